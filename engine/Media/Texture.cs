@@ -1,0 +1,66 @@
+namespace Lumvex.Engine;
+
+/// <summary>
+/// A W x H RGBA picture held on the CPU; the renderer uploads it to the GPU lazily on the frame thread.
+/// Pixels run from the bottom row up, left to right.
+/// </summary>
+public partial class Texture
+{
+    Color32[] pixels;
+
+    public Texture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        Width = width;
+        Height = height;
+        pixels = new Color32[width * height];
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public string Name { get; set; } = "";
+
+    /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The renderer's GPU-side object; engine-internal.</summary>
+    public object? GpuHandle { get; set; }
+
+    public bool IsReleased { get; private set; }
+
+    /// <summary>The pixel array itself (bottom row first); call <see cref="Apply"/> after writing.</summary>
+    public Color32[] RawPixels => pixels;
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public void SetPixels32(Color32[] values)
+    {
+        if (values.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} pixels, got {values.Length}");
+        Array.Copy(values, pixels, pixels.Length);
+    }
+
+    public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
+    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = c;
+
+    public void Apply() => Version++;
+
+    /// <summary>Replaces size and content at once (decoding, read-back).</summary>
+    public void Reinitialize(int width, int height, Color32[] values)
+    {
+        if (values.Length != width * height) throw new ArgumentException("pixel count does not match the size");
+        Width = width;
+        Height = height;
+        pixels = values;
+        Version++;
+    }
+
+    /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>
+    public void Release()
+    {
+        IsReleased = true;
+        Released?.Invoke(this);
+    }
+
+    /// <summary>Lets the renderer free its GPU copy.</summary>
+    public static event Action<Texture>? Released;
+}

@@ -1,0 +1,2 @@
+namespace Lumvex.Engine.Tests;
+public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }

@@ -1,0 +1,2 @@
+namespace Lumvex.TestSupport;
+internal static class Placeholder { }
