@@ -1,10 +1,50 @@
+using Lumvex.Engine;
+
 namespace Lumvex.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Lumvex");
-        return 0;
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var dataDir = options.DataDir ?? Path.Combine(
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "lumvex");
+        Directory.CreateDirectory(dataDir);
+        Log.OpenFile(Path.Combine(dataDir, "logs", "lumvex.log"));
+        var headless = options.Extra.Contains("--headless");
+        if (!headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("Lumvex needs a display: run it under a desktop session or xvfb-run -a (or pass --headless).");
+            return 3;
+        }
+        try
+        {
+            if (headless)
+            {
+                using var host = new HeadlessHost(options);
+                AppBoot.Register(host.Engine, options, dataDir);
+                host.Run();
+            }
+            else
+            {
+                using var host = new WindowHost(options);
+                AppBoot.Register(host.Engine, options, dataDir);
+                host.Run();
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "fatal");
+            return 1;
+        }
+        finally { Log.CloseFile(); }
     }
 }

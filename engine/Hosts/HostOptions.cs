@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Lumvex.Engine;
+
+/// <summary>Command-line options every host honours.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Quit after this many frames (0: run until asked to quit).</summary>
+    public int Frames { get; set; }
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? Screenshot { get; set; }
+    /// <summary>PNGs of chosen frames.</summary>
+    public List<(int Frame, string Path)> ScreenshotsAt { get; } = new();
+    /// <summary>Where settings, cache and logs go.</summary>
+    public string? DataDir { get; set; }
+    public int WindowWidth { get; set; } = 450;
+    public int WindowHeight { get; set; } = 800;
+    public bool HiddenWindow { get; set; }
+    /// <summary>Options the host does not know, for the app.</summary>
+    public List<string> Extra { get; } = new();
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--screenshot-at":
+                    var v = Next();
+                    var colon = v.IndexOf(':');
+                    if (colon <= 0) throw new ArgumentException("--screenshot-at wants FRAME:PATH");
+                    o.ScreenshotsAt.Add((int.Parse(v[..colon], CultureInfo.InvariantCulture), v[(colon + 1)..]));
+                    break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--window-size":
+                    var s = Next().Split('x');
+                    o.WindowWidth = int.Parse(s[0], CultureInfo.InvariantCulture);
+                    o.WindowHeight = int.Parse(s[1], CultureInfo.InvariantCulture);
+                    break;
+                case "--hidden": o.HiddenWindow = true; break;
+                default: o.Extra.Add(args[i]); break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>True when the frame (1-based) should be captured, and where to.</summary>
+    public IEnumerable<string> ScreenshotPathsFor(int frame, bool last)
+    {
+        foreach (var (f, p) in ScreenshotsAt) if (f == frame) yield return p;
+        if (last && Screenshot != null) yield return Screenshot;
+    }
+}

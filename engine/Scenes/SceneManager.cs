@@ -1,0 +1,83 @@
+namespace Lumvex.Engine;
+
+/// <summary>A set of root objects loaded together; the persistent scene holds those that survive scene loads.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    internal Scene(string name, bool persistent)
+    {
+        Name = name;
+        IsPersistent = persistent;
+    }
+
+    public string Name { get; }
+    public bool IsPersistent { get; }
+    public IReadOnlyList<GameObject> RootObjects => roots;
+    public override string ToString() => $"Scene({Name})";
+}
+
+/// <summary>Scenes registered by name with a builder; loads happen at the end of the frame that asked.</summary>
+public sealed class SceneManager
+{
+    readonly Engine engine;
+    readonly Dictionary<string, Action<Scene>> builders = new();
+    string? pendingLoad;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        ActiveScene = new Scene("", false);
+        PersistentScene = new Scene("DontDestroyOnLoad", true);
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public string? PendingLoad => pendingLoad;
+
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+    public IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Loads a scene at the end of this frame: every object of the current scene goes, survivors stay.</summary>
+    public void Load(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"no scene registered under \"{name}\"");
+        pendingLoad = name;
+    }
+
+    /// <summary>Loads at once (the host's first scene, tests).</summary>
+    public void LoadNow(string name)
+    {
+        pendingLoad = null;
+        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene registered under \"{name}\"");
+        var old = ActiveScene;
+        foreach (var r in old.roots.ToArray()) r.DestroyNow();
+        var scene = new Scene(name, false);
+        ActiveScene = scene;
+        Log.Debug($"scene \"{name}\" loading");
+        using (engine.BeginBuild())
+        {
+            try { build(scene); }
+            catch (Exception e) { Log.Exception(e, $"building scene \"{name}\""); }
+        }
+        SceneLoaded?.Invoke(scene);
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (pendingLoad == null) return;
+        var name = pendingLoad;
+        LoadNow(name);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Root;
+        if (root.Scene.IsPersistent) return;
+        root.MoveToScene(PersistentScene);
+    }
+}

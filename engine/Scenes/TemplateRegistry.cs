@@ -1,0 +1,43 @@
+namespace Lumvex.Engine;
+
+public sealed class TemplateNotFoundException : Exception
+{
+    public TemplateNotFoundException(string path) : base($"no template registered at path \"{path}\"") { Path = path; }
+    public string Path { get; }
+}
+
+/// <summary>Builders of object trees by template path ("Dialog/DialogOk", "Loader", ...).</summary>
+public sealed class TemplateRegistry
+{
+    readonly Engine engine;
+    readonly Dictionary<string, Func<GameObject>> builders = new();
+
+    internal TemplateRegistry(Engine engine) { this.engine = engine; }
+
+    public void Register(string path, Func<GameObject> builder) => builders[path] = builder;
+    public bool Has(string path) => builders.ContainsKey(path);
+    public IEnumerable<string> Paths => builders.Keys;
+
+    /// <summary>Makes a fresh instance of the template; creation steps run once it is built and placed.</summary>
+    public GameObject Instantiate(string path, GameObject? parent = null)
+    {
+        if (!builders.TryGetValue(path, out var build)) throw new TemplateNotFoundException(path);
+        using (engine.BeginBuild())
+        {
+            var go = build();
+            if (parent != null) go.SetParent(parent);
+            return go;
+        }
+    }
+
+    /// <summary>Makes an instance and returns the component of the type on its root.</summary>
+    public T Instantiate<T>(string path, GameObject? parent = null) where T : class
+    {
+        var go = Instantiate(path, parent);
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"template \"{path}\" has no {typeof(T).Name} on its root");
+    }
+
+    /// <summary>As <see cref="Instantiate(string, GameObject?)"/>, or null when no template is registered there.</summary>
+    public GameObject? TryInstantiate(string path, GameObject? parent = null) =>
+        builders.ContainsKey(path) ? Instantiate(path, parent) : null;
+}
