@@ -165,6 +165,22 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public async Task NullBackendEndsAStreamOnceItsLengthIsKnown()
+    {
+        var frames = new byte[417 * 40]; // 40 silent frames, about 1.04 s
+        for (var i = 0; i < 40; i++) { frames[i * 417] = 0xFF; frames[i * 417 + 1] = 0xFB; frames[i * 417 + 2] = 0x90; frames[i * 417 + 3] = 0xC4; }
+        await using var server = new Net.LoopbackServer(r => new Net.CannedAnswer(200, "OK", frames));
+        var clip = (await AudioDownload.LoadAsync(new HttpService(), server.Url("/s.mp3")))!;
+        for (var i = 0; i < 200 && !clip.Stream!.Completed; i++) await Task.Delay(10);
+
+        Assert.InRange(clip.Length, 1.0f, 1.1f);
+        var p = new AudioPlayer(Null) { Clip = clip };
+        p.Play();
+        Step(p, 1.2f);
+        Assert.False(p.IsPlaying);
+    }
+
+    [Fact]
     public async Task FailedDownloadGivesNoClip()
     {
         var http = new HttpService();
