@@ -37,10 +37,11 @@ public partial class Texture
     {
         if (values.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} pixels, got {values.Length}");
         Array.Copy(values, pixels, pixels.Length);
+        DropAlphaIfOpaqueFormat();
     }
 
     public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
-    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = c;
+    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
 
     public void Apply() => Version++;
 
@@ -57,6 +58,7 @@ public partial class Texture
     /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>
     public void Release()
     {
+        if (IsShared || IsReleased) return;
         IsReleased = true;
         Released?.Invoke(this);
     }
