@@ -1,5 +1,17 @@
-var builder = WebApplication.CreateBuilder(args);
-builder.WebHost.UseUrls("http://127.0.0.1:5080");
-var app = builder.Build();
-app.MapGet("/", () => "Lumvex local service");
-app.Run();
+using Lumvex.LocalService;
+
+LocalServiceOptions options;
+try
+{
+    options = LocalServiceOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"lumvex local service: {e.Message}");
+    Console.Error.WriteLine("usage: Lumvex.LocalService [--port N] [--data-dir DIR] [--reset] [--quiet]");
+    return 2;
+}
+
+await using var host = await LocalServiceHost.StartAsync(options);
+await host.WaitForShutdownAsync();
+return 0;
