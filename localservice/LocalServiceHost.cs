@@ -92,10 +92,13 @@ public sealed class LocalServiceHost : IAsyncDisposable
         // The framework's request lines print the query string, which carries the token.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", options.LogLevel <= LogLevel.Information ? LogLevel.Information : LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // The service refuses bodies over MaxBodyBytes itself and reads the rest away so the client
+            // sees the answer; Kestrel's cap only cuts uploads far beyond that.
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes * 4 + 1024 * 1024;
             k.Listen(IPAddress.Loopback, options.Port);
         });
 

@@ -26,6 +26,9 @@ public sealed class LocalServiceOptions
     /// <summary>Lowest level written to the console log.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Extra logging set-up run after the defaults (tests add a capturing provider here).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
     /// <summary>The default data folder: $XDG_DATA_HOME/lumvex/service (or ~/.local/share/lumvex/service).</summary>
     public static string DefaultDataDir()
     {

@@ -48,7 +48,7 @@ internal static class AccountApi
 
         // 128 random bits or more in each of the three.
         var mid = Secrets.RandomText(16);
-        var email = $"guest_{Secrets.RandomText(16)}@guest.lumvex.local";
+        var email = $"guest_{Secrets.RandomHex(16)}@guest.lumvex.local";
         var password = Secrets.RandomText(18);
         var hash = call.Service.Passwords.Hash(password);
 

@@ -51,11 +51,29 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
 
         var code = reply["code"]!.GetValue<int>();
+        if (code != ApiCodes.Ok) await DrainAsync(http);
         service.Log.LogInformation("api {Path} code {Code} in {Ms} ms", path, code, watch.ElapsedMilliseconds);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
         await http.Response.WriteAsync(reply.ToJsonString(), Encoding.UTF8);
+    }
+
+    /// <summary>
+    /// Reads and drops what is left of a refused request, so the client gets to read the answer instead of a
+    /// reset connection. Kestrel's own cap (a few times the body limit) still ends absurd uploads.
+    /// </summary>
+    private static async Task DrainAsync(HttpContext http)
+    {
+        try
+        {
+            var sink = new byte[16 * 1024];
+            while (await http.Request.Body.ReadAsync(sink, http.RequestAborted) > 0) { }
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or InvalidOperationException)
+        {
+            // The connection is going away anyway.
+        }
     }
 
     private static JsonObject Envelope(int code, string status, long now, JsonObject? result)
@@ -168,7 +186,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 if (++parts > service.Options.MaxMultipartParts)
                     throw new ApiError(ApiCodes.UploadRefused, $"An upload may have at most {service.Options.MaxMultipartParts} parts");
                 if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition)
-                    || !disposition.IsFormDisposition())
+                    || !disposition.DispositionType.Equals("form-data", StringComparison.OrdinalIgnoreCase))
                     throw new ApiError(ApiCodes.BadRequest, "Every upload part needs a form-data name");
                 var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value ?? "";
                 if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "Every upload part needs a form-data name");

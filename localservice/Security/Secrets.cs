@@ -14,6 +14,9 @@ public static class Secrets
         return Convert.ToBase64String(buffer).TrimEnd('=').Replace('+', '-').Replace('/', '_');
     }
 
+    /// <summary>Lower-case hex of the given number of random bytes (for e-mail addresses, which compare case-blind).</summary>
+    public static string RandomHex(int bytes = 16) => Convert.ToHexString(RandomNumberGenerator.GetBytes(bytes)).ToLowerInvariant();
+
     /// <summary>Tokens are long random values, so a plain SHA-256 is enough to keep them out of the database.</summary>
     public static string HashToken(string token) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
