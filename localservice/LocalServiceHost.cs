@@ -69,6 +69,15 @@ public sealed class LocalServiceHost : IAsyncDisposable
     /// <summary>Changes gateway values (maintenance, minimum version, review version, ...) and saves them to the config file.</summary>
     public void UpdateGateway(Action<GatewayConfig> change) => _service.Gateway.Update(change);
 
+    /// <summary>Turns maintenance on or off ("maintenance_android" 1 or 0).</summary>
+    public void SetMaintenance(bool on) => UpdateGateway(g => g.MaintenanceAndroid = on ? 1 : 0);
+
+    /// <summary>Sets the lowest app version allowed ("min_version_android").</summary>
+    public void SetMinVersion(int version) => UpdateGateway(g => g.MinVersionAndroid = version);
+
+    /// <summary>Sets the app version under review ("review_version_android"); that version then uses the beta server.</summary>
+    public void SetReviewVersion(int version) => UpdateGateway(g => g.ReviewVersionAndroid = version);
+
     /// <summary>Opens, migrates and (when new or reset) seeds the data folder, then starts listening on 127.0.0.1.</summary>
     public static async Task<LocalServiceHost> StartAsync(LocalServiceOptions options, CancellationToken cancel = default)
     {
