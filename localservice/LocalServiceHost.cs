@@ -112,17 +112,26 @@ public sealed class LocalServiceHost : IAsyncDisposable
         });
 
         var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lumvex.LocalService");
-        var service = OpenData(options, log);
-        Map(app, service);
+        try
+        {
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lumvex.LocalService");
+            var service = OpenData(options, log);
+            Map(app, service);
 
-        await app.StartAsync(cancel);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-            ?? throw new InvalidOperationException("The server reported no address");
-        var port = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)).Port;
-        var host = new LocalServiceHost(app, service, port);
-        log.LogInformation("Lumvex local service on {Base} with data in {Dir}", host.BaseUrl, options.DataDir);
-        return host;
+            await app.StartAsync(cancel);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                ?? throw new InvalidOperationException("The server reported no address");
+            var port = new Uri(address).Port;
+            var host = new LocalServiceHost(app, service, port);
+            log.LogInformation("Lumvex local service on {Base} with data in {Dir}", host.BaseUrl, options.DataDir);
+            return host;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            throw;
+        }
     }
 
     private static ServiceContext OpenData(LocalServiceOptions options, ILogger log)
@@ -138,8 +147,17 @@ public sealed class LocalServiceHost : IAsyncDisposable
         var images = new FileRoot(imagesDir);
         var statics = new FileRoot(Path.Combine(options.DataDir, "static"));
         var gateway = new GatewayConfigStore(options.DataDir, log);
-        var isNew = Schema.Migrate(database);
-        if (isNew) Seeder.Run(database, images, statics, log);
+        try
+        {
+            var isNew = Schema.Migrate(database);
+            if (isNew) Seeder.Run(database, images, statics, log);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            // The file is left as it is: it may hold the only copy of someone's data.
+            throw new InvalidOperationException(
+                $"The database {database.FilePath} cannot be used ({e.Message}). Move it away, or start with --reset to rebuild it.", e);
+        }
         return new ServiceContext(options, database, gateway, images, statics, new PasswordHasher(options.PasswordIterations), log);
     }
 

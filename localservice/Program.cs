@@ -12,6 +12,17 @@ catch (ArgumentException e)
     return 2;
 }
 
-await using var host = await LocalServiceHost.StartAsync(options);
-await host.WaitForShutdownAsync();
+LocalServiceHost host;
+try
+{
+    host = await LocalServiceHost.StartAsync(options);
+}
+catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+{
+    // A port in use, an unreadable data folder or a damaged database: say so plainly.
+    Console.Error.WriteLine($"lumvex local service could not start: {e.Message}");
+    return 1;
+}
+await using (host)
+    await host.WaitForShutdownAsync();
 return 0;

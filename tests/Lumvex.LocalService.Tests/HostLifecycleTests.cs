@@ -128,6 +128,19 @@ public sealed class HostLifecycleTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains(token) || l.Contains(password) || l.Contains(email));
     }
 
+    [Fact]
+    public async Task A_damaged_database_stops_the_start_with_a_clear_message_and_is_left_alone()
+    {
+        var dir = NewFolder();
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "lumvex.db");
+        var garbage = System.Text.Encoding.ASCII.GetBytes(new string('x', 8192));
+        await File.WriteAllBytesAsync(path, garbage);
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => LocalServiceHost.StartAsync(Options(dir)));
+        Assert.Contains("--reset", error.Message);
+        Assert.Equal(garbage, await File.ReadAllBytesAsync(path));
+    }
+
     [Theory]
     [InlineData(new string[0], 5080, false)]
     [InlineData(new[] { "--port", "0" }, 0, false)]
