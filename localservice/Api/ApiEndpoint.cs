@@ -210,7 +210,6 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
         catch (IOException e) when (e is not BadHttpRequestException)
         {
-            _ = e;
             throw new ApiError(ApiCodes.UploadRefused, "The upload ended early");
         }
         return (new JsonBody(json), files);
