@@ -50,9 +50,10 @@ public sealed class FontLibrary
     public static FontLibrary Load(string cjkFamily = "Noto Sans CJK JP")
     {
         var problems = new List<string>();
+        var listed = new Dictionary<string, List<FontFileInfo>?>();
         FontFace? Get(string role, string package, IEnumerable<string> families, int weight, IEnumerable<(string, string)> known)
         {
-            var file = FontDiscovery.Find(families, weight, known);
+            var file = FontDiscovery.Find(families, weight, known, listed);
             if (file == null)
             {
                 problems.Add($"{role} not found (install the Debian package {package}, see scripts/setup.sh)");
