@@ -27,7 +27,7 @@ public sealed class ReservedWord
     public IEnumerator Load(string? url = null)
     {
         var read = readResource(ResourceName);
-        while (!read.IsCompleted) yield return null;
+        do yield return null; while (!read.IsCompleted);
 
         if (read.IsFaulted || read.IsCanceled || read.Result == null)
         {

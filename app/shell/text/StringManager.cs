@@ -39,13 +39,13 @@ public sealed class StringManager
 
     /// <summary>
     /// Frame-stepped load of the built-in table. <paramref name="url"/> is not used. The first step starts the
-    /// read and waits for it; the next parses it and calls <paramref name="callback"/>. A malformed line stops the
+    /// read and waits for it; a later one parses it and calls <paramref name="callback"/>. A malformed line stops the
     /// parse there (the lines before it stay) and the callback is not called.
     /// </summary>
     public IEnumerator Load(string? url = null, Action? callback = null)
     {
         var read = readResource(ResourceName);
-        while (!read.IsCompleted) yield return null;
+        do yield return null; while (!read.IsCompleted);
 
         if (read.IsFaulted || read.IsCanceled)
         {
