@@ -66,6 +66,7 @@ public sealed class App : Component
         BackKey = null;
         FixedStepped = null;
         ReleaseUnusedResources = Resources.UnloadUnused;
+        TextLanguage.Source = () => null;
     }
 
     // ---- instance fields ----
