@@ -23,7 +23,7 @@ public static class AppBoot
         var folders = DeviceFolders.FromDataDir(options.DataDir);
         Device.Initialize(folders, App.version);
         Resources.AddAssembly(typeof(AppBoot).Assembly);
-        AppSettings.Store = new SecurePrefs(folders.DataFile(AppSettings.FileName), PrefsKey.Resolve(folders.DataFile("config.json")));
+        AppSettings.Store = SecurePrefs.InDataFolder(folders);
         var sdk = new SdkStandIns(folders);
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;

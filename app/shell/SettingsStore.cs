@@ -8,8 +8,6 @@ namespace Lumvex.App.Shell;
 /// </summary>
 public static class AppSettings
 {
-    public const string FileName = "settings.dat";
-
     static IPrefs store = new MemoryPrefs();
 
     public static IPrefs Store
