@@ -37,8 +37,12 @@ public sealed class LogoScene : Scene
     /// <summary>The backdrop that covers the screen at the end.</summary>
     public IFadeGroup? bg;
 
-    /// <summary>Fades a group to an opacity; the toolkit's tweens replace it when bound.</summary>
-    public static Func<IFadeGroup, float, float, IEnumerator> Fade { get; set; } = EasedFade;
+    /// <summary>Fades a group to an opacity with the tweening library's default ease and waits for the end.</summary>
+    public static IEnumerator Fade(IFadeGroup group, float to, float duration)
+    {
+        var tween = Tween.To(group, nameof(IFadeGroup.alpha), () => group.alpha, v => group.alpha = v, to, duration);
+        while (tween.IsRunning) yield return null;
+    }
 
     protected override void Start() => step = Step.Logo;
 
@@ -71,20 +75,5 @@ public sealed class LogoScene : Scene
         if (bg != null) yield return Fade(bg, 1f, BackdropFade);
         else yield return new WaitForSeconds(BackdropFade);
         step = Step.LogoEnd;
-    }
-
-    /// <summary>An out-quad fade stepped once a frame.</summary>
-    public static IEnumerator EasedFade(IFadeGroup group, float to, float duration)
-    {
-        var from = group.alpha;
-        var t = 0f;
-        while (t < duration)
-        {
-            yield return null;
-            t += Time.DeltaTime;
-            var k = Math.Clamp(t / duration, 0f, 1f);
-            group.alpha = from + (to - from) * (1 - (1 - k) * (1 - k));
-        }
-        group.alpha = to;
     }
 }
