@@ -1,0 +1,111 @@
+using System.Numerics;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell;
+
+/// <summary>The scenes of the start-up road and the templates they are made of.</summary>
+public static class ShellScenes
+{
+    public const string AppTemplate = "App";
+    public const string LogoTemplate = "Logo Canvas";
+    public const string Title = "Lumvex";
+
+    /// <summary>Scenes that are plain until their own controllers come: each shows its name.</summary>
+    public static readonly string[] PlainScenes = [SceneNames.Account, SceneNames.Loading, SceneNames.World];
+
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(AppTemplate, BuildApp);
+        engine.Templates.Register(LogoTemplate, BuildLogo);
+        engine.Scenes.Register(SceneNames.Logo, _ =>
+        {
+            var app = engine.Templates.Instantiate(AppTemplate);
+            var logo = engine.Templates.Instantiate(LogoTemplate);
+            app.GetComponent<App>()!.canvas = logo.GetComponent<Canvas>();
+        });
+        foreach (var name in PlainScenes)
+        {
+            var sceneName = name;
+            engine.Scenes.Register(sceneName, _ => BuildNamedScene(sceneName));
+        }
+    }
+
+    static GameObject BuildApp()
+    {
+        var go = new GameObject("App");
+        go.AddComponent<DontDestroy>();
+        go.AddComponent<App>();
+        go.AddComponent<CrashReportingInit>();
+        go.AddComponent<AttributionSettings>();
+        go.AddComponent<AttributionRunner>();
+        return go;
+    }
+
+    /// <summary>The maker's logo over a soft gradient, and the backdrop that covers both at the end.</summary>
+    static GameObject BuildLogo()
+    {
+        var canvas = Ui.Canvas("Canvas");
+        var root = canvas.GameObject;
+        var logo = root.AddComponent<LogoScene>();
+
+        var gradient = Ui.RawImage(root, PastelGradient(), "Gradient");
+        Ui.Stretch(gradient.GameObject);
+        // Half a texel in from each end so the stretched edges do not sample past the texture.
+        gradient.UvRect = new RectF(0, 0.5f / GradientHeight, 1, 1 - 1f / GradientHeight);
+        gradient.RaycastTarget = false;
+
+        var vantel = Ui.StretchedNode(root, "Vantel");
+        var title = Ui.Label(vantel, Title, TextStyle.Title, Theme.Accent, "Title", TextAnchor.MiddleCenter);
+        title.FontSize = 120;
+        title.FontWeight = FontWeight.Medium;
+        Ui.Place(title.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 180));
+        var line = Ui.Pill(vantel, "Underline", Theme.Secondary, size: new Vector2(120, 10));
+        Ui.Place(line.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(120, 10));
+        logo.vantel = vantel.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+
+        var backdrop = Ui.Panel(root, "Backdrop", Theme.Background);
+        logo.bg = backdrop.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+        return root;
+    }
+
+    const int GradientHeight = 256;
+
+    /// <summary>Blush pink at the top to lavender at the bottom, the look's pastels.</summary>
+    static Texture PastelGradient()
+    {
+        var top = Color.Hex("#FFD6E5");
+        var middle = Color.Hex("#FFF1F6");
+        var bottom = Color.Hex("#E4DCFF");
+        var tex = new Texture(2, GradientHeight) { Name = "Logo Gradient" };
+        var pixels = new Color32[2 * GradientHeight];
+        for (var y = 0; y < GradientHeight; y++)
+        {
+            // Rows run bottom first.
+            var t = y / (GradientHeight - 1f);
+            var c = t < 0.5f ? Color.Lerp(bottom, middle, t * 2) : Color.Lerp(middle, top, (t - 0.5f) * 2);
+            pixels[y * 2] = pixels[y * 2 + 1] = c.ToColor32();
+        }
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    static void BuildNamedScene(string sceneName)
+    {
+        var canvas = Ui.Canvas("Canvas");
+        var root = canvas.GameObject;
+        root.AddComponent<NamedScene>(c => c.sceneName = sceneName);
+        Ui.Panel(root, "Background", Theme.Background);
+        var label = Ui.Label(root, sceneName, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
+        Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));
+    }
+}
+
+/// <summary>A scene that has no controller of its own yet: it checks for the app object and shows its name.</summary>
+public sealed class NamedScene : Scene
+{
+    public string sceneName = "";
+
+    protected override void Awake() => CheckApp();
+}
