@@ -1,0 +1,49 @@
+using System.Collections;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Text;
+
+/// <summary>
+/// Names a new nickname or studio name must not be (built-in text "reserved_word", one word a line),
+/// compared as a whole once lower-cased.
+/// </summary>
+/// <remarks>The app calls <see cref="New"/> and runs <see cref="Load"/> once per run as a frame-stepped task.</remarks>
+public sealed class ReservedWord
+{
+    public const string ResourceName = "reserved_word";
+
+    static readonly Dictionary<string, int> table = new(StringComparer.Ordinal);
+
+    /// <summary>The reserved words, used as a set (every value is 1).</summary>
+    public static IReadOnlyDictionary<string, int> list => table;
+
+    internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;
+
+    ReservedWord() { }
+
+    public static ReservedWord New() => new();
+
+    /// <summary>Frame-stepped load of the built-in list; <paramref name="url"/> is not used.</summary>
+    public IEnumerator Load(string? url = null)
+    {
+        var read = readResource(ResourceName);
+        do yield return null; while (!read.IsCompleted);
+
+        if (read.IsFaulted || read.IsCanceled || read.Result == null)
+        {
+            Log.Error($"Reserved words \"{ResourceName}\" could not be read", read.Exception?.GetBaseException());
+            yield break;
+        }
+        Parse(read.Result);
+    }
+
+    internal static void Parse(string text)
+    {
+        // Blank lines are kept as the empty word, so an empty name counts as reserved too.
+        foreach (var line in text.Split('\n'))
+            table.TryAdd(line.Trim().ToLowerInvariant(), 1);
+    }
+
+    /// <summary>True when <paramref name="word"/>, lower-cased but not trimmed, is a reserved word.</summary>
+    public static bool IsReserved(string word) => word != null && table.ContainsKey(word.ToLowerInvariant());
+}

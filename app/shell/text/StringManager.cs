@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Globalization;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Text;
+
+/// <summary>
+/// The table of every text the app shows, keyed by text key, in the app language.
+/// Lines of the built-in text "string" read "key|Korean|English|Japanese".
+/// </summary>
+/// <remarks>
+/// Wiring: the app sets <see cref="TextLanguage.Source"/>, then calls <see cref="New"/> and runs
+/// <see cref="Load"/> as a frame-stepped task on the app object. After a change of language the language
+/// screen makes a new manager and loads again with a callback; the table is updated key by key, never emptied.
+/// </remarks>
+public sealed class StringManager
+{
+    public const string ResourceName = "string";
+
+    static readonly Dictionary<string, string> table = new(StringComparer.Ordinal);
+
+    /// <summary>The whole table: key to text in the language of the last load.</summary>
+    public static IReadOnlyDictionary<string, string> list => table;
+
+    /// <summary>The manager made last by <see cref="New"/>.</summary>
+    public static StringManager? _this { get; private set; }
+
+    /// <summary>Where a load reads the built-in text from; tests hand in their own text.</summary>
+    internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;
+
+    StringManager() { }
+
+    public static StringManager New()
+    {
+        var manager = new StringManager();
+        _this = manager;
+        return manager;
+    }
+
+    /// <summary>
+    /// Frame-stepped load of the built-in table. <paramref name="url"/> is not used. The first step starts the
+    /// read and waits for it; a later one parses it and calls <paramref name="callback"/>. A malformed line stops the
+    /// parse there (the lines before it stay) and the callback is not called.
+    /// </summary>
+    public IEnumerator Load(string? url = null, Action? callback = null)
+    {
+        var read = readResource(ResourceName);
+        do yield return null; while (!read.IsCompleted);
+
+        if (read.IsFaulted || read.IsCanceled)
+        {
+            Log.Error($"Text table \"{ResourceName}\" could not be read", read.Exception?.GetBaseException());
+            yield break;
+        }
+        if (read.Result == null)
+        {
+            Log.Error($"Text table \"{ResourceName}\" is missing from the app's resources");
+            yield break;
+        }
+
+        try
+        {
+            Parse(read.Result, TextLanguage.Current);
+        }
+        catch (FormatException e)
+        {
+            Log.Error(e.Message);
+            yield break;
+        }
+        callback?.Invoke();
+    }
+
+    /// <summary>Parses <paramref name="text"/> into the table with the column of <paramref name="language"/>.</summary>
+    /// <exception cref="FormatException">A non-blank line has too few fields; the lines before it are stored.</exception>
+    internal static void Parse(string text, string? language)
+    {
+        var column = TextLanguage.ColumnFor(language);
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            // Fields are kept as they are: a carriage return before the line feed stays in the last field.
+            var fields = line.Split('|');
+            if (fields.Length <= column)
+                throw new FormatException(
+                    $"Text table \"{ResourceName}\" line {i + 1} has {fields.Length} fields, column {column} is needed: {line}");
+            table[fields[0]] = fields[column].Replace("\\n", "\n");
+        }
+    }
+
+    /// <summary>The text of <paramref name="key"/>; the key itself when the table has no such key.</summary>
+    public static string GetString(string key)
+    {
+        if (key == null) return string.Empty;
+        return table.TryGetValue(key, out var text) ? text : key;
+    }
+
+    /// <summary>
+    /// The text of <paramref name="key"/> used as a composite format filled with <paramref name="args"/>.
+    /// A missing key, a broken format or a placeholder without its argument logs a warning and gives the key.
+    /// </summary>
+    public static string GetStringFormat(string key, params object?[] args)
+    {
+        try
+        {
+            if (key != null && table.TryGetValue(key, out var text))
+                return string.Format(CultureInfo.CurrentCulture, text, args ?? []);
+        }
+        catch (Exception)
+        {
+            // Falls through to the warning: a faulty text must never take a screen down.
+        }
+        Log.Warning($"String Format Warning({key})!!!!!!");
+        return key ?? string.Empty;
+    }
+}
