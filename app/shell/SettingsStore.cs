@@ -1,58 +1,70 @@
+using Lumvex.Engine;
+
 namespace Lumvex.App.Shell;
 
 /// <summary>
-/// The app's view of the platform's encrypted key-value settings store. A value never stored reads as
-/// the given default.
+/// Where the app finds the device's encrypted settings store. The boot code binds the store of the data
+/// folder; until then (and in tests) an in-memory one serves.
 /// </summary>
-public interface ISettingsStore
-{
-    string GetString(string key, string defaultValue = "");
-    void SetString(string key, string value);
-    int GetInt(string key, int defaultValue = 0);
-    void SetInt(string key, int value);
-    bool HasKey(string key);
-    void DeleteKey(string key);
-
-    /// <summary>Writes pending changes; false when they could not be written (the store logs why).</summary>
-    bool Save();
-}
-
-/// <summary>Where the app finds its settings store; the boot code binds the device's encrypted store.</summary>
 public static class AppSettings
 {
-    static ISettingsStore store = new MemorySettingsStore();
+    static IPrefs store = new MemoryPrefs();
 
-    public static ISettingsStore Store
+    public static IPrefs Store
     {
         get => store;
         set => store = value ?? throw new ArgumentNullException(nameof(value));
     }
 }
 
-/// <summary>A settings store that keeps its values in memory only (tests, and runs without a data folder).</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+/// <summary>A settings store that keeps its values in memory only (tests, runs without a data folder).</summary>
+public sealed class MemoryPrefs : IPrefs
 {
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
+    public bool IsDirty { get; private set; }
+    public IReadOnlyCollection<string> Keys => values.Keys;
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    T Get<T>(string key, T defaultValue) => values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
 
-    public void SetString(string key, string value) => values[key] = value ?? "";
+    void Put(string key, object value)
+    {
+        values[key] = value;
+        IsDirty = true;
+    }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+    public long GetLong(string key, long defaultValue = 0) => Get(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0) => Get(key, defaultValue);
+    public bool GetBool(string key, bool defaultValue = false) => Get(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
 
-    public void SetInt(string key, int value) => values[key] = value;
+    public void SetInt(string key, int value) => Put(key, value);
+    public void SetLong(string key, long value) => Put(key, value);
+    public void SetFloat(string key, float value) => Put(key, value);
+    public void SetBool(string key, bool value) => Put(key, value);
+    public void SetString(string key, string value) => Put(key, value ?? "");
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        IsDirty = true;
+    }
 
     public bool Save()
     {
         SaveCount++;
+        IsDirty = false;
         return true;
     }
+
+    public bool SaveIfDirty() => !IsDirty || Save();
 }

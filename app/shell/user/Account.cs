@@ -1,3 +1,5 @@
+using Lumvex.Engine;
+
 namespace Lumvex.App.Shell;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class Account
     public const string MidKey = "account.mid";
     public const string TokenKey = "account.token";
 
-    readonly ISettingsStore store;
+    readonly IPrefs store;
 
     public string email = "";
     public string password = "";
@@ -19,7 +21,7 @@ public sealed class Account
     public string token = "";
 
     /// <param name="store">The settings store; the app's own when not given.</param>
-    public Account(ISettingsStore? store = null)
+    public Account(IPrefs? store = null)
     {
         this.store = store ?? AppSettings.Store;
         Load();

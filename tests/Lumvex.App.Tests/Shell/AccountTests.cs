@@ -4,9 +4,9 @@ namespace Lumvex.App.Tests.Shell;
 
 public class AccountTests
 {
-    static MemorySettingsStore Stored(string? email, string? password, string? mid, string? token)
+    static MemoryPrefs Stored(string? email, string? password, string? mid, string? token)
     {
-        var s = new MemorySettingsStore();
+        var s = new MemoryPrefs();
         if (email != null) s.SetString(Account.EmailKey, email);
         if (password != null) s.SetString(Account.PasswordKey, password);
         if (mid != null) s.SetString(Account.MidKey, mid);
@@ -34,7 +34,7 @@ public class AccountTests
     [Fact]
     public void Saves_survive_into_a_new_account_and_email_alone_keeps_the_password()
     {
-        var store = new MemorySettingsStore();
+        var store = new MemoryPrefs();
         var a = new Account(store);
         a.Save("guest@x", "gpw");
         a.SaveToken("mid1", "tok1");
