@@ -112,6 +112,56 @@ public class UiWindowTests
         }
     }
 
+    [Fact]
+    public void Masks_clip_children_to_nested_boxes_and_to_a_round_shape()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var capture = new Capture();
+        host.Engine.AddSystem(capture);
+        UiSystem.For(host.Engine).ClearColor = Color.White;
+        var root = Ui.Canvas().GameObject; // one pixel a unit
+
+        // Two nested box masks: only their overlap (200..300 x 200..300) shows the fill.
+        var outer = UiFixture.Box("outer", root, 100, 100, 200, 200);
+        outer.AddComponent<RectMask>();
+        var inner = UiFixture.Box("inner", outer, 100, 100, 400, 400);
+        inner.AddComponent<RectMask>();
+        UiFixture.Box("fill", inner, -1000, -1000, 3000, 3000).AddComponent<Image>().Color = Theme.Secondary;
+
+        // A round mask (a circle of radius 100 at 500, 500) over a square picture.
+        var circle = UiFixture.Box("circle", root, 400, 400, 200, 200);
+        var shape = circle.AddComponent<Image>();
+        shape.Shape = ImageShape.RoundedRect;
+        shape.CornerRadius = 100;
+        circle.AddComponent<Mask>().ShowMaskGraphic = false;
+        UiFixture.Box("photo", circle, -50, -50, 300, 300).AddComponent<Image>().Color = Theme.Accent;
+
+        host.StepFrame();
+        capture.Want = true;
+        host.StepFrame();
+        var shot = capture.Shot!;
+        try
+        {
+            Assert.True(Near(Px(shot, 250, 250), Theme.Secondary));
+            Assert.True(Near(Px(shot, 150, 150), Color.White), "outside the inner mask");
+            Assert.True(Near(Px(shot, 350, 350), Color.White), "outside the outer mask");
+            Assert.True(Near(Px(shot, 500, 500), Theme.Accent), "circle centre");
+            Assert.True(Near(Px(shot, 500, 590), Theme.Accent), "inside the circle near its edge");
+            Assert.True(Near(Px(shot, 410, 410), Color.White), $"the circle's box corner is cut away: {Px(shot, 410, 410)}");
+            Assert.True(Near(Px(shot, 390, 500), Color.White), "outside the circle's box");
+            if (Environment.GetEnvironmentVariable("LUMVEX_KEEP_SHOTS") is { Length: > 0 } dir) Save(shot, Path.Combine(dir, "ui-masks.png"));
+        }
+        catch
+        {
+            var path = Path.Combine(Path.GetTempPath(), "lumvex-ui-masks-test.png");
+            Save(shot, path);
+            Console.WriteLine($"screenshot at {path}");
+            throw;
+        }
+    }
+
     static void Save(Texture shot, string path)
     {
         var writer = typeof(WindowHost).Assembly.GetType("Lumvex.Engine.ScreenshotWriter")!;
