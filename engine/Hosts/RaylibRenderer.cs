@@ -36,7 +36,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        FreePending();
+        Raylib.ClearBackground(ToRl(color));
+    }
 
     public void FillRect(RectF rect, Color color) => DrawQuad(null, default, Quad.FromRect(rect), color);
 
@@ -398,14 +402,22 @@ void main()
 
     void OnTextureReleased(Texture t)
     {
-        // Released may be called from any thread; GL calls wait for the frame thread.
+        // Released may be called from any thread; GL calls happen only on the thread that owns the context.
         if (t.GpuHandle is GpuTexture g) toFree.Enqueue(g);
         if (t is RenderTarget rt && rt.TargetHandle is GpuTarget target)
         {
             rt.TargetHandle = null;
             pendingTargets.Enqueue(target.Rt);
         }
+        if (Environment.CurrentManagedThreadId == ownerThread && !disposed)
+        {
+            // Pending vertices may still use the texture: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            FreePending();
+        }
     }
+
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     readonly ConcurrentQueue<RenderTexture2D> pendingTargets = new();
 
