@@ -109,9 +109,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch));
     }
 
-    public void DrawGlyphRun(ReadOnlySpan<GlyphQuad> glyphs, Color tint)
+    public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint)
     {
-        foreach (var g in glyphs) DrawQuad(g.Atlas, g.Source, g.Dest, g.Color * tint);
+        if (tint.A <= 0) return;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            DrawQuad(g.Atlas, g.Source, Quad.FromRect(g.Destination, boxToScreen), tint);
+        }
     }
 
     // ---- clipping ----

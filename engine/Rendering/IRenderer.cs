@@ -29,8 +29,11 @@ public interface IRenderer
     /// </summary>
     void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1);
 
-    /// <summary>Glyph quads cut from glyph atlases, each tinted by its colour times <paramref name="tint"/>.</summary>
-    void DrawGlyphRun(ReadOnlySpan<GlyphQuad> glyphs, Color tint);
+    /// <summary>
+    /// Glyph quads cut from glyph atlases, tinted. Their destinations are in a text box's own units (the box's
+    /// lower-left corner at 0,0); <paramref name="boxToScreen"/> maps that space to pixels of the target.
+    /// </summary>
+    void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint);
 
     /// <summary>Clips further drawing to the rect intersected with the clip already in force.</summary>
     void PushScissor(RectF rect);
@@ -44,6 +47,13 @@ public interface IRenderer
 /// <summary>Four corners in drawing order: bottom-left, top-left, top-right, bottom-right.</summary>
 public readonly record struct Quad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight)
 {
+    /// <summary>A rect of some space mapped to the target through a matrix.</summary>
+    public static Quad FromRect(RectF r, in Matrix4x4 m)
+    {
+        static Vector2 P(float x, float y, in Matrix4x4 m) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+        return new Quad(P(r.XMin, r.YMin, m), P(r.XMin, r.YMax, m), P(r.XMax, r.YMax, m), P(r.XMax, r.YMin, m));
+    }
+
     public static Quad FromRect(RectF r) =>
         new(new Vector2(r.XMin, r.YMin), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.YMin));
 
@@ -74,9 +84,6 @@ public readonly record struct Quad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 
 /// <summary>A vertex of a triangle list: pixel position (y up), uv (v up), colour.</summary>
 public record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);
 
-/// <summary>One glyph to draw: its atlas, its cell in the atlas (pixels, y up), where it goes and its colour.</summary>
-public readonly record struct GlyphQuad(Texture Atlas, RectF Source, Quad Dest, Color Color);
-
 /// <summary>Draws nothing; the headless host's renderer. Keeps the clip and target stacks so callers stay balanced.</summary>
 public sealed class NullRenderer : IRenderer
 {
@@ -96,7 +103,7 @@ public sealed class NullRenderer : IRenderer
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint) { }
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices) { }
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1) { }
-    public void DrawGlyphRun(ReadOnlySpan<GlyphQuad> glyphs, Color tint) { }
+    public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint) { }
     public void PushScissor(RectF rect) => scissors.Push(rect);
     public void PopScissor() => scissors.Pop();
     /// <summary>The clip in force, for tests.</summary>

@@ -36,14 +36,6 @@ public interface ILayoutIgnorer
     bool IgnoreLayout { get; }
 }
 
-/// <summary>Nine alignments of text and of children in a layout group.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>Inner margins of a layout group in canvas units.</summary>
 public readonly record struct Padding(float Left = 0, float Right = 0, float Top = 0, float Bottom = 0)
 {
