@@ -84,22 +84,60 @@ public sealed class SceneSystem : EngineSystem
 
     // ---- culling and order ----
 
-    readonly record struct DrawItem(SpriteRenderer Renderer, int Layer, int Order, float Depth, long Index) : IComparable<DrawItem>
+    /// <summary>One step of a renderer's sort path: a sorting group above it, or the renderer itself.</summary>
+    readonly record struct SortKey(int Layer, int Order, float Depth, long Index) : IComparable<SortKey>
     {
-        public int CompareTo(DrawItem o)
+        public int CompareTo(SortKey o)
         {
             var c = Layer.CompareTo(o.Layer);
             if (c != 0) return c;
             c = Order.CompareTo(o.Order);
             if (c != 0) return c;
+            // Farther (larger z) first, so nearer ones land on top.
             c = o.Depth.CompareTo(Depth);
             return c != 0 ? c : Index.CompareTo(o.Index);
         }
     }
 
+    /// <summary>A renderer with its sort path, outermost sorting group first, the renderer's own key last.</summary>
+    readonly record struct DrawItem(SpriteRenderer Renderer, SortKey[] Path) : IComparable<DrawItem>
+    {
+        public int CompareTo(DrawItem o)
+        {
+            var n = Math.Min(Path.Length, o.Path.Length);
+            for (var i = 0; i < n; i++)
+            {
+                // The same group at this level: go on to the next one down.
+                if (Path[i].Index == o.Path[i].Index) continue;
+                return Path[i].CompareTo(o.Path[i]);
+            }
+            return Path.Length.CompareTo(o.Path.Length);
+        }
+    }
+
+    internal int SortingGroupsEnabled { get; set; }
+
+    readonly List<SortKey> pathScratch = new();
+
+    SortKey[] SortPath(SpriteRenderer r)
+    {
+        var own = new SortKey(r.SortingLayer, r.SortingOrder, r.Depth, r.CreationIndex);
+        if (SortingGroupsEnabled <= 0) return new[] { own };
+        pathScratch.Clear();
+        pathScratch.Add(own);
+        for (var go = r.GameObject; go != null; go = go.Parent)
+        {
+            var g = go.GetComponent<SortingGroup>();
+            if (g is { Enabled: true }) pathScratch.Add(new SortKey(g.SortingLayer, g.SortingOrder, go.Rect.Position.Z, g.CreationIndex));
+        }
+        pathScratch.Reverse();
+        return pathScratch.ToArray();
+    }
+
     /// <summary>
     /// The sprite renderers the camera draws, in drawing order (first is bottom): enabled, with a live sprite,
-    /// in a render group the camera sees and overlapping its view.
+    /// in a render group the camera sees and overlapping its view. Order: sorting layer, sorting order, depth
+    /// (smaller z nearer, drawn later), creation; a sorting group sorts its renderers as one unit.
     /// </summary>
     public void CollectVisible(Camera camera, List<SpriteRenderer> result)
     {
@@ -111,7 +149,7 @@ public sealed class SceneSystem : EngineSystem
             if (!r.IsActiveAndEnabled || r.Sprite is not { } s || s.Texture.IsReleased) continue;
             if (!camera.Sees(r.GameObject.Layer)) continue;
             if (!Overlaps(view, r.Bounds)) continue;
-            items.Add(new DrawItem(r, r.SortingLayer, r.SortingOrder, r.Depth, r.CreationIndex));
+            items.Add(new DrawItem(r, SortPath(r)));
         }
         items.Sort();
         foreach (var it in items) result.Add(it.Renderer);
@@ -276,7 +314,12 @@ public sealed class SceneSystem : EngineSystem
     {
         Engine.AssertFrameThread();
         if (Renderer is not ISceneRenderer sr) return false;
-        var target = ActiveTarget is { IsReleased: false } t ? t : null;
+        var target = ActiveTarget;
+        if (target is { IsReleased: true })
+        {
+            Log.Warning("read-back from a released render target");
+            return false;
+        }
         int sx = (int)MathF.Floor(source.X), sy = (int)MathF.Floor(source.Y);
         int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
         var px = sr.ReadPixels(target, sx, sy, w, h);

@@ -20,7 +20,6 @@ public enum SpriteMaskInteraction
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    static long created;
     [NonCloned] long creationIndex;
     Color color = Color.White;
 
@@ -67,29 +66,49 @@ public sealed class SpriteRenderer : Component
     /// <summary>The axis-aligned world box around the sprite; empty at the origin without one.</summary>
     public RectF Bounds => SpriteGeometry.Bounds(Sprite, Rect.LocalToWorld, FlipX, FlipY, Rect.Position);
 
-    /// <summary>The drawing order: negative when <paramref name="a"/> draws before (under) <paramref name="b"/>.</summary>
-    public static int CompareDrawOrder(SpriteRenderer a, SpriteRenderer b)
-    {
-        if (ReferenceEquals(a, b)) return 0;
-        var c = a.SortingLayer.CompareTo(b.SortingLayer);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c != 0) return c;
-        // Farther (larger z) first, so nearer ones land on top.
-        c = b.Depth.CompareTo(a.Depth);
-        if (c != 0) return c;
-        return a.creationIndex.CompareTo(b.creationIndex);
-    }
-
     protected override void Awake()
     {
-        creationIndex = Interlocked.Increment(ref created);
+        creationIndex = SceneOrder.Next();
         SceneSystem.For(Engine);
     }
 
     protected override void OnEnable() => SceneSystem.For(Engine).Register(this);
 
     protected override void OnDisable() => Engine.FindSystem<SceneSystem>()?.Unregister(this);
+}
+
+/// <summary>
+/// Makes the sprite renderers on its object and below sort as one unit against everything else, by the group's
+/// sorting layer, order and depth (its object's world z); inside the unit they sort among themselves as usual.
+/// </summary>
+public sealed class SortingGroup : Component
+{
+    [NonCloned] long creationIndex;
+
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+    public long CreationIndex => creationIndex;
+
+    protected override void Awake()
+    {
+        creationIndex = SceneOrder.Next();
+        SceneSystem.For(Engine);
+    }
+
+    protected override void OnEnable() => SceneSystem.For(Engine).SortingGroupsEnabled++;
+
+    protected override void OnDisable()
+    {
+        var sys = Engine.FindSystem<SceneSystem>();
+        if (sys != null) sys.SortingGroupsEnabled--;
+    }
+}
+
+static class SceneOrder
+{
+    static long last;
+    /// <summary>One sequence for renderers and groups, so ties between them also break by creation.</summary>
+    public static long Next() => Interlocked.Increment(ref last);
 }
 
 /// <summary>

@@ -101,6 +101,24 @@ public class SceneSpaceTests : IDisposable
     }
 
     [Fact]
+    public void A_sorting_group_sorts_its_renderers_as_one_unit()
+    {
+        var cam = MakeCamera("cam");
+        var room = new GameObject("room");
+        room.Rect.LocalPosition = new Vector3(0, 0, 3);
+        Put("far child", 0, 0, 5).GameObject.SetParent(room, -1);
+        Put("near child", 0, 0, -5).GameObject.SetParent(room, -1);
+        Put("front", 0, 0, -100);
+        Put("over", 0, 0, 0, order: 2);
+        Assert.Equal("far child near child front over", DrawnBy(cam));
+
+        var group = room.AddComponent<SortingGroup>(g => g.SortingOrder = 1);
+        Assert.Equal("front far child near child over", DrawnBy(cam));
+        group.Enabled = false;
+        Assert.Equal("far child near child front over", DrawnBy(cam));
+    }
+
+    [Fact]
     public void Culling_mask_splits_the_snapshot_camera_from_the_main_camera()
     {
         const int snapshotGroup = 8;
