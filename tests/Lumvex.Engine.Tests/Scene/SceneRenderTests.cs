@@ -100,7 +100,7 @@ public class SceneRenderTests
     }
 
     [Fact]
-    public void Frame_read_back_at_the_end_of_the_frame_sees_the_main_camera()
+    public void Frame_read_back_at_the_end_of_the_frame_sees_the_main_camera_under_the_canvases()
     {
         using var host = Open(400, 600);
         if (host == null) return;
@@ -108,6 +108,14 @@ public class SceneRenderTests
         cam.BackgroundColor = Color.Hex("#FFF6FA");
         // A pink unit square at the lower-left quarter: pixels 100..200 in x, 150..250 in y.
         Put("pink", Solid(new Color32(255, 111, 156, 255)), new Vector3(-0.5f, -1, 0), Color.White);
+        // A canvas bar over the bottom 200 pixels (750 canvas units across 400 pixels).
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
+        var bar = new GameObject("bar", canvas);
+        bar.Rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        bar.Rect.Pivot = Vector2.Zero;
+        bar.Rect.SizeDelta = new Vector2(750, 375);
+        bar.AddComponent<Lumvex.Engine.UI.RawImage>(i => i.Color = Color.Hex("#3A2E39"));
 
         FrameReadRequest? req = null;
         host.StepFrame(1);
@@ -118,9 +126,10 @@ public class SceneRenderTests
         Assert.True(req.IsDone, req.Error);
         var t = req.Texture!;
         Assert.Equal((200, 200), (t.Width, t.Height));
-        AssertPixel(t, 100, 100, 255, 111, 156, 255);  // (150, 200) on screen: inside the square
-        AssertPixel(t, 100, 10, 255, 246, 250, 255);   // (150, 110): below it
-        AssertPixel(t, 100, 190, 255, 246, 250, 255);  // (150, 290): above it
+        AssertPixel(t, 100, 130, 255, 111, 156, 255);  // (150, 230) on screen: the square above the bar
+        AssertPixel(t, 100, 70, 0x3A, 0x2E, 0x39, 255); // (150, 170): the bar covers the square
+        AssertPixel(t, 100, 190, 255, 246, 250, 255);  // (150, 290): background above the square
+        AssertPixel(t, 10, 130, 255, 246, 250, 255);   // (60, 230): beside it
     }
 
     [Fact]
