@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Gallery;
 using Lumvex.Engine;
 
 namespace Lumvex.App;
@@ -11,7 +12,8 @@ public static class AppBoot
     {
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
-        engine.Scenes.LoadNow(PlaceholderScene);
+        GalleryScene.Register(engine);
+        engine.Scenes.LoadNow(options.Extra.Contains("--gallery") ? GalleryScene.Name : PlaceholderScene);
     }
 }
 

@@ -16,6 +16,11 @@ public static class Controls
         var label = Ui.Label(go, text, TextStyle.Body, primary ? Color.White : Theme.Accent, "Text", TextAnchor.MiddleCenter);
         label.FontWeight = FontWeight.Medium;
         label.RaycastTarget = false;
+        // One line: long captions shrink rather than wrap inside the pill.
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinSize = 18;
+        label.MaxSize = (int)Theme.BodySize;
         Ui.Stretch(label.GameObject, 24, 24);
         var b = go.AddComponent<Button>(x =>
         {
