@@ -1,4 +1,5 @@
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Gallery;
 using Lumvex.Engine;
 
 namespace Lumvex.App;
@@ -14,7 +15,8 @@ public static class AppBoot
         BindDevice(options);
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
-        engine.Scenes.LoadNow(SceneNames.Logo);
+        GalleryScene.Register(engine);
+        engine.Scenes.LoadNow(options.Extra.Contains("--gallery") ? GalleryScene.Name : SceneNames.Logo);
     }
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
