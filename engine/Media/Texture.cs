@@ -57,6 +57,7 @@ public partial class Texture
     /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>
     public void Release()
     {
+        if (IsShared || IsReleased) return;
         IsReleased = true;
         Released?.Invoke(this);
     }

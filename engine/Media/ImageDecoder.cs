@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Lumvex.Engine;
+
+/// <summary>Decodes PNG and JPEG bytes on the CPU; callable from worker threads.</summary>
+public static class ImageDecoder
+{
+    public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
+
+    /// <summary>Decodes a PNG or JPEG; throws <see cref="ImageDecodeException"/> with the reason otherwise.</summary>
+    public static DecodedImage Decode(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length == 0) throw new ImageDecodeException("picture data is empty");
+        if (Png.IsPng(data)) return Png.Decode(data);
+        if (IsJpeg(data)) return DecodeJpeg(data);
+        throw new ImageDecodeException("picture is neither PNG nor JPEG");
+    }
+
+    public static bool TryDecode(byte[] data, out DecodedImage? image, out string? error)
+    {
+        try
+        {
+            image = Decode(data);
+            error = null;
+            return true;
+        }
+        catch (ImageDecodeException e)
+        {
+            image = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    // Raylib's image loader is plain CPU code (stb_image) and needs no window.
+    static unsafe DecodedImage DecodeJpeg(byte[] data)
+    {
+        Image img;
+        try
+        {
+            img = Raylib.LoadImageFromMemory(".jpg", data);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new ImageDecodeException("JPEG decoder is not available: " + e.Message, e);
+        }
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0)
+        {
+            if (img.Data != null) Raylib.UnloadImage(img);
+            throw new ImageDecodeException("JPEG data is damaged or uses a form we cannot read");
+        }
+        try
+        {
+            int w = img.Width, h = img.Height;
+            if ((long)w * h > Png.MaxPixels) throw new ImageDecodeException($"JPEG size {w}x{h} is not supported");
+            var colors = Raylib.LoadImageColors(img);
+            try
+            {
+                var pixels = new Color32[w * h];
+                for (var y = 0; y < h; y++)
+                {
+                    // Raylib rows run top first; ours bottom first.
+                    var src = colors + y * w;
+                    var dst = (h - 1 - y) * w;
+                    for (var x = 0; x < w; x++)
+                    {
+                        var c = src[x];
+                        pixels[dst + x] = new Color32(c.R, c.G, c.B, 255);
+                    }
+                }
+                return new DecodedImage(w, h, pixels, false);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Encodes a JPEG through Raylib's CPU writer (quality is Raylib's default); used for fixtures and exports.</summary>
+    public static unsafe byte[] EncodeJpeg(int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size");
+        var buf = (byte*)Raylib.MemAlloc((uint)(width * height * 4));
+        try
+        {
+            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = pixels[(height - 1 - y) * width + x];
+                var o = (y * width + x) * 4;
+                buf[o] = c.R; buf[o + 1] = c.G; buf[o + 2] = c.B; buf[o + 3] = 255;
+            }
+            var img = new Image { Data = buf, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int size = 0;
+            var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'j', (sbyte)'p', (sbyte)'g', 0 };
+            var mem = Raylib.ExportImageToMemory(img, ext, &size);
+            if (mem == null || size <= 0) throw new InvalidOperationException("JPEG export failed");
+            var result = new ReadOnlySpan<byte>(mem, size).ToArray();
+            Raylib.MemFree(mem);
+            return result;
+        }
+        finally
+        {
+            Raylib.MemFree(buf);
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using System.Reflection;
+
+namespace Lumvex.Engine;
+
+/// <summary>Something holding native or GPU memory that must be freed explicitly.</summary>
+public interface IReleasable
+{
+    string Name { get; }
+    bool IsReleased { get; }
+    void Release();
+}
+
+public partial class Texture : IReleasable { }
+
+/// <summary>
+/// Built-in resources by path, and the registry of loaded textures and clips.
+/// <para>
+/// Reference scheme: every texture or clip loaded here (or handed to <see cref="Track{T}"/>) is registered
+/// with a holder count of zero. Whoever keeps a resource beyond the current frame takes a hold with
+/// <see cref="Acquire"/> (or <see cref="Hold"/>, which returns a handle to dispose) and gives it back with
+/// <see cref="ReleaseHold"/>. <see cref="UnloadUnused"/> releases every registered resource whose count is zero,
+/// drops it from the path cache and forgets it; a load without a hold is a borrow valid until the next sweep.
+/// The shared black texture is never registered. Frame thread only.
+/// </para>
+/// </summary>
+public static class Resources
+{
+    sealed class Entry
+    {
+        public required IReleasable Resource;
+        public int Holders;
+        public string? Path;
+    }
+
+    static readonly Dictionary<IReleasable, Entry> Entries = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<string, IReleasable> ByPath = new(StringComparer.Ordinal);
+    static readonly List<Func<string, byte[]?>> Providers = new();
+
+    static readonly string[] TextureExtensions = [".png", ".jpg", ".jpeg"];
+    static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
+    static readonly string[] TextExtensions = [".txt", ".json", ".csv", ".bytes"];
+
+    /// <summary>Adds a source of built-in bytes by path; later sources are asked first.</summary>
+    public static void AddProvider(Func<string, byte[]?> provider) => Providers.Insert(0, provider);
+
+    /// <summary>Adds an assembly's embedded resources, whose logical names are their relative paths.</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        var names = new HashSet<string>(assembly.GetManifestResourceNames(), StringComparer.Ordinal);
+        AddProvider(path =>
+        {
+            if (!names.Contains(path)) return null;
+            using var s = assembly.GetManifestResourceStream(path);
+            if (s == null) return null;
+            var ms = new MemoryStream();
+            s.CopyTo(ms);
+            return ms.ToArray();
+        });
+    }
+
+    /// <summary>Forgets providers and registrations without releasing anything (tests).</summary>
+    internal static void ResetForTests()
+    {
+        Providers.Clear();
+        Entries.Clear();
+        ByPath.Clear();
+    }
+
+    /// <summary>The bytes at a path, trying the path itself and then the given extensions; null when missing.</summary>
+    public static byte[]? LoadBytes(string path, params string[] extensions) => Find(path, extensions, out _);
+
+    static byte[]? Find(string path, string[] extensions, out string? foundPath)
+    {
+        foreach (var candidate in Candidates(path, extensions))
+            foreach (var p in Providers)
+            {
+                byte[]? b;
+                try { b = p(candidate); }
+                catch (Exception e)
+                {
+                    Log.Warning($"resource \"{candidate}\" could not be read: {e.Message}");
+                    continue;
+                }
+                if (b != null)
+                {
+                    foundPath = candidate;
+                    return b;
+                }
+            }
+        foundPath = null;
+        return null;
+    }
+
+    static IEnumerable<string> Candidates(string path, string[] extensions)
+    {
+        yield return path;
+        foreach (var e in extensions) yield return path + e;
+    }
+
+    /// <summary>A built-in text (UTF-8, byte-order mark dropped); null when missing.</summary>
+    public static string? LoadText(string path)
+    {
+        var b = Find(path, TextExtensions, out _);
+        if (b == null) return null;
+        var s = System.Text.Encoding.UTF8.GetString(b);
+        return s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;
+    }
+
+    /// <summary>A built-in texture (PNG or JPEG), cached by path until the sweep frees it; null when missing or unreadable.</summary>
+    public static Texture? LoadTexture(string path)
+    {
+        if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        var bytes = Find(path, TextureExtensions, out _);
+        if (bytes == null) return null;
+        try
+        {
+            var tex = Texture.FromImage(bytes, path);
+            Register(tex, path);
+            return tex;
+        }
+        catch (ImageDecodeException e)
+        {
+            Log.Warning($"texture \"{path}\" cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Decodes a built-in texture on a worker; the registration happens on the caller's thread after the await.</summary>
+    public static async Task<Texture?> LoadTextureAsync(string path, CancellationToken cancel = default)
+    {
+        if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        var bytes = Find(path, TextureExtensions, out _);
+        if (bytes == null) return null;
+        var (image, error) = await Task.Run(() =>
+        {
+            ImageDecoder.TryDecode(bytes, out var decoded, out var reason);
+            return (decoded, reason);
+        }, cancel);
+        if (image == null)
+        {
+            Log.Warning($"texture \"{path}\" cannot be read: {error}");
+            return null;
+        }
+        if (ByPath.TryGetValue(path, out cached) && cached is Texture again && !again.IsReleased) return again;
+        var tex = new Texture(image.Width, image.Height) { Name = path };
+        tex.LoadDecoded(image, Png.IsPng(bytes) ? TextureFormat.ARGB32 : TextureFormat.RGB24);
+        Register(tex, path);
+        return tex;
+    }
+
+    /// <summary>A built-in audio clip (WAV, OGG or MP3), cached by path; null when missing.</summary>
+    public static AudioClip? LoadAudioClip(string path)
+    {
+        if (ByPath.TryGetValue(path, out var cached) && cached is AudioClip c && !c.IsReleased) return c;
+        var bytes = Find(path, AudioExtensions, out var found);
+        if (bytes == null) return null;
+        var clip = AudioClip.FromBytes(bytes, System.IO.Path.GetFileNameWithoutExtension(path), System.IO.Path.GetExtension(found));
+        if (clip == null) return null;
+        Register(clip, path);
+        return clip;
+    }
+
+    /// <summary>Registers a resource made at run time (a download, a snapshot) so the sweep can free it.</summary>
+    public static T Track<T>(T resource) where T : IReleasable
+    {
+        if (resource is Texture { IsShared: true }) return resource;
+        if (!Entries.ContainsKey(resource)) Entries[resource] = new Entry { Resource = resource };
+        return resource;
+    }
+
+    static void Register(IReleasable r, string path)
+    {
+        Entries[r] = new Entry { Resource = r, Path = path };
+        ByPath[path] = r;
+    }
+
+    /// <summary>Takes a hold on a resource (registering it when needed).</summary>
+    public static void Acquire(IReleasable resource)
+    {
+        if (resource is Texture { IsShared: true }) return;
+        if (!Entries.TryGetValue(resource, out var e)) Entries[resource] = e = new Entry { Resource = resource };
+        e.Holders++;
+    }
+
+    /// <summary>Gives a hold back; the resource stays loaded until the next sweep.</summary>
+    public static void ReleaseHold(IReleasable resource)
+    {
+        if (Entries.TryGetValue(resource, out var e) && e.Holders > 0) e.Holders--;
+    }
+
+    /// <summary>A hold that is given back when disposed (once).</summary>
+    public static IDisposable Hold(IReleasable resource)
+    {
+        Acquire(resource);
+        return new HoldHandle(resource);
+    }
+
+    sealed class HoldHandle(IReleasable resource) : IDisposable
+    {
+        IReleasable? r = resource;
+
+        public void Dispose()
+        {
+            if (r != null) ReleaseHold(r);
+            r = null;
+        }
+    }
+
+    public static int HolderCount(IReleasable resource) => Entries.TryGetValue(resource, out var e) ? e.Holders : 0;
+    public static bool IsTracked(IReleasable resource) => Entries.ContainsKey(resource);
+    public static int TrackedCount => Entries.Count;
+
+    /// <summary>Releases every registered resource that nobody holds; returns how many were freed.</summary>
+    public static int UnloadUnused()
+    {
+        var unused = Entries.Values.Where(e => e.Holders == 0 || e.Resource.IsReleased).ToList();
+        foreach (var e in unused)
+        {
+            Entries.Remove(e.Resource);
+            if (e.Path != null && ByPath.TryGetValue(e.Path, out var p) && ReferenceEquals(p, e.Resource)) ByPath.Remove(e.Path);
+            if (!e.Resource.IsReleased)
+            {
+                try { e.Resource.Release(); }
+                catch (Exception ex) { Log.Exception(ex, $"releasing \"{e.Resource.Name}\""); }
+            }
+        }
+        if (unused.Count > 0) Log.Debug($"resources: freed {unused.Count} unused, {Entries.Count} kept");
+        return unused.Count;
+    }
+}

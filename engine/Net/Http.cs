@@ -1,0 +1,371 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Lumvex.Engine;
+
+/// <summary>One part of a multipart form, sent exactly as given.</summary>
+public sealed record MultipartPart(string Name, byte[] Data, string? ContentType, string? FileName);
+
+/// <summary>A multipart/form-data body whose parts go out in the order they were added.</summary>
+public sealed class MultipartForm
+{
+    readonly List<MultipartPart> parts = new();
+
+    public MultipartForm(string? boundary = null)
+    {
+        Boundary = boundary ?? "lumvex-" + Guid.NewGuid().ToString("N");
+        if (Boundary.Length is 0 or > 70 || Boundary.Any(c => c < 33 || c > 126 || c == '"'))
+            throw new ArgumentException("multipart boundary must be 1 to 70 printable characters without quotes");
+    }
+
+    public string Boundary { get; }
+    public IReadOnlyList<MultipartPart> Parts => parts;
+
+    /// <summary>Adds a part; a file name makes it a file part.</summary>
+    public MultipartForm Add(string name, byte[] data, string? contentType = null, string? fileName = null)
+    {
+        CheckHeaderText(name, "part name");
+        if (fileName != null) CheckHeaderText(fileName, "file name");
+        if (contentType != null) CheckHeaderText(contentType, "content type");
+        ArgumentNullException.ThrowIfNull(data);
+        parts.Add(new MultipartPart(name, data, contentType, fileName));
+        return this;
+    }
+
+    public MultipartForm AddText(string name, string text, string? contentType = null) =>
+        Add(name, Encoding.UTF8.GetBytes(text), contentType);
+
+    public MultipartForm AddFile(string name, byte[] data, string fileName = "file.dat", string contentType = "application/octet-stream")
+    {
+        if (data == null || data.Length == 0) throw new ArgumentException($"file part \"{name}\" has no data");
+        return Add(name, data, contentType, fileName);
+    }
+
+    static void CheckHeaderText(string s, string what)
+    {
+        ArgumentNullException.ThrowIfNull(s, what);
+        if (s.Any(c => c is '\r' or '\n' or '\0')) throw new ArgumentException($"multipart {what} must not contain line breaks");
+    }
+
+    static string Quote(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
+
+    public string ContentTypeHeader => $"multipart/form-data; boundary={Boundary}";
+
+    /// <summary>The body bytes, parts in order.</summary>
+    public byte[] Build()
+    {
+        var ms = new MemoryStream();
+        void Text(string s) => ms.Write(Encoding.UTF8.GetBytes(s));
+        foreach (var p in parts)
+        {
+            Text($"--{Boundary}\r\n");
+            Text($"Content-Disposition: form-data; name=\"{Quote(p.Name)}\"");
+            if (p.FileName != null) Text($"; filename=\"{Quote(p.FileName)}\"");
+            Text("\r\n");
+            if (p.ContentType != null) Text($"Content-Type: {p.ContentType}\r\n");
+            Text("\r\n");
+            ms.Write(p.Data);
+            Text("\r\n");
+        }
+        Text($"--{Boundary}--\r\n");
+        return ms.ToArray();
+    }
+}
+
+/// <summary>What to send. Headers go out in order; a body needs a content type header or <see cref="ContentType"/>.</summary>
+public sealed class HttpRequest
+{
+    public HttpRequest(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public string Method { get; }
+    public string Url { get; }
+    public List<KeyValuePair<string, string>> Headers { get; } = new();
+    public byte[]? Body { get; set; }
+    public string? ContentType { get; set; }
+    public MultipartForm? Form { get; set; }
+    /// <summary>None by default: the request waits as long as the server takes.</summary>
+    public TimeSpan? Timeout { get; set; }
+
+    public HttpRequest Header(string name, string value)
+    {
+        Headers.Add(new(name, value));
+        return this;
+    }
+}
+
+/// <summary>
+/// The answer. Any status below 400 (304 included) is a normal answer; a status of 400 or more or a
+/// transport failure sets <see cref="Error"/> to one text, which never carries the request's query string.
+/// </summary>
+public sealed class HttpResponse
+{
+    public HttpResponse(int statusCode, string reasonPhrase, IReadOnlyList<KeyValuePair<string, string>> headers, byte[] body, string? error)
+    {
+        StatusCode = statusCode;
+        ReasonPhrase = reasonPhrase;
+        Headers = headers;
+        Body = body;
+        Error = error;
+    }
+
+    /// <summary>0 when no answer arrived.</summary>
+    public int StatusCode { get; }
+    public string ReasonPhrase { get; }
+    public IReadOnlyList<KeyValuePair<string, string>> Headers { get; }
+    public byte[] Body { get; }
+    public string? Error { get; }
+    public bool IsError => Error != null;
+    public bool IsNotModified => StatusCode == 304;
+
+    string? text;
+    /// <summary>The body as UTF-8 text.</summary>
+    public string Text => text ??= Encoding.UTF8.GetString(Body);
+
+    /// <summary>The first value of a header, ignoring case; null when absent.</summary>
+    public string? GetHeader(string name)
+    {
+        foreach (var (k, v) in Headers)
+            if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    internal static HttpResponse Failed(string error) => new(0, "", [], [], error);
+}
+
+/// <summary>An answer whose body is still arriving; dispose it to close the connection.</summary>
+public sealed class HttpStreamResponse : IDisposable
+{
+    readonly HttpResponseMessage? message;
+
+    internal HttpStreamResponse(HttpResponseMessage? message, int status, IReadOnlyList<KeyValuePair<string, string>> headers, Stream body, long? length, string? error)
+    {
+        this.message = message;
+        StatusCode = status;
+        Headers = headers;
+        Body = body;
+        ContentLength = length;
+        Error = error;
+    }
+
+    public int StatusCode { get; }
+    public IReadOnlyList<KeyValuePair<string, string>> Headers { get; }
+    public Stream Body { get; }
+    public long? ContentLength { get; }
+    public string? Error { get; }
+    public bool IsError => Error != null;
+
+    public void Dispose()
+    {
+        Body.Dispose();
+        message?.Dispose();
+    }
+}
+
+/// <summary>
+/// The app's one long-lived HTTP client. No retry, no time-out of its own (unless a request sets one),
+/// redirects followed. Every call takes a cancellation token: cancelling throws
+/// <see cref="OperationCanceledException"/> so nothing after the await runs. The awaits of callers come
+/// back on their own synchronization context (the frame thread); only this plumbing runs elsewhere.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    static HttpService? shared;
+    readonly HttpClient client;
+
+    public HttpService(HttpMessageHandler? handler = null)
+    {
+        handler ??= new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.ExpectContinue = false;
+    }
+
+    /// <summary>The process-wide client.</summary>
+    public static HttpService Shared => shared ??= new HttpService();
+
+    public Task<HttpResponse> GetAsync(string url, IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default)
+    {
+        var r = new HttpRequest("GET", url);
+        if (headers != null) r.Headers.AddRange(headers);
+        return SendAsync(r, cancel);
+    }
+
+    public Task<HttpResponse> PostAsync(string url, byte[] body, string contentType,
+        IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default)
+    {
+        var r = new HttpRequest("POST", url) { Body = body, ContentType = contentType };
+        if (headers != null) r.Headers.AddRange(headers);
+        return SendAsync(r, cancel);
+    }
+
+    public Task<HttpResponse> PostJsonAsync(string url, string json, IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default) =>
+        PostAsync(url, Encoding.UTF8.GetBytes(json), "application/json", headers, cancel);
+
+    public Task<HttpResponse> PostMultipartAsync(string url, MultipartForm form,
+        IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default)
+    {
+        var r = new HttpRequest("POST", url) { Form = form };
+        if (headers != null) r.Headers.AddRange(headers);
+        return SendAsync(r, cancel);
+    }
+
+    /// <summary>Sends and reads the whole body. Bad arguments throw before anything is sent.</summary>
+    public async Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancel = default)
+    {
+        using var message = BuildMessage(request);
+        using var timeout = Linked(request, cancel);
+        var token = timeout?.Token ?? cancel;
+        try
+        {
+            using var answer = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            var body = await answer.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            var status = (int)answer.StatusCode;
+            var reason = answer.ReasonPhrase ?? "";
+            return new HttpResponse(status, reason, CollectHeaders(answer), body, status >= 400 ? StatusText(status, reason) : null);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (OperationCanceledException) when (timeout != null)
+        {
+            return HttpResponse.Failed($"request timed out after {request.Timeout!.Value.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            return HttpResponse.Failed(TransportText(e, request.Url));
+        }
+    }
+
+    /// <summary>Sends and returns as soon as the headers are in; the body is read from the returned stream.</summary>
+    public async Task<HttpStreamResponse> OpenStreamAsync(HttpRequest request, CancellationToken cancel = default)
+    {
+        var message = BuildMessage(request);
+        try
+        {
+            var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var status = (int)answer.StatusCode;
+            if (status >= 400)
+            {
+                var text = StatusText(status, answer.ReasonPhrase ?? "");
+                var headers = CollectHeaders(answer);
+                answer.Dispose();
+                return new HttpStreamResponse(null, status, headers, Stream.Null, null, text);
+            }
+            var stream = await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            return new HttpStreamResponse(answer, status, CollectHeaders(answer), stream, answer.Content.Headers.ContentLength, null);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            return new HttpStreamResponse(null, 0, [], Stream.Null, null, TransportText(e, request.Url));
+        }
+        finally
+        {
+            message.Dispose();
+        }
+    }
+
+    static CancellationTokenSource? Linked(HttpRequest request, CancellationToken cancel)
+    {
+        if (request.Timeout is not { } t) return null;
+        var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(t);
+        return cts;
+    }
+
+    static HttpRequestMessage BuildMessage(HttpRequest request)
+    {
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new ArgumentException($"not an http(s) address: {StripQuery(request.Url)}");
+        var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
+        HttpContent? content = null;
+        if (request.Form != null)
+        {
+            content = new ByteArrayContent(request.Form.Build());
+            // Set without validation so the boundary is sent exactly as built.
+            content.Headers.TryAddWithoutValidation("Content-Type", request.Form.ContentTypeHeader);
+        }
+        else if (request.Body != null)
+        {
+            content = new ByteArrayContent(request.Body);
+            if (request.ContentType != null) content.Headers.TryAddWithoutValidation("Content-Type", request.ContentType);
+        }
+        foreach (var (name, value) in request.Headers)
+        {
+            if (content != null && IsContentHeader(name))
+            {
+                content.Headers.Remove(name);
+                content.Headers.TryAddWithoutValidation(name, value);
+            }
+            else if (!message.Headers.TryAddWithoutValidation(name, value))
+                throw new ArgumentException($"header \"{name}\" cannot be set on a request");
+        }
+        message.Content = content;
+        return message;
+    }
+
+    static bool IsContentHeader(string name) =>
+        name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase) || name.Equals("Expires", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("Last-Modified", StringComparison.OrdinalIgnoreCase) || name.Equals("Allow", StringComparison.OrdinalIgnoreCase);
+
+    static List<KeyValuePair<string, string>> CollectHeaders(HttpResponseMessage m)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        void Add(HttpHeaders h)
+        {
+            foreach (var (k, values) in h)
+                foreach (var v in values) list.Add(new(k, v));
+        }
+        Add(m.Headers);
+        Add(m.Content.Headers);
+        return list;
+    }
+
+    /// <summary>"HTTP 500 Internal Server Error".</summary>
+    public static string StatusText(int status, string reason)
+    {
+        if (string.IsNullOrWhiteSpace(reason)) reason = ReasonFor(status);
+        return string.IsNullOrEmpty(reason) ? $"HTTP {status}" : $"HTTP {status} {reason}";
+    }
+
+    static string ReasonFor(int status) =>
+        Enum.IsDefined(typeof(HttpStatusCode), status)
+            ? System.Text.RegularExpressions.Regex.Replace(((HttpStatusCode)status).ToString(), "(?<=[a-z])(?=[A-Z])", " ")
+            : "";
+
+    static string TransportText(Exception e, string url)
+    {
+        var msg = e.Message;
+        if (string.IsNullOrWhiteSpace(msg)) msg = e.GetType().Name;
+        // Messages name the address at times; the query carries tokens.
+        var q = url.IndexOf('?');
+        if (q >= 0)
+        {
+            msg = msg.Replace(url, StripQuery(url));
+            var query = url[q..];
+            if (query.Length > 1) msg = msg.Replace(query, "");
+        }
+        return msg;
+    }
+
+    /// <summary>The address without its query string and fragment.</summary>
+    public static string StripQuery(string url)
+    {
+        var cut = url.IndexOfAny(['?', '#']);
+        return cut < 0 ? url : url[..cut];
+    }
+
+    public void Dispose() => client.Dispose();
+}
