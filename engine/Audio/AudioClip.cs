@@ -23,7 +23,13 @@ public sealed class AudioClip : IReleasable
     public AudioFileKind Kind { get; }
 
     /// <summary>Seconds; 0 while unknown (an MP3 still downloading, an OGG before a device loaded it).</summary>
-    public float Length { get; internal set; }
+    public float Length
+    {
+        get => length > 0 ? length : Stream?.Duration ?? 0;
+        internal set => length = value;
+    }
+
+    float length;
 
     /// <summary>The whole file, when it is all here.</summary>
     internal byte[]? Data { get; private set; }
@@ -135,6 +141,15 @@ internal sealed class StreamBuffer
     int length;
 
     public bool Completed { get; private set; }
+
+    float duration;
+
+    /// <summary>Seconds of audio, known once the whole download has been measured; 0 before.</summary>
+    public float Duration
+    {
+        get { lock (gate) return duration; }
+        set { lock (gate) duration = value; }
+    }
     public bool Failed { get; private set; }
     bool cancelled;
 

@@ -59,8 +59,23 @@ public static class AudioDownload
         }
         finally
         {
-            buffer.Complete(failed);
             answer.Dispose();
+        }
+        if (!failed) buffer.Duration = Measure(buffer.ToArray(), name);
+        buffer.Complete(failed);
+    }
+
+    static float Measure(byte[] mp3, string name)
+    {
+        try
+        {
+            using var file = new NLayer.MpegFile(new MemoryStream(mp3));
+            return (float)file.Duration.TotalSeconds;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"audio {name}: length unknown: {e.Message}");
+            return 0;
         }
     }
 }

@@ -252,9 +252,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         void End()
         {
+            if (clip.Length <= 0 && decoder is { SampleRate: > 0 } d) clip.Length = framesFed / (float)d.SampleRate;
             Stop();
-            if (clip.Data == null) clip.CompleteStream();
-            if (clip.Length <= 0 && decoder == null) { /* length stays unknown until a full pass is timed */ }
+            clip.CompleteStream();
         }
 
         public void Dispose()

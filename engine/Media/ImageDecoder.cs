@@ -97,13 +97,17 @@ public static class ImageDecoder
                 buf[o] = c.R; buf[o + 1] = c.G; buf[o + 2] = c.B; buf[o + 3] = 255;
             }
             var img = new Image { Data = buf, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            int size = 0;
-            var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'j', (sbyte)'p', (sbyte)'g', 0 };
-            var mem = Raylib.ExportImageToMemory(img, ext, &size);
-            if (mem == null || size <= 0) throw new InvalidOperationException("JPEG export failed");
-            var result = new ReadOnlySpan<byte>(mem, size).ToArray();
-            Raylib.MemFree(mem);
-            return result;
+            // Raylib writes JPEG only to files.
+            var temp = Path.Combine(Path.GetTempPath(), $"lumvex-{Guid.NewGuid():N}.jpg");
+            try
+            {
+                if (!Raylib.ExportImage(img, temp) || !File.Exists(temp)) throw new InvalidOperationException("JPEG export failed");
+                return File.ReadAllBytes(temp);
+            }
+            finally
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
         }
         finally
         {

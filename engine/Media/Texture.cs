@@ -37,10 +37,11 @@ public partial class Texture
     {
         if (values.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} pixels, got {values.Length}");
         Array.Copy(values, pixels, pixels.Length);
+        DropAlphaIfOpaqueFormat();
     }
 
     public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
-    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = c;
+    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
 
     public void Apply() => Version++;
 

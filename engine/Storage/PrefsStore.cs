@@ -213,6 +213,11 @@ public sealed class PlainPrefs : PrefsStore
 {
     public PlainPrefs(string path) : base(path) => Load();
 
+    /// <summary>The store's file name in the data folder.</summary>
+    public const string FileName = "plain_settings.json";
+
+    public static PlainPrefs InDataFolder(DeviceFolders folders) => new(folders.DataFile(FileName));
+
     protected override string StoreKind => "plain";
     protected override byte[] Seal(byte[] plain) => plain;
     protected override byte[] Open(byte[] sealedBytes) => sealedBytes;

@@ -28,6 +28,13 @@ public sealed class SecurePrefs : PrefsStore
         Load();
     }
 
+    /// <summary>The store's file name in the data folder.</summary>
+    public const string FileName = "settings.bin";
+
+    /// <summary>The app's encrypted store in the data folder, keyed by the resolved setting.</summary>
+    public static SecurePrefs InDataFolder(DeviceFolders folders, string? configFile = null) =>
+        new(folders.DataFile(FileName), PrefsKey.Resolve(configFile));
+
     protected override string StoreKind => "encrypted";
 
     byte[] DeriveKey(byte[] salt) => HKDF.DeriveKey(HashAlgorithmName.SHA256, secret, 32, salt, Info);

@@ -1,0 +1,172 @@
+using System.Text;
+
+namespace Lumvex.Engine.Tests.Net;
+
+public class HttpTests
+{
+    static readonly HttpService Http = new();
+
+    [Fact]
+    public async Task JsonPostSendsBodyAndHeadersAndReadsTheAnswer()
+    {
+        await using var server = new LoopbackServer(r =>
+            CannedAnswer.Text(200, "OK", "{\"code\":200}", ("Content-Type", "application/json"), ("ETag", "\"abc\"")));
+
+        var r = await Http.PostJsonAsync(server.Url("/api/user/get_info?os=a&token=secret&"), "{\"name\":\"ゆい\"}",
+            [new("X-Trace", "7")]);
+
+        Assert.False(r.IsError);
+        Assert.Equal(200, r.StatusCode);
+        Assert.Equal("{\"code\":200}", r.Text);
+        Assert.Equal("\"abc\"", r.GetHeader("etag"));
+        var seen = Assert.Single(server.Seen);
+        Assert.Equal("POST", seen.Method);
+        Assert.Equal("/api/user/get_info?os=a&token=secret&", seen.Target);
+        Assert.StartsWith("application/json", seen.Header("Content-Type"));
+        Assert.Equal("7", seen.Header("X-Trace"));
+        Assert.Equal("{\"name\":\"ゆい\"}", seen.BodyText);
+    }
+
+    [Fact]
+    public async Task MultipartKeepsPartOrderNamesTypesAndFileNames()
+    {
+        await using var server = new LoopbackServer(r => CannedAnswer.Text(200, "OK", "{}"));
+        var form = new MultipartForm()
+            .AddText("data", "{\"a\":1}", "application/json")
+            .AddFile("image_1_1x", [1, 2, 3])
+            .AddFile("image_1_2x", [4, 5])
+            .AddFile("thumbnail_1x", [6]);
+
+        var r = await Http.PostMultipartAsync(server.Url("/upload"), form);
+
+        Assert.False(r.IsError);
+        var seen = Assert.Single(server.Seen);
+        Assert.Equal($"multipart/form-data; boundary={form.Boundary}", seen.Header("Content-Type"));
+        var parts = SplitParts(seen.Body, form.Boundary);
+        Assert.Equal(["data", "image_1_1x", "image_1_2x", "thumbnail_1x"], parts.Select(p => p.Name));
+        Assert.Equal("form-data; name=\"data\"", parts[0].Disposition);
+        Assert.Equal("application/json", parts[0].Type);
+        Assert.Equal("{\"a\":1}", Encoding.UTF8.GetString(parts[0].Body));
+        foreach (var p in parts.Skip(1))
+        {
+            Assert.Equal($"form-data; name=\"{p.Name}\"; filename=\"file.dat\"", p.Disposition);
+            Assert.Equal("application/octet-stream", p.Type);
+        }
+        Assert.Equal(new byte[] { 1, 2, 3 }, parts[1].Body);
+        Assert.Equal(new byte[] { 6 }, parts[3].Body);
+    }
+
+    [Fact]
+    public void EmptyFilePartIsRefusedBeforeSending()
+    {
+        Assert.Throws<ArgumentException>(() => new MultipartForm().AddFile("image", []));
+    }
+
+    [Fact]
+    public async Task NotModifiedIsAnAnswerNotAnError()
+    {
+        await using var server = new LoopbackServer(r =>
+            r.Header("If-None-Match") == "\"v1\"" ? CannedAnswer.Text(304, "Not Modified", "") : CannedAnswer.Text(200, "OK", "pic"));
+
+        var r = await Http.GetAsync(server.Url("/pic.png"), [new("If-None-Match", "\"v1\"")]);
+
+        Assert.False(r.IsError);
+        Assert.True(r.IsNotModified);
+        Assert.Empty(r.Body);
+    }
+
+    [Theory]
+    [InlineData(500, "Internal Server Error", "HTTP 500 Internal Server Error")]
+    [InlineData(404, "Not Found", "HTTP 404 Not Found")]
+    [InlineData(503, "", "HTTP 503 Service Unavailable")]
+    public async Task ErrorStatusBecomesOneTextWithoutTheQuery(int status, string reason, string expected)
+    {
+        await using var server = new LoopbackServer(r => CannedAnswer.Text(status, reason, "{\"status\":\"server says no\"}"));
+
+        var r = await Http.PostJsonAsync(server.Url("/api/x?mid=1&token=secret&"), "{}");
+
+        Assert.True(r.IsError);
+        Assert.Equal(expected, r.Error);
+        Assert.Equal(status, r.StatusCode);
+        Assert.DoesNotContain("secret", r.Error);
+    }
+
+    [Fact]
+    public async Task RefusedConnectionGivesTheTransportTextWithoutTheQuery()
+    {
+        var url = $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/api/x?token=secret&";
+
+        var r = await Http.GetAsync(url);
+
+        Assert.True(r.IsError);
+        Assert.Equal(0, r.StatusCode);
+        Assert.Contains("refused", r.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("secret", r.Error);
+    }
+
+    [Fact]
+    public async Task CancellingStopsTheRequestAndNothingAfterTheAwaitRuns()
+    {
+        var release = new TaskCompletionSource();
+        await using var server = new LoopbackServer(async r =>
+        {
+            await release.Task;
+            return CannedAnswer.Text(200, "OK", "late");
+        });
+        using var owner = new CancellationTokenSource();
+        var continued = false;
+
+        async Task Caller()
+        {
+            await Http.GetAsync(server.Url("/slow"), cancel: owner.Token);
+            continued = true;
+        }
+
+        var call = Caller();
+        while (server.Seen.Count == 0) await Task.Delay(5);
+        owner.Cancel();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => call);
+        Assert.False(continued);
+        release.SetResult();
+    }
+
+    [Fact]
+    public async Task CallerTimeoutIsReportedAsAnError()
+    {
+        var release = new TaskCompletionSource();
+        await using var server = new LoopbackServer(async r =>
+        {
+            await release.Task;
+            return CannedAnswer.Text(200, "OK", "late");
+        });
+
+        var r = await Http.SendAsync(new HttpRequest("GET", server.Url("/slow")) { Timeout = TimeSpan.FromMilliseconds(100) });
+
+        Assert.True(r.IsError);
+        Assert.Contains("timed out", r.Error);
+        release.SetResult();
+    }
+
+    sealed record Part(string Name, string Disposition, string? Type, byte[] Body);
+
+    static List<Part> SplitParts(byte[] body, string boundary)
+    {
+        var text = Encoding.Latin1.GetString(body);
+        Assert.EndsWith($"--{boundary}--\r\n", text);
+        var chunks = text.Split($"--{boundary}");
+        var parts = new List<Part>();
+        foreach (var c in chunks.Skip(1))
+        {
+            if (c.StartsWith("--")) break;
+            var split = c.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            var head = c[2..split].Split("\r\n");
+            var content = c[(split + 4)..^2];
+            var disposition = head.First(h => h.StartsWith("Content-Disposition: ")).Substring(21);
+            var type = head.FirstOrDefault(h => h.StartsWith("Content-Type: "))?.Substring(14);
+            var name = disposition.Split("name=\"")[1].Split('"')[0];
+            parts.Add(new Part(name, disposition, type, Encoding.Latin1.GetBytes(content)));
+        }
+        return parts;
+    }
+}

@@ -1,0 +1,137 @@
+namespace Lumvex.Engine.Tests.Storage;
+
+[Collection(nameof(PrefsCollection))]
+public sealed class PrefsTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("lumvex-prefs-").FullName;
+    const string Key = "test-key";
+
+    public void Dispose()
+    {
+        PrefsStore.BeforeCommit = null;
+        Directory.Delete(dir, true);
+    }
+
+    string PathOf(string name) => System.IO.Path.Combine(dir, name);
+
+    IPrefs Open(string kind, string? key = null) => kind == "secure"
+        ? new SecurePrefs(PathOf("prefs.bin"), key ?? Key)
+        : new PlainPrefs(PathOf("prefs.json"));
+
+    [Theory]
+    [InlineData("secure")]
+    [InlineData("plain")]
+    public void ValuesSurviveSaveAndReopen(string kind)
+    {
+        var p = Open(kind);
+        Assert.Equal(7, p.GetInt("missing", 7));
+        Assert.Equal("", p.GetString("missing"));
+        p.SetInt("i", -42);
+        p.SetLong("l", 9007199254740993L);
+        p.SetFloat("setting.sound.bgm", 0.6f);
+        p.SetBool("b", true);
+        p.SetString("account.email", "ゆい@example.com");
+        p.SetString("gone", "x");
+        p.DeleteKey("gone");
+        Assert.True(p.Save());
+
+        var q = Open(kind);
+        Assert.Equal(-42, q.GetInt("i"));
+        Assert.Equal(9007199254740993L, q.GetLong("l"));
+        Assert.Equal(0.6f, q.GetFloat("setting.sound.bgm"));
+        Assert.True(q.GetBool("b"));
+        Assert.Equal("ゆい@example.com", q.GetString("account.email"));
+        Assert.False(q.HasKey("gone"));
+        Assert.Equal("dflt", q.GetString("i", "dflt")); // wrong kind reads the default
+        Assert.False(q.IsDirty);
+    }
+
+    [Fact]
+    public void EncryptedFileHoldsNoPlainText()
+    {
+        var p = Open("secure");
+        p.SetString("account.password", "hunter2-password");
+        p.Save();
+        var raw = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(PathOf("prefs.bin")));
+        Assert.DoesNotContain("hunter2", raw);
+        Assert.DoesNotContain("account", raw);
+    }
+
+    public static TheoryData<string, Action<string>> Damage => new()
+    {
+        { "flipped byte", p => { var b = File.ReadAllBytes(p); b[^1] ^= 1; File.WriteAllBytes(p, b); } },
+        { "cut short", p => { var b = File.ReadAllBytes(p); File.WriteAllBytes(p, b[..20]); } },
+        { "not ours", p => File.WriteAllText(p, "hello") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void TamperedFileIsKeptAsideAndTheStoreStartsEmpty(string what, Action<string> damage)
+    {
+        var p = Open("secure");
+        p.SetString("account.token", "t");
+        p.Save();
+        damage(PathOf("prefs.bin"));
+        var damaged = File.ReadAllBytes(PathOf("prefs.bin"));
+        var errors = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        Log.Logged += OnLog;
+        SecurePrefs q;
+        try { q = new SecurePrefs(PathOf("prefs.bin"), Key); }
+        finally { Log.Logged -= OnLog; }
+
+        Assert.False(q.HasKey("account.token"), what);
+        Assert.Empty(q.Keys);
+        Assert.NotNull(q.SetAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(q.SetAsidePath!));
+        Assert.False(File.Exists(PathOf("prefs.bin")));
+        Assert.Contains(errors, m => m.Contains(q.SetAsidePath!));
+    }
+
+    [Fact]
+    public void OtherKeyCannotReadTheFile()
+    {
+        var p = Open("secure");
+        p.SetInt("x", 1);
+        p.Save();
+        var q = Open("secure", "another-key");
+        Assert.False(q.HasKey("x"));
+        Assert.NotNull(((SecurePrefs)q).SetAsidePath);
+    }
+
+    [Theory]
+    [InlineData("secure")]
+    [InlineData("plain")]
+    public void InterruptedWriteLeavesTheOldFileIntact(string kind)
+    {
+        var p = Open(kind);
+        p.SetString("account.mid", "old");
+        Assert.True(p.Save());
+
+        p.SetString("account.mid", "new");
+        PrefsStore.BeforeCommit = _ => throw new IOException("disk pulled out");
+        Assert.False(p.Save());
+        PrefsStore.BeforeCommit = null;
+
+        Assert.True(p.IsDirty);
+        Assert.Equal("old", Open(kind).GetString("account.mid"));
+        Assert.Single(Directory.GetFiles(dir)); // no temporary file left behind
+        Assert.True(p.Save());
+        Assert.Equal("new", Open(kind).GetString("account.mid"));
+    }
+
+    [Fact]
+    public void KeySettingComesFromEnvironmentThenConfigThenDefault()
+    {
+        var config = PathOf("app.json");
+        File.WriteAllText(config, "{\"prefs_key\":\"from-file\"}");
+        Assert.Equal("from-env", PrefsKey.Resolve(config, n => n == PrefsKey.EnvironmentVariable ? "from-env" : null));
+        Assert.Equal("from-file", PrefsKey.Resolve(config, _ => null));
+        File.WriteAllText(config, "{broken");
+        Assert.Equal(PrefsKey.DevelopmentKey, PrefsKey.Resolve(config, _ => null));
+        Assert.Equal(PrefsKey.DevelopmentKey, PrefsKey.Resolve(null, _ => null));
+    }
+}
+
+[CollectionDefinition(nameof(PrefsCollection), DisableParallelization = true)]
+public sealed class PrefsCollection;
