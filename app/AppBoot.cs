@@ -15,6 +15,12 @@ public static class AppBoot
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
+        if (options.Extra.Contains(ShellDemo.Option))
+        {
+            ShellDemo.Register(engine, options.Extra);
+            engine.Scenes.LoadNow(ShellDemo.SceneName);
+            return;
+        }
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
 

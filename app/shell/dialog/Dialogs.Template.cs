@@ -81,8 +81,14 @@ public sealed partial class DialogOk
 
     partial void ShowTexts()
     {
-        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
+        if (messageText != null) messageText.Text = message;
         if (labelText != null) labelText.Text = label;
+    }
+
+    // Measured once the sheet is on the dialogs' canvas, whose scale the text layout needs.
+    partial void FitTexts()
+    {
+        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
     }
 }
 
@@ -112,9 +118,14 @@ public sealed partial class DialogOkCancel
 
     partial void ShowTexts()
     {
-        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
+        if (messageText != null) messageText.Text = message;
         if (label1Text != null) label1Text.Text = label1;
         if (label2Text != null) label2Text.Text = label2;
+    }
+
+    partial void FitTexts()
+    {
+        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
     }
 }
 

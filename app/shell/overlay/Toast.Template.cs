@@ -40,7 +40,7 @@ public sealed partial class Toast
 public sealed partial class ToastManager
 {
     /// <summary>Toasts sit near the bottom, above the bottom menus.</summary>
-    public const float ToastBottom = 220;
+    public const float ToastBottom = 200;
 
     internal static GameObject BuildTemplate()
     {

@@ -64,8 +64,8 @@ public sealed partial class WebPageView
                 bodyText.Text = FailedText;
                 break;
             case State.Shown when page != null:
-                titleText.GameObject.SetActive(page.Title.Length > 0);
-                titleText.Text = page.Title;
+                // The page's title belongs to the frame around the view (the dialog's header).
+                titleText.GameObject.SetActive(false);
                 bodyText.Color = Look.Text;
                 bodyText.Text = page.Text;
                 for (var i = 0; i < page.Links.Count && links != null; i++)
