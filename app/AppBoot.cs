@@ -1,4 +1,5 @@
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Gallery;
 using Lumvex.Engine;
 
 namespace Lumvex.App;
@@ -15,6 +16,12 @@ public static class AppBoot
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
+        GalleryScene.Register(engine);
+        if (options.Extra.Contains("--gallery"))
+        {
+            engine.Scenes.LoadNow(GalleryScene.Name);
+            return;
+        }
         if (options.Extra.Contains(ShellDemo.Option))
         {
             ShellDemo.Register(engine, options.Extra);

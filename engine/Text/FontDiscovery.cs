@@ -44,11 +44,17 @@ internal static class FontDiscovery
     }
 
     /// <summary>First family in the list that fontconfig knows at the weight, else the first known path that exists.</summary>
-    internal static FontFileInfo? Find(IEnumerable<string> families, int weight, IEnumerable<(string Path, string Family)> knownPaths)
+    internal static FontFileInfo? Find(IEnumerable<string> families, int weight, IEnumerable<(string Path, string Family)> knownPaths,
+        Dictionary<string, List<FontFileInfo>?>? seen = null)
     {
         foreach (var family in families)
         {
-            var files = List(family);
+            List<FontFileInfo>? files;
+            if (seen == null || !seen.TryGetValue(family, out files))
+            {
+                files = List(family);
+                if (seen != null) seen[family] = files;
+            }
             if (files == null) break;
             var pick = Pick(files, weight);
             if (pick != null) return pick;

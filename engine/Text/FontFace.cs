@@ -13,7 +13,7 @@ public sealed class FontFace
         Data = data;
         Name = name;
         Source = source;
-        Id = ++nextId;
+        Id = Interlocked.Increment(ref nextId);
         var tables = Sfnt.Tables(data, 0);
         var m = Sfnt.ReadMetrics(data, tables);
         UnitsPerEm = m.UnitsPerEm;

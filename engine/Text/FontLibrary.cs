@@ -11,6 +11,7 @@ public sealed class FontLibrary
     const string IconFile = "/usr/share/fonts/truetype/material-design-icons-iconfont/MaterialIcons-Regular.ttf";
 
     static FontLibrary? defaultLibrary;
+    static FontException? defaultFailure;
 
     FontLibrary(TextFont regular, TextFont medium, TextFont icons, GlyphCache glyphs)
     {
@@ -21,7 +22,17 @@ public sealed class FontLibrary
     }
 
     /// <summary>The library found on this machine, loaded on first use; throws <see cref="FontException"/> naming the missing packages.</summary>
-    public static FontLibrary Default => defaultLibrary ??= Load();
+    public static FontLibrary Default
+    {
+        get
+        {
+            if (defaultLibrary != null) return defaultLibrary;
+            // Remember a failure so a label drawn every frame does not search the disk every frame.
+            if (defaultFailure != null) throw new FontException(defaultFailure.Message, defaultFailure);
+            try { return defaultLibrary = Load(); }
+            catch (FontException e) { defaultFailure = e; throw; }
+        }
+    }
 
     /// <summary>Body text weight.</summary>
     public TextFont Regular { get; }
@@ -39,9 +50,10 @@ public sealed class FontLibrary
     public static FontLibrary Load(string cjkFamily = "Noto Sans CJK JP")
     {
         var problems = new List<string>();
+        var listed = new Dictionary<string, List<FontFileInfo>?>();
         FontFace? Get(string role, string package, IEnumerable<string> families, int weight, IEnumerable<(string, string)> known)
         {
-            var file = FontDiscovery.Find(families, weight, known);
+            var file = FontDiscovery.Find(families, weight, known, listed);
             if (file == null)
             {
                 problems.Add($"{role} not found (install the Debian package {package}, see scripts/setup.sh)");

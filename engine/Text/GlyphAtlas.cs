@@ -48,10 +48,12 @@ public sealed class GlyphAtlas
     /// <summary>The page textures, oldest first.</summary>
     public IReadOnlyList<Texture> Pages => textures;
 
+    internal bool Fits(int width, int height) => width + Padding <= PageWidth && height + Padding <= MaxHeight;
+
     /// <summary>Copies a coverage bitmap (top row first) into a free spot and returns its page and rect (y-up, bottom row 0).</summary>
     internal (Texture Page, RectF Rect) Add(int width, int height, byte[] coverage)
     {
-        if (width + Padding > PageWidth || height + Padding > MaxHeight)
+        if (!Fits(width, height))
             throw new ArgumentOutOfRangeException(nameof(width), $"glyph {width}x{height} does not fit an atlas page");
         var (page, x, y) = Place(width, height);
         var px = page.Texture.RawPixels;

@@ -58,7 +58,10 @@ public sealed class GlyphCache
             Texture? page = null;
             RectF rect = default;
             if (r.Coverage != null && r.Width > 0 && r.Height > 0)
-                (page, rect) = Atlas.Add(r.Width, r.Height, r.Coverage);
+            {
+                if (Atlas.Fits(r.Width, r.Height)) (page, rect) = Atlas.Add(r.Width, r.Height, r.Coverage);
+                else Log.Warning($"glyph U+{r.Codepoint:X4} of {face} at {pixelSize} px ({r.Width}x{r.Height}) is larger than an atlas page; not drawn");
+            }
             // Raylib measures the bitmap top down from the ascent line; turn it into a height above the baseline.
             glyphs[(face.Id, pixelSize, r.Codepoint)] = new Glyph(r.Codepoint, face.Advance(r.Codepoint, pixelSize),
                 r.OffsetX, ascent - r.OffsetY, page == null ? 0 : r.Width, page == null ? 0 : r.Height, page, rect);
