@@ -40,6 +40,7 @@ public abstract class PrefsStore : IPrefs
     {
         values.Clear();
         IsDirty = false;
+        RemoveStaleTemporaries();
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
         try
@@ -60,6 +61,21 @@ public abstract class PrefsStore : IPrefs
         {
             values.Clear();
             SetAside(e.Message);
+        }
+    }
+
+    // Left by a write that died before its rename; the real file is intact, so they hold nothing we need.
+    void RemoveStaleTemporaries()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var t in Directory.EnumerateFiles(folder, $".{Path.GetFileName(FilePath)}.*.tmp")) File.Delete(t);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"stale settings temporary files in {folder} could not be removed: {e.Message}");
         }
     }
 

@@ -121,6 +121,21 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void WriteKilledBeforeTheRenameLeavesAStrayThatTheNextStartIgnoresAndRemoves()
+    {
+        var p = Open("secure");
+        p.SetString("account.mid", "old");
+        p.Save();
+        var stray = PathOf(".prefs.bin.0123456789abcdef.tmp");
+        File.WriteAllBytes(stray, [1, 2, 3]); // half-written new content
+
+        var q = Open("secure");
+
+        Assert.Equal("old", q.GetString("account.mid"));
+        Assert.False(File.Exists(stray));
+    }
+
+    [Fact]
     public void KeySettingComesFromEnvironmentThenConfigThenDefault()
     {
         var config = PathOf("app.json");
