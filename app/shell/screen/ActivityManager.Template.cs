@@ -38,7 +38,7 @@ public sealed partial class ActivityManager
         root.AddComponent<ActivityManager>(m =>
         {
             manager = m;
-            m.canvas = root;
+            m.canvas = root.GetComponent<Canvas>();
             m.content = content;
             m.topMenu = top;
             m.backButton = back.GameObject;
