@@ -3,8 +3,6 @@ namespace Lumvex.Engine.Tests.Text;
 [Collection(TextTestFonts.Collection)]
 public class FontFaceTests
 {
-    const string CjkCollection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
-
     static string Collection()
     {
         // The library's CJK face comes from the collection fontconfig found; use the same file.
@@ -46,18 +44,20 @@ public class FontFaceTests
         Assert.Contains("Noto Sans CJK JP", e.Message); // lists the faces it has
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles() => new()
-    {
-        { "empty", [] },
-        { "garbage", Enumerable.Range(0, 400).Select(i => (byte)(i * 37)).ToArray() },
-        { "collection with absurd face count", [0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0x7F, 0xFF, 0xFF, 0xFF] },
-        { "truncated font", File.ReadAllBytes(TextTestFonts.Latin.Source)[..300] },
-    };
-
     [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void DamagedFontDataFailsWithAFontException(string what, byte[] data)
+    [InlineData("empty")]
+    [InlineData("garbage")]
+    [InlineData("collection with absurd face count")]
+    [InlineData("truncated font")]
+    public void DamagedFontDataFailsWithAFontException(string what)
     {
+        byte[] data = what switch
+        {
+            "empty" => [],
+            "garbage" => Enumerable.Range(0, 400).Select(i => (byte)(i * 37)).ToArray(),
+            "collection with absurd face count" => [0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0x7F, 0xFF, 0xFF, 0xFF],
+            _ => File.ReadAllBytes(TextTestFonts.Latin.Source)[..300],
+        };
         var e = Assert.Throws<FontException>(() => FontFace.FromBytes(data, what, "Noto Sans CJK JP"));
         Assert.Contains(what, e.Message);
     }

@@ -16,7 +16,8 @@ public class GlyphAtlasTests
         var page = atlas.Pages[0];
         var firstQuad = first.Quads[0];
         var before = Pixels(firstQuad);
-        int version = page.Version;
+        Assert.Contains(before, a => a > 128);
+        int version = page.Version, height = page.Height;
 
         // Same codepoints again: nothing is rasterised or re-uploaded.
         TextLayout.Layout("cbA", s);
@@ -24,7 +25,7 @@ public class GlyphAtlasTests
 
         // A comment brings new codepoints: the page grows taller, then more pages follow.
         TextLayout.Layout("안녕하세요 日本語 xyz", s);
-        Assert.True(page.Height > 32);
+        Assert.True(page.Height > height);
         Assert.True(page.Version > version);
         TextLayout.Layout("가각간갇갈감갑값강개객갠갤갬갭갯갰갱거걱건걷걸검겁것겉게겐겔겜겝겟겠겡겨격견결겸겹겻겼경곁계곈곌곕곗고곡곤곧골곰곱곳공곶과곽관괄괆괌괍괏광괘괜괠괩괬괭", s);
         Assert.True(atlas.Pages.Count > 1);
