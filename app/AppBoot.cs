@@ -15,8 +15,20 @@ public static class AppBoot
         BindDevice(options);
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
+        ShellTemplates.Register(engine);
         GalleryScene.Register(engine);
-        engine.Scenes.LoadNow(options.Extra.Contains("--gallery") ? GalleryScene.Name : SceneNames.Logo);
+        if (options.Extra.Contains("--gallery"))
+        {
+            engine.Scenes.LoadNow(GalleryScene.Name);
+            return;
+        }
+        if (options.Extra.Contains(ShellDemo.Option))
+        {
+            ShellDemo.Register(engine, options.Extra);
+            engine.Scenes.LoadNow(ShellDemo.SceneName);
+            return;
+        }
+        engine.Scenes.LoadNow(SceneNames.Logo);
     }
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
