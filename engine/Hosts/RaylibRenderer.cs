@@ -346,8 +346,8 @@ void main()
     {
         if (target.TargetHandle is GpuTarget g && g.Width == target.Width && g.Height == target.Height) return g.Rt;
         if (target.TargetHandle is GpuTarget old) Raylib.UnloadRenderTexture(old.Rt);
-        // rlgl lets the driver choose the depth buffer's precision (it asks for an unsized format): any
-        // nonzero depth gets Raylib's own buffer, which is at least 16 bits.
+        // rlgl asks for an unsized depth format, so the driver picks the precision (commonly 24 bits) and
+        // 16 cannot be chosen through it: any nonzero depth gets Raylib's own buffer.
         var rt = target.DepthBits > 0 ? Raylib.LoadRenderTexture(target.Width, target.Height) : LoadColorOnlyTarget(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
