@@ -242,13 +242,7 @@ public static class Controls
     /// </summary>
     public static ScrollRect ScrollView(GameObject parent, bool vertical = true, Vector2? size = null, string name = "Scroll View")
     {
-        var go = new GameObject(name, parent);
-        if (size is { } s) go.Rect.SizeDelta = s;
-        var bg = go.AddComponent<Image>();
-        bg.Color = Color.Clear;
-        var viewport = new GameObject("Viewport", go);
-        Ui.Stretch(viewport);
-        viewport.AddComponent<RectMask>();
+        var go = ClippedViewport(parent, size, name, out var viewport);
         var content = new GameObject("Content", viewport);
         if (vertical)
         {
@@ -274,15 +268,21 @@ public static class Controls
     /// <summary>A recycled list over a clipped viewport; set its delegate and call <see cref="RecycledList.ReloadData"/>.</summary>
     public static RecycledList RecycledList(GameObject parent, ListDirection direction = ListDirection.Vertical, Vector2? size = null, string name = "List")
     {
-        var go = new GameObject(name, parent);
-        if (size is { } s) go.Rect.SizeDelta = s;
-        var bg = go.AddComponent<Image>();
-        bg.Color = Color.Clear;
-        var viewport = new GameObject("Viewport", go);
-        Ui.Stretch(viewport);
-        viewport.AddComponent<RectMask>();
+        var go = ClippedViewport(parent, size, name, out var viewport);
         go.AddComponent<ScrollRect>(r => r.Viewport = viewport.Rect);
         return go.AddComponent<RecycledList>(l => l.Direction = direction);
+    }
+
+    /// <summary>A clear, touch-taking object with a stretched, clipping "Viewport" child: the frame of every scroller.</summary>
+    static GameObject ClippedViewport(GameObject parent, Vector2? size, string name, out GameObject viewport)
+    {
+        var go = new GameObject(name, parent);
+        if (size is { } s) go.Rect.SizeDelta = s;
+        go.AddComponent<Image>().Color = Color.Clear;
+        viewport = new GameObject("Viewport", go);
+        Ui.Stretch(viewport);
+        viewport.AddComponent<RectMask>();
+        return go;
     }
 }
 
