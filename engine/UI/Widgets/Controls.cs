@@ -42,12 +42,7 @@ public static class Controls
         bg.CornerRadius = float.MaxValue;
         bg.Color = Theme.Surface.WithAlpha(0);
         go.AddComponent<CanvasGroup>();
-        var glyph = Ui.Label(go, icon.Text(), TextStyle.Body, color ?? Theme.TextSecondary, "Icon", TextAnchor.MiddleCenter);
-        glyph.Font = UiFonts.Icons;
-        glyph.FontSize = 56;
-        glyph.Wrap = false;
-        glyph.RaycastTarget = false;
-        Ui.Stretch(glyph.GameObject);
+        Glyph(go, icon, 56, color ?? Theme.TextSecondary, "Icon");
         return go.AddComponent<Button>(x =>
         {
             x.TargetGraphic = bg;
@@ -110,12 +105,7 @@ public static class Controls
         check.CornerRadius = 12;
         check.Color = Theme.Accent;
         check.RaycastTarget = false;
-        var mark = Ui.Label(check.GameObject, Icon.Check.Text(), TextStyle.Body, Color.White, "Mark", TextAnchor.MiddleCenter);
-        mark.Font = UiFonts.Icons;
-        mark.FontSize = 40;
-        mark.Wrap = false;
-        mark.RaycastTarget = false;
-        Ui.Stretch(mark.GameObject);
+        Glyph(check.GameObject, Icon.Check, 40, Color.White, "Mark");
         var label = Ui.Label(go, caption, TextStyle.Body, Theme.Text, "Text");
         label.RaycastTarget = false;
         Ui.Stretch(label.GameObject, 68);
@@ -271,6 +261,18 @@ public static class Controls
         var go = ClippedViewport(parent, size, name, out var viewport);
         go.AddComponent<ScrollRect>(r => r.Viewport = viewport.Rect);
         return go.AddComponent<RecycledList>(l => l.Direction = direction);
+    }
+
+    /// <summary>A centred icon-font glyph over the whole parent; touches go through it to the control.</summary>
+    static Label Glyph(GameObject parent, Icon icon, float size, Color color, string name)
+    {
+        var glyph = Ui.Label(parent, icon.Text(), TextStyle.Body, color, name, TextAnchor.MiddleCenter);
+        glyph.Font = UiFonts.Icons;
+        glyph.FontSize = size;
+        glyph.Wrap = false;
+        glyph.RaycastTarget = false;
+        Ui.Stretch(glyph.GameObject);
+        return glyph;
     }
 
     /// <summary>A clear, touch-taking object with a stretched, clipping "Viewport" child: the frame of every scroller.</summary>
