@@ -11,6 +11,11 @@ dotnet localservice/bin/Release/net10.0/Lumvex.LocalService.dll --data-dir "$dat
 svc=$!
 trap 'kill $svc 2>/dev/null || true' EXIT
 for _ in $(seq 1 100); do
+  if ! kill -0 "$svc" 2>/dev/null; then
+    echo "the local service did not start (is port 5080 taken?); its log:" >&2
+    tail -n 5 "$data/service.log" >&2
+    exit 1
+  fi
   curl -s -o /dev/null "http://127.0.0.1:5080/gateway_config.json" && break
   sleep 0.1
 done
