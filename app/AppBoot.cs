@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using Lumvex.Engine;
 
 namespace Lumvex.App;
@@ -10,8 +11,23 @@ public static class AppBoot
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
     {
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
+        BindDevice(options);
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
-        engine.Scenes.LoadNow(PlaceholderScene);
+        ShellScenes.Register(engine);
+        engine.Scenes.LoadNow(SceneNames.Logo);
+    }
+
+    /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
+    static void BindDevice(HostOptions options)
+    {
+        var folders = DeviceFolders.FromDataDir(options.DataDir);
+        Device.Initialize(folders, App.version);
+        Resources.AddAssembly(typeof(AppBoot).Assembly);
+        AppSettings.Store = SecurePrefs.InDataFolder(folders);
+        var sdk = new SdkStandIns(folders);
+        AppSdk.Analytics = sdk.Analytics;
+        AppSdk.Attribution = sdk.Attribution;
+        AppSdk.CrashReporting = sdk.CrashReporting;
     }
 }
 

@@ -1,0 +1,56 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Service;
+
+/// <summary>
+/// Rewrites the JSON of a logged body or reply with the values of credential and personal keys replaced,
+/// at any depth; the keys stay so the line still shows what was sent.
+/// </summary>
+public static class Redaction
+{
+    public const string Mask = "***";
+
+    static readonly HashSet<string> Secrets = new(StringComparer.Ordinal)
+    {
+        "token", "password", "current_password", "new_password", "guest_password",
+        "email", "guest_email", "new_email", "push_token", "device_id",
+    };
+
+    public static bool IsSecret(string key) => Secrets.Contains(key);
+
+    /// <summary>The JSON text with secrets masked; text that is not JSON is not echoed.</summary>
+    public static string Json(string text) =>
+        JsonValue.TryParse(text, out var v, out _) ? Json(v) : $"(not JSON, {text.Length} characters)";
+
+    public static string Json(JsonValue value)
+    {
+        if (value.IsObject) return Rewrite(value).ToString();
+        if (value.IsArray) return RewriteArray(value).ToString();
+        return value.ToJson();
+    }
+
+    static JsonObjectBuilder Rewrite(JsonValue o)
+    {
+        var b = new JsonObjectBuilder();
+        foreach (var (k, v) in o.Properties)
+        {
+            if (IsSecret(k) && !v.IsNull) b.Set(k, Mask);
+            else if (v.IsObject) b.Set(k, Rewrite(v));
+            else if (v.IsArray) b.Set(k, RewriteArray(v));
+            else b.Set(k, v);
+        }
+        return b;
+    }
+
+    static JsonArrayBuilder RewriteArray(JsonValue a)
+    {
+        var b = new JsonArrayBuilder();
+        foreach (var v in a.Items)
+        {
+            if (v.IsObject) b.Add(Rewrite(v));
+            else if (v.IsArray) b.Add(RewriteArray(v));
+            else b.Add(v);
+        }
+        return b;
+    }
+}

@@ -1,0 +1,262 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Service;
+
+using Lumvex.App.Shell;
+
+/// <summary>
+/// Base of every request record. A feature makes a fresh record per call, sets its fields and starts one
+/// of the send operations as a frame-stepped task; the task ends in exactly one of the two callbacks, both
+/// on the frame thread, or in neither when its runner is destroyed or switched off first.
+/// <code>
+/// runner.StartTask(new ReqGetPoints().Post&lt;ResGetPoints&gt;(res => Show(res.points), err => Toast(err)));
+/// </code>
+/// </summary>
+public abstract class Request
+{
+    /// <summary>The query pairs in the order added; filled when the record is sent.</summary>
+    public readonly List<KeyValuePair<string, string?>> parameters = new();
+
+    /// <summary>The full address of the call without its query.</summary>
+    public abstract string Url { get; }
+
+    /// <summary>The API base joined with a request's path, such as "user/get_info".</summary>
+    public static string ApiUrl(string path) => NetworkManager.Join(NetworkManager.url, path);
+
+    /// <summary>Adds the query pairs; subclasses add theirs after the base step.</summary>
+    protected virtual void SetParameters()
+    {
+        AddKeyValue("os", "a");
+        AddKeyValue("version", App.version.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes the body keys, in their fixed order.</summary>
+    public virtual void ToJson(JsonObjectBuilder node) { }
+
+    /// <summary>The file of one part of a multipart upload.</summary>
+    public virtual byte[]? GetFile(int index) => null;
+
+    /// <summary>Adds one query pair. A key goes in once, which is what makes a record sendable only once.</summary>
+    public void AddKeyValue(string key, string? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        foreach (var (k, _) in parameters)
+            if (k == key)
+                throw new InvalidOperationException(
+                    $"{GetType().Name}: query key \"{key}\" added twice (a request record is sent only once; make a new one per call)");
+        parameters.Add(new(key, value));
+    }
+
+    /// <summary>Adds the query pairs and gives the query string: "?" then "key=value&amp;" per pair.</summary>
+    public string Parameters
+    {
+        get
+        {
+            SetParameters();
+            return Query.Build(parameters, redact: false);
+        }
+    }
+
+    /// <summary>The body as compact JSON; "{}" when the record has no keys.</summary>
+    public string MakeJson()
+    {
+        var node = new JsonObjectBuilder();
+        ToJson(node);
+        return node.ToString();
+    }
+
+    /// <summary>The reply codes the JSON post takes as success.</summary>
+    protected internal virtual bool IsAcceptedCode(int code) => code is 200 or 1013 or 1101 or 1102 or 1103;
+
+    // ---- send operations ----
+    // Iterators, so that preparing runs when the task starts (at once, inside StartTask) and a preparation
+    // error ends the task in the frame loop's log instead of reaching the caller's code.
+
+    /// <summary>JSON POST; the road of almost every call.</summary>
+    public IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    {
+        var address = Address();
+        var body = MakeJson();
+        Log.Info($"data : {Redaction.Json(body)}");
+        var request = new HttpRequest("POST", address) { Body = Encoding.UTF8.GetBytes(body) };
+        request.Header("Content-Type", "application/json");
+        yield return Exchange(request, IsAcceptedCode, onSuccess, onError);
+    }
+
+    /// <summary>Multipart POST of the JSON and one picture (<see cref="GetFile"/>(0)).</summary>
+    public IEnumerator PostByMultiPart<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    {
+        var address = Address();
+        var form = DataPart();
+        form.AddFile("image", GetFile(0)!);
+        yield return Exchange(Multipart(address, form), OnlyOk, onSuccess, onError);
+    }
+
+    /// <summary>Multipart POST of the JSON and the three profile pictures (files 0, 1, 2).</summary>
+    public IEnumerator PostWithProfile<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    {
+        var address = Address();
+        var form = DataPart();
+        form.AddFile("face_image", GetFile(0)!);
+        form.AddFile("upper_body_image", GetFile(1)!);
+        form.AddFile("whole_body_image", GetFile(2)!);
+        yield return Exchange(Multipart(address, form), OnlyOk, onSuccess, onError);
+    }
+
+    /// <summary>Plain GET (the gateway file); the reply's "code" plays no part.</summary>
+    public IEnumerator Get<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    {
+        var address = Address();
+        yield return Exchange(new HttpRequest("GET", address), null, onSuccess, onError);
+    }
+
+    // ---- shared steps ----
+
+    internal static bool OnlyOk(int code) => code == 200;
+
+    /// <summary>Url and query, checked and logged without secrets.</summary>
+    protected string Address()
+    {
+        var url = Url;
+        var address = url + Parameters;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new InvalidOperationException($"{GetType().Name}: not an http(s) address: {HttpService.StripQuery(url)}");
+        Log.Info($"request to {url}{Query.Build(parameters, redact: true)}");
+        return address;
+    }
+
+    /// <summary>A form that starts with the logged JSON part "data".</summary>
+    protected MultipartForm DataPart()
+    {
+        var body = MakeJson();
+        Log.Info($"data : {Redaction.Json(body)}");
+        var form = new MultipartForm();
+        form.Add("data", Encoding.UTF8.GetBytes(body), "application/json");
+        return form;
+    }
+
+    protected static HttpRequest Multipart(string address, MultipartForm form) => new("POST", address) { Form = form };
+
+    /// <summary>Sends the built request at once, then waits for the reply and hands it to the callbacks.</summary>
+    protected static IEnumerator Exchange<T>(HttpRequest request, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError)
+        where T : Response, new()
+    {
+        var sending = NetworkManager.Http.SendAsync(request);
+        return Finish(sending, accept, onSuccess, onError);
+    }
+
+    static IEnumerator Finish<T>(Task<HttpResponse> sending, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError)
+        where T : Response, new()
+    {
+        yield return sending;
+
+        if (!sending.IsCompletedSuccessfully)
+        {
+            var e = sending.Exception?.GetBaseException();
+            var text = e?.Message ?? "request was cancelled";
+            Log.Error(text);
+            onError?.Invoke(text);
+            yield break;
+        }
+        var reply = sending.Result;
+        if (reply.IsError)
+        {
+            Log.Error(reply.Error!);
+            onError?.Invoke(reply.Error);
+            yield break;
+        }
+
+        var refused = false;
+        string? status = null;
+        try
+        {
+            var text = reply.Text;
+            if (!JsonValue.TryParse(text, out var json, out var parseError))
+            {
+                // Not ours to show: it may echo anything the request carried.
+                Log.Info($"reply is not JSON ({reply.Body.Length} bytes)");
+                throw new FormatException(parseError);
+            }
+            Log.Info(Redaction.Json(json));
+            if (accept != null && !accept(json["code"].AsInt))
+            {
+                refused = true;
+                status = json["status"].AsString;
+            }
+            else
+            {
+                var record = new T();
+                record.SetResponse(json);
+                onSuccess?.Invoke(record);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message, e);
+            onError?.Invoke(e.Message);
+            yield break;
+        }
+        // Outside the guard: a throwing error callback must not be called a second time.
+        if (refused) onError?.Invoke(status);
+    }
+}
+
+/// <summary>Base of every request made after sign-in: the query also carries the account's mid and token.</summary>
+public abstract class RequestAfterLogin : Request
+{
+    protected override void SetParameters()
+    {
+        base.SetParameters();
+        var account = App.account;
+        AddKeyValue("mid", account?.mid);
+        AddKeyValue("token", account?.token);
+    }
+}
+
+/// <summary>Base of every reply record; the pipeline makes it by its empty constructor, then fills it.</summary>
+public class Response
+{
+    public int code;
+    public string? status;
+
+    /// <summary>Reads the envelope and sets the server clock; subclasses read their own keys after it.</summary>
+    public virtual void SetResponse(JsonValue node)
+    {
+        code = node["code"].AsInt;
+        status = node["status"].AsString;
+        ServerTime.OnReply(node["server_time"].AsLong);
+    }
+}
+
+/// <summary>Body helpers that keep the record's wire types: flags as 1 and 0, texts that must be set.</summary>
+public static class RequestBody
+{
+    /// <summary>A text that must be set: an unset one fails the send before anything goes out.</summary>
+    public static JsonObjectBuilder Text(this JsonObjectBuilder node, string key, string? value)
+    {
+        if (value == null) throw new InvalidOperationException($"body key \"{key}\" has no value");
+        return node.Set(key, value);
+    }
+
+    public static JsonObjectBuilder Flag(this JsonObjectBuilder node, string key, bool value) => node.Set(key, value ? 1 : 0);
+}
+
+/// <summary>The query string, and its logged form with the secrets left out.</summary>
+internal static class Query
+{
+    public static string Build(IEnumerable<KeyValuePair<string, string?>> pairs, bool redact)
+    {
+        var sb = new StringBuilder("?");
+        foreach (var (key, value) in pairs)
+        {
+            sb.Append(Uri.EscapeDataString(key)).Append('=');
+            if (redact && Redaction.IsSecret(key)) sb.Append(Redaction.Mask);
+            else if (!string.IsNullOrEmpty(value)) sb.Append(Uri.EscapeDataString(value));
+            sb.Append('&');
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,56 @@
+namespace Lumvex.App.Service;
+
+/// <summary>
+/// The app's clock in the server's Unix seconds. The first dated reply starts it, every later one sets it,
+/// and the fixed step moves it on a second at a time in between, which is how the app sees the server's
+/// calendar day change.
+/// </summary>
+public static class ServerTime
+{
+    /// <summary>Started by a dated reply; never goes back to false.</summary>
+    public static bool inited;
+
+    /// <summary>Server time in Unix seconds.</summary>
+    public static long now;
+
+    /// <summary>Summed step time not yet counted into <see cref="now"/>.</summary>
+    public static float time;
+
+    /// <summary>Set when the one-second advance crosses UTC midnight; only its reader clears it.</summary>
+    public static bool IsNewDay { get; set; }
+
+    /// <summary>The server's UTC calendar time.</summary>
+    public static DateTime Now => DateTime.UnixEpoch.AddSeconds(now);
+
+    public static void Init(long seconds)
+    {
+        inited = true;
+        time = 0;
+        now = seconds;
+    }
+
+    /// <summary>Advances by the engine's fixed step; the app object calls it on every fixed step.</summary>
+    public static void Update() => Update(Lumvex.Engine.Time.FixedDeltaTime);
+
+    public static void Update(float stepSeconds)
+    {
+        time += stepSeconds;
+        if (!(time > 1f)) return;
+        time -= 1f;
+        var day = Now.Day;
+        now++;
+        if (Now.Day != day) IsNewDay = true;
+    }
+
+    /// <summary>
+    /// What a reply's "server_time" does: the first positive value starts the clock, later ones set the
+    /// seconds. A reply without a usable time leaves the clock alone, so a bare error reply cannot throw
+    /// the calendar back to 1970.
+    /// </summary>
+    public static void OnReply(long serverTime)
+    {
+        if (serverTime <= 0) return;
+        if (!inited) Init(serverTime);
+        else now = serverTime;
+    }
+}

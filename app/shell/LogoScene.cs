@@ -1,0 +1,79 @@
+using System.Collections;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell;
+
+/// <summary>Something whose opacity a fade drives (a canvas group).</summary>
+public interface IFadeGroup
+{
+    float alpha { get; set; }
+}
+
+/// <summary>
+/// The controller of "01 Logo": plays the maker's logo (<see cref="vantel"/> fades in and out), covers the
+/// screen with the backdrop <see cref="bg"/>, then loads "02 Account".
+/// </summary>
+public sealed class LogoScene : Scene
+{
+    public enum Step
+    {
+        Ready = 0,
+        Logo = 1,
+        LogoPlay = 2,
+        LogoEnd = 3,
+        Next = 4,
+        End = 5,
+    }
+
+    public const float LogoFadeIn = 0.3f;
+    public const float LogoHold = 1f;
+    public const float LogoFadeOut = 0.3f;
+    public const float LogoGap = 0.5f;
+    public const float BackdropFade = 1f;
+
+    public Step step = Step.Ready;
+    /// <summary>The maker's logo; transparent in the template.</summary>
+    public IFadeGroup? vantel;
+    /// <summary>The backdrop that covers the screen at the end.</summary>
+    public IFadeGroup? bg;
+
+    /// <summary>Fades a group to an opacity with the tweening library's default ease and waits for the end.</summary>
+    public static IEnumerator Fade(IFadeGroup group, float to, float duration)
+    {
+        var tween = Tween.To(group, nameof(IFadeGroup.alpha), () => group.alpha, v => group.alpha = v, to, duration);
+        while (tween.IsRunning) yield return null;
+    }
+
+    protected override void Start() => step = Step.Logo;
+
+    protected override void Update()
+    {
+        switch (step)
+        {
+            case Step.Logo:
+                StartTask(Play());
+                step = Step.LogoPlay;
+                break;
+            case Step.LogoEnd:
+                step = Step.Next;
+                break;
+            case Step.Next:
+                Engine.Scenes.Load(SceneNames.Account);
+                step = Step.End;
+                break;
+        }
+    }
+
+    IEnumerator Play()
+    {
+        if (vantel != null) yield return Fade(vantel, 1f, LogoFadeIn);
+        else yield return new WaitForSeconds(LogoFadeIn);
+        yield return new WaitForSeconds(LogoHold);
+        if (vantel != null) yield return Fade(vantel, 0f, LogoFadeOut);
+        else yield return new WaitForSeconds(LogoFadeOut);
+        yield return new WaitForSeconds(LogoGap);
+        if (bg != null) yield return Fade(bg, 1f, BackdropFade);
+        else yield return new WaitForSeconds(BackdropFade);
+        step = Step.LogoEnd;
+    }
+}

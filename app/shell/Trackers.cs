@@ -1,0 +1,175 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell;
+
+/// <summary>The user events the app reports.</summary>
+public enum UserEvent
+{
+    Unknown = 0,
+    Register = 1,
+    Activity = 2,
+    Charge = 3,
+    Gift = 4,
+    Order = 5,
+    User = 6,
+    Codi = 7,
+    Studio = 8,
+    ShareGift = 9,
+    ShareItem = 10,
+    ShareCodi = 11,
+    ShareStudio = 12,
+    CopyGift = 13,
+    CopyItem = 14,
+    CopyCodi = 15,
+    CopyStudio = 16,
+}
+
+/// <summary>One outside service that receives user events.</summary>
+public interface IEventTracker
+{
+    void Init(string mid, string nickname);
+    void SetView(string @class, string name);
+    void TrackPurchase(UserEvent eventId, string productId, string currencyCode, double price);
+    void TrackEvent(UserEvent eventId);
+}
+
+/// <summary>The platform services the trackers and start-up components talk to; the boot code binds the device's.</summary>
+public static class AppSdk
+{
+    public static IAnalytics Analytics { get; set; } = new NoAnalytics();
+    public static IAttribution Attribution { get; set; } = new NoAttribution();
+    public static ICrashReporting CrashReporting { get; set; } = new NoCrashReporting();
+
+    public static void Reset()
+    {
+        Analytics = new NoAnalytics();
+        Attribution = new NoAttribution();
+        CrashReporting = new NoCrashReporting();
+    }
+
+    sealed class NoAnalytics : IAnalytics
+    {
+        public void SetUserId(string userId) { }
+        public void SetUserProperty(string name, string value) { }
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) { }
+    }
+
+    sealed class NoAttribution : IAttribution
+    {
+        public void Start(string appToken, string environment) { }
+        public void TrackEvent(string eventToken) { }
+        public void TrackRevenue(string eventToken, double revenue, string currencyCode) { }
+    }
+
+    sealed class NoCrashReporting : ICrashReporting
+    {
+        public void SetUserId(string userId) { }
+        public void SetCustomKey(string key, string value) { }
+        public void Log(string message) { }
+        public void RecordException(Exception exception) { }
+    }
+}
+
+/// <summary>The one entry point for user events: every call goes to every tracker, in list order.</summary>
+public static class UserEventTracker
+{
+    public static readonly List<IEventTracker> trackers = [new AttributionEventTracker(), new AnalyticsEventTracker()];
+
+    public static void Init(string mid, string nickname)
+    {
+        foreach (var t in trackers) t.Init(mid, nickname);
+    }
+
+    public static void SetView(string @class, string name)
+    {
+        foreach (var t in trackers) t.SetView(@class, name);
+    }
+
+    public static void TrackEvent(UserEvent eventId)
+    {
+        foreach (var t in trackers) t.TrackEvent(eventId);
+    }
+
+    public static void TrackPurchase(string productId, string currencyCode, double price)
+    {
+        foreach (var t in trackers) t.TrackPurchase(UserEvent.Charge, productId, currencyCode, price);
+    }
+}
+
+/// <summary>The analytics events service: every event by name.</summary>
+public sealed class AnalyticsEventTracker : IEventTracker
+{
+    public const string ActivityNameParameter = "lumvex_activity_name";
+
+    public static readonly IReadOnlyDictionary<UserEvent, string> EventToString = new Dictionary<UserEvent, string>
+    {
+        [UserEvent.Register] = "register",
+        [UserEvent.Activity] = "activity_view",
+        [UserEvent.Charge] = "revenue",
+        [UserEvent.Gift] = "link_gift",
+        [UserEvent.Order] = "link_order",
+        [UserEvent.User] = "link_user",
+        [UserEvent.Codi] = "link_snap",
+        [UserEvent.Studio] = "link_studio",
+        [UserEvent.ShareGift] = "share_gift",
+        [UserEvent.ShareItem] = "share_item",
+        [UserEvent.ShareCodi] = "share_codi",
+        [UserEvent.ShareStudio] = "share_studio",
+        [UserEvent.CopyGift] = "copy_gift",
+        [UserEvent.CopyItem] = "copy_item",
+        [UserEvent.CopyCodi] = "copy_codi",
+        [UserEvent.CopyStudio] = "copy_studio",
+    };
+
+    static IAnalytics Service => AppSdk.Analytics;
+
+    public void Init(string mid, string nickname)
+    {
+        Service.SetUserId(mid);
+        Service.SetUserProperty("nickname", nickname);
+    }
+
+    /// <summary>Sends the screen's type name; the screen name is not sent.</summary>
+    public void SetView(string @class, string name) =>
+        Service.LogEvent(EventToString[UserEvent.Activity], [new(ActivityNameParameter, @class)]);
+
+    public void TrackEvent(UserEvent eventId)
+    {
+        if (EventToString.TryGetValue(eventId, out var name)) Service.LogEvent(name);
+    }
+
+    public void TrackPurchase(UserEvent eventId, string productId, string currencyCode, double price)
+    {
+        if (!EventToString.TryGetValue(eventId, out var name)) return;
+        Service.LogEvent(name, [new("productId", productId), new("currencyCode", currencyCode), new("price", price)]);
+    }
+}
+
+/// <summary>The install-attribution service: purchases only.</summary>
+public sealed class AttributionEventTracker : IEventTracker
+{
+    /// <summary>The purchase event token the attribution service issued for this app (a build setting).</summary>
+    public static string PurchaseToken { get; set; } = "lvx7rv";
+
+    public static IReadOnlyDictionary<UserEvent, string> EventToToken => new Dictionary<UserEvent, string>
+    {
+        [UserEvent.Charge] = PurchaseToken,
+    };
+
+    static IAttribution Service => AppSdk.Attribution;
+
+    public void Init(string mid, string nickname) { }
+
+    public void SetView(string @class, string name) { }
+
+    public void TrackEvent(UserEvent eventId)
+    {
+        if (EventToToken.TryGetValue(eventId, out var token)) Service.TrackEvent(token);
+    }
+
+    /// <summary>Sends the revenue in its currency; the product id is not sent.</summary>
+    public void TrackPurchase(UserEvent eventId, string productId, string currencyCode, double price)
+    {
+        if (EventToToken.TryGetValue(eventId, out var token)) Service.TrackRevenue(token, price, currencyCode);
+    }
+}

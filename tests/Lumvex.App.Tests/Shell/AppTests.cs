@@ -1,0 +1,221 @@
+using System.Numerics;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Tests.Shell;
+
+[Collection(AppCollection.Name)]
+public class AppTests
+{
+    [Theory]
+    [InlineData(null, "ja", "ja")]
+    [InlineData(null, "en", "en")]
+    [InlineData(null, "ko", "en")]
+    [InlineData(null, "", "en")]
+    [InlineData("", "ja", "ja")]
+    [InlineData("en", "ja", "en")]
+    [InlineData("ko", "en", "ko")]
+    public void Language_stored_value_wins_else_japanese_system_else_english(string? stored, string system, string expected)
+    {
+        using var h = new AppHarness(system);
+        if (stored != null) h.Store.SetString(App.LanguageKey, stored);
+        Assert.Equal(expected, App.language);
+    }
+
+    [Fact]
+    public void Assigning_the_language_stores_it_as_given()
+    {
+        using var h = new AppHarness("ja");
+        App.language = "zh";
+        Assert.Equal("zh", h.Store.GetString(App.LanguageKey));
+        Assert.Equal("zh", App.language);
+        Assert.False(h.Store.IsDirty);
+    }
+
+    [Fact]
+    public void Version_is_the_build_integer()
+    {
+        Assert.Equal(100, App.version);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(99, false)]
+    [InlineData(100, true)]
+    public void Review_version_is_this_build_only_once_the_gateway_named_it(int review, bool expected)
+    {
+        using var h = new AppHarness();
+        Assert.False(App.isReviewVersion);
+        App.reviewVersion = review;
+        Assert.Equal(expected, App.isReviewVersion);
+    }
+
+    [Fact]
+    public void Boot_makes_the_app_object_with_its_state()
+    {
+        using var h = new AppHarness();
+        h.Store.SetString(Account.EmailKey, "g@x");
+        h.Store.SetString(Account.PasswordKey, "pw");
+        h.Engine.TargetFrameRate = 30;
+        h.Boot();
+
+        Assert.True(App.IsValid());
+        Assert.Equal(60, h.Engine.TargetFrameRate);
+        Assert.Equal("g@x", App.account.email);
+        Assert.True(App.account.isValidAccount);
+        Assert.IsType<AppUser>(App.user);
+        Assert.Null(App.user.mid);
+        Assert.Equal(Vector2.Zero, App.canvasSize);
+
+        h.Step();
+        // The default headless screen is 450 x 800 pixels.
+        Assert.Equal(750f, App.canvasSize.X);
+        Assert.Equal(1333.33f, App.canvasSize.Y, 0.01f);
+        Assert.Equal(new Vector2(7.5f, 13.3333f).X, App.cameraSize.X, 0.001f);
+        Assert.Equal(13.3333f, App.cameraSize.Y, 0.001f);
+        Assert.True(h.Logged("canvasSize : (750.0, 1333.3)"));
+        Assert.Equal("en", TextLanguage.Current);
+
+        // The text table and reserved words load as frame-stepped tasks.
+        Assert.True(h.Host.StepUntilRealtime(() => StringManager.list.ContainsKey("common.cancel"), TimeSpan.FromSeconds(10)));
+        Assert.Equal("Cancel", StringManager.GetString("common.cancel"));
+    }
+
+    [Fact]
+    public void Unused_resources_are_released_every_10_s_and_the_counter_restarts_from_0()
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        var steps = 0;
+        var releasesAt = new List<int>();
+        var timeAfter = new List<float>();
+        App.FixedStepped += _ =>
+        {
+            steps++;
+            if (h.Releases > releasesAt.Count) releasesAt.Add(steps);
+            if (steps is 500 or 501) timeAfter.Add(App.Instance!.time);
+        };
+        // 21 s of frames: 1050 fixed steps of 0.02 s.
+        h.Host.StepUntil(() => steps >= 1050, 2000);
+
+        Assert.Equal([500, 1000], releasesAt);
+        Assert.Equal(0f, timeAfter[0]);
+        Assert.Equal(0.02f, timeAfter[1], 1e-6f);
+        Assert.True(App.IsValid());
+    }
+
+    [Fact]
+    public void Logo_sequence_fades_then_loads_the_account_scene_two_frames_after_it_ends()
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        var logo = h.Engine.FindComponent<LogoScene>()!;
+        var vantel = logo.vantel!;
+        var bg = logo.bg!;
+        var app = App.Instance;
+        Assert.Equal(LogoScene.Step.Ready, logo.step);
+        Assert.Equal(0f, vantel.alpha);
+
+        var alphaAt = new Dictionary<int, (float Vantel, float Bg)>();
+        var endFrame = -1;
+        for (var frame = 1; frame <= 240 && endFrame < 0; frame++)
+        {
+            h.Step();
+            alphaAt[frame] = (vantel.alpha, bg.alpha);
+            if (logo.step == LogoScene.Step.LogoEnd) endFrame = frame;
+        }
+
+        // 3.1 s at 60 frames a second, give or take the frames each wait rounds up to.
+        Assert.InRange(endFrame, 186, 192);
+        Assert.InRange(alphaAt[9].Vantel, 0.5f, 0.99f);       // 0.15 s into the fade-in, eased out
+        Assert.Equal(1f, alphaAt[30].Vantel);                  // 0.5 s: held
+        Assert.Equal(1f, alphaAt[75].Vantel);                  // 1.25 s: held
+        Assert.Equal(0f, alphaAt[105].Vantel);                 // 1.75 s: faded out
+        Assert.Equal(0f, alphaAt[120].Bg);                     // 2.0 s: the gap
+        Assert.InRange(alphaAt[156].Bg, 0.5f, 0.99f);          // 2.6 s: half-way through the backdrop fade
+        Assert.Equal(1f, alphaAt[endFrame].Bg);
+
+        h.Step();
+        Assert.Equal(LogoScene.Step.Next, logo.step);
+        Assert.Equal(SceneNames.Logo, h.ActiveScene);
+        h.Step();
+        Assert.Equal(SceneNames.Account, h.ActiveScene);
+        Assert.True(App.IsValid());
+        Assert.Same(app, App.Instance);
+        Assert.True(App.Instance!.GameObject.Scene.IsPersistent);
+        Assert.Null(h.Engine.FindComponent<LogoScene>());
+    }
+
+    [Fact]
+    public void A_scene_loaded_without_the_app_object_sends_the_app_back_to_the_logo()
+    {
+        using var h = new AppHarness();
+        h.Engine.Scenes.LoadNow(SceneNames.Loading);
+        Assert.False(App.IsValid());
+        h.Step();
+        Assert.Equal(SceneNames.Logo, h.ActiveScene);
+        Assert.True(App.IsValid());
+        Assert.True(Scene.CheckApp());
+    }
+
+    [Fact]
+    public void Loading_the_logo_again_keeps_the_first_app_object()
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        var first = App.Instance;
+        h.Engine.Scenes.LoadNow(SceneNames.Logo);
+        h.Step();
+        Assert.Same(first, App.Instance);
+        Assert.Single(h.Engine.FindComponents<App>());
+    }
+
+    [Fact]
+    public void A_back_key_press_is_passed_on_once_per_frame()
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        var presses = 0;
+        var down = false;
+        App.BackKeyPressed = () => down;
+        App.BackKey += () => presses++;
+        h.Step(3);
+        Assert.Equal(0, presses);
+        down = true;
+        h.Step(2);
+        Assert.Equal(2, presses);
+    }
+
+    [Theory]
+    [InlineData(typeof(OnlyOnAir), 0, true)]
+    [InlineData(typeof(OnlyOnAir), 100, false)]
+    [InlineData(typeof(ExcludeReviewVersion), 0, true)]
+    [InlineData(typeof(ExcludeReviewVersion), 100, false)]
+    [InlineData(typeof(OnlyEditor), 0, false)]
+    public void Marker_components_act_once_when_their_object_is_made(Type marker, int review, bool active)
+    {
+        using var h = new AppHarness();
+        App.reviewVersion = review;
+        var go = new GameObject("marked");
+        var c = go.AddComponent(marker);
+        Assert.Equal(active, go.ActiveSelf);
+        if (c is OnlyOnAir) Assert.False(c.Enabled);
+    }
+
+    [Fact]
+    public void DontDestroy_keeps_its_object_across_a_scene_load_and_manager_setting_names_itself()
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        var kept = new GameObject("kept");
+        kept.AddComponent<DontDestroy>();
+        var gone = new GameObject("gone");
+        var setting = new GameObject("setting").AddComponent<ManagerSetting>();
+        Assert.Equal("Manager Setting", setting.title);
+        h.Engine.Scenes.Load(SceneNames.Account);
+        h.Step();
+        Assert.True(kept.IsAlive);
+        Assert.False(gone.IsAlive);
+    }
+}
