@@ -1,0 +1,30 @@
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell;
+
+/// <summary>Registers the templates of the overlays, the dialog stack and the screen stack.</summary>
+public static class ShellTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(PoolManager.TemplatePath, PoolManager.BuildTemplate);
+        t.Register(PoolManager.PoolTemplatePath, PoolManager.BuildPoolTemplate);
+        t.Register(ToastManager.TemplatePath, ToastManager.BuildTemplate);
+        t.Register(ToastManager.ToastTemplatePath, Toast.BuildTemplate);
+        t.Register(Loader.TemplatePath, Loader.BuildTemplate);
+        t.Register(Fader.TemplatePath, Fader.BuildTemplate);
+
+        t.Register(DialogManager.TemplatePath, DialogManager.BuildTemplate);
+        t.Register(DialogOk.TemplatePath, DialogOk.BuildTemplate);
+        t.Register(DialogOkCancel.TemplatePath, DialogOkCancel.BuildTemplate);
+        t.Register(DialogOffScreen.TemplatePath, DialogOffScreen.BuildTemplate);
+        t.Register(DialogWebUrl.TemplatePath, DialogWebUrl.BuildTemplate);
+        t.Register(DialogWebview.TemplatePath, DialogWebview.BuildTemplate);
+
+        t.Register(ActivityManager.TemplatePath, ActivityManager.BuildTemplate);
+    }
+}

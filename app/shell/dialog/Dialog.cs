@@ -1,0 +1,34 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Dialogs;
+
+/// <summary>
+/// Base of every pop-up on the dialog stack. A dialog that does not override <see cref="SetClose"/> cannot be
+/// closed by the back key or the cover.
+/// </summary>
+public abstract class Dialog : Component
+{
+    /// <summary>Set when taken off the stack; the object itself goes at the end of the frame.</summary>
+    public bool removed;
+
+    RectTransform? rect;
+
+    protected RectTransform rectTransform => rect ??= Rect;
+
+    /// <summary>Places the dialog before it shows: anchored at (0, 0), scale 1.</summary>
+    public virtual void Init()
+    {
+        rectTransform.SetAnchoredPosition(Vector2.Zero);
+        rectTransform.SetLocalScale(Vector3.One);
+    }
+
+    public virtual void SetShow() { }
+
+    /// <summary>Asked by the back key and a tap on the cover.</summary>
+    public virtual void SetClose() { }
+
+    /// <summary>Takes this dialog off the stack.</summary>
+    protected void RemoveSelf() => DialogManager.Remove(this);
+}

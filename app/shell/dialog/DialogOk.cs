@@ -1,0 +1,67 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Dialogs;
+
+/// <summary>A message with one button; slides up from the bottom.</summary>
+public sealed partial class DialogOk : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogOk";
+
+    public Slider? slider;
+    public string message = "";
+    /// <summary>The button's caption.</summary>
+    public string label = "";
+    public Action? callback;
+
+    bool closing;
+
+    public static DialogOk Show(string msg, Action? callback = null, string? label = null)
+    {
+        var dlg = Make.From<DialogOk>(TemplatePath);
+        dlg.message = msg ?? "";
+        dlg.label = label ?? StringManager.GetString("common.ok");
+        dlg.callback = callback;
+        dlg.ShowTexts();
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    partial void ShowTexts();
+
+    public override void Init()
+    {
+        rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
+        rectTransform.SetLocalScale(Vector3.One);
+    }
+
+    public override void SetShow() => slider?.SetOpen();
+
+    /// <summary>The OK button (and a downward swipe): slide away, then close.</summary>
+    public void OnClickOk()
+    {
+        if (removed || closing) return;
+        closing = true;
+        if (slider != null) slider.SetClose(SetClose);
+        else SetClose();
+    }
+
+    /// <summary>Removes the dialog, then calls back; the back key and the cover call it at once.</summary>
+    public override void SetClose()
+    {
+        if (removed) return;
+        RemoveSelf();
+        callback?.Invoke();
+    }
+
+    protected override void OnEnable() => ShellHooks.Swiped += OnSwipe;
+    protected override void OnDisable() => ShellHooks.Swiped -= OnSwipe;
+
+    void OnSwipe(Vector2 delta)
+    {
+        if (delta.Y < 0) OnClickOk();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Dialogs;
+
+/// <summary>A question with an OK and a cancel button; slides up from the bottom.</summary>
+public sealed partial class DialogOkCancel : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogOkCancel";
+
+    public Slider? slider;
+    public string message = "";
+    /// <summary>Caption of the OK button.</summary>
+    public string label1 = "";
+    /// <summary>Caption of the cancel button.</summary>
+    public string label2 = "";
+    public Action? success;
+    public Action? cancel;
+
+    // Once the user picked an answer, a back key or cover tap during the slide must not pick the other one.
+    bool decided;
+
+    public static DialogOkCancel Show(string msg, Action? success = null, Action? cancel = null, string? label1 = null, string? label2 = null)
+    {
+        var dlg = Make.From<DialogOkCancel>(TemplatePath);
+        dlg.message = msg ?? "";
+        dlg.label1 = label1 ?? StringManager.GetString("common.ok");
+        dlg.label2 = label2 ?? StringManager.GetString("common.cancel");
+        dlg.success = success;
+        dlg.cancel = cancel;
+        dlg.ShowTexts();
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    partial void ShowTexts();
+
+    public override void Init()
+    {
+        rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
+        rectTransform.SetLocalScale(Vector3.One);
+    }
+
+    public override void SetShow() => slider?.SetOpen();
+
+    public void OnClickOk()
+    {
+        if (removed || decided) return;
+        decided = true;
+        Slide(() => Finish(success));
+    }
+
+    /// <summary>The cancel button (and a downward swipe).</summary>
+    public void OnClickCancel()
+    {
+        if (removed || decided) return;
+        decided = true;
+        Slide(() => Finish(cancel));
+    }
+
+    /// <summary>Cancels at once: the back key and the cover.</summary>
+    public override void SetClose()
+    {
+        if (removed || decided) return;
+        decided = true;
+        Finish(cancel);
+    }
+
+    void Slide(Action then)
+    {
+        if (slider != null) slider.SetClose(then);
+        else then();
+    }
+
+    void Finish(Action? action)
+    {
+        if (removed) return;
+        action?.Invoke();
+        RemoveSelf();
+    }
+
+    protected override void OnEnable() => ShellHooks.Swiped += OnSwipe;
+    protected override void OnDisable() => ShellHooks.Swiped -= OnSwipe;
+
+    void OnSwipe(Vector2 delta)
+    {
+        if (delta.Y < 0) OnClickCancel();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Dialogs;
+
+/// <summary>Shows a web address the user can copy (to open it on a computer).</summary>
+public sealed partial class DialogWebUrl : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogWebUrl";
+
+    public Popper? popper;
+    /// <summary>The address shown; set by the template.</summary>
+    public string url = "";
+
+    bool closing;
+
+    public static DialogWebUrl Show()
+    {
+        var dlg = Make.From<DialogWebUrl>(TemplatePath);
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    public override void SetShow()
+    {
+        rectTransform.SetLocalScale(Vector3.Zero);
+        popper?.SetOpen();
+    }
+
+    /// <summary>Puts the address on the clipboard; the dialog stays open.</summary>
+    public void OnClickCopy()
+    {
+        Device.SetClipboard(url);
+        Copied();
+    }
+
+    partial void Copied();
+
+    public override void SetClose()
+    {
+        if (removed || closing) return;
+        closing = true;
+        if (popper != null) popper.SetClose(RemoveSelf);
+        else RemoveSelf();
+    }
+}

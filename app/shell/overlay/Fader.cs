@@ -1,0 +1,50 @@
+using Lumvex.App.Shell.Bridge;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Overlay;
+
+/// <summary>The full-screen cover faded in and out between the phases of a scene.</summary>
+public sealed partial class Fader : Component
+{
+    public const string TemplatePath = "Fader";
+
+    static Fader? _this;
+
+    float alpha;
+
+    public static Fader Instance => OneOf.Get(ref _this, TemplatePath);
+
+    /// <summary>The cover's opacity, 0 (clear) to 1 (covered).</summary>
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            alpha = value;
+            ShowAlpha(value);
+        }
+    }
+
+    partial void ShowAlpha(float value);
+
+    protected override void Awake() => _this = this;
+
+    /// <summary>Covers the screen over <paramref name="duration"/>, then calls back.</summary>
+    public static void FadeOut(float duration, Action? callback = null)
+    {
+        var f = Instance;
+        f.GameObject.SetActive(true);
+        Motion.To(f, "alpha", () => f.Alpha, v => f.Alpha = v, 1f, duration, MotionEase.Default, callback);
+    }
+
+    /// <summary>Uncovers the screen over <paramref name="duration"/>, hides the fader, then calls back.</summary>
+    public static void FadeIn(float duration, Action? callback = null)
+    {
+        var f = Instance;
+        Motion.To(f, "alpha", () => f.Alpha, v => f.Alpha = v, 0f, duration, MotionEase.Default, () =>
+        {
+            if (f.IsAlive) f.GameObject.SetActive(false);
+            callback?.Invoke();
+        });
+    }
+}

@@ -1,0 +1,22 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Overlay;
+
+public sealed partial class PoolManager
+{
+    internal static GameObject BuildTemplate()
+    {
+        var root = new GameObject(TemplatePath);
+        root.AddComponent<PoolManager>();
+        // Pools hold the toasts of a toast manager that outlives scene loads.
+        root.DontDestroyOnLoad();
+        return root;
+    }
+
+    internal static GameObject BuildPoolTemplate()
+    {
+        var root = new GameObject(PoolTemplatePath);
+        root.AddComponent<Pool>();
+        return root;
+    }
+}

@@ -1,0 +1,35 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Overlay;
+
+/// <summary>The named pools of the run; each pool object lives below the manager.</summary>
+public sealed partial class PoolManager : Component
+{
+    public const string TemplatePath = "Pool Manager";
+    public const string PoolTemplatePath = "pool";
+    public const string PoolNameFormat = "Pool[{0}]";
+
+    static PoolManager? _this;
+
+    public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
+
+    public static PoolManager Instance => OneOf.Get(ref _this, TemplatePath);
+
+    protected override void Awake() => _this = this;
+
+    /// <summary>The pool of <paramref name="name"/>, made from the template "pool" when there is none.</summary>
+    public static Pool Get(string name)
+    {
+        var manager = Instance;
+        if (manager.poolList.TryGetValue(name, out var pool) && pool.IsAlive) return pool;
+        pool = manager.Engine.Templates.Instantiate<Pool>(PoolTemplatePath, manager.GameObject);
+        pool.GameObject.Name = string.Format(PoolNameFormat, name);
+        manager.poolList[name] = pool;
+        return pool;
+    }
+
+    /// <summary>Forgets the pool of <paramref name="name"/>; its object stays.</summary>
+    public static void Release(string name) => Instance.poolList.Remove(name);
+
+    internal static void ResetForTests() => _this = null;
+}

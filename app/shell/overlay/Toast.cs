@@ -1,0 +1,31 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Overlay;
+
+/// <summary>One short message on the screen; it takes itself away after <see cref="life"/> seconds.</summary>
+public sealed partial class Toast : Component
+{
+    public float life = 3f;
+    public float time;
+
+    string message = "";
+
+    /// <summary>The message shown.</summary>
+    public string text
+    {
+        get => message;
+        set
+        {
+            message = value ?? "";
+            ShowText(message);
+        }
+    }
+
+    partial void ShowText(string value);
+
+    protected override void Update()
+    {
+        time += Time.DeltaTime;
+        if (time >= life) ToastManager.Release(this);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Overlay;
+
+/// <summary>Shows short messages for 3 s each; several at once share one place, the newest on top.</summary>
+public sealed partial class ToastManager : Component
+{
+    public const string TemplatePath = "Toast Manager";
+    public const string ToastTemplatePath = "toast";
+    public const string PoolName = "toast";
+
+    static ToastManager? _this;
+
+    /// <summary>The parent of the shown toasts.</summary>
+    public GameObject? content;
+    public Pool? pool;
+    public readonly List<Toast> list = new();
+
+    public static ToastManager Instance => OneOf.Get(ref _this, TemplatePath);
+
+    protected override void Awake()
+    {
+        _this = this;
+        var template = Engine.Templates.Instantiate(ToastTemplatePath, GameObject);
+        template.SetActive(false);
+        template.Name = ToastTemplatePath;
+        pool = PoolManager.Get(PoolName);
+        pool.Init(template);
+    }
+
+    /// <summary>Shows <paramref name="msg"/> for the toast's life (3 s).</summary>
+    public static Toast MakeToast(string msg) => Instance.Make(msg);
+
+    /// <summary>Takes a shown toast off the screen at once; a toast that is not shown is left alone.</summary>
+    public static void Release(Toast toast) => OneOf.Peek(_this)?.ReleaseToast(toast);
+
+    Toast Make(string msg)
+    {
+        var obj = pool!.Get();
+        var toast = obj.GetComponent<Toast>() ?? throw new InvalidOperationException("the toast template has no Toast");
+        obj.SetParent(content ?? GameObject);
+        obj.SetAsLastSibling();
+        obj.Rect.SetAnchoredPosition(Vector2.Zero);
+        obj.Rect.SetLocalScale(Vector3.One);
+        toast.time = 0;
+        toast.text = msg;
+        list.Add(toast);
+        Log.Debug($"toast: {msg}");
+        return toast;
+    }
+
+    void ReleaseToast(Toast toast)
+    {
+        if (!list.Remove(toast)) return;
+        if (pool != null && pool.IsAlive) pool.Release(toast.GameObject);
+        else GameObject.Destroy(toast.GameObject);
+    }
+}

@@ -1,0 +1,65 @@
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Tests.Shell;
+
+/// <summary>The overlays, stacks and hooks are class-wide, so their tests run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ShellCollection
+{
+    public const string Name = "Shell stacks and overlays";
+}
+
+/// <summary>A headless engine with the shell's templates, stepped at 60 frames a second.</summary>
+public abstract class ShellTest : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    protected readonly HeadlessHost host;
+    protected bool backKey;
+
+    protected ShellTest()
+    {
+        ShellHooks.Reset();
+        host = new HeadlessHost();
+        host.FrameTime = Frame;
+        ShellTemplates.Register(host.Engine);
+        ShellHooks.BackKeyDown = () => backKey;
+        new GameObject("App").AddComponent<Lumvex.App.Shell.Screens.BackKeyPass>();
+    }
+
+    protected Engine.Engine Engine => host.Engine;
+
+    protected void Step(int frames = 1) => host.Step(frames);
+
+    /// <summary>Steps whole frames covering <paramref name="seconds"/>.</summary>
+    protected void StepSeconds(float seconds) => host.Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Frames stepped until the condition held (fails past the limit).</summary>
+    protected int FramesUntil(Func<bool> condition, int max = 600)
+    {
+        for (var i = 0; i <= max; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        throw new Xunit.Sdk.XunitException($"condition did not hold within {max} frames");
+    }
+
+    /// <summary>One frame in which the device back key went down.</summary>
+    protected void PressBack()
+    {
+        backKey = true;
+        Step();
+        backKey = false;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        ShellHooks.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
