@@ -19,7 +19,7 @@ public sealed class DeviceTests : IDisposable
     [InlineData("", null, "", "")]
     public void LocaleComesFromTheCultureOrTheEnvironment(string culture, string? lang, string language, string country)
     {
-        var (l, c) = Engine.Device.ReadLocale(culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture),
+        var (l, c) = global::Lumvex.Engine.Device.ReadLocale(culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture),
             n => n == "LANG" ? lang : null);
         Assert.Equal((language, country), (l, c));
     }
@@ -68,13 +68,13 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void DeviceIdIsMadeOnceAndKept()
     {
-        var path = Path.Combine(dir, "data", Engine.Device.DeviceIdFile);
-        var first = Engine.Device.LoadOrMakeDeviceId(path);
+        var path = Path.Combine(dir, "data", global::Lumvex.Engine.Device.DeviceIdFile);
+        var first = global::Lumvex.Engine.Device.LoadOrMakeDeviceId(path);
         Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.Equal(first, Engine.Device.LoadOrMakeDeviceId(path));
+        Assert.Equal(first, global::Lumvex.Engine.Device.LoadOrMakeDeviceId(path));
 
         File.WriteAllText(path, "garbage");
-        var remade = Engine.Device.LoadOrMakeDeviceId(path);
+        var remade = global::Lumvex.Engine.Device.LoadOrMakeDeviceId(path);
         Assert.NotEqual(first, remade);
         Assert.Equal(remade, File.ReadAllText(path));
     }
@@ -88,15 +88,15 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(DayOfWeek.Sunday, clock.UtcNow.DayOfWeek);
         // 100 ns ticks since 1601-01-01.
         Assert.Equal(0L, new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToFileTimeUtc());
-        Engine.Device.Clock = clock;
+        global::Lumvex.Engine.Device.Clock = clock;
         try
         {
-            Assert.Equal(133491438000000000L, Engine.Device.WindowsFileTime);
-            Assert.Equal(clock.Now, Engine.Device.Now);
+            Assert.Equal(133491438000000000L, global::Lumvex.Engine.Device.WindowsFileTime);
+            Assert.Equal(clock.Now, global::Lumvex.Engine.Device.Now);
         }
         finally
         {
-            Engine.Device.Clock = new SystemClock();
+            global::Lumvex.Engine.Device.Clock = new SystemClock();
         }
     }
 
@@ -110,16 +110,16 @@ public sealed class DeviceTests : IDisposable
     public void OnlyWebAddressesReachTheOpener(string url, bool opened)
     {
         var seen = new List<string>();
-        var before = Engine.Device.UrlOpener;
-        Engine.Device.UrlOpener = u => { seen.Add(u); return true; };
+        var before = global::Lumvex.Engine.Device.UrlOpener;
+        global::Lumvex.Engine.Device.UrlOpener = u => { seen.Add(u); return true; };
         try
         {
-            Assert.Equal(opened, Engine.Device.OpenUrl(url));
+            Assert.Equal(opened, global::Lumvex.Engine.Device.OpenUrl(url));
             Assert.Equal(opened ? 1 : 0, seen.Count);
         }
         finally
         {
-            Engine.Device.UrlOpener = before;
+            global::Lumvex.Engine.Device.UrlOpener = before;
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void StandInsRecordWhatTheyAreGivenAsJsonLines()
     {
-        Engine.Device.Clock = new ManualClock(new DateTime(2024, 2, 3, 4, 5, 6, DateTimeKind.Utc));
+        global::Lumvex.Engine.Device.Clock = new ManualClock(new DateTime(2024, 2, 3, 4, 5, 6, DateTimeKind.Utc));
         try
         {
             var sdk = new SdkStandIns(DeviceFolders.FromDataDir(dir));
@@ -161,7 +161,7 @@ public sealed class DeviceTests : IDisposable
         }
         finally
         {
-            Engine.Device.Clock = new SystemClock();
+            global::Lumvex.Engine.Device.Clock = new SystemClock();
         }
     }
 }
