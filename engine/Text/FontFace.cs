@@ -1,0 +1,150 @@
+namespace Lumvex.Engine;
+
+/// <summary>One font face held in memory as a standalone sfnt, with its metrics and codepoint coverage.</summary>
+public sealed class FontFace
+{
+    static int nextId;
+
+    readonly Dictionary<int, int> cmap;
+    readonly ushort[] advances;
+
+    FontFace(byte[] data, string name, string source)
+    {
+        Data = data;
+        Name = name;
+        Source = source;
+        Id = Interlocked.Increment(ref nextId);
+        var tables = Sfnt.Tables(data, 0);
+        var m = Sfnt.ReadMetrics(data, tables);
+        UnitsPerEm = m.UnitsPerEm;
+        Ascent = m.Ascent;
+        Descent = m.Descent;
+        LineGap = m.LineGap;
+        advances = m.Advances;
+        cmap = Sfnt.ReadCmap(data, tables);
+    }
+
+    /// <summary>The family name the face was picked by (or its file name).</summary>
+    public string Name { get; }
+
+    /// <summary>The file the face came from.</summary>
+    public string Source { get; }
+
+    /// <summary>Font units per em.</summary>
+    public int UnitsPerEm { get; }
+
+    /// <summary>Ascender above the baseline in font units (hhea).</summary>
+    public int Ascent { get; }
+
+    /// <summary>Descender in font units, negative below the baseline (hhea).</summary>
+    public int Descent { get; }
+
+    /// <summary>Extra gap between lines in font units (hhea).</summary>
+    public int LineGap { get; }
+
+    /// <summary>Number of codepoints the face maps to a glyph.</summary>
+    public int CodepointCount => cmap.Count;
+
+    internal int Id { get; }
+    internal byte[] Data { get; }
+
+    /// <summary>Whether the face has its own glyph for the codepoint.</summary>
+    public bool HasGlyph(int codepoint) => cmap.ContainsKey(codepoint);
+
+    /// <summary>Horizontal advance of the codepoint in pixels at a size of <paramref name="pixelSize"/> pixels per em.</summary>
+    public float Advance(int codepoint, int pixelSize)
+    {
+        if (!cmap.TryGetValue(codepoint, out var glyph)) return 0;
+        return advances[Math.Min(glyph, advances.Length - 1)] * RasterScale(pixelSize);
+    }
+
+    public override string ToString() => $"{Name} ({Path.GetFileName(Source)})";
+
+    // stb_truetype sizes a font by ascent minus descent; this is the whole-pixel height nearest to the em size asked for.
+    internal int RasterSize(int pixelSize) =>
+        Math.Max(1, (int)MathF.Round(pixelSize * (float)(Ascent - Descent) / UnitsPerEm));
+
+    // The scale stb_truetype actually uses for RasterSize, computed the way it does so bearings match its bitmaps.
+    internal float RasterScale(int pixelSize) => RasterSize(pixelSize) / (float)(Ascent - Descent);
+
+    internal int RasterAscent(int pixelSize) => (int)(Ascent * RasterScale(pixelSize));
+
+    /// <summary>Loads a TrueType/OpenType file; for a collection (.ttc) the face whose family or full name is <paramref name="faceName"/>.</summary>
+    public static FontFace Load(string path, string? faceName = null, int collectionIndexHint = -1)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FontException($"cannot read font {path}: {e.Message}", e);
+        }
+        return FromBytes(bytes, path, faceName, collectionIndexHint);
+    }
+
+    /// <summary>Reads a face from font file bytes; <paramref name="source"/> names it in messages.</summary>
+    public static FontFace FromBytes(byte[] bytes, string source, string? faceName = null, int collectionIndexHint = -1)
+    {
+        byte[] data;
+        string name;
+        try
+        {
+            if (Sfnt.IsCollection(bytes))
+            {
+                var offsets = Sfnt.FaceOffsets(bytes);
+                int pick = -1;
+                var seen = new List<string>();
+                for (int i = 0; i < offsets.Length && pick < 0; i++)
+                {
+                    var names = Sfnt.FaceNames(bytes, Sfnt.Tables(bytes, offsets[i]));
+                    if (names.Count > 0) seen.Add(names[0]);
+                    if (faceName != null && names.Any(n => string.Equals(n, faceName, StringComparison.OrdinalIgnoreCase))) pick = i;
+                }
+                if (pick < 0 && collectionIndexHint >= 0 && collectionIndexHint < offsets.Length) pick = collectionIndexHint;
+                if (pick < 0)
+                    throw new FontException($"font collection {source} has no face named \"{faceName}\" (faces: {string.Join(", ", seen)})");
+                data = Sfnt.ExtractFace(bytes, offsets[pick]);
+                name = faceName ?? seen.ElementAtOrDefault(pick) ?? Path.GetFileNameWithoutExtension(source);
+            }
+            else
+            {
+                data = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+                bytes.CopyTo(data, 0);
+                var names = Sfnt.FaceNames(data, Sfnt.Tables(data, 0));
+                name = faceName ?? names.FirstOrDefault() ?? Path.GetFileNameWithoutExtension(source);
+            }
+        }
+        catch (FontException e)
+        {
+            throw new FontException($"{source}: {e.Message}", e);
+        }
+
+        FontFace face;
+        try { face = new FontFace(data, name, source); }
+        catch (FontException e) { throw new FontException($"{source}: {e.Message}", e); }
+        face.Probe();
+        return face;
+    }
+
+    // Raylib falls back to its built-in font, or returns nothing, for data it cannot read; catch that here, once.
+    void Probe()
+    {
+        int probe = ProbeCodepoint();
+        if (probe < 0) throw new FontException($"{this}: the face maps no visible codepoint");
+        var glyphs = GlyphRasterizer.Rasterize(Data, RasterSize(32), [probe]);
+        if (glyphs == null)
+            throw new FontException($"{this}: the rasteriser could not read the face");
+        var g = glyphs[0];
+        if (g.Coverage == null || !g.Coverage.Any(a => a != 0))
+            throw new FontException($"{this}: glyph U+{probe:X4} came out blank");
+    }
+
+    int ProbeCodepoint()
+    {
+        foreach (var cp in (int[])['A', 0xAC00, 0x3042, 0x6F22, 0xE88A])
+            if (HasGlyph(cp)) return cp;
+        int best = -1;
+        foreach (var cp in cmap.Keys)
+            if (cp > 0x20 && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)) && (best < 0 || cp < best)) best = cp;
+        return best;
+    }
+}

@@ -1,0 +1,97 @@
+namespace Lumvex.Engine;
+
+/// <summary>
+/// The app's fonts: a regular and a medium text font (Latin sans, then CJK, then icons) and an icon font,
+/// found through fontconfig among the Debian font packages, sharing one glyph cache.
+/// </summary>
+public sealed class FontLibrary
+{
+    const string LatinPackage = "fonts-noto-core", CjkPackage = "fonts-noto-cjk", IconPackage = "fonts-material-design-icons-iconfont";
+    const string Noto = "/usr/share/fonts/truetype/noto/", NotoCjk = "/usr/share/fonts/opentype/noto/", DejaVu = "/usr/share/fonts/truetype/dejavu/";
+    const string IconFile = "/usr/share/fonts/truetype/material-design-icons-iconfont/MaterialIcons-Regular.ttf";
+
+    static FontLibrary? defaultLibrary;
+    static FontException? defaultFailure;
+
+    FontLibrary(TextFont regular, TextFont medium, TextFont icons, GlyphCache glyphs)
+    {
+        Regular = regular;
+        Medium = medium;
+        Icons = icons;
+        Glyphs = glyphs;
+    }
+
+    /// <summary>The library found on this machine, loaded on first use; throws <see cref="FontException"/> naming the missing packages.</summary>
+    public static FontLibrary Default
+    {
+        get
+        {
+            if (defaultLibrary != null) return defaultLibrary;
+            // Remember a failure so a label drawn every frame does not search the disk every frame.
+            if (defaultFailure != null) throw new FontException(defaultFailure.Message, defaultFailure);
+            try { return defaultLibrary = Load(); }
+            catch (FontException e) { defaultFailure = e; throw; }
+        }
+    }
+
+    /// <summary>Body text weight.</summary>
+    public TextFont Regular { get; }
+
+    /// <summary>Titles, headings, badges and balances (Debian ships no medium CJK, so this is the bold when no medium is installed).</summary>
+    public TextFont Medium { get; }
+
+    /// <summary>The icon font on its own, one em high lines; address glyphs with <see cref="Icon"/>.</summary>
+    public TextFont Icons { get; }
+
+    /// <summary>The glyph cache and atlas all three fonts share.</summary>
+    public GlyphCache Glyphs { get; }
+
+    /// <summary>Finds and loads the fonts; <paramref name="cjkFamily"/> picks the collection face whose Han forms are used.</summary>
+    public static FontLibrary Load(string cjkFamily = "Noto Sans CJK JP")
+    {
+        var problems = new List<string>();
+        var listed = new Dictionary<string, List<FontFileInfo>?>();
+        FontFace? Get(string role, string package, IEnumerable<string> families, int weight, IEnumerable<(string, string)> known)
+        {
+            var file = FontDiscovery.Find(families, weight, known, listed);
+            if (file == null)
+            {
+                problems.Add($"{role} not found (install the Debian package {package}, see scripts/setup.sh)");
+                return null;
+            }
+            try
+            {
+                var f = file.Value;
+                var face = FontFace.Load(f.Path, f.Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? f.Family : null, f.Index);
+                Log.Info($"font {role}: {face.Name} from {f.Path}");
+                return face;
+            }
+            catch (FontException e)
+            {
+                problems.Add($"{role} unusable: {e.Message} (reinstall {package})");
+                return null;
+            }
+        }
+
+        string[] cjkFamilies = [cjkFamily, "Noto Sans CJK JP", "Noto Sans CJK KR", "Noto Sans CJK SC"];
+        var latinRegular = Get("Latin sans regular", LatinPackage, ["Noto Sans", "DejaVu Sans"], FontDiscovery.Regular,
+            [(Noto + "NotoSans-Regular.ttf", "Noto Sans"), (DejaVu + "DejaVuSans.ttf", "DejaVu Sans")]);
+        var latinMedium = Get("Latin sans medium", LatinPackage, ["Noto Sans", "DejaVu Sans"], FontDiscovery.Medium,
+            [(Noto + "NotoSans-Medium.ttf", "Noto Sans"), (Noto + "NotoSans-Bold.ttf", "Noto Sans"), (DejaVu + "DejaVuSans-Bold.ttf", "DejaVu Sans")]);
+        var cjkRegular = Get("CJK sans regular", CjkPackage, cjkFamilies.Distinct(), FontDiscovery.Regular,
+            [(NotoCjk + "NotoSansCJK-Regular.ttc", cjkFamily)]);
+        var cjkMedium = Get("CJK sans medium", CjkPackage, cjkFamilies.Distinct(), FontDiscovery.Medium,
+            [(NotoCjk + "NotoSansCJK-Medium.ttc", cjkFamily), (NotoCjk + "NotoSansCJK-Bold.ttc", cjkFamily)]);
+        var icons = Get("icon font", IconPackage, ["Material Icons"], FontDiscovery.Regular, [(IconFile, "Material Icons")]);
+
+        if (problems.Count > 0 || latinRegular == null || latinMedium == null || cjkRegular == null || cjkMedium == null || icons == null)
+            throw new FontException("fonts missing: " + string.Join("; ", problems));
+
+        var glyphs = new GlyphCache();
+        return new FontLibrary(
+            new TextFont("regular", [latinRegular, cjkRegular, icons], 1.3f, glyphs),
+            new TextFont("medium", [latinMedium, cjkMedium, icons], 1.3f, glyphs),
+            new TextFont("icons", [icons], 1f, glyphs),
+            glyphs);
+    }
+}

@@ -1,0 +1,73 @@
+namespace Lumvex.Engine;
+
+/// <summary>
+/// A glyph rasterised at one pixel size: metrics in pixels and where its coverage sits in the atlas.
+/// BearingX is the bitmap's left edge from the pen, BearingY its top edge above the baseline.
+/// Atlas is null for glyphs without ink (spaces).
+/// </summary>
+public readonly record struct Glyph(int Codepoint, float Advance, int BearingX, int BearingY, int Width, int Height, Texture? Atlas, RectF Source);
+
+/// <summary>Glyphs keyed by face, pixel size and codepoint, rasterised on first use into a shared <see cref="GlyphAtlas"/>.</summary>
+public sealed class GlyphCache
+{
+    readonly Dictionary<(int Face, int Size, int Codepoint), Glyph> glyphs = new();
+    readonly List<int> missing = new();
+    readonly HashSet<int> queued = new();
+
+    /// <summary>A cache packing into <paramref name="atlas"/> (a fresh default atlas when null).</summary>
+    public GlyphCache(GlyphAtlas? atlas = null) => Atlas = atlas ?? new GlyphAtlas();
+
+    /// <summary>The atlas pages the glyphs live in.</summary>
+    public GlyphAtlas Atlas { get; }
+
+    /// <summary>Number of glyphs rasterised so far.</summary>
+    public int Count => glyphs.Count;
+
+    /// <summary>The glyph of a codepoint the face has, at <paramref name="pixelSize"/> pixels per em; rasterised if new.</summary>
+    public Glyph Get(FontFace face, int pixelSize, int codepoint)
+    {
+        if (glyphs.TryGetValue((face.Id, pixelSize, codepoint), out var g)) return g;
+        Prepare(face, pixelSize, [codepoint]);
+        return glyphs[(face.Id, pixelSize, codepoint)];
+    }
+
+    /// <summary>Whether the glyph is already rasterised.</summary>
+    public bool Contains(FontFace face, int pixelSize, int codepoint) => glyphs.ContainsKey((face.Id, pixelSize, codepoint));
+
+    /// <summary>Rasterises in one batch whichever of the codepoints are not cached yet.</summary>
+    public void Prepare(FontFace face, int pixelSize, ReadOnlySpan<int> codepoints)
+    {
+        if (pixelSize <= 0) throw new ArgumentOutOfRangeException(nameof(pixelSize));
+        missing.Clear();
+        queued.Clear();
+        foreach (var cp in codepoints)
+        {
+            if (glyphs.ContainsKey((face.Id, pixelSize, cp)) || !queued.Add(cp)) continue;
+            if (!face.HasGlyph(cp) || IsBlank(cp))
+                glyphs[(face.Id, pixelSize, cp)] = new Glyph(cp, face.Advance(cp, pixelSize), 0, 0, 0, 0, null, default);
+            else
+                missing.Add(cp);
+        }
+        if (missing.Count == 0) return;
+
+        var raster = GlyphRasterizer.Rasterize(face.Data, face.RasterSize(pixelSize), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(missing))
+            ?? throw new FontException($"{face}: the rasteriser refused the face at {pixelSize} px");
+        int ascent = face.RasterAscent(pixelSize);
+        foreach (var r in raster)
+        {
+            Texture? page = null;
+            RectF rect = default;
+            if (r.Coverage != null && r.Width > 0 && r.Height > 0)
+            {
+                if (Atlas.Fits(r.Width, r.Height)) (page, rect) = Atlas.Add(r.Width, r.Height, r.Coverage);
+                else Log.Warning($"glyph U+{r.Codepoint:X4} of {face} at {pixelSize} px ({r.Width}x{r.Height}) is larger than an atlas page; not drawn");
+            }
+            // Raylib measures the bitmap top down from the ascent line; turn it into a height above the baseline.
+            glyphs[(face.Id, pixelSize, r.Codepoint)] = new Glyph(r.Codepoint, face.Advance(r.Codepoint, pixelSize),
+                r.OffsetX, ascent - r.OffsetY, page == null ? 0 : r.Width, page == null ? 0 : r.Height, page, rect);
+        }
+        Atlas.Apply();
+    }
+
+    static bool IsBlank(int cp) => cp <= 0x20 || cp == 0xA0 || cp == 0x3000 || (cp >= 0x2000 && cp <= 0x200F) || cp == 0xFEFF;
+}

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Imaging;
+using Lumvex.LocalService.Security;
+using Lumvex.LocalService.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
+
+namespace Lumvex.LocalService.Api;
+
+/// <summary>
+/// "POST /api/{path}": reads the query pairs and the body, checks the gateway switches and the sign-in,
+/// runs the handler and always answers HTTP 200 with "code", "status" and "server_time".
+/// </summary>
+internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
+{
+    private const string DataPart = "data";
+
+    public async Task HandleAsync(HttpContext http, string path)
+    {
+        var watch = Stopwatch.StartNew();
+        var now = ServiceContext.UnixNow();
+        JsonObject reply;
+        try
+        {
+            var result = await RunAsync(http, path.Trim('/'), now);
+            reply = Envelope(ApiCodes.Ok, "OK", now, result);
+        }
+        catch (ApiError e)
+        {
+            reply = Envelope(e.Code, e.Status, now, null);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            reply = Envelope(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes", now, null);
+        }
+        catch (BadHttpRequestException)
+        {
+            reply = Envelope(ApiCodes.BadRequest, "The request could not be read", now, null);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Only the type and message: values of the call may be credentials.
+            service.Log.LogError("api {Path} failed: {Type}: {Message}", path, e.GetType().Name, e.Message);
+            reply = Envelope(ApiCodes.InternalError, "The service failed; please try again", now, null);
+        }
+
+        var code = reply["code"]!.GetValue<int>();
+        if (code != ApiCodes.Ok) await DrainAsync(http);
+        service.Log.LogInformation("api {Path} code {Code} in {Ms} ms", path, code, watch.ElapsedMilliseconds);
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.Headers.CacheControl = "no-store";
+        await http.Response.WriteAsync(reply.ToJsonString(), Encoding.UTF8);
+    }
+
+    /// <summary>
+    /// Reads and drops what is left of a refused request, so the client gets to read the answer instead of a
+    /// reset connection. Kestrel's own cap (a few times the body limit) still ends absurd uploads.
+    /// </summary>
+    private static async Task DrainAsync(HttpContext http)
+    {
+        try
+        {
+            var sink = new byte[16 * 1024];
+            while (await http.Request.Body.ReadAsync(sink, http.RequestAborted) > 0) { }
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or InvalidOperationException)
+        {
+            // The connection is going away anyway.
+        }
+    }
+
+    private static JsonObject Envelope(int code, string status, long now, JsonObject? result)
+    {
+        var reply = new JsonObject { ["code"] = code, ["status"] = status, ["server_time"] = now };
+        if (result is null) return reply;
+        foreach (var (key, value) in result.ToList())
+        {
+            result.Remove(key);
+            // A handler may choose its own success code (for example 1101-1103) and text.
+            reply[key] = value;
+        }
+        reply["server_time"] = now;
+        return reply;
+    }
+
+    private async Task<JsonObject> RunAsync(HttpContext http, string path, long now)
+    {
+        if (!routes.TryGet(path, out var route))
+            throw new ApiError(ApiCodes.UnknownPath, $"Unknown API path \"{path}\"");
+
+        var query = http.Request.Query;
+        var os = query["os"].ToString();
+        var versionText = query["version"].ToString();
+        if (!int.TryParse(versionText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var version))
+            throw new ApiError(ApiCodes.BadRequest, "The query pair \"version\" is missing or not a number");
+
+        var gateway = service.Gateway.Current;
+        if (gateway.MaintenanceAndroid >= 1)
+            throw new ApiError(ApiCodes.Maintenance, "The service is in maintenance; please come back later");
+        if (version < gateway.MinVersionAndroid)
+            throw new ApiError(ApiCodes.UpdateRequired, "This version of the app is too old; please update it");
+
+        var (body, files) = await ReadBodyAsync(http.Request);
+        var call = new ApiCall(service, path, os, version, body, files, now);
+
+        if (route.AfterLogin)
+        {
+            var mid = query["mid"].ToString();
+            var token = query["token"].ToString();
+            if (mid.Length == 0 || token.Length == 0)
+                throw new ApiError(ApiCodes.NotSignedIn, "Not signed in: the call carries no mid and token");
+            var tokenHash = Secrets.HashToken(token);
+            if (!service.Database.Read(sql => TokenBelongsTo(sql, mid, tokenHash)))
+                throw new ApiError(ApiCodes.NotSignedIn, "The sign-in is no longer valid; please sign in again");
+            call.Mid = mid;
+            call.TokenHash = tokenHash;
+        }
+        return route.Handler(call);
+    }
+
+    /// <summary>True when the token hash is one of the live tokens of that mid (compared in constant time).</summary>
+    internal static bool TokenBelongsTo(Sql sql, string mid, string tokenHash)
+    {
+        var stored = sql.Query(
+            "SELECT t.token_hash FROM tokens t JOIN users u ON u.mid = t.mid WHERE t.mid = $mid AND u.left_at = 0",
+            r => r.GetString(0), ("$mid", mid));
+        var match = false;
+        foreach (var hash in stored) match |= Secrets.SameText(hash, tokenHash);
+        return match;
+    }
+
+    private async Task<(JsonBody, IReadOnlyDictionary<string, byte[]>)> ReadBodyAsync(HttpRequest request)
+    {
+        var limit = service.Options.MaxBodyBytes;
+        if (request.ContentLength is long declared && declared > limit)
+            throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {limit} bytes");
+
+        var contentType = request.ContentType ?? "";
+        if (contentType.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
+            return await ReadMultipartAsync(request, contentType, limit);
+
+        var bytes = await ReadCappedAsync(request.Body, limit);
+        return (new JsonBody(ParseObject(bytes)), new Dictionary<string, byte[]>());
+    }
+
+    private static JsonObject ParseObject(byte[] bytes)
+    {
+        if (bytes.Length == 0 || bytes.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return [];
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(bytes);
+        }
+        catch (JsonException)
+        {
+            throw new ApiError(ApiCodes.BadRequest, "The request body is not valid JSON");
+        }
+        return node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
+    }
+
+    private async Task<(JsonBody, IReadOnlyDictionary<string, byte[]>)> ReadMultipartAsync(HttpRequest request, string contentType, long limit)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var media))
+            throw new ApiError(ApiCodes.BadRequest, "The multipart content type cannot be read");
+        var boundary = HeaderUtilities.RemoveQuotes(media.Boundary).Value;
+        if (string.IsNullOrEmpty(boundary) || boundary.Length > 200)
+            throw new ApiError(ApiCodes.BadRequest, "The multipart upload has no boundary");
+
+        var reader = new MultipartReader(boundary, request.Body) { BodyLengthLimit = limit, HeadersCountLimit = 16 };
+        JsonObject json = [];
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var parts = 0;
+        long total = 0;
+        MultipartSection? section;
+        try
+        {
+            while ((section = await reader.ReadNextSectionAsync()) != null)
+            {
+                if (++parts > service.Options.MaxMultipartParts)
+                    throw new ApiError(ApiCodes.UploadRefused, $"An upload may have at most {service.Options.MaxMultipartParts} parts");
+                if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition)
+                    || !disposition.DispositionType.Equals("form-data", StringComparison.OrdinalIgnoreCase))
+                    throw new ApiError(ApiCodes.BadRequest, "Every upload part needs a form-data name");
+                var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value ?? "";
+                if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "Every upload part needs a form-data name");
+
+                var bytes = await ReadCappedAsync(section.Body, limit - total);
+                total += bytes.Length;
+                if (name == DataPart)
+                {
+                    json = ParseObject(bytes);
+                    continue;
+                }
+                // File parts come as "file.dat" or with no file name; the name given is never used for storage.
+                if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
+                if (!Png.HasSignature(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
+                files[name] = bytes;
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ApiError(ApiCodes.UploadRefused, $"The upload could not be read: {e.Message}");
+        }
+        catch (IOException e) when (e is not BadHttpRequestException)
+        {
+            throw new ApiError(ApiCodes.UploadRefused, "The upload ended early");
+        }
+        return (new JsonBody(json), files);
+    }
+
+    private async Task<byte[]> ReadCappedAsync(Stream body, long limit)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+}

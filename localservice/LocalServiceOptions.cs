@@ -1,0 +1,85 @@
+using Microsoft.Extensions.Logging;
+
+namespace Lumvex.LocalService;
+
+/// <summary>Start-up settings of the local service.</summary>
+public sealed class LocalServiceOptions
+{
+    /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; set; } = 5080;
+
+    /// <summary>Folder for the database, the config file and the served files.</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>Throw the database and the seeded files away and build them again.</summary>
+    public bool Reset { get; set; }
+
+    /// <summary>PBKDF2 rounds for stored passwords; tests lower it to stay fast.</summary>
+    public int PasswordIterations { get; set; } = 100_000;
+
+    /// <summary>Largest request body accepted, in bytes (JSON or multipart).</summary>
+    public long MaxBodyBytes { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>Largest number of sections in one multipart upload.</summary>
+    public int MaxMultipartParts { get; set; } = 16;
+
+    /// <summary>Lowest level written to the console log.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Extra logging set-up run after the defaults (tests add a capturing provider here).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>The default data folder: $XDG_DATA_HOME/lumvex/service (or ~/.local/share/lumvex/service).</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "lumvex", "service");
+    }
+
+    /// <summary>Reads "--port N", "--data-dir DIR", "--reset" (also "--name=value"); unknown options are an error.</summary>
+    public static LocalServiceOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LocalServiceOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--port":
+                    if (!int.TryParse(Value(), out var port) || port < 0 || port > 65535)
+                        throw new ArgumentException("--port must be a number from 0 to 65535");
+                    options.Port = port;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--data-dir must not be empty");
+                    options.DataDir = dir;
+                    break;
+                case "--reset":
+                    options.Reset = true;
+                    break;
+                case "--quiet":
+                    options.LogLevel = LogLevel.Warning;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option {arg}");
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,46 @@
+using Lumvex.LocalService.Files;
+using Lumvex.LocalService.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lumvex.LocalService.Seed;
+
+/// <summary>
+/// Fills a new database with the sample data, one part per feature. A feature adds its part to
+/// <see cref="Parts"/>; parts run in order inside one transaction.
+/// </summary>
+public static class Seeder
+{
+    private static readonly (string Name, Action<SeedContext> Run)[] Parts =
+    [
+        ("service values", ServiceValuesSeed.Run),
+        ("categories", CategorySeed.Run),
+        ("emoji sets", EmojiSeed.Run),
+        ("notices", NoticeSeed.Run),
+        ("report reasons", ReportReasonSeed.Run),
+        ("sample users", SampleUserSeed.Run),
+        ("block lists", BlockListSeed.Run),
+    ];
+
+    internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)
+    {
+        database.Write(sql =>
+        {
+            var context = new SeedContext(sql, images, statics);
+            foreach (var (name, run) in Parts)
+            {
+                run(context);
+                log.LogDebug("seeded {Part}", name);
+            }
+        });
+        log.LogInformation("Seed data written to {File}", database.FilePath);
+    }
+}
+
+internal static class ServiceValuesSeed
+{
+    public static void Run(SeedContext seed)
+    {
+        foreach (var (key, value) in ServiceValues.Defaults)
+            seed.Sql.Execute("INSERT INTO service_values (key, value) VALUES ($k, $v)", ("$k", key), ("$v", value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+}

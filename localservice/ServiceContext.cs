@@ -1,0 +1,38 @@
+using Lumvex.LocalService.Config;
+using Lumvex.LocalService.Files;
+using Lumvex.LocalService.Security;
+using Lumvex.LocalService.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lumvex.LocalService;
+
+/// <summary>What every handler may use: storage, served file roots, gateway values and the service's own address.</summary>
+public sealed class ServiceContext
+{
+    internal ServiceContext(LocalServiceOptions options, Database database, GatewayConfigStore gateway,
+        FileRoot images, FileRoot statics, PasswordHasher passwords, ILogger log)
+    {
+        Options = options;
+        Database = database;
+        Gateway = gateway;
+        Images = images;
+        Statics = statics;
+        Passwords = passwords;
+        Log = log;
+    }
+
+    public LocalServiceOptions Options { get; }
+    public Database Database { get; }
+    public GatewayConfigStore Gateway { get; }
+    /// <summary>The image server's root ("images/" under the data folder, served at "/images/").</summary>
+    public FileRoot Images { get; }
+    /// <summary>The static host's root ("static/" under the data folder, served for "app/sound/bgm/" and "app/image/model/").</summary>
+    public FileRoot Statics { get; }
+    public PasswordHasher Passwords { get; }
+    public ILogger Log { get; }
+
+    /// <summary>"http://127.0.0.1:PORT/", known once the server is bound.</summary>
+    public string BaseUrl { get; internal set; } = "";
+
+    public static long UnixNow() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+}

@@ -1,0 +1,160 @@
+using Microsoft.Data.Sqlite;
+
+namespace Lumvex.LocalService.Storage;
+
+/// <summary>
+/// The schema as an ordered list of migrations. The database's user_version says how many have run;
+/// start-up runs the rest, each in its own transaction. Append new steps, never edit a shipped one.
+/// </summary>
+public static class Schema
+{
+    private static readonly string[] Migrations =
+    [
+        // 1: accounts, catalogue and the start-up road
+        """
+        CREATE TABLE service_values (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        CREATE TABLE users (
+            mid TEXT PRIMARY KEY,
+            email TEXT UNIQUE,
+            password_hash TEXT,
+            is_guest INTEGER NOT NULL DEFAULT 1,
+            nickname TEXT NOT NULL,
+            nickname_key TEXT NOT NULL,
+            description TEXT NOT NULL DEFAULT '',
+            gender TEXT NOT NULL DEFAULT 'N',
+            language_code TEXT NOT NULL DEFAULT 'en',
+            country_code TEXT NOT NULL DEFAULT '',
+            device_id TEXT NOT NULL DEFAULT '',
+            os TEXT NOT NULL DEFAULT '',
+            push_token TEXT NOT NULL DEFAULT '',
+            profile_folder_path TEXT NOT NULL DEFAULT '',
+            choice_model_id INTEGER NOT NULL DEFAULT 0,
+            money INTEGER NOT NULL DEFAULT 0,
+            gift_money INTEGER NOT NULL DEFAULT 0,
+            coupon INTEGER NOT NULL DEFAULT 0,
+            coupon_charge_at INTEGER NOT NULL DEFAULT 0,
+            point INTEGER NOT NULL DEFAULT 0,
+            daily_touch_count INTEGER NOT NULL DEFAULT 0,
+            daily_touch_day INTEGER NOT NULL DEFAULT 0,
+            taste_group_at INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL,
+            left_at INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX users_nickname ON users(nickname_key, left_at);
+        CREATE TABLE tokens (
+            token_hash TEXT PRIMARY KEY,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX tokens_mid ON tokens(mid);
+        CREATE TABLE categories (
+            category INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            is_room INTEGER NOT NULL DEFAULT 0,
+            icon TEXT NOT NULL DEFAULT '',
+            market_icon TEXT NOT NULL DEFAULT '',
+            minimum_price INTEGER NOT NULL DEFAULT 0,
+            display_in_inventory INTEGER NOT NULL DEFAULT 1,
+            pos INTEGER NOT NULL
+        );
+        CREATE TABLE subcategories (
+            subcategory INTEGER NOT NULL,
+            category INTEGER NOT NULL REFERENCES categories(category),
+            name TEXT NOT NULL,
+            icon TEXT NOT NULL DEFAULT '',
+            mannequin INTEGER NOT NULL DEFAULT 0,
+            thumbnail_1x REAL NOT NULL DEFAULT 0.5,
+            thumbnail_2x REAL NOT NULL DEFAULT 1,
+            pos INTEGER NOT NULL,
+            PRIMARY KEY (category, subcategory)
+        );
+        CREATE TABLE emojisets (
+            emojiset_id INTEGER PRIMARY KEY,
+            pos INTEGER NOT NULL
+        );
+        CREATE TABLE emojis (
+            emojiset_id INTEGER NOT NULL REFERENCES emojisets(emojiset_id),
+            emoji_id INTEGER NOT NULL,
+            eye_a_x REAL NOT NULL, eye_a_y REAL NOT NULL,
+            eye_b_x REAL NOT NULL, eye_b_y REAL NOT NULL,
+            PRIMARY KEY (emojiset_id, emoji_id)
+        );
+        CREATE TABLE notices (
+            notice_id INTEGER PRIMARY KEY,
+            notice_type INTEGER NOT NULL,
+            title_en TEXT NOT NULL, title_ja TEXT NOT NULL,
+            body_en TEXT NOT NULL, body_ja TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            is_start INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE report_reasons (
+            language_code TEXT NOT NULL,
+            pos INTEGER NOT NULL,
+            content_id INTEGER NOT NULL,
+            content TEXT NOT NULL,
+            PRIMARY KEY (language_code, pos)
+        );
+        CREATE TABLE reports (
+            report_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            reporter_mid TEXT NOT NULL,
+            content_type TEXT NOT NULL,
+            content_id INTEGER NOT NULL,
+            comment_id INTEGER NOT NULL,
+            report_content_pos INTEGER NOT NULL,
+            opinion TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE server_blocked_users (mid TEXT PRIMARY KEY);
+        CREATE TABLE server_blocked_itemsets (itemset_id INTEGER PRIMARY KEY);
+        CREATE TABLE coordinations (
+            coordination_id INTEGER PRIMARY KEY,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            model_id INTEGER NOT NULL DEFAULT 0,
+            background_itemset_id INTEGER NOT NULL DEFAULT 0,
+            content TEXT NOT NULL DEFAULT '',
+            avatar_image_path TEXT NOT NULL DEFAULT '',
+            background_image_path TEXT NOT NULL DEFAULT '',
+            created_at INTEGER NOT NULL,
+            deleted INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX coordinations_mid ON coordinations(mid);
+        CREATE TABLE taste_coordinations (
+            coordination_id INTEGER PRIMARY KEY REFERENCES coordinations(coordination_id),
+            pos INTEGER NOT NULL
+        );
+        CREATE TABLE taste_groups (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            pos INTEGER NOT NULL,
+            taste_mid TEXT NOT NULL,
+            PRIMARY KEY (mid, pos)
+        );
+        """,
+    ];
+
+    public static int Version => Migrations.Length;
+
+    /// <summary>Brings the file up to the newest schema; returns true when the database was empty before.</summary>
+    public static bool Migrate(Database database)
+    {
+        using var connection = database.Open();
+        // WAL lets readers run beside the one writer; the setting is kept in the file.
+        new Sql(connection).Execute("PRAGMA journal_mode = WAL;");
+        var current = new Sql(connection).Scalar<long>("PRAGMA user_version;");
+        if (current > Migrations.Length)
+            throw new InvalidOperationException(
+                $"The database {database.FilePath} has schema version {current}, newer than this service ({Migrations.Length}). Start with --reset or use a newer build.");
+        for (var step = (int)current; step < Migrations.Length; step++)
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var sql = new Sql(connection, transaction);
+            sql.Execute(Migrations[step]);
+            // user_version cannot take a parameter; the value is our own integer.
+            sql.Execute($"PRAGMA user_version = {step + 1};");
+            transaction.Commit();
+        }
+        return current == 0;
+    }
+}

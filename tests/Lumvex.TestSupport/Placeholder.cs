@@ -1,2 +1,0 @@
-namespace Lumvex.TestSupport;
-internal static class Placeholder { }
