@@ -69,7 +69,7 @@ public abstract class Request
     }
 
     /// <summary>The reply codes the JSON post takes as success.</summary>
-    protected internal virtual bool IsAcceptedCode(int code) => code is 200 or 1013 or 1101 or 1102 or 1103;
+    protected virtual bool IsAcceptedCode(int code) => code is 200 or 1013 or 1101 or 1102 or 1103;
 
     // ---- send operations ----
     // Iterators, so that preparing runs when the task starts (at once, inside StartTask) and a preparation

@@ -1,12 +1,36 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
 namespace Lumvex.Engine;
 
-/// <summary>Draws through Raylib; converts our y-up pixels to Raylib's y-down here and nowhere else.</summary>
+/// <summary>
+/// Draws through Raylib; converts our y-up pixels to Raylib's y-down here and nowhere else.
+/// Textures upload lazily on first draw (again when their version changes) and are freed when released.
+/// </summary>
 public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
-    public Vector2 ScreenSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    readonly ScissorStack scissors = new();
+    readonly Stack<(RenderTarget target, ScissorStack saved)> targets = new();
+    readonly ConcurrentQueue<GpuTexture> toFree = new();
+    readonly List<UiVertex> scratch = new();
+    readonly List<GpuTexture> live = new();
+    uint whiteId;
+    bool disposed;
+    ScissorStack activeScissors;
+
+    public RaylibRenderer()
+    {
+        activeScissors = scissors;
+        Texture.Released += OnTextureReleased;
+    }
+
+    /// <summary>The active target's size in pixels.</summary>
+    public Vector2 ScreenSize => targets.Count > 0
+        ? new Vector2(targets.Peek().target.Width, targets.Peek().target.Height)
+        : new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    float TargetHeight => targets.Count > 0 ? targets.Peek().target.Height : Raylib.GetRenderHeight();
 
     static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
@@ -14,37 +38,292 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
 
-    public void FillRect(RectF rect, Color color)
+    public void FillRect(RectF rect, Color color) => DrawQuad(null, default, Quad.FromRect(rect), color);
+
+    // ---- geometry: every vertex passes through Vertex(), the one y flip ----
+
+    void Vertex(Vector2 p, float h) => Rlgl.Vertex2f(p.X, h - p.Y);
+
+    public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
-        var h = ScreenSize.Y;
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, h - rect.YMax, rect.Width, rect.Height), ToRl(color));
+        if (tint.A <= 0) return;
+        FreePending();
+        uint id;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (texture == null) id = WhiteTexture();
+        else
+        {
+            id = TextureId(texture);
+            if (id == 0) return;
+            u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
+            v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
+        }
+        var h = TargetHeight;
+        var c = ToRl(tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Counter-clockwise on screen (y down): bottom-left, bottom-right, top-right, top-left in our y-up terms.
+        Rlgl.TexCoord2f(u0, v0); Vertex(dest.BottomLeft, h);
+        Rlgl.TexCoord2f(u1, v0); Vertex(dest.BottomRight, h);
+        Rlgl.TexCoord2f(u1, v1); Vertex(dest.TopRight, h);
+        Rlgl.TexCoord2f(u0, v1); Vertex(dest.TopLeft, h);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        FreePending();
+        var id = texture == null ? WhiteTexture() : TextureId(texture);
+        if (id == 0) return;
+        var h = TargetHeight;
+        // Batches hold a bounded number of vertices; feed them in slices of whole triangles.
+        const int chunk = 3 * 512;
+        for (var start = 0; start + 3 <= vertices.Length; start += chunk)
+        {
+            var n = Math.Min(chunk, vertices.Length - start) / 3 * 3;
+            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            for (var i = start; i < start + n; i++)
+            {
+                var v = vertices[i];
+                var c = ToRl(v.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Vertex(v.Position, h);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
+    {
+        if (color.A <= 0) return;
+        scratch.Clear();
+        ShapeBuilder.RoundedRect(scratch, dest, radius, color, outlineWidth, feather);
+        DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch));
+    }
+
+    public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint)
+    {
+        if (tint.A <= 0) return;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            DrawQuad(g.Atlas, g.Source, Quad.FromRect(g.Destination, boxToScreen), tint);
+        }
+    }
+
+    // ---- clipping ----
+
+    public void PushScissor(RectF rect)
+    {
+        activeScissors.Push(rect);
+        ApplyScissor();
+    }
+
+    public void PopScissor()
+    {
+        activeScissors.Pop();
+        ApplyScissor();
+    }
+
+    void ApplyScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var cur = activeScissors.Current;
+        if (cur == null) { Rlgl.DisableScissorTest(); return; }
+        // The GL scissor counts from the bottom-left like we do: no flip.
+        var (x, y, w, hgt) = ScissorStack.ToPixels(cur.Value);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, hgt);
+    }
+
+    // ---- render targets ----
+
+    public void BeginTarget(RenderTarget target)
+    {
+        FreePending();
+        Rlgl.DrawRenderBatchActive();
+        var rt = RenderTextureOf(target);
+        targets.Push((target, activeScissors));
+        activeScissors = new ScissorStack();
+        Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(rt);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void EndTarget()
+    {
+        if (targets.Count == 0) return;
+        Raylib.EndTextureMode();
+        var (_, saved) = targets.Pop();
+        activeScissors = saved;
+        if (targets.Count > 0) Raylib.BeginTextureMode(RenderTextureOf(targets.Peek().target));
+        ApplyScissor();
+    }
+
+    RenderTexture2D RenderTextureOf(RenderTarget target)
+    {
+        if (target.TargetHandle is GpuTarget g && g.Width == target.Width && g.Height == target.Height) return g.Rt;
+        if (target.TargetHandle is GpuTarget old) Raylib.UnloadRenderTexture(old.Rt);
+        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        target.TargetHandle = new GpuTarget(rt, target.Width, target.Height);
+        return rt;
+    }
+
+    /// <summary>Reads back the active target (the screen when none), bottom row first.</summary>
     public unsafe Texture? ReadScreen()
     {
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        if (targets.Count > 0)
+        {
+            var target = targets.Peek().target;
+            var img = Raylib.LoadImageFromTexture(RenderTextureOf(target).Texture);
+            try
+            {
+                // A frame buffer's rows already run bottom-up.
+                var px = CopyRows(img, flip: false);
+                var t = new Texture(img.Width, img.Height);
+                t.Reinitialize(img.Width, img.Height, px);
+                return t;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        var shot = Raylib.LoadImageFromScreen();
         try
         {
-            int w = img.Width, hgt = img.Height;
-            var px = new Color32[w * hgt];
-            var src = (byte*)img.Data;
-            for (var y = 0; y < hgt; y++)
-            {
-                // Raylib's rows run top-down; ours bottom-up.
-                var row = (hgt - 1 - y) * w * 4;
-                for (var x = 0; x < w; x++)
-                {
-                    var i = row + x * 4;
-                    px[y * w + x] = new Color32(src[i], src[i + 1], src[i + 2], 255);
-                }
-            }
-            var t = new Texture(w, hgt);
-            t.Reinitialize(w, hgt, px);
+            var px = CopyRows(shot, flip: true);
+            var t = new Texture(shot.Width, shot.Height);
+            t.Reinitialize(shot.Width, shot.Height, px);
             return t;
         }
-        finally { Raylib.UnloadImage(img); }
+        finally { Raylib.UnloadImage(shot); }
     }
 
-    public void Dispose() { }
+    static unsafe Color32[] CopyRows(Image img, bool flip)
+    {
+        int w = img.Width, hgt = img.Height;
+        var px = new Color32[w * hgt];
+        var src = (byte*)img.Data;
+        for (var y = 0; y < hgt; y++)
+        {
+            var row = (flip ? hgt - 1 - y : y) * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var i = row + x * 4;
+                px[y * w + x] = new Color32(src[i], src[i + 1], src[i + 2], 255);
+            }
+        }
+        return px;
+    }
+
+    // ---- textures ----
+
+    sealed class GpuTexture
+    {
+        public uint Id;
+        public int Width, Height, Version;
+        public Texture? Owner;
+    }
+
+    sealed record GpuTarget(RenderTexture2D Rt, int Width, int Height);
+
+    unsafe uint WhiteTexture()
+    {
+        if (whiteId != 0) return whiteId;
+        var px = stackalloc Color32[4];
+        for (var i = 0; i < 4; i++) px[i] = new Color32(255, 255, 255, 255);
+        whiteId = Rlgl.LoadTexture(px, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
+        return whiteId;
+    }
+
+    unsafe uint TextureId(Texture t)
+    {
+        if (t.IsReleased) return 0;
+        if (t is RenderTarget rt) return rt.TargetHandle is GpuTarget g ? g.Rt.Texture.Id : 0;
+        if (t.GpuHandle is GpuTexture gt && gt.Id != 0)
+        {
+            if (gt.Version == t.Version) return gt.Id;
+            if (gt.Width == t.Width && gt.Height == t.Height)
+            {
+                fixed (Color32* p = t.RawPixels)
+                    Rlgl.UpdateTexture(gt.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                gt.Version = t.Version;
+                return gt.Id;
+            }
+            Rlgl.UnloadTexture(gt.Id);
+            live.Remove(gt);
+        }
+        uint id;
+        // Our rows run bottom-up and go up as they are, so v = y / height with no flip.
+        fixed (Color32* p = t.RawPixels)
+            id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) { Log.Warning($"texture '{t.Name}' {t.Width}x{t.Height} could not be uploaded"); return 0; }
+        Raylib.SetTextureFilter(new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, TextureFilter.Bilinear);
+        var handle = new GpuTexture { Id = id, Width = t.Width, Height = t.Height, Version = t.Version, Owner = t };
+        t.GpuHandle = handle;
+        live.Add(handle);
+        return id;
+    }
+
+    void OnTextureReleased(Texture t)
+    {
+        // Released may be called from any thread; GL calls wait for the frame thread.
+        if (t.GpuHandle is GpuTexture g) toFree.Enqueue(g);
+        if (t is RenderTarget rt && rt.TargetHandle is GpuTarget target)
+        {
+            rt.TargetHandle = null;
+            pendingTargets.Enqueue(target.Rt);
+        }
+    }
+
+    readonly ConcurrentQueue<RenderTexture2D> pendingTargets = new();
+
+    bool cullingOff;
+
+    void FreePending()
+    {
+        if (!cullingOff)
+        {
+            // Mirrored quads (negative scale) wind the other way; 2D drawing wants both sides.
+            Rlgl.DisableBackfaceCulling();
+            cullingOff = true;
+        }
+        while (toFree.TryDequeue(out var g))
+        {
+            if (g.Id == 0) continue;
+            Rlgl.UnloadTexture(g.Id);
+            live.Remove(g);
+            if (g.Owner != null && ReferenceEquals(g.Owner.GpuHandle, g)) g.Owner.GpuHandle = null;
+            g.Id = 0;
+        }
+        while (pendingTargets.TryDequeue(out var rt)) Raylib.UnloadRenderTexture(rt);
+    }
+
+    /// <summary>Textures alive on the GPU, for tests and diagnostics.</summary>
+    public int UploadedTextureCount => live.Count;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Texture.Released -= OnTextureReleased;
+        if (!Raylib.IsWindowReady()) return;
+        FreePending();
+        foreach (var g in live.ToArray())
+        {
+            if (g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (g.Owner != null) g.Owner.GpuHandle = null;
+        }
+        live.Clear();
+        if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
+        whiteId = 0;
+    }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lumvex.App.Shell;
 
 /// <summary>
@@ -56,14 +54,10 @@ public sealed class World
     /// <summary>The highest sale id already shown to the user; kept in the settings store, not in memory.</summary>
     public long lastSaleId
     {
-        get
-        {
-            var text = AppSettings.Store.GetString(LastSaleIdKey, "");
-            return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-        }
+        get => AppSettings.Store.GetLong(LastSaleIdKey, 0);
         set
         {
-            AppSettings.Store.SetString(LastSaleIdKey, value.ToString(CultureInfo.InvariantCulture));
+            AppSettings.Store.SetLong(LastSaleIdKey, value);
             AppSettings.Store.Save();
         }
     }

@@ -18,7 +18,7 @@ public sealed record WebPage(string Title, string Text, IReadOnlyList<WebLink> L
     static readonly Regex Comment = new(@"<!--.*?-->", RegexOptions.Singleline | RegexOptions.Compiled);
     static readonly Regex TitleTag = new(@"<title\b[^>]*>(.*?)</title\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase | RegexOptions.Compiled);
     static readonly Regex Anchor = new(@"<a\b[^>]*?\bhref\s*=\s*(?:""([^""]*)""|'([^']*)'|([^\s>]+))[^>]*>(.*?)</a\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase | RegexOptions.Compiled);
-    static readonly Regex Break = new(@"<(br|/p|/div|/h[1-6]|/li|/tr|/section|/article|/header|/footer|hr)\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    static readonly Regex Break = new(@"<(br|/p|/div|/h[1-6]|/tr|/section|/article|/header|/footer|hr)\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
     static readonly Regex Item = new(@"<li\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
     static readonly Regex Tag = new(@"<[^>]*>", RegexOptions.Singleline | RegexOptions.Compiled);
     static readonly Regex Spaces = new(@"[ \t\f\v\u00A0]+", RegexOptions.Compiled);

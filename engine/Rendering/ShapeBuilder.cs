@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Lumvex.Engine;
+
+/// <summary>Builds triangle lists for shapes the graphics library draws badly or not at all (feathered rounded rects).</summary>
+public static class ShapeBuilder
+{
+    /// <summary>
+    /// Appends a rounded rect over a quad: a fill (or a ring when <paramref name="outlineWidth"/> &gt; 0) whose
+    /// edges fade out over <paramref name="feather"/> pixels. Radius, widths and feather are in pixels.
+    /// </summary>
+    public static void RoundedRect(List<UiVertex> output, in Quad q, float radius, Color color, float outlineWidth, float feather)
+    {
+        var ux = q.BottomRight - q.BottomLeft;
+        var uy = q.TopLeft - q.BottomLeft;
+        var w = ux.Length();
+        var h = uy.Length();
+        if (w <= 0 || h <= 0 || color.A <= 0) return;
+        ux /= w;
+        uy /= h;
+        var centre = (q.BottomLeft + q.TopRight) * 0.5f;
+        var hw = w / 2; var hh = h / 2;
+        var r = Math.Clamp(radius, 0, MathF.Min(hw, hh));
+        feather = MathF.Max(0, feather);
+        var f2 = feather / 2;
+        var seg = Math.Clamp((int)MathF.Ceiling((r + f2) / 3f), 2, 16);
+        var clear = color.WithAlpha(0);
+
+        // Rings from the outside in: (offset from the edge, colour).
+        Span<(float d, Color c)> rings = stackalloc (float, Color)[4];
+        var n = 0;
+        if (outlineWidth > 0)
+        {
+            var ow = MathF.Min(outlineWidth, MathF.Min(hw, hh));
+            if (feather > 0) rings[n++] = (f2, clear);
+            rings[n++] = (-f2, color);
+            rings[n++] = (-ow + f2, color);
+            if (feather > 0) rings[n++] = (-ow - f2, clear);
+        }
+        else
+        {
+            if (feather > 0) rings[n++] = (f2, clear);
+            rings[n++] = (-f2, color);
+        }
+
+        var per = 4 * (seg + 1);
+        Span<Vector2> prev = stackalloc Vector2[per];
+        Span<Vector2> cur = stackalloc Vector2[per];
+        for (var k = 0; k < n; k++)
+        {
+            Contour(cur, hw, hh, r, rings[k].d, seg);
+            if (k > 0)
+            {
+                for (var i = 0; i < per; i++)
+                {
+                    var j = (i + 1) % per;
+                    var a0 = Map(prev[i]); var a1 = Map(prev[j]);
+                    var b0 = Map(cur[i]); var b1 = Map(cur[j]);
+                    var ca = rings[k - 1].c; var cb = rings[k].c;
+                    output.Add(new UiVertex(a0, Vector2.Zero, ca)); output.Add(new UiVertex(b0, Vector2.Zero, cb)); output.Add(new UiVertex(a1, Vector2.Zero, ca));
+                    output.Add(new UiVertex(a1, Vector2.Zero, ca)); output.Add(new UiVertex(b0, Vector2.Zero, cb)); output.Add(new UiVertex(b1, Vector2.Zero, cb));
+                }
+            }
+            cur.CopyTo(prev);
+        }
+        if (outlineWidth <= 0)
+        {
+            // Fan the innermost ring from the centre.
+            var c = rings[n - 1].c;
+            for (var i = 0; i < per; i++)
+            {
+                var j = (i + 1) % per;
+                output.Add(new UiVertex(centre, Vector2.Zero, c));
+                output.Add(new UiVertex(Map(prev[i]), Vector2.Zero, c));
+                output.Add(new UiVertex(Map(prev[j]), Vector2.Zero, c));
+            }
+        }
+
+        Vector2 Map(Vector2 p) => centre + ux * p.X + uy * p.Y;
+    }
+
+    /// <summary>The rounded-rect outline moved outward by d (inward when negative), counter-clockwise from the right edge.</summary>
+    static void Contour(Span<Vector2> pts, float hw, float hh, float r, float d, int seg)
+    {
+        var rho = r + d;
+        float cx, cy;
+        if (rho >= 0) { cx = hw - r; cy = hh - r; }
+        else { cx = MathF.Max(0, hw + d); cy = MathF.Max(0, hh + d); rho = 0; }
+        var i = 0;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var sx = corner is 0 or 3 ? 1 : -1;
+            var sy = corner is 0 or 1 ? 1 : -1;
+            var start = corner * MathF.PI / 2;
+            for (var s = 0; s <= seg; s++)
+            {
+                var a = start + s * (MathF.PI / 2) / seg;
+                pts[i++] = new Vector2(sx * cx + rho * MathF.Cos(a), sy * cy + rho * MathF.Sin(a));
+            }
+        }
+    }
+}

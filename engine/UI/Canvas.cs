@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Lumvex.Engine.UI;
+
+/// <summary>
+/// A drawing surface for UI objects. A root canvas (none above it) spans the screen: 750 units wide, as high
+/// as the window's aspect makes it, and its world space is screen pixels (y up). A nested canvas draws with
+/// its parent unless it overrides sorting, which gives it its own place in the drawing order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 750f;
+
+    int sortOrder;
+    bool overrideSorting;
+    internal int registration;
+
+    /// <summary>Higher draws later (on top) and takes touches first: dialogs over screens over scene sprites.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set => sortOrder = value;
+    }
+
+    /// <summary>For a nested canvas: draw in its own place by <see cref="SortOrder"/> rather than in hierarchy order.</summary>
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => overrideSorting = value;
+    }
+
+    /// <summary>True when no canvas sits above this one.</summary>
+    public bool IsRootCanvas => ParentCanvas == null;
+
+    /// <summary>The nearest enabled canvas above this one.</summary>
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var o = GameObject.Parent; o != null; o = o.Parent)
+            {
+                var c = o.GetComponent<Canvas>();
+                if (c != null && c.Enabled) return c;
+            }
+            return null;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = ParentCanvas; p != null; p = p.ParentCanvas) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>True when this canvas is drawn as its own batch (a root, or a nested canvas that overrides sorting).</summary>
+    public bool IsBatchRoot => IsRootCanvas || overrideSorting;
+
+    /// <summary>The sort order in force: a nested canvas without an override shares its parent's.</summary>
+    public int EffectiveSortOrder => IsBatchRoot ? sortOrder : ParentCanvas!.EffectiveSortOrder;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => ScaleFactorFor(Engine.ScreenSize);
+
+    /// <summary>The root canvas's size in canvas units.</summary>
+    public Vector2 CanvasSize => CanvasSizeFor(Engine.ScreenSize);
+
+    public static float ScaleFactorFor(Vector2 screen) => screen.X > 0 ? screen.X / ReferenceWidth : 1f;
+
+    public static Vector2 CanvasSizeFor(Vector2 screen) =>
+        screen.X > 0 ? new Vector2(ReferenceWidth, ReferenceWidth * screen.Y / screen.X) : new Vector2(ReferenceWidth, ReferenceWidth);
+
+    protected override void Awake()
+    {
+        UiSystem.For(Engine);
+        Place(Engine.ScreenSize);
+    }
+
+    protected override void OnEnable()
+    {
+        UiSystem.For(Engine).Register(this);
+        Place(Engine.ScreenSize);
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.FindSystem<UiSystem>()?.Unregister(this);
+        Rect.IsRootCanvasRect = false;
+    }
+
+    /// <summary>A root canvas spans the screen; a nested one keeps the placement its rect gives it.</summary>
+    internal void Place(Vector2 screen)
+    {
+        if (!IsRootCanvas)
+        {
+            Rect.IsRootCanvasRect = false;
+            return;
+        }
+        Rect.SetRootCanvasPlacement(CanvasSizeFor(screen), screen, ScaleFactorFor(screen));
+    }
+
+    /// <summary>The nearest canvas on the object or above it.</summary>
+    public static Canvas? Of(GameObject go)
+    {
+        for (var o = go; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<Canvas>();
+            if (c != null && c.Enabled) return c;
+        }
+        return null;
+    }
+}

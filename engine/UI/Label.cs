@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Lumvex.Engine.UI;
+
+public enum FontWeight { Regular, Medium }
+
+/// <summary>
+/// A text label over its rect: literal text ("\n" breaks a line, nothing is markup) in the regular or medium
+/// font, nine alignments, wrapping, vertical cut or overflow, line spacing and best fit. Layout and measuring
+/// go through the text engine; the last layout is kept until something it depends on changes.
+/// </summary>
+public class Label : Graphic, ILayoutElement, IRectSizeListener
+{
+    string text = "";
+    FontWeight weight;
+    TextFont? font;
+    float fontSize = 28;
+    TextAnchor alignment = TextAnchor.UpperLeft;
+    bool wrap = true;
+    TextOverflow overflow = TextOverflow.Cut;
+    float lineSpacing = 1;
+    bool bestFit;
+    int minSize = 10, maxSize = 40;
+
+    [NonCloned] TextLayoutResult? layout;
+    [NonCloned] TextLayoutSettings? layoutSettings;
+    [NonCloned] string? layoutText;
+
+    public string Text
+    {
+        get => text;
+        set { value ??= ""; if (text == value) return; text = value; Changed(); }
+    }
+
+    public FontWeight FontWeight { get => weight; set { if (weight == value) return; weight = value; Changed(); } }
+
+    /// <summary>An explicit font chain; null uses the weight's font of the default library.</summary>
+    public TextFont? Font { get => font; set { if (font == value) return; font = value; Changed(); } }
+
+    /// <summary>Size in canvas units.</summary>
+    public float FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = value; Changed(); } }
+    public TextAnchor Alignment { get => alignment; set { if (alignment == value) return; alignment = value; Changed(); } }
+    public bool Wrap { get => wrap; set { if (wrap == value) return; wrap = value; Changed(); } }
+    /// <summary>Lines below the box: cut (hidden) or drawn past it.</summary>
+    public TextOverflow Overflow { get => overflow; set { if (overflow == value) return; overflow = value; Changed(); } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; Changed(); } }
+    /// <summary>Shrinks (or grows) the size between <see cref="MinSize"/> and <see cref="MaxSize"/> to fit the box.</summary>
+    public bool BestFit { get => bestFit; set { if (bestFit == value) return; bestFit = value; Changed(); } }
+    public int MinSize { get => minSize; set { if (minSize == value) return; minSize = value; Changed(); } }
+    public int MaxSize { get => maxSize; set { if (maxSize == value) return; maxSize = value; Changed(); } }
+
+    /// <summary>The font chain in use, or null when no font could be loaded (the label then draws and measures nothing).</summary>
+    public TextFont? ResolvedFont => font ?? UiFonts.For(weight);
+
+    void Changed()
+    {
+        layout = null;
+        SetLayoutDirty();
+    }
+
+    /// <summary>Screen pixels per canvas unit of the label's canvas (1 off a canvas).</summary>
+    public float CanvasScale
+    {
+        get
+        {
+            var c = Canvas;
+            return c == null ? 1f : c.RootCanvas.ScaleFactor;
+        }
+    }
+
+    /// <summary>The label's text settings for a box, at the canvas scale unless one is given.</summary>
+    public TextLayoutSettings? SettingsFor(Vector2 box, float? scale = null)
+    {
+        var f = ResolvedFont;
+        if (f == null) return null;
+        return new TextLayoutSettings
+        {
+            Font = f,
+            Size = fontSize,
+            Box = box,
+            Alignment = alignment,
+            Wrap = wrap,
+            Overflow = overflow,
+            LineSpacing = lineSpacing,
+            BestFit = bestFit,
+            MinSize = minSize,
+            MaxSize = maxSize,
+            Scale = scale ?? CanvasScale,
+        };
+    }
+
+    /// <summary>The layout of the current text in the current box (cached).</summary>
+    public TextLayoutResult? CurrentLayout
+    {
+        get
+        {
+            var s = SettingsFor(Rect.Size);
+            if (s == null) return null;
+            if (layout != null && ReferenceEquals(layoutText, text) && s.Equals(layoutSettings)) return layout;
+            try
+            {
+                layout = TextLayout.Layout(text, s);
+            }
+            catch (Exception e) when (e is FontException or ArgumentException)
+            {
+                Log.Warning($"label '{GameObject.PathName}' could not lay out its text: {e.Message}");
+                layout = null;
+            }
+            layoutSettings = s;
+            layoutText = text;
+            return layout;
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>Width of the text on one line per "\n" (no wrapping).</summary>
+    public float GetPreferredWidth(string? value = null)
+    {
+        var s = SettingsFor(Rect.Size);
+        return s == null ? 0 : TextMeasure.PreferredWidth(value ?? text, s);
+    }
+
+    /// <summary>Height the text needs wrapped at a width (the label's own width when null), in canvas units.</summary>
+    public float GetPreferredHeight(string? value = null, float? width = null)
+    {
+        var s = SettingsFor(Rect.Size);
+        return s == null ? 0 : TextMeasure.PreferredHeight(value ?? text, s, width ?? Rect.Size.X);
+    }
+
+    /// <summary>How many UTF-16 characters of a text show in a box (the label's own box when null).</summary>
+    public int GetVisibleCharacterCount(string? value = null, Vector2? box = null)
+    {
+        var s = SettingsFor(box ?? Rect.Size);
+        return s == null ? 0 : TextMeasure.VisibleCharacterCount(value ?? text, s);
+    }
+
+    /// <summary>UTF-16 characters of the current text that show in the box.</summary>
+    public int VisibleCharacterCount => CurrentLayout?.VisibleCharacterCount ?? 0;
+
+    // ---- layout element ----
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float MinWidth => 0;
+    public virtual float PreferredWidth => GetPreferredWidth();
+    public virtual float FlexibleWidth => -1;
+    public virtual float MinHeight => 0;
+    public virtual float PreferredHeight => GetPreferredHeight();
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
+
+    public void OnRectSizeChanged()
+    {
+        // A new width rewraps; the layout above may want another height.
+        if (IsActiveAndEnabled && wrap) SetLayoutDirty();
+    }
+
+    // ---- drawing ----
+
+    protected internal override void OnDraw(UiDrawContext ctx)
+    {
+        if (text.Length == 0) return;
+        var tint = ctx.Tint(Color);
+        if (tint.A <= 0) return;
+        var l = CurrentLayout;
+        if (l == null || l.Quads.Count == 0) return;
+        var r = Rect.LocalRect;
+        var m = Matrix4x4.CreateTranslation(r.XMin, r.YMin, 0) * Rect.ScreenMatrix();
+        ctx.Renderer.DrawGlyphRun(l.Quads, m, tint);
+    }
+}
+
+/// <summary>The fonts labels use when they name only a weight; loaded once, and a missing font is logged once.</summary>
+public static class UiFonts
+{
+    static FontLibrary? library;
+    static bool failed;
+
+    /// <summary>The library in use; set it to use other fonts (tests), or leave it to load the machine's.</summary>
+    public static FontLibrary? Library
+    {
+        get
+        {
+            if (library != null || failed) return library;
+            try { library = FontLibrary.Default; }
+            catch (FontException e)
+            {
+                failed = true;
+                Log.Error($"text cannot be drawn: {e.Message}");
+            }
+            return library;
+        }
+        set { library = value; failed = false; }
+    }
+
+    public static TextFont? For(FontWeight weight)
+    {
+        var lib = Library;
+        return lib == null ? null : weight == FontWeight.Medium ? lib.Medium : lib.Regular;
+    }
+
+    public static TextFont? Icons => Library?.Icons;
+}

@@ -1,0 +1,99 @@
+using Lumvex.App.Service;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Tests.Service;
+
+[Collection(ServiceCollection.Name)]
+public class ServerTimeTests : IDisposable
+{
+    readonly ServiceHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    static long Utc(int y, int mo, int d, int hh, int mm, int ss) =>
+        new DateTimeOffset(y, mo, d, hh, mm, ss, TimeSpan.Zero).ToUnixTimeSeconds();
+
+    static void Reply(string json) => new Response().SetResponse(JsonValue.Parse(json));
+
+    [Fact]
+    public void Clock_starts_on_the_first_dated_reply_and_each_later_reply_sets_it()
+    {
+        Reply("{\"code\":200}");
+        Assert.False(ServerTime.inited);
+        ServerTime.Update(0.75f);
+        Reply("{\"code\":200,\"server_time\":1700000000}");
+        Assert.True(ServerTime.inited);
+        Assert.Equal((1700000000L, 0f), (ServerTime.now, ServerTime.time));
+
+        ServerTime.Update(0.5f);
+        Reply("{\"code\":200,\"server_time\":1700000100}");
+        // A reset leaves the sub-second part counting.
+        Assert.Equal((1700000100L, 0.5f), (ServerTime.now, ServerTime.time));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200}")]
+    [InlineData("{\"code\":200,\"server_time\":null}")]
+    [InlineData("{\"code\":200,\"server_time\":0}")]
+    public void Reply_without_a_time_keeps_the_running_clock(string json)
+    {
+        ServerTime.Init(1700000000);
+        Reply(json);
+        Assert.Equal(1700000000L, ServerTime.now);
+        Assert.True(ServerTime.inited);
+    }
+
+    [Fact]
+    public void Advance_counts_whole_seconds_of_step_time_and_keeps_the_remainder()
+    {
+        ServerTime.Init(1000);
+        for (var i = 0; i < 4; i++) ServerTime.Update(0.25f);
+        Assert.Equal(1000L, ServerTime.now); // exactly 1 s does not pass 1
+        ServerTime.Update(0.25f);
+        Assert.Equal((1001L, 0.25f), (ServerTime.now, ServerTime.time));
+        ServerTime.Update(3f); // at most one second per step
+        Assert.Equal(1002L, ServerTime.now);
+    }
+
+    [Fact]
+    public void Only_the_advance_across_utc_midnight_sets_the_new_day_flag()
+    {
+        ServerTime.Init(Utc(2024, 3, 9, 12, 0, 0));
+        Reply($"{{\"server_time\":{Utc(2024, 3, 10, 12, 0, 0)}}}");
+        Assert.False(ServerTime.IsNewDay);
+
+        Reply($"{{\"server_time\":{Utc(2024, 3, 10, 23, 59, 58)}}}");
+        ServerTime.Update(1.01f);
+        Assert.False(ServerTime.IsNewDay);
+        ServerTime.Update(1.01f);
+        Assert.Equal(new DateTime(2024, 3, 11, 0, 0, 0), ServerTime.Now);
+        Assert.True(ServerTime.IsNewDay);
+
+        // Stays set until its reader clears it.
+        Reply($"{{\"server_time\":{Utc(2024, 3, 11, 10, 0, 0)}}}");
+        ServerTime.Update(1.01f);
+        Assert.True(ServerTime.IsNewDay);
+    }
+
+    [Fact]
+    public void Fixed_steps_of_the_engine_drive_the_clock()
+    {
+        ServerTime.Init(50);
+        var clock = new GameObject("clock").AddComponent<ClockDriver>();
+        h.Host.Step(110, 0.02f); // 2.2 s of fixed steps
+        Assert.Equal(52L, ServerTime.now);
+    }
+
+    sealed class ClockDriver : Component
+    {
+        protected override void FixedUpdate() => ServerTime.Update();
+    }
+
+    [Fact]
+    public void Accepted_reply_over_the_pipeline_sets_the_clock()
+    {
+        h.Server.Reply("{\"code\":200,\"server_time\":1712345678,\"point\":3}");
+        h.Send<ResGetPoints>((ok, err) => new ReqGetPoints().Post(ok, err));
+        Assert.Equal((true, 1712345678L), (ServerTime.inited, ServerTime.now));
+    }
+}
