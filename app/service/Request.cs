@@ -50,7 +50,8 @@ public abstract class Request
         parameters.Add(new(key, value));
     }
 
-    /// <summary>Adds the query pairs and gives the query string: "?" then "key=value&amp;" per pair.</summary>
+    /// <summary>Adds the query pairs and gives the query string: "?" then "key=value&amp;" per pair. Read once per send.</summary>
+    [System.Diagnostics.DebuggerBrowsable(System.Diagnostics.DebuggerBrowsableState.Never)]
     public string Parameters
     {
         get
