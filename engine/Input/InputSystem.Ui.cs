@@ -1,0 +1,7 @@
+namespace Lumvex.Engine;
+
+public sealed partial class InputSystem
+{
+    partial void BindDefaultHitTester() =>
+        HitTester ??= p => UI.UiSystem.For(Engine).Raycast(p)?.GameObject;
+}
