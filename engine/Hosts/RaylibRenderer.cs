@@ -174,6 +174,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (target.TargetHandle is GpuTarget old) Raylib.UnloadRenderTexture(old.Rt);
         var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         target.TargetHandle = new GpuTarget(rt, target.Width, target.Height);
         return rt;
     }
@@ -266,7 +267,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         fixed (Color32* p = t.RawPixels)
             id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) { Log.Warning($"texture '{t.Name}' {t.Width}x{t.Height} could not be uploaded"); return 0; }
-        Raylib.SetTextureFilter(new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, TextureFilter.Bilinear);
+        var tex2d = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex2d, TextureFilter.Bilinear);
+        // Filtering at the edges must not wrap round to the far side.
+        Raylib.SetTextureWrap(tex2d, TextureWrap.Clamp);
         var handle = new GpuTexture { Id = id, Width = t.Width, Height = t.Height, Version = t.Version, Owner = t };
         t.GpuHandle = handle;
         live.Add(handle);

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.Engine.Tests.UI;
+
+[Collection("Window")]
+public class UiWindowTests
+{
+    /// <summary>Reads the frame back after the canvases have drawn.</summary>
+    sealed class Capture : EngineSystem
+    {
+        public override int Order => 5000;
+        public Texture? Shot;
+        public bool Want;
+        public override void Render(IRenderer r)
+        {
+            if (Want) Shot = r.ReadScreen();
+        }
+    }
+
+    static Color32 Px(Texture t, float x, float y) => t.GetPixel((int)x, (int)y);
+
+    static bool Near(Color32 a, Color b, int tol = 12)
+    {
+        var c = b.ToColor32();
+        return Math.Abs(a.R - c.R) <= tol && Math.Abs(a.G - c.G) <= tol && Math.Abs(a.B - c.B) <= tol;
+    }
+
+    /// <summary>Dark pixels (text colour) inside a box of screen pixels.</summary>
+    static int Ink(Texture t, RectF box)
+    {
+        var n = 0;
+        for (var y = (int)box.YMin; y < (int)box.YMax; y++)
+            for (var x = (int)box.XMin; x < (int)box.XMax; x++)
+            {
+                var p = t.GetPixel(x, y);
+                if (p.R < 140 && p.G < 140 && p.B < 140) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void A_canvas_draws_a_rounded_card_an_image_and_korean_and_japanese_labels()
+    {
+        if (!WindowHost.HasDisplay()) return; // runs under xvfb-run in CI
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden" }));
+        host.Open();
+        var capture = new Capture();
+        host.Engine.AddSystem(capture);
+        UiSystem.For(host.Engine).ClearColor = Theme.Background;
+
+        // 450 x 800 pixels: 0.6 pixels a canvas unit.
+        var canvas = Ui.Canvas();
+        var root = canvas.GameObject;
+        var card = Ui.Card(root, "card");
+        Ui.Place(card.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 900), new Vector2(650, 300));
+        card.Color = Theme.Accent;
+
+        var tex = new Texture(8, 8);
+        var px = tex.RawPixels;
+        for (var i = 0; i < px.Length; i++) px[i] = new Color32(60, 197, 140);
+        px[0] = new Color32(0, 0, 255); // bottom-left pixel: proves rows run bottom-up on the GPU too
+        tex.Apply();
+        var img = Ui.Image(root, Sprite.FromTexture(tex), "image");
+        Ui.Place(img.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 600), new Vector2(200, 200));
+
+        var ko = Ui.Label(root, "한국어 글자", TextStyle.Title, Theme.Text, "ko", TextAnchor.MiddleLeft);
+        ko.FontSize = 60;
+        Ui.Place(ko.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 350), new Vector2(650, 100));
+        var ja = Ui.Label(root, "日本語のテキスト", TextStyle.Body, Theme.Text, "ja", TextAnchor.MiddleLeft);
+        ja.FontSize = 60;
+        Ui.Place(ja.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 150), new Vector2(650, 100));
+
+        host.StepFrame();
+        capture.Want = true;
+        host.StepFrame();
+        var shot = capture.Shot;
+        Assert.NotNull(shot);
+        try
+        {
+            Assert.Equal(450, shot!.Width);
+            // Card: accent inside, the rounded corner cut away, the shadow below it.
+            Assert.True(Near(Px(shot, 225, 630), Theme.Accent), $"card centre {Px(shot, 225, 630)}");
+            Assert.True(Near(Px(shot, 34, 716), Theme.Accent, 40) == false, $"rounded corner {Px(shot, 34, 716)}");
+            Assert.True(Near(Px(shot, 40, 630), Theme.Accent), $"card left edge {Px(shot, 40, 630)}");
+            var belowCard = Px(shot, 225, 537);
+            Assert.True(belowCard.R < 250 && !Near(belowCard, Theme.Accent, 40), $"shadow under the card {belowCard}");
+
+            // Image: the texture's colour, its bottom-left texel at the bottom-left.
+            Assert.True(Near(Px(shot, 90, 420), Theme.Success), $"image centre {Px(shot, 90, 420)}");
+            var corner = Px(shot, 32, 362);
+            Assert.True(corner.B > 150 && corner.R < 100, $"image bottom-left {corner}");
+            var opposite = Px(shot, 148, 478);
+            Assert.True(Near(opposite, Theme.Success), $"image top-right {opposite} (edges must not wrap)");
+
+            // Labels: ink inside their boxes, none in the empty space beside them.
+            var koInk = Ink(shot, new RectF(30, 210, 390, 60));
+            var jaInk = Ink(shot, new RectF(30, 90, 390, 60));
+            Assert.InRange(koInk, 400, 390 * 60 / 2);
+            Assert.InRange(jaInk, 400, 390 * 60 / 2);
+            Assert.Equal(0, Ink(shot, new RectF(300, 280, 140, 40)));
+            // Different scripts, different shapes: the two runs' ink differs (the built-in font would draw equal boxes).
+            Assert.NotEqual(koInk, jaInk);
+            if (Environment.GetEnvironmentVariable("LUMVEX_KEEP_SHOTS") is { Length: > 0 } dir) Save(shot, Path.Combine(dir, "ui-window.png"));
+        }
+        catch
+        {
+            var path = Path.Combine(Path.GetTempPath(), "lumvex-ui-window-test.png");
+            Save(shot!, path);
+            Console.WriteLine($"screenshot at {path}");
+            throw;
+        }
+    }
+
+    static void Save(Texture shot, string path)
+    {
+        var writer = typeof(WindowHost).Assembly.GetType("Lumvex.Engine.ScreenshotWriter")!;
+        writer.GetMethod("Write")!.Invoke(null, new object[] { shot, path });
+    }
+}
