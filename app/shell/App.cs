@@ -4,6 +4,7 @@ using System.Reflection;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App;
 
@@ -16,7 +17,6 @@ public sealed class App : Component
 {
     public const string LanguageKey = "setting.language";
     public const float ReleaseInterval = 10f;
-    public const float CanvasReferenceWidth = 750f;
 
     // ---- class-wide state: one copy for the whole run ----
 
@@ -72,7 +72,7 @@ public sealed class App : Component
     // ---- instance fields ----
 
     /// <summary>The root canvas of "01 Logo"; its size is measured once at the start step.</summary>
-    public GameObject? canvas;
+    public Canvas? canvas;
 
     /// <summary>Seconds summed since the last release of resources.</summary>
     public float time;
@@ -154,12 +154,12 @@ public sealed class App : Component
         Log.Debug("canvasSize : " + string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", canvasSize.X, canvasSize.Y));
     }
 
-    /// <summary>The canvas spans the screen at the reference width, so its height follows the screen's shape.</summary>
+    /// <summary>The root canvas spans the screen at the reference width, so its height follows the screen's shape.</summary>
     Vector2 MeasureCanvas()
     {
-        var screen = Engine.ScreenSize;
-        if (screen.X <= 0 || screen.Y <= 0) return Vector2.Zero;
-        return new Vector2(CanvasReferenceWidth, CanvasReferenceWidth * screen.Y / screen.X);
+        if (canvas != null && canvas.IsAlive) return canvas.Rect.Size;
+        Log.Warning("the app object has no canvas; measuring the screen instead");
+        return Canvas.CanvasSizeFor(Engine.ScreenSize);
     }
 
     protected override void Update()

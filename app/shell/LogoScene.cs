@@ -1,13 +1,8 @@
 using System.Collections;
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell;
-
-/// <summary>Something whose opacity a fade drives (a canvas group).</summary>
-public interface IFadeGroup
-{
-    float alpha { get; set; }
-}
 
 /// <summary>
 /// The controller of "01 Logo": plays the maker's logo (<see cref="vantel"/> fades in and out), covers the
@@ -33,14 +28,14 @@ public sealed class LogoScene : Scene
 
     public Step step = Step.Ready;
     /// <summary>The maker's logo; transparent in the template.</summary>
-    public IFadeGroup? vantel;
+    public CanvasGroup? vantel;
     /// <summary>The backdrop that covers the screen at the end.</summary>
-    public IFadeGroup? bg;
+    public CanvasGroup? bg;
 
     /// <summary>Fades a group to an opacity with the tweening library's default ease and waits for the end.</summary>
-    public static IEnumerator Fade(IFadeGroup group, float to, float duration)
+    public static IEnumerator Fade(CanvasGroup group, float to, float duration)
     {
-        var tween = Tween.To(group, nameof(IFadeGroup.alpha), () => group.alpha, v => group.alpha = v, to, duration);
+        var tween = Tween.To(group, nameof(CanvasGroup.Alpha), () => group.Alpha, v => group.Alpha = v, to, duration);
         while (tween.IsRunning) yield return null;
     }
 

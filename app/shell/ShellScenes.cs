@@ -1,4 +1,6 @@
+using System.Numerics;
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell;
 
@@ -7,7 +9,7 @@ public static class ShellScenes
 {
     public const string AppTemplate = "App";
     public const string LogoTemplate = "Logo Canvas";
-    public const string NamedSceneTemplate = "Scene Canvas";
+    public const string Title = "Lumvex";
 
     /// <summary>Scenes that are plain until their own controllers come: each shows its name.</summary>
     public static readonly string[] PlainScenes = [SceneNames.Account, SceneNames.Loading, SceneNames.World];
@@ -20,16 +22,12 @@ public static class ShellScenes
         {
             var app = engine.Templates.Instantiate(AppTemplate);
             var logo = engine.Templates.Instantiate(LogoTemplate);
-            app.GetComponent<App>()!.canvas = logo;
+            app.GetComponent<App>()!.canvas = logo.GetComponent<Canvas>();
         });
         foreach (var name in PlainScenes)
         {
             var sceneName = name;
-            engine.Scenes.Register(sceneName, _ =>
-            {
-                var go = new GameObject(sceneName);
-                go.AddComponent<NamedScene>(c => c.sceneName = sceneName);
-            });
+            engine.Scenes.Register(sceneName, _ => BuildNamedScene(sceneName));
         }
     }
 
@@ -44,20 +42,63 @@ public static class ShellScenes
         return go;
     }
 
+    /// <summary>The maker's logo over a soft gradient, and the backdrop that covers both at the end.</summary>
     static GameObject BuildLogo()
     {
-        var canvas = new GameObject("Canvas");
-        var logo = canvas.AddComponent<LogoScene>();
-        var vantel = new GameObject("Vantel", canvas).AddComponent<FadeGroup>();
-        var bg = new GameObject("Backdrop", canvas).AddComponent<FadeGroup>();
-        logo.vantel = vantel;
-        logo.bg = bg;
-        canvas.AddComponent<LogoPainter>(p =>
+        var canvas = Ui.Canvas("Canvas");
+        var root = canvas.GameObject;
+        var logo = root.AddComponent<LogoScene>();
+
+        var gradient = Ui.RawImage(root, PastelGradient(), "Gradient");
+        Ui.Stretch(gradient.GameObject);
+        // Half a texel in from each end so the stretched edges do not sample past the texture.
+        gradient.UvRect = new RectF(0, 0.5f / GradientHeight, 1, 1 - 1f / GradientHeight);
+        gradient.RaycastTarget = false;
+
+        var vantel = Ui.StretchedNode(root, "Vantel");
+        var title = Ui.Label(vantel, Title, TextStyle.Title, Theme.Accent, "Title", TextAnchor.MiddleCenter);
+        title.FontSize = 120;
+        title.FontWeight = FontWeight.Medium;
+        Ui.Place(title.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 180));
+        var line = Ui.Pill(vantel, "Underline", Theme.Secondary, size: new Vector2(120, 10));
+        Ui.Place(line.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(120, 10));
+        logo.vantel = vantel.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+
+        var backdrop = Ui.Panel(root, "Backdrop", Theme.Background);
+        logo.bg = backdrop.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+        return root;
+    }
+
+    const int GradientHeight = 256;
+
+    /// <summary>Blush pink at the top to lavender at the bottom, the look's pastels.</summary>
+    static Texture PastelGradient()
+    {
+        var top = Color.Hex("#FFD6E5");
+        var middle = Color.Hex("#FFF1F6");
+        var bottom = Color.Hex("#E4DCFF");
+        var tex = new Texture(2, GradientHeight) { Name = "Logo Gradient" };
+        var pixels = new Color32[2 * GradientHeight];
+        for (var y = 0; y < GradientHeight; y++)
         {
-            p.vantel = vantel;
-            p.bg = bg;
-        });
-        return canvas;
+            // Rows run bottom first.
+            var t = y / (GradientHeight - 1f);
+            var c = t < 0.5f ? Color.Lerp(bottom, middle, t * 2) : Color.Lerp(middle, top, (t - 0.5f) * 2);
+            pixels[y * 2] = pixels[y * 2 + 1] = c.ToColor32();
+        }
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    static void BuildNamedScene(string sceneName)
+    {
+        var canvas = Ui.Canvas("Canvas");
+        var root = canvas.GameObject;
+        root.AddComponent<NamedScene>(c => c.sceneName = sceneName);
+        Ui.Panel(root, "Background", Theme.Background);
+        var label = Ui.Label(root, sceneName, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
+        Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));
     }
 }
 
@@ -67,48 +108,4 @@ public sealed class NamedScene : Scene
     public string sceneName = "";
 
     protected override void Awake() => CheckApp();
-}
-
-/// <summary>A canvas group's opacity, until the toolkit's group takes over.</summary>
-public sealed class FadeGroup : Component, IFadeGroup
-{
-    public float alpha { get; set; }
-}
-
-/// <summary>Draws the logo scene with plain rectangles until the toolkit draws it.</summary>
-public sealed class LogoPainter : Component
-{
-    public FadeGroup? vantel;
-    public FadeGroup? bg;
-
-    protected override void Awake() => Engine.GetSystem<LogoPaintSystem>().painters.Add(this);
-    protected override void OnDestroy() => Engine.FindSystem<LogoPaintSystem>()?.painters.Remove(this);
-
-    internal sealed class LogoPaintSystem : EngineSystem
-    {
-        public readonly List<LogoPainter> painters = new();
-        static readonly Color Background = Color.Hex("#FFF6FA");
-        static readonly Color Top = Color.Hex("#FFD9E6");
-        static readonly Color Bottom = Color.Hex("#E3DCFF");
-        static readonly Color Accent = Color.Hex("#FF6F9C");
-
-        public override void Render(IRenderer r)
-        {
-            foreach (var p in painters)
-            {
-                if (!p.IsActiveAndEnabled) continue;
-                var s = r.ScreenSize;
-                r.Clear(Background);
-                var a = p.vantel?.alpha ?? 0;
-                r.FillRect(new RectF(s.X * 0.3f, s.Y * 0.48f, s.X * 0.4f, s.Y * 0.04f), Accent.WithAlpha(a));
-                var b = p.bg?.alpha ?? 0;
-                const int bands = 32;
-                for (var i = 0; i < bands; i++)
-                {
-                    var c = Color.Lerp(Bottom, Top, i / (bands - 1f));
-                    r.FillRect(new RectF(0, s.Y * i / bands, s.X, s.Y / bands + 1), c.WithAlpha(b));
-                }
-            }
-        }
-    }
 }

@@ -115,14 +115,14 @@ public class AppTests
         var bg = logo.bg!;
         var app = App.Instance;
         Assert.Equal(LogoScene.Step.Ready, logo.step);
-        Assert.Equal(0f, vantel.alpha);
+        Assert.Equal(0f, vantel.Alpha);
 
         var alphaAt = new Dictionary<int, (float Vantel, float Bg)>();
         var endFrame = -1;
         for (var frame = 1; frame <= 240 && endFrame < 0; frame++)
         {
             h.Step();
-            alphaAt[frame] = (vantel.alpha, bg.alpha);
+            alphaAt[frame] = (vantel.Alpha, bg.Alpha);
             if (logo.step == LogoScene.Step.LogoEnd) endFrame = frame;
         }
 
