@@ -14,6 +14,7 @@ public static class AppBoot
         BindDevice(options);
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
+        Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
 
