@@ -14,7 +14,14 @@ public static class AppBoot
         BindDevice(options);
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
+        ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
+        if (options.Extra.Contains(ShellDemo.Option))
+        {
+            ShellDemo.Register(engine, options.Extra);
+            engine.Scenes.LoadNow(ShellDemo.SceneName);
+            return;
+        }
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
 

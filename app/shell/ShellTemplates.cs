@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -5,11 +6,20 @@ using Lumvex.Engine;
 
 namespace Lumvex.App.Shell;
 
-/// <summary>Registers the templates of the overlays, the dialog stack and the screen stack.</summary>
+/// <summary>
+/// Registers the templates of the overlays, the dialog stack and the screen stack, and hands the app object
+/// the back-key rule and the dialogs the screen's swipes.
+/// </summary>
 public static class ShellTemplates
 {
     public static void Register(Engine.Engine engine)
     {
+        App.BackKeyPressed = () => ShellHooks.BackKeyDown();
+        App.BackKey -= BackKey.Press;
+        App.BackKey += BackKey.Press;
+        var gestures = engine.GetSystem<InputSystem>().Gestures;
+        gestures.Swiped += s => ShellHooks.RaiseSwipe(s.ScreenDelta);
+
         var t = engine.Templates;
         t.Register(PoolManager.TemplatePath, PoolManager.BuildTemplate);
         t.Register(PoolManager.PoolTemplatePath, PoolManager.BuildPoolTemplate);

@@ -1,14 +1,18 @@
+using Lumvex.App.Shell.Bridge;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Dialogs;
 
 public sealed partial class DialogManager
 {
+    /// <summary>Its own canvas above the screens; the cover (black at 45%) shares the content area with the dialogs.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = new GameObject(TemplatePath);
-        var content = new GameObject("Content", root);
-        var cover = new GameObject("Cover", content);
+        var root = Look.CanvasRoot(TemplatePath, Look.DialogsOrder);
+        var content = Look.Fill("Content", root);
+        var cover = Look.Fill("Cover", content);
+        Look.Box(cover, Look.Cover, touches: true);
+        cover.AddComponent<Tap>().onClick = OnClickCover;
         cover.SetActive(false);
         root.AddComponent<DialogManager>(m =>
         {

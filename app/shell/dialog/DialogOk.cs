@@ -31,9 +31,11 @@ public sealed partial class DialogOk : Dialog
     }
 
     partial void ShowTexts();
+    partial void FitTexts();
 
     public override void Init()
     {
+        FitTexts();
         rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
         rectTransform.SetLocalScale(Vector3.One);
     }

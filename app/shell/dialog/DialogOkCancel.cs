@@ -37,9 +37,11 @@ public sealed partial class DialogOkCancel : Dialog
     }
 
     partial void ShowTexts();
+    partial void FitTexts();
 
     public override void Init()
     {
+        FitTexts();
         rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
         rectTransform.SetLocalScale(Vector3.One);
     }

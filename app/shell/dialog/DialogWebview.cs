@@ -43,10 +43,13 @@ public sealed partial class DialogWebview : Dialog
         {
             webView = WebPageView.Create(content ?? GameObject);
             webView.CloseRequested += SetClose;
+            webView.Loaded += PageShown;
         }
         webView.LoadUrl(url);
         webView.Show();
     }
+
+    partial void PageShown(WebPageView view);
 
     /// <summary>Close button, back key, cover and the web view's own close request; a second call does nothing.</summary>
     public override void SetClose()
@@ -56,6 +59,7 @@ public sealed partial class DialogWebview : Dialog
         if (webView != null)
         {
             webView.CloseRequested -= SetClose;
+            webView.Loaded -= PageShown;
             if (webView.IsAlive) GameObject.DestroyImmediate(webView.GameObject);
             webView = null;
         }

@@ -1,16 +1,28 @@
+using Lumvex.App.Shell.Bridge;
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Overlay;
 
 public sealed partial class Fader
 {
+    /// <summary>The cover whose opacity the fader moves.</summary>
+    public Image? image;
+
+    /// <summary>A full-screen cover in the app's background colour, above everything.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = new GameObject(TemplatePath);
-        root.AddComponent<Fader>();
+        var root = Look.CanvasRoot(TemplatePath, Look.FaderOrder);
+        var cover = Look.Box(Look.Fill("Cover", root), Look.Background.WithAlpha(0), touches: true);
+        root.AddComponent<Fader>(f => f.image = cover);
         root.SetActive(false);
         // The loading scene covers the screen and the world's first screen uncovers it.
         root.DontDestroyOnLoad();
         return root;
+    }
+
+    partial void ShowAlpha(float value)
+    {
+        if (image != null) image.Color = image.Color.WithAlpha(value);
     }
 }

@@ -1,23 +1,52 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Overlay;
 
 public sealed partial class Toast
 {
+    const float PadX = 40, PadY = 22;
+    const float MaxTextWidth = 750 - 2 * Look.Margin - 2 * PadX;
+
+    /// <summary>A dark pill with white text; its size follows the message.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = new GameObject(ToastManager.ToastTemplatePath);
+        var root = Look.Node(ToastManager.ToastTemplatePath, null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            Vector2.Zero, new Vector2(200, Look.ButtonHeight));
+        Look.Box(root, Look.ToastFill, Look.ButtonHeight / 2);
+        var text = Look.Fill("Text", root);
+        text.Rect.OffsetMin = new Vector2(PadX, PadY);
+        text.Rect.OffsetMax = new Vector2(-PadX, -PadY);
+        Look.Label(text, "", Look.BodySize, Look.Surface);
         root.AddComponent<Toast>();
         return root;
+    }
+
+    partial void ShowText(string value)
+    {
+        var label = GetComponentInChildren<Label>(includeInactive: true);
+        if (label == null) return;
+        label.Text = value;
+        var width = MathF.Min(MathF.Ceiling(label.GetPreferredWidth(value)) + 2, MaxTextWidth);
+        var height = MathF.Max(label.GetPreferredHeight(value, width), Look.BodySize * 1.3f);
+        var pill = new Vector2(MathF.Max(width + 2 * PadX, 160), MathF.Max(height + 2 * PadY, Look.ButtonHeight));
+        Rect.SizeDelta = pill;
+        GetComponent<Image>()!.CornerRadius = MathF.Min(pill.Y / 2, Look.ButtonHeight / 2);
     }
 }
 
 public sealed partial class ToastManager
 {
+    /// <summary>Toasts sit near the bottom, above the bottom menus.</summary>
+    public const float ToastBottom = 200;
+
     internal static GameObject BuildTemplate()
     {
-        var root = new GameObject(TemplatePath);
-        var content = new GameObject("Content", root);
+        var root = Look.CanvasRoot(TemplatePath, Look.ToastOrder);
+        var content = Look.Node("Content", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            new Vector2(0, ToastBottom), new Vector2(750 - 2 * Look.Margin, 0));
         root.AddComponent<ToastManager>(m => m.content = content);
         root.DontDestroyOnLoad();
         return root;

@@ -8,7 +8,7 @@ namespace Lumvex.App.Shell.Screens;
 /// Base of every full-screen view on the screen stack. Templates anchor a screen so that anchored x = 0 puts it
 /// just past the right edge of the canvas and x = minus the canvas width puts it on the canvas.
 /// </summary>
-public class Activity : Component
+public partial class Activity : Component
 {
     public const float SlideTime = 0.3f;
 

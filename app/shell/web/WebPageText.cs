@@ -18,7 +18,8 @@ public sealed record WebPage(string Title, string Text, IReadOnlyList<WebLink> L
     static readonly Regex Comment = new(@"<!--.*?-->", RegexOptions.Singleline | RegexOptions.Compiled);
     static readonly Regex TitleTag = new(@"<title\b[^>]*>(.*?)</title\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase | RegexOptions.Compiled);
     static readonly Regex Anchor = new(@"<a\b[^>]*?\bhref\s*=\s*(?:""([^""]*)""|'([^']*)'|([^\s>]+))[^>]*>(.*?)</a\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase | RegexOptions.Compiled);
-    static readonly Regex Break = new(@"<(br|/p|/div|/h[1-6]|/tr|/section|/article|/header|/footer|hr)\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    static readonly Regex Break = new(@"<(br|div|/div|p|h[1-6]|ul|ol|table|tr|/tr|section|/section|article|/article|header|/header|footer|/footer|hr)\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    static readonly Regex Paragraph = new(@"<(/p|/h[1-6]|/ul|/ol|/table|/blockquote)\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
     static readonly Regex Item = new(@"<li\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
     static readonly Regex Tag = new(@"<[^>]*>", RegexOptions.Singleline | RegexOptions.Compiled);
     static readonly Regex Spaces = new(@"[ \t\f\v\u00A0]+", RegexOptions.Compiled);
@@ -52,6 +53,7 @@ public sealed record WebPage(string Title, string Text, IReadOnlyList<WebLink> L
             links.Add(new WebLink(caption.Length > 0 ? caption : abs.AbsoluteUri, abs.AbsoluteUri));
         }
 
+        html = Paragraph.Replace(html, "\n\n");
         html = Break.Replace(html, "\n");
         html = Item.Replace(html, "\n• ");
         var text = WebUtility.HtmlDecode(Tag.Replace(html, ""));

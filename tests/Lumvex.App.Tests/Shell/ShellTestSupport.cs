@@ -60,6 +60,7 @@ public abstract class ShellTest : IDisposable
     {
         host.Dispose();
         ShellHooks.Reset();
+        App.BackKey -= Lumvex.App.Shell.Screens.BackKey.Press;
         GC.SuppressFinalize(this);
     }
 }

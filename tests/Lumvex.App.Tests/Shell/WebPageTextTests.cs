@@ -5,9 +5,10 @@ namespace Lumvex.App.Tests.Shell;
 public class WebPageTextTests
 {
     [Theory]
-    [InlineData("<p>One</p><p>Two</p>", "One\nTwo")]
+    [InlineData("<p>One</p><p>Two</p>", "One\n\nTwo")]
+    [InlineData("<h1>Title</h1>text<div>a</div>b", "Title\n\ntext\na\nb")]
     [InlineData("<script>alert(1)</script><style>p{}</style><p>Shown</p>", "Shown")]
-    [InlineData("<ul><li>a</li><li>b</li></ul>", "• a\n• b")]
+    [InlineData("<ul><li>a</li><li>b</li></ul>after", "• a\n• b\n\nafter")]
     [InlineData("line<br>next &lt;tag&gt; &#44032;", "line\nnext <tag> 가")]
     [InlineData("<p>  lots   of\t space </p>", "lots of space")]
     [InlineData("<!-- <p>hidden</p> --><p>kept</p>", "kept")]
