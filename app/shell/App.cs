@@ -35,8 +35,10 @@ public sealed class App : Component
     /// <summary>The device's system language code; a seam so tests can pose as a Japanese device.</summary>
     public static Func<string> SystemLanguage { get; set; } = () => Device.LanguageCode;
 
-    /// <summary>True on a frame when the device back key was pressed; the input layer fills it in.</summary>
-    public static Func<bool> BackKeyPressed { get; set; } = () => false;
+    /// <summary>True on a frame when the device back key (Escape on the desktop) went down.</summary>
+    public static Func<bool> BackKeyPressed { get; set; } = InputBackKey;
+
+    static bool InputBackKey() => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed == true;
 
     /// <summary>Raised on the frame of a back-key press; the screen and dialog stacks apply the back rule.</summary>
     public static event Action? BackKey;
@@ -62,7 +64,7 @@ public sealed class App : Component
         path = null;
         maxGiftCount = 0;
         SystemLanguage = () => Device.LanguageCode;
-        BackKeyPressed = () => false;
+        BackKeyPressed = InputBackKey;
         BackKey = null;
         FixedStepped = null;
         ReleaseUnusedResources = Resources.UnloadUnused;
