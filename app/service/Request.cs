@@ -146,10 +146,10 @@ public abstract class Request
         where T : Response, new()
     {
         var sending = NetworkManager.Http.SendAsync(request);
-        return Finish(sending, accept, onSuccess, onError);
+        return Finish(request.Url, sending, accept, onSuccess, onError);
     }
 
-    static IEnumerator Finish<T>(Task<HttpResponse> sending, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError)
+    static IEnumerator Finish<T>(string address, Task<HttpResponse> sending, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError)
         where T : Response, new()
     {
         yield return sending;
@@ -157,7 +157,8 @@ public abstract class Request
         if (!sending.IsCompletedSuccessfully)
         {
             var e = sending.Exception?.GetBaseException();
-            var text = e?.Message ?? "request was cancelled";
+            // The text may reach a toast: never with the query and its token.
+            var text = (e?.Message ?? "request was cancelled").Replace(address, HttpService.StripQuery(address));
             Log.Error(text);
             onError?.Invoke(text);
             yield break;
