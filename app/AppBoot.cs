@@ -1,4 +1,5 @@
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Gallery;
 using Lumvex.Engine;
 
 namespace Lumvex.App;
@@ -16,6 +17,12 @@ public static class AppBoot
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
+        GalleryScene.Register(engine);
+        if (options.Extra.Contains("--gallery"))
+        {
+            engine.Scenes.LoadNow(GalleryScene.Name);
+            return;
+        }
         if (options.Extra.Contains(ShellDemo.Option))
         {
             ShellDemo.Register(engine, options.Extra);

@@ -89,7 +89,19 @@ public static class PointerEvents
         return target;
     }
 
-    /// <summary>Hands an event to the nearest ancestor above <paramref name="from"/> (for nested scroll views); returns it.</summary>
+    /// <summary>Hands an event to the nearest ancestor above <paramref name="from"/> that handles it; returns it.</summary>
     public static GameObject? PassToParent<T>(Component from, Action<T> call) where T : class =>
         Bubble(from.GameObject.Parent, call);
+
+    /// <summary>
+    /// Hands an event to every handler on every ancestor of <paramref name="from"/>'s object, nearest first and in
+    /// component order (nested scroll views pass drags across their axis this way); returns how many took it.
+    /// </summary>
+    public static int SendToAncestors<T>(Component from, Action<T> call) where T : class
+    {
+        var n = 0;
+        for (var o = from.GameObject.Parent; o != null; o = o.Parent)
+            if (Execute(o, call)) n++;
+        return n;
+    }
 }

@@ -3,6 +3,7 @@ using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
+using Slider = Lumvex.App.Shell.Overlay.Slider;
 
 namespace Lumvex.App.Shell.Dialogs;
 
