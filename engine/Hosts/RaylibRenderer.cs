@@ -36,7 +36,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        FreePending();
+        Raylib.ClearBackground(ToRl(color));
+    }
 
     public void FillRect(RectF rect, Color color) => DrawQuad(null, default, Quad.FromRect(rect), color);
 
@@ -88,12 +92,25 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.CheckRenderBatchLimit(n);
             Rlgl.SetTexture(id);
             Rlgl.Begin((int)DrawMode.Triangles);
+            // rlgl keeps the last colour and uv for each vertex; set them only when they change.
+            Color lastColor = default;
+            var lastUv = new Vector2(float.NaN);
+            var first = true;
             for (var i = start; i < start + n; i++)
             {
                 var v = vertices[i];
-                var c = ToRl(v.Color);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                if (first || v.Color != lastColor)
+                {
+                    var c = ToRl(v.Color);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    lastColor = v.Color;
+                }
+                if (first || v.Uv != lastUv)
+                {
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    lastUv = v.Uv;
+                }
+                first = false;
                 Vertex(v.Position, h);
             }
             Rlgl.End();
@@ -142,6 +159,112 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var (x, y, w, hgt) = ScissorStack.ToPixels(cur.Value);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, hgt);
+    }
+
+    // ---- shape masks: a fragment shader multiplies alpha by the innermost shape's coverage ----
+
+    const string MaskFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform sampler2D maskTex;
+uniform vec2 maskOrigin;
+uniform vec2 maskAxisX;
+uniform vec2 maskAxisY;
+uniform vec2 maskSize;
+uniform float maskRadius;
+uniform int maskUseTex;
+uniform vec4 maskUv;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    // gl_FragCoord counts from the bottom-left like our pixels do.
+    vec2 p = gl_FragCoord.xy - maskOrigin;
+    vec2 local = vec2(dot(p, maskAxisX), dot(p, maskAxisY));
+    vec2 hs = maskSize * 0.5;
+    vec2 q = abs(local - hs) - (hs - vec2(maskRadius));
+    float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - maskRadius;
+    float a = clamp(0.5 - d, 0.0, 1.0);
+    if (maskUseTex == 1) a *= texture(maskTex, mix(maskUv.xy, maskUv.zw, clamp(local / maskSize, 0.0, 1.0))).a;
+    finalColor = vec4(c.rgb, c.a * a);
+}";
+
+    readonly Stack<MaskShape> masks = new();
+    Shader maskShader;
+    bool maskShaderTried, maskShaderOk, maskShaderOn;
+    int locOrigin, locAxisX, locAxisY, locSize, locRadius, locUseTex, locUv, locTex;
+
+    public void PushMask(in MaskShape shape)
+    {
+        masks.Push(shape);
+        ApplyMask();
+    }
+
+    public void PopMask()
+    {
+        if (masks.Count > 0) masks.Pop();
+        ApplyMask();
+    }
+
+    bool EnsureMaskShader()
+    {
+        if (maskShaderTried) return maskShaderOk;
+        maskShaderTried = true;
+        maskShader = Raylib.LoadShaderFromMemory(null, MaskFragment);
+        maskShaderOk = maskShader.Id != 0 && maskShader.Id != Rlgl.GetShaderIdDefault();
+        if (!maskShaderOk)
+        {
+            Log.Warning("the mask shader did not compile; image masks clip to their box only");
+            return false;
+        }
+        locOrigin = Raylib.GetShaderLocation(maskShader, "maskOrigin");
+        locAxisX = Raylib.GetShaderLocation(maskShader, "maskAxisX");
+        locAxisY = Raylib.GetShaderLocation(maskShader, "maskAxisY");
+        locSize = Raylib.GetShaderLocation(maskShader, "maskSize");
+        locRadius = Raylib.GetShaderLocation(maskShader, "maskRadius");
+        locUseTex = Raylib.GetShaderLocation(maskShader, "maskUseTex");
+        locUv = Raylib.GetShaderLocation(maskShader, "maskUv");
+        locTex = Raylib.GetShaderLocation(maskShader, "maskTex");
+        return true;
+    }
+
+    void ApplyMask()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (masks.Count == 0)
+        {
+            if (maskShaderOn) { Raylib.EndShaderMode(); maskShaderOn = false; }
+            return;
+        }
+        if (!EnsureMaskShader()) return;
+        if (!maskShaderOn) { Raylib.BeginShaderMode(maskShader); maskShaderOn = true; }
+        var m = masks.Peek();
+        var q = m.Dest;
+        var ax = q.BottomRight - q.BottomLeft;
+        var ay = q.TopLeft - q.BottomLeft;
+        var size = new Vector2(ax.Length(), ay.Length());
+        ax = size.X > 0 ? ax / size.X : Vector2.UnitX;
+        ay = size.Y > 0 ? ay / size.Y : Vector2.UnitY;
+        Raylib.SetShaderValue(maskShader, locOrigin, q.BottomLeft, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(maskShader, locAxisX, ax, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(maskShader, locAxisY, ay, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(maskShader, locSize, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(maskShader, locRadius, Math.Clamp(m.Radius, 0, MathF.Min(size.X, size.Y) / 2), ShaderUniformDataType.Float);
+        var useTex = 0;
+        if (m.Texture is { IsReleased: false } t)
+        {
+            var id = TextureId(t);
+            if (id != 0)
+            {
+                useTex = 1;
+                var uv = new Vector4(m.Source.XMin / t.Width, m.Source.YMin / t.Height, m.Source.XMax / t.Width, m.Source.YMax / t.Height);
+                Raylib.SetShaderValue(maskShader, locUv, uv, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValueTexture(maskShader, locTex, new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+        }
+        Raylib.SetShaderValue(maskShader, locUseTex, useTex, ShaderUniformDataType.Int);
     }
 
     // ---- render targets ----
@@ -279,14 +402,22 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     void OnTextureReleased(Texture t)
     {
-        // Released may be called from any thread; GL calls wait for the frame thread.
+        // Released may be called from any thread; GL calls happen only on the thread that owns the context.
         if (t.GpuHandle is GpuTexture g) toFree.Enqueue(g);
         if (t is RenderTarget rt && rt.TargetHandle is GpuTarget target)
         {
             rt.TargetHandle = null;
             pendingTargets.Enqueue(target.Rt);
         }
+        if (Environment.CurrentManagedThreadId == ownerThread && !disposed)
+        {
+            // Pending vertices may still use the texture: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            FreePending();
+        }
     }
+
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     readonly ConcurrentQueue<RenderTexture2D> pendingTargets = new();
 
@@ -329,5 +460,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         live.Clear();
         if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
         whiteId = 0;
+        if (maskShaderOk) Raylib.UnloadShader(maskShader);
+        maskShaderOk = false;
     }
 }

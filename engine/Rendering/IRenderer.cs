@@ -39,6 +39,13 @@ public interface IRenderer
     void PushScissor(RectF rect);
     void PopScissor();
 
+    /// <summary>
+    /// Clips further drawing to a shape as well as the scissor: a rounded rect over a quad, times the alpha of
+    /// a texture's source rect when one is given (an image mask). Shapes do not combine: the innermost applies.
+    /// </summary>
+    void PushMask(in MaskShape shape);
+    void PopMask();
+
     /// <summary>Further drawing goes to the target until <see cref="EndTarget"/>; targets nest.</summary>
     void BeginTarget(RenderTarget target);
     void EndTarget();
@@ -81,6 +88,9 @@ public readonly record struct Quad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 
     }
 }
 
+/// <summary>A clip shape: a rounded rect over four corners (radius in pixels), optionally times a texture's alpha.</summary>
+public readonly record struct MaskShape(Quad Dest, float Radius, Texture? Texture = null, RectF Source = default);
+
 /// <summary>A vertex of a triangle list: pixel position (y up), uv (v up), colour.</summary>
 public record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);
 
@@ -108,6 +118,10 @@ public sealed class NullRenderer : IRenderer
     public void PopScissor() => scissors.Pop();
     /// <summary>The clip in force, for tests.</summary>
     public RectF? CurrentScissor => scissors.Current;
+    public void PushMask(in MaskShape shape) => MaskDepth++;
+    public void PopMask() { if (MaskDepth > 0) MaskDepth--; }
+    /// <summary>Shape masks in force, for tests.</summary>
+    public int MaskDepth { get; private set; }
     public void BeginTarget(RenderTarget target) => targets.Push(target);
     public void EndTarget() { if (targets.Count > 0) targets.Pop(); }
 }

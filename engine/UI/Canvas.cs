@@ -75,18 +75,21 @@ public sealed class Canvas : Component
 
     protected override void Awake()
     {
+        RectTransform.HierarchyChanged();
         UiSystem.For(Engine);
         Place(Engine.ScreenSize);
     }
 
     protected override void OnEnable()
     {
+        RectTransform.HierarchyChanged();
         UiSystem.For(Engine).Register(this);
         Place(Engine.ScreenSize);
     }
 
     protected override void OnDisable()
     {
+        RectTransform.HierarchyChanged();
         Engine.FindSystem<UiSystem>()?.Unregister(this);
         Rect.IsRootCanvasRect = false;
     }

@@ -260,7 +260,6 @@ public class Image : Graphic, ILayoutElement
         }
         stops[n++] = sweep;
         stops[..n].Sort();
-        var quad = WorldQuad(local);
         var centreUv = new Vector2(0.5f, 0.5f);
         var m = Rect.ScreenMatrix();
         for (var i = 0; i + 1 < n; i++)
@@ -277,7 +276,6 @@ public class Image : Graphic, ILayoutElement
             var tuv = tex == null ? uv : new Vector2((src.X + src.Width * uv.X) / tex.Width, (src.Y + src.Height * uv.Y) / tex.Height);
             verts.Add(new UiVertex(new Vector2(sp.X, sp.Y), tuv, tint));
         }
-        _ = quad;
     }
 
     /// <summary>Where a ray from the square's centre at an angle meets its edge, in 0..1 coordinates.</summary>

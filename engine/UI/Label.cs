@@ -23,8 +23,9 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     int minSize = 10, maxSize = 40;
 
     [NonCloned] TextLayoutResult? layout;
-    [NonCloned] TextLayoutSettings? layoutSettings;
-    [NonCloned] string? layoutText;
+    [NonCloned] Vector2 layoutBox;
+    [NonCloned] float layoutScale;
+    [NonCloned] TextFont? layoutFont;
 
     public string Text
     {
@@ -89,14 +90,17 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         };
     }
 
-    /// <summary>The layout of the current text in the current box (cached).</summary>
+    /// <summary>The layout of the current text in the current box (cached until a setting, the size or the scale changes).</summary>
     public TextLayoutResult? CurrentLayout
     {
         get
         {
-            var s = SettingsFor(Rect.Size);
+            var box = Rect.Size;
+            var scale = CanvasScale;
+            var f = ResolvedFont;
+            if (layout != null && box == layoutBox && scale == layoutScale && f == layoutFont) return layout;
+            var s = SettingsFor(box, scale);
             if (s == null) return null;
-            if (layout != null && ReferenceEquals(layoutText, text) && s.Equals(layoutSettings)) return layout;
             try
             {
                 layout = TextLayout.Layout(text, s);
@@ -106,8 +110,9 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
                 Log.Warning($"label '{GameObject.PathName}' could not lay out its text: {e.Message}");
                 layout = null;
             }
-            layoutSettings = s;
-            layoutText = text;
+            layoutBox = box;
+            layoutScale = scale;
+            layoutFont = f;
             return layout;
         }
     }

@@ -31,4 +31,25 @@ public sealed class Mask : MaskBase
         var g = Graphic;
         return g is not Image img || img.ShapeContains(p);
     }
+
+    /// <summary>The shape beyond the box: rounded corners, or a sprite's or texture's alpha. False for a plain box.</summary>
+    public bool TryGetShape(out MaskShape shape)
+    {
+        shape = default;
+        var quad = Quad.FromRect(Rect.LocalRect, Rect.ScreenMatrix());
+        switch (Graphic)
+        {
+            case Image { Shape: ImageShape.RoundedRect } img when img.CornerRadius > 0:
+                shape = new MaskShape(quad, img.CornerRadius * Rect.WorldScale.X);
+                return true;
+            case Image { Shape: ImageShape.Sprite, Sprite: { } sprite }:
+                shape = new MaskShape(quad, 0, sprite.Texture, sprite.Rect);
+                return true;
+            case RawImage { Texture: { } tex } raw:
+                var uv = raw.UvRect;
+                shape = new MaskShape(quad, 0, tex, new RectF(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height));
+                return true;
+        }
+        return false;
+    }
 }

@@ -352,11 +352,23 @@ public sealed partial class RectTransform
     {
         get
         {
-            for (var r = this; r != null; r = r.Parent)
-                if (r.isRootCanvas || r.GameObject.GetComponent<Canvas>() != null) return true;
-            return false;
+            // Cached until any object changes parent or a canvas comes or goes on this thread.
+            if (inCanvasEpoch == hierarchyEpoch) return inCanvas;
+            var found = false;
+            for (var r = this; r != null && !found; r = r.Parent)
+                found = r.isRootCanvas || r.GameObject.GetComponent<Canvas>() != null;
+            inCanvas = found;
+            inCanvasEpoch = hierarchyEpoch;
+            return found;
         }
     }
+
+    [ThreadStatic] static int hierarchyEpoch;
+    int inCanvasEpoch = -1;
+    bool inCanvas;
+
+    /// <summary>Drops every cached canvas membership (a canvas was added or removed).</summary>
+    internal static void HierarchyChanged() => hierarchyEpoch++;
 
     // ---- internals ----
 
@@ -486,6 +498,7 @@ public sealed partial class RectTransform
 
     partial void ParentChanged()
     {
+        hierarchyEpoch++;
         var p = Parent;
         if (lastParent != null && lastParent != p && lastParent.GameObject.IsAlive) lastParent.NotifyChildrenChanged();
         lastParent = p;

@@ -210,12 +210,20 @@ public sealed class UiSystem : EngineSystem
             ctx.Renderer.PushScissor(r);
             ctx.Clip = clip;
         }
+        var shaped = mask is Mask sm && sm.TryGetShape(out var shape) && PushShape(ctx, shape);
         for (var i = 0; i < kids.Count; i++) DrawNode(kids[i], ctx, alpha, false);
+        if (shaped) ctx.Renderer.PopMask();
         if (mask != null)
         {
             ctx.Renderer.PopScissor();
             ctx.Clip = savedClip;
         }
+    }
+
+    static bool PushShape(UiDrawContext ctx, in MaskShape shape)
+    {
+        ctx.Renderer.PushMask(shape);
+        return true;
     }
 
     static bool Overlaps(RectF a, RectF b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;

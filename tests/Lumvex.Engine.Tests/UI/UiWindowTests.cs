@@ -112,6 +112,133 @@ public class UiWindowTests
         }
     }
 
+    [Fact]
+    public void Masks_clip_children_to_nested_boxes_and_to_a_round_shape()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var capture = new Capture();
+        host.Engine.AddSystem(capture);
+        UiSystem.For(host.Engine).ClearColor = Color.White;
+        var root = Ui.Canvas().GameObject; // one pixel a unit
+
+        // Two nested box masks: only their overlap (200..300 x 200..300) shows the fill.
+        var outer = UiFixture.Box("outer", root, 100, 100, 200, 200);
+        outer.AddComponent<RectMask>();
+        var inner = UiFixture.Box("inner", outer, 100, 100, 400, 400);
+        inner.AddComponent<RectMask>();
+        UiFixture.Box("fill", inner, -1000, -1000, 3000, 3000).AddComponent<Image>().Color = Theme.Secondary;
+
+        // A round mask (a circle of radius 100 at 500, 500) over a square picture.
+        var circle = UiFixture.Box("circle", root, 400, 400, 200, 200);
+        var shape = circle.AddComponent<Image>();
+        shape.Shape = ImageShape.RoundedRect;
+        shape.CornerRadius = 100;
+        circle.AddComponent<Mask>().ShowMaskGraphic = false;
+        UiFixture.Box("photo", circle, -50, -50, 300, 300).AddComponent<Image>().Color = Theme.Accent;
+
+        host.StepFrame();
+        capture.Want = true;
+        host.StepFrame();
+        var shot = capture.Shot!;
+        try
+        {
+            Assert.True(Near(Px(shot, 250, 250), Theme.Secondary));
+            Assert.True(Near(Px(shot, 150, 150), Color.White), "outside the inner mask");
+            Assert.True(Near(Px(shot, 350, 350), Color.White), "outside the outer mask");
+            Assert.True(Near(Px(shot, 500, 500), Theme.Accent), "circle centre");
+            Assert.True(Near(Px(shot, 500, 590), Theme.Accent), "inside the circle near its edge");
+            Assert.True(Near(Px(shot, 410, 410), Color.White), $"the circle's box corner is cut away: {Px(shot, 410, 410)}");
+            Assert.True(Near(Px(shot, 390, 500), Color.White), "outside the circle's box");
+            if (Environment.GetEnvironmentVariable("LUMVEX_KEEP_SHOTS") is { Length: > 0 } dir) Save(shot, Path.Combine(dir, "ui-masks.png"));
+        }
+        catch
+        {
+            var path = Path.Combine(Path.GetTempPath(), "lumvex-ui-masks-test.png");
+            Save(shot, path);
+            Console.WriteLine($"screenshot at {path}");
+            throw;
+        }
+    }
+
+    sealed class TargetPainter : EngineSystem
+    {
+        public override int Order => 500;
+        public readonly RenderTarget Target = new(64, 32);
+        public Texture? ReadBack;
+        public Vector2 SizeInside;
+        public override void Render(IRenderer r)
+        {
+            r.BeginTarget(Target);
+            SizeInside = r.ScreenSize;
+            r.Clear(Color.White);
+            r.FillRect(new RectF(0, 0, 16, 8), Theme.Secondary); // lower-left corner, y up
+            ReadBack = r.ReadScreen();
+            r.EndTarget();
+        }
+    }
+
+    [Fact]
+    public void A_render_target_draws_y_up_reads_back_bottom_row_first_and_shows_in_a_raw_image()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var painter = new TargetPainter();
+        host.Engine.AddSystem(painter);
+        var capture = new Capture();
+        host.Engine.AddSystem(capture);
+        UiSystem.For(host.Engine).ClearColor = Color.Black;
+        var root = Ui.Canvas().GameObject;
+        var raw = Ui.RawImage(root, painter.Target);
+        Ui.Place(raw.GameObject, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(64, 32));
+        capture.Want = true;
+        host.StepFrame();
+        host.StepFrame();
+
+        Assert.Equal(new Vector2(64, 32), painter.SizeInside);
+        var rb = painter.ReadBack!;
+        Assert.Equal((64, 32), (rb.Width, rb.Height));
+        Assert.True(Near(rb.GetPixel(2, 2), Theme.Secondary), $"read-back lower-left {rb.GetPixel(2, 2)}");
+        Assert.True(Near(rb.GetPixel(60, 28), Color.White), $"read-back upper-right {rb.GetPixel(60, 28)}");
+        var shot = capture.Shot!;
+        Assert.True(Near(Px(shot, 3, 3), Theme.Secondary), $"shown lower-left {Px(shot, 3, 3)}");
+        Assert.True(Near(Px(shot, 60, 28), Color.White), $"shown upper-right {Px(shot, 60, 28)}");
+        Assert.True(Near(Px(shot, 100, 100), Color.Black));
+    }
+
+    [Fact]
+    public void Textures_upload_on_first_draw_upload_again_after_apply_and_free_on_release()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var capture = new Capture { Want = true };
+        host.Engine.AddSystem(capture);
+        var root = Ui.Canvas().GameObject;
+        var tex = new Texture(2, 2);
+        Array.Fill(tex.RawPixels, new Color32(255, 0, 0));
+        tex.Apply();
+        var img = Ui.Image(root, Sprite.FromTexture(tex));
+        Ui.Place(img.GameObject, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 50));
+        var before = host.Renderer!.UploadedTextureCount;
+        host.StepFrame();
+        Assert.Equal(before + 1, host.Renderer.UploadedTextureCount);
+        Assert.True(Near(Px(capture.Shot!, 25, 25), new Color(1, 0, 0)));
+
+        Array.Fill(tex.RawPixels, new Color32(0, 0, 255));
+        tex.Apply();
+        host.StepFrame();
+        Assert.True(Near(Px(capture.Shot!, 25, 25), new Color(0, 0, 1)), $"after apply {Px(capture.Shot!, 25, 25)}");
+
+        img.GameObject.SetActive(false);
+        tex.Release();
+        host.StepFrame();
+        Assert.Equal(before, host.Renderer.UploadedTextureCount);
+        Assert.Null(tex.GpuHandle);
+    }
+
     static void Save(Texture shot, string path)
     {
         var writer = typeof(WindowHost).Assembly.GetType("Lumvex.Engine.ScreenshotWriter")!;
