@@ -150,7 +150,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         nickname.set.Press();
 
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
-        var account = new Shell.Account(h.Store);
+        var account = new Lumvex.App.Shell.Account(h.Store);
         Assert.True(account.isValidAccount);
         Assert.True(account.hasToken);
         Assert.StartsWith("guest_", account.email);
@@ -169,7 +169,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
         Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
-        Assert.Equal(user.Token, new Shell.Account(h.Store).token);
+        Assert.Equal(user.Token, new Lumvex.App.Shell.Account(h.Store).token);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
-        var stored = new Shell.Account(h.Store);
+        var stored = new Lumvex.App.Shell.Account(h.Store);
         Assert.NotEqual("stale-token", stored.token);
         Assert.Equal(user.Mid, stored.mid);
     }
@@ -187,10 +187,10 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     void SeedAccount(string email, string password, string mid, string token)
     {
         h.Store.SetInt("app.terms", 1);
-        h.Store.SetString(Shell.Account.EmailKey, email);
-        h.Store.SetString(Shell.Account.PasswordKey, password);
-        h.Store.SetString(Shell.Account.MidKey, mid);
-        h.Store.SetString(Shell.Account.TokenKey, token);
+        h.Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
+        h.Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
+        h.Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
+        h.Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
     }
 
     [Theory]
@@ -312,7 +312,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Type(signin.pw!, user.Password);
         signin.signinButton.Press();
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
-        var stored = new Shell.Account(h.Store);
+        var stored = new Lumvex.App.Shell.Account(h.Store);
         Assert.Equal((user.Email, user.Password, user.Mid), (stored.email, stored.password, stored.mid));
     }
 }
