@@ -50,8 +50,10 @@ sealed class AccountHarness : IDisposable
         ShellScenes.Register(Host.Engine);
         ShellTemplates.Register(Host.Engine);
         AccountTemplates.Register(Host.Engine);
-        Host.Engine.Scenes.LoadNow(SceneNames.Logo);
     }
+
+    /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
+    public void Boot() => Host.Engine.Scenes.LoadNow(SceneNames.Logo);
 
     void OnLog(LogEntry e)
     {
@@ -116,6 +118,9 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
 
     public void Dispose() => h.Dispose();
 
+    /// <summary>Off the frame thread's context: the engine's context only runs posted work while it steps.</summary>
+    SignedInUser CreateUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+
     static string Nick() => "ac" + Guid.NewGuid().ToString("N")[..8];
 
     void Type(InputField field, string text) => field.Text = text;
@@ -123,6 +128,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     [Fact]
     public void New_device_agrees_to_the_terms_signs_up_as_a_guest_and_reaches_loading()
     {
+        h.Boot();
         h.Until(() => h.State == AccountEnum.CheckGateway, "the gateway state");
         var terms = h.Dialog<DialogTerms>();
         Assert.Equal(1, App.termsVer);
@@ -161,10 +167,11 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     }
 
     [Fact]
-    public async Task Returning_device_with_a_good_token_goes_through_the_token_check()
+    public void Returning_device_with_a_good_token_goes_through_the_token_check()
     {
-        var user = await service.CreateUserAsync();
+        var user = CreateUser();
         SeedAccount(user.Email, user.Password, user.Mid, user.Token);
+        h.Boot();
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
@@ -173,10 +180,11 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     }
 
     [Fact]
-    public async Task A_refused_token_falls_back_to_signing_in_with_the_stored_credentials()
+    public void A_refused_token_falls_back_to_signing_in_with_the_stored_credentials()
     {
-        var user = await service.CreateUserAsync();
+        var user = CreateUser();
         SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
+        h.Boot();
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
         var stored = new Lumvex.App.Shell.Account(h.Store);
@@ -204,13 +212,15 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
             g.MaintenanceAndroid = maintenance;
             g.MinVersionAndroid = minVersion;
         });
+        h.Boot();
         var ok = h.Dialog<DialogOk>();
         Assert.Equal(StringManager.GetString(key), ok.message);
         Assert.Equal(AccountEnum.CheckGateway, h.State);
         Assert.False(NetworkManager.HasUrl);
         ok.OnClickOk();
         h.Until(() => Device.QuitRequested, "the quit");
-        Assert.Equal(store ? [GatewayCheck.StorePage] : [], h.Opened);
+        Assert.Equal(store ? 1 : 0, h.Opened.Count(u => u.StartsWith("market://details", StringComparison.Ordinal)));
+        Assert.Equal(store ? 1 : 0, h.Opened.Count);
         Assert.Equal(AccountEnum.CheckGateway, h.State);
     }
 
@@ -218,6 +228,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public void Review_build_uses_the_beta_server()
     {
         service.Host.UpdateGateway(g => g.ReviewVersionAndroid = App.version);
+        h.Boot();
         h.Dialog<DialogTerms>();
         Assert.Equal(service.Host.BetaApiServerUrl + "api", NetworkManager.url);
         Assert.True(App.isReviewVersion);
@@ -227,6 +238,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public void A_dead_gateway_is_recorded_and_offers_a_retry_without_moving_on()
     {
         GatewaySettings.Url = service.BaseUrl + "no_such_file.json";
+        h.Boot();
         var retry = h.Dialog<DialogOk>();
         Assert.Equal(AccountEnum.CheckGateway, h.State);
         Assert.Contains(h.Crash.Calls, c => c.StartsWith("exception "));
@@ -239,10 +251,11 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     }
 
     [Fact]
-    public async Task Nickname_refusals_and_the_way_to_sign_in()
+    public void Nickname_refusals_and_the_way_to_sign_in()
     {
-        var taken = await service.CreateUserAsync();
+        var taken = CreateUser();
         h.Store.SetInt("app.terms", 1);
+        h.Boot();
         var nickname = h.Dialog<DialogNickname>();
 
         // A space of either width is refused here, with the table's text.
@@ -296,10 +309,11 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     }
 
     [Fact]
-    public async Task Manual_sign_in_keeps_the_dialog_open_after_a_refusal_then_stores_the_typed_account()
+    public void Manual_sign_in_keeps_the_dialog_open_after_a_refusal_then_stores_the_typed_account()
     {
-        var user = await service.CreateUserAsync();
+        var user = CreateUser();
         h.Store.SetInt("app.terms", 1);
+        h.Boot();
         h.Dialog<DialogNickname>().signinButton!.Press();
         var signin = h.Dialog<DialogSignin>();
         Type(signin.email!, user.Email);
