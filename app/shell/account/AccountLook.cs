@@ -134,7 +134,7 @@ internal static class AccountLook
         AtTop(row, top, new Vector2(Inner, Theme.MinTouch));
         row.AddComponent<Image>(i => i.Color = Color.Clear);
         var box = new GameObject("Box", row);
-        Ui.Place(box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48));
+        Ui.Place(box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(48, 48));
         var frame = box.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRect;
@@ -161,7 +161,7 @@ internal static class AccountLook
         var caption = Ui.Label(row, StringManager.GetString(key), TextStyle.Body, Theme.Text, "Caption");
         caption.Wrap = true;
         caption.RaycastTarget = false;
-        Ui.Stretch(caption.GameObject, 76);
+        Ui.Stretch(caption.GameObject, 68);
         _ = frame;
         var toggle = row.AddComponent<Toggle>(t =>
         {

@@ -133,7 +133,7 @@ public sealed partial class DialogNickname
 {
     internal static GameObject BuildTemplate()
     {
-        const float height = 760;
+        const float height = 700;
         var (root, card) = AccountLook.Popup("DialogNickname", height);
         var c = card.GameObject;
         var popper = root.AddComponent<Popper>();
@@ -157,8 +157,8 @@ public sealed partial class DialogNickname
         var outline = set.GetComponent<Image>()!;
         outline.OutlineWidth = 3;
 
-        AccountLook.Text(c, "DialogNickname.or", TextStyle.Caption, 548, 40, Theme.TextSecondary);
-        var signin = AccountLook.LinkButton(c, "Signin", "DialogNickname.signin", 600);
+        AccountLook.Text(c, "DialogNickname.or", TextStyle.Caption, 540, 40, Theme.TextSecondary);
+        var signin = AccountLook.LinkButton(c, "Signin", "DialogNickname.signin", 580);
 
         root.AddComponent<DialogNickname>(d =>
         {
