@@ -39,6 +39,13 @@ public sealed partial class DialogSignin : Dialog
         if (closeButton != null) closeButton.Clicked += OnClickClose;
     }
 
+    /// <summary>Usable once both fields have text; set here rather than when made, so the press feedback stays on.</summary>
+    protected override void Update()
+    {
+        if (signinButton != null && !sending)
+            signinButton.Interactable = (email?.Text ?? "").Length > 0 && (pw?.Text ?? "").Length > 0;
+    }
+
     public override void SetShow()
     {
         rectTransform.SetLocalScale(Vector3.Zero);
@@ -102,7 +109,7 @@ public sealed partial class DialogSignin
 {
     internal static GameObject BuildTemplate()
     {
-        const float height = 620;
+        const float height = 584;
         var (root, card) = AccountLook.Popup("DialogSignin", height);
         var c = card.GameObject;
         var popper = root.AddComponent<Popper>();

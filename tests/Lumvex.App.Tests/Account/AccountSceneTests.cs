@@ -317,13 +317,18 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Dialog<DialogNickname>().signinButton!.Press();
         var signin = h.Dialog<DialogSignin>();
         Type(signin.email!, user.Email);
-        Type(signin.pw!, "wrong-password");
         signin.signinButton!.Press();
+        h.Host.Step();
+        Assert.False(signin.signinButton.Interactable); // no password yet
+        Type(signin.pw!, "wrong-password");
+        h.Host.Step();
+        signin.signinButton.Press();
         h.Until(() => h.Logged("toast:"), "the refusal toast");
         h.Host.Step(90);
         Assert.Same(signin, h.Top<DialogSignin>());
 
         Type(signin.pw!, user.Password);
+        h.Host.Step();
         signin.signinButton.Press();
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         var stored = new Lumvex.App.Shell.Account(h.Store);
