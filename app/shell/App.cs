@@ -179,6 +179,7 @@ public sealed class App : Component
             time = 0;
             ReleaseUnusedResources();
         }
+        Lumvex.App.Service.ServerTime.Update(step);
         FixedStepped?.Invoke(step);
     }
 

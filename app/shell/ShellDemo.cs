@@ -42,6 +42,8 @@ public static class ShellDemo
             Text.TextLanguage.Source = () => App.language;
             StartTask(Text.StringManager.New().Load());
             ShellHooks.Acorn = () => 12345;
+            // No app object runs here: the demo passes the back key itself.
+            GameObject.AddComponent<BackKeyPass>();
             ActivityManager.Push("Demo Home");
             ActivityManager.Push("Demo Market");
             Invoke(Open, 0.5f);

@@ -14,7 +14,6 @@ public static class ShellTemplates
 {
     public static void Register(Engine.Engine engine)
     {
-        App.BackKeyPressed = () => ShellHooks.BackKeyDown();
         App.BackKey -= BackKey.Press;
         App.BackKey += BackKey.Press;
         var gestures = engine.GetSystem<InputSystem>().Gestures;

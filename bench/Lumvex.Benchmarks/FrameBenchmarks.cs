@@ -11,6 +11,10 @@ public class ListScrollBenchmark
     HeadlessHost host = null!;
     RecycledList list = null!;
 
+    /// <summary>With a renderer that draws nothing: the draw walk and the text layout of new rows count too.</summary>
+    [Params(false, true)]
+    public bool NullRenderer { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -23,7 +27,7 @@ public class ListScrollBenchmark
     {
         var next = list.ScrollPosition + 100;
         list.ScrollPosition = next > list.ScrollSize ? 0 : next;
-        host.Engine.Step(1 / 60f);
+        host.Engine.Step(1 / 60f, NullRenderer ? host.Renderer : null);
     }
 
     [GlobalCleanup]
@@ -36,15 +40,19 @@ public class IdleScreenBenchmark
 {
     HeadlessHost host = null!;
 
+    [Params(false, true)]
+    public bool NullRenderer { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = Scenes.Host();
         Scenes.Widgets(host);
+        host.Engine.Step(1 / 60f, host.Renderer);
     }
 
     [Benchmark(Description = "500 widgets, idle")]
-    public void IdleFrame() => host.Engine.Step(1 / 60f);
+    public void IdleFrame() => host.Engine.Step(1 / 60f, NullRenderer ? host.Renderer : null);
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();

@@ -20,6 +20,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--check")
+        {
+            using var h = Scenes.Host();
+            var l = Scenes.List(h);
+            for (var i = 0; i < 50; i++) { l.ScrollPosition += 100; h.Engine.Step(1 / 60f); }
+            Console.WriteLine($"view {l.ViewSize} scroll size {l.ScrollSize} pos {l.ScrollPosition} cells {l.ActiveCellViews.Count} made {l.CreatedCellCount} first {l.StartDataIndex}");
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--gallery-headless")
             return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "--gallery")
@@ -38,7 +46,8 @@ public static class Program
         {
             if (r.ResultStatistics == null) continue;
             var ms = r.ResultStatistics.Mean / 1e6;
-            Console.WriteLine($"  {r.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo,-50} {ms,8:0.000} ms  ({ms / BudgetMs:P1} of 16.7 ms)");
+            var name = r.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo.Trim('\'') + (r.BenchmarkCase.HasParameters ? " " + r.BenchmarkCase.Parameters.DisplayInfo : "");
+            Console.WriteLine($"  {name,-70} {ms,8:0.000} ms  ({ms / BudgetMs:P1} of 16.7 ms)");
         }
     }
 

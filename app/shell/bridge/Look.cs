@@ -8,25 +8,28 @@ namespace Lumvex.App.Shell.Bridge;
 /// <summary>The palette, sizes and small builders of the app's look, shared by the shell's templates.</summary>
 public static class Look
 {
-    public static readonly Color Accent = Color.Hex("#FF6F9C");
-    public static readonly Color AccentPressed = Color.Hex("#E85583");
-    public static readonly Color Secondary = Color.Hex("#7C6CF2");
-    public static readonly Color Background = Color.Hex("#FFF6FA");
-    public static readonly Color Surface = Color.Hex("#FFFFFF");
-    public static readonly Color SurfaceTint = Color.Hex("#F6EEF4");
-    public static readonly Color Text = Color.Hex("#3A2E39");
-    public static readonly Color TextSecondary = Color.Hex("#8E7F8C");
-    public static readonly Color Divider = Color.Hex("#EADDE6");
-    public static readonly Color Error = Color.Hex("#F25560");
-    public static readonly Color Acorn = Color.Hex("#B8793A");
+    public static readonly Color Accent = Theme.Accent;
+    public static readonly Color AccentPressed = Theme.AccentPressed;
+    public static readonly Color Secondary = Theme.Secondary;
+    public static readonly Color Background = Theme.Background;
+    public static readonly Color Surface = Theme.Surface;
+    public static readonly Color SurfaceTint = Theme.SurfaceTint;
+    public static readonly Color Text = Theme.Text;
+    public static readonly Color TextSecondary = Theme.TextSecondary;
+    public static readonly Color Divider = Theme.Divider;
+    public static readonly Color Error = Theme.Error;
+    public static readonly Color Acorn = Theme.Acorn;
     public static readonly Color AcornCap = Color.Hex("#7A4E24");
-    public static readonly Color Cover = new(0, 0, 0, 0.45f);
-    public static readonly Color VeilCover = new(0, 0, 0, 0.30f);
-    public static readonly Color ToastFill = Color.Hex("#3A2E39").WithAlpha(0.9f);
+    public static readonly Color Cover = Theme.Cover;
+    public static readonly Color VeilCover = Theme.Veil;
+    public static readonly Color ToastFill = Theme.Toast;
+    /// <summary>The tint over a tinted surface while it is pressed.</summary>
+    public static readonly Color PressTint = new(0.92f, 0.9f, 0.92f, 1f);
 
-    public const float Margin = 32, Gap = 24, Inset = 24;
-    public const float CardRadius = 32, ButtonHeight = 88, TitleBarHeight = 112;
-    public const float TitleSize = 40, HeadingSize = 34, BodySize = 28, CaptionSize = 24, BadgeSize = 20;
+    public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding;
+    public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight;
+    public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
+        CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
 
     /// <summary>The canvas sort orders: screens under dialogs under the veil, toasts and the fader.</summary>
     public const int ScreensOrder = 100, DialogsOrder = 200, VeilOrder = 300, ToastOrder = 400, FaderOrder = 500;
@@ -108,36 +111,33 @@ public static class Look
     }
 
     /// <summary>A pill button 88 high: filled with the accent (main action) or outlined (second action).</summary>
-    public static Tap PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
+    public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(300, ButtonHeight);
-        var img = Box(go, filled ? Accent : Surface, ButtonHeight / 2, touches: true);
-        if (!filled)
-        {
-            img.OutlineWidth = 3;
-            img.OutlineColor = Accent;
-        }
-        var text = Label(Fill("Label", go), caption, BodySize, filled ? Surface : Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        text.Overflow = TextOverflow.Overflow;
-        if (textKey != null) text.GameObject.AddComponent<TableText>(t => t.key = textKey);
-        var tap = go.AddComponent<Tap>();
-        tap.onClick = onClick;
-        tap.pressedColor = filled ? AccentPressed : SurfaceTint;
-        return tap;
+        var b = Controls.Button(parent, caption, filled, 300, name);
+        if (textKey != null) b.GetComponentInChildren<Label>()?.GameObject.AddComponent<TableText>(t => t.key = textKey);
+        b.Clicked += onClick;
+        return b;
     }
 
     /// <summary>A round icon button of 88 (a touch target of the look's size).</summary>
-    public static Tap IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
+    public static Button IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(ButtonHeight, ButtonHeight);
-        Box(go, Surface.WithAlpha(0), ButtonHeight / 2, touches: true);
-        IconLabel(Fill("Icon", go), icon, 48, color);
-        var tap = go.AddComponent<Tap>();
-        tap.onClick = onClick;
-        tap.pressedColor = SurfaceTint;
-        return tap;
+        var b = Controls.IconButton(parent, icon, name, color);
+        b.Clicked += onClick;
+        return b;
+    }
+
+    /// <summary>Makes a drawn object a tap target; <paramref name="pressed"/> tints it while held.</summary>
+    public static Button Tappable(GameObject go, Action onClick, Color? pressed = null)
+    {
+        var b = go.AddComponent<Button>(x =>
+        {
+            x.TargetGraphic = go.GetComponent<Graphic>();
+            if (pressed is { } p) x.PressedColor = p;
+            else x.Transition = SelectionTransition.None;
+        });
+        b.Clicked += onClick;
+        return b;
     }
 
     /// <summary>Draws the acorn (an oval nut under a cap) in a square of <paramref name="size"/>.</summary>
@@ -157,36 +157,6 @@ public static class Look
     }
 
     public static string T(string key) => StringManager.GetString(key);
-}
-
-/// <summary>A tap target: calls back on a click and darkens while pressed.</summary>
-public sealed class Tap : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
-{
-    public Action? onClick;
-    public Color? pressedColor;
-    public bool interactable = true;
-
-    Color? restColor;
-
-    public void OnPointerClick(PointerEventData e)
-    {
-        if (!interactable) return;
-        onClick?.Invoke();
-    }
-
-    public void OnPointerDown(PointerEventData e)
-    {
-        if (!interactable || pressedColor == null || GetComponent<Image>() is not { } img) return;
-        restColor = img.Color;
-        img.Color = pressedColor.Value;
-    }
-
-    public void OnPointerUp(PointerEventData e)
-    {
-        if (restColor == null || GetComponent<Image>() is not { } img) return;
-        img.Color = restColor.Value;
-        restColor = null;
-    }
 }
 
 /// <summary>A label whose text comes from the text table; enabling it again redoes the text (language change).</summary>

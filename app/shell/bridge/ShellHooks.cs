@@ -5,7 +5,7 @@ namespace Lumvex.App.Shell.Bridge;
 
 /// <summary>
 /// What the overlays, dialogs and screens need from the app object, the signed-in user's state, input and the
-/// trackers. Each member has a working default so the shell runs headless; the app wires the real sources at boot.
+/// trackers. The defaults are the real sources; tests replace them and call <see cref="Reset"/>.
 /// </summary>
 public static class ShellHooks
 {

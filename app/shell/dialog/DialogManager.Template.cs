@@ -12,7 +12,7 @@ public sealed partial class DialogManager
         var content = Look.Fill("Content", root);
         var cover = Look.Fill("Cover", content);
         Look.Box(cover, Look.Cover, touches: true);
-        cover.AddComponent<Tap>().onClick = OnClickCover;
+        Look.Tappable(cover, OnClickCover);
         cover.SetActive(false);
         root.AddComponent<DialogManager>(m =>
         {

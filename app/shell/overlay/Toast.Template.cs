@@ -51,4 +51,14 @@ public sealed partial class ToastManager
         root.DontDestroyOnLoad();
         return root;
     }
+
+    // A bottom sheet that is open would hide the message: the toast then sits just above it.
+    partial void PlaceContent()
+    {
+        if (content == null) return;
+        var y = ToastBottom;
+        if (Dialogs.DialogManager.Top is { } top && top.GetComponent<Slider>() is { } sheet)
+            y = MathF.Max(y, sheet.openValue.Y + top.Rect.SizeDelta.Y + Look.Gap);
+        content.Rect.AnchoredPosition = new Vector2(0, y);
+    }
 }

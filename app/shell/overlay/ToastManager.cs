@@ -38,6 +38,7 @@ public sealed partial class ToastManager : Component
 
     Toast Make(string msg)
     {
+        PlaceContent();
         var obj = pool!.Get();
         var toast = obj.GetComponent<Toast>() ?? throw new InvalidOperationException("the toast template has no Toast");
         obj.SetParent(content ?? GameObject);
@@ -50,6 +51,8 @@ public sealed partial class ToastManager : Component
         Log.Debug($"toast: {msg}");
         return toast;
     }
+
+    partial void PlaceContent();
 
     void ReleaseToast(Toast toast)
     {

@@ -38,7 +38,7 @@ public sealed partial class ActivityManager
         root.AddComponent<ActivityManager>(m =>
         {
             manager = m;
-            m.canvas = root;
+            m.canvas = root.GetComponent<Canvas>();
             m.content = content;
             m.topMenu = top;
             m.backButton = back.GameObject;
@@ -87,9 +87,7 @@ public sealed partial class AcornMenu
         var label = Look.Label(text, "0", Look.BodySize, Look.Text, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;
         var menu = go.AddComponent<AcornMenu>(a => a.pointText = label);
-        var tap = go.AddComponent<Tap>();
-        tap.onClick = menu.OnClick;
-        tap.pressedColor = Look.Divider;
+        Look.Tappable(go, menu.OnClick, Look.PressTint);
         return menu;
     }
 

@@ -15,8 +15,8 @@ public sealed partial class ActivityManager : Component
 
     static ActivityManager? _this;
 
-    /// <summary>The object carrying the screens' canvas.</summary>
-    public GameObject? canvas;
+    /// <summary>The screens' canvas (zooming screens read its scale).</summary>
+    public Lumvex.Engine.UI.Canvas? canvas;
     /// <summary>The parent of all screens.</summary>
     public GameObject? content;
     public GameObject? topMenu;
@@ -190,7 +190,7 @@ public sealed partial class ActivityManager : Component
 
     public static int Count => Instance.activities.Count;
 
-    public static GameObject? Canvas => Instance.canvas;
+    public static Lumvex.Engine.UI.Canvas? Canvas => Instance.canvas;
 
     /// <summary>The title bar's back button: the screen may first ask the user, then it is popped.</summary>
     public void OnClickBack()

@@ -16,10 +16,12 @@ public sealed partial class WebPageView
     static partial void BuildLookPart(GameObject go, WebPageView view)
     {
         go.Rect.Stretch();
-        // The viewport takes the drags and clips the page.
-        Look.Box(go, Look.Surface.WithAlpha(0), touches: true);
-        go.AddComponent<RectMask>();
-        var content = Look.Node("Page", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
+        var scroll = Controls.ScrollView(go, vertical: true, name: "Scroll");
+        scroll.Rect.Stretch();
+        // The whole view takes drags, not only the text.
+        scroll.GetComponent<Image>()!.RaycastTarget = true;
+        var content = scroll.Content!.GameObject;
+        content.Name = "Page";
         var stack = content.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new Padding(40, 40, 32, 48);
         stack.Spacing = Look.Gap;
@@ -42,7 +44,6 @@ public sealed partial class WebPageView
         retry.GameObject.SetActive(false);
         view.retry = retry.GameObject;
         view.scrollContent = content;
-        go.AddComponent<DragScroll>(d => d.content = content);
     }
 
     partial void ShowState()
@@ -79,39 +80,10 @@ public sealed partial class WebPageView
                     text.Rect.OffsetMax = new Vector2(-24, 0);
                     var label = Look.Label(text, page.Links[i].Caption, Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
                     label.Overflow = TextOverflow.Cut;
-                    var tap = row.AddComponent<Tap>();
-                    tap.onClick = () => OpenLink(index);
-                    tap.pressedColor = Look.Divider;
+                    Look.Tappable(row, () => OpenLink(index), Look.PressTint);
                 }
                 break;
         }
         if (scrollContent != null) scrollContent.Rect.AnchoredPosition = Vector2.Zero;
-    }
-}
-
-/// <summary>Scrolls a page up and down by dragging or the wheel, kept inside the viewport.</summary>
-public sealed class DragScroll : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
-{
-    public GameObject? content;
-    public float wheelStep = 80;
-
-    public void OnBeginDrag(PointerEventData e) { }
-    public void OnEndDrag(PointerEventData e) { }
-
-    public void OnDrag(PointerEventData e)
-    {
-        var scale = Canvas.Of(GameObject)?.RootCanvas.ScaleFactor ?? 1f;
-        MoveBy(e.Delta.Y / MathF.Max(scale, 0.01f));
-    }
-
-    public void OnScroll(PointerEventData e) => MoveBy(-e.ScrollDelta.Y * wheelStep);
-
-    /// <summary>y up: a positive move shows what lies further down the page.</summary>
-    public void MoveBy(float dy)
-    {
-        if (content == null) return;
-        var max = MathF.Max(0, content.Rect.Size.Y - Rect.Size.Y);
-        var y = Math.Clamp(content.Rect.AnchoredPosition.Y + dy, 0, max);
-        content.Rect.AnchoredPosition = new Vector2(0, y);
     }
 }

@@ -106,6 +106,21 @@ public class AppTests
     }
 
     [Fact]
+    public void The_app_objects_fixed_steps_advance_the_server_clock_once_a_second()
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        Lumvex.App.Service.ServerTime.Init(1_000);
+        var steps = 0;
+        App.FixedStepped += _ => steps++;
+        h.Host.StepUntil(() => steps >= 45, 200);
+        Assert.Equal(1_000, Lumvex.App.Service.ServerTime.now);
+        h.Host.StepUntil(() => steps >= 60, 100);
+        Assert.Equal(1_001, Lumvex.App.Service.ServerTime.now);
+        (Lumvex.App.Service.ServerTime.inited, Lumvex.App.Service.ServerTime.now, Lumvex.App.Service.ServerTime.time) = (false, 0, 0);
+    }
+
+    [Fact]
     public void Logo_sequence_fades_then_loads_the_account_scene_two_frames_after_it_ends()
     {
         using var h = new AppHarness();

@@ -242,26 +242,21 @@ public class OverlayTests : ShellTest
     }
 
     [Fact]
-    public void ScreenMask_makes_a_canvas_sized_sprite_and_hands_it_to_the_sprites_below()
+    public void ScreenMask_clips_the_sprites_active_at_its_start_to_a_canvas_sized_mask()
     {
         ShellHooks.CanvasSize = () => new Vector2(750.6f, 1333.9f);
-        GameObject? maskedRoot = null;
-        Sprite? given = null;
-        var before = ScreenMask.MaskSprites;
-        ScreenMask.MaskSprites = (root, sprite) => { maskedRoot = root; given = sprite; };
-        try
-        {
-            var go = new GameObject("room");
-            var mask = go.AddComponent<ScreenMask>();
-            Step();
-            Assert.NotNull(mask.mask);
-            Assert.Same(mask.mask, given);
-            Assert.Same(go, maskedRoot);
-            Assert.Equal(750, mask.mask!.Texture.Width);
-            Assert.Equal(1333, mask.mask.Texture.Height);
-            Assert.Equal(new Vector2(0.5f, 0.5f), mask.mask.Pivot);
-            Assert.Equal(100f, mask.mask.PixelsPerUnit);
-        }
-        finally { ScreenMask.MaskSprites = before; }
+        var room = new GameObject("room");
+        var shown = new GameObject("shown", room).AddComponent<SpriteRenderer>();
+        var hidden = new GameObject("hidden", room);
+        var later = hidden.AddComponent<SpriteRenderer>();
+        hidden.SetActive(false);
+        var screenMask = room.AddComponent<ScreenMask>();
+        Step();
+        var sprite = screenMask.mask!.Sprite!;
+        Assert.Equal((750, 1333), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(100f, sprite.PixelsPerUnit);
+        Assert.Equal(SpriteMaskInteraction.VisibleInsideMask, shown.MaskInteraction);
+        Assert.Equal(SpriteMaskInteraction.None, later.MaskInteraction);
     }
 }

@@ -1,0 +1,179 @@
+using Raylib_cs;
+
+namespace Lumvex.Engine;
+
+// Scene-space part of the renderer: sprite blending, mask buffers, read-back with alpha.
+public sealed partial class RaylibRenderer : ISceneRenderer
+{
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    // Both run with Raylib's default vertex shader (it feeds fragTexCoord and fragColor).
+    const string MaskShapeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float maskCutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a <= maskCutoff) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    // The mask buffer is sampled at the fragment's own pixel: it shares the target's size and mapping.
+    const string MaskedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D maskTexture;
+        uniform float maskInside;
+        out vec4 finalColor;
+        void main()
+        {
+            float m = texture(maskTexture, gl_FragCoord.xy / vec2(textureSize(maskTexture, 0))).a;
+            if ((m > 0.5) != (maskInside > 0.5)) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    Shader shapeShader, maskedShader;
+    bool shadersTried, shadersOk;
+    int shapeCutoffLoc, maskTextureLoc, maskInsideLoc;
+
+    public void BeginSceneBlend()
+    {
+        // The factors must be in place before the mode switch, or the switch keeps the old ones.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void EndSceneBlend()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static unsafe Shader LoadFragmentShader(string code)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(code + "\0");
+        fixed (byte* fs = bytes) return Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+    }
+
+    bool EnsureMaskShaders()
+    {
+        if (shadersTried) return shadersOk;
+        shadersTried = true;
+        shapeShader = LoadFragmentShader(MaskShapeFragment);
+        maskedShader = LoadFragmentShader(MaskedFragment);
+        var fallback = Rlgl.GetShaderIdDefault();
+        shadersOk = shapeShader.Id != 0 && shapeShader.Id != fallback && maskedShader.Id != 0 && maskedShader.Id != fallback;
+        if (!shadersOk)
+        {
+            Log.Error("sprite mask shaders did not compile; sprites shown only inside a mask are hidden");
+            return false;
+        }
+        shapeCutoffLoc = Raylib.GetShaderLocation(shapeShader, "maskCutoff");
+        maskTextureLoc = Raylib.GetShaderLocation(maskedShader, "maskTexture");
+        maskInsideLoc = Raylib.GetShaderLocation(maskedShader, "maskInside");
+        return true;
+    }
+
+    public void DrawMaskShape(Texture texture, RectF source, in Quad dest, float cutoff)
+    {
+        if (!EnsureMaskShaders()) return;
+        Raylib.BeginShaderMode(shapeShader);
+        Raylib.SetShaderValue(shapeShader, shapeCutoffLoc, cutoff, ShaderUniformDataType.Float);
+        DrawQuad(texture, source, dest, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void DrawMaskedQuad(Texture texture, RectF source, in Quad dest, Color tint, RenderTarget mask, bool visibleInside)
+    {
+        if (tint.A <= 0) return;
+        if (!EnsureMaskShaders() || mask.TargetHandle is not GpuTarget m)
+        {
+            if (!visibleInside) DrawQuad(texture, source, dest, tint);
+            return;
+        }
+        Raylib.BeginShaderMode(maskedShader);
+        Raylib.SetShaderValue(maskedShader, maskInsideLoc, visibleInside ? 1f : 0f, ShaderUniformDataType.Float);
+        // A sampler binding lasts only until the batch is drawn: one quad per batch keeps the mask bound.
+        Raylib.SetShaderValueTexture(maskedShader, maskTextureLoc, m.Rt.Texture);
+        DrawQuad(texture, source, dest, tint);
+        Raylib.EndShaderMode();
+    }
+
+    public unsafe Color32[]? ReadPixels(RenderTarget? target, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return Array.Empty<Color32>();
+        Rlgl.DrawRenderBatchActive();
+        if (target != null)
+        {
+            if (target.IsReleased) return null;
+            var result = new Color32[width * height];
+            // Never drawn: an empty target.
+            if (target.TargetHandle is not GpuTarget g) return result;
+            var img = Raylib.LoadImageFromTexture(g.Rt.Texture);
+            try
+            {
+                // A frame buffer's rows run bottom-up already: row 0 of the image is our bottom row.
+                var src = (byte*)img.Data;
+                for (var row = 0; row < height; row++)
+                {
+                    var sy = y + row;
+                    if (sy < 0 || sy >= img.Height) continue;
+                    for (var col = 0; col < width; col++)
+                    {
+                        var sx = x + col;
+                        if (sx < 0 || sx >= img.Width) continue;
+                        var i = (sy * img.Width + sx) * 4;
+                        result[row * width + col] = Unpremultiply(src[i], src[i + 1], src[i + 2], src[i + 3]);
+                    }
+                }
+                return result;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        if (targets.Count > 0)
+        {
+            Log.Warning("the frame cannot be read while a render target is being drawn");
+            return null;
+        }
+        var shot = Raylib.LoadImageFromScreen();
+        try
+        {
+            var result = new Color32[width * height];
+            var src = (byte*)shot.Data;
+            for (var row = 0; row < height; row++)
+            {
+                var sy = y + row;
+                if (sy < 0 || sy >= shot.Height) continue;
+                // The screen image runs top-down.
+                var line = (shot.Height - 1 - sy) * shot.Width;
+                for (var col = 0; col < width; col++)
+                {
+                    var sx = x + col;
+                    if (sx < 0 || sx >= shot.Width) continue;
+                    var i = (line + sx) * 4;
+                    result[row * width + col] = new Color32(src[i], src[i + 1], src[i + 2], 255);
+                }
+            }
+            return result;
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    /// <summary>Targets hold premultiplied colour (see <see cref="BeginSceneBlend"/>); textures hold straight alpha.</summary>
+    static Color32 Unpremultiply(byte r, byte g, byte b, byte a)
+    {
+        if (a == 0) return default;
+        if (a == 255) return new Color32(r, g, b, 255);
+        static byte U(byte c, byte a) => (byte)Math.Min(255, (c * 255 + a / 2) / a);
+        return new Color32(U(r, a), U(g, a), U(b, a), a);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Lumvex.Engine;
+
+public partial class Texture
+{
+    /// <summary>
+    /// Copies a rect of the active render target (<see cref="Graphics.ActiveTarget"/>; the drawn frame when none)
+    /// into this texture at (destX, destY), pixels counted from the lower-left corner. Call <see cref="Apply"/>
+    /// afterwards. False when nothing could be read (headless, or before the first drawn frame).
+    /// </summary>
+    public bool ReadPixels(RectF source, int destX = 0, int destY = 0) =>
+        SceneSystem.For(Engine.Current).ReadPixels(this, source, destX, destY);
+}
+
+/// <summary>The calling thread's engine's render-target state, for component code.</summary>
+public static class Graphics
+{
+    static SceneSystem S => SceneSystem.For(Engine.Current);
+
+    /// <summary>The render target that <see cref="Texture.ReadPixels"/> reads from; null reads the drawn frame.</summary>
+    public static RenderTarget? ActiveTarget
+    {
+        get => S.ActiveTarget;
+        set => S.ActiveTarget = value;
+    }
+
+    /// <summary>Reads a rect of the frame (pixels, y up) once the frame is drawn, at the end of this frame.</summary>
+    public static FrameReadRequest RequestFrameRead(RectF rect, Action<FrameReadRequest>? done = null) => S.RequestFrameRead(rect, done);
+}

@@ -1,0 +1,30 @@
+namespace Lumvex.Engine;
+
+/// <summary>
+/// What scene-space drawing needs beyond the canvas seam: coverage-keeping blending for sprites, sprites cut
+/// by a mask buffer, and read-back with alpha. A renderer without it (headless) draws no scene.
+/// </summary>
+public interface ISceneRenderer : IRenderer
+{
+    /// <summary>
+    /// Sprites blend colour by their alpha but add alpha as coverage (source 1, destination 1 - source alpha),
+    /// so a transparent target ends with premultiplied colour and unsquared alpha.
+    /// </summary>
+    void BeginSceneBlend();
+    void EndSceneBlend();
+
+    /// <summary>Marks a mask buffer opaque white where the texture's alpha is above <paramref name="cutoff"/>, leaving the rest.</summary>
+    void DrawMaskShape(Texture texture, RectF source, in Quad dest, float cutoff);
+
+    /// <summary>
+    /// A quad drawn only where the mask buffer is marked (or only where it is not). The mask is a target of the
+    /// active target's size, drawn with the same pixel mapping.
+    /// </summary>
+    void DrawMaskedQuad(Texture texture, RectF source, in Quad dest, Color tint, RenderTarget mask, bool visibleInside);
+
+    /// <summary>
+    /// Pixels of a target (null: the frame drawn so far) in whole pixels, bottom row first. A target's colours
+    /// come back with straight alpha; the screen's alpha reads 255. Null when the read is impossible now.
+    /// </summary>
+    Color32[]? ReadPixels(RenderTarget? target, int x, int y, int width, int height);
+}
