@@ -169,6 +169,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
         CatalogueApi.Map(routes);
         OperationApi.Map(routes);
         RecommendationApi.Map(routes);
+        ProfileApi.Map(routes);
+        PointApi.Map(routes);
+        SocialMessageApi.Map(routes);
+        GiftApi.Map(routes);
         var api = new ApiEndpoint(service, routes);
 
         // One line per request, path only: query strings carry tokens.

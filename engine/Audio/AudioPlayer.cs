@@ -39,7 +39,7 @@ public sealed class AudioPlayer : IDisposable
         get => volume;
         set
         {
-            volume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
+            volume = ClampVolume(value);
             if (voice != null) voice.Volume = volume;
         }
     }
@@ -141,6 +141,9 @@ public sealed class AudioPlayer : IDisposable
             }
         }
     }
+
+    /// <summary>A volume setting kept to 0..1; NaN and infinities are silence.</summary>
+    internal static float ClampVolume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
 
     void DropVoice()
     {

@@ -46,16 +46,36 @@ public sealed partial class RaylibRenderer : ISceneRenderer
 
     public void BeginSceneBlend()
     {
-        // The factors must be in place before the mode switch, or the switch keeps the old ones.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        sceneBlend = true;
+        UseBlend(false);
     }
 
     public void EndSceneBlend()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        sceneBlend = false;
+        UseBlend(false);
+    }
+
+    void UnloadSceneShaders()
+    {
+        // Raylib leaves its fallback alone, so a pair that half compiled is freed the same way.
+        if (shapeShader.Id != 0) Raylib.UnloadShader(shapeShader);
+        if (maskedShader.Id != 0) Raylib.UnloadShader(maskedShader);
+        shapeShader = maskedShader = default;
+        shadersOk = false;
+    }
+
+    /// <summary>Shader programs this renderer holds on the GPU, for tests and diagnostics.</summary>
+    public int LoadedShaderCount
+    {
+        get
+        {
+            var fallback = Rlgl.GetShaderIdDefault();
+            var n = 0;
+            foreach (var id in new[] { maskShader.Id, shapeShader.Id, maskedShader.Id })
+                if (id != 0 && id != fallback) n++;
+            return n;
+        }
     }
 
     static unsafe Shader LoadFragmentShader(string code)
@@ -100,6 +120,8 @@ public sealed partial class RaylibRenderer : ISceneRenderer
             if (!visibleInside) DrawQuad(texture, source, dest, tint);
             return;
         }
+        // A blend switch draws the batch, which would unbind the mask: switch first.
+        UseBlend(texture is RenderTarget);
         Raylib.BeginShaderMode(maskedShader);
         Raylib.SetShaderValue(maskedShader, maskInsideLoc, visibleInside ? 1f : 0f, ShaderUniformDataType.Float);
         // A sampler binding lasts only until the batch is drawn: one quad per batch keeps the mask bound.

@@ -62,8 +62,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
             v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
         }
+        var premultiplied = texture is RenderTarget;
+        UseBlend(premultiplied);
         var h = TargetHeight;
-        var c = ToRl(tint);
+        var c = ToRl(premultiplied ? Premultiply(tint) : tint);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -83,6 +85,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         FreePending();
         var id = texture == null ? WhiteTexture() : TextureId(texture);
         if (id == 0) return;
+        var premultiplied = texture is RenderTarget;
+        UseBlend(premultiplied);
         var h = TargetHeight;
         // Batches hold a bounded number of vertices; feed them in slices of whole triangles.
         const int chunk = 3 * 512;
@@ -101,7 +105,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
                 var v = vertices[i];
                 if (first || v.Color != lastColor)
                 {
-                    var c = ToRl(v.Color);
+                    var c = ToRl(premultiplied ? Premultiply(v.Color) : v.Color);
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                     lastColor = v.Color;
                 }
@@ -135,6 +139,46 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             DrawQuad(g.Atlas, g.Source, Quad.FromRect(g.Destination, boxToScreen), tint);
         }
     }
+
+    // ---- blending ----
+
+    // A target keeps premultiplied colour and coverage alpha: straight sources drawn into it blend colour by
+    // their alpha and add alpha as coverage; a target drawn anywhere is already premultiplied. The screen's
+    // alpha is never shown, so straight sources there keep plain alpha blending.
+    enum Blend { Alpha, Coverage, Premultiplied }
+
+    // Unknown at first: the context may come from another renderer.
+    Blend? blend;
+    bool sceneBlend;
+
+    void UseBlend(bool premultipliedSource)
+    {
+        var want = premultipliedSource ? Blend.Premultiplied : targets.Count > 0 || sceneBlend ? Blend.Coverage : Blend.Alpha;
+        if (blend == want) return;
+        Rlgl.DrawRenderBatchActive();
+        // rlgl skips a switch to the mode it last set, even when a new window reset the context since: switch
+        // away first so the first choice really reaches the context.
+        if (blend == null) Rlgl.SetBlendMode(want == Blend.Alpha ? BlendMode.Additive : BlendMode.Alpha);
+        switch (want)
+        {
+            case Blend.Coverage:
+                // The factors must be in place before the mode switch, or the switch keeps the old ones.
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                break;
+            case Blend.Premultiplied:
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                break;
+            default:
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                break;
+        }
+        blend = want;
+        // Drawing the batch unbound the mask's texture too.
+        if (maskShaderOn) ApplyMask();
+    }
+
+    static Color Premultiply(Color c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
     // ---- clipping ----
 
@@ -176,6 +220,7 @@ uniform vec2 maskSize;
 uniform float maskRadius;
 uniform int maskUseTex;
 uniform vec4 maskUv;
+uniform int maskPremultiplied;
 out vec4 finalColor;
 void main()
 {
@@ -188,13 +233,14 @@ void main()
     float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - maskRadius;
     float a = clamp(0.5 - d, 0.0, 1.0);
     if (maskUseTex == 1) a *= texture(maskTex, mix(maskUv.xy, maskUv.zw, clamp(local / maskSize, 0.0, 1.0))).a;
-    finalColor = vec4(c.rgb, c.a * a);
+    // A premultiplied source fades by scaling its colour too.
+    finalColor = maskPremultiplied == 1 ? c * a : vec4(c.rgb, c.a * a);
 }";
 
     readonly Stack<MaskShape> masks = new();
     Shader maskShader;
     bool maskShaderTried, maskShaderOk, maskShaderOn;
-    int locOrigin, locAxisX, locAxisY, locSize, locRadius, locUseTex, locUv, locTex;
+    int locOrigin, locAxisX, locAxisY, locSize, locRadius, locUseTex, locUv, locTex, locPremultiplied;
 
     public void PushMask(in MaskShape shape)
     {
@@ -227,6 +273,7 @@ void main()
         locUseTex = Raylib.GetShaderLocation(maskShader, "maskUseTex");
         locUv = Raylib.GetShaderLocation(maskShader, "maskUv");
         locTex = Raylib.GetShaderLocation(maskShader, "maskTex");
+        locPremultiplied = Raylib.GetShaderLocation(maskShader, "maskPremultiplied");
         return true;
     }
 
@@ -265,7 +312,11 @@ void main()
             }
         }
         Raylib.SetShaderValue(maskShader, locUseTex, useTex, ShaderUniformDataType.Int);
+        SetMaskPremultiplied();
     }
+
+    void SetMaskPremultiplied() =>
+        Raylib.SetShaderValue(maskShader, locPremultiplied, blend == Blend.Premultiplied ? 1 : 0, ShaderUniformDataType.Int);
 
     // ---- render targets ----
 
@@ -295,10 +346,28 @@ void main()
     {
         if (target.TargetHandle is GpuTarget g && g.Width == target.Width && g.Height == target.Height) return g.Rt;
         if (target.TargetHandle is GpuTarget old) Raylib.UnloadRenderTexture(old.Rt);
-        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        // rlgl asks for an unsized depth format, so the driver picks the precision (commonly 24 bits) and
+        // 16 cannot be chosen through it: any nonzero depth gets Raylib's own buffer.
+        var rt = target.DepthBits > 0 ? Raylib.LoadRenderTexture(target.Width, target.Height) : LoadColorOnlyTarget(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         target.TargetHandle = new GpuTarget(rt, target.Width, target.Height);
+        return rt;
+    }
+
+    static unsafe RenderTexture2D LoadColorOnlyTarget(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return rt;
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(rt.Id)) Log.Warning($"render target {width}x{height} without depth is incomplete");
+        Rlgl.DisableFramebuffer();
         return rt;
     }
 
@@ -308,22 +377,18 @@ void main()
         Rlgl.DrawRenderBatchActive();
         if (targets.Count > 0)
         {
+            // Straight alpha with alpha kept, as every read of a target gives.
             var target = targets.Peek().target;
-            var img = Raylib.LoadImageFromTexture(RenderTextureOf(target).Texture);
-            try
-            {
-                // A frame buffer's rows already run bottom-up.
-                var px = CopyRows(img, flip: false);
-                var t = new Texture(img.Width, img.Height);
-                t.Reinitialize(img.Width, img.Height, px);
-                return t;
-            }
-            finally { Raylib.UnloadImage(img); }
+            var pixels = ReadPixels(target, 0, 0, target.Width, target.Height);
+            if (pixels == null) return null;
+            var t = new Texture(target.Width, target.Height);
+            t.Reinitialize(target.Width, target.Height, pixels);
+            return t;
         }
         var shot = Raylib.LoadImageFromScreen();
         try
         {
-            var px = CopyRows(shot, flip: true);
+            var px = CopyRows(shot);
             var t = new Texture(shot.Width, shot.Height);
             t.Reinitialize(shot.Width, shot.Height, px);
             return t;
@@ -331,14 +396,15 @@ void main()
         finally { Raylib.UnloadImage(shot); }
     }
 
-    static unsafe Color32[] CopyRows(Image img, bool flip)
+    /// <summary>The screen image's rows run top-down; ours run bottom-up.</summary>
+    static unsafe Color32[] CopyRows(Image img)
     {
         int w = img.Width, hgt = img.Height;
         var px = new Color32[w * hgt];
         var src = (byte*)img.Data;
         for (var y = 0; y < hgt; y++)
         {
-            var row = (flip ? hgt - 1 - y : y) * w * 4;
+            var row = (hgt - 1 - y) * w * 4;
             for (var x = 0; x < w; x++)
             {
                 var i = row + x * 4;
@@ -461,6 +527,8 @@ void main()
         if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
         whiteId = 0;
         if (maskShaderOk) Raylib.UnloadShader(maskShader);
+        maskShader = default;
         maskShaderOk = false;
+        UnloadSceneShaders();
     }
 }

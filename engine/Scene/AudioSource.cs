@@ -44,7 +44,7 @@ public sealed class AudioSource : Component
         get => player?.Volume ?? volume;
         set
         {
-            volume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
+            volume = AudioPlayer.ClampVolume(value);
             if (player != null) player.Volume = volume;
         }
     }

@@ -169,12 +169,6 @@ static class SpriteGeometry
     {
         Span<Vector3> c = stackalloc Vector3[4];
         if (!WorldCorners(sprite, m, flipX, flipY, c)) return new RectF(origin.X, origin.Y, 0, 0);
-        float xa = c[0].X, xb = c[0].X, ya = c[0].Y, yb = c[0].Y;
-        for (var i = 1; i < 4; i++)
-        {
-            xa = MathF.Min(xa, c[i].X); xb = MathF.Max(xb, c[i].X);
-            ya = MathF.Min(ya, c[i].Y); yb = MathF.Max(yb, c[i].Y);
-        }
-        return new RectF(xa, ya, xb - xa, yb - ya);
+        return RectF.Enclosing(c);
     }
 }

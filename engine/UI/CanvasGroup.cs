@@ -35,26 +35,18 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>False when an enabled group on the object or above it is not interactable.</summary>
-    public static bool AllowsInteraction(GameObject go)
-    {
-        for (var o = go; o != null; o = o.Parent)
-        {
-            var g = o.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.Interactable) return false;
-            if (g.IgnoreParentGroups) break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(GameObject go) => AllGroupsAllow(go, static g => g.Interactable);
 
     /// <summary>False when an enabled group on the object or above it lets touches through.</summary>
-    public static bool AllowsRaycasts(GameObject go)
+    public static bool AllowsRaycasts(GameObject go) => AllGroupsAllow(go, static g => g.BlocksRaycasts);
+
+    static bool AllGroupsAllow(GameObject go, Func<CanvasGroup, bool> allows)
     {
         for (var o = go; o != null; o = o.Parent)
         {
             var g = o.GetComponent<CanvasGroup>();
             if (g == null || !g.Enabled) continue;
-            if (!g.BlocksRaycasts) return false;
+            if (!allows(g)) return false;
             if (g.IgnoreParentGroups) break;
         }
         return true;

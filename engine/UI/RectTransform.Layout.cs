@@ -305,13 +305,7 @@ public sealed partial class RectTransform
         {
             Span<Vector3> c = stackalloc Vector3[4];
             GetWorldCorners(c);
-            float x0 = c[0].X, x1 = c[0].X, y0 = c[0].Y, y1 = c[0].Y;
-            for (var i = 1; i < 4; i++)
-            {
-                x0 = MathF.Min(x0, c[i].X); x1 = MathF.Max(x1, c[i].X);
-                y0 = MathF.Min(y0, c[i].Y); y1 = MathF.Max(y1, c[i].Y);
-            }
-            return new RectF(x0, y0, x1 - x0, y1 - y0);
+            return RectF.Enclosing(c);
         }
     }
 

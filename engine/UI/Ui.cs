@@ -148,26 +148,20 @@ public static class Ui
     /// <summary>The dialog cover: black at 45% over the whole parent, taking touches.</summary>
     public static Image Cover(GameObject parent, string name = "Cover") => Panel(parent, name, Theme.Cover);
 
-    public static VerticalLayoutGroup Vertical(GameObject go, float spacing = 0, Padding padding = default, TextAnchor alignment = TextAnchor.UpperLeft, bool expandChildren = false)
-    {
-        var g = go.AddComponent<VerticalLayoutGroup>();
-        g.Spacing = spacing;
-        g.Padding = padding;
-        g.ChildAlignment = alignment;
-        g.ChildForceExpandWidth = expandChildren;
-        g.ChildForceExpandHeight = false;
-        g.ChildControlHeight = true;
-        g.ChildControlWidth = true;
-        return g;
-    }
+    public static VerticalLayoutGroup Vertical(GameObject go, float spacing = 0, Padding padding = default, TextAnchor alignment = TextAnchor.UpperLeft, bool expandChildren = false) =>
+        AddStackGroup<VerticalLayoutGroup>(go, spacing, padding, alignment, expandChildren);
 
-    public static HorizontalLayoutGroup Horizontal(GameObject go, float spacing = 0, Padding padding = default, TextAnchor alignment = TextAnchor.MiddleLeft)
+    public static HorizontalLayoutGroup Horizontal(GameObject go, float spacing = 0, Padding padding = default, TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        AddStackGroup<HorizontalLayoutGroup>(go, spacing, padding, alignment, false);
+
+    /// <summary>A group that sizes its children itself and never stretches their heights.</summary>
+    static T AddStackGroup<T>(GameObject go, float spacing, Padding padding, TextAnchor alignment, bool expandWidth) where T : HorizontalOrVerticalLayoutGroup, new()
     {
-        var g = go.AddComponent<HorizontalLayoutGroup>();
+        var g = go.AddComponent<T>();
         g.Spacing = spacing;
         g.Padding = padding;
         g.ChildAlignment = alignment;
-        g.ChildForceExpandWidth = false;
+        g.ChildForceExpandWidth = expandWidth;
         g.ChildForceExpandHeight = false;
         g.ChildControlWidth = true;
         g.ChildControlHeight = true;

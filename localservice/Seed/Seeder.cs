@@ -19,6 +19,9 @@ public static class Seeder
         ("report reasons", ReportReasonSeed.Run),
         ("sample users", SampleUserSeed.Run),
         ("block lists", BlockListSeed.Run),
+        ("point records", PointRecordSeed.Run),
+        ("social messages", SocialMessageSeed.Run),
+        ("gifts", GiftSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -132,6 +132,44 @@ public static class Schema
             PRIMARY KEY (mid, pos)
         );
         """,
+        // 2: profiles, points, activity messages and gifts between users
+        """
+        CREATE TABLE point_records (
+            record_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            difference INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            itemset_name TEXT NOT NULL DEFAULT '',
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX point_records_mid ON point_records(mid, created_at);
+        CREATE TABLE social_messages (
+            message_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            message_type TEXT NOT NULL,
+            content_type TEXT NOT NULL,
+            content_id INTEGER NOT NULL DEFAULT 0,
+            payload TEXT NOT NULL DEFAULT '',
+            from_mid TEXT NOT NULL REFERENCES users(mid),
+            money INTEGER NOT NULL DEFAULT 0,
+            money_received_at INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX social_messages_mid ON social_messages(mid, created_at);
+        CREATE TABLE user_gifts (
+            gift_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            world_id INTEGER NOT NULL,
+            sender_mid TEXT NOT NULL REFERENCES users(mid),
+            receiver_mid TEXT NOT NULL REFERENCES users(mid),
+            gift_type TEXT NOT NULL,
+            gift_count INTEGER NOT NULL,
+            title_en TEXT NOT NULL, title_ja TEXT NOT NULL,
+            message_en TEXT NOT NULL, message_ja TEXT NOT NULL,
+            sent_at INTEGER NOT NULL,
+            received_at INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX user_gifts_receiver ON user_gifts(receiver_mid, world_id, received_at);
+        """,
     ];
 
     public static int Version => Migrations.Length;

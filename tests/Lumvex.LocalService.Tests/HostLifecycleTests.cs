@@ -42,7 +42,8 @@ public sealed class HostLifecycleTests : IDisposable
         db.Open();
         var text = new System.Text.StringBuilder();
         foreach (var table in new[] { "service_values", "users", "categories", "subcategories", "emojisets", "emojis", "notices",
-                     "report_reasons", "server_blocked_users", "server_blocked_itemsets", "coordinations", "taste_coordinations" })
+                     "report_reasons", "server_blocked_users", "server_blocked_itemsets", "coordinations", "taste_coordinations",
+                     "point_records", "social_messages", "user_gifts" })
         {
             using var cmd = db.CreateCommand();
             // Table names come from the list above, not from input.

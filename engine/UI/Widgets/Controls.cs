@@ -42,12 +42,7 @@ public static class Controls
         bg.CornerRadius = float.MaxValue;
         bg.Color = Theme.Surface.WithAlpha(0);
         go.AddComponent<CanvasGroup>();
-        var glyph = Ui.Label(go, icon.Text(), TextStyle.Body, color ?? Theme.TextSecondary, "Icon", TextAnchor.MiddleCenter);
-        glyph.Font = UiFonts.Icons;
-        glyph.FontSize = 56;
-        glyph.Wrap = false;
-        glyph.RaycastTarget = false;
-        Ui.Stretch(glyph.GameObject);
+        Glyph(go, icon, 56, color ?? Theme.TextSecondary, "Icon");
         return go.AddComponent<Button>(x =>
         {
             x.TargetGraphic = bg;
@@ -110,12 +105,7 @@ public static class Controls
         check.CornerRadius = 12;
         check.Color = Theme.Accent;
         check.RaycastTarget = false;
-        var mark = Ui.Label(check.GameObject, Icon.Check.Text(), TextStyle.Body, Color.White, "Mark", TextAnchor.MiddleCenter);
-        mark.Font = UiFonts.Icons;
-        mark.FontSize = 40;
-        mark.Wrap = false;
-        mark.RaycastTarget = false;
-        Ui.Stretch(mark.GameObject);
+        Glyph(check.GameObject, Icon.Check, 40, Color.White, "Mark");
         var label = Ui.Label(go, caption, TextStyle.Body, Theme.Text, "Text");
         label.RaycastTarget = false;
         Ui.Stretch(label.GameObject, 68);
@@ -242,13 +232,7 @@ public static class Controls
     /// </summary>
     public static ScrollRect ScrollView(GameObject parent, bool vertical = true, Vector2? size = null, string name = "Scroll View")
     {
-        var go = new GameObject(name, parent);
-        if (size is { } s) go.Rect.SizeDelta = s;
-        var bg = go.AddComponent<Image>();
-        bg.Color = Color.Clear;
-        var viewport = new GameObject("Viewport", go);
-        Ui.Stretch(viewport);
-        viewport.AddComponent<RectMask>();
+        var go = ClippedViewport(parent, size, name, out var viewport);
         var content = new GameObject("Content", viewport);
         if (vertical)
         {
@@ -274,15 +258,33 @@ public static class Controls
     /// <summary>A recycled list over a clipped viewport; set its delegate and call <see cref="RecycledList.ReloadData"/>.</summary>
     public static RecycledList RecycledList(GameObject parent, ListDirection direction = ListDirection.Vertical, Vector2? size = null, string name = "List")
     {
-        var go = new GameObject(name, parent);
-        if (size is { } s) go.Rect.SizeDelta = s;
-        var bg = go.AddComponent<Image>();
-        bg.Color = Color.Clear;
-        var viewport = new GameObject("Viewport", go);
-        Ui.Stretch(viewport);
-        viewport.AddComponent<RectMask>();
+        var go = ClippedViewport(parent, size, name, out var viewport);
         go.AddComponent<ScrollRect>(r => r.Viewport = viewport.Rect);
         return go.AddComponent<RecycledList>(l => l.Direction = direction);
+    }
+
+    /// <summary>A centred icon-font glyph over the whole parent; touches go through it to the control.</summary>
+    static Label Glyph(GameObject parent, Icon icon, float size, Color color, string name)
+    {
+        var glyph = Ui.Label(parent, icon.Text(), TextStyle.Body, color, name, TextAnchor.MiddleCenter);
+        glyph.Font = UiFonts.Icons;
+        glyph.FontSize = size;
+        glyph.Wrap = false;
+        glyph.RaycastTarget = false;
+        Ui.Stretch(glyph.GameObject);
+        return glyph;
+    }
+
+    /// <summary>A clear, touch-taking object with a stretched, clipping "Viewport" child: the frame of every scroller.</summary>
+    static GameObject ClippedViewport(GameObject parent, Vector2? size, string name, out GameObject viewport)
+    {
+        var go = new GameObject(name, parent);
+        if (size is { } s) go.Rect.SizeDelta = s;
+        go.AddComponent<Image>().Color = Color.Clear;
+        viewport = new GameObject("Viewport", go);
+        Ui.Stretch(viewport);
+        viewport.AddComponent<RectMask>();
+        return go;
     }
 }
 

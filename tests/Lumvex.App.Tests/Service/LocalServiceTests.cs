@@ -1,4 +1,5 @@
 using System.Collections;
+using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.Engine;
 using Lumvex.TestSupport;
@@ -113,37 +114,132 @@ public class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.False(Call<ResCheckToken>((ok, err) => new ReqCheckToken().Post(ok, err)).success);
     }
 
-    // The rest of the segment. The stand-in serves some of these with later features; until then it answers
-    // with a refusal code and a status, which must reach the error callback as that text.
-    public static TheoryData<string> Others() =>
-    [
-        "user/get_other_profile", "user/get_point", "user/get_point_record_list", "user/get_social_message_list",
-        "user/getgiftinfolist", "user/modify", "user/modify_description", "user/modify_gender",
-        "user/receive_social_money", "user/receivegift", "user/sendgift",
-    ];
+    static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    static IEnumerator Send(string path, Action<Response> ok, Action<string?> err) => path switch
-    {
-        "user/get_other_profile" => new ReqGetProfile { hostMid = App.account.mid, withMoreInfo = true }.Post<ResGetProfile>(ok, err),
-        "user/get_point" => new ReqGetPoints().Post<ResGetPoints>(ok, err),
-        "user/get_point_record_list" => new ReqGetPointHistory { page = 0, count = 30, month = DateTime.UtcNow.ToString("yyyyMM") }.Post<ResGetPointHistory>(ok, err),
-        "user/get_social_message_list" => new ReqGetSocialMessageList { page = 0, count = 15 }.Post<ResGetSocialMessageList>(ok, err),
-        "user/getgiftinfolist" => new ReqGetGift { worldId = 1 }.Post<ResGetGift>(ok, err),
-        "user/modify" => new ReqModifyUser { nickname = Nick(), description = "hello" }.Post<ResModifyUser>(ok, err),
-        "user/modify_description" => new ReqModifyDescription { description = "hello" }.Post<ResModifyDescription>(ok, err),
-        "user/modify_gender" => new ReqModifyGender { gender = "W" }.Post<ResModifyGender>(ok, err),
-        "user/receive_social_money" => new ReqRecvSocialMoney { messageId = 1 }.Post<ResRecvSocialMoney>(ok, err),
-        "user/receivegift" => new ReqRecvGift { giftId = 1 }.Post<ResRecvGift>(ok, err),
-        _ => new ReqSendGift { worldId = 1, receiverMid = App.account.mid, giftType = 1, giftCount = 1 }.Post<ResSendGift>(ok, err),
-    };
+    ResGetInfo Info() => Call<ResGetInfo>((ok, err) => new ReqGetInfo { deviceId = "d", countryCode = "" }.Post(ok, err));
 
-    [Theory]
-    [MemberData(nameof(Others))]
-    public void Every_other_user_request_reaches_the_service_and_ends_in_one_callback(string path)
+    [Fact]
+    public void Profile_requests_read_other_users_and_change_ones_own_profile()
     {
         SignUpAsGuest(Nick());
-        var r = Result<Response>((ok, err) => Send(path, ok, err));
-        if (r.Failed) Assert.False(string.IsNullOrWhiteSpace(r.Error), $"{path}: refusal without a status");
-        else Assert.Equal(200, r.Reply!.code);
+        var mimi = Call<ResGetProfile>((ok, err) => new ReqGetProfile { hostMid = "sample-01", withMoreInfo = true }.Post(ok, err));
+        Assert.Equal(200, mimi.code);
+        Assert.Equal(("sample-01", "Mimi", "W", "users/sample-01/", 0), (mimi.user.mid, mimi.user.nickname, mimi.user.gender, mimi.user.profilePath, mimi.user.isGuest));
+        Assert.Equal((0, "L", 1), (mimi.studio.studioId, mimi.studio.signKind, mimi.studio.interiorNo));
+        Assert.Equal((2, 0, 0, 0), (mimi.takenSnapCount, mimi.followerCount, mimi.saleItemsetCount, mimi.boughtCustomerCount));
+
+        var description = Call<ResModifyDescription>((ok, err) => new ReqModifyDescription { description = "hello\nthere" }.Post(ok, err));
+        Assert.Equal("hello\nthere", description.descrption);
+        Assert.Equal("O", Call<ResModifyGender>((ok, err) => new ReqModifyGender { gender = "O" }.Post(ok, err)).gender);
+        var renamed = Nick();
+        Call<ResModifyUser>((ok, err) => new ReqModifyUser { nickname = renamed, description = "renamed" }.Post(ok, err));
+
+        var self = Call<ResGetProfile>((ok, err) => new ReqGetProfile { hostMid = App.account.mid }.Post(ok, err));
+        Assert.Equal((App.account.mid, renamed, "renamed", "O", 1), (self.user.mid, self.user.nickname, self.user.description, self.user.gender, self.user.isGuest));
+        var info = Info();
+        Assert.Equal((renamed, "renamed", "O"), (info.nickname, info.description, info.gender));
+
+        // A refusal reaches the error callback as the service's status.
+        var taken = Result<ResModifyUser>((ok, err) => new ReqModifyUser { nickname = "Mimi", description = "" }.Post(ok, err));
+        Assert.True(taken.Failed);
+        Assert.Equal("This nickname is already taken", taken.Error);
+        var unknown = Result<ResGetProfile>((ok, err) => new ReqGetProfile { hostMid = "no-such-user" }.Post(ok, err));
+        Assert.True(unknown.Failed);
+        Assert.False(string.IsNullOrWhiteSpace(unknown.Error));
+    }
+
+    [Fact]
+    public void Point_requests_read_the_balance_and_a_months_records()
+    {
+        SignUpAsGuest(Nick());
+        var mid = App.account.mid;
+        Assert.Equal(0, Call<ResGetPoints>((ok, err) => new ReqGetPoints().Post(ok, err)).points);
+        var march = new DateTimeOffset(2026, 3, 10, 9, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        var first = service.AddPointRecord(mid, 40, "point.sold", "Ribbon blouse", march);
+        service.AddPointRecord(mid, -15, "point.exchange", "", march + 3600);
+        service.AddPointRecord(mid, 25, "point.sold", "Star hairpin", march - 20 * 86400);
+        Assert.Equal(50, Call<ResGetPoints>((ok, err) => new ReqGetPoints().Post(ok, err)).points);
+
+        var history = Call<ResGetPointHistory>((ok, err) => new ReqGetPointHistory { page = 0, count = 30, month = "202603" }.Post(ok, err));
+        Assert.Equal((0, 2, 40, 1), (history.page, history.count, history.monthPoint, history.monthCount));
+        Assert.Equal(new[] { -15, 40 }, history.list.Select(p => p.difference));
+        var sale = history.list[1];
+        Assert.Equal((first, "point.sold", "Ribbon blouse", (int)march), (sale.recordId, sale.reason, sale.itemsetName, sale.createdAt));
+
+        var february = Call<ResGetPointHistory>((ok, err) => new ReqGetPointHistory { page = 0, count = 30, month = "202602" }.Post(ok, err));
+        Assert.Equal((1, 25, 1), (february.count, february.monthPoint, february.monthCount));
+        Assert.Equal("Star hairpin", Assert.Single(february.list).itemsetName);
+    }
+
+    [Fact]
+    public void Activity_messages_are_listed_and_their_acorns_collected_once()
+    {
+        SignUpAsGuest(Nick());
+        var mid = App.account.mid;
+        var now = Now;
+        var touched = service.AddSocialMessage(mid, "sample-02", "room.touched", "R", 0, now - 60, money: 3);
+        service.AddSocialMessage(mid, "sample-03", "coordination.comment", "C", 5, now - 600, payload: "Nice!");
+        Info().ApplyAtStartUp();
+        var before = World.app.acorn;
+
+        var page = Call<ResGetSocialMessageList>((ok, err) => new ReqGetSocialMessageList { page = 0, count = 15 }.Post(ok, err));
+        Assert.Equal((0, 2, (int)(now - 60)), (page.page, page.count, page.lastMessageTime));
+        var touch = page.list[0];
+        Assert.Equal((touched, "room.touched", "R", "sample-02", "Sora", "users/sample-02/", 3),
+            (touch.messageId, touch.messageType, touch.contentType, touch.fromMid, touch.fromNickname, touch.profilePath, touch.money));
+        Assert.Equal(("C", 5, "Nice!", "Hana", 0), (page.list[1].contentType, page.list[1].contentId, page.list[1].payload, page.list[1].fromNickname, page.list[1].money));
+
+        Call<ResRecvSocialMoney>((ok, err) => new ReqRecvSocialMoney { messageId = touched }.Post(ok, err));
+        Assert.Equal(before + 3, World.app.acorn);
+        var again = Result<ResRecvSocialMoney>((ok, err) => new ReqRecvSocialMoney { messageId = touched }.Post(ok, err));
+        Assert.True(again.Failed);
+        Assert.False(string.IsNullOrWhiteSpace(again.Error));
+        Assert.Equal(before + 3, World.app.acorn);
+        Assert.Equal(before + 3, Info().money);
+        var after = Call<ResGetSocialMessageList>((ok, err) => new ReqGetSocialMessageList { page = 0, count = 15 }.Post(ok, err));
+        Assert.Equal(0, after.list.Single(m => m.messageId == touched).money);
+    }
+
+    [Fact]
+    public void Gifts_are_sent_from_the_allowance_listed_and_received_once()
+    {
+        SignUpAsGuest(Nick());
+        var receiver = (App.account.mid, App.account.token);
+        var receiverMoney = Info().money;
+
+        // The sender is a second guest; its giving allowance is what a new day would grant.
+        SignUpAsGuest(Nick());
+        var senderNickname = Info().nickname;
+        service.SetBalances(App.account.mid, giftMoney: 8);
+        var toSelf = Result<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = App.account.mid, giftType = 1, giftCount = 1 }.Post(ok, err));
+        Assert.Equal((true, "You cannot send a gift to yourself"), (toSelf.Failed, toSelf.Error));
+        var tooMany = Result<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = receiver.Item1, giftType = 1, giftCount = 9 }.Post(ok, err));
+        Assert.True(tooMany.Failed);
+        Call<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = receiver.Item1, giftType = 1, giftCount = 5 }.Post(ok, err));
+        Assert.Equal(3, World.app.giftAcorn);
+
+        App.account.SaveToken(receiver.Item1, receiver.Item2);
+        GiftManager.manager.Clear();
+        Call<ResGetGift>((ok, err) => new ReqGetGift { worldId = 1 }.Post(ok, err));
+        var gift = Assert.Single(GiftManager.manager.gifts);
+        Assert.Equal(("M", 5, $"A gift from {senderNickname}", "5 acorns for you!", false), (gift.giftType, gift.giftCount, gift.title_en, gift.message_en, gift.done));
+        Assert.False(string.IsNullOrEmpty(gift.title_ja));
+        Assert.False(string.IsNullOrEmpty(gift.message_ja));
+        Assert.InRange(gift.sentAt, Now - 60, Now + 5);
+
+        var received = Call<ResRecvGift>((ok, err) => new ReqRecvGift { giftId = gift.giftId }.Post(ok, err));
+        Assert.Equal(200, received.code);
+        Assert.Equal(receiverMoney + 5, World.app.acorn);
+
+        // The second receive is answered with 1103, which the app takes as an answer: its text is the app's
+        // own for that code and the balance it carries is unchanged.
+        World.app.acorn = -1;
+        var again = Call<ResRecvGift>((ok, err) => new ReqRecvGift { giftId = gift.giftId }.Post(ok, err));
+        Assert.Equal((1103, "You've already received this gift."), (again.code, again.status));
+        Assert.Equal(receiverMoney + 5, World.app.acorn);
+        Assert.Equal(receiverMoney + 5, Info().money);
+        GiftManager.manager.Clear();
+        Call<ResGetGift>((ok, err) => new ReqGetGift { worldId = 1 }.Post(ok, err));
+        Assert.Empty(GiftManager.manager.gifts);
     }
 }

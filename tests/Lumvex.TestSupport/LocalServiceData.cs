@@ -1,0 +1,44 @@
+using Lumvex.LocalService.Storage;
+
+namespace Lumvex.TestSupport;
+
+/// <summary>
+/// Direct writes into a running fixture's database, for what no request of the app makes yet (activity
+/// messages come from other people's actions, points from sales, the giving allowance from the day).
+/// </summary>
+public static class LocalServiceData
+{
+    private static Database Db(LocalServiceFixture service) => new(service.Host.DataDir);
+
+    /// <summary>Sets the balances given; the others keep their values.</summary>
+    public static void SetBalances(this LocalServiceFixture service, string mid, int? money = null, int? giftMoney = null, int? point = null) =>
+        Db(service).Write(sql => sql.Execute("""
+            UPDATE users SET money = COALESCE($money, money), gift_money = COALESCE($gift, gift_money), point = COALESCE($point, point)
+            WHERE mid = $mid
+            """, ("$money", money), ("$gift", giftMoney), ("$point", point), ("$mid", mid)));
+
+    /// <summary>Puts a message into the feed of <paramref name="toMid"/>; gives its id.</summary>
+    public static int AddSocialMessage(this LocalServiceFixture service, string toMid, string fromMid, string messageType,
+        string contentType, int contentId, long createdAt, int money = 0, string payload = "") =>
+        Db(service).Write(sql =>
+        {
+            sql.Execute("""
+                INSERT INTO social_messages (mid, message_type, content_type, content_id, payload, from_mid, money, created_at)
+                VALUES ($mid, $type, $content_type, $content_id, $payload, $from, $money, $at)
+                """, ("$mid", toMid), ("$type", messageType), ("$content_type", contentType), ("$content_id", contentId),
+                ("$payload", payload), ("$from", fromMid), ("$money", money), ("$at", createdAt));
+            return (int)sql.Scalar<long>("SELECT last_insert_rowid()");
+        });
+
+    /// <summary>Adds a point record and the same difference to the user's point balance; gives the record's id.</summary>
+    public static int AddPointRecord(this LocalServiceFixture service, string mid, int difference, string reason, string itemsetName, long createdAt) =>
+        Db(service).Write(sql =>
+        {
+            sql.Execute("""
+                INSERT INTO point_records (mid, difference, reason, itemset_name, created_at)
+                VALUES ($mid, $difference, $reason, $itemset, $at)
+                """, ("$mid", mid), ("$difference", difference), ("$reason", reason), ("$itemset", itemsetName), ("$at", createdAt));
+            sql.Execute("UPDATE users SET point = point + $d WHERE mid = $mid", ("$d", difference), ("$mid", mid));
+            return (int)sql.Scalar<long>("SELECT last_insert_rowid()");
+        });
+}
