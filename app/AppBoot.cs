@@ -16,6 +16,7 @@ public static class AppBoot
         engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
+        Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {

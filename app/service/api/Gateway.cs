@@ -1,0 +1,89 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Service;
+
+/// <summary>
+/// Where the gateway file is fetched from. A build setting with the local service's address as default;
+/// the environment variable <see cref="EnvironmentVariable"/> or the app option "--gateway URL" override it.
+/// </summary>
+public static class GatewaySettings
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080/gateway_config.json";
+    public const string EnvironmentVariable = "LUMVEX_GATEWAY_URL";
+    public const string Option = "--gateway";
+
+    static string? url;
+
+    public static string Url
+    {
+        get => url ?? FromEnvironment() ?? DefaultUrl;
+        set => url = value;
+    }
+
+    static string? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
+
+    /// <summary>Takes "--gateway URL" from the options the host left to the app.</summary>
+    public static void Configure(IReadOnlyList<string> extraOptions)
+    {
+        for (var i = 0; i < extraOptions.Count; i++)
+        {
+            if (extraOptions[i] != Option) continue;
+            if (i + 1 >= extraOptions.Count) throw new ArgumentException($"{Option} needs an address");
+            url = extraOptions[i + 1];
+        }
+    }
+
+    public static void Reset() => url = null;
+}
+
+/// <summary>The gateway file: a plain GET whose query carries only "os" and "version".</summary>
+public class GatewayChecker : Request
+{
+    public string address = GatewaySettings.Url;
+
+    public override string Url => address;
+}
+
+/// <summary>
+/// The gateway file's contents. Reads none of the envelope keys, so it never sets the server clock. An answer
+/// that is not an object naming both servers is not the gateway file, and reading it fails.
+/// </summary>
+public class GatewayResponse : Response
+{
+    public int maintenance_ios;
+    public int min_version_ios;
+    public int review_version_ios;
+    public int maintenance_android;
+    public int min_version_android;
+    public int review_version_android;
+    public string? ap_server = "";
+    public string? beta_ap_server = "";
+    public string? image_server = "";
+    public readonly List<string> notice_url_en = new();
+    public readonly List<string> notice_url_ja = new();
+    public int terms_ver;
+
+    public override void SetResponse(JsonValue node)
+    {
+        if (!node.IsObject) throw new FormatException("the gateway answer is not the gateway file");
+        maintenance_ios = node["maintenance_ios"].AsInt;
+        min_version_ios = node["min_version_ios"].AsInt;
+        review_version_ios = node["review_version_ios"].AsInt;
+        maintenance_android = node["maintenance_android"].AsInt;
+        min_version_android = node["min_version_android"].AsInt;
+        review_version_android = node["review_version_android"].AsInt;
+        ap_server = node["ap_server"].AsString;
+        beta_ap_server = node["beta_ap_server"].AsString;
+        image_server = node["image_server"].AsString;
+        foreach (var v in node["notice_url_en_list"].Items) notice_url_en.Add(v.AsString ?? "");
+        foreach (var v in node["notice_url_ja_list"].Items) notice_url_ja.Add(v.AsString ?? "");
+        terms_ver = node["terms_version"].AsInt;
+        // Empty addresses would pass the check and leave every later request failing.
+        if (!IsWebAddress(ap_server) || !IsWebAddress(image_server))
+            throw new FormatException("the gateway file names no application server or image server");
+    }
+
+    public static bool IsWebAddress(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+}

@@ -1,0 +1,48 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell;
+
+/// <summary>One notice of "notice_list": 0 a notice, 1 an event; titles and pages in English and Japanese.</summary>
+public partial class NoticeData : IData<int>
+{
+    public int noticeId;
+    public int type;
+    public string? titleEn;
+    public string? titleJa;
+    public string? urlEn;
+    public string? urlJa;
+    /// <summary>Unix seconds of publication.</summary>
+    public int createdAt;
+
+    public NoticeData() { }
+
+    public NoticeData(JsonValue node)
+    {
+        noticeId = node["notice_id"].AsInt;
+        type = node["notice_type"].AsInt;
+        titleEn = node["title_en"].AsString;
+        titleJa = node["title_ja"].AsString;
+        urlEn = node["url_en"].AsString;
+        urlJa = node["url_ja"].AsString;
+        createdAt = node["created_at"].AsInt;
+    }
+
+    public string? title => App.language == "ja" ? titleJa : titleEn;
+    public string? url => App.language == "ja" ? urlJa : urlEn;
+
+    public int id => noticeId;
+
+    public string? userId => throw new InvalidOperationException("a notice has no owner");
+
+    public bool reported
+    {
+        get => throw new InvalidOperationException("notices are not reported");
+        set => throw new InvalidOperationException("notices are not reported");
+    }
+
+    public bool blocked
+    {
+        get => throw new InvalidOperationException("notices are not blocked");
+        set => throw new InvalidOperationException("notices are not blocked");
+    }
+}

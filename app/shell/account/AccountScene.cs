@@ -1,0 +1,153 @@
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Accounts;
+
+/// <summary>
+/// "02 Account": takes the app from a running app object to a signed-in user (gateway, terms, guest sign-up
+/// or sign-in, start notices), driven by <see cref="AccountFSM"/> one step per frame, then loads "03 Loading".
+/// </summary>
+public sealed partial class AccountScene : Scene
+{
+    public AccountFSM? fsm;
+
+    protected override void Awake()
+    {
+        if (!CheckApp()) return;
+        fsm = new AccountFSM(this);
+        fsm.InititalizeFSM();
+    }
+
+    protected override void Start()
+    {
+        if (fsm != null) fsm.State = AccountEnum.TransitionIn;
+    }
+
+    protected override void Update() => fsm?.UpdateFSM(Time.DeltaTime);
+
+    // ---- service calls shared by the states ----
+
+    public void FetchGateway(Action<GatewayResponse> done, Action<string?> failed) =>
+        StartTask(new GatewayChecker().Get(done, failed));
+
+    /// <summary>Registers a guest; the issued e-mail and password are stored before <paramref name="done"/>.</summary>
+    public void Signup(string nickname, Action? done, Action? failed = null)
+    {
+        var req = new ReqRegister { nickname = nickname };
+        Loader.On();
+        StartTask(req.Post<ResRegister>(res =>
+        {
+            Loader.Off();
+            if (string.IsNullOrEmpty(res.email) || string.IsNullOrEmpty(res.password))
+            {
+                // Storing nothing would send the flow round to a new sign-up with no word why.
+                Fail("the service issued no guest credentials", failed);
+                return;
+            }
+            App.account.Save(res.email, res.password);
+            done?.Invoke();
+        }, error =>
+        {
+            Loader.Off();
+            Fail(error, failed);
+        }));
+    }
+
+    /// <summary>Signs in with the stored e-mail and password, stores mid and token, then sends a parked push token.</summary>
+    public void Signin(Action? done, Action? failed = null)
+    {
+        var account = App.account;
+        var req = new ReqSignin { email = account.email, password = account.password };
+        Loader.On();
+        StartTask(req.Post<ResSignin>(res =>
+        {
+            Loader.Off();
+            if (string.IsNullOrEmpty(res.mid) || string.IsNullOrEmpty(res.token))
+            {
+                Fail("the service issued no token", failed);
+                return;
+            }
+            res.SaveToken();
+            App.CheckPushToken();
+            done?.Invoke();
+        }, error =>
+        {
+            Loader.Off();
+            Fail(error, failed);
+        }));
+    }
+
+    /// <summary>Checks the stored token; a parked push token is sent after every answer, valid or not.</summary>
+    public void CheckToken(Action<bool>? done, Action? failed = null)
+    {
+        var req = new ReqCheckToken();
+        Loader.On();
+        StartTask(req.Post<ResCheckToken>(res =>
+        {
+            Loader.Off();
+            App.CheckPushToken();
+            done?.Invoke(res.success);
+        }, error =>
+        {
+            Loader.Off();
+            Fail(error, failed);
+        }));
+    }
+
+    static void Fail(string? error, Action? failed)
+    {
+        Toast(error);
+        failed?.Invoke();
+    }
+
+    /// <summary>Shows a service error as a toast.</summary>
+    public static void Toast(string? error) => ToastManager.MakeToast(ErrorText(error));
+
+    public static string ErrorText(string? error) =>
+        string.IsNullOrEmpty(error) ? StringManager.GetString("account.network_error") : error;
+
+    /// <summary>
+    /// After a failed call the flow would wait with nothing to press; a message with a retry button lets the
+    /// user ask again. The back key and the cover count as the button.
+    /// </summary>
+    public void OfferRetry(string? error, Action retry)
+    {
+        DialogOk.Show(StringManager.GetString("account.network_error"), () =>
+        {
+            if (IsAlive) retry();
+        }, StringManager.GetString("common.retry"));
+    }
+}
+
+/// <summary>
+/// The terms page. The text table's "terms.url" by default; "--terms URL" or LUMVEX_TERMS_URL override it,
+/// and a gateway on this machine (the local service) serves its own copy, which the desktop run uses.
+/// </summary>
+public static class TermsPage
+{
+    public const string EnvironmentVariable = "LUMVEX_TERMS_URL";
+    public const string Option = "--terms";
+
+    public static string? Override { get; set; }
+
+    public static string Url
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(Override)) return Override;
+            if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env) return env;
+            if (Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
+                return new Uri(gateway, App.language == "ja" ? "pages/terms_ja.html" : "pages/terms_en.html").AbsoluteUri;
+            return StringManager.GetString("terms.url");
+        }
+    }
+
+    public static void Configure(IReadOnlyList<string> extraOptions)
+    {
+        for (var i = 0; i + 1 < extraOptions.Count; i++)
+            if (extraOptions[i] == Option) Override = extraOptions[i + 1];
+    }
+}

@@ -1,0 +1,337 @@
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+using Lumvex.TestSupport;
+
+namespace Lumvex.App.Tests.AccountFlow;
+
+sealed class RecordingCrashReporting : ICrashReporting
+{
+    public readonly List<string> Calls = [];
+    public void SetUserId(string userId) => Calls.Add($"user {userId}");
+    public void SetCustomKey(string key, string value) { }
+    public void Log(string message) { }
+    public void RecordException(Exception exception) => Calls.Add($"exception {exception.Message}");
+}
+
+/// <summary>
+/// The app from "01 Logo" on, headless, against the in-process local service over real HTTP, with a fresh
+/// settings store. The user's taps are the controls' own presses.
+/// </summary>
+sealed class AccountHarness : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly MemoryPrefs Store = new();
+    public readonly RecordingCrashReporting Crash = new();
+    public readonly List<string> Opened = [];
+    readonly List<string> logs = [];
+    readonly Func<string, bool> urlOpener;
+
+    public AccountHarness(LocalServiceFixture service)
+    {
+        App.ResetState();
+        App.SystemLanguage = () => "en";
+        AppSettings.Store = Store;
+        AppSdk.Reset();
+        AppSdk.CrashReporting = Crash;
+        Device.ResetQuit();
+        urlOpener = Device.UrlOpener;
+        Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
+        NetworkManager.SetUrl(null, null);
+        NetworkManager.Http = new HttpService();
+        GatewaySettings.Url = service.GatewayUrl;
+        Log.Logged += OnLog;
+        Resources.AddAssembly(typeof(App).Assembly);
+        ShellScenes.Register(Host.Engine);
+        ShellTemplates.Register(Host.Engine);
+        AccountTemplates.Register(Host.Engine);
+    }
+
+    /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
+    public void Boot() => Host.Engine.Scenes.LoadNow(SceneNames.Logo);
+
+    void OnLog(LogEntry e)
+    {
+        lock (logs) logs.Add(e.Message);
+    }
+
+    public bool Logged(string text)
+    {
+        lock (logs) return logs.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public string Scene => Host.Engine.Scenes.ActiveScene.Name;
+    public AccountScene? AccountScene => Host.Engine.FindComponent<AccountScene>();
+    public AccountEnum? State => AccountScene?.fsm?.CurrentState?.state;
+
+    public T? Top<T>() where T : Dialog => DialogManager.Top as T;
+
+    public void Until(Func<bool> condition, string what, double seconds = 30) =>
+        Assert.True(Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(seconds)), $"timed out waiting for {what}; state {State}, scene {Scene}");
+
+    /// <summary>Waits for a dialog of the type to be on top and fully open.</summary>
+    public T Dialog<T>() where T : Dialog
+    {
+        Until(() => Top<T>() is { } d && d.Rect.LocalScale.X >= 0.999f && !Loader.IsOn, typeof(T).Name);
+        return Top<T>()!;
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLog;
+        Host.Dispose();
+        Device.UrlOpener = urlOpener;
+        Device.ResetQuit();
+        GatewaySettings.Reset();
+        NetworkManager.Http = null!;
+        NetworkManager.SetUrl(null, null);
+        World.Forget();
+        App.ResetState();
+        AppSettings.Store = new MemoryPrefs();
+        AppSdk.Reset();
+    }
+}
+
+[Collection(AccountCollection.Name)]
+public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDisposable
+{
+    readonly LocalServiceFixture service;
+    readonly AccountHarness h;
+
+    public AccountSceneTests(LocalServiceFixture service)
+    {
+        this.service = service;
+        service.Host.UpdateGateway(g =>
+        {
+            g.MaintenanceAndroid = 0;
+            g.MinVersionAndroid = 1;
+            g.ReviewVersionAndroid = 0;
+            g.TermsVersion = 1;
+        });
+        h = new AccountHarness(service);
+    }
+
+    public void Dispose() => h.Dispose();
+
+    /// <summary>Off the frame thread's context: the engine's context only runs posted work while it steps.</summary>
+    SignedInUser CreateUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+
+    static string Nick() => "ac" + Guid.NewGuid().ToString("N")[..8];
+
+    void Type(InputField field, string text) => field.Text = text;
+
+    [Fact]
+    public void New_device_agrees_to_the_terms_signs_up_as_a_guest_and_reaches_loading()
+    {
+        h.Boot();
+        h.Until(() => h.State == AccountEnum.CheckGateway, "the gateway state");
+        var terms = h.Dialog<DialogTerms>();
+        Assert.Equal(1, App.termsVer);
+        Assert.Equal(service.Host.BaseUrl + "api", NetworkManager.url);
+
+        // The agree control takes no taps until the box is ticked.
+        terms.agreeButton!.Press();
+        h.Host.Step(30);
+        Assert.Same(terms, h.Top<DialogTerms>());
+        Assert.False(terms.button!.isOn);
+        terms.check!.IsOn = true;
+        h.Host.Step();
+        Assert.True(terms.button.isOn);
+        terms.agreeButton.Press();
+
+        var nickname = h.Dialog<DialogNickname>();
+        Assert.Equal(1, h.Store.GetInt("app.terms"));
+        Assert.False(nickname.set!.Interactable);
+        var name = Nick();
+        Type(nickname.input!, name);
+        nickname.check!.Press();
+        h.Until(() => nickname.validNick!.ActiveSelf, "the nickname check");
+        Assert.True(nickname.set.Interactable);
+        Assert.False(nickname.invalidNick!.ActiveSelf);
+        nickname.set.Press();
+
+        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        var account = new Lumvex.App.Shell.Account(h.Store);
+        Assert.True(account.isValidAccount);
+        Assert.True(account.hasToken);
+        Assert.StartsWith("guest_", account.email);
+        Assert.NotNull(App.noticeList);
+        Assert.Contains($"user {account.mid}", h.Crash.Calls);
+        Assert.True(h.Logged("enter : Signup") && h.Logged("enter : AutoSignin") && h.Logged("enter : Notice"));
+        Assert.False(h.Logged("enter : CheckToken"));
+    }
+
+    [Fact]
+    public void Returning_device_with_a_good_token_goes_through_the_token_check()
+    {
+        var user = CreateUser();
+        SeedAccount(user.Email, user.Password, user.Mid, user.Token);
+        h.Boot();
+        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        Assert.True(h.Logged("enter : CheckToken"));
+        Assert.False(h.Logged("enter : AutoSignin"));
+        Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
+        Assert.Equal(user.Token, new Lumvex.App.Shell.Account(h.Store).token);
+    }
+
+    [Fact]
+    public void A_refused_token_falls_back_to_signing_in_with_the_stored_credentials()
+    {
+        var user = CreateUser();
+        SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
+        h.Boot();
+        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
+        var stored = new Lumvex.App.Shell.Account(h.Store);
+        Assert.NotEqual("stale-token", stored.token);
+        Assert.Equal(user.Mid, stored.mid);
+    }
+
+    void SeedAccount(string email, string password, string mid, string token)
+    {
+        h.Store.SetInt("app.terms", 1);
+        h.Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
+        h.Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
+        h.Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
+        h.Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
+    }
+
+    [Theory]
+    [InlineData(1, 1, "common.maintenance", false)]
+    [InlineData(1, 999, "common.maintenance", false)] // an old build in maintenance sees only maintenance
+    [InlineData(0, 999, "common.update", true)]
+    public void Maintenance_and_old_builds_show_their_message_and_quit(int maintenance, int minVersion, string key, bool store)
+    {
+        service.Host.UpdateGateway(g =>
+        {
+            g.MaintenanceAndroid = maintenance;
+            g.MinVersionAndroid = minVersion;
+        });
+        h.Boot();
+        var ok = h.Dialog<DialogOk>();
+        Assert.Equal(StringManager.GetString(key), ok.message);
+        Assert.Equal(AccountEnum.CheckGateway, h.State);
+        Assert.False(NetworkManager.HasUrl);
+        ok.OnClickOk();
+        h.Until(() => Device.QuitRequested, "the quit");
+        Assert.Equal(store ? 1 : 0, h.Opened.Count(u => u.StartsWith("market://details", StringComparison.Ordinal)));
+        Assert.Equal(store ? 1 : 0, h.Opened.Count);
+        Assert.Equal(AccountEnum.CheckGateway, h.State);
+    }
+
+    [Fact]
+    public void Review_build_uses_the_beta_server()
+    {
+        service.Host.UpdateGateway(g => g.ReviewVersionAndroid = App.version);
+        h.Boot();
+        h.Dialog<DialogTerms>();
+        Assert.Equal(service.Host.BetaApiServerUrl + "api", NetworkManager.url);
+        Assert.True(App.isReviewVersion);
+    }
+
+    [Fact]
+    public void A_dead_gateway_is_recorded_and_offers_a_retry_without_moving_on()
+    {
+        GatewaySettings.Url = service.BaseUrl + "no_such_file.json";
+        h.Boot();
+        var retry = h.Dialog<DialogOk>();
+        Assert.Equal(AccountEnum.CheckGateway, h.State);
+        Assert.Contains(h.Crash.Calls, c => c.StartsWith("exception "));
+        Assert.False(NetworkManager.HasUrl);
+
+        GatewaySettings.Url = service.GatewayUrl;
+        retry.OnClickOk();
+        h.Dialog<DialogTerms>();
+        Assert.Equal(AccountEnum.Terms, h.State);
+    }
+
+    [Fact]
+    public void Nickname_refusals_and_the_way_to_sign_in()
+    {
+        var taken = CreateUser();
+        h.Store.SetInt("app.terms", 1);
+        h.Boot();
+        var nickname = h.Dialog<DialogNickname>();
+
+        // A space of either width is refused here, with the table's text.
+        foreach (var bad in new[] { "two words", "全角\u3000空白" })
+        {
+            Type(nickname.input!, bad);
+            nickname.check!.Press();
+            var msg = h.Dialog<DialogOk>();
+            Assert.Equal(StringManager.GetString("error.invalid_char"), msg.message);
+            msg.SetClose();
+            h.Host.Step();
+        }
+        Assert.False(nickname.validNick!.ActiveSelf || nickname.invalidNick!.ActiveSelf);
+
+        // A reserved word in any case is refused without asking the service.
+        var word = ReservedWord.list.Keys.First();
+        Type(nickname.input!, word.ToUpperInvariant());
+        var before = h.Logged("user/check_nickname");
+        nickname.check!.Press();
+        h.Host.Step();
+        Assert.True(nickname.invalidNick!.ActiveSelf);
+        Assert.False(nickname.set!.Interactable);
+        Assert.Equal(DialogNickname.UnusableOutline, nickname.setOutline!.OutlineColor);
+        Assert.Equal(before, h.Logged("user/check_nickname"));
+
+        // A taken name is refused by the service.
+        Type(nickname.input!, "admin_" + Nick());
+        nickname.check.Press();
+        h.Until(() => nickname.validNick.ActiveSelf, "an available name");
+        Assert.Equal(DialogNickname.UsableOutline, nickname.setOutline.OutlineColor);
+        Type(nickname.input!, taken.Nickname);
+        nickname.check.Press();
+        h.Until(() => nickname.invalidNick.ActiveSelf && !Loader.IsOn, "a refused name");
+        Assert.False(nickname.set.Interactable);
+
+        // Empty text cannot be decided.
+        Type(nickname.input!, "");
+        nickname.set.Interactable = true;
+        nickname.OnClickModify();
+        h.Host.Step(30);
+        Assert.Same(nickname, h.Top<DialogNickname>());
+
+        // Sign-in, then closing it, brings a fresh nickname dialog.
+        nickname.signinButton!.Press();
+        var signin = h.Dialog<DialogSignin>();
+        Assert.Equal(AccountEnum.ManualSignin, h.State);
+        signin.closeButton!.Press();
+        var again = h.Dialog<DialogNickname>();
+        Assert.NotSame(nickname, again);
+        Assert.Equal(AccountEnum.Signup, h.State);
+    }
+
+    [Fact]
+    public void Manual_sign_in_keeps_the_dialog_open_after_a_refusal_then_stores_the_typed_account()
+    {
+        var user = CreateUser();
+        h.Store.SetInt("app.terms", 1);
+        h.Boot();
+        h.Dialog<DialogNickname>().signinButton!.Press();
+        var signin = h.Dialog<DialogSignin>();
+        Type(signin.email!, user.Email);
+        signin.signinButton!.Press();
+        h.Host.Step();
+        Assert.False(signin.signinButton.Interactable); // no password yet
+        Type(signin.pw!, "wrong-password");
+        h.Host.Step();
+        signin.signinButton.Press();
+        h.Until(() => h.Logged("toast:"), "the refusal toast");
+        h.Host.Step(90);
+        Assert.Same(signin, h.Top<DialogSignin>());
+
+        Type(signin.pw!, user.Password);
+        h.Host.Step();
+        signin.signinButton.Press();
+        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        var stored = new Lumvex.App.Shell.Account(h.Store);
+        Assert.Equal((user.Email, user.Password, user.Mid), (stored.email, stored.password, stored.mid));
+    }
+}
