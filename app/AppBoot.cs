@@ -7,13 +7,12 @@ namespace Lumvex.App;
 /// <summary>Hands the engine the app's scenes and templates and loads the first scene.</summary>
 public static class AppBoot
 {
-    public const string PlaceholderScene = "Placeholder";
-
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
     {
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         BindDevice(options);
-        engine.Scenes.Register(PlaceholderScene, _ => engine.GetSystem<PlaceholderPainter>());
+        // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
+        Device.QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
@@ -43,19 +42,5 @@ public static class AppBoot
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;
         AppSdk.CrashReporting = sdk.CrashReporting;
-    }
-}
-
-/// <summary>Fills the window until the app's scenes draw for themselves.</summary>
-internal sealed class PlaceholderPainter : EngineSystem
-{
-    public static readonly Color Background = Color.Hex("#FFF6FA");
-    public static readonly Color Accent = Color.Hex("#FF6F9C");
-
-    public override void Render(IRenderer r)
-    {
-        r.Clear(Background);
-        var s = r.ScreenSize;
-        r.FillRect(new RectF(s.X * 0.25f, s.Y * 0.4f, s.X * 0.5f, s.Y * 0.2f), Accent);
     }
 }

@@ -16,7 +16,9 @@ public sealed class Engine : IDisposable
     readonly List<Component> pendingStart = new();
     readonly List<Component> pendingAwake = new();
     readonly List<object> destroyQueue = new();
-    readonly List<EngineSystem> systems = new();
+    readonly List<EngineSystem> systemList = new();
+    // Steps walk a copy, so a system added mid-frame (made on first use) waits for the next phase.
+    EngineSystem[] systems = [];
     readonly Dictionary<Type, EngineSystem> systemsByType = new();
     int buildDepth;
     float fixedAccumulator;
@@ -89,8 +91,9 @@ public sealed class Engine : IDisposable
         if (systemsByType.ContainsKey(sys.GetType())) throw new InvalidOperationException($"{sys.GetType().Name} already added");
         sys.Engine = this;
         systemsByType[sys.GetType()] = sys;
-        systems.Add(sys);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemList.Add(sys);
+        systemList.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systems = systemList.ToArray();
         sys.OnAdded();
     }
 
@@ -283,7 +286,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in systems.ToArray()) s.OnRemoved();
+        foreach (var s in systems) s.OnRemoved();
         if (current == this) current = null;
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(null);
     }

@@ -145,7 +145,8 @@ public static class Device
             Log.Warning($"not opening \"{HttpService.StripQuery(url)}\": not an address the system may open");
             return false;
         }
-        return UrlOpener(uri.AbsoluteUri);
+        // The text as given: Uri's own form rewrites some addresses ("market://details?id=x" gains a "/").
+        return UrlOpener(url.Trim());
     }
 
     static bool OpenWithSystem(string url)

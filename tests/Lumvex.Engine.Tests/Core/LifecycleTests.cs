@@ -187,6 +187,28 @@ public class LifecycleTests : IDisposable
         Assert.Equal(0, b.Value);
     }
 
+    sealed class Late : EngineSystem
+    {
+        public int Updates;
+        public override void Update() => Updates++;
+    }
+
+    sealed class MakesOnFirstUse : EngineSystem
+    {
+        public override void EarlyUpdate() => Engine.GetSystem<Late>();
+    }
+
+    [Fact]
+    public void A_system_made_during_a_frame_joins_from_the_next_phase_without_breaking_the_frame()
+    {
+        host.Engine.AddSystem(new MakesOnFirstUse());
+        host.Step();
+        var late = host.Engine.FindSystem<Late>()!;
+        Assert.Equal(1, late.Updates);
+        host.Step();
+        Assert.Equal(2, late.Updates);
+    }
+
     [Fact]
     public void Component_lookups_respect_inactive_objects_unless_asked()
     {

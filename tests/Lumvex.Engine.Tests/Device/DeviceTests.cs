@@ -103,6 +103,7 @@ public sealed class DeviceTests : IDisposable
     [Theory]
     [InlineData("https://example.com/app?x=1", true)]
     [InlineData("mailto:help@example.com", true)]
+    [InlineData("market://details?id=app.lumvex", true)]
     [InlineData("--help", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
@@ -115,7 +116,7 @@ public sealed class DeviceTests : IDisposable
         try
         {
             Assert.Equal(opened, global::Lumvex.Engine.Device.OpenUrl(url));
-            Assert.Equal(opened ? 1 : 0, seen.Count);
+            Assert.Equal(opened ? new[] { url } : [], seen);
         }
         finally
         {
