@@ -301,6 +301,13 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         }
         Assert.False(nickname.validNick!.ActiveSelf || nickname.invalidNick!.ActiveSelf);
 
+        // A tab is not one of them: the service gets to judge it.
+        var asked = h.Count("api/user/check_nickname?");
+        Type(nickname.input!, "tab\tname");
+        nickname.check!.Press();
+        h.Until(() => h.Count("api/user/check_nickname?") == asked + 1 && !Loader.IsOn, "the service's nickname check");
+        Assert.Null(h.Top<DialogOk>());
+
         // A reserved word in any case is refused without asking the service.
         var word = ReservedWord.list.Keys.First();
         Type(nickname.input!, word.ToUpperInvariant());
