@@ -71,7 +71,7 @@ public sealed partial class AccountScene : Scene
                 return;
             }
             res.SaveToken();
-            App.CheckPushToken();
+            ParkedPushToken.Send();
             done?.Invoke();
         }, error =>
         {
@@ -80,7 +80,10 @@ public sealed partial class AccountScene : Scene
         }));
     }
 
-    /// <summary>Checks the stored token; a parked push token is sent after every answer, valid or not.</summary>
+    /// <summary>
+    /// Checks the stored token. A parked push token goes out only when the token is good: sent with a refused
+    /// one it would be turned away and lost, so it waits for the sign-in that follows.
+    /// </summary>
     public void CheckToken(Action<bool>? done, Action? failed = null)
     {
         var req = new ReqCheckToken();
@@ -88,7 +91,7 @@ public sealed partial class AccountScene : Scene
         StartTask(req.Post<ResCheckToken>(res =>
         {
             Loader.Off();
-            App.CheckPushToken();
+            if (res.success) ParkedPushToken.Send();
             done?.Invoke(res.success);
         }, error =>
         {

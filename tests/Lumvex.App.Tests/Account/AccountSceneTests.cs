@@ -19,6 +19,14 @@ sealed class RecordingCrashReporting : ICrashReporting
     public void RecordException(Exception exception) => Calls.Add($"exception {exception.Message}");
 }
 
+sealed class RecordingAnalytics : IAnalytics
+{
+    public readonly List<string> Calls = [];
+    public void SetUserId(string userId) => Calls.Add($"user {userId}");
+    public void SetUserProperty(string name, string value) => Calls.Add($"{name} {value}");
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) => Calls.Add($"event {name}");
+}
+
 /// <summary>
 /// The app from "01 Logo" on, headless, against the in-process local service over real HTTP, with a fresh
 /// settings store. The user's taps are the controls' own presses.
@@ -28,6 +36,7 @@ sealed class AccountHarness : IDisposable
     public readonly HeadlessHost Host = new();
     public readonly MemoryPrefs Store = new();
     public readonly RecordingCrashReporting Crash = new();
+    public readonly RecordingAnalytics Analytics = new();
     public readonly List<string> Opened = [];
     readonly List<string> logs = [];
     readonly Func<string, bool> urlOpener;
@@ -39,6 +48,7 @@ sealed class AccountHarness : IDisposable
         AppSettings.Store = Store;
         AppSdk.Reset();
         AppSdk.CrashReporting = Crash;
+        AppSdk.Analytics = Analytics;
         Device.ResetQuit();
         urlOpener = Device.UrlOpener;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
@@ -63,6 +73,11 @@ sealed class AccountHarness : IDisposable
     public bool Logged(string text)
     {
         lock (logs) return logs.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public int Count(string text)
+    {
+        lock (logs) return logs.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     public string Scene => Host.Engine.Scenes.ActiveScene.Name;
@@ -129,6 +144,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public void New_device_agrees_to_the_terms_signs_up_as_a_guest_and_reaches_loading()
     {
         h.Boot();
+        App.pushToken = "push-new-device";
         h.Until(() => h.State == AccountEnum.CheckGateway, "the gateway state");
         var terms = h.Dialog<DialogTerms>();
         Assert.Equal(1, App.termsVer);
@@ -164,6 +180,13 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Contains($"user {account.mid}", h.Crash.Calls);
         Assert.True(h.Logged("enter : Signup") && h.Logged("enter : AutoSignin") && h.Logged("enter : Notice"));
         Assert.False(h.Logged("enter : CheckToken"));
+        // Analytics: the new user (no mid yet) and its registration, then the signed-in mid on the way out.
+        Assert.Equal(["user ", $"nickname {name}", "event register", $"user {account.mid}"], h.Analytics.Calls.Take(4));
+
+        // The token parked before sign-in goes out with the new credentials.
+        h.Until(() => h.Logged("success update push_token"), "the parked push token");
+        Assert.Null(App.pushToken);
+        Assert.Equal("push-new-device", h.Store.GetString(ParkedPushToken.StoredKey));
     }
 
     [Fact]
@@ -172,11 +195,14 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var user = CreateUser();
         SeedAccount(user.Email, user.Password, user.Mid, user.Token);
         h.Boot();
+        App.pushToken = "push-returning";
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
         Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
         Assert.Equal(user.Token, new Lumvex.App.Shell.Account(h.Store).token);
+        h.Until(() => h.Logged("success update push_token"), "the parked push token");
+        Assert.Equal("push-returning", h.Store.GetString(ParkedPushToken.StoredKey));
     }
 
     [Fact]
@@ -185,11 +211,16 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var user = CreateUser();
         SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
         h.Boot();
+        App.pushToken = "push-stale";
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
         var stored = new Lumvex.App.Shell.Account(h.Store);
         Assert.NotEqual("stale-token", stored.token);
         Assert.Equal(user.Mid, stored.mid);
+        // Not spent on the refused token: it goes out once, after the sign-in.
+        h.Until(() => h.Logged("success update push_token"), "the parked push token");
+        Assert.Equal("push-stale", h.Store.GetString(ParkedPushToken.StoredKey));
+        Assert.Equal(1, h.Count("api/user/set_push_token?"));
     }
 
     void SeedAccount(string email, string password, string mid, string token)
@@ -269,6 +300,13 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
             h.Host.Step();
         }
         Assert.False(nickname.validNick!.ActiveSelf || nickname.invalidNick!.ActiveSelf);
+
+        // A tab is not one of them: the service gets to judge it.
+        var asked = h.Count("api/user/check_nickname?");
+        Type(nickname.input!, "tab\tname");
+        nickname.check!.Press();
+        h.Until(() => h.Count("api/user/check_nickname?") == asked + 1 && !Loader.IsOn, "the service's nickname check");
+        Assert.Null(h.Top<DialogOk>());
 
         // A reserved word in any case is refused without asking the service.
         var word = ReservedWord.list.Keys.First();
