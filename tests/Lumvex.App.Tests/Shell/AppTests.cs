@@ -227,7 +227,8 @@ public class AppTests
         kept.AddComponent<DontDestroy>();
         var gone = new GameObject("gone");
         var setting = new GameObject("setting").AddComponent<ManagerSetting>();
-        Assert.Equal("Manager Setting", setting.title);
+        Assert.Equal("Manager Setting", setting.name);
+        Assert.IsAssignableFrom<Lumvex.App.Shell.Screens.Activity>(setting);
         h.Engine.Scenes.Load(SceneNames.Account);
         h.Step();
         Assert.True(kept.IsAlive);
