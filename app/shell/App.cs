@@ -131,6 +131,8 @@ public sealed class App : Component
         {
             // "01 Logo" loaded again while the app object lives: keep the first one.
             Log.Warning("a second app object was made; it is removed");
+            // Switched off first, so its start-up services never run a frame before it goes.
+            GameObject.SetActive(false);
             GameObject.Destroy(GameObject);
             return;
         }

@@ -29,14 +29,10 @@ public sealed class ExcludeReviewVersion : OnlyOnAir
 {
 }
 
-/// <summary>
-/// The screen "Manager Setting". Until the screen base lands it only records its title.
-/// </summary>
-public sealed class ManagerSetting : Component
+/// <summary>The screen "Manager Setting": it names itself when made and adds nothing else.</summary>
+public sealed class ManagerSetting : Lumvex.App.Shell.Screens.Activity
 {
     public const string Title = "Manager Setting";
 
-    public string? title;
-
-    protected override void Awake() => title = Title;
+    protected override void Awake() => name = Title;
 }

@@ -31,8 +31,8 @@ public static class Font
     public const string RegularPath = "Font/NotoSansCJK-Regular";
     public const string MediumPath = "Font/NotoSansCJK-Medium";
 
-    /// <summary>Loads a built-in font by path; the app wires it to the engine's font loader.</summary>
-    public static Func<string, IFontAsset?> Loader { get; set; } = _ => null;
+    /// <summary>Loads a built-in font by path; the engine's font library serves both by default.</summary>
+    public static Func<string, IFontAsset?> Loader { get; set; } = LibraryFont.Load;
 
     public static IFontAsset? regular { get; private set; }
     public static IFontAsset? medium { get; private set; }
@@ -43,6 +43,35 @@ public static class Font
 
     static IFontAsset? Keep(IFontAsset? kept, string path) =>
         kept != null && !kept.IsDestroyed ? kept : Loader(path);
+}
+
+/// <summary>One of the engine library's two text fonts, as <see cref="Font"/> keeps it.</summary>
+public sealed class LibraryFont : IFontAsset
+{
+    public LibraryFont(TextFont font) => this.font = font;
+
+    public TextFont font { get; }
+
+    /// <summary>The library keeps its fonts for the whole run.</summary>
+    public bool IsDestroyed => false;
+
+    public static IFontAsset? Load(string path)
+    {
+        try
+        {
+            return path switch
+            {
+                Font.RegularPath => new LibraryFont(FontLibrary.Default.Regular),
+                Font.MediumPath => new LibraryFont(FontLibrary.Default.Medium),
+                _ => null,
+            };
+        }
+        catch (FontException e)
+        {
+            Log.Error($"font \"{path}\" could not be loaded: {e.Message}");
+            return null;
+        }
+    }
 }
 
 /// <summary>
@@ -88,8 +117,14 @@ public sealed class LocaleImage
     ILocalisedImage? _image;
     bool found;
 
-    /// <summary>Loads a built-in sprite by path; the app wires it to the engine's resource loader.</summary>
-    public static Func<string, Sprite?> SpriteLoader { get; set; } = _ => null;
+    /// <summary>Loads a built-in sprite by path; the engine's resources serve it by default.</summary>
+    public static Func<string, Sprite?> SpriteLoader { get; set; } = LoadSprite;
+
+    static Sprite? LoadSprite(string path)
+    {
+        var texture = Resources.LoadTexture(path);
+        return texture == null ? null : Sprite.FromTexture(texture, 100f, path[(path.LastIndexOf('/') + 1)..]);
+    }
 
     /// <param name="findImage">Finds the image on the component's own object (asked once).</param>
     public LocaleImage(Func<ILocalisedImage?> findImage) => this.findImage = findImage;

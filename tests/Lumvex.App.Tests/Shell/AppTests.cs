@@ -180,10 +180,17 @@ public class AppTests
         using var h = new AppHarness();
         h.Boot();
         var first = App.Instance;
-        h.Engine.Scenes.LoadNow(SceneNames.Logo);
         h.Step();
+        var receivers = h.Engine.FindComponents<CrashReportingInit>().Count;
+        var starts = h.Attribution.Calls.Count;
+        h.Engine.Scenes.LoadNow(SceneNames.Logo);
+        h.Step(2);
         Assert.Same(first, App.Instance);
         Assert.Single(h.Engine.FindComponents<App>());
+        // The second object's start-up services must not start a second time.
+        Assert.Equal(receivers, h.Engine.FindComponents<CrashReportingInit>().Count);
+        Assert.Equal(starts, h.Attribution.Calls.Count);
+        Assert.Single(h.Engine.RootObjects().Where(r => r.Name == CrashReportingInit.ReceiverName && r.IsAlive));
     }
 
     [Fact]
@@ -227,7 +234,8 @@ public class AppTests
         kept.AddComponent<DontDestroy>();
         var gone = new GameObject("gone");
         var setting = new GameObject("setting").AddComponent<ManagerSetting>();
-        Assert.Equal("Manager Setting", setting.title);
+        Assert.Equal("Manager Setting", setting.name);
+        Assert.IsAssignableFrom<Lumvex.App.Shell.Screens.Activity>(setting);
         h.Engine.Scenes.Load(SceneNames.Account);
         h.Step();
         Assert.True(kept.IsAlive);

@@ -115,4 +115,19 @@ public class LocalisationTests
             Font.Loader = previous;
         }
     }
+
+    [Fact]
+    public void The_default_loaders_serve_the_engine_fonts_and_miss_quietly()
+    {
+        var regular = Assert.IsType<LibraryFont>(LibraryFont.Load(Font.RegularPath));
+        var medium = Assert.IsType<LibraryFont>(LibraryFont.Load(Font.MediumPath));
+        Assert.Same(FontLibrary.Default.Regular, regular.font);
+        Assert.Same(FontLibrary.Default.Medium, medium.font);
+        Assert.Null(LibraryFont.Load("Font/Unknown"));
+
+        var image = new Image { sprite = NamedSprite("no_such_picture") };
+        var component = new LocaleImage(() => image);
+        using (new Language("ja")) component.Awake();
+        Assert.Null(image.sprite);
+    }
 }
