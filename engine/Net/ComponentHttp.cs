@@ -11,13 +11,13 @@ public static class ComponentHttp
     public static Task<bool> Send(this Component owner, HttpRequest request, Action<HttpResponse> done, HttpService? http = null)
     {
         ArgumentNullException.ThrowIfNull(done);
-        var engine = owner.Engine;
         var finished = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!owner.IsAlive)
         {
             finished.SetResult(false);
             return finished.Task;
         }
+        var engine = owner.Engine;
         var sending = (http ?? HttpService.Shared).SendAsync(request, owner.DestroyCancellationToken);
         sending.ContinueWith(t => engine.SyncContext.Post(_ =>
         {
