@@ -34,6 +34,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, "Lumvex");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // Raylib keeps config flags across windows of one process: a hidden window earlier would hide this one.
+        if (!Options.HiddenWindow && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the app's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Engine.TargetFrameRate);

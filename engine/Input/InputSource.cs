@@ -46,6 +46,11 @@ public interface IInputSource
     /// <summary>False when the pointer is outside the window (no hover).</summary>
     bool PointerPresent { get; }
     bool IsButtonDown(PointerButton button);
+    /// <summary>
+    /// Times the button went down since the last poll. A fast click can go down and up between two polls, leaving
+    /// the held state unchanged; this count keeps it from being lost.
+    /// </summary>
+    int ButtonPresses(PointerButton button) => 0;
     /// <summary>Wheel notches this frame; +y scrolls up (content moves down).</summary>
     Vector2 Wheel { get; }
     IReadOnlyList<KeyPress> KeyPresses { get; }

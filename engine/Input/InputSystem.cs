@@ -104,8 +104,10 @@ public sealed partial class InputSystem : EngineSystem
         PointerPosition = pos;
         hadPointer = true;
         var held = Source.IsButtonDown(PointerButton.Left);
-        PointerWentDown = held && !PointerHeld;
-        PointerWentUp = !held && PointerHeld;
+        // Down and up between two polls: still a press and a release, in that order, within this frame.
+        var quickTap = !held && !PointerHeld && Source.ButtonPresses(PointerButton.Left) > 0;
+        PointerWentDown = (held && !PointerHeld) || quickTap;
+        PointerWentUp = (!held && PointerHeld) || quickTap;
         PointerHeld = held;
         Wheel = Source.Wheel;
         TypedText = Source.TypedText;
@@ -113,7 +115,12 @@ public sealed partial class InputSystem : EngineSystem
         foreach (var k in Source.KeyPresses)
             (k.Repeat ? repeated : pressed).Add(k.Key);
 
-        if (PointerWentDown) touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
+        if (quickTap)
+        {
+            touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
+            touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Ended));
+        }
+        else if (PointerWentDown) touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
         else if (PointerWentUp) touches.Add(new Touch(0, pos, PointerDelta, TouchPhase.Ended));
         else if (held) touches.Add(new Touch(0, pos, PointerDelta, PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
 

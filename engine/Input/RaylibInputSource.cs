@@ -12,6 +12,8 @@ public sealed class RaylibInputSource : IInputSource
     static readonly Key[] Repeating = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.KeypadEnter, Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.Z, Key.Y, Key.V };
     readonly List<KeyPress> keys = new();
     readonly StringBuilder typed = new();
+    readonly X11RawClicks? rawClicks = X11RawClicks.Shared;
+    int clicks;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPresent { get; private set; }
@@ -30,6 +32,9 @@ public sealed class RaylibInputSource : IInputSource
         var sy = Raylib.GetRenderHeight() / (float)sh;
         PointerPosition = new Vector2(m.X * sx, (sh - m.Y) * sy);
         PointerPresent = Raylib.IsCursorOnScreen();
+        // Always drained, so clicks made elsewhere while the pointer was out do not pile up.
+        var raw = rawClicks?.TakeClicks() ?? 0;
+        clicks = PointerPresent ? raw : 0;
         Wheel = Raylib.GetMouseWheelMoveV();
 
         keys.Clear();
@@ -50,6 +55,9 @@ public sealed class RaylibInputSource : IInputSource
         if (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)) mods |= KeyModifiers.Super;
         Modifiers = mods;
     }
+
+    /// <summary>Left clicks the X server saw since the last poll (Raylib itself loses a click within one poll).</summary>
+    public int ButtonPresses(PointerButton button) => button == PointerButton.Left ? clicks : 0;
 
     public bool IsButtonDown(PointerButton button) => Raylib.IsMouseButtonDown(button switch
     {

@@ -7,6 +7,7 @@ namespace Lumvex.Engine;
 public sealed class ScriptedInputSource : IInputSource
 {
     readonly HashSet<PointerButton> buttons = new();
+    readonly Dictionary<PointerButton, int> pendingPresses = new(), framePresses = new();
     readonly HashSet<Key> held = new();
     readonly List<KeyPress> pendingKeys = new();
     readonly List<KeyPress> frameKeys = new();
@@ -23,6 +24,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Poll()
     {
+        framePresses.Clear();
+        foreach (var (b, n) in pendingPresses) framePresses[b] = n;
+        pendingPresses.Clear();
         frameKeys.Clear();
         frameKeys.AddRange(pendingKeys);
         pendingKeys.Clear();
@@ -33,6 +37,7 @@ public sealed class ScriptedInputSource : IInputSource
     }
 
     public bool IsButtonDown(PointerButton button) => buttons.Contains(button);
+    public int ButtonPresses(PointerButton button) => framePresses.GetValueOrDefault(button);
     public bool IsKeyDown(Key key) => held.Contains(key);
     public string? GetClipboardText() => Clipboard;
     public void SetClipboardText(string text) => Clipboard = text;
@@ -40,9 +45,21 @@ public sealed class ScriptedInputSource : IInputSource
     // ---- driving ----
 
     public void MoveTo(Vector2 p) => PointerPosition = p;
-    public void Press(PointerButton b = PointerButton.Left) => buttons.Add(b);
+    public void Press(PointerButton b = PointerButton.Left)
+    {
+        if (buttons.Add(b)) pendingPresses[b] = pendingPresses.GetValueOrDefault(b) + 1;
+    }
+
     public void Release(PointerButton b = PointerButton.Left) => buttons.Remove(b);
-    public void Press(Vector2 p) { PointerPosition = p; buttons.Add(PointerButton.Left); }
+    public void Press(Vector2 p) { PointerPosition = p; Press(PointerButton.Left); }
+
+    /// <summary>A press and release before the next poll, as a fast scripted click lands between two frames.</summary>
+    public void Click(Vector2 p, PointerButton b = PointerButton.Left)
+    {
+        PointerPosition = p;
+        Press(b);
+        Release(b);
+    }
 
     /// <summary>Wheel notches for the next frame.</summary>
     public void Scroll(float y, float x = 0) => pendingWheel += new Vector2(x, y);

@@ -12,6 +12,12 @@ public interface IReleasable
 
 public partial class Texture : IReleasable { }
 
+/// <summary>A component that shows or plays resources; the sweep keeps whatever a live one refers to.</summary>
+public interface IResourceUser
+{
+    void CollectResources(List<IReleasable> into);
+}
+
 /// <summary>
 /// Built-in resources by path, and the registry of loaded textures and clips.
 /// <para>
@@ -19,7 +25,7 @@ public partial class Texture : IReleasable { }
 /// with a holder count of zero. Whoever keeps a resource beyond the current frame takes a hold with
 /// <see cref="Acquire"/> (or <see cref="Hold"/>, which returns a handle to dispose) and gives it back with
 /// <see cref="ReleaseHold"/>. <see cref="UnloadUnused"/> releases every registered resource whose count is zero,
-/// drops it from the path cache and forgets it; a load without a hold is a borrow valid until the next sweep.
+/// drops it from the path cache and forgets it, unless a live component (<see cref="IResourceUser"/>) shows or plays it.
 /// The shared black texture is never registered. Frame thread only.
 /// </para>
 /// </summary>
@@ -210,10 +216,16 @@ public static class Resources
     public static bool IsTracked(IReleasable resource) => Entries.ContainsKey(resource);
     public static int TrackedCount => Entries.Count;
 
-    /// <summary>Releases every registered resource that nobody holds; returns how many were freed.</summary>
-    public static int UnloadUnused()
+    /// <summary>
+    /// Releases every registered resource that nobody holds and no component of this thread's engine shows or
+    /// plays (inactive objects included: a hidden screen comes back); returns how many were freed.
+    /// </summary>
+    public static int UnloadUnused() => UnloadUnused(Engine.CurrentOrNull);
+
+    public static int UnloadUnused(Engine? engine)
     {
-        var unused = Entries.Values.Where(e => e.Holders == 0 || e.Resource.IsReleased).ToList();
+        var inUse = InUse(engine);
+        var unused = Entries.Values.Where(e => e.Resource.IsReleased || (e.Holders == 0 && !inUse.Contains(e.Resource))).ToList();
         foreach (var e in unused)
         {
             Entries.Remove(e.Resource);
@@ -226,5 +238,19 @@ public static class Resources
         }
         if (unused.Count > 0) Log.Debug($"resources: freed {unused.Count} unused, {Entries.Count} kept");
         return unused.Count;
+    }
+
+    static HashSet<IReleasable> InUse(Engine? engine)
+    {
+        var set = new HashSet<IReleasable>(ReferenceEqualityComparer.Instance);
+        if (engine == null || Entries.Count == 0) return set;
+        var scratch = new List<IReleasable>();
+        foreach (var user in engine.FindComponents<IResourceUser>(includeInactive: true))
+        {
+            scratch.Clear();
+            user.CollectResources(scratch);
+            set.UnionWith(scratch);
+        }
+        return set;
     }
 }

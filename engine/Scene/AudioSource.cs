@@ -4,7 +4,7 @@ namespace Lumvex.Engine;
 /// A sound on an object: the component face of <see cref="AudioPlayer"/>, stepped every frame in real time
 /// (time scale does not slow sound). Several may sit on one object. Stops when disabled, lets go of its voices when destroyed.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IResourceUser
 {
     [NonCloned] AudioPlayer? player;
     AudioClip? clip;
@@ -36,6 +36,11 @@ public sealed class AudioSource : Component
             clip = value;
             if (player != null) player.Clip = value;
         }
+    }
+
+    void IResourceUser.CollectResources(List<IReleasable> into)
+    {
+        if (clip != null) into.Add(clip);
     }
 
     /// <summary>0..1.</summary>

@@ -18,12 +18,17 @@ public enum SpriteMaskInteraction
 /// <see cref="SortingOrder"/>, then depth (a smaller world z is nearer and drawn above), then creation order
 /// (a later renderer above an earlier one).
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IResourceUser
 {
     [NonCloned] long creationIndex;
     Color color = Color.White;
 
     public Sprite? Sprite { get; set; }
+
+    void IResourceUser.CollectResources(List<IReleasable> into)
+    {
+        if (Sprite != null) into.Add(Sprite.Texture);
+    }
 
     /// <summary>Tint, alpha included.</summary>
     public Color Color
@@ -115,11 +120,16 @@ static class SceneOrder
 /// Cuts sprite renderers set to <see cref="SpriteMaskInteraction"/> to its sprite's shape: where the sprite's
 /// alpha is above <see cref="AlphaCutoff"/>. Masks are not drawn themselves; every mask a camera sees counts.
 /// </summary>
-public sealed class SpriteMask : Component
+public sealed class SpriteMask : Component, IResourceUser
 {
     float alphaCutoff = 0.2f;
 
     public Sprite? Sprite { get; set; }
+
+    void IResourceUser.CollectResources(List<IReleasable> into)
+    {
+        if (Sprite != null) into.Add(Sprite.Texture);
+    }
 
     /// <summary>Alpha at or below this leaves a pixel outside the mask.</summary>
     public float AlphaCutoff

@@ -34,7 +34,10 @@ public sealed class TemplateRegistry
     public T Instantiate<T>(string path, GameObject? parent = null) where T : class
     {
         var go = Instantiate(path, parent);
-        return go.GetComponent<T>() ?? throw new InvalidOperationException($"template \"{path}\" has no {typeof(T).Name} on its root");
+        if (go.GetComponent<T>() is { } found) return found;
+        // A wrong type must not leave an orphan copy of the template in the scene.
+        GameObject.DestroyImmediate(go);
+        throw new InvalidOperationException($"template \"{path}\" has no {typeof(T).Name} on its root");
     }
 
     /// <summary>As <see cref="Instantiate(string, GameObject?)"/>, or null when no template is registered there.</summary>

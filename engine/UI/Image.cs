@@ -17,7 +17,7 @@ public enum ImageShape { Sprite, RoundedRect }
 /// mode, a rounded rectangle with an optional outline and soft shadow so cards, pills and inputs need no art.
 /// Without a sprite it fills its rect with its colour.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, IResourceUser
 {
     Sprite? sprite;
     ImageType type;
@@ -37,6 +37,11 @@ public class Image : Graphic, ILayoutElement
     {
         get => sprite;
         set { if (sprite == value) return; sprite = value; SetLayoutDirty(); }
+    }
+
+    void IResourceUser.CollectResources(List<IReleasable> into)
+    {
+        if (sprite != null) into.Add(sprite.Texture);
     }
 
     public ImageType Type { get => type; set => type = value; }

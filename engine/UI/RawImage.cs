@@ -1,7 +1,7 @@
 namespace Lumvex.Engine.UI;
 
 /// <summary>Draws a texture (or a render target) over its rect through a UV rect in 0..1, v up.</summary>
-public sealed class RawImage : Graphic, ILayoutElement
+public sealed class RawImage : Graphic, ILayoutElement, IResourceUser
 {
     Texture? texture;
 
@@ -12,6 +12,11 @@ public sealed class RawImage : Graphic, ILayoutElement
     }
 
     public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+
+    void IResourceUser.CollectResources(List<IReleasable> into)
+    {
+        if (texture != null) into.Add(texture);
+    }
 
     public void SetNativeSize()
     {

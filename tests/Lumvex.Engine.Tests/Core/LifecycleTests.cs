@@ -161,6 +161,11 @@ public class LifecycleTests : IDisposable
 
         var e = Assert.Throws<TemplateNotFoundException>(() => t.Instantiate("Dialog/Nope"));
         Assert.Contains("\"Dialog/Nope\"", e.Message);
+
+        // Asking for a component the template's root lacks names the path and leaves no copy behind.
+        var wrong = Assert.Throws<InvalidOperationException>(() => t.Instantiate<Recorder>("Dialog/Sample", parent));
+        Assert.Contains("\"Dialog/Sample\"", wrong.Message);
+        Assert.Equal(1, parent.ChildCount);
     }
 
     [Fact]

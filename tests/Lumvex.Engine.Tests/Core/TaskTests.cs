@@ -85,6 +85,14 @@ public class TaskTests : IDisposable
         host.Step(2);
         Assert.Equal(ticks, log.Count);
 
+        // A parent going inactive stops the tasks of components below it too.
+        var child = new GameObject("child", runner.GameObject).AddComponent<Runner>();
+        var hc = child.StartTask(Forever());
+        host.Step();
+        runner.GameObject.SetActive(false);
+        Assert.False(hc.IsRunning);
+        runner.GameObject.SetActive(true);
+
         var h2 = runner.StartTask(Forever());
         GameObject.Destroy(runner.GameObject);
         host.Step(2);

@@ -105,6 +105,22 @@ public class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_still_a_click()
+    {
+        SpyOn("button", new RectF(0, 0, 200, 200));
+        var downs = 0;
+        rig.Input.Gestures.FingerDown += _ => downs++;
+        rig.Src.Click(new Vector2(50, 50));
+        rig.Step();
+        Assert.Equal(new[] { "button.enter", "button.down", "button.init", "button.up", "button.click" }, log);
+        Assert.False(rig.Input.PointerHeld);
+        Assert.Equal(1, downs);
+        log.Clear();
+        rig.Step(2);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_ancestor_that_handles_them()
     {
         var root = rig.Add("root", new RectF(0, 0, 400, 400));

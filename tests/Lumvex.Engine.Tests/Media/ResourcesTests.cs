@@ -55,6 +55,35 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void SweepKeepsWhatLiveComponentsShowOrPlayEvenWhenHidden()
+    {
+        using var host = new HeadlessHost();
+        var shown = Resources.LoadTexture("Sprites/dot")!;
+        var hidden = Resources.Track(new Texture(2, 2) { Name = "hidden" });
+        var clip = Resources.LoadAudioClip("Sound/click")!;
+        var loose = Resources.Track(new Texture(2, 2) { Name = "loose" });
+
+        var image = new GameObject("image").AddComponent<Lumvex.Engine.UI.Image>(i => i.Sprite = Sprite.FromTexture(shown));
+        var screen = new GameObject("screen");
+        new GameObject("raw", screen).AddComponent<Lumvex.Engine.UI.RawImage>(r => r.Texture = hidden);
+        screen.SetActive(false);
+        var sound = new GameObject("sound").AddComponent<AudioSource>(a => a.Clip = clip);
+
+        Assert.Equal(1, Resources.UnloadUnused());
+        Assert.True(loose.IsReleased);
+        Assert.False(shown.IsReleased);
+        Assert.False(hidden.IsReleased);
+        Assert.False(clip.IsReleased);
+
+        GameObject.DestroyImmediate(image.GameObject);
+        sound.Clip = null;
+        Resources.UnloadUnused();
+        Assert.True(shown.IsReleased);
+        Assert.True(clip.IsReleased);
+        Assert.False(hidden.IsReleased);
+    }
+
+    [Fact]
     public void HoldsCountAndTheSharedBlackIsNeverFreed()
     {
         var t = Resources.LoadTexture("Sprites/dot")!;

@@ -131,6 +131,52 @@ public class HttpTests
         release.SetResult();
     }
 
+    sealed class Caller : Component { }
+
+    [Fact]
+    public void DestroyingTheOwningComponentCancelsItsRequestAndCallsNothing()
+    {
+        var release = new TaskCompletionSource();
+        var server = new LoopbackServer(async r =>
+        {
+            if (r.Target == "/slow") await release.Task;
+            return CannedAnswer.Text(200, "OK", "done");
+        });
+        try
+        {
+            using var host = new HeadlessHost();
+            var frameThread = Environment.CurrentManagedThreadId;
+
+            // A live owner hears back on the frame thread.
+            var live = new GameObject("live").AddComponent<Caller>();
+            int? answeredOn = null;
+            var text = "";
+            var ok = live.Send(new HttpRequest("GET", server.Url("/fast")), r => { answeredOn = Environment.CurrentManagedThreadId; text = r.Text; }, Http);
+            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, TimeSpan.FromSeconds(5)));
+            Assert.True(ok.Result);
+            Assert.Equal(frameThread, answeredOn);
+            Assert.Equal("done", text);
+
+            // A destroyed owner's request is cancelled while in flight and its callback never runs.
+            var doomed = new GameObject("doomed").AddComponent<Caller>();
+            var called = false;
+            var dropped = doomed.Send(new HttpRequest("GET", server.Url("/slow")), _ => called = true, Http);
+            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, TimeSpan.FromSeconds(5)));
+            GameObject.Destroy(doomed.GameObject);
+            host.Step();
+            release.SetResult();
+            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, TimeSpan.FromSeconds(5)));
+            Assert.False(dropped.Result);
+            host.Step(3);
+            Assert.False(called);
+        }
+        finally
+        {
+            release.TrySetResult();
+            Task.Run(() => server.DisposeAsync().AsTask()).Wait();
+        }
+    }
+
     [Fact]
     public async Task CallerTimeoutIsReportedAsAnError()
     {

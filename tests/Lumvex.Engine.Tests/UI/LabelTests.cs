@@ -55,6 +55,13 @@ public class LabelTests
         l.MaxSize = 40;
         Assert.True(l.CurrentLayout!.FontSize < 28);
         Assert.Equal(l.Text.Length, l.VisibleCharacterCount);
+
+        // Short text grows to the largest size, and text that cannot fit stops at the smallest.
+        l.Text = "Hi";
+        l.Rect.SizeDelta = new Vector2(300, 200);
+        Assert.Equal(40f, l.CurrentLayout!.FontSize);
+        l.Text = string.Concat(Enumerable.Repeat("word ", 200));
+        Assert.Equal(10f, l.CurrentLayout!.FontSize);
     }
 
     [Fact]
