@@ -44,11 +44,7 @@ public sealed partial class DialogAccount : Dialog
         OnConfirmChanged();
     }
 
-    public override void SetShow()
-    {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        popper?.SetOpen();
-    }
+    public override void SetShow() => PopOpen(popper);
 
     public void OnConfirmChanged()
     {
@@ -101,8 +97,7 @@ public sealed partial class DialogAccount : Dialog
     void Close()
     {
         closing = true;
-        if (popper != null) popper.SetClose(RemoveSelf);
-        else RemoveSelf();
+        PopClose(popper);
     }
 }
 

@@ -51,11 +51,7 @@ public sealed partial class DialogNickname : Dialog
         invalidNick?.SetActive(false);
     }
 
-    public override void SetShow()
-    {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        popper?.SetOpen();
-    }
+    public override void SetShow() => PopOpen(popper);
 
     public string text => input?.Text ?? "";
 
@@ -119,13 +115,7 @@ public sealed partial class DialogNickname : Dialog
     void Close(Action? then)
     {
         closing = true;
-        void Done()
-        {
-            RemoveSelf();
-            then?.Invoke();
-        }
-        if (popper != null) popper.SetClose(Done);
-        else Done();
+        PopClose(popper, then);
     }
 }
 

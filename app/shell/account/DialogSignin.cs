@@ -46,11 +46,7 @@ public sealed partial class DialogSignin : Dialog
             signinButton.Interactable = (email?.Text ?? "").Length > 0 && (pw?.Text ?? "").Length > 0;
     }
 
-    public override void SetShow()
-    {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        popper?.SetOpen();
-    }
+    public override void SetShow() => PopOpen(popper);
 
     public void OnClickNext()
     {
@@ -95,13 +91,7 @@ public sealed partial class DialogSignin : Dialog
     void Close(Action? then)
     {
         closing = true;
-        void Done()
-        {
-            RemoveSelf();
-            then?.Invoke();
-        }
-        if (popper != null) popper.SetClose(Done);
-        else Done();
+        PopClose(popper, then);
     }
 }
 

@@ -48,12 +48,7 @@ public sealed partial class DialogTerms : Dialog
         ShowCheck();
     }
 
-    public override void SetShow()
-    {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        if (popper != null) popper.SetOpen(OpenWebView);
-        else OpenWebView();
-    }
+    public override void SetShow() => PopOpen(popper, OpenWebView);
 
     void OpenWebView()
     {
@@ -97,13 +92,7 @@ public sealed partial class DialogTerms : Dialog
             if (webView.IsAlive) GameObject.DestroyImmediate(webView.GameObject);
             webView = null;
         }
-        void Done()
-        {
-            RemoveSelf();
-            then?.Invoke();
-        }
-        if (popper != null) popper.SetClose(Done);
-        else Done();
+        PopClose(popper, then);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Dialogs;
@@ -31,4 +32,24 @@ public abstract class Dialog : Component
 
     /// <summary>Takes this dialog off the stack.</summary>
     protected void RemoveSelf() => DialogManager.Remove(this);
+
+    /// <summary>Grows from nothing with the popper, then runs <paramref name="then"/>; without a popper it runs at once.</summary>
+    protected void PopOpen(Popper? popper, Action? then = null)
+    {
+        rectTransform.SetLocalScale(Vector3.Zero);
+        if (popper != null) popper.SetOpen(then);
+        else then?.Invoke();
+    }
+
+    /// <summary>Shrinks away with the popper (at once without one), leaves the stack, then runs <paramref name="then"/>.</summary>
+    protected void PopClose(Popper? popper, Action? then = null)
+    {
+        void Done()
+        {
+            RemoveSelf();
+            then?.Invoke();
+        }
+        if (popper != null) popper.SetClose(Done);
+        else Done();
+    }
 }

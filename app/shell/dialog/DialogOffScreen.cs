@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
@@ -28,8 +27,7 @@ public sealed partial class DialogOffScreen : Dialog
 
     public override void SetShow()
     {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        popper?.SetOpen();
+        PopOpen(popper);
         Loader.On(true);
     }
 
@@ -40,7 +38,6 @@ public sealed partial class DialogOffScreen : Dialog
         if (timer <= ShowTime) return;
         closing = true;
         Loader.Off();
-        if (popper != null) popper.SetClose(RemoveSelf);
-        else RemoveSelf();
+        PopClose(popper);
     }
 }

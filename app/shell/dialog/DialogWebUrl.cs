@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
@@ -23,11 +22,7 @@ public sealed partial class DialogWebUrl : Dialog
         return dlg;
     }
 
-    public override void SetShow()
-    {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        popper?.SetOpen();
-    }
+    public override void SetShow() => PopOpen(popper);
 
     /// <summary>Puts the address on the clipboard; the dialog stays open.</summary>
     public void OnClickCopy()
@@ -42,7 +37,6 @@ public sealed partial class DialogWebUrl : Dialog
     {
         if (removed || closing) return;
         closing = true;
-        if (popper != null) popper.SetClose(RemoveSelf);
-        else RemoveSelf();
+        PopClose(popper);
     }
 }

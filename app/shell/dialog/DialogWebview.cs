@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
@@ -29,12 +28,7 @@ public sealed partial class DialogWebview : Dialog
         return dlg;
     }
 
-    public override void SetShow()
-    {
-        rectTransform.SetLocalScale(Vector3.Zero);
-        if (popper != null) popper.SetOpen(OpenWebView);
-        else OpenWebView();
-    }
+    public override void SetShow() => PopOpen(popper, OpenWebView);
 
     void OpenWebView()
     {
@@ -64,7 +58,6 @@ public sealed partial class DialogWebview : Dialog
             webView = null;
         }
         callback?.Invoke();
-        if (popper != null) popper.SetClose(RemoveSelf);
-        else RemoveSelf();
+        PopClose(popper);
     }
 }
