@@ -1,18 +1,14 @@
-using System.Numerics;
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>A message with one button; slides up from the bottom.</summary>
-public sealed partial class DialogOk : Dialog
+public sealed partial class DialogOk : SheetDialog
 {
     public const string TemplatePath = "Dialog/DialogOk";
 
-    public Slider? slider;
-    public string message = "";
     /// <summary>The button's caption.</summary>
     public string label = "";
     public Action? callback;
@@ -31,24 +27,13 @@ public sealed partial class DialogOk : Dialog
     }
 
     partial void ShowTexts();
-    partial void FitTexts();
-
-    public override void Init()
-    {
-        FitTexts();
-        rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
-        rectTransform.SetLocalScale(Vector3.One);
-    }
-
-    public override void SetShow() => slider?.SetOpen();
 
     /// <summary>The OK button (and a downward swipe): slide away, then close.</summary>
     public void OnClickOk()
     {
         if (removed || closing) return;
         closing = true;
-        if (slider != null) slider.SetClose(SetClose);
-        else SetClose();
+        SlideAway(SetClose);
     }
 
     /// <summary>Removes the dialog, then calls back; the back key and the cover call it at once.</summary>
@@ -59,11 +44,5 @@ public sealed partial class DialogOk : Dialog
         callback?.Invoke();
     }
 
-    protected override void OnEnable() => ShellHooks.Swiped += OnSwipe;
-    protected override void OnDisable() => ShellHooks.Swiped -= OnSwipe;
-
-    void OnSwipe(Vector2 delta)
-    {
-        if (delta.Y < 0) OnClickOk();
-    }
+    protected override void OnSwipeDown() => OnClickOk();
 }

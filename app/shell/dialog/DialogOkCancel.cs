@@ -1,18 +1,14 @@
-using System.Numerics;
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>A question with an OK and a cancel button; slides up from the bottom.</summary>
-public sealed partial class DialogOkCancel : Dialog
+public sealed partial class DialogOkCancel : SheetDialog
 {
     public const string TemplatePath = "Dialog/DialogOkCancel";
 
-    public Slider? slider;
-    public string message = "";
     /// <summary>Caption of the OK button.</summary>
     public string label1 = "";
     /// <summary>Caption of the cancel button.</summary>
@@ -37,22 +33,12 @@ public sealed partial class DialogOkCancel : Dialog
     }
 
     partial void ShowTexts();
-    partial void FitTexts();
-
-    public override void Init()
-    {
-        FitTexts();
-        rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
-        rectTransform.SetLocalScale(Vector3.One);
-    }
-
-    public override void SetShow() => slider?.SetOpen();
 
     public void OnClickOk()
     {
         if (removed || decided) return;
         decided = true;
-        Slide(() => Finish(success));
+        SlideAway(() => Finish(success));
     }
 
     /// <summary>The cancel button (and a downward swipe).</summary>
@@ -60,7 +46,7 @@ public sealed partial class DialogOkCancel : Dialog
     {
         if (removed || decided) return;
         decided = true;
-        Slide(() => Finish(cancel));
+        SlideAway(() => Finish(cancel));
     }
 
     /// <summary>Cancels at once: the back key and the cover.</summary>
@@ -71,12 +57,6 @@ public sealed partial class DialogOkCancel : Dialog
         Finish(cancel);
     }
 
-    void Slide(Action then)
-    {
-        if (slider != null) slider.SetClose(then);
-        else then();
-    }
-
     void Finish(Action? action)
     {
         if (removed) return;
@@ -84,11 +64,5 @@ public sealed partial class DialogOkCancel : Dialog
         RemoveSelf();
     }
 
-    protected override void OnEnable() => ShellHooks.Swiped += OnSwipe;
-    protected override void OnDisable() => ShellHooks.Swiped -= OnSwipe;
-
-    void OnSwipe(Vector2 delta)
-    {
-        if (delta.Y < 0) OnClickCancel();
-    }
+    protected override void OnSwipeDown() => OnClickCancel();
 }

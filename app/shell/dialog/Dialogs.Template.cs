@@ -62,7 +62,6 @@ internal static class DialogLook
 
 public sealed partial class DialogOk
 {
-    public Label? messageText;
     public Label? labelText;
 
     internal static GameObject BuildTemplate()
@@ -85,17 +84,10 @@ public sealed partial class DialogOk
         if (messageText != null) messageText.Text = message;
         if (labelText != null) labelText.Text = label;
     }
-
-    // Measured once the sheet is on the dialogs' canvas, whose scale the text layout needs.
-    partial void FitTexts()
-    {
-        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
-    }
 }
 
 public sealed partial class DialogOkCancel
 {
-    public Label? messageText;
     public Label? label1Text;
     public Label? label2Text;
 
@@ -122,11 +114,6 @@ public sealed partial class DialogOkCancel
         if (messageText != null) messageText.Text = message;
         if (label1Text != null) label1Text.Text = label1;
         if (label2Text != null) label2Text.Text = label2;
-    }
-
-    partial void FitTexts()
-    {
-        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
     }
 }
 
