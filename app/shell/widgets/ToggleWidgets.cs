@@ -78,8 +78,8 @@ public sealed class ToggleSprite : Component
     }
 }
 
-/// <summary>A label that shows one of two text keys in one of two colours; may follow a toggle control.</summary>
-public class ToggleText : Component
+/// <summary>A label that shows one of two text keys in one of two colours.</summary>
+public abstract class TwoStateText : Component
 {
     public Label? text;
     public string off = "";
@@ -87,7 +87,6 @@ public class ToggleText : Component
     public Color offColor = Theme.TextSecondary;
     public Color onColor = Theme.Accent;
     public bool _isOn;
-    public Toggle? toggle;
 
     public bool isOn
     {
@@ -100,6 +99,12 @@ public class ToggleText : Component
             text.Color = value ? onColor : offColor;
         }
     }
+}
+
+/// <summary>A two-state label that may follow a toggle control.</summary>
+public class ToggleText : TwoStateText
+{
+    public Toggle? toggle;
 
     protected override void FixedUpdate()
     {
@@ -108,27 +113,8 @@ public class ToggleText : Component
 }
 
 /// <summary>Like <see cref="ToggleText"/>, following the nearest toggle control on its element or above it, every frame.</summary>
-public sealed class AutoToggleText : Component
+public sealed class AutoToggleText : TwoStateText
 {
-    public Label? text;
-    public string off = "";
-    public string on = "";
-    public Color offColor = Theme.TextSecondary;
-    public Color onColor = Theme.Accent;
-    public bool _isOn;
-
-    public bool isOn
-    {
-        get => _isOn;
-        set
-        {
-            _isOn = value;
-            if (text == null) return;
-            text.Text = StringManager.GetString(value ? on : off);
-            text.Color = value ? onColor : offColor;
-        }
-    }
-
     protected override void Update()
     {
         if (GetComponentInParent<Toggle>() is { } t) isOn = t.IsOn;
