@@ -29,7 +29,7 @@ public class WorldTests : IDisposable
         Assert.IsType<WorldUser>(w.user);
         Assert.Equal(("m-42", "Mika", true, "u/m-42", 7, "W", 3), (w.user.mid, w.user.nickname, w.user.isGuest, w.user.folder, w.user.followerCount, w.user.gender, w.user.studio!.studioId));
         Assert.Equal(0, w.user.modelId);
-        Assert.Empty(new[] { w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount }.Where(x => x != 0));
+        Assert.All(new[] { w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount }, x => Assert.Equal(0, x));
         Assert.False(w.doHaveANewModel);
         Assert.False(w.CanTouch);
     }

@@ -190,7 +190,7 @@ public class AppTests
         // The second object's start-up services must not start a second time.
         Assert.Equal(receivers, h.Engine.FindComponents<CrashReportingInit>().Count);
         Assert.Equal(starts, h.Attribution.Calls.Count);
-        Assert.Single(h.Engine.RootObjects().Where(r => r.Name == CrashReportingInit.ReceiverName && r.IsAlive));
+        Assert.Single(h.Engine.RootObjects(), r => r.Name == CrashReportingInit.ReceiverName && r.IsAlive);
     }
 
     [Fact]
