@@ -184,7 +184,11 @@ public sealed class Engine : IDisposable
         foreach (var s in systems) Guard(s, static x => x.LateUpdate());
 
         if (renderer != null)
-            foreach (var s in systems) { var r = renderer; Guard(s, x => x.Render(r)); }
+            foreach (var s in systems)
+            {
+                try { s.Render(renderer); }
+                catch (Exception e) { Log.Exception(e, $"system {s.GetType().Name}"); }
+            }
 
         Tasks.Step(TaskPhase.EndOfFrame);
         foreach (var s in systems) Guard(s, static x => x.EndOfFrame());
