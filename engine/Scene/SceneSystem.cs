@@ -99,19 +99,27 @@ public sealed class SceneSystem : EngineSystem
         }
     }
 
-    /// <summary>A renderer with its sort path, outermost sorting group first, the renderer's own key last.</summary>
-    readonly record struct DrawItem(SpriteRenderer Renderer, SortKey[] Path) : IComparable<DrawItem>
+    /// <summary>
+    /// A renderer with its sort path: the sorting groups above it, outermost first (null when there are none,
+    /// so the common case allocates nothing), then the renderer's own key.
+    /// </summary>
+    readonly record struct DrawItem(SpriteRenderer Renderer, SortKey Own, SortKey[]? Groups) : IComparable<DrawItem>
     {
+        int Length => (Groups?.Length ?? 0) + 1;
+        SortKey At(int i) => Groups != null && i < Groups.Length ? Groups[i] : Own;
+
         public int CompareTo(DrawItem o)
         {
-            var n = Math.Min(Path.Length, o.Path.Length);
+            var n = Math.Min(Length, o.Length);
             for (var i = 0; i < n; i++)
             {
+                var a = At(i);
+                var b = o.At(i);
                 // The same group at this level: go on to the next one down.
-                if (Path[i].Index == o.Path[i].Index) continue;
-                return Path[i].CompareTo(o.Path[i]);
+                if (a.Index == b.Index) continue;
+                return a.CompareTo(b);
             }
-            return Path.Length.CompareTo(o.Path.Length);
+            return Length.CompareTo(o.Length);
         }
     }
 
@@ -119,19 +127,19 @@ public sealed class SceneSystem : EngineSystem
 
     readonly List<SortKey> pathScratch = new();
 
-    SortKey[] SortPath(SpriteRenderer r)
+    DrawItem ItemFor(SpriteRenderer r)
     {
         var own = new SortKey(r.SortingLayer, r.SortingOrder, r.Depth, r.CreationIndex);
-        if (SortingGroupsEnabled <= 0) return new[] { own };
+        if (SortingGroupsEnabled <= 0) return new DrawItem(r, own, null);
         pathScratch.Clear();
-        pathScratch.Add(own);
         for (var go = r.GameObject; go != null; go = go.Parent)
         {
             var g = go.GetComponent<SortingGroup>();
             if (g is { Enabled: true }) pathScratch.Add(new SortKey(g.SortingLayer, g.SortingOrder, go.Rect.Position.Z, g.CreationIndex));
         }
+        if (pathScratch.Count == 0) return new DrawItem(r, own, null);
         pathScratch.Reverse();
-        return pathScratch.ToArray();
+        return new DrawItem(r, own, pathScratch.ToArray());
     }
 
     /// <summary>
@@ -149,7 +157,7 @@ public sealed class SceneSystem : EngineSystem
             if (!r.IsActiveAndEnabled || r.Sprite is not { } s || s.Texture.IsReleased) continue;
             if (!camera.Sees(r.GameObject.Layer)) continue;
             if (!Overlaps(view, r.Bounds)) continue;
-            items.Add(new DrawItem(r, SortPath(r)));
+            items.Add(ItemFor(r));
         }
         items.Sort();
         foreach (var it in items) result.Add(it.Renderer);
