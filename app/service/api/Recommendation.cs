@@ -1,4 +1,4 @@
-using Lumvex.App.People;
+using Lumvex.App.Social;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Service;

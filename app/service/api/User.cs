@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
+using Lumvex.App.Worlds;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Service;

@@ -1,3 +1,6 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Worlds;
+
 namespace Lumvex.App.Shell;
 
 /// <summary>

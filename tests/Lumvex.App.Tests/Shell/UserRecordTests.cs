@@ -1,4 +1,5 @@
 using Lumvex.App.Shell;
+using Lumvex.App.Worlds;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Tests.Shell;

@@ -1,4 +1,4 @@
-namespace Lumvex.App.Shell;
+namespace Lumvex.App.Avatar;
 
 /// <summary>
 /// What a user's avatar model wears. Partial: the wardrobe adds its item sets beside these fields.

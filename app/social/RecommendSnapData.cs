@@ -1,7 +1,7 @@
 using Lumvex.App.Service;
 using Lumvex.Engine;
 
-namespace Lumvex.App.People;
+namespace Lumvex.App.Social;
 
 /// <summary>A snap offered to a new user to pick their taste; its owner is what the picker hands back.</summary>
 public class RecommendSnapData : Content
