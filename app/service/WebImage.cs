@@ -17,6 +17,9 @@ public sealed class ImageReader
     public readonly string path;
     public readonly float scale;
 
+    /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; for measurements.</summary>
+    public static Action<string>? DecodeEnded;
+
     /// <summary>
     /// The picture as a sprite of its whole texture, pivot at the centre, 100 pixels a unit. A missing file
     /// ends with an error; an undecodable one is deleted with its side file first, so the next load fetches
@@ -26,6 +29,28 @@ public sealed class ImageReader
     {
         var file = WebImageCache.FileOf(path);
         var factor = scale;
+        // A few decodes at a time: two hundred at once would hold all their buffers together.
+        while (decoding >= MaxDecoding)
+        {
+            await Task.Yield();
+            cancel.ThrowIfCancellationRequested();
+        }
+        decoding++;
+        try
+        {
+            return await Decode(file, factor, cancel);
+        }
+        finally
+        {
+            decoding--;
+        }
+    }
+
+    [ThreadStatic] static int decoding;
+    static readonly int MaxDecoding = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    async Task<Sprite> Decode(string file, float factor, CancellationToken cancel)
+    {
         var work = Task.Run(() =>
         {
             var bytes = File.ReadAllBytes(file);
@@ -39,7 +64,9 @@ public sealed class ImageReader
                 WebImageCache.Forget(path);
                 throw;
             }
-            return factor == 1f ? texture : texture.ScaleTexture(factor);
+            var result = factor == 1f ? texture : texture.ScaleTexture(factor);
+            DecodeEnded?.Invoke(path);
+            return result;
         }, CancellationToken.None);
         var tex = await work.WaitAsync(cancel);
         Resources.Track(tex);

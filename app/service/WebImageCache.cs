@@ -121,7 +121,9 @@ public sealed class WebImageLoader : CustomWait
             var request = new HttpRequest("GET", url);
             // An empty If-None-Match matches nothing, so none is sent.
             if (etagSent.Length > 0) request.Header("If-None-Match", etagSent);
-            response = await NetworkManager.Http.SendAsync(request);
+            var http = NetworkManager.Http;
+            // Even the client's first synchronous steps (connection lookup, headers) stay off the frame.
+            response = await Task.Run(() => http.SendAsync(request));
             if (!response.IsError) data = response.Body;
         }
         catch (Exception e)
@@ -208,21 +210,24 @@ public sealed class WebImageManager : Component
     }
 
     /// <summary>
-    /// Writes a picture file on a worker, after any write of the same file still running, through a temporary
-    /// file renamed over the old one, so a reader never sees half a picture.
+    /// Writes a picture file and then its ETag side file on a worker, after any write of the same file still
+    /// running, through a temporary file renamed over the old one, so a reader never sees half a picture.
     /// </summary>
-    internal Task Write(string file, byte[] bytes)
+    internal Task Write(string file, byte[] bytes, string? etag)
     {
         var before = writes.GetValueOrDefault(file) ?? Task.CompletedTask;
         var task = Task.Run(async () =>
         {
             try { await before.ConfigureAwait(false); }
             catch { /* the earlier write reported its own failure */ }
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             var temp = file + ".part-" + Guid.NewGuid().ToString("N")[..8];
             try
             {
                 await File.WriteAllBytesAsync(temp, bytes).ConfigureAwait(false);
                 File.Move(temp, file, overwrite: true);
+                // The ETag goes last: stored beside an old picture it would keep that picture for ever.
+                await File.WriteAllTextAsync(file + WebImageCache.EtagSuffix, etag ?? "").ConfigureAwait(false);
             }
             finally
             {
@@ -307,12 +312,9 @@ public sealed class WebImageDownloader : CustomWait
             if (loader.error == null)
             {
                 var file = WebImageCache.FileOf(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 // Every fetch that shared the download waits on its one write.
-                loader.write ??= WebImageManager.Instance.Write(file, loader.data ?? []);
+                loader.write ??= WebImageManager.Instance.Write(file, loader.data ?? [], loader.etag);
                 await loader.write;
-                // The ETag goes last: stored beside an old picture it would keep that picture for ever.
-                SetEtag(path, loader.etag);
                 return true;
             }
             Log.Error($"{loader.error}/{url}");

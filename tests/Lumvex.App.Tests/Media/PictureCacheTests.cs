@@ -103,8 +103,11 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         var working = new List<int>();
         for (var frame = 0; frame < 8; frame++)
         {
+            var before = p.Net.Started.Count;
             p.Host.Step();
             working.Add(manager.Working);
+            // Each request reaches the network before the next frame starts another, so their order shows.
+            if (frame < 5) SpinWait.SpinUntil(() => p.Net.Started.Count > before, TimeSpan.FromSeconds(10));
         }
         Assert.Equal([1, 2, 3, 4, 5, 5, 5, 5], working);
         Assert.Equal(5, manager.Waiting);
@@ -113,7 +116,9 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         p.StepUntil(() => tasks.All(t => t.IsCompleted), "downloads did not end");
         Assert.All(tasks, t => Assert.True(t.Result));
         Assert.True(p.Net.MostRunning <= 5);
-        Assert.Equal(paths.Select(x => "/images/" + x), p.Net.Started.Where(s => s.StartsWith("/images/cache/")));
+        var started = p.Net.Started.Where(s => s.StartsWith("/images/cache/")).ToList();
+        Assert.Equal(paths.Take(5).Select(x => "/images/" + x), started.Take(5));
+        Assert.Equal(paths.Select(x => "/images/" + x).Order(), started.Order());
     }
 
     [Fact]
