@@ -59,6 +59,22 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
     }
 
     [Fact]
+    public void Three_views_of_one_new_picture_share_one_request_and_all_show_it()
+    {
+        var path = NewPath();
+        p.Serve(path, 9, 9);
+        var views = Enumerable.Range(0, 3).Select(_ => p.View(path, fallback)).ToList();
+        var calls = 0;
+
+        foreach (var v in views) _ = v.Reload(() => calls++);
+        p.StepUntil(() => views.All(v => v.worker.isDone), "loads did not end");
+
+        Assert.Single(p.RequestsFor(path));
+        Assert.Equal(3, calls);
+        Assert.All(views, v => Assert.Equal(9f, v.image!.Sprite!.Rect.Width));
+    }
+
+    [Fact]
     public void Stop_mid_download_fills_the_cache_but_ends_on_the_default_without_a_callback()
     {
         var path = NewPath();
