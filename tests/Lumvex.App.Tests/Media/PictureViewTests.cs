@@ -143,9 +143,11 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
     {
         var missing = NewPath();
         var missingView = p.View(missing, fallback);
-        _ = missingView.Reload();
+        var missingCalled = false;
+        _ = missingView.Reload(() => missingCalled = true);
         p.StepUntil(() => missingView.worker.isDone, "load did not end");
-        Assert.Equal((fallback, 1f), (missingView.image!.Sprite, missingView.image.Alpha));
+        // A download that answers "no picture" is an answer: the default is in place and the caller is told.
+        Assert.Equal((fallback, 1f, true), (missingView.image!.Sprite, missingView.image.Alpha, missingCalled));
 
         var broken = NewPath();
         p.ServeBytes(broken, "not a picture"u8.ToArray());
