@@ -84,6 +84,11 @@ public static class PictureBenchmarks
         }
         var (host, views) = Views(count, paths, ignoreEtag: true);
         using var running = host;
+        // One picture first, so the timed frames are not the ones that compile the code paths.
+        var warm = views[0];
+        _ = warm.Reload();
+        host.StepUntilRealtime(() => warm.worker.isDone, TimeSpan.FromSeconds(10));
+        warm.image!.Sprite = null;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var process = Process.GetCurrentProcess();
@@ -126,7 +131,7 @@ public static class PictureBenchmarks
             return kv.Value - during;
         }).ToList();
         var worst = frameMs.Max();
-        Console.WriteLine($"  worst frame is frame {frameMs.IndexOf(worst)}; collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+        Console.WriteLine($"  slowest frames: {string.Join(", ", frameMs.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(4).Select(f => $"#{f.i} {f.ms:0.0} ms"))}");
         var maxLag = lag.Count > 0 ? lag.Max() : int.MaxValue;
         var memoryMb = (peak - baseline) / (1024.0 * 1024.0);
         Console.WriteLine($"200 cached 512x512 pictures: {shownFrame.Count} shown in {frameMs.Count} frames");
