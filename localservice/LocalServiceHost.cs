@@ -158,6 +158,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
             throw new InvalidOperationException(
                 $"The database {database.FilePath} cannot be used ({e.Message}). Move it away, or start with --reset to rebuild it.", e);
         }
+        if (options.Music) Seed.MusicSeed.Run(statics, log);
         return new ServiceContext(options, database, gateway, images, statics, new PasswordHasher(options.PasswordIterations), log);
     }
 
