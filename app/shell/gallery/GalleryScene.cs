@@ -13,7 +13,18 @@ public static class GalleryScene
     public const string Name = "Gallery";
     public const int RowCount = 1000;
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build(engine));
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Scenes.Register(Name, _ => Build(engine));
+        TouchPage.Register(engine);
+    }
+
+    /// <summary>The page the options ask for: "--gallery touch" opens the touch page, else the widgets.</summary>
+    public static string PageFor(IReadOnlyList<string> args)
+    {
+        var i = args.ToList().IndexOf("--gallery");
+        return i >= 0 && i + 1 < args.Count && args[i + 1] == "touch" ? TouchPage.Name : Name;
+    }
 
     public static void Build(Engine.Engine engine)
     {
@@ -30,10 +41,11 @@ public static class GalleryScene
         y = ChoicesCard(page, y);
         y = InputsCard(page, y);
         ListCard(page, y);
+        GalleryTabs.Add(root, 0);
     }
 
     /// <summary>A card across the page, its top <paramref name="top"/> below the page's top; returns the card.</summary>
-    static GameObject Card(GameObject page, float top, float height, string caption)
+    internal static GameObject Card(GameObject page, float top, float height, string caption)
     {
         var card = Ui.Card(page, caption).GameObject;
         card.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -47,13 +59,13 @@ public static class GalleryScene
     }
 
     /// <summary>Places a child at <paramref name="left"/> from its parent's left edge and <paramref name="top"/> below its top.</summary>
-    static void At(GameObject go, float left, float top, float width, float height)
+    internal static void At(GameObject go, float left, float top, float width, float height)
     {
         Ui.Place(go, new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(width, height));
     }
 
     /// <summary>A row stretched across the parent inside side insets.</summary>
-    static void TopRow(GameObject go, float top, float height, float left, float right)
+    internal static void TopRow(GameObject go, float top, float height, float left, float right)
     {
         var r = go.Rect;
         r.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -175,7 +187,7 @@ public static class GalleryScene
     {
         var card = Ui.Card(page, "List · 목록 · リスト").GameObject;
         card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, Theme.OuterMargin);
+        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, GalleryTabs.Height + Theme.CardGap);
         card.Rect.OffsetMax = new Vector2(-Theme.OuterMargin, -top);
         var caption = Ui.Label(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Theme.TextSecondary, "Caption");
         TopRow(caption.GameObject, Theme.CardPadding, 32, Theme.CardPadding, Theme.CardPadding);

@@ -34,3 +34,55 @@ public class GalleryTests
         Assert.NotNull(e.FindComponents<InputField>().Single(f => f.IsFocused));
     }
 }
+
+[Collection("gallery")]
+public class GalleryTouchPageTests : IDisposable
+{
+    readonly string dataDir = Directory.CreateTempSubdirectory("lumvex-gallery-").FullName;
+    readonly HeadlessHost host;
+
+    public GalleryTouchPageTests()
+    {
+        var options = HostOptions.Parse(new[] { "--gallery", "touch", "--data-dir", dataDir });
+        host = new HeadlessHost(options);
+        AppBoot.Register(host.Engine, options, dataDir);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Lumvex.App.Shell.AppSettings.Store = new Lumvex.App.Shell.MemoryPrefs();
+        Directory.Delete(dataDir, true);
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void The_touch_page_opens_its_ring_runs_its_animations_and_shows_its_hint_once()
+    {
+        host.Step(30);
+        var e = host.Engine;
+        Assert.Equal(TouchPage.Name, e.Scenes.ActiveScene.Name);
+        var menu = e.FindComponent<Lumvex.App.Shell.Widgets.RadialMenu>()!;
+        Assert.True(menu.expand);
+        Assert.Equal(5, menu.radialLayout!.ItemCount);
+        var dots = e.FindComponent<Lumvex.App.Shell.Widgets.Page>()!;
+        Assert.Equal(4, dots.dots.Count);
+        Assert.Single(dots.dots, d => d.isOn);
+        Assert.All(e.FindComponents<Lumvex.App.Shell.Widgets.ImageAnimator>(), a => Assert.Equal(Lumvex.App.Shell.Widgets.FrameAnimator.Status.Play, a.status));
+
+        var hint = e.FindComponent<Lumvex.App.Shell.Widgets.AutoTooltip>(includeInactive: true)!;
+        Assert.True(hint.GameObject.ActiveSelf);
+        var body = hint.GameObject.GetChild(0).Rect;
+        Assert.Equal(body.Size, hint.Rect.Size);
+        Assert.True(body.Size.X > 100 && body.Size.Y > 40, $"the bubble fits its text, got {body.Size}");
+
+        // The first touch anywhere closes it for good.
+        var input = e.GetSystem<InputSystem>();
+        var finger = new ScriptedInputSource();
+        input.Source = finger;
+        finger.Click(new Vector2(10, 10));
+        host.Step(2);
+        Assert.False(hint.GameObject.ActiveSelf);
+        Assert.True(Lumvex.App.Shell.AppSettings.Store.GetBool(TouchPage.TooltipKey));
+    }
+}
