@@ -41,7 +41,6 @@ public static class GalleryScene
         y = ChoicesCard(page, y);
         y = InputsCard(page, y);
         ListCard(page, y);
-        GalleryTabs.Add(root, 0);
     }
 
     /// <summary>A card across the page, its top <paramref name="top"/> below the page's top; returns the card.</summary>
@@ -183,15 +182,27 @@ public static class GalleryScene
         return top + h + Theme.CardGap;
     }
 
+    /// <summary>A link at the right of the caption row that opens the touch page.</summary>
+    static void TouchPageLink(GameObject card)
+    {
+        var link = Ui.Label(card, "Touch ›", TextStyle.Caption, Theme.Secondary, "Touch Link", TextAnchor.MiddleRight);
+        link.FontWeight = FontWeight.Medium;
+        link.Wrap = false;
+        Ui.Place(link.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Theme.CardPadding, -8), new Vector2(160, 64));
+        var button = link.GameObject.AddComponent<Button>(b => { b.TargetGraphic = link; b.Transition = SelectionTransition.None; });
+        button.Clicked += () => card.Engine.Scenes.Load(TouchPage.Name);
+    }
+
     static void ListCard(GameObject page, float top)
     {
         var card = Ui.Card(page, "List · 목록 · リスト").GameObject;
         card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, GalleryTabs.Height + Theme.CardGap);
+        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, Theme.OuterMargin);
         card.Rect.OffsetMax = new Vector2(-Theme.OuterMargin, -top);
         var caption = Ui.Label(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Theme.TextSecondary, "Caption");
         TopRow(caption.GameObject, Theme.CardPadding, 32, Theme.CardPadding, Theme.CardPadding);
         caption.RaycastTarget = false;
+        TouchPageLink(card);
 
         var list = Controls.RecycledList(card, ListDirection.Vertical, name: "Rows");
         Ui.Stretch(list.GameObject, 8, 8, 64, 12);

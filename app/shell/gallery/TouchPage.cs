@@ -13,7 +13,7 @@ public static class TouchPage
 {
     public const string Name = "GalleryTouch";
     public const string TooltipKey = "tooltip.touch";
-    const float ScrollCardHeight = 380, MiddleCardHeight = 388;
+    const float ScrollCardHeight = 468, MiddleCardHeight = 400;
 
     public static void Register(Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build(engine));
 
@@ -31,7 +31,6 @@ public static class TouchPage
         RingCard(page, top);
         MotionCard(page, top + MiddleCardHeight + Theme.CardGap);
         Hint(page, frame);
-        GalleryTabs.Add(root, 1);
     }
 
     static void TitleBar(GameObject page)
@@ -182,12 +181,9 @@ public static class TouchPage
     static GameObject StickerCard(GameObject page, float top)
     {
         var card = HalfCard(page, top, MiddleCardHeight, "Sticker · 스티커", right: false);
-        // The card is scenery: fingers on it are not over a control, so they reach the sticker.
-        card.GetComponent<Image>()!.RaycastTarget = false;
         var frame = new GameObject("Photo", card);
         Ui.Stretch(frame, 20, 20, 60, 20);
         var photo = frame.AddComponent<Image>();
-        photo.RaycastTarget = false;
         var stage = frame.AddComponent<GestureSelectable>();
         frame.AddComponent<StickerStage>();
         var size = new Vector2(750 / 2f - Theme.OuterMargin - Theme.CardGap / 2 - 40, MiddleCardHeight - 80);
@@ -200,10 +196,12 @@ public static class TouchPage
         img.RaycastTarget = false;
         sticker.Rect.LocalScale = new Vector3(1.15f, 1.15f, 1);
         sticker.Rect.LocalRotation = -12;
-        sticker.AddComponent<DragTranslate>(d => d.Use.RequiredSelectable = stage);
+        // The photo takes touches to know the pointer is over it, so fingers there count although they start on the UI.
+        sticker.AddComponent<DragTranslate>(d => { d.Use.RequiredSelectable = stage; d.Use.IgnoreStartedOverGui = false; });
         sticker.AddComponent<PinchScale>(p =>
         {
             p.Use.RequiredSelectable = stage;
+            p.Use.IgnoreStartedOverGui = false;
             p.Relative = true;
             p.MinScale = new Vector3(0.6f, 0.6f, 0.6f);
             p.MaxScale = new Vector3(2, 2, 2);
@@ -293,7 +291,7 @@ public static class TouchPage
 
     static void MotionCard(GameObject page, float top)
     {
-        var height = ShellCanvasHeight(page) - top - GalleryTabs.Height - Theme.CardGap;
+        var height = ShellCanvasHeight(page) - top - Theme.OuterMargin;
         var card = GalleryScene.Card(page, top, height, "Motion · 모션 · モーション");
         var group = card.AddComponent<CanvasGroup>();
         card.AddComponent<AutoFade>(f => f.canvas = group);
@@ -424,13 +422,6 @@ internal sealed class HintPlacer : Component
 /// <summary>Selects the sticker's gestures while the pointer is over the photo, so only fingers there move it.</summary>
 internal sealed class StickerStage : Component, IPointerEnterHandler, IPointerExitHandler
 {
-    protected override void Awake()
-    {
-        // The photo must take touches to know the pointer is over it.
-        var img = GetComponent<Image>();
-        if (img != null) img.RaycastTarget = true;
-    }
-
     public void OnPointerEnter(PointerEventData e) => GetComponent<GestureSelectable>()?.Select();
 
     public void OnPointerExit(PointerEventData e)

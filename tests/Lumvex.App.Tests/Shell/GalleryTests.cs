@@ -84,5 +84,57 @@ public class GalleryTouchPageTests : IDisposable
         host.Step(2);
         Assert.False(hint.GameObject.ActiveSelf);
         Assert.True(Lumvex.App.Shell.AppSettings.Store.GetBool(TouchPage.TooltipKey));
+
+        // The sticker follows a finger on the photo, stays inside it, and pinches bigger.
+        var sticker = e.FindComponent<Lumvex.App.Shell.Widgets.DragTranslate>()!.Rect;
+        var photo = sticker.Parent!;
+        var start = sticker.WorldBounds.Center;
+        finger.Press(start);
+        host.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            finger.MoveTo(start + new Vector2(-40 * i, 15 * i));
+            host.Step();
+        }
+        finger.Release();
+        host.Step(2);
+        var moved = sticker.WorldBounds.Center;
+        Assert.True(moved.X < start.X - 20 && moved.Y > start.Y + 20, $"the sticker moved from {start} to {moved}");
+        Assert.True(sticker.AnchoredPosition.X >= photo.LocalRect.XMin + sticker.Size.X * sticker.LocalScale.X / 2 - 0.01f,
+            "kept inside the photo");
+        var scale = sticker.LocalScale.X;
+        finger.MoveTo(photo.WorldBounds.Center);
+        finger.Modifiers = KeyModifiers.Control;
+        host.Step();
+        finger.Scroll(2);
+        host.Step();
+        finger.Modifiers = KeyModifiers.None;
+        host.Step();
+        Assert.Equal(scale * 1.21f, sticker.LocalScale.X, 2);
+    }
+}
+
+[Collection("gallery")]
+public class GalleryPagesTests
+{
+    [Fact]
+    public void The_link_on_the_widgets_page_opens_the_touch_page_and_its_back_arrow_returns()
+    {
+        var options = HostOptions.Parse(new[] { "--gallery" });
+        using var host = new HeadlessHost(options);
+        AppBoot.Register(host.Engine, options, Path.GetTempPath());
+        var finger = new ScriptedInputSource();
+        host.Engine.GetSystem<InputSystem>().Source = finger;
+        host.Step(2);
+        void Tap(string name)
+        {
+            var go = host.Engine.FindComponents<Button>().Single(b => b.GameObject.Name == name).GameObject;
+            finger.Click(go.Rect.WorldBounds.Center);
+            host.Step(3);
+        }
+        Tap("Touch Link");
+        Assert.Equal(TouchPage.Name, host.Engine.Scenes.ActiveScene.Name);
+        Tap("Back");
+        Assert.Equal(GalleryScene.Name, host.Engine.Scenes.ActiveScene.Name);
     }
 }
