@@ -12,7 +12,7 @@ namespace Lumvex.App.Shell.Gallery;
 public static class TouchPage
 {
     public const string Name = "GalleryTouch";
-    public const string TooltipKey = "tooltip.touch";
+    public const string TooltipKey = TooltipKeys.Touch;
     const float ScrollCardHeight = 468, MiddleCardHeight = 400;
 
     public static void Register(Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build(engine));

@@ -240,4 +240,23 @@ public sealed class TouchTests : TouchRig
         Assert.Equal(pinch.MinScale, sticker.Rect.LocalScale);
         EndPinch();
     }
+
+    [Fact]
+    public void A_cloned_sticker_keeps_its_filter_settings_but_not_its_fingers()
+    {
+        var sticker = Box("Sticker", root, Vector2.Zero, new Vector2(100, 100));
+        var drag = sticker.AddComponent<DragTranslate>(d => { d.Use.IgnoreStartedOverGui = false; d.Use.Mode = FingerFilterMode.ManuallyAddedFingers; });
+        var copy = GameObject.Instantiate(sticker, root).GetComponent<DragTranslate>()!;
+        Assert.NotSame(drag.Use, copy.Use);
+        Assert.False(copy.Use.IgnoreStartedOverGui);
+        Assert.Equal(FingerFilterMode.ManuallyAddedFingers, copy.Use.Mode);
+
+        // Fingers handed to the first do not move the copy.
+        Engine.GetSystem<InputSystem>().Gestures.FingerDown += f => drag.AddFinger(f);
+        Press(new Vector2(100, 100));
+        MoveBy(new Vector2(30, 0), 2);
+        Release();
+        Assert.Equal(60f, drag.Rect.AnchoredPosition.X, 2);
+        Assert.Equal(0f, copy.Rect.AnchoredPosition.X);
+    }
 }

@@ -3,6 +3,17 @@ using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Widgets;
 
+/// <summary>The settings keys of the bubbles that screens close when the user uses their feature.</summary>
+public static class TooltipKeys
+{
+    public const string Friends = "tooltip.friends";
+    public const string Gift = "tooltip.gift";
+    public const string Profile = "tooltip.profile";
+    public const string Street = "tooltip.street";
+    public const string Timeline = "tooltip.timeline";
+    public const string Touch = "tooltip.touch";
+}
+
 /// <summary>Something that sizes a bubble to its content when asked from below.</summary>
 public interface ITooltipHandler
 {

@@ -36,6 +36,18 @@ internal static class ScreenMove
         return true;
     }
 
+    /// <summary>
+    /// A filter of the component's own: a clone copies its fields by reference, and two stickers must not share
+    /// their manually added fingers.
+    /// </summary>
+    public static FingerFilter Own(FingerFilter f) => new()
+    {
+        Mode = f.Mode,
+        IgnoreStartedOverGui = f.IgnoreStartedOverGui,
+        RequiredFingerCount = f.RequiredFingerCount,
+        RequiredSelectable = f.RequiredSelectable,
+    };
+
     /// <summary>The share of <paramref name="remaining"/> not yet applied after this frame.</summary>
     public static Vector3 Rest(Vector3 remaining, float dampening, float dt) =>
         remaining + (Vector3.Zero - remaining) * Math.Clamp(Gestures.DampenFactor(dampening, dt), 0, 1);
@@ -50,7 +62,11 @@ public class DragTranslate : Component
     public float Inertia;
     public Vector3 remainingTranslation;
 
-    protected override void Awake() => Use.UpdateRequiredSelectable(GameObject);
+    protected override void Awake()
+    {
+        Use = ScreenMove.Own(Use);
+        Use.UpdateRequiredSelectable(GameObject);
+    }
 
     protected override void Update()
     {
@@ -93,7 +109,11 @@ public class PinchScale : Component
     public Vector3 MinScale = new(0.5f, 0.5f, 0.5f);
     public Vector3 MaxScale = new(3, 3, 3);
 
-    protected override void Awake() => Use.UpdateRequiredSelectable(GameObject);
+    protected override void Awake()
+    {
+        Use = ScreenMove.Own(Use);
+        Use.UpdateRequiredSelectable(GameObject);
+    }
 
     protected override void Update()
     {
