@@ -40,6 +40,8 @@ public class Tooltip : Component, ITooltipHandler
     public void SetClose()
     {
         AppSettings.Store.SetBool(key, true);
+        // Written at once: a bubble closed for good must stay closed after a restart.
+        AppSettings.Store.Save();
         GameObject.SetActive(false);
     }
 
