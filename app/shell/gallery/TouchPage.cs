@@ -291,8 +291,11 @@ public static class TouchPage
 
     static void MotionCard(GameObject page, float top)
     {
-        var height = ShellCanvasHeight(page) - top - Theme.OuterMargin;
-        var card = GalleryScene.Card(page, top, height, "Motion · 모션 · モーション");
+        var card = GalleryScene.Card(page, top, 240, "Motion · 모션 · モーション");
+        // Down to the bottom margin, whatever the screen's shape.
+        card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
+        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, Theme.OuterMargin);
+        card.Rect.OffsetMax = new Vector2(-Theme.OuterMargin, -top);
         var group = card.AddComponent<CanvasGroup>();
         card.AddComponent<AutoFade>(f => f.canvas = group);
         var cells = new (string Caption, Action<GameObject> Build)[]
@@ -323,12 +326,6 @@ public static class TouchPage
             label.Wrap = false;
             label.RaycastTarget = false;
         }
-    }
-
-    static float ShellCanvasHeight(GameObject page)
-    {
-        var screen = page.Engine.ScreenSize;
-        return screen.X > 0 ? Canvas.ReferenceWidth * screen.Y / screen.X : 1334;
     }
 
     static Image Picture(GameObject stage, Sprite sprite)
