@@ -42,6 +42,7 @@ public sealed class ScrollViewTests : TouchRig
     [InlineData(false, true, 3, 12, false)]
     [InlineData(false, true, 8, 8, false)]   // a tie stays with the view
     [InlineData(true, false, 3, 12, true)]
+    [InlineData(true, false, 8, 8, false)]
     [InlineData(true, true, 12, 3, false)]   // a two-way view never hands on
     [InlineData(true, true, 3, 12, false)]
     public void The_first_move_decides_who_takes_the_whole_drag(bool horizontal, bool vertical, float dx, float dy, bool handedOn)
