@@ -35,5 +35,8 @@ public static class ShellTemplates
         t.Register(DialogWebview.TemplatePath, DialogWebview.BuildTemplate);
 
         t.Register(ActivityManager.TemplatePath, ActivityManager.BuildTemplate);
+
+        t.Register(Text.TranslatorWithAuth.TemplatePath, Text.TranslatorWithAuth.BuildTemplate);
+        t.Register(Web.Linker.TemplatePath, Web.Linker.BuildTemplate);
     }
 }
