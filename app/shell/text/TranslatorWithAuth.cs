@@ -11,7 +11,7 @@ public static class TranslatorSettings
 {
     public const string DefaultAddress = "http://127.0.0.1:5080/";
     /// <summary>The development key the local service accepts; a real build sets its own.</summary>
-    public const string DevelopmentKey = "lumvex-local-translate-key-0000000000001";
+    public const string DevelopmentKey = "lumvex-local-translate-key-000000000001";
     public const string AddressVariable = "LUMVEX_TRANSLATE_URL";
     public const string KeyVariable = "LUMVEX_TRANSLATE_KEY";
     public const string Path = "language/translate/v2";
