@@ -48,7 +48,8 @@ public static class TextExtension
     /// <summary>
     /// The height <paramref name="value"/> needs in the label with its own text settings, in the units of its
     /// canvas: wrapped at the capped maximum width when the label carries one (then <paramref name="width"/> is
-    /// not used), else at <paramref name="width"/>, 0 meaning the label's current width.
+    /// not used), else at <paramref name="width"/>, 0 meaning the label's current width. Call it as
+    /// <c>TextExtension.GetPreferredHeight(label, ...)</c>: the label's own measuring method has the same shape.
     /// </summary>
     public static float GetPreferredHeight(this Label textComponent, string value, float width)
     {
