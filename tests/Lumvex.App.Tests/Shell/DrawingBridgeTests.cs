@@ -206,4 +206,44 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.False(Directory.Exists(cache));
         Assert.Equal(2, ActivityManager.Count);
     }
+
+    [Fact]
+    public void A_real_drag_paints_the_selected_layer_and_moves_it_with_the_move_tool()
+    {
+        var finger = new ScriptedInputSource();
+        Engine.GetSystem<InputSystem>().Source = finger;
+        DrawingDemo.Open();
+        StepSeconds(0.5f);
+        var screen = DrawingScreen.Current!;
+        var perUnit = Engine.ScreenSize.X / 750f;
+
+        void Drag(Vector2 from, Vector2 to)
+        {
+            finger.MoveTo(from * perUnit);
+            Step(2);
+            finger.Press();
+            for (var i = 1; i <= 20; i++)
+            {
+                finger.MoveTo(Vector2.Lerp(from, to, i / 20f) * perUnit);
+                Step();
+            }
+            finger.Release();
+            Step(2);
+        }
+
+        // The first stroke of the drawing story, in canvas units.
+        var before = screen.TextureOf(DrawingDemo.ShirtId).GetPixels32();
+        Drag(new Vector2(300, 850), new Vector2(450, 800));
+        var after = screen.TextureOf(DrawingDemo.ShirtId).GetPixels32();
+        var accent = DrawingScreen.Palette[0].ToColor32();
+        Assert.True(after.Count(p => p == accent) > 200, "the stroke should leave accent pixels on the shirt");
+        Assert.True(before.Zip(after).Count(p => p.First != p.Second) > 200);
+
+        screen.Select(1);
+        screen.SetTool(DrawingScreen.Tool.Move);
+        var skirt = screen.PositionOf(DrawingDemo.SkirtId);
+        Drag(new Vector2(375, 640), new Vector2(375, 600));
+        Assert.True(screen.PositionOf(DrawingDemo.SkirtId).Y < skirt.Y - 5);
+        Assert.Equal(skirt.X, screen.PositionOf(DrawingDemo.SkirtId).X, 1);
+    }
 }
