@@ -38,6 +38,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
     public new void Dispose()
     {
         AndroidPlugin.CacheFolder = folder;
+        NativeBridge.BackKeyTaker = null;
         if (Directory.Exists(cache)) Directory.Delete(cache, true);
         base.Dispose();
     }

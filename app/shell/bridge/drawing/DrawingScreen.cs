@@ -56,7 +56,7 @@ public sealed class DrawingScreen : Component
     /// <summary>Builds the screen over the app from the tool's layers.</summary>
     public static DrawingScreen Open(DrawToolActivity tool)
     {
-        if (Current != null && Current.IsAlive) GameObject.DestroyImmediate(Current.GameObject);
+        if (Current != null && Current.IsAlive && Current.Engine == Lumvex.Engine.Engine.CurrentOrNull) GameObject.DestroyImmediate(Current.GameObject);
         var root = new GameObject(ObjectName);
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var screen = root.AddComponent<DrawingScreen>();
@@ -68,7 +68,8 @@ public sealed class DrawingScreen : Component
 
     bool TakeBack()
     {
-        if (!IsAlive) return false;
+        // A screen of an engine that has gone (a test's host) has nothing to say about this one's key.
+        if (!IsAlive || GameObject.IsDestroying || Engine != Lumvex.Engine.Engine.CurrentOrNull) return false;
         Back();
         return true;
     }
