@@ -205,7 +205,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         app.MapGet("/pages/terms_{language}.html", (HttpContext http, string language) => PageEndpoints.TermsAsync(http, language));
         app.MapPost("/language/translate/v2", TranslateEndpoint.HandleAsync);
         app.MapGet("/snap/{id}", (HttpContext http, string id) => SharePages.SnapAsync(http, service, id));
-        app.MapGet("/item/{id}", (HttpContext http) => SharePages.NotFoundAsync(http));
+        app.MapGet("/item/{id}", (HttpContext http, string id) => SharePages.ItemAsync(http, service, id));
         app.MapGet("/studio/{id}", (HttpContext http) => SharePages.NotFoundAsync(http));
     }
 

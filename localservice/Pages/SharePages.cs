@@ -7,7 +7,7 @@ namespace Lumvex.LocalService.Pages;
 
 /// <summary>
 /// The web pages behind the links the app shares: "item/{id}", "snap/{id}" and "studio/{id}", with the
-/// record's picture and name, or a not-found page. Only outfits are seeded so far.
+/// record's picture and name, or a not-found page. Studios have no records yet.
 /// </summary>
 internal static class SharePages
 {
@@ -31,7 +31,19 @@ internal static class SharePages
         return WriteAsync(http, StatusCodes.Status200OK, snap.Name, picture, "by " + snap.Owner);
     }
 
-    /// <summary>Item sets and studios have no seeded records yet: every id is not found.</summary>
+    public static Task ItemAsync(HttpContext http, ServiceContext service, string id)
+    {
+        if (!int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return NotFoundAsync(http);
+        var set = service.Database.Read(sql => sql.Single(
+            "SELECT name, thumbnail_path FROM itemsets WHERE itemset_id = $id AND deleted = 0",
+            r => new { Name = r.GetString(0), Thumbnail = r.GetString(1) }, ("$id", number)));
+        if (set is null) return NotFoundAsync(http);
+        var picture = $"""<div class="pic"><img src="{WebUtility.HtmlEncode(service.BaseUrl + "images/" + set.Thumbnail.TrimStart('/'))}" alt="{WebUtility.HtmlEncode(set.Name)}"></div>""";
+        return WriteAsync(http, StatusCodes.Status200OK, set.Name, picture, "An item on Lumvex");
+    }
+
+    /// <summary>Studios have no records yet: every id is not found.</summary>
     public static Task NotFoundAsync(HttpContext http) =>
         WriteAsync(http, StatusCodes.Status404NotFound, "Not found", "", "This page is gone or was never shared.");
 

@@ -60,6 +60,25 @@ public class TranslateAndShareTests(LocalServiceFixture service) : IClassFixture
         Assert.Equal(HttpStatusCode.OK, picture.StatusCode);
     }
 
+    [Fact]
+    public async Task An_item_set_has_a_share_page_once_it_exists()
+    {
+        new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Write(sql => sql.Execute("""
+            INSERT INTO itemsets (itemset_id, name, thumbnail_path, created_at, deleted) VALUES
+                (90001, 'Strawberry <Cardigan>', 'itemsets/90001/thumb.png', 0, 0),
+                (90002, 'Gone Hat', 'itemsets/90002/thumb.png', 0, 1)
+            """));
+
+        using var page = await service.Client.GetAsync("item/90001");
+        var html = await page.Content.ReadAsStringAsync();
+        using var gone = await service.Client.GetAsync("item/90002");
+
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("Strawberry &lt;Cardigan&gt;", html);
+        Assert.Contains(service.ImageServerUrl + "itemsets/90001/thumb.png", html);
+        Assert.Equal(HttpStatusCode.NotFound, gone.StatusCode);
+    }
+
     [Theory]
     [InlineData("snap/99999")]
     [InlineData("snap/1x")]
