@@ -36,7 +36,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--gallery")
             return Gallery(args.Length > 1 ? int.Parse(args[1]) : 600);
         var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithId("frame"));
-        var summaries = BenchmarkRunner.Run(new[] { typeof(ListScrollBenchmark), typeof(IdleScreenBenchmark) }, config, args);
+        var summaries = BenchmarkRunner.Run(new[] { typeof(ListScrollBenchmark), typeof(IdleScreenBenchmark), typeof(EllipsisBenchmark) }, config, args);
         Console.WriteLine();
         Console.WriteLine("Frame cost against the 16.7 ms budget:");
         foreach (var s in summaries) Report(s);
@@ -50,6 +50,11 @@ public static class Program
             if (r.ResultStatistics == null) continue;
             var ms = r.ResultStatistics.Mean / 1e6;
             var name = r.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo.Trim('\'') + (r.BenchmarkCase.HasParameters ? " " + r.BenchmarkCase.Parameters.DisplayInfo : "");
+            if (r.BenchmarkCase.Descriptor.Type == typeof(EllipsisBenchmark))
+            {
+                Console.WriteLine($"  {name,-70} {ms,8:0.0000} ms  ({(ms <= EllipsisBenchmark.BoundMs ? "within" : "OVER")} the {EllipsisBenchmark.BoundMs} ms bound)");
+                continue;
+            }
             Console.WriteLine($"  {name,-70} {ms,8:0.000} ms  ({ms / BudgetMs:P1} of 16.7 ms)");
         }
     }
