@@ -60,14 +60,14 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
     {
         var activity = NativeBridge.CurrentActivity;
         Tool.CallStatic("clearEditInfo");
-        Tool.CallStatic("addBody", SpritePng.Extract(guide1), guide1X * 100f, guide1Y * 100f, order1);
-        Tool.CallStatic("addBody", SpritePng.Extract(guide2), guide2X * 100f, guide2Y * 100f, order2);
-        Tool.CallStatic("addBody", SpritePng.Extract(guide3), guide3X * 100f, guide3Y * 100f, order3);
-        Tool.CallStatic("addItem", itemId1, SpritePng.Extract(item1), item1X * 100f, item1Y * 100f, order4);
+        Tool.CallStatic("addBody", guide1.ExtractPng(), guide1X * 100f, guide1Y * 100f, order1);
+        Tool.CallStatic("addBody", guide2.ExtractPng(), guide2X * 100f, guide2Y * 100f, order2);
+        Tool.CallStatic("addBody", guide3.ExtractPng(), guide3X * 100f, guide3Y * 100f, order3);
+        Tool.CallStatic("addItem", itemId1, item1.ExtractPng(), item1X * 100f, item1Y * 100f, order4);
         if (itemId2 > 0)
         {
             ArgumentNullException.ThrowIfNull(item2);
-            Tool.CallStatic("addItem", itemId2, SpritePng.Extract(item2), item2X * 100f, item2Y * 100f, order5);
+            Tool.CallStatic("addItem", itemId2, item2.ExtractPng(), item2X * 100f, item2Y * 100f, order5);
         }
         Tool.CallStatic("showActivity", activity);
         ids = itemId2 > 0 ? [itemId1, itemId2] : [itemId1];
@@ -123,7 +123,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
         Directory.CreateDirectory(folder);
         foreach (var (id, full) in pictures)
         {
-            var half = SpritePng.Scale(full, 0.5f);
+            var half = full.ScaleTexture(0.5f);
             var path2x = Path.Combine(folder, id.ToString(CultureInfo.InvariantCulture) + "@2x.png");
             File.WriteAllBytes(path2x, full.EncodeToPng());
             Log.Info($"2x File Saved {path2x}");

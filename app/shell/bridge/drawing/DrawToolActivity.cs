@@ -38,6 +38,15 @@ public sealed class DrawToolActivity : INativeClass
     /// <summary>Opens the tool's screen; tests may replace it.</summary>
     public Action<DrawToolActivity> Show { get; set; } = tool => DrawingScreen.Open(tool);
 
+    // The bridge hands pictures over as the platform's signed bytes; the bits are the PNG's.
+    static byte[] Unsigned(object? arg)
+    {
+        var signed = (sbyte[])arg!;
+        var bytes = new byte[signed.Length];
+        Buffer.BlockCopy(signed, 0, bytes, 0, signed.Length);
+        return bytes;
+    }
+
     public object? CallStatic(string method, object?[] args)
     {
         switch (method)
@@ -48,10 +57,10 @@ public sealed class DrawToolActivity : INativeClass
                 Status = Idle;
                 return null;
             case "addBody":
-                bodies.Add(new Layer(0, (byte[])args[0]!, (float)args[1]!, (float)args[2]!, (int)args[3]!));
+                bodies.Add(new Layer(0, Unsigned(args[0]), (float)args[1]!, (float)args[2]!, (int)args[3]!));
                 return null;
             case "addItem":
-                items.Add(new Layer((int)args[0]!, (byte[])args[1]!, (float)args[2]!, (float)args[3]!, (int)args[4]!));
+                items.Add(new Layer((int)args[0]!, Unsigned(args[1]), (float)args[2]!, (float)args[3]!, (int)args[4]!));
                 return null;
             case "showActivity":
                 Status = Editing;
