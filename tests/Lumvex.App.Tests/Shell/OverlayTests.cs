@@ -171,6 +171,48 @@ public class OverlayTests : ShellTest
         Assert.Single(Engine.FindComponents<ToastManager>(includeInactive: true));
     }
 
+    [Fact]
+    public void Overlays_of_a_scene_go_with_it_and_the_next_scene_takes_touches()
+    {
+        // A busy dialog turns the veil on; the scene ends before it can turn it off.
+        Lumvex.App.Shell.Dialogs.DialogOffScreen.Show();
+        ToastManager.MakeToast("left behind");
+        Fader.FadeOut(0.1f);
+        Step(3);
+        Assert.True(Loader.IsOn);
+        var oldVeil = Loader.Instance;
+
+        var tapped = 0;
+        Engine.Scenes.Register("next", _ =>
+        {
+            var canvas = Look.CanvasRoot("Screen", 0);
+            var button = Look.PillButton("Go", canvas, "Go", true, () => tapped++);
+            button.Rect.SizeDelta = new Vector2(400, 200);
+        });
+        var finger = new ScriptedInputSource();
+        Engine.GetSystem<InputSystem>().Source = finger;
+        Engine.Scenes.LoadNow("next");
+        Step(2);
+
+        Assert.False(oldVeil.IsAlive);
+        Assert.Empty(Engine.FindComponents<Loader>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<ToastManager>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<Fader>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<PoolManager>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<Lumvex.App.Shell.Dialogs.DialogManager>(includeInactive: true));
+
+        var b = Engine.FindComponent<Lumvex.Engine.UI.Button>()!.Rect.WorldBounds;
+        finger.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        Step(3);
+        Assert.Equal(1, tapped);
+
+        // On first use the overlays are made again, fresh, in the new scene.
+        Assert.False(Loader.IsOn);
+        Assert.NotSame(oldVeil, Loader.Instance);
+        Assert.Empty(ToastManager.Instance.list);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+    }
+
     // ---- fader ----
 
     [Fact]
