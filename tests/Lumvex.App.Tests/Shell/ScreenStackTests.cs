@@ -250,6 +250,25 @@ public class ScreenStackTests : ShellTest
     }
 
     [Fact]
+    public void The_title_bar_back_on_a_base_screen_pushed_over_the_stack_pops_the_top_screen()
+    {
+        ActivityManager.Push("Home");
+        ActivityManager.Push("Market");
+        var inv = ActivityManager.Push("Inventory")!;
+        Settle();
+        var room = (Probe)ActivityManager.Push("Room")!;
+        Settle();
+        Assert.True(TitleBar);
+        Assert.True(BackButton);
+
+        M.OnClickBack();
+        Assert.Contains("Room.CheckExit", Probe.Log);
+        Assert.Equal(1, ActivityManager.Count);
+        Settle();
+        Assert.False(inv.IsAlive);
+    }
+
+    [Fact]
     public void A_late_exit_answer_does_not_pop_another_screen()
     {
         var inv = (Probe)ActivityManager.Push("Inventory")!;
