@@ -131,6 +131,14 @@ public sealed partial class DialogOffScreen
         root.AddComponent<DialogOffScreen>(d => d.popper = popper);
         return root;
     }
+
+    // Its own layer above the veil it turns on, so the veil's dimming lies under the card, not over it. Made once
+    // the card sits on the dialogs' canvas: a canvas in a template being built would take the screen's placement.
+    partial void RaiseAboveVeil()
+    {
+        if (GetComponent<Canvas>() != null) return;
+        GameObject.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortOrder = Look.VeilOrder + 1; });
+    }
 }
 
 public sealed partial class DialogWebUrl
