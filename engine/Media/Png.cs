@@ -129,7 +129,7 @@ public static class Png
         return v < 128 ? v : 256 - v;
     }
 
-    static void ApplyFilter(int filter, ReadOnlySpan<byte> raw, ReadOnlySpan<byte> prev, Span<byte> dst, int bpp)
+    internal static void ApplyFilter(int filter, ReadOnlySpan<byte> raw, ReadOnlySpan<byte> prev, Span<byte> dst, int bpp)
     {
         var n = raw.Length;
         switch (filter)
@@ -145,14 +145,51 @@ public static class Png
                 Subtract(raw, prev, dst);
                 break;
             case 3:
+            {
                 for (var i = 0; i < bpp; i++) dst[i] = (byte)(raw[i] - (prev[i] >> 1));
-                for (var i = bpp; i < n; i++) dst[i] = (byte)(raw[i] - ((raw[i - bpp] + prev[i]) >> 1));
+                var i0 = bpp;
+                if (Vector.IsHardwareAccelerated)
+                    for (; i0 + Vector<byte>.Count <= n; i0 += Vector<byte>.Count)
+                    {
+                        Vector<byte> a = new(raw[(i0 - bpp)..]), b = new(prev[i0..]);
+                        // floor((a + b) / 2) without leaving bytes.
+                        var avg = (a & b) + Vector.ShiftRightLogical(a ^ b, 1);
+                        (new Vector<byte>(raw[i0..]) - avg).CopyTo(dst[i0..]);
+                    }
+                for (var i = i0; i < n; i++) dst[i] = (byte)(raw[i] - ((raw[i - bpp] + prev[i]) >> 1));
                 break;
+            }
             default:
+            {
                 for (var i = 0; i < bpp; i++) dst[i] = (byte)(raw[i] - prev[i]);
-                for (var i = bpp; i < n; i++) dst[i] = (byte)(raw[i] - Paeth(raw[i - bpp], prev[i], prev[i - bpp]));
+                var i0 = bpp;
+                if (Vector.IsHardwareAccelerated)
+                    for (; i0 + Vector<byte>.Count <= n; i0 += Vector<byte>.Count)
+                        (new Vector<byte>(raw[i0..]) - PaethOf(new(raw[(i0 - bpp)..]), new(prev[i0..]), new(prev[(i0 - bpp)..]))).CopyTo(dst[i0..]);
+                for (var i = i0; i < n; i++) dst[i] = (byte)(raw[i] - Paeth(raw[i - bpp], prev[i], prev[i - bpp]));
                 break;
+            }
         }
+    }
+
+    /// <summary>The Paeth predictor of whole vectors of bytes (the encoder knows every neighbour beforehand).</summary>
+    static Vector<byte> PaethOf(Vector<byte> a, Vector<byte> b, Vector<byte> c)
+    {
+        Vector.Widen(a, out var a0, out var a1);
+        Vector.Widen(b, out var b0, out var b1);
+        Vector.Widen(c, out var c0, out var c1);
+        return Vector.Narrow(PaethWide(a0, b0, c0), PaethWide(a1, b1, c1));
+    }
+
+    static Vector<ushort> PaethWide(Vector<ushort> ua, Vector<ushort> ub, Vector<ushort> uc)
+    {
+        Vector<short> a = Vector.AsVectorInt16(ua), b = Vector.AsVectorInt16(ub), c = Vector.AsVectorInt16(uc);
+        var pa = Vector.Abs(b - c);
+        var pb = Vector.Abs(a - c);
+        var pc = Vector.Abs(a + b - c - c);
+        var useA = Vector.BitwiseAnd(Vector.LessThanOrEqual(pa, pb), Vector.LessThanOrEqual(pa, pc));
+        var useB = Vector.LessThanOrEqual(pb, pc);
+        return Vector.AsVectorUInt16(Vector.ConditionalSelect(useA, a, Vector.ConditionalSelect(useB, b, c)));
     }
 
     /// <summary>dst = a - b, byte by byte (as many bytes as <paramref name="a"/> has).</summary>

@@ -143,6 +143,27 @@ public class PngTests
         Assert.True(expected.SequenceEqual(img.Pixels), what);
     }
 
+    [Theory]
+    [InlineData(1, 3)] [InlineData(2, 3)] [InlineData(3, 3)] [InlineData(4, 3)]
+    [InlineData(1, 4)] [InlineData(2, 4)] [InlineData(3, 4)] [InlineData(4, 4)]
+    public void EachFilterMatchesItsDefinitionOnLongRows(int filter, int bpp)
+    {
+        // Long enough rows for the vector paths, odd lengths for their tails.
+        var r = new Random(filter * 10 + bpp);
+        var raw = new byte[bpp * 203];
+        var prev = new byte[raw.Length];
+        r.NextBytes(raw);
+        r.NextBytes(prev);
+        var dst = new byte[raw.Length];
+        Png.ApplyFilter(filter, raw, prev, dst, bpp);
+        for (var i = 0; i < raw.Length; i++)
+        {
+            int a = i >= bpp ? raw[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+            var p = filter switch { 1 => a, 2 => b, 3 => (a + b) >> 1, _ => PaethOf(a, b, c) };
+            Assert.Equal((byte)(raw[i] - p), dst[i]);
+        }
+    }
+
     [Fact]
     public void DecodesEveryFilterOfOurOwnEncoder()
     {
