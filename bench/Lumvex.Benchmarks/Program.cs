@@ -12,6 +12,7 @@ namespace Lumvex.Benchmarks;
 /// Frame-cost benchmarks against the 16.7 ms frame budget.
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks               the headless benchmarks
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --pictures  pictures on views and downloads
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --png      PNG encode and decode against their bounds
 ///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
 ///                                                                          the gallery's frame in a window
 /// </summary>
@@ -31,6 +32,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--pictures")
             return PictureBenchmarks.Run();
+        if (args.Length > 0 && args[0] == "--png") return PngBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--gallery-headless")
             return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "--gallery")
