@@ -51,6 +51,7 @@ internal static class PostSeed
         }
 
         var total = EnglishPosts + JapanesePosts;
+        int en = 0, ja = 0;
         for (var i = 0; i < total; i++)
         {
             // Five of every eight in English: 40 and 24 of 64.
@@ -64,8 +65,8 @@ internal static class PostSeed
             seed.Sql.Execute("""
                 INSERT INTO posts (post_id, mid, language_code, content, category, scope, avatar_image_path, created_at)
                 VALUES ($id, $mid, $language, $content, $category, 0, $picture, $at)
-                """, ("$id", id), ("$mid", mid), ("$language", language), ("$content", texts[i % texts.Length]),
-                ("$category", 1 + i % 4), ("$picture", PicturePath(i % Pictures)), ("$at", SeedContext.BaseTime - (total - i) * 5400L));
+                """, ("$id", id), ("$mid", mid), ("$language", language), ("$content", texts[(english ? en++ : ja++) % texts.Length]),
+                ("$category", 1 + (i + i / 8) % 4), ("$picture", PicturePath(i % Pictures)), ("$at", SeedContext.BaseTime - (total - i) * 5400L));
 
             for (var l = 0; l < 9; l++)
                 if (l != writer && random.Next(3) == 0)

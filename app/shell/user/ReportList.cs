@@ -164,6 +164,8 @@ public sealed class ReportList
     public Reporter item = null!;
     public Reporter gacha = null!;
     public CommentReporter comment = null!;
+    /// <summary>Where report sends run; the app object unless set.</summary>
+    public Component? runner;
 
     public static ReportList manager
     {
@@ -208,6 +210,7 @@ public sealed class ReportList
             commentId = 0,
             reportNo = reportNo,
             message = message,
+            runner = runner,
         }.Call();
     }
 
@@ -222,6 +225,7 @@ public sealed class ReportList
             commentId = commentId,
             reportNo = reportNo,
             message = message,
+            runner = runner,
         }.Call();
     }
 
