@@ -83,6 +83,8 @@ internal sealed class ListsDemoDirector : Component
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
             c.director = this;
+            // A short page, so the end of the first page comes after a few swipes.
+            c.CountPerPage = 10;
         });
     }
 
