@@ -323,8 +323,18 @@ internal static class DemoPictures
     // What each view shows now; a recycled view may have moved on before its picture came.
     static readonly Dictionary<RawImage, (string Path, Action<Texture>? Shown)> wanted = new();
 
+    static Engine.Engine? engine;
+
     public static void Show(Component owner, RawImage view, string path, Action<Texture>? shown = null)
     {
+        // Pictures belong to the engine that loaded them.
+        if (engine != owner.Engine)
+        {
+            engine = owner.Engine;
+            loaded.Clear();
+            fetching.Clear();
+            wanted.Clear();
+        }
         wanted[view] = (path, shown);
         if (loaded.TryGetValue(path, out var texture))
         {
