@@ -146,7 +146,7 @@ internal sealed class ListsDemoDirector : Component
 
     public void Report(PostData post)
     {
-        DialogOkCancel.Show("Report this post?\nYou won't see it again.", () =>
+        DialogOkCancel.Show("Report this post? You won't see it again.", () =>
         {
             ReportList.manager.Add(post, 0, "");
             list!.RemoveReported(post);
