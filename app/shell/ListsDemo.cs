@@ -144,9 +144,13 @@ internal sealed class ListsDemoDirector : Component
         }));
     }
 
+    [NonCloned] DialogOkCancel? asking;
+
     public void Report(PostData post)
     {
-        DialogOkCancel.Show("Report this post? You won't see it again.", () =>
+        // A quick second tap on the menu must not stack a second question.
+        if (asking != null && asking.IsAlive) return;
+        asking = DialogOkCancel.Show("Report this post? You won't see it again.", () =>
         {
             ReportList.manager.Add(post, 0, "");
             list!.RemoveReported(post);
@@ -227,6 +231,7 @@ internal sealed class DemoPostCell : CellView
         more.GameObject.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         more.GameObject.Rect.Pivot = new Vector2(1, 1);
         more.GameObject.Rect.AnchoredPosition = new Vector2(-8, -8);
+        if (more.GetComponentInChildren<Label>(includeInactive: true) is { } glyph) glyph.GameObject.Name = "More Icon";
 
         const float pictureTop = Look.Inset + 72 + 20;
         const float pictureHeight = 470;
@@ -283,7 +288,7 @@ internal sealed class DemoPostCell : CellView
         var name = post.writer.nickname ?? "";
         nickname!.Text = name;
         initial!.Text = name.Length > 0 ? name[..1].ToUpperInvariant() : "?";
-        avatar!.Color = AvatarColours[Math.Abs((post.writer.mid ?? "").GetHashCode(StringComparison.Ordinal)) % AvatarColours.Length];
+        avatar!.Color = AvatarColours[StableIndex(post.writer.mid, AvatarColours.Length)];
         when!.Text = Ago(post.createAt);
         category!.Text = CategoryNames[Math.Clamp(post.category, 0, CategoryNames.Length - 1)];
         body!.Text = post.content;
@@ -296,6 +301,14 @@ internal sealed class DemoPostCell : CellView
     }
 
     public void Clear() => data = null;
+
+    /// <summary>The same colour for a user on every run (string hashes change per process).</summary>
+    static int StableIndex(string? text, int count)
+    {
+        var sum = 0;
+        foreach (var c in text ?? "") sum = unchecked(sum * 31 + c);
+        return (int)((uint)sum % (uint)count);
+    }
 
     void Extend(Texture texture)
     {
