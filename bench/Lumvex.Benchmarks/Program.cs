@@ -15,6 +15,7 @@ namespace Lumvex.Benchmarks;
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --png      PNG encode and decode against their bounds
 ///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
 ///                                                                          the gallery's frame in a window
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --lists    the paged list and the filters
 /// </summary>
 public static class Program
 {
@@ -30,6 +31,8 @@ public static class Program
             Console.WriteLine($"view {l.ViewSize} scroll size {l.ScrollSize} pos {l.ScrollPosition} cells {l.ActiveCellViews.Count} made {l.CreatedCellCount} first {l.StartDataIndex}");
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--lists")
+            return ListsBench.Run();
         if (args.Length > 0 && args[0] == "--pictures")
             return PictureBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--png") return PngBenchmarks.Run();
