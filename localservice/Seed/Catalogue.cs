@@ -156,7 +156,8 @@ public sealed class Catalogue
         {
             var kind = Wardrobe.MannequinOf(sub);
             parts.AddRange(BodyArt.MannequinParts(figure, kind));
-            var focus = BodyArt.Focus(figure, kind);
+            // Face parts are small: their thumbnails show the face close up.
+            var focus = sub / 100 == 2 ? BodyArt.FaceFocus(figure) : BodyArt.Focus(figure, kind);
             left = Math.Min(left, (int)focus.Left);
             right = Math.Max(right, (int)focus.Right);
             bottom = Math.Min(bottom, (int)focus.Top);

@@ -33,7 +33,7 @@ public static class CataloguePreview
     public static byte[] ContactSheet(Catalogue catalogue)
     {
         const int width = 1560;
-        const int height = 1960;
+        const int height = 1790;
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColor.Parse("#FFF6FA"));
@@ -41,39 +41,40 @@ public static class CataloguePreview
         try
         {
             // The three models in five colours.
-            var x = 60f;
+            var x = 70f;
             foreach (var model in Catalogue.Models)
             {
                 for (var colour = 1; colour <= 5; colour++)
                 {
                     var names = BareHead.ToList();
-                    names.Add(model == 10003 ? "Chestnut tidy crop" : "Rose side-swept fringe");
-                    names.Add(model == 10003 ? "Chestnut short back" : "Honey shoulder-length hair");
-                    DrawFigure(canvas, catalogue, cache, model, colour, names, x, 560, 0.47f);
-                    x += 96;
+                    names.Add(model switch { 10001 => "Chestnut blunt fringe", 10002 => "Rose side-swept fringe", _ => "Chestnut tidy crop" });
+                    names.Add(model switch { 10001 => "Chestnut long straight hair", 10002 => "Rose bob", _ => "Chestnut short back" });
+                    DrawFigure(canvas, catalogue, cache, model, colour, names, x, 470, 0.42f);
+                    x += 98;
                 }
-                x += 12;
+                x += 22;
             }
             // Six outfits.
             x = 150;
             foreach (var (model, colour, sets) in Outfits)
             {
-                DrawFigure(canvas, catalogue, cache, model, colour, sets, x, 1160, 0.55f);
+                DrawFigure(canvas, catalogue, cache, model, colour, sets, x, 1030, 0.5f);
                 x += 252;
             }
-            // Four rooms, each with a dressed figure.
-            x = 30;
+            // Four rooms, each with a dressed figure standing on its rug.
+            x = 12;
+            const float s = 0.5f;
+            const float top = 1100;
             foreach (var room in Rooms)
             {
-                var s = 0.5f;
                 var ox = x + 375 * s;
-                var oy = 1300 + 667 * s - 300 * s;
+                var oy = top + 667 * s;
                 canvas.Save();
-                canvas.ClipRect(new SKRect(x, 1240, x + 750 * s, 1240 + 1334 * s * 0.52f));
+                canvas.ClipRect(new SKRect(x, top, x + 750 * s, top + 1334 * s));
                 foreach (var name in new[] { room.Background, room.Rug, room.Decor, room.Furniture })
                     DrawSet(canvas, catalogue, cache, catalogue.Sets.First(t => t.ModelId == Catalogue.RoomModel && t.Name == name), ox, oy, s);
                 var (m, c, names) = Outfits[room.Outfit];
-                DrawFigure(canvas, catalogue, cache, m, c, names, ox, oy + 430 * s, 0.32f);
+                DrawFigure(canvas, catalogue, cache, m, c, names, ox, oy + 450 * s, 0.36f);
                 canvas.Restore();
                 x += 750 * s + 12;
             }
@@ -84,6 +85,30 @@ public static class CataloguePreview
         }
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Every set thumbnail of a model (room sets for model 0) in a grid, for checking them by eye.</summary>
+    public static byte[] Thumbnails(Catalogue catalogue, int model)
+    {
+        var sets = catalogue.Sets.Where(t => t.ModelId == model).ToList();
+        const int cell = 100;
+        const int columns = 16;
+        var rows = (sets.Count + columns - 1) / columns;
+        using var bitmap = new SKBitmap(new SKImageInfo(columns * cell, rows * cell, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.White);
+        using var tint = new SKPaint { Color = SKColor.Parse("#F6EEF4") };
+        for (var i = 0; i < sets.Count; i++)
+        {
+            var r = new SKRect(i % columns * cell + 2, i / columns * cell + 2, i % columns * cell + cell - 2, i / columns * cell + cell - 2);
+            canvas.DrawRoundRect(r, 12, 12, tint);
+            using var thumb = SKBitmap.Decode(catalogue.Draw(sets[i].ThumbnailPath));
+            using var image = SKImage.FromBitmap(thumb);
+            canvas.DrawImage(image, r, new SKSamplingOptions(SKCubicResampler.Mitchell));
+        }
+        using var sheet = SKImage.FromBitmap(bitmap);
+        using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
 

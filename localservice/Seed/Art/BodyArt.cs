@@ -119,6 +119,8 @@ internal static class BodyArt
         };
     }
 
+    public static SKRect FaceFocus(Figure f) => new(-f.HeadRx * 0.8f, f.MouthY - 34, f.HeadRx * 0.8f, f.BrowY + 40);
+
     /// <summary>The part of the figure a thumbnail on that mannequin always shows (x left to right, y low to high).</summary>
     public static SKRect Focus(Figure f, int kind) => kind switch
     {

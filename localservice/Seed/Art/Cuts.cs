@@ -62,6 +62,7 @@ internal static class Cuts
         var (end, dir, half) = SleeveEnd(f, side, sleeve, ease);
         var c = new SKPoint(end.X - dir.X * inset, end.Y - dir.Y * inset);
         var n = new SKPoint(-dir.Y, dir.X);
+        half -= 3;
         var p = new SKPath();
         p.MoveTo(c.X + n.X * half, c.Y + n.Y * half);
         p.LineTo(c.X - n.X * half, c.Y - n.Y * half);
@@ -85,7 +86,7 @@ internal static class Cuts
             ? Ink.Poly(new SKPoint(-f.NeckW - 6, f.ShoulderY + 30), new SKPoint(f.NeckW + 6, f.ShoulderY + 30), new SKPoint(0, f.ShoulderY - neckDrop - 40))
             : Ink.Oval(0, f.ShoulderY + 16, f.NeckW + 9, 16 + neckDrop);
         using var noNeck = Ink.Minus(all, hole);
-        return Ink.Band(noNeck, hem, f.ShoulderY + 12);
+        return Ink.Band(noNeck, hem, f.ShoulderY + 40);
     }
 
     /// <summary>A strap top or bodice: chest to hem, no sleeves.</summary>
@@ -185,24 +186,31 @@ internal static class Cuts
         return Ink.Union(top, grown);
     }
 
-    /// <summary>Front hair: the hair mass minus the face below the fringe line, given as y over x (from -1 to 1).</summary>
+    /// <summary>
+    /// Front hair: the hair mass minus the face below the fringe line (y over x from -1 to 1). Beside the face the
+    /// locks fall to the side length and end in slanted tips.
+    /// </summary>
     public static SKPath Fringe(Figure f, float volume, Func<float, float> fringeY, float sideBottom)
     {
         using var mass = HairMass(f, volume);
+        var half = f.HeadRx * 0.8f;
         var pts = new List<SKPoint>();
-        var half = f.HeadRx * 0.86f;
-        pts.Add(new SKPoint(-half, sideBottom - 300));
-        pts.Add(new SKPoint(-half, sideBottom));
-        for (var i = 0; i <= 32; i++)
+        for (var i = 0; i <= 40; i++)
         {
-            var u = -1 + 2 * i / 32f;
+            var u = -1 + 2 * i / 40f;
             pts.Add(new SKPoint(u * half, fringeY(u)));
         }
-        pts.Add(new SKPoint(half, sideBottom));
-        pts.Add(new SKPoint(half, sideBottom - 300));
+        // Down the right cheek, out under the lock's tip, round under the chin and back up the left.
+        var wide = f.HeadRx + volume * 2 + 20;
+        pts.Add(new SKPoint(f.HeadRx * 0.86f, Math.Min(fringeY(1) - 20, f.EyeY + 10)));
+        pts.Add(new SKPoint(f.HeadRx * 0.9f, sideBottom + 14));
+        pts.Add(new SKPoint(wide, sideBottom - 16));
+        pts.Add(new SKPoint(wide, f.ChinY - 200));
+        pts.Add(new SKPoint(-wide, f.ChinY - 200));
+        pts.Add(new SKPoint(-wide, sideBottom - 16));
+        pts.Add(new SKPoint(-f.HeadRx * 0.9f, sideBottom + 14));
+        pts.Add(new SKPoint(-f.HeadRx * 0.86f, Math.Min(fringeY(-1) - 20, f.EyeY + 10)));
         using var window = Ink.Poly(pts.ToArray());
-        using var cut = Ink.Minus(mass, window);
-        // Below the face's sides the hair stops at the side length.
-        return Ink.Band(cut, sideBottom - 1, 2000);
+        return Ink.Minus(mass, window);
     }
 }

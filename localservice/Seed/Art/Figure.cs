@@ -35,14 +35,14 @@ internal sealed class Figure
     public float ForearmW { get; init; } = 14;
     public float ElbowY { get; init; } = 535;
     public float WristY { get; init; } = 405;
-    public float ArmSpread { get; init; } = 16;
+    public float ArmSpread { get; init; } = 28;
 
     public static readonly Figure Slim = new() { ModelId = 10001, Boy = false };
 
     public static readonly Figure Curvy = new()
     {
         ModelId = 10002, Boy = false, HeadRx = 98, HeadRy = 108, ShoulderW = 88, ChestW = 78, WaistW = 56,
-        HipW = 86, ThighW = 41, CalfW = 28, KneeW = 26, UpperArmW = 18, ForearmW = 15, ArmSpread = 20,
+        HipW = 86, ThighW = 41, CalfW = 28, KneeW = 26, UpperArmW = 18, ForearmW = 15, ArmSpread = 32,
         ShoulderY = 685, ChestY = 605, WaistY = 528, HipY = 448,
     };
 
@@ -50,7 +50,7 @@ internal sealed class Figure
     {
         ModelId = 10003, Boy = true, HeadRx = 98, HeadRy = 110, NeckW = 26, ShoulderW = 100, ShoulderY = 688, ChestW = 84,
         WaistW = 68, WaistY = 520, HipW = 72, HipY = 445, CrotchY = 392, ThighW = 38, KneeW = 27, CalfW = 27, AnkleW = 16,
-        UpperArmW = 20, ForearmW = 17, ElbowY = 530, WristY = 400, ArmSpread = 14,
+        UpperArmW = 20, ForearmW = 17, ElbowY = 530, WristY = 400, ArmSpread = 24,
     };
 
     public static readonly Figure[] All = [Slim, Curvy, Lad];

@@ -436,9 +436,13 @@ internal static partial class Wardrobe
         using var legL = f.Leg(-1, f.AnkleY - 6);
         using var legR = f.Leg(1, f.AnkleY - 6);
         using var feet = f.Feet(4);
+        using var neck = f.NeckShape();
         using var body = Ink.Union(torso, armL, armR, handL, handR, hips, legL, legR, feet);
         using var padded = Ink.Grow(body, 12);
-        using var suit = Ink.Band(padded, -12, f.ShoulderY + 20);
+        using var trunk = Ink.Band(padded, -12, f.ShoulderY + 20);
+        // A soft collar up to the chin, since the neck is hidden with the rest of the body.
+        using var collar = Ink.Band(Ink.Grow(neck, 8), f.ShoulderY, f.ChinY + 10);
+        using var suit = Ink.Union(trunk, collar);
         ink.Shape(suit, fur);
         using var tummy = Ink.Oval(0, f.WaistY - 10, f.WaistW * 0.8f, f.WaistY - f.CrotchY - 10);
         ink.Shape(tummy, belly, 2.5f);

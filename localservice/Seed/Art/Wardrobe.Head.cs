@@ -12,9 +12,13 @@ internal static partial class Wardrobe
         if (!shine) return;
         ink.Canvas.Save();
         ink.Canvas.ClipPath(shape, antialias: true);
-        using var arc = new SKPath();
-        arc.AddArc(new SKRect(-f.HeadRx * 0.7f, f.HeadY - f.HeadRy * 0.5f, f.HeadRx * 0.7f, f.HeadTop - 18), 30, 120);
-        ink.Outline(arc, SKColors.White.WithAlpha(120), 9);
+        // Two short glints on the crown rather than one band, which would read as a hair band.
+        foreach (var (start, sweep) in new[] { (112f, 26f), (62f, 18f) })
+        {
+            using var arc = new SKPath();
+            arc.AddArc(new SKRect(-f.HeadRx * 0.72f, f.HeadY - f.HeadRy * 0.45f, f.HeadRx * 0.72f, f.HeadTop - 16), start, sweep);
+            ink.Outline(arc, SKColors.White.WithAlpha(110), 7);
+        }
         ink.Canvas.Restore();
     }
 
