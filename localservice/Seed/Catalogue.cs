@@ -46,9 +46,26 @@ public sealed class Catalogue
 
     private readonly Dictionary<string, Func<byte[]>> _pictures = new(StringComparer.Ordinal);
 
-    private Catalogue(IReadOnlyList<CatalogueSet> sets) => Sets = sets;
+    private Catalogue(IReadOnlyList<CatalogueSet> sets, string? folder = null)
+    {
+        Sets = sets;
+        Folder = folder;
+    }
 
     public IReadOnlyList<CatalogueSet> Sets { get; }
+
+    /// <summary>The folder the pictures are read from, for a catalogue loaded from the cache; else none.</summary>
+    public string? Folder { get; }
+
+    /// <summary>A catalogue whose pictures were drawn before and lie in the folder.</summary>
+    internal static Catalogue FromFolder(IReadOnlyList<CatalogueSet> sets, string folder)
+    {
+        var catalogue = new Catalogue(sets, folder);
+        foreach (var path in sets.SelectMany(s => s.Items.Select(i => i.ImagePath).Append(s.ThumbnailPath)))
+            foreach (var p in new[] { path, path.Replace("1x", "2x") })
+                catalogue._pictures[p] = () => File.ReadAllBytes(Path.Combine(folder, p));
+        return catalogue;
+    }
 
     /// <summary>Every served path, in a fixed order.</summary>
     public IEnumerable<string> Paths => _pictures.Keys;

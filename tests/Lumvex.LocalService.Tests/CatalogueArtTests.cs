@@ -4,25 +4,12 @@ using SkiaSharp;
 
 namespace Lumvex.LocalService.Tests;
 
-/// <summary>One catalogue for the whole class, its pictures written once to a temporary folder.</summary>
-public sealed class CatalogueFixture : IDisposable
+/// <summary>The catalogue as the seed gets it: from the art cache (drawn into it on first use).</summary>
+public sealed class CatalogueFixture
 {
-    public CatalogueFixture()
-    {
-        Catalogue = Catalogue.Build();
-        Folder = Path.Combine(Path.GetTempPath(), "lumvex-tests", "catalogue-" + Guid.NewGuid().ToString("N"));
-        Catalogue.WriteAll(Folder);
-    }
+    public Catalogue Catalogue { get; } = CatalogueCache.Load();
 
-    public Catalogue Catalogue { get; }
-    public string Folder { get; }
-
-    public byte[] File(string path) => System.IO.File.ReadAllBytes(Path.Combine(Folder, path));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
+    public byte[] File(string path) => Catalogue.Draw(path);
 }
 
 public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<CatalogueFixture>
@@ -221,6 +208,25 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
     }
 
     [Fact]
+    public void The_cache_holds_every_picture_and_copies_them_into_a_served_folder()
+    {
+        Assert.Same(Catalogue, CatalogueCache.Load());
+        var target = Path.Combine(Path.GetTempPath(), "lumvex-tests", "copy-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CatalogueCache.CopyInto(Catalogue, target);
+            var copied = Directory.GetFiles(target, "*.png", SearchOption.AllDirectories).Length;
+            Assert.Equal(Catalogue.Paths.Count(), copied);
+            var thumb = Catalogue.Sets[0].ThumbnailPath;
+            Assert.Equal(Catalogue.Draw(thumb), File.ReadAllBytes(Path.Combine(target, thumb)));
+        }
+        finally
+        {
+            Directory.Delete(target, true);
+        }
+    }
+
+    [Fact]
     public void The_art_is_the_same_bytes_every_time()
     {
         var again = Catalogue.Build();
@@ -236,8 +242,7 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
     {
         var png = CataloguePreview.ContactSheet(Catalogue);
         var target = Environment.GetEnvironmentVariable("LUMVEX_PREVIEW_OUT");
-        var file = string.IsNullOrEmpty(target) ? Path.Combine(fixture.Folder, "preview.png") : target;
-        File.WriteAllBytes(file, png);
+        if (!string.IsNullOrEmpty(target)) File.WriteAllBytes(target, png);
         var zoom = Environment.GetEnvironmentVariable("LUMVEX_PREVIEW_ZOOM");
         if (!string.IsNullOrEmpty(zoom))
         {

@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace Lumvex.LocalService.Seed;
+
+/// <summary>
+/// Keeps the drawn catalogue on disk, once per build of the service: the pictures and the description
+/// ("catalogue.json") in a folder named after the drawing code's version, so later seeds copy files instead of
+/// drawing them. A folder is used only once it is complete (it is renamed into place last).
+/// </summary>
+public static class CatalogueCache
+{
+    private const string DescriptionFile = "catalogue.json";
+    private static readonly object Gate = new();
+    private static Catalogue? _loaded;
+
+    /// <summary>Where caches live: LUMVEX_ART_CACHE, else a folder in the system's temporary folder.</summary>
+    public static string DefaultRoot =>
+        Environment.GetEnvironmentVariable("LUMVEX_ART_CACHE") is { Length: > 0 } root
+            ? root
+            : Path.Combine(Path.GetTempPath(), "lumvex-art");
+
+    /// <summary>Changes whenever the service is built from other code, so edited drawings are never served stale.</summary>
+    public static string Version =>
+        $"v{Catalogue.ArtVersion}-{typeof(Catalogue).Assembly.ManifestModule.ModuleVersionId:N}";
+
+    /// <summary>The catalogue read from the cache, its pictures drawn first when the cache has none of this version.</summary>
+    public static Catalogue Load(string? root = null)
+    {
+        root ??= DefaultRoot;
+        lock (Gate)
+        {
+            var folder = Path.Combine(root, Version);
+            if (_loaded is { } known && known.Folder == folder && Directory.Exists(folder)) return known;
+            if (!File.Exists(Path.Combine(folder, DescriptionFile))) Fill(root, folder);
+            var sets = JsonSerializer.Deserialize<List<CatalogueSet>>(File.ReadAllBytes(Path.Combine(folder, DescriptionFile)))
+                ?? throw new InvalidDataException("empty catalogue description");
+            _loaded = Catalogue.FromFolder(sets, folder);
+            return _loaded;
+        }
+    }
+
+    /// <summary>Copies every picture of the catalogue under the target folder (the served images).</summary>
+    public static void CopyInto(Catalogue catalogue, string target)
+    {
+        var source = catalogue.Folder ?? throw new InvalidOperationException("the catalogue was not loaded from a cache");
+        var paths = catalogue.Paths.ToList();
+        foreach (var dir in paths.Select(p => Path.GetDirectoryName(p)!).Distinct())
+            Directory.CreateDirectory(Path.Combine(target, dir));
+        Parallel.ForEach(paths, path => File.Copy(Path.Combine(source, path), Path.Combine(target, path), overwrite: true));
+    }
+
+    private static void Fill(string root, string folder)
+    {
+        Directory.CreateDirectory(root);
+        var temp = Path.Combine(root, "drawing-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var catalogue = Catalogue.Build();
+            catalogue.WriteAll(temp);
+            File.WriteAllBytes(Path.Combine(temp, DescriptionFile), JsonSerializer.SerializeToUtf8Bytes(catalogue.Sets));
+            try
+            {
+                Directory.Move(temp, folder);
+            }
+            catch (IOException) when (File.Exists(Path.Combine(folder, DescriptionFile)))
+            {
+                // Another process finished the same version first; its files are the same bytes.
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
+        }
+        // Older versions are no longer served by this build.
+        foreach (var old in Directory.GetDirectories(root, "v*"))
+            if (Path.GetFileName(old) != Path.GetFileName(folder) && Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1))
+                TryDelete(old);
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
