@@ -122,7 +122,8 @@ internal sealed class Figure
     {
         var pts = new List<SKPoint>
         {
-            new(NeckW * 0.9f, ShoulderY + 8), new(ShoulderW - 14, ShoulderY), new(ShoulderW, ShoulderY - 20),
+            // The shoulder's outer round comes from the arm's joint; a sharper corner here would make the outline loop.
+            new(NeckW * 0.9f, ShoulderY + 8), new(ShoulderW - 16, ShoulderY + 1), new((ShoulderW - 10 + ChestW) / 2, (ShoulderY + ChestY) / 2),
             new(ChestW + 2, ChestY), new(WaistW, WaistY), new(TorsoHalf(bottom) - 2, bottom + 6), new(TorsoHalf(bottom) * 0.5f, bottom),
             new(0, bottom - 2),
         };

@@ -167,12 +167,14 @@ internal sealed class Ink
             var len = MathF.Sqrt(dx * dx + dy * dy);
             var nx = -dy / len;
             var ny = dx / len;
-            var seg = Poly(new SKPoint(a.X + nx * wa, a.Y + ny * wa), new SKPoint(b.X + nx * wb, b.Y + ny * wb),
+            // Separate paths: contours of opposite turning in one path would cancel where they overlap.
+            using var seg = Poly(new SKPoint(a.X + nx * wa, a.Y + ny * wa), new SKPoint(b.X + nx * wb, b.Y + ny * wb),
                 new SKPoint(b.X - nx * wb, b.Y - ny * wb), new SKPoint(a.X - nx * wa, a.Y - ny * wa));
-            seg.AddCircle(a.X, a.Y, wa);
-            seg.AddCircle(b.X, b.Y, wb);
-            using (seg)
-                result = result == null ? Union(seg) : Union(result, seg);
+            using var ca = Oval(a.X, a.Y, wa, wa);
+            using var cb = Oval(b.X, b.Y, wb, wb);
+            var next = result == null ? Union(seg, ca, cb) : Union(result, seg, ca, cb);
+            result?.Dispose();
+            result = next;
         }
         return result ?? new SKPath();
     }
