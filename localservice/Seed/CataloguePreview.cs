@@ -112,6 +112,32 @@ public static class CataloguePreview
         return data.ToArray();
     }
 
+    /// <summary>Two rows of eight figures of one model: the k-th set of each sub-category on figure k.</summary>
+    public static byte[] Review(Catalogue catalogue, int model)
+    {
+        int[][] rows = [[101, 102, 201, 202, 203, 204, 205, 301, 302, 402, 401, 403], [101, 102, 202, 204, 303, 304, 404, 601], [102, 202, 204, 601]];
+        using var bitmap = new SKBitmap(new SKImageInfo(8 * 230, rows.Length * 560, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColor.Parse("#FFF6FA"));
+        var cache = new Dictionary<string, SKBitmap>();
+        for (var r = 0; r < rows.Length; r++)
+            for (var k = 0; k < 8; k++)
+            {
+                var names = new List<string>();
+                foreach (var sub in rows[r])
+                {
+                    var subs = catalogue.Sets.Where(t => t.ModelId == model && t.SubCategory == sub).ToList();
+                    var index = r == 2 ? 8 + k : k;
+                    if (index < subs.Count) names.Add(subs[index].Name);
+                }
+                DrawFigure(canvas, catalogue, cache, model, 1 + (k + r) % 5, names, 115 + 230 * k, 540 + 560 * r, 0.5f);
+            }
+        foreach (var b in cache.Values) b.Dispose();
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
     /// <summary>Outfits side by side at full size, for checking fit up close.</summary>
     public static byte[] Closeup(Catalogue catalogue, params int[] outfits)
     {

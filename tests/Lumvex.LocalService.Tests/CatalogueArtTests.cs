@@ -249,6 +249,8 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
             File.WriteAllBytes(zoom, CataloguePreview.Closeup(Catalogue, 0, 3, 5));
             foreach (var model in new[] { 10001, 10003, 0 })
                 File.WriteAllBytes(zoom.Replace(".png", $"-thumbs-{model}.png"), CataloguePreview.Thumbnails(Catalogue, model));
+            foreach (var model in Catalogue.Models)
+                File.WriteAllBytes(zoom.Replace(".png", $"-review-{model}.png"), CataloguePreview.Review(Catalogue, model));
         }
         Assert.Equal((1560, 1790), PngSize(png));
     }

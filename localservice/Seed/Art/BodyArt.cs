@@ -43,12 +43,18 @@ internal static class BodyArt
         ink.Shape(torso, skin);
         if (mannequin) return;
         // A plain vest keeps the bare figure dressed, as dress-up bases are.
-        var top = f.Boy ? f.ChestY + 10 : f.ChestY + 22;
+        var top = f.Boy ? f.ShoulderY + 4 : f.ChestY + 22;
         using var vestBand = Ink.Band(torso, f.WaistY - 6, top);
-        using var vest = Ink.Grow(vestBand, 0.5f);
+        using var grown = Ink.Grow(vestBand, 0.5f);
+        // The boy's is a vest with a scooped neck; the girls' a bandeau.
+        using var scoop = Ink.Oval(0, f.ShoulderY + 4, f.NeckW + 14, 34);
+        using var vest = f.Boy ? Ink.Minus(grown, scoop) : new SKPath(grown);
         ink.Shape(vest, Under, 2.5f, 0.1f);
-        using var trim = Ink.Curve(new SKPoint(-f.TorsoHalf(top) + 4, top - 1), new SKPoint(0, top - 8), new SKPoint(f.TorsoHalf(top) - 4, top - 1));
-        ink.Outline(trim, UnderTrim, 4);
+        if (!f.Boy)
+        {
+            using var trim = Ink.Curve(new SKPoint(-f.TorsoHalf(top) + 4, top - 1), new SKPoint(0, top - 8), new SKPoint(f.TorsoHalf(top) - 4, top - 1));
+            ink.Outline(trim, UnderTrim, 4);
+        }
         using var neckLine = Ink.Curve(new SKPoint(-f.NeckW + 4, f.ShoulderY - 2), new SKPoint(0, f.ShoulderY - 14), new SKPoint(f.NeckW - 4, f.ShoulderY - 2));
         ink.Crease(neckLine, skin, 2f, 90);
     }

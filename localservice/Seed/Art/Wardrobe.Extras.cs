@@ -173,11 +173,12 @@ internal static partial class Wardrobe
             }),
             ("bucket hat", 8, (ink, c) =>
             {
-                using var hat = Ink.Poly(new SKPoint(-rx - 36, top - 62), new SKPoint(rx + 36, top - 62), new SKPoint(rx - 4, top + 20), new SKPoint(-rx + 4, top + 20));
-                using var soft = Ink.Grow(hat, 6);
-                ink.Shape(soft, c);
-                using var brim = Line(new SKPoint(-rx - 10, top - 40), new SKPoint(0, top - 46), new SKPoint(rx + 10, top - 40));
-                ink.Crease(brim, c, 2.5f);
+                using var brim = Ink.Smooth(new List<SKPoint> { new(-rx - 40, top - 66), new(-rx - 10, top - 30), new(rx + 10, top - 30), new(rx + 40, top - 66), new(0, top - 74) }, 0.6f);
+                ink.Shape(brim, Ink.Darker(c, 0.08f));
+                using var dome = Ink.Smooth(new List<SKPoint> { new(-rx - 4, top - 44), new(-rx * 0.8f, top + 12), new(0, top + 28), new(rx * 0.8f, top + 12), new(rx + 4, top - 44) }, 0.8f);
+                ink.Shape(dome, c);
+                using var band = Line(new SKPoint(-rx - 2, top - 30), new SKPoint(0, top - 36), new SKPoint(rx + 2, top - 30));
+                ink.Crease(band, c, 2.5f);
             }),
             ("flower crown", 2, (ink, c) =>
             {
@@ -250,8 +251,6 @@ internal static partial class Wardrobe
                     ink.Outline(strap, Ink.Darker(c, 0.35f), 16);
                     ink.Outline(strap, c, 12);
                 }
-                using var top = Ink.Oval(0, f.ShoulderY + 8, f.ShoulderW - 20, 14);
-                ink.Shape(top, c, 2.5f);
             }),
             ("basket", 8, (ink, c) =>
             {
@@ -418,7 +417,7 @@ internal static partial class Wardrobe
             ink.Flat(eye, C("#4A3B4C"));
             ink.Shine(s * f.EyeX - 3, f.EyeY + 10, 3, 3, 230);
         }
-        using var smile = Line(new SKPoint(-12, f.NoseY - 22), new SKPoint(0, f.NoseY - 14), new SKPoint(12, f.NoseY - 22));
+        using var smile = Line(new SKPoint(-12, f.NoseY - 16), new SKPoint(0, f.NoseY - 26), new SKPoint(12, f.NoseY - 16));
         ink.Outline(smile, C("#5A4050"), 3);
         ink.Glow(-f.EyeX * 1.2f, f.NoseY - 6, 18, 12, C("#FF8FB0").WithAlpha(110));
         ink.Glow(f.EyeX * 1.2f, f.NoseY - 6, 18, 12, C("#FF8FB0").WithAlpha(110));
