@@ -16,6 +16,7 @@ namespace Lumvex.Benchmarks;
 ///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
 ///                                                                          the gallery's frame in a window
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --lists    the paged list and the filters
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --catalogue the catalogue art: drawing and a cached start
 /// </summary>
 public static class Program
 {
@@ -36,6 +37,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--pictures")
             return PictureBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--png") return PngBenchmarks.Run();
+        if (args.Length > 0 && args[0] == "--catalogue") return CatalogueBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--gallery-headless")
             return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "--gallery")
