@@ -41,6 +41,9 @@ internal static class CategorySeed
         (4, 403, "hat", MannequinHead),
         (4, 404, "bag", MannequinBody),
         (5, 501, "background", 0),
+        (5, 502, "floor", 0),
+        (5, 503, "furniture", 0),
+        (5, 504, "wall_decor", 0),
         (6, 601, "special", MannequinBody),
         (Body, 10001, "model_face", 0),
         (Body, 10002, "model_upper", 0),
@@ -51,6 +54,10 @@ internal static class CategorySeed
         (Mannequin, MannequinLeg, "mannequin_leg", 0),
         (Mannequin, MannequinBody, "mannequin_body", 0),
     ];
+
+    /// <summary>Every (category, sub-category) pair of the tree, and whether the category shows in the tab strips.</summary>
+    public static IEnumerable<(int Category, int Sub, bool Shown)> Tree =>
+        SubCategories.Select(s => (s.Category, s.Sub, Categories.First(c => c.Id == s.Category).Display == 1));
 
     public static void Run(SeedContext seed)
     {

@@ -83,6 +83,14 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
     }
 
     [Fact]
+    public void Every_set_sits_in_the_seeded_tree_and_every_shown_sub_category_has_sets()
+    {
+        var tree = CategorySeed.Tree.ToList();
+        Assert.All(Catalogue.Sets, s => Assert.Contains((s.Category, s.SubCategory), tree.Select(t => (t.Category, t.Sub))));
+        Assert.All(tree.Where(t => t.Shown), t => Assert.Contains(Catalogue.Sets, s => s.SubCategory == t.Sub));
+    }
+
+    [Fact]
     public void Each_model_has_one_face_upper_and_lower_body_per_colour_face_first_and_five_mannequins()
     {
         foreach (var model in Catalogue.Models)
