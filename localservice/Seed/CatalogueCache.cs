@@ -71,10 +71,12 @@ public static class CatalogueCache
         {
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         }
-        // Older versions are no longer served by this build.
-        foreach (var old in Directory.GetDirectories(root, "v*"))
-            if (Path.GetFileName(old) != Path.GetFileName(folder) && Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1))
-                TryDelete(old);
+        // Other builds' versions: keep the few newest (another checkout may be running them), drop the rest.
+        var others = Directory.GetDirectories(root, "v*")
+            .Where(d => Path.GetFileName(d) != Path.GetFileName(folder))
+            .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(3);
+        foreach (var old in others)
+            if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-30)) TryDelete(old);
     }
 
     private static void TryDelete(string dir)

@@ -125,7 +125,7 @@ internal static class BodyArt
         };
     }
 
-    public static SKRect FaceFocus(Figure f) => new(-f.HeadRx * 0.8f, f.MouthY - 34, f.HeadRx * 0.8f, f.BrowY + 40);
+    public static SKRect FaceFocus(Figure f) => new(-f.HeadRx - 10, f.ChinY - 6, f.HeadRx + 10, f.HeadTop + 4);
 
     /// <summary>The part of the figure a thumbnail on that mannequin always shows (x left to right, y low to high).</summary>
     public static SKRect Focus(Figure f, int kind) => kind switch
