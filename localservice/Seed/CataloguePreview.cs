@@ -162,6 +162,13 @@ public static class CataloguePreview
     {
         var worn = names.Select(n => catalogue.Sets.FirstOrDefault(s => s.ModelId == model && s.Name == n)
             ?? throw new KeyNotFoundException($"no set named {n} for {model}")).ToList();
+        DrawSets(canvas, catalogue, cache, model, colour, worn, x, y, scale);
+    }
+
+    /// <summary>The model's body in the colour with the worn sets over it (covered parts left out), feet at (x, y).</summary>
+    public static void DrawSets(SKCanvas canvas, Catalogue catalogue, Dictionary<string, SKBitmap> cache, int model, int colour,
+        IReadOnlyList<CatalogueSet> worn, float x, float y, float scale)
+    {
         var body = catalogue.Sets.Where(s => s.ModelId == model && s.IsBody && s.Colour == colour).ToList();
         var hideFace = worn.Any(s => s.IgnoreFace);
         var hideUpper = worn.Any(s => s.IgnoreUpper);
@@ -178,7 +185,7 @@ public static class CataloguePreview
     }
 
     /// <summary>Places a picture by its box centre (layer units of 50 px at 1x); the 2x file is used when drawn large.</summary>
-    private static void DrawItem(SKCanvas canvas, Catalogue catalogue, Dictionary<string, SKBitmap> cache, CatalogueItem item,
+    internal static void DrawItem(SKCanvas canvas, Catalogue catalogue, Dictionary<string, SKBitmap> cache, CatalogueItem item,
         float x, float y, float scale)
     {
         var path = scale > 0.6f ? item.ImagePath.Replace("1x", "2x") : item.ImagePath;

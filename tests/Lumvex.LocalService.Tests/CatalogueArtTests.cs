@@ -244,6 +244,26 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
             Assert.Equal(fixture.File(path), again.Draw(path));
     }
 
+    [Fact]
+    public void Portraits_frame_the_face_the_upper_body_and_the_whole_figure()
+    {
+        var worn = new[] { "Rose twin tails", "Round blue eyes", "Pink tee", "Pink pleated mini skirt", "Cream sneakers" }
+            .Select(n => Catalogue.Sets.Single(s => s.ModelId == 10001 && s.Name == n)).ToList();
+        var (face, upper, whole) = Portraits.Compose(Catalogue, 10001, 2, worn);
+        var head = Catalogue.Sets.Single(s => s.ModelId == 10001 && s.SubCategory == 10001 && s.Colour == 2).Items[0];
+        Assert.Equal((head.Width1x + 100, head.Height1x + 100), PngSize(face));
+        var (uw, uh) = PngSize(upper);
+        Assert.True(uw <= Portraits.CanvasWidth && uh <= Portraits.UpperHeight && uh > 300, $"upper body {uw}x{uh}");
+        // The whole figure: feet to the twin tails' tips and the hair's top, trimmed to about a thousand pixels.
+        var (ww, wh) = PngSize(whole);
+        Assert.InRange(wh, 960, 1060);
+        Assert.InRange(ww, 200, 420);
+        var env = Environment.GetEnvironmentVariable("LUMVEX_PREVIEW_ZOOM");
+        if (!string.IsNullOrEmpty(env))
+            foreach (var (name, png) in new[] { ("face", face), ("upper", upper), ("whole", whole) })
+                File.WriteAllBytes(env.Replace(".png", $"-{name}.png"), png);
+    }
+
     /// <summary>Writes the contact sheet; LUMVEX_PREVIEW_OUT names the file to refresh the committed one.</summary>
     [Fact]
     public void The_contact_sheet_composes_every_named_outfit_from_the_served_pictures()

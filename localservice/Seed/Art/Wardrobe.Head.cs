@@ -234,8 +234,9 @@ internal static partial class Wardrobe
         ink.Outline(white, Ink.Darker(iris, 0.6f).WithAlpha(120), 1.5f);
         ink.Canvas.Restore();
         var lidTop = style == 2 ? y + ry * 0.25f : style == 3 ? y + ry * 0.55f : y + ry * 0.72f;
-        using var lash = Line(new SKPoint(x - side * rx * 1.1f, lidTop - ry * 0.35f), new SKPoint(x - side * rx * 0.3f, lidTop + 2),
-            new SKPoint(x + side * rx * 0.5f, lidTop + 1), new SKPoint(x + side * rx * 1.2f, lidTop - ry * 0.25f));
+        // The lid line peaks a little outside the middle, which reads as gentle rather than cross.
+        using var lash = Line(new SKPoint(x - side * rx * 1.02f, lidTop - ry * 0.5f), new SKPoint(x - side * rx * 0.45f, lidTop - 1),
+            new SKPoint(x + side * rx * 0.35f, lidTop + 2), new SKPoint(x + side * rx * 1.15f, lidTop - ry * 0.28f));
         ink.Outline(lash, Lash, f.Boy ? 4.5f : 6f);
         if (!f.Boy || style == 3)
         {
