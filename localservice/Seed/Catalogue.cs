@@ -190,18 +190,20 @@ public sealed class Catalogue
         return Picture.Encode(bitmap);
     }
 
+    /// <summary>Room layers 1-4; a figure layer is numbered after the sub-category that mainly draws on it.</summary>
     private static List<CatalogueLayer> BuildLayers()
     {
         var list = new List<CatalogueLayer>
         {
             new(1, 0, "Background", 1), new(2, 0, "Floor", 2), new(3, 0, "WallDecor", 3), new(4, 0, "Furniture", 4),
         };
-        string[] avatar =
+        (string Name, int No)[] avatar =
         [
-            "HairBack", "LowerBody", "UpperBody", "Socks", "Shoes", "Bottom", "Top", "Dress", "Outer", "Bag", "Head",
-            "Blusher", "Eyebrow", "Eye", "Nose", "Mouth", "HairFront", "Hat", "Special",
+            ("HairBack", 102), ("LowerBody", 10003), ("UpperBody", 10002), ("Socks", 402), ("Shoes", 401), ("Bottom", 302),
+            ("Top", 301), ("Dress", 303), ("Outer", 304), ("Bag", 404), ("Head", 10001), ("Blusher", 205), ("Eyebrow", 201),
+            ("Eye", 202), ("Nose", 203), ("Mouth", 204), ("HairFront", 101), ("Hat", 403), ("Special", 601),
         ];
-        for (var i = 0; i < avatar.Length; i++) list.Add(new CatalogueLayer(11 + i, 1, avatar[i], 11 + i));
+        for (var i = 0; i < avatar.Length; i++) list.Add(new CatalogueLayer(avatar[i].No, 1, avatar[i].Name, 11 + i));
         return list;
     }
 }
