@@ -13,9 +13,9 @@ public static class CataloguePreview
     private static readonly (int Model, int Colour, string[] Sets)[] Outfits =
     [
         (10001, 1, ["Rose twin tails", "Round blue eyes", "Chestnut soft arched brows", "Dot nose", "Gentle smile", "Pink blush", "Pink tee", "Pink pleated mini skirt", "Cream ankle socks", "Cream sneakers", "Berry beret"]),
-        (10001, 3, ["Rose side-swept fringe", "Chestnut long straight hair", "Sparkly violet eyes", "Chestnut soft arched brows", "Button nose", "Heart lips", "Lemon sundress", "Denim denim jacket", "Cocoa ankle boots", "Cocoa shoulder bag"]),
+        (10001, 3, ["Chestnut side-swept fringe", "Chestnut long straight hair", "Sparkly violet eyes", "Chestnut soft arched brows", "Button nose", "Heart lips", "Lemon sundress", "Denim denim jacket", "Cocoa ankle boots", "Cocoa shoulder bag"]),
         (10002, 2, ["Silver curtain fringe", "Silver long waves", "Sparkly green eyes", "Honey straight brows", "Dot nose", "Open smile", "Lilac floor-length gown", "Lemon crown"]),
-        (10002, 5, ["Chestnut blunt fringe", "Rose bob", "Cat eyes", "Rose thick brows", "Little peak nose", "Rosy lips", "Peach knit sweater", "Denim jeans", "Lilac knee boots", "Cream sun hat", "Cream tote bag"]),
+        (10002, 5, ["Chestnut blunt fringe", "Chestnut bob", "Cat eyes", "Rose thick brows", "Little peak nose", "Rosy lips", "Peach knit sweater", "Denim jeans", "Lilac knee boots", "Cream sun hat", "Cream tote bag"]),
         (10003, 2, ["Chestnut tidy crop", "Chestnut short back", "Round brown eyes", "Rose thick brows", "Dot nose", "Gentle smile", "Sky tee", "Denim jeans", "Cream sneakers", "Sky cap"]),
         (10003, 4, ["Chestnut spiky fringe", "Chestnut shaggy back", "Smiling eyes", "Honey straight brows", "Button nose", "Toothy grin", "Denim smart suit", "Cocoa loafers", "Star wand"]),
     ];
@@ -132,6 +132,23 @@ public static class CataloguePreview
                 }
                 DrawFigure(canvas, catalogue, cache, model, 1 + (k + r) % 5, names, 115 + 230 * k, 540 + 560 * r, 0.5f);
             }
+        foreach (var b in cache.Values) b.Dispose();
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>The sample people side by side, each in its own outfit.</summary>
+    public static byte[] People(Catalogue catalogue)
+    {
+        var people = CatalogueOutfits.SamplePeople;
+        using var bitmap = new SKBitmap(new SKImageInfo(people.Count * 230, 560, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColor.Parse("#FFF6FA"));
+        var cache = new Dictionary<string, SKBitmap>();
+        for (var i = 0; i < people.Count; i++)
+            DrawSets(canvas, catalogue, cache, people[i].Model, people[i].Colour, CatalogueOutfits.Resolve(catalogue, people[i], false),
+                115 + 230 * i, 540, 0.5f);
         foreach (var b in cache.Values) b.Dispose();
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);

@@ -245,6 +245,21 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
     }
 
     [Fact]
+    public void Every_outfit_names_sets_of_its_model_one_per_sub_category_and_a_background()
+    {
+        foreach (var outfit in CatalogueOutfits.Defaults.Values.Concat(CatalogueOutfits.SamplePeople))
+        {
+            var sets = CatalogueOutfits.Resolve(Catalogue, outfit);
+            Assert.Equal(sets.Count, sets.Select(s => s.SubCategory).Distinct().Count());
+            Assert.Equal(501, sets[^1].SubCategory);
+            Assert.All(sets.SkipLast(1), s => Assert.Equal(outfit.Model, s.ModelId));
+        }
+        Assert.Equal(9, CatalogueOutfits.SamplePeople.Count);
+        var missing = new CatalogueOutfits.Outfit(10001, 1, "Pink striped room", ["No such set"]);
+        Assert.Contains("No such set", Assert.Throws<KeyNotFoundException>(() => CatalogueOutfits.Resolve(Catalogue, missing)).Message);
+    }
+
+    [Fact]
     public void Portraits_frame_the_face_the_upper_body_and_the_whole_figure()
     {
         var worn = new[] { "Rose twin tails", "Round blue eyes", "Pink tee", "Pink pleated mini skirt", "Cream sneakers" }
@@ -279,6 +294,7 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
                 File.WriteAllBytes(zoom.Replace(".png", $"-thumbs-{model}.png"), CataloguePreview.Thumbnails(Catalogue, model));
             foreach (var model in Catalogue.Models)
                 File.WriteAllBytes(zoom.Replace(".png", $"-review-{model}.png"), CataloguePreview.Review(Catalogue, model));
+            File.WriteAllBytes(zoom.Replace(".png", "-people.png"), CataloguePreview.People(Catalogue));
         }
         Assert.Equal((1560, 1790), PngSize(png));
     }
