@@ -41,8 +41,8 @@ internal sealed class Figure
 
     public static readonly Figure Curvy = new()
     {
-        ModelId = 10002, Boy = false, HeadRx = 98, HeadRy = 108, ShoulderW = 88, ChestW = 78, WaistW = 56,
-        HipW = 86, ThighW = 41, CalfW = 28, KneeW = 26, UpperArmW = 18, ForearmW = 15, ArmSpread = 32,
+        ModelId = 10002, Boy = false, HeadRx = 98, HeadRy = 108, ShoulderW = 88, ChestW = 84, WaistW = 57,
+        HipW = 94, ThighW = 45, CalfW = 29, KneeW = 27, UpperArmW = 19, ForearmW = 15, ArmSpread = 34,
         ShoulderY = 685, ChestY = 605, WaistY = 528, HipY = 448,
     };
 

@@ -83,6 +83,7 @@ internal static partial class Wardrobe
 
     private static void TwinTails(Ink ink, Figure f, SKColor colour)
     {
+        colour = Ink.Darker(colour, 0.06f); // the tails hang behind, a shade darker than the fringe
         using var mass = Cuts.HairMass(f, 12);
         ink.Shape(mass, colour, Ink.Line, 0.2f);
         foreach (var s in f.Boy ? new[] { 1 } : new[] { -1, 1 })
@@ -147,6 +148,8 @@ internal static partial class Wardrobe
         pts.Add(new SKPoint(0, length - 4));
         using var fall = Ink.Mirrored(pts, 0.8f);
         using var all = Ink.Union(mass, fall);
+        // Hair behind the head sits in shade, which gives the front hair depth.
+        colour = Ink.Darker(colour, 0.1f);
         HairShape(ink, all, colour, f, false);
         if (ponytail)
         {
