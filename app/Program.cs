@@ -31,14 +31,15 @@ public static class Program
                 using var host = new HeadlessHost(options);
                 AppBoot.Register(host.Engine, options, dataDir);
                 host.Run();
+                return host.ExitCode;
             }
             else
             {
                 using var host = new WindowHost(options);
                 AppBoot.Register(host.Engine, options, dataDir);
                 host.Run();
+                return host.ExitCode;
             }
-            return 0;
         }
         catch (Exception e)
         {

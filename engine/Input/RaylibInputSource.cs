@@ -14,6 +14,7 @@ public sealed class RaylibInputSource : IInputSource
     readonly StringBuilder typed = new();
     readonly X11RawClicks? rawClicks = X11RawClicks.Shared;
     int clicks;
+    bool leftHeld, pressOutside;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPresent { get; private set; }
@@ -30,8 +31,16 @@ public sealed class RaylibInputSource : IInputSource
         var sh = Math.Max(1, Raylib.GetScreenHeight());
         var sx = Raylib.GetRenderWidth() / (float)sw;
         var sy = Raylib.GetRenderHeight() / (float)sh;
-        PointerPosition = new Vector2(m.X * sx, (sh - m.Y) * sy);
-        PointerPresent = Raylib.IsCursorOnScreen();
+        var window = new Vector2(m.X * sx, (sh - m.Y) * sy);
+        // Points count from the drawn area's corner; the bars beside it reach nothing, nor does a press begun there.
+        var area = WindowHost.DrawnArea;
+        var inside = area.Width <= 0 || area.Contains(window);
+        PointerPosition = window - new Vector2(area.X, area.Y);
+        PointerPresent = Raylib.IsCursorOnScreen() && inside;
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!down) pressOutside = false;
+        else if (!leftHeld && !pressOutside && !inside) pressOutside = true;
+        leftHeld = down;
         // Always drained, so clicks made elsewhere while the pointer was out do not pile up.
         var raw = rawClicks?.TakeClicks() ?? 0;
         clicks = PointerPresent ? raw : 0;
@@ -59,7 +68,7 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Left clicks the X server saw since the last poll (Raylib itself loses a click within one poll).</summary>
     public int ButtonPresses(PointerButton button) => button == PointerButton.Left ? clicks : 0;
 
-    public bool IsButtonDown(PointerButton button) => Raylib.IsMouseButtonDown(button switch
+    public bool IsButtonDown(PointerButton button) => !(button == PointerButton.Left && pressOutside) && Raylib.IsMouseButtonDown(button switch
     {
         PointerButton.Right => MouseButton.Right,
         PointerButton.Middle => MouseButton.Middle,
