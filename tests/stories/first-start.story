@@ -16,4 +16,6 @@ tap-text Start with this name
 wait-log user/register_as_guest
 wait-log operation/get_notice_list
 wait-scene 03 Loading
+wait-text 03 Loading
+wait 1.5
 shot loading.png
