@@ -8,7 +8,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions? options = null, Vector2? screenSize = null)
     {
         Options = options ?? new HostOptions();
-        var area = PhoneShape.Fit(Options.WindowWidth, Options.WindowHeight);
+        var area = PhoneShape.Fit(Options.WindowWidth, Options.WindowHeight, Options.PhoneShaped);
         Engine = new Engine { ScreenSize = screenSize ?? new Vector2(area.Width, area.Height) };
         Renderer = new NullRenderer(Engine.ScreenSize);
         if (Options.Story != null)

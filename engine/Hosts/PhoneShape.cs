@@ -12,9 +12,10 @@ public static class PhoneShape
     /// <summary>The colour of the bars beside the drawn area (the look's backdrop).</summary>
     public static readonly Color Backdrop = Color.Hex("#FFF6FA");
 
-    public static PixelRect Fit(int windowWidth, int windowHeight)
+    /// <summary>The drawn area; the whole window when <paramref name="phoneShaped"/> is off.</summary>
+    public static PixelRect Fit(int windowWidth, int windowHeight, bool phoneShaped = true)
     {
-        if ((long)windowWidth * Height <= (long)windowHeight * Width) return new PixelRect(0, 0, windowWidth, windowHeight);
+        if (!phoneShaped || (long)windowWidth * Height <= (long)windowHeight * Width) return new PixelRect(0, 0, windowWidth, windowHeight);
         var w = Math.Max(1, (int)MathF.Round(windowHeight * (float)Width / Height));
         return new PixelRect((windowWidth - w) / 2, 0, w, windowHeight);
     }

@@ -9,7 +9,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(HostOptions options)
     {
         Options = options;
-        var area = PhoneShape.Fit(options.WindowWidth, options.WindowHeight);
+        var area = PhoneShape.Fit(options.WindowWidth, options.WindowHeight, options.PhoneShaped);
         Engine = new Engine { ScreenSize = new Vector2(area.Width, area.Height) };
         if (options.Story != null)
         {
@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
         if (!Options.HiddenWindow && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the app's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(PhoneShape.MinWindowWidth, PhoneShape.MinWindowHeight);
+        if (Options.PhoneShaped) Raylib.SetWindowMinSize(PhoneShape.MinWindowWidth, PhoneShape.MinWindowHeight);
         Raylib.SetTargetFPS(Engine.TargetFrameRate);
         Renderer = new RaylibRenderer();
         // A hidden window gets no pointer: the story's own input carries its presses then.
@@ -81,12 +81,14 @@ public sealed class WindowHost : IDisposable
     {
         Open();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var area = PhoneShape.Fit(w, h);
+        var area = PhoneShape.Fit(w, h, Options.PhoneShaped);
         DrawnArea = area;
         Engine.ScreenSize = new Vector2(area.Width, area.Height);
         Raylib.BeginDrawing();
         Renderer!.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
+        Renderer.EndFrame(PhoneShape.Backdrop);
+        // Screenshots show the whole window, bars and all, as the user sees it.
         var paths = Options.ScreenshotPathsFor(frameNumber, last);
         if (Story != null) paths = paths.Concat(Story.TakeShots());
         foreach (var path in paths)
@@ -94,7 +96,6 @@ public sealed class WindowHost : IDisposable
             var shot = Renderer.ReadScreen();
             if (shot != null) ScreenshotWriter.Write(shot, path);
         }
-        Renderer.EndFrame(PhoneShape.Backdrop);
         Raylib.EndDrawing();
     }
 

@@ -15,6 +15,7 @@ public sealed class RaylibInputSource : IInputSource
     readonly X11RawClicks? rawClicks = X11RawClicks.Shared;
     int clicks;
     bool leftHeld, pressOutside;
+    int polls, owed, owedUntil;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPresent { get; private set; }
@@ -38,11 +39,26 @@ public sealed class RaylibInputSource : IInputSource
         PointerPosition = window - new Vector2(area.X, area.Y);
         PointerPresent = Raylib.IsCursorOnScreen() && inside;
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!down) pressOutside = false;
-        else if (!leftHeld && !pressOutside && !inside) pressOutside = true;
+        polls++;
+        if (!down)
+        {
+            // The raw release may come a poll or two apart from Raylib's; its click is still the bar's.
+            if (pressOutside) owedUntil = polls + 3;
+            pressOutside = false;
+        }
+        else if (!leftHeld && !pressOutside && !inside)
+        {
+            pressOutside = true;
+            owed++;
+            owedUntil = int.MaxValue;
+        }
+        if (polls > owedUntil) owed = 0;
         leftHeld = down;
         // Always drained, so clicks made elsewhere while the pointer was out do not pile up.
         var raw = rawClicks?.TakeClicks() ?? 0;
+        var dropped = Math.Min(raw, owed);
+        raw -= dropped;
+        owed -= dropped;
         clicks = PointerPresent ? raw : 0;
         Wheel = Raylib.GetMouseWheelMoveV();
 

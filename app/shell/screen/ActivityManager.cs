@@ -81,6 +81,10 @@ public sealed partial class ActivityManager : Component
         go.SetParent(m.Content);
         go.SetAsLastSibling();
         go.Rect.SetLocalScale(System.Numerics.Vector3.One);
+        // The screen takes the content's height, so a resized window lays it out again.
+        var r = go.Rect;
+        r.SetAnchors(new System.Numerics.Vector2(r.AnchorMin.X, 0), new System.Numerics.Vector2(r.AnchorMax.X, 1));
+        r.SizeDelta = new System.Numerics.Vector2(r.SizeDelta.X, 0);
         screen.SetShow(() =>
         {
             if (m.IsAlive) m.UpdateTopMenu();
