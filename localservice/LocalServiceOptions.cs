@@ -23,6 +23,9 @@ public sealed class LocalServiceOptions
     /// <summary>Largest number of sections in one multipart upload.</summary>
     public int MaxMultipartParts { get; set; } = 16;
 
+    /// <summary>Make the static host's music when it is missing (tests that need no music turn it off to stay fast).</summary>
+    public bool Music { get; set; } = true;
+
     /// <summary>Lowest level written to the console log.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 

@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable
         var area = PhoneShape.Fit(w, h, Options.PhoneShaped);
         DrawnArea = area;
         Engine.ScreenSize = new Vector2(area.Width, area.Height);
+        ReportPause();
         Raylib.BeginDrawing();
         Renderer!.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
@@ -120,6 +121,16 @@ public sealed class WindowHost : IDisposable
 
         public void Button(bool down) => fake.Button(down);
         public bool TapKey(Key key) => fake.TapKey(key);
+    }
+
+    bool hadFocus;
+
+    /// <summary>Minimised, or unfocused after having had focus once (a window that never got focus, as under xvfb, is not paused).</summary>
+    void ReportPause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        Engine.SetApplicationPaused(Raylib.IsWindowMinimized() || (hadFocus && !focused));
     }
 
     public void Dispose()
