@@ -96,7 +96,33 @@ public static class StoryQueries
             if (go.Name != name || !IsShown(go, screen)) continue;
             if (Reachable(engine, go, out var p, ref why)) return p;
         }
-        return null;
+        return SpriteTarget(engine, name, screen, ref why);
+    }
+
+    /// <summary>A sprite of that name seen by the main camera (the nearest one), where no canvas takes the tap first.</summary>
+    static Vector2? SpriteTarget(Engine engine, string name, RectF screen, ref string? why)
+    {
+        if (Camera.Main is not { } cam) return null;
+        SpriteRenderer? best = null;
+        foreach (var root in engine.Scenes.ActiveScene.RootObjects.Concat(engine.Scenes.PersistentScene.RootObjects))
+            foreach (var r in root.GetComponentsInChildren<SpriteRenderer>())
+                if (r.Enabled && r.GameObject.Name == name && r.Sprite != null && (best == null || r.Rect.Position.Z <= best.Rect.Position.Z))
+                    best = r;
+        if (best == null) return null;
+        var c = best.Bounds.Center;
+        var p3 = cam.WorldToScreenPoint(new Vector3(c.X, c.Y, best.Rect.Position.Z));
+        var p = new Vector2(p3.X, p3.Y);
+        if (!screen.Contains(p))
+        {
+            why = $"'{name}' is off screen";
+            return null;
+        }
+        if (engine.GetSystem<InputSystem>().Raycast(p) is { } hit)
+        {
+            why = $"'{name}' is covered by '{hit.PathName}'";
+            return null;
+        }
+        return p;
     }
 
     /// <summary>The nearest object at or above the label that reacts to a press or click; the label itself when none does.</summary>

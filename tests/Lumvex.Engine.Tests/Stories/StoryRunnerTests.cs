@@ -137,6 +137,31 @@ public class StoryRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_by_name_reaches_a_sprite_through_the_main_camera()
+    {
+        host.Engine.Scenes.LoadNow("Next");
+        var cam = new GameObject("camera");
+        cam.Rect.LocalPosition = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.OrthographicSize = 6.67f);
+        var tex = new Texture(100, 100);
+        var hat = new GameObject("Hat");
+        hat.Rect.LocalPosition = new Vector3(1, 2, 0);
+        hat.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTexture(tex));
+        var taps = new List<Vector2>();
+        var gestures = host.Engine.GetSystem<InputSystem>();
+        var runner = new StoryRunner(Story.Parse("tap-name Hat"));
+        host.Engine.AddSystem(runner);
+        for (var i = 0; i < 60 && !runner.Finished; i++)
+        {
+            host.Step();
+            if (gestures.PointerWentUp) taps.Add(gestures.PointerPosition);
+        }
+        Assert.True(runner.Passed, runner.Failure?.Message);
+        var expected = cam.GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(1, 2, 0));
+        Assert.Equal(new Vector2(expected.X, expected.Y), Assert.Single(taps));
+    }
+
+    [Fact]
     public void A_covered_control_is_not_tapped_and_says_what_covers_it()
     {
         var cover = UiFixture.Box("Cover", host.Engine.Scenes.ActiveScene.RootObjects[0], 0, 0, 750, 1334);
