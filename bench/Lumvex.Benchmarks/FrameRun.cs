@@ -51,15 +51,21 @@ public sealed class WindowDriver : IFrameDriver
     public Engine.Engine Engine => host.Engine;
     public string Where => "window";
     public IRenderer? Renderer => host.Renderer;
+    /// <summary>Batches and vertices the last frame handed to the GPU.</summary>
+    public int LastBatches { get; private set; }
+    public int LastVertices { get; private set; }
 
     public (double, double) Frame(float deltaTime)
     {
+        host.Renderer?.ResetCounters();
         Raylib.BeginDrawing();
         sw.Restart();
         host.Engine.Step(deltaTime, host.Renderer);
         var step = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         Raylib.EndDrawing();
+        LastBatches = host.Renderer?.SubmittedBatches ?? 0;
+        LastVertices = host.Renderer?.SubmittedVertices ?? 0;
         return (step, sw.Elapsed.TotalMilliseconds);
     }
 
@@ -70,9 +76,13 @@ public sealed class WindowDriver : IFrameDriver
 public sealed record FrameFigures(string Scene, string Where, int Frames, double StepMedian, double StepP95, double StepMax,
     double SwapMedian, double BytesPerFrame)
 {
+    public int Batches { get; init; } = -1;
+    public int Vertices { get; init; }
+
     public override string ToString() =>
         $"  {Scene,-34} {Where,-8} step median {StepMedian,7:0.000} ms  p95 {StepP95,7:0.000} ms  max {StepMax,7:0.000} ms" +
-        $"  | swap median {SwapMedian,7:0.000} ms  | {BytesPerFrame,8:0.#} B/frame  ({Frames} frames)";
+        $"  | swap median {SwapMedian,7:0.000} ms  | {BytesPerFrame,8:0.#} B/frame  ({Frames} frames)" +
+        (Batches >= 0 ? $"  | last frame {Batches} batches, {Vertices} vertices" : "");
 }
 
 public static class FrameRun
@@ -111,7 +121,8 @@ public static class FrameRun
             (step[i], swap[i]) = d.Frame(1 / 60f);
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before - callbackBytes;
-        return Figures(scene, d.Where, step, swap, bytes / (double)frames);
+        var f = Figures(scene, d.Where, step, swap, bytes / (double)frames);
+        return d is WindowDriver w ? f with { Batches = w.LastBatches, Vertices = w.LastVertices } : f;
     }
 
     public static FrameFigures Figures(string scene, string where, double[] step, double[] swap, double bytesPerFrame)

@@ -189,6 +189,7 @@ public sealed class Engine : IDisposable
                 try { s.Render(renderer); }
                 catch (Exception e) { Log.Exception(e, $"system {s.GetType().Name}"); }
             }
+        renderer?.Flush();
 
         Tasks.Step(TaskPhase.EndOfFrame);
         foreach (var s in systems) Guard(s, static x => x.EndOfFrame());

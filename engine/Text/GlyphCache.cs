@@ -66,7 +66,6 @@ public sealed class GlyphCache
             glyphs[(face.Id, pixelSize, r.Codepoint)] = new Glyph(r.Codepoint, face.Advance(r.Codepoint, pixelSize),
                 r.OffsetX, ascent - r.OffsetY, page == null ? 0 : r.Width, page == null ? 0 : r.Height, page, rect);
         }
-        Atlas.Apply();
     }
 
     static bool IsBlank(int cp) => cp <= 0x20 || cp == 0xA0 || cp == 0x3000 || (cp >= 0x2000 && cp <= 0x200F) || cp == 0xFEFF;
