@@ -93,7 +93,10 @@ public static class FrameRun
     public static IFrameDriver Driver(bool window, params string[] appArgs)
     {
         var options = HostOptions.Parse(appArgs);
-        return window ? new WindowDriver(options) : new HeadlessDriver(options);
+        IFrameDriver d = window ? new WindowDriver(options) : new HeadlessDriver(options);
+        // Every frame starts from a cleared screen, as the app's do.
+        Lumvex.Engine.UI.UiSystem.For(d.Engine).ClearColor = Lumvex.Engine.UI.Theme.Background;
+        return d;
     }
 
     public static void BootApp(IFrameDriver d, params string[] appArgs) =>

@@ -121,8 +121,10 @@ public static class Program
     static FrameFigures Cjk(bool window, string? shots)
     {
         using var d = FrameRun.Driver(window);
-        Scenes.BuildWidgets();
+        // The widget screen warms the text code up, then makes way for the new text.
+        var widgets = Scenes.BuildWidgets();
         FrameRun.Measure("warm-up", d, 1);
+        widgets.SetActive(false);
         Scenes.CjkScreen(nextIdeograph, 2000);
         nextIdeograph += 2000;
         // Timed from the frame the text appears until every glyph has been drawn at least once.

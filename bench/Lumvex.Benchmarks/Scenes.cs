@@ -74,7 +74,7 @@ public static class Scenes
         for (var i = 0; i < 3; i++) host.Engine.Step(1 / 60f);
     }
 
-    public static void BuildWidgets()
+    public static GameObject BuildWidgets()
     {
         var canvas = Ui.Canvas();
         Ui.Stretch(Ui.Image(canvas.GameObject, color: Theme.Background, name: "Background").GameObject);
@@ -100,6 +100,7 @@ public static class Scenes
                 foreach (var label in w.GetComponentsInChildren<Label>()) { label.FontSize = 16; label.Wrap = false; }
             }
         }
+        return canvas.GameObject;
     }
 
     /// <summary>Labels showing <paramref name="count"/> CJK ideographs from <paramref name="first"/> on, 100 a label.</summary>

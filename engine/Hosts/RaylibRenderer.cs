@@ -168,11 +168,24 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
     const int BatchCapacity = 1 << 16;
+    // Batches take turns over a few buffers, so filling one never waits for the GPU to finish reading it.
+    const int BufferRing = 4;
+    readonly uint[] vaos = new uint[BufferRing], vbos = new uint[BufferRing];
+    int ring;
     uint vao, vbo;
 
-    unsafe bool EnsureBuffers()
+    bool EnsureBuffers()
     {
-        if (vao != 0) return true;
+        ring = (ring + 1) % BufferRing;
+        if (vaos[ring] == 0 && !MakeBuffers(out vaos[ring], out vbos[ring])) return false;
+        vao = vaos[ring];
+        vbo = vbos[ring];
+        return true;
+    }
+
+    unsafe bool MakeBuffers(out uint vao, out uint vbo)
+    {
+        vbo = 0;
         vao = Rlgl.LoadVertexArray();
         if (vao == 0) return false;
         Rlgl.EnableVertexArray(vao);
@@ -727,7 +740,8 @@ void main()
         live.Clear();
         if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
         whiteId = 0;
-        if (vao != 0) { Rlgl.UnloadVertexBuffer(vbo); Rlgl.UnloadVertexArray(vao); vao = vbo = 0; }
+        for (var i = 0; i < BufferRing; i++)
+            if (vaos[i] != 0) { Rlgl.UnloadVertexBuffer(vbos[i]); Rlgl.UnloadVertexArray(vaos[i]); vaos[i] = vbos[i] = 0; }
         if (maskShaderOk) Raylib.UnloadShader(maskShader);
         maskShader = default;
         maskShaderOk = false;

@@ -98,7 +98,8 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
             var box = Rect.Size;
             var scale = CanvasScale;
             var f = ResolvedFont;
-            if (layout != null && box == layoutBox && scale == layoutScale && f == layoutFont) return layout;
+            // A layout still waiting for glyphs is made again until they are all there.
+            if (layout != null && layout.Complete && box == layoutBox && scale == layoutScale && f == layoutFont) return layout;
             var s = SettingsFor(box, scale);
             if (s == null) return null;
             try
