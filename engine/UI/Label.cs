@@ -90,6 +90,9 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         };
     }
 
+    /// <summary>The last layout made, without making one.</summary>
+    internal TextLayoutResult? KeptLayout => layout;
+
     /// <summary>The layout of the current text in the current box (cached until a setting, the size or the scale changes).</summary>
     public TextLayoutResult? CurrentLayout
     {
