@@ -23,7 +23,9 @@ public static class Program
 
         Scenes: widgets  500 widgets, 50 rows of 10, every label's text visible, nothing changing (idle)
                 list     a 10,000-row recycled list of text rows scrolled 100 canvas units a frame
-                gallery  the app's widget gallery (--gallery), idle
+                gallery  the app's widget gallery (--gallery) with its demo animations running (heart, badge,
+                         slider, list): not idle, its bytes are the demo's own text changes
+                overlays the overlays demo (--demo-overlays) after its animations settle: idle
                 cjk      2,000 CJK ideographs never drawn before appear at once; timed until they all show
         Targets: widgets step at most 2 ms, list step at most 1 ms, idle frames 0 B, cjk no frame over 8 ms.
         """;
@@ -47,7 +49,7 @@ public static class Program
             if (args[i] == "--shots" && i + 1 < args.Length) { shots = args[++i]; continue; }
             scenes.Add(args[i]);
         }
-        if (scenes.Count == 0) scenes.AddRange(["widgets", "list", "gallery", "cjk"]);
+        if (scenes.Count == 0) scenes.AddRange(["widgets", "list", "gallery", "overlays", "cjk"]);
         if (window && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("--window needs a display: run it under xvfb-run -a");
@@ -61,6 +63,7 @@ public static class Program
                 "widgets" => Widgets(window, shots),
                 "list" => List(window, shots),
                 "gallery" => Gallery(window, shots),
+                "overlays" => Overlays(window, shots),
                 "cjk" => Cjk(window, shots),
                 _ => null,
             };
@@ -110,8 +113,17 @@ public static class Program
     {
         using var d = FrameRun.Driver(window, "--gallery");
         FrameRun.BootApp(d, "--gallery");
-        var f = FrameRun.Measure("gallery, idle", d, 600);
+        var f = FrameRun.Measure("gallery, animating", d, 600);
         Shot(d, shots, "gallery");
+        return f;
+    }
+
+    static FrameFigures Overlays(bool window, string? shots)
+    {
+        using var d = FrameRun.Driver(window, "--demo-overlays");
+        FrameRun.BootApp(d, "--demo-overlays");
+        var f = FrameRun.Measure("overlays demo, idle", d, 600);
+        Shot(d, shots, "overlays");
         return f;
     }
 

@@ -289,7 +289,13 @@ public sealed partial class InputSystem : EngineSystem
 
     void UpdateHover(GameObject? hit)
     {
+        // Checked apart from the change: the change's closures would otherwise be made every frame.
         if (hit == pointer.PointerEnter && (hit == null || hovered.Count > 0)) return;
+        ChangeHover(hit);
+    }
+
+    void ChangeHover(GameObject? hit)
+    {
         scratch.Clear();
         for (var o = hit; o != null; o = o.Parent) scratch.Add(o);
         var e = pointer;
