@@ -91,10 +91,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
         var c = BatchVertex.Bytes(premultiplied ? Premultiply(tint) : tint);
-        Span<BatchVertex> v = stackalloc BatchVertex[6];
-        BatchVertex bl = new(dest.BottomLeft, new(u0, v0), c), tl = new(dest.TopLeft, new(u0, v1), c),
-            tr = new(dest.TopRight, new(u1, v1), c), br = new(dest.BottomRight, new(u1, v0), c);
-        v[0] = bl; v[1] = br; v[2] = tr; v[3] = bl; v[4] = tr; v[5] = tl;
+        Span<BatchVertex> v = stackalloc BatchVertex[4];
+        v[0] = new(dest.BottomLeft, new(u0, v0), c);
+        v[1] = new(dest.BottomRight, new(u1, v0), c);
+        v[2] = new(dest.TopRight, new(u1, v1), c);
+        v[3] = new(dest.TopLeft, new(u0, v1), c);
         batch.Add(id, white, texture == null, v);
     }
 
@@ -106,20 +107,24 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         if (id == 0) return;
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
-        var n = vertices.Length / 3 * 3;
-        var dst = Convert(n);
-        for (var i = 0; i < n; i++)
+        var n = vertices.Length / 3;
+        var dst = Convert(n * 4);
+        for (var i = 0; i < n * 3; i++)
         {
             var x = vertices[i];
             // Untextured triangles sample texel (0,0) only, so they can join any white-origin batch.
-            dst[i] = new BatchVertex(x.Position, texture == null ? default : x.Uv, BatchVertex.Bytes(premultiplied ? Premultiply(x.Color) : x.Color));
+            var v = new BatchVertex(x.Position, texture == null ? default : x.Uv, BatchVertex.Bytes(premultiplied ? Premultiply(x.Color) : x.Color));
+            // Each triangle is a quad whose last corner repeats its third.
+            var q = i / 3 * 4 + i % 3;
+            dst[q] = v;
+            if (i % 3 == 2) dst[q + 1] = v;
         }
         batch.Add(id, white, texture == null, dst);
     }
 
     public void DrawMesh(Texture? texture, Mesh mesh)
     {
-        if (mesh.Count < 3) return;
+        if (mesh.Count < 4) return;
         FreePending();
         var (id, white) = Resolve(texture);
         if (id == 0) return;
@@ -203,6 +208,15 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         Rlgl.EnableVertexAttribute(4);
         Rlgl.SetVertexAttribute(2, 1, GlFloat, false, stride, 36);
         Rlgl.EnableVertexAttribute(2);
+        // Every batch is quads: one index list, 0-1-2 0-2-3 per quad, serves them all.
+        var indices = new ushort[BatchCapacity / 4 * 6];
+        for (var q = 0; q < BatchCapacity / 4; q++)
+        {
+            var v = (ushort)(q * 4);
+            indices[q * 6] = v; indices[q * 6 + 1] = (ushort)(v + 1); indices[q * 6 + 2] = (ushort)(v + 2);
+            indices[q * 6 + 3] = v; indices[q * 6 + 4] = (ushort)(v + 2); indices[q * 6 + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* p = indices) Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return true;
     }
@@ -243,7 +257,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             var n = Math.Min(BatchCapacity, vertices.Length - start);
             fixed (BatchVertex* p = vertices.Slice(start, n))
                 Rlgl.UpdateVertexBuffer(vbo, p, n * sizeof(BatchVertex), 0);
-            Rlgl.DrawVertexArray(0, n);
+            Rlgl.DrawVertexArrayElements(0, n / 4 * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();

@@ -23,7 +23,7 @@ public struct BatchVertex(Vector2 position, Vector2 uv, Color32 color)
 }
 
 /// <summary>
-/// A triangle list a graphic keeps between frames: rebuilt when what it draws changes, otherwise drawn as it
+/// Quads (four vertices each, drawn as the triangles 0-1-2 and 0-2-3; a triangle repeats its last corner) a graphic keeps between frames: rebuilt when what it draws changes, otherwise drawn as it
 /// is. <see cref="Builds"/> counts the rebuilds.
 /// </summary>
 public sealed class Mesh
@@ -48,22 +48,31 @@ public sealed class Mesh
         vertices[count++] = v;
     }
 
+    /// <summary>A triangle list, each triangle as a quad whose last corner repeats its third.</summary>
     public void Add(List<UiVertex> list)
     {
-        foreach (var v in CollectionsMarshal.AsSpan(list)) Add(new BatchVertex(v.Position, v.Uv, BatchVertex.Bytes(v.Color)));
+        var span = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i + 2 < span.Length; i += 3)
+        {
+            var c = new BatchVertex(span[i + 2].Position, span[i + 2].Uv, BatchVertex.Bytes(span[i + 2].Color));
+            Add(new BatchVertex(span[i].Position, span[i].Uv, BatchVertex.Bytes(span[i].Color)));
+            Add(new BatchVertex(span[i + 1].Position, span[i + 1].Uv, BatchVertex.Bytes(span[i + 1].Color)));
+            Add(c);
+            Add(c);
+        }
     }
 
-    /// <summary>Two triangles over four corners with a source rect given in 0..1 uv.</summary>
+    /// <summary>A quad over four corners with a source rect given in 0..1 uv.</summary>
     public void AddQuad(in Quad q, float u0, float v0, float u1, float v1, Color32 c)
     {
-        BatchVertex bl = new(q.BottomLeft, new Vector2(u0, v0), c), tl = new(q.TopLeft, new Vector2(u0, v1), c),
-            tr = new(q.TopRight, new Vector2(u1, v1), c), br = new(q.BottomRight, new Vector2(u1, v0), c);
-        Add(bl); Add(br); Add(tr);
-        Add(bl); Add(tr); Add(tl);
+        Add(new BatchVertex(q.BottomLeft, new Vector2(u0, v0), c));
+        Add(new BatchVertex(q.BottomRight, new Vector2(u1, v0), c));
+        Add(new BatchVertex(q.TopRight, new Vector2(u1, v1), c));
+        Add(new BatchVertex(q.TopLeft, new Vector2(u0, v1), c));
     }
 }
 
-/// <summary>Where a batch goes once its texture or the drawing state changes: one native draw per call.</summary>
+/// <summary>Where a batch of quads goes once its texture or the drawing state changes: one native draw per call.</summary>
 public interface IBatchSink
 {
     void Submit(uint texture, ReadOnlySpan<BatchVertex> vertices);
@@ -76,7 +85,7 @@ public interface IBatchSink
 /// </summary>
 public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
 {
-    readonly BatchVertex[] buffer = new BatchVertex[Math.Max(6, capacity / 6 * 6)];
+    readonly BatchVertex[] buffer = new BatchVertex[Math.Max(4, capacity / 4 * 4)];
     int count;
     uint texture;
     bool textureWhiteOrigin, onlyUntextured;
@@ -88,7 +97,7 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
     public void ResetCounters() => Submitted = SubmittedVertices = 0;
 
     /// <summary>
-    /// Adds triangles. <paramref name="untextured"/>: they only need texel (0,0) to be white; <paramref name="whiteOrigin"/>:
+    /// Adds quads (a ragged end is dropped). <paramref name="untextured"/>: they only need texel (0,0) to be white; <paramref name="whiteOrigin"/>:
     /// the texture is opaque white at texel (0,0).
     /// </summary>
     public void Add(uint tex, bool whiteOrigin, bool untextured, ReadOnlySpan<BatchVertex> vertices)
@@ -114,8 +123,9 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
         while (vertices.Length > 0)
         {
             var room = buffer.Length - count;
-            if (room < 3) { Flush(); texture = tex; textureWhiteOrigin = whiteOrigin; onlyUntextured = untextured; room = buffer.Length; }
-            var n = Math.Min(room / 3 * 3, vertices.Length);
+            if (room < 4) { Flush(); texture = tex; textureWhiteOrigin = whiteOrigin; onlyUntextured = untextured; room = buffer.Length; }
+            var n = Math.Min(room / 4 * 4, vertices.Length / 4 * 4);
+            if (n == 0) break;
             vertices[..n].CopyTo(buffer.AsSpan(count));
             count += n;
             vertices = vertices[n..];

@@ -81,7 +81,7 @@ public static class ShapeBuilder
 
     /// <summary>
     /// Appends a rounded rect over a quad as one quad whose vertices carry the shape, for a shader to cut out:
-    /// the same edge as <see cref="RoundedRect"/> (fading over <paramref name="feather"/> pixels) in six vertices.
+    /// the same edge as <see cref="RoundedRect"/> (fading over <paramref name="feather"/> pixels) in four vertices.
     /// </summary>
     public static void RoundedRectQuad(Mesh output, in Quad q, float radius, Color color, float outlineWidth, float feather)
     {
@@ -103,8 +103,7 @@ public static class ShapeBuilder
         var c = BatchVertex.Bytes(color);
         BatchVertex V(float x, float y) => new(centre + ux * x + uy * y, new Vector2(x, y), c) { Shape = shape, Outline = ow };
         BatchVertex bl = V(-hw - e, -hh - e), tl = V(-hw - e, hh + e), tr = V(hw + e, hh + e), br = V(hw + e, -hh - e);
-        output.Add(bl); output.Add(br); output.Add(tr);
-        output.Add(bl); output.Add(tr); output.Add(tl);
+        output.Add(bl); output.Add(br); output.Add(tr); output.Add(tl);
     }
 
     /// <summary>The rounded-rect outline moved outward by d (inward when negative), counter-clockwise from the right edge.</summary>

@@ -36,14 +36,13 @@ internal sealed class CountingRenderer : IRenderer, IBatchSink
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         var c = BatchVertex.Bytes(tint);
-        Span<BatchVertex> v = [new(dest.BottomLeft, default, c), new(dest.BottomRight, default, c), new(dest.TopRight, default, c),
-            new(dest.BottomLeft, default, c), new(dest.TopRight, default, c), new(dest.TopLeft, default, c)];
+        Span<BatchVertex> v = [new(dest.BottomLeft, default, c), new(dest.BottomRight, default, c), new(dest.TopRight, default, c), new(dest.TopLeft, default, c)];
         batcher.Add(Id(texture), texture == null || texture.WhiteAtOrigin, texture == null, v);
     }
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
     {
         var m = new Mesh();
-        foreach (var v in vertices) m.Add(new BatchVertex(v.Position, v.Uv, BatchVertex.Bytes(v.Color)));
+        m.Add(vertices.ToArray().ToList());
         DrawMesh(texture, m);
     }
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1) { }
@@ -114,7 +113,7 @@ public class DrawCachingTests
         // Shapes and the text of one atlas page share a single batch: a quad per shape, shadow, outline and glyph.
         var pages = s.Labels.SelectMany(l => l.CurrentLayout!.Quads.Select(q => q.Atlas)).Distinct().Count();
         var quads = s.Shapes.Count + s.Shapes.Count(x => x.Shadow) + 1 + s.Labels.Sum(l => l.CurrentLayout!.Quads.Count);
-        Assert.Equal(quads * 6, second.Sum(b => b.Item2));
+        Assert.Equal(quads * 4, second.Sum(b => b.Item2));
         if (pages == 1) Assert.Single(second);
     }
 
@@ -191,22 +190,23 @@ public class DrawCachingTests
     {
         var sink = new Sink();
         var b = new DrawBatcher(sink);
-        var tri = new BatchVertex[3];
+        var quad = new BatchVertex[4];
         for (var i = 0; i < textures.Length; i++)
-            b.Add(textures[i], textures[i] is 1 or 5, untextured[i], tri);
+            b.Add(textures[i], textures[i] is 1 or 5, untextured[i], quad);
         b.Flush();
         Assert.True(expected.SequenceEqual(sink.Got.Select(g => g.Item1)), name);
-        Assert.Equal(textures.Length * 3, sink.Got.Sum(g => g.Item2));
+        Assert.Equal(textures.Length * 4, sink.Got.Sum(g => g.Item2));
     }
 
     [Fact]
-    public void A_full_batch_is_handed_on_in_whole_triangles()
+    public void A_full_batch_is_handed_on_in_whole_quads()
     {
         var sink = new Sink();
         var b = new DrawBatcher(sink, capacity: 12);
         b.Add(5, false, false, new BatchVertex[30]);
         b.Flush();
-        Assert.Equal([12, 12, 6], sink.Got.Select(g => g.Item2));
+        // 30 vertices are seven quads and a ragged end that is dropped.
+        Assert.Equal([12, 12, 4], sink.Got.Select(g => g.Item2));
     }
 }
 
