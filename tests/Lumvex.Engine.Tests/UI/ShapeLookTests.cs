@@ -64,4 +64,40 @@ public class ShapeLookTests
         Assert.True(Near(shot.GetPixel(5, 5), 255, 255, 255), $"outside {shot.GetPixel(5, 5)}");
         if (radius >= 12 && feather <= 1) Assert.True(Near(shot.GetPixel(22, 32), 255, 255, 255), $"rounded corner {shot.GetPixel(22, 32)}");
     }
+
+    [Fact]
+    public void An_idle_window_frame_submits_one_batch_again_and_a_new_glyph_uploads_only_its_rect()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden" }));
+        host.Open();
+        var root = Ui.Canvas().GameObject;
+        var card = Ui.Card(root, "card");
+        Ui.Place(card.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 900), new Vector2(650, 300));
+        var label = Ui.Label(card.GameObject, "Hello 안녕", TextStyle.Title, Theme.Text, "label");
+        Ui.Stretch(label.GameObject, 20, 20, 20, 20);
+        host.StepFrame(1);
+        host.StepFrame(2);
+        var r = host.Renderer!;
+
+        r.ResetCounters();
+        host.StepFrame(3);
+        var (batches, vertices) = (r.SubmittedBatches, r.SubmittedVertices);
+        // The card joins the text's batch: one batch per atlas page the text uses.
+        Assert.Equal(label.CurrentLayout!.Quads.Select(q => q.Atlas).Distinct().Count(), batches);
+        Assert.Equal(0, r.WholeUploads + r.RegionUploads);
+        r.ResetCounters();
+        host.StepFrame(4);
+        Assert.Equal((batches, vertices), (r.SubmittedBatches, r.SubmittedVertices));
+
+        // Glyphs no other test draws: a page that has them uploads only their rect (a fresh page goes up whole).
+        var atlas = UiFonts.Library!.Glyphs.Atlas;
+        var pages = atlas.Pages.Count;
+        label.Text = "Hello 안녕 鼇鼈";
+        r.ResetCounters();
+        host.StepFrame(5);
+        var fresh = atlas.Pages.Count - pages;
+        Assert.Equal(fresh, r.WholeUploads);
+        Assert.InRange(r.RegionUploads, fresh == 0 ? 1 : 0, 1);
+    }
 }
