@@ -33,4 +33,23 @@ public class HoverTestTests
         Assert.Equal(hitTests, rig.Input.HitTestCount - before);
         Assert.Equal(change == "object added" ? "cover" : "target", rig.Input.Pointer.PointerEnter?.Name);
     }
+
+    [Fact]
+    public void An_idle_screen_of_widgets_under_a_still_pointer_asks_no_hit_test()
+    {
+        using var rig = new Lumvex.Engine.Tests.Widgets.WidgetRig();
+        var page = Lumvex.Engine.UI.Ui.StretchedNode(rig.Root, "Page");
+        Lumvex.Engine.UI.Ui.Vertical(page, 8, Lumvex.Engine.UI.Padding.All(16), expandChildren: true);
+        var button = Lumvex.Engine.UI.Controls.Button(page, "OK");
+        Lumvex.Engine.UI.Controls.Switch(page);
+        Lumvex.Engine.UI.Controls.Slider(page, 0.5f);
+        Lumvex.Engine.UI.Controls.ScrollView(page);
+        rig.Step(30);
+        rig.Src.MoveTo(Lumvex.Engine.Tests.Widgets.WidgetRig.Center(button.GameObject));
+        rig.Step(30);
+        var before = rig.Input.HitTestCount;
+        rig.Step(30);
+        Assert.Equal(before, rig.Input.HitTestCount);
+        Assert.NotNull(rig.Input.Pointer.PointerEnter);
+    }
 }
