@@ -179,6 +179,7 @@ public sealed partial class DialogRecommendSnaps
             c.row = row;
             c.card = card;
             c.pickMark = mark;
+            c.pickChip = chip;
         });
         toggle.ValueChanged += cell.OnClickCell;
         return cell;

@@ -235,6 +235,8 @@ public sealed class RecommendCellView : Component
     public Image? card;
     /// <summary>The pick mark: a heart while unpicked, a tick while picked.</summary>
     public Label? pickMark;
+    /// <summary>The pick chip, named for its state ("Pick" or "Picked") so a scripted walk can find an unpicked one.</summary>
+    public GameObject? pickChip;
 
     public void Show(RecommendSnapData record)
     {
@@ -277,6 +279,7 @@ public sealed class RecommendCellView : Component
     void ShowPicked(bool on)
     {
         if (card != null) card.OutlineWidth = on ? 6 : 0;
+        if (pickChip != null) pickChip.Name = on ? "Picked" : "Pick";
         if (pickMark != null)
         {
             pickMark.Text = (on ? Icon.Check : Icon.FavoriteBorder).Text();
