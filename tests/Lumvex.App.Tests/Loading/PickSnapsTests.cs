@@ -38,7 +38,11 @@ public sealed class PickSnapsTests : IDisposable
         DialogRecommendSnaps.Register(h.Host.Engine);
     }
 
-    public void Dispose() => h.Dispose();
+    public void Dispose()
+    {
+        Lumvex.App.Shell.Accounts.RecommendSnaps.Show = null;
+        h.Dispose();
+    }
 
     /// <summary>Snaps whose owners are the given mids, in order; no pictures, so nothing else is asked.</summary>
     static string SnapList(params string[] owners) => new JsonObject
