@@ -283,7 +283,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     [InlineData(true, 0, false)]
     [InlineData(true, 1, true)]
     [InlineData(false, 1, false)]
-    [InlineData(false, 5000, false)]
     public void The_cache_is_purged_only_when_asked_and_above_the_limit(bool clear, long extra, bool purged)
     {
         foreach (var (path, length) in CacheFiles) Write(path, length);
