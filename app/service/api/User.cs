@@ -366,7 +366,8 @@ public class ResSignin : Response
     }
 
     /// <summary>Stores the issued mid and token in the account (the app's own when not given).</summary>
-    public void SaveToken(Account? account = null) => (account ?? App.account).SaveToken(mid ?? "", token ?? "");
+    /// <summary>False when the device could not write them.</summary>
+    public bool SaveToken(Account? account = null) => (account ?? App.account).SaveToken(mid ?? "", token ?? "");
 }
 
 /// <summary>Part of the API; no screen sends it.</summary>
