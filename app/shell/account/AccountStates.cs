@@ -285,7 +285,7 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
     {
         base.OnEnter();
         var mid = App.account.mid;
-        AppSdk.CrashReporting.SetUserId(mid);
+        if (!string.IsNullOrEmpty(mid)) AppSdk.CrashReporting.SetUserId(mid);
         UserEventTracker.Init(mid, App.user.nickname ?? "");
         scene.Engine.Scenes.Load(SceneNames.Loading);
     }

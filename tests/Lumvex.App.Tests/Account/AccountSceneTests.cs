@@ -180,8 +180,9 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Contains($"user {account.mid}", h.Crash.Calls);
         Assert.True(h.Logged("enter : Signup") && h.Logged("enter : AutoSignin") && h.Logged("enter : Notice"));
         Assert.False(h.Logged("enter : CheckToken"));
-        // Analytics: the new user (no mid yet) and its registration, then the signed-in mid on the way out.
-        Assert.Equal(["user ", $"nickname {name}", "event register", $"user {account.mid}"], h.Analytics.Calls.Take(4));
+        // Analytics: the registration, then the user once signed in, never with an empty id or nickname.
+        Assert.Equal(["event register", $"user {account.mid}", $"nickname {name}"], h.Analytics.Calls.Take(3));
+        Assert.DoesNotContain("user ", h.Analytics.Calls.Concat(h.Crash.Calls));
 
         // The token parked before sign-in goes out with the new credentials.
         h.Until(() => h.Logged("success update push_token"), "the parked push token");
