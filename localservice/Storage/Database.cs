@@ -28,8 +28,9 @@ public sealed class Database
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        // Concurrent writers wait for each other instead of failing with "database is locked".
-        new Sql(connection).Execute("PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;");
+        // Concurrent writers wait for each other instead of failing with "database is locked"; under WAL a
+        // commit need not wait for the disk twice (a power cut may lose the last commit, never corrupt the file).
+        new Sql(connection).Execute("PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;");
         return connection;
     }
 

@@ -170,6 +170,11 @@ public static class Schema
         );
         CREATE INDEX user_gifts_receiver ON user_gifts(receiver_mid, world_id, received_at);
         """,
+        // 3: when each token was last used, so long-idle ones are refused
+        """
+        ALTER TABLE tokens ADD COLUMN used_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE tokens SET used_at = created_at;
+        """,
     ];
 
     public static int Version => Migrations.Length;

@@ -34,7 +34,7 @@ public sealed class MigrationTests : IDisposable
         {
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; PRAGMA user_version = 1;";
+            cmd.CommandText = "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; ALTER TABLE tokens DROP COLUMN used_at; PRAGMA user_version = 1;";
             cmd.ExecuteNonQuery();
         }
 
