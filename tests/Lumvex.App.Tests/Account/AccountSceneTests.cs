@@ -302,12 +302,18 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         }
         Assert.False(nickname.validNick!.ActiveSelf || nickname.invalidNick!.ActiveSelf);
 
-        // A tab is not one of them: the service gets to judge it.
+        // Control and invisible characters are refused here too, with their own text, and never asked about.
         var asked = h.Count("api/user/check_nickname?");
-        Type(nickname.input!, "tab\tname");
-        nickname.check!.Press();
-        h.Until(() => h.Count("api/user/check_nickname?") == asked + 1 && !Loader.IsOn, "the service's nickname check");
-        Assert.Null(h.Top<DialogOk>());
+        foreach (var bad in new[] { "tab\tname", "zero\u200Bwidth", "\u202Eevil" })
+        {
+            Type(nickname.input!, bad);
+            nickname.check!.Press();
+            var msg = h.Dialog<DialogOk>();
+            Assert.Equal(StringManager.GetString(DialogNickname.InvisibleCharKey), msg.message);
+            msg.SetClose();
+            h.Host.Step();
+        }
+        Assert.Equal(asked, h.Count("api/user/check_nickname?"));
 
         // A reserved word in any case is refused without asking the service.
         var word = ReservedWord.list.Keys.First();
