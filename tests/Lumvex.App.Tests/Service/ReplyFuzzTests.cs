@@ -1,0 +1,220 @@
+using System.Text.Json.Nodes;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.Engine;
+using Lumvex.TestSupport;
+using JsonValue = Lumvex.Engine.JsonValue;
+using Node = System.Text.Json.Nodes.JsonValue;
+
+namespace Lumvex.App.Tests.Service;
+
+/// <summary>
+/// Every reply record reads thousands of damaged copies of a real reply of the local service without
+/// throwing (the gateway file's refusal aside), and the clock and the world stay usable. The seed is fixed,
+/// so a failure names the case that reproduces it.
+/// </summary>
+[Collection(ServiceCollection.Name)]
+public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    const int Seed = 20261218;
+    const int MutationsPerRecord = 1000;
+
+    /// <summary>One real reply per record, gathered through the service's own paths.</summary>
+    async Task<Dictionary<Type, string>> GatherAsync()
+    {
+        var replies = new Dictionary<Type, string>();
+        async Task Take<T>(string path, object? body = null, SignedInUser? user = null) where T : Response
+        {
+            var reply = user == null ? await service.PostAsync(path, body) : await service.PostAsync(path, user, body);
+            Assert.True(reply["code"]!.GetValue<int>() is 200 or 1101 or 1102 or 1103, $"{path}: {reply.ToJsonString()}");
+            replies[typeof(T)] = reply.ToJsonString();
+        }
+
+        var a = await service.CreateUserAsync();
+        var b = await service.CreateUserAsync();
+        service.SetBalances(a.Mid, money: 500, giftMoney: 100, point: 40);
+        var now = DateTimeOffset.UtcNow;
+        for (var i = 0; i < 3; i++) service.AddPointRecord(a.Mid, 10 + i, "point.reason.snap", "Set " + i, now.ToUnixTimeSeconds() - i);
+        var message = service.AddSocialMessage(a.Mid, b.Mid, "follow", "user", 0, now.ToUnixTimeSeconds(), money: 5);
+
+        using (var http = new HttpClient())
+            replies[typeof(GatewayResponse)] = await http.GetStringAsync(service.GatewayUrl);
+        await Take<ResCheckNickname>("user/check_nickname", new { nickname = "fz" + Guid.NewGuid().ToString("N")[..8] });
+        await Take<ResRegister>("user/register_as_guest", new { nickname = "fz" + Guid.NewGuid().ToString("N")[..8], os = "a", device_id = "fuzz", country_code = "JP" });
+        await Take<ResSignin>("user/login", new { email = a.Email, password = a.Password, country_code = "JP" });
+        await Take<ResCheckToken>("user/check_token", new { mid = a.Mid, token = a.Token });
+        await Take<ResGetInfo>("user/get_info", new { os = "a", device_id = "fuzz", country_code = "JP", is_app_start_up = 1 }, a);
+        await Take<ResGetCoupon>("user/get_coupon", null, a);
+        await Take<ResGetPoints>("user/get_point", null, a);
+        await Take<ResGetPointHistory>("user/get_point_record_list", new { page = 0, count = 30, year_month = now.Year * 100 + now.Month }, a);
+        await Take<ResGetSocialMessageList>("user/get_social_message_list", new { page = 0, count = 15 }, a);
+        await Take<ResRecvSocialMoney>("user/receive_social_money", new { message_id = message }, a);
+        await Take<ResGetProfile>("user/get_other_profile", new { host_mid = b.Mid, with_more_info = 1 }, a);
+        await Take<ResSendGift>("user/sendgift", new { world_id = 1, receiver_mid = b.Mid, gift_type = 1, gift_count = 3 }, a);
+        await Take<ResGetGift>("user/getgiftinfolist", new { world_id = 1 }, b);
+        var giftId = JsonValue.Parse(replies[typeof(ResGetGift)])["gift_info_list"][0]["gift_id"].AsInt;
+        await Take<ResRecvGift>("user/receivegift", new { gift_id = giftId }, b);
+        await Take<ResModifyUser>("user/modify", new { nickname = "fz" + Guid.NewGuid().ToString("N")[..8], description = "hello" }, a);
+        await Take<ResModifyDescription>("user/modify_description", new { description = "hi" }, a);
+        await Take<ResModifyGender>("user/modify_gender", new { gender = "W" }, a);
+        await Take<ResModifyLanguage>("user/modify_language", new { language_code = "ja" }, a);
+        await Take<ResSetPushToken>("user/set_push_token", new { push_token = "push" }, a);
+        await Take<ResGetNoticeList>("operation/get_notice_list", null, a);
+        await Take<ResGetAllNoticeList>("operation/get_all_notice_list", new { page = 0, count = 20 }, a);
+        await Take<ResGetBlockList>("operation/get_blocked_user_list", null, a);
+        await Take<ResGetReportList>("operation/get_blocked_itemset_list", null, a);
+        await Take<ResGetReportData>("operation/get_report_content", new { language_code = "en" }, a);
+        await Take<ResReport>("operation/report", new { content_type = "post", content_id = 1, comment_id = 0, report_content_id = 1, opinion = "" }, a);
+        await Take<ResGetRecommendSnapList>("recommendation/get_taste_coordination_list", new { page = 0, count = 20 }, a);
+        var snaps = JsonValue.Parse(replies[typeof(ResGetRecommendSnapList)]);
+        var mids = snaps.Properties.SelectMany(p => p.Value.Items).Select(s => s["mid"].AsString).OfType<string>().Distinct().Take(5).ToArray();
+        await Take<ResMakeRecommendGroup>("recommendation/make_group_for_newbie", new { taste_user_list = mids }, a);
+        await Take<ResCheckRecommendGroup>("recommendation/do_have_group", null, a);
+        var email = $"fz{Guid.NewGuid():N}@example.com";
+        await Take<ResSignup>("user/signup", new { email, password = "secret-1", guest_email = b.Email, guest_password = b.Password }, b);
+        await Take<ResModifyEmail>("user/modify_email", new { new_email = "n" + email }, b);
+        await Take<ResChangePassword>("user/modify_password", new { current_password = "secret-1", new_password = "secret-2" }, b);
+        await Take<ResDeleteAccount>("user/leave", null, b);
+        return replies;
+    }
+
+    static readonly Type[] Records = typeof(Response).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(Response)) && !t.IsAbstract).OrderBy(t => t.Name).ToArray();
+
+    [Fact]
+    public void Damaged_replies_of_every_record_read_without_throwing()
+    {
+        var replies = Task.Run(GatherAsync).GetAwaiter().GetResult();
+        Assert.Empty(Records.Where(t => !replies.ContainsKey(t)).Select(t => t.Name));
+
+        using var h = new ServiceHarness();
+        h.SignIn("m-fuzz", "t-fuzz");
+        var failures = new List<string>();
+        var random = new Random(Seed);
+        foreach (var type in Records)
+        {
+            var original = JsonNode.Parse(replies[type])!;
+            for (var n = 0; n < MutationsPerRecord && failures.Count < 5; n++)
+            {
+                var text = Mutator.Mutate(original, random);
+                if (!JsonValue.TryParse(text, out var json, out var error))
+                {
+                    failures.Add($"{type.Name} #{n}: the damaged reply does not parse ({error})");
+                    continue;
+                }
+                try
+                {
+                    _ = Redaction.Cut(Redaction.Json(json));
+                    ((Response)Activator.CreateInstance(type)!).SetResponse(json);
+                }
+                catch (FormatException) when (type == typeof(GatewayResponse))
+                {
+                    // The gateway file's documented refusal.
+                }
+                catch (Exception e)
+                {
+                    failures.Add($"{type.Name} #{n}: {e.GetType().Name}: {e.Message} in {Redaction.Cut(text)[..Math.Min(300, text.Length)]}");
+                }
+                ServerTime.Update(1.5f);
+                _ = ServerTime.Now.DayOfYear;
+                _ = World.app.acorn + World.app.coupon;
+            }
+        }
+        Assert.Empty(failures);
+        Assert.True(ServerTime.inited);
+        Assert.InRange(ServerTime.Now.Year, 2000, 9999);
+    }
+}
+
+/// <summary>Damages a JSON tree in one to three places: keys dropped, nulls, other types, huge values, broken text.</summary>
+static class Mutator
+{
+    const string Lone = "\u0001lone\u0001", Huge = "\u0001huge\u0001", Big = "\u0001big\u0001";
+
+    public static string Mutate(JsonNode original, Random random)
+    {
+        var root = original.DeepClone();
+        var steps = 1 + random.Next(3);
+        for (var i = 0; i < steps; i++) root = Once(root, random);
+        var text = root?.ToJsonString() ?? "null";
+        return text
+            .Replace($"\"{Lone}\"", "\"a\\ud800b\\udc00\"")
+            .Replace($"\"{Huge}\"", random.Next(2) == 0 ? "1e400" : "-1e400")
+            .Replace($"\"{Big}\"", "123456789012345678901234567890");
+    }
+
+    static JsonNode? Once(JsonNode? root, Random random)
+    {
+        var spots = new List<(JsonNode Parent, object Key)>();
+        Collect(root, spots);
+        if (spots.Count == 0 || random.Next(40) == 0) return Other(random, root);
+        var (parent, key) = spots[random.Next(spots.Count)];
+        var current = Get(parent, key);
+        switch (random.Next(8))
+        {
+            case 0:
+                if (parent is JsonObject o) o.Remove((string)key);
+                else ((JsonArray)parent).RemoveAt((int)key);
+                break;
+            case 1: Set(parent, key, null); break;
+            case 2: Set(parent, key, Other(random, current)); break;
+            case 3: Set(parent, key, Node.Create(random.Next(3) switch { 0 => Huge, 1 => Big, _ => "x" })); break;
+            case 4: Set(parent, key, Node.Create(Lone)); break;
+            case 5 when random.Next(8) == 0:
+                // A huge array of copies of what stood there; rare, so the run stays short.
+                var array = new JsonArray();
+                var count = current is JsonObject or JsonArray ? 200 : 5_000;
+                for (var i = 0; i < count; i++) array.Add(current?.DeepClone());
+                Set(parent, key, array);
+                break;
+            case 5:
+                Set(parent, key, new JsonArray());
+                break;
+            default:
+                Set(parent, key, Node.Create(random.Next(2) == 0 ? long.MaxValue : int.MinValue));
+                break;
+        }
+        return root;
+    }
+
+    static JsonNode? Other(Random random, JsonNode? current) => random.Next(7) switch
+    {
+        0 => Node.Create("text"),
+        1 => Node.Create(-7),
+        2 => Node.Create(true),
+        3 => new JsonObject(),
+        4 => new JsonArray(Node.Create(1), Node.Create("two")),
+        5 => Node.Create(2.5),
+        _ => current is Node ? new JsonObject { ["v"] = current.DeepClone() } : Node.Create(""),
+    };
+
+    static void Collect(JsonNode? node, List<(JsonNode, object)> spots)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (k, v) in o)
+                {
+                    spots.Add((o, k));
+                    Collect(v, spots);
+                }
+                break;
+            case JsonArray a:
+                // Long arrays: a few items are enough places to damage.
+                for (var i = 0; i < Math.Min(a.Count, 4); i++)
+                {
+                    spots.Add((a, i));
+                    Collect(a[i], spots);
+                }
+                break;
+        }
+    }
+
+    static JsonNode? Get(JsonNode parent, object key) => parent is JsonObject o ? o[(string)key] : ((JsonArray)parent)[(int)key];
+
+    static void Set(JsonNode parent, object key, JsonNode? value)
+    {
+        if (parent is JsonObject o) o[(string)key] = value;
+        else ((JsonArray)parent)[(int)key] = value;
+    }
+}
