@@ -9,6 +9,10 @@ public sealed class Database
 
     private readonly string _connectionString;
 
+    // Writers queue here rather than in SQLite's busy handler, whose sleeps (up to tens of ms) made the tail
+    // of every write under load; readers never wait for it (WAL).
+    private readonly object _writeGate = new();
+
     public Database(string dataDir)
     {
         FilePath = Path.Combine(dataDir, FileName);
@@ -45,10 +49,13 @@ public sealed class Database
     public T Write<T>(Func<Sql, T> work)
     {
         using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(new Sql(connection, transaction));
-        transaction.Commit();
-        return result;
+        lock (_writeGate)
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var result = work(new Sql(connection, transaction));
+            transaction.Commit();
+            return result;
+        }
     }
 
     public void Write(Action<Sql> work) => Write<bool>(sql => { work(sql); return true; });
