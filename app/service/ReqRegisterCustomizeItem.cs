@@ -61,3 +61,15 @@ public class ReqRegisterCustomizeItem : RequestAfterLogin
         yield return Exchange(Multipart(address, form), OnlyOk, onSuccess, onError);
     }
 }
+
+/// <summary>The registered set, with the counts its object carries.</summary>
+public class ResRegisterCustomizeItem : Response
+{
+    public ItemSetData? newItem;
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        newItem = ItemSetData.WithCounts(node["customize_itemset"]);
+    }
+}

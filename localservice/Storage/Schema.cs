@@ -170,7 +170,108 @@ public static class Schema
         );
         CREATE INDEX user_gifts_receiver ON user_gifts(receiver_mid, world_id, received_at);
         """,
-        // 3: when each token was last used, so long-idle ones are refused
+        // 3: item sets and what users hold and wear of them; likes, posts, bookmarks and comments
+        """
+        CREATE TABLE itemsets (
+            itemset_id INTEGER PRIMARY KEY,
+            model_id INTEGER NOT NULL DEFAULT 0,
+            name TEXT NOT NULL DEFAULT '',
+            model_color INTEGER NOT NULL DEFAULT 0,
+            category INTEGER NOT NULL DEFAULT 0,
+            subcategory INTEGER NOT NULL DEFAULT 0,
+            thumbnail_path TEXT NOT NULL DEFAULT '',
+            customizer_mid TEXT NOT NULL DEFAULT '0',
+            base_itemset_id INTEGER NOT NULL DEFAULT 0,
+            gacha_id INTEGER NOT NULL DEFAULT 0,
+            rarity TEXT NOT NULL DEFAULT 'N',
+            ignore_face INTEGER NOT NULL DEFAULT 0,
+            ignore_upper INTEGER NOT NULL DEFAULT 0,
+            ignore_lower INTEGER NOT NULL DEFAULT 0,
+            price INTEGER NOT NULL DEFAULT 0,
+            is_on_sale INTEGER NOT NULL DEFAULT 0,
+            current_price INTEGER NOT NULL DEFAULT 0,
+            sale_started_at INTEGER NOT NULL DEFAULT 0,
+            sale_option INTEGER NOT NULL DEFAULT 1,
+            can_give_gift INTEGER NOT NULL DEFAULT 0,
+            received_gift_count INTEGER NOT NULL DEFAULT 0,
+            max_gift_count INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL,
+            ended_at INTEGER NOT NULL DEFAULT 0,
+            deleted INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX itemsets_customizer ON itemsets(customizer_mid, deleted);
+        CREATE INDEX itemsets_subcategory ON itemsets(subcategory, model_id);
+        CREATE TABLE items (
+            item_id INTEGER PRIMARY KEY,
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            pos INTEGER NOT NULL DEFAULT 0,
+            image_path TEXT NOT NULL DEFAULT '',
+            layer INTEGER NOT NULL DEFAULT 0,
+            layer_x REAL NOT NULL DEFAULT 0,
+            layer_y REAL NOT NULL DEFAULT 0,
+            eye_a_x REAL NOT NULL DEFAULT 0, eye_a_y REAL NOT NULL DEFAULT 0,
+            eye_b_x REAL NOT NULL DEFAULT 0, eye_b_y REAL NOT NULL DEFAULT 0
+        );
+        CREATE INDEX items_itemset ON items(itemset_id, pos);
+        CREATE TABLE user_itemsets (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            own_count INTEGER NOT NULL DEFAULT 1,
+            acquired_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, itemset_id)
+        );
+        CREATE INDEX user_itemsets_itemset ON user_itemsets(itemset_id);
+        CREATE TABLE wearing (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            model_id INTEGER NOT NULL,
+            pos INTEGER NOT NULL,
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            PRIMARY KEY (mid, model_id, pos)
+        );
+        CREATE INDEX wearing_itemset ON wearing(mid, itemset_id);
+        CREATE TABLE likes (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            target_type TEXT NOT NULL,
+            target_id INTEGER NOT NULL,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, target_type, target_id)
+        );
+        CREATE INDEX likes_target ON likes(target_type, target_id);
+        CREATE TABLE posts (
+            post_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            language_code TEXT NOT NULL,
+            content TEXT NOT NULL DEFAULT '',
+            category INTEGER NOT NULL DEFAULT 0,
+            scope INTEGER NOT NULL DEFAULT 0,
+            avatar_image_path TEXT NOT NULL DEFAULT '',
+            created_at INTEGER NOT NULL,
+            modified_at INTEGER NOT NULL DEFAULT 0,
+            deleted INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX posts_board ON posts(deleted, language_code, category, post_id);
+        CREATE INDEX posts_mid ON posts(mid, deleted, post_id);
+        CREATE TABLE bookmarks (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            post_id INTEGER NOT NULL REFERENCES posts(post_id),
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, post_id)
+        );
+        CREATE TABLE comments (
+            comment_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            content_type TEXT NOT NULL,
+            content_id INTEGER NOT NULL,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            comment TEXT NOT NULL DEFAULT '',
+            is_private INTEGER NOT NULL DEFAULT 0,
+            mention_mid TEXT NOT NULL DEFAULT '',
+            avatar_image_path TEXT NOT NULL DEFAULT '',
+            created_at INTEGER NOT NULL,
+            deleted INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX comments_content ON comments(content_type, content_id, deleted, comment_id);
+        """,
+        // 4: when each token was last used, so long-idle ones are refused
         """
         ALTER TABLE tokens ADD COLUMN used_at INTEGER NOT NULL DEFAULT 0;
         UPDATE tokens SET used_at = created_at;
