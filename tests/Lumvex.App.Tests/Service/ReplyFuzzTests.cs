@@ -75,8 +75,26 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResModifyEmail>("user/modify_email", new { new_email = "n" + email }, b);
         await Take<ResChangePassword>("user/modify_password", new { current_password = "secret-1", new_password = "secret-2" }, b);
         await Take<ResDeleteAccount>("user/leave", null, b);
+        foreach (var (type, reply) in Written) replies.TryAdd(type, reply);
         return replies;
     }
+
+    /// <summary>Replies of records whose path the local service does not answer yet, written after the record's keys.</summary>
+    static readonly Dictionary<Type, string> Written = new()
+    {
+        [typeof(ResRegisterCustomizeItem)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"customize_itemset":{"itemset_id":9,"model_id":1,"name":"Mine",
+             "model_color":2,"subcategory":101,"thumbnail_path":"u/1/t.png","customizer_mid":"m1","gacha_id":0,"rarity":"N",
+             "is_on_sale":0,"ignore_face":0,"ignore_upper":1,"ignore_lower":0,"did_like":0,"like_count":3,"comment_count":1,
+             "created_at":1797600000,"ended_at":0,"can_give_gift":1,"received_gift_count":0,"max_gift_count":5,"wearing_count":1,
+             "own_count":1,"user":{"mid":"m1","nickname":"Mina","gender":"W"},
+             "item_list":[{"item_id":1,"image_path":"u/1/a.png","layer":3,"layer_x":0.5,"layer_y":-2,"eye_a_x":1,"eye_a_y":2,"eye_b_x":3,"eye_b_y":4}]}}
+            """,
+    };
+
+    /// <summary>The gateway file refuses what is not one; an item set refuses an "item_list" that is not an array.</summary>
+    static bool IsDocumentedRefusal(Type type, FormatException e) =>
+        type == typeof(GatewayResponse) || e.Message == "\"item_list\" is not an array";
 
     static readonly Type[] Records = typeof(Response).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(Response)) && !t.IsAbstract).OrderBy(t => t.Name).ToArray();
@@ -107,9 +125,9 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                     _ = Redaction.Cut(Redaction.Json(json));
                     ((Response)Activator.CreateInstance(type)!).SetResponse(json);
                 }
-                catch (FormatException) when (type == typeof(GatewayResponse))
+                catch (FormatException e) when (IsDocumentedRefusal(type, e))
                 {
-                    // The gateway file's documented refusal.
+                    // The reply counts as failed, as its record says it must.
                 }
                 catch (Exception e)
                 {
