@@ -175,8 +175,7 @@ public static class InstallKey
         try
         {
             Directory.CreateDirectory(folder);
-            if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            OwnerOnly(folder);
             if (File.Exists(full))
             {
                 var key = Read(full);
@@ -195,6 +194,20 @@ public static class InstallKey
         {
             Log.Error($"settings key file {full} cannot be read or made ({e.Message}); using the development key");
             return null;
+        }
+    }
+
+    // Best effort: a folder we may not change (another owner, a read-only mount) still holds a readable key.
+    static void OwnerOnly(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"settings folder {folder} could not be made owner-only: {e.Message}");
         }
     }
 
