@@ -108,7 +108,10 @@ public readonly struct JsonValue
     public JsonValue this[string key] =>
         Kind == JsonValueKind.Object && element.TryGetProperty(key, out var v) ? new JsonValue(v) : Absent;
 
-    /// <summary>The item at an index; absent when this is not an array or the index is outside it.</summary>
+    /// <summary>
+    /// The item at an index; absent when this is not an array or the index is outside it. In an array of
+    /// objects this walks from the start, so list readers loop over <see cref="Items"/> instead.
+    /// </summary>
     public JsonValue this[int index] =>
         Kind == JsonValueKind.Array && index >= 0 && index < element.GetArrayLength() ? new JsonValue(element[index]) : Absent;
 
