@@ -19,7 +19,7 @@ public static class AppBoot
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
-            engine.Scenes.LoadNow(GalleryScene.Name);
+            engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
             return;
         }
         if (options.Extra.Contains(ShellDemo.Option))
@@ -37,6 +37,7 @@ public static class AppBoot
         var folders = DeviceFolders.FromDataDir(options.DataDir);
         Device.Initialize(folders, App.version);
         Resources.AddAssembly(typeof(AppBoot).Assembly);
+        Shell.Sound.SoundBank.Register();
         AppSettings.Store = SecurePrefs.InDataFolder(folders);
         var sdk = new SdkStandIns(folders);
         AppSdk.Analytics = sdk.Analytics;

@@ -35,6 +35,8 @@ public static class Program
             else
             {
                 using var host = new WindowHost(options);
+                host.Open();
+                Audio.Initialize(useDevice: true);
                 AppBoot.Register(host.Engine, options, dataDir);
                 host.Run();
             }
@@ -45,6 +47,10 @@ public static class Program
             Log.Exception(e, "fatal");
             return 1;
         }
-        finally { Log.CloseFile(); }
+        finally
+        {
+            Audio.Shutdown();
+            Log.CloseFile();
+        }
     }
 }

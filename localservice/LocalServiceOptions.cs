@@ -32,6 +32,9 @@ public sealed class LocalServiceOptions
     /// <summary>The throttles' window, in seconds.</summary>
     public long ThrottleWindowSeconds { get; set; } = 600;
 
+    /// <summary>Make the static host's music when it is missing (tests that need no music turn it off to stay fast).</summary>
+    public bool Music { get; set; } = true;
+
     /// <summary>Lowest level written to the console log.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 

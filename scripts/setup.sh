@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
-# Installs what a fresh machine lacks (display server for window tests, fonts) and restores the solution.
+# Installs what a fresh machine lacks (display server for window tests, fonts, lame for the local service's music) and restores the solution.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-for pkg in xdotool fonts-noto-core fonts-noto-cjk fonts-material-design-icons-iconfont libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig; do
+for pkg in xdotool lame fonts-noto-core fonts-noto-cjk fonts-material-design-icons-iconfont libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -108,4 +108,10 @@ public sealed class NamedScene : Scene
     public string sceneName = "";
 
     protected override void Awake() => CheckApp();
+
+    // The world scene's home room plays the main theme each time it comes to the front.
+    protected override void Start()
+    {
+        if (sceneName == SceneNames.World) Sound.BGMPlayer.Play(Sound.BGMPlayer.MainTheme);
+    }
 }

@@ -54,6 +54,21 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public event Action? QuitAsked;
 
+    /// <summary>True while the application is in the background (window minimised or unfocused).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>Raised on the frame thread when the application goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>The host reports a pause or resume; repeats of the same state are ignored.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        try { ApplicationPaused?.Invoke(paused); }
+        catch (Exception e) { Log.Exception(e, "application pause"); }
+    }
+
     /// <summary>Raised when an object or component is destroyed (tweens and caches let go of it).</summary>
     public event Action<object>? Destroyed;
 

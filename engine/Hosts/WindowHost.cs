@@ -63,6 +63,7 @@ public sealed class WindowHost : IDisposable
     {
         Open();
         Engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ReportPause();
         Raylib.BeginDrawing();
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
         foreach (var path in Options.ScreenshotPathsFor(frameNumber, last))
@@ -71,6 +72,16 @@ public sealed class WindowHost : IDisposable
             if (shot != null) ScreenshotWriter.Write(shot, path);
         }
         Raylib.EndDrawing();
+    }
+
+    bool hadFocus;
+
+    /// <summary>Minimised, or unfocused after having had focus once (a window that never got focus, as under xvfb, is not paused).</summary>
+    void ReportPause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        Engine.SetApplicationPaused(Raylib.IsWindowMinimized() || (hadFocus && !focused));
     }
 
     public void Dispose()

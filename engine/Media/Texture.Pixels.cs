@@ -159,8 +159,9 @@ public partial class Texture
     public static Texture FromImage(byte[] data, string name = "")
     {
         var image = ImageDecoder.Decode(data);
-        var t = new Texture(image.Width, image.Height) { Name = name };
-        t.LoadDecoded(image, Png.IsPng(data) ? TextureFormat.ARGB32 : TextureFormat.RGB24);
+        var t = new Texture(image.Width, image.Height, image.Pixels) { Name = name, Format = Png.IsPng(data) ? TextureFormat.ARGB32 : TextureFormat.RGB24 };
+        t.DropAlphaIfOpaqueFormat();
+        t.Version++;
         return t;
     }
 

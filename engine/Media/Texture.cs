@@ -16,6 +16,15 @@ public partial class Texture
         pixels = new Color32[width * height];
     }
 
+    /// <summary>A texture that takes over a pixel array of exactly width x height (no copy, no blank array first).</summary>
+    Texture(int width, int height, Color32[] adopted)
+    {
+        if (width <= 0 || height <= 0 || adopted.Length != width * height) throw new ArgumentException($"texture size {width}x{height} for {adopted.Length} pixels");
+        Width = width;
+        Height = height;
+        pixels = adopted;
+    }
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     public string Name { get; set; } = "";

@@ -47,6 +47,7 @@ public class LocalServiceFixture : IAsyncLifetime
             DataDir = DataDir,
             PasswordIterations = 10,
             LogLevel = LogLevel.Warning,
+            Music = false,
         };
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);

@@ -1,0 +1,328 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Service;
+
+/// <summary>
+/// Where downloaded pictures live: the picture with the relative path P is the file P under the device's
+/// cache folder, its ETag the text file P + ".etag" beside it.
+/// </summary>
+public static class WebImageCache
+{
+    /// <summary>The cache folder; the device's temporary cache folder unless a test sets another.</summary>
+    public static string Folder
+    {
+        get => folder ?? Device.Folders.CachePath;
+        set => folder = value;
+    }
+
+    static string? folder;
+
+    public const string EtagSuffix = ".etag";
+
+    /// <summary>A picture path with one leading "/" dropped, as every path setter stores it.</summary>
+    public static string Normalize(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return "";
+        return path[0] == '/' ? path[1..] : path;
+    }
+
+    /// <summary>
+    /// Why a picture path may not name a cache file, or null when it may: it must be relative, made of
+    /// non-empty segments split by "/" that are neither "." nor "..", without backslashes, drive colons or
+    /// control characters, so no path from the service can reach outside the cache folder.
+    /// </summary>
+    public static string? Refusal(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return "empty path";
+        if (path[0] == '/') return "rooted path";
+        if (path.IndexOf('\\') >= 0) return "backslash in path";
+        foreach (var ch in path)
+            if (char.IsControl(ch)) return "control character in path";
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0) return "empty segment in path";
+            if (segment is "." or "..") return "dot segment in path";
+            if (segment.IndexOf(':') >= 0) return "drive or scheme in path";
+        }
+        return null;
+    }
+
+    /// <summary>The picture file of a path; throws <see cref="ArgumentException"/> (logged) for a refused path.</summary>
+    public static string FileOf(string path)
+    {
+        var why = Refusal(path);
+        if (why != null)
+        {
+            Log.Warning($"picture path refused ({why}): \"{Escape(path)}\"");
+            throw new ArgumentException($"picture path refused ({why})");
+        }
+        return DeviceFiles.Inside(Folder, path);
+    }
+
+    /// <summary>The image server's address of a path, each segment percent-escaped.</summary>
+    public static string AddressOf(string path) =>
+        NetworkManager.Join(NetworkManager.s3, string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
+
+    /// <summary>True when the picture file of an allowed path exists.</summary>
+    public static bool Exists(string path) => Refusal(path) == null && File.Exists(DeviceFiles.Inside(Folder, path));
+
+    /// <summary>Deletes a picture file and its side file (a cached copy that cannot be decoded).</summary>
+    public static void Forget(string path)
+    {
+        if (Refusal(path) != null) return;
+        var file = DeviceFiles.Inside(Folder, path);
+        DeviceFiles.DeleteFile(file);
+        DeviceFiles.DeleteFile(file + EtagSuffix);
+    }
+
+    // Control characters would break the log line.
+    static string Escape(string s) => string.Concat(s.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+}
+
+/// <summary>One HTTP download of one picture address, started by the <see cref="WebImageManager"/>.</summary>
+public sealed class WebImageLoader : CustomWait
+{
+    readonly string etagSent;
+    HttpResponse? response;
+    string? failure;
+
+    public WebImageLoader(string url, string? etag)
+    {
+        this.url = url;
+        etagSent = etag ?? "";
+    }
+
+    public readonly string url;
+
+    /// <summary>False until the exchange has ended, in success or failure.</summary>
+    public bool isDone { get; private set; }
+
+    public override bool KeepWaiting => !isDone;
+
+    /// <summary>The body received; none after a failure.</summary>
+    public byte[]? data { get; private set; }
+
+    public bool isCached => response is { StatusCode: 304 };
+
+    /// <summary>The HTTP client's error text; none when the exchange succeeded.</summary>
+    public string? error => failure ?? response?.Error;
+
+    /// <summary>The reply's "etag" header.</summary>
+    public string? etag => response?.GetHeader("etag");
+
+    /// <summary>The one write of this download's bytes, shared by every fetch that waited on it.</summary>
+    internal Task? write;
+
+    /// <summary>Starts the exchange; every error ends up in <see cref="error"/> and the loader is done.</summary>
+    public async void SendWebRequest()
+    {
+        try
+        {
+            var request = new HttpRequest("GET", url);
+            // An empty If-None-Match matches nothing, so none is sent.
+            if (etagSent.Length > 0) request.Header("If-None-Match", etagSent);
+            var http = NetworkManager.Http;
+            // Even the client's first synchronous steps (connection lookup, headers) stay off the frame.
+            response = await Task.Run(() => http.SendAsync(request));
+            if (!response.IsError) data = response.Body;
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
+        finally
+        {
+            isDone = true;
+        }
+    }
+}
+
+/// <summary>
+/// The download queue: first in first out, at most one started a frame and at most 5 running, one loader
+/// per address shared by every fetch of it. One per engine, on "Web Image Loader", kept across scene loads.
+/// </summary>
+public sealed class WebImageManager : Component
+{
+    public const string ObjectName = "Web Image Loader";
+    public const int MaxRunning = 5;
+
+    static WebImageManager? _this;
+
+    readonly List<WebImageLoader> _waitList = new();
+    readonly List<WebImageLoader> _workList = new();
+    readonly Dictionary<string, WebImageLoader> _loaders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task> writes = new(StringComparer.Ordinal);
+
+    public int Waiting => _waitList.Count;
+    public int Working => _workList.Count;
+
+    /// <summary>The manager of this engine, made on first use.</summary>
+    public static WebImageManager Instance
+    {
+        get
+        {
+            var engine = Lumvex.Engine.Engine.Current;
+            if (_this != null && _this.IsAlive && _this.Engine == engine) return _this;
+            _this = engine.FindComponent<WebImageManager>(includeInactive: true);
+            if (_this != null) return _this;
+            var go = new GameObject(ObjectName);
+            go.DontDestroyOnLoad();
+            return _this = go.AddComponent<WebImageManager>();
+        }
+    }
+
+    protected override void Awake() => _this = this;
+
+    protected override void OnDestroy()
+    {
+        if (_this == this) _this = null;
+    }
+
+    public static WebImageLoader? GetLoader(string url) => Instance._loaders.GetValueOrDefault(url);
+
+    /// <summary>The loader registered for the address, else a new one queued with the given ETag.</summary>
+    public static WebImageLoader AddLoader(string url, string? etag)
+    {
+        var m = Instance;
+        if (m._loaders.TryGetValue(url, out var known)) return known;
+        var loader = new WebImageLoader(url, etag);
+        m._waitList.Add(loader);
+        m._loaders[url] = loader;
+        return loader;
+    }
+
+    protected override void Update()
+    {
+        if (_workList.Count < MaxRunning && _waitList.Count > 0)
+        {
+            var next = _waitList[0];
+            _waitList.RemoveAt(0);
+            next.SendWebRequest();
+            _workList.Add(next);
+        }
+        for (var i = _workList.Count - 1; i >= 0; i--)
+        {
+            var l = _workList[i];
+            if (!l.isDone) continue;
+            _workList.RemoveAt(i);
+            if (_loaders.TryGetValue(l.url, out var registered) && registered == l) _loaders.Remove(l.url);
+        }
+    }
+
+    /// <summary>
+    /// Writes a picture file and then its ETag side file on a worker, after any write of the same file still
+    /// running, through a temporary file renamed over the old one, so a reader never sees half a picture.
+    /// </summary>
+    internal Task Write(string file, byte[] bytes, string? etag)
+    {
+        var before = writes.GetValueOrDefault(file) ?? Task.CompletedTask;
+        var task = Task.Run(async () =>
+        {
+            try { await before.ConfigureAwait(false); }
+            catch { /* the earlier write reported its own failure */ }
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var temp = file + ".part-" + Guid.NewGuid().ToString("N")[..8];
+            try
+            {
+                await File.WriteAllBytesAsync(temp, bytes).ConfigureAwait(false);
+                File.Move(temp, file, overwrite: true);
+                // The ETag goes last: stored beside an old picture it would keep that picture for ever.
+                await File.WriteAllTextAsync(file + WebImageCache.EtagSuffix, etag ?? "").ConfigureAwait(false);
+            }
+            finally
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
+        });
+        writes[file] = task;
+        _ = task.ContinueWith(_ =>
+        {
+            if (writes.TryGetValue(file, out var last) && last == task) writes.Remove(file);
+        }, CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.FromCurrentSynchronizationContext());
+        return task;
+    }
+}
+
+/// <summary>Fetches one picture into the cache: revalidated with its ETag, or downloaded and written.</summary>
+public sealed class WebImageDownloader : CustomWait
+{
+    string _path = "";
+
+    public WebImageDownloader(string path) => this.path = path;
+
+    /// <summary>The relative path; one leading "/" is dropped.</summary>
+    public string path
+    {
+        get => _path;
+        set => _path = WebImageCache.Normalize(value);
+    }
+
+    public bool isDone { get; private set; }
+
+    public override bool KeepWaiting => !isDone;
+
+    /// <summary>The picture file exists in the cache.</summary>
+    public bool isCached => WebImageCache.Exists(path);
+
+    /// <summary>
+    /// The stored ETag, or "" when none is stored or its picture file is gone (a lost picture must be
+    /// fetched anew, not revalidated). Reading it marks the side file as used.
+    /// </summary>
+    public static string GetEtag(string path)
+    {
+        var file = WebImageCache.FileOf(WebImageCache.Normalize(path));
+        var side = file + WebImageCache.EtagSuffix;
+        if (!File.Exists(side) || !File.Exists(file)) return "";
+        DeviceFiles.Touch(side, Device.UtcNow);
+        return File.ReadAllText(side);
+    }
+
+    public static void SetEtag(string path, string? etag)
+    {
+        var side = WebImageCache.FileOf(WebImageCache.Normalize(path)) + WebImageCache.EtagSuffix;
+        Directory.CreateDirectory(Path.GetDirectoryName(side)!);
+        File.WriteAllText(side, etag ?? "");
+    }
+
+    /// <summary>
+    /// True when the cache holds the current picture (revalidated or newly written), false when the download
+    /// failed or the path is refused. The fetch itself cannot be cancelled. Frame thread.
+    /// </summary>
+    public async Task<bool> Download(CancellationToken cancel = default)
+    {
+        try
+        {
+            if (WebImageCache.Refusal(path) is { } why)
+            {
+                Log.Warning($"picture path refused ({why}): \"{path}\"");
+                return false;
+            }
+            var etag = GetEtag(path);
+            Log.Debug($"etag : {etag}");
+            var url = WebImageCache.AddressOf(path);
+            Log.Debug($"Load : {url}");
+            var loader = WebImageManager.GetLoader(url) ?? WebImageManager.AddLoader(url, etag);
+            while (!loader.isDone) await Task.Yield();
+
+            if (loader.isCached)
+            {
+                Log.Debug($"Is Cached : {path}");
+                return true;
+            }
+            if (loader.error == null)
+            {
+                var file = WebImageCache.FileOf(path);
+                // Every fetch that shared the download waits on its one write.
+                loader.write ??= WebImageManager.Instance.Write(file, loader.data ?? [], loader.etag);
+                await loader.write;
+                return true;
+            }
+            Log.Error($"{loader.error}/{url}");
+            return false;
+        }
+        finally
+        {
+            isDone = true;
+        }
+    }
+}

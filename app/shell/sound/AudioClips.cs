@@ -1,0 +1,91 @@
+using System.Collections;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Sound;
+
+/// <summary>
+/// The built-in clips by name, from the "Sound/soundlist" resource: one "kind|name" a line, kind 1 music,
+/// any other kind an effect, the clip the resource "Sound/" + name. Kept for the whole run.
+/// </summary>
+public sealed class AudioClips : Component
+{
+    public const string ObjectName = "AudioClips";
+    public const string ListResource = "Sound/soundlist";
+
+    static AudioClips? _instance;
+
+    public readonly Dictionary<string, AudioClip> bgmList = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, AudioClip> efxList = new(StringComparer.Ordinal);
+
+    public static AudioClips Instance
+    {
+        get
+        {
+            var engine = Lumvex.Engine.Engine.Current;
+            if (_instance != null && _instance.IsAlive && _instance.Engine == engine) return _instance;
+            _instance = engine.FindComponent<AudioClips>(includeInactive: true);
+            if (_instance != null) return _instance;
+            var go = new GameObject(ObjectName);
+            go.DontDestroyOnLoad();
+            return _instance = go.AddComponent<AudioClips>();
+        }
+    }
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        foreach (var c in bgmList.Values.Concat(efxList.Values)) Resources.ReleaseHold(c);
+        if (_instance == this) _instance = null;
+    }
+
+    public static AudioClip? GetBgm(string? name) => name != null ? Instance.bgmList.GetValueOrDefault(name) : null;
+    public static AudioClip? GetEfx(string? name) => name != null ? Instance.efxList.GetValueOrDefault(name) : null;
+
+    /// <summary>
+    /// Reads the list one line a frame, the first line at once, and calls <paramref name="callback"/> in the
+    /// frame after the last; at once when the list is missing. A frame-stepped task.
+    /// </summary>
+    public static IEnumerator Load(Action? callback)
+    {
+        var text = Resources.LoadText(ListResource);
+        if (text == null)
+        {
+            callback?.Invoke();
+            yield break;
+        }
+        var store = Instance;
+        foreach (var line in text.Split('\n'))
+        {
+            store.Add(line);
+            yield return null;
+        }
+        callback?.Invoke();
+    }
+
+    /// <summary>
+    /// One list line: exactly two fields, a whole-number kind and a name (not trimmed). Lines of another
+    /// shape, a kind that is no number, a clip that is missing or a name already listed are skipped.
+    /// </summary>
+    internal void Add(string line)
+    {
+        var fields = line.Split('|');
+        if (fields.Length != 2) return;
+        if (!int.TryParse(fields[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var kind))
+        {
+            Log.Warning($"sound list: kind \"{fields[0]}\" is not a number");
+            return;
+        }
+        var name = fields[1];
+        var list = kind == 1 ? bgmList : efxList;
+        if (list.ContainsKey(name)) return;
+        var clip = Resources.LoadAudioClip("Sound/" + name);
+        if (clip == null)
+        {
+            Log.Warning($"sound list: no clip \"Sound/{name}\"");
+            return;
+        }
+        Resources.Acquire(clip);
+        list[name] = clip;
+    }
+}

@@ -1,0 +1,14 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Sound;
+
+/// <summary>Plays a click as a one-shot when its button is clicked.</summary>
+public sealed class ButtonSound : Component, IPointerClickHandler
+{
+    public AudioClip? clip;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (clip != null) SoundManager.PlayOneShot(clip);
+    }
+}

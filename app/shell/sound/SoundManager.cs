@@ -1,0 +1,251 @@
+using Lumvex.App.Service;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Shell.Sound;
+
+/// <summary>Where streamed music lives: the static host (LUMVEX_STATIC_URL, else the gateway's own host) plus "app/sound/bgm/".</summary>
+public static class SoundSettings
+{
+    public const string EnvironmentVariable = "LUMVEX_STATIC_URL";
+    public const string BgmPath = "app/sound/bgm/";
+
+    static string? staticHost;
+
+    public static string StaticHost
+    {
+        get => staticHost ?? FromEnvironment() ?? OriginOf(GatewaySettings.Url);
+        set => staticHost = value;
+    }
+
+    public static void Reset() => staticHost = null;
+
+    static string? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
+
+    static string OriginOf(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Authority) + "/" : address;
+}
+
+/// <summary>
+/// The one sound player of the run: music, jingles that duck the music, an ambient loop, one-shot effects
+/// at the listener, and extra sources for callers that stop their own sound.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public const string ObjectName = "SoundManager";
+    public const string BgmKey = "setting.sound.bgm";
+    public const string SfxKey = "setting.sound.sfx";
+    public const float DefaultBgmVolume = 0.6f;
+    public const float DefaultSfxVolume = 0.4f;
+
+    static SoundManager? _instance;
+
+    public static string url => NetworkManager.Join(SoundSettings.StaticHost, SoundSettings.BgmPath);
+
+    public SoundSource? _bgmSource;
+    public SoundSource? _efxSource;
+    public SoundSource? _ambientSource;
+    public AudioListener? _listener;
+    public float bgmVolume = 1;
+    public float oneShotVolume = 1;
+    public float ambientVolume = 1;
+
+    public static SoundManager Instance
+    {
+        get
+        {
+            var engine = Lumvex.Engine.Engine.Current;
+            if (_instance != null && _instance.IsAlive && _instance.Engine == engine) return _instance;
+            _instance = engine.FindComponent<SoundManager>(includeInactive: true);
+            if (_instance == null)
+            {
+                var go = new GameObject(ObjectName);
+                _instance = go.AddComponent<SoundManager>();
+                if (Camera.Main is { } cam) _instance._listener = cam.GameObject.GetComponent<AudioListener>() ?? cam.GameObject.AddComponent<AudioListener>();
+            }
+            _instance.GameObject.DontDestroyOnLoad();
+            return _instance;
+        }
+    }
+
+    /// <summary>The live player when one exists in this engine, without making one.</summary>
+    public static SoundManager? Peek =>
+        _instance != null && _instance.IsAlive && _instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? _instance : null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _bgmSource = new SoundSource(GameObject, 1f, 1f);
+        _efxSource = new SoundSource(GameObject, 0.5f, 1f);
+        _ambientSource = new SoundSource(GameObject, 1f, 0.5f);
+        // Without a listener one-shots would be silent; the object carries one until a camera's replaces it.
+        _listener = GameObject.GetComponent<AudioListener>() ?? GameObject.AddComponent<AudioListener>();
+        SetBGMVolume(AppSettings.Store.GetFloat(BgmKey, DefaultBgmVolume));
+        oneShotVolume = AppSettings.Store.GetFloat(SfxKey, DefaultSfxVolume);
+        Engine.ApplicationPaused += OnApplicationPause;
+    }
+
+    protected override void Update()
+    {
+        _bgmSource?.Update();
+        _efxSource?.Update();
+        _ambientSource?.Update();
+    }
+
+    void OnApplicationPause(bool paused)
+    {
+        foreach (var s in new[] { _bgmSource, _efxSource, _ambientSource })
+            if (s != null) s.applicationPause = paused;
+    }
+
+    protected override void OnDestroy()
+    {
+        Engine.ApplicationPaused -= OnApplicationPause;
+        if (_instance == this) _instance = null;
+    }
+
+    public static void SetBGMVolume(float value)
+    {
+        var m = Instance;
+        m.bgmVolume = value;
+        m._bgmSource?.SetVolume(value);
+        m._efxSource?.SetVolume(value);
+        m._ambientSource?.MoveVolume(m.ambientVolume * value);
+    }
+
+    public static float GetBGMVolume() => Instance.bgmVolume;
+    public static void SetOneShotVolume(float value) => Instance.oneShotVolume = value;
+    public static float GetOneShotVolume() => Instance.oneShotVolume;
+
+    public static void SetAmbientVolume(float value)
+    {
+        var m = Instance;
+        m.ambientVolume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
+        m._ambientSource?.MoveVolume(m.ambientVolume * m.bgmVolume);
+    }
+
+    public static void PlayBGM(string name) => PlayBGM(AudioClips.GetBgm(name));
+
+    public static void PlayBGM(AudioClip? clip)
+    {
+        if (clip != null) Instance._bgmSource?.Play(clip, true);
+    }
+
+    /// <summary>Fades the music out over its own fade time; <paramref name="delay"/> is not used.</summary>
+    public static void StopBGM(float delay = 0) => Instance._bgmSource?.Stop();
+
+    public static void PlayEfx(string name) => PlayEfx(AudioClips.GetEfx(name));
+
+    /// <summary>A jingle: the music ducks to silence over 1 s while it plays once, then restarts from 0 and rises back.</summary>
+    public static void PlayEfx(AudioClip? clip)
+    {
+        var m = Instance;
+        if (clip == null || m._efxSource == null || m._bgmSource == null || m._efxSource.isPlaying) return;
+        var bgm = m._bgmSource;
+        Tween.Value(bgm.maxVolume, 0f, 1f, bgm.SetVolume);
+        m._efxSource.Play(clip, false);
+        m._efxSource.OnEnd = m.EfxEnded;
+    }
+
+    void EfxEnded()
+    {
+        if (_efxSource == null || _bgmSource == null) return;
+        _efxSource.OnEnd = null;
+        var bgm = _bgmSource;
+        bgm.SetTime(0);
+        Tween.Value(bgm.maxVolume, bgmVolume, 1f, bgm.SetVolume);
+    }
+
+    /// <summary>Stops the jingle; the music's maximum goes back to the music volume without raising what plays now.</summary>
+    public static void StopEfx()
+    {
+        var m = Instance;
+        if (m._efxSource == null) return;
+        m._efxSource.OnEnd = () =>
+        {
+            m._efxSource.OnEnd = null;
+            if (m._bgmSource == null) return;
+            m._bgmSource.SetTime(0);
+            m._bgmSource.SetMaxVolume(m.bgmVolume);
+        };
+        m._efxSource.Stop();
+    }
+
+    public static void PlayAmbient(AudioClip? clip)
+    {
+        if (clip != null) Instance._ambientSource?.Play(clip, true);
+    }
+
+    public static void StopAmbient() => Instance._ambientSource?.Stop();
+
+    public static void PlayEffect(AudioClip? clip)
+    {
+        var m = Instance;
+        if (m._listener is { IsAlive: true } l) PlayEffect(clip, l.Position);
+    }
+
+    public static void PlayEffect(AudioClip? clip, System.Numerics.Vector3 pos)
+    {
+        if (clip == null) return;
+        OneShotAudio.PlayClipAtPoint(clip, pos, Instance.oneShotVolume);
+    }
+
+    public static void PlayOneShot(AudioClip? clip)
+    {
+        if (clip != null) PlayEffect(clip);
+    }
+
+    public static void PlayOneShot(string name) => PlayOneShot(AudioClips.GetEfx(name));
+
+    public static void StopAllOneShot() { }
+
+    /// <summary>A source of the caller's own (fade 1 s, maximum 1) playing a listed effect; the caller stops it.</summary>
+    public static SoundSource? NewSound(string name, bool loop)
+    {
+        var clip = AudioClips.GetEfx(name);
+        if (clip == null) return null;
+        var s = new SoundSource(Instance.GameObject, 1f, 1f);
+        s.Play(clip, loop);
+        return s;
+    }
+
+    public static void PlayVibration(long msTime) => Device.Vibrate(msTime);
+
+    /// <summary>Streams a music file from the static host; <paramref name="failed"/> is told when it cannot be had.</summary>
+    public static void PlayBgmFromServer(string file, Action? failed = null)
+    {
+        var m = Instance;
+        m.StartTask(m.StreamBgm(url + file, failed));
+    }
+
+    public static void PlayAmbientFromServer(string file)
+    {
+        var m = Instance;
+        m.StartTask(m.StreamAmbient(url + file));
+    }
+
+    System.Collections.IEnumerator StreamBgm(string address, Action? failed)
+    {
+        StopBGM();
+        var load = AudioDownload.LoadAsync(NetworkManager.Http, address, streamed: true, DestroyCancellationToken);
+        yield return load;
+        var clip = load.IsCompletedSuccessfully ? load.Result : null;
+        if (clip == null)
+        {
+            failed?.Invoke();
+            yield break;
+        }
+        Resources.Track(clip);
+        PlayBGM(clip);
+    }
+
+    System.Collections.IEnumerator StreamAmbient(string address)
+    {
+        var load = AudioDownload.LoadAsync(NetworkManager.Http, address, streamed: true, DestroyCancellationToken);
+        yield return load;
+        var clip = load.IsCompletedSuccessfully ? load.Result : null;
+        if (clip == null) yield break;
+        Resources.Track(clip);
+        PlayAmbient(clip);
+    }
+}
