@@ -167,7 +167,8 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
             NetworkManager.Http = new HttpService { Timeout = TimeSpan.FromMilliseconds(500) };
             h.Boot();
             var retry = h.Dialog<DialogOk>();
-            Assert.Equal(StringManager.GetString("account.network_error"), retry.message);
+            Assert.StartsWith(StringManager.GetString(AccountCheckGateway.RetryGateway), retry.message);
+            Assert.Contains("timed out", retry.message);
             Assert.Equal(AccountEnum.CheckGateway, h.State);
         }
         finally

@@ -30,6 +30,19 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
             replies[typeof(T)] = reply.ToJsonString();
         }
 
+        async Task Upload<T>(string path, object body, SignedInUser user) where T : Response
+        {
+            using var form = new MultipartFormDataContent();
+            form.Add(new StringContent(System.Text.Json.JsonSerializer.Serialize(body), System.Text.Encoding.UTF8, "application/json"), "data");
+            var picture = new ByteArrayContent(new Lumvex.LocalService.Imaging.Canvas(4, 4).ToPng());
+            picture.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            form.Add(picture, "image", "file.dat");
+            using var response = await service.Client.PostAsync("api/" + path + LocalServiceFixture.Query(user.Mid, user.Token), form);
+            var text = await response.Content.ReadAsStringAsync();
+            Assert.True(JsonValue.Parse(text)["code"].AsInt == 200, $"{path}: {text}");
+            replies[typeof(T)] = text;
+        }
+
         var a = await service.CreateUserAsync();
         var b = await service.CreateUserAsync();
         service.SetBalances(a.Mid, money: 500, giftMoney: 100, point: 40);
@@ -70,6 +83,43 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         var mids = snaps.Properties.SelectMany(p => p.Value.Items).Select(s => s["mid"].AsString).OfType<string>().Distinct().Take(5).ToArray();
         await Take<ResMakeRecommendGroup>("recommendation/make_group_for_newbie", new { taste_user_list = mids }, a);
         await Take<ResCheckRecommendGroup>("recommendation/do_have_group", null, a);
+        // Posts, comments and item sets.
+        await Take<ResGetPostCategory>("post/get_category", null, a);
+        await Take<ResGetEmoji>("post/get_emojiset", null, a);
+        await Upload<ResWritePost>("post/write", new { language_code = "en", content = "fuzz post \ud83d\ude00", category = 1, scope = 0 }, a);
+        await Take<ResGetUserPostList>("post/get_list_by_mid", new { mid = a.Mid, page = 0, count = 10 }, a);
+        var postId = JsonValue.Parse(replies[typeof(ResGetUserPostList)])["post_list"][0]["post_id"].AsInt;
+        await Take<ResPostPage>("post/get_list_by_mid", new { mid = a.Mid, page = 0, count = 10 }, a);
+        await Take<ResGetPostList>("post/get_list", new { language_code = "en", category = 0, scope = 0, page = 0, count = 10 }, a);
+        await Take<ResSearchPost>("post/search_list", new { word = "fuzz", page = 0, count = 10 }, a);
+        await Take<ResGetPost>("post/get", new { post_id = postId }, a);
+        await Take<ResModifyPost>("post/modify", new { post_id = postId, language_code = "en", content = "changed", category = 1, scope = 0 }, a);
+        await Take<ResLikePost>("post/like", new { post_id = postId }, b);
+        await Take<ResCancelLikePost>("post/cancel_like", new { post_id = postId }, b);
+        await Take<ResAddBookmark>("post/add_bookmark", new { post_id = postId }, b);
+        await Take<ResGetBookmark>("post/get_my_bookmark_list", new { page = 0, count = 10 }, b);
+        await Take<ResDeleteBookmark>("post/delete_bookmark", new { post_id = postId }, b);
+        await Take<ResReportPost>("post/report", new { post_id = postId, report_contnet_id = 1 }, b);
+        await Upload<ResWriteComment>("comment/write", new { content_type = "post", content_id = postId, comment = "nice", is_private = 0, mention_mid = "" }, b);
+        await Take<ResGetCommentList>("comment/get_list", new { content_type = "post", content_id = postId, page = 0, count = 10 }, a);
+        var commentId = JsonValue.Parse(replies[typeof(ResGetCommentList)])["comment_list"][0]["comment_id"].AsInt;
+        await Take<ResGetCommentCount>("comment/get_count", new { content_type = "post", content_id = postId }, a);
+        await Take<ResLikeComment>("comment/like", new { content_type = "post", comment_id = commentId }, a);
+        await Take<ResCancelLikeComment>("comment/cancel_like", new { content_type = "post", comment_id = commentId }, a);
+        await Take<ResModifyComment>("comment/modify", new { content_type = "post", comment_id = commentId, comment = "nicer", is_private = 0 }, b);
+        await Take<ResDeleteComment>("comment/delete", new { content_type = "post", comment_id = commentId }, b);
+        await Take<ResDeletePost>("post/delete", new { post_id = postId }, a);
+        var design = service.AddDesign(a.Mid, "Fuzz design");
+        await Take<ResGetCategory>("inventory/get_category", null, a);
+        await Take<ResGetMyCategoryItemset>("inventory/get_my_category_itemset_list", new { model_id = 10001, category = 3, filter = "", page = 0, count = 20 }, a);
+        await Take<ResItemSetPage>("inventory/get_my_category_itemset_list", new { model_id = 10001, category = 3, filter = "", page = 0, count = 20 }, a);
+        await Take<ResGetMySubCategoryItemset>("inventory/get_my_subcategory_itemset_list", new { model_id = 10001, subcategory = 301, filter = "", page = 0, count = 20 }, a);
+        await Take<ResGetCustomizedItemset>("inventory/get_my_customize_itemset_list", new { host_mid = a.Mid, page = 0, count = 20 }, a);
+        await Take<ResGetItemSet>("inventory/get_timeline_itemset", new { itemset_id = design }, a);
+        await Take<ResLikeItem>("itemset/like", new { itemset_id = design }, b);
+        await Take<ResCancelLikeItem>("itemset/cancel_like", new { itemset_id = design }, b);
+        await Take<ResRenameItem>("inventory/rename_itemset", new { itemset_id = design, name = "Renamed" }, a);
+        await Take<ResDeleteItem>("inventory/delete_itemset", new { itemset_id = design }, a);
         var email = $"fz{Guid.NewGuid():N}@example.com";
         await Take<ResSignup>("user/signup", new { email, password = "secret-1", guest_email = b.Email, guest_password = b.Password }, b);
         await Take<ResModifyEmail>("user/modify_email", new { new_email = "n" + email }, b);
@@ -90,11 +140,28 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
              "own_count":1,"user":{"mid":"m1","nickname":"Mina","gender":"W"},
              "item_list":[{"item_id":1,"image_path":"u/1/a.png","layer":3,"layer_x":0.5,"layer_y":-2,"eye_a_x":1,"eye_a_y":2,"eye_b_x":3,"eye_b_y":4}]}}
             """,
+        [typeof(ResGetOnSaleItemInfo)] = $$"""{"code":200,"status":"OK","server_time":1797600000,{{ItemSet[1..^1]}},"current_price":120}""",
+        [typeof(ResGetNewItemsetList)] = $$"""{"code":200,"status":"OK","server_time":1797600000,"itemset_list":[{{ItemSet}},{{ItemSet}}]}""",
+        [typeof(ResRecvNewItemsetList)] = $$"""{"code":200,"status":"OK","server_time":1797600000,"itemset_list":[{{ItemSet}}]}""",
+        [typeof(ResGetMyGachaList)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"page":0,"count":2,"gacha_list":[
+             {"gacha_id":3,"name":"Spring","thumbnail_path":"g/3.png","own_count":2,"created_at":1797600000},
+             {"gacha_id":4,"name":"Summer","thumbnail_path":"g/4.png","own_count":0,"created_at":1797600001}]}
+            """,
     };
 
-    /// <summary>The gateway file refuses what is not one; an item set refuses an "item_list" that is not an array.</summary>
-    static bool IsDocumentedRefusal(Type type, FormatException e) =>
-        type == typeof(GatewayResponse) || e.Message == "\"item_list\" is not an array";
+    const string ItemSet = """{"itemset_id":9,"model_id":10001,"name":"Mine","model_color":2,"subcategory":301,"thumbnail_path":"u/1/t.png","customizer_mid":"m1","rarity":"R","is_on_sale":1,"like_count":3,"created_at":1797600000,"item_list":[{"item_id":1,"image_path":"u/1/a.png","layer":3}]}""";
+
+    /// <summary>
+    /// The gateway file refuses what is not one; an item set refuses an "item_list" that is not an array; the
+    /// category table refuses an id it holds already (a damaged reply may repeat one).
+    /// </summary>
+    static bool IsDocumentedRefusal(Type type, Exception e) => e switch
+    {
+        FormatException => type == typeof(GatewayResponse) || e.Message == "\"item_list\" is not an array",
+        InvalidOperationException => type == typeof(ResGetCategory) && e.Message.EndsWith("is already in the table", StringComparison.Ordinal),
+        _ => false,
+    };
 
     static readonly Type[] Records = typeof(Response).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(Response)) && !t.IsAbstract).OrderBy(t => t.Name).ToArray();
@@ -120,12 +187,14 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                     failures.Add($"{type.Name} #{n}: the damaged reply does not parse ({error})");
                     continue;
                 }
+                // The table is read once a run; every damaged copy is such a run.
+                if (type == typeof(ResGetCategory)) Lumvex.App.Avatar.CategoryManager.Reset();
                 try
                 {
                     _ = Redaction.Cut(Redaction.Json(json));
                     ((Response)Activator.CreateInstance(type)!).SetResponse(json);
                 }
-                catch (FormatException e) when (IsDocumentedRefusal(type, e))
+                catch (Exception e) when (IsDocumentedRefusal(type, e))
                 {
                     // The reply counts as failed, as its record says it must.
                 }
@@ -138,6 +207,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 _ = World.app.acorn + World.app.coupon;
             }
         }
+        Lumvex.App.Avatar.CategoryManager.Reset();
         Assert.Empty(failures);
         Assert.True(ServerTime.inited);
         Assert.InRange(ServerTime.Now.Year, 2000, 9999);
