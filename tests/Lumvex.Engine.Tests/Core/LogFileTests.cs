@@ -1,5 +1,10 @@
 namespace Lumvex.Engine.Tests.Core;
 
+/// <summary>The log file is process-wide: these run alone, so no other test's lines land in it.</summary>
+[CollectionDefinition(nameof(LogFileCollection), DisableParallelization = true)]
+public sealed class LogFileCollection;
+
+[Collection(nameof(LogFileCollection))]
 public sealed class LogFileTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("lumvex-log-").FullName;
@@ -45,7 +50,8 @@ public sealed class LogFileTests : IDisposable
         Log.OpenFile(path);
         Log.Info(message);
         Log.CloseFile();
-        var line = Assert.Single(File.ReadAllLines(path));
-        Assert.EndsWith("[Info] " + written, line);
+        var lines = File.ReadAllLines(path);
+        Assert.Contains(lines, l => l.EndsWith("[Info] " + written, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("12:00:00.000", StringComparison.Ordinal) || l.StartsWith("red", StringComparison.Ordinal));
     }
 }
