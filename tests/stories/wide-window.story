@@ -2,6 +2,7 @@
 #! window 1280x720
 wait-scene 02 Account
 wait-text I have read and agree to the terms.
+wait 3
 shot wide-window.png
 tap-text I have read and agree to the terms.
 tap-text Agree
