@@ -14,6 +14,7 @@ namespace Lumvex.Benchmarks;
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --pictures  pictures on views and downloads
 ///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
 ///                                                                          the gallery's frame in a window
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --lists    the paged list and the filters
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--pictures")
             return PictureBenchmarks.Run();
+        if (args.Length > 0 && args[0] == "--lists")
+            return ListsBench.Run();
         if (args.Length > 0 && args[0] == "--gallery-headless")
             return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "--gallery")

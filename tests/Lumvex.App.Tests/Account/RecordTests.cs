@@ -59,8 +59,8 @@ public class RecordTests
     public void A_notice_has_no_owner_or_flags()
     {
         var n = new NoticeData();
-        Assert.Throws<InvalidOperationException>(() => n.userId);
-        Assert.Throws<InvalidOperationException>(() => n.reported);
-        Assert.Throws<InvalidOperationException>(() => n.blocked = true);
+        n.blocked = true;
+        n.reported = true;
+        Assert.Equal(((string?)null, false, false), (n.userId, n.reported, n.blocked));
     }
 }
