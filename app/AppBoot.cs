@@ -19,7 +19,7 @@ public static class AppBoot
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
-            engine.Scenes.LoadNow(GalleryScene.Name);
+            engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
             return;
         }
         if (options.Extra.Contains(ShellDemo.Option))

@@ -207,6 +207,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
         app.MapGet("/notices/{id:int}/{language}.html", (HttpContext http, int id, string language) =>
             PageEndpoints.NoticeAsync(http, service, id, language));
         app.MapGet("/pages/terms_{language}.html", (HttpContext http, string language) => PageEndpoints.TermsAsync(http, language));
+        app.MapPost("/language/translate/v2", TranslateEndpoint.HandleAsync);
+        app.MapGet("/snap/{id}", (HttpContext http, string id) => SharePages.SnapAsync(http, service, id));
+        app.MapGet("/item/{id}", (HttpContext http, string id) => SharePages.ItemAsync(http, service, id));
+        app.MapGet("/studio/{id}", (HttpContext http) => SharePages.NotFoundAsync(http));
     }
 
     /// <summary>Completes when the service is asked to stop (Ctrl+C or SIGTERM in the command-line program).</summary>

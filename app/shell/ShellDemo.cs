@@ -17,7 +17,7 @@ public static class ShellDemo
     public const string Option = "--demo-overlays";
     public const string SceneName = "Overlay Demo";
 
-    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview" or "busy".</summary>
+    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy" or "drawing".</summary>
     public static string Variant = "sheet";
 
     public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
@@ -66,6 +66,9 @@ public static class ShellDemo
                 case "busy":
                     DialogOffScreen.Show();
                     break;
+                case "drawing":
+                    Bridge.Drawing.DrawingDemo.Open();
+                    return;
                 default:
                     DialogOkCancel.Show("Buy the Strawberry Cardigan for 320 acorns?\nIt goes straight to your closet.",
                         () => ToastManager.MakeToast("Bought!"), null, "Buy", Look.T("common.cancel"));

@@ -35,5 +35,10 @@ public static class ShellTemplates
         t.Register(DialogWebview.TemplatePath, DialogWebview.BuildTemplate);
 
         t.Register(ActivityManager.TemplatePath, ActivityManager.BuildTemplate);
+
+        t.Register(Text.TranslatorWithAuth.TemplatePath, Text.TranslatorWithAuth.BuildTemplate);
+        t.Register(Web.Linker.TemplatePath, Web.Linker.BuildTemplate);
+        // The desktop has no native drawing tool: the bridge reaches our stand-in.
+        Bridge.Drawing.DrawToolActivity.Install();
     }
 }

@@ -12,6 +12,7 @@ namespace Lumvex.Benchmarks;
 /// Frame-cost benchmarks against the 16.7 ms frame budget.
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks               the headless benchmarks
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --pictures  pictures on views and downloads
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --png      PNG encode and decode against their bounds
 ///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
 ///                                                                          the gallery's frame in a window
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --lists    the paged list and the filters
@@ -34,12 +35,13 @@ public static class Program
             return PictureBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--lists")
             return ListsBench.Run();
+        if (args.Length > 0 && args[0] == "--png") return PngBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--gallery-headless")
             return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "--gallery")
             return Gallery(args.Length > 1 ? int.Parse(args[1]) : 600);
         var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithId("frame"));
-        var summaries = BenchmarkRunner.Run(new[] { typeof(ListScrollBenchmark), typeof(IdleScreenBenchmark) }, config, args);
+        var summaries = BenchmarkRunner.Run(new[] { typeof(ListScrollBenchmark), typeof(IdleScreenBenchmark), typeof(EllipsisBenchmark) }, config, args);
         Console.WriteLine();
         Console.WriteLine("Frame cost against the 16.7 ms budget:");
         foreach (var s in summaries) Report(s);
@@ -53,6 +55,11 @@ public static class Program
             if (r.ResultStatistics == null) continue;
             var ms = r.ResultStatistics.Mean / 1e6;
             var name = r.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo.Trim('\'') + (r.BenchmarkCase.HasParameters ? " " + r.BenchmarkCase.Parameters.DisplayInfo : "");
+            if (r.BenchmarkCase.Descriptor.Type == typeof(EllipsisBenchmark))
+            {
+                Console.WriteLine($"  {name,-70} {ms,8:0.0000} ms  ({(ms <= EllipsisBenchmark.BoundMs ? "within" : "OVER")} the {EllipsisBenchmark.BoundMs} ms bound)");
+                continue;
+            }
             Console.WriteLine($"  {name,-70} {ms,8:0.000} ms  ({ms / BudgetMs:P1} of 16.7 ms)");
         }
     }

@@ -110,10 +110,14 @@ public sealed class UiSystem : EngineSystem
         LayoutPassesLastFrame = passes;
     }
 
+    /// <summary>True when a queued ancestor's pass reaches the rect: every rect on the way down places its children.</summary>
     static bool HasQueuedAncestor(RectTransform r, RectTransform[] batch)
     {
         for (var p = r.Parent; p != null; p = p.Parent)
+        {
+            if (!LayoutRebuilder.HasGroup(p.GameObject)) return false;
             if (Array.IndexOf(batch, p) >= 0) return true;
+        }
         return false;
     }
 

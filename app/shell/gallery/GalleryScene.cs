@@ -13,7 +13,18 @@ public static class GalleryScene
     public const string Name = "Gallery";
     public const int RowCount = 1000;
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build(engine));
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Scenes.Register(Name, _ => Build(engine));
+        TouchPage.Register(engine);
+    }
+
+    /// <summary>The page the options ask for: "--gallery touch" opens the touch page, else the widgets.</summary>
+    public static string PageFor(IReadOnlyList<string> args)
+    {
+        var i = args.ToList().IndexOf("--gallery");
+        return i >= 0 && i + 1 < args.Count && args[i + 1] == "touch" ? TouchPage.Name : Name;
+    }
 
     public static void Build(Engine.Engine engine)
     {
@@ -33,7 +44,7 @@ public static class GalleryScene
     }
 
     /// <summary>A card across the page, its top <paramref name="top"/> below the page's top; returns the card.</summary>
-    static GameObject Card(GameObject page, float top, float height, string caption)
+    internal static GameObject Card(GameObject page, float top, float height, string caption)
     {
         var card = Ui.Card(page, caption).GameObject;
         card.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -47,13 +58,13 @@ public static class GalleryScene
     }
 
     /// <summary>Places a child at <paramref name="left"/> from its parent's left edge and <paramref name="top"/> below its top.</summary>
-    static void At(GameObject go, float left, float top, float width, float height)
+    internal static void At(GameObject go, float left, float top, float width, float height)
     {
         Ui.Place(go, new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(width, height));
     }
 
     /// <summary>A row stretched across the parent inside side insets.</summary>
-    static void TopRow(GameObject go, float top, float height, float left, float right)
+    internal static void TopRow(GameObject go, float top, float height, float left, float right)
     {
         var r = go.Rect;
         r.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -171,6 +182,17 @@ public static class GalleryScene
         return top + h + Theme.CardGap;
     }
 
+    /// <summary>A link at the right of the caption row that opens the touch page.</summary>
+    static void TouchPageLink(GameObject card)
+    {
+        var link = Ui.Label(card, "Touch ›", TextStyle.Caption, Theme.Secondary, "Touch Link", TextAnchor.MiddleRight);
+        link.FontWeight = FontWeight.Medium;
+        link.Wrap = false;
+        Ui.Place(link.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Theme.CardPadding, -8), new Vector2(160, 64));
+        var button = link.GameObject.AddComponent<Button>(b => { b.TargetGraphic = link; b.Transition = SelectionTransition.None; });
+        button.Clicked += () => card.Engine.Scenes.Load(TouchPage.Name);
+    }
+
     static void ListCard(GameObject page, float top)
     {
         var card = Ui.Card(page, "List · 목록 · リスト").GameObject;
@@ -180,6 +202,7 @@ public static class GalleryScene
         var caption = Ui.Label(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Theme.TextSecondary, "Caption");
         TopRow(caption.GameObject, Theme.CardPadding, 32, Theme.CardPadding, Theme.CardPadding);
         caption.RaycastTarget = false;
+        TouchPageLink(card);
 
         var list = Controls.RecycledList(card, ListDirection.Vertical, name: "Rows");
         Ui.Stretch(list.GameObject, 8, 8, 64, 12);

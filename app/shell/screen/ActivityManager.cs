@@ -199,8 +199,9 @@ public sealed partial class ActivityManager : Component
         if (screen == null || !screen.IsAlive) return;
         screen.CheckExit(() =>
         {
-            // The answer may come late; pop only when the asking screen is still the top one.
-            if (IsAlive && activities.Count > 0 && activities[^1] == screen) Pop();
+            // The answer may come late; pop only while the asking screen is still the active one (a base screen
+            // pushed over the stack is active without being on it).
+            if (IsAlive && __activeActivity == screen && screen.IsAlive) Pop();
         });
     }
 

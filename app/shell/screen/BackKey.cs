@@ -15,6 +15,8 @@ public static class BackKey
     /// <summary>What one press of the back key does.</summary>
     public static void Press()
     {
+        // A native screen over the app (the drawing tool) has the key first, as on the phone.
+        if (NativeBridge.TakeBackKey()) return;
         if (DialogManager.OnBackPressed()) return;
         ActivityManager.Pop();
     }

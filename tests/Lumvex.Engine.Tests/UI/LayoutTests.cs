@@ -211,4 +211,22 @@ public class LayoutTests
         f.Host.Step();
         Assert.Equal(500, a.Rect.Size.X);
     }
+
+    [Fact]
+    public void A_group_under_a_plain_child_of_a_queued_group_still_gets_its_own_pass()
+    {
+        using var f = new UiFixture();
+        var list = UiFixture.Box("list", f.CanvasObject, 0, 0, 300, 600);
+        list.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        var row = Child(list, "row", prefH: 100);
+        // The list's pass stops at the row, which places nothing: the row's own group must still run.
+        var strip = UiFixture.Box("strip", row, 0, 0, 300, 100);
+        strip.AddComponent<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
+        var a = Child(strip, "a", prefW: 40);
+        var b = Child(strip, "b", prefW: 60);
+        f.Host.Step();
+        Assert.Equal(40, Cell(b).inset.X);
+        Assert.Equal(V(60, 100), b.Rect.Size);
+        Assert.Equal(0, Cell(a).inset.X);
+    }
 }

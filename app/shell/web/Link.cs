@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Web;
+
+/// <summary>
+/// The web links the share screens give out, on the service's web host: a build setting, the local service
+/// by default; LUMVEX_WEB_HOST overrides it. "{0}" in a template is the id.
+/// </summary>
+public static class Link
+{
+    public const string DefaultWebHost = "http://127.0.0.1:5080/";
+    public const string EnvironmentVariable = "LUMVEX_WEB_HOST";
+
+    static string? webHost;
+
+    public static string WebHost
+    {
+        get => webHost ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : DefaultWebHost);
+        set => webHost = value;
+    }
+
+    public static void Reset() => webHost = null;
+
+    static string Host => WebHost.EndsWith('/') ? WebHost : WebHost + "/";
+
+    public static string itemset => Host + "item/{0}";
+    public static string codi => Host + "snap/{0}";
+    public static string studio => Host + "studio/{0}";
+
+    /// <summary>A template with its id filled in.</summary>
+    public static string Format(string template, long id) => string.Format(CultureInfo.InvariantCulture, template, id);
+}
+
+/// <summary>A row that shows a web link cut to one line, copies it, or hands it on when tapped.</summary>
+public sealed class Linker : Component
+{
+    public const string TemplatePath = "Linker";
+
+    public string url = "";
+    public event Action<string>? onClick;
+    public Label? link;
+
+    public void SetUrl(string value)
+    {
+        url = value ?? "";
+        link?.SetTextWithEllipsis(url, "...", 3);
+    }
+
+    public void OnClick() => onClick?.Invoke(url);
+
+    public void OnCopy() => Device.SetClipboard(url);
+
+    /// <summary>A pill of the surface tint, 88 high: the address on the left, a copy button on the right.</summary>
+    public static GameObject BuildTemplate()
+    {
+        var root = new GameObject("Linker");
+        root.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        Look.Box(root, Look.SurfaceTint, 20, touches: true);
+        var linker = root.AddComponent<Linker>();
+        Look.Tappable(root, linker.OnClick, Look.PressTint);
+        var icon = Look.Node("Icon", root, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(40, 40));
+        Look.IconLabel(icon, (Icon)0xE157, 36, Look.Secondary);
+        var text = Look.Node("Link", root, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        text.Rect.OffsetMin = new Vector2(80, 18);
+        text.Rect.OffsetMax = new Vector2(-104, -18);
+        linker.link = Look.Label(text, "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);
+        linker.link.LineSpacing = 1f;
+        var copy = Look.IconButton("Copy", root, (Icon)0xE14D, Look.TextSecondary, linker.OnCopy);
+        copy.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        copy.Rect.Pivot = new Vector2(1, 0.5f);
+        copy.Rect.AnchoredPosition = new Vector2(-8, 0);
+        return root;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.Benchmarks;
+
+/// <summary>
+/// Cutting a 200-character text into a two-line label with an ellipsis, as a list cell does when it is bound.
+/// The bound is 0.05 ms a call.
+/// </summary>
+[MemoryDiagnoser]
+public class EllipsisBenchmark
+{
+    public const double BoundMs = 0.05;
+
+    HeadlessHost host = null!;
+    Label label = null!;
+    string[] texts = null!;
+    int next;
+
+    /// <summary>Every call a text the label has not laid out yet, or the same text again.</summary>
+    [Params(true, false)]
+    public bool NewText { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = Scenes.Host();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        label = new GameObject("Note", canvas).AddComponent<Label>();
+        label.FontSize = 28;
+        label.Rect.SizeDelta = new Vector2(420, 75);
+        var words = "pastel skirt ribbon sneakers cardigan lilac mint peach cloud lemon strawberry hoodie tote bucket hat".Split(' ');
+        var random = new Random(7);
+        // Enough distinct texts that the layout caches never hold them all.
+        texts = Enumerable.Range(0, 5000).Select(_ =>
+        {
+            var s = "";
+            while (s.Length < 200) s += words[random.Next(words.Length)] + " ";
+            return s[..200];
+        }).ToArray();
+        label.SetTextWithEllipsis(texts[0], "...", 3);
+    }
+
+    [Benchmark(Description = "SetTextWithEllipsis, 200 characters into two lines")]
+    public void Cut()
+    {
+        var text = NewText ? texts[next = (next + 1) % texts.Length] : texts[0];
+        label.SetTextWithEllipsis(text, "...", 3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}

@@ -1,0 +1,26 @@
+# The gallery's touch page from a fresh data folder: the one-time hint, the sticker kept inside its photo,
+# the paged strip inside the list, and the ring menu closing and opening again.
+#! args --gallery
+#! window 450x800
+timeout 60
+wait-scene Gallery
+tap-text Touch ›
+wait-scene GalleryTouch
+frames 30
+wait-text Drag or pinch me!
+shot gallery-touch.png
+# The first touch closes the hint for good; the sticker follows the finger but stays inside the photo.
+drag 263 400 10 560 0.8
+frames 20
+# A sideways drag on the strip turns it a page; an upward one on the strip scrolls the list around it.
+drag 620 1040 160 1040 0.4
+wait 0.6
+drag 375 1000 375 1090 0.4
+wait 0.6
+# The ring's centre closes the ring and opens it again.
+tap 605 481
+wait 0.5
+tap 605 481
+wait 0.5
+shot gallery-touch-used.png
+quit
