@@ -177,6 +177,14 @@ public sealed class LocalServiceHost : IAsyncDisposable
         InventoryApi.Map(routes);
         PostApi.Map(routes);
         CommentApi.Map(routes);
+        ModelApi.Map(routes);
+        SocialApi.Map(routes);
+        StudioApi.Map(routes);
+        ShopApi.Map(routes);
+        MarketApi.Map(routes);
+        GachaApi.Map(routes);
+        CoordinationApi.Map(routes);
+        WorldApi.Map(routes);
         var api = new ApiEndpoint(service, routes);
 
         // One line per request, path only: query strings carry tokens.

@@ -67,6 +67,7 @@ internal static class AccountApi
                 ("$folder", $"users/{mid}/"), ("$money", values.StartMoney), ("$gift", values.StartGiftMoney),
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
+            SocialApi.WelcomeNewUser(sql, mid, call.Now);
         });
         return new JsonObject { ["guest_email"] = email, ["guest_password"] = password };
     }

@@ -37,6 +37,7 @@ internal static class UserApi
                 WHERE mid = $mid
                 """, ("$device", deviceId), ("$country", country), ("$today", today), ("$mid", call.Mid));
             ChargeCoupons(sql, call.Mid, call.Now);
+            SocialApi.RefillGiftMoney(sql, call.Mid, call.Now);
             var values = ServiceValues.All(sql);
             return sql.Single("SELECT * FROM users WHERE mid = $mid", r => new JsonObject
             {
@@ -48,11 +49,10 @@ internal static class UserApi
                 ["daily_touch_max"] = values.DailyTouchMax,
                 ["daily_touch_count"] = r.Int("daily_touch_count"),
                 ["profile_folder_path"] = r.Text("profile_folder_path"),
-                // Followers and studios arrive with the social and studio features.
-                ["follower_count"] = 0,
+                ["follower_count"] = SocialApi.FollowerCount(sql, call.Mid),
                 ["gender"] = r.Text("gender"),
-                ["studio"] = EmptyStudio(),
-                ["sale_count"] = 0,
+                ["studio"] = StudioApi.StudioOf(sql, call.Mid),
+                ["sale_count"] = MarketApi.SaleCount(sql, call.Mid),
                 ["coupon"] = r.Int("coupon"),
                 ["coupon_charge_at"] = r.Long("coupon_charge_at"),
                 ["latest_sale_id"] = 0,
