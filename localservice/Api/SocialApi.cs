@@ -112,6 +112,12 @@ internal static class SocialApi
         ["profile_folder_path"] = r.Text("profile_folder_path"),
     };
 
+    private static JsonObject With(JsonObject o, string key, int value)
+    {
+        o[key] = value;
+        return o;
+    }
+
     private static JsonObject GetFollowing(ApiCall call)
     {
         var host = ModelApi.Host(call);
@@ -124,7 +130,7 @@ internal static class SocialApi
                 FROM follows f JOIN users u ON u.mid = f.target_mid
                 WHERE f.mid = $host AND u.left_at = 0
                 ORDER BY f.created_at DESC, u.mid LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)new JsonObject(Row(r)) { ["can_receive_money"] = r.Int("waiting") },
+                """, r => (JsonNode)With(Row(r), "can_receive_money", r.Int("waiting")),
                 ("$host", host), ("$viewer", call.Mid), ("$limit", count), ("$offset", offset));
             var total = sql.Scalar<long>("SELECT COUNT(*) FROM follows f JOIN users u ON u.mid = f.target_mid WHERE f.mid = $host AND u.left_at = 0", ("$host", host));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["following_count"] = total, ["following_list"] = new JsonArray([.. list]) };
@@ -145,7 +151,7 @@ internal static class SocialApi
                 FROM follows f JOIN users u ON u.mid = f.mid
                 WHERE f.target_mid = $host AND u.left_at = 0
                 ORDER BY f.created_at DESC, u.mid LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)new JsonObject(Row(r)) { ["can_send_money"] = canGive && r.Int("can_send") == 1 ? 1 : 0 },
+                """, r => (JsonNode)With(Row(r), "can_send_money", canGive && r.Int("can_send") == 1 ? 1 : 0),
                 ("$host", host), ("$viewer", call.Mid), ("$today", UserApi.Day(call.Now)), ("$limit", count), ("$offset", offset));
             var total = sql.Scalar<long>("SELECT COUNT(*) FROM follows f JOIN users u ON u.mid = f.mid WHERE f.target_mid = $host AND u.left_at = 0", ("$host", host));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["follower_count"] = total, ["follower_list"] = new JsonArray([.. list]) };

@@ -39,12 +39,17 @@ internal static class StudioApi
         return studio;
     }
 
-    private static JsonObject Entry(Sql sql, string viewer, SqliteDataReader r) => new()
+    private static JsonObject Entry(Sql sql, string viewer, SqliteDataReader r)
     {
-        ["studio"] = new JsonObject(Row(r)) { ["sale_count"] = MarketApi.SaleCount(sql, r.Text("mid")) },
-        ["user"] = SocialApi.Summary(sql, viewer, r.Text("mid")),
-        ["latest_submitted_at"] = r.Long("latest_submitted_at"),
-    };
+        var studio = Row(r);
+        studio["sale_count"] = MarketApi.SaleCount(sql, r.Text("mid"));
+        return new JsonObject
+        {
+            ["studio"] = studio,
+            ["user"] = SocialApi.Summary(sql, viewer, r.Text("mid")),
+            ["latest_submitted_at"] = r.Long("latest_submitted_at"),
+        };
+    }
 
     private static JsonObject Get(ApiCall call)
     {
