@@ -144,9 +144,13 @@ internal sealed class ListsDemoDirector : Component
         }));
     }
 
+    [NonCloned] DialogOkCancel? asking;
+
     public void Report(PostData post)
     {
-        DialogOkCancel.Show("Report this post? You won't see it again.", () =>
+        // A quick second tap on the menu must not stack a second question.
+        if (asking != null && asking.IsAlive) return;
+        asking = DialogOkCancel.Show("Report this post? You won't see it again.", () =>
         {
             ReportList.manager.Add(post, 0, "");
             list!.RemoveReported(post);
@@ -195,7 +199,7 @@ internal sealed class DemoPostCell : CellView
     public Image? avatar;
     public Label? initial, nickname, when, category, body, likes, comments;
     public Label? heart;
-    public RawImage? picture;
+    public WebImage? picture;
     public Image? wall, floor;
     public Button? more;
 
@@ -227,6 +231,7 @@ internal sealed class DemoPostCell : CellView
         more.GameObject.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         more.GameObject.Rect.Pivot = new Vector2(1, 1);
         more.GameObject.Rect.AnchoredPosition = new Vector2(-8, -8);
+        if (more.GetComponentInChildren<Label>(includeInactive: true) is { } glyph) glyph.GameObject.Name = "More Icon";
 
         const float pictureTop = Look.Inset + 72 + 20;
         const float pictureHeight = 470;
@@ -237,8 +242,9 @@ internal sealed class DemoPostCell : CellView
         var wall = Look.Box(Look.Fill("Wall", frame), Look.SurfaceTint);
         var floor = Look.Box(Look.Node("Floor", frame, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, pictureHeight * FloorShare)), Look.SurfaceTint);
         var pic = Look.Node("Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(pictureHeight * 2 / 3, pictureHeight));
-        var raw = pic.AddComponent<RawImage>();
+        var raw = pic.AddComponent<Image>();
         raw.RaycastTarget = false;
+        var web = pic.AddComponent<WebImage>();
 
         const float textTop = pictureTop + pictureHeight + 16;
         var body = Look.Label(Look.Node("Text", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -textTop), new Vector2(-2 * Look.Inset, 80)),
@@ -264,7 +270,7 @@ internal sealed class DemoPostCell : CellView
             c.likes = likes;
             c.comments = comments;
             c.heart = heart;
-            c.picture = raw;
+            c.picture = web;
             c.wall = wall;
             c.floor = floor;
             c.more = more;
@@ -283,7 +289,7 @@ internal sealed class DemoPostCell : CellView
         var name = post.writer.nickname ?? "";
         nickname!.Text = name;
         initial!.Text = name.Length > 0 ? name[..1].ToUpperInvariant() : "?";
-        avatar!.Color = AvatarColours[Math.Abs((post.writer.mid ?? "").GetHashCode(StringComparison.Ordinal)) % AvatarColours.Length];
+        avatar!.Color = AvatarColours[StableIndex(post.writer.mid, AvatarColours.Length)];
         when!.Text = Ago(post.createAt);
         category!.Text = CategoryNames[Math.Clamp(post.category, 0, CategoryNames.Length - 1)];
         body!.Text = post.content;
@@ -292,10 +298,23 @@ internal sealed class DemoPostCell : CellView
         heart!.Text = (post.didLike == 1 ? Icon.Favorite : Icon.FavoriteBorder).Text();
         wall!.Color = Look.SurfaceTint;
         floor!.Color = Look.SurfaceTint;
-        DemoPictures.Show((Component?)owner ?? this, picture!, post.postImagePath, Extend);
+        var web = picture!;
+        web.path = post.postImagePath;
+        _ = web.Reload(() =>
+        {
+            if (web.image?.Sprite is { } sprite) Extend(sprite.Texture);
+        });
     }
 
     public void Clear() => data = null;
+
+    /// <summary>The same colour for a user on every run (string hashes change per process).</summary>
+    static int StableIndex(string? text, int count)
+    {
+        var sum = 0;
+        foreach (var c in text ?? "") sum = unchecked(sum * 31 + c);
+        return (int)((uint)sum % (uint)count);
+    }
 
     void Extend(Texture texture)
     {
@@ -312,61 +331,5 @@ internal sealed class DemoPostCell : CellView
         if (seconds < 86400) return $"{seconds / 3600} h ago";
         var date = DateTimeOffset.FromUnixTimeSeconds(createdAt).UtcDateTime;
         return date.ToString("MMM d, yyyy", CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>The demo's pictures from the image server, fetched once per path and kept for the run.</summary>
-internal static class DemoPictures
-{
-    static readonly Dictionary<string, Texture> loaded = new();
-    static readonly HashSet<string> fetching = new();
-    // What each view shows now; a recycled view may have moved on before its picture came.
-    static readonly Dictionary<RawImage, (string Path, Action<Texture>? Shown)> wanted = new();
-
-    static Engine.Engine? engine;
-
-    public static void Show(Component owner, RawImage view, string path, Action<Texture>? shown = null)
-    {
-        // Pictures belong to the engine that loaded them.
-        if (engine != owner.Engine)
-        {
-            engine = owner.Engine;
-            loaded.Clear();
-            fetching.Clear();
-            wanted.Clear();
-        }
-        wanted[view] = (path, shown);
-        if (loaded.TryGetValue(path, out var texture))
-        {
-            view.Texture = texture;
-            view.Color = Color.White;
-            shown?.Invoke(texture);
-            return;
-        }
-        view.Texture = null;
-        view.Color = Color.Clear;
-        if (path.Length == 0 || !fetching.Add(path)) return;
-        var url = NetworkManager.Join(NetworkManager.s3, path.TrimStart('/'));
-        owner.Send(new HttpRequest("GET", url), answer =>
-        {
-            fetching.Remove(path);
-            if (answer.IsError) return;
-            Texture tex;
-            try { tex = Texture.FromImage(answer.Body, path); }
-            catch (Exception e)
-            {
-                Log.Warning($"lists demo: picture {path} could not be read: {e.Message}");
-                return;
-            }
-            loaded[path] = tex;
-            foreach (var (v, w) in wanted.ToArray())
-            {
-                if (!v.IsAlive) { wanted.Remove(v); continue; }
-                if (w.Path != path) continue;
-                v.Texture = tex;
-                v.Color = Color.White;
-                w.Shown?.Invoke(tex);
-            }
-        });
     }
 }

@@ -48,6 +48,10 @@ internal static class SocialApi
             """, ("$daily", ServiceValues.Value(sql, "daily_gift_money")), ("$today", today), ("$mid", mid));
     }
 
+    /// <summary>The allowance as a refill would leave it, for replies that only read.</summary>
+    public static int GiftMoneyToday(int giftMoney, int day, int today, int daily) =>
+        day != 0 && day < today ? Math.Max(giftMoney, daily) : giftMoney;
+
     /// <summary>Restarts the touch count on a new UTC day.</summary>
     public static void ResetTouches(Sql sql, string mid, long now)
     {

@@ -10,7 +10,7 @@ shot paged-list.png
 drag 375 300 375 1000 0.4
 wait 1.5
 shot paged-list-scrolled.png
-tap-name More
+tap-name More Icon
 wait-text Report
 tap-text Report
 wait-log lists demo: reported post

@@ -187,6 +187,28 @@ public class ListMessageTests : IDisposable
         Assert.Equal(["Emoji/6/000", "Emoji/6/001"], sets[0].list.Select(e => e.path));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_up_getters_fill_the_service_lists_and_call_back_on_success_only(bool answered)
+    {
+        h.SignIn("m1", "t1");
+        if (answered)
+            h.Server.Reply("{\"code\":200,\"blocked_user_list\":[\"u9\"]}").Reply("{\"code\":200,\"blocked_itemset_list\":[77]}");
+        else
+            h.Server.Reply("{\"code\":1099,\"status\":\"down\"}").Reply("{\"code\":1099,\"status\":\"down\"}");
+        var calls = 0;
+        new BlockListGetter { runner = h.Runner }.Call(() => calls++);
+        Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 1, 200));
+        h.Host.Step(20);
+        new ReportListGetter { runner = h.Runner }.Call(() => calls++);
+        Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 2, 200));
+        h.Host.Step(20);
+        Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.manager.IsBlocked("u9"), ReportList.manager.IsReported(new FakeContent("market", 77))));
+        Assert.False(ReportList.manager.IsReported(new FakeContent("post", 77)));
+        Assert.Equal("", AppSettings.Store.GetString(BlockList.KEY));
+    }
+
     [Fact]
     public void A_report_is_kept_even_when_its_send_fails_and_the_failure_is_a_toast()
     {

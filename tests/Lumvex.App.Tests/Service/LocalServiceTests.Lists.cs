@@ -106,6 +106,7 @@ public partial class LocalServiceTests
             h.Host.Step(60);
             Assert.DoesNotContain(post, list.datas);
             Assert.True(ReportList.manager.IsReported(post));
+            Assert.Null(engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>());
         }
         finally
         {

@@ -51,7 +51,7 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.True(check.isValid);
         Assert.True(ServerTime.inited);
 
-        var reg = Call<ResRegister>((ok, err) => new ReqRegister { nickname = nickname, deviceId = "dev-test", countryCode = "JP" }.Post(ok, err));
+        var reg = Call<ResRegister>((ok, err) => new ReqRegister { nickname = nickname, deviceId = "dev-" + nickname, countryCode = "JP" }.Post(ok, err));
         Assert.False(string.IsNullOrEmpty(reg.email));
         App.account.Save(reg.email!, reg.password!);
 
