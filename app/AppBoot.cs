@@ -29,6 +29,12 @@ public static class AppBoot
             engine.Scenes.LoadNow(ShellDemo.SceneName);
             return;
         }
+        if (options.Extra.Contains(ListsDemo.Option))
+        {
+            ListsDemo.Register(engine);
+            engine.Scenes.LoadNow(ListsDemo.SceneName);
+            return;
+        }
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
 

@@ -174,6 +174,9 @@ public sealed class LocalServiceHost : IAsyncDisposable
         PointApi.Map(routes);
         SocialMessageApi.Map(routes);
         GiftApi.Map(routes);
+        InventoryApi.Map(routes);
+        PostApi.Map(routes);
+        CommentApi.Map(routes);
         var api = new ApiEndpoint(service, routes);
 
         // One line per request, path only: query strings carry tokens.

@@ -40,6 +40,6 @@ public sealed class FakeContent : Content
         this.contentId = contentId;
     }
 
-    public override string? userId =>
-        throw new NotSupportedException($"a content reference ({contentType} {contentId}) has no owner");
+    /// <summary>A bare reference knows no owner; no filter blocks it.</summary>
+    public override string? userId => null;
 }

@@ -43,8 +43,8 @@ public class ReqRegisterCustomizeItem : RequestAfterLogin
     public byte[]? GetThumbnail_1x() => thumbnail_1x;
     public byte[]? GetThumbnail_2x() => thumbnail_2x;
 
-    /// <summary>The multipart upload; only reply code 200 is a success.</summary>
-    public new IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    /// <summary>The multipart upload, also when sent through the base type; only reply code 200 is a success.</summary>
+    public override IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null)
     {
         var address = Address();
         var form = DataPart();

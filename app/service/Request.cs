@@ -69,6 +69,9 @@ public abstract class Request
         return node.ToString();
     }
 
+    /// <summary>The "code" of the JSON post's answer once one came (0 before, or after a transport failure).</summary>
+    public int ReplyCode { get; private set; }
+
     /// <summary>The reply codes the JSON post takes as success.</summary>
     protected virtual bool IsAcceptedCode(int code) => code is 200 or 1013 or 1101 or 1102 or 1103;
 
@@ -76,15 +79,15 @@ public abstract class Request
     // Iterators, so that preparing runs when the task starts (at once, inside StartTask) and a preparation
     // error ends the task in the frame loop's log instead of reaching the caller's code.
 
-    /// <summary>JSON POST; the road of almost every call.</summary>
-    public IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    /// <summary>JSON POST; the road of almost every call. A record with its own upload overrides it.</summary>
+    public virtual IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
     {
         var address = Address();
         var body = MakeJson();
         Log.Info($"data : {Redaction.Json(body)}");
         var request = new HttpRequest("POST", address) { Body = Encoding.UTF8.GetBytes(body) };
         request.Header("Content-Type", "application/json");
-        yield return Exchange(request, IsAcceptedCode, onSuccess, onError);
+        yield return Exchange(request, code => IsAcceptedCode(ReplyCode = code), onSuccess, onError);
     }
 
     /// <summary>Multipart POST of the JSON and one picture (<see cref="GetFile"/>(0)).</summary>

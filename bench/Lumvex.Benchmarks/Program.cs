@@ -12,8 +12,10 @@ namespace Lumvex.Benchmarks;
 /// Frame-cost benchmarks against the 16.7 ms frame budget.
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks               the headless benchmarks
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --pictures  pictures on views and downloads
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --png      PNG encode and decode against their bounds
 ///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
 ///                                                                          the gallery's frame in a window
+///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --lists    the paged list and the filters
 /// </summary>
 public static class Program
 {
@@ -29,8 +31,11 @@ public static class Program
             Console.WriteLine($"view {l.ViewSize} scroll size {l.ScrollSize} pos {l.ScrollPosition} cells {l.ActiveCellViews.Count} made {l.CreatedCellCount} first {l.StartDataIndex}");
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--lists")
+            return ListsBench.Run();
         if (args.Length > 0 && args[0] == "--pictures")
             return PictureBenchmarks.Run();
+        if (args.Length > 0 && args[0] == "--png") return PngBenchmarks.Run();
         if (args.Length > 0 && args[0] == "--gallery-headless")
             return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "--gallery")

@@ -134,6 +134,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
     {
         if (width <= 0 || height <= 0) return Array.Empty<Color32>();
         Rlgl.DrawRenderBatchActive();
+        target ??= FrameOnly;
         if (target != null)
         {
             if (target.IsReleased) return null;

@@ -321,12 +321,13 @@ public sealed partial class RectTransform
         var normal = Vector3.Cross(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23));
         localPoint = default;
         if (MathF.Abs(normal.Z) < 1e-6f * MathF.Max(1e-12f, normal.Length())) return false;
-        // Solve for z on the plane at (x, y).
-        var z = origin.Z - (normal.X * (screenPoint.X - origin.X) + normal.Y * (screenPoint.Y - origin.Y)) / normal.Z;
-        if (!Matrix4x4.Invert(m, out var inv)) return false;
-        var p = Vector3.Transform(new Vector3(screenPoint.X, screenPoint.Y, z), inv);
-        if (float.IsNaN(p.X) || float.IsNaN(p.Y)) return false;
-        localPoint = new Vector2(p.X, p.Y);
+        // Along z the plane's x and y axes alone place the point, so a flat depth scale (z = 0) still hits.
+        var dx = screenPoint.X - origin.X;
+        var dy = screenPoint.Y - origin.Y;
+        var u = (dx * m.M22 - dy * m.M21) / normal.Z;
+        var v = (m.M11 * dy - m.M12 * dx) / normal.Z;
+        if (float.IsNaN(u) || float.IsNaN(v)) return false;
+        localPoint = new Vector2(u, v);
         return true;
     }
 

@@ -66,6 +66,7 @@ internal static class AccountApi
                 ("$key", AccountRules.NicknameKey(nickname)), ("$os", os), ("$device", deviceId), ("$country", country),
                 ("$folder", $"users/{mid}/"), ("$money", values.StartMoney), ("$gift", values.StartGiftMoney),
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
+            InventoryApi.GrantStarterSets(sql, mid, call.Now);
         });
         return new JsonObject { ["guest_email"] = email, ["guest_password"] = password };
     }

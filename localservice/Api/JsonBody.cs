@@ -36,29 +36,25 @@ public sealed class JsonBody(JsonObject json)
 
     public int IntOr(string key, int fallback) => IntOrNull(key) ?? fallback;
 
+    // Only as the app writes them: a JSON integer (7), never 7.0, 7e0 or "7", so a change in the app's bodies
+    // shows in every test that talks to this service.
     private int? IntOrNull(string key)
     {
         if (!Json.TryGetPropertyValue(key, out var node) || node is null) return null;
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i)) return i;
-        if (node is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue<double>(out var f)
-            && f == Math.Floor(f) && f >= int.MinValue && f <= int.MaxValue) return (int)f;
-        throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be a whole number");
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && IsIntegerText(v) && v.TryGetValue<int>(out var i)) return i;
+        throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be a JSON integer (such as 7, not 7.0 or \"7\") in 32 bits");
     }
 
-    /// <summary>A flag sent as 0/1 or as false/true.</summary>
+    private static bool IsIntegerText(JsonValue v) =>
+        !v.TryGetValue<JsonElement>(out var e) || e.GetRawText().All(c => c is '-' or (>= '0' and <= '9'));
+
+    /// <summary>A flag, sent only as the number 0 or 1 (never true/false).</summary>
     public bool Flag(string key, bool fallback = false)
     {
         if (!Json.TryGetPropertyValue(key, out var node) || node is null) return fallback;
-        if (node is JsonValue v)
-        {
-            switch (v.GetValueKind())
-            {
-                case JsonValueKind.True: return true;
-                case JsonValueKind.False: return false;
-                case JsonValueKind.Number when v.TryGetValue<int>(out var i): return i == 1;
-            }
-        }
-        throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be 0 or 1");
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && IsIntegerText(v) && v.TryGetValue<int>(out var i) && i is 0 or 1)
+            return i == 1;
+        throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be the number 0 or 1 (not true, false or another value)");
     }
 
     public List<string> StringList(string key, int maxItems, int maxLength = 200)

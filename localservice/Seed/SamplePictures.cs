@@ -17,8 +17,15 @@ public static class SamplePictures
     /// <summary>A standing figure on a transparent ground, 240 x 360.</summary>
     public static Canvas Avatar(int skin, int hair, Rgba top, Rgba bottom, Rgba shoes, bool skirt)
     {
-        const double w = 2;
         var c = new Canvas(240, 360);
+        DrawAvatar(c, skin, hair, top, bottom, shoes, skirt);
+        return c;
+    }
+
+    /// <summary>The standing figure drawn over what the 240 x 360 canvas already holds.</summary>
+    public static void DrawAvatar(Canvas c, int skin, int hair, Rgba top, Rgba bottom, Rgba shoes, bool skirt)
+    {
+        const double w = 2;
         var s = Skins[skin % Skins.Length];
         var h = Hairs[hair % Hairs.Length];
         var sl = s.Darker(0.25);
@@ -45,13 +52,19 @@ public static class SamplePictures
         c.Ellipse(94, 110, 8, 5, Rgba.Hex("#FFB3CB").WithAlpha(170));   // blush
         c.Ellipse(146, 110, 8, 5, Rgba.Hex("#FFB3CB").WithAlpha(170));
         c.Ellipse(120, 114, 7, 4, Rgba.Hex("#E85583"));                 // mouth
-        return c;
     }
 
     /// <summary>A room corner behind the avatar, 240 x 360.</summary>
     public static Canvas Room(Rgba wall, Rgba floor, Rgba accent)
     {
         var c = new Canvas(240, 360);
+        DrawRoom(c, wall, floor, accent);
+        return c;
+    }
+
+    /// <summary>The room drawn over the whole 240 x 360 canvas.</summary>
+    public static void DrawRoom(Canvas c, Rgba wall, Rgba floor, Rgba accent)
+    {
         c.Fill(Rgba.Mix(wall, Rgba.Hex("#FFFFFF"), 0.55), wall);
         c.RoundRect(-20, 262, 260, 400, 24, floor, floor.Darker(0.2), 2, floor.Darker(0.12));
         c.RoundRect(142, 50, 214, 150, 18, Rgba.Hex("#BFE3FF"), Rgba.Hex("#FFFFFF"), 5, Rgba.Hex("#E6F4FF"));
@@ -61,7 +74,6 @@ public static class SamplePictures
         c.RoundRect(20, 226, 50, 268, 10, Rgba.Hex("#FFD3B5"), Rgba.Hex("#FFD3B5").Darker(0.3), 2);
         c.Circle(60, 70, 9, Rgba.Hex("#FFF0A8"));                       // little lights
         c.Circle(88, 52, 6, Rgba.Hex("#FFFFFF").WithAlpha(200));
-        return c;
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ public static class Seeder
         ("point records", PointRecordSeed.Run),
         ("social messages", SocialMessageSeed.Run),
         ("gifts", GiftSeed.Run),
+        ("item sets", ItemSetSeed.Run),
+        ("posts", PostSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

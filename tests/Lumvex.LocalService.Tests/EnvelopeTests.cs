@@ -39,6 +39,32 @@ public class EnvelopeTests(LocalServiceFixture service) : IClassFixture<LocalSer
 
     private const int ApiCodeBadRequest = Api.ApiCodes.BadRequest;
 
+    // Flags only as the numbers 0 and 1, integers only as JSON integers: as the app writes them.
+    [Theory]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":1}", true)]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":0}", true)]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":true}", false)]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":false}", false)]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":2}", false)]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":1.0}", false)]
+    [InlineData("user/get_other_profile", "{\"host_mid\":\"\",\"with_more_info\":\"1\"}", false)]
+    [InlineData("user/get_social_message_list", "{\"page\":0,\"count\":15}", true)]
+    [InlineData("user/get_social_message_list", "{\"page\":0,\"count\":15.0}", false)]
+    [InlineData("user/get_social_message_list", "{\"page\":0,\"count\":1.5e1}", false)]
+    [InlineData("user/get_social_message_list", "{\"page\":\"0\",\"count\":15}", false)]
+    [InlineData("user/get_social_message_list", "{\"page\":0,\"count\":3000000000}", false)]
+    public async Task Flags_and_integers_are_taken_only_as_the_app_writes_them(string path, string body, bool ok)
+    {
+        var user = await service.CreateUserAsync();
+        var reply = await PostRawAsync($"api/{path}" + LocalServiceFixture.Query(user.Mid, user.Token), body);
+        if (ok) LocalServiceFixture.Expect200(reply);
+        else
+        {
+            AssertFailure(reply, ApiCodeBadRequest);
+            Assert.Matches("must be (a JSON integer|the number 0 or 1)", reply["status"]!.GetValue<string>());
+        }
+    }
+
     [Fact]
     public async Task Unknown_path_fails_and_names_the_path()
     {

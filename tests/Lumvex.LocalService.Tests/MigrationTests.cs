@@ -48,6 +48,8 @@ public sealed class MigrationTests : IDisposable
             Assert.Equal(0, messages["count"]!.GetValue<int>());
             var gifts = await PostAsync(host, "user/getgiftinfolist", new { world_id = 1 }, mid, token);
             Assert.Empty(gifts["gift_info_list"]!.AsArray());
+            var posts = await PostAsync(host, "post/get_list", new { page = 0, count = 30, language_code = "en", category = 0, scope = 0 }, mid, token);
+            Assert.Equal((200, 0), (posts["code"]!.GetValue<int>(), posts["count"]!.GetValue<int>()));
             Assert.Equal("Early", (await PostAsync(host, "user/get_other_profile", new { host_mid = mid, with_more_info = 0 }, mid, token))["user"]!["nickname"]!.GetValue<string>());
         }
     }

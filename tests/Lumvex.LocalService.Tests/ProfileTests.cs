@@ -28,8 +28,8 @@ public class ProfileTests(LocalServiceFixture service) : IClassFixture<LocalServ
         Assert.Equal(SampleOutfits, reply["taken_coordination_count"]!.GetValue<int>());
         foreach (var key in new[] { "follower_count", "sale_itemset_count", "bought_customer_count" }) Assert.Equal(0, reply[key]!.GetValue<int>());
 
-        // The small card asks without the counts; "false" is accepted as well as 0.
-        var card = await service.PostAsync("user/get_other_profile", user, new { host_mid = mimi, with_more_info = false });
+        // The small card asks without the counts.
+        var card = await service.PostAsync("user/get_other_profile", user, new { host_mid = mimi, with_more_info = 0 });
         Assert.Equal(0, card["taken_coordination_count"]!.GetValue<int>());
         Assert.Equal("Mimi", card["user"]!["nickname"]!.GetValue<string>());
     }

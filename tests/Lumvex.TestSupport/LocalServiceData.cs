@@ -41,4 +41,18 @@ public static class LocalServiceData
             sql.Execute("UPDATE users SET point = point + $d WHERE mid = $mid", ("$d", difference), ("$mid", mid));
             return (int)sql.Scalar<long>("SELECT last_insert_rowid()");
         });
+
+    /// <summary>A design of <paramref name="mid"/>, held by the maker; gives its id (from 6000000 up).</summary>
+    public static int AddDesign(this LocalServiceFixture service, string mid, string name, bool onSale = false) =>
+        Db(service).Write(sql =>
+        {
+            var id = (int)sql.Scalar<long>("SELECT MAX(6000000, COALESCE(MAX(itemset_id) + 1, 0)) FROM itemsets");
+            sql.Execute("""
+                INSERT INTO itemsets (itemset_id, model_id, name, category, subcategory, customizer_mid, is_on_sale, created_at)
+                VALUES ($id, 10001, $name, 3, 301, $mid, $sale, 1767225600)
+                """, ("$id", id), ("$name", name), ("$mid", mid), ("$sale", onSale ? 1 : 0));
+            sql.Execute("INSERT INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $id, 1, 1767225600)",
+                ("$mid", mid), ("$id", id));
+            return id;
+        });
 }

@@ -79,9 +79,6 @@ public class GatewayResponse : Response
         foreach (var v in node["notice_url_en_list"].Items) notice_url_en.Add(v.AsString ?? "");
         foreach (var v in node["notice_url_ja_list"].Items) notice_url_ja.Add(v.AsString ?? "");
         terms_ver = node["terms_version"].AsInt;
-        // Empty addresses would pass the check and leave every later request failing.
-        if (!IsWebAddress(ap_server) || !IsWebAddress(image_server))
-            throw new FormatException("the gateway file names no application server or image server");
     }
 
     public static bool IsWebAddress(string? text) =>

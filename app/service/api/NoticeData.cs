@@ -32,17 +32,9 @@ public partial class NoticeData : IData<int>
 
     public int id => noticeId;
 
-    public string? userId => throw new InvalidOperationException("a notice has no owner");
+    /// <summary>Notices have no owner; the flags read false and ignore writes, so no list trips on them.</summary>
+    public string? userId => null;
 
-    public bool reported
-    {
-        get => throw new InvalidOperationException("notices are not reported");
-        set => throw new InvalidOperationException("notices are not reported");
-    }
-
-    public bool blocked
-    {
-        get => throw new InvalidOperationException("notices are not blocked");
-        set => throw new InvalidOperationException("notices are not blocked");
-    }
+    public bool reported { get => false; set { } }
+    public bool blocked { get => false; set { } }
 }

@@ -56,8 +56,12 @@ public sealed partial class AccountScene : Scene
         }));
     }
 
-    /// <summary>Signs in with the stored e-mail and password, stores mid and token, then sends a parked push token.</summary>
-    public void Signin(Action? done, Action? failed = null)
+    /// <summary>
+    /// Signs in with the stored e-mail and password, stores mid and token, then sends a parked push token.
+    /// <paramref name="failed"/> hears whether the service refused the stored credentials (then asking again is
+    /// no use) or the call failed on its way.
+    /// </summary>
+    public void Signin(Action? done, Action<bool>? failed = null)
     {
         var account = App.account;
         var req = new ReqSignin { email = account.email, password = account.password };
@@ -67,7 +71,8 @@ public sealed partial class AccountScene : Scene
             Loader.Off();
             if (string.IsNullOrEmpty(res.mid) || string.IsNullOrEmpty(res.token))
             {
-                Fail("the service issued no token", failed);
+                Toast("the service issued no token");
+                failed?.Invoke(false);
                 return;
             }
             res.SaveToken();
@@ -76,13 +81,15 @@ public sealed partial class AccountScene : Scene
         }, error =>
         {
             Loader.Off();
-            Fail(error, failed);
+            Toast(error);
+            failed?.Invoke(req.ReplyCode != 0);
         }));
     }
 
     /// <summary>
     /// Checks the stored token. A parked push token goes out only when the token is good: sent with a refused
-    /// one it would be turned away and lost, so it waits for the sign-in that follows.
+    /// one it would be turned away and lost, so it waits for the sign-in that follows. A check the service turns
+    /// away with an error code is a refused token too; <paramref name="failed"/> hears only failures on the way.
     /// </summary>
     public void CheckToken(Action<bool>? done, Action? failed = null)
     {
@@ -96,6 +103,12 @@ public sealed partial class AccountScene : Scene
         }, error =>
         {
             Loader.Off();
+            if (req.ReplyCode != 0)
+            {
+                Log.Info($"token check refused ({req.ReplyCode}): signing in again");
+                done?.Invoke(false);
+                return;
+            }
             Fail(error, failed);
         }));
     }
@@ -114,15 +127,18 @@ public sealed partial class AccountScene : Scene
 
     /// <summary>
     /// After a failed call the flow would wait with nothing to press; a message with a retry button lets the
-    /// user ask again. The back key and the cover count as the button.
+    /// user ask again. It says what failed (<paramref name="whatKey"/>, a text key) and why (the error text, or
+    /// the connection advice). The back key and the cover count as the button.
     /// </summary>
-    public void OfferRetry(string? error, Action retry)
+    public void OfferRetry(string whatKey, string? error, Action retry)
     {
-        DialogOk.Show(StringManager.GetString("account.network_error"), () =>
+        DialogOk.Show(RetryText(whatKey, error), () =>
         {
             if (IsAlive) retry();
         }, StringManager.GetString("common.retry"));
     }
+
+    public static string RetryText(string whatKey, string? error) => StringManager.GetString(whatKey) + "\n" + ErrorText(error);
 }
 
 /// <summary>

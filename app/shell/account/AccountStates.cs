@@ -25,6 +25,8 @@ public sealed class AccountTransitionIn(AccountScene scene) : AccountState(scene
 
 public sealed class AccountCheckGateway(AccountScene scene) : AccountState(scene, AccountEnum.CheckGateway)
 {
+    public const string RetryGateway = "account.failed.gateway";
+
     public bool end;
     public int result = -1;
 
@@ -43,14 +45,14 @@ public sealed class AccountCheckGateway(AccountScene scene) : AccountState(scene
             if (!IsCurrent) return;
             end = true;
             result = (int)GatewayCheck.Apply(res);
-            if (result == (int)GatewayOutcome.Failed) scene.OfferRetry(null, Fetch);
+            if (result == (int)GatewayOutcome.Failed) scene.OfferRetry(RetryGateway, null, Fetch);
         }, error =>
         {
             if (!IsCurrent) return;
             end = true;
             GatewayCheck.RecordFailure(error);
             // Without an answer the flow cannot go on; the user may ask again.
-            scene.OfferRetry(null, Fetch);
+            scene.OfferRetry(RetryGateway, error, Fetch);
         });
     }
 
@@ -149,7 +151,7 @@ public sealed class AccountCheckToken(AccountScene scene) : AccountState(scene, 
         if (!IsCurrent) return;
         success = valid;
         exit = true;
-    }, () => { if (IsCurrent) scene.OfferRetry(null, Check); });
+    }, () => { if (IsCurrent) scene.OfferRetry("account.failed.token", null, Check); });
 
     public override bool OnCheck(out AccountEnum s) =>
         exit ? Go(success ? AccountEnum.Notice : AccountEnum.AutoSignin, out s) : base.OnCheck(out s);
@@ -158,20 +160,34 @@ public sealed class AccountCheckToken(AccountScene scene) : AccountState(scene, 
 public sealed class AccountAutoSignIn(AccountScene scene) : AccountState(scene, AccountEnum.AutoSignin)
 {
     public bool exit;
+    /// <summary>The service refused the stored credentials: the user signs in by hand (or starts anew).</summary>
+    public bool refused;
 
     public override void OnEnter()
     {
         base.OnEnter();
         exit = false;
+        refused = false;
         SignIn();
     }
 
+    // Asking again with credentials the service refused would fail the same way for ever.
     void SignIn() => scene.Signin(() =>
     {
         if (IsCurrent) exit = true;
-    }, () => { if (IsCurrent) scene.OfferRetry(null, SignIn); });
+    }, wasRefused =>
+    {
+        if (!IsCurrent) return;
+        if (wasRefused) refused = true;
+        else scene.OfferRetry("account.failed.signin", null, SignIn);
+    });
 
-    public override bool OnCheck(out AccountEnum s) => exit ? Go(AccountEnum.Notice, out s) : base.OnCheck(out s);
+    public override bool OnCheck(out AccountEnum s)
+    {
+        if (exit) return Go(AccountEnum.Notice, out s);
+        if (refused) return Go(AccountEnum.ManualSignin, out s);
+        return base.OnCheck(out s);
+    }
 }
 
 public sealed class AccountManualSignIn(AccountScene scene) : AccountState(scene, AccountEnum.ManualSignin)
@@ -215,7 +231,7 @@ public sealed class AccountNotice(AccountScene scene) : AccountState(scene, Acco
     {
         if (!IsCurrent) return;
         AccountScene.Toast(error);
-        scene.OfferRetry(error, Load);
+        scene.OfferRetry("account.failed.notice", error, Load);
     }));
 
     public override bool OnCheck(out AccountEnum s) => end ? Go(AccountEnum.TransitionOut, out s) : base.OnCheck(out s);

@@ -100,13 +100,17 @@ public sealed partial class DialogNickname : Dialog
         if (closing) return;
         var name = text;
         if (name.Length == 0) return;
-        Close(() => callback?.Invoke(name));
+        closing = true;
+        callback?.Invoke(name);
+        Close(null);
     }
 
     public void OnClickSignin()
     {
         if (closing) return;
-        Close(signin);
+        closing = true;
+        signin?.Invoke();
+        Close(null);
     }
 
     /// <summary>Not closed by the back key or the cover: a new device needs a name or a sign-in to go on.</summary>

@@ -72,12 +72,20 @@ public sealed partial class DialogTerms : Dialog
         if (agreeButton != null && agreeButton.Interactable != on) agreeButton.Interactable = on;
     }
 
-    public void OnAgree() => Close(agree);
+    public void OnAgree()
+    {
+        // The control takes no taps while unticked; a call from code must not agree for the user either.
+        if (check == null || !check.IsOn) return;
+        Close(agree);
+    }
 
     public void OnDeny() => Close(deny);
 
-    /// <summary>The web view's own close counts as agreeing.</summary>
-    void OnWebViewClose() => Close(agree);
+    /// <summary>
+    /// The web view's own close is no consent: the page stays, and only the agree control, with the box ticked,
+    /// agrees.
+    /// </summary>
+    void OnWebViewClose() => Log.Debug("terms: the page's own close is not an answer; agree or deny");
 
     /// <summary>Not closed by the back key or the cover: the flow waits for an answer.</summary>
     public override void SetClose() { }

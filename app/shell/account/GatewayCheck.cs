@@ -26,13 +26,15 @@ public static class GatewayCheck
         if (res.maintenance_android >= 1) return GatewayOutcome.Maintenance;
         if (appVersion < res.min_version_android) return GatewayOutcome.Update;
         apServer = appVersion == res.review_version_android ? res.beta_ap_server : res.ap_server;
-        // A review build with no beta server would send every request nowhere.
-        return GatewayResponse.IsWebAddress(apServer) ? GatewayOutcome.Passed : GatewayOutcome.Failed;
+        // Only a file that lets the app on needs servers: empty ones would leave every later request failing.
+        if (GatewayResponse.IsWebAddress(apServer) && GatewayResponse.IsWebAddress(res.image_server)) return GatewayOutcome.Passed;
+        apServer = null;
+        return GatewayOutcome.Failed;
     }
 
     /// <summary>
     /// Stores the terms and review versions, then acts: a message and quitting for maintenance or an old build,
-    /// the server addresses when it passed. A review build without a beta server counts as a failed fetch.
+    /// the server addresses when it passed. A passing file without usable servers counts as a failed fetch.
     /// </summary>
     public static GatewayOutcome Apply(GatewayResponse res)
     {
@@ -58,7 +60,7 @@ public static class GatewayCheck
                 Log.Info($"gateway: passed, server {apServer}{(App.isReviewVersion ? " (review)" : "")}");
                 break;
             default:
-                RecordFailure("the gateway file names no application server for this build");
+                RecordFailure("the gateway file names no usable application or image server for this build");
                 break;
         }
         return outcome;

@@ -114,7 +114,7 @@ public static class Look
     public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
     {
         var b = Controls.Button(parent, caption, filled, 300, name);
-        if (textKey != null) b.GetComponentInChildren<Label>()?.GameObject.AddComponent<TableText>(t => t.key = textKey);
+        if (textKey != null) b.GetComponentInChildren<Label>()?.GameObject.AddComponent<TextSetter>(t => t.key = textKey);
         b.Clicked += onClick;
         return b;
     }
@@ -157,26 +157,4 @@ public static class Look
     }
 
     public static string T(string key) => StringManager.GetString(key);
-}
-
-/// <summary>A label whose text comes from the text table; enabling it again redoes the text (language change).</summary>
-public sealed class TableText : Component
-{
-    public string key = "";
-
-    protected override void OnEnable()
-    {
-        var label = GetComponent<Label>();
-        if (label != null && key.Length > 0) label.Text = StringManager.GetString(key);
-    }
-
-    /// <summary>Redoes every table text below <paramref name="root"/>, inactive ones included.</summary>
-    public static void Refresh(GameObject root)
-    {
-        foreach (var t in root.GetComponentsInChildren<TableText>(includeInactive: true))
-        {
-            var label = t.GetComponent<Label>();
-            if (label != null && t.key.Length > 0) label.Text = StringManager.GetString(t.key);
-        }
-    }
 }

@@ -28,8 +28,8 @@ public static class ShellHooks
 
     public static void RaiseSwipe(Vector2 delta) => Swiped?.Invoke(delta);
 
-    /// <summary>Enables every text setter below an object, inactive ones included.</summary>
-    public static Action<GameObject> EnableTextSetters { get; set; } = TableText.Refresh;
+    /// <summary>Enables every text setter and locale image below an object, inactive ones included.</summary>
+    public static Action<GameObject> EnableTextSetters { get; set; } = Lumvex.App.Shell.Text.Localisers.Refresh;
 
     /// <summary>Back to the defaults (tests).</summary>
     public static void Reset()
@@ -39,7 +39,7 @@ public static class ShellHooks
         Acorn = WorldAcorn;
         BackKeyDown = InputBackKey;
         Swiped = null;
-        EnableTextSetters = TableText.Refresh;
+        EnableTextSetters = Lumvex.App.Shell.Text.Localisers.Refresh;
     }
 
     static Vector2 AppCanvasSize()

@@ -30,6 +30,17 @@ public abstract class Dialog : Component
     /// <summary>Asked by the back key and a tap on the cover.</summary>
     public virtual void SetClose() { }
 
+    /// <summary>
+    /// A text the caller must give: the dialogs show no built-in words, so a missing one is a caller's fault,
+    /// logged as an error, and shows empty.
+    /// </summary>
+    protected static string Caption(string? text, string operation, string what)
+    {
+        if (text != null) return text;
+        Log.Error($"{operation}: opened without its {what}");
+        return "";
+    }
+
     /// <summary>Takes this dialog off the stack.</summary>
     protected void RemoveSelf() => DialogManager.Remove(this);
 

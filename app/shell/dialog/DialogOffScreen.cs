@@ -27,9 +27,12 @@ public sealed partial class DialogOffScreen : Dialog
 
     public override void SetShow()
     {
+        RaiseAboveVeil();
         PopOpen(popper);
         Loader.On(true);
     }
+
+    partial void RaiseAboveVeil();
 
     protected override void Update()
     {

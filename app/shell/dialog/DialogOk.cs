@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Dialogs;
@@ -18,8 +17,8 @@ public sealed partial class DialogOk : SheetDialog
     public static DialogOk Show(string msg, Action? callback = null, string? label = null)
     {
         var dlg = Make.From<DialogOk>(TemplatePath);
-        dlg.message = msg ?? "";
-        dlg.label = label ?? StringManager.GetString("common.ok");
+        dlg.message = Caption(msg, "DialogOk.Show", "message");
+        dlg.label = Caption(label, "DialogOk.Show", "button caption");
         dlg.callback = callback;
         dlg.ShowTexts();
         DialogManager.Add(dlg);

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Dialogs;
@@ -22,9 +21,9 @@ public sealed partial class DialogOkCancel : SheetDialog
     public static DialogOkCancel Show(string msg, Action? success = null, Action? cancel = null, string? label1 = null, string? label2 = null)
     {
         var dlg = Make.From<DialogOkCancel>(TemplatePath);
-        dlg.message = msg ?? "";
-        dlg.label1 = label1 ?? StringManager.GetString("common.ok");
-        dlg.label2 = label2 ?? StringManager.GetString("common.cancel");
+        dlg.message = Caption(msg, "DialogOkCancel.Show", "message");
+        dlg.label1 = Caption(label1, "DialogOkCancel.Show", "OK caption");
+        dlg.label2 = Caption(label2, "DialogOkCancel.Show", "cancel caption");
         dlg.success = success;
         dlg.cancel = cancel;
         dlg.ShowTexts();

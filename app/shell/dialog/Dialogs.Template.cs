@@ -126,10 +126,18 @@ public sealed partial class DialogOffScreen
         var root = Look.Node("DialogOffScreen", null, new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 112));
         Look.Card(root);
         var text = Look.Fill("Text", root, Look.Inset);
-        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TableText>(t => t.key = "DialogOffScreen.001");
+        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "DialogOffScreen.001");
         var popper = root.AddComponent<Popper>();
         root.AddComponent<DialogOffScreen>(d => d.popper = popper);
         return root;
+    }
+
+    // Its own layer above the veil it turns on, so the veil's dimming lies under the card, not over it. Made once
+    // the card sits on the dialogs' canvas: a canvas in a template being built would take the screen's placement.
+    partial void RaiseAboveVeil()
+    {
+        if (GetComponent<Canvas>() != null) return;
+        GameObject.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortOrder = Look.VeilOrder + 1; });
     }
 }
 
@@ -187,7 +195,7 @@ public sealed partial class DialogWebUrl
     static void Keyed(Label label, string key)
     {
         label.Text = Look.T(key);
-        label.GameObject.AddComponent<TableText>(t => t.key = key);
+        label.GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
     }
 }
 

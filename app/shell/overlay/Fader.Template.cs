@@ -15,9 +15,8 @@ public sealed partial class Fader
         var root = Look.CanvasRoot(TemplatePath, Look.FaderOrder);
         var cover = Look.Box(Look.Fill("Cover", root), Look.Background.WithAlpha(0), touches: true);
         root.AddComponent<Fader>(f => f.image = cover);
+        // Belongs to the scene: the next scene makes its own, clear, on first use.
         root.SetActive(false);
-        // The loading scene covers the screen and the world's first screen uncovers it.
-        root.DontDestroyOnLoad();
         return root;
     }
 

@@ -43,7 +43,8 @@ public sealed partial class Fader : Component
         var f = Instance;
         Motion.To(f, "alpha", () => f.Alpha, v => f.Alpha = v, 0f, duration, MotionEase.Default, () =>
         {
-            if (f.IsAlive) f.GameObject.SetActive(false);
+            // A fade out that took over keeps the fader up.
+            if (f.IsAlive && !Motion.IsMoving(f, "alpha")) f.GameObject.SetActive(false);
             callback?.Invoke();
         });
     }

@@ -34,8 +34,8 @@ public sealed partial class Loader
         }
         root.AddComponent<Loader>(l => { l.image = spinner; l.ring = ring; });
         // Hidden until the first On: a stray Off must not flash the veil.
+        // Belongs to the scene, so an On whose owner went with the last scene cannot cover the next one.
         root.SetActive(false);
-        root.DontDestroyOnLoad();
         return root;
     }
 

@@ -8,8 +8,6 @@ public sealed partial class PoolManager
     {
         var root = new GameObject(TemplatePath);
         root.AddComponent<PoolManager>();
-        // Pools hold the toasts of a toast manager that outlives scene loads.
-        root.DontDestroyOnLoad();
         return root;
     }
 

@@ -48,7 +48,6 @@ public sealed partial class ToastManager
         var content = Look.Node("Content", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
             new Vector2(0, ToastBottom), new Vector2(750 - 2 * Look.Margin, 0));
         root.AddComponent<ToastManager>(m => m.content = content);
-        root.DontDestroyOnLoad();
         return root;
     }
 

@@ -63,15 +63,57 @@ public partial class Activity : Component
     public virtual void CheckExit(Action callback) => callback();
 
     /// <summary>
-    /// The value stored under <paramref name="key"/>, read with the type it was stored as; without a bundle, the
-    /// key or a value of that type: false, 0, the enumeration's 0, (0, 0) or none.
+    /// The value stored under <paramref name="key"/>; numbers and enumerations convert to another numeric type when
+    /// the value fits exactly (a long id read as int and back). Without a bundle, the key or a stored value:
+    /// false, 0, the enumeration's 0, (0, 0) or none.
     /// </summary>
-    public T? GetBundleData<T>(string key) =>
-        bundle != null && bundle.TryGetValue(key, out var v) && v is T t ? t : default;
+    /// <exception cref="InvalidCastException">The stored value is of another type and does not convert exactly.</exception>
+    public T? GetBundleData<T>(string key)
+    {
+        if (bundle == null || !bundle.TryGetValue(key, out var v) || v == null) return default;
+        if (v is T t) return t;
+        if (BundleNumbers.TryConvert(v, typeof(T), out var converted)) return (T)converted;
+        throw new InvalidCastException(
+            $"{GetType().Name}: bundle value \"{key}\" is a {v.GetType().Name} ({v}) and cannot be read as {typeof(T).Name}");
+    }
 
     public bool GetBundleBool(string key) => GetBundleData<bool>(key);
     public int GetBundleInt(string key) => GetBundleData<int>(key);
     public Vector2 GetBundleVector2(string key) => GetBundleData<Vector2>(key);
     public TEnum GetBundleEnum<TEnum>(string key) where TEnum : struct, Enum => GetBundleData<TEnum>(key);
     public T? GetBundleObject<T>(string key) where T : class => GetBundleData<T>(key);
+}
+
+/// <summary>Exact conversions between the numeric types and enumerations a bundle may hold.</summary>
+internal static class BundleNumbers
+{
+    public static bool TryConvert(object value, Type wanted, out object result)
+    {
+        result = null!;
+        var target = Nullable.GetUnderlyingType(wanted) ?? wanted;
+        var numeric = target.IsEnum ? Enum.GetUnderlyingType(target) : target;
+        if (!IsNumber(numeric)) return false;
+        var source = value.GetType();
+        if (source.IsEnum) value = Convert.ChangeType(value, Enum.GetUnderlyingType(source), System.Globalization.CultureInfo.InvariantCulture);
+        else if (!IsNumber(source)) return false;
+        try
+        {
+            if (value is float or double && !double.IsFinite(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture))) return false;
+            var exact = Convert.ToDecimal(value, System.Globalization.CultureInfo.InvariantCulture);
+            // Whole numbers only into whole types: 1.5 is no id.
+            if (IsWhole(numeric) && exact != decimal.Truncate(exact)) return false;
+            var n = Convert.ChangeType(exact, numeric, System.Globalization.CultureInfo.InvariantCulture);
+            result = target.IsEnum ? Enum.ToObject(target, n) : n;
+            return true;
+        }
+        catch (OverflowException)
+        {
+            return false;
+        }
+    }
+
+    static bool IsWhole(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
+        || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
+
+    static bool IsNumber(Type t) => IsWhole(t) || t == typeof(float) || t == typeof(double) || t == typeof(decimal);
 }

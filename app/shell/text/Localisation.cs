@@ -1,22 +1,7 @@
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Text;
-
-/// <summary>A canvas text label as the localising helpers see it; the toolkit's label implements it.</summary>
-public interface ILocalisedLabel
-{
-    string text { get; set; }
-}
-
-/// <summary>A canvas image as <see cref="LocaleImage"/> sees it; the toolkit's image implements it.</summary>
-public interface ILocalisedImage
-{
-    /// <summary>The sprite the image currently shows (its name picks the localised copy).</summary>
-    Sprite? sprite { get; set; }
-
-    /// <summary>Resizes the image to its sprite's native size.</summary>
-    void SetNativeSize();
-}
 
 /// <summary>A loaded font as <see cref="Font"/> keeps it.</summary>
 public interface IFontAsset
@@ -75,47 +60,49 @@ public sealed class LibraryFont : IFontAsset
 }
 
 /// <summary>
-/// Replaces a label's template text (a text key) by its text in the app language. Its component calls
-/// <see cref="OnEnable"/> each time it is enabled; the screen stack enables it again after a reload.
+/// Replaces its label's template text (a text key) by its text in the app language each time it is enabled,
+/// then disables itself. It keeps the key, so enabling it again after a language reload shows the new language.
 /// </summary>
-public sealed class TextSetter
+public sealed class TextSetter : Component
 {
-    readonly Func<ILocalisedLabel?> findLabel;
-    ILocalisedLabel? m_Text;
+    /// <summary>The text key; when unset, the label's template text on the first enable.</summary>
+    public string key = "";
+
+    Label? m_Text;
     bool found;
 
-    /// <param name="findLabel">Finds the label on the setter's own object (asked once).</param>
-    public TextSetter(Func<ILocalisedLabel?> findLabel) => this.findLabel = findLabel;
-
-    public ILocalisedLabel? Text
+    /// <summary>The label on the setter's own object, found on first use.</summary>
+    public Label? Text
     {
         get
         {
-            if (!found) { m_Text = findLabel(); found = true; }
+            if (!found) { m_Text = GetComponent<Label>(); found = true; }
             return m_Text;
         }
     }
 
-    public bool enabled { get; set; } = true;
-
-    public void OnEnable()
+    protected override void OnEnable()
     {
-        enabled = true;
         var label = Text;
-        if (label != null) label.text = StringManager.GetString(label.text);
-        enabled = false;
+        if (label != null)
+        {
+            if (key.Length == 0) key = label.Text;
+            label.Text = StringManager.GetString(key);
+        }
+        Enabled = false;
     }
 }
 
 /// <summary>
-/// Swaps an image's sprite for the copy drawn for the app language ("UI/Ja/…" for Japanese, "UI/En/…" otherwise),
-/// once, when its object is created.
+/// Swaps its image's sprite for the copy drawn for the app language ("UI/Ja/…" for Japanese, "UI/En/…" otherwise)
+/// when its object is created, then disables itself; enabling it again (a language reload) swaps it anew.
 /// </summary>
-public sealed class LocaleImage
+public sealed class LocaleImage : Component
 {
-    readonly Func<ILocalisedImage?> findImage;
-    ILocalisedImage? _image;
+    Image? _image;
     bool found;
+    // The sprite's name as the template gave it: a missing copy leaves no sprite to read it from later.
+    string? spriteName;
 
     /// <summary>Loads a built-in sprite by path; the engine's resources serve it by default.</summary>
     public static Func<string, Sprite?> SpriteLoader { get; set; } = LoadSprite;
@@ -126,35 +113,67 @@ public sealed class LocaleImage
         return texture == null ? null : Sprite.FromTexture(texture, 100f, path[(path.LastIndexOf('/') + 1)..]);
     }
 
-    /// <param name="findImage">Finds the image on the component's own object (asked once).</param>
-    public LocaleImage(Func<ILocalisedImage?> findImage) => this.findImage = findImage;
-
-    public ILocalisedImage? image
+    /// <summary>The image on the component's own object, found on first use.</summary>
+    public Image? image
     {
         get
         {
-            if (!found) { _image = findImage(); found = true; }
+            if (!found) { _image = GetComponent<Image>(); found = true; }
             return _image;
         }
     }
-
-    public bool enabled { get; set; } = true;
 
     public static string FolderFor(string? language) => language == "ja" ? "Ja" : "En";
 
     public static string PathFor(string? language, string spriteName) => string.Join("/", "UI", FolderFor(language), spriteName);
 
-    /// <summary>Called by its component when its object is created.</summary>
-    public void Awake()
+    protected override void Awake()
+    {
+        Localise();
+        Enabled = false;
+    }
+
+    protected override void OnEnable()
+    {
+        Localise();
+        Enabled = false;
+    }
+
+    void Localise()
     {
         var target = image;
-        if (target != null)
-        {
-            var path = PathFor(TextLanguage.Current, target.sprite?.Name ?? string.Empty);
-            // A missing localised copy leaves the image without a sprite.
-            target.sprite = SpriteLoader(path);
-            target.SetNativeSize();
-        }
-        enabled = false;
+        if (target == null) return;
+        spriteName ??= target.Sprite?.Name ?? string.Empty;
+        // A missing localised copy leaves the image without a sprite.
+        target.Sprite = SpriteLoader(PathFor(TextLanguage.Current, spriteName));
+        target.SetNativeSize();
+    }
+}
+
+/// <summary>Enables the localisers again so they show the table and pictures of the current language.</summary>
+public static class Localisers
+{
+    /// <summary>Every text setter and locale image below <paramref name="root"/>, inactive ones included.</summary>
+    public static void Refresh(GameObject root)
+    {
+        foreach (var t in root.GetComponentsInChildren<TextSetter>(includeInactive: true)) Reenable(t);
+        foreach (var i in root.GetComponentsInChildren<LocaleImage>(includeInactive: true)) Reenable(i);
+    }
+
+    /// <summary>Every localiser of the calling thread's engine (after the text table was loaded).</summary>
+    public static void RefreshAll()
+    {
+        var engine = Engine.Engine.CurrentOrNull;
+        if (engine == null) return;
+        foreach (var t in engine.FindComponents<TextSetter>(includeInactive: true)) Reenable(t);
+        foreach (var i in engine.FindComponents<LocaleImage>(includeInactive: true)) Reenable(i);
+    }
+
+    // Off first, so an enabled one (its object inactive since it was made) runs once it shows.
+    static void Reenable(Component c)
+    {
+        if (!c.IsAlive) return;
+        c.Enabled = false;
+        c.Enabled = true;
     }
 }

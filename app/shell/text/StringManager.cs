@@ -67,6 +67,8 @@ public sealed class StringManager
             Log.Error(e.Message);
             yield break;
         }
+        // Labels and pictures already shown follow the table just read.
+        Localisers.RefreshAll();
         callback?.Invoke();
     }
 

@@ -15,10 +15,10 @@ public sealed class ButtonAnimator : Component, IPointerDownHandler, IPointerUpH
 
     Selectable? button;
 
-    protected override void Start()
+    protected override void Awake()
     {
         button = GetComponent<Selectable>();
-        // A button made unusable stays without feedback for good.
+        // A button unusable when the animator is made stays without feedback for good.
         if (button == null || !button.Interactable) Enabled = false;
     }
 

@@ -1,6 +1,7 @@
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine;
 
@@ -36,11 +37,45 @@ public class GatewayTests
     [Theory]
     [InlineData("[1,2]")]
     [InlineData("\"maintenance\"")]
-    [InlineData("{\"maintenance_android\":0}")]
-    [InlineData("{\"ap_server\":\"\",\"image_server\":\"http://img.test/\"}")]
-    [InlineData("{\"ap_server\":\"not an address\",\"image_server\":\"http://img.test/\"}")]
     public void An_answer_that_is_not_the_gateway_file_fails_to_read(string json) =>
         Assert.Throws<FormatException>(() => Read(json));
+
+    // The servers matter only on the passing branch: maintenance and old builds are told so whatever they say.
+    [Theory]
+    [InlineData("\"maintenance_android\":1", 100, GatewayOutcome.Maintenance)]
+    [InlineData("\"maintenance_android\":1,\"ap_server\":\"not an address\"", 100, GatewayOutcome.Maintenance)]
+    [InlineData("\"min_version_android\":200", 100, GatewayOutcome.Update)]
+    [InlineData("\"maintenance_android\":0", 100, GatewayOutcome.Failed)]
+    [InlineData("\"ap_server\":\"\",\"image_server\":\"http://img.test/\"", 100, GatewayOutcome.Failed)]
+    [InlineData("\"ap_server\":\"not an address\",\"image_server\":\"http://img.test/\"", 100, GatewayOutcome.Failed)]
+    [InlineData("\"ap_server\":\"http://ap.test/\",\"image_server\":\"\"", 100, GatewayOutcome.Failed)]
+    [InlineData("\"ap_server\":\"http://ap.test/\",\"image_server\":\"http://img.test/\",\"review_version_android\":100", 100, GatewayOutcome.Failed)] // review build, no beta server
+    public void A_file_without_usable_servers_is_judged_on_maintenance_and_versions_first(string keys, int version, GatewayOutcome outcome)
+    {
+        var res = Read("{" + keys + "}");
+        Assert.Equal(outcome, GatewayCheck.Decide(res, version, out var ap));
+        if (outcome != GatewayOutcome.Passed) Assert.Null(ap);
+    }
+
+    [Fact]
+    public void A_maintenance_file_without_servers_still_stores_the_terms_and_review_versions()
+    {
+        using var h = new ServiceHarness();
+        ShellTemplates.Register(h.Host.Engine);
+        try
+        {
+            NetworkManager.SetUrl(null, null);
+            var res = Read("{\"maintenance_android\":1,\"terms_version\":4,\"review_version_android\":9}");
+            Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(res));
+            Assert.Equal((4, 9), (App.termsVer, App.reviewVersion));
+            Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top).message);
+            Assert.False(NetworkManager.HasUrl);
+        }
+        finally
+        {
+            App.BackKey -= Lumvex.App.Shell.Screens.BackKey.Press;
+        }
+    }
 
     [Fact]
     public void Absent_numbers_read_as_zero_and_the_server_clock_is_not_touched()
@@ -59,11 +94,13 @@ public class GatewayTests
         h.Server.Reply("<html>gateway down</html>")
             .Reply("{\"maintenance_android\":0}")
             .Reply($"{{\"terms_version\":3,\"review_version_android\":7,{Servers}}}");
-        for (var i = 0; i < 2; i++)
-        {
-            var bad = h.Send<GatewayResponse>((ok, err) => new GatewayChecker { address = "http://gw.test/gateway_config.json" }.Get(ok, err));
-            Assert.True(bad.Failed);
-        }
+        var bad = h.Send<GatewayResponse>((ok, err) => new GatewayChecker { address = "http://gw.test/gateway_config.json" }.Get(ok, err));
+        Assert.True(bad.Failed);
+        // Read, but it names no servers: the check fails without setting any.
+        var bare = h.Send<GatewayResponse>((ok, err) => new GatewayChecker { address = "http://gw.test/gateway_config.json" }.Get(ok, err));
+        NetworkManager.SetUrl(null, null);
+        Assert.Equal(GatewayOutcome.Failed, GatewayCheck.Apply(bare.Reply!));
+        Assert.False(NetworkManager.HasUrl);
         var good = h.Send<GatewayResponse>((ok, err) => new GatewayChecker { address = "http://gw.test/gateway_config.json" }.Get(ok, err));
         Assert.False(good.Failed, good.Error);
         Assert.Equal("/gateway_config.json?os=a&version=100&", h.Server.Seen[^1].PathAndQuery);

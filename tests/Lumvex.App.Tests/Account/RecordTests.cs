@@ -55,12 +55,34 @@ public class RecordTests
         Assert.Equal("{}", new ReqGetNoticeList().MakeJson());
     }
 
+    [Theory]
+    [InlineData("ja", "お知らせ", "https://n.test/1/ja.html")]
+    [InlineData("en", "News", "https://n.test/1/en.html")]
+    [InlineData("ko", "News", "https://n.test/1/en.html")]
+    public void A_notice_shows_its_title_and_page_in_the_app_language(string language, string title, string url)
+    {
+        var previous = AppSettings.Store;
+        AppSettings.Store = new MemoryPrefs();
+        try
+        {
+            App.language = language;
+            var n = new NoticeData(JsonValue.Parse(
+                "{\"notice_id\":1,\"notice_type\":1,\"title_en\":\"News\",\"title_ja\":\"お知らせ\",\"url_en\":\"https://n.test/1/en.html\",\"url_ja\":\"https://n.test/1/ja.html\",\"created_at\":5}"));
+            Assert.Equal((1, 1, 5), (n.noticeId, n.type, n.createdAt));
+            Assert.Equal((title, url), (n.title, n.url));
+        }
+        finally
+        {
+            AppSettings.Store = previous;
+        }
+    }
+
     [Fact]
     public void A_notice_has_no_owner_or_flags()
     {
         var n = new NoticeData();
-        Assert.Throws<InvalidOperationException>(() => n.userId);
-        Assert.Throws<InvalidOperationException>(() => n.reported);
-        Assert.Throws<InvalidOperationException>(() => n.blocked = true);
+        n.blocked = true;
+        n.reported = true;
+        Assert.Equal(((string?)null, false, false), (n.userId, n.reported, n.blocked));
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Widgets;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
@@ -146,5 +148,168 @@ public sealed class WidgetTests : IDisposable
         keys.Tap(Key.Enter);
         host.Step(3);
         Assert.Equal(["hello", "hello"], texts);
+    }
+
+    // ---- through the pointer, as a finger would ----
+
+    ScriptedInputSource Finger()
+    {
+        var finger = new ScriptedInputSource();
+        host.Engine.GetSystem<InputSystem>().Source = finger;
+        return finger;
+    }
+
+    void Tap(ScriptedInputSource finger, GameObject go)
+    {
+        var b = go.Rect.WorldBounds;
+        finger.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        host.Step(3);
+    }
+
+    [Theory]
+    [InlineData("ToggleText")]
+    [InlineData("AutoToggleText")]
+    [InlineData("AutoToggle")]
+    [InlineData("SwitchObject")]
+    public void Mirrors_follow_a_toggle_the_user_flips(string kind)
+    {
+        var canvas = Ui.Canvas();
+        var control = Controls.Switch(canvas.GameObject);
+        Func<bool> shown;
+        switch (kind)
+        {
+            case "ToggleText":
+            {
+                var label = new GameObject("Label", canvas.GameObject).AddComponent<Label>(l => l.RaycastTarget = false);
+                var t = label.GameObject.AddComponent<ToggleText>(x => { x.text = label; x.on = "k.on"; x.off = "k.off"; x.toggle = control; });
+                shown = () => label.Text == "k.on" && label.Color == t.onColor;
+                break;
+            }
+            case "AutoToggleText":
+            {
+                // The nearest toggle on its element or above it.
+                var label = new GameObject("Label", control.GameObject).AddComponent<Label>(l => l.RaycastTarget = false);
+                var t = label.GameObject.AddComponent<AutoToggleText>(x => { x.text = label; x.on = "k.on"; x.off = "k.off"; });
+                shown = () => label.Text == "k.on" && label.Color == t.onColor;
+                break;
+            }
+            case "AutoToggle":
+            {
+                var other = Controls.Switch(canvas.GameObject, name: "Other");
+                other.Rect.AnchoredPosition = new Vector2(0, -300);
+                control.GameObject.AddComponent<AutoToggle>(x => { x.parent = control; x.toggle = other; });
+                shown = () => other.IsOn;
+                break;
+            }
+            default:
+            {
+                var on = new GameObject("on", canvas.GameObject);
+                var off = new GameObject("off", canvas.GameObject);
+                canvas.GameObject.AddComponent<SwitchObject>(x => { x.on = on; x.off = off; x.toggle = control; });
+                shown = () => on.ActiveSelf && !off.ActiveSelf;
+                break;
+            }
+        }
+        var finger = Finger();
+        host.Step(3);
+        Assert.False(shown());
+        Tap(finger, control.GameObject);
+        Assert.True(control.IsOn);
+        Assert.True(shown());
+        Tap(finger, control.GameObject);
+        Assert.False(shown());
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(2f, false)] // equal counts as below
+    [InlineData(1f, false)]
+    public void Up_down_button_lights_above_its_height_on_the_fixed_step(float height, bool lit)
+    {
+        var go = new GameObject("Arrow");
+        go.AddComponent<Image>();
+        var sprites = (on: Sprite.FromTexture(new Texture(1, 1), name: "up"), off: Sprite.FromTexture(new Texture(1, 1), name: "down"));
+        var toggle = go.AddComponent<ToggleSprite>(t => { t.on = sprites.on; t.off = sprites.off; });
+        go.AddComponent<UpDownButton>(u => { u.toggle = toggle; u.togglePosition = 2f; });
+        go.Rect.Position = new Vector3(0, height, 0);
+        host.Step(3);
+        Assert.Equal(lit, toggle.isOn);
+        Assert.Same(lit ? sprites.on : sprites.off, go.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void Selectors_take_clicks_and_show_their_state()
+    {
+        var canvas = Ui.Canvas();
+        Selector Make(string name, float x)
+        {
+            var go = new GameObject(name, canvas.GameObject);
+            go.AddComponent<Image>();
+            go.Rect.AnchoredPosition = new Vector2(x, 0);
+            var group = go.AddComponent<CanvasGroup>();
+            return go.AddComponent<Selector>(s =>
+            {
+                s.canvasGroup = group;
+                s.onSize = new Vector2(200, 200);
+                s.offSize = new Vector2(120, 120);
+                s.onScale = 1.2f;
+                s.offScale = 0.8f;
+            });
+        }
+        var a = Make("a", -200);
+        var b = Make("b", 200);
+        var clicks = new List<string>();
+        a.OnClick += () => clicks.Add("a");
+        b.OnClick += () => clicks.Add("b");
+        var finger = Finger();
+        host.Step();
+        // Made off: the looks of its state from the start.
+        void Looks(Selector s, bool on)
+        {
+            Assert.Equal(on, s.isOn);
+            Assert.Equal(on ? 1f : 0.7f, s.canvasGroup!.Alpha, 3);
+            Assert.Equal(on ? s.onSize : s.offSize, s.Rect.SizeDelta);
+            var k = on ? s.onScale : s.offScale;
+            Assert.Equal(new Vector3(k, k, 0), s.Rect.LocalScale);
+        }
+        Looks(a, false);
+
+        Tap(finger, a.GameObject);
+        Looks(a, true);
+        Tap(finger, b.GameObject);
+        Looks(a, false);
+        Looks(b, true);
+        Assert.Same(b, SelectgGroup.active);
+        // A click on the selected one only raises its event; assigning the selection again changes nothing.
+        Tap(finger, b.GameObject);
+        SelectgGroup.active = b;
+        Looks(b, true);
+        Assert.Same(b, SelectgGroup.active);
+        Assert.Equal(["a", "b", "b"], clicks);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]  // usable when made: a later switch-off does not stop it for good
+    [InlineData(false, true, false)] // unusable when made: never animates
+    [InlineData(true, true, true)]
+    public void Button_feedback_is_decided_when_the_animator_is_made(bool whenMade, bool atFirstFrame, bool animates)
+    {
+        var canvas = Ui.Canvas();
+        var button = Look.PillButton("Go", canvas.GameObject, "Go", true, () => { });
+        button.Interactable = whenMade;
+        var animator = button.GameObject.AddComponent<ButtonAnimator>();
+        button.Interactable = atFirstFrame;
+        var finger = Finger();
+        host.Step();
+        button.Interactable = true;
+        var b = button.Rect.WorldBounds;
+        finger.MoveTo(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        finger.Press();
+        host.Step(15);
+        Assert.Equal(animates ? ButtonAnimator.PressedScale : 1f, button.Rect.LocalScale.X, 3);
+        finger.Release();
+        host.Step(15);
+        Assert.Equal(1f, button.Rect.LocalScale.X, 3);
+        Assert.Equal(animates, animator.Enabled);
     }
 }

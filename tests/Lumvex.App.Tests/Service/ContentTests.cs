@@ -47,6 +47,7 @@ public class ContentTests : IDisposable
         var c = new FakeContent("gacha", 42);
         Assert.Equal((42, "gacha"), (c.id, c.contentType));
         Assert.False(c.reported || c.blocked);
-        Assert.Throws<NotSupportedException>(() => c.userId);
+        Assert.Null(c.userId);
+        Assert.False(Lumvex.App.Shell.BlockList.manager.IsBlocked(c.userId));
     }
 }

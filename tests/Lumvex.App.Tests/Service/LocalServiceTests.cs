@@ -10,7 +10,7 @@ using Lumvex.App.Shell;
 
 /// <summary>The user records over real HTTP against the local stand-in service.</summary>
 [Collection(ServiceCollection.Name)]
-public class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDisposable
+public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;
     readonly ServiceHarness h;

@@ -86,7 +86,7 @@ public class PipelineTests : IDisposable
     public static TheoryData<string, int, bool> Codes()
     {
         var d = new TheoryData<string, int, bool>();
-        foreach (var op in new[] { "post", "multipart", "profile", "creator" })
+        foreach (var op in new[] { "post", "multipart", "profile", "creator", "creator as a request" })
             foreach (var code in new[] { 200, 1013, 1101, 1102, 1103, 406, 0, 500 })
                 d.Add(op, code, code == 200 || (op == "post" && code is 1013 or 1101 or 1102 or 1103));
         return d;
@@ -98,6 +98,8 @@ public class PipelineTests : IDisposable
         "multipart" => new ProbeRequest().PostByMultiPart(ok, err),
         "profile" => new ProbeRequest().PostWithProfile(ok, err),
         "creator" => Creator(1).Post(ok, err),
+        // Through the base type the upload stays the upload.
+        "creator as a request" => ((Request)Creator(1)).Post(ok, err),
         _ => throw new ArgumentException(op),
     };
 
@@ -230,17 +232,19 @@ public class PipelineTests : IDisposable
     [Fact]
     public void Uploads_send_their_parts_in_order_with_names_and_file_names()
     {
-        h.Server.Reply("{\"code\":200}").Reply("{\"code\":200}").Reply("{\"code\":200}").Reply("{\"code\":200}");
+        h.Server.Reply("{\"code\":200}").Reply("{\"code\":200}").Reply("{\"code\":200}").Reply("{\"code\":200}").Reply("{\"code\":200}");
         h.Send<Response>((ok, err) => new ProbeRequest().PostByMultiPart(ok, err));
         h.Send<Response>((ok, err) => new ProbeRequest().PostWithProfile(ok, err));
         h.Send<Response>((ok, err) => Creator(1).Post(ok, err));
         h.Send<Response>((ok, err) => Creator(3).Post(ok, err));
+        h.Send<Response>((ok, err) => ((Request)Creator(3)).Post(ok, err));
         var sent = h.Server.Seen.Select(Multipart.Parse).ToList();
 
         Assert.Equal(["data", "image"], sent[0].Select(p => p.Name));
         Assert.Equal(["data", "face_image", "upper_body_image", "whole_body_image"], sent[1].Select(p => p.Name));
         Assert.Equal(["data", "image_1_1x", "image_1_2x", "thumbnail_1x", "thumbnail_2x"], sent[2].Select(p => p.Name));
         Assert.Equal(["data", "image_1_1x", "image_1_2x", "image_2_1x", "image_2_2x", "thumbnail_1x", "thumbnail_2x"], sent[3].Select(p => p.Name));
+        Assert.Equal(sent[3].Select(p => p.Name), sent[4].Select(p => p.Name));
 
         foreach (var parts in sent)
         {

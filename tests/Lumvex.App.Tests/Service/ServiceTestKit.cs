@@ -82,10 +82,21 @@ internal sealed class ServiceHarness : IDisposable
         App.maxGiftCount = 0;
         World.Forget();
         GiftManager().Clear();
+        ForgetTables();
         Log.Logged += OnLog;
     }
 
     static Lumvex.App.Conversation.GiftManager GiftManager() => Lumvex.App.Conversation.GiftManager.manager;
+
+    /// <summary>The run-long tables the replies fill, and the block and report lists over the store.</summary>
+    static void ForgetTables()
+    {
+        BlockList.Reset();
+        ReportList.Reset();
+        Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Social.PostCategoryManager.Reset();
+        Lumvex.App.Conversation.EmojiManager.Reset();
+    }
 
     void OnLog(LogEntry e)
     {
@@ -122,6 +133,7 @@ internal sealed class ServiceHarness : IDisposable
         NetworkManager.Http = null!;
         NetworkManager.SetUrl(null, null);
         World.Forget();
+        ForgetTables();
         Host.Dispose();
         App.ResetState();
         AppSettings.Store = new MemoryPrefs();

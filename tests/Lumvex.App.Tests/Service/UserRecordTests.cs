@@ -180,6 +180,12 @@ public class UserRecordTests : IDisposable
         { "user/signup", "{\"email\":\"e\",\"password\":\"p\",\"guest_email\":\"ge\",\"guest_password\":\"gp\"}" },
     };
 
+    [Theory]
+    [InlineData(true, "{\"host_mid\":\"h\",\"with_more_info\":1}")]
+    [InlineData(false, "{\"host_mid\":\"h\",\"with_more_info\":0}")]
+    public void The_profile_asks_its_extra_counts_with_a_number_flag(bool more, string body) =>
+        Assert.Equal(body, new ReqGetProfile { hostMid = "h", withMoreInfo = more }.MakeJson());
+
     static readonly HashSet<string> BeforeSignIn = ["user/check_nickname", "user/check_token", "user/login", "user/register_as_guest"];
 
     [Theory]

@@ -209,6 +209,45 @@ public class AppTests
         Assert.Equal(2, presses);
     }
 
+    [Fact]
+    public void The_escape_key_of_the_window_closes_the_top_dialog_first_then_pops_the_top_screen()
+    {
+        using var h = new AppHarness();
+        ShellTemplates.Register(h.Engine);
+        var keys = new ScriptedInputSource();
+        h.Engine.GetSystem<InputSystem>().Source = keys;
+        h.Engine.Templates.Register("Activity/Probe", () =>
+        {
+            var go = new GameObject("Probe");
+            go.AddComponent<Lumvex.App.Shell.Screens.Activity>();
+            return go;
+        });
+        try
+        {
+            h.Boot();
+            h.Step(2);
+            Lumvex.App.Shell.Screens.ActivityManager.Push("Probe");
+            h.Step(30);
+            var closed = 0;
+            var dlg = Lumvex.App.Shell.Dialogs.DialogOk.Show("message", () => closed++, "OK");
+            h.Step(2);
+
+            keys.Tap(Key.Escape);
+            h.Step();
+            Assert.Equal(1, closed);
+            Assert.True(dlg.removed);
+            Assert.Equal(1, Lumvex.App.Shell.Screens.ActivityManager.Count);
+
+            keys.Tap(Key.Escape);
+            h.Step();
+            Assert.Equal(0, Lumvex.App.Shell.Screens.ActivityManager.Count);
+        }
+        finally
+        {
+            App.BackKey -= Lumvex.App.Shell.Screens.BackKey.Press;
+        }
+    }
+
     [Theory]
     [InlineData(typeof(OnlyOnAir), 0, true)]
     [InlineData(typeof(OnlyOnAir), 100, false)]

@@ -192,6 +192,55 @@ public class DialogStackTests : ShellTest
     }
 
     [Fact]
+    public void DialogOffScreen_draws_above_the_veil_it_turns_on()
+    {
+        var dlg = DialogOffScreen.Show();
+        Step(20);
+        var veil = Lumvex.Engine.UI.Canvas.Of(Loader.Instance.GameObject)!.EffectiveSortOrder;
+        var card = Lumvex.Engine.UI.Canvas.Of(dlg.GameObject)!.EffectiveSortOrder;
+        Assert.True(card > veil, $"busy card at {card}, veil at {veil}");
+        // The other dialogs stay under the veil.
+        var ok = DialogOk.Show("m", null, "OK");
+        Assert.True(Lumvex.Engine.UI.Canvas.Of(ok.GameObject)!.EffectiveSortOrder < veil);
+    }
+
+    [Theory]
+    [InlineData("ok", "message", "OK", null, null)]
+    [InlineData("ok", null, "OK", null, "DialogOk.Show: opened without its message")]
+    [InlineData("ok", "message", null, null, "DialogOk.Show: opened without its button caption")]
+    [InlineData("okcancel", "message", "Yes", "No", null)]
+    [InlineData("okcancel", "message", null, "No", "DialogOkCancel.Show: opened without its OK caption")]
+    [InlineData("okcancel", "message", "Yes", null, "DialogOkCancel.Show: opened without its cancel caption")]
+    public void Dialog_texts_come_from_the_caller_and_a_missing_one_is_logged(string kind, string? msg, string? label1, string? label2, string? error)
+    {
+        var errors = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message);
+        }
+        Log.Logged += OnLog;
+        try
+        {
+            // No built-in word stands in for a missing one: it shows empty.
+            if (kind == "ok")
+            {
+                var d = DialogOk.Show(msg!, null, label1);
+                Assert.Equal((msg ?? "", label1 ?? ""), (d.messageText!.Text, d.labelText!.Text));
+            }
+            else
+            {
+                var d = DialogOkCancel.Show(msg!, null, null, label1, label2);
+                Assert.Equal((msg ?? "", label1 ?? "", label2 ?? ""), (d.messageText!.Text, d.label1Text!.Text, d.label2Text!.Text));
+            }
+            Assert.Equal(error == null ? [] : [error], errors);
+        }
+        finally
+        {
+            Log.Logged -= OnLog;
+        }
+    }
+
+    [Fact]
     public void DialogWebUrl_copies_its_address_and_stays_open()
     {
         var before = Device.Clipboard;

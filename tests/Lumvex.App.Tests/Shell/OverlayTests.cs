@@ -171,6 +171,48 @@ public class OverlayTests : ShellTest
         Assert.Single(Engine.FindComponents<ToastManager>(includeInactive: true));
     }
 
+    [Fact]
+    public void Overlays_of_a_scene_go_with_it_and_the_next_scene_takes_touches()
+    {
+        // A busy dialog turns the veil on; the scene ends before it can turn it off.
+        Lumvex.App.Shell.Dialogs.DialogOffScreen.Show();
+        ToastManager.MakeToast("left behind");
+        Fader.FadeOut(0.1f);
+        Step(3);
+        Assert.True(Loader.IsOn);
+        var oldVeil = Loader.Instance;
+
+        var tapped = 0;
+        Engine.Scenes.Register("next", _ =>
+        {
+            var canvas = Look.CanvasRoot("Screen", 0);
+            var button = Look.PillButton("Go", canvas, "Go", true, () => tapped++);
+            button.Rect.SizeDelta = new Vector2(400, 200);
+        });
+        var finger = new ScriptedInputSource();
+        Engine.GetSystem<InputSystem>().Source = finger;
+        Engine.Scenes.LoadNow("next");
+        Step(2);
+
+        Assert.False(oldVeil.IsAlive);
+        Assert.Empty(Engine.FindComponents<Loader>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<ToastManager>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<Fader>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<PoolManager>(includeInactive: true));
+        Assert.Empty(Engine.FindComponents<Lumvex.App.Shell.Dialogs.DialogManager>(includeInactive: true));
+
+        var b = Engine.FindComponent<Lumvex.Engine.UI.Button>()!.Rect.WorldBounds;
+        finger.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        Step(3);
+        Assert.Equal(1, tapped);
+
+        // On first use the overlays are made again, fresh, in the new scene.
+        Assert.False(Loader.IsOn);
+        Assert.NotSame(oldVeil, Loader.Instance);
+        Assert.Empty(ToastManager.Instance.list);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+    }
+
     // ---- fader ----
 
     [Fact]
@@ -208,6 +250,62 @@ public class OverlayTests : ShellTest
         Assert.Equal(0f, fader.Alpha);
     }
 
+    public static TheoryData<string, string, bool, float> Superseded => new()
+    {
+        // first motion, the one that takes over, fader shown at the end, its cover's opacity
+        { "out", "in", false, 0f },
+        { "in", "out", true, 1f },
+        { "out", "out", true, 1f },
+        { "in", "in", false, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Superseded))]
+    public void A_fade_taken_over_by_another_still_calls_back(string first, string second, bool shown, float alpha)
+    {
+        Fader.FadeOut(0.3f);
+        StepSeconds(0.4f);
+        if (first == "in") Fader.FadeIn(0.3f); else Fader.FadeOut(0.3f);
+        Step(3);
+        var log = new List<string>();
+        void Fade(string which, string tag)
+        {
+            if (which == "in") Fader.FadeIn(0.3f, () => log.Add(tag)); else Fader.FadeOut(0.3f, () => log.Add(tag));
+        }
+        Fade(first, "first");
+        Fade(second, "second");
+        Step();
+        Assert.Equal(new[] { "first" }, log);
+        StepSeconds(0.4f);
+        Assert.Equal(new[] { "first", "second" }, log);
+        Assert.Equal(shown, Fader.Instance.GameObject.ActiveSelf);
+        Assert.Equal(alpha, Fader.Instance.Alpha);
+    }
+
+    [Fact]
+    public void A_flow_chained_on_a_fade_out_goes_on_when_a_fade_in_cuts_it_short()
+    {
+        var pushed = false;
+        Fader.FadeOut(0.3f, () => { pushed = true; Fader.FadeIn(0.3f); });
+        Step(2);
+        Fader.FadeIn(0.3f);
+        StepSeconds(0.5f);
+        Assert.True(pushed);
+        Assert.False(Fader.Instance.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_motion_whose_target_dies_ends_without_its_completion()
+    {
+        var go = new GameObject("popup");
+        var called = false;
+        go.AddComponent<Popper>().SetClose(() => called = true);
+        Step(2);
+        GameObject.Destroy(go);
+        StepSeconds(0.4f);
+        Assert.False(called);
+    }
+
     // ---- pop-up motion ----
 
     [Fact]
@@ -229,15 +327,17 @@ public class OverlayTests : ShellTest
         var other = new GameObject("sheet");
         var slider = other.AddComponent<Slider>(s => { s.openValue = new Vector2(0, 100); s.closeValue = new Vector2(0, -700); });
         other.Rect.SetAnchoredPosition(slider.closeValue);
-        var closed = 0;
+        var closed = new List<string>();
         slider.SetOpen();
         StepSeconds(0.32f);
         Assert.Equal(new Vector2(0, 100), other.Rect.GetAnchoredPosition());
-        slider.SetClose(() => closed++);
-        slider.SetClose(() => closed++);
+        slider.SetClose(() => closed.Add("first"));
+        slider.SetClose(() => closed.Add("second"));
+        Step();
+        // The second close took over: the first one's waiter hears at once, the second's at the end.
+        Assert.Equal(new[] { "first" }, closed);
         StepSeconds(0.32f);
-        // The second close replaced the first: one completion.
-        Assert.Equal(1, closed);
+        Assert.Equal(new[] { "first", "second" }, closed);
         Assert.Equal(new Vector2(0, -700), other.Rect.GetAnchoredPosition());
     }
 

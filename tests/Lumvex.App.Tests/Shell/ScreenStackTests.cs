@@ -106,6 +106,43 @@ public class ScreenStackTests : ShellTest
         Assert.Null(bare.GetBundleObject<string>("x"));
     }
 
+    public static TheoryData<object, Type, object?> Conversions => new()
+    {
+        // stored, read as, read value (null: refused loudly)
+        { 7L, typeof(int), 7 },
+        { 7, typeof(long), 7L },
+        { 9_000_000_000L, typeof(long), 9_000_000_000L },
+        { 9_000_000_000L, typeof(int), null },
+        { 2.0, typeof(int), 2 },
+        { 1.5, typeof(int), null },
+        { 3, typeof(float), 3f },
+        { DayOfWeek.Friday, typeof(int), 5 },
+        { 5L, typeof(DayOfWeek), DayOfWeek.Friday },
+        { "7", typeof(int), null },
+        { 7, typeof(bool), null },
+        { 7, typeof(string), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void Bundle_numbers_convert_exactly_or_fail_loudly(object stored, Type readAs, object? expected)
+    {
+        var s = ActivityManager.Push("Market", new() { ["v"] = stored })!;
+        var read = typeof(Activity).GetMethod(nameof(Activity.GetBundleData))!.MakeGenericMethod(readAs);
+        if (expected == null)
+        {
+            var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => read.Invoke(s, ["v"]));
+            var cast = Assert.IsType<InvalidCastException>(e.InnerException);
+            Assert.Contains("\"v\"", cast.Message);
+        }
+        else
+        {
+            var value = read.Invoke(s, ["v"]);
+            Assert.Equal(expected, value);
+            Assert.IsType(expected.GetType(), value);
+        }
+    }
+
     [Fact]
     public void Pushing_a_base_screen_while_screens_are_stacked_puts_it_on_top_without_counting_it()
     {
@@ -247,6 +284,25 @@ public class ScreenStackTests : ShellTest
         PressBack();
         Assert.Equal(0, ActivityManager.Count);
         Assert.DoesNotContain("Inventory.CheckExit", Probe.Log);
+    }
+
+    [Fact]
+    public void The_title_bar_back_on_a_base_screen_pushed_over_the_stack_pops_the_top_screen()
+    {
+        ActivityManager.Push("Home");
+        ActivityManager.Push("Market");
+        var inv = ActivityManager.Push("Inventory")!;
+        Settle();
+        var room = (Probe)ActivityManager.Push("Room")!;
+        Settle();
+        Assert.True(TitleBar);
+        Assert.True(BackButton);
+
+        M.OnClickBack();
+        Assert.Contains("Room.CheckExit", Probe.Log);
+        Assert.Equal(1, ActivityManager.Count);
+        Settle();
+        Assert.False(inv.IsAlive);
     }
 
     [Fact]

@@ -143,6 +143,27 @@ public class PngTests
         Assert.True(expected.SequenceEqual(img.Pixels), what);
     }
 
+    [Theory]
+    [InlineData(1, 3)] [InlineData(2, 3)] [InlineData(3, 3)] [InlineData(4, 3)]
+    [InlineData(1, 4)] [InlineData(2, 4)] [InlineData(3, 4)] [InlineData(4, 4)]
+    public void EachFilterMatchesItsDefinitionOnLongRows(int filter, int bpp)
+    {
+        // Long enough rows for the vector paths, odd lengths for their tails.
+        var r = new Random(filter * 10 + bpp);
+        var raw = new byte[bpp * 203];
+        var prev = new byte[raw.Length];
+        r.NextBytes(raw);
+        r.NextBytes(prev);
+        var dst = new byte[raw.Length];
+        Png.ApplyFilter(filter, raw, prev, dst, bpp);
+        for (var i = 0; i < raw.Length; i++)
+        {
+            int a = i >= bpp ? raw[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+            var p = filter switch { 1 => a, 2 => b, 3 => (a + b) >> 1, _ => PaethOf(a, b, c) };
+            Assert.Equal((byte)(raw[i] - p), dst[i]);
+        }
+    }
+
     [Fact]
     public void DecodesEveryFilterOfOurOwnEncoder()
     {
@@ -157,7 +178,7 @@ public class PngTests
 
     public static TheoryData<string, byte[], string> BadFiles => new()
     {
-        { "interlaced", MakePng(1, 1, 8, 6, [[1, 2, 3, 4]], interlace: 1), "interlaced" },
+        { "unknown interlace method", MakePng(1, 1, 8, 6, [[1, 2, 3, 4]], interlace: 2), "interlace method" },
         { "bad depth", MakePng(1, 1, 4, 2, [[0]]), "bit depth" },
         { "palette missing", MakePng(1, 1, 8, 3, [[0]]), "palette" },
         { "cut short", MakePng(2, 2, 8, 6, [[1, 2, 3, 4, 5, 6, 7, 8]]), "cut short" },
@@ -172,6 +193,153 @@ public class PngTests
         var e = Assert.Throws<ImageDecodeException>(() => ImageDecoder.Decode(data));
         Assert.Contains(reason, e.Message);
         Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    // ---- interlaced files ----
+
+    /// <summary>An Adam7 file of 8-bit RGBA or RGB pixels (bottom row first), each pass's rows with the given filter.</summary>
+    static byte[] MakeInterlaced(int w, int h, Color32[] pixels, bool alpha, byte filter)
+    {
+        (int X, int Y, int Dx, int Dy)[] passes = [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
+        var bpp = alpha ? 4 : 3;
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
+            foreach (var (px, py, dx, dy) in passes)
+            {
+                int pw = (w - px + dx - 1) / dx, ph = (h - py + dy - 1) / dy;
+                if (pw <= 0 || ph <= 0) continue;
+                var prev = new byte[pw * bpp];
+                for (var j = 0; j < ph; j++)
+                {
+                    var row = new byte[pw * bpp];
+                    for (var i = 0; i < pw; i++)
+                    {
+                        var c = pixels[(h - 1 - (py + j * dy)) * w + px + i * dx];
+                        row[i * bpp] = c.R; row[i * bpp + 1] = c.G; row[i * bpp + 2] = c.B;
+                        if (alpha) row[i * bpp + 3] = c.A;
+                    }
+                    z.WriteByte(filter);
+                    for (var k = 0; k < row.Length; k++)
+                    {
+                        int a = k >= bpp ? row[k - bpp] : 0, b = prev[k], c = k >= bpp ? prev[k - bpp] : 0;
+                        var p = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => PaethOf(a, b, c) };
+                        z.WriteByte((byte)(row[k] - p));
+                    }
+                    prev = row;
+                }
+            }
+        var ms = new MemoryStream();
+        ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = (byte)(alpha ? 6 : 2); ihdr[12] = 1;
+        Chunk(ms, "IHDR", ihdr);
+        Chunk(ms, "IDAT", raw.ToArray());
+        Chunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
+    static int PaethOf(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    [Theory]
+    [InlineData(1, 1, true, 0)]
+    [InlineData(3, 2, true, 1)]   // passes with no pixels are left out of the file
+    [InlineData(8, 8, false, 2)]
+    [InlineData(9, 13, true, 3)]
+    [InlineData(33, 17, true, 4)]
+    [InlineData(5, 40, false, 4)]
+    public void InterlacedFilesDecodeToTheirPixels(int w, int h, bool alpha, byte filter)
+    {
+        var pixels = RandomPixels(w * h, w * 7 + h);
+        if (!alpha) pixels = pixels.Select(p => p with { A = 255 }).ToArray();
+        var png = MakeInterlaced(w, h, pixels, alpha, filter);
+        var img = Png.Decode(png);
+        Assert.Equal(pixels, img.Pixels);
+
+        // An independent reader (Raylib) agrees on the top-left and bottom-right pixels.
+        var img2 = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
+        try
+        {
+            var topLeft = Raylib_cs.Raylib.GetImageColor(img2, 0, 0);
+            Assert.Equal(pixels[(h - 1) * w], new Color32(topLeft.R, topLeft.G, topLeft.B, topLeft.A));
+            var bottomRight = Raylib_cs.Raylib.GetImageColor(img2, w - 1, h - 1);
+            Assert.Equal(pixels[w - 1], new Color32(bottomRight.R, bottomRight.G, bottomRight.B, bottomRight.A));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img2);
+        }
+    }
+
+    // ---- structure: sizes, chunk order, image data ----
+
+    /// <summary>A file made of the given chunks after the signature.</summary>
+    static byte[] Chunks(params (string Type, byte[] Data)[] chunks)
+    {
+        var ms = new MemoryStream();
+        ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        foreach (var (type, data) in chunks) Chunk(ms, type, data);
+        return ms.ToArray();
+    }
+
+    static byte[] Header(int w, int h, int depth = 8, int colorType = 6)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = (byte)depth; ihdr[9] = (byte)colorType;
+        return ihdr;
+    }
+
+    static byte[] Deflated(byte[] raw)
+    {
+        var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.Fastest, true)) z.Write(raw);
+        return ms.ToArray();
+    }
+
+    static readonly byte[] OnePixel = Deflated([0, 1, 2, 3, 4]);
+
+    public static TheoryData<string, byte[], string> BadStructures()
+    {
+        var badAdler = (byte[])OnePixel.Clone();
+        badAdler[^1] ^= 0x5A;
+        var half = OnePixel.Length / 2;
+        return new()
+        {
+            { "huge size in a tiny file", Chunks(("IHDR", Header(8192, 8192, 16)), ("IDAT", Deflated([0])), ("IEND", [])), "carries only" },
+            { "header not first", Chunks(("tEXt", "a\0b"u8.ToArray()), ("IHDR", Header(1, 1)), ("IDAT", OnePixel), ("IEND", [])), "does not start with its header" },
+            { "two headers", Chunks(("IHDR", Header(1, 1)), ("IHDR", Header(1, 1)), ("IDAT", OnePixel), ("IEND", [])), "second header" },
+            { "image data split by another chunk", Chunks(("IHDR", Header(1, 1)), ("IDAT", OnePixel[..half]), ("tEXt", "a\0b"u8.ToArray()), ("IDAT", OnePixel[half..]), ("IEND", [])), "not together" },
+            { "palette after the image data", Chunks(("IHDR", Header(1, 1, 8, 3)), ("IDAT", Deflated([0, 0])), ("PLTE", [1, 2, 3]), ("IEND", [])), "PLTE" },
+            { "end without image data", Chunks(("IHDR", Header(1, 1)), ("IEND", [])), "no image data" },
+            { "no end", Chunks(("IHDR", Header(1, 1)), ("IDAT", OnePixel)), "no end chunk" },
+            { "bad zlib checksum", Chunks(("IHDR", Header(1, 1)), ("IDAT", badAdler), ("IEND", [])), "checksum" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadStructures))]
+    public void BadStructureIsRefusedSayingWhy(string what, byte[] data, string reason)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<ImageDecodeException>(() => Png.Decode(data));
+        Assert.Contains(reason, e.Message);
+        // Refused before any buffer of the claimed size was made.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, what);
+    }
+
+    [Fact]
+    public void SplitImageDataAndChunksAfterTheEndAreFine()
+    {
+        var half = OnePixel.Length / 2;
+        var png = Chunks(("IHDR", Header(1, 1)), ("tEXt", "a\0b"u8.ToArray()), ("IDAT", OnePixel[..half]), ("IDAT", OnePixel[half..]), ("IEND", []));
+        Assert.Equal([new Color32(1, 2, 3, 4)], Png.Decode([.. png, 1, 2, 3]).Pixels);
     }
 
     [Fact]

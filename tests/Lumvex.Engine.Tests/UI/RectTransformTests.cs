@@ -126,6 +126,10 @@ public class RectTransformTests
         box.Rect.LocalScale = new Vector3(2, 2, 1);
         Assert.True(box.Rect.ScreenPointToLocalPoint(V(60, 110), out p));
         AssertNear(V(10, 10), p);
+        // A flat depth scale leaves the plane as it is: still hit.
+        box.Rect.LocalScale = new Vector3(2, 2, 0);
+        Assert.True(box.Rect.ScreenPointToLocalPoint(V(60, 110), out p));
+        AssertNear(V(10, 10), p);
 
         box.Rect.LocalEulerAngles = new Vector3(90, 0, 0);
         Assert.False(box.Rect.ScreenPointToLocalPoint(V(60, 110), out _));

@@ -1,0 +1,44 @@
+using Lumvex.App.Shell;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>One comment on a piece of content, keyed by its id.</summary>
+public class CommentData : IData<int>
+{
+    public UserData writer = new();
+    public int commentId;
+    public string? content;
+    public int createAt;
+    public int likeCount;
+    /// <summary>The avatar picture posted with the comment.</summary>
+    public string? postImagePath;
+    /// <summary>1 = seen only by its writer and the content's owner.</summary>
+    public int isPrivate;
+    public int didLike;
+    /// <summary>The user answered to; none or empty for no mention.</summary>
+    public string? mentionMid;
+    public string? mentionNickname;
+
+    public bool reported { get; set; }
+    public bool blocked { get; set; }
+
+    public CommentData() { }
+
+    public CommentData(JsonValue node)
+    {
+        writer = new UserData(node["user"]);
+        commentId = node["comment_id"].AsInt;
+        content = node["comment"].AsString;
+        createAt = node["created_at"].AsInt;
+        likeCount = node["like_count"].AsInt;
+        postImagePath = node["avatar_image_path"].AsString;
+        isPrivate = node["is_private"].AsInt;
+        didLike = node["did_like"].AsInt;
+        mentionMid = node["mention_mid"].AsString;
+        mentionNickname = node["mention_nickname"].AsString;
+    }
+
+    public int id => commentId;
+    public string? userId => writer.mid;
+}

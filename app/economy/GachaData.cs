@@ -1,0 +1,72 @@
+using Lumvex.App.Service;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>A gacha on sale: its price, capsule picture, weights and the viewer's plays and discount.</summary>
+public class GachaData : Content
+{
+    public int modelId;
+    public string? name;
+    public int price;
+    /// <summary>Capsule picture 1 to 4.</summary>
+    public int imageType;
+    public int itemsetCount;
+    public string? avatarImagePath;
+    public string? bgImagePath;
+    public int startedAt;
+    public int endedAt;
+    /// <summary>1 when the viewer owns every set of the gacha.</summary>
+    public int completed;
+    public int normalWeight;
+    public int rareWeight;
+    public int superWeight;
+    public int studioId;
+    public string? sellerMid;
+    public string? studioName;
+    public int playCount;
+    public int discountPercent;
+    /// <summary>What the viewer's next play costs.</summary>
+    public int discountPrice;
+
+    public GachaData() => contentType = "gacha";
+
+    public GachaData(JsonValue node) : this()
+    {
+        contentId = node["gacha_id"].AsInt;
+        modelId = node["model_id"].AsInt;
+        name = node["name"].AsString;
+        price = node["price"].AsInt;
+        imageType = node["image_type"].AsInt;
+        itemsetCount = node["itemset_count"].AsInt;
+        avatarImagePath = node["avatar_image_path"].AsString;
+        bgImagePath = node["background_image_path"].AsString;
+        startedAt = node["started_at"].AsInt;
+        endedAt = node["ended_at"].AsInt;
+        completed = node["is_completed"].AsInt;
+        normalWeight = node["normal_weight"].AsInt;
+        rareWeight = node["rare_weight"].AsInt;
+        superWeight = node["super_weight"].AsInt;
+        likeCount = node["like_count"].AsInt;
+        commentCount = node["comment_count"].AsInt;
+        studioId = node["studio_id"].AsInt;
+        sellerMid = node["seller_mid"].AsString;
+        studioName = node["studio_name"].AsString;
+        playCount = node["play_count"].AsInt;
+        discountPercent = node["discount_percent"].AsInt;
+        discountPrice = node["discount_price"].AsInt;
+    }
+
+    public int gachaId => contentId;
+    public override string? userId => sellerMid;
+}
+
+/// <summary>A gacha the user played, with how many of its sets they own.</summary>
+public class MyGachaData : GachaData
+{
+    public int ownCount;
+
+    public MyGachaData() { }
+
+    public MyGachaData(JsonValue node) : base(node) => ownCount = node["own_count"].AsInt;
+}

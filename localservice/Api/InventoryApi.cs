@@ -1,0 +1,273 @@
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lumvex.LocalService.Api;
+
+/// <summary>
+/// Item sets: the signed-in user's own sets by category and sub-category, the designs of a user, one set,
+/// renaming and deleting a design (its maker only), and likes.
+/// </summary>
+internal static class InventoryApi
+{
+    /// <summary>Set ids from here up are designs made by users.</summary>
+    public const int FirstDesignId = 6000000;
+    public const int MaxPageSize = 100;
+
+    public static void Map(ApiRoutes routes)
+    {
+        routes.AfterLogin("inventory/get_my_category_itemset_list", GetMyCategoryList);
+        routes.AfterLogin("inventory/get_my_subcategory_itemset_list", GetMySubCategoryList);
+        routes.AfterLogin("inventory/get_my_customize_itemset_list", GetCustomizeList);
+        routes.AfterLogin("inventory/get_timeline_itemset", GetTimelineItemset);
+        routes.AfterLogin("inventory/rename_itemset", Rename);
+        routes.AfterLogin("inventory/delete_itemset", Delete);
+        routes.AfterLogin("itemset/like", Like);
+        routes.AfterLogin("itemset/cancel_like", CancelLike);
+    }
+
+    /// <summary>Page and page size of a list call, the size capped.</summary>
+    public static (int Page, int Count, long Offset) Paging(ApiCall call)
+    {
+        var (page, count, _) = call.Body.Paging();
+        count = Math.Min(count, MaxPageSize);
+        return (page, count, (long)page * count);
+    }
+
+    /// <summary>Gives a new user the service's free sets.</summary>
+    public static void GrantStarterSets(Sql sql, string mid, long now) => sql.Execute("""
+        INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at)
+        SELECT $mid, itemset_id, 1, $now FROM itemsets
+        WHERE customizer_mid = '0' AND itemset_id < $first AND price = 0 AND gacha_id = 0 AND deleted = 0
+        """, ("$mid", mid), ("$now", now), ("$first", FirstDesignId));
+
+    private const string Columns = """
+        s.itemset_id, s.model_id, s.name, s.model_color, s.subcategory, s.thumbnail_path, s.customizer_mid,
+        s.gacha_id, s.rarity, s.is_on_sale, s.ignore_face, s.ignore_upper, s.ignore_lower, s.created_at,
+        s.ended_at, s.can_give_gift, s.received_gift_count, s.max_gift_count,
+        (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id) AS like_count,
+        EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id AND l.mid = $viewer) AS did_like,
+        (SELECT COUNT(*) FROM comments c WHERE c.content_type = 'itemset' AND c.content_id = s.itemset_id AND c.deleted = 0) AS comment_count,
+        COALESCE((SELECT own_count FROM user_itemsets o WHERE o.mid = $viewer AND o.itemset_id = s.itemset_id), 0) AS own_count,
+        (SELECT COUNT(*) FROM wearing w WHERE w.mid = $viewer AND w.itemset_id = s.itemset_id) AS wearing_count
+        """;
+
+    /// <summary>The item set objects of the rows a query selects from "itemsets s", with the viewer's counts.</summary>
+    public static List<JsonObject> Query(Sql sql, string viewer, string fromWhere, params (string Name, object? Value)[] parameters)
+    {
+        var all = parameters.Append(("$viewer", viewer)).ToArray();
+        var sets = sql.Query($"SELECT {Columns} {fromWhere}", Row, all);
+        AddItems(sql, sets);
+        AddMakers(sql, sets);
+        return sets;
+    }
+
+    private static JsonObject Row(SqliteDataReader r) => new()
+    {
+        ["itemset_id"] = r.Int("itemset_id"),
+        ["model_id"] = r.Int("model_id"),
+        ["name"] = r.Text("name"),
+        ["model_color"] = r.Int("model_color"),
+        ["subcategory"] = r.Int("subcategory"),
+        ["thumbnail_path"] = r.Text("thumbnail_path"),
+        ["is_my_wish"] = 0,
+        ["customizer_mid"] = r.Text("customizer_mid"),
+        ["gacha_id"] = r.Int("gacha_id"),
+        ["rarity"] = r.Text("rarity"),
+        ["is_on_sale"] = r.Int("is_on_sale"),
+        ["ignore_face"] = r.Int("ignore_face"),
+        ["ignore_upper"] = r.Int("ignore_upper"),
+        ["ignore_lower"] = r.Int("ignore_lower"),
+        ["did_like"] = r.Int("did_like"),
+        ["like_count"] = r.Int("like_count"),
+        ["comment_count"] = r.Int("comment_count"),
+        ["created_at"] = r.Long("created_at"),
+        ["ended_at"] = r.Long("ended_at"),
+        ["can_give_gift"] = r.Int("can_give_gift"),
+        ["received_gift_count"] = r.Int("received_gift_count"),
+        ["max_gift_count"] = r.Int("max_gift_count"),
+        ["wearing_count"] = r.Int("wearing_count"),
+        ["own_count"] = r.Int("own_count"),
+    };
+
+    private static void AddItems(Sql sql, List<JsonObject> sets)
+    {
+        foreach (var set in sets)
+        {
+            var items = sql.Query("SELECT * FROM items WHERE itemset_id = $id ORDER BY pos, item_id", r => (JsonNode)new JsonObject
+            {
+                ["item_id"] = r.Int("item_id"),
+                ["image_path"] = r.Text("image_path"),
+                ["layer"] = r.Int("layer"),
+                ["layer_x"] = r.Real("layer_x"),
+                ["layer_y"] = r.Real("layer_y"),
+                ["eye_a_x"] = r.Real("eye_a_x"),
+                ["eye_a_y"] = r.Real("eye_a_y"),
+                ["eye_b_x"] = r.Real("eye_b_x"),
+                ["eye_b_y"] = r.Real("eye_b_y"),
+            }, ("$id", set["itemset_id"]!.GetValue<int>()));
+            set["item_list"] = new JsonArray([.. items]);
+        }
+    }
+
+    private static void AddMakers(Sql sql, List<JsonObject> sets)
+    {
+        var cache = new Dictionary<string, JsonObject?>();
+        foreach (var set in sets)
+        {
+            var mid = set["customizer_mid"]!.GetValue<string>();
+            if (mid == "0") continue;
+            if (!cache.TryGetValue(mid, out var user))
+                cache[mid] = user = sql.Single("SELECT * FROM users WHERE mid = $mid", ProfileApi.UserSummary, ("$mid", mid));
+            if (user != null) set["user"] = user.DeepClone();
+        }
+    }
+
+    private static JsonObject Page(int page, int modelId, List<JsonObject> list) => new()
+    {
+        ["page"] = page,
+        ["count"] = list.Count,
+        ["model_id"] = modelId,
+        ["itemset_list"] = new JsonArray([.. list]),
+    };
+
+    /// <summary>"normal" leaves out user-made sets; any other filter lists every owned set.</summary>
+    private static string FilterSql(string filter) =>
+        filter == "normal" ? " AND s.customizer_mid = '0'" : "";
+
+    private static JsonObject GetMyCategoryList(ApiCall call)
+    {
+        var modelId = call.Body.IntOr("model_id", 0);
+        var category = call.Body.IntOr("category", 0);
+        var filter = call.Body.StringOr("filter", "", 50);
+        var (page, count, offset) = Paging(call);
+        var list = call.Service.Database.Read(sql => category == 0
+            // The first tab: the sets worn on that model.
+            ? Query(sql, call.Mid, $"""
+                FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
+                WHERE ($model = 0 OR s.model_id = $model OR s.model_id = 0)
+                  AND EXISTS (SELECT 1 FROM wearing w WHERE w.mid = $viewer AND w.itemset_id = s.itemset_id AND ($model = 0 OR w.model_id = $model))
+                  {FilterSql(filter)}
+                ORDER BY s.subcategory, s.itemset_id LIMIT $limit OFFSET $offset
+                """, ("$model", modelId), ("$limit", count), ("$offset", offset))
+            : Query(sql, call.Mid, $"""
+                FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
+                WHERE s.category = $category AND ($model = 0 OR s.model_id = $model OR s.model_id = 0) {FilterSql(filter)}
+                ORDER BY o.acquired_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
+                """, ("$category", category), ("$model", modelId), ("$limit", count), ("$offset", offset)));
+        return Page(page, modelId, list);
+    }
+
+    private static JsonObject GetMySubCategoryList(ApiCall call)
+    {
+        var modelId = call.Body.IntOr("model_id", 0);
+        var subcategory = call.Body.Int("subcategory");
+        var filter = call.Body.StringOr("filter", "", 50);
+        var (page, count, offset) = Paging(call);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
+            FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
+            WHERE s.subcategory = $sub AND ($model = 0 OR s.model_id = $model OR s.model_id = 0) {FilterSql(filter)}
+            ORDER BY o.acquired_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
+            """, ("$sub", subcategory), ("$model", modelId), ("$limit", count), ("$offset", offset)));
+        return Page(page, modelId, list);
+    }
+
+    private static JsonObject GetCustomizeList(ApiCall call)
+    {
+        var host = call.Body.StringOr("host_mid", "", 200);
+        if (host.Length == 0) host = call.Mid;
+        var (page, count, offset) = Paging(call);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, """
+            FROM itemsets s
+            WHERE s.customizer_mid = $host AND s.itemset_id >= $first AND s.deleted = 0
+            ORDER BY s.created_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
+            """, ("$host", host), ("$first", FirstDesignId), ("$limit", count), ("$offset", offset)));
+        return Page(page, 0, list);
+    }
+
+    private static JsonObject GetTimelineItemset(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        var set = call.Service.Database.Read(sql =>
+            Query(sql, call.Mid, "FROM itemsets s WHERE s.itemset_id = $id", ("$id", id)).FirstOrDefault())
+            ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+        return new JsonObject { ["itemset_id"] = id, ["timeline_itemset"] = set };
+    }
+
+    /// <summary>The signed-in user's own live design, or the reason it is not one.</summary>
+    private static void RequireOwnDesign(Sql sql, ApiCall call, int id)
+    {
+        var row = sql.Single("SELECT customizer_mid, deleted FROM itemsets WHERE itemset_id = $id",
+            r => new { Maker = r.Text("customizer_mid"), Deleted = r.Int("deleted") }, ("$id", id));
+        if (row == null || row.Deleted != 0) throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+        if (id < FirstDesignId || row.Maker != call.Mid)
+            throw new ApiError(ApiCodes.NotAllowed, "Only the maker of an item can change it");
+    }
+
+    private static JsonObject Rename(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        var name = call.Body.String("name", 50).Trim();
+        if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The name must not be empty");
+        call.Service.Database.Write(sql =>
+        {
+            RequireOwnDesign(sql, call, id);
+            sql.Execute("UPDATE itemsets SET name = $name WHERE itemset_id = $id", ("$name", name), ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Delete(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        call.Service.Database.Write(sql =>
+        {
+            RequireOwnDesign(sql, call, id);
+            if (sql.Scalar<long>("SELECT is_on_sale FROM itemsets WHERE itemset_id = $id", ("$id", id)) == 1)
+                throw new ApiError(ApiCodes.NotAllowed, "An item on sale cannot be deleted");
+            // Those who hold or wear the design keep it; it only leaves the maker's designs.
+            sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static void RequireSet(Sql sql, int id)
+    {
+        if (sql.Scalar<long>("SELECT COUNT(*) FROM itemsets WHERE itemset_id = $id", ("$id", id)) == 0)
+            throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+    }
+
+    private static JsonObject Like(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        call.Service.Database.Write(sql =>
+        {
+            RequireSet(sql, id);
+            Likes.Add(sql, call.Mid, "itemset", id, call.Now);
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject CancelLike(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        call.Service.Database.Write(sql =>
+        {
+            RequireSet(sql, id);
+            Likes.Remove(sql, call.Mid, "itemset", id);
+        });
+        return ApiCall.Ok();
+    }
+}
+
+/// <summary>Likes of anything, once per user.</summary>
+internal static class Likes
+{
+    public static void Add(Sql sql, string mid, string type, long id, long now) => sql.Execute(
+        "INSERT OR IGNORE INTO likes (mid, target_type, target_id, created_at) VALUES ($mid, $type, $id, $now)",
+        ("$mid", mid), ("$type", type), ("$id", id), ("$now", now));
+
+    public static void Remove(Sql sql, string mid, string type, long id) => sql.Execute(
+        "DELETE FROM likes WHERE mid = $mid AND target_type = $type AND target_id = $id",
+        ("$mid", mid), ("$type", type), ("$id", id));
+}

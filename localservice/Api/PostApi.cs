@@ -1,0 +1,228 @@
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lumvex.LocalService.Api;
+
+/// <summary>
+/// The posts board: writing with a picture, modifying and deleting (the writer only), lists by board, writer,
+/// word and bookmark, likes and bookmarks (idempotent) and reports.
+/// </summary>
+internal static class PostApi
+{
+    public const int MaxContentLength = 1000;
+
+    public static void Map(ApiRoutes routes)
+    {
+        routes.AfterLogin("post/write", Write);
+        routes.AfterLogin("post/modify", Modify);
+        routes.AfterLogin("post/delete", Delete);
+        routes.AfterLogin("post/get", Get);
+        routes.AfterLogin("post/get_list", GetList);
+        routes.AfterLogin("post/get_list_by_mid", GetListByMid);
+        routes.AfterLogin("post/search_list", Search);
+        routes.AfterLogin("post/get_my_bookmark_list", GetBookmarks);
+        routes.AfterLogin("post/like", Like);
+        routes.AfterLogin("post/cancel_like", CancelLike);
+        routes.AfterLogin("post/add_bookmark", AddBookmark);
+        routes.AfterLogin("post/delete_bookmark", DeleteBookmark);
+        routes.AfterLogin("post/report", Report);
+    }
+
+    private const string Columns = """
+        p.post_id, p.mid, p.language_code, p.content, p.category, p.scope, p.avatar_image_path, p.created_at,
+        (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'post' AND l.target_id = p.post_id) AS like_count,
+        EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'post' AND l.target_id = p.post_id AND l.mid = $viewer) AS did_like,
+        EXISTS (SELECT 1 FROM bookmarks b WHERE b.post_id = p.post_id AND b.mid = $viewer) AS did_bookmark,
+        (SELECT COUNT(*) FROM comments c WHERE c.content_type = 'post' AND c.content_id = p.post_id AND c.deleted = 0) AS comment_count,
+        u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender
+        """;
+
+    private static List<JsonNode> Query(Sql sql, string viewer, string fromWhere, params (string Name, object? Value)[] parameters) =>
+        sql.Query($"SELECT {Columns} FROM posts p JOIN users u ON u.mid = p.mid {fromWhere}", Row,
+            [.. parameters, ("$viewer", viewer)]);
+
+    private static JsonNode Row(SqliteDataReader r) => new JsonObject
+    {
+        ["post_id"] = r.Int("post_id"),
+        ["user"] = ProfileApi.UserSummary(r),
+        ["language_code"] = r.Text("language_code"),
+        ["content"] = r.Text("content"),
+        ["category"] = r.Int("category"),
+        ["scope"] = r.Int("scope"),
+        ["created_at"] = r.Long("created_at"),
+        ["like_count"] = r.Int("like_count"),
+        ["comment_count"] = r.Int("comment_count"),
+        ["avatar_image_path"] = r.Text("avatar_image_path"),
+        ["did_like"] = r.Int("did_like"),
+        ["did_bookmark"] = r.Int("did_bookmark"),
+    };
+
+    private static JsonObject Page(int page, List<JsonNode> list) =>
+        new() { ["page"] = page, ["count"] = list.Count, ["post_list"] = new JsonArray([.. list]) };
+
+    /// <summary>Posts the viewer may see: every public one, and those for followers by the viewer (follows come later).</summary>
+    private const string Visible = "p.deleted = 0 AND (p.scope = 0 OR p.mid = $viewer)";
+
+    private static (string Language, string Content, int Category, int Scope) ReadFields(ApiCall call, Sql sql)
+    {
+        var language = call.Body.String("language_code", 10);
+        if (language is not ("ja" or "en")) throw new ApiError(ApiCodes.BadRequest, "\"language_code\" must be \"ja\" or \"en\"");
+        var content = call.Body.StringOr("content", "", MaxContentLength).Trim();
+        var category = call.Body.IntOr("category", 0);
+        var range = ServiceValues.All(sql).CategoryRange;
+        if (category < 0 || category >= range) throw new ApiError(ApiCodes.BadRequest, "\"category\" is not a post category");
+        var scope = call.Body.IntOr("scope", 0);
+        if (scope is not (0 or 1)) throw new ApiError(ApiCodes.BadRequest, "\"scope\" must be 0 or 1");
+        return (language, content, category, scope);
+    }
+
+    private static JsonObject Write(ApiCall call)
+    {
+        var png = call.File("image");
+        call.Service.Database.Write(sql =>
+        {
+            var (language, content, category, scope) = ReadFields(call, sql);
+            sql.Execute("""
+                INSERT INTO posts (mid, language_code, content, category, scope, created_at)
+                VALUES ($mid, $language, $content, $category, $scope, $now)
+                """, ("$mid", call.Mid), ("$language", language), ("$content", content), ("$category", category),
+                ("$scope", scope), ("$now", call.Now));
+            var id = sql.Scalar<long>("SELECT last_insert_rowid()");
+            // The service picks the path; nothing of the request goes into it.
+            var path = $"posts/{id}/picture_1x.png";
+            call.Service.Images.Save(path, png);
+            sql.Execute("UPDATE posts SET avatar_image_path = $path WHERE post_id = $id", ("$path", path), ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    /// <summary>The writer of a live post, or not found.</summary>
+    public static string WriterOf(Sql sql, int postId) =>
+        sql.Scalar<string>("SELECT mid FROM posts WHERE post_id = $id AND deleted = 0", ("$id", postId))
+        ?? throw new ApiError(ApiCodes.NotFound, "This post does not exist");
+
+    private static void RequireWriter(Sql sql, ApiCall call, int postId)
+    {
+        if (WriterOf(sql, postId) != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the writer can change this post");
+    }
+
+    private static JsonObject Modify(ApiCall call)
+    {
+        var id = call.Body.Int("post_id");
+        call.Service.Database.Write(sql =>
+        {
+            RequireWriter(sql, call, id);
+            var (language, content, category, scope) = ReadFields(call, sql);
+            sql.Execute("""
+                UPDATE posts SET language_code = $language, content = $content, category = $category, scope = $scope,
+                    modified_at = $now WHERE post_id = $id
+                """, ("$language", language), ("$content", content), ("$category", category), ("$scope", scope),
+                ("$now", call.Now), ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Delete(ApiCall call)
+    {
+        var id = call.Body.Int("post_id");
+        call.Service.Database.Write(sql =>
+        {
+            RequireWriter(sql, call, id);
+            sql.Execute("UPDATE posts SET deleted = 1 WHERE post_id = $id", ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Get(ApiCall call)
+    {
+        var id = call.Body.Int("post_id");
+        var post = call.Service.Database.Read(sql =>
+            Query(sql, call.Mid, $"WHERE p.post_id = $id AND {Visible}", ("$id", id)).FirstOrDefault())
+            ?? throw new ApiError(ApiCodes.NotFound, "This post does not exist");
+        return new JsonObject { ["post"] = post };
+    }
+
+    private static JsonObject GetList(ApiCall call)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var language = call.Body.StringOr("language_code", "", 10);
+        var category = call.Body.IntOr("category", 0);
+        var scope = call.Body.IntOr("scope", 0);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
+            WHERE {Visible} AND ($language = '' OR p.language_code = $language)
+              AND ($category = 0 OR p.category = $category)
+              AND ($scope = 0 OR p.mid = $viewer)
+            ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
+            """, ("$language", language), ("$category", category), ("$scope", scope), ("$limit", count), ("$offset", offset)));
+        return Page(page, list);
+    }
+
+    private static JsonObject GetListByMid(ApiCall call)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var mid = call.Body.String("mid", 200);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
+            WHERE {Visible} AND p.mid = $mid ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
+            """, ("$mid", mid), ("$limit", count), ("$offset", offset)));
+        return Page(page, list);
+    }
+
+    /// <summary>The word as a LIKE pattern that matches it literally.</summary>
+    public static string LikePattern(string word) =>
+        "%" + word.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
+
+    private static JsonObject Search(ApiCall call)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var word = call.Body.StringOr("word", "", 100).Trim();
+        if (word.Length == 0) return Page(page, []);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
+            WHERE {Visible} AND p.content LIKE $pattern ESCAPE '\'
+            ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
+            """, ("$pattern", LikePattern(word)), ("$limit", count), ("$offset", offset)));
+        return Page(page, list);
+    }
+
+    private static JsonObject GetBookmarks(ApiCall call)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
+            JOIN bookmarks b ON b.post_id = p.post_id AND b.mid = $viewer
+            WHERE {Visible} ORDER BY b.created_at DESC, p.post_id DESC LIMIT $limit OFFSET $offset
+            """, ("$limit", count), ("$offset", offset)));
+        return Page(page, list);
+    }
+
+    private static JsonObject OnPost(ApiCall call, Action<Sql, int> work)
+    {
+        var id = call.Body.Int("post_id");
+        call.Service.Database.Write(sql =>
+        {
+            WriterOf(sql, id);
+            work(sql, id);
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Like(ApiCall call) => OnPost(call, (sql, id) => Likes.Add(sql, call.Mid, "post", id, call.Now));
+
+    private static JsonObject CancelLike(ApiCall call) => OnPost(call, (sql, id) => Likes.Remove(sql, call.Mid, "post", id));
+
+    private static JsonObject AddBookmark(ApiCall call) => OnPost(call, (sql, id) => sql.Execute(
+        "INSERT OR IGNORE INTO bookmarks (mid, post_id, created_at) VALUES ($mid, $id, $now)",
+        ("$mid", call.Mid), ("$id", id), ("$now", call.Now)));
+
+    private static JsonObject DeleteBookmark(ApiCall call) => OnPost(call, (sql, id) => sql.Execute(
+        "DELETE FROM bookmarks WHERE mid = $mid AND post_id = $id", ("$mid", call.Mid), ("$id", id)));
+
+    private static JsonObject Report(ApiCall call)
+    {
+        var reason = call.Body.IntOr("report_contnet_id", 0);
+        if (reason < 0) throw new ApiError(ApiCodes.BadRequest, "\"report_contnet_id\" must not be negative");
+        return OnPost(call, (sql, id) => sql.Execute("""
+            INSERT INTO reports (reporter_mid, content_type, content_id, comment_id, report_content_pos, opinion, created_at)
+            VALUES ($mid, 'post', $id, 0, $pos, '', $now)
+            """, ("$mid", call.Mid), ("$id", id), ("$pos", reason), ("$now", call.Now)));
+    }
+}
