@@ -16,7 +16,7 @@ public static class AppBoot
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
-        Shell.Settings.SettingScreens.Register(engine);
+        Shell.Settings.SettingScreens.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {

@@ -268,7 +268,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         {
             var box = Accounts.AccountLook.CheckBox(form, "Consent", key, 0);
             box.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 104);
-            box.GameObject.Find("Caption")?.AddComponent<TableText>(t => t.key = key);
+            box.GameObject.Find("Caption")?.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
             s.options.Add(box);
         }
         SettingLook.Space(page, 8);

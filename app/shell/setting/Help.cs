@@ -52,6 +52,20 @@ public static class HelpText
 
     public static string Breaks(string text) => text.Replace("\\n", "\n");
 
+    /// <summary>The local service's default origin, which the built-in help texts link to.</summary>
+    public const string DefaultOrigin = "http://127.0.0.1:5080";
+
+    /// <summary>
+    /// A help link on the local service's default origin, moved to the origin of the gateway when that is another
+    /// loopback service (a service on another port); any other address as it stands.
+    /// </summary>
+    public static string OnService(string url)
+    {
+        if (!url.StartsWith(DefaultOrigin + "/", StringComparison.Ordinal)) return url;
+        if (!Uri.TryCreate(Service.GatewaySettings.Url, UriKind.Absolute, out var gateway) || !gateway.IsLoopback) return url;
+        return gateway.GetLeftPart(UriPartial.Authority) + url[DefaultOrigin.Length..];
+    }
+
     /// <summary>Steps a read of the resource, then hands its text on (null when missing, logged).</summary>
     public static IEnumerator Load(string resource, Action<string?> parse)
     {
@@ -205,9 +219,7 @@ public sealed class FAQListActivity : Activity
         SettingLook.Intro(page, Icon.Help, SettingLook.Sky, Color.Hex("#3D8BE0"), "faq.title", "faq.body");
         SettingLook.SectionTitle(page, "faq.section");
         var group = SettingLook.Group(page, "List");
-        var (row, caption, _) = SettingLook.Row(group, "Item", (Icon)0xE8FD, SettingLook.Sky, Color.Hex("#3D8BE0"), "faq.title", () => { });
-        caption.GameObject.GetComponent<TableText>()!.key = "";
-        caption.Text = "";
+        var (row, caption, _) = SettingLook.Row(group, "Item", (Icon)0xE8FD, SettingLook.Sky, Color.Hex("#3D8BE0"), "", () => { }, fromTable: false);
         caption.Wrap = true;
         caption.LineSpacing = 1.15f;
         var item = row.AddComponent<FAQListItem>(i => i.title = caption);
@@ -264,6 +276,7 @@ public sealed class GuideListActivity : Activity
         v.ChildForceExpandHeight = false;
 
         var card = new GameObject("Item", root);
+        card.Rect.SizeDelta = new Vector2(SettingLook.PageWidth, 168);
         card.AddComponent<LayoutElement>(e => e.PreferredHeight = 168);
         Look.Card(card);
         var stripe = Look.Node("Stripe", card, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(8, -64));
@@ -327,7 +340,7 @@ public abstract class HelpDetailActivity : Activity
         go.SetActive(true);
     }
 
-    public void OnClickLink(string url) => DialogWebview.Show(url);
+    public void OnClickLink(string url) => DialogWebview.Show(HelpText.OnService(url));
 
     public void OnClickClose() => ActivityManager.Pop();
 

@@ -24,7 +24,7 @@ public static class HelpPictures
         ["FAQ/account"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Cream); Padlock(a, new Vector2(320, 160), 110); },
         ["FAQ/language"] = a => { Backdrop(a, Color.Hex("#DDEFFF"), Color.Hex("#F2F8FF")); Bubbles(a); },
         ["FAQ/storage"] = a => { Backdrop(a, Color.Hex("#DDF5EA"), Color.Hex("#F2FBF7")); Photos(a); },
-        ["Guide/dressup"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Color.Hex("#E9E4FF")); Hanger(a, new Vector2(320, 250)); Shirt(a, new Vector2(320, 140), Pink); },
+        ["Guide/dressup"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Color.Hex("#E9E4FF")); Hanger(a, new Vector2(320, 290)); Shirt(a, new Vector2(320, 120), Pink); },
         ["Guide/room"] = a => { Backdrop(a, Color.Hex("#E9E4FF"), Cream); Room(a); },
         ["Guide/friends"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Cream); Friends(a); },
         ["Guide/shop"] = a => { Backdrop(a, Color.Hex("#FFE9D6"), Color.Hex("#FFE1EB")); Bag(a, new Vector2(320, 150)); Acorn(a, new Vector2(450, 110), 60); },
@@ -101,7 +101,7 @@ public static class HelpPictures
         var ring = c + new Vector2(0, size * 0.35f);
         a.Fill(p => p.Y >= ring.Y
             ? MathF.Abs(Vector2.Distance(p, ring) - size * 0.32f) - size * 0.08f
-            : MathF.Min(MathF.Abs(p.X - (c.X - size * 0.32f)), MathF.Abs(p.X - (c.X + size * 0.32f))) - size * 0.08f, Ink.WithAlpha(0.75f));
+            : MathF.Max(MathF.Min(MathF.Abs(p.X - (c.X - size * 0.32f)), MathF.Abs(p.X - (c.X + size * 0.32f))) - size * 0.08f, c.Y + size * 0.1f - p.Y), Ink.WithAlpha(0.75f));
         a.Fill(ArtCanvas.RoundRect(c + new Vector2(0, -size * 0.2f), new Vector2(size * 0.55f, size * 0.45f), size * 0.14f), a.Vertical(Color.Hex("#E85583"), Pink));
         a.Fill(ArtCanvas.Circle(c + new Vector2(0, -size * 0.12f), size * 0.1f), Color.White);
         a.Fill(ArtCanvas.RoundRect(c + new Vector2(0, -size * 0.3f), new Vector2(size * 0.04f, size * 0.12f), size * 0.04f), Color.White);

@@ -48,7 +48,7 @@ internal static class SettingLook
         var text = Look.Fill("Text", go);
         text.Rect.OffsetMin = new Vector2(16, 6);
         var label = Look.Label(text, Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
-        text.AddComponent<TableText>(t => t.key = key);
+        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
         return label;
     }
 
@@ -71,9 +71,11 @@ internal static class SettingLook
     /// <paramref name="onClick"/> is given) or nothing; <c>Right</c> is where a value or control goes.
     /// </summary>
     public static (GameObject Row, Label Caption, GameObject Right) Row(GameObject group, string name, Icon icon, Color tint,
-        Color iconColor, string key, Action? onClick, bool chevron = true)
+        Color iconColor, string key, Action? onClick, bool chevron = true, bool fromTable = true)
     {
         var row = new GameObject(name, group);
+        // Its final size from the start, so texts fitted before the first layout pass measure the real box.
+        row.Rect.SizeDelta = new Vector2(PageWidth, RowHeight);
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = RowHeight);
         var hit = Look.Box(row, Look.Surface.WithAlpha(0), 0, touches: onClick != null);
         var divider = Look.Node("Divider", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2((Look.Inset + 88) / 2, 0), new Vector2(-(Look.Inset + 88), 2));
@@ -85,9 +87,9 @@ internal static class SettingLook
         var text = Look.Node("Caption", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         text.Rect.OffsetMin = new Vector2(Look.Inset + 64 + 24, 0);
         text.Rect.OffsetMax = new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0);
-        var caption = Look.Label(text, Look.T(key), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         caption.Overflow = TextOverflow.Cut;
-        text.AddComponent<TableText>(t => t.key = key);
+        if (fromTable) text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
         var right = Look.Node("Right", row, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(320, 0));
         if (onClick != null)
         {
@@ -122,7 +124,7 @@ internal static class SettingLook
         v.ChildForceExpandHeight = false;
         var inner = new GameObject("Text", go);
         var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
-        if (text == null) inner.AddComponent<TableText>(t => t.key = key);
+        if (text == null) inner.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
         return l;
     }
 
@@ -160,10 +162,10 @@ internal static class SettingLook
         var title = Look.Node("Title", head, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         title.Rect.OffsetMin = new Vector2(96, 0);
         Look.Label(title, Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        title.AddComponent<TableText>(t => t.key = titleKey);
+        title.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = titleKey);
         var body = new GameObject("Body", card);
         Look.Label(body, Look.T(bodyKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
-        body.AddComponent<TableText>(t => t.key = bodyKey);
+        body.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = bodyKey);
         return card;
     }
 
@@ -174,7 +176,7 @@ internal static class SettingLook
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Theme.InputHeight);
         var cap = Look.Node("Caption", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 48));
         Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        cap.AddComponent<TableText>(t => t.key = captionKey);
+        cap.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = captionKey);
         var field = Accounts.AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
         return field;
     }
@@ -203,7 +205,7 @@ internal static class SettingLook
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
         var text = Look.Fill("Text", go);
         Look.Label(text, Look.T(key), Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        text.AddComponent<TableText>(t => t.key = key);
+        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
         var lit = go.AddComponent<Widgets.ToggleImage>(t => { t.off = off; t.on = on; });
         var button = go.AddComponent<Button>(b =>
         {

@@ -14,8 +14,17 @@ public static class SettingScreens
     public const string NoticeView = "Notice View";
     public const string BlocklistView = "Blocklist View";
 
-    public static void Register(Engine.Engine engine)
+    /// <summary>App option: the plain loading scene goes straight on to the world (until the real loading scene does).</summary>
+    public const string ThroughOption = "--through-loading";
+
+    public static void Register(Engine.Engine engine, IReadOnlyList<string>? extraOptions = null)
     {
+        if (extraOptions != null && extraOptions.Contains(ThroughOption))
+            engine.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == SceneNames.Loading && engine.FindComponent<NamedScene>() is { sceneName: SceneNames.Loading })
+                    engine.Scenes.Load(SceneNames.World);
+            };
         HelpPictures.Register();
         var t = engine.Templates;
         void Screen(string name, Func<GameObject> build) => t.Register(ActivityManager.ScreenPrefix + name, build);
@@ -81,7 +90,13 @@ public sealed class WorldPlaceholder : Component
         var button = Look.IconButton(SettingsButtonName, root, Icon.Settings, Look.Text, placeholder.OnClickSetting);
         button.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         button.Rect.Pivot = new Vector2(1, 1);
-        button.Rect.AnchoredPosition = new Vector2(-Look.Margin + 8, -Look.Margin + 8);
+        button.Rect.AnchoredPosition = new Vector2(-Look.Margin, -Look.Margin);
+        // A white chip, so the gear reads as a button over any room.
+        if (button.GetComponent<Image>() is { } chip)
+        {
+            chip.Color = Look.Surface;
+            chip.Shadow = true;
+        }
         return root;
     }
 

@@ -144,7 +144,7 @@ public sealed class StorageActivity : Activity
         var caption = Look.Node("Caption", head, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         caption.Rect.OffsetMin = new Vector2(88, 0);
         Look.Label(caption, Look.T("storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        caption.AddComponent<TableText>(t => t.key = "storage.pictures");
+        caption.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "storage.pictures");
         var usedGo = Look.Node("Used", head, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 0));
         s.used = Look.Label(usedGo, "", Look.BodySize, Look.Secondary, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
 
@@ -252,10 +252,8 @@ public sealed class LanguageActivity : Activity
     /// <summary>A row naming the language in its own words with a radio mark lit in the accent.</summary>
     static Toggle Choice(GameObject group, string name, string caption, string noteKey, ToggleGroup toggles)
     {
-        var row = SettingLook.Row(group, name, Icon.Language, SettingLook.Sky, Color.Hex("#3D8BE0"), "language." + name.ToLowerInvariant(), null);
+        var row = SettingLook.Row(group, name, Icon.Language, SettingLook.Sky, Color.Hex("#3D8BE0"), caption, null, fromTable: false);
         var label = row.Caption;
-        label.GameObject.GetComponent<TableText>()!.key = "";
-        label.Text = caption;
         label.FontWeight = FontWeight.Medium;
         var r = label.GameObject.Rect;
         r.OffsetMin = new Vector2(r.OffsetMin.X, 44);
@@ -263,7 +261,7 @@ public sealed class LanguageActivity : Activity
         sub.Rect.OffsetMin = new Vector2(Look.Inset + 88, 12);
         sub.Rect.OffsetMax = new Vector2(-120, 56);
         Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        sub.AddComponent<TableText>(t => t.key = noteKey);
+        sub.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = noteKey);
         r.OffsetMax = new Vector2(-120, 0);
 
         row.Row.GetComponent<Image>()!.RaycastTarget = true;
@@ -325,7 +323,8 @@ public sealed class MycodeActivity : Activity
         _ = copy;
 
         // The passing mark: a dark pill with a tick, centred on the screen, gone after its life time.
-        var mark = Look.Node("Copied", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), MarkPosition, new Vector2(320, 96));
+        // Anchored to the bottom edge, so the mark shows in the free space below the code card.
+        var mark = Look.Node("Copied", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), MarkPosition, new Vector2(320, 96));
         Look.Box(mark, Look.ToastFill, 48);
         var tick = Look.Node("Tick", mark, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(48, 48));
         Look.IconLabel(tick, Icon.Check, 44, Color.White);
@@ -333,7 +332,7 @@ public sealed class MycodeActivity : Activity
         text.Rect.OffsetMin = new Vector2(88, 0);
         text.Rect.OffsetMax = new Vector2(-24, 0);
         Look.Label(text, Look.T("mycode.copied"), Look.BodySize, Color.White, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        text.AddComponent<TableText>(t => t.key = "mycode.copied");
+        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "mycode.copied");
         mark.AddComponent<AutoDestroy>(a => a.life = 1.5f);
         mark.SetActive(false);
         s.done = mark;
