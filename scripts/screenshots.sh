@@ -7,18 +7,9 @@ bash scripts/setup.sh
 dotnet build Lumvex.sln -c Release --no-restore --verbosity quiet -nologo
 port="${LUMVEX_SHOTS_PORT:-5090}"
 work=$(mktemp -d)
-dotnet localservice/bin/Release/net10.0/Lumvex.LocalService.dll --port "$port" --data-dir "$work/service" --quiet >"$work/service.log" 2>&1 &
-svc=$!
-trap 'kill $svc 2>/dev/null || true; rm -rf "$work"' EXIT
-for _ in $(seq 1 100); do
-  if ! kill -0 "$svc" 2>/dev/null; then
-    echo "the local service did not start (is port $port taken?); its log:" >&2
-    tail -n 5 "$work/service.log" >&2
-    exit 1
-  fi
-  curl -s -o /dev/null "http://127.0.0.1:$port/gateway_config.json" && break
-  sleep 0.1
-done
+source scripts/service.sh
+trap 'kill ${svc:-} 2>/dev/null || true; rm -rf "$work"' EXIT
+start_service "$port" "$work/service" "$work/service.log" --quiet
 mkdir -p "$work/shots"
 wrap=()
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then wrap=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi

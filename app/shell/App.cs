@@ -69,6 +69,7 @@ public sealed class App : Component
         FixedStepped = null;
         ReleaseUnusedResources = Resources.UnloadUnused;
         TextLanguage.Source = () => null;
+        UserEventTracker.ForgetUser();
     }
 
     // ---- instance fields ----

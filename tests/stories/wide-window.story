@@ -2,6 +2,7 @@
 #! window 1280x720
 wait-scene 02 Account
 wait-text I have read and agree to the terms.
+wait 3
 shot wide-window.png
 tap-text I have read and agree to the terms.
 tap-text Agree
@@ -13,4 +14,4 @@ wait-text This nickname is available!
 tap-text Start with this name
 wait-log user/register_as_guest
 wait-scene 03 Loading
-wait-text 03 Loading
+wait-text Getting your closet ready…
