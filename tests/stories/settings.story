@@ -2,7 +2,6 @@
 # the FAQ with a help link in the web page dialog, the guest upgrade form, and a language change that
 # reloads the world in Japanese.
 #! after first-start.story
-#! args --through-loading
 #! window 450x800
 timeout 60
 wait-scene 05 World

@@ -14,17 +14,8 @@ public static class SettingScreens
     public const string NoticeView = "Notice View";
     public const string BlocklistView = "Blocklist View";
 
-    /// <summary>App option: the plain loading scene goes straight on to the world (until the real loading scene does).</summary>
-    public const string ThroughOption = "--through-loading";
-
-    public static void Register(Engine.Engine engine, IReadOnlyList<string>? extraOptions = null)
+    public static void Register(Engine.Engine engine)
     {
-        if (extraOptions != null && extraOptions.Contains(ThroughOption))
-            engine.Scenes.SceneLoaded += scene =>
-            {
-                if (scene.Name == SceneNames.Loading && engine.FindComponent<NamedScene>() is { sceneName: SceneNames.Loading })
-                    engine.Scenes.Load(SceneNames.World);
-            };
         HelpPictures.Register();
         var t = engine.Templates;
         void Screen(string name, Func<GameObject> build) => t.Register(ActivityManager.ScreenPrefix + name, build);
@@ -98,13 +89,6 @@ public sealed class WorldPlaceholder : Component
             chip.Shadow = true;
         }
         return root;
-    }
-
-    protected override void Start()
-    {
-        // The loading scene fills in the signed-in user; when it has not (it is still plain), ask for it here.
-        if (!World.Exists && App.account != null && App.account.hasToken)
-            StartTask(new ReqGetInfo().Post<ResGetInfo>(res => res.ApplyAtStartUp(), err => Log.Warning("user/get_info: " + err)));
     }
 
     public void OnClickSetting()

@@ -91,7 +91,7 @@ public sealed class SoundActivity : Activity
 public sealed class StorageActivity : Activity
 {
     public const string ScreenName = "Storage View";
-    public const string ClearKey = "cache.clear";
+    public const string ClearKey = Loading.LoadingScene.CacheClearKey;
     public const double FullBar = 1 << 30;
     public const double Mebibyte = 1 << 20;
 
@@ -100,27 +100,15 @@ public sealed class StorageActivity : Activity
     public Toggle? option;
 
     /// <summary>The folder measured; the device's temporary cache unless a test points elsewhere.</summary>
-    public static Func<string> CacheFolder { get; set; } = () => Device.Folders.CachePath;
+    public static Func<string> CacheFolder { get; set; } = () => WebImageCache.Folder;
 
     public override void SetShow(Action? callback)
     {
         option?.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
-        var size = MeasureCache(CacheFolder());
+        var size = Loading.LoadingScene.GetSize(CacheFolder());
         if (bar != null) bar.FillAmount = (float)(size / FullBar);
         if (used != null) used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
         base.SetShow(callback);
-    }
-
-    /// <summary>Bytes of the picture files and their ETag side files below <paramref name="folder"/>, in every sub-folder.</summary>
-    public static long MeasureCache(string folder)
-    {
-        long total = 0;
-        foreach (var f in DeviceFiles.ListFiles(folder, recursive: true))
-        {
-            var ext = Path.GetExtension(f.FullPath).ToLowerInvariant();
-            if (ext is ".png" or ".etag") total += f.Length;
-        }
-        return total;
     }
 
     public void OnClickClose()

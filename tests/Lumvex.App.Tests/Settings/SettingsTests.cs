@@ -32,7 +32,7 @@ sealed class SettingsRig : IDisposable
     AccountHarness Make()
     {
         var h = new AccountHarness(Service);
-        SettingScreens.Register(h.Host.Engine, [SettingScreens.ThroughOption]);
+        SettingScreens.Register(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
         {
             if (s.Name == SceneNames.World) WorldLoads++;
@@ -62,11 +62,25 @@ sealed class SettingsRig : IDisposable
         if (token.Length > 0) H.Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
     }
 
-    /// <summary>Boots into the world and waits until the signed-in user's data has come.</summary>
+    /// <summary>Boots, does what the loading scene does for the world (the user's data), then opens the world.</summary>
     public void BootToWorld()
     {
         H.Boot();
-        H.Until(() => H.Scene == SceneNames.World && World.Exists, "the world with the user's data");
+        H.Until(() => H.Scene == SceneNames.Loading, "the loading scene");
+        EnterWorld();
+    }
+
+    public void EnterWorld()
+    {
+        var got = false;
+        App.Instance!.StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
+        {
+            res.ApplyAtStartUp();
+            got = true;
+        }));
+        H.Until(() => got, "the user's data");
+        H.Host.Engine.Scenes.Load(SceneNames.World);
+        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(WorldPlaceholder.SettingsButtonName) != null, "the world");
     }
 
     /// <summary>The settings button of the world: fade to the cover, then the settings screen fades in.</summary>
@@ -165,7 +179,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
         // The next start signs in with the new credentials.
         rig.Restart(keepToken: false);
-        H.Until(() => H.Scene == SceneNames.World, "the world after signing in again");
+        H.Until(() => H.Scene == SceneNames.Loading, "the loading scene after signing in again");
         Assert.True(H.Logged("enter : AutoSignin"));
         Assert.Equal(email, App.account.email);
         Assert.True(App.account.hasToken);
@@ -406,7 +420,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.Equal("secret34", new Lumvex.App.Shell.Account(H.Store).password);
 
         rig.Restart(keepToken: false);
-        H.Until(() => H.Scene == SceneNames.World, "the world after signing in with the new password");
+        H.Until(() => H.Scene == SceneNames.Loading, "the loading scene after signing in with the new password");
         Assert.True(H.Logged("enter : AutoSignin"));
         Assert.True(App.account.hasToken);
     }
@@ -469,8 +483,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             File.WriteAllBytes(Path.Combine(folder, "c.jpg"), new byte[1000]);
             File.WriteAllBytes(Path.Combine(folder, "png"), new byte[1000]);
             File.WriteAllBytes(Path.Combine(folder, "d.png.tmp"), new byte[1000]);
-            Assert.Equal(123, StorageActivity.MeasureCache(folder));
-            Assert.Equal(0, StorageActivity.MeasureCache(Path.Combine(folder, "missing")));
+            Assert.Equal(123, Lumvex.App.Shell.Loading.LoadingScene.GetSize(folder));
+            Assert.Equal(0, Lumvex.App.Shell.Loading.LoadingScene.GetSize(Path.Combine(folder, "missing")));
 
             // Exactly one GiB (a sparse file) fills the bar.
             using (var big = File.Create(Path.Combine(folder, "big.png"))) big.SetLength(1L << 30);
@@ -478,7 +492,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             cut.Dispose();
             File.Delete(Path.Combine(folder, "a.png"));
             File.Delete(Path.Combine(folder, "deep", "er", "b.PNG.etag"));
-            Assert.Equal(1L << 30, StorageActivity.MeasureCache(folder));
+            Assert.Equal(1L << 30, Lumvex.App.Shell.Loading.LoadingScene.GetSize(folder));
 
             var guest = rig.Guest();
             rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
@@ -506,7 +520,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         }
         finally
         {
-            StorageActivity.CacheFolder = () => Device.Folders.CachePath;
+            StorageActivity.CacheFolder = () => WebImageCache.Folder;
             Directory.Delete(folder, true);
         }
     }
