@@ -93,7 +93,9 @@ sealed class SettingsRig : IDisposable
 
     public T Screen<T>() where T : Activity
     {
-        H.Until(() => ActivityManager.GetActivity() is T && !Lumvex.App.Shell.Bridge.Motion.IsMoving(ActivityManager.GetActivity()!.Rect) && !Loader.IsOn
+        // On screen means slid (or placed) all the way in: a screen still loading its rows has not moved yet.
+        H.Until(() => ActivityManager.GetActivity() is T a && !Lumvex.App.Shell.Bridge.Motion.IsMoving(a.Rect)
+            && MathF.Abs(a.Rect.AnchoredPosition.X + a.Rect.Size.X) < 0.5f && !Loader.IsOn
             && (Fader.Instance.Alpha <= 0.001f || !Fader.Instance.GameObject.ActiveSelf), typeof(T).Name);
         H.Host.Step(2);
         return (T)ActivityManager.GetActivity()!;
