@@ -19,6 +19,7 @@ public static class AppBoot
         Shell.Loading.LoadingTemplates.Register(engine);
         Social.DialogRecommendSnaps.Register(engine);
         Economy.DialogChargeCoupon.Register(engine);
+        Shell.Settings.SettingScreens.Register(engine);
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
