@@ -16,6 +16,7 @@ public static class AppBoot
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
+        Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
@@ -49,5 +50,6 @@ public static class AppBoot
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;
         AppSdk.CrashReporting = sdk.CrashReporting;
+        Shell.Notifications.NotificationManager.Push = sdk.Push;
     }
 }

@@ -39,6 +39,7 @@ public static class ShellScenes
         go.AddComponent<CrashReportingInit>();
         go.AddComponent<AttributionSettings>();
         go.AddComponent<AttributionRunner>();
+        new GameObject("NotificationManager", go).AddComponent<Notifications.NotificationManager>();
         return go;
     }
 
@@ -96,6 +97,7 @@ public static class ShellScenes
         var canvas = Ui.Canvas("Canvas");
         var root = canvas.GameObject;
         root.AddComponent<NamedScene>(c => c.sceneName = sceneName);
+        if (sceneName == SceneNames.World) root.AddComponent<Links.WorldStartDuties>();
         Ui.Panel(root, "Background", Theme.Background);
         var label = Ui.Label(root, sceneName, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
         Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));

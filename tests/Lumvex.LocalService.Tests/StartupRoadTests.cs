@@ -121,9 +121,10 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
 
     [Theory]
     [InlineData(0, 2, 2)]
-    [InlineData(2, 2, 1)]   // five notices: the third page holds one
-    [InlineData(3, 2, 0)]
-    [InlineData(0, 10, 5)]
+    [InlineData(18, 2, 1)]   // 37 notices: the nineteenth page of two holds one
+    [InlineData(19, 2, 0)]
+    [InlineData(0, 10, 10)]
+    [InlineData(3, 10, 7)]
     [InlineData(0, 0, 0)]
     [InlineData(1, int.MaxValue, 0)]
     public async Task Paged_notices_echo_the_page_and_count_the_entries_sent(int page, int count, int expected)
@@ -143,7 +144,7 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
         var first = List(await service.PostAsync("operation/get_all_notice_list", user, new { page = 0, count = 3 }), "notice_list");
         var second = List(await service.PostAsync("operation/get_all_notice_list", user, new { page = 1, count = 3 }), "notice_list");
         var ids = first.Concat(second).Select(n => n!["notice_id"]!.GetValue<int>()).ToList();
-        Assert.Equal(5, ids.Distinct().Count());
+        Assert.Equal(6, ids.Distinct().Count());
         AssertFailure(await service.PostAsync("operation/get_all_notice_list", user, new { page = -1, count = 3 }), Api.ApiCodes.BadRequest);
         AssertFailure(await service.PostAsync("operation/get_all_notice_list", user, new { page = 0 }), Api.ApiCodes.BadRequest);
     }
