@@ -177,6 +177,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         InventoryApi.Map(routes);
         PostApi.Map(routes);
         CommentApi.Map(routes);
+        CoordinationApi.Map(routes);
         var api = new ApiEndpoint(service, routes);
 
         // One line per request, path only: query strings carry tokens.

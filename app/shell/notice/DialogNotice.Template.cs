@@ -15,7 +15,6 @@ public sealed partial class DialogNotice
     public Image? kindChip;
     public Label? titleText;
     public Label? buttonText;
-    public Label? pageText;
 
     /// <summary>A large card under the title bar: the notice's kind and title, its page, the switch and the close button.</summary>
     internal static GameObject BuildTemplate()
@@ -59,8 +58,6 @@ public sealed partial class DialogNotice
             caption.Color = Look.TextSecondary;
             caption.GameObject.AddComponent<TextSetter>(t => t.key = "DialogNotice.001");
         }
-        var page = Look.Label(Look.Node("Page", footer, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(Look.Inset + 8 + 220 + 16), 0), new Vector2(80, 48)),
-            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var button = Look.PillButton("Next", footer, Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
         button.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         button.Rect.Pivot = new Vector2(1, 0.5f);
@@ -77,7 +74,6 @@ public sealed partial class DialogNotice
             d.kindChip = chipBox;
             d.titleText = titleText;
             d.buttonText = button.GetComponentInChildren<Label>();
-            d.pageText = page;
         });
         return root;
     }
@@ -102,16 +98,7 @@ public sealed partial class DialogNotice
         }
         if (titleText != null) titleText.SetTextWithEllipsis(notice.title ?? "", "...", 3);
         var more = false;
-        var shown = 0;
-        var total = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] == null || (i != index && IsHidden(list[i]))) continue;
-            total++;
-            if (i <= index) shown++;
-            else more = true;
-        }
+        for (var i = index + 1; i < list.Count && !more; i++) more = list[i] != null && !IsHidden(list[i]);
         if (buttonText != null) buttonText.Text = StringManager.GetString(more ? "common.next" : "DialogNotice.002");
-        if (pageText != null) pageText.Text = total > 1 ? $"{shown}/{total}" : "";
     }
 }

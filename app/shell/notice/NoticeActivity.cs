@@ -49,6 +49,7 @@ public sealed class AllNoticeListGetter(Component runner, DataManager<NoticeData
         runner.StartTask(req.Post<ResGetAllNoticeList>(res =>
         {
             manager.SetPage(asked, res.count);
+            Log.Info($"notice list: page {asked} count {res.count}");
             callback?.Invoke(res.list);
         }, error =>
         {
