@@ -135,9 +135,9 @@ public static class PreviewLook
 
         var top = 48 + frameSize.Y + 32;
         p.name = Look.Label(Look.Node("Name", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-96, 52)),
-            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
         p.sub = Look.Label(Look.Node("Sub", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(top + 52)), new Vector2(-96, 44)),
-            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
         p.open = Look.PillButton("Open", root, Look.T(openKey), true, () => { }, openKey);
         p.open.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));

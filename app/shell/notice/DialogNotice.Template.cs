@@ -32,7 +32,7 @@ public sealed partial class DialogNotice
         var chipBox = Look.Box(chip, Look.Accent.WithAlpha(0.14f), 24);
         var kind = Look.Label(Look.Fill("Text", chip), "", Look.BadgeSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var title = Look.Node("Title", header, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(Look.Inset + 8 + 128 + 20, 0), new Vector2(-(Look.Inset + 8 + 128 + 20) - 112, 0));
-        var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         titleText.Overflow = TextOverflow.Cut;
         var close = Look.IconButton("Close", header, Icon.Close, Look.Text, () => dlg?.OnClickClose());
         close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));

@@ -63,7 +63,7 @@ public sealed partial class NoticeCellView
         var icon = Look.IconLabel(Look.Fill("Icon", badgeNode), Icon.Notifications, 44, Look.Accent);
         const float left = Look.Inset + 80 + 24;
         var title = Look.Label(Look.Node("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -24), new Vector2(-left - 72, 44)),
-            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var time = Look.Label(Look.Node("Time", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(left, 24), new Vector2(-left - 72, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         Look.IconLabel(Look.Node("Chevron", card, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(48, 48)),
