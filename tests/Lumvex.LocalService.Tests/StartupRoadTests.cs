@@ -150,6 +150,40 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
     }
 
     [Fact]
+    public async Task The_notice_list_spans_a_year_of_both_kinds()
+    {
+        var user = await service.CreateUserAsync();
+        var all = List(await service.PostAsync("operation/get_all_notice_list", user, new { page = 0, count = 100 }), "notice_list");
+        Assert.True(all.Count >= 35, $"{all.Count} notices");
+        var times = all.Select(n => n!["created_at"]!.GetValue<long>()).ToList();
+        Assert.Equal(times.OrderDescending(), times);
+        Assert.True(times[0] - times[^1] >= 300 * 86400L);
+        Assert.Equal([0, 1], all.Select(n => n!["notice_type"]!.GetValue<int>()).Distinct().Order());
+    }
+
+    [Fact]
+    public async Task An_outfit_is_sent_with_its_owner_a_deleted_one_answers_406_and_a_missing_one_is_not_found()
+    {
+        var user = await service.CreateUserAsync();
+        var outfit = (await service.PostAsync("coordination/get", user, new { coordination_id = 1 }))["coordination"]!;
+        Assert.Equal(1, outfit["coordination_id"]!.GetValue<int>());
+        Assert.False(string.IsNullOrEmpty(outfit["avatar_image_path"]!.GetValue<string>()));
+        Assert.False(string.IsNullOrEmpty(outfit["user"]!["nickname"]!.GetValue<string>()));
+
+        using (var db = new SqliteConnection($"Data Source={service.Host.DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE coordinations SET deleted = 1 WHERE coordination_id = 2";
+            cmd.ExecuteNonQuery();
+        }
+        var deleted = await service.PostAsync("coordination/get", user, new { coordination_id = 2 });
+        Assert.Equal(406, Code(deleted));
+        Assert.Empty(deleted["coordination"]!.AsObject());
+        AssertFailure(await service.PostAsync("coordination/get", user, new { coordination_id = 999999 }), Api.ApiCodes.NotFound);
+    }
+
+    [Fact]
     public async Task Block_lists_and_report_reasons()
     {
         var user = await service.CreateUserAsync();
