@@ -13,6 +13,8 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        // Every screen is laid out for a phone: a wider window shows it whole between bars.
+        options.PhoneShaped = true;
         var dataDir = options.DataDir ?? Path.Combine(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "lumvex");
@@ -31,6 +33,7 @@ public static class Program
                 using var host = new HeadlessHost(options);
                 AppBoot.Register(host.Engine, options, dataDir);
                 host.Run();
+                return host.ExitCode;
             }
             else
             {
@@ -39,8 +42,8 @@ public static class Program
                 Audio.Initialize(useDevice: true);
                 AppBoot.Register(host.Engine, options, dataDir);
                 host.Run();
+                return host.ExitCode;
             }
-            return 0;
         }
         catch (Exception e)
         {

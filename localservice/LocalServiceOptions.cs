@@ -23,6 +23,15 @@ public sealed class LocalServiceOptions
     /// <summary>Largest number of sections in one multipart upload.</summary>
     public int MaxMultipartParts { get; set; } = 16;
 
+    /// <summary>Failed sign-ins for one e-mail address within the window after which it is refused for the rest of it.</summary>
+    public int FailedSigninLimit { get; set; } = 10;
+
+    /// <summary>Guest registrations from one device id within the window.</summary>
+    public int RegistrationLimit { get; set; } = 10;
+
+    /// <summary>The throttles' window, in seconds.</summary>
+    public long ThrottleWindowSeconds { get; set; } = 600;
+
     /// <summary>Make the static host's music when it is missing (tests that need no music turn it off to stay fast).</summary>
     public bool Music { get; set; } = true;
 

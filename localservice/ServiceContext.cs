@@ -19,7 +19,15 @@ public sealed class ServiceContext
         Statics = statics;
         Passwords = passwords;
         Log = log;
+        SigninThrottle = new Throttle(options.FailedSigninLimit, options.ThrottleWindowSeconds);
+        RegistrationThrottle = new Throttle(options.RegistrationLimit, options.ThrottleWindowSeconds);
     }
+
+    /// <summary>Failed sign-ins per e-mail address.</summary>
+    public Throttle SigninThrottle { get; }
+
+    /// <summary>Guest registrations per device id.</summary>
+    public Throttle RegistrationThrottle { get; }
 
     public LocalServiceOptions Options { get; }
     public Database Database { get; }

@@ -18,6 +18,17 @@ public static class Redaction
 
     public static bool IsSecret(string key) => Secrets.Contains(key);
 
+    /// <summary>How much of a body or reply goes into one log line.</summary>
+    public const int MaxLogged = 4096;
+
+    /// <summary>The text, or its start and its whole length when it is longer than <see cref="MaxLogged"/>.</summary>
+    public static string Cut(string text)
+    {
+        if (text.Length <= MaxLogged) return text;
+        var n = char.IsHighSurrogate(text[MaxLogged - 1]) ? MaxLogged - 1 : MaxLogged;
+        return $"{text[..n]}... (cut, {text.Length} characters)";
+    }
+
     /// <summary>The JSON text with secrets masked; text that is not JSON is not echoed.</summary>
     public static string Json(string text) =>
         JsonValue.TryParse(text, out var v, out _) ? Json(v) : $"(not JSON, {text.Length} characters)";

@@ -84,7 +84,7 @@ public abstract class Request
     {
         var address = Address();
         var body = MakeJson();
-        Log.Info($"data : {Redaction.Json(body)}");
+        Log.Info($"data : {Redaction.Cut(Redaction.Json(body))}");
         var request = new HttpRequest("POST", address) { Body = Encoding.UTF8.GetBytes(body) };
         request.Header("Content-Type", "application/json");
         yield return Exchange(request, code => IsAcceptedCode(ReplyCode = code), onSuccess, onError);
@@ -136,7 +136,7 @@ public abstract class Request
     protected MultipartForm DataPart()
     {
         var body = MakeJson();
-        Log.Info($"data : {Redaction.Json(body)}");
+        Log.Info($"data : {Redaction.Cut(Redaction.Json(body))}");
         var form = new MultipartForm();
         form.Add("data", Encoding.UTF8.GetBytes(body), "application/json");
         return form;
@@ -185,7 +185,7 @@ public abstract class Request
                 Log.Info($"reply is not JSON ({reply.Body.Length} bytes)");
                 throw new FormatException(parseError);
             }
-            Log.Info(Redaction.Json(json));
+            Log.Info(Redaction.Cut(Redaction.Json(json)));
             if (accept != null && !accept(json["code"].AsInt))
             {
                 refused = true;

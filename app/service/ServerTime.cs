@@ -22,6 +22,11 @@ public static class ServerTime
     /// <summary>The server's UTC calendar time.</summary>
     public static DateTime Now => DateTime.UnixEpoch.AddSeconds(now);
 
+    /// <summary>2000-01-01 and the last second of 9999 in Unix seconds.</summary>
+    public const long Earliest = 946684800, Latest = 253402300799;
+
+    static bool outOfRangeLogged;
+
     public static void Init(long seconds)
     {
         inited = true;
@@ -37,6 +42,7 @@ public static class ServerTime
         time += stepSeconds;
         if (!(time > 1f)) return;
         time -= 1f;
+        if (now >= Latest) return;
         var day = Now.Day;
         now++;
         if (Now.Day != day) IsNewDay = true;
@@ -50,6 +56,13 @@ public static class ServerTime
     public static void OnReply(long serverTime)
     {
         if (serverTime <= 0) return;
+        if (serverTime < Earliest || serverTime > Latest)
+        {
+            // Out of the calendar's range the clock would throw on every step; one line is enough.
+            if (!outOfRangeLogged) Lumvex.Engine.Log.Warning($"server_time {serverTime} is outside the years 2000 to 9999; ignored");
+            outOfRangeLogged = true;
+            return;
+        }
         if (!inited) Init(serverTime);
         else now = serverTime;
     }

@@ -118,10 +118,11 @@ public sealed class WebImageLoader : CustomWait
     {
         try
         {
-            var request = new HttpRequest("GET", url);
+            var http = NetworkManager.Http;
+            // A big picture on a slow line takes as long as it needs while bytes keep coming.
+            var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout };
             // An empty If-None-Match matches nothing, so none is sent.
             if (etagSent.Length > 0) request.Header("If-None-Match", etagSent);
-            var http = NetworkManager.Http;
             // Even the client's first synchronous steps (connection lookup, headers) stay off the frame.
             response = await Task.Run(() => http.SendAsync(request));
             if (!response.IsError) data = response.Body;

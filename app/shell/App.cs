@@ -69,11 +69,12 @@ public sealed class App : Component
         FixedStepped = null;
         ReleaseUnusedResources = Resources.UnloadUnused;
         TextLanguage.Source = () => null;
+        UserEventTracker.ForgetUser();
     }
 
     // ---- instance fields ----
 
-    /// <summary>The root canvas of "01 Logo"; its size is measured once at the start step.</summary>
+    /// <summary>The root canvas of "01 Logo"; its size is measured at the start step and followed on every frame.</summary>
     public Canvas? canvas;
 
     /// <summary>Seconds summed since the last release of resources.</summary>
@@ -168,6 +169,13 @@ public sealed class App : Component
 
     protected override void Update()
     {
+        // The window may be resized at any time; the canvas keeps its width, so only a new shape changes the size.
+        var size = canvas != null && canvas.IsAlive ? canvas.Rect.Size : Canvas.CanvasSizeFor(Engine.ScreenSize);
+        if (size != canvasSize && canvasSize != Vector2.Zero)
+        {
+            canvasSize = size;
+            Log.Debug("canvasSize : " + string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", canvasSize.X, canvasSize.Y));
+        }
         if (BackKeyPressed()) BackKey?.Invoke();
     }
 

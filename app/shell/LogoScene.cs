@@ -59,16 +59,25 @@ public sealed class LogoScene : Scene
         }
     }
 
+    /// <summary>Seconds the whole sequence lasts.</summary>
+    public const float SequenceLength = LogoFadeIn + LogoHold + LogoFadeOut + LogoGap + BackdropFade;
+
+    // One clock for the five phases: each starts exactly where the last ended, not on the frame after.
     IEnumerator Play()
     {
-        if (vantel != null) yield return Fade(vantel, 1f, LogoFadeIn);
-        else yield return new WaitForSeconds(LogoFadeIn);
-        yield return new WaitForSeconds(LogoHold);
-        if (vantel != null) yield return Fade(vantel, 0f, LogoFadeOut);
-        else yield return new WaitForSeconds(LogoFadeOut);
-        yield return new WaitForSeconds(LogoGap);
-        if (bg != null) yield return Fade(bg, 1f, BackdropFade);
-        else yield return new WaitForSeconds(BackdropFade);
+        const float fadeOutAt = LogoFadeIn + LogoHold, backdropAt = fadeOutAt + LogoFadeOut + LogoGap;
+        var t = 0f;
+        while (true)
+        {
+            if (vantel != null)
+                vantel.Alpha = t < fadeOutAt ? Eased(t / LogoFadeIn) : 1f - Eased((t - fadeOutAt) / LogoFadeOut);
+            if (bg != null && t >= backdropAt) bg.Alpha = Eased((t - backdropAt) / BackdropFade);
+            if (t >= SequenceLength - 1e-4f) break;
+            yield return null;
+            t += Time.DeltaTime;
+        }
         step = Step.LogoEnd;
     }
+
+    static float Eased(float progress) => Easing.Evaluate(Easing.Default, Math.Clamp(progress, 0f, 1f));
 }

@@ -45,6 +45,7 @@ public static class AppSdk
         Analytics = new NoAnalytics();
         Attribution = new NoAttribution();
         CrashReporting = new NoCrashReporting();
+        UserEventTracker.ForgetUser();
     }
 
     sealed class NoAnalytics : IAnalytics
@@ -75,10 +76,21 @@ public static class UserEventTracker
 {
     public static readonly List<IEventTracker> trackers = [new AttributionEventTracker(), new AnalyticsEventTracker()];
 
+    static string? knownNickname;
+
+    /// <summary>
+    /// Names the user to the trackers once there is a mid: before the sign-in issued one nothing is sent
+    /// (a nickname given then is kept for it), and an empty nickname is never sent.
+    /// </summary>
     public static void Init(string mid, string nickname)
     {
-        foreach (var t in trackers) t.Init(mid, nickname);
+        if (!string.IsNullOrEmpty(nickname)) knownNickname = nickname;
+        if (string.IsNullOrEmpty(mid)) return;
+        foreach (var t in trackers) t.Init(mid, knownNickname ?? "");
     }
+
+    /// <summary>Forgets the nickname kept for the sign-in (tests, a new run).</summary>
+    public static void ForgetUser() => knownNickname = null;
 
     public static void SetView(string @class, string name)
     {
@@ -126,7 +138,7 @@ public sealed class AnalyticsEventTracker : IEventTracker
     public void Init(string mid, string nickname)
     {
         Service.SetUserId(mid);
-        Service.SetUserProperty("nickname", nickname);
+        if (!string.IsNullOrEmpty(nickname)) Service.SetUserProperty("nickname", nickname);
     }
 
     /// <summary>Sends the screen's type name; the screen name is not sent.</summary>

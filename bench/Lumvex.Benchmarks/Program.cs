@@ -1,138 +1,171 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Lumvex.App;
 using Lumvex.Engine;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.Benchmarks;
 
-/// <summary>
-/// Frame-cost benchmarks against the 16.7 ms frame budget.
-///   dotnet run -c Release --project bench/Lumvex.Benchmarks               the headless benchmarks
-///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --pictures  pictures on views and downloads
-///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --png      PNG encode and decode against their bounds
-///   xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --gallery [frames]
-///                                                                          the gallery's frame in a window
-///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --lists    the paged list and the filters
-/// </summary>
 public static class Program
 {
-    const double BudgetMs = 1000.0 / 60;
+    const string Help = """
+        Frame benchmarks. Each scene is built, run 600 frames to warm up (the JIT's final tier, glyph atlases,
+        geometry caches), then timed frame by frame. "step" is one Engine.Step with drawing: our code plus the
+        submission of the frame to the graphics library, up to but not including the buffer swap; "swap" is the
+        swap alone (in a window under Xvfb it is where Mesa's software OpenGL rasterises). Figures are the median,
+        95th percentile and worst frame, and bytes allocated on the frame thread per frame.
+
+          dotnet run -c Release --project bench/Lumvex.Benchmarks [-- SCENE...]             headless: our code alone
+          xvfb-run -a dotnet run -c Release --project bench/Lumvex.Benchmarks -- --window [SCENE...]
+                                                                                           in a window
+          ... -- --shots DIR                    also writes each scene's last frame as a PNG (window only)
+          ... -- --bdn                          the BenchmarkDotNet runs of the headless frame
+
+        Other benchmarks, each against its own bounds:
+          ... -- --lists      page appends, scrolling frames and the content filters of the paged list
+          ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
+          ... -- --png        PNG encode and decode speeds
+          ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
+          ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default)
+          ... -- --point-history                       reading long point histories
+
+        Scenes: widgets  500 widgets, 50 rows of 10, every label's text visible, nothing changing (idle)
+                list     a 10,000-row recycled list of text rows scrolled 100 canvas units a frame
+                gallery  the app's widget gallery (--gallery) with its demo animations running (heart, badge,
+                         slider, list): not idle, its bytes are the demo's own text changes
+                overlays the overlays demo (--demo-overlays) after its animations settle: idle
+                cjk      2,000 CJK ideographs never drawn before appear at once; timed until they all show
+        Targets: widgets step at most 2 ms, list step at most 1 ms, idle frames 0 B, cjk no frame over 8 ms.
+        """;
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--check")
+        if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
+        if (args.Contains("--lists")) return ListsBench.Run();
+        if (args.Contains("--pictures")) return PictureBenchmarks.Run();
+        if (args.Contains("--png")) return PngBenchmarks.Run();
+        if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
+        if (args.Length > 0 && args[0] == "--service-load")
+            return ServiceLoad.Run(args.Length > 1 ? int.Parse(args[1]) : 16, args.Length > 2 ? int.Parse(args[2]) : 1000);
+        if (args.Contains("--point-history")) return ReplyReading.PointHistory();
+        if (args.Contains("--bdn"))
         {
-            using var h = Scenes.Host();
-            var l = Scenes.List(h);
-            for (var i = 0; i < 50; i++) { l.ScrollPosition += 100; h.Engine.Step(1 / 60f); }
-            Console.WriteLine($"view {l.ViewSize} scroll size {l.ScrollSize} pos {l.ScrollPosition} cells {l.ActiveCellViews.Count} made {l.CreatedCellCount} first {l.StartDataIndex}");
+            var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithId("frame"));
+            BenchmarkRunner.Run(new[] { typeof(ListScrollBenchmark), typeof(IdleScreenBenchmark) }, config,
+                args.Where(a => a != "--bdn").ToArray());
             return 0;
         }
-        if (args.Length > 0 && args[0] == "--lists")
-            return ListsBench.Run();
-        if (args.Length > 0 && args[0] == "--pictures")
-            return PictureBenchmarks.Run();
-        if (args.Length > 0 && args[0] == "--png") return PngBenchmarks.Run();
-        if (args.Length > 0 && args[0] == "--gallery-headless")
-            return GalleryHeadless(args.Length > 1 ? int.Parse(args[1]) : 600);
-        if (args.Length > 0 && args[0] == "--gallery")
-            return Gallery(args.Length > 1 ? int.Parse(args[1]) : 600);
-        var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithId("frame"));
-        var summaries = BenchmarkRunner.Run(new[] { typeof(ListScrollBenchmark), typeof(IdleScreenBenchmark), typeof(EllipsisBenchmark) }, config, args);
-        Console.WriteLine();
-        Console.WriteLine("Frame cost against the 16.7 ms budget:");
-        foreach (var s in summaries) Report(s);
-        return 0;
-    }
-
-    static void Report(Summary s)
-    {
-        foreach (var r in s.Reports)
+        var window = args.Contains("--window");
+        string? shots = null;
+        var scenes = new List<string>();
+        for (var i = 0; i < args.Length; i++)
         {
-            if (r.ResultStatistics == null) continue;
-            var ms = r.ResultStatistics.Mean / 1e6;
-            var name = r.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo.Trim('\'') + (r.BenchmarkCase.HasParameters ? " " + r.BenchmarkCase.Parameters.DisplayInfo : "");
-            if (r.BenchmarkCase.Descriptor.Type == typeof(EllipsisBenchmark))
-            {
-                Console.WriteLine($"  {name,-70} {ms,8:0.0000} ms  ({(ms <= EllipsisBenchmark.BoundMs ? "within" : "OVER")} the {EllipsisBenchmark.BoundMs} ms bound)");
-                continue;
-            }
-            Console.WriteLine($"  {name,-70} {ms,8:0.000} ms  ({ms / BudgetMs:P1} of 16.7 ms)");
+            if (args[i] == "--window") continue;
+            if (args[i] == "--shots" && i + 1 < args.Length) { shots = args[++i]; continue; }
+            scenes.Add(args[i]);
         }
-    }
-
-    /// <summary>Opens the gallery in a window and times each frame's step (layout, tweens, drawing) and the whole frame.</summary>
-    static int Gallery(int frames)
-    {
-        if (!WindowHost.HasDisplay())
+        if (scenes.Count == 0) scenes.AddRange(["widgets", "list", "gallery", "overlays", "cjk"]);
+        if (window && !WindowHost.HasDisplay())
         {
-            Console.Error.WriteLine("the gallery benchmark needs a display: run it under xvfb-run -a");
+            Console.Error.WriteLine("--window needs a display: run it under xvfb-run -a");
             return 3;
         }
-        var options = HostOptions.Parse(new[] { "--gallery" });
-        using var host = new WindowHost(options);
-        host.Engine.TargetFrameRate = 100_000;
-        AppBoot.Register(host.Engine, options, Path.Combine(Path.GetTempPath(), "lumvex-bench"));
-        host.Open();
+        Console.WriteLine($"frame step (our code and submission, no swap) and swap, {(window ? "in a window" : "headless")}:");
+        foreach (var scene in scenes)
+        {
+            var figures = scene switch
+            {
+                "widgets" => Widgets(window, shots),
+                "list" => List(window, shots),
+                "gallery" => Gallery(window, shots),
+                "overlays" => Overlays(window, shots),
+                "cjk" => Cjk(window, shots),
+                _ => null,
+            };
+            if (figures == null) { Console.Error.WriteLine($"unknown scene '{scene}'"); return 2; }
+            Console.WriteLine(figures);
+        }
+        return 0;
+    }
+
+    static void Shot(IFrameDriver d, string? dir, string name)
+    {
+        if (dir == null || d is not WindowDriver) return;
+        Directory.CreateDirectory(dir);
+        Raylib_cs.Raylib.BeginDrawing();
+        d.Engine.Step(1 / 60f, RendererOf(d));
+        var shot = RendererOf(d)?.ReadScreen();
+        if (shot != null) File.WriteAllBytes(Path.Combine(dir, name + ".png"), shot.EncodeToPng());
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    static IRenderer? RendererOf(IFrameDriver d) => (d as WindowDriver)?.Renderer;
+
+    static FrameFigures Widgets(bool window, string? shots)
+    {
+        using var d = FrameRun.Driver(window);
+        Scenes.BuildWidgets();
+        var f = FrameRun.Measure("500 widgets, text shown, idle", d, 600);
+        Shot(d, shots, "widgets");
+        return f;
+    }
+
+    static FrameFigures List(bool window, string? shots)
+    {
+        using var d = FrameRun.Driver(window);
+        var list = Scenes.List(d.Engine);
+        void Scroll()
+        {
+            var next = list.ScrollPosition + 100;
+            list.ScrollPosition = next > list.ScrollSize ? 0 : next;
+        }
+        var f = FrameRun.Measure("10,000-row list scrolling", d, 600, Scroll);
+        Shot(d, shots, "list");
+        return f;
+    }
+
+    static FrameFigures Gallery(bool window, string? shots)
+    {
+        using var d = FrameRun.Driver(window, "--gallery");
+        FrameRun.BootApp(d, "--gallery");
+        var f = FrameRun.Measure("gallery, animating", d, 600);
+        Shot(d, shots, "gallery");
+        return f;
+    }
+
+    static FrameFigures Overlays(bool window, string? shots)
+    {
+        using var d = FrameRun.Driver(window, "--demo-overlays");
+        FrameRun.BootApp(d, "--demo-overlays");
+        var f = FrameRun.Measure("overlays demo, idle", d, 600);
+        Shot(d, shots, "overlays");
+        return f;
+    }
+
+    // Each run takes ideographs no earlier run of this process drew.
+    static int nextIdeograph = 0x4E00;
+
+    static FrameFigures Cjk(bool window, string? shots)
+    {
+        using var d = FrameRun.Driver(window);
+        // The widget screen warms the text code up, then makes way for the new text.
+        var widgets = Scenes.BuildWidgets();
+        FrameRun.Measure("warm-up", d, 1);
+        widgets.SetActive(false);
+        Scenes.CjkScreen(nextIdeograph, 2000);
+        nextIdeograph += 2000;
+        // Timed from the frame the text appears until every glyph has been drawn at least once.
         var step = new List<double>();
-        var whole = new List<double>();
-        var sw = new Stopwatch();
-        var stepWatch = new Stopwatch();
-        for (var i = 0; i < frames; i++)
+        var swap = new List<double>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
         {
-            sw.Restart();
-            host.StepFrame(i + 1, false, 1 / 60f);
-            var total = sw.Elapsed.TotalMilliseconds;
-            // The first frames build atlases and caches; measure the steady state.
-            if (i >= 60) whole.Add(total);
+            var (s, w) = d.Frame(1 / 60f);
+            step.Add(s);
+            swap.Add(w);
         }
-        // Time the step alone, with drawing into the frame but without presenting it.
-        for (var i = 0; i < Math.Min(frames, 300); i++)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            stepWatch.Restart();
-            host.Engine.Step(1 / 60f, host.Renderer);
-            step.Add(stepWatch.Elapsed.TotalMilliseconds);
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        Print("gallery frame: step (layout, tweens, drawing calls)", step);
-        Print("gallery frame: whole (with the swap under Xvfb)", whole);
-        return 0;
-    }
-
-    /// <summary>The gallery's frame without a window: with a renderer that draws nothing, and with no drawing at all.</summary>
-    static int GalleryHeadless(int frames)
-    {
-        var options = HostOptions.Parse(new[] { "--gallery" });
-        using var host = new HeadlessHost(options);
-        AppBoot.Register(host.Engine, options, Path.Combine(Path.GetTempPath(), "lumvex-bench"));
-        for (var i = 0; i < 60; i++) host.Step();
-        var withDraw = new List<double>();
-        var noDraw = new List<double>();
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            host.Engine.Step(1 / 60f, host.Renderer);
-            withDraw.Add(sw.Elapsed.TotalMilliseconds);
-            sw.Restart();
-            host.Engine.Step(1 / 60f);
-            noDraw.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        Print("gallery headless: step with a null renderer", withDraw);
-        Print("gallery headless: step without drawing", noDraw);
-        return 0;
-    }
-
-    static void Print(string what, List<double> ms)
-    {
-        if (ms.Count == 0) return;
-        ms.Sort();
-        var mean = ms.Average();
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        Console.WriteLine($"  {what,-50} mean {mean,7:0.000} ms, p95 {p95,7:0.000} ms  ({mean / BudgetMs:P1} of 16.7 ms)");
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Shot(d, shots, "cjk");
+        return FrameRun.Figures("2,000 new CJK glyphs (120 frames)", d.Where, step.ToArray(), swap.ToArray(), bytes / 120.0);
     }
 }

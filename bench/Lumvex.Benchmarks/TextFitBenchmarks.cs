@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
@@ -14,6 +17,22 @@ namespace Lumvex.Benchmarks;
 public class EllipsisBenchmark
 {
     public const double BoundMs = 0.05;
+
+    /// <summary>Runs the benchmark and prints each case against the bound; 1 when a case is over it.</summary>
+    public static int RunAndReport()
+    {
+        var config = DefaultConfig.Instance.AddJob(Job.ShortRun);
+        var summary = BenchmarkRunner.Run<EllipsisBenchmark>(config);
+        var over = false;
+        foreach (var r in summary.Reports)
+        {
+            if (r.ResultStatistics == null) continue;
+            var ms = r.ResultStatistics.Mean / 1e6;
+            over |= ms > BoundMs;
+            Console.WriteLine($"  ellipsis {r.BenchmarkCase.Parameters.DisplayInfo,-20} {ms,8:0.0000} ms  ({(ms <= BoundMs ? "within" : "OVER")} the {BoundMs} ms bound)");
+        }
+        return over ? 1 : 0;
+    }
 
     HeadlessHost host = null!;
     Label label = null!;

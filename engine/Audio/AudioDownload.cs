@@ -13,7 +13,7 @@ public static class AudioDownload
         var name = HttpService.StripQuery(url);
         if (!streamed)
         {
-            var r = await http.GetAsync(url, cancel: cancel);
+            var r = await http.DownloadAsync(url, cancel);
             if (r.IsError)
             {
                 Log.Warning($"audio {name}: {r.Error}");

@@ -43,6 +43,7 @@ public abstract class Component
         get => enabled;
         set
         {
+            if (enabled != value) TreeEpoch.StructureChanged();
             if (enabled == value) return;
             enabled = value;
             if (gameObject == null || !IsAlive) return;

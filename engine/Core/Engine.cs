@@ -13,7 +13,7 @@ public sealed class Engine : IDisposable
 
     readonly int frameThreadId;
     readonly ActiveList updates = new(), fixedUpdates = new(), lateUpdates = new();
-    readonly List<Component> pendingStart = new();
+    List<Component> pendingStart = new(), startsRunning = new();
     readonly List<Component> pendingAwake = new();
     readonly List<object> destroyQueue = new();
     readonly List<EngineSystem> systemList = new();
@@ -204,6 +204,7 @@ public sealed class Engine : IDisposable
                 try { s.Render(renderer); }
                 catch (Exception e) { Log.Exception(e, $"system {s.GetType().Name}"); }
             }
+        renderer?.Flush();
 
         Tasks.Step(TaskPhase.EndOfFrame);
         foreach (var s in systems) Guard(s, static x => x.EndOfFrame());
@@ -216,7 +217,10 @@ public sealed class Engine : IDisposable
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // Swap lists instead of copying: starts may queue more starts for the next frame.
+        var batch = pendingStart;
+        pendingStart = startsRunning;
+        startsRunning = batch;
         pendingStart.Clear();
         foreach (var c in batch)
         {

@@ -19,6 +19,7 @@ public sealed class GameObject
         Engine.AssertFrameThread();
         Name = name;
         Rect = new RectTransform(this);
+        TreeEpoch.StructureChanged();
         if (parent != null)
         {
             this.parent = parent;
@@ -89,6 +90,7 @@ public sealed class GameObject
     public void SetParent(GameObject? newParent, int index = -1)
     {
         Engine.AssertFrameThread();
+        TreeEpoch.StructureChanged();
         if (newParent == this) throw new InvalidOperationException("an object cannot be its own parent");
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{newParent!.Name}' is inside '{Name}'");
@@ -128,6 +130,7 @@ public sealed class GameObject
     {
         Engine.AssertFrameThread();
         if (activeSelf == value) return;
+        TreeEpoch.StructureChanged();
         activeSelf = value;
         UpdateActiveInHierarchy();
     }
@@ -169,6 +172,7 @@ public sealed class GameObject
         if (!IsAlive) throw new InvalidOperationException($"'{Name}' has been destroyed");
         c.Attach(this);
         components.Add(c);
+        TreeEpoch.StructureChanged();
         init?.Invoke(c);
         Engine.OnComponentAdded(c);
         return c;
@@ -284,6 +288,7 @@ public sealed class GameObject
 
     internal void DestroyNow()
     {
+        TreeEpoch.StructureChanged();
         if (!IsAlive) return;
         foreach (var ch in children.ToArray()) ch.DestroyNow();
         if (activeInHierarchy)

@@ -5,11 +5,23 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// <summary>One logged line, as listeners (crash reporting, tests) receive it.</summary>
 public readonly record struct LogEntry(DateTime Utc, LogLevel Level, string Message, Exception? Exception);
 
-/// <summary>Process-wide log: console, a log file in the data folder, and listeners.</summary>
+/// <summary>
+/// Process-wide log: console, a log file in the data folder that rotates (<see cref="MaxFileBytes"/> a file,
+/// <see cref="KeptFiles"/> older ones kept as .1, .2, ...), and listeners. Control characters in a message are
+/// escaped in the written line, so no logged text can forge or break a line.
+/// </summary>
 public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? file;
+    static string? filePath;
+    static long fileBytes;
+
+    /// <summary>Size at which the log file is moved aside and a new one begun.</summary>
+    public static long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>How many moved-aside files are kept.</summary>
+    public static int KeptFiles { get; set; } = 3;
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
     public static bool ToConsole { get; set; } = true;
@@ -23,14 +35,58 @@ public static class Log
         lock (Gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            filePath = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+            Open();
         }
+    }
+
+    static void Open()
+    {
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public static void CloseFile()
     {
-        lock (Gate) { file?.Dispose(); file = null; }
+        lock (Gate) { file?.Dispose(); file = null; filePath = null; }
+    }
+
+    // Under the gate. A failed move keeps writing to the full file rather than losing lines.
+    static void Rotate()
+    {
+        try
+        {
+            file!.Dispose();
+            for (var n = KeptFiles; n >= 1; n--)
+            {
+                var from = n == 1 ? filePath! : $"{filePath}.{n - 1}";
+                if (File.Exists(from)) File.Move(from, $"{filePath}.{n}", overwrite: true);
+            }
+            if (KeptFiles < 1) File.Delete(filePath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log file {filePath} could not be rotated: {e.Message}");
+        }
+        Open();
+    }
+
+    /// <summary>The text with control characters (line breaks, escape, ...) written as escapes.</summary>
+    public static string Escape(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!char.IsControl(c)) sb.Append(c);
+            else sb.Append(c switch { '\r' => "\\r", '\n' => "\\n", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+        }
+        return sb.ToString();
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message, null);
@@ -44,11 +100,16 @@ public static class Log
     {
         if (level < MinimumLevel) return;
         var entry = new LogEntry(DateTime.UtcNow, level, message, exception);
-        var line = $"{entry.Utc:HH:mm:ss.fff} [{level}] {message}" + (exception != null ? Environment.NewLine + exception : "");
+        var line = $"{entry.Utc:HH:mm:ss.fff} [{level}] {Escape(message)}" + (exception != null ? Environment.NewLine + exception : "");
         lock (Gate)
         {
             if (ToConsole) (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(line);
-            file?.WriteLine(line);
+            if (file != null)
+            {
+                file.WriteLine(line);
+                fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (fileBytes >= MaxFileBytes) Rotate();
+            }
         }
         Logged?.Invoke(entry);
     }

@@ -8,9 +8,20 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions? options = null, Vector2? screenSize = null)
     {
         Options = options ?? new HostOptions();
-        Engine = new Engine { ScreenSize = screenSize ?? new Vector2(Options.WindowWidth, Options.WindowHeight) };
+        var area = PhoneShape.Fit(Options.WindowWidth, Options.WindowHeight, Options.PhoneShaped);
+        Engine = new Engine { ScreenSize = screenSize ?? new Vector2(area.Width, area.Height) };
         Renderer = new NullRenderer(Engine.ScreenSize);
+        if (Options.Story != null)
+        {
+            Story = new StoryRunner(Options.Story) { ShotsDir = Options.ShotsDir, KeepOpen = Options.Frames > 0 };
+            Engine.AddSystem(Story);
+        }
     }
+
+    /// <summary>The story being played (<c>--input-script</c>), if any.</summary>
+    public StoryRunner? Story { get; }
+    /// <summary>0, or 1 when the story failed or did not finish.</summary>
+    public int ExitCode => Story?.ExitCode ?? 0;
 
     public Engine Engine { get; }
     public HostOptions Options { get; }
@@ -19,7 +30,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1, float? frameTime = null)
     {
-        for (var i = 0; i < frames; i++) Engine.Step(frameTime ?? FrameTime, Renderer);
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Step(frameTime ?? FrameTime, Renderer);
+            // Nothing is drawn here, so there is no picture to write.
+            if (Story != null)
+                foreach (var path in Story.TakeShots()) Log.Warning($"no shot without a window: {path}");
+        }
     }
 
     /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
@@ -50,11 +67,17 @@ public sealed class HeadlessHost : IDisposable
     public void Run()
     {
         var frame = 0;
+        var pace = Story != null ? TimeSpan.FromSeconds(FrameTime) : TimeSpan.Zero;
         while (!Engine.QuitRequested && (Options.Frames <= 0 || frame < Options.Frames))
         {
+            var start = DateTime.UtcNow;
             Step();
             frame++;
+            // A story waits on real replies: frames keep real time so its waits mean seconds.
+            var left = pace - (DateTime.UtcNow - start);
+            if (left > TimeSpan.Zero) Thread.Sleep(left);
         }
+        Story?.RunEnded();
     }
 
     public void Dispose() => Engine.Dispose();

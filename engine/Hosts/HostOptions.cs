@@ -16,10 +16,32 @@ public sealed class HostOptions
     public int WindowWidth { get; set; } = 450;
     public int WindowHeight { get; set; } = 800;
     public bool HiddenWindow { get; set; }
+    /// <summary>Keep the drawn area phone-shaped: a wider window shows it centred between backdrop bars.</summary>
+    public bool PhoneShaped { get; set; }
+    /// <summary>The story to play (<c>--input-script FILE</c>); its header's arguments and window size are applied.</summary>
+    public Story? Story { get; set; }
+    /// <summary>Where a story's relative shot paths go (the current folder when unset).</summary>
+    public string? ShotsDir { get; set; }
     /// <summary>Options the host does not know, for the app.</summary>
     public List<string> Extra { get; } = new();
 
+    /// <summary>Reads the options; a story's header arguments come first, so the command line wins over them.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        Story? story = null;
+        for (var i = 0; i + 1 < args.Count; i++)
+            if (args[i] == "--input-script") story = Story.Load(args[i + 1]);
+        if (story == null) return ParseList(args);
+        var all = new List<string>();
+        if (story.Window is { } win) all.AddRange(new[] { "--window-size", $"{win.Width}x{win.Height}" });
+        all.AddRange(story.Args);
+        all.AddRange(args);
+        var o = ParseList(all);
+        o.Story = story;
+        return o;
+    }
+
+    static HostOptions ParseList(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
         for (var i = 0; i < args.Count; i++)
@@ -42,6 +64,8 @@ public sealed class HostOptions
                     o.WindowHeight = int.Parse(s[1], CultureInfo.InvariantCulture);
                     break;
                 case "--hidden": o.HiddenWindow = true; break;
+                case "--input-script": Next(); break;
+                case "--shots-dir": o.ShotsDir = Next(); break;
                 default: o.Extra.Add(args[i]); break;
             }
         }

@@ -106,9 +106,10 @@ public sealed partial class RaylibRenderer : ISceneRenderer
     public void DrawMaskShape(Texture texture, RectF source, in Quad dest, float cutoff)
     {
         if (!EnsureMaskShaders()) return;
+        batch.Flush();
         Raylib.BeginShaderMode(shapeShader);
         Raylib.SetShaderValue(shapeShader, shapeCutoffLoc, cutoff, ShaderUniformDataType.Float);
-        DrawQuad(texture, source, dest, Color.White);
+        DrawQuadDirect(texture, source, dest, Color.White);
         Raylib.EndShaderMode();
     }
 
@@ -122,18 +123,20 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         }
         // A blend switch draws the batch, which would unbind the mask: switch first.
         UseBlend(texture is RenderTarget);
+        batch.Flush();
         Raylib.BeginShaderMode(maskedShader);
         Raylib.SetShaderValue(maskedShader, maskInsideLoc, visibleInside ? 1f : 0f, ShaderUniformDataType.Float);
         // A sampler binding lasts only until the batch is drawn: one quad per batch keeps the mask bound.
         Raylib.SetShaderValueTexture(maskedShader, maskTextureLoc, m.Rt.Texture);
-        DrawQuad(texture, source, dest, tint);
+        DrawQuadDirect(texture, source, dest, tint);
         Raylib.EndShaderMode();
     }
 
     public unsafe Color32[]? ReadPixels(RenderTarget? target, int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) return Array.Empty<Color32>();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        target ??= FrameOnly;
         if (target != null)
         {
             if (target.IsReleased) return null;

@@ -8,12 +8,12 @@ namespace Lumvex.Engine;
 /// Draws through Raylib; converts our y-up pixels to Raylib's y-down here and nowhere else.
 /// Textures upload lazily on first draw (again when their version changes) and are freed when released.
 /// </summary>
-public sealed partial class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 {
     readonly ScissorStack scissors = new();
     readonly Stack<(RenderTarget target, ScissorStack saved)> targets = new();
     readonly ConcurrentQueue<GpuTexture> toFree = new();
-    readonly List<UiVertex> scratch = new();
+    readonly Mesh shapeScratch = new();
     readonly List<GpuTexture> live = new();
     uint whiteId;
     bool disposed;
@@ -22,6 +22,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         activeScissors = scissors;
+        batch = new DrawBatcher(this, BatchCapacity);
         Texture.Released += OnTextureReleased;
     }
 
@@ -39,26 +40,245 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void Clear(Color color)
     {
         FreePending();
+        Flush();
         Raylib.ClearBackground(ToRl(color));
     }
 
     public void FillRect(RectF rect, Color color) => DrawQuad(null, default, Quad.FromRect(rect), color);
 
-    // ---- geometry: every vertex passes through Vertex(), the one y flip ----
+    // ---- geometry: collected into batches; every batch passes through Submit(), the one y flip ----
 
-    void Vertex(Vector2 p, float h) => Rlgl.Vertex2f(p.X, h - p.Y);
+    readonly DrawBatcher batch;
+    BatchVertex[] convert = new BatchVertex[256];
+
+    /// <summary>Batches and vertices handed to the GPU since <see cref="ResetCounters"/>; for tests and diagnostics.</summary>
+    public int SubmittedBatches => batch.Submitted;
+    public int SubmittedVertices => batch.SubmittedVertices;
+    /// <summary>Texture uploads since <see cref="ResetCounters"/>: whole textures and changed rects alone.</summary>
+    public int WholeUploads { get; private set; }
+    public int RegionUploads { get; private set; }
+    public void ResetCounters()
+    {
+        batch.ResetCounters();
+        WholeUploads = RegionUploads = 0;
+    }
+
+    Span<BatchVertex> Convert(int n)
+    {
+        if (convert.Length < n) convert = new BatchVertex[Math.Max(n, convert.Length * 2)];
+        return convert.AsSpan(0, n);
+    }
+
+    /// <summary>The GL texture for a draw and whether it is white at texel (0,0); 0 when it cannot be drawn.</summary>
+    (uint Id, bool WhiteOrigin) Resolve(Texture? texture)
+    {
+        if (texture == null) return (WhiteTexture(), true);
+        return (TextureId(texture), texture.WhiteAtOrigin);
+    }
 
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         if (tint.A <= 0) return;
         FreePending();
-        uint id;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (texture == null) id = WhiteTexture();
-        else
+        var (id, white) = Resolve(texture);
+        if (id == 0) return;
+        float u0 = 0, v0 = 0, u1 = 0, v1 = 0;
+        if (texture != null)
         {
-            id = TextureId(texture);
-            if (id == 0) return;
+            u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
+            v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
+        }
+        var premultiplied = texture is RenderTarget;
+        UseBlend(premultiplied);
+        var c = BatchVertex.Bytes(premultiplied ? Premultiply(tint) : tint);
+        Span<BatchVertex> v = stackalloc BatchVertex[4];
+        v[0] = new(dest.BottomLeft, new(u0, v0), c);
+        v[1] = new(dest.BottomRight, new(u1, v0), c);
+        v[2] = new(dest.TopRight, new(u1, v1), c);
+        v[3] = new(dest.TopLeft, new(u0, v1), c);
+        batch.Add(id, white, texture == null, v);
+    }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        FreePending();
+        var (id, white) = Resolve(texture);
+        if (id == 0) return;
+        var premultiplied = texture is RenderTarget;
+        UseBlend(premultiplied);
+        var n = vertices.Length / 3;
+        var dst = Convert(n * 4);
+        for (var i = 0; i < n * 3; i++)
+        {
+            var x = vertices[i];
+            // Untextured triangles sample texel (0,0) only, so they can join any white-origin batch.
+            var v = new BatchVertex(x.Position, texture == null ? default : x.Uv, BatchVertex.Bytes(premultiplied ? Premultiply(x.Color) : x.Color));
+            // Each triangle is a quad whose last corner repeats its third.
+            var q = i / 3 * 4 + i % 3;
+            dst[q] = v;
+            if (i % 3 == 2) dst[q + 1] = v;
+        }
+        batch.Add(id, white, texture == null, dst);
+    }
+
+    public void DrawMesh(Texture? texture, Mesh mesh)
+    {
+        if (mesh.Count < 4) return;
+        FreePending();
+        var (id, white) = Resolve(texture);
+        if (id == 0) return;
+        var premultiplied = texture is RenderTarget;
+        UseBlend(premultiplied);
+        if (!premultiplied)
+        {
+            batch.Add(id, white, texture == null, mesh.Vertices);
+            return;
+        }
+        var src = mesh.Vertices;
+        var dst = Convert(src.Length);
+        for (var i = 0; i < src.Length; i++)
+        {
+            var c = src[i].Color;
+            dst[i] = src[i];
+            dst[i].Color = new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+        }
+        batch.Add(id, white, false, dst);
+    }
+
+    public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
+    {
+        if (color.A <= 0) return;
+        shapeScratch.Rebuild();
+        ShapeBuilder.RoundedRectQuad(shapeScratch, dest, radius, color, outlineWidth, feather);
+        DrawMesh(null, shapeScratch);
+    }
+
+    public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint)
+    {
+        if (tint.A <= 0) return;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            DrawQuad(g.Atlas, g.Source, Quad.FromRect(g.Destination, boxToScreen), tint);
+        }
+    }
+
+    /// <summary>Hands the collected triangles to the GPU, then whatever rlgl holds.</summary>
+    public void Flush()
+    {
+        batch.Flush();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
+    const int BatchCapacity = 1 << 16;
+    // Batches take turns over a few buffers, so filling one never waits for the GPU to finish reading it.
+    const int BufferRing = 4;
+    readonly uint[] vaos = new uint[BufferRing], vbos = new uint[BufferRing];
+    int ring;
+    uint vao, vbo;
+
+    bool EnsureBuffers()
+    {
+        ring = (ring + 1) % BufferRing;
+        if (vaos[ring] == 0 && !MakeBuffers(out vaos[ring], out vbos[ring])) return false;
+        vao = vaos[ring];
+        vbo = vbos[ring];
+        return true;
+    }
+
+    unsafe bool MakeBuffers(out uint vao, out uint vbo)
+    {
+        vbo = 0;
+        vao = Rlgl.LoadVertexArray();
+        if (vao == 0) return false;
+        Rlgl.EnableVertexArray(vao);
+        var stride = sizeof(BatchVertex);
+        vbo = Rlgl.LoadVertexBuffer(null, BatchCapacity * stride, true);
+        // Raylib's shaders bind position, uv, normal, colour and tangent to attributes 0 to 4: the shape
+        // rides in the tangent, the outline width in the normal.
+        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 8);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 16);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(4, 4, GlFloat, false, stride, 20);
+        Rlgl.EnableVertexAttribute(4);
+        Rlgl.SetVertexAttribute(2, 1, GlFloat, false, stride, 36);
+        Rlgl.EnableVertexAttribute(2);
+        // Every batch is quads: one index list, 0-1-2 0-2-3 per quad, serves them all.
+        var indices = new ushort[BatchCapacity / 4 * 6];
+        for (var q = 0; q < BatchCapacity / 4; q++)
+        {
+            var v = (ushort)(q * 4);
+            indices[q * 6] = v; indices[q * 6 + 1] = (ushort)(v + 1); indices[q * 6 + 2] = (ushort)(v + 2);
+            indices[q * 6 + 3] = v; indices[q * 6 + 4] = (ushort)(v + 2); indices[q * 6 + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* p = indices) Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return true;
+    }
+
+    unsafe void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    {
+        // Whatever rlgl still holds was drawn first.
+        Rlgl.DrawRenderBatchActive();
+        if (!EnsureBuffers()) return;
+        uint program;
+        int* locs;
+        var ui = EnsureMaskShader();
+        if (ui) { program = maskShader.Id; locs = maskShader.Locs; }
+        else { program = Rlgl.GetShaderIdDefault(); locs = Rlgl.GetShaderLocsDefault(); }
+        Rlgl.EnableShader(program);
+        var maskOn = maskShaderOn ? 1 : 0;
+        if (ui) Rlgl.SetUniform(locMaskOn, &maskOn, UniformInt, 1);
+        // Our y-up pixels go to Raylib's y-down ones here, for every vertex of the batch.
+        var flip = Raymath.MatrixMultiply(Raymath.MatrixScale(1, -1, 1), Raymath.MatrixTranslate(0, TargetHeight, 0));
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(flip, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
+        var slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, UniformInt, 1);
+        if (maskShaderOn && maskTextureId != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(maskTextureId);
+            slot = 1;
+            Rlgl.SetUniform(locTex, &slot, UniformInt, 1);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(vao);
+        for (var start = 0; start < vertices.Length; start += BatchCapacity)
+        {
+            var n = Math.Min(BatchCapacity, vertices.Length - start);
+            fixed (BatchVertex* p = vertices.Slice(start, n))
+                Rlgl.UpdateVertexBuffer(vbo, p, n * sizeof(BatchVertex), 0);
+            Rlgl.DrawVertexArrayElements(0, n / 4 * 6, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        if (maskShaderOn && maskTextureId != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    /// <summary>One quad through rlgl's own batch, for draws under a shader rlgl switches (scene masks).</summary>
+    void DrawQuadDirect(Texture? texture, RectF source, in Quad dest, Color tint)
+    {
+        if (tint.A <= 0) return;
+        batch.Flush();
+        var (id, _) = Resolve(texture);
+        if (id == 0) return;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (texture != null)
+        {
             u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
             v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
         }
@@ -71,73 +291,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Counter-clockwise on screen (y down): bottom-left, bottom-right, top-right, top-left in our y-up terms.
-        Rlgl.TexCoord2f(u0, v0); Vertex(dest.BottomLeft, h);
-        Rlgl.TexCoord2f(u1, v0); Vertex(dest.BottomRight, h);
-        Rlgl.TexCoord2f(u1, v1); Vertex(dest.TopRight, h);
-        Rlgl.TexCoord2f(u0, v1); Vertex(dest.TopLeft, h);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dest.BottomLeft.X, h - dest.BottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dest.BottomRight.X, h - dest.BottomRight.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dest.TopRight.X, h - dest.TopRight.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dest.TopLeft.X, h - dest.TopLeft.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
-    {
-        if (vertices.Length < 3) return;
-        FreePending();
-        var id = texture == null ? WhiteTexture() : TextureId(texture);
-        if (id == 0) return;
-        var premultiplied = texture is RenderTarget;
-        UseBlend(premultiplied);
-        var h = TargetHeight;
-        // Batches hold a bounded number of vertices; feed them in slices of whole triangles.
-        const int chunk = 3 * 512;
-        for (var start = 0; start + 3 <= vertices.Length; start += chunk)
-        {
-            var n = Math.Min(chunk, vertices.Length - start) / 3 * 3;
-            Rlgl.CheckRenderBatchLimit(n);
-            Rlgl.SetTexture(id);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            // rlgl keeps the last colour and uv for each vertex; set them only when they change.
-            Color lastColor = default;
-            var lastUv = new Vector2(float.NaN);
-            var first = true;
-            for (var i = start; i < start + n; i++)
-            {
-                var v = vertices[i];
-                if (first || v.Color != lastColor)
-                {
-                    var c = ToRl(premultiplied ? Premultiply(v.Color) : v.Color);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    lastColor = v.Color;
-                }
-                if (first || v.Uv != lastUv)
-                {
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    lastUv = v.Uv;
-                }
-                first = false;
-                Vertex(v.Position, h);
-            }
-            Rlgl.End();
-        }
-        Rlgl.SetTexture(0);
-    }
-
-    public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
-    {
-        if (color.A <= 0) return;
-        scratch.Clear();
-        ShapeBuilder.RoundedRect(scratch, dest, radius, color, outlineWidth, feather);
-        DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch));
-    }
-
-    public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint)
-    {
-        if (tint.A <= 0) return;
-        for (var i = 0; i < glyphs.Count; i++)
-        {
-            var g = glyphs[i];
-            DrawQuad(g.Atlas, g.Source, Quad.FromRect(g.Destination, boxToScreen), tint);
-        }
     }
 
     // ---- blending ----
@@ -155,7 +314,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         var want = premultipliedSource ? Blend.Premultiplied : targets.Count > 0 || sceneBlend ? Blend.Coverage : Blend.Alpha;
         if (blend == want) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         // rlgl skips a switch to the mode it last set, even when a new window reset the context since: switch
         // away first so the first choice really reaches the context.
         if (blend == null) Rlgl.SetBlendMode(want == Blend.Alpha ? BlendMode.Additive : BlendMode.Alpha);
@@ -196,7 +355,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     void ApplyScissor()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var cur = activeScissors.Current;
         if (cur == null) { Rlgl.DisableScissorTest(); return; }
         // The GL scissor counts from the bottom-left like we do: no flip.
@@ -205,13 +364,37 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Scissor(x, y, w, hgt);
     }
 
-    // ---- shape masks: a fragment shader multiplies alpha by the innermost shape's coverage ----
+    // ---- the UI program: rounded-rect shapes from one quad each, and shape masks ----
+
+    // Attribute names are Raylib's, so they bind to the locations the batch buffer feeds.
+    const string UiVertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+in vec4 vertexTangent;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec4 fragShape;
+out float fragOutline;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragShape = vertexTangent;
+    fragOutline = vertexNormal.x;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
 
     const string MaskFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
+in vec4 fragShape;
+in float fragOutline;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
+uniform int maskOn;
 uniform sampler2D maskTex;
 uniform vec2 maskOrigin;
 uniform vec2 maskAxisX;
@@ -222,25 +405,43 @@ uniform int maskUseTex;
 uniform vec4 maskUv;
 uniform int maskPremultiplied;
 out vec4 finalColor;
+float box(vec2 p, vec2 hs, float r)
+{
+    vec2 q = abs(p) - (hs - vec2(r));
+    return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+}
 void main()
 {
-    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    // gl_FragCoord counts from the bottom-left like our pixels do.
-    vec2 p = gl_FragCoord.xy - maskOrigin;
-    vec2 local = vec2(dot(p, maskAxisX), dot(p, maskAxisY));
-    vec2 hs = maskSize * 0.5;
-    vec2 q = abs(local - hs) - (hs - vec2(maskRadius));
-    float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - maskRadius;
-    float a = clamp(0.5 - d, 0.0, 1.0);
-    if (maskUseTex == 1) a *= texture(maskTex, mix(maskUv.xy, maskUv.zw, clamp(local / maskSize, 0.0, 1.0))).a;
-    // A premultiplied source fades by scaling its colour too.
-    finalColor = maskPremultiplied == 1 ? c * a : vec4(c.rgb, c.a * a);
+    vec4 c;
+    if (fragShape.x > 0.0)
+    {
+        // A rounded rect: uv is the point from its centre in pixels; the edge fades over the feather.
+        float f = max(fragShape.w, 0.001);
+        float d = box(fragTexCoord, fragShape.xy, fragShape.z);
+        float a = clamp(0.5 - d / f, 0.0, 1.0);
+        if (fragOutline > 0.0) a *= clamp(0.5 + (d + fragOutline) / f, 0.0, 1.0);
+        c = vec4(fragColor.rgb, fragColor.a * a);
+    }
+    else c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    if (maskOn == 1)
+    {
+        // gl_FragCoord counts from the bottom-left like our pixels do.
+        vec2 p = gl_FragCoord.xy - maskOrigin;
+        vec2 local = vec2(dot(p, maskAxisX), dot(p, maskAxisY));
+        vec2 hs = maskSize * 0.5;
+        float a = clamp(0.5 - box(local - hs, hs, maskRadius), 0.0, 1.0);
+        if (maskUseTex == 1) a *= texture(maskTex, mix(maskUv.xy, maskUv.zw, clamp(local / maskSize, 0.0, 1.0))).a;
+        // A premultiplied source fades by scaling its colour too.
+        c = maskPremultiplied == 1 ? c * a : vec4(c.rgb, c.a * a);
+    }
+    finalColor = c;
 }";
 
     readonly Stack<MaskShape> masks = new();
     Shader maskShader;
     bool maskShaderTried, maskShaderOk, maskShaderOn;
-    int locOrigin, locAxisX, locAxisY, locSize, locRadius, locUseTex, locUv, locTex, locPremultiplied;
+    uint maskTextureId;
+    int locMaskOn, locOrigin, locAxisX, locAxisY, locSize, locRadius, locUseTex, locUv, locTex, locPremultiplied;
 
     public void PushMask(in MaskShape shape)
     {
@@ -258,13 +459,14 @@ void main()
     {
         if (maskShaderTried) return maskShaderOk;
         maskShaderTried = true;
-        maskShader = Raylib.LoadShaderFromMemory(null, MaskFragment);
+        maskShader = Raylib.LoadShaderFromMemory(UiVertexShader, MaskFragment);
         maskShaderOk = maskShader.Id != 0 && maskShader.Id != Rlgl.GetShaderIdDefault();
         if (!maskShaderOk)
         {
-            Log.Warning("the mask shader did not compile; image masks clip to their box only");
+            Log.Error("the UI shader did not compile; rounded shapes draw as boxes and image masks clip to their box only");
             return false;
         }
+        locMaskOn = Raylib.GetShaderLocation(maskShader, "maskOn");
         locOrigin = Raylib.GetShaderLocation(maskShader, "maskOrigin");
         locAxisX = Raylib.GetShaderLocation(maskShader, "maskAxisX");
         locAxisY = Raylib.GetShaderLocation(maskShader, "maskAxisY");
@@ -279,14 +481,15 @@ void main()
 
     void ApplyMask()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        maskTextureId = 0;
         if (masks.Count == 0)
         {
-            if (maskShaderOn) { Raylib.EndShaderMode(); maskShaderOn = false; }
+            maskShaderOn = false;
             return;
         }
         if (!EnsureMaskShader()) return;
-        if (!maskShaderOn) { Raylib.BeginShaderMode(maskShader); maskShaderOn = true; }
+        maskShaderOn = true;
         var m = masks.Peek();
         var q = m.Dest;
         var ax = q.BottomRight - q.BottomLeft;
@@ -308,7 +511,8 @@ void main()
                 useTex = 1;
                 var uv = new Vector4(m.Source.XMin / t.Width, m.Source.YMin / t.Height, m.Source.XMax / t.Width, m.Source.YMax / t.Height);
                 Raylib.SetShaderValue(maskShader, locUv, uv, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValueTexture(maskShader, locTex, new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                // Bound to slot 1 by each batch drawn under the mask.
+                maskTextureId = id;
             }
         }
         Raylib.SetShaderValue(maskShader, locUseTex, useTex, ShaderUniformDataType.Int);
@@ -323,7 +527,7 @@ void main()
     public void BeginTarget(RenderTarget target)
     {
         FreePending();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var rt = RenderTextureOf(target);
         targets.Push((target, activeScissors));
         activeScissors = new ScissorStack();
@@ -335,6 +539,7 @@ void main()
     public void EndTarget()
     {
         if (targets.Count == 0) return;
+        Flush();
         Raylib.EndTextureMode();
         var (_, saved) = targets.Pop();
         activeScissors = saved;
@@ -374,7 +579,7 @@ void main()
     /// <summary>Reads back the active target (the screen when none), bottom row first.</summary>
     public unsafe Texture? ReadScreen()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (targets.Count > 0)
         {
             // Straight alpha with alpha kept, as every read of a target gives.
@@ -443,9 +648,19 @@ void main()
             if (gt.Version == t.Version) return gt.Id;
             if (gt.Width == t.Width && gt.Height == t.Height)
             {
-                fixed (Color32* p = t.RawPixels)
-                    Rlgl.UpdateTexture(gt.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                if (t.TryGetChangedRegion(gt.Version, out var r) && r.Width > 0 && r.Height > 0)
+                {
+                    UploadRegion(gt.Id, t, r.X, r.Y, r.Width, r.Height);
+                    RegionUploads++;
+                }
+                else
+                {
+                    fixed (Color32* p = t.RawPixels)
+                        Rlgl.UpdateTexture(gt.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                    WholeUploads++;
+                }
                 gt.Version = t.Version;
+                t.MarkUploaded();
                 return gt.Id;
             }
             Rlgl.UnloadTexture(gt.Id);
@@ -460,10 +675,23 @@ void main()
         Raylib.SetTextureFilter(tex2d, TextureFilter.Bilinear);
         // Filtering at the edges must not wrap round to the far side.
         Raylib.SetTextureWrap(tex2d, TextureWrap.Clamp);
+        WholeUploads++;
+        t.MarkUploaded();
         var handle = new GpuTexture { Id = id, Width = t.Width, Height = t.Height, Version = t.Version, Owner = t };
         t.GpuHandle = handle;
         live.Add(handle);
         return id;
+    }
+
+    Color32[] regionPixels = [];
+
+    unsafe void UploadRegion(uint id, Texture t, int x, int y, int w, int h)
+    {
+        if (regionPixels.Length < w * h) regionPixels = new Color32[Math.Max(w * h, regionPixels.Length * 2)];
+        var src = t.RawPixels;
+        for (var row = 0; row < h; row++) Array.Copy(src, (y + row) * t.Width + x, regionPixels, row * w, w);
+        // Rows go up bottom first like the whole texture, so y needs no flip.
+        fixed (Color32* p = regionPixels) Rlgl.UpdateTexture(id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
     void OnTextureReleased(Texture t)
@@ -478,7 +706,7 @@ void main()
         if (Environment.CurrentManagedThreadId == ownerThread && !disposed)
         {
             // Pending vertices may still use the texture: draw them first.
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             FreePending();
         }
     }
@@ -526,6 +754,8 @@ void main()
         live.Clear();
         if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
         whiteId = 0;
+        for (var i = 0; i < BufferRing; i++)
+            if (vaos[i] != 0) { Rlgl.UnloadVertexBuffer(vbos[i]); Rlgl.UnloadVertexArray(vaos[i]); vaos[i] = vbos[i] = 0; }
         if (maskShaderOk) Raylib.UnloadShader(maskShader);
         maskShader = default;
         maskShaderOk = false;

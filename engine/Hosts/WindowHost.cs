@@ -9,8 +9,22 @@ public sealed class WindowHost : IDisposable
     public WindowHost(HostOptions options)
     {
         Options = options;
-        Engine = new Engine { ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight) };
+        var area = PhoneShape.Fit(options.WindowWidth, options.WindowHeight, options.PhoneShaped);
+        Engine = new Engine { ScreenSize = new Vector2(area.Width, area.Height) };
+        if (options.Story != null)
+        {
+            Story = new StoryRunner(options.Story) { ShotsDir = options.ShotsDir, KeepOpen = options.Frames > 0 };
+            Engine.AddSystem(Story);
+        }
     }
+
+    /// <summary>The story being played (<c>--input-script</c>), if any.</summary>
+    public StoryRunner? Story { get; }
+    /// <summary>0, or 1 when the story failed or did not finish.</summary>
+    public int ExitCode => Story?.ExitCode ?? 0;
+
+    /// <summary>Where the frame is drawn in the window (render pixels, y up); the window is one per process.</summary>
+    public static PixelRect DrawnArea { get; private set; }
 
     public Engine Engine { get; }
     public HostOptions Options { get; }
@@ -38,8 +52,11 @@ public sealed class WindowHost : IDisposable
         if (!Options.HiddenWindow && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the app's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.PhoneShaped) Raylib.SetWindowMinSize(PhoneShape.MinWindowWidth, PhoneShape.MinWindowHeight);
         Raylib.SetTargetFPS(Engine.TargetFrameRate);
         Renderer = new RaylibRenderer();
+        // A hidden window gets no pointer: the story's own input carries its presses then.
+        if (Story != null && !Options.HiddenWindow && X11FakeInput.TryOpen() is { } fake) Story.RealPointer = new RealPointer(fake);
         open = true;
     }
 
@@ -55,6 +72,7 @@ public sealed class WindowHost : IDisposable
             StepFrame(frame, Options.Frames > 0 && frame == Options.Frames);
             if (Engine.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Engine.TargetFrameRate);
         }
+        Story?.RunEnded();
         if (Options.Frames <= 0 && Options.Screenshot != null) Log.Warning("--screenshot needs --frames to know the last frame");
     }
 
@@ -62,16 +80,47 @@ public sealed class WindowHost : IDisposable
     public void StepFrame(int frameNumber = 0, bool last = false, float? frameTime = null)
     {
         Open();
-        Engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var area = PhoneShape.Fit(w, h, Options.PhoneShaped);
+        DrawnArea = area;
+        Engine.ScreenSize = new Vector2(area.Width, area.Height);
         ReportPause();
         Raylib.BeginDrawing();
+        Renderer!.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
-        foreach (var path in Options.ScreenshotPathsFor(frameNumber, last))
+        Renderer.EndFrame(PhoneShape.Backdrop);
+        // Screenshots show the whole window, bars and all, as the user sees it.
+        var paths = Options.ScreenshotPathsFor(frameNumber, last);
+        if (Story != null) paths = paths.Concat(Story.TakeShots());
+        foreach (var path in paths)
         {
-            var shot = Renderer!.ReadScreen();
+            var shot = Renderer.ReadScreen();
             if (shot != null) ScreenshotWriter.Write(shot, path);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Moves the X server's pointer over the drawn area and presses through it, as a mouse would.</summary>
+    sealed class RealPointer : IStoryPointer
+    {
+        readonly X11FakeInput fake;
+
+        public RealPointer(X11FakeInput fake) => this.fake = fake;
+
+        public void MoveTo(Vector2 p)
+        {
+            // Screen pixels of the drawn area, y up -> the X screen's points, y down.
+            var area = DrawnArea;
+            float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+            float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+            var win = Raylib.GetWindowPosition();
+            var x = win.X + (p.X + area.X) / sx;
+            var y = win.Y + (Raylib.GetRenderHeight() - (p.Y + area.Y)) / sy;
+            fake.MoveTo((int)MathF.Round(x), (int)MathF.Round(y));
+        }
+
+        public void Button(bool down) => fake.Button(down);
+        public bool TapKey(Key key) => fake.TapKey(key);
     }
 
     bool hadFocus;

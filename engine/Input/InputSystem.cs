@@ -174,7 +174,7 @@ public sealed partial class InputSystem : EngineSystem
     {
         var pos = PointerPosition;
         var present = Source!.PointerPresent || PointerHeld || PointerWentUp;
-        var hit = present ? Raycast(pos) : null;
+        var hit = present ? HitUnderPointer(pos) : null;
         pointer.Reset();
         pointer.Position = pos;
         pointer.Delta = PointerDelta;
@@ -193,6 +193,28 @@ public sealed partial class InputSystem : EngineSystem
             PointerEvents.Bubble<IScrollHandler>(hit, h => h.OnScroll(pointer));
             pointer.ScrollDelta = Vector2.Zero;
         }
+    }
+
+    // The last hit test: asked again only when the pointer or the tree moved, or a button or wheel acts.
+    Vector2 lastHitPosition;
+    int lastHitEpoch = -1;
+    GameObject? lastHit;
+    Func<Vector2, GameObject?>? lastHitTester;
+
+    /// <summary>Hit tests run by the router; for tests.</summary>
+    public int HitTestCount { get; private set; }
+
+    GameObject? HitUnderPointer(Vector2 pos)
+    {
+        var still = pos == lastHitPosition && lastHitEpoch == TreeEpoch.Placement && ReferenceEquals(lastHitTester, HitTester)
+            && !PointerWentDown && !PointerWentUp && Wheel == Vector2.Zero && (lastHit == null || lastHit.IsAlive);
+        if (still) return lastHit;
+        HitTestCount++;
+        lastHit = Raycast(pos);
+        lastHitPosition = pos;
+        lastHitEpoch = TreeEpoch.Placement;
+        lastHitTester = HitTester;
+        return lastHit;
     }
 
     void Press(GameObject? hit)
@@ -267,7 +289,13 @@ public sealed partial class InputSystem : EngineSystem
 
     void UpdateHover(GameObject? hit)
     {
+        // Checked apart from the change: the change's closures would otherwise be made every frame.
         if (hit == pointer.PointerEnter && (hit == null || hovered.Count > 0)) return;
+        ChangeHover(hit);
+    }
+
+    void ChangeHover(GameObject? hit)
+    {
         scratch.Clear();
         for (var o = hit; o != null; o = o.Parent) scratch.Add(o);
         var e = pointer;

@@ -14,6 +14,8 @@ public sealed class RaylibInputSource : IInputSource
     readonly StringBuilder typed = new();
     readonly X11RawClicks? rawClicks = X11RawClicks.Shared;
     int clicks;
+    bool leftHeld, pressOutside;
+    int polls, owed, owedUntil;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerPresent { get; private set; }
@@ -30,10 +32,33 @@ public sealed class RaylibInputSource : IInputSource
         var sh = Math.Max(1, Raylib.GetScreenHeight());
         var sx = Raylib.GetRenderWidth() / (float)sw;
         var sy = Raylib.GetRenderHeight() / (float)sh;
-        PointerPosition = new Vector2(m.X * sx, (sh - m.Y) * sy);
-        PointerPresent = Raylib.IsCursorOnScreen();
+        var window = new Vector2(m.X * sx, (sh - m.Y) * sy);
+        // Points count from the drawn area's corner; the bars beside it reach nothing, nor does a press begun there.
+        var area = WindowHost.DrawnArea;
+        var inside = area.Width <= 0 || area.Contains(window);
+        PointerPosition = window - new Vector2(area.X, area.Y);
+        PointerPresent = Raylib.IsCursorOnScreen() && inside;
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        polls++;
+        if (!down)
+        {
+            // The raw release may come a poll or two apart from Raylib's; its click is still the bar's.
+            if (pressOutside) owedUntil = polls + 3;
+            pressOutside = false;
+        }
+        else if (!leftHeld && !pressOutside && !inside)
+        {
+            pressOutside = true;
+            owed++;
+            owedUntil = int.MaxValue;
+        }
+        if (polls > owedUntil) owed = 0;
+        leftHeld = down;
         // Always drained, so clicks made elsewhere while the pointer was out do not pile up.
         var raw = rawClicks?.TakeClicks() ?? 0;
+        var dropped = Math.Min(raw, owed);
+        raw -= dropped;
+        owed -= dropped;
         clicks = PointerPresent ? raw : 0;
         Wheel = Raylib.GetMouseWheelMoveV();
 
@@ -59,7 +84,7 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Left clicks the X server saw since the last poll (Raylib itself loses a click within one poll).</summary>
     public int ButtonPresses(PointerButton button) => button == PointerButton.Left ? clicks : 0;
 
-    public bool IsButtonDown(PointerButton button) => Raylib.IsMouseButtonDown(button switch
+    public bool IsButtonDown(PointerButton button) => !(button == PointerButton.Left && pressOutside) && Raylib.IsMouseButtonDown(button switch
     {
         PointerButton.Right => MouseButton.Right,
         PointerButton.Middle => MouseButton.Middle,

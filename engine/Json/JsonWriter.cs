@@ -77,7 +77,7 @@ public sealed class JsonObjectBuilder
         w.WriteStartObject();
         foreach (var (k, v) in entries)
         {
-            w.WritePropertyName(k);
+            w.WritePropertyName(JsonValue.WellFormed(k));
             JsonWriter.WriteValue(w, v);
         }
         w.WriteEndObject();
@@ -143,7 +143,7 @@ public static class JsonWriter
     public static string ToJson(JsonArrayBuilder a) => Write(w => a.WriteTo(w));
 
     /// <summary>A JSON string literal of the text, quotes included.</summary>
-    public static string Quote(string text) => Write(w => w.WriteStringValue(text));
+    public static string Quote(string text) => Write(w => w.WriteStringValue(JsonValue.WellFormed(text)));
 
     static string Write(Action<Utf8JsonWriter> body)
     {
@@ -152,22 +152,47 @@ public static class JsonWriter
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    // Walks a read value through the reader's own texts, so an escaped lone surrogate cannot reach the writer.
+    static void WriteRead(Utf8JsonWriter w, JsonValue j)
+    {
+        switch (j.Kind)
+        {
+            case JsonValueKind.Object:
+                w.WriteStartObject();
+                foreach (var (k, v) in j.Properties)
+                {
+                    w.WritePropertyName(k);
+                    WriteRead(w, v);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonValueKind.Array:
+                w.WriteStartArray();
+                foreach (var v in j.Items) WriteRead(w, v);
+                w.WriteEndArray();
+                break;
+            case JsonValueKind.String: w.WriteStringValue(j.AsString); break;
+            case JsonValueKind.Number: w.WriteRawValue(j.ToJson(), skipInputValidation: true); break;
+            case JsonValueKind.True: w.WriteBooleanValue(true); break;
+            case JsonValueKind.False: w.WriteBooleanValue(false); break;
+            default: w.WriteNullValue(); break;
+        }
+    }
+
     internal static void WriteValue(Utf8JsonWriter w, object? v)
     {
         switch (v)
         {
             case null: w.WriteNullValue(); break;
-            case string s: w.WriteStringValue(s); break;
+            // A lone surrogate would make the writer throw; it goes out as U+FFFD.
+            case string s: w.WriteStringValue(JsonValue.WellFormed(s)); break;
             case long l: w.WriteNumberValue(l); break;
             case float f: w.WriteNumberValue(f); break;
             case double d: w.WriteNumberValue(d); break;
             case bool b: w.WriteBooleanValue(b); break;
             case JsonObjectBuilder o: o.WriteTo(w); break;
             case JsonArrayBuilder a: a.WriteTo(w); break;
-            case JsonValue j:
-                if (j.IsAbsent) w.WriteNullValue();
-                else j.Element.WriteTo(w);
-                break;
+            case JsonValue j: WriteRead(w, j); break;
             default: throw new InvalidOperationException($"cannot write {v.GetType().Name} as JSON");
         }
     }

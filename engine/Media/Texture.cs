@@ -37,6 +37,9 @@ public partial class Texture
 
     public bool IsReleased { get; private set; }
 
+    /// <summary>Texel (0,0) is opaque white and stays so (glyph atlas pages): untextured triangles may sample it.</summary>
+    internal bool WhiteAtOrigin { get; init; }
+
     /// <summary>The pixel array itself (bottom row first); call <see cref="Apply"/> after writing.</summary>
     public Color32[] RawPixels => pixels;
 
@@ -52,7 +55,41 @@ public partial class Texture
     public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
     public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
 
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        wholeChanged = true;
+    }
+
+    // A part written since the renderer's last upload, so it can upload that rect alone.
+    bool wholeChanged, regionChanged;
+    int regionBase, rx0, ry0, rx1, ry1;
+
+    /// <summary>Like <see cref="Apply"/> for a rect of pixels alone (x, y from the bottom-left).</summary>
+    public void ApplyRegion(int x, int y, int width, int height)
+    {
+        if (!regionChanged)
+        {
+            regionChanged = true;
+            regionBase = Version;
+            (rx0, ry0, rx1, ry1) = (x, y, x + width, y + height);
+        }
+        else (rx0, ry0, rx1, ry1) = (Math.Min(rx0, x), Math.Min(ry0, y), Math.Max(rx1, x + width), Math.Max(ry1, y + height));
+        Version++;
+    }
+
+    /// <summary>
+    /// The rect changed since <paramref name="uploadedVersion"/> when only rects were applied since then;
+    /// false when the whole texture must go up again.
+    /// </summary>
+    public bool TryGetChangedRegion(int uploadedVersion, out (int X, int Y, int Width, int Height) rect)
+    {
+        rect = (rx0, ry0, rx1 - rx0, ry1 - ry0);
+        return regionChanged && !wholeChanged && uploadedVersion == regionBase;
+    }
+
+    /// <summary>Called by the renderer once the current version is on the GPU.</summary>
+    public void MarkUploaded() => wholeChanged = regionChanged = false;
 
     /// <summary>Replaces size and content at once (decoding, read-back).</summary>
     public void Reinitialize(int width, int height, Color32[] values)
@@ -62,6 +99,7 @@ public partial class Texture
         Height = height;
         pixels = values;
         Version++;
+        wholeChanged = true;
     }
 
     /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>

@@ -88,8 +88,17 @@ public sealed class HttpRequest
     public byte[]? Body { get; set; }
     public string? ContentType { get; set; }
     public MultipartForm? Form { get; set; }
-    /// <summary>None by default: the request waits as long as the server takes.</summary>
+    /// <summary>
+    /// The whole exchange's limit; <see cref="HttpService.DefaultTimeout"/> when not set,
+    /// <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none.
+    /// </summary>
     public TimeSpan? Timeout { get; set; }
+
+    /// <summary>
+    /// For downloads: when set, the body may take as long as it needs while bytes keep arriving, and the
+    /// exchange fails only after this long without a byte (the wait for the headers keeps <see cref="Timeout"/>).
+    /// </summary>
+    public TimeSpan? StallTimeout { get; set; }
 
     public HttpRequest Header(string name, string value)
     {
@@ -167,8 +176,8 @@ public sealed class HttpStreamResponse : IDisposable
 }
 
 /// <summary>
-/// The app's one long-lived HTTP client. No retry, no time-out of its own (unless a request sets one),
-/// redirects followed. Every call takes a cancellation token: cancelling throws
+/// The app's one long-lived HTTP client. No retry; connecting gives up after <see cref="ConnectTimeout"/>
+/// and a whole exchange after <see cref="DefaultTimeout"/> unless the request sets its own; redirects followed. Every call takes a cancellation token: cancelling throws
 /// <see cref="OperationCanceledException"/> so nothing after the await runs. The awaits of callers come
 /// back on their own synchronization context (the frame thread); only this plumbing runs elsewhere.
 /// </summary>
@@ -177,12 +186,19 @@ public sealed class HttpService : IDisposable
     static HttpService? shared;
     readonly HttpClient client;
 
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The limit of a request that sets none (and a download's stall limit); tests shorten it.</summary>
+    public TimeSpan Timeout { get; init; } = DefaultTimeout;
+
     public HttpService(HttpMessageHandler? handler = null)
     {
         handler ??= new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = ConnectTimeout,
         };
         client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.ExpectContinue = false;
@@ -197,6 +213,10 @@ public sealed class HttpService : IDisposable
         if (headers != null) r.Headers.AddRange(headers);
         return SendAsync(r, cancel);
     }
+
+    /// <summary>A GET of a file (picture, music): no overall limit while bytes keep arriving.</summary>
+    public Task<HttpResponse> DownloadAsync(string url, CancellationToken cancel = default) =>
+        SendAsync(new HttpRequest("GET", url) { StallTimeout = Timeout }, cancel);
 
     public Task<HttpResponse> PostAsync(string url, byte[] body, string contentType,
         IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default)
@@ -221,12 +241,23 @@ public sealed class HttpService : IDisposable
     public async Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancel = default)
     {
         using var message = BuildMessage(request);
-        using var timeout = Linked(request, cancel);
-        var token = timeout?.Token ?? cancel;
+        using var limit = Limit(request, cancel);
+        var stall = request.StallTimeout;
         try
         {
-            using var answer = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            var body = await answer.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            var completion = stall == null ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead;
+            using var answer = await client.SendAsync(message, completion, limit.Token).ConfigureAwait(false);
+            byte[] body;
+            if (stall == null)
+                body = await answer.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+            else
+            {
+                limit.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+                await using var stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), stall.Value);
+                using var buffer = new MemoryStream();
+                await stream.CopyToAsync(buffer, cancel).ConfigureAwait(false);
+                body = buffer.ToArray();
+            }
             var status = (int)answer.StatusCode;
             var reason = answer.ReasonPhrase ?? "";
             return new HttpResponse(status, reason, CollectHeaders(answer), body, status >= 400 ? StatusText(status, reason) : null);
@@ -235,9 +266,13 @@ public sealed class HttpService : IDisposable
         {
             throw;
         }
-        catch (OperationCanceledException) when (timeout != null)
+        catch (OperationCanceledException)
         {
-            return HttpResponse.Failed($"request timed out after {request.Timeout!.Value.TotalSeconds:0.###} s");
+            return HttpResponse.Failed($"request timed out after {LimitOf(request).TotalSeconds:0.###} s");
+        }
+        catch (StallException e)
+        {
+            return HttpResponse.Failed(e.Message);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
@@ -249,9 +284,10 @@ public sealed class HttpService : IDisposable
     public async Task<HttpStreamResponse> OpenStreamAsync(HttpRequest request, CancellationToken cancel = default)
     {
         var message = BuildMessage(request);
+        using var limit = Limit(request, cancel);
         try
         {
-            var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             var status = (int)answer.StatusCode;
             if (status >= 400)
             {
@@ -260,12 +296,16 @@ public sealed class HttpService : IDisposable
                 answer.Dispose();
                 return new HttpStreamResponse(null, status, headers, Stream.Null, null, text);
             }
-            var stream = await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            Stream stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), request.StallTimeout ?? Timeout);
             return new HttpStreamResponse(answer, status, CollectHeaders(answer), stream, answer.Content.Headers.ContentLength, null);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             throw;
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpStreamResponse(null, 0, [], Stream.Null, null, $"request timed out after {LimitOf(request).TotalSeconds:0.###} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
@@ -277,11 +317,12 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    static CancellationTokenSource? Linked(HttpRequest request, CancellationToken cancel)
+    TimeSpan LimitOf(HttpRequest request) => request.Timeout ?? Timeout;
+
+    CancellationTokenSource Limit(HttpRequest request, CancellationToken cancel)
     {
-        if (request.Timeout is not { } t) return null;
         var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        cts.CancelAfter(t);
+        cts.CancelAfter(LimitOf(request));
         return cts;
     }
 
@@ -368,4 +409,47 @@ public sealed class HttpService : IDisposable
     }
 
     public void Dispose() => client.Dispose();
+}
+
+/// <summary>A body that stopped arriving.</summary>
+sealed class StallException(TimeSpan after) : IOException($"download stalled: no data for {after.TotalSeconds:0.###} s");
+
+/// <summary>A read-only body stream whose every read fails after the stall time without a byte.</summary>
+sealed class StallGuardStream(Stream inner, TimeSpan stall) : Stream
+{
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override int Read(byte[] buffer, int offset, int count) =>
+        ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancel) =>
+        ReadAsync(buffer.AsMemory(offset, count), cancel).AsTask();
+
+    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (stall != System.Threading.Timeout.InfiniteTimeSpan) cts.CancelAfter(stall);
+        try
+        {
+            return await inner.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new StallException(stall);
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
+    }
 }

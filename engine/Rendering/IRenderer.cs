@@ -35,6 +35,12 @@ public interface IRenderer
     /// </summary>
     void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint);
 
+    /// <summary>Triangles the caller keeps between frames, in target pixels; a null texture draws vertex colours.</summary>
+    void DrawMesh(Texture? texture, Mesh mesh);
+
+    /// <summary>Hands everything collected so far to the graphics library (the frame's drawing is done).</summary>
+    void Flush() { }
+
     /// <summary>Clips further drawing to the rect intersected with the clip already in force.</summary>
     void PushScissor(RectF rect);
     void PopScissor();
@@ -114,6 +120,7 @@ public sealed class NullRenderer : IRenderer
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices) { }
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1) { }
     public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint) { }
+    public void DrawMesh(Texture? texture, Mesh mesh) { }
     public void PushScissor(RectF rect) => scissors.Push(rect);
     public void PopScissor() => scissors.Pop();
     /// <summary>The clip in force, for tests.</summary>

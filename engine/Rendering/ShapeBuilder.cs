@@ -79,6 +79,33 @@ public static class ShapeBuilder
         Vector2 Map(Vector2 p) => centre + ux * p.X + uy * p.Y;
     }
 
+    /// <summary>
+    /// Appends a rounded rect over a quad as one quad whose vertices carry the shape, for a shader to cut out:
+    /// the same edge as <see cref="RoundedRect"/> (fading over <paramref name="feather"/> pixels) in four vertices.
+    /// </summary>
+    public static void RoundedRectQuad(Mesh output, in Quad q, float radius, Color color, float outlineWidth, float feather)
+    {
+        var ux = q.BottomRight - q.BottomLeft;
+        var uy = q.TopLeft - q.BottomLeft;
+        var w = ux.Length();
+        var h = uy.Length();
+        if (w <= 0 || h <= 0 || color.A <= 0) return;
+        ux /= w;
+        uy /= h;
+        var centre = (q.BottomLeft + q.TopRight) * 0.5f;
+        float hw = w / 2, hh = h / 2;
+        var r = Math.Clamp(radius, 0, MathF.Min(hw, hh));
+        feather = MathF.Max(0, feather);
+        var ow = outlineWidth > 0 ? MathF.Min(outlineWidth, MathF.Min(hw, hh)) : 0;
+        // Room for the fade outside the edge and a pixel of coverage.
+        var e = feather / 2 + 1;
+        var shape = new Vector4(hw, hh, r, feather);
+        var c = BatchVertex.Bytes(color);
+        BatchVertex V(float x, float y) => new(centre + ux * x + uy * y, new Vector2(x, y), c) { Shape = shape, Outline = ow };
+        BatchVertex bl = V(-hw - e, -hh - e), tl = V(-hw - e, hh + e), tr = V(hw + e, hh + e), br = V(hw + e, -hh - e);
+        output.Add(bl); output.Add(br); output.Add(tr); output.Add(tl);
+    }
+
     /// <summary>The rounded-rect outline moved outward by d (inward when negative), counter-clockwise from the right edge.</summary>
     static void Contour(Span<Vector2> pts, float hw, float hh, float r, float d, int seg)
     {

@@ -30,39 +30,93 @@ public abstract class PrefsStore : IPrefs
     /// <summary>Where the last unreadable file was kept aside, or null.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>The copy of the previous good file that every save keeps.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    /// <summary>True when the values came from the backup because the file itself could not be read.</summary>
+    public bool FromBackup { get; private set; }
+
+    /// <summary>
+    /// True when a settings file was there but neither it nor its backup could be read: the store starts
+    /// empty and whatever it held is gone.
+    /// </summary>
+    public bool Lost { get; private set; }
+
+    // The file on disk is one we read or wrote, so a save may keep it as the backup.
+    bool fileIsGood;
+
     protected abstract string StoreKind { get; }
     protected abstract byte[] Seal(byte[] plain);
     /// <summary>Returns the plain bytes; throws when the file is not ours or was changed.</summary>
     protected abstract byte[] Open(byte[] sealedBytes);
 
-    /// <summary>Reads the file; a missing file is an empty store, an unreadable one is kept aside.</summary>
+    /// <summary>
+    /// Reads the file; a missing file is an empty store. An unreadable one is kept aside and the backup is
+    /// read instead; only when that fails too does the store start empty (<see cref="Lost"/>).
+    /// </summary>
     protected void Load()
     {
         values.Clear();
         IsDirty = false;
+        FromBackup = false;
+        Lost = false;
+        fileIsGood = false;
         RemoveStaleTemporaries();
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
+        if (!File.Exists(FilePath))
+        {
+            // A crash between keeping the backup and the rename cannot happen (the backup is a copy), but a
+            // user may have deleted the file: the backup still holds the last good values.
+            if (File.Exists(BackupPath) && TryRead(BackupPath, out _))
+            {
+                FromBackup = true;
+                IsDirty = true;
+                Log.Warning($"{StoreKind} settings file {FilePath} is missing; read the backup {BackupPath}");
+            }
+            return;
+        }
+        if (TryRead(FilePath, out var reason))
+        {
+            fileIsGood = true;
+            return;
+        }
+        SetAside(reason!);
+        string? backupReason = null;
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out backupReason))
+        {
+            FromBackup = true;
+            IsDirty = true;
+            Log.Error($"{StoreKind} settings file {FilePath} {reason}; read the backup {BackupPath} instead");
+            return;
+        }
+        Lost = true;
+        if (File.Exists(BackupPath)) Log.Error($"{StoreKind} settings backup {BackupPath} {backupReason}; starting as a new device");
+        else Log.Error($"{StoreKind} settings file {FilePath} had no backup; starting as a new device");
+    }
+
+    bool TryRead(string path, out string? reason)
+    {
+        values.Clear();
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            var plain = Open(File.ReadAllBytes(path));
+            Parse(Encoding.UTF8.GetString(plain));
+            reason = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"cannot be read ({e.Message})");
-            return;
-        }
-        try
-        {
-            var plain = Open(bytes);
-            Parse(Encoding.UTF8.GetString(plain));
+            reason = $"cannot be read ({e.Message})";
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            values.Clear();
-            SetAside(e.Message);
+            reason = e.Message;
         }
+        values.Clear();
+        return false;
     }
+
+    /// <summary>Lets a store ask for a rewrite after reading (a file under an older key).</summary>
+    protected void MarkDirty() => IsDirty = true;
 
     // Left by a write that died before its rename; the real file is intact, so they hold nothing we need.
     void RemoveStaleTemporaries()
@@ -88,7 +142,7 @@ public abstract class PrefsStore : IPrefs
         {
             File.Move(FilePath, aside);
             SetAsidePath = aside;
-            Log.Error($"{StoreKind} settings file {FilePath} {reason}; kept as {aside}, starting empty");
+            Log.Error($"{StoreKind} settings file {FilePath} {reason}; kept as {aside}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -191,6 +245,25 @@ public abstract class PrefsStore : IPrefs
 
     public bool SaveIfDirty() => !IsDirty || Save();
 
+    /// <summary>Writes a new file readable and writable by its owner only (where the system has such modes).</summary>
+    public static void WriteOwnerOnly(string path, ReadOnlySpan<byte> bytes)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var fs = new FileStream(path, options);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    // A copy, not a rename, so the file itself is in place at every moment.
+    void KeepBackup()
+    {
+        var temp = BackupPath + ".tmp";
+        File.Delete(temp);
+        WriteOwnerOnly(temp, File.ReadAllBytes(FilePath));
+        File.Move(temp, BackupPath, overwrite: true);
+    }
+
     public bool Save()
     {
         if (saveBlocked)
@@ -204,13 +277,11 @@ public abstract class PrefsStore : IPrefs
         {
             Directory.CreateDirectory(folder);
             var bytes = Seal(Encoding.UTF8.GetBytes(Serialize()));
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            WriteOwnerOnly(temp, bytes);
             BeforeCommit?.Invoke(temp);
+            if (fileIsGood && File.Exists(FilePath)) KeepBackup();
             File.Move(temp, FilePath, overwrite: true);
+            fileIsGood = true;
             IsDirty = false;
             return true;
         }

@@ -2,12 +2,15 @@ namespace Lumvex.Engine;
 
 /// <summary>
 /// The textures glyphs are packed into: RGBA with white RGB and coverage in alpha (straight alpha),
-/// pixel rows bottom first. A page grows taller as it fills (existing glyphs keep their rects) and a new
-/// page is added once a page is at its largest.
+/// pixel rows bottom first. Pages start at their full size, so one never copies itself to grow; a new page
+/// is added once one is full (an atlas made with a smaller first height grows its pages up to the largest).
+/// Texel (0,0) of every page is opaque white, so untextured shapes can share a page's batch.
 /// </summary>
 public sealed class GlyphAtlas
 {
     const int Padding = 1;
+    // Columns kept free at the bottom-left: the white texel and its padding.
+    const int Reserved = 2;
     static readonly Color32 Empty = new(255, 255, 255, 0);
 
     sealed class Page(Texture texture)
@@ -15,7 +18,6 @@ public sealed class GlyphAtlas
         public readonly Texture Texture = texture;
         public readonly List<Shelf> Shelves = new();
         public int Top;
-        public bool Dirty;
     }
 
     sealed class Shelf(int y, int height)
@@ -28,7 +30,7 @@ public sealed class GlyphAtlas
     readonly List<Texture> textures = new();
 
     /// <summary>An atlas whose pages are <paramref name="pageWidth"/> wide and start <paramref name="initialHeight"/> high, growing up to <paramref name="maxHeight"/>.</summary>
-    public GlyphAtlas(int pageWidth = 1024, int initialHeight = 128, int maxHeight = 1024)
+    public GlyphAtlas(int pageWidth = 1024, int initialHeight = 1024, int maxHeight = 1024)
     {
         if (pageWidth < 16 || initialHeight < 16 || maxHeight < initialHeight) throw new ArgumentOutOfRangeException(nameof(pageWidth));
         PageWidth = pageWidth;
@@ -48,7 +50,7 @@ public sealed class GlyphAtlas
     /// <summary>The page textures, oldest first.</summary>
     public IReadOnlyList<Texture> Pages => textures;
 
-    internal bool Fits(int width, int height) => width + Padding <= PageWidth && height + Padding <= MaxHeight;
+    internal bool Fits(int width, int height) => width + Padding + Reserved <= PageWidth && height + Padding <= MaxHeight;
 
     /// <summary>Copies a coverage bitmap (top row first) into a free spot and returns its page and rect (y-up, bottom row 0).</summary>
     internal (Texture Page, RectF Rect) Add(int width, int height, byte[] coverage)
@@ -64,15 +66,9 @@ public sealed class GlyphAtlas
             for (int col = 0; col < width; col++)
                 px[dst + col] = new Color32(255, 255, 255, coverage[src + col]);
         }
-        page.Dirty = true;
+        // Only the glyph's rect goes up to the GPU again.
+        page.Texture.ApplyRegion(x, y, width, height);
         return (page.Texture, new RectF(x, y, width, height));
-    }
-
-    /// <summary>Bumps the version of the pages written since the last call, so the renderer uploads them once.</summary>
-    internal void Apply()
-    {
-        foreach (var p in pages)
-            if (p.Dirty) { p.Dirty = false; p.Texture.Apply(); }
     }
 
     (Page, int, int) Place(int width, int height)
@@ -104,10 +100,10 @@ public sealed class GlyphAtlas
         pages.Add(fresh);
         textures.Add(fresh.Texture);
         if (h > fresh.Texture.Height) Grow(fresh, h);
-        var first = new Shelf(0, h) { X = w };
+        var first = new Shelf(0, h) { X = Reserved + w };
         fresh.Shelves.Add(first);
         fresh.Top = h;
-        return (fresh, 0, 0);
+        return (fresh, Reserved, 0);
     }
 
     // Rows are stored bottom first, so adding rows on top leaves every placed glyph where it was.
@@ -121,14 +117,14 @@ public sealed class GlyphAtlas
         Array.Copy(old, grown, old.Length);
         Array.Fill(grown, Empty, old.Length, grown.Length - old.Length);
         page.Texture.Reinitialize(PageWidth, height, grown);
-        page.Dirty = true;
         return true;
     }
 
     static Texture NewTexture(int width, int height, int index)
     {
-        var t = new Texture(width, height) { Name = $"glyph atlas {index}" };
+        var t = new Texture(width, height) { Name = $"glyph atlas {index}", WhiteAtOrigin = true };
         Array.Fill(t.RawPixels, Empty);
+        t.RawPixels[0] = new Color32(255, 255, 255, 255);
         return t;
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Lumvex.Engine;
 
 /// <summary>
@@ -27,15 +29,39 @@ public sealed class GlyphCache
     public Glyph Get(FontFace face, int pixelSize, int codepoint)
     {
         if (glyphs.TryGetValue((face.Id, pixelSize, codepoint), out var g)) return g;
-        Prepare(face, pixelSize, [codepoint]);
+        Prepare(face, pixelSize, [codepoint], limited: false);
         return glyphs[(face.Id, pixelSize, codepoint)];
     }
+
+    /// <summary>The glyph when it is rasterised already.</summary>
+    public bool TryGet(FontFace face, int pixelSize, int codepoint, out Glyph glyph) =>
+        glyphs.TryGetValue((face.Id, pixelSize, codepoint), out glyph);
+
+    [ThreadStatic] static long budgetTicks, spentTicks;
+
+    /// <summary>
+    /// Bounds the time <see cref="Prepare"/> spends rasterising on this thread from now on (null: no bound);
+    /// the drawing step sets it for each frame.
+    /// </summary>
+    public static void LimitRasterTime(TimeSpan? perFrame)
+    {
+        budgetTicks = perFrame is { } t ? Math.Max(1, (long)(t.TotalSeconds * Stopwatch.Frequency)) : 0;
+        spentTicks = 0;
+    }
+
+    // Glyphs rasterised per call of the rasteriser, between looks at the time bound.
+    const int Chunk = 24;
 
     /// <summary>Whether the glyph is already rasterised.</summary>
     public bool Contains(FontFace face, int pixelSize, int codepoint) => glyphs.ContainsKey((face.Id, pixelSize, codepoint));
 
-    /// <summary>Rasterises in one batch whichever of the codepoints are not cached yet.</summary>
-    public void Prepare(FontFace face, int pixelSize, ReadOnlySpan<int> codepoints)
+    /// <summary>
+    /// Rasterises whichever of the codepoints are not cached yet; false when the time bound of
+    /// <see cref="LimitRasterTime"/> left some of them for a later call.
+    /// </summary>
+    public bool Prepare(FontFace face, int pixelSize, ReadOnlySpan<int> codepoints) => Prepare(face, pixelSize, codepoints, limited: true);
+
+    bool Prepare(FontFace face, int pixelSize, ReadOnlySpan<int> codepoints, bool limited)
     {
         if (pixelSize <= 0) throw new ArgumentOutOfRangeException(nameof(pixelSize));
         missing.Clear();
@@ -48,11 +74,23 @@ public sealed class GlyphCache
             else
                 missing.Add(cp);
         }
-        if (missing.Count == 0) return;
-
-        var raster = GlyphRasterizer.Rasterize(face.Data, face.RasterSize(pixelSize), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(missing))
-            ?? throw new FontException($"{face}: the rasteriser refused the face at {pixelSize} px");
+        if (missing.Count == 0) return true;
         int ascent = face.RasterAscent(pixelSize);
+        for (var start = 0; start < missing.Count; start += Chunk)
+        {
+            if (limited && budgetTicks > 0 && spentTicks >= budgetTicks) return false;
+            var began = Stopwatch.GetTimestamp();
+            var chunk = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(missing).Slice(start, Math.Min(Chunk, missing.Count - start));
+            var raster = GlyphRasterizer.Rasterize(face.Data, face.RasterSize(pixelSize), chunk)
+                ?? throw new FontException($"{face}: the rasteriser refused the face at {pixelSize} px");
+            Store(face, pixelSize, ascent, raster);
+            spentTicks += Stopwatch.GetTimestamp() - began;
+        }
+        return true;
+    }
+
+    void Store(FontFace face, int pixelSize, int ascent, RasterGlyph[] raster)
+    {
         foreach (var r in raster)
         {
             Texture? page = null;
@@ -66,7 +104,6 @@ public sealed class GlyphCache
             glyphs[(face.Id, pixelSize, r.Codepoint)] = new Glyph(r.Codepoint, face.Advance(r.Codepoint, pixelSize),
                 r.OffsetX, ascent - r.OffsetY, page == null ? 0 : r.Width, page == null ? 0 : r.Height, page, rect);
         }
-        Atlas.Apply();
     }
 
     static bool IsBlank(int cp) => cp <= 0x20 || cp == 0xA0 || cp == 0x3000 || (cp >= 0x2000 && cp <= 0x200F) || cp == 0xFEFF;

@@ -19,6 +19,8 @@ public static class TextLayout
         var key = new LayoutKey(text, settings);
         if (font.LayoutCache.TryGetValue(key, out var hit)) return hit;
         var result = Build(text, settings);
+        // One still waiting for glyphs is made again when asked again.
+        if (!result.Complete) return result;
         if (font.LayoutCache.Count >= CacheLimit) font.LayoutCache.Clear();
         font.LayoutCache[key] = result;
         return result;
@@ -82,12 +84,13 @@ public static class TextLayout
 
         // Rasterise what the shown lines need in one batch per face before building quads.
         int endRun = a.VisibleLines > 0 ? b.Lines[a.VisibleLines - 1].EndRun : 0;
+        var complete = true;
         foreach (var face in font.Faces)
         {
             var need = new List<int>();
             for (int r = 0; r < endRun; r++)
                 if (b.Face[r] == face && !glyphs.Contains(face, px, b.Codepoint[r])) need.Add(b.Codepoint[r]);
-            if (need.Count > 0) glyphs.Prepare(face, px, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(need));
+            if (need.Count > 0) complete &= glyphs.Prepare(face, px, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(need));
         }
 
         float blockH = BlockHeight(a.VisibleLines, a.LineHeight, a.LineStep);
@@ -115,8 +118,8 @@ public static class TextLayout
                 chars.Add(new TextCharacter(b.Index[r], li, pen / scale, b.Advance[r] / scale));
                 if (face != null)
                 {
-                    var g = glyphs.Get(face, px, b.Codepoint[r]);
-                    if (g.Atlas != null)
+                    // A glyph left for a later frame by the time bound is simply not drawn yet.
+                    if (glyphs.TryGet(face, px, b.Codepoint[r], out var g) && g.Atlas != null)
                     {
                         float gx = MathF.Round(pen) + g.BearingX, gy = baseline + g.BearingY - g.Height;
                         quads.Add(new GlyphQuad(g.Atlas, g.Source, new RectF(gx / scale, gy / scale, g.Width / scale, g.Height / scale), b.Index[r]));
@@ -126,6 +129,6 @@ public static class TextLayout
             }
         }
         return new TextLayoutResult(quads.ToArray(), lines, chars.ToArray(),
-            new Vector2(widest / scale, blockH / scale), a.Size, VisibleCount(text, a));
+            new Vector2(widest / scale, blockH / scale), a.Size, VisibleCount(text, a)) { Complete = complete };
     }
 }

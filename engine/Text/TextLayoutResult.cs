@@ -47,4 +47,7 @@ public sealed class TextLayoutResult
 
     /// <summary>UTF-16 length of the text that is shown: the whole text when it all fits.</summary>
     public int VisibleCharacterCount { get; }
+
+    /// <summary>False when some glyphs were left for a later frame (see <see cref="GlyphCache.LimitRasterTime"/>).</summary>
+    public bool Complete { get; init; } = true;
 }

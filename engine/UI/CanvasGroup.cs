@@ -14,11 +14,13 @@ public sealed class CanvasGroup : Component
         set => alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable { get => interactable; set { if (interactable != value) TreeEpoch.StructureChanged(); interactable = value; } }
+    public bool BlocksRaycasts { get => blocks; set { if (blocks != value) TreeEpoch.StructureChanged(); blocks = value; } }
+    bool interactable = true, blocks = true;
 
     /// <summary>Stops the groups above from applying here.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => ignoreParents; set { if (ignoreParents != value) TreeEpoch.StructureChanged(); ignoreParents = value; } }
+    bool ignoreParents;
 
     /// <summary>The product of the alphas of the enabled groups on the object and above it.</summary>
     public static float AlphaOf(GameObject go)

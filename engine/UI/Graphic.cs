@@ -28,7 +28,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set { if (raycastTarget != value) TreeEpoch.StructureChanged(); raycastTarget = value; }
     }
 
     /// <summary>The nearest canvas on the object or above it.</summary>

@@ -155,20 +155,31 @@ public class Image : Graphic, ILayoutElement, IResourceUser
 
     float PixelScale() => Rect.WorldScale.X;
 
+    // Everything the shape's triangles depend on; they are rebuilt only when it changes.
+    readonly record struct ShapeKey(Quad Quad, float Radius, Color Shadow, Vector2 ShadowOffset, float ShadowBlur, Color Fill, Color Outline, float OutlineWidth);
+
+    [NonCloned] Mesh? shapeMesh;
+    [NonCloned] ShapeKey shapeKey;
+
+    /// <summary>The rounded-rect shape's kept triangles (null before the first draw).</summary>
+    internal Mesh? ShapeMesh => shapeMesh;
+
     void DrawShape(UiDrawContext ctx, RectF local)
     {
-        var r = ctx.Renderer;
         var px = PixelScale();
-        var q = WorldQuad(local);
-        var radius = cornerRadius * px;
-        if (Shadow && ShadowColor.A > 0)
+        var shadow = Shadow && ShadowColor.A > 0 ? ctx.Tint(ShadowColor).WithAlpha(ShadowColor.A * ctx.Alpha * Color.A) : default;
+        var outline = outlineWidth > 0 && outlineColor.A > 0 ? ctx.Tint(outlineColor) : default;
+        var key = new ShapeKey(WorldQuad(local), cornerRadius * px, shadow, ShadowOffset * px, ShadowBlur * px, ctx.Tint(Color), outline, outlineWidth * px);
+        if (shapeMesh == null || key != shapeKey)
         {
-            var off = ShadowOffset * px;
-            r.DrawRoundedRect(q.Offset(off), radius, ctx.Tint(ShadowColor).WithAlpha(ShadowColor.A * ctx.Alpha * Color.A), 0, ShadowBlur * px);
+            shapeMesh ??= new Mesh();
+            shapeKey = key;
+            shapeMesh.Rebuild();
+            if (key.Shadow.A > 0) ShapeBuilder.RoundedRectQuad(shapeMesh, key.Quad.Offset(key.ShadowOffset), key.Radius, key.Shadow, 0, key.ShadowBlur);
+            if (key.Fill.A > 0) ShapeBuilder.RoundedRectQuad(shapeMesh, key.Quad, key.Radius, key.Fill, 0, 1);
+            if (key.Outline.A > 0) ShapeBuilder.RoundedRectQuad(shapeMesh, key.Quad, key.Radius, key.Outline, key.OutlineWidth, 1);
         }
-        var fill = ctx.Tint(Color);
-        if (fill.A > 0) r.DrawRoundedRect(q, radius, fill, 0, 1);
-        if (outlineWidth > 0 && outlineColor.A > 0) r.DrawRoundedRect(q, radius, ctx.Tint(outlineColor), outlineWidth * px, 1);
+        if (shapeMesh.Count > 0) ctx.Renderer.DrawMesh(null, shapeMesh);
     }
 
     RectF Fit(RectF r)

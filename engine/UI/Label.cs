@@ -90,6 +90,9 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         };
     }
 
+    /// <summary>The last layout made, without making one.</summary>
+    internal TextLayoutResult? KeptLayout => layout;
+
     /// <summary>The layout of the current text in the current box (cached until a setting, the size or the scale changes).</summary>
     public TextLayoutResult? CurrentLayout
     {
@@ -98,7 +101,8 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
             var box = Rect.Size;
             var scale = CanvasScale;
             var f = ResolvedFont;
-            if (layout != null && box == layoutBox && scale == layoutScale && f == layoutFont) return layout;
+            // A layout still waiting for glyphs is made again until they are all there.
+            if (layout != null && layout.Complete && box == layoutBox && scale == layoutScale && f == layoutFont) return layout;
             var s = SettingsFor(box, scale);
             if (s == null) return null;
             try
@@ -172,7 +176,56 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         if (l == null || l.Quads.Count == 0) return;
         var r = Rect.LocalRect;
         var m = Matrix4x4.CreateTranslation(r.XMin, r.YMin, 0) * Rect.ScreenMatrix();
-        ctx.Renderer.DrawGlyphRun(l.Quads, m, tint);
+        if (!GlyphMeshesFit(l, m, tint)) BuildGlyphMeshes(l, m, tint);
+        foreach (var run in glyphRuns!) ctx.Renderer.DrawMesh(run.Page, run.Mesh);
+    }
+
+    // The glyph quads in target pixels, one mesh per atlas page, kept until the layout, place or tint changes.
+    sealed class GlyphRun(Texture page)
+    {
+        public readonly Texture Page = page;
+        public readonly Mesh Mesh = new();
+        public int PageWidth, PageHeight;
+    }
+
+    [NonCloned] List<GlyphRun>? glyphRuns;
+    [NonCloned] TextLayoutResult? runsLayout;
+    [NonCloned] Matrix4x4 runsMatrix;
+    [NonCloned] Color runsTint;
+
+    /// <summary>The kept glyph meshes, one per atlas page (null before the first draw).</summary>
+    internal IEnumerable<Mesh>? GlyphMeshes => glyphRuns?.Select(r => r.Mesh);
+
+    bool GlyphMeshesFit(TextLayoutResult l, in Matrix4x4 m, Color tint)
+    {
+        if (glyphRuns == null || runsLayout != l || runsMatrix != m || runsTint != tint) return false;
+        // Uvs were worked out against each page's size.
+        foreach (var run in glyphRuns)
+            if (run.Page.Width != run.PageWidth || run.Page.Height != run.PageHeight) return false;
+        return true;
+    }
+
+    void BuildGlyphMeshes(TextLayoutResult l, in Matrix4x4 m, Color tint)
+    {
+        glyphRuns ??= new List<GlyphRun>();
+        foreach (var run in glyphRuns) run.Mesh.Rebuild();
+        var c = BatchVertex.Bytes(tint);
+        var quads = l.Quads;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var g = quads[i];
+            GlyphRun? run = null;
+            foreach (var x in glyphRuns) if (x.Page == g.Atlas) { run = x; break; }
+            if (run == null) { run = new GlyphRun(g.Atlas); glyphRuns.Add(run); run.Mesh.Rebuild(); }
+            float w = g.Atlas.Width, h = g.Atlas.Height;
+            run.PageWidth = g.Atlas.Width;
+            run.PageHeight = g.Atlas.Height;
+            run.Mesh.AddQuad(Quad.FromRect(g.Destination, m), g.Source.XMin / w, g.Source.YMin / h, g.Source.XMax / w, g.Source.YMax / h, c);
+        }
+        glyphRuns.RemoveAll(r => r.Mesh.Count == 0);
+        runsLayout = l;
+        runsMatrix = m;
+        runsTint = tint;
     }
 }
 

@@ -428,6 +428,7 @@ public sealed partial class RectTransform
     void InvalidateWorld()
     {
         version++;
+        TreeEpoch.PlacementChanged();
         if (worldDirty) { BumpDescendants(); return; }
         worldDirty = true;
         inverseDirty = true;
@@ -466,6 +467,7 @@ public sealed partial class RectTransform
 
     void NotifySizeChanged()
     {
+        TreeEpoch.PlacementChanged();
         var comps = GameObject.components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IRectSizeListener l && comps[i].IsAlive)

@@ -158,14 +158,23 @@ public sealed class UiSystem : EngineSystem
         var ctx = drawContext;
         ctx.Renderer = renderer;
         GraphicsDrawnLastFrame = 0;
-        foreach (var canvas in batches)
+        // A screen of new text is rasterised over several frames rather than stalling one.
+        GlyphCache.LimitRasterTime(GlyphRasterTimePerFrame);
+        try
         {
-            ctx.ScaleFactor = canvas.RootCanvas.ScaleFactor;
-            ctx.Clip = null;
-            var start = canvas.GameObject.Parent == null ? 1f : CanvasGroup.AlphaOf(canvas.GameObject.Parent);
-            DrawNode(canvas.GameObject, ctx, start, true);
+            foreach (var canvas in batches)
+            {
+                ctx.ScaleFactor = canvas.RootCanvas.ScaleFactor;
+                ctx.Clip = null;
+                var start = canvas.GameObject.Parent == null ? 1f : CanvasGroup.AlphaOf(canvas.GameObject.Parent);
+                DrawNode(canvas.GameObject, ctx, start, true);
+            }
         }
+        finally { GlyphCache.LimitRasterTime(null); }
     }
+
+    /// <summary>Time a drawn frame may spend rasterising new glyphs; labels show the rest in later frames.</summary>
+    public static TimeSpan GlyphRasterTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(3);
 
     void DrawNode(GameObject go, UiDrawContext ctx, float alpha, bool batchRoot)
     {

@@ -45,6 +45,9 @@ internal static class AccountApi
         var deviceId = call.Body.StringOr("device_id", "", 200);
         var country = call.Body.StringOr("country_code", "", 8);
         if (AccountRules.NicknameProblem(nickname) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
+        nickname = AccountRules.NicknameForm(nickname);
+        if (call.Service.RegistrationThrottle.IsLimited(deviceId, call.Now))
+            throw new ApiError(ApiCodes.NotAllowed, "Too many new accounts from this device; please try again later");
 
         // 128 random bits or more in each of the three.
         var mid = Secrets.RandomText(16);
@@ -68,6 +71,7 @@ internal static class AccountApi
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
         });
+        call.Service.RegistrationThrottle.Count(deviceId, call.Now);
         return new JsonObject { ["guest_email"] = email, ["guest_password"] = password };
     }
 
@@ -77,16 +81,22 @@ internal static class AccountApi
         var password = call.Body.String("password", 300);
         var country = call.Body.StringOr("country_code", "", 8);
         var db = call.Service.Database;
+        var throttle = call.Service.SigninThrottle;
+        // Refused like a wrong password, so the answer tells a guesser nothing new.
+        if (throttle.IsLimited(email, call.Now)) throw WrongCredentials();
 
         var user = db.Read(sql => sql.Single("SELECT mid, password_hash FROM users WHERE email = $email AND left_at = 0",
             r => new { Mid = r.GetString(0), Hash = r.IsDBNull(1) ? null : r.GetString(1) }, ("$email", email)));
         if (!call.Service.Passwords.Verify(password, user?.Hash) || user is null)
-            throw new ApiError(ApiCodes.WrongCredentials, "The e-mail address or the password is wrong");
+        {
+            throttle.Count(email, call.Now);
+            throw WrongCredentials();
+        }
 
         var token = Secrets.RandomText(32);
         db.Write(sql =>
         {
-            sql.Execute("INSERT INTO tokens (token_hash, mid, created_at) VALUES ($hash, $mid, $now)",
+            sql.Execute("INSERT INTO tokens (token_hash, mid, created_at, used_at) VALUES ($hash, $mid, $now, $now)",
                 ("$hash", Secrets.HashToken(token)), ("$mid", user.Mid), ("$now", call.Now));
             sql.Execute("""
                 DELETE FROM tokens WHERE mid = $mid AND token_hash NOT IN
@@ -98,12 +108,14 @@ internal static class AccountApi
         return new JsonObject { ["mid"] = user.Mid, ["token"] = token, ["latest_sale_id"] = 0 };
     }
 
+    private static ApiError WrongCredentials() => new(ApiCodes.WrongCredentials, "The e-mail address or the password is wrong");
+
     private static JsonObject CheckToken(ApiCall call)
     {
         var mid = call.Body.StringOr("mid", "", 200);
         var token = call.Body.StringOr("token", "", 200);
         var valid = mid.Length > 0 && token.Length > 0
-            && call.Service.Database.Read(sql => ApiEndpoint.TokenBelongsTo(sql, mid, Secrets.HashToken(token)));
+            && call.Service.Database.Read(sql => ApiEndpoint.TokenBelongsTo(sql, mid, Secrets.HashToken(token), call.Now));
         // A refused token is an answer, not a failure: the account flow then signs in again.
         return new JsonObject { ["is_valid"] = valid ? 1 : 0 };
     }

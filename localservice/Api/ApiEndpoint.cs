@@ -107,33 +107,63 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         if (version < gateway.MinVersionAndroid)
             throw new ApiError(ApiCodes.UpdateRequired, "This version of the app is too old; please update it");
 
-        var (body, files) = await ReadBodyAsync(http.Request);
-        var call = new ApiCall(service, path, os, version, body, files, now);
-
+        // The sign-in is checked first: a stranger's upload is never read, let alone parsed.
+        string mid = "", tokenHash = "";
         if (route.AfterLogin)
         {
-            var mid = query["mid"].ToString();
+            mid = query["mid"].ToString();
             var token = query["token"].ToString();
             if (mid.Length == 0 || token.Length == 0)
                 throw new ApiError(ApiCodes.NotSignedIn, "Not signed in: the call carries no mid and token");
-            var tokenHash = Secrets.HashToken(token);
-            if (!service.Database.Read(sql => TokenBelongsTo(sql, mid, tokenHash)))
+            tokenHash = Secrets.HashToken(token);
+            if (!CheckToken(service, mid, tokenHash, now))
                 throw new ApiError(ApiCodes.NotSignedIn, "The sign-in is no longer valid; please sign in again");
+        }
+
+        var (body, files) = await ReadBodyAsync(http.Request);
+        var call = new ApiCall(service, path, os, version, body, files, now);
+        if (route.AfterLogin)
+        {
             call.Mid = mid;
             call.TokenHash = tokenHash;
         }
         return route.Handler(call);
     }
 
-    /// <summary>True when the token hash is one of the live tokens of that mid (compared in constant time).</summary>
-    internal static bool TokenBelongsTo(Sql sql, string mid, string tokenHash)
+    /// <summary>A token unused this long is refused; the app then signs in again.</summary>
+    internal const long TokenIdleSeconds = 180L * 24 * 3600;
+
+    /// <summary>How stale a token's last use may get before it is written again (so a read is not a write).</summary>
+    internal const long TokenTouchSeconds = 3600;
+
+    /// <summary>
+    /// True when the token is a live token of that mid, used within <see cref="TokenIdleSeconds"/>; notes its use
+    /// at most once per <see cref="TokenTouchSeconds"/>.
+    /// </summary>
+    internal static bool CheckToken(ServiceContext service, string mid, string tokenHash, long now)
+    {
+        var usedAt = service.Database.Read(sql => TokenUsedAt(sql, mid, tokenHash));
+        if (usedAt is not { } used || now - used > TokenIdleSeconds) return false;
+        if (now - used > TokenTouchSeconds)
+            service.Database.Write(sql => sql.Execute("UPDATE tokens SET used_at = $now WHERE token_hash = $hash AND used_at < $now",
+                ("$now", now), ("$hash", tokenHash)));
+        return true;
+    }
+
+    /// <summary>True when the token hash is one of the live tokens of that mid, used within the idle limit.</summary>
+    internal static bool TokenBelongsTo(Sql sql, string mid, string tokenHash, long now) =>
+        TokenUsedAt(sql, mid, tokenHash) is { } used && now - used <= TokenIdleSeconds;
+
+    /// <summary>When the matching token was last used, or null when it is not one of that mid's (compared in constant time).</summary>
+    private static long? TokenUsedAt(Sql sql, string mid, string tokenHash)
     {
         var stored = sql.Query(
-            "SELECT t.token_hash FROM tokens t JOIN users u ON u.mid = t.mid WHERE t.mid = $mid AND u.left_at = 0",
-            r => r.GetString(0), ("$mid", mid));
-        var match = false;
-        foreach (var hash in stored) match |= Secrets.SameText(hash, tokenHash);
-        return match;
+            "SELECT t.token_hash, t.used_at FROM tokens t JOIN users u ON u.mid = t.mid WHERE t.mid = $mid AND u.left_at = 0",
+            r => (Hash: r.GetString(0), UsedAt: r.GetInt64(1)), ("$mid", mid));
+        long? found = null;
+        foreach (var (hash, usedAt) in stored)
+            if (Secrets.SameText(hash, tokenHash)) found = usedAt;
+        return found;
     }
 
     private async Task<(JsonBody, IReadOnlyDictionary<string, byte[]>)> ReadBodyAsync(HttpRequest request)
@@ -153,6 +183,8 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
     private static JsonObject ParseObject(byte[] bytes)
     {
         if (bytes.Length == 0 || bytes.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return [];
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new ApiError(ApiCodes.BadRequest, "The request body is not valid UTF-8");
         JsonNode? node;
         try
         {
@@ -162,7 +194,37 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         {
             throw new ApiError(ApiCodes.BadRequest, "The request body is not valid JSON");
         }
-        return node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
+        var json = node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
+        if (!TextsAreWellFormed(json)) throw new ApiError(ApiCodes.BadRequest, "The request body holds a broken character (a lone surrogate)");
+        return json;
+    }
+
+    // An escaped lone surrogate parses, then throws when a handler reads the text; find it before any handler does.
+    private static bool TextsAreWellFormed(JsonNode? node)
+    {
+        try
+        {
+            switch (node)
+            {
+                case JsonObject o:
+                    foreach (var (_, v) in o)
+                        if (!TextsAreWellFormed(v)) return false;
+                    return true;
+                case JsonArray a:
+                    foreach (var v in a)
+                        if (!TextsAreWellFormed(v)) return false;
+                    return true;
+                case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                    _ = v.GetValue<string>();
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            return false;
+        }
     }
 
     private async Task<(JsonBody, IReadOnlyDictionary<string, byte[]>)> ReadMultipartAsync(HttpRequest request, string contentType, long limit)
@@ -200,7 +262,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 }
                 // File parts come as "file.dat" or with no file name; the name given is never used for storage.
                 if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
-                if (!Png.HasSignature(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
+                if (!PngCheck.Decodes(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
                 files[name] = bytes;
             }
         }

@@ -76,6 +76,7 @@ internal static class ProfileApi
         var nickname = call.Body.String("nickname", 200);
         var description = Description(call);
         if (AccountRules.NicknameProblem(nickname) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
+        nickname = AccountRules.NicknameForm(nickname);
         var key = AccountRules.NicknameKey(nickname);
         call.Service.Database.Write(sql =>
         {

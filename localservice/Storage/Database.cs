@@ -9,6 +9,10 @@ public sealed class Database
 
     private readonly string _connectionString;
 
+    // Writers queue here rather than in SQLite's busy handler, whose sleeps (up to tens of ms) made the tail
+    // of every write under load; readers never wait for it (WAL).
+    private readonly object _writeGate = new();
+
     public Database(string dataDir)
     {
         FilePath = Path.Combine(dataDir, FileName);
@@ -28,8 +32,9 @@ public sealed class Database
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        // Concurrent writers wait for each other instead of failing with "database is locked".
-        new Sql(connection).Execute("PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;");
+        // Concurrent writers wait for each other instead of failing with "database is locked"; under WAL a
+        // commit need not wait for the disk twice (a power cut may lose the last commit, never corrupt the file).
+        new Sql(connection).Execute("PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;");
         return connection;
     }
 
@@ -44,10 +49,13 @@ public sealed class Database
     public T Write<T>(Func<Sql, T> work)
     {
         using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(new Sql(connection, transaction));
-        transaction.Commit();
-        return result;
+        lock (_writeGate)
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var result = work(new Sql(connection, transaction));
+            transaction.Commit();
+            return result;
+        }
     }
 
     public void Write(Action<Sql> work) => Write<bool>(sql => { work(sql); return true; });

@@ -271,6 +271,11 @@ public static class Schema
         );
         CREATE INDEX comments_content ON comments(content_type, content_id, deleted, comment_id);
         """,
+        // 4: when each token was last used, so long-idle ones are refused
+        """
+        ALTER TABLE tokens ADD COLUMN used_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE tokens SET used_at = created_at;
+        """,
     ];
 
     public static int Version => Migrations.Length;

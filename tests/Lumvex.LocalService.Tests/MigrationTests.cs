@@ -36,7 +36,8 @@ public sealed class MigrationTests : IDisposable
             using var cmd = db.CreateCommand();
             cmd.CommandText = "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; " +
                 "DROP TABLE items; DROP TABLE user_itemsets; DROP TABLE wearing; DROP TABLE likes; DROP TABLE bookmarks; " +
-                "DROP TABLE comments; DROP TABLE posts; DROP TABLE itemsets; PRAGMA user_version = 1;";
+                "DROP TABLE comments; DROP TABLE posts; DROP TABLE itemsets; " +
+                "ALTER TABLE tokens DROP COLUMN used_at; PRAGMA user_version = 1;";
             cmd.ExecuteNonQuery();
         }
 

@@ -94,7 +94,7 @@ public class LocalServiceFixture : IAsyncLifetime
     public async Task<SignedInUser> CreateUserAsync(string? nickname = null)
     {
         nickname ??= "t" + Guid.NewGuid().ToString("N")[..10];
-        var registered = await PostAsync("user/register_as_guest", new { nickname, os = "a", device_id = "test-device", country_code = "JP" });
+        var registered = await PostAsync("user/register_as_guest", new { nickname, os = "a", device_id = "test-device-" + Guid.NewGuid().ToString("N")[..8], country_code = "JP" });
         Expect200(registered);
         var email = registered["guest_email"]!.GetValue<string>();
         var password = registered["guest_password"]!.GetValue<string>();

@@ -267,8 +267,8 @@ public class ResGetPointHistory : Response
         monthPoint = node["month_point"].AsInt;
         monthCount = node["month_sales"].AsInt;
         var records = node["point_record_list"];
-        var n = Math.Min(count, records.Count);
-        for (var i = 0; i < n; i++) list.Add(new PointData(records[i]));
+        // One pass: indexing an array of objects walks it from the start each time.
+        foreach (var record in records.Items.Take(Math.Max(count, 0))) list.Add(new PointData(record));
     }
 }
 
@@ -366,7 +366,8 @@ public class ResSignin : Response
     }
 
     /// <summary>Stores the issued mid and token in the account (the app's own when not given).</summary>
-    public void SaveToken(Account? account = null) => (account ?? App.account).SaveToken(mid ?? "", token ?? "");
+    /// <summary>False when the device could not write them.</summary>
+    public bool SaveToken(Account? account = null) => (account ?? App.account).SaveToken(mid ?? "", token ?? "");
 }
 
 /// <summary>Part of the API; no screen sends it.</summary>

@@ -47,8 +47,7 @@ public sealed partial class AccountScene : Scene
                 Fail("the service issued no guest credentials", failed);
                 return;
             }
-            App.account.Save(res.email, res.password);
-            done?.Invoke();
+            AccountKeeping.Keep(() => App.account.Save(res.email, res.password), done);
         }, error =>
         {
             Loader.Off();
@@ -75,9 +74,11 @@ public sealed partial class AccountScene : Scene
                 failed?.Invoke(false);
                 return;
             }
-            res.SaveToken();
-            ParkedPushToken.Send();
-            done?.Invoke();
+            AccountKeeping.Keep(() => res.SaveToken(), () =>
+            {
+                ParkedPushToken.Send();
+                done?.Invoke();
+            });
         }, error =>
         {
             Loader.Off();

@@ -70,6 +70,11 @@ public sealed class AccountTerms(AccountScene scene) : AccountState(scene, Accou
     {
         base.OnEnter();
         exit = false;
+        StoredAccountLoss.TellOnce(() => { if (IsCurrent) Ask(); });
+    }
+
+    void Ask()
+    {
         var stored = AppSettings.Store.GetInt(TermsKey, 0);
         if (stored == App.termsVer)
         {
@@ -92,7 +97,7 @@ public sealed class AccountCheckAccount(AccountScene scene) : AccountState(scene
     public override bool OnCheck(out AccountEnum s)
     {
         var account = App.account;
-        if (!account.isValidAccount) return Go(AccountEnum.Signup, out s);
+        if (!account.isValidAccount) return Go(StoredAccountLoss.SigninChosen ? AccountEnum.ManualSignin : AccountEnum.Signup, out s);
         return Go(account.hasToken ? AccountEnum.CheckToken : AccountEnum.AutoSignin, out s);
     }
 }
@@ -296,7 +301,7 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
     {
         base.OnEnter();
         var mid = App.account.mid;
-        AppSdk.CrashReporting.SetUserId(mid);
+        if (!string.IsNullOrEmpty(mid)) AppSdk.CrashReporting.SetUserId(mid);
         UserEventTracker.Init(mid, App.user.nickname ?? "");
         scene.Engine.Scenes.Load(SceneNames.Loading);
     }

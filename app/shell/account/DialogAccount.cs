@@ -74,9 +74,11 @@ public sealed partial class DialogAccount : Dialog
             Loader.Off();
             worldUser.isGuest = false;
             App.user.isGuest = false;
-            App.account.Save(typedEmail, typedPassword);
-            next?.Invoke();
-            Close();
+            AccountKeeping.Keep(() => App.account.Save(typedEmail, typedPassword), () =>
+            {
+                next?.Invoke();
+                Close();
+            });
         }, error =>
         {
             sending = false;

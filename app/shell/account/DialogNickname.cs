@@ -64,6 +64,11 @@ public sealed partial class DialogNickname : Dialog
             DialogOk.Show(StringManager.GetString("error.invalid_char"), null, "OK");
             return;
         }
+        if (HasInvisibleCharacter(name))
+        {
+            DialogOk.Show(StringManager.GetString(InvisibleCharKey), null, "OK");
+            return;
+        }
         if (ReservedWord.IsReserved(name))
         {
             ShowAnswer(false);
@@ -80,6 +85,15 @@ public sealed partial class DialogNickname : Dialog
             AccountScene.Toast(error);
         }));
     }
+
+    public const string InvisibleCharKey = "error.invisible_char";
+
+    /// <summary>
+    /// Control and format characters (tabs, zero-width, direction overrides) that would let two names look
+    /// alike; the service refuses them too.
+    /// </summary>
+    public static bool HasInvisibleCharacter(string name) =>
+        name.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
 
     void ShowAnswer(bool available)
     {

@@ -66,10 +66,11 @@ public sealed partial class DialogSignin : Dialog
                 AccountScene.Toast(null);
                 return;
             }
-            App.account.Save(typedEmail, typedPassword);
-            res.SaveToken();
-            next?.Invoke();
-            Close(null);
+            AccountKeeping.Keep(() => App.account.Save(typedEmail, typedPassword) & res.SaveToken(), () =>
+            {
+                next?.Invoke();
+                Close(null);
+            });
         }, error =>
         {
             sending = false;

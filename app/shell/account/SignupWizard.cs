@@ -138,8 +138,8 @@ public sealed class SignupProfileSetting : Activity
             sending = false;
             // Keep what the service issued: it knows nothing of the e-mail and password typed in the wizard.
             if (!string.IsNullOrEmpty(res.email) && !string.IsNullOrEmpty(res.password))
-                App.account.Save(res.email, res.password);
-            ActivityManager.Exit();
+                AccountKeeping.Keep(() => App.account.Save(res.email, res.password), ActivityManager.Exit);
+            else ActivityManager.Exit();
         }, error =>
         {
             sending = false;

@@ -4,7 +4,7 @@ using Lumvex.Engine;
 
 namespace Lumvex.App.Shell.Screens;
 
-/// <summary>The acorn balance in the title bar, redrawn every frame from the signed-in user's balance.</summary>
+/// <summary>The acorn balance in the title bar: its text is set when the signed-in user's balance changes.</summary>
 public sealed partial class AcornMenu : Component
 {
     public const string Format = "{0:#,0}";
@@ -12,9 +12,14 @@ public sealed partial class AcornMenu : Component
     /// <summary>The balance as shown.</summary>
     public string point = "0";
 
+    int? shown;
+
     protected override void Update()
     {
-        var text = string.Format(CultureInfo.InvariantCulture, Format, ShellHooks.Acorn());
+        var balance = ShellHooks.Acorn();
+        if (balance == shown) return;
+        shown = balance;
+        var text = string.Format(CultureInfo.InvariantCulture, Format, balance);
         if (text == point) return;
         point = text;
         ShowPoint(text);

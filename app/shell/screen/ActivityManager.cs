@@ -8,7 +8,7 @@ namespace Lumvex.App.Shell.Screens;
 /// The stack of full-screen views and the title bar above them. The active screen is the top of the stack, or the
 /// base screen when the stack is empty; the title bar shows exactly while the stack is not empty.
 /// </summary>
-public sealed partial class ActivityManager : Component
+public sealed partial class ActivityManager : Component, IRectSizeListener
 {
     public const string TemplatePath = "Activity/Activity Manager";
     public const string ScreenPrefix = "Activity/";
@@ -86,6 +86,15 @@ public sealed partial class ActivityManager : Component
             if (m.IsAlive) m.UpdateTopMenu();
         });
         return m.__activeActivity;
+    }
+
+    /// <summary>A resized window changes the canvas' height: the open screens take the new height and lay out again.</summary>
+    public void OnRectSizeChanged()
+    {
+        var h = Rect.Size.Y;
+        if (h <= 0) return;
+        foreach (var a in __baseActivity is { } b ? activities.Prepend(b) : activities)
+            if (a.IsAlive) a.Rect.SizeDelta = new System.Numerics.Vector2(a.Rect.SizeDelta.X, h);
     }
 
     /// <summary>Closes the top stacked screen; <paramref name="next"/> runs once its hide has completed.</summary>

@@ -41,9 +41,23 @@ public sealed class ReservedWord
     {
         // Blank lines are kept as the empty word, so an empty name counts as reserved too.
         foreach (var line in text.Split('\n'))
-            table.TryAdd(line.Trim().ToLowerInvariant(), 1);
+            table.TryAdd(Composed(line.Trim()).ToLowerInvariant(), 1);
     }
 
-    /// <summary>True when <paramref name="word"/>, lower-cased but not trimmed, is a reserved word.</summary>
-    public static bool IsReserved(string word) => word != null && table.ContainsKey(word.ToLowerInvariant());
+    /// <summary>True when <paramref name="word"/>, composed (NFC) and lower-cased but not trimmed, is a reserved word.</summary>
+    public static bool IsReserved(string word) => word != null && table.ContainsKey(Composed(word).ToLowerInvariant());
+
+    /// <summary>NFC, so a name typed with combining marks matches its composed spelling.</summary>
+    static string Composed(string word)
+    {
+        try
+        {
+            return word.Normalize(System.Text.NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            // A lone surrogate cannot be normalised; it is compared as it is.
+            return word;
+        }
+    }
 }

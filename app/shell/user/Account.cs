@@ -41,30 +41,32 @@ public sealed class Account
         token = store.GetString(TokenKey, "");
     }
 
-    /// <summary>Changes the e-mail alone; the stored password stays.</summary>
-    public void Save(string email)
+    /// <summary>Changes the e-mail alone; the stored password stays. False when the store could not write it.</summary>
+    public bool Save(string email)
     {
         this.email = email ?? "";
         store.SetString(EmailKey, this.email);
-        store.Save();
+        return store.Save();
     }
 
-    public void Save(string email, string password)
+    /// <summary>False when the store could not write them; the fields hold them for this run either way.</summary>
+    public bool Save(string email, string password)
     {
         this.email = email ?? "";
         this.password = password ?? "";
         store.SetString(EmailKey, this.email);
         store.SetString(PasswordKey, this.password);
-        store.Save();
+        return store.Save();
     }
 
-    public void SaveToken(string mid, string token)
+    /// <summary>False when the store could not write them.</summary>
+    public bool SaveToken(string mid, string token)
     {
         this.mid = mid ?? "";
         this.token = token ?? "";
         store.SetString(MidKey, this.mid);
         store.SetString(TokenKey, this.token);
-        store.Save();
+        return store.Save();
     }
 
     /// <summary>

@@ -47,7 +47,19 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public bool IsPointerInside { get; private set; }
 
     /// <summary>Interactable, and not inside a canvas group that refuses interaction.</summary>
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && GroupsAllow();
+
+    // The canvas groups above are asked again only after the tree changed.
+    [NonCloned] int groupsEpoch = -1;
+    [NonCloned] bool groupsAllow;
+
+    bool GroupsAllow()
+    {
+        if (groupsEpoch == TreeEpoch.Structure) return groupsAllow;
+        groupsAllow = CanvasGroup.AllowsInteraction(GameObject);
+        groupsEpoch = TreeEpoch.Structure;
+        return groupsAllow;
+    }
 
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled

@@ -180,8 +180,9 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Contains($"user {account.mid}", h.Crash.Calls);
         Assert.True(h.Logged("enter : Signup") && h.Logged("enter : AutoSignin") && h.Logged("enter : Notice"));
         Assert.False(h.Logged("enter : CheckToken"));
-        // Analytics: the new user (no mid yet) and its registration, then the signed-in mid on the way out.
-        Assert.Equal(["user ", $"nickname {name}", "event register", $"user {account.mid}"], h.Analytics.Calls.Take(4));
+        // Analytics: the registration, then the user once signed in, never with an empty id or nickname.
+        Assert.Equal(["event register", $"user {account.mid}", $"nickname {name}"], h.Analytics.Calls.Take(3));
+        Assert.DoesNotContain("user ", h.Analytics.Calls.Concat(h.Crash.Calls));
 
         // The token parked before sign-in goes out with the new credentials.
         h.Until(() => h.Logged("success update push_token"), "the parked push token");
@@ -301,12 +302,18 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         }
         Assert.False(nickname.validNick!.ActiveSelf || nickname.invalidNick!.ActiveSelf);
 
-        // A tab is not one of them: the service gets to judge it.
+        // Control and invisible characters are refused here too, with their own text, and never asked about.
         var asked = h.Count("api/user/check_nickname?");
-        Type(nickname.input!, "tab\tname");
-        nickname.check!.Press();
-        h.Until(() => h.Count("api/user/check_nickname?") == asked + 1 && !Loader.IsOn, "the service's nickname check");
-        Assert.Null(h.Top<DialogOk>());
+        foreach (var bad in new[] { "tab\tname", "zero\u200Bwidth", "\u202Eevil" })
+        {
+            Type(nickname.input!, bad);
+            nickname.check!.Press();
+            var msg = h.Dialog<DialogOk>();
+            Assert.Equal(StringManager.GetString(DialogNickname.InvisibleCharKey), msg.message);
+            msg.SetClose();
+            h.Host.Step();
+        }
+        Assert.Equal(asked, h.Count("api/user/check_nickname?"));
 
         // A reserved word in any case is refused without asking the service.
         var word = ReservedWord.list.Keys.First();

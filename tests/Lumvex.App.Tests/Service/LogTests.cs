@@ -72,4 +72,21 @@ public class LogTests : IDisposable
         Assert.DoesNotContain("token=", error);
         Assert.All(real.Logs, l => Assert.DoesNotContain(Token, l.Message + l.Exception));
     }
+
+    [Fact]
+    public void Long_replies_are_logged_cut_with_their_length_and_odd_text_reads_as_any_other()
+    {
+        var list = string.Join(",", Enumerable.Range(0, 3000).Select(i => $"{{\"point\":{i},\"title\":\"t\\ud800{i}\"}}"));
+        var reply = $"{{\"code\":200,\"page\":0,\"count\":3000,\"point_record_list\":[{list}]}}";
+        h.Server.Reply(reply);
+
+        var (res, error, failed) = h.Send<ResGetPointHistory>((ok, err) => new ReqGetPointHistory { page = 0, count = 3000, month = "202401" }.Post(ok, err));
+
+        Assert.False(failed, error);
+        Assert.Equal(3000, res!.list.Count);
+        var logged = Assert.Single(h.Logs, l => l.Message.StartsWith("{\"code\":200", StringComparison.Ordinal)).Message;
+        Assert.InRange(logged.Length, Redaction.MaxLogged, Redaction.MaxLogged + 64);
+        Assert.EndsWith($"(cut, {Redaction.Json(reply).Length} characters)", logged);
+        Assert.Contains("t\uFFFD0", logged);
+    }
 }

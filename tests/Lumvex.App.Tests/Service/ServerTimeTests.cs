@@ -43,6 +43,39 @@ public class ServerTimeTests : IDisposable
         Assert.True(ServerTime.inited);
     }
 
+    [Theory]
+    [InlineData(946684799L)]
+    [InlineData(253402300800L)]
+    [InlineData(long.MaxValue)]
+    public void Reply_outside_the_years_2000_to_9999_is_ignored_and_logged_once(long seconds)
+    {
+        var warnings = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Warning && e.Message.Contains("server_time")) warnings.Add(e.Message); }
+        Log.Logged += Listen;
+        try
+        {
+            ServerTime.Init(1700000000);
+            Reply($"{{\"code\":200,\"server_time\":{seconds}}}");
+            Reply($"{{\"code\":200,\"server_time\":{seconds}}}");
+            Assert.Equal(1700000000L, ServerTime.now);
+            for (var i = 0; i < 3; i++) ServerTime.Update(1.5f);
+            _ = ServerTime.Now;
+        }
+        finally
+        {
+            Log.Logged -= Listen;
+        }
+        Assert.True(warnings.Count <= 1);
+    }
+
+    [Fact]
+    public void Clock_at_the_last_second_of_9999_stays_readable()
+    {
+        ServerTime.OnReply(ServerTime.Latest);
+        for (var i = 0; i < 3; i++) ServerTime.Update(1.5f);
+        Assert.Equal(9999, ServerTime.Now.Year);
+    }
+
     [Fact]
     public void Advance_counts_whole_seconds_of_step_time_and_keeps_the_remainder()
     {

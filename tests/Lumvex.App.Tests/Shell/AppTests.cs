@@ -120,6 +120,24 @@ public class AppTests
         (Lumvex.App.Service.ServerTime.inited, Lumvex.App.Service.ServerTime.now, Lumvex.App.Service.ServerTime.time) = (false, 0, 0);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(1 / 7f)]
+    [InlineData(1 / 30f)]
+    public void Logo_sequence_ends_on_the_first_frame_past_its_length_whatever_the_frame_time(float frameTime)
+    {
+        using var h = new AppHarness();
+        h.Boot();
+        var logo = h.Engine.FindComponent<LogoScene>()!;
+        h.Step();
+        var frames = 0;
+        while (logo.step != LogoScene.Step.LogoEnd && frames < 1000) { h.Host.Step(1, frameTime); frames++; }
+        // Waits rounded up to a frame each would add up to a frame per phase; one clock loses less than one.
+        Assert.InRange(frames * frameTime, LogoScene.SequenceLength - 1e-3f, LogoScene.SequenceLength + frameTime + 1e-3f);
+        Assert.Equal(1f, logo.bg!.Alpha);
+        Assert.Equal(0f, logo.vantel!.Alpha);
+    }
+
     [Fact]
     public void Logo_sequence_fades_then_loads_the_account_scene_two_frames_after_it_ends()
     {

@@ -61,6 +61,19 @@ public class TrackerTests
         Assert.IsType<AnalyticsEventTracker>(UserEventTracker.trackers[1]);
     }
 
+    [Theory]
+    [InlineData("", "Mina", "", "", new string[0])]
+    [InlineData("", "Mina", "mid-1", "", new[] { "user_id mid-1", "property nickname=Mina" })]
+    [InlineData("", "", "mid-1", "", new[] { "user_id mid-1" })]
+    [InlineData("", "Mina", "mid-1", "Rei", new[] { "user_id mid-1", "property nickname=Rei" })]
+    public void The_user_is_named_only_once_signed_in_and_never_with_an_empty_value(string mid1, string nick1, string mid2, string nick2, string[] expected)
+    {
+        using var h = new AppHarness();
+        UserEventTracker.Init(mid1, nick1);
+        UserEventTracker.Init(mid2, nick2);
+        Assert.Equal(expected, h.Analytics.Calls);
+    }
+
     [Fact]
     public void Attribution_starts_on_the_first_frame_in_production()
     {

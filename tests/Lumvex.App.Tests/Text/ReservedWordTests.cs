@@ -24,6 +24,20 @@ public class ReservedWordTests
         Assert.Equal(1, ReservedWord.list[word.ToLowerInvariant()]);
     }
 
+    [Theory]
+    [InlineData("caf\u00e9", "cafe\u0301")]
+    [InlineData("cafe\u0301", "CAF\u00c9")]
+    [InlineData("\u30ac\u30a4\u30c9", "\u30ab\u3099\u30a4\u30c8\u3099")]
+    public void Words_are_matched_composed_whatever_way_they_were_typed(string listed, string typed)
+    {
+        var list = ReservedWord.New();
+        list.readResource = Reader(listed);
+        Run(list.Load());
+
+        Assert.True(ReservedWord.IsReserved(typed));
+        Assert.False(ReservedWord.IsReserved("x\ud800"));
+    }
+
     [Fact]
     public void A_blank_line_reserves_the_empty_word()
     {

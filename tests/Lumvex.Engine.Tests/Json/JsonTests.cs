@@ -127,4 +127,63 @@ public class JsonTests
         Assert.Equal(long.MaxValue, back["id"].AsLong);
         Assert.Equal(7, back["copy"]["inner"].AsInt);
     }
+
+    public static TheoryData<string, string> BrokenTexts => new()
+    {
+        // JSON text, what its "s" reads as
+        { "{\"s\":\"a\\ud800b\"}", "a\uFFFDb" },
+        { "{\"s\":\"\\udc00\"}", "\uFFFD" },
+        { "{\"s\":\"\\ud83d\\ude00\\n\"}", "\U0001F600\n" },
+        { "{\"s\":\"x\ud800\"}", "x\uFFFD" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTexts))]
+    public void LoneSurrogatesReadAsReplacementCharacters(string text, string expected)
+    {
+        var v = JsonValue.Parse(text);
+        Assert.Equal(expected, v["s"].AsString);
+        // Copying the value into a written object does not throw either.
+        var copy = JsonValue.Parse(new JsonObjectBuilder().Set("c", v).Set("t", "y\udfff").ToString());
+        Assert.Equal(expected, copy["c"]["s"].AsString);
+        Assert.Equal("y\uFFFD", copy["t"].AsString);
+    }
+
+    [Fact]
+    public void KeysWithLoneSurrogatesAndInvalidUtf8ReadToo()
+    {
+        var v = JsonValue.Parse("{\"k\\ud800\":1}");
+        Assert.Equal("k\uFFFD", Assert.Single(v.Keys));
+        var bytes = new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, 0xFF, (byte)'"', (byte)'}' };
+        Assert.Equal("\uFFFD(\uFFFD", JsonValue.Parse(bytes)["s"].AsString);
+    }
+
+    [Fact]
+    public void HugeNumbersSaturateInsteadOfThrowing()
+    {
+        var v = JsonValue.Parse("{\"n\":1e400,\"m\":-1e400}");
+        Assert.Equal((int.MaxValue, long.MaxValue, double.MaxValue, false), (v["n"].AsInt, v["n"].AsLong, v["n"].AsDouble, v["n"].AsFlag));
+        Assert.Equal((int.MinValue, long.MinValue), (v["m"].AsInt, v["m"].AsLong));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1} x")]
+    [InlineData("{\"a\":1}{}")]
+    [InlineData("[1] ]")]
+    public void BytesWithTrailingContentAreRefusedLikeText(string text)
+    {
+        Assert.Throws<FormatException>(() => JsonValue.Parse(System.Text.Encoding.UTF8.GetBytes(text)));
+        Assert.False(JsonValue.TryParse(System.Text.Encoding.UTF8.GetBytes(text), out _, out var error));
+        Assert.StartsWith("invalid JSON", error);
+        Assert.False(JsonValue.TryParse(text, out _, out _));
+    }
+
+    [Fact]
+    public void TryParseRefusesWithoutThrowing()
+    {
+        var deep = new string('[', 300) + new string(']', 300);
+        Assert.False(JsonValue.TryParse(deep, out _, out var e1));
+        Assert.False(JsonValue.TryParse((string?)null, out _, out var e2));
+        Assert.All(new[] { e1, e2 }, e => Assert.StartsWith("invalid JSON", e));
+    }
 }

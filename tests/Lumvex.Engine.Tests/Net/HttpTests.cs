@@ -194,6 +194,60 @@ public class HttpTests
         release.SetResult();
     }
 
+    static CannedAnswer Trickle(int chunks, int gapMs) =>
+        new(200, "OK", []) { Writer = async s => { for (var i = 0; i < chunks; i++) { await s.WriteAsync(new[] { (byte)'a' }); await s.FlushAsync(); await Task.Delay(gapMs); } } };
+
+    public static TheoryData<string, bool, string?> Limits => new()
+    {
+        // what the server does (limit 300 ms), whether the call is a download, error text expected (null: the body arrives)
+        { "silent", false, "timed out after 0.3 s" },
+        { "silent", true, "timed out after 0.3 s" },
+        { "trickle", false, "timed out after 0.3 s" },
+        { "trickle", true, null },
+        { "stall", true, "download stalled" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public async Task EveryExchangeHasALimitAndDownloadsLastWhileBytesArrive(string server, bool download, string? error)
+    {
+        var release = new TaskCompletionSource();
+        await using var s = new LoopbackServer(async r => server switch
+        {
+            "silent" => await release.Task.ContinueWith(_ => CannedAnswer.Text(200, "OK", "late")),
+            "trickle" => Trickle(12, 60),
+            _ => new CannedAnswer(200, "OK", []) { Writer = async st => { await st.WriteAsync("ab"u8.ToArray()); await st.FlushAsync(); await release.Task; } },
+        });
+        var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300) };
+        var url = s.Url("/file.png");
+
+        var r = download ? await http.DownloadAsync(url) : await http.GetAsync(url);
+
+        release.TrySetResult();
+        if (error == null)
+        {
+            Assert.False(r.IsError, r.Error);
+            Assert.Equal(new string('a', 12), r.Text);
+        }
+        else Assert.Contains(error, r.Error);
+    }
+
+    [Fact]
+    public async Task StreamedBodyThatStopsArrivingBreaksOff()
+    {
+        var release = new TaskCompletionSource();
+        await using var s = new LoopbackServer(r => new CannedAnswer(200, "OK", [])
+        {
+            Writer = async st => { await st.WriteAsync("ab"u8.ToArray()); await st.FlushAsync(); await release.Task; },
+        });
+        var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300) };
+        using var answer = await http.OpenStreamAsync(new HttpRequest("GET", s.Url("/song.mp3")));
+        var buffer = new byte[16];
+        Assert.Equal(2, await answer.Body.ReadAsync(buffer));
+        await Assert.ThrowsAnyAsync<IOException>(async () => await answer.Body.ReadAsync(buffer));
+        release.TrySetResult();
+    }
+
     sealed record Part(string Name, string Disposition, string? Type, byte[] Body);
 
     static List<Part> SplitParts(byte[] body, string boundary)

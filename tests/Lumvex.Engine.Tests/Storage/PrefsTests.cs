@@ -146,6 +146,113 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(PrefsKey.DevelopmentKey, PrefsKey.Resolve(config, _ => null));
         Assert.Equal(PrefsKey.DevelopmentKey, PrefsKey.Resolve(null, _ => null));
     }
+
+    static readonly Func<string, string?> NoEnvironment = _ => null;
+
+    SecurePrefs Install(string folder, Func<string, string?>? environment = null) =>
+        SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(PathOf(folder)), environment: environment ?? NoEnvironment);
+
+    static UnixFileMode Mode(string path) => File.GetUnixFileMode(path) & (UnixFileMode)0x1FF;
+
+    [Fact]
+    public void EachInstallMakesItsOwnOwnerOnlyKeyAndWritesTheFileOwnerOnly()
+    {
+        var a = Install("a");
+        a.SetString("account.password", "hunter2");
+        Assert.True(a.Save());
+        var data = Path.GetDirectoryName(a.FilePath)!;
+        var keyFile = Path.Combine(data, InstallKey.FileName);
+
+        Assert.Equal(32, Convert.FromBase64String(File.ReadAllText(keyFile)).Length);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, Mode(keyFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, Mode(a.FilePath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, Mode(data));
+        Assert.Equal("hunter2", Install("a").GetString("account.password"));
+
+        // Neither the built-in key nor another install's key opens it.
+        var copy = PathOf("copy.bin");
+        File.Copy(a.FilePath, copy);
+        Assert.Empty(new SecurePrefs(copy, PrefsKey.DevelopmentKey).Keys);
+        var b = Install("b");
+        File.Copy(a.FilePath, b.FilePath);
+        Assert.Empty(Install("b").Keys);
+    }
+
+    [Fact]
+    public void ConfiguredKeyWinsOverTheInstallKey()
+    {
+        var a = Install("a", n => n == PrefsKey.EnvironmentVariable ? "from-env" : null);
+        a.SetInt("x", 7);
+        a.Save();
+        Assert.Equal(7, new SecurePrefs(a.FilePath, "from-env").GetInt("x"));
+    }
+
+    [Fact]
+    public void FileUnderTheDevelopmentKeyReadsAndIsRewrittenUnderTheInstallKey()
+    {
+        var path = DeviceFolders.FromDataDir(PathOf("a")).DataFile(SecurePrefs.FileName);
+        var old = new SecurePrefs(path, PrefsKey.DevelopmentKey);
+        old.SetString("account.token", "t");
+        old.Save();
+
+        var now = Install("a");
+        Assert.Equal("t", now.GetString("account.token"));
+        Assert.True(now.IsDirty);
+        Assert.True(now.SaveIfDirty());
+
+        var copy = PathOf("copy.bin");
+        File.Copy(path, copy);
+        Assert.Empty(new SecurePrefs(copy, PrefsKey.DevelopmentKey).Keys);
+        Assert.Equal("t", Install("a").GetString("account.token"));
+    }
+
+    public static TheoryData<string, string, string?, bool> Losses => new()
+    {
+        // the file, the backup ("ok", "damaged", "missing"), what "v" reads, whether the store says it lost values
+        { "ok", "ok", "second", false },
+        { "damaged", "ok", "first", false },
+        { "missing", "ok", "first", false },
+        { "damaged", "damaged", null, true },
+        { "damaged", "missing", null, true },
+        { "missing", "missing", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void EverySaveKeepsTheLastGoodFileAndAnUnreadableFileFallsBackToIt(string file, string backup, string? expected, bool lost)
+    {
+        var p = new SecurePrefs(PathOf("prefs.bin"), Key);
+        p.SetString("v", "first");
+        p.Save();
+        p.SetString("v", "second");
+        p.Save();
+        Assert.True(File.Exists(p.BackupPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, Mode(p.BackupPath));
+        void Apply(string state, string path)
+        {
+            if (state == "damaged") File.WriteAllText(path, "garbage");
+            else if (state == "missing") File.Delete(path);
+        }
+        Apply(file, p.FilePath);
+        Apply(backup, p.BackupPath);
+        var errors = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        Log.Logged += OnLog;
+        SecurePrefs q;
+        try { q = new SecurePrefs(PathOf("prefs.bin"), Key); }
+        finally { Log.Logged -= OnLog; }
+
+        Assert.Equal(expected ?? "", q.GetString("v"));
+        Assert.Equal(lost, q.Lost);
+        Assert.Equal(expected == "first", q.FromBackup);
+        if (file == "damaged") Assert.NotEmpty(errors);
+        if (expected == "first")
+        {
+            // Read from the backup, it is written back as the file at the next save.
+            Assert.True(q.SaveIfDirty());
+            Assert.Equal("first", new SecurePrefs(PathOf("prefs.bin"), Key).GetString("v"));
+        }
+    }
 }
 
 [CollectionDefinition(nameof(PrefsCollection), DisableParallelization = true)]

@@ -20,6 +20,7 @@ public class ImageGeometryTests
         public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices) => Triangles.AddRange(vertices.ToArray());
         public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1) { }
         public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint) => Glyphs += glyphs.Count;
+        public void DrawMesh(Texture? texture, Mesh mesh) { }
         public void PushScissor(RectF rect) => Scissors.Add(rect);
         public void PopScissor() { }
         public void PushMask(in MaskShape shape) { }

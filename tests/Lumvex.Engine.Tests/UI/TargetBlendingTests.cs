@@ -49,7 +49,7 @@ public class TargetBlendingTests
             r.BeginTarget(Target);
             r.Clear(Color.Clear);
             r.FillRect(new RectF(0, 0, 32, 16), HalfRed);
-            // Rounded-rect geometry goes through the triangle path.
+            // Rounded rects go through the shape shader.
             r.DrawRoundedRect(Quad.FromRect(new RectF(16, 0, 32, 16)), 0, HalfBlue, 0, 0);
             ReadBack = r.ReadScreen();
             r.EndTarget();

@@ -1,0 +1,344 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.Engine;
+
+/// <summary>Moves the real pointer and presses real keys (the window's own input path); points are screen pixels, y up.</summary>
+public interface IStoryPointer
+{
+    void MoveTo(Vector2 screenPoint);
+    void Button(bool down);
+    /// <summary>False when the key cannot be sent this way (the story's own input takes it instead).</summary>
+    bool TapKey(Key key);
+}
+
+/// <summary>
+/// Plays a story on the frame thread, one step after another as the frames go by, through the input system's routing.
+/// Runs before the input system in each frame, so what it presses is read in the same frame.
+/// </summary>
+public sealed class StoryRunner : EngineSystem
+{
+    const float ArrivalSeconds = 5;
+    const int StableFrames = 3;
+
+    readonly Story story;
+    readonly ConcurrentQueue<string> incoming = new();
+    readonly List<(long Seq, string Text)> lines = new();
+    readonly List<string> shots = new();
+    long seq, previousStepSeq, stepSeq;
+    int index = -1;
+    IEnumerator<string?>? current;
+    string? waitingFor;
+    double stepStarted;
+    StoryInputSource? source;
+    InputSystem? input;
+
+    public StoryRunner(Story story) => this.story = story;
+
+    public override int Order => -1100;
+
+    /// <summary>The real pointer of a window; null: the story's own input carries everything.</summary>
+    public IStoryPointer? RealPointer { get; set; }
+    /// <summary>Where relative shot paths go (the current folder when null).</summary>
+    public string? ShotsDir { get; set; }
+    /// <summary>Keep the run going once the story has passed (the host's frame limit ends it).</summary>
+    public bool KeepOpen { get; set; }
+    /// <summary>Seconds a wait may take before the story fails.</summary>
+    public float Timeout { get; private set; } = 20;
+    /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
+    public Func<double> Clock { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    public bool Passed { get; private set; }
+    public StoryException? Failure { get; private set; }
+    public bool Finished => Passed || Failure != null;
+    public int ExitCode => Passed ? 0 : 1;
+
+    public override void OnAdded() => Log.Logged += OnLogged;
+    public override void OnRemoved() => Log.Logged -= OnLogged;
+
+    [ThreadStatic] static bool ownLine;
+
+    // The story's own lines quote its steps, so a wait for a text would find itself.
+    void OnLogged(LogEntry e)
+    {
+        if (!ownLine) incoming.Enqueue(e.Message);
+    }
+
+    static void Say(LogLevel level, string message)
+    {
+        ownLine = true;
+        try
+        {
+            if (level == LogLevel.Error) Log.Error(message);
+            else if (level == LogLevel.Info) Log.Info(message);
+            else Log.Debug(message);
+        }
+        finally { ownLine = false; }
+    }
+
+    /// <summary>Shot paths asked for this frame; the host writes them once the frame is drawn.</summary>
+    public IReadOnlyList<string> TakeShots()
+    {
+        if (shots.Count == 0) return Array.Empty<string>();
+        var list = shots.ToArray();
+        shots.Clear();
+        return list;
+    }
+
+    /// <summary>The host ended the run (window closed, frame limit) before the story finished.</summary>
+    public void RunEnded()
+    {
+        if (Finished) return;
+        var step = index >= 0 && index < story.Steps.Count ? story.Steps[index] : null;
+        Fail(new StoryException(step?.Line ?? 0, step?.Source ?? story.Name, "the run ended before the story finished"));
+    }
+
+    public override void EarlyUpdate()
+    {
+        DrainLog();
+        if (Finished) return;
+        EnsureSource();
+        try
+        {
+            // Steps that finish at once (timeout, a met wait) let the next one start in the same frame.
+            for (var guard = 0; guard < 100; guard++)
+            {
+                if (current == null && !Next()) return;
+                if (current!.MoveNext())
+                {
+                    waitingFor = current.Current;
+                    var step = story.Steps[index];
+                    if (Clock() - stepStarted > Timeout)
+                        throw Error(step, $"timed out after {Timeout.ToString(CultureInfo.InvariantCulture)} s" + (waitingFor is { } w ? $" ({w})" : ""));
+                    return;
+                }
+                current.Dispose();
+                current = null;
+            }
+        }
+        catch (StoryException e) { Fail(e); }
+        catch (Exception e) when (index >= 0 && index < story.Steps.Count)
+        {
+            var step = story.Steps[index];
+            Fail(new StoryException(step.Line, step.Source, e.Message));
+        }
+    }
+
+    bool Next()
+    {
+        index++;
+        if (index >= story.Steps.Count)
+        {
+            Passed = true;
+            Say(LogLevel.Info, "story passed");
+            if (!KeepOpen) Engine.Quit();
+            return false;
+        }
+        previousStepSeq = stepSeq;
+        stepSeq = seq;
+        stepStarted = Clock();
+        Say(LogLevel.Debug, $"story line {story.Steps[index].Line}: {story.Steps[index].Source}");
+        current = Run(story.Steps[index]).GetEnumerator();
+        return true;
+    }
+
+    void Fail(StoryException e)
+    {
+        current?.Dispose();
+        current = null;
+        if (source != null) source.Script.Release();
+        Failure = e;
+        Say(LogLevel.Error, e.Message);
+        Engine.Quit();
+    }
+
+    void DrainLog()
+    {
+        while (incoming.TryDequeue(out var line)) lines.Add((seq++, line));
+        // Only lines since the step before the current one can still be asked for.
+        var keep = lines.FindIndex(l => l.Seq >= previousStepSeq);
+        if (keep > 0) lines.RemoveRange(0, keep);
+        else if (keep < 0) lines.Clear();
+    }
+
+    void EnsureSource()
+    {
+        input ??= Engine.GetSystem<InputSystem>();
+        if (source != null && input.Source == source) return;
+        var inner = input.Source;
+        if (inner == null && RealPointer != null && WindowHost.HasDisplay() && Raylib_cs.Raylib.IsWindowReady()) inner = new RaylibInputSource();
+        source = new StoryInputSource(inner) { OwnsPointer = RealPointer == null };
+        input.Source = source;
+    }
+
+    static StoryException Error(StoryStep step, string why) => new(step.Line, step.Source, why);
+
+    // ---- steps: each yields once per frame it waits, with what it waits for ----
+
+    IEnumerable<string?> Run(StoryStep step)
+    {
+        var n = step.Numbers;
+        switch (step.Kind)
+        {
+            case StoryStepKind.Timeout:
+                Timeout = n[0];
+                break;
+            case StoryStepKind.Frames:
+                for (var i = 0; i < (int)n[0]; i++) yield return null;
+                break;
+            case StoryStepKind.Wait:
+                for (var t = 0f; t < n[0]; t += Engine.Time.UnscaledDeltaTime) yield return null;
+                break;
+            case StoryStepKind.WaitScene:
+                while (Engine.Scenes.ActiveScene.Name != step.Text || Engine.Scenes.PendingLoad != null)
+                    yield return $"the scene is \"{Engine.Scenes.ActiveScene.Name}\"";
+                break;
+            case StoryStepKind.WaitLog:
+                while (!lines.Exists(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)))
+                {
+                    yield return "no such line was logged";
+                    DrainLog();
+                }
+                break;
+            case StoryStepKind.WaitText:
+                foreach (var w in Settled(() => StoryQueries.VisibleLabels(Engine, step.Text) is { Count: > 0 } l ? l[0].Rect.WorldBounds.Center : null,
+                    () => StoryQueries.Missing(Engine))) yield return w;
+                break;
+            case StoryStepKind.TapText:
+            case StoryStepKind.TapName:
+            {
+                string? why = null;
+                Vector2? Find() => step.Kind == StoryStepKind.TapText ? StoryQueries.TextTarget(Engine, step.Text, out why) : StoryQueries.NameTarget(Engine, step.Text, out why);
+                foreach (var w in Settled(Find, () => why ?? "")) yield return w;
+                foreach (var w in Tap(settled)) yield return w;
+                break;
+            }
+            case StoryStepKind.Tap:
+                foreach (var w in Tap(CanvasToScreen(n[0], n[1]))) yield return w;
+                break;
+            case StoryStepKind.Drag:
+                foreach (var w in Press(CanvasToScreen(n[0], n[1]), CanvasToScreen(n[2], n[3]), n[4])) yield return w;
+                break;
+            case StoryStepKind.LongPress:
+            {
+                var p = CanvasToScreen(n[0], n[1]);
+                foreach (var w in Press(p, p, n[2])) yield return w;
+                break;
+            }
+            case StoryStepKind.Type:
+                if (input!.Selected == null) throw Error(step, "no field has the focus");
+                source!.Script.Type(step.Text);
+                yield return null;
+                break;
+            case StoryStepKind.Key:
+            {
+                var key = Story.KeyNames[step.Text];
+                if (RealPointer?.TapKey(key) != true) source!.Script.Tap(key);
+                var start = Clock();
+                do
+                {
+                    if (Clock() - start > ArrivalSeconds) throw Error(step, "the key press never arrived");
+                    yield return "the key press to arrive";
+                }
+                while (!input!.KeyPressed(key));
+                break;
+            }
+            case StoryStepKind.Shot:
+                shots.Add(Path.IsPathRooted(step.Text) ? step.Text : Path.Combine(ShotsDir ?? Directory.GetCurrentDirectory(), step.Text));
+                yield return null;
+                break;
+            case StoryStepKind.Quit:
+                Passed = true;
+                Say(LogLevel.Info, "story passed");
+                Engine.Quit();
+                break;
+        }
+    }
+
+    Vector2 settled;
+
+    /// <summary>Waits until the point is found and has stood still a few frames (a dialog popping or sliding in is waited for).</summary>
+    IEnumerable<string?> Settled(Func<Vector2?> find, Func<string> why)
+    {
+        Vector2? last = null;
+        var still = 0;
+        while (true)
+        {
+            var p = find();
+            still = p != null && last != null && Vector2.Distance(p.Value, last.Value) < 0.5f ? still + 1 : 0;
+            if (p != null && still >= StableFrames)
+            {
+                settled = p.Value;
+                yield break;
+            }
+            last = p;
+            yield return p == null ? why() : "it is still moving";
+        }
+    }
+
+    Vector2 CanvasToScreen(float x, float y) => new Vector2(x, y) * Canvas.ScaleFactorFor(Engine.ScreenSize);
+
+    IEnumerable<string?> Tap(Vector2 p)
+    {
+        foreach (var w in MoveAndSettle(p)) yield return w;
+        if (RealPointer is { } real)
+        {
+            real.Button(true);
+            real.Button(false);
+        }
+        else source!.Script.Click(p);
+        foreach (var w in Arrival(() => input!.PointerWentUp, "the click to arrive")) yield return w;
+    }
+
+    /// <summary>The pointer is moved and seen there before it is pressed, so the press lands where it is meant to.</summary>
+    IEnumerable<string?> MoveAndSettle(Vector2 p)
+    {
+        Move(p);
+        return Arrival(() => Vector2.Distance(input!.PointerPosition, p) < 1.5f, "the pointer to arrive");
+    }
+
+    /// <summary>Down at <paramref name="from"/>, moved to <paramref name="to"/> over the seconds, held there a frame, up.</summary>
+    IEnumerable<string?> Press(Vector2 from, Vector2 to, float seconds)
+    {
+        foreach (var w in MoveAndSettle(from)) yield return w;
+        Button(true);
+        foreach (var w in Arrival(() => input!.PointerHeld, "the press to arrive")) yield return w;
+        for (var t = 0f; t < seconds;)
+        {
+            t += Engine.Time.UnscaledDeltaTime;
+            Move(Vector2.Lerp(from, to, Math.Min(1, seconds > 0 ? t / seconds : 1)));
+            yield return null;
+        }
+        Move(to);
+        yield return null;
+        Button(false);
+        foreach (var w in Arrival(() => !input!.PointerHeld, "the release to arrive")) yield return w;
+    }
+
+    void Move(Vector2 p)
+    {
+        if (RealPointer is { } real) real.MoveTo(p);
+        else source!.Script.MoveTo(p);
+    }
+
+    void Button(bool down)
+    {
+        if (RealPointer is { } real) real.Button(down);
+        else if (down) source!.Script.Press();
+        else source!.Script.Release();
+    }
+
+    IEnumerable<string?> Arrival(Func<bool> seen, string what)
+    {
+        var start = Clock();
+        do
+        {
+            if (Clock() - start > ArrivalSeconds) throw new InvalidOperationException($"waited {ArrivalSeconds} s for {what}");
+            yield return what;
+        }
+        while (!seen());
+    }
+}

@@ -1,0 +1,116 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Lumvex.LocalService.Imaging;
+
+/// <summary>
+/// Proves an upload is a PNG by decoding it: the signature, every chunk's CRC, a sane header, and image
+/// data that inflates to exactly the rows the header promises, each with a known filter.
+/// </summary>
+public static class PngCheck
+{
+    /// <summary>Largest side accepted; profile pictures and item parts are far smaller.</summary>
+    public const int MaxSide = 4096;
+
+    public static bool Decodes(ReadOnlySpan<byte> data)
+    {
+        if (!Png.HasSignature(data)) return false;
+        var pos = 8;
+        int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
+        var sawHeader = false;
+        var idat = new MemoryStream();
+        while (true)
+        {
+            if (pos + 12 > data.Length) return false;
+            var length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
+            if (length > int.MaxValue || pos + 12 + (long)length > data.Length) return false;
+            var typeAndBody = data.Slice(pos + 4, 4 + (int)length);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
+            if (Crc(typeAndBody) != crc) return false;
+            var type = typeAndBody[..4];
+            var body = typeAndBody[4..];
+            pos += 12 + (int)length;
+            if (!sawHeader)
+            {
+                if (!type.SequenceEqual("IHDR"u8) || body.Length != 13) return false;
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                bitDepth = body[8];
+                colorType = body[9];
+                interlace = body[12];
+                if (width is < 1 or > MaxSide || height is < 1 or > MaxSide) return false;
+                if (body[10] != 0 || body[11] != 0 || interlace > 1) return false;
+                if (Channels(colorType, bitDepth) == 0) return false;
+                sawHeader = true;
+            }
+            else if (type.SequenceEqual("IDAT"u8)) idat.Write(body);
+            else if (type.SequenceEqual("IEND"u8)) break;
+        }
+        if (!sawHeader || idat.Length == 0) return false;
+        return interlace == 0
+            ? RowsInflate(idat, width, height, Channels(colorType, bitDepth) * bitDepth)
+            : InflatesAtAll(idat);
+    }
+
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        var c = (uint)n;
+        for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    private static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    /// <summary>Channels of a valid colour type and bit depth pair; 0 for an invalid pair.</summary>
+    private static int Channels(int colorType, int bitDepth) => (colorType, bitDepth) switch
+    {
+        (0, 1 or 2 or 4 or 8 or 16) => 1,
+        (2, 8 or 16) => 3,
+        (3, 1 or 2 or 4 or 8) => 1,
+        (4, 8 or 16) => 2,
+        (6, 8 or 16) => 4,
+        _ => 0,
+    };
+
+    private static bool RowsInflate(MemoryStream idat, int width, int height, int bitsPerPixel)
+    {
+        var rowBytes = ((long)width * bitsPerPixel + 7) / 8;
+        var row = new byte[rowBytes + 1];
+        idat.Position = 0;
+        try
+        {
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            for (var y = 0; y < height; y++)
+            {
+                z.ReadExactly(row);
+                if (row[0] > 4) return false;
+            }
+            // Nothing may follow the last row.
+            return z.Read(row, 0, 1) == 0;
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
+    private static bool InflatesAtAll(MemoryStream idat)
+    {
+        idat.Position = 0;
+        try
+        {
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            z.CopyTo(Stream.Null);
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+}

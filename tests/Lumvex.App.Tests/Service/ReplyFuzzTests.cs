@@ -1,0 +1,308 @@
+using System.Text.Json.Nodes;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.Engine;
+using Lumvex.TestSupport;
+using JsonValue = Lumvex.Engine.JsonValue;
+using Node = System.Text.Json.Nodes.JsonValue;
+
+namespace Lumvex.App.Tests.Service;
+
+/// <summary>
+/// Every reply record reads thousands of damaged copies of a real reply of the local service without
+/// throwing (the gateway file's refusal aside), and the clock and the world stay usable. The seed is fixed,
+/// so a failure names the case that reproduces it.
+/// </summary>
+[Collection(ServiceCollection.Name)]
+public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    const int Seed = 20261218;
+    const int MutationsPerRecord = 1000;
+
+    /// <summary>One real reply per record, gathered through the service's own paths.</summary>
+    async Task<Dictionary<Type, string>> GatherAsync()
+    {
+        var replies = new Dictionary<Type, string>();
+        async Task Take<T>(string path, object? body = null, SignedInUser? user = null) where T : Response
+        {
+            var reply = user == null ? await service.PostAsync(path, body) : await service.PostAsync(path, user, body);
+            Assert.True(reply["code"]!.GetValue<int>() is 200 or 1101 or 1102 or 1103, $"{path}: {reply.ToJsonString()}");
+            replies[typeof(T)] = reply.ToJsonString();
+        }
+
+        async Task Upload<T>(string path, object body, SignedInUser user) where T : Response
+        {
+            using var form = new MultipartFormDataContent();
+            form.Add(new StringContent(System.Text.Json.JsonSerializer.Serialize(body), System.Text.Encoding.UTF8, "application/json"), "data");
+            var picture = new ByteArrayContent(new Lumvex.LocalService.Imaging.Canvas(4, 4).ToPng());
+            picture.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            form.Add(picture, "image", "file.dat");
+            using var response = await service.Client.PostAsync("api/" + path + LocalServiceFixture.Query(user.Mid, user.Token), form);
+            var text = await response.Content.ReadAsStringAsync();
+            Assert.True(JsonValue.Parse(text)["code"].AsInt == 200, $"{path}: {text}");
+            replies[typeof(T)] = text;
+        }
+
+        var a = await service.CreateUserAsync();
+        var b = await service.CreateUserAsync();
+        service.SetBalances(a.Mid, money: 500, giftMoney: 100, point: 40);
+        var now = DateTimeOffset.UtcNow;
+        for (var i = 0; i < 3; i++) service.AddPointRecord(a.Mid, 10 + i, "point.reason.snap", "Set " + i, now.ToUnixTimeSeconds() - i);
+        var message = service.AddSocialMessage(a.Mid, b.Mid, "follow", "user", 0, now.ToUnixTimeSeconds(), money: 5);
+
+        using (var http = new HttpClient())
+            replies[typeof(GatewayResponse)] = await http.GetStringAsync(service.GatewayUrl);
+        await Take<ResCheckNickname>("user/check_nickname", new { nickname = "fz" + Guid.NewGuid().ToString("N")[..8] });
+        await Take<ResRegister>("user/register_as_guest", new { nickname = "fz" + Guid.NewGuid().ToString("N")[..8], os = "a", device_id = "fuzz", country_code = "JP" });
+        await Take<ResSignin>("user/login", new { email = a.Email, password = a.Password, country_code = "JP" });
+        await Take<ResCheckToken>("user/check_token", new { mid = a.Mid, token = a.Token });
+        await Take<ResGetInfo>("user/get_info", new { os = "a", device_id = "fuzz", country_code = "JP", is_app_start_up = 1 }, a);
+        await Take<ResGetCoupon>("user/get_coupon", null, a);
+        await Take<ResGetPoints>("user/get_point", null, a);
+        await Take<ResGetPointHistory>("user/get_point_record_list", new { page = 0, count = 30, year_month = now.Year * 100 + now.Month }, a);
+        await Take<ResGetSocialMessageList>("user/get_social_message_list", new { page = 0, count = 15 }, a);
+        await Take<ResRecvSocialMoney>("user/receive_social_money", new { message_id = message }, a);
+        await Take<ResGetProfile>("user/get_other_profile", new { host_mid = b.Mid, with_more_info = 1 }, a);
+        await Take<ResSendGift>("user/sendgift", new { world_id = 1, receiver_mid = b.Mid, gift_type = 1, gift_count = 3 }, a);
+        await Take<ResGetGift>("user/getgiftinfolist", new { world_id = 1 }, b);
+        var giftId = JsonValue.Parse(replies[typeof(ResGetGift)])["gift_info_list"][0]["gift_id"].AsInt;
+        await Take<ResRecvGift>("user/receivegift", new { gift_id = giftId }, b);
+        await Take<ResModifyUser>("user/modify", new { nickname = "fz" + Guid.NewGuid().ToString("N")[..8], description = "hello" }, a);
+        await Take<ResModifyDescription>("user/modify_description", new { description = "hi" }, a);
+        await Take<ResModifyGender>("user/modify_gender", new { gender = "W" }, a);
+        await Take<ResModifyLanguage>("user/modify_language", new { language_code = "ja" }, a);
+        await Take<ResSetPushToken>("user/set_push_token", new { push_token = "push" }, a);
+        await Take<ResGetNoticeList>("operation/get_notice_list", null, a);
+        await Take<ResGetAllNoticeList>("operation/get_all_notice_list", new { page = 0, count = 20 }, a);
+        await Take<ResGetBlockList>("operation/get_blocked_user_list", null, a);
+        await Take<ResGetReportList>("operation/get_blocked_itemset_list", null, a);
+        await Take<ResGetReportData>("operation/get_report_content", new { language_code = "en" }, a);
+        await Take<ResReport>("operation/report", new { content_type = "post", content_id = 1, comment_id = 0, report_content_id = 1, opinion = "" }, a);
+        await Take<ResGetRecommendSnapList>("recommendation/get_taste_coordination_list", new { page = 0, count = 20 }, a);
+        var snaps = JsonValue.Parse(replies[typeof(ResGetRecommendSnapList)]);
+        var mids = snaps.Properties.SelectMany(p => p.Value.Items).Select(s => s["mid"].AsString).OfType<string>().Distinct().Take(5).ToArray();
+        await Take<ResMakeRecommendGroup>("recommendation/make_group_for_newbie", new { taste_user_list = mids }, a);
+        await Take<ResCheckRecommendGroup>("recommendation/do_have_group", null, a);
+        // Posts, comments and item sets.
+        await Take<ResGetPostCategory>("post/get_category", null, a);
+        await Take<ResGetEmoji>("post/get_emojiset", null, a);
+        await Upload<ResWritePost>("post/write", new { language_code = "en", content = "fuzz post \ud83d\ude00", category = 1, scope = 0 }, a);
+        await Take<ResGetUserPostList>("post/get_list_by_mid", new { mid = a.Mid, page = 0, count = 10 }, a);
+        var postId = JsonValue.Parse(replies[typeof(ResGetUserPostList)])["post_list"][0]["post_id"].AsInt;
+        await Take<ResPostPage>("post/get_list_by_mid", new { mid = a.Mid, page = 0, count = 10 }, a);
+        await Take<ResGetPostList>("post/get_list", new { language_code = "en", category = 0, scope = 0, page = 0, count = 10 }, a);
+        await Take<ResSearchPost>("post/search_list", new { word = "fuzz", page = 0, count = 10 }, a);
+        await Take<ResGetPost>("post/get", new { post_id = postId }, a);
+        await Take<ResModifyPost>("post/modify", new { post_id = postId, language_code = "en", content = "changed", category = 1, scope = 0 }, a);
+        await Take<ResLikePost>("post/like", new { post_id = postId }, b);
+        await Take<ResCancelLikePost>("post/cancel_like", new { post_id = postId }, b);
+        await Take<ResAddBookmark>("post/add_bookmark", new { post_id = postId }, b);
+        await Take<ResGetBookmark>("post/get_my_bookmark_list", new { page = 0, count = 10 }, b);
+        await Take<ResDeleteBookmark>("post/delete_bookmark", new { post_id = postId }, b);
+        await Take<ResReportPost>("post/report", new { post_id = postId, report_contnet_id = 1 }, b);
+        await Upload<ResWriteComment>("comment/write", new { content_type = "post", content_id = postId, comment = "nice", is_private = 0, mention_mid = "" }, b);
+        await Take<ResGetCommentList>("comment/get_list", new { content_type = "post", content_id = postId, page = 0, count = 10 }, a);
+        var commentId = JsonValue.Parse(replies[typeof(ResGetCommentList)])["comment_list"][0]["comment_id"].AsInt;
+        await Take<ResGetCommentCount>("comment/get_count", new { content_type = "post", content_id = postId }, a);
+        await Take<ResLikeComment>("comment/like", new { content_type = "post", comment_id = commentId }, a);
+        await Take<ResCancelLikeComment>("comment/cancel_like", new { content_type = "post", comment_id = commentId }, a);
+        await Take<ResModifyComment>("comment/modify", new { content_type = "post", comment_id = commentId, comment = "nicer", is_private = 0 }, b);
+        await Take<ResDeleteComment>("comment/delete", new { content_type = "post", comment_id = commentId }, b);
+        await Take<ResDeletePost>("post/delete", new { post_id = postId }, a);
+        var design = service.AddDesign(a.Mid, "Fuzz design");
+        await Take<ResGetCategory>("inventory/get_category", null, a);
+        await Take<ResGetMyCategoryItemset>("inventory/get_my_category_itemset_list", new { model_id = 10001, category = 3, filter = "", page = 0, count = 20 }, a);
+        await Take<ResItemSetPage>("inventory/get_my_category_itemset_list", new { model_id = 10001, category = 3, filter = "", page = 0, count = 20 }, a);
+        await Take<ResGetMySubCategoryItemset>("inventory/get_my_subcategory_itemset_list", new { model_id = 10001, subcategory = 301, filter = "", page = 0, count = 20 }, a);
+        await Take<ResGetCustomizedItemset>("inventory/get_my_customize_itemset_list", new { host_mid = a.Mid, page = 0, count = 20 }, a);
+        await Take<ResGetItemSet>("inventory/get_timeline_itemset", new { itemset_id = design }, a);
+        await Take<ResLikeItem>("itemset/like", new { itemset_id = design }, b);
+        await Take<ResCancelLikeItem>("itemset/cancel_like", new { itemset_id = design }, b);
+        await Take<ResRenameItem>("inventory/rename_itemset", new { itemset_id = design, name = "Renamed" }, a);
+        await Take<ResDeleteItem>("inventory/delete_itemset", new { itemset_id = design }, a);
+        var email = $"fz{Guid.NewGuid():N}@example.com";
+        await Take<ResSignup>("user/signup", new { email, password = "secret-1", guest_email = b.Email, guest_password = b.Password }, b);
+        await Take<ResModifyEmail>("user/modify_email", new { new_email = "n" + email }, b);
+        await Take<ResChangePassword>("user/modify_password", new { current_password = "secret-1", new_password = "secret-2" }, b);
+        await Take<ResDeleteAccount>("user/leave", null, b);
+        foreach (var (type, reply) in Written) replies.TryAdd(type, reply);
+        return replies;
+    }
+
+    /// <summary>Replies of records whose path the local service does not answer yet, written after the record's keys.</summary>
+    static readonly Dictionary<Type, string> Written = new()
+    {
+        [typeof(ResRegisterCustomizeItem)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"customize_itemset":{"itemset_id":9,"model_id":1,"name":"Mine",
+             "model_color":2,"subcategory":101,"thumbnail_path":"u/1/t.png","customizer_mid":"m1","gacha_id":0,"rarity":"N",
+             "is_on_sale":0,"ignore_face":0,"ignore_upper":1,"ignore_lower":0,"did_like":0,"like_count":3,"comment_count":1,
+             "created_at":1797600000,"ended_at":0,"can_give_gift":1,"received_gift_count":0,"max_gift_count":5,"wearing_count":1,
+             "own_count":1,"user":{"mid":"m1","nickname":"Mina","gender":"W"},
+             "item_list":[{"item_id":1,"image_path":"u/1/a.png","layer":3,"layer_x":0.5,"layer_y":-2,"eye_a_x":1,"eye_a_y":2,"eye_b_x":3,"eye_b_y":4}]}}
+            """,
+        [typeof(ResGetOnSaleItemInfo)] = $$"""{"code":200,"status":"OK","server_time":1797600000,{{ItemSet[1..^1]}},"current_price":120}""",
+        [typeof(ResGetNewItemsetList)] = $$"""{"code":200,"status":"OK","server_time":1797600000,"itemset_list":[{{ItemSet}},{{ItemSet}}]}""",
+        [typeof(ResRecvNewItemsetList)] = $$"""{"code":200,"status":"OK","server_time":1797600000,"itemset_list":[{{ItemSet}}]}""",
+        [typeof(ResGetMyGachaList)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"page":0,"count":2,"gacha_list":[
+             {"gacha_id":3,"name":"Spring","thumbnail_path":"g/3.png","own_count":2,"created_at":1797600000},
+             {"gacha_id":4,"name":"Summer","thumbnail_path":"g/4.png","own_count":0,"created_at":1797600001}]}
+            """,
+    };
+
+    const string ItemSet = """{"itemset_id":9,"model_id":10001,"name":"Mine","model_color":2,"subcategory":301,"thumbnail_path":"u/1/t.png","customizer_mid":"m1","rarity":"R","is_on_sale":1,"like_count":3,"created_at":1797600000,"item_list":[{"item_id":1,"image_path":"u/1/a.png","layer":3}]}""";
+
+    /// <summary>
+    /// The gateway file refuses what is not one; an item set refuses an "item_list" that is not an array; the
+    /// category table refuses an id it holds already (a damaged reply may repeat one).
+    /// </summary>
+    static bool IsDocumentedRefusal(Type type, Exception e) => e switch
+    {
+        FormatException => type == typeof(GatewayResponse) || e.Message == "\"item_list\" is not an array",
+        InvalidOperationException => type == typeof(ResGetCategory) && e.Message.EndsWith("is already in the table", StringComparison.Ordinal),
+        _ => false,
+    };
+
+    static readonly Type[] Records = typeof(Response).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(Response)) && !t.IsAbstract).OrderBy(t => t.Name).ToArray();
+
+    [Fact]
+    public void Damaged_replies_of_every_record_read_without_throwing()
+    {
+        var replies = Task.Run(GatherAsync).GetAwaiter().GetResult();
+        Assert.Empty(Records.Where(t => !replies.ContainsKey(t)).Select(t => t.Name));
+
+        using var h = new ServiceHarness();
+        h.SignIn("m-fuzz", "t-fuzz");
+        var failures = new List<string>();
+        var random = new Random(Seed);
+        foreach (var type in Records)
+        {
+            var original = JsonNode.Parse(replies[type])!;
+            for (var n = 0; n < MutationsPerRecord && failures.Count < 5; n++)
+            {
+                var text = Mutator.Mutate(original, random);
+                if (!JsonValue.TryParse(text, out var json, out var error))
+                {
+                    failures.Add($"{type.Name} #{n}: the damaged reply does not parse ({error})");
+                    continue;
+                }
+                // The table is read once a run; every damaged copy is such a run.
+                if (type == typeof(ResGetCategory)) Lumvex.App.Avatar.CategoryManager.Reset();
+                try
+                {
+                    _ = Redaction.Cut(Redaction.Json(json));
+                    ((Response)Activator.CreateInstance(type)!).SetResponse(json);
+                }
+                catch (Exception e) when (IsDocumentedRefusal(type, e))
+                {
+                    // The reply counts as failed, as its record says it must.
+                }
+                catch (Exception e)
+                {
+                    failures.Add($"{type.Name} #{n}: {e.GetType().Name}: {e.Message} in {Redaction.Cut(text)[..Math.Min(300, text.Length)]}");
+                }
+                ServerTime.Update(1.5f);
+                _ = ServerTime.Now.DayOfYear;
+                _ = World.app.acorn + World.app.coupon;
+            }
+        }
+        Lumvex.App.Avatar.CategoryManager.Reset();
+        Assert.Empty(failures);
+        Assert.True(ServerTime.inited);
+        Assert.InRange(ServerTime.Now.Year, 2000, 9999);
+    }
+}
+
+/// <summary>Damages a JSON tree in one to three places: keys dropped, nulls, other types, huge values, broken text.</summary>
+static class Mutator
+{
+    const string Lone = "\u0001lone\u0001", Huge = "\u0001huge\u0001", Big = "\u0001big\u0001";
+
+    public static string Mutate(JsonNode original, Random random)
+    {
+        var root = original.DeepClone();
+        var steps = 1 + random.Next(3);
+        for (var i = 0; i < steps; i++) root = Once(root, random);
+        var text = root?.ToJsonString() ?? "null";
+        return text
+            .Replace($"\"{Lone}\"", "\"a\\ud800b\\udc00\"")
+            .Replace($"\"{Huge}\"", random.Next(2) == 0 ? "1e400" : "-1e400")
+            .Replace($"\"{Big}\"", "123456789012345678901234567890");
+    }
+
+    static JsonNode? Once(JsonNode? root, Random random)
+    {
+        var spots = new List<(JsonNode Parent, object Key)>();
+        Collect(root, spots);
+        if (spots.Count == 0 || random.Next(40) == 0) return Other(random, root);
+        var (parent, key) = spots[random.Next(spots.Count)];
+        var current = Get(parent, key);
+        switch (random.Next(8))
+        {
+            case 0:
+                if (parent is JsonObject o) o.Remove((string)key);
+                else ((JsonArray)parent).RemoveAt((int)key);
+                break;
+            case 1: Set(parent, key, null); break;
+            case 2: Set(parent, key, Other(random, current)); break;
+            case 3: Set(parent, key, Node.Create(random.Next(3) switch { 0 => Huge, 1 => Big, _ => "x" })); break;
+            case 4: Set(parent, key, Node.Create(Lone)); break;
+            case 5 when random.Next(8) == 0:
+                // A huge array of copies of what stood there; rare, so the run stays short.
+                var array = new JsonArray();
+                var count = current is JsonObject or JsonArray ? 200 : 5_000;
+                for (var i = 0; i < count; i++) array.Add(current?.DeepClone());
+                Set(parent, key, array);
+                break;
+            case 5:
+                Set(parent, key, new JsonArray());
+                break;
+            default:
+                Set(parent, key, Node.Create(random.Next(2) == 0 ? long.MaxValue : int.MinValue));
+                break;
+        }
+        return root;
+    }
+
+    static JsonNode? Other(Random random, JsonNode? current) => random.Next(7) switch
+    {
+        0 => Node.Create("text"),
+        1 => Node.Create(-7),
+        2 => Node.Create(true),
+        3 => new JsonObject(),
+        4 => new JsonArray(Node.Create(1), Node.Create("two")),
+        5 => Node.Create(2.5),
+        _ => current is Node ? new JsonObject { ["v"] = current.DeepClone() } : Node.Create(""),
+    };
+
+    static void Collect(JsonNode? node, List<(JsonNode, object)> spots)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (k, v) in o)
+                {
+                    spots.Add((o, k));
+                    Collect(v, spots);
+                }
+                break;
+            case JsonArray a:
+                // Long arrays: a few items are enough places to damage.
+                for (var i = 0; i < Math.Min(a.Count, 4); i++)
+                {
+                    spots.Add((a, i));
+                    Collect(a[i], spots);
+                }
+                break;
+        }
+    }
+
+    static JsonNode? Get(JsonNode parent, object key) => parent is JsonObject o ? o[(string)key] : ((JsonArray)parent)[(int)key];
+
+    static void Set(JsonNode parent, object key, JsonNode? value)
+    {
+        if (parent is JsonObject o) o[(string)key] = value;
+        else ((JsonArray)parent)[(int)key] = value;
+    }
+}

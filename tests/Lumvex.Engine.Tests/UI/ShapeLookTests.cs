@@ -1,0 +1,103 @@
+using System.Numerics;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.Engine.Tests.UI;
+
+/// <summary>
+/// Rounded rects drawn by the shape shader against the same shapes as triangle geometry: interiors and
+/// surroundings match exactly, edges move by less than a pixel. Draws under a display (xvfb-run in CI).
+/// </summary>
+[Collection("Window")]
+public class ShapeLookTests
+{
+    sealed class Painter(float radius, float outline, float feather) : EngineSystem
+    {
+        public override int Order => 500;
+        public Texture? Shot;
+        public override void Render(IRenderer r)
+        {
+            r.Clear(Color.White);
+            var colour = new Color(0.9f, 0.3f, 0.5f, 1);
+            // Left: the shader; right: the same shape as triangles, 200 pixels further.
+            var q = Quad.FromRect(new RectF(20.3f, 30.6f, 150, 90));
+            r.DrawRoundedRect(q, radius, colour, outline, feather);
+            var tris = new List<UiVertex>();
+            ShapeBuilder.RoundedRect(tris, q.Offset(new Vector2(200, 0)), radius, colour, outline, feather);
+            r.DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tris));
+            Shot = r.ReadScreen();
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(12f, 0f, 1f)]
+    [InlineData(45f, 0f, 1f)]
+    [InlineData(20f, 3f, 1f)]
+    [InlineData(20f, 0f, 14f)] // a shadow's blur
+    public void The_shader_shape_matches_the_triangle_shape(float radius, float outline, float feather)
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "450x200" }));
+        host.Open();
+        var painter = new Painter(radius, outline, feather);
+        host.Engine.AddSystem(painter);
+        host.StepFrame(1);
+        var shot = painter.Shot!;
+
+        int worst = 0, differing = 0;
+        for (var y = 0; y < 160; y++)
+            for (var x = 0; x < 200; x++)
+            {
+                Color32 a = shot.GetPixel(x, y), b = shot.GetPixel(x + 200, y);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                worst = Math.Max(worst, d);
+                if (d > 8) differing++;
+            }
+        // The polygon of the triangles cuts inside the true curve: differences stay on the edge pixels.
+        var edgePixels = 2 * (150 + 90) * Math.Max(1, (int)MathF.Ceiling(feather)) + (outline > 0 ? 2 * (150 + 90) : 0);
+        Assert.True(differing < edgePixels / 4, $"{differing} pixels differ (worst by {worst})");
+        Assert.True(worst <= 120, $"worst difference {worst}");
+        // Known pixels: the middle is the fill (or the background inside a ring), the corners outside are background.
+        static bool Near(Color32 p, int r, int g, int b) => Math.Abs(p.R - r) <= 2 && Math.Abs(p.G - g) <= 2 && Math.Abs(p.B - b) <= 2;
+        var mid = shot.GetPixel(95, 75);
+        Assert.True(outline > 0 ? Near(mid, 255, 255, 255) : Near(mid, 230, 77, 128), $"middle {mid}");
+        Assert.True(Near(shot.GetPixel(5, 5), 255, 255, 255), $"outside {shot.GetPixel(5, 5)}");
+        if (radius >= 12 && feather <= 1) Assert.True(Near(shot.GetPixel(22, 32), 255, 255, 255), $"rounded corner {shot.GetPixel(22, 32)}");
+    }
+
+    [Fact]
+    public void An_idle_window_frame_submits_one_batch_again_and_a_new_glyph_uploads_only_its_rect()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden" }));
+        host.Open();
+        var root = Ui.Canvas().GameObject;
+        var card = Ui.Card(root, "card");
+        Ui.Place(card.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 900), new Vector2(650, 300));
+        var label = Ui.Label(card.GameObject, "Hello 안녕", TextStyle.Title, Theme.Text, "label");
+        Ui.Stretch(label.GameObject, 20, 20, 20, 20);
+        host.StepFrame(1);
+        host.StepFrame(2);
+        var r = host.Renderer!;
+
+        r.ResetCounters();
+        host.StepFrame(3);
+        var (batches, vertices) = (r.SubmittedBatches, r.SubmittedVertices);
+        // The card joins the text's batch: one batch per atlas page the text uses.
+        Assert.Equal(label.CurrentLayout!.Quads.Select(q => q.Atlas).Distinct().Count(), batches);
+        Assert.Equal(0, r.WholeUploads + r.RegionUploads);
+        r.ResetCounters();
+        host.StepFrame(4);
+        Assert.Equal((batches, vertices), (r.SubmittedBatches, r.SubmittedVertices));
+
+        // Glyphs no other test draws: a page that has them uploads only their rect (a fresh page goes up whole).
+        var atlas = UiFonts.Library!.Glyphs.Atlas;
+        var pages = atlas.Pages.Count;
+        label.Text = "Hello 안녕 鼇鼈";
+        r.ResetCounters();
+        host.StepFrame(5);
+        var fresh = atlas.Pages.Count - pages;
+        Assert.Equal(fresh, r.WholeUploads);
+        Assert.InRange(r.RegionUploads, fresh == 0 ? 1 : 0, 1);
+    }
+}

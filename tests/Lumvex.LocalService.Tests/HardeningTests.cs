@@ -1,0 +1,276 @@
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Security;
+using Lumvex.LocalService.Storage;
+using Lumvex.TestSupport;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using static Lumvex.LocalService.Tests.TestHelpers;
+
+namespace Lumvex.LocalService.Tests;
+
+/// <summary>Keeps what the service logs at warning level and above.</summary>
+public sealed class LogCapturingServiceFixture : LocalServiceFixture
+{
+    public readonly ConcurrentQueue<(LogLevel Level, string Text)> Lines = new();
+
+    protected override void Configure(LocalServiceOptions options) =>
+        options.ConfigureLogging = logging => logging.AddProvider(new Capture(Lines));
+
+    private sealed class Capture(ConcurrentQueue<(LogLevel, string)> lines) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new Logger(lines);
+        public void Dispose() { }
+    }
+
+    private sealed class Logger(ConcurrentQueue<(LogLevel, string)> lines) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (IsEnabled(logLevel)) lines.Enqueue((logLevel, formatter(state, exception)));
+        }
+    }
+}
+
+public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<LogCapturingServiceFixture>
+{
+    private async Task<JsonObject> PostRawAsync(string path, byte[] body, string? contentType = "application/json", SignedInUser? user = null)
+    {
+        var content = new ByteArrayContent(body);
+        if (contentType != null) content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        return await PostContentAsync(path, content, user?.Mid, user?.Token);
+    }
+
+    private async Task<JsonObject> PostContentAsync(string path, HttpContent content, string? mid = null, string? token = null)
+    {
+        using var response = await service.Client.PostAsync("api/" + path + LocalServiceFixture.Query(mid, token), content);
+        return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    }
+
+    private Database Db => new(service.Host.DataDir);
+
+    public static TheoryData<string, byte[]> BrokenTexts => new()
+    {
+        { "invalid UTF-8 in a text", [.. "{\"nickname\":\""u8, 0xC3, 0x28, 0xFF, .. "\"}"u8] },
+        { "escaped lone surrogate", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\ud800b\"}") },
+        { "lone surrogate in a key", Encoding.ASCII.GetBytes("{\"nick\\udc00\":\"x\",\"nickname\":\"ok\"}") },
+        { "lone surrogate deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":[\"\\ud83d\"]}]}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTexts))]
+    public async Task A_body_with_broken_text_is_a_bad_request_and_no_error_is_logged(string what, byte[] body)
+    {
+        var before = service.Lines.Count(l => l.Level >= LogLevel.Error);
+        var reply = await PostRawAsync("user/check_nickname", body);
+        AssertFailure(reply, Api.ApiCodes.BadRequest);
+        Assert.True(before == service.Lines.Count(l => l.Level >= LogLevel.Error), what);
+    }
+
+    private long DataVersion(SqliteConnection watcher)
+    {
+        using var cmd = watcher.CreateCommand();
+        cmd.CommandText = "PRAGMA data_version;";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task Paths_that_only_read_write_nothing()
+    {
+        var user = await service.CreateUserAsync();
+        // A coupon that came due long ago is counted in the answer without being stored.
+        Db.Write(sql => sql.Execute("UPDATE users SET coupon = 0, coupon_charge_at = 1000, daily_touch_count = 4, daily_touch_day = 20000101 WHERE mid = $mid", ("$mid", user.Mid)));
+        using var watcher = new SqliteConnection($"Data Source={Db.FilePath};Pooling=False");
+        watcher.Open();
+        var version = DataVersion(watcher);
+
+        var info = await service.PostAsync("user/get_info", user, new { device_id = "", country_code = "", is_app_start_up = 1 });
+        var coupon = await service.PostAsync("user/get_coupon", user);
+
+        Assert.Equal(200, Code(info));
+        Assert.Equal((3, 0L, 0), (info["coupon"]!.GetValue<int>(), info["coupon_charge_at"]!.GetValue<long>(), info["daily_touch_count"]!.GetValue<int>()));
+        Assert.Equal(3, coupon["coupon"]!.GetValue<int>());
+        Assert.Equal(version, DataVersion(watcher));
+
+        // A new device id is news, and is stored.
+        await service.PostAsync("user/get_info", user, new { device_id = "another-phone", country_code = "", is_app_start_up = 1 });
+        Assert.NotEqual(version, DataVersion(watcher));
+        Assert.Equal("another-phone", Db.Read(sql => sql.Scalar<string>("SELECT device_id FROM users WHERE mid = $mid", ("$mid", user.Mid))));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 100, 3, 1, 0L)]          // no clock running
+    [InlineData(1, 100, 99, 3, 1, 100L)]       // not yet
+    [InlineData(1, 100, 100, 3, 2, 200L)]      // one due
+    [InlineData(0, 100, 250, 3, 2, 300L)]      // two due, the next one later
+    [InlineData(0, 100, 1_000_000, 3, 3, 0L)]  // all due after a long time; the clock stops at the most
+    [InlineData(3, 500, 600, 3, 3, 0L)]        // full already
+    public void Coupons_due_are_counted_in_whole_intervals(long coupon, long chargeAt, long now, int max, long expectedCoupon, long expectedAt)
+    {
+        var values = new ServiceValues { CouponMax = max, CouponIntervalSeconds = 100 };
+        Assert.Equal((expectedCoupon, expectedAt), Api.UserApi.Charged(coupon, chargeAt, now, values));
+    }
+
+    [Fact]
+    public async Task Ten_failed_sign_ins_refuse_the_address_for_the_window_even_with_the_right_password()
+    {
+        var user = await service.CreateUserAsync();
+        var other = await service.CreateUserAsync();
+        for (var i = 0; i < 10; i++)
+            AssertFailure(await service.PostAsync("user/login", new { email = user.Email, password = "wrong-" + i, country_code = "" }), Api.ApiCodes.WrongCredentials);
+
+        var refused = await service.PostAsync("user/login", new { email = user.Email.ToUpperInvariant(), password = user.Password, country_code = "" });
+        AssertFailure(refused, Api.ApiCodes.WrongCredentials);
+        Assert.Equal("The e-mail address or the password is wrong", refused["status"]!.GetValue<string>());
+        // Another address is not held back.
+        Assert.Equal(200, Code(await service.PostAsync("user/login", new { email = other.Email, password = other.Password, country_code = "" })));
+    }
+
+    [Fact]
+    public async Task Registrations_from_one_device_are_limited_the_same_way()
+    {
+        var device = "phone-" + Guid.NewGuid().ToString("N");
+        for (var i = 0; i < 10; i++)
+            Assert.Equal(200, Code(await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device, country_code = "" })));
+        var refused = await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device, country_code = "" });
+        AssertFailure(refused, Api.ApiCodes.NotAllowed);
+        Assert.Equal(200, Code(await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device + "-2", country_code = "" })));
+    }
+
+    [Theory]
+    // events at these times, limit 3 in 600 s, then asked at: limited?
+    [InlineData(new long[] { 0, 10, 20 }, 30, true)]
+    [InlineData(new long[] { 0, 10 }, 30, false)]
+    [InlineData(new long[] { 0, 10, 20 }, 599, true)]
+    [InlineData(new long[] { 0, 10, 20 }, 600, false)]     // the oldest left the window
+    [InlineData(new long[] { 0, 10, 20, 30, 40 }, 615, true)] // the later ones still fill it
+    [InlineData(new long[] { 0, 10, 20, 30, 40 }, 640, false)]
+    public void Throttle_counts_within_a_sliding_window(long[] events, long askedAt, bool limited)
+    {
+        var throttle = new Throttle(3, 600);
+        foreach (var at in events) throttle.Count("a@example.com", at);
+        Assert.Equal(limited, throttle.IsLimited("a@example.com", askedAt));
+        Assert.False(throttle.IsLimited("b@example.com", askedAt));
+    }
+
+    [Theory]
+    [InlineData(179, true)]
+    [InlineData(181, false)]
+    public async Task Tokens_unused_for_180_days_are_refused(int idleDays, bool accepted)
+    {
+        var user = await service.CreateUserAsync();
+        var then = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - idleDays * 86400L;
+        Db.Write(sql => sql.Execute("UPDATE tokens SET used_at = $t WHERE mid = $mid", ("$t", then), ("$mid", user.Mid)));
+
+        var reply = await service.PostAsync("user/get_coupon", user);
+        var check = await service.PostAsync("user/check_token", new { mid = user.Mid, token = user.Token });
+
+        Assert.Equal(accepted ? 200 : Api.ApiCodes.NotSignedIn, Code(reply));
+        Assert.Equal(accepted ? 1 : 0, check["is_valid"]!.GetValue<int>());
+        // A use counts: the idle time starts again.
+        var usedAt = Db.Read(sql => sql.Scalar<long>("SELECT used_at FROM tokens WHERE mid = $mid", ("$mid", user.Mid)));
+        if (accepted) Assert.True(usedAt > then);
+        else Assert.Equal(then, usedAt);
+    }
+
+    [Fact]
+    public async Task The_token_is_checked_before_the_body_is_read()
+    {
+        var user = await service.CreateUserAsync();
+        var reply = await PostContentAsync("user/modify_language", new StringContent("{broken", Encoding.UTF8, "application/json"), user.Mid, "not-the-token");
+        AssertFailure(reply, Api.ApiCodes.NotSignedIn);
+    }
+
+    private static byte[] Chunk(string type, byte[] body)
+    {
+        var typeBytes = Encoding.ASCII.GetBytes(type);
+        var crcInput = typeBytes.Concat(body).ToArray();
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in crcInput)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        crc ^= 0xFFFFFFFFu;
+        var len = BitConverter.GetBytes(body.Length).Reverse();
+        return [.. len, .. crcInput, .. BitConverter.GetBytes(crc).Reverse()];
+    }
+
+    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false)
+    {
+        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, 0];
+        using var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(rows);
+        var idat = Chunk("IDAT", z.ToArray());
+        if (breakCrc) idat[^1] ^= 1;
+        return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. Chunk("IHDR", header), .. idat, .. Chunk("IEND", [])];
+    }
+
+    public static TheoryData<string, bool> Pictures => new()
+    {
+        { "whole", true },
+        { "rows missing", false },
+        { "rows over", false },
+        { "bad filter", false },
+        { "crc broken", false },
+        { "signature only", false },
+        { "no image data", false },
+        { "too large", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public async Task An_uploaded_picture_must_decode_as_a_png(string kind, bool accepted)
+    {
+        var row = new byte[1 + 2 * 4];
+        byte[] two = [.. row, .. row];
+        var bytes = kind switch
+        {
+            "whole" => Png(2, 2, two),
+            "rows missing" => Png(2, 2, row),
+            "rows over" => Png(2, 2, [.. two, .. row]),
+            "bad filter" => Png(2, 2, [9, .. row[1..], .. row]),
+            "crc broken" => Png(2, 2, two, breakCrc: true),
+            "signature only" => [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12],
+            "no image data" => [.. Png(2, 2, two).Take(8 + 25), .. Chunk("IEND", [])],
+            _ => Png(100_000, 1, two),
+        };
+        Assert.Equal(accepted, Imaging.PngCheck.Decodes(bytes));
+        Assert.True(Imaging.PngCheck.Decodes(TinyPng()));
+
+        var user = await service.CreateUserAsync();
+        var form = new MultipartFormDataContent { { new StringContent("{\"language_code\":\"ja\"}", Encoding.UTF8, "application/json"), "data" } };
+        var file = new ByteArrayContent(bytes);
+        file.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        form.Add(file, "image", "file.dat");
+        var reply = await PostContentAsync("user/modify_language", form, user.Mid, user.Token);
+        Assert.Equal(accepted ? 200 : Api.ApiCodes.UploadRefused, Code(reply));
+    }
+
+    [Theory]
+    [InlineData("zero\u200Bwidth")]
+    [InlineData("\u202Eevil")]
+    [InlineData("bom\uFEFF")]
+    [InlineData("bell\u0007")]
+    [InlineData("tab\tname")]
+    [InlineData("joiner\u200D")]
+    public void Nicknames_refuse_control_and_invisible_characters(string nickname) =>
+        Assert.NotNull(Api.AccountRules.NicknameProblem(nickname));
+
+    [Fact]
+    public async Task Nicknames_are_compared_and_stored_composed()
+    {
+        var decomposed = "Re\u0301" + Guid.NewGuid().ToString("N")[..6];
+        var composed = decomposed.Normalize(NormalizationForm.FormC);
+        var user = await service.CreateUserAsync(decomposed);
+
+        var check = await service.PostAsync("user/check_nickname", new { nickname = composed });
+        Assert.Equal(0, check["is_valid"]!.GetValue<int>());
+        Assert.Equal(composed, Db.Read(sql => sql.Scalar<string>("SELECT nickname FROM users WHERE mid = $mid", ("$mid", user.Mid))));
+    }
+}

@@ -1,0 +1,6 @@
+# A stacked screen with a bottom sheet and a toast over it.
+#! args --demo-overlays sheet
+wait-scene Overlay Demo
+wait-text 3 new items arrived in the market
+wait 0.5
+shot overlays.png
