@@ -1,0 +1,15 @@
+# Signed in on the local service, the world placeholder shows the start notices one after another; the first
+# is switched off for good on the way.
+#! args --demo-overlays world
+timeout 60
+wait-scene 05 World
+wait-text Welcome to Lumvex
+wait 1
+shot start-notices.png
+tap-text Don't show this again
+tap-text Next
+wait-text Spring outfit event
+wait 0.5
+tap-text Close
+wait 0.5
+quit
