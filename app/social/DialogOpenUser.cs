@@ -54,7 +54,7 @@ public sealed class DialogOpenUser : PreviewDialog
         }, _ =>
         {
             Loader.Off();
-            ToastManager.MakeToast(StringManager.GetString("error"));
+            ToastManager.MakeToast(StringManager.GetString("common.error"));
         }));
     }
 

@@ -37,7 +37,10 @@ public sealed class Notice : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => FitMessage();
+
+    /// <summary>The frame's fitting: the label is measured again only when the text or its box changed.</summary>
+    public void FitMessage()
     {
         if (message == null) return;
         var size = message.Rect.Size;

@@ -116,8 +116,8 @@ public sealed class PushAndPreviewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(600, "schedule 1 push.coupon.title 600")]
-    [InlineData(-120, "schedule 1 push.coupon.title -120")]
+    [InlineData(600, "schedule 1 {0} 600")]
+    [InlineData(-120, "schedule 1 {0} -120")]
     [InlineData(null, "")]
     public void Going_to_the_background_schedules_the_coupon_reminder_only_while_a_coupon_is_pending(int? dueIn, string scheduled)
     {
@@ -125,7 +125,7 @@ public sealed class PushAndPreviewTests : IDisposable
         push.Calls.Clear();
         World.app.couponChargeAt = dueIn is { } d ? (int)DateUtil.GetTimestamp() + d : 0;
         h.Host.Engine.SetApplicationPaused(true);
-        Assert.Equal(scheduled, string.Join(",", push.Calls));
+        Assert.Equal(string.Format(scheduled, StringManager.GetString("push.coupon.title")), string.Join(",", push.Calls));
         h.Host.Engine.SetApplicationPaused(false);
         Assert.Equal("cancel 1", push.Calls[^1]);
     }
@@ -151,16 +151,16 @@ public sealed class PushAndPreviewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"code\":406,\"status\":\"gone\",\"coordination\":{}}", "message.deleted_snap")]
-    [InlineData("{\"code\":1003,\"status\":\"This outfit does not exist\"}", "This outfit does not exist")]
-    public void A_deleted_or_missing_outfit_closes_the_pop_up_with_a_toast(string reply, string toast)
+    [InlineData("{\"code\":406,\"status\":\"gone\",\"coordination\":{}}", "message.deleted_snap", true)]
+    [InlineData("{\"code\":1003,\"status\":\"This outfit does not exist\"}", "This outfit does not exist", false)]
+    public void A_deleted_or_missing_outfit_closes_the_pop_up_with_a_toast(string reply, string toast, bool fromTable)
     {
         h.SignIn("m1", "t1");
         h.Server.Reply(reply);
         var dlg = DialogOpenCodi.Show(12);
         Assert.True(h.Host.StepUntilRealtime(() => dlg.removed, TimeSpan.FromSeconds(5)));
         Assert.Null(dlg.codiData);
-        Assert.Equal(toast, ToastManager.Instance.list.Single().text);
+        Assert.Equal(fromTable ? StringManager.GetString(toast) : toast, ToastManager.Instance.list.Single().text);
         Assert.Null(ActivityManager.GetActivity());
     }
 }

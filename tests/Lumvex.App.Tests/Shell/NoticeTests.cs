@@ -225,6 +225,32 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     }
 
     [Fact]
+    public void The_banner_unfolds_when_enabled_folds_on_close_and_stays_active()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
+        var main = new GameObject("Main", canvas);
+        main.Rect.SizeDelta = new System.Numerics.Vector2(0, 80);
+        var group = main.AddComponent<Lumvex.Engine.UI.CanvasGroup>(g => g.Alpha = 0);
+        var label = new GameObject("Message", main).AddComponent<Lumvex.Engine.UI.Label>();
+        label.Rect.SizeDelta = new System.Numerics.Vector2(300, 40);
+        var banner = canvas.AddComponent<Notice>(n =>
+        {
+            n.main = main.Rect;
+            n.canvasGroup = group;
+            n.message = label;
+            n.text = string.Concat(Enumerable.Repeat("Spring outfit event ", 10));
+        });
+        StepSeconds(1.1f);
+        Assert.Equal((Notice.OpenWidth, 80f, 1f), (main.Rect.SizeDelta.X, main.Rect.SizeDelta.Y, group.Alpha));
+        Assert.EndsWith("...", label.Text);
+        banner.OnClickClose();
+        StepSeconds(1.1f);
+        Assert.Equal((0f, 0f), (main.Rect.SizeDelta.X, group.Alpha));
+        Assert.True(banner.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_world_placeholder_shows_the_start_notices_once_unless_a_link_waits()
     {
         App.noticeList = List("4,9");
