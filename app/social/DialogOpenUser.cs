@@ -34,7 +34,7 @@ public sealed class DialogOpenUser : PreviewDialog
         StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = false }.Post<ResGetProfile>(res =>
         {
             // The folder ends in its own "/": the file name follows directly.
-            LoadPicture(profile, res.user.profilePath + User.WholeBodyFile);
+            if (!string.IsNullOrEmpty(res.user.profilePath)) LoadPicture(profile, res.user.profilePath + User.WholeBodyFile);
             ShowName(res.user.nickname);
             if (subText != null) subText.Text = res.studio.studioId > 0 ? res.studio.name ?? "" : "";
             Loaded();

@@ -112,7 +112,8 @@ public sealed class NotificationManager : Component
     public static void SetPushToken(string newToken)
     {
         var runner = App.IsValid() ? (Component)App.Instance! : manager;
-        if (runner == null)
+        // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
+        if (runner == null || !NetworkManager.HasUrl)
         {
             App.pushToken = newToken;
             return;

@@ -103,6 +103,21 @@ public sealed class PushAndPreviewTests : IDisposable
     }
 
     [Fact]
+    public void A_token_before_the_gateway_named_the_service_waits_for_the_sign_in()
+    {
+        Manager();
+        h.SignIn("m1", "t1");
+        NetworkManager.SetUrl(null, null);
+        push.Give("first");
+        h.Host.Step(5);
+        Assert.Equal("first", App.pushToken);
+        Assert.Empty(h.Server.Seen);
+        NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
+        App.CheckPushToken();
+        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "first", TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
     public void A_refused_token_is_logged_and_not_stored()
     {
         Manager();
