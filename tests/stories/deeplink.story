@@ -1,7 +1,8 @@
-# A shared outfit link given at start-up waits while the app signs in, and opens the outfit's pop-up once the
-# world shows; its open button leads to the outfit screen.
-#! args --demo-overlays world --link snap/3
-timeout 60
+# The same device again, opened from a shared outfit link: the link waits through sign-in and loading, and the
+# outfit's pop-up opens once the world shows; its open button leads to the outfit screen.
+#! after first-start.story
+#! args --link snap/3
+timeout 90
 wait-log dynamic link: snap/3
 wait-scene 05 World
 wait-text See this outfit

@@ -1,7 +1,7 @@
-# Signed in on the local service, the world placeholder shows the start notices one after another; the first
-# is switched off for good on the way.
-#! args --demo-overlays world
-timeout 60
+# The same device again: after sign-in and loading the world shows the start notices one after another; the
+# first is switched off for good on the way.
+#! after first-start.story
+timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
 wait 1
