@@ -25,4 +25,8 @@ tap-text [Notice] Terms of use updated
 wait-text Terms of use updated
 wait 0.5
 shot notices-page.png
+# The page's close button (top right) leads back to the list.
+tap 662 1153
+wait 0.6
+wait-text [Notice] Terms of use updated
 quit

@@ -68,9 +68,8 @@ public sealed partial class NoticeCellView
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         Look.IconLabel(Look.Node("Chevron", card, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(48, 48)),
             Icon.ChevronRight, 44, Look.TextSecondary);
-        // Rows are clones of this one: each wires its own button when made.
         var button = Look.Tappable(card, () => { }, Look.PressTint);
-        return go.AddComponent<NoticeCellView>(c =>
+        var view = go.AddComponent<NoticeCellView>(c =>
         {
             c.button = button;
             c.title = title;
@@ -78,11 +77,9 @@ public sealed partial class NoticeCellView
             c.badge = badge;
             c.badgeIcon = icon;
         });
-    }
-
-    protected override void Awake()
-    {
-        if (button != null) button.Clicked += OnClick;
+        // A method of the row, not a closure: the list's copies of this row get it bound to themselves.
+        button.Clicked += view.OnClick;
+        return view;
     }
 
     partial void ShowKind(int type)

@@ -167,10 +167,37 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         cell.SetData(null);
         Assert.False(cell.GameObject.ActiveSelf);
 
-        list.onClickNotice += n => screen.OnClickNotice(n);
         list.OnClickList(N(3, type));
+        Assert.Equal(1, DialogManager.Count);
         var web = Assert.IsType<DialogWebview>(DialogManager.Top);
         Assert.Equal(url, web.url);
+    }
+
+    [Fact]
+    public void A_tap_on_a_row_opens_its_page_once_and_the_page_closes_with_its_button()
+    {
+        var finger = new ScriptedInputSource();
+        Engine.GetSystem<InputSystem>().Source = finger;
+        var screen = (NoticeActivity)ActivityManager.Push(NoticeActivity.ScreenName)!;
+        screen.noticeScroller!.AddRange(List("1,2,3"));
+        StepSeconds(0.5f);
+        void Tap(GameObject go)
+        {
+            var b = go.Rect.WorldBounds;
+            finger.MoveTo(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+            Step(2);
+            finger.Press();
+            Step(2);
+            finger.Release();
+            Step(30);
+        }
+        var row = screen.GetComponentsInChildren<NoticeCellView>().First(c => c.data?.noticeId == 2);
+        Tap(row.button!.GameObject);
+        var page = Assert.IsType<DialogWebview>(Assert.Single(DialogManager.Instance.stack));
+        Assert.Equal("https://n.test/2/en.html", page.url);
+        Tap(page.GetComponentsInChildren<Lumvex.Engine.UI.Button>().First(b => b.GameObject.PathName.EndsWith("Header/Close")).GameObject);
+        StepSeconds(0.5f);
+        Assert.Equal(0, DialogManager.Count);
     }
 
     [Fact]
