@@ -97,7 +97,6 @@ public static class ShellScenes
         var canvas = Ui.Canvas("Canvas");
         var root = canvas.GameObject;
         root.AddComponent<NamedScene>(c => c.sceneName = sceneName);
-        if (sceneName == SceneNames.World) root.AddComponent<Links.WorldStartDuties>();
         Ui.Panel(root, "Background", Theme.Background);
         var label = Ui.Label(root, sceneName, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
         Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));
@@ -114,6 +113,9 @@ public sealed class NamedScene : Scene
     // The world scene's home room plays the main theme each time it comes to the front.
     protected override void Start()
     {
-        if (sceneName == SceneNames.World) Sound.BGMPlayer.Play(Sound.BGMPlayer.MainTheme);
+        if (sceneName != SceneNames.World) return;
+        Sound.BGMPlayer.Play(Sound.BGMPlayer.MainTheme);
+        // Whichever stand-in builds the world, it takes the home room's first-show duties.
+        if (GetComponent<Links.WorldStartDuties>() == null) GameObject.AddComponent<Links.WorldStartDuties>();
     }
 }
