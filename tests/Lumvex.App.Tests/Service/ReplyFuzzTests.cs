@@ -237,6 +237,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResModifyEmail>("user/modify_email", new { new_email = "n" + email }, b);
         await Take<ResChangePassword>("user/modify_password", new { current_password = "secret-1", new_password = "secret-2" }, b);
         await Take<ResDeleteAccount>("user/leave", null, b);
+        await Take<ResGetCodi>("coordination/get", new { coordination_id = 1 }, a);
         foreach (var (type, reply) in Written) replies.TryAdd(type, reply);
         return replies;
     }
@@ -244,6 +245,15 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
     /// <summary>Replies of records whose path the local service does not answer yet, written after the record's keys.</summary>
     static readonly Dictionary<Type, string> Written = new()
     {
+        [typeof(ResGetStudio)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"studio_detail":{"latest_submitted_at":1797600000,
+             "studio":{"studio_id":4,"studio_name":"Mint Atelier","top_no":2,"top_color":1,"body_no":3,"body_color":2,"sign_kind":"S","sign_no":1,"sign_color":3,"interior_no":2,"sale_count":7},
+             "user":{"mid":"m1","nickname":"Mina","profile_folder_path":"users/m1/","gender":"W"}}}
+            """,
+        [typeof(ResVisitFriend)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"user":{"mid":"m1","nickname":"Mina","profile_folder_path":"users/m1/"},
+             "studio":{"studio_id":4,"studio_name":"Mint Atelier"},"follower_count":12,"sale_count":3,"did_touch":1}
+            """,
         [typeof(ResRegisterCustomizeItem)] = """
             {"code":200,"status":"OK","server_time":1797600000,"customize_itemset":{"itemset_id":9,"model_id":1,"name":"Mine",
              "model_color":2,"subcategory":101,"thumbnail_path":"u/1/t.png","customizer_mid":"m1","gacha_id":0,"rarity":"N",
