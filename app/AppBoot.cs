@@ -19,6 +19,8 @@ public static class AppBoot
         Shell.Loading.LoadingTemplates.Register(engine);
         Social.DialogRecommendSnaps.Register(engine);
         Economy.DialogChargeCoupon.Register(engine);
+        Shell.Settings.SettingScreens.Register(engine);
+        Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
@@ -52,5 +54,6 @@ public static class AppBoot
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;
         AppSdk.CrashReporting = sdk.CrashReporting;
+        Shell.Notifications.NotificationManager.Push = sdk.Push;
     }
 }

@@ -1,3 +1,5 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Shell;
 using Lumvex.App.Service;
 using Lumvex.Engine;
 
@@ -69,4 +71,71 @@ public class MyGachaData : GachaData
     public MyGachaData() { }
 
     public MyGachaData(JsonValue node) : base(node) => ownCount = node["own_count"].AsInt;
+}
+
+/// <summary>The contents of one gacha, read from the top level of its detail reply.</summary>
+public sealed class GachaDetailData
+{
+    public int gachaId;
+    public int didLike;
+    public UserData seller = new();
+    public readonly List<ItemSetData> itemsetList = new();
+
+    public GachaDetailData() { }
+
+    public GachaDetailData(JsonValue node)
+    {
+        gachaId = node["gacha_id"].AsInt;
+        didLike = node["did_like"].AsInt;
+        seller = new UserData(node["seller"]);
+        foreach (var n in node["itemset_list"].Items) itemsetList.Add(ItemSetData.WithCounts(n));
+    }
+}
+
+/// <summary>The limits the creation wizard applies, read from the top level of the rule reply.</summary>
+public sealed class GachaRule
+{
+    public int minCount;
+    public int maxCount;
+    /// <summary>Largest share of rare sets, a fraction of 1.</summary>
+    public float maxR;
+    public float maxSR;
+    public int weightN;
+    public int weightR;
+    public int weightSR;
+    /// <summary>Lowest allowed price.</summary>
+    public int minPrice;
+    /// <summary>Prices must stay below this.</summary>
+    public int maxPrice;
+    public int minType;
+    public int maxType;
+
+    public GachaRule() { }
+
+    public GachaRule(JsonValue node)
+    {
+        minCount = node["min_itemset_count"].AsInt;
+        maxCount = node["max_itemset_count"].AsInt;
+        maxR = node["max_rare_percent"].AsFloat;
+        maxSR = node["max_super_percent"].AsFloat;
+        weightN = node["normal_weight"].AsInt;
+        weightR = node["rare_weight"].AsInt;
+        weightSR = node["super_weight"].AsInt;
+        minPrice = node["min_price"].AsInt;
+        maxPrice = node["max_price"].AsInt;
+        minType = node["min_image_type"].AsInt;
+        maxType = node["max_image_type"].AsInt;
+    }
+}
+
+/// <summary>The gacha being made by the creation wizard.</summary>
+public sealed class GachaRequestInfo
+{
+    public string? name;
+    public Model? model;
+    /// <summary>Capsule picture.</summary>
+    public int type;
+    public int price;
+    /// <summary>The chosen sets, each with its rarity.</summary>
+    public List<ItemSetData> itemsetList = new();
 }

@@ -24,6 +24,8 @@ public static class Seeder
         ("gifts", GiftSeed.Run),
         ("item sets", ItemSetSeed.Run),
         ("posts", PostSeed.Run),
+        ("models", ModelSeed.Run),
+        ("follows, studios, market, gachas and worlds", SocialSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -276,6 +276,194 @@ public static class Schema
         ALTER TABLE tokens ADD COLUMN used_at INTEGER NOT NULL DEFAULT 0;
         UPDATE tokens SET used_at = created_at;
         """,
+        // 5: models, follows, touches, studios, outfits' worn sets, market sales, gachas, charges, brands,
+        // the gift box and worlds
+        """
+        CREATE TABLE models (
+            model_id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL, name_ja TEXT NOT NULL,
+            description TEXT NOT NULL, description_ja TEXT NOT NULL,
+            sex TEXT NOT NULL,
+            is_offered INTEGER NOT NULL DEFAULT 0,
+            is_starter INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE model_layers (
+            model_id INTEGER NOT NULL REFERENCES models(model_id),
+            layer INTEGER NOT NULL,
+            type INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            layer_order INTEGER NOT NULL,
+            PRIMARY KEY (model_id, layer)
+        );
+        CREATE TABLE user_models (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            model_id INTEGER NOT NULL REFERENCES models(model_id),
+            model_color INTEGER NOT NULL DEFAULT 1,
+            acquired_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, model_id)
+        );
+        CREATE TABLE default_wearing (
+            model_id INTEGER NOT NULL REFERENCES models(model_id),
+            pos INTEGER NOT NULL,
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            PRIMARY KEY (model_id, pos)
+        );
+        CREATE TABLE new_model_gifts (
+            model_id INTEGER NOT NULL REFERENCES models(model_id),
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            PRIMARY KEY (model_id, itemset_id)
+        );
+        CREATE TABLE new_model_gift_receipts (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            model_id INTEGER NOT NULL,
+            received_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, model_id)
+        );
+        ALTER TABLE users ADD COLUMN gift_money_day INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE follows (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            target_mid TEXT NOT NULL REFERENCES users(mid),
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, target_mid)
+        );
+        CREATE INDEX follows_target ON follows(target_mid);
+        CREATE TABLE money_sends (
+            sender_mid TEXT NOT NULL REFERENCES users(mid),
+            receiver_mid TEXT NOT NULL REFERENCES users(mid),
+            day INTEGER NOT NULL,
+            money INTEGER NOT NULL,
+            sent_at INTEGER NOT NULL,
+            received_at INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (sender_mid, receiver_mid, day)
+        );
+        CREATE INDEX money_sends_receiver ON money_sends(receiver_mid, received_at);
+        CREATE TABLE touches (
+            host_mid TEXT NOT NULL REFERENCES users(mid),
+            toucher_mid TEXT NOT NULL REFERENCES users(mid),
+            day INTEGER NOT NULL,
+            money INTEGER NOT NULL,
+            touched_at INTEGER NOT NULL,
+            received_at INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (host_mid, toucher_mid, day)
+        );
+        CREATE INDEX touches_toucher ON touches(toucher_mid, day);
+        CREATE TABLE studios (
+            studio_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            mid TEXT NOT NULL UNIQUE REFERENCES users(mid),
+            name TEXT NOT NULL,
+            description TEXT NOT NULL DEFAULT '',
+            top_no INTEGER NOT NULL, top_color INTEGER NOT NULL,
+            body_no INTEGER NOT NULL, body_color INTEGER NOT NULL,
+            sign_kind TEXT NOT NULL, sign_no INTEGER NOT NULL, sign_color INTEGER NOT NULL,
+            interior_no INTEGER NOT NULL,
+            image_path TEXT NOT NULL DEFAULT '',
+            building_image_path TEXT NOT NULL DEFAULT '',
+            latest_submitted_at INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE coordination_itemsets (
+            coordination_id INTEGER NOT NULL REFERENCES coordinations(coordination_id),
+            pos INTEGER NOT NULL,
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            PRIMARY KEY (coordination_id, pos)
+        );
+        CREATE INDEX coordination_itemsets_itemset ON coordination_itemsets(itemset_id);
+        ALTER TABLE coordinations ADD COLUMN share_image_path TEXT NOT NULL DEFAULT '';
+        ALTER TABLE itemsets ADD COLUMN price_increase INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE itemsets ADD COLUMN gift_message TEXT NOT NULL DEFAULT '';
+        ALTER TABLE itemsets ADD COLUMN share_image_path TEXT NOT NULL DEFAULT '';
+        CREATE TABLE sales (
+            sale_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            itemset_id INTEGER NOT NULL REFERENCES itemsets(itemset_id),
+            seller_mid TEXT NOT NULL REFERENCES users(mid),
+            buyer_mid TEXT NOT NULL REFERENCES users(mid),
+            price INTEGER NOT NULL,
+            using_coupon INTEGER NOT NULL DEFAULT 0,
+            coordination_id INTEGER NOT NULL DEFAULT 0,
+            gacha_id INTEGER NOT NULL DEFAULT 0,
+            sold_at INTEGER NOT NULL,
+            delivered_at INTEGER NOT NULL DEFAULT 0,
+            message TEXT NOT NULL DEFAULT '',
+            opened_at INTEGER NOT NULL DEFAULT 0,
+            gained_point INTEGER NOT NULL DEFAULT 0,
+            coupon_bonus INTEGER NOT NULL DEFAULT 0,
+            bonus_received_at INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX sales_seller ON sales(seller_mid, sale_id);
+        CREATE INDEX sales_buyer ON sales(buyer_mid, opened_at);
+        CREATE TABLE gachas (
+            gacha_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            seller_mid TEXT NOT NULL REFERENCES users(mid),
+            model_id INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            price INTEGER NOT NULL,
+            image_type INTEGER NOT NULL,
+            background_itemset_id INTEGER NOT NULL DEFAULT 0,
+            avatar_image_path TEXT NOT NULL DEFAULT '',
+            background_image_path TEXT NOT NULL DEFAULT '',
+            started_at INTEGER NOT NULL,
+            ended_at INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE gacha_plays (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            gacha_id INTEGER NOT NULL REFERENCES gachas(gacha_id),
+            play_count INTEGER NOT NULL,
+            last_played_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, gacha_id)
+        );
+        CREATE TABLE charges (
+            charge_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            age_type INTEGER NOT NULL,
+            product_id TEXT NOT NULL,
+            currency_code TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            completed_at INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE brands (
+            brand_id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            folder_path TEXT NOT NULL,
+            street_no INTEGER NOT NULL,
+            floor_no INTEGER NOT NULL,
+            creator_mid TEXT NOT NULL REFERENCES users(mid)
+        );
+        CREATE TABLE brand_check_ins (
+            mid TEXT NOT NULL REFERENCES users(mid),
+            brand_id INTEGER NOT NULL REFERENCES brands(brand_id),
+            checked_in_at INTEGER NOT NULL,
+            PRIMARY KEY (mid, brand_id)
+        );
+        CREATE TABLE box_gifts (
+            gift_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            mid TEXT NOT NULL REFERENCES users(mid),
+            gift_type TEXT NOT NULL,
+            gift_count INTEGER NOT NULL,
+            title_en TEXT NOT NULL, title_ja TEXT NOT NULL,
+            message_en TEXT NOT NULL, message_ja TEXT NOT NULL,
+            sent_at INTEGER NOT NULL,
+            received_at INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX box_gifts_mid ON box_gifts(mid, received_at);
+        CREATE TABLE worlds (
+            world_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            creator_mid TEXT NOT NULL REFERENCES users(mid),
+            name TEXT NOT NULL,
+            description TEXT NOT NULL DEFAULT '',
+            point_name TEXT NOT NULL DEFAULT '',
+            profile_path TEXT NOT NULL DEFAULT '',
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE world_members (
+            world_id INTEGER NOT NULL REFERENCES worlds(world_id),
+            mid TEXT NOT NULL REFERENCES users(mid),
+            point INTEGER NOT NULL DEFAULT 0,
+            joined_at INTEGER NOT NULL,
+            PRIMARY KEY (world_id, mid)
+        );
+        """,
     ];
 
     public static int Version => Migrations.Length;

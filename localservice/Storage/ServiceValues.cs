@@ -24,7 +24,35 @@ public sealed class ServiceValues
         ["daily_touch_max"] = 10,
         ["max_gift_count"] = 10,
         ["category_range"] = 5,
+        // Follows, rooms, market and gachas: read with Value.
+        ["daily_gift_money"] = 10,
+        ["send_money"] = 1,
+        ["touch_reward_money"] = 5,
+        ["touch_host_money"] = 3,
+        ["coupon_bonus"] = 10,
+        ["gacha_min_itemset_count"] = 3,
+        ["gacha_max_itemset_count"] = 10,
+        ["gacha_max_rare_percent"] = 30,
+        ["gacha_max_super_percent"] = 10,
+        ["gacha_normal_weight"] = 70,
+        ["gacha_rare_weight"] = 25,
+        ["gacha_super_weight"] = 5,
+        ["gacha_min_price"] = 10,
+        ["gacha_max_price"] = 1000,
+        ["gacha_min_image_type"] = 1,
+        ["gacha_max_image_type"] = 4,
+        ["gacha_first_discount_percent"] = 50,
+        ["gacha_second_discount_percent"] = 30,
+        ["gacha_third_discount_percent"] = 10,
     };
+
+    /// <summary>One value by key, its default when the table has none or an unreadable one.</summary>
+    public static int Value(Sql sql, string key)
+    {
+        var text = sql.Scalar<string>("SELECT value FROM service_values WHERE key = $k", ("$k", key));
+        if (text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)) return number;
+        return Defaults.TryGetValue(key, out var d) ? d : throw new KeyNotFoundException(key);
+    }
 
     public static ServiceValues All(Sql sql)
     {

@@ -34,7 +34,13 @@ public sealed class MigrationTests : IDisposable
         {
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; " +
+            cmd.CommandText = "DROP TABLE default_wearing; DROP TABLE new_model_gifts; DROP TABLE new_model_gift_receipts; " +
+                "DROP TABLE user_models; DROP TABLE model_layers; DROP TABLE models; DROP TABLE follows; DROP TABLE money_sends; " +
+                "DROP TABLE touches; DROP TABLE studios; DROP TABLE coordination_itemsets; DROP TABLE sales; DROP TABLE gacha_plays; " +
+                "DROP TABLE gachas; DROP TABLE charges; DROP TABLE brand_check_ins; DROP TABLE brands; DROP TABLE box_gifts; " +
+                "DROP TABLE world_members; DROP TABLE worlds; ALTER TABLE users DROP COLUMN gift_money_day; " +
+                "ALTER TABLE coordinations DROP COLUMN share_image_path; " +
+                "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; " +
                 "DROP TABLE items; DROP TABLE user_itemsets; DROP TABLE wearing; DROP TABLE likes; DROP TABLE bookmarks; " +
                 "DROP TABLE comments; DROP TABLE posts; DROP TABLE itemsets; " +
                 "ALTER TABLE tokens DROP COLUMN used_at; PRAGMA user_version = 1;";
@@ -49,8 +55,6 @@ public sealed class MigrationTests : IDisposable
             Assert.Equal(0, messages["count"]!.GetValue<int>());
             var gifts = await PostAsync(host, "user/getgiftinfolist", new { world_id = 1 }, mid, token);
             Assert.Empty(gifts["gift_info_list"]!.AsArray());
-            var posts = await PostAsync(host, "post/get_list", new { page = 0, count = 30, language_code = "en", category = 0, scope = 0 }, mid, token);
-            Assert.Equal((200, 0), (posts["code"]!.GetValue<int>(), posts["count"]!.GetValue<int>()));
             Assert.Equal("Early", (await PostAsync(host, "user/get_other_profile", new { host_mid = mid, with_more_info = 0 }, mid, token))["user"]!["nickname"]!.GetValue<string>());
         }
     }

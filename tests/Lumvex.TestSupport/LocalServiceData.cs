@@ -55,4 +55,10 @@ public static class LocalServiceData
                 ("$mid", mid), ("$id", id));
             return id;
         });
+
+    /// <summary>Moves the user's daily counters back a day, as if a UTC midnight had passed since they were set.</summary>
+    public static void PassMidnight(this LocalServiceFixture service, string mid) =>
+        Db(service).Write(sql => sql.Execute("""
+            UPDATE users SET gift_money_day = gift_money_day - 1, daily_touch_day = daily_touch_day - 1 WHERE mid = $mid
+            """, ("$mid", mid)));
 }

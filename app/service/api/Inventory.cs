@@ -236,3 +236,296 @@ public class ReqRenameItem : RequestAfterLogin
 }
 
 public class ResRenameItem : Response { }
+
+// The segment's model and wearing messages: ownership, bodies and layer tables (kept in their run-long
+// tables), wearing lists, the model list, new models, the chosen model with its three pictures, colours.
+
+/// <summary>The three rendered pictures the choice uploads carry, read from the cache folder.</summary>
+public static class ProfilePictures
+{
+    public static readonly string[] Files = [User.FaceFile, User.UpperBodyFile, User.WholeBodyFile];
+
+    /// <summary>The pictures in part order; a missing one is empty, which the upload refuses before sending.</summary>
+    public static byte[][] FromCache(string? folder = null)
+    {
+        folder ??= WebImageCache.Folder;
+        return [.. Files.Select(f => Path.Combine(folder, f)).Select(p => File.Exists(p) ? File.ReadAllBytes(p) : [])];
+    }
+}
+
+public class ReqHaveModel : RequestAfterLogin
+{
+    public string? hostMid = App.account?.mid;
+    public int modelId;
+    public override string Url => ApiUrl("inventory/do_have_model");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Text("host_mid", hostMid ?? "");
+        node.Set("model_id", modelId);
+    }
+}
+
+public class ResHaveModel : Response
+{
+    public bool result;
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        var v = node["do_have"];
+        result = v.IsNumber && v.AsDouble == 1.0;
+    }
+}
+
+public class ReqGetModelBody : RequestAfterLogin
+{
+    public int modelId = -1;
+    public override string Url => ApiUrl("inventory/get_body_itemset");
+    public override void ToJson(JsonObjectBuilder node) => node.Set("model_id", modelId);
+}
+
+/// <summary>Stores the body under the reply's model id, replacing the one held before.</summary>
+public class ResGetModelBody : Response
+{
+    public int modelId;
+    public ModelBody body = new();
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        modelId = node["model_id"].AsInt;
+        body = new ModelBody();
+        foreach (var n in node["body_itemset_list"].Items) body.Add(new ItemSetData(n));
+        BodyManager.manager.Add(modelId, body);
+    }
+}
+
+public class ReqGetChoiceModel : RequestAfterLogin
+{
+    public override string Url => ApiUrl("inventory/get_choice_model");
+}
+
+public class ResGetChoiceModel : Response
+{
+    public int modelId;
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        modelId = node["choice_model_id"].AsInt;
+    }
+}
+
+public class ReqGetDefaultWearing : RequestAfterLogin
+{
+    public int modelId = -1;
+    public override string Url => ApiUrl("inventory/get_default_wearing_itemset");
+    public override void ToJson(JsonObjectBuilder node) => node.Set("model_id", modelId);
+}
+
+/// <summary>The wearing list of the reply; the default list always has colour 1.</summary>
+public class ResGetDefaultWearing : Response
+{
+    public WearingList wearingList = new();
+
+    protected virtual bool ReadsColor => false;
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        wearingList = new WearingList { modelId = node["model_id"].AsInt };
+        if (ReadsColor) wearingList.color = node["model_color"].AsInt;
+        foreach (var n in node["itemset_list"].Items) wearingList.Add(new ItemSetData(n));
+    }
+}
+
+public class ReqGetItemLayer : RequestAfterLogin
+{
+    public int modelId = -1;
+    public override string Url => ApiUrl("inventory/get_item_layer");
+    public override void ToJson(JsonObjectBuilder node) => node.Set("model_id", modelId);
+}
+
+/// <summary>Stores the sorted layer table under the reply's model id, replacing the one held before.</summary>
+public class ResGetItemLayer : Response
+{
+    public int modelId;
+    public ModelLayer layer = new();
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        modelId = node["model_id"].AsInt;
+        layer = new ModelLayer();
+        foreach (var n in node["item_layer_list"].Items) layer.Add(new LayerData(n));
+        layer.Sort();
+        LayerManager.manager.Add(modelId, layer);
+    }
+}
+
+public class ReqGetModel : RequestAfterLogin
+{
+    public string? hostMid = App.account?.mid;
+    public int modelId;
+    public override string Url => ApiUrl("inventory/get_model");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Text("host_mid", hostMid ?? "");
+        node.Set("model_id", modelId);
+    }
+}
+
+public class ResGetModel : Response
+{
+    public string? mid;
+    public Model model = new(null, 0);
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        mid = node["host_mid"].AsString;
+        model = new Model(mid, new ModelData(node["model"]));
+    }
+}
+
+public class ReqGetMyModelList : RequestAfterLogin
+{
+    public int page;
+    public int count = ModelList.CountPerPage;
+    public override string Url => ApiUrl("inventory/get_my_model_list");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Set("page", page);
+        node.Set("count", count);
+    }
+}
+
+/// <summary>Appends the page to the one model list; the sender of the first page clears it first.</summary>
+public class ResGetMyModelList : Response
+{
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        var list = ModelList.manager;
+        list.page = node["page"].AsInt;
+        var owner = World.app.user.mid;
+        var added = 0;
+        foreach (var n in node["model_list"].Items)
+        {
+            list.models.Add(new Model(owner, new ModelData(n)));
+            added++;
+        }
+        list.pageCount = added;
+    }
+}
+
+public class ReqGetNewModelList : RequestAfterLogin
+{
+    public int page;
+    public int count = 10;
+    public override string Url => ApiUrl("inventory/get_new_model_list");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Set("page", page);
+        node.Set("count", count);
+    }
+}
+
+/// <summary>At most "count" models, and never more than the array holds.</summary>
+public class ResGetNewModelList : Response
+{
+    public int count;
+    public List<NewModelData> list = new();
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        count = node["count"].AsInt;
+        list.AddRange(node["model_list"].Items.Take(Math.Max(0, count)).Select(n => new NewModelData(n)));
+    }
+}
+
+public class ReqGetWearing : RequestAfterLogin
+{
+    /// <summary>The model's owner.</summary>
+    public string? hostMid;
+    public int modelId = -1;
+    public override string Url => ApiUrl("inventory/get_wearing");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Text("host_mid", hostMid);
+        node.Set("model_id", modelId);
+    }
+}
+
+public class ResGetWearing : ResGetDefaultWearing
+{
+    protected override bool ReadsColor => true;
+}
+
+public class ReqRecvNewModel : RequestAfterLogin
+{
+    public int modelId;
+    public override string Url => ApiUrl("inventory/receive_new_model");
+    public override void ToJson(JsonObjectBuilder node) => node.Set("model_id", modelId);
+}
+
+public class ResRecvNewModel : Response { }
+
+/// <summary>Sent with <see cref="Request.PostWithProfile{T}"/>: the face, upper body and whole body pictures.</summary>
+public class ReqSetChoiceModel : RequestAfterLogin
+{
+    public int modelId;
+    public byte[][] files = [[], [], []];
+    public override string Url => ApiUrl("inventory/set_choice_model");
+    public override void ToJson(JsonObjectBuilder node) => node.Set("choice_model_id", modelId);
+    public override byte[]? GetFile(int index) => files[index];
+}
+
+public class ResSetChoiceModel : Response { }
+
+/// <summary>Sent with <see cref="Request.PostWithProfile{T}"/>; the pictures only.</summary>
+public class ReqSetChoiceProfile : RequestAfterLogin
+{
+    public byte[][] files = [[], [], []];
+    public override string Url => ApiUrl("inventory/set_choice_profile");
+    public override byte[]? GetFile(int index) => files[index];
+}
+
+public class ResSetChoiceProfile : Response { }
+
+public class ReqSetModelColor : RequestAfterLogin
+{
+    public int modelId;
+    /// <summary>The skin colour number.</summary>
+    public int color;
+    public override string Url => ApiUrl("inventory/set_model_color");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Set("model_id", modelId);
+        node.Set("model_color", color);
+    }
+}
+
+public class ResSetModelColor : Response { }
+
+public class ReqSetWearing : RequestAfterLogin
+{
+    /// <summary>The worn set ids in list order.</summary>
+    public int[] ids = [];
+    public override string Url => ApiUrl("inventory/set_wearing");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        var list = node.AddArray("itemset_id_list");
+        foreach (var id in ids ?? []) list.Add(id);
+    }
+}
+
+public class ResSetWearing : Response { }

@@ -1,0 +1,354 @@
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lumvex.LocalService.Api;
+
+/// <summary>
+/// Outfits: written with their picture and the sets worn, changed and deleted by their owner (a deleted one
+/// answers 406), the lists, statistics and likes, share pictures; and the three timelines of a room, made
+/// from posts, outfits, designs, listings and gachas.
+/// </summary>
+internal static class CoordinationApi
+{
+    public const int DeletedCode = 406;
+    public const int BackgroundSubCategory = 501;
+
+    public static void Map(ApiRoutes routes)
+    {
+        routes.AfterLogin("coordination/write", Write);
+        routes.AfterLogin("coordination/get", Get);
+        routes.AfterLogin("coordination/modify", Modify);
+        routes.AfterLogin("coordination/delete", Delete);
+        routes.AfterLogin("coordination/like", c => Like(c, true));
+        routes.AfterLogin("coordination/cancel_like", c => Like(c, false));
+        routes.AfterLogin("coordination/get_all_list", GetAll);
+        routes.AfterLogin("coordination/get_list", c => Page(c, "c.mid = $arg", c.Body.String("mid", 200)));
+        routes.AfterLogin("coordination/get_list_by_customizer", c => Page(c, """
+            EXISTS (SELECT 1 FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id
+                WHERE w.coordination_id = c.coordination_id AND s.customizer_mid = $arg)
+            """, c.Body.String("customizer_mid", 200)));
+        routes.AfterLogin("coordination/get_list_by_itemset", c => Page(c,
+            "EXISTS (SELECT 1 FROM coordination_itemsets w WHERE w.coordination_id = c.coordination_id AND w.itemset_id = $arg)",
+            c.Body.Int("itemset_id")));
+        routes.AfterLogin("coordination/get_list_by_recommendation", GetRecommended);
+        routes.AfterLogin("coordination/get_itemset_list", GetItemsets);
+        routes.AfterLogin("coordination/get_statistics", GetStatistics);
+        routes.AfterLogin("coordination/get_statistics_by_itemset", GetItemsetStatistics);
+        routes.AfterLogin("social/coordination/image", ShareOutfit);
+        routes.AfterLogin("social/itemset/image", ShareItemset);
+        routes.AfterLogin("timeline/get_list", c => Timeline(c, "t.mid IN (SELECT target_mid FROM follows WHERE mid = $host)", "t.created_at DESC"));
+        routes.AfterLogin("timeline/get_host_list", c => Timeline(c, "t.mid = $host", "t.created_at DESC"));
+        // A stable shuffle, so that pages do not repeat entries.
+        routes.AfterLogin("timeline/get_random_list", c => Timeline(c, "1 = 1", "(t.timeline_id * 2654435761) % 1000003"));
+    }
+
+    private const string Columns = """
+        c.*,
+        (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'coordination' AND l.target_id = c.coordination_id) AS like_count,
+        EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'coordination' AND l.target_id = c.coordination_id AND l.mid = $viewer) AS did_like,
+        (SELECT COUNT(*) FROM comments m WHERE m.content_type = 'coordination' AND m.content_id = c.coordination_id AND m.deleted = 0) AS comment_count,
+        EXISTS (SELECT 1 FROM follows f WHERE f.mid = $viewer AND f.target_mid = c.mid) AS is_following,
+        (SELECT COUNT(*) FROM sales x WHERE x.coordination_id = c.coordination_id) AS sold_count
+        """;
+
+    private static List<JsonObject> Query(Sql sql, string viewer, string where, params (string, object?)[] parameters)
+    {
+        var all = parameters.Append(("$viewer", viewer)).ToArray();
+        var list = sql.Query($"SELECT {Columns} FROM coordinations c WHERE {where}", r => new JsonObject
+        {
+            ["coordination_id"] = r.Int("coordination_id"),
+            ["avatar_image_path"] = r.Text("avatar_image_path"),
+            ["background_image_path"] = r.Text("background_image_path"),
+            ["created_at"] = r.Long("created_at"),
+            ["like_count"] = r.Int("like_count"),
+            ["comment_count"] = r.Int("comment_count"),
+            ["did_like"] = r.Int("did_like"),
+            ["is_following"] = r.Int("is_following"),
+            ["sold_count"] = r.Int("sold_count"),
+            ["content"] = r.Text("content"),
+            ["mid"] = r.Text("mid"),
+        }, all);
+        foreach (var o in list)
+        {
+            var mid = o["mid"]!.GetValue<string>();
+            o.Remove("mid");
+            o["user"] = SocialApi.Summary(sql, viewer, mid);
+        }
+        return list;
+    }
+
+    private static JsonObject Write(ApiCall call)
+    {
+        var model = call.Body.Int("model_id");
+        var background = call.Body.IntOr("background_itemset_id", 0);
+        var content = call.Body.StringOr("content", "", 500);
+        var png = call.File("image");
+        var id = call.Service.Database.Write(sql =>
+        {
+            if (!ModelApi.Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
+            var worn = sql.Query("SELECT itemset_id FROM wearing WHERE mid = $mid AND model_id = $m ORDER BY pos", r => r.GetInt32(0),
+                ("$mid", call.Mid), ("$m", model));
+            var backgroundPath = "";
+            if (background != 0)
+            {
+                backgroundPath = sql.Scalar<string>("""
+                    SELECT s.thumbnail_path FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid
+                    WHERE s.itemset_id = $id AND s.subcategory = $bg
+                    """, ("$mid", call.Mid), ("$id", background), ("$bg", BackgroundSubCategory))
+                    ?? throw new ApiError(ApiCodes.BadRequest, "The background is not one of your backgrounds");
+                backgroundPath = backgroundPath.Replace("/1x/", "/2x/");
+            }
+            var next = sql.Scalar<long>("SELECT COALESCE(MAX(coordination_id), 0) + 1 FROM coordinations");
+            if (next > int.MaxValue) throw new ApiError(ApiCodes.InternalError, "No outfit numbers are left");
+            sql.Execute("""
+                INSERT INTO coordinations (coordination_id, mid, model_id, background_itemset_id, content, avatar_image_path,
+                    background_image_path, created_at)
+                VALUES ($id, $mid, $m, $bg, $content, $avatar, $bgpath, $now)
+                """, ("$id", next), ("$mid", call.Mid), ("$m", model), ("$bg", background), ("$content", content),
+                ("$avatar", $"coordinations/{next}/avatar.png"), ("$bgpath", backgroundPath), ("$now", call.Now));
+            for (var i = 0; i < worn.Count; i++)
+                sql.Execute("INSERT INTO coordination_itemsets (coordination_id, pos, itemset_id) VALUES ($id, $pos, $set)",
+                    ("$id", next), ("$pos", i), ("$set", worn[i]));
+            return (int)next;
+        });
+        call.Service.Images.Save($"coordinations/{id}/avatar.png", png);
+        return call.Service.Database.Read(sql => Query(sql, call.Mid, "c.coordination_id = $id", ("$id", id)).Single());
+    }
+
+    private static JsonObject Get(ApiCall call)
+    {
+        var id = call.Body.Int("coordination_id");
+        return call.Service.Database.Read(sql =>
+        {
+            var deleted = sql.Scalar<long?>("SELECT deleted FROM coordinations WHERE coordination_id = $id", ("$id", id))
+                ?? throw new ApiError(ApiCodes.NotFound, "This outfit does not exist");
+            if (deleted != 0) return new JsonObject { ["code"] = DeletedCode, ["status"] = "This outfit has been deleted." };
+            return new JsonObject { ["coordination"] = Query(sql, call.Mid, "c.coordination_id = $id", ("$id", id)).Single() };
+        });
+    }
+
+    private static void RequireOwn(Sql sql, string mid, int id)
+    {
+        var owner = sql.Scalar<string>("SELECT mid FROM coordinations WHERE coordination_id = $id AND deleted = 0", ("$id", id))
+            ?? throw new ApiError(ApiCodes.NotFound, "This outfit does not exist");
+        if (owner != mid) throw new ApiError(ApiCodes.NotAllowed, "Only the outfit's owner can change it");
+    }
+
+    private static JsonObject Modify(ApiCall call)
+    {
+        var id = call.Body.Int("coordination_id");
+        var content = call.Body.String("content", 500);
+        call.Service.Database.Write(sql =>
+        {
+            RequireOwn(sql, call.Mid, id);
+            sql.Execute("UPDATE coordinations SET content = $c WHERE coordination_id = $id", ("$c", content), ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Delete(ApiCall call)
+    {
+        var id = call.Body.Int("coordination_id");
+        call.Service.Database.Write(sql =>
+        {
+            RequireOwn(sql, call.Mid, id);
+            sql.Execute("UPDATE coordinations SET deleted = 1 WHERE coordination_id = $id", ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Like(ApiCall call, bool like)
+    {
+        var id = call.Body.Int("coordination_id");
+        call.Service.Database.Write(sql =>
+        {
+            if (sql.Scalar<long>("SELECT COUNT(*) FROM coordinations WHERE coordination_id = $id AND deleted = 0", ("$id", id)) == 0)
+                throw new ApiError(ApiCodes.NotFound, "This outfit does not exist");
+            if (like) Likes.Add(sql, call.Mid, "coordination", id, call.Now);
+            else Likes.Remove(sql, call.Mid, "coordination", id);
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject Page(ApiCall call, string where, object arg, string order = "c.created_at DESC, c.coordination_id DESC")
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid,
+            $"c.deleted = 0 AND {where} ORDER BY {order} LIMIT $limit OFFSET $offset",
+            ("$arg", arg), ("$limit", count), ("$offset", offset)));
+        return new JsonObject { ["page"] = page, ["count"] = list.Count, ["coordination_list"] = new JsonArray([.. list]) };
+    }
+
+    /// <summary>"hot" by likes, anything else newest first.</summary>
+    private static JsonObject GetAll(ApiCall call)
+    {
+        var type = call.Body.StringOr("type", "", 20);
+        return type == "hot"
+            ? Page(call, "1 = $arg", 1, "like_count DESC, c.coordination_id DESC")
+            : Page(call, "1 = $arg", 1);
+    }
+
+    /// <summary>Outfits of the user's taste group first, then everyone's newest.</summary>
+    private static JsonObject GetRecommended(ApiCall call) => Page(call, "c.mid <> $arg", call.Mid,
+        "EXISTS (SELECT 1 FROM taste_groups g WHERE g.mid = $viewer AND g.taste_mid = c.mid) DESC, c.created_at DESC, c.coordination_id DESC");
+
+    private static JsonObject GetItemsets(ApiCall call)
+    {
+        var id = call.Body.Int("coordination_id");
+        var list = call.Service.Database.Read(sql => sql.Query("""
+            SELECT s.*, u.nickname,
+                (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id) AS like_count,
+                (SELECT COUNT(*) FROM comments m WHERE m.content_type = 'itemset' AND m.content_id = s.itemset_id AND m.deleted = 0) AS comment_count
+            FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id LEFT JOIN users u ON u.mid = s.customizer_mid
+            WHERE w.coordination_id = $id ORDER BY w.pos
+            """, r => (JsonNode)new JsonObject
+            {
+                ["itemset_id"] = r.Int("itemset_id"),
+                ["name"] = r.Text("name"),
+                ["thumbnail_path"] = r.Text("thumbnail_path"),
+                ["seller_mid"] = r.Text("customizer_mid"),
+                ["seller_nickname"] = r.Text("nickname"),
+                ["like_count"] = r.Int("like_count"),
+                ["comment_count"] = r.Int("comment_count"),
+                ["current_price"] = r.Int("current_price"),
+                ["is_on_sale"] = r.Int("is_on_sale"),
+                ["sale_option"] = r.Int("sale_option"),
+                ["gacha_id"] = r.Int("gacha_id"),
+                ["rarity"] = r.Text("rarity"),
+            }, ("$id", id)));
+        return new JsonObject { ["itemset_list"] = new JsonArray([.. list]) };
+    }
+
+    private static JsonObject GetStatistics(ApiCall call)
+    {
+        var host = ModelApi.Host(call);
+        return call.Service.Database.Read(sql => new JsonObject
+        {
+            ["coordination_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM coordinations WHERE mid = $h AND deleted = 0", ("$h", host)),
+            ["like_count"] = sql.Scalar<long>("""
+                SELECT COUNT(*) FROM likes l JOIN coordinations c ON c.coordination_id = l.target_id
+                WHERE l.target_type = 'coordination' AND c.mid = $h AND c.deleted = 0
+                """, ("$h", host)),
+            ["sold_count"] = sql.Scalar<long>("""
+                SELECT COUNT(*) FROM sales x JOIN coordinations c ON c.coordination_id = x.coordination_id WHERE c.mid = $h
+                """, ("$h", host)),
+        });
+    }
+
+    private static JsonObject GetItemsetStatistics(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        return new JsonObject
+        {
+            ["coordination_count"] = call.Service.Database.Read(sql => sql.Scalar<long>("""
+                SELECT COUNT(DISTINCT w.coordination_id) FROM coordination_itemsets w JOIN coordinations c ON c.coordination_id = w.coordination_id
+                WHERE w.itemset_id = $id AND c.deleted = 0
+                """, ("$id", id))),
+        };
+    }
+
+    private static JsonObject ShareOutfit(ApiCall call)
+    {
+        var id = call.Body.Int("coordination_id");
+        var png = call.File("image");
+        call.Service.Database.Read(sql => { RequireOwn(sql, call.Mid, id); return 0; });
+        call.Service.Images.Save($"coordinations/{id}/share.png", png);
+        call.Service.Database.Write(sql => sql.Execute("UPDATE coordinations SET share_image_path = $p WHERE coordination_id = $id",
+            ("$p", $"coordinations/{id}/share.png"), ("$id", id)));
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject ShareItemset(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        var png = call.File("image");
+        var maker = call.Service.Database.Read(sql => sql.Scalar<string>("SELECT customizer_mid FROM itemsets WHERE itemset_id = $id AND deleted = 0", ("$id", id)))
+            ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+        if (maker != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the item's maker can share its picture");
+        call.Service.Images.Save($"itemsets/{id}/share.png", png);
+        call.Service.Database.Write(sql => sql.Execute("UPDATE itemsets SET share_image_path = $p WHERE itemset_id = $id",
+            ("$p", $"itemsets/{id}/share.png"), ("$id", id)));
+        return ApiCall.Ok();
+    }
+
+    /// <summary>
+    /// Every kind of entry as one row set: posts open to all, outfits, designs not on sale, listings and live
+    /// gachas; ids are kept apart by kind and stay within 32 bits.
+    /// </summary>
+    private const string TimelineRows = """
+        SELECT 100000000 + p.post_id AS timeline_id, 'post' AS content_type, p.post_id AS content_id, p.mid, p.content,
+            '' AS itemset_name, p.avatar_image_path AS avatar, '' AS background, '' AS thumbnail, 0 AS subcategory,
+            0 AS sale_option, 0 AS image_type, p.created_at
+        FROM posts p WHERE p.deleted = 0 AND p.scope = 0
+        UNION ALL
+        SELECT 200000000 + c.coordination_id, 'coordination', c.coordination_id, c.mid, c.content, '', c.avatar_image_path,
+            c.background_image_path, '', 0, 0, 0, c.created_at
+        FROM coordinations c WHERE c.deleted = 0
+        UNION ALL
+        SELECT 300000000 + s.itemset_id - 6000000, 'itemset', s.itemset_id, s.customizer_mid, '', s.name, '', '', s.thumbnail_path,
+            s.subcategory, 0, 0, s.created_at
+        FROM itemsets s WHERE s.itemset_id >= 6000000 AND s.deleted = 0 AND s.is_on_sale = 0 AND s.gacha_id = 0
+        UNION ALL
+        SELECT 400000000 + s.itemset_id - 6000000, 'market', s.itemset_id, s.customizer_mid, '', s.name, '', '', s.thumbnail_path,
+            s.subcategory, s.sale_option, 0, s.sale_started_at
+        FROM itemsets s WHERE s.itemset_id >= 6000000 AND s.deleted = 0 AND s.is_on_sale = 1
+        UNION ALL
+        SELECT 500000000 + g.gacha_id, 'gacha', g.gacha_id, g.seller_mid, g.name, '', g.avatar_image_path, g.background_image_path, '',
+            0, 0, g.image_type, g.started_at
+        FROM gachas g
+        """;
+
+    private static JsonObject Timeline(ApiCall call, string where, string order)
+    {
+        var host = ModelApi.Host(call);
+        var (page, count, offset) = InventoryApi.Paging(call);
+        return call.Service.Database.Read(sql =>
+        {
+            var rows = sql.Query($"""
+                SELECT t.* FROM ({TimelineRows}) t JOIN users u ON u.mid = t.mid
+                WHERE u.left_at = 0 AND {where} ORDER BY {order}, t.timeline_id DESC LIMIT $limit OFFSET $offset
+                """, r => Entry(r), ("$host", host), ("$limit", count), ("$offset", offset));
+            foreach (var (entry, mid) in rows) Complete(sql, call.Mid, entry, mid);
+            return new JsonObject
+            {
+                ["page"] = page,
+                ["count"] = rows.Count,
+                ["timeline_list"] = new JsonArray([.. rows.Select(e => (JsonNode)e.Entry)]),
+            };
+        });
+    }
+
+    private static (JsonObject Entry, string Mid) Entry(SqliteDataReader r) => (new JsonObject
+    {
+        ["timeline_id"] = r.Int("timeline_id"),
+        ["content_type"] = r.Text("content_type"),
+        ["content_id"] = r.Int("content_id"),
+        ["content"] = r.Text("content"),
+        ["itemset_name"] = r.Text("itemset_name"),
+        ["avatar_image_path"] = r.Text("avatar"),
+        ["background_image_path"] = r.Text("background"),
+        ["thumbnail_path"] = r.Text("thumbnail"),
+        ["subcategory"] = r.Int("subcategory"),
+        ["sale_option"] = r.Int("sale_option"),
+        ["gacha_image_type"] = r.Int("image_type"),
+        ["created_at"] = r.Long("created_at"),
+    }, r.Text("mid"));
+
+    /// <summary>The likes, comments, author and studio of an entry, by its kind.</summary>
+    private static void Complete(Sql sql, string viewer, JsonObject entry, string mid)
+    {
+        var type = entry["content_type"]!.GetValue<string>();
+        var id = entry["content_id"]!.GetValue<int>();
+        var likeType = type == "market" ? "itemset" : type;
+        var commentType = type;
+        entry["like_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM likes WHERE target_type = $t AND target_id = $id", ("$t", likeType), ("$id", id));
+        entry["did_like"] = sql.Scalar<long>("SELECT COUNT(*) FROM likes WHERE target_type = $t AND target_id = $id AND mid = $v",
+            ("$t", likeType), ("$id", id), ("$v", viewer));
+        entry["comment_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE content_type = $t AND content_id = $id AND deleted = 0",
+            ("$t", commentType), ("$id", id));
+        entry["is_my_following"] = sql.Scalar<long>("SELECT COUNT(*) FROM follows WHERE mid = $v AND target_mid = $m", ("$v", viewer), ("$m", mid));
+        entry["studio_name"] = sql.Scalar<string>("SELECT name FROM studios WHERE mid = $m", ("$m", mid)) ?? "";
+        entry["user"] = SocialApi.Summary(sql, viewer, mid);
+    }
+}

@@ -1,0 +1,428 @@
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lumvex.LocalService.Api;
+
+/// <summary>
+/// The market: a maker lists a design they own at the category's minimum price or more; buyers pay the
+/// service's current price (a stale price is refused), which then rises by the listing's increase; the
+/// seller delivers, the buyer opens (into the inventory), coupon bonuses and item gifts, each once.
+/// </summary>
+internal static class MarketApi
+{
+    public const int ByAcorn = 0, ByCoupon = 1, AsGift = 7;
+    public const int PlainSale = 1, CouponSale = 2;
+    public const int GiftEnded = 1101, GiftLimitReached = 1102, GiftAlreadyReceived = 1103;
+    private const int DeliveredPageMax = 1000;
+
+    public static void Map(ApiRoutes routes)
+    {
+        routes.AfterLogin("market/buy_itemset", c => Buy(c, false));
+        routes.AfterLogin("market/buy_itemset_by_coupon", c => Buy(c, true));
+        routes.AfterLogin("market/deliver_itemset", Deliver);
+        routes.AfterLogin("market/get_delivered_itemset_list", GetDelivered);
+        routes.AfterLogin("market/get_gift_itemset", GetGift);
+        routes.AfterLogin("market/get_itemset_detail", GetDetail);
+        routes.AfterLogin("market/get_new_sold_itemset_count", GetNewSoldCount);
+        routes.AfterLogin("market/get_sale_itemset", GetSale);
+        routes.AfterLogin("market/get_sale_itemset_list", c => GetSaleList(c, null));
+        routes.AfterLogin("market/get_studio_sale_itemset_list", c => GetSaleList(c, ModelApi.Host(c)));
+        routes.AfterLogin("market/get_sellable_itemset_list", GetSellable);
+        routes.AfterLogin("market/get_sold_itemset_list", GetSold);
+        routes.AfterLogin("market/open_itemset", Open);
+        routes.AfterLogin("market/receive_coupon_bonus", ReceiveBonus);
+        routes.AfterLogin("market/receive_gift_itemset", ReceiveGift);
+        routes.AfterLogin("market/register_itemset", Register);
+        routes.AfterLogin("market/set_gift_itemset", SetGift);
+    }
+
+    public static long SaleCount(Sql sql, string mid) =>
+        sql.Scalar<long>("SELECT COUNT(*) FROM sales WHERE seller_mid = $mid AND using_coupon <> $gift", ("$mid", mid), ("$gift", AsGift));
+
+    /// <summary>A 64-bit id of the body; the app sends sale ids with all their digits.</summary>
+    public static long Long(JsonBody body, string key)
+    {
+        if (body.Json[key] is JsonValue v && v.TryGetValue<long>(out var n)) return n;
+        if (body.Json[key] is JsonValue d && d.TryGetValue<double>(out var f) && f == Math.Floor(f) && Math.Abs(f) < 9e15) return (long)f;
+        throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be a whole number");
+    }
+
+    /// <summary>Item set objects with the sale's fields: the seller (the maker), studio and price.</summary>
+    public static List<JsonObject> SaleEntries(Sql sql, string viewer, string fromWhere, params (string, object?)[] parameters)
+    {
+        var sets = InventoryApi.Query(sql, viewer, fromWhere, parameters);
+        foreach (var set in sets)
+        {
+            var id = set["itemset_id"]!.GetValue<int>();
+            var seller = set["customizer_mid"]!.GetValue<string>();
+            sql.Single("SELECT current_price, sale_started_at, sale_option FROM itemsets WHERE itemset_id = $id", r =>
+            {
+                set["current_price"] = r.Int("current_price");
+                set["sale_started_at"] = r.Long("sale_started_at");
+                set["sale_option"] = r.Int("sale_option");
+                return set;
+            }, ("$id", id));
+            var studio = sql.Single("SELECT studio_id, name FROM studios WHERE mid = $mid", r => new { Id = r.Int("studio_id"), Name = r.Text("name") }, ("$mid", seller));
+            set["studio_id"] = studio?.Id ?? 0;
+            set["studio_name"] = studio?.Name ?? "";
+            set["seller_mid"] = seller;
+        }
+        return sets;
+    }
+
+    /// <summary>A new sale row; gives its id (refused past the 32-bit range the app reads in places).</summary>
+    public static long MakeSale(Sql sql, int itemset, string seller, string buyer, int price, int usingCoupon, int codi, int gacha,
+        long now, bool delivered, string message = "", int couponBonus = 0)
+    {
+        sql.Execute("""
+            INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, using_coupon, coordination_id, gacha_id, sold_at,
+                delivered_at, message, coupon_bonus)
+            VALUES ($set, $seller, $buyer, $price, $coupon, $codi, $gacha, $now, $delivered, $message, $bonus)
+            """, ("$set", itemset), ("$seller", seller), ("$buyer", buyer), ("$price", price), ("$coupon", usingCoupon),
+            ("$codi", codi), ("$gacha", gacha), ("$now", now), ("$delivered", delivered ? now : 0), ("$message", message),
+            ("$bonus", couponBonus));
+        var id = sql.Scalar<long>("SELECT last_insert_rowid()");
+        if (id > int.MaxValue) throw new ApiError(ApiCodes.InternalError, "No sale numbers are left");
+        return id;
+    }
+
+    /// <summary>Takes acorns from "money"; false when the balance is too small, which never goes below 0.</summary>
+    public static bool Debit(Sql sql, string mid, int amount) => amount >= 0 &&
+        sql.Execute("UPDATE users SET money = money - $n WHERE mid = $mid AND money >= $n", ("$n", amount), ("$mid", mid)) == 1;
+
+    private static JsonObject Buy(ApiCall call, bool byCoupon)
+    {
+        var id = call.Body.Int("itemset_id");
+        var shown = call.Body.Int("current_price");
+        var codi = call.Body.IntOr("coordination_id", 0);
+        return call.Service.Database.Write(sql =>
+        {
+            var set = sql.Single("SELECT * FROM itemsets WHERE itemset_id = $id AND is_on_sale = 1 AND deleted = 0", r => new
+            {
+                Seller = r.Text("customizer_mid"), Price = r.Int("current_price"), Increase = r.Int("price_increase"),
+                Option = r.Int("sale_option"), Ended = r.Long("ended_at"),
+            }, ("$id", id)) ?? throw new ApiError(ApiCodes.NotFound, "This item is not on sale");
+            if (set.Ended != 0 && set.Ended <= call.Now) throw new ApiError(ApiCodes.NotAllowed, "This sale has ended");
+            if (set.Seller == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You cannot buy your own item");
+            if (shown != set.Price) throw new ApiError(ApiCodes.NotAllowed, "The price has changed; please look again");
+            var bonus = 0;
+            if (byCoupon)
+            {
+                if (set.Option != CouponSale) throw new ApiError(ApiCodes.NotAllowed, "This item cannot be bought with a coupon");
+                UserApi.ChargeCoupons(sql, call.Mid, call.Now);
+                if (sql.Execute("UPDATE users SET coupon = coupon - 1 WHERE mid = $mid AND coupon > 0", ("$mid", call.Mid)) == 0)
+                    throw new ApiError(ApiCodes.NotAllowed, "You have no coupon left");
+                // A full stock stops the clock; spending from it starts the next grant.
+                sql.Execute("UPDATE users SET coupon_charge_at = $at WHERE mid = $mid AND coupon_charge_at = 0",
+                    ("$at", call.Now + ServiceValues.All(sql).CouponIntervalSeconds), ("$mid", call.Mid));
+                bonus = ServiceValues.Value(sql, "coupon_bonus");
+            }
+            else if (!Debit(sql, call.Mid, set.Price))
+                throw new ApiError(ApiCodes.NotAllowed, "You do not have enough acorns");
+            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, codi, 0, call.Now, false, couponBonus: bonus);
+            sql.Execute("UPDATE itemsets SET current_price = MIN($max, current_price + price_increase) WHERE itemset_id = $id",
+                ("$max", int.MaxValue), ("$id", id));
+            if (!byCoupon) return new JsonObject { ["money"] = Wallet.Money(sql, call.Mid) };
+            return sql.Single("SELECT coupon, coupon_charge_at FROM users WHERE mid = $mid",
+                r => new JsonObject { ["coupon"] = r.Int("coupon"), ["coupon_charge_at"] = r.Long("coupon_charge_at") }, ("$mid", call.Mid))!;
+        });
+    }
+
+    private static JsonObject Deliver(ApiCall call)
+    {
+        var saleId = Long(call.Body, "sale_id");
+        var message = call.Body.StringOr("message", "", 200);
+        return call.Service.Database.Write(sql =>
+        {
+            var sale = sql.Single("""
+                SELECT s.*, i.name FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id WHERE s.sale_id = $id
+                """, r => new { Seller = r.Text("seller_mid"), Delivered = r.Long("delivered_at"), Price = r.Int("price"),
+                    Coupon = r.Int("using_coupon"), Name = r.Text("name") }, ("$id", saleId))
+                ?? throw new ApiError(ApiCodes.NotFound, "There is no such order");
+            if (sale.Seller != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the seller delivers an order");
+            if (sale.Delivered != 0) throw new ApiError(ApiCodes.NotAllowed, "This order has already been delivered");
+            var point = sale.Coupon == ByAcorn ? sale.Price : 0;
+            sql.Execute("UPDATE sales SET delivered_at = $now, message = $m, gained_point = $p WHERE sale_id = $id",
+                ("$now", call.Now), ("$m", message), ("$p", point), ("$id", saleId));
+            if (point > 0)
+            {
+                sql.Execute("UPDATE users SET point = MIN($max, point + $p) WHERE mid = $mid", ("$max", int.MaxValue), ("$p", point), ("$mid", call.Mid));
+                sql.Execute("INSERT INTO point_records (mid, difference, reason, itemset_name, created_at) VALUES ($mid, $p, 'point.sold', $n, $now)",
+                    ("$mid", call.Mid), ("$p", point), ("$n", sale.Name), ("$now", call.Now));
+            }
+            return new JsonObject { ["gained_point"] = point };
+        });
+    }
+
+    private static JsonObject GetDelivered(ApiCall call)
+    {
+        var model = call.Body.IntOr("model_id", 0);
+        var page = Math.Max(0, call.Body.IntOr("page", 0));
+        var count = Math.Clamp(call.Body.IntOr("count", DeliveredPageMax), 0, DeliveredPageMax);
+        var list = call.Service.Database.Read(sql => sql.Query("""
+            SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
+                i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name
+            FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users u ON u.mid = s.seller_mid
+            LEFT JOIN studios st ON st.mid = s.seller_mid
+            WHERE s.buyer_mid = $mid AND s.delivered_at <> 0 AND s.opened_at = 0
+              AND ($model = 0 OR i.model_id = $model OR i.model_id = 0)
+            ORDER BY s.sale_id LIMIT $limit OFFSET $offset
+            """, r => (JsonNode)new JsonObject
+            {
+                ["sale_id"] = r.Long("sale_id"),
+                ["model_id"] = r.Int("model_id"),
+                ["itemset_id"] = r.Int("itemset_id"),
+                ["subcategory"] = r.Int("subcategory"),
+                ["name"] = r.Text("name"),
+                ["thumbnail_path"] = r.Text("thumbnail_path"),
+                ["studio_id"] = r.Int("studio_id"),
+                ["studio_name"] = r.Text("studio_name"),
+                ["seller_mid"] = r.Text("seller_mid"),
+                ["message"] = r.Text("message"),
+                ["using_coupon"] = r.Int("using_coupon"),
+            }, ("$mid", call.Mid), ("$model", model), ("$limit", count), ("$offset", (long)page * count)));
+        return new JsonObject { ["delivered_itemset_list"] = new JsonArray([.. list]) };
+    }
+
+    /// <summary>The buyer unwraps a delivered set (or a gacha draw) into the inventory, once.</summary>
+    private static JsonObject Open(ApiCall call)
+    {
+        var saleId = Long(call.Body, "sale_id");
+        call.Service.Database.Write(sql =>
+        {
+            var sale = sql.Single("SELECT * FROM sales WHERE sale_id = $id", r => new
+            {
+                Buyer = r.Text("buyer_mid"), Set = r.Int("itemset_id"), Delivered = r.Long("delivered_at"), Opened = r.Long("opened_at"),
+            }, ("$id", saleId)) ?? throw new ApiError(ApiCodes.NotFound, "There is no such order");
+            if (sale.Buyer != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the buyer opens an order");
+            if (sale.Delivered == 0) throw new ApiError(ApiCodes.NotAllowed, "This order has not been delivered yet");
+            if (sale.Opened != 0) throw new ApiError(ApiCodes.NotAllowed, "This item has already been opened");
+            sql.Execute("UPDATE sales SET opened_at = $now WHERE sale_id = $id", ("$now", call.Now), ("$id", saleId));
+            sql.Execute("""
+                INSERT INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $set, 1, $now)
+                ON CONFLICT (mid, itemset_id) DO UPDATE SET own_count = own_count + 1
+                """, ("$mid", call.Mid), ("$set", sale.Set), ("$now", call.Now));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject ReceiveBonus(ApiCall call)
+    {
+        var saleId = Long(call.Body, "sale_id");
+        return call.Service.Database.Write(sql =>
+        {
+            var sale = sql.Single("SELECT * FROM sales WHERE sale_id = $id", r => new
+            {
+                Seller = r.Text("seller_mid"), Bonus = r.Int("coupon_bonus"), Delivered = r.Long("delivered_at"), Received = r.Long("bonus_received_at"),
+            }, ("$id", saleId)) ?? throw new ApiError(ApiCodes.NotFound, "There is no such order");
+            if (sale.Seller != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the seller receives the bonus");
+            if (sale.Bonus <= 0 || sale.Delivered == 0) throw new ApiError(ApiCodes.NotAllowed, "This order has no bonus to receive");
+            if (sale.Received != 0) return SocialApi.AlreadyReceived(sql, call.Mid);
+            var money = Wallet.Credit(sql, call.Mid, sale.Bonus);
+            sql.Execute("UPDATE sales SET bonus_received_at = $now WHERE sale_id = $id", ("$now", call.Now), ("$id", saleId));
+            return new JsonObject { ["money"] = money };
+        });
+    }
+
+    private static JsonObject GetGift(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        return call.Service.Database.Read(sql =>
+        {
+            var gift = sql.Single("SELECT can_give_gift, received_gift_count, max_gift_count, gift_message FROM itemsets WHERE itemset_id = $id AND deleted = 0",
+                r => new JsonObject
+                {
+                    ["can_give"] = r.Int("can_give_gift"),
+                    ["received_count"] = r.Int("received_gift_count"),
+                    ["max_count"] = r.Int("max_gift_count"),
+                    ["message"] = r.Text("gift_message"),
+                }, ("$id", id)) ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+            return new JsonObject { ["gift_itemset"] = gift };
+        });
+    }
+
+    /// <summary>1101 the giving has ended, 1102 every gift is taken, 1103 this user has one already.</summary>
+    private static JsonObject ReceiveGift(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        return call.Service.Database.Write(sql =>
+        {
+            var set = sql.Single("SELECT * FROM itemsets WHERE itemset_id = $id AND deleted = 0", r => new
+            {
+                Maker = r.Text("customizer_mid"), Can = r.Int("can_give_gift"), Received = r.Int("received_gift_count"),
+                Max = r.Int("max_gift_count"), Message = r.Text("gift_message"),
+            }, ("$id", id)) ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+            if (set.Maker == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You made this item");
+            if (set.Can != 1) return Answer(GiftEnded, "This gift has ended.");
+            if (sql.Scalar<long>("SELECT COUNT(*) FROM sales WHERE itemset_id = $id AND buyer_mid = $mid AND using_coupon = $gift",
+                    ("$id", id), ("$mid", call.Mid), ("$gift", AsGift)) > 0)
+                return Answer(GiftAlreadyReceived, "You've already received this gift.");
+            if (set.Received >= set.Max) return Answer(GiftLimitReached, "Every gift of this item has been taken.");
+            sql.Execute("UPDATE itemsets SET received_gift_count = received_gift_count + 1 WHERE itemset_id = $id", ("$id", id));
+            MakeSale(sql, id, set.Maker, call.Mid, 0, AsGift, 0, 0, call.Now, true, set.Message);
+            return ApiCall.Ok();
+        });
+    }
+
+    private static JsonObject Answer(int code, string status) => new() { ["code"] = code, ["status"] = status };
+
+    /// <summary>The maker offers a design they own as a free gift, up to the service's number of gifts.</summary>
+    private static JsonObject SetGift(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        var can = call.Body.Int("can_give");
+        var message = call.Body.StringOr("message", "", 200);
+        call.Service.Database.Write(sql =>
+        {
+            RequireOwnDesign(sql, call.Mid, id);
+            sql.Execute("""
+                UPDATE itemsets SET can_give_gift = $can, gift_message = $m,
+                    max_gift_count = CASE WHEN max_gift_count = 0 THEN $max ELSE max_gift_count END
+                WHERE itemset_id = $id
+                """, ("$can", can == 1 ? 1 : 0), ("$m", message), ("$max", ServiceValues.All(sql).MaxGiftCount), ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    /// <summary>A design the user made and still holds.</summary>
+    public static void RequireOwnDesign(Sql sql, string mid, int id)
+    {
+        var row = sql.Single("""
+            SELECT s.customizer_mid, s.deleted, COALESCE(o.own_count, 0) AS own FROM itemsets s
+            LEFT JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid WHERE s.itemset_id = $id
+            """, r => new { Maker = r.Text("customizer_mid"), Deleted = r.Int("deleted"), Own = r.Int("own") }, ("$mid", mid), ("$id", id));
+        if (row == null || row.Deleted != 0) throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+        if (id < InventoryApi.FirstDesignId || row.Maker != mid || row.Own < 1)
+            throw new ApiError(ApiCodes.NotAllowed, "Only a design you made and hold can be offered");
+    }
+
+    private static JsonObject Register(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        var price = call.Body.Int("starting_price");
+        var increase = call.Body.Int("price_increase");
+        var option = call.Body.Int("sale_option");
+        if (option is not (PlainSale or CouponSale)) throw new ApiError(ApiCodes.BadRequest, "\"sale_option\" must be 1 or 2");
+        if (increase < 0 || increase > 1000) throw new ApiError(ApiCodes.BadRequest, "\"price_increase\" must be 0 to 1000");
+        call.Service.Database.Write(sql =>
+        {
+            RequireOwnDesign(sql, call.Mid, id);
+            var row = sql.Single("SELECT s.is_on_sale, s.gacha_id, c.minimum_price FROM itemsets s LEFT JOIN categories c ON c.category = s.category WHERE s.itemset_id = $id",
+                r => new { OnSale = r.Int("is_on_sale"), Gacha = r.Int("gacha_id"), Minimum = r.Int("minimum_price") }, ("$id", id))!;
+            if (row.OnSale == 1) throw new ApiError(ApiCodes.NotAllowed, "This item is already on sale");
+            if (row.Gacha != 0) throw new ApiError(ApiCodes.NotAllowed, "This item belongs to a gacha");
+            if (price < row.Minimum) throw new ApiError(ApiCodes.BadRequest, $"The price must be at least {row.Minimum}");
+            sql.Execute("""
+                UPDATE itemsets SET is_on_sale = 1, price = $p, current_price = $p, price_increase = $inc, sale_option = $o,
+                    sale_started_at = $now WHERE itemset_id = $id
+                """, ("$p", price), ("$inc", increase), ("$o", option), ("$now", call.Now), ("$id", id));
+        });
+        return ApiCall.Ok();
+    }
+
+    private static JsonObject GetDetail(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        return call.Service.Database.Read(sql => sql.Single("""
+            SELECT s.current_price, u.nickname FROM itemsets s LEFT JOIN users u ON u.mid = s.customizer_mid WHERE s.itemset_id = $id
+            """, r => new JsonObject { ["current_price"] = r.Int("current_price"), ["customizer_nickname"] = r.Text("nickname") }, ("$id", id)))
+            ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+    }
+
+    private static JsonObject GetNewSoldCount(ApiCall call)
+    {
+        var last = Long(call.Body, "sale_id");
+        return new JsonObject
+        {
+            ["count"] = call.Service.Database.Read(sql => sql.Scalar<long>(
+                "SELECT COUNT(*) FROM sales WHERE seller_mid = $mid AND sale_id > $last AND using_coupon <> $gift",
+                ("$mid", call.Mid), ("$last", last), ("$gift", AsGift))),
+        };
+    }
+
+    private static JsonObject GetSale(ApiCall call)
+    {
+        var id = call.Body.Int("itemset_id");
+        var set = call.Service.Database.Read(sql => SaleEntries(sql, call.Mid, "FROM itemsets s WHERE s.itemset_id = $id AND s.deleted = 0", ("$id", id)).FirstOrDefault())
+            ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
+        return new JsonObject { ["sale_itemset"] = set };
+    }
+
+    /// <summary>"hot" by sales, anything else newest first; a host narrows it to that studio.</summary>
+    private static JsonObject GetSaleList(ApiCall call, string? host)
+    {
+        var type = call.Body.StringOr("type", "", 50);
+        var category = call.Body.IntOr("category", 0);
+        var sub = call.Body.IntOr("subcategory", 0);
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var order = type == "hot"
+            ? "(SELECT COUNT(*) FROM sales x WHERE x.itemset_id = s.itemset_id) DESC, s.sale_started_at DESC"
+            : "s.sale_started_at DESC";
+        var list = call.Service.Database.Read(sql => SaleEntries(sql, call.Mid, $"""
+            FROM itemsets s WHERE s.is_on_sale = 1 AND s.deleted = 0
+              AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)
+              AND ($host IS NULL OR s.customizer_mid = $host)
+            ORDER BY {order}, s.itemset_id DESC LIMIT $limit OFFSET $offset
+            """, ("$category", category), ("$sub", sub), ("$host", host), ("$limit", count), ("$offset", offset)));
+        return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sale_itemset_list"] = new JsonArray([.. list]) };
+    }
+
+    private static JsonObject GetSellable(ApiCall call)
+    {
+        var model = call.Body.IntOr("model_id", 0);
+        var category = call.Body.IntOr("category", 0);
+        var sub = call.Body.IntOr("subcategory", 0);
+        var withItems = call.Body.Flag("is_need_item_info");
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, """
+            FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
+            WHERE s.customizer_mid = $viewer AND s.itemset_id >= $first AND s.deleted = 0 AND s.is_on_sale = 0 AND s.gacha_id = 0
+              AND ($model = 0 OR s.model_id = $model OR s.model_id = 0)
+              AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)
+            ORDER BY s.created_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
+            """, ("$first", InventoryApi.FirstDesignId), ("$model", model), ("$category", category), ("$sub", sub),
+            ("$limit", count), ("$offset", offset)));
+        if (!withItems) foreach (var set in list) set.Remove("item_list");
+        return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sellable_itemset_list"] = new JsonArray([.. list]) };
+    }
+
+    private static JsonObject GetSold(ApiCall call)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var filter = call.Body.StringOr("filter", "", 50);
+        var where = filter switch
+        {
+            "delivered" => "AND s.delivered_at <> 0",
+            "not_delivered" => "AND s.delivered_at = 0",
+            _ => "",
+        };
+        var list = call.Service.Database.Read(sql => sql.Query($"""
+            SELECT s.*, i.model_id, i.name, i.thumbnail_path, u.nickname, u.profile_folder_path
+            FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users u ON u.mid = s.buyer_mid
+            WHERE s.seller_mid = $mid AND s.gacha_id = 0 AND s.using_coupon <> $gift {where}
+            ORDER BY s.sale_id DESC LIMIT $limit OFFSET $offset
+            """, r => (JsonNode)Order(r), ("$mid", call.Mid), ("$gift", AsGift), ("$limit", count), ("$offset", offset)));
+        return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sold_itemset_list"] = new JsonArray([.. list]) };
+    }
+
+    private static JsonObject Order(SqliteDataReader r) => new()
+    {
+        ["sale_id"] = r.Long("sale_id"),
+        ["model_id"] = r.Int("model_id"),
+        ["itemset_id"] = r.Int("itemset_id"),
+        ["name"] = r.Text("name"),
+        ["thumbnail_path"] = r.Text("thumbnail_path"),
+        ["buyer_mid"] = r.Text("buyer_mid"),
+        ["buyer_nickname"] = r.Text("nickname"),
+        ["buyer_profile_path"] = r.Text("profile_folder_path"),
+        ["sold_price"] = r.Int("price"),
+        ["sold_at"] = r.Long("sold_at"),
+        ["using_coupon"] = r.Int("using_coupon"),
+        ["is_delivered"] = r.Long("delivered_at") != 0 ? 1 : 0,
+        ["coupon_bonus"] = r.Long("bonus_received_at") == 0 ? r.Int("coupon_bonus") : 0,
+        ["gained_point"] = r.Int("gained_point"),
+        ["gacha_id"] = r.Int("gacha_id"),
+        ["coordination_id"] = r.Int("coordination_id"),
+    };
+}

@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using Lumvex.TestSupport;
+using static Lumvex.LocalService.Tests.TestHelpers;
+
+namespace Lumvex.LocalService.Tests;
+
+/// <summary>Rights on the signed-in user, balances that never go below 0, and each-once rules of the market, gachas and rooms.</summary>
+public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    private async Task<int> Money(SignedInUser user) =>
+        Int(await service.PostAsync("user/get_info", user, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 }), "money");
+
+    private async Task<JsonObject> FirstListing(SignedInUser user, int option)
+    {
+        var list = await service.PostAsync("market/get_sale_itemset_list", user, new { type = "new", category = 0, subcategory = 0, page = 0, count = 30 });
+        return list["sale_itemset_list"]!.AsArray().Select(n => n!.AsObject()).First(n => Int(n, "sale_option") == option && n["seller_mid"]!.GetValue<string>().StartsWith("sample-"));
+    }
+
+    [Fact]
+    public async Task A_sample_listing_sells_at_its_current_price_only_and_a_short_balance_stays_at_zero()
+    {
+        var buyer = await service.CreateUserAsync();
+        var listing = await FirstListing(buyer, 1);
+        var id = Int(listing, "itemset_id");
+        var price = Int(listing, "current_price");
+        AssertFailure(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = price - 1, coordination_id = 0 }), 1009);
+        AssertFailure(await service.PostAsync("market/buy_itemset_by_coupon", buyer, new { itemset_id = id, current_price = price, coordination_id = 0 }), 1009);
+        var before = await Money(buyer);
+        var bought = await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = price, coordination_id = 0 });
+        Assert.Equal((200, before - price), (Code(bought), Int(bought, "money")));
+        var again = await service.PostAsync("market/get_sale_itemset", buyer, new { itemset_id = id });
+        Assert.Equal(price + 1, Int(again["sale_itemset"], "current_price"));
+
+        service.SetBalances(buyer.Mid, money: price);
+        AssertFailure(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = price + 1, coordination_id = 0 }), 1009);
+        Assert.Equal(price, await Money(buyer));
+        // Someone else's order is neither delivered nor opened by this buyer.
+        var sold = await service.PostAsync("market/get_sold_itemset_list", buyer, new { page = 0, count = 30, filter = "" });
+        Assert.Empty(sold["sold_itemset_list"]!.AsArray());
+    }
+
+    [Theory]
+    [InlineData("sample", 50, 1009)]
+    [InlineData("own", 5, 1000)]
+    [InlineData("own", 40, 200)]
+    [InlineData("own", 40, 1009)]
+    public async Task Only_a_design_one_made_and_holds_is_listed_at_the_minimum_price_or_more(string whose, int price, int code)
+    {
+        var seller = await service.CreateUserAsync();
+        var id = whose == "sample" ? 6000000 : service.AddDesign(seller.Mid, "Mine");
+        if (code == 1009 && whose == "own")
+            Assert.Equal(200, Code(await service.PostAsync("market/register_itemset", seller, new { itemset_id = id, starting_price = price, price_increase = 1, sale_option = 1 })));
+        var reply = await service.PostAsync("market/register_itemset", seller, new { itemset_id = id, starting_price = price, price_increase = 1, sale_option = 1 });
+        if (code == 200) Assert.Equal(200, Code(reply));
+        else AssertFailure(reply, code);
+    }
+
+    [Fact]
+    public async Task A_gacha_play_charges_the_discounted_price_and_its_draw_is_opened_once()
+    {
+        var player = await service.CreateUserAsync();
+        var before = await Money(player);
+        var play = await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 });
+        Assert.Equal(200, Code(play));
+        Assert.Equal((before - 40, 1), (Int(play, "money"), Int(play, "play_count")));
+        var sale = play["sale_id"]!.GetValue<long>();
+        Assert.InRange(sale, 1, int.MaxValue);
+        Assert.Equal(200, Code(await service.PostAsync("market/open_itemset", player, new { sale_id = sale })));
+        AssertFailure(await service.PostAsync("market/open_itemset", player, new { sale_id = sale }), 1009);
+        var other = await service.CreateUserAsync();
+        AssertFailure(await service.PostAsync("market/deliver_itemset", other, new { sale_id = sale, message = "" }), 1009);
+
+        service.SetBalances(player.Mid, money: 0);
+        AssertFailure(await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 }), 1009);
+        Assert.Equal(0, await Money(player));
+    }
+
+    [Fact]
+    public async Task A_room_is_touched_once_a_day_and_never_by_its_owner()
+    {
+        var visitor = await service.CreateUserAsync();
+        var first = await service.PostAsync("room/touch", visitor, new { host_mid = "sample-04" });
+        Assert.Equal((200, 1), (Code(first), Int(first, "daily_touch_count")));
+        AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = "sample-04" }), 1009);
+        AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = visitor.Mid }), 1000);
+        AssertFailure(await service.PostAsync("follower/follow", visitor, new { mid = visitor.Mid }), 1000);
+        var visit = await service.PostAsync("room/visit", visitor, new { host_mid = "sample-04" });
+        Assert.Equal(1, Int(visit, "did_touch"));
+    }
+}
