@@ -73,6 +73,7 @@ internal static class AccountApi
             SocialApi.WelcomeNewUser(sql, mid, call.Now);
         });
         call.Service.RegistrationThrottle.Count(deviceId, call.Now);
+        Seed.CatalogueSeed.GiveDefaultPortraits(call.Service.Images, $"users/{mid}/");
         return new JsonObject { ["guest_email"] = email, ["guest_password"] = password };
     }
 

@@ -39,6 +39,8 @@ internal static class InventoryApi
         INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at)
         SELECT $mid, itemset_id, 1, $now FROM itemsets
         WHERE customizer_mid = '0' AND itemset_id < $first AND price = 0 AND gacha_id = 0 AND deleted = 0
+          AND category NOT IN (100, 200)
+          AND (model_id = 0 OR model_id IN (SELECT model_id FROM models WHERE is_starter = 1))
         """, ("$mid", mid), ("$now", now), ("$first", FirstDesignId));
 
     private const string Columns = """

@@ -49,6 +49,32 @@ public static class CatalogueCache
         Parallel.ForEach(paths, path => File.Copy(Path.Combine(source, path), Path.Combine(target, path), overwrite: true));
     }
 
+    /// <summary>
+    /// The three profile pictures of someone wearing the outfit ("face.png", "upper_body.png", "whole_body.png"),
+    /// composed once and kept beside the catalogue's pictures.
+    /// </summary>
+    public static IEnumerable<(string File, byte[] Png)> PortraitsOf(Catalogue catalogue, CatalogueOutfits.Outfit outfit)
+    {
+        var key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(
+            $"{outfit.Model}/{outfit.Colour}/{string.Join("|", outfit.Sets)}")), 0, 12).ToLowerInvariant();
+        string[] files = ["face.png", "upper_body.png", "whole_body.png"];
+        var dir = catalogue.Folder is { } f ? Path.Combine(f, "people", key) : null;
+        if (dir == null || !files.All(n => File.Exists(Path.Combine(dir, n))))
+        {
+            var (face, upper, whole) = Portraits.Compose(catalogue, outfit.Model, outfit.Colour, CatalogueOutfits.Resolve(catalogue, outfit, false));
+            byte[][] made = [face, upper, whole];
+            if (dir == null) return files.Zip(made);
+            Directory.CreateDirectory(dir);
+            for (var i = 0; i < files.Length; i++)
+            {
+                var temp = Path.Combine(dir, files[i] + ".part" + Environment.CurrentManagedThreadId);
+                File.WriteAllBytes(temp, made[i]);
+                File.Move(temp, Path.Combine(dir, files[i]), overwrite: true);
+            }
+        }
+        return files.Select(n => (n, File.ReadAllBytes(Path.Combine(dir, n)))).ToList();
+    }
+
     private static void Fill(string root, string folder)
     {
         Directory.CreateDirectory(root);
@@ -57,6 +83,9 @@ public static class CatalogueCache
         {
             var catalogue = Catalogue.Build();
             catalogue.WriteAll(temp);
+            // The sample people's pictures are part of the art: composed here, in parallel, not at each seed.
+            var drawn = Catalogue.FromFolder(catalogue.Sets, temp);
+            Parallel.ForEach(CatalogueOutfits.SamplePeople.Concat(CatalogueOutfits.Defaults.Values), outfit => PortraitsOf(drawn, outfit));
             File.WriteAllBytes(Path.Combine(temp, DescriptionFile), JsonSerializer.SerializeToUtf8Bytes(catalogue.Sets));
             try
             {

@@ -5,7 +5,7 @@ namespace Lumvex.LocalService.Seed;
 
 /// <summary>
 /// Plain item sets in every shown sub-category, free for every new user, and designs by sample users (one by
-/// the server-blocked user). The avatar data seed replaces them with the full catalogue and art later.
+/// the server-blocked user). Their rows take the pictures of drawn catalogue sets (`CatalogueSeed.Finish`).
 /// Pictures sit under "itemsets/{id}/1x/" and ".../2x/", so "1x" appears only in the size segment.
 /// </summary>
 internal static class ItemSetSeed
@@ -71,10 +71,7 @@ internal static class ItemSetSeed
     {
         var room = category == 5;
         var folder = $"itemsets/{id}";
-        seed.SaveImage($"{folder}/1x/thumbnail.png", Thumbnail(sub, colour, 96));
-        seed.SaveImage($"{folder}/2x/thumbnail.png", Thumbnail(sub, colour, 192));
-        seed.SaveImage($"{folder}/1x/item.png", Thumbnail(sub, colour, 120));
-        seed.SaveImage($"{folder}/2x/item.png", Thumbnail(sub, colour, 240));
+        // No plain pictures: the catalogue part gives these rows drawn ones.
         seed.Sql.Execute("""
             INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path,
                 customizer_mid, rarity, created_at)

@@ -23,9 +23,11 @@ public static class Seeder
         ("social messages", SocialMessageSeed.Run),
         ("gifts", GiftSeed.Run),
         ("item sets", ItemSetSeed.Run),
+        ("catalogue", CatalogueSeed.Run),
         ("posts", PostSeed.Run),
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
+        ("drawn pictures and sample outfits", CatalogueSeed.Finish),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)
@@ -35,8 +37,9 @@ public static class Seeder
             var context = new SeedContext(sql, images, statics);
             foreach (var (name, run) in Parts)
             {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
                 run(context);
-                log.LogDebug("seeded {Part}", name);
+                log.LogDebug("seeded {Part} in {Ms} ms", name, clock.ElapsedMilliseconds);
             }
         });
         log.LogInformation("Seed data written to {File}", database.FilePath);

@@ -5,6 +5,10 @@
 #! window 450x800
 timeout 60
 wait-scene 05 World
+# The start-up notice shows first; close it.
+wait-text Welcome to Lumvex
+key back
+wait 0.6
 tap-name SettingsButton
 wait-text Settings
 wait-text Blocked users
