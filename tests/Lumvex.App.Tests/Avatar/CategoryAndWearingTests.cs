@@ -142,4 +142,44 @@ public class CategoryAndWearingTests : IDisposable
         copy.Clear();
         Assert.Single(list.items);
     }
+
+    [Fact]
+    public void Body_queries_pick_by_colour_and_part_the_first_of_two_winning_and_mannequins_ignore_colour()
+    {
+        Tree.Add(new CategoryData(100, "Body"));
+        Tree.Add(new CategoryData(Category.Mannequin, "Mannequin"));
+        foreach (var no in new[] { Category.ModelFace, Category.ModelUpper, Category.ModelLower })
+            Tree.AddSubCategory(new SubCategoryData { categoryId = 100, no = no });
+        Tree.AddSubCategory(new SubCategoryData { categoryId = Category.Mannequin, no = Category.MannequinHead });
+        Tree.AddSubCategory(new SubCategoryData { categoryId = Category.Mannequin, no = Category.MannequinBody });
+
+        var body = new ModelBody();
+        (int Id, int Color, int Sub)[] rows =
+        [
+            (1, 1, Category.ModelFace), (2, 1, Category.ModelUpper), (3, 1, Category.ModelFace), (4, 2, Category.ModelLower),
+            (5, 1, Category.MannequinHead), (6, 2, Category.MannequinHead), (7, 1, Category.MannequinBody), (8, 1, 12345),
+        ];
+        foreach (var (id, color, sub) in rows)
+            body.Add(new ItemSetData { contentId = id, color = color, subCategory = Tree.GetSubCategory(sub) });
+
+        Assert.Equal([1, 2, 3, 5, 7, 8], body.GetBody(1).Select(s => s.setId));
+        Assert.Equal((1, 2, (int?)null), (body.GetFace(1)!.setId, body.GetUpper(1)!.setId, body.GetLower(1)?.setId));
+        Assert.Equal((4, (int?)null), (body.GetLower(2)!.setId, body.GetFace(3)?.setId));
+        Assert.Equal([5, 6], body.GetMannequin(Category.MannequinHead).Select(s => s.setId));
+        Assert.Equal([5, 6, 7], body.GetMannequin().Select(s => s.setId));
+        Assert.Equal((4, (int?)null), (body.GetItem(Category.ModelLower)!.setId, body.GetItem(12345)?.setId));
+    }
+
+    [Fact]
+    public void Layers_split_into_room_rows_in_table_order_and_avatar_rows_by_order()
+    {
+        var table = new ModelLayer();
+        (int No, int Type, int Order)[] rows = [(1, 0, 5), (2, 1, 30), (3, 0, 1), (4, 1, 10), (5, 2, 0), (6, 1, 20)];
+        foreach (var (no, type, order) in rows) table.Add(new LayerData { no = no, type = type, order = order });
+        Assert.Equal([1, 3], table.GetRoomLayer().Select(l => l.no));
+        Assert.Equal([4, 6, 2], table.GetAvatarLayer().Select(l => l.no));
+        table.Sort();
+        Assert.Equal([5, 3, 1, 4, 6, 2], table.layers.Select(l => l.no));
+        Assert.Equal([3, 1], table.GetRoomLayer().Select(l => l.no));
+    }
 }
