@@ -16,6 +16,9 @@ public static class AppBoot
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
+        Shell.Loading.LoadingTemplates.Register(engine);
+        Social.DialogRecommendSnaps.Register(engine);
+        Economy.DialogChargeCoupon.Register(engine);
         GalleryScene.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {

@@ -26,7 +26,7 @@ public static class ListsDemo
         engine.Scenes.Register(SceneName, _ => new GameObject("Lists Demo").AddComponent<ListsDemoDirector>());
 }
 
-internal sealed class ListsDemoDirector : Component
+internal sealed partial class ListsDemoDirector : Component
 {
     [NonCloned] DemoPostList? list;
 
@@ -67,6 +67,7 @@ internal sealed class ListsDemoDirector : Component
         scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
+        AddFeeds(page, scroller);
 
         var empty = Look.Node("Empty", page, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
         Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),

@@ -69,10 +69,10 @@ public static class ShellScenes
         return root;
     }
 
-    const int GradientHeight = 256;
+    internal const int GradientHeight = 256;
 
     /// <summary>Blush pink at the top to lavender at the bottom, the look's pastels.</summary>
-    static Texture PastelGradient()
+    internal static Texture PastelGradient()
     {
         var top = Color.Hex("#FFD6E5");
         var middle = Color.Hex("#FFF1F6");
