@@ -19,7 +19,7 @@ public class ModelData
     public ModelData(JsonValue node)
     {
         modelId = node["model_id"].AsInt;
-        name = node["name"].AsString;
+        name = node["name"].AsStringOr("");
         customizeItemCount = node["customize_itemset_count"].AsInt;
         totalItemCount = node["total_itemset_count"].AsInt;
     }

@@ -96,6 +96,9 @@ public class ItemSetRecordTests : IDisposable
         Assert.Equal(("0", "", 0, (string?)null), (empty.customizer, empty.rarity, empty.items.Count, empty.contentType));
         Assert.Equal((true, 0), (empty.isCompletedGift, empty.remainedGiftCount));
         Assert.Equal(556, new ItemSetData().GetSize());
+        var model = new ModelData(JsonValue.Parse("{}"));
+        Assert.Equal((0, "", 0, 0), (model.modelId, model.name, model.customizeItemCount, model.totalItemCount));
+        Assert.Equal("", new Model("m", 10003).data.name);
 
         var detail = new ItemSetDetailData(JsonValue.Parse("{\"itemset_id\":6000001,\"current_price\":120,\"created_at\":4102444800}"));
         Assert.Equal((6000001, 120, 4102444800L), (detail.setId, detail.price, detail.createdAt));
