@@ -1,5 +1,6 @@
 using System.Collections;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Avatar;
@@ -7,7 +8,7 @@ namespace Lumvex.App.Avatar;
 public partial class Model
 {
     /// <summary>Shown when the service answers with another model's data than asked for.</summary>
-    public const string OtherModelText = "The service sent another model's data.";
+    public static string OtherModelText => StringManager.GetString("error.model_mismatch");
 
     /// <summary>
     /// Loads what is missing, one request at a time: the layer table and the body (each once per model id for
