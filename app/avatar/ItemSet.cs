@@ -66,7 +66,8 @@ public class MstItemSet : Content
         didLike = node["did_like"].AsInt;
         likeCount = node["like_count"].AsInt;
         commentCount = node["comment_count"].AsInt;
-        createdAt = node["created_at"].AsInt;
+        // Read whole: a 32-bit read would wrap after 2038.
+        createdAt = node["created_at"].AsLong;
         endedAt = node["ended_at"].AsInt;
         _canGiveGift = node["can_give_gift"].AsInt;
         receivedGiftCount = node["received_gift_count"].AsInt;
@@ -171,7 +172,7 @@ public sealed class ItemSetDetailData
 {
     public int setId;
     public int price;
-    public int createdAt;
+    public long createdAt;
 
     public ItemSetDetailData() { }
 
@@ -179,6 +180,6 @@ public sealed class ItemSetDetailData
     {
         setId = node["itemset_id"].AsInt;
         price = node["current_price"].AsInt;
-        createdAt = node["created_at"].AsInt;
+        createdAt = node["created_at"].AsLong;
     }
 }

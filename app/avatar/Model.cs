@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Avatar;
@@ -18,7 +19,7 @@ public class ModelData
     public ModelData(JsonValue node)
     {
         modelId = node["model_id"].AsInt;
-        name = node["name"].AsString;
+        name = node["name"].AsStringOr("");
         customizeItemCount = node["customize_itemset_count"].AsInt;
         totalItemCount = node["total_itemset_count"].AsInt;
     }
@@ -49,7 +50,7 @@ public class NewModelData : ModelData
 }
 
 /// <summary>One user's model: its record, and the layer table, body and wearing list once loaded.</summary>
-public class Model
+public partial class Model
 {
     public ModelData data;
     public string? mid;
@@ -132,10 +133,10 @@ public sealed class LayerManager
 /// <summary>The sets of a bare figure in every skin colour, and the mannequins thumbnails are drawn on.</summary>
 public sealed class ModelBody
 {
-    public const int Face = 10001;
-    public const int Upper = 10002;
-    public const int Lower = 10003;
-    public const int MannequinCategory = 200;
+    public const int Face = Category.ModelFace;
+    public const int Upper = Category.ModelUpper;
+    public const int Lower = Category.ModelLower;
+    public const int MannequinCategory = Category.Mannequin;
 
     public readonly List<ItemSetData> items = new();
 
@@ -147,6 +148,7 @@ public sealed class ModelBody
     public ItemSetData? GetUpper(int color) => Find(color, Upper);
     public ItemSetData? GetLower(int color) => Find(color, Lower);
 
+    // The service should send one set per part and colour; of two, the first listed wins.
     ItemSetData? Find(int color, int sub) => items.FirstOrDefault(s => s.color == color && s.subCategory?.no == sub);
 
     public List<ItemSetData> GetMannequin(int kind) => items.Where(s => s.subCategory?.no == kind).ToList();
@@ -171,6 +173,47 @@ public sealed class BodyManager
     public bool Contains(int modelId) => bodyDic.ContainsKey(modelId);
     public ModelBody? GetModelBody(int modelId) => bodyDic.GetValueOrDefault(modelId);
     public void Clear() => bodyDic.Clear();
+}
+
+/// <summary>The signed-in user's models by id, one object per id for the whole run.</summary>
+public sealed class MyModelManager
+{
+    static MyModelManager? _this;
+    public readonly Dictionary<int, Model> models = new();
+
+    public static MyModelManager manager => _this ??= new MyModelManager();
+
+    /// <summary>Forgets every model (tests).</summary>
+    public static void Reset() => _this = null;
+
+    /// <summary>The cached model, or a new, not yet loaded one of the signed-in user; the caller runs its Init.</summary>
+    public Model GetModel(int modelId)
+    {
+        if (!models.TryGetValue(modelId, out var model))
+        {
+            model = new Model(App.account?.mid, modelId);
+            models.Add(modelId, model);
+        }
+        return model;
+    }
+
+    public void AddModel(Model model)
+    {
+        if (models.ContainsKey(model.modelId)) throw new InvalidOperationException("already has model");
+        models.Add(model.modelId, model);
+    }
+}
+
+/// <summary>One item picture as the item editor shows it; the editor fills the fields.</summary>
+public sealed class LayerMeta
+{
+    public int itemId;
+    public Sprite? sprite;
+    /// <summary>The picture's layer number.</summary>
+    public int order;
+    /// <summary>The picture's offsets in 2x units.</summary>
+    public float x;
+    public float y;
 }
 
 /// <summary>The signed-in user's models as the my-models screen pages them, in the service's order.</summary>

@@ -5,10 +5,12 @@
 #! window 450x800
 timeout 60
 wait-scene 05 World
-# The start-up notice shows first; close it.
+# The start notices come first; read them through.
 wait-text Welcome to Lumvex
-key back
-wait 0.6
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait 0.5
 tap-name SettingsButton
 wait-text Settings
 wait-text Blocked users
