@@ -121,8 +121,30 @@ internal static class CatalogueSeed
                 sql.Execute("INSERT INTO wearing (mid, model_id, pos, itemset_id) VALUES ($mid, $m, $pos, $id)",
                     ("$mid", mid), ("$m", outfit.Model), ("$pos", i), ("$id", sets[i].SetId));
             }
-            foreach (var (file, bytes) in CatalogueCache.PortraitsOf(catalogue, outfit))
+            var portraits = CatalogueCache.PortraitsOf(catalogue, outfit).ToList();
+            foreach (var (file, bytes) in portraits)
                 seed.Images.Save($"users/{mid}/{file}", bytes);
+            DrawOutfitPosts(seed, catalogue, mid, outfit.Model, sets, portraits.Single(p => p.File == "whole_body.png").Png);
+        }
+    }
+
+    /// <summary>The person's outfit posts show the figure in its outfit in front of its room, and list what it wears.</summary>
+    private static void DrawOutfitPosts(SeedContext seed, Catalogue catalogue, string mid, int model, IReadOnlyList<CatalogueSet> sets, byte[] figure)
+    {
+        var room = sets[^1];
+        var background = catalogue.Draw(room.Items[0].ImagePath);
+        var posts = seed.Sql.Query("SELECT coordination_id, avatar_image_path, background_image_path FROM coordinations WHERE mid = $mid",
+            r => (Id: r.GetInt32(0), Avatar: r.GetString(1), Background: r.GetString(2)), ("$mid", mid));
+        foreach (var (id, avatar, back) in posts)
+        {
+            if (avatar.Length > 0) seed.Images.Save(avatar, figure);
+            if (back.Length > 0) seed.Images.Save(back, background);
+            seed.Sql.Execute("UPDATE coordinations SET model_id = $m, background_itemset_id = $bg WHERE coordination_id = $id",
+                ("$m", model), ("$bg", room.SetId), ("$id", id));
+            if (seed.Sql.Scalar<long>("SELECT COUNT(*) FROM coordination_itemsets WHERE coordination_id = $id", ("$id", id)) > 0) continue;
+            for (var i = 0; i < sets.Count; i++)
+                seed.Sql.Execute("INSERT INTO coordination_itemsets (coordination_id, pos, itemset_id) VALUES ($id, $pos, $set)",
+                    ("$id", id), ("$pos", i), ("$set", sets[i].SetId));
         }
     }
 }

@@ -26,7 +26,6 @@ internal static class SampleUserSeed
 
     public static void Run(SeedContext seed)
     {
-        var random = SeedContext.RandomFor("sample users");
         var coordinationId = 1;
         var tastePos = 0;
         for (var i = 0; i < Users.Length; i++)
@@ -47,12 +46,7 @@ internal static class SampleUserSeed
                 var id = coordinationId++;
                 var avatarPath = $"coordinations/{id}/avatar.png";
                 var backgroundPath = $"coordinations/{id}/background.png";
-                var top = SamplePictures.Pastels[random.Next(SamplePictures.Pastels.Length)];
-                var bottom = SamplePictures.Pastels[random.Next(SamplePictures.Pastels.Length)];
-                var shoes = SamplePictures.Pastels[random.Next(SamplePictures.Pastels.Length)];
-                seed.SaveImage(avatarPath, SamplePictures.Avatar(i % 5, random.Next(5), top, bottom, shoes, u.Gender == "W" || random.Next(3) == 0));
-                seed.SaveImage(backgroundPath, SamplePictures.Room(
-                    SamplePictures.Pastels[random.Next(6)], SamplePictures.Pastels[random.Next(6)], SamplePictures.Pastels[random.Next(6)]));
+                // The pictures are drawn from the person's outfit and room by the catalogue seed.
                 seed.Sql.Execute("""
                     INSERT INTO coordinations (coordination_id, mid, content, avatar_image_path, background_image_path, created_at)
                     VALUES ($id, $mid, $content, $avatar, $background, $at)

@@ -122,5 +122,10 @@ public class CatalogueSeedTests(LocalServiceFixture service) : IClassFixture<Loc
                 Assert.NotNull(await Size($"users/{mid}/{file}"));
         }
         Assert.Equal(lists.Count, lists.Distinct().Count());
+        // Their outfit posts show the figure as dressed.
+        var post = (await service.PostAsync("coordination/get", user, new { coordination_id = 1 }))["coordination"]!;
+        var owner = post["user"]!["mid"]!.GetValue<string>();
+        Assert.Equal(await service.Client.GetByteArrayAsync(service.ImageServerUrl + $"users/{owner}/whole_body.png"),
+            await service.Client.GetByteArrayAsync(service.ImageServerUrl + post["avatar_image_path"]!.GetValue<string>()));
     }
 }
