@@ -73,7 +73,7 @@ public abstract class ResUserPage<T> : Response where T : IData<string?>
         page = node["page"].AsInt;
         count = node["count"].AsInt;
         ReadExtra(node);
-        var read = node[ArrayKey].Items.Take(Math.Max(0, count)).Select(Build).ToList();
+        var read = node[ArrayKey].Capped(count, Build).ToList();
         list = BlockList.manager.FilterUser(read);
     }
 }

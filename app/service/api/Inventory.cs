@@ -445,7 +445,7 @@ public class ResGetNewModelList : Response
     {
         base.SetResponse(node);
         count = node["count"].AsInt;
-        list.AddRange(node["model_list"].Items.Take(Math.Max(0, count)).Select(n => new NewModelData(n)));
+        list.AddRange(node["model_list"].Capped(count, n => new NewModelData(n)));
     }
 }
 

@@ -47,21 +47,7 @@ public class ReqBuyItemsetByCoupon : ReqBuy
     public override string Url => ApiUrl("market/buy_itemset_by_coupon");
 }
 
-public class ResBuyItemsetByCoupon : Response
-{
-    public int coupon;
-    public int couponChargeAt;
-
-    public override void SetResponse(JsonValue node)
-    {
-        base.SetResponse(node);
-        coupon = node["coupon"].AsInt;
-        couponChargeAt = node["coupon_charge_at"].AsInt;
-        var world = World.app;
-        Balances.Read(node, "coupon", ref world.coupon);
-        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
-    }
-}
+public class ResBuyItemsetByCoupon : ResCouponChange { }
 
 public class ReqDeliverItem : RequestAfterLogin
 {

@@ -69,7 +69,8 @@ public class ReqGetCoupon : RequestAfterLogin
     public override string Url => ApiUrl("user/get_coupon");
 }
 
-public class ResGetCoupon : Response
+/// <summary>A reply that carries the coupon balance and the time of the next grant.</summary>
+public abstract class ResCouponBalance : Response
 {
     public int coupon;
     /// <summary>Unix seconds of the next grant; 0 when none is pending.</summary>
@@ -82,6 +83,20 @@ public class ResGetCoupon : Response
         couponChargeAt = node["coupon_charge_at"].AsInt;
     }
 }
+
+/// <summary>A coupon reply after a spend or a grant: the balance it carries becomes the app's own.</summary>
+public abstract class ResCouponChange : ResCouponBalance
+{
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        var world = World.app;
+        Balances.Read(node, "coupon", ref world.coupon);
+        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
+    }
+}
+
+public class ResGetCoupon : ResCouponBalance { }
 
 /// <summary>The signed-in user's data and balances: at start-up, and again after the server's midnight.</summary>
 public class ReqGetInfo : RequestAfterLogin
@@ -267,8 +282,7 @@ public class ResGetPointHistory : Response
         monthPoint = node["month_point"].AsInt;
         monthCount = node["month_sales"].AsInt;
         var records = node["point_record_list"];
-        // One pass: indexing an array of objects walks it from the start each time.
-        foreach (var record in records.Items.Take(Math.Max(count, 0))) list.Add(new PointData(record));
+        list.AddRange(records.Capped(count, r => new PointData(r)));
     }
 }
 

@@ -34,7 +34,7 @@ public class ResGetGiftMessageList : Response
         base.SetResponse(node);
         page = node["page"].AsInt;
         count = node["count"].AsInt;
-        list.AddRange(node["gift_list"].Items.Take(Math.Max(0, count)).Select(n => new GiftData(n)));
+        list.AddRange(node["gift_list"].Capped(count, n => new GiftData(n)));
     }
 }
 
@@ -49,21 +49,7 @@ public class ReqRecvGiftCoupon : ReqRecvGiftBox
     public override string Url => ApiUrl("gift/receive_coupon");
 }
 
-public class ResRecvGiftCoupon : Response
-{
-    public int coupon;
-    public int couponChargeAt;
-
-    public override void SetResponse(JsonValue node)
-    {
-        base.SetResponse(node);
-        coupon = node["coupon"].AsInt;
-        couponChargeAt = node["coupon_charge_at"].AsInt;
-        var world = World.app;
-        Balances.Read(node, "coupon", ref world.coupon);
-        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
-    }
-}
+public class ResRecvGiftCoupon : ResCouponChange { }
 
 public class ReqRecvGiftAcorn : ReqRecvGiftBox
 {
@@ -160,7 +146,7 @@ public class ResWorldPage : Response
         base.SetResponse(node);
         page = node["page"].AsInt;
         count = node["count"].AsInt;
-        worlds.AddRange(node["world_list"].Items.Take(Math.Max(0, count)).Select(n => new WorldData(n)));
+        worlds.AddRange(node["world_list"].Capped(count, n => new WorldData(n)));
     }
 }
 

@@ -1,0 +1,11 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Service;
+
+/// <summary>How list replies read their arrays.</summary>
+internal static class ReplyLists
+{
+    /// <summary>The first <paramref name="count"/> items the array holds (none for a negative count), in one pass.</summary>
+    public static IEnumerable<T> Capped<T>(this JsonValue array, int count, Func<JsonValue, T> build) =>
+        array.Items.Take(Math.Max(0, count)).Select(build);
+}
