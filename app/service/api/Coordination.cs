@@ -201,11 +201,9 @@ public class ResGetCodiStat : Response
     }
 }
 
-public class ReqGetItemsetCodiCount : RequestAfterLogin
+public class ReqGetItemsetCodiCount : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("coordination/get_statistics_by_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetItemsetCodiCount : Response

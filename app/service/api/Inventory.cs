@@ -8,11 +8,9 @@ namespace Lumvex.App.Service;
 // The "inventory/" segment's item set messages: the category tree, the user's own sets by category and
 // sub-category, the sets a user designed, new-model sets, played gachas, one set, sale details, rename, delete.
 
-public class ReqDeleteItem : RequestAfterLogin
+public class ReqDeleteItem : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("inventory/delete_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResDeleteItem : Response { }
@@ -194,11 +192,9 @@ public class ResGetMyGachaList : Response
     }
 }
 
-public class ReqGetItemSet : RequestAfterLogin
+public class ReqGetItemSet : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("inventory/get_timeline_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 /// <summary>One set; its id is the reply's top-level "itemset_id".</summary>

@@ -103,11 +103,9 @@ public class ResGetDeliveredItemset : Response
     }
 }
 
-public class ReqGetGiftItemset : RequestAfterLogin
+public class ReqGetGiftItemset : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("market/get_gift_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetGiftItemset : Response
@@ -128,11 +126,9 @@ public class ResGetGiftItemset : Response
     }
 }
 
-public class ReqGetSalesItemsetDetail : RequestAfterLogin
+public class ReqGetSalesItemsetDetail : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("market/get_itemset_detail");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetSalesItemsetDetail : Response
@@ -167,11 +163,9 @@ public class ResGetOrders : Response
     }
 }
 
-public class ReqGetSalesItemset : RequestAfterLogin
+public class ReqGetSalesItemset : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("market/get_sale_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetSalesItemset : Response
@@ -355,15 +349,13 @@ public class ResRecvCouponBonus : Response
 }
 
 /// <summary>Answered 1101 ended, 1102 limit reached or 1103 already received, all through the success callback.</summary>
-public class ReqRecvGiftItemset : RequestAfterLogin
+public class ReqRecvGiftItemset : ReqItemsetId
 {
     public const int Ended = 1101;
     public const int LimitReached = 1102;
     public const int AlreadyReceived = 1103;
 
-    public int itemsetId;
     public override string Url => ApiUrl("market/receive_gift_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResRecvGiftItemset : Response { }
