@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds;
 
