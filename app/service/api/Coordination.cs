@@ -72,17 +72,13 @@ public class ReqGetAllCodiList : RequestAfterLogin
 }
 
 /// <summary>An outfit page without blocked owners and reported outfits; "count" stays the service's.</summary>
-public class ResCodiPage : Response
+public class ResCodiPage : ResPage
 {
-    public int page;
-    public int count;
     public List<CodiData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var read = node["coordination_list"].Items.Select(n => new CodiData(n)).ToList();
         read = BlockList.manager.FilterContent(read);
         list = ReportList.manager.codi.FilterContent(read);
@@ -350,18 +346,14 @@ public class ReqGetRandomTimelineList : ReqTimelinePage
 /// A new page: every entry read, blocked authors and reported or unknown entries dropped, the rest dealt
 /// into two columns whose sums start at 0.
 /// </summary>
-public class ResGetTimelineList : Response
+public class ResGetTimelineList : ResPage
 {
-    public int page;
-    public int count;
     public TimelineManager manager = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
         manager = new TimelineManager();
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["timeline_list"].Items) manager.Add(new TimelineData(n));
         manager.list = BlockList.manager.FilterContent(manager.list);
         manager.list = ReportList.manager.FilterContent(manager.list);

@@ -57,10 +57,8 @@ public class ReqGetFollowList : ReqFollowPage
 /// A paged user list read up to "count" entries, and never past the end of its array; then blocked users
 /// are dropped while "count" keeps the service's number.
 /// </summary>
-public abstract class ResUserPage<T> : Response where T : IData<string?>
+public abstract class ResUserPage<T> : ResPage where T : IData<string?>
 {
-    public int page;
-    public int count;
     public List<T> list = new();
 
     protected abstract string ArrayKey { get; }
@@ -70,8 +68,6 @@ public abstract class ResUserPage<T> : Response where T : IData<string?>
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         ReadExtra(node);
         var read = node[ArrayKey].Capped(count, Build).ToList();
         list = BlockList.manager.FilterUser(read);

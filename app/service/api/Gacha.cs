@@ -130,17 +130,13 @@ public class ReqGetGachaList : RequestAfterLogin
     }
 }
 
-public class ResGetGachaList : Response
+public class ResGetGachaList : ResPage
 {
-    public int page;
-    public int count;
     public List<GachaData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["gacha_list"].Items) list.Add(new GachaData(n));
     }
 }
@@ -328,17 +324,13 @@ public class ReqGetStudioList : RequestAfterLogin
     }
 }
 
-public class ResGetStudioList : Response
+public class ResGetStudioList : ResPage
 {
-    public int page;
-    public int count;
     public List<StudioWithUserData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["studio_list"].Items) list.Add(new StudioWithUserData(n));
     }
 }

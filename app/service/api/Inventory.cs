@@ -55,17 +55,13 @@ public class ReqGetMyCategoryItemset : RequestAfterLogin
 }
 
 /// <summary>A page of item sets with the user's owned and worn counts.</summary>
-public class ResItemSetPage : Response
+public class ResItemSetPage : ResPage
 {
-    public int page;
-    public int count;
     public List<ItemSetData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["itemset_list"].Items) list.Add(ItemSetData.WithCounts(n));
     }
 }
@@ -177,17 +173,13 @@ public class ReqGetMyGachaList : RequestAfterLogin
     }
 }
 
-public class ResGetMyGachaList : Response
+public class ResGetMyGachaList : ResPage
 {
-    public int page;
-    public int count;
     public readonly List<MyGachaData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["gacha_list"].Items) list.Add(new MyGachaData(n));
     }
 }

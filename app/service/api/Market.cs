@@ -200,17 +200,13 @@ public class ReqGetSalesItemsetList : RequestAfterLogin
 }
 
 /// <summary>Sets on sale without blocked sellers and reported sets; "count" stays the service's.</summary>
-public class ResGetSalesItemsetList : Response
+public class ResGetSalesItemsetList : ResPage
 {
-    public int page;
-    public int count;
     public List<SalesItemData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var read = node["sale_itemset_list"].Items.Select(n => new SalesItemData(n)).ToList();
         read = BlockList.manager.FilterContent(read);
         list = ReportList.manager.item.FilterContent(read);
@@ -263,17 +259,13 @@ public class ReqGetSellableItemset : RequestAfterLogin
     }
 }
 
-public class ResGetSellableItemset : Response
+public class ResGetSellableItemset : ResPage
 {
-    public int page;
-    public int count;
     public List<ItemSetData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["sellable_itemset_list"].Items) list.Add(new SellableItemSetData(n));
     }
 }
@@ -295,17 +287,13 @@ public class ReqGetSoldItemList : RequestAfterLogin
 }
 
 /// <summary>Marks the sales newer than the stored last sale id and stores the highest id seen.</summary>
-public class ResGetSoldItemList : Response
+public class ResGetSoldItemList : ResPage
 {
-    public int page;
-    public int count;
     public List<OrderItemData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var world = World.app;
         var stored = world.lastSaleId;
         var highest = stored;

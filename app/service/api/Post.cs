@@ -101,17 +101,13 @@ public class ReqGetPostList : RequestAfterLogin
 /// A page of posts: at most "count" entries of "post_list" (no more than it holds), without blocked writers
 /// and reported posts; "count" stays the service's.
 /// </summary>
-public class ResPostPage : Response
+public class ResPostPage : ResPage
 {
-    public int page;
-    public int count;
     public List<PostData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var array = node["post_list"];
         var n = Math.Min(count, array.Count);
         for (var i = 0; i < n; i++) list.Add(new PostData(array[i]));

@@ -9,3 +9,17 @@ internal static class ReplyLists
     public static IEnumerable<T> Capped<T>(this JsonValue array, int count, Func<JsonValue, T> build) =>
         array.Items.Take(Math.Max(0, count)).Select(build);
 }
+
+/// <summary>A reply holding one page of a list: its page number and the count the service sent.</summary>
+public abstract class ResPage : Response
+{
+    public int page;
+    public int count;
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        page = node["page"].AsInt;
+        count = node["count"].AsInt;
+    }
+}

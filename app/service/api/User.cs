@@ -265,10 +265,8 @@ public class ReqGetPointHistory : RequestAfterLogin
     }
 }
 
-public class ResGetPointHistory : Response
+public class ResGetPointHistory : ResPage
 {
-    public int page;
-    public int count;
     public int monthPoint;
     public int monthCount;
     public readonly List<PointData> list = new();
@@ -277,8 +275,6 @@ public class ResGetPointHistory : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         monthPoint = node["month_point"].AsInt;
         monthCount = node["month_sales"].AsInt;
         var records = node["point_record_list"];
@@ -300,10 +296,8 @@ public class ReqGetSocialMessageList : RequestAfterLogin
     }
 }
 
-public class ResGetSocialMessageList : Response
+public class ResGetSocialMessageList : ResPage
 {
-    public int page;
-    public int count;
     public readonly List<SocialMessageData> list = new();
     /// <summary>The newest creation time of the page; 0 for an empty page.</summary>
     public int lastMessageTime;
@@ -312,8 +306,6 @@ public class ResGetSocialMessageList : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var item in node["social_message_list"].Items)
         {
             var m = new SocialMessageData(item);

@@ -23,17 +23,13 @@ public class ReqGetGiftMessageList : RequestAfterLogin
 }
 
 /// <summary>Reads at most "count" entries, and only those the array holds.</summary>
-public class ResGetGiftMessageList : Response
+public class ResGetGiftMessageList : ResPage
 {
-    public int page;
-    public int count;
     public List<GiftData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         list.AddRange(node["gift_list"].Capped(count, n => new GiftData(n)));
     }
 }
@@ -135,17 +131,13 @@ public class ReqGetMyJoinWorlds : ReqWorldPage
 }
 
 /// <summary>Reads at most "count" worlds, and only those the array holds.</summary>
-public class ResWorldPage : Response
+public class ResWorldPage : ResPage
 {
-    public int page;
-    public int count;
     public List<WorldData> worlds = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         worlds.AddRange(node["world_list"].Capped(count, n => new WorldData(n)));
     }
 }
