@@ -55,18 +55,15 @@ public class ResGetCodi : Response
     }
 }
 
-public class ReqGetAllCodiList : RequestAfterLogin
+public class ReqGetAllCodiList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>"new" or "hot".</summary>
     public string? type;
     public override string Url => ApiUrl("coordination/get_all_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("type", type);
     }
 }
@@ -107,70 +104,53 @@ public class ResGetCodiItemsetList : Response
     }
 }
 
-public class ReqGetCodiList : RequestAfterLogin
+public class ReqGetCodiList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The user whose outfits are listed.</summary>
     public string? mid;
     public override string Url => ApiUrl("coordination/get_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("mid", mid);
     }
 }
 
 public class ResGetCodiList : ResCodiPage { }
 
-public class ReqGetStudioCodiList : RequestAfterLogin
+public class ReqGetStudioCodiList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The studio owner as the maker of the worn sets.</summary>
     public string? customizerMid;
     public override string Url => ApiUrl("coordination/get_list_by_customizer");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("customizer_mid", customizerMid);
     }
 }
 
 public class ResGetStudioCodiList : ResCodiPage { }
 
-public class ReqGetItemsetCodiList : RequestAfterLogin
+public class ReqGetItemsetCodiList : ReqPage
 {
-    public int page;
-    public int count;
     public int itemsetId;
     public override string Url => ApiUrl("coordination/get_list_by_itemset");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Set("itemset_id", itemsetId);
     }
 }
 
 public class ResGetItemsetCodiList : ResCodiPage { }
 
-public class ReqGetRecommendCodiList : RequestAfterLogin
+public class ReqGetRecommendCodiList : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("coordination/get_list_by_recommendation");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetRecommendCodiList : ResCodiPage { }
@@ -312,17 +292,14 @@ public class ReqSocialStudioImageUpload : ReqSocialImageUpload
 public class ResSocialStudioImageUpload : Response { }
 
 /// <summary>A page of one of a room's timelines.</summary>
-public abstract class ReqTimelinePage : RequestAfterLogin
+public abstract class ReqTimelinePage : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The room's owner.</summary>
     public string? hostMid;
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("host_mid", hostMid);
     }
 }

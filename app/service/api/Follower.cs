@@ -125,16 +125,13 @@ public class ResGetRecommendUser : Response
 }
 
 /// <summary>A nickname search page.</summary>
-public abstract class ReqUserSearch : RequestAfterLogin
+public abstract class ReqUserSearch : ReqPage
 {
-    public int page;
-    public int count;
     public string? nickname = "";
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("nickname", nickname ?? "");
     }
 }
@@ -215,17 +212,9 @@ public class ResEnterRoom : Response
     }
 }
 
-public class ReqGetVisitorList : RequestAfterLogin
+public class ReqGetVisitorList : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("room/get_touched_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetVisitorList : ResUserPage<VisitorData>

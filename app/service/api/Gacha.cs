@@ -114,18 +114,15 @@ public class ResRegisterGacha : Response
     }
 }
 
-public class ReqGetGachaList : RequestAfterLogin
+public class ReqGetGachaList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The list's filter word.</summary>
     public string? filter = "";
     public override string Url => ApiUrl("gacha/get_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("type", filter ?? "");
     }
 }
@@ -308,18 +305,15 @@ public class ResGetStudio : Response
     }
 }
 
-public class ReqGetStudioList : RequestAfterLogin
+public class ReqGetStudioList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The street's filter word.</summary>
     public string? type;
     public override string Url => ApiUrl("studio/get_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("type", type);
     }
 }

@@ -155,10 +155,8 @@ public class ResGetNewItemsetList : Response
     }
 }
 
-public class ReqGetMyGachaList : RequestAfterLogin
+public class ReqGetMyGachaList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The user whose played gachas are listed; sent as "host_id".</summary>
     public string hostMid = "";
     public int modelId;
@@ -166,8 +164,7 @@ public class ReqGetMyGachaList : RequestAfterLogin
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("host_id", hostMid ?? "");
         node.Set("model_id", modelId);
     }

@@ -213,10 +213,8 @@ public class ResGetSalesItemsetList : ResPage
     }
 }
 
-public class ReqGetStudioSalesItemsetList : RequestAfterLogin
+public class ReqGetStudioSalesItemsetList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The studio owner.</summary>
     public string? hostMid = "";
     public string? type;
@@ -226,8 +224,7 @@ public class ReqGetStudioSalesItemsetList : RequestAfterLogin
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("host_mid", hostMid ?? "");
         node.Text("type", type);
         node.Set("category", category);
@@ -270,18 +267,15 @@ public class ResGetSellableItemset : ResPage
     }
 }
 
-public class ReqGetSoldItemList : RequestAfterLogin
+public class ReqGetSoldItemList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>"delivered" or "not_delivered".</summary>
     public string? filter;
     public override string Url => ApiUrl("market/get_sold_itemset_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("filter", filter);
     }
 }

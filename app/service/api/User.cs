@@ -241,18 +241,15 @@ public class ResGetPoints : Response
 }
 
 /// <summary>One page of a month's point records; <see cref="month"/> is "yyyyMM".</summary>
-public class ReqGetPointHistory : RequestAfterLogin
+public class ReqGetPointHistory : ReqPage
 {
-    public int page;
-    public int count;
     public string? month;
 
     public override string Url => ApiUrl("user/get_point_record_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Set("year_month", YearMonth(month));
     }
 
@@ -282,18 +279,10 @@ public class ResGetPointHistory : ResPage
     }
 }
 
-public class ReqGetSocialMessageList : RequestAfterLogin
+public class ReqGetSocialMessageList : ReqPage
 {
-    public int page;
-    public int count;
 
     public override string Url => ApiUrl("user/get_social_message_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetSocialMessageList : ResPage

@@ -103,16 +103,9 @@ public class ResCreateWorld : Response
     }
 }
 
-public abstract class ReqWorldPage : RequestAfterLogin
+public abstract class ReqWorldPage : ReqPage
 {
-    public int page;
-    public int count;
 
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ReqGetAllWorlds : ReqWorldPage

@@ -23,3 +23,16 @@ public abstract class ResPage : Response
         count = node["count"].AsInt;
     }
 }
+
+/// <summary>A request for one page of a list; its body opens with "page" and "count".</summary>
+public abstract class ReqPage : RequestAfterLogin
+{
+    public int page;
+    public int count;
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Set("page", page);
+        node.Set("count", count);
+    }
+}
