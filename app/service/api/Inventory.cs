@@ -375,17 +375,10 @@ public class ResGetModel : Response
     }
 }
 
-public class ReqGetMyModelList : RequestAfterLogin
+public class ReqGetMyModelList : ReqPage
 {
-    public int page;
-    public int count = ModelList.CountPerPage;
+    public ReqGetMyModelList() => count = ModelList.CountPerPage;
     public override string Url => ApiUrl("inventory/get_my_model_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 /// <summary>Appends the page to the one model list; the sender of the first page clears it first.</summary>
@@ -407,17 +400,10 @@ public class ResGetMyModelList : Response
     }
 }
 
-public class ReqGetNewModelList : RequestAfterLogin
+public class ReqGetNewModelList : ReqPage
 {
-    public int page;
-    public int count = 10;
+    public ReqGetNewModelList() => count = 10;
     public override string Url => ApiUrl("inventory/get_new_model_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 /// <summary>At most "count" models, and never more than the array holds.</summary>

@@ -9,17 +9,10 @@ namespace Lumvex.App.Service;
 // The "gift/" and "world/" segments: the gift box's gifts and receiving each once; worlds users make,
 // their lists, categories and joining.
 
-public class ReqGetGiftMessageList : RequestAfterLogin
+public class ReqGetGiftMessageList : ReqPage
 {
-    public int page;
-    public int count = 10;
+    public ReqGetGiftMessageList() => count = 10;
     public override string Url => ApiUrl("gift/get_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 /// <summary>Reads at most "count" entries, and only those the array holds.</summary>
