@@ -1,12 +1,10 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Outfit;
 
@@ -22,13 +20,7 @@ public sealed class DialogOpenCodi : PreviewDialog
     public WebImage? back;
     public WebImage? front;
 
-    public static DialogOpenCodi Show(int codiId)
-    {
-        var dlg = Make.From<DialogOpenCodi>(TemplatePath);
-        dlg.codiId = codiId;
-        DialogManager.Add(dlg);
-        return dlg;
-    }
+    public static DialogOpenCodi Show(int codiId) => Add<DialogOpenCodi>(TemplatePath, d => d.codiId = codiId);
 
     public override void Reload()
     {
@@ -65,15 +57,10 @@ public sealed class DialogOpenCodi : PreviewDialog
         var p = PreviewLook.Build("DialogOpenCodi", frame, Icon.Checkroom, "DialogOpenCodi.001");
         var back = PreviewLook.Picture(p.frame, "Back", frame);
         var front = PreviewLook.Picture(p.frame, "Front", frame);
-        return p.root.AddComponent<DialogOpenCodi>(d =>
+        return PreviewLook.Attach<DialogOpenCodi>(p, d =>
         {
-            d.popper = p.popper;
-            d.itemName = p.name;
-            d.subText = p.sub;
-            d.openButton = p.open;
-            d.closeButton = p.close;
             d.back = back;
             d.front = front;
-        }).GameObject;
+        });
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -20,13 +19,7 @@ public sealed class DialogOpenUser : PreviewDialog
     public WebImage? profile;
     public Label? userName => itemName;
 
-    public static DialogOpenUser Show(string mid)
-    {
-        var dlg = Make.From<DialogOpenUser>(TemplatePath);
-        dlg.mid = mid ?? "";
-        DialogManager.Add(dlg);
-        return dlg;
-    }
+    public static DialogOpenUser Show(string mid) => Add<DialogOpenUser>(TemplatePath, d => d.mid = mid ?? "");
 
     public override void Reload()
     {
@@ -63,14 +56,6 @@ public sealed class DialogOpenUser : PreviewDialog
         var frame = new Vector2(360, 480);
         var p = PreviewLook.Build("DialogOpenUser", frame, Icon.Person, "DialogOpenUser.001");
         var picture = PreviewLook.Picture(p.frame, "Profile", frame);
-        return p.root.AddComponent<DialogOpenUser>(d =>
-        {
-            d.popper = p.popper;
-            d.itemName = p.name;
-            d.subText = p.sub;
-            d.openButton = p.open;
-            d.closeButton = p.close;
-            d.profile = picture;
-        }).GameObject;
+        return PreviewLook.Attach<DialogOpenUser>(p, d => d.profile = picture);
     }
 }

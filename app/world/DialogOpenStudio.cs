@@ -1,11 +1,9 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds;
 
@@ -18,13 +16,7 @@ public sealed class DialogOpenStudio : PreviewDialog
     public int studioId;
     [NonCloned] public StudioWithUserData? studioData;
 
-    public static DialogOpenStudio Show(int studioId)
-    {
-        var dlg = Make.From<DialogOpenStudio>(TemplatePath);
-        dlg.studioId = studioId;
-        DialogManager.Add(dlg);
-        return dlg;
-    }
+    public static DialogOpenStudio Show(int studioId) => Add<DialogOpenStudio>(TemplatePath, d => d.studioId = studioId);
 
     public override void Reload()
     {
@@ -48,13 +40,6 @@ public sealed class DialogOpenStudio : PreviewDialog
     internal static GameObject BuildTemplate()
     {
         var p = PreviewLook.Build("DialogOpenStudio", new Vector2(400, 300), Icon.Storefront, "DialogOpenStudio.001");
-        return p.root.AddComponent<DialogOpenStudio>(d =>
-        {
-            d.popper = p.popper;
-            d.itemName = p.name;
-            d.subText = p.sub;
-            d.openButton = p.open;
-            d.closeButton = p.close;
-        }).GameObject;
+        return PreviewLook.Attach<DialogOpenStudio>(p);
     }
 }

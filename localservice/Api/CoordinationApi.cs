@@ -123,6 +123,7 @@ internal static class CoordinationApi
         {
             var deleted = sql.Scalar<long?>("SELECT deleted FROM coordinations WHERE coordination_id = $id", ("$id", id))
                 ?? throw new ApiError(ApiCodes.NotFound, "This outfit does not exist");
+            // The deleted answer keeps the outfit key (empty) that the reply record reads.
             if (deleted != 0) return new JsonObject { ["code"] = DeletedCode, ["status"] = "This outfit has been deleted.", ["coordination"] = new JsonObject() };
             return new JsonObject { ["coordination"] = Query(sql, call.Mid, "c.coordination_id = $id", ("$id", id)).Single() };
         });

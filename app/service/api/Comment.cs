@@ -89,10 +89,8 @@ public class ReqGetCommentList : RequestAfterLogin
 /// A page of comments: at most "count" entries (no more than the array holds), without blocked writers and
 /// without the comments reported under the reply's own "content_type".
 /// </summary>
-public class ResGetCommentList : Response
+public class ResGetCommentList : ResPage
 {
-    public int page;
-    public int count;
     public string? contentType;
     public int contentId;
     public List<CommentData> list = new();
@@ -100,8 +98,6 @@ public class ResGetCommentList : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         contentType = node["content_type"].AsString;
         contentId = node["content_id"].AsInt;
         var array = node["comment_list"];

@@ -55,34 +55,27 @@ public class ResGetCodi : Response
     }
 }
 
-public class ReqGetAllCodiList : RequestAfterLogin
+public class ReqGetAllCodiList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>"new" or "hot".</summary>
     public string? type;
     public override string Url => ApiUrl("coordination/get_all_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("type", type);
     }
 }
 
 /// <summary>An outfit page without blocked owners and reported outfits; "count" stays the service's.</summary>
-public class ResCodiPage : Response
+public class ResCodiPage : ResPage
 {
-    public int page;
-    public int count;
     public List<CodiData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var read = node["coordination_list"].Items.Select(n => new CodiData(n)).ToList();
         read = BlockList.manager.FilterContent(read);
         list = ReportList.manager.codi.FilterContent(read);
@@ -111,70 +104,53 @@ public class ResGetCodiItemsetList : Response
     }
 }
 
-public class ReqGetCodiList : RequestAfterLogin
+public class ReqGetCodiList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The user whose outfits are listed.</summary>
     public string? mid;
     public override string Url => ApiUrl("coordination/get_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("mid", mid);
     }
 }
 
 public class ResGetCodiList : ResCodiPage { }
 
-public class ReqGetStudioCodiList : RequestAfterLogin
+public class ReqGetStudioCodiList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The studio owner as the maker of the worn sets.</summary>
     public string? customizerMid;
     public override string Url => ApiUrl("coordination/get_list_by_customizer");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("customizer_mid", customizerMid);
     }
 }
 
 public class ResGetStudioCodiList : ResCodiPage { }
 
-public class ReqGetItemsetCodiList : RequestAfterLogin
+public class ReqGetItemsetCodiList : ReqPage
 {
-    public int page;
-    public int count;
     public int itemsetId;
     public override string Url => ApiUrl("coordination/get_list_by_itemset");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Set("itemset_id", itemsetId);
     }
 }
 
 public class ResGetItemsetCodiList : ResCodiPage { }
 
-public class ReqGetRecommendCodiList : RequestAfterLogin
+public class ReqGetRecommendCodiList : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("coordination/get_list_by_recommendation");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetRecommendCodiList : ResCodiPage { }
@@ -201,11 +177,9 @@ public class ResGetCodiStat : Response
     }
 }
 
-public class ReqGetItemsetCodiCount : RequestAfterLogin
+public class ReqGetItemsetCodiCount : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("coordination/get_statistics_by_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetItemsetCodiCount : Response
@@ -318,17 +292,14 @@ public class ReqSocialStudioImageUpload : ReqSocialImageUpload
 public class ResSocialStudioImageUpload : Response { }
 
 /// <summary>A page of one of a room's timelines.</summary>
-public abstract class ReqTimelinePage : RequestAfterLogin
+public abstract class ReqTimelinePage : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The room's owner.</summary>
     public string? hostMid;
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("host_mid", hostMid);
     }
 }
@@ -352,18 +323,14 @@ public class ReqGetRandomTimelineList : ReqTimelinePage
 /// A new page: every entry read, blocked authors and reported or unknown entries dropped, the rest dealt
 /// into two columns whose sums start at 0.
 /// </summary>
-public class ResGetTimelineList : Response
+public class ResGetTimelineList : ResPage
 {
-    public int page;
-    public int count;
     public TimelineManager manager = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
         manager = new TimelineManager();
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["timeline_list"].Items) manager.Add(new TimelineData(n));
         manager.list = BlockList.manager.FilterContent(manager.list);
         manager.list = ReportList.manager.FilterContent(manager.list);

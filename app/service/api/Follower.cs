@@ -57,10 +57,8 @@ public class ReqGetFollowList : ReqFollowPage
 /// A paged user list read up to "count" entries, and never past the end of its array; then blocked users
 /// are dropped while "count" keeps the service's number.
 /// </summary>
-public abstract class ResUserPage<T> : Response where T : IData<string?>
+public abstract class ResUserPage<T> : ResPage where T : IData<string?>
 {
-    public int page;
-    public int count;
     public List<T> list = new();
 
     protected abstract string ArrayKey { get; }
@@ -70,10 +68,8 @@ public abstract class ResUserPage<T> : Response where T : IData<string?>
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         ReadExtra(node);
-        var read = node[ArrayKey].Items.Take(Math.Max(0, count)).Select(Build).ToList();
+        var read = node[ArrayKey].Capped(count, Build).ToList();
         list = BlockList.manager.FilterUser(read);
     }
 }
@@ -129,16 +125,13 @@ public class ResGetRecommendUser : Response
 }
 
 /// <summary>A nickname search page.</summary>
-public abstract class ReqUserSearch : RequestAfterLogin
+public abstract class ReqUserSearch : ReqPage
 {
-    public int page;
-    public int count;
     public string? nickname = "";
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("nickname", nickname ?? "");
     }
 }
@@ -219,17 +212,9 @@ public class ResEnterRoom : Response
     }
 }
 
-public class ReqGetVisitorList : RequestAfterLogin
+public class ReqGetVisitorList : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("room/get_touched_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetVisitorList : ResUserPage<VisitorData>

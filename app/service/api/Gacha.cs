@@ -114,33 +114,26 @@ public class ResRegisterGacha : Response
     }
 }
 
-public class ReqGetGachaList : RequestAfterLogin
+public class ReqGetGachaList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The list's filter word.</summary>
     public string? filter = "";
     public override string Url => ApiUrl("gacha/get_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("type", filter ?? "");
     }
 }
 
-public class ResGetGachaList : Response
+public class ResGetGachaList : ResPage
 {
-    public int page;
-    public int count;
     public List<GachaData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["gacha_list"].Items) list.Add(new GachaData(n));
     }
 }
@@ -312,33 +305,26 @@ public class ResGetStudio : Response
     }
 }
 
-public class ReqGetStudioList : RequestAfterLogin
+public class ReqGetStudioList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The street's filter word.</summary>
     public string? type;
     public override string Url => ApiUrl("studio/get_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("type", type);
     }
 }
 
-public class ResGetStudioList : Response
+public class ResGetStudioList : ResPage
 {
-    public int page;
-    public int count;
     public List<StudioWithUserData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["studio_list"].Items) list.Add(new StudioWithUserData(n));
     }
 }

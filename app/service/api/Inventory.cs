@@ -8,11 +8,9 @@ namespace Lumvex.App.Service;
 // The "inventory/" segment's item set messages: the category tree, the user's own sets by category and
 // sub-category, the sets a user designed, new-model sets, played gachas, one set, sale details, rename, delete.
 
-public class ReqDeleteItem : RequestAfterLogin
+public class ReqDeleteItem : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("inventory/delete_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResDeleteItem : Response { }
@@ -57,17 +55,13 @@ public class ReqGetMyCategoryItemset : RequestAfterLogin
 }
 
 /// <summary>A page of item sets with the user's owned and worn counts.</summary>
-public class ResItemSetPage : Response
+public class ResItemSetPage : ResPage
 {
-    public int page;
-    public int count;
     public List<ItemSetData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["itemset_list"].Items) list.Add(ItemSetData.WithCounts(n));
     }
 }
@@ -161,10 +155,8 @@ public class ResGetNewItemsetList : Response
     }
 }
 
-public class ReqGetMyGachaList : RequestAfterLogin
+public class ReqGetMyGachaList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The user whose played gachas are listed; sent as "host_id".</summary>
     public string hostMid = "";
     public int modelId;
@@ -172,33 +164,26 @@ public class ReqGetMyGachaList : RequestAfterLogin
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("host_id", hostMid ?? "");
         node.Set("model_id", modelId);
     }
 }
 
-public class ResGetMyGachaList : Response
+public class ResGetMyGachaList : ResPage
 {
-    public int page;
-    public int count;
     public readonly List<MyGachaData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["gacha_list"].Items) list.Add(new MyGachaData(n));
     }
 }
 
-public class ReqGetItemSet : RequestAfterLogin
+public class ReqGetItemSet : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("inventory/get_timeline_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 /// <summary>One set; its id is the reply's top-level "itemset_id".</summary>
@@ -390,17 +375,10 @@ public class ResGetModel : Response
     }
 }
 
-public class ReqGetMyModelList : RequestAfterLogin
+public class ReqGetMyModelList : ReqPage
 {
-    public int page;
-    public int count = ModelList.CountPerPage;
+    public ReqGetMyModelList() => count = ModelList.CountPerPage;
     public override string Url => ApiUrl("inventory/get_my_model_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 /// <summary>Appends the page to the one model list; the sender of the first page clears it first.</summary>
@@ -422,17 +400,10 @@ public class ResGetMyModelList : Response
     }
 }
 
-public class ReqGetNewModelList : RequestAfterLogin
+public class ReqGetNewModelList : ReqPage
 {
-    public int page;
-    public int count = 10;
+    public ReqGetNewModelList() => count = 10;
     public override string Url => ApiUrl("inventory/get_new_model_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 /// <summary>At most "count" models, and never more than the array holds.</summary>
@@ -445,7 +416,7 @@ public class ResGetNewModelList : Response
     {
         base.SetResponse(node);
         count = node["count"].AsInt;
-        list.AddRange(node["model_list"].Items.Take(Math.Max(0, count)).Select(n => new NewModelData(n)));
+        list.AddRange(node["model_list"].Capped(count, n => new NewModelData(n)));
     }
 }
 

@@ -4,20 +4,23 @@ namespace Lumvex.App.Service;
 
 // The "itemset/" segment: liking an item set and taking the like back.
 
-public class ReqLikeItem : RequestAfterLogin
+/// <summary>A request that names one item set and nothing else.</summary>
+public abstract class ReqItemsetId : RequestAfterLogin
 {
     public int itemsetId;
-    public override string Url => ApiUrl("itemset/like");
     public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
+}
+
+public class ReqLikeItem : ReqItemsetId
+{
+    public override string Url => ApiUrl("itemset/like");
 }
 
 public class ResLikeItem : Response { }
 
-public class ReqCancelLikeItem : RequestAfterLogin
+public class ReqCancelLikeItem : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("itemset/cancel_like");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResCancelLikeItem : Response { }

@@ -47,21 +47,7 @@ public class ReqBuyItemsetByCoupon : ReqBuy
     public override string Url => ApiUrl("market/buy_itemset_by_coupon");
 }
 
-public class ResBuyItemsetByCoupon : Response
-{
-    public int coupon;
-    public int couponChargeAt;
-
-    public override void SetResponse(JsonValue node)
-    {
-        base.SetResponse(node);
-        coupon = node["coupon"].AsInt;
-        couponChargeAt = node["coupon_charge_at"].AsInt;
-        var world = World.app;
-        Balances.Read(node, "coupon", ref world.coupon);
-        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
-    }
-}
+public class ResBuyItemsetByCoupon : ResCouponChange { }
 
 public class ReqDeliverItem : RequestAfterLogin
 {
@@ -117,11 +103,9 @@ public class ResGetDeliveredItemset : Response
     }
 }
 
-public class ReqGetGiftItemset : RequestAfterLogin
+public class ReqGetGiftItemset : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("market/get_gift_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetGiftItemset : Response
@@ -142,11 +126,9 @@ public class ResGetGiftItemset : Response
     }
 }
 
-public class ReqGetSalesItemsetDetail : RequestAfterLogin
+public class ReqGetSalesItemsetDetail : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("market/get_itemset_detail");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetSalesItemsetDetail : Response
@@ -181,11 +163,9 @@ public class ResGetOrders : Response
     }
 }
 
-public class ReqGetSalesItemset : RequestAfterLogin
+public class ReqGetSalesItemset : ReqItemsetId
 {
-    public int itemsetId;
     public override string Url => ApiUrl("market/get_sale_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResGetSalesItemset : Response
@@ -220,27 +200,21 @@ public class ReqGetSalesItemsetList : RequestAfterLogin
 }
 
 /// <summary>Sets on sale without blocked sellers and reported sets; "count" stays the service's.</summary>
-public class ResGetSalesItemsetList : Response
+public class ResGetSalesItemsetList : ResPage
 {
-    public int page;
-    public int count;
     public List<SalesItemData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var read = node["sale_itemset_list"].Items.Select(n => new SalesItemData(n)).ToList();
         read = BlockList.manager.FilterContent(read);
         list = ReportList.manager.item.FilterContent(read);
     }
 }
 
-public class ReqGetStudioSalesItemsetList : RequestAfterLogin
+public class ReqGetStudioSalesItemsetList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>The studio owner.</summary>
     public string? hostMid = "";
     public string? type;
@@ -250,8 +224,7 @@ public class ReqGetStudioSalesItemsetList : RequestAfterLogin
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("host_mid", hostMid ?? "");
         node.Text("type", type);
         node.Set("category", category);
@@ -283,49 +256,38 @@ public class ReqGetSellableItemset : RequestAfterLogin
     }
 }
 
-public class ResGetSellableItemset : Response
+public class ResGetSellableItemset : ResPage
 {
-    public int page;
-    public int count;
     public List<ItemSetData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var n in node["sellable_itemset_list"].Items) list.Add(new SellableItemSetData(n));
     }
 }
 
-public class ReqGetSoldItemList : RequestAfterLogin
+public class ReqGetSoldItemList : ReqPage
 {
-    public int page;
-    public int count;
     /// <summary>"delivered" or "not_delivered".</summary>
     public string? filter;
     public override string Url => ApiUrl("market/get_sold_itemset_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("filter", filter);
     }
 }
 
 /// <summary>Marks the sales newer than the stored last sale id and stores the highest id seen.</summary>
-public class ResGetSoldItemList : Response
+public class ResGetSoldItemList : ResPage
 {
-    public int page;
-    public int count;
     public List<OrderItemData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var world = World.app;
         var stored = world.lastSaleId;
         var highest = stored;
@@ -369,15 +331,13 @@ public class ResRecvCouponBonus : Response
 }
 
 /// <summary>Answered 1101 ended, 1102 limit reached or 1103 already received, all through the success callback.</summary>
-public class ReqRecvGiftItemset : RequestAfterLogin
+public class ReqRecvGiftItemset : ReqItemsetId
 {
     public const int Ended = 1101;
     public const int LimitReached = 1102;
     public const int AlreadyReceived = 1103;
 
-    public int itemsetId;
     public override string Url => ApiUrl("market/receive_gift_itemset");
-    public override void ToJson(JsonObjectBuilder node) => node.Set("itemset_id", itemsetId);
 }
 
 public class ResRecvGiftItemset : Response { }

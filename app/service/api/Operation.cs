@@ -5,17 +5,9 @@ namespace Lumvex.App.Service;
 
 // The "operation/" segment: notices, the server-side block and report lists, report reasons and reports.
 
-public class ReqGetAllNoticeList : RequestAfterLogin
+public class ReqGetAllNoticeList : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("operation/get_all_notice_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetAllNoticeList : Response

@@ -77,10 +77,8 @@ public class ResGetEmoji : Response
     }
 }
 
-public class ReqGetPostList : RequestAfterLogin
+public class ReqGetPostList : ReqPage
 {
-    public int page;
-    public int count;
     public string? languageCode = App.language;
     public int category;
     /// <summary>0 all users, 1 followed users only.</summary>
@@ -89,8 +87,7 @@ public class ReqGetPostList : RequestAfterLogin
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("language_code", languageCode ?? "");
         node.Set("category", category);
         node.Set("scope", scope);
@@ -101,17 +98,13 @@ public class ReqGetPostList : RequestAfterLogin
 /// A page of posts: at most "count" entries of "post_list" (no more than it holds), without blocked writers
 /// and reported posts; "count" stays the service's.
 /// </summary>
-public class ResPostPage : Response
+public class ResPostPage : ResPage
 {
-    public int page;
-    public int count;
     public List<PostData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         var array = node["post_list"];
         var n = Math.Min(count, array.Count);
         for (var i = 0; i < n; i++) list.Add(new PostData(array[i]));
@@ -122,17 +115,14 @@ public class ResPostPage : Response
 
 public class ResGetPostList : ResPostPage { }
 
-public class ReqGetUserPostList : RequestAfterLogin
+public class ReqGetUserPostList : ReqPage
 {
-    public int page;
-    public int count;
     public string? mid;
     public override string Url => ApiUrl("post/get_list_by_mid");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("mid", mid ?? "");
     }
 }
@@ -143,17 +133,9 @@ public class ResGetUserPostList : ResPostPage
     public List<TimelineData> timelineList => list.Select(p => new TimelineData(p)).ToList();
 }
 
-public class ReqGetBookmark : RequestAfterLogin
+public class ReqGetBookmark : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("post/get_my_bookmark_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetBookmark : ResPostPage { }
@@ -196,17 +178,14 @@ public class ReqReportPost : RequestAfterLogin
 
 public class ResReportPost : Response { }
 
-public class ReqSearchPost : RequestAfterLogin
+public class ReqSearchPost : ReqPage
 {
-    public int page;
-    public int count;
     public string? word;
     public override string Url => ApiUrl("post/search_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Text("word", word ?? "");
     }
 }

@@ -22,17 +22,9 @@ public class ResCheckRecommendGroup : Response
     }
 }
 
-public class ReqGetRecommendSnapList : RequestAfterLogin
+public class ReqGetRecommendSnapList : ReqPage
 {
-    public int page;
-    public int count;
     public override string Url => ApiUrl("recommendation/get_taste_coordination_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ResGetRecommendSnapList : Response

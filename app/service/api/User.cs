@@ -69,7 +69,8 @@ public class ReqGetCoupon : RequestAfterLogin
     public override string Url => ApiUrl("user/get_coupon");
 }
 
-public class ResGetCoupon : Response
+/// <summary>A reply that carries the coupon balance and the time of the next grant.</summary>
+public abstract class ResCouponBalance : Response
 {
     public int coupon;
     /// <summary>Unix seconds of the next grant; 0 when none is pending.</summary>
@@ -82,6 +83,20 @@ public class ResGetCoupon : Response
         couponChargeAt = node["coupon_charge_at"].AsInt;
     }
 }
+
+/// <summary>A coupon reply after a spend or a grant: the balance it carries becomes the app's own.</summary>
+public abstract class ResCouponChange : ResCouponBalance
+{
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        var world = World.app;
+        Balances.Read(node, "coupon", ref world.coupon);
+        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
+    }
+}
+
+public class ResGetCoupon : ResCouponBalance { }
 
 /// <summary>The signed-in user's data and balances: at start-up, and again after the server's midnight.</summary>
 public class ReqGetInfo : RequestAfterLogin
@@ -226,18 +241,15 @@ public class ResGetPoints : Response
 }
 
 /// <summary>One page of a month's point records; <see cref="month"/> is "yyyyMM".</summary>
-public class ReqGetPointHistory : RequestAfterLogin
+public class ReqGetPointHistory : ReqPage
 {
-    public int page;
-    public int count;
     public string? month;
 
     public override string Url => ApiUrl("user/get_point_record_list");
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Set("page", page);
-        node.Set("count", count);
+        base.ToJson(node);
         node.Set("year_month", YearMonth(month));
     }
 
@@ -250,10 +262,8 @@ public class ReqGetPointHistory : RequestAfterLogin
     }
 }
 
-public class ResGetPointHistory : Response
+public class ResGetPointHistory : ResPage
 {
-    public int page;
-    public int count;
     public int monthPoint;
     public int monthCount;
     public readonly List<PointData> list = new();
@@ -262,34 +272,21 @@ public class ResGetPointHistory : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         monthPoint = node["month_point"].AsInt;
         monthCount = node["month_sales"].AsInt;
         var records = node["point_record_list"];
-        // One pass: indexing an array of objects walks it from the start each time.
-        foreach (var record in records.Items.Take(Math.Max(count, 0))) list.Add(new PointData(record));
+        list.AddRange(records.Capped(count, r => new PointData(r)));
     }
 }
 
-public class ReqGetSocialMessageList : RequestAfterLogin
+public class ReqGetSocialMessageList : ReqPage
 {
-    public int page;
-    public int count;
 
     public override string Url => ApiUrl("user/get_social_message_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
-public class ResGetSocialMessageList : Response
+public class ResGetSocialMessageList : ResPage
 {
-    public int page;
-    public int count;
     public readonly List<SocialMessageData> list = new();
     /// <summary>The newest creation time of the page; 0 for an empty page.</summary>
     public int lastMessageTime;
@@ -298,8 +295,6 @@ public class ResGetSocialMessageList : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
         foreach (var item in node["social_message_list"].Items)
         {
             var m = new SocialMessageData(item);

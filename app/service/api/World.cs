@@ -9,32 +9,21 @@ namespace Lumvex.App.Service;
 // The "gift/" and "world/" segments: the gift box's gifts and receiving each once; worlds users make,
 // their lists, categories and joining.
 
-public class ReqGetGiftMessageList : RequestAfterLogin
+public class ReqGetGiftMessageList : ReqPage
 {
-    public int page;
-    public int count = 10;
+    public ReqGetGiftMessageList() => count = 10;
     public override string Url => ApiUrl("gift/get_list");
-
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 /// <summary>Reads at most "count" entries, and only those the array holds.</summary>
-public class ResGetGiftMessageList : Response
+public class ResGetGiftMessageList : ResPage
 {
-    public int page;
-    public int count;
     public List<GiftData> list = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
-        list.AddRange(node["gift_list"].Items.Take(Math.Max(0, count)).Select(n => new GiftData(n)));
+        list.AddRange(node["gift_list"].Capped(count, n => new GiftData(n)));
     }
 }
 
@@ -49,21 +38,7 @@ public class ReqRecvGiftCoupon : ReqRecvGiftBox
     public override string Url => ApiUrl("gift/receive_coupon");
 }
 
-public class ResRecvGiftCoupon : Response
-{
-    public int coupon;
-    public int couponChargeAt;
-
-    public override void SetResponse(JsonValue node)
-    {
-        base.SetResponse(node);
-        coupon = node["coupon"].AsInt;
-        couponChargeAt = node["coupon_charge_at"].AsInt;
-        var world = World.app;
-        Balances.Read(node, "coupon", ref world.coupon);
-        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
-    }
-}
+public class ResRecvGiftCoupon : ResCouponChange { }
 
 public class ReqRecvGiftAcorn : ReqRecvGiftBox
 {
@@ -121,16 +96,9 @@ public class ResCreateWorld : Response
     }
 }
 
-public abstract class ReqWorldPage : RequestAfterLogin
+public abstract class ReqWorldPage : ReqPage
 {
-    public int page;
-    public int count;
 
-    public override void ToJson(JsonObjectBuilder node)
-    {
-        node.Set("page", page);
-        node.Set("count", count);
-    }
 }
 
 public class ReqGetAllWorlds : ReqWorldPage
@@ -149,18 +117,14 @@ public class ReqGetMyJoinWorlds : ReqWorldPage
 }
 
 /// <summary>Reads at most "count" worlds, and only those the array holds.</summary>
-public class ResWorldPage : Response
+public class ResWorldPage : ResPage
 {
-    public int page;
-    public int count;
     public List<WorldData> worlds = new();
 
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        page = node["page"].AsInt;
-        count = node["count"].AsInt;
-        worlds.AddRange(node["world_list"].Items.Take(Math.Max(0, count)).Select(n => new WorldData(n)));
+        worlds.AddRange(node["world_list"].Capped(count, n => new WorldData(n)));
     }
 }
 

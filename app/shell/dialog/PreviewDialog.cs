@@ -80,6 +80,15 @@ public abstract class PreviewDialog : Dialog
 
     protected void ShowName(string? name) => itemName?.SetTextWithEllipsis(name ?? "", "...", 3);
 
+    /// <summary>Makes the pop-up from its template, lets <paramref name="set"/> give it its record's key, and shows it.</summary>
+    protected static T Add<T>(string templatePath, Action<T> set) where T : PreviewDialog
+    {
+        var dlg = Make.From<T>(templatePath);
+        set(dlg);
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
     /// <summary>Covers the screen, pushes the screen, and uncovers it when <paramref name="fadeIn"/>.</summary>
     public static void FadeAndPush(string screen, string key, object? value, bool fadeIn = true) =>
         Fader.FadeOut(FadeTime, () =>
@@ -152,6 +161,18 @@ public static class PreviewLook
         p.popper = root.AddComponent<Popper>();
         return p;
     }
+
+    /// <summary>Puts the pop-up on the card and hands it the card's parts; <paramref name="more"/> hands it its own.</summary>
+    public static GameObject Attach<T>(Parts p, Action<T>? more = null) where T : PreviewDialog, new() =>
+        p.root.AddComponent<T>(d =>
+        {
+            d.popper = p.popper;
+            d.itemName = p.name;
+            d.subText = p.sub;
+            d.openButton = p.open;
+            d.closeButton = p.close;
+            more?.Invoke(d);
+        }).GameObject;
 
     /// <summary>A picture view inside the frame: an image with a picture loader, transparent until loaded.</summary>
     public static WebImage Picture(GameObject frame, string name, Vector2 size)
