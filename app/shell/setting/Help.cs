@@ -78,15 +78,15 @@ public static class HelpText
     }
 }
 
-public sealed class FAQManager
+/// <summary>What the two help lists share: the built-in text for the app's language, read into entries.</summary>
+public abstract class HelpTextList<T>(string kind)
 {
-    public const string Kind = "faq";
-    public readonly List<FAQ> list = new();
-    string resource = Kind + "_en";
+    public readonly List<T> list = new();
+    protected string resource = kind + "_en";
 
     public IEnumerator Load(Action? callback = null)
     {
-        resource = HelpText.ResourceFor(Kind, App.language);
+        resource = HelpText.ResourceFor(kind, App.language);
         return HelpText.Load(resource, text =>
         {
             Parse(text ?? "");
@@ -94,42 +94,35 @@ public sealed class FAQManager
         });
     }
 
-    public void Parse(string content)
+    public abstract void Parse(string content);
+
+    public List<T> GetList() => list;
+}
+
+public sealed class FAQManager() : HelpTextList<FAQ>(Kind)
+{
+    public const string Kind = "faq";
+
+    public override void Parse(string content)
     {
         foreach (var f in HelpText.Lines(content, 4, resource)) Add(f[0], f[1], f[2], f[3]);
     }
 
     public void Add(string title, string image, string content, string link) =>
         list.Add(new FAQ { title = HelpText.Breaks(title), image = image, content = HelpText.Breaks(content), link = link });
-
-    public List<FAQ> GetList() => list;
 }
 
-public sealed class GuideManager
+public sealed class GuideManager() : HelpTextList<Guide>(Kind)
 {
     public const string Kind = "guide";
-    public readonly List<Guide> list = new();
-    string resource = Kind + "_en";
 
-    public IEnumerator Load(Action? callback = null)
-    {
-        resource = HelpText.ResourceFor(Kind, App.language);
-        return HelpText.Load(resource, text =>
-        {
-            Parse(text ?? "");
-            callback?.Invoke();
-        });
-    }
-
-    public void Parse(string content)
+    public override void Parse(string content)
     {
         foreach (var f in HelpText.Lines(content, 5, resource)) Add(f[0], f[1], f[2], f[3], f[4]);
     }
 
     public void Add(string title, string writer, string image, string content, string link) =>
         list.Add(new Guide { title = HelpText.Breaks(title), writer = writer, image = image, content = HelpText.Breaks(content), link = link });
-
-    public List<Guide> GetList() => list;
 }
 
 public sealed class FAQListItem : Component
