@@ -128,21 +128,17 @@ public static class Program
         return f;
     }
 
-    static FrameFigures Gallery(bool window, string? shots)
-    {
-        using var d = FrameRun.Driver(window, "--gallery");
-        FrameRun.BootApp(d, "--gallery");
-        var f = FrameRun.Measure("gallery, animating", d, 600);
-        Shot(d, shots, "gallery");
-        return f;
-    }
+    static FrameFigures Gallery(bool window, string? shots) => AppScreen(window, shots, "--gallery", "gallery, animating", "gallery");
 
-    static FrameFigures Overlays(bool window, string? shots)
+    static FrameFigures Overlays(bool window, string? shots) => AppScreen(window, shots, "--demo-overlays", "overlays demo, idle", "overlays");
+
+    /// <summary>The app booted with one option, measured as it stands, then shot.</summary>
+    static FrameFigures AppScreen(bool window, string? shots, string option, string label, string shot)
     {
-        using var d = FrameRun.Driver(window, "--demo-overlays");
-        FrameRun.BootApp(d, "--demo-overlays");
-        var f = FrameRun.Measure("overlays demo, idle", d, 600);
-        Shot(d, shots, "overlays");
+        using var d = FrameRun.Driver(window, option);
+        FrameRun.BootApp(d, option);
+        var f = FrameRun.Measure(label, d, 600);
+        Shot(d, shots, shot);
         return f;
     }
 

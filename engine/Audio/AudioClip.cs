@@ -68,11 +68,10 @@ public sealed class AudioClip : IReleasable
         return new AudioClip(name, kind, data, null, kind == AudioFileKind.Wav ? WavLength(data) : 0);
     }
 
-    /// <summary>A clip of silence of a given length, for tests and placeholders.</summary>
-    public static AudioClip Silent(string name, float seconds, int sampleRate = 22050)
+    /// <summary>A 16-bit mono PCM WAV file of silent samples: the header written, the samples at <see cref="WavHeaderSize"/> on.</summary>
+    public static byte[] Wav16(int samples, int sampleRate)
     {
-        var samples = Math.Max(1, (int)(seconds * sampleRate));
-        var data = new byte[44 + samples * 2];
+        var data = new byte[WavHeaderSize + samples * 2];
         var s = data.AsSpan();
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + samples * 2);
@@ -86,6 +85,16 @@ public sealed class AudioClip : IReleasable
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples * 2);
+        return data;
+    }
+
+    public const int WavHeaderSize = 44;
+
+    /// <summary>A clip of silence of a given length, for tests and placeholders.</summary>
+    public static AudioClip Silent(string name, float seconds, int sampleRate = 22050)
+    {
+        var samples = Math.Max(1, (int)(seconds * sampleRate));
+        var data = Wav16(samples, sampleRate);
         return new AudioClip(name, AudioFileKind.Wav, data, null, samples / (float)sampleRate);
     }
 

@@ -11,16 +11,7 @@ public static class ShapeBuilder
     /// </summary>
     public static void RoundedRect(List<UiVertex> output, in Quad q, float radius, Color color, float outlineWidth, float feather)
     {
-        var ux = q.BottomRight - q.BottomLeft;
-        var uy = q.TopLeft - q.BottomLeft;
-        var w = ux.Length();
-        var h = uy.Length();
-        if (w <= 0 || h <= 0 || color.A <= 0) return;
-        ux /= w;
-        uy /= h;
-        var centre = (q.BottomLeft + q.TopRight) * 0.5f;
-        var hw = w / 2; var hh = h / 2;
-        var r = Math.Clamp(radius, 0, MathF.Min(hw, hh));
+        if (!Frame(q, radius, color, out var ux, out var uy, out var centre, out var hw, out var hh, out var r)) return;
         feather = MathF.Max(0, feather);
         var f2 = feather / 2;
         var seg = Math.Clamp((int)MathF.Ceiling((r + f2) / 3f), 2, 16);
@@ -85,16 +76,7 @@ public static class ShapeBuilder
     /// </summary>
     public static void RoundedRectQuad(Mesh output, in Quad q, float radius, Color color, float outlineWidth, float feather)
     {
-        var ux = q.BottomRight - q.BottomLeft;
-        var uy = q.TopLeft - q.BottomLeft;
-        var w = ux.Length();
-        var h = uy.Length();
-        if (w <= 0 || h <= 0 || color.A <= 0) return;
-        ux /= w;
-        uy /= h;
-        var centre = (q.BottomLeft + q.TopRight) * 0.5f;
-        float hw = w / 2, hh = h / 2;
-        var r = Math.Clamp(radius, 0, MathF.Min(hw, hh));
+        if (!Frame(q, radius, color, out var ux, out var uy, out var centre, out var hw, out var hh, out var r)) return;
         feather = MathF.Max(0, feather);
         var ow = outlineWidth > 0 ? MathF.Min(outlineWidth, MathF.Min(hw, hh)) : 0;
         // Room for the fade outside the edge and a pixel of coverage.
@@ -104,6 +86,23 @@ public static class ShapeBuilder
         BatchVertex V(float x, float y) => new(centre + ux * x + uy * y, new Vector2(x, y), c) { Shape = shape, Outline = ow };
         BatchVertex bl = V(-hw - e, -hh - e), tl = V(-hw - e, hh + e), tr = V(hw + e, hh + e), br = V(hw + e, -hh - e);
         output.Add(bl); output.Add(br); output.Add(tr); output.Add(tl);
+    }
+
+    /// <summary>The quad's unit axes, centre and half sizes, and the radius they allow; false when nothing would show.</summary>
+    static bool Frame(in Quad q, float radius, Color color, out Vector2 ux, out Vector2 uy, out Vector2 centre, out float hw, out float hh, out float r)
+    {
+        ux = q.BottomRight - q.BottomLeft;
+        uy = q.TopLeft - q.BottomLeft;
+        centre = (q.BottomLeft + q.TopRight) * 0.5f;
+        var w = ux.Length();
+        var h = uy.Length();
+        hw = w / 2; hh = h / 2;
+        r = 0;
+        if (w <= 0 || h <= 0 || color.A <= 0) return false;
+        ux /= w;
+        uy /= h;
+        r = Math.Clamp(radius, 0, MathF.Min(hw, hh));
+        return true;
     }
 
     /// <summary>The rounded-rect outline moved outward by d (inward when negative), counter-clockwise from the right edge.</summary>

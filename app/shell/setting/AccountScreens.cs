@@ -32,6 +32,13 @@ public abstract class AccountFormActivity : Activity
 
     public void OnClickClose() => ActivityManager.Pop();
 
+    /// <summary>The OK button lit and tappable only while the form is ready.</summary>
+    protected static void LightOk(ToggleImage? toggle, Button? button, bool ready)
+    {
+        if (toggle != null) toggle.isOn = ready;
+        if (button != null) button.Interactable = ready;
+    }
+
     /// <summary>True when both are typed and the same.</summary>
     public static bool Matches(string? value, string? confirm) => !string.IsNullOrEmpty(confirm) && value == confirm;
 }
@@ -71,12 +78,7 @@ public sealed class AccountActivity : AccountFormActivity
 
     bool Ready => id != null && pw != null && confirm != null && !string.IsNullOrEmpty(id.Text) && Matches(pw.Text, confirm.Text);
 
-    void Light()
-    {
-        var ready = Ready;
-        if (okToggle != null) okToggle.isOn = ready;
-        if (okButton != null) okButton.Interactable = ready;
-    }
+    void Light() => LightOk(okToggle, okButton, Ready);
 
     public void OnClickOK()
     {
@@ -144,12 +146,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
 
     bool Ready => newId != null && confirm != null && Matches(newId.Text, confirm.Text);
 
-    void Light()
-    {
-        var ready = Ready;
-        if (okToggle != null) okToggle.isOn = ready;
-        if (okButton != null) okButton.Interactable = ready;
-    }
+    void Light() => LightOk(okToggle, okButton, Ready);
 
     public void OnClickOK()
     {

@@ -78,15 +78,15 @@ public static class HelpText
     }
 }
 
-public sealed class FAQManager
+/// <summary>What the two help lists share: the built-in text for the app's language, read into entries.</summary>
+public abstract class HelpTextList<T>(string kind)
 {
-    public const string Kind = "faq";
-    public readonly List<FAQ> list = new();
-    string resource = Kind + "_en";
+    public readonly List<T> list = new();
+    protected string resource = kind + "_en";
 
     public IEnumerator Load(Action? callback = null)
     {
-        resource = HelpText.ResourceFor(Kind, App.language);
+        resource = HelpText.ResourceFor(kind, App.language);
         return HelpText.Load(resource, text =>
         {
             Parse(text ?? "");
@@ -94,42 +94,35 @@ public sealed class FAQManager
         });
     }
 
-    public void Parse(string content)
+    public abstract void Parse(string content);
+
+    public List<T> GetList() => list;
+}
+
+public sealed class FAQManager() : HelpTextList<FAQ>(Kind)
+{
+    public const string Kind = "faq";
+
+    public override void Parse(string content)
     {
         foreach (var f in HelpText.Lines(content, 4, resource)) Add(f[0], f[1], f[2], f[3]);
     }
 
     public void Add(string title, string image, string content, string link) =>
         list.Add(new FAQ { title = HelpText.Breaks(title), image = image, content = HelpText.Breaks(content), link = link });
-
-    public List<FAQ> GetList() => list;
 }
 
-public sealed class GuideManager
+public sealed class GuideManager() : HelpTextList<Guide>(Kind)
 {
     public const string Kind = "guide";
-    public readonly List<Guide> list = new();
-    string resource = Kind + "_en";
 
-    public IEnumerator Load(Action? callback = null)
-    {
-        resource = HelpText.ResourceFor(Kind, App.language);
-        return HelpText.Load(resource, text =>
-        {
-            Parse(text ?? "");
-            callback?.Invoke();
-        });
-    }
-
-    public void Parse(string content)
+    public override void Parse(string content)
     {
         foreach (var f in HelpText.Lines(content, 5, resource)) Add(f[0], f[1], f[2], f[3], f[4]);
     }
 
     public void Add(string title, string writer, string image, string content, string link) =>
         list.Add(new Guide { title = HelpText.Breaks(title), writer = writer, image = image, content = HelpText.Breaks(content), link = link });
-
-    public List<Guide> GetList() => list;
 }
 
 public sealed class FAQListItem : Component
@@ -181,6 +174,21 @@ public sealed class GuideListItem : Component
     }
 }
 
+/// <summary>The help lists' rows: one copy of the hidden row per entry, filled and shown.</summary>
+internal static class HelpRows
+{
+    public static void Fill<TItem, T>(GameObject? template, GameObject? content, IEnumerable<T> entries, Action<TItem, T> fill) where TItem : Component
+    {
+        if (template == null || content == null) return;
+        foreach (var entry in entries)
+        {
+            var row = GameObject.Instantiate(template, content);
+            fill(row.GetComponent<TItem>()!, entry);
+            row.SetActive(true);
+        }
+    }
+}
+
 /// <summary>The questions: rows made from the built-in text before the screen slides in.</summary>
 public sealed class FAQListActivity : Activity
 {
@@ -195,15 +203,11 @@ public sealed class FAQListActivity : Activity
         faqManager = new FAQManager();
         StartTask(faqManager.Load(() =>
         {
-            foreach (var faq in faqManager.GetList())
+            HelpRows.Fill<FAQListItem, FAQ>(itemTemplate, content, faqManager.GetList(), (item, faq) =>
             {
-                if (itemTemplate == null || content == null) break;
-                var row = GameObject.Instantiate(itemTemplate, content);
-                var item = row.GetComponent<FAQListItem>()!;
                 item.SetData(faq);
                 item.click += OnClickItem;
-                row.SetActive(true);
-            }
+            });
             base.SetShow(callback);
         }));
     }
@@ -246,15 +250,11 @@ public sealed class GuideListActivity : Activity
         guideManager = new GuideManager();
         StartTask(guideManager.Load(() =>
         {
-            foreach (var guide in guideManager.GetList())
+            HelpRows.Fill<GuideListItem, Guide>(itemTemplate, content, guideManager.GetList(), (item, guide) =>
             {
-                if (itemTemplate == null || content == null) break;
-                var row = GameObject.Instantiate(itemTemplate, content);
-                var item = row.GetComponent<GuideListItem>()!;
                 item.SetData(guide);
                 item.click += OnClickItem;
-                row.SetActive(true);
-            }
+            });
             base.SetShow(callback);
         }));
     }
@@ -269,11 +269,7 @@ public sealed class GuideListActivity : Activity
         var s = root.AddComponent<GuideListActivity>(a => a.name = Look.T("setting.guide"));
         SettingLook.Intro(page, (Icon)0xE865, SettingLook.Lilac, Look.Secondary, "guide.title", "guide.body");
         var list = new GameObject("List", page);
-        var v = list.AddComponent<VerticalLayoutGroup>();
-        v.Spacing = Look.Gap;
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandWidth = true;
-        v.ChildForceExpandHeight = false;
+        Ui.Vertical(list, Look.Gap, expandChildren: true);
 
         var card = new GameObject("Item", root);
         card.Rect.SizeDelta = new Vector2(SettingLook.PageWidth, 168);
@@ -366,11 +362,7 @@ public abstract class HelpDetailActivity : Activity
         s.content = Look.Label(body, "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
         var page = card.Parent!;
         var linkArea = new GameObject("LinkArea", page);
-        var v = linkArea.AddComponent<VerticalLayoutGroup>();
-        v.Spacing = 16;
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandWidth = true;
-        v.ChildForceExpandHeight = false;
+        Ui.Vertical(linkArea, 16, expandChildren: true);
         SettingLook.SectionTitle(linkArea, "help.links");
         s.links = linkArea;
         var template = Lumvex.Engine.Engine.Current.Templates.Instantiate(Linker.TemplatePath, root);

@@ -30,12 +30,7 @@ internal static class SettingLook
         scroll.GetComponent<Image>()!.RaycastTarget = true;
         var page = scroll.Content!.GameObject;
         page.Name = "Page";
-        var stack = page.AddComponent<VerticalLayoutGroup>();
-        stack.Padding = new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2);
-        stack.Spacing = 16;
-        stack.ChildControlWidth = stack.ChildControlHeight = true;
-        stack.ChildForceExpandWidth = true;
-        stack.ChildForceExpandHeight = false;
+        Ui.Vertical(page, 16, new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2), expandChildren: true);
         page.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         return (root, page);
     }
@@ -57,11 +52,7 @@ internal static class SettingLook
     {
         var card = new GameObject(name, page);
         Look.Card(card);
-        var v = card.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new Padding(0, 0, 8, 8);
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandWidth = true;
-        v.ChildForceExpandHeight = false;
+        Ui.Vertical(card, 0, new Padding(0, 0, 8, 8), expandChildren: true);
         card.AddComponent<GroupDividers>();
         return card;
     }
@@ -117,11 +108,7 @@ internal static class SettingLook
     public static Label Note(GameObject page, string key, string? text = null)
     {
         var go = new GameObject("Note", page);
-        var v = go.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new Padding(16, 16, 0, 0);
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandWidth = true;
-        v.ChildForceExpandHeight = false;
+        Ui.Vertical(go, 0, new Padding(16, 16, 0, 0), expandChildren: true);
         var inner = new GameObject("Text", go);
         var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         if (text == null) inner.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
@@ -148,12 +135,7 @@ internal static class SettingLook
     {
         var card = new GameObject("Intro", page);
         Look.Card(card);
-        var v = card.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new Padding(32, 32, 32, 32);
-        v.Spacing = 12;
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandWidth = true;
-        v.ChildForceExpandHeight = false;
+        Ui.Vertical(card, 12, new Padding(32, 32, 32, 32), expandChildren: true);
         var head = new GameObject("Head", card);
         head.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
         var disc = Look.Node("Icon", head, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, 72));
@@ -186,12 +168,7 @@ internal static class SettingLook
     {
         var card = new GameObject(name, page);
         Look.Card(card);
-        var v = card.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new Padding(32, 32, 24, 32);
-        v.Spacing = 16;
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandWidth = true;
-        v.ChildForceExpandHeight = false;
+        Ui.Vertical(card, 16, new Padding(32, 32, 24, 32), expandChildren: true);
         return card;
     }
 

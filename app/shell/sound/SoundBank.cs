@@ -143,22 +143,10 @@ public static class SoundBank
     /// <summary>A 16-bit mono PCM WAV file of the samples.</summary>
     public static byte[] Wav(float[] samples)
     {
-        var data = new byte[44 + samples.Length * 2];
+        var data = AudioClip.Wav16(samples.Length, Rate);
         var s = data.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + samples.Length * 2);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], Rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], Rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples.Length * 2);
         for (var i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f));
+            BinaryPrimitives.WriteInt16LittleEndian(s[(AudioClip.WavHeaderSize + 2 * i)..], (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f));
         return data;
     }
 }

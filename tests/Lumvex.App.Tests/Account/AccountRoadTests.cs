@@ -35,29 +35,16 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
     public AccountRoadTests(LocalServiceFixture service)
     {
         this.service = service;
-        service.Host.UpdateGateway(g =>
-        {
-            g.MaintenanceAndroid = 0;
-            g.MinVersionAndroid = 1;
-            g.ReviewVersionAndroid = 0;
-            g.TermsVersion = 1;
-        });
+        AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
         NetworkManager.Http = new HttpService(breaker);
     }
 
     public void Dispose() => h.Dispose();
 
-    SignedInUser CreateUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+    SignedInUser CreateUser() => AccountHarness.NewUser(service);
 
-    void Seed(string email, string password, string mid = "", string token = "")
-    {
-        h.Store.SetInt("app.terms", 1);
-        h.Store.SetString(Account.EmailKey, email);
-        h.Store.SetString(Account.PasswordKey, password);
-        h.Store.SetString(Account.MidKey, mid);
-        h.Store.SetString(Account.TokenKey, token);
-    }
+    void Seed(string email, string password, string mid = "", string token = "") => h.SeedAccount(email, password, mid, token);
 
     [Fact]
     public void The_opening_state_lasts_at_least_a_second_of_frame_time()

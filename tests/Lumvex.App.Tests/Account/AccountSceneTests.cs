@@ -62,6 +62,28 @@ sealed class AccountHarness : IDisposable
         AccountTemplates.Register(Host.Engine);
     }
 
+    /// <summary>The service open to this build, with terms version 1.</summary>
+    public static void OpenGateway(LocalServiceFixture service) => service.Host.UpdateGateway(g =>
+    {
+        g.MaintenanceAndroid = 0;
+        g.MinVersionAndroid = 1;
+        g.ReviewVersionAndroid = 0;
+        g.TermsVersion = 1;
+    });
+
+    /// <summary>Off the frame thread's context: the engine's context only runs posted work while it steps.</summary>
+    public static SignedInUser NewUser(LocalServiceFixture service) => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+
+    /// <summary>Terms agreed and the account stored, as a previous run leaves them.</summary>
+    public void SeedAccount(string email, string password, string mid = "", string token = "")
+    {
+        Store.SetInt("app.terms", 1);
+        Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
+        Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
+        Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
+        Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
+    }
+
     /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
     public void Boot() => Host.Engine.Scenes.LoadNow(SceneNames.Logo);
 
@@ -121,20 +143,13 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public AccountSceneTests(LocalServiceFixture service)
     {
         this.service = service;
-        service.Host.UpdateGateway(g =>
-        {
-            g.MaintenanceAndroid = 0;
-            g.MinVersionAndroid = 1;
-            g.ReviewVersionAndroid = 0;
-            g.TermsVersion = 1;
-        });
+        AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
     }
 
     public void Dispose() => h.Dispose();
 
-    /// <summary>Off the frame thread's context: the engine's context only runs posted work while it steps.</summary>
-    SignedInUser CreateUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+    SignedInUser CreateUser() => AccountHarness.NewUser(service);
 
     static string Nick() => "ac" + Guid.NewGuid().ToString("N")[..8];
 
@@ -224,14 +239,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(1, h.Count("api/user/set_push_token?"));
     }
 
-    void SeedAccount(string email, string password, string mid, string token)
-    {
-        h.Store.SetInt("app.terms", 1);
-        h.Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
-        h.Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
-        h.Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
-        h.Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
-    }
+    void SeedAccount(string email, string password, string mid, string token) => h.SeedAccount(email, password, mid, token);
 
     [Theory]
     [InlineData(1, 1, "common.maintenance", false)]

@@ -43,13 +43,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
     public StoredAccountTests(LocalServiceFixture service)
     {
         this.service = service;
-        service.Host.UpdateGateway(g =>
-        {
-            g.MaintenanceAndroid = 0;
-            g.MinVersionAndroid = 1;
-            g.ReviewVersionAndroid = 0;
-            g.TermsVersion = 1;
-        });
+        AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
         StoredAccountLoss.Reset();
     }
@@ -61,7 +55,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         Directory.Delete(dir, true);
     }
 
-    SignedInUser CreateUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+    SignedInUser CreateUser() => AccountHarness.NewUser(service);
 
     static void Seed(IPrefs store, SignedInUser user, string? token)
     {

@@ -53,6 +53,24 @@ sealed class SettingsRig : IDisposable
         return (user, email, "secret12");
     }
 
+    /// <summary>A new guest, stored on the device as signed in, with the app booted to the world.</summary>
+    public SignedInUser GuestInWorld()
+    {
+        var guest = Guest();
+        Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
+        BootToWorld();
+        return guest;
+    }
+
+    /// <summary>A registered user, stored on the device as signed in, with the app booted to the world.</summary>
+    public (SignedInUser User, string Email, string Password) RegisteredInWorld()
+    {
+        var (user, email, password) = Registered();
+        Seed(email, password, user.Mid, user.Token);
+        BootToWorld();
+        return (user, email, password);
+    }
+
     public void Seed(string email, string password, string mid = "", string token = "")
     {
         H.Store.SetInt("app.terms", 1);
@@ -133,13 +151,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
     public SettingsTests(LocalServiceFixture service)
     {
-        service.Host.UpdateGateway(g =>
-        {
-            g.MaintenanceAndroid = 0;
-            g.MinVersionAndroid = 1;
-            g.ReviewVersionAndroid = 0;
-            g.TermsVersion = 1;
-        });
+        AccountHarness.OpenGateway(service);
         rig = new SettingsRig(service);
     }
 
@@ -152,9 +164,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void A_guest_sees_no_password_or_delete_entry_until_the_upgrade_returns_to_the_screen()
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         var settings = rig.OpenSettings();
         Assert.Equal($"Ver {App.version}", settings.version!.Text);
         Assert.False(settings.changePw!.ActiveSelf);
@@ -190,9 +200,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void A_registered_user_reaching_the_upgrade_screen_sees_only_the_address()
     {
-        var (user, email, password) = rig.Registered();
-        rig.Seed(email, password, user.Mid, user.Token);
-        rig.BootToWorld();
+        var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings();
         ActivityManager.Push(AccountActivity.ScreenName);
         var screen = rig.Screen<AccountActivity>();
@@ -214,9 +222,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [MemberData(nameof(WaysOut))]
     public void The_volumes_are_stored_however_the_sound_screen_goes(string way)
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         rig.OpenSettings();
         ActivityManager.Push(SoundActivity.ScreenName);
         var sound = rig.Screen<SoundActivity>();
@@ -245,9 +251,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void Closing_the_language_screen_without_a_real_change_sends_nothing()
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         rig.OpenSettings();
 
         ActivityManager.Push(LanguageActivity.ScreenName);
@@ -273,9 +277,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void Leaving_the_language_screen_by_back_stores_the_language_and_sends_nothing()
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         rig.OpenSettings();
         ActivityManager.Push(LanguageActivity.ScreenName);
         var lang = rig.Screen<LanguageActivity>();
@@ -292,9 +294,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void A_language_change_is_sent_then_the_table_and_the_world_come_back_in_japanese()
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         rig.OpenSettings();
         ActivityManager.Push(LanguageActivity.ScreenName);
         var lang = rig.Screen<LanguageActivity>();
@@ -336,9 +336,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [MemberData(nameof(UpgradeForms))]
     public void The_upgrade_lights_only_for_matching_passwords_and_sends_nothing_otherwise(string email, string password, string confirm, bool lit)
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         rig.OpenSettings();
         ActivityManager.Push(AccountActivity.ScreenName);
         var screen = rig.Screen<AccountActivity>();
@@ -358,9 +356,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void An_e_mail_change_stores_the_address_alone_and_a_mismatch_sends_nothing()
     {
-        var (user, email, password) = rig.Registered();
-        rig.Seed(email, password, user.Mid, user.Token);
-        rig.BootToWorld();
+        var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings().OnClickAccount();
         var screen = rig.Screen<ModifyEmailActivity>();
         Assert.Equal(email, screen.id!.Text);
@@ -386,9 +382,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void A_password_change_is_used_by_the_next_start_and_a_wrong_current_password_keeps_the_stored_one()
     {
-        var (user, email, password) = rig.Registered();
-        rig.Seed(email, password, user.Mid, user.Token);
-        rig.BootToWorld();
+        var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings();
         ActivityManager.Push(PasswordActivity.ScreenName);
         var screen = rig.Screen<PasswordActivity>();
@@ -430,9 +424,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void Deleting_needs_every_consent_box_a_failure_keeps_the_account_and_a_deletion_starts_anew()
     {
-        var (user, email, password) = rig.Registered();
-        rig.Seed(email, password, user.Mid, user.Token);
-        rig.BootToWorld();
+        var (user, email, password) = rig.RegisteredInWorld();
         var settings = rig.OpenSettings();
         Assert.True(settings.deleteAccount!.ActiveSelf);
         settings.OnClickDeleteAccount();
@@ -496,9 +488,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             File.Delete(Path.Combine(folder, "deep", "er", "b.PNG.etag"));
             Assert.Equal(1L << 30, Lumvex.App.Shell.Loading.LoadingScene.GetSize(folder));
 
-            var guest = rig.Guest();
-            rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-            rig.BootToWorld();
+            var guest = rig.GuestInWorld();
             StorageActivity.CacheFolder = () => folder;
             rig.OpenSettings();
             ActivityManager.Push(StorageActivity.ScreenName);
@@ -532,9 +522,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void Terms_and_privacy_open_full_screen_from_the_local_service_and_close_without_storing()
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         var settings = rig.OpenSettings();
         var terms = H.Store.GetInt("app.terms");
         var keys = H.Store.Keys.Count;
@@ -559,9 +547,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     [Fact]
     public void A_faq_answer_opens_its_link_in_the_web_page_dialog()
     {
-        var guest = rig.Guest();
-        rig.Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
-        rig.BootToWorld();
+        var guest = rig.GuestInWorld();
         rig.OpenSettings().OnClickFAQ();
         var list = rig.Screen<FAQListActivity>();
         var rows = list.content!.GetComponentsInChildren<FAQListItem>();

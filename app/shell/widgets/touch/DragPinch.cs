@@ -53,20 +53,29 @@ internal static class ScreenMove
         remaining + (Vector3.Zero - remaining) * Math.Clamp(Gestures.DampenFactor(dampening, dt), 0, 1);
 }
 
-/// <summary>Drag to move: the element follows the fingers its filter selects, with optional dampening and inertia.</summary>
-public class DragTranslate : Component
+/// <summary>What the drag and pinch share: the fingers their filter selects and the camera they move through.</summary>
+public abstract class FingerMover : Component
 {
     public FingerFilter Use = new();
     public Camera? Camera;
-    public float Dampening = -1;
-    public float Inertia;
-    public Vector3 remainingTranslation;
 
     protected override void Awake()
     {
         Use = ScreenMove.Own(Use);
         Use.UpdateRequiredSelectable(GameObject);
     }
+
+    public void AddFinger(Finger f) => Use.AddFinger(f);
+    public void RemoveFinger(Finger f) => Use.RemoveFinger(f);
+    public void RemoveAllFingers() => Use.RemoveAllFingers();
+}
+
+/// <summary>Drag to move: the element follows the fingers its filter selects, with optional dampening and inertia.</summary>
+public class DragTranslate : FingerMover
+{
+    public float Dampening = -1;
+    public float Inertia;
+    public Vector3 remainingTranslation;
 
     protected override void Update()
     {
@@ -91,29 +100,17 @@ public class DragTranslate : Component
         if (float.IsNaN(s.X)) { ScreenMove.MoveTo(Rect, s, Camera, nameof(DragTranslate)); return; }
         ScreenMove.MoveTo(Rect, s + screenDelta, Camera, nameof(DragTranslate));
     }
-
-    public void AddFinger(Finger f) => Use.AddFinger(f);
-    public void RemoveFinger(Finger f) => Use.RemoveFinger(f);
-    public void RemoveAllFingers() => Use.RemoveAllFingers();
 }
 
 /// <summary>Pinch to scale within <see cref="MinScale"/>..<see cref="MaxScale"/>, optionally about the pinch centre.</summary>
-public class PinchScale : Component
+public class PinchScale : FingerMover
 {
-    public FingerFilter Use = new();
-    public Camera? Camera;
     public bool Relative;
     public float Sensitivity = 1;
     public float Dampening = -1;
     public Vector3 remainingScale;
     public Vector3 MinScale = new(0.5f, 0.5f, 0.5f);
     public Vector3 MaxScale = new(3, 3, 3);
-
-    protected override void Awake()
-    {
-        Use = ScreenMove.Own(Use);
-        Use.UpdateRequiredSelectable(GameObject);
-    }
 
     protected override void Update()
     {
@@ -150,8 +147,4 @@ public class PinchScale : Component
         var to = float.IsNaN(s.X) ? s : centre + (s - centre) * ratio;
         ScreenMove.MoveTo(Rect, to, Camera, nameof(PinchScale));
     }
-
-    public void AddFinger(Finger f) => Use.AddFinger(f);
-    public void RemoveFinger(Finger f) => Use.RemoveFinger(f);
-    public void RemoveAllFingers() => Use.RemoveAllFingers();
 }
