@@ -17,6 +17,7 @@ public static class AppBoot
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
+        Avatar.AvatarTemplates.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));

@@ -161,3 +161,23 @@ public sealed class CategoryManager
 
     public int GetMinimumPrice(int categoryId) => categories.TryGetValue(categoryId, out var e) ? e.data.minimumPrice : 0;
 }
+
+/// <summary>The category and sub-category numbers the code names.</summary>
+public static class Category
+{
+    public const int Clothes = 3;
+    public const int Special = 6;
+    public const int ModelFace = 10001;
+    public const int ModelUpper = 10002;
+    public const int ModelLower = 10003;
+    public const int Eye = 202;
+    public const int Nose = 203;
+    public const int Mouth = 204;
+    public const int Blusher = 205;
+    public const int Background = 501;
+    public const int MannequinHead = 20001;
+    public const int MannequinUpper = 20002;
+    public const int MannequinLower = 20003;
+    public const int MannequinLeg = 20004;
+    public const int MannequinBody = 20005;
+}

@@ -1,3 +1,6 @@
+using System.Collections;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Avatar;
@@ -68,6 +71,46 @@ public class Model
     }
 
     public int modelId => data.modelId;
+
+    /// <summary>
+    /// Fetches what is missing, one request at a time: the layer table, the body, then the wearing list (again
+    /// when <paramref name="updateWearingList"/>). The callback hears true when all is present; a failed step
+    /// shows its toast, ends the task and reports false.
+    /// </summary>
+    public IEnumerator Init(Action<bool>? callback, bool updateWearingList)
+    {
+        string? error = null;
+        var done = false;
+        void Fail(string? e) => error = string.IsNullOrEmpty(e) ? "error" : e;
+
+        layer ??= LayerManager.manager.GetModelLayer(modelId);
+        if (layer == null)
+        {
+            yield return new ReqGetItemLayer { modelId = modelId }.Post<ResGetItemLayer>(r => { layer = r.layer; done = true; }, Fail);
+            while (!done && error == null) yield return null;
+        }
+        body ??= BodyManager.manager.GetModelBody(modelId);
+        if (error == null && body == null)
+        {
+            done = false;
+            yield return new ReqGetModelBody { modelId = modelId }.Post<ResGetModelBody>(r => { body = r.body; done = true; }, Fail);
+            while (!done && error == null) yield return null;
+        }
+        if (error == null && (updateWearingList || wearingList == null))
+        {
+            done = false;
+            yield return new ReqGetWearing { hostMid = mid, modelId = modelId }.Post<ResGetWearing>(r => { wearingList = r.wearingList; done = true; }, Fail);
+            while (!done && error == null) yield return null;
+        }
+        if (error != null)
+        {
+            ToastManager.MakeToast(error);
+            callback?.Invoke(false);
+            yield break;
+        }
+        if (wearingList != null) wearingList.modelLayer ??= layer;
+        callback?.Invoke(true);
+    }
 
     /// <summary>Same record, table and body; a copy of the wearing list.</summary>
     public Model Clone() => new(mid, data) { layer = layer, body = body, wearingList = wearingList?.Clone() };

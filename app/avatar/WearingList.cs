@@ -29,6 +29,12 @@ public partial class WearingList
 
     public bool Contains(int setId) => items.Any(s => s.setId == setId);
 
+    /// <summary>Worn sets drawn on the avatar, in list order; a set the category tree cannot place is in neither list.</summary>
+    public ItemSetData[] GetAvatarItems() => [.. items.Where(s => s.subCategory != null && CategoryManager.IsAvatarItem(s))];
+
+    /// <summary>Worn sets drawn in the room, in list order.</summary>
+    public ItemSetData[] GetRoomItems() => [.. items.Where(s => s.subCategory != null && CategoryManager.IsRoomItem(s))];
+
     public ItemSetData[] FindWithSubCategory(int no) => [.. items.Where(s => s.subCategory?.no == no)];
 
     public List<ItemSetData> ToItemSets() => new(items);
