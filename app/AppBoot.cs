@@ -35,6 +35,12 @@ public static class AppBoot
             engine.Scenes.LoadNow(ListsDemo.SceneName);
             return;
         }
+        if (options.Extra.Contains(Avatar.AvatarDemo.Option))
+        {
+            Avatar.AvatarDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
+            return;
+        }
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
 
