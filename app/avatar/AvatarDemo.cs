@@ -39,6 +39,7 @@ internal sealed class AvatarDemoDirector : Component
     [NonCloned] Label? title;
     [NonCloned] GameObject? viewer;
     [NonCloned] Image? picture;
+    [NonCloned] GameObject? frame;
     [NonCloned] Label? caption;
     [NonCloned] readonly Dictionary<string, Sprite?> pictures = new();
 
@@ -58,10 +59,28 @@ internal sealed class AvatarDemoDirector : Component
     {
         var root = Look.CanvasRoot("Avatar Canvas", Look.ScreensOrder);
         var page = Look.Fill("Background", root);
-        Look.Box(page, Color.Hex("#FBEFF4"));
-        var stageGo = Engine.Templates.Instantiate(RoomCanvas.TemplatePath, page);
-        stageGo.Rect.Stretch();
+        Look.Box(page, Color.Hex("#FCEFF5"));
+        if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        // The room between the title and the actions: a wall, a floor the avatar stands on, the backdrop scaled in.
+        var area = Look.Fill("Stage Area", page);
+        area.Rect.OffsetMin = new Vector2(0, BarHeight - 36);
+        area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var room = App.canvasSize.Y - Look.TitleBarHeight - BarHeight + 36;
+        var scale = room / App.canvasSize.Y;
+        var floorTop = (room / 2 - RoomCanvas.FeetBelowCentre * scale) + 40 * scale;
+        var floor = Look.Node("Floor", area, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, floorTop));
+        Look.Box(floor, Color.Hex("#F3DDD0"));
+        var skirting = Look.Node("Skirting", floor, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
+        Look.Box(skirting, Color.Hex("#FFFFFF").WithAlpha(0.85f));
+        var stageGo = Engine.Templates.Instantiate(RoomCanvas.TemplatePath, area);
+        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        stageGo.Rect.SizeDelta = App.canvasSize;
+        stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         stage = stageGo.GetComponent<RoomCanvas>();
+        var shadow = Look.Node("Shadow", stage!.avatarRoot!.Parent!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
+        Look.Box(shadow, Color.Hex("#3A2E39").WithAlpha(0.10f), 20);
+        shadow.SetAsFirstSibling();
 
         var bar = Look.Node("Title Bar", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
@@ -97,8 +116,9 @@ internal sealed class AvatarDemoDirector : Component
         Look.Card(card);
         var checker = Look.Fill("Backdrop", card, Look.Inset);
         Look.Box(checker, Look.SurfaceTint, 20);
-        var pic = Look.Fill("Picture", card, Look.Inset * 2);
+        var pic = Look.Node("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         picture = pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        frame = card;
         caption = Look.Label(Look.Node("Size", v, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(0, 44)),
             "", Look.CaptionSize, Look.TextSecondary);
 
@@ -245,6 +265,14 @@ internal sealed class AvatarDemoDirector : Component
         var sprite = pictures.GetValueOrDefault(name);
         picture!.Sprite = sprite;
         picture.Color = sprite == null ? Color.Clear : Color.White;
+        if (sprite != null && frame != null)
+        {
+            // Native size, at most twice it, and never past the frame.
+            var room = frame.Rect.Size - new Vector2(4 * Look.Inset, 4 * Look.Inset);
+            var native = sprite.Rect.Size;
+            var k = MathF.Min(2f, MathF.Min(room.X / native.X, room.Y / native.Y));
+            picture.Rect.SizeDelta = native * k;
+        }
         caption!.Text = sprite == null
             ? name + " was not made"
             : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} × {2}", name, sprite.Texture.Width, sprite.Texture.Height);

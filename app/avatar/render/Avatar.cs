@@ -41,7 +41,7 @@ public class Avatar : WorkerBase
             return worker;
         }
         MakeLayers();
-        foreach (var set in modelBody.GetBody(color)) DrawSet(set);
+        foreach (var set in SceneSprites.BodyOf(modelBody, color)) DrawSet(set);
         foreach (var set in wearingList.GetAvatarItems())
         {
             if (excludeObject && Covers && set.subCategory?.categoryId == Category.Special) continue;

@@ -56,7 +56,7 @@ public class AvatarUI : WorkerBase
             return worker;
         }
         foreach (var row in modelLayer.GetAvatarLayer()) MakeLayer(row);
-        foreach (var set in modelBody.GetBody(color)) DrawSet(set);
+        foreach (var set in SceneSprites.BodyOf(modelBody, color)) DrawSet(set);
         foreach (var set in wearingList.GetAvatarItems())
         {
             AddFlags(set, 1);

@@ -225,6 +225,13 @@ public static class SceneSprites
         return go;
     }
 
+    /// <summary>
+    /// The bare figure of a colour without the mannequins, which share the body list (and a colour) but are
+    /// drawn only under new items' thumbnails.
+    /// </summary>
+    public static IEnumerable<ItemSetData> BodyOf(ModelBody body, int color) =>
+        body.GetBody(color).Where(s => s.subCategory?.categoryId != ModelBody.MannequinCategory);
+
     public static void DetachAll(GameObject root)
     {
         while (root.ChildCount > 0)

@@ -37,7 +37,8 @@ public sealed class Snapshot : Component
     public static Func<string> Folder { get; set; } = () => Device.Folders.CachePath;
 
     /// <summary>The capture size of the whole-body and room pictures: the canvas.</summary>
-    public static Func<Vector2> CanvasSize { get; set; } = () => App.canvasSize;
+    public static Func<Vector2> CanvasSize { get; set; } = () =>
+        App.canvasSize != Vector2.Zero ? App.canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
 
     public static Snapshot manager
     {
