@@ -58,8 +58,10 @@ public class AvatarUITests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.False(tee.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(["face", "upper", "lower", "tee"], a.items.Select(i => i.GameObject.Name));
         Assert.Contains(p.H.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid layer 999");
-        // Every path here is empty: the loader's default counts as loaded.
-        Assert.False(a.worker!.KeepWaiting);
+        // An empty path shows the loader's default and counts as loaded at once.
+        var own = tee.GetComponent<Lumvex.App.Service.WebImage>()!.worker;
+        Assert.False(own.KeepWaiting);
+        Assert.True(a.worker!.Waits.Any(w => ReferenceEquals(w, own)));
     }
 
     public static TheoryData<string, int, bool, int> Covers => new()
