@@ -16,6 +16,11 @@ public static class AppBoot
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
+        Shell.Loading.LoadingTemplates.Register(engine);
+        Social.DialogRecommendSnaps.Register(engine);
+        Economy.DialogChargeCoupon.Register(engine);
+        Shell.Settings.SettingScreens.Register(engine);
+        Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         if (options.Extra.Contains("--gallery"))
@@ -56,5 +61,6 @@ public static class AppBoot
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;
         AppSdk.CrashReporting = sdk.CrashReporting;
+        Shell.Notifications.NotificationManager.Push = sdk.Push;
     }
 }

@@ -3,6 +3,31 @@ using Lumvex.Engine;
 
 namespace Lumvex.App.Avatar;
 
+/// <summary>The category and sub-category numbers the code names.</summary>
+public static class Category
+{
+    public const int Clothes = 3;
+    public const int Special = 6;
+    public const int Mannequin = 200;
+
+    public const int ModelFace = 10001;
+    public const int ModelUpper = 10002;
+    public const int ModelLower = 10003;
+
+    public const int Eye = 202;
+    public const int Nose = 203;
+    public const int Mouth = 204;
+    public const int Blusher = 205;
+
+    public const int Background = 501;
+
+    public const int MannequinHead = 20001;
+    public const int MannequinUpper = 20002;
+    public const int MannequinLower = 20003;
+    public const int MannequinLeg = 20004;
+    public const int MannequinBody = 20005;
+}
+
 /// <summary>One item category: avatar or room, its tab icons and its lowest sale price.</summary>
 public sealed class CategoryData
 {
@@ -156,28 +181,10 @@ public sealed class CategoryManager
     public bool IsRoomCategory(int no) => order.Any(e => e.data.isRoom == 1 && e.list.Any(s => s.no == no));
     public bool IsAvatarCategory(int no) => order.Any(e => e.data.isRoom != 1 && e.list.Any(s => s.no == no));
 
-    public static bool IsRoomItem(MstItemSet set) => manager.IsRoomCategory(set.subCategory!.no);
-    public static bool IsAvatarItem(MstItemSet set) => manager.IsAvatarCategory(set.subCategory!.no);
+    /// <summary>A set whose sub-category is outside the tree is neither room nor avatar.</summary>
+    public static bool IsRoomItem(MstItemSet set) => set.subCategory != null && manager.IsRoomCategory(set.subCategory.no);
+    public static bool IsAvatarItem(MstItemSet set) => set.subCategory != null && manager.IsAvatarCategory(set.subCategory.no);
 
     public int GetMinimumPrice(int categoryId) => categories.TryGetValue(categoryId, out var e) ? e.data.minimumPrice : 0;
 }
 
-/// <summary>The category and sub-category numbers the code names.</summary>
-public static class Category
-{
-    public const int Clothes = 3;
-    public const int Special = 6;
-    public const int ModelFace = 10001;
-    public const int ModelUpper = 10002;
-    public const int ModelLower = 10003;
-    public const int Eye = 202;
-    public const int Nose = 203;
-    public const int Mouth = 204;
-    public const int Blusher = 205;
-    public const int Background = 501;
-    public const int MannequinHead = 20001;
-    public const int MannequinUpper = 20002;
-    public const int MannequinLower = 20003;
-    public const int MannequinLeg = 20004;
-    public const int MannequinBody = 20005;
-}

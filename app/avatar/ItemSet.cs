@@ -66,7 +66,8 @@ public class MstItemSet : Content
         didLike = node["did_like"].AsInt;
         likeCount = node["like_count"].AsInt;
         commentCount = node["comment_count"].AsInt;
-        createdAt = node["created_at"].AsInt;
+        // Read whole: a 32-bit read would wrap after 2038.
+        createdAt = node["created_at"].AsLong;
         endedAt = node["ended_at"].AsInt;
         _canGiveGift = node["can_give_gift"].AsInt;
         receivedGiftCount = node["received_gift_count"].AsInt;
@@ -171,7 +172,7 @@ public sealed class ItemSetDetailData
 {
     public int setId;
     public int price;
-    public int createdAt;
+    public long createdAt;
 
     public ItemSetDetailData() { }
 
@@ -179,32 +180,7 @@ public sealed class ItemSetDetailData
     {
         setId = node["itemset_id"].AsInt;
         price = node["current_price"].AsInt;
-        createdAt = node["created_at"].AsInt;
+        createdAt = node["created_at"].AsLong;
     }
 }
 
-/// <summary>One freshly made item picture of the item creator: its layer, its place in 2x units and its 1x PNG.</summary>
-public sealed class NewItem
-{
-    public int layer;
-    public float layerX;
-    public float layerY;
-    public byte[]? png;
-
-    public NewItem() { }
-
-    public NewItem(MstItem item, Vector2 pos, byte[]? png) : this(item.layer, pos, png) { }
-
-    public NewItem(int layer, Vector2 pos, byte[]? png)
-    {
-        this.layer = layer;
-        layerX = pos.X;
-        layerY = pos.Y;
-        this.png = png;
-    }
-
-    public float posX_1x => layerX * 0.5f;
-    public float posY_1x => layerY * 0.5f;
-    public float posX_2x => layerX;
-    public float posY_2x => layerY;
-}

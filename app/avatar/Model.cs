@@ -1,6 +1,4 @@
-using System.Collections;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Avatar;
@@ -21,7 +19,7 @@ public class ModelData
     public ModelData(JsonValue node)
     {
         modelId = node["model_id"].AsInt;
-        name = node["name"].AsString;
+        name = node["name"].AsStringOr("");
         customizeItemCount = node["customize_itemset_count"].AsInt;
         totalItemCount = node["total_itemset_count"].AsInt;
     }
@@ -52,7 +50,7 @@ public class NewModelData : ModelData
 }
 
 /// <summary>One user's model: its record, and the layer table, body and wearing list once loaded.</summary>
-public class Model
+public partial class Model
 {
     public ModelData data;
     public string? mid;
@@ -71,46 +69,6 @@ public class Model
     }
 
     public int modelId => data.modelId;
-
-    /// <summary>
-    /// Fetches what is missing, one request at a time: the layer table, the body, then the wearing list (again
-    /// when <paramref name="updateWearingList"/>). The callback hears true when all is present; a failed step
-    /// shows its toast, ends the task and reports false.
-    /// </summary>
-    public IEnumerator Init(Action<bool>? callback, bool updateWearingList)
-    {
-        string? error = null;
-        var done = false;
-        void Fail(string? e) => error = string.IsNullOrEmpty(e) ? "error" : e;
-
-        layer ??= LayerManager.manager.GetModelLayer(modelId);
-        if (layer == null)
-        {
-            yield return new ReqGetItemLayer { modelId = modelId }.Post<ResGetItemLayer>(r => { layer = r.layer; done = true; }, Fail);
-            while (!done && error == null) yield return null;
-        }
-        body ??= BodyManager.manager.GetModelBody(modelId);
-        if (error == null && body == null)
-        {
-            done = false;
-            yield return new ReqGetModelBody { modelId = modelId }.Post<ResGetModelBody>(r => { body = r.body; done = true; }, Fail);
-            while (!done && error == null) yield return null;
-        }
-        if (error == null && (updateWearingList || wearingList == null))
-        {
-            done = false;
-            yield return new ReqGetWearing { hostMid = mid, modelId = modelId }.Post<ResGetWearing>(r => { wearingList = r.wearingList; done = true; }, Fail);
-            while (!done && error == null) yield return null;
-        }
-        if (error != null)
-        {
-            ToastManager.MakeToast(error);
-            callback?.Invoke(false);
-            yield break;
-        }
-        if (wearingList != null) wearingList.modelLayer ??= layer;
-        callback?.Invoke(true);
-    }
 
     /// <summary>Same record, table and body; a copy of the wearing list.</summary>
     public Model Clone() => new(mid, data) { layer = layer, body = body, wearingList = wearingList?.Clone() };
@@ -175,10 +133,10 @@ public sealed class LayerManager
 /// <summary>The sets of a bare figure in every skin colour, and the mannequins thumbnails are drawn on.</summary>
 public sealed class ModelBody
 {
-    public const int Face = 10001;
-    public const int Upper = 10002;
-    public const int Lower = 10003;
-    public const int MannequinCategory = 200;
+    public const int Face = Category.ModelFace;
+    public const int Upper = Category.ModelUpper;
+    public const int Lower = Category.ModelLower;
+    public const int MannequinCategory = Category.Mannequin;
 
     public readonly List<ItemSetData> items = new();
 
@@ -190,6 +148,7 @@ public sealed class ModelBody
     public ItemSetData? GetUpper(int color) => Find(color, Upper);
     public ItemSetData? GetLower(int color) => Find(color, Lower);
 
+    // The service should send one set per part and colour; of two, the first listed wins.
     ItemSetData? Find(int color, int sub) => items.FirstOrDefault(s => s.color == color && s.subCategory?.no == sub);
 
     public List<ItemSetData> GetMannequin(int kind) => items.Where(s => s.subCategory?.no == kind).ToList();
@@ -214,6 +173,47 @@ public sealed class BodyManager
     public bool Contains(int modelId) => bodyDic.ContainsKey(modelId);
     public ModelBody? GetModelBody(int modelId) => bodyDic.GetValueOrDefault(modelId);
     public void Clear() => bodyDic.Clear();
+}
+
+/// <summary>The signed-in user's models by id, one object per id for the whole run.</summary>
+public sealed class MyModelManager
+{
+    static MyModelManager? _this;
+    public readonly Dictionary<int, Model> models = new();
+
+    public static MyModelManager manager => _this ??= new MyModelManager();
+
+    /// <summary>Forgets every model (tests).</summary>
+    public static void Reset() => _this = null;
+
+    /// <summary>The cached model, or a new, not yet loaded one of the signed-in user; the caller runs its Init.</summary>
+    public Model GetModel(int modelId)
+    {
+        if (!models.TryGetValue(modelId, out var model))
+        {
+            model = new Model(App.account?.mid, modelId);
+            models.Add(modelId, model);
+        }
+        return model;
+    }
+
+    public void AddModel(Model model)
+    {
+        if (models.ContainsKey(model.modelId)) throw new InvalidOperationException("already has model");
+        models.Add(model.modelId, model);
+    }
+}
+
+/// <summary>One item picture as the item editor shows it; the editor fills the fields.</summary>
+public sealed class LayerMeta
+{
+    public int itemId;
+    public Sprite? sprite;
+    /// <summary>The picture's layer number.</summary>
+    public int order;
+    /// <summary>The picture's offsets in 2x units.</summary>
+    public float x;
+    public float y;
 }
 
 /// <summary>The signed-in user's models as the my-models screen pages them, in the service's order.</summary>

@@ -1,8 +1,10 @@
+using Lumvex.Engine;
+
 namespace Lumvex.App.Avatar;
 
 /// <summary>
 /// What a user's avatar model wears, in wearing order (later sets are drawn over earlier ones on a layer).
-/// A plain container: the dressing rules live with its callers.
+/// A plain container: the dressing rules live with its callers. Sets are shared records, never copied.
 /// </summary>
 public partial class WearingList
 {
@@ -29,17 +31,46 @@ public partial class WearingList
 
     public bool Contains(int setId) => items.Any(s => s.setId == setId);
 
-    /// <summary>Worn sets drawn on the avatar, in list order; a set the category tree cannot place is in neither list.</summary>
-    public ItemSetData[] GetAvatarItems() => [.. items.Where(s => s.subCategory != null && CategoryManager.IsAvatarItem(s))];
+    public ItemSetData[] GetAvatarItems() => Split(CategoryManager.IsAvatarItem);
 
-    /// <summary>Worn sets drawn in the room, in list order.</summary>
-    public ItemSetData[] GetRoomItems() => [.. items.Where(s => s.subCategory != null && CategoryManager.IsRoomItem(s))];
+    public ItemSetData[] GetRoomItems() => Split(CategoryManager.IsRoomItem);
+
+    /// <summary>The worn background when there is one, else the first worn room set.</summary>
+    public ItemSetData? GetFirstRoomItem()
+    {
+        var room = GetRoomItems();
+        return room.FirstOrDefault(s => s.subCategory!.no == Category.Background) ?? room.FirstOrDefault();
+    }
+
+    public ItemSetData? FindItem(int no) => GetAvatarItems().FirstOrDefault(s => s.subCategory!.no == no);
 
     public ItemSetData[] FindWithSubCategory(int no) => [.. items.Where(s => s.subCategory?.no == no)];
 
     public List<ItemSetData> ToItemSets() => new(items);
 
-    public void Update(WearingList other) => items = new List<ItemSetData>(other.items);
+    /// <summary>Takes the other list's sets; this object and its items list stay, so every holder sees them.</summary>
+    public void Update(WearingList other)
+    {
+        var sets = other.items.ToList();
+        items.Clear();
+        items.AddRange(sets);
+    }
 
     public WearingList Clone() => new(items) { modelId = modelId, color = color, modelLayer = modelLayer };
+
+    // A set outside the category tree is neither room nor avatar; it is left out rather than failing a draw.
+    ItemSetData[] Split(Func<MstItemSet, bool> belongs)
+    {
+        var kept = new List<ItemSetData>(items.Count);
+        foreach (var set in items)
+        {
+            if (set.subCategory == null)
+            {
+                Log.Warning($"worn item set {set.setId} has no sub-category in the tree; skipped");
+                continue;
+            }
+            if (belongs(set)) kept.Add(set);
+        }
+        return [.. kept];
+    }
 }

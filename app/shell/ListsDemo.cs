@@ -26,7 +26,7 @@ public static class ListsDemo
         engine.Scenes.Register(SceneName, _ => new GameObject("Lists Demo").AddComponent<ListsDemoDirector>());
 }
 
-internal sealed class ListsDemoDirector : Component
+internal sealed partial class ListsDemoDirector : Component
 {
     [NonCloned] DemoPostList? list;
 
@@ -67,6 +67,7 @@ internal sealed class ListsDemoDirector : Component
         scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
+        AddFeeds(page, scroller);
 
         var empty = Look.Node("Empty", page, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
         Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
@@ -94,32 +95,7 @@ internal sealed class ListsDemoDirector : Component
         DialogOk.Show(error ?? "The service did not answer.", null, "OK");
     }
 
-    /// <summary>The gateway, then the stored guest or a new one.</summary>
-    void SignIn(Action done)
-    {
-        StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
-        {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
-            if (App.account.email.Length > 0) Login(done);
-            else
-            {
-                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
-                StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
-                {
-                    App.account.Save(reg.email!, reg.password!);
-                    Login(done);
-                }, Fail));
-            }
-        }, Fail));
-    }
-
-    void Login(Action done) =>
-        StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
-        {
-            res.SaveToken();
-            Log.Info("lists demo: signed in");
-            done();
-        }, Fail));
+    void SignIn(Action done) => DemoSignIn.Run(this, "lists demo", done, Fail);
 
     void ShowBoard()
     {
@@ -158,6 +134,36 @@ internal sealed class ListsDemoDirector : Component
             ToastManager.MakeToast("Thanks for letting us know.");
         }, null, "Report", "Cancel");
     }
+}
+
+/// <summary>How the demos sign in: the gateway, then the stored guest or a new one.</summary>
+internal static class DemoSignIn
+{
+    public static void Run(Component runner, string who, Action done, Action<string?> fail)
+    {
+        runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
+        {
+            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+            if (App.account.email.Length > 0) Login(runner, who, done, fail);
+            else
+            {
+                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
+                runner.StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
+                {
+                    App.account.Save(reg.email!, reg.password!);
+                    Login(runner, who, done, fail);
+                }, fail));
+            }
+        }, fail));
+    }
+
+    static void Login(Component runner, string who, Action done, Action<string?> fail) =>
+        runner.StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
+        {
+            res.SaveToken();
+            Log.Info(who + ": signed in");
+            done();
+        }, fail));
 }
 
 /// <summary>The board's list: one post card a row.</summary>

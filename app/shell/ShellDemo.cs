@@ -17,7 +17,7 @@ public static class ShellDemo
     public const string Option = "--demo-overlays";
     public const string SceneName = "Overlay Demo";
 
-    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy" or "drawing".</summary>
+    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy", "drawing", "notices" or "world".</summary>
     public static string Variant = "sheet";
 
     public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
@@ -42,6 +42,11 @@ public static class ShellDemo
             Text.TextLanguage.Source = () => App.language;
             StartTask(Text.StringManager.New().Load());
             ShellHooks.Acorn = () => 12345;
+            if (Notices.NoticesDemo.Handles(Variant))
+            {
+                Notices.NoticesDemo.Start(this, Variant);
+                return;
+            }
             // No app object runs here: the demo passes the back key itself.
             GameObject.AddComponent<BackKeyPass>();
             ActivityManager.Push("Demo Home");

@@ -39,6 +39,7 @@ public static class ShellScenes
         go.AddComponent<CrashReportingInit>();
         go.AddComponent<AttributionSettings>();
         go.AddComponent<AttributionRunner>();
+        new GameObject("NotificationManager", go).AddComponent<Notifications.NotificationManager>();
         return go;
     }
 
@@ -69,10 +70,10 @@ public static class ShellScenes
         return root;
     }
 
-    const int GradientHeight = 256;
+    internal const int GradientHeight = 256;
 
     /// <summary>Blush pink at the top to lavender at the bottom, the look's pastels.</summary>
-    static Texture PastelGradient()
+    internal static Texture PastelGradient()
     {
         var top = Color.Hex("#FFD6E5");
         var middle = Color.Hex("#FFF1F6");
@@ -112,6 +113,9 @@ public sealed class NamedScene : Scene
     // The world scene's home room plays the main theme each time it comes to the front.
     protected override void Start()
     {
-        if (sceneName == SceneNames.World) Sound.BGMPlayer.Play(Sound.BGMPlayer.MainTheme);
+        if (sceneName != SceneNames.World) return;
+        Sound.BGMPlayer.Play(Sound.BGMPlayer.MainTheme);
+        // Whichever stand-in builds the world, it takes the home room's first-show duties.
+        if (GetComponent<Links.WorldStartDuties>() == null) GameObject.AddComponent<Links.WorldStartDuties>();
     }
 }

@@ -26,6 +26,7 @@ public static class Program
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --png        PNG encode and decode speeds
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
+          ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
           ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default)
           ... -- --point-history                       reading long point histories
 
@@ -45,6 +46,7 @@ public static class Program
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
+        if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();
         if (args.Length > 0 && args[0] == "--service-load")
             return ServiceLoad.Run(args.Length > 1 ? int.Parse(args[1]) : 16, args.Length > 2 ? int.Parse(args[2]) : 1000);
         if (args.Contains("--point-history")) return ReplyReading.PointHistory();

@@ -74,3 +74,59 @@ public class EllipsisBenchmark
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>
+/// The notice banner's frame step against fitting its text every frame: while the text and the label's box stay
+/// the same, the step measures nothing. The bound is 0.001 ms a frame.
+/// </summary>
+[MemoryDiagnoser]
+public class BannerBenchmark
+{
+    public const double BoundMs = 0.001;
+
+    public static int RunAndReport()
+    {
+        var config = DefaultConfig.Instance.AddJob(Job.ShortRun);
+        var summary = BenchmarkRunner.Run<BannerBenchmark>(config);
+        double? step = null, fit = null;
+        foreach (var r in summary.Reports)
+        {
+            if (r.ResultStatistics == null) continue;
+            var ms = r.ResultStatistics.Mean / 1e6;
+            if (r.BenchmarkCase.Descriptor.WorkloadMethod.Name == nameof(Step)) step = ms; else fit = ms;
+        }
+        if (step is not { } s || fit is not { } f) return 1;
+        Console.WriteLine($"  banner frame {s,8:0.00000} ms, fitting every frame {f,8:0.00000} ms, ratio {f / s:0} ({(s <= BoundMs ? "within" : "OVER")} the {BoundMs} ms bound)");
+        return s <= BoundMs ? 0 : 1;
+    }
+
+    HeadlessHost host = null!;
+    Lumvex.App.Shell.Notices.Notice banner = null!;
+    Label label = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = Scenes.Host();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        label = new GameObject("Message", canvas).AddComponent<Label>();
+        label.FontSize = 28;
+        label.Rect.SizeDelta = new Vector2(420, 40);
+        banner = canvas.AddComponent<Lumvex.App.Shell.Notices.Notice>(n =>
+        {
+            n.message = label;
+            n.text = "Spring outfit event: post a look with a pastel top this week and win acorns for your closet";
+        });
+        banner.FitMessage();
+    }
+
+    [Benchmark(Description = "Notice banner frame, text and size unchanged")]
+    public void Step() => banner.FitMessage();
+
+    [Benchmark(Description = "SetTextWithEllipsis of the banner text every frame")]
+    public void FitEveryFrame() => label.SetTextWithEllipsis(banner.text, "...", 3);
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}

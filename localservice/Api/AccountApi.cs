@@ -151,8 +151,16 @@ internal static class AccountApi
     private static bool EmailTakenByOther(Sql sql, string email, string mid) =>
         sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE email = $email AND mid <> $mid", ("$email", email), ("$mid", mid)) > 0;
 
+    /// <summary>A guest has no address or password of its own to change; the upgrade goes through "user/signup".</summary>
+    private static void RefuseGuest(ApiCall call)
+    {
+        var guest = call.Service.Database.Read(sql => sql.Scalar<long>("SELECT is_guest FROM users WHERE mid = $mid", ("$mid", call.Mid)));
+        if (guest != 0) throw new ApiError(ApiCodes.NotAllowed, "A guest account must be registered first");
+    }
+
     private static JsonObject ModifyEmail(ApiCall call)
     {
+        RefuseGuest(call);
         var email = AccountRules.NormalizeEmail(call.Body.String("new_email", 300));
         if (!AccountRules.IsEmail(email)) throw new ApiError(ApiCodes.BadRequest, "The e-mail address is not valid");
         call.Service.Database.Write(sql =>
@@ -165,6 +173,7 @@ internal static class AccountApi
 
     private static JsonObject ModifyPassword(ApiCall call)
     {
+        RefuseGuest(call);
         var current = call.Body.String("current_password", 300);
         var next = call.Body.String("new_password", 300);
         if (AccountRules.PasswordProblem(next) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);

@@ -123,7 +123,7 @@ internal static class CoordinationApi
         {
             var deleted = sql.Scalar<long?>("SELECT deleted FROM coordinations WHERE coordination_id = $id", ("$id", id))
                 ?? throw new ApiError(ApiCodes.NotFound, "This outfit does not exist");
-            if (deleted != 0) return new JsonObject { ["code"] = DeletedCode, ["status"] = "This outfit has been deleted." };
+            if (deleted != 0) return new JsonObject { ["code"] = DeletedCode, ["status"] = "This outfit has been deleted.", ["coordination"] = new JsonObject() };
             return new JsonObject { ["coordination"] = Query(sql, call.Mid, "c.coordination_id = $id", ("$id", id)).Single() };
         });
     }
@@ -199,6 +199,7 @@ internal static class CoordinationApi
         var list = call.Service.Database.Read(sql => sql.Query("""
             SELECT s.*, u.nickname,
                 (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id) AS like_count,
+                EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id AND l.mid = $viewer) AS did_like,
                 (SELECT COUNT(*) FROM comments m WHERE m.content_type = 'itemset' AND m.content_id = s.itemset_id AND m.deleted = 0) AS comment_count
             FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id LEFT JOIN users u ON u.mid = s.customizer_mid
             WHERE w.coordination_id = $id ORDER BY w.pos
@@ -209,6 +210,7 @@ internal static class CoordinationApi
                 ["thumbnail_path"] = r.Text("thumbnail_path"),
                 ["seller_mid"] = r.Text("customizer_mid"),
                 ["seller_nickname"] = r.Text("nickname"),
+                ["did_like"] = r.Int("did_like"),
                 ["like_count"] = r.Int("like_count"),
                 ["comment_count"] = r.Int("comment_count"),
                 ["current_price"] = r.Int("current_price"),
@@ -216,7 +218,7 @@ internal static class CoordinationApi
                 ["sale_option"] = r.Int("sale_option"),
                 ["gacha_id"] = r.Int("gacha_id"),
                 ["rarity"] = r.Text("rarity"),
-            }, ("$id", id)));
+            }, ("$id", id), ("$viewer", call.Mid)));
         return new JsonObject { ["itemset_list"] = new JsonArray([.. list]) };
     }
 

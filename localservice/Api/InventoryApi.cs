@@ -34,12 +34,17 @@ internal static class InventoryApi
         return (page, count, (long)page * count);
     }
 
-    /// <summary>Gives a new user the service's free sets.</summary>
+    /// <summary>
+    /// Gives a new user the service's free wearable sets of the starter models and the shared room sets;
+    /// a model on offer brings its own sets when it is received.
+    /// </summary>
     public static void GrantStarterSets(Sql sql, string mid, long now) => sql.Execute("""
         INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at)
-        SELECT $mid, itemset_id, 1, $now FROM itemsets
-        WHERE customizer_mid = '0' AND itemset_id < $first AND price = 0 AND gacha_id = 0 AND deleted = 0
-        """, ("$mid", mid), ("$now", now), ("$first", FirstDesignId));
+        SELECT $mid, s.itemset_id, 1, $now FROM itemsets s
+        WHERE s.customizer_mid = '0' AND s.itemset_id < $first AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0
+          AND s.category NOT IN ($body, $mannequin)
+          AND (s.model_id = 0 OR s.model_id IN (SELECT model_id FROM models WHERE is_starter = 1))
+        """, ("$mid", mid), ("$now", now), ("$first", FirstDesignId), ("$body", ModelApi.Body), ("$mannequin", ModelApi.Mannequin));
 
     private const string Columns = """
         s.itemset_id, s.model_id, s.name, s.model_color, s.subcategory, s.thumbnail_path, s.customizer_mid,

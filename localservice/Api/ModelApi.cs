@@ -62,6 +62,15 @@ internal static class ModelApi
             """, ("$mid", mid), ("$m", model));
     }
 
+    /// <summary>Refuses a model the service does not have.</summary>
+    private static int KnownModel(ApiCall call, Sql sql)
+    {
+        var model = call.Body.Int("model_id");
+        if (sql.Scalar<long>("SELECT COUNT(*) FROM models WHERE model_id = $m", ("$m", model)) == 0)
+            throw new ApiError(ApiCodes.NotFound, "There is no such model");
+        return model;
+    }
+
     public static bool Owns(Sql sql, string mid, int model) =>
         sql.Scalar<long>("SELECT COUNT(*) FROM user_models WHERE mid = $mid AND model_id = $m", ("$mid", mid), ("$m", model)) > 0;
 
@@ -80,15 +89,15 @@ internal static class ModelApi
         return new JsonObject { ["do_have"] = has ? 1 : 0 };
     }
 
-    private static JsonObject GetBody(ApiCall call)
+    private static JsonObject GetBody(ApiCall call) => call.Service.Database.Read(sql =>
     {
-        var model = call.Body.Int("model_id");
-        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, """
+        var model = KnownModel(call, sql);
+        var list = InventoryApi.Query(sql, call.Mid, """
             FROM itemsets s WHERE s.model_id = $m AND s.category IN ($body, $mannequin) AND s.deleted = 0
             ORDER BY s.model_color, s.subcategory, s.itemset_id
-            """, ("$m", model), ("$body", Body), ("$mannequin", Mannequin)));
+            """, ("$m", model), ("$body", Body), ("$mannequin", Mannequin));
         return new JsonObject { ["model_id"] = model, ["body_itemset_list"] = new JsonArray([.. list]) };
-    }
+    });
 
     private static JsonObject GetChoice(ApiCall call) => new()
     {
@@ -96,24 +105,24 @@ internal static class ModelApi
             sql.Scalar<long>("SELECT choice_model_id FROM users WHERE mid = $mid", ("$mid", call.Mid))),
     };
 
-    private static JsonObject GetDefaultWearing(ApiCall call)
+    private static JsonObject GetDefaultWearing(ApiCall call) => call.Service.Database.Read(sql =>
     {
-        var model = call.Body.Int("model_id");
-        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, """
+        var model = KnownModel(call, sql);
+        var list = InventoryApi.Query(sql, call.Mid, """
             FROM default_wearing d JOIN itemsets s ON s.itemset_id = d.itemset_id WHERE d.model_id = $m ORDER BY d.pos
-            """, ("$m", model)));
+            """, ("$m", model));
         return new JsonObject { ["model_id"] = model, ["itemset_list"] = new JsonArray([.. list]) };
-    }
+    });
 
-    private static JsonObject GetLayers(ApiCall call)
+    private static JsonObject GetLayers(ApiCall call) => call.Service.Database.Read(sql =>
     {
-        var model = call.Body.Int("model_id");
-        var layers = call.Service.Database.Read(sql => sql.Query(
+        var model = KnownModel(call, sql);
+        var layers = sql.Query(
             "SELECT layer, type, name, layer_order FROM model_layers WHERE model_id = $m ORDER BY layer",
             r => (JsonNode)new JsonObject { ["layer"] = r.GetInt32(0), ["type"] = r.GetInt32(1), ["name"] = r.GetString(2), ["order"] = r.GetInt32(3) },
-            ("$m", model)));
+            ("$m", model));
         return new JsonObject { ["model_id"] = model, ["item_layer_list"] = new JsonArray([.. layers]) };
-    }
+    });
 
     private const string ModelColumns = """
         m.model_id, m.name,
@@ -183,10 +192,11 @@ internal static class ModelApi
         {
             var color = sql.Scalar<long?>("SELECT model_color FROM user_models WHERE mid = $mid AND model_id = $m",
                 ("$mid", host), ("$m", model)) ?? throw new ApiError(ApiCodes.NotFound, "This user does not have that model");
-            var list = InventoryApi.Query(sql, host, """
+            // The host's list, with the caller's likes and counts.
+            var list = InventoryApi.Query(sql, call.Mid, """
                 FROM wearing w JOIN itemsets s ON s.itemset_id = w.itemset_id
-                WHERE w.mid = $viewer AND w.model_id = $m ORDER BY w.pos
-                """, ("$m", model));
+                WHERE w.mid = $host AND w.model_id = $m ORDER BY w.pos
+                """, ("$m", model), ("$host", host));
             return new JsonObject { ["model_id"] = model, ["model_color"] = color, ["itemset_list"] = new JsonArray([.. list]) };
         });
     }
@@ -246,7 +256,8 @@ internal static class ModelApi
 
     /// <summary>
     /// The list has no model id: the sets name it (room sets belong to every model), else the chosen model.
-    /// Only owned sets of one owned model are worn.
+    /// Only owned sets of one owned model are worn, each once and one per sub-category; a refused list
+    /// stores nothing.
     /// </summary>
     private static JsonObject SetWearing(ApiCall call)
     {
@@ -254,19 +265,22 @@ internal static class ModelApi
         call.Service.Database.Write(sql =>
         {
             var models = new HashSet<int>();
+            var subs = new HashSet<int>();
+            if (ids.Distinct().Count() != ids.Count) throw new ApiError(ApiCodes.BadRequest, "An item is listed twice");
             foreach (var id in ids)
             {
                 var row = sql.Single("""
-                    SELECT s.model_id, s.category, o.own_count FROM itemsets s
-                    LEFT JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid WHERE s.itemset_id = $id
-                    """, r => new { Model = r.Int("model_id"), Category = r.Int("category"), Own = r.Int("own_count") },
+                    SELECT s.model_id, s.category, s.subcategory, o.own_count FROM itemsets s
+                    LEFT JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid
+                    WHERE s.itemset_id = $id AND s.deleted = 0
+                    """, r => new { Model = r.Int("model_id"), Category = r.Int("category"), Sub = r.Int("subcategory"), Own = r.Int("own_count") },
                     ("$mid", call.Mid), ("$id", id));
                 if (row == null || row.Own < 1) throw new ApiError(ApiCodes.NotAllowed, $"You do not have the item {id}");
                 if (row.Category is Body or Mannequin) throw new ApiError(ApiCodes.BadRequest, $"The item {id} cannot be worn");
+                if (!subs.Add(row.Sub)) throw new ApiError(ApiCodes.BadRequest, "Only one item of a kind can be worn");
                 if (row.Model != 0) models.Add(row.Model);
             }
             if (models.Count > 1) throw new ApiError(ApiCodes.BadRequest, "The items belong to different models");
-            if (ids.Distinct().Count() != ids.Count) throw new ApiError(ApiCodes.BadRequest, "An item is listed twice");
             var model = models.Count == 1 ? models.First()
                 : (int)sql.Scalar<long>("SELECT choice_model_id FROM users WHERE mid = $mid", ("$mid", call.Mid));
             if (!Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");

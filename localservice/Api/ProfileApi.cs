@@ -43,19 +43,23 @@ internal static class ProfileApi
 
         return call.Service.Database.Read(sql =>
         {
-            var user = sql.Single("SELECT * FROM users WHERE mid = $mid AND left_at = 0", UserSummary, ("$mid", host))
-                ?? throw new ApiError(ApiCodes.NotFound, "This user does not exist or has left");
+            if (sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid = $mid AND left_at = 0", ("$mid", host)) == 0)
+                throw new ApiError(ApiCodes.NotFound, "This user does not exist or has left");
+            var user = SocialApi.Summary(sql, call.Mid, host)!;
             var snaps = more
                 ? sql.Scalar<long>("SELECT COUNT(*) FROM coordinations WHERE mid = $mid AND deleted = 0", ("$mid", host))
                 : 0;
             return new JsonObject
             {
                 ["user"] = user,
-                ["studio"] = UserApi.EmptyStudio(),
-                // Followers, market sales and studios are not served yet: their counts are 0.
-                ["follower_count"] = 0,
-                ["sale_itemset_count"] = 0,
-                ["bought_customer_count"] = 0,
+                ["studio"] = StudioApi.StudioOf(sql, host),
+                ["follower_count"] = SocialApi.FollowerCount(sql, host),
+                ["sale_itemset_count"] = more
+                    ? sql.Scalar<long>("SELECT COUNT(*) FROM itemsets WHERE customizer_mid = $mid AND is_on_sale = 1 AND deleted = 0", ("$mid", host))
+                    : 0,
+                ["bought_customer_count"] = more
+                    ? sql.Scalar<long>("SELECT COUNT(DISTINCT buyer_mid) FROM sales WHERE seller_mid = $mid AND using_coupon <> 7", ("$mid", host))
+                    : 0,
                 ["taken_coordination_count"] = snaps,
             };
         });

@@ -38,7 +38,7 @@ internal static class PageEndpoints
         return WriteAsync(http, ja ? "ja" : "en", ja ? "利用規約" : "Terms of use", "", body);
     }
 
-    private static Task WriteAsync(HttpContext http, string language, string title, string date, string body)
+    internal static Task WriteAsync(HttpContext http, string language, string title, string date, string body)
     {
         var paragraphs = string.Concat(body.Split('\n').Select(line => $"<p>{WebUtility.HtmlEncode(line)}</p>"));
         var html = $$"""

@@ -102,7 +102,12 @@ internal static class ModelSeed
             sql.Execute("INSERT INTO new_model_gifts (model_id, itemset_id) VALUES ($m, $id)", ("$m", Offered), ("$id", setId));
         }
 
-        for (var u = 0; u < 9; u++) ModelApi.GrantStarterModels(sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
+        for (var u = 0; u < 9; u++)
+        {
+            // The starter sets follow the models they belong to, so they are granted again once models exist.
+            InventoryApi.GrantStarterSets(sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
+            ModelApi.GrantStarterModels(sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
+        }
     }
 
     private static void Body(SeedContext seed, int id, int model, int color, int category, int sub, ref int itemId)

@@ -124,6 +124,8 @@ public class AccountTests(LocalServiceFixture service) : IClassFixture<LocalServ
         AssertFailure(await service.PostAsync("user/login", new { email, password = "secret1", country_code = "" }), Api.ApiCodes.WrongCredentials);
 
         var taken = await service.CreateUserAsync();
+        var takenEmail = $"u{Guid.NewGuid():N}@example.com";
+        Assert.Equal(200, Code(await service.PostAsync("user/signup", taken, new { email = takenEmail, password = "secret1", guest_email = taken.Email, guest_password = taken.Password })));
         AssertFailure(await service.PostAsync("user/modify_email", taken, new { new_email = email }), Api.ApiCodes.Taken);
         AssertFailure(await service.PostAsync("user/modify_language", user, new { language_code = "fr" }), Api.ApiCodes.BadRequest);
         Assert.Equal(200, Code(await service.PostAsync("user/modify_language", user, new { language_code = "ja" })));
@@ -134,6 +136,18 @@ public class AccountTests(LocalServiceFixture service) : IClassFixture<LocalServ
         AssertFailure(await service.PostAsync("user/login", new { email, password = "secret2", country_code = "" }), Api.ApiCodes.WrongCredentials);
         // The nickname and the address are free again.
         Assert.Equal(1, (await service.PostAsync("user/check_nickname", new { nickname = user.Nickname }))["is_valid"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData("user/modify_email")]
+    [InlineData("user/modify_password")]
+    public async Task A_guest_cannot_change_the_address_or_password_it_has_not_registered(string path)
+    {
+        var guest = await service.CreateUserAsync();
+        var reply = await service.PostAsync(path, guest, new { new_email = "g@example.com", current_password = guest.Password, new_password = "secret9" });
+        AssertFailure(reply, Api.ApiCodes.NotAllowed);
+        // Nothing changed: the guest still signs in with its own credentials.
+        Assert.Equal(200, Code(await service.PostAsync("user/login", new { email = guest.Email, password = guest.Password, country_code = "" })));
     }
 
     [Theory]

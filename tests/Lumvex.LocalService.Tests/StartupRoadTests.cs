@@ -121,9 +121,10 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
 
     [Theory]
     [InlineData(0, 2, 2)]
-    [InlineData(2, 2, 1)]   // five notices: the third page holds one
-    [InlineData(3, 2, 0)]
-    [InlineData(0, 10, 5)]
+    [InlineData(18, 2, 1)]   // 37 notices: the nineteenth page of two holds one
+    [InlineData(19, 2, 0)]
+    [InlineData(0, 10, 10)]
+    [InlineData(3, 10, 7)]
     [InlineData(0, 0, 0)]
     [InlineData(1, int.MaxValue, 0)]
     public async Task Paged_notices_echo_the_page_and_count_the_entries_sent(int page, int count, int expected)
@@ -143,9 +144,43 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
         var first = List(await service.PostAsync("operation/get_all_notice_list", user, new { page = 0, count = 3 }), "notice_list");
         var second = List(await service.PostAsync("operation/get_all_notice_list", user, new { page = 1, count = 3 }), "notice_list");
         var ids = first.Concat(second).Select(n => n!["notice_id"]!.GetValue<int>()).ToList();
-        Assert.Equal(5, ids.Distinct().Count());
+        Assert.Equal(6, ids.Distinct().Count());
         AssertFailure(await service.PostAsync("operation/get_all_notice_list", user, new { page = -1, count = 3 }), Api.ApiCodes.BadRequest);
         AssertFailure(await service.PostAsync("operation/get_all_notice_list", user, new { page = 0 }), Api.ApiCodes.BadRequest);
+    }
+
+    [Fact]
+    public async Task The_notice_list_spans_a_year_of_both_kinds()
+    {
+        var user = await service.CreateUserAsync();
+        var all = List(await service.PostAsync("operation/get_all_notice_list", user, new { page = 0, count = 100 }), "notice_list");
+        Assert.True(all.Count >= 35, $"{all.Count} notices");
+        var times = all.Select(n => n!["created_at"]!.GetValue<long>()).ToList();
+        Assert.Equal(times.OrderDescending(), times);
+        Assert.True(times[0] - times[^1] >= 300 * 86400L);
+        Assert.Equal([0, 1], all.Select(n => n!["notice_type"]!.GetValue<int>()).Distinct().Order());
+    }
+
+    [Fact]
+    public async Task An_outfit_is_sent_with_its_owner_a_deleted_one_answers_406_and_a_missing_one_is_not_found()
+    {
+        var user = await service.CreateUserAsync();
+        var outfit = (await service.PostAsync("coordination/get", user, new { coordination_id = 1 }))["coordination"]!;
+        Assert.Equal(1, outfit["coordination_id"]!.GetValue<int>());
+        Assert.False(string.IsNullOrEmpty(outfit["avatar_image_path"]!.GetValue<string>()));
+        Assert.False(string.IsNullOrEmpty(outfit["user"]!["nickname"]!.GetValue<string>()));
+
+        using (var db = new SqliteConnection($"Data Source={service.Host.DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE coordinations SET deleted = 1 WHERE coordination_id = 2";
+            cmd.ExecuteNonQuery();
+        }
+        var deleted = await service.PostAsync("coordination/get", user, new { coordination_id = 2 });
+        Assert.Equal(406, Code(deleted));
+        Assert.Empty(deleted["coordination"]!.AsObject());
+        AssertFailure(await service.PostAsync("coordination/get", user, new { coordination_id = 999999 }), Api.ApiCodes.NotFound);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-# A new user on a new device: logo, terms, nickname, guest sign-up, notices, then the loading scene.
+# A new user on a new device: logo, terms, nickname, guest sign-up, notices, the loading scene, five snaps picked, the world.
 wait-scene 01 Logo
 wait-scene 02 Account
 wait-text I have read and agree to the terms.
@@ -16,6 +16,27 @@ tap-text Start with this name
 wait-log user/register_as_guest
 wait-log operation/get_notice_list
 wait-scene 03 Loading
-wait-text 03 Loading
+wait-text Getting your closet ready…
+wait-log user/get_info
+wait-log recommendation/do_have_group
+wait-text Pick 5 looks you love
+wait-log recommendation/get_taste_coordination_list
+# The pictures arrive and the screen uncovers.
+wait 2
+tap-name Pick
+tap-name Pick
+wait-text 2/5 picked
+wait 0.5
+shot pick-snaps.png
+drag 375 400 375 1000 0.6
 wait 1.5
-shot loading.png
+tap-name Pick
+tap-name Pick
+drag 375 400 375 1000 0.6
+wait 1.5
+tap-name Pick
+wait-text 5/5 picked
+tap-text Start
+wait-log recommendation/make_group_for_newbie
+wait-scene 05 World
+wait 1

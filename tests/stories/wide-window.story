@@ -14,4 +14,4 @@ wait-text This nickname is available!
 tap-text Start with this name
 wait-log user/register_as_guest
 wait-scene 03 Loading
-wait-text 03 Loading
+wait-text Getting your closet ready…

@@ -159,10 +159,16 @@ public static class TermsPage
         {
             if (!string.IsNullOrEmpty(Override)) return Override;
             if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env) return env;
-            if (Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
-                return new Uri(gateway, App.language == "ja" ? "pages/terms_ja.html" : "pages/terms_en.html").AbsoluteUri;
-            return StringManager.GetString("terms.url");
+            return PageUrl("terms", "terms.url");
         }
+    }
+
+    /// <summary>The local service's own "pages/{page}_{en|ja}.html" when the gateway is on loopback, else the text of <paramref name="textKey"/>.</summary>
+    public static string PageUrl(string page, string textKey)
+    {
+        if (Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
+            return new Uri(gateway, $"pages/{page}_{(App.language == "ja" ? "ja" : "en")}.html").AbsoluteUri;
+        return StringManager.GetString(textKey);
     }
 
     public static void Configure(IReadOnlyList<string> extraOptions)

@@ -134,13 +134,14 @@ public sealed class BlockListGetter
 {
     public Component? runner;
 
-    public void Call(Action? callback)
+    /// <summary><paramref name="failed"/> hears a failed call; without it a failure is silent.</summary>
+    public void Call(Action? callback, Action<string?>? failed = null)
     {
         if (runner == null || !runner.IsAlive) return;
         runner.StartTask(new ReqGetBlockList().Post<ResGetBlockList>(res =>
         {
             BlockList.manager.AddServerSideBlockList(res.list);
             callback?.Invoke();
-        }, _ => { }));
+        }, error => failed?.Invoke(error)));
     }
 }

@@ -284,13 +284,14 @@ public sealed class ReportListGetter
 {
     public Component? runner;
 
-    public void Call(Action? callback)
+    /// <summary><paramref name="failed"/> hears a failed call; without it a failure is silent.</summary>
+    public void Call(Action? callback, Action<string?>? failed = null)
     {
         if (runner == null || !runner.IsAlive) return;
         runner.StartTask(new ReqGetReportList().Post<ResGetReportList>(res =>
         {
             ReportList.manager.item.AddServerSideBlockList(res.list);
             callback?.Invoke();
-        }, _ => { }));
+        }, error => failed?.Invoke(error)));
     }
 }

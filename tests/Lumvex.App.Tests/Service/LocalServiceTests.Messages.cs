@@ -376,6 +376,43 @@ public partial class LocalServiceTests
         Assert.True(h.Host.StepUntilRealtime(() => World.app.giftAcorn == 10, TimeSpan.FromSeconds(20)));
         Assert.Equal((0, 10, coupon), (World.app.dailyTouchCount, World.app.dailyTouchMax, World.app.coupon));
     }
+    [Fact]
+    public void The_lists_demo_deals_the_timeline_into_two_columns_and_shows_the_market()
+    {
+        var engine = h.Host.Engine;
+        ShellTemplates.Register(engine);
+        GatewaySettings.Url = service.GatewayUrl;
+        try
+        {
+            ListsDemo.Register(engine);
+            engine.Scenes.LoadNow(ListsDemo.SceneName);
+            Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, TimeSpan.FromSeconds(20)));
+            Lumvex.Engine.UI.Toggle Tab(string name) => engine.FindComponents<Lumvex.Engine.UI.Toggle>().Single(t => t.GameObject.Name == name);
+            Lumvex.Engine.GameObject Content(string name) => engine.FindComponents<Lumvex.Engine.UI.ScrollRect>().Single(s => s.GameObject.Name == name).Content!.GameObject;
+
+            Tab("Timeline Tab").IsOn = true;
+            var timeline = Content("Timeline");
+            Assert.True(h.Host.StepUntilRealtime(() => timeline.Rect.SizeDelta.Y > 0, TimeSpan.FromSeconds(20)));
+            var cells = timeline.Children.ToList();
+            var left = cells.Where(c => c.Rect.AnchoredPosition.X < 375).ToList();
+            var right = cells.Where(c => c.Rect.AnchoredPosition.X >= 375).ToList();
+            Assert.NotEmpty(left);
+            Assert.NotEmpty(right);
+            // The columns stay within one cell of each other, and the content is as tall as the taller one.
+            float Bottom(List<Lumvex.Engine.GameObject> column) => column.Max(c => -c.Rect.AnchoredPosition.Y + c.Rect.SizeDelta.Y);
+            Assert.InRange(Math.Abs(Bottom(left) - Bottom(right)), 0, 700);
+            Assert.InRange(timeline.Rect.SizeDelta.Y - Math.Max(Bottom(left), Bottom(right)), 0, 60);
+
+            Tab("Market Tab").IsOn = true;
+            var market = Content("Market");
+            Assert.True(h.Host.StepUntilRealtime(() => market.Children.Any(), TimeSpan.FromSeconds(20)));
+            Assert.All(market.Children, c => Assert.Equal("Sale", c.Name));
+        }
+        finally
+        {
+            GatewaySettings.Url = null!;
+        }
+    }
 }
 
 /// <summary>Ids of the seed the tests lean on.</summary>

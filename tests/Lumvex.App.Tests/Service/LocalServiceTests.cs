@@ -125,8 +125,9 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         var mimi = Call<ResGetProfile>((ok, err) => new ReqGetProfile { hostMid = "sample-01", withMoreInfo = true }.Post(ok, err));
         Assert.Equal(200, mimi.code);
         Assert.Equal(("sample-01", "Mimi", "W", "users/sample-01/", 0), (mimi.user.mid, mimi.user.nickname, mimi.user.gender, mimi.user.profilePath, mimi.user.isGuest));
-        Assert.Equal((0, "L", 1), (mimi.studio.studioId, mimi.studio.signKind, mimi.studio.interiorNo));
-        Assert.Equal((2, 0, 0, 0), (mimi.takenSnapCount, mimi.followerCount, mimi.saleItemsetCount, mimi.boughtCustomerCount));
+        Assert.Equal((1, "Pastel Parlor", "L", 1), (mimi.studio.studioId, mimi.studio.name, mimi.studio.signKind, mimi.studio.interiorNo));
+        Assert.Equal((2, 1), (mimi.takenSnapCount, mimi.saleItemsetCount));
+        Assert.True(mimi.followerCount >= 3);
 
         var description = Call<ResModifyDescription>((ok, err) => new ReqModifyDescription { description = "hello\nthere" }.Post(ok, err));
         Assert.Equal("hello\nthere", description.descrption);

@@ -424,4 +424,25 @@ public class MessageReadingTests : IDisposable
         Assert.Contains("\"is_app_start_up\":0", h.Server.Seen[^1].Text);
         Assert.Equal(2, h.Server.Seen.Count);
     }
+    [Fact]
+    public void The_choice_uploads_take_the_three_rendered_pictures_from_the_cache_folder_in_part_order()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lumvex-choice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "whole_body.png"), [3]);
+            File.WriteAllBytes(Path.Combine(folder, "face.png"), [1]);
+            var files = ProfilePictures.FromCache(folder);
+            Assert.Equal([[1], [], [3]], files);
+            // A missing picture is empty, which the upload refuses before anything is sent.
+            h.SignIn("m1", "t1");
+            h.Run(new ReqSetChoiceProfile { files = files }.PostWithProfile<ResSetChoiceProfile>());
+            Assert.Empty(h.Server.Seen);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -120,11 +120,124 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResCancelLikeItem>("itemset/cancel_like", new { itemset_id = design }, b);
         await Take<ResRenameItem>("inventory/rename_itemset", new { itemset_id = design, name = "Renamed" }, a);
         await Take<ResDeleteItem>("inventory/delete_itemset", new { itemset_id = design }, a);
+        // Models, follows and rooms, studios, shop and payment, market, gachas, outfits, timelines, gifts, worlds.
+        await Take<ResHaveModel>("inventory/do_have_model", new { host_mid = a.Mid, model_id = 10001 }, a);
+        await Take<ResGetModelBody>("inventory/get_body_itemset", new { model_id = 10001 }, a);
+        await Take<ResGetChoiceModel>("inventory/get_choice_model", null, a);
+        await Take<ResGetDefaultWearing>("inventory/get_default_wearing_itemset", new { model_id = 10001 }, a);
+        await Take<ResGetItemLayer>("inventory/get_item_layer", new { model_id = 10001 }, a);
+        await Take<ResGetModel>("inventory/get_model", new { host_mid = a.Mid, model_id = 10001 }, a);
+        await Take<ResGetMyModelList>("inventory/get_my_model_list", new { page = 0, count = 10 }, a);
+        await Take<ResGetNewModelList>("inventory/get_new_model_list", new { page = 0, count = 10 }, a);
+        await Take<ResGetWearing>("inventory/get_wearing", new { host_mid = a.Mid, model_id = 10001 }, a);
+        await Take<ResRecvNewModel>("inventory/receive_new_model", new { model_id = 10003 }, a);
+        await Take<ResGetNewItemsetList>("inventory/get_new_model_itemset_list", new { model_id = 10003 }, a);
+        await Take<ResRecvNewItemsetList>("inventory/receive_new_model_itemset_list", new { model_id = 10003 }, a);
+        await Take<ResSetModelColor>("inventory/set_model_color", new { model_id = 10001, model_color = 2 }, a);
+        var worn = JsonValue.Parse(replies[typeof(ResGetWearing)])["itemset_list"].Items.Select(i => i["itemset_id"].AsInt).ToArray();
+        await Take<ResSetWearing>("inventory/set_wearing", new { itemset_id_list = worn }, a);
+        await Take<ResFollow>("follower/follow", new { mid = b.Mid }, a);
+        await Take<ResFollow>("follower/follow", new { mid = a.Mid }, b);
+        await Take<ResSendAcorn>("follower/send_money", new { mid = b.Mid }, a);
+        await Take<ResGetFollowList>("follower/get_following_list", new { host_mid = "", page = 0, count = 30, sort = 0 }, b);
+        await Take<ResRecvAcorn>("follower/receive_money", new { mid = a.Mid }, b);
+        await Take<ResGetFollowerList>("follower/get_follower_list", new { host_mid = "", page = 0, count = 30, sort = 0 }, a);
+        await Take<ResGetRecommendUser>("follower/recommend_user_list", null, a);
+        await Take<ResSearchFollower>("follower/search_follower_list", new { page = 0, count = 30, nickname = b.Nickname }, a);
+        await Take<ResSearchFollow>("follower/search_following_list", new { page = 0, count = 30, nickname = b.Nickname }, a);
+        await Take<ResSearchUser>("follower/search_user_list", new { page = 0, count = 30, nickname = "Mi" }, a);
+        await Take<ResTouchRoom>("room/touch", new { host_mid = a.Mid }, b);
+        await Take<ResGetVisitorList>("room/get_touched_list", new { page = 0, count = 30 }, a);
+        var touchDay = JsonValue.Parse(replies[typeof(ResGetVisitorList)])["touched_list"][0]["touched_date"].AsInt;
+        await Take<ResRecvTouchAcorn>("room/receive_touched_money", new { touched_date = touchDay, host_mid = b.Mid }, a);
+        await Take<ResVisitFriend>("room/visit", new { host_mid = "sample-02" }, a);
+        await Take<ResEnterRoom>("room/enter", new { world_id = 0 }, a);
+        await Take<ResUnfollow>("follower/unfollow", new { mid = b.Mid }, a);
+        await Take<ResDeleteFriend>("friend/delete_friend", new { friend_mid = b.Mid }, a);
+        await Take<ResRegisterStudio>("studio/register", new { studio_name = "Fuzz shop", studio_description = "", top_no = 1, top_color = 1, body_no = 1, body_color = 1, sign_kind = "L", sign_no = 1, sign_color = 1, interior_no = 1 }, a);
+        var studioId = JsonValue.Parse(replies[typeof(ResRegisterStudio)])["studio"]["studio_id"].AsInt;
+        await Take<ResGetStudio>("studio/get", new { studio_id = studioId }, a);
+        await Take<ResGetStudioList>("studio/get_list", new { page = 0, count = 10, type = "new" }, a);
+        await Upload<ResSocialStudioImageUpload>("social/studio/image", new { studio_id = studioId }, a);
+        await Upload<ResSocialBuildingImageUpload>("social/studio/building/image", new { studio_id = studioId }, a);
+        await Take<ResGetBrandData>("shop/get_brand", new { brand_id = 1 }, a);
+        await Take<ResCheckIn>("shop/check_in_brand", new { brand_id = 1 }, a);
+        await Take<ResGetStreetInfo>("shop/get_street_info", null, a);
+        await Take<ResGetChargeNo>("payment/get_charge_no", new { age_type = 1, product_id = "acorn_100", currency_code = "JPY" }, a);
+        await Take<ResConfirmCharge>("payment/complete_charge", new { charge_no = JsonValue.Parse(replies[typeof(ResGetChargeNo)])["charge_no"].AsLong }, a);
+        var sale = service.AddDesign(a.Mid, "Fuzz sale");
+        await Take<ResGetSellableItemset>("market/get_sellable_itemset_list", new { model_id = 0, category = 0, subcategory = 0, page = 0, count = 30, is_need_item_info = 1 }, a);
+        await Take<ResSaleItem>("market/register_itemset", new { itemset_id = sale, starting_price = 30, price_increase = 1, sale_option = 2 }, a);
+        await Take<ResGetOnSaleItemInfo>("inventory/get_my_itemset_detail", new { itemset_id = sale }, a);
+        await Take<ResGetSalesItemset>("market/get_sale_itemset", new { itemset_id = sale }, b);
+        await Take<ResGetSalesItemsetDetail>("market/get_itemset_detail", new { itemset_id = sale }, b);
+        await Take<ResGetSalesItemsetList>("market/get_sale_itemset_list", new { type = "new", category = 0, subcategory = 0, page = 0, count = 30 }, b);
+        await Take<ResGetStudioSalesItemsetList>("market/get_studio_sale_itemset_list", new { page = 0, count = 30, host_mid = a.Mid, type = "", category = 0, subcategory = 0 }, b);
+        await Take<ResBuyItemset>("market/buy_itemset", new { itemset_id = sale, current_price = 30, coordination_id = 0 }, b);
+        await Take<ResBuyItemsetByCoupon>("market/buy_itemset_by_coupon", new { itemset_id = sale, current_price = 31, coordination_id = 0 }, b);
+        await Take<ResGetOrders>("market/get_new_sold_itemset_count", new { sale_id = 0 }, a);
+        await Take<ResGetSoldItemList>("market/get_sold_itemset_list", new { page = 0, count = 30, filter = "" }, a);
+        var saleIds = JsonValue.Parse(replies[typeof(ResGetSoldItemList)])["sold_itemset_list"].Items.Select(i => i["sale_id"].AsLong).ToArray();
+        foreach (var id in saleIds) await Take<ResDeliverItem>("market/deliver_itemset", new { sale_id = id, message = "thanks" }, a);
+        await Take<ResRecvCouponBonus>("market/receive_coupon_bonus", new { sale_id = saleIds.Max() }, a);
+        await Take<ResGetDeliveredItemset>("market/get_delivered_itemset_list", new { model_id = 0, page = 0, count = int.MaxValue }, b);
+        await Take<ResOpenItem>("market/open_itemset", new { sale_id = saleIds.Min() }, b);
+        var giftSet = service.AddDesign(a.Mid, "Fuzz gift");
+        await Take<ResSetGiftItemset>("market/set_gift_itemset", new { itemset_id = giftSet, can_give = 1, message = "free" }, a);
+        await Take<ResGetGiftItemset>("market/get_gift_itemset", new { itemset_id = giftSet }, b);
+        await Take<ResRecvGiftItemset>("market/receive_gift_itemset", new { itemset_id = giftSet }, b);
+        await Take<ResGetGachaRule>("gacha/get_rule", null, a);
+        await Take<ResGetGachaList>("gacha/get_list", new { page = 0, count = 10, type = "" }, a);
+        await Take<ResGetUserGachaList>("gacha/get_list_by_studio", new { host_mid = "sample-02", page = 0, count = 10, type = "" }, a);
+        await Take<ResGetGacha>("gacha/get", new { gacha_id = 1 }, a);
+        await Take<ResGetGachaDetail>("gacha/get_detail", new { gacha_id = 1 }, a);
+        await Take<ResLikeGacha>("gacha/like", new { gacha_id = 1 }, a);
+        await Take<ResCancelLikeGacha>("gacha/cancel_like", new { gacha_id = 1 }, a);
+        await Take<ResPlayGacha>("gacha/play", new { gacha_id = 1, coordination_id = 0 }, a);
+        await Take<ResGetMyGachaList>("inventory/get_play_gacha_list", new { page = 0, count = 10, host_id = a.Mid, model_id = 0 }, a);
+        var capsule = Enumerable.Range(0, 4).Select(i => service.AddDesign(a.Mid, "Capsule " + i)).ToArray();
+        await Upload<ResRegisterGacha>("gacha/create", new { model_id = 10001, name = "Fuzz capsule", price = 50, image_type = 1, background_itemset_id = 0,
+            itemset_list = capsule.Select((id, i) => new { itemset_id = id, rarity = i == 0 ? "R" : "N" }).ToArray() }, a);
+        await Upload<ResWriteCodi>("coordination/write", new { model_id = 10001, background_itemset_id = 0, content = "fuzz look" }, a);
+        var codi = JsonValue.Parse(replies[typeof(ResWriteCodi)])["coordination_id"].AsInt;
+        await Take<ResGetCodi>("coordination/get", new { coordination_id = codi }, b);
+        await Take<ResModifyCodi>("coordination/modify", new { coordination_id = codi, content = "changed" }, a);
+        await Take<ResLikeCodi>("coordination/like", new { coordination_id = codi }, b);
+        await Take<ResCancelLikeCodi>("coordination/cancel_like", new { coordination_id = codi }, b);
+        await Take<ResGetCodiItemsetList>("coordination/get_itemset_list", new { coordination_id = codi }, b);
+        await Take<ResGetAllCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
+        await Take<ResCodiPage>("coordination/get_all_list", new { page = 0, count = 10, type = "hot" }, b);
+        await Take<ResGetCodiList>("coordination/get_list", new { page = 0, count = 10, mid = a.Mid }, b);
+        await Take<ResGetStudioCodiList>("coordination/get_list_by_customizer", new { page = 0, count = 10, customizer_mid = "0" }, b);
+        await Take<ResGetItemsetCodiList>("coordination/get_list_by_itemset", new { page = 0, count = 10, itemset_id = worn[0] }, b);
+        await Take<ResGetRecommendCodiList>("coordination/get_list_by_recommendation", new { page = 0, count = 10 }, a);
+        await Take<ResGetCodiStat>("coordination/get_statistics", new { host_mid = a.Mid }, b);
+        await Take<ResGetItemsetCodiCount>("coordination/get_statistics_by_itemset", new { itemset_id = worn[0] }, b);
+        await Upload<ResSocialCodiImageUpload>("social/coordination/image", new { coordination_id = codi }, a);
+        await Upload<ResSocialItemImageUpload>("social/itemset/image", new { itemset_id = sale }, a);
+        await Take<ResGetTimelineList>("timeline/get_list", new { page = 0, count = 30, host_mid = "sample-01" }, a);
+        await Take<ResGetHostTimelineList>("timeline/get_host_list", new { page = 0, count = 30, host_mid = a.Mid }, a);
+        await Take<ResGetRandomTimelineList>("timeline/get_random_list", new { page = 0, count = 30, host_mid = a.Mid }, a);
+        await Take<ResDeleteCodi>("coordination/delete", new { coordination_id = codi }, a);
+        await Take<ResGetGiftMessageList>("gift/get_list", new { page = 0, count = 10 }, a);
+        var box = JsonValue.Parse(replies[typeof(ResGetGiftMessageList)])["gift_list"].Items.ToList();
+        int BoxGift(string type) => box.First(g => g["gift_type"].AsString == type)["gift_id"].AsInt;
+        await Take<ResRecvGiftAcorn>("gift/receive_money", new { gift_id = BoxGift("M") }, a);
+        await Take<ResRecvGiftCoupon>("gift/receive_coupon", new { gift_id = BoxGift("C") }, a);
+        await Take<ResRecvGiftText>("gift/receive_text", new { gift_id = BoxGift("T") }, a);
+        await Upload<ResCreateWorld>("world/create", new { name = "Fuzz world", world_point_name = "", description = "d" }, a);
+        await Take<ResGetAllWorlds>("world/getalllist", new { page = 0, count = 10 }, a);
+        await Take<ResWorldPage>("world/getalllist", new { page = 0, count = 10 }, a);
+        await Take<ResGetMyCreateWorlds>("world/getmycreatelist", new { page = 0, count = 10 }, a);
+        await Take<ResJoinWorld>("world/join", new { world_id = 1 }, a);
+        await Take<ResGetMyJoinWorlds>("world/getmyjoinlist", new { page = 0, count = 10 }, a);
+        await Take<ResGetWorldInfo>("world/getinfo", new { world_id = 1 }, a);
         var email = $"fz{Guid.NewGuid():N}@example.com";
         await Take<ResSignup>("user/signup", new { email, password = "secret-1", guest_email = b.Email, guest_password = b.Password }, b);
         await Take<ResModifyEmail>("user/modify_email", new { new_email = "n" + email }, b);
         await Take<ResChangePassword>("user/modify_password", new { current_password = "secret-1", new_password = "secret-2" }, b);
         await Take<ResDeleteAccount>("user/leave", null, b);
+        await Take<ResGetCodi>("coordination/get", new { coordination_id = 1 }, a);
         foreach (var (type, reply) in Written) replies.TryAdd(type, reply);
         return replies;
     }
@@ -132,6 +245,15 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
     /// <summary>Replies of records whose path the local service does not answer yet, written after the record's keys.</summary>
     static readonly Dictionary<Type, string> Written = new()
     {
+        [typeof(ResGetStudio)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"studio_detail":{"latest_submitted_at":1797600000,
+             "studio":{"studio_id":4,"studio_name":"Mint Atelier","top_no":2,"top_color":1,"body_no":3,"body_color":2,"sign_kind":"S","sign_no":1,"sign_color":3,"interior_no":2,"sale_count":7},
+             "user":{"mid":"m1","nickname":"Mina","profile_folder_path":"users/m1/","gender":"W"}}}
+            """,
+        [typeof(ResVisitFriend)] = """
+            {"code":200,"status":"OK","server_time":1797600000,"user":{"mid":"m1","nickname":"Mina","profile_folder_path":"users/m1/"},
+             "studio":{"studio_id":4,"studio_name":"Mint Atelier"},"follower_count":12,"sale_count":3,"did_touch":1}
+            """,
         [typeof(ResRegisterCustomizeItem)] = """
             {"code":200,"status":"OK","server_time":1797600000,"customize_itemset":{"itemset_id":9,"model_id":1,"name":"Mine",
              "model_color":2,"subcategory":101,"thumbnail_path":"u/1/t.png","customizer_mid":"m1","gacha_id":0,"rarity":"N",
@@ -140,6 +262,11 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
              "own_count":1,"user":{"mid":"m1","nickname":"Mina","gender":"W"},
              "item_list":[{"item_id":1,"image_path":"u/1/a.png","layer":3,"layer_x":0.5,"layer_y":-2,"eye_a_x":1,"eye_a_y":2,"eye_b_x":3,"eye_b_y":4}]}}
             """,
+        // No reply of the service's carries more than the envelope for these (completing needs every set owned,
+        // the choice uploads three pictures).
+        [typeof(ResCompleteGacha)] = """{"code":200,"status":"OK","server_time":1797600000}""",
+        [typeof(ResSetChoiceModel)] = """{"code":200,"status":"OK","server_time":1797600000}""",
+        [typeof(ResSetChoiceProfile)] = """{"code":200,"status":"OK","server_time":1797600000}""",
         [typeof(ResGetOnSaleItemInfo)] = $$"""{"code":200,"status":"OK","server_time":1797600000,{{ItemSet[1..^1]}},"current_price":120}""",
         [typeof(ResGetNewItemsetList)] = $$"""{"code":200,"status":"OK","server_time":1797600000,"itemset_list":[{{ItemSet}},{{ItemSet}}]}""",
         [typeof(ResRecvNewItemsetList)] = $$"""{"code":200,"status":"OK","server_time":1797600000,"itemset_list":[{{ItemSet}}]}""",
@@ -154,12 +281,15 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
 
     /// <summary>
     /// The gateway file refuses what is not one; an item set refuses an "item_list" that is not an array; the
-    /// category table refuses an id it holds already (a damaged reply may repeat one).
+    /// category table refuses an id it holds already (a damaged reply may repeat one); a world list refuses an
+    /// entry that is a plain value.
     /// </summary>
     static bool IsDocumentedRefusal(Type type, Exception e) => e switch
     {
-        FormatException => type == typeof(GatewayResponse) || e.Message == "\"item_list\" is not an array",
-        InvalidOperationException => type == typeof(ResGetCategory) && e.Message.EndsWith("is already in the table", StringComparison.Ordinal),
+        FormatException => type == typeof(GatewayResponse) || e.Message == "\"item_list\" is not an array"
+            || (typeof(ResWorldPage).IsAssignableFrom(type) && e.Message == "a world entry is not an object"),
+        InvalidOperationException => (type == typeof(ResGetCategory) || type == typeof(ResGetWorldInfo))
+            && e.Message.EndsWith("is already in the table", StringComparison.Ordinal),
         _ => false,
     };
 

@@ -94,6 +94,9 @@ internal sealed class ServiceHarness : IDisposable
         BlockList.Reset();
         ReportList.Reset();
         Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Avatar.LayerManager.Reset();
+        Lumvex.App.Avatar.BodyManager.Reset();
+        Lumvex.App.Avatar.MyModelManager.Reset();
         Lumvex.App.Social.PostCategoryManager.Reset();
         Lumvex.App.Conversation.EmojiManager.Reset();
     }

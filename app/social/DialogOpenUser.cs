@@ -1,0 +1,76 @@
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Social;
+
+/// <summary>A shared user: the whole-body picture and nickname; open visits the user's room.</summary>
+public sealed class DialogOpenUser : PreviewDialog
+{
+    public const string TemplatePath = "Dialog/DialogOpenUser";
+    public const string Screen = "OtherRoom View";
+
+    public string mid = "";
+    public WebImage? profile;
+    public Label? userName => itemName;
+
+    public static DialogOpenUser Show(string mid)
+    {
+        var dlg = Make.From<DialogOpenUser>(TemplatePath);
+        dlg.mid = mid ?? "";
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    public override void Reload()
+    {
+        Loader.On();
+        StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = false }.Post<ResGetProfile>(res =>
+        {
+            // The folder ends in its own "/": the file name follows directly.
+            if (!string.IsNullOrEmpty(res.user.profilePath)) LoadPicture(profile, res.user.profilePath + User.WholeBodyFile);
+            ShowName(res.user.nickname);
+            if (subText != null) subText.Text = res.studio.studioId > 0 ? res.studio.name ?? "" : "";
+            Loaded();
+        }, LoadFailed));
+    }
+
+    protected override void Open()
+    {
+        var host = mid;
+        Close();
+        Loader.On();
+        // The pop-up is gone by the answer: the visit runs on something that stays.
+        Runner.StartTask(new ReqVisitFriend { hostMid = host }.Post<ResVisitFriend>(res =>
+        {
+            Loader.Off();
+            FadeAndPush(Screen, "user", res.user);
+        }, _ =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(StringManager.GetString("common.error"));
+        }));
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var frame = new Vector2(360, 480);
+        var p = PreviewLook.Build("DialogOpenUser", frame, Icon.Person, "DialogOpenUser.001");
+        var picture = PreviewLook.Picture(p.frame, "Profile", frame);
+        return p.root.AddComponent<DialogOpenUser>(d =>
+        {
+            d.popper = p.popper;
+            d.itemName = p.name;
+            d.subText = p.sub;
+            d.openButton = p.open;
+            d.closeButton = p.close;
+            d.profile = picture;
+        }).GameObject;
+    }
+}

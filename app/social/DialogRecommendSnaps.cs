@@ -1,0 +1,315 @@
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Widgets;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+using Swipe = Lumvex.App.Shell.Widgets.Swipe;
+
+namespace Lumvex.App.Social;
+
+/// <summary>
+/// The full-screen pick of up to five taste snaps for a new user; hands the owners of the picked snaps back in
+/// pick order. Only the send action closes it: closing otherwise would leave its caller waiting.
+/// </summary>
+public sealed partial class DialogRecommendSnaps : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogRecommendSnaps";
+    public const int MaxPicks = 5;
+    /// <summary>The shortest fade the fader takes: the screen is covered at once.</summary>
+    const float AtOnce = 1e-4f;
+
+    public Action<List<string>>? callback;
+    /// <summary>The picked records, in the order picked.</summary>
+    public readonly List<RecommendSnapData> list = new();
+    public ToggleImage? sender;
+    public CanvasGroup? title;
+    public Label? labelOff;
+    public Label? labelOn;
+    public Button? sendButton;
+    public RecommendSnapScrollerController? snapScrollerController;
+
+    [NonCloned] float lastScroll;
+
+    public static void Register(Lumvex.Engine.Engine engine)
+    {
+        engine.Templates.Register(TemplatePath, BuildTemplate);
+        RecommendSnaps.Show = cb => Show(cb);
+    }
+
+    public static DialogRecommendSnaps Show(Action<List<string>>? callback)
+    {
+        var dlg = Make.From<DialogRecommendSnaps>(TemplatePath);
+        dlg.callback = callback;
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override void OnEnable()
+    {
+        Swipe.OnFingerUpdate += OnSwipe;
+        Swipe.OnFingerUp += OnSwipeEnd;
+        if (snapScrollerController?.scroller is { } s) s.Scrolled += OnScrolled;
+    }
+
+    protected override void OnDisable()
+    {
+        Swipe.OnFingerUpdate -= OnSwipe;
+        Swipe.OnFingerUp -= OnSwipeEnd;
+        if (snapScrollerController?.scroller is { IsAlive: true } s) s.Scrolled -= OnScrolled;
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        Fader.FadeOut(AtOnce);
+        ShowCount();
+    }
+
+    public override void SetShow()
+    {
+        rectTransform.Stretch();
+        rectTransform.SetAnchoredPosition(Vector2.Zero);
+        rectTransform.SetLocalScale(Vector3.One);
+        var grid = snapScrollerController;
+        if (grid == null) return;
+        grid.Init(SnapLoader());
+        LoadFirstPage();
+    }
+
+    PageLoader<RecommendSnapData> SnapLoader() => (onPage, onFailed) =>
+        new RecommendSnapListGetter { runner = this, manager = snapScrollerController }.Call(onPage, onFailed);
+
+    void LoadFirstPage()
+    {
+        var grid = snapScrollerController!;
+        grid.NextLoader!(records =>
+        {
+            if (!IsAlive) return;
+            grid.AddRange(records);
+            Fader.FadeIn(0.3f);
+        }, () =>
+        {
+            // Behind the fader the user could neither see the toast nor do anything; uncover and offer a retry.
+            if (!IsAlive) return;
+            Fader.FadeIn(0.3f);
+            DialogOk.Show(AccountScene.RetryText("loading.failed.snaps", null), () =>
+            {
+                if (!IsAlive) return;
+                Fader.FadeOut(AtOnce);
+                LoadFirstPage();
+            }, StringManager.GetString("common.retry"));
+        });
+    }
+
+    /// <summary>A cell's pick turned on or off: a sixth pick is undone, the rest follow the pick order.</summary>
+    public void OnClickCell(RecommendCellView view, bool isOn)
+    {
+        if (view.data == null) return;
+        if (isOn && list.Count >= MaxPicks)
+        {
+            // Its event reports the switch-off, which runs this again with isOn false.
+            if (view.selected != null) view.selected.IsOn = false;
+            else view.OnClickCell(false);
+            return;
+        }
+        if (isOn)
+        {
+            if (!list.Contains(view.data)) list.Add(view.data);
+        }
+        else list.Remove(view.data);
+        ShowCount();
+    }
+
+    void ShowCount()
+    {
+        if (sender != null) sender.isOn = list.Count == MaxPicks;
+        var text = StringManager.GetStringFormat("DialogRecommendSnaps.001", list.Count, MaxPicks);
+        if (labelOff != null) labelOff.Text = text;
+        if (labelOn != null) labelOn.Text = text;
+    }
+
+    /// <summary>Hands back the owners of the picked snaps, in pick order, with any number picked; then closes.</summary>
+    public void OnClickSend()
+    {
+        if (removed) return;
+        var mids = list.Select(d => d.mid ?? "").ToList();
+        callback?.Invoke(mids);
+        RemoveSelf();
+    }
+
+    /// <summary>A finger moving up hides the title; one moving down shows it again.</summary>
+    public void OnSwipe(Vector2 move)
+    {
+        if (move.Y > 10) FadeTitle(0);
+        else if (move.Y < 0) FadeTitle(1);
+    }
+
+    void OnSwipeEnd(Swipe.Mode mode)
+    {
+        if (mode == Swipe.Mode.Up) FadeTitle(0);
+        else if (mode == Swipe.Mode.Down) FadeTitle(1);
+    }
+
+    // Drags on the grid are taken by the scroll view, so its movement stands for the finger's.
+    void OnScrolled(RecycledList l, Vector2 value, float position)
+    {
+        var at = l.ScrollPosition;
+        var move = at - lastScroll;
+        lastScroll = at;
+        OnSwipe(new Vector2(0, move));
+    }
+
+    void FadeTitle(float to)
+    {
+        var t = title;
+        if (t == null || !t.IsAlive || MathF.Abs(t.Alpha - to) < 1e-3f && !Motion.IsMoving(t, "alpha")) return;
+        Motion.To(t, "alpha", () => t.Alpha, a => t.Alpha = a, to, 0.2f, MotionEase.Default, null);
+    }
+
+    /// <summary>The back key and the cover leave it open.</summary>
+    public override void SetClose() { }
+}
+
+/// <summary>The snaps in rows of two, one page of fifty.</summary>
+public sealed class RecommendSnapScrollerController : CommonScrollController<RowRecommendSnapCellView, RecommendSnapData, int>
+{
+    public const float RowHeight = 600;
+
+    /// <summary>A row's cell turned on or off.</summary>
+    public Action<RecommendCellView, bool>? OnClickCellEvent;
+
+    protected override void Awake()
+    {
+        CountPerPage = 50;
+        numberOfCellsPerRow = 2;
+        base.Awake();
+    }
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) =>
+        dataIndex < datas.Count ? RowHeight : 0;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var row = list.GetCellView(cellViewTemplate!);
+        row.ClickCellEvent = OnClickCellEvent;
+        for (var i = 0; i < row.itemCellViews.Length; i++)
+        {
+            var at = dataIndex * numberOfCellsPerRow + i;
+            if (at < datas.Count) row.itemCellViews[i].Show(datas[at]);
+            else row.itemCellViews[i].Hide();
+        }
+        return row;
+    }
+
+    public override void CellViewWillRecycle(RowRecommendSnapCellView cell)
+    {
+        foreach (var item in cell.itemCellViews) item.selected?.SetIsOnWithoutNotify(false);
+    }
+}
+
+/// <summary>A row of two snap cells.</summary>
+public sealed class RowRecommendSnapCellView : CellView
+{
+    public RecommendCellView[] itemCellViews = [];
+    [NonCloned] public Action<RecommendCellView, bool>? ClickCellEvent;
+}
+
+/// <summary>One snap: its backdrop, the avatar over it, a strip of tape and the pick toggle.</summary>
+public sealed class RecommendCellView : Component
+{
+    public const float PictureWidth = 289;
+
+    [NonCloned] public RecommendSnapData? data;
+    public WebImage? bg;
+    public WebImage? avatar;
+    public Toggle? selected;
+    public GameObject[] tapeArray = [];
+    public RowRecommendSnapCellView? row;
+    /// <summary>The card, outlined in the accent while picked.</summary>
+    public Image? card;
+    /// <summary>The pick mark: a heart while unpicked, a tick while picked.</summary>
+    public Label? pickMark;
+    /// <summary>The pick chip, named for its state ("Pick" or "Picked") so a scripted walk can find an unpicked one.</summary>
+    public GameObject? pickChip;
+
+    public void Show(RecommendSnapData record)
+    {
+        data = record;
+        GameObject.SetActive(true);
+        if (avatar != null)
+        {
+            avatar.path = record.avatarImagePath ?? "";
+            var a = avatar;
+            _ = a.Reload(() => a.preserveAspect = true);
+        }
+        if (bg != null)
+        {
+            bg.path = record.backgroundImagePath ?? "";
+            var b = bg;
+            _ = b.Reload(() => b.ResizeWidth(PictureWidth));
+        }
+        foreach (var t in tapeArray) t.SetActive(false);
+        if (tapeArray.Length > 0) tapeArray[Device.Random.Next(tapeArray.Length)].SetActive(true);
+        selected?.SetIsOnWithoutNotify(record.selected);
+        ShowPicked(record.selected);
+    }
+
+    /// <summary>No record: the cell is hidden, so a tap finds nothing.</summary>
+    public void Hide()
+    {
+        data = null;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The toggle's event: the record keeps the state and the dialog hears of it.</summary>
+    public void OnClickCell(bool isOn)
+    {
+        if (data == null) return;
+        data.selected = isOn;
+        ShowPicked(isOn);
+        row?.ClickCellEvent?.Invoke(this, isOn);
+    }
+
+    void ShowPicked(bool on)
+    {
+        if (card != null) card.OutlineWidth = on ? 6 : 0;
+        if (pickChip != null) pickChip.Name = on ? "Picked" : "Pick";
+        if (pickMark != null)
+        {
+            pickMark.Text = (on ? Icon.Check : Icon.FavoriteBorder).Text();
+            pickMark.Color = on ? Color.White : Theme.Accent;
+        }
+    }
+}
+
+/// <summary>Asks one page of taste snaps with the busy veil and hands its records on.</summary>
+public sealed class RecommendSnapListGetter
+{
+    public Component? runner;
+    public DataManager<RecommendSnapData, int>? manager;
+
+    public void Call(Action<List<RecommendSnapData>> onPage, Action onFailed)
+    {
+        if (runner == null || !runner.IsAlive || manager == null) return;
+        var m = manager;
+        Lumvex.App.Shell.Overlay.Loader.On();
+        var req = new ReqGetRecommendSnapList { page = m.page + 1, count = m.CountPerPage };
+        runner.StartTask(req.Post<ResGetRecommendSnapList>(res =>
+        {
+            Lumvex.App.Shell.Overlay.Loader.Off();
+            m.SetPage(res.page, res.count);
+            onPage(res.list);
+        }, error =>
+        {
+            Lumvex.App.Shell.Overlay.Loader.Off();
+            AccountScene.Toast(error);
+            onFailed();
+        }));
+    }
+}

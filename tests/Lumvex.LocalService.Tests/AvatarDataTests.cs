@@ -1,0 +1,167 @@
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Storage;
+using Lumvex.TestSupport;
+using static Lumvex.LocalService.Tests.TestHelpers;
+
+namespace Lumvex.LocalService.Tests;
+
+/// <summary>Models, their tables and bodies, what a user wears, and likes of item sets.</summary>
+public class AvatarDataTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    private const int First = 10001, Second = 10002, Offered = 10003;
+
+    private Database Db => new(service.Host.DataDir);
+
+    private static int[] Ids(JsonObject reply, string key = "itemset_list") =>
+        [.. reply[key]!.AsArray().Select(s => s!["itemset_id"]!.GetValue<int>())];
+
+    private async Task<int[]> Wearing(SignedInUser user, int model, string host = "") =>
+        Ids(await Ok("inventory/get_wearing", user, new { host_mid = host, model_id = model }));
+
+    private async Task<JsonObject> Ok(string path, SignedInUser user, object? body = null)
+    {
+        var reply = await service.PostAsync(path, user, body);
+        LocalServiceFixture.Expect200(reply);
+        return reply;
+    }
+
+    /// <summary>A catalogue set of the model and sub-category, held by the user when given.</summary>
+    private int AddSet(int model, int category, int sub, string? owner)
+    {
+        return Db.Write(sql =>
+        {
+            var id = (int)sql.Scalar<long>("SELECT COALESCE(MAX(itemset_id), 0) + 1 FROM itemsets WHERE itemset_id < 6000000");
+            sql.Execute("""
+                INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, customizer_mid, created_at)
+                VALUES ($id, $m, 'test set', 1, $c, $s, '0', 1767225600)
+                """, ("$id", id), ("$m", model), ("$c", category), ("$s", sub));
+            if (owner != null)
+                sql.Execute("INSERT INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $id, 1, 1767225600)",
+                    ("$mid", owner), ("$id", id));
+            return id;
+        });
+    }
+
+    [Fact]
+    public async Task A_new_account_owns_the_two_starters_in_their_default_wearing_and_every_free_set_of_them()
+    {
+        var user = await service.CreateUserAsync();
+        var models = (await Ok("inventory/get_my_model_list", user, new { page = 0, count = 10 }))["model_list"]!.AsArray();
+        Assert.Equal([First, Second], models.Select(m => m!["model_id"]!.GetValue<int>()));
+        Assert.Equal(First, (await Ok("inventory/get_choice_model", user))["choice_model_id"]!.GetValue<int>());
+        Assert.Equal(0, (await Ok("inventory/do_have_model", user, new { model_id = Offered }))["do_have"]!.GetValue<int>());
+        var offered = (await Ok("inventory/get_new_model_list", user, new { page = 0, count = 10 }))["model_list"]!.AsArray();
+        Assert.Contains(offered, m => m!["model_id"]!.GetValue<int>() == Offered);
+
+        foreach (var model in new[] { First, Second })
+        {
+            var worn = await Ok("inventory/get_wearing", user, new { host_mid = "", model_id = model });
+            var standard = await Ok("inventory/get_default_wearing_itemset", user, new { model_id = model });
+            Assert.Equal(1, worn["model_color"]!.GetValue<int>());
+            Assert.Equal(Ids(standard), Ids(worn));
+        }
+
+        var (missing, offeredOwned) = Db.Read(sql => (
+            sql.Scalar<long>("""
+                SELECT COUNT(*) FROM itemsets s WHERE s.model_id IN (0, $a, $b) AND s.itemset_id < 6000000
+                  AND s.customizer_mid = '0' AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0 AND s.category NOT IN (100, 200)
+                  AND NOT EXISTS (SELECT 1 FROM user_itemsets o WHERE o.mid = $mid AND o.itemset_id = s.itemset_id)
+                """, ("$a", First), ("$b", Second), ("$mid", user.Mid)),
+            sql.Scalar<long>("""
+                SELECT COUNT(*) FROM user_itemsets o JOIN itemsets s ON s.itemset_id = o.itemset_id
+                WHERE o.mid = $mid AND s.model_id = $m
+                """, ("$mid", user.Mid), ("$m", Offered))));
+        Assert.Equal((0L, 0L), (missing, offeredOwned));
+    }
+
+    [Theory]
+    [InlineData("inventory/get_item_layer")]
+    [InlineData("inventory/get_body_itemset")]
+    [InlineData("inventory/get_default_wearing_itemset")]
+    public async Task Model_tables_answer_for_known_models_and_refuse_unknown_ones(string path)
+    {
+        var user = await service.CreateUserAsync();
+        var known = await Ok(path, user, new { model_id = Second });
+        Assert.Equal(Second, known["model_id"]!.GetValue<int>());
+        AssertFailure(await service.PostAsync(path, user, new { model_id = 12345 }), 1003);
+    }
+
+    [Fact]
+    public async Task Others_wearing_is_readable_with_the_callers_likes_and_a_model_the_host_lacks_is_not_found()
+    {
+        var host = await service.CreateUserAsync();
+        var viewer = await service.CreateUserAsync();
+        var worn = await Wearing(host, First);
+        Assert.NotEmpty(worn);
+        Assert.Equal(worn, await Wearing(viewer, First, host.Mid));
+        AssertFailure(await service.PostAsync("inventory/get_wearing", viewer, new { host_mid = host.Mid, model_id = Offered }), 1003);
+
+        // Likes count once per user; "did_like" is the caller's own.
+        var set = worn[0];
+        var before = (await Ok("inventory/get_wearing", viewer, new { host_mid = host.Mid, model_id = First }))["itemset_list"]![0]!["like_count"]!.GetValue<int>();
+        await Ok("itemset/like", viewer, new { itemset_id = set });
+        await Ok("itemset/like", viewer, new { itemset_id = set });
+        JsonNode First0(JsonObject r) => r["itemset_list"]!.AsArray().First(s => s!["itemset_id"]!.GetValue<int>() == set)!;
+        var seenByViewer = First0(await Ok("inventory/get_wearing", viewer, new { host_mid = host.Mid, model_id = First }));
+        var seenByHost = First0(await Ok("inventory/get_wearing", host, new { host_mid = "", model_id = First }));
+        Assert.Equal((before + 1, 1, 0), (seenByViewer["like_count"]!.GetValue<int>(), seenByViewer["did_like"]!.GetValue<int>(), seenByHost["did_like"]!.GetValue<int>()));
+        await Ok("itemset/like", host, new { itemset_id = set });
+        await Ok("itemset/cancel_like", viewer, new { itemset_id = set });
+        await Ok("itemset/cancel_like", viewer, new { itemset_id = set });
+        seenByHost = First0(await Ok("inventory/get_wearing", host, new { host_mid = "", model_id = First }));
+        Assert.Equal((before + 1, 1), (seenByHost["like_count"]!.GetValue<int>(), seenByHost["did_like"]!.GetValue<int>()));
+    }
+
+    public enum Refusal { NotOwned, Unknown, Body, Twice, SameKind, TwoModels, ModelNotOwned, NotAList }
+
+    [Theory]
+    [InlineData(Refusal.NotOwned, 1009)]
+    [InlineData(Refusal.Unknown, 1009)]
+    [InlineData(Refusal.Body, 1000)]
+    [InlineData(Refusal.Twice, 1000)]
+    [InlineData(Refusal.SameKind, 1000)]
+    [InlineData(Refusal.TwoModels, 1000)]
+    [InlineData(Refusal.ModelNotOwned, 1009)]
+    [InlineData(Refusal.NotAList, 1000)]
+    public async Task A_refused_wearing_list_stores_nothing(Refusal refusal, int code)
+    {
+        var user = await service.CreateUserAsync();
+        var other = await service.CreateUserAsync();
+        var before = await Wearing(user, First);
+        var worn = before[0];
+        object list = refusal switch
+        {
+            Refusal.NotOwned => new[] { worn, AddSet(First, 3, 303, other.Mid) },
+            Refusal.Unknown => new[] { worn, 5999990 },
+            Refusal.Body => new[] { worn, AddSet(First, 100, 10001, user.Mid) },
+            Refusal.Twice => new[] { worn, worn },
+            Refusal.SameKind => new[] { AddSet(First, 3, 304, user.Mid), AddSet(First, 3, 304, user.Mid) },
+            Refusal.TwoModels => new[] { AddSet(First, 3, 303, user.Mid), AddSet(Second, 3, 304, user.Mid) },
+            Refusal.ModelNotOwned => new[] { AddSet(Offered, 3, 303, user.Mid) },
+            _ => "1,2",
+        };
+        AssertFailure(await service.PostAsync("inventory/set_wearing", user, new { itemset_id_list = list }), code);
+        Assert.Equal(before, await Wearing(user, First));
+    }
+
+    [Fact]
+    public async Task A_saved_list_replaces_the_old_one_whole_and_an_empty_list_clears_the_chosen_model()
+    {
+        var user = await service.CreateUserAsync();
+        var worn = (await Ok("inventory/get_wearing", user, new { host_mid = "", model_id = First }))["itemset_list"]!.AsArray();
+        var kept = worn.First(s => s!["subcategory"]!.GetValue<int>() != 303)!["itemset_id"]!.GetValue<int>();
+        var dress = AddSet(First, 3, 303, user.Mid);
+        var saved = new[] { dress, kept };
+        await Ok("inventory/set_wearing", user, new { itemset_id_list = saved });
+        Assert.Equal(saved, await Wearing(user, First));
+
+        var second = AddSet(Second, 3, 303, user.Mid);
+        await Ok("inventory/set_wearing", user, new { itemset_id_list = new[] { second } });
+        Assert.Equal([second], await Wearing(user, Second));
+        Assert.Equal(saved, await Wearing(user, First));
+
+        await Ok("inventory/set_wearing", user, new { itemset_id_list = Array.Empty<int>() });
+        Assert.Empty(await Wearing(user, First));
+        Assert.Equal([second], await Wearing(user, Second));
+    }
+}

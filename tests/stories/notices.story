@@ -1,0 +1,32 @@
+# The news screen over the demo's home, from the local service: the first page of notices, swipes down the list
+# until the second page has come, then one notice's page.
+#! args --demo-overlays notices
+timeout 90
+wait-log notice list: page 0
+wait-text [Notice] Welcome to Lumvex
+wait 1
+shot notices.png
+drag 375 300 375 1100 0.3
+wait 0.8
+drag 375 300 375 1100 0.3
+wait 0.8
+drag 375 300 375 1100 0.3
+wait 0.8
+drag 375 300 375 1100 0.3
+wait 0.8
+drag 375 300 375 1100 0.3
+wait 0.8
+drag 375 300 375 1100 0.3
+# Only the second page holds the oldest notice.
+wait-text [Notice] Terms of use updated
+wait 1.5
+shot notices-paged.png
+tap-text [Notice] Terms of use updated
+wait-text Terms of use updated
+wait 0.5
+shot notices-page.png
+# The page's close button (top right) leads back to the list.
+tap 662 1153
+wait 0.6
+wait-text [Notice] Terms of use updated
+quit
