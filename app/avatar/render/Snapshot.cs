@@ -44,7 +44,8 @@ public sealed class Snapshot : Component
     {
         get
         {
-            if (_this != null && _this.IsAlive) return _this;
+            // One made under an engine that has since gone is no renderer of this scene.
+            if (_this != null && _this.IsAlive && ReferenceEquals(_this.Engine, Lumvex.Engine.Engine.CurrentOrNull)) return _this;
             return new GameObject("Snapshot").AddComponent<Snapshot>();
         }
     }

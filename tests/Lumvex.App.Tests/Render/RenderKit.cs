@@ -106,5 +106,11 @@ internal sealed class RenderKit
             }
     }
 
-    public Model Model(WearingList wearing) => new("1", 10001) { layer = Layers, body = Body, wearingList = wearing };
+    /// <summary>A loaded model: its table and body in the run-long caches, where loading looks first.</summary>
+    public Model Model(WearingList wearing)
+    {
+        LayerManager.manager.Add(10001, Layers);
+        BodyManager.manager.Add(10001, Body);
+        return new Model("1", 10001) { layer = Layers, body = Body, wearingList = wearing };
+    }
 }
