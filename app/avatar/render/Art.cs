@@ -14,7 +14,6 @@ public static class EmojiArt
     public const int Size = 128;
     public const int Sets = 2, PerSet = 8;
     static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
-    static bool registered;
 
     static readonly Color Ink = Color.Hex("#3A2E39");
     static readonly Color[] Faces =
@@ -22,11 +21,11 @@ public static class EmojiArt
         Color.Hex("#FFB3CB"), Color.Hex("#C9BFFF"), Color.Hex("#BFEBD9"), Color.Hex("#FFD3B5"), Color.Hex("#BFE3FF"), Color.Hex("#FFF0A8"),
     ];
 
-    /// <summary>Adds the drawn stickers as the last source of built-in pictures, once.</summary>
+    /// <summary>Adds the drawn stickers as a source of built-in pictures when no source has them.</summary>
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        // Once per set of sources: tests may forget every source between runs.
+        if (Resources.LoadBytes("Emoji/1/001", ".png") != null) return;
         Resources.AddProvider(Provide);
     }
 

@@ -11,27 +11,32 @@ namespace Lumvex.App.Tests.Render;
 
 /// <summary>The canvas avatar and room: node tree, covering, sticker, centring and bounds.</summary>
 [Collection(ServiceCollection.Name)]
-public class AvatarUITests : IClassFixture<LocalServiceFixture>, IDisposable
+public class AvatarUITests : IDisposable
 {
-    readonly PictureHarness p;
+    readonly ServiceHarness p = new();
     readonly RenderKit kit;
 
-    public AvatarUITests(LocalServiceFixture service)
+    public AvatarUITests()
     {
-        p = new PictureHarness(service);
         // After the harness, which forgets the category tree.
         kit = new RenderKit();
         EmojiArt.Register();
     }
 
-    public void Dispose() => p.Dispose();
+    readonly List<AvatarUI> made = new();
 
-    AvatarUI Avatar(WearingList wearing, GameObject? root = null) =>
-        new(root ?? new GameObject("root")) { modelLayer = kit.Layers, modelBody = kit.Body, wearingList = wearing };
-
-    void Serve(params ItemSetData[] sets)
+    public void Dispose()
     {
-        foreach (var (path, png) in kit.Pictures(sets)) p.ServeBytes(path, png);
+        // Loads still running when the engine goes would finish on no frame thread.
+        p.Host.StepUntilRealtime(() => made.All(a => a.worker == null || !a.worker.KeepWaiting), TimeSpan.FromSeconds(20));
+        p.Dispose();
+    }
+
+    AvatarUI Avatar(WearingList wearing, GameObject? root = null)
+    {
+        var a = new AvatarUI(root ?? new GameObject("root")) { modelLayer = kit.Layers, modelBody = kit.Body, wearingList = wearing };
+        made.Add(a);
+        return a;
     }
 
     static bool Shown(AvatarUI a, ItemSetData set) => a.items.First(i => i.item!.id == set.items[0].id).GameObject.ActiveSelf;
@@ -57,7 +62,7 @@ public class AvatarUITests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.Equal(-100f, tee.Rect.AnchoredPosition.Y, 3);
         Assert.False(tee.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(["face", "upper", "lower", "tee"], a.items.Select(i => i.GameObject.Name));
-        Assert.Contains(p.H.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid layer 999");
+        Assert.Contains(p.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid layer 999");
         // An empty path shows the loader's default and counts as loaded at once.
         var own = tee.GetComponent<Lumvex.App.Service.WebImage>()!.worker;
         Assert.False(own.KeepWaiting);
@@ -161,29 +166,6 @@ public class AvatarUITests : IClassFixture<LocalServiceFixture>, IDisposable
         a.root.Rect.LocalScale = new Vector3(0.5f, 0.5f, 1);
 
         Assert.Equal(0.6f, a.GetEmojiScale(), 5);
-    }
-
-    [Fact]
-    public void Bounds_cover_the_loaded_pictures_and_leave_out_one_that_never_loaded()
-    {
-        var tee = kit.Set(40, "tee", 301, 1, (301, 0, 0, 30, 30));
-        var missing = kit.Set(41, "lost", 303, 1, (303, 0, 0, 10, 10));
-        Serve(kit.FaceSet, kit.UpperSet, kit.LowerSet, tee);
-        var canvas = Lumvex.App.Shell.Bridge.Look.CanvasRoot("canvas", 100);
-        var root = new GameObject("root", canvas);
-        root.Rect.AnchoredPosition = new Vector2(200, 300);
-        var a = Avatar(kit.Wearing(tee, missing), root);
-
-        var worker = a.Build();
-        p.StepUntil(() => !worker.KeepWaiting, "pictures did not load");
-        a.ResetBound();
-
-        var b = a.bounds;
-        Assert.True(b.XMin > 100 && b.YMin > 100, $"bounds {b} stretch to the origin");
-        // The face (60 x 60, 200 above the layer centre) is the highest picture.
-        var face = a.items[0].bounds;
-        Assert.Equal(face.YMax, b.YMax, 2);
-        Assert.Equal(b.Size / root.Rect.WorldScale.X, root.Rect.Size);
     }
 
     [Fact]

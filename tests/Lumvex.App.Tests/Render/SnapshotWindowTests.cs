@@ -53,6 +53,13 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Assert.True(task.Completed, task.Error?.ToString() ?? "the snapshot did not finish");
         }
 
+        public void StepUntil(Func<bool> done)
+        {
+            var end = DateTime.UtcNow.AddSeconds(30);
+            while (!done() && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
+            Assert.True(done(), "pictures did not load");
+        }
+
         public Texture Picture(string name) => Texture.FromImage(File.ReadAllBytes(Path.Combine(Folder, name)), name);
 
         public void Dispose()
@@ -159,5 +166,31 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         // The room stands at the centre, the avatar's face 5.5 units lower and 2 up.
         AssertColour(shot, 375, 667 + 40, RenderKit.Colours[501]);
         AssertColour(shot, 375, 667 - 550 + 200, RenderKit.Colours[RenderKit.Face]);
+    }
+
+    [Fact]
+    public void Bounds_cover_the_loaded_pictures_and_leave_out_one_that_never_loaded()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        var kit = new RenderKit();
+        var tee = kit.Set(40, "tee", 301, 1, (301, 0, 0, 30, 30));
+        var missing = kit.Set(41, "lost", 303, 1, (303, 0, 0, 10, 10));
+        using var rig = new Rig(service);
+        Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, tee);
+        var canvas = Lumvex.App.Shell.Bridge.Look.CanvasRoot("canvas", 100);
+        var root = new GameObject("root", canvas);
+        root.Rect.AnchoredPosition = new Vector2(200, 300);
+        var a = new AvatarUI(root) { modelLayer = kit.Layers, modelBody = kit.Body, wearingList = kit.Wearing(tee, missing) };
+
+        var worker = a.Build();
+        rig.StepUntil(() => !worker.KeepWaiting);
+        a.ResetBound();
+
+        var b = a.bounds;
+        Assert.True(b.XMin > 100 && b.YMin > 100, $"bounds {b} stretch to the origin");
+        // The face (60 x 60, 200 above the layer centre) is the highest picture.
+        var face = a.items[0].bounds;
+        Assert.Equal(face.YMax, b.YMax, 2);
+        Assert.Equal(b.Size / root.Rect.WorldScale.X, root.Rect.Size);
     }
 }
