@@ -16,15 +16,11 @@ public class AvatarUITests : IDisposable
     readonly ServiceHarness p = new();
     readonly RenderKit kit;
 
-    readonly string cache = Path.Combine(Path.GetTempPath(), "lumvex-tests", "avatarui-" + Guid.NewGuid().ToString("N"));
-    readonly string oldCache = Lumvex.App.Service.WebImageCache.Folder;
 
     public AvatarUITests()
     {
-        Directory.CreateDirectory(cache);
-        Lumvex.App.Service.WebImageCache.Folder = cache;
         // After the harness, which forgets the category tree.
-        kit = new RenderKit();
+        kit = new RenderKit(pictures: false);
         EmojiArt.Register();
     }
 
@@ -35,8 +31,6 @@ public class AvatarUITests : IDisposable
         // Loads still running when the engine goes would finish on no frame thread.
         p.Host.StepUntilRealtime(() => made.All(a => a.worker == null || !a.worker.KeepWaiting), TimeSpan.FromSeconds(20));
         p.Dispose();
-        Lumvex.App.Service.WebImageCache.Folder = oldCache;
-        try { Directory.Delete(cache, true); } catch (IOException) { }
     }
 
     AvatarUI Avatar(WearingList wearing, GameObject? root = null)

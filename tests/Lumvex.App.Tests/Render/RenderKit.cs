@@ -43,8 +43,12 @@ internal sealed class RenderKit
         [502] = new Color32(120, 80, 40, 255),
     };
 
-    public RenderKit()
+    readonly bool pictures;
+
+    /// <summary>Without pictures every path is empty, so nothing is downloaded.</summary>
+    public RenderKit(bool pictures = true)
     {
+        this.pictures = pictures;
         Categories();
         foreach (var row in Table) Layers.Add(new LayerData { no = row.No, name = row.Name, order = row.Order, type = row.Type });
         Layers.Sort();
@@ -83,7 +87,7 @@ internal sealed class RenderKit
             set.items.Add(new MstItem
             {
                 setId = id, id = nextItem++, layer = p.Layer, layerX = p.X, layerY = p.Y,
-                path_1x = p.W > 0 ? $"{Root}/1x/{id}_{p.Layer}_{p.W}x{p.H}.png" : "",
+                path_1x = p.W > 0 && this.pictures ? $"{Root}/1x/{id}_{p.Layer}_{p.W}x{p.H}.png" : "",
             });
         return set;
     }

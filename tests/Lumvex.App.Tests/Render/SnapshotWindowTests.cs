@@ -27,7 +27,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         public readonly Snapshot Snap;
         public readonly string Folder = Path.Combine(Path.GetTempPath(), "lumvex-tests", "snapwin-" + Guid.NewGuid().ToString("N"));
         readonly string cache;
-        readonly string oldCache = WebImageCache.Folder;
         readonly HttpService oldHttp = NetworkManager.Http;
         int frame;
 
@@ -69,7 +68,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Snapshot.Folder = () => Device.Folders.CachePath;
             Snapshot.CanvasSize = () => App.canvasSize;
             Host.Dispose();
-            WebImageCache.Folder = oldCache;
             NetworkManager.Http = oldHttp;
             foreach (var d in new[] { Folder, cache })
                 try { Directory.Delete(d, true); } catch (IOException) { }
