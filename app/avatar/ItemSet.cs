@@ -183,4 +183,3 @@ public sealed class ItemSetDetailData
         createdAt = node["created_at"].AsLong;
     }
 }
-
