@@ -22,6 +22,7 @@ public static class AppBoot
         Shell.Settings.SettingScreens.Register(engine);
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
+        Avatar.AvatarTemplates.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
@@ -37,6 +38,12 @@ public static class AppBoot
         {
             ListsDemo.Register(engine);
             engine.Scenes.LoadNow(ListsDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.AvatarDemo.Option))
+        {
+            Avatar.AvatarDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);

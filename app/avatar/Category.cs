@@ -187,3 +187,4 @@ public sealed class CategoryManager
 
     public int GetMinimumPrice(int categoryId) => categories.TryGetValue(categoryId, out var e) ? e.data.minimumPrice : 0;
 }
+

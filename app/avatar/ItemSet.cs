@@ -183,3 +183,4 @@ public sealed class ItemSetDetailData
         createdAt = node["created_at"].AsLong;
     }
 }
+

@@ -1,0 +1,24 @@
+# The seeded default avatar in its room, dressed in a dress with a sticker on, then its three snapshot pictures.
+#! args --demo-avatar
+#! window 450x800
+timeout 40
+wait-log avatar demo: pictures in
+wait-log avatar demo: costume
+frames 20
+tap-text Dress up
+wait-log avatar demo: dressed
+tap-text Sticker
+wait-log avatar demo: sticker on
+frames 30
+shot avatar-room.png
+tap-text Pictures
+wait-log avatar demo: pictures made
+# The busy veil stays up a moment after the pictures are written.
+wait 1.5
+shot snapshot-whole-body.png
+tap-text Upper body
+frames 10
+shot snapshot-upper-body.png
+tap-text Face
+frames 10
+shot snapshot-face.png
