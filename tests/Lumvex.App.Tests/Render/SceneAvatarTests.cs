@@ -11,7 +11,7 @@ namespace Lumvex.App.Tests.Render;
 public class SceneAvatarTests : IDisposable
 {
     readonly ServiceHarness h = new();
-    readonly RenderKit kit = new();
+    readonly RenderKit kit = new(pictures: false);
 
     public void Dispose() => h.Dispose();
 
