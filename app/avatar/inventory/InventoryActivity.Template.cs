@@ -78,6 +78,7 @@ public partial class InventoryActivity
         var cover = BuildCover(root);
         var panel = BuildPanel(root, templates);
         var tabs = BuildTabs(root, templates);
+        root.Children.First(c => c.Name == "Tips").SetAsLastSibling();
 
         var screen = root.AddComponent<InventoryActivity>(s =>
         {
@@ -204,9 +205,10 @@ public partial class InventoryActivity
         var rename = Plain("Rename", Icon.Edit);
         var delete = Plain("Delete", Icon.Delete);
 
+        var tips = Look.Node("Tips", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         Tooltip Tip(string nodeName, string key, string textKey, float x)
         {
-            var tip = Look.Node(nodeName, bar, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0), new Vector2(x, 10), new Vector2(250, 64));
+            var tip = Look.Node(nodeName, tips, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4), new Vector2(250, 64));
             Look.Box(tip, Theme.Text.WithAlpha(0.92f), 20, touches: true);
             var arrow = Look.Node("Arrow", tip, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
             Look.Box(arrow, Theme.Text.WithAlpha(0.92f), 3);
@@ -217,13 +219,12 @@ public partial class InventoryActivity
             tip.SetActive(false);
             return t;
         }
-        // Over their buttons: customize is the 2nd of six from the left, sale the 3rd, gift the 4th.
-        var first = -12 - 6 * 58 + 29;
-        var tipCustomize = Tip("tooltipCustomize", TooltipCustomizeKey, "wardrobe.tip.customize", first + 58 - 60);
-        var tipSale = Tip("tooltipOnsale", TooltipOnsaleKey, "wardrobe.tip.sale", first + 2 * 58 - 60);
-        var tipGift = Tip("tooltipGift", TooltipGiftKey, "wardrobe.tip.gift", first + 3 * 58 - 60);
-        foreach (var tip in new[] { tipCustomize, tipSale, tipGift })
-            tip.GameObject.GetChild(0).Rect.AnchoredPosition = new Vector2(60, 0);
+        // Each bubble points at its button: customize is the 2nd of the six, sale the 3rd, gift the 4th.
+        var barRight = Look.Margin - 8 + (750 - TabWidth - Look.Margin);
+        var first = barRight - 12 - 6 * 58 + 29;
+        var tipCustomize = Tip("tooltipCustomize", TooltipCustomizeKey, "wardrobe.tip.customize", first + 58);
+        var tipSale = Tip("tooltipOnsale", TooltipOnsaleKey, "wardrobe.tip.sale", first + 2 * 58);
+        var tipGift = Tip("tooltipGift", TooltipGiftKey, "wardrobe.tip.gift", first + 3 * 58);
         return new ItemParts(name, info, infoButton, customize, customizeButton, sale, saleButton, gift, giftButton, rename, delete, tipCustomize, tipSale, tipGift);
     }
 
@@ -238,7 +239,8 @@ public partial class InventoryActivity
         Button Tool(string name, Icon icon)
         {
             var b = Look.IconButton(name, left, icon, Look.Text, () => { });
-            b.GetComponentInChildren<Label>()!.FontSize = 50;
+            b.GetComponentInChildren<Label>()!.FontSize = 48;
+            b.GetComponent<Image>()!.Color = Look.SurfaceTint;
             return b;
         }
         var undo = Tool("Undo", WardrobeGlyphs.Undo);
@@ -257,10 +259,10 @@ public partial class InventoryActivity
     {
         var cover = Look.Fill("cover", root);
         Look.Box(cover, Theme.Text.WithAlpha(0.45f), touches: true);
-        var note = Look.Node("Note", cover, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 300));
+        var note = Look.Node("Note", cover, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
         Look.Card(note);
         Look.IconLabel(Look.Node("Icon", note, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Theme.Error);
-        Look.Label(Look.Node("Text", note, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(-40, -190)),
+        Look.Label(Look.Node("Text", note, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(-36, -200)),
             Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
         var done = Look.PillButton("Done", note, Look.T("wardrobe.done"), true, () => { });
         done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
