@@ -4,6 +4,7 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine;
@@ -15,6 +16,8 @@ namespace Lumvex.App.Tests.Wardrobe;
 sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
 {
     readonly List<(string Path, string Body)> seen = new();
+    /// <summary>The next request to this path fails with a server error.</summary>
+    public volatile string? FailNext;
 
     public (string Path, string Body)[] Seen { get { lock (seen) return [.. seen]; } }
 
@@ -23,7 +26,13 @@ sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
         var body = request.Content == null ? "" : Encoding.UTF8.GetString(await request.Content.ReadAsByteArrayAsync(cancel));
-        lock (seen) seen.Add((request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/'), body));
+        var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
+        lock (seen) seen.Add((path, body));
+        if (FailNext == path)
+        {
+            FailNext = null;
+            return new HttpResponseMessage(System.Net.HttpStatusCode.InternalServerError);
+        }
         return await base.SendAsync(request, cancel);
     }
 }
@@ -189,5 +198,26 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Equal(1, left);
         Assert.Empty(http.Bodies("inventory/set_wearing"));
         Assert.NotNull(dlg);
+    }
+
+    [Fact]
+    public void A_failed_first_page_is_asked_again_when_its_tab_is_chosen_again()
+    {
+        Open();
+        var s = screen!;
+        var accessories = CategoryManager.manager.GetCategoryData(4)!;
+        http.FailNext = CategoryList;
+        s.OnChangeMainCategory(accessories);
+        Assert.True(h.Host.StepUntilRealtime(() => ToastManager.Instance.list.Count > 0, TimeSpan.FromSeconds(20)), "no toast");
+        Assert.Equal(-1, s.mainInventorySet[4].page);
+        var asked = http.Bodies(CategoryList).Length;
+
+        s.OnChangeMainCategory(CategoryManager.manager.GetCategoryData(3)!);
+        Assert.Equal(asked, http.Bodies(CategoryList).Length);
+        s.OnChangeMainCategory(accessories);
+        Settle(() => s.mainInventorySet[4].page == 0);
+        Assert.Equal(asked + 1, http.Bodies(CategoryList).Length);
+        Assert.Same(s.mainInventorySet[4], s.currentInventory);
+        Assert.NotEmpty(s.itemScrollerController!._data);
     }
 }

@@ -200,7 +200,8 @@ public class WardrobeTests : IDisposable
         Assert.Equal(rarity, (cell.sr!.ActiveSelf ? "s" : "") + (cell.r!.ActiveSelf ? "r" : "") + (cell.n!.ActiveSelf ? "n" : ""));
         Assert.Equal(countBadge, cell.count!.GameObject.Parent!.ActiveSelf);
         Assert.Equal((gift, giftLit && gift), (cell.giftCount!.GameObject.ActiveSelf, cell.giftCount.isOn && gift));
-        if (gift) Assert.Contains("0", cell.remainedGift1!.Text + (giftLit ? "" : "0"));
+        if (gift) Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount), cell.remainedGift1!.Text);
+        Assert.Equal(cell.remainedGift1!.Text, cell.remainedGift2!.Text);
 
         // A refresh after a tap elsewhere keeps the gift counter; category 0 never shows it.
         cell.RefreshCellView();
