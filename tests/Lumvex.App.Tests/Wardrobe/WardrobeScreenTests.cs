@@ -220,4 +220,40 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Same(s.mainInventorySet[4], s.currentInventory);
         Assert.NotEmpty(s.itemScrollerController!._data);
     }
+
+    [Fact]
+    public void A_new_tap_drops_the_redo_history_reload_returns_to_the_saved_dress_and_edit_mode_clears_the_selection()
+    {
+        var model = Open();
+        var s = screen!;
+        var saved = model.wearingList!.ids;
+        var drawn = s.avatar!.items.Select(i => i.item!.id).Order().ToArray();
+        var sets = s.currentInventory!.All().Where(x => !s.wearingList.Contains(x.setId)).Take(3).ToArray();
+        s.OnSelectItem(sets[0]);
+        s.OnSelectItem(sets[1]);
+        s.OnUndo();
+        Assert.Equal((1, 1), (s.undos.Count, s.redos.Count));
+        s.OnSelectItem(sets[2]);
+        Assert.Equal((2, 0), (s.undos.Count, s.redos.Count));
+        s.OnRedo();
+        Assert.Equal(2, s.undos.Count);
+
+        s.OnReload();
+        Assert.Equal((0, 0), (s.undos.Count, s.redos.Count));
+        Assert.Equal(saved, s.wearingList.ids);
+        Assert.NotSame(model.wearingList, s.wearingList);
+        Assert.Equal(drawn, s.avatar.items.Select(i => i.item!.id).Order());
+        s.OnUndo();
+        Assert.Equal(saved, s.wearingList.ids);
+
+        s.OnSelectItem(sets[0]);
+        Assert.Same(sets[0], s.selectedData);
+        s.SetMode(true);
+        Assert.Equal((InventoryActivity.Mode.Edit, true), (s.mode, s.cover!.ActiveSelf));
+        Assert.Null(s.selectedData);
+        Assert.False(s.buttonCustomize!.isOn || s.buttonOnSale!.isOn || s.buttonGift!.isOn);
+        Assert.All(s.itemScrollerController!.ShownCells, c => Assert.True(c.editMode));
+        s.SetMode(false);
+        Assert.Equal((InventoryActivity.Mode.Set, false), (s.mode, s.cover.ActiveSelf));
+    }
 }
