@@ -149,7 +149,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         categoryData = data;
         Log.Info(string.Format("Select Main Category {0}", data.id));
         OnChangeSlider(false);
-        if (categoryName != null) categoryName.Text = data.name;
+        if (categoryName != null) categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
         GetInventory(data.id, main: true, inventory =>
         {
             currentInventory = inventory;

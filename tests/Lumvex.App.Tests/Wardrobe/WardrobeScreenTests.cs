@@ -256,4 +256,21 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         s.SetMode(false);
         Assert.Equal((InventoryActivity.Mode.Set, false), (s.mode, s.cover.ActiveSelf));
     }
+
+    [Fact]
+    public void Every_tab_and_ring_icon_the_service_names_is_drawn()
+    {
+        var shown = CategoryManager.manager.GetCategories("inventory").Where(c => c.display != 0).ToArray();
+        Assert.Contains(shown, c => c.id == 0);
+        var paths = shown.SelectMany(c => new[] { $"Icon/{c.icon}_off", $"Icon/{c.icon}_on" })
+            .Concat(shown.SelectMany(c => CategoryManager.manager.GetSubCategories(c.id)).Select(sub => "Icon/" + sub.icon)).ToArray();
+        Assert.True(paths.Length > 20);
+        foreach (var path in paths)
+        {
+            var sprite = CategoryIcons.Load(path);
+            Assert.True(sprite != null, path + " is not drawn");
+            Assert.Equal((CategoryIcons.Size, CategoryIcons.Size), (sprite!.Texture.Width, sprite.Texture.Height));
+        }
+        Assert.Null(CategoryIcons.Load("Icon/icn_unknown"));
+    }
 }
