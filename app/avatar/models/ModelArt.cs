@@ -63,7 +63,7 @@ public static class ModelArt
                 else a.Fill(ArtCanvas.Circle(c, 5), colour);
             }
             // The bust, cut off by the band's edges.
-            DrawFigure(a, look, new Vector2(HeaderWidth * 0.74f, -HeaderHeight * 1.62f), 0.42f, band);
+            DrawFigure(a, look, new Vector2(HeaderWidth * 0.74f, -HeaderHeight * 1.2f), 0.42f, band);
             return a;
         });
     }

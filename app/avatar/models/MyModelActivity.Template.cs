@@ -35,8 +35,8 @@ public sealed partial class MyModelActivity
         var scale = MathF.Min(1f, (stageHeight - 40) / FigureHeight);
         var spot = Look.Node("Spot", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 520));
         Look.Box(spot, Color.Hex("#FFE6EF"), 260);
-        var floor = Look.Node("Floor", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(300, 52));
-        Look.Box(floor, Look.Text.WithAlpha(0.08f), 26);
+        var floor = Look.Node("Floor", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(220, 36));
+        Look.Box(floor, Look.Text.WithAlpha(0.08f), 18);
 
         var roots = new List<GameObject>();
         for (var i = 0; i < 2; i++)
@@ -63,7 +63,7 @@ public sealed partial class MyModelActivity
         var newModel = Badge("New Model", right, Look.T("MyModelView.008"));
 
         var newItem = Look.Node("New Items", stage, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Look.Margin, -16), new Vector2(112, 150));
-        var gift = Look.Node("Disc", newItem, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(104, 104));
+        var gift = Look.Node("New Items Button", newItem, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(104, 104));
         var giftDisc = Look.Box(gift, Look.Accent, 52, touches: true);
         giftDisc.Shadow = true;
         Look.IconLabel(Look.Fill("Icon", gift), Icon.Redeem, 60, Color.White);
@@ -101,10 +101,12 @@ public sealed partial class MyModelActivity
 
         var row = Look.Node("Actions", avatarMenu, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; h.ChildAlignment = TextAnchor.MiddleCenter; });
-        Look.PillButton("Dress", row, Look.T("MyModelView.002"), true, () => screen?.OnClickAvatar(), "MyModelView.002");
+        var dress = Look.PillButton("Dress", row, Look.T("MyModelView.002"), true, () => screen?.OnClickAvatar(), "MyModelView.002");
         var closet = Look.PillButton("Closet", row, Look.T("MyModelView.003"), false, () => screen?.OnClickCloset(), "MyModelView.003");
         var display = Look.PillButton("Display", row, Look.T("MyModelView.011"), false, () => screen?.OnClickDisplayAvatar(), "MyModelView.011");
         var choice = ChoiceMark(row);
+        foreach (var pill in new[] { dress.GameObject, closet.GameObject, display.GameObject, choice })
+            (pill.GetComponent<LayoutElement>() ?? pill.AddComponent<LayoutElement>()).SetShares();
 
         var addMenu = Look.Fill("Add Menu", root);
         Keyed(Look.Label(Look.Node("Heading", addMenu, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(Look.TitleBarHeight + 28)), new Vector2(-2 * Look.Margin, 60)),
@@ -148,7 +150,7 @@ public sealed partial class MyModelActivity
         var step = Swatch + 26;
         var go = Look.Node("Skin " + (index + 1), parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             new Vector2((index - 2) * step, 0), new Vector2(Swatch + 20, Swatch + 20));
-        var hit = Look.Box(go, Color.Clear, (Swatch + 20) / 2, touches: true);
+        var hit = Look.Box(go, Look.Surface, (Swatch + 20) / 2, touches: true);
         var ring = Look.Box(Look.Fill("Ring", go), Color.Clear, (Swatch + 20) / 2);
         ring.OutlineColor = Look.Accent;
         ring.OutlineWidth = 5;
@@ -170,7 +172,7 @@ public sealed partial class MyModelActivity
     static GameObject ChoiceMark(GameObject row)
     {
         var go = new GameObject("Choice", row);
-        go.AddComponent<LayoutElement>(e => { e.PreferredHeight = Look.ButtonHeight; e.PreferredWidth = 300; e.FlexibleWidth = 1; });
+        go.AddComponent<LayoutElement>();
         Look.Box(go, Look.Accent.WithAlpha(0.14f), Look.ButtonHeight / 2);
         var star = Look.IconLabel(Look.Node("Star", go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(40, 40)),
             Icon.Star, 34, Look.Accent);
@@ -183,7 +185,7 @@ public sealed partial class MyModelActivity
     /// <summary>A small accent badge at the top right of a control.</summary>
     static GameObject Badge(string name, GameObject parent, string text)
     {
-        var go = Look.Node(name, parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -6), new Vector2(72, 34));
+        var go = Look.Node(name, parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(72, 34));
         Look.Box(go, Look.Accent, 17);
         Look.Label(Look.Fill("Text", go), text, Look.BadgeSize * 0.8f, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         return go;
@@ -193,5 +195,17 @@ public sealed partial class MyModelActivity
     {
         label.Text = Look.T(key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
+    }
+}
+
+internal static class ShareOfRow
+{
+    /// <summary>An equal share of a row's width, whatever the caption's length.</summary>
+    public static void SetShares(this LayoutElement e)
+    {
+        e.PreferredWidth = 100;
+        e.MinWidth = 0;
+        e.FlexibleWidth = 1;
+        e.PreferredHeight = Look.ButtonHeight;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lumvex.App.Economy;
 using Lumvex.App.Service;
@@ -52,7 +53,11 @@ public sealed partial class MyModelActivity : Activity
     [NonCloned] int busy;
     [NonCloned] bool shown;
 
-    public MyModelActivity() => name = "";
+    public MyModelActivity()
+    {
+        name = "";
+        displayPoint = true;
+    }
 
     public bool addMode
     {
@@ -111,6 +116,7 @@ public sealed partial class MyModelActivity : Activity
     // Nothing to show: the empty state under the toast, and the back control still leaves.
     void FirstLoadFailed(Action? callback)
     {
+        Log.Warning("my models: the first load failed");
         emptyState?.SetActive(true);
         avatarMenu?.SetActive(false);
         addMenu?.SetActive(false);
@@ -204,6 +210,7 @@ public sealed partial class MyModelActivity : Activity
             skinSelector?.Init(model.wearingList?.color ?? 0);
             shownOn.Clear();
             shownOn.Build();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0}", model.modelId));
             callback?.Invoke();
         }, false));
         leftArrow?.SetActive(current > 0);
@@ -328,6 +335,7 @@ public sealed partial class MyModelActivity : Activity
 
     public void ShowAddPanel()
     {
+        Log.Info("my models: add panel");
         addMode = true;
         if (avatar != null) avatar.root.Rect.MoveAnchoredX(-SlideDistance, SlideTime, MotionEase.Default, null);
         if (adder != null)
@@ -377,6 +385,7 @@ public sealed partial class MyModelActivity : Activity
         {
             busy--;
             Loader.Off();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: colour {0} of {1}", color, model.modelId));
             if (model.wearingList != null) model.wearingList.color = color;
             if (currentModel == model) avatar?.Reload();
             if (user.modelId == model.modelId && user.wearingList != null) user.wearingList.color = color;
@@ -421,6 +430,7 @@ public sealed partial class MyModelActivity : Activity
             user.modelId = model.modelId;
             user.wearingList = model.wearingList;
             UpdateDisplayBrand();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: displayed {0}", model.modelId));
         }, e =>
         {
             busy--;
@@ -505,6 +515,7 @@ public sealed partial class MyModelActivity : Activity
                 NewItemManager.manager.ClearNewItems(id);
                 if (!IsAlive) return;
                 newItem?.SetActive(false);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: new items of {0} received", id));
                 DialogOk.Show(StringManager.GetString("message.recv_items"), null, "OK");
             }));
     }
