@@ -339,6 +339,40 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Single(traffic.To("inventory/receive_new_model"));
     }
 
+    [Fact]
+    public void Delivered_sets_of_a_model_open_their_dialog_each_time_it_shows_and_try_on_dresses_it()
+    {
+        var tops = CategoryManager.manager.GetSubCategory(301);
+        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10002, saleId = 5, name = "gift", subCategory = tops });
+        var screen = Open();
+        Assert.Equal(0, DialogManager.Count);
+
+        screen.OnClickNext();
+        Until(() => DialogManager.Top is DialogOpenItem, "the delivered sets");
+        var dlg = (DialogOpenItem)DialogManager.Top!;
+        Assert.Equal(10002, dlg.modelId);
+        Until(() => !screen.isBusy, "the switch");
+        h.Host.Step(30);
+        dlg.OnClickTryOn();
+        Until(() => ActivityManager.GetActivity() is PlaceholderScreen, "the inventory");
+        var inventory = ActivityManager.GetActivity()!;
+        Assert.Same(tops, inventory.GetBundleObject<SubCategoryData>("sub_category"));
+        Assert.Same(screen.currentModel, inventory.GetBundleObject<Model>("model"));
+
+        // Coming back draws what the inventory left on the model.
+        screen.currentModel!.wearingList = new WearingList { modelId = 10002, color = 2 };
+        ActivityManager.Pop();
+        Until(() => screen.avatar!.wearingList == screen.currentModel.wearingList, "the avatar updated");
+
+        // Showing the model again opens the dialog again.
+        Settle(screen);
+        screen.OnClickPrev();
+        Until(() => Shown(10001) > 1, "A again");
+        Settle(screen);
+        screen.OnClickNext();
+        Until(() => DialogManager.Top is DialogOpenItem, "the delivered sets again");
+    }
+
     [Theory]
     [InlineData("inventory/get_my_model_list", null)]
     [InlineData("inventory/get_wearing", null)]
