@@ -94,7 +94,6 @@ public sealed partial class MyModelActivity : Activity
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         void Loaded()
         {
-            Loader.Off();
             GetWearing(currentModel!.mid, currentModel.modelId, worn =>
             {
                 Loader.Off();
