@@ -29,6 +29,8 @@ frames 20
 shot models-main.png
 tap-name Right
 wait-log my models: add panel
+wait 1.2
+shot models-add-panel.png
 tap-text Choose a model
 wait-text Add this model
 frames 30

@@ -50,12 +50,10 @@ public sealed partial class MyModelActivity
         var adder = Look.Node("Adder", stage, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(SlideDistance, 0),
             new Vector2(520, MathF.Min(560, stageHeight - 40)));
         Look.Card(adder);
-        var plus = Look.Node("Plus", adder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(180, 180));
-        Look.Box(plus, Look.Accent.WithAlpha(0.14f), 90);
-        Look.IconLabel(Look.Fill("Icon", plus), Icon.PersonAdd, 104, Look.Accent);
-        Keyed(Look.Label(Look.Node("Heading", adder, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(-48, 56)),
-            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "MyModelView.006");
-        Keyed(Look.Label(Look.Node("Hint", adder, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(-72, 110)),
+        var plus = Look.Node("Plus", adder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 84), new Vector2(200, 200));
+        Look.Box(plus, Look.Accent.WithAlpha(0.14f), 100);
+        Look.IconLabel(Look.Fill("Icon", plus), Icon.PersonAdd, 116, Look.Accent);
+        Keyed(Look.Label(Look.Node("Hint", adder, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(-72, 170)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter), "MyModelView.007");
 
         var left = DialogAddModel.Arrow("Left", stage, Icon.ChevronLeft, 0, () => screen?.OnClickPrev(), 96);
