@@ -24,6 +24,7 @@ public static class AppBoot
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
+        Avatar.ModelTemplates.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
@@ -51,6 +52,12 @@ public static class AppBoot
         {
             Avatar.InventoryDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.ModelsDemo.Option))
+        {
+            Avatar.ModelsDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.ModelsDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);
