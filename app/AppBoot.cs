@@ -23,6 +23,7 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        Avatar.Editor.MakingTemplates.Register(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
@@ -44,6 +45,12 @@ public static class AppBoot
         {
             Avatar.AvatarDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.Editor.MakingDemo.Option))
+        {
+            Avatar.Editor.MakingDemo.Register(engine, dataDir);
+            engine.Scenes.LoadNow(Avatar.Editor.MakingDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);
