@@ -25,6 +25,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
+          ... -- --drawing    one brush segment of the desktop drawing tool on a 2x layer, with its texture update
           ... -- --png        PNG encode and decode speeds
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
@@ -48,6 +49,7 @@ public static class Program
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();
+        if (args.Contains("--drawing")) return DrawingBench.Run();
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
         if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();
         if (args.Length > 0 && args[0] == "--service-load")
