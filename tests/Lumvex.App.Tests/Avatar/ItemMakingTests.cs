@@ -94,6 +94,7 @@ public sealed class ItemMakingTests : IDisposable
     readonly ScriptedPicker picker = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-making-" + Guid.NewGuid().ToString("N"));
     readonly List<string> asked = [];
+    readonly Func<string> pluginFolder = AndroidPlugin.CacheFolder, snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
     Action<string>? answerName;
 
     public ItemMakingTests()
@@ -123,6 +124,10 @@ public sealed class ItemMakingTests : IDisposable
     public void Dispose()
     {
         EditorActivity.AskName = ItemNamePrompt.Show;
+        AndroidPlugin.CacheFolder = pluginFolder;
+        Snapshot.Folder = snapshotFolder;
+        ModelTemplate.CacheFolder = templateFolder;
+        NativeBridge.Unregister(AndroidPlugin.ToolClass);
         ModelTemplate.Http = () => HttpService.Shared;
         SoundSettings.Reset();
         FilePicker.Current = null;
