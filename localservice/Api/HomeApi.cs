@@ -14,7 +14,8 @@ internal static class HomeApi
         var follower = SampleUserSeed.MidOf(1);
         var visitor = SampleUserSeed.MidOf(3);
         if (sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid IN ($a, $b)", ("$a", follower), ("$b", visitor)) < 2) return;
-        SocialMessageApi.Post(sql, mid, follower, "follower.follow", "F", 0, now - 60);
-        SocialMessageApi.Post(sql, mid, visitor, "room.touched", "R", 0, now - 30, WelcomeTouchAcorns);
+        // An hour or two before the sign-up: they wait in the feed when the new user first opens the home room.
+        SocialMessageApi.Post(sql, mid, follower, "follower.follow", "F", 0, now - 7200);
+        SocialMessageApi.Post(sql, mid, visitor, "room.touched", "R", 0, now - 3600, WelcomeTouchAcorns);
     }
 }
