@@ -23,6 +23,8 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        Avatar.WardrobeTemplates.Register(engine);
+        Avatar.ModelTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
@@ -47,6 +49,18 @@ public static class AppBoot
         {
             Avatar.AvatarDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.InventoryDemo.Option))
+        {
+            Avatar.InventoryDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.ModelsDemo.Option))
+        {
+            Avatar.ModelsDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.ModelsDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);
