@@ -26,6 +26,9 @@ public static class AppBoot
         Avatar.WardrobeTemplates.Register(engine);
         Avatar.ModelTemplates.Register(engine);
         Avatar.Editor.MakingTemplates.Register(engine);
+        Worlds.WorldTemplates.Register(engine);
+        // Last: stand-ins only where no screen or scene of that name was registered above.
+        Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));

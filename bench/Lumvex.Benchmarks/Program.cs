@@ -25,6 +25,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
+          ... -- --home       the home room's idle frame and the explore panel opening over 30 entries
           ... -- --wardrobe   a dressing tap, a held category switch and the item list scrolling, each with its frame
           ... -- --models     each frame of a model switch on the models screen (slide and build)
           ... -- --drawing    one brush segment of the desktop drawing tool on a 2x layer, with its texture update
@@ -50,6 +51,7 @@ public static class Program
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();
+        if (args.Contains("--home")) return HomeBench.Run();
         if (args.Contains("--wardrobe")) return WardrobeBench.Run();
         if (args.Contains("--models")) return ModelsBench.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();

@@ -33,6 +33,11 @@ sealed class SettingsRig : IDisposable
     {
         var h = new AccountHarness(Service);
         SettingScreens.Register(h.Host.Engine);
+        // The world with its home room, whose gear opens the settings.
+        Lumvex.App.Avatar.AvatarTemplates.Register(h.Host.Engine);
+        Lumvex.App.Shell.Links.LinkTemplates.Register(h.Host.Engine);
+        Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
+        Lumvex.App.Worlds.WorldTemplates.RegisterPlaceholders(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
         {
             if (s.Name == SceneNames.World) WorldLoads++;
@@ -74,6 +79,8 @@ sealed class SettingsRig : IDisposable
     public void Seed(string email, string password, string mid = "", string token = "")
     {
         H.Store.SetInt("app.terms", 1);
+        // The home room's first-run outfit feed has been seen, so the room itself shows.
+        H.Store.SetInt(Lumvex.App.Worlds.MyRoomActivity.FirstRunKey, 1);
         H.Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
         H.Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
         if (mid.Length > 0) H.Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
@@ -97,14 +104,25 @@ sealed class SettingsRig : IDisposable
             got = true;
         }));
         H.Until(() => got, "the user's data");
+        // The start notices are another feature's; the home room's gift box is closed once it shows.
+        App.noticeList = null;
         H.Host.Engine.Scenes.Load(SceneNames.World);
-        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(WorldPlaceholder.SettingsButtonName) != null, "the world");
+        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName) != null, "the world");
+        var room = (Lumvex.App.Worlds.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
+        H.Until(() => room.IsRefreshing || DialogManager.Top is Lumvex.App.Conversation.DialogGiftMessage, "the gift box");
+        var closed = new HashSet<Dialog>();
+        H.Until(() =>
+        {
+            // Each pop-up is closed once; its closing motion takes a few frames.
+            if (DialogManager.Top is { } top && closed.Add(top)) top.SetClose();
+            return !room.IsRefreshing && DialogManager.Count == 0 && !Loader.IsOn;
+        }, "the home room's refresh");
     }
 
     /// <summary>The settings button of the world: fade to the cover, then the settings screen fades in.</summary>
     public SettingActivity OpenSettings()
     {
-        var button = H.Host.Engine.FindObject(WorldPlaceholder.SettingsButtonName)!.GetComponent<Button>()!;
+        var button = H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName)!.GetComponent<Button>()!;
         button.Press();
         return Screen<SettingActivity>();
     }
