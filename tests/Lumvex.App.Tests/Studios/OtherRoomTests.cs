@@ -28,7 +28,6 @@ public class OtherRoomTests : IDisposable
         h = new ServiceHarness(http: new HttpService(server));
         var e = h.Host.Engine;
         h.Host.FrameTime = 1f / 60f;
-        ShellHooks.CanvasSize = () => ShellHooks.DefaultCanvasSize;
         ShellTemplates.Register(e);
         AvatarTemplates.Register(e);
         WorldTemplates.Register(e);
@@ -49,7 +48,7 @@ public class OtherRoomTests : IDisposable
     public void Dispose()
     {
         MyRoomActivity.ClickHome = false;
-        ShellHooks.Reset();
+        App.BackKey -= BackKey.Press;
         h.Dispose();
     }
 

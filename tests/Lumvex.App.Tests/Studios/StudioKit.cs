@@ -19,18 +19,14 @@ namespace Lumvex.App.Tests.Studios;
 internal sealed class StudioRig : IDisposable
 {
     public readonly ServiceHarness H;
-    bool backKey;
 
     public StudioRig()
     {
+        // The shell's hooks are left alone: other collections' tests use them at the same time.
         H = new ServiceHarness();
-        ShellHooks.Reset();
-        ShellHooks.CanvasSize = () => ShellHooks.DefaultCanvasSize;
-        ShellHooks.BackKeyDown = () => backKey;
         H.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(H.Host.Engine);
         StudioTemplates.Register(H.Host.Engine, []);
-        new GameObject("App").AddComponent<BackKeyPass>();
         ReservedWord.Parse("admin\nlumvex");
         Lumvex.App.Tests.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");
@@ -44,11 +40,10 @@ internal sealed class StudioRig : IDisposable
 
     public void StepUntil(Func<bool> done, int max = 600) => Assert.True(H.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(10)), "the condition did not hold");
 
+    /// <summary>The device back key's rule, as the app runs it when the key goes down.</summary>
     public void PressBack()
     {
-        backKey = true;
-        Step();
-        backKey = false;
+        BackKey.Press();
         Step();
     }
 
@@ -64,7 +59,6 @@ internal sealed class StudioRig : IDisposable
     public void Dispose()
     {
         App.BackKey -= BackKey.Press;
-        ShellHooks.Reset();
         H.Dispose();
     }
 }
