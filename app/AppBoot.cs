@@ -27,6 +27,7 @@ public static class AppBoot
         Avatar.ModelTemplates.Register(engine);
         Avatar.Editor.MakingTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
+        Worlds.StudioTemplates.Register(engine, options.Extra);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))
