@@ -24,6 +24,9 @@ public static class AppBoot
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         Avatar.ItemScreens.Register(engine);
+        Worlds.WorldTemplates.Register(engine);
+        // Last: stand-ins only where no screen or scene of that name was registered above.
+        Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
