@@ -24,6 +24,7 @@ public static class AppBoot
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         Avatar.ItemScreens.Register(engine);
+        Avatar.WardrobeTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
@@ -54,6 +55,12 @@ public static class AppBoot
         {
             Avatar.AvatarDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.InventoryDemo.Option))
+        {
+            Avatar.InventoryDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);
