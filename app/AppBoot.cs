@@ -25,6 +25,7 @@ public static class AppBoot
         Avatar.AvatarTemplates.Register(engine);
         Avatar.ItemScreens.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
+        Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.WorldTemplates.Register(engine);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
