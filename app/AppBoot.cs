@@ -24,6 +24,7 @@ public static class AppBoot
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         Avatar.ItemScreens.Register(engine);
+        Avatar.Editor.MakingTemplates.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.WorldTemplates.Register(engine);
@@ -62,6 +63,12 @@ public static class AppBoot
         {
             Avatar.InventoryDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.Editor.MakingDemo.Option))
+        {
+            Avatar.Editor.MakingDemo.Register(engine, dataDir);
+            engine.Scenes.LoadNow(Avatar.Editor.MakingDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);
