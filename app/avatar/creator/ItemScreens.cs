@@ -8,7 +8,7 @@ namespace Lumvex.App.Avatar;
 public static class ItemScreens
 {
     /// <summary>Screens they open whose own features come later.</summary>
-    public static readonly string[] Later = ["OtherRoom View", "SalesItem View", "ItemGift View", "Market View", "Editor View"];
+    public static readonly string[] Later = ["OtherRoom View", "SalesItem View", "ItemGift View", "ItemShare View", "Market View", "Editor View"];
 
     public static void Register(Engine.Engine engine)
     {
@@ -16,6 +16,10 @@ public static class ItemScreens
         engine.Templates.Register(DialogBasicItemInfo.TemplatePath, DialogBasicItemInfo.BuildTemplate);
         engine.Templates.Register(DialogCustomizedItemInfo.TemplatePath, DialogCustomizedItemInfo.BuildTemplate);
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
+        engine.Templates.Register(Economy.DialogOnSaleItemInfo.TemplatePath, Economy.DialogOnSaleItemInfo.BuildTemplate);
+        engine.Templates.Register(Economy.DialogPurchasedItemInfo.TemplatePath, Economy.DialogPurchasedItemInfo.BuildTemplate);
+        engine.Templates.Register(Economy.DialogItemPrice.TemplatePath, Economy.DialogItemPrice.BuildTemplate);
+        engine.Templates.Register(Outfit.DialogItemShare.TemplatePath, Outfit.DialogItemShare.BuildTemplate);
         engine.Templates.Register(ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName, CustomizedItemActivity.BuildTemplate);
         RegisterPlaceholders(engine);
     }
