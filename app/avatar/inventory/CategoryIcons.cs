@@ -130,7 +130,6 @@ public static class CategoryIcons
 
     static void Hanger(ArtCanvas a, Color c)
     {
-        a.Fill(Poly(48, 60, 80, 34, 80, 28, 16, 28, 16, 34), c);
         a.Fill(Minus(Poly(48, 60, 80, 34, 80, 28, 16, 28, 16, 34), Poly(48, 53, 70, 34, 26, 34)), c);
         a.Fill(Ring(ArtCanvas.Circle(V(48, 68), 7), 5), c);
         a.Fill(ArtCanvas.RoundRect(V(48, 31), V(32, 3), 3), c);

@@ -89,6 +89,8 @@ public class CategoryTabs : Component
 /// <summary>One category tab: lit when chosen; its tap opens or closes its ring and chooses the category.</summary>
 public class CategoryTab : Component
 {
+    public const string WearingKey = "wardrobe.wearing";
+
     public RectTransform? _rt;
     [NonCloned] public CategoryData? _data;
     public ToggleImage? image;
@@ -108,7 +110,8 @@ public class CategoryTab : Component
             _data = value;
             if (text != null && value != null)
             {
-                text.on = text.off = value.key ?? "";
+                // The worn-sets tab has no name key of its own in the category tree.
+                text.on = text.off = value.id == 0 ? WearingKey : value.key ?? "";
                 text.isOn = text._isOn;
             }
             SetIcon();

@@ -357,7 +357,6 @@ public partial class InventoryActivity
         var go = new GameObject("Tab", templates);
         go.Rect.SizeDelta = new Vector2(TabWidth, TabHeight);
         var element = go.AddComponent<LayoutElement>(e => e.PreferredHeight = TabHeight);
-        Look.Box(go, Color.Clear);
 
         var ring = Look.Node("Ring", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(10, 10));
         var alpha = ring.AddComponent<CanvasGroup>();

@@ -149,7 +149,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         categoryData = data;
         Log.Info(string.Format("Select Main Category {0}", data.id));
         OnChangeSlider(false);
-        if (categoryName != null) categoryName.Text = data.name;
+        if (categoryName != null) categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
         GetInventory(data.id, main: true, inventory =>
         {
             currentInventory = inventory;
@@ -367,6 +367,12 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     void SaveNow(Action? callback)
     {
+        // A model whose list never loaded would have its real dress replaced by a guess.
+        if (model?.wearingList == null)
+        {
+            Log.Warning("inventory: the model's wearing list did not load; nothing saved");
+            return;
+        }
         var ids = wearingList.ids;
         Loader.On(true);
         StartTask(new ReqSetWearing { ids = ids }.Post<ResSetWearing>(_ =>
@@ -374,13 +380,12 @@ public partial class InventoryActivity : Activity, IItemSelector
             Loader.Off();
             undos.Clear();
             redos.Clear();
-            if (model != null)
+            if (model?.wearingList != null)
             {
-                if (model.wearingList == null) model.wearingList = wearingList.Clone();
-                else model.wearingList.Update(wearingList);
-                var user = World.app.user;
-                if (user.modelId == model.modelId)
+                model.wearingList.Update(wearingList);
+                foreach (User? user in new User?[] { World.app.user, App.user }.Distinct())
                 {
+                    if (user == null || user.modelId != model.modelId) continue;
                     user.wearingList ??= new WearingList();
                     user.wearingList.Update(wearingList);
                 }

@@ -69,10 +69,10 @@ public class ItemScroller : Component, IRecycledListDelegate
         _data = new List<ItemSetData>(inventory.All());
         // A request of the list shown before may never answer; the new list starts free to ask.
         _loadingNew = false;
-        scroller?.ReloadData();
-        ShowEmpty();
         NextLoader = loader;
         lastPosition = 0;
+        scroller?.ReloadData();
+        ShowEmpty();
     }
 
     public void SetEditMode(bool isOn)
@@ -176,11 +176,11 @@ public class ItemScroller : Component, IRecycledListDelegate
     /// <summary>At the end, with no page on its way and more to come: asks the next page.</summary>
     public void CheckNextPage(RecycledList list)
     {
-        if (list.ScrollPosition < list.ScrollSize || _loadingNew || inventory == null || inventory.isLastPage) return;
+        // Without a loader nothing is asked, and nothing is left waiting for an answer.
+        if (list.ScrollPosition < list.ScrollSize || _loadingNew || inventory == null || inventory.isLastPage || NextLoader == null) return;
         _loadingNew = true;
         var previous = Math.Max(0, inventory.Count - 1);
         var asked = inventory;
-        if (NextLoader == null) return;
         NextLoader(asked, received =>
         {
             if (!IsAlive || inventory != asked) return;

@@ -32,7 +32,7 @@ public sealed class ItemActionTests : IDisposable
 
     public void Dispose() => k.Dispose();
 
-    enum Kind { Basic, Own, OwnOnSale, Bought }
+    public enum Kind { Basic, Own, OwnOnSale, Bought }
 
     ItemSetData Set(Kind kind, int id = 6000010)
     {

@@ -200,7 +200,8 @@ public class WardrobeTests : IDisposable
         Assert.Equal(rarity, (cell.sr!.ActiveSelf ? "s" : "") + (cell.r!.ActiveSelf ? "r" : "") + (cell.n!.ActiveSelf ? "n" : ""));
         Assert.Equal(countBadge, cell.count!.GameObject.Parent!.ActiveSelf);
         Assert.Equal((gift, giftLit && gift), (cell.giftCount!.GameObject.ActiveSelf, cell.giftCount.isOn && gift));
-        if (gift) Assert.Contains("0", cell.remainedGift1!.Text + (giftLit ? "" : "0"));
+        if (gift) Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount), cell.remainedGift1!.Text);
+        Assert.Equal(cell.remainedGift1!.Text, cell.remainedGift2!.Text);
 
         // A refresh after a tap elsewhere keeps the gift counter; category 0 never shows it.
         cell.RefreshCellView();
@@ -298,5 +299,54 @@ public class WardrobeTests : IDisposable
         p.Host.Step(2);
         Assert.Null(tabs.activeTab);
         Assert.DoesNotContain(tabs.tabs, t => t.radialMenu!.expand);
+    }
+
+    // ---- the list's pages ----
+
+    public enum Reply { Full, Short, Fail, Repeat, Never }
+
+    // what the next page does, the sets shown after it, whether a second scroll to the end asks again
+    [Theory]
+    [InlineData(Reply.Full, 20, true)]
+    [InlineData(Reply.Short, 19, false)]
+    [InlineData(Reply.Fail, 10, true)]
+    [InlineData(Reply.Repeat, 19, true)]
+    [InlineData(Reply.Never, 10, false)]
+    public void The_list_asks_the_next_page_at_its_end(Reply reply, int shown, bool asksAgain)
+    {
+        var list = Screen().GetComponentInChildren<ItemScroller>()!;
+        p.Host.Step(2);
+        var inv = new Inventory(3, 0) { page = 0, pageCount = 10 };
+        inv.AddOrUpdate(Enumerable.Range(1, 10).Select(Set));
+        var calls = 0;
+        list.Init(inv, (i, done, failed) =>
+        {
+            calls++;
+            if (calls > 1 || reply == Reply.Never) return;
+            if (reply == Reply.Fail)
+            {
+                failed?.Invoke();
+                return;
+            }
+            var count = reply == Reply.Short ? 9 : 10;
+            var page = Enumerable.Range(101, count).Select(Set).ToList();
+            if (reply == Reply.Repeat) page[0] = new ItemSetData { contentId = 3, name = "again" };
+            i.page++;
+            i.pageCount = page.Count;
+            i.AddOrUpdate(page);
+            done(page);
+        });
+        var scroller = list.scroller!;
+        Assert.True(scroller.ScrollSize > 0);
+        // Reaching the end is what asks: the list hears its own scrolling.
+        scroller.ScrollPosition = scroller.ScrollSize;
+        Assert.Equal(1, calls);
+        Assert.Equal(shown, list._data.Count);
+        Assert.Equal(list._data.Count, list._data.Select(d => d.setId).Distinct().Count());
+        scroller.ScrollPosition = scroller.ScrollSize;
+        Assert.Equal(asksAgain ? 2 : 1, calls);
+        // A new list starts free to ask, whatever the last one left.
+        list.Init(new Inventory(4, 0) { page = 0, pageCount = 10 }, null);
+        Assert.False(list._loadingNew);
     }
 }
