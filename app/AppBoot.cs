@@ -26,8 +26,8 @@ public static class AppBoot
         Avatar.ItemScreens.Register(engine);
         Avatar.Editor.MakingTemplates.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
-        Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.WorldTemplates.Register(engine);
+        Worlds.StudioTemplates.Register(engine, options.Extra);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))
