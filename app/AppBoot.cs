@@ -23,7 +23,13 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        Avatar.ItemScreens.Register(engine);
         Avatar.Editor.MakingTemplates.Register(engine);
+        Avatar.WardrobeTemplates.Register(engine);
+        Worlds.StudioTemplates.Register(engine, options.Extra);
+        Worlds.WorldTemplates.Register(engine);
+        // Last: stand-ins only where no screen or scene of that name was registered above.
+        Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
@@ -41,10 +47,22 @@ public static class AppBoot
             engine.Scenes.LoadNow(ListsDemo.SceneName);
             return;
         }
+        if (options.Extra.Contains(Avatar.ItemsDemo.Option))
+        {
+            Avatar.ItemsDemo.Register(engine, options.Extra);
+            engine.Scenes.LoadNow(Avatar.ItemsDemo.SceneName);
+            return;
+        }
         if (options.Extra.Contains(Avatar.AvatarDemo.Option))
         {
             Avatar.AvatarDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.InventoryDemo.Option))
+        {
+            Avatar.InventoryDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
             return;
         }
         if (options.Extra.Contains(Avatar.Editor.MakingDemo.Option))

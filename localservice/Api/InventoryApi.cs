@@ -6,7 +6,8 @@ namespace Lumvex.LocalService.Api;
 
 /// <summary>
 /// Item sets: the signed-in user's own sets by category and sub-category, the designs of a user, one set,
-/// renaming and deleting a design (its maker only), and likes.
+/// renaming and deleting a design (its maker only; a deleted design leaves the maker's holdings and wearing),
+/// and likes.
 /// </summary>
 internal static class InventoryApi
 {
@@ -16,8 +17,8 @@ internal static class InventoryApi
 
     public static void Map(ApiRoutes routes)
     {
-        routes.AfterLogin("inventory/get_my_category_itemset_list", GetMyCategoryList);
-        routes.AfterLogin("inventory/get_my_subcategory_itemset_list", GetMySubCategoryList);
+        routes.AfterLogin("inventory/get_my_category_itemset_list", WardrobeListApi.GetMyCategoryList);
+        routes.AfterLogin("inventory/get_my_subcategory_itemset_list", WardrobeListApi.GetMySubCategoryList);
         routes.AfterLogin("inventory/get_my_customize_itemset_list", GetCustomizeList);
         routes.AfterLogin("inventory/get_timeline_itemset", GetTimelineItemset);
         routes.AfterLogin("inventory/rename_itemset", Rename);
@@ -136,47 +137,6 @@ internal static class InventoryApi
         ["itemset_list"] = new JsonArray([.. list]),
     };
 
-    /// <summary>"normal" leaves out user-made sets; any other filter lists every owned set.</summary>
-    private static string FilterSql(string filter) =>
-        filter == "normal" ? " AND s.customizer_mid = '0'" : "";
-
-    private static JsonObject GetMyCategoryList(ApiCall call)
-    {
-        var modelId = call.Body.IntOr("model_id", 0);
-        var category = call.Body.IntOr("category", 0);
-        var filter = call.Body.StringOr("filter", "", 50);
-        var (page, count, offset) = Paging(call);
-        var list = call.Service.Database.Read(sql => category == 0
-            // The first tab: the sets worn on that model.
-            ? Query(sql, call.Mid, $"""
-                FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-                WHERE ($model = 0 OR s.model_id = $model OR s.model_id = 0)
-                  AND EXISTS (SELECT 1 FROM wearing w WHERE w.mid = $viewer AND w.itemset_id = s.itemset_id AND ($model = 0 OR w.model_id = $model))
-                  {FilterSql(filter)}
-                ORDER BY s.subcategory, s.itemset_id LIMIT $limit OFFSET $offset
-                """, ("$model", modelId), ("$limit", count), ("$offset", offset))
-            : Query(sql, call.Mid, $"""
-                FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-                WHERE s.category = $category AND ($model = 0 OR s.model_id = $model OR s.model_id = 0) {FilterSql(filter)}
-                ORDER BY o.acquired_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
-                """, ("$category", category), ("$model", modelId), ("$limit", count), ("$offset", offset)));
-        return Page(page, modelId, list);
-    }
-
-    private static JsonObject GetMySubCategoryList(ApiCall call)
-    {
-        var modelId = call.Body.IntOr("model_id", 0);
-        var subcategory = call.Body.Int("subcategory");
-        var filter = call.Body.StringOr("filter", "", 50);
-        var (page, count, offset) = Paging(call);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
-            FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-            WHERE s.subcategory = $sub AND ($model = 0 OR s.model_id = $model OR s.model_id = 0) {FilterSql(filter)}
-            ORDER BY o.acquired_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
-            """, ("$sub", subcategory), ("$model", modelId), ("$limit", count), ("$offset", offset)));
-        return Page(page, modelId, list);
-    }
-
     private static JsonObject GetCustomizeList(ApiCall call)
     {
         var host = call.Body.StringOr("host_mid", "", 200);
@@ -230,8 +190,10 @@ internal static class InventoryApi
             RequireOwnDesign(sql, call, id);
             if (sql.Scalar<long>("SELECT is_on_sale FROM itemsets WHERE itemset_id = $id", ("$id", id)) == 1)
                 throw new ApiError(ApiCodes.NotAllowed, "An item on sale cannot be deleted");
-            // Those who hold or wear the design keep it; it only leaves the maker's designs.
+            // Buyers keep what they hold and wear; the maker loses the design from every list of theirs.
             sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", id));
+            sql.Execute("DELETE FROM user_itemsets WHERE mid = $mid AND itemset_id = $id", ("$mid", call.Mid), ("$id", id));
+            sql.Execute("DELETE FROM wearing WHERE mid = $mid AND itemset_id = $id", ("$mid", call.Mid), ("$id", id));
         });
         return ApiCall.Ok();
     }

@@ -94,6 +94,7 @@ public sealed class ItemMakingTests : IDisposable
     readonly ScriptedPicker picker = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-making-" + Guid.NewGuid().ToString("N"));
     readonly List<string> asked = [];
+    readonly Action<string, Action<string>> askName = EditorActivity.AskName;
     Action<string>? answerName;
 
     public ItemMakingTests()
@@ -122,7 +123,7 @@ public sealed class ItemMakingTests : IDisposable
 
     public void Dispose()
     {
-        EditorActivity.AskName = ItemNamePrompt.Show;
+        EditorActivity.AskName = askName;
         ModelTemplate.Http = () => HttpService.Shared;
         SoundSettings.Reset();
         FilePicker.Current = null;

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>
+/// A user's creations at a glance (option --demo-items [--creator MID]): signs a guest in and opens a base
+/// screen with the creator's item sets; a set opens its page, and the naming dialog can be tried.
+/// </summary>
+public static class ItemsDemo
+{
+    public const string Option = "--demo-items";
+    public const string SceneName = "Items Demo";
+    public const string HostScreen = "Creations Demo";
+    /// <summary>The seeded creator shown unless --creator names another.</summary>
+    public const string DefaultCreator = "sample-05";
+
+    public static string Creator = DefaultCreator;
+    /// <summary>A set whose page opens once the creations show (--open ID); 0 for none.</summary>
+    public static int OpenAtStart;
+
+    public static void Register(Engine.Engine engine, IReadOnlyList<string> args)
+    {
+        var i = args.ToList().IndexOf("--creator");
+        if (i >= 0 && i + 1 < args.Count) Creator = args[i + 1];
+        var o = args.ToList().IndexOf("--open");
+        if (o >= 0 && o + 1 < args.Count && int.TryParse(args[o + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) OpenAtStart = id;
+        engine.Templates.Register(ActivityManager.ScreenPrefix + HostScreen, CreationsDemoScreen.BuildTemplate);
+        engine.Scenes.Register(SceneName, _ => new GameObject("Items Demo").AddComponent<ItemsDemoDirector>());
+    }
+}
+
+internal sealed class ItemsDemoDirector : Component
+{
+    protected override void Start()
+    {
+        Shell.Text.TextLanguage.Source = () => App.language;
+        StartTask(Shell.Text.StringManager.New().Load());
+        App.account ??= new Account();
+        App.user ??= new AppUser();
+        GameObject.AddComponent<BackKeyPass>();
+        ReportList.manager.runner = this;
+        DemoSignIn.Run(this, "items demo", () =>
+            StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(info =>
+            {
+                info.ApplyAtStartUp();
+                StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => ActivityManager.Push(ItemsDemo.HostScreen), Fail));
+            }, Fail)), Fail);
+    }
+
+    static void Fail(string? error)
+    {
+        Log.Warning("items demo: " + error);
+        DialogOk.Show(error ?? "The service did not answer.", null, "OK");
+    }
+}
+
+/// <summary>The demo's base screen: the creator's item sets, and a way to try the naming dialog.</summary>
+internal sealed class CreationsDemoScreen : Activity
+{
+    public GameObject? body;
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        Log.Info("items demo: creations shown");
+        callback?.Invoke();
+        if (ItemsDemo.OpenAtStart > 0) Open(new FakeContent("itemset", ItemsDemo.OpenAtStart));
+    }
+
+    /// <summary>Covers the screen, then opens the set's page, which clears the cover once it has shown.</summary>
+    public static void Open(Content content) =>
+        Fader.FadeOut(PreviewDialog.FadeTime, () =>
+            ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content }));
+
+    public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(name));
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ItemsDemo.HostScreen);
+        CreationsDemoScreen? screen = null;
+        var body = Look.Fill("Body", root);
+        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        body.Rect.OffsetMin = new Vector2(0, 140);
+        var bar = Look.Node("Actions", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 140));
+        Look.Box(bar, Look.Surface, touches: true).Shadow = true;
+        var name = Look.PillButton("Name", bar, "Name an item", false, () => screen?.OnClickName());
+        name.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        name.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        root.AddComponent<CreationsDemoScreen>(s =>
+        {
+            s.name = "Creations";
+            s.baseActivity = true;
+            s.displayBack = false;
+            s.body = body;
+            screen = s;
+        });
+        return root;
+    }
+}
