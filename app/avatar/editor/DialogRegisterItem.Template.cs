@@ -110,7 +110,14 @@ public sealed partial class DialogRegisterItem
         MakingLook.Place(input.GameObject, new Vector2(0.5f, 1), new Vector2(0, -40));
         var rule = Look.Node("Rule", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -148), new Vector2(-48, 80));
         Look.Label(rule, Look.T("register.name.rule"), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
-        var p = panel.AddComponent<PanelRegisterItem_Name>(x => x.inputField = input);
+        var frame = Look.Node("Sample", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(320, 320));
+        Look.Box(frame, Look.SurfaceTint, 32);
+        var pic = Look.Node("Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 280));
+        pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var sample = pic.AddComponent<WebImage>();
+        var caption = Look.Node("Caption", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -586), new Vector2(560, 40));
+        Look.Label(caption, Look.T("register.name.sample"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        var p = panel.AddComponent<PanelRegisterItem_Name>(x => { x.inputField = input; x.sampleImage = sample; });
         CloseButton(panel, p.OnClickClose);
         p.button = Footer_(panel, p, false, "register.next");
         return p;
@@ -188,9 +195,9 @@ public sealed partial class DialogRegisterItem
         _ = yCap;
         // A clone keeps the template's closures, so each cell hooks its own buttons when it is made.
         var upload = Look.PillButton("Choose", box, Look.T("register.layer.choose"), false, () => { });
-        MakingLook.Place(upload.GameObject, new Vector2(0, 0), new Vector2(196, 20), new Vector2(230, 68));
+        MakingLook.Place(upload.GameObject, new Vector2(0, 0), new Vector2(196, 20), new Vector2(196, 68));
         var (position, toggle) = MakingLook.LitButton("Position", box, Look.T("register.layer.position"), () => { });
-        MakingLook.Place(position.GameObject, new Vector2(0, 0), new Vector2(440, 20), new Vector2(180, 68));
+        MakingLook.Place(position.GameObject, new Vector2(0, 0), new Vector2(408, 20), new Vector2(186, 68));
         return go.AddComponent<RegisterItemCell>(x =>
         {
             x.uploadButton = upload;
@@ -262,14 +269,14 @@ public sealed partial class DialogRegisterItem
     {
         var panel = Panel(card, "Thumbnail", 4, "register.thumbnail.title", "register.thumbnail.hint");
         var content = Content(panel);
-        var frame = Look.Node("Frame", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(420, 420));
+        var frame = Look.Node("Frame", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(500, 500));
         Look.Box(frame, Look.SurfaceTint, 32);
         var spinner = Look.Node("Spinner", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
         Look.IconLabel(spinner, Icon.Refresh, 72, Look.Accent);
         spinner.AddComponent<AutoRotator>(r => r.speed = -6);
-        var pic = Look.Node("Thumbnail", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380));
+        var pic = Look.Node("Thumbnail", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 460));
         var image = pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var name = Look.Node("Name", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(-48, 50));
+        var name = Look.Node("Name", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -540), new Vector2(-48, 50));
         var label = Look.Label(name, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var p = panel.AddComponent<PanelRegisterItem_Thumbnail>(x => { x.thumbnail = image; x.itemName = label; x.spinner = spinner; });
         CloseButton(panel, p.OnClickClose);

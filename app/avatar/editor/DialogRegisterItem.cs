@@ -239,10 +239,16 @@ public sealed class PanelRegisterItem_Start : PanelRegisterItem
 public sealed class PanelRegisterItem_Name : PanelRegisterItem
 {
     public InputField? inputField;
+    public WebImage? sampleImage;
 
     public override void OnFirst()
     {
         base.OnFirst();
+        if (sampleImage != null && dialog?.sample?.thumbnail_2x is { } thumb)
+        {
+            sampleImage.path = thumb;
+            _ = sampleImage.Reload();
+        }
         if (inputField == null) return;
         inputField.Text = info?.name ?? "";
         inputField.ActivateInputField();
