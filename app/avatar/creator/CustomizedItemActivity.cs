@@ -69,7 +69,11 @@ public partial class CustomizedItemActivity : Activity
             var mid = string.IsNullOrEmpty(set.customizer) || set.customizer == "0" ? set.user?.mid : set.customizer;
             if (time != null) time.Text = DateUtil.ToAgoString(set.createdAt);
             if (isOnSale != null) isOnSale.isOn = set.isOnSale;
-            GetCustomizer(mid, () => Reload(() => Fader.FadeIn(FadeTime, callback)));
+            GetCustomizer(mid, () => Reload(() => Fader.FadeIn(FadeTime, () =>
+            {
+                Log.Info($"{ScreenName}: {itemsetId} shown");
+                callback?.Invoke();
+            })));
         });
         if (commentPanel != null)
         {

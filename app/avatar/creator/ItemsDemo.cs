@@ -11,8 +11,9 @@ using Lumvex.Engine.UI;
 namespace Lumvex.App.Avatar;
 
 /// <summary>
-/// A user's creations at a glance (option --demo-items [--creator MID]): signs a guest in and opens a base
-/// screen with the creator's item sets; a set opens its page, and the naming dialog can be tried.
+/// A user's creations at a glance (option --demo-items [--creator MID|self] [--open ID]): signs a guest in (or the
+/// stored account) and opens a base screen for the creator's item sets: the newest opens its page, the wardrobe
+/// opens on the chosen model, and the naming dialog can be tried.
 /// </summary>
 public static class ItemsDemo
 {
@@ -23,6 +24,9 @@ public static class ItemsDemo
     public const string DefaultCreator = "sample-05";
 
     public static string Creator = DefaultCreator;
+
+    /// <summary>The creator's mid; "self" is the signed-in user.</summary>
+    public static string CreatorMid => Creator == "self" ? App.account.mid : Creator;
     /// <summary>A set whose page opens once the creations show (--open ID); 0 for none.</summary>
     public static int OpenAtStart;
 
@@ -84,6 +88,38 @@ internal sealed class CreationsDemoScreen : Activity
 
     public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(name));
 
+    /// <summary>Opens the page of the creator's newest set.</summary>
+    public void OnClickNewest()
+    {
+        var req = new ReqGetCustomizedItemset { mid = ItemsDemo.CreatorMid, page = 0, count = 1 };
+        Loader.On(true);
+        StartTask(req.Post<ResGetCustomizedItemset>(res =>
+        {
+            Loader.Off();
+            if (res.list.Count == 0) ToastManager.MakeToast("No items yet");
+            else Open(res.list[0]);
+        }, e =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(e ?? "error");
+        }));
+    }
+
+    /// <summary>The wardrobe of the signed-in user's chosen model.</summary>
+    public void OnClickWardrobe() =>
+        StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
+        {
+            World.app.user.mid = App.account.mid;
+            World.app.user.modelId = res.modelId;
+            var model = MyModelManager.manager.GetModel(res.modelId);
+            StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
+            {
+                model.data = got.model.data;
+                Fader.FadeOut(PreviewDialog.FadeTime, () =>
+                    ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?> { ["model"] = model }));
+            }, e => ToastManager.MakeToast(e ?? "error")));
+        }, e => ToastManager.MakeToast(e ?? "error")));
+
     internal static GameObject BuildTemplate()
     {
         var root = ScreenRoot(ItemsDemo.HostScreen);
@@ -93,9 +129,11 @@ internal sealed class CreationsDemoScreen : Activity
         body.Rect.OffsetMin = new Vector2(0, 140);
         var bar = Look.Node("Actions", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 140));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
-        var name = Look.PillButton("Name", bar, "Name an item", false, () => screen?.OnClickName());
-        name.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        name.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        var row = Look.Node("Row", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
+        row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = true; });
+        Look.PillButton("Newest", row, "Newest", true, () => screen?.OnClickNewest());
+        Look.PillButton("Wardrobe", row, "Wardrobe", false, () => screen?.OnClickWardrobe());
+        Look.PillButton("Name", row, "Name", false, () => screen?.OnClickName());
         root.AddComponent<CreationsDemoScreen>(s =>
         {
             s.name = "Creations";

@@ -94,6 +94,7 @@ public partial class InventoryActivity
                 // The same record may sit in other tabs' pages too.
                 foreach (var inv in mainInventorySet.Values.Concat(subInventorySet.Values)) inv.All().RemoveAll(s => s.setId == item.setId);
                 OnSelectItem(null);
+                Log.Info("inventory: deleted " + item.setId);
             }), null, "OK", "Cancel");
 
     // ---- rename ----
@@ -118,6 +119,7 @@ public partial class InventoryActivity
             new ItemRenamer { host = this, itemsetId = item.setId, newName = name }.Call(() =>
             {
                 item.name = name;
+                Log.Info("inventory: renamed " + item.setId);
                 if (selectedData == item) itemName?.SetTextWithEllipsis(name, "...", 3);
                 itemScrollerController?.Refresh();
             });
@@ -141,22 +143,19 @@ public partial class InventoryActivity
     public void GotoCustomize()
     {
         var sample = selectedData;
-        if (sample == null || model == null) return;
+        if (sample == null || model?.body == null) return;
         var color = wearingList.color;
-        var editor = ActivityManager.Push(EditorActivity.ScreenName, new Dictionary<string, object?>
+        var (face, upper, lower) = (model.body.GetFace(color), model.body.GetUpper(color), model.body.GetLower(color));
+        if (face == null || upper == null || lower == null)
         {
-            ["model"] = model,
-            ["face"] = model.body?.GetFace(color),
-            ["upper"] = model.body?.GetUpper(color),
-            ["lower"] = model.body?.GetLower(color),
-            ["item"] = sample,
+            Log.Warning($"inventory: the body of colour {color} is not loaded; the editor cannot open");
+            return;
+        }
+        EditorActivity.Open(model, face, upper, lower, sample, made =>
+        {
+            if (made != null) AddMade(made, sample);
+            tooltipCustomize?.SetClose();
         });
-        if (editor != null)
-            editor.OnClose = screen =>
-            {
-                if (screen is EditorActivity { newItem: { } made }) AddMade(made, sample);
-                tooltipCustomize?.SetClose();
-            };
     }
 
     public void GotoDownload()

@@ -34,6 +34,9 @@ internal sealed class RoutedServer : HttpMessageHandler
         var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel);
         var type = request.Content?.Headers.TryGetValues("Content-Type", out var v) == true ? string.Join(",", v) : null;
         lock (seen) seen.Add(new Seen(request.Method.Method, request.RequestUri!, type, body));
+        // No pictures: a picture read left running when a test's engine goes would hold a decode place.
+        if (!request.RequestUri!.AbsolutePath.Contains("/api/", StringComparison.Ordinal))
+            return new HttpResponseMessage(HttpStatusCode.NotFound);
         var json = "{\"code\":200}";
         lock (replies)
         {
