@@ -124,9 +124,9 @@ internal sealed class AvatarDemoDirector : Component
 
         var tabs = Look.Node("Tabs", v, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-2 * Look.Margin, 88));
         tabs.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("Whole body", tabs, "Whole body", true, () => Show(Snapshot.WholeBody));
-        Look.PillButton("Upper body", tabs, "Upper body", false, () => Show(Snapshot.UpperBody));
-        Look.PillButton("Face", tabs, "Face", false, () => Show(Snapshot.Face));
+        tabButtons[Snapshot.WholeBody] = Look.PillButton("Whole body", tabs, "Whole body", true, () => Show(Snapshot.WholeBody));
+        tabButtons[Snapshot.UpperBody] = Look.PillButton("Upper body", tabs, "Upper body", false, () => Show(Snapshot.UpperBody));
+        tabButtons[Snapshot.Face] = Look.PillButton("Face", tabs, "Face", false, () => Show(Snapshot.Face));
         return v;
     }
 
@@ -260,8 +260,22 @@ internal sealed class AvatarDemoDirector : Component
         }
     }
 
+    readonly Dictionary<string, Button> tabButtons = [];
+
     void Show(string name)
     {
+        // The shown picture's tab is the filled one.
+        foreach (var (key, tab) in tabButtons)
+        {
+            var on = key == name;
+            if (tab.GetComponent<Image>() is { } pill)
+            {
+                pill.Color = on ? Look.Accent : Look.Surface;
+                pill.OutlineColor = Look.Accent;
+                pill.OutlineWidth = on ? 0 : 3;
+            }
+            if (tab.GetComponentInChildren<Label>() is { } text) text.Color = on ? Color.White : Look.Accent;
+        }
         var sprite = pictures.GetValueOrDefault(name);
         picture!.Sprite = sprite;
         picture.Color = sprite == null ? Color.Clear : Color.White;

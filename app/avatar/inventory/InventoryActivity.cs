@@ -83,7 +83,13 @@ public partial class InventoryActivity : Activity, IItemSelector
     public override void OnSetBundle()
     {
         var sub = GetBundleObject<SubCategoryData>("sub_category");
-        model = GetBundleObject<Model>("model") ?? throw new InvalidOperationException("Inventory View needs a \"model\"");
+        model = GetBundleObject<Model>("model");
+        if (model == null)
+        {
+            // Nothing to dress: the screen stays empty and inert, and the back button leaves it.
+            Log.Error("Inventory View was opened without a \"model\"");
+            return;
+        }
         modelName?.SetTextWithEllipsis(model.data.name ?? "", "...", 3);
         if (itemScrollerController != null) itemScrollerController.selector = this;
         wearingList = model.wearingList?.Clone() ?? new WearingList { modelId = model.modelId };

@@ -268,12 +268,12 @@ public static class ItemCellLook
         // Tags sit in a row above the name.
         var tags = Look.Node("Tags", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(12, compact ? 8 : 56), new Vector2(-24, 34));
         tags.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleLeft; h.ChildControlWidth = false; h.ChildControlHeight = false; });
-        var customized = Tag(tags, "customized", "Mine", Theme.Secondary);
-        var onSale = Tag(tags, "onSale", "Sale", Theme.Accent);
-        var purchased = Tag(tags, "purchased", "Bought", Theme.Success);
-        var sr = Tag(tags, "sr", "S", Color.Hex("#FFB547"));
-        var r = Tag(tags, "r", "R", Color.Hex("#5CB8F0"));
-        var n = Tag(tags, "n", "N", Theme.TextSecondary);
+        var customized = Tag(tags, "customized", "wardrobe.tag.mine", Theme.Secondary, 76);
+        var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Theme.Accent, 88);
+        var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Theme.Success, 92);
+        var sr = Tag(tags, "sr", null, Color.Hex("#FFB547"), 34, "S");
+        var r = Tag(tags, "r", null, Color.Hex("#5CB8F0"), 34, "R");
+        var n = Tag(tags, "n", null, Theme.TextSecondary, 34, "N");
 
         // Gift counter: a pill over the thumbnail's lower edge; lit while gifts remain.
         var gift = Look.Node("giftCount", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, compact ? 40 : 92), new Vector2(112, 36));
@@ -319,13 +319,13 @@ public static class ItemCellLook
         return go;
     }
 
-    static GameObject Tag(GameObject parent, string name, string text, Color color)
+    static GameObject Tag(GameObject parent, string name, string? key, Color color, float width, string letter = "")
     {
         var go = new GameObject(name, parent);
-        var width = text.Length <= 1 ? 34 : 20 + text.Length * 13;
         go.Rect.SizeDelta = new Vector2(width, 32);
         Look.Box(go, color, 16);
-        Look.Label(Look.Fill("Text", go), text, Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(Look.Fill("Text", go), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        if (key != null) label.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return go;
     }
 

@@ -273,4 +273,19 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         }
         Assert.Null(CategoryIcons.Load("Icon/icn_unknown"));
     }
+
+    [Fact]
+    public void Opened_without_a_model_the_screen_stays_inert_and_asks_nothing()
+    {
+        var s = (InventoryActivity)ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?>())!;
+        h.Host.Step(10);
+        Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("without a \"model\""));
+        Assert.Empty(Lists);
+        s.Save(null);
+        s.OnUndo();
+        var left = false;
+        s.CheckExit(() => left = true);
+        Assert.True(left);
+        Assert.Empty(http.Bodies("inventory/set_wearing"));
+    }
 }
