@@ -27,6 +27,7 @@ public sealed class ItemActionTests : IDisposable
         var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.ScreenName, ActivityManager.Instance.content);
         screen = go.GetComponent<InventoryActivity>()!;
         screen.ready = true;
+        screen.model = kit.Model(kit.Wearing());
         screen.currentInventory = new Inventory(3, 0);
     }
 
