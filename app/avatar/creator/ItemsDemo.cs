@@ -12,8 +12,8 @@ namespace Lumvex.App.Avatar;
 
 /// <summary>
 /// A user's creations at a glance (option --demo-items [--creator MID|self] [--open ID]): signs a guest in (or the
-/// stored account) and opens a base screen for the creator's item sets: the newest opens its page, the wardrobe
-/// opens on the chosen model, and the naming dialog can be tried.
+/// stored account) and opens a base screen with the creator's item sets in two columns; a set opens its page,
+/// the wardrobe opens on the chosen model, and the naming dialog can be tried.
 /// </summary>
 public static class ItemsDemo
 {
@@ -70,12 +70,14 @@ internal sealed class ItemsDemoDirector : Component
 internal sealed class CreationsDemoScreen : Activity
 {
     public GameObject? body;
+    public PanelCustomize? panel;
 
     public override void SetShow(Action? callback)
     {
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        panel?.Init(new User { mid = ItemsDemo.CreatorMid });
         Log.Info("items demo: creations shown");
         callback?.Invoke();
         if (ItemsDemo.OpenAtStart > 0) Open(new FakeContent("itemset", ItemsDemo.OpenAtStart));
@@ -87,23 +89,6 @@ internal sealed class CreationsDemoScreen : Activity
             ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content }));
 
     public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(name));
-
-    /// <summary>Opens the page of the creator's newest set.</summary>
-    public void OnClickNewest()
-    {
-        var req = new ReqGetCustomizedItemset { mid = ItemsDemo.CreatorMid, page = 0, count = 1 };
-        Loader.On(true);
-        StartTask(req.Post<ResGetCustomizedItemset>(res =>
-        {
-            Loader.Off();
-            if (res.list.Count == 0) ToastManager.MakeToast("No items yet");
-            else Open(res.list[0]);
-        }, e =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(e ?? "error");
-        }));
-    }
 
     /// <summary>The wardrobe of the signed-in user's chosen model.</summary>
     public void OnClickWardrobe() =>
@@ -124,6 +109,10 @@ internal sealed class CreationsDemoScreen : Activity
     {
         var root = ScreenRoot(ItemsDemo.HostScreen);
         CreationsDemoScreen? screen = null;
+        // A base screen has no title bar of the stack's: its own header says whose items these are.
+        var header = Look.Node("Header", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(header, Look.Surface).Shadow = true;
+        Look.Label(Look.Fill("Title", header), "Creations", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var body = Look.Fill("Body", root);
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         body.Rect.OffsetMin = new Vector2(0, 140);
@@ -131,8 +120,7 @@ internal sealed class CreationsDemoScreen : Activity
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
         var row = Look.Node("Row", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("Newest", row, "Newest", true, () => screen?.OnClickNewest());
-        Look.PillButton("Wardrobe", row, "Wardrobe", false, () => screen?.OnClickWardrobe());
+        Look.PillButton("Wardrobe", row, "Wardrobe", true, () => screen?.OnClickWardrobe());
         Look.PillButton("Name", row, "Name", false, () => screen?.OnClickName());
         root.AddComponent<CreationsDemoScreen>(s =>
         {
@@ -140,6 +128,7 @@ internal sealed class CreationsDemoScreen : Activity
             s.baseActivity = true;
             s.displayBack = false;
             s.body = body;
+            s.panel = PanelCustomize.Build(body);
             screen = s;
         });
         return root;
