@@ -5,7 +5,7 @@
 timeout 40
 wait-log items demo: creations shown
 frames 20
-tap-text Newest
+tap-name Item
 wait-log CustomizedItem View:
 wait 1.5
 shot customized-item.png
@@ -14,17 +14,22 @@ frames 40
 tap-text Wardrobe
 wait-log inventory: ready
 frames 40
-tap-name ItemCell
+# The first cell holds the newest own design; the item bar's pencil and bin are drawn without labels.
+tap 463 990
 frames 30
-tap-name Rename
+tap 515 185
 wait-text Item name
-type  Deluxe
+key backspace
+key backspace
+key backspace
+key backspace
+type Top
 frames 20
 shot item-rename.png
 tap-name Submit
 wait-log inventory: renamed
 frames 30
-tap-name Delete
+tap 573 185
 wait 1.5
 tap-name Ok
 wait-log inventory: deleted

@@ -94,6 +94,8 @@ public partial class InventoryActivity
                 // The same record may sit in other tabs' pages too.
                 foreach (var inv in mainInventorySet.Values.Concat(subInventorySet.Values)) inv.All().RemoveAll(s => s.setId == item.setId);
                 OnSelectItem(null);
+                // The bar no longer names a set that is gone.
+                itemName?.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
                 Log.Info("inventory: deleted " + item.setId);
             }), null, "OK", "Cancel");
 
