@@ -28,7 +28,8 @@ frames 20
 shot item-rename.png
 tap-name Submit
 wait-log inventory: renamed
-frames 30
+# The busy veil stays a moment after the answer.
+wait 1.5
 tap 573 185
 wait 1.5
 tap-name Ok
