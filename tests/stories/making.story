@@ -9,6 +9,12 @@ tap-name Set 0
 wait-text Draw it in the app
 frames 20
 shot customize.png
+# The body template is saved into a folder of the user's choosing; the dialog stays open.
+tap-text Download the body template
+wait-text Save a copy
+tap-name Folder 0
+wait-log exported
+wait-text Draw it in the app
 tap-text Draw it in the app
 wait-text Done
 frames 10

@@ -44,8 +44,12 @@ public sealed partial class DialogCustomize : Dialog
     {
         if (removed || closing) return;
         closing = true;
+        // A download dies with the dialog; its veil must not outlive it.
+        if (downloading) Loader.Off();
         PopClose(popper);
     }
+
+    bool downloading;
 
     void Run(Action? action)
     {
@@ -65,8 +69,15 @@ public sealed partial class DialogCustomize : Dialog
     /// <summary>Saves the model's body template and hands it to the file picker; the dialog stays open.</summary>
     public void OnClickModelDownload()
     {
-        if (closing) return;
-        StartTask(ModelTemplate.Download(modelId));
+        if (closing || downloading) return;
+        StartTask(Downloading());
+    }
+
+    IEnumerator Downloading()
+    {
+        downloading = true;
+        yield return ModelTemplate.Download(modelId);
+        downloading = false;
     }
 }
 

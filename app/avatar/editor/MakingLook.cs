@@ -62,6 +62,78 @@ internal static class MakingLook
     }
 }
 
+/// <summary>
+/// The editor's name prompt: the input starts with the old name and the save button is lit only above two
+/// characters. The back key and the cover leave it open.
+/// </summary>
+public sealed partial class ItemNamePrompt : Dialog
+{
+    public const string TemplatePath = "Dialog/ItemNamePrompt";
+    public const int MinLength = 3;
+
+    public InputField? input;
+    public ToggleImage? button;
+    public Popper? popper;
+    [NonCloned] public Action<string>? callback;
+
+    bool closing;
+
+    public static void Show(string name, Action<string> callback)
+    {
+        var dlg = Make.From<ItemNamePrompt>(TemplatePath);
+        dlg.callback = callback;
+        DialogManager.Add(dlg);
+        if (dlg.input != null)
+        {
+            dlg.input.Text = name;
+            dlg.input.ActivateInputField();
+        }
+    }
+
+    public static bool IsValid(string? name) => name != null && name.Trim().Length >= MinLength;
+
+    public override void SetShow() => PopOpen(popper);
+
+    protected override void Update()
+    {
+        if (button != null) button.isOn = IsValid(input?.Text);
+    }
+
+    public void OnClickSubmit()
+    {
+        var name = input?.Text?.Trim();
+        if (closing || !IsValid(name)) return;
+        closing = true;
+        PopClose(popper, () => callback?.Invoke(name!));
+    }
+
+    public void OnClickClose()
+    {
+        if (closing) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float width = 750 - 2 * Look.Margin;
+        var root = Look.Node("ItemNamePrompt", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(width, 420));
+        Look.Card(root);
+        ItemNamePrompt? dlg = null;
+        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
+        MakingLook.Place(close.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-160, 50));
+        Look.Label(title, Look.T("editor.name.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var input = MakingLook.Input(root, "Name", Look.T("editor.name.hint"), width - 96, 30);
+        MakingLook.Place(input.GameObject, new Vector2(0.5f, 1), new Vector2(0, -140));
+        var (save, toggle) = MakingLook.LitButton("Save", root, Look.T("editor.name.save"), () => dlg?.OnClickSubmit());
+        MakingLook.Place(save.GameObject, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(width - 96, Look.ButtonHeight));
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<ItemNamePrompt>(d => { d.input = input; d.button = toggle; d.popper = popper; });
+        return root;
+    }
+}
+
 public sealed partial class EditorActivity
 {
     internal static GameObject BuildTemplate()

@@ -94,7 +94,7 @@ public sealed class ItemMakingTests : IDisposable
     readonly ScriptedPicker picker = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-making-" + Guid.NewGuid().ToString("N"));
     readonly List<string> asked = [];
-    readonly Action<string, Action<string>> askName = EditorActivity.AskName;
+    readonly Func<string> pluginFolder = AndroidPlugin.CacheFolder, snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
     Action<string>? answerName;
 
     public ItemMakingTests()
@@ -123,7 +123,11 @@ public sealed class ItemMakingTests : IDisposable
 
     public void Dispose()
     {
-        EditorActivity.AskName = askName;
+        EditorActivity.AskName = ItemNamePrompt.Show;
+        AndroidPlugin.CacheFolder = pluginFolder;
+        Snapshot.Folder = snapshotFolder;
+        ModelTemplate.CacheFolder = templateFolder;
+        NativeBridge.Unregister(AndroidPlugin.ToolClass);
         ModelTemplate.Http = () => HttpService.Shared;
         SoundSettings.Reset();
         FilePicker.Current = null;

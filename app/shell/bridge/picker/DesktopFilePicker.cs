@@ -9,7 +9,8 @@ namespace Lumvex.App.Shell.Bridge.Picker;
 
 /// <summary>
 /// The desktop's file picker: a sheet listing the pictures of one folder (LUMVEX_PICK_DIR, else the user's
-/// Pictures folder) to open one, and a sheet that saves a copy into another (LUMVEX_EXPORT_DIR, else Downloads).
+/// Pictures folder) to open one, and a sheet that saves a copy into a folder the user picks (LUMVEX_EXPORT_DIR first,
+/// then Downloads, Pictures and Desktop when they exist).
 /// </summary>
 public sealed class DesktopFilePicker : IFilePicker
 {
@@ -96,24 +97,41 @@ public sealed class DesktopFilePicker : IFilePicker
         return Granted;
     }
 
+    /// <summary>The folders offered for a copy: the setting's first, then the user's usual ones that exist.</summary>
+    public static List<string> ExportFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var usual = new[] { "Downloads", "Pictures", "Desktop" }.Select(f => Path.Combine(home, f)).Where(Directory.Exists);
+        return new[] { ExportFolder() }.Concat(usual).Distinct(StringComparer.Ordinal).Take(4).ToList();
+    }
+
+    /// <summary>Lets the user pick one of <see cref="ExportFolders"/>; the copy goes there under the file's name.</summary>
     public void ExportFile(string path)
     {
         if (IsBusy || !File.Exists(path)) return;
-        var folder = ExportFolder();
-        var (root, card) = Sheet("File Export", StringManager.GetString("picker.export"), folder, 360);
-        var name = Look.Node("Name", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-2 * Look.Inset, 60));
-        Look.Box(name, Look.SurfaceTint, 20);
-        Look.Label(Look.Fill("Text", name, 12), Path.GetFileName(path), Look.BodySize, Look.Text, TextAnchor.MiddleCenter, wrap: false);
-        var save = Look.PillButton("Save", card, StringManager.GetString("picker.save"), true, () =>
+        var folders = ExportFolders();
+        var (root, card) = Sheet("File Export", StringManager.GetString("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
+        var list = Look.Node("Folders", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(-2 * Look.Inset, folders.Count * 104));
+        list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
+        foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
         {
-            Close();
-            var target = Export(path, folder);
-            ToastManager.MakeToast(target != null
-                ? string.Format(CultureInfo.InvariantCulture, StringManager.GetString("picker.saved"), target)
-                : StringManager.GetString("picker.failed"));
-        });
-        Place(save.GameObject, new Vector2(0.5f, 0), new Vector2(0, 36));
-        save.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin - 96, Look.ButtonHeight);
+            var row = new GameObject("Folder " + i.ToString(CultureInfo.InvariantCulture), list);
+            row.Rect.SizeDelta = new Vector2(0, 96);
+            Look.Box(row, Look.SurfaceTint, 20, touches: true);
+            Look.Tappable(row, () =>
+            {
+                Close();
+                var target = Export(path, folder);
+                ToastManager.MakeToast(target != null
+                    ? string.Format(CultureInfo.InvariantCulture, StringManager.GetString("picker.saved"), target)
+                    : StringManager.GetString("picker.failed"));
+            });
+            Look.IconLabel(Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
+            var name = Look.Node("Name", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            name.Rect.OffsetMin = new Vector2(96, 0);
+            name.Rect.OffsetMax = new Vector2(-20, 0);
+            Look.Label(name, folder, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        }
         var cancel = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, Close);
         Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
         sheet = root;
@@ -146,7 +164,7 @@ public sealed class DesktopFilePicker : IFilePicker
         sheet = null;
     }
 
-    static (GameObject Root, GameObject Card) Sheet(string name, string title, string folder, float height)
+    static (GameObject Root, GameObject Card) Sheet(string name, string title, string subtitle, float height)
     {
         var root = Look.CanvasRoot(name, SortOrder);
         Look.Box(Look.Fill("Cover", root), Look.Cover, touches: true);
@@ -155,7 +173,7 @@ public sealed class DesktopFilePicker : IFilePicker
         var head = Look.Node("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-160, 50));
         Look.Label(head, title, Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var where = Look.Node("Folder", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(-96, 36));
-        Look.Label(where, folder, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        Look.Label(where, subtitle, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         return (root, card);
     }
 
