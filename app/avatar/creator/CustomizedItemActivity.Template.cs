@@ -39,7 +39,7 @@ public partial class CustomizedItemActivity
         var saleOn = Look.Fill("On", sale);
         Look.Box(saleOn, Look.Accent, 26);
         var saleRow = Look.Fill("Row", saleOn);
-        saleRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = h.ChildControlHeight = true; });
+        saleRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Icon", saleRow), Icon.Storefront, 28, Color.White);
         Keyed(Look.Label(new GameObject("Text", saleRow), "", Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "CustomizedItemView.005");
         var saleToggle = sale.AddComponent<ToggleImage>(t => { t.off = saleOff; t.on = saleOn.GetComponent<Image>(); });

@@ -139,7 +139,7 @@ public partial class InventoryActivity
             GotoDownload();
             return;
         }
-        DialogCustomize.Show(model.modelId, GotoCustomize, GotoDownload, GotoUpload);
+        DialogCustomize.Show(data.modelId, GotoCustomize, GotoDownload, GotoUpload);
     }
 
     public void GotoCustomize()

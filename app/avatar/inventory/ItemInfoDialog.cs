@@ -116,7 +116,7 @@ public abstract class ItemInfoDialog : Dialog
         var chip = Look.Node("Kind", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(260, 44));
         Look.Box(chip, kindColor.WithAlpha(0.14f), 22);
         var chipRow = Look.Fill("Row", chip);
-        chipRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; });
+        chipRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Icon", chipRow), kindIcon, 28, kindColor);
         var kind = Look.Label(new GameObject("Text", chipRow), Look.T(kindKey), Look.CaptionSize, kindColor, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         kind.GameObject.AddComponent<TextSetter>(t => t.key = kindKey);
@@ -126,7 +126,7 @@ public abstract class ItemInfoDialog : Dialog
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         top += 56 + 8;
         var likeRow = Look.Node("Like", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(400, 56));
-        likeRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 10; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; });
+        likeRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 10; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Heart", likeRow), Icon.Favorite, 40, Look.Accent);
         var likeLabel = Look.Label(new GameObject("Count", likeRow), "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         top += 56;
