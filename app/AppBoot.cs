@@ -24,8 +24,9 @@ public static class AppBoot
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         Avatar.ItemScreens.Register(engine);
-        Avatar.Editor.MakingTemplates.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
+        Avatar.ModelTemplates.Register(engine);
+        Avatar.Editor.MakingTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
         // Last: stand-ins only where no screen or scene of that name was registered above.
@@ -63,6 +64,12 @@ public static class AppBoot
         {
             Avatar.InventoryDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.ModelsDemo.Option))
+        {
+            Avatar.ModelsDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.ModelsDemo.SceneName);
             return;
         }
         if (options.Extra.Contains(Avatar.Editor.MakingDemo.Option))

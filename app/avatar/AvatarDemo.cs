@@ -136,30 +136,7 @@ internal sealed class AvatarDemoDirector : Component
         ToastManager.MakeToast(error ?? "The service did not answer.");
     }
 
-    void SignIn(Action done)
-    {
-        StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
-        {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
-            if (App.account.email.Length > 0) Login(done);
-            else
-            {
-                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
-                StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
-                {
-                    App.account.Save(reg.email!, reg.password!);
-                    Login(done);
-                }, Fail));
-            }
-        }, Fail));
-    }
-
-    void Login(Action done) =>
-        StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
-        {
-            res.SaveToken();
-            done();
-        }, Fail));
+    void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);
 
     void LoadRoom()
     {
@@ -291,4 +268,31 @@ internal sealed class AvatarDemoDirector : Component
             ? name + " was not made"
             : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} × {2}", name, sprite.Texture.Width, sprite.Texture.Height);
     }
+}
+
+/// <summary>The demos' way in: the gateway, then the stored guest's sign-in, or a new guest first.</summary>
+internal static class DemoSignIn
+{
+    public static void Run(Component runner, Action done, Action<string?> fail) =>
+        runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
+        {
+            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+            if (App.account.email.Length > 0) Login(runner, done, fail);
+            else
+            {
+                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
+                runner.StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
+                {
+                    App.account.Save(reg.email!, reg.password!);
+                    Login(runner, done, fail);
+                }, fail));
+            }
+        }, fail));
+
+    static void Login(Component runner, Action done, Action<string?> fail) =>
+        runner.StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
+        {
+            res.SaveToken();
+            done();
+        }, fail));
 }

@@ -27,6 +27,7 @@ public static class Program
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
           ... -- --home       the home room's idle frame and the explore panel opening over 30 entries
           ... -- --wardrobe   a dressing tap, a held category switch and the item list scrolling, each with its frame
+          ... -- --models     each frame of a model switch on the models screen (slide and build)
           ... -- --drawing    one brush segment of the desktop drawing tool on a 2x layer, with its texture update
           ... -- --png        PNG encode and decode speeds
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
@@ -52,6 +53,7 @@ public static class Program
         if (args.Contains("--avatar")) return AvatarBench.Run();
         if (args.Contains("--home")) return HomeBench.Run();
         if (args.Contains("--wardrobe")) return WardrobeBench.Run();
+        if (args.Contains("--models")) return ModelsBench.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();
         if (args.Contains("--drawing")) return DrawingBench.Run();
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();

@@ -45,7 +45,17 @@ internal static class InventoryApi
         WHERE s.customizer_mid = '0' AND s.itemset_id < $first AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0
           AND s.category NOT IN ($body, $mannequin)
           AND (s.model_id = 0 OR s.model_id IN (SELECT model_id FROM models WHERE is_starter = 1))
+          AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
         """, ("$mid", mid), ("$now", now), ("$first", FirstDesignId), ("$body", ModelApi.Body), ("$mannequin", ModelApi.Mannequin));
+
+    /// <summary>The free catalogue sets of one model, given with the model when it is received.</summary>
+    public static void GrantModelSets(Sql sql, string mid, int model, long now) => sql.Execute("""
+        INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at)
+        SELECT $mid, s.itemset_id, 1, $now FROM itemsets s
+        WHERE s.customizer_mid = '0' AND s.itemset_id < $first AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0
+          AND s.category NOT IN ($body, $mannequin) AND s.model_id = $m
+          AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
+        """, ("$mid", mid), ("$now", now), ("$m", model), ("$first", FirstDesignId), ("$body", ModelApi.Body), ("$mannequin", ModelApi.Mannequin));
 
     private const string Columns = """
         s.itemset_id, s.model_id, s.name, s.model_color, s.subcategory, s.thumbnail_path, s.customizer_mid,

@@ -51,7 +51,7 @@ internal sealed class ItemsDemoDirector : Component
         App.user ??= new AppUser();
         GameObject.AddComponent<BackKeyPass>();
         ReportList.manager.runner = this;
-        DemoSignIn.Run(this, "items demo", () =>
+        DemoSignIn.Run(this, () =>
             StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(info =>
             {
                 info.ApplyAtStartUp();
