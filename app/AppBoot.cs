@@ -23,6 +23,7 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        Avatar.ItemScreens.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
         Avatar.ModelTemplates.Register(engine);
         Avatar.Editor.MakingTemplates.Register(engine);
@@ -45,6 +46,12 @@ public static class AppBoot
         {
             ListsDemo.Register(engine);
             engine.Scenes.LoadNow(ListsDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.ItemsDemo.Option))
+        {
+            Avatar.ItemsDemo.Register(engine, options.Extra);
+            engine.Scenes.LoadNow(Avatar.ItemsDemo.SceneName);
             return;
         }
         if (options.Extra.Contains(Avatar.AvatarDemo.Option))

@@ -1,5 +1,4 @@
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
 
 namespace Lumvex.App.Avatar;
@@ -21,31 +20,8 @@ public sealed class LikeItemWorker
     }
 
     void LikeItemset(int id, Action<bool>? callback) =>
-        Run(new ReqLikeItem { itemsetId = id }.Post<ResLikeItem>(_ => Done(callback, true), Failed));
+        ItemWork.Run(runner, "a like", new ReqLikeItem { itemsetId = id }.Post<ResLikeItem>(_ => ItemWork.Done(() => callback?.Invoke(true)), ItemWork.Failed));
 
     void CancelLikeItemset(int id, Action<bool>? callback) =>
-        Run(new ReqCancelLikeItem { itemsetId = id }.Post<ResCancelLikeItem>(_ => Done(callback, false), Failed));
-
-    void Run(System.Collections.IEnumerator send)
-    {
-        if (runner == null || !runner.IsAlive)
-        {
-            Log.Error("a like could not be sent: no object to run it on");
-            return;
-        }
-        Loader.On(true);
-        runner.StartTask(send);
-    }
-
-    static void Done(Action<bool>? callback, bool state)
-    {
-        Loader.Off();
-        callback?.Invoke(state);
-    }
-
-    static void Failed(string? error)
-    {
-        Loader.Off();
-        ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-    }
+        ItemWork.Run(runner, "a like", new ReqCancelLikeItem { itemsetId = id }.Post<ResCancelLikeItem>(_ => ItemWork.Done(() => callback?.Invoke(false)), ItemWork.Failed));
 }

@@ -6,7 +6,8 @@ namespace Lumvex.LocalService.Api;
 
 /// <summary>
 /// Item sets: the signed-in user's own sets by category and sub-category, the designs of a user, one set,
-/// renaming and deleting a design (its maker only), and likes.
+/// renaming and deleting a design (its maker only; a deleted design leaves the maker's holdings and wearing),
+/// and likes.
 /// </summary>
 internal static class InventoryApi
 {
@@ -199,8 +200,10 @@ internal static class InventoryApi
             RequireOwnDesign(sql, call, id);
             if (sql.Scalar<long>("SELECT is_on_sale FROM itemsets WHERE itemset_id = $id", ("$id", id)) == 1)
                 throw new ApiError(ApiCodes.NotAllowed, "An item on sale cannot be deleted");
-            // Those who hold or wear the design keep it; it only leaves the maker's designs.
+            // Buyers keep what they hold and wear; the maker loses the design from every list of theirs.
             sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", id));
+            sql.Execute("DELETE FROM user_itemsets WHERE mid = $mid AND itemset_id = $id", ("$mid", call.Mid), ("$id", id));
+            sql.Execute("DELETE FROM wearing WHERE mid = $mid AND itemset_id = $id", ("$mid", call.Mid), ("$id", id));
         });
         return ApiCall.Ok();
     }

@@ -149,11 +149,11 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = plain, name = "  " }), Api.ApiCodes.BadRequest);
         LocalServiceFixture.Expect200(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = plain }));
 
-        // The deleted design leaves the maker's designs but stays in what the maker holds.
+        // The deleted design leaves the maker's designs and what the maker holds.
         var designs = await service.PostAsync("inventory/get_my_customize_itemset_list", other, new { host_mid = maker.Mid, model_id = 0, category = 0, page = 0, count = 30, filter = "my_customize" });
         Assert.Equal([listed], Ids(designs, "itemset_list", "itemset_id"));
         var held = await service.PostAsync("inventory/get_my_subcategory_itemset_list", maker, new { model_id = 0, subcategory = 301, page = 0, count = 100, filter = "" });
-        Assert.Contains(plain, Ids(held, "itemset_list", "itemset_id"));
+        Assert.DoesNotContain(plain, Ids(held, "itemset_list", "itemset_id"));
         var basic = await service.PostAsync("inventory/get_my_subcategory_itemset_list", maker, new { model_id = 10001, subcategory = 301, page = 0, count = 100, filter = "normal" });
         Assert.DoesNotContain(plain, Ids(basic, "itemset_list", "itemset_id"));
         Assert.Equal(10001, basic["model_id"]!.GetValue<int>());

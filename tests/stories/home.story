@@ -28,6 +28,7 @@ tap-name MessageToggle
 wait 1.5
 shot home-messages.png
 tap-text started following you.
+wait-log room/visit
 wait-text Sora's feed
 wait 1
 quit

@@ -20,7 +20,7 @@ wait-text Done
 frames 10
 drag 300 850 450 800 0.6
 tap-text Done
-wait-text Name your new item
+wait-text Give it a name of 3 characters or more.
 type  2
 frames 20
 shot editor.png

@@ -36,7 +36,7 @@ public sealed partial class EditorActivity : Activity
     /// Asks the new item's name, starting from the given one; the answer goes to the callback. Defaults to the
     /// editor's own prompt until the shared naming dialog takes over.
     /// </summary>
-    public static Action<string, Action<string>> AskName { get; set; } = ItemNamePrompt.Show;
+    public static Action<string, Action<string>> AskName { get; set; } = (name, done) => DialogSetItemName.Show(name, done);
 
     /// <summary>Opens the editor over the inventory; <paramref name="closed"/> hears the registered set, or none.</summary>
     public static EditorActivity? Open(Model model, MstItemSet face, MstItemSet upper, MstItemSet lower, ItemSetData item, Action<ItemSetData?>? closed)

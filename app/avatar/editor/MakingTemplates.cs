@@ -12,7 +12,6 @@ public static class MakingTemplates
         t.Register(DialogCustomize.TemplatePath, DialogCustomize.BuildTemplate);
         t.Register(DialogCustomizeInfo.TemplatePath, DialogCustomizeInfo.BuildTemplate);
         t.Register(DialogRegisterItem.TemplatePath, DialogRegisterItem.BuildTemplate);
-        t.Register(ItemNamePrompt.TemplatePath, ItemNamePrompt.BuildTemplate);
         t.Register("Activity/" + EditorActivity.ScreenName, EditorActivity.BuildTemplate);
         DesktopFilePicker.Install();
     }

@@ -96,6 +96,7 @@ public sealed class ItemMakingTests : IDisposable
     readonly List<string> asked = [];
     readonly Func<string> pluginFolder = AndroidPlugin.CacheFolder, snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
     Action<string>? answerName;
+    Action<string, Action<string>> askName = EditorActivity.AskName;
 
     public ItemMakingTests()
     {
@@ -113,6 +114,7 @@ public sealed class ItemMakingTests : IDisposable
         MakingTemplates.Register(h.Host.Engine);
         NativeBridge.Register(AndroidPlugin.ToolClass, tool);
         FilePicker.Current = picker;
+        askName = EditorActivity.AskName;
         EditorActivity.AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);
         ActivityManager.Push("Home");
@@ -123,7 +125,7 @@ public sealed class ItemMakingTests : IDisposable
 
     public void Dispose()
     {
-        EditorActivity.AskName = ItemNamePrompt.Show;
+        EditorActivity.AskName = askName;
         AndroidPlugin.CacheFolder = pluginFolder;
         Snapshot.Folder = snapshotFolder;
         ModelTemplate.CacheFolder = templateFolder;

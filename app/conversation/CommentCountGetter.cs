@@ -1,0 +1,32 @@
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>Asks the service how many comments a content has; the callback hears success only.</summary>
+public sealed class CommentCountGetter
+{
+    public Component? runner;
+    public string? contentType;
+    public int contentId;
+
+    public void Call(Action<int>? callback)
+    {
+        if (runner == null || !runner.IsAlive)
+        {
+            Log.Error("a comment count could not be asked: no object to run it on");
+            return;
+        }
+        Loader.On(true);
+        runner.StartTask(new ReqGetCommentCount { contentType = contentType, contentId = contentId }.Post<ResGetCommentCount>(res =>
+        {
+            Loader.Off();
+            callback?.Invoke(res.commentCount);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }));
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+using Slider = Lumvex.App.Shell.Overlay.Slider;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>
+/// Offered once a set went on sale: share it, give it as a gift, or skip. Share and gift cover the screen and
+/// open their screen, and the callback runs when that screen closes; skip calls back at once.
+/// </summary>
+public sealed partial class DialogItemShare : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogItemShare";
+    public const float FadeTime = 0.3f;
+
+    [NonCloned] public ItemSetData? item;
+    [NonCloned] public Action? callback;
+    public Slider? slider;
+    public Button? shareButton, giftButton, skipButton;
+
+    [NonCloned] bool closing;
+
+    public static DialogItemShare Show(ItemSetData? item, Action? callback)
+    {
+        var dlg = Make.From<DialogItemShare>(TemplatePath);
+        dlg.item = item;
+        dlg.callback = callback;
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override void Awake()
+    {
+        if (shareButton != null) shareButton.Clicked += OnClickShare;
+        if (giftButton != null) giftButton.Clicked += OnClickGift;
+        if (skipButton != null) skipButton.Clicked += OnClickSkip;
+    }
+
+    public override void SetShow()
+    {
+        if (slider == null) return;
+        rectTransform.SetAnchoredPosition(slider.closeValue);
+        slider.SetOpen();
+    }
+
+    public override void SetClose() => OnClickSkip();
+
+    public void OnClickShare() => Open("ItemShare View");
+
+    public void OnClickGift() => Open("ItemGift View");
+
+    public void OnClickSkip()
+    {
+        if (!Close()) return;
+        callback?.Invoke();
+    }
+
+    void Open(string screen)
+    {
+        if (!Close()) return;
+        var then = callback;
+        var set = item;
+        Fader.FadeOut(FadeTime, () =>
+        {
+            var pushed = ActivityManager.Push(screen, new Dictionary<string, object?> { ["itemset"] = set });
+            if (pushed == null)
+            {
+                Fader.FadeIn(FadeTime);
+                then?.Invoke();
+                return;
+            }
+            pushed.OnClose += _ => then?.Invoke();
+        });
+    }
+
+    bool Close()
+    {
+        if (closing || removed) return false;
+        closing = true;
+        if (slider != null) slider.SetClose(RemoveSelf);
+        else RemoveSelf();
+        return true;
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float width = 750 - 2 * Look.Margin, height = 120 + 96 + 3 * (Look.ButtonHeight + 16) + 40;
+        var root = Look.Node("DialogItemShare", null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, height));
+        Look.Card(root);
+        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        Look.Box(handle, Look.Divider, 4);
+        Keyed(Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-96, 56)),
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "DialogItemShare.001");
+        Keyed(Look.Label(Look.Node("Body", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(-96, 96)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogItemShare.002");
+        var col = Look.Node("Buttons", root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        col.Rect.OffsetMin = new Vector2(48, 40);
+        col.Rect.OffsetMax = new Vector2(-48, -216);
+        col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlWidth = v.ChildControlHeight = true; v.ChildForceExpandWidth = true; });
+        Button Entry(string name, string key, bool main)
+        {
+            var b = Look.PillButton(name, col, Look.T(key), main, () => { }, key);
+            b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
+            return b;
+        }
+        var share = Entry("Share", "DialogItemShare.003", true);
+        var gift = Entry("Gift", "DialogItemShare.004", false);
+        var skip = Entry("Skip", "DialogItemShare.005", false);
+        var slider = root.AddComponent<Slider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+        root.AddComponent<DialogItemShare>(d =>
+        {
+            d.slider = slider;
+            d.shareButton = share;
+            d.giftButton = gift;
+            d.skipButton = skip;
+        });
+        return root;
+    }
+
+    static void Keyed(Label label, string key)
+    {
+        label.Text = Look.T(key);
+        label.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = key);
+    }
+}

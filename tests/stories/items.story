@@ -1,0 +1,38 @@
+# A guest's own made item: its page, opened from the creations, then renamed and deleted in the wardrobe.
+#! after making.story
+#! args --demo-items --creator self
+#! window 450x800
+timeout 40
+wait-log items demo: creations shown
+frames 20
+tap-name Item
+wait-log CustomizedItem View:
+wait 1.5
+shot customized-item.png
+key back
+frames 40
+tap-text Wardrobe
+wait-log inventory: ready
+frames 40
+# The first cell holds the newest own design; the item bar's pencil and bin are drawn without labels.
+tap 463 990
+frames 30
+tap 515 185
+wait-text Item name
+key backspace
+key backspace
+key backspace
+key backspace
+type Top
+frames 20
+shot item-rename.png
+tap-name Submit
+wait-log inventory: renamed
+# The busy veil stays a moment after the answer.
+wait 1.5
+tap 573 185
+wait 1.5
+tap-name Ok
+wait-log inventory: deleted
+frames 30
+shot item-deleted.png
