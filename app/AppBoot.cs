@@ -23,6 +23,7 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        if (Worlds.WorldTools.Register(engine, options.Extra)) return;
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));

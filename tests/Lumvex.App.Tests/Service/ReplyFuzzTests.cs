@@ -225,7 +225,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResRecvGiftAcorn>("gift/receive_money", new { gift_id = BoxGift("M") }, a);
         await Take<ResRecvGiftCoupon>("gift/receive_coupon", new { gift_id = BoxGift("C") }, a);
         await Take<ResRecvGiftText>("gift/receive_text", new { gift_id = BoxGift("T") }, a);
-        await Upload<ResCreateWorld>("world/create", new { name = "Fuzz world", world_point_name = "", description = "d" }, a);
+        await Upload<ResCreateWorld>("world/create", new { name = "Fuzz world", world_point_name = "Fuzz coins", description = "d" }, a);
         await Take<ResGetAllWorlds>("world/getalllist", new { page = 0, count = 10 }, a);
         await Take<ResWorldPage>("world/getalllist", new { page = 0, count = 10 }, a);
         await Take<ResGetMyCreateWorlds>("world/getmycreatelist", new { page = 0, count = 10 }, a);
