@@ -199,11 +199,8 @@ public static class PortalTemplates
         var pictures = PortalArt.WorldPictures().ToArray();
         var frame = Look.Node("Profile Frame", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 280));
         var profile = frame.AddComponent<Image>(i => { i.Sprite = pictures[0]; i.PreserveAspect = true; i.RaycastTarget = false; });
-        var caption = Look.Label(Look.Node("Hint", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(0, 32)),
-            "", Look.CaptionSize, Look.TextSecondary);
-        _ = caption;
 
-        var fields = Top("Fields", page, Look.Gap + 360 + Look.Gap, 560);
+        var fields = Top("Fields", page, Look.Gap + 360 + Look.Gap, 600);
         Look.Card(fields);
         var title = Field(fields, "Title", "World name", 24, 88, 40);
         var currency = Field(fields, "Currency", "Currency name (e.g. Stars)", 24 + 88 + 64, 88, 20);
@@ -237,7 +234,7 @@ public static class PortalTemplates
     {
         var label = Look.Node(caption + " Caption", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * Look.Inset, 40));
         Look.Label(label, caption, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var field = Controls.InputField(card, hint, multiLine, 750 - 2 * Look.Margin - 2 * Look.Inset, height, caption);
+        var field = Controls.InputField(card, hint, multiLine, 750 - 2 * Look.Margin - 2 * Look.Inset, height, caption + " Input");
         var rt = field.GameObject.Rect;
         rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         rt.Pivot = new Vector2(0.5f, 1);
