@@ -5,12 +5,14 @@ namespace Lumvex.App.Worlds;
 
 /// <summary>
 /// Registers the portal and the world screens, and starts the portal's own entry points when their option is
-/// given: "--demo-portal" signs a guest in and opens "04 Portal".
+/// given: "--demo-portal" signs a guest in and opens "04 Portal"; "--demo-room-deck" steps a deck of three rooms.
 /// </summary>
 public static class WorldTools
 {
     public const string PortalDemoOption = "--demo-portal";
     public const string PortalDemoScene = "Portal Demo";
+    public const string RoomDeckOption = "--demo-room-deck";
+    public const string RoomDeckScene = "Room Deck Demo";
 
     /// <summary>True when an option of these tools took the start.</summary>
     public static bool Register(Engine.Engine engine, IReadOnlyList<string> extra)
@@ -20,6 +22,12 @@ public static class WorldTools
         {
             engine.Scenes.Register(PortalDemoScene, _ => new GameObject("Portal Demo").AddComponent<PortalDemoDirector>());
             engine.Scenes.LoadNow(PortalDemoScene);
+            return true;
+        }
+        if (extra.Contains(RoomDeckOption))
+        {
+            engine.Scenes.Register(RoomDeckScene, _ => new GameObject("Room Deck Demo").AddComponent<RoomDeckDemoDirector>());
+            engine.Scenes.LoadNow(RoomDeckScene);
             return true;
         }
         return false;
