@@ -5,7 +5,8 @@ namespace Lumvex.App.Worlds;
 
 /// <summary>
 /// Registers the portal and the world screens, and starts the portal's own entry points when their option is
-/// given: "--demo-portal" signs a guest in and opens "04 Portal"; "--demo-room-deck" steps a deck of three rooms.
+/// given: "--demo-portal" signs a guest in and opens "04 Portal"; "--demo-room-deck" steps a deck of three rooms;
+/// "--diagnostics" opens the diagnostic scene.
 /// </summary>
 public static class WorldTools
 {
@@ -28,6 +29,12 @@ public static class WorldTools
         {
             engine.Scenes.Register(RoomDeckScene, _ => new GameObject("Room Deck Demo").AddComponent<RoomDeckDemoDirector>());
             engine.Scenes.LoadNow(RoomDeckScene);
+            return true;
+        }
+        if (extra.Contains(Lumvex.Diagnostics.DiagnosticsScene.Option))
+        {
+            Lumvex.Diagnostics.DiagnosticsScene.Register(engine);
+            engine.Scenes.LoadNow(Lumvex.Diagnostics.DiagnosticsScene.SceneName);
             return true;
         }
         return false;
