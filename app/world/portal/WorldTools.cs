@@ -6,7 +6,7 @@ namespace Lumvex.App.Worlds;
 /// <summary>
 /// Registers the portal and the world screens, and starts the portal's own entry points when their option is
 /// given: "--demo-portal" signs a guest in and opens "04 Portal"; "--demo-room-deck" steps a deck of three rooms;
-/// "--diagnostics" opens the diagnostic scene.
+/// "--diagnostics" opens the diagnostic scene; "--photo-tool KIND" runs a photo tool.
 /// </summary>
 public static class WorldTools
 {
@@ -35,6 +35,12 @@ public static class WorldTools
         {
             Lumvex.Diagnostics.DiagnosticsScene.Register(engine);
             engine.Scenes.LoadNow(Lumvex.Diagnostics.DiagnosticsScene.SceneName);
+            return true;
+        }
+        if (extra.Contains(PhotoTools.PhotoToolScene.Option))
+        {
+            PhotoTools.PhotoToolScene.Register(engine, PhotoTools.PhotoToolScene.KindFrom(extra));
+            engine.Scenes.LoadNow(PhotoTools.PhotoToolScene.SceneName);
             return true;
         }
         return false;
