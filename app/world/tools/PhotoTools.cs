@@ -14,6 +14,9 @@ public static class PhotoFolders
 {
     public const int Size = 1024;
 
+    /// <summary>The app's data folder; tests point it elsewhere.</summary>
+    public static Func<string> DataFolder = () => Device.Folders.DataPath;
+
     /// <summary>(id ÷ 1000) × 1000 + 1000: 999 goes to 1000, 1000 to 2000, 12345 to 13000.</summary>
     public static int Bucket(int id) => id / 1000 * 1000 + 1000;
 
@@ -139,7 +142,7 @@ public abstract class PhotoTool<TEntry> : Component
     public abstract StageWait? SetSnap(TEntry entry);
     protected virtual bool Trim => false;
 
-    public string FolderFor(int id) => PhotoFolders.Folder(Device.Folders.DataPath, host, Kind, id);
+    public string FolderFor(int id) => PhotoFolders.Folder(PhotoFolders.DataFolder(), host, Kind, id);
 
     public IEnumerator DoWork()
     {
