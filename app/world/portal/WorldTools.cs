@@ -6,7 +6,8 @@ namespace Lumvex.App.Worlds;
 /// <summary>
 /// Registers the portal and the world screens, and starts the portal's own entry points when their option is
 /// given: "--demo-portal" signs a guest in and opens "04 Portal"; "--demo-room-deck" steps a deck of three rooms;
-/// "--diagnostics" opens the diagnostic scene; "--photo-tool KIND" runs a photo tool.
+/// "--diagnostics" opens the diagnostic scene; "--photo-tool KIND" runs a photo tool;
+/// "--rename-files FOLDER" renames the folder's pictures from "src.txt" and quits.
 /// </summary>
 public static class WorldTools
 {
@@ -14,6 +15,7 @@ public static class WorldTools
     public const string PortalDemoScene = "Portal Demo";
     public const string RoomDeckOption = "--demo-room-deck";
     public const string RoomDeckScene = "Room Deck Demo";
+    public const string RenameScene = "File Rename";
 
     /// <summary>True when an option of these tools took the start.</summary>
     public static bool Register(Engine.Engine engine, IReadOnlyList<string> extra)
@@ -43,8 +45,26 @@ public static class WorldTools
             engine.Scenes.LoadNow(PhotoTools.PhotoToolScene.SceneName);
             return true;
         }
+        var rename = extra.ToList().IndexOf(FileRename.Option);
+        if (rename >= 0)
+        {
+            var folder = rename + 1 < extra.Count ? extra[rename + 1] : "";
+            engine.Scenes.Register(RenameScene, _ =>
+            {
+                new GameObject("File Rename").AddComponent<FileRename>(f => { f.path = folder; f.run = true; });
+                new GameObject("Quit").AddComponent<QuitAfterStart>();
+            });
+            engine.Scenes.LoadNow(RenameScene);
+            return true;
+        }
         return false;
     }
+}
+
+/// <summary>Ends the run once the scene's start steps have run.</summary>
+internal sealed class QuitAfterStart : Component
+{
+    protected override void Update() => Engine.Quit();
 }
 
 /// <summary>Makes the app object, signs a guest in and opens the portal.</summary>

@@ -187,6 +187,16 @@ public static class PhotoToolScene
         var status = Look.Label(Look.Node("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight - 2 * Look.Gap - 600), new Vector2(-2 * Look.Margin, 200)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
 
+        var share = Look.Node("Share Link", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, 260));
+        Look.Card(share);
+        var linkText = Look.Label(Look.Node("Link", share, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 110)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+        var gen = share.AddComponent<DynamicLinkGen>(g => g.link = linkText);
+        var copy = Look.PillButton("Copy link", share, "Copy link", false, gen.OnClickCopy);
+        copy.GameObject.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        copy.GameObject.Rect.Pivot = new Vector2(0.5f, 0);
+        copy.GameObject.Rect.AnchoredPosition = new Vector2(0, Look.Inset);
+
         return new GameObject("Tool").AddComponent<Tool>(t =>
         {
             t.kind = kind;
