@@ -23,7 +23,12 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
-        if (Worlds.WorldTools.Register(engine, options.Extra)) return;
+        Worlds.WorldTemplates.Register(engine);
+        Worlds.StudioTemplates.Register(engine, options.Extra);
+        Worlds.WorldTools.Register(engine);
+        // Last: stand-ins only where no screen or scene of that name was registered above.
+        Worlds.WorldTemplates.RegisterPlaceholders(engine);
+        if (Worlds.WorldTools.Start(engine, options.Extra)) return;
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));

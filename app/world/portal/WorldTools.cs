@@ -17,10 +17,11 @@ public static class WorldTools
     public const string RoomDeckScene = "Room Deck Demo";
     public const string RenameScene = "File Rename";
 
+    public static void Register(Engine.Engine engine) => PortalTemplates.Register(engine);
+
     /// <summary>True when an option of these tools took the start.</summary>
-    public static bool Register(Engine.Engine engine, IReadOnlyList<string> extra)
+    public static bool Start(Engine.Engine engine, IReadOnlyList<string> extra)
     {
-        PortalTemplates.Register(engine);
         if (extra.Contains(PortalDemoOption))
         {
             engine.Scenes.Register(PortalDemoScene, _ => new GameObject("Portal Demo").AddComponent<PortalDemoDirector>());
