@@ -76,10 +76,14 @@ public static class ToolAccount
 public sealed class StageWait : CustomWait
 {
     readonly List<(WebSprite View, Func<bool> Loaded)> loads = new();
+    readonly List<CustomWait> others = new();
     public bool Failed { get; private set; }
     public string? Why { get; private set; }
 
-    public override bool KeepWaiting => loads.Any(l => !l.View.worker.isDone);
+    public override bool KeepWaiting => loads.Any(l => !l.View.worker.isDone) || others.Any(w => w.KeepWaiting);
+
+    /// <summary>Waits for another wait too.</summary>
+    public void Also(CustomWait wait) => others.Add(wait);
 
     /// <summary>Loads the picture at <paramref name="path"/>; <paramref name="placed"/> runs once it is in.</summary>
     public void Load(WebSprite view, string? path, Action? placed = null)
@@ -289,4 +293,37 @@ public sealed class ItemPhotoTool : PhotoTool<ItemSetData>
         }
         return wait;
     }
+}
+
+/// <summary>Done after a number of frames, so the names on a fresh studio sign have their glyphs drawn.</summary>
+public sealed class FramesWait(int frames) : CustomWait
+{
+    int left = frames;
+    public override bool KeepWaiting => left-- > 0;
+}
+
+/// <summary>Studio pictures: the studio drawn from its record with the built-in parts.</summary>
+public class StudioPhotoTool : PhotoTool<Worlds.StudioWithUserData>
+{
+    public Worlds.Studio? studio;
+
+    public override string Kind => "studio/a";
+    protected override int IdOf(Worlds.StudioWithUserData entry) => entry.studio.studioId;
+    protected override ListGetter<Worlds.StudioWithUserData> Getter(int page) => new AllStudioListGetter(this, page, PageSize);
+
+    public override StageWait? SetSnap(Worlds.StudioWithUserData entry)
+    {
+        studio?.SetData(entry.studio);
+        // No pictures to wait for; the sign's text needs a frame or two.
+        var wait = new StageWait();
+        wait.Also(new FramesWait(2));
+        return wait;
+    }
+}
+
+/// <summary>Studio buildings: as the studio pictures, cut to the building's outline.</summary>
+public sealed class BuildingPhotoTool : StudioPhotoTool
+{
+    public override string Kind => "studio/building";
+    protected override bool Trim => true;
 }

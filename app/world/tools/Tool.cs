@@ -22,6 +22,8 @@ public sealed class Tool : Component
     [NonCloned] public string? token;
     public ItemPhotoTool? item;
     public SnapPhotoTool? snap;
+    public StudioPhotoTool? studio;
+    public BuildingPhotoTool? building;
     /// <summary>Which tool runs: "snap" (the outfit tool) unless the option names another.</summary>
     public string kind = "snap";
     public Label? status;
@@ -65,7 +67,7 @@ public sealed class Tool : Component
             Stop($"No operator account: set {ToolAccount.EmailVariable} and {ToolAccount.PasswordVariable}, or \"{ToolAccount.EmailKey}\" and \"{ToolAccount.PasswordKey}\" in {ToolAccount.ConfigFileName} of the data folder.");
             yield break;
         }
-        var runner = kind switch { "item" => (Component?)item, "snap" => snap, _ => null };
+        var runner = kind switch { "item" => (Component?)item, "snap" => snap, "studio" => studio, "building" => building, _ => null };
         if (runner == null)
         {
             Stop($"The \"{kind}\" tool is not available in this build.");
@@ -98,6 +100,7 @@ public sealed class Tool : Component
         new BlockListGetter { runner = this }.Call(() => blocked = true, e => { Log.Warning("photo tool: block list: " + e); blocked = true; });
         while (!blocked) yield return null;
 
+        // The outfit and item pictures come from the image server, and the studio kinds are filed under its name too.
         var host = PhotoFolders.HostOf(gateway.image_server);
         runner.GameObject.SetActive(true);
         Show($"Writing {kind} pictures…");
@@ -113,6 +116,11 @@ public sealed class Tool : Component
                 i.host = host;
                 yield return i.DoWork();
                 Show($"Done: {i.written} item pictures written, {i.skipped} skipped.");
+                break;
+            case StudioPhotoTool st:
+                st.host = host;
+                yield return st.DoWork();
+                Show($"Done: {st.written} {(st is BuildingPhotoTool ? "building" : "studio")} pictures written, {st.skipped} skipped.");
                 break;
         }
         runner.GameObject.SetActive(false);
@@ -176,6 +184,19 @@ public static class PhotoToolScene
         });
         itemGo.SetActive(false);
 
+        // The studio kinds draw the canvas studio straight into the same target.
+        T StudioStage<T>(string name) where T : StudioPhotoTool, new()
+        {
+            var go = new GameObject(name);
+            go.AddComponent<Canvas>(c => { c.SortOrder = -100; c.Target = target; });
+            var drawn = Worlds.StudioLook.Add<Worlds.Studio>(go, new Vector2(0, -300), 1.38f);
+            var t = go.AddComponent<T>(x => { x.stage = go; x.renderTexture = target; x.studio = drawn; });
+            go.SetActive(false);
+            return t;
+        }
+        var studio = StudioStage<StudioPhotoTool>("Studio");
+        var building = StudioStage<BuildingPhotoTool>("Building");
+
         var root = Look.CanvasRoot("Photo Tool Canvas", 0);
         Look.Box(Look.Fill("Background", root), Look.Background);
         var bar = Look.Node("Title Bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
@@ -202,6 +223,8 @@ public static class PhotoToolScene
             t.kind = kind;
             t.snap = snap;
             t.item = item;
+            t.studio = studio;
+            t.building = building;
             t.status = status;
             t.email = account?.Email ?? "";
             t.password = account?.Password ?? "";

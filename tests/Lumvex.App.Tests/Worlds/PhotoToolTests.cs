@@ -92,6 +92,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
         host.Open();
         Lumvex.App.Shell.ShellTemplates.Register(host.Engine);
+        Lumvex.App.Worlds.StudioTemplates.Register(host.Engine, []);
         Directory.CreateDirectory(Path.Combine(root, "data"));
         Directory.CreateDirectory(Path.Combine(root, "cache"));
         PhotoFolders.DataFolder = () => Path.Combine(root, "data");
@@ -216,5 +217,26 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         Assert.Equal(lastPage + 1, item.page);
         Assert.DoesNotContain(Files("itemset/a"), f => f.EndsWith(bare + ".png", StringComparison.Ordinal));
         Assert.Equal(onLast - 1, Files("itemset/a").Length);
+    }
+
+    [Theory]
+    [InlineData("studio", "studio/a", false)]
+    [InlineData("building", "studio/building", true)]
+    public void Studios_are_drawn_whole_and_buildings_cut_to_their_outline(string kind, string folder, bool trimmed)
+    {
+        var viewer = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+        var studios = ((JsonArray)Task.Run(() => service.PostAsync("studio/get_list", viewer, new { page = 0, count = 100, type = "old" })).GetAwaiter().GetResult()["studio_list"]!)
+            .Select(s => (int)s!["studio"]!["studio_id"]!).ToList();
+        var tool = Run(kind, Operator());
+        Assert.Null(tool.stopped);
+        var expected = studios.Select(id => Path.Combine(PhotoFolders.Bucket(id).ToString(), id + ".png")).Order().ToArray();
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, Files(folder));
+        foreach (var f in expected)
+        {
+            var picture = Texture.FromImage(File.ReadAllBytes(Path.Combine(Photos(folder), f)), f);
+            Assert.Equal(trimmed, picture.Width < 1024 || picture.Height < 1024);
+            Assert.True(picture.Width > 100 && picture.Height > 100);
+        }
     }
 }
