@@ -5,8 +5,6 @@ timeout 60
 wait-log room deck: rooms drawn
 frames 30
 tap-text Next
-wait 0.5
-shot room-deck-step.png
 wait-log room deck: at 1
 frames 10
 tap-text Next
