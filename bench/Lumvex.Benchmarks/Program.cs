@@ -25,6 +25,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
+          ... -- --home       the home room's idle frame and the explore panel opening over 30 entries
           ... -- --png        PNG encode and decode speeds
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
@@ -47,6 +48,7 @@ public static class Program
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();
+        if (args.Contains("--home")) return HomeBench.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
         if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();
