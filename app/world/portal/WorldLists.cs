@@ -202,3 +202,9 @@ public sealed class CreatorActivityWorldMenuCell : Component
         if (_data != null) OnClickCell?.Invoke(_data);
     }
 }
+
+/// <summary>A position in a world list; nothing reads it yet.</summary>
+public sealed class WorldScrollerData
+{
+    public int index;
+}

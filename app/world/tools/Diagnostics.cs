@@ -13,6 +13,9 @@ public sealed class Tester : Component
     public const string CaptureFile = "temp.png";
     public const float MoveTime = 0.3f;
 
+    /// <summary>Where the capture goes; tests point it elsewhere.</summary>
+    public static Func<string> DataFolder = () => Device.Folders.DataPath;
+
     public float screenWidth;
     public float screenHeight;
     public Banner? banner;
@@ -82,7 +85,7 @@ public sealed class Tester : Component
             }
             tex.Apply();
             var trimmed = TextureUtil.Trimming(tex);
-            var path = Device.Folders.DataFile(CaptureFile);
+            var path = Path.Combine(DataFolder(), CaptureFile);
             AtomicFile.Write(path, trimmed.EncodeToPng());
             Log.Info("capture: " + path);
         }

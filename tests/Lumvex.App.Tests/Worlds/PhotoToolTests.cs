@@ -240,3 +240,57 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         }
     }
 }
+
+/// <summary>The diagnostic capture read back from a real target.</summary>
+[Collection(PhotoToolWindowCollection.Name)]
+public sealed class CaptureWindowTests : IDisposable
+{
+    readonly WindowHost host = new(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lumvex-tests", "capture-" + Guid.NewGuid().ToString("N"));
+
+    public CaptureWindowTests()
+    {
+        host.Open();
+        Directory.CreateDirectory(dir);
+        Lumvex.Diagnostics.Tester.DataFolder = () => dir;
+    }
+
+    public void Dispose()
+    {
+        Lumvex.Diagnostics.Tester.DataFolder = () => Device.Folders.DataPath;
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Two_captures_leave_one_trimmed_picture_the_second_ones()
+    {
+        var target = new RenderTarget(128, 128, 0);
+        var square = new Texture(20, 10);
+        square.SetPixels32(Enumerable.Repeat(new Color32(255, 0, 0, 255), 200).ToArray());
+        square.Apply();
+        var sprite = new GameObject("Square");
+        sprite.Rect.LocalPosition = new System.Numerics.Vector3(50, 0, 0);
+        var renderer = sprite.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTexture(square));
+        var cam = new GameObject("Cam");
+        cam.Rect.LocalPosition = new System.Numerics.Vector3(50, 0, -10);
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = 0.64f; c.TargetTexture = target; c.BackgroundColor = Color.Clear; });
+        var tester = new GameObject("Tester").AddComponent<Lumvex.Diagnostics.Tester>(t => t.captureTexture = target);
+        var frame = 0;
+        void Steps(int n) { for (var i = 0; i < n; i++) host.StepFrame(++frame, frameTime: 1f / 60f); }
+        Steps(3);
+        tester.Capture();
+        Steps(3);
+        var first = Texture.FromImage(File.ReadAllBytes(Path.Combine(dir, "temp.png")), "first");
+        Assert.Equal((20, 10), (first.Width, first.Height));
+        sprite.Rect.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        Steps(2);
+        tester.Capture();
+        Steps(3);
+        Assert.Equal(["temp.png"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        var second = Texture.FromImage(File.ReadAllBytes(Path.Combine(dir, "temp.png")), "second");
+        Assert.Equal((40, 20), (second.Width, second.Height));
+        Assert.Null(Graphics.ActiveTarget);
+        _ = renderer;
+    }
+}
