@@ -84,18 +84,27 @@ public static class PortalArt
         var bite = ArtCanvas.Circle(new Vector2(84, 200), 26);
         a.Fill(p => MathF.Max(moon(p), -bite(p)), C("#FFF0B8"));
         a.Fill(ArtCanvas.RoundRect(new Vector2(BannerW / 2f, 20), new Vector2(BannerW / 2f + 4, 24), 0), C("#2C2556"));
-        (float X, Color A, Color B)[] stalls = [(95, C("#FF6F9C"), White), (215, C("#7FD8B0"), White), (335, C("#FFB547"), White)];
-        foreach (var (x, c1, c2) in stalls)
+        (float X, Color A)[] stalls = [(95, C("#FF6F9C")), (215, C("#3CC58C")), (335, C("#FFB547"))];
+        foreach (var (x, c1) in stalls)
         {
-            a.Fill(ArtCanvas.RoundRect(new Vector2(x, 72), new Vector2(46, 32), 4), C("#FFF6FA"));
-            for (var s = 0; s < 4; s++)
+            // Posts, the counter with its goods, then the striped awning with a scalloped edge.
+            foreach (var px in new[] { x - 40, x + 40 })
+                a.Fill(ArtCanvas.RoundRect(new Vector2(px, 95), new Vector2(3, 40), 2), C("#EADDE6"));
+            a.Fill(ArtCanvas.RoundRect(new Vector2(x, 62), new Vector2(48, 22), 5), C("#FFF6FA"));
+            a.Fill(ArtCanvas.RoundRect(new Vector2(x, 44), new Vector2(48, 4), 2), c1.WithAlpha(0.6f));
+            for (var g = 0; g < 3; g++)
+                a.Fill(ArtCanvas.Circle(new Vector2(x - 24 + g * 24, 92), 8), g == 1 ? C("#FFE08A") : c1.WithAlpha(0.75f));
+            a.Fill(ArtCanvas.RoundRect(new Vector2(x, 136), new Vector2(52, 12), 4), c1);
+            for (var k = 0; k < 4; k++)
             {
-                var sx = x - 45 + s * 22.5f;
-                a.Fill(ArtCanvas.RoundRect(new Vector2(sx + 11, 116), new Vector2(11.5f, 14), 3), s % 2 == 0 ? c1 : c2);
+                var cx = x - 39 + k * 26;
+                var scallop = ArtCanvas.Circle(new Vector2(cx, 124), 13);
+                a.Fill(p => MathF.Max(scallop(p), p.Y - 126), k % 2 == 0 ? c1 : White);
+                a.Fill(ArtCanvas.RoundRect(new Vector2(cx, 134), new Vector2(13, 10), 0), k % 2 == 0 ? c1 : White);
             }
-            for (var l = 0; l < 3; l++)
-                a.Fill(ArtCanvas.Circle(new Vector2(x - 28 + l * 28, 148), 5), C("#FFE08A"));
         }
+        for (var l = 0; l < 9; l++)
+            a.Fill(ArtCanvas.Circle(new Vector2(40 + l * 43, 172 - 6 * MathF.Sin(l * 0.9f)), 5), C("#FFE08A"));
         return a.ToSprite("Banner Night Market");
     }
 

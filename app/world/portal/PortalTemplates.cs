@@ -139,7 +139,7 @@ public static class PortalTemplates
     }
 
     /// <summary>A world as a card inside its cell (inset by <paramref name="pad"/>): picture at the left, title and citizens beside it.</summary>
-    static WorldCellView BuildWorldCell(GameObject parent, string name, Vector2 size, Vector2 pad, float picture)
+    static WorldCellView BuildWorldCell(GameObject parent, string name, Vector2 size, Vector2 pad, float picture, float titleSize = Look.BodySize)
     {
         // The title wraps inside a box one line high, so what does not fit the line is what the ellipsis cuts.
         var go = new GameObject(name, parent);
@@ -153,9 +153,9 @@ public static class PortalTemplates
         var thumbGo = Look.Fill("Thumbnail", holder);
         thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var thumb = thumbGo.AddComponent<WebImage>();
-        var left = 20 + picture + 24;
-        var title = Look.Label(Look.Node("Title", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(left, 2), new Vector2(-left - 24, 44)),
-            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var left = 20 + picture + 20;
+        var title = Look.Label(Look.Node("Title", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
+            "", titleSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var memberRow = Look.Node("Members", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(left, -6), new Vector2(-left - 20, 36));
         Look.IconLabel(Look.Node("Icon", memberRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32)), Icon.Person, 28, Look.Secondary);
         var member = Look.Label(Look.Node("Text", memberRow, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(-38, 0)),
@@ -175,7 +175,7 @@ public static class PortalTemplates
         var slots = new WorldCellView[PopularWorldScrollerController.numberOfCellsPerColumn];
         for (var i = 0; i < slots.Length; i++)
         {
-            var slot = BuildWorldCell(row, "World " + i, new Vector2(width, PopularWorldScrollerController.RowSize), new Vector2(0, Look.Gap / 2), 120);
+            var slot = BuildWorldCell(row, "World " + i, new Vector2(width, PopularWorldScrollerController.RowSize), new Vector2(0, Look.Gap / 2), 104, 26);
             slot.GameObject.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             slot.GameObject.Rect.Pivot = new Vector2(0, 1);
             slot.GameObject.Rect.AnchoredPosition = new Vector2(Look.Margin + i * (width + Look.Gap), 0);
