@@ -62,10 +62,17 @@ public sealed class StudioStage : Component
 
     /// <summary>Set when a picture could not be read or sent (logged too); for tests and the demo.</summary>
     [NonCloned] public string? lastError;
+    /// <summary>The last pictures sent, for the demo's viewer and tests.</summary>
+    [NonCloned] public byte[]? lastStudioPng, lastBuildingPng;
+
+    /// <summary>True while a studio is being rendered or its building picture is on its way.</summary>
+    public bool IsBusy => GameObject.ActiveSelf;
 
     protected override void Awake()
     {
         instance = this;
+        // Read-back goes through the scene system, which must have seen the renderer before the first read.
+        SceneSystem.For(Engine);
         renderTexture ??= new RenderTarget(Side, Side, 0) { Name = "StudioStage" };
         var canvas = GetComponent<Canvas>();
         if (canvas != null) canvas.Target = renderTexture;
@@ -86,6 +93,7 @@ public sealed class StudioStage : Component
         back?.GameObject.SetActive(true);
         if (running is { IsRunning: true } old) StopTask(old);
         lastError = null;
+        lastStudioPng = lastBuildingPng = null;
         running = StartTask(Render(record));
     }
 
@@ -107,6 +115,7 @@ public sealed class StudioStage : Component
         }
         var png = picture.EncodeToPng();
         picture.Release();
+        lastStudioPng = png;
         new SocialStudioImageUploader(this, record.studioId, png).Call(null, e => Log.Warning("studio picture upload failed: " + e));
         Resources.UnloadUnused();
 
@@ -128,6 +137,7 @@ public sealed class StudioStage : Component
         }
         var buildingPng = building.EncodeToPng();
         building.Release();
+        lastBuildingPng = buildingPng;
         new SocialBuildingImageUploader(this, record.studioId, buildingPng).Call(Hide, e =>
         {
             Log.Warning("building picture upload failed: " + e);

@@ -12,5 +12,7 @@ public static class StudioTemplates
         StudioWizardLook.Register(engine);
         engine.Templates.Register(Economy.DialogTouchResult.TemplatePath, Economy.DialogTouchResult.BuildTemplate);
         engine.Templates.Register(OtherRoomActivity.TemplatePath, OtherRoomActivity.BuildTemplate);
+        engine.Templates.Register(DialogStudioPictures.TemplatePath, DialogStudioPictures.BuildTemplate);
+        if (extra.Contains(StudioDemo.Option)) StudioDemo.Install();
     }
 }
