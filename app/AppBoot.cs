@@ -23,6 +23,8 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        Avatar.WardrobeTemplates.Register(engine);
+        Avatar.ModelTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.WorldTools.Register(engine);
@@ -50,6 +52,18 @@ public static class AppBoot
         {
             Avatar.AvatarDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.InventoryDemo.Option))
+        {
+            Avatar.InventoryDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.ModelsDemo.Option))
+        {
+            Avatar.ModelsDemo.Register(engine);
+            engine.Scenes.LoadNow(Avatar.ModelsDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);

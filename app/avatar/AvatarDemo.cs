@@ -124,9 +124,9 @@ internal sealed class AvatarDemoDirector : Component
 
         var tabs = Look.Node("Tabs", v, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-2 * Look.Margin, 88));
         tabs.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("Whole body", tabs, "Whole body", true, () => Show(Snapshot.WholeBody));
-        Look.PillButton("Upper body", tabs, "Upper body", false, () => Show(Snapshot.UpperBody));
-        Look.PillButton("Face", tabs, "Face", false, () => Show(Snapshot.Face));
+        tabButtons[Snapshot.WholeBody] = Look.PillButton("Whole body", tabs, "Whole body", true, () => Show(Snapshot.WholeBody));
+        tabButtons[Snapshot.UpperBody] = Look.PillButton("Upper body", tabs, "Upper body", false, () => Show(Snapshot.UpperBody));
+        tabButtons[Snapshot.Face] = Look.PillButton("Face", tabs, "Face", false, () => Show(Snapshot.Face));
         return v;
     }
 
@@ -136,30 +136,7 @@ internal sealed class AvatarDemoDirector : Component
         ToastManager.MakeToast(error ?? "The service did not answer.");
     }
 
-    void SignIn(Action done)
-    {
-        StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
-        {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
-            if (App.account.email.Length > 0) Login(done);
-            else
-            {
-                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
-                StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
-                {
-                    App.account.Save(reg.email!, reg.password!);
-                    Login(done);
-                }, Fail));
-            }
-        }, Fail));
-    }
-
-    void Login(Action done) =>
-        StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
-        {
-            res.SaveToken();
-            done();
-        }, Fail));
+    void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);
 
     void LoadRoom()
     {
@@ -260,8 +237,22 @@ internal sealed class AvatarDemoDirector : Component
         }
     }
 
+    readonly Dictionary<string, Button> tabButtons = [];
+
     void Show(string name)
     {
+        // The shown picture's tab is the filled one.
+        foreach (var (key, tab) in tabButtons)
+        {
+            var on = key == name;
+            if (tab.GetComponent<Image>() is { } pill)
+            {
+                pill.Color = on ? Look.Accent : Look.Surface;
+                pill.OutlineColor = Look.Accent;
+                pill.OutlineWidth = on ? 0 : 3;
+            }
+            if (tab.GetComponentInChildren<Label>() is { } text) text.Color = on ? Color.White : Look.Accent;
+        }
         var sprite = pictures.GetValueOrDefault(name);
         picture!.Sprite = sprite;
         picture.Color = sprite == null ? Color.Clear : Color.White;
@@ -277,4 +268,31 @@ internal sealed class AvatarDemoDirector : Component
             ? name + " was not made"
             : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} × {2}", name, sprite.Texture.Width, sprite.Texture.Height);
     }
+}
+
+/// <summary>The demos' way in: the gateway, then the stored guest's sign-in, or a new guest first.</summary>
+internal static class DemoSignIn
+{
+    public static void Run(Component runner, Action done, Action<string?> fail) =>
+        runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
+        {
+            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+            if (App.account.email.Length > 0) Login(runner, done, fail);
+            else
+            {
+                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
+                runner.StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
+                {
+                    App.account.Save(reg.email!, reg.password!);
+                    Login(runner, done, fail);
+                }, fail));
+            }
+        }, fail));
+
+    static void Login(Component runner, Action done, Action<string?> fail) =>
+        runner.StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
+        {
+            res.SaveToken();
+            done();
+        }, fail));
 }

@@ -34,6 +34,7 @@ public class NewModelData : ModelData
     public string? description_ja;
     /// <summary>"M" male, anything else female.</summary>
     public string? sex;
+    /// <summary>Unix seconds; read whole, since a 32-bit read would end in 2038.</summary>
     public long createdAt;
 
     public NewModelData() { }
@@ -45,7 +46,7 @@ public class NewModelData : ModelData
         name_ja = node["name_ja"].AsString;
         description_ja = node["description_ja"].AsString;
         sex = node["sex"].AsString;
-        createdAt = node["created_at"].AsInt;
+        createdAt = node["created_at"].AsLong;
     }
 }
 

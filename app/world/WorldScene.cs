@@ -75,7 +75,7 @@ public sealed class WorldScene : Scene
     /// <summary>Starts again at the step that failed.</summary>
     public void OnClickRetry()
     {
-        if (!failed || (sequence != null && sequence.IsRunning && !failed)) return;
+        if (!failed) return;
         sequence?.Stop();
         retry?.SetActive(false);
         sequence = StartTask(Sequence(step));

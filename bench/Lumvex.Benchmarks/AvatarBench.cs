@@ -26,23 +26,7 @@ public static class AvatarBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        // Pictures are at hand: empty paths show the default at once, so only our own work is timed.
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        CategoryManager.Reset();
-        var cats = CategoryManager.manager;
-        cats.Add(new CategoryData(1, "avatar"));
-        cats.Add(new CategoryData(5, "room") { isRoom = 1 });
-        foreach (var row in Table) cats.AddSubCategory(new SubCategoryData { categoryId = row.Type == 0 ? 5 : 1, no = row.No });
-        var layers = new ModelLayer();
-        foreach (var row in Table) layers.Add(new LayerData { no = row.No, name = row.Name, order = row.Order, type = row.Type });
-        layers.Sort();
-        var id = 1;
-        ItemSetData Set(int sub) => new() { contentId = id, name = "set " + id, color = 1, subCategory = cats.GetSubCategory(sub), items = { new MstItem { id = id++, layer = sub, path_1x = "" } } };
-        var body = new ModelBody();
-        foreach (var sub in new[] { 10001, 10002, 10003 }) body.Add(Set(sub));
-        var wearing = new WearingList([.. new[] { 102, 101, 201, 202, 204, 301, 302, 401, 501 }.Select(Set)]);
-        var dress = Set(303);
-        dress.ignoreUpper = true;
+        var (layers, body, wearing, dress) = Kit();
 
         var canvas = Ui.Canvas();
         var builds = new List<double>();
@@ -111,7 +95,32 @@ public static class AvatarBench
         return ok ? 0 : 1;
     }
 
-    static bool Report(string what, List<double> ms, double bound)
+    /// <summary>
+    /// The layer table, a three-part body, the seeded default outfit (nine sets) and a dress, with empty picture
+    /// paths: pictures are at hand at once, so only our own work is timed.
+    /// </summary>
+    internal static (ModelLayer Layers, ModelBody Body, WearingList Wearing, ItemSetData Dress) Kit()
+    {
+        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        CategoryManager.Reset();
+        var cats = CategoryManager.manager;
+        cats.Add(new CategoryData(1, "avatar"));
+        cats.Add(new CategoryData(5, "room") { isRoom = 1 });
+        foreach (var row in Table) cats.AddSubCategory(new SubCategoryData { categoryId = row.Type == 0 ? 5 : 1, no = row.No });
+        var layers = new ModelLayer();
+        foreach (var row in Table) layers.Add(new LayerData { no = row.No, name = row.Name, order = row.Order, type = row.Type });
+        layers.Sort();
+        var id = 1;
+        ItemSetData Set(int sub) => new() { contentId = id, name = "set " + id, color = 1, subCategory = cats.GetSubCategory(sub), items = { new MstItem { id = id++, layer = sub, path_1x = "" } } };
+        var body = new ModelBody();
+        foreach (var sub in new[] { 10001, 10002, 10003 }) body.Add(Set(sub));
+        var wearing = new WearingList([.. new[] { 102, 101, 201, 202, 204, 301, 302, 401, 501 }.Select(Set)]);
+        var dress = Set(303);
+        dress.ignoreUpper = true;
+        return (layers, body, wearing, dress);
+    }
+
+    internal static bool Report(string what, List<double> ms, double bound)
     {
         ms.Sort();
         var median = ms[ms.Count / 2];

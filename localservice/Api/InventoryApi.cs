@@ -16,8 +16,8 @@ internal static class InventoryApi
 
     public static void Map(ApiRoutes routes)
     {
-        routes.AfterLogin("inventory/get_my_category_itemset_list", GetMyCategoryList);
-        routes.AfterLogin("inventory/get_my_subcategory_itemset_list", GetMySubCategoryList);
+        routes.AfterLogin("inventory/get_my_category_itemset_list", WardrobeListApi.GetMyCategoryList);
+        routes.AfterLogin("inventory/get_my_subcategory_itemset_list", WardrobeListApi.GetMySubCategoryList);
         routes.AfterLogin("inventory/get_my_customize_itemset_list", GetCustomizeList);
         routes.AfterLogin("inventory/get_timeline_itemset", GetTimelineItemset);
         routes.AfterLogin("inventory/rename_itemset", Rename);
@@ -44,7 +44,17 @@ internal static class InventoryApi
         WHERE s.customizer_mid = '0' AND s.itemset_id < $first AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0
           AND s.category NOT IN ($body, $mannequin)
           AND (s.model_id = 0 OR s.model_id IN (SELECT model_id FROM models WHERE is_starter = 1))
+          AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
         """, ("$mid", mid), ("$now", now), ("$first", FirstDesignId), ("$body", ModelApi.Body), ("$mannequin", ModelApi.Mannequin));
+
+    /// <summary>The free catalogue sets of one model, given with the model when it is received.</summary>
+    public static void GrantModelSets(Sql sql, string mid, int model, long now) => sql.Execute("""
+        INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at)
+        SELECT $mid, s.itemset_id, 1, $now FROM itemsets s
+        WHERE s.customizer_mid = '0' AND s.itemset_id < $first AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0
+          AND s.category NOT IN ($body, $mannequin) AND s.model_id = $m
+          AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
+        """, ("$mid", mid), ("$now", now), ("$m", model), ("$first", FirstDesignId), ("$body", ModelApi.Body), ("$mannequin", ModelApi.Mannequin));
 
     private const string Columns = """
         s.itemset_id, s.model_id, s.name, s.model_color, s.subcategory, s.thumbnail_path, s.customizer_mid,
@@ -135,47 +145,6 @@ internal static class InventoryApi
         ["model_id"] = modelId,
         ["itemset_list"] = new JsonArray([.. list]),
     };
-
-    /// <summary>"normal" leaves out user-made sets; any other filter lists every owned set.</summary>
-    private static string FilterSql(string filter) =>
-        filter == "normal" ? " AND s.customizer_mid = '0'" : "";
-
-    private static JsonObject GetMyCategoryList(ApiCall call)
-    {
-        var modelId = call.Body.IntOr("model_id", 0);
-        var category = call.Body.IntOr("category", 0);
-        var filter = call.Body.StringOr("filter", "", 50);
-        var (page, count, offset) = Paging(call);
-        var list = call.Service.Database.Read(sql => category == 0
-            // The first tab: the sets worn on that model.
-            ? Query(sql, call.Mid, $"""
-                FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-                WHERE ($model = 0 OR s.model_id = $model OR s.model_id = 0)
-                  AND EXISTS (SELECT 1 FROM wearing w WHERE w.mid = $viewer AND w.itemset_id = s.itemset_id AND ($model = 0 OR w.model_id = $model))
-                  {FilterSql(filter)}
-                ORDER BY s.subcategory, s.itemset_id LIMIT $limit OFFSET $offset
-                """, ("$model", modelId), ("$limit", count), ("$offset", offset))
-            : Query(sql, call.Mid, $"""
-                FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-                WHERE s.category = $category AND ($model = 0 OR s.model_id = $model OR s.model_id = 0) {FilterSql(filter)}
-                ORDER BY o.acquired_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
-                """, ("$category", category), ("$model", modelId), ("$limit", count), ("$offset", offset)));
-        return Page(page, modelId, list);
-    }
-
-    private static JsonObject GetMySubCategoryList(ApiCall call)
-    {
-        var modelId = call.Body.IntOr("model_id", 0);
-        var subcategory = call.Body.Int("subcategory");
-        var filter = call.Body.StringOr("filter", "", 50);
-        var (page, count, offset) = Paging(call);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
-            FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-            WHERE s.subcategory = $sub AND ($model = 0 OR s.model_id = $model OR s.model_id = 0) {FilterSql(filter)}
-            ORDER BY o.acquired_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
-            """, ("$sub", subcategory), ("$model", modelId), ("$limit", count), ("$offset", offset)));
-        return Page(page, modelId, list);
-    }
 
     private static JsonObject GetCustomizeList(ApiCall call)
     {

@@ -157,7 +157,7 @@ internal static class ModelApi
         var (page, count, offset) = InventoryApi.Paging(call);
         var list = call.Service.Database.Read(sql => sql.Query($"""
             SELECT {ModelColumns} FROM user_models u JOIN models m ON m.model_id = u.model_id
-            WHERE u.mid = $mid ORDER BY m.model_id LIMIT $limit OFFSET $offset
+            WHERE u.mid = $mid ORDER BY u.acquired_at, u.model_id LIMIT $limit OFFSET $offset
             """, r => (JsonNode)ModelRow(r), ("$mid", call.Mid), ("$limit", count), ("$offset", offset)));
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["model_list"] = new JsonArray([.. list]) };
     }
@@ -208,8 +208,9 @@ internal static class ModelApi
         {
             if (sql.Scalar<long>("SELECT COUNT(*) FROM models WHERE model_id = $m AND is_offered = 1", ("$m", model)) == 0)
                 throw new ApiError(ApiCodes.NotFound, "This model is not on offer");
-            if (Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You already have this model");
+            if (Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.Taken, "You already have this model");
             Own(sql, call.Mid, model, call.Now);
+            InventoryApi.GrantModelSets(sql, call.Mid, model, call.Now);
         });
         return ApiCall.Ok();
     }

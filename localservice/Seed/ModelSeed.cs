@@ -4,7 +4,7 @@ namespace Lumvex.LocalService.Seed;
 
 /// <summary>
 /// The three avatar models with the shared layer table, their default wearing (drawn catalogue outfits with a
-/// room) and two gift sets for the model on offer. Bodies and mannequins are catalogue sets. Every sample
+/// room) and the gift sets waiting for a model's owners. Bodies and mannequins are catalogue sets. Every sample
 /// user owns the two starter models.
 /// </summary>
 internal static class ModelSeed
@@ -45,20 +45,26 @@ internal static class ModelSeed
                     ("$m", outfit.Model), ("$pos", i), ("$id", sets[i].SetId));
         }
 
-        // The gift sets of the model on offer wear that model's drawn pictures.
-        (string Name, string Like)[] gifts = [("Star tee", "Cream striped tee"), ("Moon shorts", "Sky denim shorts")];
+        // The gift sets waiting for a model's owners wear that model's drawn pictures: two for the model on offer,
+        // four for the first starter (so a new account finds them at once).
+        (int Model, string Name, string Like)[] gifts =
+        [
+            (Offered, "Star tee", "Cream striped tee"), (Offered, "Moon shorts", "Sky denim shorts"),
+            (Starter1, "Heart tee", "Pink tee"), (Starter1, "Sunny dress", "Lemon sundress"),
+            (Starter1, "Berry cap", "Berry beret"), (Starter1, "Kitty ears", "Cat ears"),
+        ];
         for (var i = 0; i < gifts.Length; i++)
         {
             var setId = FirstGiftSetId + i;
-            var like = catalogue.Sets.First(s => s.ModelId == Offered && s.Name == gifts[i].Like);
+            var like = catalogue.Sets.First(s => s.ModelId == gifts[i].Model && s.Name == gifts[i].Like);
             sql.Execute("""
                 INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path, customizer_mid, created_at)
                 VALUES ($id, $m, $n, 1, $cat, $sub, $thumb, '0', $at)
-                """, ("$id", setId), ("$m", Offered), ("$n", gifts[i].Name), ("$cat", like.Category), ("$sub", like.SubCategory),
+                """, ("$id", setId), ("$m", gifts[i].Model), ("$n", gifts[i].Name), ("$cat", like.Category), ("$sub", like.SubCategory),
                 ("$thumb", like.ThumbnailPath), ("$at", SeedContext.BaseTime - 50 * 86400L));
             CatalogueSeed.CopyItems(sql, like, setId, itemId);
             itemId += like.Items.Count;
-            sql.Execute("INSERT INTO new_model_gifts (model_id, itemset_id) VALUES ($m, $id)", ("$m", Offered), ("$id", setId));
+            sql.Execute("INSERT INTO new_model_gifts (model_id, itemset_id) VALUES ($m, $id)", ("$m", gifts[i].Model), ("$id", setId));
         }
 
         for (var u = 0; u < 9; u++)

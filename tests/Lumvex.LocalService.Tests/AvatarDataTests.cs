@@ -65,6 +65,7 @@ public class AvatarDataTests(LocalServiceFixture service) : IClassFixture<LocalS
             sql.Scalar<long>("""
                 SELECT COUNT(*) FROM itemsets s WHERE s.model_id IN (0, $a, $b) AND s.itemset_id < 6000000
                   AND s.customizer_mid = '0' AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0 AND s.category NOT IN (100, 200)
+                  AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
                   AND NOT EXISTS (SELECT 1 FROM user_itemsets o WHERE o.mid = $mid AND o.itemset_id = s.itemset_id)
                 """, ("$a", First), ("$b", Second), ("$mid", user.Mid)),
             sql.Scalar<long>("""
@@ -72,6 +73,71 @@ public class AvatarDataTests(LocalServiceFixture service) : IClassFixture<LocalS
                 WHERE o.mid = $mid AND s.model_id = $m
                 """, ("$mid", user.Mid), ("$m", Offered))));
         Assert.Equal((0L, 0L), (missing, offeredOwned));
+    }
+
+    private async Task<int[]> Waiting(SignedInUser user, int model) =>
+        Ids(await Ok("inventory/get_new_model_itemset_list", user, new { model_id = model }));
+
+    private int Owned(SignedInUser user, int[] ids) => ids.Count(id => Db.Read(sql =>
+        sql.Scalar<long>("SELECT COUNT(*) FROM user_itemsets WHERE mid = $mid AND itemset_id = $id", ("$mid", user.Mid), ("$id", id))) > 0);
+
+    [Fact]
+    public async Task A_new_account_finds_four_sets_waiting_for_the_first_model_and_receives_them_once()
+    {
+        var user = await service.CreateUserAsync();
+        var waiting = await Waiting(user, First);
+        Assert.Equal(4, waiting.Length);
+        Assert.Empty(await Waiting(user, Second));
+        Assert.Empty(await Waiting(user, Offered));
+        Assert.Equal(0, Owned(user, waiting));
+
+        var received = Ids(await Ok("inventory/receive_new_model_itemset_list", user, new { model_id = First }), "itemset_list");
+        Assert.Equal(waiting, received);
+        Assert.Equal(4, Owned(user, waiting));
+        Assert.Empty(await Waiting(user, First));
+        Assert.Empty(Ids(await Ok("inventory/receive_new_model_itemset_list", user, new { model_id = First })));
+    }
+
+    [Fact]
+    public async Task Receiving_the_offered_model_grants_it_once_with_its_sets_and_leaves_its_gifts_waiting()
+    {
+        var user = await service.CreateUserAsync();
+        AssertFailure(await service.PostAsync("inventory/get_model", user, new { host_mid = "", model_id = Offered }), 1003);
+
+        await Ok("inventory/receive_new_model", user, new { model_id = Offered });
+        AssertFailure(await service.PostAsync("inventory/receive_new_model", user, new { model_id = Offered }), 1004);
+        AssertFailure(await service.PostAsync("inventory/receive_new_model", user, new { model_id = 10009 }), 1003);
+
+        var models = (await Ok("inventory/get_my_model_list", user, new { page = 0, count = 10 }))["model_list"]!.AsArray();
+        Assert.Equal([First, Second, Offered], models.Select(m => m!["model_id"]!.GetValue<int>()));
+        var model = (await Ok("inventory/get_model", user, new { host_mid = "", model_id = Offered }))["model"]!;
+        Assert.True(model["total_itemset_count"]!.GetValue<int>() > 0);
+        Assert.Empty((await Ok("inventory/get_new_model_list", user, new { page = 0, count = 10 }))["model_list"]!.AsArray());
+
+        var worn = await Ok("inventory/get_wearing", user, new { host_mid = "", model_id = Offered });
+        Assert.Equal(1, worn["model_color"]!.GetValue<int>());
+        Assert.Equal(Ids(await Ok("inventory/get_default_wearing_itemset", user, new { model_id = Offered })), Ids(worn));
+        var gifts = await Waiting(user, Offered);
+        Assert.Equal(2, gifts.Length);
+        Assert.Equal(0, Owned(user, gifts));
+        var free = Db.Read(sql => sql.Scalar<long>("""
+            SELECT COUNT(*) FROM itemsets s WHERE s.model_id = $m AND s.itemset_id < 6000000 AND s.customizer_mid = '0'
+              AND s.price = 0 AND s.gacha_id = 0 AND s.deleted = 0 AND s.category NOT IN (100, 200)
+              AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
+              AND NOT EXISTS (SELECT 1 FROM user_itemsets o WHERE o.mid = $mid AND o.itemset_id = s.itemset_id)
+            """, ("$m", Offered), ("$mid", user.Mid)));
+        Assert.Equal(0L, free);
+    }
+
+    [Theory]
+    [InlineData(First, 0, 1000)]
+    [InlineData(First, 6, 1000)]
+    [InlineData(Offered, 3, 1009)]
+    public async Task A_colour_outside_one_to_five_or_of_a_model_not_owned_is_refused(int model, int colour, int code)
+    {
+        var user = await service.CreateUserAsync();
+        AssertFailure(await service.PostAsync("inventory/set_model_color", user, new { model_id = model, model_color = colour }), code);
+        Assert.Equal(1, (await Ok("inventory/get_wearing", user, new { host_mid = "", model_id = First }))["model_color"]!.GetValue<int>());
     }
 
     [Theory]

@@ -13,8 +13,8 @@ public static class LayerDepth
     public static float Z(int order, int childCount) => order * -0.1f + (childCount - 1) * -0.01f;
 }
 
-/// <summary>Draws a model's room on the canvas: a node per room layer, a picture per room item.</summary>
-public class RoomUI : WorkerBase
+/// <summary>What the canvas room and the scene room share: a node per room layer, a picture per room item.</summary>
+public abstract class RoomBase : WorkerBase
 {
     public readonly GameObject root;
     public ModelLayer? modelLayer;
@@ -22,7 +22,10 @@ public class RoomUI : WorkerBase
     public Dictionary<int, Layer> layers = new();
     public List<Item> items = new();
 
-    public RoomUI(GameObject root) => this.root = root ?? throw new ArgumentNullException(nameof(root));
+    protected RoomBase(GameObject root) => this.root = root ?? throw new ArgumentNullException(nameof(root));
+
+    /// <summary>Scene layers draw in their root's render group; canvas layers keep the default one.</summary>
+    protected abstract bool InRootGroup { get; }
 
     public Worker Build()
     {
@@ -43,6 +46,7 @@ public class RoomUI : WorkerBase
         foreach (var row in modelLayer.GetRoomLayer())
         {
             var go = new GameObject(row.name ?? "", root);
+            if (InRootGroup) go.Layer = root.Layer;
             go.Rect.LocalPosition = Vector3.Zero;
             go.Rect.LocalScale = Vector3.One;
             layers[row.no] = go.AddComponent<Layer>(l => { l.no = row.no; l.order = row.order; });
@@ -60,7 +64,52 @@ public class RoomUI : WorkerBase
             }
     }
 
-    public GameObject MakeItem(string? name, Layer layer, MstItem item)
+    public abstract GameObject MakeItem(string? name, Layer layer, MstItem item);
+
+    public void Wear(MstItemSet set)
+    {
+        foreach (var item in set.items)
+            if (layers.TryGetValue(item.layer, out var layer)) MakeItem(set.name, layer, item);
+    }
+
+    public void TakeOff(MstItemSet set)
+    {
+        foreach (var item in set.items) TakeOff(item);
+    }
+
+    public void TakeOff(MstItem item)
+    {
+        var drawn = items.Find(i => i.item?.id == item.id);
+        if (drawn == null) return;
+        items.Remove(drawn);
+        drawn.GameObject.SetParent(null);
+        GameObject.Destroy(drawn.GameObject);
+    }
+
+    public void Clear()
+    {
+        ClearNodes();
+        layers = new Dictionary<int, Layer>();
+        items = new List<Item>();
+    }
+
+    protected abstract void ClearNodes();
+
+    public void Reload()
+    {
+        Clear();
+        Build();
+    }
+}
+
+/// <summary>Draws a model's room on the canvas.</summary>
+public class RoomUI : RoomBase
+{
+    public RoomUI(GameObject root) : base(root) { }
+
+    protected override bool InRootGroup => false;
+
+    public override GameObject MakeItem(string? name, Layer layer, MstItem item)
     {
         var go = new GameObject(name ?? "", layer.GameObject);
         var z = LayerDepth.Z(layer.order, layer.GameObject.ChildCount);
@@ -80,88 +129,17 @@ public class RoomUI : WorkerBase
         return go;
     }
 
-    public void Wear(MstItemSet set)
-    {
-        foreach (var item in set.items)
-            if (layers.TryGetValue(item.layer, out var layer)) MakeItem(set.name, layer, item);
-    }
-
-    public void TakeOff(MstItemSet set)
-    {
-        foreach (var item in set.items) TakeOff(item);
-    }
-
-    public void TakeOff(MstItem item)
-    {
-        var drawn = items.Find(i => i.item?.id == item.id);
-        if (drawn == null) return;
-        items.Remove(drawn);
-        drawn.GameObject.SetParent(null);
-        GameObject.Destroy(drawn.GameObject);
-    }
-
-    public void Clear()
-    {
-        root.Clear();
-        layers = new Dictionary<int, Layer>();
-        items = new List<Item>();
-    }
-
-    public void Reload()
-    {
-        Clear();
-        Build();
-    }
+    protected override void ClearNodes() => root.Clear();
 }
 
 /// <summary>The room as scene sprites, for the off-screen renderer.</summary>
-public class Room : WorkerBase
+public class Room : RoomBase
 {
-    public ModelLayer? modelLayer;
-    public WearingList? wearingList;
-    public readonly GameObject root;
-    public Dictionary<int, Layer> layers = new();
-    public List<Item> items = new();
+    public Room(GameObject root) : base(root) { }
 
-    public Room(GameObject root) => this.root = root ?? throw new ArgumentNullException(nameof(root));
+    protected override bool InRootGroup => true;
 
-    public Worker Build()
-    {
-        worker = new Worker();
-        if (modelLayer == null || wearingList == null)
-        {
-            Log.Warning("room: no layer table or wearing list; nothing drawn");
-            return worker;
-        }
-        BuildLayer();
-        BuildItems();
-        return worker;
-    }
-
-    public void BuildLayer()
-    {
-        if (modelLayer == null) return;
-        foreach (var row in modelLayer.GetRoomLayer())
-        {
-            var go = new GameObject(row.name ?? "", root) { Layer = root.Layer };
-            go.Rect.LocalPosition = Vector3.Zero;
-            go.Rect.LocalScale = Vector3.One;
-            layers[row.no] = go.AddComponent<Layer>(l => { l.no = row.no; l.order = row.order; });
-        }
-    }
-
-    public void BuildItems()
-    {
-        if (wearingList == null) return;
-        foreach (var set in wearingList.GetRoomItems())
-            foreach (var item in set.items)
-            {
-                if (layers.TryGetValue(item.layer, out var layer)) MakeItem(set.name, layer, item);
-                else Log.Error(string.Format("Invalid layer {0}", item.layer));
-            }
-    }
-
-    public GameObject MakeItem(string? name, Layer layer, MstItem item)
+    public override GameObject MakeItem(string? name, Layer layer, MstItem item)
     {
         var go = SceneSprites.Make(name, layer, new Vector2(item.posX_1x, item.posY_1x));
         var web = go.AddComponent<WebSprite>();
@@ -172,39 +150,8 @@ public class Room : WorkerBase
         return go;
     }
 
-    public void Wear(MstItemSet set)
-    {
-        foreach (var item in set.items)
-            if (layers.TryGetValue(item.layer, out var layer)) MakeItem(set.name, layer, item);
-    }
-
-    public void TakeOff(MstItemSet set)
-    {
-        foreach (var item in set.items) TakeOff(item);
-    }
-
-    public void TakeOff(MstItem item)
-    {
-        var drawn = items.Find(i => i.item?.id == item.id);
-        if (drawn == null) return;
-        items.Remove(drawn);
-        drawn.GameObject.SetParent(null);
-        GameObject.Destroy(drawn.GameObject);
-    }
-
-    /// <summary>Every child detached now and destroyed at the frame's end.</summary>
-    public void Clear()
-    {
-        SceneSprites.DetachAll(root);
-        layers = new Dictionary<int, Layer>();
-        items = new List<Item>();
-    }
-
-    public void Reload()
-    {
-        Clear();
-        Build();
-    }
+    // Every child detached now and destroyed at the frame's end.
+    protected override void ClearNodes() => SceneSprites.DetachAll(root);
 }
 
 /// <summary>Scene picture nodes shared by the sprite renderers.</summary>

@@ -14,6 +14,8 @@ public sealed partial class DialogOkCancel : SheetDialog
     public string label2 = "";
     public Action? success;
     public Action? cancel;
+    /// <summary>The back key and the cover close the question without either answer.</summary>
+    public bool keepOnDismiss;
 
     // Once the user picked an answer, a back key or cover tap during the slide must not pick the other one.
     bool decided;
@@ -53,7 +55,7 @@ public sealed partial class DialogOkCancel : SheetDialog
     {
         if (removed || decided) return;
         decided = true;
-        Finish(cancel);
+        Finish(keepOnDismiss ? null : cancel);
     }
 
     void Finish(Action? action)

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>
+/// The wardrobe on its own (option --demo-inventory): signs a guest in (or the stored account), loads the item
+/// tree and the chosen model, and opens "Inventory View" over a plain base screen.
+/// </summary>
+public static class InventoryDemo
+{
+    public const string Option = "--demo-inventory";
+    public const string SceneName = "Inventory Demo";
+
+    public static void Register(Engine.Engine engine) =>
+        engine.Scenes.Register(SceneName, _ => new GameObject("Inventory Demo").AddComponent<InventoryDemoDirector>());
+}
+
+internal sealed class InventoryDemoDirector : Component
+{
+    protected override void Start()
+    {
+        Shell.Text.TextLanguage.Source = () => App.language;
+        StartTask(Shell.Text.StringManager.New().Load());
+        App.account ??= new Account();
+        App.user ??= new AppUser();
+        GameObject.AddComponent<BackKeyPass>();
+        if (App.canvasSize == System.Numerics.Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        _ = ActivityManager.Instance;
+        SignIn(Open);
+    }
+
+    void Fail(string? error)
+    {
+        Log.Warning("inventory demo: " + error);
+        ToastManager.MakeToast(error ?? "The service did not answer.");
+    }
+
+    void SignIn(Action done)
+    {
+        StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
+        {
+            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+            if (App.account.email.Length > 0) Login(done);
+            else
+            {
+                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
+                StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
+                {
+                    App.account.Save(reg.email!, reg.password!);
+                    Login(done);
+                }, Fail));
+            }
+        }, Fail));
+    }
+
+    void Login(Action done) =>
+        StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
+        {
+            res.SaveToken();
+            done();
+        }, Fail));
+
+    void Open()
+    {
+        if (CategoryManager.manager.GetCategories("").Length == 0)
+        {
+            StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => Open(), Fail));
+            return;
+        }
+        StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
+        {
+            World.app.user.mid = App.account.mid;
+            World.app.user.modelId = res.modelId;
+            var model = MyModelManager.manager.GetModel(res.modelId);
+            StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
+            {
+                model.data = got.model.data;
+                Log.Info("inventory demo: opening " + res.modelId);
+                ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?> { ["model"] = model });
+            }, Fail));
+        }, Fail));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+public sealed partial class DialogAddModel
+{
+    public const float Width = 750 - 2 * Look.Margin, Height = 1060, Stage = 560;
+
+    /// <summary>A card: the title, the model standing on a tinted stage between the two arrows, three facts and the take button.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = DialogLook.CenterCard("DialogAddModel", Width, Height);
+        DialogAddModel? dlg = null;
+
+        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+
+        var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-200, 56)),
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        var stage = Look.Node("Stage", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(Width - 96, Stage));
+        Look.Box(stage, Look.SurfaceTint, 28);
+        var glow = Look.Node("Glow", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(260, 44));
+        Look.Box(glow, Look.Accent.WithAlpha(0.12f), 22);
+        var figureGo = Look.Node("Figure", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 500));
+        var figureImage = figureGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var figure = figureGo.AddComponent<ModelImage>(m =>
+        {
+            m.image = figureImage;
+            m.sprites = ModelImage.BuiltIn();
+        });
+        var prev = Arrow("Prev", stage, Icon.ChevronLeft, 0, () => dlg?.OnClickPrev());
+        var next = Arrow("Next", stage, Icon.ChevronRight, 1, () => dlg?.OnClickNext());
+
+        var facts = Look.Node("Facts", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(-96, 196));
+        facts.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = true; v.ChildControlWidth = true; v.ChildForceExpandHeight = false; });
+        Label Fact(string name, float size, FontWeight weight, Color colour)
+        {
+            var go = new GameObject(name, facts);
+            go.AddComponent<LayoutElement>(e => e.PreferredHeight = size * 1.6f);
+            return Look.Label(go, "", size, colour, TextAnchor.MiddleCenter, weight, wrap: false);
+        }
+        var modelName = Fact("Name", Look.HeadingSize, FontWeight.Medium, Look.Text);
+        var sex = Fact("Sex", Look.BodySize, FontWeight.Regular, Look.TextSecondary);
+        var birthday = Fact("Birthday", Look.BodySize, FontWeight.Regular, Look.TextSecondary);
+
+        var take = Look.PillButton("Recv", root, Look.T("addmodel.006"), true, () => dlg?.OnClickRecv(), "addmodel.006");
+        DialogWebUrl.Place(take.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
+        take.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogAddModel>(d =>
+        {
+            d.popper = popper;
+            d.title = title;
+            d.modelName = modelName;
+            d.sex = sex;
+            d.birthday = birthday;
+            d.next = next;
+            d.prev = prev;
+            d.figure = figure;
+        });
+        return root;
+    }
+
+    /// <summary>A round white arrow button at one side of the stage.</summary>
+    internal static GameObject Arrow(string name, GameObject parent, Icon icon, float side, Action onClick, float size = 88)
+    {
+        var go = Look.Node(name, parent, new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side, 0.5f),
+            new Vector2(side == 0 ? 20 : -20, 0), new Vector2(size, size));
+        var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
+        disc.Shadow = true;
+        Look.IconLabel(Look.Fill("Icon", go), icon, size * 0.6f, Look.Accent);
+        Look.Tappable(go, onClick, Look.PressTint);
+        return go;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>The pop-up in which the user pages through the models on offer and takes one.</summary>
+public sealed partial class DialogAddModel : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogAddModel";
+
+    [NonCloned] public Action<int>? callback;
+    [NonCloned] public List<NewModelData> list = new();
+    public Popper? popper;
+    public Label? title;
+    public Label? modelName;
+    public Label? sex;
+    public Label? birthday;
+    public int index;
+    public GameObject? next;
+    public GameObject? prev;
+    /// <summary>The figure of the shown model.</summary>
+    public ModelImage? figure;
+
+    bool closing;
+
+    public static DialogAddModel Show(List<NewModelData> list, Action<int>? callback)
+    {
+        var dlg = Make.From<DialogAddModel>(TemplatePath);
+        dlg.callback = callback;
+        dlg.list = list ?? new List<NewModelData>();
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        index = 0;
+        UpdateInfo();
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    protected override void Update()
+    {
+        next?.SetActive(index < list.Count - 1);
+        prev?.SetActive(index > 0);
+    }
+
+    public void UpdateInfo()
+    {
+        if (index < 0 || index >= list.Count) return;
+        var e = list[index];
+        var male = e.sex == "M";
+        if (title != null) title.Text = StringManager.GetString(male ? "addmodel.001" : "addmodel.002");
+        if (modelName != null)
+            modelName.Text = StringManager.GetStringFormat("addmodel.003", (App.language == "ja" ? e.name_ja : e.name_en) ?? "");
+        if (sex != null)
+            sex.Text = StringManager.GetStringFormat("addmodel.004", StringManager.GetString(male ? "common.male" : "common.female"));
+        if (birthday != null)
+            birthday.Text = StringManager.GetStringFormat("addmodel.005",
+                DateUtil.ToDateTime(e.createdAt).ToString("d", CultureInfo.CurrentCulture));
+        if (figure != null) figure.modelId = e.modelId;
+    }
+
+    public void OnClickNext()
+    {
+        if (index >= list.Count - 1) return;
+        index++;
+        UpdateInfo();
+    }
+
+    public void OnClickPrev()
+    {
+        if (index <= 0) return;
+        index--;
+        UpdateInfo();
+    }
+
+    public void OnClickRecv()
+    {
+        if (closing || removed || index < 0 || index >= list.Count) return;
+        var id = list[index].modelId;
+        SetClose();
+        callback?.Invoke(id);
+    }
+
+    public void OnClickClose() => SetClose();
+
+    public override void SetClose()
+    {
+        if (removed || closing) return;
+        closing = true;
+        PopClose(popper);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+public sealed partial class DialogNewItemList
+{
+    public const float Width = 750 - 2 * Look.Margin, Height = 1080, HeaderTop = 24;
+    const float CellWidth = 196;
+
+    /// <summary>A card: the model's header band, a title, the grid of sets and the receive button.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = DialogLook.CenterCard("DialogNewItemList", Width, Height);
+        DialogNewItemList? dlg = null;
+
+        var headerGo = Look.Node("Header", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -HeaderTop),
+            new Vector2(Width - 2 * HeaderTop, (Width - 2 * HeaderTop) * ModelArt.HeaderHeight / ModelArt.HeaderWidth));
+        var headerImage = headerGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var header = headerGo.AddComponent<ModelHeaderImage>(h =>
+        {
+            h.image = headerImage;
+            h.headers = ModelHeaderImage.BuiltIn();
+        });
+        var headerHeight = headerGo.Rect.SizeDelta.Y;
+
+        var titleGo = Look.Node("Title", headerGo, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 20), new Vector2(320, 56));
+        Keyed(Look.Label(titleGo, "", Look.TitleSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false), "DialogNewItemList.001");
+        var hintGo = Look.Node("Hint", headerGo, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -32), new Vector2(320, 40));
+        Keyed(Look.Label(hintGo, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false), "DialogNewItemList.002");
+
+        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16));
+
+        var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Items");
+        scroller.GameObject.Rect.Stretch();
+        scroller.GameObject.Rect.OffsetMin = new Vector2(24, 168);
+        scroller.GameObject.Rect.OffsetMax = new Vector2(-24, -(HeaderTop + headerHeight + 16));
+        scroller.PaddingStart = 8;
+
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+        var row = BuildRow(templates);
+
+        var grid = root.AddComponent<NewItemScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = row;
+        });
+
+        var take = Look.PillButton("Recv", root, Look.T("DialogNewItemList.003"), true, () => dlg?.OnClickRecv(), "DialogNewItemList.003");
+        DialogWebUrl.Place(take.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
+        take.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogNewItemList>(d =>
+        {
+            d.popper = popper;
+            d.header = header;
+            d.newItemScrollerController = grid;
+        });
+        return root;
+    }
+
+    static RowNewItemCellView BuildRow(GameObject parent)
+    {
+        var go = new GameObject("Row", parent);
+        go.Rect.SizeDelta = new Vector2(Width - 48, NewItemScrollerController.RowHeight);
+        var row = go.AddComponent<RowNewItemCellView>();
+        var step = CellWidth + 16;
+        row.itemCellViews = [BuildCell(go, -step, "Left"), BuildCell(go, 0, "Middle"), BuildCell(go, step, "Right")];
+        return row;
+    }
+
+    static NewItemCellView BuildCell(GameObject rowGo, float x, string name)
+    {
+        var go = Look.Node(name, rowGo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x, -8), new Vector2(CellWidth, 280));
+        var frame = Look.Node("Frame", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(CellWidth, CellWidth));
+        Look.Box(frame, Look.SurfaceTint, 24);
+        var badge = Look.Node("New", frame, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -10), new Vector2(64, 32));
+        Look.Box(badge, Look.Accent, 16);
+        Look.Label(Look.Fill("Text", badge), "NEW", Look.BadgeSize * 0.8f, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var picGo = Look.Node("Thumbnail", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(168, 168));
+        picGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var thumb = picGo.AddComponent<WebImage>();
+        badge.SetAsLastSibling();
+        var nameGo = Look.Node("Name", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(0, 60));
+        var label = Look.Label(nameGo, "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, wrap: false);
+        return go.AddComponent<NewItemCellView>(c =>
+        {
+            c.thumbnail = thumb;
+            c.itemName = label;
+        });
+    }
+
+    static void Keyed(Label label, string key)
+    {
+        label.Text = Look.T(key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
+    }
+}

@@ -1,0 +1,54 @@
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>Shows the figure of a model by id (10001 to 10003), at the picture's own size; none for another id.</summary>
+public sealed class ModelImage : Component
+{
+    public int _modelId;
+    public Image? image;
+    /// <summary>The figures of 10001, 10002 and 10003, in that order.</summary>
+    public List<Sprite?> sprites = new();
+
+    public int modelId
+    {
+        get => _modelId;
+        set
+        {
+            _modelId = value;
+            var index = value switch { 10001 => 0, 10002 => 1, 10003 => 2, _ => -1 };
+            var sprite = index >= 0 && index < sprites.Count ? sprites[index] : null;
+            if (image == null) return;
+            image.Sprite = sprite;
+            // An image without a picture would draw a plain box.
+            image.Enabled = sprite != null;
+            if (sprite != null) image.SetNativeSize();
+        }
+    }
+
+    /// <summary>The built-in figures.</summary>
+    public static List<Sprite?> BuiltIn() => [.. ModelArt.Models.Select(ModelArt.Figure)];
+}
+
+/// <summary>Shows the header band of a model: 10003 and 10002 their own, any other id the first.</summary>
+public sealed class ModelHeaderImage : Component
+{
+    public Image? image;
+    /// <summary>The headers of 10001, 10002 and 10003, in that order.</summary>
+    public Sprite?[] headers = [];
+    public int _modelId;
+
+    public int modelId
+    {
+        get => _modelId;
+        set
+        {
+            _modelId = value;
+            var index = value switch { 10003 => 2, 10002 => 1, _ => 0 };
+            if (image != null && index < headers.Length) image.Sprite = headers[index];
+        }
+    }
+
+    public static Sprite?[] BuiltIn() => [.. ModelArt.Models.Select(m => (Sprite?)ModelArt.Header(m))];
+}

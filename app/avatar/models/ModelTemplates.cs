@@ -1,0 +1,20 @@
+using Lumvex.App.Economy;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>Registers the models screen, its dialogs, and stand-ins for the screens it opens that come later.</summary>
+public static class ModelTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(ActivityManager.ScreenPrefix + MyModelActivity.ScreenName, MyModelActivity.BuildTemplate);
+        engine.Templates.Register(DialogAddModel.TemplatePath, DialogAddModel.BuildTemplate);
+        engine.Templates.Register(DialogNewItemList.TemplatePath, DialogNewItemList.BuildTemplate);
+        engine.Templates.Register(DialogOpenItem.TemplatePath, DialogOpenItem.BuildTemplate);
+        engine.Templates.Register(DialogCloset.TemplatePath, DialogCloset.BuildTemplate);
+        PlaceholderScreen.RegisterIfMissing(engine, MyModelActivity.InventoryView);
+        PlaceholderScreen.RegisterIfMissing(engine, DialogCloset.GachaPlayView);
+    }
+}

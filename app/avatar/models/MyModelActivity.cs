@@ -1,0 +1,561 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Economy;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>
+/// The user's avatar models, one at a time: skin colour, item counts, dressing, the closet, making it the
+/// displayed model, receiving its new item sets, and adding a model. Two avatar views take turns: a switch
+/// slides the spare one in and empties the one that left.
+/// </summary>
+public sealed partial class MyModelActivity : Activity
+{
+    public const string ScreenName = "My Model View";
+    public const string InventoryView = "Inventory View";
+    public const float FadeTime = 0.3f, SlideDistance = 750;
+
+    public int current;
+    public int targetModelId;
+    [NonCloned] public Model? currentModel;
+    [NonCloned] public AvatarUI? avatar;
+    [NonCloned] public List<AvatarUI> avatarList = new();
+    public List<GameObject> avatarRootList = new();
+    public GameObject? displayModel;
+    public GameObject? choiceModel;
+    public Label? itemInfo;
+    public SkinSelector? skinSelector;
+    public GameObject? leftArrow, rightArrow;
+    public GameObject? newItem;
+    public GameObject? newModel;
+    public GameObject? avatarMenu, addMenu;
+    public GameObject? adder;
+    public bool _addMode;
+    public GameObject? closet;
+    /// <summary>The shown model's name over the count line.</summary>
+    public Label? modelName;
+    /// <summary>Shown instead of the model when the first load failed.</summary>
+    public GameObject? emptyState;
+
+    /// <summary>Makes the three pictures of a model into the snapshot folder, then calls back (tests draw their own).</summary>
+    internal static Action<Model, Action> MakeSnapshot = (model, then) => Snapshot.manager.MakeSnapshot(model, then);
+
+    // A switch (wearing request or slide) or a colour change under way: arrows, add and skin taps wait for it.
+    [NonCloned] int busy;
+    [NonCloned] bool shown;
+
+    public MyModelActivity()
+    {
+        name = "";
+        displayPoint = true;
+    }
+
+    public bool addMode
+    {
+        get => _addMode;
+        set
+        {
+            _addMode = value;
+            addMenu?.SetActive(value);
+            avatarMenu?.SetActive(!value);
+            rightArrow?.SetActive(!value);
+        }
+    }
+
+    /// <summary>True while a switch or a colour change runs.</summary>
+    public bool isBusy => busy > 0;
+
+    static ModelList list => ModelList.manager;
+    static WorldUser user => World.app.user;
+
+    public override void OnSetBundle()
+    {
+        targetModelId = GetBundleInt("model");
+        current = 0;
+        avatarList.Clear();
+        foreach (var root in avatarRootList.Take(2)) avatarList.Add(new AvatarUI(root));
+        avatar = avatarList.FirstOrDefault();
+        newModel?.SetActive(!World.app.doHaveANewModel);
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        void Loaded()
+        {
+            GetWearing(currentModel!.mid, currentModel.modelId, worn =>
+            {
+                Loader.Off();
+                currentModel.wearingList = worn;
+                Reload(() => FadeIn(callback), () => FirstLoadFailed(callback));
+            }, () => FirstLoadFailed(callback));
+        }
+        if (targetModelId != 0) GetMyModel(Loaded, () => FirstLoadFailed(callback));
+        else GetMyModelList(Loaded, () => FirstLoadFailed(callback));
+    }
+
+    void FadeIn(Action? callback)
+    {
+        if (shown) return;
+        shown = true;
+        Fader.FadeIn(FadeTime, callback);
+    }
+
+    // Nothing to show: the empty state under the toast, and the back control still leaves.
+    void FirstLoadFailed(Action? callback)
+    {
+        Log.Warning("my models: the first load failed");
+        emptyState?.SetActive(true);
+        avatarMenu?.SetActive(false);
+        addMenu?.SetActive(false);
+        leftArrow?.SetActive(false);
+        rightArrow?.SetActive(false);
+        newItem?.SetActive(false);
+        FadeIn(callback);
+    }
+
+    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
+    {
+        callback?.Invoke();
+        OnClose?.Invoke(this);
+        Fader.FadeIn(FadeTime);
+    });
+
+    // ---- loading ----
+
+    void GetMyModel(Action then, Action failed)
+    {
+        list.Clear();
+        Loader.On(true);
+        StartTask(new ReqGetModel { hostMid = user.mid, modelId = targetModelId }.Post<ResGetModel>(res =>
+        {
+            current = 0;
+            list.page = 0;
+            list.AddModel(res.model);
+            currentModel = res.model;
+            then();
+        }, e => Fail(e, failed)));
+    }
+
+    void GetMyModelList(Action then, Action failed)
+    {
+        list.Clear();
+        Loader.On(true);
+        StartTask(new ReqGetMyModelList { page = list.page + 1, count = ModelList.CountPerPage }.Post<ResGetMyModelList>(_ =>
+        {
+            if (list.models.Count == 0)
+            {
+                // The service should always list a model; with none there is nothing to show.
+                Fail(StringManager.GetString("MyModelView.010"), failed);
+                return;
+            }
+            current = list.IndexOf(user.modelId);
+            currentModel = list.models[current];
+            then();
+        }, e => Fail(e, failed)));
+    }
+
+    void GetWearing(string? mid, int modelId, Action<WearingList> then, Action? failed = null) =>
+        StartTask(new ReqGetWearing { hostMid = mid, modelId = modelId }.Post<ResGetWearing>(
+            res => then(res.wearingList), e => Fail(e, failed)));
+
+    static void Fail(string? error, Action? then = null)
+    {
+        Loader.Off();
+        ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        then?.Invoke();
+    }
+
+    // ---- showing the current model ----
+
+    public void Reload(Action? callback) => Reload(callback, null);
+
+    /// <summary>As <see cref="Reload(Action?)"/>; <paramref name="failed"/> runs when the model could not be prepared.</summary>
+    void Reload(Action? callback, Action? failed)
+    {
+        skinSelector?.Clear();
+        UpdateDisplayBrand();
+        var model = currentModel;
+        if (model == null) return;
+        if (modelName != null) modelName.Text = model.data.name ?? "";
+        if (itemInfo != null)
+            itemInfo.Text = StringManager.GetStringFormat("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
+        var shownOn = avatar;
+        StartTask(model.Init(ok =>
+        {
+            if (!IsAlive) return;
+            if (!ok)
+            {
+                failed?.Invoke();
+                return;
+            }
+            if (model.wearingList != null) model.wearingList.modelLayer ??= model.layer;
+            // A later switch may have moved on before this model was ready; its own load draws it.
+            if (currentModel != model || avatar != shownOn || shownOn == null) return;
+            shownOn.modelLayer = model.layer;
+            shownOn.modelBody = model.body;
+            shownOn.wearingList = model.wearingList;
+            skinSelector?.Init(model.wearingList?.color ?? 0);
+            shownOn.Clear();
+            shownOn.Build();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0}", model.modelId));
+            callback?.Invoke();
+        }, false));
+        leftArrow?.SetActive(current > 0);
+        rightArrow?.SetActive(!addMode && current < list.models.Count);
+        if (DeliveredItemManager.manager.GetItemCount(model.modelId) > 0)
+            DialogOpenItem.Show(model.modelId, GoInventory);
+        var id = model.modelId;
+        NewItemManager.manager.CheckNewItemList(this, id, count =>
+        {
+            if (IsAlive && currentModel?.modelId == id) newItem?.SetActive(count > 0);
+        });
+    }
+
+    public void UpdateDisplayBrand()
+    {
+        var mine = currentModel != null && user.modelId == currentModel.modelId;
+        displayModel?.SetActive(!mine);
+        choiceModel?.SetActive(mine);
+    }
+
+    // ---- switching ----
+
+    public void OnClickNext()
+    {
+        if (isBusy || currentModel == null) return;
+        if (addMode) return;
+        var before = (current, currentModel);
+        current++;
+        if (current < list.models.Count)
+        {
+            SwitchTo(list.models[current], true, before);
+            return;
+        }
+        if (!list.isLastPage)
+        {
+            busy++;
+            Loader.On(true);
+            StartTask(new ReqGetMyModelList { page = list.page + 1, count = ModelList.CountPerPage }.Post<ResGetMyModelList>(_ =>
+            {
+                busy--;
+                if (current < list.models.Count) SwitchTo(list.models[current], true, before);
+                else
+                {
+                    Loader.Off();
+                    current = list.models.Count - 1;
+                }
+            }, e =>
+            {
+                busy--;
+                (current, currentModel) = before;
+                Fail(e);
+            }));
+            return;
+        }
+        current--;
+        ShowAddPanel();
+    }
+
+    public void OnClickPrev()
+    {
+        if (isBusy) return;
+        if (addMode)
+        {
+            HideAddPanel();
+            return;
+        }
+        var before = (current, currentModel);
+        current--;
+        if (current < 0)
+        {
+            current = 0;
+            return;
+        }
+        SwitchTo(list.models[current], false, before);
+    }
+
+    /// <summary>Fetches the model's wearing list, then slides it in; a failed fetch goes back to the model before.</summary>
+    void SwitchTo(Model model, bool next, (int index, Model? model) before)
+    {
+        currentModel = model;
+        busy++;
+        GetWearing(model.mid, model.modelId, worn =>
+        {
+            Loader.Off();
+            model.wearingList = worn;
+            if (next) SetNextModel(() => busy--);
+            else SetPrevModel(() => busy--);
+            Reload(null);
+        }, () =>
+        {
+            busy--;
+            (current, currentModel) = before;
+        });
+    }
+
+    public void SetNextModel(Action? done = null) => Slide(-SlideDistance, done);
+
+    public void SetPrevModel(Action? done = null) => Slide(SlideDistance, done);
+
+    // The view on screen leaves towards outX; the spare comes in from the other side and becomes view 0 when the slide ends.
+    void Slide(float outX, Action? done)
+    {
+        if (avatarList.Count < 2)
+        {
+            done?.Invoke();
+            return;
+        }
+        var leaving = avatarList[0];
+        var coming = avatarList[1];
+        coming.root.Rect.SetAnchoredPosition(new Vector2(-outX, 0));
+        coming.root.Rect.MoveAnchoredX(0, SlideTime, MotionEase.Default, null);
+        avatar = coming;
+        leaving.root.Rect.MoveAnchoredX(outX, SlideTime, MotionEase.Default, () =>
+        {
+            leaving.root.Rect.SetAnchoredPosition(new Vector2(-outX, 0));
+            leaving.Clear();
+            avatarList.Remove(leaving);
+            avatarList.Add(leaving);
+            done?.Invoke();
+        });
+    }
+
+    public void ShowAddPanel()
+    {
+        Log.Info("my models: add panel");
+        addMode = true;
+        if (avatar != null) avatar.root.Rect.MoveAnchoredX(-SlideDistance, SlideTime, MotionEase.Default, null);
+        if (adder != null)
+        {
+            adder.Rect.SetAnchoredPosition(new Vector2(SlideDistance, adder.Rect.AnchoredPosition.Y));
+            adder.Rect.MoveAnchoredX(0, SlideTime, MotionEase.Default, null);
+        }
+        closet?.SetActive(false);
+        leftArrow?.SetActive(true);
+        newItem?.SetActive(false);
+    }
+
+    public void HideAddPanel()
+    {
+        addMode = false;
+        adder?.Rect.MoveAnchoredX(SlideDistance, SlideTime, MotionEase.Default, null);
+        if (avatar != null)
+        {
+            avatar.root.Rect.SetAnchoredPosition(new Vector2(-SlideDistance, 0));
+            avatar.root.Rect.MoveAnchoredX(0, SlideTime, MotionEase.Default, null);
+        }
+        closet?.SetActive(true);
+        leftArrow?.SetActive(current > 0);
+        if (currentModel != null) newItem?.SetActive(NewItemManager.manager.GetNewItems(currentModel.modelId).Count > 0);
+    }
+
+    // ---- skin colour ----
+
+    public void OnChangeSkin(int color)
+    {
+        var model = currentModel;
+        if (model == null) return;
+        if (isBusy)
+        {
+            // The tap lands while another change runs: the toggles go back to the model's colour.
+            skinSelector?.Show(model.wearingList?.color ?? 0);
+            return;
+        }
+        SetSkinColor(model, color);
+    }
+
+    void SetSkinColor(Model model, int color)
+    {
+        busy++;
+        Loader.On(true);
+        StartTask(new ReqSetModelColor { modelId = model.modelId, color = color }.Post<ResSetModelColor>(_ =>
+        {
+            busy--;
+            Loader.Off();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: colour {0} of {1}", color, model.modelId));
+            if (model.wearingList != null) model.wearingList.color = color;
+            if (currentModel == model) avatar?.Reload();
+            if (user.modelId == model.modelId && user.wearingList != null) user.wearingList.color = color;
+        }, e =>
+        {
+            busy--;
+            Fail(e);
+            if (currentModel == model) skinSelector?.Show(model.wearingList?.color ?? 0);
+        }));
+    }
+
+    // ---- the displayed model ----
+
+    public void OnClickDisplayAvatar()
+    {
+        var model = currentModel;
+        if (model == null || isBusy) return;
+        busy++;
+        Loader.On(true);
+        TakeSnapshot(model, () => SetChoiceModel(model));
+    }
+
+    void TakeSnapshot(Model model, Action then) => MakeSnapshot(model, () =>
+    {
+        if (IsAlive) then();
+    });
+
+    void SetChoiceModel(Model model)
+    {
+        var files = ProfilePictures.FromCache(Snapshot.Folder());
+        if (files.Any(f => f.Length == 0))
+        {
+            // A failed render leaves no pictures: nothing is sent, so the old profile pictures stay.
+            busy--;
+            Fail(StringManager.GetString("MyModelView.009"));
+            return;
+        }
+        StartTask(new ReqSetChoiceModel { modelId = model.modelId, files = files }.PostWithProfile<ResSetChoiceModel>(_ =>
+        {
+            busy--;
+            Loader.Off();
+            user.modelId = model.modelId;
+            user.wearingList = model.wearingList;
+            UpdateDisplayBrand();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: displayed {0}", model.modelId));
+        }, e =>
+        {
+            busy--;
+            Fail(e);
+        }));
+    }
+
+    // ---- adding a model ----
+
+    public void OnClickAddModel()
+    {
+        if (isBusy) return;
+        new NewModelListGetter { runner = this }.Call(offered =>
+        {
+            if (!IsAlive) return;
+            if (offered.Count == 0) DialogOk.Show(StringManager.GetString("message.no_new_model"), null, "OK");
+            else DialogAddModel.Show(offered, AddModel);
+        });
+    }
+
+    public void AddModel(int modelId)
+    {
+        if (isBusy) return;
+        busy++;
+        new ModelMaker { runner = this, modelId = modelId, failed = () => busy-- }.Call(() =>
+        {
+            Loader.On(true);
+            StartTask(new ReqGetModel { hostMid = user.mid, modelId = modelId }.Post<ResGetModel>(res =>
+            {
+                busy--;
+                Loader.Off();
+                DialogOk.Show(StringManager.GetString("message.recv_model"), () =>
+                {
+                    if (IsAlive) Added(res.model);
+                }, "OK");
+            }, e =>
+            {
+                busy--;
+                Fail(e);
+            }));
+        });
+    }
+
+    void Added(Model model)
+    {
+        World.app.doHaveANewModel = true;
+        newModel?.SetActive(false);
+        try
+        {
+            list.AddModel(model);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning("my models: " + e.Message);
+            return;
+        }
+        busy++;
+        HideAddPanel();
+        current = list.models.Count - 1;
+        currentModel = model;
+        GetWearing(model.mid, model.modelId, worn =>
+        {
+            Loader.Off();
+            model.wearingList = worn;
+            SetNextModel(() => busy--);
+            Reload(null);
+        }, () => busy--);
+    }
+
+    // ---- new items ----
+
+    public void OnClickNewItems()
+    {
+        var model = currentModel;
+        if (model == null) return;
+        var id = model.modelId;
+        var waiting = NewItemManager.manager.GetNewItems(id);
+        if (waiting.Count == 0) return;
+        DialogNewItemList.Show(id, waiting, () =>
+            new NewItemListReceiver { runner = this, modelId = id }.Call(_ =>
+            {
+                NewItemManager.manager.ClearNewItems(id);
+                if (!IsAlive) return;
+                newItem?.SetActive(false);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: new items of {0} received", id));
+                DialogOk.Show(StringManager.GetString("message.recv_items"), null, "OK");
+            }));
+    }
+
+    // ---- dressing, closet, leaving ----
+
+    public void OnClickAvatar()
+    {
+        if (currentModel == null || isBusy) return;
+        Dress(new Dictionary<string, object?> { ["model"] = currentModel });
+    }
+
+    public void GoInventory(SubCategoryData? subCategory)
+    {
+        if (currentModel == null) return;
+        Dress(new Dictionary<string, object?> { ["sub_category"] = subCategory, ["model"] = currentModel });
+    }
+
+    void Dress(Dictionary<string, object?> bundle) => Fader.FadeOut(FadeTime, () =>
+    {
+        if (!IsAlive) return;
+        var screen = ActivityManager.Push(InventoryView, bundle);
+        if (screen == null)
+        {
+            Fader.FadeIn(FadeTime);
+            return;
+        }
+        screen.OnClose = _ => UpdateAvatar();
+    });
+
+    public void UpdateAvatar()
+    {
+        if (avatar == null || currentModel == null) return;
+        avatar.wearingList = currentModel.wearingList;
+        avatar.Reload();
+    }
+
+    public void OnClickCloset()
+    {
+        if (currentModel != null) DialogCloset.Show(currentModel);
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+}
