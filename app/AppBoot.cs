@@ -25,6 +25,7 @@ public static class AppBoot
         Avatar.AvatarTemplates.Register(engine);
         Avatar.WardrobeTemplates.Register(engine);
         Avatar.ModelTemplates.Register(engine);
+        Avatar.Editor.MakingTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.WorldTools.Register(engine);
@@ -64,6 +65,12 @@ public static class AppBoot
         {
             Avatar.ModelsDemo.Register(engine);
             engine.Scenes.LoadNow(Avatar.ModelsDemo.SceneName);
+            return;
+        }
+        if (options.Extra.Contains(Avatar.Editor.MakingDemo.Option))
+        {
+            Avatar.Editor.MakingDemo.Register(engine, dataDir);
+            engine.Scenes.LoadNow(Avatar.Editor.MakingDemo.SceneName);
             return;
         }
         engine.Scenes.LoadNow(SceneNames.Logo);

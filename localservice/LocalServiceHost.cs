@@ -175,6 +175,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         SocialMessageApi.Map(routes);
         GiftApi.Map(routes);
         InventoryApi.Map(routes);
+        CreatorApi.Map(routes);
         PostApi.Map(routes);
         CommentApi.Map(routes);
         ModelApi.Map(routes);

@@ -28,6 +28,7 @@ public static class Program
           ... -- --home       the home room's idle frame and the explore panel opening over 30 entries
           ... -- --wardrobe   a dressing tap, a held category switch and the item list scrolling, each with its frame
           ... -- --models     each frame of a model switch on the models screen (slide and build)
+          ... -- --drawing    one brush segment of the desktop drawing tool on a 2x layer, with its texture update
           ... -- --png        PNG encode and decode speeds
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
@@ -54,6 +55,7 @@ public static class Program
         if (args.Contains("--wardrobe")) return WardrobeBench.Run();
         if (args.Contains("--models")) return ModelsBench.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();
+        if (args.Contains("--drawing")) return DrawingBench.Run();
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
         if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();
         if (args.Length > 0 && args[0] == "--service-load")

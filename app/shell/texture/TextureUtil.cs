@@ -56,6 +56,19 @@ public static class TextureUtil
     public static Texture Trimming(Texture tex)
     {
         ArgumentNullException.ThrowIfNull(tex);
+        if (OpaqueBounds(tex) is not { } box)
+        {
+            var empty = new Texture(1, 1, TextureFormat.ARGB32) { Name = tex.Name };
+            empty.Apply();
+            return empty;
+        }
+        return Copy(tex, box.X, box.Y, box.Width, box.Height);
+    }
+
+    /// <summary>The smallest block (x, y from the bottom-left pixel) holding every pixel whose alpha is not 0; none when there is none.</summary>
+    public static (int X, int Y, int Width, int Height)? OpaqueBounds(Texture tex)
+    {
+        ArgumentNullException.ThrowIfNull(tex);
         var pixels = tex.RawPixels;
         int w = tex.Width, h = tex.Height;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = 0, maxY = 0;
@@ -68,13 +81,8 @@ public static class TextureUtil
                 if (y < minY) minY = y;
                 if (y > maxY) maxY = y;
             }
-        if (minX == int.MaxValue)
-        {
-            var empty = new Texture(1, 1, TextureFormat.ARGB32) { Name = tex.Name };
-            empty.Apply();
-            return empty;
-        }
-        return Copy(tex, minX, minY, maxX - minX + 1, maxY - minY + 1);
+        if (minX == int.MaxValue) return null;
+        return (minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
     /// <summary>A new ARGB texture holding the block of the source at (x, y) of size width x height.</summary>

@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Sound;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Editor;
+
+/// <summary>
+/// The ways of making an item from a set: draw it in the app, make it on a computer, upload finished pictures,
+/// or download the model's body template. The opener hands in where each choice leads.
+/// </summary>
+public sealed partial class DialogCustomize : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogCustomize";
+
+    public int modelId;
+    public Action? customize;
+    public Action? download;
+    public Action? upload;
+    public Popper? popper;
+
+    bool closing;
+
+    /// <summary>Opens the dialog: draw = <paramref name="customize"/>, web = <paramref name="download"/>, pictures = <paramref name="upload"/>.</summary>
+    public static DialogCustomize Show(int modelId, Action? customize, Action? download, Action? upload)
+    {
+        var dlg = Make.From<DialogCustomize>(TemplatePath);
+        DialogManager.Add(dlg);
+        dlg.modelId = modelId;
+        dlg.customize = customize;
+        dlg.download = download;
+        dlg.upload = upload;
+        return dlg;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    public override void SetClose()
+    {
+        if (removed || closing) return;
+        closing = true;
+        // A download dies with the dialog; its veil must not outlive it.
+        if (downloading) Loader.Off();
+        PopClose(popper);
+    }
+
+    bool downloading;
+
+    void Run(Action? action)
+    {
+        if (closing) return;
+        action?.Invoke();
+        SetClose();
+    }
+
+    public void OnClickTool() => Run(customize);
+
+    public void OnClickDownload() => Run(download);
+
+    public void OnClickUpload() => Run(upload);
+
+    public void OnClickClose() => SetClose();
+
+    /// <summary>Saves the model's body template and hands it to the file picker; the dialog stays open.</summary>
+    public void OnClickModelDownload()
+    {
+        if (closing || downloading) return;
+        StartTask(Downloading());
+    }
+
+    IEnumerator Downloading()
+    {
+        downloading = true;
+        yield return ModelTemplate.Download(modelId);
+        downloading = false;
+    }
+}
+
+/// <summary>Explains the computer road to a guest before it goes on.</summary>
+public sealed partial class DialogCustomizeInfo : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogCustomizeInfo";
+
+    public Action? next;
+    public Action? cancel;
+    public Popper? popper;
+
+    bool closing;
+
+    public static DialogCustomizeInfo Show(Action? next, Action? cancel)
+    {
+        var dlg = Make.From<DialogCustomizeInfo>(TemplatePath);
+        dlg.next = next;
+        dlg.cancel = cancel;
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    /// <summary>The back key and the cover close without running either action.</summary>
+    public override void SetClose()
+    {
+        if (removed || closing) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    public void OnClickNext()
+    {
+        if (closing) return;
+        next?.Invoke();
+        SetClose();
+    }
+
+    public void OnClickClose()
+    {
+        if (closing) return;
+        cancel?.Invoke();
+        SetClose();
+    }
+}
+
+/// <summary>The body templates on the static host, one per starter model, saved as "model.png" and exported.</summary>
+public static class ModelTemplate
+{
+    public const string Folder = "app/image/model/";
+    public const string SavedName = "model.png";
+
+    /// <summary>The client the download goes through; tests hand in their own.</summary>
+    public static Func<HttpService> Http { get; set; } = () => HttpService.Shared;
+
+    /// <summary>The cache folder the template is saved in.</summary>
+    public static Func<string> CacheFolder { get; set; } = () => Device.Folders.CachePath;
+
+    public static string? FileOf(int modelId) => modelId switch
+    {
+        Category.ModelFace => "bw_1.png",
+        Category.ModelUpper => "s_1.png",
+        Category.ModelLower => "bm_1.png",
+        _ => null,
+    };
+
+    public static string AddressOf(string file) => NetworkManager.Join(SoundSettings.StaticHost, Folder + file);
+
+    public static string SavedPath => Path.Combine(CacheFolder(), SavedName);
+
+    /// <summary>
+    /// Fetches the model's template under the veil, replaces "model.png" and hands it to the file picker. A model
+    /// without a template asks for nothing; a failed fetch (transport or HTTP) writes nothing; both end in a toast.
+    /// </summary>
+    public static IEnumerator Download(int modelId)
+    {
+        var file = FileOf(modelId);
+        if (file == null)
+        {
+            Log.Warning($"no body template for model {modelId}");
+            ToastManager.MakeToast(Look.T("DialogCustomize.006"));
+            yield break;
+        }
+        Loader.On(true);
+        var fetch = Http().DownloadAsync(AddressOf(file));
+        yield return fetch;
+        Loader.Off();
+        var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;
+        var error = res == null ? fetch.Exception?.GetBaseException().Message ?? "the download failed"
+            : res.Error ?? (res.StatusCode != 200 ? $"HTTP {res.StatusCode} {res.ReasonPhrase}" : null);
+        if (error != null)
+        {
+            Log.Warning($"body template {file}: {error}");
+            ToastManager.MakeToast(error);
+            yield break;
+        }
+        try
+        {
+            Directory.CreateDirectory(CacheFolder());
+            File.WriteAllBytes(SavedPath, res!.Body);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ToastManager.MakeToast(e.Message);
+            yield break;
+        }
+        FilePicker.Current?.ExportFile(SavedPath);
+    }
+}
+
+public sealed partial class DialogCustomize
+{
+    const float Width = 750 - 2 * Look.Margin, RowHeight = 132;
+
+    internal static GameObject BuildTemplate()
+    {
+        var rows = new (string Name, Icon Icon, string Title, string Hint, Action<DialogCustomize> Click)[]
+        {
+            ("Draw", Icon.Edit, "DialogCustomize.002", "DialogCustomize.003", d => d.OnClickTool()),
+            ("Upload", Icon.Image, "DialogCustomize.004", "DialogCustomize.005", d => d.OnClickUpload()),
+            ("Web", Icon.Language, "DialogCustomize.007", "DialogCustomize.008", d => d.OnClickDownload()),
+        };
+        var height = 200 + rows.Length * (RowHeight + 16) + 120;
+        var root = Look.Node("DialogCustomize", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
+        Look.Card(root);
+        DialogCustomize? dlg = null;
+
+        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-160, 60));
+        Look.Label(title, Look.T("DialogCustomize.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var sub = Look.Node("Hint", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(-96, 44));
+        Look.Label(sub, Look.T("DialogCustomize.009"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+
+        var y = -176f;
+        foreach (var (name, icon, titleKey, hintKey, click) in rows)
+        {
+            Row(root, name, icon, titleKey, hintKey, y, () => { if (dlg != null) click(dlg); });
+            y -= RowHeight + 16;
+        }
+
+        var template = Look.Node("Template", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(Width - 96, 72));
+        Look.Tappable(template, () => dlg?.OnClickModelDownload());
+        Look.Box(template, Look.Surface, 36, touches: true);
+        var caption = Look.Label(Look.Fill("Text", template), Look.T("DialogCustomize.010"), Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        caption.RaycastTarget = false;
+
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogCustomize>(d => d.popper = popper);
+        return root;
+    }
+
+    static void Row(GameObject card, string name, Icon icon, string titleKey, string hintKey, float y, Action click)
+    {
+        var row = Look.Node(name, card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-2 * Look.Inset - 24, RowHeight));
+        Look.Box(row, Look.SurfaceTint, 28, touches: true);
+        Look.Tappable(row, click);
+        var disc = Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(84, 84));
+        Look.Box(disc, Look.Accent.WithAlpha(0.16f), 42);
+        Look.IconLabel(Look.Fill("Glyph", disc), icon, 46, Look.Accent);
+        var text = Look.Node("Title", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(132, 2), new Vector2(-196, 44));
+        Look.Label(text, Look.T(titleKey), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var hint = Look.Node("Hint", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(132, -4), new Vector2(-196, 40));
+        Look.Label(hint, Look.T(hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        Look.IconLabel(Look.Node("Chevron", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(48, 48)),
+            Icon.ChevronRight, 40, Look.TextSecondary);
+    }
+}
+
+public sealed partial class DialogCustomizeInfo
+{
+    const float Width = 750 - 2 * Look.Margin;
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = Look.Node("DialogCustomizeInfo", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 640));
+        Look.Card(root);
+        DialogCustomizeInfo? dlg = null;
+        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var badge = Look.Node("Badge", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(112, 112));
+        Look.Box(badge, Look.Secondary.WithAlpha(0.14f), 56);
+        Look.IconLabel(Look.Fill("Icon", badge), Icon.Language, 60, Look.Secondary);
+        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -184), new Vector2(-96, 50));
+        Look.Label(title, Look.T("DialogCustomizeInfo.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var body = Look.Node("Text", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(-112, 200));
+        Look.Label(body, Look.T("DialogCustomizeInfo.002"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
+        var next = Look.PillButton("Next", root, Look.T("DialogCustomizeInfo.003"), true, () => dlg?.OnClickNext());
+        DialogWebUrl.Place(next.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
+        next.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogCustomizeInfo>(d => d.popper = popper);
+        return root;
+    }
+}

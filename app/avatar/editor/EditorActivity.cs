@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Editor;
+
+/// <summary>
+/// "Editor View": downloads the body guides and the set being redrawn, hands them to the native drawing tool,
+/// then names, pictures and registers the drawn result. The opener reads <see cref="newItem"/> in its close handler.
+/// </summary>
+public sealed partial class EditorActivity : Activity
+{
+    public const string ScreenName = "Editor View";
+    public const float FadeTime = 0.3f;
+
+    public Model? model;
+    public MstItemSet? faceItem;
+    public MstItemSet? upper_bodyItem;
+    public MstItemSet? lower_bodyItem;
+    public MstItemSet? target;
+    public AndroidPlugin? androidPlugin;
+    /// <summary>The registered set; none until registration succeeds.</summary>
+    [NonCloned] public ItemSetData? newItem;
+
+    public Label? status;
+    public WebImage? preview;
+    public Label? itemName;
+
+    /// <summary>
+    /// Asks the new item's name, starting from the given one; the answer goes to the callback. Defaults to the
+    /// editor's own prompt until the shared naming dialog takes over.
+    /// </summary>
+    public static Action<string, Action<string>> AskName { get; set; } = ItemNamePrompt.Show;
+
+    /// <summary>Opens the editor over the inventory; <paramref name="closed"/> hears the registered set, or none.</summary>
+    public static EditorActivity? Open(Model model, MstItemSet face, MstItemSet upper, MstItemSet lower, ItemSetData item, Action<ItemSetData?>? closed)
+    {
+        var screen = ActivityManager.Push(ScreenName, new Dictionary<string, object?>
+        {
+            ["model"] = model, ["face"] = face, ["upper"] = upper, ["lower"] = lower, ["item"] = item,
+        }) as EditorActivity;
+        if (screen != null && closed != null) screen.OnClose = s => closed(((EditorActivity)s).newItem);
+        return screen;
+    }
+
+    protected override void Awake()
+    {
+        name = "";
+        Engine.ApplicationPaused += OnApplicationPause;
+    }
+
+    protected override void OnDestroy() => Engine.ApplicationPaused -= OnApplicationPause;
+
+    void OnApplicationPause(bool pause) => Log.Info("OnApplicationPause : " + pause);
+
+    public override void OnSetBundle()
+    {
+        model = GetBundleObject<Model>("model");
+        faceItem = GetBundleObject<MstItemSet>("face");
+        upper_bodyItem = GetBundleObject<MstItemSet>("upper");
+        lower_bodyItem = GetBundleObject<MstItemSet>("lower");
+        target = GetBundleObject<ItemSetData>("item");
+        if (itemName != null) itemName.Text = target?.name ?? "";
+        if (preview != null && target?.thumbnail_2x is { } thumb)
+        {
+            preview.path = thumb;
+            _ = preview.Reload();
+        }
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        callback?.Invoke();
+        SetStatus("editor.preparing");
+        StartTask(CheckAndDownloadResource(CallDrawActivity));
+    }
+
+    public override void SetHide(Action? callback)
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+        Fader.FadeIn(FadeTime);
+    }
+
+    void SetStatus(string key)
+    {
+        if (status != null) status.Text = Look.T(key);
+    }
+
+    public IEnumerator CheckAndDownloadResource(Action? callback)
+    {
+        foreach (var set in new[] { faceItem, upper_bodyItem, lower_bodyItem, target })
+            if (set != null) yield return CheckItemSet(set);
+        yield return null;
+        callback?.Invoke();
+    }
+
+    public IEnumerator CheckItemSet(MstItemSet itemSet)
+    {
+        foreach (var item in itemSet.items) yield return CheckItem(item);
+    }
+
+    /// <summary>Downloads one item's 2x picture into the cache and waits for it; a failure shows when the picture is read.</summary>
+    public IEnumerator CheckItem(MstItem item)
+    {
+        var download = new WebImageDownloader(item.path_2x ?? "");
+        _ = download.Download();
+        yield return download;
+    }
+
+    public void CallDrawActivity()
+    {
+        if (androidPlugin == null) return;
+        var layers = EditorLayers.Build([faceItem, upper_bodyItem, lower_bodyItem, target], twoX: true);
+        if (layers == null)
+        {
+            // Nothing half-made goes to the tool.
+            SetStatus("editor.failed");
+            ToastManager.MakeToast(Look.T("editor.download_failed"));
+            return;
+        }
+        androidPlugin.OnCancelEdit += OnCancelEdit;
+        androidPlugin.OnCompleteEdit += OnCompleteEdit;
+        if (EditorLayers.HandOver(androidPlugin, layers)) SetStatus("editor.drawing");
+        else SetStatus("editor.failed");
+    }
+
+    public List<LayerMeta> ExtractItemSet(MstItemSet itemSet, bool isBody) =>
+        [.. itemSet.items.Select(i => ExtractItem(i, isBody)).OfType<LayerMeta>()];
+
+    public LayerMeta? ExtractItem(MstItem item, bool isBody) => EditorLayers.Extract(item, twoX: true);
+
+    public void OnCancelEdit() { }
+
+    public void OnCompleteEdit(Action callback)
+    {
+        if (target == null) return;
+        SetStatus("editor.naming");
+        AskName(target.name ?? "", newName =>
+        {
+            SetStatus("editor.saving");
+            void Register() => RegisterItem(newName, callback);
+            if (target.subCategory?.no == Category.Background) MakeEasel(Register);
+            else MakeThumnail(Register);
+        });
+    }
+
+    public void MakeThumnail(Action callback)
+    {
+        if (target == null || model == null) return;
+        Snapshot.manager.MakeThumnail(model, target.setId, target.subCategory?.mannequin ?? 0,
+            [MakeNewItem(target, 0), MakeNewItem(target, 1)], callback);
+    }
+
+    public void MakeEasel(Action callback)
+    {
+        if (target == null) return;
+        var item = MakeNewItem(target, 0);
+        if (item == null)
+        {
+            Refuse();
+            return;
+        }
+        Snapshot.manager.MakeEasel(target, item, callback);
+    }
+
+    /// <summary>The drawn picture of the target's item at <paramref name="index"/>, where the tool left it; none past the list or without its file.</summary>
+    public NewItem? MakeNewItem(MstItemSet target, int index)
+    {
+        if (index < 0 || index >= target.items.Count || androidPlugin == null) return null;
+        var item = target.items[index];
+        var png = ReadImage_1x(item.id);
+        return png == null ? null : new NewItem(item.layer, androidPlugin.GetPos(item.id), png);
+    }
+
+    /// <summary>Sends the drawn set; a missing result or thumbnail file sends nothing.</summary>
+    public void RegisterItem(string newName, Action callback)
+    {
+        if (target == null || androidPlugin == null) return;
+        var req = new ReqRegisterCustomizeItem
+        {
+            itemSetId = target.setId,
+            name = newName,
+            ignoreFace = target.ignoreFace,
+            ignoreUpper = target.ignoreUpper,
+            ignoreLower = target.ignoreLower,
+            image_1x = new byte[]?[target.items.Count],
+            image_2x = new byte[]?[target.items.Count],
+        };
+        for (var i = 0; i < target.items.Count; i++)
+        {
+            var item = target.items[i];
+            var pos = androidPlugin.GetPos(item.id);
+            req.list.Add(new ReformItemData(item.layer, pos.X, pos.Y));
+            req.image_1x[i] = ReadImage_1x(item.id);
+            req.image_2x[i] = ReadImage_2x(item.id);
+        }
+        req.thumbnail_1x = ReadThumbnail_1x(target.setId);
+        req.thumbnail_2x = ReadThumbnail_2x(target.setId);
+        if (req.image_1x.Take(2).Any(b => b == null) || req.image_2x.Take(2).Any(b => b == null) || req.thumbnail_1x == null || req.thumbnail_2x == null)
+        {
+            Refuse();
+            return;
+        }
+        Loader.On();
+        StartTask(req.Post<ResRegisterCustomizeItem>(res =>
+        {
+            Loader.Off();
+            newItem = res.newItem;
+            Log.Info("editor: registered " + (newItem?.setId.ToString(CultureInfo.InvariantCulture) ?? "?"));
+            callback();
+        }, error =>
+        {
+            Loader.Off();
+            SetStatus("editor.failed");
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    void Refuse()
+    {
+        SetStatus("editor.failed");
+        ToastManager.MakeToast(Look.T("editor.missing"));
+    }
+
+    static string Cached(string name) => Path.Combine(AndroidPlugin.CacheFolder(), name);
+
+    static byte[]? ReadAll(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("editor: " + e.Message);
+            return null;
+        }
+    }
+
+    public static byte[]? ReadImage_1x(int itemId) => ReadAll(Cached(itemId.ToString(CultureInfo.InvariantCulture) + "@1x.png"));
+
+    public static byte[]? ReadImage_2x(int itemId) => ReadAll(Cached(itemId.ToString(CultureInfo.InvariantCulture) + "@2x.png"));
+
+    public static byte[]? ReadThumbnail_1x(int itemId) => ReadAll(Snapshot.PathOf(Snapshot.ThumbnailName(itemId, 1)));
+
+    public static byte[]? ReadThumbnail_2x(int itemId) => ReadAll(Snapshot.PathOf(Snapshot.ThumbnailName(itemId, 2)));
+}

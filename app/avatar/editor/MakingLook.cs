@@ -1,0 +1,165 @@
+using System.Numerics;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Widgets;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Editor;
+
+/// <summary>The item creator's shared pieces of look: text inputs, lit next buttons, placing.</summary>
+internal static class MakingLook
+{
+    public static void Place(GameObject go, Vector2 anchor, Vector2 position, Vector2? size = null)
+    {
+        go.Rect.SetAnchors(anchor, anchor);
+        go.Rect.Pivot = anchor;
+        go.Rect.AnchoredPosition = position;
+        if (size is { } s) go.Rect.SizeDelta = s;
+    }
+
+    /// <summary>A single-line input in the look: tinted box, hint while empty, caret in the accent.</summary>
+    public static InputField Input(GameObject parent, string name, string hint, float width, int limit)
+    {
+        var box = Ui.InputBox(parent, name, width);
+        box.GameObject.Rect.SizeDelta = new Vector2(width, Theme.InputHeight);
+        var area = Ui.StretchedNode(box.GameObject, "Text Area", 28, 28, 8, 8);
+        area.AddComponent<RectMask>();
+        var placeholder = Look.Label(Look.Fill("Placeholder", area), hint, Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var text = Look.Label(Look.Fill("Text", area), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        return box.GameObject.AddComponent<InputField>(f =>
+        {
+            f.TextComponent = text;
+            f.Placeholder = placeholder;
+            f.TargetGraphic = box;
+            f.NormalColor = Color.White;
+            f.HighlightedColor = Color.White;
+            f.PressedColor = Color.White;
+            f.CaretColor = Theme.Accent;
+            f.CharacterLimit = limit;
+        });
+    }
+
+    /// <summary>A filled pill whose lit face shows only while <see cref="ToggleImage.isOn"/>; unlit it reads as unusable.</summary>
+    public static (Button Button, ToggleImage Toggle) LitButton(string name, GameObject parent, string caption, Action onClick)
+    {
+        var go = new GameObject(name, parent);
+        go.Rect.SizeDelta = new Vector2(300, Look.ButtonHeight);
+        var off = Look.Box(go, Look.Accent.WithAlpha(0.4f), Look.ButtonHeight / 2, touches: true);
+        var onGo = Look.Fill("On", go);
+        var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
+        on.RaycastTarget = false;
+        var label = Look.Label(Look.Fill("Caption", go), caption, Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        label.RaycastTarget = false;
+        var toggle = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
+        toggle.isOn = false;
+        var button = go.AddComponent<Button>(b => b.TargetGraphic = off);
+        button.Clicked += onClick;
+        return (button, toggle);
+    }
+}
+
+/// <summary>
+/// The editor's name prompt: the input starts with the old name and the save button is lit only above two
+/// characters. The back key and the cover leave it open.
+/// </summary>
+public sealed partial class ItemNamePrompt : Dialog
+{
+    public const string TemplatePath = "Dialog/ItemNamePrompt";
+    public const int MinLength = 3;
+
+    public InputField? input;
+    public ToggleImage? button;
+    public Popper? popper;
+    [NonCloned] public Action<string>? callback;
+
+    bool closing;
+
+    public static void Show(string name, Action<string> callback)
+    {
+        var dlg = Make.From<ItemNamePrompt>(TemplatePath);
+        dlg.callback = callback;
+        DialogManager.Add(dlg);
+        if (dlg.input != null)
+        {
+            dlg.input.Text = name;
+            dlg.input.ActivateInputField();
+        }
+    }
+
+    public static bool IsValid(string? name) => name != null && name.Trim().Length >= MinLength;
+
+    public override void SetShow() => PopOpen(popper);
+
+    protected override void Update()
+    {
+        if (button != null) button.isOn = IsValid(input?.Text);
+    }
+
+    public void OnClickSubmit()
+    {
+        var name = input?.Text?.Trim();
+        if (closing || !IsValid(name)) return;
+        closing = true;
+        PopClose(popper, () => callback?.Invoke(name!));
+    }
+
+    public void OnClickClose()
+    {
+        if (closing) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float width = 750 - 2 * Look.Margin;
+        var root = Look.Node("ItemNamePrompt", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(width, 420));
+        Look.Card(root);
+        ItemNamePrompt? dlg = null;
+        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
+        MakingLook.Place(close.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-160, 50));
+        Look.Label(title, Look.T("editor.name.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var input = MakingLook.Input(root, "Name", Look.T("editor.name.hint"), width - 96, 30);
+        MakingLook.Place(input.GameObject, new Vector2(0.5f, 1), new Vector2(0, -140));
+        var (save, toggle) = MakingLook.LitButton("Save", root, Look.T("editor.name.save"), () => dlg?.OnClickSubmit());
+        MakingLook.Place(save.GameObject, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(width - 96, Look.ButtonHeight));
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<ItemNamePrompt>(d => { d.input = input; d.button = toggle; d.popper = popper; });
+        return root;
+    }
+}
+
+public sealed partial class EditorActivity
+{
+    internal static GameObject BuildTemplate()
+    {
+        var root = Activity.ScreenRoot(ScreenName);
+        Look.Box(Look.Fill("Background", root), Look.Background, touches: true);
+        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 720));
+        Look.Card(card);
+        var frame = Look.Node("Frame", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset - 16), new Vector2(420, 420));
+        Look.Box(frame, Look.SurfaceTint, 28);
+        var pic = Look.Node("Preview", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380));
+        pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var web = pic.AddComponent<WebImage>();
+        var name = Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(-96, 50));
+        var nameLabel = Look.Label(name, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var state = Look.Node("Status", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(-96, 80));
+        var stateLabel = Look.Label(state, "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
+        var plugin = new GameObject(AndroidPlugin.ObjectName, root).AddComponent<AndroidPlugin>();
+        root.AddComponent<EditorActivity>(s =>
+        {
+            s.androidPlugin = plugin;
+            s.status = stateLabel;
+            s.preview = web;
+            s.itemName = nameLabel;
+            s.displayPoint = false;
+        });
+        return root;
+    }
+}

@@ -1,0 +1,19 @@
+using Lumvex.App.Shell.Bridge.Picker;
+using Lumvex.Engine;
+
+namespace Lumvex.App.Avatar.Editor;
+
+/// <summary>The item creator's templates: the entry dialogs, the editor screen, the registration wizard.</summary>
+public static class MakingTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(DialogCustomize.TemplatePath, DialogCustomize.BuildTemplate);
+        t.Register(DialogCustomizeInfo.TemplatePath, DialogCustomizeInfo.BuildTemplate);
+        t.Register(DialogRegisterItem.TemplatePath, DialogRegisterItem.BuildTemplate);
+        t.Register(ItemNamePrompt.TemplatePath, ItemNamePrompt.BuildTemplate);
+        t.Register("Activity/" + EditorActivity.ScreenName, EditorActivity.BuildTemplate);
+        DesktopFilePicker.Install();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Bridge.Picker;
+
+/// <summary>
+/// The desktop's file picker: a sheet listing the pictures of one folder (LUMVEX_PICK_DIR, else the user's
+/// Pictures folder) to open one, and a sheet that saves a copy into a folder the user picks (LUMVEX_EXPORT_DIR first,
+/// then Downloads, Pictures and Desktop when they exist).
+/// </summary>
+public sealed class DesktopFilePicker : IFilePicker
+{
+    public const string PickFolderVariable = "LUMVEX_PICK_DIR", ExportFolderVariable = "LUMVEX_EXPORT_DIR";
+    public const int SortOrder = 350;
+    public const int MaxFiles = 60;
+    public const string Granted = "Granted";
+
+    public static Func<string> PickFolder { get; set; } = () => FromEnvironment(PickFolderVariable, "Pictures");
+    public static Func<string> ExportFolder { get; set; } = () => FromEnvironment(ExportFolderVariable, "Downloads");
+
+    GameObject? sheet;
+
+    /// <summary>Puts the desktop picker behind the device layer unless one is there already.</summary>
+    public static void Install() => FilePicker.Current ??= new DesktopFilePicker();
+
+    public bool IsBusy => sheet != null && sheet.IsAlive && !sheet.IsDestroying;
+
+    static string FromEnvironment(string variable, string fallback)
+    {
+        var v = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+    }
+
+    /// <summary>The folder's files of the allowed types, by name; none when the folder cannot be read.</summary>
+    public static List<string> Candidates(string folder, IReadOnlyCollection<string> allowedTypes)
+    {
+        try
+        {
+            return Directory.EnumerateFiles(folder)
+                .Where(f => FileTypes.Allows(allowedTypes, f))
+                .OrderBy(f => Path.GetFileName(f), StringComparer.OrdinalIgnoreCase)
+                .Take(MaxFiles).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return [];
+        }
+    }
+
+    public string PickFile(Action<string?> done, params string[] allowedTypes)
+    {
+        if (IsBusy) return Granted;
+        var folder = PickFolder();
+        var files = Candidates(folder, allowedTypes);
+        var (root, card) = Sheet("File Picker", StringManager.GetString("picker.open"), folder, files.Count == 0 ? 300 : 180 + Math.Min(files.Count, 6) * 104);
+        void Finish(string? path)
+        {
+            Close();
+            done(path);
+        }
+        if (files.Count == 0)
+        {
+            var empty = Look.Node("Empty", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-2 * Look.Inset, 60));
+            Look.Label(empty, StringManager.GetString("picker.empty"), Look.BodySize, Look.TextSecondary);
+        }
+        else
+        {
+            var list = Controls.ScrollView(card, true, name: "Files");
+            var rect = list.GameObject.Rect;
+            rect.Stretch();
+            rect.OffsetMin = new Vector2(Look.Inset, 40);
+            rect.OffsetMax = new Vector2(-Look.Inset, -140);
+            var content = list.Content!.GameObject;
+            content.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
+            content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+            foreach (var file in files)
+            {
+                var row = new GameObject(Path.GetFileName(file), content);
+                row.Rect.SizeDelta = new Vector2(0, 96);
+                Look.Box(row, Look.SurfaceTint, 20, touches: true);
+                Look.Tappable(row, () => Finish(file));
+                Look.IconLabel(Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56)), Icon.Image, 44, Look.Secondary);
+                var name = Look.Node("Name", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                name.Rect.OffsetMin = new Vector2(96, 0);
+                name.Rect.OffsetMax = new Vector2(-20, 0);
+                Look.Label(name, Path.GetFileName(file), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+            }
+        }
+        var cancel = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, () => Finish(null));
+        Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        sheet = root;
+        return Granted;
+    }
+
+    /// <summary>The folders offered for a copy: the setting's first, then the user's usual ones that exist.</summary>
+    public static List<string> ExportFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var usual = new[] { "Downloads", "Pictures", "Desktop" }.Select(f => Path.Combine(home, f)).Where(Directory.Exists);
+        return new[] { ExportFolder() }.Concat(usual).Distinct(StringComparer.Ordinal).Take(4).ToList();
+    }
+
+    /// <summary>Lets the user pick one of <see cref="ExportFolders"/>; the copy goes there under the file's name.</summary>
+    public void ExportFile(string path)
+    {
+        if (IsBusy || !File.Exists(path)) return;
+        var folders = ExportFolders();
+        var (root, card) = Sheet("File Export", StringManager.GetString("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
+        var list = Look.Node("Folders", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(-2 * Look.Inset, folders.Count * 104));
+        list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
+        foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
+        {
+            var row = new GameObject("Folder " + i.ToString(CultureInfo.InvariantCulture), list);
+            row.Rect.SizeDelta = new Vector2(0, 96);
+            Look.Box(row, Look.SurfaceTint, 20, touches: true);
+            Look.Tappable(row, () =>
+            {
+                Close();
+                var target = Export(path, folder);
+                ToastManager.MakeToast(target != null
+                    ? string.Format(CultureInfo.InvariantCulture, StringManager.GetString("picker.saved"), target)
+                    : StringManager.GetString("picker.failed"));
+            });
+            Look.IconLabel(Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
+            var name = Look.Node("Name", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            name.Rect.OffsetMin = new Vector2(96, 0);
+            name.Rect.OffsetMax = new Vector2(-20, 0);
+            Look.Label(name, folder, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        }
+        var cancel = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, Close);
+        Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        sheet = root;
+    }
+
+    /// <summary>Copies the file into the folder under its own name, numbered when taken; none when it cannot be written.</summary>
+    public static string? Export(string path, string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var stem = Path.GetFileNameWithoutExtension(path);
+            var ext = Path.GetExtension(path);
+            var target = Path.Combine(folder, stem + ext);
+            for (var n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{stem} ({n}){ext}");
+            File.Copy(path, target);
+            Log.Info("exported " + target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("export failed: " + e.Message);
+            return null;
+        }
+    }
+
+    void Close()
+    {
+        if (sheet != null && sheet.IsAlive) GameObject.Destroy(sheet);
+        sheet = null;
+    }
+
+    static (GameObject Root, GameObject Card) Sheet(string name, string title, string subtitle, float height)
+    {
+        var root = Look.CanvasRoot(name, SortOrder);
+        Look.Box(Look.Fill("Cover", root), Look.Cover, touches: true);
+        var card = Look.Node("Card", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, height + Look.CardRadius));
+        Look.Card(card);
+        var head = Look.Node("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-160, 50));
+        Look.Label(head, title, Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var where = Look.Node("Folder", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(-96, 36));
+        Look.Label(where, subtitle, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        return (root, card);
+    }
+
+    static void Place(GameObject go, Vector2 anchor, Vector2 position)
+    {
+        go.Rect.SetAnchors(anchor, anchor);
+        go.Rect.Pivot = anchor;
+        go.Rect.AnchoredPosition = position;
+    }
+}

@@ -1,0 +1,50 @@
+# The item creator from a guest's tops: draw a new top in the drawing tool and name it, then make another
+# from a picture through the registration wizard.
+#! args --demo-making
+#! window 450x800
+timeout 40
+wait-log making demo: tops
+frames 20
+tap-name Set 0
+wait-text Draw it in the app
+frames 20
+shot customize.png
+# The body template is saved into a folder of the user's choosing; the dialog stays open.
+tap-text Download the body template
+wait-text Save a copy
+tap-name Folder 0
+wait-log exported
+wait-text Draw it in the app
+tap-text Draw it in the app
+wait-text Done
+frames 10
+drag 300 850 450 800 0.6
+tap-text Done
+wait-text Name your new item
+type  2
+frames 20
+shot editor.png
+tap-text Save
+wait-log making demo: made
+frames 20
+tap-name Set 1
+wait-text Upload pictures
+tap-text Upload pictures
+wait-text Item name
+type  2
+tap-text Next
+wait-text Covers the face
+tap-text Next
+wait-text Choose
+tap-text Choose
+wait-text ribbon-top.png
+tap-text ribbon-top.png
+frames 20
+frames 10
+tap-text Next
+wait-text Register
+wait 1.5
+shot register.png
+tap-text Register
+wait-log making demo: made
+frames 20
