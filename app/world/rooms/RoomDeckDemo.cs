@@ -37,7 +37,7 @@ internal sealed class RoomDeckDemoDirector : Component
         });
         deck = new GameObject("Room Deck").AddComponent<RoomViewList>();
         BuildOverlay();
-        DemoSignIn.Run(this, "room deck", () => StartTask(Load()), Fail);
+        Shell.DemoSignIn.Run(this, "room deck", () => StartTask(Load()), Fail);
     }
 
     void BuildOverlay()
