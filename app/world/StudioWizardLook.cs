@@ -268,7 +268,7 @@ public static class StudioWizardLook
     static PanelMakeStudio SignPanel(GameObject area)
     {
         var p = PanelRoot(area, "PanelSign");
-        var s = StudioLook.Add<Studio>(p, new Vector2(-30, -220), 0.9f);
+        var s = StudioLook.Add<Studio>(p, new Vector2(-30, -206), 1f);
         var prev = Arrow(p, Icon.ChevronLeft, -280, -20);
         var next = Arrow(p, Icon.ChevronRight, 280, -20);
 
