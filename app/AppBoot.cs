@@ -29,8 +29,10 @@ public static class AppBoot
         Avatar.Editor.MakingTemplates.Register(engine);
         Worlds.WorldTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
+        Worlds.WorldTools.Register(engine);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
+        if (Worlds.WorldTools.Start(engine, options.Extra)) return;
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));

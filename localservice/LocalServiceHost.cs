@@ -186,6 +186,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         GachaApi.Map(routes);
         CoordinationApi.Map(routes);
         WorldApi.Map(routes);
+        ItemsetListApi.Map(routes);
         var api = new ApiEndpoint(service, routes);
 
         // One line per request, path only: query strings carry tokens.

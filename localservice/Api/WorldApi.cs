@@ -100,9 +100,11 @@ internal static class WorldApi
     {
         var name = call.Body.String("name", 40).Trim();
         var pointName = call.Body.StringOr("world_point_name", "", 20).Trim();
-        var description = call.Body.StringOr("description", "", 300);
+        var description = call.Body.StringOr("description", "", 300).Trim();
         var png = call.File("image");
         if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The world needs a name");
+        if (pointName.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The world needs a currency name");
+        if (description.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The world needs a description");
         var id = call.Service.Database.Write(sql =>
         {
             sql.Execute("""

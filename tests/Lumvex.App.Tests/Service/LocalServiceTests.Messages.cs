@@ -343,7 +343,7 @@ public partial class LocalServiceTests
         Call<ResRecvGiftText>((ok, err) => new ReqRecvGiftText { giftId = gifts.list.Single(g => g.giftType == "T").giftId }.Post(ok, err));
         Assert.Empty(Call<ResGetGiftMessageList>((ok, err) => new ReqGetGiftMessageList().Post(ok, err)).list);
 
-        var made = Call<ResCreateWorld>((ok, err) => new ReqCreateWorld { title = "Tiny Town", desc = "Small and sweet", file = Picture() }.PostByMultiPart(ok, err));
+        var made = Call<ResCreateWorld>((ok, err) => new ReqCreateWorld { title = "Tiny Town", worldPointName = "Buttons", desc = "Small and sweet", file = Picture() }.PostByMultiPart(ok, err));
         Assert.Equal($"worlds/{made.world_id}/profile.png", made.profile_path);
         Assert.Equal("Tiny Town", Call<ResGetMyCreateWorlds>((ok, err) => new ReqGetMyCreateWorlds { count = 30 }.Post(ok, err)).worlds.Single().name);
         var all = Call<ResGetAllWorlds>((ok, err) => new ReqGetAllWorlds { count = 30 }.Post(ok, err)).worlds;

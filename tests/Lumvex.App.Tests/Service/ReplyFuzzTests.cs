@@ -206,6 +206,9 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResCancelLikeCodi>("coordination/cancel_like", new { coordination_id = codi }, b);
         await Take<ResGetCodiItemsetList>("coordination/get_itemset_list", new { coordination_id = codi }, b);
         await Take<ResGetAllCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
+        await Take<PhotoTools.ResGetAllCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
+        await Take<PhotoTools.ResGetAllItemsetList>("itemset/get_list", new { page = 0, count = 10 }, b);
+        await Take<PhotoTools.ResGetStudioList>("studio/get_list", new { page = 0, count = 10, type = "old" }, b);
         await Take<ResCodiPage>("coordination/get_all_list", new { page = 0, count = 10, type = "hot" }, b);
         await Take<ResGetCodiList>("coordination/get_list", new { page = 0, count = 10, mid = a.Mid }, b);
         await Take<ResGetStudioCodiList>("coordination/get_list_by_customizer", new { page = 0, count = 10, customizer_mid = "0" }, b);
@@ -225,7 +228,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResRecvGiftAcorn>("gift/receive_money", new { gift_id = BoxGift("M") }, a);
         await Take<ResRecvGiftCoupon>("gift/receive_coupon", new { gift_id = BoxGift("C") }, a);
         await Take<ResRecvGiftText>("gift/receive_text", new { gift_id = BoxGift("T") }, a);
-        await Upload<ResCreateWorld>("world/create", new { name = "Fuzz world", world_point_name = "", description = "d" }, a);
+        await Upload<ResCreateWorld>("world/create", new { name = "Fuzz world", world_point_name = "Fuzz coins", description = "d" }, a);
         await Take<ResGetAllWorlds>("world/getalllist", new { page = 0, count = 10 }, a);
         await Take<ResWorldPage>("world/getalllist", new { page = 0, count = 10 }, a);
         await Take<ResGetMyCreateWorlds>("world/getmycreatelist", new { page = 0, count = 10 }, a);
