@@ -5,7 +5,9 @@
 timeout 40
 wait-log models demo: signed in
 wait-text Lumi
-frames 40
+wait-log my models: showing 10001
+# The busy veil stays up a moment after the wearing list comes.
+wait 1.5
 shot my-models.png
 tap-name New Items Button
 wait-text Receive all
