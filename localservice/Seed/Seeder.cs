@@ -28,6 +28,7 @@ public static class Seeder
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
+        ("street studios", StreetSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)
