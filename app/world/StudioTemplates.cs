@@ -1,0 +1,12 @@
+using Lumvex.Engine;
+
+namespace Lumvex.App.Worlds;
+
+/// <summary>Registers the studio drawing, the studio dialogs, the picture stage and the visited room.</summary>
+public static class StudioTemplates
+{
+    public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
+    {
+        StudioLook.Register(engine);
+    }
+}
