@@ -65,8 +65,8 @@ internal static class StreetSeed
                     sign_color, interior_no, latest_submitted_at, created_at)
                 VALUES ($id, $mid, $name, $desc, $top, $tc, $body, $bc, $kind, $sn, $sc, $interior, $at, $created)
                 """, ("$id", studioId), ("$mid", mid), ("$name", StudioNames[i]), ("$desc", $"Handmade looks by {Nicknames[i]}"),
-                ("$top", 1 + i % 3), ("$tc", 1 + (i * 3) % 5), ("$body", 1 + (i + 2) % 3), ("$bc", 1 + (i * 2 + 1) % 5),
-                ("$kind", i % 3 == 1 ? "S" : "L"), ("$sn", 1 + i % 2), ("$sc", 1 + i % 4), ("$interior", 1 + i % 3),
+                ("$top", 1 + i % 3), ("$tc", 1 + (i * 2) % 3), ("$body", 1 + (i + 2) % 3), ("$bc", 1 + (i + 1) % 3),
+                ("$kind", i % 3 == 1 ? "S" : "L"), ("$sn", 1 + i % 2), ("$sc", 1 + (i * 2 + 1) % 3), ("$interior", 1 + i % 3),
                 ("$at", submitted), ("$created", t - (40 - i) * 86400L));
 
             var design = DesignOf(sql, like, mid, FirstDesignId + i, $"{StudioNames[i]} original", t - (20 - i) * 3600L);
