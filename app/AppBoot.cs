@@ -24,6 +24,10 @@ public static class AppBoot
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
+        Worlds.StreetTemplates.RegisterScreens(engine, options.Extra);
+        Worlds.WorldTemplates.Register(engine);
+        // Last: stand-ins only where no screen or scene of that name was registered above.
+        Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))
         {
             engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));

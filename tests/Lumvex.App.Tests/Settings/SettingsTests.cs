@@ -74,6 +74,8 @@ sealed class SettingsRig : IDisposable
     public void Seed(string email, string password, string mid = "", string token = "")
     {
         H.Store.SetInt("app.terms", 1);
+        // The home room's first-run outfit feed has been seen, so the room itself shows.
+        H.Store.SetInt(Lumvex.App.Worlds.MyRoomActivity.FirstRunKey, 1);
         H.Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
         H.Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
         if (mid.Length > 0) H.Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
@@ -98,13 +100,13 @@ sealed class SettingsRig : IDisposable
         }));
         H.Until(() => got, "the user's data");
         H.Host.Engine.Scenes.Load(SceneNames.World);
-        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(WorldPlaceholder.SettingsButtonName) != null, "the world");
+        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName) != null, "the world");
     }
 
     /// <summary>The settings button of the world: fade to the cover, then the settings screen fades in.</summary>
     public SettingActivity OpenSettings()
     {
-        var button = H.Host.Engine.FindObject(WorldPlaceholder.SettingsButtonName)!.GetComponent<Button>()!;
+        var button = H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName)!.GetComponent<Button>()!;
         button.Press();
         return Screen<SettingActivity>();
     }

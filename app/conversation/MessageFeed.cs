@@ -1,0 +1,215 @@
+using Lumvex.App.Economy;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>
+/// Loads the next page of the activity messages behind the busy veil, and keeps the newest creation time
+/// ever loaded in the stored "message.time"; the list's reference time is raised only to what was stored
+/// before the page, so the page's own messages still show as new.
+/// </summary>
+public sealed class SocialMessageListGetter
+{
+    public const string MessageTimeKey = "message.time";
+
+    public Component? runner;
+    public MessageScrollerController? manager;
+
+    public void Call(Action<List<SocialMessageData>>? callback, Action? onFailed = null)
+    {
+        var list = manager;
+        if (runner == null || !runner.IsAlive || list == null) return;
+        Loader.On(true);
+        runner.StartTask(new ReqGetSocialMessageList { page = list.page + 1, count = list.CountPerPage }.Post<ResGetSocialMessageList>(res =>
+        {
+            Loader.Off();
+            list.SetPage(res.page, res.count);
+            var stored = AppSettings.Store.GetInt(MessageTimeKey);
+            list.lastDataTime = Math.Max(list.lastDataTime, stored);
+            if (res.lastMessageTime > stored)
+            {
+                AppSettings.Store.SetInt(MessageTimeKey, res.lastMessageTime);
+                AppSettings.Store.Save();
+            }
+            callback?.Invoke(res.list);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+            onFailed?.Invoke();
+        }));
+    }
+}
+
+/// <summary>The activity messages, 15 a page, one row of 100 each.</summary>
+public sealed class MessageScrollerController : CommonScrollController<MessageCellView, SocialMessageData, int>
+{
+    public const int PageSize = 15;
+    public const float RowHeight = 100;
+
+    /// <summary>Handed to every row (where its effects may show above the list).</summary>
+    public GameObject? center;
+
+    public event Action<SocialMessageData>? onClickMessage;
+    public event Action<SocialMessageData>? onClickReceive;
+
+    protected override void Awake()
+    {
+        CountPerPage = PageSize;
+        lastDataTime = AppSettings.Store.GetInt(SocialMessageListGetter.MessageTimeKey);
+        base.Awake();
+    }
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var cell = list.GetCellView(cellViewTemplate!);
+        cell.ClickEvent = OnClick;
+        cell.ReceiveEvent = OnReceive;
+        cell.center = center;
+        cell.lastMessageTime = lastDataTime;
+        cell.SetData(dataIndex, datas[dataIndex]);
+        return cell;
+    }
+
+    public override void CellViewWillRecycle(MessageCellView cell) => cell.WillRecycle();
+
+    void OnClick(SocialMessageData m) => onClickMessage?.Invoke(m);
+    void OnReceive(SocialMessageData m) => onClickReceive?.Invoke(m);
+}
+
+/// <summary>One activity message: the sender's face and name, what happened, its age, and the acorns to collect.</summary>
+public sealed class MessageCellView : CellView
+{
+    [NonCloned] public SocialMessageData? data;
+    [NonCloned] public int lastMessageTime;
+    public CanvasGroup? canvasGroup;
+    [NonCloned] public GameObject? center;
+    public GameObject? newTag;
+    public WebImage? profile;
+    public Label? nickname;
+    public Label? time;
+    public GameObject? like;
+    public GameObject? heart;
+    public GameObject? hand;
+    public Label? message;
+    public GameObject? getAcornButton;
+    public AcornEffect? acornEffect;
+    [NonCloned] public readonly List<Effect> effects = new();
+    [NonCloned] public Action<SocialMessageData>? ClickEvent;
+    [NonCloned] public Action<SocialMessageData>? ReceiveEvent;
+
+    public void SetData(int index, SocialMessageData record)
+    {
+        data = record;
+        if (profile != null)
+        {
+            profile.path = User.Join(record.profilePath, User.FaceFile);
+            _ = profile.Reload();
+        }
+        newTag?.SetActive(record.createdAt > lastMessageTime);
+        if (nickname != null) nickname.Text = record.fromNickname ?? "";
+        if (time != null) time.Text = DateUtil.ToAgoString(record.createdAt);
+        like?.SetActive(false);
+        heart?.SetActive(false);
+        hand?.SetActive(false);
+        getAcornButton?.SetActive(record.money > 0);
+        ShowText(record);
+    }
+
+    void ShowText(SocialMessageData record)
+    {
+        var type = record.messageType ?? "";
+        string? key = null;
+        GameObject? icon = null;
+        switch (type)
+        {
+            case "follower.follow": key = "message.follow"; break;
+            case "coordination.like": key = "message.snap.like"; icon = heart; break;
+            case "itemset.like" or "market.like": key = "message.itemset.like"; icon = heart; break;
+            case "gacha.like": key = "message.gacha.like"; icon = like; break;
+            case "post.like": key = "message.post.like"; icon = like; break;
+            case "room.touched": key = "message.touched"; icon = hand; break;
+            case "coordination.sold.itemset": key = "message.codi.sold"; break;
+        }
+        icon?.SetActive(true);
+        if (message == null) return;
+        if (key != null)
+        {
+            message.SetTextWithEllipsis(StringManager.GetString(key), "...", 3);
+            return;
+        }
+        if (type.EndsWith(".comment.like", StringComparison.Ordinal))
+        {
+            like?.SetActive(true);
+            message.SetTextWithEllipsis(StringManager.GetString("message.comment.like"), "...", 3);
+        }
+        else if (type.EndsWith(".comment.mention", StringComparison.Ordinal))
+        {
+            message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
+            message.Text = StringManager.GetString("message.tome") + message.Text;
+        }
+        else if (type.EndsWith(".comment", StringComparison.Ordinal)) message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
+        // A type the app does not know shows no text, rather than the text of the row's last message.
+        else message.Text = "";
+    }
+
+    public override void RefreshCellView()
+    {
+        profile?.Stop();
+        getAcornButton?.SetActive(data != null && data.money > 0);
+    }
+
+    public void WillRecycle()
+    {
+        profile?.Stop();
+        Effect.DestroyAll(effects);
+    }
+
+    public void OnClick()
+    {
+        if (data != null) ClickEvent?.Invoke(data);
+    }
+
+    public void OnClickReceive()
+    {
+        if (data == null) return;
+        ReceiveEvent?.Invoke(data);
+        getAcornButton?.SetActive(false);
+        SetAcornBonusEffect(data.money);
+    }
+
+    public void SetAcornBonusEffect(int count)
+    {
+        if (Effect.Play(acornEffect, count, (e, n) => e.count = n) is { } effect) effects.Add(effect);
+    }
+
+    /// <summary>Visits the sender; one's own face does nothing.</summary>
+    public void OnClickProfile()
+    {
+        if (data == null || data.fromMid == App.account?.mid) return;
+        var mid = data.fromMid;
+        var runner = (Component?)App.Instance ?? this;
+        Fader.FadeOut(0.5f, () =>
+        {
+            Loader.On(true);
+            runner.StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
+            {
+                Loader.Off();
+                ActivityManager.Push("OtherRoom View", new() { ["user"] = res.user });
+            }, _ =>
+            {
+                Loader.Off();
+                Fader.FadeIn(0.3f);
+                ToastManager.MakeToast("error");
+            }));
+        });
+    }
+}

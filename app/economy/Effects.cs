@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Widgets;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>
+/// Base of the reward animations. An owner that makes effects keeps them and, when its row is reused,
+/// destroys those that have not yet destroyed themselves.
+/// </summary>
+public abstract class Effect : Component
+{
+    [NonCloned] public bool destroyed;
+
+    /// <summary>Marks the effect gone, then removes its object.</summary>
+    protected void DestroySelf()
+    {
+        if (destroyed) return;
+        destroyed = true;
+        GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>Shows the image of count <paramref name="n"/> (1-based); a count outside the images shows none.</summary>
+    protected static void ShowCount(GameObject?[] images, int n)
+    {
+        if (n < 1 || n > images.Length) return;
+        images[n - 1]?.SetActive(true);
+    }
+
+    /// <summary>Destroys every effect of <paramref name="effects"/> still running and empties the list.</summary>
+    public static void DestroyAll(List<Effect> effects)
+    {
+        foreach (var e in effects)
+            if (e != null && e.IsAlive && !e.destroyed) e.DestroySelf();
+        effects.Clear();
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> beside it (same parent and place) with its amount set and switched
+    /// on; none for an amount of 0.
+    /// </summary>
+    public static T? Play<T>(T? template, int count, Action<T, int> setCount, GameObject? parent = null) where T : Effect
+    {
+        if (template == null || count == 0) return null;
+        var go = GameObject.Instantiate(template.GameObject, parent ?? template.GameObject.Parent);
+        go.Rect.LocalPosition = template.Rect.LocalPosition;
+        go.Rect.AnchoredPosition = template.Rect.AnchoredPosition;
+        var effect = go.GetComponent<T>()!;
+        setCount(effect, count);
+        go.SetActive(true);
+        return effect;
+    }
+}
+
+/// <summary>An acorn count that pops up in a row: open, stay 1 s, close, gone.</summary>
+public sealed class AcornEffect : Effect
+{
+    public const float Stay = 1f;
+
+    public Popper? popper;
+    public GameObject?[] images = [];
+
+    public int count { set => ShowCount(images, value); }
+
+    protected override void Start() => StartTask(Run());
+
+    IEnumerator Run()
+    {
+        var opened = false;
+        if (popper != null)
+        {
+            popper.Rect.LocalScale = Vector3.Zero;
+            popper.SetOpen(() => opened = true);
+        }
+        else opened = true;
+        while (!opened) yield return null;
+        yield return new WaitForSeconds(Stay);
+        if (popper != null) popper.SetClose(DestroySelf);
+        else DestroySelf();
+    }
+}
+
+/// <summary>A number that floats up from the balance widget and fades away.</summary>
+public sealed class AddNumberEffect : Effect
+{
+    public Moveup? moveup;
+    public ImageFader? fader;
+    public GameObject?[] images = [];
+
+    public int count { set => ShowCount(images, value); }
+
+    protected override void Start()
+    {
+        if (moveup != null) moveup.SetOpen(DestroySelf);
+        fader?.SetOpen();
+        if (moveup == null) DestroySelf();
+    }
+}
+
+/// <summary>The look of the effects: a "+N" badge per count, drawn in code.</summary>
+public static class EffectLook
+{
+    public const int Counts = 10;
+
+    /// <summary>The inactive number effect of a balance widget, floating 60 up in 0.8 s.</summary>
+    public static AddNumberEffect BuildAddNumber(GameObject parent)
+    {
+        var go = Look.Node("AcornEffect", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(120, 56));
+        go.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        var images = Badges(go);
+        var effect = go.AddComponent<AddNumberEffect>(e =>
+        {
+            e.moveup = go.AddComponent<Moveup>(m => { m.up = 60; m.duration = 0.8f; });
+            e.fader = go.AddComponent<ImageFader>(f => f.duration = 0.8f);
+            e.images = images;
+        });
+        go.SetActive(false);
+        return effect;
+    }
+
+    /// <summary>The inactive pop-up effect of a list row.</summary>
+    public static AcornEffect BuildAcorn(GameObject parent, Vector2 position)
+    {
+        var go = Look.Node("AcornEffect", parent, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(120, 56));
+        var images = Badges(go);
+        var effect = go.AddComponent<AcornEffect>(e =>
+        {
+            e.popper = go.AddComponent<Popper>();
+            e.images = images;
+        });
+        go.SetActive(false);
+        return effect;
+    }
+
+    static GameObject?[] Badges(GameObject go)
+    {
+        var images = new GameObject?[Counts];
+        for (var i = 0; i < Counts; i++)
+        {
+            var badge = Look.Fill("+" + (i + 1), go);
+            Look.Box(badge, Look.Acorn, 28).Shadow = true;
+            Look.Label(badge, "+" + (i + 1), Look.BodySize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            badge.SetActive(false);
+            images[i] = badge;
+        }
+        return images;
+    }
+}

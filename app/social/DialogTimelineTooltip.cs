@@ -1,0 +1,65 @@
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Worlds;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Social;
+
+/// <summary>The timeline's one-time hint: shown until it has been closed once on this installation.</summary>
+public sealed class DialogTimelineTooltip : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogTimelineTooltip";
+    public const string Key = "tooltip.timeline.in";
+
+    public Popper? popper;
+    public Button? okButton;
+
+    /// <summary>The hint, or none when it has been closed before.</summary>
+    public static DialogTimelineTooltip? Show()
+    {
+        if (AppSettings.Store.GetBool(Key)) return null;
+        var dlg = Make.From<DialogTimelineTooltip>(TemplatePath);
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override void Awake()
+    {
+        if (okButton != null) okButton.Clicked += SetClose;
+    }
+
+    public override void SetShow()
+    {
+        // The hint's frame covers its whole parent; its card sits in the middle.
+        rectTransform.Stretch();
+        if (popper == null) return;
+        popper.Rect.LocalScale = System.Numerics.Vector3.Zero;
+        popper.SetOpen();
+    }
+
+    public override void SetClose()
+    {
+        if (removed) return;
+        AppSettings.Store.SetBool(Key, true);
+        AppSettings.Store.Save();
+        RemoveSelf();
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var frame = new GameObject("DialogTimelineTooltip");
+        var p = WorldCards.Build("Card", Icon.Favorite, Look.Accent, "common.gotit", 520);
+        p.root.SetParent(frame);
+        p.title.Text = Look.T("Explore.001");
+        p.text.Text = Look.T("Timeline.tooltip");
+        frame.AddComponent<DialogTimelineTooltip>(d =>
+        {
+            d.popper = p.popper;
+            d.okButton = p.button;
+        });
+        return frame;
+    }
+}
