@@ -8,5 +8,6 @@ public static class StudioTemplates
     public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
     {
         StudioLook.Register(engine);
+        engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
     }
 }

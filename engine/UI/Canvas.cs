@@ -13,7 +13,25 @@ public sealed class Canvas : Component
 
     int sortOrder;
     bool overrideSorting;
+    RenderTarget? target;
     internal int registration;
+
+    /// <summary>
+    /// For a root canvas: draw into this target instead of the screen (cleared to transparent each frame), with
+    /// the target's pixels as its world space; it takes no touches. Null draws on the screen.
+    /// </summary>
+    public RenderTarget? Target
+    {
+        get => target;
+        set
+        {
+            target = value;
+            Place(Engine.ScreenSize);
+        }
+    }
+
+    /// <summary>What this canvas fills: its target's size, else the screen's.</summary>
+    Vector2 SurfaceFor(Vector2 screen) => target != null ? new Vector2(target.Width, target.Height) : screen;
 
     /// <summary>Higher draws later (on top) and takes touches first: dialogs over screens over scene sprites.</summary>
     public int SortOrder
@@ -63,10 +81,10 @@ public sealed class Canvas : Component
     public int EffectiveSortOrder => IsBatchRoot ? sortOrder : ParentCanvas!.EffectiveSortOrder;
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ScaleFactorFor(Engine.ScreenSize);
+    public float ScaleFactor => ScaleFactorFor(RootCanvas.SurfaceFor(Engine.ScreenSize));
 
     /// <summary>The root canvas's size in canvas units.</summary>
-    public Vector2 CanvasSize => CanvasSizeFor(Engine.ScreenSize);
+    public Vector2 CanvasSize => CanvasSizeFor(RootCanvas.SurfaceFor(Engine.ScreenSize));
 
     public static float ScaleFactorFor(Vector2 screen) => screen.X > 0 ? screen.X / ReferenceWidth : 1f;
 
@@ -102,7 +120,8 @@ public sealed class Canvas : Component
             Rect.IsRootCanvasRect = false;
             return;
         }
-        Rect.SetRootCanvasPlacement(CanvasSizeFor(screen), screen, ScaleFactorFor(screen));
+        var surface = SurfaceFor(screen);
+        Rect.SetRootCanvasPlacement(CanvasSizeFor(surface), surface, ScaleFactorFor(surface));
     }
 
     /// <summary>The nearest canvas on the object or above it.</summary>

@@ -167,7 +167,17 @@ public sealed class UiSystem : EngineSystem
                 ctx.ScaleFactor = canvas.RootCanvas.ScaleFactor;
                 ctx.Clip = null;
                 var start = canvas.GameObject.Parent == null ? 1f : CanvasGroup.AlphaOf(canvas.GameObject.Parent);
-                DrawNode(canvas.GameObject, ctx, start, true);
+                if (canvas.IsRootCanvas && canvas.Target is { } target)
+                {
+                    renderer.BeginTarget(target);
+                    try
+                    {
+                        renderer.Clear(new Color(0, 0, 0, 0));
+                        DrawNode(canvas.GameObject, ctx, start, true);
+                    }
+                    finally { renderer.EndTarget(); }
+                }
+                else DrawNode(canvas.GameObject, ctx, start, true);
             }
         }
         finally { GlyphCache.LimitRasterTime(null); }
@@ -254,6 +264,7 @@ public sealed class UiSystem : EngineSystem
         CollectBatches();
         for (var b = batches.Count - 1; b >= 0; b--)
         {
+            if (batches[b].RootCanvas.Target != null) continue;
             Graphic? top = null;
             RaycastNode(batches[b].GameObject, screenPoint, true, true, ref top, null);
             if (top != null) return top;
@@ -269,6 +280,7 @@ public sealed class UiSystem : EngineSystem
         CollectBatches();
         for (var b = batches.Count - 1; b >= 0; b--)
         {
+            if (batches[b].RootCanvas.Target != null) continue;
             hitScratch.Clear();
             Graphic? top = null;
             RaycastNode(batches[b].GameObject, screenPoint, true, true, ref top, hitScratch);

@@ -52,6 +52,13 @@ internal static class SocialApi
     public static int GiftMoneyToday(int giftMoney, int day, int today, int daily) =>
         day != 0 && day < today ? Math.Max(giftMoney, daily) : giftMoney;
 
+    /// <summary>A touch's acorns collected from the host's feed: the touch itself is collected with them.</summary>
+    public static void TouchCollectedByMessage(Sql sql, long messageId, long now) =>
+        sql.Execute("""
+            UPDATE touches SET received_at = $now WHERE received_at = 0 AND rowid =
+                (SELECT content_id FROM social_messages WHERE message_id = $id AND message_type = 'room.touched' AND content_type = 'R')
+            """, ("$now", now), ("$id", messageId));
+
     /// <summary>Restarts the touch count on a new UTC day.</summary>
     public static void ResetTouches(Sql sql, string mid, long now)
     {
@@ -82,12 +89,15 @@ internal static class SocialApi
     private static JsonObject Follow(ApiCall call)
     {
         var target = call.Body.String("mid", 200);
-        if (target == call.Mid) throw new ApiError(ApiCodes.BadRequest, "You cannot follow yourself");
+        if (target == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You cannot follow yourself");
         call.Service.Database.Write(sql =>
         {
             RequireUser(sql, target);
             sql.Execute("INSERT OR IGNORE INTO follows (mid, target_mid, created_at) VALUES ($mid, $t, $now)",
                 ("$mid", call.Mid), ("$t", target), ("$now", call.Now));
+            // Only a new follow tells the followed user; a repeat changes nothing.
+            if (sql.Scalar<long>("SELECT changes()") > 0)
+                SocialMessageApi.Post(sql, target, call.Mid, "follower.follow", "F", 0, call.Now);
         });
         return ApiCall.Ok();
     }
@@ -95,8 +105,12 @@ internal static class SocialApi
     private static JsonObject Unfollow(ApiCall call)
     {
         var target = call.Body.String("mid", 200);
-        call.Service.Database.Write(sql => sql.Execute("DELETE FROM follows WHERE mid = $mid AND target_mid = $t",
-            ("$mid", call.Mid), ("$t", target)));
+        if (target == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You cannot unfollow yourself");
+        call.Service.Database.Write(sql =>
+        {
+            RequireUser(sql, target);
+            sql.Execute("DELETE FROM follows WHERE mid = $mid AND target_mid = $t", ("$mid", call.Mid), ("$t", target));
+        });
         return ApiCall.Ok();
     }
 
@@ -276,6 +290,11 @@ internal static class SocialApi
                 ("$mid", call.Mid), ("$t", toucher), ("$d", day));
             if (money == null) return AlreadyReceived(sql, call.Mid);
             var balance = Wallet.Credit(sql, call.Mid, money.Value);
+            sql.Execute("""
+                UPDATE social_messages SET money_received_at = $now
+                WHERE mid = $mid AND message_type = 'room.touched' AND money_received_at = 0
+                  AND content_id = (SELECT rowid FROM touches WHERE host_mid = $mid AND toucher_mid = $t AND day = $d)
+                """, ("$now", call.Now), ("$mid", call.Mid), ("$t", toucher), ("$d", day));
             sql.Execute("UPDATE touches SET received_at = $now WHERE host_mid = $mid AND toucher_mid = $t AND day = $d",
                 ("$now", call.Now), ("$mid", call.Mid), ("$t", toucher), ("$d", day));
             return new JsonObject { ["money"] = balance };
@@ -286,7 +305,7 @@ internal static class SocialApi
     private static JsonObject Touch(ApiCall call)
     {
         var host = call.Body.String("host_mid", 200);
-        if (host == call.Mid) throw new ApiError(ApiCodes.BadRequest, "You cannot touch your own room");
+        if (host == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You cannot touch your own room");
         return call.Service.Database.Write(sql =>
         {
             RequireUser(sql, host);
@@ -298,8 +317,11 @@ internal static class SocialApi
                 throw new ApiError(ApiCodes.NotAllowed, "You have already touched this room today");
             var done = sql.Scalar<long>("SELECT daily_touch_count FROM users WHERE mid = $mid", ("$mid", call.Mid));
             if (done >= max) throw new ApiError(ApiCodes.NotAllowed, "You have no touches left today");
+            var hostMoney = ServiceValues.Value(sql, "touch_host_money");
             sql.Execute("INSERT INTO touches (host_mid, toucher_mid, day, money, touched_at) VALUES ($h, $mid, $d, $n, $now)",
-                ("$h", host), ("$mid", call.Mid), ("$d", today), ("$n", ServiceValues.Value(sql, "touch_host_money")), ("$now", call.Now));
+                ("$h", host), ("$mid", call.Mid), ("$d", today), ("$n", hostMoney), ("$now", call.Now));
+            // The host's feed carries the same acorns; collecting either way collects both.
+            SocialMessageApi.Post(sql, host, call.Mid, "room.touched", "R", sql.Scalar<long>("SELECT last_insert_rowid()"), call.Now, hostMoney);
             sql.Execute("UPDATE users SET daily_touch_count = daily_touch_count + 1 WHERE mid = $mid", ("$mid", call.Mid));
             var reward = ServiceValues.Value(sql, "touch_reward_money");
             var money = Wallet.Credit(sql, call.Mid, reward);
@@ -318,6 +340,7 @@ internal static class SocialApi
         var host = call.Body.String("host_mid", 200);
         return call.Service.Database.Read(sql =>
         {
+            RequireUser(sql, host);
             var user = Summary(sql, call.Mid, host) ?? throw new ApiError(ApiCodes.NotFound, "This user does not exist or has left");
             var touched = sql.Scalar<long>("SELECT COUNT(*) FROM touches WHERE host_mid = $h AND toucher_mid = $mid AND day = $d",
                 ("$h", host), ("$mid", call.Mid), ("$d", UserApi.Day(call.Now)));

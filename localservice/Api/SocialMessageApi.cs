@@ -63,6 +63,7 @@ internal static class SocialMessageApi
             var total = Wallet.Credit(sql, call.Mid, message[0]);
             sql.Execute("UPDATE social_messages SET money_received_at = $now WHERE message_id = $id",
                 ("$now", call.Now), ("$id", messageId));
+            SocialApi.TouchCollectedByMessage(sql, messageId, call.Now);
             return new JsonObject { ["money"] = total };
         });
     }

@@ -86,28 +86,44 @@ internal static class StudioApi
         });
     }
 
-    private static int Part(ApiCall call, string key, int max)
+    /// <summary>Part and colour numbers run 1 to this.</summary>
+    public const int PartCount = 3;
+    public const int NameMaxLength = 20;
+
+    private static int Part(ApiCall call, string key)
     {
         var v = call.Body.Int(key);
-        if (v < 1 || v > max) throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be 1 to {max}");
+        if (v < 1 || v > PartCount) throw new ApiError(ApiCodes.BadRequest, $"\"{key}\" must be 1 to {PartCount}");
         return v;
     }
 
+    /// <summary>Why a studio name cannot be used (after trimming), or null when it can.</summary>
+    public static string? NameProblem(string name)
+    {
+        if (name.Length == 0) return "The studio needs a name";
+        if (name.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format))
+            return "The studio name may not hold control or invisible characters";
+        if (new System.Globalization.StringInfo(name).LengthInTextElements > NameMaxLength)
+            return $"The studio name is longer than {NameMaxLength} characters";
+        if (AccountRules.ReservedNicknames.Contains(AccountRules.NicknameKey(name))) return "This studio name is reserved";
+        return null;
+    }
+
+    /// <summary>One studio a user: registering again changes its design and keeps its id.</summary>
     private static JsonObject Register(ApiCall call)
     {
-        var name = call.Body.String("studio_name", 40).Trim();
-        if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The studio needs a name");
-        if (name.Any(char.IsControl)) throw new ApiError(ApiCodes.BadRequest, "The studio name may not hold control characters");
+        var name = AccountRules.NicknameForm(call.Body.String("studio_name", 200).Trim());
+        if (NameProblem(name) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
         var description = call.Body.StringOr("studio_description", "", 200);
         var sign = call.Body.String("sign_kind", 4);
         if (sign is not ("L" or "S")) throw new ApiError(ApiCodes.BadRequest, "\"sign_kind\" must be L or S");
         var values = new (string, object?)[]
         {
             ("$mid", call.Mid), ("$name", name), ("$desc", description),
-            ("$top", Part(call, "top_no", 20)), ("$topc", Part(call, "top_color", 20)),
-            ("$body", Part(call, "body_no", 20)), ("$bodyc", Part(call, "body_color", 20)),
-            ("$sign", sign), ("$signno", Part(call, "sign_no", 20)), ("$signc", Part(call, "sign_color", 20)),
-            ("$interior", Part(call, "interior_no", 20)), ("$now", call.Now),
+            ("$top", Part(call, "top_no")), ("$topc", Part(call, "top_color")),
+            ("$body", Part(call, "body_no")), ("$bodyc", Part(call, "body_color")),
+            ("$sign", sign), ("$signno", Part(call, "sign_no")), ("$signc", Part(call, "sign_color")),
+            ("$interior", Part(call, "interior_no")), ("$now", call.Now),
         };
         return call.Service.Database.Write(sql =>
         {

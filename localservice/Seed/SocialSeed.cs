@@ -29,18 +29,20 @@ internal static class SocialSeed
                 sql.Execute("INSERT INTO touches (host_mid, toucher_mid, day, money, touched_at) VALUES ($h, $m, $d, 3, $at)",
                     ("$h", people[(i + k) % people.Length]), ("$m", people[i]), ("$d", yesterday), ("$at", t - 86400L + i * 600 + k));
 
-        // Studios of the first five, each with its street picture.
-        string[] names = ["Pastel Parlor", "Sky Tailor", "Petal Works", "Easy Days", "Weekly Makes"];
+        // Studios of the first seven, parts and colours varied within 1 to 3, each with its street picture.
+        string[] names = ["Pastel Parlor", "Sky Tailor", "Petal Works", "Easy Days", "Weekly Makes", "Stripe Studio", "Moonlit Atelier"];
         for (var i = 0; i < names.Length; i++)
         {
             var id = i + 1;
+            var body = 1 + i % 3;
+            var colour = 1 + (i / 3 + i) % 3;
             sql.Execute("""
                 INSERT INTO studios (studio_id, mid, name, description, top_no, top_color, body_no, body_color, sign_kind, sign_no,
                     sign_color, interior_no, image_path, building_image_path, latest_submitted_at, created_at)
-                VALUES ($id, $mid, $name, $desc, $top, $tc, $body, $bc, $kind, 1, $sc, $interior, $img, $img, $at, $at)
+                VALUES ($id, $mid, $name, $desc, $top, $tc, $body, $bc, $kind, $signno, $sc, $interior, $img, $img, $at, $at)
                 """, ("$id", id), ("$mid", people[i]), ("$name", names[i]), ("$desc", $"Handmade looks by {names[i]}"),
-                ("$top", 1 + i % 3), ("$tc", 1 + i % 5), ("$body", 1 + (i + 1) % 3), ("$bc", 1 + (i + 2) % 5),
-                ("$kind", i % 2 == 0 ? "L" : "S"), ("$sc", 1 + i % 4), ("$interior", 1 + i % 3),
+                ("$top", body), ("$tc", colour), ("$body", body), ("$bc", colour),
+                ("$kind", i % 2 == 0 ? "L" : "S"), ("$signno", 1 + (i + 1) % 3), ("$sc", 1 + (i + 2) % 3), ("$interior", 1 + (i + 1) % 3),
                 ("$img", $"studios/{id}/share.png"), ("$at", t - (12 - i) * 86400L));
             seed.SaveImage($"studios/{id}/share.png", Building(SamplePictures.Pastels[i], SamplePictures.Pastels[(i + 3) % 8]));
         }

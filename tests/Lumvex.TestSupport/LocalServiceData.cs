@@ -61,4 +61,10 @@ public static class LocalServiceData
         Db(service).Write(sql => sql.Execute("""
             UPDATE users SET gift_money_day = gift_money_day - 1, daily_touch_day = daily_touch_day - 1 WHERE mid = $mid
             """, ("$mid", mid)));
+
+    /// <summary>Sets today's touch count of the user, as if they had touched that many rooms.</summary>
+    public static void SetTouchCount(this LocalServiceFixture service, string mid, int count) =>
+        Db(service).Write(sql => sql.Execute("""
+            UPDATE users SET daily_touch_count = $n, daily_touch_day = $day WHERE mid = $mid
+            """, ("$n", count), ("$day", DateTime.UtcNow.Year * 10000 + DateTime.UtcNow.Month * 100 + DateTime.UtcNow.Day), ("$mid", mid)));
 }

@@ -276,6 +276,7 @@ public class ResSocialItemImageUpload : Response { }
 public class ReqSocialBuildingImageUpload : ReqSocialImageUpload
 {
     public int studioId;
+    protected override bool IsAcceptedCode(int code) => code == 200;
     public override string Url => ApiUrl("social/studio/building/image");
     public override void ToJson(JsonObjectBuilder node) => node.Set("studio_id", studioId);
 }
@@ -285,6 +286,7 @@ public class ResSocialBuildingImageUpload : Response { }
 public class ReqSocialStudioImageUpload : ReqSocialImageUpload
 {
     public int studioId;
+    protected override bool IsAcceptedCode(int code) => code == 200;
     public override string Url => ApiUrl("social/studio/image");
     public override void ToJson(JsonObjectBuilder node) => node.Set("studio_id", studioId);
 }

@@ -140,6 +140,35 @@ public class TargetBlendingTests
     }
 
     [Fact]
+    public void A_canvas_with_a_target_draws_there_at_the_target_s_scale_and_takes_no_touches()
+    {
+        using var host = Open();
+        if (host == null) return;
+        var capture = new Capture();
+        host.Engine.AddSystem(capture);
+        UiSystem.For(host.Engine).ClearColor = Color.White;
+        SceneSystem.For(host.Engine);
+
+        // 150 x 150 target: its canvas is 750 units wide, so 5 units a pixel; red fills the left half.
+        var target = new RenderTarget(150, 150, 0);
+        var canvas = Ui.Canvas("offscreen");
+        canvas.Target = target;
+        Assert.Equal(new Vector2(750, 750), canvas.CanvasSize);
+        var red = UiFixture.Box("red", canvas.GameObject, 0, 0, 375, 750).AddComponent<Image>();
+        red.Color = new Color(1, 0, 0, 1);
+        host.StepFrame(1);
+
+        Graphics.ActiveTarget = target;
+        var read = new Texture(150, 150);
+        Assert.True(read.ReadPixels(new RectF(0, 0, 150, 150)));
+        Graphics.ActiveTarget = null;
+        AssertPixel(read, 30, 75, 255, 0, 0, 255, "target, red half");
+        AssertPixel(read, 120, 75, 0, 0, 0, 0, "target, cleared half");
+        AssertPixel(capture.Shot!, 30, 75, 255, 255, 255, 255, "the screen keeps its own clear");
+        Assert.Null(UiSystem.For(host.Engine).Raycast(new Vector2(30, 75)));
+    }
+
+    [Fact]
     public void Disposing_the_renderer_unloads_its_mask_shaders()
     {
         using var host = Open();
