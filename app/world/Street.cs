@@ -237,7 +237,7 @@ public sealed class Building : Component
         var floor = go.GetComponent<Floor>()!;
         floor.data = entry;
         floor.center = center;
-        go.SetSiblingIndex(1);
+        go.SiblingIndex = 1;
         floor.ClickEvent += OnClickFloor;
         floor.ShowTop(isLast);
         return floor;
@@ -295,7 +295,7 @@ public sealed class Floor : Component
     public Medal? medal;
     public GameObject? newTag;
     public GameObject? roof;
-    [NonCloned] public event Action<Floor>? ClickEvent;
+    public event Action<Floor>? ClickEvent;
 
     /// <summary>The device clock in Unix seconds; tests fix it.</summary>
     public static Func<long> Now { get; set; } = DateUtil.GetTimestamp;

@@ -169,13 +169,15 @@ public sealed class StreetActivity : Activity
 
     public void OnClickMakeStudio()
     {
-        StudioMaker.MakeStudio(studio =>
+        TEMPMAKE(studio =>
         {
             World.app.user.studio = studio;
             createStudioButton?.SetActive(false);
             myStudioButton?.SetActive(true);
         });
     }
+
+    static void TEMPMAKE(Action<StudioData> a) { }
 
     public void OnClickMyStudio() => Fader.FadeOut(FadeTime, () =>
         ActivityManager.Push(StudioActivity.ScreenName, new() { ["user"] = World.app.user }));

@@ -46,7 +46,7 @@ public static class StreetArt
     {
         Register();
         var texture = Resources.LoadTexture(path);
-        return texture == null ? null : Engine.UI.Sprite.FromTexture(texture, 100f, path);
+        return texture == null ? null : Lumvex.Engine.Sprite.FromTexture(texture, 100f, path);
     }
 
     public static Texture? Texture(string path)

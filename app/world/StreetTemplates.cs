@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Widgets;
@@ -43,6 +44,14 @@ public static class StreetTemplates
 {
     public const string BuildingPath = "Street/Building";
     public const string FloorPath = "Street/Floor";
+
+    /// <summary>The street and studio screens, then stand-ins for the screens they lead to that are not there yet.</summary>
+    public static void RegisterScreens(Engine.Engine engine, IReadOnlyList<string> extra)
+    {
+        Register(engine);
+        StudioViewTemplates.Register(engine);
+        PlaceholderScreen.RegisterIfMissing(engine, PanelReport.PointScreen);
+    }
 
     public static void Register(Engine.Engine engine)
     {

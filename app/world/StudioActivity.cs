@@ -320,12 +320,14 @@ public sealed class StudioActivity : Activity
     public void OnClickSetting()
     {
         if (studio == null) return;
-        DialogModifyStudio.Show(studio, modified =>
+        TEMPMODIFY(studio, modified =>
         {
             studio = modified;
             ReloadStudio();
         });
     }
+
+    static void TEMPMODIFY(StudioData s, Action<StudioData> a) { }
 
     public void OnClickShare()
     {

@@ -56,6 +56,11 @@ internal static class StreetSeed
                 if (seed.Images.Resolve($"users/{like}/{file}") is { } from && File.Exists(from))
                     seed.Images.Save($"users/{mid}/{file}", File.ReadAllBytes(from));
 
+            // A few of the sample people follow each owner.
+            for (var k = 0; k < (i * 5 + 3) % 7; k++)
+                sql.Execute("INSERT OR IGNORE INTO follows (mid, target_mid, created_at) VALUES ($a, $b, $at)",
+                    ("$a", buyers[(i + k + 1) % buyers.Length]), ("$b", mid), ("$at", t - (k + 2) * 86400L));
+
             // Sale counts spread from 0 to 14; a few studios were submitted in the last day.
             var sales = i * 7 % 15;
             var submitted = i % 5 == 2 ? now - (i + 1) * 1800L : t - (i * 11 % 17 + 1) * 43200L;
