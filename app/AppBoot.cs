@@ -23,9 +23,9 @@ public static class AppBoot
         Shell.Links.LinkTemplates.Register(engine, options.Extra);
         GalleryScene.Register(engine);
         Avatar.AvatarTemplates.Register(engine);
+        Worlds.WorldTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.StreetTemplates.RegisterScreens(engine, options.Extra);
-        Worlds.WorldTemplates.Register(engine);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (options.Extra.Contains("--gallery"))

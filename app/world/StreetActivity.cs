@@ -169,15 +169,13 @@ public sealed class StreetActivity : Activity
 
     public void OnClickMakeStudio()
     {
-        TEMPMAKE(studio =>
+        new StudioMaker().MakeStudio(studio =>
         {
             World.app.user.studio = studio;
             createStudioButton?.SetActive(false);
             myStudioButton?.SetActive(true);
         });
     }
-
-    static void TEMPMAKE(Action<StudioData> a) { }
 
     public void OnClickMyStudio() => Fader.FadeOut(FadeTime, () =>
         ActivityManager.Push(StudioActivity.ScreenName, new() { ["user"] = World.app.user }));

@@ -320,14 +320,12 @@ public sealed class StudioActivity : Activity
     public void OnClickSetting()
     {
         if (studio == null) return;
-        TEMPMODIFY(studio, modified =>
+        DialogModifyStudio.Show(studio, modified =>
         {
             studio = modified;
             ReloadStudio();
         });
     }
-
-    static void TEMPMODIFY(StudioData s, Action<StudioData> a) { }
 
     public void OnClickShare()
     {

@@ -9,5 +9,6 @@ public static class StudioTemplates
     {
         StudioLook.Register(engine);
         engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
+        StudioWizardLook.Register(engine);
     }
 }

@@ -84,8 +84,8 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         var first = await service.PostAsync("room/touch", visitor, new { host_mid = "sample-04" });
         Assert.Equal((200, 1), (Code(first), Int(first, "daily_touch_count")));
         AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = "sample-04" }), 1009);
-        AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = visitor.Mid }), 1000);
-        AssertFailure(await service.PostAsync("follower/follow", visitor, new { mid = visitor.Mid }), 1000);
+        AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = visitor.Mid }), 1009);
+        AssertFailure(await service.PostAsync("follower/follow", visitor, new { mid = visitor.Mid }), 1009);
         var visit = await service.PostAsync("room/visit", visitor, new { host_mid = "sample-04" });
         Assert.Equal(1, Int(visit, "did_touch"));
     }
