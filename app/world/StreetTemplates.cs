@@ -31,11 +31,13 @@ public sealed class TabCaption : Component
         if (toggle != null) toggle.ValueChanged += Show;
     }
 
-    protected override void OnEnable() => Show(toggle?.IsOn ?? false);
+    // A toggle set without notice says nothing, so the caption follows the state itself.
+    protected override void LateUpdate() => Show(toggle?.IsOn ?? false);
 
     void Show(bool isOn)
     {
-        if (caption != null) caption.Color = isOn ? on : off;
+        var c = isOn ? on : off;
+        if (caption != null && caption.Color != c) caption.Color = c;
     }
 }
 
@@ -314,8 +316,12 @@ public static class StreetTemplates
         var picture = Look.Node("Picture", face, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(104, 130));
         picture.AddComponent<Image>(i => i.RaycastTarget = false);
         var avatar = picture.AddComponent<WebImage>();
-        var name = Look.Label(Look.Node("Name", cardGo, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-40, 76)),
-            "", 27, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var name = Look.Label(Look.Node("Name", cardGo, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(-40, 48)),
+            "", 27, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        // Long names shrink to one line rather than run out of the card.
+        name.BestFit = true;
+        name.MinSize = 18;
+        name.MaxSize = 27;
         var members = Look.Label(Look.Node("Members", cardGo, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(-40, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
 

@@ -71,8 +71,10 @@ public static class StudioViewTemplates
         building.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         building.Rect.AnchoredPosition = new Vector2(40, 60);
         foreach (var g in building.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
-        var avatarRoot = Look.Node("avatarRoot", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-170, 330), new Vector2(100, 100));
-        avatarRoot.Rect.LocalScale = new Vector3(0.42f, 0.42f, 1);
+        // The avatar's face is centred on its root, so the root sits at the face's place inside a scaled holder.
+        var holder = Look.Node("AvatarHolder", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-190, 380), new Vector2(100, 100));
+        holder.Rect.LocalScale = new Vector3(0.38f, 0.38f, 1);
+        var avatarRoot = Look.Node("avatarRoot", holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
 
         // The owner's row on a card at the top of the header.
         var ownerCard = Look.Node("Owner", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-2 * Look.Margin, 120));
@@ -90,8 +92,8 @@ public static class StudioViewTemplates
         });
         var nickname = Text(ownerCard, "Nickname", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, 18), new Vector2(-124 - 220, 48),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -24), new Vector2(-160 - 220, 36),
-            "", Look.CaptionSize, Look.Secondary);
+        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -24), new Vector2(-160 - 236, 36),
+            "", Look.CaptionSize, Look.Secondary, wrap: true);
         Look.IconLabel(Look.Node("LinkIcon", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -24), new Vector2(32, 32)),
             Icon.Link, 28, Look.Secondary).RaycastTarget = false;
 

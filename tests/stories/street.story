@@ -14,6 +14,63 @@ tap-text Street
 wait-text Popular
 wait 1.5
 shot street.png
-drag 375 500 375 900 0.4
+# The next building holds the second page, with its numbered medals; back again.
+tap-name Next
+wait 1.5
+shot street-next.png
+tap-name Previous
+wait 1.5
+# The newest studios, without medals.
+tap-text New
+wait 2.5
+shot street-new.png
+tap-text Popular
+wait 2.5
+# A floor away from the middle is brought to it first; tapped again, it opens its studio.
+tap-text Candy Thread
 wait 1
-shot street-2.png
+tap-text Candy Thread
+wait-text On sale
+wait 2
+shot studio.png
+# The share screen: the studio and its link, copied.
+tap-name Share
+wait-text Copy link
+wait 1
+shot studio-share.png
+tap-text Copy link
+wait-text Link copied!
+tap-text OK
+wait 0.8
+tap-text Close
+wait-text Outfits
+wait 1
+# A swipe up over the studio raises the panels; the outfits made with its items.
+drag 375 700 375 950 0.3
+wait 0.5
+tap-text Outfits
+wait 2.5
+shot studio-outfits.png
+key back
+wait-text Popular
+wait 1.5
+# A studio of one's own, made from the street; the button becomes the way to it.
+tap-text Make a studio
+wait-text Name your studio
+tap-text Studio name
+type Lumi Lab
+tap-text Next
+wait-text Choose the outside
+tap-text Next
+wait-text Choose a sign
+tap-text Next
+wait-text Choose the inside
+tap-text Open my studio
+wait-text Your studio is open!
+tap-text Done
+wait-text My studio
+wait 1
+tap-text My studio
+wait-text Orders
+wait 2
+shot studio-own.png
