@@ -154,7 +154,7 @@ public sealed class MessageCellView : CellView
         else if (type.EndsWith(".comment.mention", StringComparison.Ordinal))
         {
             message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
-            message.Text = StringManager.GetString("message.tome") + message.Text;
+            message.Text = StringManager.GetString("message.tome") + " " + message.Text;
         }
         else if (type.EndsWith(".comment", StringComparison.Ordinal)) message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
         // A type the app does not know shows no text, rather than the text of the row's last message.

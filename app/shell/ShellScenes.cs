@@ -12,7 +12,7 @@ public static class ShellScenes
     public const string Title = "Lumvex";
 
     /// <summary>Scenes that are plain until their own controllers come: each shows its name.</summary>
-    public static readonly string[] PlainScenes = [SceneNames.Account, SceneNames.Loading];
+    public static readonly string[] PlainScenes = [SceneNames.Account, SceneNames.Loading, SceneNames.World];
 
     public static void Register(Engine.Engine engine)
     {

@@ -102,7 +102,7 @@ public sealed class TimelinePostCellView : TimelineCellView
 {
     protected override string TypeKey => "Timeline.004";
 
-    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.avatarImagePath, v => v.ResizeWidth(TimelineCells.PictureWidth));
+    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.avatarImagePath, null);
 }
 
 /// <summary>An outfit: the avatar over its background.</summary>
@@ -112,7 +112,7 @@ public sealed class TimelineCoordiCellView : TimelineCellView
 
     protected override void LoadPictures(TimelineData entry)
     {
-        Load(bg, entry.backgroundImagePath, v => v.ResizeWidth(TimelineCells.PictureWidth));
+        Load(bg, entry.backgroundImagePath, null);
         Load(picture, entry.avatarImagePath, null);
     }
 }
@@ -125,11 +125,7 @@ public sealed class TimelineItemCellView : TimelineCellView
     protected override string Author(TimelineData entry) =>
         string.IsNullOrEmpty(entry.user.nickname) ? entry.itemName : entry.user.nickname;
 
-    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.thumbnailPath, v =>
-    {
-        v.SetNativeSize();
-        v.ResizeHeight(420);
-    });
+    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.thumbnailPath, null);
 }
 
 /// <summary>An item set on sale: its thumbnail at native size.</summary>
@@ -137,7 +133,7 @@ public sealed class TimelineSalesItemCellView : TimelineCellView
 {
     protected override string TypeKey => "Timeline.002";
 
-    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.thumbnailPath, v => v.SetNativeSize());
+    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.thumbnailPath, null);
 }
 
 /// <summary>A gacha: its avatar over its background.</summary>
@@ -147,12 +143,8 @@ public sealed class TimelineGachaCellView : TimelineCellView
 
     protected override void LoadPictures(TimelineData entry)
     {
-        Load(bg, entry.backgroundImagePath, v => v.ResizeWidth(TimelineCells.PictureWidth));
-        Load(picture, entry.avatarImagePath, v =>
-        {
-            v.SetNativeSize();
-            v.ResizeHeight(450);
-        });
+        Load(bg, entry.backgroundImagePath, null);
+        Load(picture, entry.avatarImagePath, null);
     }
 }
 
@@ -253,12 +245,11 @@ public static class TimelineCells
 
     static WebImage Picture(GameObject frame, string name, bool fill)
     {
-        var go = fill
-            ? Look.Node(name, frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureWidth, PictureWidth))
-            : Look.Node(name, frame, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(PictureWidth - 40, PictureWidth - 40));
+        // A backdrop covers the frame; the picture fits inside it, whole.
+        var go = Look.Fill(name, frame, fill ? 0 : 8);
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
-        image.PreserveAspect = true;
+        image.PreserveAspect = !fill;
         var web = go.AddComponent<WebImage>();
         web.SetDefault();
         return web;

@@ -153,9 +153,11 @@ public static class RoomLook
             "", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         p.closeButton = Look.IconButton("CloseExplore", header, Icon.ExpandMore, Look.Text, () => { });
         Place(p.closeButton.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -12));
+        p.closeButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         p.close = p.closeButton.GameObject;
         p.refreshButton = Look.IconButton("RefreshExplore", header, Icon.Refresh, Look.Text, () => { });
         Place(p.refreshButton.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin + 8, -12));
+        p.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         p.refresh = p.refreshButton.GameObject;
 
         var filters = Look.Node("Filters", header, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(460, 72));
@@ -207,12 +209,11 @@ public static class RoomLook
     static Toggle Filter(GameObject parent, string name, string key, ToggleGroup group, int index)
     {
         var go = Look.Node(name, parent, new Vector2(index * 0.5f, 0), new Vector2(index * 0.5f + 0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12, -12));
-        var lit = Look.Fill("On", go);
-        Look.Box(lit, Look.Accent, 30);
-        Look.Label(lit, Look.T(key), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var off = Look.Fill("Off", go);
         Look.Box(off, Color.Clear, 30, touches: true);
-        Look.Label(off, Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var lit = Look.Fill("On", go);
+        Look.Box(lit, Look.Accent, 30);
+        var text = Look.Label(Look.Fill("Text", go), Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var toggle = go.AddComponent<Toggle>(t =>
         {
             t.Graphic = lit.GetComponent<Image>();
@@ -220,6 +221,7 @@ public static class RoomLook
         });
         toggle.SetIsOnWithoutNotify(false);
         toggle.Group = group;
+        go.AddComponent<FilterLabel>(f => { f.toggle = toggle; f.label = text; });
         return toggle;
     }
 
@@ -271,10 +273,8 @@ public sealed partial class MyRoomActivity
 
         var (menu, shopSub) = BuildMenu(root, () => screen);
 
-        var tips = new List<Tooltip>
-        {
-            Hint(root, TooltipKeys.Timeline, "Explore.001", new Vector2(0.5f, 0), new Vector2(0, menuTop + RoomLook.HandleHeight + 36)),
-        };
+        // The room keeps its figure clear: its hints are the one-time dialogs.
+        var tips = new List<Tooltip>();
         _ = giftChip;
 
         screen = root.AddComponent<MyRoomActivity>(s =>
@@ -370,6 +370,7 @@ public sealed partial class MyRoomActivity
             Look.T("message.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         m.refreshButton = Look.IconButton("MessageRefresh", head, Icon.Refresh, Look.TextSecondary, () => { });
         RoomLook.Place(m.refreshButton.GameObject, new Vector2(1, 0.5f), new Vector2(-12, 0));
+        m.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         m.refresh = m.refreshButton.GameObject;
         m.refresh.SetActive(false);
         var divider = Look.Node("Divider", head, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 2));
@@ -434,13 +435,13 @@ public sealed partial class MyRoomActivity
         var hand = Badge("Hand", Icon.Home, Look.Acorn);
 
         const float left = 24 + 72 + 20;
-        var nickname = Look.Label(Look.Node("Nickname", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -12), new Vector2(-left - 140, 36)),
+        var nickname = Look.Label(Look.Node("Nickname", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -12), new Vector2(-left - 140, 36)),
             "", Look.CaptionSize + 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var text = Look.Label(Look.Node("Text", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(left, 14), new Vector2(-left - 140, 36)),
+        var text = Look.Label(Look.Node("Text", row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(left, 14), new Vector2(-left - 140, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var time = Look.Label(Look.Node("Time", go, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -12), new Vector2(120, 36)),
+        var time = Look.Label(Look.Node("Time", row, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -12), new Vector2(120, 36)),
             "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
-        var newTag = Look.Node("NewTag", go, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(12, -24), new Vector2(14, 14));
+        var newTag = Look.Node("NewTag", row, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(12, -24), new Vector2(14, 14));
         Look.Box(newTag, Look.Accent, 7);
 
         var receive = Look.Node("GetAcorn", go, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 10), new Vector2(112, 48));
@@ -452,7 +453,7 @@ public sealed partial class MyRoomActivity
         var receiveTap = Look.Tappable(receive, () => { }, Look.PressTint);
         var effect = EffectLook.BuildAcorn(go, new Vector2(-76, 60));
 
-        var divider = Look.Node("Divider", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 1));
+        var divider = Look.Node("Divider", row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 1));
         Look.Box(divider, Look.Divider);
 
         var view = go.AddComponent<MessageCellView>(c =>
@@ -542,5 +543,21 @@ public sealed class MessageToggleLook : Component
         if (shown == on || icon == null) return;
         shown = on;
         icon.Color = on ? Look.Accent : Look.Text;
+    }
+}
+
+/// <summary>A filter's caption: white on the lit pill, secondary text otherwise.</summary>
+public sealed class FilterLabel : Component
+{
+    public Toggle? toggle;
+    public Label? label;
+    [NonCloned] bool? shown;
+
+    protected override void LateUpdate()
+    {
+        var on = toggle != null && toggle.IsOn;
+        if (shown == on || label == null) return;
+        shown = on;
+        label.Color = on ? Look.Surface : Look.TextSecondary;
     }
 }

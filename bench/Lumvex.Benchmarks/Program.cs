@@ -26,6 +26,7 @@ public static class Program
           ... -- --street     the street's frame with three buildings, idle and stepping
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
+          ... -- --home       the home room's idle frame and the explore panel opening over 30 entries
           ... -- --png        PNG encode and decode speeds
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
@@ -49,6 +50,7 @@ public static class Program
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();
+        if (args.Contains("--home")) return HomeBench.Run();
         if (args.Contains("--png")) return PngBenchmarks.Run();
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
         if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();

@@ -39,8 +39,8 @@ internal static class CoordinationApi
         routes.AfterLogin("social/itemset/image", ShareItemset);
         routes.AfterLogin("timeline/get_list", c => Timeline(c, "t.mid IN (SELECT target_mid FROM follows WHERE mid = $host)", "t.created_at DESC"));
         routes.AfterLogin("timeline/get_host_list", c => Timeline(c, "t.mid = $host", "t.created_at DESC"));
-        // A stable shuffle, so that pages do not repeat entries.
-        routes.AfterLogin("timeline/get_random_list", c => Timeline(c, "1 = 1", "(t.timeline_id * 2654435761) % 1000003"));
+        // A shuffle fixed for the UTC day, so that pages do not repeat entries.
+        routes.AfterLogin("timeline/get_random_list", c => Timeline(c, "1 = 1", "((t.timeline_id + $day) * 2654435761) % 1000003"));
     }
 
     private const string Columns = """
@@ -311,7 +311,7 @@ internal static class CoordinationApi
             var rows = sql.Query($"""
                 SELECT t.* FROM ({TimelineRows}) t JOIN users u ON u.mid = t.mid
                 WHERE u.left_at = 0 AND {where} ORDER BY {order}, t.timeline_id DESC LIMIT $limit OFFSET $offset
-                """, r => Entry(r), ("$host", host), ("$limit", count), ("$offset", offset));
+                """, r => Entry(r), ("$host", host), ("$limit", count), ("$offset", offset), ("$day", UserApi.Day(call.Now)));
             foreach (var (entry, mid) in rows) Complete(sql, call.Mid, entry, mid);
             return new JsonObject
             {

@@ -40,3 +40,6 @@ tap-text Start
 wait-log recommendation/make_group_for_newbie
 wait-scene 05 World
 wait 1
+# The first run of the home room opens the outfit feed above it.
+wait-text OOTD View
+wait 0.5

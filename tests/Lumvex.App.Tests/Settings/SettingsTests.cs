@@ -33,6 +33,11 @@ sealed class SettingsRig : IDisposable
     {
         var h = new AccountHarness(Service);
         SettingScreens.Register(h.Host.Engine);
+        // The world with its home room, whose gear opens the settings.
+        Lumvex.App.Avatar.AvatarTemplates.Register(h.Host.Engine);
+        Lumvex.App.Shell.Links.LinkTemplates.Register(h.Host.Engine);
+        Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
+        Lumvex.App.Worlds.WorldTemplates.RegisterPlaceholders(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
         {
             if (s.Name == SceneNames.World) WorldLoads++;

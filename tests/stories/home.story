@@ -1,0 +1,33 @@
+# The home room on the second start: the start notices and the gift box, then the two activity messages open the
+# message panel by themselves; the room with the avatar, the explore panel with everyone's entries, the message
+# panel again, and a visit from a message.
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait-text dropped by your room.
+wait 1
+tap-name MessageToggle
+wait 1.5
+shot home.png
+tap-name Handle
+wait-text Got it
+tap-text Got it
+wait 3
+shot home-explore.png
+tap-name CloseExplore
+wait 1
+tap-name MessageToggle
+wait 1.5
+shot home-messages.png
+tap-text started following you.
+wait-text OtherRoom View
+wait 1
+quit
