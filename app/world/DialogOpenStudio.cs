@@ -15,6 +15,7 @@ public sealed class DialogOpenStudio : PreviewDialog
 
     public int studioId;
     [NonCloned] public StudioWithUserData? studioData;
+    public Studio? studio;
 
     public static DialogOpenStudio Show(int studioId) => Add<DialogOpenStudio>(TemplatePath, d => d.studioId = studioId);
 
@@ -25,6 +26,11 @@ public sealed class DialogOpenStudio : PreviewDialog
         {
             studioData = res.studio;
             ShowName(res.studio.studio.name);
+            if (studio != null)
+            {
+                studio.SetData(res.studio.studio);
+                studio.GameObject.SetActive(true);
+            }
             if (subText != null) subText.Text = res.studio.owner.nickname ?? "";
             Loaded();
         }, LoadFailed));
@@ -40,6 +46,9 @@ public sealed class DialogOpenStudio : PreviewDialog
     internal static GameObject BuildTemplate()
     {
         var p = PreviewLook.Build("DialogOpenStudio", new Vector2(400, 300), Icon.Storefront, "DialogOpenStudio.001");
-        return PreviewLook.Attach<DialogOpenStudio>(p);
+        // The building itself over the placeholder, once the studio has loaded.
+        var building = StudioLook.Add<Studio>(p.frame, new Vector2(0, -136), 0.6f);
+        building.GameObject.SetActive(false);
+        return PreviewLook.Attach<DialogOpenStudio>(p, d => d.studio = building);
     }
 }

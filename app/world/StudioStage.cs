@@ -62,6 +62,11 @@ public sealed class StudioStage : Component
 
     /// <summary>Set when a picture could not be read or sent (logged too); for tests and the demo.</summary>
     [NonCloned] public string? lastError;
+    /// <summary>The last pictures sent, for the demo's viewer and tests.</summary>
+    [NonCloned] public byte[]? lastStudioPng, lastBuildingPng;
+
+    /// <summary>True while a studio is being rendered or its building picture is on its way.</summary>
+    public bool IsBusy => GameObject.ActiveSelf;
 
     protected override void Awake()
     {
@@ -86,6 +91,7 @@ public sealed class StudioStage : Component
         back?.GameObject.SetActive(true);
         if (running is { IsRunning: true } old) StopTask(old);
         lastError = null;
+        lastStudioPng = lastBuildingPng = null;
         running = StartTask(Render(record));
     }
 
@@ -107,6 +113,7 @@ public sealed class StudioStage : Component
         }
         var png = picture.EncodeToPng();
         picture.Release();
+        lastStudioPng = png;
         new SocialStudioImageUploader(this, record.studioId, png).Call(null, e => Log.Warning("studio picture upload failed: " + e));
         Resources.UnloadUnused();
 
@@ -128,6 +135,7 @@ public sealed class StudioStage : Component
         }
         var buildingPng = building.EncodeToPng();
         building.Release();
+        lastBuildingPng = buildingPng;
         new SocialBuildingImageUploader(this, record.studioId, buildingPng).Call(Hide, e =>
         {
             Log.Warning("building picture upload failed: " + e);

@@ -10,5 +10,9 @@ public static class StudioTemplates
         StudioLook.Register(engine);
         engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
         StudioWizardLook.Register(engine);
+        engine.Templates.Register(Economy.DialogTouchResult.TemplatePath, Economy.DialogTouchResult.BuildTemplate);
+        engine.Templates.Register(OtherRoomActivity.TemplatePath, OtherRoomActivity.BuildTemplate);
+        engine.Templates.Register(DialogStudioPictures.TemplatePath, DialogStudioPictures.BuildTemplate);
+        if (extra.Contains(StudioDemo.Option)) StudioDemo.Install();
     }
 }

@@ -184,11 +184,12 @@ public static class StudioWizardLook
 
     static Button Arrow(GameObject panel, Icon icon, float x, float y)
     {
-        var b = Look.IconButton(icon == Icon.ChevronLeft ? "Prev" : "Next", panel, icon, Look.Text, () => { });
+        var name = icon == Icon.ChevronLeft ? "PrevPart" : "NextPart";
+        var b = Look.IconButton(name + " Button", panel, icon, Look.Text, () => { });
         var r = b.GameObject.Rect;
         r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         r.AnchoredPosition = new Vector2(x, y);
-        var disc = Look.Node("Disc", b.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
+        var disc = Look.Node(name, b.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
         Look.Box(disc, Look.SurfaceTint, 38);
         disc.SetAsFirstSibling();
         return b;
@@ -234,9 +235,7 @@ public static class StudioWizardLook
             var swatch = Look.Fill("Swatch", go, 12);
             var fill = Look.Box(swatch, colours[k], 32, touches: true);
             fill.OutlineColor = Look.Divider;
-            var edge = Look.Fill("Edge", go, 12);
-            var edgeImage = Look.Box(edge, Look.Divider, 32);
-            edgeImage.OutlineWidth = 2;
+            fill.OutlineWidth = 3;
             var index = k;
             toggles[k] = go.AddComponent<Toggle>(t =>
             {

@@ -21,8 +21,10 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
     private Task<JsonObject> Touch(SignedInUser who, string host) => service.PostAsync("room/touch", who, new { host_mid = host });
     private Task<JsonObject> Visit(SignedInUser who, string host) => service.PostAsync("room/visit", who, new { host_mid = host });
 
-    private async Task<JsonArray> Feed(SignedInUser user) =>
-        (await service.PostAsync("user/get_social_message_list", user, new { page = 0, count = 30 }))["social_message_list"]!.AsArray();
+    /// <summary>The messages of one type that <paramref name="from"/> left in the user's feed.</summary>
+    private async Task<List<JsonNode>> Feed(SignedInUser user, string type, string from) =>
+        [.. (await service.PostAsync("user/get_social_message_list", user, new { page = 0, count = 30 }))["social_message_list"]!.AsArray()
+            .Where(m => m!["message_type"]!.GetValue<string>() == type && m["from_mid"]!.GetValue<string>() == from).Select(m => m!)];
 
     [Fact]
     public async Task A_touch_rewards_the_visitor_once_a_day_and_leaves_the_host_acorns_to_collect_once()
@@ -38,8 +40,7 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
         AssertFailure(await Touch(visitor, host.Mid), ApiCodes.NotAllowed);
 
         // The host's feed and visitor list show the same acorns; collecting one way empties both.
-        var message = (await Feed(host)).Single(m => m!["message_type"]!.GetValue<string>() == "room.touched");
-        Assert.Equal(visitor.Mid, message!["from_mid"]!.GetValue<string>());
+        var message = Assert.Single(await Feed(host, "room.touched", visitor.Mid));
         var money = Int(message, "money");
         Assert.True(money > 0);
         var before = Int(await service.PostAsync("user/get_info", host, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 }), "money");
@@ -67,7 +68,7 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
             default: target = "nobody-here"; code = ApiCodes.NotFound; break;
         }
         AssertFailure(await Touch(visitor, target), code);
-        Assert.Empty((await Feed(host)).Where(m => m!["message_type"]!.GetValue<string>() == "room.touched"));
+        Assert.Empty(await Feed(host, "room.touched", visitor.Mid));
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
         LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", fan, new { mid = star.Mid }));
         var visit = await Visit(fan, star.Mid);
         Assert.Equal((1, 1), (Int(visit["user"], "is_following"), Int(visit, "follower_count")));
-        Assert.Single((await Feed(star)).Where(m => m!["message_type"]!.GetValue<string>() == "follower.follow"));
+        Assert.Single(await Feed(star, "follower.follow", fan.Mid));
 
         LocalServiceFixture.Expect200(await service.PostAsync("follower/unfollow", fan, new { mid = star.Mid }));
         LocalServiceFixture.Expect200(await service.PostAsync("follower/unfollow", fan, new { mid = star.Mid }));

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Worlds;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>The acorns a room touch won and today's touches against the day's maximum.</summary>
+public sealed class DialogTouchResult : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogTouchResult";
+
+    [NonCloned] public Action? callback;
+    public Popper? popper;
+    public Label? title;
+    public Label? result;
+    public Button? okButton;
+    [NonCloned] bool closing;
+
+    public static DialogTouchResult Show(int count, Action? callback)
+    {
+        var d = Make.From<DialogTouchResult>(TemplatePath);
+        DialogManager.Add(d);
+        d.callback = callback;
+        if (d.title != null) d.title.Text = StringManager.GetStringFormat("DialogTouchResult.001", count);
+        if (d.result != null)
+            d.result.Text = StringManager.GetStringFormat("DialogTouchResult.002", World.app.dailyTouchCount, World.app.dailyTouchMax);
+        return d;
+    }
+
+    protected override void Awake()
+    {
+        if (okButton != null) okButton.Clicked += SetClose;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    /// <summary>Every way of closing (button, back key, cover) calls back first.</summary>
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        callback?.Invoke();
+        PopClose(popper);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var p = WorldCards.Build("DialogTouchResult", Icon.Favorite, Look.Acorn, "common.ok", 520);
+        // The acorn drawing in place of the icon glyph.
+        var disc = p.root.Find("Icon")!;
+        disc.Find("Glyph")?.SetActive(false);
+        var acorn = Look.AcornIcon("Acorn", disc, 76);
+        acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        acorn.Rect.AnchoredPosition = Vector2.Zero;
+        p.root.AddComponent<DialogTouchResult>(d =>
+        {
+            d.popper = p.popper;
+            d.title = p.title;
+            d.result = p.text;
+            d.okButton = p.button;
+        });
+        return p.root;
+    }
+}
