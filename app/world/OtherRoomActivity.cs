@@ -243,7 +243,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
                 Loader.Off();
                 walking = false;
                 Fader.FadeIn(FadeTime);
-                ToastManager.MakeToast(StringManager.GetString("error"));
+                ToastManager.MakeToast(StringManager.GetString("common.error"));
             }));
         });
     }
