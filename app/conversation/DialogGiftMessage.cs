@@ -23,6 +23,7 @@ public sealed class DialogGiftMessage : Dialog
     public Label? list;
     public Button? okButton;
     [NonCloned] bool closing;
+    [NonCloned] bool loading;
 
     public static DialogGiftMessage Show(Action? callback)
     {
@@ -42,8 +43,10 @@ public sealed class DialogGiftMessage : Dialog
         base.Init();
         rectTransform.LocalScale = System.Numerics.Vector3.Zero;
         Loader.On(true);
+        loading = true;
         StartTask(new ReqGetGiftMessageList { page = 0 }.Post<ResGetGiftMessageList>(res =>
         {
+            loading = false;
             Loader.Off();
             if (res.list.Count == 0)
             {
@@ -57,6 +60,7 @@ public sealed class DialogGiftMessage : Dialog
             PopOpen(popper);
         }, error =>
         {
+            loading = false;
             Loader.Off();
             ToastManager.MakeToast(error ?? "");
             // The home room's refresh follows the box whatever the box did.
@@ -68,6 +72,12 @@ public sealed class DialogGiftMessage : Dialog
     {
         if (closing || removed) return;
         closing = true;
+        // Closed before its list came: the reply will never reach it, so its veil goes now.
+        if (loading)
+        {
+            loading = false;
+            Loader.Off();
+        }
         callback?.Invoke();
         PopClose(popper);
     }

@@ -449,7 +449,7 @@ public sealed partial class MyRoomActivity
         var nut = Look.AcornIcon("Acorn", receive, 32);
         RoomLook.Place(nut, new Vector2(0, 0.5f), new Vector2(12, 0));
         Look.Label(Look.Node("Get", receive, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(-44, 0)),
-            "Get", Look.CaptionSize, Look.AcornCap, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            Look.T("message.receive"), Look.CaptionSize, Look.AcornCap, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var receiveTap = Look.Tappable(receive, () => { }, Look.PressTint);
         var effect = EffectLook.BuildAcorn(go, new Vector2(-76, 60));
 

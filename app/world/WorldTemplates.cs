@@ -97,7 +97,7 @@ public static class ModelPlaceholder
     public static GameObject Build()
     {
         var root = PlaceholderScreen.Build(ScreenName);
-        var dress = Look.PillButton(DressButtonName, root, "Dress up", true, OnClickDress);
+        var dress = Look.PillButton(DressButtonName, root, Look.T("MyRoom.dress"), true, OnClickDress, "MyRoom.dress");
         dress.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         dress.Rect.Pivot = new Vector2(0.5f, 0);
         dress.Rect.AnchoredPosition = new Vector2(0, 80);

@@ -10,6 +10,10 @@ wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
+# Then the gift box of the home room.
+wait-text Gift box
+wait 0.6
+tap-text OK
 wait 0.5
 tap-name SettingsButton
 wait-text Settings
@@ -79,6 +83,9 @@ shot language.png
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
+wait-text ギフトボックス
+wait 0.6
+tap-text OK
 wait 0.5
 tap-name SettingsButton
 wait-text 設定

@@ -104,8 +104,19 @@ sealed class SettingsRig : IDisposable
             got = true;
         }));
         H.Until(() => got, "the user's data");
+        // The start notices are another feature's; the home room's gift box is closed once it shows.
+        App.noticeList = null;
         H.Host.Engine.Scenes.Load(SceneNames.World);
         H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName) != null, "the world");
+        var room = (Lumvex.App.Worlds.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
+        H.Until(() => room.IsRefreshing || DialogManager.Top is Lumvex.App.Conversation.DialogGiftMessage, "the gift box");
+        var closed = new HashSet<Dialog>();
+        H.Until(() =>
+        {
+            // Each pop-up is closed once; its closing motion takes a few frames.
+            if (DialogManager.Top is { } top && closed.Add(top)) top.SetClose();
+            return !room.IsRefreshing && DialogManager.Count == 0 && !Loader.IsOn;
+        }, "the home room's refresh");
     }
 
     /// <summary>The settings button of the world: fade to the cover, then the settings screen fades in.</summary>
