@@ -270,7 +270,12 @@ public static class StudioLook
     /// <summary>A drawn studio placed in <paramref name="parent"/>, scaled by <paramref name="scale"/>.</summary>
     public static T Add<T>(GameObject parent, Vector2 position, float scale, string? template = null) where T : StudioBase
     {
-        var s = Make.From<T>(template ?? (typeof(T) == typeof(StudioBase) ? BaseTemplatePath : TemplatePath), parent);
+        var path = template ?? (typeof(T) == typeof(StudioBase) ? BaseTemplatePath : TemplatePath);
+        // Screens built where the studio templates are not registered still get a drawing.
+        var go = Engine.Engine.Current.Templates.TryInstantiate(path, parent)
+            ?? (path == BaseTemplatePath ? BuildBaseTemplate() : BuildTemplate());
+        if (go.Parent != parent) go.SetParent(parent);
+        var s = go.GetComponent<T>() ?? throw new InvalidOperationException($"template \"{path}\" has no {typeof(T).Name}");
         var r = s.Rect;
         r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         r.AnchoredPosition = position;

@@ -71,6 +71,8 @@ public sealed class StudioStage : Component
     protected override void Awake()
     {
         instance = this;
+        // Read-back goes through the scene system, which must have seen the renderer before the first read.
+        SceneSystem.For(Engine);
         renderTexture ??= new RenderTarget(Side, Side, 0) { Name = "StudioStage" };
         var canvas = GetComponent<Canvas>();
         if (canvas != null) canvas.Target = renderTexture;

@@ -42,7 +42,7 @@ internal static class SocialSeed
                 VALUES ($id, $mid, $name, $desc, $top, $tc, $body, $bc, $kind, $signno, $sc, $interior, $img, $img, $at, $at)
                 """, ("$id", id), ("$mid", people[i]), ("$name", names[i]), ("$desc", $"Handmade looks by {names[i]}"),
                 ("$top", body), ("$tc", colour), ("$body", body), ("$bc", colour),
-                ("$kind", i % 2 == 0 ? "L" : "S"), ("$signno", 1 + (i + 1) % 3), ("$sc", 1 + (i + 2) % 3), ("$interior", 1 + (i + 1) % 3),
+                ("$kind", i % 2 == 0 ? "L" : "S"), ("$signno", 1 + (i + 1) % 3), ("$sc", 1 + (i + 2) % 3), ("$interior", 1 + i * 2 % 3),
                 ("$img", $"studios/{id}/share.png"), ("$at", t - (12 - i) * 86400L));
             seed.SaveImage($"studios/{id}/share.png", Building(SamplePictures.Pastels[i], SamplePictures.Pastels[(i + 3) % 8]));
         }

@@ -265,10 +265,10 @@ public partial class LocalServiceTests
     public void A_guest_registers_and_edits_one_studio_and_shares_only_its_own_pictures()
     {
         SignUpAsGuest(Nick());
-        var studio = new ReqRegisterStudio { studioName = "My Shop", topNo = 1, topColor = 2, bodyNo = 1, bodyColor = 3, signKind = "S", signNo = 1, signCoilor = 4, interiorNo = 2 };
+        var studio = new ReqRegisterStudio { studioName = "My Shop", topNo = 1, topColor = 2, bodyNo = 1, bodyColor = 3, signKind = "S", signNo = 1, signCoilor = 3, interiorNo = 2 };
         var first = Call<ResRegisterStudio>((ok, err) => studio.Post(ok, err)).studioData;
-        var edited = Call<ResRegisterStudio>((ok, err) => new ReqRegisterStudio { studioName = "My Shop 2", topNo = 2, topColor = 2, bodyNo = 1, bodyColor = 3, signKind = "L", signNo = 1, signCoilor = 4, interiorNo = 2 }.Post(ok, err)).studioData;
-        Assert.Equal((first.studioId, "My Shop 2", "", 4), (edited.studioId, edited.name, edited.desc, edited.signColor));
+        var edited = Call<ResRegisterStudio>((ok, err) => new ReqRegisterStudio { studioName = "My Shop 2", topNo = 2, topColor = 2, bodyNo = 1, bodyColor = 3, signKind = "L", signNo = 1, signCoilor = 3, interiorNo = 2 }.Post(ok, err)).studioData;
+        Assert.Equal((first.studioId, "My Shop 2", "", 3), (edited.studioId, edited.name, edited.desc, edited.signColor));
         var read = Call<ResGetStudio>((ok, err) => new ReqGetStudio { studioId = first.studioId }.Post(ok, err)).studio;
         Assert.Equal((App.account.mid, "L"), (read.owner.mid, read.studio.signKind));
         Assert.True(Call<ResGetStudioList>((ok, err) => new ReqGetStudioList { type = "new", count = 30 }.Post(ok, err)).list.Count >= 6);
