@@ -28,6 +28,6 @@ tap-name MessageToggle
 wait 1.5
 shot home-messages.png
 tap-text started following you.
-wait-text OtherRoom View
+wait-text Touch the room to get acorns!
 wait 1
 quit

@@ -1,13 +1,45 @@
-# The street of studios from the home room: the popular list with medals, a step to the next building and back,
-# the new list, a floor opening its studio, the studio's panels swiped up, its share screen, and a studio made.
-#! after first-start.story
+# The street of studios from the home room of a new guest of its own (so the studio it makes is no other story's):
+# the popular list with medals, a step to the next building and back, the new list, a floor opening its studio,
+# its share screen, the panels swiped up, and a studio made from the street.
 #! window 450x800
 timeout 60
-# The start notices show first; put them away.
-wait-text Don't show this again
+wait-scene 02 Account
+wait-text I have read and agree to the terms.
+tap-text I have read and agree to the terms.
+tap-text Agree
+wait-text Choose your nickname
+tap-text Nickname
+type Rinne
+tap-text Check
+wait-text This nickname is available!
+wait 0.5
+tap-text Start with this name
+wait-scene 03 Loading
+wait-text Pick 5 looks you love
+wait-log recommendation/get_taste_coordination_list
+wait 2
+tap-name Pick
+tap-name Pick
+drag 375 400 375 1000 0.6
+wait 1.5
+tap-name Pick
+tap-name Pick
+drag 375 400 375 1000 0.6
+wait 1.5
+tap-name Pick
+wait-text 5/5 picked
+tap-text Start
+wait-scene 05 World
+# The first run opens the outfit feed over the room; back to the room, the start notices, the welcome gift box.
+wait-text OOTD View
+wait 1
 key back
-# The welcome gift box follows.
-wait-text OK
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
 tap-text OK
 wait 1.5
 tap-text Street
