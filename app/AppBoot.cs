@@ -30,6 +30,7 @@ public static class AppBoot
         Worlds.WorldTemplates.Register(engine);
         Worlds.StudioTemplates.Register(engine, options.Extra);
         Worlds.WorldTools.Register(engine);
+        Worlds.StreetTemplates.RegisterScreens(engine, options.Extra);
         // Last: stand-ins only where no screen or scene of that name was registered above.
         Worlds.WorldTemplates.RegisterPlaceholders(engine);
         if (Worlds.WorldTools.Start(engine, options.Extra)) return;

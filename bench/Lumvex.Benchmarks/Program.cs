@@ -23,6 +23,7 @@ public static class Program
 
         Other benchmarks, each against its own bounds:
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
+          ... -- --street     the street's frame with three buildings, idle and stepping
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
           ... -- --home       the home room's idle frame and the explore panel opening over 30 entries
@@ -49,6 +50,7 @@ public static class Program
     {
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
         if (args.Contains("--lists")) return ListsBench.Run();
+        if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();
         if (args.Contains("--home")) return HomeBench.Run();

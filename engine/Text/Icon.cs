@@ -58,6 +58,14 @@ public enum Icon
     Menu = 0xE5D2,
     ExpandMore = 0xE5CF,
     ExpandLess = 0xE5CE,
+    ContentCopy = 0xE14D,
+    Link = 0xE157,
+    History = 0xE889,
+    Whatshot = 0xE80E,
+    NewReleases = 0xE031,
+    LocalShipping = 0xE558,
+    Loyalty = 0xE89A,
+    AccountBalanceWallet = 0xE850,
 }
 
 /// <summary>Helpers to put an <see cref="Icon"/> into a label's text.</summary>

@@ -62,12 +62,20 @@ internal static class StudioApi
         });
     }
 
-    /// <summary>"new" newest first; any other word by latest submission.</summary>
+    /// <summary>The street's order of a list kind: "hot" by sales then latest submission, "new" by latest submission, "old" by id.</summary>
+    internal static string ListOrder(string type) => type switch
+    {
+        "hot" => "(SELECT COUNT(*) FROM sales x WHERE x.seller_mid = s.mid AND x.using_coupon <> " + MarketApi.AsGift + ") DESC, s.latest_submitted_at DESC",
+        "old" => "s.studio_id ASC",
+        _ => "s.latest_submitted_at DESC",
+    };
+
     private static JsonObject GetList(ApiCall call)
     {
         var (page, count, offset) = InventoryApi.Paging(call);
         var type = call.Body.StringOr("type", "", 50);
-        var order = type == "new" ? "s.created_at DESC" : "s.latest_submitted_at DESC";
+        // One of three constant orders, never the input itself.
+        var order = ListOrder(type);
         return call.Service.Database.Read(sql =>
         {
             var list = sql.Query($"""

@@ -29,6 +29,7 @@ public static class Seeder
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
         ("body templates", BodyTemplateSeed.Run),
+        ("street studios", StreetSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -23,6 +23,6 @@ wait 0.6
 tap-text OK
 wait 0.6
 tap-name StudioBuilding
-wait-text Studio View
+wait-text Item sets
 wait 0.5
 quit

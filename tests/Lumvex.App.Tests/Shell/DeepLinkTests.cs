@@ -30,6 +30,8 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         App.ResetState();
         AppSettings.Store = new MemoryPrefs();
         LinkTemplates.Register(Engine);
+        // The studio pop-up draws the studio.
+        Lumvex.App.Worlds.StudioLook.Register(Engine);
         UserEventTracker.trackers.Add(events);
         DynamicLinks.Reset();
     }

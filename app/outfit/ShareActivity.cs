@@ -1,0 +1,72 @@
+using System.Numerics;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>
+/// The platform share sheet: hands a link to whatever the device offers. The desktop has none, so the stand-in
+/// asks whether to copy the link or open it in the browser.
+/// </summary>
+public static class ShareSheet
+{
+    /// <summary>Shares <c>(link, subject)</c>; tests replace it.</summary>
+    public static Action<string, string> Share { get; set; } = DesktopShare;
+
+    public static void Reset() => Share = DesktopShare;
+
+    static void DesktopShare(string link, string subject)
+    {
+        DialogOkCancel.Show(link, () => Device.SetClipboard(link), () => Device.OpenUrl(link),
+            StringManager.GetString("share.copy"), StringManager.GetString("share.browser"));
+    }
+}
+
+/// <summary>
+/// Base of the share screens: shows a link, copies it to the clipboard, hands it to the share sheet and reports
+/// both to analytics as "Copy" or "Share" followed by <see cref="type"/>.
+/// </summary>
+public class ShareActivity : Activity
+{
+    /// <summary>The event kind, set by each share screen when it is made.</summary>
+    public string type = "";
+    /// <summary>The link shown; copy and share use its text.</summary>
+    public Label? url;
+
+    /// <summary>At the origin with the whole canvas, without the slide; calls back at once.</summary>
+    public override void SetShow(Action? callback)
+    {
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        callback?.Invoke();
+    }
+
+    public string link => url?.Text ?? "";
+
+    public void OnClickCopy()
+    {
+        Device.SetClipboard(link);
+        DialogOk.Show(StringManager.GetString("message.copy_url"), null, "OK");
+        Track("Copy");
+    }
+
+    public void OnClickShare()
+    {
+        DialogOffScreen.Show();
+        ShareSheet.Share(link, "");
+        Track("Share");
+    }
+
+    public virtual void OnClickClose() => ActivityManager.Pop();
+
+    void Track(string action)
+    {
+        if (Enum.TryParse<UserEvent>(action + type, out var e)) UserEventTracker.TrackEvent(e);
+        else Log.Warning($"{GetType().Name}: no user event {action}{type}");
+    }
+}
