@@ -30,23 +30,37 @@ public sealed class ImageReader
         var file = WebImageCache.FileOf(path);
         var factor = scale;
         // A few decodes at a time: two hundred at once would hold all their buffers together.
-        while (decoding >= MaxDecoding)
+        var slots = Slots.Of(SynchronizationContext.Current);
+        while (slots.decoding >= MaxDecoding)
         {
             await Task.Yield();
             cancel.ThrowIfCancellationRequested();
         }
-        decoding++;
+        slots.decoding++;
         try
         {
             return await Decode(file, factor, cancel);
         }
         finally
         {
-            decoding--;
+            slots.decoding--;
         }
     }
 
-    [ThreadStatic] static int decoding;
+    /// <summary>
+    /// The decodes running for one frame loop. Kept per synchronisation context, not per thread: a read whose
+    /// loop stopped before it resumed never gives its slot back, and that must not starve the next loop.
+    /// </summary>
+    sealed class Slots
+    {
+        public int decoding;
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Slots> byContext = new();
+        [ThreadStatic] static Slots? withoutContext;
+
+        public static Slots Of(SynchronizationContext? context) =>
+            context == null ? withoutContext ??= new Slots() : byContext.GetValue(context, _ => new Slots());
+    }
+
     static readonly int MaxDecoding = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     async Task<Sprite> Decode(string file, float factor, CancellationToken cancel)
