@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
 
@@ -67,4 +68,37 @@ public abstract class TimelineColumn<T> : Component, IRecycledListDelegate
 
     /// <summary>Lets a cell leaving the view stop what it was loading.</summary>
     protected abstract void OnCellRecycle(CellView cell);
+}
+
+/// <summary>What a screen does with its two columns under one shared scroll area.</summary>
+public static class TimelineColumns
+{
+    /// <summary>Appends a page's halves, each to its column.</summary>
+    public static void AddPage<T>(TimelineColumn<T>? odd, TimelineColumn<T>? even, IEnumerable<T> oddList, IEnumerable<T> evenList)
+    {
+        odd?.AddData(oddList);
+        even?.AddData(evenList);
+    }
+
+    /// <summary>Makes <paramref name="area"/> as tall as the taller column, its width kept.</summary>
+    public static void FitHeight<T>(RectTransform area, TimelineColumn<T>? odd, TimelineColumn<T>? even)
+    {
+        var height = MathF.Max(odd?.FullHeight ?? 0, even?.FullHeight ?? 0);
+        area.SizeDelta = new Vector2(area.SizeDelta.X, height);
+    }
+
+    /// <summary>The columns follow the shared area's scroll <paramref name="at"/>; their own lists never scroll by touch.</summary>
+    public static void Follow<T>(TimelineColumn<T>? odd, TimelineColumn<T>? even, float at)
+    {
+        Follow(odd, at);
+        Follow(even, at);
+    }
+
+    static void Follow<T>(TimelineColumn<T>? column, float at)
+    {
+        var list = column?.scroller;
+        if (list == null || !list.IsAlive) return;
+        var target = Math.Clamp(at, 0, list.ScrollSize);
+        if (MathF.Abs(list.ScrollPosition - target) > 0.01f) list.ScrollPosition = target;
+    }
 }
