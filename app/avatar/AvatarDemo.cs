@@ -45,10 +45,7 @@ internal sealed class AvatarDemoDirector : Component
 
     protected override void Start()
     {
-        Shell.Text.TextLanguage.Source = () => App.language;
-        StartTask(Shell.Text.StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
         Build();
@@ -268,31 +265,4 @@ internal sealed class AvatarDemoDirector : Component
             ? name + " was not made"
             : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} × {2}", name, sprite.Texture.Width, sprite.Texture.Height);
     }
-}
-
-/// <summary>The demos' way in: the gateway, then the stored guest's sign-in, or a new guest first.</summary>
-internal static class DemoSignIn
-{
-    public static void Run(Component runner, Action done, Action<string?> fail) =>
-        runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
-        {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
-            if (App.account.email.Length > 0) Login(runner, done, fail);
-            else
-            {
-                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
-                runner.StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
-                {
-                    App.account.Save(reg.email!, reg.password!);
-                    Login(runner, done, fail);
-                }, fail));
-            }
-        }, fail));
-
-    static void Login(Component runner, Action done, Action<string?> fail) =>
-        runner.StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
-        {
-            res.SaveToken();
-            done();
-        }, fail));
 }

@@ -104,8 +104,7 @@ public sealed class DialogCloset : Dialog
             .GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.001");
         var name = Look.Label(Look.Node("Model", sheet, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(-200, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
-        var close = Look.IconButton("Close", sheet, Icon.Close, Look.TextSecondary, () => dlg?.SetClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var close = DialogLook.CloseButton(sheet, () => dlg?.SetClose());
         var scroll = Controls.ScrollView(sheet, true, null, "Gachas");
         scroll.GameObject.Rect.Stretch();
         scroll.GameObject.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);

@@ -123,8 +123,7 @@ public sealed class DialogOpenItem : Dialog
         var root = Look.Node("DialogOpenItem", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         DialogOpenItem? dlg = null;
-        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
         var title = Look.Label(Look.Node("Text", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-200, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var frame = Look.Node("Frame", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(360, 360));
@@ -141,12 +140,8 @@ public sealed class DialogOpenItem : Dialog
         var note = Look.Node("Message", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -568), new Vector2(-96, 120));
         Look.Box(note, Look.SurfaceTint, 20);
         var messageLabel = Look.Label(Look.Fill("Text", note, 16), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter);
-        var open = Look.PillButton("Open", root, Look.T("DialogOpenItem.003"), true, () => dlg?.OnClickOpen(), "DialogOpenItem.003");
-        DialogWebUrl.Place(open.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
-        open.Rect.SizeDelta = new Vector2(width - 96, Look.ButtonHeight);
-        var tryOnButton = Look.PillButton("TryOn", root, Look.T("DialogOpenItem.004"), true, () => dlg?.OnClickTryOn(), "DialogOpenItem.004");
-        DialogWebUrl.Place(tryOnButton.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
-        tryOnButton.Rect.SizeDelta = new Vector2(width - 96, Look.ButtonHeight);
+        var open = DialogLook.BottomButton(root, "Open", "DialogOpenItem.003", width, () => dlg?.OnClickOpen());
+        var tryOnButton = DialogLook.BottomButton(root, "TryOn", "DialogOpenItem.004", width, () => dlg?.OnClickTryOn());
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogOpenItem>(d =>
         {

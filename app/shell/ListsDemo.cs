@@ -32,10 +32,7 @@ internal sealed partial class ListsDemoDirector : Component
 
     protected override void Start()
     {
-        Text.TextLanguage.Source = () => App.language;
-        StartTask(Text.StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
         list = Build();
         ReportList.manager.runner = this;
@@ -139,7 +136,19 @@ internal sealed partial class ListsDemoDirector : Component
 /// <summary>How the demos sign in: the gateway, then the stored guest or a new one.</summary>
 internal static class DemoSignIn
 {
-    public static void Run(Component runner, string who, Action done, Action<string?> fail)
+    /// <summary>What every demo director sets up first: the texts in the app's language and a blank account and user.</summary>
+    public static void PrepareApp(Component director)
+    {
+        Text.TextLanguage.Source = () => App.language;
+        director.StartTask(Text.StringManager.New().Load());
+        App.account ??= new Account();
+        App.user ??= new AppUser();
+    }
+
+    public static void Run(Component runner, Action done, Action<string?> fail) => Run(runner, null, done, fail);
+
+    /// <summary>Signs in; <paramref name="who"/>, when given, logs the sign-in under that demo's name.</summary>
+    public static void Run(Component runner, string? who, Action done, Action<string?> fail, string nicknamePrefix = "Demo")
     {
         runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
         {
@@ -147,7 +156,7 @@ internal static class DemoSignIn
             if (App.account.email.Length > 0) Login(runner, who, done, fail);
             else
             {
-                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
+                var nickname = nicknamePrefix + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
                 runner.StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
                 {
                     App.account.Save(reg.email!, reg.password!);
@@ -157,11 +166,11 @@ internal static class DemoSignIn
         }, fail));
     }
 
-    static void Login(Component runner, string who, Action done, Action<string?> fail) =>
+    static void Login(Component runner, string? who, Action done, Action<string?> fail) =>
         runner.StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
         {
             res.SaveToken();
-            Log.Info(who + ": signed in");
+            if (who != null) Log.Info(who + ": signed in");
             done();
         }, fail));
 }

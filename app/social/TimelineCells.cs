@@ -166,6 +166,25 @@ public static class TimelineCells
     /// </summary>
     public static TimelineScrollerController BuildColumn(GameObject parent, bool even, string name)
     {
+        var (go, list, templates) = BuildColumnFrame(parent, name);
+        return go.AddComponent<TimelineScrollerController>(c =>
+        {
+            c.even = even;
+            c.scroller = list;
+            c.postCellViewPrefab = Build<TimelinePostCellView>(templates, "Post", 436, false);
+            c.coordiCellViewPrefab = Build<TimelineCoordiCellView>(templates, "Coordi", 590, true);
+            c.itemCellViewPrefab = Build<TimelineItemCellView>(templates, "Item", 556, false);
+            c.salesItemCellView = Build<TimelineSalesItemCellView>(templates, "SalesItem", 556, false);
+            c.gachaCellView = Build<TimelineGachaCellView>(templates, "Gacha", 650, true);
+        });
+    }
+
+    /// <summary>
+    /// The parts every column shares: a masked viewport, a scroll that hands drags on, the recycled list and a
+    /// hidden holder for cell templates.
+    /// </summary>
+    public static (GameObject go, RecycledList list, GameObject templates) BuildColumnFrame(GameObject parent, string name)
+    {
         var go = new GameObject(name, parent);
         go.AddComponent<Image>().Color = Color.Clear;
         var viewport = new GameObject("Viewport", go);
@@ -180,19 +199,9 @@ public static class TimelineCells
         });
         var list = go.AddComponent<RecycledList>(l => l.Direction = ListDirection.Vertical);
         list.Margin = 600;
-
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
-        return go.AddComponent<TimelineScrollerController>(c =>
-        {
-            c.even = even;
-            c.scroller = list;
-            c.postCellViewPrefab = Build<TimelinePostCellView>(templates, "Post", 436, false);
-            c.coordiCellViewPrefab = Build<TimelineCoordiCellView>(templates, "Coordi", 590, true);
-            c.itemCellViewPrefab = Build<TimelineItemCellView>(templates, "Item", 556, false);
-            c.salesItemCellView = Build<TimelineSalesItemCellView>(templates, "SalesItem", 556, false);
-            c.gachaCellView = Build<TimelineGachaCellView>(templates, "Gacha", 650, true);
-        });
+        return (go, list, templates);
     }
 
     /// <summary>A card of the kind's height: picture area, then the name, the kind and age, and the heart.</summary>

@@ -124,6 +124,45 @@ public static class RoomLook
         public Button handle = null!;
         public Button closeButton = null!;
         public Button refreshButton = null!;
+
+        /// <summary>Hands the panel's parts to the room screen that shows it.</summary>
+        public void Fill(RoomActivity s)
+        {
+            s.exploreText1 = handleTitle;
+            s.exploreText2 = title;
+            s.explorePanel = panel;
+            s.oddTimelineController = odd;
+            s.evenTimelineController = even;
+            s.virtualRect = content;
+            s.filterAll = all;
+            s.filterFollow = follow;
+            s.timelineCanvasGroup = group;
+            s.timelineScroller = scroller;
+            s.closeExplore = close;
+            s.refreshExplore = refresh;
+            s.empty = empty;
+        }
+
+        /// <summary>
+        /// The panel's taps and the columns' events go to methods of the screen, not closures, so that the
+        /// template's copy calls its own screen.
+        /// </summary>
+        public void Wire(RoomActivity screen)
+        {
+            handle.Clicked += screen.OnClickExplore;
+            closeButton.Clicked += screen.OnClickExplore;
+            refreshButton.Clicked += screen.OnClickRefresh;
+            all.ValueChanged += screen.OnChangeTimlineAll;
+            follow.ValueChanged += screen.OnChangeTimelineFollow;
+            foreach (var column in new[] { odd, even })
+            {
+                column.ClickTimelineEvent += screen.OnSelectTimeline;
+                column.ChangeLikeCodiEvent += screen.OnChangeLikeCodi;
+                column.ChangeLikePostEvent += screen.OnChangeLikePost;
+                column.ChangeLikeItemEvent += screen.OnChangeLikeItem;
+                column.ChangeLikeGachaEvent += screen.OnChangeLikeGacha;
+            }
+        }
     }
 
     /// <summary>
@@ -288,19 +327,7 @@ public sealed partial class MyRoomActivity
             s.profile = face;
             s.nickname = nickname;
             s.profileView = profileView;
-            s.exploreText1 = explore.handleTitle;
-            s.exploreText2 = explore.title;
-            s.explorePanel = explore.panel;
-            s.oddTimelineController = explore.odd;
-            s.evenTimelineController = explore.even;
-            s.virtualRect = explore.content;
-            s.filterAll = explore.all;
-            s.filterFollow = explore.follow;
-            s.timelineCanvasGroup = explore.group;
-            s.timelineScroller = explore.scroller;
-            s.closeExplore = explore.close;
-            s.refreshExplore = explore.refresh;
-            s.empty = explore.empty;
+            explore.Fill(s);
             s.tooltips = tips;
             s.acornMenu = acorn;
             s.bottomMenu = menu;
@@ -311,20 +338,7 @@ public sealed partial class MyRoomActivity
             s.messageScrollerController = messages.list;
             s.shopSubMenu = shopSub;
         });
-        // Methods of the screen, not closures, where the template's copy must call its own screen.
-        explore.handle.Clicked += screen.OnClickExplore;
-        explore.closeButton.Clicked += screen.OnClickExplore;
-        explore.refreshButton.Clicked += screen.OnClickRefresh;
-        explore.all.ValueChanged += screen.OnChangeTimlineAll;
-        explore.follow.ValueChanged += screen.OnChangeTimelineFollow;
-        foreach (var column in new[] { explore.odd, explore.even })
-        {
-            column.ClickTimelineEvent += screen.OnSelectTimeline;
-            column.ChangeLikeCodiEvent += screen.OnChangeLikeCodi;
-            column.ChangeLikePostEvent += screen.OnChangeLikePost;
-            column.ChangeLikeItemEvent += screen.OnChangeLikeItem;
-            column.ChangeLikeGachaEvent += screen.OnChangeLikeGacha;
-        }
+        explore.Wire(screen);
         messages.toggleButton.Clicked += screen.OnClickMessageToggle;
         messages.refreshButton.Clicked += screen.OnClickMessageRefresh;
         messages.list.onClickMessage += screen.OnClickMessage;

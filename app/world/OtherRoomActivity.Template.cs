@@ -113,19 +113,7 @@ public sealed partial class OtherRoomActivity
             s.profile = face;
             s.nickname = nickname;
             s.profileView = profileView;
-            s.exploreText1 = explore.handleTitle;
-            s.exploreText2 = explore.title;
-            s.explorePanel = explore.panel;
-            s.oddTimelineController = explore.odd;
-            s.evenTimelineController = explore.even;
-            s.virtualRect = explore.content;
-            s.filterAll = explore.all;
-            s.filterFollow = explore.follow;
-            s.timelineCanvasGroup = explore.group;
-            s.timelineScroller = explore.scroller;
-            s.closeExplore = explore.close;
-            s.refreshExplore = explore.refresh;
-            s.empty = explore.empty;
+            explore.Fill(s);
             s.tooltips = tips;
             s.backButton = back.GameObject;
             s.homeButton = home.GameObject;
@@ -136,19 +124,7 @@ public sealed partial class OtherRoomActivity
             s.nextVisitorButton = nextParent;
             s.followButton = follow.GameObject;
         });
-        explore.handle.Clicked += screen.OnClickExplore;
-        explore.closeButton.Clicked += screen.OnClickExplore;
-        explore.refreshButton.Clicked += screen.OnClickRefresh;
-        explore.all.ValueChanged += screen.OnChangeTimlineAll;
-        explore.follow.ValueChanged += screen.OnChangeTimelineFollow;
-        foreach (var column in new[] { explore.odd, explore.even })
-        {
-            column.ClickTimelineEvent += screen.OnSelectTimeline;
-            column.ChangeLikeCodiEvent += screen.OnChangeLikeCodi;
-            column.ChangeLikePostEvent += screen.OnChangeLikePost;
-            column.ChangeLikeItemEvent += screen.OnChangeLikeItem;
-            column.ChangeLikeGachaEvent += screen.OnChangeLikeGacha;
-        }
+        explore.Wire(screen);
         return root;
     }
 

@@ -282,8 +282,7 @@ public abstract class RoomActivity : Activity
             if (mine != round) return;
             _nowLoading = false;
             if (manager.Count == 0) return;
-            oddTimelineController?.AddData(manager.oddList);
-            evenTimelineController?.AddData(manager.evenList);
+            TimelineColumns.AddPage(oddTimelineController, evenTimelineController, manager.oddList, manager.evenList);
             FitContent();
         }, () =>
         {
@@ -310,27 +309,13 @@ public abstract class RoomActivity : Activity
     /// <summary>The shared area as tall as the taller column.</summary>
     void FitContent()
     {
-        if (virtualRect == null) return;
-        var odd = oddTimelineController?.FullHeight ?? 0;
-        var even = evenTimelineController?.FullHeight ?? 0;
-        virtualRect.SizeDelta = new Vector2(virtualRect.SizeDelta.X, MathF.Max(odd, even));
+        if (virtualRect != null) TimelineColumns.FitHeight(virtualRect, oddTimelineController, evenTimelineController);
     }
 
     /// <summary>The columns follow the shared scroll area (their own lists never scroll by touch).</summary>
     protected override void LateUpdate()
     {
-        if (virtualRect == null) return;
-        var at = virtualRect.AnchoredPosition.Y;
-        Follow(oddTimelineController, at);
-        Follow(evenTimelineController, at);
-    }
-
-    static void Follow(TimelineScrollerController? column, float at)
-    {
-        var list = column?.scroller;
-        if (list == null || !list.IsAlive) return;
-        var target = Math.Clamp(at, 0, list.ScrollSize);
-        if (MathF.Abs(list.ScrollPosition - target) > 0.01f) list.ScrollPosition = target;
+        if (virtualRect != null) TimelineColumns.Follow(oddTimelineController, evenTimelineController, virtualRect.AnchoredPosition.Y);
     }
 
     public void GetRandomTimeline(string? hostMid, int page, int count, Action<TimelineManager> callback, Action? failed) =>

@@ -45,10 +45,7 @@ internal sealed class ItemsDemoDirector : Component
 {
     protected override void Start()
     {
-        Shell.Text.TextLanguage.Source = () => App.language;
-        StartTask(Shell.Text.StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
         ReportList.manager.runner = this;
         DemoSignIn.Run(this, () =>

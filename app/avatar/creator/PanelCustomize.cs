@@ -85,8 +85,7 @@ public sealed class PanelCustomize : Component
             if (mine != round) return;
             _nowLoading = false;
             if (manager.Count == 0) return;
-            oddTimelineController?.AddData(manager.oddList);
-            evenTimelineController?.AddData(manager.evenList);
+            TimelineColumns.AddPage(oddTimelineController, evenTimelineController, manager.oddList, manager.evenList);
             FitContent();
         }, () =>
         {
@@ -98,27 +97,14 @@ public sealed class PanelCustomize : Component
     void FitContent()
     {
         var content = virtualRect?.Content;
-        if (content == null) return;
-        var odd = oddTimelineController?.FullHeight ?? 0;
-        var even = evenTimelineController?.FullHeight ?? 0;
-        content.SizeDelta = new Vector2(content.SizeDelta.X, MathF.Max(odd, even));
+        if (content != null) TimelineColumns.FitHeight(content, oddTimelineController, evenTimelineController);
     }
 
     protected override void LateUpdate()
     {
         var content = virtualRect?.Content;
         if (content == null) return;
-        var at = content.AnchoredPosition.Y;
-        Follow(oddTimelineController, at);
-        Follow(evenTimelineController, at);
-    }
-
-    static void Follow(TimelineItemScrollerController? column, float at)
-    {
-        var list = column?.scroller;
-        if (list == null || !list.IsAlive) return;
-        var target = Math.Clamp(at, 0, list.ScrollSize);
-        if (MathF.Abs(list.ScrollPosition - target) > 0.01f) list.ScrollPosition = target;
+        TimelineColumns.Follow(oddTimelineController, evenTimelineController, content.AnchoredPosition.Y);
     }
 
     public void Refresh()

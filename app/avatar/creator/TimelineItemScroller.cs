@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.App.Social;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
@@ -47,58 +46,20 @@ public sealed class TimelineItemManager
 /// One column of item sets as timeline item cells. Each set keeps one timeline entry for the column's life, so a
 /// like given in a cell or on the set's page stays on it when the cell is recycled.
 /// </summary>
-public sealed class TimelineItemScrollerController : Component, IRecycledListDelegate
+public sealed class TimelineItemScrollerController : TimelineColumn<ItemSetData>
 {
-    [NonCloned] public List<ItemSetData> _data = new();
-    public RecycledList? scroller;
     public TimelineItemCellView? itemCellView;
-    public bool even;
 
     [NonCloned] readonly Dictionary<ItemSetData, TimelineData> entries = new();
-    [NonCloned] bool hooked;
 
     public event Action<TimelineData>? ClickTimelineItemEvent;
     public event Action<TimelineData, bool>? ChangeLikeEvent;
 
-    protected override void Awake() => Hook();
-
-    void Hook()
-    {
-        if (scroller == null || hooked) return;
-        hooked = true;
-        scroller.Delegate = this;
-        scroller.CellViewWillRecycle += CellViewWillRecycle;
-        scroller.ReloadData();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (scroller != null && hooked) scroller.CellViewWillRecycle -= CellViewWillRecycle;
-    }
-
     public void Init(TimelineItemManager manager)
     {
-        _data.Clear();
         entries.Clear();
-        _data.AddRange(even ? manager.evenList : manager.oddList);
-        if (scroller == null) return;
-        scroller.ReloadData();
-        scroller.ScrollPosition = 0;
+        ShowFromTop(manager.oddList, manager.evenList);
     }
-
-    public void AddData(IEnumerable<ItemSetData> list)
-    {
-        _data.AddRange(list);
-        if (scroller == null) return;
-        var at = scroller.ScrollPosition;
-        scroller.ReloadData();
-        scroller.ScrollPosition = at;
-    }
-
-    public void Refresh() => scroller?.RefreshActiveCellViews();
-
-    /// <summary>The column's whole height: what shows plus how far it scrolls.</summary>
-    public float FullHeight => scroller == null ? 0 : scroller.ViewSize + scroller.ScrollSize;
 
     /// <summary>The entry that stands for the set in this column.</summary>
     public TimelineData EntryOf(ItemSetData set)
@@ -107,11 +68,9 @@ public sealed class TimelineItemScrollerController : Component, IRecycledListDel
         return entry;
     }
 
-    public int GetNumberOfCells(RecycledList list) => _data.Count;
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => _data[dataIndex].GetSize();
 
-    public float GetCellViewSize(RecycledList list, int dataIndex) => _data[dataIndex].GetSize();
-
-    public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
         var cell = list.GetCellView(itemCellView ?? throw new InvalidOperationException("item column: no cell template"));
         cell.OnClickCell = OnSelectTimelineItem;
@@ -126,6 +85,8 @@ public sealed class TimelineItemScrollerController : Component, IRecycledListDel
         if (cell is TimelineCellView c and not TimelineItemCellView) c.WillRecycle();
     }
 
+    protected override void OnCellRecycle(CellView cell) => CellViewWillRecycle(cell);
+
     public void OnSelectTimelineItem(TimelineData timeline) => ClickTimelineItemEvent?.Invoke(timeline);
 
     public void OnChangeLike(TimelineData timeline, bool isOn) => ChangeLikeEvent?.Invoke(timeline, isOn);
@@ -133,22 +94,7 @@ public sealed class TimelineItemScrollerController : Component, IRecycledListDel
     /// <summary>A column under <paramref name="parent"/> whose list never scrolls by itself.</summary>
     public static TimelineItemScrollerController Build(GameObject parent, bool even, string name)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<Image>().Color = Color.Clear;
-        var viewport = new GameObject("Viewport", go);
-        Ui.Stretch(viewport);
-        viewport.AddComponent<RectMask>();
-        go.AddComponent<TimelineColumnScroll>(r =>
-        {
-            r.Viewport = viewport.Rect;
-            r.Horizontal = false;
-            r.Inertia = false;
-            r.MovementType = ScrollMovement.Clamped;
-        });
-        var list = go.AddComponent<RecycledList>(l => l.Direction = ListDirection.Vertical);
-        list.Margin = 600;
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
+        var (go, list, templates) = TimelineCells.BuildColumnFrame(parent, name);
         var cell = TimelineCells.Build<TimelineItemCellView>(templates, "Item", 556, false);
         return go.AddComponent<TimelineItemScrollerController>(c =>
         {

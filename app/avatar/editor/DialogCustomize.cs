@@ -207,8 +207,7 @@ public sealed partial class DialogCustomize
         Look.Card(root);
         DialogCustomize? dlg = null;
 
-        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
         var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-160, 60));
         Look.Label(title, Look.T("DialogCustomize.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var sub = Look.Node("Hint", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(-96, 44));
@@ -258,8 +257,7 @@ public sealed partial class DialogCustomizeInfo
         var root = Look.Node("DialogCustomizeInfo", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 640));
         Look.Card(root);
         DialogCustomizeInfo? dlg = null;
-        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
         var badge = Look.Node("Badge", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(112, 112));
         Look.Box(badge, Look.Secondary.WithAlpha(0.14f), 56);
         Look.IconLabel(Look.Fill("Icon", badge), Icon.Language, 60, Look.Secondary);

@@ -129,10 +129,7 @@ internal sealed class MakingDemoDirector : Component
 
     protected override void Start()
     {
-        Shell.Text.TextLanguage.Source = () => App.language;
-        StartTask(Shell.Text.StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        DemoSignIn.PrepareApp(this);
         if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
         var folder = DesktopFilePicker.PickFolder();
@@ -149,23 +146,7 @@ internal sealed class MakingDemoDirector : Component
         ToastManager.MakeToast(error ?? "The service did not answer.");
     }
 
-    void SignIn() => StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
-    {
-        NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
-        if (App.account.email.Length > 0) Login();
-        else
-            StartTask(new ReqRegister { nickname = "Maker" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture) }.Post<ResRegister>(reg =>
-            {
-                App.account.Save(reg.email!, reg.password!);
-                Login();
-            }, Fail));
-    }, Fail));
-
-    void Login() => StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
-    {
-        res.SaveToken();
-        StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => LoadModel(), Fail));
-    }, Fail));
+    void SignIn() => DemoSignIn.Run(this, null, () => StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => LoadModel(), Fail)), Fail, "Maker");
 
     void LoadModel() => StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
     {

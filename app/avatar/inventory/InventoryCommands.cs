@@ -42,6 +42,31 @@ static class Dressing
         return at;
     }
 
+    /// <summary>
+    /// Takes <paramref name="off"/> off and puts <paramref name="on"/> on, list and view alike; returns where the
+    /// taken-off sets stood.
+    /// </summary>
+    public static int[] Exchange(WearingList list, IReadOnlyList<ItemSetData> off, ItemSetData on, Action<ItemSetData> viewTakeOff, Action<ItemSetData> viewWear)
+    {
+        var places = PositionsOf(list, off);
+        foreach (var s in off)
+        {
+            list.TakeOff(s.setId);
+            viewTakeOff(s);
+        }
+        list.Wear(on);
+        viewWear(on);
+        return places;
+    }
+
+    /// <summary>Undoes <see cref="Exchange"/> in the list; the caller redraws its view from the list.</summary>
+    public static void UndoExchange(WearingList list, IReadOnlyList<ItemSetData> off, ItemSetData on, int[]? places, Action<ItemSetData> viewTakeOff)
+    {
+        list.TakeOff(on.setId);
+        viewTakeOff(on);
+        PutBack(list, off, places ?? new int[off.Count].Select(_ => -1).ToArray());
+    }
+
     /// <summary>Puts sets back at their noted places (ascending, so later places stay right); unknown places append.</summary>
     public static void PutBack(WearingList list, IReadOnlyList<ItemSetData> sets, int[] at)
     {
@@ -73,17 +98,11 @@ public sealed class AvatarItemExchange : IInventoryCommand
         data = onItem;
     }
 
-    public void Redo()
-    {
-        places = Dressing.PositionsOf(wearingList, items);
-        foreach (var s in items) Dressing.TakeOff(wearingList, avatar, s);
-        Dressing.Wear(wearingList, avatar, data);
-    }
+    public void Redo() => places = Dressing.Exchange(wearingList, items, data, s => avatar.TakeOff(s), s => avatar.Wear(s));
 
     public void Undo()
     {
-        Dressing.TakeOff(wearingList, avatar, data);
-        Dressing.PutBack(wearingList, items, places ?? new int[items.Count].Select(_ => -1).ToArray());
+        Dressing.UndoExchange(wearingList, items, data, places, s => avatar.TakeOff(s));
         // Redrawn from the list so the stacking within a layer matches the restored order.
         avatar.wearingList = wearingList;
         avatar.Reload();
@@ -125,17 +144,11 @@ public sealed class RoomItemExchange : IInventoryCommand
         data = onItem;
     }
 
-    public void Redo()
-    {
-        places = Dressing.PositionsOf(wearingList, items);
-        foreach (var s in items) Dressing.TakeOff(wearingList, room, s);
-        Dressing.Wear(wearingList, room, data);
-    }
+    public void Redo() => places = Dressing.Exchange(wearingList, items, data, s => room.TakeOff(s), s => room.Wear(s));
 
     public void Undo()
     {
-        Dressing.TakeOff(wearingList, room, data);
-        Dressing.PutBack(wearingList, items, places ?? new int[items.Count].Select(_ => -1).ToArray());
+        Dressing.UndoExchange(wearingList, items, data, places, s => room.TakeOff(s));
         room.wearingList = wearingList;
         room.Reload();
     }

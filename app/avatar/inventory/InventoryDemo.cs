@@ -25,10 +25,7 @@ internal sealed class InventoryDemoDirector : Component
 {
     protected override void Start()
     {
-        Shell.Text.TextLanguage.Source = () => App.language;
-        StartTask(Shell.Text.StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
         if (App.canvasSize == System.Numerics.Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         _ = ActivityManager.Instance;
@@ -41,30 +38,7 @@ internal sealed class InventoryDemoDirector : Component
         ToastManager.MakeToast(error ?? "The service did not answer.");
     }
 
-    void SignIn(Action done)
-    {
-        StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
-        {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
-            if (App.account.email.Length > 0) Login(done);
-            else
-            {
-                var nickname = "Demo" + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
-                StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
-                {
-                    App.account.Save(reg.email!, reg.password!);
-                    Login(done);
-                }, Fail));
-            }
-        }, Fail));
-    }
-
-    void Login(Action done) =>
-        StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
-        {
-            res.SaveToken();
-            done();
-        }, Fail));
+    void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);
 
     void Open()
     {

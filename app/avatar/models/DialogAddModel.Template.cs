@@ -18,8 +18,7 @@ public sealed partial class DialogAddModel
         var root = DialogLook.CenterCard("DialogAddModel", Width, Height);
         DialogAddModel? dlg = null;
 
-        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
 
         var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-200, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
@@ -50,9 +49,7 @@ public sealed partial class DialogAddModel
         var sex = Fact("Sex", Look.BodySize, FontWeight.Regular, Look.TextSecondary);
         var birthday = Fact("Birthday", Look.BodySize, FontWeight.Regular, Look.TextSecondary);
 
-        var take = Look.PillButton("Recv", root, Look.T("addmodel.006"), true, () => dlg?.OnClickRecv(), "addmodel.006");
-        DialogWebUrl.Place(take.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
-        take.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        var take = DialogLook.BottomButton(root, "Recv", "addmodel.006", Width, () => dlg?.OnClickRecv());
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogAddModel>(d =>

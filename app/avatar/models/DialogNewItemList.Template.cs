@@ -35,8 +35,7 @@ public sealed partial class DialogNewItemList
         var hintGo = Look.Node("Hint", headerGo, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -32), new Vector2(320, 40));
         Keyed(Look.Label(hintGo, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false), "DialogNewItemList.002");
 
-        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.OnClickClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16));
+        var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose(), 16);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Items");
         scroller.GameObject.Rect.Stretch();
@@ -54,9 +53,7 @@ public sealed partial class DialogNewItemList
             c.cellViewTemplate = row;
         });
 
-        var take = Look.PillButton("Recv", root, Look.T("DialogNewItemList.003"), true, () => dlg?.OnClickRecv(), "DialogNewItemList.003");
-        DialogWebUrl.Place(take.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
-        take.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        var take = DialogLook.BottomButton(root, "Recv", "DialogNewItemList.003", Width, () => dlg?.OnClickRecv());
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogNewItemList>(d =>

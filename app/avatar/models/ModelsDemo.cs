@@ -26,10 +26,7 @@ internal sealed class ModelsDemoDirector : Component
 {
     protected override void Start()
     {
-        Shell.Text.TextLanguage.Source = () => App.language;
-        StartTask(Shell.Text.StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        DemoSignIn.PrepareApp(this);
         if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         GameObject.AddComponent<BackKeyPass>();
         Engine.Templates.Instantiate(Snapshot.TemplatePath);

@@ -58,6 +58,23 @@ internal static class DialogLook
         Look.Card(root);
         return root;
     }
+
+    /// <summary>The close cross in a card's top right corner, <paramref name="inset"/> in from both edges.</summary>
+    public static Button CloseButton(GameObject card, Action onClick, float inset = 12)
+    {
+        var close = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, onClick);
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-inset, -inset));
+        return close;
+    }
+
+    /// <summary>A card's wide main button, its caption kept in step with the language, along the bottom edge.</summary>
+    public static Button BottomButton(GameObject card, string name, string key, float cardWidth, Action onClick)
+    {
+        var button = Look.PillButton(name, card, Look.T(key), true, onClick, key);
+        DialogWebUrl.Place(button.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
+        button.Rect.SizeDelta = new Vector2(cardWidth - 96, Look.ButtonHeight);
+        return button;
+    }
 }
 
 public sealed partial class DialogOk
@@ -151,8 +168,7 @@ public sealed partial class DialogWebUrl
         var root = DialogLook.CenterCard("DialogWebUrl", Width, 560);
         DialogWebUrl? dlg = null;
 
-        var close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => dlg?.SetClose());
-        Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12));
+        var close = DialogLook.CloseButton(root, () => dlg?.SetClose());
 
         var badge = Look.Node("Badge", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(96, 96));
         Look.Box(badge, Look.Accent.WithAlpha(0.14f), 48);
