@@ -19,21 +19,14 @@ public partial class Model
     public IEnumerator Init(Action<bool>? callback, bool updateWearingList = false)
     {
         var id = modelId;
-        bool done;
-        string? error;
+        var step = new Step();
 
         if (!LayerManager.manager.Contains(id))
         {
-            done = false;
-            error = null;
-            ResGetItemLayer? reply = null;
-            yield return new ReqGetItemLayer { modelId = id }.Post<ResGetItemLayer>(
-                r => { reply = r; done = true; }, e => error = Text(e));
-            while (!done && error == null) yield return null;
-            if (error == null && reply!.modelId != id) error = OtherModelText;
-            if (error != null)
+            yield return Ask<ResGetItemLayer>(new ReqGetItemLayer { modelId = id }, id, r => r.modelId, step);
+            if (step.error != null)
             {
-                Fail(callback, error);
+                Fail(callback, step.error);
                 yield break;
             }
         }
@@ -41,16 +34,10 @@ public partial class Model
 
         if (!BodyManager.manager.Contains(id))
         {
-            done = false;
-            error = null;
-            ResGetModelBody? reply = null;
-            yield return new ReqGetModelBody { modelId = id }.Post<ResGetModelBody>(
-                r => { reply = r; done = true; }, e => error = Text(e));
-            while (!done && error == null) yield return null;
-            if (error == null && reply!.modelId != id) error = OtherModelText;
-            if (error != null)
+            yield return Ask<ResGetModelBody>(new ReqGetModelBody { modelId = id }, id, r => r.modelId, step);
+            if (step.error != null)
             {
-                Fail(callback, error);
+                Fail(callback, step.error);
                 yield break;
             }
         }
@@ -61,24 +48,34 @@ public partial class Model
             callback?.Invoke(true);
             yield break;
         }
+        WearingList? list = null;
+        yield return Ask<ResGetWearing>(new ReqGetWearing { hostMid = mid, modelId = id }, id,
+            r => (list = r.wearingList)!.modelId, step);
+        if (step.error != null)
         {
-            done = false;
-            error = null;
-            WearingList? list = null;
-            yield return new ReqGetWearing { hostMid = mid, modelId = id }.Post<ResGetWearing>(
-                r => { list = r.wearingList; done = true; }, e => error = Text(e));
-            while (!done && error == null) yield return null;
-            if (error == null && list!.modelId != id) error = OtherModelText;
-            if (error != null)
-            {
-                Fail(callback, error);
-                yield break;
-            }
-            list!.modelLayer = layer;
-            // A new object: clones made from the old list keep their content.
-            wearingList = list;
+            Fail(callback, step.error);
+            yield break;
         }
+        list!.modelLayer = layer;
+        // A new object: clones made from the old list keep their content.
+        wearingList = list;
         callback?.Invoke(true);
+    }
+
+    sealed class Step
+    {
+        public string? error;
+    }
+
+    /// <summary>One request of the load: waits for its reply, which must be of this model, else sets the error.</summary>
+    IEnumerator Ask<T>(Request request, int id, Func<T, int> modelOf, Step step) where T : Response, new()
+    {
+        var done = false;
+        step.error = null;
+        T? reply = null;
+        yield return request.Post<T>(r => { reply = r; done = true; }, e => step.error = Text(e));
+        while (!done && step.error == null) yield return null;
+        if (step.error == null && modelOf(reply!) != id) step.error = OtherModelText;
     }
 
     // A refusal may come without a status; the wait below must still end.
