@@ -75,6 +75,19 @@ internal sealed class StreetRig : IDisposable
 
     public void Step(int frames = 1) => H.Host.Step(frames);
 
+    /// <summary>
+    /// A floor showing <paramref name="data"/>, once its owner's picture load has ended: a load left waiting on
+    /// frames that never come would hold the test runner's wait for posted work for ever.
+    /// </summary>
+    public Floor NewFloor(StudioWithUserData data)
+    {
+        var floor = Engine.Templates.Instantiate<Floor>(StreetTemplates.FloorPath);
+        floor.data = data;
+        Assert.True(H.Host.StepUntilRealtime(() => floor.avatar == null || floor.avatar.worker.isDone, TimeSpan.FromSeconds(10)),
+            "the owner's picture did not settle");
+        return floor;
+    }
+
     public void Seconds(float s) => H.Host.Step((int)MathF.Ceiling(s * 60) + 1);
 
     /// <summary>A page reply of <paramref name="count"/> studios numbered from <paramref name="first"/>.</summary>

@@ -26,8 +26,7 @@ public class StreetTests : IDisposable
     [InlineData(99, 3, true)]
     public void Ranks_below_100_wear_their_medal_and_numbers_show_from_4(int rank, int picture, bool number)
     {
-        var floor = rig.Engine.Templates.Instantiate<Floor>(StreetTemplates.FloorPath);
-        floor.data = new StudioWithUserData { rank = rank };
+        var floor = rig.NewFloor(new StudioWithUserData { rank = rank });
         floor.ShowRank();
         var medal = floor.medal!;
         Assert.True(medal.GameObject.ActiveSelf);
@@ -39,8 +38,7 @@ public class StreetTests : IDisposable
     [Fact]
     public void Rank_100_and_beyond_has_no_medal_and_a_short_picture_list_holds_the_last()
     {
-        var floor = rig.Engine.Templates.Instantiate<Floor>(StreetTemplates.FloorPath);
-        floor.data = new StudioWithUserData { rank = 100 };
+        var floor = rig.NewFloor(new StudioWithUserData { rank = 100 });
         floor.ShowRank();
         Assert.False(floor.medal!.GameObject.ActiveSelf);
         Assert.Equal((0, 1, 1), (Medal.SpriteIndex(-3, 2), Medal.SpriteIndex(7, 2), Medal.SpriteIndex(2, 2)));
@@ -52,10 +50,9 @@ public class StreetTests : IDisposable
     [InlineData(0, true)]
     public void The_new_tag_shows_for_a_day_after_the_latest_submission(int ago, bool shown)
     {
-        var floor = rig.Engine.Templates.Instantiate<Floor>(StreetTemplates.FloorPath);
         var entry = new StudioWithUserData();
         entry.studio.lastUpdated = (int)(Floor.Now() - ago);
-        floor.data = entry;
+        var floor = rig.NewFloor(entry);
         Assert.Equal(shown, floor.newTag!.ActiveSelf);
     }
 
