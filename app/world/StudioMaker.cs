@@ -20,17 +20,35 @@ public sealed class StudioMaker
     public void MakeStudio(Action<StudioData> callback) => DialogMakeStudio.Show(callback);
 }
 
+/// <summary>A popped card of the studio offer; its buttons close it and open what comes next at once.</summary>
+public abstract class StudioOfferDialog : Dialog
+{
+    public Popper? popper;
+    [NonCloned] bool closing;
+
+    public override void SetShow() => PopOpen(popper);
+
+    public override void SetClose() => CloseThen(null);
+
+    /// <summary>Shrinks away; the next dialog opens while this one is still scaling out.</summary>
+    protected void CloseThen(Action? next)
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+        next?.Invoke();
+    }
+}
+
 /// <summary>"You have no studio yet": make one now, or read what a studio is first.</summary>
-public sealed class DialogNoStudio : Dialog
+public sealed class DialogNoStudio : StudioOfferDialog
 {
     public const string TemplatePath = "Dialog/DialogNoStudio";
 
     [NonCloned] public Action? make;
     [NonCloned] public Action? info;
-    public Popper? popper;
     public Label? message;
     public Button? makeButton, infoButton, closeButton;
-    [NonCloned] bool closing;
 
     public static DialogNoStudio Show(Action make, Action info)
     {
@@ -53,30 +71,15 @@ public sealed class DialogNoStudio : Dialog
         base.Init();
         if (message != null) message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.app.user.nickname ?? "");
     }
-
-    public override void SetShow() => PopOpen(popper);
-
-    public override void SetClose() => CloseThen(null);
-
-    /// <summary>Shrinks away; the next dialog opens while this one is still scaling out.</summary>
-    void CloseThen(Action? next)
-    {
-        if (closing || removed) return;
-        closing = true;
-        PopClose(popper);
-        next?.Invoke();
-    }
 }
 
 /// <summary>What a studio is, with a make button.</summary>
-public sealed class DialogWhatStudio : Dialog
+public sealed class DialogWhatStudio : StudioOfferDialog
 {
     public const string TemplatePath = "Dialog/DialogWhatStudio";
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
     public Button? makeButton, closeButton;
-    [NonCloned] bool closing;
 
     public static DialogWhatStudio Show(Action callback)
     {
@@ -90,18 +93,6 @@ public sealed class DialogWhatStudio : Dialog
     {
         if (makeButton != null) makeButton.Clicked += () => CloseThen(callback);
         if (closeButton != null) closeButton.Clicked += () => CloseThen(null);
-    }
-
-    public override void SetShow() => PopOpen(popper);
-
-    public override void SetClose() => CloseThen(null);
-
-    void CloseThen(Action? next)
-    {
-        if (closing || removed) return;
-        closing = true;
-        PopClose(popper);
-        next?.Invoke();
     }
 }
 
