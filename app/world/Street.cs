@@ -101,8 +101,10 @@ public sealed class Street : Component
 
     protected override void Update()
     {
-        var layers = new[] { layer_0, layer_1, layer_2, layer_3 };
-        for (var i = 0; i < layers.Length; i++) layers[i]?.SetScrollX(scrollX * LayerSpeeds[i]);
+        layer_0?.SetScrollX(scrollX * LayerSpeeds[0]);
+        layer_1?.SetScrollX(scrollX * LayerSpeeds[1]);
+        layer_2?.SetScrollX(scrollX * LayerSpeeds[2]);
+        layer_3?.SetScrollX(scrollX * LayerSpeeds[3]);
     }
 
     public void Clear()

@@ -66,7 +66,17 @@ public sealed class RepeatImage : Graphic, IResourceUser
     public static List<(float From, float To, float U0, float U1)> Pieces(float offset, float repeats)
     {
         var pieces = new List<(float, float, float, float)>();
-        if (!float.IsFinite(offset) || !(repeats > 0)) return pieces;
+        FillPieces(pieces, offset, repeats);
+        return pieces;
+    }
+
+    // The frame's draw refills one list rather than making one a frame.
+    [NonCloned] readonly List<(float From, float To, float U0, float U1)> drawn = new();
+
+    static void FillPieces(List<(float From, float To, float U0, float U1)> pieces, float offset, float repeats)
+    {
+        pieces.Clear();
+        if (!float.IsFinite(offset) || !(repeats > 0)) return;
         var u = offset - MathF.Floor(offset);
         var at = 0f;
         // At most one piece per picture crossed, plus the two cut ends.
@@ -77,7 +87,6 @@ public sealed class RepeatImage : Graphic, IResourceUser
             at += width;
             u = 0f;
         }
-        return pieces;
     }
 
     protected internal override void OnDraw(UiDrawContext ctx)
@@ -85,7 +94,8 @@ public sealed class RepeatImage : Graphic, IResourceUser
         var tint = ctx.Tint(Color);
         if (texture == null || texture.IsReleased) return;
         var local = Rect.LocalRect;
-        foreach (var (from, to, u0, u1) in Pieces(Offset, repeats))
+        FillPieces(drawn, Offset, repeats);
+        foreach (var (from, to, u0, u1) in drawn)
         {
             var dest = new RectF(local.X + local.Width * from, local.Y, local.Width * (to - from), local.Height);
             var src = new RectF(u0 * texture.Width, 0, (u1 - u0) * texture.Width, texture.Height);
