@@ -14,7 +14,7 @@ namespace Lumvex.App.Avatar;
 /// Draws one avatar into a canvas node: a layer node per avatar layer at the root's bottom centre, a picture
 /// node per item, body parts hidden while worn sets cover them, and an optional sticker on the face.
 /// </summary>
-public class AvatarUI : WorkerBase
+public class AvatarUI : WorkerBase, IDressingView
 {
     public const float RadToDeg = 57.29578f;
     public const string EmojiName = "emoji";
@@ -71,6 +71,12 @@ public class AvatarUI : WorkerBase
         Clear();
         Build();
         worker = null;
+    }
+
+    public void Redraw(WearingList list)
+    {
+        wearingList = list;
+        Reload();
     }
 
     /// <summary>Destroys every node under the root at once; the counters and bounds stay.</summary>
