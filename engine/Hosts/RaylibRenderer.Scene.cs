@@ -7,38 +7,9 @@ public sealed partial class RaylibRenderer : ISceneRenderer
 {
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    // Both run with Raylib's default vertex shader (it feeds fragTexCoord and fragColor).
-    const string MaskShapeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float maskCutoff;
-        out vec4 finalColor;
-        void main()
-        {
-            if (texture(texture0, fragTexCoord).a <= maskCutoff) discard;
-            finalColor = vec4(1.0);
-        }
-        """;
-
-    // The mask buffer is sampled at the fragment's own pixel: it shares the target's size and mapping.
-    const string MaskedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform sampler2D maskTexture;
-        uniform float maskInside;
-        out vec4 finalColor;
-        void main()
-        {
-            float m = texture(maskTexture, gl_FragCoord.xy / vec2(textureSize(maskTexture, 0))).a;
-            if ((m > 0.5) != (maskInside > 0.5)) discard;
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
+    // Both run with Raylib's default vertex shader.
+    static readonly string MaskShapeFragment = ShaderText("mask-shape.frag");
+    static readonly string MaskedFragment = ShaderText("masked.frag");
 
     Shader shapeShader, maskedShader;
     bool shadersTried, shadersOk;
