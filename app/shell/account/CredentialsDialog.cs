@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine;
