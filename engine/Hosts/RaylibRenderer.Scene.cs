@@ -41,13 +41,15 @@ public sealed partial class RaylibRenderer : ISceneRenderer
     {
         get
         {
-            var fallback = Rlgl.GetShaderIdDefault();
             var n = 0;
             foreach (var id in new[] { maskShader.Id, shapeShader.Id, maskedShader.Id })
-                if (id != 0 && id != fallback) n++;
+                if (Compiled(id)) n++;
             return n;
         }
     }
+
+    /// <summary>Whether a program is one of ours: Raylib answers a failed compile with 0 or its own fallback.</summary>
+    static bool Compiled(uint id) => id != 0 && id != Rlgl.GetShaderIdDefault();
 
     static unsafe Shader LoadFragmentShader(string code)
     {
@@ -61,8 +63,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         shadersTried = true;
         shapeShader = LoadFragmentShader(MaskShapeFragment);
         maskedShader = LoadFragmentShader(MaskedFragment);
-        var fallback = Rlgl.GetShaderIdDefault();
-        shadersOk = shapeShader.Id != 0 && shapeShader.Id != fallback && maskedShader.Id != 0 && maskedShader.Id != fallback;
+        shadersOk = Compiled(shapeShader.Id) && Compiled(maskedShader.Id);
         if (!shadersOk)
         {
             Log.Error("sprite mask shaders did not compile; sprites shown only inside a mask are hidden");

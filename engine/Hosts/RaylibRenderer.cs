@@ -76,18 +76,16 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return (TextureId(texture), texture.WhiteAtOrigin);
     }
 
+    static (float u0, float v0, float u1, float v1) Uv(Texture texture, RectF source) =>
+        (source.XMin / texture.Width, source.YMin / texture.Height, source.XMax / texture.Width, source.YMax / texture.Height);
+
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         if (tint.A <= 0) return;
         FreePending();
         var (id, white) = Resolve(texture);
         if (id == 0) return;
-        float u0 = 0, v0 = 0, u1 = 0, v1 = 0;
-        if (texture != null)
-        {
-            u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
-            v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
-        }
+        var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 0f, 0f);
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
         var c = BatchVertex.Bytes(premultiplied ? Premultiply(tint) : tint);
@@ -276,12 +274,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         batch.Flush();
         var (id, _) = Resolve(texture);
         if (id == 0) return;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (texture != null)
-        {
-            u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
-            v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
-        }
+        var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 1f, 1f);
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
         var h = TargetHeight;
@@ -401,7 +394,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         if (maskShaderTried) return maskShaderOk;
         maskShaderTried = true;
         maskShader = Raylib.LoadShaderFromMemory(UiVertexShader, UiFragmentShader);
-        maskShaderOk = maskShader.Id != 0 && maskShader.Id != Rlgl.GetShaderIdDefault();
+        maskShaderOk = Compiled(maskShader.Id);
         if (!maskShaderOk)
         {
             Log.Error("the UI shader did not compile; rounded shapes draw as boxes and image masks clip to their box only");
