@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Widgets;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
 
