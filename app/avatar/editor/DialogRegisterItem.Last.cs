@@ -1,8 +1,8 @@
 using System.Numerics;
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Editor;

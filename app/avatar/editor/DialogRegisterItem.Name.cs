@@ -1,8 +1,10 @@
 using System.Numerics;
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
 

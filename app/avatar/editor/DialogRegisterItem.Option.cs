@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
 

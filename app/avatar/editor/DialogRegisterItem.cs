@@ -1,8 +1,8 @@
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar.Editor;
 
