@@ -36,6 +36,21 @@ public static class XServerShot
         }
     }
 
+    /// <summary>
+    /// Writes the X server's picture of a rect of the screen (X's terms) as PNG; throws when it shows one flat colour,
+    /// as a window that presents nothing of its frame does.
+    /// </summary>
+    public static void WriteRect(int x, int y, int width, int height, string path)
+    {
+        var shot = Crop(GrabRoot(), x, y, width, height);
+        var first = shot.Pixels[0];
+        if (Array.TrueForAll(shot.Pixels, p => p == first))
+            throw new InvalidOperationException($"the X server shows one flat colour (#{first.R:X2}{first.G:X2}{first.B:X2}) over the window");
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Png.Encode(shot.Width, shot.Height, shot.Pixels, alpha: false));
+    }
+
     /// <summary>The part of a picture in a rect given in X's terms (pixels from the top-left); outside the picture is black.</summary>
     public static DecodedImage Crop(DecodedImage image, int x, int y, int width, int height)
     {
