@@ -1,4 +1,4 @@
-# A new user in a landscape desktop window, as the X server shows it: terms, nickname, guest sign-up, five snaps, the world.
+# A new user in a landscape desktop window, as the X server shows it: terms, nickname, guest sign-up, five snaps, the home room.
 #! window 800x600
 timeout 40
 wait-scene 01 Logo
@@ -33,6 +33,10 @@ tap-name Pick
 wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
+# The first run opens the outfit feed over the room; back to the room and its first start notice.
 wait-text OOTD View
 wait 1
-shot x-server landscape-world.png
+key back
+wait-text Welcome to Lumvex
+wait 1.5
+shot x-server landscape-home.png
