@@ -52,6 +52,7 @@ for proj in tests/*.Tests/*.csproj; do
   [ "$proj" = "$app" ] || runs+=("$(basename "$proj" .csproj)|$proj|")
 done
 
+export LUMVEX_STORY_TIMES="$work/story-times"
 i=0
 for r in "${runs[@]}"; do
   IFS='|' read -r name proj filter <<<"$r"
@@ -83,6 +84,7 @@ for r in "${runs[@]}"; do
   i=$((i + 1))
 done
 printf '%s' "$summary"
+[ -s "$LUMVEX_STORY_TIMES" ] && echo "stories, slowest first (s): $(sort -rn "$LUMVEX_STORY_TIMES" | awk '{printf "%s%s %s", NR > 1 ? ", " : "", $2, $1}')"
 echo "all tests: $((SECONDS - began)) s with setup and build"
 [ "$failed" -eq 0 ] || status=1
 echo "Tests: $passed passed, $failed failed, $skipped skipped"

@@ -151,6 +151,9 @@ public class StoryWindowTests
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, Path.Combine(work, "shots"), service.GatewayUrl, display.Name);
         output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");
+        // scripts/test.sh prints these with its timings.
+        if (Environment.GetEnvironmentVariable("LUMVEX_STORY_TIMES") is { Length: > 0 } times)
+            lock (TimesLock) File.AppendAllText(times, $"{clock.Elapsed.TotalSeconds:0} {Path.GetFileNameWithoutExtension(name)}\n");
         if (code == 0 && log.Contains("story passed")) return new Outcome(null, app, data);
         var line = log.Split('\n').FirstOrDefault(l => l.Contains("story failed at line")) ?? "no failure line; the output ends:\n" + Tail(log);
         return new Outcome($"(exit {code}) {line.Trim()}");
@@ -188,6 +191,8 @@ public class StoryWindowTests
         }
         return (p.ExitCode, await output + await err);
     }
+
+    static readonly object TimesLock = new();
 
     static string Tail(string s) => s.Length <= 2000 ? s : s[^2000..];
 
