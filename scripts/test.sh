@@ -84,7 +84,7 @@ for r in "${runs[@]}"; do
   i=$((i + 1))
 done
 printf '%s' "$summary"
-[ -s "$LUMVEX_STORY_TIMES" ] && echo "stories, slowest first (s): $(sort -rn "$LUMVEX_STORY_TIMES" | awk '{printf "%s%s %s", NR > 1 ? ", " : "", $2, $1}')"
+[ -s "$LUMVEX_STORY_TIMES" ] && echo "stories, slowest first (s): $(sort -rn "$LUMVEX_STORY_TIMES" | awk '{printf "%s%s %s", (NR > 1 ? ", " : ""), $2, $1}')"
 echo "all tests: $((SECONDS - began)) s with setup and build"
 [ "$failed" -eq 0 ] || status=1
 echo "Tests: $passed passed, $failed failed, $skipped skipped"

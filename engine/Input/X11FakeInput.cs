@@ -74,8 +74,17 @@ internal sealed class X11FakeInput
         if (ownWindow == 0) ownWindow = FindOwnWindow();
         if (ownWindow == 0) return;
         XGetInputFocus(display, out var focused, out _);
-        if (focused == ownWindow) return;
+        // Focusing a window that is not shown is an X error, which ends the process.
+        if (focused == ownWindow || !Viewable(ownWindow)) return;
         XSetInputFocus(display, ownWindow, RevertToParent, 0);
+    }
+
+    unsafe bool Viewable(nuint window)
+    {
+        // XWindowAttributes on 64-bit Linux: map_state is the int at byte 92 of 136.
+        var attributes = stackalloc byte[256];
+        if (XGetWindowAttributes(display, window, attributes) == 0) return false;
+        return *(int*)(attributes + 92) == IsViewable;
     }
 
     /// <summary>The top-level window this process made (GLFW marks it with our process id).</summary>
@@ -99,7 +108,7 @@ internal sealed class X11FakeInput
         finally { XFree(children); }
     }
 
-    const int RevertToParent = 2;
+    const int RevertToParent = 2, IsViewable = 2;
     const nuint XaCardinal = 6;
     const string X11 = "libX11.so.6", Xtst = "libXtst.so.6";
     [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr dpy);
@@ -108,6 +117,7 @@ internal sealed class X11FakeInput
     [DllImport(X11)] static extern int XGetWindowProperty(IntPtr dpy, nuint w, nuint property, nint offset, nint length, bool delete, nuint type,
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(X11)] static extern int XFree(IntPtr data);
+    [DllImport(X11)] static extern unsafe int XGetWindowAttributes(IntPtr dpy, nuint w, byte* attributes);
     [DllImport(X11)] static extern int XGetInputFocus(IntPtr dpy, out nuint focus, out int revertTo);
     [DllImport(X11)] static extern int XSetInputFocus(IntPtr dpy, nuint focus, int revertTo, nuint time);
     [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
