@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>
 /// What the X server shows: the root window read by xwd, decoded, and cut to a rect. Unlike the app's own

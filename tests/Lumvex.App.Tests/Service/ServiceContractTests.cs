@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
 using Lumvex.LocalService;
 
 namespace Lumvex.App.Tests.Service;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lumvex.Engine;
+using Lumvex.Engine.Hosts.Stories;
 using Lumvex.LocalService;
 using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 using Xunit.Abstractions;

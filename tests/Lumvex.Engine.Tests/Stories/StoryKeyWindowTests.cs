@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
 
 namespace Lumvex.Engine.Tests.Stories;
 
