@@ -136,7 +136,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         nickname.input!.Text = "road" + Guid.NewGuid().ToString("N")[..8];
         nickname.set!.Interactable = true;
         nickname.set.Press();
-        h.Until(() => h.Logged("toast: HTTP 500"), "the sign-up toast");
+        h.Until(() => h.Logged("toast: " + StringManager.GetString(Request.FailureKey)), "the sign-up toast");
         // The nickname is asked again; the state stays.
         var again = h.Dialog<DialogNickname>();
         Assert.NotSame(nickname, again);
@@ -148,7 +148,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         again.set.Press();
         var retry = h.Dialog<DialogOk>();
         Assert.Equal(AccountEnum.Notice, h.State);
-        Assert.Equal(2, h.Count("toast: HTTP 500"));
+        Assert.Equal(2, h.Count("toast: " + StringManager.GetString(Request.FailureKey)));
         Assert.StartsWith(StringManager.GetString("account.failed.notice"), retry.message, StringComparison.Ordinal);
         h.Host.Step(30);
         Assert.Equal(AccountEnum.Notice, h.State);
