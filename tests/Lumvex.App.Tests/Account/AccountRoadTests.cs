@@ -133,13 +133,17 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         breaker.failing = "user/register_as_guest";
         h.Boot();
         var nickname = h.Dialog<DialogNickname>();
-        nickname.input!.Text = "road" + Guid.NewGuid().ToString("N")[..8];
+        var typed = "road" + Guid.NewGuid().ToString("N")[..8];
+        nickname.input!.Text = typed;
         nickname.set!.Interactable = true;
         nickname.set.Press();
         h.Until(() => h.Logged("toast: " + StringManager.GetString(Request.FailureKey)), "the sign-up toast");
-        // The nickname is asked again; the state stays.
+        // The nickname is asked again with the typed name, which may go again as it is; the state stays.
         var again = h.Dialog<DialogNickname>();
         Assert.NotSame(nickname, again);
+        Assert.Equal(typed, again.text);
+        Assert.True(again.set!.Interactable);
+        Assert.False(again.invalidNick!.ActiveSelf);
         Assert.Equal(AccountEnum.Signup, h.State);
 
         breaker.failing = "operation/get_notice_list";
