@@ -103,16 +103,18 @@ public sealed class DialogGiftMessage : Dialog
             var go = Look.Node("Gift" + i, rows.GameObject, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1),
                 new Vector2(0, -i * (RowHeight + RowGap)), new Vector2(0, RowHeight));
             Look.Box(go, Look.SurfaceTint, 20);
-            Look.Label(Look.Node("Title", go, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24 - 200, 0)),
-                Text(gift.title_en, gift.title_ja), Look.BodySize, Look.Text, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
-            var detail = Look.Label(Look.Node("Detail", go, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24 - 200, 0)),
-                Detail(gift), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft, wrap: false);
+            var title = Look.Label(Look.Node("Title", go, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
+                "", Look.BodySize, Look.Text, TextAnchor.LowerLeft, FontWeight.Medium);
+            title.SetTextWithEllipsis(Text(gift.title_en, gift.title_ja), "...", 3);
+            var detail = Look.Label(Look.Node("Detail", go, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
+                "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+            detail.SetTextWithEllipsis(Detail(gift), "...", 3);
             var receive = Look.PillButton("Receive", go, Look.T(ReceiveKey), true, () => { }, ReceiveKey);
             receive.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
             receive.Rect.Pivot = new Vector2(1, 0.5f);
             receive.Rect.AnchoredPosition = new Vector2(-16, 0);
-            receive.Rect.SizeDelta = new Vector2(176, 72);
-            var received = Look.Label(Look.Node("Received", go, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(176, 0)),
+            receive.Rect.SizeDelta = new Vector2(140, 72);
+            var received = Look.Label(Look.Node("Received", go, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, 0)),
                 Look.T(ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
             var row = new Row { gift = gift, detail = detail, receive = receive, received = received };
             receive.Clicked += () => OnReceiveGift(row);
@@ -148,8 +150,7 @@ public sealed class DialogGiftMessage : Dialog
             Loader.Off();
             gift.done = true;
             Refresh(row);
-            if (gift.giftType == "T") DialogOk.Show(Text(gift.message_en, gift.message_ja), null, Look.T("common.ok"));
-            else ToastManager.MakeToast(Detail(gift));
+            ToastManager.MakeToast(Detail(gift));
         }, error =>
         {
             receiving = false;
