@@ -114,6 +114,9 @@ public class WebImage : Component
     public RectTransform rt => _rt ??= Rect;
     public Image? image => _image ??= GameObject.GetComponent<Image>();
 
+    /// <summary>Loads running now and pictures put in view so far, over every view; for measurements.</summary>
+    public static int Loading, Shown;
+
     /// <summary>The relative picture path; one leading "/" is dropped.</summary>
     public string path
     {
@@ -151,6 +154,7 @@ public class WebImage : Component
         cts = source;
         worker.isDone = false;
         SetDefault();
+        Loading++;
         try
         {
             if (ignoreEtag && isCached)
@@ -158,6 +162,7 @@ public class WebImage : Component
                 var sprite = await new ImageReader(path, scale).ReadAsync(source.Token);
                 if (!IsLatest(mine)) return;
                 img.Sprite = sprite;
+                Shown++;
                 SetFadeIn();
             }
             else
@@ -169,6 +174,7 @@ public class WebImage : Component
                     var sprite = await new ImageReader(path, scale).ReadAsync(source.Token);
                     if (!IsLatest(mine)) return;
                     img.Sprite = sprite ?? _default;
+                    Shown++;
                 }
                 else img.Sprite = _default;
             }
@@ -182,6 +188,7 @@ public class WebImage : Component
         }
         finally
         {
+            Loading--;
             if (IsLatest(mine))
             {
                 cts = null;

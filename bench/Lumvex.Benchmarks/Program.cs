@@ -49,6 +49,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
+        if (args.Contains("--screens")) return ScreensBench.Run(args);
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();

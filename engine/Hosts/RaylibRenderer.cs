@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -168,8 +169,13 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     public void Flush()
     {
         batch.Flush();
+        var started = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        HandOverTicks += Stopwatch.GetTimestamp() - started;
     }
+
+    /// <summary>Stopwatch ticks spent handing triangles and textures to the graphics library since set to 0.</summary>
+    public long HandOverTicks { get; set; }
 
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
     const int BatchCapacity = 1 << 16;
@@ -221,7 +227,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return true;
     }
 
-    unsafe void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try { SubmitBatch(texture, vertices); }
+        finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    unsafe void SubmitBatch(uint texture, ReadOnlySpan<BatchVertex> vertices)
     {
         // Whatever rlgl still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
@@ -639,7 +652,16 @@ void main()
         return whiteId;
     }
 
-    unsafe uint TextureId(Texture t)
+    uint TextureId(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && ready.Version == t.Version && !t.IsReleased && t is not RenderTarget)
+            return ready.Id;
+        var started = Stopwatch.GetTimestamp();
+        try { return UploadedTextureId(t); }
+        finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    unsafe uint UploadedTextureId(Texture t)
     {
         if (t.IsReleased) return 0;
         if (t is RenderTarget rt) return rt.TargetHandle is GpuTarget g ? g.Rt.Texture.Id : 0;
