@@ -63,11 +63,13 @@ wait 2
 wait 3
 #@ -
 key back
-wait-text Popular
+wait-text Make a studio
 wait 1
 key back
-wait 2
-shot home-again.png
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 1.5
 #@ open wardrobe
 tap-text Closet
 wait-log inventory: ready

@@ -41,6 +41,7 @@ public static class Resources
     static readonly Dictionary<IReleasable, Entry> Entries = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<string, IReleasable> ByPath = new(StringComparer.Ordinal);
     static readonly List<Func<string, byte[]?>> Providers = new();
+    static readonly List<Func<string, DecodedImage?>> ImageProviders = new();
 
     static readonly string[] TextureExtensions = [".png", ".jpg", ".jpeg"];
     static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
@@ -48,6 +49,34 @@ public static class Resources
 
     /// <summary>Adds a source of built-in bytes by path; later sources are asked first.</summary>
     public static void AddProvider(Func<string, byte[]?> provider) => Providers.Insert(0, provider);
+
+    public static bool HasProvider(Func<string, byte[]?> provider) => Providers.Contains(provider);
+
+    /// <summary>
+    /// Adds a source of built-in pictures already decoded, asked before the byte sources when a texture is loaded;
+    /// each texture takes a copy of the pixels, so the source may keep handing out the same ones.
+    /// </summary>
+    public static void AddImageProvider(Func<string, DecodedImage?> provider) => ImageProviders.Insert(0, provider);
+
+    static Texture? FromImageProvider(string path)
+    {
+        foreach (var p in ImageProviders)
+        {
+            DecodedImage? image;
+            try { image = p(path); }
+            catch (Exception e)
+            {
+                Log.Warning($"resource \"{path}\" could not be read: {e.Message}");
+                continue;
+            }
+            if (image == null) continue;
+            var tex = new Texture(image.Width, image.Height) { Name = path };
+            Array.Copy(image.Pixels, tex.RawPixels, Math.Min(image.Pixels.Length, tex.RawPixels.Length));
+            tex.Apply();
+            return tex;
+        }
+        return null;
+    }
 
     /// <summary>Adds an assembly's embedded resources, whose logical names are their relative paths.</summary>
     public static void AddAssembly(Assembly assembly)
@@ -68,6 +97,7 @@ public static class Resources
     internal static void ResetForTests()
     {
         Providers.Clear();
+        ImageProviders.Clear();
         Entries.Clear();
         ByPath.Clear();
     }
@@ -116,6 +146,11 @@ public static class Resources
     public static Texture? LoadTexture(string path)
     {
         if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        if (FromImageProvider(path) is { } made)
+        {
+            Register(made, path);
+            return made;
+        }
         var bytes = Find(path, TextureExtensions, out _);
         if (bytes == null) return null;
         try
@@ -135,6 +170,11 @@ public static class Resources
     public static async Task<Texture?> LoadTextureAsync(string path, CancellationToken cancel = default)
     {
         if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        if (FromImageProvider(path) is { } made)
+        {
+            Register(made, path);
+            return made;
+        }
         var bytes = Find(path, TextureExtensions, out _);
         if (bytes == null) return null;
         var (image, error) = await Task.Run(() =>
