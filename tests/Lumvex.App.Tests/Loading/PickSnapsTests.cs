@@ -254,6 +254,10 @@ public sealed class CouponCheckerTests : IDisposable
         h.Host.Step(30);
         Assert.Equal(0, Asked);
         Assert.False(checker.busy);
+        // The watch runs every fixed step of every screen: waiting costs nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
