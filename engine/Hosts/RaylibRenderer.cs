@@ -664,6 +664,8 @@ void main()
     unsafe uint UploadedTextureId(Texture t)
     {
         if (t.IsReleased) return 0;
+        // Pixels dropped after their upload cannot go up again: the GPU copy is all there is.
+        if (t.PixelsDropped) return t.GpuHandle is GpuTexture kept ? kept.Id : 0;
         if (t is RenderTarget rt) return rt.TargetHandle is GpuTarget g ? g.Rt.Texture.Id : 0;
         if (t.GpuHandle is GpuTexture gt && gt.Id != 0)
         {
