@@ -264,8 +264,12 @@ public static class Resources
 
     public static int UnloadUnused(Engine? engine)
     {
+        // Kept between sweeps: the app sweeps every few seconds, and a sweep that frees nothing allocates nothing.
         var inUse = InUse(engine);
-        var unused = Entries.Values.Where(e => e.Resource.IsReleased || (e.Holders == 0 && !inUse.Contains(e.Resource))).ToList();
+        var unused = sweepUnused;
+        unused.Clear();
+        foreach (var e in Entries.Values)
+            if (e.Resource.IsReleased || (e.Holders == 0 && !inUse.Contains(e.Resource))) unused.Add(e);
         foreach (var e in unused)
         {
             Entries.Remove(e.Resource);
@@ -276,21 +280,37 @@ public static class Resources
                 catch (Exception ex) { Log.Exception(ex, $"releasing \"{e.Resource.Name}\""); }
             }
         }
-        if (unused.Count > 0) Log.Debug($"resources: freed {unused.Count} unused, {Entries.Count} kept");
-        return unused.Count;
+        inUse.Clear();
+        var freed = unused.Count;
+        unused.Clear();
+        if (freed > 0) Log.Debug($"resources: freed {freed} unused, {Entries.Count} kept");
+        return freed;
     }
+
+    // Per thread: each test's engine sweeps on its own thread.
+    [ThreadStatic] static List<Entry>? unusedScratch;
+    [ThreadStatic] static HashSet<IReleasable>? inUseScratch;
+    [ThreadStatic] static List<IResourceUser>? usersScratch;
+    [ThreadStatic] static List<IReleasable>? collectScratch;
+    static List<Entry> sweepUnused => unusedScratch ??= new();
+    static HashSet<IReleasable> sweepInUse => inUseScratch ??= new(ReferenceEqualityComparer.Instance);
+    static List<IResourceUser> sweepUsers => usersScratch ??= new();
+    static List<IReleasable> sweepScratch => collectScratch ??= new();
 
     static HashSet<IReleasable> InUse(Engine? engine)
     {
-        var set = new HashSet<IReleasable>(ReferenceEqualityComparer.Instance);
+        var set = sweepInUse;
+        set.Clear();
         if (engine == null || Entries.Count == 0) return set;
-        var scratch = new List<IReleasable>();
-        foreach (var user in engine.FindComponents<IResourceUser>(includeInactive: true))
+        engine.FindComponents(sweepUsers, includeInactive: true);
+        foreach (var user in sweepUsers)
         {
-            scratch.Clear();
-            user.CollectResources(scratch);
-            set.UnionWith(scratch);
+            sweepScratch.Clear();
+            user.CollectResources(sweepScratch);
+            foreach (var r in sweepScratch) set.Add(r);
         }
+        sweepUsers.Clear();
+        sweepScratch.Clear();
         return set;
     }
 }
