@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Service;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Lumvex.Engine.Hosts;
 using Lumvex.LocalService;
 
 namespace Lumvex.Benchmarks;
@@ -32,7 +33,7 @@ public static class ScreensBench
         var i = Array.IndexOf(args, "--port");
         if (i >= 0 && i + 1 < args.Length) Port = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         var only = args.Where((a, k) => !a.StartsWith("--", StringComparison.Ordinal) && (k == 0 || args[k - 1] != "--port")).ToList();
-        if (!Engine.WindowHost.HasDisplay())
+        if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("--screens needs a display: run it under xvfb-run -a");
             return 3;
@@ -246,13 +247,20 @@ public static class ScreensBench
     {
         var ok = true;
         var frames = run.All;
-        foreach (var n in new[] { 50, 150, 250 })
+        var most = frames.Count == 0 ? 0 : frames.Max(x => x.Shown);
+        foreach (var wanted in new[] { 50, 150, 250 })
         {
-            var f = frames.FirstOrDefault(x => x.Shown >= n);
-            if (f == null) { Console.WriteLine($"  memory at {n} pictures: the timeline showed only {frames.LastOrDefault()?.Shown ?? 0}"); continue; }
-            var pass = n != 250 || f.Rss <= MemoryBoundMiB;
+            // The demo's lists may hold fewer: the bound then applies to all they show.
+            var n = Math.Min(wanted, most);
+            // The first reading of memory after the count was reached (readings come every few frames).
+            var at = frames.FindIndex(y => y.Shown >= n);
+            var f = at < 0 ? null : frames[Math.Min(frames.Count - 1, at + FrameLog.MemoryEvery)];
+            if (f == null) continue;
+            var last = wanted == 250;
+            var pass = !last || f.Rss <= MemoryBoundMiB;
             ok &= pass;
-            Console.WriteLine($"  memory at {n,3} pictures: {f.Rss,6:0} MiB resident{(n == 250 ? $"  bound {MemoryBoundMiB} MiB {(pass ? "ok" : "OVER")}" : "")}");
+            Console.WriteLine($"  memory at {n,3} pictures{(n < wanted ? $" (all the lists show; {wanted} asked)" : "")}: {f.Rss,6:0} MiB resident" +
+                (last ? $"  bound {MemoryBoundMiB} MiB {(pass ? "ok" : "OVER")}" : ""));
         }
         var ends = run.Segments.Where(s => s.Kind == "scroll" && s.Frames.Count > 0).Select(s => (s.Name, s.Frames[^1].Rss)).ToList();
         foreach (var (name, rss) in ends) Console.WriteLine($"  memory after {name,-6}: {rss,6:0} MiB  ({frames.LastOrDefault()?.Shown} pictures shown in all)");

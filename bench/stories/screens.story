@@ -72,8 +72,7 @@ tap-text OK
 wait 1.5
 #@ open wardrobe
 tap-text Closet
-wait-log inventory: ready
-wait 2
+wait 5
 #@ idle wardrobe
 wait 3
 #@ -

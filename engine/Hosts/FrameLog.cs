@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>
 /// One line a frame for benchmarks: "F frame step handOver swap bytes counters... [rssMiB]" in milliseconds and bytes

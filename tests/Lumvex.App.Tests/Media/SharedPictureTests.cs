@@ -1,6 +1,7 @@
 using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Media;

@@ -1,5 +1,8 @@
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Tests.Studios;
 

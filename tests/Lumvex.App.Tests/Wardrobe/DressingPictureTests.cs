@@ -3,7 +3,9 @@ using Lumvex.App.Service;
 using Lumvex.App.Tests.Media;
 using Lumvex.App.Tests.Render;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 using Lumvex.TestSupport;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Lumvex.Engine.Media;
 using Lumvex.TestSupport;
 
 namespace Lumvex.Engine.Tests.Media;

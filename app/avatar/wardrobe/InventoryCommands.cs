@@ -1,0 +1,145 @@
+namespace Lumvex.App.Avatar.Wardrobe;
+
+/// <summary>One undoable dress-up step of the wardrobe.</summary>
+public interface IInventoryCommand
+{
+    void Undo();
+    void Redo();
+}
+
+/// <summary>What a dress-up step draws on: the avatar or the room.</summary>
+public interface IDressingView
+{
+    void Wear(MstItemSet set);
+    void TakeOff(MstItemSet set);
+    /// <summary>Draws <paramref name="list"/> afresh, so the stacking within a layer matches its order.</summary>
+    void Redraw(WearingList list);
+}
+
+/// <summary>The two primitive steps every command is made of: the working copy first, then the view.</summary>
+static class Dressing
+{
+    public static void TakeOff(WearingList list, IDressingView view, ItemSetData set)
+    {
+        list.TakeOff(set.setId);
+        view.TakeOff(set);
+    }
+
+    public static void Wear(WearingList list, IDressingView view, ItemSetData set)
+    {
+        list.Wear(set);
+        view.Wear(set);
+    }
+
+    /// <summary>Where each set stood in the list, so an undo can put it back there rather than at the end.</summary>
+    public static int[] PositionsOf(WearingList list, IReadOnlyList<ItemSetData> sets)
+    {
+        var at = new int[sets.Count];
+        for (var i = 0; i < sets.Count; i++) at[i] = list.items.FindIndex(s => s.setId == sets[i].setId);
+        return at;
+    }
+
+    /// <summary>Puts sets back at their noted places (ascending, so later places stay right); unknown places append.</summary>
+    public static void PutBack(WearingList list, IReadOnlyList<ItemSetData> sets, int[] at)
+    {
+        var order = Enumerable.Range(0, sets.Count).OrderBy(i => at[i] < 0 ? int.MaxValue : at[i]).ToArray();
+        foreach (var i in order)
+        {
+            if (list.Contains(sets[i].setId)) continue;
+            var place = at[i];
+            if (place < 0 || place > list.items.Count) list.items.Add(sets[i]);
+            else list.items.Insert(place, sets[i]);
+        }
+    }
+}
+
+/// <summary>Takes off the worn sets of the tapped set's sub-category and puts the tapped set on its view.</summary>
+public abstract class ItemExchange : IInventoryCommand
+{
+    public readonly WearingList wearingList;
+    public readonly List<ItemSetData> items;
+    public readonly ItemSetData data;
+    int[]? places;
+
+    protected ItemExchange(WearingList wearingList, ItemSetData[] off, ItemSetData on)
+    {
+        this.wearingList = wearingList;
+        items = new List<ItemSetData>(off);
+        data = on;
+    }
+
+    protected abstract IDressingView View { get; }
+
+    public void Redo()
+    {
+        places = Dressing.PositionsOf(wearingList, items);
+        foreach (var s in items) Dressing.TakeOff(wearingList, View, s);
+        Dressing.Wear(wearingList, View, data);
+    }
+
+    public void Undo()
+    {
+        Dressing.TakeOff(wearingList, View, data);
+        Dressing.PutBack(wearingList, items, places ?? [.. items.Select(_ => -1)]);
+        View.Redraw(wearingList);
+    }
+}
+
+/// <summary>Takes one worn set off its view.</summary>
+public abstract class ItemTakeOff : IInventoryCommand
+{
+    public readonly WearingList wearingList;
+    public readonly ItemSetData data;
+
+    protected ItemTakeOff(WearingList wearingList, ItemSetData data)
+    {
+        this.wearingList = wearingList;
+        this.data = data;
+    }
+
+    protected abstract IDressingView View { get; }
+
+    public void Redo() => Dressing.TakeOff(wearingList, View, data);
+
+    public void Undo() => Dressing.Wear(wearingList, View, data);
+}
+
+public sealed class AvatarItemExchange : ItemExchange
+{
+    public readonly AvatarUI avatar;
+
+    public AvatarItemExchange(WearingList wearingList, AvatarUI avatar, ItemSetData[] offIds, ItemSetData onItem)
+        : base(wearingList, offIds, onItem) => this.avatar = avatar;
+
+    protected override IDressingView View => avatar;
+}
+
+public sealed class AvatarItemTakeOff : ItemTakeOff
+{
+    public readonly AvatarUI avatar;
+
+    public AvatarItemTakeOff(WearingList wearingList, AvatarUI avatar, ItemSetData data)
+        : base(wearingList, data) => this.avatar = avatar;
+
+    protected override IDressingView View => avatar;
+}
+
+public sealed class RoomItemExchange : ItemExchange
+{
+    public readonly RoomUI room;
+
+    public RoomItemExchange(WearingList wearingList, RoomUI room, ItemSetData[] offItems, ItemSetData onItem)
+        : base(wearingList, offItems, onItem) => this.room = room;
+
+    protected override IDressingView View => room;
+}
+
+public sealed class RoomItemTakeOff : ItemTakeOff
+{
+    public readonly RoomUI room;
+
+    public RoomItemTakeOff(WearingList wearingList, RoomUI room, ItemSetData data)
+        : base(wearingList, data) => this.room = room;
+
+    protected override IDressingView View => room;
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Accounts;
+
+/// <summary>Signs in with an existing e-mail and password; stays open after a refusal for another try.</summary>
+public sealed partial class DialogSignin : CredentialsDialog
+{
+    public const string TemplatePath = "Dialog/DialogSignin";
+
+    public Action? back;
+    public Button? signinButton;
+
+    public static DialogSignin Show(Action? next, Action? back)
+    {
+        var dlg = Make.From<DialogSignin>(TemplatePath);
+        dlg.next = next;
+        dlg.back = back;
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override Action? closeAction => back;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (signinButton != null) signinButton.Clicked += OnClickNext;
+    }
+
+    /// <summary>Usable once both fields have text; set here rather than when made, so the press feedback stays on.</summary>
+    protected override void Update()
+    {
+        if (signinButton != null && !sending)
+            signinButton.Interactable = TypedEmail.Length > 0 && TypedPassword.Length > 0;
+    }
+
+    public void OnClickNext()
+    {
+        if (Busy) return;
+        var typedEmail = TypedEmail;
+        var typedPassword = TypedPassword;
+        // An empty field would fail the send before it leaves; the service answers the rest.
+        if (typedEmail.Length == 0 || typedPassword.Length == 0) return;
+        Send<ResSignin>(new ReqSignin { email = typedEmail, password = typedPassword }, res =>
+        {
+            if (string.IsNullOrEmpty(res.mid) || string.IsNullOrEmpty(res.token))
+            {
+                AccountScene.Toast(null);
+                return;
+            }
+            KeepThenClose(() => App.account.Save(typedEmail, typedPassword) & res.SaveToken());
+        });
+    }
+}
+
+public sealed partial class DialogSignin
+{
+    internal static GameObject BuildTemplate()
+    {
+        var form = BuildForm("DialogSignin", height: 584, bodyHeight: 40, emailTop: 188);
+        form.email.ContentType = InputContentType.Standard;
+        var signin = form.MainButton("Signin", "DialogSignin.signin", 444);
+        form.root.AddComponent<DialogSignin>(d =>
+        {
+            form.Bind(d);
+            d.signinButton = signin;
+        });
+        return form.root;
+    }
+}
