@@ -11,14 +11,17 @@ namespace Lumvex.App.Service;
 /// <summary>Reads a cached picture into a sprite: file read, decode and scaling on a worker thread.</summary>
 public sealed class ImageReader
 {
-    public ImageReader(string path, float scale = 1)
+    public ImageReader(string path, float scale = 1, Vector2 cover = default)
     {
         this.path = WebImageCache.Normalize(path);
         this.scale = scale;
+        this.cover = cover;
     }
 
     public readonly string path;
     public readonly float scale;
+    /// <summary>When set, a bigger picture is scaled down (after <see cref="scale"/>) to just cover this size.</summary>
+    public readonly Vector2 cover;
 
     /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; for measurements.</summary>
     public static Action<string>? DecodeEnded;
@@ -81,6 +84,8 @@ public sealed class ImageReader
                 WebImageCache.Forget(path);
                 throw;
             }
+            if (cover.X > 0 && cover.Y > 0)
+                factor *= Math.Min(1f, MathF.Max(cover.X / (texture.Width * factor), cover.Y / (texture.Height * factor)));
             var result = factor == 1f ? texture : texture.ScaleTexture(factor);
             DecodeEnded?.Invoke(path);
             return result;
@@ -157,7 +162,7 @@ public class WebImage : Component
         }
         var pictures = WebImageManager.Instance.Pictures;
         var asked = !(ignoreEtag && isCached) && !WebImageDownloader.IsFresh(path);
-        var now = pictures.TryTake(path, scale, keepPixels);
+        var now = pictures.TryTake(path, scale, keepPixels, cover);
         if (now != null)
         {
             Show(img, now);
@@ -197,7 +202,7 @@ public class WebImage : Component
                     return;
                 }
             }
-            var sprite = await pictures.TakeAsync(path, scale, keepPixels, source.Token);
+            var sprite = await pictures.TakeAsync(path, scale, keepPixels, source.Token, cover);
             if (!IsLatest(mine))
             {
                 pictures.Give(sprite);
@@ -229,6 +234,9 @@ public class WebImage : Component
 
     /// <summary>A view that reads its picture's pixels (not only shows it) keeps them after the upload.</summary>
     public bool keepPixels;
+
+    /// <summary>When set (canvas units), a bigger picture is kept scaled down to just cover this size.</summary>
+    public Vector2 cover;
 
     // The picture this view took from the shared ones; given back when another replaces it or the view goes.
     Sprite? taken;

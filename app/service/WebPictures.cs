@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Service;
@@ -14,7 +15,7 @@ public sealed class WebPictures
     /// <summary>Bytes of textures no view shows that are kept for the next view.</summary>
     public long IdleBudget { get; set; } = 48L << 20;
 
-    readonly record struct Key(string Path, float Scale, bool Readable);
+    readonly record struct Key(string Path, float Scale, bool Readable, Vector2 Cover);
 
     sealed class Entry(Key key)
     {
@@ -40,9 +41,9 @@ public sealed class WebPictures
     public int ViewsOf(string path) => byTexture.Values.Where(e => e.Key.Path == path).Sum(e => e.Views);
 
     /// <summary>The picture when it is in memory, taken for one more view; null when it must be read first.</summary>
-    public Sprite? TryTake(string path, float scale, bool readable)
+    public Sprite? TryTake(string path, float scale, bool readable, Vector2 cover = default)
     {
-        if (!entries.TryGetValue(new Key(path, scale, readable), out var e) || e.Sprite == null) return null;
+        if (!entries.TryGetValue(new Key(path, scale, readable, cover), out var e) || e.Sprite == null) return null;
         Take(e);
         return e.Sprite;
     }
@@ -51,9 +52,9 @@ public sealed class WebPictures
     /// The picture for one more view: from memory, else read from the cache file once however many views wait
     /// for it. Cancelling ends this view's wait; the read goes on for the others. Resumes on the frame thread.
     /// </summary>
-    public async Task<Sprite> TakeAsync(string path, float scale, bool readable, CancellationToken cancel = default)
+    public async Task<Sprite> TakeAsync(string path, float scale, bool readable, CancellationToken cancel = default, Vector2 cover = default)
     {
-        var key = new Key(path, scale, readable);
+        var key = new Key(path, scale, readable, cover);
         if (!entries.TryGetValue(key, out var e))
         {
             e = new Entry(key);
@@ -71,7 +72,7 @@ public sealed class WebPictures
         Sprite sprite;
         try
         {
-            sprite = await new ImageReader(e.Key.Path, e.Key.Scale).ReadAsync();
+            sprite = await new ImageReader(e.Key.Path, e.Key.Scale, e.Key.Cover).ReadAsync();
         }
         catch
         {

@@ -133,4 +133,24 @@ public class SharedPictureTests : IClassFixture<LocalServiceFixture>, IDisposabl
         if (keepPixels) Assert.Equal(200, texture.GetPixel(1, 1).R);
         else Assert.Throws<InvalidOperationException>(() => texture.GetPixel(1, 1));
     }
+
+    [Theory]
+    [InlineData(40, 20, 10, 4, 10, 5)]   // just covers the view: the height decides
+    [InlineData(40, 20, 20, 1, 20, 10)]  // the width decides
+    [InlineData(8, 8, 20, 20, 8, 8)]     // never scaled up
+    public void A_view_with_a_size_to_cover_keeps_a_bigger_picture_at_that_size(int w, int h, float coverW, float coverH, int expectW, int expectH)
+    {
+        var path = NewPath();
+        p.Serve(path, w, h);
+        var view = p.View(path);
+        view.cover = new System.Numerics.Vector2(coverW, coverH);
+        _ = view.Reload();
+        p.StepUntil(() => view.worker.isDone, "load did not end");
+
+        var tex = view.image!.Sprite!.Texture;
+        Assert.Equal((expectW, expectH), (tex.Width, tex.Height));
+        // Views without the size share no texture with it.
+        var plain = Show(path, 1)[0];
+        Assert.Equal((w, h), (plain.image!.Sprite!.Texture.Width, plain.image.Sprite.Texture.Height));
+    }
 }
