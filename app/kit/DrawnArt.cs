@@ -45,7 +45,29 @@ public sealed class DrawnArt
     public bool Knows(string path) => made.ContainsKey(path);
 
     /// <summary>Starts making every picture on workers; returns at once.</summary>
-    public Task Prepare() => Task.Run(() => Parallel.ForEach(paths, p => _ = made[p].Value));
+    public Task Prepare() => Task.Run(() =>
+    {
+        Parallel.ForEach(paths, p => _ = made[p].Value);
+        DropOtherBuilds(Path.GetDirectoryName(Folder)!);
+    });
+
+    /// <summary>Other builds' folders: the few newest stay (another checkout may run them), older ones go.</summary>
+    static void DropOtherBuilds(string mine)
+    {
+        try
+        {
+            var root = Path.GetDirectoryName(mine)!;
+            var others = Directory.GetDirectories(root, "app-v*")
+                .Where(d => !string.Equals(Path.GetFullPath(d), Path.GetFullPath(mine), StringComparison.Ordinal))
+                .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(3);
+            foreach (var old in others)
+                if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-30)) Directory.Delete(old, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another process may be reading or dropping the same folder; the next start tries again.
+        }
+    }
 
     /// <summary>The picture's PNG bytes, or null when it is not one of this set.</summary>
     public byte[]? Png(string path) => made.TryGetValue(path, out var m) ? m.Value.Png : null;

@@ -48,8 +48,15 @@ public class DrawnArtTests : IDisposable
     }
 
     [Fact]
-    public void Prepare_draws_everything_on_workers()
+    public void Prepare_draws_everything_on_workers_and_drops_old_folders_of_other_builds()
     {
+        // Five other builds: the three newest stay, of the two older one is recent (kept) and one is old (dropped).
+        var folders = Enumerable.Range(0, 5).Select(i => Path.Combine(root, $"app-v1-other{i}")).ToList();
+        foreach (var (f, i) in folders.Select((f, i) => (f, i)))
+        {
+            Directory.CreateDirectory(f);
+            Directory.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(i == 4 ? -120 : -i));
+        }
         var threads = new List<int>();
         var art = new DrawnArt("w", ["a", "b", "c"], p => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); return Plain(1); }, root);
         art.Prepare().Wait(TimeSpan.FromSeconds(20));
@@ -57,6 +64,8 @@ public class DrawnArtTests : IDisposable
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
         Assert.NotNull(art.Png("c"));
         Assert.Equal(3, threads.Count);
+        Assert.Equal([true, true, true, true, false], folders.Select(Directory.Exists));
+        Assert.True(Directory.Exists(Path.GetDirectoryName(art.Folder)));
     }
 
     /// <summary>Drawing allocates its canvas, its texture and a little per shape, never per pixel.</summary>
