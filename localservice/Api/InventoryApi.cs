@@ -200,6 +200,9 @@ internal static class InventoryApi
             RequireOwnDesign(sql, call, id);
             if (sql.Scalar<long>("SELECT is_on_sale FROM itemsets WHERE itemset_id = $id", ("$id", id)) == 1)
                 throw new ApiError(ApiCodes.NotAllowed, "An item on sale cannot be deleted");
+            if (sql.Scalar<long>("SELECT COUNT(*) FROM itemsets s JOIN gachas g ON g.gacha_id = s.gacha_id WHERE s.itemset_id = $id AND g.ended_at > $now",
+                    ("$id", id), ("$now", call.Now)) > 0)
+                throw new ApiError(ApiCodes.NotAllowed, "An item in a running gacha cannot be deleted");
             // Buyers keep what they hold and wear; the maker loses the design from every list of theirs.
             sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", id));
             sql.Execute("DELETE FROM user_itemsets WHERE mid = $mid AND itemset_id = $id", ("$mid", call.Mid), ("$id", id));

@@ -71,6 +71,13 @@ internal static class MarketApi
         return sets;
     }
 
+    /// <summary>The outfit a sale is counted for: <paramref name="codi"/> when it is a live outfit wearing the set, else 0.</summary>
+    public static int SourceOutfit(Sql sql, int codi, int itemset) =>
+        codi != 0 && sql.Scalar<long>("""
+            SELECT COUNT(*) FROM coordinations c WHERE c.coordination_id = $c AND c.deleted = 0
+              AND (c.background_itemset_id = $s OR EXISTS (SELECT 1 FROM coordination_itemsets i WHERE i.coordination_id = c.coordination_id AND i.itemset_id = $s))
+            """, ("$c", codi), ("$s", itemset)) > 0 ? codi : 0;
+
     /// <summary>A new sale row; gives its id (refused past the 32-bit range the app reads in places).</summary>
     public static long MakeSale(Sql sql, int itemset, string seller, string buyer, int price, int usingCoupon, int codi, int gacha,
         long now, bool delivered, string message = "", int couponBonus = 0)
@@ -120,7 +127,7 @@ internal static class MarketApi
             }
             else if (!Debit(sql, call.Mid, set.Price))
                 throw new ApiError(ApiCodes.NotAllowed, "You do not have enough acorns");
-            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, codi, 0, call.Now, false, couponBonus: bonus);
+            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, SourceOutfit(sql, codi, id), 0, call.Now, false, couponBonus: bonus);
             sql.Execute("UPDATE itemsets SET current_price = MIN($max, current_price + price_increase) WHERE itemset_id = $id",
                 ("$max", int.MaxValue), ("$id", id));
             if (!byCoupon) return new JsonObject { ["money"] = Wallet.Money(sql, call.Mid) };

@@ -10,19 +10,8 @@ namespace Lumvex.LocalService.Tests;
 /// <summary>Item sets, posts and comments on the stand-in service.</summary>
 public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
-    async Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true)
-    {
-        using var form = new MultipartFormDataContent();
-        form.Add(new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"), "data");
-        if (withImage)
-        {
-            var part = new ByteArrayContent(TinyPng());
-            part.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-            form.Add(part, "image", "file.dat");
-        }
-        using var response = await service.Client.PostAsync("api/" + path + LocalServiceFixture.Query(user.Mid, user.Token), form);
-        return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-    }
+    Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true) =>
+        TestHelpers.UploadAsync(service, user, path, body, withImage);
 
     async Task<int> WritePostAsync(SignedInUser user, string content, int scope = 0, string language = "en")
     {

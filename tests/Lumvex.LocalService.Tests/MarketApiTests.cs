@@ -77,6 +77,65 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         Assert.Equal(0, await Money(player));
     }
 
+    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    {
+        var sets = Enumerable.Range(0, 4).Select(i => service.AddDesign(maker.Mid, "Capsule " + i)).ToArray();
+        var made = await UploadAsync(service, maker, "gacha/create", new
+        {
+            model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
+            itemset_list = sets.Select(id => new { itemset_id = id, rarity = "N" }).ToArray(),
+        });
+        LocalServiceFixture.Expect200(made);
+        return (Int(made, "gacha_id"), sets);
+    }
+
+    [Fact]
+    public async Task A_design_in_a_running_gacha_is_not_deleted_and_a_deleted_design_is_never_drawn()
+    {
+        var (maker, player) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        var (gacha, sets) = await OwnGacha(maker);
+        AssertFailure(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = sets[0] }), 1009);
+
+        // Designs an older service let the maker delete stay out of the draw.
+        foreach (var id in sets[1..]) service.MarkDeleted(id);
+        service.SetBalances(player.Mid, money: 10000);
+        for (var i = 0; i < 6; i++)
+        {
+            var play = await service.PostAsync("gacha/play", player, new { gacha_id = gacha, coordination_id = 0 });
+            Assert.Equal((200, sets[0]), (Code(play), Int(play, "itemset_id")));
+        }
+    }
+
+    /// <summary>A sale counts for the outfit it came from only when that outfit wears the set.</summary>
+    [Theory]
+    [InlineData("buy", "wearing it", 1)]
+    [InlineData("buy", "wearing another", 0)]
+    [InlineData("buy", "not made yet", 0)]
+    [InlineData("play", "wearing it", 1)]
+    [InlineData("play", "wearing another", 0)]
+    [InlineData("play", "not made yet", 0)]
+    public async Task A_sale_counts_for_its_outfit_only_when_the_outfit_wears_the_set(string how, string outfit, int sold)
+    {
+        var (buyer, stylist) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.SetBalances(buyer.Mid, money: 10000);
+        var (gacha, capsule) = await OwnGacha(await service.CreateUserAsync());
+        var listing = await FirstListing(buyer, 1);
+        int[] sets = how == "buy" ? [Int(listing, "itemset_id")] : capsule;
+        var codi = outfit switch
+        {
+            "wearing it" => service.AddOutfit(stylist.Mid, sets),
+            "wearing another" => service.AddOutfit(stylist.Mid, 1001),
+            _ => 0,
+        };
+        if (codi == 0) codi = service.AddOutfit(stylist.Mid) + 1;
+        LocalServiceFixture.Expect200(how == "buy"
+            ? await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = sets[0], current_price = Int(listing, "current_price"), coordination_id = codi })
+            : await service.PostAsync("gacha/play", buyer, new { gacha_id = gacha, coordination_id = codi }));
+        if (outfit == "not made yet") Assert.Equal(codi, service.AddOutfit(stylist.Mid, sets));
+        var shown = await service.PostAsync("coordination/get", stylist, new { coordination_id = codi });
+        Assert.Equal(sold, Int(shown["coordination"], "sold_count"));
+    }
+
     [Fact]
     public async Task A_room_is_touched_once_a_day_and_never_by_its_owner()
     {
