@@ -142,6 +142,20 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         Assert.Equal(200, Code(await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device + "-2", country_code = "" })));
     }
 
+    [Fact]
+    public async Task Registrations_sent_together_from_one_device_stop_at_the_limit_and_a_refused_one_is_not_counted()
+    {
+        var device = "phone-" + Guid.NewGuid().ToString("N");
+        Task<JsonObject> Register(string nickname) =>
+            service.PostAsync("user/register_as_guest", new { nickname, os = "a", device_id = device, country_code = "" });
+        var taken = (await service.CreateUserAsync()).Nickname;
+        Assert.Equal(Api.ApiCodes.Taken, Code(await Register(taken)));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => Register("rg" + Guid.NewGuid().ToString("N")[..10]))));
+        Assert.Equal(10, replies.Count(r => Code(r) == 200));
+        Assert.All(replies.Where(r => Code(r) != 200), r => AssertFailure(r, Api.ApiCodes.NotAllowed));
+    }
+
     [Theory]
     // events at these times, limit 3 in 600 s, then asked at: limited?
     [InlineData(new long[] { 0, 10, 20 }, 30, true)]
