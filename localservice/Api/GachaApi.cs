@@ -96,7 +96,7 @@ internal static class GachaApi
             ["rare_weight"] = r.Int("r"),
             ["super_weight"] = r.Int("sw"),
             ["like_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM likes WHERE target_type = 'gacha' AND target_id = $g", ("$g", id)),
-            ["comment_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE content_type = 'gacha' AND content_id = $g AND deleted = 0", ("$g", id)),
+            ["comment_count"] = sql.Scalar<long>("SELECT " + CommentApi.VisibleCount("'gacha'", "$g", "$seller"), ("$g", id), ("$seller", seller), ("$viewer", viewer)),
             ["studio_id"] = sql.Scalar<long>("SELECT COALESCE(MAX(studio_id), 0) FROM studios WHERE mid = $m", ("$m", seller)),
             ["seller_mid"] = seller,
             ["studio_name"] = sql.Scalar<string>("SELECT name FROM studios WHERE mid = $m", ("$m", seller)) ?? "",

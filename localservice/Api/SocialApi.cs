@@ -80,11 +80,8 @@ internal static class SocialApi
     /// <summary>A user summary as the viewer sees it: whether the viewer follows them, and their follower count.</summary>
     public static JsonObject? Summary(Sql sql, string viewer, string mid)
     {
-        var user = sql.Single("SELECT * FROM users WHERE mid = $mid", ProfileApi.UserSummary, ("$mid", mid));
-        if (user == null) return null;
-        user["is_following"] = sql.Scalar<long>("SELECT COUNT(*) FROM follows WHERE mid = $v AND target_mid = $mid", ("$v", viewer), ("$mid", mid));
-        user["follower_count"] = FollowerCount(sql, mid);
-        return user;
+        return sql.Single($"SELECT u.*, {ProfileApi.FollowColumns("u.mid")} FROM users u WHERE u.mid = $mid", ProfileApi.UserSummary,
+            ("$mid", mid), ("$viewer", viewer));
     }
 
     private static JsonObject Follow(ApiCall call)
