@@ -14,7 +14,6 @@ internal static class MarketApi
     public const int ByAcorn = 0, ByCoupon = 1, AsGift = 7;
     public const int PlainSale = 1, CouponSale = 2;
     public const int GiftEnded = 1101, GiftLimitReached = 1102, GiftAlreadyReceived = 1103;
-    private const int DeliveredPageMax = 1000;
 
     public static void Map(ApiRoutes routes)
     {
@@ -166,7 +165,8 @@ internal static class MarketApi
     {
         var model = call.Body.IntOr("model_id", 0);
         var page = Math.Max(0, call.Body.IntOr("page", 0));
-        var count = Math.Clamp(call.Body.IntOr("count", DeliveredPageMax), 0, DeliveredPageMax);
+        // The app asks for every delivered order in one page; only the buyer's own orders make it long.
+        var count = Math.Max(0, call.Body.IntOr("count", int.MaxValue));
         var list = call.Service.Database.Read(sql => sql.Query("""
             SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
                 i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name

@@ -137,6 +137,17 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
+    public async Task The_delivered_list_holds_every_unopened_order_when_the_app_asks_for_all()
+    {
+        var (buyer, seller) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.AddDeliveredOrders(buyer.Mid, seller.Mid, service.AddDesign(seller.Mid, "Many"), 1500);
+        var all = await service.PostAsync("market/get_delivered_itemset_list", buyer, new { model_id = 0, page = 0, count = int.MaxValue });
+        Assert.Equal(1500, all["delivered_itemset_list"]!.AsArray().Count);
+        var paged = await service.PostAsync("market/get_delivered_itemset_list", buyer, new { model_id = 0, page = 1, count = 1000 });
+        Assert.Equal(500, paged["delivered_itemset_list"]!.AsArray().Count);
+    }
+
+    [Fact]
     public async Task A_room_is_touched_once_a_day_and_never_by_its_owner()
     {
         var visitor = await service.CreateUserAsync();

@@ -69,6 +69,17 @@ public static class LocalServiceData
             return id;
         });
 
+    /// <summary><paramref name="count"/> delivered, unopened orders of <paramref name="itemsetId"/> for the buyer.</summary>
+    public static void AddDeliveredOrders(this LocalServiceFixture service, string buyer, string seller, int itemsetId, int count) =>
+        Db(service).Write(sql =>
+        {
+            for (var i = 0; i < count; i++)
+                sql.Execute("""
+                    INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, sold_at, delivered_at)
+                    VALUES ($set, $seller, $buyer, 10, 1767225600, 1767225601)
+                    """, ("$set", itemsetId), ("$seller", seller), ("$buyer", buyer));
+        });
+
     /// <summary>Marks a design deleted without the service's checks, as data from an older service may hold.</summary>
     public static void MarkDeleted(this LocalServiceFixture service, int itemsetId) =>
         Db(service).Write(sql => sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", itemsetId)));
