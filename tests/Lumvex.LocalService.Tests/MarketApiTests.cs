@@ -148,6 +148,48 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
+    public async Task Each_play_charges_the_discount_of_its_turn()
+    {
+        var player = await service.CreateUserAsync();
+        service.SetBalances(player.Mid, money: 1000);
+        var charged = new List<int>();
+        var money = await Money(player);
+        for (var i = 0; i < 4; i++)
+        {
+            var play = await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 });
+            charged.Add(money - Int(play, "money"));
+            money = Int(play, "money");
+        }
+        // 80 acorns at 50%, 30% and 10% off, then the full price.
+        Assert.Equal([40, 56, 72, 80], charged);
+    }
+
+    [Fact]
+    public async Task Only_acorn_sales_earn_points_and_only_the_buyer_opens_an_order()
+    {
+        var (seller, buyer, stranger) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        var byCoupon = service.AddDesign(seller.Mid, "For a coupon");
+        var byAcorn = service.AddDesign(seller.Mid, "For acorns");
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", seller, new { itemset_id = byCoupon, starting_price = 30, price_increase = 0, sale_option = 2 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", seller, new { itemset_id = byAcorn, starting_price = 40, price_increase = 0, sale_option = 1 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset_by_coupon", buyer, new { itemset_id = byCoupon, current_price = 30, coordination_id = 0 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = byAcorn, current_price = 40, coordination_id = 0 }));
+
+        var orders = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "" }))["sold_itemset_list"]!.AsArray();
+        long Sale(int set) => orders.Single(o => Int(o, "itemset_id") == set)!["sale_id"]!.GetValue<long>();
+        var gained = new List<int>();
+        foreach (var set in new[] { byCoupon, byAcorn })
+            gained.Add(Int(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = Sale(set), message = "" }), "gained_point"));
+        Assert.Equal([0, 40], gained);
+        Assert.Equal(40, Int(await service.PostAsync("user/get_point", seller), "point"));
+
+        AssertFailure(await service.PostAsync("market/open_itemset", stranger, new { sale_id = Sale(byAcorn) }), 1009);
+        var held = await service.PostAsync("inventory/get_timeline_itemset", stranger, new { itemset_id = byAcorn });
+        Assert.Equal(0, Int(held["timeline_itemset"], "own_count"));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/open_itemset", buyer, new { sale_id = Sale(byAcorn) }));
+    }
+
+    [Fact]
     public async Task A_room_is_touched_once_a_day_and_never_by_its_owner()
     {
         var visitor = await service.CreateUserAsync();
