@@ -119,6 +119,7 @@ public class ListMessageTests : IDisposable
     [Theory]
     [InlineData(6000000 - 1, "0", "x", true, false, false, true)]
     [InlineData(6000000, "0", "x", false, false, false, false)]
+    [InlineData(6000000, "A", "B", false, true, true, false)]
     [InlineData(6000001, "A", "A", false, true, false, true)]
     [InlineData(6000001, "A", "B", false, true, true, false)]
     public void Item_set_rights_follow_the_id_range_and_maker(int id, string maker, string viewer,
