@@ -72,6 +72,15 @@ public sealed class ItemActionTests : IDisposable
     public void Deleting_removes_the_set_from_the_list_and_tabs_and_clears_the_selection_once_the_service_agrees()
     {
         var set = Set(Kind.Own);
+        // The category's tab and the sub-category's tab loaded their own records of the same set, beside another set.
+        var keep = kit.Set(300011, "Plain tee", 301, 1, (301, 0, 0, 20, 20));
+        var (mainTab, subTab) = (new Inventory(3, 0), new Inventory(3, 301));
+        foreach (var tab in new[] { mainTab, subTab })
+        {
+            tab.AddOrUpdate(kit.Set(6000010, "Star tee", 301, 1, (301, 0, 0, 20, 20)));
+            tab.AddOrUpdate(keep);
+        }
+        (screen.mainInventorySet[3], screen.subInventorySet[301]) = (mainTab, subTab);
         screen.itemScrollerController!.Init(screen.currentInventory!, null);
         screen.OnSelectItem(set);
         screen.OnClickDelete();
@@ -80,6 +89,7 @@ public sealed class ItemActionTests : IDisposable
         Assert.Equal("{\"itemset_id\":6000010}", k.Server.To("inventory/delete_itemset").Single().Text);
         Assert.Empty(screen.currentInventory!.All());
         Assert.DoesNotContain(set, screen.itemScrollerController._data);
+        Assert.All(new[] { mainTab, subTab }, tab => Assert.Equal([300011], tab.All().Select(x => x.setId)));
     }
 
     [Fact]
