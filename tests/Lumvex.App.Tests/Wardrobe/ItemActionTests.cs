@@ -68,6 +68,21 @@ public sealed class ItemActionTests : IDisposable
         Assert.Empty(k.Server.Seen);
     }
 
+    /// <summary>Selling lights for one's own unlisted design; the gift for a listed set not bought, while gifts remain.</summary>
+    [Theory]
+    [InlineData(Kind.Basic, false, false, false)]
+    [InlineData(Kind.Own, false, true, false)]
+    [InlineData(Kind.OwnOnSale, false, false, true)]
+    [InlineData(Kind.OwnOnSale, true, false, false)]
+    [InlineData(Kind.Bought, false, false, false)]
+    public void Selecting_lights_selling_and_giving_by_what_the_set_is(Kind kind, bool giftsTaken, bool sale, bool gift)
+    {
+        var set = Set(kind);
+        (set.maxGiftCount, set.receivedGiftCount) = (10, giftsTaken ? 10 : 3);
+        screen.OnSelectItem(set);
+        Assert.Equal((sale, gift), (screen.buttonOnSale!.isOn, screen.buttonGift!.isOn));
+    }
+
     [Fact]
     public void Deleting_removes_the_set_from_the_list_and_tabs_and_clears_the_selection_once_the_service_agrees()
     {
