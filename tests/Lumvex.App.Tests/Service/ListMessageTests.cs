@@ -210,6 +210,21 @@ public class ListMessageTests : IDisposable
         Assert.Equal("", AppSettings.Store.GetString(BlockList.KEY));
     }
 
+    [Theory]
+    [InlineData("{\"code\":200}")]
+    [InlineData("{\"code\":1003,\"status\":\"gone\"}")]
+    public void A_report_raises_the_busy_veil_while_it_is_sent_and_lowers_it_on_either_answer(string reply)
+    {
+        ShellTemplates.Register(h.Host.Engine);
+        h.SignIn("m1", "t1");
+        h.Server.Reply(reply);
+        ReportList.manager.runner = h.Runner;
+        ReportList.manager.Add(new FakeContent("post", 43), 1, "");
+        Assert.True(Loader.IsOn);
+        Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 1, 400));
+        Assert.True(h.Host.StepUntil(() => !Loader.IsOn, 200), "the veil stayed up after the answer");
+    }
+
     [Fact]
     public void A_report_is_kept_even_when_its_send_fails_and_the_failure_is_a_toast()
     {
