@@ -12,6 +12,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Home;
