@@ -209,7 +209,8 @@ public sealed partial class MyModelActivity : Activity
             skinSelector?.Init(model.wearingList?.color ?? 0);
             shownOn.Clear();
             shownOn.Build();
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0}", model.modelId));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0} wearing {1}", model.modelId,
+                string.Join(",", model.wearingList?.ids ?? [])));
             callback?.Invoke();
         }, false));
         leftArrow?.SetActive(current > 0);

@@ -137,6 +137,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         if (avatar != null) avatar.wearingList = wearingList;
         ready = true;
         Log.Info("inventory: ready");
+        LogWorn();
         foreach (var a in whenReady.ToArray()) a();
         whenReady.Clear();
         itemScrollerController?.Refresh();
@@ -298,7 +299,11 @@ public partial class InventoryActivity : Activity, IItemSelector
         undos.Push(command);
         redos.Clear();
         itemScrollerController?.Refresh();
+        LogWorn();
     }
+
+    // What is worn after each step, for the log a story or a report reads.
+    void LogWorn() => Log.Info("inventory: wearing " + string.Join(",", wearingList.ids));
 
     public void OnUndo()
     {
@@ -307,6 +312,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         c.Undo();
         redos.Push(c);
         itemScrollerController?.Refresh();
+        LogWorn();
     }
 
     public void OnRedo()
@@ -316,6 +322,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         c.Redo();
         undos.Push(c);
         itemScrollerController?.Refresh();
+        LogWorn();
     }
 
     /// <summary>Back to the saved dress: history cleared, the working copy and both views from the model's list.</summary>

@@ -113,7 +113,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     void Until(Func<bool> condition, string what) =>
         Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
 
-    int Shown(int modelId) => h.Logs.Count(l => l.Message == $"my models: showing {modelId}");
+    int Shown(int modelId) => h.Logs.Count(l => l.Message.StartsWith($"my models: showing {modelId} wearing ", StringComparison.Ordinal));
 
     /// <summary>Every toast made since the test began (a toast leaves the screen after 3 s).</summary>
     string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];

@@ -227,6 +227,29 @@ public class HomeRoomTests
     }
 
     [Fact]
+    public void Collapsing_the_panel_forgets_its_filter_so_opening_it_again_asks_for_everyone_anew()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        // Short pages, so that no second page is asked.
+        server.Reply(random, Page(29, Posts(1, 3))).Reply(random, Page(29, Posts(1, 3)));
+        var room = BuildRoom(h);
+        room.explorePanel = new GameObject("Explore", room.GameObject).Rect;
+
+        room.OnClickExplore();
+        Settle(h, () => Shown(room) == 3);
+        room.OnClickExplore();
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(3)), "the collapsed panel kept its filter");
+
+        // Opening again chooses everyone's entries afresh, from the first page.
+        room.OnClickExplore();
+        Assert.Equal((TimelineFilter.All, -1), (room.timelineFilter, room.page));
+        Settle(h, () => server.Paths.Length == 2 && Shown(room) == 3);
+        Assert.Contains("\"page\":0", server.Seen[1].Body);
+    }
+
+    [Fact]
     public void The_columns_show_again_after_a_screen_covered_the_room()
     {
         var (h, server) = Harness();

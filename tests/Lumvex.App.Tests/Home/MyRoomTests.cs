@@ -13,6 +13,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Home;
@@ -130,6 +131,9 @@ public class MyRoomTests
         Assert.True(room.GameObject.ActiveSelf);
         Assert.False(room.background);
         Assert.Equal(before + 1, home.Count(Gifts));
+        // The delivered items come in one page, all of them.
+        var delivered = JsonValue.Parse(home.Server.Seen.Last(s => s.Path == "market/get_delivered_itemset_list").Body);
+        Assert.Equal((0, 0, int.MaxValue), (delivered["model_id"].AsInt, delivered["page"].AsInt, delivered["count"].AsInt));
         // The room is drawn again from the model, whose loading asks the service anew.
         Assert.True(home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal)) > modelAsked, "the room was not drawn again");
     }

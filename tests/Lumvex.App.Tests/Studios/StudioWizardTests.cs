@@ -125,13 +125,15 @@ public class StudioWizardTests : IDisposable
     {
         var d = Open();
         ToInterior(d, "  Petal Works ");
+        // Every number of the design differs, so a value sent under another key shows.
+        (d.data!.topNo, d.data.topColor, d.data.bodyNo, d.data.bodyColor, d.data.signNo, d.data.signColor, d.data.interiorNo) = (2, 3, 4, 5, 6, 7, 8);
         rig.Server.Reply(StudioRig.StudioJson(41, "Petal Works"));
         d.OnClickMake();
         rig.StepUntil(() => d.currentContent == StudioWizard.ResultPanel);
 
         var body = Assert.Single(rig.Sent("studio/register"));
-        Assert.Equal(("Petal Works", "", "L", 1, 1), (body["studio_name"].AsString, body["studio_description"].AsString,
-            body["sign_kind"].AsString, body["body_no"].AsInt, body["interior_no"].AsInt));
+        Assert.Equal(("Petal Works", "", "L"), (body["studio_name"].AsString, body["studio_description"].AsString, body["sign_kind"].AsString));
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8], new[] { "top_no", "top_color", "body_no", "body_color", "sign_no", "sign_color", "interior_no" }.Select(k => body[k].AsInt));
         Assert.Equal(41, d.data!.studioId);
         Assert.Equal("Petal Works", Panel<PanelResult>(d).name!.Text);
         Assert.True(StudioStage.manager.IsBusy, "the stage renders the registered studio");
