@@ -245,4 +245,20 @@ public class OtherRoomTests : IDisposable
         Assert.True(MyRoomActivity.ClickHome);
         Assert.Equal(0, ActivityManager.Count);
     }
+
+    [Fact]
+    public void A_profile_over_the_room_has_the_title_bar_and_back_button_and_the_room_hides_them_again()
+    {
+        var s = Open(Host());
+        var m = ActivityManager.Instance;
+        Assert.False(m.topMenu!.ActiveSelf);
+        ActivityManager.Push(MyRoomActivity.ProfileScreen, new Dictionary<string, object?> { ["user"] = s.user });
+        Settle(0.3);
+        Assert.True(s.GameObject.ActiveSelf);
+        Assert.Equal((true, true), (m.topMenu.ActiveSelf, m.backButton!.ActiveSelf));
+        m.OnClickBack();
+        Until(() => ActivityManager.GetActivity() == s, "the room again");
+        Settle(0.3);
+        Assert.False(m.topMenu.ActiveSelf);
+    }
 }
