@@ -422,6 +422,8 @@ public sealed partial class MyModelActivity : Activity
             Fail(StringManager.GetString("MyModelView.009"));
             return;
         }
+        // The snapshot hides the veil once its pictures are made; the upload keeps it up until it ends.
+        Loader.On(true);
         StartTask(new ReqSetChoiceModel { modelId = model.modelId, files = files }.PostWithProfile<ResSetChoiceModel>(_ =>
         {
             busy--;

@@ -18,6 +18,8 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 {
     readonly List<Seen> seen = new();
     public readonly HashSet<string> Failing = new();
+    /// <summary>Paths whose answer comes two seconds late.</summary>
+    public readonly HashSet<string> Slow = new();
 
     public Seen[] Sent { get { lock (seen) return [.. seen]; } }
 
@@ -31,8 +33,10 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
         var type = request.Content?.Headers.ContentType?.ToString();
         var record = new Seen(request.Method.Method, request.RequestUri!, type, body);
         lock (seen) seen.Add(record);
-        bool fail;
+        bool fail, slow;
         lock (Failing) fail = Failing.Contains(Path(record));
+        lock (Slow) slow = Slow.Contains(Path(record));
+        if (slow) await Task.Delay(2000, cancel);
         if (fail)
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"code\":1099,\"status\":\"down\"}", Encoding.UTF8, "application/json") };
         var copy = new HttpRequestMessage(request.Method, request.RequestUri) { Content = new ByteArrayContent(body) };
@@ -267,6 +271,29 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.OnClickPrev();
         Until(() => Shown(10001) > 1, "A again");
         Assert.Equal((true, false), (screen.displayModel.ActiveSelf, screen.choiceModel.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_busy_veil_stays_up_while_the_displayed_model_uploads()
+    {
+        var pictures = MyModelActivity.MakeSnapshot;
+        // The real snapshot hides the veil when its pictures are made.
+        MyModelActivity.MakeSnapshot = (m, then) => pictures(m, () =>
+        {
+            Loader.Off();
+            then();
+        });
+        lock (traffic.Slow) traffic.Slow.Add("inventory/set_choice_model");
+        var screen = Open();
+        screen.OnClickDisplayAvatar();
+        Until(() => traffic.To("inventory/set_choice_model").Length == 1, "the upload sent");
+        // Past the veil's shortest life, with the answer still to come.
+        h.Host.Step(80);
+        Assert.Empty(h.Logs.Where(l => l.Message == "my models: displayed 10001"));
+        Assert.True(Loader.IsOn);
+        Until(() => h.Logs.Any(l => l.Message == "my models: displayed 10001"), "the upload");
+        h.Host.Step(5);
+        Assert.False(Loader.IsOn);
     }
 
     [Fact]
