@@ -31,8 +31,11 @@ public static class Look
     public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
         CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
 
-    /// <summary>The canvas sort orders: screens under dialogs under the veil, toasts and the fader.</summary>
-    public const int ScreensOrder = 100, DialogsOrder = 200, VeilOrder = 300, ToastOrder = 400, FaderOrder = 500;
+    /// <summary>
+    /// The canvas sort orders: screens under dialogs under the fader; the veil and toasts lie over the fader, so a
+    /// spinner shown while a covered screen waits for the service is seen.
+    /// </summary>
+    public const int ScreensOrder = 100, DialogsOrder = 200, FaderOrder = 500, VeilOrder = 550, ToastOrder = 560;
 
     public static GameObject Node(string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {

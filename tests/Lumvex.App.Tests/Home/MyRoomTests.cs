@@ -236,6 +236,24 @@ public class MyRoomTests
         Assert.Equal(0, ActivityManager.Count);
     }
 
+    [Fact]
+    public void While_a_visit_is_asked_the_spinner_shows_over_the_cover()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.DelayMs["room/visit"] = 2500;
+        home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
+        var room = home.Open();
+        home.Settle(1);
+        room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = "F", messageType = "follower.follow", fromMid = "s9" });
+        home.Until(() => home.Server.Seen.Any(s => s.Path == "room/visit"), "the visit asked");
+        home.Settle(0.8);
+        Assert.Equal(1f, Fader.Instance.Alpha, 2);
+        Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
+        Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
+            "the spinner lies under the cover");
+    }
+
     [Theory]
     [InlineData("G", "GachaPlay View", "gacha")]
     [InlineData("C", "Codi View", "coordination")]
