@@ -55,6 +55,8 @@ public partial class InventoryActivity : Activity, IItemSelector
     public Tooltip? tooltipCustomize, tooltipOnsale, tooltipGift;
     [NonCloned] public Stack<IInventoryCommand> undos = new();
     [NonCloned] public Stack<IInventoryCommand> redos = new();
+    /// <summary>The set each tap's command dressed, so an undo can let go of the set it takes back.</summary>
+    [NonCloned] readonly Dictionary<IInventoryCommand, ItemSetData> tapped = new(ReferenceEqualityComparer.Instance);
     [NonCloned] public CategoryData? categoryData;
     [NonCloned] public Dialog? dlgItemInfo;
     /// <summary>The working copy matches the reloaded model; until then taps and saves wait.</summary>
@@ -288,6 +290,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         var command = CommandFor(data);
         if (command == null) return;
+        tapped[command] = data;
         Run(command);
     }
 
@@ -296,6 +299,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         command.Redo();
         undos.Push(command);
+        foreach (var dropped in redos) tapped.Remove(dropped);
         redos.Clear();
         itemScrollerController?.Refresh();
     }
@@ -306,7 +310,16 @@ public partial class InventoryActivity : Activity, IItemSelector
         var c = undos.Pop();
         c.Undo();
         redos.Push(c);
+        // The set whose tap was taken back is no longer chosen: no outline, no name in the bar.
+        if (selectedData != null && tapped.TryGetValue(c, out var set) && ReferenceEquals(set, selectedData)) ClearSelection();
         itemScrollerController?.Refresh();
+    }
+
+    void ClearSelection()
+    {
+        OnSelectItem(null);
+        itemScrollerController?.ClearSelection();
+        itemName?.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
     }
 
     public void OnRedo()
@@ -324,6 +337,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         if (model?.wearingList == null) return;
         undos.Clear();
         redos.Clear();
+        tapped.Clear();
         wearingList.Update(model.wearingList.Clone());
         if (room != null)
         {
@@ -386,6 +400,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             Loader.Off();
             undos.Clear();
             redos.Clear();
+            tapped.Clear();
             if (model?.wearingList != null)
             {
                 model.wearingList.Update(wearingList);

@@ -6,6 +6,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine;
 using Lumvex.TestSupport;
@@ -255,6 +256,35 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.All(s.itemScrollerController!.ShownCells, c => Assert.True(c.editMode));
         s.SetMode(false);
         Assert.Equal((InventoryActivity.Mode.Set, false), (s.mode, s.cover.ActiveSelf));
+    }
+
+    [Fact]
+    public void Undoing_the_tap_on_the_chosen_set_lets_go_of_its_outline_and_name()
+    {
+        Open();
+        var s = screen!;
+        var list = s.itemScrollerController!;
+        ItemCell CellOf(ItemSetData x) => list.ShownCells.Single(c => ReferenceEquals(c.data, x));
+        var sets = s.currentInventory!.All().Where(x => !s.wearingList.Contains(x.setId)).Take(2).ToArray();
+
+        list.OnClickCell(CellOf(sets[0]), sets[0]);
+        list.OnClickCell(CellOf(sets[1]), sets[1]);
+        Assert.True(CellOf(sets[1]).isSelect);
+        Assert.Equal(sets[1].name, s.itemName!.Text);
+        s.OnUndo();
+        h.Host.Step(2);
+        Assert.Null(s.selectedData);
+        Assert.DoesNotContain(list.ShownCells, c => c.isSelect);
+        Assert.Equal(StringManager.GetString("wardrobe.hint"), s.itemName.Text);
+        Assert.False(s.buttonCustomize!.isOn || s.buttonOnSale!.isOn || s.buttonGift!.isOn);
+
+        // A redo dresses the set again without choosing it; a tap chooses again.
+        s.OnRedo();
+        Assert.True(s.wearingList.Contains(sets[1].setId));
+        Assert.Null(s.selectedData);
+        list.OnClickCell(CellOf(sets[0]), sets[0]);
+        Assert.True(CellOf(sets[0]).isSelect);
+        Assert.Equal(sets[0].name, s.itemName.Text);
     }
 
     [Fact]
