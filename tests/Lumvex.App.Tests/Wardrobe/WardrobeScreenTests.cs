@@ -288,6 +288,29 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void The_open_category_ring_leaves_the_cards_names_clear()
+    {
+        Open();
+        var s = screen!;
+        h.Host.Step(40);
+        var ring = s.categoryTabs!.activeTab!.GetComponent<Lumvex.App.Shell.Widgets.RadialMenu>()!;
+        Assert.True(ring.expand);
+        static System.Drawing.RectangleF Box(RectTransform r)
+        {
+            var c = r.GetWorldCorners();
+            var (x0, x1) = (c.Min(p => p.X), c.Max(p => p.X));
+            var (y0, y1) = (c.Min(p => p.Y), c.Max(p => p.Y));
+            return new System.Drawing.RectangleF(x0, y0, x1 - x0, y1 - y0);
+        }
+        var icons = ring.GetComponentsInChildren<SubCategoryMenu>().Select(m => Box(m.Rect)).ToArray();
+        var names = s.itemScrollerController!.ShownCells.Where(c => c.itemName != null).Select(c => Box(c.itemName!.Rect)).ToArray();
+        Assert.NotEmpty(icons);
+        Assert.NotEmpty(names);
+        foreach (var icon in icons)
+            Assert.All(names, n => Assert.False(n.IntersectsWith(icon), $"a ring icon at {icon} lies over a name at {n}"));
+    }
+
+    [Fact]
     public void Every_tab_and_ring_icon_the_service_names_is_drawn()
     {
         var shown = CategoryManager.manager.GetCategories("inventory").Where(c => c.display != 0).ToArray();
