@@ -380,7 +380,8 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     // ---- saving ----
 
-    public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"), () => Save(null), null,
+    public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"),
+        () => Save(() => ToastManager.MakeToast(StringManager.GetString("wardrobe.saved"))), null,
         StringManager.GetString("common.save"), StringManager.GetString("common.cancel"));
 
     public void Save(Action? callback) => WhenReady(() => SaveNow(callback));

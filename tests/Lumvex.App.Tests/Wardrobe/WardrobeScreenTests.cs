@@ -132,8 +132,10 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Contains(s.room.items, i => i.item!.setId == rug.setId);
         Assert.Equal(2, s.undos.Count);
 
-        s.Save(null);
+        s.OnSave();
+        ((DialogOkCancel)DialogManager.Top!).OnClickOk();
         Settle(() => s.undos.Count == 0);
+        Assert.Contains(h.Logs, l => l.Message == "toast: " + StringManager.GetString("wardrobe.saved"));
         var sent = http.Bodies("inventory/set_wearing").Single()["itemset_id_list"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         Assert.Equal(s.wearingList.ids, sent);
         Assert.Contains(top.setId, sent);
