@@ -421,6 +421,34 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.False(screen.IsAlive);
     }
 
+    [Theory]
+    [InlineData("inventory/get_my_model_list", null, 10001)]
+    [InlineData("inventory/get_wearing", null, 10001)]
+    [InlineData("inventory/get_model", 10001, 10001)]
+    [InlineData("inventory/get_item_layer", null, 10001)]
+    public void After_a_failed_first_load_the_retry_asks_again_and_shows_the_model(string path, int? model, int shown)
+    {
+        lock (traffic.Failing) traffic.Failing.Add(path);
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, model is { } m ? new() { ["model"] = m } : null)!;
+        Until(() => screen.emptyState!.ActiveSelf, "the empty state");
+        h.Host.Step(40);
+        var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Button>().Single();
+
+        // Still failing: the empty state stays, with a second toast.
+        retry.Press();
+        Until(() => Toasts.Length == 2, "the second failure");
+        h.Host.Step(10);
+        Assert.True(screen.emptyState.ActiveSelf);
+
+        lock (traffic.Failing) traffic.Failing.Clear();
+        retry.Press();
+        Until(() => Shown(shown) > 0, "the model drawn");
+        Settle(screen);
+        Assert.False(screen.emptyState.ActiveSelf);
+        Assert.True(screen.avatarMenu!.ActiveSelf);
+        Assert.Same(screen.currentModel, ModelList.manager.models[screen.current]);
+    }
+
     [Fact]
     public void Failures_after_opening_toast_and_leave_the_screen_as_it_was()
     {
