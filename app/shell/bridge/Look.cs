@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine;
 using Lumvex.Engine.UI;
@@ -117,6 +118,7 @@ public static class Look
     public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
     {
         var b = Controls.Button(parent, caption, filled, 300, name);
+        ButtonSound.AddTo(b.GameObject);
         if (textKey != null) b.GetComponentInChildren<Label>()?.GameObject.AddComponent<TextSetter>(t => t.key = textKey);
         b.Clicked += onClick;
         return b;
@@ -126,6 +128,7 @@ public static class Look
     public static Button IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
     {
         var b = Controls.IconButton(parent, icon, name, color);
+        ButtonSound.AddTo(b.GameObject);
         b.Clicked += onClick;
         return b;
     }
@@ -139,6 +142,7 @@ public static class Look
             if (pressed is { } p) x.PressedColor = p;
             else x.Transition = SelectionTransition.None;
         });
+        ButtonSound.AddTo(go);
         b.Clicked += onClick;
         return b;
     }
