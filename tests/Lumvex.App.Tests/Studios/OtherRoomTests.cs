@@ -261,4 +261,26 @@ public class OtherRoomTests : IDisposable
         Settle(0.3);
         Assert.False(m.topMenu.ActiveSelf);
     }
+
+    [Fact]
+    public void Holding_the_intro_bubble_copies_the_intro()
+    {
+        var clipboard = Device.Clipboard;
+        Device.Clipboard = new MemoryClipboard();
+        Lumvex.App.Shell.Text.TranslatorWithAuth.Http = new HttpService(server);
+        try
+        {
+            var s = Open(Host());
+            var copy = s.room!.comment!.GetComponent<Lumvex.App.Shell.Text.Copy>()!;
+            Assert.Same(s.room.commentText, copy.target);
+            PointerEvents.Execute<IPointerDownHandler>(s.room.comment, x => x.OnPointerDown(new PointerEventData()));
+            Settle(0.4);
+            Assert.Equal("Flowers and skirts.", Device.GetClipboard());
+        }
+        finally
+        {
+            Device.Clipboard = clipboard;
+            Lumvex.App.Shell.Text.TranslatorWithAuth.Http = null;
+        }
+    }
 }
