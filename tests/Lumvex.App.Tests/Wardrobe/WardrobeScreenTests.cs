@@ -204,6 +204,29 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void The_device_back_key_asks_before_dropping_unsaved_taps_and_leaves_at_once_without_them()
+    {
+        Open();
+        var s = screen!;
+        s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));
+        BackKey.Press();
+        h.Host.Step(5);
+        Assert.IsType<DialogOkCancel>(DialogManager.Top);
+        Assert.Same(s, ActivityManager.GetActivity());
+        // The key again only dismisses the question; the screen and its taps stay.
+        BackKey.Press();
+        h.Host.Step(40);
+        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.NotEmpty(s.undos);
+
+        s.OnUndo();
+        BackKey.Press();
+        h.Host.Step(40);
+        Assert.False(s.IsAlive);
+        Assert.Equal(0, DialogManager.Count);
+    }
+
+    [Fact]
     public void A_failed_first_page_is_asked_again_when_its_tab_is_chosen_again()
     {
         Open();
