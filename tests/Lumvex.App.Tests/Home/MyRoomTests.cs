@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Widgets;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds;
 using Lumvex.Engine;
@@ -234,6 +235,30 @@ public class MyRoomTests
         Assert.Contains(home.H.Logs, l => l.Message == "toast: error");
         Assert.True(Fader.Instance.Alpha < 0.01f, "the cover stayed");
         Assert.Equal(0, ActivityManager.Count);
+    }
+
+    [Fact]
+    public void The_home_room_places_its_one_time_hints_and_a_used_feature_drops_its_hint_for_good()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(1);
+        string[] keys = [TooltipKeys.Profile, TooltipKeys.Gift, TooltipKeys.Timeline, TooltipKeys.Street];
+        Assert.Equal(keys, room.tooltips.Select(t => t.key));
+        Assert.All(room.tooltips, t => Assert.True(t.GameObject.ActiveInHierarchy, t.key + " is not shown"));
+        Assert.All(room.tooltips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text)));
+
+        room.OnClickStreet();
+        home.Settle(1);
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.True(home.H.Store.GetBool(TooltipKeys.Street, false));
+        // Opening the explore panel is using the timeline.
+        room.SetExpand();
+        room.SetCollapse(true);
+        home.Settle(0.5);
+        Assert.Equal([TooltipKeys.Profile, TooltipKeys.Gift], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
     }
 
     [Fact]
