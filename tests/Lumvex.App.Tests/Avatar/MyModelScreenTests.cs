@@ -1,14 +1,20 @@
 using System.Net;
 using System.Text;
+using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.AvatarData;
@@ -432,7 +438,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, model is { } m ? new() { ["model"] = m } : null)!;
         Until(() => screen.emptyState!.ActiveSelf, "the empty state");
         h.Host.Step(40);
-        var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Button>().Single();
+        var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single();
 
         // Still failing: the empty state stays, with a second toast.
         retry.Press();

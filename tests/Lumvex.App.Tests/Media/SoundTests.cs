@@ -2,7 +2,12 @@ using System.Net;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Tests.Media;
 
@@ -289,9 +294,9 @@ public class SoundTests : IDisposable
         canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
         var buttons = new[]
         {
-            Lumvex.App.Shell.Bridge.Look.PillButton("Pill", canvas, "OK", true, () => { }).GameObject,
-            Lumvex.App.Shell.Bridge.Look.IconButton("Icon", canvas, Icon.Close, Color.White, () => { }).GameObject,
-            Lumvex.App.Shell.Bridge.Look.Tappable(new GameObject("Card", canvas), () => { }).GameObject,
+            Lumvex.App.Kit.Look.PillButton("Pill", canvas, "OK", true, () => { }).GameObject,
+            Lumvex.App.Kit.Look.IconButton("Icon", canvas, Lumvex.Engine.Text.Icon.Close, Lumvex.Engine.Core.Color.White, () => { }).GameObject,
+            Lumvex.App.Kit.Look.Tappable(new GameObject("Card", canvas), () => { }).GameObject,
         };
         foreach (var b in buttons)
         {

@@ -1,10 +1,10 @@
-using System.Numerics;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Tests.Studios;
 
@@ -179,7 +179,7 @@ public class StreetTests : IDisposable
     [Fact]
     public void Changing_ones_own_studio_from_its_floor_changes_the_signed_in_users_record_and_the_floor()
     {
-        StudioTemplates.Register(rig.Engine, []);
+        StudioTemplates.Register(rig.Engine);
         var mine = new StudioData { studioId = 1, name = "Studio 1", topNo = 1, bodyNo = 1, signKind = "L" };
         World.app.user.studio = mine;
         var s = rig.OpenStreet(StreetRig.Page(0, 8));

@@ -1,14 +1,17 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Wardrobe;
@@ -318,7 +321,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Open();
         var s = screen!;
         h.Host.Step(40);
-        var ring = s.categoryTabs!.activeTab!.GetComponent<Lumvex.App.Shell.Widgets.RadialMenu>()!;
+        var ring = s.categoryTabs!.activeTab!.GetComponent<Lumvex.App.Kit.Widgets.RadialMenu>()!;
         Assert.True(ring.expand);
         static System.Drawing.RectangleF Box(RectTransform r)
         {

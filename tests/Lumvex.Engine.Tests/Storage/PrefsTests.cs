@@ -1,3 +1,7 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
+
 namespace Lumvex.Engine.Tests.Storage;
 
 [Collection(nameof(PrefsCollection))]
