@@ -413,6 +413,7 @@ public partial class InventoryActivity : Activity, IItemSelector
                 }
             }
             Log.Info("inventory: saved " + ids.Length);
+            if (model != null && World.app.user.modelId == model.modelId) RemakeProfilePictures(model);
             callback?.Invoke();
             itemScrollerController?.Refresh();
         }, err =>
@@ -421,6 +422,27 @@ public partial class InventoryActivity : Activity, IItemSelector
             ToastManager.MakeToast(err ?? "");
         }));
     }
+
+    /// <summary>Renders the model's profile pictures; tests replace it.</summary>
+    internal static Action<Model, Action> MakeProfilePictures = (m, then) => Snapshot.manager.MakeSnapshot(m, then);
+
+    /// <summary>
+    /// The displayed model's new dress becomes the face, upper body and whole body pictures others see, and the
+    /// home room's header shows once it reloads them. Runs on the snapshot renderer, so leaving the screen does not
+    /// stop it; a failure leaves the old pictures and is only logged.
+    /// </summary>
+    static void RemakeProfilePictures(Model model) => MakeProfilePictures(model, () =>
+    {
+        var files = ProfilePictures.FromCache(Snapshot.Folder());
+        if (files.Any(f => f.Length == 0))
+        {
+            Log.Warning("inventory: the profile pictures could not be drawn; the old ones stay");
+            return;
+        }
+        Snapshot.manager.StartTask(new ReqSetChoiceProfile { files = files }.PostWithProfile<ResSetChoiceProfile>(
+            _ => Log.Info("inventory: profile pictures sent"),
+            e => Log.Warning("inventory: the profile pictures were not sent: " + e)));
+    });
 
     public override void CheckExit(Action callback)
     {

@@ -12,6 +12,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Wardrobe;
@@ -65,9 +66,35 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
         Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, TimeSpan.FromSeconds(20)));
         World.app.user.modelId = 10001;
+        Snapshot.Folder = () => snaps;
+        // The displayed model's pictures, written where the snapshot writes them.
+        InventoryActivity.MakeProfilePictures = (_, then) =>
+        {
+            Directory.CreateDirectory(snaps);
+            foreach (var f in ProfilePictures.Files) File.WriteAllBytes(Path.Combine(snaps, f), Png);
+            then();
+        };
     }
 
-    public void Dispose() => h.Dispose();
+    readonly string snaps = Path.Combine(Path.GetTempPath(), "lumvex-wardrobe-" + Guid.NewGuid().ToString("N"));
+    readonly Action<Model, Action> pictures = InventoryActivity.MakeProfilePictures;
+
+    static readonly byte[] Png = MakePng();
+
+    static byte[] MakePng()
+    {
+        var tex = new Lumvex.Engine.Media.Texture(2, 2);
+        tex.Apply();
+        return tex.EncodeToPng();
+    }
+
+    public void Dispose()
+    {
+        InventoryActivity.MakeProfilePictures = pictures;
+        Snapshot.Folder = () => Device.Folders.CachePath;
+        h.Dispose();
+        try { Directory.Delete(snaps, true); } catch (IOException) { }
+    }
 
     Model Open(SubCategoryData? sub = null)
     {
@@ -148,6 +175,24 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.NotSame(model.wearingList, s.wearingList);
         var stored = Task.Run(() => service.PostAsync("inventory/get_wearing", user, new { host_mid = user.Mid, model_id = 10001 })).GetAwaiter().GetResult();
         Assert.Equal(sent, stored["itemset_list"]!.AsArray().Select(n => n!["itemset_id"]!.GetValue<int>()));
+    }
+
+    [Theory]
+    [InlineData(10001, true)]
+    [InlineData(10002, false)]
+    public void Saving_the_displayed_models_dress_remakes_the_profile_pictures_and_another_models_does_not(int displayed, bool sent)
+    {
+        World.app.user.modelId = displayed;
+        Open();
+        var s = screen!;
+        s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));
+        s.Save(null);
+        Settle(() => s.undos.Count == 0);
+        if (sent) Settle(() => h.Logs.Any(l => l.Message == "inventory: profile pictures sent"));
+        else h.Host.Step(30);
+        var uploads = http.Seen.Where(x => x.Path == "inventory/set_choice_profile").ToArray();
+        Assert.Equal(sent ? 1 : 0, uploads.Length);
+        if (sent) Assert.All(new[] { "face_image", "upper_body_image", "whole_body_image" }, part => Assert.Contains(part, uploads[0].Body));
     }
 
     [Fact]
