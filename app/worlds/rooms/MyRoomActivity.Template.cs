@@ -314,13 +314,13 @@ public sealed partial class MyRoomActivity
 
         var (menu, shopSub) = BuildMenu(root, () => screen);
 
-        // One-time hints beside the features they point at; each goes for good once its feature is used.
+        // One-time hints beside the features they point at, clear of the figure; each goes for good once its feature
+        // is used.
         var tips = new List<Tooltip>
         {
             Hint(root, TooltipKeys.Profile, "MyRoom.tip.profile", new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin + 104, -152), 300, "↑ "),
-            Hint(root, TooltipKeys.Gift, "MyRoom.tip.gift", new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(Look.Margin + 100, -RoomLook.TopArea - 12 - 2 * 108 - 44), 300, "← "),
-            Hint(root, TooltipKeys.Timeline, "MyRoom.tip.timeline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-90, menuTop + 16 + RoomLook.HandleHeight + 10), 300, "", " ↓"),
-            Hint(root, TooltipKeys.Street, "MyRoom.tip.street", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, menuTop + 16 + RoomLook.HandleHeight + 10), 260, "", " ↓"),
+            Hint(root, TooltipKeys.Timeline, "MyRoom.tip.timeline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-100, menuTop + 16 + RoomLook.HandleHeight + 10), 300, "", " ↓"),
+            Hint(root, TooltipKeys.Street, "MyRoom.tip.street", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, menuTop + 16 + RoomLook.HandleHeight + 10), 290, "", " ↓"),
         };
         _ = giftChip;
 

@@ -247,7 +247,7 @@ public class MyRoomTests
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         var room = home.Open();
         home.Settle(1);
-        string[] keys = [TooltipKeys.Profile, TooltipKeys.Gift, TooltipKeys.Timeline, TooltipKeys.Street];
+        string[] keys = [TooltipKeys.Profile, TooltipKeys.Timeline, TooltipKeys.Street];
         Assert.Equal(keys, room.tooltips.Select(t => t.key));
         Assert.All(room.tooltips, t => Assert.True(t.GameObject.ActiveInHierarchy, t.key + " is not shown"));
         Assert.All(room.tooltips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text)));
@@ -261,7 +261,7 @@ public class MyRoomTests
         room.SetExpand();
         room.SetCollapse(true);
         home.Settle(0.5);
-        Assert.Equal([TooltipKeys.Profile, TooltipKeys.Gift], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
+        Assert.Equal([TooltipKeys.Profile], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
     }
 
     [Fact]
