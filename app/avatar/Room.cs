@@ -15,7 +15,7 @@ public static class LayerDepth
 }
 
 /// <summary>What the canvas room and the scene room share: a node per room layer, a picture per room item.</summary>
-public abstract class RoomBase : WorkerBase
+public abstract class RoomBase : WorkerBase, IDressingView
 {
     public readonly GameObject root;
     public ModelLayer? modelLayer;
@@ -100,6 +100,12 @@ public abstract class RoomBase : WorkerBase
     {
         Clear();
         Build();
+    }
+
+    public void Redraw(WearingList list)
+    {
+        wearingList = list;
+        Reload();
     }
 }
 

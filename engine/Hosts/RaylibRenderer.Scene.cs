@@ -11,38 +11,9 @@ public sealed partial class RaylibRenderer : ISceneRenderer
 {
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    // Both run with Raylib's default vertex shader (it feeds fragTexCoord and fragColor).
-    const string MaskShapeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float maskCutoff;
-        out vec4 finalColor;
-        void main()
-        {
-            if (texture(texture0, fragTexCoord).a <= maskCutoff) discard;
-            finalColor = vec4(1.0);
-        }
-        """;
-
-    // The mask buffer is sampled at the fragment's own pixel: it shares the target's size and mapping.
-    const string MaskedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform sampler2D maskTexture;
-        uniform float maskInside;
-        out vec4 finalColor;
-        void main()
-        {
-            float m = texture(maskTexture, gl_FragCoord.xy / vec2(textureSize(maskTexture, 0))).a;
-            if ((m > 0.5) != (maskInside > 0.5)) discard;
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
+    // Both run with Raylib's default vertex shader.
+    static readonly string MaskShapeFragment = ShaderText("mask-shape.frag");
+    static readonly string MaskedFragment = ShaderText("masked.frag");
 
     Shader shapeShader, maskedShader;
     bool shadersTried, shadersOk;
@@ -74,13 +45,15 @@ public sealed partial class RaylibRenderer : ISceneRenderer
     {
         get
         {
-            var fallback = Rlgl.GetShaderIdDefault();
             var n = 0;
             foreach (var id in new[] { maskShader.Id, shapeShader.Id, maskedShader.Id })
-                if (id != 0 && id != fallback) n++;
+                if (Compiled(id)) n++;
             return n;
         }
     }
+
+    /// <summary>Whether a program is one of ours: Raylib answers a failed compile with 0 or its own fallback.</summary>
+    static bool Compiled(uint id) => id != 0 && id != Rlgl.GetShaderIdDefault();
 
     static unsafe Shader LoadFragmentShader(string code)
     {
@@ -94,8 +67,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         shadersTried = true;
         shapeShader = LoadFragmentShader(MaskShapeFragment);
         maskedShader = LoadFragmentShader(MaskedFragment);
-        var fallback = Rlgl.GetShaderIdDefault();
-        shadersOk = shapeShader.Id != 0 && shapeShader.Id != fallback && maskedShader.Id != 0 && maskedShader.Id != fallback;
+        shadersOk = Compiled(shapeShader.Id) && Compiled(maskedShader.Id);
         if (!shadersOk)
         {
             Log.Error("sprite mask shaders did not compile; sprites shown only inside a mask are hidden");

@@ -59,7 +59,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(Engine.TargetFrameRate);
         Renderer = new RaylibRenderer();
         // A hidden window gets no pointer: the story's own input carries its presses then.
-        if (Story != null && !Options.HiddenWindow && X11FakeInput.TryOpen() is { } fake) Story.RealPointer = new RealPointer(fake);
+        if (Story != null && !Options.HiddenWindow && X11FakeInput.TryOpen() is { } fake)
+        {
+            Story.RealPointer = new RealPointer(fake);
+            Story.XServerShot = path =>
+            {
+                var pos = Raylib.GetWindowPosition();
+                int x = (int)pos.X, y = (int)pos.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                return Task.Run(() => XServerShot.WriteRect(x, y, w, h, path));
+            };
+        }
         open = true;
     }
 

@@ -190,13 +190,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     {
         var typeBytes = Encoding.ASCII.GetBytes(type);
         var crcInput = typeBytes.Concat(body).ToArray();
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in crcInput)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        crc ^= 0xFFFFFFFFu;
+        var crc = BitwiseCrc32.Of(crcInput);
         var len = BitConverter.GetBytes(body.Length).Reverse();
         return [.. len, .. crcInput, .. BitConverter.GetBytes(crc).Reverse()];
     }

@@ -31,6 +31,9 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 
     public Seen[] To(string path) => [.. Sent.Where(s => Path(s) == path)];
 
+    /// <summary>The API paths sent so far; pictures still downloading for an earlier view are not requests of the screen's.</summary>
+    public string[] Api => [.. Sent.Where(s => s.Uri.AbsolutePath.StartsWith("/api/", StringComparison.Ordinal)).Select(Path)];
+
     static string Path(Seen s) => s.Uri.AbsolutePath.Replace("/api/", "");
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
@@ -167,12 +170,12 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(0, ModelList.manager.page);
         Assert.False(screen.leftArrow!.ActiveSelf);
 
-        var before = traffic.Sent.Length;
+        var before = traffic.Api;
         screen.OnClickNext();
         h.Host.Step(30);
         Assert.True(screen.addMode);
         Assert.Equal((false, false, true), (screen.rightArrow!.ActiveSelf, screen.closet!.ActiveInHierarchy, screen.addMenu!.ActiveSelf));
-        Assert.Equal(before, traffic.Sent.Length);
+        Assert.Equal(before, traffic.Api);
     }
 
     [Fact]
@@ -199,7 +202,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal((2, 10003), (screen.current, screen.currentModel!.modelId));
         Assert.Equal(2, screen.avatarList.Count);
 
-        var before = traffic.Sent.Length;
+        var before = traffic.Api;
         screen.OnClickNext();
         h.Host.Step(30);
         Assert.Equal((true, false, false, 2), (screen.addMode, screen.rightArrow!.ActiveSelf, screen.closet!.ActiveInHierarchy, screen.current));
@@ -207,7 +210,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         h.Host.Step(30);
         Assert.Equal((false, true, true, 10003), (screen.addMode, screen.rightArrow.ActiveSelf, screen.closet.ActiveInHierarchy, screen.currentModel!.modelId));
         Assert.Equal(0f, screen.avatar!.root.Rect.AnchoredPosition.X);
-        Assert.Equal(before, traffic.Sent.Length);
+        Assert.Equal(before, traffic.Api);
 
         screen.OnClickPrev();
         Until(() => Shown(10002) > 1, "B again");
@@ -215,10 +218,11 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.OnClickPrev();
         Until(() => Shown(10001) > 1, "A again");
         Settle(screen);
-        before = traffic.Sent.Length;
+        before = traffic.Api;
         screen.OnClickPrev();
         h.Host.Step(30);
-        Assert.Equal((0, 10001, before), (screen.current, screen.currentModel!.modelId, traffic.Sent.Length));
+        Assert.Equal((0, 10001), (screen.current, screen.currentModel!.modelId));
+        Assert.Equal(before, traffic.Api);
     }
 
     static string Body(Seen s) => s.Text;

@@ -20,11 +20,14 @@ namespace Lumvex.App.Tests.Wardrobe;
 /// <summary>Records every request's path and body on its way to the real service.</summary>
 sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
 {
-    readonly List<(string Path, string Body)> seen = new();
+    readonly List<(string Path, string Body, bool Api)> seen = new();
     /// <summary>The next request to this path fails with a server error.</summary>
     public volatile string? FailNext;
 
-    public (string Path, string Body)[] Seen { get { lock (seen) return [.. seen]; } }
+    public (string Path, string Body)[] Seen { get { lock (seen) return [.. seen.Select(s => (s.Path, s.Body))]; } }
+
+    /// <summary>The API paths sent so far (pictures still downloading are not the screen's requests).</summary>
+    public string[] Api { get { lock (seen) return [.. seen.Where(s => s.Api).Select(s => s.Path)]; } }
 
     public JsonObject[] Bodies(string path) => [.. Seen.Where(s => s.Path == path).Select(s => JsonNode.Parse(s.Body)!.AsObject())];
 
@@ -32,7 +35,7 @@ sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
     {
         var body = request.Content == null ? "" : Encoding.UTF8.GetString(await request.Content.ReadAsByteArrayAsync(cancel));
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
-        lock (seen) seen.Add((path, body));
+        lock (seen) seen.Add((path, body, request.RequestUri.AbsolutePath.StartsWith("/api/", StringComparison.Ordinal)));
         if (FailNext == path)
         {
             FailNext = null;
@@ -202,11 +205,9 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var s = screen!;
         var top = s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId));
         s.OnSelectItem(top);
-        // Thumbnails may still be on their way; only the service's own requests count.
-        int Asked() => http.Seen.Count(x => !x.Path.StartsWith("images/", StringComparison.Ordinal));
-        var asked = Asked();
+        var asked = http.Api;
         s.OnChangeMainCategory(CategoryData.wearing);
-        Assert.Equal(asked, Asked());
+        Assert.Equal(asked, http.Api);
         Assert.Equal(s.wearingList.ids, s.currentInventory!.All().Select(x => x.setId));
         Assert.True(s.currentInventory.isLastPage);
         s.OnSelectItem(top);
