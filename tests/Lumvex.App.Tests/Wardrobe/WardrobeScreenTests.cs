@@ -353,7 +353,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         h.Host.Step(2);
         Assert.Null(s.selectedData);
         Assert.DoesNotContain(list.ShownCells, c => c.isSelect);
-        Assert.Equal(StringManager.GetString("wardrobe.hint"), s.itemName.Text);
+        Assert.Equal(StringManager.GetString("wardrobe.hint"), s.itemName!.Text);
         Assert.False(s.buttonCustomize!.isOn || s.buttonOnSale!.isOn || s.buttonGift!.isOn);
 
         // A redo dresses the set again without choosing it; a tap chooses again.
