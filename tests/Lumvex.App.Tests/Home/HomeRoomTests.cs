@@ -315,6 +315,38 @@ public class HomeRoomTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_filter_change_during_a_refresh_or_next_page_leaves_the_feed_able_to_load(bool nextPage)
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        const string follow = "timeline/get_list";
+        server.Reply(random, Page(30, Posts(1, 2)));
+        var room = BuildRoom(h);
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 2);
+
+        server.DelayMs[random] = 600;
+        server.Reply(random, Page(30, Posts(10, 2)));
+        if (nextPage) room.OnTimelineScrolled(default);
+        else room.OnClickRefresh();
+        Assert.True(room._nowLoading);
+        server.Reply(follow, Page(30, Posts(50, 1)));
+        room.OnChangeTimelineFollow(true);
+        var until = DateTime.UtcNow.AddSeconds(1.2);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
+        Assert.False(room._nowLoading);
+
+        server.Reply(follow, Page(30, Posts(60, 2)));
+        room.OnClickRefresh();
+        Settle(h, () => Shown(room) == 2 && room.oddTimelineController.Entries.Any(e => e.contentId >= 60));
+    }
+
+    [Theory]
     [InlineData("coordination", true, "coordination/like", 6)]
     [InlineData("coordination", false, "coordination/cancel_like", 4)]
     [InlineData("itemset", true, "itemset/like", 6)]
