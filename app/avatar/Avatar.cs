@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Service;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lumvex.App.Conversation;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;

@@ -169,6 +169,35 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         finally { Raylib.UnloadImage(shot); }
     }
 
+    public unsafe PendingRead? BeginRead(RenderTarget target)
+    {
+        Flush();
+        if (target.IsReleased) return null;
+        int w = target.Width, h = target.Height;
+        if (target.TargetHandle is not GpuTarget g) return PendingRead.Of(w, h, new Color32[w * h]);
+        var img = Raylib.LoadImageFromTexture(g.Rt.Texture);
+        byte[] raw;
+        int iw = img.Width, ih = img.Height;
+        try
+        {
+            raw = new byte[iw * ih * 4];
+            new ReadOnlySpan<byte>(img.Data, raw.Length).CopyTo(raw);
+        }
+        finally { Raylib.UnloadImage(img); }
+        return PendingRead.Later(w, h, () =>
+        {
+            // A frame buffer's rows run bottom-up already: row 0 of the image is our bottom row.
+            var result = new Color32[w * h];
+            for (var row = 0; row < Math.Min(h, ih); row++)
+                for (var col = 0; col < Math.Min(w, iw); col++)
+                {
+                    var i = (row * iw + col) * 4;
+                    result[row * w + col] = Unpremultiply(raw[i], raw[i + 1], raw[i + 2], raw[i + 3]);
+                }
+            return result;
+        });
+    }
+
     /// <summary>Targets hold premultiplied colour (see <see cref="BeginSceneBlend"/>); textures hold straight alpha.</summary>
     static Color32 Unpremultiply(byte r, byte g, byte b, byte a)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
@@ -172,8 +173,13 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     public void Flush()
     {
         batch.Flush();
+        var started = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        HandOverTicks += Stopwatch.GetTimestamp() - started;
     }
+
+    /// <summary>Stopwatch ticks spent handing triangles and textures to the graphics library since set to 0.</summary>
+    public long HandOverTicks { get; set; }
 
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
     const int BatchCapacity = 1 << 16;
@@ -225,7 +231,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return true;
     }
 
-    unsafe void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try { SubmitBatch(texture, vertices); }
+        finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    unsafe void SubmitBatch(uint texture, ReadOnlySpan<BatchVertex> vertices)
     {
         // Whatever rlgl still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
@@ -579,9 +592,20 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return whiteId;
     }
 
-    unsafe uint TextureId(Texture t)
+    uint TextureId(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && ready.Version == t.Version && !t.IsReleased && t is not RenderTarget)
+            return ready.Id;
+        var started = Stopwatch.GetTimestamp();
+        try { return UploadedTextureId(t); }
+        finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    unsafe uint UploadedTextureId(Texture t)
     {
         if (t.IsReleased) return 0;
+        // Pixels dropped after their upload cannot go up again: the GPU copy is all there is.
+        if (t.PixelsDropped) return t.GpuHandle is GpuTexture kept ? kept.Id : 0;
         if (t is RenderTarget rt) return rt.TargetHandle is GpuTarget g ? g.Rt.Texture.Id : 0;
         if (t.GpuHandle is GpuTexture gt && gt.Id != 0)
         {

@@ -100,6 +100,7 @@ public sealed class PanelRegisterItem_Preview : PanelRegisterItem
             else if (worn != null)
                 foreach (var s in worn.FindWithSubCategory(d.sample.subCategory?.no ?? 0)) room.avatar.TakeOff(s);
             target = room.avatar.Wear(d.newItemInfo);
+            Log.Info("register item: trying on over " + string.Join(",", room.avatar.items.Select(i => i.item?.setId ?? 0).Where(id => id != 0).Distinct()));
         }, true);
     }
 
