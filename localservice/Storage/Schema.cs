@@ -464,6 +464,10 @@ public static class Schema
             PRIMARY KEY (world_id, mid)
         );
         """,
+        // 6: the model whose wearing list its owner last asked for: the one a list naming no model dresses
+        """
+        ALTER TABLE users ADD COLUMN wearing_model_id INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;
