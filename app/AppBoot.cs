@@ -1,6 +1,25 @@
+using Lumvex.App.Avatar.Editor;
+using Lumvex.App.Avatar.ItemPages;
+using Lumvex.App.Avatar.Models;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Avatar;
+using Lumvex.App.Economy;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Links;
+using Lumvex.App.Shell.Loading;
+using Lumvex.App.Shell.Notifications;
+using Lumvex.App.Shell.Settings;
+using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Gallery;
-using Lumvex.Engine;
+using Lumvex.App.Social;
+using Lumvex.App.Worlds.Portal;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Worlds;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App;
 
@@ -16,72 +35,24 @@ public static class AppBoot
         Device.QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
-        Shell.Accounts.AccountTemplates.Register(engine, options.Extra);
-        Shell.Loading.LoadingTemplates.Register(engine);
-        Social.DialogRecommendSnaps.Register(engine);
-        Economy.DialogChargeCoupon.Register(engine);
-        Shell.Settings.SettingScreens.Register(engine);
-        Shell.Links.LinkTemplates.Register(engine, options.Extra);
-        GalleryScene.Register(engine);
-        Avatar.AvatarTemplates.Register(engine);
-        Avatar.ItemScreens.Register(engine);
-        Avatar.WardrobeTemplates.Register(engine);
-        Avatar.ModelTemplates.Register(engine);
-        Avatar.Editor.MakingTemplates.Register(engine);
-        Worlds.WorldTemplates.Register(engine);
-        Worlds.StudioTemplates.Register(engine, options.Extra);
-        Worlds.WorldTools.Register(engine);
-        Worlds.StreetTemplates.RegisterScreens(engine, options.Extra);
+        AccountTemplates.Register(engine, options.Extra);
+        LoadingTemplates.Register(engine);
+        DialogRecommendSnaps.Register(engine);
+        DialogChargeCoupon.Register(engine);
+        SettingScreens.Register(engine);
+        LinkTemplates.Register(engine, options.Extra);
+        AvatarTemplates.Register(engine);
+        ItemScreens.Register(engine);
+        WardrobeTemplates.Register(engine);
+        ModelTemplates.Register(engine);
+        MakingTemplates.Register(engine);
+        WorldTemplates.Register(engine);
+        StudioTemplates.Register(engine);
+        PortalTemplates.Register(engine);
+        StreetTemplates.RegisterScreens(engine, options.Extra);
         // Last: stand-ins only where no screen or scene of that name was registered above.
-        Worlds.WorldTemplates.RegisterPlaceholders(engine);
-        if (Worlds.WorldTools.Start(engine, options.Extra)) return;
-        if (options.Extra.Contains("--gallery"))
-        {
-            engine.Scenes.LoadNow(GalleryScene.PageFor(options.Extra));
-            return;
-        }
-        if (options.Extra.Contains(ShellDemo.Option))
-        {
-            ShellDemo.Register(engine, options.Extra);
-            engine.Scenes.LoadNow(ShellDemo.SceneName);
-            return;
-        }
-        if (options.Extra.Contains(ListsDemo.Option))
-        {
-            ListsDemo.Register(engine);
-            engine.Scenes.LoadNow(ListsDemo.SceneName);
-            return;
-        }
-        if (options.Extra.Contains(Avatar.ItemsDemo.Option))
-        {
-            Avatar.ItemsDemo.Register(engine, options.Extra);
-            engine.Scenes.LoadNow(Avatar.ItemsDemo.SceneName);
-            return;
-        }
-        if (options.Extra.Contains(Avatar.AvatarDemo.Option))
-        {
-            Avatar.AvatarDemo.Register(engine);
-            engine.Scenes.LoadNow(Avatar.AvatarDemo.SceneName);
-            return;
-        }
-        if (options.Extra.Contains(Avatar.InventoryDemo.Option))
-        {
-            Avatar.InventoryDemo.Register(engine);
-            engine.Scenes.LoadNow(Avatar.InventoryDemo.SceneName);
-            return;
-        }
-        if (options.Extra.Contains(Avatar.ModelsDemo.Option))
-        {
-            Avatar.ModelsDemo.Register(engine);
-            engine.Scenes.LoadNow(Avatar.ModelsDemo.SceneName);
-            return;
-        }
-        if (options.Extra.Contains(Avatar.Editor.MakingDemo.Option))
-        {
-            Avatar.Editor.MakingDemo.Register(engine, dataDir);
-            engine.Scenes.LoadNow(Avatar.Editor.MakingDemo.SceneName);
-            return;
-        }
+        WorldTemplates.RegisterPlaceholders(engine);
+        if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
 
@@ -97,12 +68,12 @@ public static class AppBoot
         var folders = DeviceFolders.FromDataDir(options.DataDir);
         Device.Initialize(folders, App.version);
         Resources.AddAssembly(typeof(AppBoot).Assembly);
-        Shell.Sound.SoundBank.Register();
+        SoundBank.Register();
         AppSettings.Store = SecurePrefs.InDataFolder(folders);
         var sdk = new SdkStandIns(folders);
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;
         AppSdk.CrashReporting = sdk.CrashReporting;
-        Shell.Notifications.NotificationManager.Push = sdk.Push;
+        NotificationManager.Push = sdk.Push;
     }
 }

@@ -1,4 +1,6 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.App;
 
@@ -12,6 +14,11 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+        if (AppOptions.Refusal(options.Extra) is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return AppOptions.UnknownExitCode;
         }
         // Every screen is laid out for a phone: a wider window shows it whole between bars.
         options.PhoneShaped = true;

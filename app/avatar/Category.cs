@@ -1,5 +1,6 @@
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Avatar;
 

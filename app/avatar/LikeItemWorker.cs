@@ -1,5 +1,6 @@
-using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar;
 

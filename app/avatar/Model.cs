@@ -1,5 +1,5 @@
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,6 +1,6 @@
-using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
@@ -71,7 +75,7 @@ public sealed partial class CommentPanel
         var pic = Look.Fill("Picture", faceGo);
         pic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = pic.AddComponent<WebImage>();
-        face.path = Shell.User.Join(c.writer.profilePath, Shell.User.FaceFile);
+        face.path = User.Join(c.writer.profilePath, User.FaceFile);
         _ = face.Reload();
 
         var head = Look.Node("Head", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(TextLeft, -20), new Vector2(-(TextLeft + MenuWidth), 40));

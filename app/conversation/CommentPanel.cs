@@ -1,13 +1,13 @@
 using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Layout;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Layout;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
-using Slider = Lumvex.App.Shell.Overlay.Slider;
 
 namespace Lumvex.App.Conversation;
 
@@ -25,7 +27,7 @@ public sealed partial class DialogFlag : Dialog
     public string? nickname;
     public string? authorMid;
     public Action? flag;
-    public Slider? slider;
+    public PopupSlider? slider;
     public Label? title;
     public GameObject? menu;
     public GameObject? reasons;
@@ -180,7 +182,7 @@ public sealed partial class DialogFlag
         var cancel = Entry("Cancel", "common.cancel", false);
         var reasons = Column("Reasons");
 
-        var slider = root.AddComponent<Slider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
         root.AddComponent<DialogFlag>(d =>
         {
             d.slider = slider;

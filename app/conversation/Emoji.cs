@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,10 +1,14 @@
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;

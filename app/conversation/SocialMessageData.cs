@@ -1,5 +1,5 @@
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Conversation;
 

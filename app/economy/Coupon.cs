@@ -1,12 +1,15 @@
 using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Economy;

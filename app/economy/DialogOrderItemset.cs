@@ -1,6 +1,6 @@
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Economy;
 

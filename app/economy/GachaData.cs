@@ -1,7 +1,7 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Shell;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Economy;
 

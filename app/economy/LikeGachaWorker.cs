@@ -1,3 +1,4 @@
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 
 namespace Lumvex.App.Economy;

@@ -1,6 +1,6 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Economy;
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Lumvex.App.Avatar;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
-using Slider = Lumvex.App.Shell.Overlay.Slider;
 
 namespace Lumvex.App.Outfit;
 
@@ -21,7 +23,7 @@ public sealed partial class DialogItemShare : Dialog
 
     [NonCloned] public ItemSetData? item;
     [NonCloned] public Action? callback;
-    public Slider? slider;
+    public PopupSlider? slider;
     public Button? shareButton, giftButton, skipButton;
 
     [NonCloned] bool closing;
@@ -112,7 +114,7 @@ public sealed partial class DialogItemShare : Dialog
         var share = Entry("Share", "DialogItemShare.003", true);
         var gift = Entry("Gift", "DialogItemShare.004", false);
         var skip = Entry("Skip", "DialogItemShare.005", false);
-        var slider = root.AddComponent<Slider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
         root.AddComponent<DialogItemShare>(d =>
         {
             d.slider = slider;

@@ -1,6 +1,8 @@
 using Lumvex.App.Avatar;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,5 +1,5 @@
 using Lumvex.App.Avatar;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Outfit;
 

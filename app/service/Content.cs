@@ -1,4 +1,4 @@
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Service;
 

@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Service;
 

@@ -1,4 +1,5 @@
-using Lumvex.Engine;
+using Lumvex.App.Service.Api;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Service;
 

@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Lumvex.App.Avatar;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service;
 

@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Service;
-
-using Lumvex.App.Shell;
-
 /// <summary>
 /// Base of every request record. A feature makes a fresh record per call, sets its fields and starts one
 /// of the send operations as a frame-stepped task; the task ends in exactly one of the two callbacks, both

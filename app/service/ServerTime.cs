@@ -35,7 +35,7 @@ public static class ServerTime
     }
 
     /// <summary>Advances by the engine's fixed step; the app object calls it on every fixed step.</summary>
-    public static void Update() => Update(Lumvex.Engine.Time.FixedDeltaTime);
+    public static void Update() => Update(Lumvex.Engine.Core.Time.FixedDeltaTime);
 
     public static void Update(float stepSeconds)
     {
@@ -59,7 +59,7 @@ public static class ServerTime
         if (serverTime < Earliest || serverTime > Latest)
         {
             // Out of the calendar's range the clock would throw on every step; one line is enough.
-            if (!outOfRangeLogged) Lumvex.Engine.Log.Warning($"server_time {serverTime} is outside the years 2000 to 9999; ignored");
+            if (!outOfRangeLogged) Lumvex.Engine.Core.Log.Warning($"server_time {serverTime} is outside the years 2000 to 9999; ignored");
             outOfRangeLogged = true;
             return;
         }

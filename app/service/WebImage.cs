@@ -1,6 +1,9 @@
 using System.Numerics;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Service;

@@ -1,4 +1,7 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Service;
 

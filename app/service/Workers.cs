@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Service;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell;
@@ -8,7 +9,7 @@ namespace Lumvex.App.Shell;
 /// The controller of "01 Logo": plays the maker's logo (<see cref="vantel"/> fades in and out), covers the
 /// screen with the backdrop <see cref="bg"/>, then loads "02 Account".
 /// </summary>
-public sealed class LogoScene : Scene
+public sealed class LogoScene : AppScene
 {
     public enum Step
     {

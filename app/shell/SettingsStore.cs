@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Shell;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell;
@@ -104,7 +106,7 @@ public static class ShellScenes
 }
 
 /// <summary>A scene that has no controller of its own yet: it checks for the app object and shows its name.</summary>
-public sealed class NamedScene : Scene
+public sealed class NamedScene : AppScene
 {
     public string sceneName = "";
 

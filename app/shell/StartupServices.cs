@@ -1,15 +1,16 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell;
 
 /// <summary>The attribution service's own settings, set in the start-up template.</summary>
 public sealed class AttributionSettings : Component
 {
-    public enum LogLevel { Verbose, Debug, Info, Warn, Error, Assert, Suppress }
+    public enum SdkLogLevel { Verbose, Debug, Info, Warn, Error, Assert, Suppress }
 
     /// <summary>The app token the attribution service issued (a build setting).</summary>
     public string appToken = "lumvexapp001";
-    public LogLevel logLevel = LogLevel.Info;
+    public SdkLogLevel logLevel = SdkLogLevel.Info;
     public bool sendInBackground;
     public bool eventBuffering;
     public bool launchDeferredDeeplink = true;

@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell;
 

@@ -1,15 +1,18 @@
 using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
-using Swipe = Lumvex.App.Shell.Widgets.Swipe;
 
 namespace Lumvex.App.Social;
 
@@ -52,15 +55,15 @@ public sealed partial class DialogRecommendSnaps : Dialog
 
     protected override void OnEnable()
     {
-        Swipe.OnFingerUpdate += OnSwipe;
-        Swipe.OnFingerUp += OnSwipeEnd;
+        SwipeWatcher.OnFingerUpdate += OnSwipe;
+        SwipeWatcher.OnFingerUp += OnSwipeEnd;
         if (snapScrollerController?.scroller is { } s) s.Scrolled += OnScrolled;
     }
 
     protected override void OnDisable()
     {
-        Swipe.OnFingerUpdate -= OnSwipe;
-        Swipe.OnFingerUp -= OnSwipeEnd;
+        SwipeWatcher.OnFingerUpdate -= OnSwipe;
+        SwipeWatcher.OnFingerUp -= OnSwipeEnd;
         if (snapScrollerController?.scroller is { IsAlive: true } s) s.Scrolled -= OnScrolled;
     }
 
@@ -150,10 +153,10 @@ public sealed partial class DialogRecommendSnaps : Dialog
         else if (move.Y < 0) FadeTitle(1);
     }
 
-    void OnSwipeEnd(Swipe.Mode mode)
+    void OnSwipeEnd(SwipeWatcher.Mode mode)
     {
-        if (mode == Swipe.Mode.Up) FadeTitle(0);
-        else if (mode == Swipe.Mode.Down) FadeTitle(1);
+        if (mode == SwipeWatcher.Mode.Up) FadeTitle(0);
+        else if (mode == SwipeWatcher.Mode.Down) FadeTitle(1);
     }
 
     // Drags on the grid are taken by the scroll view, so its movement stands for the finger's.

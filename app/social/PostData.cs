@@ -1,8 +1,8 @@
 using System.Globalization;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Social;
 

@@ -1,5 +1,5 @@
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Social;
 

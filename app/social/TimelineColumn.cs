@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social;
 

@@ -1,5 +1,4 @@
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Benchmarks;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Bridge.Drawing;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.Benchmarks;
 

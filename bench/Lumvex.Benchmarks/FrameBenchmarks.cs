@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.Benchmarks;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Lumvex.App;
-using Lumvex.Engine;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lumvex.Benchmarks;

@@ -2,10 +2,11 @@ using System.Diagnostics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Benchmarks;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
-using System.Numerics;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Benchmarks;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-
+using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell;
 

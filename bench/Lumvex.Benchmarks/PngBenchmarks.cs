@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.Benchmarks;
 

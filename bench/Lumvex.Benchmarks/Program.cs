@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Rendering;
 
 namespace Lumvex.Benchmarks;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 using Lumvex.LocalService;
 
 namespace Lumvex.Benchmarks;
@@ -139,7 +139,7 @@ static class ReplyReading
         {
             var list = string.Join(",", Enumerable.Range(0, rows).Select(i =>
                 $"{{\"record_id\":{i},\"difference\":{i % 50},\"reason\":\"point.reason.snap\",\"itemset_name\":\"Set {i}\",\"created_at\":{1700000000 + i}}}"));
-            var json = Lumvex.Engine.JsonValue.Parse($"{{\"code\":200,\"page\":0,\"count\":{rows},\"point_record_list\":[{list}]}}");
+            var json = Lumvex.Engine.Json.JsonValue.Parse($"{{\"code\":200,\"page\":0,\"count\":{rows},\"point_record_list\":[{list}]}}");
             new ResGetPointHistory().SetResponse(json);
             var watch = Stopwatch.StartNew();
             const int Rounds = 5;

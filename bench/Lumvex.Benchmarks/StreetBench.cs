@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.Benchmarks;
 

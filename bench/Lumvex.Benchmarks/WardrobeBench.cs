@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Hosts;
 
 namespace Lumvex.Benchmarks;
 

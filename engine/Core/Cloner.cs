@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>
 /// Copies an object tree with its components and field values. References to objects and components

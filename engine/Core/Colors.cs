@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>A colour with float channels in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,7 @@
 using System.Collections;
+using Lumvex.Engine.Tasks;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Lifecycle: <see cref="Awake"/> once when made,

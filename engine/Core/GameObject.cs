@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.SceneLoading;
+
+namespace Lumvex.Engine.Core;
 
 /// <summary>
 /// A node of the object tree: a name, an active flag, a parent, ordered children and components.

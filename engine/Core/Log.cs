@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

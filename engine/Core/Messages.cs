@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Input;
+
+namespace Lumvex.Engine.Core;
 
 /// <summary>Messages that travel up the tree to whoever handles them, found by interface.</summary>
 public static class Messages

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>An axis-aligned rectangle; y grows upward, (X, Y) is the lower-left corner.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>
 /// The placement of an object: position, rotation and scale, and for canvas objects anchors, pivot and size.

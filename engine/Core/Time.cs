@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>Frame time of one engine.</summary>
 public sealed class TimeState

@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Core;
 
 /// <summary>
 /// Counters bumped when the object tree changes, so per-frame questions (what is under the pointer, may this

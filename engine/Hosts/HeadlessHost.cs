@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Rendering;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>Runs the frame loop with no window and no drawing; tests step it frame by frame.</summary>
 public sealed class HeadlessHost : IDisposable

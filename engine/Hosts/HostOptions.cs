@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lumvex.Engine.Hosts.Stories;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>Command-line options every host honours.</summary>
 public sealed class HostOptions

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>
 /// The phone-shaped drawn area inside a window: a window wider than 750 : 1334 gets the area centred at its full

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Rendering;
 using Raylib_cs;
+using Color = Lumvex.Engine.Core.Color;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 // A window wider than the phone shape draws the frame into a target of the drawn area's size and shows it
 // centred between two backdrop bars; everything inside (sizes, scissors, masks, read-backs) sees the drawn area only.

@@ -1,6 +1,10 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
 using Raylib_cs;
+using Color = Lumvex.Engine.Core.Color;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 // Scene-space part of the renderer: sprite blending, mask buffers, read-back with alpha.
 public sealed partial class RaylibRenderer : ISceneRenderer

@@ -1,8 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.Text;
 using Raylib_cs;
+using Color = Lumvex.Engine.Core.Color;
+using Mesh = Lumvex.Engine.Rendering.Mesh;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>
 /// Draws through Raylib; converts our y-up pixels to Raylib's y-down here and nowhere else.

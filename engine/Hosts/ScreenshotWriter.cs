@@ -1,4 +1,7 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>Writes a read-back frame as PNG.</summary>
 internal static class ScreenshotWriter

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Input;
 using Raylib_cs;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts;
 
 /// <summary>Runs the frame loop in a native portrait window drawn by Raylib.</summary>
 public sealed class WindowHost : IDisposable

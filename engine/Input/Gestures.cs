@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 public enum SwipeDirection
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 /// <summary>Keys the app reads; the input source maps the platform's key codes onto these.</summary>
 public enum Key

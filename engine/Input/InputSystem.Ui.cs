@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 public sealed partial class InputSystem
 {

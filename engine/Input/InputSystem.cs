@@ -1,7 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
 using Raylib_cs;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 public enum TouchPhase
 {

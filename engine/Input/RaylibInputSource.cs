@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Lumvex.Engine.Hosts;
 using Raylib_cs;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 /// <summary>Reads Raylib's mouse, keyboard and clipboard; turns Raylib's y-down window points into our y-up pixels.</summary>
 public sealed class RaylibInputSource : IInputSource

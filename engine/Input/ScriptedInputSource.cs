@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 /// <summary>An input source that tests drive: set the pointer, press keys, type; one-frame events last one poll.</summary>
 public sealed class ScriptedInputSource : IInputSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 /// <summary>
 /// The input a story runs through: the real source (the window's mouse and keyboard, or a test's scripted source)

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 /// <summary>
 /// Sends pointer moves, button presses and key presses to the X server as if from a device (XTest), so they reach

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Input;
 
 /// <summary>
 /// Counts left-button clicks from the X server's raw input events on a connection of our own. Raylib keeps one

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Json;
 
 /// <summary>
 /// Read-only view of parsed JSON with the app's reading conventions: nothing throws on a missing or

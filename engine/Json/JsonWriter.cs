@@ -1,8 +1,8 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Json;
 
 /// <summary>
 /// A JSON object built in code; writes compact JSON with keys in the order they were first set,

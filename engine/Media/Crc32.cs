@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Media;
 
 /// <summary>CRC-32 (the PNG and zip polynomial), eight bytes a step.</summary>
 static class Crc32

@@ -1,6 +1,7 @@
+using Lumvex.Engine.Core;
 using Raylib_cs;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Media;
 
 /// <summary>Decodes PNG and JPEG bytes on the CPU; callable from worker threads.</summary>
 public static class ImageDecoder

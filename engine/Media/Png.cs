@@ -3,8 +3,9 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Media;
 
 /// <summary>A decoded picture: pixels bottom row first, like <see cref="Texture"/>.</summary>
 public sealed record DecodedImage(int Width, int Height, Color32[] Pixels, bool HasAlpha);

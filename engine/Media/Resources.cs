@@ -1,6 +1,8 @@
 using System.Reflection;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Sound;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Media;
 
 /// <summary>Something holding native or GPU memory that must be freed explicitly.</summary>
 public interface IReleasable

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Media;
 
 /// <summary>
 /// How a texture's pixels read and write as raw bytes. Pixels are always kept as <see cref="Color32"/>;

@@ -1,4 +1,8 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.SceneSpace;
+
+namespace Lumvex.Engine.Media;
 
 public partial class Texture
 {

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Media;
 
 /// <summary>
 /// A W x H RGBA picture held on the CPU; the renderer uploads it to the GPU lazily on the frame thread.

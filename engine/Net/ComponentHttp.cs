@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Net;
 
 /// <summary>Requests owned by a component: destroying the owner cancels them and their callbacks never run.</summary>
 public static class ComponentHttp

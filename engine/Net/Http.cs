@@ -1,8 +1,8 @@
-using System.Net;
 using System.Net.Http.Headers;
+using System.Net;
 using System.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Net;
 
 /// <summary>One part of a multipart form, sent exactly as given.</summary>
 public sealed record MultipartPart(string Name, byte[] Data, string? ContentType, string? FileName);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Rendering;
 
 /// <summary>
 /// A vertex as batches hand it to the graphics library: pixel position (y up), uv (v up), colour bytes. A vertex of

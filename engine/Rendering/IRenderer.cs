@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Rendering;
 
 /// <summary>
 /// The drawing seam between the tree and the graphics library. Coordinates are pixels of the active target

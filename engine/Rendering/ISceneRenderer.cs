@@ -1,4 +1,7 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.Engine.Rendering;
 
 /// <summary>
 /// What scene-space drawing needs beyond the canvas seam: coverage-keeping blending for sprites, sprites cut

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.Engine.Rendering;
 
 /// <summary>
 /// A W x H picture drawn on the GPU between <see cref="IRenderer.BeginTarget"/> and <see cref="IRenderer.EndTarget"/>.

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Rendering;
 
 /// <summary>Nested clip rects, each intersected with the one below (the graphics library's scissor does not nest).</summary>
 public sealed class ScissorStack

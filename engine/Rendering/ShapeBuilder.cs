@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Rendering;
 
 /// <summary>Builds triangle lists for shapes the graphics library draws badly or not at all (feathered rounded rects).</summary>
 public static class ShapeBuilder

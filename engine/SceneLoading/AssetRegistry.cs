@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.SceneLoading;
 
 /// <summary>Built-in resources found by path: embedded resources of registered assemblies, then loose files.</summary>
 public sealed class AssetRegistry

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.SceneLoading;
 
 /// <summary>A set of root objects loaded together; the persistent scene holds those that survive scene loads.</summary>
 public sealed class Scene

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.SceneLoading;
 
 public sealed class TemplateNotFoundException : Exception
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Sound;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.SceneSpace;
 
 /// <summary>Where the app hears from: one-shot sounds are placed at its position. Usually on the main camera.</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,8 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Sound;
+
+namespace Lumvex.Engine.SceneSpace;
 
 /// <summary>
 /// A sound on an object: the component face of <see cref="AudioPlayer"/>, stepped every frame in real time

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Rendering;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.SceneSpace;
 
 public enum CameraClearFlags
 {

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.Tasks;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.SceneSpace;
 
 /// <summary>
 /// Scene space's part of the frame: draws enabled cameras in depth order in the render phase, before the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.SceneSpace;
 
 /// <summary>How a sprite renderer treats sprite masks.</summary>
 public enum SpriteMaskInteraction

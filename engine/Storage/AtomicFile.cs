@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Storage;
 
 /// <summary>Whole-file writes that leave either the old file or the new one, never half of either.</summary>
 public static class AtomicFile

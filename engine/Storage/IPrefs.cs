@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Storage;
 
 /// <summary>
 /// A key-value settings store. Values are typed (int, long, float, bool, string); a getter returns its

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Storage;
 
 /// <summary>
 /// Writes a settings store at the end of every frame that changed it, and once more when the engine ends

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Platform;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Storage;
 
 /// <summary>
 /// The shared part of the settings stores: typed values in memory, the file's JSON form, the atomic

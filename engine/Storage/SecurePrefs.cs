@@ -1,7 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Platform;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Storage;
 
 /// <summary>
 /// The encrypted settings store: AES-256-GCM under a key derived with HKDF-SHA256 from the prefs key

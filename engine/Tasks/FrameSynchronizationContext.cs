@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tasks;
 
 /// <summary>
 /// Brings await continuations and posted work back to the frame thread; pumped once per frame.

@@ -1,6 +1,7 @@
 using System.Collections;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tasks;
 
 public enum TaskPhase { Frame, EndOfFrame }
 

@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>A font file fontconfig (or a known path) offered for a family.</summary>
 internal readonly record struct FontFileInfo(string Path, int Index, string Family, int Weight);

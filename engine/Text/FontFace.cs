@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>One font face held in memory as a standalone sfnt, with its metrics and codepoint coverage.</summary>
 public sealed class FontFace

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// The app's fonts: a regular and a medium text font (Latin sans, then CJK, then icons) and an icon font,

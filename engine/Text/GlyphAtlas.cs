@@ -1,4 +1,7 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// The textures glyphs are packed into: RGBA with white RGB and coverage in alpha (straight alpha),

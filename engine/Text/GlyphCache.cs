@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// A glyph rasterised at one pixel size: metrics in pixels and where its coverage sits in the atlas.

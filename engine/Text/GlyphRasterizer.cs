@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>One glyph's coverage bitmap as the rasteriser returned it (top row first).</summary>
 internal readonly record struct RasterGlyph(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, byte[]? Coverage);

@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>The Material icons the app draws, by their codepoint in the icon font.</summary>
 public enum Icon

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 internal readonly record struct MeasureKey(string Text, int PixelSize, float WrapWidth);
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// Reads the few tables of a TrueType/OpenType file that layout needs, and cuts one face out of a

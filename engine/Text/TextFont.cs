@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// A font as a label uses it: a chain of faces at one weight, tried in order for each codepoint

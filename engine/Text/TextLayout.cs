@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// Lays text out in a box as glyph quads. The text is literal: "\n" breaks a line and nothing else is

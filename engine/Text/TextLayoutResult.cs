@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// One glyph to draw: a rect of an atlas page (texture pixels, y-up, row 0 at the bottom) stretched onto

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>Where text sits in its box: vertical (upper, middle, lower) times horizontal (left, center, right).</summary>
 public enum TextAnchor

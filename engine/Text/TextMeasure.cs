@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Text;
 
 /// <summary>Size queries a label answers without drawing: preferred sizes and how much of a text its box shows.</summary>
 public static class TextMeasure

@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tweens;
 
 /// <summary>The shape of a tween's motion over its normalised time.</summary>
 public enum Ease

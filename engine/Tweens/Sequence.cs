@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tweens;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks. Nested tweens keep their own delay, ease and (finite) loops;

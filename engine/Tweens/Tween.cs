@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tweens;
 
 /// <summary>How a looping tween starts its next round.</summary>
 public enum LoopType

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Tweens;
 
 /// <summary>
 /// Steps every running tween once a frame (update phase), keeps one tween per target and property, and ends

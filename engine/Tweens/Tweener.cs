@@ -1,4 +1,4 @@
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tweens;
 
 /// <summary>A tween of one value read and written through a getter and a setter.</summary>
 public sealed class Tweener<T> : Tween where T : struct

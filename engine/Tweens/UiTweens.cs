@@ -1,7 +1,10 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Tweens;
 
 /// <summary>
 /// Tweens of rects, canvas groups, graphics, layout and scroll views. Each is keyed by its target and property,

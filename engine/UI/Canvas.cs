@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Rendering;
 
 namespace Lumvex.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Lumvex.Engine.Core;
+
 namespace Lumvex.Engine.UI;
 
 /// <summary>

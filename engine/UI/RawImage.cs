@@ -1,3 +1,7 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.UI.Layout;
+
 namespace Lumvex.Engine.UI;
 
 /// <summary>Draws a texture (or a render target) over its rect through a UV rect in 0..1, v up.</summary>

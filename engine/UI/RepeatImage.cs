@@ -1,3 +1,6 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+
 namespace Lumvex.Engine.UI;
 
 /// <summary>A named drawing program with float parameters, as a graphic's material.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.UI;
 

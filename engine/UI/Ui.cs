@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.Engine.UI;
 

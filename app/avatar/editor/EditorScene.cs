@@ -1,6 +1,6 @@
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -46,6 +46,6 @@ public sealed class DrawSkiaScene : Component { }
 
 public sealed class DrawView : Component { }
 
-public sealed class LayerManager : Component { }
+public sealed class EditorLayerManager : Component { }
 
 public sealed class EditorPlugin : Component { }

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Bridge.Picker;
-using Lumvex.Engine;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,13 +1,14 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 /// <summary>The item sets waiting for a model, under its header picture, with one button that receives them all.</summary>
 public sealed partial class DialogNewItemList : Dialog

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lumvex.App.Shell.Gallery;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 /// <summary>
 /// The built-in pictures of the three models, drawn in code in the style of the served figures: shapes with a

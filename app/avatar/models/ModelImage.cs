@@ -1,7 +1,8 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 /// <summary>Shows the figure of a model by id (10001 to 10003), at the picture's own size; none for another id.</summary>
 public sealed class ModelImage : Component

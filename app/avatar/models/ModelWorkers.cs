@@ -1,8 +1,8 @@
-using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 /// <summary>What the one-shot workers of the models screen share: the veil around a request, a toast on failure.</summary>
 internal static class VeiledRequest

@@ -1,11 +1,13 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Screens;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 public sealed partial class MyModelActivity
 {

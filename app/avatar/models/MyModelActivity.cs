@@ -1,17 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Lumvex.App.Economy;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 /// <summary>
 /// The user's avatar models, one at a time: skin colour, item counts, dressing, the closet, making it the

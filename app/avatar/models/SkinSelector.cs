@@ -1,7 +1,7 @@
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Avatar.Models;
 
 /// <summary>The five skin-colour toggles; a turn-on raises <see cref="OnSkinChanged"/> only once the model is drawn.</summary>
 public sealed class SkinSelector : Component

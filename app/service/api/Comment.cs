@@ -1,8 +1,8 @@
 using Lumvex.App.Conversation;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 // The "comment/" segment: comments on any content, addressed by the content's type and id.
 

@@ -1,9 +1,9 @@
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 // The "follower/", "friend/" and "room/" segments: follows and their lists and searches, recommended users,
 // the daily acorn exchange, visits, touches and the touch acorns. User lists drop blocked users.

@@ -1,6 +1,6 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>
 /// Where the gateway file is fetched from. A build setting with the local service's address as default;

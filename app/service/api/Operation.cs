@@ -1,7 +1,6 @@
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 // The "operation/" segment: notices, the server-side block and report lists, report reasons and reports.
 

@@ -1,6 +1,6 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>How list replies read their arrays.</summary>
 internal static class ReplyLists

@@ -1,9 +1,9 @@
 using Lumvex.App.Conversation;
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 // The "post/" segment: the board's posts, lists by board, writer, word and bookmark, likes, bookmarks,
 // reports, the post category count and the emoji sets.

@@ -1,7 +1,7 @@
 using Lumvex.App.Social;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 // The "recommendation/" segment: the new user's taste group and the snaps offered to form it.
 

@@ -1,13 +1,12 @@
 using System.Globalization;
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Platform;
 
-namespace Lumvex.App.Service;
-
-using Lumvex.App.Shell;
-
+namespace Lumvex.App.Service.Api;
 // The "user/" segment: sign-up and sign-in, the signed-in user's data and balances, profiles, account
 // changes, the push token, coupons, points, activity messages and gifts. Four requests work before
 // sign-in and carry no mid and token: check_nickname, check_token, login and register_as_guest.

@@ -1,10 +1,10 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service;
+namespace Lumvex.App.Service.Api;
 
 // The "gift/" and "world/" segments: the gift box's gifts and receiving each once; worlds users make,
 // their lists, categories and joining.

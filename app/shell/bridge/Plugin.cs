@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Bridge;
 

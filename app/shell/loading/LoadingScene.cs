@@ -1,12 +1,17 @@
 using System.Collections;
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Shell.Loading;
 
@@ -15,7 +20,7 @@ namespace Lumvex.App.Shell.Loading;
 /// fixed order, lets a new user pick snaps for the taste group, then fades out and loads "05 World". Each step
 /// waits for the one before; a failed step offers a retry of itself and the scene goes no further until it passes.
 /// </summary>
-public sealed partial class LoadingScene : Scene
+public sealed partial class LoadingScene : AppScene
 {
     public const string CacheClearKey = "cache.clear";
     public const string TutorialKey = "tut.001";

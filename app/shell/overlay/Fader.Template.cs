@@ -1,5 +1,5 @@
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Overlay;

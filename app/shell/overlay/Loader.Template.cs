@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Overlay;
 

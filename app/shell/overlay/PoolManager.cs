@@ -1,4 +1,4 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Overlay;
 

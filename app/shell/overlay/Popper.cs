@@ -1,5 +1,5 @@
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Overlay;
 
@@ -14,7 +14,7 @@ public sealed class Popper : Component
 }
 
 /// <summary>Slides a pop-up between its open and closed anchored positions in 0.3 s with cubic ease-in.</summary>
-public sealed class Slider : Component
+public sealed class PopupSlider : Component
 {
     public const float Duration = 0.3f;
 

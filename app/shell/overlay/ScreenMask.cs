@@ -1,5 +1,7 @@
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Shell.Overlay;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Overlay;
@@ -56,7 +56,7 @@ public sealed partial class ToastManager
     {
         if (content == null) return;
         var y = ToastBottom;
-        if (Dialogs.DialogManager.Top is { } top && top.GetComponent<Slider>() is { } sheet)
+        if (Dialogs.DialogManager.Top is { } top && top.GetComponent<PopupSlider>() is { } sheet)
             y = MathF.Max(y, sheet.openValue.Y + top.Rect.SizeDelta.Y + Look.Gap);
         content.Rect.AnchoredPosition = new Vector2(0, y);
     }

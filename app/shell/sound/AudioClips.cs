@@ -1,5 +1,7 @@
 using System.Collections;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Shell.Sound;
 

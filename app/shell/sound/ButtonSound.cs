@@ -1,4 +1,6 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Shell.Sound;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using Lumvex.Engine;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Shell.Sound;
 

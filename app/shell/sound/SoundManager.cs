@@ -1,5 +1,11 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
+using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Shell.Sound;
 

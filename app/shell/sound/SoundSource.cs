@@ -1,4 +1,7 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
+using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Shell.Sound;
 

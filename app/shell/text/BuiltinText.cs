@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 
 namespace Lumvex.App.Shell.Text;

@@ -1,4 +1,7 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Text;

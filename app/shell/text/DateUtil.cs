@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumvex.Engine;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Text;
 

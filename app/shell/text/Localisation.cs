@@ -1,4 +1,6 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Text;

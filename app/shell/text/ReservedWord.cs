@@ -1,5 +1,5 @@
 using System.Collections;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Text;
 

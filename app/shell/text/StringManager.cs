@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Text;
 

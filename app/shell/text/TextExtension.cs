@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lumvex.App.Shell.Layout;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Text;

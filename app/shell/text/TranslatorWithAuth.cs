@@ -1,5 +1,7 @@
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Shell.Text;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Web;

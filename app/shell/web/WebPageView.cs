@@ -1,5 +1,7 @@
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Web;
 

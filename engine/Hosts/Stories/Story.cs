@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Lumvex.Engine.Input;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts.Stories;
 
 public enum StoryStepKind
 {

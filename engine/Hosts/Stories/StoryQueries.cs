@@ -1,7 +1,11 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts.Stories;
 
 /// <summary>What a story looks for on screen: labels by text, objects by name, and the point a tap on them hits.</summary>
 public static class StoryQueries

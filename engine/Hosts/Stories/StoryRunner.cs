@@ -2,9 +2,11 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.Engine;
+namespace Lumvex.Engine.Hosts.Stories;
 
 /// <summary>Moves the real pointer and presses real keys (the window's own input path); points are screen pixels, y up.</summary>
 public interface IStoryPointer

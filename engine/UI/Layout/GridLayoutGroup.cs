@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Layout;
 
 public enum GridCorner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }
 public enum GridAxis { Horizontal, Vertical }

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.UI.Layout;
 
 /// <summary>
 /// Overrides the sizes an object reports to layout (negative: no opinion) at a priority (1 by default,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Layout;
 
 /// <summary>
 /// Base of the layout groups: places the active children (those not ignoring layout) inside the padding,

@@ -1,4 +1,4 @@
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Layout;
 
 /// <summary>
 /// A component that reports sizes to layout: min, preferred and flexible per axis (negative: no opinion),

@@ -1,4 +1,6 @@
-namespace Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.UI.Layout;
 
 /// <summary>
 /// Collects the layout roots that need a pass and runs them in the late step: sizes are measured bottom-up

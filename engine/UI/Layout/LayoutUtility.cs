@@ -1,4 +1,6 @@
-namespace Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.UI.Layout;
 
 /// <summary>Reads the sizes that the layout elements of an object report.</summary>
 public static class LayoutUtility

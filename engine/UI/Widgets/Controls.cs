@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Widgets;
 
 /// <summary>Makes the interactive widgets in the look's default style, so templates stay short.</summary>
 public static class Controls

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Widgets;
 
 // Showing the text, the caret and the selection, and mapping between points and caret indices.
 public partial class InputField

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Widgets;
 
 public enum InputLineType
 {

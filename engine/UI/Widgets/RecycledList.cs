@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Tweens;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Widgets;
 
 /// <summary>What a recycled list asks its owner: how many cells, how big each is, and the view of each.</summary>
 public interface IRecycledListDelegate

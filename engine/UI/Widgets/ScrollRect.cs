@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Widgets;
 
 public enum ScrollMovement
 {

@@ -1,4 +1,8 @@
-namespace Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.Engine.UI.Widgets;
 
 public enum SelectionTransition
 {

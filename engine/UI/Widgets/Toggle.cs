@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 
-namespace Lumvex.Engine.UI;
+namespace Lumvex.Engine.UI.Widgets;
 
 /// <summary>An on/off control: a tap flips <see cref="IsOn"/>; <see cref="Graphic"/> shows while on.</summary>
 public class Toggle : Selectable, IPointerClickHandler

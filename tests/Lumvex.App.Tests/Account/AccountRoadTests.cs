@@ -1,11 +1,12 @@
 using System.Net;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.AccountFlow;

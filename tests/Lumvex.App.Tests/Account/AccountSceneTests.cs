@@ -1,12 +1,19 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.AccountFlow;
 
@@ -80,10 +87,10 @@ sealed class AccountHarness : IDisposable
     public void SeedAccount(string email, string password, string mid = "", string token = "")
     {
         Store.SetInt("app.terms", 1);
-        Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
-        Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
-        Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
-        Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
+        Store.SetString(Lumvex.App.Shell.Users.Account.EmailKey, email);
+        Store.SetString(Lumvex.App.Shell.Users.Account.PasswordKey, password);
+        Store.SetString(Lumvex.App.Shell.Users.Account.MidKey, mid);
+        Store.SetString(Lumvex.App.Shell.Users.Account.TokenKey, token);
     }
 
     /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
@@ -189,7 +196,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         nickname.set.Press();
 
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
-        var account = new Lumvex.App.Shell.Account(h.Store);
+        var account = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.True(account.isValidAccount);
         Assert.True(account.hasToken);
         Assert.StartsWith("guest_", account.email);
@@ -218,7 +225,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
         Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
-        Assert.Equal(user.Token, new Lumvex.App.Shell.Account(h.Store).token);
+        Assert.Equal(user.Token, new Lumvex.App.Shell.Users.Account(h.Store).token);
         h.Until(() => h.Logged("success update push_token"), "the parked push token");
         Assert.Equal("push-returning", h.Store.GetString(ParkedPushToken.StoredKey));
     }
@@ -232,7 +239,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         App.pushToken = "push-stale";
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
-        var stored = new Lumvex.App.Shell.Account(h.Store);
+        var stored = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.NotEqual("stale-token", stored.token);
         Assert.Equal(user.Mid, stored.mid);
         // Not spent on the refused token: it goes out once, after the sign-in.
@@ -386,7 +393,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Host.Step();
         signin.signinButton.Press();
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
-        var stored = new Lumvex.App.Shell.Account(h.Store);
+        var stored = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.Equal((user.Email, user.Password, user.Mid), (stored.email, stored.password, stored.mid));
     }
 }

@@ -1,9 +1,10 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.AccountFlow;
 

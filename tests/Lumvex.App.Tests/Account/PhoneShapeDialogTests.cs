@@ -1,8 +1,10 @@
 using System.Numerics;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.AccountFlow;

@@ -1,6 +1,7 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.AccountFlow;
 

@@ -1,11 +1,15 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.AccountFlow;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumvex.App.Shell.Accounts;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.AccountFlow;

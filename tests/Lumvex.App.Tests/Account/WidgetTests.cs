@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.AccountFlow;

@@ -1,6 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.AvatarData;
 

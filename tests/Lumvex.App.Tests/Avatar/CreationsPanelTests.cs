@@ -1,8 +1,9 @@
 using System.Numerics;
+using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Avatar;
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.AvatarData;
@@ -44,7 +45,7 @@ public sealed class CreationsPanelTests : IDisposable
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var host = Lumvex.App.Shell.Bridge.Look.Node("Host", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(750, 1200));
+        var host = Lumvex.App.Kit.Look.Node("Host", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(750, 1200));
         return PanelCustomize.Build(host);
     }
 

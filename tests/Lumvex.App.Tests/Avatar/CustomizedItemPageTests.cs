@@ -1,10 +1,10 @@
-using Lumvex.App.Avatar;
+using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Conversation;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 
 namespace Lumvex.App.Tests.AvatarData;

@@ -1,8 +1,9 @@
+using Lumvex.App.Avatar.ItemPages;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
 
 namespace Lumvex.App.Tests.AvatarData;
 

@@ -1,11 +1,11 @@
 using System.Net;
 using System.Text;
-using Lumvex.App.Avatar;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Avatar.ItemPages;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.AvatarData;
 

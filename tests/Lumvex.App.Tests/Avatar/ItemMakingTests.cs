@@ -1,17 +1,20 @@
 using System.Net;
 using System.Numerics;
 using System.Text;
-using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Editor;
+using Lumvex.App.Avatar;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using static Lumvex.App.Tests.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Making;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Lumvex.App.Avatar;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.AvatarData;
 

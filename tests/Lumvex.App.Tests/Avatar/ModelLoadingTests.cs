@@ -1,9 +1,10 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Tasks;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.AvatarData;

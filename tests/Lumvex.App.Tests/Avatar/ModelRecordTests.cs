@@ -1,13 +1,15 @@
 using System.Globalization;
+using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Tests.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.AvatarData;
 

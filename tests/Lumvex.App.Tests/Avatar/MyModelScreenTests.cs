@@ -1,14 +1,20 @@
 using System.Net;
 using System.Text;
+using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.AvatarData;

@@ -1,13 +1,16 @@
 using System.Net;
 using System.Text;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Home;
@@ -104,9 +107,9 @@ public class HomeRoomTests
         // The new-model check always asks for the newest model, whatever model was chosen.
         Assert.Contains("\"model_id\":10003", server.Seen[4].Body);
         Assert.Contains("\"model_id\":10002", server.Seen[3].Body);
-        Assert.Equal(10002, Lumvex.App.Shell.World.app.user.modelId);
-        Assert.Equal([8], Lumvex.App.Shell.World.app.user.wearingList!.ids);
-        Assert.True(Lumvex.App.Shell.World.app.doHaveANewModel);
+        Assert.Equal(10002, Lumvex.App.Shell.Users.World.app.user.modelId);
+        Assert.Equal([8], Lumvex.App.Shell.Users.World.app.user.wearingList!.ids);
+        Assert.True(Lumvex.App.Shell.Users.World.app.doHaveANewModel);
         Assert.Equal(WorldScene.Step.Done, scene.step);
         Assert.False(retry.ActiveSelf);
     }

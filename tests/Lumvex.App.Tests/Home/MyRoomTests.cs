@@ -1,15 +1,18 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Home;
 
@@ -44,7 +47,7 @@ public class MyRoomTests
             WorldTemplates.RegisterPlaceholders(e);
             new GameObject("App").AddComponent<App>();
             H.SignIn("me-1", "t1");
-            Lumvex.App.Shell.World.app.user.modelId = 10001;
+            Lumvex.App.Shell.Users.World.app.user.modelId = 10001;
             DeeplinkHandler.OpenCodi = id => Links.Add("codi " + id);
         }
 
@@ -209,7 +212,7 @@ public class MyRoomTests
         room.OnClickReceiveMessageAcorn(message);
         home.Until(() => message.money == 0, "the acorns");
         home.Settle(0.3);
-        Assert.Equal(303, Lumvex.App.Shell.World.app.acorn);
+        Assert.Equal(303, Lumvex.App.Shell.Users.World.app.acorn);
         Assert.Equal(1, home.Count("user/receive_social_money"));
         Assert.Contains("\"message_id\":2", home.Server.Seen.Last(s => s.Path == "user/receive_social_money").Body);
     }

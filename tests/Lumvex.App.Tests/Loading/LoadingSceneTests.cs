@@ -1,17 +1,20 @@
 using System.Net;
-using System.Text;
 using System.Text.Json.Nodes;
 using Lumvex.App.Economy;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.AccountFlow;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Loading;

@@ -1,14 +1,15 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Lumvex.App.Economy;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Loading;
 

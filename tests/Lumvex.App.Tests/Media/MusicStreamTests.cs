@@ -1,7 +1,6 @@
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 using Lumvex.LocalService;
 using Lumvex.TestSupport;
 

@@ -1,6 +1,6 @@
 using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Media;

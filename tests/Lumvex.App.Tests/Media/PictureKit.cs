@@ -1,7 +1,9 @@
-using System.Net;
 using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
 using Lumvex.Engine.UI;
 using Lumvex.TestSupport;
 

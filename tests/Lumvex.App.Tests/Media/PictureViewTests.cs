@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Media;

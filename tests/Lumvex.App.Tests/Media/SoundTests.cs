@@ -2,7 +2,12 @@ using System.Net;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Tests.Media;
 

@@ -1,5 +1,6 @@
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Tests.Media;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Tests.Media;
+using Lumvex.App.Demos;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
-using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Render;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumvex.App.Avatar;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Tests.Render;
 

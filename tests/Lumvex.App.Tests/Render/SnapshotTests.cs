@@ -2,7 +2,9 @@ using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Tests.Render;
 

@@ -2,7 +2,12 @@ using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Tasks;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Render;
@@ -179,7 +184,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         var missing = kit.Set(41, "lost", 303, 1, (303, 0, 0, 10, 10));
         using var rig = new Rig(service);
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, tee);
-        var canvas = Lumvex.App.Shell.Bridge.Look.CanvasRoot("canvas", 100);
+        var canvas = Lumvex.App.Kit.Look.CanvasRoot("canvas", 100);
         var root = new GameObject("root", canvas);
         root.Rect.AnchoredPosition = new Vector2(200, 300);
         var a = new AvatarUI(root) { modelLayer = kit.Layers, modelBody = kit.Body, wearingList = kit.Wearing(tee, missing) };

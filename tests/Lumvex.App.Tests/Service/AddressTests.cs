@@ -1,3 +1,4 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 
 namespace Lumvex.App.Tests.Service;

@@ -25,14 +25,14 @@ public class ContentTests : IDisposable
         IEnumerator Wait()
         {
             yield return group;
-            resumedAt = Lumvex.Engine.Time.FrameCount;
+            resumedAt = Lumvex.Engine.Core.Time.FrameCount;
         }
         h.Runner.StartTask(Wait());
         h.Host.Step(3);
         Assert.Equal(-1, resumedAt);
         b.isDone = true;
         h.Host.Step(1);
-        Assert.Equal(Lumvex.Engine.Time.FrameCount, resumedAt);
+        Assert.Equal(Lumvex.Engine.Core.Time.FrameCount, resumedAt);
 
         a.isDone = false;
         Assert.False(group.isDone);
@@ -48,6 +48,6 @@ public class ContentTests : IDisposable
         Assert.Equal((42, "gacha"), (c.id, c.contentType));
         Assert.False(c.reported || c.blocked);
         Assert.Null(c.userId);
-        Assert.False(Lumvex.App.Shell.BlockList.manager.IsBlocked(c.userId));
+        Assert.False(Lumvex.App.Shell.Users.BlockList.manager.IsBlocked(c.userId));
     }
 }

@@ -5,6 +5,8 @@ using System.Text;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Service;
 

@@ -1,10 +1,14 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service;
 

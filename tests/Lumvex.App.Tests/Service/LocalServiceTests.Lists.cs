@@ -1,5 +1,8 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Service;
+using Lumvex.App.Demos;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.TestSupport;
 
@@ -8,7 +11,7 @@ namespace Lumvex.App.Tests.Service;
 /// <summary>Item sets, posts and comments through the app's records against the stand-in service.</summary>
 public partial class LocalServiceTests
 {
-    static byte[] Picture() => new Lumvex.Engine.Texture(8, 8).EncodeToPng();
+    static byte[] Picture() => new Lumvex.Engine.Media.Texture(8, 8).EncodeToPng();
 
     [Fact]
     public void A_guest_lists_own_sets_and_may_not_rename_another_makers_design()

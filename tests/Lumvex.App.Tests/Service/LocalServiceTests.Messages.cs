@@ -1,6 +1,10 @@
 using Lumvex.App.Avatar;
+using Lumvex.App.Demos;
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.TestSupport;
 
@@ -387,8 +391,8 @@ public partial class LocalServiceTests
             ListsDemo.Register(engine);
             engine.Scenes.LoadNow(ListsDemo.SceneName);
             Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, TimeSpan.FromSeconds(20)));
-            Lumvex.Engine.UI.Toggle Tab(string name) => engine.FindComponents<Lumvex.Engine.UI.Toggle>().Single(t => t.GameObject.Name == name);
-            Lumvex.Engine.GameObject Content(string name) => engine.FindComponents<Lumvex.Engine.UI.ScrollRect>().Single(s => s.GameObject.Name == name).Content!.GameObject;
+            Lumvex.Engine.UI.Widgets.Toggle Tab(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.Toggle>().Single(t => t.GameObject.Name == name);
+            Lumvex.Engine.Core.GameObject Content(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.ScrollRect>().Single(s => s.GameObject.Name == name).Content!.GameObject;
 
             Tab("Timeline Tab").IsOn = true;
             var timeline = Content("Timeline");
@@ -399,7 +403,7 @@ public partial class LocalServiceTests
             Assert.NotEmpty(left);
             Assert.NotEmpty(right);
             // The columns stay within one cell of each other, and the content is as tall as the taller one.
-            float Bottom(List<Lumvex.Engine.GameObject> column) => column.Max(c => -c.Rect.AnchoredPosition.Y + c.Rect.SizeDelta.Y);
+            float Bottom(List<Lumvex.Engine.Core.GameObject> column) => column.Max(c => -c.Rect.AnchoredPosition.Y + c.Rect.SizeDelta.Y);
             Assert.InRange(Math.Abs(Bottom(left) - Bottom(right)), 0, 700);
             Assert.InRange(timeline.Rect.SizeDelta.Y - Math.Max(Bottom(left), Bottom(right)), 0, 60);
 

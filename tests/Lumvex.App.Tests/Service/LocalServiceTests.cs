@@ -1,13 +1,12 @@
 using System.Collections;
 using Lumvex.App.Conversation;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Service;
-
-using Lumvex.App.Shell;
-
 /// <summary>The user records over real HTTP against the local stand-in service.</summary>
 [Collection(ServiceCollection.Name)]
 public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDisposable

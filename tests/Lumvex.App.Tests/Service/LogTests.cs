@@ -1,6 +1,8 @@
 using System.Collections;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Service;
 

@@ -1,9 +1,13 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Tests.Service;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Service;
 

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Net;
 using System.Text;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tests.Service;
-
-using Lumvex.App.Shell;
-
 /// <summary>A request with one of every body type, and files for the uploads.</summary>
 internal sealed class ProbeRequest : RequestAfterLogin
 {

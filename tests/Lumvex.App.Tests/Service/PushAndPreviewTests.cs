@@ -1,14 +1,16 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notifications;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Service;
 

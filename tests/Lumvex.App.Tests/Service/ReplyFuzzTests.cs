@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Tools;
 using Lumvex.TestSupport;
-using JsonValue = Lumvex.Engine.JsonValue;
+using JsonValue = Lumvex.Engine.Json.JsonValue;
 using Node = System.Text.Json.Nodes.JsonValue;
 
 namespace Lumvex.App.Tests.Service;
@@ -206,9 +208,9 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResCancelLikeCodi>("coordination/cancel_like", new { coordination_id = codi }, b);
         await Take<ResGetCodiItemsetList>("coordination/get_itemset_list", new { coordination_id = codi }, b);
         await Take<ResGetAllCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
-        await Take<PhotoTools.ResGetAllCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
-        await Take<PhotoTools.ResGetAllItemsetList>("itemset/get_list", new { page = 0, count = 10 }, b);
-        await Take<PhotoTools.ResGetStudioList>("studio/get_list", new { page = 0, count = 10, type = "old" }, b);
+        await Take<ResToolCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
+        await Take<ResToolItemsetList>("itemset/get_list", new { page = 0, count = 10 }, b);
+        await Take<ResToolStudioList>("studio/get_list", new { page = 0, count = 10, type = "old" }, b);
         await Take<ResCodiPage>("coordination/get_all_list", new { page = 0, count = 10, type = "hot" }, b);
         await Take<ResGetCodiList>("coordination/get_list", new { page = 0, count = 10, mid = a.Mid }, b);
         await Take<ResGetStudioCodiList>("coordination/get_list_by_customizer", new { page = 0, count = 10, customizer_mid = "0" }, b);

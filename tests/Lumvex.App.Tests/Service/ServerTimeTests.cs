@@ -1,5 +1,7 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service;
 

@@ -2,7 +2,11 @@ using System.Collections;
 using System.Net;
 using System.Text;
 using Lumvex.App.Service;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Tests.Service;
 

@@ -1,10 +1,10 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service;
-
-using Lumvex.App.Shell;
 
 [Collection(ServiceCollection.Name)]
 public class WorldTests : IDisposable

@@ -1,9 +1,10 @@
 using System.Collections;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Settings;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.AccountFlow;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Settings;
@@ -164,14 +165,14 @@ public sealed class HelpTextTests : IDisposable
     [MemberData(nameof(LinkCases))]
     public void Help_links_follow_a_local_service_on_another_port_only(string link, string gateway, string expected)
     {
-        Lumvex.App.Service.GatewaySettings.Url = gateway;
+        Lumvex.App.Service.Api.GatewaySettings.Url = gateway;
         try
         {
             Assert.Equal(expected, HelpText.OnService(link));
         }
         finally
         {
-            Lumvex.App.Service.GatewaySettings.Reset();
+            Lumvex.App.Service.Api.GatewaySettings.Reset();
         }
     }
 }

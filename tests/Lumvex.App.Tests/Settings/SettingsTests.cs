@@ -1,15 +1,17 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Settings;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.AccountFlow;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.Settings;
 
@@ -84,11 +86,11 @@ sealed class SettingsRig : IDisposable
     {
         H.Store.SetInt("app.terms", 1);
         // The home room's first-run outfit feed has been seen, so the room itself shows.
-        H.Store.SetInt(Lumvex.App.Worlds.MyRoomActivity.FirstRunKey, 1);
-        H.Store.SetString(Lumvex.App.Shell.Account.EmailKey, email);
-        H.Store.SetString(Lumvex.App.Shell.Account.PasswordKey, password);
-        if (mid.Length > 0) H.Store.SetString(Lumvex.App.Shell.Account.MidKey, mid);
-        if (token.Length > 0) H.Store.SetString(Lumvex.App.Shell.Account.TokenKey, token);
+        H.Store.SetInt(Lumvex.App.Worlds.Rooms.MyRoomActivity.FirstRunKey, 1);
+        H.Store.SetString(Lumvex.App.Shell.Users.Account.EmailKey, email);
+        H.Store.SetString(Lumvex.App.Shell.Users.Account.PasswordKey, password);
+        if (mid.Length > 0) H.Store.SetString(Lumvex.App.Shell.Users.Account.MidKey, mid);
+        if (token.Length > 0) H.Store.SetString(Lumvex.App.Shell.Users.Account.TokenKey, token);
     }
 
     /// <summary>Boots, does what the loading scene does for the world (the user's data), then opens the world.</summary>
@@ -111,8 +113,8 @@ sealed class SettingsRig : IDisposable
         // The start notices are another feature's; the home room's gift box is closed once it shows.
         App.noticeList = null;
         H.Host.Engine.Scenes.Load(SceneNames.World);
-        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName) != null, "the world");
-        var room = (Lumvex.App.Worlds.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
+        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.Rooms.MyRoomActivity.SettingsButtonName) != null, "the world");
+        var room = (Lumvex.App.Worlds.Rooms.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
         H.Until(() => room.IsRefreshing || DialogManager.Top is Lumvex.App.Conversation.DialogGiftMessage, "the gift box");
         var closed = new HashSet<Dialog>();
         H.Until(() =>
@@ -126,7 +128,7 @@ sealed class SettingsRig : IDisposable
     /// <summary>The settings button of the world: fade to the cover, then the settings screen fades in.</summary>
     public SettingActivity OpenSettings()
     {
-        var button = H.Host.Engine.FindObject(Lumvex.App.Worlds.MyRoomActivity.SettingsButtonName)!.GetComponent<Button>()!;
+        var button = H.Host.Engine.FindObject(Lumvex.App.Worlds.Rooms.MyRoomActivity.SettingsButtonName)!.GetComponent<Button>()!;
         button.Press();
         return Screen<SettingActivity>();
     }
@@ -134,7 +136,7 @@ sealed class SettingsRig : IDisposable
     public T Screen<T>() where T : Activity
     {
         // On screen means slid (or placed) all the way in: a screen still loading its rows has not moved yet.
-        H.Until(() => ActivityManager.GetActivity() is T a && !Lumvex.App.Shell.Bridge.Motion.IsMoving(a.Rect)
+        H.Until(() => ActivityManager.GetActivity() is T a && !Lumvex.App.Kit.Motion.IsMoving(a.Rect)
             && MathF.Abs(a.Rect.AnchoredPosition.X + a.Rect.Size.X) < 0.5f && !Loader.IsOn
             && (Fader.Instance.Alpha <= 0.001f || !Fader.Instance.GameObject.ActiveSelf), typeof(T).Name);
         H.Host.Step(2);
@@ -156,7 +158,7 @@ sealed class SettingsRig : IDisposable
     {
         H.Dispose();
         H = Make();
-        if (!keepToken) H.Store.DeleteKey(Lumvex.App.Shell.Account.TokenKey);
+        if (!keepToken) H.Store.DeleteKey(Lumvex.App.Shell.Users.Account.TokenKey);
         H.Boot();
     }
 
@@ -207,7 +209,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.True(settings.deleteAccount.ActiveSelf);
         Assert.False(World.app.user.isGuest);
         Assert.False(App.user.isGuest);
-        Assert.Equal(email, new Lumvex.App.Shell.Account(H.Store).email);
+        Assert.Equal(email, new Lumvex.App.Shell.Users.Account(H.Store).email);
 
         // Registered now: the same entry opens the e-mail change.
         settings.OnClickAccount();
@@ -374,7 +376,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         screen.OnClickOK();
         rig.Settle(0.5);
         Assert.False(H.Logged("user/signup"));
-        Assert.Equal(guest.Email, new Lumvex.App.Shell.Account(H.Store).email);
+        Assert.Equal(guest.Email, new Lumvex.App.Shell.Users.Account(H.Store).email);
     }
 
     [Fact]
@@ -398,7 +400,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.True(screen.okToggle.isOn);
         screen.okButton!.Press();
         rig.Screen<SettingActivity>();
-        var stored = new Lumvex.App.Shell.Account(H.Store);
+        var stored = new Lumvex.App.Shell.Users.Account(H.Store);
         Assert.Equal(next, stored.email);
         Assert.Equal(password, stored.password);
     }
@@ -421,7 +423,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         H.Until(() => H.Logged("The current password is wrong") && !Loader.IsOn, "the refusal");
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.Equal("secret34", screen.newPw!.Text);
-        Assert.Equal(password, new Lumvex.App.Shell.Account(H.Store).password);
+        Assert.Equal(password, new Lumvex.App.Shell.Users.Account(H.Store).password);
 
         // Unlit again: the tap is checked too.
         Type(screen.newConfirm!, "secret35");
@@ -437,7 +439,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         H.Host.Step(3);
         screen.OnClickChange();
         rig.Screen<SettingActivity>();
-        Assert.Equal("secret34", new Lumvex.App.Shell.Account(H.Store).password);
+        Assert.Equal("secret34", new Lumvex.App.Shell.Users.Account(H.Store).password);
 
         rig.Restart(keepToken: false);
         H.Until(() => H.Scene == SceneNames.Loading, "the loading scene after signing in with the new password");
@@ -471,13 +473,13 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         H.Until(() => H.Count("user/leave") >= 1 && !Loader.IsOn, "the refused deletion");
         rig.Settle(0.3);
         Assert.False(Device.QuitRequested);
-        Assert.Equal(email, new Lumvex.App.Shell.Account(H.Store).email);
+        Assert.Equal(email, new Lumvex.App.Shell.Users.Account(H.Store).email);
         Assert.Same(screen, ActivityManager.GetActivity());
 
         App.account.token = token;
         screen.OnClickDeleteAccount();
         H.Until(() => Device.QuitRequested, "the quit");
-        var stored = new Lumvex.App.Shell.Account(H.Store);
+        var stored = new Lumvex.App.Shell.Users.Account(H.Store);
         Assert.False(stored.isValidAccount);
         Assert.False(stored.hasToken);
 

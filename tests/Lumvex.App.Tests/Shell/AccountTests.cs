@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 
 namespace Lumvex.App.Tests.Shell;

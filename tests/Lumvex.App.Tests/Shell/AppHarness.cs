@@ -1,5 +1,7 @@
 using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell;
 

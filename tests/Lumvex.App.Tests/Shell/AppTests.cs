@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Tests.Shell;
 
@@ -189,7 +191,7 @@ public class AppTests
         h.Step();
         Assert.Equal(SceneNames.Logo, h.ActiveScene);
         Assert.True(App.IsValid());
-        Assert.True(Scene.CheckApp());
+        Assert.True(AppScene.CheckApp());
     }
 
     [Fact]

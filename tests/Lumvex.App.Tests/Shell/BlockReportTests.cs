@@ -1,8 +1,12 @@
 using Lumvex.App.Conversation;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.Engine;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.Shell;
 
@@ -156,7 +160,7 @@ public class BlockReportTests : IDisposable
         Assert.Equal(2, ReportList.manager.comment.datas.Count);
     }
 
-    static PostData Post(int id, string mid) => new() { contentId = id, writer = new Lumvex.App.Shell.UserData { mid = mid } };
+    static PostData Post(int id, string mid) => new() { contentId = id, writer = new Lumvex.App.Shell.Users.UserData { mid = mid } };
 
     [Fact]
     public void Lists_drop_blocked_writers_then_reported_entries_in_order()
@@ -168,7 +172,7 @@ public class BlockReportTests : IDisposable
         Assert.Equal([1, 4], kept.Select(p => p.id));
         Assert.Equal(4, posts.Count);
         Assert.Empty(BlockList.manager.FilterContent(new List<PostData>()));
-        Assert.Equal(["x"], BlockList.manager.FilterUser([new Lumvex.App.Shell.UserData { mid = "bad" }, new Lumvex.App.Shell.UserData { mid = "x" }]).Select(u => u.mid));
+        Assert.Equal(["x"], BlockList.manager.FilterUser([new Lumvex.App.Shell.Users.UserData { mid = "bad" }, new Lumvex.App.Shell.Users.UserData { mid = "x" }]).Select(u => u.mid));
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using System.Net;
-using System.Text;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI;
 using static Lumvex.App.Tests.Text.TextTestSupport;
 

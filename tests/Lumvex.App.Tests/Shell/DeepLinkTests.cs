@@ -1,12 +1,12 @@
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell;
 
@@ -31,7 +31,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         AppSettings.Store = new MemoryPrefs();
         LinkTemplates.Register(Engine);
         // The studio pop-up draws the studio.
-        Lumvex.App.Worlds.StudioLook.Register(Engine);
+        Lumvex.App.Worlds.Studios.StudioLook.Register(Engine);
         UserEventTracker.trackers.Add(events);
         DynamicLinks.Reset();
     }

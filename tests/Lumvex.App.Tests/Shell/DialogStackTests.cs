@@ -1,9 +1,10 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell;
 

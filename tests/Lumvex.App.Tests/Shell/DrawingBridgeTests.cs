@@ -1,8 +1,11 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Demos;
 using Lumvex.App.Shell.Bridge.Drawing;
+using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
 using static Lumvex.App.Tests.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell;

@@ -1,5 +1,5 @@
 using Lumvex.App.Shell.Bridge.Picker;
-using Lumvex.Engine;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell;
 

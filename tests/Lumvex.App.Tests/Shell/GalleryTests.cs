@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumvex.App.Shell.Gallery;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.App.Demos.Gallery;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
+using Lumvex.Engine.Tweens;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Tests.Shell;
 
@@ -62,15 +66,15 @@ public class GalleryTouchPageTests : IDisposable
         host.Step(30);
         var e = host.Engine;
         Assert.Equal(TouchPage.Name, e.Scenes.ActiveScene.Name);
-        var menu = e.FindComponent<Lumvex.App.Shell.Widgets.RadialMenu>()!;
+        var menu = e.FindComponent<Lumvex.App.Kit.Widgets.RadialMenu>()!;
         Assert.True(menu.expand);
         Assert.Equal(5, menu.radialLayout!.ItemCount);
-        var dots = e.FindComponent<Lumvex.App.Shell.Widgets.Page>()!;
+        var dots = e.FindComponent<Lumvex.App.Kit.Widgets.Page>()!;
         Assert.Equal(4, dots.dots.Count);
         Assert.Single(dots.dots, d => d.isOn);
-        Assert.All(e.FindComponents<Lumvex.App.Shell.Widgets.ImageAnimator>(), a => Assert.Equal(Lumvex.App.Shell.Widgets.FrameAnimator.Status.Play, a.status));
+        Assert.All(e.FindComponents<Lumvex.App.Kit.Widgets.ImageAnimator>(), a => Assert.Equal(Lumvex.App.Kit.Widgets.FrameAnimator.Status.Play, a.status));
 
-        var hint = e.FindComponent<Lumvex.App.Shell.Widgets.AutoTooltip>(includeInactive: true)!;
+        var hint = e.FindComponent<Lumvex.App.Kit.Widgets.AutoTooltip>(includeInactive: true)!;
         Assert.True(hint.GameObject.ActiveSelf);
         var body = hint.GameObject.GetChild(0).Rect;
         Assert.Equal(body.Size, hint.Rect.Size);
@@ -87,7 +91,7 @@ public class GalleryTouchPageTests : IDisposable
         Assert.True(SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dataDir)).GetBool(TouchPage.TooltipKey), "kept for the next run");
 
         // The sticker follows a finger on the photo, stays inside it, and pinches bigger.
-        var sticker = e.FindComponent<Lumvex.App.Shell.Widgets.DragTranslate>()!.Rect;
+        var sticker = e.FindComponent<Lumvex.App.Kit.Widgets.DragTranslate>()!.Rect;
         var photo = sticker.Parent!;
         var start = sticker.WorldBounds.Center;
         finger.Press(start);

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lumvex.App.Shell.Layout;
-using Lumvex.Engine;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Shell;

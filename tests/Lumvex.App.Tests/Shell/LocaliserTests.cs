@@ -1,7 +1,8 @@
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 using static Lumvex.App.Tests.Text.TextTestSupport;
 

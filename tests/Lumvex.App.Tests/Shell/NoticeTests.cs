@@ -1,13 +1,17 @@
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Shell;
@@ -195,7 +199,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Tap(row.button!.GameObject);
         var page = Assert.IsType<DialogWebview>(Assert.Single(DialogManager.Instance.stack));
         Assert.Equal("https://n.test/2/en.html", page.url);
-        Tap(page.GetComponentsInChildren<Lumvex.Engine.UI.Button>().First(b => b.GameObject.PathName.EndsWith("Header/Close")).GameObject);
+        Tap(page.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().First(b => b.GameObject.PathName.EndsWith("Header/Close")).GameObject);
         StepSeconds(0.5f);
         Assert.Equal(0, DialogManager.Count);
     }

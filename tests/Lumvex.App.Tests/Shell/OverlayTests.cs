@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Tests.Shell;
 
@@ -201,7 +203,7 @@ public class OverlayTests : ShellTest
         Assert.Empty(Engine.FindComponents<PoolManager>(includeInactive: true));
         Assert.Empty(Engine.FindComponents<Lumvex.App.Shell.Dialogs.DialogManager>(includeInactive: true));
 
-        var b = Engine.FindComponent<Lumvex.Engine.UI.Button>()!.Rect.WorldBounds;
+        var b = Engine.FindComponent<Lumvex.Engine.UI.Widgets.Button>()!.Rect.WorldBounds;
         finger.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
         Step(3);
         Assert.Equal(1, tapped);
@@ -325,7 +327,7 @@ public class OverlayTests : ShellTest
         Assert.Equal(Vector3.One, go.Rect.GetLocalScale());
 
         var other = new GameObject("sheet");
-        var slider = other.AddComponent<Slider>(s => { s.openValue = new Vector2(0, 100); s.closeValue = new Vector2(0, -700); });
+        var slider = other.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, 100); s.closeValue = new Vector2(0, -700); });
         other.Rect.SetAnchoredPosition(slider.closeValue);
         var closed = new List<string>();
         slider.SetOpen();

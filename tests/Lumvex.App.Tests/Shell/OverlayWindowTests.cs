@@ -1,9 +1,10 @@
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Demos;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Hosts;
 
 namespace Lumvex.App.Tests.Shell;
 

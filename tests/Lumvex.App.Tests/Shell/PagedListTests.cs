@@ -1,6 +1,9 @@
 using System.Numerics;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Shell;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell;
 

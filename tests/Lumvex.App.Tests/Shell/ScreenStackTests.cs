@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell;
 

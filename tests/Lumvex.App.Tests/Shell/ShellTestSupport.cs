@@ -1,7 +1,7 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
 
 namespace Lumvex.App.Tests.Shell;
 

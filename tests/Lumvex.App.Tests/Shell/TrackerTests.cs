@@ -1,5 +1,5 @@
 using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell;
 

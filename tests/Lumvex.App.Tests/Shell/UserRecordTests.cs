@@ -1,6 +1,6 @@
-using Lumvex.App.Shell;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Shell;
 

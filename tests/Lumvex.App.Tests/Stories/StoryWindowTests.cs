@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lumvex.Engine;
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Hosts;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Stories;

@@ -1,16 +1,17 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Home;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Studios;
 
@@ -31,7 +32,7 @@ public class OtherRoomTests : IDisposable
         ShellTemplates.Register(e);
         AvatarTemplates.Register(e);
         WorldTemplates.Register(e);
-        StudioTemplates.Register(e, []);
+        StudioTemplates.Register(e);
         e.Templates.Register(ActivityManager.ScreenPrefix + "Base", () =>
         {
             var go = Activity.ScreenRoot("Base");

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Studios;
 

@@ -1,10 +1,9 @@
-using System.Numerics;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
 
 namespace Lumvex.App.Tests.Studios;
 

@@ -1,6 +1,7 @@
 using Lumvex.App.Tests.Shell;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Json;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Studios;

@@ -1,14 +1,10 @@
-using System.Numerics;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Studios;
 
@@ -26,7 +22,7 @@ internal sealed class StudioRig : IDisposable
         H = new ServiceHarness();
         H.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(H.Host.Engine);
-        StudioTemplates.Register(H.Host.Engine, []);
+        StudioTemplates.Register(H.Host.Engine);
         ReservedWord.Parse("admin\nlumvex");
         Lumvex.App.Tests.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");

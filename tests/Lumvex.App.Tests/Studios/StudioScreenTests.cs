@@ -1,12 +1,12 @@
 using System.Numerics;
 using Lumvex.App.Outfit;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Studios;
 

@@ -1,9 +1,12 @@
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Render;
 using Lumvex.App.Tests.Service;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Studios;
 
@@ -23,7 +26,7 @@ public class StudioStageWindowTests
             Host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
             Host.Open();
             ShellTemplates.Register(Host.Engine);
-            StudioTemplates.Register(Host.Engine, []);
+            StudioTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Http = new HttpService(Server);
             AppSettings.Store = new MemoryPrefs();

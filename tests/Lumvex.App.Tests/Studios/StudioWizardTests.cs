@@ -1,10 +1,10 @@
 using Lumvex.App.Economy;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Studios;
 

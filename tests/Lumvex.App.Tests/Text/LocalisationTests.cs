@@ -1,6 +1,5 @@
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
-using static Lumvex.App.Tests.Text.TextTestSupport;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tests.Text;
 

@@ -1,5 +1,5 @@
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using static Lumvex.App.Tests.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Text;

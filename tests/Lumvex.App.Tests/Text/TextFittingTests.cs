@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Lumvex.App.Shell.Layout;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI;
 using static Lumvex.App.Tests.Text.TextTestSupport;
 

@@ -1,12 +1,14 @@
+using Lumvex.App.Avatar.ItemPages;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.AvatarData;
 using Lumvex.App.Tests.Render;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
 using StringManager = Lumvex.App.Shell.Text.StringManager;
 
 namespace Lumvex.App.Tests.Wardrobe;

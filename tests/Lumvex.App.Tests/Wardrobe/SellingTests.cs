@@ -1,3 +1,4 @@
+using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
 using Lumvex.App.Outfit;

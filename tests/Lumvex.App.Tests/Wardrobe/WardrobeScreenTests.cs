@@ -1,13 +1,16 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Wardrobe;

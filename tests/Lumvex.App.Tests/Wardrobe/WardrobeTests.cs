@@ -1,9 +1,10 @@
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Render;
 using Lumvex.App.Tests.Service;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Tests.Wardrobe;
 

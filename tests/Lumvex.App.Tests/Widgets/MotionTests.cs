@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Widgets;

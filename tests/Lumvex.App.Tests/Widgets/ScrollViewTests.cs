@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Widgets;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.Widgets;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Widgets;

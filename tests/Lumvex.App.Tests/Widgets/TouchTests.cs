@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.Engine;
-using Lumvex.Engine.UI;
-using Swipe = Lumvex.App.Shell.Widgets.Swipe;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Tests.Widgets;
 
@@ -13,20 +13,20 @@ public sealed class TouchTests : TouchRig
     readonly List<string> seen = new();
     void Down() => seen.Add("down");
     void Moved(Vector2 d) => seen.Add("update");
-    void Up(Swipe.Mode m) => seen.Add(m.ToString());
+    void Up(SwipeWatcher.Mode m) => seen.Add(m.ToString());
 
     public TouchTests()
     {
-        Swipe.OnFingerDown += Down;
-        Swipe.OnFingerUpdate += Moved;
-        Swipe.OnFingerUp += Up;
+        SwipeWatcher.OnFingerDown += Down;
+        SwipeWatcher.OnFingerUpdate += Moved;
+        SwipeWatcher.OnFingerUp += Up;
     }
 
     public override void Dispose()
     {
-        Swipe.OnFingerDown -= Down;
-        Swipe.OnFingerUpdate -= Moved;
-        Swipe.OnFingerUp -= Up;
+        SwipeWatcher.OnFingerDown -= Down;
+        SwipeWatcher.OnFingerUpdate -= Moved;
+        SwipeWatcher.OnFingerUp -= Up;
         base.Dispose();
     }
 
@@ -40,7 +40,7 @@ public sealed class TouchTests : TouchRig
     [InlineData(new float[] { 0, -40, 0, -40, 60, 0 }, "None")]           // the last stretch is a single move: its start is its end
     public void A_swipe_is_judged_on_its_last_straight_stretch(float[] moves, string mode)
     {
-        new GameObject("Swipe").AddComponent<Swipe>();
+        new GameObject("Swipe").AddComponent<SwipeWatcher>();
         Press(Start);
         for (var i = 0; i < moves.Length; i += 2) MoveBy(new Vector2(moves[i], moves[i + 1]));
         Release();
@@ -50,7 +50,7 @@ public sealed class TouchTests : TouchRig
     [Fact]
     public void A_touch_that_began_on_a_button_reports_only_its_down_and_a_fast_tap_is_not_lost()
     {
-        new GameObject("Swipe").AddComponent<Swipe>();
+        new GameObject("Swipe").AddComponent<SwipeWatcher>();
         Box("Button", root, Vector2.Zero, new Vector2(200, 200), touches: true).AddComponent<Button>();
         Press(new Vector2(375, 667));
         MoveBy(new Vector2(50, 0), 3);

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Worlds.Portal;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Worlds;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lumvex.Diagnostics;
-using Lumvex.Engine;
+using Lumvex.App.Demos;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Worlds;

@@ -1,8 +1,14 @@
 using System.Text.Json.Nodes;
-using Lumvex.App.PhotoTools;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.Engine;
+using Lumvex.App.Tools;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.LocalService.Storage;
 using Lumvex.TestSupport;
 
@@ -92,7 +98,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
         host.Open();
         Lumvex.App.Shell.ShellTemplates.Register(host.Engine);
-        Lumvex.App.Worlds.StudioTemplates.Register(host.Engine, []);
+        Lumvex.App.Worlds.Studios.StudioTemplates.Register(host.Engine);
         Directory.CreateDirectory(Path.Combine(root, "data"));
         Directory.CreateDirectory(Path.Combine(root, "cache"));
         PhotoFolders.DataFolder = () => Path.Combine(root, "data");
@@ -252,12 +258,12 @@ public sealed class CaptureWindowTests : IDisposable
     {
         host.Open();
         Directory.CreateDirectory(dir);
-        Lumvex.Diagnostics.Tester.DataFolder = () => dir;
+        Lumvex.App.Demos.Tester.DataFolder = () => dir;
     }
 
     public void Dispose()
     {
-        Lumvex.Diagnostics.Tester.DataFolder = () => Device.Folders.DataPath;
+        Lumvex.App.Demos.Tester.DataFolder = () => Device.Folders.DataPath;
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -275,7 +281,7 @@ public sealed class CaptureWindowTests : IDisposable
         var cam = new GameObject("Cam");
         cam.Rect.LocalPosition = new System.Numerics.Vector3(50, 0, -10);
         cam.AddComponent<Camera>(c => { c.OrthographicSize = 0.64f; c.TargetTexture = target; c.BackgroundColor = Color.Clear; });
-        var tester = new GameObject("Tester").AddComponent<Lumvex.Diagnostics.Tester>(t => t.captureTexture = target);
+        var tester = new GameObject("Tester").AddComponent<Lumvex.App.Demos.Tester>(t => t.captureTexture = target);
         var frame = 0;
         void Steps(int n) { for (var i = 0; i < n; i++) host.StepFrame(++frame, frameTime: 1f / 60f); }
         Steps(3);

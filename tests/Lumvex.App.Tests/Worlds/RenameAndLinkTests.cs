@@ -1,5 +1,7 @@
-using Lumvex.App.PhotoTools;
-using Lumvex.Engine;
+using Lumvex.App.Tools;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Worlds;

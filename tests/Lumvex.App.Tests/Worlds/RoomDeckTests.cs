@@ -1,8 +1,9 @@
-using System.Numerics;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Widgets;
-using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Tests.Worlds;
 

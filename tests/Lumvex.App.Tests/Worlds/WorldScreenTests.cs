@@ -1,10 +1,12 @@
 using Lumvex.App.Service;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Shell;
+using Lumvex.App.Worlds.Portal;
 using Lumvex.App.Worlds;
-using Lumvex.Engine;
+using Lumvex.Engine.Net;
 using Lumvex.Engine.UI;
 using Lumvex.TestSupport;
 

@@ -1,3 +1,6 @@
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Sound;
+
 namespace Lumvex.Engine.Tests.Audio;
 
 public class AudioPlayerTests

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
 
 namespace Lumvex.Engine.Tests.Audio;
 

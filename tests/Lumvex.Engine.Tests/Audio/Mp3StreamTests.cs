@@ -1,3 +1,5 @@
+using Lumvex.Engine.Sound;
+
 namespace Lumvex.Engine.Tests.Audio;
 
 public class Mp3StreamTests

@@ -1,4 +1,6 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.SceneLoading;
 
 namespace Lumvex.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Lumvex.Engine.Core;
+
 namespace Lumvex.Engine.Tests.Core;
 
 /// <summary>The log file is process-wide: these run alone, so no other test's lines land in it.</summary>

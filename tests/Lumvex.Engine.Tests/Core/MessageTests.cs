@@ -1,3 +1,6 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+
 namespace Lumvex.Engine.Tests.Core;
 
 public class MessageTests

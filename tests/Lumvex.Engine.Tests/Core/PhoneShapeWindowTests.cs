@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.UI;
 using Raylib = Raylib_cs.Raylib;
 using Image = Lumvex.Engine.UI.Image;

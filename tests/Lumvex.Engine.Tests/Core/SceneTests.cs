@@ -1,4 +1,5 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
 
 namespace Lumvex.Engine.Tests.Core;
 

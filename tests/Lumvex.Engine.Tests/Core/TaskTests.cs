@@ -1,5 +1,7 @@
 using System.Collections;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Tasks;
 
 namespace Lumvex.Engine.Tests.Core;
 

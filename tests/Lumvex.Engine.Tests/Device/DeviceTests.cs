@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.Engine.Tests.Device;
 
@@ -19,7 +20,7 @@ public sealed class DeviceTests : IDisposable
     [InlineData("", null, "", "")]
     public void LocaleComesFromTheCultureOrTheEnvironment(string culture, string? lang, string language, string country)
     {
-        var (l, c) = global::Lumvex.Engine.Device.ReadLocale(culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture),
+        var (l, c) = global::Lumvex.Engine.Platform.Device.ReadLocale(culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture),
             n => n == "LANG" ? lang : null);
         Assert.Equal((language, country), (l, c));
     }
@@ -68,13 +69,13 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void DeviceIdIsMadeOnceAndKept()
     {
-        var path = Path.Combine(dir, "data", global::Lumvex.Engine.Device.DeviceIdFile);
-        var first = global::Lumvex.Engine.Device.LoadOrMakeDeviceId(path);
+        var path = Path.Combine(dir, "data", global::Lumvex.Engine.Platform.Device.DeviceIdFile);
+        var first = global::Lumvex.Engine.Platform.Device.LoadOrMakeDeviceId(path);
         Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.Equal(first, global::Lumvex.Engine.Device.LoadOrMakeDeviceId(path));
+        Assert.Equal(first, global::Lumvex.Engine.Platform.Device.LoadOrMakeDeviceId(path));
 
         File.WriteAllText(path, "garbage");
-        var remade = global::Lumvex.Engine.Device.LoadOrMakeDeviceId(path);
+        var remade = global::Lumvex.Engine.Platform.Device.LoadOrMakeDeviceId(path);
         Assert.NotEqual(first, remade);
         Assert.Equal(remade, File.ReadAllText(path));
     }
@@ -88,15 +89,15 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(DayOfWeek.Sunday, clock.UtcNow.DayOfWeek);
         // 100 ns ticks since 1601-01-01.
         Assert.Equal(0L, new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToFileTimeUtc());
-        global::Lumvex.Engine.Device.Clock = clock;
+        global::Lumvex.Engine.Platform.Device.Clock = clock;
         try
         {
-            Assert.Equal(133491438000000000L, global::Lumvex.Engine.Device.WindowsFileTime);
-            Assert.Equal(clock.Now, global::Lumvex.Engine.Device.Now);
+            Assert.Equal(133491438000000000L, global::Lumvex.Engine.Platform.Device.WindowsFileTime);
+            Assert.Equal(clock.Now, global::Lumvex.Engine.Platform.Device.Now);
         }
         finally
         {
-            global::Lumvex.Engine.Device.Clock = new SystemClock();
+            global::Lumvex.Engine.Platform.Device.Clock = new SystemClock();
         }
     }
 
@@ -111,16 +112,16 @@ public sealed class DeviceTests : IDisposable
     public void OnlyWebAddressesReachTheOpener(string url, bool opened)
     {
         var seen = new List<string>();
-        var before = global::Lumvex.Engine.Device.UrlOpener;
-        global::Lumvex.Engine.Device.UrlOpener = u => { seen.Add(u); return true; };
+        var before = global::Lumvex.Engine.Platform.Device.UrlOpener;
+        global::Lumvex.Engine.Platform.Device.UrlOpener = u => { seen.Add(u); return true; };
         try
         {
-            Assert.Equal(opened, global::Lumvex.Engine.Device.OpenUrl(url));
+            Assert.Equal(opened, global::Lumvex.Engine.Platform.Device.OpenUrl(url));
             Assert.Equal(opened ? new[] { url } : [], seen);
         }
         finally
         {
-            global::Lumvex.Engine.Device.UrlOpener = before;
+            global::Lumvex.Engine.Platform.Device.UrlOpener = before;
         }
     }
 
@@ -135,7 +136,7 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void StandInsRecordWhatTheyAreGivenAsJsonLines()
     {
-        global::Lumvex.Engine.Device.Clock = new ManualClock(new DateTime(2024, 2, 3, 4, 5, 6, DateTimeKind.Utc));
+        global::Lumvex.Engine.Platform.Device.Clock = new ManualClock(new DateTime(2024, 2, 3, 4, 5, 6, DateTimeKind.Utc));
         try
         {
             var sdk = new SdkStandIns(DeviceFolders.FromDataDir(dir));
@@ -162,7 +163,7 @@ public sealed class DeviceTests : IDisposable
         }
         finally
         {
-            global::Lumvex.Engine.Device.Clock = new SystemClock();
+            global::Lumvex.Engine.Platform.Device.Clock = new SystemClock();
         }
     }
 }

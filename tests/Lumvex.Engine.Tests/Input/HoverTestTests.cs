@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.Tests.Input;
 
@@ -39,11 +40,11 @@ public class HoverTestTests
     {
         using var rig = new Lumvex.Engine.Tests.Widgets.WidgetRig();
         var page = Lumvex.Engine.UI.Ui.StretchedNode(rig.Root, "Page");
-        Lumvex.Engine.UI.Ui.Vertical(page, 8, Lumvex.Engine.UI.Padding.All(16), expandChildren: true);
-        var button = Lumvex.Engine.UI.Controls.Button(page, "OK");
-        Lumvex.Engine.UI.Controls.Switch(page);
-        Lumvex.Engine.UI.Controls.Slider(page, 0.5f);
-        Lumvex.Engine.UI.Controls.ScrollView(page);
+        Lumvex.Engine.UI.Ui.Vertical(page, 8, Lumvex.Engine.UI.Layout.Padding.All(16), expandChildren: true);
+        var button = Lumvex.Engine.UI.Widgets.Controls.Button(page, "OK");
+        Lumvex.Engine.UI.Widgets.Controls.Switch(page);
+        Lumvex.Engine.UI.Widgets.Controls.Slider(page, 0.5f);
+        Lumvex.Engine.UI.Widgets.Controls.ScrollView(page);
         rig.Step(30);
         rig.Src.MoveTo(Lumvex.Engine.Tests.Widgets.WidgetRig.Center(button.GameObject));
         rig.Step(30);

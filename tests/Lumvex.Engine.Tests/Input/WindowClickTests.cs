@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lumvex.Engine.Tests.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
 
 namespace Lumvex.Engine.Tests.Input;
 

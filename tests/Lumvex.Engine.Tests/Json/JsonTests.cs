@@ -1,3 +1,5 @@
+using Lumvex.Engine.Json;
+
 namespace Lumvex.Engine.Tests.Json;
 
 public class JsonTests

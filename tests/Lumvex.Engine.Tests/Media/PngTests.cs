@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
 
 namespace Lumvex.Engine.Tests.Media;
 

@@ -1,3 +1,9 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
+
 namespace Lumvex.Engine.Tests.Media;
 
 [Collection(nameof(ResourcesCollection))]

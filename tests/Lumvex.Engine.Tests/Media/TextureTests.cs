@@ -1,3 +1,6 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+
 namespace Lumvex.Engine.Tests.Media;
 
 public class TextureTests

@@ -1,4 +1,7 @@
 using System.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.Engine.Tests.Net;
 

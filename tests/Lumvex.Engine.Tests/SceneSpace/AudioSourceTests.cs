@@ -1,3 +1,8 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Sound;
+
 namespace Lumvex.Engine.Tests.Scene;
 
 public class AudioSourceTests : IDisposable

@@ -1,5 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Tasks;
 
 namespace Lumvex.Engine.Tests.Scene;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Scene;
@@ -24,7 +29,7 @@ public class SceneSpaceTests : IDisposable
         go.Rect.LocalPosition = new Vector3(x, y, z);
         return go.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = global::Lumvex.Engine.Sprite.FromTexture(white);
+            r.Sprite = global::Lumvex.Engine.Media.Sprite.FromTexture(white);
             r.SortingLayer = layer;
             r.SortingOrder = order;
         });

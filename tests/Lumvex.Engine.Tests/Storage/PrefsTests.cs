@@ -1,3 +1,8 @@
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
+using Lumvex.Engine.Hosts;
+
 namespace Lumvex.Engine.Tests.Storage;
 
 [Collection(nameof(PrefsCollection))]

@@ -1,3 +1,6 @@
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Hosts;
+
 namespace Lumvex.Engine.Tests.Stories;
 
 public class StoryParserTests

@@ -1,5 +1,12 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tests.UI;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Stories;

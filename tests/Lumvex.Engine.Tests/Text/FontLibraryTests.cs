@@ -1,3 +1,5 @@
+using Lumvex.Engine.Text;
+
 namespace Lumvex.Engine.Tests.Text;
 
 [Collection(TextTestFonts.Collection)]

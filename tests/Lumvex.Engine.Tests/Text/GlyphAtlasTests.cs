@@ -1,3 +1,6 @@
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
+
 namespace Lumvex.Engine.Tests.Text;
 
 [Collection(TextTestFonts.Collection)]

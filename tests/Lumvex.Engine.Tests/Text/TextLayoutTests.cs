@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.Engine.Text;
 using static Lumvex.Engine.Tests.Text.TextTestFonts;
 
 namespace Lumvex.Engine.Tests.Text;

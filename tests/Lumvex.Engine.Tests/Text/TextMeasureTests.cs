@@ -1,3 +1,4 @@
+using Lumvex.Engine.Text;
 using static Lumvex.Engine.Tests.Text.TextTestFonts;
 
 namespace Lumvex.Engine.Tests.Text;

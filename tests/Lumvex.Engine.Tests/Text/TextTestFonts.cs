@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.Engine.Tests.Text;
 

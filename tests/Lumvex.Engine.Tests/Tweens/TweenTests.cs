@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Tweens;
 
 namespace Lumvex.Engine.Tests.Tweens;
 

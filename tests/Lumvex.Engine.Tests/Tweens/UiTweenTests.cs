@@ -1,5 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.Tests.UI;
+using Lumvex.Engine.Tweens;
+using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Tweens;

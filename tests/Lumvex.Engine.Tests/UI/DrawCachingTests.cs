@@ -1,5 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
 using Lumvex.Engine.Tests.Text;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;

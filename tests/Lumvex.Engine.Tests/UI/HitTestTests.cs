@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;

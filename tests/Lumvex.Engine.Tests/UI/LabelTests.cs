@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lumvex.Engine.Tests.Text;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.Engine.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.Tests.UI;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;

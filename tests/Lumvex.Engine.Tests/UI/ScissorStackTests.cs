@@ -1,4 +1,5 @@
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Rendering;
 
 namespace Lumvex.Engine.Tests.UI;
 

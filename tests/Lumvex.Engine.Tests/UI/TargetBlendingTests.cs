@@ -1,4 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tests.Scene;
 using Lumvex.Engine.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;
@@ -241,7 +246,7 @@ public class UiWindowTests
 
     static void Save(Texture shot, string path)
     {
-        var writer = typeof(WindowHost).Assembly.GetType("Lumvex.Engine.ScreenshotWriter")!;
+        var writer = typeof(WindowHost).Assembly.GetType("Lumvex.Engine.Hosts.ScreenshotWriter")!;
         writer.GetMethod("Write")!.Invoke(null, new object[] { shot, path });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lumvex.Engine.Tests.UI;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Widgets;

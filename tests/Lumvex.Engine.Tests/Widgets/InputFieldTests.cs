@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Widgets;
@@ -27,7 +29,7 @@ public class InputFieldTests : IDisposable
         rig.Step();
     }
 
-    void Press(Lumvex.Engine.Key k, KeyModifiers mods = KeyModifiers.None)
+    void Press(Lumvex.Engine.Input.Key k, KeyModifiers mods = KeyModifiers.None)
     {
         rig.Src.Modifiers = mods;
         rig.Src.Tap(k);
@@ -46,11 +48,11 @@ public class InputFieldTests : IDisposable
         Assert.Equal("Hi 한글", field.Text);
         Assert.False(field.Placeholder.Enabled);
         Assert.Equal("Hi 한글", field.TextComponent!.Text);
-        Press(Lumvex.Engine.Key.Backspace);
-        Press(Lumvex.Engine.Key.Left);
+        Press(Lumvex.Engine.Input.Key.Backspace);
+        Press(Lumvex.Engine.Input.Key.Left);
         Type("!");
         Assert.Equal("Hi !한", field.Text);
-        Press(Lumvex.Engine.Key.Enter);
+        Press(Lumvex.Engine.Input.Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Null(rig.Input.Selected);
         Assert.Equal(new[] { "changed Hi 한글", "changed Hi 한", "changed Hi !한", "done Hi !한", "end Hi !한" }, log);
@@ -79,22 +81,22 @@ public class InputFieldTests : IDisposable
         Type("secret");
         Assert.Equal("••••••", field.TextComponent!.Text);
         rig.Src.Clipboard = "keep";
-        Press(Lumvex.Engine.Key.A, KeyModifiers.Control);
+        Press(Lumvex.Engine.Input.Key.A, KeyModifiers.Control);
         Assert.Equal("secret", field.SelectedText);
-        Press(Lumvex.Engine.Key.C, KeyModifiers.Control);
+        Press(Lumvex.Engine.Input.Key.C, KeyModifiers.Control);
         Assert.Equal("keep", rig.Src.Clipboard);
-        Press(Lumvex.Engine.Key.V, KeyModifiers.Control); // paste over the selection
+        Press(Lumvex.Engine.Input.Key.V, KeyModifiers.Control); // paste over the selection
         Assert.Equal("keep", field.Text);
 
         field.ContentType = InputContentType.Standard;
-        Press(Lumvex.Engine.Key.Home);
-        Press(Lumvex.Engine.Key.Right, KeyModifiers.Shift);
-        Press(Lumvex.Engine.Key.Right, KeyModifiers.Shift);
-        Press(Lumvex.Engine.Key.X, KeyModifiers.Control);
+        Press(Lumvex.Engine.Input.Key.Home);
+        Press(Lumvex.Engine.Input.Key.Right, KeyModifiers.Shift);
+        Press(Lumvex.Engine.Input.Key.Right, KeyModifiers.Shift);
+        Press(Lumvex.Engine.Input.Key.X, KeyModifiers.Control);
         Assert.Equal(("ep", "ke"), (field.Text, rig.Src.Clipboard));
         rig.Src.Clipboard = "a\nb";
-        Press(Lumvex.Engine.Key.End);
-        Press(Lumvex.Engine.Key.V, KeyModifiers.Control);
+        Press(Lumvex.Engine.Input.Key.End);
+        Press(Lumvex.Engine.Input.Key.V, KeyModifiers.Control);
         Assert.Equal("epa b", field.Text); // a single line turns line breaks into spaces
     }
 
@@ -105,7 +107,7 @@ public class InputFieldTests : IDisposable
         field.ReadOnly = true;
         field.ActivateInputField();
         Type("x");
-        Press(Lumvex.Engine.Key.Backspace);
+        Press(Lumvex.Engine.Input.Key.Backspace);
         Assert.Equal("fixed", field.Text);
         field.ReadOnly = false;
         field.DeactivateInputField();
@@ -117,13 +119,13 @@ public class InputFieldTests : IDisposable
         multi.ActivateInputField();
         Assert.Equal(multi.GameObject, rig.Input.Selected);
         Type("one");
-        Press(Lumvex.Engine.Key.Enter);
+        Press(Lumvex.Engine.Input.Key.Enter);
         Type("two");
         Assert.Equal("one\ntwo", multi.Text);
         Assert.Equal(0, done);
         Assert.True(multi.IsFocused);
         Assert.Equal(2, multi.TextComponent!.CurrentLayout!.LineCount);
-        Press(Lumvex.Engine.Key.Up);
+        Press(Lumvex.Engine.Input.Key.Up);
         Assert.InRange(multi.CaretPosition, 0, 3);
     }
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Widgets;

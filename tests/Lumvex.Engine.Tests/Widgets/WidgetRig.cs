@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Tests.UI;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Widgets;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine;
-
 namespace Lumvex.App.Shell.Bridge.Drawing;
 
 /// <summary>

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Bridge.Drawing;
@@ -137,7 +142,7 @@ public sealed class DrawingScreen : Component
             view.Texture = tex;
             view.RaycastTarget = false;
             var r = new RectF(layer.X - tex.Width / 2f, layer.Y - tex.Height / 2f, tex.Width, tex.Height);
-            bounds = first ? r : Layout.RectExtension.RectUnion(bounds, r);
+            bounds = first ? r : RectExtension.RectUnion(bounds, r);
             first = false;
             if (isItem) items.Add(new ItemLayer { Id = layer.Id, Texture = tex, View = view, Position = new Vector2(layer.X, layer.Y) });
             else

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App;
+
+/// <summary>
+/// The app object: the one object of the shell that lives for the whole run (it sits on the "01 Logo" object
+/// that also carries <see cref="DontDestroy"/>). Holds the process-wide state that scenes, screens and the
+/// service client read, passes the back key on every frame and frees unused resources every 10 s.
+/// </summary>
+public sealed class App : Component
+{
+    public const string LanguageKey = "setting.language";
+    public const float ReleaseInterval = 10f;
+
+    // ---- class-wide state: one copy for the whole run ----
+
+    public static App? Instance { get; private set; }
+    public static Vector2 canvasSize;
+    public static Account account = null!;
+    public static AppUser user = null!;
+    public static int termsVer;
+    public static int reviewVersion;
+    public static List<NoticeData>? noticeList;
+    public static int lastSaleId;
+    public static string? pushToken;
+    public static string? path;
+    public static int maxGiftCount;
+
+    /// <summary>The device's system language code; a seam so tests can pose as a Japanese device.</summary>
+    public static Func<string> SystemLanguage { get; set; } = () => Device.LanguageCode;
+
+    /// <summary>True on a frame when the device back key (Escape on the desktop) went down.</summary>
+    public static Func<bool> BackKeyPressed { get; set; } = InputBackKey;
+
+    static bool InputBackKey() => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed == true;
+
+    /// <summary>Raised on the frame of a back-key press; the screen and dialog stacks apply the back rule.</summary>
+    public static event Action? BackKey;
+
+    /// <summary>Raised on every fixed step with its duration (the server clock advances on it).</summary>
+    public static event Action<float>? FixedStepped;
+
+    /// <summary>Frees every loaded resource nothing uses; returns how many went.</summary>
+    internal static Func<int> ReleaseUnusedResources { get; set; } = Resources.UnloadUnused;
+
+    /// <summary>Forgets all class-wide state (tests; a host that starts over).</summary>
+    public static void ResetState()
+    {
+        Instance = null;
+        canvasSize = Vector2.Zero;
+        account = null!;
+        user = null!;
+        termsVer = 0;
+        reviewVersion = 0;
+        noticeList = null;
+        lastSaleId = 0;
+        pushToken = null;
+        path = null;
+        maxGiftCount = 0;
+        SystemLanguage = () => Device.LanguageCode;
+        BackKeyPressed = InputBackKey;
+        BackKey = null;
+        FixedStepped = null;
+        ReleaseUnusedResources = Resources.UnloadUnused;
+        TextLanguage.Source = () => null;
+        UserEventTracker.ForgetUser();
+    }
+
+    // ---- instance fields ----
+
+    /// <summary>The root canvas of "01 Logo"; its size is measured at the start step and followed on every frame.</summary>
+    public Canvas? canvas;
+
+    /// <summary>Seconds summed since the last release of resources.</summary>
+    public float time;
+
+    // ---- derived values ----
+
+    /// <summary>The screen in scene units (100 canvas units a unit).</summary>
+    public static Vector2 cameraSize => canvasSize / 100f;
+
+    /// <summary>
+    /// The stored language, else "ja" on a Japanese system and "en" on any other. Assigning stores the value as given.
+    /// </summary>
+    public static string language
+    {
+        get
+        {
+            var stored = AppSettings.Store.GetString(LanguageKey, "");
+            if (!string.IsNullOrEmpty(stored)) return stored;
+            return SystemLanguage() == "ja" ? "ja" : "en";
+        }
+        set
+        {
+            AppSettings.Store.SetString(LanguageKey, value);
+            AppSettings.Store.Save();
+        }
+    }
+
+    static int? buildVersion;
+
+    /// <summary>The build's version, a plain integer (the app project's Version).</summary>
+    public static int version => buildVersion ??= ReadVersion(typeof(App).Assembly);
+
+    internal static int ReadVersion(Assembly assembly)
+    {
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        // The SDK may append "+<commit>" to the informational version.
+        var plus = text.IndexOf('+');
+        if (plus >= 0) text = text[..plus];
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+            throw new InvalidOperationException($"the app's version \"{text}\" is not a plain integer; set <Version> in the app project");
+        return v;
+    }
+
+    /// <summary>True when this build is the one under store review; false until the gateway gave a review version.</summary>
+    public static bool isReviewVersion => reviewVersion != 0 && version == reviewVersion;
+
+    public static bool IsValid() => Instance != null && Instance.IsAlive && Instance.GameObject.IsAlive;
+
+    // ---- life ----
+
+    protected override void Awake()
+    {
+        if (IsValid() && Instance != this)
+        {
+            // "01 Logo" loaded again while the app object lives: keep the first one.
+            Log.Warning("a second app object was made; it is removed");
+            // Switched off first, so its start-up services never run a frame before it goes.
+            GameObject.SetActive(false);
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        Init();
+    }
+
+    void Init()
+    {
+        Engine.TargetFrameRate = 60;
+        TextLanguage.Source = () => language;
+        var strings = StringManager.New();
+        var words = ReservedWord.New();
+        StartTask(strings.Load(string.Empty));
+        StartTask(words.Load(string.Empty));
+        account = new Account();
+        user = new AppUser();
+    }
+
+    protected override void Start()
+    {
+        canvasSize = MeasureCanvas();
+        Log.Debug("canvasSize : " + string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", canvasSize.X, canvasSize.Y));
+    }
+
+    /// <summary>The root canvas spans the screen at the reference width, so its height follows the screen's shape.</summary>
+    Vector2 MeasureCanvas()
+    {
+        if (canvas != null && canvas.IsAlive) return canvas.Rect.Size;
+        Log.Warning("the app object has no canvas; measuring the screen instead");
+        return Canvas.CanvasSizeFor(Engine.ScreenSize);
+    }
+
+    protected override void Update()
+    {
+        // The window may be resized at any time; the canvas keeps its width, so only a new shape changes the size.
+        var size = canvas != null && canvas.IsAlive ? canvas.Rect.Size : Canvas.CanvasSizeFor(Engine.ScreenSize);
+        if (size != canvasSize && canvasSize != Vector2.Zero)
+        {
+            canvasSize = size;
+            Log.Debug("canvasSize : " + string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", canvasSize.X, canvasSize.Y));
+        }
+        if (BackKeyPressed()) BackKey?.Invoke();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var step = Time.FixedDeltaTime;
+        time += step;
+        // A small allowance, so 500 float steps of 0.02 s count as 10 s.
+        if (time >= ReleaseInterval - 1e-4f)
+        {
+            time = 0;
+            ReleaseUnusedResources();
+        }
+        Lumvex.App.Service.ServerTime.Update(step);
+        FixedStepped?.Invoke(step);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The push-token operations belong to the notification bridge, which sets these.</summary>
+    public static Action? CheckPushTokenHandler { get; set; }
+    public static Action<string>? SetPushTokenHandler { get; set; }
+
+    public static void CheckPushToken() => CheckPushTokenHandler?.Invoke();
+
+    public static void SetPushToken(string newToken)
+    {
+        if (SetPushTokenHandler != null) SetPushTokenHandler(newToken);
+        else pushToken = newToken;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Lumvex.App.Avatar;
+
+/// <summary>Registers the avatar renderers' templates and the drawn stickers.</summary>
+public static class AvatarTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        EmojiArt.Register();
+        engine.Templates.Register(RoomCanvas.TemplatePath, RoomCanvas.BuildTemplate);
+        engine.Templates.Register(Snapshot.TemplatePath, Snapshot.BuildTemplate);
+    }
+}

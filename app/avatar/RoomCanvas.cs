@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Tasks;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>
+/// The backdrop many screens share: a room behind an avatar drawn from one model, with a touch marker and a
+/// speech bubble above the avatar's head.
+/// </summary>
+public class RoomCanvas : CanvasFitter
+{
+    public const string TemplatePath = "RoomCanvas";
+    /// <summary>The avatar's feet below the room's centre: where the off-screen pictures stand it.</summary>
+    public const float FeetBelowCentre = 550;
+    public static readonly Vector2 TouchOffset = new(0, 30);
+    public static readonly Vector2 CommentOffset = new(114, -100);
+
+    [NonCloned] public Model? model;
+    [NonCloned] public RoomUI? room;
+    public GameObject? bgRoot;
+    [NonCloned] public AvatarUI? avatar;
+    public GameObject? avatarRoot;
+    public GameObject? touch;
+    public GameObject? comment;
+    public Label? commentText;
+
+    /// <summary>A done flag to wait on.</summary>
+    public sealed class Worker : CustomWait
+    {
+        public bool isDone;
+        public override bool KeepWaiting => !isDone;
+    }
+
+    /// <summary>Loads what the model lacks, then builds both, whether the load succeeded or not.</summary>
+    public void Init(Model model, Action? callback, bool update)
+    {
+        room = new RoomUI(bgRoot!);
+        avatar = new AvatarUI(avatarRoot!);
+        StartTask(InitTask(model, callback, update));
+    }
+
+    IEnumerator InitTask(Model model, Action? callback, bool update)
+    {
+        yield return model.Init(_ => { }, update);
+        Build(model, callback);
+    }
+
+    /// <summary>Builds a loaded model at once: the nodes stand when the callback runs, the pictures still load.</summary>
+    public void Build(Model model, Action? callback)
+    {
+        room = new RoomUI(bgRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
+        room.Build();
+        avatar = new AvatarUI(avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
+        StartTask(BuildAvatar(avatar));
+        callback?.Invoke();
+    }
+
+    static IEnumerator BuildAvatar(AvatarUI avatar)
+    {
+        yield return avatar.Build();
+        avatar.ResetBound();
+    }
+
+    public void Reset(Model? model)
+    {
+        if (model == null) return;
+        this.model = model;
+        Clear();
+        Init(model, null, true);
+    }
+
+    public void Clear()
+    {
+        bgRoot?.Clear();
+        avatarRoot?.Clear();
+    }
+
+    public void SetTouch(bool show) => touch?.SetActive(show);
+
+    public void UpdateTouch()
+    {
+        if (touch == null || !touch.ActiveSelf || avatar == null) return;
+        touch.Rect.AnchoredPosition = HeadOnCanvas() + TouchOffset;
+    }
+
+    public void SetComment(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || commentText == null) return;
+        commentText.SetTextWithEllipsis(text, "...", 3);
+        comment?.SetActive(true);
+    }
+
+    public void UpdateComment()
+    {
+        if (comment == null || !comment.ActiveSelf || avatar == null) return;
+        comment.Rect.AnchoredPosition = HeadOnCanvas() + CommentOffset;
+    }
+
+    public void ShowComment(bool show)
+    {
+        if (comment == null) return;
+        comment.SetActive(show && !string.IsNullOrEmpty(commentText?.Text));
+    }
+
+    /// <summary>The head in this canvas's own units (marker, bubble and avatar root share the centre anchor).</summary>
+    Vector2 HeadOnCanvas()
+    {
+        return avatar!.GetHeadPosition(false);
+    }
+
+    /// <summary>The backdrop: room centred on the canvas, the avatar standing in it, marker and bubble hidden.</summary>
+    public static GameObject BuildTemplate()
+    {
+        var go = new GameObject("RoomCanvas");
+        go.Rect.Stretch();
+        var bg = Look.Node("bgRoot", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var avatarRoot = Look.Node("avatarRoot", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0),
+            new Vector2(0, -FeetBelowCentre - 50), new Vector2(100, 100));
+
+        var touch = Look.Node("touch", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(88, 88));
+        Look.Box(touch, Look.Surface, 44);
+        Look.IconLabel(Look.Fill("Icon", touch, 14), Icon.Favorite, 56, Look.Accent);
+        touch.SetActive(false);
+
+        var bubble = Look.Node("comment", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), Vector2.Zero, new Vector2(300, 96));
+        Look.Box(bubble, Look.Surface, 28);
+        var text = Look.Label(Look.Fill("commentText", bubble, 18), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft);
+        bubble.SetActive(false);
+
+        go.AddComponent<RoomCanvas>(c =>
+        {
+            c.bgRoot = bg;
+            c.avatarRoot = avatarRoot;
+            c.touch = touch;
+            c.comment = bubble;
+            c.commentText = text;
+        });
+        return go;
+    }
+}

@@ -1,0 +1,478 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Tasks;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>
+/// The one off-screen renderer: draws a model as scene sprites before its own camera, reads the picture back
+/// and writes the PNG files the screens upload or show.
+/// </summary>
+public sealed class Snapshot : Component
+{
+    public const string TemplatePath = "Snapshot";
+    /// <summary>The render group only the snapshot camera draws.</summary>
+    public const int RenderGroup = 30;
+    public const string WholeBody = "whole_body.png";
+    public const string UpperBody = "upper_body.png";
+    public const string Face = "face.png";
+    public const float ThumbnailScale = 0.6f;
+    public static readonly Vector3 StandingPlace = new(0, -5.5f, 0);
+
+    static Snapshot? _this;
+
+    public Camera? camera;
+    [NonCloned] public Room? room1x;
+    [NonCloned] public Avatar? avatar1x;
+    public GameObject? bgRoot;
+    public GameObject? avatarRoot;
+    public GameObject? easel;
+    public SpriteRenderer? bgSample;
+
+    /// <summary>Where the pictures go: the device's temporary cache folder unless a test says otherwise.</summary>
+    public static Func<string> Folder { get; set; } = () => Device.Folders.CachePath;
+
+    /// <summary>The capture size of the whole-body and room pictures: the canvas.</summary>
+    public static Func<Vector2> CanvasSize { get; set; } = () =>
+        App.canvasSize != Vector2.Zero ? App.canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
+
+    public static Snapshot manager
+    {
+        get
+        {
+            // One made under an engine that has since gone is no renderer of this scene.
+            if (_this != null && _this.IsAlive && ReferenceEquals(_this.Engine, Lumvex.Engine.Engine.CurrentOrNull)) return _this;
+            return new GameObject("Snapshot").AddComponent<Snapshot>();
+        }
+    }
+
+    protected override void Awake() => _this = this;
+
+    protected override void OnDestroy()
+    {
+        if (_this == this) _this = null;
+    }
+
+    public static string PathOf(string name) => Path.Combine(Folder(), name);
+
+    public static string ThumbnailName(int setId, int scale) =>
+        setId.ToString(CultureInfo.InvariantCulture) + (scale == 1 ? "_thumb@1x.png" : "_thumb@2x.png");
+
+    public static string GalleryName(long fileTime) => "Lumvex_" + fileTime.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    void LogFolder() => Log.Info("snapshot folder : " + Folder());
+
+    public TaskHandle MakeSnapshot(Model model, Action? callback)
+    {
+        LogFolder();
+        return StartTask(TakeSnap(model, callback));
+    }
+
+    public TaskHandle MakeGachaProfile(Model model, Action? callback) => StartTask(TakeGachaProfile(model, callback));
+
+    public TaskHandle MakeThumnail(Model model, int setId, int mannequinNo, NewItem?[]? items, Action? callback)
+    {
+        LogFolder();
+        return StartTask(_MakeThumnail(model, setId, mannequinNo, items, callback));
+    }
+
+    public TaskHandle MakeEasel(MstItemSet target, NewItem item, Action? callback)
+    {
+        LogFolder();
+        return StartTask(_MakeEasel(target, item, callback));
+    }
+
+    public TaskHandle TakePicture(Model model, Action<string>? callback) => StartTask(MakePicture(model, callback));
+
+    public static Sprite MakeSprite(byte[] png) => Avatar.MakeSprite(png);
+
+    // ---- building blocks ----
+
+    sealed class Load
+    {
+        public bool ok;
+    }
+
+    static IEnumerator LoadModel(Model model, Load result)
+    {
+        yield return model.Init(ok => result.ok = ok, false);
+    }
+
+    static bool CanDraw(Model model, bool loaded) => loaded && model.layer != null && model.body != null && model.wearingList != null;
+
+    IEnumerator SetBg(Model model)
+    {
+        bgRoot!.Clear();
+        yield return null;
+        room1x = new Room(bgRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
+        yield return room1x.Build();
+    }
+
+    IEnumerator SetModel(Model model, bool excludeObject)
+    {
+        avatarRoot!.Clear();
+        yield return null;
+        avatar1x = new Avatar(avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList, excludeObject = excludeObject };
+        yield return avatar1x.Build();
+    }
+
+    bool CanRender => camera != null && avatarRoot != null && bgRoot != null;
+
+    void Show(GameObject? go, bool show) => go?.SetActive(show);
+
+    /// <summary>Takes the job's earlier files away, so nobody uploads a stale picture after a failed load.</summary>
+    static void RemoveFiles(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            try
+            {
+                var p = PathOf(name);
+                if (File.Exists(p)) File.Delete(p);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"snapshot: {name} could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    // ---- capture ----
+
+    /// <summary>Readies the camera for a W x H picture at 100 pixels a unit.</summary>
+    RenderTarget Prepare(int w, int h, float height)
+    {
+        var cam = camera!;
+        cam.GameObject.SetActive(true);
+        cam.OrthographicSize = height * 0.5f * 0.01f;
+        var target = new RenderTarget(w, h, 16);
+        cam.TargetTexture = target;
+        return target;
+    }
+
+    /// <summary>The drawn picture, or none when it could not be read; the render state is reset either way.</summary>
+    Texture? Read(RenderTarget target)
+    {
+        var cam = camera!;
+        try
+        {
+            Graphics.ActiveTarget = target;
+            var tex = new Texture(target.Width, target.Height, TextureFormat.RGBA32);
+            if (!tex.ReadPixels(new RectF(0, 0, target.Width, target.Height)))
+            {
+                Log.Warning("snapshot: the picture could not be read back");
+                return null;
+            }
+            tex.Apply();
+            return tex;
+        }
+        catch (Exception e)
+        {
+            Log.Error("snapshot: reading the picture failed: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            Graphics.ActiveTarget = null;
+            cam.TargetTexture = null;
+            cam.GameObject.SetActive(false);
+            target.Release();
+        }
+    }
+
+    static bool Write(Texture? tex, string name)
+    {
+        if (tex == null) return false;
+        try
+        {
+            var path = PathOf(name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, tex.EncodeToPng());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"snapshot: {name} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whole pixels of a size, the fraction dropped.</summary>
+    static int Whole(float v) => Math.Max(1, (int)v);
+
+    public static (int w, int h, float halfHeight) WholeBodySize(Vector2 canvas) =>
+        (Whole(canvas.X), Whole(canvas.Y), canvas.Y * 0.5f * 0.01f);
+
+    public static (int w, int h, float halfHeight) UpperBodySize(Vector2 canvas)
+    {
+        var h = Whole(canvas.Y * 0.4f);
+        return (Whole(canvas.X), h, h * 0.5f * 0.01f);
+    }
+
+    public static (int w, int h, float halfHeight) FaceSize(Vector2 face) =>
+        (Whole(face.X + 100), Whole(face.Y + 100), (face.Y + 100) * 0.5f * 0.01f);
+
+    IEnumerator TakeWholeBody()
+    {
+        var (w, h, _) = WholeBodySize(CanvasSize());
+        var target = Prepare(w, h, CanvasSize().Y);
+        avatarRoot!.Rect.LocalPosition = StandingPlace;
+        yield return WaitForEndOfFrame.Instance;
+        Write(Trim(Read(target)), WholeBody);
+    }
+
+    IEnumerator TakeUpperBody()
+    {
+        var (w, h, _) = UpperBodySize(CanvasSize());
+        var target = Prepare(w, h, h);
+        avatarRoot!.Rect.LocalPosition = Vector3.Zero;
+        avatar1x?.SetFaceToCenter();
+        yield return WaitForEndOfFrame.Instance;
+        Write(Trim(Read(target)), UpperBody);
+    }
+
+    IEnumerator TakeFace()
+    {
+        var face = avatar1x?.GetFaceSize() ?? Vector2.Zero;
+        var (w, h, _) = FaceSize(face);
+        var target = Prepare(w, h, face.Y + 100);
+        avatarRoot!.Rect.LocalPosition = Vector3.Zero;
+        avatar1x?.SetFaceToCenter();
+        yield return WaitForEndOfFrame.Instance;
+        Write(Read(target), Face);
+    }
+
+    IEnumerator TakeScreen(Action<string>? callback)
+    {
+        var size = CanvasSize();
+        var target = Prepare(Whole(size.X), Whole(size.Y), size.Y);
+        avatarRoot!.Rect.LocalPosition = StandingPlace;
+        yield return WaitForEndOfFrame.Instance;
+        var tex = Read(target);
+        var result = tex == null ? "The picture could not be made." : PhotoGallery.Save(tex.EncodeToPng(), GalleryName(Device.WindowsFileTime));
+        callback?.Invoke(result);
+    }
+
+    static Texture? Trim(Texture? tex) => tex == null ? null : TextureUtil.Trimming(tex);
+
+    /// <summary>The 1x file (the trimmed picture at 0.6) first, then the 2x file (the trimmed picture).</summary>
+    static void WriteThumbnails(Texture? trimmed, int setId)
+    {
+        if (trimmed == null) return;
+        Write(trimmed.ScaleTexture(ThumbnailScale), ThumbnailName(setId, 1));
+        Write(trimmed, ThumbnailName(setId, 2));
+    }
+
+    // ---- tasks ----
+
+    IEnumerator TakeSnap(Model model, Action? callback)
+    {
+        Show(avatarRoot, true);
+        Loader.On();
+        var load = new Load();
+        yield return LoadModel(model, load);
+        if (!CanRender || !CanDraw(model, load.ok))
+        {
+            Log.Warning("snapshot: the model could not be drawn; no pictures made");
+            RemoveFiles(WholeBody, UpperBody, Face);
+        }
+        else
+        {
+            yield return SetModel(model, false);
+            yield return null;
+            yield return TakeWholeBody();
+            yield return TakeUpperBody();
+            yield return TakeFace();
+        }
+        Loader.Off();
+        Show(avatarRoot, false);
+        callback?.Invoke();
+    }
+
+    IEnumerator TakeGachaProfile(Model model, Action? callback)
+    {
+        Show(avatarRoot, true);
+        Loader.On();
+        var load = new Load();
+        yield return LoadModel(model, load);
+        if (!CanRender || !CanDraw(model, load.ok))
+        {
+            Log.Warning("snapshot: the model could not be drawn; no profile picture made");
+            RemoveFiles(WholeBody);
+        }
+        else
+        {
+            yield return SetModel(model, true);
+            yield return null;
+            yield return TakeWholeBody();
+        }
+        Loader.Off();
+        Show(avatarRoot, false);
+        callback?.Invoke();
+    }
+
+    IEnumerator MakePicture(Model model, Action<string>? callback)
+    {
+        Show(bgRoot, true);
+        Show(avatarRoot, true);
+        Loader.On();
+        var load = new Load();
+        yield return LoadModel(model, load);
+        if (!CanRender || !CanDraw(model, load.ok))
+        {
+            Log.Warning("snapshot: the model could not be drawn; no room picture made");
+            callback?.Invoke("The picture could not be made.");
+        }
+        else
+        {
+            yield return SetBg(model);
+            yield return SetModel(model, false);
+            yield return null;
+            yield return TakeScreen(callback);
+        }
+        Loader.Off();
+        Show(bgRoot, false);
+        Show(avatarRoot, false);
+    }
+
+    IEnumerator _MakeThumnail(Model model, int setId, int mannequinNo, NewItem?[]? items, Action? callback)
+    {
+        Loader.On();
+        Show(avatarRoot, true);
+        var load = new Load();
+        yield return LoadModel(model, load);
+        var names = new[] { ThumbnailName(setId, 1), ThumbnailName(setId, 2) };
+        if (!CanRender || model.layer == null || model.body == null)
+        {
+            Log.Warning("snapshot: the model could not be drawn; no thumbnails made");
+            RemoveFiles(names);
+        }
+        else
+        {
+            yield return _MakeThumnail1(model, setId, mannequinNo, items);
+        }
+        Loader.Off();
+        Show(avatarRoot, false);
+        callback?.Invoke();
+    }
+
+    IEnumerator _MakeThumnail1(Model model, int setId, int mannequinNo, NewItem?[]? items)
+    {
+        avatarRoot!.Clear();
+        yield return null;
+        var size = CanvasSize();
+        var target = Prepare(Whole(size.X), Whole(size.Y), size.Y);
+        avatarRoot!.Rect.LocalPosition = StandingPlace;
+        avatar1x = new Avatar(avatarRoot!) { modelLayer = model.layer, modelBody = model.body };
+        yield return avatar1x.BuildForThumnail(mannequinNo, items);
+        yield return WaitForEndOfFrame.Instance;
+        WriteThumbnails(Trim(Read(target)), setId);
+    }
+
+    IEnumerator _MakeEasel(MstItemSet target, NewItem item, Action? callback)
+    {
+        Loader.On();
+        Show(easel, true);
+        if (!CanRender || easel == null || bgSample == null)
+        {
+            Log.Warning("snapshot: no easel to draw on");
+            RemoveFiles(ThumbnailName(target.setId, 1), ThumbnailName(target.setId, 2));
+        }
+        else
+        {
+            yield return _MakeEasel1(target, item);
+        }
+        Show(easel, false);
+        callback?.Invoke();
+    }
+
+    IEnumerator _MakeEasel1(MstItemSet set, NewItem item)
+    {
+        var sample = bgSample!;
+        sample.Sprite = null;
+        var size = CanvasSize();
+        var target = Prepare(Whole(size.X), Whole(size.Y), size.Y);
+        if (item.png != null)
+        {
+            try
+            {
+                sample.Sprite = MakeSprite(item.png);
+                EaselArt.FitOnBoard(sample);
+            }
+            catch (ImageDecodeException e)
+            {
+                Log.Warning("snapshot: the background picture cannot be read: " + e.Message);
+            }
+        }
+        yield return WaitForEndOfFrame.Instance;
+        WriteThumbnails(Trim(Read(target)), set.setId);
+    }
+
+    // ---- the rig ----
+
+    /// <summary>
+    /// The renderer's rig: a camera at the origin seeing only its own render group, the room and avatar roots,
+    /// and an easel with its sample picture, all hidden until a task shows them.
+    /// </summary>
+    public static GameObject BuildTemplate()
+    {
+        var go = new GameObject("Snapshot") { Layer = RenderGroup };
+        var camGo = new GameObject("Snapshot Camera", go) { Layer = RenderGroup };
+        camGo.Rect.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>(c =>
+        {
+            c.CullingMask = Camera.MaskOf(RenderGroup);
+            c.BackgroundColor = Color.Clear;
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.OrthographicSize = 6.67f;
+        });
+        camGo.SetActive(false);
+        var bg = new GameObject("bgRoot", go) { Layer = RenderGroup };
+        bg.SetActive(false);
+        var avatar = new GameObject("avatarRoot", go) { Layer = RenderGroup };
+        avatar.SetActive(false);
+        var (easel, sample) = EaselArt.Build(go, RenderGroup);
+        easel.SetActive(false);
+        go.AddComponent<Snapshot>(s =>
+        {
+            s.camera = cam;
+            s.bgRoot = bg;
+            s.avatarRoot = avatar;
+            s.easel = easel;
+            s.bgSample = sample;
+        });
+        return go;
+    }
+}
+
+/// <summary>The desktop's photo gallery: the data folder's "gallery".</summary>
+public static class PhotoGallery
+{
+    public static Func<string> Folder { get; set; } = () => Device.Folders.DataFile("gallery");
+
+    /// <summary>Saves the picture; the empty text on success, else what went wrong.</summary>
+    public static string Save(byte[] png, string name)
+    {
+        try
+        {
+            var folder = Folder();
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, name), png);
+            Log.Info("gallery : " + name);
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("gallery: " + e.Message);
+            return e.Message;
+        }
+    }
+}

@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Conversation;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.ItemPages;
+
+/// <summary>
+/// The page of one user-made item set: its picture, name, age and sale state, its creator, likes and
+/// comments. Likes and comment counts changed here are written into the record the page was opened with, so
+/// the list behind shows them without a reload.
+/// </summary>
+public partial class CustomizedItemActivity : Activity
+{
+    public const string ScreenName = "CustomizedItem View";
+    public const float PanelTime = 0.3f;
+    public const float FadeTime = 0.3f;
+    public const float VisitFadeTime = 0.5f;
+
+    [NonCloned] public Content? content;
+    [NonCloned] public ItemSetData? item;
+    public WebImage? thumbnail;
+    public Label? itemName;
+    public Label? time;
+    public ToggleImage? isOnSale;
+    [NonCloned] public bool showPost;
+    public RectTransform? postPanel;
+    public CommentPanel? commentPanel;
+    public ToggleImage? heart;
+    public Label? likeCount;
+    public Label? commentCount;
+    [NonCloned] public User? customizer;
+    public WebImage? customizerProfile;
+    public Label? customizerName;
+    [NonCloned] public bool background;
+
+    public int itemsetId => content?.contentId ?? 0;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        content = GetBundleObject<Content>("content");
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        // On the canvas at once: the page appears under the cover that its opener raised.
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        if (content == null)
+        {
+            Log.Error($"{ScreenName}: opened without a \"content\"");
+            return;
+        }
+        GetItemSet(itemsetId, set =>
+        {
+            item = set;
+            var mid = string.IsNullOrEmpty(set.customizer) || set.customizer == "0" ? set.user?.mid : set.customizer;
+            if (time != null) time.Text = DateUtil.ToAgoString(set.createdAt);
+            if (isOnSale != null) isOnSale.isOn = set.isOnSale;
+            GetCustomizer(mid, () => Reload(() => Fader.FadeIn(FadeTime, () =>
+            {
+                Log.Info($"{ScreenName}: {itemsetId} shown");
+                callback?.Invoke();
+            })));
+        });
+        if (commentPanel != null)
+        {
+            commentPanel.CommentCountChanged -= SetCommentCount;
+            commentPanel.CommentCountChanged += SetCommentCount;
+            commentPanel.Init(content);
+        }
+    }
+
+    public void GetItemSet(int itemSetId, Action<ItemSetData>? callback)
+    {
+        Loader.On(true);
+        StartTask(new ReqGetItemSet { itemsetId = itemSetId }.Post<ResGetItemSet>(res =>
+        {
+            Loader.Off();
+            callback?.Invoke(res.itemset);
+        }, Failed));
+    }
+
+    /// <summary>Starts asking for the creator and goes on at once; the creator shows when the answer comes.</summary>
+    public void GetCustomizer(string? mid, Action? callback)
+    {
+        if (!string.IsNullOrEmpty(mid))
+        {
+            Loader.On(true);
+            StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = false }.Post<ResGetProfile>(res =>
+            {
+                Loader.Off();
+                ShowCustomizer(new User(res.user, res.studio));
+            }, Failed));
+        }
+        callback?.Invoke();
+    }
+
+    void ShowCustomizer(User user)
+    {
+        customizer = user;
+        if (customizerProfile != null)
+        {
+            customizerProfile.path = user.face;
+            _ = customizerProfile.Reload();
+        }
+        if (customizerName != null) customizerName.Text = StringManager.GetStringFormat("CustomizedItemView.002", user.nickname ?? "");
+    }
+
+    static void Failed(string? error)
+    {
+        Loader.Off();
+        ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+    }
+
+    public void Reload(Action? callback)
+    {
+        if (item != null && thumbnail != null && !string.IsNullOrEmpty(item.thumbnail_2x))
+        {
+            thumbnail.path = item.thumbnail_2x!;
+            thumbnail.preserveAspect = true;
+            _ = thumbnail.Reload();
+        }
+        itemName?.SetTextWithEllipsis(item?.name ?? "", "...", 3);
+        Refresh();
+        callback?.Invoke();
+    }
+
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (item == null) return;
+        if (heart != null) heart.isOn = item.didLike == 1;
+        if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
+        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", item.commentCount);
+    }
+
+    /// <summary>Asked after a reload; nothing here.</summary>
+    public virtual void OnReloaded() { }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        SwipeWatcher.OnFingerUp += OnFingerUp;
+        SwipeWatcher.OnFingerUpdate += OnFingerUpdate;
+        if (!background) return;
+        background = false;
+        UpdateCommentCount();
+    }
+
+    public override void OnBackground(Activity? next)
+    {
+        background = true;
+        SwipeWatcher.OnFingerUp -= OnFingerUp;
+        SwipeWatcher.OnFingerUpdate -= OnFingerUpdate;
+        base.OnBackground(next);
+    }
+
+    protected override void OnDestroy()
+    {
+        SwipeWatcher.OnFingerUp -= OnFingerUp;
+        SwipeWatcher.OnFingerUpdate -= OnFingerUpdate;
+    }
+
+    static void OnFingerUp(SwipeWatcher.Mode mode) => Log.Info($"swipe {mode}");
+
+    static void OnFingerUpdate(Vector2 move) { }
+
+    public void UpdateCommentCount()
+    {
+        if (content == null) return;
+        var target = content;
+        new CommentCountGetter { runner = this, contentType = target.contentType, contentId = target.contentId }.Call(SetCommentCount);
+    }
+
+    void SetCommentCount(int count)
+    {
+        if (content != null) content.commentCount = count;
+        if (item != null) item.commentCount = count;
+        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
+    }
+
+    public void OnClickBar()
+    {
+        if (showPost) SetCollapse(false);
+        else SetExpand();
+    }
+
+    public void SetExpand()
+    {
+        showPost = true;
+        MovePanel(0.8f * ShellHooks.CanvasSize().Y);
+    }
+
+    public void SetCollapse(bool refresh)
+    {
+        showPost = false;
+        MovePanel(0);
+    }
+
+    void MovePanel(float y)
+    {
+        if (postPanel == null) return;
+        var p = postPanel;
+        p.MoveAnchored(new Vector2(p.GetAnchoredPosition().X, y), PanelTime, MotionEase.Default, null);
+    }
+
+    public void OnClickLike()
+    {
+        if (item == null || content == null) return;
+        var like = !(heart?.isOn ?? item.didLike == 1);
+        new LikeItemWorker { runner = this, itemsetId = itemsetId, like = like }.Call(state =>
+        {
+            if (item == null) return;
+            item.didLike = state ? 1 : 0;
+            item.likeCount = Math.Max(0, item.likeCount + (state ? 1 : -1));
+            content.didLike = item.didLike;
+            content.likeCount = item.likeCount;
+            Refresh();
+        });
+    }
+
+    public void OnClickFlag()
+    {
+        if (customizer == null || content == null) return;
+        var me = customizer.mid == World.app.user.mid;
+        DialogFlag.Show(content, me, customizer.nickname, () => ActivityManager.Pop(), customizer.mid);
+    }
+
+    public void OnClickCustomizerLink()
+    {
+        if (customizer == null) return;
+        OnClickVisit(customizer.mid);
+    }
+
+    public void OnClickVisit(string? mid)
+    {
+        if (string.IsNullOrEmpty(mid) || mid == World.app.user.mid) return;
+        Fader.FadeOut(VisitFadeTime, () =>
+        {
+            if (!IsAlive) return;
+            Loader.On(true);
+            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
+            {
+                Loader.Off();
+                ActivityManager.Push("OtherRoom View", new Dictionary<string, object?> { ["user"] = res.user });
+            }, _ =>
+            {
+                Loader.Off();
+                Fader.FadeIn(FadeTime);
+                ToastManager.MakeToast("error");
+            }));
+        });
+    }
+
+    public void OnClickGoShop() =>
+        ActivityManager.Push("SalesItem View", new Dictionary<string, object?> { ["content"] = content });
+}

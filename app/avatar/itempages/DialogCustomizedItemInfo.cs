@@ -1,0 +1,28 @@
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.ItemPages;
+
+/// <summary>The info overlay of a set the user made and has not put on sale, with its fixed date line.</summary>
+public sealed class DialogCustomizedItemInfo : ItemInfoDialog
+{
+    public const string TemplatePath = "Dialog/DialogCustomizedItemInfo";
+
+    public Label? date;
+
+    public static DialogCustomizedItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogCustomizedItemInfo>(TemplatePath, data, callback);
+
+    public override void Init(ItemSetData? set)
+    {
+        base.Init(set);
+        if (date != null) date.Text = StringManager.GetString("DialogCustomizedItemInfo.001");
+    }
+
+    internal static GameObject BuildTemplate() =>
+        BuildTemplate<DialogCustomizedItemInfo>("DialogCustomizedItemInfo", "DialogCustomizedItemInfo.002", Icon.Edit, Look.Accent,
+            (d, sub) => d.date = sub);
+}

@@ -1,0 +1,76 @@
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Avatar.Wardrobe;
+
+/// <summary>
+/// Asks for an item set's name. Only its own close control closes it: the back key and the cover leave it open,
+/// so a half-typed name is never lost by a stray tap.
+/// </summary>
+public sealed partial class DialogSetItemName : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogSetItemName";
+    /// <summary>A name must be longer than this (in UTF-16 units) to light the confirm button.</summary>
+    public const int ShortestRefused = 2;
+
+    public Action<string>? callback;
+    public Popper? popper;
+    public InputField? input;
+    public ToggleImage? submit;
+    public Button? submitButton;
+    public Button? closeButton;
+
+    [NonCloned] bool closing;
+
+    public static DialogSetItemName Show(string? name, Action<string>? callback)
+    {
+        var dlg = Make.From<DialogSetItemName>(TemplatePath);
+        DialogManager.Add(dlg);
+        dlg.callback = callback;
+        if (dlg.input != null)
+        {
+            dlg.input.Text = name ?? "";
+            // As a tap would: the field takes focus and the keyboard opens on the old name.
+            dlg.input.ActivateInputField();
+        }
+        dlg.OnChangeItemName(dlg.input?.Text ?? "");
+        return dlg;
+    }
+
+    protected override void Awake()
+    {
+        if (input != null) input.ValueChanged += OnChangeItemName;
+        if (submitButton != null) submitButton.Clicked += OnClickModify;
+        if (closeButton != null) closeButton.Clicked += SetClose;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    public void OnChangeItemName(string s)
+    {
+        var lit = s.Length > ShortestRefused;
+        if (submit != null) submit.isOn = lit;
+        if (submitButton != null) submitButton.Interactable = lit;
+    }
+
+    /// <summary>Hands on the text as typed; the caller decides what a name may be.</summary>
+    public void OnClickModify()
+    {
+        if (closing || removed) return;
+        callback?.Invoke(input?.Text ?? "");
+        SetClose();
+    }
+
+    /// <summary>The dialog's own close: it hides the base's slot, which the back key and the cover run.</summary>
+    public new void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        input?.DeactivateInputField();
+        PopClose(popper);
+    }
+}

@@ -1,0 +1,417 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Wardrobe;
+
+/// <summary>Glyphs of the icon font the wardrobe uses beyond the engine's named ones.</summary>
+static class WardrobeGlyphs
+{
+    public const Icon Undo = (Icon)0xE166;
+    public const Icon Redo = (Icon)0xE15A;
+    public const Icon Palette = (Icon)0xE40A;
+    public const Icon Sell = (Icon)0xE54E;
+    public const Icon Gift = (Icon)0xE8F6;
+    public const Icon Brush = (Icon)0xE3AE;
+}
+
+public partial class InventoryActivity
+{
+    public const float TabWidth = 128;
+    public const float PanelWidth = 308;
+    public const float BottomBar = 140;
+    public const float ItemBar = 112;
+    static readonly Color Page = Color.Hex("#FCEFF5");
+    static readonly Color Floor = Color.Hex("#F3DDD0");
+
+    [NonCloned] Button? undoButton, redoButton;
+
+    protected override void Update()
+    {
+        if (undoButton != null) undoButton.Interactable = undos.Count > 0;
+        if (redoButton != null) redoButton.Interactable = redos.Count > 0;
+    }
+
+    public static void Register(Engine.Engine engine)
+    {
+        CategoryIcons.Register();
+        engine.Templates.Register(ActivityManager.ScreenPrefix + ScreenName, BuildTemplate);
+    }
+
+    static GameObject BuildTemplate()
+    {
+        var canvas = ShellHooks.CanvasSize();
+        var root = ScreenRoot(ScreenName, Page);
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+
+        // The room and its avatar fill the area between the title and the bars; the panel and tabs float over it.
+        var stageArea = Look.Fill("Stage Area", root);
+        stageArea.Rect.OffsetMin = new Vector2(0, BottomBar + ItemBar - 40);
+        stageArea.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var stageHeight = canvas.Y - Look.TitleBarHeight - BottomBar - ItemBar + 40;
+        var scale = stageHeight / canvas.Y;
+        var floorTop = stageHeight / 2 - RoomCanvas.FeetBelowCentre * scale + 40 * scale;
+        var floor = Look.Node("Floor", stageArea, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, floorTop));
+        Look.Box(floor, Floor);
+        var stageGo = RoomCanvas.BuildTemplate();
+        stageGo.SetParent(stageArea);
+        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        stageGo.Rect.SizeDelta = canvas;
+        stageGo.Rect.AnchoredPosition = Vector2.Zero;
+        stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
+        var stage = stageGo.GetComponent<RoomCanvas>()!;
+        var shadow = Look.Node("Shadow", stage.avatarRoot!.Parent!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
+        Look.Box(shadow, Theme.Text.WithAlpha(0.10f), 20);
+        shadow.SetAsFirstSibling();
+
+        var modelName = BuildModelBadge(root);
+        var (snapshot, market, request) = BuildSideButtons(root);
+        var item = BuildItemBar(root);
+        var bottom = BuildBottomBar(root);
+        var cover = BuildCover(root);
+        var panel = BuildPanel(root, templates);
+        var tabs = BuildTabs(root, templates);
+        root.Children.First(c => c.Name == "Tips").SetAsLastSibling();
+
+        var screen = root.AddComponent<InventoryActivity>(s =>
+        {
+            s.cover = cover.Go;
+            s.categoryTabs = tabs;
+            s.modelName = modelName;
+            s.itemScrollerController = panel.Scroller;
+            s.itemSlider = panel.Slider;
+            s.categoryName = panel.Title;
+            s.itemName = item.Name;
+            s.toggleItemInfo = item.Info;
+            s.buttonCustomize = item.Customize;
+            s.buttonOnSale = item.Sale;
+            s.buttonGift = item.Gift;
+            s.tooltipCustomize = item.TipCustomize;
+            s.tooltipOnsale = item.TipSale;
+            s.tooltipGift = item.TipGift;
+            s.roomCanvas = stage;
+            s.undoButton = bottom.Undo;
+            s.redoButton = bottom.Redo;
+        });
+        bottom.Undo.Clicked += screen.OnUndo;
+        bottom.Redo.Clicked += screen.OnRedo;
+        bottom.Reload.Clicked += screen.OnReload;
+        bottom.Edit.Clicked += screen.OnClickEdit;
+        bottom.Save.Clicked += screen.OnSave;
+        cover.Done.Clicked += screen.OnClickDone;
+        snapshot.Clicked += screen.OnClickSnapshot;
+        market.Clicked += screen.OnClickMarket;
+        request.Clicked += screen.OnClickRequest;
+        panel.Up.Clicked += screen.OnClickScrollUp;
+        panel.Down.Clicked += screen.OnClickScrollDown;
+        panel.Close.Clicked += screen.OnClickClosePanel;
+        item.InfoButton.Clicked += screen.OnToggleItemInfo;
+        item.CustomizeButton.Clicked += screen.OnClickCustomize;
+        item.SaleButton.Clicked += screen.OnClickSaleItem;
+        item.GiftButton.Clicked += screen.OnClickGift;
+        item.RenameButton.Clicked += screen.OnClickRename;
+        item.DeleteButton.Clicked += screen.OnClickDelete;
+        return root;
+    }
+
+    public void OnClickEdit() => SetMode(true);
+
+    public void OnClickDone() => SetMode(false);
+
+    public void OnClickClosePanel() => OnChangeSlider(itemSlider != null && IsPanelOpen);
+
+    bool IsPanelOpen => itemSlider != null && MathF.Abs(itemSlider.Rect.AnchoredPosition.X - itemSlider.openValue.X) < 1;
+
+    static Label BuildModelBadge(GameObject root)
+    {
+        var badge = Look.Node("Model", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 20), new Vector2(220, 60));
+        Look.Box(badge, Look.Surface.WithAlpha(0.9f), 30).Shadow = true;
+        Look.IconLabel(Look.Node("Icon", badge, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40)),
+            Icon.Person, 34, Look.Accent);
+        var label = Look.Label(Look.Node("modelName", badge, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-76, -8)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        return label;
+    }
+
+    static (Button, Button, Button) BuildSideButtons(GameObject root)
+    {
+        var col = Look.Node("Side", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 100), new Vector2(88, 3 * 88 + 2 * 16));
+        col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlHeight = false; v.ChildControlWidth = false; });
+        Button Round(string name, Icon icon)
+        {
+            var b = Look.IconButton(name, col, icon, Look.Text, () => { });
+            var img = b.GetComponent<Image>()!;
+            img.Color = Look.Surface.WithAlpha(0.92f);
+            img.Shadow = true;
+            b.GetComponentInChildren<Label>()!.FontSize = 44;
+            return b;
+        }
+        return (Round("Snapshot", Icon.PhotoCamera), Round("Market", Icon.Storefront), Round("Request", WardrobeGlyphs.Brush));
+    }
+
+    sealed record ItemParts(Label Name, ToggleSprite Info, Button InfoButton, ToggleImage Customize, Button CustomizeButton, ToggleImage Sale, Button SaleButton,
+        ToggleImage Gift, Button GiftButton, Button RenameButton, Button DeleteButton, Tooltip TipCustomize, Tooltip TipSale, Tooltip TipGift);
+
+    static ItemParts BuildItemBar(GameObject root)
+    {
+        var bar = Look.Node("Item Bar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(Look.Margin - 8, BottomBar - 4), new Vector2(-(TabWidth + Look.Margin), ItemBar - 16));
+        Look.Box(bar, Look.Surface, 32, touches: true).Shadow = true;
+        var name = Look.Label(Look.Node("itemName", bar, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(200, -16)),
+            Look.T("wardrobe.hint"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var row = Look.Node("Actions", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(6 * 58, 72));
+        row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 0; h.ChildAlignment = TextAnchor.MiddleRight; h.ChildControlWidth = false; h.ChildControlHeight = false; });
+
+        (Button, ToggleImage) Lit(string nodeName, Icon icon)
+        {
+            var go = new GameObject(nodeName, row);
+            go.Rect.SizeDelta = new Vector2(58, 72);
+            var hit = Look.Box(go, Color.Clear, touches: true);
+            var off = Look.Node("Off", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            var offImage = Look.Box(off, Look.SurfaceTint, 27);
+            Look.IconLabel(Look.Fill("Icon", off), icon, 32, Look.TextSecondary);
+            var on = Look.Node("On", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            var onImage = Look.Box(on, Look.Accent, 27);
+            Look.IconLabel(Look.Fill("Icon", on), icon, 32, Color.White);
+            on.SetActive(false);
+            var toggle = go.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });
+            var b = go.AddComponent<Button>(x => { x.TargetGraphic = hit; x.Transition = SelectionTransition.None; });
+            return (b, toggle);
+        }
+
+        Button Plain(string nodeName, Icon icon)
+        {
+            var go = new GameObject(nodeName, row);
+            go.Rect.SizeDelta = new Vector2(58, 72);
+            var hit = Look.Box(go, Color.Clear, touches: true);
+            var disc = Look.Node("Disc", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            Look.Box(disc, Look.SurfaceTint, 27);
+            Look.IconLabel(Look.Fill("Icon", disc), icon, 32, Look.TextSecondary);
+            return go.AddComponent<Button>(x => { x.TargetGraphic = hit; x.Transition = SelectionTransition.None; });
+        }
+
+        var infoButton = Plain("Info", Icon.Info);
+        var infoImage = infoButton.GameObject.GetChild(0).GetComponent<Image>()!;
+        var info = infoButton.GameObject.AddComponent<ToggleSprite>(t => t._image = infoImage);
+        var (customizeButton, customize) = Lit("Customize", WardrobeGlyphs.Palette);
+        var (saleButton, sale) = Lit("Sale", WardrobeGlyphs.Sell);
+        var (giftButton, gift) = Lit("Gift", WardrobeGlyphs.Gift);
+        var rename = Plain("Rename", Icon.Edit);
+        var delete = Plain("Delete", Icon.Delete);
+
+        var tips = Look.Node("Tips", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Tooltip Tip(string nodeName, string key, string textKey, float x)
+        {
+            var tip = Look.Node(nodeName, tips, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4), new Vector2(250, 64));
+            Look.Box(tip, Theme.Text.WithAlpha(0.92f), 20, touches: true);
+            var arrow = Look.Node("Arrow", tip, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
+            Look.Box(arrow, Theme.Text.WithAlpha(0.92f), 3);
+            arrow.Rect.LocalRotation = 45;
+            Look.Label(Look.Fill("Text", tip, 8), Look.T(textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
+            var t = tip.AddComponent<Tooltip>(t => t.key = key);
+            tip.AddComponent<Button>(b => { b.TargetGraphic = tip.GetComponent<Image>(); b.Transition = SelectionTransition.None; }).Clicked += t.SetClose;
+            tip.SetActive(false);
+            return t;
+        }
+        // Each bubble points at its button: customize is the 2nd of the six, sale the 3rd, gift the 4th.
+        var barRight = Look.Margin - 8 + (750 - TabWidth - Look.Margin);
+        var first = barRight - 12 - 6 * 58 + 29;
+        var tipCustomize = Tip("tooltipCustomize", TooltipCustomizeKey, "wardrobe.tip.customize", first + 58);
+        var tipSale = Tip("tooltipOnsale", TooltipOnsaleKey, "wardrobe.tip.sale", first + 2 * 58);
+        var tipGift = Tip("tooltipGift", TooltipGiftKey, "wardrobe.tip.gift", first + 3 * 58);
+        return new ItemParts(name, info, infoButton, customize, customizeButton, sale, saleButton, gift, giftButton, rename, delete, tipCustomize, tipSale, tipGift);
+    }
+
+    sealed record BottomParts(Button Undo, Button Redo, Button Reload, Button Edit, Button Save);
+
+    static BottomParts BuildBottomBar(GameObject root)
+    {
+        var bar = Look.Node("Bottom Bar", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BottomBar));
+        Look.Box(bar, Look.Surface, touches: true).Shadow = true;
+        var left = Look.Node("Tools", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 6), new Vector2(4 * 96, 96));
+        left.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildControlWidth = false; h.ChildControlHeight = false; h.ChildAlignment = TextAnchor.MiddleLeft; });
+        Button Tool(string name, Icon icon)
+        {
+            var b = Look.IconButton(name, left, icon, Look.Text, () => { });
+            b.GetComponentInChildren<Label>()!.FontSize = 48;
+            b.GetComponent<Image>()!.Color = Look.SurfaceTint;
+            return b;
+        }
+        var undo = Tool("Undo", WardrobeGlyphs.Undo);
+        var redo = Tool("Redo", WardrobeGlyphs.Redo);
+        var reload = Tool("Reload", Icon.Refresh);
+        var edit = Tool("Edit", Icon.Delete);
+        var save = Look.PillButton("Save", bar, Look.T("common.save"), true, () => { });
+        save.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        save.Rect.Pivot = new Vector2(1, 0.5f);
+        save.Rect.AnchoredPosition = new Vector2(-Look.Margin, 6);
+        save.Rect.SizeDelta = new Vector2(220, Look.ButtonHeight);
+        return new BottomParts(undo, redo, reload, edit, save);
+    }
+
+    static (GameObject Go, Button Done) BuildCover(GameObject root)
+    {
+        var cover = Look.Fill("cover", root);
+        Look.Box(cover, Theme.Text.WithAlpha(0.45f), touches: true);
+        var note = Look.Node("Note", cover, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
+        Look.Card(note);
+        Look.IconLabel(Look.Node("Icon", note, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Theme.Error);
+        Look.Label(Look.Node("Text", note, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(-36, -200)),
+            Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
+        var done = Look.PillButton("Done", note, Look.T("wardrobe.done"), true, () => { });
+        done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        done.Rect.Pivot = new Vector2(0.5f, 0);
+        done.Rect.AnchoredPosition = new Vector2(0, 24);
+        done.Rect.SizeDelta = new Vector2(220, 80);
+        cover.SetActive(false);
+        return (cover, done);
+    }
+
+    sealed record PanelParts(ItemScroller Scroller, PopupSlider Slider, Label Title, Button Up, Button Down, Button Close);
+
+    static PanelParts BuildPanel(GameObject root, GameObject templates)
+    {
+        var open = new Vector2(-TabWidth - 4, (BottomBar + ItemBar - Look.TitleBarHeight) / 2 + 4);
+        var panel = Look.Node("Item Panel", root, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), open,
+            new Vector2(PanelWidth, -(Look.TitleBarHeight + BottomBar + ItemBar + 8)));
+        Look.Box(panel, Look.Surface.WithAlpha(0.94f), 32, touches: true).Shadow = true;
+        var slider = panel.AddComponent<PopupSlider>(s => { s.openValue = open; s.closeValue = new Vector2(PanelWidth + TabWidth + 40, open.Y); });
+
+        var head = Look.Node("Head", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 76));
+        var title = Look.Label(Look.Node("categoryName", head, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-96, 0)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var close = Look.IconButton("Hide", head, Icon.ChevronRight, Look.TextSecondary, () => { });
+        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        close.Rect.Pivot = new Vector2(1, 0.5f);
+        close.Rect.AnchoredPosition = new Vector2(-4, 0);
+        close.Rect.SizeDelta = new Vector2(72, 72);
+
+        var list = Controls.RecycledList(panel, ListDirection.Vertical, name: "Items");
+        list.GameObject.Rect.Stretch();
+        list.GameObject.Rect.OffsetMin = new Vector2(0, 64);
+        list.GameObject.Rect.OffsetMax = new Vector2(0, -76);
+        list.PaddingStart = 4;
+        list.PaddingEnd = 8;
+
+        var empty = Look.Node("Empty", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth - 40, 260));
+        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(110, 110)), Icon.Checkroom, 90, Look.Divider);
+        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 120)),
+            Look.T("wardrobe.empty"), Look.CaptionSize, Look.TextSecondary);
+
+        var arrows = Look.Node("Arrows", panel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(0, 60));
+        arrows.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 40; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false; });
+        Button Arrow(string n, Icon icon)
+        {
+            var b = Look.IconButton(n, arrows, icon, Look.TextSecondary, () => { });
+            b.Rect.SizeDelta = new Vector2(88, 60);
+            return b;
+        }
+        var down = Arrow("ScrollDown", Icon.ExpandLess);
+        var up = Arrow("ScrollUp", Icon.ExpandMore);
+
+        var cell = ItemCellLook.Build();
+        cell.SetParent(templates);
+        var scroller = panel.AddComponent<ItemScroller>(s =>
+        {
+            s.scroller = list;
+            s.cellTemplate = cell.GetComponent<ItemCell>();
+            s.emptyMessage = empty;
+        });
+        return new PanelParts(scroller, slider, title, up, down, close);
+    }
+
+    static CategoryTabs BuildTabs(GameObject root, GameObject templates)
+    {
+        var strip = Look.Node("Category Tabs", root, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(0, (BottomBar - Look.TitleBarHeight) / 2),
+            new Vector2(TabWidth, -(Look.TitleBarHeight + BottomBar)));
+        Look.Box(strip, Look.Surface.WithAlpha(0.96f), touches: true);
+        var content = Look.Fill("content", strip);
+        content.Rect.OffsetMax = new Vector2(0, -12);
+        content.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Spacing = 0;
+            v.ChildAlignment = TextAnchor.UpperCenter;
+            v.ChildControlHeight = true;
+            v.ChildControlWidth = true;
+            v.ChildForceExpandHeight = false;
+        });
+        var group = strip.AddComponent<RadialMenuGroup>();
+        var sample = BuildTabSample(templates, group);
+        return strip.AddComponent<CategoryTabs>(t =>
+        {
+            t.content = content;
+            t.tabSample = sample;
+        });
+    }
+
+    public const float TabHeight = 126;
+
+    static CategoryTab BuildTabSample(GameObject templates, RadialMenuGroup group)
+    {
+        var go = new GameObject("Tab", templates);
+        go.Rect.SizeDelta = new Vector2(TabWidth, TabHeight);
+        var element = go.AddComponent<LayoutElement>(e => e.PreferredHeight = TabHeight);
+
+        var ring = Look.Node("Ring", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(10, 10));
+        var alpha = ring.AddComponent<CanvasGroup>();
+        var layout = ring.AddComponent<RadialLayout>();
+        var menuSample = BuildMenuSample(templates);
+
+        var button = Look.Node("Button", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(88, 88));
+        var hit = Look.Box(button, Color.Clear, 44, touches: true);
+        var offBg = Look.Box(Look.Fill("Off", button), Color.Clear, 44);
+        var onBgGo = Look.Node("On", button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var onBg = Look.Box(onBgGo, Theme.Accent.WithAlpha(0.18f), 50);
+        onBgGo.SetActive(false);
+        var iconOff = Look.Fill("IconOff", button).AddComponent<Image>(i => i.RaycastTarget = false);
+        var iconOnGo = Look.Fill("IconOn", button);
+        var iconOn = iconOnGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        iconOnGo.SetActive(false);
+        var label = Look.Label(Look.Node("Label", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(0, 30)),
+            "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        label.Overflow = TextOverflow.Overflow;
+        var text = go.AddComponent<ToggleText>(t => { t.text = label; t.offColor = Theme.TextSecondary; t.onColor = Theme.Accent; });
+        var bgToggle = go.AddComponent<ToggleImage>(t => { t.off = offBg; t.on = onBg; });
+        // The icon pair: the lit one shows over the unlit one while selected.
+        var iconToggle = button.AddComponent<ToggleImage>(t => { t.off = iconOff; t.on = iconOn; });
+
+        var menu = go.AddComponent<RadialMenu>(m =>
+        {
+            m.layoutElement = element;
+            m.canvasGroup = alpha;
+            m.radialLayout = layout;
+            m.collapsedHeight = TabHeight;
+            m.expandHeight = TabHeight + 2 * 140;
+            m.radialMenuGroup = group;
+        });
+        var subs = go.AddComponent<SubCategoryGroup>(g => { g.content = ring; g.menuSample = menuSample; });
+        var tab = go.AddComponent<CategoryTab>(t =>
+        {
+            t.image = bgToggle;
+            t.text = text;
+            t.icon = iconToggle;
+        });
+        button.AddComponent<Button>(b => { b.TargetGraphic = hit; b.Transition = SelectionTransition.None; }).Clicked += tab.OnClick;
+        ring.SetAsFirstSibling();
+        return tab;
+    }
+
+    static SubCategoryMenu BuildMenuSample(GameObject templates)
+    {
+        var go = new GameObject("Menu", templates);
+        go.Rect.SizeDelta = new Vector2(80, 80);
+        var image = go.AddComponent<Image>(i => { i.RaycastTarget = true; });
+        var shadow = go.AddComponent<Button>(b => { b.TargetGraphic = image; b.Transition = SelectionTransition.None; });
+        var menu = go.AddComponent<SubCategoryMenu>(m => m.image = image);
+        shadow.Clicked += menu.OnClick;
+        return menu;
+    }
+}

@@ -1,0 +1,463 @@
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Tweens;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Wardrobe;
+
+/// <summary>
+/// The wardrobe ("Inventory View"): one model's avatar in its room, the user's sets for it by category or
+/// sub-category, dressing with undo and redo, and saving what is worn.
+/// </summary>
+public partial class InventoryActivity : Activity, IItemSelector
+{
+    public const string ScreenName = "Inventory View";
+    public const float AvatarShift = -160;
+    public const float ScrollTime = 0.2f;
+    public const float ScrollStep = 100;
+    public const string TooltipCustomizeKey = "tooltip.inventory.customize";
+    public const string TooltipOnsaleKey = "tooltip.inventory.onsale";
+    public const string TooltipGiftKey = "tooltip.inventory.gift";
+
+    public enum Mode { Set = 0, Edit = 1 }
+
+    /// <summary>Runs the picture-and-post flow after a snapshot save; the outfit flow takes this seam.</summary>
+    public static Action<InventoryActivity, Model, Action?> SnapshotFlow = (host, model, done) => Snapshot.manager.MakeSnapshot(model, done);
+    /// <summary>Opens the drawing-request dialog.</summary>
+    public static Action OpenDrawRequest = () => Social.DialogDrawPost.Open();
+
+    [NonCloned] public Mode mode = Mode.Set;
+    public GameObject? cover;
+    public CategoryTabs? categoryTabs;
+    [NonCloned] public Model? model;
+    [NonCloned] public Inventory? currentInventory;
+    [NonCloned] public Dictionary<int, Inventory> mainInventorySet = new();
+    [NonCloned] public Dictionary<int, Inventory> subInventorySet = new();
+    public Label? modelName;
+    [NonCloned] ItemSetData? _selectedData;
+    public ItemScroller? itemScrollerController;
+    public PopupSlider? itemSlider;
+    public Label? itemName;
+    public ToggleSprite? toggleItemInfo;
+    public ToggleImage? buttonCustomize, buttonOnSale, buttonGift;
+    public RoomCanvas? roomCanvas;
+    [NonCloned] public RoomUI? room;
+    [NonCloned] public AvatarUI? avatar;
+    [NonCloned] public WearingList wearingList = new();
+    public Label? categoryName;
+    public Tooltip? tooltipCustomize, tooltipOnsale, tooltipGift;
+    [NonCloned] public Stack<IInventoryCommand> undos = new();
+    [NonCloned] public Stack<IInventoryCommand> redos = new();
+    [NonCloned] public CategoryData? categoryData;
+    [NonCloned] public Dialog? dlgItemInfo;
+    /// <summary>The working copy matches the reloaded model; until then taps and saves wait.</summary>
+    [NonCloned] public bool ready;
+    [NonCloned] readonly List<Action> whenReady = new();
+
+    protected override void Awake()
+    {
+        name = "Inventory";
+        if (itemScrollerController != null)
+        {
+            itemScrollerController.OnClickCellEvent += OnSelectItem;
+            itemScrollerController.OnClickDeleteEvent += OnClickDelete;
+        }
+        if (categoryTabs != null) categoryTabs.onChagneCategory += OnChangeMainCategory;
+    }
+
+    public ItemSetData? selectedData
+    {
+        get => _selectedData;
+        set => _selectedData = value;
+    }
+
+    static string? Me => World.app.user.mid;
+
+    public override void OnSetBundle()
+    {
+        var sub = GetBundleObject<SubCategoryData>("sub_category");
+        model = GetBundleObject<Model>("model");
+        if (model == null)
+        {
+            // Nothing to dress: the screen stays empty and inert, and the back button leaves it.
+            Log.Error("Inventory View was opened without a \"model\"");
+            return;
+        }
+        modelName?.SetTextWithEllipsis(model.data.name ?? "", "...", 3);
+        if (itemScrollerController != null) itemScrollerController.selector = this;
+        wearingList = model.wearingList?.Clone() ?? new WearingList { modelId = model.modelId };
+        if (roomCanvas != null)
+        {
+            roomCanvas.model = model;
+            roomCanvas.Init(model, OnCanvasReady, true);
+            room = roomCanvas.room;
+            avatar = roomCanvas.avatar;
+        }
+        if (itemScrollerController != null) itemScrollerController.wearingList = wearingList;
+        if (sub != null)
+        {
+            categoryTabs?.Build(sub.categoryId);
+            categoryData = CategoryManager.manager.GetCategoryData(sub.categoryId);
+            OnChangeSubCategory(sub);
+        }
+        else
+        {
+            categoryTabs?.Build(Category.Clothes);
+            OnChangeMainCategory(CategoryManager.manager.GetCategoryData(Category.Clothes) ?? new CategoryData(Category.Clothes, "category.clothes"));
+        }
+        // The sub-category menus exist once the tabs are built.
+        foreach (var group in GameObject.GetComponentsInChildren<SubCategoryGroup>())
+        {
+            group.onChagneCategory -= OnChangeSubCategory;
+            group.onChagneCategory += OnChangeSubCategory;
+        }
+    }
+
+    /// <summary>The canvas has reloaded the model's list and drawn from it: the working copy is taken from that list.</summary>
+    void OnCanvasReady()
+    {
+        if (model == null) return;
+        room = roomCanvas?.room;
+        avatar = roomCanvas?.avatar;
+        if (model.wearingList != null)
+        {
+            wearingList.Update(model.wearingList.Clone());
+            wearingList.modelId = model.wearingList.modelId;
+            wearingList.color = model.wearingList.color;
+            wearingList.modelLayer = model.wearingList.modelLayer;
+        }
+        if (room != null) room.wearingList = wearingList;
+        if (avatar != null) avatar.wearingList = wearingList;
+        ready = true;
+        Log.Info("inventory: ready");
+        foreach (var a in whenReady.ToArray()) a();
+        whenReady.Clear();
+        itemScrollerController?.Refresh();
+    }
+
+    void WhenReady(Action action)
+    {
+        if (ready) action();
+        else whenReady.Add(action);
+    }
+
+    // ---- categories ----
+
+    public void OnChangeMainCategory(CategoryData data)
+    {
+        categoryData = data;
+        Log.Info(string.Format("Select Main Category {0}", data.id));
+        OnChangeSlider(false);
+        if (categoryName != null) categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
+        GetInventory(data.id, main: true, inventory =>
+        {
+            currentInventory = inventory;
+            itemScrollerController?.Init(inventory, GetModelCategoryItemset);
+        });
+    }
+
+    public void OnChangeSubCategory(SubCategoryData data)
+    {
+        Log.Info(string.Format("Select Sub Category {0}", data.no));
+        OnChangeSlider(false);
+        if (categoryName != null) categoryName.Text = data.name;
+        GetInventory(data.no, main: false, inventory =>
+        {
+            currentInventory = inventory;
+            itemScrollerController?.Init(inventory, GetModelSubCategoryItemset);
+        });
+    }
+
+    void GetInventory(int id, bool main, Action<Inventory> ready)
+    {
+        if (main && id == 0)
+        {
+            var worn = new Inventory(0, 0) { page = 0, enablePaging = false };
+            worn.AddOrUpdate(wearingList.items);
+            ready(worn);
+            return;
+        }
+        var set = main ? mainInventorySet : subInventorySet;
+        // A first page that failed is asked again rather than leaving the tab empty for the screen's life.
+        if (set.TryGetValue(id, out var held) && held.page >= 0)
+        {
+            ready(held);
+            return;
+        }
+        var inventory = held ?? new Inventory(id, 0);
+        set[id] = inventory;
+        InventoryPageLoader loader = main ? GetModelCategoryItemset : GetModelSubCategoryItemset;
+        loader(inventory, _ => ready(inventory), null);
+    }
+
+    public void GetModelCategoryItemset(Inventory inventory, Action<List<ItemSetData>> callback, Action? failed = null)
+    {
+        var req = new ReqGetMyCategoryItemset
+        {
+            modelId = model?.modelId ?? 0,
+            category = inventory.category,
+            page = inventory.page + 1,
+            count = inventory.CountOfPage,
+        };
+        Loader.On(true);
+        StartTask(req.Post<ResGetMyCategoryItemset>(res => Received(inventory, res, callback), err => PageFailed(err, failed)));
+    }
+
+    public void GetModelSubCategoryItemset(Inventory inventory, Action<List<ItemSetData>> callback, Action? failed = null)
+    {
+        var req = new ReqGetMySubCategoryItemset
+        {
+            modelId = model?.modelId ?? 0,
+            subcategory = inventory.category,
+            page = inventory.page + 1,
+            count = inventory.CountOfPage,
+        };
+        Loader.On(true);
+        StartTask(req.Post<ResGetMySubCategoryItemset>(res => Received(inventory, res, callback), err => PageFailed(err, failed)));
+    }
+
+    static void Received(Inventory inventory, ResItemSetPage res, Action<List<ItemSetData>> callback)
+    {
+        Loader.Off();
+        inventory.page = res.page;
+        inventory.pageCount = res.count;
+        inventory.AddOrUpdate(res.list);
+        callback(res.list);
+    }
+
+    static void PageFailed(string? error, Action? failed)
+    {
+        Loader.Off();
+        ToastManager.MakeToast(error ?? "");
+        failed?.Invoke();
+    }
+
+    // ---- dressing ----
+
+    public void OnSelectItem(ItemSetData? data)
+    {
+        selectedData = data;
+        if (data == null)
+        {
+            Light(false, false, false);
+            return;
+        }
+        itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
+        if (toggleItemInfo != null) toggleItemInfo.isOn = false;
+        var me = Me;
+        var customize = categoryData != null && categoryData.id != 0 && data.canCustomizeBy(me);
+        var sale = data.isCustomizedBy(me) && !data.isOnSale;
+        var gift = !data.isPurchasedBy(me) && data.isOnSale && !data.isCompletedGift;
+        Light(customize, sale, gift);
+        WhenReady(() => Dress(data));
+    }
+
+    void Light(bool customize, bool sale, bool gift)
+    {
+        if (buttonCustomize != null) buttonCustomize.isOn = customize;
+        if (buttonOnSale != null) buttonOnSale.isOn = sale;
+        if (buttonGift != null) buttonGift.isOn = gift;
+        tooltipOnsale?.GameObject.SetActive(sale);
+        var saleShown = tooltipOnsale != null && tooltipOnsale.GameObject.ActiveSelf;
+        tooltipCustomize?.GameObject.SetActive(!saleShown && customize);
+        tooltipGift?.GameObject.SetActive(gift);
+    }
+
+    /// <summary>The command of a tap: room or avatar, taking off or exchanging by sub-category.</summary>
+    public IInventoryCommand? CommandFor(ItemSetData data)
+    {
+        var worn = wearingList.Contains(data.setId);
+        var same = wearingList.FindWithSubCategory(data.subCategory?.no ?? int.MinValue);
+        if (CategoryManager.IsRoomItem(data))
+        {
+            if (room == null) return null;
+            return worn ? new RoomItemTakeOff(wearingList, room, data) : new RoomItemExchange(wearingList, room, same, data);
+        }
+        if (avatar == null) return null;
+        return worn ? new AvatarItemTakeOff(wearingList, avatar, data) : new AvatarItemExchange(wearingList, avatar, same, data);
+    }
+
+    void Dress(ItemSetData data)
+    {
+        var command = CommandFor(data);
+        if (command == null) return;
+        Run(command);
+    }
+
+    /// <summary>A new step of the history: done, pushed, the redo history dropped, the cells redrawn.</summary>
+    public void Run(IInventoryCommand command)
+    {
+        command.Redo();
+        undos.Push(command);
+        redos.Clear();
+        itemScrollerController?.Refresh();
+    }
+
+    public void OnUndo()
+    {
+        if (undos.Count == 0) return;
+        var c = undos.Pop();
+        c.Undo();
+        redos.Push(c);
+        itemScrollerController?.Refresh();
+    }
+
+    public void OnRedo()
+    {
+        if (redos.Count == 0) return;
+        var c = redos.Pop();
+        c.Redo();
+        undos.Push(c);
+        itemScrollerController?.Refresh();
+    }
+
+    /// <summary>Back to the saved dress: history cleared, the working copy and both views from the model's list.</summary>
+    public void OnReload()
+    {
+        if (model?.wearingList == null) return;
+        undos.Clear();
+        redos.Clear();
+        wearingList.Update(model.wearingList.Clone());
+        if (room != null)
+        {
+            room.wearingList = wearingList;
+            room.Reload();
+        }
+        if (avatar != null)
+        {
+            avatar.wearingList = wearingList;
+            avatar.Reload();
+        }
+        itemScrollerController?.Refresh();
+    }
+
+    // ---- panel ----
+
+    public void OnChangeSlider(bool isOn)
+    {
+        var root = roomCanvas?.avatarRoot;
+        if (root != null) root.Rect.MoveAnchoredX(isOn ? 0 : AvatarShift, SlideTime, MotionEase.InCubic, null);
+        if (itemSlider == null) return;
+        if (isOn) itemSlider.SetClose();
+        else itemSlider.SetOpen();
+    }
+
+    public void OnClickScrollUp() => ScrollBy(ScrollStep);
+
+    public void OnClickScrollDown() => ScrollBy(-ScrollStep);
+
+    void ScrollBy(float to)
+    {
+        var list = itemScrollerController?.scroller;
+        if (list == null) return;
+        // Each step adds its current value, as the list's buttons always have.
+        Tween.Value(0f, to, ScrollTime, v =>
+        {
+            if (list.IsAlive) list.ScrollPosition = Math.Clamp(list.ScrollPosition + v, 0, list.ScrollSize);
+        });
+    }
+
+    // ---- saving ----
+
+    public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"), () => Save(null), null,
+        StringManager.GetString("common.save"), StringManager.GetString("common.cancel"));
+
+    public void Save(Action? callback) => WhenReady(() => SaveNow(callback));
+
+    void SaveNow(Action? callback)
+    {
+        // A model whose list never loaded would have its real dress replaced by a guess.
+        if (model?.wearingList == null)
+        {
+            Log.Warning("inventory: the model's wearing list did not load; nothing saved");
+            return;
+        }
+        var ids = wearingList.ids;
+        Loader.On(true);
+        StartTask(new ReqSetWearing { ids = ids }.Post<ResSetWearing>(_ =>
+        {
+            Loader.Off();
+            undos.Clear();
+            redos.Clear();
+            if (model?.wearingList != null)
+            {
+                model.wearingList.Update(wearingList);
+                foreach (User? user in new User?[] { World.app.user, App.user }.Distinct())
+                {
+                    if (user == null || user.modelId != model.modelId) continue;
+                    user.wearingList ??= new WearingList();
+                    user.wearingList.Update(wearingList);
+                }
+            }
+            Log.Info("inventory: saved " + ids.Length);
+            callback?.Invoke();
+            itemScrollerController?.Refresh();
+        }, err =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(err ?? "");
+        }));
+    }
+
+    public override void CheckExit(Action callback)
+    {
+        if (undos.Count == 0)
+        {
+            callback();
+            return;
+        }
+        var dlg = DialogOkCancel.Show(StringManager.GetString("Inventory.004"), () => Save(callback), callback,
+            StringManager.GetString("common.save"), StringManager.GetString("common.exit"));
+        // Only the exit button drops the changes; the back key or the cover leave the user here.
+        dlg.keepOnDismiss = true;
+    }
+
+    // ---- modes and other buttons ----
+
+    public void SetMode(bool isOn)
+    {
+        OnSelectItem(null);
+        if (!isOn && mode != Mode.Edit) return;
+        mode = isOn ? Mode.Edit : Mode.Set;
+        cover?.SetActive(isOn);
+        itemScrollerController?.SetEditMode(isOn);
+    }
+
+    public void OnClickSnapshot() => Save(() => CheckAndUpdate(null));
+
+    public void CheckAndUpdate(Action? callback)
+    {
+        if (model != null) SnapshotFlow(this, model, callback);
+    }
+
+    public void OnClickMarket() => Fader.FadeOut(SlideTime, () =>
+        ActivityManager.Push("Market View", new Dictionary<string, object?> { ["filter"] = "recommendation" }));
+
+    public void OnClickRequest() => OpenDrawRequest();
+
+    public void Reload() { }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new System.Numerics.Vector2(-canvas.X, 0));
+        var root = roomCanvas?.avatarRoot;
+        if (root != null) root.Rect.AnchoredPosition = new System.Numerics.Vector2(AvatarShift, root.Rect.AnchoredPosition.Y);
+        Fader.FadeIn(SlideTime, callback);
+    }
+
+    public override void SetHide(Action? callback) => Fader.FadeOut(SlideTime, () =>
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+        Fader.FadeIn(SlideTime);
+    });
+}

@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Wardrobe;
+
+/// <summary>
+/// One owned set in the wardrobe list: thumbnail on a light ground, worn mark, count badge, tags, rarity badges,
+/// the gift counter and, in edit mode, a delete button on the user's own sets not on sale. A press of 0.5 s asks
+/// for deletion once and swallows the tap that follows.
+/// </summary>
+public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public const float LongPress = 0.5f;
+    public static readonly Color OwnGround = Color.White;
+    public static readonly Color OtherGround = new(0.9254902f, 0.87058824f, 0.827451f, 1f);
+
+    [NonCloned] public int category;
+    [NonCloned] public ItemSetData? data;
+    public Image? bg;
+    public WebImage? thumbnail;
+    public GameObject? wearing;
+    public Label? count;
+    public Label? itemName;
+    public GameObject? selector;
+    public GameObject? customized;
+    public GameObject? onSale;
+    public GameObject? purchased;
+    public GameObject? sr, r, n;
+    [NonCloned] public WearingList? wearingList;
+    [NonCloned] public bool editMode;
+    public GameObject? deleter;
+    public ToggleImage? giftCount;
+    public GameObject? giftFrame;
+    public Label? remainedGift1, remainedGift2;
+    [NonCloned] public Action<ItemCell, ItemSetData?>? ClickCellEvent;
+    [NonCloned] public Action<ItemCell, ItemSetData?>? DeleteCellEvent;
+    [NonCloned] public Action<ItemSetData?, bool>? ClickWishEvent;
+    [NonCloned] public bool isPress;
+    [NonCloned] public bool ignoreClick;
+    [NonCloned] public float time;
+    [NonCloned] PointerEventData? press;
+
+    static string? Me => World.app.user.mid;
+
+    public bool isSelect
+    {
+        get => selector != null && selector.ActiveSelf;
+        set => selector?.SetActive(value);
+    }
+
+    public void SetData(int category, ItemSetData? data, WearingList? wearingList)
+    {
+        this.data = data;
+        this.category = category;
+        this.wearingList = wearingList;
+        selector?.SetActive(false);
+        ignoreClick = false;
+        GameObject.SetActive(data != null);
+        if (data == null) return;
+        var me = Me;
+
+        if (bg != null) bg.Color = data.canCustomizeBy(me) ? OwnGround : OtherGround;
+        if (thumbnail != null)
+        {
+            thumbnail.path = data.thumbnail_1x ?? "";
+            thumbnail.preserveAspect = true;
+            _ = thumbnail.Reload(() => thumbnail.preserveAspect = true);
+        }
+        wearing?.SetActive(wearingList?.Contains(data.setId) == true);
+        ShowCount(data);
+        itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
+
+        onSale?.SetActive(data.isOnSale);
+        customized?.SetActive(false);
+        purchased?.SetActive(false);
+        if (data.isOnSale) purchased?.SetActive(data.isPurchasedBy(me) && !data.isGacha);
+        else customized?.SetActive(data.isCustomizedBy(me));
+
+        var drawn = data.isPurchasedBy(me) && data.isGacha;
+        sr?.SetActive(drawn && data.rarity == "S");
+        r?.SetActive(drawn && data.rarity == "R");
+        n?.SetActive(drawn && data.rarity == "N");
+        deleter?.SetActive(false);
+        ShowGift(data);
+    }
+
+    void ShowCount(ItemSetData data)
+    {
+        if (count == null) return;
+        count.GameObject.Parent?.SetActive(data.ownCount > 1);
+        count.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.ownCount);
+    }
+
+    void ShowGift(ItemSetData data)
+    {
+        var me = Me;
+        if (data.isPurchasedBy(me) || data.isGacha || !data.isOnSale)
+        {
+            giftCount?.GameObject.SetActive(false);
+            giftFrame?.SetActive(false);
+            return;
+        }
+        giftCount?.GameObject.SetActive(category > 0);
+        if (giftCount != null) giftCount.isOn = !data.isCompletedGift;
+        giftFrame?.SetActive(data.canGiveGift && !data.isCompletedGift);
+        var text = StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount);
+        if (remainedGift1 != null) remainedGift1.Text = text;
+        if (remainedGift2 != null) remainedGift2.Text = text;
+    }
+
+    public void SetEditMode(bool isOn)
+    {
+        editMode = isOn;
+        selector?.SetActive(false);
+        if (deleter != null && customized != null && customized.ActiveSelf) deleter.SetActive(isOn);
+    }
+
+    public override void RefreshCellView()
+    {
+        if (data == null)
+        {
+            wearing?.SetActive(false);
+            giftCount?.GameObject.SetActive(false);
+            giftFrame?.SetActive(false);
+            return;
+        }
+        var me = Me;
+        itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
+        onSale?.SetActive(data.isOnSale);
+        customized?.SetActive(!data.isOnSale && data.isCustomizedBy(me));
+        wearing?.SetActive(wearingList?.Contains(data.setId) == true);
+        ShowGift(data);
+        ShowCount(data);
+    }
+
+    /// <summary>Stops the thumbnail load before the cell shows another set.</summary>
+    public void WillRecycle() => thumbnail?.Stop();
+
+    public void OnChangeWish(bool isOn)
+    {
+        if (data == null) return;
+        if ((data.isWish == 1) != isOn) ClickWishEvent?.Invoke(data, isOn);
+    }
+
+    public void OnClickDelete()
+    {
+        if (editMode) DeleteCellEvent?.Invoke(this, data);
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        isPress = true;
+        time = 0;
+        press = e;
+    }
+
+    public void OnPointerUp(PointerEventData e) => isPress = false;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!ignoreClick && !editMode) ClickCellEvent?.Invoke(this, data);
+        ignoreClick = false;
+    }
+
+    /// <summary>A press that became a scroll of the list is no long press.</summary>
+    public void CancelPress() => isPress = false;
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    public void Step(float deltaTime)
+    {
+        if (!isPress) return;
+        if (press is { Dragging: true })
+        {
+            isPress = false;
+            return;
+        }
+        time += deltaTime;
+        if (time < LongPress) return;
+        isPress = false;
+        ignoreClick = true;
+        DeleteCellEvent?.Invoke(this, data);
+    }
+}
+
+/// <summary>A row of four cells for the grid variant of the list.</summary>
+public class RowItemCellView : CellView
+{
+    public ItemCell[] itemCellViews = [];
+    [NonCloned] public Action<ItemCell, ItemSetData?>? ClickCellEvent;
+
+    public ItemCell? SetData(IReadOnlyList<ItemSetData> list, int startingIndex, WearingList? wearingList, ItemSetData? selectedData)
+    {
+        ItemCell? chosen = null;
+        for (var i = 0; i < itemCellViews.Length; i++)
+        {
+            var cell = itemCellViews[i];
+            cell.ClickCellEvent = OnClickCell;
+            var index = startingIndex + i;
+            if (index < list.Count)
+            {
+                cell.SetData(0, list[index], wearingList);
+                if (selectedData != null && ReferenceEquals(list[index], selectedData)) chosen = cell;
+            }
+            else cell.SetData(0, null, wearingList);
+        }
+        return chosen;
+    }
+
+    public override void RefreshCellView()
+    {
+        foreach (var c in itemCellViews) c.RefreshCellView();
+    }
+
+    public void OnClickCell(ItemCell cell, ItemSetData? data) => ClickCellEvent?.Invoke(cell, data);
+}
+
+/// <summary>The cell's look: a rounded card, the thumbnail, and its marks laid over the corners.</summary>
+public static class ItemCellLook
+{
+    public const float CellLength = 300;
+    public const float Width = 272, Height = 284;
+    public const string TemplatePath = "Inventory/ItemCell";
+    public const string RowTemplatePath = "Inventory/RowItemCell";
+    static readonly Color Ring = Theme.Accent;
+
+    public static GameObject Build(string name = "ItemCell", float width = Width, float height = Height, bool compact = false)
+    {
+        var go = new GameObject(name);
+        go.Rect.SizeDelta = new Vector2(width + 28, CellLength);
+        var card = Look.Node("Card", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var bg = Look.Box(card, Color.White, compact ? 18 : 28, touches: true);
+        bg.Shadow = true;
+
+        var selector = Look.Node("selector", card, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var ring = Look.Box(selector, Color.Clear, compact ? 22 : 32);
+        ring.OutlineColor = Ring;
+        ring.OutlineWidth = 6;
+
+        var thumbBox = Look.Node("Thumb", card, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, compact ? 6 : 22), new Vector2(-28, compact ? -24 : -80));
+        var thumbGo = Look.Fill("thumbnail", thumbBox);
+        thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; i.Color = Color.Clear; });
+        var thumb = thumbGo.AddComponent<WebImage>();
+
+        Label? nameLabel = null;
+        if (!compact)
+        {
+            nameLabel = Look.Label(Look.Node("itemName", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-32, 40)),
+                "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter);
+        }
+
+        // Worn: a filled accent disc with a check, top left.
+        var worn = Look.Node("wearing", card, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(48, 48));
+        Look.Box(worn, Theme.Accent, 24).Shadow = true;
+        Look.IconLabel(Look.Fill("Check", worn), Icon.Check, 34, Color.White);
+
+        var countBadge = Look.Node("Count", card, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(56, 40));
+        Look.Box(countBadge, Theme.Text.WithAlpha(0.85f), 20);
+        var countLabel = Look.Label(Look.Fill("count", countBadge), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        // Tags sit in a row above the name.
+        var tags = Look.Node("Tags", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(12, compact ? 8 : 56), new Vector2(-24, 34));
+        tags.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleLeft; h.ChildControlWidth = false; h.ChildControlHeight = false; });
+        var customized = Tag(tags, "customized", "wardrobe.tag.mine", Theme.Secondary, 76);
+        var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Theme.Accent, 88);
+        var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Theme.Success, 92);
+        var sr = Tag(tags, "sr", null, Color.Hex("#FFB547"), 34, "S");
+        var r = Tag(tags, "r", null, Color.Hex("#5CB8F0"), 34, "R");
+        var n = Tag(tags, "n", null, Theme.TextSecondary, 34, "N");
+
+        // Gift counter: a pill over the thumbnail's lower edge; lit while gifts remain.
+        var gift = Look.Node("giftCount", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, compact ? 40 : 92), new Vector2(112, 36));
+        var giftOffGo = Look.Fill("Off", gift);
+        var giftOff = Look.Box(giftOffGo, Theme.Divider, 18);
+        var giftText2 = Look.Label(Look.Fill("remainedGift2", giftOffGo, 2), "", Look.BadgeSize, Theme.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var giftOnGo = Look.Fill("On", gift);
+        var giftOn = Look.Box(giftOnGo, Theme.Warning, 18);
+        var giftText1 = Look.Label(Look.Fill("remainedGift1", giftOnGo, 2), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var giftToggle = gift.AddComponent<ToggleImage>(t => { t.off = giftOff; t.on = giftOn; });
+        var frame = Look.Node("giftFrame", card, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        var frameImage = Look.Box(frame, Color.Clear, compact ? 20 : 30);
+        frameImage.OutlineColor = Theme.Warning;
+        frameImage.OutlineWidth = 4;
+
+        var deleter = Look.Node("deleter", card, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(64, 64));
+        var delBg = Look.Box(deleter, Theme.Error, 32, touches: true);
+        delBg.Shadow = true;
+        Look.IconLabel(Look.Fill("Icon", deleter), Icon.Close, 40, Color.White);
+
+        var cell = go.AddComponent<ItemCell>(c =>
+        {
+            c.bg = bg;
+            c.thumbnail = thumb;
+            c.wearing = worn;
+            c.count = countLabel;
+            c.itemName = nameLabel;
+            c.selector = selector;
+            c.customized = customized;
+            c.onSale = onSale;
+            c.purchased = purchased;
+            c.sr = sr;
+            c.r = r;
+            c.n = n;
+            c.deleter = deleter;
+            c.giftCount = giftToggle;
+            c.giftFrame = frame;
+            c.remainedGift1 = giftText1;
+            c.remainedGift2 = giftText2;
+        });
+        deleter.AddComponent<Button>(b => b.TargetGraphic = delBg).Clicked += cell.OnClickDelete;
+        foreach (var g in new[] { selector, worn, countBadge, customized, onSale, purchased, sr, r, n, gift, frame, deleter }) g.SetActive(false);
+        return go;
+    }
+
+    static GameObject Tag(GameObject parent, string name, string? key, Color color, float width, string letter = "")
+    {
+        var go = new GameObject(name, parent);
+        go.Rect.SizeDelta = new Vector2(width, 32);
+        Look.Box(go, color, 16);
+        var label = Look.Label(Look.Fill("Text", go), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        if (key != null) label.GameObject.AddComponent<TextSetter>(t => t.key = key);
+        return go;
+    }
+
+    /// <summary>A row of four small cells, 200 long.</summary>
+    public static GameObject BuildRow()
+    {
+        var go = new GameObject("RowItemCell");
+        go.Rect.SizeDelta = new Vector2(4 * 180, ItemGridScrollerController.RowLength);
+        var row = go.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false; });
+        var cells = new ItemCell[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var c = Build("Cell" + i, 168, 184, compact: true);
+            c.SetParent(go);
+            c.Rect.SizeDelta = new Vector2(172, 190);
+            cells[i] = c.GetComponent<ItemCell>()!;
+        }
+        go.AddComponent<RowItemCellView>(v => v.itemCellViews = cells);
+        return go;
+    }
+}

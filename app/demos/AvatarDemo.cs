@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Demos;
+
+/// <summary>
+/// The avatar in its room at a glance (option --demo-avatar): signs a guest in, draws the chosen model in its
+/// room, dresses it in a dress and puts a sticker on its face, then makes the three snapshot pictures and
+/// shows them.
+/// </summary>
+public static class AvatarDemo
+{
+    public const string Option = "--demo-avatar";
+    public const string SceneName = "Avatar Demo";
+    /// <summary>The costume the demo puts on: the first free set of this sub-category.</summary>
+    public const int CostumeSubCategory = 303;
+    /// <summary>A stamp of the seeded first set, with the seeded eye points.</summary>
+    public static EmojiData Sticker => new(1) { emojiId = 3, eyeL = new Vector2(-22, 8), eyeR = new Vector2(22, 8) };
+
+    public static void Register(Engine.Engine engine) =>
+        engine.Scenes.Register(SceneName, _ => new GameObject("Avatar Demo").AddComponent<AvatarDemoDirector>());
+}
+
+internal sealed class AvatarDemoDirector : Component
+{
+    const float BarHeight = 168;
+    [NonCloned] RoomCanvas? stage;
+    [NonCloned] Model? model;
+    [NonCloned] ItemSetData? costume;
+    [NonCloned] bool dressed, stickerOn, busy;
+    [NonCloned] Label? title;
+    [NonCloned] GameObject? viewer;
+    [NonCloned] Image? picture;
+    [NonCloned] GameObject? frame;
+    [NonCloned] Label? caption;
+    [NonCloned] readonly Dictionary<string, Sprite?> pictures = new();
+
+    protected override void Start()
+    {
+        DemoSignIn.PrepareApp(this);
+        GameObject.AddComponent<BackKeyPass>();
+        Engine.Templates.Instantiate(Snapshot.TemplatePath);
+        Build();
+        SignIn(LoadRoom);
+    }
+
+    void Build()
+    {
+        var root = Look.CanvasRoot("Avatar Canvas", Look.ScreensOrder);
+        var page = Look.Fill("Background", root);
+        Look.Box(page, Color.Hex("#FCEFF5"));
+        if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        // The room between the title and the actions: a wall, a floor the avatar stands on, the backdrop scaled in.
+        var area = Look.Fill("Stage Area", page);
+        area.Rect.OffsetMin = new Vector2(0, BarHeight - 36);
+        area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var room = App.canvasSize.Y - Look.TitleBarHeight - BarHeight + 36;
+        var scale = room / App.canvasSize.Y;
+        var floorTop = (room / 2 - RoomCanvas.FeetBelowCentre * scale) + 40 * scale;
+        var floor = Look.Node("Floor", area, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, floorTop));
+        Look.Box(floor, Color.Hex("#F3DDD0"));
+        var skirting = Look.Node("Skirting", floor, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
+        Look.Box(skirting, Color.Hex("#FFFFFF").WithAlpha(0.85f));
+        var stageGo = Engine.Templates.Instantiate(RoomCanvas.TemplatePath, area);
+        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        stageGo.Rect.SizeDelta = App.canvasSize;
+        stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
+        stage = stageGo.GetComponent<RoomCanvas>();
+        var shadow = Look.Node("Shadow", stage!.avatarRoot!.Parent!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
+        Look.Box(shadow, Color.Hex("#3A2E39").WithAlpha(0.10f), 20);
+        shadow.SetAsFirstSibling();
+
+        var bar = Look.Node("Title Bar", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(bar, Look.Surface.WithAlpha(0.92f));
+        title = Look.Label(Look.Fill("Title", bar), "My Room", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        var actions = Look.Node("Actions", page, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));
+        var panel = Look.Box(actions, Look.Surface, 36);
+        panel.Shadow = true;
+        var row = Look.Node("Row", actions, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(690, 88));
+        row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
+        Look.PillButton("Dress", row, "Dress up", false, ToggleCostume);
+        Look.PillButton("Sticker", row, "Sticker", false, ToggleSticker);
+        Look.PillButton("Pictures", row, "Pictures", true, TakePictures);
+
+        viewer = BuildViewer(root);
+        viewer.SetActive(false);
+    }
+
+    GameObject BuildViewer(GameObject root)
+    {
+        var v = Look.Fill("Pictures", root);
+        Look.Box(v, Look.Background, touches: true);
+        var bar = Look.Node("Title Bar", v, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(bar, Look.Surface);
+        Look.Label(Look.Fill("Title", bar), "Your pictures", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var back = Look.IconButton("Back", bar, Icon.ArrowBack, Look.Text, () => viewer!.SetActive(false));
+        back.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        back.GameObject.Rect.AnchoredPosition = new Vector2(64, 0);
+
+        var card = Look.Node("Frame", v, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 40), Vector2.Zero);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, 260);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -Look.TitleBarHeight - Look.Gap);
+        Look.Card(card);
+        var checker = Look.Fill("Backdrop", card, Look.Inset);
+        Look.Box(checker, Look.SurfaceTint, 20);
+        var pic = Look.Node("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        picture = pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        frame = card;
+        caption = Look.Label(Look.Node("Size", v, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(0, 44)),
+            "", Look.CaptionSize, Look.TextSecondary);
+
+        var tabs = Look.Node("Tabs", v, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-2 * Look.Margin, 88));
+        tabs.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
+        tabButtons[Snapshot.WholeBody] = Look.PillButton("Whole body", tabs, "Whole body", true, () => Show(Snapshot.WholeBody));
+        tabButtons[Snapshot.UpperBody] = Look.PillButton("Upper body", tabs, "Upper body", false, () => Show(Snapshot.UpperBody));
+        tabButtons[Snapshot.Face] = Look.PillButton("Face", tabs, "Face", false, () => Show(Snapshot.Face));
+        return v;
+    }
+
+    void Fail(string? error)
+    {
+        Log.Warning("avatar demo: " + error);
+        ToastManager.MakeToast(error ?? "The service did not answer.");
+    }
+
+    void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);
+
+    void LoadRoom()
+    {
+        if (CategoryManager.manager.GetCategories("").Length == 0)
+        {
+            StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => LoadRoom(), Fail));
+            return;
+        }
+        StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
+        {
+            model = new Model(App.account.mid, res.modelId);
+            stage!.Init(model, () =>
+            {
+                Log.Info("avatar demo: room drawn");
+                StartTask(WaitForPictures());
+            }, true);
+        }, Fail));
+    }
+
+    System.Collections.IEnumerator WaitForPictures()
+    {
+        while (stage?.avatar?.worker == null) yield return null;
+        yield return stage.avatar.worker;
+        if (stage.room?.worker is { } w) yield return w;
+        Log.Info("avatar demo: pictures in");
+        if (model != null)
+            StartTask(new ReqGetMySubCategoryItemset { modelId = model.modelId, subcategory = AvatarDemo.CostumeSubCategory, count = 10 }
+                .Post<ResGetMySubCategoryItemset>(res =>
+                {
+                    costume = res.list.FirstOrDefault(s => s.items.Count > 0);
+                    Log.Info("avatar demo: costume " + (costume?.name ?? "none"));
+                }, Fail));
+    }
+
+    void ToggleCostume()
+    {
+        var avatar = stage?.avatar;
+        var worn = model?.wearingList;
+        if (avatar == null || worn == null || costume == null) return;
+        if (!dressed)
+        {
+            // The same sub-category comes off first, as dressing does everywhere.
+            foreach (var set in worn.FindWithSubCategory(costume.subCategory?.no ?? 0))
+            {
+                avatar.TakeOff(set);
+                worn.TakeOff(set.setId);
+            }
+            avatar.Wear(costume);
+            worn.Wear(costume);
+        }
+        else
+        {
+            avatar.TakeOff(costume);
+            worn.TakeOff(costume.setId);
+        }
+        dressed = !dressed;
+        if (stickerOn) avatar.SetEmoji(AvatarDemo.Sticker);
+        Log.Info(dressed ? "avatar demo: dressed" : "avatar demo: undressed");
+    }
+
+    void ToggleSticker()
+    {
+        var avatar = stage?.avatar;
+        if (avatar == null) return;
+        stickerOn = !stickerOn;
+        avatar.SetEmoji(stickerOn ? AvatarDemo.Sticker : new EmojiData(1));
+        Log.Info(stickerOn ? "avatar demo: sticker on" : "avatar demo: sticker off");
+    }
+
+    void TakePictures()
+    {
+        if (model == null || busy) return;
+        busy = true;
+        Snapshot.manager.MakeSnapshot(model, () =>
+        {
+            busy = false;
+            pictures.Clear();
+            foreach (var name in new[] { Snapshot.WholeBody, Snapshot.UpperBody, Snapshot.Face }) pictures[name] = Read(name);
+            Log.Info("avatar demo: pictures made");
+            viewer!.SetActive(true);
+            Show(Snapshot.WholeBody);
+        });
+    }
+
+    static Sprite? Read(string name)
+    {
+        var path = Snapshot.PathOf(name);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var tex = Texture.FromImage(File.ReadAllBytes(path), name);
+            return Sprite.FromTexture(tex, 100, name);
+        }
+        catch (ImageDecodeException e)
+        {
+            Log.Warning($"avatar demo: {name}: {e.Message}");
+            return null;
+        }
+    }
+
+    readonly Dictionary<string, Button> tabButtons = [];
+
+    void Show(string name)
+    {
+        // The shown picture's tab is the filled one.
+        foreach (var (key, tab) in tabButtons)
+        {
+            var on = key == name;
+            if (tab.GetComponent<Image>() is { } pill)
+            {
+                pill.Color = on ? Look.Accent : Look.Surface;
+                pill.OutlineColor = Look.Accent;
+                pill.OutlineWidth = on ? 0 : 3;
+            }
+            if (tab.GetComponentInChildren<Label>() is { } text) text.Color = on ? Color.White : Look.Accent;
+        }
+        var sprite = pictures.GetValueOrDefault(name);
+        picture!.Sprite = sprite;
+        picture.Color = sprite == null ? Color.Clear : Color.White;
+        if (sprite != null && frame != null)
+        {
+            // Native size, at most twice it, and never past the frame.
+            var room = frame.Rect.Size - new Vector2(4 * Look.Inset, 4 * Look.Inset);
+            var native = sprite.Rect.Size;
+            var k = MathF.Min(2f, MathF.Min(room.X / native.X, room.Y / native.Y));
+            picture.Rect.SizeDelta = native * k;
+        }
+        caption!.Text = sprite == null
+            ? name + " was not made"
+            : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} × {2}", name, sprite.Texture.Width, sprite.Texture.Height);
+    }
+}

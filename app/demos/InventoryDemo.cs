@@ -1,0 +1,64 @@
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Avatar;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Demos;
+
+/// <summary>
+/// The wardrobe on its own (option --demo-inventory): signs a guest in (or the stored account), loads the item
+/// tree and the chosen model, and opens "Inventory View" over a plain base screen.
+/// </summary>
+public static class InventoryDemo
+{
+    public const string Option = "--demo-inventory";
+    public const string SceneName = "Inventory Demo";
+
+    public static void Register(Engine.Engine engine) =>
+        engine.Scenes.Register(SceneName, _ => new GameObject("Inventory Demo").AddComponent<InventoryDemoDirector>());
+}
+
+internal sealed class InventoryDemoDirector : Component
+{
+    protected override void Start()
+    {
+        DemoSignIn.PrepareApp(this);
+        GameObject.AddComponent<BackKeyPass>();
+        if (App.canvasSize == System.Numerics.Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        _ = ActivityManager.Instance;
+        SignIn(Open);
+    }
+
+    void Fail(string? error)
+    {
+        Log.Warning("inventory demo: " + error);
+        ToastManager.MakeToast(error ?? "The service did not answer.");
+    }
+
+    void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);
+
+    void Open()
+    {
+        if (CategoryManager.manager.GetCategories("").Length == 0)
+        {
+            StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => Open(), Fail));
+            return;
+        }
+        StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
+        {
+            World.app.user.mid = App.account.mid;
+            World.app.user.modelId = res.modelId;
+            var model = MyModelManager.manager.GetModel(res.modelId);
+            StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
+            {
+                model.data = got.model.data;
+                Log.Info("inventory demo: opening " + res.modelId);
+                ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?> { ["model"] = model });
+            }, Fail));
+        }, Fail));
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Lumvex.App.Avatar.ItemPages;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Avatar;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Demos;
+
+/// <summary>
+/// A user's creations at a glance (option --demo-items [--creator MID|self] [--open ID]): signs a guest in (or the
+/// stored account) and opens a base screen with the creator's item sets in two columns; a set opens its page,
+/// the wardrobe opens on the chosen model, and the naming dialog can be tried.
+/// </summary>
+public static class ItemsDemo
+{
+    public const string Option = "--demo-items";
+    public const string SceneName = "Items Demo";
+    public const string HostScreen = "Creations Demo";
+    /// <summary>The seeded creator shown unless --creator names another.</summary>
+    public const string DefaultCreator = "sample-05";
+
+    public static string Creator = DefaultCreator;
+
+    /// <summary>The creator's mid; "self" is the signed-in user.</summary>
+    public static string CreatorMid => Creator == "self" ? App.account.mid : Creator;
+    /// <summary>A set whose page opens once the creations show (--open ID); 0 for none.</summary>
+    public static int OpenAtStart;
+
+    public static void Register(Engine.Engine engine, IReadOnlyList<string> args)
+    {
+        var i = args.ToList().IndexOf("--creator");
+        if (i >= 0 && i + 1 < args.Count) Creator = args[i + 1];
+        var o = args.ToList().IndexOf("--open");
+        if (o >= 0 && o + 1 < args.Count && int.TryParse(args[o + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) OpenAtStart = id;
+        engine.Templates.Register(ActivityManager.ScreenPrefix + HostScreen, CreationsDemoScreen.BuildTemplate);
+        engine.Scenes.Register(SceneName, _ => new GameObject("Items Demo").AddComponent<ItemsDemoDirector>());
+    }
+}
+
+internal sealed class ItemsDemoDirector : Component
+{
+    protected override void Start()
+    {
+        DemoSignIn.PrepareApp(this);
+        GameObject.AddComponent<BackKeyPass>();
+        ReportList.manager.runner = this;
+        DemoSignIn.Run(this, () =>
+            StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(info =>
+            {
+                info.ApplyAtStartUp();
+                StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => ActivityManager.Push(ItemsDemo.HostScreen), Fail));
+            }, Fail)), Fail);
+    }
+
+    static void Fail(string? error)
+    {
+        Log.Warning("items demo: " + error);
+        DialogOk.Show(error ?? "The service did not answer.", null, "OK");
+    }
+}
+
+/// <summary>The demo's base screen: the creator's item sets, and a way to try the naming dialog.</summary>
+internal sealed class CreationsDemoScreen : Activity
+{
+    public GameObject? body;
+    public PanelCustomize? panel;
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        panel?.Init(new User { mid = ItemsDemo.CreatorMid });
+        Log.Info("items demo: creations shown");
+        callback?.Invoke();
+        if (ItemsDemo.OpenAtStart > 0) Open(new FakeContent("itemset", ItemsDemo.OpenAtStart));
+    }
+
+    /// <summary>Covers the screen, then opens the set's page, which clears the cover once it has shown.</summary>
+    public static void Open(Content content) =>
+        Fader.FadeOut(PreviewDialog.FadeTime, () =>
+            ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content }));
+
+    public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(name));
+
+    /// <summary>The wardrobe of the signed-in user's chosen model.</summary>
+    public void OnClickWardrobe() =>
+        StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
+        {
+            World.app.user.mid = App.account.mid;
+            World.app.user.modelId = res.modelId;
+            var model = MyModelManager.manager.GetModel(res.modelId);
+            StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
+            {
+                model.data = got.model.data;
+                Fader.FadeOut(PreviewDialog.FadeTime, () =>
+                    ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?> { ["model"] = model }));
+            }, e => ToastManager.MakeToast(e ?? "error")));
+        }, e => ToastManager.MakeToast(e ?? "error")));
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ItemsDemo.HostScreen);
+        CreationsDemoScreen? screen = null;
+        // A base screen has no title bar of the stack's: its own header says whose items these are.
+        var header = Look.Node("Header", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(header, Look.Surface).Shadow = true;
+        Look.Label(Look.Fill("Title", header), "Creations", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var body = Look.Fill("Body", root);
+        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        body.Rect.OffsetMin = new Vector2(0, 140);
+        var bar = Look.Node("Actions", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 140));
+        Look.Box(bar, Look.Surface, touches: true).Shadow = true;
+        var row = Look.Node("Row", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
+        row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = true; });
+        Look.PillButton("Wardrobe", row, "Wardrobe", true, () => screen?.OnClickWardrobe());
+        Look.PillButton("Name", row, "Name", false, () => screen?.OnClickName());
+        root.AddComponent<CreationsDemoScreen>(s =>
+        {
+            s.name = "Creations";
+            s.baseActivity = true;
+            s.displayBack = false;
+            s.body = body;
+            s.panel = PanelCustomize.Build(body);
+            screen = s;
+        });
+        return root;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Web;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Demos;
+
+/// <summary>
+/// A scene that shows the shell's stacks at a glance (option --demo-overlays): a stacked screen with its title
+/// bar over the base screen, a dialog with its cover, and a toast.
+/// </summary>
+public static class ShellDemo
+{
+    public const string Option = "--demo-overlays";
+    public const string SceneName = "Overlay Demo";
+
+    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy", "drawing", "notices" or "world".</summary>
+    public static string Variant = "sheet";
+
+    public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
+    {
+        var at = extra.ToList().IndexOf(Option);
+        if (at >= 0 && at + 1 < extra.Count && !extra[at + 1].StartsWith("--")) Variant = extra[at + 1];
+        engine.Templates.Register("Activity/Demo Home", () => DemoScreen.Build("Demo Home", "Home", baseScreen: true));
+        engine.Templates.Register("Activity/Demo Market", () => DemoScreen.Build("Demo Market", "Market", baseScreen: false));
+        engine.Scenes.Register(SceneName, _ => new GameObject("Demo").AddComponent<DemoDirector>());
+    }
+
+    const string SamplePage = "<html><head><title>Spring Closet Event</title></head><body>" +
+        "<h1>Spring Closet Event</h1><p>From March 1 to March 14, every outfit you post earns a bonus acorn.</p>" +
+        "<p>Dress up in pastel colours, share your look on the timeline and collect likes from your friends.</p>" +
+        "<ul><li>Post an outfit: +1 acorn</li><li>Get 10 likes: +5 acorns</li><li>Top 100 looks: a limited hair ribbon</li></ul>" +
+        "<p>See you in the market!</p><a href='/notice/12/rules'>Event rules</a> <a href='https://lumvex.app/faq'>Questions and answers</a></body></html>";
+
+    sealed class DemoDirector : Component
+    {
+        protected override void Start()
+        {
+            TextLanguage.Source = () => App.language;
+            StartTask(StringManager.New().Load());
+            ShellHooks.Acorn = () => 12345;
+            if (NoticesDemo.Handles(Variant))
+            {
+                NoticesDemo.Start(this, Variant);
+                return;
+            }
+            // No app object runs here: the demo passes the back key itself.
+            GameObject.AddComponent<BackKeyPass>();
+            ActivityManager.Push("Demo Home");
+            ActivityManager.Push("Demo Market");
+            Invoke(Open, 0.5f);
+        }
+
+        static void Open()
+        {
+            switch (Variant)
+            {
+                case "ok":
+                    DialogOk.Show("Your outfit was saved to the closet.", null, Look.T("common.ok"));
+                    break;
+                case "weburl":
+                    DialogWebUrl.Show();
+                    break;
+                case "webview":
+                    WebPageView.Fetch = (_, _) => Task.FromResult((200, SamplePage, (string?)"text/html", (string?)null));
+                    DialogWebview.Show("https://lumvex.app/notice/12");
+                    break;
+                case "busy":
+                    DialogOffScreen.Show();
+                    break;
+                case "drawing":
+                    DrawingDemo.Open();
+                    return;
+                default:
+                    DialogOkCancel.Show("Buy the Strawberry Cardigan for 320 acorns?\nIt goes straight to your closet.",
+                        () => ToastManager.MakeToast("Bought!"), null, "Buy", Look.T("common.cancel"));
+                    break;
+            }
+            ToastManager.MakeToast("3 new items arrived in the market");
+        }
+    }
+}
+
+/// <summary>A plain screen of the demo: a grid of item cards.</summary>
+internal sealed class DemoScreen : Activity
+{
+    static readonly (string Name, string Colour, int Price)[] Items =
+    [
+        ("Strawberry Cardigan", "#FFC6D9", 320), ("Lilac Pleated Skirt", "#D9D2FF", 280),
+        ("Mint Bucket Hat", "#C7F0DF", 150), ("Peach Sneakers", "#FFD9C2", 410),
+        ("Cloud Hoodie", "#E4ECFF", 360), ("Lemon Tote Bag", "#FFF0B8", 190),
+    ];
+
+    public static GameObject Build(string objectName, string title, bool baseScreen)
+    {
+        var root = ScreenRoot(objectName);
+        var top = baseScreen ? 0 : Look.TitleBarHeight;
+        var grid = Look.Fill("Grid", root);
+        grid.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
+        grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(top + Look.Margin));
+        var g = grid.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2((750 - 2 * Look.Margin - Look.Gap) / 2, 400);
+        g.Spacing = new Vector2(Look.Gap, Look.Gap);
+        foreach (var (name, colour, price) in baseScreen ? Items[..2] : Items)
+        {
+            var card = new GameObject(name, grid);
+            Look.Card(card);
+            var swatch = Look.Fill("Picture", card, 20);
+            swatch.Rect.OffsetMin = new Vector2(20, 120);
+            Look.Box(swatch, Color.Hex(colour), 24);
+            var shirt = Look.Node("Shape", swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 140));
+            Look.Box(shirt, Look.Surface.WithAlpha(0.65f), 36);
+            var label = Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(-40, 44));
+            Look.Label(label, name, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            var cost = Look.Node("Price", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, 40));
+            var acorn = Look.AcornIcon("Acorn", cost, 32);
+            acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+            acorn.Rect.Pivot = new Vector2(0, 0.5f);
+            var p = Look.Fill("Value", cost);
+            p.Rect.OffsetMin = new Vector2(42, 0);
+            Look.Label(p, price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), Look.CaptionSize, Look.Acorn, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        }
+        root.AddComponent<DemoScreen>(s =>
+        {
+            s.name = title;
+            s.baseActivity = baseScreen;
+            s.displayPoint = true;
+        });
+        return root;
+    }
+}

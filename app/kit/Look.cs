@@ -1,0 +1,162 @@
+using System.Numerics;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Kit;
+
+/// <summary>The palette, sizes and small builders of the app's look, shared by the shell's templates.</summary>
+public static class Look
+{
+    public static readonly Color Accent = Theme.Accent;
+    public static readonly Color AccentPressed = Theme.AccentPressed;
+    public static readonly Color Secondary = Theme.Secondary;
+    public static readonly Color Background = Theme.Background;
+    public static readonly Color Surface = Theme.Surface;
+    public static readonly Color SurfaceTint = Theme.SurfaceTint;
+    public static readonly Color Text = Theme.Text;
+    public static readonly Color TextSecondary = Theme.TextSecondary;
+    public static readonly Color Divider = Theme.Divider;
+    public static readonly Color Error = Theme.Error;
+    public static readonly Color Acorn = Theme.Acorn;
+    public static readonly Color AcornCap = Color.Hex("#7A4E24");
+    public static readonly Color Cover = Theme.Cover;
+    public static readonly Color VeilCover = Theme.Veil;
+    public static readonly Color ToastFill = Theme.Toast;
+    /// <summary>The tint over a tinted surface while it is pressed.</summary>
+    public static readonly Color PressTint = new(0.92f, 0.9f, 0.92f, 1f);
+
+    public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding;
+    public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight;
+    public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
+        CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
+
+    /// <summary>The canvas sort orders: screens under dialogs under the veil, toasts and the fader.</summary>
+    public const int ScreensOrder = 100, DialogsOrder = 200, VeilOrder = 300, ToastOrder = 400, FaderOrder = 500;
+
+    public static GameObject Node(string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.Rect.SetAnchors(anchorMin, anchorMax);
+        go.Rect.Pivot = pivot;
+        go.Rect.AnchoredPosition = position;
+        go.Rect.SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A child covering its whole parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static GameObject Fill(string name, GameObject parent, float inset = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.Rect.Stretch();
+        if (inset != 0)
+        {
+            go.Rect.OffsetMin = new Vector2(inset, inset);
+            go.Rect.OffsetMax = new Vector2(-inset, -inset);
+        }
+        return go;
+    }
+
+    /// <summary>A root object with its own canvas drawn at <paramref name="sortOrder"/>.</summary>
+    public static GameObject CanvasRoot(string name, int sortOrder)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        return go;
+    }
+
+    public static Image Box(GameObject go, Color color, float radius = 0, bool touches = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        if (radius > 0)
+        {
+            img.Shape = ImageShape.RoundedRect;
+            img.CornerRadius = radius;
+        }
+        img.RaycastTarget = touches;
+        return img;
+    }
+
+    /// <summary>A white card with the look's corner radius and soft shadow.</summary>
+    public static Image Card(GameObject go)
+    {
+        var img = Box(go, Surface, CardRadius, touches: true);
+        img.Shadow = true;
+        return img;
+    }
+
+    public static Label Label(GameObject go, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter,
+        FontWeight weight = FontWeight.Regular, bool wrap = true)
+    {
+        var l = go.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        l.Alignment = align;
+        l.FontWeight = weight;
+        l.Wrap = wrap;
+        l.LineSpacing = 1.3f;
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    /// <summary>An icon of the icon font in a label.</summary>
+    public static Label IconLabel(GameObject go, Icon icon, float size, Color color)
+    {
+        var l = Label(go, icon.Text(), size, color, TextAnchor.MiddleCenter, wrap: false);
+        l.Font = UiFonts.Icons;
+        l.LineSpacing = 1f;
+        return l;
+    }
+
+    /// <summary>A pill button 88 high: filled with the accent (main action) or outlined (second action).</summary>
+    public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
+    {
+        var b = Controls.Button(parent, caption, filled, 300, name);
+        if (textKey != null) b.GetComponentInChildren<Label>()?.GameObject.AddComponent<TextSetter>(t => t.key = textKey);
+        b.Clicked += onClick;
+        return b;
+    }
+
+    /// <summary>A round icon button of 88 (a touch target of the look's size).</summary>
+    public static Button IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
+    {
+        var b = Controls.IconButton(parent, icon, name, color);
+        b.Clicked += onClick;
+        return b;
+    }
+
+    /// <summary>Makes a drawn object a tap target; <paramref name="pressed"/> tints it while held.</summary>
+    public static Button Tappable(GameObject go, Action onClick, Color? pressed = null)
+    {
+        var b = go.AddComponent<Button>(x =>
+        {
+            x.TargetGraphic = go.GetComponent<Graphic>();
+            if (pressed is { } p) x.PressedColor = p;
+            else x.Transition = SelectionTransition.None;
+        });
+        b.Clicked += onClick;
+        return b;
+    }
+
+    /// <summary>Draws the acorn (an oval nut under a cap) in a square of <paramref name="size"/>.</summary>
+    public static GameObject AcornIcon(string name, GameObject parent, float size)
+    {
+        var go = new GameObject(name, parent);
+        go.Rect.SizeDelta = new Vector2(size, size);
+        var nut = Node("Nut", go, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, size * 0.04f), new Vector2(size * 0.62f, size * 0.68f));
+        Box(nut, Acorn, size * 0.31f);
+        var shine = Node("Shine", nut, new Vector2(0.3f, 0.35f), new Vector2(0.3f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.1f, size * 0.22f));
+        Box(shine, Surface.WithAlpha(0.35f), size * 0.05f);
+        var cap = Node("Cap", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.3f));
+        Box(cap, AcornCap, size * 0.15f);
+        var stem = Node("Stem", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size * 0.1f, size * 0.18f));
+        Box(stem, AcornCap, size * 0.05f);
+        return go;
+    }
+
+    public static string T(string key) => StringManager.GetString(key);
+}

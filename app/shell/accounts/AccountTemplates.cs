@@ -1,0 +1,48 @@
+using Lumvex.App.Service.Api;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Accounts;
+
+/// <summary>Registers the account scene, its dialogs and the sign-up wizard, and reads the app's account options.</summary>
+public static class AccountTemplates
+{
+    public static void Register(Engine.Engine engine, IReadOnlyList<string>? extraOptions = null)
+    {
+        if (extraOptions != null)
+        {
+            GatewaySettings.Configure(extraOptions);
+            TermsPage.Configure(extraOptions);
+        }
+        var t = engine.Templates;
+        t.Register(DialogTerms.TemplatePath, DialogTerms.BuildTemplate);
+        t.Register(DialogNickname.TemplatePath, DialogNickname.BuildTemplate);
+        t.Register(DialogSignin.TemplatePath, DialogSignin.BuildTemplate);
+        t.Register(DialogAccount.TemplatePath, DialogAccount.BuildTemplate);
+        t.Register(DialogSignup.TemplatePath, DialogSignup.BuildTemplate);
+        SignupWizardTemplates.Register(engine);
+        t.Register(AccountScene.TemplatePath, AccountScene.BuildTemplate);
+        engine.Scenes.Register(SceneNames.Account, _ => engine.Templates.Instantiate(AccountScene.TemplatePath));
+    }
+}
+
+public sealed partial class AccountScene
+{
+    public const string TemplatePath = "Account Canvas";
+
+    /// <summary>The scene's picture behind the dialogs: the app's background with its name, as the logo left it.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var canvas = Ui.Canvas("Account Canvas");
+        var root = canvas.GameObject;
+        Ui.Panel(root, "Background", Theme.Background);
+        var title = Ui.Label(root, "Lumvex", TextStyle.Title, Theme.Accent, "Title", TextAnchor.MiddleCenter);
+        title.FontSize = 120;
+        title.RaycastTarget = false;
+        Ui.Place(title.GameObject, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f),
+            new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(700, 180));
+        root.AddComponent<AccountScene>();
+        return root;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Accounts;
+
+/// <summary>What the five sign-up screens collect, kept for the whole run.</summary>
+public static class SignupData
+{
+    public static string email = "";
+    public static string password = "";
+    public static string nickname = "";
+    public static int profileIndex;
+
+    public static void Reset()
+    {
+        email = password = nickname = "";
+        profileIndex = 0;
+    }
+}
+
+/// <summary>A wizard screen: one field and a next control that is usable while the field is acceptable.</summary>
+public abstract class SignupStep : Activity
+{
+    public InputField? field;
+    public Button? next;
+
+    protected abstract bool Acceptable(string text);
+    protected abstract void OnNext(string text);
+
+    protected override void Awake()
+    {
+        name = "Signup";
+        if (field != null) field.ValueChanged += _ => Evaluate();
+        if (next != null) next.Clicked += () => OnNext(field?.Text ?? "");
+        Evaluate();
+    }
+
+    void Evaluate()
+    {
+        if (next != null) next.Interactable = Acceptable(field?.Text ?? "");
+    }
+}
+
+public sealed class SignupEmailSetting : SignupStep
+{
+    public const string ScreenName = "Signup Email Setting";
+    protected override bool Acceptable(string text) => text.Length > 0;
+    protected override void OnNext(string text)
+    {
+        SignupData.email = text;
+        ActivityManager.Push(SignupPasswordSetting.ScreenName);
+    }
+}
+
+public sealed class SignupPasswordSetting : SignupStep
+{
+    public const string ScreenName = "Signup Password Setting";
+    protected override bool Acceptable(string text) => text.Length > 5;
+    protected override void OnNext(string text)
+    {
+        SignupData.password = text;
+        ActivityManager.Push(SignupPasswordConfirm.ScreenName);
+    }
+}
+
+public sealed class SignupPasswordConfirm : SignupStep
+{
+    public const string ScreenName = "Signup Password Confirm";
+    protected override bool Acceptable(string text) => text == SignupData.password;
+    protected override void OnNext(string text)
+    {
+        if (text.Length > 0 && text == SignupData.password) ActivityManager.Push(SignupNicknameSetting.ScreenName);
+    }
+}
+
+public sealed class SignupNicknameSetting : SignupStep
+{
+    public const string ScreenName = "Signup Nickname Setting";
+    protected override bool Acceptable(string text) => text.Length > 0;
+    protected override void OnNext(string text)
+    {
+        SignupData.nickname = text;
+        ActivityManager.Push(SignupProfileSetting.ScreenName);
+    }
+}
+
+/// <summary>One of the profile pictures to pick; reports its 1-based index.</summary>
+public sealed class ProfileButton : Component, IPointerClickHandler
+{
+    public int index;
+    public ToggleImage? toggle;
+    public Action<int>? onSelect;
+
+    public void OnPointerClick(PointerEventData e) => onSelect?.Invoke(index);
+}
+
+/// <summary>The last step: a profile picture, then the guest registration with the chosen nickname.</summary>
+public sealed class SignupProfileSetting : Activity
+{
+    public const string ScreenName = "Signup Profile Setting";
+
+    public GameObject? grid;
+    public ProfileButton[] buttons = [];
+    public Button? signup;
+
+    bool sending;
+
+    protected override void Awake()
+    {
+        name = "Signup";
+        if (signup != null) signup.Clicked += OnClickSignup;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        foreach (var b in buttons) b.onSelect = Select;
+    }
+
+    public void Select(int index)
+    {
+        SignupData.profileIndex = index - 1;
+        foreach (var b in buttons) if (b.toggle != null) b.toggle.isOn = false;
+        foreach (var b in buttons) if (b.index == index && b.toggle != null) b.toggle.isOn = true;
+    }
+
+    public void OnClickSignup()
+    {
+        if (sending) return;
+        sending = true;
+        StartTask(new ReqRegister { nickname = SignupData.nickname }.Post<ResRegister>(res =>
+        {
+            sending = false;
+            // Keep what the service issued: it knows nothing of the e-mail and password typed in the wizard.
+            if (!string.IsNullOrEmpty(res.email) && !string.IsNullOrEmpty(res.password))
+                AccountKeeping.Keep(() => App.account.Save(res.email, res.password), ActivityManager.Exit);
+            else ActivityManager.Exit();
+        }, error =>
+        {
+            sending = false;
+            AccountScene.Toast(error);
+        }));
+    }
+}
+
+/// <summary>The wizard screens' templates: a heading, one field and the next control on the app's background.</summary>
+internal static class SignupWizardTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(ActivityManager.ScreenPrefix + SignupEmailSetting.ScreenName,
+            () => Step<SignupEmailSetting>("SignupEmail.title", "DialogSignin.email", Icon.Mail, false));
+        t.Register(ActivityManager.ScreenPrefix + SignupPasswordSetting.ScreenName,
+            () => Step<SignupPasswordSetting>("SignupPassword.title", "DialogSignin.password", Icon.Lock, true));
+        t.Register(ActivityManager.ScreenPrefix + SignupPasswordConfirm.ScreenName,
+            () => Step<SignupPasswordConfirm>("SignupConfirm.title", "DialogAccount.confirm", Icon.Lock, true));
+        t.Register(ActivityManager.ScreenPrefix + SignupNicknameSetting.ScreenName,
+            () => Step<SignupNicknameSetting>("SignupNickname.title", "DialogNickname.placeholder", Icon.Person, false));
+        t.Register(ActivityManager.ScreenPrefix + SignupProfileSetting.ScreenName, Profile);
+    }
+
+    static GameObject Screen(string name, string titleKey, out GameObject body)
+    {
+        var root = new GameObject(name);
+        root.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        root.Rect.Pivot = new Vector2(0, 0.5f);
+        Ui.Panel(root, "Background", Theme.Background);
+        body = Ui.StretchedNode(root, "Body", Theme.OuterMargin, Theme.OuterMargin, Theme.TitleBarHeight + Theme.OuterMargin, Theme.OuterMargin);
+        var title = Ui.Label(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
+        title.Wrap = true;
+        Ui.Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(686, 96));
+        return root;
+    }
+
+    static GameObject Step<T>(string titleKey, string placeholderKey, Icon icon, bool password) where T : SignupStep, new()
+    {
+        var root = Screen(typeof(T).Name, titleKey, out var body);
+        var field = AccountLook.Field(body, "Field", placeholderKey, 120, 686, icon, password);
+        var size = new Vector2(686, Theme.ButtonHeight);
+        var next = AccountLook.PillButton(body, "Next", "common.next", main: true, size);
+        AccountLook.AtTop(next.GameObject, 248, size);
+        root.AddComponent<T>(s =>
+        {
+            s.field = field;
+            s.next = next;
+        });
+        return root;
+    }
+
+    static readonly Color[] ProfileColours =
+        [Color.Hex("#FFD6E5"), Color.Hex("#E4DCFF"), Color.Hex("#D8F3E8"), Color.Hex("#FFE9C7"), Color.Hex("#D9ECFF"), Color.Hex("#F6EEF4")];
+
+    static GameObject Profile()
+    {
+        var root = Screen("SignupProfileSetting", "SignupProfile.title", out var body);
+        var grid = new GameObject("Grid", body);
+        Ui.Place(grid, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(686, 456));
+        var buttons = new List<ProfileButton>();
+        for (var i = 0; i < ProfileColours.Length; i++)
+        {
+            var cell = new GameObject($"Profile {i + 1}", grid);
+            var x = (i % 3) * 236f;
+            var y = (i / 3) * 236f;
+            Ui.Place(cell, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(212, 212));
+            cell.Rect.Pivot = new Vector2(0, 1);
+            var face = cell.AddComponent<Image>(img =>
+            {
+                img.Shape = ImageShape.RoundedRect;
+                img.CornerRadius = 106;
+                img.Color = ProfileColours[i];
+            });
+            var ring = new GameObject("Lit", cell);
+            ring.Rect.Stretch();
+            var lit = ring.AddComponent<Image>(img =>
+            {
+                img.Shape = ImageShape.RoundedRect;
+                img.CornerRadius = 106;
+                img.Color = Color.Clear;
+                img.OutlineColor = Theme.Accent;
+                img.OutlineWidth = 6;
+                img.RaycastTarget = false;
+            });
+            ring.SetActive(false);
+            var toggle = cell.AddComponent<ToggleImage>(t => { t.off = face; t.on = lit; });
+            var index = i + 1;
+            buttons.Add(cell.AddComponent<ProfileButton>(b => { b.index = index; b.toggle = toggle; }));
+        }
+        var size = new Vector2(686, Theme.ButtonHeight);
+        var signup = AccountLook.PillButton(body, "Signup", "DialogSignup.signup", main: true, size);
+        AccountLook.AtTop(signup.GameObject, 616, size);
+        root.AddComponent<SignupProfileSetting>(s =>
+        {
+            s.grid = grid;
+            s.buttons = buttons.ToArray();
+            s.signup = signup;
+        });
+        return root;
+    }
+}

@@ -1,0 +1,24 @@
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Shell.Dialogs;
+
+public sealed partial class DialogManager
+{
+    /// <summary>Its own canvas above the screens; the cover (black at 45%) shares the content area with the dialogs.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = Look.CanvasRoot(TemplatePath, Look.DialogsOrder);
+        var content = Look.Fill("Content", root);
+        var cover = Look.Fill("Cover", content);
+        Look.Box(cover, Look.Cover, touches: true);
+        Look.Tappable(cover, OnClickCover);
+        cover.SetActive(false);
+        root.AddComponent<DialogManager>(m =>
+        {
+            m.content = content;
+            m.cover = cover;
+        });
+        return root;
+    }
+}

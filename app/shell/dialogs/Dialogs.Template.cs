@@ -1,0 +1,268 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Dialogs;
+
+/// <summary>The pieces the standard dialogs share: bottom sheets and centred cards.</summary>
+internal static class DialogLook
+{
+    public const float SheetWidth = 750 - 2 * Look.Margin;
+    public const float SheetPad = 48;
+    public const float TextWidth = SheetWidth - 2 * SheetPad;
+    const float TopPad = 64, BottomPad = 32, TextGap = 40;
+
+    /// <summary>A card anchored to the bottom of the screen with a grab handle (it slides and swipes down).</summary>
+    public static GameObject Sheet(string name, out Label message)
+    {
+        var root = Look.Node(name, null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(SheetWidth, 320));
+        Look.Card(root);
+        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        Look.Box(handle, Look.Divider, 4);
+        var text = Look.Node("Message", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -TopPad), new Vector2(-2 * SheetPad, 80));
+        message = Look.Label(text, "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter);
+        return root;
+    }
+
+    /// <summary>A row for the sheet's buttons along its bottom edge.</summary>
+    public static GameObject ButtonRow(GameObject sheet)
+    {
+        var row = Look.Node("Buttons", sheet, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, BottomPad), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = Look.Gap;
+        h.ChildControlWidth = h.ChildControlHeight = true;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = true;
+        return row;
+    }
+
+    /// <summary>Sizes the sheet to its message and returns the closed position just below the screen.</summary>
+    public static Vector2 FitSheet(GameObject sheet, Label message, string text)
+    {
+        message.Text = text;
+        var textHeight = MathF.Max(MathF.Ceiling(message.GetPreferredHeight(text, TextWidth)), Look.BodySize * 1.3f);
+        message.Rect.SizeDelta = new Vector2(message.Rect.SizeDelta.X, textHeight);
+        var height = TopPad + textHeight + TextGap + Look.ButtonHeight + BottomPad;
+        sheet.Rect.SizeDelta = new Vector2(SheetWidth, height);
+        return new Vector2(0, -height - 40);
+    }
+
+    public static readonly Vector2 SheetOpen = new(0, Look.Margin);
+
+    /// <summary>A centred card of the given width; its height is set by the caller.</summary>
+    public static GameObject CenterCard(string name, float width, float height)
+    {
+        var root = Look.Node(name, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        Look.Card(root);
+        return root;
+    }
+
+    /// <summary>The close cross in a card's top right corner, <paramref name="inset"/> in from both edges.</summary>
+    public static Button CloseButton(GameObject card, Action onClick, float inset = 12)
+    {
+        var close = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, onClick);
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-inset, -inset));
+        return close;
+    }
+
+    /// <summary>A card's wide main button, its caption kept in step with the language, along the bottom edge.</summary>
+    public static Button BottomButton(GameObject card, string name, string key, float cardWidth, Action onClick)
+    {
+        var button = Look.PillButton(name, card, Look.T(key), true, onClick, key);
+        DialogWebUrl.Place(button.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
+        button.Rect.SizeDelta = new Vector2(cardWidth - 96, Look.ButtonHeight);
+        return button;
+    }
+}
+
+public sealed partial class DialogOk
+{
+    public Label? labelText;
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = DialogLook.Sheet("DialogOk", out var message);
+        DialogOk? dlg = null;
+        var ok = Look.PillButton("Ok", DialogLook.ButtonRow(root), "", true, () => dlg?.OnClickOk());
+        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
+        dlg = root.AddComponent<DialogOk>(d =>
+        {
+            d.slider = slider;
+            d.messageText = message;
+            d.labelText = ok.GetComponentInChildren<Label>();
+        });
+        return root;
+    }
+
+    partial void ShowTexts()
+    {
+        if (messageText != null) messageText.Text = message;
+        if (labelText != null) labelText.Text = label;
+    }
+}
+
+public sealed partial class DialogOkCancel
+{
+    public Label? label1Text;
+    public Label? label2Text;
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = DialogLook.Sheet("DialogOkCancel", out var message);
+        DialogOkCancel? dlg = null;
+        var row = DialogLook.ButtonRow(root);
+        var cancel = Look.PillButton("Cancel", row, "", false, () => dlg?.OnClickCancel());
+        var ok = Look.PillButton("Ok", row, "", true, () => dlg?.OnClickOk());
+        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
+        dlg = root.AddComponent<DialogOkCancel>(d =>
+        {
+            d.slider = slider;
+            d.messageText = message;
+            d.label1Text = ok.GetComponentInChildren<Label>();
+            d.label2Text = cancel.GetComponentInChildren<Label>();
+        });
+        return root;
+    }
+
+    partial void ShowTexts()
+    {
+        if (messageText != null) messageText.Text = message;
+        if (label1Text != null) label1Text.Text = label1;
+        if (label2Text != null) label2Text.Text = label2;
+    }
+}
+
+public sealed partial class DialogOffScreen
+{
+    /// <summary>A small card below the veil's spinner saying the app is getting something ready.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        // Anchored below the middle so the veil's spinner stays clear of it.
+        var root = Look.Node("DialogOffScreen", null, new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 112));
+        Look.Card(root);
+        var text = Look.Fill("Text", root, Look.Inset);
+        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "DialogOffScreen.001");
+        var popper = root.AddComponent<Popper>();
+        root.AddComponent<DialogOffScreen>(d => d.popper = popper);
+        return root;
+    }
+
+    // Its own layer above the veil it turns on, so the veil's dimming lies under the card, not over it. Made once
+    // the card sits on the dialogs' canvas: a canvas in a template being built would take the screen's placement.
+    partial void RaiseAboveVeil()
+    {
+        if (GetComponent<Canvas>() != null) return;
+        GameObject.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortOrder = Look.VeilOrder + 1; });
+    }
+}
+
+public sealed partial class DialogWebUrl
+{
+    public const string DefaultUrl = "https://lumvex.app/pc";
+    const float Width = 750 - 2 * Look.Margin;
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = DialogLook.CenterCard("DialogWebUrl", Width, 560);
+        DialogWebUrl? dlg = null;
+
+        var close = DialogLook.CloseButton(root, () => dlg?.SetClose());
+
+        var badge = Look.Node("Badge", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(96, 96));
+        Look.Box(badge, Look.Accent.WithAlpha(0.14f), 48);
+        Look.IconLabel(Look.Fill("Icon", badge), Icon.Language, 52, Look.Accent);
+
+        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(-96, 50));
+        Keyed(Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium), "DialogWebUrl.001");
+        var desc = Look.Node("Desc", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -226), new Vector2(-96, 80));
+        Keyed(Look.Label(desc, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogWebUrl.002");
+
+        var box = Look.Node("Url", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 148), new Vector2(-96, 88));
+        Look.Box(box, Look.SurfaceTint, 20);
+        var urlText = Look.Label(Look.Fill("Text", box, 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        var copy = Look.PillButton("Copy", root, Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
+        Place(copy.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36));
+        copy.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogWebUrl>(d =>
+        {
+            d.popper = popper;
+            d.url = DefaultUrl;
+            d.urlText = urlText;
+        });
+        return root;
+    }
+
+    public Label? urlText;
+
+    partial void Copied() => ToastManager.MakeToast(Look.T("DialogWebUrl.004"));
+
+    internal static void Place(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        go.Rect.SetAnchors(anchor, anchor);
+        go.Rect.Pivot = pivot;
+        go.Rect.AnchoredPosition = position;
+    }
+
+    static void Keyed(Label label, string key)
+    {
+        label.Text = Look.T(key);
+        label.GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+    }
+}
+
+public sealed partial class DialogWebview
+{
+    const float Header = 104;
+
+    /// <summary>A large card under the title bar: a header with the page's title, the browser and close buttons, and the page.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = new GameObject("DialogWebview");
+        root.Rect.Stretch();
+        var card = Look.Fill("Card", root);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
+        Look.Card(card);
+        DialogWebview? dlg = null;
+
+        var header = Look.Node("Header", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Header));
+        var close = Look.IconButton("Close", header, Icon.Close, Look.Text, () => dlg?.SetClose());
+        DialogWebUrl.Place(close.GameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0));
+        var browser = Look.IconButton("Browser", header, Icon.Language, Look.TextSecondary, () => dlg?.webView?.OpenInBrowser());
+        DialogWebUrl.Place(browser.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0));
+        var title = Look.Node("Title", header, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-220, 0));
+        var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var line = Look.Node("Divider", header, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        Look.Box(line, Look.Divider);
+
+        var content = Look.Fill("Content", card);
+        content.Rect.OffsetMin = new Vector2(0, Look.CardRadius / 2);
+        content.Rect.OffsetMax = new Vector2(0, -Header);
+
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogWebview>(d =>
+        {
+            d.popper = popper;
+            d.content = content;
+            d.titleText = titleText;
+        });
+        return root;
+    }
+
+    public Label? titleText;
+
+    partial void PageShown(Web.WebPageView view)
+    {
+        if (titleText == null) return;
+        var title = view.page?.Title;
+        if (string.IsNullOrWhiteSpace(title)) title = Uri.TryCreate(view.url, UriKind.Absolute, out var u) ? u.Host : view.url;
+        titleText.Text = title;
+    }
+}

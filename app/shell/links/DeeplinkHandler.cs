@@ -1,0 +1,70 @@
+using System.Globalization;
+using Lumvex.App.Conversation;
+using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
+using Lumvex.App.Social;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Shell.Links;
+
+/// <summary>
+/// Opens the pop-up a shared link's path names: "user/{mid}", "snap/{id}", "studio/{id}", "gift/itemset/{id}",
+/// "order/itemset/{id}". Each kind is tracked first; a bad id then opens nothing. Any other path does nothing.
+/// </summary>
+public static class DeeplinkHandler
+{
+    /// <summary>The pop-ups; tests put recorders in their place.</summary>
+    public static Action<string> OpenUser { get; set; } = mid => DialogOpenUser.Show(mid);
+    public static Action<int> OpenCodi { get; set; } = id => DialogOpenCodi.Show(id);
+    public static Action<int> OpenStudio { get; set; } = id => DialogOpenStudio.Show(id);
+    public static Action<int> OpenGift { get; set; } = id => DialogOpenGift.Show(id);
+    public static Action<int> OpenOrder { get; set; } = id => DialogOrderItemset.Show(id);
+
+    public static void Reset()
+    {
+        OpenUser = mid => DialogOpenUser.Show(mid);
+        OpenCodi = id => DialogOpenCodi.Show(id);
+        OpenStudio = id => DialogOpenStudio.Show(id);
+        OpenGift = id => DialogOpenGift.Show(id);
+        OpenOrder = id => DialogOrderItemset.Show(id);
+    }
+
+    public static void DoWork(string? path)
+    {
+        var parts = (path ?? "").Split('/');
+        if (parts.Length == 2)
+        {
+            switch (parts[0])
+            {
+                case "user": Branch(UserEvent.User, () => OpenUser(parts[1])); break;
+                case "snap": Branch(UserEvent.Codi, () => OpenCodi(Id(parts[1]))); break;
+                case "studio": Branch(UserEvent.Studio, () => OpenStudio(Id(parts[1]))); break;
+            }
+        }
+        else if (parts.Length == 3 && parts[1] == "itemset")
+        {
+            switch (parts[0])
+            {
+                case "gift": Branch(UserEvent.Gift, () => OpenGift(Id(parts[2]))); break;
+                case "order": Branch(UserEvent.Order, () => OpenOrder(Id(parts[2]))); break;
+            }
+        }
+    }
+
+    /// <summary>Digits only, 32 bits.</summary>
+    static int Id(string text) => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    static void Branch(UserEvent kind, Action open)
+    {
+        UserEventTracker.TrackEvent(kind);
+        try
+        {
+            open();
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"deep link {kind}: nothing opened ({e.Message})");
+        }
+    }
+}

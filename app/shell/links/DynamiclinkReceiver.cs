@@ -1,0 +1,91 @@
+using Lumvex.App.Shell.Web;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Shell.Links;
+
+/// <summary>
+/// The desktop's dynamic-links service: a link given with "--link URL" is delivered to the first receiver that
+/// subscribes, as the phone's service delivers the link that opened the app; <see cref="Receive"/> delivers
+/// one at any time.
+/// </summary>
+public static class DynamicLinks
+{
+    public const string Option = "--link";
+
+    static Action<Uri>? received;
+    static Uri? pending;
+
+    public static event Action<Uri>? LinkReceived
+    {
+        add
+        {
+            received += value;
+            if (pending is { } link && value != null)
+            {
+                pending = null;
+                value(link);
+            }
+        }
+        remove => received -= value;
+    }
+
+    /// <summary>An address, or a bare path taken on the web host ("snap/3").</summary>
+    public static Uri? Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return uri;
+        return Uri.TryCreate(new Uri(Link.WebHost), text.TrimStart('/'), out var onHost) ? onHost : null;
+    }
+
+    public static void Receive(string text)
+    {
+        var uri = Parse(text);
+        if (uri == null)
+        {
+            Log.Warning("dynamic link: not an address: " + text);
+            return;
+        }
+        if (received != null) received(uri);
+        else pending = uri;
+    }
+
+    /// <summary>Takes "--link URL" from the options the host left to the app.</summary>
+    public static void Configure(IReadOnlyList<string> extraOptions)
+    {
+        for (var i = 0; i < extraOptions.Count; i++)
+        {
+            if (extraOptions[i] != Option) continue;
+            if (i + 1 >= extraOptions.Count) throw new ArgumentException($"{Option} needs an address");
+            Receive(extraOptions[i + 1]);
+        }
+    }
+
+    public static void Reset()
+    {
+        received = null;
+        pending = null;
+    }
+}
+
+/// <summary>Hands received links to the deep-link handler, at once in "05 World", else parked in <see cref="App.path"/>.</summary>
+public sealed class DynamiclinkReceiver : Component
+{
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad();
+        DynamicLinks.LinkReceived += OnDynamicLink;
+    }
+
+    protected override void OnDestroy() => DynamicLinks.LinkReceived -= OnDynamicLink;
+
+    public void OnDynamicLink(Uri link)
+    {
+        // Still percent-encoded, as the address carries it.
+        var path = link.AbsolutePath;
+        if (path.StartsWith('/')) path = path[1..];
+        Log.Info("dynamic link: " + path);
+        if (Engine.Scenes.ActiveScene.Name == SceneNames.World) DeeplinkHandler.DoWork(path);
+        // A later link replaces one still waiting.
+        else App.path = path;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Shell.Lists;
+
+/// <summary>A fixed decorative list of ten bricks beside a grid; taller bricks for gachas.</summary>
+public sealed class BrickScrollerController : Component, IRecycledListDelegate
+{
+    public const int Count = 10;
+    public RecycledList? scroller;
+    public CellView? cellViewTemplate;
+    public bool gacha;
+
+    protected override void Awake()
+    {
+        if (scroller == null) return;
+        scroller.Delegate = this;
+        scroller.ReloadData();
+    }
+
+    protected override void OnEnable()
+    {
+        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+    }
+
+    /// <summary>Puts the bricks back at the start.</summary>
+    public void Init()
+    {
+        if (scroller != null) scroller.Container.AnchoredPosition = Vector2.Zero;
+    }
+
+    public int GetNumberOfCells(RecycledList list) => Count;
+
+    public float GetCellViewSize(RecycledList list, int dataIndex) => gacha ? 410 : 358;
+
+    public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex) =>
+        list.GetCellView(cellViewTemplate ?? throw new InvalidOperationException("a brick list needs its cell template"));
+}
+
+/// <summary>Shows the "more" arrows of a horizontal scroll view at the sides that have more to show.</summary>
+public sealed class ScrollerManager : Component
+{
+    [NonCloned] public ScrollRect? _scroller;
+    public GameObject? moreL;
+    public GameObject? moreR;
+
+    protected override void OnEnable()
+    {
+        if (_scroller == null)
+        {
+            _scroller = GetComponent<ScrollRect>();
+            if (_scroller != null) _scroller.ValueChanged += OnValueChanged;
+        }
+        OnValueChanged(Vector2.Zero);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_scroller != null) _scroller.ValueChanged -= OnValueChanged;
+    }
+
+    public void OnValueChanged(Vector2 position)
+    {
+        if (_scroller == null) return;
+        var x = _scroller.HorizontalNormalizedPosition;
+        moreL?.SetActive(x > 0.001f);
+        moreR?.SetActive(x < 0.999f);
+    }
+}

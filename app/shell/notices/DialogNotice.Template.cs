@@ -1,0 +1,107 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Notices;
+
+public sealed partial class DialogNotice
+{
+    const float Header = 120, Footer = 136;
+
+    public Label? kindText;
+    public Image? kindChip;
+    public Label? titleText;
+    public Label? buttonText;
+
+    /// <summary>A large card under the title bar: the notice's kind and title, its page, the switch and the close button.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = new GameObject("DialogNotice");
+        root.Rect.Stretch();
+        var card = Look.Fill("Card", root);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
+        Look.Card(card);
+        DialogNotice? dlg = null;
+
+        var header = Look.Node("Header", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Header));
+        var chip = Look.Node("Kind", header, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset + 8, 0), new Vector2(128, 48));
+        var chipBox = Look.Box(chip, Look.Accent.WithAlpha(0.14f), 24);
+        var kind = Look.Label(Look.Fill("Text", chip), "", Look.BadgeSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var title = Look.Node("Title", header, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(Look.Inset + 8 + 128 + 20, 0), new Vector2(-(Look.Inset + 8 + 128 + 20) - 112, 0));
+        var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        titleText.Overflow = TextOverflow.Cut;
+        var close = Look.IconButton("Close", header, Icon.Close, Look.Text, () => dlg?.OnClickClose());
+        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        close.Rect.Pivot = new Vector2(1, 0.5f);
+        close.Rect.AnchoredPosition = new Vector2(-12, 0);
+        var line = Look.Node("Divider", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        Look.Box(line, Look.Divider);
+
+        var content = Look.Fill("Content", card);
+        content.Rect.OffsetMin = new Vector2(0, Footer);
+        content.Rect.OffsetMax = new Vector2(0, -Header);
+
+        var footer = Look.Node("Footer", card, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, Footer));
+        var footLine = Look.Node("Divider", footer, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 2));
+        Look.Box(footLine, Look.Divider);
+        var toggle = Controls.Checkbox(footer, Look.T("DialogNotice.001"), false, 380, "ToggleShow");
+        toggle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        toggle.Rect.Pivot = new Vector2(0, 0.5f);
+        toggle.Rect.AnchoredPosition = new Vector2(Look.Inset + 8, 0);
+        if (toggle.GetComponentInChildren<Label>() is { } caption)
+        {
+            caption.FontSize = Look.CaptionSize;
+            caption.Color = Look.TextSecondary;
+            caption.GameObject.AddComponent<TextSetter>(t => t.key = "DialogNotice.001");
+        }
+        var button = Look.PillButton("Next", footer, Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
+        button.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        button.Rect.Pivot = new Vector2(1, 0.5f);
+        button.Rect.AnchoredPosition = new Vector2(-(Look.Inset + 8), 0);
+        button.Rect.SizeDelta = new Vector2(220, Look.ButtonHeight);
+
+        var popper = root.AddComponent<Popper>();
+        dlg = root.AddComponent<DialogNotice>(d =>
+        {
+            d.popper = popper;
+            d.toggleShow = toggle;
+            d.content = content;
+            d.kindText = kind;
+            d.kindChip = chipBox;
+            d.titleText = titleText;
+            d.buttonText = button.GetComponentInChildren<Label>();
+        });
+        return root;
+    }
+
+    /// <summary>The kind's word: "common.event" for 1, "common.notice" for 0, none for any other.</summary>
+    public static string KindLabel(int type) => type switch
+    {
+        1 => StringManager.GetString("common.event"),
+        0 => StringManager.GetString("common.notice"),
+        _ => "",
+    };
+
+    partial void ShowNotice(NoticeData notice)
+    {
+        var kind = KindLabel(notice.type);
+        if (kindText != null) kindText.Text = kind;
+        if (kindChip != null)
+        {
+            kindChip.GameObject.SetActive(kind.Length > 0);
+            kindChip.Color = (notice.type == 1 ? Look.Secondary : Look.Accent).WithAlpha(0.14f);
+            if (kindText != null) kindText.Color = notice.type == 1 ? Look.Secondary : Look.Accent;
+        }
+        if (titleText != null) titleText.SetTextWithEllipsis(notice.title ?? "", "...", 3);
+        var more = false;
+        for (var i = index + 1; i < list.Count && !more; i++) more = list[i] != null && !IsHidden(list[i]);
+        if (buttonText != null) buttonText.Text = StringManager.GetString(more ? "common.next" : "DialogNotice.002");
+    }
+}

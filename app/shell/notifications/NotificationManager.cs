@@ -1,0 +1,140 @@
+using Lumvex.App.Economy;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Platform;
+
+namespace Lumvex.App.Shell.Notifications;
+
+/// <summary>
+/// The one bridge to the push service: sends a new push token to the service (or parks it until sign-in),
+/// and while the app is in the background keeps one local notification for a pending coupon.
+/// </summary>
+public sealed class NotificationManager : Component
+{
+    public const string StoredKey = "user.push_token";
+    /// <summary>The id of the one local notification this app schedules.</summary>
+    public const int CouponNotification = 1;
+
+    static NotificationManager? _this;
+
+    /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
+    public static IPushNotifications Push { get; set; } = new NoPush();
+
+    public static NotificationManager? manager => _this != null && _this.IsAlive ? _this : null;
+
+    [NonCloned] bool started;
+    [NonCloned] Engine.Engine? pausedSource;
+
+    public static void Reset()
+    {
+        _this = null;
+        Push = new NoPush();
+        App.CheckPushTokenHandler = null;
+        App.SetPushTokenHandler = null;
+    }
+
+    protected override void Awake()
+    {
+        if (manager != null && manager != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        _this = this;
+        App.CheckPushTokenHandler = CheckPushToken;
+        App.SetPushTokenHandler = SetPushToken;
+    }
+
+    // Started on the first frame, once the token handler below is listening.
+    protected override void Start()
+    {
+        if (manager != this) return;
+        started = true;
+        Push.RequestToken();
+    }
+
+    protected override void OnEnable()
+    {
+        if (manager != this) return;
+        Push.CancelLocal(CouponNotification);
+        Push.TokenReceived += OnTokenReceived;
+        pausedSource = Engine;
+        pausedSource.ApplicationPaused += OnApplicationPause;
+    }
+
+    protected override void OnDisable()
+    {
+        Push.TokenReceived -= OnTokenReceived;
+        if (pausedSource != null) pausedSource.ApplicationPaused -= OnApplicationPause;
+        pausedSource = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_this != this) return;
+        _this = null;
+        App.CheckPushTokenHandler = null;
+        App.SetPushTokenHandler = null;
+    }
+
+    public void OnTokenReceived(string token)
+    {
+        Log.Info("OnPushNotificationTokenReceived");
+        if (string.IsNullOrEmpty(token) || token == AppSettings.Store.GetString(StoredKey, "")) return;
+        if (App.account is { hasToken: true }) App.SetPushToken(token);
+        else App.pushToken = token;
+    }
+
+    void OnApplicationPause(bool paused)
+    {
+        if (paused) ScheduleLocalNotification();
+        else Push.CancelLocal(CouponNotification);
+    }
+
+    public void ScheduleLocalNotification()
+    {
+        if (!started || !CouponChecker.IsWaiting()) return;
+        var seconds = World.app.couponChargeAt - DateUtil.GetTimestamp();
+        Push.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
+            TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>Sends the token parked before sign-in, once.</summary>
+    public static void CheckPushToken()
+    {
+        var token = App.pushToken;
+        if (string.IsNullOrEmpty(token)) return;
+        App.pushToken = null;
+        SetPushToken(token);
+    }
+
+    /// <summary>Sends a token now, on the app object; stored once the service took it.</summary>
+    public static void SetPushToken(string newToken)
+    {
+        var runner = App.IsValid() ? (Component)App.Instance! : manager;
+        // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
+        if (runner == null || !NetworkManager.HasUrl)
+        {
+            App.pushToken = newToken;
+            return;
+        }
+        runner.StartTask(new ReqSetPushToken { pushToken = newToken }.Post<ResSetPushToken>(_ =>
+        {
+            Log.Info("success update push_token");
+            AppSettings.Store.SetString(StoredKey, newToken);
+            AppSettings.Store.Save();
+        }, error => Log.Error(error ?? "push token not sent")));
+    }
+
+    sealed class NoPush : IPushNotifications
+    {
+        public string? Token => null;
+        public event Action<string>? TokenReceived { add { } remove { } }
+        public void RequestToken() { }
+        public void ScheduleLocal(int id, string title, string body, TimeSpan delay) { }
+        public void CancelLocal(int id) { }
+    }
+}

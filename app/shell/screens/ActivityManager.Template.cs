@@ -1,0 +1,99 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Screens;
+
+public sealed partial class ActivityManager
+{
+    public Label? titleText;
+
+    /// <summary>
+    /// The screens' canvas: the content area for the screens and, above it, the title bar (112 high) with the back
+    /// button on the left, the title in the middle and the acorn widget on the right.
+    /// </summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = Look.CanvasRoot("Activity Manager", Look.ScreensOrder);
+        var content = Look.Fill("Content", root);
+
+        var top = Look.Node("TopMenu", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Box(top, Look.Surface, touches: true);
+        bar.Shadow = true;
+        var line = Look.Node("Divider", top, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        Look.Box(line, Look.Divider);
+
+        ActivityManager? manager = null;
+        var back = Look.IconButton("Back", top, Icon.ArrowBack, Look.Text, () => manager?.OnClickBack());
+        back.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        back.Rect.Pivot = new Vector2(0, 0.5f);
+        back.Rect.AnchoredPosition = new Vector2(12, 0);
+
+        var title = Look.Node("Title", top, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * 230, 0));
+        var titleText = Look.Label(title, "", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        var point = AcornMenu.Build(top);
+
+        root.AddComponent<ActivityManager>(m =>
+        {
+            manager = m;
+            m.canvas = root.GetComponent<Canvas>();
+            m.content = content;
+            m.topMenu = top;
+            m.backButton = back.GameObject;
+            m.current = title;
+            m.titleText = titleText;
+            m.pointMenu = point;
+        });
+        return root;
+    }
+
+    partial void ShowTitle(string text)
+    {
+        if (titleText != null) titleText.Text = text;
+    }
+}
+
+public partial class Activity
+{
+    /// <summary>
+    /// The root of a screen template: the canvas' size, anchored so that anchored x = 0 puts it just past the
+    /// right edge and x = minus the canvas width puts it on the canvas; filled with the background colour.
+    /// </summary>
+    public static GameObject ScreenRoot(string name, Color? background = null)
+    {
+        var size = ShellHooks.CanvasSize();
+        var root = Look.Node(name, null, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, size);
+        Look.Box(root, background ?? Look.Background, touches: true);
+        return root;
+    }
+}
+
+public sealed partial class AcornMenu
+{
+    public Label? pointText;
+
+    /// <summary>A tinted pill with the acorn and the balance in medium weight.</summary>
+    internal static AcornMenu Build(GameObject parent)
+    {
+        var go = Look.Node("AcornMenu", parent, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Margin + 8, 0), new Vector2(196, 64));
+        Look.Box(go, Look.SurfaceTint, 32, touches: true);
+        var icon = Look.AcornIcon("Acorn", go, 44);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(14, 0);
+        var text = Look.Node("Point", go, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(-66 - 20, 0));
+        var label = Look.Label(text, "0", Look.BodySize, Look.Text, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
+        label.Overflow = TextOverflow.Overflow;
+        var menu = go.AddComponent<AcornMenu>(a => a.pointText = label);
+        Look.Tappable(go, menu.OnClick, Look.PressTint);
+        return menu;
+    }
+
+    partial void ShowPoint(string text)
+    {
+        if (pointText != null) pointText.Text = text;
+    }
+}

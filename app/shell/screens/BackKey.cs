@@ -1,0 +1,30 @@
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Dialogs;
+
+namespace Lumvex.App.Shell.Screens;
+
+/// <summary>The device back key: the top dialog first, else the top screen (without its exit check).</summary>
+public static class BackKey
+{
+    /// <summary>Run by the app object every frame.</summary>
+    public static void Update()
+    {
+        if (ShellHooks.BackKeyDown()) Press();
+    }
+
+    /// <summary>What one press of the back key does.</summary>
+    public static void Press()
+    {
+        // A native screen over the app (the drawing tool) has the key first, as on the phone.
+        if (NativeBridge.TakeBackKey()) return;
+        if (DialogManager.OnBackPressed()) return;
+        ActivityManager.Pop();
+    }
+}
+
+/// <summary>Runs the back-key rule every frame, for scenes that have no app object running it.</summary>
+public sealed class BackKeyPass : Lumvex.Engine.Core.Component
+{
+    protected override void Update() => BackKey.Update();
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Settings;
+
+/// <summary>The settings screen: every entry opens a screen behind it; it fades in and out instead of sliding.</summary>
+public sealed class SettingActivity : Activity
+{
+    public const string ScreenName = "Setting View";
+    public const float FadeTime = 0.3f;
+
+    public Label? version;
+    /// <summary>The password and delete-account entries, shown to registered users only.</summary>
+    public GameObject? changePw;
+    public GameObject? deleteAccount;
+
+    /// <summary>The full-screen page open over this screen, if any.</summary>
+    public FullScreenWeb? webPage;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (version != null) version.Text = string.Format(CultureInfo.InvariantCulture, "Ver {0}", App.version);
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        var registered = !World.app.user.isGuest;
+        changePw?.SetActive(registered);
+        deleteAccount?.SetActive(registered);
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        Fader.FadeIn(FadeTime, callback);
+    }
+
+    public override void SetHide(Action? callback)
+    {
+        Fader.FadeOut(FadeTime, () =>
+        {
+            callback?.Invoke();
+            OnClose?.Invoke(this);
+            Fader.FadeIn(FadeTime);
+        });
+    }
+
+    public void OnClickAccount() => ActivityManager.Push(World.app.user.isGuest ? AccountActivity.ScreenName : ModifyEmailActivity.ScreenName);
+    public void OnClickPassword() => ActivityManager.Push(PasswordActivity.ScreenName);
+    public void OnClickMycode() => ActivityManager.Push(MycodeActivity.ScreenName);
+    public void OnClickSound() => ActivityManager.Push(SoundActivity.ScreenName);
+    public void OnClickLanguage() => ActivityManager.Push(LanguageActivity.ScreenName);
+    public void OnClickStorage() => ActivityManager.Push(StorageActivity.ScreenName);
+    public void OnClickNotice() => ActivityManager.Push(SettingScreens.NoticeView);
+    public void OnClickGuide() => ActivityManager.Push(GuideListActivity.ScreenName);
+    public void OnClickFAQ() => ActivityManager.Push(FAQListActivity.ScreenName);
+    public void OnClickTermsOfUse() => OpenPage(TermsPage.Url);
+    public void OnClickPrivacyPolicy() => OpenPage(TermsPage.PageUrl("privacy", "privacy.url"));
+    public void OnClickSupport() => ActivityManager.Push(SupportActivity.ScreenName);
+    public void OnClickBlocklist() => ActivityManager.Push(SettingScreens.BlocklistView);
+    public void OnClickDeleteAccount() => ActivityManager.Push(DeleteAccountActivity.ScreenName);
+    public void OnClickClose() => ActivityManager.Pop();
+
+    void OpenPage(string url)
+    {
+        if (webPage != null && webPage.IsAlive) return;
+        webPage = FullScreenWeb.Open(url);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var (root, page) = SettingLook.Screen("Setting View");
+        var s = root.AddComponent<SettingActivity>(a => a.name = Look.T("setting.title"));
+        const string Pink = "#FF6F9C", Purple = "#7C6CF2", Green = "#2FA878", Orange = "#E8893A", Blue = "#3D8BE0", Red = "#F25560";
+
+        SettingLook.SectionTitle(page, "setting.section.account");
+        var account = SettingLook.Group(page, "Account");
+        SettingLook.Row(account, "AccountEntry", Icon.Mail, SettingLook.Pink, Color.Hex(Pink), "setting.account", s.OnClickAccount);
+        s.changePw = SettingLook.Row(account, "Password", Icon.Lock, SettingLook.Lilac, Color.Hex(Purple), "setting.password", s.OnClickPassword).Row;
+        SettingLook.Row(account, "Mycode", (Icon)0xE8A0, SettingLook.Peach, Color.Hex(Orange), "setting.mycode", s.OnClickMycode);
+        SettingLook.Row(account, "Blocklist", Icon.Block, SettingLook.Rose, Color.Hex(Red), "setting.blocklist", s.OnClickBlocklist);
+
+        SettingLook.SectionTitle(page, "setting.section.app");
+        var app = SettingLook.Group(page, "App");
+        SettingLook.Row(app, "Sound", Icon.VolumeUp, SettingLook.Pink, Color.Hex(Pink), "setting.sound", s.OnClickSound);
+        var lang = SettingLook.Row(app, "Language", Icon.Language, SettingLook.Sky, Color.Hex(Blue), "setting.language", s.OnClickLanguage);
+        SettingLook.Value(lang.Right, Look.T(App.language == "ja" ? "language.ja" : "language.en"));
+        SettingLook.Row(app, "Storage", (Icon)0xE1DB, SettingLook.Mint, Color.Hex(Green), "setting.storage", s.OnClickStorage);
+        SettingLook.Row(app, "Notice", Icon.Notifications, SettingLook.Peach, Color.Hex(Orange), "setting.notice", s.OnClickNotice);
+
+        SettingLook.SectionTitle(page, "setting.section.help");
+        var help = SettingLook.Group(page, "Help");
+        SettingLook.Row(help, "Guide", (Icon)0xE865, SettingLook.Lilac, Color.Hex(Purple), "setting.guide", s.OnClickGuide);
+        SettingLook.Row(help, "FAQ", Icon.Help, SettingLook.Sky, Color.Hex(Blue), "setting.faq", s.OnClickFAQ);
+        SettingLook.Row(help, "Support", (Icon)0xE0C9, SettingLook.Mint, Color.Hex(Green), "setting.support", s.OnClickSupport);
+
+        SettingLook.SectionTitle(page, "setting.section.about");
+        var about = SettingLook.Group(page, "About");
+        SettingLook.Row(about, "Terms", (Icon)0xE873, SettingLook.Pink, Color.Hex(Pink), "setting.terms", s.OnClickTermsOfUse);
+        SettingLook.Row(about, "Privacy", (Icon)0xE32A, SettingLook.Lilac, Color.Hex(Purple), "setting.privacy", s.OnClickPrivacyPolicy);
+        var ver = SettingLook.Row(about, "Version", Icon.Info, SettingLook.Sky, Color.Hex(Blue), "setting.version", null);
+        s.version = SettingLook.Value(ver.Right, "");
+
+        SettingLook.Space(page, 8);
+        var delete = SettingLook.Group(page, "Danger");
+        var del = SettingLook.Row(delete, "DeleteAccount", Icon.Delete, SettingLook.Rose, Color.Hex(Red), "setting.delete", s.OnClickDeleteAccount);
+        del.Caption.Color = Look.Error;
+        s.deleteAccount = delete;
+        return root;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Shell.Settings;
+
+/// <summary>
+/// Builders of the settings screens in the look of a phone's settings: a scrolling page under the title bar,
+/// section titles, white grouped cards of rows with a tinted icon, a caption and a chevron or a control.
+/// </summary>
+internal static class SettingLook
+{
+    public const float RowHeight = 112;
+    public const float PageWidth = 750 - 2 * Look.Margin;
+
+    /// <summary>Pastel discs behind the row icons, one per kind of entry.</summary>
+    public static readonly Color Pink = Color.Hex("#FFE1EB"), Lilac = Color.Hex("#E9E4FF"), Mint = Color.Hex("#DDF5EA"),
+        Peach = Color.Hex("#FFE9D6"), Sky = Color.Hex("#DDEFFF"), Rose = Color.Hex("#FDE0E2");
+
+    /// <summary>A screen root with a vertical scrolling page below the title bar; children go into the page.</summary>
+    public static (GameObject Root, GameObject Page) Screen(string objectName)
+    {
+        var root = Activity.ScreenRoot(objectName);
+        var area = Look.Fill("Body", root);
+        area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var scroll = Controls.ScrollView(area, vertical: true, name: "Scroll");
+        scroll.Rect.Stretch();
+        scroll.GetComponent<Image>()!.RaycastTarget = true;
+        var page = scroll.Content!.GameObject;
+        page.Name = "Page";
+        Ui.Vertical(page, 16, new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2), expandChildren: true);
+        page.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        return (root, page);
+    }
+
+    /// <summary>A section title in small medium type above a group.</summary>
+    public static Label SectionTitle(GameObject page, string key)
+    {
+        var go = new GameObject("Section", page);
+        go.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
+        var text = Look.Fill("Text", go);
+        text.Rect.OffsetMin = new Vector2(16, 6);
+        var label = Look.Label(text, Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
+        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        return label;
+    }
+
+    /// <summary>A white card whose rows stack with dividers between them.</summary>
+    public static GameObject Group(GameObject page, string name)
+    {
+        var card = new GameObject(name, page);
+        Look.Card(card);
+        Ui.Vertical(card, 0, new Padding(0, 0, 8, 8), expandChildren: true);
+        card.AddComponent<GroupDividers>();
+        return card;
+    }
+
+    /// <summary>
+    /// A row: a disc of <paramref name="tint"/> with the icon, the caption and, on the right, a chevron (when
+    /// <paramref name="onClick"/> is given) or nothing; <c>Right</c> is where a value or control goes.
+    /// </summary>
+    public static (GameObject Row, Label Caption, GameObject Right) Row(GameObject group, string name, Icon icon, Color tint,
+        Color iconColor, string key, Action? onClick, bool chevron = true, bool fromTable = true)
+    {
+        var row = new GameObject(name, group);
+        // Its final size from the start, so texts fitted before the first layout pass measure the real box.
+        row.Rect.SizeDelta = new Vector2(PageWidth, RowHeight);
+        row.AddComponent<LayoutElement>(e => e.PreferredHeight = RowHeight);
+        var hit = Look.Box(row, Look.Surface.WithAlpha(0), 0, touches: onClick != null);
+        var divider = Look.Node("Divider", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2((Look.Inset + 88) / 2, 0), new Vector2(-(Look.Inset + 88), 2));
+        Look.Box(divider, Look.Divider);
+        var disc = Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(64, 64));
+        Look.Box(disc, tint, 20);
+        var glyph = Look.Fill("Glyph", disc);
+        Look.IconLabel(glyph, icon, 38, iconColor);
+        var text = Look.Node("Caption", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        text.Rect.OffsetMin = new Vector2(Look.Inset + 64 + 24, 0);
+        text.Rect.OffsetMax = new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0);
+        var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        caption.Overflow = TextOverflow.Cut;
+        if (fromTable) text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        var right = Look.Node("Right", row, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(320, 0));
+        if (onClick != null)
+        {
+            if (chevron)
+            {
+                var more = Look.Node("Chevron", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(48, 48));
+                Look.IconLabel(more, Icon.ChevronRight, 44, Look.TextSecondary);
+                right.Rect.AnchoredPosition = new Vector2(-72, 0);
+            }
+            Look.Tappable(row, onClick);
+        }
+        return (row, caption, right);
+    }
+
+    /// <summary>A value shown at the right of a row in text secondary.</summary>
+    public static Label Value(GameObject right, string text)
+    {
+        var go = Look.Fill("Value", right);
+        var l = Look.Label(go, text, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
+        l.Overflow = TextOverflow.Cut;
+        return l;
+    }
+
+    /// <summary>A short explanation under a group, in caption size.</summary>
+    public static Label Note(GameObject page, string key, string? text = null)
+    {
+        var go = new GameObject("Note", page);
+        Ui.Vertical(go, 0, new Padding(16, 16, 0, 0), expandChildren: true);
+        var inner = new GameObject("Text", go);
+        var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+        if (text == null) inner.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        return l;
+    }
+
+    /// <summary>Empty room in the page's stack.</summary>
+    public static void Space(GameObject page, float height)
+    {
+        var go = new GameObject("Space", page);
+        go.AddComponent<LayoutElement>(e => e.PreferredHeight = height);
+    }
+
+    /// <summary>A main or second pill button across the page.</summary>
+    public static Button Button(GameObject page, string name, string key, bool main, Action onClick)
+    {
+        var b = Look.PillButton(name, page, Look.T(key), main, onClick, key);
+        b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
+        return b;
+    }
+
+    /// <summary>A card with a header of icon and title and a body text, for the top of a form.</summary>
+    public static GameObject Intro(GameObject page, Icon icon, Color tint, Color iconColor, string titleKey, string bodyKey)
+    {
+        var card = new GameObject("Intro", page);
+        Look.Card(card);
+        Ui.Vertical(card, 12, new Padding(32, 32, 32, 32), expandChildren: true);
+        var head = new GameObject("Head", card);
+        head.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
+        var disc = Look.Node("Icon", head, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, 72));
+        Look.Box(disc, tint, 24);
+        Look.IconLabel(Look.Fill("Glyph", disc), icon, 44, iconColor);
+        var title = Look.Node("Title", head, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        title.Rect.OffsetMin = new Vector2(96, 0);
+        Look.Label(title, Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        title.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = titleKey);
+        var body = new GameObject("Body", card);
+        Look.Label(body, Look.T(bodyKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+        body.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = bodyKey);
+        return card;
+    }
+
+    /// <summary>A labelled input in a form card: the caption above the field.</summary>
+    public static InputField Field(GameObject card, string name, string captionKey, string hintKey, Icon icon, bool password)
+    {
+        var row = new GameObject(name, card);
+        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Theme.InputHeight);
+        var cap = Look.Node("Caption", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 48));
+        Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        cap.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = captionKey);
+        var field = Accounts.AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
+        return field;
+    }
+
+    /// <summary>A form card: white, padded, its rows stacked.</summary>
+    public static GameObject Form(GameObject page, string name)
+    {
+        var card = new GameObject(name, page);
+        Look.Card(card);
+        Ui.Vertical(card, 16, new Padding(32, 32, 24, 32), expandChildren: true);
+        return card;
+    }
+
+    /// <summary>The main pill of a form whose lit state a <see cref="Widgets.ToggleImage"/> shows.</summary>
+    public static (Button Button, ToggleImage Lit) LitButton(GameObject page, string name, string key, Action onClick)
+    {
+        var go = new GameObject(name, page);
+        go.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
+        var off = Look.Box(go, Look.Accent.WithAlpha(Theme.DisabledAlpha), Look.ButtonHeight / 2, touches: true);
+        var onGo = Look.Fill("Lit", go);
+        var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
+        var text = Look.Fill("Text", go);
+        Look.Label(text, Look.T(key), Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        var lit = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
+        var button = go.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = off;
+            b.Transition = SelectionTransition.None;
+        });
+        button.Clicked += onClick;
+        go.AddComponent<ButtonAnimator>();
+        lit.isOn = false;
+        return (button, lit);
+    }
+}
+
+/// <summary>Shows each row's top divider except on the first row shown, so lines sit only between rows.</summary>
+internal sealed class GroupDividers : Component
+{
+    protected override void LateUpdate()
+    {
+        var first = true;
+        for (var i = 0; i < GameObject.ChildCount; i++)
+        {
+            var row = GameObject.GetChild(i);
+            if (!row.ActiveSelf) continue;
+            var line = row.Find("Divider");
+            if (line != null && line.ActiveSelf == first) line.SetActive(!first);
+            first = false;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text;
+using Lumvex.App.Service.Api;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Shell.Users;
+
+/// <summary>One user blocked on this device.</summary>
+public sealed class BlockData : IData<string?>
+{
+    public string? mid;
+    /// <summary>"-" for entries taken over from the old store.</summary>
+    public string? nickname;
+
+    public BlockData(string? mid) : this(mid, "-") { }
+
+    public BlockData(string? mid, string? nickname)
+    {
+        this.mid = mid;
+        this.nickname = nickname;
+    }
+
+    public string? id => mid;
+    public string? userId => mid;
+
+    // Nothing marks block entries; the flags read false and ignore writes so that no list trips on them.
+    public bool reported { get => false; set { } }
+    public bool blocked { get => false; set { } }
+}
+
+/// <summary>
+/// The users whose content is hidden: those blocked on this device (stored, in the order blocked) and those
+/// the service reports as blocked (in memory for the run).
+/// </summary>
+public sealed class BlockList
+{
+    public const string OLD_KEY = "block.list";
+    public const string KEY = "block.list.v2";
+
+    static BlockList? _manager;
+
+    readonly Dictionary<string, int> serverList = new();
+    // A list beside the map keeps the entries in the order they were blocked.
+    readonly Dictionary<string, BlockData> appList = new();
+    readonly List<BlockData> order = new();
+
+    public static BlockList manager => _manager ??= Load();
+
+    /// <summary>Forgets the list so the next use loads it from the store again (tests).</summary>
+    public static void Reset() => _manager = null;
+
+    static BlockList Load()
+    {
+        var list = new BlockList();
+        _manager = list;
+        var store = AppSettings.Store;
+        list.Read(store.GetString(KEY, ""));
+        var old = store.GetString(OLD_KEY, "");
+        if (old.Length > 0)
+        {
+            // Entries already under the new key stay; the old mids follow them.
+            foreach (var mid in old.Split(';'))
+                if (mid.Length > 0) list.Put(new BlockData(mid));
+            list.Save();
+            store.SetString(OLD_KEY, "");
+        }
+        return list;
+    }
+
+    void Read(string text)
+    {
+        if (text.Length == 0) return;
+        var parts = StoreText.Split(text, ';');
+        for (var i = 0; i + 1 < parts.Count; i += 2) Put(new BlockData(parts[i], parts[i + 1]));
+    }
+
+    bool Put(BlockData data)
+    {
+        if (data.mid == null || appList.ContainsKey(data.mid)) return false;
+        appList.Add(data.mid, data);
+        order.Add(data);
+        return true;
+    }
+
+    void Save()
+    {
+        var sb = new StringBuilder();
+        foreach (var d in order)
+            sb.Append(StoreText.Escape(d.mid, ';')).Append(';').Append(StoreText.Escape(d.nickname, ';')).Append(';');
+        AppSettings.Store.SetString(KEY, sb.ToString());
+    }
+
+    public bool IsBlocked(string? userId) =>
+        userId != null && (serverList.ContainsKey(userId) || appList.ContainsKey(userId));
+
+    public bool ContainsUser(string? userId) => IsBlocked(userId);
+
+    /// <summary>Blocks on this device; a user already blocked keeps the first nickname.</summary>
+    public void Add(string? userId, string? nickname)
+    {
+        if (Put(new BlockData(userId, nickname))) Save();
+    }
+
+    /// <summary>Unblocks a user blocked on this device; the service's blocks stay.</summary>
+    public void Release(string? userId)
+    {
+        if (userId == null || !appList.Remove(userId, out var data)) return;
+        order.Remove(data);
+        Save();
+    }
+
+    public List<BlockData> GetList() => new(order);
+
+    public void AddServerSideBlockList(IEnumerable<string> mids)
+    {
+        foreach (var mid in mids) serverList[mid] = 1;
+    }
+
+    /// <summary>A new list without the records of blocked users, order kept.</summary>
+    public List<T> FilterContent<T>(IEnumerable<T> list) where T : IData<int> => Filter(list);
+
+    public List<T> FilterUser<T>(IEnumerable<T> list) where T : IData<string?> => Filter(list);
+
+    List<T> Filter<T>(IEnumerable<T> list) where T : IData
+    {
+        var kept = new List<T>();
+        foreach (var d in list)
+            if (d != null && !IsBlocked(d.userId)) kept.Add(d);
+        return kept;
+    }
+}
+
+/// <summary>Fetches the service's blocked users once; calls back on success only.</summary>
+public sealed class BlockListGetter
+{
+    public Component? runner;
+
+    /// <summary><paramref name="failed"/> hears a failed call; without it a failure is silent.</summary>
+    public void Call(Action? callback, Action<string?>? failed = null)
+    {
+        if (runner == null || !runner.IsAlive) return;
+        runner.StartTask(new ReqGetBlockList().Post<ResGetBlockList>(res =>
+        {
+            BlockList.manager.AddServerSideBlockList(res.list);
+            callback?.Invoke();
+        }, error => failed?.Invoke(error)));
+    }
+}

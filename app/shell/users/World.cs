@@ -1,0 +1,77 @@
+namespace Lumvex.App.Shell.Users;
+
+/// <summary>
+/// The signed-in user as the world sees him, his balances and the new-model flag; one for the run. Replies
+/// that change a balance write it here while they are read, before their caller's success callback.
+/// </summary>
+public sealed class World
+{
+    public const string LastSaleIdKey = "order.last_sale_id";
+    /// <summary>The avatar model whose ownership <see cref="doHaveANewModel"/> tells.</summary>
+    public const int NewModelId = 10003;
+
+    static World? instance;
+
+    public WorldUser user;
+    public int acorn;
+    /// <summary>Acorns the user may still give to followers (the service's "gift_money").</summary>
+    public int giftAcorn;
+    public int coupon;
+    /// <summary>Unix seconds at which the next coupon is granted; 0 when none is pending.</summary>
+    public int couponChargeAt;
+    public int dailyTouchMax;
+    public int dailyTouchCount;
+    public bool doHaveANewModel;
+
+    /// <summary>The one instance, made on first use from the stored account and the app's user.</summary>
+    public static World app => instance ??= new World();
+
+    /// <summary>True once something has asked for <see cref="app"/>.</summary>
+    public static bool Exists => instance != null;
+
+    World()
+    {
+        user = new WorldUser { mid = App.account?.mid };
+        var from = App.user;
+        if (from != null)
+        {
+            user.nickname = from.nickname;
+            user.description = from.description;
+            user.guestFlag = from.guestFlag;
+            user.studio = from.studio;
+            user.folder = from.folder;
+            user.followerCount = from.followerCount;
+            user.gender = from.gender;
+        }
+        InitLastSaleId(App.lastSaleId);
+    }
+
+    /// <summary>Forgets the instance so the next use makes a fresh one (tests, and a new sign-in).</summary>
+    internal static void Forget() => instance = null;
+
+    public bool CanTouch => dailyTouchCount < dailyTouchMax;
+
+    /// <summary>The highest sale id already shown to the user; kept in the settings store, not in memory.</summary>
+    public long lastSaleId
+    {
+        get => AppSettings.Store.GetLong(LastSaleIdKey, 0);
+        set
+        {
+            AppSettings.Store.SetLong(LastSaleIdKey, value);
+            AppSettings.Store.Save();
+        }
+    }
+
+    /// <summary>Stores the value when nothing is stored yet, else the smaller of the two.</summary>
+    public void InitLastSaleId(int value)
+    {
+        var stored = lastSaleId;
+        if (stored == 0) lastSaleId = value;
+        else if (value < stored) lastSaleId = value;
+    }
+}
+
+/// <summary>The signed-in user held by <see cref="World"/>; a room whose user is one of these is the viewer's own.</summary>
+public class WorldUser : User
+{
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds;
+
+/// <summary>The small centred cards of the world's pop-ups: an icon disc, a title, a line of text and one button.</summary>
+public static class WorldCards
+{
+    public const float Width = 600;
+
+    public sealed class Parts
+    {
+        public GameObject root = null!;
+        public Label title = null!;
+        public Label text = null!;
+        public Button button = null!;
+        public Popper popper = null!;
+    }
+
+    public static Parts Build(string name, Icon icon, Color tint, string buttonKey, float height = 560)
+    {
+        var root = DialogLook.CenterCard(name, Width, height);
+        var p = new Parts { root = root };
+        var disc = Look.Node("Icon", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(128, 128));
+        Look.Box(disc, tint.WithAlpha(0.16f), 64);
+        Look.IconLabel(Look.Fill("Glyph", disc), icon, 72, tint);
+        p.title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -204), new Vector2(-96, 56)),
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
+        p.text = Look.Label(Look.Node("Text", root, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
+            "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
+        p.text.Rect.OffsetMin = new Vector2(48, 40 + Look.ButtonHeight + 24);
+        p.text.Rect.OffsetMax = new Vector2(-48, -272);
+        p.button = Look.PillButton("OK", root, Look.T(buttonKey), true, () => { }, buttonKey);
+        p.button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        p.button.Rect.Pivot = new Vector2(0.5f, 0);
+        p.button.Rect.AnchoredPosition = new Vector2(0, 40);
+        p.button.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        p.popper = root.AddComponent<Popper>();
+        return p;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using Lumvex.App.Avatar;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Social;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Tasks;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds;
+
+/// <summary>The scene names of the app.</summary>
+public static class SceneEnum
+{
+    public const string Logo = SceneNames.Logo;
+    public const string Account = SceneNames.Account;
+    public const string Loading = SceneNames.Loading;
+    public const string Portal = SceneNames.Portal;
+    public const string World = SceneNames.World;
+    public const string Room = "06 Room";
+    public const string Editor = "07 Editor";
+    public const string DrawSkia = "08 Draw Skia";
+}
+
+/// <summary>A scene controller with nothing of its own.</summary>
+public sealed class RoomScene : AppScene
+{
+}
+
+/// <summary>
+/// "05 World": makes the signed-in user's chosen model ready (model, layer table, body, wearing list), learns
+/// whether the user owns the newest model, then opens the home room. One request at a time, each started
+/// once the one before has succeeded; a failed step shows its toast and offers a retry that resumes there.
+/// </summary>
+public sealed class WorldScene : AppScene
+{
+    public const string HomeScreen = "MyRoom View";
+
+    public Canvas? canvas;
+    public GameObject? roomList;
+    public ProfileView? profileView;
+    /// <summary>The backdrop's retry control, shown after a failed step.</summary>
+    public GameObject? retry;
+
+    public enum Step
+    {
+        ChoiceModel,
+        Layer,
+        Body,
+        Wearing,
+        NewModel,
+        Done,
+    }
+
+    [NonCloned] bool done;
+    [NonCloned] bool failed;
+    [NonCloned] string? mid;
+    [NonCloned] int modelId;
+    [NonCloned] TaskHandle? sequence;
+
+    /// <summary>The step running, or the one that failed.</summary>
+    [NonCloned] public Step step;
+
+    protected override void Awake() => CheckApp();
+
+    protected override void Start()
+    {
+        retry?.SetActive(false);
+        sequence = StartTask(Sequence(Step.ChoiceModel));
+    }
+
+    public void OnClickBack() => Engine.Scenes.Load(SceneNames.Portal);
+
+    /// <summary>Starts again at the step that failed.</summary>
+    public void OnClickRetry()
+    {
+        if (!failed) return;
+        sequence?.Stop();
+        retry?.SetActive(false);
+        sequence = StartTask(Sequence(step));
+    }
+
+    IEnumerator Sequence(Step from)
+    {
+        failed = false;
+        if (from <= Step.ChoiceModel)
+        {
+            step = Step.ChoiceModel;
+            done = false;
+            GetChoiceModel(() =>
+            {
+                World.app.user.modelId = choiceModelId;
+                done = true;
+            });
+            while (!done) yield return null;
+        }
+        done = false;
+        mid = World.app.user.mid;
+        modelId = World.app.user.modelId;
+        if (from <= Step.Layer)
+        {
+            step = Step.Layer;
+            GetModelLayer(modelId, () => done = true);
+            while (!done) yield return null;
+            done = false;
+        }
+        if (from <= Step.Body)
+        {
+            step = Step.Body;
+            GetModelBody(modelId, () => done = true);
+            while (!done) yield return null;
+            done = false;
+        }
+        if (from <= Step.Wearing)
+        {
+            step = Step.Wearing;
+            GetWearing(mid, modelId, list =>
+            {
+                World.app.user.wearingList = list;
+                done = true;
+            });
+            while (!done) yield return null;
+            done = false;
+        }
+        step = Step.NewModel;
+        yield return new ReqHaveModel { hostMid = mid, modelId = World.NewModelId }.Post<ResHaveModel>(res =>
+        {
+            World.app.doHaveANewModel = res.result;
+            done = true;
+        }, Failed);
+        while (!done) yield return null;
+        done = false;
+        step = Step.Done;
+        ActivityManager.Push(HomeScreen);
+    }
+
+    [NonCloned] int choiceModelId;
+
+    void GetChoiceModel(Action callback) =>
+        StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
+        {
+            choiceModelId = res.modelId;
+            callback();
+        }, Failed));
+
+    void GetModelLayer(int modelId, Action callback) =>
+        StartTask(new ReqGetItemLayer { modelId = modelId }.Post<ResGetItemLayer>(_ => callback(), Failed));
+
+    void GetModelBody(int modelId, Action callback) =>
+        StartTask(new ReqGetModelBody { modelId = modelId }.Post<ResGetModelBody>(_ => callback(), Failed));
+
+    void GetWearing(string? mid, int modelId, Action<WearingList> callback) =>
+        StartTask(new ReqGetWearing { hostMid = mid, modelId = modelId }.Post<ResGetWearing>(res => callback(res.wearingList), Failed));
+
+    void Failed(string? error)
+    {
+        ToastManager.MakeToast(error ?? "");
+        failed = true;
+        retry?.SetActive(true);
+    }
+
+    /// <summary>Enters the world's shared room; the reply sets both acorn balances. Nothing sends it yet.</summary>
+    public void EnterRoom(Action? callback) =>
+        StartTask(new ReqEnterRoom().Post<ResEnterRoom>(_ => callback?.Invoke(), error => ToastManager.MakeToast(error ?? "")));
+}

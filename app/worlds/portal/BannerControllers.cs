@@ -1,0 +1,83 @@
+using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Portal;
+
+/// <summary>A banner of the plain carousel: one built-in picture.</summary>
+[Serializable]
+public sealed class BannerData
+{
+    public Sprite? sprite;
+}
+
+/// <summary>A banner of the portal: one built-in picture.</summary>
+[Serializable]
+public sealed class PortalBannerData
+{
+    public Sprite? sprite;
+}
+
+/// <summary>A portal cell: its picture shows the record's sprite.</summary>
+public sealed class PortalBannerCell : BannerCell
+{
+    public Image? image;
+    [NonCloned] public PortalBannerData? data;
+
+    public void SetData(PortalBannerData data)
+    {
+        this.data = data;
+        if (image != null) image.Sprite = data.sprite;
+    }
+}
+
+/// <summary>The portal's carousel host: 850 x 500 cells of built-in pictures, set up when it is made.</summary>
+public sealed class PortalBannerController : Component, IBannerDelegate
+{
+    public static readonly Vector2 CellSize = new(850, 500);
+
+    public Banner? banner;
+    public PortalBannerCell? cellSample;
+    public List<PortalBannerData> datas = new();
+
+    protected override void Awake()
+    {
+        cellSample?.GameObject.SetActive(false);
+        if (banner != null) banner.Delegate = this;
+    }
+
+    public int GetCellCount() => datas.Count;
+
+    public Vector2 GetCellSize() => CellSize;
+
+    public BannerCell GetCell(int index)
+    {
+        var copy = GameObject.Instantiate(cellSample!.GameObject).GetComponent<PortalBannerCell>()!;
+        copy.SetData(datas[index]);
+        copy.GameObject.SetActive(true);
+        return copy;
+    }
+}
+
+/// <summary>A plain carousel host: 750 x 622 cells, hidden copies of its template; set up on its first frame.</summary>
+public sealed class BannerController : Component, IBannerDelegate
+{
+    public static readonly Vector2 CellSize = new(750, 622);
+
+    public Banner? banner;
+    public BannerCell? cellSample;
+    public List<BannerData> datas = new();
+
+    protected override void Start()
+    {
+        cellSample?.GameObject.SetActive(false);
+        if (banner != null) banner.Delegate = this;
+    }
+
+    public int GetCellCount() => datas.Count;
+
+    public Vector2 GetCellSize() => CellSize;
+
+    public BannerCell GetCell(int index) => GameObject.Instantiate(cellSample!.GameObject).GetComponent<BannerCell>()!;
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Portal;
+
+/// <summary>The portal scene, the world screens and the world-creation trial scene.</summary>
+public static class PortalTemplates
+{
+    public const string PortalCanvas = "Portal Canvas";
+    public const string BackToWorld = "Back to World";
+    public const string CreateButton = "Create a world";
+    public const string MyWorldsButton = "My worlds";
+    /// <summary>The portal's banner strip: cells of 850 x 500 drawn at this scale.</summary>
+    public const float BannerScale = 686f / 850f;
+
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(PortalCanvas, BuildPortal);
+        engine.Scenes.Register(SceneNames.Portal, _ => engine.Templates.Instantiate(PortalCanvas));
+        engine.Templates.Register(ActivityManager.ScreenPrefix + CreateWorld.ScreenName, BuildCreateWorld);
+        engine.Templates.Register(ActivityManager.ScreenPrefix + CreateWorld.TownManagement, BuildTownManagement);
+        engine.Templates.Register(ActivityManager.ScreenPrefix + TitleSetting.ScreenName, () => BuildSetting<TitleSetting>(TitleSetting.ScreenName, "Title"));
+        engine.Templates.Register(ActivityManager.ScreenPrefix + CurrencySetting.ScreenName, () => BuildSetting<CurrencySetting>(CurrencySetting.ScreenName, "Currency"));
+        engine.Templates.Register(ActivityManager.ScreenPrefix + CreatorActivity.ScreenName, BuildCreator);
+        engine.Scenes.Register(WorldCreateScene.SceneName, _ => BuildWorldCreateScene());
+    }
+
+    static GameObject Top(string name, GameObject parent, float top, float height, float inset = Look.Margin) =>
+        Look.Node(name, parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * inset, height));
+
+    // ---- the portal ----
+
+    static GameObject BuildPortal()
+    {
+        var root = Look.CanvasRoot(PortalCanvas, 0);
+        root.AddComponent<PortalScene>();
+        var bg = Look.Fill("Background", root);
+        bg.AddComponent<RawImage>(r => { r.Texture = ShellScenes.PastelGradient(); r.RaycastTarget = false; });
+
+        var menu = Look.Fill("Top Menu", root);
+        root.AddComponent<WorldTopMenu>(m => m.content = menu);
+        var bar = Look.Node("Title Bar", menu, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(bar, Look.Surface.WithAlpha(0.92f));
+        Look.Label(Look.Fill("Title", bar), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var back = Look.IconButton(BackToWorld, bar, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
+        back.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        back.GameObject.Rect.AnchoredPosition = new Vector2(64, 0);
+
+        // The carousel: a rounded window onto the strip of cells.
+        var top = Look.TitleBarHeight + Look.Margin;
+        var frame = Top("Banner Frame", root, top, 850 * BannerScale * 500 / 850);
+        var shadow = Look.Fill("Shadow", frame);
+        Look.Card(shadow).RaycastTarget = false;
+        var bannerGo = Look.Node("Banner", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, PortalBannerController.CellSize);
+        bannerGo.Rect.LocalScale = new Vector3(BannerScale, BannerScale, 1);
+        Look.Box(bannerGo, Look.SurfaceTint, Look.CardRadius / BannerScale, touches: true);
+        bannerGo.AddComponent<Mask>();
+        var content = Look.Fill("Content", bannerGo);
+        var dotsTop = top + 500 * BannerScale + 12;
+        var dotsRow = Top("Dots", root, dotsTop, 36);
+        var page = Dots(dotsRow);
+        var banner = bannerGo.AddComponent<Banner>(b => { b.content = content.Rect; b.page = page; });
+
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+        var cellGo = Look.Node("Banner Cell", templates, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, PortalBannerController.CellSize);
+        var cellImage = cellGo.AddComponent<Image>(i => i.RaycastTarget = true);
+        var cell = cellGo.AddComponent<PortalBannerCell>(c => c.image = cellImage);
+        root.AddComponent<PortalBannerController>(c =>
+        {
+            c.banner = banner;
+            c.cellSample = cell;
+            c.datas = PortalArt.Banners().Select(s => new PortalBannerData { sprite = s }).ToList();
+        });
+
+        // Popular worlds under the carousel, the two actions at the bottom.
+        var headingTop = dotsTop + 36 + 16;
+        var heading = Top("Heading", root, headingTop, 56);
+        Look.Label(heading, "Popular worlds", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        const float actions = 168;
+        var listArea = Look.Fill("Popular", root);
+        listArea.Rect.OffsetMin = new Vector2(0, actions);
+        listArea.Rect.OffsetMax = new Vector2(0, -(headingTop + 56 + 8));
+        var scroller = Controls.RecycledList(listArea, ListDirection.Vertical, name: "Popular List");
+        scroller.GameObject.Rect.Stretch();
+        scroller.PaddingEnd = Look.Gap;
+        var empty = EmptyHint(listArea, "No worlds yet.\nBe the first to create one!");
+        var column = BuildColumnCell(templates);
+        var popular = root.AddComponent<PopularWorldScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewPrefab = column;
+            c.emptyMessage = empty;
+        });
+        root.AddComponent<PopularWorlds>(p => p.list = popular);
+
+        var bottom = Look.Node("Actions", menu, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, actions));
+        Look.Box(bottom, Look.Surface, 36).Shadow = true;
+        var row = Look.Node("Row", bottom, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(686, 88));
+        row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
+        Look.PillButton(MyWorldsButton, row, MyWorldsButton, false, () => ActivityManager.Push(CreateWorld.TownManagement));
+        Look.PillButton(CreateButton, row, CreateButton, true, () => ActivityManager.Push(CreateWorld.ScreenName));
+        return root;
+    }
+
+    /// <summary>Page dots: a faint dot a banner, the current one in the accent.</summary>
+    static Page Dots(GameObject row)
+    {
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.ChildAlignment = TextAnchor.MiddleCenter;
+        h.Spacing = 12;
+        h.ChildControlWidth = h.ChildControlHeight = false;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        var sample = new GameObject("Dot", row);
+        sample.Rect.SizeDelta = new Vector2(28, 16);
+        var off = Look.Node("Off", sample, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        var offImage = Look.Box(off, Look.TextSecondary.WithAlpha(0.35f), 7);
+        var on = Look.Node("On", sample, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 14));
+        var onImage = Look.Box(on, Look.Accent, 7);
+        var dot = sample.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });
+        return row.AddComponent<Page>(p => p.dotSample = dot);
+    }
+
+    static GameObject EmptyHint(GameObject parent, string text)
+    {
+        var empty = Look.Node("Empty", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
+        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 110)),
+            Icon.Home, 88, Look.Divider);
+        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100)),
+            text, Look.BodySize, Look.TextSecondary);
+        return empty;
+    }
+
+    /// <summary>A world as a card inside its cell (inset by <paramref name="pad"/>): picture at the left, title and citizens beside it.</summary>
+    static WorldCellView BuildWorldCell(GameObject parent, string name, Vector2 size, Vector2 pad, float picture, float titleSize = Look.BodySize)
+    {
+        // The title wraps inside a box one line high, so what does not fit the line is what the ellipsis cuts.
+        var go = new GameObject(name, parent);
+        go.Rect.SizeDelta = size;
+        var card = Look.Fill("Card", go);
+        card.Rect.OffsetMin = pad;
+        card.Rect.OffsetMax = -pad;
+        Look.Card(card);
+        var holder = Look.Node("Picture", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(picture, picture));
+        Look.Box(holder, Look.SurfaceTint, picture / 6).GameObject.AddComponent<Mask>();
+        var thumbGo = Look.Fill("Thumbnail", holder);
+        thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
+        var thumb = thumbGo.AddComponent<WebImage>();
+        var left = 20 + picture + 20;
+        var title = Look.Label(Look.Node("Title", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
+            "", titleSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var memberRow = Look.Node("Members", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(left, -6), new Vector2(-left - 20, 36));
+        Look.IconLabel(Look.Node("Icon", memberRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32)), Icon.Person, 28, Look.Secondary);
+        var member = Look.Label(Look.Node("Text", memberRow, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(-38, 0)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var view = go.AddComponent<WorldCellView>(c => { c.thumbnail = thumb; c.title = title; c.member = member; });
+        var button = Look.Tappable(card, () => { }, Look.PressTint);
+        // A method of the cell, not a closure: copies of the cell get it bound to themselves.
+        button.Clicked += view.OnClick;
+        return view;
+    }
+
+    static ColumnCellView BuildColumnCell(GameObject parent)
+    {
+        var row = new GameObject("World Row", parent);
+        row.Rect.SizeDelta = new Vector2(750, PopularWorldScrollerController.RowSize);
+        var width = (750 - 2 * Look.Margin - Look.Gap) / 2;
+        var slots = new WorldCellView[PopularWorldScrollerController.numberOfCellsPerColumn];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = BuildWorldCell(row, "World " + i, new Vector2(width, PopularWorldScrollerController.RowSize), new Vector2(0, Look.Gap / 2), 104, 26);
+            slot.GameObject.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            slot.GameObject.Rect.Pivot = new Vector2(0, 1);
+            slot.GameObject.Rect.AnchoredPosition = new Vector2(Look.Margin + i * (width + Look.Gap), 0);
+            slots[i] = slot;
+        }
+        return row.AddComponent<ColumnCellView>(c => c.worldCellViews = slots);
+    }
+
+    static WorldCellView BuildWideWorldCell(GameObject parent) =>
+        BuildWorldCell(parent, "My World", new Vector2(750, MyWorldScrollerController.RowSize), new Vector2(Look.Margin, Look.Gap / 2), 240);
+
+    // ---- the world screens ----
+
+    static GameObject BuildCreateWorld()
+    {
+        var root = Activity.ScreenRoot(CreateWorld.ScreenName);
+        var page = Look.Fill("Page", root);
+        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+
+        var card = Top("Picture Card", page, Look.Gap, 360);
+        Look.Card(card);
+        var pictures = PortalArt.WorldPictures().ToArray();
+        var frame = Look.Node("Profile Frame", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 280));
+        var profile = frame.AddComponent<Image>(i => { i.Sprite = pictures[0]; i.PreserveAspect = true; i.RaycastTarget = false; });
+
+        var fields = Top("Fields", page, Look.Gap + 360 + Look.Gap, 600);
+        Look.Card(fields);
+        var title = Field(fields, "Title", "World name", 24, 88, 40);
+        var currency = Field(fields, "Currency", "Currency name (e.g. Stars)", 24 + 88 + 64, 88, 20);
+        var desc = Field(fields, "Description", "What is your world about?", 24 + 2 * (88 + 64), 200, 300, multiLine: true);
+
+        var actions = Look.Node("Actions", page, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
+        CreateWorld? screen = null;
+        var create = Look.PillButton("Create", actions, "Create", true, () => screen?.OnClickCreate());
+        create.GameObject.Rect.Stretch();
+        screen = root.AddComponent<CreateWorld>(s =>
+        {
+            s.createButton = create;
+            s.title = title;
+            s.currency = currency;
+            s.desc = desc;
+            s.profile = profile;
+            s.profiles = pictures;
+        });
+        // The left arrow steps back through the pictures and the right one forward.
+        var left = Look.IconButton("Picture Left", card, Icon.ChevronLeft, Look.Accent, () => screen.OnClickNextProfile());
+        left.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        left.GameObject.Rect.AnchoredPosition = new Vector2(80, 0);
+        var right = Look.IconButton("Picture Right", card, Icon.ChevronRight, Look.Accent, () => screen.OnClickPrevProfile());
+        right.GameObject.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        right.GameObject.Rect.AnchoredPosition = new Vector2(-80, 0);
+        return root;
+    }
+
+    /// <summary>A caption over an input box; <paramref name="top"/> is the caption's top inside the card.</summary>
+    static InputField Field(GameObject card, string caption, string hint, float top, float height, int limit, bool multiLine = false)
+    {
+        var label = Look.Node(caption + " Caption", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * Look.Inset, 40));
+        Look.Label(label, caption, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var field = Controls.InputField(card, hint, multiLine, 750 - 2 * Look.Margin - 2 * Look.Inset, height, caption + " Input");
+        var rt = field.GameObject.Rect;
+        rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -(top + 44));
+        field.CharacterLimit = limit;
+        return field;
+    }
+
+    static GameObject BuildTownManagement()
+    {
+        var root = Activity.ScreenRoot(CreateWorld.TownManagement);
+        var page = Look.Fill("Page", root);
+        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "My Worlds");
+        scroller.GameObject.Rect.Stretch();
+        scroller.PaddingStart = Look.Gap / 2;
+        scroller.PaddingEnd = Look.Gap;
+        var empty = EmptyHint(page, "You have not made a world yet.");
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+        var cell = BuildWideWorldCell(templates);
+        var list = root.AddComponent<MyWorldScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewPrefab = cell;
+            c.emptyMessage = empty;
+        });
+        list.OnClickCellEvent = w => ActivityManager.Push(TitleSetting.ScreenName, new() { ["data"] = w });
+        root.AddComponent<MyCreatedWorlds>(m => m.list = list);
+        root.AddComponent<TownEntrance>(s => s.name = CreateWorld.TownManagement);
+        return root;
+    }
+
+    static GameObject BuildSetting<T>(string screenName, string caption) where T : Activity, new()
+    {
+        var root = Activity.ScreenRoot(screenName);
+        var page = Look.Fill("Page", root);
+        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var card = Top("Card", page, Look.Gap, 200);
+        Look.Card(card);
+        var input = Field(card, caption, caption, 24, 88, 40);
+        var screen = root.AddComponent<T>();
+        if (screen is TitleSetting t)
+        {
+            t.title = input;
+            var next = Top("Currency", page, Look.Gap + 200 + Look.Gap, Look.ButtonHeight);
+            Look.PillButton("Currency", next, "Currency", false, () => ActivityManager.Push(CurrencySetting.ScreenName, new() { ["data"] = t.data }))
+                .GameObject.Rect.Stretch();
+        }
+        if (screen is CurrencySetting c) c.currency = input;
+        return root;
+    }
+
+    static GameObject BuildCreator()
+    {
+        var root = Activity.ScreenRoot(CreatorActivity.ScreenName);
+        var page = Look.Fill("Page", root);
+        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var card = Top("Creator", page, Look.Gap, 200);
+        Look.Card(card);
+        var picture = Look.Node("Profile", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(140, 140));
+        var profile = Look.Box(picture, Look.SurfaceTint, 70);
+        var nickname = Look.Label(Look.Node("Nickname", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(200, 0), new Vector2(-220, 44)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var grade = Look.Label(Look.Node("Grade", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(200, 0), new Vector2(-220, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var desc = Look.Label(Look.Node("Description", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(Look.Gap + 200 + Look.Gap)), new Vector2(-2 * Look.Margin, 120)),
+            "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperLeft);
+        card.AddComponent<CreatorInfoPanel>(p => { p.profile = profile; p.nickname = nickname; p.grade = grade; p.desc = desc; });
+        root.AddComponent<CreatorActivity>();
+        return root;
+    }
+
+    static GameObject BuildWorldCreateScene()
+    {
+        var root = Look.CanvasRoot("World Create Canvas", 0);
+        Look.Box(Look.Fill("Background", root), Look.Background);
+        var card = Top("Card", root, Look.Margin, 560);
+        Look.Card(card);
+        var title = Field(card, "Title", "World name", 24, 88, 40);
+        var desc = Field(card, "Description", "Description", 24 + 88 + 64, 200, 300, multiLine: true);
+        var scene = root.AddComponent<WorldCreateScene>(s => { s.title = title; s.desc = desc; s.sample = PortalArt.WorldPictures()[0]; });
+        var row = Top("Row", root, Look.Margin + 560 + Look.Gap, Look.ButtonHeight);
+        row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
+        Look.PillButton("New World", row, "New world", true, scene.OnNewWorld);
+        Look.PillButton("Portal", row, "Portal", false, scene.GoFront);
+        return root;
+    }
+}
+
+/// <summary>Fills the portal's popular list with the service's worlds.</summary>
+public sealed class PopularWorlds : Component
+{
+    public PopularWorldScrollerController? list;
+
+    protected override void Start()
+    {
+        StartTask(new ReqGetAllWorlds { page = 0, count = 30 }.Post<ResGetAllWorlds>(res => list?.Init(res.worlds),
+            error => ToastManager.MakeToast(error ?? "")));
+    }
+}

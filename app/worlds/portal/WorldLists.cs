@@ -1,0 +1,211 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Portal;
+
+/// <summary>The shared text of a world's citizens: there is no singular form.</summary>
+public static class WorldTexts
+{
+    public const string Citizens = "{0} citizens";
+
+    public static string CitizensOf(WorldData world) => string.Format(CultureInfo.InvariantCulture, Citizens, world.memberCount);
+}
+
+/// <summary>One world: its picture, its title fitted with "..." and its citizens; a tap hands the world on.</summary>
+public sealed class WorldCellView : CellView
+{
+    [NonCloned] public WorldData? data;
+    public WebImage? thumbnail;
+    public Label? title;
+    public Label? member;
+    [NonCloned] public Action<WorldData>? ClickCellEvent;
+
+    public void SetData(WorldData? world)
+    {
+        data = world;
+        GameObject.SetActive(world != null);
+        if (world == null) return;
+        if (thumbnail != null)
+        {
+            thumbnail.path = world.profilePath ?? "";
+            _ = thumbnail.Reload();
+        }
+        title?.SetTextWithEllipsis(world.name ?? "", "...", 3);
+        if (member != null) member.Text = WorldTexts.CitizensOf(world);
+    }
+
+    public void OnClick()
+    {
+        if (data != null) ClickCellEvent?.Invoke(data);
+    }
+}
+
+/// <summary>A row of world cells, filled from a starting index; slots past the list's end hide.</summary>
+public sealed class ColumnCellView : CellView
+{
+    public WorldCellView[] worldCellViews = [];
+    [NonCloned] public Action<WorldData>? ClickCellEvent;
+
+    public void SetData(List<WorldData> list, int startingIndex)
+    {
+        for (var i = 0; i < worldCellViews.Length; i++)
+        {
+            var slot = worldCellViews[i];
+            slot.ClickCellEvent = OnClickSlot;
+            var at = startingIndex + i;
+            slot.SetData(at < list.Count ? list[at] : null);
+        }
+    }
+
+    void OnClickSlot(WorldData world) => ClickCellEvent?.Invoke(world);
+}
+
+/// <summary>Base of the two world lists: the data source of a recycled list with an empty message.</summary>
+public abstract class WorldScrollerBase : Component, IRecycledListDelegate
+{
+    [NonCloned] public List<WorldData> data = new();
+    public RecycledList? scroller;
+    public GameObject? emptyMessage;
+    [NonCloned] public Action<WorldData>? OnClickCellEvent;
+
+    protected override void Awake()
+    {
+        data = new List<WorldData>();
+        if (scroller != null)
+        {
+            scroller.Delegate = this;
+            scroller.ReloadData();
+        }
+        ShowEmpty(true);
+    }
+
+    public void Init(List<WorldData> list)
+    {
+        data.AddRange(list);
+        scroller?.ReloadData();
+        ShowEmpty(data.Count == 0);
+    }
+
+    protected virtual void ShowEmpty(bool show) => emptyMessage?.SetActive(show);
+
+    public void OnClickCell(WorldData world) => OnClickCellEvent?.Invoke(world);
+
+    public abstract int GetNumberOfCells(RecycledList list);
+    public abstract float GetCellViewSize(RecycledList list, int dataIndex);
+    public abstract CellView GetCellView(RecycledList list, int dataIndex, int cellIndex);
+}
+
+/// <summary>Popular worlds, two a row, rows of 185.</summary>
+public sealed class PopularWorldScrollerController : WorldScrollerBase
+{
+    public const int numberOfCellsPerColumn = 2;
+    public const float RowSize = 185;
+    public ColumnCellView? cellViewPrefab;
+
+    public override int GetNumberOfCells(RecycledList list) => (int)Math.Ceiling(data.Count * 0.5);
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowSize;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var cell = list.GetCellView(cellViewPrefab!);
+        cell.ClickCellEvent = OnClickCell;
+        cell.SetData(data, dataIndex * numberOfCellsPerColumn);
+        return cell;
+    }
+}
+
+/// <summary>The user's worlds, one a row, rows of 312; the empty message is optional.</summary>
+public sealed class MyWorldScrollerController : WorldScrollerBase
+{
+    public const float RowSize = 312;
+    public WorldCellView? cellViewPrefab;
+
+    public override int GetNumberOfCells(RecycledList list) => data.Count;
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowSize;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var cell = list.GetCellView(cellViewPrefab!);
+        cell.ClickCellEvent = OnClickCell;
+        cell.SetData(data[dataIndex]);
+        return cell;
+    }
+}
+
+/// <summary>A menu row naming a world.</summary>
+public sealed class WorldMenuCell : Component
+{
+    [NonCloned] RectTransform? _rt;
+    public Label? text;
+    [NonCloned] WorldData? _data;
+    [NonCloned] public Action<WorldData>? OnClickCell;
+
+    public RectTransform rt => _rt ??= Rect;
+
+    public WorldData? data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            if (text != null) text.Text = value?.name ?? "";
+        }
+    }
+
+    public void OnClick()
+    {
+        if (_data != null) OnClickCell?.Invoke(_data);
+    }
+}
+
+/// <summary>A world of the creator's page: picture, name and citizens.</summary>
+public sealed class CreatorActivityWorldMenuCell : Component
+{
+    [NonCloned] RectTransform? _rt;
+    [NonCloned] WorldData? _data;
+    public WebImage? thumbnail;
+    public Label? name;
+    public Label? citizens;
+    [NonCloned] public Action<WorldData>? OnClickCell;
+
+    public RectTransform rt => _rt ??= Rect;
+
+    public WorldData? data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            Reload();
+        }
+    }
+
+    public void Reload()
+    {
+        if (_data == null) return;
+        if (thumbnail != null)
+        {
+            thumbnail.path = _data.profilePath ?? "";
+            _ = thumbnail.Reload();
+        }
+        if (name != null) name.Text = _data.name ?? "";
+        if (citizens != null) citizens.Text = WorldTexts.CitizensOf(_data);
+    }
+
+    public void OnClick()
+    {
+        if (_data != null) OnClickCell?.Invoke(_data);
+    }
+}
+
+/// <summary>A position in a world list; nothing reads it yet.</summary>
+public sealed class WorldScrollerData
+{
+    public int index;
+}

@@ -1,0 +1,197 @@
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Portal;
+
+/// <summary>The portal's scene controller: it adds nothing, and unlike the other scenes it does not check for the app object.</summary>
+public sealed class PortalScene : AppScene { }
+
+/// <summary>A screen with no behaviour of its own ("Town Management").</summary>
+public sealed class TownEntrance : Activity { }
+
+/// <summary>"Create World": a title, a currency name, a description and one of the built-in pictures, sent as a new world.</summary>
+public sealed class CreateWorld : Activity
+{
+    public const string ScreenName = "Create World";
+    public const string TownManagement = "Town Management";
+
+    public Button? createButton;
+    public InputField? title;
+    public InputField? desc;
+    public InputField? currency;
+    public Image? profile;
+    public int profileIndex;
+    public Sprite[] profiles = [];
+    [NonCloned] public bool uploading;
+
+    protected override void Awake() => name = ScreenName;
+
+    protected override void Update()
+    {
+        // An upload in flight keeps the button off, so one tap makes one world.
+        if (createButton != null) createButton.Interactable = IsValidInfo() && !uploading;
+    }
+
+    public bool IsValidInfo() =>
+        !string.IsNullOrEmpty(title?.Text) && !string.IsNullOrEmpty(currency?.Text) && !string.IsNullOrEmpty(desc?.Text);
+
+    public void OnClickPrevProfile()
+    {
+        if (profiles.Length == 0) return;
+        profileIndex++;
+        if (profileIndex >= profiles.Length) profileIndex = 0;
+        ShowProfile();
+    }
+
+    public void OnClickNextProfile()
+    {
+        if (profiles.Length == 0) return;
+        profileIndex--;
+        if (profileIndex < 0) profileIndex = profiles.Length - 1;
+        ShowProfile();
+    }
+
+    void ShowProfile()
+    {
+        if (profile != null) profile.Sprite = profiles[profileIndex];
+    }
+
+    public void OnClickCreate()
+    {
+        if (uploading) return;
+        var png = profile?.Sprite?.Texture.EncodeToPng();
+        var req = new ReqCreateWorld { title = title?.Text, worldPointName = currency?.Text, desc = desc?.Text, file = png };
+        uploading = true;
+        Loader.On(true);
+        StartTask(req.PostByMultiPart<ResCreateWorld>(res =>
+        {
+            uploading = false;
+            Loader.Off();
+            Log.Debug(res.world_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(res.profile_domain ?? "");
+            Log.Debug(res.profile_path ?? "");
+            Log.Info($"world created: {res.world_id}");
+            ActivityManager.Pop(() => ActivityManager.Push(TownManagement));
+        }, error =>
+        {
+            uploading = false;
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+}
+
+/// <summary>Shows the currency name of the world it is given under "data"; nothing is saved.</summary>
+public sealed class CurrencySetting : Activity
+{
+    public const string ScreenName = "Currency Setting";
+    [NonCloned] public WorldData? data;
+    public InputField? currency;
+
+    protected override void Start()
+    {
+        name = ScreenName;
+        data = GetBundleObject<WorldData>("data");
+        Reload();
+    }
+
+    public void Reload()
+    {
+        if (currency != null && data != null) currency.Text = data.pointName ?? "";
+    }
+}
+
+/// <summary>Shows the title of the world it is given under "data"; nothing is saved.</summary>
+public sealed class TitleSetting : Activity
+{
+    public const string ScreenName = "Title Setting";
+    [NonCloned] public WorldData? data;
+    public InputField? title;
+
+    protected override void Start()
+    {
+        name = ScreenName;
+        data = GetBundleObject<WorldData>("data");
+        Reload();
+    }
+
+    public void Reload()
+    {
+        if (title != null && data != null) title.Text = data.name ?? "";
+    }
+}
+
+/// <summary>The creator's page: only its title.</summary>
+public sealed class CreatorActivity : Activity
+{
+    public const string ScreenName = "Creator's page";
+
+    protected override void Awake() => name = ScreenName;
+}
+
+/// <summary>The creator's panel; nothing fills it.</summary>
+public sealed class CreatorInfoPanel : Component
+{
+    public Image? profile;
+    public Label? grade;
+    public Label? nickname;
+    public Label? desc;
+
+    public void Show() { }
+    public void Reload() { }
+}
+
+/// <summary>Shows its menu only while no screen is stacked.</summary>
+public sealed class WorldTopMenu : Component
+{
+    public GameObject? content;
+
+    protected override void FixedUpdate()
+    {
+        if (content != null) content.SetActive(ActivityManager.Count == 0);
+    }
+}
+
+/// <summary>The world-creation trial scene: a title, a description and a sample picture; a failure is ignored.</summary>
+public sealed class WorldCreateScene : AppScene
+{
+    public const string SceneName = "World Create";
+    /// <summary>The scene has no currency input; a new world needs a currency name, so it takes this one.</summary>
+    public const string SampleCurrency = "Stars";
+
+    public InputField? title;
+    public InputField? desc;
+    public Sprite? sample;
+
+    protected override void Awake() => CheckApp();
+
+    public void OnNewWorld()
+    {
+        var req = new ReqCreateWorld { title = title?.Text, worldPointName = SampleCurrency, desc = desc?.Text, file = sample?.Texture.EncodeToPng() };
+        StartTask(req.PostByMultiPart<ResCreateWorld>(res =>
+        {
+            Log.Debug(res.world_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(res.profile_domain ?? "");
+            Log.Debug(res.profile_path ?? "");
+        }, _ => { }));
+    }
+
+    public void GoFront() => Engine.Scenes.Load(SceneNames.Portal);
+}
+
+/// <summary>Fills "Town Management" with the worlds the user made.</summary>
+public sealed class MyCreatedWorlds : Component
+{
+    public MyWorldScrollerController? list;
+
+    protected override void Start()
+    {
+        StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list?.Init(res.worlds),
+            error => ToastManager.MakeToast(error ?? "")));
+    }
+}

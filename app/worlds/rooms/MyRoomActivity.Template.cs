@@ -1,0 +1,579 @@
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
+using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Social;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Rooms;
+
+/// <summary>
+/// The pieces every room screen is made of: the room with the avatar framed whole, the owner's card, the
+/// explore panel with its two columns; a room screen adds its own menus.
+/// </summary>
+public static class RoomLook
+{
+    public const float TopArea = 176;
+    public const float MenuHeight = 140;
+    public const float MenuIcon = 64;
+    public const float HandleHeight = 96;
+    public const float PanelHeader = 200;
+
+    public static readonly Color Wall = Color.Hex("#FCEFF5");
+    public static readonly Color Floor = Color.Hex("#F3DDD0");
+
+    /// <summary>The root: the canvas' size, centred, so that the anchored position (0, 0) is on screen.</summary>
+    public static GameObject Root(string name)
+    {
+        var size = ShellHooks.CanvasSize();
+        var root = Look.Node(name, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Look.Box(root, Wall, touches: true);
+        return root;
+    }
+
+    /// <summary>
+    /// The room between the top area and <paramref name="bottom"/>: a floor for the avatar to stand on and the
+    /// room canvas scaled so the whole figure shows.
+    /// </summary>
+    public static RoomCanvas Room(GameObject root, float bottom)
+    {
+        var size = ShellHooks.CanvasSize();
+        var area = Look.Fill("Room Area", root);
+        area.Rect.OffsetMin = new Vector2(0, bottom);
+        area.Rect.OffsetMax = new Vector2(0, -TopArea + 24);
+        var height = size.Y - TopArea + 24 - bottom;
+        var scale = MathF.Min(height / size.Y, 1);
+        var floorTop = height / 2 - RoomCanvas.FeetBelowCentre * scale + 60 * scale;
+        var floor = Look.Node("Floor", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, bottom + floorTop));
+        Look.Box(floor, Floor);
+        floor.SiblingIndex = area.SiblingIndex;
+        var skirting = Look.Node("Skirting", floor, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
+        Look.Box(skirting, Color.White.WithAlpha(0.85f));
+        var stageGo = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, area);
+        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        stageGo.Rect.SizeDelta = size;
+        stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
+        var stage = stageGo.GetComponent<RoomCanvas>()!;
+        if (stage.avatarRoot?.Parent is { } under)
+        {
+            var shadow = Look.Node("Shadow", under, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(240, 44));
+            Look.Box(shadow, Color.Hex("#3A2E39").WithAlpha(0.10f), 22);
+            shadow.SetAsFirstSibling();
+        }
+        return stage;
+    }
+
+    /// <summary>A white round chip with an icon, the look's touch size.</summary>
+    public static Button Chip(string name, GameObject parent, Icon icon, Action onClick, float size = 88)
+    {
+        var go = new GameObject(name, parent);
+        go.Rect.SizeDelta = new Vector2(size, size);
+        var disc = Look.Box(go, Look.Surface.WithAlpha(0.96f), size / 2, touches: true);
+        disc.Shadow = true;
+        Look.IconLabel(Look.Fill("Icon", go), icon, size * 0.52f, Look.Text);
+        return Look.Tappable(go, onClick, Look.PressTint);
+    }
+
+    /// <summary>
+    /// The owner's card at the top left: the face in a ring, the nickname and the follower line. Its tap opens
+    /// the profile.
+    /// </summary>
+    public static ProfileView Profile(GameObject root, Action onClick, out WebImage face, out Label nickname)
+    {
+        var card = Look.Node("ProfileView", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -40), new Vector2(380, 104));
+        Look.Box(card, Look.Surface.WithAlpha(0.94f), 52, touches: true).Shadow = true;
+        Look.Tappable(card, onClick, Look.PressTint);
+        var ring = Look.Node("Ring", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(88, 88));
+        Look.Box(ring, Look.Accent.WithAlpha(0.25f), 44);
+        var holder = Look.Fill("Face", ring, 4);
+        Look.Box(holder, Look.SurfaceTint, 40);
+        holder.AddComponent<Mask>();
+        var pic = Look.Fill("Picture", holder);
+        pic.AddComponent<Image>(i => i.RaycastTarget = false);
+        face = pic.AddComponent<WebImage>();
+        face.SetDefault();
+        nickname = Look.Label(Look.Node("Nickname", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(112, -14), new Vector2(-132, 44)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var followers = Look.Label(Look.Node("Followers", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(112, 14), new Vector2(-132, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        return card.AddComponent<ProfileView>(v => v.followers = followers);
+    }
+
+    public sealed class Panel
+    {
+        public RectTransform panel = null!;
+        public Label handleTitle = null!;
+        public Label title = null!;
+        public Toggle all = null!;
+        public Toggle follow = null!;
+        public GameObject close = null!;
+        public GameObject refresh = null!;
+        public ScrollRect scroller = null!;
+        public RectTransform content = null!;
+        public CanvasGroup group = null!;
+        public TimelineScrollerController odd = null!;
+        public TimelineScrollerController even = null!;
+        public GameObject empty = null!;
+        public Button handle = null!;
+        public Button closeButton = null!;
+        public Button refreshButton = null!;
+
+        /// <summary>Hands the panel's parts to the room screen that shows it.</summary>
+        public void Fill(RoomActivity s)
+        {
+            s.exploreText1 = handleTitle;
+            s.exploreText2 = title;
+            s.explorePanel = panel;
+            s.oddTimelineController = odd;
+            s.evenTimelineController = even;
+            s.virtualRect = content;
+            s.filterAll = all;
+            s.filterFollow = follow;
+            s.timelineCanvasGroup = group;
+            s.timelineScroller = scroller;
+            s.closeExplore = close;
+            s.refreshExplore = refresh;
+            s.empty = empty;
+        }
+
+        /// <summary>
+        /// The panel's taps and the columns' events go to methods of the screen, not closures, so that the
+        /// template's copy calls its own screen.
+        /// </summary>
+        public void Wire(RoomActivity screen)
+        {
+            handle.Clicked += screen.OnClickExplore;
+            closeButton.Clicked += screen.OnClickExplore;
+            refreshButton.Clicked += screen.OnClickRefresh;
+            all.ValueChanged += screen.OnChangeTimlineAll;
+            follow.ValueChanged += screen.OnChangeTimelineFollow;
+            foreach (var column in new[] { odd, even })
+            {
+                column.ClickTimelineEvent += screen.OnSelectTimeline;
+                column.ChangeLikeCodiEvent += screen.OnChangeLikeCodi;
+                column.ChangeLikePostEvent += screen.OnChangeLikePost;
+                column.ChangeLikeItemEvent += screen.OnChangeLikeItem;
+                column.ChangeLikeGachaEvent += screen.OnChangeLikeGacha;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The explore panel: the canvas' size, hanging below the bottom edge (y 0) with its handle showing above
+    /// <paramref name="handleBottom"/>; at y = the canvas height it covers the screen.
+    /// </summary>
+    public static Panel Explore(GameObject root, float handleBottom)
+    {
+        var size = ShellHooks.CanvasSize();
+        var p = new Panel();
+        var go = Look.Node("ExplorePanel", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), Vector2.Zero, size);
+        p.panel = go.Rect;
+        var body = Look.Fill("Body", go);
+        Look.Box(body, Look.Background, touches: true);
+
+        var handle = Look.Node("Handle", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, handleBottom), new Vector2(420, HandleHeight));
+        Look.Box(handle, Look.Surface.WithAlpha(0.96f), HandleHeight / 2, touches: true).Shadow = true;
+        p.handle = Look.Tappable(handle, () => { }, Look.PressTint);
+        Look.IconLabel(Look.Node("Arrow", handle, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(56, 56)),
+            Icon.ExpandLess, 52, Look.Accent);
+        p.handleTitle = Look.Label(Look.Node("Title", handle, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-120, 0)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        var header = Look.Node("Header", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, PanelHeader));
+        Look.Box(header, Look.Surface).Shadow = true;
+        p.title = Look.Label(Look.Node("Title", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-240, 72)),
+            "", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        p.closeButton = Look.IconButton("CloseExplore", header, Icon.ExpandMore, Look.Text, () => { });
+        Place(p.closeButton.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -12));
+        p.closeButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
+        p.close = p.closeButton.GameObject;
+        p.refreshButton = Look.IconButton("RefreshExplore", header, Icon.Refresh, Look.Text, () => { });
+        Place(p.refreshButton.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin + 8, -12));
+        p.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
+        p.refresh = p.refreshButton.GameObject;
+
+        var filters = Look.Node("Filters", header, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(460, 72));
+        Look.Box(filters, Look.SurfaceTint, 36);
+        var group = filters.AddComponent<ToggleGroup>();
+        p.all = Filter(filters, "FilterAll", "Explore.005", group, 0);
+        p.follow = Filter(filters, "FilterFollow", "Explore.003", group, 1);
+
+        var timeline = Look.Node("Timeline", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        timeline.Rect.OffsetMax = new Vector2(0, -PanelHeader);
+        Look.Box(timeline, Color.Clear, touches: true);
+        timeline.AddComponent<RectMask>();
+        p.group = timeline.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+        var content = Look.Node("Content", timeline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
+        p.content = content.Rect;
+        p.scroller = timeline.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content.Rect;
+            s.Horizontal = false;
+            s.Enabled = false;
+        });
+        p.odd = Column(timeline, false);
+        p.even = Column(timeline, true);
+
+        p.empty = Look.Node("Empty", timeline, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(560, 220));
+        Look.IconLabel(Look.Node("Icon", p.empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+            Icon.Image, 96, Look.Divider);
+        Look.Label(Look.Node("Text", p.empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+            Look.T("Explore.004"), Look.BodySize, Look.TextSecondary);
+        p.empty.SetActive(false);
+        p.close.SetActive(false);
+        p.refresh.SetActive(false);
+        return p;
+    }
+
+    static TimelineScrollerController Column(GameObject timeline, bool even)
+    {
+        var c = TimelineCells.BuildColumn(timeline, even, even ? "Even" : "Odd");
+        var r = c.Rect;
+        r.SetAnchors(new Vector2(even ? 1 : 0, 0), new Vector2(even ? 1 : 0, 1));
+        r.Pivot = new Vector2(even ? 1 : 0, 0.5f);
+        r.SizeDelta = new Vector2(TimelineCells.ColumnWidth, 0);
+        r.AnchoredPosition = new Vector2(even ? -Look.Margin + 8 : Look.Margin - 8, 0);
+        c.scroller!.PaddingStart = 16;
+        c.scroller.PaddingEnd = MenuHeight + 40;
+        return c;
+    }
+
+    static Toggle Filter(GameObject parent, string name, string key, ToggleGroup group, int index)
+    {
+        var go = Look.Node(name, parent, new Vector2(index * 0.5f, 0), new Vector2(index * 0.5f + 0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12, -12));
+        var off = Look.Fill("Off", go);
+        Look.Box(off, Color.Clear, 30, touches: true);
+        var lit = Look.Fill("On", go);
+        Look.Box(lit, Look.Accent, 30);
+        var text = Look.Label(Look.Fill("Text", go), Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var toggle = go.AddComponent<Toggle>(t =>
+        {
+            t.Graphic = lit.GetComponent<Image>();
+            t.OffGraphic = off.GetComponent<Image>();
+        });
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.Group = group;
+        go.AddComponent<FilterLabel>(f => { f.toggle = toggle; f.label = text; });
+        return toggle;
+    }
+
+    internal static void Place(GameObject go, Vector2 anchor, Vector2 position)
+    {
+        go.Rect.SetAnchors(anchor, anchor);
+        go.Rect.Pivot = anchor;
+        go.Rect.AnchoredPosition = position;
+    }
+}
+
+public sealed partial class MyRoomActivity
+{
+    public const string SettingsButtonName = "SettingsButton";
+    public const string MessageToggleName = "MessageToggle";
+    public const string ExploreHandleName = "Handle";
+
+    internal static GameObject BuildTemplate()
+    {
+        var size = ShellHooks.CanvasSize();
+        var root = RoomLook.Root(ScreenName);
+        const float menuTop = RoomLook.MenuHeight;
+        var room = RoomLook.Room(root, menuTop + RoomLook.HandleHeight + 24);
+
+        MyRoomActivity? screen = null;
+        var profileView = RoomLook.Profile(root, () => screen?.OnClickProfile(), out var face, out var nickname);
+
+        // Top right: the acorn balance and the settings gear.
+        var acorn = AcornMenu.Build(root);
+        RoomLook.Place(acorn.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin - 104, -48));
+        acorn.GameObject.GetComponent<Image>()!.Color = Look.Surface.WithAlpha(0.94f);
+        acorn.acornEffect = EffectLook.BuildAddNumber(acorn.GameObject);
+        var gear = RoomLook.Chip(SettingsButtonName, root, Icon.Settings, () => screen?.OnClickSetting());
+        RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
+
+        // Left: the feed, studio, gift, diary and camera.
+        var side = Look.Node("Side", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 540));
+        side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
+        RoomLook.Chip("OOTD", side, Icon.Star, () => screen?.OnClickOOTD());
+        RoomLook.Chip("Studio", side, Icon.Storefront, () => screen?.OnClickStudio());
+        var giftChip = RoomLook.Chip("Gift", side, Icon.Redeem, () => screen?.OnClickGift());
+        RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
+        RoomLook.Chip("Snap", side, Icon.PhotoCamera, () => screen?.OnClickSnap());
+
+        var messages = BuildMessages(root, () => screen);
+
+        var explore = RoomLook.Explore(root, menuTop + 16);
+        explore.handle.GameObject.Name = ExploreHandleName;
+
+        var (menu, shopSub) = BuildMenu(root, () => screen);
+
+        // The room keeps its figure clear: its hints are the one-time dialogs.
+        var tips = new List<Tooltip>();
+        _ = giftChip;
+
+        screen = root.AddComponent<MyRoomActivity>(s =>
+        {
+            s.name = ScreenName;
+            s.baseActivity = true;
+            s.displayBack = false;
+            s.displayName = false;
+            s.isMyRoom = true;
+            s.room = room;
+            s.profile = face;
+            s.nickname = nickname;
+            s.profileView = profileView;
+            explore.Fill(s);
+            s.tooltips = tips;
+            s.acornMenu = acorn;
+            s.bottomMenu = menu;
+            s.newTag = messages.newTag;
+            s.toggleMessage = messages.toggle;
+            s.btnMessageRefresh = messages.refresh;
+            s.messageRt = messages.panel;
+            s.messageScrollerController = messages.list;
+            s.shopSubMenu = shopSub;
+        });
+        explore.Wire(screen);
+        messages.toggleButton.Clicked += screen.OnClickMessageToggle;
+        messages.refreshButton.Clicked += screen.OnClickMessageRefresh;
+        messages.list.onClickMessage += screen.OnClickMessage;
+        messages.list.onClickReceive += screen.OnClickReceiveMessageAcorn;
+        _ = size;
+        return root;
+    }
+
+    sealed class MessageParts
+    {
+        public RectTransform panel = null!;
+        public ToggleSprite toggle = null!;
+        public Button toggleButton = null!;
+        public GameObject newTag = null!;
+        public GameObject refresh = null!;
+        public Button refreshButton = null!;
+        public MessageScrollerController list = null!;
+    }
+
+    /// <summary>The message toggle under the acorn widget and the panel that unrolls below it.</summary>
+    static MessageParts BuildMessages(GameObject root, Func<MyRoomActivity?> screen)
+    {
+        var m = new MessageParts();
+        var toggle = RoomLook.Chip(MessageToggleName, root, Icon.Notifications, () => { });
+        RoomLook.Place(toggle.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -RoomLook.TopArea - 12));
+        m.toggleButton = toggle;
+        var icon = toggle.GameObject.GetChild(0).GetComponent<Label>()!;
+        m.toggle = toggle.GameObject.AddComponent<ToggleSprite>();
+        toggle.GameObject.AddComponent<MessageToggleLook>(l => { l.icon = icon; l.toggle = m.toggle; });
+        var tag = Look.Node("NEW", toggle.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -8), new Vector2(64, 32));
+        Look.Box(tag, Look.Accent, 16);
+        Look.Label(tag, "NEW", Look.BadgeSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        tag.SetActive(false);
+        m.newTag = tag;
+
+        var panel = Look.Node("MessagePanel", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1),
+            new Vector2(-Look.Margin, -RoomLook.TopArea - 12 - 88 - 16), MessageClosedSize);
+        Look.Box(panel, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
+        panel.AddComponent<RectMask>();
+        m.panel = panel.Rect;
+        var head = Look.Node("Head", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 88));
+        Look.Label(Look.Node("Title", head, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(-120, 0)),
+            Look.T("message.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        m.refreshButton = Look.IconButton("MessageRefresh", head, Icon.Refresh, Look.TextSecondary, () => { });
+        RoomLook.Place(m.refreshButton.GameObject, new Vector2(1, 0.5f), new Vector2(-12, 0));
+        m.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
+        m.refresh = m.refreshButton.GameObject;
+        m.refresh.SetActive(false);
+        var divider = Look.Node("Divider", head, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 2));
+        Look.Box(divider, Look.Divider);
+
+        var scroller = Controls.RecycledList(panel, ListDirection.Vertical, name: "Messages");
+        scroller.GameObject.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        scroller.GameObject.Rect.Pivot = new Vector2(0.5f, 1);
+        scroller.GameObject.Rect.AnchoredPosition = new Vector2(0, -88);
+        scroller.GameObject.Rect.SizeDelta = new Vector2(0, MessageOpenSize.Y - 88);
+        scroller.PaddingStart = 8;
+        scroller.PaddingEnd = 8;
+        var empty = Look.Node("Empty", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(460, 160));
+        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96)),
+            Icon.Notifications, 80, Look.Divider);
+        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 56)),
+            Look.T("message.empty"), Look.BodySize, Look.TextSecondary);
+
+        var templates = new GameObject("Templates", panel);
+        templates.SetActive(false);
+        var cell = BuildMessageCell(templates);
+        m.list = panel.AddComponent<MessageScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = cell;
+            c.emptyMessage = empty;
+            c.center = panel;
+        });
+        empty.SetActive(false);
+        return m;
+    }
+
+    static MessageCellView BuildMessageCell(GameObject parent)
+    {
+        const float h = MessageScrollerController.RowHeight;
+        var go = new GameObject("Message", parent);
+        go.Rect.SizeDelta = new Vector2(MessageOpenSize.X, h);
+        var group = go.AddComponent<CanvasGroup>();
+        var row = Look.Fill("Row", go);
+        Look.Box(row, Color.Clear, touches: true);
+        var tap = Look.Tappable(row, () => { }, Look.PressTint);
+
+        var faceBox = Look.Node("Face", go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(72, 72));
+        Look.Box(faceBox, Look.SurfaceTint, 36, touches: true);
+        faceBox.AddComponent<Mask>();
+        var facePic = Look.Fill("Picture", faceBox);
+        facePic.AddComponent<Image>(i => i.RaycastTarget = false);
+        var face = facePic.AddComponent<WebImage>();
+        face.SetDefault();
+        var faceTap = Look.Tappable(faceBox, () => { });
+
+        GameObject Badge(string name, Icon icon, Color color)
+        {
+            var b = Look.Node(name, go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24 + 66, -24), new Vector2(36, 36));
+            Look.Box(b, Look.Surface, 18).Shadow = true;
+            Look.IconLabel(Look.Fill("Icon", b), icon, 24, color);
+            b.SetActive(false);
+            return b;
+        }
+        var heart = Badge("Heart", Icon.Favorite, Look.Accent);
+        var like = Badge("Like", Icon.Star, Look.Secondary);
+        var hand = Badge("Hand", Icon.Home, Look.Acorn);
+
+        const float left = 24 + 72 + 20;
+        var nickname = Look.Label(Look.Node("Nickname", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -12), new Vector2(-left - 140, 36)),
+            "", Look.CaptionSize + 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var text = Look.Label(Look.Node("Text", row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(left, 14), new Vector2(-left - 140, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var time = Look.Label(Look.Node("Time", row, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -12), new Vector2(120, 36)),
+            "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
+        var newTag = Look.Node("NewTag", row, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(12, -24), new Vector2(14, 14));
+        Look.Box(newTag, Look.Accent, 7);
+
+        var receive = Look.Node("GetAcorn", go, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 10), new Vector2(112, 48));
+        Look.Box(receive, Look.Acorn.WithAlpha(0.16f), 24, touches: true);
+        var nut = Look.AcornIcon("Acorn", receive, 32);
+        RoomLook.Place(nut, new Vector2(0, 0.5f), new Vector2(12, 0));
+        Look.Label(Look.Node("Get", receive, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(-44, 0)),
+            Look.T("message.receive"), Look.CaptionSize, Look.AcornCap, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var receiveTap = Look.Tappable(receive, () => { }, Look.PressTint);
+        var effect = EffectLook.BuildAcorn(go, new Vector2(-76, 60));
+
+        var divider = Look.Node("Divider", row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 1));
+        Look.Box(divider, Look.Divider);
+
+        var view = go.AddComponent<MessageCellView>(c =>
+        {
+            c.canvasGroup = group;
+            c.newTag = newTag;
+            c.profile = face;
+            c.nickname = nickname;
+            c.time = time;
+            c.like = like;
+            c.heart = heart;
+            c.hand = hand;
+            c.message = text;
+            c.getAcornButton = receive;
+            c.acornEffect = effect;
+        });
+        tap.Clicked += view.OnClick;
+        faceTap.Clicked += view.OnClickProfile;
+        receiveTap.Clicked += view.OnClickReceive;
+        return view;
+    }
+
+    /// <summary>The 140-high bottom menu with 64 icons, and the shop's sub-menu above it.</summary>
+    static (RectTransform Menu, GameObject ShopSub) BuildMenu(GameObject root, Func<MyRoomActivity?> screen)
+    {
+        // 200 high with its centre at y 100: the bar is its lower 140.
+        var menu = Look.Node("BottomMenu", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, MenuShownY), new Vector2(0, 200));
+        var bar = Look.Node("Bar", menu, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, RoomLook.MenuHeight));
+        Look.Box(bar, Look.Surface, touches: true).Shadow = true;
+        var row = Look.Fill("Row", bar);
+        row.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.ChildControlWidth = true;
+            h.ChildControlHeight = true;
+            h.ChildForceExpandWidth = true;
+            h.ChildForceExpandHeight = true;
+            h.Padding = new Padding(12, 12, 0, 0);
+        });
+        Item(row, "Friends", Icon.People, "MyRoom.friends", () => screen()?.OnClickFriend());
+        Item(row, "Board", Icon.ChatBubble, "MyRoom.board", () => screen()?.OnClickBoard());
+        Item(row, "Closet", Icon.Checkroom, "MyRoom.closet", () => screen()?.OnClickInventory(), true);
+        Item(row, "Shop", Icon.ShoppingCart, "MyRoom.shop", () => screen()?.OnClickShops());
+        Item(row, "Street", Icon.Storefront, "MyRoom.street", () => screen()?.OnClickStreet());
+
+        var sub = Look.Node("ShopSubMenu", menu, new Vector2(0.7f, 1), new Vector2(0.7f, 1), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(300, 196));
+        Look.Box(sub, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
+        var list = Look.Fill("List", sub, 16);
+        list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 12; v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandWidth = true; v.ChildForceExpandHeight = true; });
+        Look.PillButton("Showcase", list, Look.T("MyRoom.showcase"), false, () => screen()?.OnClickShowcase(), "MyRoom.showcase");
+        Look.PillButton("GachaShop", list, Look.T("MyRoom.gacha"), true, () => screen()?.OnClickGacha(), "MyRoom.gacha");
+        sub.SetActive(false);
+        return (menu.Rect, sub);
+    }
+
+    static void Item(GameObject row, string name, Icon icon, string key, Action onClick, bool lit = false)
+    {
+        var go = new GameObject(name, row);
+        Look.Box(go, Color.Clear, touches: true);
+        Look.Tappable(go, onClick, Look.PressTint);
+        var disc = Look.Node("Disc", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(RoomLook.MenuIcon + 16, RoomLook.MenuIcon + 16));
+        if (lit) Look.Box(disc, Look.Accent, (RoomLook.MenuIcon + 16) / 2);
+        Look.IconLabel(Look.Fill("Icon", disc), icon, RoomLook.MenuIcon * 0.82f, lit ? Look.Surface : Look.TextSecondary).Rect.SizeDelta = Vector2.Zero;
+        Look.Label(Look.Node("Caption", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(0, 34)),
+            Look.T(key), Look.BadgeSize + 2, lit ? Look.Accent : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+    }
+
+    /// <summary>A one-time hint bubble over the room.</summary>
+    static Tooltip Hint(GameObject root, string key, string textKey, Vector2 anchor, Vector2 position)
+    {
+        var go = Look.Node("Tooltip " + key, root, anchor, anchor, new Vector2(0.5f, 0), position, new Vector2(320, 64));
+        Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
+        Look.Label(go, Look.T(textKey) + " ↓", Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        return go.AddComponent<Tooltip>(t => t.key = key);
+    }
+}
+
+/// <summary>The message toggle's icon: filled with the accent while the panel is open.</summary>
+public sealed class MessageToggleLook : Component
+{
+    public Label? icon;
+    public ToggleSprite? toggle;
+    [NonCloned] bool? shown;
+
+    protected override void LateUpdate()
+    {
+        var on = toggle != null && toggle.isOn;
+        if (shown == on || icon == null) return;
+        shown = on;
+        icon.Color = on ? Look.Accent : Look.Text;
+    }
+}
+
+/// <summary>A filter's caption: white on the lit pill, secondary text otherwise.</summary>
+public sealed class FilterLabel : Component
+{
+    public Toggle? toggle;
+    public Label? label;
+    [NonCloned] bool? shown;
+
+    protected override void LateUpdate()
+    {
+        var on = toggle != null && toggle.IsOn;
+        if (shown == on || label == null) return;
+        shown = on;
+        label.Color = on ? Look.Surface : Look.TextSecondary;
+    }
+}

@@ -1,0 +1,428 @@
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
+using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Links;
+using Lumvex.App.Shell.Notices;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.App.Social;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+
+namespace Lumvex.App.Worlds.Rooms;
+
+/// <summary>
+/// "MyRoom View", the home room and base screen: the signed-in user's avatar at home with the main menu, the
+/// activity messages and the explore panel. Each time it comes to the front it plays the main theme, runs its
+/// first-show duties or opens the gift box, then refreshes delivered items, new orders and the messages.
+/// </summary>
+public sealed partial class MyRoomActivity : RoomActivity
+{
+    public const string ScreenName = "MyRoom View";
+    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public const string FirstRunKey = "tut.001";
+    public const string MessageTimeKey = SocialMessageListGetter.MessageTimeKey;
+    public const float MenuTime = 0.3f;
+    public const float VisitCoverTime = 0.5f;
+    public const float MenuHiddenY = -200, MenuShownY = 100;
+    public static readonly Vector2 MessageOpenSize = new(538, 808);
+    public static readonly Vector2 MessageClosedSize = new(538, 0);
+    /// <summary>Every waiting item set in one reply.</summary>
+    public const int AllDelivered = int.MaxValue;
+
+    /// <summary>Set by a visited room's home button: the next foreground closes the explore panel.</summary>
+    public static bool ClickHome;
+
+    public AcornMenu? acornMenu;
+    public RectTransform? bottomMenu;
+    public GameObject? newTag;
+    [NonCloned] public int lastMessageTime;
+    public ToggleSprite? toggleMessage;
+    public GameObject? btnMessageRefresh;
+    public RectTransform? messageRt;
+    public MessageScrollerController? messageScrollerController;
+    public GameObject? shopSubMenu;
+    [NonCloned] public bool background;
+    [NonCloned] public bool transition;
+
+    [NonCloned] bool isFirstDone;
+    [NonCloned] bool swipeOn;
+    [NonCloned] int refreshesRunning;
+
+    bool isFirst => !isFirstDone;
+
+    /// <summary>True while the first-show duties are still to be done.</summary>
+    public bool IsFirst => isFirst;
+
+    /// <summary>True while one of the three refreshes is still running.</summary>
+    public bool IsRefreshing => refreshesRunning > 0;
+
+    public override User user => World.app.user;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        var mid = World.app.user.mid;
+        if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
+        if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
+    }
+
+    public override void SetShow(Action? callback) => base.SetShow(() =>
+    {
+        callback?.Invoke();
+        if (string.IsNullOrEmpty(App.path)) return;
+        var path = App.path;
+        App.path = null;
+        DeeplinkHandler.DoWork(path);
+    });
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        BGMPlayer.Play(BGMPlayer.MainTheme);
+        if (ClickHome)
+        {
+            ClickHome = false;
+            SetCollapse(true);
+        }
+        if (isFirst) OnFirst();
+        else DialogGiftMessage.Show(OnRefresh);
+        if (background)
+        {
+            background = false;
+            room?.Reset(MyModelManager.manager.GetModel(user.modelId));
+            LoadProfile();
+        }
+        if (timelineMode == 1) Subscribe();
+        SetTooltipsActive(timelineMode == 0);
+    }
+
+    public override void OnBackground(Activity? next)
+    {
+        Unsubscribe();
+        if (!StaysBehind(next)) base.OnBackground(next);
+        background = true;
+    }
+
+    /// <summary>The gift and profile screens (and their kinds) show over the home room, which stays active.</summary>
+    public static bool StaysBehind(Activity? next)
+    {
+        if (next == null) return false;
+        if (next is Shell.Dialogs.PlaceholderScreen p) return p.name is GiftScreen or ProfileScreen;
+        for (var t = next.GetType(); t != null; t = t.BaseType)
+            if (t.Name is "GiftActivity" or "ProfileActivity") return true;
+        return false;
+    }
+
+    public const string GiftScreen = "Gift View";
+    public const string ProfileScreen = "Profile View";
+
+    void OnFirst()
+    {
+        // A parked link goes first (after the show); the duties wait for the next foreground.
+        if (!string.IsNullOrEmpty(App.path)) return;
+        if (AppSettings.Store.GetInt(FirstRunKey) == 0)
+        {
+            AppSettings.Store.SetInt(FirstRunKey, 1);
+            AppSettings.Store.Save();
+            OnClickOOTD();
+            return;
+        }
+        isFirstDone = true;
+        if (!App.isReviewVersion && App.noticeList is { Count: > 0 } notices)
+        {
+            DialogNotice.Show(notices, () => DialogGiftMessage.Show(OnRefresh));
+            App.noticeList = new List<NoticeData>();
+        }
+        else DialogGiftMessage.Show(OnRefresh);
+    }
+
+    // ---- refresh after the gift box ----
+
+    void OnRefresh()
+    {
+        if (!IsAlive) return;
+        RefreshDeliveredItems();
+        RefreshOrders();
+        RefreshSocialMessages();
+    }
+
+    // The three share the veil: it stays on until the last of them has ended.
+    void VeilOn()
+    {
+        refreshesRunning++;
+        Loader.On(true);
+    }
+
+    void VeilOff()
+    {
+        if (refreshesRunning > 0) refreshesRunning--;
+        if (refreshesRunning == 0) Loader.Off();
+    }
+
+    void Failed(string? error)
+    {
+        VeilOff();
+        ToastManager.MakeToast(error ?? "");
+    }
+
+    void RefreshDeliveredItems()
+    {
+        VeilOn();
+        StartTask(new ReqGetDeliveredItemset { modelId = 0, page = 0, count = AllDelivered }.Post<ResGetDeliveredItemset>(_ =>
+        {
+            VeilOff();
+            if (DeliveredItemManager.manager.items.Count > 0) DialogDeliveredItems.Show();
+        }, Failed));
+    }
+
+    void RefreshOrders()
+    {
+        VeilOn();
+        StartTask(new ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post<ResGetOrders>(res =>
+        {
+            VeilOff();
+            if (res.count > 0)
+                DialogOrders.Show(res.count, () => Fade("Studio View", new() { ["user"] = World.app.user }));
+        }, Failed));
+    }
+
+    void RefreshSocialMessages()
+    {
+        lastMessageTime = AppSettings.Store.GetInt(MessageTimeKey);
+        var list = messageScrollerController;
+        if (list == null) return;
+        list.Init(GetMessageList);
+        VeilOn();
+        new SocialMessageListGetter { runner = this, manager = list }.Call(messages =>
+        {
+            VeilOff();
+            if (!IsAlive) return;
+            list.AddRange(messages);
+            var isNew = lastMessageTime < AppSettings.Store.GetInt(MessageTimeKey);
+            newTag?.SetActive(isNew);
+            var open = toggleMessage != null && toggleMessage.isOn;
+            if ((isNew && !open) || (open && messages.Count == 0)) OnClickMessageToggle();
+            list.EnableEmptyMessage(toggleMessage != null && toggleMessage.isOn);
+        }, VeilOff);
+    }
+
+    void GetMessageList(Action<List<SocialMessageData>> callback, Action onFailed)
+    {
+        if (messageScrollerController == null) return;
+        new SocialMessageListGetter { runner = this, manager = messageScrollerController }.Call(callback, onFailed);
+    }
+
+    // ---- message panel ----
+
+    public void OnClickMessageToggle()
+    {
+        var open = !(toggleMessage?.isOn ?? false);
+        if (toggleMessage != null) toggleMessage.isOn = open;
+        newTag?.SetActive(false);
+        btnMessageRefresh?.SetActive(open);
+        messageScrollerController?.EnableEmptyMessage(open);
+        if (messageRt != null)
+            Motion.To(messageRt, "sizeDelta", () => messageRt.SizeDelta, v => messageRt.SizeDelta = v,
+                open ? MessageOpenSize : MessageClosedSize, MenuTime, MotionEase.Default, null);
+    }
+
+    public void OnClickMessageRefresh() => RefreshSocialMessages();
+
+    public void OnClickMessage(SocialMessageData message)
+    {
+        var kind = message.contentType switch
+        {
+            "G" => ("GachaPlay View", "gacha"),
+            "C" => ("Codi View", "coordination"),
+            "M" => ("SalesItem View", "market"),
+            "I" => ("CustomizedItem View", "itemset"),
+            "P" => ("Comment View", "post"),
+            _ => ((string, string)?)null,
+        };
+        if (kind is var (screen, type))
+        {
+            ActivityManager.Push(screen, new() { ["content"] = new FakeContent(type, message.contentId) });
+            return;
+        }
+        if (message.contentType == "F" || (message.contentType == "R" && message.messageType == "room.touched"))
+            Visit(message.fromMid);
+    }
+
+    void Visit(string? mid)
+    {
+        Fader.FadeOut(VisitCoverTime, () =>
+        {
+            Loader.On(true);
+            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
+            {
+                Loader.Off();
+                ActivityManager.Push("OtherRoom View", new() { ["user"] = res.user });
+            }, _ =>
+            {
+                Loader.Off();
+                Fader.FadeIn(CoverTime);
+                ToastManager.MakeToast("error");
+            }));
+        });
+    }
+
+    public void OnClickReceiveMessageAcorn(SocialMessageData message)
+    {
+        Loader.On(true);
+        StartTask(new ReqRecvSocialMoney { messageId = message.messageId }.Post<ResRecvSocialMoney>(_ =>
+        {
+            Loader.Off();
+            SoundManager.PlayEfx("dotori_get");
+            acornMenu?.AddAcornEffect(message.money);
+            message.money = 0;
+            messageScrollerController?.Refresh();
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    // ---- explore panel and the bottom menu ----
+
+    public override void SetExpand()
+    {
+        base.SetExpand();
+        CloseTooltips(TooltipKeys.Timeline);
+        SetTooltipsActive(false);
+        DialogTimelineTooltip.Show();
+        Subscribe();
+        shopSubMenu?.SetActive(false);
+    }
+
+    public override void SetCollapse(bool refresh)
+    {
+        SetTooltipsActive(true);
+        Unsubscribe();
+        base.SetCollapse(refresh);
+    }
+
+    void SetTooltipsActive(bool on)
+    {
+        foreach (var t in tooltips)
+            if (t != null && t.IsAlive) t.GameObject.SetActive(on);
+    }
+
+    [NonCloned] Gestures? gestures;
+
+    /// <summary>True while the swipe handler listens to the fingers.</summary>
+    public bool IsSwipeSubscribed => swipeOn;
+
+    void Subscribe()
+    {
+        if (swipeOn) return;
+        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
+        if (gestures == null) return;
+        swipeOn = true;
+        gestures.Swiped += OnSwiped;
+        gestures.FingerUpdate += OnSwipe;
+    }
+
+    void Unsubscribe()
+    {
+        if (!swipeOn) return;
+        swipeOn = false;
+        if (gestures == null) return;
+        gestures.Swiped -= OnSwiped;
+        gestures.FingerUpdate -= OnSwipe;
+        gestures = null;
+    }
+
+    void OnSwiped(Lumvex.Engine.Input.Swipe swipe) => OnSwipe(swipe.Finger);
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        base.OnDestroy();
+    }
+
+    /// <summary>Slides the bottom menu away when the finger goes up the feed, back when it comes down.</summary>
+    public void OnSwipe(Finger finger)
+    {
+        if (transition || finger.StartedOverGui || bottomMenu == null) return;
+        var dy = finger.SwipeScreenDelta.Y;
+        float y;
+        if (dy > 5) y = MenuHiddenY;
+        else if (dy < -5) y = MenuShownY;
+        else return;
+        transition = true;
+        bottomMenu.MoveAnchored(new Vector2(bottomMenu.AnchoredPosition.X, y), MenuTime, MotionEase.Default, () => transition = false);
+    }
+
+    // ---- menu ----
+
+    /// <summary>Covers the screen, then pushes; the pushed screen clears the cover once shown.</summary>
+    void Fade(string screen, Dictionary<string, object?>? bundle = null, Action? then = null) =>
+        Fader.FadeOut(CoverTime, () =>
+        {
+            ActivityManager.Push(screen, bundle);
+            then?.Invoke();
+        });
+
+    public void OnClickFriend()
+    {
+        CloseTooltips(TooltipKeys.Friends);
+        ActivityManager.Push("Follow View");
+    }
+
+    public void OnClickBoard() => ActivityManager.Push("Post View");
+
+    public void OnClickInventory() => Fade("My Model View", null, () => { if (IsAlive) GameObject.SetActive(false); });
+
+    public void OnClickShops() => shopSubMenu?.SetActive(!shopSubMenu.ActiveSelf);
+
+    public void OnClickShowcase() => Fade("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" });
+
+    public void OnClickGacha() => Fade("Market View", new() { ["gacha"] = true, ["filter"] = "hot" });
+
+    public void OnClickStreet()
+    {
+        CloseTooltips(TooltipKeys.Street);
+        Fade("Street View");
+    }
+
+    public void OnClickStudio() => Fade("Studio View", new() { ["user"] = World.app.user });
+
+    public void OnClickGift()
+    {
+        CloseTooltips(TooltipKeys.Gift);
+        Fade("Studio View", new() { ["user"] = World.app.user, ["mode"] = "showcase" });
+    }
+
+    public void OnClickSetting() => Fade("Setting View");
+
+    public void OnClickOutfitDiary() => Fade("MyOutfitDiary View", new() { ["user"] = World.app.user });
+
+    public void OnClickOOTD() => OnClickOOTD("recommend");
+
+    public void OnClickOOTD(string type) => Fade("OOTD View", new() { ["type"] = type });
+
+    public void OnClickSnap() =>
+        new SnapshotHelper { runner = this, model = CurrentModel }.Action(() => OnClickOOTD("new"));
+
+    public void OnClickSnapshot() => new SnapshotHelper { runner = this, model = CurrentModel }.Action(null);
+
+    Model CurrentModel => MyModelManager.manager.GetModel(user.modelId);
+
+    /// <summary>Opens the gift box; nothing calls it.</summary>
+    void OnGift(Action? callback) => DialogGiftMessage.Show(callback);
+
+    /// <summary>Has the snapshot renderer draw the model; nothing calls it.</summary>
+    void TakeSnapshot(Model model, Action? callback) => Snapshot.manager.MakeSnapshot(model, callback);
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Rooms;
+
+public sealed partial class OtherRoomActivity
+{
+    public const string TouchName = "touch";
+    public const string FollowName = "Follow";
+    public const string StudioName = "StudioBuilding";
+    public const string NextName = "NextVisitor";
+    public const string BackName = "Back";
+    public const string HomeName = "Home";
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = RoomLook.Root(ScreenName);
+        const float bottom = 40 + RoomLook.HandleHeight + 24;
+        var room = RoomLook.Room(root, bottom);
+        OtherRoomActivity? screen = null;
+
+        // The marker above the avatar's head is the touch target.
+        if (room.touch != null)
+        {
+            room.touch.Name = TouchName;
+            if (room.touch.GetComponent<Image>() is { } disc)
+            {
+                disc.RaycastTarget = true;
+                disc.Shadow = true;
+            }
+            var touchButton = Look.Tappable(room.touch, () => { }, Look.PressTint);
+            touchButton.Clicked += () => screen?.OnClickTouch();
+        }
+
+        var back = RoomLook.Chip(BackName, root, Icon.ArrowBack, () => screen?.OnClickBack());
+        RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin, -48));
+        var profileView = RoomLook.Profile(root, () => screen?.OnClickProfile(), out var face, out var nickname);
+        profileView.Rect.AnchoredPosition = new Vector2(Look.Margin + 88 + 16, -40);
+        profileView.Rect.SizeDelta = new Vector2(330, 104);
+        var home = RoomLook.Chip(HomeName, root, Icon.Home, () => screen?.OnClickHome());
+        RoomLook.Place(home.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -48));
+        // The balance under the top right corner, where a touch's acorns arrive.
+        var acorn = AcornMenu.Build(root);
+        RoomLook.Place(acorn.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -156));
+        acorn.GameObject.GetComponent<Image>()!.Color = Look.Surface.WithAlpha(0.94f);
+        acorn.acornEffect = Economy.EffectLook.BuildAddNumber(acorn.GameObject);
+
+        // Left: follow and the outfit diary.
+        var side = Look.Node("Side", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 300));
+        side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
+        var follow = RoomLook.Chip(FollowName, side, Icon.PersonAdd, () => screen?.OnClickFollow());
+        follow.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
+        RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
+
+        // Right, standing on the floor: the owner's studio with its name.
+        var group = Look.Node(StudioName, root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, bottom + 96), new Vector2(270, 300));
+        var studioGroup = group.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+        // An all but invisible face, so the whole building takes the tap.
+        Look.Box(group, Color.White.WithAlpha(0.01f), 0, touches: true);
+        Look.Tappable(group, () => screen?.OnClickStudio());
+        var building = StudioLook.Add<Studio>(group, new Vector2(0, -112), 0.56f);
+        building.SetShadow(true);
+        var plate = Look.Node("StudioName", group, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(236, 48));
+        Look.Box(plate, Look.Surface.WithAlpha(0.94f), 24).Shadow = true;
+        Look.IconLabel(Look.Node("Icon", plate, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(32, 32)),
+            Icon.Storefront, 28, Look.Accent);
+        var studioName = Look.Label(Look.Node("Name", plate, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(-56, 0)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+
+        // Bottom right above the handle: the next visitor's face.
+        var next = Look.Node(NextName, root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, bottom + 10), new Vector2(112, 140));
+        var ring = Look.Node("Ring", next, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96));
+        Look.Box(ring, Look.Accent, 48, touches: true).Shadow = true;
+        Look.Tappable(ring, () => screen?.OnClickNext(), Look.PressTint);
+        var holder = Look.Fill("Face", ring, 5);
+        Look.Box(holder, Look.SurfaceTint, 43);
+        holder.AddComponent<Mask>();
+        var pic = Look.Fill("Picture", holder);
+        pic.AddComponent<Image>(i => i.RaycastTarget = false);
+        var nextFace = pic.AddComponent<WebImage>();
+        nextFace.SetDefault();
+        var arrow = Look.Node("Arrow", ring, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-8, 8), new Vector2(36, 36));
+        Look.Box(arrow, Look.Accent, 18);
+        Look.IconLabel(Look.Fill("Icon", arrow, 4), Icon.ChevronRight, 28, Look.Surface);
+        var nextCaption = Look.Node("Caption", next, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(40, 36));
+        nextCaption.AddComponent<TextSetter>(t => t.key = "OtherRoom.next");
+        Look.Label(nextCaption, Look.T("OtherRoom.next"), Look.BadgeSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        // The other side of the visitor's face: a parent the screen hides as a whole.
+        var nextParent = Look.Fill("Next", next);
+        ring.SetParent(nextParent);
+        nextCaption.SetParent(nextParent);
+
+        var explore = RoomLook.Explore(root, 40);
+        explore.handle.GameObject.Name = "Handle";
+
+        var touchTip = Hint(root, TooltipKeys.Touch, "OtherRoom.touch_tip", new Vector2(0.5f, 1), new Vector2(0, -RoomLook.TopArea - 56));
+        var tips = new List<Tooltip> { touchTip };
+
+        screen = root.AddComponent<OtherRoomActivity>(s =>
+        {
+            s.name = ScreenName;
+            s.displayBack = false;
+            s.displayName = false;
+            s.isMyRoom = false;
+            s.room = room;
+            s.profile = face;
+            s.nickname = nickname;
+            s.profileView = profileView;
+            explore.Fill(s);
+            s.tooltips = tips;
+            s.backButton = back.GameObject;
+            s.homeButton = home.GameObject;
+            s.studioGroup = studioGroup;
+            s.studio = building;
+            s.studioName = studioName;
+            s.nextVisitor = nextFace;
+            s.nextVisitorButton = nextParent;
+            s.followButton = follow.GameObject;
+        });
+        explore.Wire(screen);
+        return root;
+    }
+
+    static Tooltip Hint(GameObject root, string key, string textKey, Vector2 anchor, Vector2 position)
+    {
+        var go = Look.Node("Tooltip " + key, root, anchor, anchor, new Vector2(0.5f, 1), position, new Vector2(460, 56));
+        Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
+        var label = Look.Label(go, Look.T(textKey), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        go.AddComponent<TextSetter>(t => t.key = textKey);
+        _ = label;
+        return go.AddComponent<Tooltip>(t => t.key = key);
+    }
+}

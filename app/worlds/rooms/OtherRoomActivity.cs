@@ -1,0 +1,275 @@
+using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Social;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Rooms;
+
+/// <summary>
+/// "OtherRoom View": another user's room, with their studio, their intro in a bubble and the visitor's
+/// actions: touch the room for acorns (once a day, while touches are left), follow, open the studio or the
+/// outfit diary, and walk on to the next visitor of a list.
+/// </summary>
+public sealed partial class OtherRoomActivity : RoomActivity
+{
+    public const string ScreenName = "OtherRoom View";
+    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public const float FadeTime = 0.3f;
+    public const float VisitCoverTime = 0.5f;
+
+    [NonCloned] public User? _user;
+    public GameObject? backButton;
+    public GameObject? homeButton;
+    public CanvasGroup? studioGroup;
+    public Studio? studio;
+    public Label? studioName;
+    [NonCloned] public List<VisitorData>? visitors;
+    [NonCloned] public List<VisitorData> currentVisitor = new();
+    public WebImage? nextVisitor;
+    /// <summary>The button that holds <see cref="nextVisitor"/>, hidden while nobody is left to visit.</summary>
+    public GameObject? nextVisitorButton;
+    public GameObject? followButton;
+    [NonCloned] bool touching, following, walking;
+
+    public override User user => _user ?? new User();
+
+    /// <summary>The marker's rule: touches left today and this room not yet touched.</summary>
+    public bool CanTouchNow => World.app.CanTouch && _user is { didTouch: false };
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        _user = GetBundleObject<User>("user");
+        visitors = GetBundleObject<List<VisitorData>>("visitors");
+        var mid = _user?.mid;
+        if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
+        if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
+
+        if (studioGroup != null) studioGroup.Alpha = 0;
+        if (_user is { hasStudio: true } && _user.studio is { } record)
+        {
+            studio?.SetData(record);
+            studioName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
+            if (studioGroup != null)
+            {
+                var group = studioGroup;
+                Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1f, FadeTime, MotionEase.Default, null);
+            }
+        }
+
+        currentVisitor = new List<VisitorData>();
+        if (visitors is { Count: > 0 })
+        {
+            currentVisitor = visitors.Where(v => v.mid == mid).ToList();
+            visitors.RemoveAll(v => v.mid == mid);
+        }
+        var button = nextVisitorButton ?? nextVisitor?.GameObject.Parent;
+        if (visitors is not { Count: > 0 })
+            button?.SetActive(false);
+        else if (nextVisitor != null)
+        {
+            button?.SetActive(true);
+            nextVisitor.path = visitors[0].profilePath + User.FaceFile;
+            _ = nextVisitor.Reload(() => nextVisitor.preserveAspect = true);
+        }
+
+        followButton?.SetActive(_user is { isFollow: false });
+        SetTooltipsActive(timelineMode == 0);
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        // The room draws its own top: the stack's title bar stays away while it shows.
+        ActivityManager.SetMenu(false);
+        base.SetShow(null);
+        callback?.Invoke();
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        ActivityManager.SetMenu(false);
+    }
+
+    public override void SetHide(Action? callback) =>
+        Fader.FadeOut(FadeTime, () =>
+        {
+            ActivityManager.SetMenu(true);
+            OnClose?.Invoke(this);
+            callback?.Invoke();
+            Fader.FadeIn(FadeTime);
+        });
+
+    /// <summary>A profile shows over the room; the next visited room replaces this one.</summary>
+    public override void OnBackground(Activity? next)
+    {
+        if (IsProfile(next)) return;
+        if (next is OtherRoomActivity)
+        {
+            ActivityManager.Remove(this);
+            return;
+        }
+        ActivityManager.SetMenu(true);
+        base.OnBackground(next);
+    }
+
+    static bool IsProfile(Activity? next)
+    {
+        if (next == null) return false;
+        if (next is PlaceholderScreen p) return p.name == MyRoomActivity.ProfileScreen;
+        for (var t = next.GetType(); t != null; t = t.BaseType)
+            if (t.Name == "ProfileActivity") return true;
+        return false;
+    }
+
+    protected override void OnReloaded()
+    {
+        if (room == null || _user == null) return;
+        room.SetTouch(CanTouchNow);
+        room.UpdateTouch();
+        room.SetComment(_user.description);
+        room.UpdateComment();
+    }
+
+    public override void SetExpand()
+    {
+        base.SetExpand();
+        studioGroup?.GameObject.SetActive(false);
+        room?.SetTouch(false);
+        room?.ShowComment(false);
+        SetTooltipsActive(false);
+    }
+
+    public override void SetCollapse(bool refresh)
+    {
+        base.SetCollapse(refresh);
+        studioGroup?.GameObject.SetActive(true);
+        if (room != null)
+        {
+            room.SetTouch(CanTouchNow);
+            room.UpdateTouch();
+            room.ShowComment(!string.IsNullOrEmpty(_user?.description));
+            room.UpdateComment();
+        }
+        SetTooltipsActive(true);
+    }
+
+    void SetTooltipsActive(bool on)
+    {
+        foreach (var t in tooltips)
+            if (t != null && t.IsAlive) t.GameObject.SetActive(on);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var collapsed = timelineMode == 0;
+        if (backButton != null && backButton.ActiveSelf != collapsed) backButton.SetActive(collapsed);
+        if (homeButton != null && homeButton.ActiveSelf != collapsed) homeButton.SetActive(collapsed);
+    }
+
+    // ---- buttons ----
+
+    /// <summary>Touches the room; a marker left over from a changed rule sends nothing and goes away.</summary>
+    public void OnClickTouch()
+    {
+        if (touching || _user == null) return;
+        if (!CanTouchNow)
+        {
+            room?.SetTouch(false);
+            return;
+        }
+        touching = true;
+        Loader.On(true);
+        StartTask(new ReqTouchRoom { hostMid = _user.mid }.Post<ResTouchRoom>(res =>
+        {
+            Loader.Off();
+            touching = false;
+            CloseTooltips(TooltipKeys.Touch);
+            SoundManager.PlayEfx("dotori_get");
+            DialogTouchResult.Show(res.rewardAcorn, null);
+            _user.didTouch = true;
+            room?.SetTouch(false);
+            foreach (var v in currentVisitor) v.visited = true;
+        }, error =>
+        {
+            Loader.Off();
+            touching = false;
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    public void OnClickFollow()
+    {
+        if (following || _user == null) return;
+        following = true;
+        StartTask(new ReqFollow { mid = _user.mid }.Post<ResFollow>(_ =>
+        {
+            following = false;
+            _user.isFollow = true;
+            followButton?.SetActive(false);
+            DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
+        }, error =>
+        {
+            following = false;
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    /// <summary>Visits the first visitor still in the list; the list goes on to the next room.</summary>
+    public void OnClickNext()
+    {
+        if (walking || visitors is not { Count: > 0 } list) return;
+        walking = true;
+        var mid = list[0].mid;
+        Fader.FadeOut(VisitCoverTime, () =>
+        {
+            Loader.On(true);
+            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
+            {
+                Loader.Off();
+                walking = false;
+                ActivityManager.Push(ScreenName, new Dictionary<string, object?> { ["user"] = res.user, ["visitors"] = list });
+            }, _ =>
+            {
+                Loader.Off();
+                walking = false;
+                Fader.FadeIn(FadeTime);
+                ToastManager.MakeToast("error");
+            }));
+        });
+    }
+
+    public void OnClickStudio()
+    {
+        if (_user is not { hasStudio: true }) return;
+        var owner = _user;
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Studio View", new Dictionary<string, object?> { ["user"] = owner }));
+    }
+
+    public void OnClickOutfitDiary()
+    {
+        var owner = user;
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push("MyOutfitDiary View", new Dictionary<string, object?> { ["user"] = owner }));
+    }
+
+    public void OnClickBack() => ActivityManager.Pop();
+
+    public void OnClickHome()
+    {
+        MyRoomActivity.ClickHome = true;
+        ActivityManager.Exit();
+    }
+
+    public void OnClickHeart() { }
+}

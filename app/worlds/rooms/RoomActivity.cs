@@ -1,0 +1,479 @@
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Social;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Rooms;
+
+public enum TimelineFilter
+{
+    None = 0,
+    All = 1,
+    Follow = 2,
+    Host = 3,
+}
+
+/// <summary>Loads one page of a room's timeline; <paramref name="failed"/> runs after the failure has been shown.</summary>
+public delegate void TimelineLoader(string? hostMid, int page, int count, Action<TimelineManager> callback, Action? failed);
+
+/// <summary>
+/// A user's room: the avatar in its room, the owner's face and name, the profile card, and the explore panel
+/// that slides up over the room with the owner's timeline in two columns under three filters. The home room
+/// and a visited room derive from it.
+/// </summary>
+public abstract class RoomActivity : Activity
+{
+    public const float PanelTime = 0.3f;
+    public const float CoverTime = 0.3f;
+    /// <summary>How close to its bottom the feed must be for the next page (normalised position).</summary>
+    public const float BottomPosition = 0.00001f;
+
+    public enum GestureMode
+    {
+        None = 0,
+        Explore = 1,
+        ProfileIn = 2,
+        ProfileOut = 3,
+    }
+
+    public bool isMyRoom;
+    public RoomCanvas? room;
+    public WebImage? profile;
+    public Label? nickname;
+    public Label? exploreText1;
+    public Label? exploreText2;
+    public RectTransform? explorePanel;
+    [NonCloned] public int timelineMode;
+    public TimelineScrollerController? oddTimelineController;
+    public TimelineScrollerController? evenTimelineController;
+    /// <summary>The shared scroll area's content; its height follows the taller column.</summary>
+    public RectTransform? virtualRect;
+    [NonCloned] public TimelineFilter timelineFilter;
+    public Toggle? filterAll;
+    public Toggle? filterFollow;
+    public CanvasGroup? timelineCanvasGroup;
+    public ScrollRect? timelineScroller;
+    [NonCloned] public int page = -1;
+    [NonCloned] public int count;
+    public GameObject? closeExplore;
+    public GameObject? refreshExplore;
+    public GameObject? empty;
+    [NonCloned] public TimelineLoader? TimelineLoader;
+    public ProfileView? profileView;
+    public List<Tooltip> tooltips = new();
+    [NonCloned] public bool _nowLoading;
+    [NonCloned] public GestureMode gestureMode;
+
+    // Each filter change and refresh starts a new round; a page of an older round is dropped.
+    [NonCloned] int round;
+
+    /// <summary>The room's owner.</summary>
+    public abstract User user { get; }
+
+    public bool isLast => count < TimelineManager.CountPerPage;
+
+    protected override void Awake()
+    {
+        if (timelineScroller != null) timelineScroller.ValueChanged += OnTimelineScrolled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (timelineScroller != null) timelineScroller.ValueChanged -= OnTimelineScrolled;
+    }
+
+    public override void OnSetBundle() => base.OnSetBundle();
+
+    /// <summary>Shows the room without a slide: in place at once, then the cover clears once it is drawn.</summary>
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(Vector2.Zero);
+        rectTransform.SetSizeDelta(canvas);
+        explorePanel?.SetSizeDelta(canvas);
+        Reload(() => Fader.FadeIn(CoverTime, callback));
+    }
+
+    void Reload(Action? callback)
+    {
+        var owner = user;
+        var model = isMyRoom ? MyModelManager.manager.GetModel(owner.modelId) : new Model(owner.mid, owner.modelId);
+        if (room == null)
+        {
+            Reloaded(owner, model, callback);
+            return;
+        }
+        room.Init(model, () =>
+        {
+            if (IsAlive) Reloaded(owner, model, callback);
+        }, true);
+    }
+
+    void Reloaded(User owner, Model model, Action? callback)
+    {
+        LoadProfile();
+        nickname?.SetTextWithEllipsis(owner.nickname ?? "", "...", 3);
+        if (isMyRoom) SetExploreTitle(StringManager.GetString("Explore.007"));
+        else
+        {
+            owner.wearingList = model.wearingList;
+            SetExploreTitle(StringManager.GetStringFormat("Explore.006", owner.nickname ?? ""));
+        }
+        OnReloaded();
+        callback?.Invoke();
+    }
+
+    protected void LoadProfile()
+    {
+        if (profile == null) return;
+        profile.path = user.face;
+        _ = profile.Reload(() => profile.preserveAspect = true);
+    }
+
+    void SetExploreTitle(string text)
+    {
+        if (exploreText1 != null) exploreText1.Text = text;
+        if (exploreText2 != null) exploreText2.Text = text;
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        new NewDayChecker { runner = this }.Check();
+        RefreshColumns();
+    }
+
+    public override void OnBackground(Activity? next) => base.OnBackground(next);
+
+    protected virtual void OnReloaded() { }
+
+    /// <summary>Redraws the visible cells of both columns.</summary>
+    public void RefreshColumns()
+    {
+        oddTimelineController?.Refresh();
+        evenTimelineController?.Refresh();
+    }
+
+    // ---- explore panel ----
+
+    public void OnClickExplore()
+    {
+        if (timelineMode == 1) SetCollapse(true);
+        else SetExpand();
+    }
+
+    public virtual void SetExpand()
+    {
+        timelineMode = 1;
+        profileView?.GameObject.SetActive(false);
+        closeExplore?.SetActive(true);
+        refreshExplore?.SetActive(true);
+        explorePanel?.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, ShellHooks.CanvasSize().Y), PanelTime, MotionEase.Default, () =>
+        {
+            if (timelineScroller != null) timelineScroller.Enabled = true;
+            FadeTimeline(1);
+        });
+        // The panel only loads on a filter change, so an opened panel with no filter shows everyone's entries.
+        if (timelineFilter == TimelineFilter.None) OnChangeTimlineAll(true);
+    }
+
+    public virtual void SetCollapse(bool refresh)
+    {
+        timelineMode = 0;
+        if (timelineScroller != null)
+        {
+            timelineScroller.StopMovement();
+            timelineScroller.VerticalNormalizedPosition = Math.Clamp(timelineScroller.VerticalNormalizedPosition, 0, 1);
+            timelineScroller.Enabled = false;
+        }
+        FadeTimeline(0);
+        closeExplore?.SetActive(false);
+        refreshExplore?.SetActive(false);
+        explorePanel?.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, 0), PanelTime, MotionEase.Default, () =>
+        {
+            profileView?.GameObject.SetActive(true);
+            if (refresh) timelineFilter = TimelineFilter.None;
+        });
+    }
+
+    /// <summary>Moves the panel back to where its mode puts it.</summary>
+    public void SetRestore()
+    {
+        if (explorePanel == null) return;
+        var y = timelineMode == 1 ? ShellHooks.CanvasSize().Y : 0;
+        explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, y), PanelTime, MotionEase.Default, null);
+    }
+
+    void FadeTimeline(float alpha)
+    {
+        var group = timelineCanvasGroup;
+        if (group == null) return;
+        Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, alpha, PanelTime, MotionEase.Default, null);
+    }
+
+    // ---- filters and pages ----
+
+    public void OnChangeTimlineAll(bool isOn) => ChangeFilter(isOn, TimelineFilter.All, "Explore.007", filterAll, GetRandomTimeline);
+
+    public void OnChangeTimelineFollow(bool isOn) => ChangeFilter(isOn, TimelineFilter.Follow, "Explore.003", filterFollow, GetTimeline);
+
+    public void OnChangeTimelineHost(bool isOn) => ChangeFilter(isOn, TimelineFilter.Host, null, null, GetHostTimeline);
+
+    void ChangeFilter(bool isOn, TimelineFilter filter, string? titleKey, Toggle? toggle, TimelineLoader loader)
+    {
+        if (!isOn || timelineFilter == filter) return;
+        if (titleKey != null) SetExploreTitle(StringManager.GetString(titleKey));
+        toggle?.SetIsOnWithoutNotify(true);
+        timelineFilter = filter;
+        page = -1;
+        ScrollToTop();
+        TimelineLoader = loader;
+        var mine = ++round;
+        loader(user.mid, 0, TimelineManager.CountPerPage, manager =>
+        {
+            if (mine == round) ShowFirstPage(manager);
+        }, null);
+    }
+
+    public override void Refresh()
+    {
+        var loader = TimelineLoader;
+        // Before any filter there is nothing to reload.
+        if (loader == null) return;
+        page = -1;
+        ScrollToTop();
+        _nowLoading = true;
+        var mine = ++round;
+        loader(user.mid, 0, TimelineManager.CountPerPage, manager =>
+        {
+            if (mine != round) return;
+            _nowLoading = false;
+            ShowFirstPage(manager);
+        }, () =>
+        {
+            if (mine == round) _nowLoading = false;
+        });
+    }
+
+    public void OnClickRefresh()
+    {
+        if (!_nowLoading) Refresh();
+    }
+
+    /// <summary>Asks the next page once the feed is at its bottom, while the panel is open and pages remain.</summary>
+    public void OnTimelineScrolled(Vector2 pos)
+    {
+        if (_nowLoading || timelineMode != 1 || isLast || TimelineLoader == null || timelineScroller == null) return;
+        if (!(timelineScroller.VerticalNormalizedPosition < BottomPosition)) return;
+        _nowLoading = true;
+        var mine = round;
+        TimelineLoader(user.mid, page + 1, TimelineManager.CountPerPage, manager =>
+        {
+            if (mine != round) return;
+            _nowLoading = false;
+            if (manager.Count == 0) return;
+            TimelineColumns.AddPage(oddTimelineController, evenTimelineController, manager.oddList, manager.evenList);
+            FitContent();
+        }, () =>
+        {
+            if (mine == round) _nowLoading = false;
+        });
+    }
+
+    void ShowFirstPage(TimelineManager manager)
+    {
+        empty?.SetActive(manager.Count == 0);
+        oddTimelineController?.Init(manager);
+        evenTimelineController?.Init(manager);
+        FitContent();
+    }
+
+    void ScrollToTop()
+    {
+        if (timelineScroller == null) return;
+        timelineScroller.StopMovement();
+        timelineScroller.NormalizedPosition = new Vector2(0, 1);
+        if (virtualRect != null) virtualRect.AnchoredPosition = new Vector2(virtualRect.AnchoredPosition.X, 0);
+    }
+
+    /// <summary>The shared area as tall as the taller column.</summary>
+    void FitContent()
+    {
+        if (virtualRect != null) TimelineColumns.FitHeight(virtualRect, oddTimelineController, evenTimelineController);
+    }
+
+    /// <summary>The columns follow the shared scroll area (their own lists never scroll by touch).</summary>
+    protected override void LateUpdate()
+    {
+        if (virtualRect != null) TimelineColumns.Follow(oddTimelineController, evenTimelineController, virtualRect.AnchoredPosition.Y);
+    }
+
+    public void GetRandomTimeline(string? hostMid, int page, int count, Action<TimelineManager> callback, Action? failed) =>
+        SendPage<ResGetRandomTimelineList>(new ReqGetRandomTimelineList { hostMid = hostMid, page = page, count = count }, callback, failed);
+
+    public void GetTimeline(string? hostMid, int page, int count, Action<TimelineManager> callback, Action? failed) =>
+        SendPage<ResGetTimelineList>(new ReqGetTimelineList { hostMid = hostMid, page = page, count = count }, callback, failed);
+
+    public void GetHostTimeline(string? hostMid, int page, int count, Action<TimelineManager> callback, Action? failed) =>
+        SendPage<ResGetHostTimelineList>(new ReqGetHostTimelineList { hostMid = hostMid, page = page, count = count }, callback, failed);
+
+    void SendPage<TRes>(ReqTimelinePage req, Action<TimelineManager> callback, Action? failed) where TRes : ResGetTimelineList, new()
+    {
+        Loader.On(true);
+        StartTask(req.Post<TRes>(res =>
+        {
+            Loader.Off();
+            page = res.page;
+            count = res.count;
+            callback(res.manager);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+            failed?.Invoke();
+        }));
+    }
+
+    // ---- entries and likes ----
+
+    /// <summary>Opens the screen of a tapped entry; when it closes, the columns redraw (likes and comments made there).</summary>
+    public virtual void OnSelectTimeline(TimelineData timeline)
+    {
+        var screen = timeline.contentType switch
+        {
+            "post" => "Comment View",
+            "coordination" => "Codi View",
+            "itemset" => "CustomizedItem View",
+            "market" => "SalesItem View",
+            "gacha" => "GachaPlay View",
+            _ => null,
+        };
+        if (screen == null) return;
+        var pushed = ActivityManager.Push(screen, new Dictionary<string, object?> { ["content"] = timeline });
+        if (pushed != null) pushed.OnClose = _ => RefreshColumns();
+    }
+
+    public virtual void OnChangeLikeCodi(TimelineData data, bool isOn) =>
+        new LikeSnapWorker { runner = this, codiId = data.contentId, like = isOn }.Call(state => Counted(data, state));
+
+    public virtual void OnChangeLikePost(TimelineData data, bool isOn)
+    {
+        var id = data.contentId;
+        void Done()
+        {
+            data.didLike = isOn ? 1 : 0;
+            RefreshColumns();
+        }
+        if (isOn) SetLikePost(id, Done);
+        else CancelLikePost(id, Done);
+    }
+
+    public virtual void OnChangeLikeItem(TimelineData data, bool isOn) =>
+        new LikeItemWorker { runner = this, itemsetId = data.contentId, like = isOn }.Call(state => Counted(data, state));
+
+    public virtual void OnChangeLikeGacha(TimelineData data, bool isOn) =>
+        new LikeGachaWorker { runner = this, gachaId = data.contentId, like = isOn }.Call(state => Counted(data, state));
+
+    void Counted(TimelineData data, bool state)
+    {
+        data.didLike = state ? 1 : 0;
+        data.likeCount += state ? 1 : -1;
+        RefreshColumns();
+    }
+
+    void SetLikePost(int id, Action callback) => SendPostLike(new ReqLikePost { postId = id }, callback);
+
+    void CancelLikePost(int id, Action callback) => SendPostLike(new ReqCancelLikePost { postId = id }, callback);
+
+    void SendPostLike(ReqPostId req, Action callback)
+    {
+        Loader.On(true);
+        StartTask(req.Post<Response>(_ =>
+        {
+            Loader.Off();
+            callback();
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    // ---- profile ----
+
+    public void OnClickProfile()
+    {
+        CloseTooltips(TooltipKeys.Profile);
+        ActivityManager.Push("Profile View", new Dictionary<string, object?> { ["user"] = user });
+    }
+
+    /// <summary>Closes for good every hint of the screen under <paramref name="key"/>.</summary>
+    protected void CloseTooltips(string key)
+    {
+        foreach (var t in tooltips)
+            if (t != null && t.IsAlive && t.key == key) t.SetClose();
+    }
+
+    // ---- finger handlers (built, not subscribed to any input) ----
+
+    public void OnFingerMove(Vector2 delta)
+    {
+        if (delta == Vector2.Zero) return;
+        var scale = ActivityManager.Canvas?.ScaleFactor ?? 1;
+        if (scale > 0) delta /= scale;
+        var canvas = ShellHooks.CanvasSize();
+        switch (gestureMode)
+        {
+            case GestureMode.None:
+                if (profileView != null && profileView.GameObject.ActiveSelf) gestureMode = GestureMode.ProfileOut;
+                else if (delta.X < 0 && MathF.Abs(delta.X) > MathF.Abs(delta.Y))
+                {
+                    gestureMode = GestureMode.ProfileIn;
+                    profileView?.GameObject.SetActive(true);
+                }
+                else gestureMode = GestureMode.Explore;
+                return;
+            case GestureMode.ProfileIn:
+            case GestureMode.ProfileOut:
+                if (profileView == null) return;
+                profileView.SetUser(user);
+                var p = profileView.rt.AnchoredPosition;
+                profileView.rt.AnchoredPosition = new Vector2(Math.Clamp(p.X + delta.X, 0, canvas.X), p.Y);
+                return;
+            case GestureMode.Explore:
+                if (explorePanel == null) return;
+                var e = explorePanel.AnchoredPosition;
+                explorePanel.AnchoredPosition = new Vector2(e.X, Math.Clamp(e.Y + delta.Y, 0, canvas.Y));
+                return;
+        }
+    }
+
+    public void OnFingerUp(SwipeDirection direction)
+    {
+        if (direction is SwipeDirection.Left or SwipeDirection.Right) return;
+        if (gestureMode == GestureMode.Explore && explorePanel != null)
+        {
+            if (explorePanel.AnchoredPosition.Y > 0.2f * ShellHooks.CanvasSize().Y)
+            {
+                if (timelineMode == 1) SetRestore();
+                else SetExpand();
+            }
+            else SetCollapse(true);
+        }
+        gestureMode = GestureMode.None;
+    }
+}

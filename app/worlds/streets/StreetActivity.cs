@@ -1,0 +1,200 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Worlds.Streets;
+
+/// <summary>
+/// The street of studios: one building per page of the "hot" or "new" list, stepped through sideways, each floor
+/// opening its studio.
+/// </summary>
+public sealed class StreetActivity : Activity
+{
+    public const string ScreenName = "Street View";
+    public const string MarketScreen = "Market View";
+    public const float FadeTime = 0.3f;
+    public const string Hot = "hot", New = "new";
+
+    public Street? street;
+    public int streetNo = 1;
+    public string filter = Hot;
+    [NonCloned] public List<StreetData> streetList = new();
+    public GameObject? createStudioButton;
+    public GameObject? myStudioButton;
+    public Tooltip? tooltipNext;
+    /// <summary>Shown in place of the building when the first page could not be loaded.</summary>
+    public GameObject? errorView;
+
+    [NonCloned] bool loading;
+
+    public override void SetShow(Action? callback)
+    {
+        tooltipNext?.GameObject.SetActive(false);
+        ShowStudioButtons();
+        Restart(callback);
+    }
+
+    void ShowStudioButtons()
+    {
+        var has = World.app.user.hasStudio;
+        createStudioButton?.SetActive(!has);
+        myStudioButton?.SetActive(has);
+    }
+
+    void StartAfresh()
+    {
+        streetNo = 1;
+        street?.Clear();
+        streetList.Clear();
+        if (street != null) street.showRank = filter == Hot;
+        StudioManager.manager.Clear();
+        errorView?.SetActive(false);
+    }
+
+    /// <summary>From page 0: the first building, the view at its top, the screen placed and faded in.</summary>
+    void Restart(Action? callback)
+    {
+        StartAfresh();
+        GetStudioList((page, entries) =>
+        {
+            AddBuilding(page, entries);
+            street?.ShowTop();
+            Appear(callback);
+        }, () =>
+        {
+            // The error and a retry stand where the building would be, so the screen never stays covered.
+            errorView?.SetActive(true);
+            Appear(callback);
+        });
+    }
+
+    void Appear(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Fader.FadeIn(FadeTime, callback);
+    }
+
+    void AddBuilding(int page, List<StudioWithUserData> entries)
+    {
+        var data = new StreetData(page, entries);
+        streetList.Add(data);
+        street?.NewBuilding(data);
+    }
+
+    public void GetStudioList(Action<int, List<StudioWithUserData>> callback, Action? failed = null)
+    {
+        var manager = StudioManager.manager;
+        loading = true;
+        Loader.On();
+        var req = new ReqGetStudioList { page = manager.page + 1, count = StudioManager.CountPerPage, type = filter };
+        StartTask(req.Post<ResGetStudioList>(res =>
+        {
+            loading = false;
+            Loader.Off();
+            manager.page = res.page;
+            manager.count = res.count;
+            manager.AddRange(res.list);
+            callback(res.page, res.list);
+        }, error =>
+        {
+            loading = false;
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+            failed?.Invoke();
+        }));
+    }
+
+    public void OnClickRetry()
+    {
+        errorView?.SetActive(false);
+        Fader.FadeOut(FadeTime, () => Restart(null));
+    }
+
+    public void OnChangeHot(bool on)
+    {
+        if (on) ChangeFilter(Hot);
+    }
+
+    public void OnChangeNew(bool on)
+    {
+        if (on) ChangeFilter(New);
+    }
+
+    void ChangeFilter(string to)
+    {
+        filter = to;
+        Fader.FadeOut(FadeTime, () => Restart(null));
+    }
+
+    public void OnClickNext()
+    {
+        tooltipNext?.SetClose();
+        if (loading) return;
+        var manager = StudioManager.manager;
+        if (streetNo >= streetList.Count && !manager.isLast)
+        {
+            GetStudioList((page, entries) =>
+            {
+                streetNo++;
+                AddBuilding(page, entries);
+                street?.GoNextStreet();
+            });
+            return;
+        }
+        streetNo++;
+        street?.GoNextStreet();
+    }
+
+    public void OnClickPrevious()
+    {
+        if (streetNo <= 1) return;
+        streetNo--;
+        street?.GoPrevStreet();
+    }
+
+    public void OnChangeHeight(Vector2 position)
+    {
+        if (tooltipNext == null) return;
+        tooltipNext.GameObject.SetActive(position.Y < 0.5f);
+    }
+
+    public void OnClickMakeStudio()
+    {
+        new StudioMaker().MakeStudio(studio =>
+        {
+            World.app.user.studio = studio;
+            createStudioButton?.SetActive(false);
+            myStudioButton?.SetActive(true);
+        });
+    }
+
+    public void OnClickMyStudio() => Fader.FadeOut(FadeTime, () =>
+        ActivityManager.Push(StudioActivity.ScreenName, new() { ["user"] = World.app.user }));
+
+    public void OnClickShowcase() => Fader.FadeOut(FadeTime, () =>
+        ActivityManager.Push(MarketScreen, new() { ["gacha"] = false, ["filter"] = "recommendation" }));
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        BGMPlayer.Play(BGMPlayer.StreetTheme);
+    }
+
+    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+        Fader.FadeIn(FadeTime);
+    });
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+
+namespace Lumvex.App.Worlds.Studios;
+
+/// <summary>A shared studio: its name and owner; open visits "Studio View" with the owner and the studio.</summary>
+public sealed class DialogOpenStudio : PreviewDialog
+{
+    public const string TemplatePath = "Dialog/DialogOpenStudio";
+    public const string Screen = "Studio View";
+
+    public int studioId;
+    [NonCloned] public StudioWithUserData? studioData;
+    public Studio? studio;
+
+    public static DialogOpenStudio Show(int studioId) => Add<DialogOpenStudio>(TemplatePath, d => d.studioId = studioId);
+
+    public override void Reload()
+    {
+        Loader.On();
+        StartTask(new ReqGetStudio { studioId = studioId }.Post<ResGetStudio>(res =>
+        {
+            studioData = res.studio;
+            ShowName(res.studio.studio.name);
+            if (studio != null)
+            {
+                studio.SetData(res.studio.studio);
+                studio.GameObject.SetActive(true);
+            }
+            if (subText != null) subText.Text = res.studio.owner.nickname ?? "";
+            Loaded();
+        }, LoadFailed));
+    }
+
+    protected override void Open()
+    {
+        var data = studioData!;
+        Close();
+        FadeAndPush(Screen, "user", new User(data.owner, data.studio));
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var p = PreviewLook.Build("DialogOpenStudio", new Vector2(400, 300), Icon.Storefront, "DialogOpenStudio.001");
+        // The building itself over the placeholder, once the studio has loaded.
+        var building = StudioLook.Add<Studio>(p.frame, new Vector2(0, -136), 0.6f);
+        building.GameObject.SetActive(false);
+        return PreviewLook.Attach<DialogOpenStudio>(p, d => d.studio = building);
+    }
+}

@@ -1,0 +1,379 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell.Web;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Studios;
+
+/// <summary>
+/// One user's studio: the owner's face, name and avatar before the studio with its sign and link, follow controls
+/// for visitors, and the tabbed panels below, which a swipe up enlarges.
+/// </summary>
+public sealed class StudioActivity : Activity
+{
+    public const string ScreenName = "Studio View";
+    public const string ShareScreen = "StudioShare View";
+    public const string RoomScreen = "OtherRoom View";
+    public const string Showcase = "showcase";
+    public const float FadeTime = 0.3f, VisitFade = 0.5f, PanelTime = 0.2f, SwipeThreshold = 10f;
+    public static readonly Vector2 ExpandedTop = new(0, 364);
+
+    [NonCloned] public User? user;
+    public GameObject? followButton, unfollowButton;
+    public WebImage? profile;
+    public Label? nickname;
+    public HangerSign? hanger;
+    public AttachedSign? attached;
+    [NonCloned] public AvatarUI? avatar;
+    public RectTransform? avatarRoot;
+    /// <summary>The studio building behind the avatar; its sign is the screen's sign.</summary>
+    public Studio? building;
+    [NonCloned] public Panel? currentPanel;
+    public PanelOnSale? panelOnSale;
+    public PanelStudioGacha? panelGacha;
+    public PanelStudioCodi? panelCodi;
+    public PanelOrder? panelOrder;
+    public PanelReport? panelReport;
+    public GameObject? filterOnSale, filterCodi, filterOrder, filterReport, filterGacha;
+    public GameObject? myTab, otherTab;
+    /// <summary>The toggles of the owner's tab row, in order: orders, on sale, outfits, points.</summary>
+    public Toggle[] myTabs = [];
+    public Toggle[] otherTabs = [];
+    public Label? url;
+    public bool isGacha;
+    public RectTransform? swiper;
+    [NonCloned] public bool expand;
+    [NonCloned] public bool transition;
+    public RectTransform? panel;
+    public GameObject? settingButton;
+
+    [NonCloned] string mode = "";
+    [NonCloned] Gestures? gestures;
+
+    public StudioData? studio
+    {
+        get => user?.studio;
+        set { if (user != null) user.studio = value; }
+    }
+
+    /// <summary>Builds the owner's avatar; tests replace it to stay off the service.</summary>
+    public static Func<User, AvatarUI, Action, System.Collections.IEnumerator> BuildAvatar { get; set; } =
+        (owner, view, done) => AvatarBuilder.Build(owner, view, done);
+
+    public static bool IsSignedInUser(User? u) => u?.mid != null && u.mid == World.app.user.mid;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        user = GetBundleObject<User>("user");
+        mode = GetBundleData<string>("mode") ?? "";
+        if (user == null)
+        {
+            Log.Error("Studio View: no user in the bundle");
+            return;
+        }
+        if (profile != null)
+        {
+            profile.path = user.face;
+            var p = profile;
+            _ = p.Reload(() => p.preserveAspect = true);
+        }
+        if (nickname != null) nickname.Text = user.nickname ?? "";
+        var own = IsSignedInUser(user);
+        settingButton?.SetActive(own);
+        ShowFollow();
+        ReloadStudio();
+        if (avatarRoot != null)
+        {
+            var view = new AvatarUI(avatarRoot.GameObject);
+            avatar = view;
+            StartTask(BuildAvatar(user, view, view.SetFaceToCenter));
+        }
+
+        if (own)
+        {
+            myTab?.SetActive(true);
+            otherTab?.SetActive(false);
+            if (mode != Showcase)
+            {
+                if (myTabs.Length > 0) myTabs[0].SetIsOnWithoutNotify(true);
+                OnChangeOrder(true);
+                return;
+            }
+            if (myTabs.Length > 1) myTabs[1].SetIsOnWithoutNotify(true);
+        }
+        else
+        {
+            myTab?.SetActive(false);
+            otherTab?.SetActive(true);
+            if (otherTabs.Length > 0) otherTabs[0].SetIsOnWithoutNotify(true);
+        }
+        OnChangeOnSale(true);
+    }
+
+    void ShowFollow()
+    {
+        if (user == null) return;
+        var own = IsSignedInUser(user);
+        followButton?.SetActive(!own && !user.isFollow);
+        unfollowButton?.SetActive(!own && user.isFollow);
+    }
+
+    public void ReloadStudio()
+    {
+        var s = studio;
+        if (s == null) return;
+        building?.SetData(s);
+        building?.SetShadow(true);
+        var attachedKind = s.signKind == "L";
+        attached?.GameObject.SetActive(attachedKind);
+        hanger?.GameObject.SetActive(!attachedKind);
+        if (building != null)
+        {
+            building.attachedObject?.SetActive(attachedKind);
+            building.hangerObject?.SetActive(!attachedKind);
+        }
+        if (attachedKind) attached?.SetData(s.signNo, s.name, s.sign);
+        else hanger?.SetData(s.name, s.sign);
+        if (url != null)
+            TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.studio, s.studioId), "...", 3);
+    }
+
+    // ---- tabs ----
+
+    static void Show(Component? c, bool on) => c?.GameObject.SetActive(on);
+
+    public void OnChangeOnSale(bool on)
+    {
+        if (!on)
+        {
+            Show(panelOnSale, false);
+            Show(panelGacha, false);
+            filterOnSale?.SetActive(false);
+            filterGacha?.SetActive(false);
+            return;
+        }
+        if (isGacha) OnClickGacha();
+        else OnClickItemset();
+    }
+
+    public void OnClickGacha()
+    {
+        isGacha = true;
+        Show(panelGacha, true);
+        filterGacha?.SetActive(true);
+        Show(panelOnSale, false);
+        filterOnSale?.SetActive(false);
+        currentPanel = panelGacha;
+    }
+
+    public void OnClickItemset()
+    {
+        isGacha = false;
+        Show(panelOnSale, true);
+        filterOnSale?.SetActive(true);
+        Show(panelGacha, false);
+        filterGacha?.SetActive(false);
+        currentPanel = panelOnSale;
+    }
+
+    public void OnChangeOrder(bool on) => Switch(panelOrder, filterOrder, on);
+    public void OnChangeCodi(bool on) => Switch(panelCodi, filterCodi, on);
+    public void OnChangeReport(bool on) => Switch(panelReport, filterReport, on);
+
+    void Switch(Panel? p, GameObject? filter, bool on)
+    {
+        Show(p, on);
+        filter?.SetActive(on);
+        if (on) currentPanel = p;
+    }
+
+    // ---- the panel area ----
+
+    void MovePanel(Vector2 upper, Action done)
+    {
+        var p = panel;
+        if (p == null)
+        {
+            done();
+            return;
+        }
+        Motion.To(p, "offsetMin", () => p.OffsetMin, v => p.OffsetMin = v, Vector2.Zero, PanelTime, MotionEase.Default, null);
+        Motion.To(p, "offsetMax", () => p.OffsetMax, v => p.OffsetMax = v, upper, PanelTime, MotionEase.Default, done);
+    }
+
+    void FlipArrow(float y)
+    {
+        if (swiper != null) swiper.LocalScale = new Vector3(1, y, 1);
+    }
+
+    public void OnClickSwipeDown()
+    {
+        if (transition) return;
+        transition = true;
+        if (expand)
+        {
+            MovePanel(Vector2.Zero, () => transition = false);
+            expand = false;
+            FlipArrow(-1);
+            return;
+        }
+        MovePanel(ExpandedTop, () => transition = false);
+        if (currentPanel != null)
+        {
+            expand = true;
+            FlipArrow(1);
+        }
+    }
+
+    /// <summary>
+    /// A finger's movement: <paramref name="swipe"/> since it went down and <paramref name="frame"/> in the last frame,
+    /// in screen pixels (y up).
+    /// </summary>
+    public void OnSwipe(Vector2 swipe, Vector2 frame, bool startedOverControl)
+    {
+        if (transition || startedOverControl) return;
+        if (swipe.Y > SwipeThreshold || frame.Y > SwipeThreshold)
+        {
+            transition = true;
+            MovePanel(ExpandedTop, () => transition = false);
+            if (currentPanel == null) return;
+            expand = true;
+            FlipArrow(1);
+            currentPanel.OnSwipeUp();
+            return;
+        }
+        if ((swipe.Y < 0 || frame.Y < 0) && currentPanel != null) currentPanel.OnSwipeDown();
+    }
+
+    void OnFingerUpdate(Finger f)
+    {
+        if (!f.Down) OnSwipe(f.SwipeScreenDelta, f.ScreenDelta, OverControl(f));
+    }
+
+    void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverControl(s.Finger));
+
+    // Only a finger that started on something tappable is the UI's; the screen's own backdrop lets swipes through.
+    bool OverControl(Finger f)
+    {
+        var ui = Engine.FindSystem<UiSystem>();
+        var hit = ui?.Raycast(f.StartScreenPosition);
+        for (var go = hit?.GameObject; go != null; go = go.Parent)
+        {
+            if (go == GameObject) return false;
+            if (go.GetComponent<Selectable>() != null || go.GetComponent<ScrollRect>() != null) return true;
+        }
+        return false;
+    }
+
+    // ---- actions ----
+
+    public void OnClickProfile()
+    {
+        if (user == null || IsSignedInUser(user)) return;
+        var host = user.mid;
+        Fader.FadeOut(VisitFade, () =>
+        {
+            Loader.On(true);
+            StartTask(new ReqVisitFriend { hostMid = host }.Post<ResVisitFriend>(res =>
+            {
+                Loader.Off();
+                ActivityManager.Push(RoomScreen, new() { ["user"] = res.user });
+            }, _ =>
+            {
+                Loader.Off();
+                Fader.FadeIn(FadeTime);
+                ToastManager.MakeToast("error");
+            }));
+        });
+    }
+
+    public void OnClickFollow() => SetFollow(true);
+    public void OnClickUnfollow() => SetFollow(false);
+
+    void SetFollow(bool follow)
+    {
+        var owner = user;
+        if (owner == null) return;
+        void Done()
+        {
+            owner.isFollow = follow;
+            ShowFollow();
+            DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
+        }
+        void Failed(string? error) => ToastManager.MakeToast(error ?? "");
+        StartTask(follow
+            ? new ReqFollow { mid = owner.mid }.Post<ResFollow>(_ => Done(), Failed)
+            : new ReqUnfollow { mid = owner.mid }.Post<ResUnfollow>(_ => Done(), Failed));
+    }
+
+    public void OnClickSetting()
+    {
+        if (studio == null) return;
+        DialogModifyStudio.Show(studio, modified =>
+        {
+            studio = modified;
+            ReloadStudio();
+        });
+    }
+
+    public void OnClickShare()
+    {
+        var s = studio;
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push(ShareScreen, new() { ["studio"] = s }));
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Fader.FadeIn(FadeTime, callback);
+    }
+
+    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+        Fader.FadeIn(FadeTime);
+    });
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        BGMPlayer.SetAmbientVolume(0.2f);
+        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
+        if (gestures == null) return;
+        gestures.Swiped += OnFingerSwipe;
+        gestures.FingerUpdate += OnFingerUpdate;
+    }
+
+    public override void OnBackground(Activity? next)
+    {
+        base.OnBackground(next);
+        Unsubscribe();
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    void Unsubscribe()
+    {
+        if (gestures == null) return;
+        gestures.Swiped -= OnFingerSwipe;
+        gestures.FingerUpdate -= OnFingerUpdate;
+        gestures = null;
+    }
+}

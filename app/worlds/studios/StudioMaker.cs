@@ -1,0 +1,573 @@
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Studios;
+
+/// <summary>Leads a user without a studio through making one.</summary>
+public sealed class StudioMaker
+{
+    /// <summary>Offers a studio (the scene object is not used); making one reports the registered record.</summary>
+    public void Make(GameObject? _, Action<StudioData> callback) =>
+        DialogNoStudio.Show(() => MakeStudio(callback), () => DialogWhatStudio.Show(() => MakeStudio(callback)));
+
+    public void MakeStudio(Action<StudioData> callback) => DialogMakeStudio.Show(callback);
+}
+
+/// <summary>A popped card of the studio offer; its buttons close it and open what comes next at once.</summary>
+public abstract class StudioOfferDialog : Dialog
+{
+    public Popper? popper;
+    [NonCloned] bool closing;
+
+    public override void SetShow() => PopOpen(popper);
+
+    public override void SetClose() => CloseThen(null);
+
+    /// <summary>Shrinks away; the next dialog opens while this one is still scaling out.</summary>
+    protected void CloseThen(Action? next)
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+        next?.Invoke();
+    }
+}
+
+/// <summary>"You have no studio yet": make one now, or read what a studio is first.</summary>
+public sealed class DialogNoStudio : StudioOfferDialog
+{
+    public const string TemplatePath = "Dialog/DialogNoStudio";
+
+    [NonCloned] public Action? make;
+    [NonCloned] public Action? info;
+    public Label? message;
+    public Button? makeButton, infoButton, closeButton;
+
+    public static DialogNoStudio Show(Action make, Action info)
+    {
+        var d = Make.From<DialogNoStudio>(TemplatePath);
+        d.make = make;
+        d.info = info;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    protected override void Awake()
+    {
+        if (makeButton != null) makeButton.Clicked += () => CloseThen(make);
+        if (infoButton != null) infoButton.Clicked += () => CloseThen(info);
+        if (closeButton != null) closeButton.Clicked += () => CloseThen(null);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        if (message != null) message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.app.user.nickname ?? "");
+    }
+}
+
+/// <summary>What a studio is, with a make button.</summary>
+public sealed class DialogWhatStudio : StudioOfferDialog
+{
+    public const string TemplatePath = "Dialog/DialogWhatStudio";
+
+    [NonCloned] public Action? callback;
+    public Button? makeButton, closeButton;
+
+    public static DialogWhatStudio Show(Action callback)
+    {
+        var d = Make.From<DialogWhatStudio>(TemplatePath);
+        d.callback = callback;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    protected override void Awake()
+    {
+        if (makeButton != null) makeButton.Clicked += () => CloseThen(callback);
+        if (closeButton != null) closeButton.Clicked += () => CloseThen(null);
+    }
+}
+
+/// <summary>
+/// The panels of making or changing a studio, one shown at a time: name, exterior, sign, interior, then the
+/// result once the service has the studio.
+/// </summary>
+public abstract class StudioWizard : Dialog
+{
+    public const int NamePanel = 0, ExteriorPanel = 1, SignPanel = 2, InteriorPanel = 3, ResultPanel = 4;
+
+    [NonCloned] public Action<StudioData>? callback;
+    public Popper? popper;
+    [NonCloned] public StudioData? data;
+    [NonCloned] int _currentContent = -1;
+    public List<PanelMakeStudio> panels = new();
+    public Label? title;
+    public GameObject?[] steps = [];
+    public Button? nextButton, backButton, makeButton, completeButton, closeButton;
+    [NonCloned] protected bool closing, busy;
+
+    /// <summary>The panel text keys shown in the title, by panel index.</summary>
+    public string[] titleKeys = [];
+
+    public int currentContent
+    {
+        get => _currentContent;
+        set
+        {
+            if (_currentContent >= 0 && _currentContent < panels.Count) panels[_currentContent].GameObject.SetActive(false);
+            _currentContent = value;
+            if (value >= 0 && value < panels.Count && data != null)
+            {
+                // Shown first, so the colour toggles' group is live when the panel sets them.
+                panels[value].GameObject.SetActive(true);
+                panels[value].SetData(data);
+            }
+            UpdateControls();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (nextButton != null) nextButton.Clicked += OnClickNext;
+        if (backButton != null) backButton.Clicked += OnClickBack;
+        if (makeButton != null) makeButton.Clicked += OnClickMake;
+        if (completeButton != null) completeButton.Clicked += OnClickComplete;
+        if (closeButton != null) closeButton.Clicked += OnClickClose;
+        foreach (var p in panels) p.GameObject.SetActive(false);
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    public void OnClickNext()
+    {
+        if (busy || _currentContent < 0 || _currentContent >= panels.Count) return;
+        if (panels[_currentContent].Apply()) currentContent = _currentContent + 1;
+    }
+
+    public void OnClickBack()
+    {
+        if (busy || _currentContent <= 0) return;
+        currentContent = _currentContent - 1;
+    }
+
+    /// <summary>Sends the design; on success the result panel shows the service's record and its pictures are made.</summary>
+    public void OnClickMake()
+    {
+        if (busy || data == null || _currentContent < 0 || _currentContent >= panels.Count) return;
+        panels[_currentContent].Apply();
+        busy = true;
+        var req = new ReqRegisterStudio
+        {
+            studioName = data.name?.Trim(),
+            topNo = data.topNo, topColor = data.topColor,
+            bodyNo = data.bodyNo, bodyColor = data.bodyColor,
+            signKind = data.signKind, signNo = data.signNo, signCoilor = data.signColor,
+            interiorNo = data.interiorNo,
+        };
+        Loader.On(true);
+        StartTask(req.Post<ResRegisterStudio>(res =>
+        {
+            Loader.Off();
+            busy = false;
+            Registered(res.studioData);
+            currentContent = _currentContent + 1;
+            StudioStage.manager.SetStudio(res.studioData);
+        }, error =>
+        {
+            Loader.Off();
+            busy = false;
+            ToastManager.MakeToast(error ?? StringManager.GetString("common.error"));
+        }));
+    }
+
+    /// <summary>Takes the service's record of the studio.</summary>
+    protected abstract void Registered(StudioData record);
+
+    /// <summary>The record reported to the caller.</summary>
+    protected abstract StudioData? Reported { get; }
+
+    public void OnClickComplete()
+    {
+        if (busy) return;
+        var record = Reported;
+        Close(() => { if (record != null) callback?.Invoke(record); });
+    }
+
+    public abstract void OnClickClose();
+
+    /// <summary>The wizard's own close: shrinks away, leaves the stack, then runs <paramref name="then"/>.</summary>
+    public void Close(Action? then = null)
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper, then);
+    }
+
+    protected bool OnResult => _currentContent == ResultPanel;
+
+    void UpdateControls()
+    {
+        var i = _currentContent;
+        backButton?.GameObject.SetActive(i > NamePanel && i < ResultPanel);
+        nextButton?.GameObject.SetActive(i < InteriorPanel);
+        makeButton?.GameObject.SetActive(i == InteriorPanel);
+        completeButton?.GameObject.SetActive(i == ResultPanel);
+        if (title != null && i >= 0 && i < titleKeys.Length) title.Text = StringManager.GetString(titleKeys[i]);
+        for (var k = 0; k < steps.Length; k++)
+            if (steps[k]?.GetComponent<Image>() is { } dot) dot.Color = k <= i ? Look.Accent : Look.Divider;
+    }
+}
+
+/// <summary>Making a studio: a new design, registered with the service. The back key and the cover leave it open.</summary>
+public sealed class DialogMakeStudio : StudioWizard
+{
+    public const string TemplatePath = "Dialog/DialogMakeStudio";
+
+    [NonCloned] StudioData? registered;
+
+    public static DialogMakeStudio Show(Action<StudioData> callback)
+    {
+        var d = Make.From<DialogMakeStudio>(TemplatePath);
+        d.callback = callback;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    protected override void Start()
+    {
+        data = new StudioData();
+        currentContent = NamePanel;
+    }
+
+    protected override void Registered(StudioData record)
+    {
+        registered = record;
+        data = record;
+    }
+
+    protected override StudioData? Reported => registered;
+
+    /// <summary>Once registered, closing reports the studio as completing does: it exists on the service either way.</summary>
+    public override void OnClickClose()
+    {
+        if (busy) return;
+        if (registered != null) OnClickComplete();
+        else Close();
+    }
+}
+
+/// <summary>
+/// Changing the owner's studio: the panels edit a copy, so closing leaves the owner's record as it was; saving
+/// registers the changed design, copies the service's record into the owner's and makes the pictures again.
+/// </summary>
+public sealed class DialogModifyStudio : StudioWizard
+{
+    public const string TemplatePath = "Dialog/DialogModifyStudio";
+
+    [NonCloned] public StudioData? original;
+    [NonCloned] bool saved;
+
+    public static DialogModifyStudio Show(StudioData record, Action<StudioData> callback)
+    {
+        var d = Make.From<DialogModifyStudio>(TemplatePath);
+        d.original = record;
+        d.data = Copy(record);
+        d.callback = callback;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    protected override void Start() => currentContent = NamePanel;
+
+    protected override void Registered(StudioData record)
+    {
+        if (original != null) CopyInto(record, original);
+        data = record;
+        saved = true;
+    }
+
+    protected override StudioData? Reported => saved ? original : null;
+
+    public override void OnClickClose()
+    {
+        if (busy) return;
+        if (saved) OnClickComplete();
+        else Close();
+    }
+
+    public override void SetClose() => OnClickClose();
+
+    public static StudioData Copy(StudioData s)
+    {
+        var c = new StudioData();
+        CopyInto(s, c);
+        return c;
+    }
+
+    static void CopyInto(StudioData from, StudioData to)
+    {
+        to.studioId = from.studioId;
+        to.name = from.name;
+        to.desc = from.desc;
+        to.saleCount = from.saleCount;
+        to.topNo = from.topNo;
+        to.topColor = from.topColor;
+        to.bodyNo = from.bodyNo;
+        to.bodyColor = from.bodyColor;
+        to.signKind = from.signKind;
+        to.signNo = from.signNo;
+        to.signColor = from.signColor;
+        to.interiorNo = from.interiorNo;
+        to.lastUpdated = from.lastUpdated;
+    }
+}
+
+/// <summary>Base of the wizard's panels: each gets the design record and may refuse to move on.</summary>
+public class PanelMakeStudio : Component
+{
+    [NonCloned] public StudioData? data;
+
+    public virtual void SetData(StudioData record) => data = record;
+
+    public virtual bool Apply() => true;
+}
+
+/// <summary>The studio's name: empty or reserved names are refused.</summary>
+public sealed class PanelName : PanelMakeStudio
+{
+    public const int MaxLength = 20;
+    public InputField? input;
+
+    public override void SetData(StudioData record)
+    {
+        base.SetData(record);
+        if (input != null) input.Text = record.name ?? "";
+    }
+
+    /// <summary>The name is trimmed first, so spaces cannot make a reserved word pass.</summary>
+    public override bool Apply()
+    {
+        var text = (input?.Text ?? "").Trim();
+        if (text.Length == 0 || ReservedWord.IsReserved(text) || data == null) return false;
+        data.name = text;
+        return true;
+    }
+}
+
+/// <summary>Body and roof move together within their numbers, in one colour.</summary>
+public sealed class PanelExterior : PanelMakeStudio
+{
+    public const int max_studio_body = 3;
+    public StudioBase? studio;
+    public ColorSelector? colorSelector;
+    public Button? prevButton, nextButton;
+
+    protected override void Awake()
+    {
+        if (colorSelector != null) colorSelector.OnSkinChanged += OnChangeColor;
+        if (prevButton != null) prevButton.Clicked += OnClickPrev;
+        if (nextButton != null) nextButton.Clicked += OnClickNext;
+    }
+
+    public override void SetData(StudioData record)
+    {
+        base.SetData(record);
+        colorSelector?.Init(record.bodyColor);
+        studio?.SetData(record);
+    }
+
+    public void OnClickNext()
+    {
+        if (data == null || data.bodyNo >= max_studio_body) return;
+        data.bodyNo++;
+        data.topNo = data.bodyNo;
+        studio?.SetData(data);
+    }
+
+    public void OnClickPrev()
+    {
+        if (data == null || data.bodyNo <= 1) return;
+        data.bodyNo--;
+        data.topNo = data.bodyNo;
+        studio?.SetData(data);
+    }
+
+    public void OnChangeColor(int index)
+    {
+        if (data == null) return;
+        data.bodyColor = data.topColor = index;
+        studio?.SetData(data);
+    }
+}
+
+/// <summary>An attached plate or a hanging board, its number and colour.</summary>
+public sealed class PanelSign : PanelMakeStudio
+{
+    public const int max_studio_sign = 3;
+    public Studio? preview;
+    public HangerSign? hanger;
+    public AttachedSign? attached;
+    public ToggleSprite? toggle;
+    public ToggleText? tHanger, tAttached;
+    public ColorSelector? colorSelector;
+    public bool signOn = true;
+    public Button? switchButton, prevButton, nextButton;
+
+    protected override void Awake()
+    {
+        if (colorSelector != null) colorSelector.OnSkinChanged += OnChangeColor;
+        if (switchButton != null) switchButton.Clicked += OnChangeSign;
+        if (prevButton != null) prevButton.Clicked += OnClickPrev;
+        if (nextButton != null) nextButton.Clicked += OnClickNext;
+    }
+
+    public override void SetData(StudioData record)
+    {
+        base.SetData(record);
+        colorSelector?.Init(record.signColor);
+        preview?.SetData(record);
+        Redraw();
+        if (toggle != null) toggle.isOn = signOn;
+        if (tAttached != null) tAttached.isOn = signOn;
+        if (tHanger != null) tHanger.isOn = !signOn;
+    }
+
+    void Redraw()
+    {
+        if (data == null) return;
+        hanger?.GameObject.SetActive(data.signKind == "S");
+        attached?.GameObject.SetActive(data.signKind == "L");
+        if (data.signKind == "S") hanger?.SetData(data.name, data.sign);
+        else if (data.signKind == "L") attached?.SetData(data.signNo, data.name, data.sign);
+    }
+
+    public void OnChangeSign()
+    {
+        if (data == null) return;
+        signOn = !signOn;
+        data.signKind = signOn ? "L" : "S";
+        SetData(data);
+    }
+
+    public void OnClickNext()
+    {
+        if (data == null || data.signNo >= max_studio_sign) return;
+        data.signNo++;
+        Redraw();
+    }
+
+    public void OnClickPrev()
+    {
+        if (data == null || data.signNo <= 1) return;
+        data.signNo--;
+        Redraw();
+    }
+
+    public void OnChangeColor(int index)
+    {
+        if (data == null) return;
+        data.signColor = index;
+        Redraw();
+    }
+}
+
+/// <summary>The interior, seen with the whole building and its sign.</summary>
+public sealed class PanelInterior : PanelMakeStudio
+{
+    public const int max_studio_interior = 3;
+    public Studio? studio;
+    public Button? prevButton, nextButton;
+
+    protected override void Awake()
+    {
+        if (prevButton != null) prevButton.Clicked += OnClickPrev;
+        if (nextButton != null) nextButton.Clicked += OnClickNext;
+    }
+
+    /// <summary>An attached sign keeps the building centred; a hanging board leaves it where it stands.</summary>
+    public override void SetData(StudioData record)
+    {
+        base.SetData(record);
+        studio?.SetData(record);
+        if (studio != null && record.signKind == "L")
+            studio.Rect.AnchoredPosition = new System.Numerics.Vector2(0, studio.Rect.AnchoredPosition.Y);
+    }
+
+    public void OnClickNext()
+    {
+        if (data == null || data.interiorNo >= max_studio_interior) return;
+        data.interiorNo++;
+        studio?.SetData(data);
+    }
+
+    public void OnClickPrev()
+    {
+        if (data == null || data.interiorNo <= 1) return;
+        data.interiorNo--;
+        studio?.SetData(data);
+    }
+}
+
+/// <summary>The registered studio with today's date on its opening card.</summary>
+public sealed class PanelResult : PanelMakeStudio
+{
+    public Label? date;
+    public Studio? studio;
+    public Label? name;
+
+    /// <summary>The device's local clock; tests replace it.</summary>
+    internal static Func<DateTime> Now = () => DateTime.Now;
+
+    public override void SetData(StudioData record)
+    {
+        base.SetData(record);
+        if (date != null) date.Text = Now().ToString("dd\nMMM\nyy", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
+        studio?.SetData(record);
+        name?.SetTextWithEllipsis(record.name ?? "", "...", 3);
+    }
+}
+
+/// <summary>A row of colour toggles; a toggle turning on raises its colour number once the row is ready.</summary>
+public sealed class ColorSelector : Component
+{
+    [NonCloned] public bool inited;
+    public Toggle?[] skins = [];
+    public event Action<int>? OnSkinChanged;
+
+    protected override void Awake()
+    {
+        for (var k = 0; k < skins.Length; k++)
+        {
+            var n = k + 1;
+            if (skins[k] != null) skins[k]!.ValueChanged += on => OnChangeSkin(n, on);
+        }
+    }
+
+    public void Init(int n)
+    {
+        if (n >= 1 && n <= skins.Length && skins[n - 1] != null) skins[n - 1]!.IsOn = true;
+        inited = true;
+    }
+
+    public void Clear() => inited = false;
+
+    public void OnChangeSkin1(bool isOn) => OnChangeSkin(1, isOn);
+    public void OnChangeSkin2(bool isOn) => OnChangeSkin(2, isOn);
+    public void OnChangeSkin3(bool isOn) => OnChangeSkin(3, isOn);
+    public void OnChangeSkin4(bool isOn) => OnChangeSkin(4, isOn);
+    public void OnChangeSkin5(bool isOn) => OnChangeSkin(5, isOn);
+
+    void OnChangeSkin(int k, bool isOn)
+    {
+        if (isOn && inited) OnSkinChanged?.Invoke(k);
+    }
+}

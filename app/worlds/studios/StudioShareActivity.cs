@@ -1,0 +1,33 @@
+using System.Globalization;
+using Lumvex.App.Outfit;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Web;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Worlds.Studios;
+
+/// <summary>A studio's share screen: the studio drawn, its whole link, copy and share.</summary>
+public sealed class StudioShareActivity : ShareActivity
+{
+    public const float FadeTime = 0.3f;
+
+    public Studio? studio;
+    [NonCloned] public StudioData? studioData;
+
+    protected override void Awake() => type = "Studio";
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        studioData = GetBundleObject<StudioData>("studio");
+        if (studioData == null)
+        {
+            Log.Error("StudioShare View: no studio in the bundle");
+            return;
+        }
+        studio?.SetData(studioData);
+        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.studio, studioData.studioId);
+    }
+
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Studios;
+
+/// <summary>The templates of the studio screen, its panels and its share screen.</summary>
+public static class StudioViewTemplates
+{
+    /// <summary>The header's height below the title bar; the panel area starts under it.</summary>
+    public const float HeaderHeight = 600;
+    public const float TabHeight = 96, FilterHeight = 80;
+
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(ActivityManager.ScreenPrefix + StudioActivity.ScreenName, BuildStudio);
+        engine.Templates.Register(ActivityManager.ScreenPrefix + StudioActivity.ShareScreen, BuildShare);
+    }
+
+    static GameObject Backdrop(GameObject root)
+    {
+        var gradient = Ui.RawImage(root, ShellScenes.PastelGradient(), "Backdrop");
+        Ui.Stretch(gradient.GameObject);
+        gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);
+        gradient.RaycastTarget = false;
+        return gradient.GameObject;
+    }
+
+    static Label Text(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize,
+        Color color, TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, bool wrap = false)
+    {
+        var l = Look.Label(Look.Node(name, parent, min, max, pivot, pos, size), text, fontSize, color, align, weight, wrap: wrap);
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    static Button Round(GameObject parent, string name, Icon icon, Vector2 anchor, Vector2 pos, float size = 88)
+    {
+        var go = Look.Node(name, parent, anchor, anchor, new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+        var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
+        disc.Shadow = true;
+        Look.IconLabel(Look.Fill("Icon", go), icon, size * 0.55f, Look.TextSecondary).RaycastTarget = false;
+        return go.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = disc;
+            b.PressedColor = Look.PressTint;
+        });
+    }
+
+    static GameObject BuildStudio()
+    {
+        var root = Activity.ScreenRoot(StudioActivity.ScreenName);
+        Backdrop(root);
+
+        // The header: the studio with the owner standing before it.
+        var header = Look.Node("Header", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight), new Vector2(0, HeaderHeight));
+        var stage = Look.Node("Stage", header, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var stageMask = Look.Box(stage, Color.White.WithAlpha(0));
+        stageMask.RaycastTarget = false;
+        stage.AddComponent<RectMask>();
+        var ground = Look.Node("Ground", stage, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 120));
+        Look.Box(ground, Color.Hex("#F6E3EC")).RaycastTarget = false;
+        var building = StudioLook.Add<Studio>(stage, Vector2.Zero, 1.05f);
+        building.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        building.Rect.AnchoredPosition = new Vector2(40, 60);
+        foreach (var g in building.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
+        // The avatar's face is centred on its root, so the root sits at the face's place inside a scaled holder.
+        var holder = Look.Node("AvatarHolder", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-190, 380), new Vector2(100, 100));
+        holder.Rect.LocalScale = new Vector3(0.38f, 0.38f, 1);
+        var avatarRoot = Look.Node("avatarRoot", holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+
+        // The owner's row on a card at the top of the header.
+        var ownerCard = Look.Node("Owner", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-2 * Look.Margin, 120));
+        Look.Card(ownerCard).Color = Look.Surface.WithAlpha(0.94f);
+        var face = Look.Node("Face", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88));
+        var faceBox = Look.Box(face, Look.SurfaceTint, 44, touches: true);
+        face.AddComponent<Mask>();
+        var faceImage = Look.Fill("Picture", face);
+        faceImage.AddComponent<Image>(i => i.RaycastTarget = false);
+        var profile = faceImage.AddComponent<WebImage>();
+        var faceButton = face.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = faceBox;
+            b.PressedColor = Look.PressTint;
+        });
+        var nickname = Text(ownerCard, "Nickname", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, 18), new Vector2(-124 - 220, 48),
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -24), new Vector2(-160 - 236, 36),
+            "", Look.CaptionSize, Look.Secondary, wrap: true);
+        Look.IconLabel(Look.Node("LinkIcon", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -24), new Vector2(32, 32)),
+            Icon.Link, 28, Look.Secondary).RaycastTarget = false;
+
+        var follow = Look.PillButton("Follow", ownerCard, Look.T("StudioView.001"), true, () => { }, "StudioView.001");
+        var unfollow = Look.PillButton("Unfollow", ownerCard, Look.T("StudioView.002"), false, () => { }, "StudioView.002");
+        foreach (var b in new[] { follow, unfollow })
+        {
+            b.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+            b.Rect.Pivot = new Vector2(1, 0.5f);
+            b.Rect.AnchoredPosition = new Vector2(-20, 0);
+            b.Rect.SizeDelta = new Vector2(196, 72);
+        }
+        var setting = Round(ownerCard, "Setting", Icon.Settings, new Vector2(1, 0.5f), new Vector2(-64, 0), 80);
+
+        var share = Round(header, "Share", Icon.Share, new Vector2(1, 0), new Vector2(-Look.Margin - 44, 80));
+        share.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
+
+        // The panel area: tabs, filter bars and panels on a card that a swipe up raises over the header.
+        var frame = Look.Node("PanelFrame", root, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        frame.Rect.OffsetMax = new Vector2(0, -(Look.TitleBarHeight + HeaderHeight - 24));
+        var panelGo = Look.Fill("Panel", frame);
+        var sheet = Look.Box(panelGo, Look.Background, Look.CardRadius);
+        sheet.Shadow = true;
+        sheet.RaycastTarget = false;
+
+        var swiperGo = Look.Node("Swiper", panelGo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(120, 48));
+        var swiperBox = Look.Box(swiperGo, Look.Surface.WithAlpha(0), 24, touches: true);
+        Look.IconLabel(Look.Fill("Arrow", swiperGo), Icon.ExpandMore, 44, Look.TextSecondary).RaycastTarget = false;
+        swiperGo.Rect.LocalScale = new Vector3(1, -1, 1);
+        var swiper = swiperGo.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = swiperBox;
+            b.PressedColor = Look.PressTint;
+        });
+
+        var myTab = Look.Node("MyTab", panelGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(0, TabHeight));
+        var myTabs = StreetTemplates.Segments(myTab, "Tabs", Vector2.Zero, 750 - 2 * Look.Margin, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
+        var otherTab = Look.Node("OtherTab", panelGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(0, TabHeight));
+        var otherTabs = StreetTemplates.Segments(otherTab, "Tabs", Vector2.Zero, 480, "StudioView.004", "StudioView.005");
+
+        var body = Look.Node("Body", panelGo, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        body.Rect.OffsetMax = new Vector2(0, -(56 + TabHeight + FilterHeight));
+        GameObject FilterBar(string name)
+        {
+            var bar = Look.Node(name, panelGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(56 + TabHeight)), new Vector2(-2 * Look.Margin, FilterHeight));
+            bar.SetActive(false);
+            return bar;
+        }
+
+        var filterOnSale = FilterBar("FilterOnSale");
+        var filterGacha = FilterBar("FilterGacha");
+        var (saleToItems, saleToGacha) = KindSwitch(filterOnSale, false);
+        var (gachaToItems, gachaToGacha) = KindSwitch(filterGacha, true);
+        var filterOrder = FilterBar("FilterOrder");
+        Caption(filterOrder, Icon.LocalShipping, "StudioView.009");
+        var filterCodi = FilterBar("FilterCodi");
+        Caption(filterCodi, Icon.Checkroom, "StudioView.010");
+        var filterReport = FilterBar("FilterReport");
+        Caption(filterReport, Icon.AccountBalanceWallet, "StudioView.011");
+
+        var onSale = Note<PanelOnSale>(body, "PanelOnSale", Icon.Storefront, "StudioView.012");
+        var gacha = Note<PanelStudioGacha>(body, "PanelStudioGacha", Icon.Casino, "StudioView.013");
+        onSale.menu = filterOnSale.AddComponent<CanvasGroup>();
+        gacha.menu = filterGacha.AddComponent<CanvasGroup>();
+        var order = Note<PanelOrder>(body, "PanelOrder", Icon.LocalShipping, "StudioView.014");
+        var codi = CodiPanel(body);
+        var report = ReportPanel(body);
+
+        var screen = root.AddComponent<StudioActivity>(a =>
+        {
+            a.name = Look.T("StudioView.000");
+            a.followButton = follow.GameObject;
+            a.unfollowButton = unfollow.GameObject;
+            a.profile = profile;
+            a.nickname = nickname;
+            a.building = building;
+            a.hanger = building.hanger;
+            a.attached = building.attached;
+            a.avatarRoot = avatarRoot.Rect;
+            a.panelOnSale = onSale;
+            a.panelGacha = gacha;
+            a.panelCodi = codi;
+            a.panelOrder = order;
+            a.panelReport = report;
+            a.filterOnSale = filterOnSale;
+            a.filterGacha = filterGacha;
+            a.filterOrder = filterOrder;
+            a.filterCodi = filterCodi;
+            a.filterReport = filterReport;
+            a.myTab = myTab;
+            a.otherTab = otherTab;
+            a.myTabs = myTabs;
+            a.otherTabs = otherTabs;
+            a.url = urlLabel;
+            a.swiper = swiperGo.Rect;
+            a.panel = panelGo.Rect;
+            a.settingButton = setting.GameObject;
+        });
+        codi.activity = screen;
+        report.activity = screen;
+        faceButton.Clicked += screen.OnClickProfile;
+        follow.Clicked += screen.OnClickFollow;
+        unfollow.Clicked += screen.OnClickUnfollow;
+        setting.Clicked += screen.OnClickSetting;
+        share.Clicked += screen.OnClickShare;
+        swiper.Clicked += screen.OnClickSwipeDown;
+        myTabs[0].ValueChanged += screen.OnChangeOrder;
+        myTabs[1].ValueChanged += screen.OnChangeOnSale;
+        myTabs[2].ValueChanged += screen.OnChangeCodi;
+        myTabs[3].ValueChanged += screen.OnChangeReport;
+        otherTabs[0].ValueChanged += screen.OnChangeOnSale;
+        otherTabs[1].ValueChanged += screen.OnChangeCodi;
+        saleToGacha.Clicked += screen.OnClickGacha;
+        gachaToItems.Clicked += screen.OnClickItemset;
+        _ = saleToItems;
+        _ = gachaToGacha;
+        return root;
+    }
+
+    /// <summary>The item sets / gachas switch inside the on-sale tab, lit on its own side.</summary>
+    static (Button Items, Button Gacha) KindSwitch(GameObject bar, bool gachaLit)
+    {
+        Button Chip(string name, string key, Icon icon, bool lit, float x)
+        {
+            var go = Look.Node(name, bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(220, 60));
+            var box = Look.Box(go, lit ? Look.Secondary : Look.SurfaceTint, 30, touches: true);
+            Look.IconLabel(Look.Node("Icon", go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(36, 36)),
+                icon, 30, lit ? Color.White : Look.TextSecondary).RaycastTarget = false;
+            var l = Text(go, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
+                lit ? Color.White : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium);
+            l.GameObject.AddComponent<TextSetter>(t => t.key = key);
+            return go.AddComponent<Button>(b =>
+            {
+                b.TargetGraphic = box;
+                b.PressedColor = Look.PressTint;
+            });
+        }
+        return (Chip("Itemsets", "StudioView.007", Icon.Checkroom, !gachaLit, 0), Chip("Gachas", "StudioView.008", Icon.Casino, gachaLit, 236));
+    }
+
+    static void Caption(GameObject bar, Icon icon, string key)
+    {
+        Look.IconLabel(Look.Node("Icon", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(40, 40)),
+            icon, 34, Look.Accent).RaycastTarget = false;
+        var l = Text(bar, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
+            Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        l.GameObject.AddComponent<TextSetter>(t => t.key = key);
+    }
+
+    /// <summary>A panel card whose list comes later: an icon and a line.</summary>
+    static T Note<T>(GameObject body, string name, Icon icon, string key) where T : Panel, new()
+    {
+        var go = Look.Fill(name, body);
+        var card = Look.Node("Card", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
+        Look.Card(card).RaycastTarget = false;
+        Look.IconLabel(Look.Node("Icon", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(104, 104)),
+            icon, 88, Look.Divider).RaycastTarget = false;
+        var l = Text(card, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-64, 110), Look.T(key), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
+        l.GameObject.AddComponent<TextSetter>(t => t.key = key);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+
+    static PanelStudioCodi CodiPanel(GameObject body)
+    {
+        var go = Look.Fill("PanelStudioCodi", body);
+        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
+        list.GameObject.Rect.Stretch();
+        list.PaddingStart = 8;
+        list.PaddingEnd = Look.Gap;
+        var empty = Look.Node("Empty", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(600, 220));
+        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(104, 104)),
+            Icon.Checkroom, 88, Look.Divider).RaycastTarget = false;
+        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.015"), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.015");
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var row = CodiGridScrollerController.BuildRow(templates);
+        var grid = go.AddComponent<CodiGridScrollerController>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = row;
+            c.emptyMessage = empty;
+        });
+        var panel = go.AddComponent<PanelStudioCodi>(p => p.codiGridScrollerController = grid);
+        go.SetActive(false);
+        return panel;
+    }
+
+    static PanelReport ReportPanel(GameObject body)
+    {
+        var go = Look.Fill("PanelReport", body);
+        var card = Look.Node("Card", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
+        Look.Card(card).RaycastTarget = false;
+        var date = Text(card, "Date", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 40), "", Look.CaptionSize,
+            Look.TextSecondary);
+        var point = Text(card, "Point", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
+            Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var history = Look.PillButton("History", card, Look.T("StudioView.017"), false, () => { }, "StudioView.017");
+        var guide = Look.PillButton("Guide", card, Look.T("StudioView.018"), true, () => { }, "StudioView.018");
+        var width = (750 - 2 * Look.Margin - 3 * Look.Inset) / 2;
+        history.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        history.Rect.Pivot = new Vector2(0, 0);
+        history.Rect.AnchoredPosition = new Vector2(Look.Inset, Look.Inset);
+        history.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        guide.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        guide.Rect.Pivot = new Vector2(1, 0);
+        guide.Rect.AnchoredPosition = new Vector2(-Look.Inset, Look.Inset);
+        guide.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        var panel = go.AddComponent<PanelReport>(p =>
+        {
+            p.date = date;
+            p.point = point;
+        });
+        history.Clicked += panel.OnClickHistory;
+        guide.Clicked += panel.OnClickPointis;
+        go.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildShare()
+    {
+        var root = Activity.ScreenRoot(StudioActivity.ShareScreen);
+        Backdrop(root);
+        Look.Box(root, Look.Background.WithAlpha(0), touches: true);
+        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 900));
+        Look.Card(card);
+        Text(card, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
+            Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "StudioShareView.001");
+        var stage = Look.Node("Stage", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(750 - 2 * Look.Margin - 64, 440));
+        Look.Box(stage, Color.Hex("#FDEBF3"), 28).RaycastTarget = false;
+        var studio = StudioLook.Add<Studio>(stage, Vector2.Zero, 0.95f);
+        studio.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        studio.Rect.AnchoredPosition = new Vector2(0, 16);
+        foreach (var g in studio.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
+
+        var linkRow = Look.Node("Link", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(750 - 2 * Look.Margin - 64, 80));
+        Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
+        Look.IconLabel(Look.Node("Icon", linkRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40)),
+            Icon.Link, 34, Look.Secondary).RaycastTarget = false;
+        var url = Text(linkRow, "Url", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
+
+        var copy = Look.PillButton("Copy", card, Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
+        var shareButton = Look.PillButton("Share", card, Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
+        var width = (750 - 2 * Look.Margin - 64 - Look.Gap) / 2;
+        copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        copy.Rect.Pivot = new Vector2(0, 0);
+        copy.Rect.AnchoredPosition = new Vector2(32, 120);
+        copy.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        shareButton.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        shareButton.Rect.Pivot = new Vector2(1, 0);
+        shareButton.Rect.AnchoredPosition = new Vector2(-32, 120);
+        shareButton.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        var close = Look.PillButton("Close", card, Look.T("common.close"), false, () => { }, "common.close");
+        close.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        close.Rect.Pivot = new Vector2(0.5f, 0);
+        close.Rect.AnchoredPosition = new Vector2(0, 24);
+        close.Rect.SizeDelta = new Vector2(2 * width + Look.Gap, Look.ButtonHeight);
+
+        var screen = root.AddComponent<StudioShareActivity>(a =>
+        {
+            a.name = Look.T("StudioShareView.000");
+            a.studio = studio;
+            a.url = url;
+        });
+        copy.Clicked += screen.OnClickCopy;
+        shareButton.Clicked += screen.OnClickShare;
+        close.Clicked += screen.OnClickClose;
+        return root;
+    }
+}

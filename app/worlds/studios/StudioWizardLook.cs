@@ -1,0 +1,361 @@
+using System.Numerics;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Worlds.Studios;
+
+/// <summary>The studio pop-ups: centred cards that pop open, the wizard with a step row and its panels.</summary>
+public static class StudioWizardLook
+{
+    public const float Width = 686, Height = 1060;
+    const float AreaTop = 150, AreaBottom = 150;
+
+    static readonly Color[] WallSwatches = [Color.Hex("#FF8FB1"), Color.Hex("#6FCDAA"), Color.Hex("#9C8FF5")];
+    static readonly Color[] SignSwatches = [Color.Hex("#FFFDF8"), Color.Hex("#FFF3B8"), Color.Hex("#D8EEFF")];
+
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(DialogNoStudio.TemplatePath, BuildNoStudio);
+        engine.Templates.Register(DialogWhatStudio.TemplatePath, BuildWhatStudio);
+        engine.Templates.Register(DialogMakeStudio.TemplatePath, () => BuildWizard<DialogMakeStudio>("DialogMakeStudio", "DialogMakeStudio.make"));
+        engine.Templates.Register(DialogModifyStudio.TemplatePath, () => BuildWizard<DialogModifyStudio>("DialogModifyStudio", "DialogModifyStudio.save"));
+    }
+
+    static GameObject Card(string name, float width, float height)
+    {
+        var root = Look.Node(name, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        Look.Card(root);
+        return root;
+    }
+
+    static Button CloseButton(GameObject card)
+    {
+        var b = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, () => { });
+        var r = b.GameObject.Rect;
+        r.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        r.Pivot = new Vector2(1, 1);
+        r.AnchoredPosition = new Vector2(-16, -16);
+        return b;
+    }
+
+    static Label Text(GameObject parent, string name, string key, float y, float height, float size, Color color, FontWeight weight = FontWeight.Regular, float inset = 56)
+    {
+        var go = Look.Node(name, parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-2 * inset, height));
+        var l = Look.Label(go, key.Length > 0 ? StringManager.GetString(key) : "", size, color, TextAnchor.MiddleCenter, weight);
+        if (key.Length > 0) go.AddComponent<TextSetter>(t => t.key = key);
+        return l;
+    }
+
+    static GameObject Row(GameObject parent, float bottom)
+    {
+        var row = Look.Node("Buttons", parent, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(-2 * 48, Look.ButtonHeight));
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = Look.Gap;
+        h.ChildAlignment = TextAnchor.MiddleCenter;
+        h.ChildControlWidth = h.ChildControlHeight = true;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = true;
+        return row;
+    }
+
+    /// <summary>A round tinted disc with a storefront: the studio's sign of life in small pop-ups.</summary>
+    static void Badge(GameObject card, float y)
+    {
+        var disc = Look.Node("Badge", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(132, 132));
+        Look.Box(disc, Look.Accent.WithAlpha(0.14f), 66);
+        Look.IconLabel(Look.Fill("Icon", disc, 22), Icon.Storefront, 80, Look.Accent);
+    }
+
+    static GameObject BuildNoStudio()
+    {
+        const float h = 640;
+        var card = Card("DialogNoStudio", 620, h);
+        var popper = card.AddComponent<Popper>();
+        var close = CloseButton(card);
+        Badge(card, -56);
+        Text(card, "Title", "DialogNoStudio.001", -212, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
+        var message = Text(card, "Message", "", -276, 120, Look.BodySize, Look.TextSecondary);
+        var make = Look.PillButton("Make", card, StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
+        Place(make, new Vector2(0, 136), 520);
+        var info = Look.PillButton("Info", card, StringManager.GetString("DialogNoStudio.004"), false, () => { }, "DialogNoStudio.004");
+        Place(info, new Vector2(0, 32), 520);
+        card.AddComponent<DialogNoStudio>(d =>
+        {
+            d.popper = popper;
+            d.message = message;
+            d.makeButton = make;
+            d.infoButton = info;
+            d.closeButton = close;
+        });
+        return card;
+    }
+
+    static void Place(Button b, Vector2 bottomCentre, float width)
+    {
+        var r = b.GameObject.Rect;
+        r.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        r.Pivot = new Vector2(0.5f, 0);
+        r.AnchoredPosition = bottomCentre;
+        r.SizeDelta = new Vector2(width, Look.ButtonHeight);
+    }
+
+    static GameObject BuildWhatStudio()
+    {
+        const float h = 900;
+        var card = Card("DialogWhatStudio", 620, h);
+        var popper = card.AddComponent<Popper>();
+        var close = CloseButton(card);
+        Text(card, "Title", "DialogWhatStudio.001", -56, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
+        var area = Look.Node("Preview", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(540, 300));
+        Look.Box(area, Look.SurfaceTint, 28);
+        var s = StudioLook.Add<Studio>(area, new Vector2(0, -140), 0.62f);
+        s.SetData(new StudioData { name = "Lumvex", bodyNo = 2, topNo = 2, bodyColor = 1, topColor = 1, signKind = "S", signNo = 1, signColor = 2, interiorNo = 1 });
+        var body = Text(card, "Body", "DialogWhatStudio.002", -456, 260, Look.BodySize, Look.TextSecondary);
+        body.Alignment = TextAnchor.UpperCenter;
+        var make = Look.PillButton("Make", card, StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
+        Place(make, new Vector2(0, 40), 520);
+        card.AddComponent<DialogWhatStudio>(d =>
+        {
+            d.popper = popper;
+            d.makeButton = make;
+            d.closeButton = close;
+        });
+        return card;
+    }
+
+    static GameObject BuildWizard<T>(string name, string makeKey) where T : StudioWizard, new()
+    {
+        var card = Card(name, Width, Height);
+        var popper = card.AddComponent<Popper>();
+        var close = CloseButton(card);
+        var title = Text(card, "Title", "", -48, 56, Look.HeadingSize, Look.Text, FontWeight.Medium, 104);
+
+        var dotsRow = Look.Node("Steps", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(5 * 56, 12));
+        var dots = new GameObject?[5];
+        for (var k = 0; k < 5; k++)
+        {
+            var dot = Look.Node("Step" + (k + 1), dotsRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(k * 56 + 4, 0), new Vector2(48, 10));
+            Look.Box(dot, Look.Divider, 5);
+            dots[k] = dot;
+        }
+
+        var area = Look.Node("Panels", card, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        area.Rect.OffsetMin = new Vector2(24, AreaBottom);
+        area.Rect.OffsetMax = new Vector2(-24, -AreaTop);
+
+        var panels = new List<PanelMakeStudio>
+        {
+            NamePanel(area), ExteriorPanel(area), SignPanel(area), InteriorPanel(area), ResultPanel(area),
+        };
+
+        var row = Row(card, 40);
+        var back = Look.PillButton("Back", row, StringManager.GetString("DialogMakeStudio.back"), false, () => { }, "DialogMakeStudio.back");
+        var next = Look.PillButton("Next", row, StringManager.GetString("common.next"), true, () => { }, "common.next");
+        var make = Look.PillButton("Make", row, StringManager.GetString(makeKey), true, () => { }, makeKey);
+        var complete = Look.PillButton("Complete", row, StringManager.GetString("DialogMakeStudio.complete"), true, () => { }, "DialogMakeStudio.complete");
+
+        card.AddComponent<T>(d =>
+        {
+            d.popper = popper;
+            d.title = title;
+            d.steps = dots;
+            d.panels = panels;
+            d.nextButton = next;
+            d.backButton = back;
+            d.makeButton = make;
+            d.completeButton = complete;
+            d.closeButton = close;
+            d.titleKeys = ["DialogMakeStudio.name", "DialogMakeStudio.exterior", "DialogMakeStudio.sign", "DialogMakeStudio.interior", "DialogMakeStudio.result"];
+        });
+        return card;
+    }
+
+    static GameObject PanelRoot(GameObject area, string name)
+    {
+        var go = Look.Fill(name, area);
+        go.SetActive(false);
+        return go;
+    }
+
+    static Button Arrow(GameObject panel, Icon icon, float x, float y)
+    {
+        var name = icon == Icon.ChevronLeft ? "PrevPart" : "NextPart";
+        var b = Look.IconButton(name + " Button", panel, icon, Look.Text, () => { });
+        var r = b.GameObject.Rect;
+        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        r.AnchoredPosition = new Vector2(x, y);
+        var disc = Look.Node(name, b.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
+        Look.Box(disc, Look.SurfaceTint, 38);
+        disc.SetAsFirstSibling();
+        return b;
+    }
+
+    static Label Caption(GameObject panel, string key, float y)
+    {
+        var go = Look.Node("Caption", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-64, 72));
+        go.AddComponent<TextSetter>(t => t.key = key);
+        return Look.Label(go, StringManager.GetString(key), Look.CaptionSize, Look.TextSecondary);
+    }
+
+    static PanelMakeStudio NamePanel(GameObject area)
+    {
+        var p = PanelRoot(area, "PanelName");
+        var stage = Look.Node("Stage", p, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 360));
+        Look.Box(stage, Look.SurfaceTint, 28);
+        var s = StudioLook.Add<Studio>(stage, new Vector2(0, -166), 0.72f);
+        s.SetData(new StudioData { name = "", signKind = "L" });
+        s.attachedObject!.SetActive(false);
+        Caption(p, "DialogMakeStudio.name_hint", -404);
+        var input = Controls.InputField(p, StringManager.GetString("DialogMakeStudio.placeholder"), false, 560, 0, "input");
+        var r = input.GameObject.Rect;
+        r.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        r.Pivot = new Vector2(0.5f, 1);
+        r.AnchoredPosition = new Vector2(0, -488);
+        input.CharacterLimit = PanelName.MaxLength;
+        return p.AddComponent<PanelName>(x => x.input = input);
+    }
+
+    static ColorSelector Swatches(GameObject panel, Color[] colours, float y)
+    {
+        var row = Look.Node("ColorSelector", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(colours.Length * 104, 88));
+        var group = row.AddComponent<ToggleGroup>();
+        var toggles = new Toggle?[colours.Length];
+        for (var k = 0; k < colours.Length; k++)
+        {
+            var go = Look.Node("Color" + (k + 1), row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(k * 104 + 8, 0), new Vector2(88, 88));
+            var ring = Look.Node("On", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            var ringImage = Look.Box(ring, Look.Accent, 44);
+            var gap = Look.Fill("Gap", go, 6);
+            Look.Box(gap, Look.Surface, 38);
+            var swatch = Look.Fill("Swatch", go, 12);
+            var fill = Look.Box(swatch, colours[k], 32, touches: true);
+            fill.OutlineColor = Look.Divider;
+            fill.OutlineWidth = 3;
+            var index = k;
+            toggles[k] = go.AddComponent<Toggle>(t =>
+            {
+                t.TargetGraphic = fill;
+                t.Graphic = ringImage;
+                t.Transition = SelectionTransition.None;
+                t.Group = group;
+            });
+        }
+        return row.AddComponent<ColorSelector>(c => c.skins = toggles);
+    }
+
+    static PanelMakeStudio ExteriorPanel(GameObject area)
+    {
+        var p = PanelRoot(area, "PanelExterior");
+        Caption(p, "DialogMakeStudio.exterior_hint", -8);
+        var s = StudioLook.Add<StudioBase>(p, new Vector2(0, -230), 1f);
+        var prev = Arrow(p, Icon.ChevronLeft, -280, -20);
+        var next = Arrow(p, Icon.ChevronRight, 280, -20);
+        var colours = Swatches(p, WallSwatches, 24);
+        return p.AddComponent<PanelExterior>(x =>
+        {
+            x.studio = s;
+            x.colorSelector = colours;
+            x.prevButton = prev;
+            x.nextButton = next;
+        });
+    }
+
+    static PanelMakeStudio SignPanel(GameObject area)
+    {
+        var p = PanelRoot(area, "PanelSign");
+        var s = StudioLook.Add<Studio>(p, new Vector2(-30, -206), 1f);
+        var prev = Arrow(p, Icon.ChevronLeft, -280, -20);
+        var next = Arrow(p, Icon.ChevronRight, 280, -20);
+
+        // The switch between a plate and a hanging board, captioned on both sides.
+        var switchRow = Look.Node("Switch", p, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(560, 72));
+        var tAttachedLabel = Look.Label(Look.Node("tAttached", switchRow, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0.5f), new Vector2(-76, 0), new Vector2(-76, 0)),
+            "", Look.BodySize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium);
+        tAttachedLabel.Rect.OffsetMax = new Vector2(-76, 0);
+        var tHangerLabel = Look.Label(Look.Node("tHanger", switchRow, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(-76, 0)),
+            "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
+        tHangerLabel.Rect.OffsetMin = new Vector2(76, 0);
+        var knob = Look.Node("toggle", switchRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 60));
+        var (onSprite, offSprite) = SwitchSprites();
+        var knobImage = knob.AddComponent<Image>(i => i.Sprite = onSprite);
+        var toggle = knob.AddComponent<ToggleSprite>(t => { t.on = onSprite; t.off = offSprite; t._isOn = true; });
+        var switchButton = Look.Tappable(knob, () => { });
+        var tAttached = tAttachedLabel.GameObject.AddComponent<ToggleText>(t => { t.text = tAttachedLabel; t.on = "DialogMakeStudio.attached"; t.off = "DialogMakeStudio.attached"; });
+        var tHanger = tHangerLabel.GameObject.AddComponent<ToggleText>(t => { t.text = tHangerLabel; t.on = "DialogMakeStudio.hanger"; t.off = "DialogMakeStudio.hanger"; });
+        // The touch target of the switch covers the captions too.
+        knob.Rect.SizeDelta = new Vector2(112, 60);
+        var colours = Swatches(p, SignSwatches, 24);
+        return p.AddComponent<PanelSign>(x =>
+        {
+            x.preview = s;
+            x.hanger = s.hanger;
+            x.attached = s.attached;
+            x.toggle = toggle;
+            x.tAttached = tAttached;
+            x.tHanger = tHanger;
+            x.colorSelector = colours;
+            x.switchButton = switchButton;
+            x.prevButton = prev;
+            x.nextButton = next;
+        });
+    }
+
+    static PanelMakeStudio InteriorPanel(GameObject area)
+    {
+        var p = PanelRoot(area, "PanelInterior");
+        Caption(p, "DialogMakeStudio.interior_hint", -8);
+        var s = StudioLook.Add<Studio>(p, new Vector2(-34, -190), 1f);
+        var prev = Arrow(p, Icon.ChevronLeft, -290, 20);
+        var next = Arrow(p, Icon.ChevronRight, 290, 20);
+        return p.AddComponent<PanelInterior>(x =>
+        {
+            x.studio = s;
+            x.prevButton = prev;
+            x.nextButton = next;
+        });
+    }
+
+    static PanelMakeStudio ResultPanel(GameObject area)
+    {
+        var p = PanelRoot(area, "PanelResult");
+        var stage = Look.Node("Stage", p, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(600, 520));
+        Look.Box(stage, Color.Hex("#FFF0F5"), 32);
+        var s = StudioLook.Add<Studio>(stage, new Vector2(20, -230), 0.98f);
+        // A calendar card with the opening day.
+        var cal = Look.Node("Calendar", stage, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(104, 136));
+        var calCard = Look.Box(cal, Look.Surface, 20);
+        calCard.Shadow = true;
+        var band = Look.Node("Band", cal, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 20));
+        Look.Box(band, Look.Accent, 10);
+        var date = Look.Label(Look.Node("date", cal, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(0, -24)),
+            "", 24, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
+        date.LineSpacing = 1.05f;
+        var name = Text(p, "name", "", -548, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
+        Text(p, "Message", "DialogMakeStudio.result_body", -604, 84, Look.CaptionSize, Look.TextSecondary);
+        return p.AddComponent<PanelResult>(x =>
+        {
+            x.date = date;
+            x.studio = s;
+            x.name = name;
+        });
+    }
+
+    static (Sprite on, Sprite off) SwitchSprites()
+    {
+        Sprite Draw(bool on)
+        {
+            var a = new ArtCanvas(112, 60);
+            a.Fill(ArtCanvas.RoundRect(new Vector2(56, 30), new Vector2(54, 28), 28), on ? Look.Accent : Look.Secondary);
+            a.Fill(ArtCanvas.Circle(new Vector2(on ? 30 : 82, 30), 23), Color.Hex("#FFFFFF"));
+            return a.ToSprite(on ? "SignSwitchOn" : "SignSwitchOff");
+        }
+        return (Draw(true), Draw(false));
+    }
+}
