@@ -227,6 +227,30 @@ public class HomeRoomTests
     }
 
     [Fact]
+    public void The_columns_show_again_after_a_screen_covered_the_room()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        server.Reply("timeline/get_random_list", Page(30, Posts(1, 4)));
+        var room = BuildRoom(h);
+        // A screen over the room hides the room's whole object for a while.
+        room.GameObject.SetActive(false);
+        h.Host.Step(2);
+        room.GameObject.SetActive(true);
+        h.Host.Step(2);
+
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 4);
+        h.Host.Step(3);
+        foreach (var column in new[] { room.oddTimelineController!, room.evenTimelineController! })
+        {
+            Assert.True(column.GameObject.ActiveInHierarchy, column.GameObject.Name + " stayed hidden");
+            Assert.Contains(column.GameObject.GetComponentsInChildren<TimelineCellView>(), c => c.GameObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void An_empty_first_page_shows_the_notice_and_a_failed_page_lets_the_next_one_be_asked()
     {
         var (h, server) = Harness();

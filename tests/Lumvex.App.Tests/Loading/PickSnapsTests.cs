@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -263,7 +264,7 @@ public sealed class CouponCheckerTests : IDisposable
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(Coupon(9, 0));
         var checker = Checker(Now);
         World.app.coupon = 1;
-        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: HTTP 500", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), "no toast");
+        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), "no toast");
         clock.Advance(TimeSpan.FromHours(1));
         h.Host.Step(60);
         Assert.Equal(1, Asked);

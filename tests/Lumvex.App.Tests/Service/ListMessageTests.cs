@@ -83,6 +83,20 @@ public class ListMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_category_reply_with_a_repeated_id_is_refused_whole_so_a_corrected_one_is_taken()
+    {
+        var repeated = Categories.Replace("{\"category\":5,\"name\":\"category.room\"", "{\"category\":3,\"name\":\"category.room\"");
+        Assert.NotEqual(Categories, repeated);
+        Assert.ThrowsAny<Exception>(() => Read<ResGetCategory>(repeated));
+        Assert.Equal([0], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
+        Assert.Null(CategoryManager.manager.GetSubCategory(301));
+
+        Read<ResGetCategory>(Categories);
+        Assert.Equal([0, 3, 5], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
+        Assert.Equal([301], CategoryManager.manager.GetSubCategories(3).Select(s => s.no));
+    }
+
+    [Fact]
     public void Item_set_pages_read_counts_and_the_design_list_is_filtered_keeping_count()
     {
         Read<ResGetCategory>(Categories);
