@@ -103,7 +103,10 @@ public class HostileBodyTests
             Assert.True(most <= Bound, $"the app grew by {most >> 20} MiB while refusing the bodies");
             Assert.True(ended, "the downloads and requests did not end");
             Assert.All(pictures, p => Assert.False(p.Result));
-            Assert.Equal(["reply too large: over 8 MiB", "reply too large: over 8 MiB"], errors);
+            // The caller is told the network failed; the log says why.
+            var told = Lumvex.App.Shell.Text.StringManager.GetString(Request.FailureKey);
+            Assert.Equal([told, told], errors);
+            Assert.Equal(2, h.Logs.Count(l => l.Level == LogLevel.Error && l.Message == "reply too large: over 8 MiB"));
             Assert.Empty(Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories));
             Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("reply too large: over 16 MiB/", StringComparison.Ordinal));
         }
