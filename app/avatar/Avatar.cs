@@ -1,6 +1,4 @@
-using System.Numerics;
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 
