@@ -72,6 +72,7 @@ public sealed class App : Component
         ReleaseUnusedResources = Resources.UnloadUnused;
         TextLanguage.Source = () => null;
         UserEventTracker.ForgetUser();
+        Conversation.DialogGiftMessage.Forget();
     }
 
     // ---- instance fields ----

@@ -162,7 +162,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
         return new ServiceContext(options, database, gateway, images, statics, new PasswordHasher(options.PasswordIterations), log);
     }
 
-    private static void Map(WebApplication app, ServiceContext service)
+    /// <summary>Every API path the service answers (under "api/" and "beta/api/").</summary>
+    public static IReadOnlyCollection<string> ApiPaths() => Routes().Paths.ToList();
+
+    private static ApiRoutes Routes()
     {
         var routes = new ApiRoutes();
         AccountApi.Map(routes);
@@ -187,6 +190,12 @@ public sealed class LocalServiceHost : IAsyncDisposable
         CoordinationApi.Map(routes);
         WorldApi.Map(routes);
         ItemsetListApi.Map(routes);
+        return routes;
+    }
+
+    private static void Map(WebApplication app, ServiceContext service)
+    {
+        var routes = Routes();
         var api = new ApiEndpoint(service, routes);
 
         // One line per request, path only: query strings carry tokens.

@@ -4,7 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-for pkg in xdotool lame fonts-noto-core fonts-noto-cjk fonts-material-design-icons-iconfont libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig; do
+for pkg in xdotool x11-apps lame fonts-noto-core fonts-noto-cjk fonts-material-design-icons-iconfont libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

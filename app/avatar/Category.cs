@@ -142,6 +142,20 @@ public sealed class CategoryManager
         order.Add(entry);
     }
 
+    /// <summary>
+    /// Adds a reply's categories, then its sub-categories, or nothing at all: an id held already or twice in
+    /// the reply is refused before the table changes, so a corrected reply can still be taken.
+    /// </summary>
+    public void AddAll(IReadOnlyList<CategoryData> list, IEnumerable<SubCategoryData> subs)
+    {
+        var seen = new HashSet<int>();
+        foreach (var c in list)
+            if (categories.ContainsKey(c.id) || !seen.Add(c.id))
+                throw new InvalidOperationException($"category {c.id} is already in the table");
+        foreach (var c in list) Add(c);
+        foreach (var s in subs) AddSubCategory(s);
+    }
+
     public void AddSubCategory(SubCategoryData data)
     {
         if (!categories.TryGetValue(data.categoryId, out var entry))

@@ -1,3 +1,4 @@
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
 using Lumvex.Engine.SceneSpace;
 
@@ -11,7 +12,7 @@ public static class LayerDepth
 }
 
 /// <summary>What the canvas room and the scene room share: a node per room layer, a picture per room item.</summary>
-public abstract class RoomBase : WorkerBase
+public abstract class RoomBase : WorkerBase, IDressingView
 {
     public readonly GameObject root;
     public ModelLayer? modelLayer;
@@ -96,6 +97,12 @@ public abstract class RoomBase : WorkerBase
     {
         Clear();
         Build();
+    }
+
+    public void Redraw(WearingList list)
+    {
+        wearingList = list;
+        Reload();
     }
 }
 

@@ -108,12 +108,18 @@ public abstract class Request
         yield return Exchange(Multipart(address, form), OnlyOk, onSuccess, onError);
     }
 
-    /// <summary>Plain GET (the gateway file); the reply's "code" plays no part.</summary>
+    /// <summary>
+    /// Plain GET (the gateway file); the reply's "code" plays no part. Its failures reach no screen, so the
+    /// caller gets the technical reason.
+    /// </summary>
     public IEnumerator Get<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
     {
         var address = Address();
-        yield return Exchange(new HttpRequest("GET", address), null, onSuccess, onError);
+        yield return Exchange(new HttpRequest("GET", address), null, onSuccess, onError, plain: false);
     }
+
+    /// <summary>The text key of what a caller is told when the exchange itself failed; the reason goes to the log.</summary>
+    public const string FailureKey = "error.network";
 
     // ---- shared steps ----
 
@@ -143,16 +149,18 @@ public abstract class Request
     protected static HttpRequest Multipart(string address, MultipartForm form) => new("POST", address) { Form = form };
 
     /// <summary>Sends the built request at once, then waits for the reply and hands it to the callbacks.</summary>
-    protected static IEnumerator Exchange<T>(HttpRequest request, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError)
+    protected static IEnumerator Exchange<T>(HttpRequest request, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain = true)
         where T : Response, new()
     {
         var sending = NetworkManager.Http.SendAsync(request);
-        return Finish(request.Url, sending, accept, onSuccess, onError);
+        return Finish(request.Url, sending, accept, onSuccess, onError, plain);
     }
 
-    static IEnumerator Finish<T>(string address, Task<HttpResponse> sending, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError)
+    static IEnumerator Finish<T>(string address, Task<HttpResponse> sending, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain)
         where T : Response, new()
     {
+        // A refused reply's "status" is the service's word to the user; what broke the exchange is not.
+        string Told(string? technical) => plain ? Shell.Text.StringManager.GetString(FailureKey) : technical ?? "";
         yield return sending;
 
         if (!sending.IsCompletedSuccessfully)
@@ -161,14 +169,14 @@ public abstract class Request
             // The text may reach a toast: never with the query and its token.
             var text = (e?.Message ?? "request was cancelled").Replace(address, HttpService.StripQuery(address));
             Log.Error(text);
-            onError?.Invoke(text);
+            onError?.Invoke(Told(text));
             yield break;
         }
         var reply = sending.Result;
         if (reply.IsError)
         {
             Log.Error(reply.Error!);
-            onError?.Invoke(reply.Error);
+            onError?.Invoke(Told(reply.Error));
             yield break;
         }
 
@@ -199,7 +207,7 @@ public abstract class Request
         catch (Exception e)
         {
             Log.Error(e.Message, e);
-            onError?.Invoke(e.Message);
+            onError?.Invoke(Told(e.Message));
             yield break;
         }
         // Outside the guard: a throwing error callback must not be called a second time.

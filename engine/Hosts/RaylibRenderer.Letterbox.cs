@@ -40,7 +40,8 @@ public sealed partial class RaylibRenderer
         Raylib.ClearBackground(ToRl(backdrop));
         var a = frameArea;
         DrawQuad(frame, new RectF(0, 0, a.Width, a.Height), Quad.FromRect(new RectF(a.X, a.Y, a.Width, a.Height)), Color.White);
-        Rlgl.DrawRenderBatchActive();
+        // Our own batch holds the quad: flushing only rlgl's would present the backdrop alone.
+        Flush();
         frame = null;
     }
 

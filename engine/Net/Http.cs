@@ -192,6 +192,8 @@ public sealed class HttpService : IDisposable
     /// <summary>The limit of a request that sets none (and a download's stall limit); tests shorten it.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
+    readonly TimeSpan connectLimit;
+
     public HttpService(HttpMessageHandler? handler = null)
     {
         handler ??= new SocketsHttpHandler
@@ -200,6 +202,7 @@ public sealed class HttpService : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = ConnectTimeout,
         };
+        connectLimit = handler is SocketsHttpHandler sockets ? sockets.ConnectTimeout : ConnectTimeout;
         client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.ExpectContinue = false;
     }
@@ -268,7 +271,7 @@ public sealed class HttpService : IDisposable
         }
         catch (OperationCanceledException)
         {
-            return HttpResponse.Failed($"request timed out after {LimitOf(request).TotalSeconds:0.###} s");
+            return HttpResponse.Failed(TimeoutText(request, limit));
         }
         catch (StallException e)
         {
@@ -305,7 +308,7 @@ public sealed class HttpService : IDisposable
         }
         catch (OperationCanceledException)
         {
-            return new HttpStreamResponse(null, 0, [], Stream.Null, null, $"request timed out after {LimitOf(request).TotalSeconds:0.###} s");
+            return new HttpStreamResponse(null, 0, [], Stream.Null, null, TimeoutText(request, limit));
         }
         catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
@@ -318,6 +321,11 @@ public sealed class HttpService : IDisposable
     }
 
     TimeSpan LimitOf(HttpRequest request) => request.Timeout ?? Timeout;
+
+    // A time-out that is not the exchange's own limit is the handler giving up on connecting.
+    string TimeoutText(HttpRequest request, CancellationTokenSource limit) => limit.IsCancellationRequested
+        ? $"request timed out after {LimitOf(request).TotalSeconds:0.###} s"
+        : $"connecting timed out after {connectLimit.TotalSeconds:0.###} s";
 
     CancellationTokenSource Limit(HttpRequest request, CancellationToken cancel)
     {

@@ -13,7 +13,7 @@ public static class CataloguePreview
     private static readonly (int Model, int Colour, string[] Sets)[] Outfits =
     [
         (10001, 1, ["Rose twin tails", "Round blue eyes", "Chestnut soft arched brows", "Dot nose", "Gentle smile", "Pink blush", "Pink tee", "Pink pleated mini skirt", "Cream ankle socks", "Cream sneakers", "Berry beret"]),
-        (10001, 3, ["Chestnut side-swept fringe", "Chestnut long straight hair", "Sparkly violet eyes", "Chestnut soft arched brows", "Button nose", "Heart lips", "Lemon sundress", "Denim denim jacket", "Cocoa ankle boots", "Cocoa shoulder bag"]),
+        (10001, 3, ["Chestnut side-swept fringe", "Chestnut long straight hair", "Sparkly violet eyes", "Chestnut soft arched brows", "Button nose", "Heart lips", "Lemon sundress", "Denim jacket", "Cocoa ankle boots", "Cocoa shoulder bag"]),
         (10002, 2, ["Silver curtain fringe", "Silver long waves", "Sparkly green eyes", "Honey straight brows", "Dot nose", "Open smile", "Lilac floor-length gown", "Lemon crown"]),
         (10002, 5, ["Chestnut blunt fringe", "Chestnut bob", "Cat eyes", "Rose thick brows", "Little peak nose", "Rosy lips", "Peach knit sweater", "Denim jeans", "Lilac knee boots", "Cream sun hat", "Cream tote bag"]),
         (10003, 2, ["Chestnut tidy crop", "Chestnut short back", "Round brown eyes", "Rose thick brows", "Dot nose", "Gentle smile", "Sky tee", "Denim jeans", "Cream sneakers", "Sky cap"]),

@@ -68,17 +68,21 @@ internal static class CatalogueSeed
         }
     }
 
-    /// <summary>Sets seeded with plain pictures take the pictures of the k-th drawn set of their model and sub-category.</summary>
+    /// <summary>
+    /// Sets seeded with plain pictures take the pictures of the k-th drawn set of their model and sub-category,
+    /// and a name that says what that picture shows: the drawn set's own, so that one picture never goes
+    /// under two names (a design keeps its maker's wording around it).
+    /// </summary>
     private static void Redraw(Sql sql, Catalogue catalogue)
     {
         var plain = sql.Query("""
-            SELECT itemset_id, model_id, subcategory FROM itemsets
+            SELECT itemset_id, model_id, subcategory, name FROM itemsets
             WHERE thumbnail_path NOT LIKE 'itemset/%' AND category NOT IN ($body, $mannequin)
             ORDER BY itemset_id
-            """, r => (Id: r.GetInt32(0), Model: r.GetInt32(1), Sub: r.GetInt32(2)),
+            """, r => (Id: r.GetInt32(0), Model: r.GetInt32(1), Sub: r.GetInt32(2), Name: r.GetString(3)),
             ("$body", CategorySeed.Body), ("$mannequin", CategorySeed.Mannequin));
         var used = new Dictionary<(int, int), int>();
-        foreach (var (id, model, sub) in plain)
+        foreach (var (id, model, sub, seededName) in plain)
         {
             var owner = CategorySeed.Tree.Any(t => t.Sub == sub && t.Category == 5) ? Catalogue.RoomModel
                 : Catalogue.Models.Contains(model) ? model : Catalogue.Models[0];
@@ -87,8 +91,8 @@ internal static class CatalogueSeed
             used.TryGetValue((owner, sub), out var k);
             used[(owner, sub)] = k + 1;
             var like = choices[k % choices.Count];
-            sql.Execute("UPDATE itemsets SET thumbnail_path = $thumb, model_id = $model WHERE itemset_id = $id",
-                ("$thumb", like.ThumbnailPath), ("$model", owner), ("$id", id));
+            sql.Execute("UPDATE itemsets SET thumbnail_path = $thumb, model_id = $model, name = $name WHERE itemset_id = $id",
+                ("$thumb", like.ThumbnailPath), ("$model", owner), ("$name", ItemSetSeed.NameAfter(seededName, like.Name)), ("$id", id));
             var item = like.Items[0];
             sql.Execute("""
                 UPDATE items SET image_path = $path, layer = $layer, layer_x = $x, layer_y = $y

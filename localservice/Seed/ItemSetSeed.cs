@@ -35,7 +35,8 @@ internal static class ItemSetSeed
             for (var k = 0; k < SetsPerSubCategory; k++)
             {
                 var shade = (sub + k) % Shades.Length;
-                Insert(seed, id, category, sub, $"{Shades[shade]} {name}", "0", SamplePictures.Pastels[shade], ref itemId,
+                // Named again after the drawn picture it takes (CatalogueSeed.Finish).
+                Insert(seed, id, category, sub, name, "0", SamplePictures.Pastels[shade], ref itemId,
                     SeedContext.BaseTime - 40 * 86400L + id);
                 id++;
             }
@@ -49,17 +50,33 @@ internal static class ItemSetSeed
             {
                 var (category, sub, name) = Shown[7 + (u * 2 + k) % 8];
                 var mid = SampleUserSeed.MidOf(u);
-                Insert(seed, design, category, sub, $"My {name} No.{k + 1}", mid, SamplePictures.Pastels[(u + k) % 8], ref itemId,
+                Insert(seed, design, category, sub, DesignPrefix, mid, SamplePictures.Pastels[(u + k) % 8], ref itemId,
                     SeedContext.BaseTime - (20 - u * 2 - k) * 86400L);
                 Own(seed, mid, design, SeedContext.BaseTime - 86400L);
                 design++;
             }
         }
-        Insert(seed, design, 3, 301, "Free followers tee", SampleUserSeed.BlockedMid, SamplePictures.Pastels[6], ref itemId,
+        Insert(seed, design, 3, 301, BlockedPrefix, SampleUserSeed.BlockedMid, SamplePictures.Pastels[6], ref itemId,
             SeedContext.BaseTime - 3 * 86400L);
         Own(seed, SampleUserSeed.BlockedMid, design, SeedContext.BaseTime - 86400L);
 
         for (var u = 0; u < 9; u++) InventoryApi.GrantStarterSets(seed.Sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
+    }
+
+    private const string DesignPrefix = "My";
+    private const string BlockedPrefix = "Free followers";
+
+    /// <summary>
+    /// The name of a seeded set once it wears the drawn picture named <paramref name="drawn"/>: a catalogue set
+    /// goes by that name, a design by its maker's words before it ("My cream striped tee"), a gacha's set with
+    /// its gacha's name after it.
+    /// </summary>
+    public static string NameAfter(string seeded, string drawn)
+    {
+        if (seeded.Length == 0 || Shown.Any(s => s.Name == seeded)) return drawn;
+        if (seeded is DesignPrefix or BlockedPrefix) return $"{seeded} {char.ToLowerInvariant(drawn[0])}{drawn[1..]}";
+        // A gacha's set keeps its gacha's name after what it shows.
+        return $"{drawn} ({seeded})";
     }
 
     private static void Own(SeedContext seed, string mid, int setId, long at) => seed.Sql.Execute(

@@ -45,13 +45,13 @@ internal static class ModelSeed
                     ("$m", outfit.Model), ("$pos", i), ("$id", sets[i].SetId));
         }
 
-        // The gift sets waiting for a model's owners wear that model's drawn pictures: two for the model on offer,
-        // four for the first starter (so a new account finds them at once).
-        (int Model, string Name, string Like)[] gifts =
+        // The gift sets waiting for a model's owners wear that model's drawn pictures, under those pictures' names:
+        // two for the model on offer, four for the first starter (so a new account finds them at once).
+        (int Model, string Like)[] gifts =
         [
-            (Offered, "Star tee", "Cream striped tee"), (Offered, "Moon shorts", "Sky denim shorts"),
-            (Starter1, "Heart tee", "Pink tee"), (Starter1, "Sunny dress", "Lemon sundress"),
-            (Starter1, "Berry cap", "Berry beret"), (Starter1, "Kitty ears", "Cat ears"),
+            (Offered, "Cream striped tee"), (Offered, "Sky denim shorts"),
+            (Starter1, "Pink tee"), (Starter1, "Lemon sundress"),
+            (Starter1, "Berry beret"), (Starter1, "Cat ears"),
         ];
         for (var i = 0; i < gifts.Length; i++)
         {
@@ -60,7 +60,7 @@ internal static class ModelSeed
             sql.Execute("""
                 INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path, customizer_mid, created_at)
                 VALUES ($id, $m, $n, 1, $cat, $sub, $thumb, '0', $at)
-                """, ("$id", setId), ("$m", gifts[i].Model), ("$n", gifts[i].Name), ("$cat", like.Category), ("$sub", like.SubCategory),
+                """, ("$id", setId), ("$m", gifts[i].Model), ("$n", like.Name), ("$cat", like.Category), ("$sub", like.SubCategory),
                 ("$thumb", like.ThumbnailPath), ("$at", SeedContext.BaseTime - 50 * 86400L));
             CatalogueSeed.CopyItems(sql, like, setId, itemId);
             itemId += like.Items.Count;

@@ -74,7 +74,7 @@ internal static class StreetSeed
                 ("$kind", i % 3 == 1 ? "S" : "L"), ("$sn", 1 + i % 2), ("$sc", 1 + (i * 2 + 1) % 3), ("$interior", 1 + i % 3),
                 ("$at", submitted), ("$created", t - (40 - i) * 86400L));
 
-            var design = DesignOf(sql, like, mid, FirstDesignId + i, $"{StudioNames[i]} original", t - (20 - i) * 3600L);
+            var design = DesignOf(sql, like, mid, FirstDesignId + i, StudioNames[i], t - (20 - i) * 3600L);
             if (design == 0) continue;
             for (var k = 0; k < sales; k++)
                 sql.Execute("""
@@ -99,13 +99,14 @@ internal static class StreetSeed
     }
 
     /// <summary>A design of <paramref name="maker"/> drawn like the first set <paramref name="like"/> wears; 0 when there is none.</summary>
-    private static int DesignOf(Storage.Sql sql, string like, string maker, int id, string name, long at)
+    /// <summary>A copy of the first set <paramref name="like"/> wears, named after what it shows and the studio it comes from.</summary>
+    private static int DesignOf(Storage.Sql sql, string like, string maker, int id, string studio, long at)
     {
         var from = sql.Scalar<long>("SELECT itemset_id FROM wearing WHERE mid = $like ORDER BY pos LIMIT 1", ("$like", like));
         if (from == 0) return 0;
         sql.Execute("CREATE TEMP TABLE street_set AS SELECT * FROM itemsets WHERE itemset_id = $from", ("$from", from));
-        sql.Execute("UPDATE street_set SET itemset_id = $id, customizer_mid = $maker, name = $name, created_at = $at, price = 0, is_on_sale = 0",
-            ("$id", id), ("$maker", maker), ("$name", name), ("$at", at));
+        sql.Execute("UPDATE street_set SET itemset_id = $id, customizer_mid = $maker, name = name || ' by ' || $studio, created_at = $at, price = 0, is_on_sale = 0",
+            ("$id", id), ("$maker", maker), ("$studio", studio), ("$at", at));
         sql.Execute("INSERT INTO itemsets SELECT * FROM street_set");
         sql.Execute("DROP TABLE street_set");
         sql.Execute("CREATE TEMP TABLE street_items AS SELECT * FROM items WHERE itemset_id = $from", ("$from", from));

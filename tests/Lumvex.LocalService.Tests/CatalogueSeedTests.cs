@@ -66,6 +66,72 @@ public class CatalogueSeedTests(LocalServiceFixture service) : IClassFixture<Loc
         return png.Length < 24 ? null : (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
     }
 
+    private static readonly (string Word, SkiaSharp.SKColor Colour)[] Shades =
+        [.. Lumvex.LocalService.Seed.Art.Wardrobe.Pastels, .. Lumvex.LocalService.Seed.Art.Wardrobe.HairColours];
+
+    /// <summary>The shade word a name carries, if any: the first of its words that names a shade.</summary>
+    private static string? ShadeWord(string name) => name.Split(' ')
+        .Select(w => Shades.FirstOrDefault(s => s.Word.Equals(w, StringComparison.OrdinalIgnoreCase)).Word)
+        .FirstOrDefault(w => w != null);
+
+    /// <summary>
+    /// The shades by their nearness to the picture's middle colour: the median of its opaque pixels once the
+    /// darkest tenth (outlines and shadows) is left out, so a shaded fill counts by its middle tone.
+    /// </summary>
+    private static List<string> ShadesNearest(byte[] png)
+    {
+        using var bitmap = SkiaSharp.SKBitmap.Decode(png);
+        var pixels = new List<SkiaSharp.SKColor>();
+        for (var y = 0; y < bitmap.Height; y++)
+            for (var x = 0; x < bitmap.Width; x++)
+                if (bitmap.GetPixel(x, y) is { Alpha: >= 250 } p) pixels.Add(p);
+        var lit = pixels.OrderBy(p => p.Red * 299 + p.Green * 587 + p.Blue * 114).Skip(pixels.Count / 10).ToList();
+        // Prints and highlights are paler than the cloth: its own colour is the stronger half.
+        var fill = lit.OrderByDescending(p => Math.Max(p.Red, Math.Max(p.Green, p.Blue)) - Math.Min(p.Red, Math.Min(p.Green, p.Blue)))
+            .Take(Math.Max(1, lit.Count / 2)).ToList();
+        byte Median(Func<SkiaSharp.SKColor, byte> channel) => fill.Select(channel).Order().ElementAt(fill.Count / 2);
+        var (r, g, b) = (Median(p => p.Red), Median(p => p.Green), Median(p => p.Blue));
+        return [.. Shades.OrderBy(s => Sq(s.Colour.Red - r) + Sq(s.Colour.Green - g) + Sq(s.Colour.Blue - b)).Select(s => s.Word).Distinct()];
+    }
+
+    private static int Sq(int v) => v * v;
+
+    [Fact]
+    public async Task Every_seeded_name_says_the_shade_its_picture_shows_once_and_a_user_owns_no_picture_under_two_names()
+    {
+        // Hair, clothes, shoes and socks are drawn in their one shade; face parts, hats, bags and rooms in many inks.
+        var sets = Db.Read(sql => sql.Query("""
+            SELECT s.itemset_id, s.name, i.image_path FROM itemsets s JOIN items i ON i.itemset_id = s.itemset_id AND i.pos = 0
+            WHERE s.deleted = 0 AND s.subcategory IN (101, 102, 301, 302, 303, 304, 401, 402)
+            """, r => (Id: r.GetInt32(0), Name: r.GetString(1), Picture: r.GetString(2))));
+        var named = sets.Where(s => ShadeWord(s.Name) != null).ToList();
+        Assert.True(named.Count > 200, $"only {named.Count} sets name a shade");
+        Assert.Contains(named, s => s.Id is >= ItemSetSeed.FirstSetId and < ModelSeed.FirstGiftSetId);
+        Assert.Contains(named, s => s.Id >= Api.InventoryApi.FirstDesignId);
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        await Parallel.ForEachAsync(named, new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (set, _) =>
+        {
+            var near = ShadesNearest(await service.Client.GetByteArrayAsync(service.ImageServerUrl + set.Picture));
+            var rank = near.FindIndex(w => w.Equals(ShadeWord(set.Name), StringComparison.OrdinalIgnoreCase));
+            // Neighbouring pastels (rose and berry) may swap places under shading.
+            if (rank > 1) wrong.Add($"{set.Id} \"{set.Name}\" rank {rank} looks {near[0]}");
+        });
+        Assert.Empty(wrong.OrderBy(w => w));
+
+        var all = Db.Read(sql => sql.Query("SELECT itemset_id, name FROM itemsets", r => (Id: r.GetInt32(0), Name: r.GetString(1))));
+        Assert.DoesNotContain(all, s => s.Name.Split(' ').Zip(s.Name.Split(' ').Skip(1)).Any(p => p.First.Equals(p.Second, StringComparison.OrdinalIgnoreCase)));
+
+        var user = await service.CreateUserAsync();
+        LocalServiceFixture.Expect200(await service.PostAsync("inventory/receive_new_model_itemset_list", user, new { model_id = 10001 }));
+        var owned = Db.Read(sql => sql.Query("""
+            SELECT i.image_path, s.name FROM user_itemsets o JOIN itemsets s ON s.itemset_id = o.itemset_id
+            JOIN items i ON i.itemset_id = s.itemset_id AND i.pos = 0 WHERE o.mid = $mid
+            """, r => (Picture: r.GetString(0), Name: r.GetString(1)), ("$mid", user.Mid)));
+        var twice = owned.GroupBy(o => o.Picture).Where(g => g.Select(o => o.Name).Distinct().Count() > 1)
+            .Select(g => $"{g.Key}: {string.Join(" / ", g.Select(o => o.Name).Distinct())}").ToList();
+        Assert.Empty(twice);
+    }
+
     [Fact]
     public async Task The_service_hands_out_the_layer_table_and_a_body_with_the_face_first_per_colour()
     {

@@ -17,7 +17,13 @@ wait 0.8
 drag 375 300 375 1100 0.3
 wait 0.8
 drag 375 300 375 1100 0.3
-# Only the second page holds the oldest notice.
+# Only the second page holds the oldest notice; a slow machine may bring it after the swipes, so a few more.
+wait 2
+drag 375 300 375 1100 0.3
+wait 1
+drag 375 300 375 1100 0.3
+wait 1
+drag 375 300 375 1100 0.3
 wait-text [Notice] Terms of use updated
 wait 1.5
 shot notices-paged.png

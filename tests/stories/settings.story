@@ -83,10 +83,8 @@ shot language.png
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
-wait-text ギフトボックス
-wait 0.6
-tap-text OK
-wait 0.5
+# The gift box came once this run already: the room opens without it.
+wait 2
 tap-name SettingsButton
 wait-text 設定
 wait-text ブロックリスト

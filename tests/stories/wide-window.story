@@ -4,6 +4,7 @@ wait-scene 02 Account
 wait-text I have read and agree to the terms.
 wait 3
 shot wide-window.png
+shot x-server wide-window-screen.png
 tap-text I have read and agree to the terms.
 tap-text Agree
 wait-text Choose your nickname

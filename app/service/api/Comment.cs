@@ -101,8 +101,8 @@ public class ResGetCommentList : ResPage
         contentType = node["content_type"].AsString;
         contentId = node["content_id"].AsInt;
         var array = node["comment_list"];
-        var n = Math.Min(count, array.Count);
-        for (var i = 0; i < n; i++) list.Add(new CommentData(array[i]));
+        // One walk: an array's items looked up by position cost a scan each.
+        foreach (var item in array.Items.Take(count)) list.Add(new CommentData(item));
         list = BlockList.manager.FilterContent(list);
         list = ReportList.manager.comment.FilterContent(contentType, list);
     }

@@ -106,8 +106,8 @@ public class ResPostPage : ResPage
     {
         base.SetResponse(node);
         var array = node["post_list"];
-        var n = Math.Min(count, array.Count);
-        for (var i = 0; i < n; i++) list.Add(new PostData(array[i]));
+        // One walk: an array's items looked up by position cost a scan each.
+        foreach (var item in array.Items.Take(count)) list.Add(new PostData(item));
         list = BlockList.manager.FilterContent(list);
         list = ReportList.manager.post.FilterContent(list);
     }

@@ -147,15 +147,9 @@ public class ResGetWorldInfo : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var tree = CategoryManager.manager;
-        var categories = node["item_category"].Items.Select(n => new CategoryData(n)).ToList();
-        var seen = new HashSet<int>();
-        foreach (var c in categories)
-            if (tree.GetCategoryData(c.id) != null || !seen.Add(c.id))
-                throw new InvalidOperationException($"category {c.id} is already in the table");
-        var subs = node["item_subcategory"].Items.Select(n => new SubCategoryData(n)).ToList();
-        foreach (var c in categories) tree.Add(c);
-        foreach (var s in subs) tree.AddSubCategory(s);
+        CategoryManager.manager.AddAll(
+            node["item_category"].Items.Select(n => new CategoryData(n)).ToList(),
+            node["item_subcategory"].Items.Select(n => new SubCategoryData(n)).ToList());
     }
 }
 

@@ -20,7 +20,7 @@ public static class AccountKeeping
             return;
         }
         Log.Error("the account could not be written to this device");
-        DialogOk.Show(StringManager.GetString(NotKeptKey), then);
+        DialogOk.Show(StringManager.GetString(NotKeptKey), then, StringManager.GetString("common.ok"));
     }
 }
 

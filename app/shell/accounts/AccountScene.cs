@@ -33,7 +33,11 @@ public sealed partial class AccountScene : AppScene
         StartTask(new GatewayChecker().Get(done, failed));
 
     /// <summary>Registers a guest; the issued e-mail and password are stored before <paramref name="done"/>.</summary>
-    public void Signup(string nickname, Action? done, Action? failed = null)
+    /// <summary>
+    /// Registers a guest. <paramref name="failed"/> hears the reply code of a refusal, or 0 when the call
+    /// failed on its way.
+    /// </summary>
+    public void Signup(string nickname, Action? done, Action<int>? failed = null)
     {
         var req = new ReqRegister { nickname = nickname };
         Loader.On();
@@ -43,14 +47,16 @@ public sealed partial class AccountScene : AppScene
             if (string.IsNullOrEmpty(res.email) || string.IsNullOrEmpty(res.password))
             {
                 // Storing nothing would send the flow round to a new sign-up with no word why.
-                Fail("the service issued no guest credentials", failed);
+                Toast("the service issued no guest credentials");
+                failed?.Invoke(0);
                 return;
             }
             AccountKeeping.Keep(() => App.account.Save(res.email, res.password), done);
         }, error =>
         {
             Loader.Off();
-            Fail(error, failed);
+            Toast(error);
+            failed?.Invoke(req.ReplyCode);
         }));
     }
 

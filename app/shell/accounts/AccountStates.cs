@@ -113,20 +113,24 @@ public sealed class AccountSignUp(AccountScene scene) : AccountState(scene, Acco
         Ask();
     }
 
-    void Ask() => DialogNickname.Show(nickname =>
+    void Ask(string? kept = null, bool refused = false)
     {
-        scene.Signup(nickname, () =>
+        var dialog = DialogNickname.Show(nickname =>
         {
-            if (!IsCurrent) return;
-            success = true;
-            UserEventTracker.Init(App.account.mid, nickname);
-            UserEventTracker.TrackEvent(UserEvent.Register);
-        }, () =>
-        {
-            // The dialog has closed already: ask again, or the flow would wait with nothing on screen.
-            if (IsCurrent) Ask();
-        });
-    }, () => signin = true);
+            scene.Signup(nickname, () =>
+            {
+                if (!IsCurrent) return;
+                success = true;
+                UserEventTracker.Init(App.account.mid, nickname);
+                UserEventTracker.TrackEvent(UserEvent.Register);
+            }, code =>
+            {
+                // The dialog has closed already: ask again with the typed name, or the flow would wait with nothing on screen.
+                if (IsCurrent) Ask(nickname, code != 0);
+            });
+        }, () => signin = true);
+        if (kept != null) dialog.Keep(kept, refused);
+    }
 
     public override bool OnCheck(out AccountEnum s)
     {

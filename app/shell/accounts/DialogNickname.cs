@@ -27,6 +27,12 @@ public sealed partial class DialogNickname : Dialog
     public Image? setOutline;
     public GameObject? validNick;
     public GameObject? invalidNick;
+    /// <summary>The not-available line's text: which rule the name broke.</summary>
+    public Label? invalidLabel;
+
+    public const string EmptyKey = "DialogNickname.empty";
+    public const string ReservedKey = "DialogNickname.reserved";
+    public const string TakenKey = "DialogNickname.taken";
 
     bool closing;
 
@@ -57,6 +63,11 @@ public sealed partial class DialogNickname : Dialog
     {
         if (closing) return;
         var name = text;
+        if (name.Length == 0)
+        {
+            ShowAnswer(false, EmptyKey);
+            return;
+        }
         if (name.Contains(' ') || name.Contains('\u3000'))
         {
             DialogOk.Show(StringManager.GetString("error.invalid_char"), null, "OK");
@@ -69,14 +80,14 @@ public sealed partial class DialogNickname : Dialog
         }
         if (ReservedWord.IsReserved(name))
         {
-            ShowAnswer(false);
+            ShowAnswer(false, ReservedKey);
             return;
         }
         Loader.On();
         StartTask(new ReqCheckNickname { nickname = name }.Post<ResCheckNickname>(res =>
         {
             Loader.Off();
-            ShowAnswer(res.isValid);
+            ShowAnswer(res.isValid, TakenKey);
         }, error =>
         {
             Loader.Off();
@@ -93,12 +104,33 @@ public sealed partial class DialogNickname : Dialog
     public static bool HasInvisibleCharacter(string name) =>
         name.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
 
-    void ShowAnswer(bool available)
+    void ShowAnswer(bool available, string refusalKey)
     {
         SetUsable(available);
         validNick?.SetActive(available);
         invalidNick?.SetActive(!available);
+        if (!available && invalidLabel != null) invalidLabel.Text = StringManager.GetString(refusalKey);
     }
+
+    /// <summary>
+    /// Opened again after the registration failed: the typed name stays. A name the service refused says
+    /// which rule it broke and must be changed; after a failure on the way it can be sent again as it is.
+    /// </summary>
+    public void Keep(string name, bool refused)
+    {
+        if (input != null) input.Text = name;
+        if (refused) ShowAnswer(false, RefusalOf(name));
+        else ShowAnswer(true, TakenKey);
+        validNick?.SetActive(false);
+    }
+
+    /// <summary>The rule a name broke; one that breaks none of the local rules is taken.</summary>
+    public static string RefusalOf(string name) =>
+        name.Length == 0 ? EmptyKey
+        : name.Contains(' ') || name.Contains('\u3000') ? "error.invalid_char"
+        : HasInvisibleCharacter(name) ? InvisibleCharKey
+        : ReservedWord.IsReserved(name) ? ReservedKey
+        : TakenKey;
 
     void SetUsable(bool usable)
     {
@@ -176,6 +208,7 @@ public sealed partial class DialogNickname
             d.setOutline = outline;
             d.validNick = valid.GameObject;
             d.invalidNick = invalid.GameObject;
+            d.invalidLabel = invalid;
         });
         return root;
     }

@@ -11,7 +11,8 @@ public enum StoryStepKind
 }
 
 /// <summary>One line of a story: what it does, its text argument and its numbers.</summary>
-public sealed record StoryStep(int Line, string Source, StoryStepKind Kind, string Text, float[] Numbers);
+/// <param name="FromXServer">A shot of what the X server shows rather than the app's read-back of its frame.</param>
+public sealed record StoryStep(int Line, string Source, StoryStepKind Kind, string Text, float[] Numbers, bool FromXServer = false);
 
 /// <summary>A story could not be read, or a step failed; the message is the line the run logs.</summary>
 public sealed class StoryException : Exception
@@ -115,6 +116,7 @@ public sealed class Story
         if (!Kinds.TryGetValue(word, out var kind)) throw new StoryException(n, line, $"unknown step \"{word}\"");
         var text = "";
         float[] numbers = Array.Empty<float>();
+        var fromX = false;
         switch (kind)
         {
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText
@@ -123,6 +125,11 @@ public sealed class Story
                 if (text.Length == 0) throw new StoryException(n, line, $"{word} wants a text");
                 break;
             case StoryStepKind.Shot:
+                if (rest.StartsWith("x-server ", StringComparison.Ordinal))
+                {
+                    fromX = true;
+                    rest = rest["x-server ".Length..].TrimStart();
+                }
                 text = TextArgument(n, line, rest);
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new StoryException(n, line, "shot wants a .png path");
                 break;
@@ -137,7 +144,7 @@ public sealed class Story
                 numbers = Numbers(n, line, word, rest, kind);
                 break;
         }
-        return new StoryStep(n, line, kind, text, numbers);
+        return new StoryStep(n, line, kind, text, numbers, fromX);
     }
 
     static float[] Numbers(int n, string line, string word, string rest, StoryStepKind kind)

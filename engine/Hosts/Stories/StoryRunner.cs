@@ -44,6 +44,8 @@ public sealed class StoryRunner : EngineSystem
     public IStoryPointer? RealPointer { get; set; }
     /// <summary>Where relative shot paths go (the current folder when null).</summary>
     public string? ShotsDir { get; set; }
+    /// <summary>Writes what the X server shows of the window to the path; null without a visible window.</summary>
+    public Func<string, Task>? XServerShot { get; set; }
     /// <summary>Keep the run going once the story has passed (the host's frame limit ends it).</summary>
     public bool KeepOpen { get; set; }
     /// <summary>Seconds a wait may take before the story fails.</summary>
@@ -246,8 +248,11 @@ public sealed class StoryRunner : EngineSystem
                 while (!input!.KeyPressed(key));
                 break;
             }
+            case StoryStepKind.Shot when step.FromXServer:
+                foreach (var w in ShotFromXServer(step, ShotPath(step))) yield return w;
+                break;
             case StoryStepKind.Shot:
-                shots.Add(Path.IsPathRooted(step.Text) ? step.Text : Path.Combine(ShotsDir ?? Directory.GetCurrentDirectory(), step.Text));
+                shots.Add(ShotPath(step));
                 yield return null;
                 break;
             case StoryStepKind.Quit:
@@ -256,6 +261,24 @@ public sealed class StoryRunner : EngineSystem
                 Engine.Quit();
                 break;
         }
+    }
+
+    string ShotPath(StoryStep step) => Path.IsPathRooted(step.Text) ? step.Text : Path.Combine(ShotsDir ?? Directory.GetCurrentDirectory(), step.Text);
+
+    IEnumerable<string?> ShotFromXServer(StoryStep step, string path)
+    {
+        if (XServerShot == null)
+        {
+            Log.Warning($"{step.Source}: no visible window on an X server; skipped");
+            yield break;
+        }
+        // Two frames presented since the step began, with no read-back among them (one draws what is pending).
+        yield return null;
+        yield return null;
+        var grab = XServerShot(path);
+        while (!grab.IsCompleted) yield return "the X server's picture";
+        if (grab.Exception is { } e) throw Error(step, e.InnerException?.Message ?? e.Message);
+        Log.Info($"screenshot written to {path}");
     }
 
     Vector2 settled;

@@ -46,7 +46,7 @@ internal static partial class Wardrobe
         foreach (var (name, sleeve, hem, print, v, puff, ci, kind) in styles)
         {
             var (cn, col) = P(ci);
-            yield return One($"{cn} {name}", 301, "Top", ink => DrawTop(ink, f, col, sleeve, hem, print, v, puff, kind));
+            yield return One(Named(cn, name), 301, "Top", ink => DrawTop(ink, f, col, sleeve, hem, print, v, puff, kind));
         }
     }
 
@@ -146,7 +146,7 @@ internal static partial class Wardrobe
         foreach (var (name, kind, hem, extra, print, ci) in styles)
         {
             var (cn, col) = P(ci);
-            yield return One($"{cn} {name}", 302, "Bottom", ink => DrawBottom(ink, f, col, kind, top, hem, extra, print));
+            yield return One(Named(cn, name), 302, "Bottom", ink => DrawBottom(ink, f, col, kind, top, hem, extra, print));
         }
     }
 
@@ -215,13 +215,13 @@ internal static partial class Wardrobe
             (string Name, string Kind, int Colour, int Second)[] suits =
             [
                 ("denim overalls", "overalls", 10, 7), ("jumpsuit", "jumpsuit", 8, 8), ("robe", "robe", 4, 0), ("tracksuit", "track", 1, 7),
-                ("sailor suit", "sailor", 7, 10), ("dungaree shorts", "dungshorts", 6, 4), ("long coat robe", "robe", 11, 7), ("smart suit", "suit", 10, 7),
+                ("sailor suit", "sailor", 10, 7), ("dungaree shorts", "dungshorts", 6, 4), ("long coat robe", "robe", 11, 7), ("smart suit", "suit", 10, 7),
             ];
             foreach (var (name, kind, ci, si) in suits)
             {
                 var (cn, col) = P(ci);
                 var second = P(si).Colour;
-                yield return One($"{cn} {name}", 303, "Dress", ink => DrawSuit(ink, f, col, second, kind));
+                yield return One(Named(cn, name), 303, "Dress", ink => DrawSuit(ink, f, col, second, kind));
             }
             yield break;
         }
@@ -237,7 +237,7 @@ internal static partial class Wardrobe
             var (cn, col) = P(ci);
             // A gown down to the floor hides the legs whole.
             var floor = kind == "gown";
-            yield return One($"{cn} {name}", 303, "Dress", ink => DrawDress(ink, f, col, kind, hem, flare, sleeve, print), lower: floor);
+            yield return One(Named(cn, name), 303, "Dress", ink => DrawDress(ink, f, col, kind, hem, flare, sleeve, print), lower: floor);
         }
     }
 
@@ -336,8 +336,9 @@ internal static partial class Wardrobe
             }
             case "sailor":
             {
+                // Named by the legs' colour, which shows most.
                 using var legs = Cuts.Trousers(f, f.WaistY + 6, f.KneeY + 50, ease);
-                Cloth(ink, legs, second);
+                Cloth(ink, legs, col);
                 using var top = Cuts.Top(f, f.HipY - 20, Sleeve.Short, ease);
                 Cloth(ink, top, SKColors.White);
                 using var collar = Ink.Smooth(new List<SKPoint>
@@ -345,7 +346,7 @@ internal static partial class Wardrobe
                     new(-f.ShoulderW + 14, f.ShoulderY - 2), new(-f.NeckW - 6, f.ShoulderY + 10), new(0, f.ChestY - 10),
                     new(f.NeckW + 6, f.ShoulderY + 10), new(f.ShoulderW - 14, f.ShoulderY - 2), new(0, f.ChestY - 40),
                 }, 0.6f);
-                ink.Shape(collar, col, 2.5f);
+                ink.Shape(collar, second, 2.5f);
                 break;
             }
             default:
@@ -389,7 +390,7 @@ internal static partial class Wardrobe
         foreach (var (name, kind, hem, ci) in styles)
         {
             var (cn, col) = P(ci);
-            yield return One($"{cn} {name}", 304, "Outer", ink => DrawOuter(ink, f, col, kind, hem));
+            yield return One(Named(cn, name), 304, "Outer", ink => DrawOuter(ink, f, col, kind, hem));
         }
     }
 

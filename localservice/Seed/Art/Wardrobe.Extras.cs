@@ -16,7 +16,7 @@ internal static partial class Wardrobe
         foreach (var (name, kind, ci) in styles)
         {
             var (cn, col) = P(ci);
-            yield return One($"{cn} {name}", 401, "Shoes", ink => DrawShoes(ink, f, col, kind));
+            yield return One(Named(cn, name), 401, "Shoes", ink => DrawShoes(ink, f, col, kind));
         }
     }
 
@@ -79,7 +79,7 @@ internal static partial class Wardrobe
         {
             var (cn, col) = P(ci);
             var frill = name == "frilly socks";
-            yield return One($"{cn} {name}", 402, "Socks", ink =>
+            yield return One(Named(cn, name), 402, "Socks", ink =>
             {
                 using var socks = Cuts.LegWear(f, top, 1.5f);
                 Cloth(ink, socks, col, print, print == Print.Stripes ? C("#FFFFFF") : null);
@@ -207,7 +207,7 @@ internal static partial class Wardrobe
         foreach (var (name, ci, draw) in hats)
         {
             var (cn, col) = P(ci);
-            yield return One($"{cn} {name}", 403, "Hat", ink => draw(ink, col));
+            yield return One(Named(cn, name), 403, "Hat", ink => draw(ink, col));
         }
     }
 
@@ -298,7 +298,7 @@ internal static partial class Wardrobe
         foreach (var (name, ci, draw) in bags)
         {
             var (cn, col) = P(ci);
-            yield return One($"{cn} {name}", 404, "Bag", ink => draw(ink, col));
+            yield return One(Named(cn, name), 404, "Bag", ink => draw(ink, col));
         }
     }
 

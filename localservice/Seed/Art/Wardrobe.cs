@@ -24,6 +24,10 @@ internal static partial class Wardrobe
 
     private static (string Name, SKColor Colour) P(int i) => Pastels[i % Pastels.Length];
 
+    /// <summary>The colour, then the style; a style that already starts with the colour's word says it once.</summary>
+    public static string Named(string colour, string style) =>
+        style.StartsWith(colour + " ", StringComparison.OrdinalIgnoreCase) ? colour + style[colour.Length..] : $"{colour} {style}";
+
     /// <summary>The mannequin a sub-category's thumbnails stand on.</summary>
     public static int MannequinOf(int sub) => sub switch
     {

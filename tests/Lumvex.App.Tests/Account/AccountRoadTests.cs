@@ -135,13 +135,17 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         breaker.failing = "user/register_as_guest";
         h.Boot();
         var nickname = h.Dialog<DialogNickname>();
-        nickname.input!.Text = "road" + Guid.NewGuid().ToString("N")[..8];
+        var typed = "road" + Guid.NewGuid().ToString("N")[..8];
+        nickname.input!.Text = typed;
         nickname.set!.Interactable = true;
         nickname.set.Press();
-        h.Until(() => h.Logged("toast: HTTP 500"), "the sign-up toast");
-        // The nickname is asked again; the state stays.
+        h.Until(() => h.Logged("toast: " + StringManager.GetString(Request.FailureKey)), "the sign-up toast");
+        // The nickname is asked again with the typed name, which may go again as it is; the state stays.
         var again = h.Dialog<DialogNickname>();
         Assert.NotSame(nickname, again);
+        Assert.Equal(typed, again.text);
+        Assert.True(again.set!.Interactable);
+        Assert.False(again.invalidNick!.ActiveSelf);
         Assert.Equal(AccountEnum.Signup, h.State);
 
         breaker.failing = "operation/get_notice_list";
@@ -150,7 +154,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         again.set.Press();
         var retry = h.Dialog<DialogOk>();
         Assert.Equal(AccountEnum.Notice, h.State);
-        Assert.Equal(2, h.Count("toast: HTTP 500"));
+        Assert.Equal(2, h.Count("toast: " + StringManager.GetString(Request.FailureKey)));
         Assert.StartsWith(StringManager.GetString("account.failed.notice"), retry.message, StringComparison.Ordinal);
         h.Host.Step(30);
         Assert.Equal(AccountEnum.Notice, h.State);

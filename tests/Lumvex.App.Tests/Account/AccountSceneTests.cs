@@ -369,6 +369,49 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     }
 
     [Fact]
+    public void Each_refused_nickname_says_its_rule_and_a_refused_registration_keeps_the_typed_name()
+    {
+        var taken = CreateUser();
+        h.Store.SetInt("app.terms", 1);
+        h.Boot();
+        var nickname = h.Dialog<DialogNickname>();
+        string Line() => nickname.invalidLabel!.Text;
+
+        // Empty and reserved are told here, taken by the service; each with its own words.
+        var asked = h.Count("api/user/check_nickname?");
+        Type(nickname.input!, "");
+        nickname.check!.Press();
+        h.Host.Step();
+        Assert.True(nickname.invalidNick!.ActiveSelf);
+        Assert.Equal(StringManager.GetString(DialogNickname.EmptyKey), Line());
+        Type(nickname.input!, ReservedWord.list.Keys.First());
+        nickname.check.Press();
+        h.Host.Step();
+        Assert.Equal(StringManager.GetString(DialogNickname.ReservedKey), Line());
+        Assert.Equal(asked, h.Count("api/user/check_nickname?"));
+        Type(nickname.input!, taken.Nickname);
+        nickname.check.Press();
+        h.Until(() => h.Count("api/user/check_nickname?") > asked && !Loader.IsOn, "the service's answer");
+        Assert.Equal(StringManager.GetString(DialogNickname.TakenKey), Line());
+        Assert.Equal(3, new[] { DialogNickname.EmptyKey, DialogNickname.ReservedKey, DialogNickname.TakenKey }
+            .Select(StringManager.GetString).Distinct().Count());
+
+        // A good check, then a name edited to a taken one: the service refuses it at registration.
+        Type(nickname.input!, Nick());
+        nickname.check.Press();
+        h.Until(() => nickname.validNick!.ActiveSelf, "an available name");
+        Type(nickname.input!, taken.Nickname);
+        nickname.set!.Press();
+        h.Until(() => h.Top<DialogNickname>() is { } d && d != nickname && !Loader.IsOn, "the dialog again");
+        var again = h.Dialog<DialogNickname>();
+        Assert.Equal(taken.Nickname, again.text);
+        Assert.True(again.invalidNick!.ActiveSelf);
+        Assert.Equal(StringManager.GetString(DialogNickname.TakenKey), again.invalidLabel!.Text);
+        Assert.False(again.set!.Interactable);
+        Assert.Equal(AccountEnum.Signup, h.State);
+    }
+
+    [Fact]
     public void Manual_sign_in_keeps_the_dialog_open_after_a_refusal_then_stores_the_typed_account()
     {
         var user = CreateUser();

@@ -90,6 +90,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         {
             var ok = h.Dialog<DialogOk>();
             Assert.Equal(StringManager.GetString(AccountKeeping.NotKeptKey), ok.message);
+            Assert.Equal(StringManager.GetString("common.ok"), ok.label);
             Assert.Equal(AccountEnum.AutoSignin, h.State);
             Assert.Equal(2, store.Attempts);
             ok.OnClickOk();

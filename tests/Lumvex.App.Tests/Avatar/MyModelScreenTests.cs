@@ -24,10 +24,15 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 {
     readonly List<Seen> seen = new();
     public readonly HashSet<string> Failing = new();
+    /// <summary>Paths whose answer comes two seconds late.</summary>
+    public readonly HashSet<string> Slow = new();
 
     public Seen[] Sent { get { lock (seen) return [.. seen]; } }
 
     public Seen[] To(string path) => [.. Sent.Where(s => Path(s) == path)];
+
+    /// <summary>The API paths sent so far; pictures still downloading for an earlier view are not requests of the screen's.</summary>
+    public string[] Api => [.. Sent.Where(s => s.Uri.AbsolutePath.StartsWith("/api/", StringComparison.Ordinal)).Select(Path)];
 
     static string Path(Seen s) => s.Uri.AbsolutePath.Replace("/api/", "");
 
@@ -37,8 +42,10 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
         var type = request.Content?.Headers.ContentType?.ToString();
         var record = new Seen(request.Method.Method, request.RequestUri!, type, body);
         lock (seen) seen.Add(record);
-        bool fail;
+        bool fail, slow;
         lock (Failing) fail = Failing.Contains(Path(record));
+        lock (Slow) slow = Slow.Contains(Path(record));
+        if (slow) await Task.Delay(2000, cancel);
         if (fail)
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"code\":1099,\"status\":\"down\"}", Encoding.UTF8, "application/json") };
         var copy = new HttpRequestMessage(request.Method, request.RequestUri) { Content = new ByteArrayContent(body) };
@@ -111,7 +118,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     void Until(Func<bool> condition, string what) =>
         Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
 
-    int Shown(int modelId) => h.Logs.Count(l => l.Message == $"my models: showing {modelId}");
+    int Shown(int modelId) => h.Logs.Count(l => l.Message.StartsWith($"my models: showing {modelId} wearing ", StringComparison.Ordinal));
 
     /// <summary>Every toast made since the test began (a toast leaves the screen after 3 s).</summary>
     string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];
@@ -164,12 +171,12 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(0, ModelList.manager.page);
         Assert.False(screen.leftArrow!.ActiveSelf);
 
-        var before = traffic.Sent.Length;
+        var before = traffic.Api;
         screen.OnClickNext();
         h.Host.Step(30);
         Assert.True(screen.addMode);
         Assert.Equal((false, false, true), (screen.rightArrow!.ActiveSelf, screen.closet!.ActiveInHierarchy, screen.addMenu!.ActiveSelf));
-        Assert.Equal(before, traffic.Sent.Length);
+        Assert.Equal(before, traffic.Api);
     }
 
     [Fact]
@@ -196,7 +203,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal((2, 10003), (screen.current, screen.currentModel!.modelId));
         Assert.Equal(2, screen.avatarList.Count);
 
-        var before = traffic.Sent.Length;
+        var before = traffic.Api;
         screen.OnClickNext();
         h.Host.Step(30);
         Assert.Equal((true, false, false, 2), (screen.addMode, screen.rightArrow!.ActiveSelf, screen.closet!.ActiveInHierarchy, screen.current));
@@ -204,7 +211,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         h.Host.Step(30);
         Assert.Equal((false, true, true, 10003), (screen.addMode, screen.rightArrow.ActiveSelf, screen.closet.ActiveInHierarchy, screen.currentModel!.modelId));
         Assert.Equal(0f, screen.avatar!.root.Rect.AnchoredPosition.X);
-        Assert.Equal(before, traffic.Sent.Length);
+        Assert.Equal(before, traffic.Api);
 
         screen.OnClickPrev();
         Until(() => Shown(10002) > 1, "B again");
@@ -212,10 +219,11 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.OnClickPrev();
         Until(() => Shown(10001) > 1, "A again");
         Settle(screen);
-        before = traffic.Sent.Length;
+        before = traffic.Api;
         screen.OnClickPrev();
         h.Host.Step(30);
-        Assert.Equal((0, 10001, before), (screen.current, screen.currentModel!.modelId, traffic.Sent.Length));
+        Assert.Equal((0, 10001), (screen.current, screen.currentModel!.modelId));
+        Assert.Equal(before, traffic.Api);
     }
 
     static string Body(Seen s) => s.Text;
@@ -274,6 +282,29 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.OnClickPrev();
         Until(() => Shown(10001) > 1, "A again");
         Assert.Equal((true, false), (screen.displayModel.ActiveSelf, screen.choiceModel.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_busy_veil_stays_up_while_the_displayed_model_uploads()
+    {
+        var pictures = MyModelActivity.MakeSnapshot;
+        // The real snapshot hides the veil when its pictures are made.
+        MyModelActivity.MakeSnapshot = (m, then) => pictures(m, () =>
+        {
+            Loader.Off();
+            then();
+        });
+        lock (traffic.Slow) traffic.Slow.Add("inventory/set_choice_model");
+        var screen = Open();
+        screen.OnClickDisplayAvatar();
+        Until(() => traffic.To("inventory/set_choice_model").Length == 1, "the upload sent");
+        // Past the veil's shortest life, with the answer still to come.
+        h.Host.Step(80);
+        Assert.Empty(h.Logs.Where(l => l.Message == "my models: displayed 10001"));
+        Assert.True(Loader.IsOn);
+        Until(() => h.Logs.Any(l => l.Message == "my models: displayed 10001"), "the upload");
+        h.Host.Step(5);
+        Assert.False(Loader.IsOn);
     }
 
     [Fact]
@@ -399,6 +430,34 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         ActivityManager.Pop();
         h.Host.Step(40);
         Assert.False(screen.IsAlive);
+    }
+
+    [Theory]
+    [InlineData("inventory/get_my_model_list", null, 10001)]
+    [InlineData("inventory/get_wearing", null, 10001)]
+    [InlineData("inventory/get_model", 10001, 10001)]
+    [InlineData("inventory/get_item_layer", null, 10001)]
+    public void After_a_failed_first_load_the_retry_asks_again_and_shows_the_model(string path, int? model, int shown)
+    {
+        lock (traffic.Failing) traffic.Failing.Add(path);
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, model is { } m ? new() { ["model"] = m } : null)!;
+        Until(() => screen.emptyState!.ActiveSelf, "the empty state");
+        h.Host.Step(40);
+        var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single();
+
+        // Still failing: the empty state stays, with a second toast.
+        retry.Press();
+        Until(() => Toasts.Length == 2, "the second failure");
+        h.Host.Step(10);
+        Assert.True(screen.emptyState.ActiveSelf);
+
+        lock (traffic.Failing) traffic.Failing.Clear();
+        retry.Press();
+        Until(() => Shown(shown) > 0, "the model drawn");
+        Settle(screen);
+        Assert.False(screen.emptyState.ActiveSelf);
+        Assert.True(screen.avatarMenu!.ActiveSelf);
+        Assert.Same(screen.currentModel, ModelList.manager.models[screen.current]);
     }
 
     [Fact]

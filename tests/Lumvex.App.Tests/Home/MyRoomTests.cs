@@ -7,11 +7,14 @@ using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Home;
@@ -129,8 +132,87 @@ public class MyRoomTests
         Assert.True(room.GameObject.ActiveSelf);
         Assert.False(room.background);
         Assert.Equal(before + 1, home.Count(Gifts));
+        // The delivered items come in one page, all of them.
+        var delivered = JsonValue.Parse(home.Server.Seen.Last(s => s.Path == "market/get_delivered_itemset_list").Body);
+        Assert.Equal((0, 0, int.MaxValue), (delivered["model_id"].AsInt, delivered["page"].AsInt, delivered["count"].AsInt));
         // The room is drawn again from the model, whose loading asks the service anew.
         Assert.True(home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal)) > modelAsked, "the room was not drawn again");
+    }
+
+    static string GiftPage(params (int Id, string Type, int Count)[] gifts)
+    {
+        var items = string.Join(",", gifts.Select(g =>
+            $"{{\"gift_id\":{g.Id},\"gift_type\":\"{g.Type}\",\"gift_count\":{g.Count},\"title_en\":\"Gift {g.Id}\",\"message_en\":\"Note {g.Id}\"}}"));
+        return $"{{\"code\":200,\"page\":0,\"count\":{gifts.Length},\"gift_list\":[{items}]}}";
+    }
+
+    [Fact]
+    public void The_gift_box_shows_once_per_run_and_again_only_for_a_new_gift()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1), (3, "T", 0)));
+        home.Open();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
+        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Settle(0.6);
+
+        // Back from another screen: the same gifts wait, and the box stays shut while the refresh goes on.
+        var refreshed = home.Count(Messages);
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => home.Count(Gifts) == 2 && home.Count(Messages) > refreshed, "the second foreground");
+        home.Settle(0.6);
+        Assert.Null(DialogManager.Top);
+
+        // A gift that came since opens it again, with every waiting gift.
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 3 }, "the box for the new gift");
+    }
+
+    [Fact]
+    public void Each_gift_is_received_by_its_own_row_and_the_balances_follow()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        World.app.acorn = 100;
+        World.app.coupon = 0;
+        home.Server.Reply(Gifts, GiftPage((11, "M", 50), (12, "C", 1), (13, "T", 0), (14, "X", 0)));
+        home.Server.Reply("gift/receive_money", "{\"code\":200,\"money\":150}");
+        home.Server.Reply("gift/receive_coupon", "{\"code\":200,\"coupon\":1,\"coupon_charge_at\":77}");
+        home.Server.Reply("gift/receive_text", "{\"code\":1099,\"status\":\"later\"}");
+        home.Open();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 4 }, "the gift box");
+        var box = (DialogGiftMessage)DialogManager.Top!;
+        home.Settle(0.5);
+        var rows = box.list;
+        // A kind the box cannot receive has no button.
+        Assert.Equal([true, true, true, false], rows.Select(r => r.receive.GameObject.ActiveSelf));
+
+        rows[0].receive.Press();
+        home.Until(() => rows[0].gift.done && !Loader.IsOn, "the acorns");
+        rows[1].receive.Press();
+        home.Until(() => rows[1].gift.done && !Loader.IsOn, "the coupon");
+        Assert.Equal((150, 1, 77), (World.app.acorn, World.app.coupon, World.app.couponChargeAt));
+        Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_money" && s.Body == "{\"gift_id\":11}");
+        Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_coupon" && s.Body == "{\"gift_id\":12}");
+        Assert.Equal([false, false], rows.Take(2).Select(r => r.receive.GameObject.ActiveSelf));
+        Assert.Equal([true, true], rows.Take(2).Select(r => r.received.GameObject.ActiveSelf));
+
+        // A refused receive leaves the gift waiting; a second press of a received row sends nothing.
+        rows[2].receive.Press();
+        home.Until(() => home.Count("gift/receive_text") == 1 && !Loader.IsOn, "the refused message");
+        home.Settle(0.2);
+        Assert.False(rows[2].gift.done);
+        Assert.True(rows[2].receive.GameObject.ActiveSelf);
+        box.OnReceiveGift(rows[0]);
+        home.Settle(0.3);
+        Assert.Equal(1, home.Count("gift/receive_money"));
     }
 
     [Theory]
@@ -237,6 +319,48 @@ public class MyRoomTests
         Assert.Contains(home.H.Logs, l => l.Message == "toast: error");
         Assert.True(Fader.Instance.Alpha < 0.01f, "the cover stayed");
         Assert.Equal(0, ActivityManager.Count);
+    }
+
+    [Fact]
+    public void The_home_room_places_its_one_time_hints_and_a_used_feature_drops_its_hint_for_good()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(1);
+        string[] keys = [TooltipKeys.Profile, TooltipKeys.Timeline, TooltipKeys.Street];
+        Assert.Equal(keys, room.tooltips.Select(t => t.key));
+        Assert.All(room.tooltips, t => Assert.True(t.GameObject.ActiveInHierarchy, t.key + " is not shown"));
+        Assert.All(room.tooltips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text)));
+
+        room.OnClickStreet();
+        home.Settle(1);
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.True(home.H.Store.GetBool(TooltipKeys.Street, false));
+        // Opening the explore panel is using the timeline.
+        room.SetExpand();
+        room.SetCollapse(true);
+        home.Settle(0.5);
+        Assert.Equal([TooltipKeys.Profile], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
+    }
+
+    [Fact]
+    public void While_a_visit_is_asked_the_spinner_shows_over_the_cover()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.DelayMs["room/visit"] = 2500;
+        home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
+        var room = home.Open();
+        home.Settle(1);
+        room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = "F", messageType = "follower.follow", fromMid = "s9" });
+        home.Until(() => home.Server.Seen.Any(s => s.Path == "room/visit"), "the visit asked");
+        home.Settle(0.8);
+        Assert.Equal(1f, Fader.Instance.Alpha, 2);
+        Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
+        Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
+            "the spinner lies under the cover");
     }
 
     [Theory]

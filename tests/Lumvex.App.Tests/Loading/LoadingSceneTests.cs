@@ -231,7 +231,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var retry = (DialogOk)DialogManager.Top!;
         Assert.StartsWith(StringManager.GetString(whatKey) + "\n", retry.message, StringComparison.Ordinal);
         Assert.Equal(StringManager.GetString("common.retry"), retry.label);
-        lock (logs) Assert.Contains(logs, l => l.StartsWith("toast: HTTP 500", StringComparison.Ordinal));
+        lock (logs) Assert.Contains(logs, l => l.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal));
         host.Step(120);
         var upTo = StartupPaths.TakeWhile(p => p != path).Append(path).ToList();
         Assert.Equal(upTo, recorder.Paths);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -255,6 +256,14 @@ public sealed class CouponCheckerTests : IDisposable
         h.Host.Step(30);
         Assert.Equal(0, Asked);
         Assert.False(checker.busy);
+        // The watch runs every fixed step of every screen: waiting costs nothing.
+        var watch = typeof(CouponChecker).GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(checker);
+        watch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) watch();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Asked);
     }
 
     [Fact]
@@ -263,7 +272,7 @@ public sealed class CouponCheckerTests : IDisposable
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(Coupon(9, 0));
         var checker = Checker(Now);
         World.app.coupon = 1;
-        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: HTTP 500", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), "no toast");
+        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), "no toast");
         clock.Advance(TimeSpan.FromHours(1));
         h.Host.Step(60);
         Assert.Equal(1, Asked);

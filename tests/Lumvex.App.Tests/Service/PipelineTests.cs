@@ -5,6 +5,7 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
+using Lumvex.Engine.Net;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tests.Service;
@@ -134,28 +135,53 @@ public class PipelineTests : IDisposable
         Assert.Equal((true, (string?)null), (bare.Failed, bare.Error));
     }
 
+    static string Plain => Lumvex.App.Shell.Text.StringManager.GetString(Request.FailureKey);
+
     [Fact]
-    public void Http_error_status_gives_the_client_text_not_the_reply_status()
+    public void Http_error_status_tells_the_plain_text_and_logs_the_client_text_not_the_reply_status()
     {
         h.Server.Reply("{\"code\":200,\"status\":\"fine\"}", HttpStatusCode.InternalServerError);
         var r = h.Send<Response>((ok, err) => new ReqGetPoints().Post(ok, err));
-        Assert.Equal((true, "HTTP 500 Internal Server Error"), (r.Failed, r.Error));
+        Assert.Equal((true, Plain), (r.Failed, r.Error));
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "HTTP 500 Internal Server Error");
+
+        // The gateway's GET reaches no screen: its caller keeps the reason.
+        h.Server.Reply("{}", HttpStatusCode.InternalServerError);
+        var get = h.Send<Response>((ok, err) => new GatewayChecker { address = "http://svc.test/gateway_config.json" }.Get(ok, err));
+        Assert.Equal((true, "HTTP 500 Internal Server Error"), (get.Failed, get.Error));
     }
 
     [Fact]
-    public void Unreadable_reply_and_throwing_success_callback_end_in_the_error_callback()
+    public void Unreadable_reply_and_throwing_success_callback_end_in_the_error_callback_with_the_plain_text()
     {
         h.Server.Reply("<html>oops</html>").Reply("{\"code\":200}");
         var bad = h.Send<Response>((ok, err) => new ReqGetPoints().Post(ok, err));
-        Assert.True(bad.Failed);
-        Assert.StartsWith("invalid JSON", bad.Error);
+        Assert.Equal((true, Plain), (bad.Failed, bad.Error));
+        Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("invalid JSON", StringComparison.Ordinal));
         Assert.DoesNotContain(h.Logs, l => l.Message.Contains("oops"));
 
         string? error = null;
         var calls = 0;
         h.Run(new ReqGetPoints().Post<ResGetPoints>(_ => { calls++; throw new InvalidOperationException("screen broke"); }, e => error = e));
-        Assert.Equal((1, "screen broke"), (calls, error));
+        Assert.Equal((1, Plain), (calls, error));
+        Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "screen broke");
+    }
+
+    [Fact]
+    public void A_service_that_cannot_be_reached_is_told_in_the_text_table_words_and_logged_with_its_reason()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        NetworkManager.SetUrl($"http://127.0.0.1:{port}/", "http://img.test/");
+        NetworkManager.Http = new HttpService();
+        string? error = null;
+        var task = h.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => { }, e => error = e));
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(15)), "the send did not end");
+        Assert.Equal(Plain, error);
+        Assert.DoesNotContain("127.0.0.1", error);
+        Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("refused", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

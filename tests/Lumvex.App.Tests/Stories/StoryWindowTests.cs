@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Lumvex.Engine.Hosts.Stories;
-using Lumvex.Engine.Hosts;
-using Lumvex.TestSupport;
+using Lumvex.LocalService;
+using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
+using Xunit.Abstractions;
 
 namespace Lumvex.App.Tests.Stories;
 
@@ -11,13 +12,16 @@ public sealed class StoryCollection
     public const string Name = "stories";
 }
 
-/// <summary>Every story of tests/stories played by the app in its real window against the local service.</summary>
+/// <summary>
+/// Every story of tests/stories played by the app in its real window, side by side: each run has its own X server,
+/// data folder and local service; a story that continues another starts from copies of both folders it left.
+/// </summary>
 [Collection(StoryCollection.Name)]
-public class StoryWindowTests : IClassFixture<LocalServiceFixture>
+public class StoryWindowTests
 {
-    readonly LocalServiceFixture service;
+    readonly ITestOutputHelper output;
 
-    public StoryWindowTests(LocalServiceFixture service) => this.service = service;
+    public StoryWindowTests(ITestOutputHelper output) => this.output = output;
 
     static string StoriesDir()
     {
@@ -45,37 +49,80 @@ public class StoryWindowTests : IClassFixture<LocalServiceFixture>
         return ordered;
     }
 
-    [Fact]
-    public void Every_story_walks_to_its_end()
+    /// <summary>What a run of one story left: null folders when it failed.</summary>
+    internal sealed record Outcome(string? Failure, string? AppData = null, string? ServiceData = null);
+
+    /// <summary>
+    /// Plays the stories at most <paramref name="width"/> at a time; each starts once the story it continues has
+    /// passed and gets that one's outcome; one after a failed story is not played. The longest chains (by steps) start
+    /// first, so the last to end is not one begun late. Returns each story's failure or null.
+    /// </summary>
+    internal static async Task<Dictionary<string, string?>> PlayAll(IReadOnlyList<(string Path, Story Story)> ordered, int width,
+        Func<string, Story, Outcome?, Task<Outcome>> play)
     {
-        if (!WindowHost.HasDisplay()) return; // runs under xvfb-run in CI
+        var weight = new Dictionary<string, int>();
+        // Children follow their parents in the order given, so walking it backwards sums each chain below a story.
+        foreach (var (path, story) in ordered.Reverse())
+        {
+            var name = Path.GetFileName(path);
+            weight[name] = weight.GetValueOrDefault(name) + story.Steps.Count;
+            if (story.After is { } after) weight[after] = Math.Max(weight.GetValueOrDefault(after), weight[name]);
+        }
+        // A parent outweighs each child, so it stays ahead of them.
+        var pending = ordered.OrderByDescending(s => weight[Path.GetFileName(s.Path)]).ToList();
+        var outcomes = new Dictionary<string, Outcome>();
+        var running = new Dictionary<Task<Outcome>, string>();
+        while (pending.Count > 0 || running.Count > 0)
+        {
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var (path, story) = pending[i];
+                if (story.After is not { } after || !outcomes.TryGetValue(after, out var parent)) continue;
+                if (parent.Failure != null) outcomes[Path.GetFileName(path)] = new Outcome($"skipped, {after} did not pass");
+                else if (running.Count < width)
+                {
+                    running[Start(path, story, parent)] = Path.GetFileName(path);
+                }
+                else continue;
+                pending.RemoveAt(i--);
+            }
+            for (var i = 0; i < pending.Count && running.Count < width; i++)
+            {
+                var (path, story) = pending[i];
+                if (story.After != null) continue;
+                running[Start(path, story, null)] = Path.GetFileName(path);
+                pending.RemoveAt(i--);
+            }
+            if (running.Count == 0) break;
+            var done = await Task.WhenAny(running.Keys);
+            outcomes[running[done]] = await done;
+            running.Remove(done);
+        }
+        return ordered.ToDictionary(s => Path.GetFileName(s.Path), s => outcomes.TryGetValue(Path.GetFileName(s.Path), out var o) ? o.Failure : "never played");
+
+        Task<Outcome> Start(string path, Story story, Outcome? parent) => Task.Run(async () =>
+        {
+            try { return await play(path, story, parent); }
+            catch (Exception e) { return new Outcome($"{e.GetType().Name}: {e.Message}"); }
+        });
+    }
+
+    /// <summary>Runs side by side: each app draws on the CPU, so about one run per two cores.</summary>
+    static int Width() => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
+    [Fact]
+    public async Task Every_story_walks_to_its_end()
+    {
+        if (!XDisplay.Available()) return; // Xvfb comes with scripts/setup.sh
         var work = Path.Combine(Path.GetTempPath(), "lumvex-tests", "stories-" + Guid.NewGuid().ToString("N"));
-        var folders = new Dictionary<string, string>();
-        var failures = new List<string>();
+        var clock = Stopwatch.StartNew();
         try
         {
-            foreach (var (path, story) in InOrder(Directory.GetFiles(StoriesDir(), "*.story")))
-            {
-                var name = Path.GetFileName(path);
-                var data = Path.Combine(work, name);
-                if (story.After is { } after)
-                {
-                    if (!folders.TryGetValue(after, out var left))
-                    {
-                        failures.Add($"{name}: skipped, {after} did not pass");
-                        continue;
-                    }
-                    CopyFolder(left, data);
-                }
-                var (code, output) = RunApp(path, data, Path.Combine(work, "shots"));
-                if (code == 0 && output.Contains("story passed")) folders[name] = data;
-                else
-                {
-                    var line = output.Split('\n').FirstOrDefault(l => l.Contains("story failed at line")) ?? "no failure line; the output ends:\n" + Tail(output);
-                    failures.Add($"{name} (exit {code}): {line.Trim()}");
-                }
-            }
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
+            var ordered = InOrder(Directory.GetFiles(StoriesDir(), "*.story"));
+            var failures = await PlayAll(ordered, Width(), (path, story, parent) => PlayOne(path, parent, work));
+            output.WriteLine($"{ordered.Count} stories in {clock.Elapsed.TotalSeconds:0} s, {Width()} at a time");
+            var failed = failures.Where(f => f.Value != null).OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => $"{f.Key}: {f.Value}").ToList();
+            Assert.True(failed.Count == 0, string.Join("\n", failed));
         }
         finally
         {
@@ -84,7 +131,35 @@ public class StoryWindowTests : IClassFixture<LocalServiceFixture>
         }
     }
 
-    (int Code, string Output) RunApp(string story, string data, string shots)
+    async Task<Outcome> PlayOne(string story, Outcome? parent, string work)
+    {
+        var name = Path.GetFileName(story);
+        var app = Path.Combine(work, name, "app");
+        var data = Path.Combine(work, name, "service");
+        if (parent != null)
+        {
+            CopyFolder(parent.AppData!, app);
+            CopyFolder(parent.ServiceData!, data);
+        }
+        var clock = Stopwatch.StartNew();
+        int code;
+        string log;
+        await using (var service = await LocalServiceHost.StartAsync(new LocalServiceOptions
+        {
+            Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
+        }))
+        using (var display = await XDisplay.StartAsync())
+            (code, log) = await RunApp(story, app, Path.Combine(work, "shots"), service.GatewayUrl, display.Name);
+        output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");
+        // scripts/test.sh prints these with its timings.
+        if (Environment.GetEnvironmentVariable("LUMVEX_STORY_TIMES") is { Length: > 0 } times)
+            lock (TimesLock) File.AppendAllText(times, $"{clock.Elapsed.TotalSeconds:0} {Path.GetFileNameWithoutExtension(name)}\n");
+        if (code == 0 && log.Contains("story passed")) return new Outcome(null, app, data);
+        var line = log.Split('\n').FirstOrDefault(l => l.Contains("story failed at line")) ?? "no failure line; the output ends:\n" + Tail(log);
+        return new Outcome($"(exit {code}) {line.Trim()}");
+    }
+
+    static async Task<(int Code, string Output)> RunApp(string story, string data, string shots, string gateway, string display)
     {
         Directory.CreateDirectory(shots);
         var psi = new ProcessStartInfo("dotnet")
@@ -95,33 +170,39 @@ public class StoryWindowTests : IClassFixture<LocalServiceFixture>
         };
         foreach (var a in new[]
         {
-            Path.Combine(AppContext.BaseDirectory, "Lumvex.dll"), "--data-dir", data, "--gateway", service.GatewayUrl,
+            Path.Combine(AppContext.BaseDirectory, "Lumvex.dll"), "--data-dir", data, "--gateway", gateway,
             "--input-script", story, "--shots-dir", shots,
         }) psi.ArgumentList.Add(a);
         // The stories read the English texts.
         psi.Environment["LANG"] = "en_US.UTF-8";
         psi.Environment["LC_ALL"] = "en_US.UTF-8";
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(150)))
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(240));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(true);
-            p.WaitForExit();
-            return (-1, output.Result + err.Result + "\n(killed after 150 s)");
+            await p.WaitForExitAsync();
+            return (-1, await output + await err + "\n(killed after 240 s)");
         }
-        return (p.ExitCode, output.Result + err.Result);
+        return (p.ExitCode, await output + await err);
     }
+
+    static readonly object TimesLock = new();
 
     static string Tail(string s) => s.Length <= 2000 ? s : s[^2000..];
 
     static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to));
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [Fact]
@@ -139,5 +220,52 @@ public class StoryWindowTests : IClassFixture<LocalServiceFixture>
             Assert.Contains("comes after itself", Assert.Throws<InvalidOperationException>(() => InOrder(Directory.GetFiles(dir))).Message);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public async Task Stories_play_side_by_side_each_after_the_one_it_continues_and_not_after_a_failed_one()
+    {
+        // root ← mid ← leaf (the longest, by its steps); root ← bad ← orphan; and three on their own.
+        var stories = new (string Name, string? After)[]
+        {
+            ("root", null), ("mid", "root"), ("leaf", "mid"), ("bad", "root"), ("orphan", "bad"), ("x", null), ("y", null), ("z", null),
+        }.Select(s => ($"/s/{s.Name}.story", Story.Parse((s.After is { } a ? $"#! after {a}.story\n" : "") + (s.Name == "leaf" ? "frames 0\nframes 0\n" : "") + "quit\n", s.Name + ".story"))).ToList();
+        var running = 0;
+        var most = 0;
+        var started = new List<(string Name, string? ParentFolder)>();
+        var results = await PlayAll(stories, 3, async (path, story, parent) =>
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            lock (started)
+            {
+                started.Add((name, parent?.AppData));
+                most = Math.Max(most, ++running);
+            }
+            await Task.Delay(50);
+            lock (started) running--;
+            if (name == "bad") return new Outcome("story failed at line 1: quit: no");
+            if (name == "x") throw new IOException("disk full");
+            return new Outcome(null, "app of " + name, "service of " + name);
+        });
+        Assert.Equal(3, most);
+        Assert.Equal(7, started.Count);
+        Assert.DoesNotContain(started, s => s.Name == "orphan");
+        Assert.Contains(("mid", "app of root"), started);
+        Assert.Contains(("leaf", "app of mid"), started);
+        Assert.True(started.FindIndex(s => s.Name == "leaf") > started.FindIndex(s => s.Name == "mid"));
+        Assert.Equal("skipped, bad.story did not pass", results["orphan.story"]);
+        Assert.Equal("IOException: disk full", results["x.story"]);
+        Assert.Equal(new[] { "bad.story", "orphan.story", "x.story" }, results.Where(r => r.Value != null).Select(r => r.Key).Order());
+
+        // One at a time, the longest chain goes first, and each story still after the one it continues.
+        var order = new List<string>();
+        await PlayAll(stories, 1, (path, story, parent) =>
+        {
+            order.Add(Path.GetFileNameWithoutExtension(path));
+            return Task.FromResult(new Outcome(null, "app", "service"));
+        });
+        Assert.Equal(8, order.Count);
+        Assert.Equal(new[] { "root", "mid", "leaf" }, order.Take(3));
+        Assert.True(order.IndexOf("orphan") > order.IndexOf("bad"));
     }
 }

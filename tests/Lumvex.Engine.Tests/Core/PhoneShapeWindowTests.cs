@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI;
 using Raylib = Raylib_cs.Raylib;
@@ -158,6 +159,61 @@ public class PhoneShapeWindowTests
             }
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void The_X_server_shows_the_frame_the_app_s_own_screenshot_shows(int w, int h)
+    {
+        if (!WindowHost.HasDisplay()) return;
+        var path = Path.Combine(Path.GetTempPath(), $"lumvex-xshot-{Guid.NewGuid():N}.png");
+        var options = HostOptions.Parse(new[] { "--window-size", $"{w}x{h}", "--screenshot", path });
+        options.PhoneShaped = true;
+        DecodedImage own, shown;
+        using (var host = new WindowHost(options))
+        {
+            host.Open();
+            Raylib.SetWindowPosition(0, 0);
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var fill = new GameObject("Fill", canvas);
+            fill.Rect.Stretch();
+            fill.AddComponent<Image>(i => i.Color = Color.Hex("#3A2E39"));
+            var button = new GameObject("Button", fill);
+            button.Rect.SizeDelta = new Vector2(300, 100);
+            button.AddComponent<Image>(i => i.Color = Color.Hex("#FF6F9C"));
+            var corner = new GameObject("Corner", fill);
+            corner.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            corner.Rect.SizeDelta = new Vector2(200, 200);
+            corner.Rect.AnchoredPosition = new Vector2(100, -100);
+            corner.AddComponent<Image>(i => i.Color = Color.Hex("#FFD84A"));
+            for (var i = 0; i < 5; i++) host.StepFrame();
+            host.StepFrame(6, last: true);
+            // Frames without a screenshot: a read-back draws what was pending, so only these show the plain present.
+            for (var i = 0; i < 10; i++) host.StepFrame();
+            var pos = Raylib.GetWindowPosition();
+            shown = XServerShot.Crop(XServerShot.GrabRoot(), (int)pos.X, (int)pos.Y, w, h);
+            own = Png.Decode(File.ReadAllBytes(path));
+        }
+        File.Delete(path);
+        Assert.Equal((w, h), (own.Width, own.Height));
+        var area = PhoneShape.Fit(w, h);
+        // Inside the drawn area, in the bars, and each coloured block: every pixel of the window agrees.
+        var differing = 0;
+        (int X, int Y, Color32 Own, Color32 Shown)? first = null;
+        for (var i = 0; i < own.Pixels.Length; i++)
+        {
+            Color32 a = own.Pixels[i], b = shown.Pixels[i];
+            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6) continue;
+            differing++;
+            first ??= (i % w, h - 1 - i / w, a, b);
+        }
+        Assert.True(differing == 0, $"{w}x{h} (drawn area {area}): {differing} pixels differ, first at {first}");
+        // And the picture is the frame, not a blank: the fill shows in the middle of the drawn area.
+        var mid = shown.Pixels[(h / 4) * w + area.X + area.Width / 2];
+        Assert.Equal(new Color32(0x3A, 0x2E, 0x39), mid);
     }
 
     [Fact]

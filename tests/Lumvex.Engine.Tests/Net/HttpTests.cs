@@ -197,6 +197,30 @@ public class HttpTests
         release.SetResult();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AConnectionThatNeverOpensSaysConnectingTimedOutAfterTheConnectLimit(bool stream)
+    {
+        var handler = new System.Net.Http.SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromMilliseconds(300),
+            ConnectCallback = async (_, cancel) =>
+            {
+                await Task.Delay(System.Threading.Timeout.Infinite, cancel);
+                throw new InvalidOperationException("unreachable");
+            },
+        };
+        using var http = new HttpService(handler) { Timeout = TimeSpan.FromSeconds(20) };
+        var url = "http://127.0.0.1:9/api/x";
+
+        var error = stream
+            ? (await http.OpenStreamAsync(new HttpRequest("GET", url))).Error
+            : (await http.GetAsync(url)).Error;
+
+        Assert.Equal("connecting timed out after 0.3 s", error);
+    }
+
     static CannedAnswer Trickle(int chunks, int gapMs) =>
         new(200, "OK", []) { Writer = async s => { for (var i = 0; i < chunks; i++) { await s.WriteAsync(new[] { (byte)'a' }); await s.FlushAsync(); await Task.Delay(gapMs); } } };
 

@@ -19,6 +19,7 @@ public class StoryParserTests
     [InlineData("wait-scene", 1, "wait-scene wants a text")]
     [InlineData("key space", 1, "unknown key \"space\"")]
     [InlineData("shot picture.jpg", 1, "shot wants a .png path")]
+    [InlineData("shot x-server picture.jpg", 1, "shot wants a .png path")]
     [InlineData("quit now", 1, "quit takes nothing")]
     [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
@@ -45,14 +46,17 @@ public class StoryParserTests
             drag 1 2.5 -3 4 0.25
             key back
             shot out/terms.png
+            shot x-server  "on screen.png"
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal("first-start.story", story.After);
         Assert.Equal((1280, 720), story.Window);
         Assert.Equal(
             new[] { (5, StoryStepKind.WaitText, "I have read and agree to the terms."), (6, StoryStepKind.Type, "  say \"hi\" \\ 😀"),
-                (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png") },
+                (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png"),
+                (11, StoryStepKind.Shot, "on screen.png") },
             story.Steps.Select(s => (s.Line, s.Kind, s.Text)));
+        Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
         Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
     }
 

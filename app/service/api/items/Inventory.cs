@@ -26,9 +26,9 @@ public class ResGetCategory : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var manager = CategoryManager.manager;
-        foreach (var n in node["item_category_list"].Items) manager.Add(new CategoryData(n));
-        foreach (var n in node["item_subcategory_list"].Items) manager.AddSubCategory(new SubCategoryData(n));
+        CategoryManager.manager.AddAll(
+            node["item_category_list"].Items.Select(n => new CategoryData(n)).ToList(),
+            node["item_subcategory_list"].Items.Select(n => new SubCategoryData(n)).ToList());
     }
 }
 

@@ -1,0 +1,25 @@
+# A new user's home room on the second start: Settings opened over it and closed again, then the explore panel
+# still shows everyone's entries.
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 1
+tap-name SettingsButton
+wait-text Blocked users
+wait 0.8
+key back
+wait 1.5
+tap-name Handle
+wait-text Got it
+tap-text Got it
+wait 3
+shot explore-after-settings.png
+quit
