@@ -16,7 +16,7 @@ public static class ItemScreens
         engine.Templates.Register(DialogSetItemName.TemplatePath, DialogSetItemName.BuildTemplate);
         engine.Templates.Register(DialogBasicItemInfo.TemplatePath, DialogBasicItemInfo.BuildTemplate);
         engine.Templates.Register(DialogCustomizedItemInfo.TemplatePath, DialogCustomizedItemInfo.BuildTemplate);
-        engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
+        CommentScreens.Register(engine);
         engine.Templates.Register(Economy.DialogOnSaleItemInfo.TemplatePath, Economy.DialogOnSaleItemInfo.BuildTemplate);
         engine.Templates.Register(Economy.DialogPurchasedItemInfo.TemplatePath, Economy.DialogPurchasedItemInfo.BuildTemplate);
         engine.Templates.Register(Economy.DialogItemPrice.TemplatePath, Economy.DialogItemPrice.BuildTemplate);
@@ -29,5 +29,6 @@ public static class ItemScreens
     public static void RegisterPlaceholders(Engine.Engine engine)
     {
         foreach (var name in Later) PlaceholderScreen.RegisterIfMissing(engine, name);
+        CommentScreens.RegisterPlaceholders(engine);
     }
 }
