@@ -151,7 +151,7 @@ public sealed class ReportMenuItem : Component
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = DialogReportMenu.ItemHeight);
         var toggle = Controls.Checkbox(go, "", false, CommentSheet.Width - 96, "Toggle");
         toggle.GameObject.Rect.Stretch();
-        var label = toggle.GameObject.GetComponentInChildren<Label>()!;
+        var label = toggle.GameObject.GetComponentInChildren<Label>(true)!;
         label.FontSize = Look.BodySize;
         label.Color = Look.Text;
         label.Alignment = TextAnchor.MiddleLeft;
