@@ -29,6 +29,7 @@ public static class AppBoot
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
     {
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
+        FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
         BindDevice(options);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         Device.QuitRequestedEvent += engine.Quit;

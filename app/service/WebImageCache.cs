@@ -160,6 +160,15 @@ public sealed class WebImageManager : Component
     public int Waiting => _waitList.Count;
     public int Working => _workList.Count;
 
+    /// <summary>The pictures in memory of this engine's views.</summary>
+    public readonly WebPictures Pictures = new();
+
+    /// <summary>Paths revalidated or written in this run: their cache files are current until the app restarts.</summary>
+    internal readonly HashSet<string> fresh = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets which pictures were fetched, as a new run of the app starts (tests).</summary>
+    public void ForgetFetched() => fresh.Clear();
+
     /// <summary>The manager of this engine, made on first use.</summary>
     public static WebImageManager Instance
     {
@@ -172,6 +181,16 @@ public sealed class WebImageManager : Component
             var go = new GameObject(ObjectName);
             go.DontDestroyOnLoad();
             return _this = go.AddComponent<WebImageManager>();
+        }
+    }
+
+    /// <summary>This engine's manager when there is one; never makes one (views going away at the end).</summary>
+    public static WebImageManager? Existing
+    {
+        get
+        {
+            var engine = Lumvex.Engine.Engine.CurrentOrNull;
+            return _this != null && _this.IsAlive && _this.Engine == engine ? _this : null;
         }
     }
 
@@ -194,6 +213,8 @@ public sealed class WebImageManager : Component
         m._loaders[url] = loader;
         return loader;
     }
+
+    protected override void LateUpdate() => Pictures.Trim();
 
     protected override void Update()
     {
@@ -268,6 +289,13 @@ public sealed class WebImageDownloader : CustomWait
     /// <summary>The picture file exists in the cache.</summary>
     public bool isCached => WebImageCache.Exists(path);
 
+    /// <summary>The download wrote a new file (the picture changed or was not cached).</summary>
+    public bool wrote { get; private set; }
+
+    /// <summary>The path was revalidated or written in this run and its file is still there: no need to ask again.</summary>
+    public static bool IsFresh(string path) =>
+        WebImageManager.Instance.fresh.Contains(WebImageCache.Normalize(path)) && WebImageCache.Exists(WebImageCache.Normalize(path));
+
     /// <summary>
     /// The stored ETag, or "" when none is stored or its picture file is gone (a lost picture must be
     /// fetched anew, not revalidated). Reading it marks the side file as used.
@@ -301,6 +329,7 @@ public sealed class WebImageDownloader : CustomWait
                 Log.Warning($"picture path refused ({why}): \"{path}\"");
                 return false;
             }
+            if (IsFresh(path)) return true;
             var etag = GetEtag(path);
             Log.Debug($"etag : {etag}");
             var url = WebImageCache.AddressOf(path);
@@ -311,6 +340,7 @@ public sealed class WebImageDownloader : CustomWait
             if (loader.isCached)
             {
                 Log.Debug($"Is Cached : {path}");
+                WebImageManager.Instance.fresh.Add(path);
                 return true;
             }
             if (loader.error == null)
@@ -319,6 +349,9 @@ public sealed class WebImageDownloader : CustomWait
                 // Every fetch that shared the download waits on its one write.
                 loader.write ??= WebImageManager.Instance.Write(file, loader.data ?? [], loader.etag);
                 await loader.write;
+                var manager = WebImageManager.Instance;
+                if (manager.fresh.Add(path)) manager.Pictures.Stale(path);
+                wrote = true;
                 return true;
             }
             Log.Error($"{loader.error}/{url}");

@@ -29,13 +29,14 @@ internal static class PostApi
         routes.AfterLogin("post/report", Report);
     }
 
-    private const string Columns = """
+    private static readonly string Columns = $"""
         p.post_id, p.mid, p.language_code, p.content, p.category, p.scope, p.avatar_image_path, p.created_at,
         (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'post' AND l.target_id = p.post_id) AS like_count,
         EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'post' AND l.target_id = p.post_id AND l.mid = $viewer) AS did_like,
         EXISTS (SELECT 1 FROM bookmarks b WHERE b.post_id = p.post_id AND b.mid = $viewer) AS did_bookmark,
-        (SELECT COUNT(*) FROM comments c WHERE c.content_type = 'post' AND c.content_id = p.post_id AND c.deleted = 0) AS comment_count,
-        u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender
+        {CommentApi.VisibleCount("'post'", "p.post_id", "p.mid")} AS comment_count,
+        u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender,
+        {ProfileApi.FollowColumns("u.mid")}
         """;
 
     private static List<JsonNode> Query(Sql sql, string viewer, string fromWhere, params (string Name, object? Value)[] parameters) =>

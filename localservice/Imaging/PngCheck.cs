@@ -26,9 +26,9 @@ public static class PngCheck
             if (length > int.MaxValue || pos + 12 + (long)length > data.Length) return false;
             var typeAndBody = data.Slice(pos + 4, 4 + (int)length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
-            if (Crc(typeAndBody) != crc) return false;
             var type = typeAndBody[..4];
             var body = typeAndBody[4..];
+            if (Crc32.Compute(type, body) != crc) return false;
             pos += 12 + (int)length;
             if (!sawHeader)
             {
@@ -50,20 +50,6 @@ public static class PngCheck
         return interlace == 0
             ? RowsInflate(idat, width, height, Channels(colorType, bitDepth) * bitDepth)
             : InflatesAtAll(idat);
-    }
-
-    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-    {
-        var c = (uint)n;
-        for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        return c;
-    }).ToArray();
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 
     /// <summary>Channels of a valid colour type and bit depth pair; 0 for an invalid pair.</summary>

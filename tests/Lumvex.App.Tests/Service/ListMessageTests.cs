@@ -137,6 +137,7 @@ public class ListMessageTests : IDisposable
     [Theory]
     [InlineData(6000000 - 1, "0", "x", true, false, false, true)]
     [InlineData(6000000, "0", "x", false, false, false, false)]
+    [InlineData(6000000, "A", "B", false, true, true, false)]
     [InlineData(6000001, "A", "A", false, true, false, true)]
     [InlineData(6000001, "A", "B", false, true, true, false)]
     public void Item_set_rights_follow_the_id_range_and_maker(int id, string maker, string viewer,
@@ -225,6 +226,21 @@ public class ListMessageTests : IDisposable
         Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.manager.IsBlocked("u9"), ReportList.manager.IsReported(new FakeContent("market", 77))));
         Assert.False(ReportList.manager.IsReported(new FakeContent("post", 77)));
         Assert.Equal("", AppSettings.Store.GetString(BlockList.KEY));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200}")]
+    [InlineData("{\"code\":1003,\"status\":\"gone\"}")]
+    public void A_report_raises_the_busy_veil_while_it_is_sent_and_lowers_it_on_either_answer(string reply)
+    {
+        ShellTemplates.Register(h.Host.Engine);
+        h.SignIn("m1", "t1");
+        h.Server.Reply(reply);
+        ReportList.manager.runner = h.Runner;
+        ReportList.manager.Add(new FakeContent("post", 43), 1, "");
+        Assert.True(Loader.IsOn);
+        Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 1, 400));
+        Assert.True(h.Host.StepUntil(() => !Loader.IsOn, 200), "the veil stayed up after the answer");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
+using Lumvex.TestSupport;
 
 namespace Lumvex.Engine.Tests.Media;
 
@@ -99,8 +100,7 @@ public class PngTests
         var b = new byte[4];
         BinaryPrimitives.WriteInt32BigEndian(b, data.Length);
         s.Write(b); s.Write(t); s.Write(data);
-        var crc = new Crc32Shim();
-        BinaryPrimitives.WriteUInt32BigEndian(b, crc.Of(t, data));
+        BinaryPrimitives.WriteUInt32BigEndian(b, BitwiseCrc32.Of(t, data));
         s.Write(b);
     }
 
