@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -7,6 +5,8 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;

@@ -200,7 +200,7 @@ public sealed class CommentPanelTests : IDisposable
     public CommentPanelTests()
     {
         ReportList.manager.runner = k.H.Runner;
-        CommentScreens.RegisterPlaceholders(k.H.Host.Engine);
+        ScreenStandIns.Register(k.H.Host.Engine, CommentPanelBase.WriteView, CommentPanelBase.ModifyView);
     }
 
     public void Dispose() => k.Dispose();
