@@ -464,6 +464,9 @@ public static class Schema
             PRIMARY KEY (world_id, mid)
         );
         """,
+        """
+        ALTER TABLE users ADD COLUMN seen_sale_id INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;
