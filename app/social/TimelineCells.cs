@@ -178,12 +178,15 @@ public sealed class TimelineItemCellView : TimelineCellView
 
     protected override void Fill(TimelineData entry)
     {
-        Load(picture, entry.thumbnailPath, w =>
-        {
-            w.SetNativeSize();
-            w.ResizeHeight(MaxHeight);
-        });
+        Load(picture, entry.thumbnailPath, Fit);
         SetCaption(entry.itemName);
+    }
+
+    /// <summary>Native size, brought down to <see cref="MaxHeight"/> when it is that tall or taller.</summary>
+    public static void Fit(WebImage w)
+    {
+        w.SetNativeSize();
+        w.ResizeHeight(MaxHeight);
     }
 
     public override void WillRecycle() => picture?.Stop();
@@ -215,24 +218,28 @@ public sealed class TimelineGachaCellView : TimelineCellView
 
     protected override void Fill(TimelineData entry)
     {
-        Load(picture, entry.avatarImagePath, w =>
-        {
-            w.SetNativeSize();
-            w.ResizeHeight(AvatarHeight);
-        });
+        Load(picture, entry.avatarImagePath, FitAvatar);
         if (string.IsNullOrEmpty(entry.backgroundImagePath))
         {
+            // No backdrop to wait for: the frame keeps the empty picture at its own size at once.
             Load(bg, "", null);
             bg?.SetNativeSize();
         }
-        else
-            Load(bg, entry.backgroundImagePath, w =>
-            {
-                w.SetNativeSize();
-                w.ResizeWidth(BackgroundWidth);
-            });
+        else Load(bg, entry.backgroundImagePath, FitBackground);
         if (gacha != null) gacha.gachaType = entry.gachaImageType;
         SetCaption(entry.content);
+    }
+
+    public static void FitAvatar(WebImage w)
+    {
+        w.SetNativeSize();
+        w.ResizeHeight(AvatarHeight);
+    }
+
+    public static void FitBackground(WebImage w)
+    {
+        w.SetNativeSize();
+        w.ResizeWidth(BackgroundWidth);
     }
 
     public override void WillRecycle() => picture?.Stop();
