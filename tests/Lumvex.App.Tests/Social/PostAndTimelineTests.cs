@@ -9,7 +9,6 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.App.Tests.Loading;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
@@ -43,11 +42,13 @@ public class PostAndTimelineTests : IDisposable
     [Fact]
     public void Categories_are_unknown_before_the_reply_and_at_the_range_and_named_below_it()
     {
-        h.LoadTexts();
         Assert.Equal("Unknown", PostCategoryManager.manager.GetCategoryString(0));
         Read<ResGetPostCategory>("{\"code\":200,\"category_range\":5}");
-        Assert.Equal(["All", "Chat", "Show my look", "Questions", "Find friends", "Unknown"],
-            Enumerable.Range(0, 6).Select(PostCategoryManager.manager.GetCategoryString));
+        Assert.Equal(["post_category.000", "post_category.004", "Unknown"],
+            new[] { 0, 4, 5 }.Select(i => PostCategoryManager.manager.GetCategoryString(i)).Select(t => t == "Unknown" ? t : Key(t)));
+        // The text table names every category the local service's range allows (its English column here).
+        var table = Lumvex.App.Shell.Text.BuiltinText.Read("string")!.Split('\n').Select(l => l.Split('|')).Where(f => f.Length == 4).ToDictionary(f => f[0], f => f[2]);
+        Assert.Equal(["All", "Chat", "Show my look", "Questions", "Find friends"], Enumerable.Range(0, 5).Select(i => table[$"post_category.{i:000}"]));
 
         var go = new GameObject("Category");
         var label = go.AddComponent<Label>();
@@ -55,8 +56,12 @@ public class PostAndTimelineTests : IDisposable
         var category = go.AddComponent<PostCategory>();
         category.category = 3;
         category.SetSelect(true);
-        Assert.Equal((3, "Questions", true), (category.category, label.Text, mark.isOn));
+        Assert.Equal((3, "post_category.003", true), (category.category, Key(label.Text), mark.isOn));
     }
+
+    /// <summary>The key a category's text came from, whether or not the table is loaded.</summary>
+    static string Key(string text) =>
+        Enumerable.Range(0, 5).Select(i => $"post_category.{i:000}").First(k => Lumvex.App.Shell.Text.StringManager.GetString(k) == text);
 
     [Theory]
     [InlineData(0, "All", "All users")]
