@@ -328,7 +328,7 @@ public static class TimelineCells
             var band = Look.Node("Caption", frame, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, twoLines ? 84 : 52));
             Look.Box(band, Look.Surface.WithAlpha(0.88f));
             caption = Look.Label(Look.Node("Text", band, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-28, 36)),
-                "", Look.CaptionSize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+                "", Look.CaptionSize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
             if (twoLines)
                 subCaption = Look.Label(Look.Node("Studio", band, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-28, 32)),
                     "", Look.CaptionSize - 4, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);

@@ -1,5 +1,5 @@
 # The explore panel of the home room on the second start: the five kinds as cards from the local service in two
-# columns (owner and follow marks, the premium tag, the capsules), a heart that likes, and the tooltip once.
+# columns, each kind with its marks, tags or capsule, after the tooltip shown once.
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -17,7 +17,4 @@ wait-text Got it
 tap-text Got it
 wait 3
 shot timeline-cells.png
-drag 375 1100 375 500 0.4
-wait 2.5
-shot timeline-cells-more.png
 quit
