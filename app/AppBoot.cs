@@ -29,7 +29,9 @@ public static class AppBoot
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
     {
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
+        FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
         BindDevice(options);
+        KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         Device.QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
@@ -54,6 +56,12 @@ public static class AppBoot
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
+
+    /// <summary>
+    /// Stored lists and settings only set keys in the store: the engine writes it at the end of each frame
+    /// that changed it and when the run ends.
+    /// </summary>
+    public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
     static void BindDevice(HostOptions options)

@@ -301,6 +301,14 @@ public sealed class Engine : IDisposable
         return list;
     }
 
+    /// <summary>Like <see cref="FindComponents{T}(bool)"/>, into a list the caller keeps (cleared first), allocating nothing.</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        foreach (var r in Scenes.PersistentScene.roots) r.CollectInChildren(into, includeInactive);
+        foreach (var r in Scenes.ActiveScene.roots) r.CollectInChildren(into, includeInactive);
+    }
+
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (var r in RootObjects())

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Service;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
@@ -10,49 +11,20 @@ namespace Lumvex.App.Avatar;
 /// The avatar as scene sprites under a root that the off-screen renderer films: the same layers and covering
 /// as the canvas avatar, stacked by depth; it can also draw a mannequin wearing freshly made pictures.
 /// </summary>
-public class Avatar : WorkerBase
+public class Avatar : AvatarBase
 {
-    public ModelLayer? modelLayer;
-    public ModelBody? modelBody;
-    public WearingList? wearingList;
     /// <summary>Leaves out the worn sets of the special category.</summary>
     public bool excludeObject;
-    readonly GameObject _root;
-    public Dictionary<int, Layer> layers = new();
-    public List<Item> items = new();
-    public int ignoreFace, ignoreUpper, ignoreLower;
 
-    public Avatar(GameObject root) => _root = root ?? throw new ArgumentNullException(nameof(root));
+    public Avatar(GameObject root) : base(root) { }
 
-    public GameObject root => _root;
-
-    protected virtual bool Covers => true;
     protected virtual string? PathOf(MstItem item) => item.path_1x;
     protected virtual Vector2 PositionOf(MstItem item) => new(item.posX_1x, item.posY_1x);
     protected virtual Vector2 PositionOf(NewItem item) => new(item.posX_1x, item.posY_1x);
 
-    int color => wearingList?.color ?? 0;
+    protected override bool Draws(MstItemSet set) => !(excludeObject && Covers && set.subCategory?.categoryId == Category.Special);
 
-    public Worker Build()
-    {
-        ignoreFace = ignoreUpper = ignoreLower = 0;
-        worker = new Worker();
-        if (modelLayer == null || modelBody == null || wearingList == null)
-        {
-            Log.Warning("avatar: no layer table, body or wearing list; nothing drawn");
-            return worker;
-        }
-        MakeLayers();
-        foreach (var set in SceneSprites.BodyOf(modelBody, color)) DrawSet(set);
-        foreach (var set in wearingList.GetAvatarItems())
-        {
-            if (excludeObject && Covers && set.subCategory?.categoryId == Category.Special) continue;
-            AddFlags(set, 1);
-            DrawSet(set);
-        }
-        ApplyCover();
-        return worker;
-    }
+    protected override string InvalidLayer(MstItemSet set, MstItem item) => string.Format("Invalid layer {0}-{1}", item.layer, set.name);
 
     /// <summary>The mannequin of the number (any colour) with the new pictures on it; waits for the mannequin only.</summary>
     public Worker BuildForThumnail(int mannequinNo, NewItem?[]? newItems)
@@ -74,28 +46,15 @@ public class Avatar : WorkerBase
         return worker;
     }
 
-    void MakeLayers()
+    protected override GameObject LayerNode(LayerData row)
     {
-        if (modelLayer == null) return;
-        foreach (var row in modelLayer.GetAvatarLayer())
-        {
-            var go = new GameObject(row.name ?? "", _root) { Layer = _root.Layer };
-            go.Rect.LocalPosition = Vector3.Zero;
-            go.Rect.LocalScale = Vector3.One;
-            layers[row.no] = go.AddComponent<Layer>(l => { l.no = row.no; l.order = row.order; });
-        }
+        var go = new GameObject(row.name ?? "", _root) { Layer = _root.Layer };
+        go.Rect.LocalPosition = Vector3.Zero;
+        go.Rect.LocalScale = Vector3.One;
+        return go;
     }
 
-    void DrawSet(MstItemSet set)
-    {
-        foreach (var item in set.items)
-        {
-            if (layers.TryGetValue(item.layer, out var layer)) DrawItem(set, layer, item);
-            else Log.Error(string.Format("Invalid layer {0}-{1}", item.layer, set.name));
-        }
-    }
-
-    void DrawItem(MstItemSet set, Layer layer, MstItem item)
+    protected override void DrawItem(MstItemSet set, Layer layer, MstItem item)
     {
         var go = SceneSprites.Make(set.name, layer, PositionOf(item));
         var web = go.AddComponent<WebSprite>();
@@ -128,49 +87,6 @@ public class Avatar : WorkerBase
     {
         var tex = Texture.FromImage(png, "new item");
         return new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "new item");
-    }
-
-    void AddFlags(MstItemSet set, int sign)
-    {
-        if (!Covers) return;
-        if (set.ignoreFace) ignoreFace += sign;
-        if (set.ignoreUpper) ignoreUpper += sign;
-        if (set.ignoreLower) ignoreLower += sign;
-    }
-
-    void ApplyCover()
-    {
-        if (!Covers || modelBody == null) return;
-        ShowPart(modelBody.GetFace(color), ignoreFace <= 0);
-        ShowPart(modelBody.GetUpper(color), ignoreUpper <= 0);
-        ShowPart(modelBody.GetLower(color), ignoreLower <= 0);
-    }
-
-    void ShowPart(MstItemSet? set, bool show)
-    {
-        if (set == null) return;
-        foreach (var item in set.items) items.Find(i => i.item?.id == item.id)?.GameObject.SetActive(show);
-    }
-
-    public void Wear(MstItemSet set)
-    {
-        AddFlags(set, 1);
-        DrawSet(set);
-        ApplyCover();
-    }
-
-    public void TakeOff(MstItemSet set)
-    {
-        AddFlags(set, -1);
-        foreach (var item in set.items)
-        {
-            var drawn = items.Find(i => i.item?.id == item.id);
-            if (drawn == null) continue;
-            items.Remove(drawn);
-            drawn.GameObject.SetParent(null);
-            GameObject.Destroy(drawn.GameObject);
-        }
-        ApplyCover();
     }
 
     public void Reload()

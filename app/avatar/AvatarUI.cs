@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lumvex.App.Conversation;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
@@ -16,25 +17,16 @@ namespace Lumvex.App.Avatar;
 /// Draws one avatar into a canvas node: a layer node per avatar layer at the root's bottom centre, a picture
 /// node per item, body parts hidden while worn sets cover them, and an optional sticker on the face.
 /// </summary>
-public class AvatarUI : WorkerBase
+public class AvatarUI : AvatarBase, IDressingView
 {
     public const float RadToDeg = 57.29578f;
     public const string EmojiName = "emoji";
     public const string EyeLayerName = "Eye";
 
-    readonly GameObject _root;
-    public ModelLayer? modelLayer;
-    public ModelBody? modelBody;
-    public WearingList? wearingList;
-    public Dictionary<int, Layer> layers = new();
-    public List<Item> items = new();
-    public int ignoreFace, ignoreUpper, ignoreLower;
     public GameObject? emoji;
     RectF _bounds;
 
-    public AvatarUI(GameObject root) => _root = root ?? throw new ArgumentNullException(nameof(root));
-
-    public GameObject root => _root;
+    public AvatarUI(GameObject root) : base(root) { }
 
     public RectF bounds
     {
@@ -44,35 +36,17 @@ public class AvatarUI : WorkerBase
 
     public GameObject? GetEmoji() => emoji;
 
-    int color => wearingList?.color ?? 0;
-
-    /// <summary>Draws the whole avatar; the wait ends once every picture of the build has loaded.</summary>
-    public Worker Build()
-    {
-        ignoreFace = ignoreUpper = ignoreLower = 0;
-        worker = new Worker();
-        if (modelLayer == null || modelBody == null || wearingList == null)
-        {
-            // A model whose load failed has nothing to draw; the screen keeps its empty stage.
-            Log.Warning("avatar: no layer table, body or wearing list; nothing drawn");
-            return worker;
-        }
-        foreach (var row in modelLayer.GetAvatarLayer()) MakeLayer(row);
-        foreach (var set in SceneSprites.BodyOf(modelBody, color)) DrawSet(set);
-        foreach (var set in wearingList.GetAvatarItems())
-        {
-            AddFlags(set, 1);
-            DrawSet(set);
-        }
-        ApplyCover();
-        return worker;
-    }
-
     public void Reload()
     {
         Clear();
         Build();
         worker = null;
+    }
+
+    public void Redraw(WearingList list)
+    {
+        wearingList = list;
+        Reload();
     }
 
     /// <summary>Destroys every node under the root at once; the counters and bounds stay.</summary>
@@ -84,7 +58,7 @@ public class AvatarUI : WorkerBase
         items = new List<Item>();
     }
 
-    void MakeLayer(LayerData row)
+    protected override GameObject LayerNode(LayerData row)
     {
         var go = new GameObject(row.name ?? "", _root);
         var rt = go.Rect;
@@ -92,20 +66,10 @@ public class AvatarUI : WorkerBase
         rt.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         rt.AnchoredPosition = Vector2.Zero;
         rt.LocalScale = Vector3.One;
-        var layer = go.AddComponent<Layer>(l => { l.no = row.no; l.order = row.order; });
-        layers[row.no] = layer;
+        return go;
     }
 
-    void DrawSet(MstItemSet set)
-    {
-        foreach (var item in set.items)
-        {
-            if (layers.TryGetValue(item.layer, out var layer)) DrawItem(set, layer, item);
-            else Log.Error(string.Format("Invalid layer {0}", item.layer));
-        }
-    }
-
-    void DrawItem(MstItemSet set, Layer layer, MstItem item)
+    protected override void DrawItem(MstItemSet set, Layer layer, MstItem item)
     {
         var go = new GameObject(set.name ?? "", layer.GameObject);
         go.Rect.AnchoredPosition = new Vector2(item.posX_1x * 100, item.posY_1x * 100);
@@ -121,52 +85,6 @@ public class AvatarUI : WorkerBase
             web.SetNativeSize();
             marker.ResetBound();
         });
-    }
-
-    void AddFlags(MstItemSet set, int sign)
-    {
-        if (set.ignoreFace) ignoreFace += sign;
-        if (set.ignoreUpper) ignoreUpper += sign;
-        if (set.ignoreLower) ignoreLower += sign;
-    }
-
-    void ApplyCover()
-    {
-        if (modelBody == null) return;
-        ShowPart(modelBody.GetFace(color), ignoreFace <= 0);
-        ShowPart(modelBody.GetUpper(color), ignoreUpper <= 0);
-        ShowPart(modelBody.GetLower(color), ignoreLower <= 0);
-    }
-
-    void ShowPart(MstItemSet? set, bool show)
-    {
-        if (set != null) SetShow(set, show);
-    }
-
-    Item? FirstDrawn(int itemId) => items.Find(i => i.item?.id == itemId);
-
-    public void Wear(MstItemSet set)
-    {
-        AddFlags(set, 1);
-        DrawSet(set);
-        ApplyCover();
-    }
-
-    public void TakeOff(MstItemSet set)
-    {
-        AddFlags(set, -1);
-        foreach (var item in set.items) TakeOff(item);
-        ApplyCover();
-    }
-
-    public void TakeOff(MstItem item)
-    {
-        var drawn = FirstDrawn(item.id);
-        if (drawn == null) return;
-        items.Remove(drawn);
-        var go = drawn.GameObject;
-        go.SetParent(null);
-        GameObject.Destroy(go);
     }
 
     /// <summary>Draws the layers of a set being registered; the target layer's node takes touches and drags.</summary>
@@ -212,11 +130,6 @@ public class AvatarUI : WorkerBase
         }
         ApplyCover();
         return result;
-    }
-
-    public void SetShow(MstItemSet set, bool show)
-    {
-        foreach (var item in set.items) FirstDrawn(item.id)?.GameObject.SetActive(show);
     }
 
     /// <summary>Shows or hides every worn avatar set; the body stays.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Kit;
+using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.SceneSpace;
@@ -15,7 +16,7 @@ public static class LayerDepth
 }
 
 /// <summary>What the canvas room and the scene room share: a node per room layer, a picture per room item.</summary>
-public abstract class RoomBase : WorkerBase
+public abstract class RoomBase : WorkerBase, IDressingView
 {
     public readonly GameObject root;
     public ModelLayer? modelLayer;
@@ -100,6 +101,12 @@ public abstract class RoomBase : WorkerBase
     {
         Clear();
         Build();
+    }
+
+    public void Redraw(WearingList list)
+    {
+        wearingList = list;
+        Reload();
     }
 }
 

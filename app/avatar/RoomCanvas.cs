@@ -129,8 +129,10 @@ public class RoomCanvas : CanvasFitter
         touch.SetActive(false);
 
         var bubble = Look.Node("comment", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), Vector2.Zero, new Vector2(300, 96));
-        Look.Box(bubble, Look.Surface, 28);
+        Look.Box(bubble, Look.Surface, 28, touches: true);
         var text = Look.Label(Look.Fill("commentText", bubble, 18), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft);
+        // The owner's own words: held, they are copied and shown in the reader's language.
+        bubble.AddComponent<Copy>(c => c.target = text);
         bubble.SetActive(false);
 
         go.AddComponent<RoomCanvas>(c =>

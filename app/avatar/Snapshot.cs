@@ -159,20 +159,18 @@ public sealed class Snapshot : Component
     }
 
     /// <summary>The drawn picture, or none when it could not be read; the render state is reset either way.</summary>
-    Texture? Read(RenderTarget target)
+    /// <summary>
+    /// Copies the target out of the GPU on the frame thread, then hands it on; <see cref="Off"/> finishes the
+    /// pixels, cuts, scales and encodes on a worker, so the frame goes on meanwhile.
+    /// </summary>
+    PendingRead? BeginRead(RenderTarget target)
     {
         var cam = camera!;
         try
         {
-            Graphics.ActiveTarget = target;
-            var tex = new Texture(target.Width, target.Height, TextureFormat.RGBA32);
-            if (!tex.ReadPixels(new RectF(0, 0, target.Width, target.Height)))
-            {
-                Log.Warning("snapshot: the picture could not be read back");
-                return null;
-            }
-            tex.Apply();
-            return tex;
+            var read = Graphics.BeginRead(target);
+            if (read == null) Log.Warning("snapshot: the picture could not be read back");
+            return read;
         }
         catch (Exception e)
         {
@@ -186,6 +184,21 @@ public sealed class Snapshot : Component
             cam.GameObject.SetActive(false);
             target.Release();
         }
+    }
+
+    /// <summary>Waits, frame after frame, for the work on the read picture done on a worker; its result lands in <paramref name="result"/>.</summary>
+    static IEnumerator Off<T>(PendingRead? read, Func<Texture?, T> work, Action<T>? result = null)
+    {
+        var job = Task.Run(() =>
+        {
+            Texture? tex = null;
+            try { tex = read?.ToTexture(); }
+            catch (Exception e) { Log.Error("snapshot: reading the picture failed: " + e.Message); }
+            return work(tex);
+        });
+        while (!job.IsCompleted) yield return null;
+        if (job.IsFaulted) Log.Error("snapshot: the picture could not be made: " + job.Exception?.GetBaseException().Message);
+        else result?.Invoke(job.Result);
     }
 
     static bool Write(Texture? tex, string name)
@@ -226,7 +239,7 @@ public sealed class Snapshot : Component
         var target = Prepare(w, h, CanvasSize().Y);
         avatarRoot!.Rect.LocalPosition = StandingPlace;
         yield return WaitForEndOfFrame.Instance;
-        Write(Trim(Read(target)), WholeBody);
+        yield return Off(BeginRead(target), tex => Write(Trim(tex), WholeBody));
     }
 
     IEnumerator TakeUpperBody()
@@ -236,7 +249,7 @@ public sealed class Snapshot : Component
         avatarRoot!.Rect.LocalPosition = Vector3.Zero;
         avatar1x?.SetFaceToCenter();
         yield return WaitForEndOfFrame.Instance;
-        Write(Trim(Read(target)), UpperBody);
+        yield return Off(BeginRead(target), tex => Write(Trim(tex), UpperBody));
     }
 
     IEnumerator TakeFace()
@@ -247,7 +260,7 @@ public sealed class Snapshot : Component
         avatarRoot!.Rect.LocalPosition = Vector3.Zero;
         avatar1x?.SetFaceToCenter();
         yield return WaitForEndOfFrame.Instance;
-        Write(Read(target), Face);
+        yield return Off(BeginRead(target), tex => Write(tex, Face));
     }
 
     IEnumerator TakeScreen(Action<string>? callback)
@@ -256,19 +269,19 @@ public sealed class Snapshot : Component
         var target = Prepare(Whole(size.X), Whole(size.Y), size.Y);
         avatarRoot!.Rect.LocalPosition = StandingPlace;
         yield return WaitForEndOfFrame.Instance;
-        var tex = Read(target);
-        var result = tex == null ? "The picture could not be made." : PhotoGallery.Save(tex.EncodeToPng(), GalleryName(Device.WindowsFileTime));
-        callback?.Invoke(result);
+        var name = GalleryName(Device.WindowsFileTime);
+        var png = (byte[]?)null;
+        yield return Off(BeginRead(target), tex => tex?.EncodeToPng(), made => png = made);
+        callback?.Invoke(png == null ? "The picture could not be made." : PhotoGallery.Save(png, name));
     }
 
     static Texture? Trim(Texture? tex) => tex == null ? null : TextureUtil.Trimming(tex);
 
     /// <summary>The 1x file (the trimmed picture at 0.6) first, then the 2x file (the trimmed picture).</summary>
-    static void WriteThumbnails(Texture? trimmed, int setId)
+    static bool WriteThumbnails(Texture? trimmed, int setId)
     {
-        if (trimmed == null) return;
-        Write(trimmed.ScaleTexture(ThumbnailScale), ThumbnailName(setId, 1));
-        Write(trimmed, ThumbnailName(setId, 2));
+        if (trimmed == null) return false;
+        return Write(trimmed.ScaleTexture(ThumbnailScale), ThumbnailName(setId, 1)) & Write(trimmed, ThumbnailName(setId, 2));
     }
 
     // ---- tasks ----
@@ -374,7 +387,7 @@ public sealed class Snapshot : Component
         avatar1x = new Avatar(avatarRoot!) { modelLayer = model.layer, modelBody = model.body };
         yield return avatar1x.BuildForThumnail(mannequinNo, items);
         yield return WaitForEndOfFrame.Instance;
-        WriteThumbnails(Trim(Read(target)), setId);
+        yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), setId));
     }
 
     IEnumerator _MakeEasel(MstItemSet target, NewItem item, Action? callback)
@@ -413,7 +426,7 @@ public sealed class Snapshot : Component
             }
         }
         yield return WaitForEndOfFrame.Instance;
-        WriteThumbnails(Trim(Read(target)), set.setId);
+        yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), set.setId));
     }
 
     // ---- the rig ----

@@ -211,15 +211,21 @@ internal sealed class AvatarDemoDirector : Component
     {
         if (model == null || busy) return;
         busy = true;
-        Snapshot.manager.MakeSnapshot(model, () =>
-        {
-            busy = false;
-            pictures.Clear();
-            foreach (var name in new[] { Snapshot.WholeBody, Snapshot.UpperBody, Snapshot.Face }) pictures[name] = Read(name);
-            Log.Info("avatar demo: pictures made");
-            viewer!.SetActive(true);
-            Show(Snapshot.WholeBody);
-        });
+        Snapshot.manager.MakeSnapshot(model, () => _ = ShowPictures());
+    }
+
+    // The files are read and decoded on a worker, so showing them costs the frame nothing.
+    async Task ShowPictures()
+    {
+        string[] names = [Snapshot.WholeBody, Snapshot.UpperBody, Snapshot.Face];
+        var read = await Task.Run(() => names.Select(n => (n, Read(n))).ToList());
+        busy = false;
+        if (!IsAlive) return;
+        pictures.Clear();
+        foreach (var (name, sprite) in read) pictures[name] = sprite;
+        Log.Info("avatar demo: pictures made");
+        viewer!.SetActive(true);
+        Show(Snapshot.WholeBody);
     }
 
     static Sprite? Read(string name)

@@ -143,6 +143,8 @@ internal sealed class DemoPostCell : CellView
         var raw = pic.AddComponent<Image>();
         raw.RaycastTarget = false;
         var web = pic.AddComponent<WebImage>();
+        // The room's wall and floor colours are read from the picture.
+        web.keepPixels = true;
 
         const float textTop = pictureTop + pictureHeight + 16;
         var body = Look.Label(Look.Node("Text", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -textTop), new Vector2(-2 * Look.Inset, 80)),

@@ -123,6 +123,8 @@ internal sealed partial class ListsDemoDirector
         var raw = go.AddComponent<Image>();
         raw.RaycastTarget = false;
         var web = go.AddComponent<WebImage>();
+        // Full-screen pictures in a small card: kept at the card's size.
+        web.cover = size;
         web.path = path ?? "";
         if (!string.IsNullOrEmpty(path)) _ = web.Reload();
         return web;

@@ -54,6 +54,12 @@ public sealed class CouponChecker : Component
         var world = World.app;
         if (world.couponChargeAt <= 0 || busy) return;
         if (DateUtil.GetTimestamp() < world.couponChargeAt) return;
+        Charge(world);
+    }
+
+    // Apart from the check, so the frames that only check build no closure.
+    void Charge(World world)
+    {
         busy = true;
         new CouponGetter { runner = this }.Call((coupon, chargeAt) =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
@@ -33,8 +34,11 @@ public static class Look
     public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
         CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
 
-    /// <summary>The canvas sort orders: screens under dialogs under the veil, toasts and the fader.</summary>
-    public const int ScreensOrder = 100, DialogsOrder = 200, VeilOrder = 300, ToastOrder = 400, FaderOrder = 500;
+    /// <summary>
+    /// The canvas sort orders: screens under dialogs under the fader; the veil and toasts lie over the fader, so a
+    /// spinner shown while a covered screen waits for the service is seen.
+    /// </summary>
+    public const int ScreensOrder = 100, DialogsOrder = 200, FaderOrder = 500, VeilOrder = 550, ToastOrder = 560;
 
     public static GameObject Node(string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
@@ -116,6 +120,7 @@ public static class Look
     public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
     {
         var b = Controls.Button(parent, caption, filled, 300, name);
+        ButtonSound.AddTo(b.GameObject);
         if (textKey != null) b.GetComponentInChildren<Label>()?.GameObject.AddComponent<TextSetter>(t => t.key = textKey);
         b.Clicked += onClick;
         return b;
@@ -125,6 +130,7 @@ public static class Look
     public static Button IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
     {
         var b = Controls.IconButton(parent, icon, name, color);
+        ButtonSound.AddTo(b.GameObject);
         b.Clicked += onClick;
         return b;
     }
@@ -138,6 +144,7 @@ public static class Look
             if (pressed is { } p) x.PressedColor = p;
             else x.Transition = SelectionTransition.None;
         });
+        ButtonSound.AddTo(go);
         b.Clicked += onClick;
         return b;
     }

@@ -11,14 +11,17 @@ namespace Lumvex.App.Service;
 /// <summary>Reads a cached picture into a sprite: file read, decode and scaling on a worker thread.</summary>
 public sealed class ImageReader
 {
-    public ImageReader(string path, float scale = 1)
+    public ImageReader(string path, float scale = 1, Vector2 cover = default)
     {
         this.path = WebImageCache.Normalize(path);
         this.scale = scale;
+        this.cover = cover;
     }
 
     public readonly string path;
     public readonly float scale;
+    /// <summary>When set, a bigger picture is scaled down (after <see cref="scale"/>) to just cover this size.</summary>
+    public readonly Vector2 cover;
 
     /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; for measurements.</summary>
     public static Action<string>? DecodeEnded;
@@ -81,6 +84,8 @@ public sealed class ImageReader
                 WebImageCache.Forget(path);
                 throw;
             }
+            if (cover.X > 0 && cover.Y > 0)
+                factor *= Math.Min(1f, MathF.Max(cover.X / (texture.Width * factor), cover.Y / (texture.Height * factor)));
             var result = factor == 1f ? texture : texture.ScaleTexture(factor);
             DecodeEnded?.Invoke(path);
             return result;
@@ -117,6 +122,9 @@ public class WebImage : Component
     public RectTransform rt => _rt ??= Rect;
     public Image? image => _image ??= GameObject.GetComponent<Image>();
 
+    /// <summary>Loads running now and pictures put in view so far, over every view; for measurements.</summary>
+    public static int Loading, Shown;
+
     /// <summary>The relative picture path; one leading "/" is dropped.</summary>
     public string path
     {
@@ -134,8 +142,10 @@ public class WebImage : Component
 
     /// <summary>
     /// Shows the picture at <see cref="path"/>; <paramref name="callback"/> comes once the picture (or the
-    /// default after a failed download) is in place. A newer Reload supersedes this one: an older load that
-    /// ends later leaves the view alone and calls nothing.
+    /// default after a failed download) is in place. A picture already in memory shows at once, and when it was
+    /// fetched in this run (or <see cref="ignoreEtag"/> allows the cached copy) nothing is asked again and the
+    /// callback comes before this returns. A newer Reload supersedes this one: an older load that ends later
+    /// leaves the view alone and calls nothing.
     /// </summary>
     public async Task Reload(Action? callback = null)
     {
@@ -146,45 +156,72 @@ public class WebImage : Component
         if (string.IsNullOrEmpty(path))
         {
             cts = null;
-            img.Sprite = _default;
+            Show(img, _default);
             worker.isDone = true;
             return;
+        }
+        var pictures = WebImageManager.Instance.Pictures;
+        var asked = !(ignoreEtag && isCached) && !WebImageDownloader.IsFresh(path);
+        var now = pictures.TryTake(path, scale, keepPixels, cover);
+        if (now != null)
+        {
+            Show(img, now);
+            img.Color = Color.White;
+            Shown++;
+            if (!asked)
+            {
+                cts = null;
+                worker.isDone = true;
+                callback?.Invoke();
+                return;
+            }
         }
         var source = new CancellationTokenSource();
         cts = source;
         worker.isDone = false;
-        SetDefault();
+        if (now == null) SetDefault();
+        Loading++;
         try
         {
-            if (ignoreEtag && isCached)
+            var fromDisk = !asked;
+            if (asked)
             {
-                var sprite = await new ImageReader(path, scale).ReadAsync(source.Token);
+                var download = new WebImageDownloader(path);
+                var ok = await download.Download(source.Token);
                 if (!IsLatest(mine)) return;
-                img.Sprite = sprite;
-                SetFadeIn();
-            }
-            else
-            {
-                var ok = await new WebImageDownloader(path).Download(source.Token);
-                if (!IsLatest(mine)) return;
-                if (ok)
+                if (!ok)
                 {
-                    var sprite = await new ImageReader(path, scale).ReadAsync(source.Token);
-                    if (!IsLatest(mine)) return;
-                    img.Sprite = sprite ?? _default;
+                    // The copy in view stays when the server cannot be reached.
+                    if (now == null) Show(img, _default);
+                    callback?.Invoke();
+                    return;
                 }
-                else img.Sprite = _default;
+                if (now != null && !download.wrote)
+                {
+                    callback?.Invoke();
+                    return;
+                }
             }
+            var sprite = await pictures.TakeAsync(path, scale, keepPixels, source.Token, cover);
+            if (!IsLatest(mine))
+            {
+                pictures.Give(sprite);
+                return;
+            }
+            Show(img, sprite);
+            if (now == null) Shown++;
+            if (fromDisk) SetFadeIn();
             callback?.Invoke();
         }
         catch (Exception e)
         {
             if (!IsLatest(mine)) return;
             if (e is not OperationCanceledException) Log.Warning($"picture {path}: {e.Message}");
-            img.Sprite = _default;
+            Show(img, _default);
         }
         finally
         {
+            Loading--;
             if (IsLatest(mine))
             {
                 cts = null;
@@ -193,6 +230,30 @@ public class WebImage : Component
             }
             source.Dispose();
         }
+    }
+
+    /// <summary>A view that reads its picture's pixels (not only shows it) keeps them after the upload.</summary>
+    public bool keepPixels;
+
+    /// <summary>When set (canvas units), a bigger picture is kept scaled down to just cover this size.</summary>
+    public Vector2 cover;
+
+    // The picture this view took from the shared ones; given back when another replaces it or the view goes.
+    Sprite? taken;
+
+    // The new picture was taken before the old is given back, so one shown by both never drops to no views.
+    void Show(Image img, Sprite? sprite)
+    {
+        WebImageManager.Existing?.Pictures.Give(taken);
+        taken = sprite;
+        img.Sprite = sprite;
+    }
+
+    protected override void OnDestroy()
+    {
+        var old = taken;
+        taken = null;
+        WebImageManager.Existing?.Pictures.Give(old);
     }
 
     bool IsLatest(int mine) => IsAlive && mine == load;
@@ -251,6 +312,16 @@ public class WebSprite : Component
 
     public SpriteRenderer? renderer => _renderer ??= GameObject.GetComponent<SpriteRenderer>();
 
+    // The picture taken from the shared ones, given back when another replaces it or the view goes.
+    Sprite? taken;
+
+    protected override void OnDestroy()
+    {
+        var old = taken;
+        taken = null;
+        WebImageManager.Existing?.Pictures.Give(old);
+    }
+
     public string path
     {
         get => _path;
@@ -276,8 +347,15 @@ public class WebSprite : Component
             await new WebImageDownloader(path).Download();
             if (!IsLatest(mine)) return;
             r.Color = Color.White;
-            var sprite = await new ImageReader(path, 1).ReadAsync();
-            if (!IsLatest(mine)) return;
+            var pictures = WebImageManager.Instance.Pictures;
+            var sprite = await pictures.TakeAsync(path, 1, false);
+            if (!IsLatest(mine))
+            {
+                pictures.Give(sprite);
+                return;
+            }
+            WebImageManager.Existing?.Pictures.Give(taken);
+            taken = sprite;
             r.Sprite = sprite;
             callback?.Invoke();
         }
@@ -299,6 +377,8 @@ public class WebSprite : Component
         var r = renderer;
         if (r == null) return;
         r.Color = new Color(1, 1, 1, 0);
+        WebImageManager.Existing?.Pictures.Give(taken);
+        taken = null;
         r.Sprite = _default;
     }
 }

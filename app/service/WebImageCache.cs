@@ -89,6 +89,9 @@ public sealed class WebImageLoader : CustomWait
     HttpResponse? response;
     string? failure;
 
+    /// <summary>More than any picture of the app can be: a longer body is cut off and the download fails.</summary>
+    public const long MaxPictureBytes = 16 << 20;
+
     public WebImageLoader(string url, string? etag)
     {
         this.url = url;
@@ -123,7 +126,7 @@ public sealed class WebImageLoader : CustomWait
         {
             var http = NetworkManager.Http;
             // A big picture on a slow line takes as long as it needs while bytes keep coming.
-            var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout };
+            var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout, MaxBodyBytes = MaxPictureBytes };
             // An empty If-None-Match matches nothing, so none is sent.
             if (etagSent.Length > 0) request.Header("If-None-Match", etagSent);
             // Even the client's first synchronous steps (connection lookup, headers) stay off the frame.
@@ -160,6 +163,15 @@ public sealed class WebImageManager : Component
     public int Waiting => _waitList.Count;
     public int Working => _workList.Count;
 
+    /// <summary>The pictures in memory of this engine's views.</summary>
+    public readonly WebPictures Pictures = new();
+
+    /// <summary>Paths revalidated or written in this run: their cache files are current until the app restarts.</summary>
+    internal readonly HashSet<string> fresh = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets which pictures were fetched, as a new run of the app starts (tests).</summary>
+    public void ForgetFetched() => fresh.Clear();
+
     /// <summary>The manager of this engine, made on first use.</summary>
     public static WebImageManager Instance
     {
@@ -172,6 +184,16 @@ public sealed class WebImageManager : Component
             var go = new GameObject(ObjectName);
             go.DontDestroyOnLoad();
             return _this = go.AddComponent<WebImageManager>();
+        }
+    }
+
+    /// <summary>This engine's manager when there is one; never makes one (views going away at the end).</summary>
+    public static WebImageManager? Existing
+    {
+        get
+        {
+            var engine = Lumvex.Engine.Engine.CurrentOrNull;
+            return _this != null && _this.IsAlive && _this.Engine == engine ? _this : null;
         }
     }
 
@@ -194,6 +216,8 @@ public sealed class WebImageManager : Component
         m._loaders[url] = loader;
         return loader;
     }
+
+    protected override void LateUpdate() => Pictures.Trim();
 
     protected override void Update()
     {
@@ -268,6 +292,13 @@ public sealed class WebImageDownloader : CustomWait
     /// <summary>The picture file exists in the cache.</summary>
     public bool isCached => WebImageCache.Exists(path);
 
+    /// <summary>The download wrote a new file (the picture changed or was not cached).</summary>
+    public bool wrote { get; private set; }
+
+    /// <summary>The path was revalidated or written in this run and its file is still there: no need to ask again.</summary>
+    public static bool IsFresh(string path) =>
+        WebImageManager.Instance.fresh.Contains(WebImageCache.Normalize(path)) && WebImageCache.Exists(WebImageCache.Normalize(path));
+
     /// <summary>
     /// The stored ETag, or "" when none is stored or its picture file is gone (a lost picture must be
     /// fetched anew, not revalidated). Reading it marks the side file as used.
@@ -301,6 +332,7 @@ public sealed class WebImageDownloader : CustomWait
                 Log.Warning($"picture path refused ({why}): \"{path}\"");
                 return false;
             }
+            if (IsFresh(path)) return true;
             var etag = GetEtag(path);
             Log.Debug($"etag : {etag}");
             var url = WebImageCache.AddressOf(path);
@@ -311,6 +343,7 @@ public sealed class WebImageDownloader : CustomWait
             if (loader.isCached)
             {
                 Log.Debug($"Is Cached : {path}");
+                WebImageManager.Instance.fresh.Add(path);
                 return true;
             }
             if (loader.error == null)
@@ -319,6 +352,9 @@ public sealed class WebImageDownloader : CustomWait
                 // Every fetch that shared the download waits on its one write.
                 loader.write ??= WebImageManager.Instance.Write(file, loader.data ?? [], loader.etag);
                 await loader.write;
+                var manager = WebImageManager.Instance;
+                if (manager.fresh.Add(path)) manager.Pictures.Stale(path);
+                wrote = true;
                 return true;
             }
             Log.Error($"{loader.error}/{url}");

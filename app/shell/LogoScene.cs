@@ -64,10 +64,13 @@ public sealed class LogoScene : AppScene
     public const float SequenceLength = LogoFadeIn + LogoHold + LogoFadeOut + LogoGap + BackdropFade;
 
     // One clock for the five phases: each starts exactly where the last ended, not on the frame after.
+    // It starts once the first frame is on screen: that frame's own time (the app's start, the first text
+    // drawn) passed before anything showed, so it is no part of the logo's.
     IEnumerator Play()
     {
         const float fadeOutAt = LogoFadeIn + LogoHold, backdropAt = fadeOutAt + LogoFadeOut + LogoGap;
         var t = 0f;
+        var shown = false;
         while (true)
         {
             if (vantel != null)
@@ -75,7 +78,8 @@ public sealed class LogoScene : AppScene
             if (bg != null && t >= backdropAt) bg.Alpha = Eased((t - backdropAt) / BackdropFade);
             if (t >= SequenceLength - 1e-4f) break;
             yield return null;
-            t += Time.DeltaTime;
+            if (shown) t += Time.UnscaledDeltaTime;
+            shown = true;
         }
         step = Step.LogoEnd;
     }

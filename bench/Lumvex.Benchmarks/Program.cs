@@ -21,7 +21,11 @@ public static class Program
           ... -- --shots DIR                    also writes each scene's last frame as a PNG (window only)
           ... -- --bdn                          the BenchmarkDotNet runs of the headless frame
 
-        Other benchmarks, each against its own bounds:
+        The app's screens as a user runs them (real window and renderer, pictures from the local service):
+          xvfb-run -a dotnet run ... -- --screens [STORY...] [--port N]   every story of bench/stories (see bench/README.md)
+          ... -- --window --home | --street | --wardrobe | --models | --lists | --avatar   one screen's stories
+
+        Other benchmarks, each against its own bounds (headless unless --window):
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --street     the street's frame with three buildings, idle and stepping
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
@@ -49,6 +53,18 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
+        if (args.Contains("--screens")) return ScreensBench.Run(args);
+        if (args.Contains("--window"))
+        {
+            // The screen benchmarks in the real window: the app's own stories, pictures from the local service.
+            (string Option, string[] Stories)[] screens =
+            [
+                ("--home", ["screens"]), ("--street", ["screens"]), ("--wardrobe", ["screens", "wardrobe"]),
+                ("--models", ["models", "portal"]), ("--lists", ["timeline"]), ("--avatar", ["snapshot"]),
+            ];
+            var chosen = screens.Where(x => args.Contains(x.Option)).SelectMany(x => x.Stories).Distinct().ToArray();
+            if (chosen.Length > 0) return ScreensBench.Run([.. chosen, .. PortOf(args)]);
+        }
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
@@ -102,6 +118,12 @@ public static class Program
             Console.WriteLine(figures);
         }
         return 0;
+    }
+
+    static string[] PortOf(string[] args)
+    {
+        var i = Array.IndexOf(args, "--port");
+        return i >= 0 && i + 1 < args.Length ? ["--port", args[i + 1]] : [];
     }
 
     static void Shot(IFrameDriver d, string? dir, string name)

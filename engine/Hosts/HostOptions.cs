@@ -23,6 +23,8 @@ public sealed class HostOptions
     public Story? Story { get; set; }
     /// <summary>Where a story's relative shot paths go (the current folder when unset).</summary>
     public string? ShotsDir { get; set; }
+    /// <summary>Where to write each frame's timings, allocations and memory (<c>--frame-log FILE</c>), for benchmarks.</summary>
+    public string? FrameLog { get; set; }
     /// <summary>Options the host does not know, for the app.</summary>
     public List<string> Extra { get; } = new();
 
@@ -67,6 +69,7 @@ public sealed class HostOptions
                 case "--hidden": o.HiddenWindow = true; break;
                 case "--input-script": Next(); break;
                 case "--shots-dir": o.ShotsDir = Next(); break;
+                case "--frame-log": o.FrameLog = Next(); break;
                 default: o.Extra.Add(args[i]); break;
             }
         }

@@ -11,38 +11,9 @@ public sealed partial class RaylibRenderer : ISceneRenderer
 {
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    // Both run with Raylib's default vertex shader (it feeds fragTexCoord and fragColor).
-    const string MaskShapeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float maskCutoff;
-        out vec4 finalColor;
-        void main()
-        {
-            if (texture(texture0, fragTexCoord).a <= maskCutoff) discard;
-            finalColor = vec4(1.0);
-        }
-        """;
-
-    // The mask buffer is sampled at the fragment's own pixel: it shares the target's size and mapping.
-    const string MaskedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform sampler2D maskTexture;
-        uniform float maskInside;
-        out vec4 finalColor;
-        void main()
-        {
-            float m = texture(maskTexture, gl_FragCoord.xy / vec2(textureSize(maskTexture, 0))).a;
-            if ((m > 0.5) != (maskInside > 0.5)) discard;
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
+    // Both run with Raylib's default vertex shader.
+    static readonly string MaskShapeFragment = ShaderText("mask-shape.frag");
+    static readonly string MaskedFragment = ShaderText("masked.frag");
 
     Shader shapeShader, maskedShader;
     bool shadersTried, shadersOk;
@@ -74,13 +45,15 @@ public sealed partial class RaylibRenderer : ISceneRenderer
     {
         get
         {
-            var fallback = Rlgl.GetShaderIdDefault();
             var n = 0;
             foreach (var id in new[] { maskShader.Id, shapeShader.Id, maskedShader.Id })
-                if (id != 0 && id != fallback) n++;
+                if (Compiled(id)) n++;
             return n;
         }
     }
+
+    /// <summary>Whether a program is one of ours: Raylib answers a failed compile with 0 or its own fallback.</summary>
+    static bool Compiled(uint id) => id != 0 && id != Rlgl.GetShaderIdDefault();
 
     static unsafe Shader LoadFragmentShader(string code)
     {
@@ -94,8 +67,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         shadersTried = true;
         shapeShader = LoadFragmentShader(MaskShapeFragment);
         maskedShader = LoadFragmentShader(MaskedFragment);
-        var fallback = Rlgl.GetShaderIdDefault();
-        shadersOk = shapeShader.Id != 0 && shapeShader.Id != fallback && maskedShader.Id != 0 && maskedShader.Id != fallback;
+        shadersOk = Compiled(shapeShader.Id) && Compiled(maskedShader.Id);
         if (!shadersOk)
         {
             Log.Error("sprite mask shaders did not compile; sprites shown only inside a mask are hidden");
@@ -195,6 +167,35 @@ public sealed partial class RaylibRenderer : ISceneRenderer
             return result;
         }
         finally { Raylib.UnloadImage(shot); }
+    }
+
+    public unsafe PendingRead? BeginRead(RenderTarget target)
+    {
+        Flush();
+        if (target.IsReleased) return null;
+        int w = target.Width, h = target.Height;
+        if (target.TargetHandle is not GpuTarget g) return PendingRead.Of(w, h, new Color32[w * h]);
+        var img = Raylib.LoadImageFromTexture(g.Rt.Texture);
+        byte[] raw;
+        int iw = img.Width, ih = img.Height;
+        try
+        {
+            raw = new byte[iw * ih * 4];
+            new ReadOnlySpan<byte>(img.Data, raw.Length).CopyTo(raw);
+        }
+        finally { Raylib.UnloadImage(img); }
+        return PendingRead.Later(w, h, () =>
+        {
+            // A frame buffer's rows run bottom-up already: row 0 of the image is our bottom row.
+            var result = new Color32[w * h];
+            for (var row = 0; row < Math.Min(h, ih); row++)
+                for (var col = 0; col < Math.Min(w, iw); col++)
+                {
+                    var i = (row * iw + col) * 4;
+                    result[row * w + col] = Unpremultiply(raw[i], raw[i + 1], raw[i + 2], raw[i + 3]);
+                }
+            return result;
+        });
     }
 
     /// <summary>Targets hold premultiplied colour (see <see cref="BeginSceneBlend"/>); textures hold straight alpha.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
@@ -82,18 +83,16 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return (TextureId(texture), texture.WhiteAtOrigin);
     }
 
+    static (float u0, float v0, float u1, float v1) Uv(Texture texture, RectF source) =>
+        (source.XMin / texture.Width, source.YMin / texture.Height, source.XMax / texture.Width, source.YMax / texture.Height);
+
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         if (tint.A <= 0) return;
         FreePending();
         var (id, white) = Resolve(texture);
         if (id == 0) return;
-        float u0 = 0, v0 = 0, u1 = 0, v1 = 0;
-        if (texture != null)
-        {
-            u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
-            v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
-        }
+        var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 0f, 0f);
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
         var c = BatchVertex.Bytes(premultiplied ? Premultiply(tint) : tint);
@@ -174,8 +173,13 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     public void Flush()
     {
         batch.Flush();
+        var started = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        HandOverTicks += Stopwatch.GetTimestamp() - started;
     }
+
+    /// <summary>Stopwatch ticks spent handing triangles and textures to the graphics library since set to 0.</summary>
+    public long HandOverTicks { get; set; }
 
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
     const int BatchCapacity = 1 << 16;
@@ -227,7 +231,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return true;
     }
 
-    unsafe void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try { SubmitBatch(texture, vertices); }
+        finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    unsafe void SubmitBatch(uint texture, ReadOnlySpan<BatchVertex> vertices)
     {
         // Whatever rlgl still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
@@ -282,12 +293,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         batch.Flush();
         var (id, _) = Resolve(texture);
         if (id == 0) return;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (texture != null)
-        {
-            u0 = source.XMin / texture.Width; u1 = source.XMax / texture.Width;
-            v0 = source.YMin / texture.Height; v1 = source.YMax / texture.Height;
-        }
+        var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 1f, 1f);
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
         var h = TargetHeight;
@@ -372,76 +378,17 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     // ---- the UI program: rounded-rect shapes from one quad each, and shape masks ----
 
-    // Attribute names are Raylib's, so they bind to the locations the batch buffer feeds.
-    const string UiVertexShader = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-in vec4 vertexTangent;
-in vec3 vertexNormal;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec4 fragShape;
-out float fragOutline;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    fragShape = vertexTangent;
-    fragOutline = vertexNormal.x;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
+    static readonly string UiVertexShader = ShaderText("ui.vert");
+    static readonly string UiFragmentShader = ShaderText("ui.frag");
 
-    const string MaskFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec4 fragShape;
-in float fragOutline;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
-uniform int maskOn;
-uniform sampler2D maskTex;
-uniform vec2 maskOrigin;
-uniform vec2 maskAxisX;
-uniform vec2 maskAxisY;
-uniform vec2 maskSize;
-uniform float maskRadius;
-uniform int maskUseTex;
-uniform vec4 maskUv;
-uniform int maskPremultiplied;
-out vec4 finalColor;
-float box(vec2 p, vec2 hs, float r)
-{
-    vec2 q = abs(p) - (hs - vec2(r));
-    return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-}
-void main()
-{
-    vec4 c;
-    if (fragShape.x > 0.0)
+    /// <summary>A shader's source shipped inside the engine; empty (so it fails to compile and logs) if missing.</summary>
+    static string ShaderText(string file)
     {
-        // A rounded rect: uv is the point from its centre in pixels; the edge fades over the feather.
-        float f = max(fragShape.w, 0.001);
-        float d = box(fragTexCoord, fragShape.xy, fragShape.z);
-        float a = clamp(0.5 - d / f, 0.0, 1.0);
-        if (fragOutline > 0.0) a *= clamp(0.5 + (d + fragOutline) / f, 0.0, 1.0);
-        c = vec4(fragColor.rgb, fragColor.a * a);
+        using var stream = typeof(RaylibRenderer).Assembly.GetManifestResourceStream("Lumvex.Engine.Shaders." + file);
+        if (stream != null) return new StreamReader(stream).ReadToEnd();
+        Log.Error($"shader {file} is missing from the engine");
+        return "";
     }
-    else c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    if (maskOn == 1)
-    {
-        // gl_FragCoord counts from the bottom-left like our pixels do.
-        vec2 p = gl_FragCoord.xy - maskOrigin;
-        vec2 local = vec2(dot(p, maskAxisX), dot(p, maskAxisY));
-        vec2 hs = maskSize * 0.5;
-        float a = clamp(0.5 - box(local - hs, hs, maskRadius), 0.0, 1.0);
-        if (maskUseTex == 1) a *= texture(maskTex, mix(maskUv.xy, maskUv.zw, clamp(local / maskSize, 0.0, 1.0))).a;
-        // A premultiplied source fades by scaling its colour too.
-        c = maskPremultiplied == 1 ? c * a : vec4(c.rgb, c.a * a);
-    }
-    finalColor = c;
-}";
 
     readonly Stack<MaskShape> masks = new();
     Shader maskShader;
@@ -465,8 +412,8 @@ void main()
     {
         if (maskShaderTried) return maskShaderOk;
         maskShaderTried = true;
-        maskShader = Raylib.LoadShaderFromMemory(UiVertexShader, MaskFragment);
-        maskShaderOk = maskShader.Id != 0 && maskShader.Id != Rlgl.GetShaderIdDefault();
+        maskShader = Raylib.LoadShaderFromMemory(UiVertexShader, UiFragmentShader);
+        maskShaderOk = Compiled(maskShader.Id);
         if (!maskShaderOk)
         {
             Log.Error("the UI shader did not compile; rounded shapes draw as boxes and image masks clip to their box only");
@@ -645,9 +592,20 @@ void main()
         return whiteId;
     }
 
-    unsafe uint TextureId(Texture t)
+    uint TextureId(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && ready.Version == t.Version && !t.IsReleased && t is not RenderTarget)
+            return ready.Id;
+        var started = Stopwatch.GetTimestamp();
+        try { return UploadedTextureId(t); }
+        finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    unsafe uint UploadedTextureId(Texture t)
     {
         if (t.IsReleased) return 0;
+        // Pixels dropped after their upload cannot go up again: the GPU copy is all there is.
+        if (t.PixelsDropped) return t.GpuHandle is GpuTexture kept ? kept.Id : 0;
         if (t is RenderTarget rt) return rt.TargetHandle is GpuTarget g ? g.Rt.Texture.Id : 0;
         if (t.GpuHandle is GpuTexture gt && gt.Id != 0)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts.Stories;
@@ -19,7 +20,10 @@ public sealed class WindowHost : IDisposable
             Story = new StoryRunner(options.Story) { ShotsDir = options.ShotsDir, KeepOpen = options.Frames > 0 };
             Engine.AddSystem(Story);
         }
+        if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
     }
+
+    readonly FrameLog? frameLog;
 
     /// <summary>The story being played (<c>--input-script</c>), if any.</summary>
     public StoryRunner? Story { get; }
@@ -98,9 +102,14 @@ public sealed class WindowHost : IDisposable
         Engine.ScreenSize = new Vector2(area.Width, area.Height);
         ReportPause();
         Raylib.BeginDrawing();
-        Renderer!.BeginFrame(area, w, h);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        Renderer!.HandOverTicks = 0;
+        Renderer.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
         Renderer.EndFrame(PhoneShape.Backdrop);
+        var stepped = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         // Screenshots show the whole window, bars and all, as the user sees it.
         var paths = Options.ScreenshotPathsFor(frameNumber, last);
         if (Story != null) paths = paths.Concat(Story.TakeShots());
@@ -109,7 +118,13 @@ public sealed class WindowHost : IDisposable
             var shot = Renderer.ReadScreen();
             if (shot != null) ScreenshotWriter.Write(shot, path);
         }
+        var shotsDone = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (frameLog != null)
+        {
+            var hand = FrameLog.Ms(Renderer.HandOverTicks);
+            frameLog.Frame(frameNumber, FrameLog.Ms(stepped - started) - hand, hand, FrameLog.Ms(Stopwatch.GetTimestamp() - shotsDone), bytes);
+        }
     }
 
     /// <summary>Moves the X server's pointer over the drawn area and presses through it, as a mouse would.</summary>
@@ -148,6 +163,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        frameLog?.Dispose();
         if (open)
         {
             Renderer?.Dispose();

@@ -43,6 +43,7 @@ public static class Resources
     static readonly Dictionary<IReleasable, Entry> Entries = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<string, IReleasable> ByPath = new(StringComparer.Ordinal);
     static readonly List<Func<string, byte[]?>> Providers = new();
+    static readonly List<Func<string, DecodedImage?>> ImageProviders = new();
 
     static readonly string[] TextureExtensions = [".png", ".jpg", ".jpeg"];
     static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
@@ -50,6 +51,34 @@ public static class Resources
 
     /// <summary>Adds a source of built-in bytes by path; later sources are asked first.</summary>
     public static void AddProvider(Func<string, byte[]?> provider) => Providers.Insert(0, provider);
+
+    public static bool HasProvider(Func<string, byte[]?> provider) => Providers.Contains(provider);
+
+    /// <summary>
+    /// Adds a source of built-in pictures already decoded, asked before the byte sources when a texture is loaded;
+    /// each texture takes a copy of the pixels, so the source may keep handing out the same ones.
+    /// </summary>
+    public static void AddImageProvider(Func<string, DecodedImage?> provider) => ImageProviders.Insert(0, provider);
+
+    static Texture? FromImageProvider(string path)
+    {
+        foreach (var p in ImageProviders)
+        {
+            DecodedImage? image;
+            try { image = p(path); }
+            catch (Exception e)
+            {
+                Log.Warning($"resource \"{path}\" could not be read: {e.Message}");
+                continue;
+            }
+            if (image == null) continue;
+            var tex = new Texture(image.Width, image.Height) { Name = path };
+            Array.Copy(image.Pixels, tex.RawPixels, Math.Min(image.Pixels.Length, tex.RawPixels.Length));
+            tex.Apply();
+            return tex;
+        }
+        return null;
+    }
 
     /// <summary>Adds an assembly's embedded resources, whose logical names are their relative paths.</summary>
     public static void AddAssembly(Assembly assembly)
@@ -70,6 +99,7 @@ public static class Resources
     internal static void ResetForTests()
     {
         Providers.Clear();
+        ImageProviders.Clear();
         Entries.Clear();
         ByPath.Clear();
     }
@@ -118,6 +148,11 @@ public static class Resources
     public static Texture? LoadTexture(string path)
     {
         if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        if (FromImageProvider(path) is { } made)
+        {
+            Register(made, path);
+            return made;
+        }
         var bytes = Find(path, TextureExtensions, out _);
         if (bytes == null) return null;
         try
@@ -137,6 +172,11 @@ public static class Resources
     public static async Task<Texture?> LoadTextureAsync(string path, CancellationToken cancel = default)
     {
         if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        if (FromImageProvider(path) is { } made)
+        {
+            Register(made, path);
+            return made;
+        }
         var bytes = Find(path, TextureExtensions, out _);
         if (bytes == null) return null;
         var (image, error) = await Task.Run(() =>
@@ -226,8 +266,12 @@ public static class Resources
 
     public static int UnloadUnused(Engine? engine)
     {
+        // Kept between sweeps: the app sweeps every few seconds, and a sweep that frees nothing allocates nothing.
         var inUse = InUse(engine);
-        var unused = Entries.Values.Where(e => e.Resource.IsReleased || (e.Holders == 0 && !inUse.Contains(e.Resource))).ToList();
+        var unused = sweepUnused;
+        unused.Clear();
+        foreach (var e in Entries.Values)
+            if (e.Resource.IsReleased || (e.Holders == 0 && !inUse.Contains(e.Resource))) unused.Add(e);
         foreach (var e in unused)
         {
             Entries.Remove(e.Resource);
@@ -238,21 +282,37 @@ public static class Resources
                 catch (Exception ex) { Log.Exception(ex, $"releasing \"{e.Resource.Name}\""); }
             }
         }
-        if (unused.Count > 0) Log.Debug($"resources: freed {unused.Count} unused, {Entries.Count} kept");
-        return unused.Count;
+        inUse.Clear();
+        var freed = unused.Count;
+        unused.Clear();
+        if (freed > 0) Log.Debug($"resources: freed {freed} unused, {Entries.Count} kept");
+        return freed;
     }
+
+    // Per thread: each test's engine sweeps on its own thread.
+    [ThreadStatic] static List<Entry>? unusedScratch;
+    [ThreadStatic] static HashSet<IReleasable>? inUseScratch;
+    [ThreadStatic] static List<IResourceUser>? usersScratch;
+    [ThreadStatic] static List<IReleasable>? collectScratch;
+    static List<Entry> sweepUnused => unusedScratch ??= new();
+    static HashSet<IReleasable> sweepInUse => inUseScratch ??= new(ReferenceEqualityComparer.Instance);
+    static List<IResourceUser> sweepUsers => usersScratch ??= new();
+    static List<IReleasable> sweepScratch => collectScratch ??= new();
 
     static HashSet<IReleasable> InUse(Engine? engine)
     {
-        var set = new HashSet<IReleasable>(ReferenceEqualityComparer.Instance);
+        var set = sweepInUse;
+        set.Clear();
         if (engine == null || Entries.Count == 0) return set;
-        var scratch = new List<IReleasable>();
-        foreach (var user in engine.FindComponents<IResourceUser>(includeInactive: true))
+        engine.FindComponents(sweepUsers, includeInactive: true);
+        foreach (var user in sweepUsers)
         {
-            scratch.Clear();
-            user.CollectResources(scratch);
-            set.UnionWith(scratch);
+            sweepScratch.Clear();
+            user.CollectResources(sweepScratch);
+            foreach (var r in sweepScratch) set.Add(r);
         }
+        sweepUsers.Clear();
+        sweepScratch.Clear();
         return set;
     }
 }

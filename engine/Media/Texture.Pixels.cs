@@ -44,6 +44,7 @@ public partial class Texture
     /// </summary>
     public Color Sample(float u, float v)
     {
+        var pixels = RawPixels;
         var x = u * Width;
         var y = v * Height;
         if (!float.IsFinite(x)) x = 0;
@@ -66,6 +67,7 @@ public partial class Texture
     /// <summary>All pixels as float colours, bottom row first.</summary>
     public Color[] GetPixels()
     {
+        var pixels = RawPixels;
         var result = new Color[pixels.Length];
         for (var i = 0; i < pixels.Length; i++) result[i] = pixels[i].ToColor();
         return result;
@@ -87,6 +89,7 @@ public partial class Texture
     /// <summary>The pixels as bytes in the texture's channel order (RGBA, ARGB or RGB), bottom row first.</summary>
     public byte[] GetRawTextureData()
     {
+        var pixels = RawPixels;
         var bpp = Format == TextureFormat.RGB24 ? 3 : 4;
         var bytes = new byte[pixels.Length * bpp];
         var o = 0;
@@ -127,7 +130,7 @@ public partial class Texture
     }
 
     /// <summary>PNG bytes of the texture (RGB for RGB24 textures, RGBA otherwise).</summary>
-    public byte[] EncodeToPng() => Png.Encode(Width, Height, pixels, alpha: Format != TextureFormat.RGB24);
+    public byte[] EncodeToPng() => Png.Encode(Width, Height, RawPixels, alpha: Format != TextureFormat.RGB24);
 
     /// <summary>
     /// Replaces size and pixels with a decoded PNG or JPEG. PNGs make the texture ARGB32, JPEGs RGB24.
@@ -170,6 +173,7 @@ public partial class Texture
     /// <summary>A copy of the pixels and format, not sharing the GPU copy.</summary>
     public Texture Clone(string? name = null)
     {
+        var pixels = RawPixels;
         var t = new Texture(Width, Height) { Name = name ?? Name };
         t.Format = Format;
         Array.Copy(pixels, t.pixels, pixels.Length);

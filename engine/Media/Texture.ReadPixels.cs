@@ -27,6 +27,12 @@ public static class Graphics
         set => S.ActiveTarget = value;
     }
 
+    /// <summary>
+    /// Starts reading a whole target back: the copy out of the GPU now, the rest by <see cref="PendingRead.Finish"/>
+    /// on any thread. Null when nothing can be read (headless).
+    /// </summary>
+    public static PendingRead? BeginRead(RenderTarget target) => S.BeginRead(target);
+
     /// <summary>Reads a rect of the frame (pixels, y up) once the frame is drawn, at the end of this frame.</summary>
     public static FrameReadRequest RequestFrameRead(RectF rect, Action<FrameReadRequest>? done = null) => S.RequestFrameRead(rect, done);
 }

@@ -43,9 +43,11 @@ public partial class Texture
     internal bool WhiteAtOrigin { get; init; }
 
     /// <summary>The pixel array itself (bottom row first); call <see cref="Apply"/> after writing.</summary>
-    public Color32[] RawPixels => pixels;
+    public Color32[] RawPixels => PixelsDropped ? throw Dropped() : pixels;
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    InvalidOperationException Dropped() => new($"texture \"{Name}\" keeps no pixels after its upload");
+
+    public Color32[] GetPixels32() => (Color32[])RawPixels.Clone();
 
     public void SetPixels32(Color32[] values)
     {
@@ -54,7 +56,7 @@ public partial class Texture
         DropAlphaIfOpaqueFormat();
     }
 
-    public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
+    public Color32 GetPixel(int x, int y) => RawPixels[y * Width + x];
     public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
 
     public void Apply()
@@ -90,8 +92,26 @@ public partial class Texture
         return regionChanged && !wholeChanged && uploadedVersion == regionBase;
     }
 
+    /// <summary>
+    /// False: once on the GPU the CPU pixels are dropped (a picture that is only shown); reading them then
+    /// throws. Set before the first upload.
+    /// </summary>
+    public bool KeepPixels { get; set; } = true;
+
+    /// <summary>The CPU pixels were dropped after the upload; size and GPU copy stay.</summary>
+    public bool PixelsDropped { get; private set; }
+
     /// <summary>Called by the renderer once the current version is on the GPU.</summary>
-    public void MarkUploaded() => wholeChanged = regionChanged = false;
+    public void MarkUploaded()
+    {
+        wholeChanged = regionChanged = false;
+        if (KeepPixels || PixelsDropped) return;
+        pixels = [];
+        PixelsDropped = true;
+    }
+
+    /// <summary>Bytes this texture holds on the CPU (its pixels) and on the GPU once uploaded.</summary>
+    public long CpuBytes => pixels.LongLength * 4;
 
     /// <summary>Replaces size and content at once (decoding, read-back).</summary>
     public void Reinitialize(int width, int height, Color32[] values)

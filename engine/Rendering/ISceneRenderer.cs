@@ -30,4 +30,44 @@ public interface ISceneRenderer : IRenderer
     /// come back with straight alpha; the screen's alpha reads 255. Null when the read is impossible now.
     /// </summary>
     Color32[]? ReadPixels(RenderTarget? target, int x, int y, int width, int height);
+
+    /// <summary>
+    /// Starts reading a whole target back: the copy out of the GPU happens now, on the frame thread; turning it
+    /// into straight-alpha pixels is left to <see cref="PendingRead.Finish"/>, which any thread may call.
+    /// Null when the read is impossible now.
+    /// </summary>
+    PendingRead? BeginRead(RenderTarget target) =>
+        ReadPixels(target, 0, 0, target.Width, target.Height) is { } px ? PendingRead.Of(target.Width, target.Height, px) : null;
+}
+
+/// <summary>A target's pixels copied out of the GPU, to be finished off the frame thread.</summary>
+public sealed class PendingRead
+{
+    readonly Func<Color32[]> finish;
+    Color32[]? done;
+
+    PendingRead(int width, int height, Func<Color32[]> finish)
+    {
+        Width = width;
+        Height = height;
+        this.finish = finish;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static PendingRead Of(int width, int height, Color32[] pixels) => new(width, height, () => pixels);
+
+    public static PendingRead Later(int width, int height, Func<Color32[]> finish) => new(width, height, finish);
+
+    /// <summary>The pixels, bottom row first, straight alpha; made once. Any thread.</summary>
+    public Color32[] Finish() => done ??= finish();
+
+    /// <summary>A texture of the pixels (not uploaded). Any thread.</summary>
+    public Texture ToTexture(string name = "")
+    {
+        var tex = new Texture(1, 1, TextureFormat.RGBA32) { Name = name };
+        tex.Reinitialize(Width, Height, Finish());
+        return tex;
+    }
 }

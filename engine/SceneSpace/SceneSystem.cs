@@ -322,6 +322,14 @@ public sealed class SceneSystem : EngineSystem
     /// pixels counted from the lower-left, clipped to both. The caller applies. False when nothing could be read
     /// (headless, or before the first drawn frame).
     /// </summary>
+    /// <summary>Starts reading a whole target back (see <see cref="ISceneRenderer.BeginRead"/>); null headless.</summary>
+    public PendingRead? BeginRead(RenderTarget target)
+    {
+        Engine.AssertFrameThread();
+        if (Renderer is not ISceneRenderer sr || target.IsReleased) return null;
+        return sr.BeginRead(target);
+    }
+
     public bool ReadPixels(Texture dest, RectF source, int destX = 0, int destY = 0)
     {
         Engine.AssertFrameThread();

@@ -46,7 +46,8 @@ internal static class AccountApi
         var country = call.Body.StringOr("country_code", "", 8);
         if (AccountRules.NicknameProblem(nickname) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
         nickname = AccountRules.NicknameForm(nickname);
-        if (call.Service.RegistrationThrottle.IsLimited(deviceId, call.Now))
+        var throttle = call.Service.RegistrationThrottle;
+        if (!throttle.TryCount(deviceId, call.Now))
             throw new ApiError(ApiCodes.NotAllowed, "Too many new accounts from this device; please try again later");
 
         // 128 random bits or more in each of the three.
@@ -55,6 +56,21 @@ internal static class AccountApi
         var password = Secrets.RandomText(18);
         var hash = call.Service.Passwords.Hash(password);
 
+        try
+        {
+            CreateGuest(call, mid, email, hash, nickname, os, deviceId, country);
+        }
+        catch
+        {
+            // Only accounts made count against the device.
+            throttle.Uncount(deviceId, call.Now);
+            throw;
+        }
+        Seed.CatalogueSeed.GiveDefaultPortraits(call.Service.Images, $"users/{mid}/");
+        return new JsonObject { ["guest_email"] = email, ["guest_password"] = password };
+    }
+
+    private static void CreateGuest(ApiCall call, string mid, string email, string hash, string nickname, string os, string deviceId, string country) =>
         call.Service.Database.Write(sql =>
         {
             if (NicknameTaken(sql, nickname)) throw new ApiError(ApiCodes.Taken, "This nickname is already taken");
@@ -72,10 +88,6 @@ internal static class AccountApi
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
             SocialApi.WelcomeNewUser(sql, mid, call.Now);
         });
-        call.Service.RegistrationThrottle.Count(deviceId, call.Now);
-        Seed.CatalogueSeed.GiveDefaultPortraits(call.Service.Images, $"users/{mid}/");
-        return new JsonObject { ["guest_email"] = email, ["guest_password"] = password };
-    }
 
     private static JsonObject Login(ApiCall call)
     {

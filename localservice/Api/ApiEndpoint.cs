@@ -46,17 +46,27 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // Only the type and message: values of the call may be credentials.
-            service.Log.LogError("api {Path} failed: {Type}: {Message}", path, e.GetType().Name, e.Message);
+            service.Log.LogError("api {Path} failed: {Type}: {Message}", LogText(path), e.GetType().Name, LogText(e.Message));
             reply = Envelope(ApiCodes.InternalError, "The service failed; please try again", now, null);
         }
 
         var code = reply["code"]!.GetValue<int>();
         if (code != ApiCodes.Ok) await DrainAsync(http);
-        service.Log.LogInformation("api {Path} code {Code} in {Ms} ms", path, code, watch.ElapsedMilliseconds);
+        service.Log.LogInformation("api {Path} code {Code} in {Ms} ms", LogText(path), code, watch.ElapsedMilliseconds);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
         await http.Response.WriteAsync(reply.ToJsonString(), Encoding.UTF8);
+    }
+
+    /// <summary>The text with control characters written as escapes, so a caller's text cannot start a line of the log.</summary>
+    internal static string LogText(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var sb = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+            sb.Append(!char.IsControl(c) ? c.ToString() : c switch { '\r' => "\\r", '\n' => "\\n", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+        return sb.ToString();
     }
 
     /// <summary>
@@ -188,42 +198,50 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         JsonNode? node;
         try
         {
+            using (var doc = JsonDocument.Parse(bytes))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                    throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
+                if (Problem(doc.RootElement) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
+            }
             node = JsonNode.Parse(bytes);
         }
         catch (JsonException)
         {
             throw new ApiError(ApiCodes.BadRequest, "The request body is not valid JSON");
         }
-        var json = node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
-        if (!TextsAreWellFormed(json)) throw new ApiError(ApiCodes.BadRequest, "The request body holds a broken character (a lone surrogate)");
-        return json;
+        return node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
     }
 
-    // An escaped lone surrogate parses, then throws when a handler reads the text; find it before any handler does.
-    private static bool TextsAreWellFormed(JsonNode? node)
+    // Repeated keys and escaped lone surrogates parse, then throw when a handler reads them; find both before any handler does.
+    private static string? Problem(JsonElement element)
     {
         try
         {
-            switch (node)
+            switch (element.ValueKind)
             {
-                case JsonObject o:
-                    foreach (var (_, v) in o)
-                        if (!TextsAreWellFormed(v)) return false;
-                    return true;
-                case JsonArray a:
-                    foreach (var v in a)
-                        if (!TextsAreWellFormed(v)) return false;
-                    return true;
-                case JsonValue v when v.GetValueKind() == JsonValueKind.String:
-                    _ = v.GetValue<string>();
-                    return true;
+                case JsonValueKind.Object:
+                    var keys = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        if (!keys.Add(property.Name)) return $"The request body holds the key \"{LogText(property.Name)}\" twice";
+                        if (Problem(property.Value) is { } inner) return inner;
+                    }
+                    return null;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                        if (Problem(item) is { } inner) return inner;
+                    return null;
+                case JsonValueKind.String:
+                    _ = element.GetString();
+                    return null;
                 default:
-                    return true;
+                    return null;
             }
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
-            return false;
+            return "The request body holds a broken character (a lone surrogate)";
         }
     }
 

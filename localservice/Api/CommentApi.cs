@@ -31,7 +31,16 @@ internal static class CommentApi
             : throw new ApiError(ApiCodes.BadRequest, "\"content_type\" is not a kind of content");
     }
 
-    /// <summary>The mid of the content's owner; "" for kinds whose records come later.</summary>
+    /// <summary>
+    /// SQL counting the comments on one content that the viewer ("$viewer") may read: public ones, their own and,
+    /// on their own content, all; the same rule as the comment list.
+    /// </summary>
+    public static string VisibleCount(string type, string idExpr, string ownerExpr) => $"""
+        (SELECT COUNT(*) FROM comments cc WHERE cc.content_type = {type} AND cc.content_id = {idExpr} AND cc.deleted = 0
+          AND (cc.is_private = 0 OR cc.mid = $viewer OR {ownerExpr} = $viewer))
+        """;
+
+    /// <summary>The mid of the content's owner.</summary>
     private static string OwnerOf(Sql sql, string type, long id)
     {
         string? owner = type switch
@@ -39,7 +48,7 @@ internal static class CommentApi
             "post" => sql.Scalar<string>("SELECT mid FROM posts WHERE post_id = $id AND deleted = 0", ("$id", id)),
             "coordination" => sql.Scalar<string>("SELECT mid FROM coordinations WHERE coordination_id = $id AND deleted = 0", ("$id", id)),
             "itemset" or "market" => sql.Scalar<string>("SELECT customizer_mid FROM itemsets WHERE itemset_id = $id", ("$id", id)),
-            _ => "",
+            _ => sql.Scalar<string>("SELECT seller_mid FROM gachas WHERE gacha_id = $id", ("$id", id)),
         };
         return owner ?? throw new ApiError(ApiCodes.NotFound, "This content does not exist");
     }
@@ -128,12 +137,13 @@ internal static class CommentApi
         var list = call.Service.Database.Read(sql =>
         {
             var owner = OwnerOf(sql, type, contentId);
-            return sql.Query("""
+            return sql.Query($"""
                 SELECT c.comment_id, c.comment, c.created_at, c.avatar_image_path, c.is_private, c.mention_mid,
                     (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'comment' AND l.target_id = c.comment_id) AS like_count,
                     EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'comment' AND l.target_id = c.comment_id AND l.mid = $viewer) AS did_like,
                     COALESCE((SELECT m.nickname FROM users m WHERE m.mid = c.mention_mid), '') AS mention_nickname,
-                    u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender
+                    u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender,
+                    {ProfileApi.FollowColumns("u.mid")}
                 FROM comments c JOIN users u ON u.mid = c.mid
                 WHERE c.content_type = $type AND c.content_id = $content AND c.deleted = 0
                   AND (c.is_private = 0 OR c.mid = $viewer OR $owner = $viewer)

@@ -43,11 +43,11 @@ internal static class CoordinationApi
         routes.AfterLogin("timeline/get_random_list", c => Timeline(c, "1 = 1", "((t.timeline_id + $day) * 2654435761) % 1000003"));
     }
 
-    private const string Columns = """
+    private static readonly string Columns = $"""
         c.*,
         (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'coordination' AND l.target_id = c.coordination_id) AS like_count,
         EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'coordination' AND l.target_id = c.coordination_id AND l.mid = $viewer) AS did_like,
-        (SELECT COUNT(*) FROM comments m WHERE m.content_type = 'coordination' AND m.content_id = c.coordination_id AND m.deleted = 0) AS comment_count,
+        {CommentApi.VisibleCount("'coordination'", "c.coordination_id", "c.mid")} AS comment_count,
         EXISTS (SELECT 1 FROM follows f WHERE f.mid = $viewer AND f.target_mid = c.mid) AS is_following,
         (SELECT COUNT(*) FROM sales x WHERE x.coordination_id = c.coordination_id) AS sold_count
         """;
@@ -197,11 +197,11 @@ internal static class CoordinationApi
     private static JsonObject GetItemsets(ApiCall call)
     {
         var id = call.Body.Int("coordination_id");
-        var list = call.Service.Database.Read(sql => sql.Query("""
+        var list = call.Service.Database.Read(sql => sql.Query($"""
             SELECT s.*, u.nickname,
                 (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id) AS like_count,
                 EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id AND l.mid = $viewer) AS did_like,
-                (SELECT COUNT(*) FROM comments m WHERE m.content_type = 'itemset' AND m.content_id = s.itemset_id AND m.deleted = 0) AS comment_count
+                {CommentApi.VisibleCount("'itemset'", "s.itemset_id", "s.customizer_mid")} AS comment_count
             FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id LEFT JOIN users u ON u.mid = s.customizer_mid
             WHERE w.coordination_id = $id ORDER BY w.pos
             """, r => (JsonNode)new JsonObject
@@ -348,8 +348,8 @@ internal static class CoordinationApi
         entry["like_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM likes WHERE target_type = $t AND target_id = $id", ("$t", likeType), ("$id", id));
         entry["did_like"] = sql.Scalar<long>("SELECT COUNT(*) FROM likes WHERE target_type = $t AND target_id = $id AND mid = $v",
             ("$t", likeType), ("$id", id), ("$v", viewer));
-        entry["comment_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE content_type = $t AND content_id = $id AND deleted = 0",
-            ("$t", commentType), ("$id", id));
+        entry["comment_count"] = sql.Scalar<long>("SELECT " + CommentApi.VisibleCount("$t", "$id", "$owner"),
+            ("$t", commentType), ("$id", id), ("$owner", mid), ("$viewer", viewer));
         entry["is_my_following"] = sql.Scalar<long>("SELECT COUNT(*) FROM follows WHERE mid = $v AND target_mid = $m", ("$v", viewer), ("$m", mid));
         entry["studio_name"] = sql.Scalar<string>("SELECT name FROM studios WHERE mid = $m", ("$m", mid)) ?? "";
         entry["user"] = SocialApi.Summary(sql, viewer, mid);

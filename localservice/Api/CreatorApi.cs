@@ -39,6 +39,8 @@ internal static class CreatorApi
         var basic = material.Id < InventoryApi.FirstDesignId && material.Maker == "0";
         if (!basic && material.Maker != call.Mid)
             throw new ApiError(ApiCodes.NotAllowed, "Only catalogue items and your own designs can be made into new items");
+        if (basic && material.ModelId != 0 && !call.Service.Database.Read(sql => ModelApi.Owns(sql, call.Mid, material.ModelId)))
+            throw new ApiError(ApiCodes.NotAllowed, "You do not have the model this item is made for");
         if (layers.Count != material.Items.Count)
             throw new ApiError(ApiCodes.BadRequest, $"\"customize_item_list\" must list the item's {material.Items.Count} layers");
         for (var i = 0; i < layers.Count; i++)

@@ -96,7 +96,7 @@ internal static class GachaApi
             ["rare_weight"] = r.Int("r"),
             ["super_weight"] = r.Int("sw"),
             ["like_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM likes WHERE target_type = 'gacha' AND target_id = $g", ("$g", id)),
-            ["comment_count"] = sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE content_type = 'gacha' AND content_id = $g AND deleted = 0", ("$g", id)),
+            ["comment_count"] = sql.Scalar<long>("SELECT " + CommentApi.VisibleCount("'gacha'", "$g", "$seller"), ("$g", id), ("$seller", seller), ("$viewer", viewer)),
             ["studio_id"] = sql.Scalar<long>("SELECT COALESCE(MAX(studio_id), 0) FROM studios WHERE mid = $m", ("$m", seller)),
             ["seller_mid"] = seller,
             ["studio_name"] = sql.Scalar<string>("SELECT name FROM studios WHERE mid = $m", ("$m", seller)) ?? "",
@@ -249,7 +249,7 @@ internal static class GachaApi
             if (gacha.Ended <= call.Now) throw new ApiError(ApiCodes.NotAllowed, "This gacha has ended");
             if (gacha.Seller == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You cannot play your own gacha");
             var rule = RuleOf(sql);
-            var sets = sql.Query("SELECT itemset_id, rarity FROM itemsets WHERE gacha_id = $id ORDER BY itemset_id",
+            var sets = sql.Query("SELECT itemset_id, rarity FROM itemsets WHERE gacha_id = $id AND deleted = 0 ORDER BY itemset_id",
                 r => (Id: r.GetInt32(0), Weight: r.GetString(1) switch { "S" => rule.S, "R" => rule.R, _ => rule.N }), ("$id", id));
             var total = sets.Sum(s => Math.Max(0, s.Weight));
             if (total <= 0) throw new ApiError(ApiCodes.NotAllowed, "This gacha holds nothing to draw");
@@ -265,7 +265,7 @@ internal static class GachaApi
                 if (pick < Math.Max(0, s.Weight)) { drawn = s.Id; break; }
                 pick -= Math.Max(0, s.Weight);
             }
-            var saleId = MarketApi.MakeSale(sql, drawn, gacha.Seller, call.Mid, cost, MarketApi.ByAcorn, codi, id, call.Now, true);
+            var saleId = MarketApi.MakeSale(sql, drawn, gacha.Seller, call.Mid, cost, MarketApi.ByAcorn, MarketApi.SourceOutfit(sql, codi, drawn), id, call.Now, true);
             sql.Execute("""
                 INSERT INTO gacha_plays (mid, gacha_id, play_count, last_played_at) VALUES ($mid, $g, 1, $now)
                 ON CONFLICT (mid, gacha_id) DO UPDATE SET play_count = play_count + 1, last_played_at = $now

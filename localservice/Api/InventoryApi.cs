@@ -57,13 +57,13 @@ internal static class InventoryApi
           AND s.itemset_id NOT IN (SELECT itemset_id FROM new_model_gifts)
         """, ("$mid", mid), ("$now", now), ("$m", model), ("$first", FirstDesignId), ("$body", ModelApi.Body), ("$mannequin", ModelApi.Mannequin));
 
-    private const string Columns = """
+    private static readonly string Columns = $"""
         s.itemset_id, s.model_id, s.name, s.model_color, s.subcategory, s.thumbnail_path, s.customizer_mid,
         s.gacha_id, s.rarity, s.is_on_sale, s.ignore_face, s.ignore_upper, s.ignore_lower, s.created_at,
         s.ended_at, s.can_give_gift, s.received_gift_count, s.max_gift_count,
         (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id) AS like_count,
         EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id AND l.mid = $viewer) AS did_like,
-        (SELECT COUNT(*) FROM comments c WHERE c.content_type = 'itemset' AND c.content_id = s.itemset_id AND c.deleted = 0) AS comment_count,
+        {CommentApi.VisibleCount("'itemset'", "s.itemset_id", "s.customizer_mid")} AS comment_count,
         COALESCE((SELECT own_count FROM user_itemsets o WHERE o.mid = $viewer AND o.itemset_id = s.itemset_id), 0) AS own_count,
         (SELECT COUNT(*) FROM wearing w WHERE w.mid = $viewer AND w.itemset_id = s.itemset_id) AS wearing_count
         """;
@@ -74,7 +74,7 @@ internal static class InventoryApi
         var all = parameters.Append(("$viewer", viewer)).ToArray();
         var sets = sql.Query($"SELECT {Columns} {fromWhere}", Row, all);
         AddItems(sql, sets);
-        AddMakers(sql, sets);
+        AddMakers(sql, viewer, sets);
         return sets;
     }
 
@@ -126,7 +126,7 @@ internal static class InventoryApi
         }
     }
 
-    private static void AddMakers(Sql sql, List<JsonObject> sets)
+    private static void AddMakers(Sql sql, string viewer, List<JsonObject> sets)
     {
         var cache = new Dictionary<string, JsonObject?>();
         foreach (var set in sets)
@@ -134,7 +134,7 @@ internal static class InventoryApi
             var mid = set["customizer_mid"]!.GetValue<string>();
             if (mid == "0") continue;
             if (!cache.TryGetValue(mid, out var user))
-                cache[mid] = user = sql.Single("SELECT * FROM users WHERE mid = $mid", ProfileApi.UserSummary, ("$mid", mid));
+                cache[mid] = user = SocialApi.Summary(sql, viewer, mid);
             if (user != null) set["user"] = user.DeepClone();
         }
     }
@@ -200,6 +200,9 @@ internal static class InventoryApi
             RequireOwnDesign(sql, call, id);
             if (sql.Scalar<long>("SELECT is_on_sale FROM itemsets WHERE itemset_id = $id", ("$id", id)) == 1)
                 throw new ApiError(ApiCodes.NotAllowed, "An item on sale cannot be deleted");
+            if (sql.Scalar<long>("SELECT COUNT(*) FROM itemsets s JOIN gachas g ON g.gacha_id = s.gacha_id WHERE s.itemset_id = $id AND g.ended_at > $now",
+                    ("$id", id), ("$now", call.Now)) > 0)
+                throw new ApiError(ApiCodes.NotAllowed, "An item in a running gacha cannot be deleted");
             // Buyers keep what they hold and wear; the maker loses the design from every list of theirs.
             sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", id));
             sql.Execute("DELETE FROM user_itemsets WHERE mid = $mid AND itemset_id = $id", ("$mid", call.Mid), ("$id", id));

@@ -14,7 +14,6 @@ internal static class MarketApi
     public const int ByAcorn = 0, ByCoupon = 1, AsGift = 7;
     public const int PlainSale = 1, CouponSale = 2;
     public const int GiftEnded = 1101, GiftLimitReached = 1102, GiftAlreadyReceived = 1103;
-    private const int DeliveredPageMax = 1000;
 
     public static void Map(ApiRoutes routes)
     {
@@ -75,6 +74,13 @@ internal static class MarketApi
         return sets;
     }
 
+    /// <summary>The outfit a sale is counted for: <paramref name="codi"/> when it is a live outfit wearing the set, else 0.</summary>
+    public static int SourceOutfit(Sql sql, int codi, int itemset) =>
+        codi != 0 && sql.Scalar<long>("""
+            SELECT COUNT(*) FROM coordinations c WHERE c.coordination_id = $c AND c.deleted = 0
+              AND (c.background_itemset_id = $s OR EXISTS (SELECT 1 FROM coordination_itemsets i WHERE i.coordination_id = c.coordination_id AND i.itemset_id = $s))
+            """, ("$c", codi), ("$s", itemset)) > 0 ? codi : 0;
+
     /// <summary>A new sale row; gives its id (refused past the 32-bit range the app reads in places).</summary>
     public static long MakeSale(Sql sql, int itemset, string seller, string buyer, int price, int usingCoupon, int codi, int gacha,
         long now, bool delivered, string message = "", int couponBonus = 0)
@@ -124,7 +130,7 @@ internal static class MarketApi
             }
             else if (!Debit(sql, call.Mid, set.Price))
                 throw new ApiError(ApiCodes.NotAllowed, "You do not have enough acorns");
-            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, codi, 0, call.Now, false, couponBonus: bonus);
+            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, SourceOutfit(sql, codi, id), 0, call.Now, false, couponBonus: bonus);
             sql.Execute("UPDATE itemsets SET current_price = MIN($max, current_price + price_increase) WHERE itemset_id = $id",
                 ("$max", int.MaxValue), ("$id", id));
             if (!byCoupon) return new JsonObject { ["money"] = Wallet.Money(sql, call.Mid) };
@@ -163,7 +169,8 @@ internal static class MarketApi
     {
         var model = call.Body.IntOr("model_id", 0);
         var page = Math.Max(0, call.Body.IntOr("page", 0));
-        var count = Math.Clamp(call.Body.IntOr("count", DeliveredPageMax), 0, DeliveredPageMax);
+        // The app asks for every delivered order in one page; only the buyer's own orders make it long.
+        var count = Math.Max(0, call.Body.IntOr("count", int.MaxValue));
         var list = call.Service.Database.Read(sql => sql.Query("""
             SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
                 i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name

@@ -29,13 +29,14 @@ internal static class PostApi
         routes.AfterLogin("post/report", Report);
     }
 
-    private const string Columns = """
+    private static readonly string Columns = $"""
         p.post_id, p.mid, p.language_code, p.content, p.category, p.scope, p.avatar_image_path, p.created_at,
         (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'post' AND l.target_id = p.post_id) AS like_count,
         EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'post' AND l.target_id = p.post_id AND l.mid = $viewer) AS did_like,
         EXISTS (SELECT 1 FROM bookmarks b WHERE b.post_id = p.post_id AND b.mid = $viewer) AS did_bookmark,
-        (SELECT COUNT(*) FROM comments c WHERE c.content_type = 'post' AND c.content_id = p.post_id AND c.deleted = 0) AS comment_count,
-        u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender
+        {CommentApi.VisibleCount("'post'", "p.post_id", "p.mid")} AS comment_count,
+        u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender,
+        {ProfileApi.FollowColumns("u.mid")}
         """;
 
     private static List<JsonNode> Query(Sql sql, string viewer, string fromWhere, params (string Name, object? Value)[] parameters) =>
@@ -149,14 +150,27 @@ internal static class PostApi
         var language = call.Body.StringOr("language_code", "", 10);
         var category = call.Body.IntOr("category", 0);
         var scope = call.Body.IntOr("scope", 0);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
-            WHERE {Visible} AND ($language = '' OR p.language_code = $language)
-              AND ($category = 0 OR p.category = $category)
-              AND ($scope = 0 OR p.mid = $viewer)
-            ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
-            """, ("$language", language), ("$category", category), ("$scope", scope), ("$limit", count), ("$offset", offset)));
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, BoardWhere(language, category, scope),
+            ("$language", language), ("$category", category), ("$limit", count), ("$offset", offset)));
         return Page(page, list);
     }
+
+    /// <summary>
+    /// The board's page, newest first. Only the filters asked for are written, so an index of live posts by
+    /// language (or of all live posts) walks the page order and stops at the page instead of sorting the board.
+    /// </summary>
+    internal static string BoardWhere(string language, int category, int scope)
+    {
+        var where = new List<string> { Visible };
+        if (language.Length > 0) where.Add("p.language_code = $language");
+        if (category != 0) where.Add("p.category = $category");
+        if (scope != 0) where.Add("p.mid = $viewer");
+        return $"WHERE {string.Join(" AND ", where)} ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset";
+    }
+
+    /// <summary>The whole statement of a board page (tests read its query plan).</summary>
+    internal static string BoardSql(string language, int category, int scope) =>
+        $"SELECT {Columns} FROM posts p JOIN users u ON u.mid = p.mid {BoardWhere(language, category, scope)}";
 
     private static JsonObject GetListByMid(ApiCall call)
     {

@@ -19,16 +19,21 @@ internal static class ProfileApi
         routes.AfterLogin("user/modify_gender", ModifyGender);
     }
 
-    /// <summary>The user summary that many replies carry as "user".</summary>
+    /// <summary>Columns "is_following" (by "$viewer") and "follower_count" of the user whose mid is <paramref name="midExpr"/>.</summary>
+    public static string FollowColumns(string midExpr) => $"""
+        EXISTS (SELECT 1 FROM follows ff WHERE ff.mid = $viewer AND ff.target_mid = {midExpr}) AS is_following,
+        (SELECT COUNT(*) FROM follows ff WHERE ff.target_mid = {midExpr}) AS follower_count
+        """;
+
+    /// <summary>The user summary that many replies carry as "user"; the row holds the <see cref="FollowColumns"/>.</summary>
     public static JsonObject UserSummary(SqliteDataReader r) => new()
     {
         ["mid"] = r.Text("mid"),
         ["nickname"] = r.Text("nickname"),
         ["description"] = r.Text("description"),
-        // Follows arrive with the social feature.
-        ["is_following"] = 0,
+        ["is_following"] = r.Int("is_following"),
         ["is_guest"] = r.Int("is_guest"),
-        ["follower_count"] = 0,
+        ["follower_count"] = r.Long("follower_count"),
         ["profile_folder_path"] = r.Text("profile_folder_path"),
         ["choice_model_id"] = r.Int("choice_model_id"),
         ["gender"] = r.Text("gender"),

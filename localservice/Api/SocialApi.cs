@@ -80,11 +80,8 @@ internal static class SocialApi
     /// <summary>A user summary as the viewer sees it: whether the viewer follows them, and their follower count.</summary>
     public static JsonObject? Summary(Sql sql, string viewer, string mid)
     {
-        var user = sql.Single("SELECT * FROM users WHERE mid = $mid", ProfileApi.UserSummary, ("$mid", mid));
-        if (user == null) return null;
-        user["is_following"] = sql.Scalar<long>("SELECT COUNT(*) FROM follows WHERE mid = $v AND target_mid = $mid", ("$v", viewer), ("$mid", mid));
-        user["follower_count"] = FollowerCount(sql, mid);
-        return user;
+        return sql.Single($"SELECT u.*, {ProfileApi.FollowColumns("u.mid")} FROM users u WHERE u.mid = $mid", ProfileApi.UserSummary,
+            ("$mid", mid), ("$viewer", viewer));
     }
 
     private static JsonObject Follow(ApiCall call)
@@ -207,7 +204,12 @@ internal static class SocialApi
         {
             var waiting = sql.Scalar<long>("SELECT COALESCE(SUM(money), 0) FROM money_sends WHERE sender_mid = $f AND receiver_mid = $mid AND received_at = 0",
                 ("$f", from), ("$mid", call.Mid));
-            if (waiting == 0) return AlreadyReceived(sql, call.Mid);
+            if (waiting == 0)
+            {
+                if (sql.Scalar<long>("SELECT COUNT(*) FROM money_sends WHERE sender_mid = $f AND receiver_mid = $mid", ("$f", from), ("$mid", call.Mid)) == 0)
+                    throw new ApiError(ApiCodes.NotFound, "This user has sent you no acorns");
+                return AlreadyReceived(sql, call.Mid);
+            }
             var money = Wallet.Credit(sql, call.Mid, waiting);
             sql.Execute("UPDATE money_sends SET received_at = $now WHERE sender_mid = $f AND receiver_mid = $mid AND received_at = 0",
                 ("$now", call.Now), ("$f", from), ("$mid", call.Mid));
@@ -280,7 +282,7 @@ internal static class SocialApi
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["touched_list"] = new JsonArray([.. list]) };
     }
 
-    /// <summary>The host collects a touch's acorns once; again answers 1103 with the balance unchanged.</summary>
+    /// <summary>The host collects a touch's acorns once; again answers 1103 with the balance unchanged, and a touch of another room is not found.</summary>
     private static JsonObject ReceiveTouchedMoney(ApiCall call)
     {
         var day = call.Body.Int("touched_date");
@@ -289,7 +291,14 @@ internal static class SocialApi
         {
             var money = sql.Scalar<long?>("SELECT money FROM touches WHERE host_mid = $mid AND toucher_mid = $t AND day = $d AND received_at = 0",
                 ("$mid", call.Mid), ("$t", toucher), ("$d", day));
-            if (money == null) return AlreadyReceived(sql, call.Mid);
+            if (money == null)
+            {
+                // 1103 reads as success in the app, so it is kept for a touch of this host already collected.
+                if (sql.Scalar<long>("SELECT COUNT(*) FROM touches WHERE host_mid = $mid AND toucher_mid = $t AND day = $d",
+                        ("$mid", call.Mid), ("$t", toucher), ("$d", day)) == 0)
+                    throw new ApiError(ApiCodes.NotFound, "There is no such touch of your room");
+                return AlreadyReceived(sql, call.Mid);
+            }
             var balance = Wallet.Credit(sql, call.Mid, money.Value);
             sql.Execute("""
                 UPDATE social_messages SET money_received_at = $now

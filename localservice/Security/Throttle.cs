@@ -23,6 +23,31 @@ public sealed class Throttle(int limit, long windowSeconds)
         }
     }
 
+    /// <summary>Counts an event unless the subject is limited, in one step, so parallel callers cannot pass the limit together.</summary>
+    public bool TryCount(string subject, long now)
+    {
+        lock (_gate)
+        {
+            if (IsLimited(subject, now)) return false;
+            Count(subject, now);
+            return true;
+        }
+    }
+
+    /// <summary>Takes back one event counted at <paramref name="at"/>, for an attempt that came to nothing.</summary>
+    public void Uncount(string subject, long at)
+    {
+        lock (_gate)
+        {
+            if (!_events.TryGetValue(subject, out var times)) return;
+            var kept = times.ToList();
+            var i = kept.LastIndexOf(at);
+            if (i < 0) return;
+            kept.RemoveAt(i);
+            _events[subject] = new Queue<long>(kept);
+        }
+    }
+
     public void Count(string subject, long now)
     {
         lock (_gate)

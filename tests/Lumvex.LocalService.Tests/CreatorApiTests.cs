@@ -18,16 +18,20 @@ public class CreatorApiTests(LocalServiceFixture service) : IClassFixture<LocalS
 
     sealed record Material(int Id, List<int> Layers);
 
-    /// <summary>A catalogue set the user owns with the given number of items, and one body set.</summary>
-    Material Catalogue(int items)
+    /// <summary>A catalogue set with the given number of items, of a model every new user has (or, when not
+    /// <paramref name="ownModel"/>, of a model a new user lacks).</summary>
+    Material Catalogue(int items, bool ownModel = true)
     {
         using var db = new SqliteConnection($"Data Source={service.Host.DatabasePath};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = """
             SELECT s.itemset_id FROM itemsets s WHERE s.itemset_id < 6000000 AND s.customizer_mid = '0' AND s.category NOT IN (100, 200)
-              AND (SELECT COUNT(*) FROM items i WHERE i.itemset_id = s.itemset_id) = $n ORDER BY s.itemset_id LIMIT 1
+              AND (SELECT COUNT(*) FROM items i WHERE i.itemset_id = s.itemset_id) = $n
+              AND (s.model_id = 0 OR s.model_id IN (SELECT model_id FROM models WHERE is_starter = 1)) = $own
+            ORDER BY s.itemset_id LIMIT 1
             """;
+        cmd.Parameters.AddWithValue("$own", ownModel ? 1 : 0);
         cmd.Parameters.AddWithValue("$n", items);
         var id = Convert.ToInt32(cmd.ExecuteScalar());
         return new Material(id, LayersOf(db, id));
@@ -145,6 +149,7 @@ public class CreatorApiTests(LocalServiceFixture service) : IClassFixture<LocalS
     {
         { "missing material", Api.ApiCodes.NotFound },
         { "body set", Api.ApiCodes.NotAllowed },
+        { "set of a model not owned", Api.ApiCodes.NotAllowed },
         { "too few layers", Api.ApiCodes.BadRequest },
         { "other layer", Api.ApiCodes.BadRequest },
         { "empty name", Api.ApiCodes.BadRequest },
@@ -170,6 +175,7 @@ public class CreatorApiTests(LocalServiceFixture service) : IClassFixture<LocalS
         {
             case "missing material": json = Json(5999999, "Ribbon", layers); break;
             case "body set": json = Json(BodySet(), "Ribbon", layers); break;
+            case "set of a model not owned": json = Json(Catalogue(1, ownModel: false).Id, "Ribbon", Catalogue(1, ownModel: false).Layers.Select(l => (l, 1.0, 2.0))); break;
             case "too few layers": json = Json(two.Id, "Ribbon", layers); files = Parts(2); break;
             case "other layer": json = Json(one.Id, "Ribbon", [(one.Layers[0] + 1, 1, 2)]); break;
             case "empty name": json = Json(one.Id, "   ", layers); break;

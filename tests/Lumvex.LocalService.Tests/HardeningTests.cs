@@ -12,13 +12,16 @@ using static Lumvex.LocalService.Tests.TestHelpers;
 
 namespace Lumvex.LocalService.Tests;
 
-/// <summary>Keeps what the service logs at warning level and above.</summary>
+/// <summary>Keeps what the service logs at information level and above.</summary>
 public sealed class LogCapturingServiceFixture : LocalServiceFixture
 {
     public readonly ConcurrentQueue<(LogLevel Level, string Text)> Lines = new();
 
-    protected override void Configure(LocalServiceOptions options) =>
+    protected override void Configure(LocalServiceOptions options)
+    {
+        options.LogLevel = LogLevel.Information;
         options.ConfigureLogging = logging => logging.AddProvider(new Capture(Lines));
+    }
 
     private sealed class Capture(ConcurrentQueue<(LogLevel, string)> lines) : ILoggerProvider
     {
@@ -29,7 +32,7 @@ public sealed class LogCapturingServiceFixture : LocalServiceFixture
     private sealed class Logger(ConcurrentQueue<(LogLevel, string)> lines) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (IsEnabled(logLevel)) lines.Enqueue((logLevel, formatter(state, exception)));
@@ -54,22 +57,38 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
 
     private Database Db => new(service.Host.DataDir);
 
-    public static TheoryData<string, byte[]> BrokenTexts => new()
+    /// <summary>A broken body, and a word its status text must hold so the user is told what is wrong.</summary>
+    public static TheoryData<string, byte[], string> BrokenTexts => new()
     {
-        { "invalid UTF-8 in a text", [.. "{\"nickname\":\""u8, 0xC3, 0x28, 0xFF, .. "\"}"u8] },
-        { "escaped lone surrogate", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\ud800b\"}") },
-        { "lone surrogate in a key", Encoding.ASCII.GetBytes("{\"nick\\udc00\":\"x\",\"nickname\":\"ok\"}") },
-        { "lone surrogate deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":[\"\\ud83d\"]}]}") },
+        { "invalid UTF-8 in a text", [.. "{\"nickname\":\""u8, 0xC3, 0x28, 0xFF, .. "\"}"u8], "UTF-8" },
+        { "escaped lone surrogate", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\ud800b\"}"), "surrogate" },
+        { "lone surrogate in a key", Encoding.ASCII.GetBytes("{\"nick\\udc00\":\"x\",\"nickname\":\"ok\"}"), "surrogate" },
+        { "lone surrogate deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":[\"\\ud83d\"]}]}"), "surrogate" },
+        { "repeated key", Encoding.ASCII.GetBytes("{\"nickname\":\"a\",\"nickname\":\"b\"}"), "\"nickname\" twice" },
+        { "repeated key deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":1,\"a\":2}]}"), "\"a\" twice" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenTexts))]
-    public async Task A_body_with_broken_text_is_a_bad_request_and_no_error_is_logged(string what, byte[] body)
+    public async Task A_body_with_broken_text_is_a_bad_request_and_no_error_is_logged(string what, byte[] body, string says)
     {
         var before = service.Lines.Count(l => l.Level >= LogLevel.Error);
         var reply = await PostRawAsync("user/check_nickname", body);
         AssertFailure(reply, Api.ApiCodes.BadRequest);
+        Assert.Contains(says, reply["status"]!.GetValue<string>());
         Assert.True(before == service.Lines.Count(l => l.Level >= LogLevel.Error), what);
+    }
+
+    [Theory]
+    [InlineData("%0D%0Aforged%20line", "\\r\\nforged line")]
+    [InlineData("%0Dforged", "\\rforged")]
+    [InlineData("%1B%5B31mred", "\\u001b[31mred")]
+    public async Task Control_characters_of_a_path_are_logged_as_escapes(string sent, string logged)
+    {
+        var reply = await PostRawAsync("user/check_nickname" + sent, "{}"u8.ToArray());
+        AssertFailure(reply, Api.ApiCodes.UnknownPath);
+        var line = Assert.Single(service.Lines, l => l.Text.Contains(logged));
+        Assert.DoesNotContain(line.Text, char.IsControl);
     }
 
     private long DataVersion(SqliteConnection watcher)
@@ -142,6 +161,20 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         Assert.Equal(200, Code(await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device + "-2", country_code = "" })));
     }
 
+    [Fact]
+    public async Task Registrations_sent_together_from_one_device_stop_at_the_limit_and_a_refused_one_is_not_counted()
+    {
+        var device = "phone-" + Guid.NewGuid().ToString("N");
+        Task<JsonObject> Register(string nickname) =>
+            service.PostAsync("user/register_as_guest", new { nickname, os = "a", device_id = device, country_code = "" });
+        var taken = (await service.CreateUserAsync()).Nickname;
+        Assert.Equal(Api.ApiCodes.Taken, Code(await Register(taken)));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => Register("rg" + Guid.NewGuid().ToString("N")[..10]))));
+        Assert.Equal(10, replies.Count(r => Code(r) == 200));
+        Assert.All(replies.Where(r => Code(r) != 200), r => AssertFailure(r, Api.ApiCodes.NotAllowed));
+    }
+
     [Theory]
     // events at these times, limit 3 in 600 s, then asked at: limited?
     [InlineData(new long[] { 0, 10, 20 }, 30, true)]
@@ -190,20 +223,14 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     {
         var typeBytes = Encoding.ASCII.GetBytes(type);
         var crcInput = typeBytes.Concat(body).ToArray();
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in crcInput)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        crc ^= 0xFFFFFFFFu;
+        var crc = BitwiseCrc32.Of(crcInput);
         var len = BitConverter.GetBytes(body.Length).Reverse();
         return [.. len, .. crcInput, .. BitConverter.GetBytes(crc).Reverse()];
     }
 
-    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false)
+    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false, byte interlace = 0)
     {
-        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, 0];
+        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, interlace];
         using var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(rows);
         var idat = Chunk("IDAT", z.ToArray());
@@ -221,6 +248,10 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "signature only", false },
         { "no image data", false },
         { "too large", false },
+        { "interlaced whole", true },
+        { "interlaced rows missing", false },
+        { "interlaced rows over", false },
+        { "interlaced bad filter", false },
     };
 
     [Theory]
@@ -238,6 +269,11 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
             "crc broken" => Png(2, 2, two, breakCrc: true),
             "signature only" => [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12],
             "no image data" => [.. Png(2, 2, two).Take(8 + 25), .. Chunk("IEND", [])],
+            // A 2x2 picture has three passes: one pixel, one pixel, a row of two; 19 bytes with their filters.
+            "interlaced whole" => Png(2, 2, new byte[19], interlace: 1),
+            "interlaced rows missing" => Png(2, 2, new byte[18], interlace: 1),
+            "interlaced rows over" => Png(2, 2, new byte[19 + (8 << 20)], interlace: 1),
+            "interlaced bad filter" => Png(2, 2, [.. new byte[5], 9, .. new byte[13]], interlace: 1),
             _ => Png(100_000, 1, two),
         };
         Assert.Equal(accepted, Imaging.PngCheck.Decodes(bytes));

@@ -10,19 +10,8 @@ namespace Lumvex.LocalService.Tests;
 /// <summary>Item sets, posts and comments on the stand-in service.</summary>
 public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
-    async Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true)
-    {
-        using var form = new MultipartFormDataContent();
-        form.Add(new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"), "data");
-        if (withImage)
-        {
-            var part = new ByteArrayContent(TinyPng());
-            part.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-            form.Add(part, "image", "file.dat");
-        }
-        using var response = await service.Client.PostAsync("api/" + path + LocalServiceFixture.Query(user.Mid, user.Token), form);
-        return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-    }
+    Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true) =>
+        TestHelpers.UploadAsync(service, user, path, body, withImage);
 
     async Task<int> WritePostAsync(SignedInUser user, string content, int scope = 0, string language = "en")
     {
@@ -45,6 +34,21 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         var huge = await service.PostAsync("post/get_list", user, new { page = 0, count = 100000, language_code = "", category = 0, scope = 0 });
         Assert.InRange(huge["count"]!.GetValue<int>(), 64, 100);
         AssertFailure(await service.PostAsync("post/get_list", user, new { page = -1, count = 30 }), Api.ApiCodes.BadRequest);
+    }
+
+    [Theory]
+    [InlineData("en", 0, 0)]
+    [InlineData("", 0, 0)]
+    [InlineData("ja", 2, 0)]
+    [InlineData("", 3, 0)]
+    [InlineData("en", 0, 1)]
+    public void A_board_page_walks_an_index_in_page_order_instead_of_sorting_the_board(string language, int category, int scope)
+    {
+        var plan = new Storage.Database(service.Host.DataDir).Read(sql => sql.Query(
+            "EXPLAIN QUERY PLAN " + Api.PostApi.BoardSql(language, category, scope), r => r.GetString(3),
+            ("$viewer", "m"), ("$language", language), ("$category", category), ("$limit", 30), ("$offset", 0)));
+        Assert.DoesNotContain(plan, step => step.Contains("TEMP B-TREE", StringComparison.Ordinal));
+        Assert.Contains(plan, step => step.Contains("SCAN p USING INDEX", StringComparison.Ordinal) || step.Contains("SEARCH p USING INDEX", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -102,6 +106,49 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         LocalServiceFixture.Expect200(await service.PostAsync("post/cancel_like", reader, new { post_id = open }));
         Assert.Empty(Ids(await service.PostAsync("post/get_my_bookmark_list", reader, new { page = 0, count = 30 }), "post_list", "post_id"));
         LocalServiceFixture.Expect200(await service.PostAsync("post/report", reader, new { post_id = open, report_contnet_id = 1 }));
+    }
+
+    /// <summary>What a list says of a content's comments and of its people is what the viewer would find on asking.</summary>
+    [Theory]
+    [InlineData("post")]
+    [InlineData("itemset")]
+    [InlineData("coordination")]
+    public async Task Lists_count_the_comments_the_viewer_may_read_and_tell_the_viewer_whom_they_follow(string kind)
+    {
+        var (owner, writer, fan) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        var id = kind switch
+        {
+            "post" => await WritePostAsync(owner, "ask me"),
+            "itemset" => service.AddDesign(owner.Mid, "Ribbon"),
+            _ => service.AddOutfit(owner.Mid, 1001),
+        };
+        LocalServiceFixture.Expect200(await UploadAsync(writer, "comment/write", new { content_type = kind, content_id = id, comment = "secret", is_private = 1 }));
+        LocalServiceFixture.Expect200(await UploadAsync(writer, "comment/write", new { content_type = kind, content_id = id, comment = "hello", is_private = 0 }));
+        foreach (var star in new[] { owner, writer })
+            LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", fan, new { mid = star.Mid }));
+
+        foreach (var (viewer, readable) in new[] { (owner, 2), (writer, 2), (fan, 1) })
+        {
+            Assert.Equal(readable, (await service.PostAsync("comment/get_count", viewer, new { content_type = kind, content_id = id }))["comment_count"]!.GetValue<int>());
+            var shown = kind switch
+            {
+                "post" => (await service.PostAsync("post/get", viewer, new { post_id = id }))["post"]!,
+                "itemset" => (await service.PostAsync("inventory/get_timeline_itemset", viewer, new { itemset_id = id }))["timeline_itemset"]!,
+                _ => (await service.PostAsync("coordination/get", viewer, new { coordination_id = id }))["coordination"]!,
+            };
+            Assert.Equal(readable, shown["comment_count"]!.GetValue<int>());
+            var following = viewer == fan ? 1 : 0;
+            if (kind != "coordination")
+                Assert.Equal((following, 1), (shown["user"]!["is_following"]!.GetValue<int>(), shown["user"]!["follower_count"]!.GetValue<int>()));
+            if (kind != "itemset")
+            {
+                var entry = (await service.PostAsync("timeline/get_host_list", viewer, new { host_mid = owner.Mid, page = 0, count = 30 }))["timeline_list"]!
+                    .AsArray().Single(e => e!["content_id"]!.GetValue<int>() == id && e["content_type"]!.GetValue<string>() == kind)!;
+                Assert.Equal((readable, following), (entry["comment_count"]!.GetValue<int>(), entry["user"]!["is_following"]!.GetValue<int>()));
+            }
+            var comment = (await service.PostAsync("comment/get_list", viewer, new { content_type = kind, content_id = id, page = 0, count = 30 }))["comment_list"]![0]!;
+            Assert.Equal((following, 1), (comment["user"]!["is_following"]!.GetValue<int>(), comment["user"]!["follower_count"]!.GetValue<int>()));
+        }
     }
 
     [Fact]

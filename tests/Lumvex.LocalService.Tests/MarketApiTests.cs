@@ -77,6 +77,118 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         Assert.Equal(0, await Money(player));
     }
 
+    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    {
+        var sets = Enumerable.Range(0, 4).Select(i => service.AddDesign(maker.Mid, "Capsule " + i)).ToArray();
+        var made = await UploadAsync(service, maker, "gacha/create", new
+        {
+            model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
+            itemset_list = sets.Select(id => new { itemset_id = id, rarity = "N" }).ToArray(),
+        });
+        LocalServiceFixture.Expect200(made);
+        return (Int(made, "gacha_id"), sets);
+    }
+
+    [Fact]
+    public async Task A_design_in_a_running_gacha_is_not_deleted_and_a_deleted_design_is_never_drawn()
+    {
+        var (maker, player) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        var (gacha, sets) = await OwnGacha(maker);
+        AssertFailure(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = sets[0] }), 1009);
+
+        // Designs an older service let the maker delete stay out of the draw.
+        foreach (var id in sets[1..]) service.MarkDeleted(id);
+        service.SetBalances(player.Mid, money: 10000);
+        for (var i = 0; i < 6; i++)
+        {
+            var play = await service.PostAsync("gacha/play", player, new { gacha_id = gacha, coordination_id = 0 });
+            Assert.Equal((200, sets[0]), (Code(play), Int(play, "itemset_id")));
+        }
+    }
+
+    /// <summary>A sale counts for the outfit it came from only when that outfit wears the set.</summary>
+    [Theory]
+    [InlineData("buy", "wearing it", 1)]
+    [InlineData("buy", "wearing another", 0)]
+    [InlineData("buy", "not made yet", 0)]
+    [InlineData("play", "wearing it", 1)]
+    [InlineData("play", "wearing another", 0)]
+    [InlineData("play", "not made yet", 0)]
+    public async Task A_sale_counts_for_its_outfit_only_when_the_outfit_wears_the_set(string how, string outfit, int sold)
+    {
+        var (buyer, stylist) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.SetBalances(buyer.Mid, money: 10000);
+        var (gacha, capsule) = await OwnGacha(await service.CreateUserAsync());
+        var listing = await FirstListing(buyer, 1);
+        int[] sets = how == "buy" ? [Int(listing, "itemset_id")] : capsule;
+        var codi = outfit switch
+        {
+            "wearing it" => service.AddOutfit(stylist.Mid, sets),
+            "wearing another" => service.AddOutfit(stylist.Mid, 1001),
+            _ => 0,
+        };
+        if (codi == 0) codi = service.AddOutfit(stylist.Mid) + 1;
+        LocalServiceFixture.Expect200(how == "buy"
+            ? await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = sets[0], current_price = Int(listing, "current_price"), coordination_id = codi })
+            : await service.PostAsync("gacha/play", buyer, new { gacha_id = gacha, coordination_id = codi }));
+        if (outfit == "not made yet") Assert.Equal(codi, service.AddOutfit(stylist.Mid, sets));
+        var shown = await service.PostAsync("coordination/get", stylist, new { coordination_id = codi });
+        Assert.Equal(sold, Int(shown["coordination"], "sold_count"));
+    }
+
+    [Fact]
+    public async Task The_delivered_list_holds_every_unopened_order_when_the_app_asks_for_all()
+    {
+        var (buyer, seller) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.AddDeliveredOrders(buyer.Mid, seller.Mid, service.AddDesign(seller.Mid, "Many"), 1500);
+        var all = await service.PostAsync("market/get_delivered_itemset_list", buyer, new { model_id = 0, page = 0, count = int.MaxValue });
+        Assert.Equal(1500, all["delivered_itemset_list"]!.AsArray().Count);
+        var paged = await service.PostAsync("market/get_delivered_itemset_list", buyer, new { model_id = 0, page = 1, count = 1000 });
+        Assert.Equal(500, paged["delivered_itemset_list"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public async Task Each_play_charges_the_discount_of_its_turn()
+    {
+        var player = await service.CreateUserAsync();
+        service.SetBalances(player.Mid, money: 1000);
+        var charged = new List<int>();
+        var money = await Money(player);
+        for (var i = 0; i < 4; i++)
+        {
+            var play = await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 });
+            charged.Add(money - Int(play, "money"));
+            money = Int(play, "money");
+        }
+        // 80 acorns at 50%, 30% and 10% off, then the full price.
+        Assert.Equal([40, 56, 72, 80], charged);
+    }
+
+    [Fact]
+    public async Task Only_acorn_sales_earn_points_and_only_the_buyer_opens_an_order()
+    {
+        var (seller, buyer, stranger) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        var byCoupon = service.AddDesign(seller.Mid, "For a coupon");
+        var byAcorn = service.AddDesign(seller.Mid, "For acorns");
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", seller, new { itemset_id = byCoupon, starting_price = 30, price_increase = 0, sale_option = 2 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", seller, new { itemset_id = byAcorn, starting_price = 40, price_increase = 0, sale_option = 1 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset_by_coupon", buyer, new { itemset_id = byCoupon, current_price = 30, coordination_id = 0 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = byAcorn, current_price = 40, coordination_id = 0 }));
+
+        var orders = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "" }))["sold_itemset_list"]!.AsArray();
+        long Sale(int set) => orders.Single(o => Int(o, "itemset_id") == set)!["sale_id"]!.GetValue<long>();
+        var gained = new List<int>();
+        foreach (var set in new[] { byCoupon, byAcorn })
+            gained.Add(Int(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = Sale(set), message = "" }), "gained_point"));
+        Assert.Equal([0, 40], gained);
+        Assert.Equal(40, Int(await service.PostAsync("user/get_point", seller), "point"));
+
+        AssertFailure(await service.PostAsync("market/open_itemset", stranger, new { sale_id = Sale(byAcorn) }), 1009);
+        var held = await service.PostAsync("inventory/get_timeline_itemset", stranger, new { itemset_id = byAcorn });
+        Assert.Equal(0, Int(held["timeline_itemset"], "own_count"));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/open_itemset", buyer, new { sale_id = Sale(byAcorn) }));
+    }
+
     [Fact]
     public async Task A_room_is_touched_once_a_day_and_never_by_its_owner()
     {

@@ -41,6 +41,21 @@ internal static class TestHelpers
         return parts.Length > 1 && int.TryParse(parts[1], out var code) ? code : -1;
     }
 
+    /// <summary>A multipart call of the app: the JSON body as "data" and, when asked, a small picture as "image".</summary>
+    public static async Task<JsonObject> UploadAsync(LocalServiceFixture service, SignedInUser user, string path, object body, bool withImage = true)
+    {
+        using var form = new MultipartFormDataContent();
+        form.Add(new StringContent(System.Text.Json.JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"), "data");
+        if (withImage)
+        {
+            var part = new ByteArrayContent(TinyPng());
+            part.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            form.Add(part, "image", "file.dat");
+        }
+        using var response = await service.Client.PostAsync("api/" + path + LocalServiceFixture.Query(user.Mid, user.Token), form);
+        return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    }
+
     public static byte[] TinyPng() =>
         new Imaging.Canvas(4, 4).ToPng();
 }

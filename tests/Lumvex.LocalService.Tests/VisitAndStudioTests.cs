@@ -52,6 +52,30 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
         Assert.Equal(before + money, Int(again, "money"));
     }
 
+    /// <summary>1103 reads as success in the app, so acorns that were never the caller's must fail plainly.</summary>
+    [Theory]
+    [InlineData("a stranger collects the host's touch")]
+    [InlineData("the visitor collects its own touch")]
+    [InlineData("acorns from someone who sent none")]
+    public async Task Collecting_acorns_that_are_not_yours_is_not_found_and_leaves_them_to_their_owner(string who)
+    {
+        var (visitor, host, stranger) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        LocalServiceFixture.Expect200(await Touch(visitor, host.Mid));
+        var day = Int((await service.PostAsync("room/get_touched_list", host, new { page = 0, count = 30 }))["touched_list"]!.AsArray().Single(), "touched_date");
+        var caller = who.StartsWith("the visitor") ? visitor : stranger;
+        var info = new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 };
+        var balance = Int(await service.PostAsync("user/get_info", caller, info), "money");
+        var reply = who switch
+        {
+            "a stranger collects the host's touch" => await service.PostAsync("room/receive_touched_money", stranger, new { touched_date = day, host_mid = visitor.Mid }),
+            "the visitor collects its own touch" => await service.PostAsync("room/receive_touched_money", visitor, new { touched_date = day, host_mid = host.Mid }),
+            _ => await service.PostAsync("follower/receive_money", stranger, new { mid = host.Mid }),
+        };
+        AssertFailure(reply, ApiCodes.NotFound);
+        Assert.Equal(balance, Int(await service.PostAsync("user/get_info", caller, info), "money"));
+        LocalServiceFixture.Expect200(await service.PostAsync("room/receive_touched_money", host, new { touched_date = day, host_mid = visitor.Mid }));
+    }
+
     [Theory]
     [InlineData("own room")]
     [InlineData("count at max")]

@@ -56,6 +56,34 @@ public static class LocalServiceData
             return id;
         });
 
+    /// <summary>An outfit of <paramref name="mid"/> wearing <paramref name="sets"/>; gives its id, the next free one.</summary>
+    public static int AddOutfit(this LocalServiceFixture service, string mid, params int[] sets) =>
+        Db(service).Write(sql =>
+        {
+            var id = (int)sql.Scalar<long>("SELECT COALESCE(MAX(coordination_id), 0) + 1 FROM coordinations");
+            sql.Execute("INSERT INTO coordinations (coordination_id, mid, model_id, created_at) VALUES ($id, $mid, 10001, 1767225600)",
+                ("$id", id), ("$mid", mid));
+            for (var i = 0; i < sets.Length; i++)
+                sql.Execute("INSERT INTO coordination_itemsets (coordination_id, pos, itemset_id) VALUES ($id, $pos, $set)",
+                    ("$id", id), ("$pos", i), ("$set", sets[i]));
+            return id;
+        });
+
+    /// <summary><paramref name="count"/> delivered, unopened orders of <paramref name="itemsetId"/> for the buyer.</summary>
+    public static void AddDeliveredOrders(this LocalServiceFixture service, string buyer, string seller, int itemsetId, int count) =>
+        Db(service).Write(sql =>
+        {
+            for (var i = 0; i < count; i++)
+                sql.Execute("""
+                    INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, sold_at, delivered_at)
+                    VALUES ($set, $seller, $buyer, 10, 1767225600, 1767225601)
+                    """, ("$set", itemsetId), ("$seller", seller), ("$buyer", buyer));
+        });
+
+    /// <summary>Marks a design deleted without the service's checks, as data from an older service may hold.</summary>
+    public static void MarkDeleted(this LocalServiceFixture service, int itemsetId) =>
+        Db(service).Write(sql => sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", itemsetId)));
+
     /// <summary>Moves the user's daily counters back a day, as if a UTC midnight had passed since they were set.</summary>
     public static void PassMidnight(this LocalServiceFixture service, string mid) =>
         Db(service).Write(sql => sql.Execute("""

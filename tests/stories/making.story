@@ -41,6 +41,12 @@ wait-text ribbon-top.png
 tap-text ribbon-top.png
 frames 20
 frames 10
+# Trying it on in place: the worn top of its sub-category (100082) comes off, the body and the rest stay.
+tap-text Position
+wait-log register item: trying on over 100000,100001,100002,100020,100031,100041,100049,100058,100066,100074,100091,100122,100114
+frames 20
+tap-text Done
+frames 20
 tap-text Next
 wait-text Register
 wait 1.5

@@ -5,7 +5,7 @@
 timeout 40
 wait-log models demo: signed in
 wait-text Lumi
-wait-log my models: showing 10001
+wait-log my models: showing 10001 wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000
 # The busy veil stays up a moment after the wearing list comes.
 wait 1.5
 shot my-models.png
@@ -22,7 +22,7 @@ tap-name Skin 3
 wait-log my models: colour 3 of 10001
 frames 20
 tap-name Right
-wait-log my models: showing 10002
+wait-log my models: showing 10002 wearing 200022,200033,200044,200052,200059,200068,200075,200083,200093,200121,500001
 wait-text Nova
 frames 20
 tap-text Set as main
@@ -40,7 +40,7 @@ shot add-model.png
 tap-text Add this model
 wait-text You got a new model!
 tap-text OK
-wait-log my models: showing 10003
+wait-log my models: showing 10003 wearing 300020,300031,300041,300049,300058,300066,300082,300090,300114,500003
 wait-text Sol
 # The busy veil stays up a moment after the last request.
 wait 1.5

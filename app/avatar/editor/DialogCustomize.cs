@@ -167,7 +167,7 @@ public static class ModelTemplate
             yield break;
         }
         Loader.On(true);
-        var fetch = Http().DownloadAsync(AddressOf(file));
+        var fetch = Http().DownloadAsync(AddressOf(file), maxBytes: WebImageLoader.MaxPictureBytes);
         yield return fetch;
         Loader.Off();
         var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;

@@ -119,7 +119,11 @@ public sealed class PanelCustomize : Component
     /// <summary>Covers the screen and opens the set's page; the page clears the cover once shown.</summary>
     public void OnSelectItem(TimelineData content) =>
         Fader.FadeOut(PreviewDialog.FadeTime, () =>
-            ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content }));
+        {
+            var page = ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content });
+            // A like given on the page shows on the cells at once.
+            if (page != null) page.OnClose = _ => { if (IsAlive) Refresh(); };
+        });
 
     public void OnChangeLike(TimelineData content, bool isOn)
     {

@@ -77,6 +77,11 @@ public sealed partial class MyModelActivity
             Icon.Checkroom, 96, Look.Divider);
         Keyed(Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 120)),
             "", Look.BodySize, Look.TextSecondary), "MyModelView.010");
+        var retry = Look.PillButton("Retry", empty, Look.T("common.retry"), true, () => screen?.OnClickRetry(), "common.retry");
+        retry.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        retry.Rect.Pivot = new Vector2(0.5f, 1);
+        retry.Rect.AnchoredPosition = new Vector2(0, -16);
+        retry.Rect.SizeDelta = new Vector2(260, Look.ButtonHeight);
         empty.SetActive(false);
 
         // The panel's card; the two control sets lie over it and the header.

@@ -92,13 +92,32 @@ public sealed partial class MyModelActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        FirstLoad(callback);
+    }
+
+    /// <summary>After a failed first load the empty state's retry asks again, from the start.</summary>
+    public void OnClickRetry()
+    {
+        if (emptyState == null || !emptyState.ActiveSelf || retrying) return;
+        retrying = true;
+        FirstLoad(null);
+    }
+
+    [NonCloned] bool retrying;
+
+    void FirstLoad(Action? callback)
+    {
         void Loaded()
         {
             GetWearing(currentModel!.mid, currentModel.modelId, worn =>
             {
                 Loader.Off();
                 currentModel.wearingList = worn;
-                Reload(() => FadeIn(callback), () => FirstLoadFailed(callback));
+                Reload(() =>
+                {
+                    if (retrying) Recovered();
+                    FadeIn(callback);
+                }, () => FirstLoadFailed(callback));
             }, () => FirstLoadFailed(callback));
         }
         if (targetModelId != 0) GetMyModel(Loaded, () => FirstLoadFailed(callback));
@@ -115,6 +134,7 @@ public sealed partial class MyModelActivity : Activity
     // Nothing to show: the empty state under the toast, and the back control still leaves.
     void FirstLoadFailed(Action? callback)
     {
+        retrying = false;
         Log.Warning("my models: the first load failed");
         emptyState?.SetActive(true);
         avatarMenu?.SetActive(false);
@@ -123,6 +143,15 @@ public sealed partial class MyModelActivity : Activity
         rightArrow?.SetActive(false);
         newItem?.SetActive(false);
         FadeIn(callback);
+    }
+
+    void Recovered()
+    {
+        retrying = false;
+        emptyState?.SetActive(false);
+        addMode = false;
+        leftArrow?.SetActive(current > 0);
+        rightArrow?.SetActive(current < list.models.Count);
     }
 
     public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
@@ -209,7 +238,8 @@ public sealed partial class MyModelActivity : Activity
             skinSelector?.Init(model.wearingList?.color ?? 0);
             shownOn.Clear();
             shownOn.Build();
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0}", model.modelId));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0} wearing {1}", model.modelId,
+                string.Join(",", model.wearingList?.ids ?? [])));
             callback?.Invoke();
         }, false));
         leftArrow?.SetActive(current > 0);
@@ -422,6 +452,8 @@ public sealed partial class MyModelActivity : Activity
             Fail(StringManager.GetString("MyModelView.009"));
             return;
         }
+        // The snapshot hides the veil once its pictures are made; the upload keeps it up until it ends.
+        Loader.On(true);
         StartTask(new ReqSetChoiceModel { modelId = model.modelId, files = files }.PostWithProfile<ResSetChoiceModel>(_ =>
         {
             busy--;

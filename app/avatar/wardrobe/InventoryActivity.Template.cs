@@ -26,6 +26,8 @@ public partial class InventoryActivity
 {
     public const float TabWidth = 128;
     public const float PanelWidth = 308;
+    /// <summary>How far right of its tab button the sub-category ring is centred.</summary>
+    public const float RingShift = 24;
     public const float BottomBar = 140;
     public const float ItemBar = 112;
     static readonly Color Page = Color.Hex("#FCEFF5");
@@ -360,7 +362,8 @@ public partial class InventoryActivity
         go.Rect.SizeDelta = new Vector2(TabWidth, TabHeight);
         var element = go.AddComponent<LayoutElement>(e => e.PreferredHeight = TabHeight);
 
-        var ring = Look.Node("Ring", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(10, 10));
+        // Centred right of the button, so the open ring reaches less far over the item cards beside the strip.
+        var ring = Look.Node("Ring", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(RingShift, 12), new Vector2(10, 10));
         var alpha = ring.AddComponent<CanvasGroup>();
         var layout = ring.AddComponent<RadialLayout>();
         var menuSample = BuildMenuSample(templates);

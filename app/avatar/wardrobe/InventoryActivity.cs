@@ -55,6 +55,8 @@ public partial class InventoryActivity : Activity, IItemSelector
     public Tooltip? tooltipCustomize, tooltipOnsale, tooltipGift;
     [NonCloned] public Stack<IInventoryCommand> undos = new();
     [NonCloned] public Stack<IInventoryCommand> redos = new();
+    /// <summary>The set each tap's command dressed, so an undo can let go of the set it takes back.</summary>
+    [NonCloned] readonly Dictionary<IInventoryCommand, ItemSetData> tapped = new(ReferenceEqualityComparer.Instance);
     [NonCloned] public CategoryData? categoryData;
     [NonCloned] public Dialog? dlgItemInfo;
     /// <summary>The working copy matches the reloaded model; until then taps and saves wait.</summary>
@@ -137,6 +139,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         if (avatar != null) avatar.wearingList = wearingList;
         ready = true;
         Log.Info("inventory: ready");
+        LogWorn();
         foreach (var a in whenReady.ToArray()) a();
         whenReady.Clear();
         itemScrollerController?.Refresh();
@@ -288,6 +291,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         var command = CommandFor(data);
         if (command == null) return;
+        tapped[command] = data;
         Run(command);
     }
 
@@ -296,9 +300,14 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         command.Redo();
         undos.Push(command);
+        foreach (var dropped in redos) tapped.Remove(dropped);
         redos.Clear();
         itemScrollerController?.Refresh();
+        LogWorn();
     }
+
+    // What is worn after each step, for the log a story or a report reads.
+    void LogWorn() => Log.Info("inventory: wearing " + string.Join(",", wearingList.ids));
 
     public void OnUndo()
     {
@@ -306,7 +315,17 @@ public partial class InventoryActivity : Activity, IItemSelector
         var c = undos.Pop();
         c.Undo();
         redos.Push(c);
+        // The set whose tap was taken back is no longer chosen: no outline, no name in the bar.
+        if (selectedData != null && tapped.TryGetValue(c, out var set) && ReferenceEquals(set, selectedData)) ClearSelection();
         itemScrollerController?.Refresh();
+        LogWorn();
+    }
+
+    void ClearSelection()
+    {
+        OnSelectItem(null);
+        itemScrollerController?.ClearSelection();
+        itemName?.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
     }
 
     public void OnRedo()
@@ -316,6 +335,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         c.Redo();
         undos.Push(c);
         itemScrollerController?.Refresh();
+        LogWorn();
     }
 
     /// <summary>Back to the saved dress: history cleared, the working copy and both views from the model's list.</summary>
@@ -324,6 +344,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         if (model?.wearingList == null) return;
         undos.Clear();
         redos.Clear();
+        tapped.Clear();
         wearingList.Update(model.wearingList.Clone());
         if (room != null)
         {
@@ -366,7 +387,8 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     // ---- saving ----
 
-    public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"), () => Save(null), null,
+    public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"),
+        () => Save(() => ToastManager.MakeToast(StringManager.GetString("wardrobe.saved"))), null,
         StringManager.GetString("common.save"), StringManager.GetString("common.cancel"));
 
     public void Save(Action? callback) => WhenReady(() => SaveNow(callback));
@@ -386,6 +408,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             Loader.Off();
             undos.Clear();
             redos.Clear();
+            tapped.Clear();
             if (model?.wearingList != null)
             {
                 model.wearingList.Update(wearingList);
@@ -397,6 +420,7 @@ public partial class InventoryActivity : Activity, IItemSelector
                 }
             }
             Log.Info("inventory: saved " + ids.Length);
+            if (model != null && World.app.user.modelId == model.modelId) RemakeProfilePictures(model);
             callback?.Invoke();
             itemScrollerController?.Refresh();
         }, err =>
@@ -405,6 +429,27 @@ public partial class InventoryActivity : Activity, IItemSelector
             ToastManager.MakeToast(err ?? "");
         }));
     }
+
+    /// <summary>Renders the model's profile pictures; tests replace it.</summary>
+    internal static Action<Model, Action> MakeProfilePictures = (m, then) => Snapshot.manager.MakeSnapshot(m, then);
+
+    /// <summary>
+    /// The displayed model's new dress becomes the face, upper body and whole body pictures others see, and the
+    /// home room's header shows once it reloads them. Runs on the snapshot renderer, so leaving the screen does not
+    /// stop it; a failure leaves the old pictures and is only logged.
+    /// </summary>
+    static void RemakeProfilePictures(Model model) => MakeProfilePictures(model, () =>
+    {
+        var files = ProfilePictures.FromCache(Snapshot.Folder());
+        if (files.Any(f => f.Length == 0))
+        {
+            Log.Warning("inventory: the profile pictures could not be drawn; the old ones stay");
+            return;
+        }
+        Snapshot.manager.StartTask(new ReqSetChoiceProfile { files = files }.PostWithProfile<ResSetChoiceProfile>(
+            _ => Log.Info("inventory: profile pictures sent"),
+            e => Log.Warning("inventory: the profile pictures were not sent: " + e)));
+    });
 
     public override void CheckExit(Action callback)
     {

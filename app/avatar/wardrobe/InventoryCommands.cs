@@ -10,25 +10,13 @@ public interface IInventoryCommand
 /// <summary>The two primitive steps every command is made of: the working copy first, then the view.</summary>
 static class Dressing
 {
-    public static void TakeOff(WearingList list, AvatarUI view, ItemSetData set)
+    public static void TakeOff(WearingList list, IDressingView view, ItemSetData set)
     {
         list.TakeOff(set.setId);
         view.TakeOff(set);
     }
 
-    public static void TakeOff(WearingList list, RoomUI view, ItemSetData set)
-    {
-        list.TakeOff(set.setId);
-        view.TakeOff(set);
-    }
-
-    public static void Wear(WearingList list, AvatarUI view, ItemSetData set)
-    {
-        list.Wear(set);
-        view.Wear(set);
-    }
-
-    public static void Wear(WearingList list, RoomUI view, ItemSetData set)
+    public static void Wear(WearingList list, IDressingView view, ItemSetData set)
     {
         list.Wear(set);
         view.Wear(set);
@@ -40,31 +28,6 @@ static class Dressing
         var at = new int[sets.Count];
         for (var i = 0; i < sets.Count; i++) at[i] = list.items.FindIndex(s => s.setId == sets[i].setId);
         return at;
-    }
-
-    /// <summary>
-    /// Takes <paramref name="off"/> off and puts <paramref name="on"/> on, list and view alike; returns where the
-    /// taken-off sets stood.
-    /// </summary>
-    public static int[] Exchange(WearingList list, IReadOnlyList<ItemSetData> off, ItemSetData on, Action<ItemSetData> viewTakeOff, Action<ItemSetData> viewWear)
-    {
-        var places = PositionsOf(list, off);
-        foreach (var s in off)
-        {
-            list.TakeOff(s.setId);
-            viewTakeOff(s);
-        }
-        list.Wear(on);
-        viewWear(on);
-        return places;
-    }
-
-    /// <summary>Undoes <see cref="Exchange"/> in the list; the caller redraws its view from the list.</summary>
-    public static void UndoExchange(WearingList list, IReadOnlyList<ItemSetData> off, ItemSetData on, int[]? places, Action<ItemSetData> viewTakeOff)
-    {
-        list.TakeOff(on.setId);
-        viewTakeOff(on);
-        PutBack(list, off, places ?? new int[off.Count].Select(_ => -1).ToArray());
     }
 
     /// <summary>Puts sets back at their noted places (ascending, so later places stay right); unknown places append.</summary>
@@ -81,93 +44,93 @@ static class Dressing
     }
 }
 
-/// <summary>Takes off the worn sets of the tapped set's sub-category and puts the tapped set on the avatar.</summary>
-public sealed class AvatarItemExchange : IInventoryCommand
+/// <summary>Takes off the worn sets of the tapped set's sub-category and puts the tapped set on its view.</summary>
+public abstract class ItemExchange : IInventoryCommand
 {
     public readonly WearingList wearingList;
-    public readonly AvatarUI avatar;
     public readonly List<ItemSetData> items;
     public readonly ItemSetData data;
     int[]? places;
+
+    protected ItemExchange(WearingList wearingList, ItemSetData[] off, ItemSetData on)
+    {
+        this.wearingList = wearingList;
+        items = new List<ItemSetData>(off);
+        data = on;
+    }
+
+    protected abstract IDressingView View { get; }
+
+    public void Redo()
+    {
+        places = Dressing.PositionsOf(wearingList, items);
+        foreach (var s in items) Dressing.TakeOff(wearingList, View, s);
+        Dressing.Wear(wearingList, View, data);
+    }
+
+    public void Undo()
+    {
+        Dressing.TakeOff(wearingList, View, data);
+        Dressing.PutBack(wearingList, items, places ?? [.. items.Select(_ => -1)]);
+        View.Redraw(wearingList);
+    }
+}
+
+/// <summary>Takes one worn set off its view.</summary>
+public abstract class ItemTakeOff : IInventoryCommand
+{
+    public readonly WearingList wearingList;
+    public readonly ItemSetData data;
+
+    protected ItemTakeOff(WearingList wearingList, ItemSetData data)
+    {
+        this.wearingList = wearingList;
+        this.data = data;
+    }
+
+    protected abstract IDressingView View { get; }
+
+    public void Redo() => Dressing.TakeOff(wearingList, View, data);
+
+    public void Undo() => Dressing.Wear(wearingList, View, data);
+}
+
+public sealed class AvatarItemExchange : ItemExchange
+{
+    public readonly AvatarUI avatar;
 
     public AvatarItemExchange(WearingList wearingList, AvatarUI avatar, ItemSetData[] offIds, ItemSetData onItem)
-    {
-        this.wearingList = wearingList;
-        this.avatar = avatar;
-        items = new List<ItemSetData>(offIds);
-        data = onItem;
-    }
+        : base(wearingList, offIds, onItem) => this.avatar = avatar;
 
-    public void Redo() => places = Dressing.Exchange(wearingList, items, data, s => avatar.TakeOff(s), s => avatar.Wear(s));
-
-    public void Undo()
-    {
-        Dressing.UndoExchange(wearingList, items, data, places, s => avatar.TakeOff(s));
-        // Redrawn from the list so the stacking within a layer matches the restored order.
-        avatar.wearingList = wearingList;
-        avatar.Reload();
-    }
+    protected override IDressingView View => avatar;
 }
 
-public sealed class AvatarItemTakeOff : IInventoryCommand
+public sealed class AvatarItemTakeOff : ItemTakeOff
 {
-    public readonly WearingList wearingList;
     public readonly AvatarUI avatar;
-    public readonly ItemSetData data;
 
     public AvatarItemTakeOff(WearingList wearingList, AvatarUI avatar, ItemSetData data)
-    {
-        this.wearingList = wearingList;
-        this.avatar = avatar;
-        this.data = data;
-    }
+        : base(wearingList, data) => this.avatar = avatar;
 
-    public void Redo() => Dressing.TakeOff(wearingList, avatar, data);
-
-    public void Undo() => Dressing.Wear(wearingList, avatar, data);
+    protected override IDressingView View => avatar;
 }
 
-/// <summary>The room's twin of <see cref="AvatarItemExchange"/>.</summary>
-public sealed class RoomItemExchange : IInventoryCommand
+public sealed class RoomItemExchange : ItemExchange
 {
-    public readonly WearingList wearingList;
     public readonly RoomUI room;
-    public readonly List<ItemSetData> items;
-    public readonly ItemSetData data;
-    int[]? places;
 
     public RoomItemExchange(WearingList wearingList, RoomUI room, ItemSetData[] offItems, ItemSetData onItem)
-    {
-        this.wearingList = wearingList;
-        this.room = room;
-        items = new List<ItemSetData>(offItems);
-        data = onItem;
-    }
+        : base(wearingList, offItems, onItem) => this.room = room;
 
-    public void Redo() => places = Dressing.Exchange(wearingList, items, data, s => room.TakeOff(s), s => room.Wear(s));
-
-    public void Undo()
-    {
-        Dressing.UndoExchange(wearingList, items, data, places, s => room.TakeOff(s));
-        room.wearingList = wearingList;
-        room.Reload();
-    }
+    protected override IDressingView View => room;
 }
 
-public sealed class RoomItemTakeOff : IInventoryCommand
+public sealed class RoomItemTakeOff : ItemTakeOff
 {
-    public readonly WearingList wearingList;
     public readonly RoomUI room;
-    public readonly ItemSetData data;
 
     public RoomItemTakeOff(WearingList wearingList, RoomUI room, ItemSetData data)
-    {
-        this.wearingList = wearingList;
-        this.room = room;
-        this.data = data;
-    }
+        : base(wearingList, data) => this.room = room;
 
-    public void Redo() => Dressing.TakeOff(wearingList, room, data);
-
-    public void Undo() => Dressing.Wear(wearingList, room, data);
+    protected override IDressingView View => room;
 }

@@ -256,7 +256,8 @@ public static class ItemCellLook
         Label? nameLabel = null;
         if (!compact)
         {
-            nameLabel = Look.Label(Look.Node("itemName", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-32, 40)),
+            // Kept clear of the card's right edge, where the wardrobe's open category ring reaches over it.
+            nameLabel = Look.Label(Look.Node("itemName", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-16, 12), new Vector2(-64, 40)),
                 "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter);
         }
 

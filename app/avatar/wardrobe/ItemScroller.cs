@@ -136,6 +136,9 @@ public class ItemScroller : Component, IRecycledListDelegate
         return cell;
     }
 
+    /// <summary>No cell is outlined any more.</summary>
+    public void ClearSelection() => SetSelected(null);
+
     void SetSelected(ItemCell? cell)
     {
         if (_selectedView != null && _selectedView.IsAlive) _selectedView.isSelect = false;

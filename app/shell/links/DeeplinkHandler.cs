@@ -62,7 +62,8 @@ public static class DeeplinkHandler
         {
             open();
         }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        // A bad id or a pop-up that fails to open, whatever the cause, opens nothing.
+        catch (Exception e)
         {
             Log.Warning($"deep link {kind}: nothing opened ({e.Message})");
         }

@@ -4,7 +4,7 @@ using Lumvex.App.Shell.Dialogs;
 
 namespace Lumvex.App.Shell.Screens;
 
-/// <summary>The device back key: the top dialog first, else the top screen (without its exit check).</summary>
+/// <summary>The device back key: the top dialog first, else the top screen, through its exit check.</summary>
 public static class BackKey
 {
     /// <summary>Run by the app object every frame.</summary>
@@ -19,7 +19,8 @@ public static class BackKey
         // A native screen over the app (the drawing tool) has the key first, as on the phone.
         if (NativeBridge.TakeBackKey()) return;
         if (DialogManager.OnBackPressed()) return;
-        ActivityManager.Pop();
+        // As the title bar's back button: a screen holding unsaved work asks first, so the key never loses it.
+        if (ActivityManager.Count > 0) ActivityManager.Instance.OnClickBack();
     }
 }
 

@@ -21,18 +21,33 @@ public static class PortalArt
     static Color C(string hex) => Color.Hex(hex);
     static readonly Color White = Color.White;
 
-    public static IReadOnlyList<Sprite> Banners() => banners ??=
-    [
-        Town(), NightMarket(), Garden(), Seaside(), Create(),
-    ];
+    static readonly string[] BannerNames = ["Banner Town", "Banner Night Market", "Banner Garden", "Banner Seaside", "Banner Create"];
+    static readonly string[] WorldNames = ["World Cotton Town", "World Mint Woods", "World Starlight", "World Sunny Shore"];
 
-    public static IReadOnlyList<Sprite> WorldPictures() => worlds ??=
-    [
-        WorldPicture("Cotton Town", C("#FFD6E5"), C("#FF9EC0"), 0),
-        WorldPicture("Mint Woods", C("#D4F5E6"), C("#7FD8B0"), 1),
-        WorldPicture("Starlight", C("#DCD6FF"), C("#8F82F5"), 2),
-        WorldPicture("Sunny Shore", C("#FFF0C4"), C("#FFBE6B"), 3),
-    ];
+    /// <summary>The pictures drawn once and kept.</summary>
+    public static readonly DrawnArt Art = new("portal", [.. BannerNames, .. WorldNames], name => Draw(name).Texture);
+
+    static Sprite Draw(string name) => name switch
+    {
+        "Banner Town" => Town(),
+        "Banner Night Market" => NightMarket(),
+        "Banner Garden" => Garden(),
+        "Banner Seaside" => Seaside(),
+        "Banner Create" => Create(),
+        "World Cotton Town" => WorldPicture("Cotton Town", C("#FFD6E5"), C("#FF9EC0"), 0),
+        "World Mint Woods" => WorldPicture("Mint Woods", C("#D4F5E6"), C("#7FD8B0"), 1),
+        "World Starlight" => WorldPicture("Starlight", C("#DCD6FF"), C("#8F82F5"), 2),
+        _ => WorldPicture("Sunny Shore", C("#FFF0C4"), C("#FFBE6B"), 3),
+    };
+
+    /// <summary>Starts making the pictures on workers, so the portal finds them ready.</summary>
+    public static void Prepare() => Art.Prepare();
+
+    static Sprite Kept(string name) => Sprite.FromTexture(Art.NewTexture(name), 100, name);
+
+    public static IReadOnlyList<Sprite> Banners() => banners ??= BannerNames.Select(Kept).ToList();
+
+    public static IReadOnlyList<Sprite> WorldPictures() => worlds ??= WorldNames.Select(Kept).ToList();
 
     static ArtCanvas Sky(Color bottom, Color top, int w = BannerW, int h = BannerH)
     {
@@ -154,7 +169,8 @@ public static class PortalArt
     static Sprite Create()
     {
         var a = new ArtCanvas(BannerW, BannerH);
-        a.Fill(_ => -1, p => Color.Lerp(C("#FF8FB1"), C("#9C8CF5"), p.X / BannerW));
+        var (left, right) = (C("#FF8FB1"), C("#9C8CF5"));
+        a.Fill(_ => -1, p => Color.Lerp(left, right, p.X / BannerW));
         Bubbles(a, 0.2f);
         a.Fill(ArtCanvas.Ellipse(new Vector2(BannerW / 2f, 30), new Vector2(150, 40)), White.WithAlpha(0.35f));
         a.Fill(ArtCanvas.RoundRect(new Vector2(BannerW / 2f - 40, 110), new Vector2(3, 70), 2), White);

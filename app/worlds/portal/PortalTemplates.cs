@@ -26,6 +26,7 @@ public static class PortalTemplates
 
     public static void Register(Engine.Engine engine)
     {
+        PortalArt.Prepare();
         engine.Templates.Register(PortalCanvas, BuildPortal);
         engine.Scenes.Register(SceneNames.Portal, _ => engine.Templates.Instantiate(PortalCanvas));
         engine.Templates.Register(ActivityManager.ScreenPrefix + CreateWorld.ScreenName, BuildCreateWorld);

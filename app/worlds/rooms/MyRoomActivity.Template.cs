@@ -314,8 +314,14 @@ public sealed partial class MyRoomActivity
 
         var (menu, shopSub) = BuildMenu(root, () => screen);
 
-        // The room keeps its figure clear: its hints are the one-time dialogs.
-        var tips = new List<Tooltip>();
+        // One-time hints beside the features they point at, clear of the figure; each goes for good once its feature
+        // is used.
+        var tips = new List<Tooltip>
+        {
+            Hint(root, TooltipKeys.Profile, "MyRoom.tip.profile", new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin + 104, -152), 300, "↑ "),
+            Hint(root, TooltipKeys.Timeline, "MyRoom.tip.timeline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-100, menuTop + 16 + RoomLook.HandleHeight + 10), 300, "", " ↓"),
+            Hint(root, TooltipKeys.Street, "MyRoom.tip.street", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, menuTop + 16 + RoomLook.HandleHeight + 10), 290, "", " ↓"),
+        };
         _ = giftChip;
 
         screen = root.AddComponent<MyRoomActivity>(s =>
@@ -536,12 +542,14 @@ public sealed partial class MyRoomActivity
             Look.T(key), Look.BadgeSize + 2, lit ? Look.Accent : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
     }
 
-    /// <summary>A one-time hint bubble over the room.</summary>
-    static Tooltip Hint(GameObject root, string key, string textKey, Vector2 anchor, Vector2 position)
+    /// <summary>A one-time hint bubble over the room, its arrow towards the feature.</summary>
+    static Tooltip Hint(GameObject root, string key, string textKey, Vector2 anchor, Vector2 pivot, Vector2 position, float width,
+        string before, string after = "")
     {
-        var go = Look.Node("Tooltip " + key, root, anchor, anchor, new Vector2(0.5f, 0), position, new Vector2(320, 64));
+        var go = Look.Node("Tooltip " + key, root, anchor, anchor, pivot, position, new Vector2(width, 64));
         Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
-        Look.Label(go, Look.T(textKey) + " ↓", Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(go, before + Look.T(textKey) + after, Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        label.Overflow = TextOverflow.Overflow;
         return go.AddComponent<Tooltip>(t => t.key = key);
     }
 }

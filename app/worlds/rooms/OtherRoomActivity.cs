@@ -114,7 +114,12 @@ public sealed partial class OtherRoomActivity : RoomActivity
     /// <summary>A profile shows over the room; the next visited room replaces this one.</summary>
     public override void OnBackground(Activity? next)
     {
-        if (IsProfile(next)) return;
+        // The room stays active under a profile, but the profile needs the stack's title bar and back button.
+        if (IsProfile(next))
+        {
+            ActivityManager.SetMenu(true);
+            return;
+        }
         if (next is OtherRoomActivity)
         {
             ActivityManager.Remove(this);

@@ -242,6 +242,8 @@ public abstract class RoomActivity : Activity
         page = -1;
         ScrollToTop();
         TimelineLoader = loader;
+        // A load of the older round still in flight is dropped when it lands, so it no longer holds the feed.
+        _nowLoading = false;
         var mine = ++round;
         loader(user.mid, 0, TimelineManager.CountPerPage, manager =>
         {

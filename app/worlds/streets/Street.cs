@@ -268,6 +268,14 @@ public sealed class Building : Component
         if (entry == null) return;
         Fader.FadeOut(Street.FocusTime, () =>
         {
+            // One's own studio is changed on the signed-in user's record, which the floor then takes.
+            var me = World.app.user;
+            var own = entry.owner.mid != null && entry.owner.mid == me.mid;
+            if (own)
+            {
+                me.studio ??= entry.studio;
+                entry.studio = me.studio;
+            }
             var user = new User(entry.owner, entry.studio);
             var bundle = new Dictionary<string, object?> { ["user"] = user };
             Fader.FadeOut(Street.FocusTime, () =>
@@ -277,7 +285,12 @@ public sealed class Building : Component
                 screen.OnClose = _ =>
                 {
                     entry.owner.isFollow = user.isFollow ? 1 : 0;
-                    floor.ShowMembers();
+                    if (own && user.studio != null)
+                    {
+                        me.studio = entry.studio = user.studio;
+                        floor.data = entry;
+                    }
+                    else floor.ShowMembers();
                 };
             });
         });

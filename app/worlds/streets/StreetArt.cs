@@ -20,25 +20,24 @@ public static class StreetArt
         "Street/medal_1", "Street/medal_2", "Street/medal_3", "Street/medal_4", "Street/new_tag",
     ];
 
-    static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
-
     static readonly Color White = Color.Hex("#FFFFFF");
 
+    /// <summary>The pictures drawn once and kept.</summary>
+    public static readonly DrawnArt Art = new("street", Paths, path => Draw(path).ToSprite(path).Texture);
+
+    static readonly Func<string, byte[]?> BytesProvider = path => Art.Png(Bare(path));
+    static readonly Func<string, DecodedImage?> ImageProvider = path => Art.Image(Bare(path));
+
+    static string Bare(string path) => path.EndsWith(".png", StringComparison.Ordinal) ? path[..^4] : path;
+
+    /// <summary>Adds the pictures as built-in ones when no source has them and starts making them on workers.</summary>
     public static void Register()
     {
+        if (Resources.HasProvider(BytesProvider)) return;
         if (Resources.LoadBytes("Street/medal_1", ".png") != null) return;
-        Resources.AddProvider(Provide);
-    }
-
-    static byte[]? Provide(string path)
-    {
-        if (path.EndsWith(".png", StringComparison.Ordinal)) path = path[..^4];
-        if (Array.IndexOf(Paths, path) < 0) return null;
-        lock (Drawn)
-        {
-            if (!Drawn.TryGetValue(path, out var png)) Drawn[path] = png = Draw(path).ToSprite(path).Texture.EncodeToPng();
-            return png;
-        }
+        Resources.AddProvider(BytesProvider);
+        Resources.AddImageProvider(ImageProvider);
+        Art.Prepare();
     }
 
     /// <summary>A built-in street picture as a sprite, or none when it cannot be loaded.</summary>

@@ -35,6 +35,8 @@ public sealed class StudioActivity : Activity
     public GameObject? followButton, unfollowButton;
     public WebImage? profile;
     public Label? nickname;
+    /// <summary>The studio's name, heading the owner's card.</summary>
+    public Label? studioName;
     public HangerSign? hanger;
     public AttachedSign? attached;
     [NonCloned] public AvatarUI? avatar;
@@ -146,6 +148,7 @@ public sealed class StudioActivity : Activity
             building.attachedObject?.SetActive(attachedKind);
             building.hangerObject?.SetActive(!attachedKind);
         }
+        studioName?.SetTextWithEllipsis(s.name ?? "", "...", 3);
         if (attachedKind) attached?.SetData(s.signNo, s.name, s.sign);
         else hanger?.SetData(s.name, s.sign);
         if (url != null)

@@ -23,8 +23,6 @@ public static class StudioArt
     public static readonly Vector4 PlateBorder = new(34, 24, 34, 24);
     public static readonly Vector2 BoardSize = new(150, 170);
 
-    static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
-
     static readonly Color Ink = Color.Hex("#3A2E39");
     static readonly Color White = Color.Hex("#FFFFFF");
     static readonly Color Cream = Color.Hex("#FFF8F1");
@@ -45,21 +43,47 @@ public static class StudioArt
         (Color.Hex("#D8EEFF"), Color.Hex("#7FB6E6")),
     ];
 
-    /// <summary>Adds the drawn parts as a source of built-in pictures when no source has them.</summary>
-    public static void Register()
+    /// <summary>Every part's path.</summary>
+    public static readonly string[] Paths = AllPaths().ToArray();
+
+    static IEnumerable<string> AllPaths()
     {
-        if (Resources.LoadBytes("Studio/body_1_1", ".png") != null) return;
-        Resources.AddProvider(Provide);
+        for (var n = 1; n <= Count; n++)
+        {
+            yield return string.Format(CultureInfo.InvariantCulture, "Studio/interior_{0}", n);
+            for (var c = 1; c <= Count; c++)
+            {
+                yield return Name("body", n, c);
+                yield return Name("top", n, c);
+                yield return SignName("L", n, c);
+                yield return SignName("S", n, c);
+            }
+        }
     }
 
-    static byte[]? Provide(string path)
+    /// <summary>The parts drawn once and kept.</summary>
+    public static readonly DrawnArt Art = new("studio", Paths, path =>
     {
-        if (!TryParse(path, out var part, out var kind, out var n, out var c)) return null;
-        lock (Drawn)
-        {
-            if (!Drawn.TryGetValue(path, out var png)) Drawn[path] = png = Draw(part, kind, n, c).EncodeToPng();
-            return png;
-        }
+        TryParse(path, out var part, out var kind, out var n, out var c);
+        return Draw(part, kind, n, c);
+    });
+
+    static readonly Func<string, byte[]?> BytesProvider = path => Art.Png(Bare(path));
+    static readonly Func<string, DecodedImage?> ImageProvider = path => Art.Image(Bare(path));
+
+    static string Bare(string path) => path.EndsWith(".png", StringComparison.Ordinal) ? path[..^4] : path;
+
+    /// <summary>
+    /// Adds the drawn parts as a source of built-in pictures when no source has them, and starts making them on
+    /// workers, so the first studio shown finds them ready.
+    /// </summary>
+    public static void Register()
+    {
+        if (Resources.HasProvider(BytesProvider)) return;
+        if (Resources.LoadBytes("Studio/body_1_1", ".png") != null) return;
+        Resources.AddProvider(BytesProvider);
+        Resources.AddImageProvider(ImageProvider);
+        Art.Prepare();
     }
 
     /// <summary>A studio part's path (with or without ".png") whose numbers are all within 1 to 3.</summary>
@@ -203,9 +227,12 @@ public static class StudioArt
             {
                 // A gable with a round window and an eave band.
                 Inked(a, ArtCanvas.Polygon([new(10, 30), new(cx, TopSize.Y - 8), new(TopSize.X - 10, 30)]), roof);
+                var gable = ArtCanvas.Polygon([new(18, 32), new(cx, TopSize.Y - 16), new(TopSize.X - 18, 32)]);
                 for (var k = 0; k < 6; k++)
-                    a.Fill(p => MathF.Max(ArtCanvas.RoundRect(new Vector2(cx, 46 + k * 18), new Vector2(200, 1.5f), 1)(p),
-                        ArtCanvas.Polygon([new(18, 32), new(cx, TopSize.Y - 16), new(TopSize.X - 18, 32)])(p)), roofDark.WithAlpha(0.45f));
+                {
+                    var line = ArtCanvas.RoundRect(new Vector2(cx, 46 + k * 18), new Vector2(200, 1.5f), 1);
+                    a.Fill(p => MathF.Max(line(p), gable(p)), roofDark.WithAlpha(0.45f));
+                }
                 Inked(a, ArtCanvas.Circle(new Vector2(cx, 72), 20), Cream, 3);
                 a.Fill(ArtCanvas.RoundRect(new Vector2(cx, 72), new Vector2(2, 18), 1), trim);
                 a.Fill(ArtCanvas.RoundRect(new Vector2(cx, 72), new Vector2(18, 2), 1), trim);
@@ -217,12 +244,13 @@ public static class StudioArt
                 // A flat top with a striped, scalloped awning.
                 Inked(a, ArtCanvas.RoundRect(new Vector2(cx, 124), new Vector2(cx - 30, 22), 10), roofDark);
                 Inked(a, ArtCanvas.RoundRect(new Vector2(cx, 146), new Vector2(cx - 50, 6), 4), trim, 2);
+                var band = ArtCanvas.Polygon([new(4, 40), new(30, 104), new(TopSize.X - 30, 104), new(TopSize.X - 4, 40)]);
+                var scallops = Enumerable.Range(0, 8).Select(k => ArtCanvas.Circle(new Vector2(30 + k * 51.4f, 40), 26)).ToArray();
                 Func<Vector2, float> awning = p =>
                 {
-                    var band = ArtCanvas.Polygon([new(4, 40), new(30, 104), new(TopSize.X - 30, 104), new(TopSize.X - 4, 40)])(p);
                     var scallop = float.MaxValue;
-                    for (var k = 0; k < 8; k++) scallop = MathF.Min(scallop, ArtCanvas.Circle(new Vector2(30 + k * 51.4f, 40), 26)(p));
-                    return MathF.Min(band, MathF.Max(scallop, p.Y - 40));
+                    foreach (var circle in scallops) scallop = MathF.Min(scallop, circle(p));
+                    return MathF.Min(band(p), MathF.Max(scallop, p.Y - 40));
                 };
                 a.Fill(Grow(awning, 3), Shade(roof, 0.78f));
                 a.Fill(awning, White);
@@ -266,7 +294,8 @@ public static class StudioArt
         a.Fill(ArtCanvas.RoundRect(s / 2, s / 2, 0), Grad(0, s.Y, Shade(back, 0.9f), back));
         a.Fill(ArtCanvas.RoundRect(new Vector2(s.X / 2, 14), new Vector2(s.X / 2, 14), 0), floor);
         // A warm pendant lamp glow over everything.
-        a.Fill(ArtCanvas.Circle(new Vector2(s.X / 2, s.Y), 150), p => Color.Hex("#FFF6C8").WithAlpha(MathF.Max(0, 0.55f - Vector2.Distance(p, new Vector2(s.X / 2, s.Y)) / 300)));
+        var glow = Color.Hex("#FFF6C8");
+        a.Fill(ArtCanvas.Circle(new Vector2(s.X / 2, s.Y), 150), p => glow.WithAlpha(MathF.Max(0, 0.55f - Vector2.Distance(p, new Vector2(s.X / 2, s.Y)) / 300)));
         Color[] clothes = [Color.Hex("#FF8FB1"), Color.Hex("#8FD3FE"), Color.Hex("#FFD45C"), Color.Hex("#9C8FF5"), Color.Hex("#6FCDAA")];
         switch (n)
         {
@@ -333,20 +362,30 @@ public static class StudioArt
         {
             1 => ArtCanvas.RoundRect(centre, s / 2 - new Vector2(4, 4), 14),
             2 => ArtCanvas.RoundRect(centre, s / 2 - new Vector2(4, 4), s.Y / 2 - 4),
-            _ => p =>
-            {
-                // A ribbon: notched ends.
-                var box = ArtCanvas.RoundRect(centre, s / 2 - new Vector2(4, 6), 4)(p);
-                var notchL = ArtCanvas.Polygon([new(0, 10), new(18, centre.Y), new(0, s.Y - 10)])(p);
-                var notchR = ArtCanvas.Polygon([new(s.X, 10), new(s.X - 18, centre.Y), new(s.X, s.Y - 10)])(p);
-                return MathF.Max(box, -MathF.Min(notchL, notchR));
-            },
+            _ => Ribbon(centre, s),
         };
         a.Fill(Grow(shape, 3), edge);
         a.Fill(shape, Grad(0, s.Y, Shade(fill, 0.96f), fill));
         var inner = n == 3 ? ArtCanvas.RoundRect(centre, new Vector2(s.X / 2 - 26, s.Y / 2 - 13), 3) : Grow(shape, -7);
         a.Fill(Minus(inner, Grow(inner, -2)), edge.WithAlpha(0.7f));
         return a.ToSprite(SignName("L", n, c));
+    }
+
+    /// <summary>A ribbon: notched ends.</summary>
+    static Func<Vector2, float> Ribbon(Vector2 centre, Vector2 s)
+    {
+        var box = ArtCanvas.RoundRect(centre, s / 2 - new Vector2(4, 6), 4);
+        var notchL = ArtCanvas.Polygon([new(0, 10), new(18, centre.Y), new(0, s.Y - 10)]);
+        var notchR = ArtCanvas.Polygon([new(s.X, 10), new(s.X - 18, centre.Y), new(s.X, s.Y - 10)]);
+        return p => MathF.Max(box(p), -MathF.Min(notchL(p), notchR(p)));
+    }
+
+    /// <summary>A board with a pointed bottom.</summary>
+    static Func<Vector2, float> Pointed(Vector2 board)
+    {
+        var top = ArtCanvas.RoundRect(board + new Vector2(0, 12), new Vector2(62, 42), 10);
+        var point = ArtCanvas.Polygon([new(board.X - 62, board.Y - 10), new(board.X + 62, board.Y - 10), new(board.X, 2)]);
+        return p => MathF.Min(top(p), point(p));
     }
 
     /// <summary>The hanging board on its bracket; the name is written on the board.</summary>
@@ -367,12 +406,7 @@ public static class StudioArt
         {
             1 => ArtCanvas.RoundRect(board, new Vector2(62, 54), 14),
             2 => ArtCanvas.Ellipse(board, new Vector2(66, 56)),
-            _ => p =>
-            {
-                var top = ArtCanvas.RoundRect(board + new Vector2(0, 12), new Vector2(62, 42), 10)(p);
-                var point = ArtCanvas.Polygon([new(board.X - 62, board.Y - 10), new(board.X + 62, board.Y - 10), new(board.X, 2)])(p);
-                return MathF.Min(top, point);
-            },
+            _ => Pointed(board),
         };
         a.Fill(Grow(shape, 3), edge);
         a.Fill(shape, Grad(0, 120, Shade(fill, 0.95f), fill));

@@ -389,7 +389,7 @@ public sealed class PanelExterior : PanelMakeStudio
     {
         if (data == null || data.bodyNo >= max_studio_body) return;
         data.bodyNo++;
-        data.topNo = data.bodyNo;
+        data.topNo = Math.Clamp(data.topNo + 1, 1, max_studio_body);
         studio?.SetData(data);
     }
 
@@ -397,7 +397,7 @@ public sealed class PanelExterior : PanelMakeStudio
     {
         if (data == null || data.bodyNo <= 1) return;
         data.bodyNo--;
-        data.topNo = data.bodyNo;
+        data.topNo = Math.Clamp(data.topNo - 1, 1, max_studio_body);
         studio?.SetData(data);
     }
 
@@ -433,6 +433,8 @@ public sealed class PanelSign : PanelMakeStudio
     public override void SetData(StudioData record)
     {
         base.SetData(record);
+        // A changed studio may already hang a board; the switch starts on the record's kind.
+        signOn = record.signKind != "S";
         colorSelector?.Init(record.signColor);
         preview?.SetData(record);
         Redraw();

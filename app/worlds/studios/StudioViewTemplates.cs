@@ -79,7 +79,7 @@ public static class StudioViewTemplates
         var avatarRoot = Look.Node("avatarRoot", holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
 
         // The owner's row on a card at the top of the header.
-        var ownerCard = Look.Node("Owner", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-2 * Look.Margin, 120));
+        var ownerCard = Look.Node("Owner", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-2 * Look.Margin, 140));
         Look.Card(ownerCard).Color = Look.Surface.WithAlpha(0.94f);
         var face = Look.Node("Face", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88));
         var faceBox = Look.Box(face, Look.SurfaceTint, 44, touches: true);
@@ -92,11 +92,14 @@ public static class StudioViewTemplates
             b.TargetGraphic = faceBox;
             b.PressedColor = Look.PressTint;
         });
-        var nickname = Text(ownerCard, "Nickname", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, 18), new Vector2(-124 - 220, 48),
+        // The studio's name heads the card; its owner's nickname stands under it, by the face.
+        var studioName = Text(ownerCard, "StudioName", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, 34), new Vector2(-124 - 220, 44),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -24), new Vector2(-160 - 236, 36),
+        var nickname = Text(ownerCard, "Nickname", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -2), new Vector2(-124 - 220, 30),
+            "", Look.CaptionSize, Look.TextSecondary);
+        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -36), new Vector2(-160 - 236, 32),
             "", Look.CaptionSize, Look.Secondary, wrap: true);
-        Look.IconLabel(Look.Node("LinkIcon", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -24), new Vector2(32, 32)),
+        Look.IconLabel(Look.Node("LinkIcon", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -36), new Vector2(32, 32)),
             Icon.Link, 28, Look.Secondary).RaycastTarget = false;
 
         var follow = Look.PillButton("Follow", ownerCard, Look.T("StudioView.001"), true, () => { }, "StudioView.001");
@@ -171,6 +174,7 @@ public static class StudioViewTemplates
             a.unfollowButton = unfollow.GameObject;
             a.profile = profile;
             a.nickname = nickname;
+            a.studioName = studioName;
             a.building = building;
             a.hanger = building.hanger;
             a.attached = building.attached;

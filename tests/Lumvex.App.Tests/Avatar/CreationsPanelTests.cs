@@ -132,4 +132,26 @@ public sealed class CreationsPanelTests : IDisposable
         k.Step(20);
         Assert.Equal(3, entry.likeCount);
     }
+
+    [Fact]
+    public void Closing_a_sets_page_redraws_the_hearts_of_the_shown_cells()
+    {
+        k.Server.On("inventory/get_my_customize_itemset_list", Page(0, 6000001, 2));
+        // The page itself is not under test here; a bare screen stands in for it.
+        k.H.Host.Engine.Templates.Register(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName,
+            () => Lumvex.App.Shell.Dialogs.PlaceholderScreen.Build(CustomizedItemActivity.ScreenName));
+        var panel = Panel();
+        panel.Init(new User { mid = "maker-1" });
+        k.Until(() => panel.page == 0, "the first page");
+        k.Step(3);
+        var entry = panel.oddTimelineController!.EntryOf(panel.oddTimelineController._data[0]);
+        var cell = panel.GetComponentsInChildren<Lumvex.App.Social.TimelineItemCellView>().Single(c => c.timeline == entry);
+        Assert.False(cell.heart!.IsOn);
+
+        panel.OnSelectItem(entry);
+        k.Until(() => Lumvex.App.Shell.Screens.ActivityManager.GetActivity() is Lumvex.App.Shell.Dialogs.PlaceholderScreen, "the set's page");
+        entry.didLike = 1;
+        Lumvex.App.Shell.Screens.ActivityManager.Pop();
+        k.Until(() => cell.heart.IsOn, "the heart redrawn");
+    }
 }

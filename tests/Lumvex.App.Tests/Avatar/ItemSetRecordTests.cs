@@ -119,6 +119,7 @@ public class ItemSetRecordTests : IDisposable
     [InlineData(5999999, "A", "B", true, false, false, false, true)]
     [InlineData(6000000, "0", "A", false, false, false, false, false)]
     [InlineData(6000000, "0", "0", false, false, true, false, true)]
+    [InlineData(6000000, "A", "B", false, true, false, true, false)]
     [InlineData(6000001, "A", "A", false, true, true, false, true)]
     [InlineData(6000001, "A", "B", false, true, false, true, false)]
     [InlineData(6000001, null, "B", false, true, false, true, false)]

@@ -24,6 +24,8 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 {
     readonly List<Seen> seen = new();
     public readonly HashSet<string> Failing = new();
+    /// <summary>Paths whose answer comes two seconds late.</summary>
+    public readonly HashSet<string> Slow = new();
 
     public Seen[] Sent { get { lock (seen) return [.. seen]; } }
 
@@ -40,8 +42,10 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
         var type = request.Content?.Headers.ContentType?.ToString();
         var record = new Seen(request.Method.Method, request.RequestUri!, type, body);
         lock (seen) seen.Add(record);
-        bool fail;
+        bool fail, slow;
         lock (Failing) fail = Failing.Contains(Path(record));
+        lock (Slow) slow = Slow.Contains(Path(record));
+        if (slow) await Task.Delay(2000, cancel);
         if (fail)
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"code\":1099,\"status\":\"down\"}", Encoding.UTF8, "application/json") };
         var copy = new HttpRequestMessage(request.Method, request.RequestUri) { Content = new ByteArrayContent(body) };
@@ -113,7 +117,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     void Until(Func<bool> condition, string what) =>
         Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
 
-    int Shown(int modelId) => h.Logs.Count(l => l.Message == $"my models: showing {modelId}");
+    int Shown(int modelId) => h.Logs.Count(l => l.Message.StartsWith($"my models: showing {modelId} wearing ", StringComparison.Ordinal));
 
     /// <summary>Every toast made since the test began (a toast leaves the screen after 3 s).</summary>
     string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];
@@ -280,6 +284,29 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     }
 
     [Fact]
+    public void The_busy_veil_stays_up_while_the_displayed_model_uploads()
+    {
+        var pictures = MyModelActivity.MakeSnapshot;
+        // The real snapshot hides the veil when its pictures are made.
+        MyModelActivity.MakeSnapshot = (m, then) => pictures(m, () =>
+        {
+            Loader.Off();
+            then();
+        });
+        lock (traffic.Slow) traffic.Slow.Add("inventory/set_choice_model");
+        var screen = Open();
+        screen.OnClickDisplayAvatar();
+        Until(() => traffic.To("inventory/set_choice_model").Length == 1, "the upload sent");
+        // Past the veil's shortest life, with the answer still to come.
+        h.Host.Step(80);
+        Assert.Empty(h.Logs.Where(l => l.Message == "my models: displayed 10001"));
+        Assert.True(Loader.IsOn);
+        Until(() => h.Logs.Any(l => l.Message == "my models: displayed 10001"), "the upload");
+        h.Host.Step(5);
+        Assert.False(Loader.IsOn);
+    }
+
+    [Fact]
     public void A_snapshot_that_wrote_no_pictures_uploads_nothing()
     {
         MyModelActivity.MakeSnapshot = (_, then) =>
@@ -402,6 +429,34 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         ActivityManager.Pop();
         h.Host.Step(40);
         Assert.False(screen.IsAlive);
+    }
+
+    [Theory]
+    [InlineData("inventory/get_my_model_list", null, 10001)]
+    [InlineData("inventory/get_wearing", null, 10001)]
+    [InlineData("inventory/get_model", 10001, 10001)]
+    [InlineData("inventory/get_item_layer", null, 10001)]
+    public void After_a_failed_first_load_the_retry_asks_again_and_shows_the_model(string path, int? model, int shown)
+    {
+        lock (traffic.Failing) traffic.Failing.Add(path);
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, model is { } m ? new() { ["model"] = m } : null)!;
+        Until(() => screen.emptyState!.ActiveSelf, "the empty state");
+        h.Host.Step(40);
+        var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single();
+
+        // Still failing: the empty state stays, with a second toast.
+        retry.Press();
+        Until(() => Toasts.Length == 2, "the second failure");
+        h.Host.Step(10);
+        Assert.True(screen.emptyState.ActiveSelf);
+
+        lock (traffic.Failing) traffic.Failing.Clear();
+        retry.Press();
+        Until(() => Shown(shown) > 0, "the model drawn");
+        Settle(screen);
+        Assert.False(screen.emptyState.ActiveSelf);
+        Assert.True(screen.avatarMenu!.ActiveSelf);
+        Assert.Same(screen.currentModel, ModelList.manager.models[screen.current]);
     }
 
     [Fact]

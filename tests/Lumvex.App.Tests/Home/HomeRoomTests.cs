@@ -227,6 +227,29 @@ public class HomeRoomTests
     }
 
     [Fact]
+    public void Collapsing_the_panel_forgets_its_filter_so_opening_it_again_asks_for_everyone_anew()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        // Short pages, so that no second page is asked.
+        server.Reply(random, Page(29, Posts(1, 3))).Reply(random, Page(29, Posts(1, 3)));
+        var room = BuildRoom(h);
+        room.explorePanel = new GameObject("Explore", room.GameObject).Rect;
+
+        room.OnClickExplore();
+        Settle(h, () => Shown(room) == 3);
+        room.OnClickExplore();
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(3)), "the collapsed panel kept its filter");
+
+        // Opening again chooses everyone's entries afresh, from the first page.
+        room.OnClickExplore();
+        Assert.Equal((TimelineFilter.All, -1), (room.timelineFilter, room.page));
+        Settle(h, () => server.Paths.Length == 2 && Shown(room) == 3);
+        Assert.Contains("\"page\":0", server.Seen[1].Body);
+    }
+
+    [Fact]
     public void The_columns_show_again_after_a_screen_covered_the_room()
     {
         var (h, server) = Harness();
@@ -289,6 +312,38 @@ public class HomeRoomTests
         h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.Equal(TimelineFilter.Follow, room.timelineFilter);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_filter_change_during_a_refresh_or_next_page_leaves_the_feed_able_to_load(bool nextPage)
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        const string follow = "timeline/get_list";
+        server.Reply(random, Page(30, Posts(1, 2)));
+        var room = BuildRoom(h);
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 2);
+
+        server.DelayMs[random] = 600;
+        server.Reply(random, Page(30, Posts(10, 2)));
+        if (nextPage) room.OnTimelineScrolled(default);
+        else room.OnClickRefresh();
+        Assert.True(room._nowLoading);
+        server.Reply(follow, Page(30, Posts(50, 1)));
+        room.OnChangeTimelineFollow(true);
+        var until = DateTime.UtcNow.AddSeconds(1.2);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
+        Assert.False(room._nowLoading);
+
+        server.Reply(follow, Page(30, Posts(60, 2)));
+        room.OnClickRefresh();
+        Settle(h, () => Shown(room) == 2 && room.oddTimelineController.Entries.Any(e => e.contentId >= 60));
     }
 
     [Theory]

@@ -7,12 +7,14 @@ using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Home;
@@ -130,6 +132,9 @@ public class MyRoomTests
         Assert.True(room.GameObject.ActiveSelf);
         Assert.False(room.background);
         Assert.Equal(before + 1, home.Count(Gifts));
+        // The delivered items come in one page, all of them.
+        var delivered = JsonValue.Parse(home.Server.Seen.Last(s => s.Path == "market/get_delivered_itemset_list").Body);
+        Assert.Equal((0, 0, int.MaxValue), (delivered["model_id"].AsInt, delivered["page"].AsInt, delivered["count"].AsInt));
         // The room is drawn again from the model, whose loading asks the service anew.
         Assert.True(home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal)) > modelAsked, "the room was not drawn again");
     }
@@ -314,6 +319,48 @@ public class MyRoomTests
         Assert.Contains(home.H.Logs, l => l.Message == "toast: error");
         Assert.True(Fader.Instance.Alpha < 0.01f, "the cover stayed");
         Assert.Equal(0, ActivityManager.Count);
+    }
+
+    [Fact]
+    public void The_home_room_places_its_one_time_hints_and_a_used_feature_drops_its_hint_for_good()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(1);
+        string[] keys = [TooltipKeys.Profile, TooltipKeys.Timeline, TooltipKeys.Street];
+        Assert.Equal(keys, room.tooltips.Select(t => t.key));
+        Assert.All(room.tooltips, t => Assert.True(t.GameObject.ActiveInHierarchy, t.key + " is not shown"));
+        Assert.All(room.tooltips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text)));
+
+        room.OnClickStreet();
+        home.Settle(1);
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.True(home.H.Store.GetBool(TooltipKeys.Street, false));
+        // Opening the explore panel is using the timeline.
+        room.SetExpand();
+        room.SetCollapse(true);
+        home.Settle(0.5);
+        Assert.Equal([TooltipKeys.Profile], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
+    }
+
+    [Fact]
+    public void While_a_visit_is_asked_the_spinner_shows_over_the_cover()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.DelayMs["room/visit"] = 2500;
+        home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
+        var room = home.Open();
+        home.Settle(1);
+        room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = "F", messageType = "follower.follow", fromMid = "s9" });
+        home.Until(() => home.Server.Seen.Any(s => s.Path == "room/visit"), "the visit asked");
+        home.Settle(0.8);
+        Assert.Equal(1f, Fader.Instance.Alpha, 2);
+        Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
+        Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
+            "the spinner lies under the cover");
     }
 
     [Theory]

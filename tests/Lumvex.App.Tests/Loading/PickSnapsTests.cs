@@ -256,6 +256,14 @@ public sealed class CouponCheckerTests : IDisposable
         h.Host.Step(30);
         Assert.Equal(0, Asked);
         Assert.False(checker.busy);
+        // The watch runs every fixed step of every screen: waiting costs nothing.
+        var watch = typeof(CouponChecker).GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(checker);
+        watch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) watch();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Asked);
     }
 
     [Fact]

@@ -35,6 +35,10 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         File.SetLastWriteTimeUtc(p.CacheFile(path), old);
         File.SetLastAccessTimeUtc(p.CacheFile(path) + ".etag", old);
 
+        // In the same run the picture is current: nothing is asked. A later run revalidates it.
+        Assert.True(p.Download(path));
+        Assert.Single(p.RequestsFor(path));
+        p.NewRun();
         Assert.True(p.Download(path));
         var again = p.RequestsFor(path)[1];
         Assert.Equal((etag, 304), (again.IfNoneMatch, again.Status));
@@ -52,6 +56,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         var firstTag = File.ReadAllText(p.CacheFile(path) + ".etag");
 
         var small = p.Serve(path, 2, 2, shade: 9);
+        p.NewRun();
         Assert.True(p.Download(path));
 
         Assert.Equal(small, File.ReadAllBytes(p.CacheFile(path)));
@@ -67,6 +72,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.True(p.Download(path));
         var etag = File.ReadAllText(p.CacheFile(path) + ".etag");
         p.Unserve(path);
+        p.NewRun();
 
         Assert.False(p.Download(path));
 

@@ -107,6 +107,9 @@ internal sealed class PictureHarness : IDisposable
         return task.Result;
     }
 
+    /// <summary>The cache as a later run of the app finds it: every picture is revalidated once again.</summary>
+    public void NewRun() => WebImageManager.Instance.ForgetFetched();
+
     public void StepUntil(Func<bool> done, string what) =>
         Assert.True(Host.StepUntilRealtime(done, TimeSpan.FromSeconds(20)), what);
 

@@ -46,6 +46,7 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
         var path = NewPath();
         p.Serve(path);
         Assert.True(p.Download("/" + path));
+        p.NewRun();
         var view = p.View("/" + path, fallback);
         p.Net.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -192,6 +193,7 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.Equal(6f, renderer.Sprite!.Rect.Width);
 
         p.Unserve(path);
+        p.NewRun();
         var called = false;
         _ = view.SetDirty(() => called = true);
         p.StepUntil(() => view.worker.isDone, "reload did not end");

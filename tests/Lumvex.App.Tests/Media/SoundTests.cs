@@ -281,6 +281,33 @@ public class SoundTests : IDisposable
         Assert.Empty(h.Host.Engine.FindComponents<OneShotAudio>());
     }
 
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void The_apps_buttons_click_at_the_effects_volume(float volume)
+    {
+        h.Runner.StartTask(AudioClips.Load(null));
+        h.Host.Step(20);
+        SoundManager.SetOneShotVolume(volume);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
+        var buttons = new[]
+        {
+            Lumvex.App.Kit.Look.PillButton("Pill", canvas, "OK", true, () => { }).GameObject,
+            Lumvex.App.Kit.Look.IconButton("Icon", canvas, Lumvex.Engine.Text.Icon.Close, Lumvex.Engine.Core.Color.White, () => { }).GameObject,
+            Lumvex.App.Kit.Look.Tappable(new GameObject("Card", canvas), () => { }).GameObject,
+        };
+        foreach (var b in buttons)
+        {
+            // As the input system hands a tap to the tapped object.
+            PointerEvents.Execute<IPointerClickHandler>(b, x => x.OnPointerClick(new PointerEventData()));
+            var shot = Assert.Single(h.Host.Engine.FindComponents<OneShotAudio>());
+            Assert.Equal(volume, shot.GameObject.GetComponent<AudioSource>()!.Volume);
+            Seconds(0.2f);
+        }
+    }
+
     [Fact]
     public void A_new_sound_plays_a_listed_effect_on_a_source_of_its_own()
     {

@@ -124,6 +124,13 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         AssertColour(face, 80, 80, RenderKit.Colours[RenderKit.Face]);
         var upper = rig.Picture(Snapshot.UpperBody);
         Assert.True(upper.Width <= 750 && upper.Height <= 533);
+        // Trimmed: as wide as the widest drawing, and something drawn on each of its four edges.
+        Assert.Equal(70, upper.Width);
+        var rows = upper.GetPixels32();
+        bool Drawn(int x, int y) => rows[y * upper.Width + x].A > 0;
+        Assert.True(Enumerable.Range(0, upper.Width).Any(x => Drawn(x, 0)) && Enumerable.Range(0, upper.Width).Any(x => Drawn(x, upper.Height - 1))
+            && Enumerable.Range(0, upper.Height).Any(y => Drawn(0, y)) && Enumerable.Range(0, upper.Height).Any(y => Drawn(upper.Width - 1, y)),
+            $"the upper body picture ({upper.Width}x{upper.Height}) has an empty margin");
         Assert.Null(Graphics.ActiveTarget);
     }
 

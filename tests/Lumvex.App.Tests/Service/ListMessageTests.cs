@@ -137,6 +137,7 @@ public class ListMessageTests : IDisposable
     [Theory]
     [InlineData(6000000 - 1, "0", "x", true, false, false, true)]
     [InlineData(6000000, "0", "x", false, false, false, false)]
+    [InlineData(6000000, "A", "B", false, true, true, false)]
     [InlineData(6000001, "A", "A", false, true, false, true)]
     [InlineData(6000001, "A", "B", false, true, true, false)]
     public void Item_set_rights_follow_the_id_range_and_maker(int id, string maker, string viewer,
@@ -190,6 +191,25 @@ public class ListMessageTests : IDisposable
     }
 
     [Fact]
+    public void Long_post_and_comment_lists_are_read_in_one_walk()
+    {
+        // Rows with nested objects, as the service sends them; 40,000 took seconds when read by position.
+        const int rows = 40_000;
+        string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
+            $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}}}}"));
+        var posts = JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}");
+        var comments = JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var postPage = new ResGetPostList();
+        postPage.SetResponse(posts);
+        var commentPage = new ResGetCommentList();
+        commentPage.SetResponse(comments);
+        clock.Stop();
+        Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"reading took {clock.Elapsed.TotalSeconds:0.00} s");
+    }
+
+    [Fact]
     public void Start_up_tables_are_replaced_by_later_replies()
     {
         Assert.Equal("Unknown", PostCategoryManager.manager.GetCategoryString(0));
@@ -225,6 +245,21 @@ public class ListMessageTests : IDisposable
         Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.manager.IsBlocked("u9"), ReportList.manager.IsReported(new FakeContent("market", 77))));
         Assert.False(ReportList.manager.IsReported(new FakeContent("post", 77)));
         Assert.Equal("", AppSettings.Store.GetString(BlockList.KEY));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200}")]
+    [InlineData("{\"code\":1003,\"status\":\"gone\"}")]
+    public void A_report_raises_the_busy_veil_while_it_is_sent_and_lowers_it_on_either_answer(string reply)
+    {
+        ShellTemplates.Register(h.Host.Engine);
+        h.SignIn("m1", "t1");
+        h.Server.Reply(reply);
+        ReportList.manager.runner = h.Runner;
+        ReportList.manager.Add(new FakeContent("post", 43), 1, "");
+        Assert.True(Loader.IsOn);
+        Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 1, 400));
+        Assert.True(h.Host.StepUntil(() => !Loader.IsOn, 200), "the veil stayed up after the answer");
     }
 
     [Fact]

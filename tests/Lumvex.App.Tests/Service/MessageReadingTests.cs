@@ -240,6 +240,28 @@ public class MessageReadingTests : IDisposable
         Assert.Equal((77, 6, 2, 99, 10, 4), (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
     }
 
+    /// <summary>Given every balance key, each reply writes its own balances and leaves the others.</summary>
+    [Theory]
+    [MemberData(nameof(BalanceReplies))]
+    public void A_success_reply_writes_its_own_balance_only(Func<Response> make, string balance)
+    {
+        var w = World.app;
+        (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount) = (77, 6, 2, 99, 10, 4);
+        make().SetResponse(JsonValue.Parse("""
+            {"code":200,"money":501,"gift_money":502,"world_point":503,"world_gift_point":504,"coupon":3,"coupon_charge_at":1234,
+             "daily_touch_max":11,"daily_touch_count":5,"reward_money":1}
+            """));
+        var expected = balance switch
+        {
+            "acorn" => (501, 6, 2, 99L, 10, 4),
+            "giftAcorn" => (77, 502, 2, 99L, 10, 4),
+            "both" => (503, 504, 2, 99L, 10, 4),
+            "touch" => (501, 6, 2, 99L, 11, 5),
+            _ => (77, 6, 3, 1234L, 10, 4),
+        };
+        Assert.Equal(expected, (w.acorn, w.giftAcorn, w.coupon, (long)w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
+    }
+
     [Theory]
     [InlineData(6, new long[] { 5, 9, 7 }, new[] { false, true, true }, 9)]
     [InlineData(9, new long[] { 5, 9, 7 }, new[] { false, false, false }, 9)]

@@ -132,6 +132,9 @@ public class AppTests
         h.Boot();
         var logo = h.Engine.FindComponent<LogoScene>()!;
         h.Step();
+        // The first frame shown took long (the app's start): none of it is the logo's time.
+        h.Host.Step(1, 2.5f);
+        Assert.Equal(0f, logo.vantel!.Alpha);
         var frames = 0;
         while (logo.step != LogoScene.Step.LogoEnd && frames < 1000) { h.Host.Step(1, frameTime); frames++; }
         // Waits rounded up to a frame each would add up to a frame per phase; one clock loses less than one.

@@ -82,6 +82,28 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         Assert.Equal(opened, Opened());
     }
 
+    public static TheoryData<Exception> OpenFailures => new()
+    {
+        new NullReferenceException("no dialog"),
+        new IOException("disk"),
+        new KeyNotFoundException("key"),
+        new Lumvex.Engine.SceneLoading.TemplateNotFoundException("Dialog/DialogOpenStudio"),
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenFailures))]
+    public void Any_failure_while_opening_ends_the_branch_silently_and_keeps_the_event(Exception failure)
+    {
+        DeeplinkHandler.OpenStudio = _ => throw failure;
+        try
+        {
+            DeeplinkHandler.DoWork("studio/7");
+            Assert.Equal([UserEvent.Studio], events.Tracked);
+            Assert.Equal("", Opened());
+        }
+        finally { DeeplinkHandler.Reset(); }
+    }
+
     [Fact]
     public void A_link_before_the_world_is_parked_a_later_one_replaces_it_and_the_world_handles_the_last()
     {

@@ -229,7 +229,8 @@ public class ScreenStackTests : ShellTest
         Assert.False(BackButton);
         PressBack();
         Assert.Equal(0, ActivityManager.Count);
-        Assert.DoesNotContain("NoBack.CheckExit", Probe.Log);
+        // The key goes through the screen's exit check, as the title bar's button does.
+        Assert.Contains("NoBack.CheckExit", Probe.Log);
     }
 
     [Fact]
@@ -263,7 +264,7 @@ public class ScreenStackTests : ShellTest
     }
 
     [Fact]
-    public void The_title_bar_back_asks_the_exit_check_while_the_back_key_does_not()
+    public void The_title_bar_back_and_the_back_key_both_ask_the_exit_check()
     {
         ActivityManager.Push("Home");
         var inv = (Probe)ActivityManager.Push("Inventory")!;
@@ -282,8 +283,10 @@ public class ScreenStackTests : ShellTest
         again.exitCheck = cb => pending = cb;
         Probe.Log.Clear();
         PressBack();
+        Assert.Contains("Inventory.CheckExit", Probe.Log);
+        Assert.Equal(1, ActivityManager.Count);
+        pending!();
         Assert.Equal(0, ActivityManager.Count);
-        Assert.DoesNotContain("Inventory.CheckExit", Probe.Log);
     }
 
     [Fact]
@@ -313,7 +316,8 @@ public class ScreenStackTests : ShellTest
         Action? pending = null;
         inv.exitCheck = cb => pending = cb;
         M.OnClickBack();
-        PressBack();
+        // The asking screen leaves by another way before its answer comes.
+        ActivityManager.Pop();
         ActivityManager.Push("Market");
         Settle();
         pending!();

@@ -12,6 +12,8 @@ using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Tests.Studios;
 
@@ -245,5 +247,43 @@ public class OtherRoomTests : IDisposable
         Until(() => ActivityManager.GetActivity() is Base, "the base screen");
         Assert.True(MyRoomActivity.ClickHome);
         Assert.Equal(0, ActivityManager.Count);
+    }
+
+    [Fact]
+    public void A_profile_over_the_room_has_the_title_bar_and_back_button_and_the_room_hides_them_again()
+    {
+        var s = Open(Host());
+        var m = ActivityManager.Instance;
+        Assert.False(m.topMenu!.ActiveSelf);
+        ActivityManager.Push(MyRoomActivity.ProfileScreen, new Dictionary<string, object?> { ["user"] = s.user });
+        Settle(0.3);
+        Assert.True(s.GameObject.ActiveSelf);
+        Assert.Equal((true, true), (m.topMenu.ActiveSelf, m.backButton!.ActiveSelf));
+        m.OnClickBack();
+        Until(() => ActivityManager.GetActivity() == s, "the room again");
+        Settle(0.3);
+        Assert.False(m.topMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Holding_the_intro_bubble_copies_the_intro()
+    {
+        var clipboard = Device.Clipboard;
+        Device.Clipboard = new MemoryClipboard();
+        Lumvex.App.Shell.Text.TranslatorWithAuth.Http = new HttpService(server);
+        try
+        {
+            var s = Open(Host());
+            var copy = s.room!.comment!.GetComponent<Lumvex.App.Shell.Text.Copy>()!;
+            Assert.Same(s.room.commentText, copy.target);
+            PointerEvents.Execute<IPointerDownHandler>(s.room.comment, x => x.OnPointerDown(new PointerEventData()));
+            Settle(0.4);
+            Assert.Equal("Flowers and skirts.", Device.GetClipboard());
+        }
+        finally
+        {
+            Device.Clipboard = clipboard;
+            Lumvex.App.Shell.Text.TranslatorWithAuth.Http = null;
+        }
     }
 }

@@ -4,6 +4,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Streets;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
+using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Tests.Studios;
 
@@ -173,6 +174,42 @@ public class StreetTests : IDisposable
         ActivityManager.Pop();
         rig.Seconds(0.8f);
         Assert.Equal(1, far.data.owner.isFollow);
+    }
+
+    [Fact]
+    public void Changing_ones_own_studio_from_its_floor_changes_the_signed_in_users_record_and_the_floor()
+    {
+        StudioTemplates.Register(rig.Engine);
+        var mine = new StudioData { studioId = 1, name = "Studio 1", topNo = 1, bodyNo = 1, signKind = "L" };
+        World.app.user.studio = mine;
+        var s = rig.OpenStreet(StreetRig.Page(0, 8));
+        // The third floor lies within the scroll view's reach.
+        var floor = FloorsOf(s)[2];
+        floor.data!.owner.mid = StreetRig.Me;
+        mine.studioId = floor.data.studio.studioId;
+        floor.OnClick();
+        rig.Seconds(0.4f);
+        rig.Step(2);
+        floor.OnClick();
+        rig.Seconds(0.8f);
+        var studio = Assert.IsType<StudioActivity>(ActivityManager.GetActivity());
+        studio.OnClickSetting();
+        rig.Step(2);
+        var d = Assert.IsType<DialogModifyStudio>(Lumvex.App.Shell.Dialogs.DialogManager.Top);
+        d.OnClickNext();
+        d.OnClickNext();
+        d.OnClickNext();
+        rig.Server.Reply(StudioRig.StudioJson(mine.studioId, "Studio 1", body: 3));
+        d.OnClickMake();
+        rig.Until(() => d.currentContent == StudioWizard.ResultPanel);
+        d.OnClickComplete();
+        rig.Seconds(0.5f);
+        Assert.Equal(3, World.app.user.studio!.bodyNo);
+
+        ActivityManager.Pop();
+        rig.Seconds(0.8f);
+        Assert.Equal(3, floor.data!.studio.bodyNo);
+        Assert.Equal("Studio/body_3_1", floor.studio!.body!.Sprite!.Name);
     }
 
     [Fact]

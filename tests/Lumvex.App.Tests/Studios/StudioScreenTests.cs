@@ -72,6 +72,14 @@ public class StudioScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_owners_card_is_headed_by_the_studios_name_with_the_owner_under_it()
+    {
+        var s = Open(Owner("other"));
+        Assert.Equal(("Petal Works", "Hana"), (s.studioName!.Text, s.nickname!.Text));
+        Assert.True(s.studioName.Rect.Position.Y > s.nickname.Rect.Position.Y);
+    }
+
+    [Fact]
     public void The_gacha_switch_and_the_tabs_choose_the_current_panel()
     {
         var s = Open(Owner("other"));

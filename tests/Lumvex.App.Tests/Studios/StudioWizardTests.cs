@@ -52,22 +52,43 @@ public class StudioWizardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, true, 3)]
-    [InlineData(1, false, 1)]
-    [InlineData(2, true, 3)]
-    [InlineData(2, false, 1)]
-    public void Body_and_roof_move_together_within_their_numbers(int start, bool next, int expected)
+    [InlineData(3, 3, true, 3, 3)]
+    [InlineData(1, 1, false, 1, 1)]
+    [InlineData(2, 2, true, 3, 3)]
+    [InlineData(2, 2, false, 1, 1)]
+    [InlineData(1, 2, true, 2, 3)]
+    [InlineData(3, 1, false, 2, 1)]
+    [InlineData(2, 1, false, 1, 1)]
+    [InlineData(1, 3, true, 2, 3)]
+    public void Body_and_roof_move_together_by_one_within_their_numbers(int body, int top, bool next, int expectedBody, int expectedTop)
     {
         var d = Open();
         Panel<PanelName>(d).input!.Text = "A";
         d.OnClickNext();
         var exterior = Panel<PanelExterior>(d);
-        d.data!.bodyNo = d.data.topNo = start;
+        d.data!.bodyNo = body;
+        d.data.topNo = top;
         exterior.SetData(d.data);
         if (next) exterior.OnClickNext();
         else exterior.OnClickPrev();
-        Assert.Equal((expected, expected), (d.data.bodyNo, d.data.topNo));
-        Assert.Equal($"Studio/body_{expected}_1", exterior.studio!.body!.Sprite!.Name);
+        Assert.Equal((expectedBody, expectedTop), (d.data.bodyNo, d.data.topNo));
+        Assert.Equal($"Studio/body_{expectedBody}_1", exterior.studio!.body!.Sprite!.Name);
+        Assert.Equal($"Studio/top_{expectedTop}_1", exterior.studio.roof!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Changing_a_studio_with_a_hanging_board_opens_the_sign_panel_on_the_board()
+    {
+        var owner = new StudioData { studioId = 5, name = "Petal Works", signKind = "S" };
+        var d = DialogModifyStudio.Show(owner, _ => { });
+        rig.Step(2);
+        d.OnClickNext();
+        d.OnClickNext();
+        var sign = Panel<PanelSign>(d);
+        Assert.Equal((false, false, true), (sign.toggle!.isOn, sign.tAttached!.isOn, sign.tHanger!.isOn));
+        Assert.True(sign.hanger!.GameObject.ActiveSelf);
+        sign.OnChangeSign();
+        Assert.Equal(("L", true), (d.data!.signKind, sign.tAttached.isOn));
     }
 
     [Fact]
@@ -125,13 +146,15 @@ public class StudioWizardTests : IDisposable
     {
         var d = Open();
         ToInterior(d, "  Petal Works ");
+        // Every number of the design differs, so a value sent under another key shows.
+        (d.data!.topNo, d.data.topColor, d.data.bodyNo, d.data.bodyColor, d.data.signNo, d.data.signColor, d.data.interiorNo) = (2, 3, 4, 5, 6, 7, 8);
         rig.Server.Reply(StudioRig.StudioJson(41, "Petal Works"));
         d.OnClickMake();
         rig.StepUntil(() => d.currentContent == StudioWizard.ResultPanel);
 
         var body = Assert.Single(rig.Sent("studio/register"));
-        Assert.Equal(("Petal Works", "", "L", 1, 1), (body["studio_name"].AsString, body["studio_description"].AsString,
-            body["sign_kind"].AsString, body["body_no"].AsInt, body["interior_no"].AsInt));
+        Assert.Equal(("Petal Works", "", "L"), (body["studio_name"].AsString, body["studio_description"].AsString, body["sign_kind"].AsString));
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8], new[] { "top_no", "top_color", "body_no", "body_color", "sign_no", "sign_color", "interior_no" }.Select(k => body[k].AsInt));
         Assert.Equal(41, d.data!.studioId);
         Assert.Equal("Petal Works", Panel<PanelResult>(d).name!.Text);
         Assert.True(StudioStage.manager.IsBusy, "the stage renders the registered studio");

@@ -70,10 +70,34 @@ public sealed class ItemActionTests : IDisposable
         Assert.Empty(k.Server.Seen);
     }
 
+    /// <summary>Selling lights for one's own unlisted design; the gift for a listed set not bought, while gifts remain.</summary>
+    [Theory]
+    [InlineData(Kind.Basic, false, false, false)]
+    [InlineData(Kind.Own, false, true, false)]
+    [InlineData(Kind.OwnOnSale, false, false, true)]
+    [InlineData(Kind.OwnOnSale, true, false, false)]
+    [InlineData(Kind.Bought, false, false, false)]
+    public void Selecting_lights_selling_and_giving_by_what_the_set_is(Kind kind, bool giftsTaken, bool sale, bool gift)
+    {
+        var set = Set(kind);
+        (set.maxGiftCount, set.receivedGiftCount) = (10, giftsTaken ? 10 : 3);
+        screen.OnSelectItem(set);
+        Assert.Equal((sale, gift), (screen.buttonOnSale!.isOn, screen.buttonGift!.isOn));
+    }
+
     [Fact]
     public void Deleting_removes_the_set_from_the_list_and_tabs_and_clears_the_selection_once_the_service_agrees()
     {
         var set = Set(Kind.Own);
+        // The category's tab and the sub-category's tab loaded their own records of the same set, beside another set.
+        var keep = kit.Set(300011, "Plain tee", 301, 1, (301, 0, 0, 20, 20));
+        var (mainTab, subTab) = (new Inventory(3, 0), new Inventory(3, 301));
+        foreach (var tab in new[] { mainTab, subTab })
+        {
+            tab.AddOrUpdate(kit.Set(6000010, "Star tee", 301, 1, (301, 0, 0, 20, 20)));
+            tab.AddOrUpdate(keep);
+        }
+        (screen.mainInventorySet[3], screen.subInventorySet[301]) = (mainTab, subTab);
         screen.itemScrollerController!.Init(screen.currentInventory!, null);
         screen.OnSelectItem(set);
         screen.OnClickDelete();
@@ -82,6 +106,7 @@ public sealed class ItemActionTests : IDisposable
         Assert.Equal("{\"itemset_id\":6000010}", k.Server.To("inventory/delete_itemset").Single().Text);
         Assert.Empty(screen.currentInventory!.All());
         Assert.DoesNotContain(set, screen.itemScrollerController._data);
+        Assert.All(new[] { mainTab, subTab }, tab => Assert.Equal([300011], tab.All().Select(x => x.setId)));
     }
 
     [Fact]

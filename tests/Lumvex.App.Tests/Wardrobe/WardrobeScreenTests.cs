@@ -6,11 +6,13 @@ using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Wardrobe;
@@ -67,9 +69,35 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
         Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, TimeSpan.FromSeconds(20)));
         World.app.user.modelId = 10001;
+        Snapshot.Folder = () => snaps;
+        // The displayed model's pictures, written where the snapshot writes them.
+        InventoryActivity.MakeProfilePictures = (_, then) =>
+        {
+            Directory.CreateDirectory(snaps);
+            foreach (var f in ProfilePictures.Files) File.WriteAllBytes(Path.Combine(snaps, f), Png);
+            then();
+        };
     }
 
-    public void Dispose() => h.Dispose();
+    readonly string snaps = Path.Combine(Path.GetTempPath(), "lumvex-wardrobe-" + Guid.NewGuid().ToString("N"));
+    readonly Action<Model, Action> pictures = InventoryActivity.MakeProfilePictures;
+
+    static readonly byte[] Png = MakePng();
+
+    static byte[] MakePng()
+    {
+        var tex = new Lumvex.Engine.Media.Texture(2, 2);
+        tex.Apply();
+        return tex.EncodeToPng();
+    }
+
+    public void Dispose()
+    {
+        InventoryActivity.MakeProfilePictures = pictures;
+        Snapshot.Folder = () => Device.Folders.CachePath;
+        h.Dispose();
+        try { Directory.Delete(snaps, true); } catch (IOException) { }
+    }
 
     Model Open(SubCategoryData? sub = null)
     {
@@ -137,10 +165,14 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Contains(s.room.items, i => i.item!.setId == rug.setId);
         Assert.Equal(2, s.undos.Count);
 
-        s.Save(null);
+        s.OnSave();
+        ((DialogOkCancel)DialogManager.Top!).OnClickOk();
         Settle(() => s.undos.Count == 0);
+        Assert.Contains(h.Logs, l => l.Message == "toast: " + StringManager.GetString("wardrobe.saved"));
         var sent = http.Bodies("inventory/set_wearing").Single()["itemset_id_list"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         Assert.Equal(s.wearingList.ids, sent);
+        // A list of room sets alone names no model: the service dresses the one whose list was asked for last.
+        Assert.Equal(model.modelId, http.Bodies("inventory/get_wearing").Last()["model_id"]!.GetValue<int>());
         Assert.Contains(top.setId, sent);
         Assert.Contains(rug.setId, sent);
         Assert.Equal(sent, model.wearingList.ids);
@@ -148,6 +180,24 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.NotSame(model.wearingList, s.wearingList);
         var stored = Task.Run(() => service.PostAsync("inventory/get_wearing", user, new { host_mid = user.Mid, model_id = 10001 })).GetAwaiter().GetResult();
         Assert.Equal(sent, stored["itemset_list"]!.AsArray().Select(n => n!["itemset_id"]!.GetValue<int>()));
+    }
+
+    [Theory]
+    [InlineData(10001, true)]
+    [InlineData(10002, false)]
+    public void Saving_the_displayed_models_dress_remakes_the_profile_pictures_and_another_models_does_not(int displayed, bool sent)
+    {
+        World.app.user.modelId = displayed;
+        Open();
+        var s = screen!;
+        s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));
+        s.Save(null);
+        Settle(() => s.undos.Count == 0);
+        if (sent) Settle(() => h.Logs.Any(l => l.Message == "inventory: profile pictures sent"));
+        else h.Host.Step(30);
+        var uploads = http.Seen.Where(x => x.Path == "inventory/set_choice_profile").ToArray();
+        Assert.Equal(sent ? 1 : 0, uploads.Length);
+        if (sent) Assert.All(new[] { "face_image", "upper_body_image", "whole_body_image" }, part => Assert.Contains(part, uploads[0].Body));
     }
 
     [Fact]
@@ -207,6 +257,29 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void The_device_back_key_asks_before_dropping_unsaved_taps_and_leaves_at_once_without_them()
+    {
+        Open();
+        var s = screen!;
+        s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));
+        BackKey.Press();
+        h.Host.Step(5);
+        Assert.IsType<DialogOkCancel>(DialogManager.Top);
+        Assert.Same(s, ActivityManager.GetActivity());
+        // The key again only dismisses the question; the screen and its taps stay.
+        BackKey.Press();
+        h.Host.Step(40);
+        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.NotEmpty(s.undos);
+
+        s.OnUndo();
+        BackKey.Press();
+        h.Host.Step(40);
+        Assert.False(s.IsAlive);
+        Assert.Equal(0, DialogManager.Count);
+    }
+
+    [Fact]
     public void A_failed_first_page_is_asked_again_when_its_tab_is_chosen_again()
     {
         Open();
@@ -261,6 +334,60 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.All(s.itemScrollerController!.ShownCells, c => Assert.True(c.editMode));
         s.SetMode(false);
         Assert.Equal((InventoryActivity.Mode.Set, false), (s.mode, s.cover.ActiveSelf));
+    }
+
+    [Fact]
+    public void Undoing_the_tap_on_the_chosen_set_lets_go_of_its_outline_and_name()
+    {
+        Open();
+        var s = screen!;
+        var list = s.itemScrollerController!;
+        ItemCell CellOf(ItemSetData x) => list.ShownCells.Single(c => ReferenceEquals(c.data, x));
+        var sets = s.currentInventory!.All().Where(x => !s.wearingList.Contains(x.setId)).Take(2).ToArray();
+
+        list.OnClickCell(CellOf(sets[0]), sets[0]);
+        list.OnClickCell(CellOf(sets[1]), sets[1]);
+        Assert.True(CellOf(sets[1]).isSelect);
+        // The bar names the set, shortened with "..." when the name is long.
+        static bool Names(Lumvex.Engine.UI.Label bar, ItemSetData x) => bar.Text.Length > 0 && x.name!.StartsWith(bar.Text.Replace("...", ""), StringComparison.Ordinal);
+        Assert.True(Names(s.itemName!, sets[1]));
+        s.OnUndo();
+        h.Host.Step(2);
+        Assert.Null(s.selectedData);
+        Assert.DoesNotContain(list.ShownCells, c => c.isSelect);
+        Assert.Equal(StringManager.GetString("wardrobe.hint"), s.itemName!.Text);
+        Assert.False(s.buttonCustomize!.isOn || s.buttonOnSale!.isOn || s.buttonGift!.isOn);
+
+        // A redo dresses the set again without choosing it; a tap chooses again.
+        s.OnRedo();
+        Assert.True(s.wearingList.Contains(sets[1].setId));
+        Assert.Null(s.selectedData);
+        list.OnClickCell(CellOf(sets[0]), sets[0]);
+        Assert.True(CellOf(sets[0]).isSelect);
+        Assert.True(Names(s.itemName, sets[0]));
+    }
+
+    [Fact]
+    public void The_open_category_ring_leaves_the_cards_names_clear()
+    {
+        Open();
+        var s = screen!;
+        h.Host.Step(40);
+        var ring = s.categoryTabs!.activeTab!.GetComponent<Lumvex.App.Kit.Widgets.RadialMenu>()!;
+        Assert.True(ring.expand);
+        static System.Drawing.RectangleF Box(RectTransform r)
+        {
+            var c = r.GetWorldCorners();
+            var (x0, x1) = (c.Min(p => p.X), c.Max(p => p.X));
+            var (y0, y1) = (c.Min(p => p.Y), c.Max(p => p.Y));
+            return new System.Drawing.RectangleF(x0, y0, x1 - x0, y1 - y0);
+        }
+        var icons = ring.GetComponentsInChildren<SubCategoryMenu>().Select(m => Box(m.Rect)).ToArray();
+        var names = s.itemScrollerController!.ShownCells.Where(c => c.itemName != null).Select(c => Box(c.itemName!.Rect)).ToArray();
+        Assert.NotEmpty(icons);
+        Assert.NotEmpty(names);
+        foreach (var icon in icons)
+            Assert.All(names, n => Assert.False(n.IntersectsWith(icon), $"a ring icon at {icon} lies over a name at {n}"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Render;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
@@ -108,7 +109,12 @@ public class WardrobeTests : IDisposable
         var worn = kit.Wearing([.. before.Select(Of)]);
         var avatar = Avatar(worn);
         var on = Of(tapped);
-        var cmd = new AvatarItemExchange(worn, avatar, worn.FindWithSubCategory(on.subCategory!.no), on);
+        // The command is the one the screen makes for a tap.
+        ShellTemplates.Register(p.Host.Engine);
+        WardrobeTemplates.Register(p.Host.Engine);
+        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.ScreenName, ActivityManager.Instance.content).GetComponent<InventoryActivity>()!;
+        (screen.wearingList, screen.avatar) = (worn, avatar);
+        var cmd = Assert.IsType<AvatarItemExchange>(screen.CommandFor(on));
 
         cmd.Redo();
         Assert.True(after.SequenceEqual(worn.ids), why);

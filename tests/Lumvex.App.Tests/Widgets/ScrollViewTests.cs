@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
@@ -80,6 +81,32 @@ public sealed class ScrollViewTests : TouchRig
         Assert.Equal(Vector2.Zero, inner.ContentPosition);
         Assert.Equal(new Vector2(dx * 4, dy * 4), outer.ContentPosition);
         Assert.False(inner.routeToParent);
+    }
+
+    /// <summary>Takes drags and moves nothing, so a view under it that moved its own content would show it.</summary>
+    sealed class DragCatcher : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Vector2 moved;
+        public int begun, ended;
+        public void OnBeginDrag(PointerEventData e) => begun++;
+        public void OnDrag(PointerEventData e) => moved += e.Delta;
+        public void OnEndDrag(PointerEventData e) => ended++;
+    }
+
+    [Fact]
+    public void A_virtual_view_hands_the_whole_drag_to_a_still_ancestor_and_its_content_stays()
+    {
+        var holder = Box("Holder", root, Vector2.Zero, new Vector2(400, 400), touches: true);
+        var catcher = holder.AddComponent<DragCatcher>();
+        var inner = View<VirtualScrollRect>(holder, "Inner");
+        Step();
+        Press(Centre(inner.GameObject));
+        MoveBy(new Vector2(15, -10), 4);
+        Assert.Equal(Vector2.Zero, inner.ContentPosition);
+        Release();
+        Assert.Equal(Vector2.Zero, inner.ContentPosition);
+        Assert.Equal((1, 1), (catcher.begun, catcher.ended));
+        Assert.Equal(60, catcher.moved.X, 2);
     }
 
     [Theory]

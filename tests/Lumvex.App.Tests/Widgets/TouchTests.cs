@@ -48,6 +48,20 @@ public sealed class TouchTests : TouchRig
     }
 
     [Fact]
+    public void The_screen_stack_carries_the_one_tracker_whose_swipes_the_screens_hear()
+    {
+        Lumvex.App.Shell.ShellTemplates.Register(Engine);
+        var stack = Lumvex.App.Shell.Screens.ActivityManager.Instance;
+        Assert.Single(Engine.FindComponents<SwipeWatcher>());
+        Assert.Same(stack.GameObject, Engine.FindComponents<SwipeWatcher>()[0].GameObject);
+        Press(Start);
+        MoveBy(new Vector2(-40, 0));
+        MoveBy(new Vector2(-40, 0));
+        Release();
+        Assert.Equal(["down", "update", "update", "Left"], seen);
+    }
+
+    [Fact]
     public void A_touch_that_began_on_a_button_reports_only_its_down_and_a_fast_tap_is_not_lost()
     {
         new GameObject("Swipe").AddComponent<SwipeWatcher>();

@@ -87,6 +87,13 @@ public sealed class ResourcesTests : IDisposable
         Assert.True(shown.IsReleased);
         Assert.True(clip.IsReleased);
         Assert.False(hidden.IsReleased);
+
+        // The app sweeps every few seconds on every screen: one that frees nothing allocates nothing.
+        Resources.UnloadUnused();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var freed = Resources.UnloadUnused();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0, 0L), (freed, bytes));
     }
 
     [Fact]

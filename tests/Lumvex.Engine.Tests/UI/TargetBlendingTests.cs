@@ -93,6 +93,13 @@ public class TargetBlendingTests
         Graphics.ActiveTarget = null;
         AssertPixel(later, 24, 8, 85, 0, 170, 191, "Texture.ReadPixels, blue over red");
 
+        // Copied out now, finished on a worker: the same straight-alpha pixels.
+        var pending = Graphics.BeginRead(painter.Target)!;
+        var finished = Task.Run(() => pending.ToTexture()).Result;
+        AssertPixel(finished, 8, 8, 255, 0, 0, 128, "finished off the frame, red alone");
+        AssertPixel(finished, 24, 8, 85, 0, 170, 191, "finished off the frame, blue over red");
+        AssertPixel(finished, 56, 8, 0, 0, 0, 0, "finished off the frame, empty");
+
         // Shown over white it looks as the two fills drawn straight onto white would.
         var shot = capture.Shot!;
         AssertPixel(shot, 8, 8, 255, 128, 128, 255, "shown, red alone");

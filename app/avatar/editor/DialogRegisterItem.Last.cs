@@ -1,0 +1,86 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Avatar.Editor;
+
+public sealed partial class DialogRegisterItem
+{
+    /// <summary>The registration of the assembled item: both picture sizes of every layer, and the thumbnails.</summary>
+    public static ReqRegisterCustomizeItem Request(NewItemInfo info)
+    {
+        var req = new ReqRegisterCustomizeItem
+        {
+            itemSetId = info.setId,
+            name = info.name,
+            ignoreFace = info.ignoreFace,
+            ignoreUpper = info.ignoreUpper,
+            ignoreLower = info.ignoreLower,
+            image_1x = new byte[]?[info.layers.Count],
+            image_2x = new byte[]?[info.layers.Count],
+            thumbnail_1x = info.thumbnail_1x,
+            thumbnail_2x = info.thumbnail_2x,
+        };
+        for (var i = 0; i < info.layers.Count; i++)
+        {
+            var l = info.layers[i];
+            req.list.Add(new ReformItemData(l.layer, l.posX * 2, l.posY * 2));
+            req.image_1x[i] = l.source_1x?.EncodeToPng();
+            req.image_2x[i] = l.source_2x?.EncodeToPng();
+        }
+        return req;
+    }
+    static PanelRegisterItem Last(GameObject card)
+    {
+        var panel = Panel(card, "Last", 0, "register.last.title", "register.last.hint");
+        var content = Content(panel);
+        var text = Look.Node("Message", content, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(-48, 80));
+        var message = Look.Label(text, Look.T("register.uploading"), Look.BodySize, Look.TextSecondary);
+        PanelRegisterItem_Last? p = null;
+        var close = Look.PillButton("Close", panel, Look.T("register.close"), false, () => p?.OnClickClose());
+        MakingLook.Place(close.GameObject, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(750 - 2 * Look.Margin - 96, Look.ButtonHeight));
+        p = panel.AddComponent<PanelRegisterItem_Last>(x => { x.message = message; x.closeButton = close.GameObject; });
+        return p;
+    }
+}
+
+public sealed class PanelRegisterItem_Last : PanelRegisterItem
+{
+    public Label? message;
+    public GameObject? closeButton;
+
+    public override void OnFirst()
+    {
+        base.OnFirst();
+        var d = dialog;
+        if (d == null) return;
+        closeButton?.SetActive(false);
+        var req = DialogRegisterItem.Request(d.newItemInfo);
+        if (req.image_1x.Take(DialogRegisterItem.MaxLayers).Any(b => b == null) || req.thumbnail_1x == null || req.thumbnail_2x == null)
+        {
+            Failed(Look.T("editor.missing"));
+            return;
+        }
+        if (message != null) message.Text = Look.T("register.uploading");
+        Loader.On();
+        StartTask(req.Post<ResRegisterCustomizeItem>(res =>
+        {
+            Loader.Off();
+            d.OnClickOk(res.newItem);
+        }, error =>
+        {
+            Loader.Off();
+            Failed(error);
+        }));
+    }
+
+    void Failed(string? error)
+    {
+        ToastManager.MakeToast(error ?? "");
+        if (message != null) message.Text = Look.T("register.failed");
+        closeButton?.SetActive(true);
+    }
+}

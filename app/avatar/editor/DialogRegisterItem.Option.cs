@@ -1,0 +1,60 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Avatar.Editor;
+
+public sealed partial class DialogRegisterItem
+{
+    static PanelRegisterItem Option(GameObject card)
+    {
+        var panel = Panel(card, "Option", 2, "register.option.title", "register.option.hint");
+        var content = Content(panel);
+        Toggle Row(string key, Icon icon, float y)
+        {
+            var row = Look.Node(key, content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-24, 112));
+            Look.Box(row, Look.SurfaceTint, 28);
+            var disc = Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(72, 72));
+            Look.Box(disc, Look.Secondary.WithAlpha(0.14f), 36);
+            Look.IconLabel(Look.Fill("Glyph", disc), icon, 40, Look.Secondary);
+            var text = Look.Node("Caption", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            text.Rect.OffsetMin = new Vector2(112, 0);
+            text.Rect.OffsetMax = new Vector2(-140, 0);
+            Look.Label(text, Look.T(key), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+            var toggle = Controls.Switch(row, false, "Switch");
+            MakingLook.Place(toggle.GameObject, new Vector2(1, 0.5f), new Vector2(-24, 0));
+            return toggle;
+        }
+        var face = Row("register.option.face", Icon.Person, -24);
+        var upper = Row("register.option.upper", Icon.Checkroom, -160);
+        var lower = Row("register.option.lower", Icon.Checkroom, -296);
+        var p = panel.AddComponent<PanelRegisterItem_Option>(x => { x.ignoreFace = face; x.ignoreUpper = upper; x.ignoreLower = lower; });
+        return Buttons(panel, p, true, "register.next");
+    }
+}
+
+public sealed class PanelRegisterItem_Option : PanelRegisterItem
+{
+    public Toggle? ignoreFace;
+    public Toggle? ignoreUpper;
+    public Toggle? ignoreLower;
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        if (info == null) return;
+        ignoreFace?.SetIsOnWithoutNotify(info.ignoreFace);
+        ignoreUpper?.SetIsOnWithoutNotify(info.ignoreUpper);
+        ignoreLower?.SetIsOnWithoutNotify(info.ignoreLower);
+    }
+
+    public override void Apply()
+    {
+        if (info == null) return;
+        info.ignoreFace = ignoreFace?.IsOn ?? false;
+        info.ignoreUpper = ignoreUpper?.IsOn ?? false;
+        info.ignoreLower = ignoreLower?.IsOn ?? false;
+    }
+}

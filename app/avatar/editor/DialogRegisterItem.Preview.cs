@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Avatar.Editor;
+
+public sealed partial class DialogRegisterItem
+{
+    const float PreviewWidth = 560, PreviewHeight = 640;
+
+    /// <summary>A preview position back in layer units: hundredths, to 4 places, halves to even.</summary>
+    public static float FromPreview(float anchored) => (float)Math.Round((double)anchored / 100, 4, MidpointRounding.ToEven);
+
+    static PanelRegisterItem_Preview Preview(GameObject card)
+    {
+        var panel = Panel(card, "Preview", 0, "register.preview.title", "register.preview.hint");
+        var window = Look.Node("Stage", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Header), new Vector2(PreviewWidth, PreviewHeight));
+        Look.Box(window, Color.Hex("#FCEFF5"), 28);
+        window.AddComponent<RectMask>();
+        var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
+        var scale = PreviewHeight / canvas.Y;
+        var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
+        stage.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        stage.Rect.SizeDelta = canvas;
+        stage.Rect.LocalScale = new Vector3(scale, scale, 1);
+        var room = stage.GetComponent<RoomCanvas>();
+
+        var bar = Look.Node("Controls", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(-48, 120));
+        PanelRegisterItem_Preview? p = null;
+        Button Arrow(string name, Icon icon, float x, float y, Action click)
+        {
+            var b = Look.IconButton(name, bar, icon, Look.Secondary, click);
+            MakingLook.Place(b.GameObject, new Vector2(0, 0.5f), new Vector2(x, y));
+            return b;
+        }
+        Arrow("Left", Icon.ChevronLeft, 0, 0, () => p?.OnClickLeft());
+        Arrow("Up", Icon.ExpandLess, 88, 28, () => p?.OnClickUp());
+        Arrow("Down", Icon.ExpandMore, 88, -28, () => p?.OnClickDown());
+        Arrow("Right", Icon.ChevronRight, 176, 0, () => p?.OnClickRight());
+        var posX = Look.Label(Look.Node("X", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(60, 22), new Vector2(180, 40)),
+            "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        var posY = Look.Label(Look.Node("Y", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(60, -22), new Vector2(180, 40)),
+            "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        var eye = new GameObject("Worn", bar);
+        MakingLook.Place(eye, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(88, 88));
+        var hide = Look.IconButton("Hide", eye, Icon.Visibility, Look.TextSecondary, () => p?.OnClickHide());
+        hide.GameObject.Rect.Stretch();
+        var shown = Look.Fill("Show", eye);
+        Look.Box(shown, Look.Accent.WithAlpha(0.14f), 44, touches: true);
+        Look.IconLabel(Look.Fill("Glyph", shown), Icon.VisibilityOff, 44, Look.Accent);
+        Look.Tappable(shown, () => p?.OnClickShow());
+        var toggle = eye.AddComponent<ToggleImage>(t => t.on = shown.GetComponent<Image>());
+        toggle.isOn = false;
+
+        var row = Look.Node("Buttons", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
+        var done = Look.PillButton("Done", row, Look.T("register.preview.done"), true, () => p?.OnClickPreviewBack());
+        done.GameObject.Rect.Stretch();
+        p = panel.AddComponent<PanelRegisterItem_Preview>(x =>
+        {
+            x.room = room;
+            x.toggle = toggle;
+            x.posX = posX;
+            x.posY = posY;
+        });
+        CloseButton(panel, p.OnClickClose);
+        return p;
+    }
+}
+
+public sealed class PanelRegisterItem_Preview : PanelRegisterItem
+{
+    [NonCloned] public Model? model;
+    public RoomCanvas? room;
+    public ToggleImage? toggle;
+    public Label? posX;
+    public Label? posY;
+    [NonCloned] public RectTransform? target;
+    public float moveUnit = 1;
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        target = null;
+        var d = dialog;
+        if (d == null || room == null) return;
+        model = new Model(World.app.user.mid, World.app.user.modelId);
+        room.Clear();
+        var m = model;
+        room.Init(m, () =>
+        {
+            if (room.avatar == null || d.sample == null || m != model) return;
+            var worn = m.wearingList;
+            if (worn != null && worn.items.Any(s => s.setId == d.sample.setId)) room.avatar.TakeOff(d.sample);
+            else if (worn != null)
+                foreach (var s in worn.FindWithSubCategory(d.sample.subCategory?.no ?? 0)) room.avatar.TakeOff(s);
+            target = room.avatar.Wear(d.newItemInfo);
+            Log.Info("register item: trying on over " + string.Join(",", room.avatar.items.Select(i => i.item?.setId ?? 0).Where(id => id != 0).Distinct()));
+        }, true);
+    }
+
+    protected override void Update()
+    {
+        if (target == null) return;
+        posX!.Text = target.AnchoredPosition.X.ToString("0.00", CultureInfo.InvariantCulture);
+        posY!.Text = target.AnchoredPosition.Y.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    public void Move(Vector2 direction)
+    {
+        if (target != null) target.AnchoredPosition += direction * moveUnit;
+    }
+
+    public void OnClickRight() => Move(new Vector2(1, 0));
+    public void OnClickLeft() => Move(new Vector2(-1, 0));
+    public void OnClickUp() => Move(new Vector2(0, 1));
+    public void OnClickDown() => Move(new Vector2(0, -1));
+
+    public void OnClickHide()
+    {
+        room?.avatar?.ShowWearingList(false);
+        if (toggle != null) toggle.isOn = true;
+    }
+
+    public void OnClickShow()
+    {
+        room?.avatar?.ShowWearingList(true);
+        if (toggle != null) toggle.isOn = false;
+    }
+
+    public override void Apply()
+    {
+        if (target == null || info == null) return;
+        foreach (var l in info.layers)
+        {
+            if (!l.target) continue;
+            l.posX = DialogRegisterItem.FromPreview(target.AnchoredPosition.X);
+            l.posY = DialogRegisterItem.FromPreview(target.AnchoredPosition.Y);
+        }
+    }
+
+    public void OnClickPreviewBack()
+    {
+        Apply();
+        dialog?.SetPreview(false);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.App.Kit;
+
+/// <summary>
+/// Pictures drawn in code, the same on every run: drawn once per build of the app and kept on disk (in a folder
+/// named after the build), read back on later runs. All of them are made on workers as soon as the set is
+/// registered, decoded too, so a screen that opens later only wraps finished pixels; a picture asked for before
+/// its worker reached it is made at once on the asking thread. A cache that cannot be written or read is
+/// drawn again.
+/// </summary>
+public sealed class DrawnArt
+{
+    /// <summary>Bumped when a drawing changes without the app being rebuilt (never, in practice).</summary>
+    public const int ArtVersion = 1;
+
+    readonly string name;
+    readonly Func<string, Texture> draw;
+    readonly ConcurrentDictionary<string, Lazy<(byte[] Png, DecodedImage Image)>> made = new(StringComparer.Ordinal);
+    readonly string[] paths;
+    readonly string? root;
+
+    /// <param name="root">Where to keep the pictures; <see cref="Root"/> when null.</param>
+    public DrawnArt(string name, IReadOnlyList<string> paths, Func<string, Texture> draw, string? root = null)
+    {
+        this.name = name;
+        this.root = root;
+        this.draw = draw;
+        this.paths = paths.ToArray();
+        foreach (var p in this.paths) made[p] = new Lazy<(byte[], DecodedImage)>(() => Make(p), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Where kept pictures live: LUMVEX_ART_CACHE, else a folder in the system's temporary folder.</summary>
+    public static string Root =>
+        Environment.GetEnvironmentVariable("LUMVEX_ART_CACHE") is { Length: > 0 } root ? root : Path.Combine(Path.GetTempPath(), "lumvex-art");
+
+    /// <summary>This build's folder; another build of the app uses another.</summary>
+    public string Folder => Path.Combine(root ?? Root, $"app-v{ArtVersion}-{typeof(DrawnArt).Assembly.ManifestModule.ModuleVersionId:N}", name);
+
+    /// <summary>Draws the picture anew, keeping nothing.</summary>
+    public Texture Draw(string path) => draw(path);
+
+    public bool Knows(string path) => made.ContainsKey(path);
+
+    /// <summary>Starts making every picture on workers; returns at once.</summary>
+    public Task Prepare() => Task.Run(() =>
+    {
+        Parallel.ForEach(paths, p => _ = made[p].Value);
+        DropOtherBuilds(Path.GetDirectoryName(Folder)!);
+    });
+
+    /// <summary>Other builds' folders: the few newest stay (another checkout may run them), older ones go.</summary>
+    static void DropOtherBuilds(string mine)
+    {
+        try
+        {
+            var root = Path.GetDirectoryName(mine)!;
+            var others = Directory.GetDirectories(root, "app-v*")
+                .Where(d => !string.Equals(Path.GetFullPath(d), Path.GetFullPath(mine), StringComparison.Ordinal))
+                .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(3);
+            foreach (var old in others)
+                if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-30)) Directory.Delete(old, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another process may be reading or dropping the same folder; the next start tries again.
+        }
+    }
+
+    /// <summary>The picture's PNG bytes, or null when it is not one of this set.</summary>
+    public byte[]? Png(string path) => made.TryGetValue(path, out var m) ? m.Value.Png : null;
+
+    /// <summary>A texture of its own of one of this set's pictures.</summary>
+    public Texture NewTexture(string path)
+    {
+        var image = Image(path) ?? throw new ArgumentException($"\"{path}\" is not one of the {name} pictures");
+        var tex = new Texture(image.Width, image.Height) { Name = path };
+        Array.Copy(image.Pixels, tex.RawPixels, tex.RawPixels.Length);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The picture's decoded pixels, or null when it is not one of this set.</summary>
+    public DecodedImage? Image(string path) => made.TryGetValue(path, out var m) ? m.Value.Image : null;
+
+    (byte[], DecodedImage) Make(string path)
+    {
+        var file = Path.Combine(Folder, path + ".png");
+        try
+        {
+            if (File.Exists(file))
+            {
+                var kept = File.ReadAllBytes(file);
+                if (ImageDecoder.TryDecode(kept, out var image, out _) && image != null) return (kept, image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"kept picture {file} cannot be read: {e.Message}");
+        }
+        var tex = draw(path);
+        var png = tex.EncodeToPng();
+        tex.Release();
+        Keep(file, png);
+        return (png, ImageDecoder.Decode(png));
+    }
+
+    static void Keep(string file, byte[] png)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var temp = file + ".part" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+            File.WriteAllBytes(temp, png);
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"drawn picture {file} cannot be kept: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lumvex.Engine.Hosts;
+using Lumvex.LocalService;
+
+namespace Lumvex.Benchmarks;
+
+/// <summary>
+/// The app as a user runs it: the real window and renderer (under Xvfb: Mesa's software OpenGL), pictures from the
+/// local service, each story of bench/stories played by the app in its own process with a fresh data folder, and
+/// every frame logged (<c>--frame-log</c>). Steps marked "#@ KIND NAME" in a story are measured until the next mark.
+/// </summary>
+public static class ScreensBench
+{
+    public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1;
+    public const double MemoryBoundMiB = 400, FlatShare = 0.05;
+    static int Port = 5171;
+
+    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Loading, int Shown, double Rss, double At)
+    {
+        public double Total => Step + Hand + Swap;
+    }
+
+    public sealed record Segment(string Kind, string Name, List<Frame> Frames, List<string> Lines);
+
+    public sealed record StoryRun(string Story, List<Segment> Segments, double StartSeconds, double AccountAt, double LogoAt, List<Frame> All)
+    {
+        public bool Passed { get; init; } = true;
+    }
+
+    public static int Run(string[] args)
+    {
+        var i = Array.IndexOf(args, "--port");
+        if (i >= 0 && i + 1 < args.Length) Port = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        var only = args.Where((a, k) => !a.StartsWith("--", StringComparison.Ordinal) && (k == 0 || args[k - 1] != "--port")).ToList();
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("--screens needs a display: run it under xvfb-run -a");
+            return 3;
+        }
+        var root = Path.Combine(Path.GetTempPath(), "lumvex-bench", "screens-" + Guid.NewGuid().ToString("N")[..8]);
+        var host = LocalServiceHost.StartAsync(new LocalServiceOptions
+        {
+            Port = Port,
+            DataDir = Path.Combine(root, "service"),
+            PasswordIterations = 1000,
+            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        }).GetAwaiter().GetResult();
+        var ok = true;
+        try
+        {
+            var stories = StoriesFolder();
+            string[] names = ["screens", "wardrobe", "models", "portal", "timeline", "snapshot"];
+            var runs = new List<StoryRun>();
+            foreach (var name in names)
+            {
+                if (only.Count > 0 && !only.Contains(name)) continue;
+                var file = Path.Combine(stories, name + ".story");
+                if (!File.Exists(file)) continue;
+                var run = Play(file, root, host.BaseUrl);
+                if (run == null) { ok = false; continue; }
+                ok &= run.Passed;
+                runs.Add(run);
+            }
+            ok &= Report(runs);
+        }
+        finally
+        {
+            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        return ok ? 0 : 1;
+    }
+
+    static string StoriesFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "bench", "stories");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("bench/stories not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The marks of a story: its step line numbers, each with the kind and name written above it.</summary>
+    static Dictionary<int, (string Kind, string Name)> Marks(string file)
+    {
+        var marks = new Dictionary<int, (string, string)>();
+        (string, string)? pending = null;
+        var lines = File.ReadAllLines(file);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var l = lines[i].Trim();
+            if (l.StartsWith("#@", StringComparison.Ordinal))
+            {
+                var bits = l[2..].Trim().Split(' ', 2);
+                pending = (bits[0], bits.Length > 1 ? bits[1] : "");
+                continue;
+            }
+            if (l.Length == 0 || l.StartsWith('#')) continue;
+            if (pending is { } p) marks[i + 1] = p;
+            pending = null;
+        }
+        return marks;
+    }
+
+    static StoryRun? Play(string story, string root, string baseUrl)
+    {
+        var name = Path.GetFileNameWithoutExtension(story);
+        var dir = Path.Combine(root, name);
+        Directory.CreateDirectory(dir);
+        var log = Path.Combine(dir, "frames.log");
+        var app = Path.Combine(AppContext.BaseDirectory, "Lumvex.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { app, "--data-dir", Path.Combine(dir, "data"), "--gateway", baseUrl.TrimEnd('/') + "/gateway_config.json",
+                     "--input-script", story, "--shots-dir", Path.Combine(dir, "shots"), "--frame-log", log })
+            psi.ArgumentList.Add(a);
+        psi.Environment["LANG"] = psi.Environment["LC_ALL"] = "en_US.UTF-8";
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(8))) { p.Kill(true); }
+        p.WaitForExit();
+        File.WriteAllText(Path.Combine(dir, "app.out"), output.ToString());
+        if (p.ExitCode != 0) Console.Error.WriteLine($"{name}: the story did not pass (exit {p.ExitCode}); see {dir}/app.out; its figures so far:");
+        return File.Exists(log) ? Parse(story, log, watch.Elapsed.TotalSeconds) with { Passed = p.ExitCode == 0 } : null;
+    }
+
+    public static StoryRun Parse(string story, string log, double seconds)
+    {
+        var marks = Marks(story);
+        var segments = new List<Segment>();
+        var all = new List<Frame>();
+        Segment? current = null;
+        double rss = 0, at = 0, accountAt = -1, logoAt = -1;
+        foreach (var line in File.ReadLines(log))
+        {
+            if (line.StartsWith("F ", StringComparison.Ordinal))
+            {
+                var f = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+                if (f.Length > 7) rss = D(7);
+                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), rss, at);
+                at += frame.Total / 1000;
+                all.Add(frame);
+                current?.Frames.Add(frame);
+                continue;
+            }
+            if (line.StartsWith("S ", StringComparison.Ordinal))
+            {
+                at = double.Parse(line[2..], CultureInfo.InvariantCulture);
+                continue;
+            }
+            if (!line.StartsWith("L ", StringComparison.Ordinal)) continue;
+            var text = line[2..];
+            current?.Lines.Add(text);
+            if (logoAt < 0 && text.Contains("01 Logo", StringComparison.Ordinal)) logoAt = at;
+            if (accountAt < 0 && text.Contains("02 Account", StringComparison.Ordinal) && !text.StartsWith("story", StringComparison.Ordinal)) accountAt = at;
+            const string prefix = "story line ";
+            if (!text.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var colon = text.IndexOf(':');
+            if (colon < 0 || !int.TryParse(text[prefix.Length..colon], out var n) || !marks.TryGetValue(n, out var mark)) continue;
+            current = mark.Kind == "-" ? null : new Segment(mark.Kind, mark.Name, new List<Frame>(), new List<string>());
+            if (current != null) segments.Add(current);
+        }
+        return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all);
+    }
+
+    static bool Report(List<StoryRun> runs)
+    {
+        var ok = true;
+        Console.WriteLine("Screens in the real window (frame = our code + hand-over to GL + swap, in ms):");
+        foreach (var run in runs)
+            foreach (var s in run.Segments)
+            {
+                if (s.Frames.Count == 0) continue;
+                switch (s.Kind)
+                {
+                    case "open":
+                    {
+                        // The first frame of a process (window, fonts, the JIT) is the start's, not the screen's.
+                        var frames = s.Frames.Where(f => f.Number > 1).ToList();
+                        var worst = frames.MaxBy(f => f.Total)!;
+                        var pass = worst.Total <= OpenBound;
+                        ok &= pass;
+                        Console.WriteLine($"  first open of {s.Name,-9} worst frame {worst.Total,7:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0})" +
+                            $"  {frames.Sum(f => f.Bytes) / 1048576.0,7:0.0} MiB allocated over {frames.Count} frames  bound {OpenBound} ms {(pass ? "ok" : "OVER")}");
+                        break;
+                    }
+                    case "idle":
+                    {
+                        // The first frames after a step may still finish its work; the last two seconds are idle.
+                        // The last frame starts the story's next step (its own work, not the screen's).
+                        var frames = s.Frames.Skip(s.Frames.Count / 3).SkipLast(1).ToList();
+                        var bytes = frames.Sum(f => (double)f.Bytes) / frames.Count;
+                        var pass = bytes == 0;
+                        ok &= pass;
+                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame  our code median {Median(frames, f => f.Step):0.000} ms, hand-over {Median(frames, f => f.Hand):0.000}, swap {Median(frames, f => f.Swap):0.000}  ({frames.Count} frames) {(pass ? "ok" : "OVER")}");
+                        break;
+                    }
+                    case "tap":
+                    {
+                        // Frames from the tap's frame until no picture is loading (1: shown on the next frame).
+                        var frames = s.Frames;
+                        var busy = frames.FindLastIndex(f => f.Loading > 0);
+                        var until = busy + 2;
+                        var worst = frames.MaxBy(f => f.Total)!;
+                        var pass = until <= 2;
+                        ok &= pass;
+                        Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s), worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
+                            $"{(pass ? "ok" : "OVER")}");
+                        break;
+                    }
+                    case "snapshot":
+                    {
+                        var worst = s.Frames.MaxBy(f => f.Total)!;
+                        var pass = worst.Total <= SnapshotBound;
+                        ok &= pass;
+                        Console.WriteLine($"  snapshot {s.Name} worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0}) bound {SnapshotBound} ms {(pass ? "ok" : "OVER")}");
+                        break;
+                    }
+                }
+            }
+        foreach (var run in runs)
+        {
+            if (run.Story == "screens" && run.AccountAt > 0)
+            {
+                var beyond = run.AccountAt - LogoSeconds;
+                var pass = beyond <= StartBound;
+                ok &= pass;
+                Console.WriteLine($"  start: account screen {run.AccountAt:0.000} s after the process started; beyond the {LogoSeconds} s logo +{beyond:0.000} s  bound +{StartBound} s {(pass ? "ok" : "OVER")}");
+            }
+            if (run.Story == "timeline") ok &= Memory(run);
+        }
+        return ok;
+    }
+
+    static bool Memory(StoryRun run)
+    {
+        var ok = true;
+        var frames = run.All;
+        var most = frames.Count == 0 ? 0 : frames.Max(x => x.Shown);
+        foreach (var wanted in new[] { 50, 150, 250 })
+        {
+            // The demo's lists may hold fewer: the bound then applies to all they show.
+            var n = Math.Min(wanted, most);
+            // The first reading of memory after the count was reached (readings come every few frames).
+            var at = frames.FindIndex(y => y.Shown >= n);
+            var f = at < 0 ? null : frames[Math.Min(frames.Count - 1, at + FrameLog.MemoryEvery)];
+            if (f == null) continue;
+            var last = wanted == 250;
+            var pass = !last || f.Rss <= MemoryBoundMiB;
+            ok &= pass;
+            Console.WriteLine($"  memory at {n,3} pictures{(n < wanted ? $" (all the lists show; {wanted} asked)" : "")}: {f.Rss,6:0} MiB resident" +
+                (last ? $"  bound {MemoryBoundMiB} MiB {(pass ? "ok" : "OVER")}" : ""));
+        }
+        var ends = run.Segments.Where(s => s.Kind == "scroll" && s.Frames.Count > 0).Select(s => (s.Name, s.Frames[^1].Rss)).ToList();
+        foreach (var (name, rss) in ends) Console.WriteLine($"  memory after {name,-6}: {rss,6:0} MiB  ({frames.LastOrDefault()?.Shown} pictures shown in all)");
+        if (ends.Count >= 4)
+        {
+            var first = ends[^3].Rss;
+            var last = ends[^1].Rss;
+            var pass = last <= first * (1 + FlatShare);
+            ok &= pass;
+            Console.WriteLine($"  memory over three scrolls back and forth: {first:0} -> {last:0} MiB ({(last - first) / first:+0.0%;-0.0%}) bound {FlatShare:P0} {(pass ? "ok" : "OVER")}");
+        }
+        return ok;
+    }
+
+    static double Median(List<Frame> frames, Func<Frame, double> pick)
+    {
+        if (frames.Count == 0) return 0;
+        var v = frames.Select(pick).OrderBy(x => x).ToList();
+        return v[v.Count / 2];
+    }
+}

@@ -1,0 +1,538 @@
+# The board, the timeline and the market scrolled down through their pages, then the timeline scrolled back up and
+# down again three times. Memory as it goes.
+#! args --demo-lists
+timeout 90
+wait-log lists demo: page 0
+wait 2
+#@ scroll board
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+wait 2
+#@ scroll timeline
+tap-text Timeline
+wait-log lists demo: timeline page 0
+wait 2
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+wait 2
+#@ scroll market
+tap-text Market
+wait-log lists demo: market shown
+wait 2
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+wait 2
+tap-text Timeline
+wait 2
+#@ scroll back1
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+wait 2
+#@ scroll back2
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+wait 2
+#@ scroll back3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 1200 375 300 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+drag 375 300 375 1200 0.3
+wait 0.3
+wait 2
+#@ -
+frames 1

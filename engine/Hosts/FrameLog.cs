@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.Engine.Hosts;
+
+/// <summary>
+/// One line a frame for benchmarks: "F frame step handOver swap bytes counters... [rssMiB]" in milliseconds and bytes
+/// the frame thread allocated, then each of <see cref="Counters"/>; and "L text" for each log line (from any
+/// thread), written after the frame it came in.
+/// </summary>
+public sealed class FrameLog : IDisposable
+{
+    /// <summary>Figures the app reports each frame (pictures loading, pictures shown); read on the frame thread.</summary>
+    public static Func<int>[] Counters { get; set; } = [];
+
+    /// <summary>Frames between two readings of the process's resident memory (reading it allocates).</summary>
+    public const int MemoryEvery = 15;
+
+    readonly StreamWriter writer;
+    readonly ConcurrentQueue<string> lines = new();
+    readonly char[] number = new char[32];
+    int frames;
+
+    public FrameLog(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        writer = new StreamWriter(path, false) { AutoFlush = false };
+        Log.Logged += OnLogged;
+    }
+
+    void OnLogged(LogEntry e) => lines.Enqueue(e.Message);
+
+    public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Writes one frame; its allocation count was taken before this call, so the log's own is left out.</summary>
+    public void Frame(int frame, double step, double handOver, double swap, long bytes)
+    {
+        // Once, before the first frame: seconds from the process's start to the end of its first frame.
+        if (frames == 0)
+            writer.Write(FormattableString.Invariant($"S {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000}\n"));
+        writer.Write("F ");
+        Write(frame);
+        Write(step);
+        Write(handOver);
+        Write(swap);
+        Write(bytes);
+        foreach (var c in Counters) Write(c());
+        if (frames++ % MemoryEvery == 0) Write(Environment.WorkingSet / (1024.0 * 1024.0));
+        writer.Write('\n');
+        while (lines.TryDequeue(out var l))
+        {
+            writer.Write("L ");
+            writer.Write(l.Replace('\n', ' '));
+            writer.Write('\n');
+        }
+        if (frames % 120 == 0) writer.Flush();
+    }
+
+    void Write(double v)
+    {
+        if (v.TryFormat(number, out var n, "0.###", CultureInfo.InvariantCulture)) writer.Write(number, 0, n);
+        writer.Write(' ');
+    }
+
+    void Write(long v)
+    {
+        if (v.TryFormat(number, out var n, default, CultureInfo.InvariantCulture)) writer.Write(number, 0, n);
+        writer.Write(' ');
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLogged;
+        while (lines.TryDequeue(out var l)) writer.Write("L " + l.Replace('\n', ' ') + "\n");
+        writer.Dispose();
+    }
+}
