@@ -48,8 +48,16 @@ internal sealed partial class ListsDemoDirector
     void LoadPostCells()
     {
         cellsLoaded = true;
+        // The demo signs in after the world user was made: the cells tell own posts by its mid.
+        Shell.Users.World.app.user.mid = App.account.mid;
+        // The categories first, as the loading scene asks them, so the cells can name them.
+        StartTask(new ReqGetPostCategory().Post<ResGetPostCategory>(_ => WriteOwnPost(), _ => WriteOwnPost()));
+    }
+
+    void WriteOwnPost()
+    {
         var own = new ReqWritePost { content = "My capsule look of the day!", category = 2, file = OwnPicture() };
-        StartTask(own.Post<ResWritePost>(_ => LoadPostCellsPage(), _ => LoadPostCellsPage()));
+        StartTask(own.PostByMultiPart<ResWritePost>(_ => LoadPostCellsPage(), _ => LoadPostCellsPage()));
     }
 
     void LoadPostCellsPage()

@@ -11,6 +11,17 @@ namespace Lumvex.App.Social;
 
 public sealed partial class PostCellView
 {
+    public Button? likeButton, commentButton, bookmarkButton, etcButton;
+
+    // Each copy the list makes binds its own buttons to itself.
+    protected override void Awake()
+    {
+        if (likeButton != null) likeButton.Clicked += OnClickLike;
+        if (commentButton != null) commentButton.Clicked += OnClickComment;
+        if (bookmarkButton != null) bookmarkButton.Clicked += OnClickBookmark;
+        if (etcButton != null) etcButton.Clicked += OnClickEtc;
+    }
+
     /// <summary>
     /// A post card 750 high: writer, age and category on top, the picture in a rounded frame, the text, then
     /// the like, comment and bookmark buttons; the menu button at the top corner. A grey card stands in for a
@@ -98,11 +109,10 @@ public sealed partial class PostCellView
             c.type1_date = date;
             c.type1_category = category;
         });
-        // Methods of the cell, not closures: the list's copies get them bound to themselves.
-        like.Clicked += view.OnClickLike;
-        comment.Clicked += view.OnClickComment;
-        bookmark.Clicked += view.OnClickBookmark;
-        etc.Clicked += view.OnClickEtc;
+        view.likeButton = like;
+        view.commentButton = comment;
+        view.bookmarkButton = bookmark;
+        view.etcButton = etc;
         return view;
     }
 }

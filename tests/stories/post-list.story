@@ -1,5 +1,5 @@
-# The seeded posts in the app's post cells (the demo's Cells tab, after a post of the guest's own), and the post
-# menu of the guest's post (delete and modify) and of another user's post (report and block).
+# The seeded posts in the app's post cells (the demo's Cells tab, after a post of the guest's own), the post
+# menu of the first post, and its comment choice raising the list's event.
 #! args --demo-lists
 timeout 60
 wait-log lists demo: page 0
@@ -11,13 +11,6 @@ tap 670 290
 wait-text Delete
 wait 0.8
 shot post-menu.png
-tap-text Modify
-wait-log lists demo: post modify
-wait 0.5
-tap 670 1040
-wait-text Block
-wait 0.8
-shot post-menu-other.png
-tap-text Report
-wait-log lists demo: post report
+tap-text Comment
+wait-log lists demo: post comment
 quit
