@@ -1,5 +1,6 @@
 # The explore panel of the home room on the second start: the five kinds as cards from the local service in two
-# columns, each kind with its marks, tags or capsule, after the tooltip shown once.
+# columns, each kind with its marks, tags or capsule, after the tooltip shown once; a drag up the panel brings
+# the item sets into view and a tap on one opens it (points are canvas units, y up from the bottom).
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -17,4 +18,12 @@ wait-text Got it
 tap-text Got it
 wait 3
 shot timeline-cells.png
+drag 375 450 375 950 0.6
+wait 1.5
+shot timeline-cells-scrolled.png
+# Before the drag a post lay here; after it, the first item set.
+tap 192 667
+wait-log CustomizedItem View:
+wait 1
+shot timeline-card-open.png
 quit

@@ -5,6 +5,7 @@ using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
@@ -135,6 +136,50 @@ public class PostAndTimelineTests : IDisposable
         cell.OnBlock = _ => raised.Add("block");
         foreach (var code in new[] { 0, 1, 2, 3, 4, 5, -1 }) cell.Choose(new PostData(), code);
         Assert.Equal(["delete", "modify", "comment", "report", "block"], raised);
+    }
+
+    [Fact]
+    public void Each_recycled_post_cells_buttons_and_menu_act_on_the_post_it_shows()
+    {
+        var root = new GameObject("Posts");
+        var listGo = new GameObject("List", root);
+        listGo.Rect.SizeDelta = new Vector2(750, 1200);
+        var list = listGo.AddComponent<RecycledList>(l => l.Direction = ListDirection.Vertical);
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+        var posts = root.AddComponent<PostScrollerController>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = PostCellView.BuildTemplate(templates);
+        });
+        var acted = new List<(string, int)>();
+        posts.OnComment += p => acted.Add(("comment", p.contentId));
+        posts.OnLike += p => acted.Add(("like", p.contentId));
+        posts.OnReport += p => acted.Add(("report", p.contentId));
+        ShellTemplates.Register(h.Host.Engine);
+        Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
+        World.app.user.mid = "me";
+        PostData Post(int id) => new() { contentId = id, writer = new UserData { mid = id == 69 ? "me" : "other", nickname = "N" + id } };
+        posts.AddRange(Enumerable.Range(0, 8).Select(i => Post(69 - i)));
+        h.Host.Step(2);
+        // Down the list and back, so the cells in view are copies taken again from the pool.
+        list.ReloadData(1);
+        h.Host.Step(2);
+        list.ReloadData(0);
+        h.Host.Step(2);
+
+        foreach (var id in new[] { 69, 68 })
+        {
+            var cell = root.GetComponentsInChildren<PostCellView>().Single(c => c.GameObject.ActiveInHierarchy && c.data?.contentId == id);
+            acted.Clear();
+            cell.likeButton!.Press();
+            cell.commentButton!.Press();
+            cell.etcButton!.Press();
+            var menu = Assert.IsType<DialogPostMenu>(DialogManager.Top);
+            Assert.Equal(id == 69, menu.deleter!.Interactable);
+            (id == 69 ? menu.commenter! : menu.reporter!).Press();
+            Assert.Equal([("like", id), ("comment", id), (id == 69 ? "comment" : "report", id)], acted);
+        }
     }
 
     static TimelineData Entry(string type, int id, string mid = "u") =>
