@@ -19,8 +19,8 @@ public sealed partial class CommentPanel
     /// <summary>Builds the panel over the whole of <paramref name="parent"/>: the list above, the writing line below.</summary>
     public static CommentPanel Build(GameObject parent)
     {
-        var go = Look.Fill("Comment Panel", parent);
-        var listArea = Look.Fill("List Area", go);
+        var go = Look.Fill(parent, "Comment Panel");
+        var listArea = Look.Fill(go, "List Area");
         listArea.Rect.OffsetMin = new Vector2(0, WriteHeight);
         var scroll = Controls.ScrollView(listArea, vertical: true, name: "Comments");
         scroll.Rect.Stretch();
@@ -29,20 +29,20 @@ public sealed partial class CommentPanel
         Ui.Vertical(content, 0, new Padding(0, 0, 8, 24), expandChildren: true);
         content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
 
-        var empty = Look.Node("Empty", listArea, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-96, 160));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(80, 80)),
+        var empty = Look.Node(listArea, "Empty", Anchor.StretchTop, new Vector2(0, -40), new Vector2(-96, 160));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(80, 80)),
             Icon.ChatBubble, 64, Look.Divider);
-        var emptyText = Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 60)),
+        var emptyText = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 60)),
             Look.T("CommentPanel.002"), Look.BodySize, Look.TextSecondary);
         emptyText.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPanel.002");
 
-        var write = Look.Node("Write", go, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, WriteHeight));
+        var write = Look.Node(go, "Write", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, WriteHeight));
         Look.Box(write, Look.Surface, touches: true);
-        var line = Look.Node("Divider", write, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 2));
+        var line = Look.Node(write, "Divider", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
         var field = Shell.Accounts.AccountLook.Field(write, "Input", "CommentPanel.001", 16, 750 - 2 * Look.Margin - 88 - 16, icon: Icon.ChatBubble, limit: 200,
             x: -(88 + 16) / 2f);
-        var send = Look.IconButton("Send", write, Icon.ArrowForward, Look.Accent, () => { });
+        var send = Look.IconButton(write, "Send", Icon.ArrowForward, Look.Accent, () => { });
         send.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         send.Rect.Pivot = new Vector2(1, 1);
         send.Rect.AnchoredPosition = new Vector2(-Look.Margin, -16);
@@ -69,16 +69,16 @@ public sealed partial class CommentPanel
         var height = MathF.Max(Face + 32, 20 + 40 + 4 + textHeight + 20);
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = height);
 
-        var faceGo = Look.Node("Face", row, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -20), new Vector2(Face, Face));
+        var faceGo = Look.Node(row, "Face", Anchor.TopLeft, new Vector2(32, -20), new Vector2(Face, Face));
         Look.Box(faceGo, Look.SurfaceTint, Face / 2);
         faceGo.AddComponent<Mask>();
-        var pic = Look.Fill("Picture", faceGo);
+        var pic = Look.Fill(faceGo, "Picture");
         pic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = pic.AddComponent<WebImage>();
         face.path = User.Join(c.writer.profilePath, User.FaceFile);
         _ = face.Reload();
 
-        var head = Look.Node("Head", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(TextLeft, -20), new Vector2(-(TextLeft + MenuWidth), 40));
+        var head = Look.Node(row, "Head", Anchor.StretchTop.WithPivot(0, 1), new Vector2(TextLeft, -20), new Vector2(-(TextLeft + MenuWidth), 40));
         var who = c.writer.nickname ?? "";
         var age = DateUtil.ToAgoString(c.createAt);
         Look.Label(head, who + "  ·  " + age, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
@@ -88,7 +88,7 @@ public sealed partial class CommentPanel
         textLabelGo.Rect.AnchoredPosition = new Vector2(TextLeft, -64);
         textLabelGo.Rect.SizeDelta = new Vector2(-(TextLeft + MenuWidth + 8), textHeight);
 
-        var menu = Look.IconButton("Menu", row, Icon.MoreVert, Look.TextSecondary, () => OnClickMenu(c));
+        var menu = Look.IconButton(row, "Menu", Icon.MoreVert, Look.TextSecondary, () => OnClickMenu(c));
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
         menu.Rect.AnchoredPosition = new Vector2(-8, -8);

@@ -112,7 +112,7 @@ public sealed partial class DialogFlag : Dialog
         for (var i = 0; i < list.Count; i++)
         {
             var no = i;
-            var b = Look.PillButton("Reason " + i, reasons, list[i].comment ?? "", false, () => OnClickReason(no));
+            var b = Look.PillButton(reasons, "Reason " + i, list[i].comment ?? "", false, () => OnClickReason(no));
             b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         }
         FitHeight(list.Count + 1);
@@ -148,16 +148,16 @@ public sealed partial class DialogFlag
     internal static GameObject BuildTemplate()
     {
         var height = Top + 3 * Row + 40;
-        var root = Look.Node("DialogFlag", null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Width, height));
+        var root = Look.Node(null, "DialogFlag", Anchor.Bottom, Vector2.Zero, new Vector2(Width, height));
         Look.Card(root);
-        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
-        var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-96, 56)),
+        var title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-96, 56)),
             Look.T("DialogFlag.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         GameObject Column(string name)
         {
-            var col = Look.Node(name, root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+            var col = Look.Node(root, name, Anchor.Stretch.WithPivot(0.5f, 1), Vector2.Zero, Vector2.Zero);
             col.Rect.OffsetMin = new Vector2(48, 40);
             col.Rect.OffsetMax = new Vector2(-48, -Top);
             col.AddComponent<VerticalLayoutGroup>(v =>
@@ -173,7 +173,7 @@ public sealed partial class DialogFlag
         var menu = Column("Menu");
         Button Entry(string name, string key, bool main, bool keyed = true)
         {
-            var b = Look.PillButton(name, menu, Look.T(key), main, () => { }, keyed ? key : null);
+            var b = Look.PillButton(menu, name, Look.T(key), main, () => { }, keyed ? key : null);
             b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
             return b;
         }

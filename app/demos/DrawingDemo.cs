@@ -49,13 +49,13 @@ public static class DrawingDemo
     static GameObject BuildEditor()
     {
         var root = Activity.ScreenRoot(ScreenName);
-        Look.Box(Look.Fill("Background", root), Theme.Background, touches: true);
-        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750 - 2 * Look.Margin, 320));
+        Look.Box(Look.Fill(root, "Background"), Theme.Background, touches: true);
+        var card = Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, 320));
         Look.Card(card);
-        var text = Look.Node("Text", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 120));
+        var text = Look.Node(card, "Text", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 120));
         Look.Label(text, "Paint over your new item on top of the avatar.", Look.BodySize, Theme.Text);
         var plugin = new GameObject(AndroidPlugin.ObjectName, root).AddComponent<AndroidPlugin>();
-        var open = Look.PillButton("Draw", card, StringManager.GetString("drawtool.title"), true, () => ShowTool(plugin));
+        var open = Look.PillButton(card, "Draw", StringManager.GetString("drawtool.title"), true, () => ShowTool(plugin));
         open.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         open.Rect.Pivot = new Vector2(0.5f, 0);
         open.Rect.AnchoredPosition = new Vector2(0, Look.Inset + 16);

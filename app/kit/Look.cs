@@ -40,18 +40,16 @@ public static class Look
     /// </summary>
     public const int ScreensOrder = 100, DialogsOrder = 200, FaderOrder = 500, VeilOrder = 550, ToastOrder = 560;
 
-    public static GameObject Node(string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    /// <summary>A child placed by <paramref name="anchor"/>, a position from it and a size.</summary>
+    public static GameObject Node(GameObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
-        go.Rect.SetAnchors(anchorMin, anchorMax);
-        go.Rect.Pivot = pivot;
-        go.Rect.AnchoredPosition = position;
-        go.Rect.SizeDelta = size;
+        anchor.Place(go.Rect, position, size);
         return go;
     }
 
     /// <summary>A child covering its whole parent, inset by <paramref name="inset"/> on every side.</summary>
-    public static GameObject Fill(string name, GameObject parent, float inset = 0)
+    public static GameObject Fill(GameObject parent, string name, float inset = 0)
     {
         var go = new GameObject(name, parent);
         go.Rect.Stretch();
@@ -117,7 +115,7 @@ public static class Look
     }
 
     /// <summary>A pill button 88 high: filled with the accent (main action) or outlined (second action).</summary>
-    public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
+    public static Button PillButton(GameObject parent, string name, string caption, bool filled, Action onClick, string? textKey = null)
     {
         var b = Controls.Button(parent, caption, filled, 300, name);
         ButtonSound.AddTo(b.GameObject);
@@ -127,7 +125,7 @@ public static class Look
     }
 
     /// <summary>A round icon button of 88 (a touch target of the look's size).</summary>
-    public static Button IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
+    public static Button IconButton(GameObject parent, string name, Icon icon, Color color, Action onClick)
     {
         var b = Controls.IconButton(parent, icon, name, color);
         ButtonSound.AddTo(b.GameObject);
@@ -150,17 +148,17 @@ public static class Look
     }
 
     /// <summary>Draws the acorn (an oval nut under a cap) in a square of <paramref name="size"/>.</summary>
-    public static GameObject AcornIcon(string name, GameObject parent, float size)
+    public static GameObject AcornIcon(GameObject parent, string name, float size)
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(size, size);
-        var nut = Node("Nut", go, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, size * 0.04f), new Vector2(size * 0.62f, size * 0.68f));
+        var nut = Node(go, "Nut", Anchor.Bottom, new Vector2(0, size * 0.04f), new Vector2(size * 0.62f, size * 0.68f));
         Box(nut, Acorn, size * 0.31f);
-        var shine = Node("Shine", nut, new Vector2(0.3f, 0.35f), new Vector2(0.3f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.1f, size * 0.22f));
+        var shine = Node(nut, "Shine", Anchor.Of(new Vector2(0.3f, 0.35f), new Vector2(0.3f, 0.35f), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(size * 0.1f, size * 0.22f));
         Box(shine, Surface.WithAlpha(0.35f), size * 0.05f);
-        var cap = Node("Cap", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.3f));
+        var cap = Node(go, "Cap", Anchor.Top, new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.3f));
         Box(cap, AcornCap, size * 0.15f);
-        var stem = Node("Stem", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size * 0.1f, size * 0.18f));
+        var stem = Node(go, "Stem", Anchor.Top, Vector2.Zero, new Vector2(size * 0.1f, size * 0.18f));
         Box(stem, AcornCap, size * 0.05f);
         return go;
     }

@@ -212,29 +212,29 @@ public static class TimelineCells
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(ColumnWidth, height);
-        var normal = Look.Fill("Normal", go);
-        var card = Look.Fill("Card", normal, Pad);
+        var normal = Look.Fill(go, "Normal");
+        var card = Look.Fill(normal, "Card", Pad);
         Look.Card(card);
         var tap = Look.Tappable(card, () => { });
 
-        var frame = Look.Node("Frame", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Pad), new Vector2(-2 * Pad, height - 2 * Pad - Footer - Pad));
+        var frame = Look.Node(card, "Frame", Anchor.StretchTop, new Vector2(0, -Pad), new Vector2(-2 * Pad, height - 2 * Pad - Footer - Pad));
         Look.Box(frame, Look.SurfaceTint, Look.CardRadius - 8);
         frame.AddComponent<Mask>();
         WebImage? backdrop = null;
         if (withBackdrop) backdrop = Picture(frame, "Background", true);
         var picture = Picture(frame, "Picture", false);
 
-        var nameLabel = Look.Label(Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(20, 58), new Vector2(-20 - 76, 40)),
+        var nameLabel = Look.Label(Look.Node(card, "Name", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(20, 58), new Vector2(-20 - 76, 40)),
             "", Look.CaptionSize + 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var typeLabel = Look.Label(Look.Node("Type", card, new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(20, 18), new Vector2(-20, 36)),
+        var typeLabel = Look.Label(Look.Node(card, "Type", Anchor.Of(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0)), new Vector2(20, 18), new Vector2(-20, 36)),
             "", Look.CaptionSize - 2, Look.Accent, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var timeLabel = Look.Label(Look.Node("Time", card, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-76, 18), new Vector2(-76, 36)),
+        var timeLabel = Look.Label(Look.Node(card, "Time", Anchor.Of(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(1, 0)), new Vector2(-76, 18), new Vector2(-76, 36)),
             "", Look.CaptionSize - 2, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var heart = Heart(card);
 
-        var blocked = Look.Fill("Block", go, Pad);
+        var blocked = Look.Fill(go, "Block", Pad);
         Look.Box(blocked, Look.SurfaceTint, Look.CardRadius);
-        Look.IconLabel(Look.Node("Icon", blocked, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96)),
+        Look.IconLabel(Look.Node(blocked, "Icon", Anchor.Centre, Vector2.Zero, new Vector2(96, 96)),
             Icon.Block, 72, Look.Divider);
         blocked.SetActive(false);
 
@@ -258,7 +258,7 @@ public static class TimelineCells
     static WebImage Picture(GameObject frame, string name, bool fill)
     {
         // A backdrop covers the frame; the picture fits inside it, whole.
-        var go = Look.Fill(name, frame, fill ? 0 : 8);
+        var go = Look.Fill(frame, name, fill ? 0 : 8);
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = !fill;
@@ -270,10 +270,10 @@ public static class TimelineCells
     /// <summary>A heart that fills with the accent when on.</summary>
     static Toggle Heart(GameObject card)
     {
-        var go = Look.Node("Heart", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 20), new Vector2(72, 72));
+        var go = Look.Node(card, "Heart", Anchor.BottomRight, new Vector2(-8, 20), new Vector2(72, 72));
         Look.Box(go, Color.Clear, touches: true);
-        var off = Look.IconLabel(Look.Fill("Off", go), Icon.FavoriteBorder, 44, Look.TextSecondary);
-        var on = Look.IconLabel(Look.Fill("On", go), Icon.Favorite, 44, Look.Accent);
+        var off = Look.IconLabel(Look.Fill(go, "Off"), Icon.FavoriteBorder, 44, Look.TextSecondary);
+        var on = Look.IconLabel(Look.Fill(go, "On"), Icon.Favorite, 44, Look.Accent);
         return go.AddComponent<Toggle>(t =>
         {
             t.Graphic = on;

@@ -60,16 +60,16 @@ public static class WorldTemplates
         Ui.Stretch(gradient.GameObject);
         gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);
         gradient.RaycastTarget = false;
-        var title = Look.Label(Look.Node("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(700, 140)),
+        var title = Look.Label(Look.Node(root, "Title", Anchor.Centre, new Vector2(0, 80), new Vector2(700, 140)),
             ShellScenes.Title, 96, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         _ = title;
-        Look.Label(Look.Node("Line", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(640, 56)),
+        Look.Label(Look.Node(root, "Line", Anchor.Centre, new Vector2(0, -20), new Vector2(640, 56)),
             Look.T("MyRoom.loading"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
         var scene = root.AddComponent<WorldScene>(s => s.canvas = canvas);
-        var back = Look.IconButton(BackButtonName, root, Icon.ArrowBack, Look.Text, scene.OnClickBack);
+        var back = Look.IconButton(root, BackButtonName, Icon.ArrowBack, Look.Text, scene.OnClickBack);
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -24));
-        var retry = Look.PillButton(RetryButtonName, root, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
+        var retry = Look.PillButton(root, RetryButtonName, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
         retry.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         retry.Rect.AnchoredPosition = new Vector2(0, -140);
         scene.retry = retry.GameObject;
@@ -85,7 +85,7 @@ public static class WorldTemplates
         Ui.Panel(root, "Background", Theme.Background);
         var label = Ui.Label(root, SceneNames.Portal, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
         Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));
-        var home = Look.PillButton("BackToWorld", root, SceneNames.World, true, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
+        var home = Look.PillButton(root, "BackToWorld", SceneNames.World, true, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
         home.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         home.Rect.AnchoredPosition = new Vector2(0, -140);
     }
@@ -100,7 +100,7 @@ public static class ModelPlaceholder
     public static GameObject Build()
     {
         var root = PlaceholderScreen.Build(ScreenName);
-        var dress = Look.PillButton(DressButtonName, root, Look.T("MyRoom.dress"), true, OnClickDress, "MyRoom.dress");
+        var dress = Look.PillButton(root, DressButtonName, Look.T("MyRoom.dress"), true, OnClickDress, "MyRoom.dress");
         dress.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         dress.Rect.Pivot = new Vector2(0.5f, 0);
         dress.Rect.AnchoredPosition = new Vector2(0, 80);

@@ -299,7 +299,7 @@ public sealed class WidgetTests : IDisposable
     public void Button_feedback_is_decided_when_the_animator_is_made(bool whenMade, bool atFirstFrame, bool animates)
     {
         var canvas = Ui.Canvas();
-        var button = Look.PillButton("Go", canvas.GameObject, "Go", true, () => { });
+        var button = Look.PillButton(canvas.GameObject, "Go", "Go", true, () => { });
         button.Interactable = whenMade;
         var animator = button.GameObject.AddComponent<ButtonAnimator>();
         button.Interactable = atFirstFrame;

@@ -45,7 +45,7 @@ public sealed class CreationsPanelTests : IDisposable
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var host = Lumvex.App.Kit.Look.Node("Host", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(750, 1200));
+        var host = Lumvex.App.Kit.Look.Node(canvas, "Host", Anchor.BottomLeft, Vector2.Zero, new Vector2(750, 1200));
         return PanelCustomize.Build(host);
     }
 

@@ -294,8 +294,8 @@ public class SoundTests : IDisposable
         canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
         var buttons = new[]
         {
-            Lumvex.App.Kit.Look.PillButton("Pill", canvas, "OK", true, () => { }).GameObject,
-            Lumvex.App.Kit.Look.IconButton("Icon", canvas, Lumvex.Engine.Text.Icon.Close, Lumvex.Engine.Core.Color.White, () => { }).GameObject,
+            Lumvex.App.Kit.Look.PillButton(canvas, "Pill", "OK", true, () => { }).GameObject,
+            Lumvex.App.Kit.Look.IconButton(canvas, "Icon", Lumvex.Engine.Text.Icon.Close, Lumvex.Engine.Core.Color.White, () => { }).GameObject,
             Lumvex.App.Kit.Look.Tappable(new GameObject("Card", canvas), () => { }).GameObject,
         };
         foreach (var b in buttons)

@@ -188,7 +188,7 @@ public class OverlayTests : ShellTest
         Engine.Scenes.Register("next", _ =>
         {
             var canvas = Look.CanvasRoot("Screen", 0);
-            var button = Look.PillButton("Go", canvas, "Go", true, () => tapped++);
+            var button = Look.PillButton(canvas, "Go", "Go", true, () => tapped++);
             button.Rect.SizeDelta = new Vector2(400, 200);
         });
         var finger = new ScriptedInputSource();
