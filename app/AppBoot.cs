@@ -4,6 +4,7 @@ using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
@@ -28,6 +29,7 @@ public static class AppBoot
 {
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
     {
+        Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
         BindDevice(options);

@@ -22,6 +22,7 @@ public static class Program
         }
         // Every screen is laid out for a phone: a wider window shows it whole between bars.
         options.PhoneShaped = true;
+        options.WindowTitle = "Lumvex";
         var dataDir = options.DataDir ?? Path.Combine(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "lumvex");

@@ -11,28 +11,50 @@ namespace Lumvex.App.Kit;
 /// <summary>The palette, sizes and small builders of the app's look, shared by the shell's templates.</summary>
 public static class Look
 {
-    public static readonly Color Accent = Theme.Accent;
-    public static readonly Color AccentPressed = Theme.AccentPressed;
-    public static readonly Color Secondary = Theme.Secondary;
-    public static readonly Color Background = Theme.Background;
-    public static readonly Color Surface = Theme.Surface;
-    public static readonly Color SurfaceTint = Theme.SurfaceTint;
-    public static readonly Color Text = Theme.Text;
-    public static readonly Color TextSecondary = Theme.TextSecondary;
-    public static readonly Color Divider = Theme.Divider;
-    public static readonly Color Error = Theme.Error;
-    public static readonly Color Acorn = Theme.Acorn;
+    public static readonly Color Accent = Color.Hex("#FF6F9C");
+    public static readonly Color AccentPressed = Color.Hex("#E85583");
+    public static readonly Color Secondary = Color.Hex("#7C6CF2");
+    public static readonly Color Background = Color.Hex("#FFF6FA");
+    public static readonly Color Surface = Color.Hex("#FFFFFF");
+    public static readonly Color SurfaceTint = Color.Hex("#F6EEF4");
+    public static readonly Color Text = Color.Hex("#3A2E39");
+    public static readonly Color TextSecondary = Color.Hex("#8E7F8C");
+    public static readonly Color Divider = Color.Hex("#EADDE6");
+    public static readonly Color Success = Color.Hex("#3CC58C");
+    public static readonly Color Warning = Color.Hex("#FFB547");
+    public static readonly Color Error = Color.Hex("#F25560");
+    public static readonly Color Acorn = Color.Hex("#B8793A");
     public static readonly Color AcornCap = Color.Hex("#7A4E24");
-    public static readonly Color Cover = Theme.Cover;
-    public static readonly Color VeilCover = Theme.Veil;
-    public static readonly Color ToastFill = Theme.Toast;
+    public static readonly Color Cover = new(0, 0, 0, 0.45f);
+    public static readonly Color VeilCover = new(0, 0, 0, 0.30f);
+    public static readonly Color ToastFill = Text.WithAlpha(0.9f);
+    public static readonly Color Shadow = Text.WithAlpha(0.12f);
     /// <summary>The tint over a tinted surface while it is pressed.</summary>
     public static readonly Color PressTint = new(0.92f, 0.9f, 0.92f, 1f);
 
-    public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding;
-    public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight;
+    public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding, MinTouch = Theme.MinTouch;
+    public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight,
+        InputHeight = Theme.InputHeight, DisabledAlpha = Theme.DisabledAlpha;
     public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
         CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
+
+    static Look() => UseInEngine();
+
+    /// <summary>Gives the engine's own widgets the app's palette; done once at boot, before any screen is built.</summary>
+    public static void UseInEngine()
+    {
+        Theme.Accent = Accent;
+        Theme.AccentPressed = AccentPressed;
+        Theme.Secondary = Secondary;
+        Theme.Background = Background;
+        Theme.Surface = Surface;
+        Theme.SurfaceTint = SurfaceTint;
+        Theme.Text = Text;
+        Theme.TextSecondary = TextSecondary;
+        Theme.Divider = Divider;
+        Theme.Cover = Cover;
+        Theme.Shadow = Shadow;
+    }
 
     /// <summary>
     /// The canvas sort orders: screens under dialogs under the fader; the veil and toasts lie over the fader, so a

@@ -82,8 +82,8 @@ public static class WorldTemplates
         var canvas = Ui.Canvas("Canvas");
         var root = canvas.GameObject;
         root.AddComponent<NamedScene>(c => c.sceneName = SceneNames.Portal);
-        Ui.Panel(root, "Background", Theme.Background);
-        var label = Ui.Label(root, SceneNames.Portal, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
+        Ui.Panel(root, "Background", Look.Background);
+        var label = Ui.Label(root, SceneNames.Portal, TextStyle.Heading, Look.Text, "Scene Name", TextAnchor.MiddleCenter);
         Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));
         var home = Look.PillButton(root, "BackToWorld", SceneNames.World, true, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
         home.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));

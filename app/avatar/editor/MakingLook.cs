@@ -26,7 +26,7 @@ internal static class MakingLook
     public static InputField Input(GameObject parent, string name, string hint, float width, int limit)
     {
         var box = Ui.InputBox(parent, name, width);
-        box.GameObject.Rect.SizeDelta = new Vector2(width, Theme.InputHeight);
+        box.GameObject.Rect.SizeDelta = new Vector2(width, Look.InputHeight);
         var area = Ui.StretchedNode(box.GameObject, "Text Area", 28, 28, 8, 8);
         area.AddComponent<RectMask>();
         var placeholder = Look.Label(Look.Fill(area, "Placeholder"), hint, Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
@@ -39,7 +39,7 @@ internal static class MakingLook
             f.NormalColor = Color.White;
             f.HighlightedColor = Color.White;
             f.PressedColor = Color.White;
-            f.CaretColor = Theme.Accent;
+            f.CaretColor = Look.Accent;
             f.CharacterLimit = limit;
         });
     }

@@ -71,7 +71,7 @@ public partial class InventoryActivity
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         var stage = stageGo.GetComponent<RoomCanvas>()!;
         var shadow = Look.Node(stage.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
-        Look.Box(shadow, Theme.Text.WithAlpha(0.10f), 20);
+        Look.Box(shadow, Look.Text.WithAlpha(0.10f), 20);
         shadow.SetAsFirstSibling();
 
         var modelName = BuildModelBadge(root);
@@ -212,9 +212,9 @@ public partial class InventoryActivity
         Tooltip Tip(string nodeName, string key, string textKey, float x)
         {
             var tip = Look.Node(tips, nodeName, Anchor.BottomLeft.WithPivot(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4), new Vector2(250, 64));
-            Look.Box(tip, Theme.Text.WithAlpha(0.92f), 20, touches: true);
+            Look.Box(tip, Look.Text.WithAlpha(0.92f), 20, touches: true);
             var arrow = Look.Node(tip, "Arrow", Anchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
-            Look.Box(arrow, Theme.Text.WithAlpha(0.92f), 3);
+            Look.Box(arrow, Look.Text.WithAlpha(0.92f), 3);
             arrow.Rect.LocalRotation = 45;
             Look.Label(Look.Fill(tip, "Text", 8), Look.T(textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
             var t = tip.AddComponent<Tooltip>(t => t.key = key);
@@ -261,10 +261,10 @@ public partial class InventoryActivity
     static (GameObject Go, Button Done) BuildCover(GameObject root)
     {
         var cover = Look.Fill(root, "cover");
-        Look.Box(cover, Theme.Text.WithAlpha(0.45f), touches: true);
+        Look.Box(cover, Look.Text.WithAlpha(0.45f), touches: true);
         var note = Look.Node(cover, "Note", Anchor.BottomLeft, new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
         Look.Card(note);
-        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Theme.Error);
+        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Look.Error);
         Look.Label(Look.Node(note, "Text", Anchor.Stretch, new Vector2(0, 10), new Vector2(-36, -200)),
             Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
         var done = Look.PillButton(note, "Done", Look.T("wardrobe.done"), true, () => { });
@@ -369,7 +369,7 @@ public partial class InventoryActivity
         var hit = Look.Box(button, Color.Clear, 44, touches: true);
         var offBg = Look.Box(Look.Fill(button, "Off"), Color.Clear, 44);
         var onBgGo = Look.Node(button, "On", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
-        var onBg = Look.Box(onBgGo, Theme.Accent.WithAlpha(0.18f), 50);
+        var onBg = Look.Box(onBgGo, Look.Accent.WithAlpha(0.18f), 50);
         onBgGo.SetActive(false);
         var iconOff = Look.Fill(button, "IconOff").AddComponent<Image>(i => i.RaycastTarget = false);
         var iconOnGo = Look.Fill(button, "IconOn");
@@ -378,7 +378,7 @@ public partial class InventoryActivity
         var label = Look.Label(Look.Node(go, "Label", Anchor.StretchBottom, new Vector2(0, 4), new Vector2(0, 30)),
             "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;
-        var text = go.AddComponent<ToggleText>(t => { t.text = label; t.offColor = Theme.TextSecondary; t.onColor = Theme.Accent; });
+        var text = go.AddComponent<ToggleText>(t => { t.text = label; t.offColor = Look.TextSecondary; t.onColor = Look.Accent; });
         var bgToggle = go.AddComponent<ToggleImage>(t => { t.off = offBg; t.on = onBg; });
         // The icon pair: the lit one shows over the unlit one while selected.
         var iconToggle = button.AddComponent<ToggleImage>(t => { t.off = iconOff; t.on = iconOn; });

@@ -233,7 +233,7 @@ public static class ItemCellLook
     public const float Width = 272, Height = 284;
     public const string TemplatePath = "Inventory/ItemCell";
     public const string RowTemplatePath = "Inventory/RowItemCell";
-    static readonly Color Ring = Theme.Accent;
+    static readonly Color Ring = Look.Accent;
 
     public static GameObject Build(string name = "ItemCell", float width = Width, float height = Height, bool compact = false)
     {
@@ -263,39 +263,39 @@ public static class ItemCellLook
 
         // Worn: a filled accent disc with a check, top left.
         var worn = Look.Node(card, "wearing", Anchor.TopLeft, new Vector2(12, -12), new Vector2(48, 48));
-        Look.Box(worn, Theme.Accent, 24).Shadow = true;
+        Look.Box(worn, Look.Accent, 24).Shadow = true;
         Look.IconLabel(Look.Fill(worn, "Check"), Icon.Check, 34, Color.White);
 
         var countBadge = Look.Node(card, "Count", Anchor.TopRight, new Vector2(-12, -12), new Vector2(56, 40));
-        Look.Box(countBadge, Theme.Text.WithAlpha(0.85f), 20);
+        Look.Box(countBadge, Look.Text.WithAlpha(0.85f), 20);
         var countLabel = Look.Label(Look.Fill(countBadge, "count"), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         // Tags sit in a row above the name.
         var tags = Look.Node(card, "Tags", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(12, compact ? 8 : 56), new Vector2(-24, 34));
         tags.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleLeft; h.ChildControlWidth = false; h.ChildControlHeight = false; });
-        var customized = Tag(tags, "customized", "wardrobe.tag.mine", Theme.Secondary, 76);
-        var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Theme.Accent, 88);
-        var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Theme.Success, 92);
+        var customized = Tag(tags, "customized", "wardrobe.tag.mine", Look.Secondary, 76);
+        var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Look.Accent, 88);
+        var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Look.Success, 92);
         var sr = Tag(tags, "sr", null, Color.Hex("#FFB547"), 34, "S");
         var r = Tag(tags, "r", null, Color.Hex("#5CB8F0"), 34, "R");
-        var n = Tag(tags, "n", null, Theme.TextSecondary, 34, "N");
+        var n = Tag(tags, "n", null, Look.TextSecondary, 34, "N");
 
         // Gift counter: a pill over the thumbnail's lower edge; lit while gifts remain.
         var gift = Look.Node(card, "giftCount", Anchor.BottomRight, new Vector2(-12, compact ? 40 : 92), new Vector2(112, 36));
         var giftOffGo = Look.Fill(gift, "Off");
-        var giftOff = Look.Box(giftOffGo, Theme.Divider, 18);
-        var giftText2 = Look.Label(Look.Fill(giftOffGo, "remainedGift2", 2), "", Look.BadgeSize, Theme.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var giftOff = Look.Box(giftOffGo, Look.Divider, 18);
+        var giftText2 = Look.Label(Look.Fill(giftOffGo, "remainedGift2", 2), "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var giftOnGo = Look.Fill(gift, "On");
-        var giftOn = Look.Box(giftOnGo, Theme.Warning, 18);
+        var giftOn = Look.Box(giftOnGo, Look.Warning, 18);
         var giftText1 = Look.Label(Look.Fill(giftOnGo, "remainedGift1", 2), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var giftToggle = gift.AddComponent<ToggleImage>(t => { t.off = giftOff; t.on = giftOn; });
         var frame = Look.Node(card, "giftFrame", Anchor.Stretch, Vector2.Zero, new Vector2(4, 4));
         var frameImage = Look.Box(frame, Color.Clear, compact ? 20 : 30);
-        frameImage.OutlineColor = Theme.Warning;
+        frameImage.OutlineColor = Look.Warning;
         frameImage.OutlineWidth = 4;
 
         var deleter = Look.Node(card, "deleter", Anchor.TopRight.WithPivot(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(64, 64));
-        var delBg = Look.Box(deleter, Theme.Error, 32, touches: true);
+        var delBg = Look.Box(deleter, Look.Error, 32, touches: true);
         delBg.Shadow = true;
         Look.IconLabel(Look.Fill(deleter, "Icon"), Icon.Close, 40, Color.White);
 

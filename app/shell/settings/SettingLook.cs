@@ -159,7 +159,7 @@ internal static class SettingLook
     public static InputField Field(GameObject card, string name, string captionKey, string hintKey, Icon icon, bool password)
     {
         var row = new GameObject(name, card);
-        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Theme.InputHeight);
+        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Look.InputHeight);
         var cap = Look.Node(row, "Caption", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 48));
         Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         cap.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = captionKey);
@@ -181,7 +181,7 @@ internal static class SettingLook
     {
         var go = new GameObject(name, page);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
-        var off = Look.Box(go, Look.Accent.WithAlpha(Theme.DisabledAlpha), Look.ButtonHeight / 2, touches: true);
+        var off = Look.Box(go, Look.Accent.WithAlpha(Look.DisabledAlpha), Look.ButtonHeight / 2, touches: true);
         var onGo = Look.Fill(go, "Lit");
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
         var text = Look.Fill(go, "Text");

@@ -29,7 +29,7 @@ public sealed class TabCaption : Component
 {
     public Toggle? toggle;
     public Label? caption;
-    public Color on = Color.White, off = Theme.TextSecondary;
+    public Color on = Color.White, off = Look.TextSecondary;
 
     protected override void Awake()
     {

@@ -92,11 +92,11 @@ public class UiWindowTests
             Assert.True(belowCard.R < 250 && !Near(belowCard, Theme.Accent, 40), $"shadow under the card {belowCard}");
 
             // Image: the texture's colour, its bottom-left texel at the bottom-left.
-            Assert.True(Near(Px(shot, 90, 420), Theme.Success), $"image centre {Px(shot, 90, 420)}");
+            Assert.True(Near(Px(shot, 90, 420), Color.Hex("#3CC58C")), $"image centre {Px(shot, 90, 420)}");
             var corner = Px(shot, 32, 362);
             Assert.True(corner.B > 150 && corner.R < 100, $"image bottom-left {corner}");
             var opposite = Px(shot, 148, 478);
-            Assert.True(Near(opposite, Theme.Success), $"image top-right {opposite} (edges must not wrap)");
+            Assert.True(Near(opposite, Color.Hex("#3CC58C")), $"image top-right {opposite} (edges must not wrap)");
 
             // Labels: ink inside their boxes, none in the empty space beside them.
             var koInk = Ink(shot, new RectF(30, 210, 390, 60));

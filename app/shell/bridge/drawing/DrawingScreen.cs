@@ -23,7 +23,7 @@ public sealed class DrawingScreen : Component
     public enum Tool { Brush, Eraser, Move }
 
     public static readonly Color[] Palette =
-        [Theme.Accent, Theme.Secondary, Theme.Success, Theme.Warning, Theme.Error, Theme.Acorn, Theme.Text];
+        [Look.Accent, Look.Secondary, Look.Success, Look.Warning, Look.Error, Look.Acorn, Look.Text];
 
     sealed class ItemLayer
     {
@@ -83,7 +83,7 @@ public sealed class DrawingScreen : Component
     {
         tool = t;
         var root = GameObject;
-        Look.Box(Look.Fill(root, "Background"), Theme.Background, touches: true);
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
 
         // Board first so that the title bar's shadow falls over it.
         var board = Look.Fill(root, "Board");
@@ -91,7 +91,7 @@ public sealed class DrawingScreen : Component
         board.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + Look.Gap));
         Look.Card(board);
         paper = Look.Fill(board, "Paper", Look.Inset);
-        Look.Box(paper, Theme.SurfaceTint, 20, touches: true);
+        Look.Box(paper, Look.SurfaceTint, 20, touches: true);
         paper.AddComponent<RectMask>();
         paper.AddComponent<DrawingInput>().screen = this;
         stage = Look.Node(paper, "Stage", Anchor.Centre, Vector2.Zero, Vector2.Zero);
@@ -107,11 +107,11 @@ public sealed class DrawingScreen : Component
     void BuildTitleBar(GameObject root)
     {
         var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
-        Look.Box(bar, Theme.Surface, touches: true).Shadow = true;
-        var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Theme.Text, Back);
+        Look.Box(bar, Look.Surface, touches: true).Shadow = true;
+        var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Look.Text, Back);
         Place(back.Rect, new Vector2(0, 0.5f), new Vector2(16, 0));
         var title = Look.Fill(bar, "Title");
-        Look.Label(title, StringManager.GetString("drawtool.title"), Look.HeadingSize, Theme.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(title, StringManager.GetString("drawtool.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var done = Look.PillButton(bar, "Done", StringManager.GetString("drawtool.done"), true, Done);
         done.Rect.SizeDelta = new Vector2(168, 80);
         Place(done.Rect, new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0));
@@ -155,7 +155,7 @@ public sealed class DrawingScreen : Component
         frame = Look.Node(stage, "Frame", Anchor.Centre, Vector2.Zero, Vector2.Zero);
         var outline = Look.Box(frame, Color.Clear, 12);
         outline.OutlineWidth = 3;
-        outline.OutlineColor = Theme.Secondary.WithAlpha(0.6f);
+        outline.OutlineColor = Look.Secondary.WithAlpha(0.6f);
 
         var area = paper.Rect.Size;
         if (!first && bounds.Width > 0 && bounds.Height > 0 && area.X > 0 && area.Y > 0)
@@ -172,9 +172,9 @@ public sealed class DrawingScreen : Component
         var tools = Look.Node(bar, "Tools", Anchor.TopLeft, new Vector2(Look.Margin, -Look.Inset), new Vector2(3 * 96, 112));
         var h = tools.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 8;
-        AddToolButton(tools, Tool.Brush, g => [Look.IconLabel(g, (Icon)0xE3AE, 44, Theme.TextSecondary)], "drawtool.brush");
+        AddToolButton(tools, Tool.Brush, g => [Look.IconLabel(g, (Icon)0xE3AE, 44, Look.TextSecondary)], "drawtool.brush");
         AddToolButton(tools, Tool.Eraser, EraserGlyph, "drawtool.eraser");
-        AddToolButton(tools, Tool.Move, g => [Look.IconLabel(g, (Icon)0xE89F, 44, Theme.TextSecondary)], "drawtool.move");
+        AddToolButton(tools, Tool.Move, g => [Look.IconLabel(g, (Icon)0xE89F, 44, Look.TextSecondary)], "drawtool.move");
 
         var chips = Look.Node(bar, "Layers", Anchor.TopRight, new Vector2(-Look.Margin, -(Look.Inset + 12)), new Vector2(340, 72));
         var hc = chips.AddComponent<HorizontalLayoutGroup>();
@@ -185,10 +185,10 @@ public sealed class DrawingScreen : Component
             var index = i;
             var chip = new GameObject($"Layer {i + 1}", chips);
             chip.AddComponent<LayoutElement>(e => { e.PreferredWidth = 160; e.PreferredHeight = 72; });
-            items[i].Chip = Look.Box(chip, Theme.SurfaceTint, 36, touches: true);
+            items[i].Chip = Look.Box(chip, Look.SurfaceTint, 36, touches: true);
             Look.Tappable(chip, () => Select(index));
             var text = Look.Fill(chip, "Text");
-            items[i].ChipText = Look.Label(text, StringManager.GetStringFormat("drawtool.layer", i + 1), Look.CaptionSize, Theme.TextSecondary,
+            items[i].ChipText = Look.Label(text, StringManager.GetStringFormat("drawtool.layer", i + 1), Look.CaptionSize, Look.TextSecondary,
                 TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         }
 
@@ -206,7 +206,7 @@ public sealed class DrawingScreen : Component
             var ring = Look.Node(target, "Ring", Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
             var ringImage = Look.Box(ring, Color.Clear, 38);
             ringImage.OutlineWidth = 4;
-            ringImage.OutlineColor = Theme.Text;
+            ringImage.OutlineColor = Look.Text;
             swatchRings.Add(ringImage);
             var dot = Look.Node(target, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(60, 60));
             Look.Box(dot, Palette[i], 30);
@@ -221,7 +221,7 @@ public sealed class DrawingScreen : Component
         var body = Look.Box(tilt, Color.Clear, 6);
         body.OutlineWidth = 4;
         var tip = Look.Node(tilt, "Tip", Anchor.StretchLeft, Vector2.Zero, new Vector2(18, 0));
-        var tipFill = Look.Box(tip, Theme.TextSecondary, 6);
+        var tipFill = Look.Box(tip, Look.TextSecondary, 6);
         return [body, tipFill];
     }
 
@@ -232,11 +232,11 @@ public sealed class DrawingScreen : Component
         Look.Box(go, Color.Clear, touches: true);
         Look.Tappable(go, () => SetTool(which));
         var disc = Look.Node(go, "Disc", Anchor.Top, Vector2.Zero, new Vector2(80, 80));
-        var fill = Look.Box(disc, Theme.SurfaceTint, 40);
+        var fill = Look.Box(disc, Look.SurfaceTint, 40);
         var glyph = Look.Fill(disc, "Icon");
         var graphics = glyphOf(glyph);
         var caption = Look.Node(go, "Caption", Anchor.StretchBottom, Vector2.Zero, new Vector2(16, 28));
-        var captionLabel = Look.Label(caption, StringManager.GetString(key), Look.BadgeSize, Theme.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var captionLabel = Look.Label(caption, StringManager.GetString(key), Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         toolButtons.Add((which, fill, graphics, captionLabel));
     }
 
@@ -246,21 +246,21 @@ public sealed class DrawingScreen : Component
         foreach (var (t, fill, glyph, caption) in toolButtons)
         {
             var lit = t == which;
-            fill.Color = lit ? Theme.Accent : Theme.SurfaceTint;
+            fill.Color = lit ? Look.Accent : Look.SurfaceTint;
             foreach (var g in glyph)
             {
-                var c = lit ? Color.White : Theme.TextSecondary;
+                var c = lit ? Color.White : Look.TextSecondary;
                 if (g is Image { OutlineWidth: > 0 } outlined) outlined.OutlineColor = c;
                 else g.Color = c;
             }
-            caption.Color = lit ? Theme.Accent : Theme.TextSecondary;
+            caption.Color = lit ? Look.Accent : Look.TextSecondary;
         }
     }
 
     public void SetColor(int index)
     {
         brushColor = Palette[Math.Clamp(index, 0, Palette.Length - 1)];
-        for (var i = 0; i < swatchRings.Count; i++) swatchRings[i].OutlineColor = i == index ? Theme.Text : Color.Clear;
+        for (var i = 0; i < swatchRings.Count; i++) swatchRings[i].OutlineColor = i == index ? Look.Text : Color.Clear;
     }
 
     public void Select(int index)
@@ -271,8 +271,8 @@ public sealed class DrawingScreen : Component
         {
             if (items[i].Chip == null) continue;
             var lit = i == selected;
-            items[i].Chip.Color = lit ? Theme.Secondary : Theme.SurfaceTint;
-            items[i].ChipText.Color = lit ? Color.White : Theme.TextSecondary;
+            items[i].Chip.Color = lit ? Look.Secondary : Look.SurfaceTint;
+            items[i].ChipText.Color = lit ? Color.White : Look.TextSecondary;
         }
         UpdateFrame();
     }
