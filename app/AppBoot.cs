@@ -4,11 +4,11 @@ using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Notifications;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Settings;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell;
@@ -53,8 +53,8 @@ public static class AppBoot
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
-        // Last: stand-ins only where no screen or scene of that name was registered above.
-        WorldTemplates.RegisterPlaceholders(engine);
+        // Last: the screens still to come, as placeholders.
+        ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);
     }

@@ -1,11 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
-using Lumvex.App.Kit;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

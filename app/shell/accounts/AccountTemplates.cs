@@ -1,8 +1,5 @@
 using Lumvex.App.Service.Api;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
-using Lumvex.App.Kit;
 
 namespace Lumvex.App.Shell.Accounts;
 

@@ -1,12 +1,8 @@
-using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Kit;
 
 namespace Lumvex.App.Shell.Accounts;
 

@@ -1,13 +1,9 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Dialogs;
 
@@ -197,9 +193,33 @@ public sealed class PlaceholderScreen : Activity
             Icon.Checkroom, 96, Look.Divider);
         Look.Label(Look.Node(box, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             screenName, Look.BodySize, Look.TextSecondary);
-        root.AddComponent<PlaceholderScreen>(s => s.name = screenName);
+        var handed = Look.Label(Look.Node(root, "Bundle", Anchor.Centre.WithPivot(0.5f, 1), new Vector2(0, -130), new Vector2(620, 300)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
+        root.AddComponent<PlaceholderScreen>(s =>
+        {
+            s.name = screenName;
+            s.bundleText = handed;
+        });
         return root;
     }
+
+    public Label? bundleText;
+
+    /// <summary>What the screen was handed, one "key: value" a line, so its opener can be checked by eye.</summary>
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        if (bundleText == null || bundle == null) return;
+        bundleText.Text = string.Join("\n", bundle.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + ": " + Describe(p.Value)));
+    }
+
+    static string Describe(object? value) => value switch
+    {
+        null => "-",
+        Service.Content c => c.contentType + " " + c.contentId,
+        Conversation.CommentData c => "comment " + c.commentId,
+        _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     /// <summary>Registers the placeholder unless the screen's own template is already there.</summary>
     public static void RegisterIfMissing(Engine.Engine engine, string screenName)

@@ -154,6 +154,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         this.service = service;
         AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
+        ScreenStandIns.Scenes(h.Host.Engine);
     }
 
     public void Dispose() => h.Dispose();

@@ -49,6 +49,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         this.service = service;
         AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
+        ScreenStandIns.Scenes(h.Host.Engine);
         StoredAccountLoss.Reset();
     }
 

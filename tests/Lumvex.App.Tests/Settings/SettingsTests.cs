@@ -43,7 +43,8 @@ sealed class SettingsRig : IDisposable
         Lumvex.App.Avatar.AvatarTemplates.Register(h.Host.Engine);
         Lumvex.App.Shell.Links.LinkTemplates.Register(h.Host.Engine);
         Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
-        Lumvex.App.Worlds.WorldTemplates.RegisterPlaceholders(h.Host.Engine);
+        ScreenStandIns.Register(h.Host.Engine);
+        ScreenStandIns.Scenes(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
         {
             if (s.Name == SceneNames.World) WorldLoads++;
