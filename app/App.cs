@@ -1,15 +1,12 @@
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App;
 

@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Notifications;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Settings;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell;
@@ -31,6 +32,7 @@ public static class AppBoot
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
         BindDevice(options);
+        KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         Device.QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
@@ -50,11 +52,17 @@ public static class AppBoot
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
-        // Last: stand-ins only where no screen or scene of that name was registered above.
-        WorldTemplates.RegisterPlaceholders(engine);
+        // Last: the screens still to come, as placeholders.
+        ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
+
+    /// <summary>
+    /// Stored lists and settings only set keys in the store: the engine writes it at the end of each frame
+    /// that changed it and when the run ends.
+    /// </summary>
+    public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
     static void BindDevice(HostOptions options)

@@ -1,4 +1,3 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Sound;
 using Lumvex.Engine.Text;

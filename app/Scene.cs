@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App;
 
 /// <summary>The scene names the app loads.</summary>

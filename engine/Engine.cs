@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneLoading;
 using Lumvex.Engine.Tasks;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 

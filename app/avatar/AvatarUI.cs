@@ -1,15 +1,11 @@
 using System.Collections;
-using System.Numerics;
 using Lumvex.App.Conversation;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar;
 

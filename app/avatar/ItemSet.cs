@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;

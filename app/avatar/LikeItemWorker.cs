@@ -1,6 +1,5 @@
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service.Api.Items;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar;
 

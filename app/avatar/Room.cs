@@ -1,10 +1,6 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar;
 

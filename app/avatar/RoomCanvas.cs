@@ -1,11 +1,7 @@
 using System.Collections;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Conversation;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Conversation;

@@ -1,17 +1,13 @@
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

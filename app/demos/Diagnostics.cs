@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Worlds.Portal;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;

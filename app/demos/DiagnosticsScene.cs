@@ -1,13 +1,9 @@
-using System.Numerics;
 using Lumvex.App.Demos.Gallery;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

@@ -1,12 +1,8 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -10,10 +8,8 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

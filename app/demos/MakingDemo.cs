@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge.Picker;
@@ -10,11 +8,9 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

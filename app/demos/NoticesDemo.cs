@@ -4,7 +4,6 @@ using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Demos;
 

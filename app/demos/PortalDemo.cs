@@ -1,5 +1,4 @@
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Demos;
 

@@ -1,18 +1,14 @@
 using System.Collections;
-using System.Numerics;
 using Lumvex.App.Avatar;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

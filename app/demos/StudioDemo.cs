@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -7,11 +5,9 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos;
 

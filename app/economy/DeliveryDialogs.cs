@@ -1,12 +1,9 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Economy;
 

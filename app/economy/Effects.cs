@@ -1,12 +1,8 @@
 using System.Collections;
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Economy;
 

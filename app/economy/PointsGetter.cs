@@ -1,6 +1,5 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Economy;
 

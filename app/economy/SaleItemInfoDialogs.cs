@@ -1,13 +1,10 @@
 using System.Globalization;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Economy;
 

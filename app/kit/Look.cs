@@ -1,10 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Kit;
 

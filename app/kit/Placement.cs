@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>The rect moves of the shell: anchored position, uniform scale and size, and their motions.</summary>

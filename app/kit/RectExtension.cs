@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>Rectangles of elements: unions and screen-aligned bounds.</summary>

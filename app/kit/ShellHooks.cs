@@ -1,7 +1,5 @@
-using System.Numerics;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Kit;

@@ -1,12 +1,8 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Outfit;
 

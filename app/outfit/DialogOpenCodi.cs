@@ -1,10 +1,8 @@
-using System.Numerics;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Outfit;

@@ -1,7 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Outfit;

@@ -1,12 +1,8 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Outfit;
 

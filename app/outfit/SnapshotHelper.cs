@@ -1,5 +1,4 @@
 using Lumvex.App.Avatar;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Service;
 

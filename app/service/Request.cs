@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 
@@ -70,6 +69,12 @@ public abstract class Request
 
     /// <summary>The "code" of the JSON post's answer once one came (0 before, or after a transport failure).</summary>
     public int ReplyCode { get; private set; }
+
+    /// <summary>
+    /// The longest reply read: far above any list the service pages, and small enough that a host sending
+    /// without end costs the app nothing. A longer one fails the request.
+    /// </summary>
+    public const long MaxReplyBytes = 8 << 20;
 
     /// <summary>The reply codes the JSON post takes as success.</summary>
     protected virtual bool IsAcceptedCode(int code) => code is 200 or 1013 or 1101 or 1102 or 1103;
@@ -153,6 +158,7 @@ public abstract class Request
     protected static IEnumerator Exchange<T>(HttpRequest request, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain = true)
         where T : Response, new()
     {
+        request.MaxBodyBytes = MaxReplyBytes;
         var sending = NetworkManager.Http.SendAsync(request);
         return Finish(request.Url, sending, accept, onSuccess, onError, plain);
     }

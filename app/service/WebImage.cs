@@ -1,10 +1,6 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Service;
 

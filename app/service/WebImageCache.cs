@@ -1,4 +1,3 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
@@ -89,6 +88,9 @@ public sealed class WebImageLoader : CustomWait
     HttpResponse? response;
     string? failure;
 
+    /// <summary>More than any picture of the app can be: a longer body is cut off and the download fails.</summary>
+    public const long MaxPictureBytes = 16 << 20;
+
     public WebImageLoader(string url, string? etag)
     {
         this.url = url;
@@ -123,7 +125,7 @@ public sealed class WebImageLoader : CustomWait
         {
             var http = NetworkManager.Http;
             // A big picture on a slow line takes as long as it needs while bytes keep coming.
-            var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout };
+            var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout, MaxBodyBytes = MaxPictureBytes };
             // An empty If-None-Match matches nothing, so none is sent.
             if (etagSent.Length > 0) request.Header("If-None-Match", etagSent);
             // Even the client's first synchronous steps (connection lookup, headers) stay off the frame.

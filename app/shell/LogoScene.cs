@@ -1,7 +1,5 @@
 using System.Collections;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell;
 
 /// <summary>Its object survives scene loads.</summary>

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell;
 
@@ -12,9 +9,6 @@ public static class ShellScenes
     public const string AppTemplate = "App";
     public const string LogoTemplate = "Logo Canvas";
     public const string Title = "Lumvex";
-
-    /// <summary>Scenes that are plain until their own controllers come: each shows its name.</summary>
-    public static readonly string[] PlainScenes = [SceneNames.Account, SceneNames.Loading, SceneNames.World];
 
     public static void Register(Engine.Engine engine)
     {
@@ -26,11 +20,6 @@ public static class ShellScenes
             var logo = engine.Templates.Instantiate(LogoTemplate);
             app.GetComponent<App>()!.canvas = logo.GetComponent<Canvas>();
         });
-        foreach (var name in PlainScenes)
-        {
-            var sceneName = name;
-            engine.Scenes.Register(sceneName, _ => BuildNamedScene(sceneName));
-        }
     }
 
     static GameObject BuildApp()
@@ -92,32 +81,5 @@ public static class ShellScenes
         tex.SetPixels32(pixels);
         tex.Apply();
         return tex;
-    }
-
-    static void BuildNamedScene(string sceneName)
-    {
-        var canvas = Ui.Canvas("Canvas");
-        var root = canvas.GameObject;
-        root.AddComponent<NamedScene>(c => c.sceneName = sceneName);
-        Ui.Panel(root, "Background", Theme.Background);
-        var label = Ui.Label(root, sceneName, TextStyle.Heading, Theme.Text, "Scene Name", TextAnchor.MiddleCenter);
-        Ui.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(686, 80));
-    }
-}
-
-/// <summary>A scene that has no controller of its own yet: it checks for the app object and shows its name.</summary>
-public sealed class NamedScene : AppScene
-{
-    public string sceneName = "";
-
-    protected override void Awake() => CheckApp();
-
-    // The world scene's home room plays the main theme each time it comes to the front.
-    protected override void Start()
-    {
-        if (sceneName != SceneNames.World) return;
-        Sound.BGMPlayer.Play(Sound.BGMPlayer.MainTheme);
-        // Whichever stand-in builds the world, it takes the home room's first-show duties.
-        if (GetComponent<Links.WorldStartDuties>() == null) GameObject.AddComponent<Links.WorldStartDuties>();
     }
 }

@@ -1,9 +1,7 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell;
 using Lumvex.App.Worlds;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

@@ -1,7 +1,5 @@
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Social;
 

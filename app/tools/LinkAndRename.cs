@@ -1,8 +1,6 @@
 using System.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tools;
 

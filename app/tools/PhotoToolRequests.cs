@@ -5,7 +5,6 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Worlds;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Text;
 

@@ -1,12 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Avatar;
-using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;

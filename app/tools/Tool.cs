@@ -1,18 +1,14 @@
 using System.Collections;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tools;
 

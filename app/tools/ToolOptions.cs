@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Tools;
 
 /// <summary>The operator's tools, as entries of the app's option table.</summary>

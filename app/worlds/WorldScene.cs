@@ -6,9 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumvex.Engine.Core;
 
 /// <summary>An axis-aligned rectangle; y grows upward, (X, Y) is the lower-left corner.</summary>

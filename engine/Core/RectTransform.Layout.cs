@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Core;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Rendering;
 using Raylib_cs;
 using Color = Lumvex.Engine.Core.Color;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts.Stories;
 using Lumvex.Engine.Input;
 using Raylib_cs;

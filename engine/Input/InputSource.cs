@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumvex.Engine.Input;
 
 /// <summary>Keys the app reads; the input source maps the platform's key codes onto these.</summary>

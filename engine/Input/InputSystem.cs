@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Raylib_cs;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Input;
 
 /// <summary>What a pointer event knows: where, since when, and which objects are pressed, dragged and hovered.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Lumvex.Engine.Hosts;
 using Raylib_cs;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.Input;
 

@@ -1,4 +1,3 @@
-using Lumvex.Engine.Core;
 using Raylib_cs;
 
 namespace Lumvex.Engine.Media;

@@ -1,9 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.Media;
 
@@ -402,9 +400,9 @@ public static class Png
             }
             if (got < raw.Length) throw new ImageDecodeException("PNG image data is cut short");
             adler = Adler32(adler, raw);
-            // Whatever the stream holds past the picture still counts towards its checksum.
-            Span<byte> rest = stackalloc byte[512];
-            for (int n; (n = z.Read(rest)) > 0;) adler = Adler32(adler, rest[..n]);
+            // Data past the last row cannot change the picture, only cost inflating it: one byte more refuses the file.
+            Span<byte> rest = stackalloc byte[1];
+            if (z.Read(rest) > 0) throw new ImageDecodeException("PNG image data runs on past the picture's last row");
         }
         catch (InvalidDataException e)
         {

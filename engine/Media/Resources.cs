@@ -1,5 +1,4 @@
 using System.Reflection;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Sound;
 
 namespace Lumvex.Engine.Media;

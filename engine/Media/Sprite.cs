@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Media;
 
 /// <summary>A pixel rectangle of a texture with a pivot, drawn at a number of pixels per scene unit.</summary>

@@ -1,4 +1,3 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 

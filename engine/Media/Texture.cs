@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Media;
 
 /// <summary>

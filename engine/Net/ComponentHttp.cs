@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Net;
 
 /// <summary>Requests owned by a component: destroying the owner cancels them and their callbacks never run.</summary>

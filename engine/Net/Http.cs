@@ -100,6 +100,12 @@ public sealed class HttpRequest
     /// </summary>
     public TimeSpan? StallTimeout { get; set; }
 
+    /// <summary>
+    /// When set, the body is read as it arrives and the exchange fails as soon as it passes this many bytes
+    /// (or announces more); nothing of it is kept.
+    /// </summary>
+    public long? MaxBodyBytes { get; set; }
+
     public HttpRequest Header(string name, string value)
     {
         Headers.Add(new(name, value));
@@ -217,9 +223,9 @@ public sealed class HttpService : IDisposable
         return SendAsync(r, cancel);
     }
 
-    /// <summary>A GET of a file (picture, music): no overall limit while bytes keep arriving.</summary>
-    public Task<HttpResponse> DownloadAsync(string url, CancellationToken cancel = default) =>
-        SendAsync(new HttpRequest("GET", url) { StallTimeout = Timeout }, cancel);
+    /// <summary>A GET of a file (picture, music): no overall limit while bytes keep arriving; at most <paramref name="maxBytes"/> when given.</summary>
+    public Task<HttpResponse> DownloadAsync(string url, CancellationToken cancel = default, long? maxBytes = null) =>
+        SendAsync(new HttpRequest("GET", url) { StallTimeout = Timeout, MaxBodyBytes = maxBytes }, cancel);
 
     public Task<HttpResponse> PostAsync(string url, byte[] body, string contentType,
         IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default)
@@ -246,20 +252,21 @@ public sealed class HttpService : IDisposable
         using var message = BuildMessage(request);
         using var limit = Limit(request, cancel);
         var stall = request.StallTimeout;
+        var max = request.MaxBodyBytes;
         try
         {
-            var completion = stall == null ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead;
+            var whole = stall == null && max == null;
+            var completion = whole ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead;
             using var answer = await client.SendAsync(message, completion, limit.Token).ConfigureAwait(false);
             byte[] body;
-            if (stall == null)
+            if (whole)
                 body = await answer.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             else
             {
-                limit.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
-                await using var stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), stall.Value);
-                using var buffer = new MemoryStream();
-                await stream.CopyToAsync(buffer, cancel).ConfigureAwait(false);
-                body = buffer.ToArray();
+                if (stall != null) limit.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+                var source = await answer.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+                await using var stream = stall == null ? source : new StallGuardStream(source, stall.Value);
+                body = await ReadBody(stream, max, answer.Content.Headers.ContentLength, limit.Token).ConfigureAwait(false);
             }
             var status = (int)answer.StatusCode;
             var reason = answer.ReasonPhrase ?? "";
@@ -273,7 +280,7 @@ public sealed class HttpService : IDisposable
         {
             return HttpResponse.Failed(TimeoutText(request, limit));
         }
-        catch (StallException e)
+        catch (Exception e) when (e is StallException or BodyTooLargeException)
         {
             return HttpResponse.Failed(e.Message);
         }
@@ -318,6 +325,21 @@ public sealed class HttpService : IDisposable
         {
             message.Dispose();
         }
+    }
+
+    /// <summary>The body up to <paramref name="max"/> bytes; one byte more ends the read (and the connection).</summary>
+    static async Task<byte[]> ReadBody(Stream stream, long? max, long? announced, CancellationToken cancel)
+    {
+        if (max is { } m && announced > m) throw new BodyTooLargeException(m);
+        using var buffer = new MemoryStream(announced is > 0 and <= 1 << 24 ? (int)announced.Value : 0);
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (max is { } limit && buffer.Length + n > limit) throw new BodyTooLargeException(limit);
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     TimeSpan LimitOf(HttpRequest request) => request.Timeout ?? Timeout;
@@ -417,6 +439,13 @@ public sealed class HttpService : IDisposable
     }
 
     public void Dispose() => client.Dispose();
+}
+
+/// <summary>A body longer than the request allows.</summary>
+sealed class BodyTooLargeException(long max) : IOException($"reply too large: over {Size(max)}")
+{
+    static string Size(long bytes) =>
+        bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" : bytes % 1024 == 0 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";
 }
 
 /// <summary>A body that stopped arriving.</summary>

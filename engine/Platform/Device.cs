@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Storage;
 

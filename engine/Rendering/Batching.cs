@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.Rendering;
 

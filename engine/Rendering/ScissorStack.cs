@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Rendering;
 
 /// <summary>Nested clip rects, each intersected with the one below (the graphics library's scissor does not nest).</summary>

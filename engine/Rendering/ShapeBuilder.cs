@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Rendering;
 
 /// <summary>Builds triangle lists for shapes the graphics library draws badly or not at all (feathered rounded rects).</summary>

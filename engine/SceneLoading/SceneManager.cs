@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.SceneLoading;
 
 /// <summary>A set of root objects loaded together; the persistent scene holds those that survive scene loads.</summary>
@@ -40,7 +38,14 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    /// <summary>Registers a scene; a name already taken throws, so a second builder is always a visible <see cref="Replace"/>.</summary>
+    public void Register(string name, Action<Scene> builder)
+    {
+        if (!builders.TryAdd(name, builder)) throw new InvalidOperationException($"a scene is already registered under \"{name}\"");
+    }
+
+    /// <summary>Registers a scene over whatever was registered under its name.</summary>
+    public void Replace(string name, Action<Scene> builder) => builders[name] = builder;
     public bool IsRegistered(string name) => builders.ContainsKey(name);
     public IEnumerable<string> Names => builders.Keys;
 

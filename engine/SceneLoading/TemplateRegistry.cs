@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.SceneLoading;
 
 public sealed class TemplateNotFoundException : Exception
@@ -16,7 +14,14 @@ public sealed class TemplateRegistry
 
     internal TemplateRegistry(Engine engine) { this.engine = engine; }
 
-    public void Register(string path, Func<GameObject> builder) => builders[path] = builder;
+    /// <summary>Registers a template; a path already taken throws, so a second builder is always a visible <see cref="Replace"/>.</summary>
+    public void Register(string path, Func<GameObject> builder)
+    {
+        if (!builders.TryAdd(path, builder)) throw new InvalidOperationException($"a template is already registered at path \"{path}\"");
+    }
+
+    /// <summary>Registers a template over whatever was registered at its path.</summary>
+    public void Replace(string path, Func<GameObject> builder) => builders[path] = builder;
     public bool Has(string path) => builders.ContainsKey(path);
     public IEnumerable<string> Paths => builders.Keys;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Sound;
 
 /// <summary>What plays sound: the device (Raylib) or nothing at all (tests, headless machines).</summary>

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.Engine.Sound;

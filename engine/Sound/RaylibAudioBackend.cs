@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Lumvex.Engine.Core;
 using NLayer;
 using Raylib_cs;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Platform;
 

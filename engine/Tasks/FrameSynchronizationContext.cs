@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.Engine.Tasks;
 

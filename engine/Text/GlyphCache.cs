@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.Engine.Text;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.Text;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumvex.Engine.Text;
 
 /// <summary>Where text sits in its box: vertical (upper, middle, lower) times horizontal (left, center, right).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumvex.Engine.Text;
 
 /// <summary>Size queries a label answers without drawing: preferred sizes and how much of a text its box shows.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumvex.Engine.UI;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.UI;
 
 /// <summary>The look's palette, type sizes and measures (canvas units), shared by every default-styled object.</summary>

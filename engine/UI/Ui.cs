@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;

@@ -188,17 +188,21 @@ internal static class ModelApi
     {
         var host = Host(call);
         var model = call.Body.Int("model_id");
-        return call.Service.Database.Read(sql =>
+        JsonObject Read(Sql sql)
         {
             var color = sql.Scalar<long?>("SELECT model_color FROM user_models WHERE mid = $mid AND model_id = $m",
                 ("$mid", host), ("$m", model)) ?? throw new ApiError(ApiCodes.NotFound, "This user does not have that model");
+            // The wardrobe asks for the list of the model it dresses: a saved list that names no model is that one's.
+            if (host == call.Mid)
+                sql.Execute("UPDATE users SET wearing_model_id = $m WHERE mid = $mid AND wearing_model_id <> $m", ("$m", model), ("$mid", host));
             // The host's list, with the caller's likes and counts.
             var list = InventoryApi.Query(sql, call.Mid, """
                 FROM wearing w JOIN itemsets s ON s.itemset_id = w.itemset_id
                 WHERE w.mid = $host AND w.model_id = $m ORDER BY w.pos
                 """, ("$m", model), ("$host", host));
             return new JsonObject { ["model_id"] = model, ["model_color"] = color, ["itemset_list"] = new JsonArray([.. list]) };
-        });
+        }
+        return host == call.Mid ? call.Service.Database.Write(Read) : call.Service.Database.Read(Read);
     }
 
     private static JsonObject ReceiveNewModel(ApiCall call)
@@ -256,7 +260,8 @@ internal static class ModelApi
     }
 
     /// <summary>
-    /// The list has no model id: the sets name it (room sets belong to every model), else the chosen model.
+    /// The list has no model id: the sets name it (room sets belong to every model), else it is the model whose
+    /// list the user last asked for, as the wardrobe does when it opens; with neither, nothing is changed.
     /// Only owned sets of one owned model are worn, each once and one per sub-category; a refused list
     /// stores nothing.
     /// </summary>
@@ -283,7 +288,8 @@ internal static class ModelApi
             }
             if (models.Count > 1) throw new ApiError(ApiCodes.BadRequest, "The items belong to different models");
             var model = models.Count == 1 ? models.First()
-                : (int)sql.Scalar<long>("SELECT choice_model_id FROM users WHERE mid = $mid", ("$mid", call.Mid));
+                : (int)sql.Scalar<long>("SELECT wearing_model_id FROM users WHERE mid = $mid", ("$mid", call.Mid));
+            if (model == 0) throw new ApiError(ApiCodes.BadRequest, "Open the model's wardrobe again before saving");
             if (!Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
             sql.Execute("DELETE FROM wearing WHERE mid = $mid AND model_id = $m", ("$mid", call.Mid), ("$m", model));
             for (var i = 0; i < ids.Count; i++)

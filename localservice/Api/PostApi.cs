@@ -150,14 +150,27 @@ internal static class PostApi
         var language = call.Body.StringOr("language_code", "", 10);
         var category = call.Body.IntOr("category", 0);
         var scope = call.Body.IntOr("scope", 0);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
-            WHERE {Visible} AND ($language = '' OR p.language_code = $language)
-              AND ($category = 0 OR p.category = $category)
-              AND ($scope = 0 OR p.mid = $viewer)
-            ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
-            """, ("$language", language), ("$category", category), ("$scope", scope), ("$limit", count), ("$offset", offset)));
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, BoardWhere(language, category, scope),
+            ("$language", language), ("$category", category), ("$limit", count), ("$offset", offset)));
         return Page(page, list);
     }
+
+    /// <summary>
+    /// The board's page, newest first. Only the filters asked for are written, so an index of live posts by
+    /// language (or of all live posts) walks the page order and stops at the page instead of sorting the board.
+    /// </summary>
+    internal static string BoardWhere(string language, int category, int scope)
+    {
+        var where = new List<string> { Visible };
+        if (language.Length > 0) where.Add("p.language_code = $language");
+        if (category != 0) where.Add("p.category = $category");
+        if (scope != 0) where.Add("p.mid = $viewer");
+        return $"WHERE {string.Join(" AND ", where)} ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset";
+    }
+
+    /// <summary>The whole statement of a board page (tests read its query plan).</summary>
+    internal static string BoardSql(string language, int category, int scope) =>
+        $"SELECT {Columns} FROM posts p JOIN users u ON u.mid = p.mid {BoardWhere(language, category, scope)}";
 
     private static JsonObject GetListByMid(ApiCall call)
     {

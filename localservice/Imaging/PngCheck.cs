@@ -5,7 +5,8 @@ namespace Lumvex.LocalService.Imaging;
 
 /// <summary>
 /// Proves an upload is a PNG by decoding it: the signature, every chunk's CRC, a sane header, and image
-/// data that inflates to exactly the rows the header promises, each with a known filter.
+/// data that inflates to exactly the rows the header promises (of every pass, when interlaced), each with a
+/// known filter.
 /// </summary>
 public static class PngCheck
 {
@@ -47,9 +48,24 @@ public static class PngCheck
             else if (type.SequenceEqual("IEND"u8)) break;
         }
         if (!sawHeader || idat.Length == 0) return false;
-        return interlace == 0
-            ? RowsInflate(idat, width, height, Channels(colorType, bitDepth) * bitDepth)
-            : InflatesAtAll(idat);
+        return RowsInflate(idat, Passes(width, height, interlace), Channels(colorType, bitDepth) * bitDepth);
+    }
+
+    /// <summary>The seven passes of Adam7 interlacing: first column, first row, column step, row step.</summary>
+    private static readonly (int X, int Y, int Dx, int Dy)[] Adam7 =
+        [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
+
+    /// <summary>The width and row count of each part of the image data that holds rows: one, or each non-empty pass.</summary>
+    private static List<(int Width, int Rows)> Passes(int width, int height, int interlace)
+    {
+        if (interlace == 0) return [(width, height)];
+        var passes = new List<(int, int)>();
+        foreach (var (x, y, dx, dy) in Adam7)
+        {
+            int w = (width - x + dx - 1) / dx, h = (height - y + dy - 1) / dy;
+            if (w > 0 && h > 0) passes.Add((w, h));
+        }
+        return passes;
     }
 
     /// <summary>Channels of a valid colour type and bit depth pair; 0 for an invalid pair.</summary>
@@ -63,38 +79,26 @@ public static class PngCheck
         _ => 0,
     };
 
-    private static bool RowsInflate(MemoryStream idat, int width, int height, int bitsPerPixel)
+    private static bool RowsInflate(MemoryStream idat, List<(int Width, int Rows)> passes, int bitsPerPixel)
     {
-        var rowBytes = ((long)width * bitsPerPixel + 7) / 8;
-        var row = new byte[rowBytes + 1];
         idat.Position = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            for (var y = 0; y < height; y++)
+            var row = new byte[1];
+            foreach (var (width, rows) in passes)
             {
-                z.ReadExactly(row);
-                if (row[0] > 4) return false;
+                row = new byte[((long)width * bitsPerPixel + 7) / 8 + 1];
+                for (var y = 0; y < rows; y++)
+                {
+                    z.ReadExactly(row);
+                    if (row[0] > 4) return false;
+                }
             }
-            // Nothing may follow the last row.
+            // Nothing may follow the last row: inflating stops at its first byte.
             return z.Read(row, 0, 1) == 0;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
-        {
-            return false;
-        }
-    }
-
-    private static bool InflatesAtAll(MemoryStream idat)
-    {
-        idat.Position = 0;
-        try
-        {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            z.CopyTo(Stream.Null);
-            return true;
-        }
-        catch (InvalidDataException)
         {
             return false;
         }

@@ -464,6 +464,13 @@ public static class Schema
             PRIMARY KEY (world_id, mid)
         );
         """,
+        // 6: the model whose wearing list its owner last asked for (the one a list naming no model dresses);
+        // the board's page order over live posts, by language and over all
+        """
+        ALTER TABLE users ADD COLUMN wearing_model_id INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX posts_live_language ON posts(deleted, language_code, post_id);
+        CREATE INDEX posts_live ON posts(deleted, post_id);
+        """,
     ];
 
     public static int Version => Migrations.Length;

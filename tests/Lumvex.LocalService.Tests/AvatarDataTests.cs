@@ -210,8 +210,15 @@ public class AvatarDataTests(LocalServiceFixture service) : IClassFixture<LocalS
         Assert.Equal(before, await Wearing(user, First));
     }
 
+    /// <summary>What the service holds as worn, read without asking it (asking names the dressed model).</summary>
+    private int[] Stored(SignedInUser user, int model) => [.. Db.Read(sql => sql.Query(
+        "SELECT itemset_id FROM wearing WHERE mid = $mid AND model_id = $m ORDER BY pos", r => r.GetInt32(0),
+        ("$mid", user.Mid), ("$m", model)))];
+
+    private bool IsRoomSet(int id) => Db.Read(sql => sql.Scalar<long>("SELECT model_id FROM itemsets WHERE itemset_id = $id", ("$id", id))) == 0;
+
     [Fact]
-    public async Task A_saved_list_replaces_the_old_one_whole_and_an_empty_list_clears_the_chosen_model()
+    public async Task A_saved_list_replaces_the_old_one_whole_and_a_list_naming_no_model_dresses_the_model_last_asked_for()
     {
         var user = await service.CreateUserAsync();
         var worn = (await Ok("inventory/get_wearing", user, new { host_mid = "", model_id = First }))["itemset_list"]!.AsArray();
@@ -219,15 +226,35 @@ public class AvatarDataTests(LocalServiceFixture service) : IClassFixture<LocalS
         var dress = AddSet(First, 3, 303, user.Mid);
         var saved = new[] { dress, kept };
         await Ok("inventory/set_wearing", user, new { itemset_id_list = saved });
-        Assert.Equal(saved, await Wearing(user, First));
+        Assert.Equal(saved, Stored(user, First));
 
-        var second = AddSet(Second, 3, 303, user.Mid);
-        await Ok("inventory/set_wearing", user, new { itemset_id_list = new[] { second } });
-        Assert.Equal([second], await Wearing(user, Second));
-        Assert.Equal(saved, await Wearing(user, First));
+        // The wardrobe opens on the second model and takes off its avatar sets: the first keeps its own.
+        var second = await Wearing(user, Second);
+        var rooms = second.Where(IsRoomSet).ToArray();
+        Assert.NotEmpty(rooms);
+        Assert.NotEqual(second.Length, rooms.Length);
+        await Ok("inventory/set_wearing", user, new { itemset_id_list = rooms });
+        Assert.Equal(saved, Stored(user, First));
+        Assert.Equal(rooms, Stored(user, Second));
 
+        // Looking at another user's model does not change which of one's own is dressed.
+        var other = await service.CreateUserAsync();
+        await Wearing(user, First, other.Mid);
         await Ok("inventory/set_wearing", user, new { itemset_id_list = Array.Empty<int>() });
-        Assert.Empty(await Wearing(user, First));
-        Assert.Equal([second], await Wearing(user, Second));
+        Assert.Equal(saved, Stored(user, First));
+        Assert.Empty(Stored(user, Second));
+
+        // Sets of a model name it, whichever list was asked for last.
+        var top = AddSet(First, 3, 304, user.Mid);
+        await Ok("inventory/set_wearing", user, new { itemset_id_list = rooms.Append(top).ToArray() });
+        Assert.Equal(rooms.Append(top), Stored(user, First));
+        Assert.Empty(Stored(user, Second));
+
+        // A user who never asked for a list cannot save one that names no model: nothing changes.
+        var fresh = await service.CreateUserAsync();
+        var before = Stored(fresh, First).Concat(Stored(fresh, Second)).ToArray();
+        foreach (var list in new[] { Array.Empty<int>(), rooms })
+            AssertFailure(await service.PostAsync("inventory/set_wearing", fresh, new { itemset_id_list = list }), 1000);
+        Assert.Equal(before, Stored(fresh, First).Concat(Stored(fresh, Second)));
     }
 }

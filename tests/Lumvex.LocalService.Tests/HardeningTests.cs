@@ -228,9 +228,9 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         return [.. len, .. crcInput, .. BitConverter.GetBytes(crc).Reverse()];
     }
 
-    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false)
+    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false, byte interlace = 0)
     {
-        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, 0];
+        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, interlace];
         using var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(rows);
         var idat = Chunk("IDAT", z.ToArray());
@@ -248,6 +248,10 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "signature only", false },
         { "no image data", false },
         { "too large", false },
+        { "interlaced whole", true },
+        { "interlaced rows missing", false },
+        { "interlaced rows over", false },
+        { "interlaced bad filter", false },
     };
 
     [Theory]
@@ -265,6 +269,11 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
             "crc broken" => Png(2, 2, two, breakCrc: true),
             "signature only" => [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12],
             "no image data" => [.. Png(2, 2, two).Take(8 + 25), .. Chunk("IEND", [])],
+            // A 2x2 picture has three passes: one pixel, one pixel, a row of two; 19 bytes with their filters.
+            "interlaced whole" => Png(2, 2, new byte[19], interlace: 1),
+            "interlaced rows missing" => Png(2, 2, new byte[18], interlace: 1),
+            "interlaced rows over" => Png(2, 2, new byte[19 + (8 << 20)], interlace: 1),
+            "interlaced bad filter" => Png(2, 2, [.. new byte[5], 9, .. new byte[13]], interlace: 1),
             _ => Png(100_000, 1, two),
         };
         Assert.Equal(accepted, Imaging.PngCheck.Decodes(bytes));

@@ -57,6 +57,21 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
     }
 
     [Theory]
+    [InlineData("en", 0, 0)]
+    [InlineData("", 0, 0)]
+    [InlineData("ja", 2, 0)]
+    [InlineData("", 3, 0)]
+    [InlineData("en", 0, 1)]
+    public void A_board_page_walks_an_index_in_page_order_instead_of_sorting_the_board(string language, int category, int scope)
+    {
+        var plan = new Storage.Database(service.Host.DataDir).Read(sql => sql.Query(
+            "EXPLAIN QUERY PLAN " + Api.PostApi.BoardSql(language, category, scope), r => r.GetString(3),
+            ("$viewer", "m"), ("$language", language), ("$category", category), ("$limit", 30), ("$offset", 0)));
+        Assert.DoesNotContain(plan, step => step.Contains("TEMP B-TREE", StringComparison.Ordinal));
+        Assert.Contains(plan, step => step.Contains("SCAN p USING INDEX", StringComparison.Ordinal) || step.Contains("SEARCH p USING INDEX", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("100%", "100% cotton", "1000 cats")]
     [InlineData("a_b", "a_b tag", "axb tag")]
     [InlineData("back\\slash", "back\\slash day", "backslash day")]

@@ -3,7 +3,7 @@
 # walked headless against the same service by the app tests.
 #! args --demo-lists
 timeout 60
-wait-log lists demo: page 0
+wait-log lists demo: page 0 count 10 shown 8
 wait-text Posts
 wait 1.5
 shot paged-list.png

@@ -1,15 +1,11 @@
 using System.Collections;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -167,7 +163,7 @@ public static class ModelTemplate
             yield break;
         }
         Loader.On(true);
-        var fetch = Http().DownloadAsync(AddressOf(file));
+        var fetch = Http().DownloadAsync(AddressOf(file), maxBytes: WebImageLoader.MaxPictureBytes);
         yield return fetch;
         Loader.Off();
         var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;

@@ -1,9 +1,8 @@
-using System.Numerics;
-using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
 

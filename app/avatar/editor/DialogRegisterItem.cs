@@ -1,8 +1,12 @@
-using Lumvex.App.Kit;
+using System.Globalization;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
 

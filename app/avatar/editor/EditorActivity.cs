@@ -1,14 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Avatar.Editor;

@@ -1,6 +1,5 @@
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -10,8 +8,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

@@ -1,9 +1,6 @@
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

@@ -1,5 +1,4 @@
 using Lumvex.App.Social;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.ItemPages;

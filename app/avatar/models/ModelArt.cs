@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Avatar.Models;

@@ -1,6 +1,4 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Models;
 

@@ -14,7 +14,5 @@ public static class ModelTemplates
         engine.Templates.Register(DialogNewItemList.TemplatePath, DialogNewItemList.BuildTemplate);
         engine.Templates.Register(DialogOpenItem.TemplatePath, DialogOpenItem.BuildTemplate);
         engine.Templates.Register(DialogCloset.TemplatePath, DialogCloset.BuildTemplate);
-        PlaceholderScreen.RegisterIfMissing(engine, MyModelActivity.InventoryView);
-        PlaceholderScreen.RegisterIfMissing(engine, DialogCloset.GachaPlayView);
     }
 }

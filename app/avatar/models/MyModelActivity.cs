@@ -1,15 +1,11 @@
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Economy;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Models;
 

@@ -1,4 +1,3 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Models;

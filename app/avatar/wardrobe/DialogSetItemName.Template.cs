@@ -1,10 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

@@ -1,8 +1,6 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Wardrobe;

@@ -9,7 +9,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

@@ -1,14 +1,10 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

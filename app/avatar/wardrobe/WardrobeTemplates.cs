@@ -10,6 +10,5 @@ public static class WardrobeTemplates
         InventoryActivity.Register(engine);
         engine.Templates.Register(ItemCellLook.TemplatePath, () => ItemCellLook.Build());
         engine.Templates.Register(ItemCellLook.RowTemplatePath, ItemCellLook.BuildRow);
-        PlaceholderScreen.RegisterIfMissing(engine, "Market View");
     }
 }

@@ -1,10 +1,7 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Demos.Gallery;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Kit.Widgets;

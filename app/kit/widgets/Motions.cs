@@ -1,8 +1,5 @@
-using System.Numerics;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Kit.Widgets;
 

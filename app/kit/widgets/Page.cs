@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>The dots of a paged view: one copy of <see cref="dotSample"/> a page, the current one lit.</summary>

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Kit.Widgets;
 

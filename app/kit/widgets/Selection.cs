@@ -1,7 +1,4 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Kit.Widgets;
 

@@ -1,6 +1,3 @@
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
-
 namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>A button that steps through its state pictures; exactly the picture at <see cref="index"/> shows.</summary>

@@ -1,8 +1,6 @@
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Kit.Widgets;
 

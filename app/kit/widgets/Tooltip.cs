@@ -1,6 +1,4 @@
-using System.Numerics;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Kit.Widgets;

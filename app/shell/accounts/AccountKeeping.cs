@@ -1,6 +1,5 @@
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Shell.Accounts;

@@ -2,7 +2,6 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Accounts;
 

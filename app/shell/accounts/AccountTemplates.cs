@@ -1,7 +1,5 @@
 using Lumvex.App.Service.Api;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Accounts;
 

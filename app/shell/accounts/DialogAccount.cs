@@ -1,8 +1,6 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

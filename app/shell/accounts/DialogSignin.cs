@@ -1,7 +1,7 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine.Core;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Accounts;

@@ -2,7 +2,6 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Accounts;

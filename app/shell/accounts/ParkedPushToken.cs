@@ -1,5 +1,4 @@
 using Lumvex.App.Service.Api;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Accounts;
 

@@ -1,13 +1,10 @@
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Accounts;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Bridge;
 
 /// <summary>A native class as the bridge reaches it: static methods called by name with an argument array.</summary>

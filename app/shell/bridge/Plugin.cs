@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Dialogs;
 

@@ -1,6 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 public sealed partial class DialogManager

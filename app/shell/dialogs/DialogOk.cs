@@ -1,5 +1,3 @@
-using Lumvex.App.Kit;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>A message with one button; slides up from the bottom.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Kit;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>A question with an OK and a cancel button; slides up from the bottom.</summary>

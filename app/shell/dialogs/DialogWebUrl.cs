@@ -1,4 +1,3 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Platform;
 

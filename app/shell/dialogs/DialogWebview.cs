@@ -1,7 +1,5 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Dialogs;
 

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Shell.Dialogs;

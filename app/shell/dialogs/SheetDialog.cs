@@ -1,7 +1,4 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Dialogs;
 

@@ -4,7 +4,6 @@ using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Social;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Links;
 

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Links;
 

@@ -11,10 +11,6 @@ namespace Lumvex.App.Shell.Links;
 /// <summary>Registers the notices, the link pop-ups and the screens they lead to, and starts the link receiver.</summary>
 public static class LinkTemplates
 {
-    /// <summary>The screens the link pop-ups push; placeholders until their own templates come.</summary>
-    public static readonly string[] Screens =
-        [DialogOpenStudio.Screen, DialogOpenCodi.Screen, DialogOpenUser.Screen, DialogOpenGift.Screen, DialogOrderItemset.Screen];
-
     public static void Register(Engine.Engine engine, IReadOnlyList<string>? extraOptions = null)
     {
         var t = engine.Templates;
@@ -25,7 +21,6 @@ public static class LinkTemplates
         t.Register(DialogOpenUser.TemplatePath, DialogOpenUser.BuildTemplate);
         t.Register(DialogOpenGift.TemplatePath, DialogOpenGift.BuildTemplate);
         t.Register(DialogOrderItemset.TemplatePath, DialogOrderItemset.BuildTemplate);
-        foreach (var screen in Screens) PlaceholderScreen.RegisterIfMissing(engine, screen);
         CrashReportingInit.AddReceiver = go => go.AddComponent<DynamiclinkReceiver>();
         if (extraOptions != null) DynamicLinks.Configure(extraOptions);
     }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Lists;

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Lists;
 

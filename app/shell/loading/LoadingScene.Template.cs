@@ -1,9 +1,5 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Loading;
 

@@ -9,7 +9,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
 

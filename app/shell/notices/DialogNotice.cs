@@ -1,10 +1,8 @@
 using System.Globalization;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Notices;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Notices;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Notices;
 

@@ -3,9 +3,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Notices;
 

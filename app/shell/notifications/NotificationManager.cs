@@ -3,7 +3,6 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Notifications;

@@ -1,6 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>The full-screen cover faded in and out between the phases of a scene.</summary>

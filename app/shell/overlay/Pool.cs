@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>Idle copies of one template object, handed out and taken back instead of made and destroyed.</summary>

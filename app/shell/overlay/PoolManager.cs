@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>The named pools of the run; each pool object lives below the manager.</summary>

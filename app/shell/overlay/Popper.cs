@@ -1,6 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>Scales a pop-up open (to 1) and closed (to 0) with cubic ease-in.</summary>

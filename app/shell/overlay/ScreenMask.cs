@@ -1,5 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 

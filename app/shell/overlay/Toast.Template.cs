@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
-
 namespace Lumvex.App.Shell.Overlay;
 
 public sealed partial class Toast

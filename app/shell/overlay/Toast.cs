@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>One short message on the screen; it takes itself away after <see cref="life"/> seconds.</summary>

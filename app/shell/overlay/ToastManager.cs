@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>Shows short messages for 3 s each; several at once share one place, the newest on top.</summary>

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Screens;
 

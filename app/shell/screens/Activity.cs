@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shell.Screens;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Dialogs;
 

@@ -1,16 +1,13 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Settings;
 

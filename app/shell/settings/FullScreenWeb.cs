@@ -1,10 +1,6 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Settings;
 

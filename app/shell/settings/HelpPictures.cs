@@ -1,8 +1,4 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Settings;
 

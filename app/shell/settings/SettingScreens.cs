@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Settings;
 
@@ -30,7 +29,5 @@ public static class SettingScreens
         Screen(FAQActivity.ScreenName, FAQActivity.BuildTemplate);
         Screen(GuideListActivity.ScreenName, GuideListActivity.BuildTemplate);
         Screen(GuideActivity.ScreenName, GuideActivity.BuildTemplate);
-        // Screens of later features: a stand-in until their own template is registered.
-        foreach (var name in new[] { NoticeView, BlocklistView }) Dialogs.PlaceholderScreen.RegisterIfMissing(engine, name);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Sound;
 

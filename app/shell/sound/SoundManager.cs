@@ -1,6 +1,5 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.SceneSpace;

@@ -1,4 +1,3 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Sound;
 using Lumvex.Engine.Tweens;

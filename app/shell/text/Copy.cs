@@ -1,8 +1,6 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Text;
 

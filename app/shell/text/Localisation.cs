@@ -1,7 +1,5 @@
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Text;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Text;
 

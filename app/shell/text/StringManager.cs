@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Text;
 

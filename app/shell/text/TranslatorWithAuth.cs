@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 

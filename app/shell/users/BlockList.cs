@@ -1,6 +1,5 @@
 using System.Text;
 using Lumvex.App.Service.Api;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Users;
 

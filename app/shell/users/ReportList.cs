@@ -3,7 +3,6 @@ using System.Text;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Shell.Users;
 

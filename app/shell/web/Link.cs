@@ -1,11 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Web;
 

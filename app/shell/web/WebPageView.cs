@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 

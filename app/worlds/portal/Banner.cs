@@ -1,6 +1,4 @@
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Tweens;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Portal;
 

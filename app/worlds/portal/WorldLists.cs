@@ -1,9 +1,7 @@
 using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Portal;
 

@@ -1,10 +1,8 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Portal;
 

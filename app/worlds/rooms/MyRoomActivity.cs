@@ -1,9 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -16,7 +14,6 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Worlds.Rooms;

@@ -1,6 +1,5 @@
 using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -11,8 +10,6 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Rooms;
 

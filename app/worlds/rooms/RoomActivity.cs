@@ -1,8 +1,6 @@
-using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -12,10 +10,8 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Rooms;
 

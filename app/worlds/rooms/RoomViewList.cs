@@ -1,8 +1,6 @@
-using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tweens;
 

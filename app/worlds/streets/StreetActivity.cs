@@ -1,13 +1,10 @@
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Worlds.Streets;
 

@@ -1,17 +1,13 @@
-using System.Numerics;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Streets;
 
@@ -52,12 +48,11 @@ public static class StreetTemplates
     public const string BuildingPath = "Street/Building";
     public const string FloorPath = "Street/Floor";
 
-    /// <summary>The street and studio screens, then stand-ins for the screens they lead to that are not there yet.</summary>
+    /// <summary>The street and studio screens.</summary>
     public static void RegisterScreens(Engine.Engine engine, IReadOnlyList<string> extra)
     {
         Register(engine);
         StudioViewTemplates.Register(engine);
-        PlaceholderScreen.RegisterIfMissing(engine, PanelReport.PointScreen);
     }
 
     public static void Register(Engine.Engine engine)

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Worlds.Studios;

@@ -1,11 +1,7 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Avatar;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -11,10 +9,8 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Worlds.Studios;

@@ -1,13 +1,10 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Studios;
 

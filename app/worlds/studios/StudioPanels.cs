@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lumvex.App.Economy;
-using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
@@ -9,8 +8,6 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Worlds.Studios;
 

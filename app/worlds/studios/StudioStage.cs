@@ -1,14 +1,10 @@
 using System.Collections;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Studios;
 

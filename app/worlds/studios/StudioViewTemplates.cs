@@ -1,15 +1,11 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Streets;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI;
 

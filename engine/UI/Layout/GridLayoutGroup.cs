@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumvex.Engine.UI.Layout;
 
 public enum GridCorner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Core;
-
 namespace Lumvex.Engine.UI.Layout;
 
 /// <summary>Reads the sizes that the layout elements of an object report.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 
 namespace Lumvex.Engine.UI.Widgets;

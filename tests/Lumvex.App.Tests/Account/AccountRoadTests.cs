@@ -38,6 +38,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         this.service = service;
         AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
+        ScreenStandIns.Scenes(h.Host.Engine);
         NetworkManager.Http = new HttpService(breaker);
     }
 

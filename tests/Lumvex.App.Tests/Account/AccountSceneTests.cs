@@ -13,6 +13,7 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.AccountFlow;
 
@@ -40,15 +41,17 @@ sealed class RecordingAnalytics : IAnalytics
 sealed class AccountHarness : IDisposable
 {
     public readonly HeadlessHost Host = new();
-    public readonly MemoryPrefs Store = new();
+    /// <summary>In memory unless the harness is given a store (one kept in a file, to restart from).</summary>
+    public readonly IPrefs Store;
     public readonly RecordingCrashReporting Crash = new();
     public readonly RecordingAnalytics Analytics = new();
     public readonly List<string> Opened = [];
     readonly List<string> logs = [];
     readonly Func<string, bool> urlOpener;
 
-    public AccountHarness(LocalServiceFixture service)
+    public AccountHarness(LocalServiceFixture service, IPrefs? store = null)
     {
+        Store = store ?? new MemoryPrefs();
         App.ResetState();
         App.SystemLanguage = () => "en";
         AppSettings.Store = Store;
@@ -151,6 +154,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         this.service = service;
         AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
+        ScreenStandIns.Scenes(h.Host.Engine);
     }
 
     public void Dispose() => h.Dispose();

@@ -75,6 +75,7 @@ public sealed class PhoneShapeDialogTests
         try
         {
             ShellScenes.Register(host.Engine);
+            ScreenStandIns.Scenes(host.Engine);
             host.Engine.Scenes.LoadNow(SceneNames.Logo);
             host.Step(3);
             Assert.Equal(1333.3f, App.canvasSize.Y, 0.1f);

@@ -49,6 +49,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         this.service = service;
         AccountHarness.OpenGateway(service);
         h = new AccountHarness(service);
+        ScreenStandIns.Scenes(h.Host.Engine);
         StoredAccountLoss.Reset();
     }
 
@@ -81,7 +82,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
     {
         var user = CreateUser();
         Seed(h.Store, user, null);
-        var store = new FailingPrefs(h.Store, failures);
+        var store = new FailingPrefs((MemoryPrefs)h.Store, failures);
         AppSettings.Store = store;
         h.Boot();
 
@@ -97,7 +98,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
         Assert.Equal(told ? 2 : failures + 1, store.Attempts);
         Assert.Equal(user.Mid, App.account.mid);
-        Assert.Equal(!told, new Account(h.Store).hasToken && h.Store.SaveCount > 0);
+        Assert.Equal(!told, new Account(h.Store).hasToken && ((MemoryPrefs)h.Store).SaveCount > 0);
     }
 
     SecurePrefs DataFolderStore() => SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dir), environment: _ => null);

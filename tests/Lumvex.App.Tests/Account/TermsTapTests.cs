@@ -15,6 +15,7 @@ public sealed class TermsTapTests(LocalServiceFixture service) : IClassFixture<L
     {
         service.Host.UpdateGateway(g => { g.MaintenanceAndroid = 0; g.MinVersionAndroid = 1; g.ReviewVersionAndroid = 0; g.TermsVersion = 1; });
         using var h = new AccountHarness(service);
+        ScreenStandIns.Scenes(h.Host.Engine);
         var finger = new ScriptedInputSource();
         h.Host.Engine.GetSystem<InputSystem>().Source = finger;
         h.Boot();

@@ -138,7 +138,7 @@ public sealed class CreationsPanelTests : IDisposable
     {
         k.Server.On("inventory/get_my_customize_itemset_list", Page(0, 6000001, 2));
         // The page itself is not under test here; a bare screen stands in for it.
-        k.H.Host.Engine.Templates.Register(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName,
+        k.H.Host.Engine.Templates.Replace(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName,
             () => Lumvex.App.Shell.Dialogs.PlaceholderScreen.Build(CustomizedItemActivity.ScreenName));
         var panel = Panel();
         panel.Init(new User { mid = "maker-1" });

@@ -131,7 +131,7 @@ public sealed class CustomizedItemPageTests : IDisposable
     {
         k.Server.On("inventory/get_timeline_itemset", ItemReply("maker-1", "maker-1", 0, 0))
             .On("user/get_other_profile", Profile("maker-1", "Yuna")).On("room/visit", visit);
-        ItemScreens.RegisterPlaceholders(k.H.Host.Engine);
+        ScreenStandIns.Register(k.H.Host.Engine);
         var page = Open(new FakeContent("itemset", 6000003));
         page.OnClickCustomizerLink();
         k.Until(() => k.Server.To("room/visit").Count == 1, "the visit was sent");

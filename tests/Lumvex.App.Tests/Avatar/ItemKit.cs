@@ -64,6 +64,8 @@ internal sealed class ItemHarness : IDisposable
         ShellHooks.Reset();
         ShellTemplates.Register(H.Host.Engine);
         ItemScreens.Register(H.Host.Engine);
+        // The screens the item pages open.
+        ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "SalesItem View", "ItemGift View", "ItemShare View", "Market View", "Editor View");
         H.SignIn("me", "t1");
         App.user.nickname = "Me";
     }

@@ -47,7 +47,7 @@ public class MyRoomTests
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
             WorldTemplates.Register(e);
-            WorldTemplates.RegisterPlaceholders(e);
+            ScreenStandIns.Register(e);
             new GameObject("App").AddComponent<App>();
             H.SignIn("me-1", "t1");
             Lumvex.App.Shell.Users.World.app.user.modelId = 10001;

@@ -83,6 +83,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         ShellTemplates.Register(host.Engine);
         LoadingTemplates.Register(host.Engine);
         DialogRecommendSnaps.Register(host.Engine);
+        ScreenStandIns.Scenes(host.Engine);
         DialogChargeCoupon.Register(host.Engine);
     }
 

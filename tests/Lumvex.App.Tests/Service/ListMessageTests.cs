@@ -191,6 +191,25 @@ public class ListMessageTests : IDisposable
     }
 
     [Fact]
+    public void Long_post_and_comment_lists_are_read_in_one_walk()
+    {
+        // Rows with nested objects, as the service sends them; 40,000 took seconds when read by position.
+        const int rows = 40_000;
+        string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
+            $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}}}}"));
+        var posts = JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}");
+        var comments = JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var postPage = new ResGetPostList();
+        postPage.SetResponse(posts);
+        var commentPage = new ResGetCommentList();
+        commentPage.SetResponse(comments);
+        clock.Stop();
+        Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"reading took {clock.Elapsed.TotalSeconds:0.00} s");
+    }
+
+    [Fact]
     public void Start_up_tables_are_replaced_by_later_replies()
     {
         Assert.Equal("Unknown", PostCategoryManager.manager.GetCategoryString(0));

@@ -39,6 +39,7 @@ public sealed class PushAndPreviewTests : IDisposable
         ShellHooks.Reset();
         ShellTemplates.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);
+        ScreenStandIns.Register(h.Host.Engine);
     }
 
     public void Dispose()

@@ -11,6 +11,7 @@ using Lumvex.App.Tests.AccountFlow;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.Settings;
 
@@ -24,6 +25,9 @@ sealed class SettingsRig : IDisposable
     public AccountHarness H;
     public int WorldLoads;
 
+    // The device's settings file, written by the engine as the app's is; a restart reads it back.
+    readonly string dir = Directory.CreateTempSubdirectory("lumvex-settings-").FullName;
+
     public SettingsRig(LocalServiceFixture service)
     {
         Service = service;
@@ -32,13 +36,15 @@ sealed class SettingsRig : IDisposable
 
     AccountHarness Make()
     {
-        var h = new AccountHarness(Service);
+        var h = new AccountHarness(Service, new SecurePrefs(Path.Combine(dir, SecurePrefs.FileName), "test-key"));
+        AppBoot.KeepSettings(h.Host.Engine);
         SettingScreens.Register(h.Host.Engine);
         // The world with its home room, whose gear opens the settings.
         Lumvex.App.Avatar.AvatarTemplates.Register(h.Host.Engine);
         Lumvex.App.Shell.Links.LinkTemplates.Register(h.Host.Engine);
         Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
-        Lumvex.App.Worlds.WorldTemplates.RegisterPlaceholders(h.Host.Engine);
+        ScreenStandIns.Register(h.Host.Engine);
+        ScreenStandIns.Scenes(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
         {
             if (s.Name == SceneNames.World) WorldLoads++;
@@ -145,21 +151,23 @@ sealed class SettingsRig : IDisposable
         H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
     }
 
-    /// <summary>Stops this run and starts the app again on the same device: only the stored values carry over.</summary>
+    /// <summary>
+    /// Stops this run and starts the app again on the same device: only what the settings file holds carries
+    /// over; without the token the start signs in again.
+    /// </summary>
     public void Restart(bool keepToken)
     {
-        var keep = new Dictionary<string, string>();
-        foreach (var key in new[] { Lumvex.App.Shell.Users.Account.EmailKey, Lumvex.App.Shell.Users.Account.PasswordKey, Lumvex.App.Shell.Users.Account.MidKey, Lumvex.App.Shell.Users.Account.TokenKey })
-            if (H.Store.HasKey(key) && (keepToken || key is Lumvex.App.Shell.Users.Account.EmailKey or Lumvex.App.Shell.Users.Account.PasswordKey)) keep[key] = H.Store.GetString(key);
-        var terms = H.Store.GetInt("app.terms");
         H.Dispose();
         H = Make();
-        H.Store.SetInt("app.terms", terms);
-        foreach (var (k, v) in keep) H.Store.SetString(k, v);
+        if (!keepToken) H.Store.DeleteKey(Lumvex.App.Shell.Users.Account.TokenKey);
         H.Boot();
     }
 
-    public void Dispose() => H.Dispose();
+    public void Dispose()
+    {
+        H.Dispose();
+        Directory.Delete(dir, true);
+    }
 }
 
 [Collection(AccountCollection.Name)]

@@ -32,6 +32,7 @@ sealed class AppHarness : IDisposable
         AppSdk.Attribution = Attribution;
         Log.Logged += OnLogged;
         ShellScenes.Register(Host.Engine);
+        ScreenStandIns.Scenes(Host.Engine);
     }
 
     void OnLogged(LogEntry e)

@@ -4,34 +4,78 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
+using Lumvex.Engine;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Tests.Shell;
 
-/// <summary>The block and report stores live in the class-wide settings store: one test at a time.</summary>
+/// <summary>
+/// The block and report stores live in the class-wide settings store: one test at a time. The store is the
+/// device's file, written by the engine as the app's is, and a restart reads it back from that file.
+/// </summary>
 [Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
 public class BlockReportTests : IDisposable
 {
-    readonly MemoryPrefs store = new();
+    readonly string dir = Directory.CreateTempSubdirectory("lumvex-lists-").FullName;
+    HeadlessHost host = new();
 
     public BlockReportTests()
     {
-        AppSettings.Store = store;
+        AppSettings.Store = Open();
+        AppBoot.KeepSettings(host.Engine);
         BlockList.Reset();
         ReportList.Reset();
     }
+
+    IPrefs store => AppSettings.Store;
+
+    SecurePrefs Open() => new(Path.Combine(dir, SecurePrefs.FileName), "test-key");
 
     public void Dispose()
     {
+        host.Dispose();
         BlockList.Reset();
         ReportList.Reset();
         AppSettings.Store = new MemoryPrefs();
+        Directory.Delete(dir, true);
     }
 
-    /// <summary>Makes the lists load again from what the store now holds, as a new run would.</summary>
-    static void Restart()
+    /// <summary>Ends the run (after one more frame when asked) and starts a new one on the same device.</summary>
+    void Restart(bool frameFirst = false)
     {
+        if (frameFirst) host.Step();
+        host.Dispose();
+        AppSettings.Store = Open();
+        host = new HeadlessHost();
+        AppBoot.KeepSettings(host.Engine);
         BlockList.Reset();
         ReportList.Reset();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Blocks_unblocks_and_reports_outlive_the_run(bool frameFirst)
+    {
+        BlockList.manager.Add("a1", "Kim");
+        BlockList.manager.Add("b2", "Mimi");
+        ReportList.manager.post.Add(31);
+        ReportList.manager.comment.Add("post", 88);
+        if (frameFirst)
+        {
+            // The end of a frame writes the file: it holds the change before the run ends.
+            host.Step();
+            Assert.False(store.IsDirty);
+            Assert.Equal("a1;Kim;b2;Mimi;", Open().GetString(BlockList.KEY));
+        }
+        Restart(frameFirst);
+        Assert.True(BlockList.manager.IsBlocked("a1"));
+        BlockList.manager.Release("a1");
+        Restart(frameFirst);
+        Assert.Equal(["b2"], BlockList.manager.GetList().Select(d => d.mid));
+        Assert.True(ReportList.manager.post.IsReported(31));
+        Assert.True(ReportList.manager.comment.IsReported("post", 88));
     }
 
     [Theory]
@@ -47,8 +91,10 @@ public class BlockReportTests : IDisposable
         store.SetString(BlockList.KEY, current);
         var list = BlockList.manager;
         Assert.Equal(entries, string.Join(",", list.GetList().Select(d => $"{d.mid}:{d.nickname}")));
-        Assert.Equal(after, store.GetString(BlockList.KEY));
-        Assert.Equal("", store.GetString(BlockList.OLD_KEY));
+        host.Step();
+        var file = Open();
+        Assert.Equal(after, file.GetString(BlockList.KEY));
+        Assert.Equal("", file.GetString(BlockList.OLD_KEY));
     }
 
     [Theory]

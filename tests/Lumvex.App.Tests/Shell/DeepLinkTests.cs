@@ -116,7 +116,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         Assert.Equal("user/a%20b", App.path);
         Assert.Equal("", Opened());
 
-        Engine.Scenes.Register(SceneNames.World, _ => new GameObject("World").AddComponent<WorldStartDuties>());
+        Engine.Scenes.Register(SceneNames.World, _ => new GameObject("World").AddComponent<ParkedLinkTaker>());
         Engine.Scenes.Load(SceneNames.World);
         Step(2);
         Assert.Null(App.path);
@@ -144,5 +144,16 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         dlg.closeButton!.Press();
         StepSeconds(0.35f);
         Assert.Equal(0, DialogManager.Count);
+    }
+}
+
+/// <summary>The home room's first-show step that matters here: a parked link is handled.</summary>
+internal sealed class ParkedLinkTaker : Component
+{
+    protected override void Start()
+    {
+        if (App.path is not { Length: > 0 } path) return;
+        App.path = null;
+        DeeplinkHandler.DoWork(path);
     }
 }

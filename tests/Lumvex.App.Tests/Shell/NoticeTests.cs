@@ -280,25 +280,4 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Assert.Equal((0f, 0f), (main.Rect.SizeDelta.X, group.Alpha));
         Assert.True(banner.GameObject.ActiveSelf);
     }
-
-    [Fact]
-    public void The_world_placeholder_shows_the_start_notices_once_unless_a_link_waits()
-    {
-        App.noticeList = List("4,9");
-        new GameObject("World").AddComponent<WorldStartDuties>();
-        Step();
-        Assert.IsType<DialogNotice>(DialogManager.Top);
-        Assert.Empty(App.noticeList!);
-
-        // A parked link comes first, and then nothing more.
-        DialogManager.Top!.SetClose();
-        StepSeconds(0.35f);
-        App.noticeList = List("4");
-        App.path = "user/abc";
-        new GameObject("World again").AddComponent<WorldStartDuties>();
-        Step();
-        Assert.Null(App.path);
-        Assert.Equal("abc", Assert.IsType<Lumvex.App.Social.DialogOpenUser>(DialogManager.Top).mid);
-        Assert.Single(App.noticeList!);
-    }
 }

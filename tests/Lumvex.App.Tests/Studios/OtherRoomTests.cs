@@ -41,7 +41,7 @@ public class OtherRoomTests : IDisposable
             go.AddComponent<Base>(b => b.baseActivity = true);
             return go;
         });
-        WorldTemplates.RegisterPlaceholders(e);
+        ScreenStandIns.Register(e);
         h.SignIn("me", "token");
         World.app.dailyTouchMax = 10;
         World.app.dailyTouchCount = 2;

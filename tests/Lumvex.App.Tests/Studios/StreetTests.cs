@@ -179,7 +179,9 @@ public class StreetTests : IDisposable
     [Fact]
     public void Changing_ones_own_studio_from_its_floor_changes_the_signed_in_users_record_and_the_floor()
     {
-        StudioTemplates.Register(rig.Engine);
+        // The rig has the studio's drawing already; the making wizard and its picture stage come on top.
+        StudioWizardLook.Register(rig.Engine);
+        rig.Engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
         var mine = new StudioData { studioId = 1, name = "Studio 1", topNo = 1, bodyNo = 1, signKind = "L" };
         World.app.user.studio = mine;
         var s = rig.OpenStreet(StreetRig.Page(0, 8));

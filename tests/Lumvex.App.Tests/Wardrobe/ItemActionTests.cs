@@ -243,7 +243,7 @@ public sealed class ItemActionTests : IDisposable
     [InlineData(true, 0, 5, 5, true)]
     public void The_gift_screen_opens_only_for_a_set_on_sale_with_gifts_left_or_gift_mode_off(bool onSale, int canGive, int max, int received, bool opens)
     {
-        ItemScreens.RegisterPlaceholders(k.H.Host.Engine);
+        ScreenStandIns.Register(k.H.Host.Engine);
         var set = Set(onSale ? Kind.OwnOnSale : Kind.Own);
         set._canGiveGift = canGive;
         set.maxGiftCount = max;

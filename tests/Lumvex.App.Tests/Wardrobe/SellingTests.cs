@@ -19,7 +19,7 @@ public sealed class SellingTests : IDisposable
 
     public SellingTests()
     {
-        ItemScreens.RegisterPlaceholders(k.H.Host.Engine);
+        ScreenStandIns.Register(k.H.Host.Engine);
         CategoryManager.manager.Add(new CategoryData(3, "clothes") { minimumPrice = 100 });
         CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 301, categoryId = 3 });
     }

@@ -171,6 +171,8 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Contains(h.Logs, l => l.Message == "toast: " + StringManager.GetString("wardrobe.saved"));
         var sent = http.Bodies("inventory/set_wearing").Single()["itemset_id_list"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         Assert.Equal(s.wearingList.ids, sent);
+        // A list of room sets alone names no model: the service dresses the one whose list was asked for last.
+        Assert.Equal(model.modelId, http.Bodies("inventory/get_wearing").Last()["model_id"]!.GetValue<int>());
         Assert.Contains(top.setId, sent);
         Assert.Contains(rug.setId, sent);
         Assert.Equal(sent, model.wearingList.ids);

@@ -37,6 +37,24 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_taken_name_is_refused_unless_the_call_replaces()
+    {
+        var s = host.Engine.Scenes;
+        var t = host.Engine.Templates;
+        s.Register("01 First", _ => new GameObject("first"));
+        t.Register("Dialog/One", () => new GameObject("one"));
+        Assert.Contains("01 First", Assert.Throws<InvalidOperationException>(() => s.Register("01 First", _ => new GameObject("again"))).Message);
+        Assert.Contains("Dialog/One", Assert.Throws<InvalidOperationException>(() => t.Register("Dialog/One", () => new GameObject("again"))).Message);
+
+        s.Replace("01 First", _ => new GameObject("second"));
+        t.Replace("Dialog/One", () => new GameObject("two"));
+        s.LoadNow("01 First");
+        Assert.NotNull(host.Engine.FindObject("second"));
+        Assert.Null(host.Engine.FindObject("first"));
+        Assert.Equal("two", t.Instantiate("Dialog/One").Name);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_refused()
     {
         Assert.Throws<ArgumentException>(() => host.Engine.Scenes.Load("99 Missing"));

@@ -186,6 +186,8 @@ public class PngTests
         { "cut short", MakePng(2, 2, 8, 6, [[1, 2, 3, 4, 5, 6, 7, 8]]), "cut short" },
         { "not png", Encoding.ASCII.GetBytes("GIF89a......"), "neither" },
         { "empty", [], "empty" },
+        { "rows past the last", MakePng(1, 1, 8, 6, [[1, 2, 3, 4], [5, 6, 7, 8]]), "past the picture's last row" },
+        { "interlaced rows past the last", MakeInterlaced(16, 16, new Color32[256], true, 0, trailing: 64 << 20), "past the picture's last row" },
     };
 
     [Theory]
@@ -200,12 +202,13 @@ public class PngTests
     // ---- interlaced files ----
 
     /// <summary>An Adam7 file of 8-bit RGBA or RGB pixels (bottom row first), each pass's rows with the given filter.</summary>
-    static byte[] MakeInterlaced(int w, int h, Color32[] pixels, bool alpha, byte filter)
+    static byte[] MakeInterlaced(int w, int h, Color32[] pixels, bool alpha, byte filter, int trailing = 0)
     {
         (int X, int Y, int Dx, int Dy)[] passes = [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
         var bpp = alpha ? 4 : 3;
         var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
+        {
             foreach (var (px, py, dx, dy) in passes)
             {
                 int pw = (w - px + dx - 1) / dx, ph = (h - py + dy - 1) / dy;
@@ -230,6 +233,9 @@ public class PngTests
                     prev = row;
                 }
             }
+            // Zeros after the last row: they change no pixel.
+            for (var left = trailing; left > 0; left -= 1 << 20) z.Write(new byte[Math.Min(left, 1 << 20)]);
+        }
         var ms = new MemoryStream();
         ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var ihdr = new byte[13];

@@ -259,6 +259,49 @@ public class HttpTests
         else Assert.Contains(error, r.Error);
     }
 
+    static async Task Endless(Stream s)
+    {
+        var chunk = new byte[16384];
+        while (true) await s.WriteAsync(chunk);
+    }
+
+    public static TheoryData<string, bool, string?> Bounds => new()
+    {
+        // what the server sends (limit 64 KiB), whether the call is a download, error text expected (null: the body arrives)
+        { "fits", false, null },
+        { "fits", true, null },
+        { "one more", false, "reply too large: over 64 KiB" },
+        { "endless", false, "reply too large" },
+        { "endless", true, "reply too large" },
+        { "announced", false, "reply too large" },
+        { "announced", true, "reply too large" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public async Task A_bounded_body_fails_as_soon_as_it_passes_the_bound_and_keeps_nothing(string server, bool download, string? error)
+    {
+        const int max = 64 << 10;
+        await using var s = new LoopbackServer(r => server switch
+        {
+            "fits" => new CannedAnswer(200, "OK", new byte[max]),
+            "one more" => new CannedAnswer(200, "OK", new byte[max + 1]),
+            "endless" => new CannedAnswer(200, "OK", []) { Writer = Endless },
+            _ => new CannedAnswer(200, "OK", [], ("Content-Length", "1000000000000")) { Writer = Endless },
+        });
+        var request = new HttpRequest("GET", s.Url("/file.png")) { MaxBodyBytes = max };
+        if (download) request.StallTimeout = TimeSpan.FromSeconds(5);
+
+        var r = await Http.SendAsync(request).WaitAsync(TimeSpan.FromSeconds(20));
+
+        if (error == null) Assert.Equal((null, max), (r.Error, r.Body.Length));
+        else
+        {
+            Assert.Contains(error, r.Error);
+            Assert.Empty(r.Body);
+        }
+    }
+
     [Fact]
     public async Task StreamedBodyThatStopsArrivingBreaksOff()
     {

@@ -1,6 +1,7 @@
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
+using Lumvex.Engine.Hosts;
 
 namespace Lumvex.Engine.Tests.Storage;
 
@@ -261,3 +262,69 @@ public sealed class PrefsTests : IDisposable
 
 [CollectionDefinition(nameof(PrefsCollection), DisableParallelization = true)]
 public sealed class PrefsCollection;
+
+[Collection(nameof(PrefsCollection))]
+public sealed class PrefsSaverTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("lumvex-saver-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>A plain store whose writes fail while <see cref="Failing"/> is set.</summary>
+    sealed class Store(string path) : IPrefs
+    {
+        readonly PlainPrefs inner = new(path);
+        public bool Failing;
+        public int Writes;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public long GetLong(string key, long defaultValue = 0) => inner.GetLong(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
+        public bool GetBool(string key, bool defaultValue = false) => inner.GetBool(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void SetLong(string key, long value) => inner.SetLong(key, value);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public void SetBool(string key, bool value) => inner.SetBool(key, value);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+        public bool IsDirty => inner.IsDirty;
+        public bool Save()
+        {
+            Writes++;
+            return !Failing && inner.Save();
+        }
+        public bool SaveIfDirty() => !IsDirty || Save();
+    }
+
+    string File => System.IO.Path.Combine(dir, "prefs.json");
+
+    [Fact]
+    public void A_changed_store_is_written_at_the_frame_end_and_at_quit_and_a_failing_write_waits_before_the_next_try()
+    {
+        var store = new Store(File);
+        var host = new HeadlessHost();
+        host.Engine.AddSystem(new PrefsSaver(() => store));
+        host.Step(3);
+        Assert.Equal(0, store.Writes);                      // nothing changed, nothing written
+
+        store.SetInt("a", 1);
+        host.Step();
+        Assert.Equal((1, 1), (store.Writes, new PlainPrefs(File).GetInt("a")));
+
+        store.Failing = true;
+        store.SetInt("a", 2);
+        host.Step(60, 1f / 60);                             // one second of frames: one try
+        Assert.Equal(2, store.Writes);
+        host.Step(5 * 60, 1f / 60);
+        Assert.Equal(3, store.Writes);
+
+        store.Failing = false;
+        store.SetInt("b", 3);
+        host.Dispose();                                     // the quit writes what the frames could not
+        var reopened = new PlainPrefs(File);
+        Assert.Equal((2, 3), (reopened.GetInt("a"), reopened.GetInt("b")));
+    }
+}

@@ -1,12 +1,8 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Shell.Bridge.Drawing;
 
