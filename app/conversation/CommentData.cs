@@ -1,5 +1,8 @@
 using Lumvex.App.Shell.Users;
+using System.Numerics;
 using Lumvex.Engine.Json;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 
@@ -38,6 +41,33 @@ public class CommentData : IData<int>
         mentionMid = node["mention_mid"].AsString;
         mentionNickname = node["mention_nickname"].AsString;
     }
+
+    public const float Width = 750, TextWidth = 400, TextSize = 24, Extra = 84 + 180;
+
+    float size = -1;
+
+    /// <summary>
+    /// The row height: the text wrapped at 400 in the regular font at size 24, plus 264; the mention line is
+    /// not counted. Measured once; a modified text is measured again.
+    /// </summary>
+    public float GetSize()
+    {
+        if (size >= 0 && measured == content) return size;
+        measured = content;
+        var font = UiFonts.For(FontWeight.Regular);
+        var text = content ?? "";
+        var height = font == null || text.Length == 0 ? 0 : TextMeasure.PreferredHeight(text, new TextLayoutSettings
+        {
+            Font = font,
+            Size = TextSize,
+            Box = new Vector2(TextWidth, 0),
+            Wrap = true,
+            Scale = 1,
+        }, TextWidth);
+        return size = height + Extra;
+    }
+
+    string? measured;
 
     public int id => commentId;
     public string? userId => writer.mid;

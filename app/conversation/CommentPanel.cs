@@ -1,174 +1,298 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 
-/// <summary>
-/// A page's comment list for one content, 30 a page with the next asked at the end, a line to write a comment
-/// (sent with the writer's face picture) and each comment's menu: delete one's own, report another's.
-/// </summary>
-public sealed partial class CommentPanel : Component
+/// <summary>What a comment panel may ask of the screen it sits in; a screen without it is asked nothing.</summary>
+public interface ICommentHost
 {
-    public const int CountPerPage = 30;
+    /// <summary>Slides the screen's comment panel open.</summary>
+    void SetExpand();
+    /// <summary>Shows the content's numbers again (the panel changed its comment count).</summary>
+    void Refresh();
+    /// <summary>Opens the room of the user.</summary>
+    void OnClickVisit(string? mid);
+}
 
-    public ScrollRect? scroll;
-    public GameObject? rows;
-    public GameObject? emptyMessage;
-    public InputField? input;
-    public Button? sendButton;
+/// <summary>
+/// The comment actions both panels share: like, write, reply, modify, delete, block and report, each on the
+/// panel's list and content, with the host told where it asks to be.
+/// </summary>
+public abstract class CommentPanelBase : Component
+{
+    public const string WriteView = "Comment Write View", ModifyView = "Comment Modify View";
 
+    [NonCloned] public Activity? activity;
     [NonCloned] public Content? content;
-    [NonCloned] public int page = -1;
-    [NonCloned] public int count;
-    [NonCloned] public readonly List<CommentData> comments = new();
-    [NonCloned] readonly Dictionary<CommentData, GameObject> rowOf = new();
-    [NonCloned] bool loading;
-    [NonCloned] bool sending;
-    [NonCloned] int generation;
+    [NonCloned] protected int generation;
 
-    public bool isLastPage => count < CountPerPage;
+    protected abstract CommentScrollerController? list { get; }
 
-    protected override void Awake()
+    ICommentHost? host => activity as ICommentHost;
+
+    /// <summary>Redraws the rows in view.</summary>
+    public void Refresh() => list?.Refresh();
+
+    protected void Connect(ICommentListEvents events)
     {
-        if (scroll != null) scroll.ValueChanged += OnScrolled;
-        if (sendButton != null) sendButton.Clicked += OnClickSend;
-        if (input != null) input.Submitted += _ => OnClickSend();
-        emptyMessage?.SetActive(false);
+        events.PostComment += _ => OnAddComment();
+        events.CommentLike += OnLikeComment;
+        events.CommentModify += OnModifyComment;
+        events.CommentDelete += OnDeleteComment;
+        events.CommentReport += OnReport;
+        events.CommentBlock += OnBlock;
+        events.CommentMention += OnAddMention;
+        events.CommentVisit += mid => host?.OnClickVisit(mid);
     }
 
-    /// <summary>Empties the list and loads the first page of the content's comments.</summary>
-    public void Init(Content? target)
+    /// <summary>Each page asks afresh, with this panel as runner and the list as its manager.</summary>
+    protected PageLoader<CommentData> Loader() => (onPage, onFailed) =>
     {
-        content = target;
-        generation++;
-        page = -1;
-        count = 0;
-        loading = false;
-        comments.Clear();
-        rowOf.Clear();
-        rows?.Clear();
-        emptyMessage?.SetActive(false);
-        if (target == null) return;
-        LoadNext();
-    }
-
-    void OnScrolled(Vector2 position)
-    {
-        if (loading || isLastPage || page < 0 || position.Y > 0.00001f) return;
-        LoadNext();
-    }
-
-    void LoadNext()
-    {
-        if (content == null) return;
-        loading = true;
-        var asked = generation;
-        StartTask(new ReqGetCommentList { contentType = content.contentType, contentId = content.contentId, page = page + 1, count = CountPerPage }
-            .Post<ResGetCommentList>(res =>
-            {
-                if (asked != generation) return;
-                loading = false;
-                page = res.page;
-                count = res.count;
-                foreach (var c in res.list) AddRow(c);
-                emptyMessage?.SetActive(comments.Count == 0);
-            }, error =>
-            {
-                if (asked != generation) return;
-                loading = false;
-                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-            }));
-    }
-
-    /// <summary>Sends the typed comment with the writer's face picture, then reloads the list.</summary>
-    public void OnClickSend()
-    {
-        var text = (input?.Text ?? "").Trim();
-        if (content == null || sending || text.Length == 0) return;
-        sending = true;
-        StartTask(Send(content, text));
-    }
-
-    System.Collections.IEnumerator Send(Content target, string text)
-    {
-        Loader.On(true);
-        var picture = World.app.user.face;
-        if (!WebImageCache.Exists(picture))
-        {
-            var fetch = new WebImageDownloader(picture).Download();
-            while (!fetch.IsCompleted) yield return null;
-        }
-        var bytes = WebImageCache.Exists(picture) ? File.ReadAllBytes(WebImageCache.FileOf(picture)) : [];
-        if (bytes.Length == 0)
-        {
-            sending = false;
-            Loader.Off();
-            ToastManager.MakeToast(StringManager.GetString("CommentPanel.004"));
-            yield break;
-        }
-        yield return new ReqWriteComment { contentType = target.contentType, contentId = target.contentId, comment = text, file = bytes }
-            .PostByMultiPart<ResWriteComment>(_ =>
-            {
-                sending = false;
-                Loader.Off();
-                if (input != null) input.Text = "";
-                target.commentCount++;
-                CommentCountChanged?.Invoke(target.commentCount);
-                Init(target);
-            }, error =>
-            {
-                sending = false;
-                Loader.Off();
-                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-            });
-    }
-
-    /// <summary>Told when a comment written or deleted here changes the content's count.</summary>
-    public event Action<int>? CommentCountChanged;
-
-    /// <summary>The menu of one comment: one's own is deleted after a question, another's is reported.</summary>
-    public void OnClickMenu(CommentData comment)
-    {
-        if (content == null) return;
         var target = content;
-        if (comment.writer.mid == World.app.user.mid)
+        var asked = generation;
+        new CommentListGetter { runner = this, manager = list, contentType = target?.contentType, contentId = target?.contentId ?? 0 }
+            .Call(page => { if (asked == generation) onPage(page); }, () => { if (asked == generation) onFailed(); });
+    };
+
+    /// <summary>Page 0 again; <paramref name="first"/> is added before the comments.</summary>
+    protected void Reload(CommentData? first, Action<bool>? done = null)
+    {
+        var l = list;
+        if (l == null || content == null) return;
+        generation++;
+        l.Clear();
+        if (first != null) l.Add(first);
+        l.Reload();
+        l._loadingNew = true;
+        var asked = generation;
+        l.NextLoader?.Invoke(page =>
         {
-            DialogOkCancel.Show(StringManager.GetString("CommentPanel.005"), () => Delete(target, comment), null,
-                StringManager.GetString("CommentPanel.006"), StringManager.GetString("common.cancel"));
-            return;
-        }
-        DialogOkCancel.Show(StringManager.GetString("CommentPanel.007"), () =>
+            if (!l.IsAlive || asked != generation) return;
+            l._loadingNew = false;
+            l.AddRange(page);
+            done?.Invoke(true);
+        }, () =>
         {
-            ReportList.manager.Add(target.contentType, target.contentId, comment.commentId, 0, "");
-            RemoveRow(comment);
-        }, null, StringManager.GetString("DialogFlag.004"), StringManager.GetString("common.cancel"));
+            if (!l.IsAlive || asked != generation) return;
+            l._loadingNew = false;
+            done?.Invoke(false);
+        });
     }
 
-    void Delete(Content target, CommentData comment)
+    protected abstract void ReloadComments();
+
+    public void OnLikeComment(int commentId)
     {
-        Loader.On(true);
-        StartTask(new ReqDeleteComment { contentType = target.contentType, commentId = comment.commentId }.Post<ResDeleteComment>(_ =>
+        var c = list?.Get(commentId);
+        if (c == null || content == null) return;
+        var type = content.contentType;
+        Shell.Overlay.Loader.On(true);
+        void Done(bool liked)
         {
-            Loader.Off();
-            RemoveRow(comment);
+            Shell.Overlay.Loader.Off();
+            c.didLike = liked ? 1 : 0;
+            c.likeCount = Math.Max(0, c.likeCount + (liked ? 1 : -1));
+            Refresh();
+        }
+        void Failed(string? error)
+        {
+            Shell.Overlay.Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }
+        if (c.didLike != 0)
+            StartTask(new ReqCancelLikeComment { contentType = type, commentId = commentId }.Post<ResCancelLikeComment>(_ => Done(false), Failed));
+        else
+            StartTask(new ReqLikeComment { contentType = type, commentId = commentId }.Post<ResLikeComment>(_ => Done(true), Failed));
+    }
+
+    public void OnAddComment()
+    {
+        if (content == null) return;
+        Push(WriteView, new() { ["content"] = content }, () =>
+        {
+            host?.SetExpand();
+            host?.Refresh();
+            ReloadComments();
+        });
+    }
+
+    public void OnAddMention(string? mentionMid)
+    {
+        if (content == null) return;
+        Push(WriteView, new() { ["content"] = content, ["mention_mid"] = mentionMid }, () =>
+        {
+            host?.Refresh();
+            ReloadComments();
+        });
+    }
+
+    public void OnModifyComment(int commentId)
+    {
+        var c = list?.Get(commentId);
+        if (c == null || content == null) return;
+        Push(ModifyView, new() { ["content_type"] = content.contentType, ["comment"] = c, ["is_private"] = c.isPrivate }, Refresh);
+    }
+
+    void Push(string screen, Dictionary<string, object?> bundle, Action closed)
+    {
+        var pushed = ActivityManager.Push(screen, bundle);
+        if (pushed == null) return;
+        pushed.OnClose += _ =>
+        {
+            if (IsAlive) closed();
+        };
+    }
+
+    /// <summary>At once and without the veil; the list stays where it stood, as far as the shorter list allows.</summary>
+    public void OnDeleteComment(int commentId)
+    {
+        var target = content;
+        if (target == null) return;
+        StartTask(new ReqDeleteComment { contentType = target.contentType, commentId = commentId }.Post<ResDeleteComment>(_ =>
+        {
+            var l = list;
+            if (l != null)
+            {
+                var at = l.scroller?.ScrollPosition ?? 0;
+                l.Remove(commentId);
+                l.Reload();
+                l.EnableEmptyMessage(true);
+                if (l.scroller != null) l.scroller.ScrollPosition = Math.Min(at, l.scroller.ScrollSize);
+                AfterRemove();
+            }
             target.commentCount = Math.Max(0, target.commentCount - 1);
-            CommentCountChanged?.Invoke(target.commentCount);
+            host?.Refresh();
+        }, error => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error)));
+    }
+
+    protected virtual void AfterRemove() { }
+
+    /// <summary>Local only: every row of the writer turns hidden at once.</summary>
+    public void OnBlock(int commentId)
+    {
+        var c = list?.Get(commentId);
+        if (c == null) return;
+        BlockList.manager.Add(c.writer.mid, c.writer.nickname);
+        Refresh();
+    }
+
+    public void OnReport(int commentId)
+    {
+        var c = list?.Get(commentId);
+        var target = content;
+        if (c == null || target == null) return;
+        Shell.Overlay.Loader.On(true);
+        StartTask(new ReqGetReportData { languageCode = App.language }.Post<ResGetReportData>(res =>
+        {
+            Shell.Overlay.Loader.Off();
+            DialogReportMenu.Show(res.list, (no, message) =>
+            {
+                ReportList.manager.Add(target.contentType, target.contentId, commentId, no, message);
+                if (IsAlive) Refresh();
+            });
         }, error =>
         {
-            Loader.Off();
+            Shell.Overlay.Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 
-    void RemoveRow(CommentData comment)
+    /// <summary>The list with its cell template and an empty message, over the whole of <paramref name="parent"/>.</summary>
+    protected static (RecycledList scroller, GameObject templates, GameObject empty) Frame(GameObject parent, string name)
     {
-        if (!comments.Remove(comment)) return;
-        if (rowOf.Remove(comment, out var row)) GameObject.Destroy(row);
-        emptyMessage?.SetActive(comments.Count == 0);
+        var go = Look.Fill(name, parent);
+        var scroller = Controls.RecycledList(go, ListDirection.Vertical, name: "Comments");
+        scroller.GameObject.Rect.Stretch();
+        scroller.PaddingStart = 16;
+        scroller.PaddingEnd = Look.Gap + 96;
+        var empty = Look.Node("Empty", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(560, 180));
+        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(80, 80)),
+            Icon.ChatBubble, 64, Look.Divider);
+        var text = Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+            Look.T("CommentPanel.002"), Look.BodySize, Look.TextSecondary);
+        text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "CommentPanel.002");
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        return (scroller, templates, empty);
+    }
+
+    /// <summary>The round write button over the list's lower right corner.</summary>
+    protected static Button WriteButton(GameObject parent, Action onClick)
+    {
+        var go = Look.Node("Write", parent, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, Look.Margin), new Vector2(104, 104));
+        var disc = Look.Box(go, Look.Accent, 52, touches: true);
+        disc.Shadow = true;
+        Look.IconLabel(Look.Fill("Icon", go), Icon.Edit, 48, Color.White);
+        return Look.Tappable(go, onClick, Look.AccentPressed);
+    }
+}
+
+/// <summary>
+/// The comments under a content on its screen, page by page. The first activation loads them (or, without a
+/// content yet, only marks the panel ready so the screen's <see cref="Init"/> loads); a failed first load is
+/// tried again at the next activation.
+/// </summary>
+public sealed class CommentPanel : CommentPanelBase
+{
+    public CommentScrollerController? commentScrollerController;
+    [NonCloned] public bool inited;
+    [NonCloned] bool connected;
+
+    public bool isInited => inited;
+
+    protected override CommentScrollerController? list => commentScrollerController;
+
+    protected override void Awake()
+    {
+        if (commentScrollerController != null && !connected)
+        {
+            connected = true;
+            Connect(commentScrollerController);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (inited) return;
+        if (content == null)
+        {
+            inited = true;
+            return;
+        }
+        Reload(null, ok => inited |= ok);
+    }
+
+    public void Init(Content? target)
+    {
+        content = target;
+        activity ??= GameObject.GetComponentInParent<Activity>();
+        commentScrollerController?.Init(target, Loader());
+        if (inited) ReloadComments();
+    }
+
+    protected override void ReloadComments() => Reload(null);
+
+    public static CommentPanel Build(GameObject parent)
+    {
+        var (scroller, templates, empty) = Frame(parent, "Comment Panel");
+        var cell = CommentCellView.Build(templates);
+        CommentPanel? panel = null;
+        WriteButton(scroller.GameObject.Parent!, () => panel?.OnAddComment());
+        var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = cell;
+            c.emptyMessage = empty;
+        });
+        panel = scroller.GameObject.Parent!.AddComponent<CommentPanel>(p => p.commentScrollerController = controller);
+        return panel;
     }
 }

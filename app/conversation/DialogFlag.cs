@@ -3,6 +3,8 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.UI;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -10,87 +12,82 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Conversation;
 
 /// <summary>
-/// The report and block menu of a content, a sheet from the bottom: report (with the service's reasons) and,
-/// for someone else's content, block its author. <c>flag</c> runs once the content is reported or its author
-/// blocked, so the screen can leave it.
+/// The flag menu of a content screen: block its author or report it with one of the service's reasons. On
+/// one's own content both are inert. <c>flag</c> runs after a block or a confirmed report, so the screen can leave.
 /// </summary>
-public sealed partial class DialogFlag : Dialog
+public sealed class DialogFlag : CommentSheet
 {
     public const string TemplatePath = "Dialog/DialogFlag";
+    public const float InertAlpha = 0.5f;
 
-    public Content? content;
-    public bool me;
-    public string? nickname;
-    public string? authorMid;
-    public Action? flag;
-    public PopupSlider? slider;
-    public Label? title;
-    public GameObject? menu;
-    public GameObject? reasons;
-    public Button? reportButton;
-    public Button? blockButton;
+    [NonCloned] public Content? content;
+    [NonCloned] public bool me;
+    [NonCloned] public string? nickname;
+    /// <summary>Whom a block names: the given author, else the content's own.</summary>
+    [NonCloned] public string? authorMid;
+    [NonCloned] public Action? flag;
+    public Button? blocker;
+    public CanvasGroup? blockerGroup;
+    public Button? reporter;
+    public CanvasGroup? reporterGroup;
     public Label? blockLabel;
     public Button? cancelButton;
 
-    [NonCloned] bool closing;
-
-    /// <summary>
-    /// Opens the menu. The author to block is <paramref name="author"/> when given, else the content's own author.
-    /// </summary>
+    /// <summary>Opens the menu; <paramref name="author"/> names the owner when the content record is a bare reference.</summary>
     public static DialogFlag Show(Content content, bool me, string? nickname, Action? flag, string? author = null)
     {
         var dlg = Make.From<DialogFlag>(TemplatePath);
-        dlg.content = content;
-        dlg.me = me;
-        dlg.nickname = nickname;
-        dlg.authorMid = author ?? content.userId;
         dlg.flag = flag;
+        dlg.nickname = nickname;
+        dlg.authorMid = string.IsNullOrEmpty(author) ? content.userId : author;
+        dlg.Init(content, me);
         DialogManager.Add(dlg);
         return dlg;
     }
 
+    void Init(Content data, bool mine)
+    {
+        content = data;
+        me = mine;
+        foreach (var (button, group) in new[] { (blocker, blockerGroup), (reporter, reporterGroup) })
+        {
+            if (button != null) button.Interactable = !mine;
+            if (group != null) group.Alpha = mine ? InertAlpha : 1;
+        }
+        if (blockLabel != null) blockLabel.Text = Shell.Text.StringManager.GetStringFormat("DialogFlag.002", nickname ?? "");
+    }
+
     protected override void Awake()
     {
-        if (reportButton != null) reportButton.Clicked += OnClickReport;
-        if (blockButton != null) blockButton.Clicked += OnClickBlock;
-        if (cancelButton != null) cancelButton.Clicked += SetClose;
-        reasons?.SetActive(false);
+        if (reporter != null) reporter.Clicked += OnClickReport;
+        if (blocker != null) blocker.Clicked += OnClickBlock;
+        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
     }
 
-    public override void SetShow()
+    public void OnClickBlock()
     {
-        var canBlock = !me && !string.IsNullOrEmpty(authorMid);
-        blockButton?.GameObject.SetActive(canBlock);
-        if (blockLabel != null) blockLabel.Text = Shell.Text.StringManager.GetStringFormat("DialogFlag.002", nickname ?? "");
-        if (slider == null) return;
-        rectTransform.SetAnchoredPosition(slider.closeValue);
-        slider.SetOpen();
+        if (closing || removed || me || string.IsNullOrEmpty(authorMid)) return;
+        BlockList.manager.Add(authorMid, nickname);
+        flag?.Invoke();
+        SetClose();
     }
 
-    public override void SetClose() => Close(null);
-
-    void Close(Action? then)
-    {
-        if (closing || removed) return;
-        closing = true;
-        void Done()
-        {
-            RemoveSelf();
-            then?.Invoke();
-        }
-        if (slider != null) slider.SetClose(Done);
-        else Done();
-    }
-
-    /// <summary>Asks the service for the reasons, then offers them in the sheet.</summary>
+    /// <summary>Asks for the reasons; on success the flag menu gives way to the report menu, on failure it stays.</summary>
     public void OnClickReport()
     {
-        if (closing || content == null) return;
+        if (closing || removed || me || content == null) return;
+        var target = content;
+        var then = flag;
         Loader.On(true);
-        StartTask(new ReqGetReportData().Post<ResGetReportData>(res =>
+        StartTask(new ReqGetReportData { languageCode = App.language }.Post<ResGetReportData>(res =>
         {
             Loader.Off();
-            ShowReasons(res.list);
+            SetClose();
+            DialogReportMenu.Show(res.list, (no, message) =>
+            {
+                ReportList.manager.Add(target, no, message);
+                then?.Invoke();
+            });
         }, error =>
         {
             Loader.Off();
@@ -98,95 +95,22 @@ public sealed partial class DialogFlag : Dialog
         }));
     }
 
-    void ShowReasons(List<ReportData> list)
-    {
-        if (reasons == null || closing) return;
-        menu?.SetActive(false);
-        reasons.SetActive(true);
-        if (title != null) title.Text = Shell.Text.StringManager.GetString("DialogFlag.003");
-        reasons.Clear();
-        for (var i = 0; i < list.Count; i++)
-        {
-            var no = i;
-            var b = Look.PillButton("Reason " + i, reasons, list[i].comment ?? "", false, () => OnClickReason(no));
-            b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
-        }
-        FitHeight(list.Count + 1);
-    }
-
-    /// <summary>The reason's place in the list goes with the report; the content is hidden from now on.</summary>
-    public void OnClickReason(int no)
-    {
-        if (closing || content == null) return;
-        ReportList.manager.Add(content, no, "");
-        Close(flag);
-    }
-
-    public void OnClickBlock()
-    {
-        if (closing || me || string.IsNullOrEmpty(authorMid)) return;
-        BlockList.manager.Add(authorMid, nickname);
-        Close(flag);
-    }
-}
-
-public sealed partial class DialogFlag
-{
-    const float Width = 750 - 2 * Look.Margin, Top = 120, Row = Look.ButtonHeight + 16;
-
-    void FitHeight(int rows)
-    {
-        var h = Top + rows * Row + 40;
-        rectTransform.SizeDelta = new Vector2(Width, h);
-        if (slider != null) slider.closeValue = new Vector2(0, -h - 40);
-    }
-
     internal static GameObject BuildTemplate()
     {
         var height = Top + 3 * Row + 40;
-        var root = Look.Node("DialogFlag", null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Width, height));
-        Look.Card(root);
-        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
-        Look.Box(handle, Look.Divider, 4);
-        var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-96, 56)),
-            Look.T("DialogFlag.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-
-        GameObject Column(string name)
-        {
-            var col = Look.Node(name, root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-            col.Rect.OffsetMin = new Vector2(48, 40);
-            col.Rect.OffsetMax = new Vector2(-48, -Top);
-            col.AddComponent<VerticalLayoutGroup>(v =>
-            {
-                v.Spacing = 16;
-                v.ChildControlWidth = v.ChildControlHeight = true;
-                v.ChildForceExpandWidth = true;
-                v.ChildForceExpandHeight = false;
-            });
-            return col;
-        }
-
-        var menu = Column("Menu");
-        Button Entry(string name, string key, bool main, bool keyed = true)
-        {
-            var b = Look.PillButton(name, menu, Look.T(key), main, () => { }, keyed ? key : null);
-            b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
-            return b;
-        }
-        var report = Entry("Report", "DialogFlag.004", true);
-        var block = Entry("Block", "DialogFlag.002", false, keyed: false);
-        var cancel = Entry("Cancel", "common.cancel", false);
-        var reasons = Column("Reasons");
-
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+        var (root, column, _) = Frame("DialogFlag", "DialogFlag.001", height);
+        var report = Entry(column, "Report", "DialogFlag.004", true);
+        // The block label names the author, so no key rewrites it.
+        var block = Entry(column, "Block", "DialogFlag.002", false, keyed: false);
+        var cancel = Entry(column, "Cancel", "common.cancel", false);
+        var slider = Slider(root, height);
         root.AddComponent<DialogFlag>(d =>
         {
             d.slider = slider;
-            d.title = title;
-            d.menu = menu;
-            d.reasons = reasons;
-            d.reportButton = report;
-            d.blockButton = block;
+            d.reporter = report;
+            d.reporterGroup = report.GameObject.GetComponent<CanvasGroup>() ?? report.GameObject.AddComponent<CanvasGroup>();
+            d.blocker = block;
+            d.blockerGroup = block.GameObject.GetComponent<CanvasGroup>() ?? block.GameObject.AddComponent<CanvasGroup>();
             d.blockLabel = block.GetComponentInChildren<Label>();
             d.cancelButton = cancel;
         });

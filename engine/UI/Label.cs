@@ -25,6 +25,7 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     bool bestFit;
     int minSize = 10, maxSize = 40;
 
+    [NonCloned] IReadOnlyList<ColorRun>? colorRuns;
     [NonCloned] TextLayoutResult? layout;
     [NonCloned] Vector2 layoutBox;
     [NonCloned] float layoutScale;
@@ -34,6 +35,32 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     {
         get => text;
         set { value ??= ""; if (text == value) return; text = value; Changed(); }
+    }
+
+    /// <summary>
+    /// Spans of the text drawn in their own colour instead of <see cref="Graphic.Color"/> (still under the
+    /// tint of groups); the text itself stays literal, so no typed text can recolour anything.
+    /// </summary>
+    public IReadOnlyList<ColorRun>? ColorRuns
+    {
+        get => colorRuns;
+        set { colorRuns = value; glyphRunsStale = true; }
+    }
+
+    /// <summary>Sets the text and its coloured spans together.</summary>
+    public void SetText(string? value, IReadOnlyList<ColorRun>? runs)
+    {
+        Text = value ?? "";
+        ColorRuns = runs;
+    }
+
+    /// <summary>The colour a character is drawn in before tinting.</summary>
+    public Color ColorAt(int charIndex)
+    {
+        if (colorRuns != null)
+            foreach (var r in colorRuns)
+                if (charIndex >= r.Start && charIndex < r.Start + r.Length) return r.Color;
+        return Color;
     }
 
     public FontWeight FontWeight { get => weight; set { if (weight == value) return; weight = value; Changed(); } }
@@ -179,7 +206,7 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         if (l == null || l.Quads.Count == 0) return;
         var r = Rect.LocalRect;
         var m = Matrix4x4.CreateTranslation(r.XMin, r.YMin, 0) * Rect.ScreenMatrix();
-        if (!GlyphMeshesFit(l, m, tint)) BuildGlyphMeshes(l, m, tint);
+        if (!GlyphMeshesFit(l, m, tint)) BuildGlyphMeshes(l, m, tint, ctx);
         foreach (var run in glyphRuns!) ctx.Renderer.DrawMesh(run.Page, run.Mesh);
     }
 
@@ -195,22 +222,24 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     [NonCloned] TextLayoutResult? runsLayout;
     [NonCloned] Matrix4x4 runsMatrix;
     [NonCloned] Color runsTint;
+    [NonCloned] bool glyphRunsStale;
 
     /// <summary>The kept glyph meshes, one per atlas page (null before the first draw).</summary>
     internal IEnumerable<Mesh>? GlyphMeshes => glyphRuns?.Select(r => r.Mesh);
 
     bool GlyphMeshesFit(TextLayoutResult l, in Matrix4x4 m, Color tint)
     {
-        if (glyphRuns == null || runsLayout != l || runsMatrix != m || runsTint != tint) return false;
+        if (glyphRuns == null || glyphRunsStale || runsLayout != l || runsMatrix != m || runsTint != tint) return false;
         // Uvs were worked out against each page's size.
         foreach (var run in glyphRuns)
             if (run.Page.Width != run.PageWidth || run.Page.Height != run.PageHeight) return false;
         return true;
     }
 
-    void BuildGlyphMeshes(TextLayoutResult l, in Matrix4x4 m, Color tint)
+    void BuildGlyphMeshes(TextLayoutResult l, in Matrix4x4 m, Color tint, UiDrawContext ctx)
     {
         glyphRuns ??= new List<GlyphRun>();
+        glyphRunsStale = false;
         foreach (var run in glyphRuns) run.Mesh.Rebuild();
         var c = BatchVertex.Bytes(tint);
         var quads = l.Quads;
@@ -223,7 +252,8 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
             float w = g.Atlas.Width, h = g.Atlas.Height;
             run.PageWidth = g.Atlas.Width;
             run.PageHeight = g.Atlas.Height;
-            run.Mesh.AddQuad(Quad.FromRect(g.Destination, m), g.Source.XMin / w, g.Source.YMin / h, g.Source.XMax / w, g.Source.YMax / h, c);
+            var colour = colorRuns == null ? c : BatchVertex.Bytes(ctx.Tint(ColorAt(g.CharIndex)));
+            run.Mesh.AddQuad(Quad.FromRect(g.Destination, m), g.Source.XMin / w, g.Source.YMin / h, g.Source.XMax / w, g.Source.YMax / h, colour);
         }
         glyphRuns.RemoveAll(r => r.Mesh.Count == 0);
         runsLayout = l;
@@ -231,6 +261,9 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         runsTint = tint;
     }
 }
+
+/// <summary>A span of a label's text, in UTF-16 characters, drawn in its own colour.</summary>
+public readonly record struct ColorRun(int Start, int Length, Color Color);
 
 /// <summary>The fonts labels use when they name only a weight; loaded once, and a missing font is logged once.</summary>
 public static class UiFonts

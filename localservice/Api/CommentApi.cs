@@ -41,7 +41,7 @@ internal static class CommentApi
         """;
 
     /// <summary>The mid of the content's owner.</summary>
-    private static string OwnerOf(Sql sql, string type, long id)
+    internal static string OwnerOf(Sql sql, string type, long id)
     {
         string? owner = type switch
         {

@@ -97,6 +97,13 @@ internal static class OperationApi
             var reasons = sql.Scalar<long>("SELECT COUNT(*) FROM report_reasons WHERE language_code = 'en'");
             if (position < 0 || position >= reasons)
                 throw new ApiError(ApiCodes.BadRequest, "\"report_content_id\" is not a position in the reason list");
+            // A report names something that is there: the content, and a comment of that very content.
+            CommentApi.OwnerOf(sql, type, contentId);
+            if (commentId > 0 && sql.Scalar<long>("""
+                    SELECT COUNT(*) FROM comments
+                    WHERE comment_id = $c AND content_type = $type AND content_id = $content AND deleted = 0
+                    """, ("$c", commentId), ("$type", type), ("$content", contentId)) == 0)
+                throw new ApiError(ApiCodes.NotFound, "This comment is not one of that content's");
             sql.Execute("""
                 INSERT INTO reports (reporter_mid, content_type, content_id, comment_id, report_content_pos, opinion, created_at)
                 VALUES ($mid, $type, $content, $comment, $pos, $opinion, $now)

@@ -30,6 +30,7 @@ public static class Seeder
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
+        ("comments on every kind", CommentSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -16,7 +16,7 @@ namespace Lumvex.App.Avatar.ItemPages;
 /// comments. Likes and comment counts changed here are written into the record the page was opened with, so
 /// the list behind shows them without a reload.
 /// </summary>
-public partial class CustomizedItemActivity : Activity
+public partial class CustomizedItemActivity : Activity, ICommentHost
 {
     public const string ScreenName = "CustomizedItem View";
     public const float PanelTime = 0.3f;
@@ -62,6 +62,7 @@ public partial class CustomizedItemActivity : Activity
         GetItemSet(itemsetId, set =>
         {
             item = set;
+            if (content != null) content.commentCount = set.commentCount;
             var mid = string.IsNullOrEmpty(set.customizer) || set.customizer == "0" ? set.user?.mid : set.customizer;
             if (time != null) time.Text = DateUtil.ToAgoString(set.createdAt);
             if (isOnSale != null) isOnSale.isOn = set.isOnSale;
@@ -73,8 +74,7 @@ public partial class CustomizedItemActivity : Activity
         });
         if (commentPanel != null)
         {
-            commentPanel.CommentCountChanged -= SetCommentCount;
-            commentPanel.CommentCountChanged += SetCommentCount;
+            commentPanel.activity = this;
             commentPanel.Init(content);
         }
     }
@@ -140,7 +140,8 @@ public partial class CustomizedItemActivity : Activity
         if (item == null) return;
         if (heart != null) heart.isOn = item.didLike == 1;
         if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
-        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", item.commentCount);
+        // The panel lowers the opening record's count after a delete.
+        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", content?.commentCount ?? item.commentCount);
     }
 
     /// <summary>Asked after a reload; nothing here.</summary>

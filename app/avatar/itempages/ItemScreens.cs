@@ -13,7 +13,7 @@ public static class ItemScreens
         engine.Templates.Register(DialogSetItemName.TemplatePath, DialogSetItemName.BuildTemplate);
         engine.Templates.Register(DialogBasicItemInfo.TemplatePath, DialogBasicItemInfo.BuildTemplate);
         engine.Templates.Register(DialogCustomizedItemInfo.TemplatePath, DialogCustomizedItemInfo.BuildTemplate);
-        engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
+        CommentScreens.Register(engine);
         engine.Templates.Register(Economy.DialogOnSaleItemInfo.TemplatePath, Economy.DialogOnSaleItemInfo.BuildTemplate);
         engine.Templates.Register(Economy.DialogPurchasedItemInfo.TemplatePath, Economy.DialogPurchasedItemInfo.BuildTemplate);
         engine.Templates.Register(Economy.DialogItemPrice.TemplatePath, Economy.DialogItemPrice.BuildTemplate);

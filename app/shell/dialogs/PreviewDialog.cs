@@ -193,9 +193,33 @@ public sealed class PlaceholderScreen : Activity
             Icon.Checkroom, 96, Look.Divider);
         Look.Label(Look.Node("Text", box, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
             screenName, Look.BodySize, Look.TextSecondary);
-        root.AddComponent<PlaceholderScreen>(s => s.name = screenName);
+        var handed = Look.Label(Look.Node("Bundle", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 300)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
+        root.AddComponent<PlaceholderScreen>(s =>
+        {
+            s.name = screenName;
+            s.bundleText = handed;
+        });
         return root;
     }
+
+    public Label? bundleText;
+
+    /// <summary>What the screen was handed, one "key: value" a line, so its opener can be checked by eye.</summary>
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        if (bundleText == null || bundle == null) return;
+        bundleText.Text = string.Join("\n", bundle.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + ": " + Describe(p.Value)));
+    }
+
+    static string Describe(object? value) => value switch
+    {
+        null => "-",
+        Service.Content c => c.contentType + " " + c.contentId,
+        Conversation.CommentData c => "comment " + c.commentId,
+        _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     /// <summary>Registers the placeholder unless the screen's own template is already there.</summary>
     public static void RegisterIfMissing(Engine.Engine engine, string screenName)

@@ -12,7 +12,7 @@ public static class ScreensToCome
     [
         "Follow View", "Post View", "Profile View", "Comment View", "Codi View", "OOTD View", "MyOutfitDiary View",
         "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
-        "Blocklist View", "Point View",
+        "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
     ];
 
     public static void Register(Engine.Engine engine)

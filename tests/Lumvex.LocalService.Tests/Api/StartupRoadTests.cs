@@ -221,6 +221,20 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
     }
 
     [Fact]
+    public async Task A_report_names_content_that_exists_and_a_comment_of_that_content()
+    {
+        var user = await service.CreateUserAsync();
+        var comments = await service.PostAsync("comment/get_list", user, new { content_type = "post", content_id = 1, page = 0, count = 30 });
+        var commentId = List(comments, "comment_list")[0]!["comment_id"]!.GetValue<int>();
+        async Task<int> Report(int content, int comment) => Code(await service.PostAsync("operation/report", user,
+            new { content_type = "post", content_id = content, comment_id = comment, report_content_id = 0, opinion = "" }));
+        Assert.Equal(200, await Report(1, commentId));
+        Assert.Equal(Api.ApiCodes.NotFound, await Report(999999, 0));
+        Assert.Equal(Api.ApiCodes.NotFound, await Report(2, commentId));
+        Assert.Equal(Api.ApiCodes.NotFound, await Report(1, 999999));
+    }
+
+    [Fact]
     public async Task A_new_user_picks_five_snaps_and_gets_a_taste_group()
     {
         var user = await service.CreateUserAsync();

@@ -154,7 +154,7 @@ public sealed class CustomizedItemPageTests : IDisposable
         var page = Open(new FakeContent("itemset", 6000003));
         page.OnClickFlag();
         var flag = (DialogFlag)DialogManager.Top!;
-        Assert.True(flag.blockButton!.GameObject.ActiveSelf);
+        Assert.True(flag.blocker!.Interactable);
         flag.OnClickBlock();
         k.Step(60);
         Assert.True(BlockList.manager.IsBlocked("maker-1"));

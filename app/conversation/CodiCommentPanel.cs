@@ -1,0 +1,71 @@
+using System.Numerics;
+using Lumvex.App.Outfit;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>
+/// An outfit's comments under a first row with the outfit's own text; every <see cref="Init"/> loads afresh.
+/// The empty message stands below that row while no comment is listed.
+/// </summary>
+public sealed class CodiCommentPanel : CommentPanelBase
+{
+    public CodiCommentScrollerController? commentScrollerController;
+    public GameObject? emptyMessage;
+    [NonCloned] public CodiData? codiData;
+
+    protected override CommentScrollerController? list => commentScrollerController;
+
+    protected override void Awake()
+    {
+        if (commentScrollerController != null) Connect(commentScrollerController);
+    }
+
+    public void Init(CodiData? data)
+    {
+        codiData = data;
+        content = data;
+        activity ??= GameObject.GetComponentInParent<Shell.Screens.Activity>();
+        commentScrollerController?.Init(data, Loader());
+        ReloadComments();
+    }
+
+    protected override void ReloadComments()
+    {
+        emptyMessage?.SetActive(false);
+        Reload(new CommentData(), _ => ShowEmpty());
+    }
+
+    protected override void AfterRemove() => ShowEmpty();
+
+    void ShowEmpty()
+    {
+        var l = commentScrollerController;
+        if (emptyMessage == null || l == null) return;
+        var none = l.datas.Count < 2;
+        emptyMessage.SetActive(none);
+        if (none) emptyMessage.Rect.AnchoredPosition = new Vector2(0, -200 - l.HeaderSize);
+    }
+
+    public static CodiCommentPanel Build(GameObject parent)
+    {
+        var (scroller, templates, empty) = Frame(parent, "Outfit Comment Panel");
+        var cell = CommentCellView.Build(templates);
+        var header = CodiMessageCellView.Build(templates);
+        CodiCommentPanel? panel = null;
+        WriteButton(scroller.GameObject.Parent!, () => panel?.OnAddComment());
+        empty.SetActive(false);
+        var controller = scroller.GameObject.Parent!.AddComponent<CodiCommentScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = cell;
+            c.messageCellViewPrefab = header;
+        });
+        panel = scroller.GameObject.Parent!.AddComponent<CodiCommentPanel>(p =>
+        {
+            p.commentScrollerController = controller;
+            p.emptyMessage = empty;
+        });
+        return panel;
+    }
+}

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>
+/// One comment row: the writer, the text (under an "@" line when it answers someone), the posted picture,
+/// the heart with its count, the age, the lock of a private comment and the menu. A blocked writer's or a
+/// reported comment shows a quiet line at the same height.
+/// </summary>
+public sealed class CommentCellView : CellView
+{
+    public static readonly Color MentionColor = Color.Hex("#1899dc"), RedrawnMentionColor = Color.Hex("#0000FF");
+
+    public GameObject? normal;
+    public GameObject? block;
+    public GameObject? type0;
+    public Label? type0_content;
+    public GameObject? type1;
+    public Label? type1_content;
+    public WebImage? image;
+    public ToggleImage? likeImage;
+    public Label? like;
+    public Label? writer;
+    public Label? date;
+    public GameObject? privateIcon;
+    [NonCloned] public Content? content;
+    [NonCloned] public CommentData? data;
+    [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
+    [NonCloned] public Action<string?>? OnMention, OnVisit;
+
+    public void SetData(Content? owner, CommentData comment)
+    {
+        content = owner;
+        data = comment;
+        if (!ShowText(MentionColor)) return;
+        if (image != null)
+        {
+            image.Stop();
+            image.path = comment.postImagePath ?? "";
+            var shown = image;
+            _ = image.Reload(() => shown.SetNativeSize());
+        }
+        ShowCounts();
+        privateIcon?.SetActive(comment.isPrivate == 1);
+    }
+
+    /// <summary>Text and counts again (after a like, block, report or modify); the picture and lock stay.</summary>
+    public override void RefreshCellView()
+    {
+        if (data == null) return;
+        if (ShowText(RedrawnMentionColor)) ShowCounts();
+    }
+
+    /// <summary>False when the row turned hidden.</summary>
+    bool ShowText(Color mention)
+    {
+        var c = data!;
+        normal?.SetActive(true);
+        block?.SetActive(false);
+        if (BlockList.manager.IsBlocked(c.userId) || ReportList.manager.comment.IsReported(content?.contentType, c.commentId))
+        {
+            normal?.SetActive(false);
+            block?.SetActive(true);
+            return false;
+        }
+        var text = c.content ?? "";
+        var mentioned = !string.IsNullOrEmpty(c.mentionMid);
+        type0?.SetActive(!mentioned);
+        type1?.SetActive(mentioned);
+        if (!mentioned)
+        {
+            if (type0_content != null) type0_content.SetText(text, null);
+            return true;
+        }
+        // The line is built from plain text with a coloured span: nothing typed is read as markup.
+        var line = "@" + (c.mentionNickname ?? "");
+        type1_content?.SetText(line + "\n" + text, [new ColorRun(0, line.Length, mention)]);
+        return true;
+    }
+
+    void ShowCounts()
+    {
+        var c = data!;
+        if (likeImage != null) likeImage.isOn = c.didLike == 1;
+        if (like != null) like.Text = c.likeCount.ToString("#,0", CultureInfo.InvariantCulture);
+        if (writer != null) writer.Text = c.writer.nickname ?? "";
+        if (date != null) date.Text = DateUtil.ToAgoString(c.createAt);
+    }
+
+    public void WillRecycle() => image?.Stop();
+
+    public void OnClickLike()
+    {
+        if (data != null) OnLike?.Invoke(data.commentId);
+    }
+
+    public void OnClickName()
+    {
+        if (data != null) OnVisit?.Invoke(data.writer.mid);
+    }
+
+    public void OnClickMention()
+    {
+        if (data != null) OnMention?.Invoke(data.writer.mid);
+    }
+
+    public void OnClickEtc()
+    {
+        if (data == null) return;
+        var id = data.commentId;
+        DialogCommentMenu.Show(data.writer.mid == World.app.user.mid, code =>
+        {
+            switch (code)
+            {
+                case DialogCommentMenu.Delete: OnDelete?.Invoke(id); break;
+                case DialogCommentMenu.Modify: OnModify?.Invoke(id); break;
+                case DialogCommentMenu.Report: OnReport?.Invoke(id); break;
+                case DialogCommentMenu.Block: OnBlock?.Invoke(id); break;
+            }
+        });
+    }
+
+    // ---- template ----
+
+    public const float Picture = 150, TextLeft = Look.Inset + Picture + Look.Inset, TextTop = 72;
+
+    internal static CommentCellView Build(GameObject parent)
+    {
+        var go = new GameObject("Comment", parent);
+        go.Rect.SizeDelta = new Vector2(CommentData.Width, 300);
+        CommentCellView? cell = null;
+        var normal = Look.Node("Normal", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        normal.Rect.OffsetMin = new Vector2(Look.Margin, 16);
+        normal.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
+        Look.Card(normal);
+
+        var frame = Look.Node("Picture", normal, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Inset, -Look.Inset), new Vector2(Picture, 180));
+        Look.Box(frame, Look.SurfaceTint, 20);
+        frame.AddComponent<Mask>();
+        var pic = Look.Node("Image", frame, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Picture, 180));
+        pic.AddComponent<Image>(i => { i.RaycastTarget = false; i.Color = Color.White; });
+        var web = pic.AddComponent<WebImage>();
+
+        var name = Look.Label(Look.Node("Writer", normal, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        Look.Tappable(name.GameObject, () => cell?.OnClickName());
+        var menu = Look.IconButton("Menu", normal, Icon.MoreVert, Look.TextSecondary, () => cell?.OnClickEtc());
+        menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        menu.Rect.Pivot = new Vector2(1, 1);
+        menu.Rect.AnchoredPosition = new Vector2(-4, -4);
+
+        Label TextLayout(string layoutName, out GameObject holder)
+        {
+            holder = Look.Node(layoutName, normal, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -TextTop), new Vector2(CommentData.TextWidth, 0));
+            holder.Rect.OffsetMin = new Vector2(TextLeft, 100);
+            holder.Rect.OffsetMax = new Vector2(TextLeft + CommentData.TextWidth, -TextTop);
+            var l = Look.Label(Look.Fill("Text", holder), "", CommentData.TextSize, Look.Text, TextAnchor.UpperLeft);
+            l.Overflow = TextOverflow.Overflow;
+            return l;
+        }
+        var t0 = TextLayout("Type0", out var type0);
+        var t1 = TextLayout("Type1", out var type1);
+
+        var bottom = Look.Node("Actions", normal, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(TextLeft - 20, 12), new Vector2(-(TextLeft - 20) - 16, 80));
+        var heartGo = Look.Node("Heart", bottom, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        var heartOff = heartGo.AddComponent<Image>(i => i.Color = Color.Clear);
+        Look.IconLabel(Look.Fill("Outline", heartGo), Icon.FavoriteBorder, 40, Look.TextSecondary);
+        var heartOnGo = Look.Fill("On", heartGo);
+        var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
+        Look.IconLabel(Look.Fill("Filled", heartOnGo), Icon.Favorite, 40, Look.Accent);
+        var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
+        Look.Tappable(heartGo, () => cell?.OnClickLike());
+        var likes = Look.Label(Look.Node("Likes", bottom, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(90, 48)),
+            "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var reply = Look.Node("Reply", bottom, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(100, 80));
+        Look.Label(Look.Fill("Text", reply), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
+            .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
+        Look.Tappable(reply, () => cell?.OnClickMention());
+        var age = Look.Label(Look.Node("Date", bottom, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(200, 48)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
+        var lockGo = Look.Node("Lock", bottom, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-212, 0), new Vector2(40, 40));
+        Look.IconLabel(lockGo, Icon.Lock, 32, Look.TextSecondary);
+
+        var hidden = Look.Node("Block", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        hidden.Rect.OffsetMin = new Vector2(Look.Margin, 16);
+        hidden.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
+        Look.Box(hidden, Look.SurfaceTint, Look.CardRadius);
+        Look.Label(Look.Fill("Text", hidden, Look.Inset), Look.T("CommentCell.001"), Look.CaptionSize, Look.TextSecondary)
+            .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
+        hidden.SetActive(false);
+
+        cell = go.AddComponent<CommentCellView>(c =>
+        {
+            c.normal = normal;
+            c.block = hidden;
+            c.type0 = type0;
+            c.type0_content = t0;
+            c.type1 = type1;
+            c.type1_content = t1;
+            c.image = web;
+            c.likeImage = heart;
+            c.like = likes;
+            c.writer = name;
+            c.date = age;
+            c.privateIcon = lockGo;
+        });
+        return cell;
+    }
+}
+
+/// <summary>The outfit's own text above its comments; its owner sees a prompt for an empty text and an edit mark.</summary>
+public sealed class CodiMessageCellView : CellView
+{
+    public const float EmptyHeight = 150, Extra = 100, MaxWidth = 750 - 2 * Look.Margin - 2 * Look.Inset - 64;
+
+    public Label? message;
+    public GameObject? emptyMessage;
+    public GameObject? icon;
+    [NonCloned] public CodiData? data;
+    [NonCloned] public Action<Content>? ClickEvent;
+
+    bool mine => data != null && data.userId == World.app.user.mid;
+
+    public void SetData(CodiData outfit)
+    {
+        data = outfit;
+        icon?.SetActive(mine);
+        RefreshCellView();
+    }
+
+    public override void RefreshCellView()
+    {
+        if (data == null) return;
+        if (message != null) message.Text = data.content ?? "";
+        emptyMessage?.SetActive(mine && string.IsNullOrEmpty(data.content));
+    }
+
+    /// <summary>Only the owner's tap edits the text.</summary>
+    public void OnClickCell()
+    {
+        if (data != null && mine) ClickEvent?.Invoke(data);
+    }
+
+    /// <summary>150 without text, else the text's height in this row's label plus 100.</summary>
+    public float GetSize(CodiData? outfit)
+    {
+        if (string.IsNullOrEmpty(outfit?.content) || message == null) return EmptyHeight;
+        var width = message.Rect.Size.X > 0 ? message.Rect.Size.X : MaxWidth;
+        return message.GetPreferredHeight(outfit.content, width) + Extra;
+    }
+
+    internal static CodiMessageCellView Build(GameObject parent)
+    {
+        var go = new GameObject("Outfit Text", parent);
+        go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
+        CodiMessageCellView? cell = null;
+        var card = Look.Node("Card", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
+        Look.Card(card);
+        var text = Look.Label(Look.Node("Message", card, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Inset, -34), new Vector2(MaxWidth, 0)),
+            "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
+        text.Rect.OffsetMin = new Vector2(Look.Inset, 34);
+        text.Rect.OffsetMax = new Vector2(Look.Inset + MaxWidth, -34);
+        var prompt = Look.Label(Look.Fill("Prompt", card, Look.Inset), Look.T("CodiMessageCell.001"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft);
+        prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
+        var edit = Look.Node("Edit", card, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(48, 48));
+        Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
+        Look.Tappable(card, () => cell?.OnClickCell());
+        cell = go.AddComponent<CodiMessageCellView>(c =>
+        {
+            c.message = text;
+            c.emptyMessage = prompt.GameObject;
+            c.icon = edit;
+        });
+        return cell;
+    }
+}
+
+/// <summary>A row with one button that asks to write a comment.</summary>
+public sealed class AddCommentCellView : CellView
+{
+    [NonCloned] public Action? OnAdd;
+
+    public void OnClickAdd() => OnAdd?.Invoke();
+
+    internal static AddCommentCellView Build(GameObject parent)
+    {
+        var go = new GameObject("Add Comment", parent);
+        go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
+        AddCommentCellView? cell = null;
+        var b = Look.PillButton("Add", go, Look.T("CommentPanel.001"), true, () => cell?.OnClickAdd(), "CommentPanel.001");
+        b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        cell = go.AddComponent<AddCommentCellView>();
+        return cell;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Lumvex.App.Conversation;
+
+/// <summary>Registers the comment menus.</summary>
+public static class CommentScreens
+{
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
+        engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
+        engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>
+/// A menu sheet from the bottom edge: it slides open when shown; cancel and a downward swipe slide it closed,
+/// the back key and the cover remove it at once.
+/// </summary>
+public abstract class CommentSheet : Dialog
+{
+    public PopupSlider? slider;
+    [NonCloned] protected bool closing;
+    [NonCloned] bool watching;
+
+    public override void SetShow()
+    {
+        SwipeWatcher.OnFingerUpdate += OnSwipe;
+        watching = true;
+        if (slider == null) return;
+        rectTransform.SetAnchoredPosition(slider.closeValue);
+        rectTransform.SetLocalScale(Vector3.One);
+        slider.SetOpen();
+    }
+
+    /// <summary>Back key and cover: gone at once.</summary>
+    public override void SetClose()
+    {
+        if (removed) return;
+        Unwatch();
+        closing = true;
+        RemoveSelf();
+    }
+
+    /// <summary>Slides closed, leaves the stack, then runs <paramref name="then"/>.</summary>
+    public void SlideClose(Action? then = null)
+    {
+        if (closing || removed) return;
+        closing = true;
+        Unwatch();
+        void Done()
+        {
+            RemoveSelf();
+            then?.Invoke();
+        }
+        if (slider != null) slider.SetClose(Done);
+        else Done();
+    }
+
+    public void OnClickCancel() => SlideClose();
+
+    /// <summary>A finger moving down while the sheet is open closes it.</summary>
+    public void OnSwipe(Vector2 move)
+    {
+        if (move.Y < 0 && !closing && !removed) SlideClose();
+    }
+
+    protected void Unwatch()
+    {
+        if (!watching) return;
+        watching = false;
+        SwipeWatcher.OnFingerUpdate -= OnSwipe;
+    }
+
+    protected override void OnDestroy() => Unwatch();
+
+    // ---- the look shared by the sheets ----
+
+    internal const float Width = 750 - 2 * Look.Margin, Top = 120, Row = Look.ButtonHeight + 16;
+
+    /// <summary>A card at the bottom with a handle and a title, and a column of rows below the title.</summary>
+    internal static (GameObject root, GameObject column, Label title) Frame(string name, string titleKey, float height)
+    {
+        var root = Look.Node(name, null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Width, height));
+        Look.Card(root);
+        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        Look.Box(handle, Look.Divider, 4);
+        var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-96, 56)),
+            Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        title.GameObject.AddComponent<TextSetter>(t => t.key = titleKey);
+        var col = Look.Node("Column", root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        col.Rect.OffsetMin = new Vector2(48, 40);
+        col.Rect.OffsetMax = new Vector2(-48, -Top);
+        col.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Spacing = 16;
+            v.ChildControlWidth = v.ChildControlHeight = true;
+            v.ChildForceExpandWidth = true;
+            v.ChildForceExpandHeight = false;
+        });
+        return (root, col, title);
+    }
+
+    internal static Button Entry(GameObject column, string name, string key, bool main, bool keyed = true)
+    {
+        var b = Look.PillButton(name, column, Look.T(key), main, () => { }, keyed ? key : null);
+        b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
+        return b;
+    }
+
+    internal static PopupSlider Slider(GameObject root, float height) =>
+        root.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+}
