@@ -229,9 +229,9 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
         async Task<int> Report(int content, int comment) => Code(await service.PostAsync("operation/report", user,
             new { content_type = "post", content_id = content, comment_id = comment, report_content_id = 0, opinion = "" }));
         Assert.Equal(200, await Report(1, commentId));
-        Assert.Equal(Api.ApiCodes.NotFound, await Report(999999, 0));
-        Assert.Equal(Api.ApiCodes.NotFound, await Report(2, commentId));
-        Assert.Equal(Api.ApiCodes.NotFound, await Report(1, 999999));
+        Assert.Equal(Lumvex.LocalService.Api.ApiCodes.NotFound, await Report(999999, 0));
+        Assert.Equal(Lumvex.LocalService.Api.ApiCodes.NotFound, await Report(2, commentId));
+        Assert.Equal(Lumvex.LocalService.Api.ApiCodes.NotFound, await Report(1, 999999));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         ReportList.Reset();
         Lumvex.App.Avatar.CategoryManager.Reset();
         PostCategoryManager.Reset();
-        Conversation.EmojiManager.Reset();
+        Lumvex.App.Conversation.EmojiManager.Reset();
         NetworkManager.Http = new HttpService(recorder);
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);
@@ -169,7 +169,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.NotNull(host.Engine.FindComponent<CouponChecker>());
         Assert.NotNull(Lumvex.App.Avatar.CategoryManager.manager.GetCategoryData(1));
         Assert.True(PostCategoryManager.manager.maxCategory > 0);
-        Assert.NotEmpty(Conversation.EmojiManager.manager.list);
+        Assert.NotEmpty(Lumvex.App.Conversation.EmojiManager.manager.list);
         Assert.Equal(LoadingScene.StepCount, Loading!.passed);
         // The seeded taste snaps, shown two a row.
         var grid = dlg.snapScrollerController!;
