@@ -29,7 +29,7 @@ public sealed class App : Component
     public static int termsVer;
     public static int reviewVersion;
     public static List<NoticeData>? noticeList;
-    public static int lastSaleId;
+    public static long lastSaleId;
     public static string? pushToken;
     public static string? path;
     public static int maxGiftCount;

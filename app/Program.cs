@@ -1,5 +1,6 @@
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Sound;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.App;
 
@@ -27,6 +28,7 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "logs", "lumvex.log"));
         var headless = options.Extra.Contains("--headless");
+        FontLibrary.LoadAhead();
         if (!headless && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("Lumvex needs a display: run it under a desktop session or xvfb-run -a (or pass --headless).");

@@ -9,7 +9,7 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos;
 
-// The demo's other two tabs: the seeded timeline dealt into two columns that scroll together, page after
+// Two more of the demo's tabs: the seeded timeline dealt into two columns that scroll together, page after
 // page, and the market's sets on sale in a grid.
 internal sealed partial class ListsDemoDirector
 {
@@ -33,12 +33,12 @@ internal sealed partial class ListsDemoDirector
         Look.Box(strip, Look.Surface);
         Look.Box(Look.Node("Line", strip, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
         var group = strip.AddComponent<ToggleGroup>();
-        string[] names = ["Board", "Timeline", "Market"];
+        string[] names = ["Board", "Timeline", "Market", "Cells"];
         title = page.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault(l => l.GameObject.Name == "Title");
         for (var i = 0; i < names.Length; i++)
         {
             var tab = Controls.Tab(strip, names[i], group, 750f / names.Length, names[i] + " Tab");
-            tab.GameObject.Rect.SetAnchors(new Vector2(i / 3f, 0), new Vector2((i + 1) / 3f, 1));
+            tab.GameObject.Rect.SetAnchors(new Vector2(i / (float)names.Length, 0), new Vector2((i + 1) / (float)names.Length, 1));
             tab.GameObject.Rect.OffsetMin = Vector2.Zero;
             tab.GameObject.Rect.OffsetMax = Vector2.Zero;
             tab.IsOn = i == 0;
@@ -49,6 +49,7 @@ internal sealed partial class ListsDemoDirector
         timelineScroll = Feed(page, "Timeline", out timelinePage);
         timelineScroll.ValueChanged += _ => MaybeNextTimelinePage();
         marketScroll = Feed(page, "Market", out marketPage);
+        AddPostCells(page);
     }
 
     ScrollRect Feed(GameObject page, string name, out GameObject go)
@@ -66,7 +67,9 @@ internal sealed partial class ListsDemoDirector
         boardPage!.SetActive(index == 0);
         timelinePage!.SetActive(index == 1);
         marketPage!.SetActive(index == 2);
-        if (title != null) title.Text = index switch { 1 => "Timeline", 2 => "Market", _ => "Posts" };
+        cellsPage?.SetActive(index == 3);
+        if (title != null) title.Text = index switch { 1 => "Timeline", 2 => "Market", 3 => "Post cells", _ => "Posts" };
+        if (index == 3 && !cellsLoaded) LoadPostCells();
         if (index == 1 && timelinePage_ < 0) LoadTimeline();
         if (index == 2 && !marketLoaded) LoadMarket();
     }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
@@ -61,6 +63,51 @@ public class GachaData : Content
 
     public int gachaId => contentId;
     public override string? userId => sellerMid;
+
+    public int GetWeight(string? rarity) => GachaRates.Weight(rarity, normalWeight, rareWeight, superWeight);
+
+    /// <summary>Started less than a day ago on the device's UTC clock.</summary>
+    public bool IsNew => DateUtil.GetTimestamp() - startedAt < 86400;
+
+    public bool IsEnded => DateUtil.GetTimestamp() >= endedAt;
+
+    public bool IsPlayable => !IsEnded;
+
+    public bool IsComplete => completed == 1;
+
+    /// <summary>The time left while on sale; null once ended.</summary>
+    public string? RemainingText => IsEnded ? null : DateUtil.ToAfterString(endedAt);
+}
+
+/// <summary>The rarity weights and the draw rates they give.</summary>
+public static class GachaRates
+{
+    public const string Super = "S";
+    public const string Rare = "R";
+    public const string Normal = "N";
+
+    /// <summary>Exact case: "s" or "SR" weigh as normal.</summary>
+    public static int Weight(string? rarity, int normal, int rare, int super) => rarity switch
+    {
+        Super => super,
+        Rare => rare,
+        _ => normal,
+    };
+
+    /// <summary>
+    /// Stores each set's share of the summed weights in its rate. A sum of 0 (no sets, or all weights 0) gives
+    /// every set a rate of 0 rather than dividing by zero.
+    /// </summary>
+    public static void SetRates(IReadOnlyList<ItemSetData> sets, Func<string?, int> weight)
+    {
+        var sum = 0;
+        foreach (var s in sets) sum += weight(s.rarity);
+        foreach (var s in sets) s.rate = sum == 0 ? 0f : (float)weight(s.rarity) / (float)sum;
+    }
+
+    /// <summary>"12.50 %"; below 1 % no leading zero (".40 %").</summary>
+    public static string RateText(float rate) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:#.00} %", rate * 100);
 }
 
 /// <summary>A gacha the user played, with how many of its sets they own.</summary>
@@ -126,6 +173,8 @@ public sealed class GachaRule
         minType = node["min_image_type"].AsInt;
         maxType = node["max_image_type"].AsInt;
     }
+
+    public int GetWeight(string? rarity) => GachaRates.Weight(rarity, weightN, weightR, weightSR);
 }
 
 /// <summary>The gacha being made by the creation wizard.</summary>

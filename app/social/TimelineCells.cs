@@ -1,4 +1,5 @@
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Economy;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -21,10 +22,20 @@ public abstract class TimelineCellView : CellView
     public Label? time;
     public Label? type;
     public Toggle? heart;
-    /// <summary>The entry's main picture.</summary>
+    /// <summary>The entry's main picture: the post picture, the avatar, or the item set.</summary>
     public WebImage? picture;
     /// <summary>The backdrop picture of outfits and gachas.</summary>
     public WebImage? bg;
+    /// <summary>The text line over the picture: the post text, the item name, the gacha name.</summary>
+    public Label? caption;
+    /// <summary>The second line: the studio of a sale.</summary>
+    public Label? subCaption;
+    public GameObject? owner;
+    public GameObject? myFollow;
+    public GameObject? hostFollow;
+    public GameObject? bonusTag;
+    public GameObject? premiumTag;
+    public GachaImage? gacha;
     [NonCloned] public TimelineData? timeline;
     [NonCloned] public string? ownerMid;
     [NonCloned] public Action<TimelineData>? OnClickCell;
@@ -33,31 +44,40 @@ public abstract class TimelineCellView : CellView
     /// <summary>The text-table key of the kind's label.</summary>
     protected abstract string TypeKey { get; }
 
+    /// <summary>Posts and outfits hide their whole card when given no entry.</summary>
+    protected virtual bool HidesWhenEmpty => false;
+
     public void SetData(TimelineData? entry)
     {
         timeline = entry;
         normal?.SetActive(true);
         block?.SetActive(false);
-        if (entry == null) return;
+        if (entry == null)
+        {
+            if (HidesWhenEmpty) GameObject.SetActive(false);
+            return;
+        }
         if (IsHidden(entry))
         {
             normal?.SetActive(false);
             block?.SetActive(true);
             return;
         }
+        if (HidesWhenEmpty) GameObject.SetActive(true);
         name?.SetTextWithEllipsis(Author(entry), "...", 3);
         if (time != null) time.Text = DateUtil.ToAgoString(entry.createdAt);
         if (type != null) type.Text = StringManager.GetString(TypeKey);
+        Fill(entry);
         heart?.SetIsOnWithoutNotify(entry.didLike == 1);
-        LoadPictures(entry);
     }
 
     /// <summary>The name line: the author's nickname.</summary>
     protected virtual string Author(TimelineData entry) => entry.user.nickname ?? "";
 
-    protected virtual void LoadPictures(TimelineData entry) => Load(picture, entry.avatarImagePath, null);
+    /// <summary>The kind's pictures, labels and marks.</summary>
+    protected abstract void Fill(TimelineData entry);
 
-    /// <summary>Redraws the heart and the block placeholder from the entry held; pictures stay.</summary>
+    /// <summary>Redraws the heart and the block placeholder from the entry held; pictures and labels stay.</summary>
     public override void RefreshCellView()
     {
         if (timeline == null) return;
@@ -68,11 +88,7 @@ public abstract class TimelineCellView : CellView
     }
 
     /// <summary>Stops the picture loads before the cell shows another entry.</summary>
-    public virtual void WillRecycle()
-    {
-        picture?.Stop();
-        bg?.Stop();
-    }
+    public abstract void WillRecycle();
 
     public void OnClick()
     {
@@ -94,57 +110,135 @@ public abstract class TimelineCellView : CellView
         view.path = path ?? "";
         _ = view.Reload(fit == null ? null : () => fit(view));
     }
+
+    protected static void Show(GameObject? mark, bool on) => mark?.SetActive(on);
+
+    protected void SetCaption(string? text, string? sub = null)
+    {
+        caption?.SetTextWithEllipsis(text ?? "", "...", 3);
+        if (subCaption != null) subCaption.Text = sub ?? "";
+    }
+
+    protected static void Native(WebImage w) => w.SetNativeSize();
 }
 
-/// <summary>A post: its picture at the card's width.</summary>
+/// <summary>A post: its picture at the card's width, its text, and the owner and follow marks.</summary>
 public sealed class TimelinePostCellView : TimelineCellView
 {
     protected override string TypeKey => "Timeline.004";
+    protected override bool HidesWhenEmpty => true;
 
-    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.avatarImagePath, null);
+    protected override void Fill(TimelineData entry)
+    {
+        Load(picture, entry.avatarImagePath, w => w.ResizeWidth(TimelineCells.PictureWidth));
+        SetCaption(entry.content);
+        Show(owner, !string.IsNullOrEmpty(ownerMid) && entry.user.mid == ownerMid);
+        Show(myFollow, entry.isMyFollowing == 1);
+        Show(hostFollow, false);
+    }
+
+    public override void WillRecycle() => picture?.Stop();
 }
 
-/// <summary>An outfit: the avatar over its background.</summary>
+/// <summary>An outfit: the avatar over its background; it carries no marks.</summary>
 public sealed class TimelineCoordiCellView : TimelineCellView
 {
     protected override string TypeKey => "Timeline.001";
+    protected override bool HidesWhenEmpty => true;
 
-    protected override void LoadPictures(TimelineData entry)
+    protected override void Fill(TimelineData entry)
     {
-        Load(bg, entry.backgroundImagePath, null);
-        Load(picture, entry.avatarImagePath, null);
+        Load(picture, entry.avatarImagePath, w => w.SetPreserveAspect());
+        Load(bg, entry.backgroundImagePath, w => w.ResizeWidth(TimelineCells.PictureWidth));
+        Show(owner, false);
+        Show(myFollow, false);
+        Show(hostFollow, false);
+    }
+
+    public override void WillRecycle()
+    {
+        bg?.Stop();
+        picture?.Stop();
     }
 }
 
 /// <summary>A user-made item set: its thumbnail, no taller than 420; the set's name when it has no author record.</summary>
 public sealed class TimelineItemCellView : TimelineCellView
 {
+    public const float MaxHeight = 420;
+
     protected override string TypeKey => "Timeline.003";
 
     protected override string Author(TimelineData entry) =>
         string.IsNullOrEmpty(entry.user.nickname) ? entry.itemName : entry.user.nickname;
 
-    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.thumbnailPath, null);
+    protected override void Fill(TimelineData entry)
+    {
+        Load(picture, entry.thumbnailPath, Fit);
+        SetCaption(entry.itemName);
+    }
+
+    /// <summary>Native size, brought down to <see cref="MaxHeight"/> when it is that tall or taller.</summary>
+    public static void Fit(WebImage w)
+    {
+        w.SetNativeSize();
+        w.ResizeHeight(MaxHeight);
+    }
+
+    public override void WillRecycle() => picture?.Stop();
 }
 
-/// <summary>An item set on sale: its thumbnail at native size.</summary>
+/// <summary>An item set on sale: its thumbnail at native size, its name and studio, the premium tag for option 1.</summary>
 public sealed class TimelineSalesItemCellView : TimelineCellView
 {
     protected override string TypeKey => "Timeline.002";
 
-    protected override void LoadPictures(TimelineData entry) => Load(picture, entry.thumbnailPath, null);
+    protected override void Fill(TimelineData entry)
+    {
+        Load(picture, entry.thumbnailPath, Native);
+        SetCaption(entry.itemName, entry.studioName);
+        Show(bonusTag, false);
+        Show(premiumTag, entry.saleOption == SalesItemData.PlainSale);
+    }
+
+    public override void WillRecycle() => picture?.Stop();
 }
 
-/// <summary>A gacha: its avatar over its background.</summary>
+/// <summary>A gacha: the avatar over its background, its capsule and its name.</summary>
 public sealed class TimelineGachaCellView : TimelineCellView
 {
+    public const float AvatarHeight = 450;
+    public const float BackgroundWidth = 239;
+
     protected override string TypeKey => "Timeline.005";
 
-    protected override void LoadPictures(TimelineData entry)
+    protected override void Fill(TimelineData entry)
     {
-        Load(bg, entry.backgroundImagePath, null);
-        Load(picture, entry.avatarImagePath, null);
+        Load(picture, entry.avatarImagePath, FitAvatar);
+        if (string.IsNullOrEmpty(entry.backgroundImagePath))
+        {
+            // No backdrop to wait for: the frame keeps the empty picture at its own size at once.
+            Load(bg, "", null);
+            bg?.SetNativeSize();
+        }
+        else Load(bg, entry.backgroundImagePath, FitBackground);
+        if (gacha != null) gacha.gachaType = entry.gachaImageType;
+        SetCaption(entry.content);
     }
+
+    public static void FitAvatar(WebImage w)
+    {
+        w.SetNativeSize();
+        w.ResizeHeight(AvatarHeight);
+    }
+
+    public static void FitBackground(WebImage w)
+    {
+        w.SetNativeSize();
+        w.ResizeWidth(BackgroundWidth);
+    }
+
+    public override void WillRecycle() => picture?.Stop();
 }
 
 /// <summary>
@@ -213,12 +307,49 @@ public static class TimelineCells
         Look.Card(card);
         var tap = Look.Tappable(card, () => { });
 
-        var frame = Look.Node("Frame", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Pad), new Vector2(-2 * Pad, height - 2 * Pad - Footer - Pad));
+        var frameSize = new Vector2(ColumnWidth - 4 * Pad, height - 2 * Pad - Footer - Pad);
+        var frame = Look.Node("Frame", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Pad), new Vector2(-2 * Pad, frameSize.Y));
         Look.Box(frame, Look.SurfaceTint, Look.CardRadius - 8);
         frame.AddComponent<Mask>();
+        var kind = typeof(T);
         WebImage? backdrop = null;
-        if (withBackdrop) backdrop = Picture(frame, "Background", true);
-        var picture = Picture(frame, "Picture", false);
+        if (withBackdrop) backdrop = Picture(frame, "Background", frameSize, stretch: false);
+        var picture = Picture(frame, "Picture", frameSize, stretch: kind == typeof(TimelineCoordiCellView));
+        if (kind == typeof(TimelinePostCellView)) Pin(picture, top: true);
+
+        Label? caption = null, subCaption = null;
+        var twoLines = kind == typeof(TimelineSalesItemCellView);
+        if (kind != typeof(TimelineCoordiCellView))
+        {
+            var band = Look.Node("Caption", frame, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, twoLines ? 84 : 52));
+            Look.Box(band, Look.Surface.WithAlpha(0.88f));
+            caption = Look.Label(Look.Node("Text", band, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-28, 36)),
+                "", Look.CaptionSize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+            if (twoLines)
+                subCaption = Look.Label(Look.Node("Studio", band, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-28, 32)),
+                    "", Look.CaptionSize - 4, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        }
+
+        GameObject? owner = null, myFollow = null, hostFollow = null, bonus = null, premium = null;
+        if (kind == typeof(TimelinePostCellView) || kind == typeof(TimelineCoordiCellView))
+        {
+            owner = Mark(frame, "Owner", Icon.Home, Look.Accent, 0);
+            myFollow = Mark(frame, "MyFollow", Icon.People, Look.Secondary, 1);
+            hostFollow = Mark(frame, "HostFollow", Icon.PersonAdd, Look.Secondary, 2);
+        }
+        if (kind == typeof(TimelineSalesItemCellView))
+        {
+            premium = Mark(frame, "PremiumTag", Icon.Star, Color.Hex("#FFB547"), 0);
+            bonus = Mark(frame, "BonusTag", Icon.Redeem, Look.Accent, 1);
+        }
+        GachaImage? capsule = null;
+        if (kind == typeof(TimelineGachaCellView))
+        {
+            var c = Look.Node("Capsule", frame, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(120, 140));
+            c.AddComponent<Image>().RaycastTarget = false;
+            c.Rect.LocalScale = new Vector3(0.6f, 0.6f, 1);
+            capsule = c.AddComponent<GachaImage>();
+        }
 
         var nameLabel = Look.Label(Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(20, 58), new Vector2(-20 - 76, 40)),
             "", Look.CaptionSize + 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
@@ -244,6 +375,14 @@ public static class TimelineCells
             c.heart = heart;
             c.picture = picture;
             c.bg = backdrop;
+            c.caption = caption;
+            c.subCaption = subCaption;
+            c.owner = owner;
+            c.myFollow = myFollow;
+            c.hostFollow = hostFollow;
+            c.bonusTag = bonus;
+            c.premiumTag = premium;
+            c.gacha = capsule;
         });
         // Methods of the cell, not closures: the list's copies get them bound to themselves.
         tap.Clicked += view.OnClick;
@@ -251,16 +390,40 @@ public static class TimelineCells
         return view;
     }
 
-    static WebImage Picture(GameObject frame, string name, bool fill)
+    /// <summary>
+    /// A picture centred in its frame at the frame's size until it loads; the cell then sizes it by kind and the
+    /// frame's mask rounds and crops it. <paramref name="stretch"/> keeps it over the whole frame, aspect kept.
+    /// </summary>
+    static WebImage Picture(GameObject frame, string name, Vector2 size, bool stretch)
     {
-        // A backdrop covers the frame; the picture fits inside it, whole.
-        var go = Look.Fill(name, frame, fill ? 0 : 8);
+        var go = stretch
+            ? Look.Fill(name, frame, 8)
+            : Look.Node(name, frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
-        image.PreserveAspect = !fill;
+        image.PreserveAspect = stretch;
         var web = go.AddComponent<WebImage>();
         web.SetDefault();
         return web;
+    }
+
+    /// <summary>Keeps a picture at the frame's top edge whatever height it takes.</summary>
+    static void Pin(WebImage picture, bool top)
+    {
+        if (!top) return;
+        picture.rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        picture.rt.Pivot = new Vector2(0.5f, 1);
+        picture.rt.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>A round mark of 48 at the frame's top-left, the <paramref name="slot"/>-th from the edge.</summary>
+    static GameObject Mark(GameObject frame, string name, Icon icon, Color color, int slot)
+    {
+        var go = Look.Node(name, frame, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10 + slot * 56, -10), new Vector2(48, 48));
+        Look.Box(go, color, 24);
+        Look.IconLabel(Look.Fill("Icon", go), icon, 30, Color.White);
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>A heart that fills with the accent when on.</summary>

@@ -1,4 +1,5 @@
 using Lumvex.App.Avatar;
+using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
@@ -58,6 +59,19 @@ public class TimelineData : Content
         createdAt = post.createAt;
         didLike = post.didLike;
         user = post.writer.Clone();
+    }
+
+    /// <summary>An outfit as a timeline entry, for the outfit grids' cells.</summary>
+    public TimelineData(CodiData codi)
+    {
+        contentType = "coordination";
+        contentId = codi.contentId;
+        avatarImagePath = codi.avatarImagePath ?? "";
+        backgroundImagePath = codi.backgroundImagePath ?? "";
+        likeCount = codi.likeCount;
+        didLike = codi.didLike;
+        createdAt = codi.createdAt;
+        user = codi.owner.Clone();
     }
 
     /// <summary>An item set as a timeline entry: its gacha when it belongs to one.</summary>

@@ -22,6 +22,7 @@ public static class WorldTemplates
         var t = engine.Templates;
         t.Register(MyRoomActivity.TemplatePath, MyRoomActivity.BuildTemplate);
         t.Register(DialogTimelineTooltip.TemplatePath, DialogTimelineTooltip.BuildTemplate);
+        t.Register(DialogPostMenu.TemplatePath, DialogPostMenu.BuildTemplate);
         t.Register(DialogGiftMessage.TemplatePath, DialogGiftMessage.BuildTemplate);
         t.Register(DialogDeliveredItems.TemplatePath, DialogDeliveredItems.BuildTemplate);
         t.Register(DialogOrders.TemplatePath, DialogOrders.BuildTemplate);

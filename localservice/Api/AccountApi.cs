@@ -99,8 +99,8 @@ internal static class AccountApi
         // Refused like a wrong password, so the answer tells a guesser nothing new.
         if (throttle.IsLimited(email, call.Now)) throw WrongCredentials();
 
-        var user = db.Read(sql => sql.Single("SELECT mid, password_hash FROM users WHERE email = $email AND left_at = 0",
-            r => new { Mid = r.GetString(0), Hash = r.IsDBNull(1) ? null : r.GetString(1) }, ("$email", email)));
+        var user = db.Read(sql => sql.Single("SELECT mid, password_hash, seen_sale_id FROM users WHERE email = $email AND left_at = 0",
+            r => new { Mid = r.GetString(0), Hash = r.IsDBNull(1) ? null : r.GetString(1), SeenSaleId = r.GetInt64(2) }, ("$email", email)));
         if (!call.Service.Passwords.Verify(password, user?.Hash) || user is null)
         {
             throttle.Count(email, call.Now);
@@ -119,7 +119,7 @@ internal static class AccountApi
             if (country.Length > 0)
                 sql.Execute("UPDATE users SET country_code = $c WHERE mid = $mid", ("$c", country), ("$mid", user.Mid));
         });
-        return new JsonObject { ["mid"] = user.Mid, ["token"] = token, ["latest_sale_id"] = 0 };
+        return new JsonObject { ["mid"] = user.Mid, ["token"] = token, ["latest_sale_id"] = user.SeenSaleId };
     }
 
     private static ApiError WrongCredentials() => new(ApiCodes.WrongCredentials, "The e-mail address or the password is wrong");

@@ -36,6 +36,10 @@ internal static class MarketApi
         routes.AfterLogin("market/set_gift_itemset", SetGift);
     }
 
+    /// <summary>The highest sale id already listed to the seller; 0 before any.</summary>
+    public static long SeenSaleId(Sql sql, string mid) =>
+        sql.Scalar<long>("SELECT seen_sale_id FROM users WHERE mid = $mid", ("$mid", mid));
+
     public static long SaleCount(Sql sql, string mid) =>
         sql.Scalar<long>("SELECT COUNT(*) FROM sales WHERE seller_mid = $mid AND using_coupon <> $gift", ("$mid", mid), ("$gift", AsGift));
 
@@ -410,6 +414,11 @@ internal static class MarketApi
             WHERE s.seller_mid = $mid AND s.gacha_id = 0 AND s.using_coupon <> $gift {where}
             ORDER BY s.sale_id DESC LIMIT $limit OFFSET $offset
             """, r => (JsonNode)Order(r), ("$mid", call.Mid), ("$gift", AsGift), ("$limit", count), ("$offset", offset)));
+        // What the seller has been shown: the sign-in replies send it so orders once listed stop counting as new.
+        var highest = list.Count == 0 ? 0 : list.Max(o => o!["sale_id"]!.GetValue<long>());
+        if (highest > 0)
+            call.Service.Database.Write(sql => sql.Execute("UPDATE users SET seen_sale_id = MAX(seen_sale_id, $id) WHERE mid = $mid",
+                ("$id", highest), ("$mid", call.Mid)));
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sold_itemset_list"] = new JsonArray([.. list]) };
     }
 

@@ -51,7 +51,7 @@ internal static class UserApi
                     ["sale_count"] = MarketApi.SaleCount(sql, call.Mid),
                     ["coupon"] = coupon,
                     ["coupon_charge_at"] = chargeAt,
-                    ["latest_sale_id"] = 0,
+                    ["latest_sale_id"] = r.Long("seen_sale_id"),
                     ["max_gift_count"] = values.MaxGiftCount,
                 }, r.Text("device_id"), r.Text("country_code"));
             }, ("$mid", call.Mid));

@@ -54,21 +54,25 @@ internal static class SocialSeed
                     sale_started_at = $at WHERE itemset_id = $id
                 """, ("$p", 30 + k * 5), ("$o", k % 4 == 0 ? 1 : 2), ("$at", t - (8 - k) * 3600L), ("$id", InventoryApi.FirstDesignId + k));
 
-        // Two gachas of three designs each.
+        // Four gachas of three designs each, one for every capsule; the first has no background picture.
         var setId = GachaSetStart;
         var itemId = 950000;
-        (int Maker, string Name, int Price, int Type)[] gachas = [(1, "Sky capsule", 120, 2), (3, "Weekend picks", 80, 3)];
+        (int Maker, string Name, int Price, int Type)[] gachas = [(1, "Sky capsule", 120, 2), (3, "Weekend picks", 80, 3), (5, "Candy pop", 100, 1), (6, "Golden hour", 150, 4)];
         for (var g = 0; g < gachas.Length; g++)
         {
             var maker = people[gachas[g].Maker];
             var gachaId = g + 1;
             var avatar = $"gachas/{gachaId}/avatar.png";
-            seed.SaveImage(avatar, SamplePictures.Avatar(g + 1, g + 2, SamplePictures.Pastels[g + 4], SamplePictures.Pastels[g], SamplePictures.Pastels[7], g == 0));
+            seed.SaveImage(avatar, SamplePictures.Avatar(1 + g % 5, 1 + (g + 1) % 4, SamplePictures.Pastels[(g + 4) % 8], SamplePictures.Pastels[g], SamplePictures.Pastels[7], g % 2 == 0));
+            var background = g == 0 ? "" : $"gachas/{gachaId}/background.png";
+            if (background.Length > 0)
+                seed.SaveImage(background, SamplePictures.Room(SamplePictures.Pastels[(g + 2) % 8], SamplePictures.Pastels[(g + 5) % 8], SamplePictures.Pastels[g % 8]));
             sql.Execute("""
-                INSERT INTO gachas (gacha_id, seller_mid, model_id, name, price, image_type, avatar_image_path, started_at, ended_at, created_at)
-                VALUES ($id, $mid, 10001, $name, $price, $type, $avatar, $at, $end, $at)
+                INSERT INTO gachas (gacha_id, seller_mid, model_id, name, price, image_type, avatar_image_path, background_image_path,
+                    started_at, ended_at, created_at)
+                VALUES ($id, $mid, 10001, $name, $price, $type, $avatar, $bg, $at, $end, $at)
                 """, ("$id", gachaId), ("$mid", maker), ("$name", gachas[g].Name), ("$price", gachas[g].Price), ("$type", gachas[g].Type),
-                ("$avatar", avatar), ("$at", t - (2 - g) * 86400L), ("$end", t + 3650 * 86400L));
+                ("$avatar", avatar), ("$bg", background), ("$at", t - (2 - g) * 86400L - g * 3600L), ("$end", t + 3650 * 86400L));
             string[] rarities = ["S", "R", "N"];
             for (var k = 0; k < 3; k++)
             {

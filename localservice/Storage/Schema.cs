@@ -471,6 +471,10 @@ public static class Schema
         CREATE INDEX posts_live_language ON posts(deleted, language_code, post_id);
         CREATE INDEX posts_live ON posts(deleted, post_id);
         """,
+        // 7: the highest sale id already listed to each seller, which the sign-in replies send
+        """
+        ALTER TABLE users ADD COLUMN seen_sale_id INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;

@@ -150,7 +150,7 @@ public class ResGetInfo : Response
         studio.saleCount = node["sale_count"].AsInt;
         coupon = node["coupon"].AsInt;
         couponChargeAt = node["coupon_charge_at"].AsInt;
-        App.lastSaleId = node["latest_sale_id"].AsInt;
+        App.lastSaleId = node["latest_sale_id"].AsLong;
         App.maxGiftCount = node["max_gift_count"].AsInt;
     }
 
@@ -356,7 +356,7 @@ public class ResSignin : Response
         base.SetResponse(node);
         mid = node["mid"].AsString;
         token = node["token"].AsString;
-        App.lastSaleId = node["latest_sale_id"].AsInt;
+        App.lastSaleId = node["latest_sale_id"].AsLong;
     }
 
     /// <summary>Stores the issued mid and token in the account (the app's own when not given).</summary>

@@ -63,7 +63,7 @@ public sealed class World
     }
 
     /// <summary>Stores the value when nothing is stored yet, else the smaller of the two.</summary>
-    public void InitLastSaleId(int value)
+    public void InitLastSaleId(long value)
     {
         var stored = lastSaleId;
         if (stored == 0) lastSaleId = value;

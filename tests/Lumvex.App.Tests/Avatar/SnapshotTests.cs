@@ -89,6 +89,19 @@ public class SnapshotTests : IDisposable
         Assert.All(new[] { rig.bgRoot!, rig.avatarRoot!, rig.easel! }, g => Assert.Equal((Snapshot.RenderGroup, false), (g.Layer, g.ActiveSelf)));
     }
 
+    /// <summary>Each world scene builds a rig: it wraps the kept easel, never paints it (a float canvas of 16 B a pixel) on the frame thread.</summary>
+    [Fact]
+    public void A_rig_wraps_the_kept_easel_without_painting_it()
+    {
+        Assert.True(EaselArt.Art.Prepare().Wait(TimeSpan.FromSeconds(60)));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sprite = rig.easel!.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Equal((EaselArt.Width, EaselArt.Height), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.InRange(bytes, 0, EaselArt.Width * EaselArt.Height * 8L + 512 * 1024);
+    }
+
     [Fact]
     public void A_model_that_cannot_be_drawn_makes_no_pictures_removes_the_old_ones_and_still_calls_back()
     {

@@ -36,6 +36,26 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         AssertFailure(await service.PostAsync("post/get_list", user, new { page = -1, count = 30 }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
     }
 
+    [Fact]
+    public async Task Every_sample_look_comes_again_later_on_the_timeline_with_its_pictures()
+    {
+        var user = await service.CreateUserAsync();
+        var entries = new List<JsonNode>();
+        for (var page = 0; page < 100; page++)
+        {
+            var reply = await service.PostAsync("timeline/get_random_list", user, new { page, count = 30 });
+            var list = reply["timeline_list"]!.AsArray();
+            entries.AddRange(list.Select(e => e!));
+            if (list.Count < 30) break;
+        }
+        var looks = entries.Where(e => e["content_type"]!.GetValue<string>() == "coordination").ToList();
+        var again = looks.Where(e => e["content"]!.GetValue<string>() == "Wearing this again").ToList();
+        Assert.InRange(again.Count, 32, looks.Count / 2);
+        Assert.All(again, a => Assert.Contains(looks, o => o["content"]!.GetValue<string>() != "Wearing this again"
+            && o["avatar_image_path"]!.GetValue<string>() == a["avatar_image_path"]!.GetValue<string>()
+            && o["created_at"]!.GetValue<long>() + Seed.WornAgainSeed.Later == a["created_at"]!.GetValue<long>()));
+    }
+
     [Theory]
     [InlineData("en", 0, 0)]
     [InlineData("", 0, 0)]

@@ -36,7 +36,8 @@ public class ProfileTests(LocalServiceFixture service) : IClassFixture<LocalServ
         Assert.Equal("Mimi", card["user"]!["nickname"]!.GetValue<string>());
     }
 
-    private const int SampleOutfits = 2;
+    // Her two looks, each worn again.
+    private const int SampleOutfits = 4;
 
     [Theory]
     [InlineData(null)]

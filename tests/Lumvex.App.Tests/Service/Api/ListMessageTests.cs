@@ -4,6 +4,7 @@ using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
@@ -214,7 +215,8 @@ public class ListMessageTests : IDisposable
     {
         Assert.Equal("Unknown", PostCategoryManager.manager.GetCategoryString(0));
         Read<ResGetPostCategory>("{\"code\":200,\"category_range\":4}");
-        Assert.Equal(("post_category.003", "Unknown"), (PostCategoryManager.manager.GetCategoryString(3), PostCategoryManager.manager.GetCategoryString(4)));
+        // The key's text: the key itself while no text table is loaded.
+        Assert.Equal((StringManager.GetString("post_category.003"), "Unknown"), (PostCategoryManager.manager.GetCategoryString(3), PostCategoryManager.manager.GetCategoryString(4)));
         Read<ResGetPostCategory>("{\"code\":200}");
         Assert.Equal(0, PostCategoryManager.manager.maxCategory);
 

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Social;
+
+public sealed partial class PostCellView
+{
+    public Button? likeButton, commentButton, bookmarkButton, etcButton;
+
+    // Each copy the list makes binds its own buttons to itself.
+    protected override void Awake()
+    {
+        if (likeButton != null) likeButton.Clicked += OnClickLike;
+        if (commentButton != null) commentButton.Clicked += OnClickComment;
+        if (bookmarkButton != null) bookmarkButton.Clicked += OnClickBookmark;
+        if (etcButton != null) etcButton.Clicked += OnClickEtc;
+    }
+
+    /// <summary>
+    /// A post card 750 high: writer, age and category on top, the picture in a rounded frame, the text, then
+    /// the like, comment and bookmark buttons; the menu button at the top corner. A grey card stands in for a
+    /// blocked writer's or a reported post.
+    /// </summary>
+    public static PostCellView BuildTemplate(GameObject parent)
+    {
+        const float width = 750 - 2 * Look.Margin, height = PostScrollerController.CellHeight;
+        var go = new GameObject("Post", parent);
+        go.Rect.SizeDelta = new Vector2(750, height);
+        var normal = Look.Fill("Normal", go);
+        var card = Look.Node("Card", normal, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(width, height - Look.Gap));
+        Look.Card(card);
+        // The second layout is kept for the template's shape and never shown.
+        var layout0 = Look.Fill("Type0", card);
+        layout0.SetActive(false);
+        var layout1 = Look.Fill("Type1", card);
+
+        var writer = Look.Label(Look.Node("Writer", layout1, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(Look.Inset, -Look.Inset), new Vector2(-Look.Inset - 260, 40)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var date = Look.Label(Look.Node("Date", layout1, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(Look.Inset, -Look.Inset - 40), new Vector2(-Look.Inset - 260, 32)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var chip = Look.Node("Category", layout1, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-104, -Look.Inset - 14), new Vector2(150, 44));
+        Look.Box(chip, Look.SurfaceTint, 22);
+        var category = Look.Label(Look.Fill("Text", chip), "", Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var etc = Look.IconButton("Etc", layout1, Icon.MoreHoriz, Look.TextSecondary, () => { });
+        etc.GameObject.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        etc.GameObject.Rect.Pivot = new Vector2(1, 1);
+        etc.GameObject.Rect.AnchoredPosition = new Vector2(-8, -8);
+
+        const float pictureTop = Look.Inset + 72 + 16, pictureHeight = 440;
+        var frame = Look.Node("Frame", layout1, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -pictureTop), new Vector2(-2 * Look.Inset, pictureHeight));
+        Look.Box(frame, Look.SurfaceTint, 24);
+        frame.AddComponent<Mask>();
+        var pic = Look.Node("Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(pictureHeight, pictureHeight));
+        pic.AddComponent<Image>().RaycastTarget = false;
+        var web = pic.AddComponent<WebImage>();
+        web.SetDefault();
+
+        const float textTop = pictureTop + pictureHeight + 14;
+        var content = Look.Label(Look.Node("Content", layout1, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -textTop), new Vector2(-2 * Look.Inset, 76)),
+            "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
+
+        var row = Look.Node("Actions", layout1, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-2 * Look.Inset, 72));
+        var likeButton = Look.Node("Like", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 72));
+        Look.Box(likeButton, Color.Clear, touches: true);
+        Look.IconLabel(Look.Node("Off", likeButton, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56)), Icon.FavoriteBorder, 44, Look.TextSecondary);
+        // The filled heart lies over the outline while the post is liked.
+        var onNode = Look.Node("On", likeButton, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var onImage = Look.Box(onNode, Color.Clear);
+        onImage.RaycastTarget = false;
+        Look.IconLabel(Look.Fill("Icon", onNode), Icon.Favorite, 44, Look.Accent);
+        onNode.SetActive(false);
+        var likeMark = likeButton.AddComponent<ToggleImage>(t => t.on = onImage);
+        var likes = Look.Label(Look.Node("Count", likeButton, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-60, 48)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var commentButton = Look.Node("Comment", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(150, 72));
+        Look.Box(commentButton, Color.Clear, touches: true);
+        Look.IconLabel(Look.Node("Icon", commentButton, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56)), Icon.ChatBubble, 40, Look.TextSecondary);
+        var comments = Look.Label(Look.Node("Count", commentButton, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-60, 48)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var bookmark = Look.IconButton("Bookmark", row, Icon.BookmarkBorder, Look.TextSecondary, () => { });
+        bookmark.GameObject.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        bookmark.GameObject.Rect.Pivot = new Vector2(1, 0.5f);
+        bookmark.GameObject.Rect.AnchoredPosition = Vector2.Zero;
+
+        var blocked = Look.Node("Block", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(width, height - Look.Gap));
+        Look.Box(blocked, Look.SurfaceTint, Look.CardRadius);
+        Look.IconLabel(Look.Node("Icon", blocked, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120)), Icon.Block, 96, Look.Divider);
+        blocked.SetActive(false);
+
+        var like = Look.Tappable(likeButton, () => { });
+        var comment = Look.Tappable(commentButton, () => { });
+        var view = go.AddComponent<PostCellView>(c =>
+        {
+            c.normal = normal;
+            c.block = blocked;
+            c.types = [layout0, layout1];
+            c.type1_content = content;
+            c.type1_image = web;
+            c.type1_likeImage = likeMark;
+            c.type1_like = likes;
+            c.type1_comment = comments;
+            c.type1_writer = writer;
+            c.type1_date = date;
+            c.type1_category = category;
+        });
+        view.likeButton = like;
+        view.commentButton = comment;
+        view.bookmarkButton = bookmark;
+        view.etcButton = etc;
+        return view;
+    }
+}
