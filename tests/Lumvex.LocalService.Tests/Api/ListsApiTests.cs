@@ -53,7 +53,7 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         Assert.InRange(again.Count, 32, looks.Count / 2);
         Assert.All(again, a => Assert.Contains(looks, o => o["content"]!.GetValue<string>() != "Wearing this again"
             && o["avatar_image_path"]!.GetValue<string>() == a["avatar_image_path"]!.GetValue<string>()
-            && o["created_at"]!.GetValue<long>() + Seed.WornAgainSeed.Later == a["created_at"]!.GetValue<long>()));
+            && o["created_at"]!.GetValue<long>() + Lumvex.LocalService.Seed.WornAgainSeed.Later == a["created_at"]!.GetValue<long>()));
     }
 
     [Theory]

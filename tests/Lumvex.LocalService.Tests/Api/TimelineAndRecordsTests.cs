@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Lumvex.TestSupport;
 using static Lumvex.LocalService.Tests.TestHelpers;
 
-namespace Lumvex.LocalService.Tests;
+namespace Lumvex.LocalService.Tests.Api;
 
 /// <summary>What the app's timeline, gacha and sale records read: every key served, and the seed that fills them.</summary>
 public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
