@@ -129,19 +129,19 @@ public class UiWindowTests
         var root = Ui.Canvas().GameObject; // one pixel a unit
 
         // Two nested box masks: only their overlap (200..300 x 200..300) shows the fill.
-        var outer = UiFixture.Box("outer", root, 100, 100, 200, 200);
+        var outer = UiRig.Box("outer", root, 100, 100, 200, 200);
         outer.AddComponent<RectMask>();
-        var inner = UiFixture.Box("inner", outer, 100, 100, 400, 400);
+        var inner = UiRig.Box("inner", outer, 100, 100, 400, 400);
         inner.AddComponent<RectMask>();
-        UiFixture.Box("fill", inner, -1000, -1000, 3000, 3000).AddComponent<Image>().Color = Theme.Secondary;
+        UiRig.Box("fill", inner, -1000, -1000, 3000, 3000).AddComponent<Image>().Color = Theme.Secondary;
 
         // A round mask (a circle of radius 100 at 500, 500) over a square picture.
-        var circle = UiFixture.Box("circle", root, 400, 400, 200, 200);
+        var circle = UiRig.Box("circle", root, 400, 400, 200, 200);
         var shape = circle.AddComponent<Image>();
         shape.Shape = ImageShape.RoundedRect;
         shape.CornerRadius = 100;
         circle.AddComponent<Mask>().ShowMaskGraphic = false;
-        UiFixture.Box("photo", circle, -50, -50, 300, 300).AddComponent<Image>().Color = Theme.Accent;
+        UiRig.Box("photo", circle, -50, -50, 300, 300).AddComponent<Image>().Color = Theme.Accent;
 
         host.StepFrame();
         capture.Want = true;
