@@ -34,8 +34,8 @@ public class AnchorTests
     [MemberData(nameof(Presets))]
     public void Each_named_preset_places_the_rect_where_its_name_says(string preset, Vector2 min, Vector2 max)
     {
-        using var f = new UiFixture();
-        var parent = UiFixture.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
+        using var f = new UiRig();
+        var parent = UiRig.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
         var anchor = (Anchor)typeof(Anchor).GetField(preset)!.GetValue(null)!;
         var child = new GameObject(preset, parent);
         anchor.Place(child.Rect, V(10, -10), V(40, 20));
@@ -48,8 +48,8 @@ public class AnchorTests
     [Fact]
     public void A_preset_given_another_pivot_keeps_its_anchors_and_moves_the_rect_round_the_new_pivot()
     {
-        using var f = new UiFixture();
-        var parent = UiFixture.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
+        using var f = new UiRig();
+        var parent = UiRig.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
         var child = new GameObject("band", parent);
         Anchor.StretchTop.WithPivot(0, 1).Place(child.Rect, V(10, -10), V(-40, 20));
         Assert.Equal((V(0, 1), V(1, 1), V(0, 1)), (child.Rect.AnchorMin, child.Rect.AnchorMax, child.Rect.Pivot));
