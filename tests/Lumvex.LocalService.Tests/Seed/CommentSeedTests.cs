@@ -1,7 +1,7 @@
 using Lumvex.LocalService.Storage;
 using Lumvex.TestSupport;
 
-namespace Lumvex.LocalService.Tests;
+namespace Lumvex.LocalService.Tests.Seed;
 
 /// <summary>The seeded comments: every kind of content has some, and one outfit has a thread long enough to page.</summary>
 public class CommentSeedTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
