@@ -29,6 +29,7 @@ public static class AppBoot
 {
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
     {
+        Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
         BindDevice(options);

@@ -1,5 +1,6 @@
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Sound;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.App;
 
@@ -21,12 +22,14 @@ public static class Program
         }
         // Every screen is laid out for a phone: a wider window shows it whole between bars.
         options.PhoneShaped = true;
+        options.WindowTitle = "Lumvex";
         var dataDir = options.DataDir ?? Path.Combine(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "lumvex");
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "logs", "lumvex.log"));
         var headless = options.Extra.Contains("--headless");
+        FontLibrary.LoadAhead();
         if (!headless && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("Lumvex needs a display: run it under a desktop session or xvfb-run -a (or pass --headless).");

@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
-# Checks the layout rules of app/ and engine/: each file's namespace is its folder (app/shell/dialogs ->
-# Lumvex.App.Shell.Dialogs, case aside) and no two top-level types share a name (partials aside).
+# Checks the layout rules: each file's namespace is its folder, case aside (app/shell/dialogs -> Lumvex.App.Shell.Dialogs,
+# tests/Lumvex.App.Tests/Shell/Dialogs -> Lumvex.App.Tests.Shell.Dialogs), and no two top-level types of app/ and
+# engine/ share a name (partials aside).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 status=0
 files=$(find app engine -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' | sort)
-for f in $files; do
+# Assembly attributes stand outside any namespace.
+tests=$(find tests -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' -not -name AssemblyInfo.cs | sort)
+for f in $files $tests; do
   ns=$(sed -n -E 's/^namespace ([A-Za-z0-9_.]+);.*/\1/p' "$f" | head -n 1)
-  want=$(dirname "$f" | sed -E 's#^app#Lumvex/App#; s#^engine#Lumvex/Engine#; s#/#.#g')
+  want=$(dirname "$f" | sed -E 's#^app#Lumvex/App#; s#^engine#Lumvex/Engine#; s#^tests/##; s#/#.#g')
   if [ -z "$ns" ]; then
     echo "$f: no file-scoped namespace (want $want)"; status=1
   elif [ "${ns,,}" != "${want,,}" ]; then
@@ -24,5 +27,5 @@ done | sort | awk -F'\t' '{ if ($1 == last) { print lastline; print } last = $1;
 if [ -n "$dups" ]; then
   echo "types declared more than once:"; echo "$dups" | sed 's/`0\t/\t/; s/^/  /'; status=1
 fi
-[ $status -eq 0 ] && echo "layout: namespaces match folders, type names are unique"
+[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique"
 exit $status

@@ -33,8 +33,9 @@ with_display() {
 app=tests/Lumvex.App.Tests/Lumvex.App.Tests.csproj
 stories=Lumvex.App.Tests.Stories.
 # The app's namespaces with their own process: the slowest, then a few together.
-app_parts=("Lumvex.App.Tests.Worlds." "Lumvex.App.Tests.Settings.|Lumvex.App.Tests.Studios.|Lumvex.App.Tests.Render."
-  "Lumvex.App.Tests.Service.|Lumvex.App.Tests.Home.")
+# A name takes its sub-namespaces too (Worlds. holds Worlds.Rooms, Worlds.Studios ...).
+app_parts=("Lumvex.App.Tests.Worlds." "Lumvex.App.Tests.Tools.|Lumvex.App.Tests.Avatar.Models."
+  "Lumvex.App.Tests.Service.|Lumvex.App.Tests.Shell.Accounts.")
 runs=()   # name|project|filter
 rest="FullyQualifiedName!~$stories"
 for part in "${app_parts[@]}"; do

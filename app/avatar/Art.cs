@@ -83,12 +83,16 @@ public static class EaselArt
     /// <summary>The board's inner area in pixels, centred on the board's centre.</summary>
     public static readonly Vector2 Board = new(420, 520);
     static readonly Vector2 BoardCentre = new(0, 2.5f);
+    const string Name = "easel";
+
+    /// <summary>The easel drawn once and kept: every snapshot rig (each world scene has one) only wraps its pixels.</summary>
+    public static readonly DrawnArt Art = new("easel", [Name], _ => Draw().Texture);
 
     public static (GameObject easel, SpriteRenderer sample) Build(GameObject parent, int group)
     {
         var easel = new GameObject("easel", parent) { Layer = group };
         easel.Rect.LocalPosition = new Vector3(0, -1.2f, 0);
-        easel.AddComponent<SpriteRenderer>(r => r.Sprite = Draw());
+        easel.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTexture(Art.NewTexture(Name), 100, Name));
         var sampleGo = new GameObject("bgSample", easel) { Layer = group };
         sampleGo.Rect.LocalPosition = new Vector3(BoardCentre, -0.1f);
         var sample = sampleGo.AddComponent<SpriteRenderer>(r => r.SortingOrder = 1);
@@ -117,7 +121,6 @@ public static class EaselArt
         a.Fill(ArtCanvas.RoundRect(new Vector2(cx, board.Y - Board.Y / 2 - 30), new Vector2(Board.X / 2 + 40, 16), 8), wood);
         a.Fill(ArtCanvas.RoundRect(board, Board / 2 + new Vector2(22, 22), 14), wood);
         a.Fill(ArtCanvas.RoundRect(board, Board / 2 + new Vector2(6, 6), 6), Color.Hex("#FFF8F1"));
-        var sprite = a.ToSprite("easel");
-        return sprite;
+        return a.ToSprite(Name);
     }
 }

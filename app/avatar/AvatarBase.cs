@@ -1,5 +1,4 @@
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar;
 

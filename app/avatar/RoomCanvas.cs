@@ -115,18 +115,17 @@ public class RoomCanvas : CanvasFitter
     {
         var go = new GameObject("RoomCanvas");
         go.Rect.Stretch();
-        var bg = Look.Node("bgRoot", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-        var avatarRoot = Look.Node("avatarRoot", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0),
-            new Vector2(0, -FeetBelowCentre - 50), new Vector2(100, 100));
+        var bg = Look.Node(go, "bgRoot", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
+        var avatarRoot = Look.Node(go, "avatarRoot", Anchor.Centre.WithPivot(0.5f, 0), new Vector2(0, -FeetBelowCentre - 50), new Vector2(100, 100));
 
-        var touch = Look.Node("touch", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(88, 88));
+        var touch = Look.Node(go, "touch", Anchor.Centre.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(88, 88));
         Look.Box(touch, Look.Surface, 44);
-        Look.IconLabel(Look.Fill("Icon", touch, 14), Icon.Favorite, 56, Look.Accent);
+        Look.IconLabel(Look.Fill(touch, "Icon", 14), Icon.Favorite, 56, Look.Accent);
         touch.SetActive(false);
 
-        var bubble = Look.Node("comment", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), Vector2.Zero, new Vector2(300, 96));
+        var bubble = Look.Node(go, "comment", Anchor.Centre.WithPivot(0, 0), Vector2.Zero, new Vector2(300, 96));
         Look.Box(bubble, Look.Surface, 28, touches: true);
-        var text = Look.Label(Look.Fill("commentText", bubble, 18), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft);
+        var text = Look.Label(Look.Fill(bubble, "commentText", 18), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft);
         // The owner's own words: held, they are copied and shown in the reader's language.
         bubble.AddComponent<Copy>(c => c.target = text);
         bubble.SetActive(false);

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Lumvex.App.Outfit;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,16 +1,12 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 
@@ -141,63 +137,63 @@ public sealed class CommentCellView : CellView
         var go = new GameObject("Comment", parent);
         go.Rect.SizeDelta = new Vector2(CommentData.Width, 300);
         CommentCellView? cell = null;
-        var normal = Look.Node("Normal", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var normal = Look.Node(go, "Normal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         normal.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         normal.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
         Look.Card(normal);
 
-        var frame = Look.Node("Picture", normal, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Inset, -Look.Inset), new Vector2(Picture, 180));
+        var frame = Look.Node(normal, "Picture", Anchor.TopLeft, new Vector2(Look.Inset, -Look.Inset), new Vector2(Picture, 180));
         Look.Box(frame, Look.SurfaceTint, 20);
         frame.AddComponent<Mask>();
-        var pic = Look.Node("Image", frame, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Picture, 180));
+        var pic = Look.Node(frame, "Image", Anchor.Bottom, Vector2.Zero, new Vector2(Picture, 180));
         pic.AddComponent<Image>(i => { i.RaycastTarget = false; i.Color = Color.White; });
         var web = pic.AddComponent<WebImage>();
 
-        var name = Look.Label(Look.Node("Writer", normal, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
+        var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         Look.Tappable(name.GameObject, () => cell?.OnClickName());
-        var menu = Look.IconButton("Menu", normal, Icon.MoreVert, Look.TextSecondary, () => cell?.OnClickEtc());
+        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => cell?.OnClickEtc());
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
         menu.Rect.AnchoredPosition = new Vector2(-4, -4);
 
         Label TextLayout(string layoutName, out GameObject holder)
         {
-            holder = Look.Node(layoutName, normal, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -TextTop), new Vector2(CommentData.TextWidth, 0));
+            holder = Look.Node(normal, layoutName, Anchor.StretchLeft.WithPivot(0, 1), new Vector2(TextLeft, -TextTop), new Vector2(CommentData.TextWidth, 0));
             holder.Rect.OffsetMin = new Vector2(TextLeft, 100);
             holder.Rect.OffsetMax = new Vector2(TextLeft + CommentData.TextWidth, -TextTop);
-            var l = Look.Label(Look.Fill("Text", holder), "", CommentData.TextSize, Look.Text, TextAnchor.UpperLeft);
+            var l = Look.Label(Look.Fill(holder, "Text"), "", CommentData.TextSize, Look.Text, TextAnchor.UpperLeft);
             l.Overflow = TextOverflow.Overflow;
             return l;
         }
         var t0 = TextLayout("Type0", out var type0);
         var t1 = TextLayout("Type1", out var type1);
 
-        var bottom = Look.Node("Actions", normal, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(TextLeft - 20, 12), new Vector2(-(TextLeft - 20) - 16, 80));
-        var heartGo = Look.Node("Heart", bottom, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        var bottom = Look.Node(normal, "Actions", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(TextLeft - 20, 12), new Vector2(-(TextLeft - 20) - 16, 80));
+        var heartGo = Look.Node(bottom, "Heart", Anchor.Left, Vector2.Zero, new Vector2(80, 80));
         var heartOff = heartGo.AddComponent<Image>(i => i.Color = Color.Clear);
-        Look.IconLabel(Look.Fill("Outline", heartGo), Icon.FavoriteBorder, 40, Look.TextSecondary);
-        var heartOnGo = Look.Fill("On", heartGo);
+        Look.IconLabel(Look.Fill(heartGo, "Outline"), Icon.FavoriteBorder, 40, Look.TextSecondary);
+        var heartOnGo = Look.Fill(heartGo, "On");
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
-        Look.IconLabel(Look.Fill("Filled", heartOnGo), Icon.Favorite, 40, Look.Accent);
+        Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 40, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
         Look.Tappable(heartGo, () => cell?.OnClickLike());
-        var likes = Look.Label(Look.Node("Likes", bottom, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(90, 48)),
+        var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var reply = Look.Node("Reply", bottom, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(100, 80));
-        Look.Label(Look.Fill("Text", reply), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
+        var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
+        Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
         Look.Tappable(reply, () => cell?.OnClickMention());
-        var age = Look.Label(Look.Node("Date", bottom, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(200, 48)),
+        var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
-        var lockGo = Look.Node("Lock", bottom, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-212, 0), new Vector2(40, 40));
+        var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
         Look.IconLabel(lockGo, Icon.Lock, 32, Look.TextSecondary);
 
-        var hidden = Look.Node("Block", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var hidden = Look.Node(go, "Block", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         hidden.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         hidden.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
         Look.Box(hidden, Look.SurfaceTint, Look.CardRadius);
-        Look.Label(Look.Fill("Text", hidden, Look.Inset), Look.T("CommentCell.001"), Look.CaptionSize, Look.TextSecondary)
+        Look.Label(Look.Fill(hidden, "Text", Look.Inset), Look.T("CommentCell.001"), Look.CaptionSize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
         hidden.SetActive(false);
 
@@ -266,17 +262,17 @@ public sealed class CodiMessageCellView : CellView
         var go = new GameObject("Outfit Text", parent);
         go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
         CodiMessageCellView? cell = null;
-        var card = Look.Node("Card", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
         Look.Card(card);
-        var text = Look.Label(Look.Node("Message", card, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Inset, -34), new Vector2(MaxWidth, 0)),
+        var text = Look.Label(Look.Node(card, "Message", Anchor.StretchLeft.WithPivot(0, 1), new Vector2(Look.Inset, -34), new Vector2(MaxWidth, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
         text.Rect.OffsetMin = new Vector2(Look.Inset, 34);
         text.Rect.OffsetMax = new Vector2(Look.Inset + MaxWidth, -34);
-        var prompt = Look.Label(Look.Fill("Prompt", card, Look.Inset), Look.T("CodiMessageCell.001"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft);
+        var prompt = Look.Label(Look.Fill(card, "Prompt", Look.Inset), Look.T("CodiMessageCell.001"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft);
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
-        var edit = Look.Node("Edit", card, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(48, 48));
+        var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
         Look.Tappable(card, () => cell?.OnClickCell());
         cell = go.AddComponent<CodiMessageCellView>(c =>
@@ -301,7 +297,7 @@ public sealed class AddCommentCellView : CellView
         var go = new GameObject("Add Comment", parent);
         go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
         AddCommentCellView? cell = null;
-        var b = Look.PillButton("Add", go, Look.T("CommentPanel.001"), true, () => cell?.OnClickAdd(), "CommentPanel.001");
+        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => cell?.OnClickAdd(), "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
         cell = go.AddComponent<AddCommentCellView>();

@@ -1,8 +1,6 @@
 using Lumvex.App.Shell.Users;
-using System.Numerics;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 

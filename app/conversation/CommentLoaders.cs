@@ -1,7 +1,6 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Conversation;

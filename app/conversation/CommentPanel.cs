@@ -4,10 +4,8 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 
@@ -208,15 +206,15 @@ public abstract class CommentPanelBase : Component
     /// <summary>The list with its cell template and an empty message, over the whole of <paramref name="parent"/>.</summary>
     protected static (RecycledList scroller, GameObject templates, GameObject empty) Frame(GameObject parent, string name)
     {
-        var go = Look.Fill(name, parent);
+        var go = Look.Fill(parent, name);
         var scroller = Controls.RecycledList(go, ListDirection.Vertical, name: "Comments");
         scroller.GameObject.Rect.Stretch();
         scroller.PaddingStart = 16;
         scroller.PaddingEnd = Look.Gap + 96;
-        var empty = Look.Node("Empty", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(560, 180));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(80, 80)),
+        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(560, 180));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(80, 80)),
             Icon.ChatBubble, 64, Look.Divider);
-        var text = Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("CommentPanel.002"), Look.BodySize, Look.TextSecondary);
         text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "CommentPanel.002");
         var templates = new GameObject("Templates", go);
@@ -227,10 +225,10 @@ public abstract class CommentPanelBase : Component
     /// <summary>The round write button over the list's lower right corner.</summary>
     protected static Button WriteButton(GameObject parent, Action onClick)
     {
-        var go = Look.Node("Write", parent, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, Look.Margin), new Vector2(104, 104));
+        var go = Look.Node(parent, "Write", Anchor.BottomRight, new Vector2(-Look.Margin, Look.Margin), new Vector2(104, 104));
         var disc = Look.Box(go, Look.Accent, 52, touches: true);
         disc.Shadow = true;
-        Look.IconLabel(Look.Fill("Icon", go), Icon.Edit, 48, Color.White);
+        Look.IconLabel(Look.Fill(go, "Icon"), Icon.Edit, 48, Color.White);
         return Look.Tappable(go, onClick, Look.AccentPressed);
     }
 }

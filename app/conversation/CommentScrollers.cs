@@ -1,7 +1,6 @@
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;

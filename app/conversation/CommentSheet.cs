@@ -1,14 +1,10 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 
@@ -80,14 +76,14 @@ public abstract class CommentSheet : Dialog
     /// <summary>A card at the bottom with a handle and a title, and a column of rows below the title.</summary>
     internal static (GameObject root, GameObject column, Label title) Frame(string name, string titleKey, float height)
     {
-        var root = Look.Node(name, null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Width, height));
+        var root = Look.Node(null, name, Anchor.Bottom, Vector2.Zero, new Vector2(Width, height));
         Look.Card(root);
-        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
-        var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-96, 56)),
+        var title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-96, 56)),
             Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         title.GameObject.AddComponent<TextSetter>(t => t.key = titleKey);
-        var col = Look.Node("Column", root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var col = Look.Node(root, "Column", Anchor.Stretch.WithPivot(0.5f, 1), Vector2.Zero, Vector2.Zero);
         col.Rect.OffsetMin = new Vector2(48, 40);
         col.Rect.OffsetMax = new Vector2(-48, -Top);
         col.AddComponent<VerticalLayoutGroup>(v =>
@@ -102,7 +98,7 @@ public abstract class CommentSheet : Dialog
 
     internal static Button Entry(GameObject column, string name, string key, bool main, bool keyed = true)
     {
-        var b = Look.PillButton(name, column, Look.T(key), main, () => { }, keyed ? key : null);
+        var b = Look.PillButton(column, name, Look.T(key), main, () => { }, keyed ? key : null);
         b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         return b;
     }

@@ -1,7 +1,4 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;
@@ -28,7 +25,7 @@ public sealed class DialogCommentMenu : CommentSheet
         {
             if (b == null) continue;
             b.Interactable = me;
-            if (b.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = me ? 1 : Theme.DisabledAlpha;
+            if (b.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = me ? 1 : Look.DisabledAlpha;
         }
         DialogManager.Add(dlg);
         return dlg;

@@ -98,21 +98,20 @@ public sealed class DialogGiftMessage : Dialog
         for (var i = 0; i < gifts.Count; i++)
         {
             var gift = gifts[i];
-            var go = Look.Node("Gift" + i, rows.GameObject, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1),
-                new Vector2(0, -i * (RowHeight + RowGap)), new Vector2(0, RowHeight));
+            var go = Look.Node(rows.GameObject, "Gift" + i, Anchor.StretchTop, new Vector2(0, -i * (RowHeight + RowGap)), new Vector2(0, RowHeight));
             Look.Box(go, Look.SurfaceTint, 20);
-            var title = Look.Label(Look.Node("Title", go, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
+            var title = Look.Label(Look.Node(go, "Title", Anchor.Of(new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f)), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
                 "", Look.BodySize, Look.Text, TextAnchor.LowerLeft, FontWeight.Medium);
             title.SetTextWithEllipsis(Text(gift.title_en, gift.title_ja), "...", 3);
-            var detail = Look.Label(Look.Node("Detail", go, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
+            var detail = Look.Label(Look.Node(go, "Detail", Anchor.Of(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f)), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
                 "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
             detail.SetTextWithEllipsis(Detail(gift), "...", 3);
-            var receive = Look.PillButton("Receive", go, Look.T(ReceiveKey), true, () => { }, ReceiveKey);
+            var receive = Look.PillButton(go, "Receive", Look.T(ReceiveKey), true, () => { }, ReceiveKey);
             receive.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
             receive.Rect.Pivot = new Vector2(1, 0.5f);
             receive.Rect.AnchoredPosition = new Vector2(-16, 0);
             receive.Rect.SizeDelta = new Vector2(140, 72);
-            var received = Look.Label(Look.Node("Received", go, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, 0)),
+            var received = Look.Label(Look.Node(go, "Received", Anchor.StretchRight, new Vector2(-24, 0), new Vector2(140, 0)),
                 Look.T(ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
             var row = new Row { gift = gift, detail = detail, receive = receive, received = received };
             receive.Clicked += () => OnReceiveGift(row);
@@ -189,13 +188,13 @@ public sealed class DialogGiftMessage : Dialog
         var p = WorldCards.Build("DialogGiftMessage", Icon.Redeem, Look.Accent, "common.ok", 880);
         p.title.Text = Look.T("DialogGiftMessage.001");
         // The rows scroll in place of the card's text.
-        var viewport = Look.Node("RowsView", p.root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         viewport.Rect.OffsetMin = p.text.Rect.OffsetMin;
         viewport.Rect.OffsetMax = p.text.Rect.OffsetMax;
         p.text.GameObject.SetActive(false);
         Look.Box(viewport, Color.Clear, touches: true);
         viewport.AddComponent<RectMask>();
-        var content = Look.Node("Rows", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var content = Look.Node(viewport, "Rows", Anchor.StretchTop, Vector2.Zero, Vector2.Zero);
         viewport.AddComponent<ScrollRect>(s =>
         {
             s.Content = content.Rect;

@@ -1,12 +1,8 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Conversation;
 
@@ -56,7 +52,7 @@ public sealed class DialogReportMenu : CommentSheet
             if (item.toggle != null && group != null) item.toggle.Group = group;
             items.Add(item);
         }
-        var height = Top + list.Count * ItemHeight + 16 + Theme.InputHeight + 16 + Row + 40;
+        var height = Top + list.Count * ItemHeight + 16 + Look.InputHeight + 16 + Row + 40;
         rectTransform.SizeDelta = new Vector2(Width, height);
         if (slider != null) slider.closeValue = new Vector2(0, -height - 40);
     }
@@ -76,7 +72,7 @@ public sealed class DialogReportMenu : CommentSheet
 
     internal static GameObject BuildTemplate()
     {
-        var height = Top + 16 + Theme.InputHeight + 16 + Row + 40;
+        var height = Top + 16 + Look.InputHeight + 16 + Row + 40;
         var (root, column, _) = Frame("DialogReportMenu", "DialogReportMenu.001", height);
         var reasons = new GameObject("Reasons", column);
         reasons.AddComponent<VerticalLayoutGroup>(v =>
@@ -91,7 +87,7 @@ public sealed class DialogReportMenu : CommentSheet
         var sample = ReportMenuItem.Build(templates);
 
         var field = Shell.Accounts.AccountLook.Field(column, "Message", "DialogReportMenu.002", 0, Width - 96, limit: MessageLimit);
-        field.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Theme.InputHeight);
+        field.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.InputHeight);
         var buttons = new GameObject("Buttons", column);
         buttons.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         buttons.AddComponent<HorizontalLayoutGroup>(h =>
@@ -100,8 +96,8 @@ public sealed class DialogReportMenu : CommentSheet
             h.ChildControlWidth = h.ChildControlHeight = true;
             h.ChildForceExpandWidth = h.ChildForceExpandHeight = true;
         });
-        var cancel = Look.PillButton("Cancel", buttons, Look.T("common.cancel"), false, () => { }, "common.cancel");
-        var ok = Look.PillButton("OK", buttons, Look.T("DialogFlag.004"), true, () => { }, "DialogFlag.004");
+        var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
+        var ok = Look.PillButton(buttons, "OK", Look.T("DialogFlag.004"), true, () => { }, "DialogFlag.004");
         var group = root.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
         var slider = Slider(root, height);
         root.AddComponent<DialogReportMenu>(d =>
@@ -155,7 +151,7 @@ public sealed class ReportMenuItem : Component
         label.FontSize = Look.BodySize;
         label.Color = Look.Text;
         label.Alignment = TextAnchor.MiddleLeft;
-        var line = Look.Node("Divider", go, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        var line = Look.Node(go, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
         return go.AddComponent<ReportMenuItem>(i =>
         {

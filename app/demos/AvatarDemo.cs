@@ -55,42 +55,41 @@ internal sealed class AvatarDemoDirector : Component
     void Build()
     {
         var root = Look.CanvasRoot("Avatar Canvas", Look.ScreensOrder);
-        var page = Look.Fill("Background", root);
+        var page = Look.Fill(root, "Background");
         Look.Box(page, Color.Hex("#FCEFF5"));
         if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         // The room between the title and the actions: a wall, a floor the avatar stands on, the backdrop scaled in.
-        var area = Look.Fill("Stage Area", page);
+        var area = Look.Fill(page, "Stage Area");
         area.Rect.OffsetMin = new Vector2(0, BarHeight - 36);
         area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         var room = App.canvasSize.Y - Look.TitleBarHeight - BarHeight + 36;
         var scale = room / App.canvasSize.Y;
         var floorTop = (room / 2 - RoomCanvas.FeetBelowCentre * scale) + 40 * scale;
-        var floor = Look.Node("Floor", area, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, floorTop));
+        var floor = Look.Node(area, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, floorTop));
         Look.Box(floor, Color.Hex("#F3DDD0"));
-        var skirting = Look.Node("Skirting", floor, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
+        var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.Hex("#FFFFFF").WithAlpha(0.85f));
         var stageGo = Engine.Templates.Instantiate(RoomCanvas.TemplatePath, area);
         stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         stageGo.Rect.SizeDelta = App.canvasSize;
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         stage = stageGo.GetComponent<RoomCanvas>();
-        var shadow = Look.Node("Shadow", stage!.avatarRoot!.Parent!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
+        var shadow = Look.Node(stage!.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
         Look.Box(shadow, Color.Hex("#3A2E39").WithAlpha(0.10f), 20);
         shadow.SetAsFirstSibling();
 
-        var bar = Look.Node("Title Bar", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Node(page, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
-        title = Look.Label(Look.Fill("Title", bar), "My Room", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        title = Look.Label(Look.Fill(bar, "Title"), "My Room", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
-        var actions = Look.Node("Actions", page, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));
+        var actions = Look.Node(page, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         var panel = Look.Box(actions, Look.Surface, 36);
         panel.Shadow = true;
-        var row = Look.Node("Row", actions, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(690, 88));
+        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(690, 88));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("Dress", row, "Dress up", false, ToggleCostume);
-        Look.PillButton("Sticker", row, "Sticker", false, ToggleSticker);
-        Look.PillButton("Pictures", row, "Pictures", true, TakePictures);
+        Look.PillButton(row, "Dress", "Dress up", false, ToggleCostume);
+        Look.PillButton(row, "Sticker", "Sticker", false, ToggleSticker);
+        Look.PillButton(row, "Pictures", "Pictures", true, TakePictures);
 
         viewer = BuildViewer(root);
         viewer.SetActive(false);
@@ -98,32 +97,32 @@ internal sealed class AvatarDemoDirector : Component
 
     GameObject BuildViewer(GameObject root)
     {
-        var v = Look.Fill("Pictures", root);
+        var v = Look.Fill(root, "Pictures");
         Look.Box(v, Look.Background, touches: true);
-        var bar = Look.Node("Title Bar", v, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Node(v, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface);
-        Look.Label(Look.Fill("Title", bar), "Your pictures", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var back = Look.IconButton("Back", bar, Icon.ArrowBack, Look.Text, () => viewer!.SetActive(false));
+        Look.Label(Look.Fill(bar, "Title"), "Your pictures", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Look.Text, () => viewer!.SetActive(false));
         back.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         back.GameObject.Rect.AnchoredPosition = new Vector2(64, 0);
 
-        var card = Look.Node("Frame", v, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 40), Vector2.Zero);
+        var card = Look.Node(v, "Frame", Anchor.Stretch, new Vector2(0, 40), Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(Look.Margin, 260);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -Look.TitleBarHeight - Look.Gap);
         Look.Card(card);
-        var checker = Look.Fill("Backdrop", card, Look.Inset);
+        var checker = Look.Fill(card, "Backdrop", Look.Inset);
         Look.Box(checker, Look.SurfaceTint, 20);
-        var pic = Look.Node("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var pic = Look.Node(card, "Picture", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
         picture = pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         frame = card;
-        caption = Look.Label(Look.Node("Size", v, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(0, 44)),
+        caption = Look.Label(Look.Node(v, "Size", Anchor.StretchBottom, new Vector2(0, 196), new Vector2(0, 44)),
             "", Look.CaptionSize, Look.TextSecondary);
 
-        var tabs = Look.Node("Tabs", v, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-2 * Look.Margin, 88));
+        var tabs = Look.Node(v, "Tabs", Anchor.StretchBottom, new Vector2(0, 60), new Vector2(-2 * Look.Margin, 88));
         tabs.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        tabButtons[Snapshot.WholeBody] = Look.PillButton("Whole body", tabs, "Whole body", true, () => Show(Snapshot.WholeBody));
-        tabButtons[Snapshot.UpperBody] = Look.PillButton("Upper body", tabs, "Upper body", false, () => Show(Snapshot.UpperBody));
-        tabButtons[Snapshot.Face] = Look.PillButton("Face", tabs, "Face", false, () => Show(Snapshot.Face));
+        tabButtons[Snapshot.WholeBody] = Look.PillButton(tabs, "Whole body", "Whole body", true, () => Show(Snapshot.WholeBody));
+        tabButtons[Snapshot.UpperBody] = Look.PillButton(tabs, "Upper body", "Upper body", false, () => Show(Snapshot.UpperBody));
+        tabButtons[Snapshot.Face] = Look.PillButton(tabs, "Face", "Face", false, () => Show(Snapshot.Face));
         return v;
     }
 

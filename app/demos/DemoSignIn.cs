@@ -107,21 +107,21 @@ internal sealed class DemoPostCell : CellView
         const float width = 750 - 2 * Look.Margin;
         var go = new GameObject("Post", parent);
         go.Rect.SizeDelta = new Vector2(750, ListsDemo.RowHeight);
-        var card = Look.Node("Card", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(width, ListsDemo.RowHeight - Look.Gap));
+        var card = Look.Node(go, "Card", Anchor.Top, Vector2.Zero, new Vector2(width, ListsDemo.RowHeight - Look.Gap));
         Look.Card(card);
 
-        var head = Look.Node("Writer", card, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Inset, -Look.Inset), new Vector2(72, 72));
+        var head = Look.Node(card, "Writer", Anchor.TopLeft, new Vector2(Look.Inset, -Look.Inset), new Vector2(72, 72));
         var avatar = Look.Box(head, AvatarColours[0], 36);
-        var initial = Look.Label(Look.Fill("Initial", head), "", Look.HeadingSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var nick = Look.Label(Look.Node("Nickname", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(120, -Look.Inset), new Vector2(-240, 40)),
+        var initial = Look.Label(Look.Fill(head, "Initial"), "", Look.HeadingSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchTop.WithPivot(0, 1), new Vector2(120, -Look.Inset), new Vector2(-240, 40)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var when = Look.Label(Look.Node("When", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(120, -Look.Inset - 40), new Vector2(-240, 32)),
+        var when = Look.Label(Look.Node(card, "When", Anchor.StretchTop.WithPivot(0, 1), new Vector2(120, -Look.Inset - 40), new Vector2(-240, 32)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
 
-        var chip = Look.Node("Category", card, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-104, -Look.Inset - 14), new Vector2(132, 44));
+        var chip = Look.Node(card, "Category", Anchor.TopRight, new Vector2(-104, -Look.Inset - 14), new Vector2(132, 44));
         Look.Box(chip, Look.SurfaceTint, 22);
-        var category = Look.Label(Look.Fill("Text", chip), "", Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var more = Look.IconButton("More", card, Icon.MoreHoriz, Look.TextSecondary, () => { });
+        var category = Look.Label(Look.Fill(chip, "Text"), "", Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var more = Look.IconButton(card, "More", Icon.MoreHoriz, Look.TextSecondary, () => { });
         more.GameObject.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         more.GameObject.Rect.Pivot = new Vector2(1, 1);
         more.GameObject.Rect.AnchoredPosition = new Vector2(-8, -8);
@@ -129,13 +129,13 @@ internal sealed class DemoPostCell : CellView
 
         const float pictureTop = Look.Inset + 72 + 20;
         const float pictureHeight = 470;
-        var frame = Look.Node("Frame", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -pictureTop), new Vector2(-2 * Look.Inset, pictureHeight));
+        var frame = Look.Node(card, "Frame", Anchor.StretchTop, new Vector2(0, -pictureTop), new Vector2(-2 * Look.Inset, pictureHeight));
         Look.Box(frame, Look.SurfaceTint, 24);
         frame.AddComponent<Mask>();
         // The picture's own wall and floor run on to the frame's edges.
-        var wall = Look.Box(Look.Fill("Wall", frame), Look.SurfaceTint);
-        var floor = Look.Box(Look.Node("Floor", frame, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, pictureHeight * FloorShare)), Look.SurfaceTint);
-        var pic = Look.Node("Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(pictureHeight * 2 / 3, pictureHeight));
+        var wall = Look.Box(Look.Fill(frame, "Wall"), Look.SurfaceTint);
+        var floor = Look.Box(Look.Node(frame, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, pictureHeight * FloorShare)), Look.SurfaceTint);
+        var pic = Look.Node(frame, "Picture", Anchor.Centre, Vector2.Zero, new Vector2(pictureHeight * 2 / 3, pictureHeight));
         var raw = pic.AddComponent<Image>();
         raw.RaycastTarget = false;
         var web = pic.AddComponent<WebImage>();
@@ -143,17 +143,17 @@ internal sealed class DemoPostCell : CellView
         web.keepPixels = true;
 
         const float textTop = pictureTop + pictureHeight + 16;
-        var body = Look.Label(Look.Node("Text", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -textTop), new Vector2(-2 * Look.Inset, 80)),
+        var body = Look.Label(Look.Node(card, "Text", Anchor.StretchTop, new Vector2(0, -textTop), new Vector2(-2 * Look.Inset, 80)),
             "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
 
-        var row = Look.Node("Actions", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.Inset - 8), new Vector2(-2 * Look.Inset, 56));
-        var heart = Look.IconLabel(Look.Node("Heart", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48)), Icon.FavoriteBorder, 44, Look.Accent);
-        var likes = Look.Label(Look.Node("Likes", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(100, 48)),
+        var row = Look.Node(card, "Actions", Anchor.StretchBottom, new Vector2(0, Look.Inset - 8), new Vector2(-2 * Look.Inset, 56));
+        var heart = Look.IconLabel(Look.Node(row, "Heart", Anchor.Left, Vector2.Zero, new Vector2(48, 48)), Icon.FavoriteBorder, 44, Look.Accent);
+        var likes = Look.Label(Look.Node(row, "Likes", Anchor.Left, new Vector2(56, 0), new Vector2(100, 48)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        Look.IconLabel(Look.Node("Bubble", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(168, 0), new Vector2(48, 48)), Icon.ChatBubble, 40, Look.TextSecondary);
-        var comments = Look.Label(Look.Node("Comments", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(224, 0), new Vector2(100, 48)),
+        Look.IconLabel(Look.Node(row, "Bubble", Anchor.Left, new Vector2(168, 0), new Vector2(48, 48)), Icon.ChatBubble, 40, Look.TextSecondary);
+        var comments = Look.Label(Look.Node(row, "Comments", Anchor.Left, new Vector2(224, 0), new Vector2(100, 48)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        Look.IconLabel(Look.Node("Bookmark", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 48)), Icon.BookmarkBorder, 44, Look.TextSecondary);
+        Look.IconLabel(Look.Node(row, "Bookmark", Anchor.Right, Vector2.Zero, new Vector2(48, 48)), Icon.BookmarkBorder, 44, Look.TextSecondary);
 
         return go.AddComponent<DemoPostCell>(c =>
         {

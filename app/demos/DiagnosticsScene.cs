@@ -46,24 +46,24 @@ public static class DiagnosticsScene
         });
 
         var root = Look.CanvasRoot("Diagnostics Canvas", Look.ScreensOrder);
-        var bar = Look.Node("Title Bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface);
-        Look.Label(Look.Fill("Title", bar), "Diagnostics", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(Look.Fill(bar, "Title"), "Diagnostics", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var tester = root.AddComponent<Tester>(t => { t.target = target; t.captureTexture = capture; });
 
         // Two points and a stamp whose eyes are fitted onto them.
-        var board = Look.Node("Match", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(686, 320));
+        var board = Look.Node(root, "Match", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 420), new Vector2(686, 320));
         Look.Card(board);
         RectTransform Dot(string name, Vector2 at)
         {
-            var d = Look.Node(name, board, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(20, 20));
+            var d = Look.Node(board, name, Anchor.Centre, at, new Vector2(20, 20));
             Look.Box(d, Look.Secondary, 10);
             return d.Rect;
         }
         var t1 = Dot("Point 1", new Vector2(-40, -20));
         var t2 = Dot("Point 2", new Vector2(44, 10));
-        var stampGo = Look.Node("Stamp", board, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128, 128));
+        var stampGo = Look.Node(board, "Stamp", Anchor.Centre, Vector2.Zero, new Vector2(128, 128));
         stampGo.AddComponent<Image>(i => { i.Sprite = sticker; i.RaycastTarget = false; });
         stampGo.SetAsFirstSibling();
         board.AddComponent<MatchTest>(m =>
@@ -75,8 +75,8 @@ public static class DiagnosticsScene
             m.pivot2 = new Vector2(22, 8);
         });
 
-        var actions = Look.Node("Actions", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
-        Look.PillButton("Capture", actions, "Capture", true, tester.Capture).GameObject.Rect.Stretch();
+        var actions = Look.Node(root, "Actions", Anchor.StretchBottom, new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
+        Look.PillButton(actions, "Capture", "Capture", true, tester.Capture).GameObject.Rect.Stretch();
 
         new GameObject("Exception Tester").AddComponent<ExceptionTester>();
         new GameObject("Placeholders").AddComponent<EffectSpawner>().GameObject.AddComponent<DragHandler>().GameObject.AddComponent<DrawBounds>();

@@ -45,13 +45,13 @@ public static class DrawingDemo
     static GameObject BuildEditor()
     {
         var root = Activity.ScreenRoot(ScreenName);
-        Look.Box(Look.Fill("Background", root), Theme.Background, touches: true);
-        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750 - 2 * Look.Margin, 320));
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
+        var card = Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, 320));
         Look.Card(card);
-        var text = Look.Node("Text", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 120));
-        Look.Label(text, "Paint over your new item on top of the avatar.", Look.BodySize, Theme.Text);
+        var text = Look.Node(card, "Text", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 120));
+        Look.Label(text, "Paint over your new item on top of the avatar.", Look.BodySize, Look.Text);
         var plugin = new GameObject(AndroidPlugin.ObjectName, root).AddComponent<AndroidPlugin>();
-        var open = Look.PillButton("Draw", card, StringManager.GetString("drawtool.title"), true, () => ShowTool(plugin));
+        var open = Look.PillButton(card, "Draw", StringManager.GetString("drawtool.title"), true, () => ShowTool(plugin));
         open.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         open.Rect.Pivot = new Vector2(0.5f, 0);
         open.Rect.AnchoredPosition = new Vector2(0, Look.Inset + 16);
@@ -76,10 +76,10 @@ public static class DrawingDemo
     static Texture Head() => Paint(220, 240, (p, c) =>
     {
         c.Ellipse(p, new Vector2(110, 120), new Vector2(96, 108), Skin, SkinLine);
-        c.Ellipse(p, new Vector2(76, 110), new Vector2(11, 15), Theme.Text, Theme.Text);
-        c.Ellipse(p, new Vector2(144, 110), new Vector2(11, 15), Theme.Text, Theme.Text);
-        c.Ellipse(p, new Vector2(62, 80), new Vector2(16, 9), Theme.Accent.WithAlpha(0.35f), Theme.Accent.WithAlpha(0.0f));
-        c.Ellipse(p, new Vector2(158, 80), new Vector2(16, 9), Theme.Accent.WithAlpha(0.35f), Theme.Accent.WithAlpha(0.0f));
+        c.Ellipse(p, new Vector2(76, 110), new Vector2(11, 15), Look.Text, Look.Text);
+        c.Ellipse(p, new Vector2(144, 110), new Vector2(11, 15), Look.Text, Look.Text);
+        c.Ellipse(p, new Vector2(62, 80), new Vector2(16, 9), Look.Accent.WithAlpha(0.35f), Look.Accent.WithAlpha(0.0f));
+        c.Ellipse(p, new Vector2(158, 80), new Vector2(16, 9), Look.Accent.WithAlpha(0.35f), Look.Accent.WithAlpha(0.0f));
     });
 
     static Texture HairPicture() => Paint(250, 150, (p, c) =>

@@ -110,18 +110,18 @@ internal sealed class CreationsDemoScreen : Activity
         var root = ScreenRoot(ItemsDemo.HostScreen);
         CreationsDemoScreen? screen = null;
         // A base screen has no title bar of the stack's: its own header says whose items these are.
-        var header = Look.Node("Header", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var header = Look.Node(root, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(header, Look.Surface).Shadow = true;
-        Look.Label(Look.Fill("Title", header), "Creations", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var body = Look.Fill("Body", root);
+        Look.Label(Look.Fill(header, "Title"), "Creations", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var body = Look.Fill(root, "Body");
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         body.Rect.OffsetMin = new Vector2(0, 140);
-        var bar = Look.Node("Actions", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 140));
+        var bar = Look.Node(root, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 140));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
-        var row = Look.Node("Row", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
+        var row = Look.Node(bar, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("Wardrobe", row, "Wardrobe", true, () => screen?.OnClickWardrobe());
-        Look.PillButton("Name", row, "Name", false, () => screen?.OnClickName());
+        Look.PillButton(row, "Wardrobe", "Wardrobe", true, () => screen?.OnClickWardrobe());
+        Look.PillButton(row, "Name", "Name", false, () => screen?.OnClickName());
         root.AddComponent<CreationsDemoScreen>(s =>
         {
             s.name = "Creations";

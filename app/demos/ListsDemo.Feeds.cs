@@ -29,9 +29,9 @@ internal sealed partial class ListsDemoDirector
     {
         board.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight - TabHeight);
         boardPage = board.GameObject;
-        var strip = Look.Node("Tabs", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight), new Vector2(0, TabHeight));
+        var strip = Look.Node(page, "Tabs", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight), new Vector2(0, TabHeight));
         Look.Box(strip, Look.Surface);
-        Look.Box(Look.Node("Line", strip, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
+        Look.Box(Look.Node(strip, "Line", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2)), Look.Divider);
         var group = strip.AddComponent<ToggleGroup>();
         string[] names = ["Board", "Timeline", "Market", "Cells"];
         title = page.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault(l => l.GameObject.Name == "Title");
@@ -109,8 +109,7 @@ internal sealed partial class ListsDemoDirector
         foreach (var entry in entries)
         {
             var height = entry.GetSize();
-            var cell = Look.Node("Entry " + entry.contentType, content, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
-                new Vector2(x, -Look.Gap - columnHeights[column]), new Vector2(ColumnWidth, height - ColumnGap));
+            var cell = Look.Node(content, "Entry " + entry.contentType, Anchor.TopLeft, new Vector2(x, -Look.Gap - columnHeights[column]), new Vector2(ColumnWidth, height - ColumnGap));
             TimelineCell(cell, entry, height - ColumnGap);
             columnHeights[column] += height;
         }
@@ -118,7 +117,7 @@ internal sealed partial class ListsDemoDirector
 
     static WebImage Picture(GameObject parent, string name, string? path, Vector2 position, Vector2 size, bool top = true)
     {
-        var go = Look.Node(name, parent, new Vector2(0.5f, top ? 1 : 0), new Vector2(0.5f, top ? 1 : 0), new Vector2(0.5f, top ? 1 : 0), position, size);
+        var go = Look.Node(parent, name, Anchor.At(new Vector2(0.5f, top ? 1 : 0)), position, size);
         var raw = go.AddComponent<Image>();
         raw.RaycastTarget = false;
         var web = go.AddComponent<WebImage>();
@@ -142,7 +141,7 @@ internal sealed partial class ListsDemoDirector
             "gacha" => height - footer - 110,
             _ => w,
         };
-        var frame = Look.Node("Frame", cell, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(w, pictureHeight));
+        var frame = Look.Node(cell, "Frame", Anchor.Top, new Vector2(0, -16), new Vector2(w, pictureHeight));
         Look.Box(frame, e.contentType == "gacha" ? Color.Hex("#F3EEFF") : Look.SurfaceTint, 24);
         frame.AddComponent<Mask>();
         switch (e.contentType)
@@ -152,7 +151,7 @@ internal sealed partial class ListsDemoDirector
                 Picture(frame, "Avatar", e.avatarImagePath, new Vector2(0, 0), new Vector2(pictureHeight * 2 / 3, pictureHeight));
                 break;
             case "gacha":
-                Look.Box(Look.Node("Capsule", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(w * 0.86f, w * 0.86f)),
+                Look.Box(Look.Node(frame, "Capsule", Anchor.Centre, new Vector2(0, 0), new Vector2(w * 0.86f, w * 0.86f)),
                     Color.Hex("#FFFFFF").WithAlpha(0.6f), w * 0.43f);
                 Picture(frame, "Avatar", e.avatarImagePath, new Vector2(0, -8), new Vector2(pictureHeight * 2 / 3, pictureHeight - 16));
                 Badge(frame, "GACHA", Look.Secondary);
@@ -174,30 +173,30 @@ internal sealed partial class ListsDemoDirector
         var textTop = 16 + pictureHeight + 10;
         var textHeight = height - textTop - footer;
         if (textHeight > 24)
-            Look.Label(Look.Node("Words", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -textTop), new Vector2(-32, textHeight)),
+            Look.Label(Look.Node(cell, "Words", Anchor.StretchTop, new Vector2(0, -textTop), new Vector2(-32, textHeight)),
                 words, Look.CaptionSize, Look.Text, TextAnchor.UpperLeft, e.contentType is "itemset" or "market" or "gacha" ? FontWeight.Medium : FontWeight.Regular);
         if (e.contentType == "market" && !string.IsNullOrEmpty(e.studioName) && textHeight > 60)
-            Look.Label(Look.Node("Studio", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -textTop - 36), new Vector2(-32, 32)),
+            Look.Label(Look.Node(cell, "Studio", Anchor.StretchTop, new Vector2(0, -textTop - 36), new Vector2(-32, 32)),
                 e.studioName, Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft, wrap: false);
 
-        var row = Look.Node("Footer", cell, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-32, footer - 16));
+        var row = Look.Node(cell, "Footer", Anchor.StretchBottom, new Vector2(0, 8), new Vector2(-32, footer - 16));
         var name = e.user.nickname ?? "";
-        var dot = Look.Node("Author", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var dot = Look.Node(row, "Author", Anchor.Left, Vector2.Zero, new Vector2(40, 40));
         Look.Box(dot, Pastel(e.user.mid), 20);
-        Look.Label(Look.Fill("Initial", dot), name.Length > 0 ? name[..1].ToUpperInvariant() : "?", Look.BadgeSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        Look.Label(Look.Node("Nickname", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(-150, 40)),
+        Look.Label(Look.Fill(dot, "Initial"), name.Length > 0 ? name[..1].ToUpperInvariant() : "?", Look.BadgeSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(Look.Node(row, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(50, 0), new Vector2(-150, 40)),
             name, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        Look.IconLabel(Look.Node("Heart", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-52, 0), new Vector2(36, 36)),
+        Look.IconLabel(Look.Node(row, "Heart", Anchor.Right, new Vector2(-52, 0), new Vector2(36, 36)),
             e.didLike == 1 ? Icon.Favorite : Icon.FavoriteBorder, 32, Look.Accent);
-        Look.Label(Look.Node("Likes", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 40)),
+        Look.Label(Look.Node(row, "Likes", Anchor.Right, Vector2.Zero, new Vector2(48, 40)),
             e.likeCount.ToString(CultureInfo.InvariantCulture), Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
     }
 
     static void Badge(GameObject frame, string text, Color colour)
     {
-        var chip = Look.Node("Badge", frame, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(text.Length * 13 + 28, 36));
+        var chip = Look.Node(frame, "Badge", Anchor.TopLeft, new Vector2(12, -12), new Vector2(text.Length * 13 + 28, 36));
         Look.Box(chip, colour, 18);
-        Look.Label(Look.Fill("Text", chip), text, Look.BadgeSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(Look.Fill(chip, "Text"), text, Look.BadgeSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
     }
 
     static readonly Color[] Pastels = [Color.Hex("#FFB3CB"), Color.Hex("#C9BFFF"), Color.Hex("#BFEBD9"), Color.Hex("#FFD3B5"), Color.Hex("#BFE3FF")];
@@ -219,8 +218,7 @@ internal sealed partial class ListsDemoDirector
             var content = marketScroll!.Content!.GameObject;
             for (var i = 0; i < res.list.Count; i++)
             {
-                var cell = Look.Node("Sale", content, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
-                    new Vector2(Look.Margin + i % 2 * (ColumnWidth + ColumnGap), -Look.Gap - i / 2 * (MarketCellHeight + ColumnGap)), new Vector2(ColumnWidth, MarketCellHeight));
+                var cell = Look.Node(content, "Sale", Anchor.TopLeft, new Vector2(Look.Margin + i % 2 * (ColumnWidth + ColumnGap), -Look.Gap - i / 2 * (MarketCellHeight + ColumnGap)), new Vector2(ColumnWidth, MarketCellHeight));
                 SaleCell(cell, res.list[i]);
             }
             marketScroll.Content!.SizeDelta = new Vector2(0, (res.list.Count + 1) / 2 * (MarketCellHeight + ColumnGap) + Look.Gap);
@@ -236,20 +234,20 @@ internal sealed partial class ListsDemoDirector
     {
         Look.Card(cell);
         var w = ColumnWidth - 32;
-        var frame = Look.Node("Frame", cell, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(w, w));
+        var frame = Look.Node(cell, "Frame", Anchor.Top, new Vector2(0, -16), new Vector2(w, w));
         Look.Box(frame, Look.SurfaceTint, 24);
         Picture(frame, "Thumbnail", sale.thumbnail_2x, new Vector2(0, -w * 0.1f), new Vector2(w * 0.8f, w * 0.8f));
         if (sale.saleOption == SalesItemData.CouponSale) Badge(frame, "COUPON OK", Look.Secondary);
-        Look.Label(Look.Node("Name", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -w - 28), new Vector2(-32, 36)),
+        Look.Label(Look.Node(cell, "Name", Anchor.StretchTop, new Vector2(0, -w - 28), new Vector2(-32, 36)),
             sale.name ?? "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        Look.Label(Look.Node("Studio", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -w - 66), new Vector2(-32, 32)),
+        Look.Label(Look.Node(cell, "Studio", Anchor.StretchTop, new Vector2(0, -w - 66), new Vector2(-32, 32)),
             sale.studioName.Length > 0 ? sale.studioName : sale.user?.nickname ?? "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var price = Look.Node("Price", cell, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-32, 44));
-        var acorn = Look.AcornIcon("Acorn", price, 36);
+        var price = Look.Node(cell, "Price", Anchor.StretchBottom, new Vector2(0, 14), new Vector2(-32, 44));
+        var acorn = Look.AcornIcon(price, "Acorn", 36);
         acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         acorn.Rect.Pivot = new Vector2(0, 0.5f);
         acorn.Rect.AnchoredPosition = Vector2.Zero;
-        Look.Label(Look.Node("Amount", price, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(-46, 44)),
+        Look.Label(Look.Node(price, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(46, 0), new Vector2(-46, 44)),
             sale.price.ToString("#,0", CultureInfo.InvariantCulture), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
     }
 }

@@ -45,18 +45,18 @@ internal sealed partial class ListsDemoDirector : Component
     DemoPostList Build()
     {
         var root = Look.CanvasRoot("Board Canvas", Look.ScreensOrder);
-        var page = Look.Fill("Background", root);
+        var page = Look.Fill(root, "Background");
         Look.Box(page, Look.Background);
 
-        var bar = Look.Node("Title Bar", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Node(page, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface);
-        var title = Look.Fill("Title", bar);
+        var title = Look.Fill(bar, "Title");
         Look.Label(title, "Posts", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var line = Look.Node("Line", bar, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        var line = Look.Node(bar, "Line", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
-        var lang = Look.Node("Language", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0), new Vector2(88, 52));
+        var lang = Look.Node(bar, "Language", Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(88, 52));
         Look.Box(lang, Look.SurfaceTint, 26);
-        Look.Label(Look.Fill("Code", lang), App.language.ToUpperInvariant(), Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(Look.Fill(lang, "Code"), App.language.ToUpperInvariant(), Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "Posts");
         scroller.GameObject.Rect.Stretch();
@@ -65,10 +65,10 @@ internal sealed partial class ListsDemoDirector : Component
         scroller.PaddingEnd = Look.Gap;
         AddFeeds(page, scroller);
 
-        var empty = Look.Node("Empty", page, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+        var empty = Look.Node(page, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.ChatBubble, 96, Look.Divider);
-        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             "No posts yet", Look.BodySize, Look.TextSecondary);
 
         var templates = new GameObject("Templates", root);

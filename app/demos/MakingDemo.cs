@@ -72,13 +72,13 @@ internal sealed class MakingDemoScreen : Activity
     public static GameObject Build()
     {
         var root = ScreenRoot(MakingDemo.ScreenName);
-        Look.Box(Look.Fill("Background", root), Look.Background, touches: true);
-        var bar = Look.Node("Title Bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
+        var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface).Shadow = true;
-        Look.Label(Look.Fill("Title", bar), "My tops", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var hintGo = Look.Node("Hint", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight - 24), new Vector2(-2 * Look.Margin, 44));
+        Look.Label(Look.Fill(bar, "Title"), "My tops", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var hintGo = Look.Node(root, "Hint", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight - 24), new Vector2(-2 * Look.Margin, 44));
         var hint = Look.Label(hintGo, "Loading your wardrobe…", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
-        var grid = Look.Fill("Grid", root);
+        var grid = Look.Fill(root, "Grid");
         grid.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
         grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 88));
         grid.AddComponent<GridLayoutGroup>(g =>
@@ -101,22 +101,22 @@ internal sealed class MakingDemoScreen : Activity
             var card = new GameObject("Set " + i.ToString(CultureInfo.InvariantCulture), grid);
             Look.Card(card);
             Look.Tappable(card, () => open(set));
-            var frame = Look.Node("Frame", card, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            var frame = Look.Node(card, "Frame", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
             frame.Rect.OffsetMin = new Vector2(14, 70);
             frame.Rect.OffsetMax = new Vector2(-14, -14);
             Look.Box(frame, Look.SurfaceTint, 20);
-            var pic = Look.Fill("Picture", frame, 8);
+            var pic = Look.Fill(frame, "Picture", 8);
             pic.AddComponent<Image>(im => { im.PreserveAspect = true; im.RaycastTarget = false; });
             var web = pic.AddComponent<WebImage>();
             web.path = set.thumbnail_2x ?? "";
             _ = web.Reload();
-            var name = Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-28, 44));
+            var name = Look.Node(card, "Name", Anchor.StretchBottom, new Vector2(0, 14), new Vector2(-28, 44));
             Look.Label(name, set.name ?? "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             if (set.isCustomized)
             {
-                var badge = Look.Node("Mine", card, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(76, 34));
+                var badge = Look.Node(card, "Mine", Anchor.TopLeft, new Vector2(20, -20), new Vector2(76, 34));
                 Look.Box(badge, Look.Accent, 17);
-                Look.Label(Look.Fill("Text", badge), "Mine", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+                Look.Label(Look.Fill(badge, "Text"), "Mine", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             }
         }
     }

@@ -30,9 +30,9 @@ internal sealed class ModelsDemoDirector : Component
         GameObject.AddComponent<BackKeyPass>();
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
         var root = Look.CanvasRoot("Demo Canvas", Look.ScreensOrder - 1);
-        var page = Look.Fill("Background", root);
+        var page = Look.Fill(root, "Background");
         Look.Box(page, Look.Background);
-        var open = Look.PillButton("Open", page, "My models", true, Open);
+        var open = Look.PillButton(page, "Open", "My models", true, Open);
         open.Rect.SizeDelta = new Vector2(420, Look.ButtonHeight);
         Fader.FadeOut(0.01f);
         DemoSignIn.Run(this, Load, Fail);

@@ -45,18 +45,18 @@ internal sealed class RoomDeckDemoDirector : Component
     void BuildOverlay()
     {
         var root = Look.CanvasRoot("Room Deck Canvas", Look.ScreensOrder);
-        var bar = Look.Node("Title Bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
-        caption = Look.Label(Look.Fill("Title", bar), "Neighbours", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var counter = Look.Node("Counter", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0), new Vector2(120, 56));
+        caption = Look.Label(Look.Fill(bar, "Title"), "Neighbours", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var counter = Look.Node(bar, "Counter", Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(120, 56));
         Look.Box(counter, Look.SurfaceTint, 28);
-        position = Look.Label(Look.Fill("Text", counter), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var actions = Look.Node("Actions", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));
+        position = Look.Label(Look.Fill(counter, "Text"), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var actions = Look.Node(root, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         Look.Box(actions, Look.Surface, 36).Shadow = true;
-        var row = Look.Node("Row", actions, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(686, 88));
+        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(686, 88));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("Previous", row, "Previous", false, Prev);
-        Look.PillButton("Next", row, "Next", true, Next);
+        Look.PillButton(row, "Previous", "Previous", false, Prev);
+        Look.PillButton(row, "Next", "Next", true, Next);
     }
 
     IEnumerator Load()

@@ -98,7 +98,7 @@ internal sealed class DemoScreen : Activity
     {
         var root = ScreenRoot(objectName);
         var top = baseScreen ? 0 : Look.TitleBarHeight;
-        var grid = Look.Fill("Grid", root);
+        var grid = Look.Fill(root, "Grid");
         grid.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
         grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(top + Look.Margin));
         var g = grid.AddComponent<GridLayoutGroup>();
@@ -108,18 +108,18 @@ internal sealed class DemoScreen : Activity
         {
             var card = new GameObject(name, grid);
             Look.Card(card);
-            var swatch = Look.Fill("Picture", card, 20);
+            var swatch = Look.Fill(card, "Picture", 20);
             swatch.Rect.OffsetMin = new Vector2(20, 120);
             Look.Box(swatch, Color.Hex(colour), 24);
-            var shirt = Look.Node("Shape", swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 140));
+            var shirt = Look.Node(swatch, "Shape", Anchor.Centre, Vector2.Zero, new Vector2(120, 140));
             Look.Box(shirt, Look.Surface.WithAlpha(0.65f), 36);
-            var label = Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(-40, 44));
+            var label = Look.Node(card, "Name", Anchor.StretchBottom, new Vector2(0, 62), new Vector2(-40, 44));
             Look.Label(label, name, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-            var cost = Look.Node("Price", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, 40));
-            var acorn = Look.AcornIcon("Acorn", cost, 32);
+            var cost = Look.Node(card, "Price", Anchor.StretchBottom, new Vector2(0, 20), new Vector2(-40, 40));
+            var acorn = Look.AcornIcon(cost, "Acorn", 32);
             acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
             acorn.Rect.Pivot = new Vector2(0, 0.5f);
-            var p = Look.Fill("Value", cost);
+            var p = Look.Fill(cost, "Value");
             p.Rect.OffsetMin = new Vector2(42, 0);
             Look.Label(p, price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), Look.CaptionSize, Look.Acorn, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         }

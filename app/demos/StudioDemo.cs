@@ -110,10 +110,10 @@ public sealed class DialogStudioPictures : Dialog
         p.title.Text = "Your studio's pictures";
         Image Frame(string name, float x, Color back)
         {
-            var f = Look.Node(name + " Frame", p.root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x, -288), new Vector2(248, 248));
+            var f = Look.Node(p.root, name + " Frame", Anchor.Top, new Vector2(x, -288), new Vector2(248, 248));
             Look.Box(f, back, 24);
             f.AddComponent<Mask>();
-            var pic = Look.Fill(name, f, 12);
+            var pic = Look.Fill(f, name, 12);
             return pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         }
         var studio = Frame("Studio", -134, Look.SurfaceTint);

@@ -129,17 +129,17 @@ public sealed class DialogChargeCoupon : Dialog
         {
             i.Shape = ImageShape.RoundedRect;
             i.CornerRadius = 72;
-            i.Color = Theme.SurfaceTint;
+            i.Color = Look.SurfaceTint;
             i.RaycastTarget = false;
         });
-        var icon = Ui.Label(badge, Icon.Redeem.Text(), TextStyle.Heading, Theme.Accent, "Icon", TextAnchor.MiddleCenter);
+        var icon = Ui.Label(badge, Icon.Redeem.Text(), TextStyle.Heading, Look.Accent, "Icon", TextAnchor.MiddleCenter);
         icon.Font = UiFonts.Icons;
         icon.FontSize = 84;
         icon.RaycastTarget = false;
         Ui.Stretch(icon.GameObject);
         AccountLook.Text(c, "DialogChargeCoupon.001", TextStyle.Title, 220, 56);
-        AccountLook.Text(c, "DialogChargeCoupon.002", TextStyle.Body, 288, 96, Theme.TextSecondary);
-        var size = new Vector2(AccountLook.Inner, Theme.ButtonHeight);
+        AccountLook.Text(c, "DialogChargeCoupon.002", TextStyle.Body, 288, 96, Look.TextSecondary);
+        var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
         var ok = AccountLook.PillButton(c, "OK", "common.ok", main: true, size);
         AccountLook.AtTop(ok.GameObject, 424, size);
         root.AddComponent<DialogChargeCoupon>(d => d.ok = ok);

@@ -76,15 +76,15 @@ public sealed class DialogCloset : Dialog
         if (grid == null) return;
         var card = new GameObject("Gacha", grid);
         var box = Look.Box(card, Look.SurfaceTint, 24, touches: true);
-        var pic = Look.Node("Avatar", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(CardWidth - 24, 180));
+        var pic = Look.Node(card, "Avatar", Anchor.Top, new Vector2(0, -12), new Vector2(CardWidth - 24, 180));
         pic.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var web = pic.AddComponent<WebImage>();
         web.path = data.avatarImagePath ?? "";
         _ = web.Reload();
-        Look.Label(Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(-16, 40)),
+        Look.Label(Look.Node(card, "Name", Anchor.StretchBottom, new Vector2(0, 56), new Vector2(-16, 40)),
             data.name ?? "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
             .SetTextWithEllipsis(data.name ?? "", "...", 3);
-        Look.Label(Look.Node("Count", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(-16, 36)),
+        Look.Label(Look.Node(card, "Count", Anchor.StretchBottom, new Vector2(0, 16), new Vector2(-16, 36)),
             StringManager.GetStringFormat("DialogCloset.002", data.ownCount.ToString(CultureInfo.InvariantCulture), data.itemsetCount.ToString(CultureInfo.InvariantCulture)),
             Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         Look.Tappable(card, () => OnClickGacha(data), Look.PressTint);
@@ -97,12 +97,12 @@ public sealed class DialogCloset : Dialog
         var root = new GameObject("DialogCloset");
         root.Rect.Stretch();
         DialogCloset? dlg = null;
-        var sheet = Look.Node("Sheet", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, SheetHeight));
+        var sheet = Look.Node(root, "Sheet", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, SheetHeight));
         Look.Card(sheet);
-        var title = Look.Node("Title", sheet, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-200, 56));
+        var title = Look.Node(sheet, "Title", Anchor.StretchTop, new Vector2(0, -36), new Vector2(-200, 56));
         Look.Label(title, Look.T("DialogCloset.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.001");
-        var name = Look.Label(Look.Node("Model", sheet, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(-200, 40)),
+        var name = Look.Label(Look.Node(sheet, "Model", Anchor.StretchTop, new Vector2(0, -92), new Vector2(-200, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         var close = DialogLook.CloseButton(sheet, () => dlg?.SetClose());
         var scroll = Controls.ScrollView(sheet, true, null, "Gachas");
@@ -117,9 +117,9 @@ public sealed class DialogCloset : Dialog
             g.ChildAlignment = TextAnchor.UpperCenter;
         });
         content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var empty = Look.Node("Empty", sheet, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(560, 200));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, 100)), Icon.Casino, 80, Look.Divider);
-        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        var empty = Look.Node(sheet, "Empty", Anchor.Centre, new Vector2(0, -40), new Vector2(560, 200));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Casino, 80, Look.Divider);
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("DialogCloset.003"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.003");
         dlg = root.AddComponent<DialogCloset>(d =>
         {

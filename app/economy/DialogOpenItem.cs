@@ -119,26 +119,26 @@ public sealed class DialogOpenItem : Dialog
     internal static GameObject BuildTemplate()
     {
         const float width = 750 - 2 * Look.Margin, height = 880;
-        var root = Look.Node("DialogOpenItem", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var root = Look.Node(null, "DialogOpenItem", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         DialogOpenItem? dlg = null;
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
-        var title = Look.Label(Look.Node("Text", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-200, 56)),
+        var title = Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -48), new Vector2(-200, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var frame = Look.Node("Frame", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(360, 360));
+        var frame = Look.Node(root, "Frame", Anchor.Top, new Vector2(0, -128), new Vector2(360, 360));
         Look.Box(frame, Look.SurfaceTint, 28);
-        var picGo = Look.Fill("Item", frame, 24);
+        var picGo = Look.Fill(frame, "Item", 24);
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var pic = picGo.AddComponent<WebImage>();
         var prev = DialogAddModel.Arrow("Prev", frame, Icon.ChevronLeft, 0, () => dlg?.OnClickPrev(), 72);
         prev.Rect.AnchoredPosition = new Vector2(-100, 0);
         var next = DialogAddModel.Arrow("Next", frame, Icon.ChevronRight, 1, () => dlg?.OnClickNext(), 72);
         next.Rect.AnchoredPosition = new Vector2(100, 0);
-        var fromLabel = Look.Label(Look.Node("From", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -508), new Vector2(-96, 44)),
+        var fromLabel = Look.Label(Look.Node(root, "From", Anchor.StretchTop, new Vector2(0, -508), new Vector2(-96, 44)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
-        var note = Look.Node("Message", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -568), new Vector2(-96, 120));
+        var note = Look.Node(root, "Message", Anchor.StretchTop, new Vector2(0, -568), new Vector2(-96, 120));
         Look.Box(note, Look.SurfaceTint, 20);
-        var messageLabel = Look.Label(Look.Fill("Text", note, 16), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter);
+        var messageLabel = Look.Label(Look.Fill(note, "Text", 16), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter);
         var open = DialogLook.BottomButton(root, "Open", "DialogOpenItem.003", width, () => dlg?.OnClickOpen());
         var tryOnButton = DialogLook.BottomButton(root, "TryOn", "DialogOpenItem.004", width, () => dlg?.OnClickTryOn());
         var popper = root.AddComponent<Popper>();

@@ -107,7 +107,7 @@ public static class EffectLook
     /// <summary>The inactive number effect of a balance widget, floating 60 up in 0.8 s.</summary>
     public static AddNumberEffect BuildAddNumber(GameObject parent)
     {
-        var go = Look.Node("AcornEffect", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(120, 56));
+        var go = Look.Node(parent, "AcornEffect", Anchor.Centre, new Vector2(0, -56), new Vector2(120, 56));
         go.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         var images = Badges(go);
         var effect = go.AddComponent<AddNumberEffect>(e =>
@@ -123,7 +123,7 @@ public static class EffectLook
     /// <summary>The inactive pop-up effect of a list row.</summary>
     public static AcornEffect BuildAcorn(GameObject parent, Vector2 position)
     {
-        var go = Look.Node("AcornEffect", parent, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(120, 56));
+        var go = Look.Node(parent, "AcornEffect", Anchor.Right.WithPivot(0.5f, 0.5f), position, new Vector2(120, 56));
         var images = Badges(go);
         var effect = go.AddComponent<AcornEffect>(e =>
         {
@@ -139,7 +139,7 @@ public static class EffectLook
         var images = new GameObject?[Counts];
         for (var i = 0; i < Counts; i++)
         {
-            var badge = Look.Fill("+" + (i + 1), go);
+            var badge = Look.Fill(go, "+" + (i + 1));
             Look.Box(badge, Look.Acorn, 28).Shadow = true;
             Look.Label(badge, "+" + (i + 1), Look.BodySize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             badge.SetActive(false);

@@ -128,15 +128,15 @@ public sealed partial class DialogItemPrice : Dialog
         var c = card.GameObject;
         var popper = root.AddComponent<Popper>();
         AccountLook.Text(c, "DialogItemPrice.001", TextStyle.Title, 48, 56);
-        var min = AccountLook.Text(c, "DialogItemPrice.001", TextStyle.Caption, 112, 48, Theme.TextSecondary);
+        var min = AccountLook.Text(c, "DialogItemPrice.001", TextStyle.Caption, 112, 48, Look.TextSecondary);
         var input = AccountLook.Field(c, "Price", "DialogItemPrice.002", 180, limit: 7);
         input.ContentType = InputContentType.IntegerNumber;
         var coupon = AccountLook.CheckBox(c, "Coupon", "DialogItemPrice.003", 300);
-        var size = new Vector2((AccountLook.Inner - Theme.CardGap) / 2, Theme.ButtonHeight);
+        var size = new Vector2((AccountLook.Inner - Look.Gap) / 2, Look.ButtonHeight);
         var cancel = AccountLook.PillButton(c, "Cancel", "common.cancel", main: false, size);
-        AccountLook.AtTop(cancel.GameObject, 460, size, -(size.X + Theme.CardGap) / 2);
+        AccountLook.AtTop(cancel.GameObject, 460, size, -(size.X + Look.Gap) / 2);
         var ok = AccountLook.PillButton(c, "Ok", "DialogItemPrice.004", main: true, size);
-        AccountLook.AtTop(ok.GameObject, 460, size, (size.X + Theme.CardGap) / 2);
+        AccountLook.AtTop(ok.GameObject, 460, size, (size.X + Look.Gap) / 2);
         root.AddComponent<DialogItemPrice>(d =>
         {
             d.popper = popper;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Kit;

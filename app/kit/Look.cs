@@ -8,28 +8,50 @@ namespace Lumvex.App.Kit;
 /// <summary>The palette, sizes and small builders of the app's look, shared by the shell's templates.</summary>
 public static class Look
 {
-    public static readonly Color Accent = Theme.Accent;
-    public static readonly Color AccentPressed = Theme.AccentPressed;
-    public static readonly Color Secondary = Theme.Secondary;
-    public static readonly Color Background = Theme.Background;
-    public static readonly Color Surface = Theme.Surface;
-    public static readonly Color SurfaceTint = Theme.SurfaceTint;
-    public static readonly Color Text = Theme.Text;
-    public static readonly Color TextSecondary = Theme.TextSecondary;
-    public static readonly Color Divider = Theme.Divider;
-    public static readonly Color Error = Theme.Error;
-    public static readonly Color Acorn = Theme.Acorn;
+    public static readonly Color Accent = Color.Hex("#FF6F9C");
+    public static readonly Color AccentPressed = Color.Hex("#E85583");
+    public static readonly Color Secondary = Color.Hex("#7C6CF2");
+    public static readonly Color Background = Color.Hex("#FFF6FA");
+    public static readonly Color Surface = Color.Hex("#FFFFFF");
+    public static readonly Color SurfaceTint = Color.Hex("#F6EEF4");
+    public static readonly Color Text = Color.Hex("#3A2E39");
+    public static readonly Color TextSecondary = Color.Hex("#8E7F8C");
+    public static readonly Color Divider = Color.Hex("#EADDE6");
+    public static readonly Color Success = Color.Hex("#3CC58C");
+    public static readonly Color Warning = Color.Hex("#FFB547");
+    public static readonly Color Error = Color.Hex("#F25560");
+    public static readonly Color Acorn = Color.Hex("#B8793A");
     public static readonly Color AcornCap = Color.Hex("#7A4E24");
-    public static readonly Color Cover = Theme.Cover;
-    public static readonly Color VeilCover = Theme.Veil;
-    public static readonly Color ToastFill = Theme.Toast;
+    public static readonly Color Cover = new(0, 0, 0, 0.45f);
+    public static readonly Color VeilCover = new(0, 0, 0, 0.30f);
+    public static readonly Color ToastFill = Text.WithAlpha(0.9f);
+    public static readonly Color Shadow = Text.WithAlpha(0.12f);
     /// <summary>The tint over a tinted surface while it is pressed.</summary>
     public static readonly Color PressTint = new(0.92f, 0.9f, 0.92f, 1f);
 
-    public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding;
-    public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight;
+    public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding, MinTouch = Theme.MinTouch;
+    public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight,
+        InputHeight = Theme.InputHeight, DisabledAlpha = Theme.DisabledAlpha;
     public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
         CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
+
+    static Look() => UseInEngine();
+
+    /// <summary>Gives the engine's own widgets the app's palette; done once at boot, before any screen is built.</summary>
+    public static void UseInEngine()
+    {
+        Theme.Accent = Accent;
+        Theme.AccentPressed = AccentPressed;
+        Theme.Secondary = Secondary;
+        Theme.Background = Background;
+        Theme.Surface = Surface;
+        Theme.SurfaceTint = SurfaceTint;
+        Theme.Text = Text;
+        Theme.TextSecondary = TextSecondary;
+        Theme.Divider = Divider;
+        Theme.Cover = Cover;
+        Theme.Shadow = Shadow;
+    }
 
     /// <summary>
     /// The canvas sort orders: screens under dialogs under the fader; the veil and toasts lie over the fader, so a
@@ -37,18 +59,16 @@ public static class Look
     /// </summary>
     public const int ScreensOrder = 100, DialogsOrder = 200, FaderOrder = 500, VeilOrder = 550, ToastOrder = 560;
 
-    public static GameObject Node(string name, GameObject? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    /// <summary>A child placed by <paramref name="anchor"/>, a position from it and a size.</summary>
+    public static GameObject Node(GameObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
-        go.Rect.SetAnchors(anchorMin, anchorMax);
-        go.Rect.Pivot = pivot;
-        go.Rect.AnchoredPosition = position;
-        go.Rect.SizeDelta = size;
+        anchor.Place(go.Rect, position, size);
         return go;
     }
 
     /// <summary>A child covering its whole parent, inset by <paramref name="inset"/> on every side.</summary>
-    public static GameObject Fill(string name, GameObject parent, float inset = 0)
+    public static GameObject Fill(GameObject parent, string name, float inset = 0)
     {
         var go = new GameObject(name, parent);
         go.Rect.Stretch();
@@ -114,7 +134,7 @@ public static class Look
     }
 
     /// <summary>A pill button 88 high: filled with the accent (main action) or outlined (second action).</summary>
-    public static Button PillButton(string name, GameObject parent, string caption, bool filled, Action onClick, string? textKey = null)
+    public static Button PillButton(GameObject parent, string name, string caption, bool filled, Action onClick, string? textKey = null)
     {
         var b = Controls.Button(parent, caption, filled, 300, name);
         ButtonSound.AddTo(b.GameObject);
@@ -124,7 +144,7 @@ public static class Look
     }
 
     /// <summary>A round icon button of 88 (a touch target of the look's size).</summary>
-    public static Button IconButton(string name, GameObject parent, Icon icon, Color color, Action onClick)
+    public static Button IconButton(GameObject parent, string name, Icon icon, Color color, Action onClick)
     {
         var b = Controls.IconButton(parent, icon, name, color);
         ButtonSound.AddTo(b.GameObject);
@@ -147,17 +167,17 @@ public static class Look
     }
 
     /// <summary>Draws the acorn (an oval nut under a cap) in a square of <paramref name="size"/>.</summary>
-    public static GameObject AcornIcon(string name, GameObject parent, float size)
+    public static GameObject AcornIcon(GameObject parent, string name, float size)
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(size, size);
-        var nut = Node("Nut", go, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, size * 0.04f), new Vector2(size * 0.62f, size * 0.68f));
+        var nut = Node(go, "Nut", Anchor.Bottom, new Vector2(0, size * 0.04f), new Vector2(size * 0.62f, size * 0.68f));
         Box(nut, Acorn, size * 0.31f);
-        var shine = Node("Shine", nut, new Vector2(0.3f, 0.35f), new Vector2(0.3f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.1f, size * 0.22f));
+        var shine = Node(nut, "Shine", Anchor.Of(new Vector2(0.3f, 0.35f), new Vector2(0.3f, 0.35f), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(size * 0.1f, size * 0.22f));
         Box(shine, Surface.WithAlpha(0.35f), size * 0.05f);
-        var cap = Node("Cap", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.3f));
+        var cap = Node(go, "Cap", Anchor.Top, new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.3f));
         Box(cap, AcornCap, size * 0.15f);
-        var stem = Node("Stem", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size * 0.1f, size * 0.18f));
+        var stem = Node(go, "Stem", Anchor.Top, Vector2.Zero, new Vector2(size * 0.1f, size * 0.18f));
         Box(stem, AcornCap, size * 0.05f);
         return go;
     }

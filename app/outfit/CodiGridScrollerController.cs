@@ -53,12 +53,12 @@ public sealed class CodiGridScrollerController : CommonScrollController<CodiGrid
 
     static CodiGridCell BuildCell(GameObject rowGo, CodiGridRow row, float x, string name)
     {
-        var go = Look.Node(name, rowGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(CellWidth, CellHeight));
+        var go = Look.Node(rowGo, name, Anchor.Centre, new Vector2(x, 0), new Vector2(CellWidth, CellHeight));
         var frameBox = Look.Box(go, Look.SurfaceTint, 24, touches: true);
         go.AddComponent<Mask>();
-        var bgGo = Look.Fill("Background", go);
+        var bgGo = Look.Fill(go, "Background");
         bgGo.AddComponent<Image>(i => i.RaycastTarget = false);
-        var avatarGo = Look.Fill("Avatar", go, 10);
+        var avatarGo = Look.Fill(go, "Avatar", 10);
         avatarGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var open = go.AddComponent<Button>(b =>
         {
@@ -66,11 +66,11 @@ public sealed class CodiGridScrollerController : CommonScrollController<CodiGrid
             b.PressedColor = Look.PressTint;
         });
 
-        var heart = Look.Node("Like", go, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(112, 48));
+        var heart = Look.Node(go, "Like", Anchor.BottomRight, new Vector2(-8, 8), new Vector2(112, 48));
         var chip = Look.Box(heart, Look.Surface.WithAlpha(0.92f), 24, touches: true);
-        var icon = Look.IconLabel(Look.Node("Heart", heart, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(36, 36)),
+        var icon = Look.IconLabel(Look.Node(heart, "Heart", Anchor.Left, new Vector2(8, 0), new Vector2(36, 36)),
             Icon.FavoriteBorder, 30, Look.Accent);
-        var count = Look.Label(Look.Node("Count", heart, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(-52, 40)),
+        var count = Look.Label(Look.Node(heart, "Count", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(48, 0), new Vector2(-52, 40)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var like = heart.AddComponent<Button>(b =>
         {

@@ -89,21 +89,21 @@ public sealed partial class DialogItemShare : Dialog
     internal static GameObject BuildTemplate()
     {
         const float width = 750 - 2 * Look.Margin, height = 120 + 96 + 3 * (Look.ButtonHeight + 16) + 40;
-        var root = Look.Node("DialogItemShare", null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, height));
+        var root = Look.Node(null, "DialogItemShare", Anchor.Bottom, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
-        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
-        Keyed(Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-96, 56)),
+        Keyed(Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -48), new Vector2(-96, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "DialogItemShare.001");
-        Keyed(Look.Label(Look.Node("Body", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(-96, 96)),
+        Keyed(Look.Label(Look.Node(root, "Body", Anchor.StretchTop, new Vector2(0, -108), new Vector2(-96, 96)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogItemShare.002");
-        var col = Look.Node("Buttons", root, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var col = Look.Node(root, "Buttons", Anchor.Stretch.WithPivot(0.5f, 1), Vector2.Zero, Vector2.Zero);
         col.Rect.OffsetMin = new Vector2(48, 40);
         col.Rect.OffsetMax = new Vector2(-48, -216);
         col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlWidth = v.ChildControlHeight = true; v.ChildForceExpandWidth = true; });
         Button Entry(string name, string key, bool main)
         {
-            var b = Look.PillButton(name, col, Look.T(key), main, () => { }, key);
+            var b = Look.PillButton(col, name, Look.T(key), main, () => { }, key);
             b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
             return b;
         }

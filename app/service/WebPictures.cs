@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Service;

@@ -48,15 +48,15 @@ public static class ShellScenes
         gradient.RaycastTarget = false;
 
         var vantel = Ui.StretchedNode(root, "Vantel");
-        var title = Ui.Label(vantel, Title, TextStyle.Title, Theme.Accent, "Title", TextAnchor.MiddleCenter);
+        var title = Ui.Label(vantel, Title, TextStyle.Title, Look.Accent, "Title", TextAnchor.MiddleCenter);
         title.FontSize = 120;
         title.FontWeight = FontWeight.Medium;
         Ui.Place(title.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 180));
-        var line = Ui.Pill(vantel, "Underline", Theme.Secondary, size: new Vector2(120, 10));
+        var line = Ui.Pill(vantel, "Underline", Look.Secondary, size: new Vector2(120, 10));
         Ui.Place(line.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(120, 10));
         logo.vantel = vantel.AddComponent<CanvasGroup>(g => g.Alpha = 0);
 
-        var backdrop = Ui.Panel(root, "Backdrop", Theme.Background);
+        var backdrop = Ui.Panel(root, "Backdrop", Look.Background);
         logo.bg = backdrop.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0);
         return root;
     }

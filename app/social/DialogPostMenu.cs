@@ -85,10 +85,9 @@ public sealed class DialogPostMenu : SheetDialog
     {
         const float rowHeight = 96;
         var height = 40 + 6 * rowHeight + 32;
-        var root = Look.Node("DialogPostMenu", null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero,
-            new Vector2(750 - 2 * Look.Margin, height));
+        var root = Look.Node(null, "DialogPostMenu", Anchor.Bottom, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, height));
         Look.Card(root);
-        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(72, 8));
+        var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -16), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
         DialogPostMenu? dlg = null;
         (string Name, Icon Icon, string Key, int Code, Color Color)[] rows =
@@ -104,10 +103,10 @@ public sealed class DialogPostMenu : SheetDialog
         for (var i = 0; i < rows.Length; i++)
         {
             var r = rows[i];
-            var go = Look.Node(r.Name, root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40 - i * rowHeight), new Vector2(-2 * Look.Inset, rowHeight));
+            var go = Look.Node(root, r.Name, Anchor.StretchTop, new Vector2(0, -40 - i * rowHeight), new Vector2(-2 * Look.Inset, rowHeight));
             Look.Box(go, Look.Surface, 20, touches: true);
-            Look.IconLabel(Look.Node("Icon", go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(56, 56)), r.Icon, 40, r.Color);
-            Look.Label(Look.Node("Text", go, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(88, 0), new Vector2(-104, 0)),
+            Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(56, 56)), r.Icon, 40, r.Color);
+            Look.Label(Look.Node(go, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(88, 0), new Vector2(-104, 0)),
                 Look.T(r.Key), Look.BodySize, r.Color, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             var code = r.Code;
             buttons[i] = Look.Tappable(go, code < 0 ? () => dlg?.OnClickCancel() : () => dlg?.OnClickMenu(code));

@@ -31,22 +31,22 @@ public sealed partial class DialogRecommendSnaps
         scroller.PaddingStart = TitleHeight;
         scroller.PaddingEnd = Look.Gap;
 
-        var empty = Look.Node("Empty", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 240));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+        var empty = Look.Node(root, "Empty", Anchor.Centre, new Vector2(0, 40), new Vector2(600, 240));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Checkroom, 96, Look.Divider);
-        var emptyText = Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100));
+        var emptyText = Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100));
         Look.Label(emptyText, Look.T("DialogRecommendSnaps.005"), Look.BodySize, Look.TextSecondary);
 
         // The title sits over the top of the grid on the background's colour, so rows pass under it.
-        var head = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, TitleHeight));
+        var head = Look.Node(root, "Title", Anchor.StretchTop, Vector2.Zero, new Vector2(0, TitleHeight));
         Look.Box(head, Look.Background);
         var title = head.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
-        Look.Label(Look.Node("Heading", head, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(-2 * Look.Margin, 56)),
+        Look.Label(Look.Node(head, "Heading", Anchor.StretchTop, new Vector2(0, -56), new Vector2(-2 * Look.Margin, 56)),
             Look.T("DialogRecommendSnaps.002"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        Look.Label(Look.Node("Hint", head, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(-2 * Look.Margin, 44)),
+        Look.Label(Look.Node(head, "Hint", Anchor.StretchTop, new Vector2(0, -118), new Vector2(-2 * Look.Margin, 44)),
             Look.T("DialogRecommendSnaps.003"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
-        var bar = Look.Node("Bar", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));
+        var bar = Look.Node(root, "Bar", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         var barBox = Look.Box(bar, Look.Surface, touches: true);
         barBox.Shadow = true;
         barBox.ShadowOffset = new Vector2(0, 6);
@@ -80,12 +80,12 @@ public sealed partial class DialogRecommendSnaps
     static (Button, ToggleImage, Label, Label) SendButton(GameObject bar)
     {
         var size = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
-        var go = Look.Node("Send", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var off = Look.Box(Look.Fill("Off", go), Look.Surface, Look.ButtonHeight / 2, touches: true);
+        var go = Look.Node(bar, "Send", Anchor.Centre, Vector2.Zero, size);
+        var off = Look.Box(Look.Fill(go, "Off"), Look.Surface, Look.ButtonHeight / 2, touches: true);
         off.OutlineColor = Look.Accent;
         off.OutlineWidth = 3;
         var labelOff = PillText(off.GameObject, Look.Accent);
-        var onGo = Look.Fill("On", go);
+        var onGo = Look.Fill(go, "On");
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
         var labelOn = PillText(onGo, Color.White);
         var sender = go.AddComponent<ToggleImage>(t =>
@@ -106,12 +106,12 @@ public sealed partial class DialogRecommendSnaps
     /// <summary>The pick count, with the start word and an arrow after it.</summary>
     static Label PillText(GameObject pill, Color colour)
     {
-        var count = Look.Label(Look.Node("Count", pill, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(300, 56)),
+        var count = Look.Label(Look.Node(pill, "Count", Anchor.Left, new Vector2(44, 0), new Vector2(300, 56)),
             "", Look.BodySize, colour, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var start = Look.Node("Start", pill, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(300, 56));
+        var start = Look.Node(pill, "Start", Anchor.Right, new Vector2(-96, 0), new Vector2(300, 56));
         Look.Label(start, Look.T("DialogRecommendSnaps.004"), Look.BodySize, colour, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         start.AddComponent<TextSetter>(t => t.key = "DialogRecommendSnaps.004");
-        Look.IconLabel(Look.Node("Arrow", pill, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(48, 48)),
+        Look.IconLabel(Look.Node(pill, "Arrow", Anchor.Right, new Vector2(-36, 0), new Vector2(48, 48)),
             Icon.ArrowForward, 40, colour);
         return count;
     }
@@ -128,34 +128,32 @@ public sealed partial class DialogRecommendSnaps
 
     static RecommendCellView BuildCell(GameObject rowGo, RowRecommendSnapCellView row, float x, string name)
     {
-        var go = Look.Node(name, rowGo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x, -20), new Vector2(CardWidth, CardHeight));
+        var go = Look.Node(rowGo, name, Anchor.Top, new Vector2(x, -20), new Vector2(CardWidth, CardHeight));
         var card = Look.Card(go);
         card.OutlineColor = Look.Accent;
         card.OutlineWidth = 0;
 
-        var frame = Look.Node("Frame", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -PictureInset),
-            new Vector2(RecommendCellView.PictureWidth, PictureHeight));
+        var frame = Look.Node(go, "Frame", Anchor.Top, new Vector2(0, -PictureInset), new Vector2(RecommendCellView.PictureWidth, PictureHeight));
         Look.Box(frame, Look.SurfaceTint, 22);
         frame.AddComponent<Mask>();
-        var bgGo = Look.Node("Background", frame, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero,
-            new Vector2(RecommendCellView.PictureWidth, PictureHeight));
+        var bgGo = Look.Node(frame, "Background", Anchor.Top, Vector2.Zero, new Vector2(RecommendCellView.PictureWidth, PictureHeight));
         bgGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var bg = bgGo.AddComponent<WebImage>();
-        var avatarGo = Look.Fill("Avatar", frame, 12);
+        var avatarGo = Look.Fill(frame, "Avatar", 12);
         avatarGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var avatar = avatarGo.AddComponent<WebImage>();
 
         // Below the picture: the pick mark in a round chip.
-        var chip = Look.Node("Pick", go, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, (CardHeight - PictureHeight - PictureInset) / 2), new Vector2(72, 72));
+        var chip = Look.Node(go, "Pick", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, (CardHeight - PictureHeight - PictureInset) / 2), new Vector2(72, 72));
         var unlit = Look.Box(chip, Look.SurfaceTint, 36);
-        var lit = Look.Box(Look.Fill("Lit", chip), Look.Accent, 36);
-        var mark = Look.IconLabel(Look.Fill("Mark", chip), Icon.FavoriteBorder, 40, Look.Accent);
+        var lit = Look.Box(Look.Fill(chip, "Lit"), Look.Accent, 36);
+        var mark = Look.IconLabel(Look.Fill(chip, "Mark"), Icon.FavoriteBorder, 40, Look.Accent);
 
         var tapes = new GameObject[Tapes.Length];
         for (var i = 0; i < Tapes.Length; i++)
         {
             var (colour, tx, angle) = Tapes[i];
-            var tape = Look.Node($"Tape {i + 1}", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(tx, 4), new Vector2(128, 38));
+            var tape = Look.Node(go, $"Tape {i + 1}", Anchor.Top.WithPivot(0.5f, 0.5f), new Vector2(tx, 4), new Vector2(128, 38));
             Look.Box(tape, colour, 6);
             tape.Rect.LocalRotation = angle;
             tape.SetActive(false);

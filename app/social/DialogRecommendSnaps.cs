@@ -282,7 +282,7 @@ public sealed class RecommendCellView : Component
         if (pickMark != null)
         {
             pickMark.Text = (on ? Icon.Check : Icon.FavoriteBorder).Text();
-            pickMark.Color = on ? Color.White : Theme.Accent;
+            pickMark.Color = on ? Color.White : Look.Accent;
         }
     }
 }

@@ -302,13 +302,13 @@ public static class TimelineCells
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(ColumnWidth, height);
-        var normal = Look.Fill("Normal", go);
-        var card = Look.Fill("Card", normal, Pad);
+        var normal = Look.Fill(go, "Normal");
+        var card = Look.Fill(normal, "Card", Pad);
         Look.Card(card);
         var tap = Look.Tappable(card, () => { });
 
         var frameSize = new Vector2(ColumnWidth - 4 * Pad, height - 2 * Pad - Footer - Pad);
-        var frame = Look.Node("Frame", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Pad), new Vector2(-2 * Pad, frameSize.Y));
+        var frame = Look.Node(card, "Frame", Anchor.StretchTop, new Vector2(0, -Pad), new Vector2(-2 * Pad, frameSize.Y));
         Look.Box(frame, Look.SurfaceTint, Look.CardRadius - 8);
         frame.AddComponent<Mask>();
         var kind = typeof(T);
@@ -321,12 +321,12 @@ public static class TimelineCells
         var twoLines = kind == typeof(TimelineSalesItemCellView);
         if (kind != typeof(TimelineCoordiCellView))
         {
-            var band = Look.Node("Caption", frame, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, twoLines ? 84 : 52));
+            var band = Look.Node(frame, "Caption", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, twoLines ? 84 : 52));
             Look.Box(band, Look.Surface.WithAlpha(0.88f));
-            caption = Look.Label(Look.Node("Text", band, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-28, 36)),
+            caption = Look.Label(Look.Node(band, "Text", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-28, 36)),
                 "", Look.CaptionSize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
             if (twoLines)
-                subCaption = Look.Label(Look.Node("Studio", band, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-28, 32)),
+                subCaption = Look.Label(Look.Node(band, "Studio", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-28, 32)),
                     "", Look.CaptionSize - 4, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         }
 
@@ -345,23 +345,23 @@ public static class TimelineCells
         GachaImage? capsule = null;
         if (kind == typeof(TimelineGachaCellView))
         {
-            var c = Look.Node("Capsule", frame, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(120, 140));
+            var c = Look.Node(frame, "Capsule", Anchor.TopRight, new Vector2(-10, -10), new Vector2(120, 140));
             c.AddComponent<Image>().RaycastTarget = false;
             c.Rect.LocalScale = new Vector3(0.6f, 0.6f, 1);
             capsule = c.AddComponent<GachaImage>();
         }
 
-        var nameLabel = Look.Label(Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(20, 58), new Vector2(-20 - 76, 40)),
+        var nameLabel = Look.Label(Look.Node(card, "Name", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(20, 58), new Vector2(-20 - 76, 40)),
             "", Look.CaptionSize + 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var typeLabel = Look.Label(Look.Node("Type", card, new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(20, 18), new Vector2(-20, 36)),
+        var typeLabel = Look.Label(Look.Node(card, "Type", Anchor.Of(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0)), new Vector2(20, 18), new Vector2(-20, 36)),
             "", Look.CaptionSize - 2, Look.Accent, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var timeLabel = Look.Label(Look.Node("Time", card, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-76, 18), new Vector2(-76, 36)),
+        var timeLabel = Look.Label(Look.Node(card, "Time", Anchor.Of(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(1, 0)), new Vector2(-76, 18), new Vector2(-76, 36)),
             "", Look.CaptionSize - 2, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var heart = Heart(card);
 
-        var blocked = Look.Fill("Block", go, Pad);
+        var blocked = Look.Fill(go, "Block", Pad);
         Look.Box(blocked, Look.SurfaceTint, Look.CardRadius);
-        Look.IconLabel(Look.Node("Icon", blocked, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96)),
+        Look.IconLabel(Look.Node(blocked, "Icon", Anchor.Centre, Vector2.Zero, new Vector2(96, 96)),
             Icon.Block, 72, Look.Divider);
         blocked.SetActive(false);
 
@@ -397,8 +397,8 @@ public static class TimelineCells
     static WebImage Picture(GameObject frame, string name, Vector2 size, bool stretch)
     {
         var go = stretch
-            ? Look.Fill(name, frame, 8)
-            : Look.Node(name, frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            ? Look.Fill(frame, name, 8)
+            : Look.Node(frame, name, Anchor.Centre, Vector2.Zero, size);
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = stretch;
@@ -419,9 +419,9 @@ public static class TimelineCells
     /// <summary>A round mark of 48 at the frame's top-left, the <paramref name="slot"/>-th from the edge.</summary>
     static GameObject Mark(GameObject frame, string name, Icon icon, Color color, int slot)
     {
-        var go = Look.Node(name, frame, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10 + slot * 56, -10), new Vector2(48, 48));
+        var go = Look.Node(frame, name, Anchor.TopLeft, new Vector2(10 + slot * 56, -10), new Vector2(48, 48));
         Look.Box(go, color, 24);
-        Look.IconLabel(Look.Fill("Icon", go), icon, 30, Color.White);
+        Look.IconLabel(Look.Fill(go, "Icon"), icon, 30, Color.White);
         go.SetActive(false);
         return go;
     }
@@ -429,10 +429,10 @@ public static class TimelineCells
     /// <summary>A heart that fills with the accent when on.</summary>
     static Toggle Heart(GameObject card)
     {
-        var go = Look.Node("Heart", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 20), new Vector2(72, 72));
+        var go = Look.Node(card, "Heart", Anchor.BottomRight, new Vector2(-8, 20), new Vector2(72, 72));
         Look.Box(go, Color.Clear, touches: true);
-        var off = Look.IconLabel(Look.Fill("Off", go), Icon.FavoriteBorder, 44, Look.TextSecondary);
-        var on = Look.IconLabel(Look.Fill("On", go), Icon.Favorite, 44, Look.Accent);
+        var off = Look.IconLabel(Look.Fill(go, "Off"), Icon.FavoriteBorder, 44, Look.TextSecondary);
+        var on = Look.IconLabel(Look.Fill(go, "On"), Icon.Favorite, 44, Look.Accent);
         return go.AddComponent<Toggle>(t =>
         {
             t.Graphic = on;

@@ -202,22 +202,22 @@ public static class PhotoToolScene
         var building = StudioStage<BuildingPhotoTool>("Building");
 
         var root = Look.CanvasRoot("Photo Tool Canvas", 0);
-        Look.Box(Look.Fill("Background", root), Look.Background);
-        var bar = Look.Node("Title Bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface);
-        Look.Label(Look.Fill("Title", bar), "Photo tool · " + kind, Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var frame = Look.Node("Preview", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight - Look.Gap), new Vector2(600, 600));
+        Look.Label(Look.Fill(bar, "Title"), "Photo tool · " + kind, Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var frame = Look.Node(root, "Preview", Anchor.Top, new Vector2(0, -Look.TitleBarHeight - Look.Gap), new Vector2(600, 600));
         Look.Card(frame);
-        Look.Fill("Picture", frame, Look.Inset).AddComponent<RawImage>(r => { r.Texture = target; r.RaycastTarget = false; });
-        var status = Look.Label(Look.Node("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight - 2 * Look.Gap - 600), new Vector2(-2 * Look.Margin, 200)),
+        Look.Fill(frame, "Picture", Look.Inset).AddComponent<RawImage>(r => { r.Texture = target; r.RaycastTarget = false; });
+        var status = Look.Label(Look.Node(root, "Status", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight - 2 * Look.Gap - 600), new Vector2(-2 * Look.Margin, 200)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
 
-        var share = Look.Node("Share Link", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, 260));
+        var share = Look.Node(root, "Share Link", Anchor.StretchBottom, new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, 260));
         Look.Card(share);
-        var linkText = Look.Label(Look.Node("Link", share, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 110)),
+        var linkText = Look.Label(Look.Node(share, "Link", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 110)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         var gen = share.AddComponent<DynamicLinkGen>(g => g.link = linkText);
-        var copy = Look.PillButton("Copy link", share, "Copy link", false, gen.OnClickCopy);
+        var copy = Look.PillButton(share, "Copy link", "Copy link", false, gen.OnClickCopy);
         copy.GameObject.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         copy.GameObject.Rect.Pivot = new Vector2(0.5f, 0);
         copy.GameObject.Rect.AnchoredPosition = new Vector2(0, Look.Inset);

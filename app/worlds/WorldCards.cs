@@ -23,16 +23,16 @@ public static class WorldCards
     {
         var root = DialogLook.CenterCard(name, Width, height);
         var p = new Parts { root = root };
-        var disc = Look.Node("Icon", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(128, 128));
+        var disc = Look.Node(root, "Icon", Anchor.Top, new Vector2(0, -48), new Vector2(128, 128));
         Look.Box(disc, tint.WithAlpha(0.16f), 64);
-        Look.IconLabel(Look.Fill("Glyph", disc), icon, 72, tint);
-        p.title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -204), new Vector2(-96, 56)),
+        Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 72, tint);
+        p.title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -204), new Vector2(-96, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
-        p.text = Look.Label(Look.Node("Text", root, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
+        p.text = Look.Label(Look.Node(root, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
         p.text.Rect.OffsetMin = new Vector2(48, 40 + Look.ButtonHeight + 24);
         p.text.Rect.OffsetMax = new Vector2(-48, -272);
-        p.button = Look.PillButton("OK", root, Look.T(buttonKey), true, () => { }, buttonKey);
+        p.button = Look.PillButton(root, "OK", Look.T(buttonKey), true, () => { }, buttonKey);
         p.button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         p.button.Rect.Pivot = new Vector2(0.5f, 0);
         p.button.Rect.AnchoredPosition = new Vector2(0, 40);

@@ -39,16 +39,16 @@ public static class WorldTemplates
         Ui.Stretch(gradient.GameObject);
         gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);
         gradient.RaycastTarget = false;
-        var title = Look.Label(Look.Node("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(700, 140)),
+        var title = Look.Label(Look.Node(root, "Title", Anchor.Centre, new Vector2(0, 80), new Vector2(700, 140)),
             ShellScenes.Title, 96, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         _ = title;
-        Look.Label(Look.Node("Line", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(640, 56)),
+        Look.Label(Look.Node(root, "Line", Anchor.Centre, new Vector2(0, -20), new Vector2(640, 56)),
             Look.T("MyRoom.loading"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
         var scene = root.AddComponent<WorldScene>(s => s.canvas = canvas);
-        var back = Look.IconButton(BackButtonName, root, Icon.ArrowBack, Look.Text, scene.OnClickBack);
+        var back = Look.IconButton(root, BackButtonName, Icon.ArrowBack, Look.Text, scene.OnClickBack);
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -24));
-        var retry = Look.PillButton(RetryButtonName, root, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
+        var retry = Look.PillButton(root, RetryButtonName, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
         retry.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         retry.Rect.AnchoredPosition = new Vector2(0, -140);
         scene.retry = retry.GameObject;

@@ -193,6 +193,7 @@ public static class ScreensBench
                         ok &= pass;
                         Console.WriteLine($"  first open of {s.Name,-9} worst frame {worst.Total,7:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0})" +
                             $"  {frames.Sum(f => f.Bytes) / 1048576.0,7:0.0} MiB allocated over {frames.Count} frames  bound {OpenBound} ms {(pass ? "ok" : "OVER")}");
+                        Console.WriteLine("    " + Ours(frames, OpenBound));
                         break;
                     }
                     case "idle":
@@ -225,6 +226,7 @@ public static class ScreensBench
                         var pass = worst.Total <= SnapshotBound;
                         ok &= pass;
                         Console.WriteLine($"  snapshot {s.Name} worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0}) bound {SnapshotBound} ms {(pass ? "ok" : "OVER")}");
+                        Console.WriteLine("    " + Ours(s.Frames, SnapshotBound));
                         break;
                     }
                 }
@@ -273,6 +275,15 @@ public static class ScreensBench
             Console.WriteLine($"  memory over three scrolls back and forth: {first:0} -> {last:0} MiB ({(last - first) / first:+0.0%;-0.0%}) bound {FlatShare:P0} {(pass ? "ok" : "OVER")}");
         }
         return ok;
+    }
+
+    // The frame whose own share (our code and the hand-over to GL, the swap left out) is largest: on a loaded
+    // machine the worst whole frame is often only llvmpipe's swap waiting for a core.
+    static string Ours(List<Frame> frames, double bound)
+    {
+        var worst = frames.MaxBy(f => f.Step + f.Hand)!;
+        var own = worst.Step + worst.Hand;
+        return $"worst frame of our own: {own:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}; its swap {worst.Swap:0.0}, frame {worst.Number})  {(own <= bound ? "within" : "over")} {bound} ms";
     }
 
     static double Median(List<Frame> frames, Func<Frame, double> pick)

@@ -66,9 +66,7 @@ key back
 wait-text Make a studio
 wait 1
 key back
-wait-text Gift box
-wait 0.6
-tap-text OK
+wait-text Closet
 wait 1.5
 #@ open wardrobe
 tap-text Closet

@@ -14,6 +14,8 @@ public sealed class HostOptions
     public List<(int Frame, string Path)> ScreenshotsAt { get; } = new();
     /// <summary>Where settings, cache and logs go.</summary>
     public string? DataDir { get; set; }
+    /// <summary>The window's title bar text; the app names itself.</summary>
+    public string WindowTitle { get; set; } = "Window";
     public int WindowWidth { get; set; } = 450;
     public int WindowHeight { get; set; } = 800;
     public bool HiddenWindow { get; set; }

@@ -51,7 +51,7 @@ public sealed class WindowHost : IDisposable
         if (Options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, "Lumvex");
+        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         // Raylib keeps config flags across windows of one process: a hidden window earlier would hide this one.
         if (!Options.HiddenWindow && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

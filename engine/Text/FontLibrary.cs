@@ -12,6 +12,7 @@ public sealed class FontLibrary
 
     static FontLibrary? defaultLibrary;
     static FontException? defaultFailure;
+    static Task<FontLibrary>? ahead;
 
     FontLibrary(TextFont regular, TextFont medium, TextFont icons, GlyphCache glyphs)
     {
@@ -29,9 +30,21 @@ public sealed class FontLibrary
             if (defaultLibrary != null) return defaultLibrary;
             // Remember a failure so a label drawn every frame does not search the disk every frame.
             if (defaultFailure != null) throw new FontException(defaultFailure.Message, defaultFailure);
-            try { return defaultLibrary = Load(); }
+            var early = ahead;
+            ahead = null;
+            try { return defaultLibrary = early != null ? early.GetAwaiter().GetResult() : Load(); }
             catch (FontException e) { defaultFailure = e; throw; }
         }
+    }
+
+    /// <summary>
+    /// Starts loading <see cref="Default"/> on a worker, so the first text drawn waits for what is left of it rather
+    /// than reading and parsing the font files on the frame thread; call once before the window opens.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        if (defaultLibrary != null || defaultFailure != null || ahead != null) return;
+        ahead = Task.Run(() => Load());
     }
 
     /// <summary>Body text weight.</summary>

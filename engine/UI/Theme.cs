@@ -1,25 +1,22 @@
 namespace Lumvex.Engine.UI;
 
-/// <summary>The look's palette, type sizes and measures (canvas units), shared by every default-styled object.</summary>
+/// <summary>
+/// The palette, type sizes and measures (canvas units) of every default-styled object. The colours are plain
+/// defaults; an app sets its own palette over them before it builds its first screen.
+/// </summary>
 public static class Theme
 {
-    public static readonly Color Accent = Color.Hex("#FF6F9C");
-    public static readonly Color AccentPressed = Color.Hex("#E85583");
-    public static readonly Color Secondary = Color.Hex("#7C6CF2");
-    public static readonly Color Background = Color.Hex("#FFF6FA");
-    public static readonly Color Surface = Color.Hex("#FFFFFF");
-    public static readonly Color SurfaceTint = Color.Hex("#F6EEF4");
-    public static readonly Color Text = Color.Hex("#3A2E39");
-    public static readonly Color TextSecondary = Color.Hex("#8E7F8C");
-    public static readonly Color Divider = Color.Hex("#EADDE6");
-    public static readonly Color Success = Color.Hex("#3CC58C");
-    public static readonly Color Warning = Color.Hex("#FFB547");
-    public static readonly Color Error = Color.Hex("#F25560");
-    public static readonly Color Cover = new(0, 0, 0, 0.45f);
-    public static readonly Color Veil = new(0, 0, 0, 0.30f);
-    public static readonly Color Acorn = Color.Hex("#B8793A");
-    public static readonly Color Toast = Text.WithAlpha(0.9f);
-    public static readonly Color Shadow = Text.WithAlpha(0.12f);
+    public static Color Accent { get; set; } = Color.Hex("#3B6FD8");
+    public static Color AccentPressed { get; set; } = Color.Hex("#2F5BB4");
+    public static Color Secondary { get; set; } = Color.Hex("#6B7280");
+    public static Color Background { get; set; } = Color.Hex("#F4F5F7");
+    public static Color Surface { get; set; } = Color.Hex("#FFFFFF");
+    public static Color SurfaceTint { get; set; } = Color.Hex("#ECEEF1");
+    public static Color Text { get; set; } = Color.Hex("#222222");
+    public static Color TextSecondary { get; set; } = Color.Hex("#777777");
+    public static Color Divider { get; set; } = Color.Hex("#DDDDDD");
+    public static Color Cover { get; set; } = new(0, 0, 0, 0.45f);
+    public static Color Shadow { get; set; } = new(0, 0, 0, 0.12f);
 
     // Type: sizes in canvas units; line height 1.3 of the size comes from the fonts.
     public const float TitleSize = 40, HeadingSize = 34, BodySize = 28, CaptionSize = 24, BadgeSize = 20;

@@ -31,6 +31,7 @@ public static class Seeder
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
         ("comments on every kind", CommentSeed.Run),
+        ("outfits worn again", WornAgainSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -74,7 +74,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     {
         var before = service.Lines.Count(l => l.Level >= LogLevel.Error);
         var reply = await PostRawAsync("user/check_nickname", body);
-        AssertFailure(reply, Api.ApiCodes.BadRequest);
+        AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.BadRequest);
         Assert.Contains(says, reply["status"]!.GetValue<string>());
         Assert.True(before == service.Lines.Count(l => l.Level >= LogLevel.Error), what);
     }
@@ -86,7 +86,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     public async Task Control_characters_of_a_path_are_logged_as_escapes(string sent, string logged)
     {
         var reply = await PostRawAsync("user/check_nickname" + sent, "{}"u8.ToArray());
-        AssertFailure(reply, Api.ApiCodes.UnknownPath);
+        AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.UnknownPath);
         var line = Assert.Single(service.Lines, l => l.Text.Contains(logged));
         Assert.DoesNotContain(line.Text, char.IsControl);
     }
@@ -132,7 +132,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     public void Coupons_due_are_counted_in_whole_intervals(long coupon, long chargeAt, long now, int max, long expectedCoupon, long expectedAt)
     {
         var values = new ServiceValues { CouponMax = max, CouponIntervalSeconds = 100 };
-        Assert.Equal((expectedCoupon, expectedAt), Api.UserApi.Charged(coupon, chargeAt, now, values));
+        Assert.Equal((expectedCoupon, expectedAt), Lumvex.LocalService.Api.UserApi.Charged(coupon, chargeAt, now, values));
     }
 
     [Fact]
@@ -141,10 +141,10 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         var user = await service.CreateUserAsync();
         var other = await service.CreateUserAsync();
         for (var i = 0; i < 10; i++)
-            AssertFailure(await service.PostAsync("user/login", new { email = user.Email, password = "wrong-" + i, country_code = "" }), Api.ApiCodes.WrongCredentials);
+            AssertFailure(await service.PostAsync("user/login", new { email = user.Email, password = "wrong-" + i, country_code = "" }), Lumvex.LocalService.Api.ApiCodes.WrongCredentials);
 
         var refused = await service.PostAsync("user/login", new { email = user.Email.ToUpperInvariant(), password = user.Password, country_code = "" });
-        AssertFailure(refused, Api.ApiCodes.WrongCredentials);
+        AssertFailure(refused, Lumvex.LocalService.Api.ApiCodes.WrongCredentials);
         Assert.Equal("The e-mail address or the password is wrong", refused["status"]!.GetValue<string>());
         // Another address is not held back.
         Assert.Equal(200, Code(await service.PostAsync("user/login", new { email = other.Email, password = other.Password, country_code = "" })));
@@ -157,7 +157,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         for (var i = 0; i < 10; i++)
             Assert.Equal(200, Code(await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device, country_code = "" })));
         var refused = await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device, country_code = "" });
-        AssertFailure(refused, Api.ApiCodes.NotAllowed);
+        AssertFailure(refused, Lumvex.LocalService.Api.ApiCodes.NotAllowed);
         Assert.Equal(200, Code(await service.PostAsync("user/register_as_guest", new { nickname = "rg" + Guid.NewGuid().ToString("N")[..10], os = "a", device_id = device + "-2", country_code = "" })));
     }
 
@@ -168,11 +168,11 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         Task<JsonObject> Register(string nickname) =>
             service.PostAsync("user/register_as_guest", new { nickname, os = "a", device_id = device, country_code = "" });
         var taken = (await service.CreateUserAsync()).Nickname;
-        Assert.Equal(Api.ApiCodes.Taken, Code(await Register(taken)));
+        Assert.Equal(Lumvex.LocalService.Api.ApiCodes.Taken, Code(await Register(taken)));
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => Register("rg" + Guid.NewGuid().ToString("N")[..10]))));
         Assert.Equal(10, replies.Count(r => Code(r) == 200));
-        Assert.All(replies.Where(r => Code(r) != 200), r => AssertFailure(r, Api.ApiCodes.NotAllowed));
+        Assert.All(replies.Where(r => Code(r) != 200), r => AssertFailure(r, Lumvex.LocalService.Api.ApiCodes.NotAllowed));
     }
 
     [Theory]
@@ -203,7 +203,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         var reply = await service.PostAsync("user/get_coupon", user);
         var check = await service.PostAsync("user/check_token", new { mid = user.Mid, token = user.Token });
 
-        Assert.Equal(accepted ? 200 : Api.ApiCodes.NotSignedIn, Code(reply));
+        Assert.Equal(accepted ? 200 : Lumvex.LocalService.Api.ApiCodes.NotSignedIn, Code(reply));
         Assert.Equal(accepted ? 1 : 0, check["is_valid"]!.GetValue<int>());
         // A use counts: the idle time starts again.
         var usedAt = Db.Read(sql => sql.Scalar<long>("SELECT used_at FROM tokens WHERE mid = $mid", ("$mid", user.Mid)));
@@ -216,7 +216,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     {
         var user = await service.CreateUserAsync();
         var reply = await PostContentAsync("user/modify_language", new StringContent("{broken", Encoding.UTF8, "application/json"), user.Mid, "not-the-token");
-        AssertFailure(reply, Api.ApiCodes.NotSignedIn);
+        AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.NotSignedIn);
     }
 
     private static byte[] Chunk(string type, byte[] body)
@@ -276,8 +276,8 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
             "interlaced bad filter" => Png(2, 2, [.. new byte[5], 9, .. new byte[13]], interlace: 1),
             _ => Png(100_000, 1, two),
         };
-        Assert.Equal(accepted, Imaging.PngCheck.Decodes(bytes));
-        Assert.True(Imaging.PngCheck.Decodes(TinyPng()));
+        Assert.Equal(accepted, Lumvex.LocalService.Imaging.PngCheck.Decodes(bytes));
+        Assert.True(Lumvex.LocalService.Imaging.PngCheck.Decodes(TinyPng()));
 
         var user = await service.CreateUserAsync();
         var form = new MultipartFormDataContent { { new StringContent("{\"language_code\":\"ja\"}", Encoding.UTF8, "application/json"), "data" } };
@@ -285,7 +285,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         file.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         form.Add(file, "image", "file.dat");
         var reply = await PostContentAsync("user/modify_language", form, user.Mid, user.Token);
-        Assert.Equal(accepted ? 200 : Api.ApiCodes.UploadRefused, Code(reply));
+        Assert.Equal(accepted ? 200 : Lumvex.LocalService.Api.ApiCodes.UploadRefused, Code(reply));
     }
 
     [Theory]
@@ -296,7 +296,7 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
     [InlineData("tab\tname")]
     [InlineData("joiner\u200D")]
     public void Nicknames_refuse_control_and_invisible_characters(string nickname) =>
-        Assert.NotNull(Api.AccountRules.NicknameProblem(nickname));
+        Assert.NotNull(Lumvex.LocalService.Api.AccountRules.NicknameProblem(nickname));
 
     [Fact]
     public async Task Nicknames_are_compared_and_stored_composed()

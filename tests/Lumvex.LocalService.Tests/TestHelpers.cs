@@ -57,5 +57,5 @@ internal static class TestHelpers
     }
 
     public static byte[] TinyPng() =>
-        new Imaging.Canvas(4, 4).ToPng();
+        new Lumvex.LocalService.Imaging.Canvas(4, 4).ToPng();
 }

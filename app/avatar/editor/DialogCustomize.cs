@@ -202,14 +202,14 @@ public sealed partial class DialogCustomize
             ("Web", Icon.Language, "DialogCustomize.007", "DialogCustomize.008", d => d.OnClickDownload()),
         };
         var height = 200 + rows.Length * (RowHeight + 16) + 120;
-        var root = Look.Node("DialogCustomize", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
+        var root = Look.Node(null, "DialogCustomize", Anchor.Centre, Vector2.Zero, new Vector2(Width, height));
         Look.Card(root);
         DialogCustomize? dlg = null;
 
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
-        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-160, 60));
+        var title = Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-160, 60));
         Look.Label(title, Look.T("DialogCustomize.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var sub = Look.Node("Hint", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(-96, 44));
+        var sub = Look.Node(root, "Hint", Anchor.StretchTop, new Vector2(0, -108), new Vector2(-96, 44));
         Look.Label(sub, Look.T("DialogCustomize.009"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
         var y = -176f;
@@ -219,10 +219,10 @@ public sealed partial class DialogCustomize
             y -= RowHeight + 16;
         }
 
-        var template = Look.Node("Template", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(Width - 96, 72));
+        var template = Look.Node(root, "Template", Anchor.Bottom, new Vector2(0, 36), new Vector2(Width - 96, 72));
         Look.Tappable(template, () => dlg?.OnClickModelDownload());
         Look.Box(template, Look.Surface, 36, touches: true);
-        var caption = Look.Label(Look.Fill("Text", template), Look.T("DialogCustomize.010"), Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var caption = Look.Label(Look.Fill(template, "Text"), Look.T("DialogCustomize.010"), Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         caption.RaycastTarget = false;
 
         var popper = root.AddComponent<Popper>();
@@ -232,17 +232,17 @@ public sealed partial class DialogCustomize
 
     static void Row(GameObject card, string name, Icon icon, string titleKey, string hintKey, float y, Action click)
     {
-        var row = Look.Node(name, card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-2 * Look.Inset - 24, RowHeight));
+        var row = Look.Node(card, name, Anchor.StretchTop, new Vector2(0, y), new Vector2(-2 * Look.Inset - 24, RowHeight));
         Look.Box(row, Look.SurfaceTint, 28, touches: true);
         Look.Tappable(row, click);
-        var disc = Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(84, 84));
+        var disc = Look.Node(row, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(84, 84));
         Look.Box(disc, Look.Accent.WithAlpha(0.16f), 42);
-        Look.IconLabel(Look.Fill("Glyph", disc), icon, 46, Look.Accent);
-        var text = Look.Node("Title", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(132, 2), new Vector2(-196, 44));
+        Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 46, Look.Accent);
+        var text = Look.Node(row, "Title", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(132, 2), new Vector2(-196, 44));
         Look.Label(text, Look.T(titleKey), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var hint = Look.Node("Hint", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(132, -4), new Vector2(-196, 40));
+        var hint = Look.Node(row, "Hint", Anchor.StretchMiddle.WithPivot(0, 1), new Vector2(132, -4), new Vector2(-196, 40));
         Look.Label(hint, Look.T(hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        Look.IconLabel(Look.Node("Chevron", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(48, 48)),
+        Look.IconLabel(Look.Node(row, "Chevron", Anchor.Right, new Vector2(-16, 0), new Vector2(48, 48)),
             Icon.ChevronRight, 40, Look.TextSecondary);
     }
 }
@@ -253,18 +253,18 @@ public sealed partial class DialogCustomizeInfo
 
     internal static GameObject BuildTemplate()
     {
-        var root = Look.Node("DialogCustomizeInfo", null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 640));
+        var root = Look.Node(null, "DialogCustomizeInfo", Anchor.Centre, Vector2.Zero, new Vector2(Width, 640));
         Look.Card(root);
         DialogCustomizeInfo? dlg = null;
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
-        var badge = Look.Node("Badge", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(112, 112));
+        var badge = Look.Node(root, "Badge", Anchor.Top, new Vector2(0, -48), new Vector2(112, 112));
         Look.Box(badge, Look.Secondary.WithAlpha(0.14f), 56);
-        Look.IconLabel(Look.Fill("Icon", badge), Icon.Language, 60, Look.Secondary);
-        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -184), new Vector2(-96, 50));
+        Look.IconLabel(Look.Fill(badge, "Icon"), Icon.Language, 60, Look.Secondary);
+        var title = Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -184), new Vector2(-96, 50));
         Look.Label(title, Look.T("DialogCustomizeInfo.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var body = Look.Node("Text", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(-112, 200));
+        var body = Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -252), new Vector2(-112, 200));
         Look.Label(body, Look.T("DialogCustomizeInfo.002"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
-        var next = Look.PillButton("Next", root, Look.T("DialogCustomizeInfo.003"), true, () => dlg?.OnClickNext());
+        var next = Look.PillButton(root, "Next", Look.T("DialogCustomizeInfo.003"), true, () => dlg?.OnClickNext());
         DialogWebUrl.Place(next.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
         next.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
         var popper = root.AddComponent<Popper>();

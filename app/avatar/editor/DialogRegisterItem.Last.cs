@@ -1,9 +1,5 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -37,10 +33,10 @@ public sealed partial class DialogRegisterItem
     {
         var panel = Panel(card, "Last", 0, "register.last.title", "register.last.hint");
         var content = Content(panel);
-        var text = Look.Node("Message", content, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(-48, 80));
+        var text = Look.Node(content, "Message", Anchor.StretchMiddle, new Vector2(0, 60), new Vector2(-48, 80));
         var message = Look.Label(text, Look.T("register.uploading"), Look.BodySize, Look.TextSecondary);
         PanelRegisterItem_Last? p = null;
-        var close = Look.PillButton("Close", panel, Look.T("register.close"), false, () => p?.OnClickClose());
+        var close = Look.PillButton(panel, "Close", Look.T("register.close"), false, () => p?.OnClickClose());
         MakingLook.Place(close.GameObject, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(750 - 2 * Look.Margin - 96, Look.ButtonHeight));
         p = panel.AddComponent<PanelRegisterItem_Last>(x => { x.message = message; x.closeButton = close.GameObject; });
         return p;

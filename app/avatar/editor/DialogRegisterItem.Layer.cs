@@ -1,14 +1,10 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
@@ -73,29 +69,29 @@ public sealed partial class DialogRegisterItem
     {
         var go = new GameObject("RegisterItemCell", parent);
         go.Rect.SizeDelta = new Vector2(0, RegisterItemScroller.CellSize);
-        var box = Look.Fill("Box", go);
+        var box = Look.Fill(go, "Box");
         box.Rect.OffsetMin = new Vector2(12, 0);
         box.Rect.OffsetMax = new Vector2(-12, 0);
         Look.Box(box, Look.SurfaceTint, 28);
-        var frame = Look.Node("Frame", box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(155, 155));
+        var frame = Look.Node(box, "Frame", Anchor.Left, new Vector2(20, 0), new Vector2(155, 155));
         Look.Box(frame, Look.Surface, 24);
-        var pic = Look.Node("Thumbnail", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(135, 135));
+        var pic = Look.Node(frame, "Thumbnail", Anchor.Centre, Vector2.Zero, new Vector2(135, 135));
         pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var web = pic.AddComponent<WebImage>();
-        var layer = Look.Label(Look.Node("Layer", box, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(196, -22), new Vector2(-216, 44)),
+        var layer = Look.Label(Look.Node(box, "Layer", Anchor.StretchTop.WithPivot(0, 1), new Vector2(196, -22), new Vector2(-216, 44)),
             "Layer", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var xCap = Look.Label(Look.Node("X Caption", box, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(196, -70), new Vector2(28, 36)),
+        var xCap = Look.Label(Look.Node(box, "X Caption", Anchor.TopLeft, new Vector2(196, -70), new Vector2(28, 36)),
             "x", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var posX = Look.Label(Look.Node("X", box, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(224, -70), new Vector2(140, 36)),
+        var posX = Look.Label(Look.Node(box, "X", Anchor.TopLeft, new Vector2(224, -70), new Vector2(140, 36)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
-        var yCap = Look.Label(Look.Node("Y Caption", box, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(372, -70), new Vector2(28, 36)),
+        var yCap = Look.Label(Look.Node(box, "Y Caption", Anchor.TopLeft, new Vector2(372, -70), new Vector2(28, 36)),
             "y", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var posY = Look.Label(Look.Node("Y", box, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(400, -70), new Vector2(140, 36)),
+        var posY = Look.Label(Look.Node(box, "Y", Anchor.TopLeft, new Vector2(400, -70), new Vector2(140, 36)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         _ = xCap;
         _ = yCap;
         // A clone keeps the template's closures, so each cell hooks its own buttons when it is made.
-        var upload = Look.PillButton("Choose", box, Look.T("register.layer.choose"), false, () => { });
+        var upload = Look.PillButton(box, "Choose", Look.T("register.layer.choose"), false, () => { });
         MakingLook.Place(upload.GameObject, new Vector2(0, 0), new Vector2(196, 20), new Vector2(196, 68));
         var (position, toggle) = MakingLook.LitButton("Position", box, Look.T("register.layer.position"), () => { });
         MakingLook.Place(position.GameObject, new Vector2(0, 0), new Vector2(408, 20), new Vector2(186, 68));

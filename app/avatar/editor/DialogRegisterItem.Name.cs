@@ -1,9 +1,5 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Service;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
@@ -16,14 +12,14 @@ public sealed partial class DialogRegisterItem
         var content = Content(panel);
         var input = MakingLook.Input(content, "Input", Look.T("editor.name.hint"), 750 - 2 * Look.Margin - 96, 30);
         MakingLook.Place(input.GameObject, new Vector2(0.5f, 1), new Vector2(0, -40));
-        var rule = Look.Node("Rule", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -148), new Vector2(-48, 80));
+        var rule = Look.Node(content, "Rule", Anchor.StretchTop, new Vector2(0, -148), new Vector2(-48, 80));
         Look.Label(rule, Look.T("register.name.rule"), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
-        var frame = Look.Node("Sample", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(320, 320));
+        var frame = Look.Node(content, "Sample", Anchor.Top, new Vector2(0, -250), new Vector2(320, 320));
         Look.Box(frame, Look.SurfaceTint, 32);
-        var pic = Look.Node("Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 280));
+        var pic = Look.Node(frame, "Picture", Anchor.Centre, Vector2.Zero, new Vector2(280, 280));
         pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var sample = pic.AddComponent<WebImage>();
-        var caption = Look.Node("Caption", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -586), new Vector2(560, 40));
+        var caption = Look.Node(content, "Caption", Anchor.Top, new Vector2(0, -586), new Vector2(560, 40));
         Look.Label(caption, Look.T("register.name.sample"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         var p = panel.AddComponent<PanelRegisterItem_Name>(x => { x.inputField = input; x.sampleImage = sample; });
         return Buttons(panel, p, false, "register.next");

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
@@ -14,12 +11,12 @@ public sealed partial class DialogRegisterItem
         var content = Content(panel);
         Toggle Row(string key, Icon icon, float y)
         {
-            var row = Look.Node(key, content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-24, 112));
+            var row = Look.Node(content, key, Anchor.StretchTop, new Vector2(0, y), new Vector2(-24, 112));
             Look.Box(row, Look.SurfaceTint, 28);
-            var disc = Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(72, 72));
+            var disc = Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(72, 72));
             Look.Box(disc, Look.Secondary.WithAlpha(0.14f), 36);
-            Look.IconLabel(Look.Fill("Glyph", disc), icon, 40, Look.Secondary);
-            var text = Look.Node("Caption", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 40, Look.Secondary);
+            var text = Look.Node(row, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
             text.Rect.OffsetMin = new Vector2(112, 0);
             text.Rect.OffsetMax = new Vector2(-140, 0);
             Look.Label(text, Look.T(key), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);

@@ -1,11 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
@@ -20,7 +16,7 @@ public sealed partial class DialogRegisterItem
     static PanelRegisterItem_Preview Preview(GameObject card)
     {
         var panel = Panel(card, "Preview", 0, "register.preview.title", "register.preview.hint");
-        var window = Look.Node("Stage", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Header), new Vector2(PreviewWidth, PreviewHeight));
+        var window = Look.Node(panel, "Stage", Anchor.Top, new Vector2(0, -Header), new Vector2(PreviewWidth, PreviewHeight));
         Look.Box(window, Color.Hex("#FCEFF5"), 28);
         window.AddComponent<RectMask>();
         var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
@@ -31,11 +27,11 @@ public sealed partial class DialogRegisterItem
         stage.Rect.LocalScale = new Vector3(scale, scale, 1);
         var room = stage.GetComponent<RoomCanvas>();
 
-        var bar = Look.Node("Controls", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(-48, 120));
+        var bar = Look.Node(panel, "Controls", Anchor.StretchBottom, new Vector2(0, 140), new Vector2(-48, 120));
         PanelRegisterItem_Preview? p = null;
         Button Arrow(string name, Icon icon, float x, float y, Action click)
         {
-            var b = Look.IconButton(name, bar, icon, Look.Secondary, click);
+            var b = Look.IconButton(bar, name, icon, Look.Secondary, click);
             MakingLook.Place(b.GameObject, new Vector2(0, 0.5f), new Vector2(x, y));
             return b;
         }
@@ -43,23 +39,23 @@ public sealed partial class DialogRegisterItem
         Arrow("Up", Icon.ExpandLess, 88, 28, () => p?.OnClickUp());
         Arrow("Down", Icon.ExpandMore, 88, -28, () => p?.OnClickDown());
         Arrow("Right", Icon.ChevronRight, 176, 0, () => p?.OnClickRight());
-        var posX = Look.Label(Look.Node("X", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(60, 22), new Vector2(180, 40)),
+        var posX = Look.Label(Look.Node(bar, "X", Anchor.Centre, new Vector2(60, 22), new Vector2(180, 40)),
             "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
-        var posY = Look.Label(Look.Node("Y", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(60, -22), new Vector2(180, 40)),
+        var posY = Look.Label(Look.Node(bar, "Y", Anchor.Centre, new Vector2(60, -22), new Vector2(180, 40)),
             "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var eye = new GameObject("Worn", bar);
         MakingLook.Place(eye, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(88, 88));
-        var hide = Look.IconButton("Hide", eye, Icon.Visibility, Look.TextSecondary, () => p?.OnClickHide());
+        var hide = Look.IconButton(eye, "Hide", Icon.Visibility, Look.TextSecondary, () => p?.OnClickHide());
         hide.GameObject.Rect.Stretch();
-        var shown = Look.Fill("Show", eye);
+        var shown = Look.Fill(eye, "Show");
         Look.Box(shown, Look.Accent.WithAlpha(0.14f), 44, touches: true);
-        Look.IconLabel(Look.Fill("Glyph", shown), Icon.VisibilityOff, 44, Look.Accent);
+        Look.IconLabel(Look.Fill(shown, "Glyph"), Icon.VisibilityOff, 44, Look.Accent);
         Look.Tappable(shown, () => p?.OnClickShow());
         var toggle = eye.AddComponent<ToggleImage>(t => t.on = shown.GetComponent<Image>());
         toggle.isOn = false;
 
-        var row = Look.Node("Buttons", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
-        var done = Look.PillButton("Done", row, Look.T("register.preview.done"), true, () => p?.OnClickPreviewBack());
+        var row = Look.Node(panel, "Buttons", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
+        var done = Look.PillButton(row, "Done", Look.T("register.preview.done"), true, () => p?.OnClickPreviewBack());
         done.GameObject.Rect.Stretch();
         p = panel.AddComponent<PanelRegisterItem_Preview>(x =>
         {

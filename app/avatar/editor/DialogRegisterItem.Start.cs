@@ -1,6 +1,4 @@
-using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Avatar.Editor;
 

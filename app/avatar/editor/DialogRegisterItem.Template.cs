@@ -15,11 +15,11 @@ public sealed partial class DialogRegisterItem
     {
         var root = new GameObject("DialogRegisterItem");
         root.Rect.Stretch();
-        var card = Look.Fill("Card", root);
+        var card = Look.Fill(root, "Card");
         card.Rect.OffsetMin = new Vector2(Look.Margin, Bottom);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -Top);
         Look.Card(card);
-        Look.Box(Look.Fill("Touch", card), Color.White.WithAlpha(0), touches: true);
+        Look.Box(Look.Fill(card, "Touch"), Color.White.WithAlpha(0), touches: true);
         DialogRegisterItem? dlg = null;
         var panels = new List<PanelRegisterItem>
         {
@@ -44,24 +44,24 @@ public sealed partial class DialogRegisterItem
 
     static GameObject Panel(GameObject card, string name, int step, string titleKey, string hintKey)
     {
-        var panel = Look.Fill(name, card);
+        var panel = Look.Fill(card, name);
         if (step > 0)
         {
-            var badge = Look.Node("Step", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(150, 40));
+            var badge = Look.Node(panel, "Step", Anchor.Top, new Vector2(0, -32), new Vector2(150, 40));
             Look.Box(badge, Look.Accent.WithAlpha(0.14f), 20);
-            Look.Label(Look.Fill("Text", badge), string.Format(System.Globalization.CultureInfo.InvariantCulture, Look.T("register.step"), step, 4),
+            Look.Label(Look.Fill(badge, "Text"), string.Format(System.Globalization.CultureInfo.InvariantCulture, Look.T("register.step"), step, 4),
                 Look.CaptionSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         }
-        var title = Look.Node("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(-160, 60));
+        var title = Look.Node(panel, "Title", Anchor.StretchTop, new Vector2(0, -80), new Vector2(-160, 60));
         Look.Label(title, Look.T(titleKey), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var hint = Look.Node("Hint", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(-96, 40));
+        var hint = Look.Node(panel, "Hint", Anchor.StretchTop, new Vector2(0, -136), new Vector2(-96, 40));
         Look.Label(hint, Look.T(hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         return panel;
     }
 
     static GameObject Content(GameObject panel)
     {
-        var content = Look.Fill("Content", panel);
+        var content = Look.Fill(panel, "Content");
         content.Rect.OffsetMin = new Vector2(Look.Inset, Footer);
         content.Rect.OffsetMax = new Vector2(-Look.Inset, -Header);
         return content;
@@ -69,7 +69,7 @@ public sealed partial class DialogRegisterItem
 
     static void CloseButton(GameObject panel, Action click)
     {
-        var close = Look.IconButton("Close", panel, Icon.Close, Look.TextSecondary, click);
+        var close = Look.IconButton(panel, "Close", Icon.Close, Look.TextSecondary, click);
         MakingLook.Place(close.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
     }
 
@@ -77,11 +77,11 @@ public sealed partial class DialogRegisterItem
     static PanelRegisterItem Buttons(GameObject panel, PanelRegisterItem p, bool back, string nextKey)
     {
         CloseButton(panel, p.OnClickClose);
-        var row = Look.Node("Buttons", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
+        var row = Look.Node(panel, "Buttons", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
         var (next, toggle) = MakingLook.LitButton("Next", row, Look.T(nextKey), p.OnClickNext);
         if (back)
         {
-            var b = Look.PillButton("Back", row, Look.T("register.back"), false, p.OnClickBack);
+            var b = Look.PillButton(row, "Back", Look.T("register.back"), false, p.OnClickBack);
             b.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0.38f, 1));
             b.Rect.OffsetMin = Vector2.Zero;
             b.Rect.OffsetMax = new Vector2(-8, 0);

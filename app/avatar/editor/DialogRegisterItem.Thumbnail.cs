@@ -1,11 +1,7 @@
-using System.Numerics;
-using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -24,14 +20,14 @@ public sealed partial class DialogRegisterItem
     {
         var panel = Panel(card, "Thumbnail", 4, "register.thumbnail.title", "register.thumbnail.hint");
         var content = Content(panel);
-        var frame = Look.Node("Frame", content, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(500, 500));
+        var frame = Look.Node(content, "Frame", Anchor.Top, new Vector2(0, -10), new Vector2(500, 500));
         Look.Box(frame, Look.SurfaceTint, 32);
-        var spinner = Look.Node("Spinner", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        var spinner = Look.Node(frame, "Spinner", Anchor.Centre, Vector2.Zero, new Vector2(96, 96));
         Look.IconLabel(spinner, Icon.Refresh, 72, Look.Accent);
         spinner.AddComponent<AutoRotator>(r => r.speed = -6);
-        var pic = Look.Node("Thumbnail", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 460));
+        var pic = Look.Node(frame, "Thumbnail", Anchor.Centre, Vector2.Zero, new Vector2(460, 460));
         var image = pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var name = Look.Node("Name", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -540), new Vector2(-48, 50));
+        var name = Look.Node(content, "Name", Anchor.StretchTop, new Vector2(0, -540), new Vector2(-48, 50));
         var label = Look.Label(name, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var p = panel.AddComponent<PanelRegisterItem_Thumbnail>(x => { x.thumbnail = image; x.itemName = label; x.spinner = spinner; });
         return Buttons(panel, p, false, "register.upload");

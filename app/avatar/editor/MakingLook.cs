@@ -22,11 +22,11 @@ internal static class MakingLook
     public static InputField Input(GameObject parent, string name, string hint, float width, int limit)
     {
         var box = Ui.InputBox(parent, name, width);
-        box.GameObject.Rect.SizeDelta = new Vector2(width, Theme.InputHeight);
+        box.GameObject.Rect.SizeDelta = new Vector2(width, Look.InputHeight);
         var area = Ui.StretchedNode(box.GameObject, "Text Area", 28, 28, 8, 8);
         area.AddComponent<RectMask>();
-        var placeholder = Look.Label(Look.Fill("Placeholder", area), hint, Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var text = Look.Label(Look.Fill("Text", area), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        var placeholder = Look.Label(Look.Fill(area, "Placeholder"), hint, Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var text = Look.Label(Look.Fill(area, "Text"), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         return box.GameObject.AddComponent<InputField>(f =>
         {
             f.TextComponent = text;
@@ -35,7 +35,7 @@ internal static class MakingLook
             f.NormalColor = Color.White;
             f.HighlightedColor = Color.White;
             f.PressedColor = Color.White;
-            f.CaretColor = Theme.Accent;
+            f.CaretColor = Look.Accent;
             f.CharacterLimit = limit;
         });
     }
@@ -46,10 +46,10 @@ internal static class MakingLook
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(300, Look.ButtonHeight);
         var off = Look.Box(go, Look.Accent.WithAlpha(0.4f), Look.ButtonHeight / 2, touches: true);
-        var onGo = Look.Fill("On", go);
+        var onGo = Look.Fill(go, "On");
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
         on.RaycastTarget = false;
-        var label = Look.Label(Look.Fill("Caption", go), caption, Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(Look.Fill(go, "Caption"), caption, Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.RaycastTarget = false;
         var toggle = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
         toggle.isOn = false;
@@ -64,17 +64,17 @@ public sealed partial class EditorActivity
     internal static GameObject BuildTemplate()
     {
         var root = Activity.ScreenRoot(ScreenName);
-        Look.Box(Look.Fill("Background", root), Look.Background, touches: true);
-        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 720));
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 720));
         Look.Card(card);
-        var frame = Look.Node("Frame", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset - 16), new Vector2(420, 420));
+        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -Look.Inset - 16), new Vector2(420, 420));
         Look.Box(frame, Look.SurfaceTint, 28);
-        var pic = Look.Node("Preview", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380));
+        var pic = Look.Node(frame, "Preview", Anchor.Centre, Vector2.Zero, new Vector2(380, 380));
         pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var web = pic.AddComponent<WebImage>();
-        var name = Look.Node("Name", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(-96, 50));
+        var name = Look.Node(card, "Name", Anchor.StretchBottom, new Vector2(0, 176), new Vector2(-96, 50));
         var nameLabel = Look.Label(name, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var state = Look.Node("Status", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(-96, 80));
+        var state = Look.Node(card, "Status", Anchor.StretchBottom, new Vector2(0, 72), new Vector2(-96, 80));
         var stateLabel = Look.Label(state, "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
         var plugin = new GameObject(AndroidPlugin.ObjectName, root).AddComponent<AndroidPlugin>();
         root.AddComponent<EditorActivity>(s =>

@@ -17,25 +17,25 @@ public partial class CustomizedItemActivity
     {
         var root = ScreenRoot(ScreenName);
         CustomizedItemActivity? page = null;
-        var body = Look.Fill("Body", root);
+        var body = Look.Fill(root, "Body");
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         body.Rect.OffsetMin = new Vector2(0, BarHeight);
 
-        var card = Look.Node("Card", body, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, 0));
+        var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, 0));
         Look.Card(card);
         var inner = 750 - 2 * Look.Margin - 2 * Look.Inset;
 
         // The picture on a soft tint, with the sale ribbon in its corner.
-        var frame = Look.Node("Frame", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.Inset), new Vector2(inner, Picture));
+        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -Look.Inset), new Vector2(inner, Picture));
         Look.Box(frame, Look.SurfaceTint, 24);
-        Look.IconLabel(Look.Node("Placeholder", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160)),
+        Look.IconLabel(Look.Node(frame, "Placeholder", Anchor.Centre, Vector2.Zero, new Vector2(160, 160)),
             Icon.Checkroom, 140, Look.Divider);
         var picture = PreviewLook.Picture(frame, "Thumbnail", new Vector2(Picture - 40, Picture - 40));
-        var sale = Look.Node("On Sale", frame, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(180, 52));
+        var sale = Look.Node(frame, "On Sale", Anchor.TopLeft, new Vector2(20, -20), new Vector2(180, 52));
         var saleOff = sale.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
-        var saleOn = Look.Fill("On", sale);
+        var saleOn = Look.Fill(sale, "On");
         Look.Box(saleOn, Look.Accent, 26);
-        var saleRow = Look.Fill("Row", saleOn);
+        var saleRow = Look.Fill(saleOn, "Row");
         saleRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Icon", saleRow), Icon.Storefront, 28, Color.White);
         Keyed(Look.Label(new GameObject("Text", saleRow), "", Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "CustomizedItemView.005");
@@ -49,17 +49,17 @@ public partial class CustomizedItemActivity
 
         // Heart and count, comment count, the shop.
         var actions = At(card, "Actions", top, Look.ButtonHeight, inner);
-        var heartGo = Look.Node("Heart", actions, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(88, 88));
+        var heartGo = Look.Node(actions, "Heart", Anchor.Left, new Vector2(-12, 0), new Vector2(88, 88));
         var heartOff = heartGo.AddComponent<Image>(i => i.Color = Color.Clear);
-        Look.IconLabel(Look.Fill("Outline", heartGo), Icon.FavoriteBorder, 52, Look.TextSecondary);
-        var heartOnGo = Look.Fill("On", heartGo);
+        Look.IconLabel(Look.Fill(heartGo, "Outline"), Icon.FavoriteBorder, 52, Look.TextSecondary);
+        var heartOnGo = Look.Fill(heartGo, "On");
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
-        Look.IconLabel(Look.Fill("Filled", heartOnGo), Icon.Favorite, 52, Look.Accent);
+        Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 52, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
         Look.Tappable(heartGo, () => page?.OnClickLike());
-        var likes = Look.Label(Look.Node("Likes", actions, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(120, 60)),
+        var likes = Look.Label(Look.Node(actions, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(120, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var shop = Look.PillButton("Shop", actions, Look.T("CustomizedItemView.003"), true, () => page?.OnClickGoShop(), "CustomizedItemView.003");
+        var shop = Look.PillButton(actions, "Shop", Look.T("CustomizedItemView.003"), true, () => page?.OnClickGoShop(), "CustomizedItemView.003");
         shop.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         shop.Rect.Pivot = new Vector2(1, 0.5f);
         shop.Rect.AnchoredPosition = Vector2.Zero;
@@ -72,25 +72,25 @@ public partial class CustomizedItemActivity
 
         // The creator: face, name line and the way to the room; the flag menu at the end.
         var creator = At(card, "Creator", top, FaceSize, inner);
-        var faceGo = Look.Node("Face", creator, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(FaceSize, FaceSize));
+        var faceGo = Look.Node(creator, "Face", Anchor.Left, Vector2.Zero, new Vector2(FaceSize, FaceSize));
         Look.Box(faceGo, Look.SurfaceTint, FaceSize / 2, touches: true);
         faceGo.AddComponent<Mask>();
-        Look.IconLabel(Look.Fill("Placeholder", faceGo), Icon.Person, 52, Look.Divider);
-        var facePic = Look.Fill("Picture", faceGo);
+        Look.IconLabel(Look.Fill(faceGo, "Placeholder"), Icon.Person, 52, Look.Divider);
+        var facePic = Look.Fill(faceGo, "Picture");
         facePic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = facePic.AddComponent<WebImage>();
-        var link = Look.Node("Link", creator, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var link = Look.Node(creator, "Link", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
         link.Rect.OffsetMin = new Vector2(0, 0);
         link.Rect.OffsetMax = new Vector2(-96, 0);
         Look.Box(link, Color.Clear, touches: true);
         Look.Tappable(link, () => page?.OnClickCustomizerLink());
-        var creatorName = Look.Label(Look.Node("Name", link, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var creatorName = Look.Label(Look.Node(link, "Name", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         creatorName.Rect.OffsetMin = new Vector2(FaceSize + 20, 0);
         creatorName.Rect.OffsetMax = new Vector2(-48, 0);
-        Look.IconLabel(Look.Node("Chevron", link, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 48)),
+        Look.IconLabel(Look.Node(link, "Chevron", Anchor.Right, Vector2.Zero, new Vector2(48, 48)),
             Icon.ChevronRight, 44, Look.TextSecondary);
-        var flag = Look.IconButton("Flag", creator, Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
+        var flag = Look.IconButton(creator, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
         flag.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         flag.Rect.Pivot = new Vector2(1, 0.5f);
         flag.Rect.AnchoredPosition = new Vector2(12, 0);
@@ -99,23 +99,23 @@ public partial class CustomizedItemActivity
 
         // The comments slide up from the bottom: the bar stays above the panel's top edge.
         var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
-        var post = Look.Node("Post Panel", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, panelHeight));
+        var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, panelHeight));
         Look.Box(post, Look.Surface, touches: true);
-        var bar = Look.Node("Bar", post, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));
+        var bar = Look.Node(post, "Bar", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));
         var barCard = Look.Box(bar, Look.Surface, Look.CardRadius, touches: true);
         barCard.Shadow = true;
-        var barFill = Look.Node("Fill", bar, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, Look.CardRadius));
+        var barFill = Look.Node(bar, "Fill", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Look.CardRadius));
         Look.Box(barFill, Look.Surface);
         Look.Tappable(bar, () => page?.OnClickBar());
-        var handle = Look.Node("Handle", bar, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(72, 8));
+        var handle = Look.Node(bar, "Handle", Anchor.Top, new Vector2(0, -16), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
-        var barRow = Look.Node("Row", bar, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(-2 * Look.Margin - 16, 60));
-        Look.IconLabel(Look.Node("Icon", barRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56)),
+        var barRow = Look.Node(bar, "Row", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 16, 60));
+        Look.IconLabel(Look.Node(barRow, "Icon", Anchor.Left, Vector2.Zero, new Vector2(56, 56)),
             Icon.ChatBubble, 40, Look.Secondary);
-        var count = Look.Label(Look.Node("Count", barRow, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var count = Look.Label(Look.Node(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         count.Rect.OffsetMin = new Vector2(72, 0);
-        Look.IconLabel(Look.Node("Expand", barRow, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 56)),
+        Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)),
             Icon.ExpandLess, 48, Look.TextSecondary);
         var comments = CommentPanel.Build(post);
 
@@ -140,7 +140,7 @@ public partial class CustomizedItemActivity
 
     /// <summary>A child of the card at <paramref name="top"/> below its top edge, centred across.</summary>
     static GameObject At(GameObject card, string name, float top, float height, float width) =>
-        Look.Node(name, card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(width, height));
+        Look.Node(card, name, Anchor.Top, new Vector2(0, -top), new Vector2(width, height));
 
     static void Keyed(Label label, string key)
     {

@@ -172,11 +172,11 @@ public sealed class PanelCustomize : Component
     /// <summary>The panel over the whole of <paramref name="parent"/>: the shared scroll area with the two columns.</summary>
     public static PanelCustomize Build(GameObject parent)
     {
-        var go = Look.Fill("PanelCustomize", parent);
-        var timeline = Look.Fill("Timeline", go);
+        var go = Look.Fill(parent, "PanelCustomize");
+        var timeline = Look.Fill(go, "Timeline");
         Look.Box(timeline, Color.Clear, touches: true);
         timeline.AddComponent<RectMask>();
-        var content = Look.Node("Content", timeline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var content = Look.Node(timeline, "Content", Anchor.StretchTop, Vector2.Zero, Vector2.Zero);
         var scroll = timeline.AddComponent<ScrollRect>(s =>
         {
             s.Content = content.Rect;
@@ -196,10 +196,10 @@ public sealed class PanelCustomize : Component
         }
         var odd = Column(false);
         var evenColumn = Column(true);
-        var empty = Look.Node("Empty", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+        var empty = Look.Node(go, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Checkroom, 96, Look.Divider);
-        var text = Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("PanelCustomize.001"), Look.BodySize, Look.TextSecondary);
         text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "PanelCustomize.001");
         return go.AddComponent<PanelCustomize>(p =>

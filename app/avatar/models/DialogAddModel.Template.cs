@@ -17,14 +17,14 @@ public sealed partial class DialogAddModel
 
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
 
-        var title = Look.Label(Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(-200, 56)),
+        var title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-200, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
-        var stage = Look.Node("Stage", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(Width - 96, Stage));
+        var stage = Look.Node(root, "Stage", Anchor.Top, new Vector2(0, -124), new Vector2(Width - 96, Stage));
         Look.Box(stage, Look.SurfaceTint, 28);
-        var glow = Look.Node("Glow", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(260, 44));
+        var glow = Look.Node(stage, "Glow", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 44), new Vector2(260, 44));
         Look.Box(glow, Look.Accent.WithAlpha(0.12f), 22);
-        var figureGo = Look.Node("Figure", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 500));
+        var figureGo = Look.Node(stage, "Figure", Anchor.Bottom, new Vector2(0, 30), new Vector2(300, 500));
         var figureImage = figureGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var figure = figureGo.AddComponent<ModelImage>(m =>
         {
@@ -34,7 +34,7 @@ public sealed partial class DialogAddModel
         var prev = Arrow("Prev", stage, Icon.ChevronLeft, 0, () => dlg?.OnClickPrev());
         var next = Arrow("Next", stage, Icon.ChevronRight, 1, () => dlg?.OnClickNext());
 
-        var facts = Look.Node("Facts", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(-96, 196));
+        var facts = Look.Node(root, "Facts", Anchor.StretchBottom, new Vector2(0, 172), new Vector2(-96, 196));
         facts.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = true; v.ChildControlWidth = true; v.ChildForceExpandHeight = false; });
         Label Fact(string name, float size, FontWeight weight, Color colour)
         {
@@ -66,11 +66,10 @@ public sealed partial class DialogAddModel
     /// <summary>A round white arrow button at one side of the stage.</summary>
     internal static GameObject Arrow(string name, GameObject parent, Icon icon, float side, Action onClick, float size = 88)
     {
-        var go = Look.Node(name, parent, new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side, 0.5f),
-            new Vector2(side == 0 ? 20 : -20, 0), new Vector2(size, size));
+        var go = Look.Node(parent, name, Anchor.At(new Vector2(side, 0.5f)), new Vector2(side == 0 ? 20 : -20, 0), new Vector2(size, size));
         var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
         disc.Shadow = true;
-        Look.IconLabel(Look.Fill("Icon", go), icon, size * 0.6f, Look.Accent);
+        Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.6f, Look.Accent);
         Look.Tappable(go, onClick, Look.PressTint);
         return go;
     }

@@ -18,8 +18,7 @@ public sealed partial class DialogNewItemList
         var root = DialogLook.CenterCard("DialogNewItemList", Width, Height);
         DialogNewItemList? dlg = null;
 
-        var headerGo = Look.Node("Header", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -HeaderTop),
-            new Vector2(Width - 2 * HeaderTop, (Width - 2 * HeaderTop) * ModelArt.HeaderHeight / ModelArt.HeaderWidth));
+        var headerGo = Look.Node(root, "Header", Anchor.Top, new Vector2(0, -HeaderTop), new Vector2(Width - 2 * HeaderTop, (Width - 2 * HeaderTop) * ModelArt.HeaderHeight / ModelArt.HeaderWidth));
         var headerImage = headerGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var header = headerGo.AddComponent<ModelHeaderImage>(h =>
         {
@@ -28,9 +27,9 @@ public sealed partial class DialogNewItemList
         });
         var headerHeight = headerGo.Rect.SizeDelta.Y;
 
-        var titleGo = Look.Node("Title", headerGo, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 20), new Vector2(320, 56));
+        var titleGo = Look.Node(headerGo, "Title", Anchor.Left, new Vector2(40, 20), new Vector2(320, 56));
         Keyed(Look.Label(titleGo, "", Look.TitleSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false), "DialogNewItemList.001");
-        var hintGo = Look.Node("Hint", headerGo, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -32), new Vector2(320, 40));
+        var hintGo = Look.Node(headerGo, "Hint", Anchor.Left, new Vector2(40, -32), new Vector2(320, 40));
         Keyed(Look.Label(hintGo, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false), "DialogNewItemList.002");
 
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose(), 16);
@@ -75,17 +74,17 @@ public sealed partial class DialogNewItemList
 
     static NewItemCellView BuildCell(GameObject rowGo, float x, string name)
     {
-        var go = Look.Node(name, rowGo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x, -8), new Vector2(CellWidth, 280));
-        var frame = Look.Node("Frame", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(CellWidth, CellWidth));
+        var go = Look.Node(rowGo, name, Anchor.Top, new Vector2(x, -8), new Vector2(CellWidth, 280));
+        var frame = Look.Node(go, "Frame", Anchor.Top, Vector2.Zero, new Vector2(CellWidth, CellWidth));
         Look.Box(frame, Look.SurfaceTint, 24);
-        var badge = Look.Node("New", frame, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -10), new Vector2(64, 32));
+        var badge = Look.Node(frame, "New", Anchor.TopLeft, new Vector2(10, -10), new Vector2(64, 32));
         Look.Box(badge, Look.Accent, 16);
-        Look.Label(Look.Fill("Text", badge), "NEW", Look.BadgeSize * 0.8f, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var picGo = Look.Node("Thumbnail", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(168, 168));
+        Look.Label(Look.Fill(badge, "Text"), "NEW", Look.BadgeSize * 0.8f, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var picGo = Look.Node(frame, "Thumbnail", Anchor.Centre, new Vector2(0, -6), new Vector2(168, 168));
         picGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var thumb = picGo.AddComponent<WebImage>();
         badge.SetAsLastSibling();
-        var nameGo = Look.Node("Name", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(0, 60));
+        var nameGo = Look.Node(go, "Name", Anchor.StretchBottom, new Vector2(0, 12), new Vector2(0, 60));
         var label = Look.Label(nameGo, "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, wrap: false);
         return go.AddComponent<NewItemCellView>(c =>
         {

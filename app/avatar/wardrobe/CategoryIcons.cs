@@ -11,8 +11,8 @@ public static class CategoryIcons
     public const int Size = 96;
     public const string Prefix = "Icon/";
     static readonly Dictionary<string, byte[]> Made = new(StringComparer.Ordinal);
-    static readonly Color Ink = Theme.Text;
-    static readonly Color Dim = Theme.TextSecondary;
+    static readonly Color Ink = Look.Text;
+    static readonly Color Dim = Look.TextSecondary;
 
     /// <summary>Shapes of a glyph in a 96 square (y up), each filled in turn; a shape's colour may be the glyph colour.</summary>
     delegate void Glyph(ArtCanvas a, Color ink);
@@ -101,12 +101,12 @@ public static class CategoryIcons
         if (key == null || !Categories.TryGetValue(key, out var glyph)) return null;
         if (on)
         {
-            a.Fill(ArtCanvas.Circle(c, 46), a.Vertical(Theme.AccentPressed, Color.Hex("#FF8FB1")));
+            a.Fill(ArtCanvas.Circle(c, 46), a.Vertical(Look.AccentPressed, Color.Hex("#FF8FB1")));
             glyph(a, Color.White);
         }
         else
         {
-            a.Fill(ArtCanvas.Circle(c, 46), Theme.SurfaceTint);
+            a.Fill(ArtCanvas.Circle(c, 46), Look.SurfaceTint);
             glyph(a, Dim);
         }
         return a.ToSprite(name);
@@ -183,7 +183,7 @@ public static class CategoryIcons
     {
         a.Fill(ArtCanvas.Ellipse(V(48, 34), V(36, 8)), c);
         a.Fill(ArtCanvas.RoundRect(V(48, 50), V(20, 18), 10), c);
-        a.Fill(ArtCanvas.RoundRect(V(48, 40), V(20, 3), 1), Theme.Accent);
+        a.Fill(ArtCanvas.RoundRect(V(48, 40), V(20, 3), 1), Look.Accent);
     }
 
     static void Bag(ArtCanvas a, Color c)
@@ -202,7 +202,7 @@ public static class CategoryIcons
     static void House(ArtCanvas a, Color c)
     {
         a.Fill(Poly(48, 78, 82, 48, 74, 48, 74, 18, 22, 18, 22, 48, 14, 48), c);
-        a.Fill(ArtCanvas.RoundRect(V(48, 28), V(8, 10), 3), c == Color.White ? Theme.Accent : Theme.SurfaceTint);
+        a.Fill(ArtCanvas.RoundRect(V(48, 28), V(8, 10), 3), c == Color.White ? Look.Accent : Look.SurfaceTint);
     }
 
     static void Brows(ArtCanvas a, Color c)
@@ -224,14 +224,14 @@ public static class CategoryIcons
 
     static void Mouth(ArtCanvas a, Color c)
     {
-        a.Fill(Minus(ArtCanvas.Ellipse(V(48, 46), V(24, 16)), ArtCanvas.Ellipse(V(48, 58), V(28, 14))), Theme.AccentPressed);
+        a.Fill(Minus(ArtCanvas.Ellipse(V(48, 46), V(24, 16)), ArtCanvas.Ellipse(V(48, 58), V(28, 14))), Look.AccentPressed);
         a.Fill(Ring(Minus(ArtCanvas.Ellipse(V(48, 46), V(24, 16)), ArtCanvas.Ellipse(V(48, 58), V(28, 14))), 2), c);
     }
 
     static void Blush(ArtCanvas a, Color c)
     {
-        a.Fill(ArtCanvas.Ellipse(V(30, 44), V(14, 9)), Theme.Accent.WithAlpha(0.7f));
-        a.Fill(ArtCanvas.Ellipse(V(66, 44), V(14, 9)), Theme.Accent.WithAlpha(0.7f));
+        a.Fill(ArtCanvas.Ellipse(V(30, 44), V(14, 9)), Look.Accent.WithAlpha(0.7f));
+        a.Fill(ArtCanvas.Ellipse(V(66, 44), V(14, 9)), Look.Accent.WithAlpha(0.7f));
         a.Fill(ArtCanvas.Star(V(48, 66), 8, 3.5f), c);
     }
 
@@ -239,7 +239,7 @@ public static class CategoryIcons
     {
         a.Fill(Ring(ArtCanvas.RoundRect(V(48, 48), V(28, 22), 5), 5), c);
         a.Fill(Poly(24, 30, 40, 50, 52, 38, 60, 46, 72, 30), c);
-        a.Fill(ArtCanvas.Circle(V(62, 60), 5), Theme.Warning);
+        a.Fill(ArtCanvas.Circle(V(62, 60), 5), Look.Warning);
     }
 
     static void Rug(ArtCanvas a, Color c)
@@ -260,6 +260,6 @@ public static class CategoryIcons
     {
         a.Fill(Poly(48, 78, 36, 62, 60, 62), c);
         a.Fill(Ring(ArtCanvas.RoundRect(V(48, 42), V(22, 20), 3), 5), c);
-        a.Fill(ArtCanvas.Heart(V(48, 32), 20), Theme.Accent);
+        a.Fill(ArtCanvas.Heart(V(48, 32), 20), Look.Accent);
     }
 }

@@ -15,11 +15,11 @@ public sealed partial class DialogSetItemName
         var popper = root.AddComponent<Popper>();
         var close = AccountLook.CloseButton(c);
         AccountLook.Text(c, "DialogSetItemName.001", TextStyle.Title, 56, 56);
-        AccountLook.Text(c, "DialogSetItemName.002", TextStyle.Caption, 120, 64, Theme.TextSecondary);
+        AccountLook.Text(c, "DialogSetItemName.002", TextStyle.Caption, 120, 64, Look.TextSecondary);
         var input = AccountLook.Field(c, "Input", "DialogSetItemName.003", 212, icon: Icon.Edit, limit: 30);
 
         // Lit: the accent pill with white text; unlit: the same pill at the look's disabled opacity.
-        var size = new Vector2(AccountLook.Inner, Theme.ButtonHeight);
+        var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
         var button = AccountLook.PillButton(c, "Submit", "common.save", main: true, size);
         AccountLook.AtTop(button.GameObject, 372, size);
         var off = button.GetComponent<Image>()!;

@@ -51,13 +51,13 @@ public partial class InventoryActivity
         templates.SetActive(false);
 
         // The room and its avatar fill the area between the title and the bars; the panel and tabs float over it.
-        var stageArea = Look.Fill("Stage Area", root);
+        var stageArea = Look.Fill(root, "Stage Area");
         stageArea.Rect.OffsetMin = new Vector2(0, BottomBar + ItemBar - 40);
         stageArea.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         var stageHeight = canvas.Y - Look.TitleBarHeight - BottomBar - ItemBar + 40;
         var scale = stageHeight / canvas.Y;
         var floorTop = stageHeight / 2 - RoomCanvas.FeetBelowCentre * scale + 40 * scale;
-        var floor = Look.Node("Floor", stageArea, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, floorTop));
+        var floor = Look.Node(stageArea, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, floorTop));
         Look.Box(floor, Floor);
         var stageGo = RoomCanvas.BuildTemplate();
         stageGo.SetParent(stageArea);
@@ -66,9 +66,8 @@ public partial class InventoryActivity
         stageGo.Rect.AnchoredPosition = Vector2.Zero;
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         var stage = stageGo.GetComponent<RoomCanvas>()!;
-        var shadow = Look.Node("Shadow", stage.avatarRoot!.Parent!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
-        Look.Box(shadow, Theme.Text.WithAlpha(0.10f), 20);
+        var shadow = Look.Node(stage.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
+        Look.Box(shadow, Look.Text.WithAlpha(0.10f), 20);
         shadow.SetAsFirstSibling();
 
         var modelName = BuildModelBadge(root);
@@ -131,22 +130,22 @@ public partial class InventoryActivity
 
     static Label BuildModelBadge(GameObject root)
     {
-        var badge = Look.Node("Model", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 20), new Vector2(220, 60));
+        var badge = Look.Node(root, "Model", Anchor.TopLeft, new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 20), new Vector2(220, 60));
         Look.Box(badge, Look.Surface.WithAlpha(0.9f), 30).Shadow = true;
-        Look.IconLabel(Look.Node("Icon", badge, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40)),
+        Look.IconLabel(Look.Node(badge, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(40, 40)),
             Icon.Person, 34, Look.Accent);
-        var label = Look.Label(Look.Node("modelName", badge, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-76, -8)),
+        var label = Look.Label(Look.Node(badge, "modelName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(60, 0), new Vector2(-76, -8)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         return label;
     }
 
     static (Button, Button, Button) BuildSideButtons(GameObject root)
     {
-        var col = Look.Node("Side", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 100), new Vector2(88, 3 * 88 + 2 * 16));
+        var col = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 100), new Vector2(88, 3 * 88 + 2 * 16));
         col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         Button Round(string name, Icon icon)
         {
-            var b = Look.IconButton(name, col, icon, Look.Text, () => { });
+            var b = Look.IconButton(col, name, icon, Look.Text, () => { });
             var img = b.GetComponent<Image>()!;
             img.Color = Look.Surface.WithAlpha(0.92f);
             img.Shadow = true;
@@ -161,11 +160,11 @@ public partial class InventoryActivity
 
     static ItemParts BuildItemBar(GameObject root)
     {
-        var bar = Look.Node("Item Bar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(Look.Margin - 8, BottomBar - 4), new Vector2(-(TabWidth + Look.Margin), ItemBar - 16));
+        var bar = Look.Node(root, "Item Bar", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Margin - 8, BottomBar - 4), new Vector2(-(TabWidth + Look.Margin), ItemBar - 16));
         Look.Box(bar, Look.Surface, 32, touches: true).Shadow = true;
-        var name = Look.Label(Look.Node("itemName", bar, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(200, -16)),
+        var name = Look.Label(Look.Node(bar, "itemName", Anchor.StretchLeft, new Vector2(28, 0), new Vector2(200, -16)),
             Look.T("wardrobe.hint"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var row = Look.Node("Actions", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(6 * 58, 72));
+        var row = Look.Node(bar, "Actions", Anchor.Right, new Vector2(-12, 0), new Vector2(6 * 58, 72));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 0; h.ChildAlignment = TextAnchor.MiddleRight; h.ChildControlWidth = false; h.ChildControlHeight = false; });
 
         (Button, ToggleImage) Lit(string nodeName, Icon icon)
@@ -173,12 +172,12 @@ public partial class InventoryActivity
             var go = new GameObject(nodeName, row);
             go.Rect.SizeDelta = new Vector2(58, 72);
             var hit = Look.Box(go, Color.Clear, touches: true);
-            var off = Look.Node("Off", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            var off = Look.Node(go, "Off", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             var offImage = Look.Box(off, Look.SurfaceTint, 27);
-            Look.IconLabel(Look.Fill("Icon", off), icon, 32, Look.TextSecondary);
-            var on = Look.Node("On", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            Look.IconLabel(Look.Fill(off, "Icon"), icon, 32, Look.TextSecondary);
+            var on = Look.Node(go, "On", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             var onImage = Look.Box(on, Look.Accent, 27);
-            Look.IconLabel(Look.Fill("Icon", on), icon, 32, Color.White);
+            Look.IconLabel(Look.Fill(on, "Icon"), icon, 32, Color.White);
             on.SetActive(false);
             var toggle = go.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });
             var b = go.AddComponent<Button>(x => { x.TargetGraphic = hit; x.Transition = SelectionTransition.None; });
@@ -190,9 +189,9 @@ public partial class InventoryActivity
             var go = new GameObject(nodeName, row);
             go.Rect.SizeDelta = new Vector2(58, 72);
             var hit = Look.Box(go, Color.Clear, touches: true);
-            var disc = Look.Node("Disc", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            var disc = Look.Node(go, "Disc", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             Look.Box(disc, Look.SurfaceTint, 27);
-            Look.IconLabel(Look.Fill("Icon", disc), icon, 32, Look.TextSecondary);
+            Look.IconLabel(Look.Fill(disc, "Icon"), icon, 32, Look.TextSecondary);
             return go.AddComponent<Button>(x => { x.TargetGraphic = hit; x.Transition = SelectionTransition.None; });
         }
 
@@ -205,15 +204,15 @@ public partial class InventoryActivity
         var rename = Plain("Rename", Icon.Edit);
         var delete = Plain("Delete", Icon.Delete);
 
-        var tips = Look.Node("Tips", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var tips = Look.Node(root, "Tips", Anchor.BottomLeft, Vector2.Zero, Vector2.Zero);
         Tooltip Tip(string nodeName, string key, string textKey, float x)
         {
-            var tip = Look.Node(nodeName, tips, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4), new Vector2(250, 64));
-            Look.Box(tip, Theme.Text.WithAlpha(0.92f), 20, touches: true);
-            var arrow = Look.Node("Arrow", tip, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
-            Look.Box(arrow, Theme.Text.WithAlpha(0.92f), 3);
+            var tip = Look.Node(tips, nodeName, Anchor.BottomLeft.WithPivot(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4), new Vector2(250, 64));
+            Look.Box(tip, Look.Text.WithAlpha(0.92f), 20, touches: true);
+            var arrow = Look.Node(tip, "Arrow", Anchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
+            Look.Box(arrow, Look.Text.WithAlpha(0.92f), 3);
             arrow.Rect.LocalRotation = 45;
-            Look.Label(Look.Fill("Text", tip, 8), Look.T(textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
+            Look.Label(Look.Fill(tip, "Text", 8), Look.T(textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
             var t = tip.AddComponent<Tooltip>(t => t.key = key);
             tip.AddComponent<Button>(b => { b.TargetGraphic = tip.GetComponent<Image>(); b.Transition = SelectionTransition.None; }).Clicked += t.SetClose;
             tip.SetActive(false);
@@ -232,13 +231,13 @@ public partial class InventoryActivity
 
     static BottomParts BuildBottomBar(GameObject root)
     {
-        var bar = Look.Node("Bottom Bar", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BottomBar));
+        var bar = Look.Node(root, "Bottom Bar", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BottomBar));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
-        var left = Look.Node("Tools", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 6), new Vector2(4 * 96, 96));
+        var left = Look.Node(bar, "Tools", Anchor.Left, new Vector2(Look.Margin - 12, 6), new Vector2(4 * 96, 96));
         left.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildControlWidth = false; h.ChildControlHeight = false; h.ChildAlignment = TextAnchor.MiddleLeft; });
         Button Tool(string name, Icon icon)
         {
-            var b = Look.IconButton(name, left, icon, Look.Text, () => { });
+            var b = Look.IconButton(left, name, icon, Look.Text, () => { });
             b.GetComponentInChildren<Label>()!.FontSize = 48;
             b.GetComponent<Image>()!.Color = Look.SurfaceTint;
             return b;
@@ -247,7 +246,7 @@ public partial class InventoryActivity
         var redo = Tool("Redo", WardrobeGlyphs.Redo);
         var reload = Tool("Reload", Icon.Refresh);
         var edit = Tool("Edit", Icon.Delete);
-        var save = Look.PillButton("Save", bar, Look.T("common.save"), true, () => { });
+        var save = Look.PillButton(bar, "Save", Look.T("common.save"), true, () => { });
         save.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         save.Rect.Pivot = new Vector2(1, 0.5f);
         save.Rect.AnchoredPosition = new Vector2(-Look.Margin, 6);
@@ -257,14 +256,14 @@ public partial class InventoryActivity
 
     static (GameObject Go, Button Done) BuildCover(GameObject root)
     {
-        var cover = Look.Fill("cover", root);
-        Look.Box(cover, Theme.Text.WithAlpha(0.45f), touches: true);
-        var note = Look.Node("Note", cover, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
+        var cover = Look.Fill(root, "cover");
+        Look.Box(cover, Look.Text.WithAlpha(0.45f), touches: true);
+        var note = Look.Node(cover, "Note", Anchor.BottomLeft, new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
         Look.Card(note);
-        Look.IconLabel(Look.Node("Icon", note, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Theme.Error);
-        Look.Label(Look.Node("Text", note, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(-36, -200)),
+        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Look.Error);
+        Look.Label(Look.Node(note, "Text", Anchor.Stretch, new Vector2(0, 10), new Vector2(-36, -200)),
             Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
-        var done = Look.PillButton("Done", note, Look.T("wardrobe.done"), true, () => { });
+        var done = Look.PillButton(note, "Done", Look.T("wardrobe.done"), true, () => { });
         done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         done.Rect.Pivot = new Vector2(0.5f, 0);
         done.Rect.AnchoredPosition = new Vector2(0, 24);
@@ -278,15 +277,14 @@ public partial class InventoryActivity
     static PanelParts BuildPanel(GameObject root, GameObject templates)
     {
         var open = new Vector2(-TabWidth - 4, (BottomBar + ItemBar - Look.TitleBarHeight) / 2 + 4);
-        var panel = Look.Node("Item Panel", root, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), open,
-            new Vector2(PanelWidth, -(Look.TitleBarHeight + BottomBar + ItemBar + 8)));
+        var panel = Look.Node(root, "Item Panel", Anchor.StretchRight, open, new Vector2(PanelWidth, -(Look.TitleBarHeight + BottomBar + ItemBar + 8)));
         Look.Box(panel, Look.Surface.WithAlpha(0.94f), 32, touches: true).Shadow = true;
         var slider = panel.AddComponent<PopupSlider>(s => { s.openValue = open; s.closeValue = new Vector2(PanelWidth + TabWidth + 40, open.Y); });
 
-        var head = Look.Node("Head", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 76));
-        var title = Look.Label(Look.Node("categoryName", head, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-96, 0)),
+        var head = Look.Node(panel, "Head", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 76));
+        var title = Look.Label(Look.Node(head, "categoryName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(24, 0), new Vector2(-96, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var close = Look.IconButton("Hide", head, Icon.ChevronRight, Look.TextSecondary, () => { });
+        var close = Look.IconButton(head, "Hide", Icon.ChevronRight, Look.TextSecondary, () => { });
         close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         close.Rect.Pivot = new Vector2(1, 0.5f);
         close.Rect.AnchoredPosition = new Vector2(-4, 0);
@@ -299,16 +297,16 @@ public partial class InventoryActivity
         list.PaddingStart = 4;
         list.PaddingEnd = 8;
 
-        var empty = Look.Node("Empty", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth - 40, 260));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(110, 110)), Icon.Checkroom, 90, Look.Divider);
-        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 120)),
+        var empty = Look.Node(panel, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(PanelWidth - 40, 260));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.Checkroom, 90, Look.Divider);
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120)),
             Look.T("wardrobe.empty"), Look.CaptionSize, Look.TextSecondary);
 
-        var arrows = Look.Node("Arrows", panel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(0, 60));
+        var arrows = Look.Node(panel, "Arrows", Anchor.StretchBottom, new Vector2(0, 2), new Vector2(0, 60));
         arrows.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 40; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false; });
         Button Arrow(string n, Icon icon)
         {
-            var b = Look.IconButton(n, arrows, icon, Look.TextSecondary, () => { });
+            var b = Look.IconButton(arrows, n, icon, Look.TextSecondary, () => { });
             b.Rect.SizeDelta = new Vector2(88, 60);
             return b;
         }
@@ -328,10 +326,9 @@ public partial class InventoryActivity
 
     static CategoryTabs BuildTabs(GameObject root, GameObject templates)
     {
-        var strip = Look.Node("Category Tabs", root, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(0, (BottomBar - Look.TitleBarHeight) / 2),
-            new Vector2(TabWidth, -(Look.TitleBarHeight + BottomBar)));
+        var strip = Look.Node(root, "Category Tabs", Anchor.StretchRight, new Vector2(0, (BottomBar - Look.TitleBarHeight) / 2), new Vector2(TabWidth, -(Look.TitleBarHeight + BottomBar)));
         Look.Box(strip, Look.Surface.WithAlpha(0.96f), touches: true);
-        var content = Look.Fill("content", strip);
+        var content = Look.Fill(strip, "content");
         content.Rect.OffsetMax = new Vector2(0, -12);
         content.AddComponent<VerticalLayoutGroup>(v =>
         {
@@ -359,25 +356,25 @@ public partial class InventoryActivity
         var element = go.AddComponent<LayoutElement>(e => e.PreferredHeight = TabHeight);
 
         // Centred right of the button, so the open ring reaches less far over the item cards beside the strip.
-        var ring = Look.Node("Ring", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(RingShift, 12), new Vector2(10, 10));
+        var ring = Look.Node(go, "Ring", Anchor.Centre, new Vector2(RingShift, 12), new Vector2(10, 10));
         var alpha = ring.AddComponent<CanvasGroup>();
         var layout = ring.AddComponent<RadialLayout>();
         var menuSample = BuildMenuSample(templates);
 
-        var button = Look.Node("Button", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(88, 88));
+        var button = Look.Node(go, "Button", Anchor.Centre, new Vector2(0, 12), new Vector2(88, 88));
         var hit = Look.Box(button, Color.Clear, 44, touches: true);
-        var offBg = Look.Box(Look.Fill("Off", button), Color.Clear, 44);
-        var onBgGo = Look.Node("On", button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-        var onBg = Look.Box(onBgGo, Theme.Accent.WithAlpha(0.18f), 50);
+        var offBg = Look.Box(Look.Fill(button, "Off"), Color.Clear, 44);
+        var onBgGo = Look.Node(button, "On", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
+        var onBg = Look.Box(onBgGo, Look.Accent.WithAlpha(0.18f), 50);
         onBgGo.SetActive(false);
-        var iconOff = Look.Fill("IconOff", button).AddComponent<Image>(i => i.RaycastTarget = false);
-        var iconOnGo = Look.Fill("IconOn", button);
+        var iconOff = Look.Fill(button, "IconOff").AddComponent<Image>(i => i.RaycastTarget = false);
+        var iconOnGo = Look.Fill(button, "IconOn");
         var iconOn = iconOnGo.AddComponent<Image>(i => i.RaycastTarget = false);
         iconOnGo.SetActive(false);
-        var label = Look.Label(Look.Node("Label", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(0, 30)),
+        var label = Look.Label(Look.Node(go, "Label", Anchor.StretchBottom, new Vector2(0, 4), new Vector2(0, 30)),
             "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;
-        var text = go.AddComponent<ToggleText>(t => { t.text = label; t.offColor = Theme.TextSecondary; t.onColor = Theme.Accent; });
+        var text = go.AddComponent<ToggleText>(t => { t.text = label; t.offColor = Look.TextSecondary; t.onColor = Look.Accent; });
         var bgToggle = go.AddComponent<ToggleImage>(t => { t.off = offBg; t.on = onBg; });
         // The icon pair: the lit one shows over the unlit one while selected.
         var iconToggle = button.AddComponent<ToggleImage>(t => { t.off = iconOff; t.on = iconOn; });

@@ -229,23 +229,23 @@ public static class ItemCellLook
     public const float Width = 272, Height = 284;
     public const string TemplatePath = "Inventory/ItemCell";
     public const string RowTemplatePath = "Inventory/RowItemCell";
-    static readonly Color Ring = Theme.Accent;
+    static readonly Color Ring = Look.Accent;
 
     public static GameObject Build(string name = "ItemCell", float width = Width, float height = Height, bool compact = false)
     {
         var go = new GameObject(name);
         go.Rect.SizeDelta = new Vector2(width + 28, CellLength);
-        var card = Look.Node("Card", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var card = Look.Node(go, "Card", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         var bg = Look.Box(card, Color.White, compact ? 18 : 28, touches: true);
         bg.Shadow = true;
 
-        var selector = Look.Node("selector", card, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var selector = Look.Node(card, "selector", Anchor.Stretch, Vector2.Zero, new Vector2(10, 10));
         var ring = Look.Box(selector, Color.Clear, compact ? 22 : 32);
         ring.OutlineColor = Ring;
         ring.OutlineWidth = 6;
 
-        var thumbBox = Look.Node("Thumb", card, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, compact ? 6 : 22), new Vector2(-28, compact ? -24 : -80));
-        var thumbGo = Look.Fill("thumbnail", thumbBox);
+        var thumbBox = Look.Node(card, "Thumb", Anchor.Stretch, new Vector2(0, compact ? 6 : 22), new Vector2(-28, compact ? -24 : -80));
+        var thumbGo = Look.Fill(thumbBox, "thumbnail");
         thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; i.Color = Color.Clear; });
         var thumb = thumbGo.AddComponent<WebImage>();
 
@@ -253,47 +253,47 @@ public static class ItemCellLook
         if (!compact)
         {
             // Kept clear of the card's right edge, where the wardrobe's open category ring reaches over it.
-            nameLabel = Look.Label(Look.Node("itemName", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-16, 12), new Vector2(-64, 40)),
+            nameLabel = Look.Label(Look.Node(card, "itemName", Anchor.StretchBottom, new Vector2(-16, 12), new Vector2(-64, 40)),
                 "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter);
         }
 
         // Worn: a filled accent disc with a check, top left.
-        var worn = Look.Node("wearing", card, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(48, 48));
-        Look.Box(worn, Theme.Accent, 24).Shadow = true;
-        Look.IconLabel(Look.Fill("Check", worn), Icon.Check, 34, Color.White);
+        var worn = Look.Node(card, "wearing", Anchor.TopLeft, new Vector2(12, -12), new Vector2(48, 48));
+        Look.Box(worn, Look.Accent, 24).Shadow = true;
+        Look.IconLabel(Look.Fill(worn, "Check"), Icon.Check, 34, Color.White);
 
-        var countBadge = Look.Node("Count", card, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(56, 40));
-        Look.Box(countBadge, Theme.Text.WithAlpha(0.85f), 20);
-        var countLabel = Look.Label(Look.Fill("count", countBadge), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var countBadge = Look.Node(card, "Count", Anchor.TopRight, new Vector2(-12, -12), new Vector2(56, 40));
+        Look.Box(countBadge, Look.Text.WithAlpha(0.85f), 20);
+        var countLabel = Look.Label(Look.Fill(countBadge, "count"), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         // Tags sit in a row above the name.
-        var tags = Look.Node("Tags", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(12, compact ? 8 : 56), new Vector2(-24, 34));
+        var tags = Look.Node(card, "Tags", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(12, compact ? 8 : 56), new Vector2(-24, 34));
         tags.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 6; h.ChildAlignment = TextAnchor.MiddleLeft; h.ChildControlWidth = false; h.ChildControlHeight = false; });
-        var customized = Tag(tags, "customized", "wardrobe.tag.mine", Theme.Secondary, 76);
-        var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Theme.Accent, 88);
-        var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Theme.Success, 92);
+        var customized = Tag(tags, "customized", "wardrobe.tag.mine", Look.Secondary, 76);
+        var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Look.Accent, 88);
+        var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Look.Success, 92);
         var sr = Tag(tags, "sr", null, Color.Hex("#FFB547"), 34, "S");
         var r = Tag(tags, "r", null, Color.Hex("#5CB8F0"), 34, "R");
-        var n = Tag(tags, "n", null, Theme.TextSecondary, 34, "N");
+        var n = Tag(tags, "n", null, Look.TextSecondary, 34, "N");
 
         // Gift counter: a pill over the thumbnail's lower edge; lit while gifts remain.
-        var gift = Look.Node("giftCount", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, compact ? 40 : 92), new Vector2(112, 36));
-        var giftOffGo = Look.Fill("Off", gift);
-        var giftOff = Look.Box(giftOffGo, Theme.Divider, 18);
-        var giftText2 = Look.Label(Look.Fill("remainedGift2", giftOffGo, 2), "", Look.BadgeSize, Theme.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var giftOnGo = Look.Fill("On", gift);
-        var giftOn = Look.Box(giftOnGo, Theme.Warning, 18);
-        var giftText1 = Look.Label(Look.Fill("remainedGift1", giftOnGo, 2), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var gift = Look.Node(card, "giftCount", Anchor.BottomRight, new Vector2(-12, compact ? 40 : 92), new Vector2(112, 36));
+        var giftOffGo = Look.Fill(gift, "Off");
+        var giftOff = Look.Box(giftOffGo, Look.Divider, 18);
+        var giftText2 = Look.Label(Look.Fill(giftOffGo, "remainedGift2", 2), "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var giftOnGo = Look.Fill(gift, "On");
+        var giftOn = Look.Box(giftOnGo, Look.Warning, 18);
+        var giftText1 = Look.Label(Look.Fill(giftOnGo, "remainedGift1", 2), "", Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var giftToggle = gift.AddComponent<ToggleImage>(t => { t.off = giftOff; t.on = giftOn; });
-        var frame = Look.Node("giftFrame", card, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        var frame = Look.Node(card, "giftFrame", Anchor.Stretch, Vector2.Zero, new Vector2(4, 4));
         var frameImage = Look.Box(frame, Color.Clear, compact ? 20 : 30);
-        frameImage.OutlineColor = Theme.Warning;
+        frameImage.OutlineColor = Look.Warning;
         frameImage.OutlineWidth = 4;
 
-        var deleter = Look.Node("deleter", card, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(64, 64));
-        var delBg = Look.Box(deleter, Theme.Error, 32, touches: true);
+        var deleter = Look.Node(card, "deleter", Anchor.TopRight.WithPivot(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(64, 64));
+        var delBg = Look.Box(deleter, Look.Error, 32, touches: true);
         delBg.Shadow = true;
-        Look.IconLabel(Look.Fill("Icon", deleter), Icon.Close, 40, Color.White);
+        Look.IconLabel(Look.Fill(deleter, "Icon"), Icon.Close, 40, Color.White);
 
         var cell = go.AddComponent<ItemCell>(c =>
         {
@@ -325,7 +325,7 @@ public static class ItemCellLook
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(width, 32);
         Look.Box(go, color, 16);
-        var label = Look.Label(Look.Fill("Text", go), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(Look.Fill(go, "Text"), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         if (key != null) label.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return go;
     }

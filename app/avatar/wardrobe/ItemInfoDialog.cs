@@ -99,40 +99,40 @@ public abstract class ItemInfoDialog : Dialog
         var root = new GameObject(name);
         root.Rect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
-        var back = Look.Fill("Backdrop", root);
+        var back = Look.Fill(root, "Backdrop");
         Look.Box(back, Color.Clear, touches: true);
         var backButton = Look.Tappable(back, () => { });
 
-        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var card = Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(card);
-        var box = Look.Node("Frame", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(frame, frame));
+        var box = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -48), new Vector2(frame, frame));
         Look.Box(box, Look.SurfaceTint, 24);
-        Look.IconLabel(Look.Node("Placeholder", box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140)),
+        Look.IconLabel(Look.Node(box, "Placeholder", Anchor.Centre, Vector2.Zero, new Vector2(140, 140)),
             Icon.Checkroom, 120, Look.Divider);
         var picture = PreviewLook.Picture(box, "Thumbnail", new Vector2(frame - 40, frame - 40));
 
         var top = 48 + frame + 32;
-        var chip = Look.Node("Kind", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(260, 44));
+        var chip = Look.Node(card, "Kind", Anchor.Top, new Vector2(0, -top), new Vector2(260, 44));
         Look.Box(chip, kindColor.WithAlpha(0.14f), 22);
-        var chipRow = Look.Fill("Row", chip);
+        var chipRow = Look.Fill(chip, "Row");
         chipRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Icon", chipRow), kindIcon, 28, kindColor);
         var kind = Look.Label(new GameObject("Text", chipRow), Look.T(kindKey), Look.CaptionSize, kindColor, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         kind.GameObject.AddComponent<TextSetter>(t => t.key = kindKey);
 
         top += 44 + 12;
-        var nameLabel = Look.Label(Look.Node("Name", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-96, 56)),
+        var nameLabel = Look.Label(Look.Node(card, "Name", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-96, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         top += 56 + 8;
-        var likeRow = Look.Node("Like", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(400, 56));
+        var likeRow = Look.Node(card, "Like", Anchor.Top, new Vector2(0, -top), new Vector2(400, 56));
         likeRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 10; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Heart", likeRow), Icon.Favorite, 40, Look.Accent);
         var likeLabel = Look.Label(new GameObject("Count", likeRow), "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         top += 56;
-        var sub = Look.Label(Look.Node("Sub", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-96, 48)),
+        var sub = Look.Label(Look.Node(card, "Sub", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-96, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
-        var close = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, () => { });
+        var close = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => { });
         close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Rect.Pivot = new Vector2(1, 1);
         close.Rect.AnchoredPosition = new Vector2(-4, -4);

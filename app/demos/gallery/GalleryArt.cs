@@ -5,7 +5,7 @@ namespace Lumvex.App.Demos.Gallery;
 /// <summary>The pictures the touch page shows.</summary>
 internal static class GalleryArt
 {
-    static readonly Color Ink = Theme.Text;
+    static readonly Color Ink = Look.Text;
     static readonly Color Blush = Color.Hex("#FFB3C9");
     static readonly Color Sky = Color.Hex("#8FD3FE");
 
@@ -15,7 +15,7 @@ internal static class GalleryArt
         var a = new ArtCanvas(size, size);
         var tip = new Vector2(size / 2f, size * 0.1f);
         a.Fill(p => ArtCanvas.Heart(tip, size * 0.78f)(p) - size * 0.05f, Color.White);
-        a.Fill(ArtCanvas.Heart(tip, size * 0.78f), a.Vertical(Theme.AccentPressed, Theme.Accent));
+        a.Fill(ArtCanvas.Heart(tip, size * 0.78f), a.Vertical(Look.AccentPressed, Look.Accent));
         a.Fill(ArtCanvas.Ellipse(new Vector2(size * 0.34f, size * 0.7f), new Vector2(size * 0.07f, size * 0.05f)), Color.White.WithAlpha(0.7f));
         foreach (var side in new[] { -1f, 1f })
         {
@@ -50,13 +50,13 @@ internal static class GalleryArt
         {
             new Vector2(cx - w * 0.2f, h * 0.28f), new Vector2(cx + w * 0.2f, h * 0.28f),
             new Vector2(cx + w * 0.08f, h * 0.6f), new Vector2(cx - w * 0.08f, h * 0.6f),
-        }), a.Vertical(Theme.Secondary, Color.Hex("#A99EF7")));
+        }), a.Vertical(Look.Secondary, Color.Hex("#A99EF7")));
         a.Fill(ArtCanvas.Circle(new Vector2(cx, h * 0.7f), w * 0.11f), Color.Hex("#6B4A3A"));
         a.Fill(ArtCanvas.Circle(new Vector2(cx, h * 0.68f), w * 0.09f), skin);
         a.Fill(ArtCanvas.Ellipse(new Vector2(cx, h * 0.77f), new Vector2(w * 0.1f, h * 0.035f)), Color.Hex("#6B4A3A"));
         a.Fill(ArtCanvas.Circle(new Vector2(cx - w * 0.03f, h * 0.68f), 2.5f), Ink);
         a.Fill(ArtCanvas.Circle(new Vector2(cx + w * 0.03f, h * 0.68f), 2.5f), Ink);
-        a.Fill(ArtCanvas.Heart(new Vector2(cx + w * 0.09f, h * 0.74f), w * 0.07f), Theme.Accent);
+        a.Fill(ArtCanvas.Heart(new Vector2(cx + w * 0.09f, h * 0.74f), w * 0.07f), Look.Accent);
         return a.ToSprite("Photo");
     }
 
@@ -93,7 +93,7 @@ internal static class GalleryArt
             {
                 var q = new Vector2((p.X - tip.X) * h / w + tip.X, p.Y);
                 return ArtCanvas.Heart(tip, h)(q) * MathF.Min(1, w / h);
-            }, a.Vertical(Theme.AccentPressed, Theme.Accent));
+            }, a.Vertical(Look.AccentPressed, Look.Accent));
             a.Fill(ArtCanvas.Ellipse(new Vector2(size * 0.38f, tip.Y + h * 0.72f), new Vector2(size * 0.06f, size * 0.04f)), Color.White.WithAlpha(0.6f));
             list.Add(a.ToSprite($"Hop {i}"));
         }
@@ -111,12 +111,12 @@ internal static class GalleryArt
             var pulse = 0.85f + 0.15f * MathF.Cos(t * MathF.PI * 2);
             var a = new ArtCanvas(size, size);
             var c = new Vector2(size / 2f, size / 2f);
-            a.Fill(ArtCanvas.Star(c, size * 0.42f * pulse, size * 0.19f * pulse, t * MathF.PI * 2 / 5), a.Vertical(Theme.Warning, Color.Hex("#FFD88A")));
+            a.Fill(ArtCanvas.Star(c, size * 0.42f * pulse, size * 0.19f * pulse, t * MathF.PI * 2 / 5), a.Vertical(Look.Warning, Color.Hex("#FFD88A")));
             for (var k = 0; k < 3; k++)
             {
                 var ang = t * MathF.PI * 2 + k * MathF.PI * 2 / 3;
                 var dot = c + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * size * 0.44f;
-                a.Fill(ArtCanvas.Circle(dot, size * 0.035f * (1.2f - pulse + 0.5f)), k == 0 ? Theme.Accent : k == 1 ? Theme.Secondary : Sky);
+                a.Fill(ArtCanvas.Circle(dot, size * 0.035f * (1.2f - pulse + 0.5f)), k == 0 ? Look.Accent : k == 1 ? Look.Secondary : Sky);
             }
             list.Add(a.ToSprite($"Twinkle {i}"));
         }
@@ -128,7 +128,7 @@ internal static class GalleryArt
     {
         var a = new ArtCanvas(size, size);
         var c = new Vector2(size / 2f, size / 2f);
-        var colours = new[] { Theme.Accent, Theme.Secondary, Theme.Success, Theme.Warning };
+        var colours = new[] { Look.Accent, Look.Secondary, Look.Success, Look.Warning };
         for (var k = 0; k < 4; k++)
         {
             var ang = k * MathF.PI / 2;

@@ -30,14 +30,14 @@ public static class GalleryScene
     public static void Build(Engine.Engine engine)
     {
         var ui = UiSystem.For(engine);
-        ui.ClearColor = Theme.Background;
+        ui.ClearColor = Look.Background;
         var canvas = Ui.Canvas("Gallery Canvas");
         var root = canvas.GameObject;
-        Ui.Panel(root, "Background", Theme.Background).RaycastTarget = false;
+        Ui.Panel(root, "Background", Look.Background).RaycastTarget = false;
 
         var page = Ui.StretchedNode(root, "Page");
         TitleBar(page);
-        var y = Theme.TitleBarHeight + Theme.CardGap;
+        var y = Look.TitleBarHeight + Look.Gap;
         y = ButtonsCard(page, y);
         y = ChoicesCard(page, y);
         y = InputsCard(page, y);
@@ -50,10 +50,10 @@ public static class GalleryScene
         var card = Ui.Card(page, caption).GameObject;
         card.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         card.Rect.Pivot = new Vector2(0.5f, 1);
-        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, -top - height);
-        card.Rect.OffsetMax = new Vector2(-Theme.OuterMargin, -top);
-        var title = Ui.Label(card, caption, TextStyle.Caption, Theme.TextSecondary, "Caption");
-        TopRow(title.GameObject, Theme.CardPadding, 32, Theme.CardPadding, Theme.CardPadding);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, -top - height);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
+        var title = Ui.Label(card, caption, TextStyle.Caption, Look.TextSecondary, "Caption");
+        TopRow(title.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         title.RaycastTarget = false;
         return card;
     }
@@ -77,21 +77,21 @@ public static class GalleryScene
     static void TitleBar(GameObject page)
     {
         var bar = new GameObject("Title Bar", page);
-        TopRow(bar, 0, Theme.TitleBarHeight, 0, 0);
+        TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
         var bg = bar.AddComponent<Image>();
-        bg.Color = Theme.Surface;
+        bg.Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.OuterMargin - 12, 0), new Vector2(88, 88));
+        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
         back.Clicked += () => Log.Info("gallery: back");
-        var title = Ui.Label(bar, "Gallery · 갤러리 · ギャラリー", TextStyle.Title, Theme.Text, "Title", TextAnchor.MiddleCenter);
+        var title = Ui.Label(bar, "Gallery · 갤러리 · ギャラリー", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
         Ui.Stretch(title.GameObject, 120, 120);
         title.RaycastTarget = false;
         title.Wrap = false;
         title.BestFit = true;
         title.MinSize = 24;
         title.MaxSize = 40;
-        var heart = Controls.IconButton(bar, Icon.Favorite, "Heart", Theme.Accent);
-        Ui.Place(heart.GameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Theme.OuterMargin + 12, 0), new Vector2(88, 88));
+        var heart = Controls.IconButton(bar, Icon.Favorite, "Heart", Look.Accent);
+        Ui.Place(heart.GameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Margin + 12, 0), new Vector2(88, 88));
         // A heartbeat: scale up and back for ever.
         heart.Rect.TweenScale(1.2f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         Ui.Divider(bar).GameObject.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
@@ -112,14 +112,14 @@ public static class GalleryScene
         save.Clicked += () => Log.Info($"gallery: save tapped {++taps}");
 
         // A small badge that slides along the caption.
-        var badge = Ui.Pill(card, "Badge", Theme.Secondary, size: new Vector2(96, 36));
+        var badge = Ui.Pill(card, "Badge", Look.Secondary, size: new Vector2(96, 36));
         Ui.Place(badge.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -22), new Vector2(96, 36));
         badge.RaycastTarget = false;
         var badgeText = Ui.Label(badge.GameObject, "NEW 신상", TextStyle.Badge, Color.White, "Text", TextAnchor.MiddleCenter);
         badgeText.Wrap = false;
         Ui.Stretch(badgeText.GameObject);
         badge.Rect.TweenAnchorPosX(-140, 1.2f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
-        return top + h + Theme.CardGap;
+        return top + h + Look.Gap;
     }
 
     static float ChoicesCard(GameObject page, float top)
@@ -129,7 +129,7 @@ public static class GalleryScene
 
         var sw = Controls.Switch(card, true, "Notifications Switch");
         At(sw.GameObject, 24, 64 + 16, 96, 56);
-        var swLabel = Ui.Label(card, "알림 Notifications", TextStyle.Body, Theme.Text, "Switch Label");
+        var swLabel = Ui.Label(card, "알림 Notifications", TextStyle.Body, Look.Text, "Switch Label");
         At(swLabel.GameObject, 136, 64, 200, 88);
         swLabel.RaycastTarget = false;
         swLabel.Wrap = false;
@@ -151,7 +151,7 @@ public static class GalleryScene
 
         var slider = Controls.Slider(card, 0.3f, 470, "Volume");
         At(slider.GameObject, 12, 64 + 192, 470, 88);
-        var value = Ui.Label(card, "", TextStyle.Body, Theme.Text, "Volume Value", TextAnchor.MiddleRight);
+        var value = Ui.Label(card, "", TextStyle.Body, Look.Text, "Volume Value", TextAnchor.MiddleRight);
         At(value.GameObject, 470, 64 + 192, 150, 88);
         value.RaycastTarget = false;
         value.FontWeight = FontWeight.Medium;
@@ -160,7 +160,7 @@ public static class GalleryScene
         Tween.To(slider, "value", () => slider.Value, v => slider.Value = v, 0.9f, 2.5f)
             .SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);
         value.Text = $"{MathF.Round(slider.Value * 100)}% 음량";
-        return top + h + Theme.CardGap;
+        return top + h + Look.Gap;
     }
 
     static float InputsCard(GameObject page, float top)
@@ -180,16 +180,16 @@ public static class GalleryScene
         // Focused as a tap would, so the caret shows.
         comment.CaretBlinkRate = 0;
         comment.ActivateInputField();
-        return top + h + Theme.CardGap;
+        return top + h + Look.Gap;
     }
 
     /// <summary>A link at the right of the caption row that opens the touch page.</summary>
     static void TouchPageLink(GameObject card)
     {
-        var link = Ui.Label(card, "Touch ›", TextStyle.Caption, Theme.Secondary, "Touch Link", TextAnchor.MiddleRight);
+        var link = Ui.Label(card, "Touch ›", TextStyle.Caption, Look.Secondary, "Touch Link", TextAnchor.MiddleRight);
         link.FontWeight = FontWeight.Medium;
         link.Wrap = false;
-        Ui.Place(link.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Theme.CardPadding, -8), new Vector2(160, 64));
+        Ui.Place(link.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Look.Inset, -8), new Vector2(160, 64));
         var button = link.GameObject.AddComponent<Button>(b => { b.TargetGraphic = link; b.Transition = SelectionTransition.None; });
         button.Clicked += () => card.Engine.Scenes.Load(TouchPage.Name);
     }
@@ -198,10 +198,10 @@ public static class GalleryScene
     {
         var card = Ui.Card(page, "List · 목록 · リスト").GameObject;
         card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, Theme.OuterMargin);
-        card.Rect.OffsetMax = new Vector2(-Theme.OuterMargin, -top);
-        var caption = Ui.Label(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Theme.TextSecondary, "Caption");
-        TopRow(caption.GameObject, Theme.CardPadding, 32, Theme.CardPadding, Theme.CardPadding);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
+        var caption = Ui.Label(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Look.TextSecondary, "Caption");
+        TopRow(caption.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         caption.RaycastTarget = false;
         TouchPageLink(card);
 
@@ -237,11 +237,11 @@ internal sealed class GalleryRow : CellView
         tile.Shape = ImageShape.RoundedRect;
         tile.CornerRadius = 16;
         tile.RaycastTarget = false;
-        var title = Ui.Label(go, "", TextStyle.Body, Theme.Text, "Title");
+        var title = Ui.Label(go, "", TextStyle.Body, Look.Text, "Title");
         Ui.Stretch(title.GameObject, 96, 130);
         title.Wrap = false;
         title.RaycastTarget = false;
-        var count = Ui.Label(go, "", TextStyle.Caption, Theme.TextSecondary, "Count", TextAnchor.MiddleRight);
+        var count = Ui.Label(go, "", TextStyle.Caption, Look.TextSecondary, "Count", TextAnchor.MiddleRight);
         Ui.Stretch(count.GameObject, 460, 16);
         count.Wrap = false;
         count.RaycastTarget = false;
@@ -254,7 +254,7 @@ internal sealed class GalleryRow : CellView
 
     static readonly Color[] Pastels =
     {
-        Theme.Accent, Theme.Secondary, Theme.Success, Theme.Warning, Color.Hex("#8FD3FE"), Color.Hex("#FFC2D6"),
+        Look.Accent, Look.Secondary, Look.Success, Look.Warning, Color.Hex("#8FD3FE"), Color.Hex("#FFC2D6"),
     };
 
     static readonly string[] Words = { "Outfit 코디", "ワンピース", "Closet 옷장", "リボン Ribbon", "모자 Hat", "スカート" };

@@ -22,29 +22,29 @@ public static class TouchPage
 
     public static void Build(Engine.Engine engine)
     {
-        UiSystem.For(engine).ClearColor = Theme.Background;
+        UiSystem.For(engine).ClearColor = Look.Background;
         var root = Ui.Canvas("Gallery Touch Canvas").GameObject;
-        Ui.Panel(root, "Background", Theme.Background).RaycastTarget = false;
+        Ui.Panel(root, "Background", Look.Background).RaycastTarget = false;
         var page = Ui.StretchedNode(root, "Page");
         TitleBar(page);
-        var top = Theme.TitleBarHeight + Theme.CardGap;
+        var top = Look.TitleBarHeight + Look.Gap;
         ScrollCard(page, top);
-        top += ScrollCardHeight + Theme.CardGap;
+        top += ScrollCardHeight + Look.Gap;
         var frame = StickerCard(page, top);
         RingCard(page, top);
-        MotionCard(page, top + MiddleCardHeight + Theme.CardGap);
+        MotionCard(page, top + MiddleCardHeight + Look.Gap);
         Hint(page, frame);
     }
 
     static void TitleBar(GameObject page)
     {
         var bar = new GameObject("Title Bar", page);
-        GalleryScene.TopRow(bar, 0, Theme.TitleBarHeight, 0, 0);
-        bar.AddComponent<Image>().Color = Theme.Surface;
+        GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
+        bar.AddComponent<Image>().Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.OuterMargin - 12, 0), new Vector2(88, 88));
+        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
         back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Ui.Label(bar, "Touch · 터치 · タッチ", TextStyle.Title, Theme.Text, "Title", TextAnchor.MiddleCenter);
+        var title = Ui.Label(bar, "Touch · 터치 · タッチ", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
         Ui.Stretch(title.GameObject, 120, 120);
         title.RaycastTarget = false;
         title.Wrap = false;
@@ -58,8 +58,8 @@ public static class TouchPage
         var r = card.Rect;
         if (right) r.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1));
         else r.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1));
-        r.OffsetMin = new Vector2(right ? Theme.CardGap / 2 : Theme.OuterMargin, -top - height);
-        r.OffsetMax = new Vector2(right ? -Theme.OuterMargin : -Theme.CardGap / 2, -top);
+        r.OffsetMin = new Vector2(right ? Look.Gap / 2 : Look.Margin, -top - height);
+        r.OffsetMax = new Vector2(right ? -Look.Margin : -Look.Gap / 2, -top);
         return card;
     }
 
@@ -78,7 +78,7 @@ public static class TouchPage
         column.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-        var viewWidth = 750 - 2 * Theme.OuterMargin - 24;
+        var viewWidth = 750 - 2 * Look.Margin - 24;
         var strip = StripRow(content, viewWidth, out var pages);
         var dotsRow = new GameObject("Dots", content);
         dotsRow.AddComponent<LayoutElement>().PreferredHeight = 32;
@@ -97,8 +97,8 @@ public static class TouchPage
 
     static readonly (string Title, string Sub, Color From, Color To)[] Banners =
     {
-        ("New arrivals 신상", "Ribbons, frills and pastel knits", Theme.Accent, Color.Hex("#FFB3C9")),
-        ("スカート Week", "Pleats in every colour of spring", Theme.Secondary, Color.Hex("#B9AFFA")),
+        ("New arrivals 신상", "Ribbons, frills and pastel knits", Look.Accent, Color.Hex("#FFB3C9")),
+        ("スカート Week", "Pleats in every colour of spring", Look.Secondary, Color.Hex("#B9AFFA")),
         ("Closet tips 옷장", "Mix two prints, keep one colour", Color.Hex("#2FAE7B"), Color.Hex("#9BE3C2")),
         ("Gacha night ガチャ", "Rare hats until Sunday", Color.Hex("#F29A2E"), Color.Hex("#FFD88A")),
     };
@@ -167,12 +167,12 @@ public static class TouchPage
         sample.Rect.SizeDelta = new Vector2(16, 16);
         var off = new GameObject("Off", sample).AddComponent<Image>();
         Ui.Place(off.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12));
-        off.Color = Theme.TextSecondary.WithAlpha(0.35f);
+        off.Color = Look.TextSecondary.WithAlpha(0.35f);
         off.Shape = ImageShape.RoundedRect;
         off.CornerRadius = 6;
         var on = new GameObject("On", sample).AddComponent<Image>();
         Ui.Place(on.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16, 16));
-        on.Color = Theme.Accent;
+        on.Color = Look.Accent;
         on.Shape = ImageShape.RoundedRect;
         on.CornerRadius = 8;
         var dot = sample.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
@@ -189,7 +189,7 @@ public static class TouchPage
         var photo = frame.AddComponent<Image>();
         var stage = frame.AddComponent<GestureSelectable>();
         frame.AddComponent<StickerStage>();
-        var size = new Vector2(750 / 2f - Theme.OuterMargin - Theme.CardGap / 2 - 40, MiddleCardHeight - 80);
+        var size = new Vector2(750 / 2f - Look.Margin - Look.Gap / 2 - 40, MiddleCardHeight - 80);
         photo.Sprite = GalleryArt.Photo((int)size.X, (int)size.Y);
 
         var sticker = new GameObject("Sticker", frame);
@@ -217,11 +217,11 @@ public static class TouchPage
 
     static readonly (Icon Icon, Color Fill, string Name)[] RingItems =
     {
-        (Icon.Checkroom, Theme.Accent, "Closet"),
+        (Icon.Checkroom, Look.Accent, "Closet"),
         (Icon.Favorite, Color.Hex("#FF8FB1"), "Like"),
-        (Icon.PhotoCamera, Theme.Secondary, "Photo"),
+        (Icon.PhotoCamera, Look.Secondary, "Photo"),
         (Icon.Share, Color.Hex("#5CB8F0"), "Share"),
-        (Icon.Star, Theme.Warning, "Star"),
+        (Icon.Star, Look.Warning, "Star"),
     };
 
     static void RingCard(GameObject page, float top)
@@ -270,7 +270,7 @@ public static class TouchPage
         var button = new GameObject("Centre", host);
         Ui.Place(button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), centre, new Vector2(96, 96));
         var fillImage = button.AddComponent<Image>();
-        fillImage.Color = Theme.Text;
+        fillImage.Color = Look.Text;
         fillImage.Shape = ImageShape.RoundedRect;
         fillImage.CornerRadius = 48;
         fillImage.Shadow = true;
@@ -297,8 +297,8 @@ public static class TouchPage
         var card = GalleryScene.Card(page, top, 240, "Motion · 모션 · モーション");
         // Down to the bottom margin, whatever the screen's shape.
         card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Theme.OuterMargin, Theme.OuterMargin);
-        card.Rect.OffsetMax = new Vector2(-Theme.OuterMargin, -top);
+        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
+        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
         var group = card.AddComponent<CanvasGroup>();
         card.AddComponent<AutoFade>(f => f.canvas = group);
         var cells = new (string Caption, Action<GameObject> Build)[]
@@ -313,18 +313,18 @@ public static class TouchPage
             ("Pop", c => c.AddComponent<PopSpawner>()),
             ("Follow ½", Follower),
         };
-        var width = (750 - 2 * Theme.OuterMargin - 2 * Theme.CardPadding) / cells.Length;
+        var width = (750 - 2 * Look.Margin - 2 * Look.Inset) / cells.Length;
         for (var i = 0; i < cells.Length; i++)
         {
             var cell = new GameObject(cells[i].Caption, card);
             cell.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
             cell.Rect.Pivot = new Vector2(0, 0.5f);
-            cell.Rect.OffsetMin = new Vector2(Theme.CardPadding + i * width, 16);
-            cell.Rect.OffsetMax = new Vector2(Theme.CardPadding + (i + 1) * width, -60);
+            cell.Rect.OffsetMin = new Vector2(Look.Inset + i * width, 16);
+            cell.Rect.OffsetMax = new Vector2(Look.Inset + (i + 1) * width, -60);
             var stage = new GameObject("Stage", cell);
             Ui.Stretch(stage, 0, 0, 0, 40);
             cells[i].Build(stage);
-            var label = Ui.Label(cell, cells[i].Caption, TextStyle.Caption, Theme.TextSecondary, "Caption", TextAnchor.MiddleCenter);
+            var label = Ui.Label(cell, cells[i].Caption, TextStyle.Caption, Look.TextSecondary, "Caption", TextAnchor.MiddleCenter);
             Ui.Place(label.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 36));
             label.Wrap = false;
             label.RaycastTarget = false;
@@ -371,7 +371,7 @@ public static class TouchPage
         var body = new GameObject("Body", bubble);
         body.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var fill = body.AddComponent<Image>();
-        fill.Color = Theme.Secondary;
+        fill.Color = Look.Secondary;
         fill.Shape = ImageShape.RoundedRect;
         fill.CornerRadius = 24;
         fill.Shadow = true;
@@ -391,7 +391,7 @@ public static class TouchPage
         Ui.Place(tail, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(24, 24));
         tail.Rect.LocalRotation = 45;
         var tailFill = tail.AddComponent<Image>();
-        tailFill.Color = Theme.Secondary;
+        tailFill.Color = Look.Secondary;
         tailFill.RaycastTarget = false;
         tail.SetAsFirstSibling();
         body.SetAsFirstSibling();
@@ -516,7 +516,7 @@ internal sealed class PopSpawner : Component
         var pop = new GameObject("Pop", GameObject);
         Ui.Place(pop, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(110, 48));
         var pill = pop.AddComponent<Image>();
-        pill.Color = Theme.Accent;
+        pill.Color = Look.Accent;
         pill.Shape = ImageShape.RoundedRect;
         pill.CornerRadius = 24;
         pill.RaycastTarget = false;

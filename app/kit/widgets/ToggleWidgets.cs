@@ -84,8 +84,8 @@ public abstract class TwoStateText : Component
     public Label? text;
     public string off = "";
     public string on = "";
-    public Color offColor = Theme.TextSecondary;
-    public Color onColor = Theme.Accent;
+    public Color offColor = Look.TextSecondary;
+    public Color onColor = Look.Accent;
     public bool _isOn;
 
     public bool isOn

@@ -9,7 +9,7 @@ namespace Lumvex.App.Shell.Accounts;
 internal static class AccountLook
 {
     public const float CardWidth = 670;
-    public const float Inner = CardWidth - 2 * Theme.OuterMargin;
+    public const float Inner = CardWidth - 2 * Look.Margin;
 
     /// <summary>The dialog's root over the whole screen (the dialog stack's cover shows through) and its card.</summary>
     public static (GameObject Root, Image Card) Popup(string name, float cardHeight)
@@ -40,9 +40,9 @@ internal static class AccountLook
     /// <summary>A pill button: filled with the accent for the main action, outlined for the second one.</summary>
     public static Button PillButton(GameObject parent, string name, string key, bool main, Vector2 size)
     {
-        var pill = Ui.Pill(parent, name, Theme.Accent, outlined: !main, size: size);
+        var pill = Ui.Pill(parent, name, Look.Accent, outlined: !main, size: size);
         var go = pill.GameObject;
-        var label = Ui.Label(go, StringManager.GetString(key), TextStyle.Body, main ? Color.White : Theme.Accent, "Label", TextAnchor.MiddleCenter);
+        var label = Ui.Label(go, StringManager.GetString(key), TextStyle.Body, main ? Color.White : Look.Accent, "Label", TextAnchor.MiddleCenter);
         label.FontWeight = FontWeight.Medium;
         label.RaycastTarget = false;
         Ui.Stretch(label.GameObject, 16, 16);
@@ -52,7 +52,7 @@ internal static class AccountLook
             b.TargetGraphic = pill;
             b.PressedColor = new Color(0.9f, 0.9f, 0.9f, 1f);
             b.DisabledColor = Color.White;
-            b.DisabledGroupAlpha = Theme.DisabledAlpha;
+            b.DisabledGroupAlpha = Look.DisabledAlpha;
         });
         go.AddComponent<ButtonAnimator>();
         return button;
@@ -62,9 +62,9 @@ internal static class AccountLook
     public static Button LinkButton(GameObject parent, string name, string key, float top, float width = Inner)
     {
         var go = new GameObject(name, parent);
-        AtTop(go, top, new Vector2(width, Theme.MinTouch));
+        AtTop(go, top, new Vector2(width, Look.MinTouch));
         var hit = go.AddComponent<Image>(i => i.Color = Color.Clear);
-        var label = Ui.Label(go, StringManager.GetString(key), TextStyle.Body, Theme.Secondary, "Label", TextAnchor.MiddleCenter);
+        var label = Ui.Label(go, StringManager.GetString(key), TextStyle.Body, Look.Secondary, "Label", TextAnchor.MiddleCenter);
         label.RaycastTarget = false;
         Ui.Stretch(label.GameObject);
         return go.AddComponent<Button>(b =>
@@ -78,9 +78,9 @@ internal static class AccountLook
     public static Button CloseButton(GameObject card)
     {
         var go = new GameObject("Close", card);
-        Ui.Place(go, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(Theme.MinTouch, Theme.MinTouch));
+        Ui.Place(go, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(Look.MinTouch, Look.MinTouch));
         go.AddComponent<Image>(i => i.Color = Color.Clear);
-        var icon = Ui.Label(go, Icon.Close.Text(), TextStyle.Heading, Theme.TextSecondary, "Icon", TextAnchor.MiddleCenter);
+        var icon = Ui.Label(go, Icon.Close.Text(), TextStyle.Heading, Look.TextSecondary, "Icon", TextAnchor.MiddleCenter);
         icon.Font = UiFonts.Icons;
         icon.FontSize = 44;
         icon.RaycastTarget = false;
@@ -93,11 +93,11 @@ internal static class AccountLook
         Icon? icon = null, bool password = false, int limit = 0, float x = 0)
     {
         var box = Ui.InputBox(parent, name, width);
-        AtTop(box.GameObject, top, new Vector2(width, Theme.InputHeight), x);
+        AtTop(box.GameObject, top, new Vector2(width, Look.InputHeight), x);
         var left = 28f;
         if (icon is { } i)
         {
-            var glyph = Ui.Label(box.GameObject, i.Text(), TextStyle.Heading, Theme.TextSecondary, "Icon", TextAnchor.MiddleCenter);
+            var glyph = Ui.Label(box.GameObject, i.Text(), TextStyle.Heading, Look.TextSecondary, "Icon", TextAnchor.MiddleCenter);
             glyph.Font = UiFonts.Icons;
             glyph.RaycastTarget = false;
             Ui.Place(glyph.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(48, 48));
@@ -105,10 +105,10 @@ internal static class AccountLook
         }
         var area = Ui.StretchedNode(box.GameObject, "Text Area", left, 24, 8, 8);
         area.AddComponent<RectMask>();
-        var placeholder = Ui.Label(area, StringManager.GetString(placeholderKey), TextStyle.Body, Theme.TextSecondary, "Placeholder");
+        var placeholder = Ui.Label(area, StringManager.GetString(placeholderKey), TextStyle.Body, Look.TextSecondary, "Placeholder");
         placeholder.RaycastTarget = false;
         Ui.Stretch(placeholder.GameObject);
-        var text = Ui.Label(area, "", TextStyle.Body, Theme.Text, "Text");
+        var text = Ui.Label(area, "", TextStyle.Body, Look.Text, "Text");
         text.RaycastTarget = false;
         text.Wrap = false;
         Ui.Stretch(text.GameObject);
@@ -120,7 +120,7 @@ internal static class AccountLook
             f.NormalColor = Color.White;
             f.HighlightedColor = Color.White;
             f.PressedColor = Color.White;
-            f.CaretColor = Theme.Accent;
+            f.CaretColor = Look.Accent;
             f.CharacterLimit = limit;
             if (password) f.ContentType = InputContentType.Password;
         });
@@ -130,7 +130,7 @@ internal static class AccountLook
     public static Toggle CheckBox(GameObject parent, string name, string key, float top)
     {
         var row = new GameObject(name, parent);
-        AtTop(row, top, new Vector2(Inner, Theme.MinTouch));
+        AtTop(row, top, new Vector2(Inner, Look.MinTouch));
         row.AddComponent<Image>(i => i.Color = Color.Clear);
         var box = new GameObject("Box", row);
         Ui.Place(box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(48, 48));
@@ -138,8 +138,8 @@ internal static class AccountLook
         {
             i.Shape = ImageShape.RoundedRect;
             i.CornerRadius = 12;
-            i.Color = Theme.Surface;
-            i.OutlineColor = Theme.TextSecondary;
+            i.Color = Look.Surface;
+            i.OutlineColor = Look.TextSecondary;
             i.OutlineWidth = 3;
             i.RaycastTarget = false;
         });
@@ -149,7 +149,7 @@ internal static class AccountLook
         {
             i.Shape = ImageShape.RoundedRect;
             i.CornerRadius = 12;
-            i.Color = Theme.Accent;
+            i.Color = Look.Accent;
             i.RaycastTarget = false;
         });
         var tick = Ui.Label(lit, Icon.Check.Text(), TextStyle.Heading, Color.White, "Tick", TextAnchor.MiddleCenter);
@@ -157,7 +157,7 @@ internal static class AccountLook
         tick.FontSize = 38;
         tick.RaycastTarget = false;
         Ui.Stretch(tick.GameObject);
-        var caption = Ui.Label(row, StringManager.GetString(key), TextStyle.Body, Theme.Text, "Caption");
+        var caption = Ui.Label(row, StringManager.GetString(key), TextStyle.Body, Look.Text, "Caption");
         caption.Wrap = true;
         caption.RaycastTarget = false;
         Ui.Stretch(caption.GameObject, 68);

@@ -34,8 +34,8 @@ public sealed partial class AccountScene
     {
         var canvas = Ui.Canvas("Account Canvas");
         var root = canvas.GameObject;
-        Ui.Panel(root, "Background", Theme.Background);
-        var title = Ui.Label(root, "Lumvex", TextStyle.Title, Theme.Accent, "Title", TextAnchor.MiddleCenter);
+        Ui.Panel(root, "Background", Look.Background);
+        var title = Ui.Label(root, "Lumvex", TextStyle.Title, Look.Accent, "Title", TextAnchor.MiddleCenter);
         title.FontSize = 120;
         title.RaycastTarget = false;
         Ui.Place(title.GameObject, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f),

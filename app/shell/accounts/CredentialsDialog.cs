@@ -1,10 +1,7 @@
-using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Accounts;
@@ -95,7 +92,7 @@ public abstract class CredentialsDialog : Dialog
         /// <summary>The dialog's main button, the card's width, its top edge <paramref name="top"/> down the card.</summary>
         public Button MainButton(string name, string key, float top)
         {
-            var size = new Vector2(AccountLook.Inner, Theme.ButtonHeight);
+            var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
             var button = AccountLook.PillButton(card, name, key, main: true, size);
             AccountLook.AtTop(button.GameObject, top, size);
             return button;
@@ -109,7 +106,7 @@ public abstract class CredentialsDialog : Dialog
         var popper = root.AddComponent<Popper>();
         var close = AccountLook.CloseButton(c);
         AccountLook.Text(c, name + ".title", TextStyle.Title, 48, 56);
-        AccountLook.Text(c, name + ".body", TextStyle.Caption, 116, bodyHeight, Theme.TextSecondary);
+        AccountLook.Text(c, name + ".body", TextStyle.Caption, 116, bodyHeight, Look.TextSecondary);
         var email = AccountLook.Field(c, "Email", "DialogSignin.email", emailTop, icon: Icon.Mail);
         var pw = AccountLook.Field(c, "Password", "DialogSignin.password", emailTop + 112, icon: Icon.Lock, password: true);
         return new Form(root, c, popper, close, email, pw);

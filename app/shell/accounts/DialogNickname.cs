@@ -176,26 +176,26 @@ public sealed partial class DialogNickname
         var c = card.GameObject;
         var popper = root.AddComponent<Popper>();
         AccountLook.Text(c, "DialogNickname.title", TextStyle.Title, 48, 56);
-        AccountLook.Text(c, "DialogNickname.hint", TextStyle.Caption, 116, 72, Theme.TextSecondary);
+        AccountLook.Text(c, "DialogNickname.hint", TextStyle.Caption, 116, 72, Look.TextSecondary);
 
         const float checkWidth = 168;
-        var fieldWidth = AccountLook.Inner - checkWidth - Theme.CardGap;
+        var fieldWidth = AccountLook.Inner - checkWidth - Look.Gap;
         var input = AccountLook.Field(c, "Input", "DialogNickname.placeholder", 216, fieldWidth, Icon.Person, limit: 16,
-            x: -(checkWidth + Theme.CardGap) / 2);
-        var checkSize = new Vector2(checkWidth, Theme.ButtonHeight);
+            x: -(checkWidth + Look.Gap) / 2);
+        var checkSize = new Vector2(checkWidth, Look.ButtonHeight);
         var check = AccountLook.PillButton(c, "Check", "DialogNickname.check", main: false, checkSize);
-        AccountLook.AtTop(check.GameObject, 216, checkSize, (fieldWidth + Theme.CardGap) / 2);
+        AccountLook.AtTop(check.GameObject, 216, checkSize, (fieldWidth + Look.Gap) / 2);
 
-        var valid = AccountLook.Text(c, "DialogNickname.valid", TextStyle.Caption, 316, 48, Theme.Success, TextAnchor.MiddleLeft, "Valid");
-        var invalid = AccountLook.Text(c, "DialogNickname.invalid", TextStyle.Caption, 316, 48, Theme.Error, TextAnchor.MiddleLeft, "Invalid");
+        var valid = AccountLook.Text(c, "DialogNickname.valid", TextStyle.Caption, 316, 48, Look.Success, TextAnchor.MiddleLeft, "Valid");
+        var invalid = AccountLook.Text(c, "DialogNickname.invalid", TextStyle.Caption, 316, 48, Look.Error, TextAnchor.MiddleLeft, "Invalid");
 
-        var setSize = new Vector2(AccountLook.Inner, Theme.ButtonHeight);
+        var setSize = new Vector2(AccountLook.Inner, Look.ButtonHeight);
         var set = AccountLook.PillButton(c, "Set", "DialogNickname.decide", main: true, setSize);
         AccountLook.AtTop(set.GameObject, 420, setSize);
         var outline = set.GetComponent<Image>()!;
         outline.OutlineWidth = 3;
 
-        AccountLook.Text(c, "DialogNickname.or", TextStyle.Caption, 540, 40, Theme.TextSecondary);
+        AccountLook.Text(c, "DialogNickname.or", TextStyle.Caption, 540, 40, Look.TextSecondary);
         var signin = AccountLook.LinkButton(c, "Signin", "DialogNickname.signin", 580);
 
         root.AddComponent<DialogNickname>(d =>

@@ -106,7 +106,7 @@ public sealed partial class DialogSignup
         var nickname = AccountLook.Field(c, "Nickname", "DialogNickname.placeholder", 248, icon: Icon.Person, limit: 16);
         var password = AccountLook.Field(c, "Password", "DialogSignin.password", 360, icon: Icon.Lock, password: true);
         var confirm = AccountLook.Field(c, "Confirm", "DialogAccount.confirm", 472, icon: Icon.Lock, password: true);
-        var size = new Vector2(AccountLook.Inner, Theme.ButtonHeight);
+        var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
         var signup = AccountLook.PillButton(c, "Signup", "DialogSignup.signup", main: true, size);
         AccountLook.AtTop(signup.GameObject, 616, size);
         var signin = AccountLook.LinkButton(c, "Signin", "DialogNickname.signin", 744);

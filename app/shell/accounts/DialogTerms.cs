@@ -111,7 +111,7 @@ public sealed partial class DialogTerms
         var c = card.GameObject;
         var popper = root.AddComponent<Popper>();
         AccountLook.Text(c, "DialogTerms.title", TextStyle.Title, 40, 56);
-        AccountLook.Text(c, "DialogTerms.body", TextStyle.Caption, 100, 40, Theme.TextSecondary);
+        AccountLook.Text(c, "DialogTerms.body", TextStyle.Caption, 100, 40, Look.TextSecondary);
 
         var page = Ui.InputBox(c, "Page", AccountLook.Inner);
         page.RaycastTarget = false;
@@ -121,15 +121,15 @@ public sealed partial class DialogTerms
 
         var check = AccountLook.CheckBox(c, "Check", "DialogTerms.check", 792);
 
-        var size = new Vector2((AccountLook.Inner - Theme.CardGap) / 2, Theme.ButtonHeight);
+        var size = new Vector2((AccountLook.Inner - Look.Gap) / 2, Look.ButtonHeight);
         var deny = AccountLook.PillButton(c, "Deny", "DialogTerms.deny", main: false, size);
-        AccountLook.AtTop(deny.GameObject, 920, size, -(size.X + Theme.CardGap) / 2);
+        AccountLook.AtTop(deny.GameObject, 920, size, -(size.X + Look.Gap) / 2);
         // Two looks of the agree control: the unlit pill at the unusable opacity, the lit one over it.
         var agreeGo = new GameObject("Agree", c);
-        AccountLook.AtTop(agreeGo, 920, size, (size.X + Theme.CardGap) / 2);
-        var unlit = Ui.Pill(agreeGo, "Off", Theme.Accent.WithAlpha(Theme.DisabledAlpha), size: size);
+        AccountLook.AtTop(agreeGo, 920, size, (size.X + Look.Gap) / 2);
+        var unlit = Ui.Pill(agreeGo, "Off", Look.Accent.WithAlpha(Look.DisabledAlpha), size: size);
         Ui.Stretch(unlit.GameObject);
-        var lit = Ui.Pill(agreeGo, "On", Theme.Accent, size: size);
+        var lit = Ui.Pill(agreeGo, "On", Look.Accent, size: size);
         Ui.Stretch(lit.GameObject);
         var agreeLabel = Ui.Label(agreeGo, StringManager.GetString("DialogTerms.agree"), TextStyle.Body, Color.White, "Label", TextAnchor.MiddleCenter);
         agreeLabel.FontWeight = FontWeight.Medium;

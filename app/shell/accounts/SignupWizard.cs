@@ -170,8 +170,8 @@ internal static class SignupWizardTemplates
         var root = new GameObject(name);
         root.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
         root.Rect.Pivot = new Vector2(0, 0.5f);
-        Ui.Panel(root, "Background", Theme.Background);
-        body = Ui.StretchedNode(root, "Body", Theme.OuterMargin, Theme.OuterMargin, Theme.TitleBarHeight + Theme.OuterMargin, Theme.OuterMargin);
+        Ui.Panel(root, "Background", Look.Background);
+        body = Ui.StretchedNode(root, "Body", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Margin, Look.Margin);
         var title = Ui.Label(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
         title.Wrap = true;
         Ui.Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(686, 96));
@@ -182,7 +182,7 @@ internal static class SignupWizardTemplates
     {
         var root = Screen(typeof(T).Name, titleKey, out var body);
         var field = AccountLook.Field(body, "Field", placeholderKey, 120, 686, icon, password);
-        var size = new Vector2(686, Theme.ButtonHeight);
+        var size = new Vector2(686, Look.ButtonHeight);
         var next = AccountLook.PillButton(body, "Next", "common.next", main: true, size);
         AccountLook.AtTop(next.GameObject, 248, size);
         root.AddComponent<T>(s =>
@@ -222,7 +222,7 @@ internal static class SignupWizardTemplates
                 img.Shape = ImageShape.RoundedRect;
                 img.CornerRadius = 106;
                 img.Color = Color.Clear;
-                img.OutlineColor = Theme.Accent;
+                img.OutlineColor = Look.Accent;
                 img.OutlineWidth = 6;
                 img.RaycastTarget = false;
             });
@@ -231,7 +231,7 @@ internal static class SignupWizardTemplates
             var index = i + 1;
             buttons.Add(cell.AddComponent<ProfileButton>(b => { b.index = index; b.toggle = toggle; }));
         }
-        var size = new Vector2(686, Theme.ButtonHeight);
+        var size = new Vector2(686, Look.ButtonHeight);
         var signup = AccountLook.PillButton(body, "Signup", "DialogSignup.signup", main: true, size);
         AccountLook.AtTop(signup.GameObject, 616, size);
         root.AddComponent<SignupProfileSetting>(s =>

@@ -6,8 +6,8 @@ public sealed partial class DialogManager
     internal static GameObject BuildTemplate()
     {
         var root = Look.CanvasRoot(TemplatePath, Look.DialogsOrder);
-        var content = Look.Fill("Content", root);
-        var cover = Look.Fill("Cover", content);
+        var content = Look.Fill(root, "Content");
+        var cover = Look.Fill(content, "Cover");
         Look.Box(cover, Look.Cover, touches: true);
         Look.Tappable(cover, OnClickCover);
         cover.SetActive(false);

@@ -16,11 +16,11 @@ internal static class DialogLook
     /// <summary>A card anchored to the bottom of the screen with a grab handle (it slides and swipes down).</summary>
     public static GameObject Sheet(string name, out Label message)
     {
-        var root = Look.Node(name, null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(SheetWidth, 320));
+        var root = Look.Node(null, name, Anchor.Bottom, Vector2.Zero, new Vector2(SheetWidth, 320));
         Look.Card(root);
-        var handle = Look.Node("Handle", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(72, 8));
+        var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
-        var text = Look.Node("Message", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -TopPad), new Vector2(-2 * SheetPad, 80));
+        var text = Look.Node(root, "Message", Anchor.StretchTop, new Vector2(0, -TopPad), new Vector2(-2 * SheetPad, 80));
         message = Look.Label(text, "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter);
         return root;
     }
@@ -28,7 +28,7 @@ internal static class DialogLook
     /// <summary>A row for the sheet's buttons along its bottom edge.</summary>
     public static GameObject ButtonRow(GameObject sheet)
     {
-        var row = Look.Node("Buttons", sheet, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, BottomPad), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
+        var row = Look.Node(sheet, "Buttons", Anchor.StretchBottom, new Vector2(0, BottomPad), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = Look.Gap;
         h.ChildControlWidth = h.ChildControlHeight = true;
@@ -52,7 +52,7 @@ internal static class DialogLook
     /// <summary>A centred card of the given width; its height is set by the caller.</summary>
     public static GameObject CenterCard(string name, float width, float height)
     {
-        var root = Look.Node(name, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var root = Look.Node(null, name, Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         return root;
     }
@@ -60,7 +60,7 @@ internal static class DialogLook
     /// <summary>The close cross in a card's top right corner, <paramref name="inset"/> in from both edges.</summary>
     public static Button CloseButton(GameObject card, Action onClick, float inset = 12)
     {
-        var close = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, onClick);
+        var close = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, onClick);
         DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-inset, -inset));
         return close;
     }
@@ -68,7 +68,7 @@ internal static class DialogLook
     /// <summary>A card's wide main button, its caption kept in step with the language, along the bottom edge.</summary>
     public static Button BottomButton(GameObject card, string name, string key, float cardWidth, Action onClick)
     {
-        var button = Look.PillButton(name, card, Look.T(key), true, onClick, key);
+        var button = Look.PillButton(card, name, Look.T(key), true, onClick, key);
         DialogWebUrl.Place(button.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
         button.Rect.SizeDelta = new Vector2(cardWidth - 96, Look.ButtonHeight);
         return button;
@@ -83,7 +83,7 @@ public sealed partial class DialogOk
     {
         var root = DialogLook.Sheet("DialogOk", out var message);
         DialogOk? dlg = null;
-        var ok = Look.PillButton("Ok", DialogLook.ButtonRow(root), "", true, () => dlg?.OnClickOk());
+        var ok = Look.PillButton(DialogLook.ButtonRow(root), "Ok", "", true, () => dlg?.OnClickOk());
         var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
         dlg = root.AddComponent<DialogOk>(d =>
         {
@@ -111,8 +111,8 @@ public sealed partial class DialogOkCancel
         var root = DialogLook.Sheet("DialogOkCancel", out var message);
         DialogOkCancel? dlg = null;
         var row = DialogLook.ButtonRow(root);
-        var cancel = Look.PillButton("Cancel", row, "", false, () => dlg?.OnClickCancel());
-        var ok = Look.PillButton("Ok", row, "", true, () => dlg?.OnClickOk());
+        var cancel = Look.PillButton(row, "Cancel", "", false, () => dlg?.OnClickCancel());
+        var ok = Look.PillButton(row, "Ok", "", true, () => dlg?.OnClickOk());
         var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
         dlg = root.AddComponent<DialogOkCancel>(d =>
         {
@@ -138,9 +138,9 @@ public sealed partial class DialogOffScreen
     internal static GameObject BuildTemplate()
     {
         // Anchored below the middle so the veil's spinner stays clear of it.
-        var root = Look.Node("DialogOffScreen", null, new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 112));
+        var root = Look.Node(null, "DialogOffScreen", Anchor.Of(new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(420, 112));
         Look.Card(root);
-        var text = Look.Fill("Text", root, Look.Inset);
+        var text = Look.Fill(root, "Text", Look.Inset);
         Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "DialogOffScreen.001");
         var popper = root.AddComponent<Popper>();
         root.AddComponent<DialogOffScreen>(d => d.popper = popper);
@@ -168,20 +168,20 @@ public sealed partial class DialogWebUrl
 
         var close = DialogLook.CloseButton(root, () => dlg?.SetClose());
 
-        var badge = Look.Node("Badge", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(96, 96));
+        var badge = Look.Node(root, "Badge", Anchor.Top, new Vector2(0, -48), new Vector2(96, 96));
         Look.Box(badge, Look.Accent.WithAlpha(0.14f), 48);
-        Look.IconLabel(Look.Fill("Icon", badge), Icon.Language, 52, Look.Accent);
+        Look.IconLabel(Look.Fill(badge, "Icon"), Icon.Language, 52, Look.Accent);
 
-        var title = Look.Node("Title", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(-96, 50));
+        var title = Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -164), new Vector2(-96, 50));
         Keyed(Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium), "DialogWebUrl.001");
-        var desc = Look.Node("Desc", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -226), new Vector2(-96, 80));
+        var desc = Look.Node(root, "Desc", Anchor.StretchTop, new Vector2(0, -226), new Vector2(-96, 80));
         Keyed(Look.Label(desc, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogWebUrl.002");
 
-        var box = Look.Node("Url", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 148), new Vector2(-96, 88));
+        var box = Look.Node(root, "Url", Anchor.StretchBottom, new Vector2(0, 148), new Vector2(-96, 88));
         Look.Box(box, Look.SurfaceTint, 20);
-        var urlText = Look.Label(Look.Fill("Text", box, 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var urlText = Look.Label(Look.Fill(box, "Text", 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
-        var copy = Look.PillButton("Copy", root, Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
+        var copy = Look.PillButton(root, "Copy", Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
         Place(copy.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36));
         copy.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
 
@@ -222,23 +222,23 @@ public sealed partial class DialogWebview
     {
         var root = new GameObject("DialogWebview");
         root.Rect.Stretch();
-        var card = Look.Fill("Card", root);
+        var card = Look.Fill(root, "Card");
         card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
         Look.Card(card);
         DialogWebview? dlg = null;
 
-        var header = Look.Node("Header", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Header));
-        var close = Look.IconButton("Close", header, Icon.Close, Look.Text, () => dlg?.SetClose());
+        var header = Look.Node(card, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Header));
+        var close = Look.IconButton(header, "Close", Icon.Close, Look.Text, () => dlg?.SetClose());
         DialogWebUrl.Place(close.GameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0));
-        var browser = Look.IconButton("Browser", header, Icon.Language, Look.TextSecondary, () => dlg?.webView?.OpenInBrowser());
+        var browser = Look.IconButton(header, "Browser", Icon.Language, Look.TextSecondary, () => dlg?.webView?.OpenInBrowser());
         DialogWebUrl.Place(browser.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0));
-        var title = Look.Node("Title", header, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-220, 0));
+        var title = Look.Node(header, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-220, 0));
         var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var line = Look.Node("Divider", header, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var content = Look.Fill("Content", card);
+        var content = Look.Fill(card, "Content");
         content.Rect.OffsetMin = new Vector2(0, Look.CardRadius / 2);
         content.Rect.OffsetMax = new Vector2(0, -Header);
 

@@ -133,26 +133,26 @@ public static class PreviewLook
         var root = DialogLook.CenterCard(name, Width, height);
         var p = new Parts { root = root };
 
-        var frame = Look.Node("Frame", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), frameSize);
+        var frame = Look.Node(root, "Frame", Anchor.Top, new Vector2(0, -48), frameSize);
         Look.Box(frame, Look.SurfaceTint, 24);
         frame.AddComponent<Mask>();
-        Look.IconLabel(Look.Node("Placeholder", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140)),
+        Look.IconLabel(Look.Node(frame, "Placeholder", Anchor.Centre, Vector2.Zero, new Vector2(140, 140)),
             placeholder, 120, Look.Divider);
         p.frame = frame;
 
         var top = 48 + frameSize.Y + 32;
-        p.name = Look.Label(Look.Node("Name", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-96, 52)),
+        p.name = Look.Label(Look.Node(root, "Name", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-96, 52)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
-        p.sub = Look.Label(Look.Node("Sub", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(top + 52)), new Vector2(-96, 44)),
+        p.sub = Look.Label(Look.Node(root, "Sub", Anchor.StretchTop, new Vector2(0, -(top + 52)), new Vector2(-96, 44)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
-        p.open = Look.PillButton("Open", root, Look.T(openKey), true, () => { }, openKey);
+        p.open = Look.PillButton(root, "Open", Look.T(openKey), true, () => { }, openKey);
         p.open.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         p.open.Rect.Pivot = new Vector2(0.5f, 0);
         p.open.Rect.AnchoredPosition = new Vector2(0, 40);
         p.open.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
 
-        p.close = Look.IconButton("Close", root, Icon.Close, Look.TextSecondary, () => { });
+        p.close = Look.IconButton(root, "Close", Icon.Close, Look.TextSecondary, () => { });
         p.close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         p.close.Rect.Pivot = new Vector2(1, 1);
         p.close.Rect.AnchoredPosition = new Vector2(-4, -4);
@@ -175,7 +175,7 @@ public static class PreviewLook
     /// <summary>A picture view inside the frame: an image with a picture loader, transparent until loaded.</summary>
     public static WebImage Picture(GameObject frame, string name, Vector2 size)
     {
-        var go = Look.Node(name, frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var go = Look.Node(frame, name, Anchor.Centre, Vector2.Zero, size);
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         return go.AddComponent<WebImage>();
@@ -188,12 +188,12 @@ public sealed class PlaceholderScreen : Activity
     public static GameObject Build(string screenName)
     {
         var root = ScreenRoot(screenName);
-        var box = Look.Node("Note", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
-        Look.IconLabel(Look.Node("Icon", box, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+        var box = Look.Node(root, "Note", Anchor.Centre, Vector2.Zero, new Vector2(560, 220));
+        Look.IconLabel(Look.Node(box, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Checkroom, 96, Look.Divider);
-        Look.Label(Look.Node("Text", box, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        Look.Label(Look.Node(box, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             screenName, Look.BodySize, Look.TextSecondary);
-        var handed = Look.Label(Look.Node("Bundle", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 300)),
+        var handed = Look.Label(Look.Node(root, "Bundle", Anchor.Centre.WithPivot(0.5f, 1), new Vector2(0, -130), new Vector2(620, 300)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
         root.AddComponent<PlaceholderScreen>(s =>
         {

@@ -33,24 +33,24 @@ public sealed partial class LoadingScene
         gradient.RaycastTarget = false;
 
         var centre = new Vector2(0.5f, 0.5f);
-        var badge = Look.Node("Badge", root, centre, centre, centre, new Vector2(0, 150), new Vector2(200, 200));
+        var badge = Look.Node(root, "Badge", Anchor.At(centre), new Vector2(0, 150), new Vector2(200, 200));
         var disc = Look.Box(badge, Look.Surface, 100);
         disc.Shadow = true;
-        Look.IconLabel(Look.Fill("Hanger", badge), Icon.Checkroom, 112, Look.Accent);
+        Look.IconLabel(Look.Fill(badge, "Hanger"), Icon.Checkroom, 112, Look.Accent);
 
-        var name = Look.Node("Title", root, centre, centre, centre, new Vector2(0, -12), new Vector2(600, 100));
+        var name = Look.Node(root, "Title", Anchor.At(centre), new Vector2(0, -12), new Vector2(600, 100));
         Look.Label(name, ShellScenes.Title, 72, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
-        var row = Look.Node("Progress", root, centre, centre, centre, new Vector2(0, -110), new Vector2(DotStep * StepCount, DotSize));
+        var row = Look.Node(root, "Progress", Anchor.At(centre), new Vector2(0, -110), new Vector2(DotStep * StepCount, DotSize));
         var dots = new Image[StepCount];
         for (var i = 0; i < StepCount; i++)
         {
             var x = (i - (StepCount - 1) / 2f) * DotStep;
-            var dot = Look.Node($"Dot {i + 1}", row, centre, centre, centre, new Vector2(x, 0), new Vector2(DotSize, DotSize));
+            var dot = Look.Node(row, $"Dot {i + 1}", Anchor.At(centre), new Vector2(x, 0), new Vector2(DotSize, DotSize));
             dots[i] = Look.Box(dot, Look.Divider, DotSize / 2);
         }
 
-        var caption = Look.Node("Caption", root, centre, centre, centre, new Vector2(0, -170), new Vector2(640, 48));
+        var caption = Look.Node(root, "Caption", Anchor.At(centre), new Vector2(0, -170), new Vector2(640, 48));
         Look.Label(caption, StringManager.GetString("loading.message"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         caption.AddComponent<TextSetter>(t => t.key = "loading.message");
 

@@ -20,32 +20,32 @@ public sealed partial class DialogNotice
     {
         var root = new GameObject("DialogNotice");
         root.Rect.Stretch();
-        var card = Look.Fill("Card", root);
+        var card = Look.Fill(root, "Card");
         card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
         Look.Card(card);
         DialogNotice? dlg = null;
 
-        var header = Look.Node("Header", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Header));
-        var chip = Look.Node("Kind", header, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset + 8, 0), new Vector2(128, 48));
+        var header = Look.Node(card, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Header));
+        var chip = Look.Node(header, "Kind", Anchor.Left, new Vector2(Look.Inset + 8, 0), new Vector2(128, 48));
         var chipBox = Look.Box(chip, Look.Accent.WithAlpha(0.14f), 24);
-        var kind = Look.Label(Look.Fill("Text", chip), "", Look.BadgeSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var title = Look.Node("Title", header, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(Look.Inset + 8 + 128 + 20, 0), new Vector2(-(Look.Inset + 8 + 128 + 20) - 112, 0));
+        var kind = Look.Label(Look.Fill(chip, "Text"), "", Look.BadgeSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var title = Look.Node(header, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset + 8 + 128 + 20, 0), new Vector2(-(Look.Inset + 8 + 128 + 20) - 112, 0));
         var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         titleText.Overflow = TextOverflow.Cut;
-        var close = Look.IconButton("Close", header, Icon.Close, Look.Text, () => dlg?.OnClickClose());
+        var close = Look.IconButton(header, "Close", Icon.Close, Look.Text, () => dlg?.OnClickClose());
         close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         close.Rect.Pivot = new Vector2(1, 0.5f);
         close.Rect.AnchoredPosition = new Vector2(-12, 0);
-        var line = Look.Node("Divider", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var content = Look.Fill("Content", card);
+        var content = Look.Fill(card, "Content");
         content.Rect.OffsetMin = new Vector2(0, Footer);
         content.Rect.OffsetMax = new Vector2(0, -Header);
 
-        var footer = Look.Node("Footer", card, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, Footer));
-        var footLine = Look.Node("Divider", footer, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 2));
+        var footer = Look.Node(card, "Footer", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Footer));
+        var footLine = Look.Node(footer, "Divider", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 2));
         Look.Box(footLine, Look.Divider);
         var toggle = Controls.Checkbox(footer, Look.T("DialogNotice.001"), false, 380, "ToggleShow");
         toggle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
@@ -57,7 +57,7 @@ public sealed partial class DialogNotice
             caption.Color = Look.TextSecondary;
             caption.GameObject.AddComponent<TextSetter>(t => t.key = "DialogNotice.001");
         }
-        var button = Look.PillButton("Next", footer, Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
+        var button = Look.PillButton(footer, "Next", Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
         button.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         button.Rect.Pivot = new Vector2(1, 0.5f);
         button.Rect.AnchoredPosition = new Vector2(-(Look.Inset + 8), 0);

@@ -15,10 +15,10 @@ public sealed partial class NoticeActivity
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
 
-        var empty = Look.Node("Empty", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+        var empty = Look.Node(root, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Notifications, 96, Look.Divider);
-        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("NoticeView.002"), Look.BodySize, Look.TextSecondary);
 
         var templates = new GameObject("Templates", root);
@@ -53,17 +53,17 @@ public sealed partial class NoticeCellView
         const float height = NoticeScrollerController.RowHeight;
         var go = new GameObject("Notice", parent);
         go.Rect.SizeDelta = new Vector2(750, height);
-        var card = Look.Node("Card", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-2 * Look.Margin, height - 16));
+        var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, height - 16));
         Look.Card(card);
-        var badgeNode = Look.Node("Badge", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(80, 80));
+        var badgeNode = Look.Node(card, "Badge", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(80, 80));
         var badge = Look.Box(badgeNode, Look.Accent.WithAlpha(0.14f), 40);
-        var icon = Look.IconLabel(Look.Fill("Icon", badgeNode), Icon.Notifications, 44, Look.Accent);
+        var icon = Look.IconLabel(Look.Fill(badgeNode, "Icon"), Icon.Notifications, 44, Look.Accent);
         const float left = Look.Inset + 80 + 24;
-        var title = Look.Label(Look.Node("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -24), new Vector2(-left - 72, 44)),
+        var title = Look.Label(Look.Node(card, "Title", Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, -24), new Vector2(-left - 72, 44)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var time = Look.Label(Look.Node("Time", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(left, 24), new Vector2(-left - 72, 36)),
+        var time = Look.Label(Look.Node(card, "Time", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(left, 24), new Vector2(-left - 72, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        Look.IconLabel(Look.Node("Chevron", card, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(48, 48)),
+        Look.IconLabel(Look.Node(card, "Chevron", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48)),
             Icon.ChevronRight, 44, Look.TextSecondary);
         var button = Look.Tappable(card, () => { }, Look.PressTint);
         var view = go.AddComponent<NoticeCellView>(c =>

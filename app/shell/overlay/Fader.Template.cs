@@ -9,7 +9,7 @@ public sealed partial class Fader
     internal static GameObject BuildTemplate()
     {
         var root = Look.CanvasRoot(TemplatePath, Look.FaderOrder);
-        var cover = Look.Box(Look.Fill("Cover", root), Look.Background.WithAlpha(0), touches: true);
+        var cover = Look.Box(Look.Fill(root, "Cover"), Look.Background.WithAlpha(0), touches: true);
         root.AddComponent<Fader>(f => f.image = cover);
         // Belongs to the scene: the next scene makes its own, clear, on first use.
         root.SetActive(false);

@@ -11,10 +11,10 @@ public sealed partial class Loader
     {
         var root = Look.CanvasRoot(TemplatePath, Look.VeilOrder);
         // The cover takes touches so nothing below reacts while the user waits.
-        Look.Box(Look.Fill("Cover", root), Look.VeilCover, touches: true);
-        var spinner = Look.Node("Spinner", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RingSize + 48, RingSize + 48));
+        Look.Box(Look.Fill(root, "Cover"), Look.VeilCover, touches: true);
+        var spinner = Look.Node(root, "Spinner", Anchor.Centre, Vector2.Zero, new Vector2(RingSize + 48, RingSize + 48));
         Look.Card(spinner).CornerRadius = Look.CardRadius;
-        var ring = Look.Node("Ring", spinner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RingSize, RingSize));
+        var ring = Look.Node(spinner, "Ring", Anchor.Centre, Vector2.Zero, new Vector2(RingSize, RingSize));
         var track = Look.Box(ring, Look.Accent.WithAlpha(0), RingSize / 2);
         track.OutlineWidth = 10;
         track.OutlineColor = Look.Accent.WithAlpha(0.22f);
@@ -24,8 +24,7 @@ public sealed partial class Loader
         {
             var a = MathF.PI / 2 - i * (MathF.PI / 2.4f) / (dots - 1);
             var r = (RingSize - 10) / 2;
-            var dot = Look.Node("Arc" + i, ring, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-                new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), new Vector2(10, 10));
+            var dot = Look.Node(ring, "Arc" + i, Anchor.Centre, new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), new Vector2(10, 10));
             Look.Box(dot, Look.Accent.WithAlpha(1f - i * 0.11f), 5);
         }
         root.AddComponent<Loader>(l => { l.image = spinner; l.ring = ring; });

@@ -8,10 +8,9 @@ public sealed partial class Toast
     /// <summary>A dark pill with white text; its size follows the message.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = Look.Node(ToastManager.ToastTemplatePath, null, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            Vector2.Zero, new Vector2(200, Look.ButtonHeight));
+        var root = Look.Node(null, ToastManager.ToastTemplatePath, Anchor.Bottom, Vector2.Zero, new Vector2(200, Look.ButtonHeight));
         Look.Box(root, Look.ToastFill, Look.ButtonHeight / 2);
-        var text = Look.Fill("Text", root);
+        var text = Look.Fill(root, "Text");
         text.Rect.OffsetMin = new Vector2(PadX, PadY);
         text.Rect.OffsetMax = new Vector2(-PadX, -PadY);
         Look.Label(text, "", Look.BodySize, Look.Surface);
@@ -40,8 +39,7 @@ public sealed partial class ToastManager
     internal static GameObject BuildTemplate()
     {
         var root = Look.CanvasRoot(TemplatePath, Look.ToastOrder);
-        var content = Look.Node("Content", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            new Vector2(0, ToastBottom), new Vector2(750 - 2 * Look.Margin, 0));
+        var content = Look.Node(root, "Content", Anchor.Bottom, new Vector2(0, ToastBottom), new Vector2(750 - 2 * Look.Margin, 0));
         root.AddComponent<ToastManager>(m => m.content = content);
         return root;
     }

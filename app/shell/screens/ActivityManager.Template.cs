@@ -13,21 +13,21 @@ public sealed partial class ActivityManager
     internal static GameObject BuildTemplate()
     {
         var root = Look.CanvasRoot("Activity Manager", Look.ScreensOrder);
-        var content = Look.Fill("Content", root);
+        var content = Look.Fill(root, "Content");
 
-        var top = Look.Node("TopMenu", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var top = Look.Node(root, "TopMenu", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         var bar = Look.Box(top, Look.Surface, touches: true);
         bar.Shadow = true;
-        var line = Look.Node("Divider", top, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 2));
+        var line = Look.Node(top, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
         ActivityManager? manager = null;
-        var back = Look.IconButton("Back", top, Icon.ArrowBack, Look.Text, () => manager?.OnClickBack());
+        var back = Look.IconButton(top, "Back", Icon.ArrowBack, Look.Text, () => manager?.OnClickBack());
         back.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         back.Rect.Pivot = new Vector2(0, 0.5f);
         back.Rect.AnchoredPosition = new Vector2(12, 0);
 
-        var title = Look.Node("Title", top, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * 230, 0));
+        var title = Look.Node(top, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-2 * 230, 0));
         var titleText = Look.Label(title, "", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var point = AcornMenu.Build(top);
@@ -63,7 +63,7 @@ public partial class Activity
     public static GameObject ScreenRoot(string name, Color? background = null)
     {
         var size = ShellHooks.CanvasSize();
-        var root = Look.Node(name, null, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, size);
+        var root = Look.Node(null, name, Anchor.Right.WithPivot(0, 0.5f), Vector2.Zero, size);
         Look.Box(root, background ?? Look.Background, touches: true);
         return root;
     }
@@ -76,13 +76,13 @@ public sealed partial class AcornMenu
     /// <summary>A tinted pill with the acorn and the balance in medium weight.</summary>
     internal static AcornMenu Build(GameObject parent)
     {
-        var go = Look.Node("AcornMenu", parent, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Margin + 8, 0), new Vector2(196, 64));
+        var go = Look.Node(parent, "AcornMenu", Anchor.Right, new Vector2(-Look.Margin + 8, 0), new Vector2(196, 64));
         Look.Box(go, Look.SurfaceTint, 32, touches: true);
-        var icon = Look.AcornIcon("Acorn", go, 44);
+        var icon = Look.AcornIcon(go, "Acorn", 44);
         icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         icon.Rect.Pivot = new Vector2(0, 0.5f);
         icon.Rect.AnchoredPosition = new Vector2(14, 0);
-        var text = Look.Node("Point", go, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(-66 - 20, 0));
+        var text = Look.Node(go, "Point", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(66, 0), new Vector2(-66 - 20, 0));
         var label = Look.Label(text, "0", Look.BodySize, Look.Text, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;
         var menu = go.AddComponent<AcornMenu>(a => a.pointText = label);

@@ -274,7 +274,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         SettingLook.Space(page, 8);
         var (_, lit) = SettingLook.LitButton(page, "Delete", "delete.button", s.OnClickDeleteAccount);
         lit.on!.Color = Look.Error;
-        lit.off!.Color = Look.Error.WithAlpha(Theme.DisabledAlpha);
+        lit.off!.Color = Look.Error.WithAlpha(Look.DisabledAlpha);
         s.button = lit;
         return root;
     }

@@ -21,13 +21,13 @@ public sealed class FullScreenWeb : Component
     public static FullScreenWeb Open(string url)
     {
         var root = Look.CanvasRoot("FullScreenWeb", SortOrder);
-        Look.Box(Look.Fill("Background", root), Look.Background, touches: true);
-        var bar = Look.Node("Toolbar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, Look.TitleBarHeight), new Vector2(0, Look.TitleBarHeight));
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
+        var bar = Look.Node(root, "Toolbar", Anchor.StretchTop, new Vector2(0, Look.TitleBarHeight), new Vector2(0, Look.TitleBarHeight));
         var fill = Look.Box(bar, Look.Surface, touches: true);
         fill.Shadow = true;
-        var frame = Look.Fill("Frame", root);
+        var frame = Look.Fill(root, "Frame");
         frame.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        var title = Look.Node("Title", bar, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * 150, 0));
+        var title = Look.Node(bar, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-2 * 150, 0));
         var titleText = Look.Label(title, Look.T("webview.loading"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         titleText.Overflow = TextOverflow.Cut;
         var web = root.AddComponent<FullScreenWeb>(w =>
@@ -35,7 +35,7 @@ public sealed class FullScreenWeb : Component
             w.toolbar = bar.Rect;
             w.titleText = titleText;
         });
-        var done = Look.IconButton("Done", bar, Icon.Close, Look.Text, web.Close);
+        var done = Look.IconButton(bar, "Done", Icon.Close, Look.Text, web.Close);
         done.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         done.Rect.Pivot = new Vector2(0, 0.5f);
         done.Rect.AnchoredPosition = new Vector2(12, 0);

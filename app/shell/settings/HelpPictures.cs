@@ -10,14 +10,14 @@ public static class HelpPictures
 {
     public const int Width = 640, Height = 340;
 
-    static readonly Color Ink = Theme.Text;
-    static readonly Color Pink = Theme.Accent, Lilac = Theme.Secondary;
+    static readonly Color Ink = Look.Text;
+    static readonly Color Pink = Look.Accent, Lilac = Look.Secondary;
     static readonly Color Cream = Color.Hex("#FFF1F6"), Mint = Color.Hex("#8FDDBE"), Peach = Color.Hex("#FFC9A8"), Sky = Color.Hex("#9FD2FF");
 
     /// <summary>Every picture by its path below the two folders.</summary>
     static readonly Dictionary<string, Action<ArtCanvas>> Pictures = new(StringComparer.Ordinal)
     {
-        ["FAQ/acorn"] = a => { Backdrop(a, Color.Hex("#FFE9D6"), Color.Hex("#FFF6EC")); Acorn(a, new Vector2(320, 160), 120); Sparkles(a, Theme.Warning); },
+        ["FAQ/acorn"] = a => { Backdrop(a, Color.Hex("#FFE9D6"), Color.Hex("#FFF6EC")); Acorn(a, new Vector2(320, 160), 120); Sparkles(a, Look.Warning); },
         ["FAQ/account"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Cream); Padlock(a, new Vector2(320, 160), 110); },
         ["FAQ/language"] = a => { Backdrop(a, Color.Hex("#DDEFFF"), Color.Hex("#F2F8FF")); Bubbles(a); },
         ["FAQ/storage"] = a => { Backdrop(a, Color.Hex("#DDF5EA"), Color.Hex("#F2FBF7")); Photos(a); },
@@ -158,7 +158,7 @@ public static class HelpPictures
         a.Fill(ArtCanvas.RoundRect(new Vector2(410, 175), new Vector2(100, 26), 22), Color.Hex("#A99EF7"));
         a.Fill(ArtCanvas.Circle(new Vector2(470, 165), 20), Pink);
         a.Fill(ArtCanvas.RoundRect(new Vector2(330, 150), new Vector2(8, 60), 4), Ink.WithAlpha(0.5f));
-        a.Fill(ArtCanvas.Ellipse(new Vector2(330, 225), new Vector2(36, 26)), Theme.Warning);
+        a.Fill(ArtCanvas.Ellipse(new Vector2(330, 225), new Vector2(36, 26)), Look.Warning);
     }
 
     static void Friends(ArtCanvas a)
@@ -190,6 +190,6 @@ public static class HelpPictures
         a.Fill(ArtCanvas.Circle(c, 72), Color.White);
         a.Fill(ArtCanvas.Circle(c, 56), a.Vertical(Color.Hex("#E85583"), Pink));
         a.Fill(ArtCanvas.Circle(c + new Vector2(-18, 18), 14), Color.White.WithAlpha(0.8f));
-        a.Fill(ArtCanvas.Circle(c + new Vector2(110, 60), 12), Theme.Warning);
+        a.Fill(ArtCanvas.Circle(c + new Vector2(110, 60), 12), Look.Warning);
     }
 }

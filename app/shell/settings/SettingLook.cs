@@ -23,7 +23,7 @@ internal static class SettingLook
     public static (GameObject Root, GameObject Page) Screen(string objectName)
     {
         var root = Activity.ScreenRoot(objectName);
-        var area = Look.Fill("Body", root);
+        var area = Look.Fill(root, "Body");
         area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         var scroll = Controls.ScrollView(area, vertical: true, name: "Scroll");
         scroll.Rect.Stretch();
@@ -40,7 +40,7 @@ internal static class SettingLook
     {
         var go = new GameObject("Section", page);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
-        var text = Look.Fill("Text", go);
+        var text = Look.Fill(go, "Text");
         text.Rect.OffsetMin = new Vector2(16, 6);
         var label = Look.Label(text, Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
         text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
@@ -69,24 +69,24 @@ internal static class SettingLook
         row.Rect.SizeDelta = new Vector2(PageWidth, RowHeight);
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = RowHeight);
         var hit = Look.Box(row, Look.Surface.WithAlpha(0), 0, touches: onClick != null);
-        var divider = Look.Node("Divider", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2((Look.Inset + 88) / 2, 0), new Vector2(-(Look.Inset + 88), 2));
+        var divider = Look.Node(row, "Divider", Anchor.StretchTop, new Vector2((Look.Inset + 88) / 2, 0), new Vector2(-(Look.Inset + 88), 2));
         Look.Box(divider, Look.Divider);
-        var disc = Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(64, 64));
+        var disc = Look.Node(row, "Icon", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(64, 64));
         Look.Box(disc, tint, 20);
-        var glyph = Look.Fill("Glyph", disc);
+        var glyph = Look.Fill(disc, "Glyph");
         Look.IconLabel(glyph, icon, 38, iconColor);
-        var text = Look.Node("Caption", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var text = Look.Node(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
         text.Rect.OffsetMin = new Vector2(Look.Inset + 64 + 24, 0);
         text.Rect.OffsetMax = new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0);
         var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         caption.Overflow = TextOverflow.Cut;
         if (fromTable) text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
-        var right = Look.Node("Right", row, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(320, 0));
+        var right = Look.Node(row, "Right", Anchor.StretchRight, new Vector2(-Look.Inset, 0), new Vector2(320, 0));
         if (onClick != null)
         {
             if (chevron)
             {
-                var more = Look.Node("Chevron", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(48, 48));
+                var more = Look.Node(row, "Chevron", Anchor.Right, new Vector2(-16, 0), new Vector2(48, 48));
                 Look.IconLabel(more, Icon.ChevronRight, 44, Look.TextSecondary);
                 right.Rect.AnchoredPosition = new Vector2(-72, 0);
             }
@@ -98,7 +98,7 @@ internal static class SettingLook
     /// <summary>A value shown at the right of a row in text secondary.</summary>
     public static Label Value(GameObject right, string text)
     {
-        var go = Look.Fill("Value", right);
+        var go = Look.Fill(right, "Value");
         var l = Look.Label(go, text, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         l.Overflow = TextOverflow.Cut;
         return l;
@@ -125,7 +125,7 @@ internal static class SettingLook
     /// <summary>A main or second pill button across the page.</summary>
     public static Button Button(GameObject page, string name, string key, bool main, Action onClick)
     {
-        var b = Look.PillButton(name, page, Look.T(key), main, onClick, key);
+        var b = Look.PillButton(page, name, Look.T(key), main, onClick, key);
         b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         return b;
     }
@@ -138,10 +138,10 @@ internal static class SettingLook
         Ui.Vertical(card, 12, new Padding(32, 32, 32, 32), expandChildren: true);
         var head = new GameObject("Head", card);
         head.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
-        var disc = Look.Node("Icon", head, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, 72));
+        var disc = Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(72, 72));
         Look.Box(disc, tint, 24);
-        Look.IconLabel(Look.Fill("Glyph", disc), icon, 44, iconColor);
-        var title = Look.Node("Title", head, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 44, iconColor);
+        var title = Look.Node(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
         title.Rect.OffsetMin = new Vector2(96, 0);
         Look.Label(title, Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         title.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = titleKey);
@@ -155,8 +155,8 @@ internal static class SettingLook
     public static InputField Field(GameObject card, string name, string captionKey, string hintKey, Icon icon, bool password)
     {
         var row = new GameObject(name, card);
-        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Theme.InputHeight);
-        var cap = Look.Node("Caption", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 48));
+        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Look.InputHeight);
+        var cap = Look.Node(row, "Caption", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 48));
         Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         cap.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = captionKey);
         var field = Accounts.AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
@@ -177,10 +177,10 @@ internal static class SettingLook
     {
         var go = new GameObject(name, page);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
-        var off = Look.Box(go, Look.Accent.WithAlpha(Theme.DisabledAlpha), Look.ButtonHeight / 2, touches: true);
-        var onGo = Look.Fill("Lit", go);
+        var off = Look.Box(go, Look.Accent.WithAlpha(Look.DisabledAlpha), Look.ButtonHeight / 2, touches: true);
+        var onGo = Look.Fill(go, "Lit");
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
-        var text = Look.Fill("Text", go);
+        var text = Look.Fill(go, "Text");
         Look.Label(text, Look.T(key), Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
         var lit = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });

@@ -127,21 +127,21 @@ public sealed class StorageActivity : Activity
         var card = SettingLook.Form(page, "Usage");
         var head = new GameObject("Head", card);
         head.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
-        var disc = Look.Node("Icon", head, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        var disc = Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(64, 64));
         Look.Box(disc, SettingLook.Mint, 20);
-        Look.IconLabel(Look.Fill("Glyph", disc), (Icon)0xE3F4, 38, Color.Hex("#2FA878"));
-        var caption = Look.Node("Caption", head, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        Look.IconLabel(Look.Fill(disc, "Glyph"), (Icon)0xE3F4, 38, Color.Hex("#2FA878"));
+        var caption = Look.Node(head, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
         caption.Rect.OffsetMin = new Vector2(88, 0);
         Look.Label(caption, Look.T("storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         caption.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "storage.pictures");
-        var usedGo = Look.Node("Used", head, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 0));
+        var usedGo = Look.Node(head, "Used", Anchor.StretchRight, Vector2.Zero, new Vector2(300, 0));
         s.used = Look.Label(usedGo, "", Look.BodySize, Look.Secondary, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
 
         var track = new GameObject("Track", card);
         track.AddComponent<LayoutElement>(e => e.PreferredHeight = 24);
         Look.Box(track, Look.SurfaceTint, 12);
         track.AddComponent<Mask>();
-        var fill = Look.Fill("Bar", track);
+        var fill = Look.Fill(track, "Bar");
         s.bar = Look.Box(fill, Look.Accent);
         s.bar.Type = ImageType.Filled;
         s.bar.FillMethod = FillMethod.Horizontal;
@@ -149,8 +149,8 @@ public sealed class StorageActivity : Activity
         s.bar.FillAmount = 0;
         var scale = new GameObject("Scale", card);
         scale.AddComponent<LayoutElement>(e => e.PreferredHeight = 36);
-        Look.Label(Look.Fill("Left", scale), "0", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        Look.Label(Look.Fill("Right", scale), "1 GB", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
+        Look.Label(Look.Fill(scale, "Left"), "0", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        Look.Label(Look.Fill(scale, "Right"), "1 GB", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
 
         SettingLook.SectionTitle(page, "storage.section.option");
         var group = SettingLook.Group(page, "Options");
@@ -246,7 +246,7 @@ public sealed class LanguageActivity : Activity
         label.FontWeight = FontWeight.Medium;
         var r = label.GameObject.Rect;
         r.OffsetMin = new Vector2(r.OffsetMin.X, 44);
-        var sub = Look.Node("Sub", row.Row, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 56));
+        var sub = Look.Node(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), Vector2.Zero, new Vector2(0, 56));
         sub.Rect.OffsetMin = new Vector2(Look.Inset + 88, 12);
         sub.Rect.OffsetMax = new Vector2(-120, 56);
         Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
@@ -254,9 +254,9 @@ public sealed class LanguageActivity : Activity
         r.OffsetMax = new Vector2(-120, 0);
 
         row.Row.GetComponent<Image>()!.RaycastTarget = true;
-        var markOff = Look.Node("Unchecked", row.Right, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var markOff = Look.Node(row.Right, "Unchecked", Anchor.Right, Vector2.Zero, new Vector2(56, 56));
         var unlit = Look.IconLabel(markOff, Icon.RadioButtonUnchecked, 48, Look.TextSecondary);
-        var markOn = Look.Node("Checked", row.Right, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var markOn = Look.Node(row.Right, "Checked", Anchor.Right, Vector2.Zero, new Vector2(56, 56));
         var lit = Look.IconLabel(markOn, Icon.RadioButtonChecked, 48, Look.Accent);
         var t = row.Row.AddComponent<Toggle>(x =>
         {
@@ -305,7 +305,7 @@ public sealed class MycodeActivity : Activity
         var box = new GameObject("Box", card);
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 120);
         Look.Box(box, Look.SurfaceTint, 20);
-        var code = Look.Fill("Code", box, 16);
+        var code = Look.Fill(box, "Code", 16);
         s.mycode = Look.Label(code, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         s.mycode.Overflow = TextOverflow.Cut;
         var copy = SettingLook.Button(card, "Copy", "mycode.copy", true, s.OnClickCopy);
@@ -313,11 +313,11 @@ public sealed class MycodeActivity : Activity
 
         // The passing mark: a dark pill with a tick, centred on the screen, gone after its life time.
         // Anchored to the bottom edge, so the mark shows in the free space below the code card.
-        var mark = Look.Node("Copied", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), MarkPosition, new Vector2(320, 96));
+        var mark = Look.Node(root, "Copied", Anchor.Bottom.WithPivot(0.5f, 0.5f), MarkPosition, new Vector2(320, 96));
         Look.Box(mark, Look.ToastFill, 48);
-        var tick = Look.Node("Tick", mark, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(48, 48));
+        var tick = Look.Node(mark, "Tick", Anchor.Left, new Vector2(32, 0), new Vector2(48, 48));
         Look.IconLabel(tick, Icon.Check, 44, Color.White);
-        var text = Look.Fill("Text", mark);
+        var text = Look.Fill(mark, "Text");
         text.Rect.OffsetMin = new Vector2(88, 0);
         text.Rect.OffsetMax = new Vector2(-24, 0);
         Look.Label(text, Look.T("mycode.copied"), Look.BodySize, Color.White, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
@@ -351,7 +351,7 @@ public sealed class SupportActivity : Activity
         var box = new GameObject("Address", card);
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 96);
         Look.Box(box, Look.SurfaceTint, 20);
-        var text = Look.Fill("Text", box, 16);
+        var text = Look.Fill(box, "Text", 16);
         var address = Look.Label(text, SupportSettings.FormFor(App.language), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, wrap: false);
         address.Overflow = TextOverflow.Cut;
         SettingLook.Button(card, "Copy", "support.copy", true, s.OnClickCopy);

@@ -38,7 +38,7 @@ public sealed partial class WebPageView
         lv.ChildForceExpandWidth = true;
         lv.ChildForceExpandHeight = false;
         view.links = linkList;
-        var retry = Look.PillButton("OpenInBrowser", content, Look.T("webview.open_browser"), false, () => view.OpenInBrowser(), "webview.open_browser");
+        var retry = Look.PillButton(content, "OpenInBrowser", Look.T("webview.open_browser"), false, () => view.OpenInBrowser(), "webview.open_browser");
         retry.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         retry.GameObject.SetActive(false);
         view.retry = retry.GameObject;
@@ -74,7 +74,7 @@ public sealed partial class WebPageView
                     var row = new GameObject("Link" + i, links);
                     row.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
                     Look.Box(row, Look.SurfaceTint, 20, touches: true);
-                    var text = Look.Fill("Text", row);
+                    var text = Look.Fill(row, "Text");
                     text.Rect.OffsetMin = new Vector2(24, 0);
                     text.Rect.OffsetMax = new Vector2(-24, 0);
                     var label = Look.Label(text, page.Links[i].Caption, Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);

@@ -34,7 +34,7 @@ public static class PortalTemplates
     }
 
     static GameObject Top(string name, GameObject parent, float top, float height, float inset = Look.Margin) =>
-        Look.Node(name, parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * inset, height));
+        Look.Node(parent, name, Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * inset, height));
 
     // ---- the portal ----
 
@@ -42,28 +42,28 @@ public static class PortalTemplates
     {
         var root = Look.CanvasRoot(PortalCanvas, 0);
         root.AddComponent<PortalScene>();
-        var bg = Look.Fill("Background", root);
+        var bg = Look.Fill(root, "Background");
         bg.AddComponent<RawImage>(r => { r.Texture = ShellScenes.PastelGradient(); r.RaycastTarget = false; });
 
-        var menu = Look.Fill("Top Menu", root);
+        var menu = Look.Fill(root, "Top Menu");
         root.AddComponent<WorldTopMenu>(m => m.content = menu);
-        var bar = Look.Node("Title Bar", menu, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        var bar = Look.Node(menu, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
-        Look.Label(Look.Fill("Title", bar), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var back = Look.IconButton(BackToWorld, bar, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
+        Look.Label(Look.Fill(bar, "Title"), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
         back.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         back.GameObject.Rect.AnchoredPosition = new Vector2(64, 0);
 
         // The carousel: a rounded window onto the strip of cells.
         var top = Look.TitleBarHeight + Look.Margin;
         var frame = Top("Banner Frame", root, top, 850 * BannerScale * 500 / 850);
-        var shadow = Look.Fill("Shadow", frame);
+        var shadow = Look.Fill(frame, "Shadow");
         Look.Card(shadow).RaycastTarget = false;
-        var bannerGo = Look.Node("Banner", frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, PortalBannerController.CellSize);
+        var bannerGo = Look.Node(frame, "Banner", Anchor.Centre, Vector2.Zero, PortalBannerController.CellSize);
         bannerGo.Rect.LocalScale = new Vector3(BannerScale, BannerScale, 1);
         Look.Box(bannerGo, Look.SurfaceTint, Look.CardRadius / BannerScale, touches: true);
         bannerGo.AddComponent<Mask>();
-        var content = Look.Fill("Content", bannerGo);
+        var content = Look.Fill(bannerGo, "Content");
         var dotsTop = top + 500 * BannerScale + 12;
         var dotsRow = Top("Dots", root, dotsTop, 36);
         var page = Dots(dotsRow);
@@ -71,7 +71,7 @@ public static class PortalTemplates
 
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
-        var cellGo = Look.Node("Banner Cell", templates, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, PortalBannerController.CellSize);
+        var cellGo = Look.Node(templates, "Banner Cell", Anchor.Centre, Vector2.Zero, PortalBannerController.CellSize);
         var cellImage = cellGo.AddComponent<Image>(i => i.RaycastTarget = true);
         var cell = cellGo.AddComponent<PortalBannerCell>(c => c.image = cellImage);
         root.AddComponent<PortalBannerController>(c =>
@@ -86,7 +86,7 @@ public static class PortalTemplates
         var heading = Top("Heading", root, headingTop, 56);
         Look.Label(heading, "Popular worlds", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         const float actions = 168;
-        var listArea = Look.Fill("Popular", root);
+        var listArea = Look.Fill(root, "Popular");
         listArea.Rect.OffsetMin = new Vector2(0, actions);
         listArea.Rect.OffsetMax = new Vector2(0, -(headingTop + 56 + 8));
         var scroller = Controls.RecycledList(listArea, ListDirection.Vertical, name: "Popular List");
@@ -102,12 +102,12 @@ public static class PortalTemplates
         });
         root.AddComponent<PopularWorlds>(p => p.list = popular);
 
-        var bottom = Look.Node("Actions", menu, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, actions));
+        var bottom = Look.Node(menu, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, actions));
         Look.Box(bottom, Look.Surface, 36).Shadow = true;
-        var row = Look.Node("Row", bottom, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(686, 88));
+        var row = Look.Node(bottom, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(686, 88));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton(MyWorldsButton, row, MyWorldsButton, false, () => ActivityManager.Push(CreateWorld.TownManagement));
-        Look.PillButton(CreateButton, row, CreateButton, true, () => ActivityManager.Push(CreateWorld.ScreenName));
+        Look.PillButton(row, MyWorldsButton, MyWorldsButton, false, () => ActivityManager.Push(CreateWorld.TownManagement));
+        Look.PillButton(row, CreateButton, CreateButton, true, () => ActivityManager.Push(CreateWorld.ScreenName));
         return root;
     }
 
@@ -121,9 +121,9 @@ public static class PortalTemplates
         h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
         var sample = new GameObject("Dot", row);
         sample.Rect.SizeDelta = new Vector2(28, 16);
-        var off = Look.Node("Off", sample, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        var off = Look.Node(sample, "Off", Anchor.Centre, Vector2.Zero, new Vector2(14, 14));
         var offImage = Look.Box(off, Look.TextSecondary.WithAlpha(0.35f), 7);
-        var on = Look.Node("On", sample, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 14));
+        var on = Look.Node(sample, "On", Anchor.Centre, Vector2.Zero, new Vector2(28, 14));
         var onImage = Look.Box(on, Look.Accent, 7);
         var dot = sample.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });
         return row.AddComponent<Page>(p => p.dotSample = dot);
@@ -131,10 +131,10 @@ public static class PortalTemplates
 
     static GameObject EmptyHint(GameObject parent, string text)
     {
-        var empty = Look.Node("Empty", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 110)),
+        var empty = Look.Node(parent, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 110)),
             Icon.Home, 88, Look.Divider);
-        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100)),
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100)),
             text, Look.BodySize, Look.TextSecondary);
         return empty;
     }
@@ -145,21 +145,21 @@ public static class PortalTemplates
         // The title wraps inside a box one line high, so what does not fit the line is what the ellipsis cuts.
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = size;
-        var card = Look.Fill("Card", go);
+        var card = Look.Fill(go, "Card");
         card.Rect.OffsetMin = pad;
         card.Rect.OffsetMax = -pad;
         Look.Card(card);
-        var holder = Look.Node("Picture", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(picture, picture));
+        var holder = Look.Node(card, "Picture", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
         Look.Box(holder, Look.SurfaceTint, picture / 6).GameObject.AddComponent<Mask>();
-        var thumbGo = Look.Fill("Thumbnail", holder);
+        var thumbGo = Look.Fill(holder, "Thumbnail");
         thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var thumb = thumbGo.AddComponent<WebImage>();
         var left = 20 + picture + 20;
-        var title = Look.Label(Look.Node("Title", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
+        var title = Look.Label(Look.Node(card, "Title", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
             "", titleSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var memberRow = Look.Node("Members", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(left, -6), new Vector2(-left - 20, 36));
-        Look.IconLabel(Look.Node("Icon", memberRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32)), Icon.Person, 28, Look.Secondary);
-        var member = Look.Label(Look.Node("Text", memberRow, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(-38, 0)),
+        var memberRow = Look.Node(card, "Members", Anchor.StretchMiddle.WithPivot(0, 1), new Vector2(left, -6), new Vector2(-left - 20, 36));
+        Look.IconLabel(Look.Node(memberRow, "Icon", Anchor.Left, Vector2.Zero, new Vector2(32, 32)), Icon.Person, 28, Look.Secondary);
+        var member = Look.Label(Look.Node(memberRow, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(38, 0), new Vector2(-38, 0)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var view = go.AddComponent<WorldCellView>(c => { c.thumbnail = thumb; c.title = title; c.member = member; });
         var button = Look.Tappable(card, () => { }, Look.PressTint);
@@ -193,13 +193,13 @@ public static class PortalTemplates
     static GameObject BuildCreateWorld()
     {
         var root = Activity.ScreenRoot(CreateWorld.ScreenName);
-        var page = Look.Fill("Page", root);
+        var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
 
         var card = Top("Picture Card", page, Look.Gap, 360);
         Look.Card(card);
         var pictures = PortalArt.WorldPictures().ToArray();
-        var frame = Look.Node("Profile Frame", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 280));
+        var frame = Look.Node(card, "Profile Frame", Anchor.Centre, Vector2.Zero, new Vector2(280, 280));
         var profile = frame.AddComponent<Image>(i => { i.Sprite = pictures[0]; i.PreserveAspect = true; i.RaycastTarget = false; });
 
         var fields = Top("Fields", page, Look.Gap + 360 + Look.Gap, 600);
@@ -208,9 +208,9 @@ public static class PortalTemplates
         var currency = Field(fields, "Currency", "Currency name (e.g. Stars)", 24 + 88 + 64, 88, 20);
         var desc = Field(fields, "Description", "What is your world about?", 24 + 2 * (88 + 64), 200, 300, multiLine: true);
 
-        var actions = Look.Node("Actions", page, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
+        var actions = Look.Node(page, "Actions", Anchor.StretchBottom, new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
         CreateWorld? screen = null;
-        var create = Look.PillButton("Create", actions, "Create", true, () => screen?.OnClickCreate());
+        var create = Look.PillButton(actions, "Create", "Create", true, () => screen?.OnClickCreate());
         create.GameObject.Rect.Stretch();
         screen = root.AddComponent<CreateWorld>(s =>
         {
@@ -222,10 +222,10 @@ public static class PortalTemplates
             s.profiles = pictures;
         });
         // The left arrow steps back through the pictures and the right one forward.
-        var left = Look.IconButton("Picture Left", card, Icon.ChevronLeft, Look.Accent, () => screen.OnClickNextProfile());
+        var left = Look.IconButton(card, "Picture Left", Icon.ChevronLeft, Look.Accent, () => screen.OnClickNextProfile());
         left.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         left.GameObject.Rect.AnchoredPosition = new Vector2(80, 0);
-        var right = Look.IconButton("Picture Right", card, Icon.ChevronRight, Look.Accent, () => screen.OnClickPrevProfile());
+        var right = Look.IconButton(card, "Picture Right", Icon.ChevronRight, Look.Accent, () => screen.OnClickPrevProfile());
         right.GameObject.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         right.GameObject.Rect.AnchoredPosition = new Vector2(-80, 0);
         return root;
@@ -234,7 +234,7 @@ public static class PortalTemplates
     /// <summary>A caption over an input box; <paramref name="top"/> is the caption's top inside the card.</summary>
     static InputField Field(GameObject card, string caption, string hint, float top, float height, int limit, bool multiLine = false)
     {
-        var label = Look.Node(caption + " Caption", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * Look.Inset, 40));
+        var label = Look.Node(card, caption + " Caption", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Inset, 40));
         Look.Label(label, caption, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var field = Controls.InputField(card, hint, multiLine, 750 - 2 * Look.Margin - 2 * Look.Inset, height, caption + " Input");
         var rt = field.GameObject.Rect;
@@ -248,7 +248,7 @@ public static class PortalTemplates
     static GameObject BuildTownManagement()
     {
         var root = Activity.ScreenRoot(CreateWorld.TownManagement);
-        var page = Look.Fill("Page", root);
+        var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "My Worlds");
         scroller.GameObject.Rect.Stretch();
@@ -273,7 +273,7 @@ public static class PortalTemplates
     static GameObject BuildSetting<T>(string screenName, string caption) where T : Activity, new()
     {
         var root = Activity.ScreenRoot(screenName);
-        var page = Look.Fill("Page", root);
+        var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         var card = Top("Card", page, Look.Gap, 200);
         Look.Card(card);
@@ -283,7 +283,7 @@ public static class PortalTemplates
         {
             t.title = input;
             var next = Top("Currency", page, Look.Gap + 200 + Look.Gap, Look.ButtonHeight);
-            Look.PillButton("Currency", next, "Currency", false, () => ActivityManager.Push(CurrencySetting.ScreenName, new() { ["data"] = t.data }))
+            Look.PillButton(next, "Currency", "Currency", false, () => ActivityManager.Push(CurrencySetting.ScreenName, new() { ["data"] = t.data }))
                 .GameObject.Rect.Stretch();
         }
         if (screen is CurrencySetting c) c.currency = input;
@@ -293,17 +293,17 @@ public static class PortalTemplates
     static GameObject BuildCreator()
     {
         var root = Activity.ScreenRoot(CreatorActivity.ScreenName);
-        var page = Look.Fill("Page", root);
+        var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
         var card = Top("Creator", page, Look.Gap, 200);
         Look.Card(card);
-        var picture = Look.Node("Profile", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(140, 140));
+        var picture = Look.Node(card, "Profile", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(140, 140));
         var profile = Look.Box(picture, Look.SurfaceTint, 70);
-        var nickname = Look.Label(Look.Node("Nickname", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(200, 0), new Vector2(-220, 44)),
+        var nickname = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(200, 0), new Vector2(-220, 44)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var grade = Look.Label(Look.Node("Grade", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(200, 0), new Vector2(-220, 36)),
+        var grade = Look.Label(Look.Node(card, "Grade", Anchor.StretchMiddle.WithPivot(0, 1), new Vector2(200, 0), new Vector2(-220, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var desc = Look.Label(Look.Node("Description", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(Look.Gap + 200 + Look.Gap)), new Vector2(-2 * Look.Margin, 120)),
+        var desc = Look.Label(Look.Node(page, "Description", Anchor.StretchTop, new Vector2(0, -(Look.Gap + 200 + Look.Gap)), new Vector2(-2 * Look.Margin, 120)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperLeft);
         card.AddComponent<CreatorInfoPanel>(p => { p.profile = profile; p.nickname = nickname; p.grade = grade; p.desc = desc; });
         root.AddComponent<CreatorActivity>();
@@ -313,7 +313,7 @@ public static class PortalTemplates
     static GameObject BuildWorldCreateScene()
     {
         var root = Look.CanvasRoot("World Create Canvas", 0);
-        Look.Box(Look.Fill("Background", root), Look.Background);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
         var card = Top("Card", root, Look.Margin, 560);
         Look.Card(card);
         var title = Field(card, "Title", "World name", 24, 88, 40);
@@ -321,8 +321,8 @@ public static class PortalTemplates
         var scene = root.AddComponent<WorldCreateScene>(s => { s.title = title; s.desc = desc; s.sample = PortalArt.WorldPictures()[0]; });
         var row = Top("Row", root, Look.Margin + 560 + Look.Gap, Look.ButtonHeight);
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton("New World", row, "New world", true, scene.OnNewWorld);
-        Look.PillButton("Portal", row, "Portal", false, scene.GoFront);
+        Look.PillButton(row, "New World", "New world", true, scene.OnNewWorld);
+        Look.PillButton(row, "Portal", "Portal", false, scene.GoFront);
         return root;
     }
 }

@@ -30,7 +30,7 @@ public static class RoomLook
     public static GameObject Root(string name)
     {
         var size = ShellHooks.CanvasSize();
-        var root = Look.Node(name, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var root = Look.Node(null, name, Anchor.Centre, Vector2.Zero, size);
         Look.Box(root, Wall, touches: true);
         return root;
     }
@@ -42,16 +42,16 @@ public static class RoomLook
     public static RoomCanvas Room(GameObject root, float bottom)
     {
         var size = ShellHooks.CanvasSize();
-        var area = Look.Fill("Room Area", root);
+        var area = Look.Fill(root, "Room Area");
         area.Rect.OffsetMin = new Vector2(0, bottom);
         area.Rect.OffsetMax = new Vector2(0, -TopArea + 24);
         var height = size.Y - TopArea + 24 - bottom;
         var scale = MathF.Min(height / size.Y, 1);
         var floorTop = height / 2 - RoomCanvas.FeetBelowCentre * scale + 60 * scale;
-        var floor = Look.Node("Floor", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, bottom + floorTop));
+        var floor = Look.Node(root, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, bottom + floorTop));
         Look.Box(floor, Floor);
         floor.SiblingIndex = area.SiblingIndex;
-        var skirting = Look.Node("Skirting", floor, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
+        var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.White.WithAlpha(0.85f));
         var stageGo = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, area);
         stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
@@ -60,8 +60,7 @@ public static class RoomLook
         var stage = stageGo.GetComponent<RoomCanvas>()!;
         if (stage.avatarRoot?.Parent is { } under)
         {
-            var shadow = Look.Node("Shadow", under, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-                new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(240, 44));
+            var shadow = Look.Node(under, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(240, 44));
             Look.Box(shadow, Color.Hex("#3A2E39").WithAlpha(0.10f), 22);
             shadow.SetAsFirstSibling();
         }
@@ -75,7 +74,7 @@ public static class RoomLook
         go.Rect.SizeDelta = new Vector2(size, size);
         var disc = Look.Box(go, Look.Surface.WithAlpha(0.96f), size / 2, touches: true);
         disc.Shadow = true;
-        Look.IconLabel(Look.Fill("Icon", go), icon, size * 0.52f, Look.Text);
+        Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.52f, Look.Text);
         return Look.Tappable(go, onClick, Look.PressTint);
     }
 
@@ -85,21 +84,21 @@ public static class RoomLook
     /// </summary>
     public static ProfileView Profile(GameObject root, Action onClick, out WebImage face, out Label nickname)
     {
-        var card = Look.Node("ProfileView", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -40), new Vector2(380, 104));
+        var card = Look.Node(root, "ProfileView", Anchor.TopLeft, new Vector2(Look.Margin, -40), new Vector2(380, 104));
         Look.Box(card, Look.Surface.WithAlpha(0.94f), 52, touches: true).Shadow = true;
         Look.Tappable(card, onClick, Look.PressTint);
-        var ring = Look.Node("Ring", card, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(88, 88));
+        var ring = Look.Node(card, "Ring", Anchor.Left, new Vector2(8, 0), new Vector2(88, 88));
         Look.Box(ring, Look.Accent.WithAlpha(0.25f), 44);
-        var holder = Look.Fill("Face", ring, 4);
+        var holder = Look.Fill(ring, "Face", 4);
         Look.Box(holder, Look.SurfaceTint, 40);
         holder.AddComponent<Mask>();
-        var pic = Look.Fill("Picture", holder);
+        var pic = Look.Fill(holder, "Picture");
         pic.AddComponent<Image>(i => i.RaycastTarget = false);
         face = pic.AddComponent<WebImage>();
         face.SetDefault();
-        nickname = Look.Label(Look.Node("Nickname", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(112, -14), new Vector2(-132, 44)),
+        nickname = Look.Label(Look.Node(card, "Nickname", Anchor.StretchTop.WithPivot(0, 1), new Vector2(112, -14), new Vector2(-132, 44)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var followers = Look.Label(Look.Node("Followers", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(112, 14), new Vector2(-132, 36)),
+        var followers = Look.Label(Look.Node(card, "Followers", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(112, 14), new Vector2(-132, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         return card.AddComponent<ProfileView>(v => v.followers = followers);
     }
@@ -171,44 +170,44 @@ public static class RoomLook
     {
         var size = ShellHooks.CanvasSize();
         var p = new Panel();
-        var go = Look.Node("ExplorePanel", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), Vector2.Zero, size);
+        var go = Look.Node(root, "ExplorePanel", Anchor.Bottom.WithPivot(0.5f, 1), Vector2.Zero, size);
         p.panel = go.Rect;
-        var body = Look.Fill("Body", go);
+        var body = Look.Fill(go, "Body");
         Look.Box(body, Look.Background, touches: true);
 
-        var handle = Look.Node("Handle", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, handleBottom), new Vector2(420, HandleHeight));
+        var handle = Look.Node(go, "Handle", Anchor.Top.WithPivot(0.5f, 0), new Vector2(0, handleBottom), new Vector2(420, HandleHeight));
         Look.Box(handle, Look.Surface.WithAlpha(0.96f), HandleHeight / 2, touches: true).Shadow = true;
         p.handle = Look.Tappable(handle, () => { }, Look.PressTint);
-        Look.IconLabel(Look.Node("Arrow", handle, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(56, 56)),
+        Look.IconLabel(Look.Node(handle, "Arrow", Anchor.Left, new Vector2(28, 0), new Vector2(56, 56)),
             Icon.ExpandLess, 52, Look.Accent);
-        p.handleTitle = Look.Label(Look.Node("Title", handle, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-120, 0)),
+        p.handleTitle = Look.Label(Look.Node(handle, "Title", Anchor.Stretch, new Vector2(24, 0), new Vector2(-120, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
-        var header = Look.Node("Header", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, PanelHeader));
+        var header = Look.Node(go, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, PanelHeader));
         Look.Box(header, Look.Surface).Shadow = true;
-        p.title = Look.Label(Look.Node("Title", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-240, 72)),
+        p.title = Look.Label(Look.Node(header, "Title", Anchor.StretchTop, new Vector2(0, -20), new Vector2(-240, 72)),
             "", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        p.closeButton = Look.IconButton("CloseExplore", header, Icon.ExpandMore, Look.Text, () => { });
+        p.closeButton = Look.IconButton(header, "CloseExplore", Icon.ExpandMore, Look.Text, () => { });
         Place(p.closeButton.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -12));
         p.closeButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         p.close = p.closeButton.GameObject;
-        p.refreshButton = Look.IconButton("RefreshExplore", header, Icon.Refresh, Look.Text, () => { });
+        p.refreshButton = Look.IconButton(header, "RefreshExplore", Icon.Refresh, Look.Text, () => { });
         Place(p.refreshButton.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin + 8, -12));
         p.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         p.refresh = p.refreshButton.GameObject;
 
-        var filters = Look.Node("Filters", header, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(460, 72));
+        var filters = Look.Node(header, "Filters", Anchor.Bottom, new Vector2(0, 20), new Vector2(460, 72));
         Look.Box(filters, Look.SurfaceTint, 36);
         var group = filters.AddComponent<ToggleGroup>();
         p.all = Filter(filters, "FilterAll", "Explore.005", group, 0);
         p.follow = Filter(filters, "FilterFollow", "Explore.003", group, 1);
 
-        var timeline = Look.Node("Timeline", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var timeline = Look.Node(go, "Timeline", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         timeline.Rect.OffsetMax = new Vector2(0, -PanelHeader);
         Look.Box(timeline, Color.Clear, touches: true);
         timeline.AddComponent<RectMask>();
         p.group = timeline.AddComponent<CanvasGroup>(g => g.Alpha = 0);
-        var content = Look.Node("Content", timeline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
+        var content = Look.Node(timeline, "Content", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 0));
         p.content = content.Rect;
         p.scroller = timeline.AddComponent<ScrollRect>(s =>
         {
@@ -219,10 +218,10 @@ public static class RoomLook
         p.odd = Column(timeline, false);
         p.even = Column(timeline, true);
 
-        p.empty = Look.Node("Empty", timeline, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(560, 220));
-        Look.IconLabel(Look.Node("Icon", p.empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120)),
+        p.empty = Look.Node(timeline, "Empty", Anchor.Centre, new Vector2(0, 80), new Vector2(560, 220));
+        Look.IconLabel(Look.Node(p.empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Image, 96, Look.Divider);
-        Look.Label(Look.Node("Text", p.empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 80)),
+        Look.Label(Look.Node(p.empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("Explore.004"), Look.BodySize, Look.TextSecondary);
         p.empty.SetActive(false);
         p.close.SetActive(false);
@@ -245,12 +244,12 @@ public static class RoomLook
 
     static Toggle Filter(GameObject parent, string name, string key, ToggleGroup group, int index)
     {
-        var go = Look.Node(name, parent, new Vector2(index * 0.5f, 0), new Vector2(index * 0.5f + 0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12, -12));
-        var off = Look.Fill("Off", go);
+        var go = Look.Node(parent, name, Anchor.Of(new Vector2(index * 0.5f, 0), new Vector2(index * 0.5f + 0.5f, 1), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(-12, -12));
+        var off = Look.Fill(go, "Off");
         Look.Box(off, Color.Clear, 30, touches: true);
-        var lit = Look.Fill("On", go);
+        var lit = Look.Fill(go, "On");
         Look.Box(lit, Look.Accent, 30);
-        var text = Look.Label(Look.Fill("Text", go), Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var text = Look.Label(Look.Fill(go, "Text"), Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var toggle = go.AddComponent<Toggle>(t =>
         {
             t.Graphic = lit.GetComponent<Image>();
@@ -295,7 +294,7 @@ public sealed partial class MyRoomActivity
         RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
 
         // Left: the feed, studio, gift, diary and camera.
-        var side = Look.Node("Side", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 540));
+        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 540));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         RoomLook.Chip("OOTD", side, Icon.Star, () => screen?.OnClickOOTD());
         RoomLook.Chip("Studio", side, Icon.Storefront, () => screen?.OnClickStudio());
@@ -372,26 +371,25 @@ public sealed partial class MyRoomActivity
         var icon = toggle.GameObject.GetChild(0).GetComponent<Label>()!;
         m.toggle = toggle.GameObject.AddComponent<ToggleSprite>();
         toggle.GameObject.AddComponent<MessageToggleLook>(l => { l.icon = icon; l.toggle = m.toggle; });
-        var tag = Look.Node("NEW", toggle.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -8), new Vector2(64, 32));
+        var tag = Look.Node(toggle.GameObject, "NEW", Anchor.TopRight.WithPivot(0.5f, 0.5f), new Vector2(-10, -8), new Vector2(64, 32));
         Look.Box(tag, Look.Accent, 16);
         Look.Label(tag, "NEW", Look.BadgeSize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         tag.SetActive(false);
         m.newTag = tag;
 
-        var panel = Look.Node("MessagePanel", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1),
-            new Vector2(-Look.Margin, -RoomLook.TopArea - 12 - 88 - 16), MessageClosedSize);
+        var panel = Look.Node(root, "MessagePanel", Anchor.TopRight, new Vector2(-Look.Margin, -RoomLook.TopArea - 12 - 88 - 16), MessageClosedSize);
         Look.Box(panel, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
         panel.AddComponent<RectMask>();
         m.panel = panel.Rect;
-        var head = Look.Node("Head", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 88));
-        Look.Label(Look.Node("Title", head, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(-120, 0)),
+        var head = Look.Node(panel, "Head", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 88));
+        Look.Label(Look.Node(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(32, 0), new Vector2(-120, 0)),
             Look.T("message.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        m.refreshButton = Look.IconButton("MessageRefresh", head, Icon.Refresh, Look.TextSecondary, () => { });
+        m.refreshButton = Look.IconButton(head, "MessageRefresh", Icon.Refresh, Look.TextSecondary, () => { });
         RoomLook.Place(m.refreshButton.GameObject, new Vector2(1, 0.5f), new Vector2(-12, 0));
         m.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         m.refresh = m.refreshButton.GameObject;
         m.refresh.SetActive(false);
-        var divider = Look.Node("Divider", head, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 2));
+        var divider = Look.Node(head, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(-48, 2));
         Look.Box(divider, Look.Divider);
 
         var scroller = Controls.RecycledList(panel, ListDirection.Vertical, name: "Messages");
@@ -401,10 +399,10 @@ public sealed partial class MyRoomActivity
         scroller.GameObject.Rect.SizeDelta = new Vector2(0, MessageOpenSize.Y - 88);
         scroller.PaddingStart = 8;
         scroller.PaddingEnd = 8;
-        var empty = Look.Node("Empty", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(460, 160));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96)),
+        var empty = Look.Node(panel, "Empty", Anchor.Top, new Vector2(0, -300), new Vector2(460, 160));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(96, 96)),
             Icon.Notifications, 80, Look.Divider);
-        Look.Label(Look.Node("Text", empty, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 56)),
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 56)),
             Look.T("message.empty"), Look.BodySize, Look.TextSecondary);
 
         var templates = new GameObject("Templates", panel);
@@ -427,14 +425,14 @@ public sealed partial class MyRoomActivity
         var go = new GameObject("Message", parent);
         go.Rect.SizeDelta = new Vector2(MessageOpenSize.X, h);
         var group = go.AddComponent<CanvasGroup>();
-        var row = Look.Fill("Row", go);
+        var row = Look.Fill(go, "Row");
         Look.Box(row, Color.Clear, touches: true);
         var tap = Look.Tappable(row, () => { }, Look.PressTint);
 
-        var faceBox = Look.Node("Face", go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(72, 72));
+        var faceBox = Look.Node(go, "Face", Anchor.Left, new Vector2(24, 0), new Vector2(72, 72));
         Look.Box(faceBox, Look.SurfaceTint, 36, touches: true);
         faceBox.AddComponent<Mask>();
-        var facePic = Look.Fill("Picture", faceBox);
+        var facePic = Look.Fill(faceBox, "Picture");
         facePic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = facePic.AddComponent<WebImage>();
         face.SetDefault();
@@ -442,9 +440,9 @@ public sealed partial class MyRoomActivity
 
         GameObject Badge(string name, Icon icon, Color color)
         {
-            var b = Look.Node(name, go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24 + 66, -24), new Vector2(36, 36));
+            var b = Look.Node(go, name, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(24 + 66, -24), new Vector2(36, 36));
             Look.Box(b, Look.Surface, 18).Shadow = true;
-            Look.IconLabel(Look.Fill("Icon", b), icon, 24, color);
+            Look.IconLabel(Look.Fill(b, "Icon"), icon, 24, color);
             b.SetActive(false);
             return b;
         }
@@ -453,25 +451,25 @@ public sealed partial class MyRoomActivity
         var hand = Badge("Hand", Icon.Home, Look.Acorn);
 
         const float left = 24 + 72 + 20;
-        var nickname = Look.Label(Look.Node("Nickname", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -12), new Vector2(-left - 140, 36)),
+        var nickname = Look.Label(Look.Node(row, "Nickname", Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, -12), new Vector2(-left - 140, 36)),
             "", Look.CaptionSize + 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var text = Look.Label(Look.Node("Text", row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(left, 14), new Vector2(-left - 140, 36)),
+        var text = Look.Label(Look.Node(row, "Text", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(left, 14), new Vector2(-left - 140, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var time = Look.Label(Look.Node("Time", row, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -12), new Vector2(120, 36)),
+        var time = Look.Label(Look.Node(row, "Time", Anchor.TopRight, new Vector2(-24, -12), new Vector2(120, 36)),
             "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
-        var newTag = Look.Node("NewTag", row, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(12, -24), new Vector2(14, 14));
+        var newTag = Look.Node(row, "NewTag", Anchor.TopLeft.WithPivot(0.5f, 0.5f), new Vector2(12, -24), new Vector2(14, 14));
         Look.Box(newTag, Look.Accent, 7);
 
-        var receive = Look.Node("GetAcorn", go, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 10), new Vector2(112, 48));
+        var receive = Look.Node(go, "GetAcorn", Anchor.BottomRight, new Vector2(-20, 10), new Vector2(112, 48));
         Look.Box(receive, Look.Acorn.WithAlpha(0.16f), 24, touches: true);
-        var nut = Look.AcornIcon("Acorn", receive, 32);
+        var nut = Look.AcornIcon(receive, "Acorn", 32);
         RoomLook.Place(nut, new Vector2(0, 0.5f), new Vector2(12, 0));
-        Look.Label(Look.Node("Get", receive, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(-44, 0)),
+        Look.Label(Look.Node(receive, "Get", Anchor.Stretch, new Vector2(20, 0), new Vector2(-44, 0)),
             Look.T("message.receive"), Look.CaptionSize, Look.AcornCap, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var receiveTap = Look.Tappable(receive, () => { }, Look.PressTint);
         var effect = EffectLook.BuildAcorn(go, new Vector2(-76, 60));
 
-        var divider = Look.Node("Divider", row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-48, 1));
+        var divider = Look.Node(row, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(-48, 1));
         Look.Box(divider, Look.Divider);
 
         var view = go.AddComponent<MessageCellView>(c =>
@@ -498,10 +496,10 @@ public sealed partial class MyRoomActivity
     static (RectTransform Menu, GameObject ShopSub) BuildMenu(GameObject root, Func<MyRoomActivity?> screen)
     {
         // 200 high with its centre at y 100: the bar is its lower 140.
-        var menu = Look.Node("BottomMenu", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, MenuShownY), new Vector2(0, 200));
-        var bar = Look.Node("Bar", menu, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, RoomLook.MenuHeight));
+        var menu = Look.Node(root, "BottomMenu", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), new Vector2(0, MenuShownY), new Vector2(0, 200));
+        var bar = Look.Node(menu, "Bar", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, RoomLook.MenuHeight));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
-        var row = Look.Fill("Row", bar);
+        var row = Look.Fill(bar, "Row");
         row.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.ChildControlWidth = true;
@@ -516,12 +514,12 @@ public sealed partial class MyRoomActivity
         Item(row, "Shop", Icon.ShoppingCart, "MyRoom.shop", () => screen()?.OnClickShops());
         Item(row, "Street", Icon.Storefront, "MyRoom.street", () => screen()?.OnClickStreet());
 
-        var sub = Look.Node("ShopSubMenu", menu, new Vector2(0.7f, 1), new Vector2(0.7f, 1), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(300, 196));
+        var sub = Look.Node(menu, "ShopSubMenu", Anchor.Of(new Vector2(0.7f, 1), new Vector2(0.7f, 1), new Vector2(0.5f, 0)), new Vector2(0, -40), new Vector2(300, 196));
         Look.Box(sub, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
-        var list = Look.Fill("List", sub, 16);
+        var list = Look.Fill(sub, "List", 16);
         list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 12; v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandWidth = true; v.ChildForceExpandHeight = true; });
-        Look.PillButton("Showcase", list, Look.T("MyRoom.showcase"), false, () => screen()?.OnClickShowcase(), "MyRoom.showcase");
-        Look.PillButton("GachaShop", list, Look.T("MyRoom.gacha"), true, () => screen()?.OnClickGacha(), "MyRoom.gacha");
+        Look.PillButton(list, "Showcase", Look.T("MyRoom.showcase"), false, () => screen()?.OnClickShowcase(), "MyRoom.showcase");
+        Look.PillButton(list, "GachaShop", Look.T("MyRoom.gacha"), true, () => screen()?.OnClickGacha(), "MyRoom.gacha");
         sub.SetActive(false);
         return (menu.Rect, sub);
     }
@@ -531,10 +529,10 @@ public sealed partial class MyRoomActivity
         var go = new GameObject(name, row);
         Look.Box(go, Color.Clear, touches: true);
         Look.Tappable(go, onClick, Look.PressTint);
-        var disc = Look.Node("Disc", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(RoomLook.MenuIcon + 16, RoomLook.MenuIcon + 16));
+        var disc = Look.Node(go, "Disc", Anchor.Top, new Vector2(0, -14), new Vector2(RoomLook.MenuIcon + 16, RoomLook.MenuIcon + 16));
         if (lit) Look.Box(disc, Look.Accent, (RoomLook.MenuIcon + 16) / 2);
-        Look.IconLabel(Look.Fill("Icon", disc), icon, RoomLook.MenuIcon * 0.82f, lit ? Look.Surface : Look.TextSecondary).Rect.SizeDelta = Vector2.Zero;
-        Look.Label(Look.Node("Caption", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(0, 34)),
+        Look.IconLabel(Look.Fill(disc, "Icon"), icon, RoomLook.MenuIcon * 0.82f, lit ? Look.Surface : Look.TextSecondary).Rect.SizeDelta = Vector2.Zero;
+        Look.Label(Look.Node(go, "Caption", Anchor.StretchBottom, new Vector2(0, 10), new Vector2(0, 34)),
             Look.T(key), Look.BadgeSize + 2, lit ? Look.Accent : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
     }
 
@@ -542,7 +540,7 @@ public sealed partial class MyRoomActivity
     static Tooltip Hint(GameObject root, string key, string textKey, Vector2 anchor, Vector2 pivot, Vector2 position, float width,
         string before, string after = "")
     {
-        var go = Look.Node("Tooltip " + key, root, anchor, anchor, pivot, position, new Vector2(width, 64));
+        var go = Look.Node(root, "Tooltip " + key, Anchor.Of(anchor, anchor, pivot), position, new Vector2(width, 64));
         Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
         var label = Look.Label(go, before + Look.T(textKey) + after, Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;

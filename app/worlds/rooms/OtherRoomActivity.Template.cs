@@ -51,47 +51,47 @@ public sealed partial class OtherRoomActivity
         acorn.acornEffect = Economy.EffectLook.BuildAddNumber(acorn.GameObject);
 
         // Left: follow and the outfit diary.
-        var side = Look.Node("Side", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 300));
+        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 300));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         var follow = RoomLook.Chip(FollowName, side, Icon.PersonAdd, () => screen?.OnClickFollow());
         follow.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
         RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
 
         // Right, standing on the floor: the owner's studio with its name.
-        var group = Look.Node(StudioName, root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, bottom + 96), new Vector2(270, 300));
+        var group = Look.Node(root, StudioName, Anchor.BottomRight, new Vector2(-12, bottom + 96), new Vector2(270, 300));
         var studioGroup = group.AddComponent<CanvasGroup>(g => g.Alpha = 0);
         // An all but invisible face, so the whole building takes the tap.
         Look.Box(group, Color.White.WithAlpha(0.01f), 0, touches: true);
         Look.Tappable(group, () => screen?.OnClickStudio());
         var building = StudioLook.Add<Studio>(group, new Vector2(0, -112), 0.56f);
         building.SetShadow(true);
-        var plate = Look.Node("StudioName", group, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(236, 48));
+        var plate = Look.Node(group, "StudioName", Anchor.Bottom, new Vector2(0, 0), new Vector2(236, 48));
         Look.Box(plate, Look.Surface.WithAlpha(0.94f), 24).Shadow = true;
-        Look.IconLabel(Look.Node("Icon", plate, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(32, 32)),
+        Look.IconLabel(Look.Node(plate, "Icon", Anchor.Left, new Vector2(10, 0), new Vector2(32, 32)),
             Icon.Storefront, 28, Look.Accent);
-        var studioName = Look.Label(Look.Node("Name", plate, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(-56, 0)),
+        var studioName = Look.Label(Look.Node(plate, "Name", Anchor.Stretch, new Vector2(18, 0), new Vector2(-56, 0)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         // Bottom right above the handle: the next visitor's face.
-        var next = Look.Node(NextName, root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Look.Margin, bottom + 10), new Vector2(112, 140));
-        var ring = Look.Node("Ring", next, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96));
+        var next = Look.Node(root, NextName, Anchor.BottomRight, new Vector2(-Look.Margin, bottom + 10), new Vector2(112, 140));
+        var ring = Look.Node(next, "Ring", Anchor.Top, Vector2.Zero, new Vector2(96, 96));
         Look.Box(ring, Look.Accent, 48, touches: true).Shadow = true;
         Look.Tappable(ring, () => screen?.OnClickNext(), Look.PressTint);
-        var holder = Look.Fill("Face", ring, 5);
+        var holder = Look.Fill(ring, "Face", 5);
         Look.Box(holder, Look.SurfaceTint, 43);
         holder.AddComponent<Mask>();
-        var pic = Look.Fill("Picture", holder);
+        var pic = Look.Fill(holder, "Picture");
         pic.AddComponent<Image>(i => i.RaycastTarget = false);
         var nextFace = pic.AddComponent<WebImage>();
         nextFace.SetDefault();
-        var arrow = Look.Node("Arrow", ring, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-8, 8), new Vector2(36, 36));
+        var arrow = Look.Node(ring, "Arrow", Anchor.BottomRight.WithPivot(0.5f, 0.5f), new Vector2(-8, 8), new Vector2(36, 36));
         Look.Box(arrow, Look.Accent, 18);
-        Look.IconLabel(Look.Fill("Icon", arrow, 4), Icon.ChevronRight, 28, Look.Surface);
-        var nextCaption = Look.Node("Caption", next, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(40, 36));
+        Look.IconLabel(Look.Fill(arrow, "Icon", 4), Icon.ChevronRight, 28, Look.Surface);
+        var nextCaption = Look.Node(next, "Caption", Anchor.StretchBottom, Vector2.Zero, new Vector2(40, 36));
         nextCaption.AddComponent<TextSetter>(t => t.key = "OtherRoom.next");
         Look.Label(nextCaption, Look.T("OtherRoom.next"), Look.BadgeSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         // The other side of the visitor's face: a parent the screen hides as a whole.
-        var nextParent = Look.Fill("Next", next);
+        var nextParent = Look.Fill(next, "Next");
         ring.SetParent(nextParent);
         nextCaption.SetParent(nextParent);
 
@@ -128,7 +128,7 @@ public sealed partial class OtherRoomActivity
 
     static Tooltip Hint(GameObject root, string key, string textKey, Vector2 anchor, Vector2 position)
     {
-        var go = Look.Node("Tooltip " + key, root, anchor, anchor, new Vector2(0.5f, 1), position, new Vector2(460, 56));
+        var go = Look.Node(root, "Tooltip " + key, Anchor.Of(anchor, anchor, new Vector2(0.5f, 1)), position, new Vector2(460, 56));
         Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
         var label = Look.Label(go, Look.T(textKey), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         go.AddComponent<TextSetter>(t => t.key = textKey);

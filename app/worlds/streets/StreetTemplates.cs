@@ -25,7 +25,7 @@ public sealed class TabCaption : Component
 {
     public Toggle? toggle;
     public Label? caption;
-    public Color on = Color.White, off = Theme.TextSecondary;
+    public Color on = Color.White, off = Look.TextSecondary;
 
     protected override void Awake()
     {
@@ -73,7 +73,7 @@ public static class StreetTemplates
     /// <summary>Two lit-in-turn tabs in a pill, as toggles of one group.</summary>
     public static Toggle[] Segments(GameObject parent, string name, Vector2 position, float width, params string[] tabs)
     {
-        var bar = Look.Node(name, parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), position, new Vector2(width, 80));
+        var bar = Look.Node(parent, name, Anchor.Top, position, new Vector2(width, 80));
         var back = Look.Box(bar, Look.Surface, 40, touches: true);
         back.Shadow = true;
         var group = bar.AddComponent<ToggleGroup>();
@@ -82,10 +82,10 @@ public static class StreetTemplates
         for (var i = 0; i < tabs.Length; i++)
         {
             var key = tabs[i];
-            var go = Look.Node(key, bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8 + i * each, 0), new Vector2(each, 64));
+            var go = Look.Node(bar, key, Anchor.Left, new Vector2(8 + i * each, 0), new Vector2(each, 64));
             var unlit = Look.Box(go, Look.Surface.WithAlpha(0), 32, touches: true);
-            var lit = Look.Box(Look.Fill("Lit", go), Look.Accent, 32);
-            var row = Look.Node("Caption", go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(each - 16, 48));
+            var lit = Look.Box(Look.Fill(go, "Lit"), Look.Accent, 32);
+            var row = Look.Node(go, "Caption", Anchor.Centre, Vector2.Zero, new Vector2(each - 16, 48));
             var text = Look.Label(row, Look.T(key), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             text.RaycastTarget = false;
             row.AddComponent<TextSetter>(t => t.key = key);
@@ -113,7 +113,7 @@ public static class StreetTemplates
 
         ScrollImage Layer(string name, string path, Vector2 min, Vector2 max, float y, float height)
         {
-            var go = Look.Node(name, root, min, max, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(0, height));
+            var go = Look.Node(root, name, Anchor.Of(min, max, new Vector2(0.5f, 0)), new Vector2(0, y), new Vector2(0, height));
             go.AddComponent<RepeatImage>(i =>
             {
                 i.Texture = StreetArt.Texture(path);
@@ -137,7 +137,7 @@ public static class StreetTemplates
         strip.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         strip.Pivot = new Vector2(0, 1);
         strip.SizeDelta = new Vector2(Street.Step, StreetLook.RoofSpace + 8 * StreetLook.FloorHeight + StreetLook.LobbyHeight);
-        var center = Look.Node("Center", scroller.Viewport!.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        var center = Look.Node(scroller.Viewport!.GameObject, "Center", Anchor.Centre, Vector2.Zero, new Vector2(4, 4));
 
         var street = root.AddComponent<Street>(s =>
         {
@@ -157,10 +157,10 @@ public static class StreetTemplates
         // Steps at the sides of the view.
         Button Side(string name, Icon icon, float x, Vector2 anchor)
         {
-            var go = Look.Node(name, root, anchor, anchor, new Vector2(0.5f, 0.5f), new Vector2(x, 60), new Vector2(96, 96));
+            var go = Look.Node(root, name, Anchor.Of(anchor, anchor, new Vector2(0.5f, 0.5f)), new Vector2(x, 60), new Vector2(96, 96));
             var disc = Look.Box(go, Look.Surface.WithAlpha(0.95f), 48, touches: true);
             disc.Shadow = true;
-            Look.IconLabel(Look.Fill("Icon", go), icon, 60, Look.Accent).RaycastTarget = false;
+            Look.IconLabel(Look.Fill(go, "Icon"), icon, 60, Look.Accent).RaycastTarget = false;
             return go.AddComponent<Button>(b =>
             {
                 b.TargetGraphic = disc;
@@ -170,33 +170,33 @@ public static class StreetTemplates
         var previous = Side("Previous", Icon.ChevronLeft, 64, new Vector2(0, 0.5f));
         var next = Side("Next", Icon.ChevronRight, -64, new Vector2(1, 0.5f));
 
-        var hint = Look.Node("TooltipNext", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-124, 60), new Vector2(300, 80));
+        var hint = Look.Node(root, "TooltipNext", Anchor.Right, new Vector2(-124, 60), new Vector2(300, 80));
         Look.Box(hint, Look.Text.WithAlpha(0.9f), 24);
-        Look.Label(Look.Fill("Text", hint, 12), Look.T("StreetView.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
+        Look.Label(Look.Fill(hint, "Text", 12), Look.T("StreetView.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
         var tooltip = hint.AddComponent<Tooltip>(t => t.key = TooltipKeys.Street + ".next");
         hint.SetActive(false);
 
         // The bottom bar on the pavement: the showcase and the user's own studio.
-        var bar = Look.Node("Bar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
-        var showcase = Look.PillButton("Showcase", bar, Look.T("StreetView.004"), false, () => { }, "StreetView.004");
+        var bar = Look.Node(root, "Bar", Anchor.StretchBottom, new Vector2(0, 36), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
+        var showcase = Look.PillButton(bar, "Showcase", Look.T("StreetView.004"), false, () => { }, "StreetView.004");
         Place(showcase.Rect, new Vector2(0, 0.5f), new Vector2(0, 0), 300);
-        var make = Look.PillButton("MakeStudio", bar, Look.T("StreetView.005"), true, () => { }, "StreetView.005");
+        var make = Look.PillButton(bar, "MakeStudio", Look.T("StreetView.005"), true, () => { }, "StreetView.005");
         Place(make.Rect, new Vector2(1, 0.5f), new Vector2(1, 0), 350);
-        var mine = Look.PillButton("MyStudio", bar, Look.T("StreetView.006"), true, () => { }, "StreetView.006");
+        var mine = Look.PillButton(bar, "MyStudio", Look.T("StreetView.006"), true, () => { }, "StreetView.006");
         Place(mine.Rect, new Vector2(1, 0.5f), new Vector2(1, 0), 350);
 
-        var error = Look.Node("Error", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 300));
+        var error = Look.Node(root, "Error", Anchor.Centre, new Vector2(0, 40), new Vector2(560, 300));
         Look.Card(error);
-        Look.IconLabel(Look.Node("Icon", error, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(88, 88)),
+        Look.IconLabel(Look.Node(error, "Icon", Anchor.Top, new Vector2(0, -28), new Vector2(88, 88)),
             Icon.Storefront, 72, Look.Divider);
-        Look.Label(Look.Node("Text", error, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(-48, 70)),
+        Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-48, 70)),
             Look.T("StreetView.007"), Look.BodySize, Look.TextSecondary);
-        var retry = Look.PillButton("Retry", error, Look.T("StreetView.008"), true, () => { }, "StreetView.008");
+        var retry = Look.PillButton(error, "Retry", Look.T("StreetView.008"), true, () => { }, "StreetView.008");
         Place(retry.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), 260);
         retry.Rect.AnchoredPosition = new Vector2(0, 28);
         error.SetActive(false);
 
-        var close = Look.IconButton("Close", root, Icon.Close, Look.Text, () => { });
+        var close = Look.IconButton(root, "Close", Icon.Close, Look.Text, () => { });
         close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Rect.Pivot = new Vector2(1, 1);
         close.Rect.AnchoredPosition = new Vector2(-12, -12);
@@ -254,7 +254,7 @@ public static class StreetTemplates
         {
             var lobby = new GameObject($"Lobby {i + 1}", root);
             lobby.AddComponent<LayoutElement>(e => e.PreferredHeight = StreetLook.LobbyHeight);
-            var art = Look.Node("Front", lobby, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(StreetLook.WallWidth, 0));
+            var art = Look.Node(lobby, "Front", Anchor.StretchCentre.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(StreetLook.WallWidth, 0));
             Picture(art, $"Street/lobby_{i + 1}");
             lobby.SetActive(false);
             lobbies[i] = lobby;
@@ -267,10 +267,10 @@ public static class StreetTemplates
     {
         var root = new GameObject("Floor");
         root.AddComponent<LayoutElement>(e => e.PreferredHeight = StreetLook.FloorHeight);
-        var wall = Look.Node("Wall", root, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(StreetLook.WallWidth, 0));
+        var wall = Look.Node(root, "Wall", Anchor.StretchCentre, Vector2.Zero, new Vector2(StreetLook.WallWidth, 0));
         Picture(wall, "Street/wall");
 
-        var roof = Look.Node("Roof", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(StreetLook.WallWidth + 80, 160));
+        var roof = Look.Node(root, "Roof", Anchor.Top.WithPivot(0.5f, 0), new Vector2(0, -4), new Vector2(StreetLook.WallWidth + 80, 160));
         Picture(roof, "Street/roof");
         roof.SetActive(false);
 
@@ -278,15 +278,14 @@ public static class StreetTemplates
         for (var i = 0; i < 2; i++)
         {
             var side = i == 0 ? -1 : 1;
-            var ladder = Look.Node(i == 0 ? "LadderLeft" : "LadderRight", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-                new Vector2(side * (StreetLook.WallWidth / 2 + 18), -40), new Vector2(40, StreetLook.FloorHeight + 40));
+            var ladder = Look.Node(root, i == 0 ? "LadderLeft" : "LadderRight", Anchor.Bottom, new Vector2(side * (StreetLook.WallWidth / 2 + 18), -40), new Vector2(40, StreetLook.FloorHeight + 40));
             Picture(ladder, "Street/ladder");
             ladder.SetActive(false);
             ladders[i] = ladder;
         }
 
         // The studio's front stands on the floor's ledge, on the left.
-        var front = Look.Node("Front", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-148, 20), new Vector2(280, 260));
+        var front = Look.Node(root, "Front", Anchor.Bottom, new Vector2(-148, 20), new Vector2(280, 260));
         var frontTap = front.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0));
         var studio = StudioLook.Add<Studio>(front, new Vector2(0, -130), 0.58f);
         studio.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
@@ -299,7 +298,7 @@ public static class StreetTemplates
         });
 
         // The info card on the right.
-        var cardGo = Look.Node("Info", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 6), StreetLook.CardOn);
+        var cardGo = Look.Node(root, "Info", Anchor.Centre, new Vector2(150, 6), StreetLook.CardOn);
         var card = Look.Card(cardGo);
         var group = cardGo.AddComponent<CanvasGroup>();
         var selector = cardGo.AddComponent<Selector>(s =>
@@ -310,24 +309,24 @@ public static class StreetTemplates
             s.onScale = 1;
             s.offScale = StreetLook.CardScaleOff;
         });
-        var face = Look.Node("Owner", cardGo, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(104, 104));
+        var face = Look.Node(cardGo, "Owner", Anchor.TopLeft, new Vector2(20, -20), new Vector2(104, 104));
         Look.Box(face, Look.SurfaceTint, 52);
         face.AddComponent<Mask>();
-        var picture = Look.Node("Picture", face, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(104, 130));
+        var picture = Look.Node(face, "Picture", Anchor.Top, new Vector2(0, 0), new Vector2(104, 130));
         picture.AddComponent<Image>(i => i.RaycastTarget = false);
         var avatar = picture.AddComponent<WebImage>();
-        var name = Look.Label(Look.Node("Name", cardGo, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(-40, 48)),
+        var name = Look.Label(Look.Node(cardGo, "Name", Anchor.StretchBottom, new Vector2(0, 62), new Vector2(-40, 48)),
             "", 27, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         // Long names shrink to one line rather than run out of the card.
         name.BestFit = true;
         name.MinSize = 18;
         name.MaxSize = 27;
-        var members = Look.Label(Look.Node("Members", cardGo, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(-40, 40)),
+        var members = Look.Label(Look.Node(cardGo, "Members", Anchor.StretchBottom, new Vector2(0, 18), new Vector2(-40, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
 
-        var medalGo = Look.Node("Medal", cardGo, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-56, -62), new Vector2(88, 88));
+        var medalGo = Look.Node(cardGo, "Medal", Anchor.TopRight.WithPivot(0.5f, 0.5f), new Vector2(-56, -62), new Vector2(88, 88));
         var medalImage = medalGo.AddComponent<Image>(i => i.RaycastTarget = false);
-        var rankText = Look.Label(Look.Node("Rank", medalGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 7), new Vector2(60, 40)),
+        var rankText = Look.Label(Look.Node(medalGo, "Rank", Anchor.Centre, new Vector2(0, 7), new Vector2(60, 40)),
             "", 26, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var medal = medalGo.AddComponent<Medal>(m =>
         {
@@ -337,9 +336,9 @@ public static class StreetTemplates
         });
         medalGo.SetActive(false);
 
-        var tag = Look.Node("NewTag", cardGo, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(-10, -2), new Vector2(96, 40));
+        var tag = Look.Node(cardGo, "NewTag", Anchor.TopLeft.WithPivot(0, 0.5f), new Vector2(-10, -2), new Vector2(96, 40));
         Picture(tag, "Street/new_tag");
-        Look.Label(Look.Node("Text", tag, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, 0), Vector2.Zero), "NEW", Look.BadgeSize,
+        Look.Label(Look.Node(tag, "Text", Anchor.Stretch, new Vector2(-6, 0), Vector2.Zero), "NEW", Look.BadgeSize,
             Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         tag.SetActive(false);
         var openCard = cardGo.AddComponent<Button>(b =>

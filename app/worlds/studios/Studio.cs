@@ -162,7 +162,7 @@ public static class StudioLook
 
     static GameObject Part(string name, GameObject parent, Vector2 size, float bottom, float x = 0)
     {
-        var go = Look.Node(name, parent, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, bottom), size);
+        var go = Look.Node(parent, name, Anchor.Bottom, new Vector2(x, bottom), size);
         go.AddComponent<Image>(i => i.RaycastTarget = false);
         return go;
     }
@@ -185,9 +185,8 @@ public static class StudioLook
         studio.shadow = shadow;
 
         // Attached plate on the band above the window and door.
-        var attached = Look.Node("attachedObject", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f),
-            new Vector2(0, Ground + StudioArt.BodySize.Y - 42), new Vector2(320, 60));
-        var plate = Look.Node("image", attached, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        var attached = Look.Node(root, "attachedObject", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, Ground + StudioArt.BodySize.Y - 42), new Vector2(320, 60));
+        var plate = Look.Node(attached, "image", Anchor.Centre, Vector2.Zero, new Vector2(200, 60));
         plate.AddComponent<Image>(i =>
         {
             i.Type = ImageType.Sliced;
@@ -195,7 +194,7 @@ public static class StudioLook
             i.PixelsPerUnitMultiplier = 1.15f;
             i.RaycastTarget = false;
         });
-        var layout = Look.Node("layout", attached, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        var layout = Look.Node(attached, "layout", Anchor.Centre, Vector2.Zero, new Vector2(200, 60));
         var h = layout.AddComponent<HorizontalLayoutGroup>();
         h.Padding = new Padding(40, 40, 10, 10);
         h.ChildControlWidth = h.ChildControlHeight = true;
@@ -214,7 +213,7 @@ public static class StudioLook
         var places = new[] { new Vector2(0, 0.5f), new Vector2(0.5f, 1), new Vector2(1, 0.5f) };
         for (var k = 0; k < 3; k++)
         {
-            var sym = Look.Node("symbol" + (k + 1), plate, places[k], places[k], new Vector2(0.5f, 0.5f), k == 1 ? new Vector2(0, 6) : new Vector2(k == 0 ? 8 : -8, 18), new Vector2(40, 40));
+            var sym = Look.Node(plate, "symbol" + (k + 1), Anchor.Of(places[k], places[k], new Vector2(0.5f, 0.5f)), k == 1 ? new Vector2(0, 6) : new Vector2(k == 0 ? 8 : -8, 18), new Vector2(40, 40));
             sym.AddComponent<Image>(i =>
             {
                 i.Sprite = StudioArt.Symbol(k);
@@ -233,10 +232,9 @@ public static class StudioLook
         });
 
         // Hanging board off the right corner of the body.
-        var hanger = Look.Node("hangerObject", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1),
-            new Vector2(StudioArt.BodySize.X / 2 + 8, Ground + StudioArt.BodySize.Y - 20), StudioArt.BoardSize);
+        var hanger = Look.Node(root, "hangerObject", Anchor.Bottom.WithPivot(0.5f, 1), new Vector2(StudioArt.BodySize.X / 2 + 8, Ground + StudioArt.BodySize.Y - 20), StudioArt.BoardSize);
         hanger.AddComponent<Image>(i => i.RaycastTarget = false);
-        var boardText = Look.Label(Look.Node("text", hanger, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-34, 78)),
+        var boardText = Look.Label(Look.Node(hanger, "text", Anchor.StretchBottom, new Vector2(0, 22), new Vector2(-34, 78)),
             "", 20, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
         studio.hangerObject = hanger;
         studio.hanger = hanger.AddComponent<HangerSign>(x =>

@@ -180,7 +180,7 @@ public sealed class StudioStage : Component
     {
         var root = new GameObject("StudioStage");
         root.AddComponent<Canvas>(c => c.SortOrder = -100);
-        var backGo = Look.Fill("back", root);
+        var backGo = Look.Fill(root, "back");
         var backImage = backGo.AddComponent<Image>(i =>
         {
             i.Sprite = Backdrop();

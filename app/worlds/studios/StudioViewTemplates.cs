@@ -34,17 +34,17 @@ public static class StudioViewTemplates
     static Label Text(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize,
         Color color, TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, bool wrap = false)
     {
-        var l = Look.Label(Look.Node(name, parent, min, max, pivot, pos, size), text, fontSize, color, align, weight, wrap: wrap);
+        var l = Look.Label(Look.Node(parent, name, Anchor.Of(min, max, pivot), pos, size), text, fontSize, color, align, weight, wrap: wrap);
         l.RaycastTarget = false;
         return l;
     }
 
     static Button Round(GameObject parent, string name, Icon icon, Vector2 anchor, Vector2 pos, float size = 88)
     {
-        var go = Look.Node(name, parent, anchor, anchor, new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+        var go = Look.Node(parent, name, Anchor.Of(anchor, anchor, new Vector2(0.5f, 0.5f)), pos, new Vector2(size, size));
         var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
         disc.Shadow = true;
-        Look.IconLabel(Look.Fill("Icon", go), icon, size * 0.55f, Look.TextSecondary).RaycastTarget = false;
+        Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.55f, Look.TextSecondary).RaycastTarget = false;
         return go.AddComponent<Button>(b =>
         {
             b.TargetGraphic = disc;
@@ -58,29 +58,29 @@ public static class StudioViewTemplates
         Backdrop(root);
 
         // The header: the studio with the owner standing before it.
-        var header = Look.Node("Header", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Look.TitleBarHeight), new Vector2(0, HeaderHeight));
-        var stage = Look.Node("Stage", header, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var header = Look.Node(root, "Header", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight), new Vector2(0, HeaderHeight));
+        var stage = Look.Node(header, "Stage", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var stageMask = Look.Box(stage, Color.White.WithAlpha(0));
         stageMask.RaycastTarget = false;
         stage.AddComponent<RectMask>();
-        var ground = Look.Node("Ground", stage, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 120));
+        var ground = Look.Node(stage, "Ground", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120));
         Look.Box(ground, Color.Hex("#F6E3EC")).RaycastTarget = false;
         var building = StudioLook.Add<Studio>(stage, Vector2.Zero, 1.05f);
         building.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         building.Rect.AnchoredPosition = new Vector2(40, 60);
         foreach (var g in building.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
         // The avatar's face is centred on its root, so the root sits at the face's place inside a scaled holder.
-        var holder = Look.Node("AvatarHolder", stage, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-190, 380), new Vector2(100, 100));
+        var holder = Look.Node(stage, "AvatarHolder", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(-190, 380), new Vector2(100, 100));
         holder.Rect.LocalScale = new Vector3(0.38f, 0.38f, 1);
-        var avatarRoot = Look.Node("avatarRoot", holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var avatarRoot = Look.Node(holder, "avatarRoot", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
 
         // The owner's row on a card at the top of the header.
-        var ownerCard = Look.Node("Owner", header, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-2 * Look.Margin, 140));
+        var ownerCard = Look.Node(header, "Owner", Anchor.StretchTop, new Vector2(0, -20), new Vector2(-2 * Look.Margin, 140));
         Look.Card(ownerCard).Color = Look.Surface.WithAlpha(0.94f);
-        var face = Look.Node("Face", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88));
+        var face = Look.Node(ownerCard, "Face", Anchor.Left, new Vector2(16, 0), new Vector2(88, 88));
         var faceBox = Look.Box(face, Look.SurfaceTint, 44, touches: true);
         face.AddComponent<Mask>();
-        var faceImage = Look.Fill("Picture", face);
+        var faceImage = Look.Fill(face, "Picture");
         faceImage.AddComponent<Image>(i => i.RaycastTarget = false);
         var profile = faceImage.AddComponent<WebImage>();
         var faceButton = face.AddComponent<Button>(b =>
@@ -95,11 +95,11 @@ public static class StudioViewTemplates
             "", Look.CaptionSize, Look.TextSecondary);
         var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -36), new Vector2(-160 - 236, 32),
             "", Look.CaptionSize, Look.Secondary, wrap: true);
-        Look.IconLabel(Look.Node("LinkIcon", ownerCard, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -36), new Vector2(32, 32)),
+        Look.IconLabel(Look.Node(ownerCard, "LinkIcon", Anchor.Left, new Vector2(124, -36), new Vector2(32, 32)),
             Icon.Link, 28, Look.Secondary).RaycastTarget = false;
 
-        var follow = Look.PillButton("Follow", ownerCard, Look.T("StudioView.001"), true, () => { }, "StudioView.001");
-        var unfollow = Look.PillButton("Unfollow", ownerCard, Look.T("StudioView.002"), false, () => { }, "StudioView.002");
+        var follow = Look.PillButton(ownerCard, "Follow", Look.T("StudioView.001"), true, () => { }, "StudioView.001");
+        var unfollow = Look.PillButton(ownerCard, "Unfollow", Look.T("StudioView.002"), false, () => { }, "StudioView.002");
         foreach (var b in new[] { follow, unfollow })
         {
             b.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
@@ -113,16 +113,16 @@ public static class StudioViewTemplates
         share.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
 
         // The panel area: tabs, filter bars and panels on a card that a swipe up raises over the header.
-        var frame = Look.Node("PanelFrame", root, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var frame = Look.Node(root, "PanelFrame", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         frame.Rect.OffsetMax = new Vector2(0, -(Look.TitleBarHeight + HeaderHeight - 24));
-        var panelGo = Look.Fill("Panel", frame);
+        var panelGo = Look.Fill(frame, "Panel");
         var sheet = Look.Box(panelGo, Look.Background, Look.CardRadius);
         sheet.Shadow = true;
         sheet.RaycastTarget = false;
 
-        var swiperGo = Look.Node("Swiper", panelGo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(120, 48));
+        var swiperGo = Look.Node(panelGo, "Swiper", Anchor.Top.WithPivot(0.5f, 0.5f), new Vector2(0, -28), new Vector2(120, 48));
         var swiperBox = Look.Box(swiperGo, Look.Surface.WithAlpha(0), 24, touches: true);
-        Look.IconLabel(Look.Fill("Arrow", swiperGo), Icon.ExpandMore, 44, Look.TextSecondary).RaycastTarget = false;
+        Look.IconLabel(Look.Fill(swiperGo, "Arrow"), Icon.ExpandMore, 44, Look.TextSecondary).RaycastTarget = false;
         swiperGo.Rect.LocalScale = new Vector3(1, -1, 1);
         var swiper = swiperGo.AddComponent<Button>(b =>
         {
@@ -130,16 +130,16 @@ public static class StudioViewTemplates
             b.PressedColor = Look.PressTint;
         });
 
-        var myTab = Look.Node("MyTab", panelGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(0, TabHeight));
+        var myTab = Look.Node(panelGo, "MyTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
         var myTabs = StreetTemplates.Segments(myTab, "Tabs", Vector2.Zero, 750 - 2 * Look.Margin, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
-        var otherTab = Look.Node("OtherTab", panelGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(0, TabHeight));
+        var otherTab = Look.Node(panelGo, "OtherTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
         var otherTabs = StreetTemplates.Segments(otherTab, "Tabs", Vector2.Zero, 480, "StudioView.004", "StudioView.005");
 
-        var body = Look.Node("Body", panelGo, Vector2.Zero, new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var body = Look.Node(panelGo, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         body.Rect.OffsetMax = new Vector2(0, -(56 + TabHeight + FilterHeight));
         GameObject FilterBar(string name)
         {
-            var bar = Look.Node(name, panelGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(56 + TabHeight)), new Vector2(-2 * Look.Margin, FilterHeight));
+            var bar = Look.Node(panelGo, name, Anchor.StretchTop, new Vector2(0, -(56 + TabHeight)), new Vector2(-2 * Look.Margin, FilterHeight));
             bar.SetActive(false);
             return bar;
         }
@@ -220,9 +220,9 @@ public static class StudioViewTemplates
     {
         Button Chip(string name, string key, Icon icon, bool lit, float x)
         {
-            var go = Look.Node(name, bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(220, 60));
+            var go = Look.Node(bar, name, Anchor.Left, new Vector2(x, 0), new Vector2(220, 60));
             var box = Look.Box(go, lit ? Look.Secondary : Look.SurfaceTint, 30, touches: true);
-            Look.IconLabel(Look.Node("Icon", go, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(36, 36)),
+            Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(18, 0), new Vector2(36, 36)),
                 icon, 30, lit ? Color.White : Look.TextSecondary).RaycastTarget = false;
             var l = Text(go, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
                 lit ? Color.White : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium);
@@ -238,7 +238,7 @@ public static class StudioViewTemplates
 
     static void Caption(GameObject bar, Icon icon, string key)
     {
-        Look.IconLabel(Look.Node("Icon", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(40, 40)),
+        Look.IconLabel(Look.Node(bar, "Icon", Anchor.Left, new Vector2(4, 0), new Vector2(40, 40)),
             icon, 34, Look.Accent).RaycastTarget = false;
         var l = Text(bar, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
@@ -248,10 +248,10 @@ public static class StudioViewTemplates
     /// <summary>A panel card whose list comes later: an icon and a line.</summary>
     static T Note<T>(GameObject body, string name, Icon icon, string key) where T : Panel, new()
     {
-        var go = Look.Fill(name, body);
-        var card = Look.Node("Card", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
+        var go = Look.Fill(body, name);
+        var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
         Look.Card(card).RaycastTarget = false;
-        Look.IconLabel(Look.Node("Icon", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(104, 104)),
+        Look.IconLabel(Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -40), new Vector2(104, 104)),
             icon, 88, Look.Divider).RaycastTarget = false;
         var l = Text(card, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-64, 110), Look.T(key), Look.BodySize,
             Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
@@ -262,13 +262,13 @@ public static class StudioViewTemplates
 
     static PanelStudioCodi CodiPanel(GameObject body)
     {
-        var go = Look.Fill("PanelStudioCodi", body);
+        var go = Look.Fill(body, "PanelStudioCodi");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
         list.GameObject.Rect.Stretch();
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
-        var empty = Look.Node("Empty", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node("Icon", empty, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(104, 104)),
+        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
             Icon.Checkroom, 88, Look.Divider).RaycastTarget = false;
         Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.015"), Look.BodySize,
             Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.015");
@@ -288,15 +288,15 @@ public static class StudioViewTemplates
 
     static PanelReport ReportPanel(GameObject body)
     {
-        var go = Look.Fill("PanelReport", body);
-        var card = Look.Node("Card", go, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
+        var go = Look.Fill(body, "PanelReport");
+        var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
         Look.Card(card).RaycastTarget = false;
         var date = Text(card, "Date", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 40), "", Look.CaptionSize,
             Look.TextSecondary);
         var point = Text(card, "Point", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var history = Look.PillButton("History", card, Look.T("StudioView.017"), false, () => { }, "StudioView.017");
-        var guide = Look.PillButton("Guide", card, Look.T("StudioView.018"), true, () => { }, "StudioView.018");
+        var history = Look.PillButton(card, "History", Look.T("StudioView.017"), false, () => { }, "StudioView.017");
+        var guide = Look.PillButton(card, "Guide", Look.T("StudioView.018"), true, () => { }, "StudioView.018");
         var width = (750 - 2 * Look.Margin - 3 * Look.Inset) / 2;
         history.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         history.Rect.Pivot = new Vector2(0, 0);
@@ -322,25 +322,25 @@ public static class StudioViewTemplates
         var root = Activity.ScreenRoot(StudioActivity.ShareScreen);
         Backdrop(root);
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
-        var card = Look.Node("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 900));
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 900));
         Look.Card(card);
         Text(card, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "StudioShareView.001");
-        var stage = Look.Node("Stage", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(750 - 2 * Look.Margin - 64, 440));
+        var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(750 - 2 * Look.Margin - 64, 440));
         Look.Box(stage, Color.Hex("#FDEBF3"), 28).RaycastTarget = false;
         var studio = StudioLook.Add<Studio>(stage, Vector2.Zero, 0.95f);
         studio.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         studio.Rect.AnchoredPosition = new Vector2(0, 16);
         foreach (var g in studio.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
 
-        var linkRow = Look.Node("Link", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(750 - 2 * Look.Margin - 64, 80));
+        var linkRow = Look.Node(card, "Link", Anchor.Top, new Vector2(0, -590), new Vector2(750 - 2 * Look.Margin - 64, 80));
         Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
-        Look.IconLabel(Look.Node("Icon", linkRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40)),
+        Look.IconLabel(Look.Node(linkRow, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40)),
             Icon.Link, 34, Look.Secondary).RaycastTarget = false;
         var url = Text(linkRow, "Url", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
 
-        var copy = Look.PillButton("Copy", card, Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
-        var shareButton = Look.PillButton("Share", card, Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
+        var copy = Look.PillButton(card, "Copy", Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
+        var shareButton = Look.PillButton(card, "Share", Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
         var width = (750 - 2 * Look.Margin - 64 - Look.Gap) / 2;
         copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         copy.Rect.Pivot = new Vector2(0, 0);
@@ -350,7 +350,7 @@ public static class StudioViewTemplates
         shareButton.Rect.Pivot = new Vector2(1, 0);
         shareButton.Rect.AnchoredPosition = new Vector2(-32, 120);
         shareButton.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
-        var close = Look.PillButton("Close", card, Look.T("common.close"), false, () => { }, "common.close");
+        var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
         close.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         close.Rect.Pivot = new Vector2(0.5f, 0);
         close.Rect.AnchoredPosition = new Vector2(0, 24);

@@ -27,14 +27,14 @@ public static class StudioWizardLook
 
     static GameObject Card(string name, float width, float height)
     {
-        var root = Look.Node(name, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var root = Look.Node(null, name, Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         return root;
     }
 
     static Button CloseButton(GameObject card)
     {
-        var b = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, () => { });
+        var b = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => { });
         var r = b.GameObject.Rect;
         r.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         r.Pivot = new Vector2(1, 1);
@@ -44,7 +44,7 @@ public static class StudioWizardLook
 
     static Label Text(GameObject parent, string name, string key, float y, float height, float size, Color color, FontWeight weight = FontWeight.Regular, float inset = 56)
     {
-        var go = Look.Node(name, parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-2 * inset, height));
+        var go = Look.Node(parent, name, Anchor.StretchTop, new Vector2(0, y), new Vector2(-2 * inset, height));
         var l = Look.Label(go, key.Length > 0 ? StringManager.GetString(key) : "", size, color, TextAnchor.MiddleCenter, weight);
         if (key.Length > 0) go.AddComponent<TextSetter>(t => t.key = key);
         return l;
@@ -52,7 +52,7 @@ public static class StudioWizardLook
 
     static GameObject Row(GameObject parent, float bottom)
     {
-        var row = Look.Node("Buttons", parent, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(-2 * 48, Look.ButtonHeight));
+        var row = Look.Node(parent, "Buttons", Anchor.StretchBottom, new Vector2(0, bottom), new Vector2(-2 * 48, Look.ButtonHeight));
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = Look.Gap;
         h.ChildAlignment = TextAnchor.MiddleCenter;
@@ -64,9 +64,9 @@ public static class StudioWizardLook
     /// <summary>A round tinted disc with a storefront: the studio's sign of life in small pop-ups.</summary>
     static void Badge(GameObject card, float y)
     {
-        var disc = Look.Node("Badge", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(132, 132));
+        var disc = Look.Node(card, "Badge", Anchor.Top, new Vector2(0, y), new Vector2(132, 132));
         Look.Box(disc, Look.Accent.WithAlpha(0.14f), 66);
-        Look.IconLabel(Look.Fill("Icon", disc, 22), Icon.Storefront, 80, Look.Accent);
+        Look.IconLabel(Look.Fill(disc, "Icon", 22), Icon.Storefront, 80, Look.Accent);
     }
 
     static GameObject BuildNoStudio()
@@ -78,9 +78,9 @@ public static class StudioWizardLook
         Badge(card, -56);
         Text(card, "Title", "DialogNoStudio.001", -212, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
         var message = Text(card, "Message", "", -276, 120, Look.BodySize, Look.TextSecondary);
-        var make = Look.PillButton("Make", card, StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
+        var make = Look.PillButton(card, "Make", StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
         Place(make, new Vector2(0, 136), 520);
-        var info = Look.PillButton("Info", card, StringManager.GetString("DialogNoStudio.004"), false, () => { }, "DialogNoStudio.004");
+        var info = Look.PillButton(card, "Info", StringManager.GetString("DialogNoStudio.004"), false, () => { }, "DialogNoStudio.004");
         Place(info, new Vector2(0, 32), 520);
         card.AddComponent<DialogNoStudio>(d =>
         {
@@ -109,13 +109,13 @@ public static class StudioWizardLook
         var popper = card.AddComponent<Popper>();
         var close = CloseButton(card);
         Text(card, "Title", "DialogWhatStudio.001", -56, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
-        var area = Look.Node("Preview", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(540, 300));
+        var area = Look.Node(card, "Preview", Anchor.Top, new Vector2(0, -128), new Vector2(540, 300));
         Look.Box(area, Look.SurfaceTint, 28);
         var s = StudioLook.Add<Studio>(area, new Vector2(0, -140), 0.62f);
         s.SetData(new StudioData { name = "Lumvex", bodyNo = 2, topNo = 2, bodyColor = 1, topColor = 1, signKind = "S", signNo = 1, signColor = 2, interiorNo = 1 });
         var body = Text(card, "Body", "DialogWhatStudio.002", -456, 260, Look.BodySize, Look.TextSecondary);
         body.Alignment = TextAnchor.UpperCenter;
-        var make = Look.PillButton("Make", card, StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
+        var make = Look.PillButton(card, "Make", StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
         Place(make, new Vector2(0, 40), 520);
         card.AddComponent<DialogWhatStudio>(d =>
         {
@@ -133,16 +133,16 @@ public static class StudioWizardLook
         var close = CloseButton(card);
         var title = Text(card, "Title", "", -48, 56, Look.HeadingSize, Look.Text, FontWeight.Medium, 104);
 
-        var dotsRow = Look.Node("Steps", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(5 * 56, 12));
+        var dotsRow = Look.Node(card, "Steps", Anchor.Top, new Vector2(0, -118), new Vector2(5 * 56, 12));
         var dots = new GameObject?[5];
         for (var k = 0; k < 5; k++)
         {
-            var dot = Look.Node("Step" + (k + 1), dotsRow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(k * 56 + 4, 0), new Vector2(48, 10));
+            var dot = Look.Node(dotsRow, "Step" + (k + 1), Anchor.Left, new Vector2(k * 56 + 4, 0), new Vector2(48, 10));
             Look.Box(dot, Look.Divider, 5);
             dots[k] = dot;
         }
 
-        var area = Look.Node("Panels", card, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var area = Look.Node(card, "Panels", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         area.Rect.OffsetMin = new Vector2(24, AreaBottom);
         area.Rect.OffsetMax = new Vector2(-24, -AreaTop);
 
@@ -152,10 +152,10 @@ public static class StudioWizardLook
         };
 
         var row = Row(card, 40);
-        var back = Look.PillButton("Back", row, StringManager.GetString("DialogMakeStudio.back"), false, () => { }, "DialogMakeStudio.back");
-        var next = Look.PillButton("Next", row, StringManager.GetString("common.next"), true, () => { }, "common.next");
-        var make = Look.PillButton("Make", row, StringManager.GetString(makeKey), true, () => { }, makeKey);
-        var complete = Look.PillButton("Complete", row, StringManager.GetString("DialogMakeStudio.complete"), true, () => { }, "DialogMakeStudio.complete");
+        var back = Look.PillButton(row, "Back", StringManager.GetString("DialogMakeStudio.back"), false, () => { }, "DialogMakeStudio.back");
+        var next = Look.PillButton(row, "Next", StringManager.GetString("common.next"), true, () => { }, "common.next");
+        var make = Look.PillButton(row, "Make", StringManager.GetString(makeKey), true, () => { }, makeKey);
+        var complete = Look.PillButton(row, "Complete", StringManager.GetString("DialogMakeStudio.complete"), true, () => { }, "DialogMakeStudio.complete");
 
         card.AddComponent<T>(d =>
         {
@@ -175,7 +175,7 @@ public static class StudioWizardLook
 
     static GameObject PanelRoot(GameObject area, string name)
     {
-        var go = Look.Fill(name, area);
+        var go = Look.Fill(area, name);
         go.SetActive(false);
         return go;
     }
@@ -183,11 +183,11 @@ public static class StudioWizardLook
     static Button Arrow(GameObject panel, Icon icon, float x, float y)
     {
         var name = icon == Icon.ChevronLeft ? "PrevPart" : "NextPart";
-        var b = Look.IconButton(name + " Button", panel, icon, Look.Text, () => { });
+        var b = Look.IconButton(panel, name + " Button", icon, Look.Text, () => { });
         var r = b.GameObject.Rect;
         r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         r.AnchoredPosition = new Vector2(x, y);
-        var disc = Look.Node(name, b.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
+        var disc = Look.Node(b.GameObject, name, Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
         Look.Box(disc, Look.SurfaceTint, 38);
         disc.SetAsFirstSibling();
         return b;
@@ -195,7 +195,7 @@ public static class StudioWizardLook
 
     static Label Caption(GameObject panel, string key, float y)
     {
-        var go = Look.Node("Caption", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-64, 72));
+        var go = Look.Node(panel, "Caption", Anchor.StretchTop, new Vector2(0, y), new Vector2(-64, 72));
         go.AddComponent<TextSetter>(t => t.key = key);
         return Look.Label(go, StringManager.GetString(key), Look.CaptionSize, Look.TextSecondary);
     }
@@ -203,7 +203,7 @@ public static class StudioWizardLook
     static PanelMakeStudio NamePanel(GameObject area)
     {
         var p = PanelRoot(area, "PanelName");
-        var stage = Look.Node("Stage", p, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 360));
+        var stage = Look.Node(p, "Stage", Anchor.Top, new Vector2(0, -24), new Vector2(560, 360));
         Look.Box(stage, Look.SurfaceTint, 28);
         var s = StudioLook.Add<Studio>(stage, new Vector2(0, -166), 0.72f);
         s.SetData(new StudioData { name = "", signKind = "L" });
@@ -220,17 +220,17 @@ public static class StudioWizardLook
 
     static ColorSelector Swatches(GameObject panel, Color[] colours, float y)
     {
-        var row = Look.Node("ColorSelector", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(colours.Length * 104, 88));
+        var row = Look.Node(panel, "ColorSelector", Anchor.Bottom, new Vector2(0, y), new Vector2(colours.Length * 104, 88));
         var group = row.AddComponent<ToggleGroup>();
         var toggles = new Toggle?[colours.Length];
         for (var k = 0; k < colours.Length; k++)
         {
-            var go = Look.Node("Color" + (k + 1), row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(k * 104 + 8, 0), new Vector2(88, 88));
-            var ring = Look.Node("On", go, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            var go = Look.Node(row, "Color" + (k + 1), Anchor.Left, new Vector2(k * 104 + 8, 0), new Vector2(88, 88));
+            var ring = Look.Node(go, "On", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
             var ringImage = Look.Box(ring, Look.Accent, 44);
-            var gap = Look.Fill("Gap", go, 6);
+            var gap = Look.Fill(go, "Gap", 6);
             Look.Box(gap, Look.Surface, 38);
-            var swatch = Look.Fill("Swatch", go, 12);
+            var swatch = Look.Fill(go, "Swatch", 12);
             var fill = Look.Box(swatch, colours[k], 32, touches: true);
             fill.OutlineColor = Look.Divider;
             fill.OutlineWidth = 3;
@@ -271,14 +271,14 @@ public static class StudioWizardLook
         var next = Arrow(p, Icon.ChevronRight, 280, -20);
 
         // The switch between a plate and a hanging board, captioned on both sides.
-        var switchRow = Look.Node("Switch", p, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(560, 72));
-        var tAttachedLabel = Look.Label(Look.Node("tAttached", switchRow, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0.5f), new Vector2(-76, 0), new Vector2(-76, 0)),
+        var switchRow = Look.Node(p, "Switch", Anchor.Top, new Vector2(0, -12), new Vector2(560, 72));
+        var tAttachedLabel = Look.Label(Look.Node(switchRow, "tAttached", Anchor.Of(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0.5f)), new Vector2(-76, 0), new Vector2(-76, 0)),
             "", Look.BodySize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium);
         tAttachedLabel.Rect.OffsetMax = new Vector2(-76, 0);
-        var tHangerLabel = Look.Label(Look.Node("tHanger", switchRow, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(-76, 0)),
+        var tHangerLabel = Look.Label(Look.Node(switchRow, "tHanger", Anchor.Of(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f)), new Vector2(76, 0), new Vector2(-76, 0)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
         tHangerLabel.Rect.OffsetMin = new Vector2(76, 0);
-        var knob = Look.Node("toggle", switchRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 60));
+        var knob = Look.Node(switchRow, "toggle", Anchor.Centre, Vector2.Zero, new Vector2(112, 60));
         var (onSprite, offSprite) = SwitchSprites();
         var knobImage = knob.AddComponent<Image>(i => i.Sprite = onSprite);
         var toggle = knob.AddComponent<ToggleSprite>(t => { t.on = onSprite; t.off = offSprite; t._isOn = true; });
@@ -321,16 +321,16 @@ public static class StudioWizardLook
     static PanelMakeStudio ResultPanel(GameObject area)
     {
         var p = PanelRoot(area, "PanelResult");
-        var stage = Look.Node("Stage", p, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(600, 520));
+        var stage = Look.Node(p, "Stage", Anchor.Top, new Vector2(0, -8), new Vector2(600, 520));
         Look.Box(stage, Color.Hex("#FFF0F5"), 32);
         var s = StudioLook.Add<Studio>(stage, new Vector2(20, -230), 0.98f);
         // A calendar card with the opening day.
-        var cal = Look.Node("Calendar", stage, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(104, 136));
+        var cal = Look.Node(stage, "Calendar", Anchor.TopLeft, new Vector2(20, -20), new Vector2(104, 136));
         var calCard = Look.Box(cal, Look.Surface, 20);
         calCard.Shadow = true;
-        var band = Look.Node("Band", cal, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 20));
+        var band = Look.Node(cal, "Band", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 20));
         Look.Box(band, Look.Accent, 10);
-        var date = Look.Label(Look.Node("date", cal, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(0, -24)),
+        var date = Look.Label(Look.Node(cal, "date", Anchor.Stretch, new Vector2(0, -8), new Vector2(0, -24)),
             "", 24, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
         date.LineSpacing = 1.05f;
         var name = Text(p, "name", "", -548, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);

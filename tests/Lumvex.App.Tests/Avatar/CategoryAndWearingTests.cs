@@ -2,13 +2,13 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Tests.AvatarData;
+namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>The category tree's answers and the wearing list's operations.</summary>
 [Collection(ServiceCollection.Name)]
 public class CategoryAndWearingTests : IDisposable
 {
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
 
     public void Dispose() => h.Dispose();
 

@@ -7,13 +7,13 @@ using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Tests.AvatarData;
+namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>Item sets and their pictures as read from replies, their rights, and liking one.</summary>
 [Collection(ServiceCollection.Name)]
 public class ItemSetRecordTests : IDisposable
 {
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
 
     public void Dispose() => h.Dispose();
 

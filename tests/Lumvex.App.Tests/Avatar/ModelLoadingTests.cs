@@ -7,7 +7,7 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Tasks;
 using Lumvex.TestSupport;
 
-namespace Lumvex.App.Tests.AvatarData;
+namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>Counts the requests that reach the real service.</summary>
 sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler())
@@ -34,14 +34,14 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
 
     SignedInUser NewUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
 
-    static List<bool> Start(ServiceHarness h, Model model, bool update, out TaskHandle task)
+    static List<bool> Start(ServiceRig h, Model model, bool update, out TaskHandle task)
     {
         var results = new List<bool>();
         task = h.Runner.StartTask(model.Init(results.Add, update));
         return results;
     }
 
-    static void Finish(ServiceHarness h, TaskHandle task, List<bool> results)
+    static void Finish(ServiceRig h, TaskHandle task, List<bool> results)
     {
         Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(20)), "the load did not end");
         Assert.Null(task.Error);
@@ -52,7 +52,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
     public void Tables_and_bodies_are_fetched_once_per_model_id_and_only_the_wearing_list_is_asked_again()
     {
         var counter = new CountingHandler();
-        using var h = new ServiceHarness(service.BaseUrl, new HttpService(counter));
+        using var h = new ServiceRig(service.BaseUrl, new HttpService(counter));
         var user = NewUser();
         var host = NewUser();
         h.SignIn(user.Mid, user.Token);
@@ -120,7 +120,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
     [InlineData(2, true)]
     public void A_failed_step_calls_back_false_once_shows_one_toast_and_keeps_the_earlier_steps(int step, bool otherModel)
     {
-        using var h = new ServiceHarness();
+        using var h = new ServiceRig();
         ShellTemplates.Register(h.Host.Engine);
         h.SignIn("m1", "t1");
         string[] good = [Layers, Body, Worn];

@@ -8,11 +8,12 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Tests.AvatarData;
+using Lumvex.App.Tests.Avatar;
+using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Tests.Comments;
+namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>Comment and outfit records: missing keys, the sale flag and the heights rows are given.</summary>
 public sealed class CommentRecordTests
@@ -80,7 +81,7 @@ public sealed class CommentRecordTests
 [Collection(ServiceCollection.Name)]
 public sealed class CommentMenuTests : IDisposable
 {
-    readonly ItemHarness k = new();
+    readonly ItemRig k = new();
 
     public CommentMenuTests() => ReportList.manager.runner = k.H.Runner;
 
@@ -195,7 +196,7 @@ public sealed class CommentMenuTests : IDisposable
 [Collection(ServiceCollection.Name)]
 public sealed class CommentPanelTests : IDisposable
 {
-    readonly ItemHarness k = new();
+    readonly ItemRig k = new();
 
     public CommentPanelTests()
     {

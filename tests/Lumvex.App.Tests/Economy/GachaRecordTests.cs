@@ -16,7 +16,7 @@ namespace Lumvex.App.Tests.Economy;
 [Collection(ServiceCollection.Name)]
 public class GachaRecordTests : IDisposable
 {
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
     readonly IClock clock = Device.Clock;
 
     public void Dispose()

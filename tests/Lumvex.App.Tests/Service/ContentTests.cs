@@ -6,7 +6,7 @@ namespace Lumvex.App.Tests.Service;
 [Collection(ServiceCollection.Name)]
 public class ContentTests : IDisposable
 {
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
 
     public void Dispose() => h.Dispose();
 

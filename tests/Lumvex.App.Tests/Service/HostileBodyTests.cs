@@ -75,7 +75,7 @@ public class HostileBodyTests
     public void Endless_and_oversized_bodies_fail_the_pictures_and_requests_and_the_app_keeps_its_memory()
     {
         using var server = new HostileServer();
-        using var h = new ServiceHarness(server.Root, new HttpService());
+        using var h = new ServiceRig(server.Root, new HttpService());
         NetworkManager.SetUrl(server.Root, server.Root + "images/");
         var cache = Directory.CreateTempSubdirectory("lumvex-hostile-").FullName;
         WebImageCache.Folder = cache;

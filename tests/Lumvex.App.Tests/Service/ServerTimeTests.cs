@@ -8,7 +8,7 @@ namespace Lumvex.App.Tests.Service;
 [Collection(ServiceCollection.Name)]
 public class ServerTimeTests : IDisposable
 {
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
 
     public void Dispose() => h.Dispose();
 

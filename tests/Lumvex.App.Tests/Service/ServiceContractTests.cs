@@ -15,7 +15,7 @@ public class ServiceContractTests : IDisposable
     /// <summary>Routes of the service that no app record sends: the operator's own calls, made by hand or by scripts.</summary>
     static readonly string[] OperatorRoutes = Array.Empty<string>();
 
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
 
     public void Dispose() => h.Dispose();
 

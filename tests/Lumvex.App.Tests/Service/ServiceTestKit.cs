@@ -61,7 +61,7 @@ internal sealed class FakeServer : HttpMessageHandler
 /// A headless engine with a runner, a fake or real service, an empty settings store, a signed-in account
 /// and a clean clock and world; undone on dispose.
 /// </summary>
-internal sealed class ServiceHarness : IDisposable
+internal sealed class ServiceRig : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly Runner Runner;
@@ -69,7 +69,7 @@ internal sealed class ServiceHarness : IDisposable
     public readonly MemoryPrefs Store = new();
     readonly List<LogEntry> logs = new();
 
-    public ServiceHarness(string domain = "http://svc.test/", HttpService? http = null)
+    public ServiceRig(string domain = "http://svc.test/", HttpService? http = null)
     {
         App.ResetState();
         Runner = new GameObject("runner").AddComponent<Runner>();

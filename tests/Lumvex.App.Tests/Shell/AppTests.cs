@@ -20,7 +20,7 @@ public class AppTests
     [InlineData("ko", "en", "ko")]
     public void Language_stored_value_wins_else_japanese_system_else_english(string? stored, string system, string expected)
     {
-        using var h = new AppHarness(system);
+        using var h = new AppRig(system);
         if (stored != null) h.Store.SetString(App.LanguageKey, stored);
         Assert.Equal(expected, App.language);
     }
@@ -28,7 +28,7 @@ public class AppTests
     [Fact]
     public void Assigning_the_language_stores_it_as_given()
     {
-        using var h = new AppHarness("ja");
+        using var h = new AppRig("ja");
         App.language = "zh";
         Assert.Equal("zh", h.Store.GetString(App.LanguageKey));
         Assert.Equal("zh", App.language);
@@ -47,7 +47,7 @@ public class AppTests
     [InlineData(100, true)]
     public void Review_version_is_this_build_only_once_the_gateway_named_it(int review, bool expected)
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         Assert.False(App.isReviewVersion);
         App.reviewVersion = review;
         Assert.Equal(expected, App.isReviewVersion);
@@ -56,7 +56,7 @@ public class AppTests
     [Fact]
     public void Boot_makes_the_app_object_with_its_state()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Store.SetString(Account.EmailKey, "g@x");
         h.Store.SetString(Account.PasswordKey, "pw");
         h.Engine.TargetFrameRate = 30;
@@ -87,7 +87,7 @@ public class AppTests
     [Fact]
     public void Unused_resources_are_released_every_10_s_and_the_counter_restarts_from_0()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         var steps = 0;
         var releasesAt = new List<int>();
@@ -110,7 +110,7 @@ public class AppTests
     [Fact]
     public void The_app_objects_fixed_steps_advance_the_server_clock_once_a_second()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         Lumvex.App.Service.ServerTime.Init(1_000);
         var steps = 0;
@@ -128,7 +128,7 @@ public class AppTests
     [InlineData(1 / 30f)]
     public void Logo_sequence_ends_on_the_first_frame_past_its_length_whatever_the_frame_time(float frameTime)
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         var logo = h.Engine.FindComponent<LogoScene>()!;
         h.Step();
@@ -146,7 +146,7 @@ public class AppTests
     [Fact]
     public void Logo_sequence_fades_then_loads_the_account_scene_two_frames_after_it_ends()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         var logo = h.Engine.FindComponent<LogoScene>()!;
         var vantel = logo.vantel!;
@@ -188,7 +188,7 @@ public class AppTests
     [Fact]
     public void A_scene_loaded_without_the_app_object_sends_the_app_back_to_the_logo()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Engine.Scenes.LoadNow(SceneNames.Loading);
         Assert.False(App.IsValid());
         h.Step();
@@ -200,7 +200,7 @@ public class AppTests
     [Fact]
     public void Loading_the_logo_again_keeps_the_first_app_object()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         var first = App.Instance;
         h.Step();
@@ -219,7 +219,7 @@ public class AppTests
     [Fact]
     public void A_back_key_press_is_passed_on_once_per_frame()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         var presses = 0;
         var down = false;
@@ -235,7 +235,7 @@ public class AppTests
     [Fact]
     public void The_escape_key_of_the_window_closes_the_top_dialog_first_then_pops_the_top_screen()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         ShellTemplates.Register(h.Engine);
         var keys = new ScriptedInputSource();
         h.Engine.GetSystem<InputSystem>().Source = keys;
@@ -279,7 +279,7 @@ public class AppTests
     [InlineData(typeof(OnlyEditor), 0, false)]
     public void Marker_components_act_once_when_their_object_is_made(Type marker, int review, bool active)
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         App.reviewVersion = review;
         var go = new GameObject("marked");
         var c = go.AddComponent(marker);
@@ -290,7 +290,7 @@ public class AppTests
     [Fact]
     public void DontDestroy_keeps_its_object_across_a_scene_load_and_manager_setting_names_itself()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         var kept = new GameObject("kept");
         kept.AddComponent<DontDestroy>();

@@ -26,7 +26,7 @@ public class TrackerTests
     [InlineData(UserEvent.CopyStudio, "event copy_studio", null)]
     public void TrackEvent_reaches_each_service_by_its_table(UserEvent e, string? analytics, string? attribution)
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         UserEventTracker.TrackEvent(e);
         Assert.Equal(analytics == null ? [] : [analytics], h.Analytics.Calls);
         Assert.Equal(attribution == null ? [] : [attribution], h.Attribution.Calls);
@@ -43,7 +43,7 @@ public class TrackerTests
     [Fact]
     public void TrackPurchase_sends_revenue_to_analytics_and_the_token_with_revenue_to_attribution()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         UserEventTracker.TrackPurchase("acorn_100", "JPY", 120.5);
         Assert.Equal(["event revenue productId=acorn_100:String,currencyCode=JPY:String,price=120.5:Double"], h.Analytics.Calls);
         Assert.Equal(["revenue lvx7rv 120.5 JPY"], h.Attribution.Calls);
@@ -52,7 +52,7 @@ public class TrackerTests
     [Fact]
     public void SetView_sends_the_screen_type_only_and_Init_names_the_user_to_analytics_only()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         UserEventTracker.SetView("MyRoomActivity", "MyRoom View");
         UserEventTracker.Init("mid-1", "Mina");
         Assert.Equal(["event activity_view lumvex_activity_name=MyRoomActivity:String", "user_id mid-1", "property nickname=Mina"], h.Analytics.Calls);
@@ -68,7 +68,7 @@ public class TrackerTests
     [InlineData("", "Mina", "mid-1", "Rei", new[] { "user_id mid-1", "property nickname=Rei" })]
     public void The_user_is_named_only_once_signed_in_and_never_with_an_empty_value(string mid1, string nick1, string mid2, string nick2, string[] expected)
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         UserEventTracker.Init(mid1, nick1);
         UserEventTracker.Init(mid2, nick2);
         Assert.Equal(expected, h.Analytics.Calls);
@@ -77,7 +77,7 @@ public class TrackerTests
     [Fact]
     public void Attribution_starts_on_the_first_frame_in_production()
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         h.Boot();
         h.Step(3);
         Assert.Equal(["start lumvexapp001 production"], h.Attribution.Calls);
@@ -88,7 +88,7 @@ public class TrackerTests
     [InlineData(DependencyStatus.UnavailableMissing, false)]
     public void Crash_reporting_starts_after_its_dependency_check(DependencyStatus status, bool started)
     {
-        using var h = new AppHarness();
+        using var h = new AppRig();
         var answer = new TaskCompletionSource<DependencyStatus>();
         var starts = 0;
         GameObject? receiver = null;

@@ -23,7 +23,7 @@ namespace Lumvex.App.Tests.Social;
 [Collection(ServiceCollection.Name)]
 public class PostAndTimelineTests : IDisposable
 {
-    readonly ServiceHarness h = new();
+    readonly ServiceRig h = new();
 
     public PostAndTimelineTests() => PostCategoryManager.Reset();
 

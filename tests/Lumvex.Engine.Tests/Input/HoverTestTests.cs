@@ -38,7 +38,7 @@ public class HoverTestTests
     [Fact]
     public void An_idle_screen_of_widgets_under_a_still_pointer_asks_no_hit_test()
     {
-        using var rig = new Lumvex.Engine.Tests.Widgets.WidgetRig();
+        using var rig = new Lumvex.Engine.Tests.UI.Widgets.WidgetRig();
         var page = Lumvex.Engine.UI.Ui.StretchedNode(rig.Root, "Page");
         Lumvex.Engine.UI.Ui.Vertical(page, 8, Lumvex.Engine.UI.Layout.Padding.All(16), expandChildren: true);
         var button = Lumvex.Engine.UI.Widgets.Controls.Button(page, "OK");
@@ -46,7 +46,7 @@ public class HoverTestTests
         Lumvex.Engine.UI.Widgets.Controls.Slider(page, 0.5f);
         Lumvex.Engine.UI.Widgets.Controls.ScrollView(page);
         rig.Step(30);
-        rig.Src.MoveTo(Lumvex.Engine.Tests.Widgets.WidgetRig.Center(button.GameObject));
+        rig.Src.MoveTo(Lumvex.Engine.Tests.UI.Widgets.WidgetRig.Center(button.GameObject));
         rig.Step(30);
         var before = rig.Input.HitTestCount;
         rig.Step(30);

@@ -3,7 +3,7 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Sound;
 
-namespace Lumvex.Engine.Tests.Scene;
+namespace Lumvex.Engine.Tests.SceneSpace;
 
 public class AudioSourceTests : IDisposable
 {

@@ -7,7 +7,7 @@ using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
 
-namespace Lumvex.Engine.Tests.Scene;
+namespace Lumvex.Engine.Tests.SceneSpace;
 
 /// <summary>Draws through Raylib under a display (xvfb-run in CI); passes without one.</summary>
 [Collection("Window")]

@@ -6,7 +6,7 @@ using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.Engine.Tests.Scene;
+namespace Lumvex.Engine.Tests.SceneSpace;
 
 public class SceneSpaceTests : IDisposable
 {

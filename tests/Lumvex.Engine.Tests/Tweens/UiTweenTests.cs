@@ -10,7 +10,7 @@ namespace Lumvex.Engine.Tests.Tweens;
 [Collection("text")]
 public class UiTweenTests : IDisposable
 {
-    readonly UiFixture ui = new();
+    readonly UiRig ui = new();
     public void Dispose() => ui.Dispose();
 
     [Fact]

@@ -14,23 +14,23 @@ public class HitTestTests
     /// </summary>
     sealed class Scene : IDisposable
     {
-        public readonly UiFixture F = new();
+        public readonly UiRig F = new();
         public readonly Image Backdrop, Content, Inner, Button, Overlay;
         public readonly GameObject Viewport, InnerMask, OverlayObj;
 
         public Scene()
         {
-            Backdrop = UiFixture.Box("backdrop", F.CanvasObject, 0, 0, 750, 1334).AddComponent<Image>();
-            Viewport = UiFixture.Box("viewport", F.CanvasObject, 100, 100, 200, 200);
+            Backdrop = UiRig.Box("backdrop", F.CanvasObject, 0, 0, 750, 1334).AddComponent<Image>();
+            Viewport = UiRig.Box("viewport", F.CanvasObject, 100, 100, 200, 200);
             Viewport.AddComponent<RectMask>();
-            Content = UiFixture.Box("content", Viewport, -100, -100, 600, 600).AddComponent<Image>();
-            InnerMask = UiFixture.Box("innerMask", Content.GameObject, 150, 150, 100, 100);
+            Content = UiRig.Box("content", Viewport, -100, -100, 600, 600).AddComponent<Image>();
+            InnerMask = UiRig.Box("innerMask", Content.GameObject, 150, 150, 100, 100);
             InnerMask.AddComponent<Image>().Shape = ImageShape.RoundedRect;
             InnerMask.GetComponent<Image>()!.CornerRadius = 50; // a circle
             InnerMask.AddComponent<Mask>();
-            Inner = UiFixture.Box("inner", InnerMask, -1000, -1000, 3000, 3000).AddComponent<Image>();
-            Button = UiFixture.Box("button", InnerMask, 40, 40, 20, 20).AddComponent<Image>();
-            OverlayObj = UiFixture.Box("overlay", F.CanvasObject, 500, 500, 100, 100);
+            Inner = UiRig.Box("inner", InnerMask, -1000, -1000, 3000, 3000).AddComponent<Image>();
+            Button = UiRig.Box("button", InnerMask, 40, 40, 20, 20).AddComponent<Image>();
+            OverlayObj = UiRig.Box("overlay", F.CanvasObject, 500, 500, 100, 100);
             Overlay = OverlayObj.AddComponent<Image>();
         }
 
@@ -86,18 +86,18 @@ public class HitTestTests
         var dialogObj = new GameObject("dialogCanvas");
         var dialog = dialogObj.AddComponent<Canvas>();
         dialog.SortOrder = 10;
-        UiFixture.Box("dialog", dialogObj, 0, 0, 300, 300).AddComponent<Image>();
+        UiRig.Box("dialog", dialogObj, 0, 0, 300, 300).AddComponent<Image>();
         Assert.Equal("dialog", s.Hit(200, 200)?.Name);
 
         dialog.SortOrder = -1; // now under the main canvas
         Assert.Equal("button", s.Hit(200, 200)?.Name);
 
         // A nested canvas that overrides sorting jumps above its parent's other content.
-        var popup = UiFixture.Box("popupCanvas", s.Backdrop.GameObject, 0, 0, 750, 1334);
+        var popup = UiRig.Box("popupCanvas", s.Backdrop.GameObject, 0, 0, 750, 1334);
         var pc = popup.AddComponent<Canvas>();
         pc.OverrideSorting = true;
         pc.SortOrder = 5;
-        UiFixture.Box("popup", popup, 190, 190, 20, 20).AddComponent<Image>();
+        UiRig.Box("popup", popup, 190, 190, 20, 20).AddComponent<Image>();
         Assert.Equal("popup", s.Hit(200, 200)?.Name);
 
         var all = new List<Graphic>();

@@ -45,12 +45,12 @@ public class ImageGeometryTests
         return a;
     }
 
-    static (UiFixture f, Image img, Recorder rec) Setup()
+    static (UiRig f, Image img, Recorder rec) Setup()
     {
-        var f = new UiFixture();
+        var f = new UiRig();
         var rec = new Recorder();
         f.Host.Renderer = rec;
-        var img = UiFixture.Box("img", f.CanvasObject, 100, 100, 200, 100).AddComponent<Image>();
+        var img = UiRig.Box("img", f.CanvasObject, 100, 100, 200, 100).AddComponent<Image>();
         img.Sprite = Sprite.FromTexture(new Texture(40, 20));
         return (f, img, rec);
     }
@@ -139,11 +139,11 @@ public class ImageGeometryTests
     {
         var (f, img, rec) = Setup();
         using var _ = f;
-        var viewport = UiFixture.Box("viewport", f.CanvasObject, 0, 0, 100, 100);
+        var viewport = UiRig.Box("viewport", f.CanvasObject, 0, 0, 100, 100);
         viewport.AddComponent<RectMask>();
         viewport.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        var inside = UiFixture.Box("in", viewport, 10, 10, 10, 10).AddComponent<Image>();
-        var outside = UiFixture.Box("out", viewport, 500, 500, 10, 10).AddComponent<Image>();
+        var inside = UiRig.Box("in", viewport, 10, 10, 10, 10).AddComponent<Image>();
+        var outside = UiRig.Box("out", viewport, 500, 500, 10, 10).AddComponent<Image>();
         f.Host.Step();
         Assert.Equal(new RectF(0, 0, 100, 100), Assert.Single(rec.Scissors));
         // The big image (outside the viewport) and the inside one draw; the hidden one is culled.

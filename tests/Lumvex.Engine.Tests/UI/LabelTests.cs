@@ -10,7 +10,7 @@ namespace Lumvex.Engine.Tests.UI;
 [Collection(TextTestFonts.Collection)]
 public class LabelTests
 {
-    static Label MakeLabel(UiFixture f, string text, float width, float height = 400)
+    static Label MakeLabel(UiRig f, string text, float width, float height = 400)
     {
         var l = Ui.Label(f.CanvasObject, text, TextStyle.Body, alignment: TextAnchor.UpperLeft);
         l.Rect.SizeDelta = new Vector2(width, height);
@@ -20,7 +20,7 @@ public class LabelTests
     [Fact]
     public void Preferred_sizes_wrap_at_a_width_and_break_on_newlines()
     {
-        using var f = new UiFixture();
+        using var f = new UiRig();
         var l = MakeLabel(f, "가나다라 마바사 아자차카 타파하 あいうえお かきくけこ Lumvex", 200);
         var one = l.GetPreferredHeight("가");
         Assert.InRange(one, 28, 28 * 1.5f);
@@ -36,7 +36,7 @@ public class LabelTests
     [Fact]
     public void Visible_character_count_stops_at_the_first_cut_line()
     {
-        using var f = new UiFixture();
+        using var f = new UiRig();
         var l = MakeLabel(f, "first\nsecond\nthird", 400);
         var line = l.GetPreferredHeight("x");
         l.Rect.SizeDelta = new Vector2(400, line * 2 + 1);
@@ -50,7 +50,7 @@ public class LabelTests
     [Fact]
     public void Best_fit_shrinks_the_size_to_fit_the_box()
     {
-        using var f = new UiFixture();
+        using var f = new UiRig();
         var l = MakeLabel(f, "A rather long caption that will not fit", 300, 40);
         l.BestFit = true;
         l.MinSize = 10;
@@ -69,8 +69,8 @@ public class LabelTests
     [Fact]
     public void A_label_in_a_fitted_vertical_group_drives_the_group_height_and_text_changes_relayout()
     {
-        using var f = new UiFixture();
-        var box = UiFixture.Box("bubble", f.CanvasObject, 0, 0, 300, 10);
+        using var f = new UiRig();
+        var box = UiRig.Box("bubble", f.CanvasObject, 0, 0, 300, 10);
         var g = Ui.Vertical(box, padding: new Padding(12, 12, 12, 12));
         g.ChildForceExpandWidth = true;
         box.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

@@ -24,9 +24,9 @@ public class RectTransformTests
     [MemberData(nameof(Placements))]
     public void Anchors_pivot_and_size_place_the_rect_in_the_parent(string name, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 sizeDelta, Vector2 min, Vector2 max)
     {
-        using var f = new UiFixture();
-        var parent = UiFixture.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
-        var child = UiFixture.Node(name, parent, amin, amax, pivot, pos, sizeDelta);
+        using var f = new UiRig();
+        var parent = UiRig.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
+        var child = UiRig.Node(name, parent, amin, amax, pivot, pos, sizeDelta);
         var r = child.Rect;
         var lp = r.LocalPosition;
         var rect = r.LocalRect;
@@ -42,8 +42,8 @@ public class RectTransformTests
     [Fact]
     public void Edge_offsets_set_inset_the_rect_and_follow_the_parent()
     {
-        using var f = new UiFixture();
-        var parent = UiFixture.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
+        using var f = new UiRig();
+        var parent = UiRig.Node("parent", f.CanvasObject, V(.5f, .5f), V(.5f, .5f), V(.5f, .5f), V(0, 0), V(400, 200));
         var child = new GameObject("child", parent);
         child.Rect.Stretch();
         child.Rect.OffsetMin = V(10, 20);
@@ -64,7 +64,7 @@ public class RectTransformTests
     [Fact]
     public void A_new_rect_is_100_square_centred_with_unit_scale()
     {
-        using var f = new UiFixture();
+        using var f = new UiRig();
         var r = new GameObject("n", f.CanvasObject).Rect;
         Assert.Equal(V(100, 100), r.Size);
         Assert.Equal(V(.5f, .5f), r.Pivot);
@@ -75,7 +75,7 @@ public class RectTransformTests
     [Fact]
     public void Root_canvas_spans_the_screen_in_750_units_and_its_world_is_screen_pixels()
     {
-        using var f = new UiFixture(375, 667);
+        using var f = new UiRig(375, 667);
         Assert.Equal(0.5f, f.Canvas.ScaleFactor);
         Assert.Equal(750, f.CanvasObject.Rect.Size.X);
         Assert.Equal(1334, f.CanvasObject.Rect.Size.Y, 3);
@@ -94,8 +94,8 @@ public class RectTransformTests
     [Fact]
     public void World_corners_run_bottom_left_top_left_top_right_bottom_right_through_scale_and_rotation()
     {
-        using var f = new UiFixture(375, 667); // half a pixel per unit
-        var box = UiFixture.Box("box", f.CanvasObject, 100, 200, 50, 60);
+        using var f = new UiRig(375, 667); // half a pixel per unit
+        var box = UiRig.Box("box", f.CanvasObject, 100, 200, 50, 60);
         var c = box.Rect.GetWorldCorners();
         Assert.Equal(new[] { new Vector3(50, 100, 0), new Vector3(50, 130, 0), new Vector3(75, 130, 0), new Vector3(75, 100, 0) }, c);
         Assert.Equal(0.5f, box.Rect.WorldScale.X, 4);
@@ -116,8 +116,8 @@ public class RectTransformTests
     [Fact]
     public void Screen_points_map_into_the_rect_and_fail_when_the_plane_is_edge_on()
     {
-        using var f = new UiFixture(375, 667);
-        var box = UiFixture.Box("box", f.CanvasObject, 100, 200, 50, 60);
+        using var f = new UiRig(375, 667);
+        var box = UiRig.Box("box", f.CanvasObject, 100, 200, 50, 60);
         Assert.True(box.Rect.ScreenPointToLocalPoint(V(60, 110), out var p));
         AssertNear(V(20, 20), p);
         Assert.True(box.Rect.RectangleContainsScreenPoint(V(74, 129)));
@@ -143,7 +143,7 @@ public class RectTransformTests
     [Fact]
     public void Scene_objects_use_scene_units_at_100_pixels_each()
     {
-        using var f = new UiFixture(800, 600);
+        using var f = new UiRig(800, 600);
         var sprite = new GameObject("sprite");
         sprite.Rect.LocalPosition = new Vector3(1, -1, 0);
         sprite.Rect.SizeDelta = V(2, 2);
@@ -158,8 +158,8 @@ public class RectTransformTests
     [Fact]
     public void Whole_size_cuts_fractions_and_clones_copy_the_placement()
     {
-        using var f = new UiFixture();
-        var box = UiFixture.Box("box", f.CanvasObject, 1, 2, 120.9f, 33.5f);
+        using var f = new UiRig();
+        var box = UiRig.Box("box", f.CanvasObject, 1, 2, 120.9f, 33.5f);
         box.Rect.LocalRotation = 15;
         Assert.Equal((120, 33), box.Rect.WholeSize);
         var copy = GameObject.Instantiate(box, f.CanvasObject);

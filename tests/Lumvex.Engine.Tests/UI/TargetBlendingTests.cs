@@ -4,7 +4,7 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.Engine.Tests.Scene;
+using Lumvex.Engine.Tests.SceneSpace;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.UI;
@@ -136,12 +136,12 @@ public class TargetBlendingTests
         var parent = Ui.Canvas().GameObject;
         if (halfMask)
         {
-            var maskGo = UiFixture.Box("mask", parent, 0, 0, 200, 100);
+            var maskGo = UiRig.Box("mask", parent, 0, 0, 200, 100);
             maskGo.AddComponent<RawImage>().Texture = SceneSpaceTests.SolidTexture(4, 4, new Color32(255, 255, 255, 128));
             maskGo.AddComponent<Mask>().ShowMaskGraphic = false;
             parent = maskGo;
         }
-        var raw = UiFixture.Box("view", parent, 0, 0, 200, 100).AddComponent<RawImage>();
+        var raw = UiRig.Box("view", parent, 0, 0, 200, 100).AddComponent<RawImage>();
         raw.Texture = target;
         raw.Color = new Color(1, 1, 1, tintAlpha);
         host.StepFrame(1);
@@ -166,7 +166,7 @@ public class TargetBlendingTests
         var canvas = Ui.Canvas("offscreen");
         canvas.Target = target;
         Assert.Equal(new Vector2(750, 750), canvas.CanvasSize);
-        var red = UiFixture.Box("red", canvas.GameObject, 0, 0, 375, 750).AddComponent<Image>();
+        var red = UiRig.Box("red", canvas.GameObject, 0, 0, 375, 750).AddComponent<Image>();
         red.Color = new Color(1, 0, 0, 1);
         host.StepFrame(1);
 
@@ -197,12 +197,12 @@ public class TargetBlendingTests
             s.Sprite = Sprite.FromTexture(white);
             s.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         });
-        var circle = UiFixture.Box("circle", Ui.Canvas().GameObject, 0, 0, 100, 100);
+        var circle = UiRig.Box("circle", Ui.Canvas().GameObject, 0, 0, 100, 100);
         var shape = circle.AddComponent<Image>();
         shape.Shape = ImageShape.RoundedRect;
         shape.CornerRadius = 50;
         circle.AddComponent<Mask>();
-        UiFixture.Box("photo", circle, 0, 0, 100, 100).AddComponent<Image>();
+        UiRig.Box("photo", circle, 0, 0, 100, 100).AddComponent<Image>();
         host.StepFrame(1);
 
         var renderer = host.Renderer!;

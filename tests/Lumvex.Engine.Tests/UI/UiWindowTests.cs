@@ -92,11 +92,11 @@ public class UiWindowTests
             Assert.True(belowCard.R < 250 && !Near(belowCard, Theme.Accent, 40), $"shadow under the card {belowCard}");
 
             // Image: the texture's colour, its bottom-left texel at the bottom-left.
-            Assert.True(Near(Px(shot, 90, 420), Theme.Success), $"image centre {Px(shot, 90, 420)}");
+            Assert.True(Near(Px(shot, 90, 420), Color.Hex("#3CC58C")), $"image centre {Px(shot, 90, 420)}");
             var corner = Px(shot, 32, 362);
             Assert.True(corner.B > 150 && corner.R < 100, $"image bottom-left {corner}");
             var opposite = Px(shot, 148, 478);
-            Assert.True(Near(opposite, Theme.Success), $"image top-right {opposite} (edges must not wrap)");
+            Assert.True(Near(opposite, Color.Hex("#3CC58C")), $"image top-right {opposite} (edges must not wrap)");
 
             // Labels: ink inside their boxes, none in the empty space beside them.
             var koInk = Ink(shot, new RectF(30, 210, 390, 60));
@@ -129,19 +129,19 @@ public class UiWindowTests
         var root = Ui.Canvas().GameObject; // one pixel a unit
 
         // Two nested box masks: only their overlap (200..300 x 200..300) shows the fill.
-        var outer = UiFixture.Box("outer", root, 100, 100, 200, 200);
+        var outer = UiRig.Box("outer", root, 100, 100, 200, 200);
         outer.AddComponent<RectMask>();
-        var inner = UiFixture.Box("inner", outer, 100, 100, 400, 400);
+        var inner = UiRig.Box("inner", outer, 100, 100, 400, 400);
         inner.AddComponent<RectMask>();
-        UiFixture.Box("fill", inner, -1000, -1000, 3000, 3000).AddComponent<Image>().Color = Theme.Secondary;
+        UiRig.Box("fill", inner, -1000, -1000, 3000, 3000).AddComponent<Image>().Color = Theme.Secondary;
 
         // A round mask (a circle of radius 100 at 500, 500) over a square picture.
-        var circle = UiFixture.Box("circle", root, 400, 400, 200, 200);
+        var circle = UiRig.Box("circle", root, 400, 400, 200, 200);
         var shape = circle.AddComponent<Image>();
         shape.Shape = ImageShape.RoundedRect;
         shape.CornerRadius = 100;
         circle.AddComponent<Mask>().ShowMaskGraphic = false;
-        UiFixture.Box("photo", circle, -50, -50, 300, 300).AddComponent<Image>().Color = Theme.Accent;
+        UiRig.Box("photo", circle, -50, -50, 300, 300).AddComponent<Image>().Color = Theme.Accent;
 
         host.StepFrame();
         capture.Want = true;

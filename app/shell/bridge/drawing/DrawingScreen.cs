@@ -19,7 +19,7 @@ public sealed class DrawingScreen : Component
     public enum Tool { Brush, Eraser, Move }
 
     public static readonly Color[] Palette =
-        [Theme.Accent, Theme.Secondary, Theme.Success, Theme.Warning, Theme.Error, Theme.Acorn, Theme.Text];
+        [Look.Accent, Look.Secondary, Look.Success, Look.Warning, Look.Error, Look.Acorn, Look.Text];
 
     sealed class ItemLayer
     {
@@ -79,18 +79,18 @@ public sealed class DrawingScreen : Component
     {
         tool = t;
         var root = GameObject;
-        Look.Box(Look.Fill("Background", root), Theme.Background, touches: true);
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
 
         // Board first so that the title bar's shadow falls over it.
-        var board = Look.Fill("Board", root);
+        var board = Look.Fill(root, "Board");
         board.Rect.OffsetMin = new Vector2(Look.Margin, ToolbarHeight + Look.Gap);
         board.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + Look.Gap));
         Look.Card(board);
-        paper = Look.Fill("Paper", board, Look.Inset);
-        Look.Box(paper, Theme.SurfaceTint, 20, touches: true);
+        paper = Look.Fill(board, "Paper", Look.Inset);
+        Look.Box(paper, Look.SurfaceTint, 20, touches: true);
         paper.AddComponent<RectMask>();
         paper.AddComponent<DrawingInput>().screen = this;
-        stage = Look.Node("Stage", paper, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        stage = Look.Node(paper, "Stage", Anchor.Centre, Vector2.Zero, Vector2.Zero);
 
         BuildTitleBar(root);
         BuildLayers();
@@ -102,13 +102,13 @@ public sealed class DrawingScreen : Component
 
     void BuildTitleBar(GameObject root)
     {
-        var bar = Look.Node("Title Bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
-        Look.Box(bar, Theme.Surface, touches: true).Shadow = true;
-        var back = Look.IconButton("Back", bar, Icon.ArrowBack, Theme.Text, Back);
+        var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
+        Look.Box(bar, Look.Surface, touches: true).Shadow = true;
+        var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Look.Text, Back);
         Place(back.Rect, new Vector2(0, 0.5f), new Vector2(16, 0));
-        var title = Look.Fill("Title", bar);
-        Look.Label(title, StringManager.GetString("drawtool.title"), Look.HeadingSize, Theme.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var done = Look.PillButton("Done", bar, StringManager.GetString("drawtool.done"), true, Done);
+        var title = Look.Fill(bar, "Title");
+        Look.Label(title, StringManager.GetString("drawtool.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var done = Look.PillButton(bar, "Done", StringManager.GetString("drawtool.done"), true, Done);
         done.Rect.SizeDelta = new Vector2(168, 80);
         Place(done.Rect, new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0));
     }
@@ -132,8 +132,7 @@ public sealed class DrawingScreen : Component
         {
             var tex = new Texture(2, 2, TextureFormat.ARGB32) { Name = isItem ? $"item {layer.Id}" : "guide" };
             if (!tex.LoadImage(layer.Png)) tex.Reinitialize(1, 1, [new Color32(0, 0, 0, 0)]);
-            var go = Look.Node(isItem ? $"Item {layer.Id}" : $"Guide {guides.Count + 1}", stage, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-                new Vector2(0.5f, 0.5f), new Vector2(layer.X, layer.Y), new Vector2(tex.Width, tex.Height));
+            var go = Look.Node(stage, isItem ? $"Item {layer.Id}" : $"Guide {guides.Count + 1}", Anchor.Centre, new Vector2(layer.X, layer.Y), new Vector2(tex.Width, tex.Height));
             var view = go.AddComponent<RawImage>();
             view.Texture = tex;
             view.RaycastTarget = false;
@@ -149,10 +148,10 @@ public sealed class DrawingScreen : Component
         // Items above every guide whatever their orders; the layer chips follow the order the tool was given them.
         foreach (var i in items) i.View.GameObject.SetAsLastSibling();
         items.Sort((a, b) => tool.Items.ToList().FindIndex(l => l.Id == a.Id).CompareTo(tool.Items.ToList().FindIndex(l => l.Id == b.Id)));
-        frame = Look.Node("Frame", stage, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        frame = Look.Node(stage, "Frame", Anchor.Centre, Vector2.Zero, Vector2.Zero);
         var outline = Look.Box(frame, Color.Clear, 12);
         outline.OutlineWidth = 3;
-        outline.OutlineColor = Theme.Secondary.WithAlpha(0.6f);
+        outline.OutlineColor = Look.Secondary.WithAlpha(0.6f);
 
         var area = paper.Rect.Size;
         if (!first && bounds.Width > 0 && bounds.Height > 0 && area.X > 0 && area.Y > 0)
@@ -163,18 +162,17 @@ public sealed class DrawingScreen : Component
 
     void BuildToolbar(GameObject root)
     {
-        var bar = Look.Node("Toolbar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, -Look.CardRadius),
-            new Vector2(0, ToolbarHeight + Look.CardRadius));
+        var bar = Look.Node(root, "Toolbar", Anchor.StretchBottom, new Vector2(0, -Look.CardRadius), new Vector2(0, ToolbarHeight + Look.CardRadius));
         Look.Card(bar);
 
-        var tools = Look.Node("Tools", bar, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Look.Margin, -Look.Inset), new Vector2(3 * 96, 112));
+        var tools = Look.Node(bar, "Tools", Anchor.TopLeft, new Vector2(Look.Margin, -Look.Inset), new Vector2(3 * 96, 112));
         var h = tools.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 8;
-        AddToolButton(tools, Tool.Brush, g => [Look.IconLabel(g, (Icon)0xE3AE, 44, Theme.TextSecondary)], "drawtool.brush");
+        AddToolButton(tools, Tool.Brush, g => [Look.IconLabel(g, (Icon)0xE3AE, 44, Look.TextSecondary)], "drawtool.brush");
         AddToolButton(tools, Tool.Eraser, EraserGlyph, "drawtool.eraser");
-        AddToolButton(tools, Tool.Move, g => [Look.IconLabel(g, (Icon)0xE89F, 44, Theme.TextSecondary)], "drawtool.move");
+        AddToolButton(tools, Tool.Move, g => [Look.IconLabel(g, (Icon)0xE89F, 44, Look.TextSecondary)], "drawtool.move");
 
-        var chips = Look.Node("Layers", bar, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Look.Margin, -(Look.Inset + 12)), new Vector2(340, 72));
+        var chips = Look.Node(bar, "Layers", Anchor.TopRight, new Vector2(-Look.Margin, -(Look.Inset + 12)), new Vector2(340, 72));
         var hc = chips.AddComponent<HorizontalLayoutGroup>();
         hc.Spacing = 12;
         hc.ChildAlignment = TextAnchor.MiddleRight;
@@ -183,14 +181,14 @@ public sealed class DrawingScreen : Component
             var index = i;
             var chip = new GameObject($"Layer {i + 1}", chips);
             chip.AddComponent<LayoutElement>(e => { e.PreferredWidth = 160; e.PreferredHeight = 72; });
-            items[i].Chip = Look.Box(chip, Theme.SurfaceTint, 36, touches: true);
+            items[i].Chip = Look.Box(chip, Look.SurfaceTint, 36, touches: true);
             Look.Tappable(chip, () => Select(index));
-            var text = Look.Fill("Text", chip);
-            items[i].ChipText = Look.Label(text, StringManager.GetStringFormat("drawtool.layer", i + 1), Look.CaptionSize, Theme.TextSecondary,
+            var text = Look.Fill(chip, "Text");
+            items[i].ChipText = Look.Label(text, StringManager.GetStringFormat("drawtool.layer", i + 1), Look.CaptionSize, Look.TextSecondary,
                 TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         }
 
-        var swatches = Look.Node("Palette", bar, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Look.CardRadius + 24), new Vector2(-2 * Look.Margin, 88));
+        var swatches = Look.Node(bar, "Palette", Anchor.StretchBottom, new Vector2(0, Look.CardRadius + 24), new Vector2(-2 * Look.Margin, 88));
         var hs = swatches.AddComponent<HorizontalLayoutGroup>();
         hs.ChildAlignment = TextAnchor.MiddleCenter;
         hs.Spacing = 8;
@@ -201,12 +199,12 @@ public sealed class DrawingScreen : Component
             target.AddComponent<LayoutElement>(e => { e.PreferredWidth = 88; e.PreferredHeight = 88; });
             Look.Box(target, Color.Clear, 44, touches: true);
             Look.Tappable(target, () => SetColor(index));
-            var ring = Look.Node("Ring", target, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
+            var ring = Look.Node(target, "Ring", Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
             var ringImage = Look.Box(ring, Color.Clear, 38);
             ringImage.OutlineWidth = 4;
-            ringImage.OutlineColor = Theme.Text;
+            ringImage.OutlineColor = Look.Text;
             swatchRings.Add(ringImage);
-            var dot = Look.Node("Dot", target, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+            var dot = Look.Node(target, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(60, 60));
             Look.Box(dot, Palette[i], 30);
         }
     }
@@ -214,12 +212,12 @@ public sealed class DrawingScreen : Component
     /// <summary>The icon font has no eraser: a tilted block with its rubber end filled.</summary>
     static Graphic[] EraserGlyph(GameObject g)
     {
-        var tilt = Look.Node("Eraser", g, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 24));
+        var tilt = Look.Node(g, "Eraser", Anchor.Centre, Vector2.Zero, new Vector2(44, 24));
         tilt.Rect.LocalRotation = 35;
         var body = Look.Box(tilt, Color.Clear, 6);
         body.OutlineWidth = 4;
-        var tip = Look.Node("Tip", tilt, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(18, 0));
-        var tipFill = Look.Box(tip, Theme.TextSecondary, 6);
+        var tip = Look.Node(tilt, "Tip", Anchor.StretchLeft, Vector2.Zero, new Vector2(18, 0));
+        var tipFill = Look.Box(tip, Look.TextSecondary, 6);
         return [body, tipFill];
     }
 
@@ -229,12 +227,12 @@ public sealed class DrawingScreen : Component
         go.AddComponent<LayoutElement>(e => { e.PreferredWidth = 88; e.PreferredHeight = 112; });
         Look.Box(go, Color.Clear, touches: true);
         Look.Tappable(go, () => SetTool(which));
-        var disc = Look.Node("Disc", go, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(80, 80));
-        var fill = Look.Box(disc, Theme.SurfaceTint, 40);
-        var glyph = Look.Fill("Icon", disc);
+        var disc = Look.Node(go, "Disc", Anchor.Top, Vector2.Zero, new Vector2(80, 80));
+        var fill = Look.Box(disc, Look.SurfaceTint, 40);
+        var glyph = Look.Fill(disc, "Icon");
         var graphics = glyphOf(glyph);
-        var caption = Look.Node("Caption", go, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(16, 28));
-        var captionLabel = Look.Label(caption, StringManager.GetString(key), Look.BadgeSize, Theme.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var caption = Look.Node(go, "Caption", Anchor.StretchBottom, Vector2.Zero, new Vector2(16, 28));
+        var captionLabel = Look.Label(caption, StringManager.GetString(key), Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         toolButtons.Add((which, fill, graphics, captionLabel));
     }
 
@@ -244,21 +242,21 @@ public sealed class DrawingScreen : Component
         foreach (var (t, fill, glyph, caption) in toolButtons)
         {
             var lit = t == which;
-            fill.Color = lit ? Theme.Accent : Theme.SurfaceTint;
+            fill.Color = lit ? Look.Accent : Look.SurfaceTint;
             foreach (var g in glyph)
             {
-                var c = lit ? Color.White : Theme.TextSecondary;
+                var c = lit ? Color.White : Look.TextSecondary;
                 if (g is Image { OutlineWidth: > 0 } outlined) outlined.OutlineColor = c;
                 else g.Color = c;
             }
-            caption.Color = lit ? Theme.Accent : Theme.TextSecondary;
+            caption.Color = lit ? Look.Accent : Look.TextSecondary;
         }
     }
 
     public void SetColor(int index)
     {
         brushColor = Palette[Math.Clamp(index, 0, Palette.Length - 1)];
-        for (var i = 0; i < swatchRings.Count; i++) swatchRings[i].OutlineColor = i == index ? Theme.Text : Color.Clear;
+        for (var i = 0; i < swatchRings.Count; i++) swatchRings[i].OutlineColor = i == index ? Look.Text : Color.Clear;
     }
 
     public void Select(int index)
@@ -269,8 +267,8 @@ public sealed class DrawingScreen : Component
         {
             if (items[i].Chip == null) continue;
             var lit = i == selected;
-            items[i].Chip.Color = lit ? Theme.Secondary : Theme.SurfaceTint;
-            items[i].ChipText.Color = lit ? Color.White : Theme.TextSecondary;
+            items[i].Chip.Color = lit ? Look.Secondary : Look.SurfaceTint;
+            items[i].ChipText.Color = lit ? Color.White : Look.TextSecondary;
         }
         UpdateFrame();
     }

@@ -66,7 +66,7 @@ public sealed class DesktopFilePicker : IFilePicker
         }
         if (files.Count == 0)
         {
-            var empty = Look.Node("Empty", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-2 * Look.Inset, 60));
+            var empty = Look.Node(card, "Empty", Anchor.StretchTop, new Vector2(0, -150), new Vector2(-2 * Look.Inset, 60));
             Look.Label(empty, StringManager.GetString("picker.empty"), Look.BodySize, Look.TextSecondary);
         }
         else
@@ -85,14 +85,14 @@ public sealed class DesktopFilePicker : IFilePicker
                 row.Rect.SizeDelta = new Vector2(0, 96);
                 Look.Box(row, Look.SurfaceTint, 20, touches: true);
                 Look.Tappable(row, () => Finish(file));
-                Look.IconLabel(Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56)), Icon.Image, 44, Look.Secondary);
-                var name = Look.Node("Name", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(56, 56)), Icon.Image, 44, Look.Secondary);
+                var name = Look.Node(row, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
                 name.Rect.OffsetMin = new Vector2(96, 0);
                 name.Rect.OffsetMax = new Vector2(-20, 0);
                 Look.Label(name, Path.GetFileName(file), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
             }
         }
-        var cancel = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, () => Finish(null));
+        var cancel = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => Finish(null));
         Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
         sheet = root;
         return Granted;
@@ -112,7 +112,7 @@ public sealed class DesktopFilePicker : IFilePicker
         if (IsBusy || !File.Exists(path)) return;
         var folders = ExportFolders();
         var (root, card) = Sheet("File Export", StringManager.GetString("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
-        var list = Look.Node("Folders", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(-2 * Look.Inset, folders.Count * 104));
+        var list = Look.Node(card, "Folders", Anchor.StretchTop, new Vector2(0, -140), new Vector2(-2 * Look.Inset, folders.Count * 104));
         list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
         foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
         {
@@ -127,13 +127,13 @@ public sealed class DesktopFilePicker : IFilePicker
                     ? string.Format(CultureInfo.InvariantCulture, StringManager.GetString("picker.saved"), target)
                     : StringManager.GetString("picker.failed"));
             });
-            Look.IconLabel(Look.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
-            var name = Look.Node("Name", row, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
+            var name = Look.Node(row, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
             name.Rect.OffsetMin = new Vector2(96, 0);
             name.Rect.OffsetMax = new Vector2(-20, 0);
             Look.Label(name, folder, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         }
-        var cancel = Look.IconButton("Close", card, Icon.Close, Look.TextSecondary, Close);
+        var cancel = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, Close);
         Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
         sheet = root;
     }
@@ -168,12 +168,12 @@ public sealed class DesktopFilePicker : IFilePicker
     static (GameObject Root, GameObject Card) Sheet(string name, string title, string subtitle, float height)
     {
         var root = Look.CanvasRoot(name, SortOrder);
-        Look.Box(Look.Fill("Cover", root), Look.Cover, touches: true);
-        var card = Look.Node("Card", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, height + Look.CardRadius));
+        Look.Box(Look.Fill(root, "Cover"), Look.Cover, touches: true);
+        var card = Look.Node(root, "Card", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, height + Look.CardRadius));
         Look.Card(card);
-        var head = Look.Node("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-160, 50));
+        var head = Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -36), new Vector2(-160, 50));
         Look.Label(head, title, Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var where = Look.Node("Folder", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(-96, 36));
+        var where = Look.Node(card, "Folder", Anchor.StretchTop, new Vector2(0, -90), new Vector2(-96, 36));
         Look.Label(where, subtitle, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         return (root, card);
     }

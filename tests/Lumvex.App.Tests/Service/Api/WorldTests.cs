@@ -1,0 +1,102 @@
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Json;
+
+namespace Lumvex.App.Tests.Service.Api;
+
+[Collection(ServiceCollection.Name)]
+public class WorldTests : IDisposable
+{
+    readonly ServiceRig h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void World_is_made_once_from_the_account_mid_and_the_app_user()
+    {
+        h.SignIn("m-42", "t");
+        App.user.nickname = "Mika";
+        App.user.guestFlag = 1;
+        App.user.folder = "u/m-42";
+        App.user.followerCount = 7;
+        App.user.gender = "W";
+        App.user.studio = new StudioData { studioId = 3 };
+        App.user.modelId = 10001;
+
+        var w = World.app;
+        Assert.Same(w, World.app);
+        Assert.IsType<WorldUser>(w.user);
+        Assert.Equal(("m-42", "Mika", true, "u/m-42", 7, "W", 3), (w.user.mid, w.user.nickname, w.user.isGuest, w.user.folder, w.user.followerCount, w.user.gender, w.user.studio!.studioId));
+        Assert.Equal(0, w.user.modelId);
+        Assert.All(new[] { w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount }, x => Assert.Equal(0, x));
+        Assert.False(w.doHaveANewModel);
+        Assert.False(w.CanTouch);
+    }
+
+    [Theory]
+    [InlineData(0L, 57, 57L)]
+    [InlineData(80L, 57, 57L)]
+    [InlineData(40L, 57, 40L)]
+    [InlineData(57L, 57, 57L)]
+    public void Last_sale_id_keeps_the_smaller_stored_value(long stored, int fromReply, long expected)
+    {
+        if (stored != 0) h.Store.SetLong(World.LastSaleIdKey, stored);
+        App.lastSaleId = fromReply;
+        Assert.Equal(expected, World.app.lastSaleId);
+        Assert.Equal(expected, h.Store.GetLong(World.LastSaleIdKey));
+        World.app.lastSaleId = 9_000_000_000;
+        Assert.Equal(9_000_000_000, h.Store.GetLong(World.LastSaleIdKey));
+    }
+
+    [Theory]
+    [InlineData("user/receive_social_money", "{\"code\":200,\"money\":1250}", 1250, 0)]
+    [InlineData("user/receivegift", "{\"code\":200,\"world_point\":300}", 300, 0)]
+    [InlineData("user/sendgift", "{\"code\":200,\"gift_money\":4}", 999, 4)]
+    [InlineData("user/receive_social_money", "{\"code\":200}", 0, 0)]
+    public void Balance_replies_write_the_world_before_the_success_callback(string path, string reply, int acorn, int giftAcorn)
+    {
+        World.app.acorn = 999;
+        h.Server.Reply(reply);
+        (int, int)? seenInCallback = null;
+        void Ok(Response _) => seenInCallback = (World.app.acorn, World.app.giftAcorn);
+        var send = path switch
+        {
+            "user/receive_social_money" => new ReqRecvSocialMoney { messageId = 5 }.Post<ResRecvSocialMoney>(Ok),
+            "user/receivegift" => new ReqRecvGift { giftId = 5 }.Post<ResRecvGift>(Ok),
+            _ => new ReqSendGift { worldId = 1, receiverMid = "m-2", giftType = 1, giftCount = 4 }.Post<ResSendGift>(Ok),
+        };
+        h.Run(send);
+        Assert.Equal((acorn, giftAcorn), seenInCallback);
+        Assert.EndsWith(path, h.Server.Seen[0].Uri.AbsolutePath);
+    }
+
+    [Fact]
+    public void Start_up_info_fills_the_app_user_then_the_world_and_the_new_day_refreshes_allowances()
+    {
+        h.SignIn("m-1", "t");
+        var info = new ResGetInfo();
+        info.SetResponse(JsonValue.Parse("""
+            {"code":200,"nickname":"Mika","description":"hi","is_guest":1,"money":120,"gift_money":5,
+             "daily_touch_max":10,"daily_touch_count":3,"profile_folder_path":"p/m-1","follower_count":2,
+             "studio":{"studio_id":8,"sale_count":1},"sale_count":6,"coupon":2,"coupon_charge_at":1700000000,
+             "latest_sale_id":77,"max_gift_count":9}
+            """));
+        Assert.Equal((77, 9), (App.lastSaleId, App.maxGiftCount));
+        Assert.False(World.Exists);
+
+        info.ApplyAtStartUp();
+        Assert.Equal(("Mika", true, "p/m-1", 6), (App.user.nickname, App.user.isGuest, App.user.folder, App.user.studio!.saleCount));
+        var w = World.app;
+        Assert.Equal(("m-1", "Mika", 8), (w.user.mid, w.user.nickname, w.user.studio!.studioId));
+        Assert.Equal((120, 5, 10, 3, 2, 1700000000), (w.acorn, w.giftAcorn, w.dailyTouchMax, w.dailyTouchCount, w.coupon, w.couponChargeAt));
+        Assert.True(w.CanTouch);
+        Assert.Equal(77L, w.lastSaleId);
+
+        var later = new ResGetInfo();
+        later.SetResponse(JsonValue.Parse("{\"code\":200,\"money\":1,\"gift_money\":6,\"daily_touch_max\":12,\"daily_touch_count\":7}"));
+        later.ApplyNewDay();
+        Assert.Equal((120, 6, 12, 0), (w.acorn, w.giftAcorn, w.dailyTouchMax, w.dailyTouchCount));
+    }
+}

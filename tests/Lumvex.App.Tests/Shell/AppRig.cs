@@ -1,0 +1,89 @@
+using Lumvex.App.Shell;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Platform;
+
+namespace Lumvex.App.Tests.Shell;
+
+/// <summary>The app object's state, the settings store and the SDKs are process-wide, so these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AppCollection
+{
+    public const string Name = "App statics";
+}
+
+/// <summary>A headless engine with the shell's scenes, a fresh settings store and recording SDKs.</summary>
+sealed class AppRig : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly MemoryPrefs Store = new();
+    public readonly FakeAnalytics Analytics = new();
+    public readonly FakeAttribution Attribution = new();
+    public readonly List<LogEntry> Logs = [];
+    public int Releases;
+
+    public AppRig(string systemLanguage = "en")
+    {
+        App.ResetState();
+        App.SystemLanguage = () => systemLanguage;
+        App.ReleaseUnusedResources = () => { Releases++; return 0; };
+        AppSettings.Store = Store;
+        AppSdk.Analytics = Analytics;
+        AppSdk.Attribution = Attribution;
+        Log.Logged += OnLogged;
+        ShellScenes.Register(Host.Engine);
+        ScreenStandIns.Scenes(Host.Engine);
+    }
+
+    void OnLogged(LogEntry e)
+    {
+        lock (Logs) Logs.Add(e);
+    }
+
+    public Lumvex.Engine.Engine Engine => Host.Engine;
+    public string ActiveScene => Engine.Scenes.ActiveScene.Name;
+
+    public void Boot() => Engine.Scenes.LoadNow(SceneNames.Logo);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool Logged(string text)
+    {
+        lock (Logs) return Logs.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLogged;
+        Host.Dispose();
+        App.ResetState();
+        AppSettings.Store = new MemoryPrefs();
+        AppSdk.Reset();
+        CrashReportingInit.CheckAndFixDependencies = () => Task.FromResult(DependencyStatus.Available);
+        CrashReportingInit.AddReceiver = null;
+        CrashReportingInit.StartCrashReporting = () => { };
+    }
+}
+
+sealed class FakeAnalytics : IAnalytics
+{
+    public readonly List<string> Calls = [];
+
+    public void SetUserId(string userId) => Calls.Add($"user_id {userId}");
+    public void SetUserProperty(string name, string value) => Calls.Add($"property {name}={value}");
+
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) =>
+        Calls.Add(parameters is { Count: > 0 }
+            ? $"event {name} " + string.Join(",", parameters.Select(p => FormattableString.Invariant($"{p.Key}={p.Value}:{p.Value.GetType().Name}")))
+            : $"event {name}");
+}
+
+sealed class FakeAttribution : IAttribution
+{
+    public readonly List<string> Calls = [];
+
+    public void Start(string appToken, string environment) => Calls.Add($"start {appToken} {environment}");
+    public void TrackEvent(string eventToken) => Calls.Add($"event {eventToken}");
+    public void TrackRevenue(string eventToken, double revenue, string currencyCode) =>
+        Calls.Add(FormattableString.Invariant($"revenue {eventToken} {revenue} {currencyCode}"));
+}

@@ -1,0 +1,44 @@
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Net;
+using Lumvex.LocalService;
+using Lumvex.TestSupport;
+
+namespace Lumvex.App.Tests.Shell.Sound;
+
+/// <summary>A local service whose static host has made its music.</summary>
+public sealed class MusicService : LocalServiceFixture
+{
+    protected override void Configure(LocalServiceOptions options) => options.Music = true;
+}
+
+[Collection(ServiceCollection.Name)]
+public class MusicStreamTests(MusicService service) : IClassFixture<MusicService>, IDisposable
+{
+    readonly ServiceRig h = new(service.BaseUrl, new HttpService());
+
+    public void Dispose()
+    {
+        SoundSettings.Reset();
+        BGMPlayer.currentTheme = "";
+        h.Dispose();
+    }
+
+    [Fact]
+    public void The_main_theme_streams_from_the_static_host_and_plays_looping()
+    {
+        BGMPlayer.currentTheme = "";
+        SoundSettings.StaticHost = service.BaseUrl;
+
+        BGMPlayer.Play(BGMPlayer.MainTheme);
+        var bgm = SoundManager.Instance._bgmSource!;
+        Assert.True(h.Host.StepUntilRealtime(() => bgm.isPlaying, TimeSpan.FromSeconds(10)), "the theme did not start");
+        h.Host.Step(70);
+
+        var clip = bgm.audioSource.Clip!;
+        Assert.Matches(@"/app/sound/bgm/main_theme_00[1-3](_vocal)?\.mp3$", clip.Name);
+        Assert.True(clip.IsStreamed);
+        Assert.Equal((true, 0.6f), (bgm.audioSource.Loop, bgm.audioSource.Volume));
+        Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.currentTheme);
+    }
+}

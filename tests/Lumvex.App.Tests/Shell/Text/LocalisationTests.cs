@@ -1,0 +1,47 @@
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Text;
+
+namespace Lumvex.App.Tests.Shell.Text;
+
+[Collection(TextCollection.Name)]
+public class LocalisationTests
+{
+    sealed class FakeFont : IFontAsset
+    {
+        public bool IsDestroyed { get; set; }
+    }
+
+    [Fact]
+    public void Fonts_load_once_and_again_after_being_destroyed()
+    {
+        var previous = Font.Loader;
+        var loads = new List<string>();
+        Font.Loader = path => { loads.Add(path); return new FakeFont(); };
+        try
+        {
+            var regular = Font.Regular();
+            Assert.Same(regular, Font.Regular());
+            var medium = Font.Medium();
+            Assert.NotSame(regular, medium);
+
+            ((FakeFont)regular!).IsDestroyed = true;
+            Assert.NotSame(regular, Font.Regular());
+
+            Assert.Equal(["Font/NotoSansCJK-Regular", "Font/NotoSansCJK-Medium", "Font/NotoSansCJK-Regular"], loads);
+        }
+        finally
+        {
+            Font.Loader = previous;
+        }
+    }
+
+    [Fact]
+    public void The_default_loaders_serve_the_engine_fonts_and_miss_quietly()
+    {
+        var regular = Assert.IsType<LibraryFont>(LibraryFont.Load(Font.RegularPath));
+        var medium = Assert.IsType<LibraryFont>(LibraryFont.Load(Font.MediumPath));
+        Assert.Same(FontLibrary.Default.Regular, regular.font);
+        Assert.Same(FontLibrary.Default.Medium, medium.font);
+        Assert.Null(LibraryFont.Load("Font/Unknown"));
+    }
+}

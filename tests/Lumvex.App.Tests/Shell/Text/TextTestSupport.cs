@@ -1,0 +1,59 @@
+using System.Collections;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Tests.Shell.Text;
+
+/// <summary>The text table, reserved words and app language are process-wide, so their tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TextCollection
+{
+    public const string Name = "Text table";
+}
+
+static class TextTestSupport
+{
+    /// <summary>Steps a frame-stepped task to its end and returns the number of frames it waited.</summary>
+    public static int Run(IEnumerator task, int maxFrames = 10_000)
+    {
+        var frames = 0;
+        while (task.MoveNext())
+        {
+            Assert.Null(task.Current);
+            if (++frames > maxFrames) throw new TimeoutException("task did not end");
+            Thread.Sleep(frames > 10 ? 1 : 0);
+        }
+        return frames;
+    }
+
+    public static Func<string, Task<string?>> Reader(string? text) => _ => Task.FromResult(text);
+
+    /// <summary>Collects the log lines written while it lives.</summary>
+    public sealed class LogCapture : IDisposable
+    {
+        readonly List<LogEntry> entries = [];
+
+        public LogCapture() => Log.Logged += OnLogged;
+
+        void OnLogged(LogEntry e)
+        {
+            lock (entries) entries.Add(e);
+        }
+
+        public IReadOnlyList<LogEntry> Entries
+        {
+            get { lock (entries) return entries.ToList(); }
+        }
+
+        public void Dispose() => Log.Logged -= OnLogged;
+    }
+
+    /// <summary>Sets the app language for the length of a test.</summary>
+    public sealed class Language : IDisposable
+    {
+        readonly Func<string?> previous = Lumvex.App.Shell.Text.TextLanguage.Source;
+
+        public Language(string? language) => Lumvex.App.Shell.Text.TextLanguage.Source = () => language;
+
+        public void Dispose() => Lumvex.App.Shell.Text.TextLanguage.Source = previous;
+    }
+}

@@ -1,0 +1,387 @@
+using System.Net;
+using System.Text;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.App.Social;
+using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Worlds;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.App.Tests.Worlds.Rooms;
+
+/// <summary>Answers by path; a path may be held back for a while, so a later request overtakes it.</summary>
+sealed class PathServer : HttpMessageHandler
+{
+    readonly Dictionary<string, Queue<string>> replies = new();
+    readonly List<(string Path, string Body)> seen = new();
+    public readonly Dictionary<string, int> DelayMs = new();
+
+    public IReadOnlyList<(string Path, string Body)> Seen { get { lock (seen) return seen.ToList(); } }
+    public string[] Paths => Seen.Select(s => s.Path).ToArray();
+
+    public PathServer Reply(string path, string json)
+    {
+        lock (replies)
+        {
+            if (!replies.TryGetValue(path, out var q)) replies[path] = q = new Queue<string>();
+            q.Enqueue(json);
+        }
+        return this;
+    }
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+    {
+        var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
+        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
+        lock (seen) seen.Add((path, body));
+        if (DelayMs.TryGetValue(path, out var ms)) await Task.Delay(ms, cancel);
+        string json;
+        lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
+        return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+    }
+}
+
+sealed class StubHome : Activity { }
+
+/// <summary>A room with only its feed: the two columns in a shared scroll area, owned by a fixed user.</summary>
+sealed class FeedRoom : RoomActivity
+{
+    public readonly User owner = new() { mid = "host-1", nickname = "Host" };
+    public override User user => owner;
+}
+
+[Collection(ServiceCollection.Name)]
+public class HomeRoomTests
+{
+    static readonly string[] StartPaths =
+        ["inventory/get_choice_model", "inventory/get_item_layer", "inventory/get_body_itemset", "inventory/get_wearing", "inventory/do_have_model"];
+
+    static readonly string[] StartReplies =
+    [
+        "{\"code\":200,\"choice_model_id\":10002}",
+        "{\"code\":200,\"model_id\":10002,\"item_layer_list\":[{\"layer\":1,\"type\":0,\"name\":\"Background\",\"order\":0}]}",
+        "{\"code\":200,\"model_id\":10002,\"body_itemset_list\":[{\"itemset_id\":5}]}",
+        "{\"code\":200,\"model_id\":10002,\"model_color\":2,\"itemset_list\":[{\"itemset_id\":8}]}",
+        "{\"code\":200,\"do_have\":1}",
+    ];
+
+    static (ServiceRig H, PathServer Server) Harness()
+    {
+        var server = new PathServer();
+        var h = new ServiceRig(http: new HttpService(server));
+        ShellTemplates.Register(h.Host.Engine);
+        h.Host.Engine.Templates.Register(ActivityManager.ScreenPrefix + WorldScene.HomeScreen, () =>
+        {
+            var go = Activity.ScreenRoot("home");
+            go.AddComponent<StubHome>(a => a.baseActivity = true);
+            return go;
+        });
+        new GameObject("App").AddComponent<App>();
+        h.SignIn("me-1", "t1");
+        return (h, server);
+    }
+
+    static WorldScene StartWorld(ServiceRig h, out GameObject retry)
+    {
+        var go = new GameObject("World");
+        var r = retry = new GameObject("Retry", go);
+        return go.AddComponent<WorldScene>(s => s.retry = r);
+    }
+
+    [Fact]
+    public void Start_up_sends_the_five_requests_one_at_a_time_in_order_then_opens_the_home_room()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        for (var i = 0; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
+        var scene = StartWorld(h, out var retry);
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(20)), "the home room did not open");
+
+        Assert.Equal(StartPaths, server.Paths);
+        // The new-model check always asks for the newest model, whatever model was chosen.
+        Assert.Contains("\"model_id\":10003", server.Seen[4].Body);
+        Assert.Contains("\"model_id\":10002", server.Seen[3].Body);
+        Assert.Equal(10002, Lumvex.App.Shell.Users.World.app.user.modelId);
+        Assert.Equal([8], Lumvex.App.Shell.Users.World.app.user.wearingList!.ids);
+        Assert.True(Lumvex.App.Shell.Users.World.app.doHaveANewModel);
+        Assert.Equal(WorldScene.Step.Done, scene.step);
+        Assert.False(retry.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_failed_step_shows_its_toast_and_the_retry_resumes_at_that_step(int failing)
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        for (var i = 0; i < failing; i++) server.Reply(StartPaths[i], StartReplies[i]);
+        server.Reply(StartPaths[failing], "{\"code\":1099,\"status\":\"down\"}");
+        var scene = StartWorld(h, out var retry);
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(20)), "no retry offered");
+        h.Host.Step(20);
+
+        Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
+        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Null(ActivityManager.GetActivity());
+
+        for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
+        scene.OnClickRetry();
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(20)), "the retry did not open the home room");
+        Assert.Equal(StartPaths[failing..], server.Paths[(failing + 1)..]);
+        Assert.False(retry.ActiveSelf);
+    }
+
+    // ---- the feed ----
+
+    static string Page(int count, params (string Type, int Id)[] entries)
+    {
+        var list = string.Join(",", entries.Select(e =>
+            $"{{\"content_type\":\"{e.Type}\",\"content_id\":{e.Id},\"like_count\":5,\"user\":{{\"mid\":\"u{e.Id}\",\"nickname\":\"N{e.Id}\"}}}}"));
+        return $"{{\"code\":200,\"page\":0,\"count\":{count},\"timeline_list\":[{list}]}}";
+    }
+
+    static (string, int)[] Posts(int from, int n) => Enumerable.Range(from, n).Select(i => ("post", i)).ToArray();
+
+    static FeedRoom BuildRoom(ServiceRig h)
+    {
+        var root = new GameObject("Room", Ui.Canvas("Canvas").GameObject);
+        root.Rect.Stretch();
+        var timeline = new GameObject("Timeline", root);
+        timeline.Rect.Stretch();
+        timeline.AddComponent<Image>();
+        var content = new GameObject("Content", timeline);
+        content.Rect.SetAnchors(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 1));
+        content.Rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        var scroller = timeline.AddComponent<ScrollRect>(s => { s.Content = content.Rect; s.Horizontal = false; });
+        TimelineScrollerController Column(bool even)
+        {
+            var c = TimelineCells.BuildColumn(timeline, even, even ? "Even" : "Odd");
+            c.Rect.Stretch();
+            return c;
+        }
+        var odd = Column(false);
+        var even = Column(true);
+        var empty = new GameObject("Empty", root);
+        var room = root.AddComponent<FeedRoom>(r =>
+        {
+            r.timelineScroller = scroller;
+            r.virtualRect = content.Rect;
+            r.oddTimelineController = odd;
+            r.evenTimelineController = even;
+            r.empty = empty;
+        });
+        h.Host.Step(2);
+        return room;
+    }
+
+    static void Settle(ServiceRig h, Func<bool> until) =>
+        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "the feed did not settle");
+
+    static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
+
+    [Fact]
+    public void Pages_follow_at_the_bottom_while_expanded_until_a_page_counts_fewer_than_thirty()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        server.Reply(random, Page(30, Posts(1, 3))).Reply(random, Page(29, Posts(4, 2)));
+        var room = BuildRoom(h);
+
+        // Before any filter there is nothing to refresh.
+        room.Refresh();
+        h.Host.Step(5);
+        Assert.Empty(server.Paths);
+
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 3);
+        Assert.Contains("\"host_mid\":\"host-1\"", server.Seen[0].Body);
+        Assert.Contains("\"page\":0,\"count\":30", server.Seen[0].Body);
+
+        // The same filter again asks nothing; a scroll brings the second page, appended to the columns.
+        room.OnChangeTimlineAll(true);
+        room.OnTimelineScrolled(default);
+        Settle(h, () => Shown(room) == 5);
+        Assert.Equal([random, random], server.Paths);
+        Assert.Contains("\"page\":1", server.Seen[1].Body);
+
+        // 29 ends the paging; a collapsed panel never pages.
+        room.OnTimelineScrolled(default);
+        room.timelineMode = 0;
+        room.count = 30;
+        room.OnTimelineScrolled(default);
+        h.Host.Step(10);
+        Assert.Equal(2, server.Paths.Length);
+        Assert.False(room.empty!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Collapsing_the_panel_forgets_its_filter_so_opening_it_again_asks_for_everyone_anew()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        // Short pages, so that no second page is asked.
+        server.Reply(random, Page(29, Posts(1, 3))).Reply(random, Page(29, Posts(1, 3)));
+        var room = BuildRoom(h);
+        room.explorePanel = new GameObject("Explore", room.GameObject).Rect;
+
+        room.OnClickExplore();
+        Settle(h, () => Shown(room) == 3);
+        room.OnClickExplore();
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(3)), "the collapsed panel kept its filter");
+
+        // Opening again chooses everyone's entries afresh, from the first page.
+        room.OnClickExplore();
+        Assert.Equal((TimelineFilter.All, -1), (room.timelineFilter, room.page));
+        Settle(h, () => server.Paths.Length == 2 && Shown(room) == 3);
+        Assert.Contains("\"page\":0", server.Seen[1].Body);
+    }
+
+    [Fact]
+    public void The_columns_show_again_after_a_screen_covered_the_room()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        server.Reply("timeline/get_random_list", Page(30, Posts(1, 4)));
+        var room = BuildRoom(h);
+        // A screen over the room hides the room's whole object for a while.
+        room.GameObject.SetActive(false);
+        h.Host.Step(2);
+        room.GameObject.SetActive(true);
+        h.Host.Step(2);
+
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 4);
+        h.Host.Step(3);
+        foreach (var column in new[] { room.oddTimelineController!, room.evenTimelineController! })
+        {
+            Assert.True(column.GameObject.ActiveInHierarchy, column.GameObject.Name + " stayed hidden");
+            Assert.Contains(column.GameObject.GetComponentsInChildren<TimelineCellView>(), c => c.GameObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void An_empty_first_page_shows_the_notice_and_a_failed_page_lets_the_next_one_be_asked()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string follow = "timeline/get_list";
+        server.Reply(follow, Page(0)).Reply(follow, "{\"code\":1099,\"status\":\"down\"}").Reply(follow, Page(30, Posts(1, 2)));
+        var room = BuildRoom(h);
+        room.timelineMode = 1;
+        room.OnChangeTimelineFollow(true);
+        Settle(h, () => room.empty!.ActiveSelf);
+        Assert.Equal(0, Shown(room));
+
+        room.OnClickRefresh();
+        Settle(h, () => ToastManager.Instance.list.Count > 0);
+        h.Host.Step(5);
+        Assert.False(room._nowLoading);
+        room.OnClickRefresh();
+        Settle(h, () => Shown(room) == 2);
+        Assert.False(room.empty!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_page_of_a_filter_since_changed_is_dropped()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        server.DelayMs["timeline/get_random_list"] = 600;
+        server.Reply("timeline/get_random_list", Page(30, Posts(1, 4)));
+        server.Reply("timeline/get_list", Page(30, Posts(50, 1)));
+        var room = BuildRoom(h);
+        room.OnChangeTimlineAll(true);
+        room.OnChangeTimelineFollow(true);
+        Settle(h, () => Shown(room) == 1);
+        // The slower page of the old filter arrives after and changes nothing.
+        var until = DateTime.UtcNow.AddSeconds(1.2);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
+        Assert.Equal(TimelineFilter.Follow, room.timelineFilter);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_filter_change_during_a_refresh_or_next_page_leaves_the_feed_able_to_load(bool nextPage)
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list";
+        const string follow = "timeline/get_list";
+        server.Reply(random, Page(30, Posts(1, 2)));
+        var room = BuildRoom(h);
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 2);
+
+        server.DelayMs[random] = 600;
+        server.Reply(random, Page(30, Posts(10, 2)));
+        if (nextPage) room.OnTimelineScrolled(default);
+        else room.OnClickRefresh();
+        Assert.True(room._nowLoading);
+        server.Reply(follow, Page(30, Posts(50, 1)));
+        room.OnChangeTimelineFollow(true);
+        var until = DateTime.UtcNow.AddSeconds(1.2);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
+        Assert.False(room._nowLoading);
+
+        server.Reply(follow, Page(30, Posts(60, 2)));
+        room.OnClickRefresh();
+        Settle(h, () => Shown(room) == 2 && room.oddTimelineController.Entries.Any(e => e.contentId >= 60));
+    }
+
+    [Theory]
+    [InlineData("coordination", true, "coordination/like", 6)]
+    [InlineData("coordination", false, "coordination/cancel_like", 4)]
+    [InlineData("itemset", true, "itemset/like", 6)]
+    [InlineData("market", false, "itemset/cancel_like", 4)]
+    [InlineData("gacha", true, "gacha/like", 6)]
+    [InlineData("post", true, "post/like", 5)]
+    [InlineData("post", false, "post/cancel_like", 5)]
+    public void A_like_from_the_feed_sends_its_kind_and_moves_the_count_except_for_posts(string kind, bool on, string path, int count)
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        var room = BuildRoom(h);
+        var entry = new TimelineData { contentType = kind, contentId = 7, likeCount = 5, didLike = on ? 0 : 1 };
+        switch (kind)
+        {
+            case "coordination": room.OnChangeLikeCodi(entry, on); break;
+            case "gacha": room.OnChangeLikeGacha(entry, on); break;
+            case "post": room.OnChangeLikePost(entry, on); break;
+            default: room.OnChangeLikeItem(entry, on); break;
+        }
+        Settle(h, () => entry.didLike == (on ? 1 : 0));
+        Assert.Equal([path], server.Paths);
+        Assert.Equal(count, entry.likeCount);
+    }
+
+    [Fact]
+    public void A_failed_like_leaves_the_entry_as_it_was()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        server.Reply("gacha/like", "{\"code\":1099,\"status\":\"down\"}");
+        var room = BuildRoom(h);
+        var entry = new TimelineData { contentType = "gacha", contentId = 3, likeCount = 5 };
+        room.OnChangeLikeGacha(entry, true);
+        Settle(h, () => ToastManager.Instance.list.Count > 0);
+        Assert.Equal((0, 5), (entry.didLike, entry.likeCount));
+    }
+}

@@ -1,0 +1,384 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Links;
+using Lumvex.App.Shell.Notices;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Worlds;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Net;
+
+namespace Lumvex.App.Tests.Worlds.Rooms;
+
+/// <summary>The home room's foreground duties, its message panel, acorn collection and visits, against a scripted service.</summary>
+[Collection(ServiceCollection.Name)]
+public class MyRoomTests
+{
+    const string Messages = "user/get_social_message_list";
+    const string Gifts = "gift/get_list";
+
+    static string MessagePage(params (int Id, string Type, string Kind, int Money, int At)[] list)
+    {
+        var items = string.Join(",", list.Select(m =>
+            $"{{\"message_id\":{m.Id},\"message_type\":\"{m.Type}\",\"content_type\":\"{m.Kind}\",\"content_id\":4,\"from_mid\":\"s{m.Id}\",\"from_nickname\":\"S{m.Id}\",\"money\":{m.Money},\"created_at\":{m.At}}}"));
+        return $"{{\"code\":200,\"page\":0,\"count\":{list.Length},\"social_message_list\":[{items}]}}";
+    }
+
+    sealed class Home : IDisposable
+    {
+        public readonly ServiceRig H;
+        public readonly PathServer Server = new();
+        public readonly List<string> Links = new();
+
+        public Home()
+        {
+            H = new ServiceRig(http: new HttpService(Server));
+            var e = H.Host.Engine;
+            ShellTemplates.Register(e);
+            AvatarTemplates.Register(e);
+            LinkTemplates.Register(e);
+            WorldTemplates.Register(e);
+            ScreenStandIns.Register(e);
+            new GameObject("App").AddComponent<App>();
+            H.SignIn("me-1", "t1");
+            Lumvex.App.Shell.Users.World.app.user.modelId = 10001;
+            DeeplinkHandler.OpenCodi = id => Links.Add("codi " + id);
+        }
+
+        public MyRoomActivity Room => ActivityManager.Instance.__baseActivity as MyRoomActivity
+            ?? throw new InvalidOperationException("no home room");
+
+        public MyRoomActivity Open()
+        {
+            ActivityManager.Push(MyRoomActivity.ScreenName);
+            return Room;
+        }
+
+        public void Until(Func<bool> condition, string what) =>
+            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+
+        public void Settle(double seconds = 0.8)
+        {
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+        }
+
+        public int Count(string path) => Server.Paths.Count(p => p == path);
+
+        public void Dispose()
+        {
+            DeeplinkHandler.Reset();
+            MyRoomActivity.ClickHome = false;
+            H.Dispose();
+        }
+    }
+
+    public enum Start { FirstRun, ParkedLink, Notices, ReviewMode, Plain }
+
+    [Theory]
+    [InlineData(Start.FirstRun, "OOTD View", false, true)]
+    [InlineData(Start.ParkedLink, null, false, true)]
+    [InlineData(Start.Notices, null, true, false)]
+    [InlineData(Start.ReviewMode, null, false, false)]
+    [InlineData(Start.Plain, null, false, false)]
+    public void The_first_foreground_does_one_duty_by_the_start_it_finds(Start start, string? pushed, bool notices, bool firstLeft)
+    {
+        using var home = new Home();
+        var store = home.H.Store;
+        if (start != Start.FirstRun) store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        if (start == Start.ParkedLink) App.path = "snap/3";
+        if (start is Start.Notices or Start.ReviewMode) App.noticeList = [new NoticeData { noticeId = 1, titleEn = "Hello" }];
+        if (start == Start.ReviewMode) App.reviewVersion = App.version;
+
+        var room = home.Open();
+        home.Settle(1.5);
+
+        Assert.Equal(pushed, ActivityManager.Count > 0 ? ActivityManager.GetActivity()!.name : null);
+        Assert.Equal(1, store.GetInt(MyRoomActivity.FirstRunKey));
+        Assert.Equal(notices, DialogManager.Top is DialogNotice);
+        Assert.Equal(firstLeft, room.IsFirst);
+        // The link is handled after the show, once, and then forgotten.
+        Assert.Equal(start == Start.ParkedLink ? ["codi 3"] : [], home.Links);
+        Assert.Null(App.path);
+        Assert.Equal(start == Start.ReviewMode ? 1 : 0, App.noticeList?.Count ?? 0);
+        // The gift box (and so the refresh after it) comes only when no other duty took the foreground.
+        Assert.Equal(start is Start.Plain or Start.ReviewMode ? 1 : 0, home.Count(Gifts));
+    }
+
+    [Fact]
+    public void A_return_from_another_screen_opens_the_gift_box_and_redraws_the_room()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(1);
+        var before = home.Count(Gifts);
+        var modelAsked = home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal));
+        ActivityManager.Push("Post View");
+        home.Settle(0.5);
+        Assert.True(room.background);
+        Assert.False(room.GameObject.ActiveSelf);
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.True(room.GameObject.ActiveSelf);
+        Assert.False(room.background);
+        Assert.Equal(before + 1, home.Count(Gifts));
+        // The delivered items come in one page, all of them.
+        var delivered = JsonValue.Parse(home.Server.Seen.Last(s => s.Path == "market/get_delivered_itemset_list").Body);
+        Assert.Equal((0, 0, int.MaxValue), (delivered["model_id"].AsInt, delivered["page"].AsInt, delivered["count"].AsInt));
+        // The room is drawn again from the model, whose loading asks the service anew.
+        Assert.True(home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal)) > modelAsked, "the room was not drawn again");
+    }
+
+    static string GiftPage(params (int Id, string Type, int Count)[] gifts)
+    {
+        var items = string.Join(",", gifts.Select(g =>
+            $"{{\"gift_id\":{g.Id},\"gift_type\":\"{g.Type}\",\"gift_count\":{g.Count},\"title_en\":\"Gift {g.Id}\",\"message_en\":\"Note {g.Id}\"}}"));
+        return $"{{\"code\":200,\"page\":0,\"count\":{gifts.Length},\"gift_list\":[{items}]}}";
+    }
+
+    [Fact]
+    public void The_gift_box_shows_once_per_run_and_again_only_for_a_new_gift()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1), (3, "T", 0)));
+        home.Open();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
+        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Settle(0.6);
+
+        // Back from another screen: the same gifts wait, and the box stays shut while the refresh goes on.
+        var refreshed = home.Count(Messages);
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => home.Count(Gifts) == 2 && home.Count(Messages) > refreshed, "the second foreground");
+        home.Settle(0.6);
+        Assert.Null(DialogManager.Top);
+
+        // A gift that came since opens it again, with every waiting gift.
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 3 }, "the box for the new gift");
+    }
+
+    [Fact]
+    public void Each_gift_is_received_by_its_own_row_and_the_balances_follow()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        World.app.acorn = 100;
+        World.app.coupon = 0;
+        home.Server.Reply(Gifts, GiftPage((11, "M", 50), (12, "C", 1), (13, "T", 0), (14, "X", 0)));
+        home.Server.Reply("gift/receive_money", "{\"code\":200,\"money\":150}");
+        home.Server.Reply("gift/receive_coupon", "{\"code\":200,\"coupon\":1,\"coupon_charge_at\":77}");
+        home.Server.Reply("gift/receive_text", "{\"code\":1099,\"status\":\"later\"}");
+        home.Open();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 4 }, "the gift box");
+        var box = (DialogGiftMessage)DialogManager.Top!;
+        home.Settle(0.5);
+        var rows = box.list;
+        // A kind the box cannot receive has no button.
+        Assert.Equal([true, true, true, false], rows.Select(r => r.receive.GameObject.ActiveSelf));
+
+        rows[0].receive.Press();
+        home.Until(() => rows[0].gift.done && !Loader.IsOn, "the acorns");
+        rows[1].receive.Press();
+        home.Until(() => rows[1].gift.done && !Loader.IsOn, "the coupon");
+        Assert.Equal((150, 1, 77), (World.app.acorn, World.app.coupon, World.app.couponChargeAt));
+        Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_money" && s.Body == "{\"gift_id\":11}");
+        Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_coupon" && s.Body == "{\"gift_id\":12}");
+        Assert.Equal([false, false], rows.Take(2).Select(r => r.receive.GameObject.ActiveSelf));
+        Assert.Equal([true, true], rows.Take(2).Select(r => r.received.GameObject.ActiveSelf));
+
+        // A refused receive leaves the gift waiting; a second press of a received row sends nothing.
+        rows[2].receive.Press();
+        home.Until(() => home.Count("gift/receive_text") == 1 && !Loader.IsOn, "the refused message");
+        home.Settle(0.2);
+        Assert.False(rows[2].gift.done);
+        Assert.True(rows[2].receive.GameObject.ActiveSelf);
+        box.OnReceiveGift(rows[0]);
+        home.Settle(0.3);
+        Assert.Equal(1, home.Count("gift/receive_money"));
+    }
+
+    [Theory]
+    [InlineData("Profile View", true)]
+    [InlineData("Gift View", true)]
+    [InlineData("Codi View", false)]
+    public void The_room_stays_active_under_the_gift_and_profile_screens_only(string screen, bool stays)
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(0.5);
+        ActivityManager.Push(screen);
+        home.Settle(0.3);
+        Assert.Equal(stays, room.GameObject.ActiveSelf);
+        Assert.True(room.background);
+    }
+
+    [Fact]
+    public void New_messages_open_the_panel_with_the_new_mark_and_an_empty_refresh_closes_it()
+    {
+        using var home = new Home();
+        var store = home.H.Store;
+        store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        store.SetInt(MyRoomActivity.MessageTimeKey, 1000);
+        home.Server.Reply(Messages, MessagePage((1, "follower.follow", "F", 0, 1500), (2, "room.touched", "R", 3, 900)));
+        home.Server.Reply(Messages, MessagePage((3, "follower.follow", "F", 0, 1200)));
+        home.Server.Reply(Messages, MessagePage());
+        var room = home.Open();
+        home.Until(() => room.messageScrollerController!.datas.Count == 2, "the messages");
+        home.Settle(0.5);
+        Assert.True(room.toggleMessage!.isOn);
+        Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
+        // Opening by itself hides the mark again, as any switch of the panel does.
+        Assert.False(room.newTag!.ActiveSelf);
+        Assert.Equal(MyRoomActivity.MessageOpenSize, room.messageRt!.SizeDelta);
+
+        // Nothing newer than what was stored: the open panel stays open and shows no mark.
+        room.OnClickMessageRefresh();
+        home.Until(() => room.messageScrollerController!.datas is [{ messageId: 3 }], "the second refresh");
+        home.Settle(0.5);
+        Assert.True(room.toggleMessage.isOn);
+        Assert.False(room.newTag.ActiveSelf);
+
+        // An empty page while open closes it.
+        room.OnClickMessageRefresh();
+        home.Until(() => room.messageScrollerController!.datas.Count == 0 && !room.toggleMessage.isOn, "the panel to close");
+        home.Settle(0.5);
+        Assert.Equal(MyRoomActivity.MessageClosedSize, room.messageRt.SizeDelta);
+        Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
+    }
+
+    [Fact]
+    public void A_new_message_while_closed_shows_the_mark_until_the_panel_is_switched()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.Reply(Messages, MessagePage((1, "follower.follow", "F", 0, 1500)));
+        var room = home.Open();
+        home.Until(() => room.messageScrollerController!.datas.Count == 1, "the messages");
+        home.Settle(0.3);
+        // New and closed: the panel switched itself open, which clears the mark.
+        Assert.True(room.toggleMessage!.isOn);
+        room.OnClickMessageToggle();
+        Assert.False(room.toggleMessage.isOn);
+        Assert.False(room.btnMessageRefresh!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Collecting_a_message_acorns_sets_the_balance_once_and_hides_the_button()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.Reply(Messages, MessagePage((2, "room.touched", "R", 3, 900)));
+        home.Server.Reply("user/receive_social_money", "{\"code\":200,\"money\":303}");
+        var room = home.Open();
+        home.Until(() => room.messageScrollerController!.datas.Count == 1, "the message");
+        var message = room.messageScrollerController!.datas[0];
+        room.OnClickReceiveMessageAcorn(message);
+        home.Until(() => message.money == 0, "the acorns");
+        home.Settle(0.3);
+        Assert.Equal(303, Lumvex.App.Shell.Users.World.app.acorn);
+        Assert.Equal(1, home.Count("user/receive_social_money"));
+        Assert.Contains("\"message_id\":2", home.Server.Seen.Last(s => s.Path == "user/receive_social_money").Body);
+    }
+
+    [Theory]
+    [InlineData("F", "follower.follow", true)]
+    [InlineData("R", "room.touched", true)]
+    [InlineData("R", "room.other", false)]
+    [InlineData("X", "follower.follow", false)]
+    public void A_message_visits_the_sender_by_its_kind_and_a_failed_visit_uncovers_with_a_toast(string kind, string type, bool visits)
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
+        var room = home.Open();
+        home.Settle(1);
+        room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = kind, messageType = type, fromMid = "s9" });
+        home.Settle(1.5);
+        Assert.Equal(visits ? 1 : 0, home.Count("room/visit"));
+        if (!visits) return;
+        Assert.Contains("\"host_mid\":\"s9\"", home.Server.Seen.Single(s => s.Path == "room/visit").Body);
+        Assert.Contains(home.H.Logs, l => l.Message == "toast: error");
+        Assert.True(Fader.Instance.Alpha < 0.01f, "the cover stayed");
+        Assert.Equal(0, ActivityManager.Count);
+    }
+
+    [Fact]
+    public void The_home_room_places_its_one_time_hints_and_a_used_feature_drops_its_hint_for_good()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(1);
+        string[] keys = [TooltipKeys.Profile, TooltipKeys.Timeline, TooltipKeys.Street];
+        Assert.Equal(keys, room.tooltips.Select(t => t.key));
+        Assert.All(room.tooltips, t => Assert.True(t.GameObject.ActiveInHierarchy, t.key + " is not shown"));
+        Assert.All(room.tooltips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text)));
+
+        room.OnClickStreet();
+        home.Settle(1);
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.True(home.H.Store.GetBool(TooltipKeys.Street, false));
+        // Opening the explore panel is using the timeline.
+        room.SetExpand();
+        room.SetCollapse(true);
+        home.Settle(0.5);
+        Assert.Equal([TooltipKeys.Profile], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
+    }
+
+    [Fact]
+    public void While_a_visit_is_asked_the_spinner_shows_over_the_cover()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.DelayMs["room/visit"] = 2500;
+        home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
+        var room = home.Open();
+        home.Settle(1);
+        room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = "F", messageType = "follower.follow", fromMid = "s9" });
+        home.Until(() => home.Server.Seen.Any(s => s.Path == "room/visit"), "the visit asked");
+        home.Settle(0.8);
+        Assert.Equal(1f, Fader.Instance.Alpha, 2);
+        Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
+        Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
+            "the spinner lies under the cover");
+    }
+
+    [Theory]
+    [InlineData("G", "GachaPlay View", "gacha")]
+    [InlineData("C", "Codi View", "coordination")]
+    [InlineData("M", "SalesItem View", "market")]
+    [InlineData("I", "CustomizedItem View", "itemset")]
+    [InlineData("P", "Comment View", "post")]
+    public void A_message_about_a_thing_opens_its_screen_with_a_bare_reference(string kind, string screen, string type)
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        var room = home.Open();
+        home.Settle(0.5);
+        room.OnClickMessage(new SocialMessageData { contentType = kind, contentId = 44 });
+        var top = ActivityManager.GetActivity()!;
+        Assert.Equal(screen, top.name);
+        var content = top.GetBundleObject<Content>("content")!;
+        Assert.Equal((type, 44), (content.contentType, content.contentId));
+    }
+}

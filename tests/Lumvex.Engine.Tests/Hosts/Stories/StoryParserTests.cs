@@ -1,0 +1,79 @@
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Hosts;
+
+namespace Lumvex.Engine.Tests.Hosts.Stories;
+
+public class StoryParserTests
+{
+    [Theory]
+    [InlineData("wait 1\ntapp 10 20", 2, "tapp 10 20: unknown step \"tapp\"")]
+    [InlineData("tap 10 x", 1, "\"x\" is not a number")]
+    [InlineData("# comment\n\ntap 10", 3, "tap wants X Y")]
+    [InlineData("drag 1 2 3 4", 1, "drag wants X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("long-press 1 2 -1", 1, "seconds cannot be below 0")]
+    [InlineData("frames 1.5", 1, "whole number")]
+    [InlineData("timeout 0", 1, "above 0")]
+    [InlineData("wait NaN", 1, "is not a number")]
+    [InlineData("wait-text \"Agree", 1, "missing closing quote")]
+    [InlineData("tap-text \"Agree\" now", 1, "text after the closing quote")]
+    [InlineData("wait-scene", 1, "wait-scene wants a text")]
+    [InlineData("key space", 1, "unknown key \"space\"")]
+    [InlineData("shot picture.jpg", 1, "shot wants a .png path")]
+    [InlineData("shot x-server picture.jpg", 1, "shot wants a .png path")]
+    [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
+    [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
+    [InlineData("#! args --x \"open", 1, "missing closing quote")]
+    public void A_bad_line_is_refused_with_its_number(string text, int line, string why)
+    {
+        var e = Assert.Throws<StoryException>(() => Story.Parse(text));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"story failed at line {line}: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void Steps_texts_and_header_lines_are_read_as_written()
+    {
+        var story = Story.Parse("""
+            # header
+            #! args --gallery --terms "http://x/a b"
+            #! after first-start.story
+            #! window 1280x720
+            wait-text I have read and agree to the terms.
+            type "  say \"hi\" \\ 😀"
+            tap-text   Agree
+            drag 1 2.5 -3 4 0.25
+            key back
+            shot out/terms.png
+            shot x-server  "on screen.png"
+            """);
+        Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
+        Assert.Equal("first-start.story", story.After);
+        Assert.Equal((1280, 720), story.Window);
+        Assert.Equal(
+            new[] { (5, StoryStepKind.WaitText, "I have read and agree to the terms."), (6, StoryStepKind.Type, "  say \"hi\" \\ 😀"),
+                (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png"),
+                (11, StoryStepKind.Shot, "on screen.png") },
+            story.Steps.Select(s => (s.Line, s.Kind, s.Text)));
+        Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
+        Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
+    }
+
+    [Fact]
+    public void A_story_header_adds_arguments_and_the_window_size_and_the_command_line_wins()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"lumvex-story-{Guid.NewGuid():N}.story");
+        File.WriteAllText(path, "#! args --gallery --frames 5\n#! window 1280x720\nquit\n");
+        try
+        {
+            var o = HostOptions.Parse(new[] { "--input-script", path, "--frames", "9" });
+            Assert.NotNull(o.Story);
+            Assert.Equal((1280, 720, 9), (o.WindowWidth, o.WindowHeight, o.Frames));
+            Assert.Contains("--gallery", o.Extra);
+            Assert.Equal(450, HostOptions.Parse(new[] { "--window-size", "450x800", "--input-script", path }).WindowWidth);
+        }
+        finally { File.Delete(path); }
+        Assert.Throws<StoryException>(() => HostOptions.Parse(new[] { "--input-script", path }));
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Tests.UI;
+using Lumvex.Engine.UI.Widgets;
+using Lumvex.Engine.UI;
+
+namespace Lumvex.Engine.Tests.Hosts.Stories;
+
+/// <summary>Stories played headless through a scripted input source, one screen pixel per canvas unit.</summary>
+[Collection("text")]
+public class StoryRunnerTests : IDisposable
+{
+    readonly HeadlessHost host = new(screenSize: new Vector2(750, 1334));
+    readonly List<string> seen = new();
+    InputField? field;
+
+    public StoryRunnerTests()
+    {
+        host.Engine.GetSystem<InputSystem>().Source = new ScriptedInputSource();
+        host.Engine.Scenes.Register("Start", _ => BuildStart());
+        host.Engine.Scenes.Register("Next", _ => new GameObject("Canvas").AddComponent<Canvas>());
+        host.Engine.Scenes.LoadNow("Start");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    sealed class Pad : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Action<string>? Seen;
+        double downAt;
+        static string P(Vector2 p) => $"{p.X:0},{p.Y:0}";
+        public void OnPointerClick(PointerEventData e) => Seen?.Invoke($"{GameObject.Name} click {P(e.Position)}");
+        public void OnPointerDown(PointerEventData e) => downAt = Engine.Time.UnscaledTime;
+        public void OnPointerUp(PointerEventData e) => Seen?.Invoke($"{GameObject.Name} held {Engine.Time.UnscaledTime - downAt >= 0.5f}");
+        public void OnBeginDrag(PointerEventData e) => Seen?.Invoke($"{GameObject.Name} drag from {P(e.PressPosition)}");
+        public void OnDrag(PointerEventData e) { }
+        public void OnEndDrag(PointerEventData e) => Seen?.Invoke($"{GameObject.Name} drag to {P(e.Position)}");
+    }
+
+    sealed class KeyWatch : Component
+    {
+        public Action<string>? Seen;
+        protected override void Update()
+        {
+            var input = Engine.GetSystem<InputSystem>();
+            foreach (var k in new[] { Key.Escape, Key.Tab, Key.Enter, Key.Backspace })
+                if (input.KeyPressed(k)) Seen?.Invoke($"key {k}");
+        }
+    }
+
+    void BuildStart()
+    {
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<KeyWatch>().Seen = seen.Add;
+        var go = Controls.Button(root, "Go");
+        Ui.Place(go.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(375, 1100), new Vector2(300, 90));
+        go.Clicked += () => Log.Info("went to the next step");
+        var leave = Controls.Button(root, "Leave", name: "Leave");
+        Ui.Place(leave.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(375, 1000), new Vector2(300, 90));
+        leave.Clicked += () => host.Engine.Scenes.Load("Next");
+        field = Controls.InputField(root, "Name", name: "Field");
+        Ui.Place(field.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(375, 900), new Vector2(560, 88));
+        foreach (var (name, y) in new[] { ("TapPad", 100f), ("DragPad", 300f), ("HoldPad", 600f) })
+        {
+            var pad = UiRig.Box(name, root, 0, y - 50, 750, 100);
+            pad.AddComponent<Image>();
+            pad.AddComponent<Pad>().Seen = seen.Add;
+        }
+    }
+
+    StoryRunner Play(string text, Func<double>? clock = null)
+    {
+        var runner = new StoryRunner(Story.Parse(text));
+        if (clock != null) runner.Clock = clock;
+        host.Engine.AddSystem(runner);
+        host.StepUntil(() => runner.Finished, 3000);
+        return runner;
+    }
+
+    [Fact]
+    public void Every_kind_of_step_acts_through_the_input_routing()
+    {
+        var runner = Play("""
+            timeout 5
+            frames 2
+            wait 0.1
+            wait-scene Start
+            wait-text Go
+            tap-text Go
+            wait-log went to the next
+            tap-name Field
+            type 日本語한국어😀x
+            key backspace
+            key tab
+            key back
+            key enter
+            tap 200 100
+            drag 100 300 400 300 0.2
+            long-press 600 600 0.6
+            shot headless.png
+            tap-text Leave
+            wait-scene Next
+            quit
+            tap-text Never
+            """);
+        Assert.Null(runner.Failure);
+        Assert.True(runner.Passed);
+        Assert.True(host.Engine.QuitRequested);
+        Assert.Equal("日本語한국어😀", field!.Text);
+        Assert.Equal(new[]
+        {
+            "key Backspace", "key Tab", "key Escape", "key Enter",
+            "TapPad held False", "TapPad click 200,100", "DragPad drag from 100,300", "DragPad held False", "DragPad drag to 400,300",
+            "HoldPad held True", "HoldPad click 600,600",
+        }, seen);
+    }
+
+    [Theory]
+    [InlineData("timeout 1\nwait-text Nope", "story failed at line 2: wait-text Nope: timed out after 1 s (no visible label reads it; on screen: ")]
+    [InlineData("timeout 1\nwait-scene Elsewhere", "story failed at line 2: wait-scene Elsewhere: timed out after 1 s (the scene is \"Start\")")]
+    [InlineData("timeout 0.5\nframes 1\nwait-log never said", "story failed at line 3: wait-log never said: timed out after 0.5 s (no such line was logged)")]
+    [InlineData("type abc", "story failed at line 1: type abc: no field has the focus")]
+    [InlineData("timeout 1\ntap-name Nobody", "story failed at line 2: tap-name Nobody: timed out after 1 s (no active object of that name is on screen)")]
+    public void A_failed_step_ends_the_run_with_its_line(string text, string message)
+    {
+        var logged = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error) logged.Add(e.Message); }
+        Log.Logged += Listen;
+        try
+        {
+            var runner = Play(text, () => host.Engine.Time.FrameCount * 0.05);
+            Assert.StartsWith(message, runner.Failure?.Message);
+            Assert.Equal(1, runner.ExitCode);
+            Assert.True(host.Engine.QuitRequested);
+            Assert.Contains(runner.Failure!.Message, logged);
+        }
+        finally { Log.Logged -= Listen; }
+    }
+
+    [Fact]
+    public void A_tap_by_name_reaches_a_sprite_through_the_main_camera()
+    {
+        host.Engine.Scenes.LoadNow("Next");
+        var cam = new GameObject("camera");
+        cam.Rect.LocalPosition = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.OrthographicSize = 6.67f);
+        var tex = new Texture(100, 100);
+        var hat = new GameObject("Hat");
+        hat.Rect.LocalPosition = new Vector3(1, 2, 0);
+        hat.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTexture(tex));
+        var taps = new List<Vector2>();
+        var gestures = host.Engine.GetSystem<InputSystem>();
+        var runner = new StoryRunner(Story.Parse("tap-name Hat"));
+        host.Engine.AddSystem(runner);
+        for (var i = 0; i < 60 && !runner.Finished; i++)
+        {
+            host.Step();
+            if (gestures.PointerWentUp) taps.Add(gestures.PointerPosition);
+        }
+        Assert.True(runner.Passed, runner.Failure?.Message);
+        var expected = cam.GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(1, 2, 0));
+        Assert.Equal(new Vector2(expected.X, expected.Y), Assert.Single(taps));
+    }
+
+    [Fact]
+    public void A_covered_control_is_not_tapped_and_says_what_covers_it()
+    {
+        var cover = UiRig.Box("Cover", host.Engine.Scenes.ActiveScene.RootObjects[0], 0, 0, 750, 1334);
+        cover.AddComponent<Image>();
+        var runner = Play("timeout 1\ntap-text Go", () => host.Engine.Time.FrameCount * 0.05);
+        Assert.Contains("'Button' is covered by 'Canvas/Cover'", runner.Failure?.Message);
+        Assert.DoesNotContain(seen, s => s.Contains("click"));
+    }
+
+    [Fact]
+    public void A_run_that_ends_first_fails_and_a_kept_open_run_passes_without_quitting()
+    {
+        var cut = new StoryRunner(Story.Parse("wait 100"));
+        host.Engine.AddSystem(cut);
+        host.Step(3);
+        cut.RunEnded();
+        Assert.Equal("story failed at line 1: wait 100: the run ended before the story finished", cut.Failure?.Message);
+
+        using var other = new HeadlessHost(screenSize: new Vector2(750, 1334));
+        var open = new StoryRunner(Story.Parse("frames 2")) { KeepOpen = true };
+        other.Engine.AddSystem(open);
+        other.Step(5);
+        Assert.True(open.Passed);
+        Assert.False(other.Engine.QuitRequested);
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Rendering;
+using Lumvex.Engine.Tests.Text;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
+using Lumvex.Engine.Tests.UI;
+
+namespace Lumvex.Engine.Tests.Rendering;
+
+/// <summary>A renderer that batches like the window's and records every batch it would hand to the GPU.</summary>
+internal sealed class CountingRenderer : IRenderer, IBatchSink
+{
+    readonly DrawBatcher batcher;
+    readonly Dictionary<Texture, uint> ids = new();
+    public readonly List<(uint Texture, int Vertices, int Hash)> Batches = new();
+
+    public CountingRenderer() { batcher = new DrawBatcher(this); }
+
+    public const uint White = 1;
+    public Vector2 ScreenSize => new(750, 1334);
+
+    uint Id(Texture? t)
+    {
+        if (t == null) return White;
+        if (!ids.TryGetValue(t, out var id)) ids[t] = id = (uint)ids.Count + 2;
+        return id;
+    }
+
+    public void Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    {
+        var h = new HashCode();
+        foreach (var v in vertices) { h.Add(v.Position); h.Add(v.Uv); h.Add(v.Color); h.Add(v.Shape); }
+        Batches.Add((texture, vertices.Length, h.ToHashCode()));
+    }
+
+    public void Clear(Color color) => batcher.Flush();
+    public void FillRect(RectF rect, Color color) => DrawQuad(null, default, Quad.FromRect(rect), color);
+    public Texture? ReadScreen() { batcher.Flush(); return null; }
+    public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
+    {
+        var c = BatchVertex.Bytes(tint);
+        Span<BatchVertex> v = [new(dest.BottomLeft, default, c), new(dest.BottomRight, default, c), new(dest.TopRight, default, c), new(dest.TopLeft, default, c)];
+        batcher.Add(Id(texture), texture == null || texture.WhiteAtOrigin, texture == null, v);
+    }
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
+    {
+        var m = new Mesh();
+        m.Add(vertices.ToArray().ToList());
+        DrawMesh(texture, m);
+    }
+    public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1) { }
+    public void DrawGlyphRun(IReadOnlyList<GlyphQuad> glyphs, in Matrix4x4 boxToScreen, Color tint) { }
+    public void DrawMesh(Texture? texture, Mesh mesh) =>
+        batcher.Add(Id(texture), texture == null || texture.WhiteAtOrigin, texture == null, mesh.Vertices);
+    public void Flush() => batcher.Flush();
+    public void PushScissor(RectF rect) => batcher.Flush();
+    public void PopScissor() => batcher.Flush();
+    public void PushMask(in MaskShape shape) => batcher.Flush();
+    public void PopMask() => batcher.Flush();
+    public void BeginTarget(RenderTarget target) => batcher.Flush();
+    public void EndTarget() => batcher.Flush();
+}
+
+[Collection(TextTestFonts.Collection)]
+public class DrawCachingTests
+{
+    sealed class Screen : IDisposable
+    {
+        public readonly UiRig F = new();
+        public readonly CountingRenderer R = new();
+        public readonly List<Image> Shapes = new();
+        public readonly List<Label> Labels = new();
+
+        public Screen()
+        {
+            UiFonts.Library = TextTestFonts.Library;
+            F.Host.Renderer = R;
+            for (var i = 0; i < 4; i++)
+            {
+                var card = UiRig.Box("card" + i, F.CanvasObject, 20, 20 + i * 200, 500, 160).AddComponent<Image>();
+                card.Shape = ImageShape.RoundedRect;
+                card.CornerRadius = 24;
+                card.Shadow = i % 2 == 0;
+                card.OutlineWidth = i == 3 ? 2 : 0;
+                Shapes.Add(card);
+                var label = UiRig.Box("label" + i, card.GameObject, 10, 10, 400, 60).AddComponent<Label>();
+                label.Text = "Card " + i + " 카드";
+                Labels.Add(label);
+            }
+            F.Host.Step(2);
+        }
+
+        public List<(uint, int, int)> Frame()
+        {
+            R.Batches.Clear();
+            F.Host.Step();
+            return R.Batches.ToList();
+        }
+
+        public int[] Builds() =>
+            Shapes.Select(s => s.ShapeMesh!.Builds).Concat(Labels.Select(l => l.GlyphMeshes!.Sum(m => m.Builds))).ToArray();
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void An_idle_frame_submits_the_same_batches_and_rebuilds_nothing()
+    {
+        using var s = new Screen();
+        var first = s.Frame();
+        var builds = s.Builds();
+        var second = s.Frame();
+
+        Assert.Equal(first, second);
+        Assert.Equal(builds, s.Builds());
+        // Shapes and the text of one atlas page share a single batch: a quad per shape, shadow, outline and glyph.
+        var pages = s.Labels.SelectMany(l => l.CurrentLayout!.Quads.Select(q => q.Atlas)).Distinct().Count();
+        var quads = s.Shapes.Count + s.Shapes.Count(x => x.Shadow) + 1 + s.Labels.Sum(l => l.CurrentLayout!.Quads.Count);
+        Assert.Equal(quads * 4, second.Sum(b => b.Item2));
+        if (pages == 1) Assert.Single(second);
+    }
+
+    public static TheoryData<string, int> Changes => new()
+    {
+        { "colour", 0 }, { "rect", 1 }, { "outline", 3 }, { "text", 4 + 2 }, { "label colour", 4 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_rebuilds_only_the_graphic_it_touches(string change, int rebuilt)
+    {
+        using var s = new Screen();
+        s.Frame();
+        var before = s.Builds();
+        var idle = s.Frame();
+        switch (change)
+        {
+            case "colour": s.Shapes[0].Color = Theme.Accent; break;
+            case "rect": s.Shapes[1].Rect.SizeDelta += new Vector2(10, 0); break;
+            case "outline": s.Shapes[3].OutlineColor = Theme.Secondary; break;
+            case "text": s.Labels[2].Text = "changed 変更"; break;
+            case "label colour": s.Labels[1].Color = Theme.Accent; break;
+        }
+        var changed = s.Frame();
+        var after = s.Builds();
+
+        for (var i = 0; i < before.Length; i++)
+            Assert.True(i == rebuilt ? after[i] > before[i] : after[i] == before[i], $"graphic {i}: {before[i]} -> {after[i]}");
+        Assert.NotEqual(idle, changed);
+    }
+
+    [Fact]
+    public void A_new_glyph_marks_only_its_rect_for_upload_and_the_page_never_grows()
+    {
+        var atlas = new GlyphAtlas();
+        var font = new TextFont("test", TextTestFonts.Library.Regular.Faces, glyphs: new GlyphCache(atlas));
+        var s = TextTestFonts.Settings(2000) with { Font = font, Size = 24 };
+        TextLayout.Layout("A", s);
+        var page = atlas.Pages[0];
+        int height = page.Height, uploaded = page.Version;
+        page.MarkUploaded();
+
+        var quad = TextLayout.Layout("AW", s).Quads[1];
+        Assert.True(page.TryGetChangedRegion(uploaded, out var r));
+        Assert.Equal((quad.Source.X, quad.Source.Y, quad.Source.Width, quad.Source.Height), (r.X, r.Y, (float)r.Width, (float)r.Height));
+        Assert.Equal(height, page.Height);
+        // A renderer holding an older version, or a whole-texture change, uploads everything.
+        Assert.False(page.TryGetChangedRegion(uploaded - 1, out _));
+        page.Apply();
+        Assert.False(page.TryGetChangedRegion(uploaded, out _));
+        // Texel (0,0) stays opaque white for untextured shapes batched with the page.
+        Assert.Equal(new Color32(255, 255, 255, 255), page.GetPixel(0, 0));
+    }
+
+    public static TheoryData<string, uint[], bool[], uint[]> BatchCases => new()
+    {
+        // name, textures added in order, untextured flags, textures of the batches handed on
+        { "untextured joins a white-origin page", [1, 5, 1, 5], [true, false, true, false], [5] },
+        { "a texture change breaks the batch", [5, 6, 5], [false, false, false], [5, 6, 5] },
+        { "untextured cannot join a plain texture", [7, 1, 7], [false, true, false], [7, 1, 7] },
+        { "a page adopts an untextured batch", [1, 1, 5], [true, true, false], [5] },
+    };
+
+    sealed class Sink : IBatchSink
+    {
+        public readonly List<(uint, int)> Got = new();
+        public void Submit(uint texture, ReadOnlySpan<BatchVertex> vertices) => Got.Add((texture, vertices.Length));
+    }
+
+    [Theory]
+    [MemberData(nameof(BatchCases))]
+    public void Batches_break_only_where_textures_must_differ(string name, uint[] textures, bool[] untextured, uint[] expected)
+    {
+        var sink = new Sink();
+        var b = new DrawBatcher(sink);
+        var quad = new BatchVertex[4];
+        for (var i = 0; i < textures.Length; i++)
+            b.Add(textures[i], textures[i] is 1 or 5, untextured[i], quad);
+        b.Flush();
+        Assert.True(expected.SequenceEqual(sink.Got.Select(g => g.Item1)), name);
+        Assert.Equal(textures.Length * 4, sink.Got.Sum(g => g.Item2));
+    }
+
+    [Fact]
+    public void A_full_batch_is_handed_on_in_whole_quads()
+    {
+        var sink = new Sink();
+        var b = new DrawBatcher(sink, capacity: 12);
+        b.Add(5, false, false, new BatchVertex[30]);
+        b.Flush();
+        // 30 vertices are seven quads and a ragged end that is dropped.
+        Assert.Equal([12, 12, 4], sink.Got.Select(g => g.Item2));
+    }
+}
+
+[Collection(TextTestFonts.Collection)]
+public class GlyphTimeBoundTests
+{
+    [Fact]
+    public void New_glyphs_over_the_frame_bound_arrive_in_later_frames_and_the_label_catches_up()
+    {
+        var bound = UiSystem.GlyphRasterTimePerFrame;
+        UiSystem.GlyphRasterTimePerFrame = TimeSpan.FromTicks(1);
+        try
+        {
+            using var f = new UiRig();
+            UiFonts.Library = TextTestFonts.Library;
+            var font = new TextFont("fresh", TextTestFonts.Library.Regular.Faces, glyphs: new GlyphCache());
+            var label = UiRig.Box("label", f.CanvasObject, 0, 0, 700, 1200).AddComponent<Label>();
+            label.Font = font;
+            // Far more glyphs than one call of the rasteriser takes: one call a frame under a bound this tight.
+            label.Text = string.Concat(Enumerable.Range(0, 120).Select(i => (char)('A' + i % 26) + (i % 3 == 0 ? " " : "")))
+                + string.Concat(Enumerable.Range(0, 60).Select(i => (char)('a' + i % 26)));
+            f.Host.Step();
+            var first = label.KeptLayout!;
+            Assert.False(first.Complete);
+
+            var counts = new List<int> { first.Quads.Count };
+            for (var i = 0; i < 20 && !label.KeptLayout!.Complete; i++)
+            {
+                f.Host.Step();
+                counts.Add(label.KeptLayout!.Quads.Count);
+            }
+            var done = label.KeptLayout!;
+            Assert.True(done.Complete);
+            Assert.True(counts.Count > 1);
+            Assert.Equal(counts.Order(), counts);
+            // Outside drawing nothing is bounded: the same text laid out directly is whole at once.
+            var direct = TextLayout.Layout(label.Text, label.SettingsFor(label.Rect.Size)!);
+            Assert.True(direct.Complete);
+            Assert.Equal(direct.Quads.Count, done.Quads.Count);
+        }
+        finally { UiSystem.GlyphRasterTimePerFrame = bound; }
+    }
+}

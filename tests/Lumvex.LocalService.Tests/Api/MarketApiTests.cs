@@ -1,0 +1,204 @@
+using System.Text.Json.Nodes;
+using Lumvex.TestSupport;
+using static Lumvex.LocalService.Tests.TestHelpers;
+
+namespace Lumvex.LocalService.Tests.Api;
+
+/// <summary>Rights on the signed-in user, balances that never go below 0, and each-once rules of the market, gachas and rooms.</summary>
+public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    private async Task<int> Money(SignedInUser user) =>
+        Int(await service.PostAsync("user/get_info", user, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 }), "money");
+
+    private async Task<JsonObject> FirstListing(SignedInUser user, int option)
+    {
+        var list = await service.PostAsync("market/get_sale_itemset_list", user, new { type = "new", category = 0, subcategory = 0, page = 0, count = 30 });
+        return list["sale_itemset_list"]!.AsArray().Select(n => n!.AsObject()).First(n => Int(n, "sale_option") == option && n["seller_mid"]!.GetValue<string>().StartsWith("sample-"));
+    }
+
+    [Fact]
+    public async Task A_sample_listing_sells_at_its_current_price_only_and_a_short_balance_stays_at_zero()
+    {
+        var buyer = await service.CreateUserAsync();
+        var listing = await FirstListing(buyer, 1);
+        var id = Int(listing, "itemset_id");
+        var price = Int(listing, "current_price");
+        AssertFailure(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = price - 1, coordination_id = 0 }), 1009);
+        AssertFailure(await service.PostAsync("market/buy_itemset_by_coupon", buyer, new { itemset_id = id, current_price = price, coordination_id = 0 }), 1009);
+        var before = await Money(buyer);
+        var bought = await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = price, coordination_id = 0 });
+        Assert.Equal((200, before - price), (Code(bought), Int(bought, "money")));
+        var again = await service.PostAsync("market/get_sale_itemset", buyer, new { itemset_id = id });
+        Assert.Equal(price + 1, Int(again["sale_itemset"], "current_price"));
+
+        service.SetBalances(buyer.Mid, money: price);
+        AssertFailure(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = price + 1, coordination_id = 0 }), 1009);
+        Assert.Equal(price, await Money(buyer));
+        // Someone else's order is neither delivered nor opened by this buyer.
+        var sold = await service.PostAsync("market/get_sold_itemset_list", buyer, new { page = 0, count = 30, filter = "" });
+        Assert.Empty(sold["sold_itemset_list"]!.AsArray());
+    }
+
+    [Theory]
+    [InlineData("sample", 50, 1009)]
+    [InlineData("own", 5, 1000)]
+    [InlineData("own", 40, 200)]
+    [InlineData("own", 40, 1009)]
+    public async Task Only_a_design_one_made_and_holds_is_listed_at_the_minimum_price_or_more(string whose, int price, int code)
+    {
+        var seller = await service.CreateUserAsync();
+        var id = whose == "sample" ? 6000000 : service.AddDesign(seller.Mid, "Mine");
+        if (code == 1009 && whose == "own")
+            Assert.Equal(200, Code(await service.PostAsync("market/register_itemset", seller, new { itemset_id = id, starting_price = price, price_increase = 1, sale_option = 1 })));
+        var reply = await service.PostAsync("market/register_itemset", seller, new { itemset_id = id, starting_price = price, price_increase = 1, sale_option = 1 });
+        if (code == 200) Assert.Equal(200, Code(reply));
+        else AssertFailure(reply, code);
+    }
+
+    [Fact]
+    public async Task A_gacha_play_charges_the_discounted_price_and_its_draw_is_opened_once()
+    {
+        var player = await service.CreateUserAsync();
+        var before = await Money(player);
+        var play = await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 });
+        Assert.Equal(200, Code(play));
+        Assert.Equal((before - 40, 1), (Int(play, "money"), Int(play, "play_count")));
+        var sale = play["sale_id"]!.GetValue<long>();
+        Assert.InRange(sale, 1, int.MaxValue);
+        Assert.Equal(200, Code(await service.PostAsync("market/open_itemset", player, new { sale_id = sale })));
+        AssertFailure(await service.PostAsync("market/open_itemset", player, new { sale_id = sale }), 1009);
+        var other = await service.CreateUserAsync();
+        AssertFailure(await service.PostAsync("market/deliver_itemset", other, new { sale_id = sale, message = "" }), 1009);
+
+        service.SetBalances(player.Mid, money: 0);
+        AssertFailure(await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 }), 1009);
+        Assert.Equal(0, await Money(player));
+    }
+
+    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    {
+        var sets = Enumerable.Range(0, 4).Select(i => service.AddDesign(maker.Mid, "Capsule " + i)).ToArray();
+        var made = await UploadAsync(service, maker, "gacha/create", new
+        {
+            model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
+            itemset_list = sets.Select(id => new { itemset_id = id, rarity = "N" }).ToArray(),
+        });
+        LocalServiceFixture.Expect200(made);
+        return (Int(made, "gacha_id"), sets);
+    }
+
+    [Fact]
+    public async Task A_design_in_a_running_gacha_is_not_deleted_and_a_deleted_design_is_never_drawn()
+    {
+        var (maker, player) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        var (gacha, sets) = await OwnGacha(maker);
+        AssertFailure(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = sets[0] }), 1009);
+
+        // Designs an older service let the maker delete stay out of the draw.
+        foreach (var id in sets[1..]) service.MarkDeleted(id);
+        service.SetBalances(player.Mid, money: 10000);
+        for (var i = 0; i < 6; i++)
+        {
+            var play = await service.PostAsync("gacha/play", player, new { gacha_id = gacha, coordination_id = 0 });
+            Assert.Equal((200, sets[0]), (Code(play), Int(play, "itemset_id")));
+        }
+    }
+
+    /// <summary>A sale counts for the outfit it came from only when that outfit wears the set.</summary>
+    [Theory]
+    [InlineData("buy", "wearing it", 1)]
+    [InlineData("buy", "wearing another", 0)]
+    [InlineData("buy", "not made yet", 0)]
+    [InlineData("play", "wearing it", 1)]
+    [InlineData("play", "wearing another", 0)]
+    [InlineData("play", "not made yet", 0)]
+    public async Task A_sale_counts_for_its_outfit_only_when_the_outfit_wears_the_set(string how, string outfit, int sold)
+    {
+        var (buyer, stylist) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.SetBalances(buyer.Mid, money: 10000);
+        var (gacha, capsule) = await OwnGacha(await service.CreateUserAsync());
+        var listing = await FirstListing(buyer, 1);
+        int[] sets = how == "buy" ? [Int(listing, "itemset_id")] : capsule;
+        var codi = outfit switch
+        {
+            "wearing it" => service.AddOutfit(stylist.Mid, sets),
+            "wearing another" => service.AddOutfit(stylist.Mid, 1001),
+            _ => 0,
+        };
+        if (codi == 0) codi = service.AddOutfit(stylist.Mid) + 1;
+        LocalServiceFixture.Expect200(how == "buy"
+            ? await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = sets[0], current_price = Int(listing, "current_price"), coordination_id = codi })
+            : await service.PostAsync("gacha/play", buyer, new { gacha_id = gacha, coordination_id = codi }));
+        if (outfit == "not made yet") Assert.Equal(codi, service.AddOutfit(stylist.Mid, sets));
+        var shown = await service.PostAsync("coordination/get", stylist, new { coordination_id = codi });
+        Assert.Equal(sold, Int(shown["coordination"], "sold_count"));
+    }
+
+    [Fact]
+    public async Task The_delivered_list_holds_every_unopened_order_when_the_app_asks_for_all()
+    {
+        var (buyer, seller) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.AddDeliveredOrders(buyer.Mid, seller.Mid, service.AddDesign(seller.Mid, "Many"), 1500);
+        var all = await service.PostAsync("market/get_delivered_itemset_list", buyer, new { model_id = 0, page = 0, count = int.MaxValue });
+        Assert.Equal(1500, all["delivered_itemset_list"]!.AsArray().Count);
+        var paged = await service.PostAsync("market/get_delivered_itemset_list", buyer, new { model_id = 0, page = 1, count = 1000 });
+        Assert.Equal(500, paged["delivered_itemset_list"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public async Task Each_play_charges_the_discount_of_its_turn()
+    {
+        var player = await service.CreateUserAsync();
+        service.SetBalances(player.Mid, money: 1000);
+        var charged = new List<int>();
+        var money = await Money(player);
+        for (var i = 0; i < 4; i++)
+        {
+            var play = await service.PostAsync("gacha/play", player, new { gacha_id = 2, coordination_id = 0 });
+            charged.Add(money - Int(play, "money"));
+            money = Int(play, "money");
+        }
+        // 80 acorns at 50%, 30% and 10% off, then the full price.
+        Assert.Equal([40, 56, 72, 80], charged);
+    }
+
+    [Fact]
+    public async Task Only_acorn_sales_earn_points_and_only_the_buyer_opens_an_order()
+    {
+        var (seller, buyer, stranger) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        var byCoupon = service.AddDesign(seller.Mid, "For a coupon");
+        var byAcorn = service.AddDesign(seller.Mid, "For acorns");
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", seller, new { itemset_id = byCoupon, starting_price = 30, price_increase = 0, sale_option = 2 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", seller, new { itemset_id = byAcorn, starting_price = 40, price_increase = 0, sale_option = 1 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset_by_coupon", buyer, new { itemset_id = byCoupon, current_price = 30, coordination_id = 0 }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = byAcorn, current_price = 40, coordination_id = 0 }));
+
+        var orders = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "" }))["sold_itemset_list"]!.AsArray();
+        long Sale(int set) => orders.Single(o => Int(o, "itemset_id") == set)!["sale_id"]!.GetValue<long>();
+        var gained = new List<int>();
+        foreach (var set in new[] { byCoupon, byAcorn })
+            gained.Add(Int(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = Sale(set), message = "" }), "gained_point"));
+        Assert.Equal([0, 40], gained);
+        Assert.Equal(40, Int(await service.PostAsync("user/get_point", seller), "point"));
+
+        AssertFailure(await service.PostAsync("market/open_itemset", stranger, new { sale_id = Sale(byAcorn) }), 1009);
+        var held = await service.PostAsync("inventory/get_timeline_itemset", stranger, new { itemset_id = byAcorn });
+        Assert.Equal(0, Int(held["timeline_itemset"], "own_count"));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/open_itemset", buyer, new { sale_id = Sale(byAcorn) }));
+    }
+
+    [Fact]
+    public async Task A_room_is_touched_once_a_day_and_never_by_its_owner()
+    {
+        var visitor = await service.CreateUserAsync();
+        var first = await service.PostAsync("room/touch", visitor, new { host_mid = "sample-04" });
+        Assert.Equal((200, 1), (Code(first), Int(first, "daily_touch_count")));
+        AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = "sample-04" }), 1009);
+        AssertFailure(await service.PostAsync("room/touch", visitor, new { host_mid = visitor.Mid }), 1009);
+        AssertFailure(await service.PostAsync("follower/follow", visitor, new { mid = visitor.Mid }), 1009);
+        var visit = await service.PostAsync("room/visit", visitor, new { host_mid = "sample-04" });
+        Assert.Equal(1, Int(visit, "did_touch"));
+    }
+}
