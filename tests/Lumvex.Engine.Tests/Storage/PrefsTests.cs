@@ -1,3 +1,4 @@
+using Lumvex.TestSupport;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
@@ -271,32 +272,15 @@ public sealed class PrefsSaverTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     /// <summary>A plain store whose writes fail while <see cref="Failing"/> is set.</summary>
-    sealed class Store(string path) : IPrefs
+    sealed class Store(string path) : PrefsWrapper(new PlainPrefs(path))
     {
-        readonly PlainPrefs inner = new(path);
         public bool Failing;
         public int Writes;
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public long GetLong(string key, long defaultValue = 0) => inner.GetLong(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
-        public bool GetBool(string key, bool defaultValue = false) => inner.GetBool(key, defaultValue);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public void SetLong(string key, long value) => inner.SetLong(key, value);
-        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
-        public void SetBool(string key, bool value) => inner.SetBool(key, value);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public bool HasKey(string key) => inner.HasKey(key);
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-        public void DeleteAll() => inner.DeleteAll();
-        public IReadOnlyCollection<string> Keys => inner.Keys;
-        public bool IsDirty => inner.IsDirty;
-        public bool Save()
+        public override bool Save()
         {
             Writes++;
-            return !Failing && inner.Save();
+            return !Failing && Inner.Save();
         }
-        public bool SaveIfDirty() => !IsDirty || Save();
     }
 
     string File => System.IO.Path.Combine(dir, "prefs.json");

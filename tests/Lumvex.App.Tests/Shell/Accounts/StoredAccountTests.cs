@@ -15,26 +15,10 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Shell.Accounts;
 
 /// <summary>A store whose first saves fail, as a full or read-only disk would.</summary>
-sealed class FailingPrefs(MemoryPrefs inner, int failures) : IPrefs
+sealed class FailingPrefs(MemoryPrefs inner, int failures) : PrefsWrapper(inner)
 {
     public int Attempts { get; private set; }
-    public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-    public long GetLong(string key, long defaultValue = 0) => inner.GetLong(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
-    public bool GetBool(string key, bool defaultValue = false) => inner.GetBool(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-    public void SetInt(string key, int value) => inner.SetInt(key, value);
-    public void SetLong(string key, long value) => inner.SetLong(key, value);
-    public void SetFloat(string key, float value) => inner.SetFloat(key, value);
-    public void SetBool(string key, bool value) => inner.SetBool(key, value);
-    public void SetString(string key, string value) => inner.SetString(key, value);
-    public bool HasKey(string key) => inner.HasKey(key);
-    public void DeleteKey(string key) => inner.DeleteKey(key);
-    public void DeleteAll() => inner.DeleteAll();
-    public IReadOnlyCollection<string> Keys => inner.Keys;
-    public bool IsDirty => inner.IsDirty;
-    public bool Save() => ++Attempts > failures && inner.Save();
-    public bool SaveIfDirty() => !IsDirty || Save();
+    public override bool Save() => ++Attempts > failures && Inner.Save();
 }
 
 [Collection(AccountCollection.Name)]
