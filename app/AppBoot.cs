@@ -53,6 +53,7 @@ public static class AppBoot
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
+        BuyingTemplates.Register(engine);
         // Last: the screens still to come, as placeholders.
         ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
