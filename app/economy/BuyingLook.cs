@@ -83,7 +83,7 @@ internal static class BuyingLook
         var handle = Look.Node(bar, "Handle", Anchor.Top, new Vector2(0, -12), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
         var expand = Look.Node(bar, "Expand", Anchor.Right, new Vector2(-Look.Margin, -6), new Vector2(72, 72));
-        Look.Box(expand, Color.Clear, touches: true);
+        Look.Box(expand, Look.SurfaceTint, 36, touches: true);
         Look.IconLabel(Look.Fill(expand, "Icon"), Icon.ExpandLess, 48, Look.TextSecondary);
         Look.Tappable(expand, onClick);
         return bar;

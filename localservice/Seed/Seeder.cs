@@ -28,6 +28,7 @@ public static class Seeder
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
+        ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
         ("comments on every kind", CommentSeed.Run),
