@@ -166,7 +166,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
 
     internal static GameObject BuildTemplate()
     {
-        const float width = 640, height = 1000;
+        const float width = 640, height = 1080;
         var root = DialogLook.CenterCard("DialogItemTag", width, height);
         var close = DialogLook.CloseButton(root, () => { });
         var studioArea = Look.Node(root, "StudioArea", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-200, 190));
