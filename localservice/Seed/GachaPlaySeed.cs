@@ -1,4 +1,4 @@
-using Lumvex.LocalService.Storage;
+using Lumvex.LocalService.Api;
 
 namespace Lumvex.LocalService.Seed;
 
@@ -11,6 +11,7 @@ internal static class GachaPlaySeed
 {
     public const int LiveGachaId = 5, EndedGachaId = 6;
     public const int SetStart = SocialSeed.GachaSetStart + 100;
+    public const int SunHat = InventoryApi.FirstDesignId + 6;
     const int ItemStart = 960000;
 
     static readonly (int Sub, string Rarity)[] LiveSets =
@@ -27,6 +28,8 @@ internal static class GachaPlaySeed
         var itemId = ItemStart;
         Gacha(seed, LiveGachaId, SampleUserSeed.MidOf(2), "Garden party", 100, 2, t + 300000, t + 3650 * 86400L, LiveSets, 0, ref setId, ref itemId);
         Gacha(seed, EndedGachaId, SampleUserSeed.MidOf(4), "Winter market", 90, 3, t - 40 * 86400L, t - 86400L, EndedSets, 1, ref setId, ref itemId);
+        // The sun hat, which a coupon may pay, comes just after the gacha in the same feeds.
+        seed.Sql.Execute("UPDATE itemsets SET sale_started_at = $at WHERE itemset_id = $id", ("$at", t + 290000), ("$id", SunHat));
     }
 
     static void Gacha(SeedContext seed, int gachaId, string maker, string name, int price, int type, long start, long end,

@@ -1,7 +1,7 @@
 # The buying road from the home room: a visit from the activity feed, the "Following" entries of that room, a
 # gacha played three times (each ending in its result card, one more without the question) until the balance is
 # short and the offer leads to "Billing View"; the rates; then an item on sale tried on the user's own avatar,
-# bought with acorns, and a second one bought with a coupon from its price tag.
+# bought with a coupon from its price tag, then opened again and bought with acorns at its new price.
 #! after first-start.story
 #! window 450x800
 timeout 60
@@ -58,36 +58,15 @@ wait 1
 shot gacha-rates.png
 key back
 wait 1.5
-drag 375 450 375 1150 0.6
-wait 1
-drag 375 450 375 1150 0.6
-wait 1
-drag 375 450 375 1150 0.6
-wait 1
-tap-text My mint crop hoodie
+tap-text My cream sun hat
 wait-log SalesItem View:
-wait 2
+wait 2.5
 shot sales-item.png
 tap-name Expand
 wait 2
 shot item-outfits.png
 tap-name Expand
 wait 1
-tap-text Buy
-wait-text Buy this item?
-tap-text OK
-wait-text Order placed
-wait 0.8
-shot order-complete.png
-tap-text OK
-wait 1
-key back
-wait 1.5
-drag 375 450 375 720 0.6
-wait 1
-tap-text My cream sun hat
-wait-log SalesItem View:
-wait 2
 tap-name Tag
 wait-text Made by Riku
 wait 1
@@ -98,4 +77,20 @@ tap-text OK
 wait-log market/buy_itemset_by_coupon
 wait-text Order placed
 wait 0.8
+tap-text OK
+wait 1
+key back
+wait 1.5
+tap-text My cream sun hat
+wait-log SalesItem View:
+wait 2
+tap-text Buy
+wait-text Buy this item?
+tap-text OK
+wait-log market/buy_itemset
+wait-text Order placed
+wait 0.8
+shot order-complete.png
+tap-text OK
+wait 0.5
 quit
