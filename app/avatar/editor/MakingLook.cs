@@ -41,7 +41,7 @@ internal static class MakingLook
     }
 
     /// <summary>A filled pill whose lit face shows only while <see cref="ToggleImage.isOn"/>; unlit it reads as unusable.</summary>
-    public static (Button Button, ToggleImage Toggle) LitButton(string name, GameObject parent, string caption, Action onClick)
+    public static (Button Button, ToggleImage Toggle) LitButton(GameObject parent, string name, string caption, Action onClick)
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(300, Look.ButtonHeight);

@@ -68,7 +68,7 @@ public static class RoomLook
     }
 
     /// <summary>A white round chip with an icon, the look's touch size.</summary>
-    public static Button Chip(string name, GameObject parent, Icon icon, Action onClick, float size = 88)
+    public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = 88)
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(size, size);
@@ -290,17 +290,17 @@ public sealed partial class MyRoomActivity
         RoomLook.Place(acorn.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin - 104, -48));
         acorn.GameObject.GetComponent<Image>()!.Color = Look.Surface.WithAlpha(0.94f);
         acorn.acornEffect = EffectLook.BuildAddNumber(acorn.GameObject);
-        var gear = RoomLook.Chip(SettingsButtonName, root, Icon.Settings, () => screen?.OnClickSetting());
+        var gear = RoomLook.Chip(root, SettingsButtonName, Icon.Settings, () => screen?.OnClickSetting());
         RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
 
         // Left: the feed, studio, gift, diary and camera.
         var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 540));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
-        RoomLook.Chip("OOTD", side, Icon.Star, () => screen?.OnClickOOTD());
-        RoomLook.Chip("Studio", side, Icon.Storefront, () => screen?.OnClickStudio());
-        var giftChip = RoomLook.Chip("Gift", side, Icon.Redeem, () => screen?.OnClickGift());
-        RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
-        RoomLook.Chip("Snap", side, Icon.PhotoCamera, () => screen?.OnClickSnap());
+        RoomLook.Chip(side, "OOTD", Icon.Star, () => screen?.OnClickOOTD());
+        RoomLook.Chip(side, "Studio", Icon.Storefront, () => screen?.OnClickStudio());
+        var giftChip = RoomLook.Chip(side, "Gift", Icon.Redeem, () => screen?.OnClickGift());
+        RoomLook.Chip(side, "Diary", Icon.Bookmark, () => screen?.OnClickOutfitDiary());
+        RoomLook.Chip(side, "Snap", Icon.PhotoCamera, () => screen?.OnClickSnap());
 
         var messages = BuildMessages(root, () => screen);
 
@@ -365,7 +365,7 @@ public sealed partial class MyRoomActivity
     static MessageParts BuildMessages(GameObject root, Func<MyRoomActivity?> screen)
     {
         var m = new MessageParts();
-        var toggle = RoomLook.Chip(MessageToggleName, root, Icon.Notifications, () => { });
+        var toggle = RoomLook.Chip(root, MessageToggleName, Icon.Notifications, () => { });
         RoomLook.Place(toggle.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -RoomLook.TopArea - 12));
         m.toggleButton = toggle;
         var icon = toggle.GameObject.GetChild(0).GetComponent<Label>()!;
