@@ -196,11 +196,9 @@ public static class RoomLook
         p.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         p.refresh = p.refreshButton.GameObject;
 
-        var filters = Look.Node(header, "Filters", Anchor.Bottom, new Vector2(0, 20), new Vector2(460, 72));
-        Look.Box(filters, Look.SurfaceTint, 36);
-        var group = filters.AddComponent<ToggleGroup>();
-        p.all = Filter(filters, "FilterAll", "Explore.005", group, 0);
-        p.follow = Filter(filters, "FilterFollow", "Explore.003", group, 1);
+        var filters = TabStrip.Build(header, "Filters", Anchor.Bottom, new Vector2(0, 20), 460, TabStripStyle.Filter,
+            ("FilterAll", "Explore.005"), ("FilterFollow", "Explore.003"));
+        (p.all, p.follow) = (filters[0], filters[1]);
 
         var timeline = Look.Node(go, "Timeline", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         timeline.Rect.OffsetMax = new Vector2(0, -PanelHeader);
@@ -240,25 +238,6 @@ public static class RoomLook
         c.scroller!.PaddingStart = 16;
         c.scroller.PaddingEnd = MenuHeight + 40;
         return c;
-    }
-
-    static Toggle Filter(GameObject parent, string name, string key, ToggleGroup group, int index)
-    {
-        var go = Look.Node(parent, name, Anchor.Of(new Vector2(index * 0.5f, 0), new Vector2(index * 0.5f + 0.5f, 1), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(-12, -12));
-        var off = Look.Fill(go, "Off");
-        Look.Box(off, Color.Clear, 30, touches: true);
-        var lit = Look.Fill(go, "On");
-        Look.Box(lit, Look.Accent, 30);
-        var text = Look.Label(Look.Fill(go, "Text"), Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var toggle = go.AddComponent<Toggle>(t =>
-        {
-            t.Graphic = lit.GetComponent<Image>();
-            t.OffGraphic = off.GetComponent<Image>();
-        });
-        toggle.SetIsOnWithoutNotify(false);
-        toggle.Group = group;
-        go.AddComponent<FilterLabel>(f => { f.toggle = toggle; f.label = text; });
-        return toggle;
     }
 
     internal static void Place(GameObject go, Vector2 anchor, Vector2 position)
@@ -564,18 +543,3 @@ public sealed class MessageToggleLook : Component
     }
 }
 
-/// <summary>A filter's caption: white on the lit pill, secondary text otherwise.</summary>
-public sealed class FilterLabel : Component
-{
-    public Toggle? toggle;
-    public Label? label;
-    [NonCloned] bool? shown;
-
-    protected override void LateUpdate()
-    {
-        var on = toggle != null && toggle.IsOn;
-        if (shown == on || label == null) return;
-        shown = on;
-        label.Color = on ? Look.Surface : Look.TextSecondary;
-    }
-}
