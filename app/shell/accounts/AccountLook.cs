@@ -98,11 +98,13 @@ internal static class AccountLook
         return field;
     }
 
-    /// <summary>The kit's check box across the card, <paramref name="top"/> below its top edge.</summary>
+    /// <summary>The kit's check box across the card, <paramref name="top"/> below its top edge, its caption the text of <paramref name="key"/>.</summary>
     public static Toggle CheckBox(GameObject parent, string name, string key, float top)
     {
         var toggle = Controls.Checkbox(parent, StringManager.GetString(key), width: Inner, name: name);
         AtTop(toggle.GameObject, top, new Vector2(Inner, Look.MinTouch));
+        // The caption follows a change of language.
+        toggle.GameObject.Find("Text")?.AddComponent<TextSetter>(t => t.key = key);
         return toggle;
     }
 }
