@@ -33,9 +33,9 @@ public partial class SalesItemActivity
         var drawn = StudioLook.Add<Studio>(studioArea, new Vector2(0, -60), 0.34f);
 
         // Share and gift on the left under the card.
-        var share = RoomLook.Chip("Share", root, Icon.Share, () => page?.OnClickSharing());
+        var share = RoomLook.Chip(root, "Share", Icon.Share, () => page?.OnClickSharing());
         Place(share.Rect, new Vector2(0, 1), new Vector2(Look.Margin + 44, -Look.TitleBarHeight - 12 - BuyingLook.CardHeight - 72));
-        var gift = RoomLook.Chip("Gift", root, Icon.Redeem, () => page?.OnClickGift());
+        var gift = RoomLook.Chip(root, "Gift", Icon.Redeem, () => page?.OnClickGift());
         Place(gift.Rect, new Vector2(0, 1), new Vector2(Look.Margin + 44, -Look.TitleBarHeight - 12 - BuyingLook.CardHeight - 180));
         var giftBadge = Look.Node(gift.GameObject, "Count", Anchor.TopRight, new Vector2(10, 10), new Vector2(48, 36));
         Look.Box(giftBadge, Look.Accent, 18);
