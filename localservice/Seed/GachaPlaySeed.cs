@@ -52,15 +52,15 @@ internal static class GachaPlaySeed
         {
             // A drawn catalogue set of the kind lends its pictures, so the set shows on the avatar as made.
             var source = sql.Scalar<long>("""
-                SELECT itemset_id FROM itemsets WHERE model_id = 10001 AND subcategory = $sub AND gacha_id = 0 AND customizer_mid = '0'
+                SELECT itemset_id FROM itemsets WHERE model_id IN (10001, 0) AND subcategory = $sub AND gacha_id = 0 AND customizer_mid = '0'
                   AND itemset_id < 6000000 AND deleted = 0 ORDER BY itemset_id LIMIT 1 OFFSET $pick
                 """, ("$sub", sub), ("$pick", pick));
-            if (source == 0) continue;
+            if (source == 0) throw new InvalidOperationException($"no catalogue set of sub-category {sub} to lend its pictures");
             var label = rarity switch { "S" => "Super rare", "R" => "Rare", _ => "Normal" };
             sql.Execute("""
                 INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path, customizer_mid,
                     gacha_id, rarity, created_at)
-                SELECT $id, 10001, $name, model_color, category, subcategory, thumbnail_path, $mid, $g, $r, $at
+                SELECT $id, model_id, $name, model_color, category, subcategory, thumbnail_path, $mid, $g, $r, $at
                 FROM itemsets WHERE itemset_id = $src
                 """, ("$id", setId), ("$name", $"{name} {label} {SubName(sub)}"), ("$mid", maker), ("$g", gachaId), ("$r", rarity),
                 ("$at", start), ("$src", source));
