@@ -24,7 +24,7 @@ public partial class CodiActivity
         var stage = Look.Node(root, "Stage", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         stage.Rect.OffsetMin = new Vector2(0, CollapsedY + 16);
         stage.Rect.OffsetMax = new Vector2(0, -stageTop);
-        var frame = Look.Node(stage, "Frame", Anchor.Centre, Vector2.Zero, new Vector2(BackgroundWidth + 24, BackgroundWidth * 1.5f + 24));
+        var frame = Look.Node(stage, "Frame", Anchor.Centre, new Vector2(-24, 0), new Vector2(BackgroundWidth + 24, BackgroundWidth * 1.5f + 24));
         var frameBox = Look.Box(frame, Look.Surface, 28);
         frameBox.Shadow = true;
         var backArea = Look.Fill(frame, "Background", 12);
@@ -38,7 +38,7 @@ public partial class CodiActivity
             Tape(frame, "Tape Left", new Vector2(-BackgroundWidth / 2 + 20, -10), 28, Look.Secondary),
             Tape(frame, "Tape Right", new Vector2(BackgroundWidth / 2 - 20, -10), -28, Look.Warning),
         };
-        var avatarGo = Look.Node(stage, "Avatar", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 24), new Vector2(400, 600));
+        var avatarGo = Look.Node(frame, "Avatar", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 12), new Vector2(400, 600));
         var avatarPicture = avatarGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.Color = Color.Clear; });
 
         // The loaders fetch the pictures out of sight; the plain images above show them at their own sizes.
@@ -70,8 +70,10 @@ public partial class CodiActivity
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var age = Look.Label(Look.Node(link, "Time", Anchor.TopLeft, new Vector2(textLeft, -56), new Vector2(420, 34)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var flag = Look.IconButton(chip, "Menu", Icon.MoreVert, Look.TextSecondary, () => page?.OnClickFlag());
-        Place(flag.GameObject, new Vector2(1, 0.5f), new Vector2(-8, 0));
+        var flag = Look.Node(chip, "Menu", Anchor.Right, new Vector2(-16, 0), new Vector2(72, 72));
+        Look.Box(flag, Look.SurfaceTint, 36, touches: true);
+        Look.IconLabel(Look.Fill(flag, "Icon"), Icon.MoreVert, 44, Look.TextSecondary);
+        Look.Tappable(flag, () => page?.OnClickFlag(), Look.PressTint);
 
         // The rail on the right: heart and count, comments, share, zoom.
         var rail = Look.Node(root, "Buttons", Anchor.TopRight.WithPivot(1, 1), new Vector2(-Look.Margin + 8, -stageTop - 8), new Vector2(RailWidth, 4 * 128));

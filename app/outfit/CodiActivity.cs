@@ -248,7 +248,11 @@ public partial class CodiActivity : Activity, ICommentHost
         avatar.Color = Color.White;
         avatar.SetNativeSize();
         var size = avatar.Rect.SizeDelta;
-        if (size.Y >= canvasHeight && size.Y > 0) avatar.Rect.SizeDelta = size * (AvatarShare * canvasHeight / size.Y);
+        if (size.Y >= canvasHeight && size.Y > 0) size *= AvatarShare * canvasHeight / size.Y;
+        // It stands in the background's frame: a taller picture would cover the owner and the panel.
+        var room = BackgroundWidth * 1.5f;
+        if (size.Y > room) size *= room / size.Y;
+        avatar.Rect.SizeDelta = size;
     }
 
     void CopyBackground(WebImage source)

@@ -27,8 +27,7 @@ public static class WorldTemplates
         t.Register(DialogGiftMessage.TemplatePath, DialogGiftMessage.BuildTemplate);
         t.Register(DialogDeliveredItems.TemplatePath, DialogDeliveredItems.BuildTemplate);
         t.Register(DialogOrders.TemplatePath, DialogOrders.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + CodiActivity.ScreenName, CodiActivity.BuildTemplate);
-        t.Register(DialogCodiMenu.TemplatePath, DialogCodiMenu.BuildTemplate);
+        OutfitScreens.Register(engine);
         engine.Scenes.Register(SceneNames.World, _ => BuildScene(engine));
     }
 
