@@ -141,5 +141,28 @@ public sealed class CodiRulesTests : IDisposable
         Assert.Empty(chosen);
     }
 
+    [Theory]
+    [InlineData(true, "coordination/like")]
+    [InlineData(false, "coordination/cancel_like")]
+    public void The_like_worker_calls_back_with_the_new_state_under_the_veil_and_a_failure_only_toasts(bool like, string path)
+    {
+        h.SignIn("m1", "t1");
+        h.Server.Reply("{\"code\":200}").Reply("{\"code\":1003,\"status\":\"gone\"}");
+        var states = new List<bool>();
+        var worker = new LikeSnapWorker { runner = h.Runner, codiId = 42, like = like };
+
+        worker.Call(states.Add);
+        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn);
+        Assert.True(h.Host.StepUntil(() => states.Count == 1, 200));
+        Assert.Equal([like], states);
+        Assert.Contains(path + "?", h.Server.Seen[0].PathAndQuery);
+        Assert.Equal("{\"coordination_id\":42}", h.Server.Seen[0].Text);
+
+        worker.Call(states.Add);
+        Assert.True(h.Host.StepUntil(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > 0, 400));
+        Assert.Equal([like], states);
+        Assert.Equal(["gone"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+    }
+
     static void SwipeWatcherFeed(Vector2 move) => ((DialogCodiMenu)DialogManager.Top!).OnSwipe(move);
 }

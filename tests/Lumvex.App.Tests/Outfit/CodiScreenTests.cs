@@ -1,5 +1,6 @@
 using System.Collections;
 using Lumvex.App.Conversation;
+using Lumvex.App.Kit;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
@@ -245,6 +246,79 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var sale = screen.itemList.datas.First(d => d.isOnSale);
         var (_, bundle) = OutfitItemCellView.Target(screen.itemList.codiId, sale);
         Assert.Equal(first.contentId, bundle["codi_id"]);
+    }
+
+    [Fact]
+    public void A_step_to_a_deleted_outfit_marks_it_and_closes_uncovered_and_a_failed_step_keeps_the_outfit_in_view()
+    {
+        var gone = OwnOutfit("Soon gone");
+        Call<ResDeleteCodi>((ok, err) => new ReqDeleteCodi { codiId = gone.contentId }.Post(ok, err));
+        var other = OutfitsOf("sample-05")[0];
+        var list = new List<Content> { other, OutfitsOf("sample-06")[0], gone };
+        var screen = Open(other, list);
+
+        lock (traffic.Failing) traffic.Failing.Add("coordination/get");
+        screen.OnClickNext();
+        Until(() => Toasts.Contains("down") && !screen.stepping, "the failed step");
+        Settle(40);
+        Assert.Equal((0, other.contentId, other.contentId), (screen.currentIndex, screen.content!.contentId, screen.codiData!.contentId));
+        Assert.Equal(other.contentId, screen.itemList!.codiId);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Same(screen, ActivityManager.GetActivity());
+        lock (traffic.Failing) traffic.Failing.Clear();
+
+        screen.OnClickNext();
+        Until(() => screen.codiData!.contentId == list[1].contentId && !screen.stepping, "the second outfit");
+        screen.OnClickNext();
+        Until(() => !screen.IsAlive, "the screen closed on the deleted outfit");
+        Settle(30);
+        Assert.True(gone.deleted);
+        Assert.Contains(StringManager.GetString("message.deleted_snap"), Toasts);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+    }
+
+    [Fact]
+    public void A_timeline_entry_opens_pulled_up_and_the_panel_zoom_share_and_comment_count_follow()
+    {
+        var outfit = OutfitsOf("sample-07")[0];
+        var entry = new Lumvex.App.Social.TimelineData { contentType = "coordination", contentId = outfit.contentId };
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = entry, ["comment"] = true })!;
+        Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit");
+        Settle();
+        var canvas = ShellHooks.CanvasSize();
+        Assert.True(screen.showPost);
+        Assert.Equal((0.8f * canvas.Y, 0.8f * canvas.Y), (screen.postPanel!.SizeDelta.Y, screen.postPanel.AnchoredPosition.Y));
+        Assert.False(screen.buttonGroup!.ActiveSelf);
+        Assert.False(screen.itemsPanel!.GameObject.ActiveSelf);
+
+        screen.OnClickBar();
+        Settle(30);
+        Assert.Equal(CodiActivity.CollapsedY, screen.postPanel.AnchoredPosition.Y);
+        Assert.True(screen.buttonGroup.ActiveSelf && screen.itemsPanel.GameObject.ActiveSelf);
+        Assert.Equal(CodiActivity.WornOpenX, screen.itemsPanel.AnchoredPosition.X);
+
+        screen.OnClickZoom();
+        Assert.False(screen.buttonGroup.ActiveSelf || screen.itemsPanel.GameObject.ActiveSelf || screen.postPanel.GameObject.ActiveSelf);
+        Assert.True(screen.zoomPanel!.ActiveSelf);
+        screen.OnClickRestore();
+        Assert.True(screen.buttonGroup.ActiveSelf && screen.itemsPanel.GameObject.ActiveSelf && screen.postPanel.GameObject.ActiveSelf);
+        Assert.False(screen.zoomPanel.ActiveSelf);
+
+        screen.OnClickItemsToggle();
+        Settle(30);
+        Assert.Equal(CodiActivity.WornClosedX, screen.itemsPanel.AnchoredPosition.X);
+
+        Assert.Empty(traffic.To("comment/get_count"));
+        screen.OnClickShare();
+        Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the share screen");
+        var share = ActivityManager.GetActivity()!;
+        Assert.Equal(CodiActivity.ShareScreen, share.name);
+        Assert.Same(screen.codiData, share.GetBundleObject<CodiData>("codi"));
+        Fader.FadeIn(0.01f);
+        ActivityManager.Pop();
+        Until(() => traffic.To("comment/get_count").Length == 1 && !Loader.IsOn, "the comment count asked again");
+        Settle(10);
+        Assert.Equal(screen.codiData!.commentCount, entry.commentCount);
     }
 
     [Fact]
