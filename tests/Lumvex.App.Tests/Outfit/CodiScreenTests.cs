@@ -351,5 +351,12 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.Equal("{\"host_mid\":\"sample-04\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit").Single().Body));
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.Equal(0f, Fader.Instance.Alpha);
+
+        lock (traffic.Failing) traffic.Failing.Clear();
+        screen.OnClickOwnerLink();
+        Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the owner's room");
+        var room = ActivityManager.GetActivity()!;
+        Assert.Equal("OtherRoom View", room.name);
+        Assert.Equal("sample-04", room.GetBundleObject<User>("user")!.mid);
     }
 }
