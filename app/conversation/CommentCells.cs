@@ -226,6 +226,7 @@ public sealed class CodiMessageCellView : CellView
     public GameObject? icon;
     [NonCloned] public CodiData? data;
     [NonCloned] public Action<Content>? ClickEvent;
+    public Button? button;
 
     bool mine => data != null && data.userId == World.app.user.mid;
 
@@ -261,7 +262,6 @@ public sealed class CodiMessageCellView : CellView
     {
         var go = new GameObject("Outfit Text", parent);
         go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
-        CodiMessageCellView? cell = null;
         var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
@@ -274,13 +274,16 @@ public sealed class CodiMessageCellView : CellView
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
-        Look.Tappable(card, () => cell?.OnClickCell());
-        cell = go.AddComponent<CodiMessageCellView>(c =>
+        var tap = Look.Tappable(card, () => { });
+        var cell = go.AddComponent<CodiMessageCellView>(c =>
         {
+            c.button = tap;
             c.message = text;
             c.emptyMessage = prompt.GameObject;
             c.icon = edit;
         });
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        tap.Clicked += cell.OnClickCell;
         return cell;
     }
 }

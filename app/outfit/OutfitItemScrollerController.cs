@@ -4,6 +4,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
@@ -99,6 +100,7 @@ public sealed class OutfitItemCellView : CellView
     public GameObject? sr;
     public GameObject? r;
     public GameObject? n;
+    public Button? button;
 
     public static string PriceText(int price) => price.ToString("#,0", CultureInfo.InvariantCulture);
 
@@ -115,8 +117,8 @@ public sealed class OutfitItemCellView : CellView
         sr?.SetActive(record.rarity == "S");
         r?.SetActive(record.rarity == "R");
         n?.SetActive(record.rarity == "N");
-        if (itemName != null) itemName.Text = record.name ?? "";
-        if (seller != null) seller.Text = record.sellerNickname ?? "";
+        itemName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        seller?.SetTextWithEllipsis(record.sellerNickname ?? "", "...", 3);
         priceTag?.SetActive(record.isOnSale);
         if (price != null) price.Text = PriceText(record.currentPrice);
     }
@@ -139,6 +141,7 @@ public sealed class OutfitItemCellView : CellView
     {
         if (data == null) return;
         var (screen, bundle) = Target(codiId, data);
+        Log.Info($"worn item: {data.itemsetId} of outfit {codiId} opens {screen}");
         ActivityManager.Push(screen, bundle);
     }
 
@@ -148,7 +151,6 @@ public sealed class OutfitItemCellView : CellView
     {
         var go = new GameObject("Worn Item", parent);
         go.Rect.SizeDelta = new Vector2(width, RowHeightOf());
-        OutfitItemCellView? cell = null;
         var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(16, 8);
         card.Rect.OffsetMax = new Vector2(-16, -8);
@@ -184,9 +186,11 @@ public sealed class OutfitItemCellView : CellView
         var amount = Look.Label(Look.Node(tag, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(44, 0), new Vector2(-50, 36)),
             "0", Look.CaptionSize, Look.AccentPressed, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         tag.SetActive(false);
-        Look.Tappable(card, () => cell?.OnClick());
-        cell = go.AddComponent<OutfitItemCellView>(c =>
+        var tap = Look.Tappable(card, () => { }, Look.PressTint);
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        var cell = go.AddComponent<OutfitItemCellView>(c =>
         {
+            c.button = tap;
             c.icon = picture;
             c.itemName = name;
             c.seller = by;
@@ -196,6 +200,7 @@ public sealed class OutfitItemCellView : CellView
             c.r = r;
             c.n = n;
         });
+        tap.Clicked += cell.OnClick;
         return cell;
     }
 

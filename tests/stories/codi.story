@@ -1,5 +1,6 @@
 # An outfit from the home room's explore panel: the avatar over its background, the owner, the counts, the worn
-# sets sliding in (one opened), the comments pulled up and the outfit's menu (points are canvas units, y up).
+# sets sliding in and one of them opened, a like, the comments pulled up, and the outfit's menu blocking the owner
+# (points are canvas units, y up).
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -25,8 +26,17 @@ tap-name Coordi
 wait-log Codi View:
 wait 2
 shot codi-items.png
-tap-name ItemsToggle
+# The first worn set opens the screen of its sale state.
+tap 217 934
+wait-log worn item:
 wait 1
+key back
+wait 1
+tap-name ItemsToggle
+wait 0.6
+tap-name Like
+wait-log coordination/like
+wait 1.5
 shot codi.png
 tap-name Comments
 wait 1.5
@@ -36,4 +46,7 @@ wait 1
 tap-name Menu
 wait 1
 shot codi-menu.png
+tap-text Block the owner
+wait-text What's new
+wait 1
 quit

@@ -322,6 +322,29 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     }
 
     [Fact]
+    public void A_tap_on_a_worn_row_and_on_the_owners_text_row_acts_once_on_what_that_row_shows()
+    {
+        var screen = Open(OwnOutfit("Tap me"));
+        var rows = screen.itemList!.GetComponentsInChildren<OutfitItemCellView>().Where(c => c.IsActiveCell).ToList();
+        Assert.NotEmpty(rows);
+        rows[^1].button!.Press();
+        Settle(10);
+        var top = ActivityManager.GetActivity()!;
+        Assert.NotSame(screen, top);
+        var (name, bundle) = OutfitItemCellView.Target(screen.codiId, rows[^1].data!);
+        Assert.Equal(name, top.name);
+        Assert.Same(bundle["content"], top.GetBundleObject<Content>("content"));
+        Assert.Single(h.Logs, l => l.Message.StartsWith("worn item: ", StringComparison.Ordinal));
+        ActivityManager.Pop();
+        Settle(30);
+
+        var header = screen.commentPanel!.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
+        header.button!.Press();
+        Assert.True(screen.inputBox!.ActiveSelf);
+        Assert.Equal("Tap me", screen.input!.Text);
+    }
+
+    [Fact]
     public void A_failed_first_fetch_toasts_and_closes_uncovered()
     {
         lock (traffic.Failing) traffic.Failing.Add("coordination/get");
