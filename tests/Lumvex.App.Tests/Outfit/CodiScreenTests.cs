@@ -12,6 +12,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Avatar.Models;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
@@ -342,6 +343,18 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         header.button!.Press();
         Assert.True(screen.inputBox!.ActiveSelf);
         Assert.Equal("Tap me", screen.input!.Text);
+    }
+
+    [Fact]
+    public void A_comment_writers_name_visits_their_room_through_the_screen()
+    {
+        var commented = OutfitsOf("sample-01").First(c => c.commentCount > 0);
+        var screen = Open(commented);
+        Until(() => screen.commentPanel!.GetComponentsInChildren<CommentCellView>().Any(c => c.IsActiveCell && c.data != null), "the comments");
+        var row = screen.commentPanel!.GetComponentsInChildren<CommentCellView>().First(c => c.IsActiveCell && c.data != null && !RoomVisit.IsMe(c.data.writer.mid));
+        row.writer!.GameObject.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        Until(() => traffic.To("room/visit").Length == 1, "the visit");
+        Assert.Equal("{\"host_mid\":\"" + row.data!.writer.mid + "\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit")[0].Body));
     }
 
     [Fact]
