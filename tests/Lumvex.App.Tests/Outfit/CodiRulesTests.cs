@@ -164,5 +164,21 @@ public sealed class CodiRulesTests : IDisposable
         Assert.Equal(["gone"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
     }
 
+    [Fact]
+    public void The_link_preview_stays_open_to_the_back_key_and_the_cover()
+    {
+        h.Host.Engine.Templates.Register(DialogOpenCodi.TemplatePath, DialogOpenCodi.BuildTemplate);
+        h.SignIn("m1", "t1");
+        h.Server.Reply("{\"code\":200,\"coordination\":{\"coordination_id\":12,\"content\":\"Pastel day\",\"user\":{\"mid\":\"u1\",\"nickname\":\"Mimi\"}}}");
+        var dlg = DialogOpenCodi.Show(12);
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, TimeSpan.FromSeconds(5)));
+        DialogManager.OnBackPressed();
+        DialogManager.OnClickCover();
+        h.Host.Step(30);
+        Assert.Same(dlg, DialogManager.Top);
+        Assert.False(dlg.removed);
+        Assert.Equal(434f, DialogOpenCodi.BackWidth);
+    }
+
     static void SwipeWatcherFeed(Vector2 move) => ((DialogCodiMenu)DialogManager.Top!).OnSwipe(move);
 }
