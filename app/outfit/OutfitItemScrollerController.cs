@@ -174,9 +174,11 @@ public sealed class OutfitItemCellView : CellView
         var left = 8 + Thumb + 16;
         var text = width - 32 - left - 12;
         var name = Look.Label(Look.Node(card, "Name", Anchor.TopLeft, new Vector2(left, -14), new Vector2(text, 40)),
-            "", Look.BodySize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var by = Look.Label(Look.Node(card, "Seller", Anchor.TopLeft, new Vector2(left, -54), new Vector2(text, 32)),
-            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+            "", Look.BodySize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var by = Look.Label(Look.Node(card, "Seller", Anchor.TopLeft, new Vector2(left, -52), new Vector2(text, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft);
+        // One line each: a longer text wraps out of the box, so the ellipsis cuts it where the first line ends.
+        name.Overflow = by.Overflow = TextOverflow.Cut;
         var tag = Look.Node(card, "Price", Anchor.BottomLeft, new Vector2(left, 12), new Vector2(150, 40));
         Look.Box(tag, Look.Accent.WithAlpha(0.14f), 20);
         var acorn = Look.AcornIcon(tag, "Acorn", 28);

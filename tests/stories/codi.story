@@ -35,7 +35,7 @@ wait 1
 tap-name ItemsToggle
 wait 0.6
 tap-name Like
-wait-log coordination/like
+wait-log like?os=
 wait 1.5
 shot codi.png
 tap-name Comments
