@@ -35,8 +35,8 @@ public partial class CodiActivity
         var tapes = new[]
         {
             Tape(frame, "Tape Top", new Vector2(0, 0), 0, Look.Accent),
-            Tape(frame, "Tape Left", new Vector2(-BackgroundWidth / 2 + 20, -10), 28, Look.Secondary),
-            Tape(frame, "Tape Right", new Vector2(BackgroundWidth / 2 - 20, -10), -28, Look.Warning),
+            Tape(frame, "Tape Left", new Vector2(-BackgroundWidth / 2 + 70, -8), 24, Look.Secondary),
+            Tape(frame, "Tape Right", new Vector2(BackgroundWidth / 2 - 70, -8), -24, Look.Warning),
         };
         var avatarGo = Look.Node(frame, "Avatar", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 12), new Vector2(400, 600));
         var avatarPicture = avatarGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.Color = Color.Clear; });
