@@ -378,7 +378,7 @@ public partial class GachaPlayActivity : Activity, ICommentHost
 
     public void OnClickSeller() => OnClickVisit(seller?.mid);
 
-    public void OnClickVisit(string? mid) => RoomVisit.Go(this, mid);
+    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid);
 }
 
 /// <summary>Asks for one gacha under the busy veil; a failure is toasted.</summary>

@@ -451,7 +451,7 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
 
     public void OnClickProflie() => OnClickVisit(item?.sellerMid);
 
-    public void OnClickVisit(string? mid) => RoomVisit.Go(this, mid);
+    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid);
 
     public void OnClickStudio()
     {

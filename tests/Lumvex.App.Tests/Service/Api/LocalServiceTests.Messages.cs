@@ -305,7 +305,8 @@ public partial class LocalServiceTests
         Assert.Equal(id, Call<ResGetCodiList>((ok, err) => new ReqGetCodiList { mid = App.account.mid, count = 30 }.Post(ok, err)).list.Single().contentId);
         Assert.Equal(id, Call<ResGetAllCodiList>((ok, err) => new ReqGetAllCodiList { type = "new", count = 30 }.Post(ok, err)).list[0].contentId);
         Assert.NotEmpty(Call<ResGetRecommendCodiList>((ok, err) => new ReqGetRecommendCodiList { count = 30 }.Post(ok, err)).list);
-        Assert.Empty(Call<ResGetStudioCodiList>((ok, err) => new ReqGetStudioCodiList { customizerMid = "sample-03", count = 30 }.Post(ok, err)).list);
+        // Hana's designs are worn only in Lumi's third look.
+        Assert.Equal(["sample-08"], Call<ResGetStudioCodiList>((ok, err) => new ReqGetStudioCodiList { customizerMid = "sample-03", count = 30 }.Post(ok, err)).list.Select(c => c.userId));
         Assert.Equal(1, Call<ResGetCodiStat>((ok, err) => new ReqGetCodiStat { hostMid = App.account.mid }.Post(ok, err)).codiCount);
         Call<ResSocialCodiImageUpload>((ok, err) => new ReqSocialCodiImageUpload { codiId = id, image = Picture() }.PostByMultiPart(ok, err));
         Assert.True(Result<ResSocialCodiImageUpload>((ok, err) => new ReqSocialCodiImageUpload { codiId = 1, image = Picture() }.PostByMultiPart(ok, err)).Failed);
