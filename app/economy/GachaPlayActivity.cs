@@ -502,7 +502,7 @@ public sealed class GachaItemsetCellView : Component
             var t = thumbnail;
             _ = t.Reload(() => t.SetPreserveAspect());
         }
-        itemName?.SetTextWithEllipsis(set.name ?? "", "...", 3);
+        if (itemName != null) itemName.Text = set.name ?? "";
         sTag?.SetActive(set.rarity == GachaRates.Super);
         rTag?.SetActive(set.rarity == GachaRates.Rare);
         if (rate != null) rate.Text = GachaRates.RateText(set.rate);

@@ -26,10 +26,10 @@ internal static class GachaPlaySeed
         var t = SeedContext.BaseTime;
         var setId = SetStart;
         var itemId = ItemStart;
-        Gacha(seed, LiveGachaId, SampleUserSeed.MidOf(2), "Garden party", 100, 2, t + 300000, t + 3650 * 86400L, LiveSets, 0, ref setId, ref itemId);
+        Gacha(seed, LiveGachaId, SampleUserSeed.MidOf(2), "Garden party", 100, 2, t + 20 * 86400L, t + 3650 * 86400L, LiveSets, 0, ref setId, ref itemId);
         Gacha(seed, EndedGachaId, SampleUserSeed.MidOf(4), "Winter market", 90, 3, t - 40 * 86400L, t - 86400L, EndedSets, 1, ref setId, ref itemId);
         // The sun hat, which a coupon may pay, comes just after the gacha in the same feeds.
-        seed.Sql.Execute("UPDATE itemsets SET sale_started_at = $at WHERE itemset_id = $id", ("$at", t + 290000), ("$id", SunHat));
+        seed.Sql.Execute("UPDATE itemsets SET sale_started_at = $at WHERE itemset_id = $id", ("$at", t + 20 * 86400L - 600), ("$id", SunHat));
     }
 
     static void Gacha(SeedContext seed, int gachaId, string maker, string name, int price, int type, long start, long end,
