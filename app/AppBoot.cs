@@ -52,6 +52,8 @@ public static class AppBoot
         WorldTemplates.Register(engine);
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
+        Social.Profiles.ProfileTemplates.Register(engine);
+        Social.Board.BoardTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
         // Last: the screens still to come, as placeholders.
         ScreensToCome.Register(engine);
