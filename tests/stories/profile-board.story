@@ -1,6 +1,7 @@
 # From the home room: its profile card opens one's own profile (counts, the worn tiles), the profile settings are
-# changed; the board button opens the board, a category, a search, and a post is written up to its preview; back
-# on the board, one's own post is modified.
+# changed; the board button opens the board, a category, the category selector, a search, and a post is written up
+# to its preview; the wardrobe's request button leads through its invitation to the board's requests; a sample
+# person's room, visited from a message, opens their profile, and they are followed.
 #! after first-start.story
 #! window 450x800
 timeout 120
@@ -57,5 +58,46 @@ wait 0.6
 shot post-write.png
 tap-text Next
 wait-text Post Preview
+wait 1
+key back
+wait 1
+key back
+wait-log post/get_list
+wait 1
+key back
+wait 1.5
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-name Dress
+wait-log inventory: ready
+wait 1.5
+tap-name Request
+wait-text Ask for a drawing
+wait 0.8
+shot draw-request.png
+tap-text Go to the board
+wait-log post/get_list
+wait 1.5
+shot board-requests.png
+key back
+wait 1
+key back
+wait 1.5
+key back
+wait 2
+# The message panel opened by itself when the room came back.
+tap-text started following you.
+wait-log room/visit
+wait-text Sora's feed
+wait 2
+tap-name ProfileView
+wait-text Follow
+wait 2
+shot profile-other.png
+tap-text Follow
+wait-text You're now following them!
+wait 0.6
+tap-text OK
 wait 1
 quit
