@@ -29,10 +29,11 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         var user = await service.CreateUserAsync();
         var first = await service.PostAsync("post/get_list", user, new { page = 0, count = 30, language_code = "ja", category = 0, scope = 0 });
         var second = await service.PostAsync("post/get_list", user, new { page = 1, count = 30, language_code = "ja", category = 0, scope = 0 });
-        Assert.Equal((0, 24, 1, 0), (first["page"]!.GetValue<int>(), first["count"]!.GetValue<int>(), second["page"]!.GetValue<int>(), second["count"]!.GetValue<int>()));
+        // 24 posts in Japanese, four of them for their writers' followers only.
+        Assert.Equal((0, 20, 1, 0), (first["page"]!.GetValue<int>(), first["count"]!.GetValue<int>(), second["page"]!.GetValue<int>(), second["count"]!.GetValue<int>()));
         Assert.All(first["post_list"]!.AsArray(), p => Assert.Equal("ja", p!["language_code"]!.GetValue<string>()));
         var huge = await service.PostAsync("post/get_list", user, new { page = 0, count = 100000, language_code = "", category = 0, scope = 0 });
-        Assert.InRange(huge["count"]!.GetValue<int>(), 64, 100);
+        Assert.InRange(huge["count"]!.GetValue<int>(), 55, 100);
         AssertFailure(await service.PostAsync("post/get_list", user, new { page = -1, count = 30 }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
     }
 
@@ -54,6 +55,16 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         Assert.All(again, a => Assert.Contains(looks, o => o["content"]!.GetValue<string>() != "Wearing this again"
             && o["avatar_image_path"]!.GetValue<string>() == a["avatar_image_path"]!.GetValue<string>()
             && o["created_at"]!.GetValue<long>() + Lumvex.LocalService.Seed.WornAgainSeed.Later == a["created_at"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public void The_seeded_posts_spread_over_the_five_categories_and_some_are_for_followers()
+    {
+        var (categories, followersOnly) = new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Read(sql =>
+            (sql.Query("SELECT DISTINCT category FROM posts WHERE post_id <= 64 ORDER BY category", r => r.GetInt32(0)),
+             sql.Scalar<long>("SELECT COUNT(*) FROM posts WHERE post_id <= 64 AND scope = 1")));
+        Assert.Equal([1, 2, 3, 4, 5], categories);
+        Assert.Equal(9, followersOnly);
     }
 
     [Theory]
