@@ -90,7 +90,7 @@ public sealed class WishItemCellView : CellView
             var picture = thumbnail;
             _ = picture.Reload(() => picture.preserveAspect = true);
         }
-        itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
+        if (itemName != null) itemName.Text = data.name ?? "";
         var badges = Badges(user?.mid, data);
         customized?.SetActive(badges.Contains(nameof(customized)));
         purchased?.SetActive(badges.Contains(nameof(purchased)));
@@ -147,11 +147,14 @@ public sealed class WishItemCellView : CellView
         pic.AddComponent<Image>().RaycastTarget = false;
         var web = pic.AddComponent<WebImage>();
         web.SetDefault();
-        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 52)),
-            "", Look.BadgeSize, Look.Text, TextAnchor.MiddleCenter, wrap: false);
+        // Two lines at most; a longer name is cut at a word.
+        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchBottom, Vector2.Zero, new Vector2(-8, 52)),
+            "", Look.BadgeSize, Look.Text, TextAnchor.UpperCenter);
+        name.LineSpacing = 1.2f;
+        name.Overflow = TextOverflow.Cut;
         GameObject Badge(string nodeName, string key, Color color)
         {
-            var b = Look.Node(square, nodeName, Anchor.TopRight, new Vector2(-6, -6), new Vector2(64, 30));
+            var b = Look.Node(square, nodeName, Anchor.TopRight, new Vector2(-6, -6), new Vector2(80, 30));
             b.Rect.Pivot = new Vector2(1, 1);
             Look.Box(b, color, 15);
             Look.Label(Look.Fill(b, "Text"), Look.T(key), 18, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)

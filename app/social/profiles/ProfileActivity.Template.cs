@@ -29,7 +29,7 @@ public sealed partial class ProfileActivity
         panel.Rect.OffsetMax = new Vector2(0, DownTop);
         Look.Card(panel);
         var handle = Look.Node(panel, HandleName, Anchor.Top, new Vector2(0, -4), new Vector2(120, 44));
-        Look.Box(handle, Color.Clear, touches: true);
+        Look.Box(handle, Look.Surface, 22, touches: true);
         Look.IconLabel(Look.Fill(handle, "Icon"), Icon.ExpandLess, 44, Look.TextSecondary);
         Look.Tappable(handle, () => screen?.OnClickSwipeDown());
 
@@ -140,7 +140,8 @@ public static class ProfileLook
         var genderImage = genderNode.AddComponent<Image>(i => i.RaycastTarget = false);
         var gender = genderNode.AddComponent<GenderIcon>(g => { g.image = genderImage; g.sprites = [.. GenderIcon.Sprites()]; });
         var mycode = Look.Label(At("MyCode", 74, 34), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var description = Look.Label(At("Description", 112, 80), "", Look.CaptionSize, Look.Text, TextAnchor.UpperLeft);
+        var description = Look.Label(At("Description", 112, 64), "", Look.CaptionSize, Look.Text, TextAnchor.UpperLeft);
+        description.Overflow = TextOverflow.Cut;
 
         Button Pill(string name, string key, bool filled, Icon icon, Action onClick)
         {
