@@ -30,7 +30,7 @@ public sealed partial class ProfileActivity
         Look.Card(panel);
         var handle = Look.Node(panel, HandleName, Anchor.Top, new Vector2(0, -4), new Vector2(120, 44));
         Look.Box(handle, Look.Surface, 22, touches: true);
-        Look.IconLabel(Look.Fill(handle, "Icon"), Icon.ExpandLess, 44, Look.TextSecondary);
+        var handleIcon = Look.IconLabel(Look.Fill(handle, "Icon"), Icon.ExpandLess, 44, Look.TextSecondary);
         Look.Tappable(handle, () => screen?.OnClickSwipeDown());
 
         var titleNode = Look.Node(panel, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-2 * Look.Margin, 48));
@@ -104,6 +104,7 @@ public sealed partial class ProfileActivity
             s.titleWearing = titleWearing;
             s.panel = panel.Rect;
             s.swiper = handle.Rect;
+            s.swiperIcon = handleIcon;
             s.title = titleGroup;
         });
         tabFriend.ValueChanged += screen.OnChangeFriend;

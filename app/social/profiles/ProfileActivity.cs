@@ -3,6 +3,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Board;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social.Profiles;
@@ -29,6 +30,8 @@ public sealed partial class ProfileActivity : Activity
     public RectTransform? panel;
     public RectTransform? swiper;
     public CanvasGroup? title;
+    /// <summary>The handle's chevron: up while the panel is down, down while it is up.</summary>
+    public Label? swiperIcon;
     [NonCloned] public bool expand;
     [NonCloned] public bool transition;
     [NonCloned] bool listening;
@@ -139,7 +142,8 @@ public sealed partial class ProfileActivity : Activity
         }
         MovePanel(UpTop);
         expand = true;
-        swiper?.SetLocalScale(new Vector3(1, -1, 1));
+        // The chevron turns by its glyph: a rect mirrored by a negative scale is not drawn.
+        if (swiperIcon != null) swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandMore.Text();
         currentView?.OnSwipeUp();
     }
 
@@ -154,7 +158,7 @@ public sealed partial class ProfileActivity : Activity
         }
         MovePanel(DownTop);
         expand = false;
-        swiper?.SetLocalScale(Vector3.One);
+        if (swiperIcon != null) swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandLess.Text();
     }
 
     void MovePanel(float top)

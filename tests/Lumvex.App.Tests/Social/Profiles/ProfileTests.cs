@@ -12,6 +12,7 @@ using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tests.Social.Profiles;
 
@@ -192,13 +193,13 @@ public class ProfileTests : IDisposable
         screen.OnClickSwipeDown();
         Settle(0.4);
         Assert.Equal((true, false, ProfileActivity.UpTop), (screen.expand, screen.transition, panel.OffsetMax.Y));
-        Assert.Equal(new Vector3(1, -1, 1), screen.swiper!.LocalScale);
+        Assert.Equal(Lumvex.Engine.Text.Icon.ExpandMore.Text(), screen.swiperIcon!.Text);
         screen.OnSwipe(new Vector2(0, -300));
         Settle(0.4);
         Assert.Equal((true, ProfileActivity.UpTop), (screen.expand, panel.OffsetMax.Y));
         screen.OnClickSwipeDown();
         Settle(0.4);
-        Assert.Equal((false, ProfileActivity.DownTop, Vector3.One), (screen.expand, panel.OffsetMax.Y, screen.swiper.LocalScale));
+        Assert.Equal((false, ProfileActivity.DownTop, Lumvex.Engine.Text.Icon.ExpandLess.Text()), (screen.expand, panel.OffsetMax.Y, screen.swiperIcon.Text));
     }
 
     [Fact]
