@@ -151,6 +151,8 @@ public abstract class RoomActivity : Activity
         base.OnForeground();
         new NewDayChecker { runner = this }.Check();
         RefreshColumns();
+        profileView?.UpdateUser();
+        if (isMyRoom) profileView?.Refresh();
     }
 
     public override void OnBackground(Activity? next) => base.OnBackground(next);
