@@ -235,6 +235,13 @@ public class ProfileTests : IDisposable
         screen.OnClickOK();
         h.Host.Step(1);
         Assert.True(Loader.IsOn);
+        if (change == Change.Both)
+        {
+            // The gender goes out only after the introduction's answer, which the server holds back a while.
+            Until(() => Count("user/modify_description") == 1, "the introduction");
+            Settle(0.15);
+            Assert.Equal(0, Count("user/modify_gender"));
+        }
         Until(() => ActivityManager.Count == 0, "the screen to close");
         Assert.Equal(sent, server.Paths.Where(p => p.StartsWith("user/modify", StringComparison.Ordinal)));
         Assert.Equal((description, gender), (me.description, me.gender));
