@@ -35,6 +35,16 @@ public sealed class CommentCellView : CellView
     [NonCloned] public CommentData? data;
     [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
     [NonCloned] public Action<string?>? OnMention, OnVisit;
+    public Button? nameButton, menuButton, likeButton, mentionButton;
+
+    // Each copy binds its own buttons to itself once (a copy also inherits the template's binding, rebound).
+    protected override void Awake()
+    {
+        nameButton.BindOnce(OnClickName);
+        menuButton.BindOnce(OnClickEtc);
+        likeButton.BindOnce(OnClickLike);
+        mentionButton.BindOnce(OnClickMention);
+    }
 
     public void SetData(Content? owner, CommentData comment)
     {
@@ -136,7 +146,6 @@ public sealed class CommentCellView : CellView
     {
         var go = new GameObject("Comment", parent);
         go.Rect.SizeDelta = new Vector2(CommentData.Width, 300);
-        CommentCellView? cell = null;
         var normal = Look.Node(go, "Normal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         normal.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         normal.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
@@ -151,8 +160,8 @@ public sealed class CommentCellView : CellView
 
         var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        Look.Tappable(name.GameObject, () => cell?.OnClickName());
-        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => cell?.OnClickEtc());
+        var nameButton = Look.Tappable(name.GameObject, () => { });
+        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
         menu.Rect.AnchoredPosition = new Vector2(-4, -4);
@@ -177,13 +186,13 @@ public sealed class CommentCellView : CellView
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
         Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 40, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
-        Look.Tappable(heartGo, () => cell?.OnClickLike());
+        var likeButton = Look.Tappable(heartGo, () => { });
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
-        Look.Tappable(reply, () => cell?.OnClickMention());
+        var mentionButton = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
@@ -197,8 +206,12 @@ public sealed class CommentCellView : CellView
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
         hidden.SetActive(false);
 
-        cell = go.AddComponent<CommentCellView>(c =>
+        return go.AddComponent<CommentCellView>(c =>
         {
+            c.nameButton = nameButton;
+            c.menuButton = menu;
+            c.likeButton = likeButton;
+            c.mentionButton = mentionButton;
             c.normal = normal;
             c.block = hidden;
             c.type0 = type0;
@@ -212,7 +225,6 @@ public sealed class CommentCellView : CellView
             c.date = age;
             c.privateIcon = lockGo;
         });
-        return cell;
     }
 }
 
@@ -226,6 +238,12 @@ public sealed class CodiMessageCellView : CellView
     public GameObject? icon;
     [NonCloned] public CodiData? data;
     [NonCloned] public Action<Content>? ClickEvent;
+    public Button? cardButton;
+
+    protected override void Awake()
+    {
+        cardButton.BindOnce(OnClickCell);
+    }
 
     bool mine => data != null && data.userId == World.app.user.mid;
 
@@ -261,7 +279,6 @@ public sealed class CodiMessageCellView : CellView
     {
         var go = new GameObject("Outfit Text", parent);
         go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
-        CodiMessageCellView? cell = null;
         var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
@@ -274,14 +291,14 @@ public sealed class CodiMessageCellView : CellView
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
-        Look.Tappable(card, () => cell?.OnClickCell());
-        cell = go.AddComponent<CodiMessageCellView>(c =>
+        var cardButton = Look.Tappable(card, () => { });
+        return go.AddComponent<CodiMessageCellView>(c =>
         {
+            c.cardButton = cardButton;
             c.message = text;
             c.emptyMessage = prompt.GameObject;
             c.icon = edit;
         });
-        return cell;
     }
 }
 
@@ -289,6 +306,12 @@ public sealed class CodiMessageCellView : CellView
 public sealed class AddCommentCellView : CellView
 {
     [NonCloned] public Action? OnAdd;
+    public Button? addButton;
+
+    protected override void Awake()
+    {
+        addButton.BindOnce(OnClickAdd);
+    }
 
     public void OnClickAdd() => OnAdd?.Invoke();
 
@@ -296,11 +319,9 @@ public sealed class AddCommentCellView : CellView
     {
         var go = new GameObject("Add Comment", parent);
         go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
-        AddCommentCellView? cell = null;
-        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => cell?.OnClickAdd(), "CommentPanel.001");
+        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
-        cell = go.AddComponent<AddCommentCellView>();
-        return cell;
+        return go.AddComponent<AddCommentCellView>(c => c.addButton = b);
     }
 }

@@ -261,6 +261,38 @@ public sealed class CommentPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_on_an_open_panel_reaches_the_rows_heart_and_menu_and_the_write_button()
+    {
+        var (page, panel) = Open(Page(0, 2, C(5, "w1"), C(6, "w2")));
+        k.Server.On("comment/like", "{\"code\":200}");
+        var finger = new Lumvex.Engine.Input.ScriptedInputSource();
+        k.H.Host.Engine.GetSystem<Lumvex.Engine.Input.InputSystem>().Source = finger;
+        page.SetExpand();
+        k.Step(40);
+        var cell = List(panel).scroller!.ActiveCellViews.Cast<CommentCellView>().Single(c => c.data!.commentId == 5);
+        var ui = k.H.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>();
+        void Tap(Lumvex.Engine.Core.GameObject go)
+        {
+            var b = go.Rect.WorldBounds;
+            var at = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+            var hit = ui.Raycast(at);
+            Assert.True(hit != null && hit.GameObject.PathName.StartsWith(go.PathName, StringComparison.Ordinal), $"{go.PathName} at {at}: hit {hit?.GameObject.PathName ?? "nothing"}");
+            finger.Click(at);
+            k.Step(3);
+        }
+        Tap(cell.likeImage!.GameObject);
+        k.Until(() => List(panel).Get(5)!.didLike == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like, the veil down");
+        Assert.Single(k.Server.To("comment/like"));
+        Assert.Equal("1", cell.like!.Text);
+        Tap(cell.menuButton!.GameObject);
+        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
+        DialogManager.Remove(menu);
+        k.Step(2);
+        Tap(panel.writeButton!.GameObject);
+        Assert.Equal(CommentPanelBase.WriteView, ActivityManager.GetActivity()!.name);
+    }
+
+    [Fact]
     public void Liking_twice_sends_like_then_unlike_and_the_count_returns()
     {
         var (_, panel) = Open(Page(0, 1, C(5, "w1", likes: 2)));
