@@ -119,7 +119,10 @@ public sealed class CommentMenuTests : IDisposable
         k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons arrived");
         var menu = (DialogReportMenu)DialogManager.Top!;
         Assert.True(flag.removed);
-        Assert.Equal(JsonValue.Parse(reasons)["report_content_list"].Items.Count(), menu.items.Count);
+        // Each reason reads beside its box, in order; the box keeps its check mark.
+        var listed = JsonValue.Parse(reasons)["report_content_list"].Items.Select(r => r["content"].AsString).ToList();
+        Assert.Equal(listed, menu.items.Select(i => i.toggle!.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Label>(true).Single(l => l.GameObject.Name == "Text").Text));
+        Assert.All(menu.items, i => Assert.NotEqual(i.data!.comment, i.toggle!.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Label>(true).Single(l => l.GameObject.Name == "Mark").Text));
         if (choose >= 0)
         {
             menu.items[choose].toggle!.IsOn = true;
