@@ -18,9 +18,9 @@ tap-name Handle
 wait-text Got it
 tap-text Got it
 wait 3
-drag 375 450 375 950 0.6
+drag 375 450 375 950 2.5
 wait 1.5
-tap 192 667
+tap-text Kiki
 wait-log CustomizedItem View:
 wait 1.5
 tap-text Comments 5
