@@ -35,7 +35,7 @@ public sealed class CommentCellView : CellView
     [NonCloned] public CommentData? data;
     [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
     [NonCloned] public Action<string?>? OnMention, OnVisit;
-    public Button? nameButton, menuButton, likeButton, mentionButton;
+    public Button? nameButton, menuButton, likeButton, replyButton;
 
     // Each copy binds its own buttons to itself once (a copy also inherits the template's binding, rebound).
     protected override void Awake()
@@ -43,7 +43,7 @@ public sealed class CommentCellView : CellView
         nameButton.BindOnce(OnClickName);
         menuButton.BindOnce(OnClickEtc);
         likeButton.BindOnce(OnClickLike);
-        mentionButton.BindOnce(OnClickMention);
+        replyButton.BindOnce(OnClickMention);
     }
 
     public void SetData(Content? owner, CommentData comment)
@@ -192,7 +192,7 @@ public sealed class CommentCellView : CellView
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
-        var mentionButton = Look.Tappable(reply, () => { });
+        var replyButton = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
@@ -211,7 +211,7 @@ public sealed class CommentCellView : CellView
             c.nameButton = nameButton;
             c.menuButton = menu;
             c.likeButton = likeButton;
-            c.mentionButton = mentionButton;
+            c.replyButton = replyButton;
             c.normal = normal;
             c.block = hidden;
             c.type0 = type0;

@@ -249,6 +249,30 @@ public sealed class CommentPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_next_page_is_asked_again_at_the_next_scroll_to_the_end()
+    {
+        var (_, panel) = Open(Full(0, 1), "{\"code\":1099,\"status\":\"down\"}", Full(1, 31));
+        var list = List(panel);
+        // The list's own scroll event asks, as a user's drag would.
+        void ToEnd()
+        {
+            list.scroller!.ScrollPosition = list.scroller.ScrollSize - 200;
+            k.Step(2);
+            list.scroller.ScrollPosition = list.scroller.ScrollSize;
+        }
+        ToEnd();
+        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Any(t => t.text == "down"), "the failed page told");
+        // The scroll's own later events or the next drag ask again; a stuck list would never ask.
+        for (var i = 0; i < 3 && list.datas.Count < 60; i++)
+        {
+            ToEnd();
+            k.H.Host.StepUntilRealtime(() => list.datas.Count == 60, TimeSpan.FromSeconds(2));
+        }
+        Assert.Equal(60, list.datas.Count);
+        Assert.Equal([0, 1, 1], k.Server.To("comment/get_list").Take(3).Select(s => JsonValue.Parse(s.Text)["page"].AsInt));
+    }
+
+    [Fact]
     public void A_failed_page_toasts_stores_nothing_and_ends_through_the_failure_continuation()
     {
         k.Server.On("comment/get_list", "{\"code\":1003,\"status\":\"gone\"}");
