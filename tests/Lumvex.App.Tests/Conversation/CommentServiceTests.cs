@@ -33,6 +33,8 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
 
     public void Dispose()
     {
+        // Picture loads still running would post to a frame loop that no longer runs, and the test host would wait on them.
+        h.Host.StepUntilRealtime(() => WebImage.Loading == 0, TimeSpan.FromSeconds(20));
         ShellHooks.Reset();
         h.Dispose();
     }
