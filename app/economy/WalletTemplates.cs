@@ -11,5 +11,12 @@ public static class WalletTemplates
         t.Register(ActivityManager.ScreenPrefix + BillingActivity.ScreenName, BillingActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
         t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);
+        t.Register(DialogInsufficientAcorn.TemplatePath, DialogInsufficientAcorn.BuildTemplate);
+        t.Register(DialogGetAcorn.TemplatePath, DialogGetAcorn.BuildTemplate);
+        t.Register(DialogSendAcorn.TemplatePath, DialogSendAcorn.BuildTemplate);
+        t.Register(DialogReceiveAcorn.TemplatePath, DialogReceiveAcorn.BuildTemplate);
+        t.Register(DialogNGet.TemplatePath, () => GachaResultLook.Build<DialogNGet>("DialogNGet", 0));
+        t.Register(DialogRGet.TemplatePath, () => GachaResultLook.Build<DialogRGet>("DialogRGet", 1));
+        t.Register(DialogSRGet.TemplatePath, () => GachaResultLook.Build<DialogSRGet>("DialogSRGet", 2));
     }
 }
