@@ -226,7 +226,8 @@ internal static class ShopApi
 
     /// <summary>
     /// Credits the pack's acorns for a store purchase: the charge must be the caller's and the receipt must name a
-    /// recorded purchase of that pack made for that charge number and used by no other charge. Once only: asked
+    /// recorded purchase of that pack made for that charge number and used by no other charge; a pack number of 0
+    /// (an app delivering a purchase again after a restart no longer knows it) stands for the charge's own. Once only: asked
     /// again for the same charge and receipt it credits nothing and answers the balance.
     /// </summary>
     private static JsonObject CreditCharge(ApiCall call)
@@ -242,7 +243,7 @@ internal static class ShopApi
                 ("$no", no), ("$mid", call.Mid));
             var purchase = sql.Single("SELECT product_id, account_token, used_charge_no FROM store_purchases WHERE receipt_hash = $h",
                 r => new { Product = r.Text("product_id"), Token = r.Text("account_token"), Used = r.Long("used_charge_no") }, ("$h", hash));
-            if (charge == null || purchase == null || charge.No != productNo || purchase.Product != charge.Product
+            if (charge == null || purchase == null || (productNo != 0 && charge.No != productNo) || purchase.Product != charge.Product
                 || purchase.Token != no.ToString(System.Globalization.CultureInfo.InvariantCulture) || (purchase.Used != 0 && purchase.Used != no))
                 throw new ApiError(ApiCodes.NotAllowed, "This purchase cannot be credited");
             if (charge.Credited != 0)
