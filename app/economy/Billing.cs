@@ -13,7 +13,8 @@ namespace Lumvex.App.Economy;
 
 /// <summary>
 /// The one entry to the acorn purchase: in Japanese the age bracket is asked once a calendar month (UTC) until
-/// the adult bracket is stored; then the bracket is stored and "Billing View" opens.
+/// the adult bracket is stored; then the bracket is stored and "Billing View" opens. Other languages store the
+/// adult bracket.
 /// </summary>
 public sealed class BillingProcess
 {
@@ -25,12 +26,14 @@ public sealed class BillingProcess
 
     void Run()
     {
-        if (App.language == "ja" && DialogAgeCheck.Need())
+        if (App.language != "ja")
         {
-            DialogAgeCheck.Show(Open);
+            Open(NoAsking);
             return;
         }
-        Open(NoAsking);
+        if (DialogAgeCheck.Need()) DialogAgeCheck.Show(Open);
+        // Asked already this month: the bracket chosen then, never the adult one in its place.
+        else Open(AppSettings.Store.GetInt(BracketKey, 1));
     }
 
     static void Open(int bracket)
