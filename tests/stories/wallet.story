@@ -40,6 +40,8 @@ shot store-sheet.png
 tap-name StoreCancel
 wait-log PurchaseFailureReason UserCancelled
 wait 1.2
+# Cancel changed nothing.
+wait-text 300
 tap-name Pack550
 wait-text Test purchase: no money is taken.
 wait 0.4
@@ -53,5 +55,7 @@ tap-text OK
 wait 0.8
 key back
 wait 1
+# The home room shows the service's new balance.
+wait-text 850
 shot wallet-home.png
 quit
