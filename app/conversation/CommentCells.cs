@@ -35,16 +35,6 @@ public sealed class CommentCellView : CellView
     [NonCloned] public CommentData? data;
     [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
     [NonCloned] public Action<string?>? OnMention, OnVisit;
-    public Button? nameButton, menuButton, likeButton, replyButton;
-
-    // Each copy binds its own buttons to itself once (a copy also inherits the template's binding, rebound).
-    protected override void Awake()
-    {
-        nameButton.BindOnce(OnClickName);
-        menuButton.BindOnce(OnClickEtc);
-        likeButton.BindOnce(OnClickLike);
-        replyButton.BindOnce(OnClickMention);
-    }
 
     public void SetData(Content? owner, CommentData comment)
     {
@@ -160,7 +150,7 @@ public sealed class CommentCellView : CellView
 
         var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var nameButton = Look.Tappable(name.GameObject, () => { });
+        var nameTap = Look.Tappable(name.GameObject, () => { });
         var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
@@ -186,13 +176,13 @@ public sealed class CommentCellView : CellView
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
         Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 40, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
-        var likeButton = Look.Tappable(heartGo, () => { });
+        var heartTap = Look.Tappable(heartGo, () => { });
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
-        var replyButton = Look.Tappable(reply, () => { });
+        var replyTap = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
@@ -206,12 +196,8 @@ public sealed class CommentCellView : CellView
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
         hidden.SetActive(false);
 
-        return go.AddComponent<CommentCellView>(c =>
+        var cell = go.AddComponent<CommentCellView>(c =>
         {
-            c.nameButton = nameButton;
-            c.menuButton = menu;
-            c.likeButton = likeButton;
-            c.replyButton = replyButton;
             c.normal = normal;
             c.block = hidden;
             c.type0 = type0;
@@ -225,6 +211,12 @@ public sealed class CommentCellView : CellView
             c.date = age;
             c.privateIcon = lockGo;
         });
+        // Bound to the row's own methods, so each copy the list makes taps itself (a closure would keep the template).
+        nameTap.Clicked += cell.OnClickName;
+        menu.Clicked += cell.OnClickEtc;
+        heartTap.Clicked += cell.OnClickLike;
+        replyTap.Clicked += cell.OnClickMention;
+        return cell;
     }
 }
 
@@ -238,12 +230,7 @@ public sealed class CodiMessageCellView : CellView
     public GameObject? icon;
     [NonCloned] public CodiData? data;
     [NonCloned] public Action<Content>? ClickEvent;
-    public Button? cardButton;
-
-    protected override void Awake()
-    {
-        cardButton.BindOnce(OnClickCell);
-    }
+    public Button? button;
 
     bool mine => data != null && data.userId == World.app.user.mid;
 
@@ -291,14 +278,17 @@ public sealed class CodiMessageCellView : CellView
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
-        var cardButton = Look.Tappable(card, () => { });
-        return go.AddComponent<CodiMessageCellView>(c =>
+        var tap = Look.Tappable(card, () => { });
+        var cell = go.AddComponent<CodiMessageCellView>(c =>
         {
-            c.cardButton = cardButton;
+            c.button = tap;
             c.message = text;
             c.emptyMessage = prompt.GameObject;
             c.icon = edit;
         });
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        tap.Clicked += cell.OnClickCell;
+        return cell;
     }
 }
 
@@ -306,12 +296,6 @@ public sealed class CodiMessageCellView : CellView
 public sealed class AddCommentCellView : CellView
 {
     [NonCloned] public Action? OnAdd;
-    public Button? addButton;
-
-    protected override void Awake()
-    {
-        addButton.BindOnce(OnClickAdd);
-    }
 
     public void OnClickAdd() => OnAdd?.Invoke();
 
@@ -322,6 +306,9 @@ public sealed class AddCommentCellView : CellView
         var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
-        return go.AddComponent<AddCommentCellView>(c => c.addButton = b);
+        var cell = go.AddComponent<AddCommentCellView>();
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        b.Clicked += cell.OnClickAdd;
+        return cell;
     }
 }

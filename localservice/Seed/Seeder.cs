@@ -32,6 +32,8 @@ public static class Seeder
         ("street studios", StreetSeed.Run),
         ("comments on every kind", CommentSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
+        ("outfits with sets to buy", OutfitItemSeed.Run),
+        ("acorn packs", StoreSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -347,6 +347,26 @@ public class HomeRoomTests
     }
 
     [Theory]
+    [InlineData("post", "Comment View")]
+    [InlineData("coordination", "Codi View")]
+    [InlineData("itemset", "CustomizedItem View")]
+    [InlineData("market", "SalesItem View")]
+    [InlineData("gacha", "GachaPlay View")]
+    public void A_tapped_entry_opens_the_screen_of_its_kind_with_the_entry_and_its_close_redraws_the_columns(string kind, string screen)
+    {
+        var (h, _) = Harness();
+        using var rig = h;
+        Lumvex.App.Tests.ScreenStandIns.Register(h.Host.Engine);
+        var room = BuildRoom(h);
+        var entry = new TimelineData { contentType = kind, contentId = 9 };
+        room.OnSelectTimeline(entry);
+        var top = ActivityManager.GetActivity()!;
+        Assert.Equal(screen, top.name);
+        Assert.Same(entry, top.GetBundleObject<Lumvex.App.Service.Content>("content"));
+        Assert.NotNull(top.OnClose);
+    }
+
+    [Theory]
     [InlineData("coordination", true, "coordination/like", 6)]
     [InlineData("coordination", false, "coordination/cancel_like", 4)]
     [InlineData("itemset", true, "itemset/like", 6)]
