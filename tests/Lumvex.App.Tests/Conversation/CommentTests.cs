@@ -311,7 +311,7 @@ public sealed class CommentPanelTests : IDisposable
         k.Until(() => List(panel).Get(5)!.didLike == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like, the veil down");
         Assert.Single(k.Server.To("comment/like"));
         Assert.Equal("1", cell.like!.Text);
-        Tap(cell.menuButton!.GameObject);
+        Tap(cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Menu").GameObject);
         var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
         DialogManager.Remove(menu);
         k.Step(2);
