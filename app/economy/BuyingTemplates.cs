@@ -2,7 +2,7 @@ using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Economy;
 
-/// <summary>The buying screens and their dialogs: the gacha play screen, the sale screen, the orders and the results.</summary>
+/// <summary>The buying screens and their dialogs: the gacha play screen, the sale screen, and the orders.</summary>
 public static class BuyingTemplates
 {
     public static void Register(Lumvex.Engine.Engine engine)
@@ -12,9 +12,5 @@ public static class BuyingTemplates
         t.Register(ActivityManager.ScreenPrefix + SalesItemActivity.ScreenName, SalesItemActivity.BuildTemplate);
         t.Register(DialogItemTag.TemplatePath, DialogItemTag.BuildTemplate);
         t.Register(DialogCompleteOrder.TemplatePath, DialogCompleteOrder.BuildTemplate);
-        t.Register(DialogInsufficientAcorn.TemplatePath, DialogInsufficientAcorn.BuildTemplate);
-        t.Register(DialogNGet.TemplatePath, DialogNGet.BuildTemplate);
-        t.Register(DialogRGet.TemplatePath, DialogRGet.BuildTemplate);
-        t.Register(DialogSRGet.TemplatePath, DialogSRGet.BuildTemplate);
     }
 }

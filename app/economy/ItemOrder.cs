@@ -12,12 +12,6 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 
-/// <summary>Tells the coupon widgets whether their owner's sale may be paid with a coupon.</summary>
-public interface ICouponManager
-{
-    bool enableBonusCoupon { get; }
-}
-
 /// <summary>
 /// The two orders of an item set on sale: with acorns (a short balance leads to the purchase) or with one
 /// coupon (none left: nothing). Both ask first and send the price the buyer saw; the service's answer alone

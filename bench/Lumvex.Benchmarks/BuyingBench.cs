@@ -78,6 +78,7 @@ public static class BuyingBench
         AvatarTemplates.Register(engine);
         StudioLook.Register(engine);
         CommentScreens.Register(engine);
+        WalletTemplates.Register(engine);
         BuyingTemplates.Register(engine);
         Tables();
 

@@ -31,9 +31,11 @@ public static class Seeder
         ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
+        ("what the profiles show", ProfileSeed.Run),
         ("comments on every kind", CommentSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
         ("outfits with sets to buy", OutfitItemSeed.Run),
+        ("acorn packs", StoreSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

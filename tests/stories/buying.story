@@ -46,8 +46,8 @@ wait 0.5
 tap-text One more
 wait-text Not enough acorns
 wait 0.5
-tap-text Get acorns
-wait-text Billing View
+tap-text Go to the acorn shop
+wait-text Acorn shop
 wait 1
 key back
 wait 1

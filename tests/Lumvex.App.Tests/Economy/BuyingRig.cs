@@ -29,9 +29,10 @@ internal sealed class BuyingRig : IDisposable
         ShellTemplates.Register(H.Host.Engine);
         AvatarTemplates.Register(H.Host.Engine);
         StudioLook.Register(H.Host.Engine);
+        WalletTemplates.Register(H.Host.Engine);
         BuyingTemplates.Register(H.Host.Engine);
         Lumvex.App.Conversation.CommentScreens.Register(H.Host.Engine);
-        ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "Billing View", "Codi View", "Studio View", "ItemShare View", "ItemGift View",
+        ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "Codi View", "Studio View", "ItemShare View", "ItemGift View",
             "Comment Write View");
         H.SignIn("me", "t1");
         World.app.user.mid = "me";

@@ -111,8 +111,7 @@ public sealed class GachaPlayTests : IDisposable
         }
         var offer = Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top);
         offer.OnClickOk();
-        k.Until(() => ActivityManager.GetActivity()?.name == BillingProcess.Screen || ActivityManager.GetActivity() is not GachaPlayActivity, "the billing screen opened");
-        Assert.IsNotType<GachaPlayActivity>(ActivityManager.GetActivity());
+        k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the billing screen opened");
         Assert.Empty(k.Server.To("gacha/play"));
     }
 

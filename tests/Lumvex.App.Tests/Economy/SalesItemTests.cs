@@ -190,7 +190,7 @@ public sealed class SalesItemTests : IDisposable
                 break;
             case "short":
                 Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top).OnClickOk();
-                k.Until(() => ActivityManager.GetActivity() is not SalesItemActivity, "the purchase opened");
+                k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the purchase opened");
                 break;
             default:
                 Assert.Null(DialogManager.Top);

@@ -49,7 +49,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
                 (Int(g, "normal_weight"), Int(g, "rare_weight"), Int(g, "super_weight")));
         }
         Assert.Contains(list, g => g!["background_image_path"]!.GetValue<string>() == "");
-        Assert.Equal(5, Int(await service.PostAsync("post/get_category", viewer, new { }), "category_range"));
+        Assert.Equal(6, Int(await service.PostAsync("post/get_category", viewer, new { }), "category_range"));
     }
 
     [Fact]

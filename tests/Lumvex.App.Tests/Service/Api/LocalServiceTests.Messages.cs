@@ -255,6 +255,12 @@ public partial class LocalServiceTests
 
         var charge = Call<ResGetChargeNo>((ok, err) => new ReqGetChargeNo { productId = "acorn_100", currencyCode = "JPY" }.Post(ok, err));
         Assert.True(charge.chargeNo > 0);
+        // Closed only once credited.
+        Assert.True(Result<ResConfirmCharge>((ok, err) => new ReqConfirmCharge { chargeNo = charge.chargeNo }.Post(ok, err)).Failed);
+        var receipt = Task.Run(() => service.BuyInStoreAsync("acorn_100", charge.chargeNo.ToString(System.Globalization.CultureInfo.InvariantCulture))).GetAwaiter().GetResult();
+        var credited = Call<ResCreditCharge>((ok, err) => new ReqCreditCharge { chargeNo = charge.chargeNo, productNo = charge.productNo, receipt = receipt }.Post(ok, err));
+        Assert.Equal(100, credited.creditedMoney);
+        money += 100;
         Call<ResConfirmCharge>((ok, err) => new ReqConfirmCharge { chargeNo = charge.chargeNo }.Post(ok, err));
         Assert.True(Result<ResConfirmCharge>((ok, err) => new ReqConfirmCharge { chargeNo = charge.chargeNo }.Post(ok, err)).Failed);
         Assert.Equal(money - 60, Info().money);
