@@ -31,6 +31,7 @@ public static class Seeder
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
         ("comments on every kind", CommentSeed.Run),
+        ("a long post thread", PostThreadSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
     ];
 
