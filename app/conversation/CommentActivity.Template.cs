@@ -121,12 +121,6 @@ public sealed partial class CommentActivity
         var body = Look.Fill(root, "Body");
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
 
-        // The list under the header and the writer's row; its top edge follows the fold.
-        var listArea = Look.Node(body, "Comments", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        listArea.Rect.OffsetMax = new Vector2(0, OpenTop);
-        Look.Box(listArea, Look.Surface);
-        var panel = PostCommentPanel.Build(listArea);
-
         var writer = Look.Node(body, "Writer", Anchor.StretchTop, new Vector2(0, OpenY), new Vector2(0, WriterRow));
         writer.Rect.Pivot = new Vector2(0.5f, 1);
         writer.Rect.AnchoredPosition = new Vector2(0, OpenY);
@@ -151,6 +145,12 @@ public sealed partial class CommentActivity
         flag.Rect.AnchoredPosition = new Vector2(-Look.Margin / 2, 0);
         var line = Look.Node(writer, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
+
+        // The list under the header and the writer's row; its top edge follows the fold.
+        var listArea = Look.Node(body, "Comments", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        listArea.Rect.OffsetMax = new Vector2(0, OpenTop);
+        Look.Box(listArea, Look.Surface);
+        var panel = PostCommentPanel.Build(listArea);
 
         var header = BuildHeader(body, out var view);
         _ = header;
@@ -213,7 +213,7 @@ public sealed partial class CommentActivity
         var likes = Look.Label(Look.Node(actions, "LikeCount", Anchor.Left, new Vector2(84, 0), new Vector2(110, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var commentIcon = Look.Node(actions, "Comment", Anchor.Left, new Vector2(200, 0), new Vector2(88, 88));
-        Look.Box(commentIcon, Color.Clear, touches: true);
+        Look.Box(commentIcon, Look.Surface, touches: true);
         Look.IconLabel(Look.Fill(commentIcon, "Icon"), Icon.ChatBubble, 48, Look.Secondary);
         Look.Tappable(commentIcon, () => top?.OnClickComment());
         var comments = Look.Label(Look.Node(actions, "CommentCount", Anchor.Left, new Vector2(284, 0), new Vector2(110, 60)),
@@ -267,7 +267,8 @@ public sealed partial class CommentActivity
     static ToggleImage IconToggle(GameObject parent, string name, Icon off, Icon on, Color color, float x, Action click, bool right = false)
     {
         var go = Look.Node(parent, name, right ? Anchor.Right : Anchor.Left, new Vector2(x, 0), new Vector2(88, 88));
-        var offImage = go.AddComponent<Image>(i => i.Color = Color.Clear);
+        // The card's own white, so the control counts as shown.
+        var offImage = go.AddComponent<Image>(i => i.Color = Look.Surface);
         Look.IconLabel(Look.Fill(go, "Outline"), off, 48, Look.TextSecondary);
         var onGo = Look.Fill(go, "On");
         var onImage = onGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });

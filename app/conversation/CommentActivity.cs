@@ -91,6 +91,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
             _ = writerProfile.Reload();
         }
         if (writerName != null) writerName.Text = shown.writer.nickname ?? "";
+        Log.Info($"{ScreenName}: post {shown.contentId} shown");
         panel?.ReloadAndJump();
     }
 

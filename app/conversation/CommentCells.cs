@@ -35,6 +35,16 @@ public sealed class CommentCellView : CellView
     [NonCloned] public CommentData? data;
     [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
     [NonCloned] public Action<string?>? OnMention, OnVisit;
+    public Button? nameButton, menuButton, likeButton, replyButton;
+
+    // Bound on each copy: a closure made with the template would reach the template's cell, not this row.
+    protected override void Awake()
+    {
+        if (nameButton != null) nameButton.Clicked += OnClickName;
+        if (menuButton != null) menuButton.Clicked += OnClickEtc;
+        if (likeButton != null) likeButton.Clicked += OnClickLike;
+        if (replyButton != null) replyButton.Clicked += OnClickMention;
+    }
 
     public void SetData(Content? owner, CommentData comment)
     {
@@ -46,10 +56,24 @@ public sealed class CommentCellView : CellView
             image.Stop();
             image.path = comment.postImagePath ?? "";
             var shown = image;
-            _ = image.Reload(() => shown.SetNativeSize());
+            _ = image.Reload(() => FitPicture(shown));
         }
         ShowCounts();
         privateIcon?.SetActive(comment.isPrivate == 1);
+    }
+
+    /// <summary>
+    /// The picture at its own pixel size, scaled down to fit its frame whole: a comment picture is 750 × 900, five
+    /// times the frame, and at its size alone the frame showed only a corner of it.
+    /// </summary>
+    internal static void FitPicture(WebImage shown)
+    {
+        shown.SetNativeSize();
+        var rt = shown.Rect;
+        var size = rt.SizeDelta;
+        var frame = rt.Parent?.Size ?? size;
+        var scale = size.X > 0 && size.Y > 0 ? MathF.Min(1, MathF.Min(frame.X / size.X, frame.Y / size.Y)) : 1;
+        rt.LocalScale = new Vector3(scale, scale, 1);
     }
 
     /// <summary>Text and counts again (after a like, block, report or modify); the picture and lock stay.</summary>
@@ -151,8 +175,10 @@ public sealed class CommentCellView : CellView
 
         var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        Look.Tappable(name.GameObject, () => cell?.OnClickName());
-        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => cell?.OnClickEtc());
+        var nameButton = Look.Tappable(name.GameObject, () => { });
+        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
+        // The card's white under the dots: the same look, and a control that counts as shown.
+        if (menu.TargetGraphic != null) menu.TargetGraphic.Color = Look.Surface;
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
         menu.Rect.AnchoredPosition = new Vector2(-4, -4);
@@ -177,13 +203,13 @@ public sealed class CommentCellView : CellView
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
         Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 40, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
-        Look.Tappable(heartGo, () => cell?.OnClickLike());
+        var heartButton = Look.Tappable(heartGo, () => { });
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
-        Look.Tappable(reply, () => cell?.OnClickMention());
+        var replyButton = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
@@ -211,6 +237,10 @@ public sealed class CommentCellView : CellView
             c.writer = name;
             c.date = age;
             c.privateIcon = lockGo;
+            c.nameButton = nameButton;
+            c.menuButton = menu;
+            c.likeButton = heartButton;
+            c.replyButton = replyButton;
         });
         return cell;
     }
@@ -220,6 +250,13 @@ public sealed class CommentCellView : CellView
 public sealed class CodiMessageCellView : CellView
 {
     public const float EmptyHeight = 150, Extra = 100, MaxWidth = 750 - 2 * Look.Margin - 2 * Look.Inset - 64;
+
+    public Button? cardButton;
+
+    protected override void Awake()
+    {
+        if (cardButton != null) cardButton.Clicked += OnClickCell;
+    }
 
     public Label? message;
     public GameObject? emptyMessage;
@@ -261,7 +298,6 @@ public sealed class CodiMessageCellView : CellView
     {
         var go = new GameObject("Outfit Text", parent);
         go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
-        CodiMessageCellView? cell = null;
         var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
@@ -274,14 +310,14 @@ public sealed class CodiMessageCellView : CellView
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
-        Look.Tappable(card, () => cell?.OnClickCell());
-        cell = go.AddComponent<CodiMessageCellView>(c =>
+        var cardButton = Look.Tappable(card, () => { });
+        return go.AddComponent<CodiMessageCellView>(c =>
         {
+            c.cardButton = cardButton;
             c.message = text;
             c.emptyMessage = prompt.GameObject;
             c.icon = edit;
         });
-        return cell;
     }
 }
 
@@ -289,6 +325,12 @@ public sealed class CodiMessageCellView : CellView
 public sealed class AddCommentCellView : CellView
 {
     [NonCloned] public Action? OnAdd;
+    public Button? addButton;
+
+    protected override void Awake()
+    {
+        if (addButton != null) addButton.Clicked += OnClickAdd;
+    }
 
     public void OnClickAdd() => OnAdd?.Invoke();
 
@@ -296,11 +338,9 @@ public sealed class AddCommentCellView : CellView
     {
         var go = new GameObject("Add Comment", parent);
         go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
-        AddCommentCellView? cell = null;
-        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => cell?.OnClickAdd(), "CommentPanel.001");
+        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
-        cell = go.AddComponent<AddCommentCellView>();
-        return cell;
+        return go.AddComponent<AddCommentCellView>(c => c.addButton = b);
     }
 }

@@ -80,7 +80,7 @@ public sealed class CommentPreviewActivity : Activity
         preview?.SetActive(false);
         editor?.SetAvatarMode();
         byte[]? png = null;
-        yield return PreviewPicture.Take(screen!, p => png = p);
+        yield return PreviewPicture.Taker(screen!, p => png = p);
         if (png == null)
         {
             posting = false;
@@ -132,7 +132,7 @@ public sealed class CommentPreviewActivity : Activity
     static (RectTransform screen, GameObject avatarRoot, GameObject ballon, Label text) Layout(GameObject body, string name, bool mention)
     {
         var screen = PreviewAvatar.Screen(body, name, out var avatarRoot, mention ? 60 : -60);
-        var ballon = Look.Node(screen.GameObject, "Ballon", Anchor.Top, new Vector2(mention ? 60 : -60, -24), new Vector2(420, 150));
+        var ballon = Look.Node(screen.GameObject, "Ballon", Anchor.Top, new Vector2(mention ? 40 : -40, -20), new Vector2(380, 130));
         var box = Look.Box(ballon, Look.Surface, 36);
         box.Shadow = true;
         var tail = Look.Node(ballon, "Tail", Anchor.Bottom, new Vector2(mention ? -90 : 90, -14), new Vector2(34, 34));
@@ -148,8 +148,8 @@ public sealed class CommentPreviewActivity : Activity
 public static class PreviewAvatar
 {
     /// <summary>The picture area's size on the canvas, 5 : 6 like the uploaded picture.</summary>
-    public static readonly Vector2 Frame = new(600, 720);
-    public const float AvatarScale = 1.5f;
+    public static readonly Vector2 Frame = new(500, 600);
+    public const float AvatarScale = 1.25f;
     public const float Top = 24;
 
     /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>
@@ -194,7 +194,7 @@ public static class PreviewAvatar
         var frame = Look.Box(go, Color.Clear, 18);
         frame.OutlineWidth = 6;
         frame.OutlineColor = Look.Accent;
-        var tag = Look.Node(go, "Tag", Anchor.TopLeft, new Vector2(24, -24), new Vector2(170, 48));
+        var tag = Look.Node(go, "Tag", Anchor.BottomRight, new Vector2(-24, 24), new Vector2(170, 48));
         Look.Box(tag, Look.Accent, 24);
         var label = Look.Label(Look.Fill(tag, "Text"), Look.T("CommentPreview.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPreview.003");

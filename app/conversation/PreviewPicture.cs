@@ -13,6 +13,9 @@ public static class PreviewPicture
     public const int Width = 750, Height = 900;
     public const float Settle = 0.3f;
 
+    /// <summary>How the previews take their picture; tests hand in a picture of their own.</summary>
+    public static Func<RectTransform, Action<byte[]?>, IEnumerator> Taker = Take;
+
     /// <summary>The read rectangle: the world corners of <paramref name="screen"/>, each cut toward zero first.</summary>
     public static RectF ReadRect(RectTransform screen)
     {

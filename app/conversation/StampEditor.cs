@@ -132,8 +132,14 @@ public sealed class StampEditor : Component
         SetAvatarMode();
     }
 
+    /// <summary>The stamps button: the toggle's other state.</summary>
+    public void OnClickStamps() => OnToggleEmojiPanel(!panelTucked);
+
+    [NonCloned] bool panelTucked;
+
     public void OnToggleEmojiPanel(bool isOn)
     {
+        panelTucked = isOn;
         if (panelEmoji == null) return;
         var p = panelEmoji;
         p.MoveAnchored(new Vector2(p.AnchoredPosition.X, isOn ? PanelOn : PanelOff), PanelTime, MotionEase.Default, null);
@@ -175,12 +181,8 @@ public sealed class StampEditor : Component
         // Mode panels: in avatar mode the stamps toggle and the mode button; in emoji mode cancel and OK.
         var bar = Look.Node(parent, "Mode Bar", Anchor.StretchBottom, new Vector2(0, PanelOff + 8), new Vector2(-2 * Look.Margin, 96));
         var avatarPanel = Look.Fill(bar, "AvatarModePanel");
-        var stampsOn = false;
-        var stamps = Look.PillButton(avatarPanel, "Stamps", Look.T("StampEditor.001"), false, () =>
-        {
-            stampsOn = !stampsOn;
-            editor?.OnToggleEmojiPanel(stampsOn);
-        }, "StampEditor.001");
+        // On tucks the sheet away, off shows it: the sheet starts shown.
+        var stamps = Look.PillButton(avatarPanel, "Stamps", Look.T("StampEditor.001"), false, () => editor?.OnClickStamps(), "StampEditor.001");
         Side(stamps.Rect, 0, ButtonWidth);
         var modeButton = Look.PillButton(avatarPanel, "EmojiMode", Look.T("StampEditor.002"), false, () => editor?.OnClickEmojiMode(), "StampEditor.002");
         Side(modeButton.Rect, 1, ButtonWidth);

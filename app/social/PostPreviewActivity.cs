@@ -67,7 +67,7 @@ public sealed class PostPreviewActivity : Activity
         preview?.SetActive(false);
         editor?.SetAvatarMode();
         byte[]? png = null;
-        yield return PreviewPicture.Take(screen!, p => png = p);
+        yield return PreviewPicture.Taker(screen!, p => png = p);
         if (png == null)
         {
             Loader.Off();
@@ -104,7 +104,7 @@ public sealed class PostPreviewActivity : Activity
         var stage = avatarRoot.Parent!;
         var roomRoot = Look.Node(stage, "RoomRoot", Anchor.Centre, Vector2.Zero, new Vector2(10, 10));
         roomRoot.SetAsFirstSibling();
-        var ballon = Look.Node(screen.GameObject, "Ballon", Anchor.Top, new Vector2(0, -24), new Vector2(480, 150));
+        var ballon = Look.Node(screen.GameObject, "Ballon", Anchor.Top, new Vector2(0, -20), new Vector2(420, 130));
         var box = Look.Box(ballon, Look.Surface, 36);
         box.Shadow = true;
         var tail = Look.Node(ballon, "Tail", Anchor.Bottom, new Vector2(60, -14), new Vector2(34, 34));
