@@ -37,13 +37,14 @@ public sealed class CommentCellView : CellView
     [NonCloned] public Action<string?>? OnMention, OnVisit;
     public Button? nameButton, menuButton, likeButton, replyButton;
 
-    // Bound on each copy: a closure made with the template would reach the template's cell, not this row.
+    // Bound on each copy: a closure made with the template would reach the template's cell, not this row; the
+    // copied handler already points here, so it is taken off first and a tap acts once.
     protected override void Awake()
     {
-        if (nameButton != null) nameButton.Clicked += OnClickName;
-        if (menuButton != null) menuButton.Clicked += OnClickEtc;
-        if (likeButton != null) likeButton.Clicked += OnClickLike;
-        if (replyButton != null) replyButton.Clicked += OnClickMention;
+        if (nameButton != null) CellButtons.Bind(nameButton, OnClickName);
+        if (menuButton != null) CellButtons.Bind(menuButton, OnClickEtc);
+        if (likeButton != null) CellButtons.Bind(likeButton, OnClickLike);
+        if (replyButton != null) CellButtons.Bind(replyButton, OnClickMention);
     }
 
     public void SetData(Content? owner, CommentData comment)
@@ -255,7 +256,7 @@ public sealed class CodiMessageCellView : CellView
 
     protected override void Awake()
     {
-        if (cardButton != null) cardButton.Clicked += OnClickCell;
+        if (cardButton != null) CellButtons.Bind(cardButton, OnClickCell);
     }
 
     public Label? message;
@@ -329,7 +330,7 @@ public sealed class AddCommentCellView : CellView
 
     protected override void Awake()
     {
-        if (addButton != null) addButton.Clicked += OnClickAdd;
+        if (addButton != null) CellButtons.Bind(addButton, OnClickAdd);
     }
 
     public void OnClickAdd() => OnAdd?.Invoke();
@@ -342,5 +343,15 @@ public sealed class AddCommentCellView : CellView
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
         return go.AddComponent<AddCommentCellView>(c => c.addButton = b);
+    }
+}
+
+internal static class CellButtons
+{
+    /// <summary>The handler once: a copy brings the template's handler rebound to itself.</summary>
+    public static void Bind(Button button, Action handler)
+    {
+        button.Clicked -= handler;
+        button.Clicked += handler;
     }
 }

@@ -114,14 +114,11 @@ public sealed class EmojiCellView : Component
     public Image? background;
     public Button? button;
     [NonCloned] public EmojiData? data;
-    [NonCloned] bool bound;
 
-    // Bound on each copy: a handler made with the template would reach the template's cell.
+    // Bound on each copy, once: a handler made with the template would reach the template's cell.
     protected override void Awake()
     {
-        if (bound || button == null) return;
-        bound = true;
-        button.Clicked += OnClick;
+        if (button != null) CellButtons.Bind(button, OnClick);
     }
     [NonCloned] public Action<EmojiData>? ClickEvent;
 
