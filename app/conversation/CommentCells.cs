@@ -176,6 +176,8 @@ public sealed class CommentCellView : CellView
 
         var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        // Labels take no touches by default; the name and the answer are taps.
+        name.RaycastTarget = true;
         var nameButton = Look.Tappable(name.GameObject, () => { });
         var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
         // The card's white under the dots: the same look, and a control that counts as shown.
@@ -208,6 +210,7 @@ public sealed class CommentCellView : CellView
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
+        Look.Box(reply, Look.Surface, touches: true);
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
         var replyButton = Look.Tappable(reply, () => { });

@@ -60,7 +60,8 @@ wait 0.6
 tap-text Edit comment
 wait 1
 tap-name Comment
-type  (edited)
+key backspace
+type ! So pretty.
 wait 0.3
 tap-text Save changes
 wait-log comment/modify
