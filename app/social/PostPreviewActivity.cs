@@ -61,7 +61,6 @@ public sealed class PostPreviewActivity : Activity
     IEnumerator Post()
     {
         var req = new ReqWritePost { languageCode = App.language, content = content, category = category, scope = scope };
-        Loader.On(false);
         ballon?.SetActive(false);
         editor?.OnToggleEmojiPanel(true);
         preview?.SetActive(false);
@@ -70,15 +69,17 @@ public sealed class PostPreviewActivity : Activity
         yield return PreviewPicture.Taker(screen!, p => png = p);
         if (png == null)
         {
-            Loader.Off();
             posting = false;
             ToastManager.MakeToast(StringManager.GetString("CommentPreview.002"));
             yield break;
         }
         req.file = png;
+        // The veil's tint would be in the picture, so it comes once the frame is read; the flag held taps till then.
+        Loader.On(false);
         yield return req.PostByMultiPart<ResWritePost>(_ =>
         {
             // The veil stays until the preview has slid out; then the write screen goes too.
+            Log.Info("post preview: posted");
             ActivityManager.Pop(() =>
             {
                 Loader.Off();

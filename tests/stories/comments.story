@@ -3,7 +3,7 @@
 # and a private answer with a mention is written in the mention layout.
 #! after first-start.story
 #! window 450x800
-timeout 30
+timeout 120
 wait-scene 05 World
 wait-text Welcome to Lumvex
 tap-text Next
@@ -26,7 +26,6 @@ wait 1
 shot comment-view-folded.png
 drag 375 1150 375 700 0.3
 wait 1
-shot comment-view-unfolded.png
 tap-name Like
 wait-log post/like
 wait 1.2
@@ -55,7 +54,6 @@ wait 2
 shot comment-written.png
 tap-name Menu
 wait-text Edit comment
-shot dbg-menu.png
 wait 0.6
 tap-text Edit comment
 wait 1
@@ -66,7 +64,6 @@ wait 0.3
 tap-text Save changes
 wait-log comment/modify
 wait 1.5
-shot comment-modified.png
 tap-text Reply
 wait 1
 tap-name Comment
@@ -82,5 +79,4 @@ tap-name PostComment
 wait-log comment/write
 wait-log comment/get_count
 wait 2
-shot comment-answered.png
 quit

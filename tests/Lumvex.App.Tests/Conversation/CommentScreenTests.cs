@@ -327,7 +327,8 @@ public sealed class CommentScreenTests : IDisposable
         Assert.Equal("My new look", preview.text!.Text);
         preview.OnClickPost();
         preview.OnClickPost();
-        Assert.True(Loader.IsOn);
+        Assert.False(Loader.IsOn);
+        k.Until(() => Loader.IsOn, "the veil once the picture is taken");
         k.Until(() => ActivityManager.Count == 0 && !Loader.IsOn, "both screens gone, the veil down");
         Assert.Equal(1, pictures);
         Assert.Equal("{\"language_code\":\"" + App.language + "\",\"content\":\"My new look\",\"category\":2,\"scope\":1}", DataPart(k.Server.To("post/write").Single()));

@@ -207,3 +207,49 @@ public sealed class StampEditorTests : TouchRig
         public int GetHashCode((float, float, float, float) v) => 0;
     }
 }
+
+/// <summary>The preview picture: the read rectangle from the screen's corners, and any read size scaled to 750 × 900 RGB.</summary>
+public sealed class PreviewPictureTests
+{
+    [Theory]
+    [InlineData(1080, 1296)]
+    [InlineData(720, 864)]
+    [InlineData(333, 401)]
+    public void Any_read_size_becomes_a_750_by_900_png_without_alpha_keeping_its_colours(int w, int h)
+    {
+        var frame = new Lumvex.Engine.Media.Texture(w, h);
+        var px = new Color32[w * h];
+        for (var i = 0; i < px.Length; i++)
+        {
+            var (x, y) = (i % w, i / w);
+            // A stamp-blue disc in the middle of a pale ground, half see-through at the edge.
+            var inside = (x - w / 2f) * (x - w / 2f) + (y - h / 2f) * (y - h / 2f) < (w / 5f) * (w / 5f);
+            px[i] = inside ? new Color32(120, 170, 230, 255) : new Color32(246, 238, 244, 128);
+        }
+        frame.SetPixels32(px);
+        var png = PreviewPicture.Encode(frame);
+        var back = Lumvex.Engine.Media.Texture.FromImage(png);
+        Assert.Equal((750, 900), (back.Width, back.Height));
+        Assert.Equal(2, png[25]);                        // colour type 2: RGB, no alpha channel
+        var centre = back.GetPixel(375, 450);
+        Assert.Equal((120, 170, 230), (centre.R, centre.G, centre.B));
+        Assert.Equal(255, back.GetPixel(5, 5).A);
+    }
+
+    [Fact]
+    public void The_read_rectangle_cuts_each_corner_toward_zero_before_subtracting()
+    {
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost(screenSize: new Vector2(750, 1334));
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
+        var screen = new GameObject("Screen", canvas);
+        screen.Rect.SizeDelta = new Vector2(500.7f, 600.6f);
+        screen.Rect.AnchoredPosition = new Vector2(10.4f, 20.8f);
+        host.Step();
+        var c = screen.Rect.GetWorldCorners();
+        var r = PreviewPicture.ReadRect(screen.Rect);
+        Assert.Equal(((int)c[0].X, (int)c[0].Y), ((int)r.X, (int)r.Y));
+        Assert.Equal((int)c[3].X - (int)c[0].X, (int)r.Width);
+        Assert.Equal((int)c[1].Y - (int)c[0].Y, (int)r.Height);
+    }
+}
