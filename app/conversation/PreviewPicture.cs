@@ -47,12 +47,10 @@ public static class PreviewPicture
         done(work.IsCompletedSuccessfully ? work.Result : null);
     }
 
-    /// <summary>RGB without alpha, scaled bilinearly to 750 × 900, as PNG.</summary>
+    /// <summary>Scaled bilinearly to 750 × 900 and encoded as RGB without alpha (the frame is opaque).</summary>
     public static byte[] Encode(Texture frame)
     {
-        var rgb = new Texture(frame.Width, frame.Height, TextureFormat.RGB24) { Name = "preview picture" };
-        rgb.SetPixels32(frame.GetPixels32());
-        rgb.Apply();
-        return rgb.ScaleTexture(Width, Height).EncodeToPng();
+        var scaled = frame.ScaleTexture(Width, Height);
+        return Png.Encode(Width, Height, scaled.RawPixels, alpha: false);
     }
 }

@@ -80,7 +80,12 @@ public sealed class StampEditor : Component
         // A new stamp replaces the one being edited, so its saved placement no longer applies.
         if (mode == 1) SetAvatarMode();
         avatar.SetEmoji(data);
-        if (data.emojiId == 0 || stamp is not { } go) return;
+        if (data.emojiId != 0 && stamp is { } go) AttachGestures(go);
+    }
+
+    /// <summary>Drag, pinch and twist on the stamp, each only while the handle is the gesture target, fingers over the UI too.</summary>
+    public void AttachGestures(GameObject go)
+    {
         var drag = go.AddComponent<DragTranslate>();
         var pinch = go.AddComponent<PinchScale>(p => p.Relative = relativePinch);
         var twist = go.AddComponent<TwistRotate>();

@@ -68,6 +68,7 @@ public static class Program
         }
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--comments")) return CommentsBench.Run();
+        if (args.Contains("--stamps")) return StampsBench.Run();
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();
