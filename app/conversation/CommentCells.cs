@@ -348,13 +348,3 @@ public sealed class AddCommentCellView : CellView
         return go.AddComponent<AddCommentCellView>(c => c.addButton = b);
     }
 }
-
-internal static class CellButtons
-{
-    /// <summary>The handler once: a copy brings the template's handler rebound to itself.</summary>
-    public static void Bind(Button button, Action handler)
-    {
-        button.Clicked -= handler;
-        button.Clicked += handler;
-    }
-}

@@ -1,3 +1,4 @@
+using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI.Widgets;

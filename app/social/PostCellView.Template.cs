@@ -16,10 +16,10 @@ public sealed partial class PostCellView
     // Each copy the list makes binds its own buttons to itself.
     protected override void Awake()
     {
-        if (likeButton != null) likeButton.Clicked += OnClickLike;
-        if (commentButton != null) commentButton.Clicked += OnClickComment;
-        if (bookmarkButton != null) bookmarkButton.Clicked += OnClickBookmark;
-        if (etcButton != null) etcButton.Clicked += OnClickEtc;
+        if (likeButton != null) CellButtons.Bind(likeButton, OnClickLike);
+        if (commentButton != null) CellButtons.Bind(commentButton, OnClickComment);
+        if (bookmarkButton != null) CellButtons.Bind(bookmarkButton, OnClickBookmark);
+        if (etcButton != null) CellButtons.Bind(etcButton, OnClickEtc);
     }
 
     /// <summary>
