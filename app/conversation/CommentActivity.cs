@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
+using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Conversation;
 
@@ -16,7 +17,7 @@ namespace Lumvex.App.Conversation;
 public sealed partial class CommentActivity : Activity, ICommentHost
 {
     public const string ScreenName = "Comment View";
-    public const float FoldTime = 0.3f, VisitFadeTime = 0.5f, FadeTime = 0.3f;
+    public const float FoldTime = 0.3f;
     public const float FoldedY = -350, FoldedHeight = 350, FoldedTop = -350;
     public const float OpenY = -750, OpenHeight = 750, OpenTop = -881.1396f;
     /// <summary>A finger has to move more than this (screen pixels) up to fold.</summary>
@@ -229,26 +230,8 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     /// <summary>Nothing here: the header shows a changed count at its next redraw.</summary>
     void ICommentHost.Refresh() { }
 
-    /// <summary>Fades out, visits, and fades back in when the visit fails.</summary>
-    public void OnClickVisit(string? mid)
-    {
-        if (string.IsNullOrEmpty(mid) || mid == World.app.user.mid) return;
-        Fader.FadeOut(VisitFadeTime, () =>
-        {
-            if (!IsAlive) return;
-            Loader.On(true);
-            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
-            {
-                Loader.Off();
-                ActivityManager.Push("OtherRoom View", new Dictionary<string, object?> { ["user"] = res.user });
-            }, _ =>
-            {
-                Loader.Off();
-                Fader.FadeIn(FadeTime);
-                ToastManager.MakeToast("error");
-            }));
-        });
-    }
+    /// <summary>The shared road into a room: covered, visited, uncovered again when the visit fails.</summary>
+    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid);
 }
 
 /// <summary>The comment screen's list: the shared comment actions, with a reload that keeps the list near its row.</summary>
@@ -290,15 +273,17 @@ public sealed class PostCommentPanel : CommentPanelBase
     {
         var (scroller, templates, empty) = Frame(parent, "Comment Panel");
         var cell = CommentCellView.Build(templates);
-        PostCommentPanel? panel = null;
-        WriteButton(scroller.GameObject.Parent!, () => panel?.OnAddComment());
+        var write = WriteButton(scroller.GameObject.Parent!);
         var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
         {
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
         });
-        panel = scroller.GameObject.Parent!.AddComponent<PostCommentPanel>(p => p.commentScrollerController = controller);
-        return panel;
+        return scroller.GameObject.Parent!.AddComponent<PostCommentPanel>(p =>
+        {
+            p.commentScrollerController = controller;
+            p.writeButton = write;
+        });
     }
 }

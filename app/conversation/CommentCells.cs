@@ -35,17 +35,6 @@ public sealed class CommentCellView : CellView
     [NonCloned] public CommentData? data;
     [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
     [NonCloned] public Action<string?>? OnMention, OnVisit;
-    public Button? nameButton, menuButton, likeButton, replyButton;
-
-    // Bound on each copy: a closure made with the template would reach the template's cell, not this row; the
-    // copied handler already points here, so it is taken off first and a tap acts once.
-    protected override void Awake()
-    {
-        if (nameButton != null) CellButtons.Bind(nameButton, OnClickName);
-        if (menuButton != null) CellButtons.Bind(menuButton, OnClickEtc);
-        if (likeButton != null) CellButtons.Bind(likeButton, OnClickLike);
-        if (replyButton != null) CellButtons.Bind(replyButton, OnClickMention);
-    }
 
     public void SetData(Content? owner, CommentData comment)
     {
@@ -161,7 +150,6 @@ public sealed class CommentCellView : CellView
     {
         var go = new GameObject("Comment", parent);
         go.Rect.SizeDelta = new Vector2(CommentData.Width, 300);
-        CommentCellView? cell = null;
         var normal = Look.Node(go, "Normal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         normal.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         normal.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
@@ -178,7 +166,7 @@ public sealed class CommentCellView : CellView
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         // Labels take no touches by default; the name and the answer are taps.
         name.RaycastTarget = true;
-        var nameButton = Look.Tappable(name.GameObject, () => { });
+        var nameTap = Look.Tappable(name.GameObject, () => { });
         var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
         // The card's white under the dots: the same look, and a control that counts as shown.
         if (menu.TargetGraphic != null) menu.TargetGraphic.Color = Look.Surface;
@@ -206,14 +194,14 @@ public sealed class CommentCellView : CellView
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
         Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 40, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
-        var heartButton = Look.Tappable(heartGo, () => { });
+        var heartTap = Look.Tappable(heartGo, () => { });
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Box(reply, Look.Surface, touches: true);
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
-        var replyButton = Look.Tappable(reply, () => { });
+        var replyTap = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
@@ -227,7 +215,7 @@ public sealed class CommentCellView : CellView
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
         hidden.SetActive(false);
 
-        cell = go.AddComponent<CommentCellView>(c =>
+        var cell = go.AddComponent<CommentCellView>(c =>
         {
             c.normal = normal;
             c.block = hidden;
@@ -241,11 +229,12 @@ public sealed class CommentCellView : CellView
             c.writer = name;
             c.date = age;
             c.privateIcon = lockGo;
-            c.nameButton = nameButton;
-            c.menuButton = menu;
-            c.likeButton = heartButton;
-            c.replyButton = replyButton;
         });
+        // Bound to the row's own methods, so each copy the list makes taps itself (a closure would keep the template).
+        nameTap.Clicked += cell.OnClickName;
+        menu.Clicked += cell.OnClickEtc;
+        heartTap.Clicked += cell.OnClickLike;
+        replyTap.Clicked += cell.OnClickMention;
         return cell;
     }
 }
@@ -255,18 +244,12 @@ public sealed class CodiMessageCellView : CellView
 {
     public const float EmptyHeight = 150, Extra = 100, MaxWidth = 750 - 2 * Look.Margin - 2 * Look.Inset - 64;
 
-    public Button? cardButton;
-
-    protected override void Awake()
-    {
-        if (cardButton != null) CellButtons.Bind(cardButton, OnClickCell);
-    }
-
     public Label? message;
     public GameObject? emptyMessage;
     public GameObject? icon;
     [NonCloned] public CodiData? data;
     [NonCloned] public Action<Content>? ClickEvent;
+    public Button? button;
 
     bool mine => data != null && data.userId == World.app.user.mid;
 
@@ -314,14 +297,17 @@ public sealed class CodiMessageCellView : CellView
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
-        var cardButton = Look.Tappable(card, () => { });
-        return go.AddComponent<CodiMessageCellView>(c =>
+        var tap = Look.Tappable(card, () => { });
+        var cell = go.AddComponent<CodiMessageCellView>(c =>
         {
-            c.cardButton = cardButton;
+            c.button = tap;
             c.message = text;
             c.emptyMessage = prompt.GameObject;
             c.icon = edit;
         });
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        tap.Clicked += cell.OnClickCell;
+        return cell;
     }
 }
 
@@ -329,12 +315,6 @@ public sealed class CodiMessageCellView : CellView
 public sealed class AddCommentCellView : CellView
 {
     [NonCloned] public Action? OnAdd;
-    public Button? addButton;
-
-    protected override void Awake()
-    {
-        if (addButton != null) CellButtons.Bind(addButton, OnClickAdd);
-    }
 
     public void OnClickAdd() => OnAdd?.Invoke();
 
@@ -345,6 +325,9 @@ public sealed class AddCommentCellView : CellView
         var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
-        return go.AddComponent<AddCommentCellView>(c => c.addButton = b);
+        var cell = go.AddComponent<AddCommentCellView>();
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        b.Clicked += cell.OnClickAdd;
+        return cell;
     }
 }

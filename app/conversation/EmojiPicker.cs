@@ -119,7 +119,7 @@ public sealed class EmojiCellView : Component
     // Bound on each copy, once: a handler made with the template would reach the template's cell.
     protected override void Awake()
     {
-        if (button != null) CellButtons.Bind(button, OnClick);
+        button.BindOnce(OnClick);
     }
     [NonCloned] public Action<EmojiData>? ClickEvent;
 

@@ -13,13 +13,13 @@ public sealed partial class PostCellView
 {
     public Button? likeButton, commentButton, bookmarkButton, etcButton;
 
-    // Each copy the list makes binds its own buttons to itself.
+    // Each copy the list makes binds its own buttons to itself, once.
     protected override void Awake()
     {
-        if (likeButton != null) CellButtons.Bind(likeButton, OnClickLike);
-        if (commentButton != null) CellButtons.Bind(commentButton, OnClickComment);
-        if (bookmarkButton != null) CellButtons.Bind(bookmarkButton, OnClickBookmark);
-        if (etcButton != null) CellButtons.Bind(etcButton, OnClickEtc);
+        likeButton.BindOnce(OnClickLike);
+        commentButton.BindOnce(OnClickComment);
+        bookmarkButton.BindOnce(OnClickBookmark);
+        etcButton.BindOnce(OnClickEtc);
     }
 
     /// <summary>

@@ -67,6 +67,8 @@ public sealed class WorldScene : AppScene
     protected override void Start()
     {
         retry?.SetActive(false);
+        // A purchase an earlier run left uncredited is delivered again and credited now.
+        Economy.PurchaseManager.StartStore();
         sequence = StartTask(Sequence(Step.ChoiceModel));
     }
 

@@ -33,6 +33,8 @@ public static class Seeder
         ("comments on every kind", CommentSeed.Run),
         ("a long post thread", PostThreadSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
+        ("outfits with sets to buy", OutfitItemSeed.Run),
+        ("acorn packs", StoreSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -10,9 +10,10 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Post View", "Profile View", "Codi View", "OOTD View", "MyOutfitDiary View",
+        "Follow View", "Post View", "Profile View", "OOTD View", "MyOutfitDiary View",
         "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
         "Blocklist View", "Point View",
+        "CodiShare View",
     ];
 
     public static void Register(Engine.Engine engine)
