@@ -10,7 +10,7 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Post View", "Profile View", "Comment View", "Codi View", "OOTD View", "MyOutfitDiary View",
+        "Post View", "Profile View", "Comment View", "Codi View", "MyOutfitDiary View",
         "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
         "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
     ];
