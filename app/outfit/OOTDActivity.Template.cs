@@ -58,7 +58,8 @@ public sealed partial class OOTDCellView
 {
     /// <summary>The room under the drawn card, into which a two-line note's frame grows.</summary>
     public const float CardGap = 44;
-    const float PictureTop = 116, PictureHeight = 520, NoteTop = PictureTop + PictureHeight + 10;
+    public const float PictureTop = 116, PictureHeight = 520;
+    const float NoteTop = PictureTop + PictureHeight + 10;
 
     static readonly (Color Colour, float X, float Angle)[] Tapes =
     [
@@ -100,7 +101,7 @@ public sealed partial class OOTDCellView
             return web;
         }
         var bg = Pic("Background", BackgroundWidth);
-        var avatar = Pic("Avatar", AvatarWidth * 0.8f);
+        var avatar = Pic("Avatar", AvatarWidth);
         var tapes = new GameObject?[Tapes.Length];
         for (var i = 0; i < Tapes.Length; i++)
         {

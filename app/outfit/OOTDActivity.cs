@@ -34,8 +34,10 @@ public sealed partial class OOTDActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        rectTransform.SetAnchoredPosition(Vector2.Zero);
-        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        // The root hangs off the canvas's right edge; this is the origin of the screen.
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
         Reload(() => Fader.FadeIn(FadeTime, callback));
     }
 

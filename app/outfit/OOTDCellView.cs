@@ -61,8 +61,8 @@ public sealed partial class OOTDCellView : CellView
         }
         DrawNote(record);
         normal?.SetActive(true);
-        Load(avatar, record.avatarImagePath, AvatarWidth);
-        Load(bg, record.backgroundImagePath, BackgroundWidth);
+        Load(avatar, record.avatarImagePath, AvatarWidth, PictureHeight - 16);
+        Load(bg, record.backgroundImagePath, BackgroundWidth, float.MaxValue);
         if (profile != null)
         {
             profile.path = User.Join(record.owner.profilePath, User.FaceFile);
@@ -83,7 +83,15 @@ public sealed partial class OOTDCellView : CellView
         if (record.deleted) deleted?.SetActive(true);
     }
 
-    static void Load(WebImage? image, string? path, float width)
+    /// <summary>The shown size of a picture: the given width with its aspect kept, shrunk to fit a height it would pass.</summary>
+    public static Vector2 FitSize(Vector2 native, float width, float maxHeight)
+    {
+        var aspect = native.X <= 0 ? 1 : native.Y / native.X;
+        var size = new Vector2(width, width * aspect);
+        return size.Y > maxHeight ? size * (maxHeight / size.Y) : size;
+    }
+
+    static void Load(WebImage? image, string? path, float width, float maxHeight)
     {
         if (image == null) return;
         image.path = path ?? "";
@@ -91,8 +99,7 @@ public sealed partial class OOTDCellView : CellView
         {
             image.preserveAspect = true;
             var native = image.image?.Sprite;
-            var aspect = native == null || native.Rect.Width <= 0 ? 1 : native.Rect.Height / native.Rect.Width;
-            image.Rect.SizeDelta = new Vector2(width, width * aspect);
+            image.Rect.SizeDelta = FitSize(native == null ? Vector2.One : new Vector2(native.Rect.Width, native.Rect.Height), width, maxHeight);
         });
     }
 

@@ -7,7 +7,7 @@ namespace Lumvex.App.Social;
 
 public sealed partial class FollowActivity
 {
-    public const float TabsTop = Look.TitleBarHeight + 12, ToolsTop = TabsTop + 80 + 16, ListTop = ToolsTop + 72 + 12;
+    public const float TabsTop = Look.TitleBarHeight + 12, ToolsTop = TabsTop + 80 + 16, HeadTop = ToolsTop + 72 + 12, ListTop = HeadTop + 48;
 
     /// <summary>Three pill tabs under the title bar, a tool row (tab title, refresh, search, find people, take all), the lists.</summary>
     internal static GameObject BuildTemplate()
@@ -20,8 +20,8 @@ public sealed partial class FollowActivity
         var tools = Look.Node(root, "Tools", Anchor.StretchTop, new Vector2(0, -ToolsTop), new Vector2(-2 * Look.Margin, 72));
         GameObject Title(string name, string key)
         {
-            var label = Look.Label(Look.Node(tools, name, Anchor.Left.WithPivot(0, 0.5f), new Vector2(8, 0), new Vector2(220, 56)),
-                Look.T(key), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            var label = Look.Label(Look.Node(root, name, Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Margin + 8, -HeadTop), new Vector2(-2 * Look.Margin - 16, 40)),
+                Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             label.GameObject.AddComponent<TextSetter>(t => t.key = key);
             label.GameObject.SetActive(false);
             return label.GameObject;
@@ -34,10 +34,10 @@ public sealed partial class FollowActivity
         Place(all.GameObject, 0, 200);
         var find = Look.PillButton(tools, "SearchUser", Look.T("FollowView.004"), false, () => { }, "FollowView.004");
         Place(find.GameObject, -216, 190);
-        var search = Look.IconButton(tools, "Search", Icon.Search, Look.Text, () => { });
-        Place(search.GameObject, -420, 64);
         var refresh = Look.IconButton(tools, "Refresh", Icon.Refresh, Look.Text, () => { });
-        Place(refresh.GameObject, -492, 64);
+        Anchor.Left.Place(refresh.GameObject.Rect, Vector2.Zero, new Vector2(72, 72));
+        var search = Look.IconButton(tools, "Search", Icon.Search, Look.Text, () => { });
+        Anchor.Left.Place(search.GameObject.Rect, new Vector2(80, 0), new Vector2(72, 72));
 
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);

@@ -322,13 +322,13 @@ public static class FollowLook
         Look.Box(visit, Color.Clear, touches: true);
 
         var btn = Look.Node(card, "Button", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-Look.Inset, 0), new Vector2(180, 72));
-        Look.Box(btn, pill, 36, touches: true);
+        Look.Box(btn, acornPill ? pill.WithAlpha(0.18f) : pill, 36, touches: true);
         if (acornPill)
         {
             var acorn = Look.AcornIcon(btn, "Acorn", 44);
             Anchor.Left.Place(acorn.Rect, new Vector2(18, 0), acorn.Rect.SizeDelta);
         }
-        var text = Look.Label(Look.Node(btn, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, Look.Surface,
+        var text = Look.Label(Look.Node(btn, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, acornPill ? Look.AcornCap : Look.Surface,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         if (acornPill) text.Rect.OffsetMin = new Vector2(44, 0);
         var press = Look.Tappable(btn, () => { });

@@ -11,17 +11,36 @@ tap-text Close
 wait-text Gift box
 wait 0.6
 tap-text OK
-wait-text dropped by your room.
-wait 1
-tap-name Friends
+wait 0.5
+tap-text Friends
 wait-log follower/get_following_list
-wait-log follower/recommend_user_list
+wait-text Mimi
 wait 2
 shot follow.png
+tap-text +2
+wait-log follower/receive_money
+wait-text You received 2 acorn(s) from Mimi.
+wait 0.8
+tap-text OK
+wait 0.8
+tap-text Followers
+wait-log follower/get_follower_list
+wait 1.5
+tap-text Gift
+wait-log follower/send_money
+wait-text You gave Chika 1 acorn(s).
+wait 0.8
+tap-text OK
+wait 0.8
 tap-text Visitors
 wait-log room/get_touched_list
-wait 1.5
+wait-text Sora
+wait 1
+tap-text Receive all
+wait-log room/receive_touched_money
+wait 0.4
 shot visitors.png
+wait 5
 tap-name SearchUser
 wait-text Search by nickname
 wait 0.8
