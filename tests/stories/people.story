@@ -55,6 +55,10 @@ key back
 wait 1.5
 tap-name OOTD
 wait-log coordination/get_list_by_recommendation
+wait 2
+tap-text Popular
+wait-log coordination/get_all_list
+wait-log comment/get_list
 wait 3
 shot ootd.png
 quit

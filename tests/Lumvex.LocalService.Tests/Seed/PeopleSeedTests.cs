@@ -39,7 +39,7 @@ public class PeopleSeedTests(WelcomePeopleFixture service) : IClassFixture<Welco
     }
 
     [Fact]
-    public async Task A_second_gift_a_day_and_a_second_or_forged_take_are_refused_with_the_balance_unchanged()
+    public async Task A_second_gift_a_day_a_second_take_and_a_forged_take_are_refused_with_the_balance_unchanged()
     {
         var me = await service.CreateUserAsync();
         service.SetBalances(me.Mid, giftMoney: 5);
@@ -58,7 +58,8 @@ public class PeopleSeedTests(WelcomePeopleFixture service) : IClassFixture<Welco
         var touch = Array(await service.PostAsync("room/get_touched_list", me, new { page = 0, count = 30 }), "touched_list").First()!;
         var day = Int(touch, "touched_date");
         var visitor = touch["host_mid"]!.GetValue<string>();
-        Assert.Equal(1103, Int(await service.PostAsync("room/receive_touched_money", me, new { touched_date = day - 3, host_mid = visitor }), "code"));
+        // A forged day names no touch: refused as not found, never the success-like 1103.
+        Assert.Equal(1003, Int(await service.PostAsync("room/receive_touched_money", me, new { touched_date = day - 3, host_mid = visitor }), "code"));
         Assert.Equal(balance, await Money(me));
         Assert.Equal(200, Int(await service.PostAsync("room/receive_touched_money", me, new { touched_date = day, host_mid = visitor }), "code"));
         var after = await Money(me);
