@@ -1,3 +1,4 @@
+using Lumvex.App.Social.Profiles;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;

@@ -1,3 +1,5 @@
+using Lumvex.App.Social.Profiles;
+using Lumvex.App.Worlds.Rooms;
 using System.Globalization;
 using Lumvex.App.Conversation;
 using Lumvex.App.Service;
@@ -247,7 +249,7 @@ public sealed partial class OOTDCellView : CellView
 
     public void OnClickProfile()
     {
-        if (data != null) RoomVisit.Visit(this, data.owner.mid, cover: false);
+        if (data != null) RoomVisit.Visit(this, data.owner.mid, cover: 0);
     }
 }
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Worlds.Rooms;
 using System.Collections;
 using Lumvex.App.Economy;
 using Lumvex.App.Service;
@@ -138,7 +139,7 @@ public sealed partial class FollowActivity : Activity
             Loader.Off();
             data.canSendAcorn = 0;
             followerScrollerController?.Refresh();
-            DialogSendAcorn.Show(1, data.nickname, null);
+            DialogSendAcorn.Show(1, data.nickname ?? "", null);
         }, Failed));
     }
 
@@ -149,7 +150,7 @@ public sealed partial class FollowActivity : Activity
         {
             Loader.Off();
             SoundManager.PlayEfx("dotori_get");
-            DialogReceiveAcorn.Show(data.acornCount, data.nickname, null);
+            DialogReceiveAcorn.Show(data.acornCount, data.nickname ?? "", null);
             data.acornCount = 0;
             followScrollerController?.Refresh();
         }, Failed));
@@ -162,7 +163,7 @@ public sealed partial class FollowActivity : Activity
         {
             Loader.Off();
             SoundManager.PlayEfx("dotori_get");
-            DialogReceiveAcorn.Show(data.money, data.nickname, null);
+            DialogReceiveAcorn.Show(data.money, data.nickname ?? "", null);
             data.money = 0;
             visitorScrollerController?.Refresh();
         }, Failed));

@@ -1,3 +1,4 @@
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Economy;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;

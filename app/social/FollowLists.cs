@@ -49,47 +49,6 @@ public static class FollowRules
     public static int WalkTarget(int index, int visible) => index - visible + 1;
 }
 
-/// <summary>
-/// Visiting a user's room from a row: fade out 0.5 s, "room/visit", push the room; a failure fades back and
-/// toasts "error", so no cover is left over the list.
-/// </summary>
-public static class RoomVisit
-{
-    public const float CoverTime = 0.5f, BackTime = 0.3f;
-
-    public static void Visit(Component runner, string? mid, bool veil = true, List<VisitorData>? visitors = null, bool cover = true)
-    {
-        if (string.IsNullOrEmpty(mid) || mid == World.app.user?.mid || !runner.IsAlive) return;
-        if (!cover)
-        {
-            Send(runner, mid, veil, visitors, false);
-            return;
-        }
-        Fader.FadeOut(CoverTime, () =>
-        {
-            if (!runner.IsAlive) { Fader.FadeIn(BackTime); return; }
-            Send(runner, mid, veil, visitors, true);
-        });
-    }
-
-    static void Send(Component runner, string mid, bool veil, List<VisitorData>? visitors, bool covered)
-    {
-            if (veil) Loader.On(true);
-            runner.StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
-            {
-                if (veil) Loader.Off();
-                var bundle = new Dictionary<string, object?> { ["user"] = res.user };
-                if (visitors != null) bundle["visitors"] = visitors;
-                ActivityManager.Push("OtherRoom View", bundle);
-            }, _ =>
-            {
-                if (veil) Loader.Off();
-                if (covered) Fader.FadeIn(BackTime);
-                ToastManager.MakeToast("error");
-            }));
-    }
-}
-
 /// <summary>What the three list loaders share: one page behind the veil with its spinner, paging stored in the list.</summary>
 public abstract class FollowPageGetter<TData, TRes> where TData : class, IData<string?> where TRes : ResUserPage<TData>, new()
 {

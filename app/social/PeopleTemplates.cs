@@ -1,8 +1,7 @@
-using Lumvex.App.Economy;
 
 namespace Lumvex.App.Social;
 
-/// <summary>Registers the follow lists, the user search with its filter, and the acorn gift and receipt cards.</summary>
+/// <summary>Registers the follow lists, the user search and its filter.</summary>
 public static class PeopleTemplates
 {
     public static void Register(Engine.Engine engine)
@@ -11,7 +10,5 @@ public static class PeopleTemplates
         t.Register(FollowActivity.TemplatePath, FollowActivity.BuildTemplate);
         t.Register(SearchUserActivity.TemplatePath, SearchUserActivity.BuildTemplate);
         t.Register(DialogSearchFilter.TemplatePath, DialogSearchFilter.BuildTemplate);
-        t.Register(DialogSendAcorn.TemplatePath, DialogSendAcorn.BuildTemplate);
-        t.Register(DialogReceiveAcorn.TemplatePath, DialogReceiveAcorn.BuildTemplate);
     }
 }

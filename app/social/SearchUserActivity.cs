@@ -1,3 +1,4 @@
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
@@ -81,7 +82,7 @@ public sealed partial class SearchUserActivity : Activity
         OnSearch(input?.Text ?? "");
     }
 
-    public void OnClickVisit(UserData user) => RoomVisit.Visit(this, user.mid, veil: false);
+    public void OnClickVisit(UserData user) => RoomVisit.Visit(this, user.mid);
 
     public void OnClickClose() => ActivityManager.Pop();
 }

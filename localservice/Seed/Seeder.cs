@@ -30,8 +30,11 @@ public static class Seeder
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
+        ("what the profiles show", ProfileSeed.Run),
         ("comments on every kind", CommentSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
+        ("outfits with sets to buy", OutfitItemSeed.Run),
+        ("acorn packs", StoreSeed.Run),
         ("a crowd of followers", PeopleSeed.Run),
     ];
 

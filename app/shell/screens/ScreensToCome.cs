@@ -10,9 +10,10 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Post View", "Profile View", "Comment View", "Codi View", "MyOutfitDiary View",
+        "Comment View", "MyOutfitDiary View",
         "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
         "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
+        "CodiShare View", "Post Preview",
     ];
 
     public static void Register(Engine.Engine engine)

@@ -2,6 +2,7 @@ using Lumvex.App.Conversation;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
+using Lumvex.App.Social.Profiles;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
