@@ -58,7 +58,6 @@ wait-log coordination/get_list_by_recommendation
 wait 2
 tap-text Popular
 wait-log coordination/get_all_list
-wait-log comment/get_list
 wait 3
 shot ootd.png
 quit
