@@ -37,6 +37,7 @@ public static class Seeder
         ("outfits worn again", WornAgainSeed.Run),
         ("outfits with sets to buy", OutfitItemSeed.Run),
         ("acorn packs", StoreSeed.Run),
+        ("a crowd of followers", PeopleSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

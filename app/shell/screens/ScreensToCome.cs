@@ -10,7 +10,7 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "OOTD View", "MyOutfitDiary View",
+        "MyOutfitDiary View",
         "Market View", "Gift View", "ItemGift View", "ItemShare View",
         "Blocklist View", "Point View",
         "CodiShare View",
