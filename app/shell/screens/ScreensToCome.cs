@@ -10,8 +10,8 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Post View", "Profile View", "Comment View", "Codi View", "OOTD View", "MyOutfitDiary View",
-        "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
+        "Follow View", "Post View", "Profile View", "Comment View", "Codi View", "OOTD View",
+        "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View",
         "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
     ];
 

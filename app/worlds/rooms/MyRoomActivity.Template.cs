@@ -293,14 +293,15 @@ public sealed partial class MyRoomActivity
         var gear = RoomLook.Chip(SettingsButtonName, root, Icon.Settings, () => screen?.OnClickSetting());
         RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
 
-        // Left: the feed, studio, gift, diary and camera.
-        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 540));
+        // Left: the feed, studio, gift, diary and the two cameras (the first goes on to the new outfits).
+        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 648));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         RoomLook.Chip("OOTD", side, Icon.Star, () => screen?.OnClickOOTD());
         RoomLook.Chip("Studio", side, Icon.Storefront, () => screen?.OnClickStudio());
         var giftChip = RoomLook.Chip("Gift", side, Icon.Redeem, () => screen?.OnClickGift());
         RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
         RoomLook.Chip("Snap", side, Icon.PhotoCamera, () => screen?.OnClickSnap());
+        RoomLook.Chip("Snapshot", side, Icon.AddAPhoto, () => screen?.OnClickSnapshot());
 
         var messages = BuildMessages(root, () => screen);
 
