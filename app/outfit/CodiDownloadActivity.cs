@@ -45,7 +45,7 @@ public sealed class CodiDownloadActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "CodiDownloadView.000", "CodiDownloadView.001", 500, true);
+        var s = ShareLook.Build(ScreenName, "CodiDownloadView.004", "CodiDownloadView.001", 500, true);
         var (back, front) = ShareLook.OutfitPicture(s.stage);
         var screen = s.root.AddComponent<CodiDownloadActivity>(a =>
         {

@@ -41,7 +41,7 @@ public sealed class CodiShareActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "CodiShareView.000", "CodiShareView.001", 560, false);
+        var s = ShareLook.Build(ScreenName, "CodiShareView.001", "CodiShareView.002", 560, false);
         var (back, front) = ShareLook.OutfitPicture(s.stage);
         var frontWeb = front.GameObject.AddComponent<WebImage>();
         var screen = s.root.AddComponent<CodiShareActivity>(a =>

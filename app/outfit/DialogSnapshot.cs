@@ -170,7 +170,7 @@ public sealed class DialogSnapshot : Dialog
         okButton.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "DialogSnapshot.006");
         Place(okButton.GameObject, Vector2.Zero, new Vector2(side, Look.ButtonHeight), new Vector2(1, 0.5f));
 
-        var tip = Look.Node(step1, "Tooltip", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(side / 2 + 40, 32 + Look.ButtonHeight + 12), new Vector2(420, 60));
+        var tip = Look.Node(step1, "Tooltip", Anchor.Bottom.WithPivot(1, 0), new Vector2(inner / 2, 32 + Look.ButtonHeight + 12), new Vector2(400, 60));
         Look.Box(tip, Look.Text.WithAlpha(0.86f), 30);
         var tipLabel = Look.Label(tip, "↓ " + Look.T("DialogSnapshot.005"), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         tipLabel.Overflow = TextOverflow.Overflow;

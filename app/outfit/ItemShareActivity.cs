@@ -38,7 +38,7 @@ public sealed class ItemShareActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "ItemShareView.000", "ItemShareView.001", 560, false);
+        var s = ShareLook.Build(ScreenName, "ItemShareView.001", "ItemShareView.002", 560, false);
         var itemGo = Look.Node(s.stage, "item", Anchor.Centre, Vector2.Zero, new Vector2(420, 480));
         itemGo.AddComponent<Image>(i =>
         {

@@ -301,7 +301,7 @@ public sealed partial class MyRoomActivity
         var giftChip = RoomLook.Chip("Gift", side, Icon.Redeem, () => screen?.OnClickGift());
         RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
         RoomLook.Chip("Snap", side, Icon.PhotoCamera, () => screen?.OnClickSnap());
-        RoomLook.Chip("Snapshot", side, Icon.AddAPhoto, () => screen?.OnClickSnapshot());
+        RoomLook.Chip("Camera", side, Icon.AddAPhoto, () => screen?.OnClickSnapshot());
 
         var messages = BuildMessages(root, () => screen);
 
