@@ -32,6 +32,7 @@ public static class Seeder
         ("street studios", StreetSeed.Run),
         ("comments on every kind", CommentSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
+        ("a diary that pages", DiarySeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)
