@@ -153,7 +153,15 @@ public sealed class DialogSnapshot : Dialog
         _ = bgImage;
 
         var message = Avatar.Editor.MakingLook.Input(step1, "message", Look.T("DialogSnapshot.002"), inner, MessageLimit);
-        Place(message.GameObject, new Vector2(0, -600), new Vector2(inner, Look.InputHeight));
+        Place(message.GameObject, new Vector2(0, -588), new Vector2(inner, Look.InputHeight + 24));
+        // The first line heads the outfit in lists; Enter starts the next.
+        message.LineType = InputLineType.MultiLineNewline;
+        if (message.TextComponent != null)
+        {
+            message.TextComponent.Wrap = true;
+            message.TextComponent.Alignment = TextAnchor.UpperLeft;
+        }
+        if (message.Placeholder is Label hint) hint.Alignment = TextAnchor.UpperLeft;
 
         var checkTimeline = SwitchRow(step1, "Timeline", "DialogSnapshot.003", Icon.Checkroom, -600 - Look.InputHeight - 24, inner);
         var checkProfile = SwitchRow(step1, "Profile", "DialogSnapshot.004", Icon.Person, -600 - Look.InputHeight - 24 - 96, inner);

@@ -24,6 +24,9 @@ public sealed class SnapshotHelper
     public Component? runner;
     public Model? model;
 
+    /// <summary>Renders the model's three pictures into the snapshot folder, then calls back; tests replace it.</summary>
+    public static Action<Model, Action> Render { get; set; } = (m, done) => Snapshot.manager.MakeSnapshot(m, done);
+
     /// <summary>
     /// Runs the flow; <paramref name="callback"/> comes on cancel, after a render that made no pictures, and when
     /// a sending task has ended, with or without an outfit.
@@ -38,7 +41,7 @@ public sealed class SnapshotHelper
         var m = model;
         // Last time's pictures must not pass for this time's when the render fails.
         RemovePictures();
-        Snapshot.manager.MakeSnapshot(m, () => Rendered(m, callback));
+        Render(m, () => Rendered(m, callback));
     }
 
     static void RemovePictures()
