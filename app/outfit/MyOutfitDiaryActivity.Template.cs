@@ -114,8 +114,9 @@ public sealed partial class MyOutfitDiaryActivity
             Color.White, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         soldTag.SetActive(false);
 
+        // Wrapping in a one-line box: what does not fit the line is cut off with "...".
         var message = Look.Label(Look.Node(normal, "message", Anchor.StretchTop, new Vector2(0, -432), new Vector2(-40, 40)), "", Look.BodySize, Look.Text,
-            TextAnchor.MiddleLeft, wrap: false);
+            TextAnchor.MiddleLeft, wrap: true);
         message.RaycastTarget = false;
         var time = Look.Label(Look.Node(normal, "time", Anchor.StretchTop, new Vector2(0, -474), new Vector2(-40, 32)), "", Look.CaptionSize - 2, Look.TextSecondary,
             TextAnchor.MiddleLeft, wrap: false);

@@ -49,6 +49,7 @@ internal sealed class OutfitRig : IDisposable
     public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-outfit-" + Guid.NewGuid().ToString("N"));
     public bool RenderWritesPictures = true;
     readonly Action<Model, Action> render = SnapshotHelper.Render;
+    readonly Func<string> folder = Snapshot.Folder;
 
     public OutfitRig(LocalServiceFixture service)
     {
@@ -94,7 +95,7 @@ internal sealed class OutfitRig : IDisposable
     public void Dispose()
     {
         SnapshotHelper.Render = render;
-        Snapshot.Folder = () => Device.Folders.CachePath;
+        Snapshot.Folder = folder;
         H.Dispose();
         try { Directory.Delete(Snaps, true); } catch (IOException) { }
     }
