@@ -118,4 +118,30 @@ public sealed class ShareScreenTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(fw, fh), photo.frame!.SizeDelta);
         Assert.Equal(new System.Numerics.Vector2(fw, fh), photo.focus!.SizeDelta);
     }
+
+    [Theory]
+    [InlineData("mirror mirror", 1f)]
+    [InlineData("mirror", -1f)]
+    [InlineData("mirror reset", 1f)]
+    [InlineData("mirror drag reset", 1f)]
+    public void Mirror_flips_the_avatar_and_reset_puts_the_avatar_and_the_dragged_room_back(string steps, float scaleX)
+    {
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "mirror") photo.OnClickReverse();
+            if (step == "reset") photo.OnClickReset();
+            if (step == "drag")
+            {
+                photo.gesture!.AnchoredPosition = new System.Numerics.Vector2(40, -70);
+                photo.gesture.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1);
+            }
+        }
+        Assert.Equal(scaleX, photo.room!.avatarRoot!.Rect.LocalScale.X);
+        if (steps.EndsWith("reset", StringComparison.Ordinal))
+        {
+            Assert.Equal(System.Numerics.Vector2.Zero, photo.gesture!.AnchoredPosition);
+            Assert.Equal(1f, photo.gesture.LocalScale.X);
+        }
+    }
 }
