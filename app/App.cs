@@ -18,6 +18,8 @@ namespace Lumvex.App;
 public sealed class App : Component
 {
     public const string LanguageKey = "setting.language";
+    /// <summary>The app's folder under the user's data and cache folders when no --data-dir is given.</summary>
+    public const string FolderName = "lumvex";
     public const float ReleaseInterval = 10f;
 
     // ---- class-wide state: one copy for the whole run ----

@@ -70,7 +70,7 @@ public static class AppBoot
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
     static void BindDevice(HostOptions options)
     {
-        var folders = DeviceFolders.FromDataDir(options.DataDir);
+        var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
         Device.Initialize(folders, App.version);
         Resources.AddAssembly(typeof(AppBoot).Assembly);
         SoundBank.Register();

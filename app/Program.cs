@@ -25,7 +25,7 @@ public static class Program
         options.WindowTitle = "Lumvex";
         var dataDir = options.DataDir ?? Path.Combine(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "lumvex");
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), App.FolderName);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "logs", "lumvex.log"));
         var headless = options.Extra.Contains("--headless");

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Sourced by run.sh and screenshots.sh: start_service PORT DATA_DIR LOG [extra args] starts the built local
+# Sourced by run.sh: start_service PORT DATA_DIR LOG [extra args] starts the built local
 # service in the background, sets $svc to its process id and returns once it answers (exits if it dies first).
 start_service() {
   local port="$1" data="$2" log="$3"

@@ -301,6 +301,7 @@ public sealed class Snapshot : Component
             yield return TakeWholeBody();
             yield return TakeUpperBody();
             yield return TakeFace();
+            Log.Info("snapshot: whole body, upper body and face made");
         }
         Loader.Off();
         Show(avatarRoot, false);

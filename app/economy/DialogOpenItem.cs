@@ -130,9 +130,9 @@ public sealed class DialogOpenItem : Dialog
         var picGo = Look.Fill(frame, "Item", 24);
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var pic = picGo.AddComponent<WebImage>();
-        var prev = DialogAddModel.Arrow("Prev", frame, Icon.ChevronLeft, 0, () => dlg?.OnClickPrev(), 72);
+        var prev = DialogAddModel.Arrow(frame, "Prev", Icon.ChevronLeft, 0, () => dlg?.OnClickPrev(), 72);
         prev.Rect.AnchoredPosition = new Vector2(-100, 0);
-        var next = DialogAddModel.Arrow("Next", frame, Icon.ChevronRight, 1, () => dlg?.OnClickNext(), 72);
+        var next = DialogAddModel.Arrow(frame, "Next", Icon.ChevronRight, 1, () => dlg?.OnClickNext(), 72);
         next.Rect.AnchoredPosition = new Vector2(100, 0);
         var fromLabel = Look.Label(Look.Node(root, "From", Anchor.StretchTop, new Vector2(0, -508), new Vector2(-96, 44)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);

@@ -2,13 +2,11 @@ namespace Lumvex.Engine.Platform;
 
 /// <summary>
 /// The app's data folder (settings, device id, SDK logs) and temporary cache folder (downloaded and
-/// rendered pictures). With --data-dir both live under it ("data" and "cache"); otherwise under the
-/// user's XDG data and cache folders.
+/// rendered pictures). With --data-dir both live under it ("data" and "cache"); otherwise in a folder named
+/// by the app under the user's XDG data and cache folders.
 /// </summary>
 public sealed class DeviceFolders
 {
-    public const string AppFolderName = "lumvex";
-
     public DeviceFolders(string dataPath, string cachePath)
     {
         DataPath = Path.GetFullPath(dataPath);
@@ -18,8 +16,8 @@ public sealed class DeviceFolders
     public string DataPath { get; }
     public string CachePath { get; }
 
-    /// <summary>Folders under the --data-dir value, or the XDG defaults when it is null or empty.</summary>
-    public static DeviceFolders FromDataDir(string? dataDir, Func<string, string?>? environment = null)
+    /// <summary>Folders under the --data-dir value, or the app's folders under the XDG defaults when it is null or empty.</summary>
+    public static DeviceFolders FromDataDir(string? dataDir, string appFolder, Func<string, string?>? environment = null)
     {
         if (!string.IsNullOrWhiteSpace(dataDir))
             return new DeviceFolders(Path.Combine(dataDir, "data"), Path.Combine(dataDir, "cache"));
@@ -34,8 +32,8 @@ public sealed class DeviceFolders
             return !string.IsNullOrEmpty(v) && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
         }
         return new DeviceFolders(
-            Path.Combine(Xdg("XDG_DATA_HOME", ".local/share"), AppFolderName),
-            Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), AppFolderName));
+            Path.Combine(Xdg("XDG_DATA_HOME", ".local/share"), appFolder),
+            Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), appFolder));
     }
 
     /// <summary>Creates both folders; false (logged) when one cannot be made.</summary>

@@ -1,5 +1,5 @@
 # The settings screens from the world placeholder, from a fresh data folder: the list, sound, storage,
-# the FAQ with a help link in the web page dialog, the guest upgrade form, and a language change that
+# the notices and one notice's page, the FAQ with a help link in the web page dialog, the guest upgrade form, and a language change that
 # reloads the world in Japanese.
 #! after first-start.story
 #! window 450x800
@@ -29,6 +29,20 @@ tap-text Storage
 wait-text Saved pictures
 wait 0.6
 tap-text Save
+wait 0.6
+tap-text Notices
+wait-text [Notice] Welcome to Lumvex
+wait 1
+shot settings-notices.png
+tap-text [Notice] Welcome to Lumvex
+wait-text Welcome to Lumvex
+wait 0.5
+shot settings-notice-page.png
+# The page's close button (top right) leads back to the list, the back key to Settings.
+tap 662 1153
+wait 0.6
+wait-text [Notice] Welcome to Lumvex
+key back
 wait 0.6
 tap-text My code
 wait-text Copy code

@@ -93,7 +93,7 @@ public sealed partial class DialogRegisterItem
         // A clone keeps the template's closures, so each cell hooks its own buttons when it is made.
         var upload = Look.PillButton(box, "Choose", Look.T("register.layer.choose"), false, () => { });
         MakingLook.Place(upload.GameObject, new Vector2(0, 0), new Vector2(196, 20), new Vector2(196, 68));
-        var (position, toggle) = MakingLook.LitButton("Position", box, Look.T("register.layer.position"), () => { });
+        var (position, toggle) = MakingLook.LitButton(box, "Position", Look.T("register.layer.position"), () => { });
         MakingLook.Place(position.GameObject, new Vector2(0, 0), new Vector2(408, 20), new Vector2(186, 68));
         return go.AddComponent<RegisterItemCell>(x =>
         {

@@ -78,7 +78,7 @@ public sealed partial class DialogRegisterItem
     {
         CloseButton(panel, p.OnClickClose);
         var row = Look.Node(panel, "Buttons", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
-        var (next, toggle) = MakingLook.LitButton("Next", row, Look.T(nextKey), p.OnClickNext);
+        var (next, toggle) = MakingLook.LitButton(row, "Next", Look.T(nextKey), p.OnClickNext);
         if (back)
         {
             var b = Look.PillButton(row, "Back", Look.T("register.back"), false, p.OnClickBack);

@@ -18,30 +18,12 @@ internal static class MakingLook
         if (size is { } s) go.Rect.SizeDelta = s;
     }
 
-    /// <summary>A single-line input in the look: tinted box, hint while empty, caret in the accent.</summary>
-    public static InputField Input(GameObject parent, string name, string hint, float width, int limit)
-    {
-        var box = Ui.InputBox(parent, name, width);
-        box.GameObject.Rect.SizeDelta = new Vector2(width, Look.InputHeight);
-        var area = Ui.StretchedNode(box.GameObject, "Text Area", 28, 28, 8, 8);
-        area.AddComponent<RectMask>();
-        var placeholder = Look.Label(Look.Fill(area, "Placeholder"), hint, Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var text = Look.Label(Look.Fill(area, "Text"), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
-        return box.GameObject.AddComponent<InputField>(f =>
-        {
-            f.TextComponent = text;
-            f.Placeholder = placeholder;
-            f.TargetGraphic = box;
-            f.NormalColor = Color.White;
-            f.HighlightedColor = Color.White;
-            f.PressedColor = Color.White;
-            f.CaretColor = Look.Accent;
-            f.CharacterLimit = limit;
-        });
-    }
+    /// <summary>The kit's single-line input field.</summary>
+    public static InputField Input(GameObject parent, string name, string hint, float width, int limit) =>
+        Controls.InputField(parent, hint, width: width, name: name, limit: limit);
 
     /// <summary>A filled pill whose lit face shows only while <see cref="ToggleImage.isOn"/>; unlit it reads as unusable.</summary>
-    public static (Button Button, ToggleImage Toggle) LitButton(string name, GameObject parent, string caption, Action onClick)
+    public static (Button Button, ToggleImage Toggle) LitButton(GameObject parent, string name, string caption, Action onClick)
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(300, Look.ButtonHeight);

@@ -31,8 +31,8 @@ public sealed partial class DialogAddModel
             m.image = figureImage;
             m.sprites = ModelImage.BuiltIn();
         });
-        var prev = Arrow("Prev", stage, Icon.ChevronLeft, 0, () => dlg?.OnClickPrev());
-        var next = Arrow("Next", stage, Icon.ChevronRight, 1, () => dlg?.OnClickNext());
+        var prev = Arrow(stage, "Prev", Icon.ChevronLeft, 0, () => dlg?.OnClickPrev());
+        var next = Arrow(stage, "Next", Icon.ChevronRight, 1, () => dlg?.OnClickNext());
 
         var facts = Look.Node(root, "Facts", Anchor.StretchBottom, new Vector2(0, 172), new Vector2(-96, 196));
         facts.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = true; v.ChildControlWidth = true; v.ChildForceExpandHeight = false; });
@@ -64,7 +64,7 @@ public sealed partial class DialogAddModel
     }
 
     /// <summary>A round white arrow button at one side of the stage.</summary>
-    internal static GameObject Arrow(string name, GameObject parent, Icon icon, float side, Action onClick, float size = 88)
+    internal static GameObject Arrow(GameObject parent, string name, Icon icon, float side, Action onClick, float size = 88)
     {
         var go = Look.Node(parent, name, Anchor.At(new Vector2(side, 0.5f)), new Vector2(side == 0 ? 20 : -20, 0), new Vector2(size, size));
         var disc = Look.Box(go, Look.Surface, size / 2, touches: true);

@@ -52,9 +52,9 @@ public sealed partial class MyModelActivity
         Keyed(Look.Label(Look.Node(adder, "Hint", Anchor.StretchMiddle.WithPivot(0.5f, 1), new Vector2(0, -46), new Vector2(-72, 170)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter), "MyModelView.007");
 
-        var left = DialogAddModel.Arrow("Left", stage, Icon.ChevronLeft, 0, () => screen?.OnClickPrev(), 96);
-        var right = DialogAddModel.Arrow("Right", stage, Icon.ChevronRight, 1, () => screen?.OnClickNext(), 96);
-        var newModel = Badge("New Model", right, Look.T("MyModelView.008"));
+        var left = DialogAddModel.Arrow(stage, "Left", Icon.ChevronLeft, 0, () => screen?.OnClickPrev(), 96);
+        var right = DialogAddModel.Arrow(stage, "Right", Icon.ChevronRight, 1, () => screen?.OnClickNext(), 96);
+        var newModel = Badge(right, "New Model", Look.T("MyModelView.008"));
 
         var newItem = Look.Node(stage, "New Items", Anchor.TopRight, new Vector2(-Look.Margin, -16), new Vector2(112, 150));
         var gift = Look.Node(newItem, "New Items Button", Anchor.Top, Vector2.Zero, new Vector2(104, 104));
@@ -181,7 +181,7 @@ public sealed partial class MyModelActivity
     }
 
     /// <summary>A small accent badge at the top right of a control.</summary>
-    static GameObject Badge(string name, GameObject parent, string text)
+    static GameObject Badge(GameObject parent, string name, string text)
     {
         var go = Look.Node(parent, name, Anchor.Top.WithPivot(0.5f, 0), new Vector2(0, 8), new Vector2(72, 34));
         Look.Box(go, Look.Accent, 17);

@@ -88,88 +88,23 @@ internal static class AccountLook
         return go.AddComponent<Button>(b => b.TargetGraphic = icon);
     }
 
-    /// <summary>An input box with its text, a hint shown while empty and an optional icon at the left.</summary>
+    /// <summary>The kit's input field placed <paramref name="top"/> below the card's top edge.</summary>
     public static InputField Field(GameObject parent, string name, string placeholderKey, float top, float width = Inner,
         Icon? icon = null, bool password = false, int limit = 0, float x = 0)
     {
-        var box = Ui.InputBox(parent, name, width);
-        AtTop(box.GameObject, top, new Vector2(width, Look.InputHeight), x);
-        var left = 28f;
-        if (icon is { } i)
-        {
-            var glyph = Ui.Label(box.GameObject, i.Text(), TextStyle.Heading, Look.TextSecondary, "Icon", TextAnchor.MiddleCenter);
-            glyph.Font = UiFonts.Icons;
-            glyph.RaycastTarget = false;
-            Ui.Place(glyph.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(48, 48));
-            left = 80;
-        }
-        var area = Ui.StretchedNode(box.GameObject, "Text Area", left, 24, 8, 8);
-        area.AddComponent<RectMask>();
-        var placeholder = Ui.Label(area, StringManager.GetString(placeholderKey), TextStyle.Body, Look.TextSecondary, "Placeholder");
-        placeholder.RaycastTarget = false;
-        Ui.Stretch(placeholder.GameObject);
-        var text = Ui.Label(area, "", TextStyle.Body, Look.Text, "Text");
-        text.RaycastTarget = false;
-        text.Wrap = false;
-        Ui.Stretch(text.GameObject);
-        return box.GameObject.AddComponent<InputField>(f =>
-        {
-            f.TextComponent = text;
-            f.Placeholder = placeholder;
-            f.TargetGraphic = box;
-            f.NormalColor = Color.White;
-            f.HighlightedColor = Color.White;
-            f.PressedColor = Color.White;
-            f.CaretColor = Look.Accent;
-            f.CharacterLimit = limit;
-            if (password) f.ContentType = InputContentType.Password;
-        });
+        var field = Controls.InputField(parent, StringManager.GetString(placeholderKey), width: width, name: name, icon: icon,
+            password: password, limit: limit);
+        AtTop(field.GameObject, top, new Vector2(width, Look.InputHeight), x);
+        return field;
     }
 
-    /// <summary>A check box with its caption: the box lights in the accent with a white tick.</summary>
+    /// <summary>The kit's check box across the card, <paramref name="top"/> below its top edge, its caption the text of <paramref name="key"/>.</summary>
     public static Toggle CheckBox(GameObject parent, string name, string key, float top)
     {
-        var row = new GameObject(name, parent);
-        AtTop(row, top, new Vector2(Inner, Look.MinTouch));
-        row.AddComponent<Image>(i => i.Color = Color.Clear);
-        var box = new GameObject("Box", row);
-        Ui.Place(box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(48, 48));
-        var frame = box.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRect;
-            i.CornerRadius = 12;
-            i.Color = Look.Surface;
-            i.OutlineColor = Look.TextSecondary;
-            i.OutlineWidth = 3;
-            i.RaycastTarget = false;
-        });
-        var lit = new GameObject("Lit", box);
-        lit.Rect.Stretch();
-        var fill = lit.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRect;
-            i.CornerRadius = 12;
-            i.Color = Look.Accent;
-            i.RaycastTarget = false;
-        });
-        var tick = Ui.Label(lit, Icon.Check.Text(), TextStyle.Heading, Color.White, "Tick", TextAnchor.MiddleCenter);
-        tick.Font = UiFonts.Icons;
-        tick.FontSize = 38;
-        tick.RaycastTarget = false;
-        Ui.Stretch(tick.GameObject);
-        var caption = Ui.Label(row, StringManager.GetString(key), TextStyle.Body, Look.Text, "Caption");
-        caption.Wrap = true;
-        caption.RaycastTarget = false;
-        Ui.Stretch(caption.GameObject, 68);
-        _ = frame;
-        var toggle = row.AddComponent<Toggle>(t =>
-        {
-            t.Transition = SelectionTransition.None;
-        });
-        // The lit look follows the toggle through a two-state image, as every lit control does.
-        var look = row.AddComponent<ToggleImage>(ti => { ti.on = fill; });
-        toggle.ValueChanged += v => look.isOn = v;
-        lit.SetActive(false);
+        var toggle = Controls.Checkbox(parent, StringManager.GetString(key), width: Inner, name: name);
+        AtTop(toggle.GameObject, top, new Vector2(Inner, Look.MinTouch));
+        // The caption follows a change of language.
+        toggle.GameObject.Find("Text")?.AddComponent<TextSetter>(t => t.key = key);
         return toggle;
     }
 }

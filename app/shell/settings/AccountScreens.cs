@@ -268,7 +268,6 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         {
             var box = Accounts.AccountLook.CheckBox(form, "Consent", key, 0);
             box.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 104);
-            box.GameObject.Find("Caption")?.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
             s.options.Add(box);
         }
         SettingLook.Space(page, 8);

@@ -33,7 +33,7 @@ public static class PortalTemplates
         engine.Scenes.Register(WorldCreateScene.SceneName, _ => BuildWorldCreateScene());
     }
 
-    static GameObject Top(string name, GameObject parent, float top, float height, float inset = Look.Margin) =>
+    static GameObject Top(GameObject parent, string name, float top, float height, float inset = Look.Margin) =>
         Look.Node(parent, name, Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * inset, height));
 
     // ---- the portal ----
@@ -56,7 +56,7 @@ public static class PortalTemplates
 
         // The carousel: a rounded window onto the strip of cells.
         var top = Look.TitleBarHeight + Look.Margin;
-        var frame = Top("Banner Frame", root, top, 850 * BannerScale * 500 / 850);
+        var frame = Top(root, "Banner Frame", top, 850 * BannerScale * 500 / 850);
         var shadow = Look.Fill(frame, "Shadow");
         Look.Card(shadow).RaycastTarget = false;
         var bannerGo = Look.Node(frame, "Banner", Anchor.Centre, Vector2.Zero, PortalBannerController.CellSize);
@@ -65,7 +65,7 @@ public static class PortalTemplates
         bannerGo.AddComponent<Mask>();
         var content = Look.Fill(bannerGo, "Content");
         var dotsTop = top + 500 * BannerScale + 12;
-        var dotsRow = Top("Dots", root, dotsTop, 36);
+        var dotsRow = Top(root, "Dots", dotsTop, 36);
         var page = Dots(dotsRow);
         var banner = bannerGo.AddComponent<Banner>(b => { b.content = content.Rect; b.page = page; });
 
@@ -83,7 +83,7 @@ public static class PortalTemplates
 
         // Popular worlds under the carousel, the two actions at the bottom.
         var headingTop = dotsTop + 36 + 16;
-        var heading = Top("Heading", root, headingTop, 56);
+        var heading = Top(root, "Heading", headingTop, 56);
         Look.Label(heading, "Popular worlds", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         const float actions = 168;
         var listArea = Look.Fill(root, "Popular");
@@ -196,13 +196,13 @@ public static class PortalTemplates
         var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
 
-        var card = Top("Picture Card", page, Look.Gap, 360);
+        var card = Top(page, "Picture Card", Look.Gap, 360);
         Look.Card(card);
         var pictures = PortalArt.WorldPictures().ToArray();
         var frame = Look.Node(card, "Profile Frame", Anchor.Centre, Vector2.Zero, new Vector2(280, 280));
         var profile = frame.AddComponent<Image>(i => { i.Sprite = pictures[0]; i.PreserveAspect = true; i.RaycastTarget = false; });
 
-        var fields = Top("Fields", page, Look.Gap + 360 + Look.Gap, 600);
+        var fields = Top(page, "Fields", Look.Gap + 360 + Look.Gap, 600);
         Look.Card(fields);
         var title = Field(fields, "Title", "World name", 24, 88, 40);
         var currency = Field(fields, "Currency", "Currency name (e.g. Stars)", 24 + 88 + 64, 88, 20);
@@ -275,14 +275,14 @@ public static class PortalTemplates
         var root = Activity.ScreenRoot(screenName);
         var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        var card = Top("Card", page, Look.Gap, 200);
+        var card = Top(page, "Card", Look.Gap, 200);
         Look.Card(card);
         var input = Field(card, caption, caption, 24, 88, 40);
         var screen = root.AddComponent<T>();
         if (screen is TitleSetting t)
         {
             t.title = input;
-            var next = Top("Currency", page, Look.Gap + 200 + Look.Gap, Look.ButtonHeight);
+            var next = Top(page, "Currency", Look.Gap + 200 + Look.Gap, Look.ButtonHeight);
             Look.PillButton(next, "Currency", "Currency", false, () => ActivityManager.Push(CurrencySetting.ScreenName, new() { ["data"] = t.data }))
                 .GameObject.Rect.Stretch();
         }
@@ -295,7 +295,7 @@ public static class PortalTemplates
         var root = Activity.ScreenRoot(CreatorActivity.ScreenName);
         var page = Look.Fill(root, "Page");
         page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        var card = Top("Creator", page, Look.Gap, 200);
+        var card = Top(page, "Creator", Look.Gap, 200);
         Look.Card(card);
         var picture = Look.Node(card, "Profile", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(140, 140));
         var profile = Look.Box(picture, Look.SurfaceTint, 70);
@@ -314,12 +314,12 @@ public static class PortalTemplates
     {
         var root = Look.CanvasRoot("World Create Canvas", 0);
         Look.Box(Look.Fill(root, "Background"), Look.Background);
-        var card = Top("Card", root, Look.Margin, 560);
+        var card = Top(root, "Card", Look.Margin, 560);
         Look.Card(card);
         var title = Field(card, "Title", "World name", 24, 88, 40);
         var desc = Field(card, "Description", "Description", 24 + 88 + 64, 200, 300, multiLine: true);
         var scene = root.AddComponent<WorldCreateScene>(s => { s.title = title; s.desc = desc; s.sample = PortalArt.WorldPictures()[0]; });
-        var row = Top("Row", root, Look.Margin + 560 + Look.Gap, Look.ButtonHeight);
+        var row = Top(root, "Row", Look.Margin + 560 + Look.Gap, Look.ButtonHeight);
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, "New World", "New world", true, scene.OnNewWorld);
         Look.PillButton(row, "Portal", "Portal", false, scene.GoFront);

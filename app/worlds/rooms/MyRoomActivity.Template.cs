@@ -68,7 +68,7 @@ public static class RoomLook
     }
 
     /// <summary>A white round chip with an icon, the look's touch size.</summary>
-    public static Button Chip(string name, GameObject parent, Icon icon, Action onClick, float size = 88)
+    public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = 88)
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(size, size);
@@ -196,11 +196,9 @@ public static class RoomLook
         p.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
         p.refresh = p.refreshButton.GameObject;
 
-        var filters = Look.Node(header, "Filters", Anchor.Bottom, new Vector2(0, 20), new Vector2(460, 72));
-        Look.Box(filters, Look.SurfaceTint, 36);
-        var group = filters.AddComponent<ToggleGroup>();
-        p.all = Filter(filters, "FilterAll", "Explore.005", group, 0);
-        p.follow = Filter(filters, "FilterFollow", "Explore.003", group, 1);
+        var filters = TabStrip.Build(header, "Filters", Anchor.Bottom, new Vector2(0, 20), 460, TabStripStyle.Filter,
+            ("FilterAll", "Explore.005"), ("FilterFollow", "Explore.003"));
+        (p.all, p.follow) = (filters[0], filters[1]);
 
         var timeline = Look.Node(go, "Timeline", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         timeline.Rect.OffsetMax = new Vector2(0, -PanelHeader);
@@ -242,25 +240,6 @@ public static class RoomLook
         return c;
     }
 
-    static Toggle Filter(GameObject parent, string name, string key, ToggleGroup group, int index)
-    {
-        var go = Look.Node(parent, name, Anchor.Of(new Vector2(index * 0.5f, 0), new Vector2(index * 0.5f + 0.5f, 1), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(-12, -12));
-        var off = Look.Fill(go, "Off");
-        Look.Box(off, Color.Clear, 30, touches: true);
-        var lit = Look.Fill(go, "On");
-        Look.Box(lit, Look.Accent, 30);
-        var text = Look.Label(Look.Fill(go, "Text"), Look.T(key), Look.CaptionSize + 2, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var toggle = go.AddComponent<Toggle>(t =>
-        {
-            t.Graphic = lit.GetComponent<Image>();
-            t.OffGraphic = off.GetComponent<Image>();
-        });
-        toggle.SetIsOnWithoutNotify(false);
-        toggle.Group = group;
-        go.AddComponent<FilterLabel>(f => { f.toggle = toggle; f.label = text; });
-        return toggle;
-    }
-
     internal static void Place(GameObject go, Vector2 anchor, Vector2 position)
     {
         go.Rect.SetAnchors(anchor, anchor);
@@ -290,18 +269,18 @@ public sealed partial class MyRoomActivity
         RoomLook.Place(acorn.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin - 104, -48));
         acorn.GameObject.GetComponent<Image>()!.Color = Look.Surface.WithAlpha(0.94f);
         acorn.acornEffect = EffectLook.BuildAddNumber(acorn.GameObject);
-        var gear = RoomLook.Chip(SettingsButtonName, root, Icon.Settings, () => screen?.OnClickSetting());
+        var gear = RoomLook.Chip(root, SettingsButtonName, Icon.Settings, () => screen?.OnClickSetting());
         RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
 
         // Left: the feed, studio, gift, diary and the two cameras (the first goes on to the new outfits).
         var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 648));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
-        RoomLook.Chip("OOTD", side, Icon.Star, () => screen?.OnClickOOTD());
-        RoomLook.Chip("Studio", side, Icon.Storefront, () => screen?.OnClickStudio());
-        var giftChip = RoomLook.Chip("Gift", side, Icon.Redeem, () => screen?.OnClickGift());
-        RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
-        RoomLook.Chip("Snap", side, Icon.PhotoCamera, () => screen?.OnClickSnap());
-        RoomLook.Chip("Camera", side, Icon.AddAPhoto, () => screen?.OnClickSnapshot());
+        RoomLook.Chip(side, "OOTD", Icon.Star, () => screen?.OnClickOOTD());
+        RoomLook.Chip(side, "Studio", Icon.Storefront, () => screen?.OnClickStudio());
+        var giftChip = RoomLook.Chip(side, "Gift", Icon.Redeem, () => screen?.OnClickGift());
+        RoomLook.Chip(side, "Diary", Icon.Bookmark, () => screen?.OnClickOutfitDiary());
+        RoomLook.Chip(side, "Snap", Icon.PhotoCamera, () => screen?.OnClickSnap());
+        RoomLook.Chip(side, "Camera", Icon.AddAPhoto, () => screen?.OnClickSnapshot());
 
         var messages = BuildMessages(root, () => screen);
 
@@ -366,7 +345,7 @@ public sealed partial class MyRoomActivity
     static MessageParts BuildMessages(GameObject root, Func<MyRoomActivity?> screen)
     {
         var m = new MessageParts();
-        var toggle = RoomLook.Chip(MessageToggleName, root, Icon.Notifications, () => { });
+        var toggle = RoomLook.Chip(root, MessageToggleName, Icon.Notifications, () => { });
         RoomLook.Place(toggle.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -RoomLook.TopArea - 12));
         m.toggleButton = toggle;
         var icon = toggle.GameObject.GetChild(0).GetComponent<Label>()!;
@@ -565,18 +544,3 @@ public sealed class MessageToggleLook : Component
     }
 }
 
-/// <summary>A filter's caption: white on the lit pill, secondary text otherwise.</summary>
-public sealed class FilterLabel : Component
-{
-    public Toggle? toggle;
-    public Label? label;
-    [NonCloned] bool? shown;
-
-    protected override void LateUpdate()
-    {
-        var on = toggle != null && toggle.IsOn;
-        if (shown == on || label == null) return;
-        shown = on;
-        label.Color = on ? Look.Surface : Look.TextSecondary;
-    }
-}

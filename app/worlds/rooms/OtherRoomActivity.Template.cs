@@ -37,12 +37,12 @@ public sealed partial class OtherRoomActivity
             touchButton.Clicked += () => screen?.OnClickTouch();
         }
 
-        var back = RoomLook.Chip(BackName, root, Icon.ArrowBack, () => screen?.OnClickBack());
+        var back = RoomLook.Chip(root, BackName, Icon.ArrowBack, () => screen?.OnClickBack());
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin, -48));
         var profileView = RoomLook.Profile(root, () => screen?.OnClickProfile(), out var face, out var nickname);
         profileView.Rect.AnchoredPosition = new Vector2(Look.Margin + 88 + 16, -40);
         profileView.Rect.SizeDelta = new Vector2(330, 104);
-        var home = RoomLook.Chip(HomeName, root, Icon.Home, () => screen?.OnClickHome());
+        var home = RoomLook.Chip(root, HomeName, Icon.Home, () => screen?.OnClickHome());
         RoomLook.Place(home.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -48));
         // The balance under the top right corner, where a touch's acorns arrive.
         var acorn = AcornMenu.Build(root);
@@ -53,9 +53,9 @@ public sealed partial class OtherRoomActivity
         // Left: follow and the outfit diary.
         var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 300));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
-        var follow = RoomLook.Chip(FollowName, side, Icon.PersonAdd, () => screen?.OnClickFollow());
+        var follow = RoomLook.Chip(side, FollowName, Icon.PersonAdd, () => screen?.OnClickFollow());
         follow.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
-        RoomLook.Chip("Diary", side, Icon.Bookmark, () => screen?.OnClickOutfitDiary());
+        RoomLook.Chip(side, "Diary", Icon.Bookmark, () => screen?.OnClickOutfitDiary());
 
         // Right, standing on the floor: the owner's studio with its name.
         var group = Look.Node(root, StudioName, Anchor.BottomRight, new Vector2(-12, bottom + 96), new Vector2(270, 300));

@@ -20,28 +20,6 @@ public static class StreetLook
     public const float CardScaleOff = 0.94f;
 }
 
-/// <summary>Lights a tab's caption with its toggle.</summary>
-public sealed class TabCaption : Component
-{
-    public Toggle? toggle;
-    public Label? caption;
-    public Color on = Color.White, off = Look.TextSecondary;
-
-    protected override void Awake()
-    {
-        if (toggle != null) toggle.ValueChanged += Show;
-    }
-
-    // A toggle set without notice says nothing, so the caption follows the state itself.
-    protected override void LateUpdate() => Show(toggle?.IsOn ?? false);
-
-    void Show(bool isOn)
-    {
-        var c = isOn ? on : off;
-        if (caption != null && caption.Color != c) caption.Color = c;
-    }
-}
-
 /// <summary>The templates of the street screen, its building and its floor.</summary>
 public static class StreetTemplates
 {
@@ -68,42 +46,6 @@ public static class StreetTemplates
         var image = go.AddComponent<Image>(i => i.RaycastTarget = false);
         image.Sprite = StreetArt.Sprite(path);
         return image;
-    }
-
-    /// <summary>Two lit-in-turn tabs in a pill, as toggles of one group.</summary>
-    public static Toggle[] Segments(GameObject parent, string name, Vector2 position, float width, params string[] tabs)
-    {
-        var bar = Look.Node(parent, name, Anchor.Top, position, new Vector2(width, 80));
-        var back = Look.Box(bar, Look.Surface, 40, touches: true);
-        back.Shadow = true;
-        var group = bar.AddComponent<ToggleGroup>();
-        var each = (width - 16) / tabs.Length;
-        var toggles = new Toggle[tabs.Length];
-        for (var i = 0; i < tabs.Length; i++)
-        {
-            var key = tabs[i];
-            var go = Look.Node(bar, key, Anchor.Left, new Vector2(8 + i * each, 0), new Vector2(each, 64));
-            var unlit = Look.Box(go, Look.Surface.WithAlpha(0), 32, touches: true);
-            var lit = Look.Box(Look.Fill(go, "Lit"), Look.Accent, 32);
-            var row = Look.Node(go, "Caption", Anchor.Centre, Vector2.Zero, new Vector2(each - 16, 48));
-            var text = Look.Label(row, Look.T(key), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-            text.RaycastTarget = false;
-            row.AddComponent<TextSetter>(t => t.key = key);
-            var toggle = go.AddComponent<Toggle>(t =>
-            {
-                t.Transition = SelectionTransition.None;
-                t.Graphic = lit;
-                t.OffGraphic = unlit;
-            });
-            go.AddComponent<TabCaption>(c =>
-            {
-                c.toggle = toggle;
-                c.caption = text;
-            });
-            toggle.Group = group;
-            toggles[i] = toggle;
-        }
-        return toggles;
     }
 
     static GameObject BuildScreen()
@@ -151,7 +93,7 @@ public static class StreetTemplates
         });
 
         // Filters under the title bar.
-        var filters = Segments(root, "Filters", new Vector2(0, -(Look.TitleBarHeight + 12)), 460,
+        var filters = TabStrip.Build(root, "Filters", Anchor.Top, new Vector2(0, -(Look.TitleBarHeight + 12)), 460, TabStripStyle.Bar,
             "StreetView.001", "StreetView.002");
 
         // Steps at the sides of the view.

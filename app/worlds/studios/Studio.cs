@@ -160,7 +160,7 @@ public static class StudioLook
     public static readonly Vector2 Size = new(460, 420);
     const float Ground = 22;
 
-    static GameObject Part(string name, GameObject parent, Vector2 size, float bottom, float x = 0)
+    static GameObject Part(GameObject parent, string name, Vector2 size, float bottom, float x = 0)
     {
         var go = Look.Node(parent, name, Anchor.Bottom, new Vector2(x, bottom), size);
         go.AddComponent<Image>(i => i.RaycastTarget = false);
@@ -172,11 +172,11 @@ public static class StudioLook
     {
         root.Rect.Pivot = new Vector2(0.5f, 0);
         root.Rect.SizeDelta = Size;
-        var shadow = Part("shadow", root, new Vector2(440, 48), 0);
+        var shadow = Part(root, "shadow", new Vector2(440, 48), 0);
         shadow.GetComponent<Image>()!.Sprite = StudioArt.Shadow();
-        s.interior = Part("interior", root, StudioArt.InteriorSize, Ground + 10).GetComponent<Image>();
-        s.body = Part("body", root, StudioArt.BodySize, Ground).GetComponent<Image>();
-        s.roof = Part("roof", root, StudioArt.TopSize, Ground + StudioArt.BodySize.Y - 16).GetComponent<Image>();
+        s.interior = Part(root, "interior", StudioArt.InteriorSize, Ground + 10).GetComponent<Image>();
+        s.body = Part(root, "body", StudioArt.BodySize, Ground).GetComponent<Image>();
+        s.roof = Part(root, "roof", StudioArt.TopSize, Ground + StudioArt.BodySize.Y - 16).GetComponent<Image>();
         if (s is not Studio studio || !signs)
         {
             shadow.SetActive(s is Studio);

@@ -131,9 +131,9 @@ public static class StudioViewTemplates
         });
 
         var myTab = Look.Node(panelGo, "MyTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
-        var myTabs = StreetTemplates.Segments(myTab, "Tabs", Vector2.Zero, 750 - 2 * Look.Margin, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
+        var myTabs = TabStrip.Build(myTab, "Tabs", Anchor.Top, Vector2.Zero, 750 - 2 * Look.Margin, TabStripStyle.Bar, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
         var otherTab = Look.Node(panelGo, "OtherTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
-        var otherTabs = StreetTemplates.Segments(otherTab, "Tabs", Vector2.Zero, 480, "StudioView.004", "StudioView.005");
+        var otherTabs = TabStrip.Build(otherTab, "Tabs", Anchor.Top, Vector2.Zero, 480, TabStripStyle.Bar, "StudioView.004", "StudioView.005");
 
         var body = Look.Node(panelGo, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         body.Rect.OffsetMax = new Vector2(0, -(56 + TabHeight + FilterHeight));

@@ -121,11 +121,15 @@ public static class Controls
         return t;
     }
 
-    /// <summary>A tab: its caption lit in the secondary colour with an underline when on, text secondary when off.</summary>
-    public static Toggle Tab(GameObject parent, string caption, ToggleGroup group, float width = 200, string name = "Tab")
+    /// <summary>
+    /// A tab. By default its caption is lit in the secondary colour with an underline when on, text secondary when
+    /// off; a <see cref="TabFace"/> with a fill lights it as a pill of that colour behind a white caption instead.
+    /// </summary>
+    public static Toggle Tab(GameObject parent, string caption, ToggleGroup group, float width = 200, string name = "Tab", TabFace face = default)
     {
+        var height = face.Height > 0 ? face.Height : Theme.MinTouch;
         var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(width, Theme.MinTouch);
+        go.Rect.SizeDelta = new Vector2(width, height);
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         var offText = Ui.Label(go, caption, TextStyle.Body, Theme.TextSecondary, "Off", TextAnchor.MiddleCenter);
@@ -133,16 +137,37 @@ public static class Controls
         Ui.Stretch(offText.GameObject);
         var lit = new GameObject("On", go);
         Ui.Stretch(lit);
-        var onText = Ui.Label(lit, caption, TextStyle.Body, Theme.Secondary, "Text", TextAnchor.MiddleCenter);
+        if (face.Fill is { } fill)
+        {
+            var pill = lit.AddComponent<Image>();
+            pill.Shape = ImageShape.RoundedRect;
+            pill.CornerRadius = height / 2;
+            pill.Color = fill;
+            pill.RaycastTarget = false;
+        }
+        var onText = Ui.Label(lit, caption, TextStyle.Body, face.Fill != null ? Color.White : Theme.Secondary, "Text", TextAnchor.MiddleCenter);
         onText.FontWeight = FontWeight.Medium;
         onText.RaycastTarget = false;
         Ui.Stretch(onText.GameObject);
-        var bar = new GameObject("Underline", lit).AddComponent<Image>();
-        Ui.Place(bar.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width * 0.5f, 6));
-        bar.Shape = ImageShape.RoundedRect;
-        bar.CornerRadius = 3;
-        bar.Color = Theme.Secondary;
-        bar.RaycastTarget = false;
+        if (face.Fill != null)
+        {
+            // A pill's caption stays on one line, in the weight it has when lit.
+            foreach (var l in new[] { offText, onText })
+            {
+                l.FontWeight = FontWeight.Medium;
+                l.Wrap = false;
+                if (face.TextSize > 0) l.FontSize = face.TextSize;
+            }
+        }
+        else
+        {
+            var bar = new GameObject("Underline", lit).AddComponent<Image>();
+            Ui.Place(bar.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width * 0.5f, 6));
+            bar.Shape = ImageShape.RoundedRect;
+            bar.CornerRadius = 3;
+            bar.Color = Theme.Secondary;
+            bar.RaycastTarget = false;
+        }
         var t = go.AddComponent<Toggle>(x => { x.Transition = SelectionTransition.None; x.Group = group; });
         go.AddComponent<TabLook>(l => { l.Toggle = t; l.Lit = lit; l.Unlit = offText.GameObject; });
         return t;
@@ -196,14 +221,27 @@ public static class Controls
         return s;
     }
 
-    /// <summary>An input field: surface tint, radius 20, 88 high (taller for several lines), caret in the accent.</summary>
-    public static InputField InputField(GameObject parent, string placeholder, bool multiLine = false, float width = 560, float height = 0, string name = "InputField")
+    /// <summary>
+    /// An input field: surface tint, radius 20, 88 high (taller for several lines), caret in the accent; an icon
+    /// at the left when given, dots for a password, at most <paramref name="limit"/> characters when above 0.
+    /// </summary>
+    public static InputField InputField(GameObject parent, string placeholder, bool multiLine = false, float width = 560, float height = 0,
+        string name = "InputField", Icon? icon = null, bool password = false, int limit = 0)
     {
         var box = Ui.InputBox(parent, name, width);
         var go = box.GameObject;
         if (height > 0) go.Rect.SizeDelta = new Vector2(width, height);
+        var left = 28f;
+        if (icon is { } i)
+        {
+            var glyph = Ui.Label(go, i.Text(), TextStyle.Heading, Theme.TextSecondary, "Icon", TextAnchor.MiddleCenter);
+            glyph.Font = UiFonts.Icons;
+            glyph.RaycastTarget = false;
+            Ui.Place(glyph.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(48, 48));
+            left = 80;
+        }
         var area = new GameObject("Text Area", go);
-        Ui.Stretch(area, 28, 28, multiLine ? 20 : 12, multiLine ? 20 : 12);
+        Ui.Stretch(area, left, 28, multiLine ? 20 : 8, multiLine ? 20 : 8);
         area.AddComponent<RectMask>();
         var anchor = multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
         var ph = Ui.Label(area, placeholder, TextStyle.Body, Theme.TextSecondary, "Placeholder", anchor);
@@ -223,6 +261,9 @@ public static class Controls
             f.LineType = multiLine ? InputLineType.MultiLineNewline : InputLineType.SingleLine;
             f.Transition = SelectionTransition.None;
             f.DisabledGroupAlpha = Theme.DisabledAlpha;
+            f.CaretColor = Theme.Accent;
+            f.CharacterLimit = limit;
+            if (password) f.ContentType = InputContentType.Password;
         });
     }
 
@@ -287,6 +328,9 @@ public static class Controls
         return go;
     }
 }
+
+/// <summary>How a tab built by <see cref="Controls.Tab"/> shows it is on: no fill draws the underline.</summary>
+public readonly record struct TabFace(Color? Fill = null, float Height = 0, float TextSize = 0);
 
 /// <summary>Moves a switch's knob to the side of its state.</summary>
 internal sealed class SwitchKnob : Component

@@ -41,8 +41,8 @@ public partial class InputField : Selectable, IPointerClickHandler, ISelectHandl
     public int CharacterLimit { get; set; }
     public bool ReadOnly { get; set; }
     public char MaskCharacter { get; set; } = '•';
-    public Color CaretColor { get; set; } = Color.Hex("#FF6F9C");
-    public Color SelectionColor { get; set; } = Color.Hex("#7C6CF2").WithAlpha(0.3f);
+    public Color CaretColor { get; set; } = Theme.Accent;
+    public Color SelectionColor { get; set; } = Theme.Secondary.WithAlpha(0.3f);
     public float CaretWidth { get; set; } = 3;
     /// <summary>Seconds per blink; 0 keeps the caret lit.</summary>
     public float CaretBlinkRate { get; set; } = 0.85f;

@@ -31,7 +31,7 @@ public class StoryWindowTests
     }
 
     /// <summary>Stories in an order where each comes after the one whose data folder it continues.</summary>
-    internal static List<(string Path, Story Story)> InOrder(IEnumerable<string> files)
+    internal static List<(string Path, Story Story)> InOrder(IEnumerable<string> files, IReadOnlyCollection<string>? only = null)
     {
         var all = files.Select(f => (Path: f, Story: Story.Load(f))).ToDictionary(s => Path.GetFileName(s.Path));
         var ordered = new List<(string, Story)>();
@@ -45,7 +45,8 @@ public class StoryWindowTests
             placed.Add(name);
             ordered.Add(s);
         }
-        foreach (var name in all.Keys.Order(StringComparer.Ordinal)) Place(name, new HashSet<string>());
+        foreach (var name in all.Keys.Order(StringComparer.Ordinal))
+            if (only == null || only.Count == 0 || only.Contains(name)) Place(name, new HashSet<string>());
         return ordered;
     }
 
@@ -118,8 +119,14 @@ public class StoryWindowTests
         var clock = Stopwatch.StartNew();
         try
         {
-            var ordered = InOrder(Directory.GetFiles(StoriesDir(), "*.story"));
-            var failures = await PlayAll(ordered, Width(), (path, story, parent) => PlayOne(path, parent, work));
+            // LUMVEX_STORIES (names, comma-separated) plays those and the stories they continue; LUMVEX_STORY_SHOTS keeps
+            // the shots there (scripts/screenshots.sh).
+            var only = (Environment.GetEnvironmentVariable("LUMVEX_STORIES") ?? "")
+                .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(n => n.EndsWith(".story", StringComparison.Ordinal) ? n : n + ".story").ToList();
+            var shots = Environment.GetEnvironmentVariable("LUMVEX_STORY_SHOTS") is { Length: > 0 } kept ? Path.GetFullPath(kept) : Path.Combine(work, "shots");
+            var ordered = InOrder(Directory.GetFiles(StoriesDir(), "*.story"), only);
+            var failures = await PlayAll(ordered, Width(), (path, story, parent) => PlayOne(path, parent, work, shots));
             output.WriteLine($"{ordered.Count} stories in {clock.Elapsed.TotalSeconds:0} s, {Width()} at a time");
             var failed = failures.Where(f => f.Value != null).OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => $"{f.Key}: {f.Value}").ToList();
             Assert.True(failed.Count == 0, string.Join("\n", failed));
@@ -131,7 +138,7 @@ public class StoryWindowTests
         }
     }
 
-    async Task<Outcome> PlayOne(string story, Outcome? parent, string work)
+    async Task<Outcome> PlayOne(string story, Outcome? parent, string work, string shots)
     {
         var name = Path.GetFileName(story);
         var app = Path.Combine(work, name, "app");
@@ -149,7 +156,7 @@ public class StoryWindowTests
             Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
         }))
         using (var display = await XDisplay.StartAsync())
-            (code, log) = await RunApp(story, app, Path.Combine(work, "shots"), service.GatewayUrl, display.Name);
+            (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);
         output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");
         // scripts/test.sh prints these with its timings.
         if (Environment.GetEnvironmentVariable("LUMVEX_STORY_TIMES") is { Length: > 0 } times)
@@ -216,6 +223,9 @@ public class StoryWindowTests
             File.WriteAllText(Path.Combine(dir, "b.story"), "quit\n");
             File.WriteAllText(Path.Combine(dir, "c.story"), "#! after b.story\nquit\n");
             Assert.Equal(new[] { "b.story", "c.story", "a.story" }, InOrder(Directory.GetFiles(dir)).Select(s => Path.GetFileName(s.Path)));
+            File.WriteAllText(Path.Combine(dir, "d.story"), "quit\n");
+            // A chosen story brings the ones it continues, and nothing else.
+            Assert.Equal(new[] { "b.story", "c.story" }, InOrder(Directory.GetFiles(dir), ["c.story"]).Select(s => Path.GetFileName(s.Path)));
             File.WriteAllText(Path.Combine(dir, "b.story"), "#! after a.story\nquit\n");
             Assert.Contains("comes after itself", Assert.Throws<InvalidOperationException>(() => InOrder(Directory.GetFiles(dir))).Message);
         }

@@ -28,14 +28,14 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void FoldersLiveUnderTheDataDirOrTheXdgFolders()
     {
-        var withDir = DeviceFolders.FromDataDir(dir);
+        var withDir = DeviceFolders.FromDataDir(dir, "someapp");
         Assert.Equal(Path.Combine(dir, "data"), withDir.DataPath);
         Assert.Equal(Path.Combine(dir, "cache"), withDir.CachePath);
 
         var env = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_CACHE_HOME"] = "/tmp/xc", ["XDG_DATA_HOME"] = "relative" };
-        var xdg = DeviceFolders.FromDataDir(null, n => env.GetValueOrDefault(n));
-        Assert.Equal("/home/u/.local/share/lumvex", xdg.DataPath);
-        Assert.Equal("/tmp/xc/lumvex", xdg.CachePath);
+        var xdg = DeviceFolders.FromDataDir(null, "someapp", n => env.GetValueOrDefault(n));
+        Assert.Equal("/home/u/.local/share/someapp", xdg.DataPath);
+        Assert.Equal("/tmp/xc/someapp", xdg.CachePath);
 
         Assert.Throws<ArgumentException>(() => withDir.CacheFile("../data/prefs"));
     }
@@ -43,7 +43,7 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void ListingIsRecursiveWithLengthsAndExtensionsAndDeletionWorks()
     {
-        var f = DeviceFolders.FromDataDir(dir);
+        var f = DeviceFolders.FromDataDir(dir, "someapp");
         Assert.True(f.Create());
         Directory.CreateDirectory(f.CacheFile("img/a"));
         File.WriteAllBytes(f.CacheFile("img/a/face.png"), new byte[10]);
@@ -139,7 +139,7 @@ public sealed class DeviceTests : IDisposable
         global::Lumvex.Engine.Platform.Device.Clock = new ManualClock(new DateTime(2024, 2, 3, 4, 5, 6, DateTimeKind.Utc));
         try
         {
-            var sdk = new SdkStandIns(DeviceFolders.FromDataDir(dir));
+            var sdk = new SdkStandIns(DeviceFolders.FromDataDir(dir, "someapp"));
             sdk.Analytics.SetUserId("m1");
             sdk.Analytics.LogEvent("revenue", [new("productId", "acorn_100"), new("currencyCode", "JPY"), new("price", 120.0)]);
             sdk.Attribution.TrackRevenue("abc123", 120.0, "JPY");

@@ -156,7 +156,7 @@ public sealed class PrefsTests : IDisposable
     static readonly Func<string, string?> NoEnvironment = _ => null;
 
     SecurePrefs Install(string folder, Func<string, string?>? environment = null) =>
-        SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(PathOf(folder)), environment: environment ?? NoEnvironment);
+        SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(PathOf(folder), "someapp"), environment: environment ?? NoEnvironment);
 
     static UnixFileMode Mode(string path) => File.GetUnixFileMode(path) & (UnixFileMode)0x1FF;
 
@@ -196,7 +196,7 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void FileUnderTheDevelopmentKeyReadsAndIsRewrittenUnderTheInstallKey()
     {
-        var path = DeviceFolders.FromDataDir(PathOf("a")).DataFile(SecurePrefs.FileName);
+        var path = DeviceFolders.FromDataDir(PathOf("a"), "someapp").DataFile(SecurePrefs.FileName);
         var old = new SecurePrefs(path, PrefsKey.DevelopmentKey);
         old.SetString("account.token", "t");
         old.Save();

@@ -88,7 +88,7 @@ public class GalleryTouchPageTests : IDisposable
         host.Step(2);
         Assert.False(hint.GameObject.ActiveSelf);
         Assert.True(Lumvex.App.Shell.AppSettings.Store.GetBool(TouchPage.TooltipKey));
-        Assert.True(SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dataDir)).GetBool(TouchPage.TooltipKey), "kept for the next run");
+        Assert.True(SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dataDir, App.FolderName)).GetBool(TouchPage.TooltipKey), "kept for the next run");
 
         // The sticker follows a finger on the photo, stays inside it, and pinches bigger.
         var sticker = e.FindComponent<Lumvex.App.Kit.Widgets.DragTranslate>()!.Rect;

@@ -85,7 +85,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(!told, new Account(h.Store).hasToken && ((MemoryPrefs)h.Store).SaveCount > 0);
     }
 
-    SecurePrefs DataFolderStore() => SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dir), environment: _ => null);
+    SecurePrefs DataFolderStore() => SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dir, App.FolderName), environment: _ => null);
 
     [Theory]
     [InlineData(true, "signin")]

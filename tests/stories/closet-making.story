@@ -1,0 +1,36 @@
+# From the home room to the item creator, the road a user takes: the closet opens "My Model View", its dress-up
+# button the wardrobe of the shown model, an item of the user's own the item actions, and the palette the
+# item creator's entry dialog, from which the drawing tool opens.
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 0.5
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+shot closet-my-models.png
+tap-text Dress up
+wait-log inventory: ready
+frames 40
+shot closet-wardrobe.png
+tap-name ItemCell
+wait-log inventory: wearing
+frames 30
+# The palette, second of the item actions.
+tap 342 186
+wait-text Draw it in the app
+frames 20
+shot closet-customize.png
+tap-text Draw it in the app
+wait-text Done
+frames 20
+shot closet-drawing.png
+quit

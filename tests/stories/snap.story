@@ -1,0 +1,21 @@
+# The snapshot pictures from the home room: the camera chip has the avatar drawn into its three pictures (whole
+# body, upper body, face), written to the picture cache, then opens the outfit screen, a placeholder today:
+# no screen shows the three pictures to the user yet.
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 0.5
+tap-name Snap
+wait-log snapshot: whole body, upper body and face made
+wait-text OOTD View
+wait 1
+shot snap.png
+quit
