@@ -174,7 +174,7 @@ public sealed class DialogSnapshot : Dialog
         var side = (inner - Look.ButtonHeight - 2 * 16) / 2;
         var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
         Place(cancel.GameObject, new Vector2(Look.ButtonHeight + 16, 0), new Vector2(side, Look.ButtonHeight), new Vector2(0, 0.5f));
-        var (okButton, okLook) = Avatar.Editor.MakingLook.LitButton("OK", buttons, Look.T("DialogSnapshot.006"), () => { });
+        var (okButton, okLook) = Avatar.Editor.MakingLook.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
         okButton.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "DialogSnapshot.006");
         Place(okButton.GameObject, Vector2.Zero, new Vector2(side, Look.ButtonHeight), new Vector2(1, 0.5f));
 
