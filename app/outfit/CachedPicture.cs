@@ -9,6 +9,7 @@ public static class CachedPicture
     public static async void Show(Image? image, string file, Action<bool>? done = null)
     {
         if (image == null) return;
+        var engine = image.Engine;
         var sprite = await Task.Run(() =>
         {
             try { return Avatar.Avatar.MakeSprite(File.ReadAllBytes(file)); }
@@ -18,10 +19,18 @@ public static class CachedPicture
                 return null;
             }
         });
-        if (!image.IsAlive) return;
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        image.Color = sprite == null ? Color.Clear : Color.White;
-        done?.Invoke(sprite != null);
+        // Back on the frame thread of the image's engine, or nowhere: an engine that has gone takes no picture.
+        if (!ReferenceEquals(Lumvex.Engine.Engine.CurrentOrNull, engine) || !image.IsAlive) return;
+        try
+        {
+            image.Sprite = sprite;
+            image.PreserveAspect = true;
+            image.Color = sprite == null ? Color.Clear : Color.White;
+            done?.Invoke(sprite != null);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "showing " + Path.GetFileName(file));
+        }
     }
 }

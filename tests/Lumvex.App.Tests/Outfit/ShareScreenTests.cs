@@ -57,12 +57,15 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData(false)]
     public void The_download_screens_buttons_open_the_photo_screen_with_the_profile_or_phone_size(bool profile)
     {
+        // The photo screen itself is tried in the window tests; here only the push and its size matter.
+        r.H.Host.Engine.Templates.Replace(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName, () => PlaceholderScreen.Build(PhotoActivity.ScreenName));
         var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.ScreenName, new() { ["codi"] = new CodiData { contentId = 5 } })!;
         r.Seconds(0.5f);
         if (profile) screen.OnClickProfile();
         else screen.OnClickPhone();
-        var photo = Assert.IsType<PhotoActivity>(ActivityManager.GetActivity());
-        Assert.Equal(profile ? new System.Numerics.Vector2(600, 600) : new System.Numerics.Vector2(600, 1067), photo.size);
+        var photo = ActivityManager.GetActivity()!;
+        Assert.Equal(PhotoActivity.ScreenName, photo.name);
+        Assert.Equal(profile ? new System.Numerics.Vector2(600, 600) : new System.Numerics.Vector2(600, 1067), photo.GetBundleVector2("size"));
     }
 
     [Fact]
