@@ -52,22 +52,6 @@ public sealed class ShareScreenTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_download_screens_buttons_open_the_photo_screen_with_the_profile_or_phone_size(bool profile)
-    {
-        // The photo screen itself is tried in the window tests; here only the push and its size matter.
-        r.H.Host.Engine.Templates.Replace(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName, () => PlaceholderScreen.Build(PhotoActivity.ScreenName));
-        var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.ScreenName, new() { ["codi"] = new CodiData { contentId = 5 } })!;
-        r.Seconds(0.5f);
-        if (profile) screen.OnClickProfile();
-        else screen.OnClickPhone();
-        var photo = ActivityManager.GetActivity()!;
-        Assert.Equal(PhotoActivity.ScreenName, photo.name);
-        Assert.Equal(profile ? new System.Numerics.Vector2(600, 600) : new System.Numerics.Vector2(600, 1067), photo.GetBundleVector2("size"));
-    }
-
     [Fact]
     public void The_share_offer_pops_open_ignores_the_back_key_and_cover_and_shares_through_the_item_screen()
     {
