@@ -43,6 +43,7 @@ public static class AppBoot
         LoadingTemplates.Register(engine);
         DialogRecommendSnaps.Register(engine);
         DialogChargeCoupon.Register(engine);
+        WalletTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);
@@ -53,7 +54,13 @@ public static class AppBoot
         WorldTemplates.Register(engine);
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
+        Social.Profiles.ProfileTemplates.Register(engine);
+        Social.Board.BoardTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
+        // After the options: the store's address follows the gateway's.
+        Device.Store = new LocalStore(StoreSettings.Url,
+            SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
+        BuyingTemplates.Register(engine);
         // Last: the screens still to come, as placeholders.
         OutfitTemplates.Register(engine);
         ScreensToCome.Register(engine);
@@ -65,6 +72,9 @@ public static class AppBoot
     /// Stored lists and settings only set keys in the store: the engine writes it at the end of each frame
     /// that changed it and when the run ends.
     /// </summary>
+    /// <summary>The store stand-in's unfinished receipts, encrypted like the settings.</summary>
+    public const string LocalStorePendingFile = "store.bin";
+
     public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>

@@ -151,6 +151,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         {
             var isNew = Schema.Migrate(database);
             if (isNew) Seeder.Run(database, images, statics, log);
+            else StoreSeed.EnsurePacks(database);
         }
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {
@@ -215,6 +216,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         });
         app.MapPost("/api/{**path}", (HttpContext http, string? path) => api.HandleAsync(http, path ?? ""));
         app.MapPost("/beta/api/{**path}", (HttpContext http, string? path) => api.HandleAsync(http, path ?? ""));
+        StoreEndpoints.Map(app, service);
 
         string[] get = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods("/images/{**path}", get, (HttpContext http) => FileEndpoints.ServeAsync(http, service.Images, "/images/"));

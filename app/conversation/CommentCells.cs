@@ -136,7 +136,6 @@ public sealed class CommentCellView : CellView
     {
         var go = new GameObject("Comment", parent);
         go.Rect.SizeDelta = new Vector2(CommentData.Width, 300);
-        CommentCellView? cell = null;
         var normal = Look.Node(go, "Normal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         normal.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         normal.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
@@ -151,8 +150,8 @@ public sealed class CommentCellView : CellView
 
         var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        Look.Tappable(name.GameObject, () => cell?.OnClickName());
-        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => cell?.OnClickEtc());
+        var nameTap = Look.Tappable(name.GameObject, () => { });
+        var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
         menu.Rect.AnchoredPosition = new Vector2(-4, -4);
@@ -177,13 +176,13 @@ public sealed class CommentCellView : CellView
         var heartOn = heartOnGo.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
         Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 40, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => { t.off = heartOff; t.on = heartOn; });
-        Look.Tappable(heartGo, () => cell?.OnClickLike());
+        var heartTap = Look.Tappable(heartGo, () => { });
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
-        Look.Tappable(reply, () => cell?.OnClickMention());
+        var replyTap = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
@@ -197,7 +196,7 @@ public sealed class CommentCellView : CellView
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
         hidden.SetActive(false);
 
-        cell = go.AddComponent<CommentCellView>(c =>
+        var cell = go.AddComponent<CommentCellView>(c =>
         {
             c.normal = normal;
             c.block = hidden;
@@ -212,6 +211,11 @@ public sealed class CommentCellView : CellView
             c.date = age;
             c.privateIcon = lockGo;
         });
+        // Bound to the row's own methods, so each copy the list makes taps itself (a closure would keep the template).
+        nameTap.Clicked += cell.OnClickName;
+        menu.Clicked += cell.OnClickEtc;
+        heartTap.Clicked += cell.OnClickLike;
+        replyTap.Clicked += cell.OnClickMention;
         return cell;
     }
 }
@@ -226,6 +230,7 @@ public sealed class CodiMessageCellView : CellView
     public GameObject? icon;
     [NonCloned] public CodiData? data;
     [NonCloned] public Action<Content>? ClickEvent;
+    public Button? button;
 
     bool mine => data != null && data.userId == World.app.user.mid;
 
@@ -261,7 +266,6 @@ public sealed class CodiMessageCellView : CellView
     {
         var go = new GameObject("Outfit Text", parent);
         go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
-        CodiMessageCellView? cell = null;
         var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
         card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
@@ -274,13 +278,16 @@ public sealed class CodiMessageCellView : CellView
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
-        Look.Tappable(card, () => cell?.OnClickCell());
-        cell = go.AddComponent<CodiMessageCellView>(c =>
+        var tap = Look.Tappable(card, () => { });
+        var cell = go.AddComponent<CodiMessageCellView>(c =>
         {
+            c.button = tap;
             c.message = text;
             c.emptyMessage = prompt.GameObject;
             c.icon = edit;
         });
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        tap.Clicked += cell.OnClickCell;
         return cell;
     }
 }
@@ -296,11 +303,12 @@ public sealed class AddCommentCellView : CellView
     {
         var go = new GameObject("Add Comment", parent);
         go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
-        AddCommentCellView? cell = null;
-        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => cell?.OnClickAdd(), "CommentPanel.001");
+        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
-        cell = go.AddComponent<AddCommentCellView>();
+        var cell = go.AddComponent<AddCommentCellView>();
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        b.Clicked += cell.OnClickAdd;
         return cell;
     }
 }

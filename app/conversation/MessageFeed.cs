@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;
@@ -197,21 +198,6 @@ public sealed class MessageCellView : CellView
     public void OnClickProfile()
     {
         if (data == null || data.fromMid == App.account?.mid) return;
-        var mid = data.fromMid;
-        var runner = (Component?)App.Instance ?? this;
-        Fader.FadeOut(0.5f, () =>
-        {
-            Loader.On(true);
-            runner.StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
-            {
-                Loader.Off();
-                ActivityManager.Push("OtherRoom View", new() { ["user"] = res.user });
-            }, _ =>
-            {
-                Loader.Off();
-                Fader.FadeIn(0.3f);
-                ToastManager.MakeToast("error");
-            }));
-        });
+        RoomVisit.Visit((Component?)App.Instance ?? this, data.fromMid);
     }
 }

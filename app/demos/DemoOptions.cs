@@ -15,9 +15,10 @@ public static class DemoOptions
             s.Engine.Scenes.LoadNow(GalleryScene.PageFor(s.Args));
             return true;
         }),
-        new(ShellDemo.Option, "[sheet|ok|weburl|webview|busy|drawing|notices|world]",
+        new(ShellDemo.Option, "[sheet|ok|weburl|webview|busy|drawing|notices|world|result-n|result-r|result-sr|acorns]",
             "the screen and dialog stacks; drawing: the desktop drawing tool over an item editor; notices: \"Notice View\" paged " +
-            "from the service; world: signs in, fetches the start notices and goes to \"05 World\", which shows them", s =>
+            "from the service; world: signs in, fetches the start notices and goes to \"05 World\", which shows them; " +
+            "result-n, -r, -sr: the gacha result dialogs; acorns: the acorn dialogs", s =>
         {
             ShellDemo.Register(s.Engine, s.Args);
             s.Engine.Scenes.LoadNow(ShellDemo.SceneName);

@@ -17,7 +17,7 @@ public static class ShellDemo
     public const string Option = "--demo-overlays";
     public const string SceneName = "Overlay Demo";
 
-    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy", "drawing", "notices" or "world".</summary>
+    /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy", "drawing", "notices", "world", "result-n", "result-r", "result-sr" or "acorns".</summary>
     public static string Variant = "sheet";
 
     public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
@@ -73,6 +73,9 @@ public static class ShellDemo
                     break;
                 case "drawing":
                     DrawingDemo.Open();
+                    return;
+                case var v when WalletDemo.Handles(v):
+                    WalletDemo.Open(v);
                     return;
                 default:
                     DialogOkCancel.Show("Buy the Strawberry Cardigan for 320 acorns?\nIt goes straight to your closet.",

@@ -12,14 +12,19 @@ namespace Lumvex.App.Economy;
 
 /// <summary>
 /// Watches the coupon refill time on the device clock and asks the service for the balance once it has come;
-/// one for the run, on the object "Coupon Checker". A failed ask stops the watch until the next start.
+/// one for the run, on the object "Coupon Checker". A failed ask is tried again <see cref="RetrySeconds"/> later,
+/// so the count is not left wrong until the next start.
 /// </summary>
 public sealed class CouponChecker : Component
 {
     public const string ObjectName = "Coupon Checker";
+    public const int RetrySeconds = 60;
 
-    /// <summary>A refill request is running, or has failed.</summary>
+    /// <summary>A refill request is running, or has failed and waits for its retry.</summary>
     public bool busy;
+
+    /// <summary>Device time (Unix seconds) of the retry after a failed request; 0 when none waits.</summary>
+    public long retryAt;
 
     static CouponChecker? _instance;
 
@@ -48,8 +53,15 @@ public sealed class CouponChecker : Component
     protected override void FixedUpdate()
     {
         var world = World.app;
-        if (world.couponChargeAt <= 0 || busy) return;
-        if (DateUtil.GetTimestamp() < world.couponChargeAt) return;
+        var now = DateUtil.GetTimestamp();
+        if (busy)
+        {
+            if (retryAt == 0 || now < retryAt) return;
+            busy = false;
+            retryAt = 0;
+        }
+        if (world.couponChargeAt <= 0) return;
+        if (now < world.couponChargeAt) return;
         Charge(world);
     }
 
@@ -63,7 +75,7 @@ public sealed class CouponChecker : Component
             world.coupon = coupon;
             world.couponChargeAt = chargeAt;
             if (chargeAt == 0) DialogChargeCoupon.Show();
-        });
+        }, () => retryAt = DateUtil.GetTimestamp() + RetrySeconds);
     }
 }
 
@@ -72,8 +84,8 @@ public sealed class CouponGetter
 {
     public Component? runner;
 
-    /// <summary><paramref name="success"/> hears (coupon, chargeAt); a failure is toasted and calls nothing.</summary>
-    public void Call(Action<int, int> success)
+    /// <summary><paramref name="success"/> hears (coupon, chargeAt); a failure is toasted, then <paramref name="failure"/> runs.</summary>
+    public void Call(Action<int, int> success, Action? failure = null)
     {
         if (runner == null || !runner.IsAlive) return;
         Loader.On();
@@ -85,6 +97,7 @@ public sealed class CouponGetter
         {
             Loader.Off();
             AccountScene.Toast(error);
+            failure?.Invoke();
         }));
     }
 }
@@ -145,4 +158,82 @@ public sealed class DialogChargeCoupon : Dialog
         root.AddComponent<DialogChargeCoupon>(d => d.ok = ok);
         return root;
     }
+}
+
+/// <summary>Tells coupon widgets whether their owner's sale may be paid with a coupon.</summary>
+public interface ICouponManager
+{
+    bool enableBonusCoupon { get; }
+}
+
+/// <summary>The coupon count badge: shown only for more than one coupon, with the count.</summary>
+public sealed class CouponCount : Component
+{
+    public GameObject? instance;
+    public Label? text;
+    [NonCloned] int shown = int.MinValue;
+
+    protected override void FixedUpdate()
+    {
+        var coupon = World.app.coupon;
+        instance?.SetActive(coupon > 1);
+        // Formatted only when the count changes, so a steady count makes no text.
+        if (coupon == shown || text == null) return;
+        shown = coupon;
+        text.Text = coupon.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The coupon order button: hidden when the owner's sale takes no coupons, else shown while a coupon is held.</summary>
+public sealed class CouponOrder : Component
+{
+    public ICouponManager? activity;
+    public GameObject? instance;
+
+    protected override void FixedUpdate() =>
+        instance?.SetActive(activity != null && activity.enableBonusCoupon && World.app.coupon > 0);
+}
+
+/// <summary>
+/// The countdown to the coupon refill on the item sale screen: shown (176 high) while a refill is pending on a
+/// sale that takes coupons; the text is the hours (whole days dropped), minutes and seconds left.
+/// </summary>
+public sealed class CouponTimer : Component
+{
+    public const float ShownHeight = 176;
+
+    public ICouponManager? activity;
+    public GameObject? instance;
+    public Label? text;
+    public Lumvex.Engine.UI.Layout.LayoutElement? layout;
+    [NonCloned] int shownLeft = int.MinValue;
+
+    protected override void FixedUpdate()
+    {
+        var on = activity != null && activity.enableBonusCoupon && CouponChecker.IsWaiting();
+        instance?.SetActive(on);
+        if (layout != null) layout.PreferredHeight = on ? ShownHeight : 0;
+        var left = unchecked((int)(World.app.couponChargeAt - DateUtil.GetTimestamp()));
+        if (left == shownLeft || text == null) return;
+        shownLeft = left;
+        text.Text = Text(left);
+    }
+
+    /// <summary>"{0:00}:{1:00}:{2:00}" of the hours part (0 to 23), minutes part and seconds part.</summary>
+    public static string Text(int secondsLeft)
+    {
+        var hours = secondsLeft / 3600 % 24;
+        var minutes = secondsLeft / 60 % 60;
+        var seconds = secondsLeft % 60;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, minutes, seconds);
+    }
+}
+
+/// <summary>A marker on the item sale screen; it does nothing of its own.</summary>
+public sealed class CouponHeart : Component
+{
+    public ICouponManager? activity;
+    [NonCloned] RectTransform? rect;
+
+    public RectTransform rectTransform => rect ??= Rect;
 }

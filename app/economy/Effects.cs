@@ -82,6 +82,73 @@ public sealed class AcornEffect : Effect
     }
 }
 
+/// <summary>
+/// An amount that pops up, stays 3 s and closes: a positive amount shows the first image and "+ #,0", none
+/// (0 or less) the second image with the text left as it was.
+/// </summary>
+public abstract class AmountEffect : Effect
+{
+    public const float Stay = 3f;
+    public const string Format = "+ {0:#,0}";
+
+    public Popper? popper;
+    public GameObject?[] images = [];
+    public Label? text;
+
+    protected void SetAmount(int value)
+    {
+        if (value <= 0)
+        {
+            if (images.Length > 1) images[1]?.SetActive(true);
+            return;
+        }
+        if (images.Length > 0) images[0]?.SetActive(true);
+        if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, value);
+    }
+
+    protected override void Start() => StartTask(Run());
+
+    IEnumerator Run()
+    {
+        var opened = false;
+        if (popper != null)
+        {
+            popper.Rect.LocalScale = Vector3.Zero;
+            popper.SetOpen(() => opened = true);
+        }
+        else opened = true;
+        while (!opened) yield return null;
+        yield return new WaitForSeconds(Stay);
+        if (popper != null) popper.SetClose(DestroySelf);
+        else DestroySelf();
+    }
+}
+
+/// <summary>A coupon bonus in acorns; the rows skip a bonus of 0.</summary>
+public sealed class BonusEffect : AmountEffect
+{
+    public int acorn { set => SetAmount(value); }
+}
+
+/// <summary>Points earned; always made, so 0 shows the second image.</summary>
+public sealed class PointEffect : AmountEffect
+{
+    public int point { set => SetAmount(value); }
+
+    /// <summary>A copy of the template with its points set and switched on, 0 included.</summary>
+    public static PointEffect? PlayAlways(PointEffect? template, int points, GameObject? parent = null)
+    {
+        if (template == null) return null;
+        var go = GameObject.Instantiate(template.GameObject, parent ?? template.GameObject.Parent);
+        go.Rect.LocalPosition = template.Rect.LocalPosition;
+        go.Rect.AnchoredPosition = template.Rect.AnchoredPosition;
+        var effect = go.GetComponent<PointEffect>()!;
+        effect.point = points;
+        go.SetActive(true);
+        return effect;
+    }
+}
+
 /// <summary>A number that floats up from the balance widget and fades away.</summary>
 public sealed class AddNumberEffect : Effect
 {
@@ -129,6 +196,35 @@ public static class EffectLook
         {
             e.popper = go.AddComponent<Popper>();
             e.images = images;
+        });
+        go.SetActive(false);
+        return effect;
+    }
+
+    /// <summary>The inactive coupon-bonus effect of a row: an acorn badge with the amount, or a plain "no bonus" badge.</summary>
+    public static BonusEffect BuildBonus(GameObject parent, Vector2 position) =>
+        BuildAmount<BonusEffect>(parent, "BonusEffect", position, Look.Acorn);
+
+    /// <summary>The inactive points effect of a row: a star badge with the points, or a grey one for none.</summary>
+    public static PointEffect BuildPoint(GameObject parent, Vector2 position) =>
+        BuildAmount<PointEffect>(parent, "PointEffect", position, Look.Secondary);
+
+    static T BuildAmount<T>(GameObject parent, string name, Vector2 position, Color tint) where T : AmountEffect, new()
+    {
+        var go = Look.Node(parent, name, Anchor.Right.WithPivot(0.5f, 0.5f), position, new Vector2(180, 60));
+        var some = Look.Fill(go, "Amount");
+        Look.Box(some, tint, 30).Shadow = true;
+        var label = Look.Label(some, "", Look.BodySize, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        some.SetActive(false);
+        var none = Look.Fill(go, "None");
+        Look.Box(none, Look.Divider, 30);
+        Look.Label(none, "+ 0", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        none.SetActive(false);
+        var effect = go.AddComponent<T>(e =>
+        {
+            e.popper = go.AddComponent<Popper>();
+            e.images = [some, none];
+            e.text = label;
         });
         go.SetActive(false);
         return effect;

@@ -13,7 +13,7 @@ public static class Redaction
     static readonly HashSet<string> Secrets = new(StringComparer.Ordinal)
     {
         "token", "password", "current_password", "new_password", "guest_password",
-        "email", "guest_email", "new_email", "push_token", "device_id",
+        "email", "guest_email", "new_email", "push_token", "device_id", "receipt",
     };
 
     public static bool IsSecret(string key) => Secrets.Contains(key);

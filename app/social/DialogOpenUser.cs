@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Social;
@@ -37,17 +38,8 @@ public sealed class DialogOpenUser : PreviewDialog
     {
         var host = mid;
         Close();
-        Loader.On();
-        // The pop-up is gone by the answer: the visit runs on something that stays.
-        Runner.StartTask(new ReqVisitFriend { hostMid = host }.Post<ResVisitFriend>(res =>
-        {
-            Loader.Off();
-            FadeAndPush(Screen, "user", res.user);
-        }, _ =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(StringManager.GetString("common.error"));
-        }));
+        // The pop-up is gone by the answer: the visit runs on something that stays, and covers after it.
+        RoomVisit.Visit(Runner, host, cover: 0, open: user => FadeAndPush(Screen, "user", user));
     }
 
     internal static GameObject BuildTemplate()

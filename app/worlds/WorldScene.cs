@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
+using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Worlds;
@@ -67,6 +68,8 @@ public sealed class WorldScene : AppScene
     protected override void Start()
     {
         retry?.SetActive(false);
+        // A purchase an earlier run left uncredited is delivered again and credited now.
+        Economy.PurchaseManager.StartStore();
         sequence = StartTask(Sequence(Step.ChoiceModel));
     }
 

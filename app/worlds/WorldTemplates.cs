@@ -1,6 +1,7 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
@@ -26,6 +27,7 @@ public static class WorldTemplates
         t.Register(DialogGiftMessage.TemplatePath, DialogGiftMessage.BuildTemplate);
         t.Register(DialogDeliveredItems.TemplatePath, DialogDeliveredItems.BuildTemplate);
         t.Register(DialogOrders.TemplatePath, DialogOrders.BuildTemplate);
+        OutfitScreens.Register(engine);
         engine.Scenes.Register(SceneNames.World, _ => BuildScene(engine));
     }
 

@@ -28,6 +28,9 @@ public static class Device
     public static IClipboard Clipboard { get; set; } = new SystemClipboard();
     public static Random Random { get; set; } = new();
 
+    /// <summary>The platform's in-app store; the host installs one, tests a scripted one.</summary>
+    public static IStore Store { get; set; } = new NoStore();
+
     /// <summary>Opens an address; returns false when nothing could open it. Replaced in tests.</summary>
     public static Func<string, bool> UrlOpener { get; set; } = OpenWithSystem;
 

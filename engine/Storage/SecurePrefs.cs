@@ -48,12 +48,13 @@ public sealed class SecurePrefs : PrefsStore
     /// The app's encrypted store in the data folder: keyed by the setting when one is configured, else by
     /// this install's own random key (<see cref="InstallKey"/>).
     /// </summary>
-    public static SecurePrefs InDataFolder(DeviceFolders folders, string? configFile = null, Func<string, string?>? environment = null)
+    public static SecurePrefs InDataFolder(DeviceFolders folders, string? configFile = null, Func<string, string?>? environment = null,
+        string fileName = FileName)
     {
         var older = Encoding.UTF8.GetBytes(PrefsKey.DevelopmentKey);
         var setting = PrefsKey.Configured(configFile, environment);
         var secret = setting != null ? Encoding.UTF8.GetBytes(setting) : InstallKey.LoadOrCreate(folders.DataFile(InstallKey.FileName)) ?? older;
-        return new SecurePrefs(folders.DataFile(FileName), secret, older);
+        return new SecurePrefs(folders.DataFile(fileName), secret, older);
     }
 
     protected override string StoreKind => "encrypted";

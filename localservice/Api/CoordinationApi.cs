@@ -198,11 +198,12 @@ internal static class CoordinationApi
     {
         var id = call.Body.Int("coordination_id");
         var list = call.Service.Database.Read(sql => sql.Query($"""
-            SELECT s.*, u.nickname,
+            SELECT s.*, u.nickname, g.price AS gacha_price,
                 (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id) AS like_count,
                 EXISTS (SELECT 1 FROM likes l WHERE l.target_type = 'itemset' AND l.target_id = s.itemset_id AND l.mid = $viewer) AS did_like,
                 {CommentApi.VisibleCount("'itemset'", "s.itemset_id", "s.customizer_mid")} AS comment_count
             FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id LEFT JOIN users u ON u.mid = s.customizer_mid
+                LEFT JOIN gachas g ON g.gacha_id = s.gacha_id AND s.gacha_id <> 0 AND g.started_at <= $now AND g.ended_at > $now
             WHERE w.coordination_id = $id ORDER BY w.pos
             """, r => (JsonNode)new JsonObject
             {
@@ -214,12 +215,13 @@ internal static class CoordinationApi
                 ["did_like"] = r.Int("did_like"),
                 ["like_count"] = r.Int("like_count"),
                 ["comment_count"] = r.Int("comment_count"),
-                ["current_price"] = r.Int("current_price"),
-                ["is_on_sale"] = r.Int("is_on_sale"),
+                // A set of a running gacha is on sale through its gacha, at the gacha's price.
+                ["current_price"] = r.IsDBNull(r.GetOrdinal("gacha_price")) ? r.Int("current_price") : r.Int("gacha_price"),
+                ["is_on_sale"] = r.IsDBNull(r.GetOrdinal("gacha_price")) ? r.Int("is_on_sale") : 1,
                 ["sale_option"] = r.Int("sale_option"),
                 ["gacha_id"] = r.Int("gacha_id"),
                 ["rarity"] = r.Text("rarity"),
-            }, ("$id", id), ("$viewer", call.Mid)));
+            }, ("$id", id), ("$viewer", call.Mid), ("$now", call.Now)));
         return new JsonObject { ["itemset_list"] = new JsonArray([.. list]) };
     }
 

@@ -154,7 +154,7 @@ internal static class StudioApi
     }
 }
 
-/// <summary>Brands of the street with check-ins, and the charge numbers that frame an acorn purchase.</summary>
+/// <summary>Brands of the street with check-ins, and the charges that frame an acorn purchase and credit it.</summary>
 internal static class ShopApi
 {
     public static void Map(ApiRoutes routes)
@@ -164,6 +164,7 @@ internal static class ShopApi
         routes.AfterLogin("shop/get_street_info", _ => ApiCall.Ok());
         routes.AfterLogin("payment/get_charge_no", GetChargeNo);
         routes.AfterLogin("payment/complete_charge", CompleteCharge);
+        routes.AfterLogin("payment/credit_charge", CreditCharge);
     }
 
     private static JsonObject GetBrand(ApiCall call)
@@ -209,27 +210,68 @@ internal static class ShopApi
         var product = call.Body.String("product_id", 100);
         var currency = call.Body.String("currency_code", 3);
         if (product.Length == 0 || currency.Length != 3) throw new ApiError(ApiCodes.BadRequest, "A product and a three-letter currency are needed");
+        if (age is < 1 or > 3) throw new ApiError(ApiCodes.BadRequest, "\"age_type\" must be 1, 2 or 3");
         return call.Service.Database.Write(sql =>
         {
+            var productNo = sql.Scalar<long>("SELECT product_no FROM store_products WHERE product_id = $p", ("$p", product));
+            if (productNo == 0) throw new ApiError(ApiCodes.NotFound, "There is no such acorn pack");
             sql.Execute("""
-                INSERT INTO charges (mid, age_type, product_id, currency_code, created_at) VALUES ($mid, $age, $p, $c, $now)
-                """, ("$mid", call.Mid), ("$age", age), ("$p", product), ("$c", currency), ("$now", call.Now));
+                INSERT INTO charges (mid, age_type, product_id, currency_code, created_at, product_no) VALUES ($mid, $age, $p, $c, $now, $no)
+                """, ("$mid", call.Mid), ("$age", age), ("$p", product), ("$c", currency), ("$now", call.Now), ("$no", productNo));
             var no = sql.Scalar<long>("SELECT last_insert_rowid()");
             if (no > int.MaxValue) throw new ApiError(ApiCodes.InternalError, "No charge numbers are left");
-            return new JsonObject { ["charge_no"] = no, ["product_no"] = 0 };
+            return new JsonObject { ["charge_no"] = no, ["product_no"] = productNo };
         });
     }
 
-    /// <summary>Closes the signed-in user's open charge; crediting waits for a checked store receipt.</summary>
+    /// <summary>
+    /// Credits the pack's acorns for a store purchase: the charge must be the caller's and the receipt must name a
+    /// recorded purchase of that pack made for that charge number and used by no other charge; a pack number of 0
+    /// (an app delivering a purchase again after a restart no longer knows it) stands for the charge's own. Once only: asked
+    /// again for the same charge and receipt it credits nothing and answers the balance.
+    /// </summary>
+    private static JsonObject CreditCharge(ApiCall call)
+    {
+        var no = ChargeNumber(call);
+        var productNo = call.Body.Int("product_no");
+        var receipt = call.Body.String("receipt", 200);
+        var hash = StoreEndpoints.HashReceipt(receipt);
+        return call.Service.Database.Write(sql =>
+        {
+            var charge = sql.Single("SELECT product_id, product_no, credited_at FROM charges WHERE charge_no = $no AND mid = $mid",
+                r => new { Product = r.Text("product_id"), No = r.Int("product_no"), Credited = r.Long("credited_at") },
+                ("$no", no), ("$mid", call.Mid));
+            var purchase = sql.Single("SELECT product_id, account_token, used_charge_no FROM store_purchases WHERE receipt_hash = $h",
+                r => new { Product = r.Text("product_id"), Token = r.Text("account_token"), Used = r.Long("used_charge_no") }, ("$h", hash));
+            if (charge == null || purchase == null || (productNo != 0 && charge.No != productNo) || purchase.Product != charge.Product
+                || purchase.Token != no.ToString(System.Globalization.CultureInfo.InvariantCulture) || (purchase.Used != 0 && purchase.Used != no))
+                throw new ApiError(ApiCodes.NotAllowed, "This purchase cannot be credited");
+            if (charge.Credited != 0)
+            {
+                if (purchase.Used != no) throw new ApiError(ApiCodes.NotAllowed, "This purchase cannot be credited");
+                return new JsonObject { ["code"] = 1103, ["money"] = Wallet.Money(sql, call.Mid), ["credited_money"] = 0 };
+            }
+            var acorns = sql.Scalar<long>("SELECT acorns FROM store_products WHERE product_no = $no", ("$no", charge.No));
+            var money = Wallet.Credit(sql, call.Mid, acorns);
+            sql.Execute("UPDATE store_purchases SET used_charge_no = $no WHERE receipt_hash = $h AND used_charge_no = 0", ("$no", no), ("$h", hash));
+            sql.Execute("UPDATE charges SET credited_at = $now WHERE charge_no = $no", ("$now", call.Now), ("$no", no));
+            return new JsonObject { ["money"] = money, ["credited_money"] = acorns };
+        });
+    }
+
+    static long ChargeNumber(ApiCall call) =>
+        call.Body.Json["charge_no"] is JsonValue v && v.TryGetValue<long>(out var n) ? n
+            : throw new ApiError(ApiCodes.BadRequest, "\"charge_no\" must be a whole number");
+
+    /// <summary>Closes the signed-in user's charge once its purchase has been credited.</summary>
     private static JsonObject CompleteCharge(ApiCall call)
     {
-        var no = call.Body.Json["charge_no"] is JsonValue v && v.TryGetValue<long>(out var n) ? n
-            : throw new ApiError(ApiCodes.BadRequest, "\"charge_no\" must be a whole number");
+        var no = ChargeNumber(call);
         call.Service.Database.Write(sql =>
         {
-            if (sql.Execute("UPDATE charges SET completed_at = $now WHERE charge_no = $no AND mid = $mid AND completed_at = 0",
+            if (sql.Execute("UPDATE charges SET completed_at = $now WHERE charge_no = $no AND mid = $mid AND completed_at = 0 AND credited_at != 0",
                     ("$now", call.Now), ("$no", no), ("$mid", call.Mid)) == 0)
-                throw new ApiError(ApiCodes.NotFound, "There is no open charge with this number");
+                throw new ApiError(ApiCodes.NotFound, "There is no credited open charge with this number");
         });
         return ApiCall.Ok();
     }

@@ -28,10 +28,14 @@ public static class Seeder
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
+        ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
+        ("what the profiles show", ProfileSeed.Run),
         ("comments on every kind", CommentSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
+        ("outfits with sets to buy", OutfitItemSeed.Run),
+        ("acorn packs", StoreSeed.Run),
         ("a diary that pages", DiarySeed.Run),
     ];
 

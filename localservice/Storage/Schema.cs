@@ -475,6 +475,27 @@ public static class Schema
         """
         ALTER TABLE users ADD COLUMN seen_sale_id INTEGER NOT NULL DEFAULT 0;
         """,
+        // 8: the acorn packs of the store, the purchases the store recorded (receipts kept only as hashes), and
+        // the pack and crediting time of a charge
+        """
+        CREATE TABLE store_products (
+            product_no INTEGER PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE,
+            product_id TEXT NOT NULL UNIQUE,
+            acorns INTEGER NOT NULL,
+            price_jpy INTEGER NOT NULL,
+            price_usd_cents INTEGER NOT NULL
+        );
+        CREATE TABLE store_purchases (
+            receipt_hash TEXT PRIMARY KEY,
+            product_id TEXT NOT NULL,
+            account_token TEXT NOT NULL,
+            purchased_at INTEGER NOT NULL,
+            used_charge_no INTEGER NOT NULL DEFAULT 0
+        );
+        ALTER TABLE charges ADD COLUMN product_no INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE charges ADD COLUMN credited_at INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;

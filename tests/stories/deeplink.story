@@ -9,6 +9,6 @@ wait-text See this outfit
 wait 1.5
 shot deeplink.png
 tap-text See this outfit
-wait-text Codi View
+wait-log Codi View: 3 shown
 wait 0.5
 quit

@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Avatar.ItemPages;
 
@@ -242,25 +243,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
         OnClickVisit(customizer.mid);
     }
 
-    public void OnClickVisit(string? mid)
-    {
-        if (string.IsNullOrEmpty(mid) || mid == World.app.user.mid) return;
-        Fader.FadeOut(VisitFadeTime, () =>
-        {
-            if (!IsAlive) return;
-            Loader.On(true);
-            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
-            {
-                Loader.Off();
-                ActivityManager.Push("OtherRoom View", new Dictionary<string, object?> { ["user"] = res.user });
-            }, _ =>
-            {
-                Loader.Off();
-                Fader.FadeIn(FadeTime);
-                ToastManager.MakeToast("error");
-            }));
-        });
-    }
+    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid, VisitFadeTime);
 
     public void OnClickGoShop() =>
         ActivityManager.Push("SalesItem View", new Dictionary<string, object?> { ["content"] = content });

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Lumvex.App.Shell.Screens;
 
-/// <summary>The acorn balance in the title bar: its text is set when the signed-in user's balance changes.</summary>
+/// <summary>The acorn balance widget: read every frame, its text set only when the balance changes.</summary>
 public sealed partial class AcornMenu : Component
 {
     public const string Format = "{0:#,0}";
@@ -25,6 +25,6 @@ public sealed partial class AcornMenu : Component
 
     partial void ShowPoint(string text);
 
-    /// <summary>A tap on the widget: the acorn purchase starts here once the shop exists.</summary>
-    public void OnClick() => Log.Info("AcornMenu: the acorn purchase flow is not available yet");
+    /// <summary>A tap on the widget, wherever it shows: the acorn purchase.</summary>
+    public void OnClick() => Lumvex.App.Economy.BillingProcess.Start();
 }

@@ -74,7 +74,7 @@ public sealed partial class AcornMenu
     public Label? pointText;
 
     /// <summary>A tinted pill with the acorn and the balance in medium weight.</summary>
-    internal static AcornMenu Build(GameObject parent)
+    public static AcornMenu Build(GameObject parent)
     {
         var go = Look.Node(parent, "AcornMenu", Anchor.Right, new Vector2(-Look.Margin + 8, 0), new Vector2(196, 64));
         Look.Box(go, Look.SurfaceTint, 32, touches: true);

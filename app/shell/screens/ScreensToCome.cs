@@ -10,9 +10,10 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Post View", "Profile View", "Comment View", "Codi View", "OOTD View",
-        "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View",
+        "Follow View", "Comment View", "OOTD View",
+        "Market View", "Gift View", "ItemGift View",
         "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
+        "Post Preview",
     ];
 
     public static void Register(Engine.Engine engine)

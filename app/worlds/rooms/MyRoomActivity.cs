@@ -256,23 +256,7 @@ public sealed partial class MyRoomActivity : RoomActivity
             Visit(message.fromMid);
     }
 
-    void Visit(string? mid)
-    {
-        Fader.FadeOut(VisitCoverTime, () =>
-        {
-            Loader.On(true);
-            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
-            {
-                Loader.Off();
-                ActivityManager.Push("OtherRoom View", new() { ["user"] = res.user });
-            }, _ =>
-            {
-                Loader.Off();
-                Fader.FadeIn(CoverTime);
-                ToastManager.MakeToast("error");
-            }));
-        });
-    }
+    void Visit(string? mid) => RoomVisit.Visit(this, mid, VisitCoverTime);
 
     public void OnClickReceiveMessageAcorn(SocialMessageData message)
     {

@@ -234,22 +234,12 @@ public sealed partial class OtherRoomActivity : RoomActivity
         if (walking || visitors is not { Count: > 0 } list) return;
         walking = true;
         var mid = list[0].mid;
-        Fader.FadeOut(VisitCoverTime, () =>
+        var started = RoomVisit.Visit(this, mid, VisitCoverTime, user =>
         {
-            Loader.On(true);
-            StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
-            {
-                Loader.Off();
-                walking = false;
-                ActivityManager.Push(ScreenName, new Dictionary<string, object?> { ["user"] = res.user, ["visitors"] = list });
-            }, _ =>
-            {
-                Loader.Off();
-                walking = false;
-                Fader.FadeIn(FadeTime);
-                ToastManager.MakeToast("error");
-            }));
-        });
+            walking = false;
+            ActivityManager.Push(ScreenName, new Dictionary<string, object?> { ["user"] = user, ["visitors"] = list });
+        }, () => walking = false);
+        if (!started) walking = false;
     }
 
     public void OnClickStudio()

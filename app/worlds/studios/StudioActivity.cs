@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 
@@ -283,21 +284,7 @@ public sealed class StudioActivity : Activity
     public void OnClickProfile()
     {
         if (user == null || IsSignedInUser(user)) return;
-        var host = user.mid;
-        Fader.FadeOut(VisitFade, () =>
-        {
-            Loader.On(true);
-            StartTask(new ReqVisitFriend { hostMid = host }.Post<ResVisitFriend>(res =>
-            {
-                Loader.Off();
-                ActivityManager.Push(RoomScreen, new() { ["user"] = res.user });
-            }, _ =>
-            {
-                Loader.Off();
-                Fader.FadeIn(FadeTime);
-                ToastManager.MakeToast("error");
-            }));
-        });
+        RoomVisit.Visit(this, user.mid, VisitFade);
     }
 
     public void OnClickFollow() => SetFollow(true);

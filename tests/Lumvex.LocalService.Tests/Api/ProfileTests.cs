@@ -36,8 +36,8 @@ public class ProfileTests(LocalServiceFixture service) : IClassFixture<LocalServ
         Assert.Equal("Mimi", card["user"]!["nickname"]!.GetValue<string>());
     }
 
-    // Her two looks, each worn again.
-    private const int SampleOutfits = 4;
+    // Her two looks, each worn again, and the third with sets to buy.
+    private const int SampleOutfits = 5;
 
     [Theory]
     [InlineData(null)]

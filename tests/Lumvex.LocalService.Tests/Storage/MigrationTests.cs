@@ -44,6 +44,7 @@ public sealed class MigrationTests : IDisposable
                 "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; " +
                 "DROP TABLE items; DROP TABLE user_itemsets; DROP TABLE wearing; DROP TABLE likes; DROP TABLE bookmarks; " +
                 "DROP TABLE comments; DROP TABLE posts; DROP TABLE itemsets; " +
+                "DROP TABLE store_products; DROP TABLE store_purchases; " +
                 "ALTER TABLE tokens DROP COLUMN used_at; PRAGMA user_version = 1;";
             cmd.ExecuteNonQuery();
         }
@@ -57,6 +58,10 @@ public sealed class MigrationTests : IDisposable
             var gifts = await PostAsync(host, "user/getgiftinfolist", new { world_id = 1 }, mid, token);
             Assert.Empty(gifts["gift_info_list"]!.AsArray());
             Assert.Equal("Early", (await PostAsync(host, "user/get_other_profile", new { host_mid = mid, with_more_info = 0 }, mid, token))["user"]!["nickname"]!.GetValue<string>());
+            // The acorn packs arrive with the store's tables.
+            using var http = new HttpClient();
+            var catalog = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(host.BaseUrl + "store/catalog?country=JP"))!;
+            Assert.Equal(5, catalog["products"]!.AsArray().Count);
         }
     }
 

@@ -1,12 +1,13 @@
 using Lumvex.App.Economy;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
+using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api.Items;
 
 // The "gacha/", "payment/", "shop/" and "studio/" segments: gacha lists, detail, rules, plays and making
-// one; charge numbers; brands and check-ins; studios. No reply here filters or writes a balance.
+// one; charge numbers and crediting; brands and check-ins; studios. Only the crediting reply writes a balance.
 
 public abstract class ReqGachaId : RequestAfterLogin
 {
@@ -219,6 +220,38 @@ public class ReqConfirmCharge : RequestAfterLogin
 }
 
 public class ResConfirmCharge : Response { }
+
+/// <summary>
+/// Credits a completed store purchase: the charge, its pack number (0 when the app no longer knows it, for a
+/// purchase delivered again in a later run) and the store's receipt, which the service checks.
+/// </summary>
+public class ReqCreditCharge : RequestAfterLogin
+{
+    public long chargeNo;
+    public int productNo;
+    public string? receipt;
+    public override string Url => ApiUrl("payment/credit_charge");
+
+    public override void ToJson(JsonObjectBuilder node)
+    {
+        node.Set("charge_no", chargeNo);
+        node.Set("product_no", productNo);
+        node.Text("receipt", receipt);
+    }
+}
+
+public class ResCreditCharge : Response
+{
+    /// <summary>The acorns this call credited; 0 when the purchase had been credited before.</summary>
+    public int creditedMoney;
+
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        Balances.Read(node, "money", ref World.app.acorn);
+        creditedMoney = node["credited_money"].AsInt;
+    }
+}
 
 public class ReqGetChargeNo : RequestAfterLogin
 {

@@ -255,6 +255,12 @@ public partial class LocalServiceTests
 
         var charge = Call<ResGetChargeNo>((ok, err) => new ReqGetChargeNo { productId = "acorn_100", currencyCode = "JPY" }.Post(ok, err));
         Assert.True(charge.chargeNo > 0);
+        // Closed only once credited.
+        Assert.True(Result<ResConfirmCharge>((ok, err) => new ReqConfirmCharge { chargeNo = charge.chargeNo }.Post(ok, err)).Failed);
+        var receipt = Task.Run(() => service.BuyInStoreAsync("acorn_100", charge.chargeNo.ToString(System.Globalization.CultureInfo.InvariantCulture))).GetAwaiter().GetResult();
+        var credited = Call<ResCreditCharge>((ok, err) => new ReqCreditCharge { chargeNo = charge.chargeNo, productNo = charge.productNo, receipt = receipt }.Post(ok, err));
+        Assert.Equal(100, credited.creditedMoney);
+        money += 100;
         Call<ResConfirmCharge>((ok, err) => new ReqConfirmCharge { chargeNo = charge.chargeNo }.Post(ok, err));
         Assert.True(Result<ResConfirmCharge>((ok, err) => new ReqConfirmCharge { chargeNo = charge.chargeNo }.Post(ok, err)).Failed);
         Assert.Equal(money - 60, Info().money);
@@ -305,7 +311,8 @@ public partial class LocalServiceTests
         Assert.Equal(id, Call<ResGetCodiList>((ok, err) => new ReqGetCodiList { mid = App.account.mid, count = 30 }.Post(ok, err)).list.Single().contentId);
         Assert.Equal(id, Call<ResGetAllCodiList>((ok, err) => new ReqGetAllCodiList { type = "new", count = 30 }.Post(ok, err)).list[0].contentId);
         Assert.NotEmpty(Call<ResGetRecommendCodiList>((ok, err) => new ReqGetRecommendCodiList { count = 30 }.Post(ok, err)).list);
-        Assert.Empty(Call<ResGetStudioCodiList>((ok, err) => new ReqGetStudioCodiList { customizerMid = "sample-03", count = 30 }.Post(ok, err)).list);
+        // Hana's designs are worn only in Lumi's third look.
+        Assert.Equal(["sample-08"], Call<ResGetStudioCodiList>((ok, err) => new ReqGetStudioCodiList { customizerMid = "sample-03", count = 30 }.Post(ok, err)).list.Select(c => c.userId));
         Assert.Equal(1, Call<ResGetCodiStat>((ok, err) => new ReqGetCodiStat { hostMid = App.account.mid }.Post(ok, err)).codiCount);
         Call<ResSocialCodiImageUpload>((ok, err) => new ReqSocialCodiImageUpload { codiId = id, image = Picture() }.PostByMultiPart(ok, err));
         Assert.True(Result<ResSocialCodiImageUpload>((ok, err) => new ReqSocialCodiImageUpload { codiId = 1, image = Picture() }.PostByMultiPart(ok, err)).Failed);

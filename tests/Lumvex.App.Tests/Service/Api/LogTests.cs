@@ -16,9 +16,10 @@ public class LogTests : IDisposable
     const string Token = "TOKEN-s3cr3t";
 
     static readonly string[] Secrets =
-        ["pw-current", "pw-new", "pw-guest", "pw-typed", "mika@example.com", "guest-7@example.com", "new@example.com", "push-abc", "device-xyz", Token];
+        ["pw-current", "pw-new", "pw-guest", "pw-typed", "mika@example.com", "guest-7@example.com", "new@example.com", "push-abc", "device-xyz", Token,
+         "receipt-9f3a"];
 
-    public static TheoryData<string> Sends() => ["signin", "signup", "password", "push", "info", "email", "register", "token"];
+    public static TheoryData<string> Sends() => ["signin", "signup", "password", "push", "info", "email", "register", "token", "credit"];
 
     static IEnumerator Start(string which) => which switch
     {
@@ -29,6 +30,7 @@ public class LogTests : IDisposable
         "info" => new ReqGetInfo { deviceId = "device-xyz", countryCode = "" }.Post<ResGetInfo>(),
         "email" => new ReqModifyEmail { newEmail = "new@example.com" }.Post<ResModifyEmail>(),
         "register" => new ReqRegister { nickname = "Mika", deviceId = "device-xyz", countryCode = "JP" }.Post<ResRegister>(),
+        "credit" => new Lumvex.App.Service.Api.Items.ReqCreditCharge { chargeNo = 12, productNo = 2, receipt = "receipt-9f3a" }.Post<Lumvex.App.Service.Api.Items.ResCreditCharge>(),
         _ => new ReqCheckToken { mid = "m-1", token = Token }.Post<ResCheckToken>(),
     };
 

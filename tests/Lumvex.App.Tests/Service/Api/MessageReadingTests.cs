@@ -74,6 +74,7 @@ public class MessageReadingTests : IDisposable
         { "{\"charge_no\":2147483647}", new ReqConfirmCharge { chargeNo = 2147483647 } },
         { "{\"charge_no\":98765432101}", new ReqConfirmCharge { chargeNo = 98765432101 } },
         { "{\"age_type\":1,\"product_id\":\"p\",\"currency_code\":\"JPY\"}", new ReqGetChargeNo { productId = "p", currencyCode = "JPY" } },
+        { "{\"charge_no\":98765432101,\"product_no\":2,\"receipt\":\"r1\"}", new ReqCreditCharge { chargeNo = 98765432101, productNo = 2, receipt = "r1" } },
         { "{\"studio_name\":\"S\",\"studio_description\":\"\",\"top_no\":1,\"top_color\":2,\"body_no\":3,\"body_color\":4,\"sign_kind\":\"L\",\"sign_no\":5,\"sign_color\":6,\"interior_no\":7}",
             new ReqRegisterStudio { studioName = "S", topNo = 1, topColor = 2, bodyNo = 3, bodyColor = 4, signKind = "L", signNo = 5, signCoilor = 6, interiorNo = 7 } },
         { "{\"model_id\":10001,\"background_itemset_id\":0,\"content\":\"c\"}", new ReqWriteCodi { modelId = 10001, content = "c" } },
@@ -317,6 +318,11 @@ public class MessageReadingTests : IDisposable
         Assert.Equal(98765432101, Read<ResGetChargeNo>("{\"charge_no\":98765432101,\"product_no\":2}").chargeNo);
         Assert.Equal(5000000000, Read<ResPlayGacha>("{\"sale_id\":5000000000,\"money\":3}").saleId);
         Assert.Equal(0, World.app.acorn);
+        // Crediting writes the service's balance while read; a reply without it leaves the balance.
+        Assert.Equal(550, Read<ResCreditCharge>("{\"money\":850,\"credited_money\":550}").creditedMoney);
+        Assert.Equal(850, World.app.acorn);
+        Assert.Equal(0, Read<ResCreditCharge>("{\"code\":1103}").creditedMoney);
+        Assert.Equal(850, World.app.acorn);
     }
 
     static TimelineData Entry(string? type, int id, string user = "u") =>

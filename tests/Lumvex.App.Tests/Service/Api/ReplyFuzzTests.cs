@@ -166,7 +166,10 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResCheckIn>("shop/check_in_brand", new { brand_id = 1 }, a);
         await Take<ResGetStreetInfo>("shop/get_street_info", null, a);
         await Take<ResGetChargeNo>("payment/get_charge_no", new { age_type = 1, product_id = "acorn_100", currency_code = "JPY" }, a);
-        await Take<ResConfirmCharge>("payment/complete_charge", new { charge_no = JsonValue.Parse(replies[typeof(ResGetChargeNo)])["charge_no"].AsLong }, a);
+        var chargeNo = JsonValue.Parse(replies[typeof(ResGetChargeNo)])["charge_no"].AsLong;
+        var receipt = await service.BuyInStoreAsync("acorn_100", chargeNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        await Take<ResCreditCharge>("payment/credit_charge", new { charge_no = chargeNo, product_no = 1, receipt }, a);
+        await Take<ResConfirmCharge>("payment/complete_charge", new { charge_no = chargeNo }, a);
         var sale = service.AddDesign(a.Mid, "Fuzz sale");
         await Take<ResGetSellableItemset>("market/get_sellable_itemset_list", new { model_id = 0, category = 0, subcategory = 0, page = 0, count = 30, is_need_item_info = 1 }, a);
         await Take<ResSaleItem>("market/register_itemset", new { itemset_id = sale, starting_price = 30, price_increase = 1, sale_option = 2 }, a);

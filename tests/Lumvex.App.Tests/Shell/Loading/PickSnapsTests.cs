@@ -267,17 +267,22 @@ public sealed class CouponCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_ask_keeps_the_balance_toasts_and_stops_the_watch()
+    public void A_failed_ask_keeps_the_balance_toasts_and_asks_again_a_minute_later()
     {
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(Coupon(9, 0));
         var checker = Checker(Now);
         World.app.coupon = 1;
         Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal)), TimeSpan.FromSeconds(20)), "no toast");
-        clock.Advance(TimeSpan.FromHours(1));
+        var failedAt = Now;
+        clock.Advance(TimeSpan.FromSeconds(CouponChecker.RetrySeconds - 1));
         h.Host.Step(60);
         Assert.Equal(1, Asked);
         Assert.True(checker.busy);
-        Assert.Equal((1, Now), (World.app.coupon, World.app.couponChargeAt));
+        Assert.Equal((1, failedAt), (World.app.coupon, World.app.couponChargeAt));
         Assert.Equal(0, DialogManager.Count);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 9, TimeSpan.FromSeconds(20)), "no second ask");
+        Assert.Equal(2, Asked);
+        Assert.False(checker.busy);
     }
 }

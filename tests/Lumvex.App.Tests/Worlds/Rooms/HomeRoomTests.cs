@@ -152,7 +152,7 @@ public class HomeRoomTests
 
     static (string, int)[] Posts(int from, int n) => Enumerable.Range(from, n).Select(i => ("post", i)).ToArray();
 
-    static FeedRoom BuildRoom(ServiceRig h)
+    internal static FeedRoom BuildRoom(ServiceRig h)
     {
         var root = new GameObject("Room", Ui.Canvas("Canvas").GameObject);
         root.Rect.Stretch();
@@ -187,7 +187,7 @@ public class HomeRoomTests
     static void Settle(ServiceRig h, Func<bool> until) =>
         Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "the feed did not settle");
 
-    static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
+    internal static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
 
     [Fact]
     public void Pages_follow_at_the_bottom_while_expanded_until_a_page_counts_fewer_than_thirty()
@@ -344,6 +344,26 @@ public class HomeRoomTests
         server.Reply(follow, Page(30, Posts(60, 2)));
         room.OnClickRefresh();
         Settle(h, () => Shown(room) == 2 && room.oddTimelineController.Entries.Any(e => e.contentId >= 60));
+    }
+
+    [Theory]
+    [InlineData("post", "Comment View")]
+    [InlineData("coordination", "Codi View")]
+    [InlineData("itemset", "CustomizedItem View")]
+    [InlineData("market", "SalesItem View")]
+    [InlineData("gacha", "GachaPlay View")]
+    public void A_tapped_entry_opens_the_screen_of_its_kind_with_the_entry_and_its_close_redraws_the_columns(string kind, string screen)
+    {
+        var (h, _) = Harness();
+        using var rig = h;
+        Lumvex.App.Tests.ScreenStandIns.Register(h.Host.Engine);
+        var room = BuildRoom(h);
+        var entry = new TimelineData { contentType = kind, contentId = 9 };
+        room.OnSelectTimeline(entry);
+        var top = ActivityManager.GetActivity()!;
+        Assert.Equal(screen, top.name);
+        Assert.Same(entry, top.GetBundleObject<Lumvex.App.Service.Content>("content"));
+        Assert.NotNull(top.OnClose);
     }
 
     [Theory]

@@ -377,7 +377,8 @@ public class MyRoomTests
         home.Settle(0.5);
         room.OnClickMessage(new SocialMessageData { contentType = kind, contentId = 44 });
         var top = ActivityManager.GetActivity()!;
-        Assert.Equal(screen, top.name);
+        // Placeholders are titled by their screen name; the outfit screen is built.
+        Assert.Equal(screen, top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.ScreenName : top.name);
         var content = top.GetBundleObject<Content>("content")!;
         Assert.Equal((type, 44), (content.contentType, content.contentId));
     }

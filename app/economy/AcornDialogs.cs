@@ -1,0 +1,167 @@
+using System.Globalization;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>The acorn pop-ups on the card the room touch result uses: pop open, shrink away, then leave the stack.</summary>
+public abstract class AcornCardDialog : Dialog
+{
+    public Popper? popper;
+    public Label? title;
+    public Label? text;
+    public Button? okButton;
+    [NonCloned] public Action? callback;
+    [NonCloned] protected bool closing;
+
+    protected override void Awake()
+    {
+        if (okButton != null) okButton.Clicked += OnClickOk;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    /// <summary>The card's button; by default the same as every other close.</summary>
+    public virtual void OnClickOk() => SetClose();
+
+    /// <summary>Every close (button, back key, cover) calls back first.</summary>
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        callback?.Invoke();
+        PopClose(popper);
+    }
+
+    protected static T Build<T>(string name, Icon icon, Color tint, string buttonKey, bool acornArt) where T : AcornCardDialog, new()
+    {
+        var p = WorldCards.Build(name, icon, tint, buttonKey, 520);
+        if (acornArt)
+        {
+            var disc = p.root.Find("Icon")!;
+            disc.Find("Glyph")?.SetActive(false);
+            var acorn = Look.AcornIcon(disc, "Acorn", 76);
+            acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+            acorn.Rect.AnchoredPosition = Vector2.Zero;
+        }
+        return p.root.AddComponent<T>(d =>
+        {
+            d.popper = p.popper;
+            d.title = p.title;
+            d.text = p.text;
+            d.okButton = p.button;
+        });
+    }
+}
+
+/// <summary>The balance is short of a price; OK leads to the acorn purchase through the caller's callback.</summary>
+public sealed class DialogInsufficientAcorn : AcornCardDialog
+{
+    public const string TemplatePath = "Dialog/DialogInsufficientAcorn";
+
+    public static DialogInsufficientAcorn Show(Action? callback)
+    {
+        var d = Make.From<DialogInsufficientAcorn>(TemplatePath);
+        d.callback = callback;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    /// <summary>OK calls back, then closes.</summary>
+    public override void OnClickOk()
+    {
+        if (closing || removed) return;
+        closing = true;
+        callback?.Invoke();
+        PopClose(popper);
+    }
+
+    /// <summary>The back key and the cover close without starting the purchase.</summary>
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var d = Build<DialogInsufficientAcorn>("DialogInsufficientAcorn", Icon.Info, Look.Acorn, "DialogInsufficientAcorn.003", acornArt: true);
+        DialogAgeCheck.Keyed(d.title!, "DialogInsufficientAcorn.001");
+        DialogAgeCheck.Keyed(d.text!, "DialogInsufficientAcorn.002");
+        return d.GameObject;
+    }
+}
+
+/// <summary>Acorns of a gift: "+N" on the card; no callback.</summary>
+public sealed class DialogGetAcorn : AcornCardDialog
+{
+    public const string TemplatePath = "Dialog/DialogGetAcorn";
+
+    [NonCloned] public int acorn;
+
+    public static DialogGetAcorn Show(int acorn)
+    {
+        var d = Make.From<DialogGetAcorn>(TemplatePath);
+        d.acorn = acorn;
+        if (d.text != null) d.text.Text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", acorn);
+        DialogManager.Add(d);
+        return d;
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var d = Build<DialogGetAcorn>("DialogGetAcorn", Icon.Redeem, Look.Acorn, "common.ok", acornArt: true);
+        DialogAgeCheck.Keyed(d.title!, "DialogGetAcorn.001");
+        d.text!.FontSize = Look.TitleSize;
+        d.text.Color = Look.Acorn;
+        d.text.FontWeight = FontWeight.Medium;
+        return d.GameObject;
+    }
+}
+
+/// <summary>An acorn given to a user, with the acorns still to give today.</summary>
+public sealed class DialogSendAcorn : AcornCardDialog
+{
+    public const string TemplatePath = "Dialog/DialogSendAcorn";
+
+    public static DialogSendAcorn Show(int count, string nick, Action? callback)
+    {
+        var d = Make.From<DialogSendAcorn>(TemplatePath);
+        d.callback = callback;
+        if (d.title != null) d.title.Text = StringManager.GetStringFormat("DialogSendAcorn.001", count, nick);
+        if (d.text != null) d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.app.giftAcorn);
+        DialogManager.Add(d);
+        return d;
+    }
+
+    internal static GameObject BuildTemplate() =>
+        Build<DialogSendAcorn>("DialogSendAcorn", Icon.Favorite, Look.Accent, "common.ok", acornArt: true).GameObject;
+}
+
+/// <summary>Acorns received from a user.</summary>
+public sealed class DialogReceiveAcorn : AcornCardDialog
+{
+    public const string TemplatePath = "Dialog/DialogReceiveAcorn";
+
+    public static DialogReceiveAcorn Show(int count, string nick, Action? callback)
+    {
+        var d = Make.From<DialogReceiveAcorn>(TemplatePath);
+        d.callback = callback;
+        if (d.title != null) d.title.Text = StringManager.GetStringFormat("DialogRecvAcorn.001", count, nick);
+        DialogManager.Add(d);
+        return d;
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var d = Build<DialogReceiveAcorn>("DialogReceiveAcorn", Icon.Redeem, Look.Acorn, "common.ok", acornArt: true);
+        DialogAgeCheck.Keyed(d.text!, "DialogRecvAcorn.002");
+        return d.GameObject;
+    }
+}

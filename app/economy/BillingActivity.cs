@@ -1,0 +1,213 @@
+using System.Globalization;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Platform;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>"Billing View": the balance, one button per acorn pack and the two legal links.</summary>
+public sealed partial class BillingActivity : Activity
+{
+    public const string ScreenName = "Billing View";
+    public const float FadeTime = 0.3f;
+
+    public Label? acorn;
+    public CanvasGroup? group;
+    /// <summary>Run when the screen hides.</summary>
+    [NonCloned] public Action? closeAction;
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        ShowBalance();
+        if (group == null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        group.Alpha = 0;
+        Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1f, FadeTime, MotionEase.Default, callback);
+    }
+
+    public override void SetHide(Action? callback)
+    {
+        closeAction?.Invoke();
+        callback?.Invoke();
+        OnClose?.Invoke(this);
+    }
+
+    void ShowBalance()
+    {
+        if (acorn != null) acorn.Text = World.app.acorn.ToString("#,0", CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickLegal1() => DialogWebview.Show(StringManager.GetString("payment.url"));
+    public void OnClickLegal2() => DialogWebview.Show(StringManager.GetString("transaction.url"));
+
+    /// <summary>The old single purchase entry; the pack buttons buy.</summary>
+    public void OnClickPurchase() { }
+
+    /// <summary>A pack button's completion: the balance the service sent.</summary>
+    public void OnCompletePurchase(StoreProduct product) => ShowBalance();
+}
+
+/// <summary>
+/// One acorn pack: its store catalogue name and price text. Registered with <see cref="IAPManager"/> while
+/// enabled; its tap starts the purchase, and the store's answer for its product comes back here.
+/// </summary>
+public sealed class IAPButton : Component
+{
+    public string productName = "";
+    public Label? priceText;
+    public Button? button;
+
+    public event Action<StoreProduct>? onPurchaseCompleted;
+    public event Action<StoreProduct, PurchaseFailureReason>? onPurchaseFailed;
+
+    protected override void OnEnable() => IAPManager.manager?.AddButton(this);
+    protected override void OnDisable() => IAPManager.manager?.RemoveButton(this);
+
+    protected override void Start()
+    {
+        if (button != null) button.Clicked += OnClick;
+        if (string.IsNullOrEmpty(productName)) Log.Error("IAPButton productId is empty");
+        else if (Device.Store.IsInitialized && Device.Store.Product(productName) == null)
+            Log.Warning($"The product catalog has no product with the Name \"{productName}\"");
+    }
+
+    public void UpdatePrice()
+    {
+        if (priceText != null && Device.Store.Product(productName) is { } p) priceText.Text = p.PriceText;
+    }
+
+    public void OnClick()
+    {
+        var manager = IAPManager.manager;
+        if (manager == null || !manager.initialized || PurchaseManager.manager.working) return;
+        var product = Device.Store.Product(productName);
+        if (product == null)
+        {
+            Log.Warning($"The product catalog has no product with the Name \"{productName}\"");
+            return;
+        }
+        Log.Info($"IAPButton.OnClick({productName})");
+        PurchaseManager.manager.StartPurchase(product, chargeNo =>
+            Device.Store.Purchase(productName, chargeNo.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    internal void ProcessPurchase(StorePurchase purchase)
+    {
+        var product = purchase.Product;
+        Log.Info($"IAPButton.ProcessPurchase(Product {product.Name})");
+        Shell.UserEventTracker.TrackPurchase(product.StoreId, product.CurrencyCode, (double)product.Price);
+        PurchaseManager.manager.Charge(purchase, () =>
+        {
+            onPurchaseCompleted?.Invoke(product);
+            PurchaseManager.manager.Complete();
+        });
+    }
+
+    internal void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
+    {
+        Log.Info($"IAPButton.OnPurchaseFailed(Product {product.Name}, PurchaseFailureReason {reason})");
+        onPurchaseFailed?.Invoke(product, reason);
+        PurchaseManager.manager.Cancel();
+    }
+}
+
+/// <summary>
+/// Follows the store's initialisation and hands its answers to the pack button of the product; the last one
+/// to wake is the instance.
+/// </summary>
+public sealed class IAPManager : Component
+{
+    [NonCloned] public readonly List<IAPButton> activeButtons = [];
+    [NonCloned] public bool initialized;
+    [NonCloned] IStore? store;
+
+    static IAPManager? _instance;
+
+    public static IAPManager? manager => _instance != null && _instance.IsAlive ? _instance : null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        // Buttons of the same template woke before the manager did.
+        foreach (var b in GameObject.GetComponentsInChildren<IAPButton>())
+            if (b.Enabled && b.GameObject.ActiveInHierarchy) AddButton(b);
+        if (!Device.Store.IsInitialized) Device.Store.Initialize();
+    }
+
+    protected override void OnEnable()
+    {
+        store = Device.Store;
+        store.PurchaseCompleted += OnPurchaseCompleted;
+        store.PurchaseFailed += OnPurchaseFailed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (store == null) return;
+        store.PurchaseCompleted -= OnPurchaseCompleted;
+        store.PurchaseFailed -= OnPurchaseFailed;
+        store = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (initialized || !Device.Store.IsInitialized) return;
+        initialized = true;
+        foreach (var b in activeButtons) b.UpdatePrice();
+    }
+
+    public void AddButton(IAPButton button)
+    {
+        if (activeButtons.Contains(button)) return;
+        activeButtons.Add(button);
+        if (initialized) button.UpdatePrice();
+    }
+
+    public void RemoveButton(IAPButton button) => activeButtons.Remove(button);
+
+    IAPButton? ButtonFor(string productName) => activeButtons.FirstOrDefault(b => b.productName == productName);
+
+    /// <summary>
+    /// True when a live manager's pack button takes the store's answer for this product: only for the purchase
+    /// under way, since another (delivered again) is the purchase manager's to credit.
+    /// </summary>
+    public static bool Takes(string productName, bool ofRunningPurchase) =>
+        ofRunningPurchase && manager is { store: not null } m && m.ButtonFor(productName) != null;
+
+    void OnPurchaseCompleted(StorePurchase purchase)
+    {
+        var p = PurchaseManager.manager.param;
+        var running = p != null && purchase.AccountToken == p.chargeNo.ToString(CultureInfo.InvariantCulture);
+        if (!Takes(purchase.Product.Name, running))
+        {
+            if (ButtonFor(purchase.Product.Name) == null) Log.Error($"IAPManager: no pack button shows {purchase.Product.Name}");
+            return;
+        }
+        ButtonFor(purchase.Product.Name)!.ProcessPurchase(purchase);
+    }
+
+    void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
+    {
+        if (!Takes(product.Name, PurchaseManager.manager.working))
+        {
+            Log.Error($"IAPManager: no pack button takes the failure of {product.Name}");
+            return;
+        }
+        ButtonFor(product.Name)!.OnPurchaseFailed(product, reason);
+    }
+}

@@ -1,0 +1,22 @@
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>Registers the wallet: the billing screen, the purchase and acorn dialogs and the gacha result dialogs.</summary>
+public static class WalletTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(ActivityManager.ScreenPrefix + BillingActivity.ScreenName, BillingActivity.BuildTemplate);
+        t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
+        t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);
+        t.Register(DialogInsufficientAcorn.TemplatePath, DialogInsufficientAcorn.BuildTemplate);
+        t.Register(DialogGetAcorn.TemplatePath, DialogGetAcorn.BuildTemplate);
+        t.Register(DialogSendAcorn.TemplatePath, DialogSendAcorn.BuildTemplate);
+        t.Register(DialogReceiveAcorn.TemplatePath, DialogReceiveAcorn.BuildTemplate);
+        t.Register(DialogNGet.TemplatePath, () => GachaResultLook.Build<DialogNGet>("DialogNGet", 0));
+        t.Register(DialogRGet.TemplatePath, () => GachaResultLook.Build<DialogRGet>("DialogRGet", 1));
+        t.Register(DialogSRGet.TemplatePath, () => GachaResultLook.Build<DialogSRGet>("DialogSRGet", 2));
+    }
+}

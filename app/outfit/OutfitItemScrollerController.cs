@@ -1,0 +1,210 @@
+using System.Globalization;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>The item sets worn in one outfit, in one request; blocked sellers' and reported sets are already left out.</summary>
+public sealed class CodiItemListGetter
+{
+    public Component? runner;
+    public int coordinationId;
+
+    public void Call(Action<List<CodiItemData>>? callback)
+    {
+        if (runner == null || !runner.IsAlive) return;
+        Loader.On(true);
+        runner.StartTask(new ReqGetCodiItemsetList { coordinationId = coordinationId }.Post<ResGetCodiItemsetList>(res =>
+        {
+            Loader.Off();
+            callback?.Invoke(res.list);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }));
+    }
+}
+
+/// <summary>
+/// The worn-item list of the outfit screen: one row a set. The loader never records a page, so the list is
+/// complete after its first answer and never asks for more.
+/// </summary>
+public sealed class OutfitItemScrollerController : CommonScrollController<OutfitItemCellView, CodiItemData, int>
+{
+    public const float RowHeight = 150;
+
+    public int codiId;
+
+    public void Init(int codiId, PageLoader<CodiItemData>? loader)
+    {
+        this.codiId = codiId;
+        Init(loader);
+        Reload();
+        EnableEmptyMessage(false);
+    }
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var cell = list.GetCellView(cellViewTemplate ?? throw new InvalidOperationException("worn items: no cell template"));
+        cell.SetData(codiId, datas[dataIndex]);
+        return cell;
+    }
+
+    public override void CellViewWillRecycle(OutfitItemCellView cell) => cell.icon?.Stop();
+
+    internal static OutfitItemScrollerController Build(GameObject parent, float width)
+    {
+        var go = Look.Fill(parent, "Worn Items");
+        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Items");
+        list.GameObject.Rect.Stretch();
+        list.PaddingStart = 8;
+        list.PaddingEnd = 24;
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var cell = OutfitItemCellView.Build(templates, width);
+        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(width - 48, 120));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(64, 64)), Icon.Checkroom, 56, Look.Divider);
+        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 48)),
+            Look.T("CodiView.004"), Look.CaptionSize, Look.TextSecondary);
+        text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "CodiView.004");
+        return go.AddComponent<OutfitItemScrollerController>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = cell;
+            c.emptyMessage = empty;
+        });
+    }
+}
+
+/// <summary>One worn set: its picture with the rarity badge, name, seller and, when on sale, its price.</summary>
+public sealed class OutfitItemCellView : CellView
+{
+    public const string ItemScreen = "CustomizedItem View", GachaScreen = "GachaPlay View", SaleScreen = "SalesItem View";
+
+    public int codiId;
+    [NonCloned] public CodiItemData? data;
+    public WebImage? icon;
+    public Label? itemName;
+    public Label? seller;
+    public GameObject? priceTag;
+    public Label? price;
+    public GameObject? sr;
+    public GameObject? r;
+    public GameObject? n;
+    public Button? button;
+
+    public static string PriceText(int price) => price.ToString("#,0", CultureInfo.InvariantCulture);
+
+    public void SetData(int codiId, CodiItemData record)
+    {
+        this.codiId = codiId;
+        data = record;
+        if (icon != null)
+        {
+            icon.path = record.thumbnail_1x ?? "";
+            var view = icon;
+            _ = view.Reload(() => view.preserveAspect = true);
+        }
+        sr?.SetActive(record.rarity == "S");
+        r?.SetActive(record.rarity == "R");
+        n?.SetActive(record.rarity == "N");
+        itemName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        seller?.SetTextWithEllipsis(record.sellerNickname ?? "", "...", 3);
+        priceTag?.SetActive(record.isOnSale);
+        if (price != null) price.Text = PriceText(record.currentPrice);
+    }
+
+    /// <summary>The screen and bundle a tap opens, by the set's sale state.</summary>
+    public static (string Screen, Dictionary<string, object?> Bundle) Target(int codiId, CodiItemData record)
+    {
+        if (!record.isOnSale)
+        {
+            record.contentType = "itemset";
+            return (ItemScreen, new() { ["content"] = record });
+        }
+        if (record.gachaId != 0)
+            return (GachaScreen, new() { ["content"] = new FakeContent("gacha", record.gachaId), ["codi_id"] = codiId });
+        record.contentType = "market";
+        return (SaleScreen, new() { ["content"] = record, ["codi_id"] = codiId });
+    }
+
+    public void OnClick()
+    {
+        if (data == null) return;
+        var (screen, bundle) = Target(codiId, data);
+        Log.Info($"worn item: {data.itemsetId} of outfit {codiId} opens {screen}");
+        ActivityManager.Push(screen, bundle);
+    }
+
+    const float Thumb = 118;
+
+    internal static OutfitItemCellView Build(GameObject parent, float width)
+    {
+        var go = new GameObject("Worn Item", parent);
+        go.Rect.SizeDelta = new Vector2(width, RowHeightOf());
+        var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        card.Rect.OffsetMin = new Vector2(16, 8);
+        card.Rect.OffsetMax = new Vector2(-16, -8);
+        Look.Box(card, Look.Surface, 24, touches: true);
+        var frame = Look.Node(card, "Frame", Anchor.Left, new Vector2(8, 0), new Vector2(Thumb, Thumb));
+        Look.Box(frame, Look.SurfaceTint, 20);
+        var pictureGo = Look.Fill(frame, "Thumbnail", 6);
+        pictureGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var picture = pictureGo.AddComponent<WebImage>();
+        GameObject Badge(string name, string letter, Color color)
+        {
+            var b = Look.Node(frame, name, Anchor.TopLeft, new Vector2(-4, 4), new Vector2(40, 32));
+            Look.Box(b, color, 16);
+            Look.Label(Look.Fill(b, "Letter"), letter, Look.CaptionSize - 4, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            b.SetActive(false);
+            return b;
+        }
+        var sr = Badge("S", "S", Look.Warning);
+        var r = Badge("R", "R", Look.Secondary);
+        var n = Badge("N", "N", Look.TextSecondary);
+        var left = 8 + Thumb + 16;
+        var text = width - 32 - left - 12;
+        var name = Look.Label(Look.Node(card, "Name", Anchor.TopLeft, new Vector2(left, -14), new Vector2(text, 40)),
+            "", Look.BodySize - 2, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
+        var by = Look.Label(Look.Node(card, "Seller", Anchor.TopLeft, new Vector2(left, -52), new Vector2(text, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft);
+        // One line each: a longer text wraps out of the box, so the ellipsis cuts it where the first line ends.
+        name.Overflow = by.Overflow = TextOverflow.Cut;
+        var tag = Look.Node(card, "Price", Anchor.BottomLeft, new Vector2(left, 12), new Vector2(150, 40));
+        Look.Box(tag, Look.Accent.WithAlpha(0.14f), 20);
+        var acorn = Look.AcornIcon(tag, "Acorn", 28);
+        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        acorn.Rect.Pivot = new Vector2(0, 0.5f);
+        acorn.Rect.AnchoredPosition = new Vector2(10, 0);
+        var amount = Look.Label(Look.Node(tag, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(44, 0), new Vector2(-50, 36)),
+            "0", Look.CaptionSize, Look.AccentPressed, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        tag.SetActive(false);
+        var tap = Look.Tappable(card, () => { }, Look.PressTint);
+        // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
+        var cell = go.AddComponent<OutfitItemCellView>(c =>
+        {
+            c.button = tap;
+            c.icon = picture;
+            c.itemName = name;
+            c.seller = by;
+            c.priceTag = tag;
+            c.price = amount;
+            c.sr = sr;
+            c.r = r;
+            c.n = n;
+        });
+        tap.Clicked += cell.OnClick;
+        return cell;
+    }
+
+    static float RowHeightOf() => OutfitItemScrollerController.RowHeight;
+}

@@ -1,0 +1,13 @@
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>Registers the outfit screen and its menu.</summary>
+public static class OutfitScreens
+{
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(ActivityManager.ScreenPrefix + CodiActivity.ScreenName, CodiActivity.BuildTemplate);
+        engine.Templates.Register(DialogCodiMenu.TemplatePath, DialogCodiMenu.BuildTemplate);
+    }
+}

@@ -1,0 +1,134 @@
+using Lumvex.App.Economy;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Platform;
+using Lumvex.TestSupport;
+using StringManager = Lumvex.App.Shell.Text.StringManager;
+
+namespace Lumvex.App.Tests.Economy;
+
+/// <summary>The acorn purchase from the billing screen with a scripted store against the local service.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
+{
+    readonly WalletRig k = new(service);
+
+    public void Dispose() => k.Dispose();
+
+    BillingActivity Billing()
+    {
+        ActivityManager.Push(BillingActivity.ScreenName, new() { ["age"] = 3 });
+        k.Until(() => k.H.Host.Engine.FindComponent<IAPManager>() is { initialized: true }, "the shop");
+        return k.H.Host.Engine.FindComponent<BillingActivity>()!;
+    }
+
+    IAPButton Pack(string name = "pack_550") =>
+        k.H.Host.Engine.FindComponents<IAPButton>().First(b => b.productName == name);
+
+    int Sent(string path) => k.H.Logs.Count(l => l.Message.StartsWith("request to ") && l.Message.Contains("/api/" + path + "?"));
+
+    [Fact]
+    public void A_bought_pack_is_credited_to_the_services_balance_finished_and_its_charge_closed()
+    {
+        Billing();
+        Assert.Equal("¥610", Pack().priceText!.Text);
+        // The service's balance differs from the app's: the reply's balance is the one shown.
+        k.Service.SetBalances(k.User.Mid, money: 1000);
+        Pack().OnClick();
+        k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
+        Pack().OnClick();
+        Pack("pack_100").OnClick();
+        Assert.Single(k.Store.Requests);
+        Assert.Equal(1, Sent("payment/get_charge_no"));
+        var purchase = k.Store.Complete(k.Record());
+        k.Until(() => DialogManager.Top is DialogCompletePurchasing, "the completion sheet");
+        Assert.Equal(("+550", 1550), (((DialogCompletePurchasing)DialogManager.Top!).acorn!.Text, World.app.acorn));
+        Assert.Equal("1,550", k.H.Host.Engine.FindComponent<BillingActivity>()!.acorn!.Text);
+        Assert.False(PurchaseManager.manager.working);
+        Assert.Equal([purchase], k.Store.Finished);
+        k.Until(() => Sent("payment/complete_charge") == 1, "the completion notice");
+        k.VeilGone();
+        Assert.Equal(1550, k.ServiceMoney());
+    }
+
+    public static TheoryData<string> Failures => ["charge number refused", "store cancelled", "store unavailable"];
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_purchase_that_fails_before_the_store_completes_ends_idle_with_nothing_bought(string failure)
+    {
+        Billing();
+        if (failure == "charge number refused")
+        {
+            // The store sells a pack the service does not know.
+            var stray = k.Store.Products[^1];
+            PurchaseManager.manager.StartPurchase(stray, no => Device.Store.Purchase(stray.Name, no.ToString()));
+            k.Until(() => !PurchaseManager.manager.working, "the refusal");
+            Assert.NotEmpty(ToastManager.Instance.list);
+            Assert.Empty(k.Store.Requests);
+        }
+        else
+        {
+            Pack().OnClick();
+            k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
+            k.Store.Fail(failure == "store cancelled" ? PurchaseFailureReason.UserCancelled : PurchaseFailureReason.PurchasingUnavailable);
+            Assert.False(PurchaseManager.manager.working);
+            Assert.Empty(ToastManager.Instance.list);
+        }
+        k.VeilGone();
+        Assert.Equal((300, 300), (World.app.acorn, k.ServiceMoney()));
+        Assert.Equal(0, Sent("payment/credit_charge"));
+        Assert.IsNotType<DialogCompletePurchasing>(DialogManager.Top);
+    }
+
+    [Fact]
+    public void A_purchase_whose_crediting_fails_stays_with_the_store_and_is_credited_once_at_the_next_start()
+    {
+        Billing();
+        Pack().OnClick();
+        k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
+        var receipt = k.Record();
+        // The service cannot be reached while crediting.
+        var address = service.BaseUrl;
+        Lumvex.App.Service.NetworkManager.SetUrl("http://127.0.0.1:9/", "http://img.test/");
+        k.Store.Complete(receipt);
+        k.Until(() => !PurchaseManager.manager.working, "the failed crediting");
+        Assert.Equal(StringManager.GetString("Billing.pending"), ToastManager.Instance.list.Last().text);
+        Assert.Single(k.Store.Unfinished);
+        k.VeilGone();
+        Assert.Equal(300, k.ServiceMoney());
+
+        Lumvex.App.Service.NetworkManager.SetUrl(address, "http://img.test/");
+        k.Restart();
+        k.Until(() => k.Store.Unfinished.Count == 0, "the purchase credited again");
+        Assert.Equal((850, 850), (World.app.acorn, k.ServiceMoney()));
+        k.Until(() => Sent("payment/complete_charge") == 1, "the charge closed");
+
+        // Finished: a later start delivers nothing.
+        var credits = Sent("payment/credit_charge");
+        k.Restart();
+        k.H.Host.Step(30);
+        Assert.Equal(credits, Sent("payment/credit_charge"));
+        Assert.Equal(850, k.ServiceMoney());
+    }
+
+    [Fact]
+    public void A_store_result_after_the_billing_screen_closed_is_still_credited_and_ends_the_purchase()
+    {
+        Billing();
+        Pack("pack_100").OnClick();
+        k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
+        ActivityManager.Pop();
+        k.Until(() => k.H.Host.Engine.FindComponent<BillingActivity>() == null, "the screen gone");
+        k.Store.Complete(k.Record("acorn_100"));
+        k.Until(() => !PurchaseManager.manager.working, "the purchase ended");
+        Assert.Equal((400, 400), (World.app.acorn, k.ServiceMoney()));
+        Assert.IsType<DialogCompletePurchasing>(DialogManager.Top);
+        Assert.Empty(k.Store.Unfinished);
+        k.VeilGone();
+    }
+}

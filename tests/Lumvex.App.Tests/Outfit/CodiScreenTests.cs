@@ -1,0 +1,398 @@
+using System.Collections;
+using Lumvex.App.Conversation;
+using Lumvex.App.Kit;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.App.Tests.Avatar.Models;
+using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+using Lumvex.TestSupport;
+
+namespace Lumvex.App.Tests.Outfit;
+
+/// <summary>The outfit screen headless against the local service, as a new user who owns one outfit.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDisposable
+{
+    readonly ScreenTraffic traffic = new();
+    readonly ServiceRig h;
+    readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-codi-" + Guid.NewGuid().ToString("N"));
+
+    public CodiScreenTests(LocalServiceFixture service)
+    {
+        h = new ServiceRig(service.BaseUrl, new HttpService(traffic));
+        ShellTemplates.Register(h.Host.Engine);
+        CommentScreens.Register(h.Host.Engine);
+        OutfitScreens.Register(h.Host.Engine);
+        ScreenStandIns.Register(h.Host.Engine);
+        WebImageCache.Folder = Path.Combine(folder, "cache");
+        var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+        h.SignIn(user.Mid, user.Token);
+        World.app.user.mid = user.Mid;
+    }
+
+    public void Dispose()
+    {
+        WebImageCache.Folder = null!;
+        h.Dispose();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    void Until(Func<bool> condition, string what) =>
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
+
+    void Settle(int frames = 90) => h.Host.Step(frames);
+
+    string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];
+
+    T Call<T>(Func<Action<T>, Action<string?>, IEnumerator> start) where T : Response
+    {
+        T? ok = null;
+        string? error = null;
+        var done = false;
+        h.Runner.StartTask(start(r => { ok = r; done = true; }, e => { error = e; done = true; }));
+        Until(() => done, typeof(T).Name);
+        Assert.True(ok != null, $"{typeof(T).Name} failed: {error}");
+        return ok!;
+    }
+
+    /// <summary>A person's outfits, newest first (the seeded third look leads).</summary>
+    List<CodiData> OutfitsOf(string mid) =>
+        Call<ResGetCodiList>((ok, err) => new ReqGetCodiList { mid = mid, count = 30 }.Post(ok, err)).list;
+
+    int WriteOwnOutfit(string text)
+    {
+        var tex = new Texture(4, 6);
+        for (var i = 0; i < tex.RawPixels.Length; i++) tex.RawPixels[i] = new Color32(200, 120, 160, 255);
+        tex.Apply();
+        return Call<ResWriteCodi>((ok, err) => new ReqWriteCodi { modelId = 10001, content = text, file = tex.EncodeToPng() }.PostByMultiPart(ok, err)).codiId;
+    }
+
+    CodiData OwnOutfit(string text)
+    {
+        var id = WriteOwnOutfit(text);
+        return OutfitsOf(World.app.user.mid!).Single(c => c.contentId == id);
+    }
+
+    CodiActivity Open(Content content, IList? list = null)
+    {
+        var bundle = new Dictionary<string, object?> { ["content"] = content };
+        if (list != null) bundle["content_list"] = list;
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, bundle)!;
+        Until(() => screen.shown && screen.owner != null && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit, its owner and its worn sets");
+        Settle();
+        return screen;
+    }
+
+    [Fact]
+    public void A_bare_reference_opens_without_arrows_and_likes_move_screen_and_reference_by_one()
+    {
+        var outfit = OutfitsOf("sample-01")[0];
+        var reference = new FakeContent("coordination", outfit.contentId);
+        var screen = Open(reference);
+
+        Assert.Equal("Mimi", screen.nameText!.Text);
+        Assert.False(screen.nextButton!.ActiveSelf);
+        Assert.False(screen.previousButton!.ActiveSelf);
+        Assert.Equal(WebImageCache.Normalize("users/sample-01/face.png"), screen.ownerPicture!.path);
+        var before = screen.codiData!.likeCount;
+
+        screen.OnClickLike();
+        Until(() => screen.codiData!.didLike == 1, "the like answered");
+        Assert.Equal((1, before + 1, before + 1), (reference.didLike, reference.likeCount, screen.codiData!.likeCount));
+        Assert.True(screen.heart!.isOn);
+        Assert.Equal((before + 1).ToString(), screen.likeCount!.Text);
+
+        screen.OnClickLike();
+        Until(() => screen.codiData!.didLike == 0, "the un-like answered");
+        Assert.Equal((0, before, before), (reference.didLike, reference.likeCount, screen.codiData!.likeCount));
+        Assert.False(screen.heart.isOn);
+        Assert.Single(traffic.To("coordination/like"));
+        Assert.Single(traffic.To("coordination/cancel_like"));
+    }
+
+    [Fact]
+    public void A_failed_like_leaves_heart_count_and_record_as_they_were()
+    {
+        var outfit = OutfitsOf("sample-02")[0];
+        var screen = Open(outfit);
+        var (liked, count) = (outfit.didLike, outfit.likeCount);
+        lock (traffic.Failing) traffic.Failing.Add("coordination/like");
+
+        screen.OnClickLike();
+        Until(() => Toasts.Contains("down"), "the failure toasted");
+        Settle(10);
+
+        Assert.Equal((liked, count), (outfit.didLike, outfit.likeCount));
+        Assert.Equal((liked, count), (screen.codiData!.didLike, screen.codiData.likeCount));
+        Assert.False(screen.heart!.isOn);
+    }
+
+    [Fact]
+    public void The_same_text_sends_nothing_and_a_new_one_updates_the_header_row_and_the_record()
+    {
+        var record = OwnOutfit("Sunny day");
+        var id = record.contentId;
+        var screen = Open(record);
+
+        screen.OnClickModify(record);
+        Assert.True(screen.inputBox!.ActiveSelf);
+        Assert.Equal("Sunny day", screen.input!.Text);
+        screen.OnModifyMessage("Sunny day");
+        Settle(10);
+        Assert.Equal(0, DialogManager.Count);
+        Assert.Empty(traffic.To("coordination/modify"));
+
+        screen.OnModifyMessage("Rainy day");
+        var ask = Assert.IsType<DialogOkCancel>(DialogManager.Top);
+        ask.OnClickOk();
+        Until(() => record.content == "Rainy day", "the new text stored");
+        Settle(10);
+
+        Assert.Equal("Rainy day", screen.codiData!.content);
+        var header = screen.commentPanel!.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
+        Assert.Equal("Rainy day", header.message!.Text);
+        Assert.Equal("Rainy day", OutfitsOf(World.app.user.mid!).Single(c => c.contentId == id).content);
+    }
+
+    public static TheoryData<bool, int> MenuActions => new() { { true, DialogCodiMenu.Delete }, { false, DialogCodiMenu.Block }, { false, DialogCodiMenu.Report } };
+
+    [Theory]
+    [MemberData(nameof(MenuActions))]
+    public void Each_menu_action_does_its_work_and_closes_the_screen(bool own, int action)
+    {
+        var record = own ? OwnOutfit("Mine") : OutfitsOf("sample-03")[0];
+        var screen = Open(record);
+        screen.OnClickFlag();
+        var menu = Assert.IsType<DialogCodiMenu>(DialogManager.Top);
+        Assert.Equal(own, menu.deleter!.Interactable);
+        menu.Choose(action);
+        if (action == DialogCodiMenu.Report)
+        {
+            Until(() => DialogManager.Top is DialogReportMenu, "the reasons");
+            var reasons = (DialogReportMenu)DialogManager.Top!;
+            reasons.reportNo = 1;
+            reasons.OnClickOk();
+        }
+        Until(() => !screen.IsAlive, "the screen closed");
+
+        Assert.Null(ActivityManager.GetActivity());
+        switch (action)
+        {
+            case DialogCodiMenu.Delete:
+                Assert.True(record.deleted);
+                Assert.DoesNotContain(OutfitsOf(World.app.user.mid!), c => c.contentId == record.contentId);
+                break;
+            case DialogCodiMenu.Block:
+                Assert.True(BlockList.manager.IsBlocked("sample-03"));
+                break;
+            default:
+                Assert.True(ReportList.manager.IsReported(record));
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_deleted_outfit_toasts_marks_the_record_and_closes_uncovered()
+    {
+        var id = WriteOwnOutfit("Gone soon");
+        Call<ResDeleteCodi>((ok, err) => new ReqDeleteCodi { codiId = id }.Post(ok, err));
+        var reference = new FakeContent("coordination", id);
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = reference })!;
+        Until(() => !screen.IsAlive, "the screen closed");
+        Settle(30);
+
+        Assert.True(reference.deleted);
+        Assert.Contains(StringManager.GetString("message.deleted_snap"), Toasts);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Null(ActivityManager.GetActivity());
+    }
+
+    [Fact]
+    public void Stepping_shows_that_outfits_comments_and_worn_sets_and_a_set_opened_there_carries_its_id()
+    {
+        var list = OutfitsOf("sample-02").Take(3).ToList();
+        var screen = Open(list[0], list);
+        Assert.True(screen.nextButton!.ActiveSelf);
+        Assert.False(screen.previousButton!.ActiveSelf);
+
+        screen.OnClickNext();
+        screen.OnClickNext();
+        Until(() => screen.codiData!.contentId == list[1].contentId && !screen.stepping && screen.itemsToggle!.isOn, "the next outfit");
+        Settle();
+
+        Assert.Equal(1, screen.currentIndex);
+        Assert.Single(traffic.To("coordination/get").Skip(1));
+        Assert.Same(screen.codiData, screen.commentPanel!.codiData);
+        Assert.Equal(list[1].contentId, screen.itemList!.codiId);
+        var worn = Call<ResGetCodiItemsetList>((ok, err) => new ReqGetCodiItemsetList { coordinationId = list[1].contentId }.Post(ok, err)).list;
+        Assert.Equal(worn.Select(w => w.itemsetId), screen.itemList.datas.Select(w => w.itemsetId));
+        Assert.True(screen.previousButton.ActiveSelf);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+
+        var first = OutfitsOf("sample-02")[0];
+        screen.OnClickPrevious();
+        Until(() => screen.codiData!.contentId == first.contentId && !screen.stepping && screen.itemsToggle!.isOn, "back at the first");
+        Settle();
+        var sale = screen.itemList.datas.First(d => d.isOnSale);
+        var (_, bundle) = OutfitItemCellView.Target(screen.itemList.codiId, sale);
+        Assert.Equal(first.contentId, bundle["codi_id"]);
+    }
+
+    [Fact]
+    public void A_step_to_a_deleted_outfit_marks_it_and_closes_uncovered_and_a_failed_step_keeps_the_outfit_in_view()
+    {
+        var gone = OwnOutfit("Soon gone");
+        Call<ResDeleteCodi>((ok, err) => new ReqDeleteCodi { codiId = gone.contentId }.Post(ok, err));
+        var other = OutfitsOf("sample-05")[0];
+        var list = new List<Content> { other, OutfitsOf("sample-06")[0], gone };
+        var screen = Open(other, list);
+
+        lock (traffic.Failing) traffic.Failing.Add("coordination/get");
+        screen.OnClickNext();
+        Until(() => Toasts.Contains("down") && !screen.stepping, "the failed step");
+        Settle(40);
+        Assert.Equal((0, other.contentId, other.contentId), (screen.currentIndex, screen.content!.contentId, screen.codiData!.contentId));
+        Assert.Equal(other.contentId, screen.itemList!.codiId);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Same(screen, ActivityManager.GetActivity());
+        lock (traffic.Failing) traffic.Failing.Clear();
+
+        screen.OnClickNext();
+        Until(() => screen.codiData!.contentId == list[1].contentId && !screen.stepping, "the second outfit");
+        screen.OnClickNext();
+        Until(() => !screen.IsAlive, "the screen closed on the deleted outfit");
+        Settle(30);
+        Assert.True(gone.deleted);
+        Assert.Contains(StringManager.GetString("message.deleted_snap"), Toasts);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+    }
+
+    [Fact]
+    public void A_timeline_entry_opens_pulled_up_and_the_panel_zoom_share_and_comment_count_follow()
+    {
+        var outfit = OutfitsOf("sample-07")[0];
+        var entry = new Lumvex.App.Social.TimelineData { contentType = "coordination", contentId = outfit.contentId };
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = entry, ["comment"] = true })!;
+        Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit");
+        Settle();
+        var canvas = ShellHooks.CanvasSize();
+        Assert.True(screen.showPost);
+        Assert.Equal((0.8f * canvas.Y, 0.8f * canvas.Y), (screen.postPanel!.SizeDelta.Y, screen.postPanel.AnchoredPosition.Y));
+        Assert.False(screen.buttonGroup!.ActiveSelf);
+        Assert.False(screen.itemsPanel!.GameObject.ActiveSelf);
+
+        screen.OnClickBar();
+        Settle(30);
+        Assert.Equal(CodiActivity.CollapsedY, screen.postPanel.AnchoredPosition.Y);
+        Assert.True(screen.buttonGroup.ActiveSelf && screen.itemsPanel.GameObject.ActiveSelf);
+        Assert.Equal(CodiActivity.WornOpenX, screen.itemsPanel.AnchoredPosition.X);
+
+        screen.OnClickZoom();
+        Assert.False(screen.buttonGroup.ActiveSelf || screen.itemsPanel.GameObject.ActiveSelf || screen.postPanel.GameObject.ActiveSelf);
+        Assert.True(screen.zoomPanel!.ActiveSelf);
+        screen.OnClickRestore();
+        Assert.True(screen.buttonGroup.ActiveSelf && screen.itemsPanel.GameObject.ActiveSelf && screen.postPanel.GameObject.ActiveSelf);
+        Assert.False(screen.zoomPanel.ActiveSelf);
+
+        screen.OnClickItemsToggle();
+        Settle(30);
+        Assert.Equal(CodiActivity.WornClosedX, screen.itemsPanel.AnchoredPosition.X);
+
+        Assert.Empty(traffic.To("comment/get_count"));
+        screen.OnClickShare();
+        Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the share screen");
+        var share = ActivityManager.GetActivity()!;
+        Assert.Equal(CodiActivity.ShareScreen, share.name);
+        Assert.Same(screen.codiData, share.GetBundleObject<CodiData>("codi"));
+        Fader.FadeIn(0.01f);
+        ActivityManager.Pop();
+        Until(() => traffic.To("comment/get_count").Length == 1 && !Loader.IsOn, "the comment count asked again");
+        Settle(10);
+        Assert.Equal(screen.codiData!.commentCount, entry.commentCount);
+    }
+
+    [Fact]
+    public void A_tap_on_a_worn_row_and_on_the_owners_text_row_acts_once_on_what_that_row_shows()
+    {
+        var screen = Open(OwnOutfit("Tap me"));
+        var rows = screen.itemList!.GetComponentsInChildren<OutfitItemCellView>().Where(c => c.IsActiveCell).ToList();
+        Assert.NotEmpty(rows);
+        rows[^1].button!.Press();
+        Settle(10);
+        var top = ActivityManager.GetActivity()!;
+        Assert.NotSame(screen, top);
+        var (name, bundle) = OutfitItemCellView.Target(screen.codiId, rows[^1].data!);
+        Assert.Equal(name, top.name);
+        Assert.Same(bundle["content"], top.GetBundleObject<Content>("content"));
+        Assert.Single(h.Logs, l => l.Message.StartsWith("worn item: ", StringComparison.Ordinal));
+        ActivityManager.Pop();
+        Settle(30);
+
+        var header = screen.commentPanel!.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
+        header.button!.Press();
+        Assert.True(screen.inputBox!.ActiveSelf);
+        Assert.Equal("Tap me", screen.input!.Text);
+    }
+
+    [Fact]
+    public void A_comment_writers_name_visits_their_room_through_the_screen()
+    {
+        var commented = OutfitsOf("sample-01").First(c => c.commentCount > 0);
+        var screen = Open(commented);
+        Until(() => screen.commentPanel!.GetComponentsInChildren<CommentCellView>().Any(c => c.IsActiveCell && c.data != null), "the comments");
+        var row = screen.commentPanel!.GetComponentsInChildren<CommentCellView>().First(c => c.IsActiveCell && c.data != null && !RoomVisit.IsMe(c.data.writer.mid));
+        row.writer!.GameObject.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        Until(() => traffic.To("room/visit").Length == 1, "the visit");
+        Assert.Equal("{\"host_mid\":\"" + row.data!.writer.mid + "\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit")[0].Body));
+    }
+
+    [Fact]
+    public void A_failed_first_fetch_toasts_and_closes_uncovered()
+    {
+        lock (traffic.Failing) traffic.Failing.Add("coordination/get");
+        Fader.FadeOut(0.05f);
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = new FakeContent("coordination", 1) })!;
+        Until(() => !screen.IsAlive, "the screen closed");
+        Settle(30);
+        Assert.Contains("down", Toasts);
+        Assert.Equal(0f, Fader.Instance.Alpha);
+    }
+
+    [Fact]
+    public void A_failed_visit_uncovers_the_screen_before_its_toast_and_ones_own_link_does_nothing()
+    {
+        var mine = Open(OwnOutfit("Me"));
+        mine.OnClickOwnerLink();
+        Settle(40);
+        Assert.Empty(traffic.To("room/visit"));
+        ActivityManager.Pop();
+        Settle(30);
+
+        var screen = Open(OutfitsOf("sample-04")[0]);
+        lock (traffic.Failing) traffic.Failing.Add("room/visit");
+        screen.OnClickOwnerLink();
+        Until(() => Toasts.Contains("error"), "the visit failed");
+        Settle(40);
+        Assert.Equal("{\"host_mid\":\"sample-04\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit").Single().Body));
+        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Equal(0f, Fader.Instance.Alpha);
+
+        lock (traffic.Failing) traffic.Failing.Clear();
+        screen.OnClickOwnerLink();
+        Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the owner's room");
+        var room = ActivityManager.GetActivity()!;
+        Assert.Equal("OtherRoom View", room.name);
+        Assert.Equal("sample-04", room.GetBundleObject<User>("user")!.mid);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+using Lumvex.LocalService.Api;
+using Lumvex.LocalService.Seed;
+using Lumvex.TestSupport;
+using static Lumvex.LocalService.Tests.TestHelpers;
+
+namespace Lumvex.LocalService.Tests.Api;
+
+/// <summary>What the outfit screen asks of an outfit: the record, its worn sets, changes by the owner only, likes once, 406 once deleted.</summary>
+public class OutfitApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    private async Task<List<JsonObject>> OutfitsOf(SignedInUser viewer, string mid) =>
+        [.. (await service.PostAsync("coordination/get_list", viewer, new { mid, page = 0, count = 30 }))["coordination_list"]!.AsArray().Select(n => n!.AsObject())];
+
+    private async Task<List<JsonObject>> WornIn(SignedInUser viewer, int id)
+    {
+        var reply = await service.PostAsync("coordination/get_itemset_list", viewer, new { coordination_id = id });
+        LocalServiceFixture.Expect200(reply);
+        return [.. reply["itemset_list"]!.AsArray().Select(n => n!.AsObject())];
+    }
+
+    [Fact]
+    public async Task Every_sample_person_has_a_third_outfit_and_together_they_wear_every_kind_of_set()
+    {
+        var viewer = await service.CreateUserAsync();
+        var worn = new List<JsonObject>();
+        for (var i = 0; i < 9; i++)
+        {
+            var mid = SampleUserSeed.MidOf(i);
+            var outfits = await OutfitsOf(viewer, mid);
+            if (mid == SampleUserSeed.BlockedMid)
+            {
+                Assert.Empty(outfits);
+                continue;
+            }
+            var third = outfits[0];
+            Assert.EndsWith("'s look #3", third["content"]!.GetValue<string>());
+            var sets = await WornIn(viewer, Int(third, "coordination_id"));
+            Assert.NotEmpty(sets);
+            if (i == OutfitItemSeed.PlainOnlyPerson)
+                Assert.All(sets, s => Assert.Equal((0, 0), (Int(s, "is_on_sale"), Int(s, "gacha_id"))));
+            worn.AddRange(sets);
+        }
+        string[] keys = ["itemset_id", "name", "thumbnail_path", "seller_mid", "seller_nickname", "current_price", "is_on_sale", "sale_option", "gacha_id", "rarity"];
+        Assert.All(worn, s => Assert.All(keys, k => Assert.True(s.ContainsKey(k), $"a worn set lacks \"{k}\"")));
+        var onSale = worn.Where(s => Int(s, "is_on_sale") == 1 && Int(s, "gacha_id") == 0).ToList();
+        Assert.Equal([1, 2], onSale.Select(s => Int(s, "sale_option")).Distinct().Order());
+        Assert.All(onSale, s => Assert.True(Int(s, "current_price") > 0));
+        // A set of a running gacha is sold through it, at its price.
+        Assert.Contains(worn, s => Int(s, "gacha_id") != 0 && Int(s, "is_on_sale") == 1 && Int(s, "current_price") > 0 && s["rarity"]!.GetValue<string>().Length == 1);
+        Assert.Contains(worn, s => s["seller_mid"]!.GetValue<string>() == SampleUserSeed.BlockedMid);
+    }
+
+    [Fact]
+    public async Task Only_the_owner_changes_or_deletes_an_outfit_likes_count_once_and_a_deleted_one_answers_406()
+    {
+        var owner = await service.CreateUserAsync();
+        var other = await service.CreateUserAsync();
+        var written = await UploadAsync(service, owner, "coordination/write", new { model_id = 10001, background_itemset_id = 0, content = "First" });
+        LocalServiceFixture.Expect200(written);
+        var id = Int(written, "coordination_id");
+
+        AssertFailure(await service.PostAsync("coordination/modify", other, new { coordination_id = id, content = "Mine now" }), ApiCodes.NotAllowed);
+        AssertFailure(await service.PostAsync("coordination/delete", other, new { coordination_id = id }), ApiCodes.NotAllowed);
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/modify", owner, new { coordination_id = id, content = "Second" }));
+
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/like", other, new { coordination_id = id }));
+        await service.PostAsync("coordination/like", other, new { coordination_id = id });
+        var seen = (await service.PostAsync("coordination/get", other, new { coordination_id = id }))["coordination"]!;
+        Assert.Equal(("Second", 1, 1, owner.Mid), (seen["content"]!.GetValue<string>(), Int(seen, "like_count"), Int(seen, "did_like"), seen["user"]!["mid"]!.GetValue<string>()));
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/cancel_like", other, new { coordination_id = id }));
+        Assert.Equal(0, Int((await service.PostAsync("coordination/get", other, new { coordination_id = id }))["coordination"], "like_count"));
+
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/delete", owner, new { coordination_id = id }));
+        var gone = await service.PostAsync("coordination/get", other, new { coordination_id = id });
+        Assert.Equal(406, Code(gone));
+        Assert.NotNull(gone["coordination"]);
+        AssertFailure(await service.PostAsync("coordination/like", other, new { coordination_id = id }), ApiCodes.NotFound);
+    }
+}

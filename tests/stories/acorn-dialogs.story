@@ -1,0 +1,10 @@
+# The short-balance dialog every buying screen opens; the back key closes it without starting the purchase.
+#! args --demo-overlays acorns
+#! window 450x800
+wait-scene Overlay Demo
+wait-text Not enough acorns
+wait 0.8
+shot acorn-dialogs.png
+key back
+wait 0.6
+quit

@@ -1,0 +1,52 @@
+# An outfit from the home room's explore panel: the avatar over its background, the owner, the counts, the worn
+# sets sliding in and one of them opened, a like, the comments pulled up, and the outfit's menu blocking the owner
+# (points are canvas units, y up).
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 1
+tap-name Handle
+wait-text Got it
+tap-text Got it
+wait 3
+# Outfits are most of the entries: after two drags up the panel a few are in view, whatever the day's order.
+drag 375 450 375 950 0.6
+wait 1
+drag 375 450 375 950 0.6
+wait 1.5
+tap-name Coordi
+wait-log Codi View:
+wait 2
+shot codi-items.png
+# The first worn set opens the screen of its sale state.
+tap 217 934
+wait-log worn item:
+wait 1
+key back
+wait 1
+tap-name ItemsToggle
+wait 0.6
+tap-name Like
+wait-log like?os=
+wait 1.5
+shot codi.png
+tap-name Comments
+wait 1.5
+shot codi-comments.png
+tap-name Bar
+wait 1
+tap-name Menu
+wait 1
+shot codi-menu.png
+tap-text Block the owner
+wait-text What's new
+wait 1
+quit

@@ -1,0 +1,15 @@
+# The super rare result dialog played through to its end: the won set, the gacha's name, the next price, the
+# complete tag; the back key leaves it open, and Close takes it away.
+#! args --demo-overlays result-sr
+#! window 450x800
+timeout 30
+wait-scene Overlay Demo
+wait-text One more
+wait 0.6
+shot gacha-result-sr.png
+key back
+wait 0.5
+wait-text Strawberry Cardigan
+tap-text Close
+wait 1
+quit

@@ -1,0 +1,61 @@
+# The acorn shop from the home room in Japanese: the language switched in the settings, then the acorn widget
+# leads through the age question to the shop and the store's own sheet; Cancel changes nothing, Buy ends in the
+# completion sheet, and the home room shows the new balance.
+#! after first-start.story
+#! window 450x800
+timeout 60
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 0.5
+tap-name SettingsButton
+wait-text Settings
+tap-text Language
+wait-text Show the app in Japanese
+tap-text Show the app in Japanese
+wait 0.4
+tap-text Save
+wait-log user/modify_language
+wait-scene 05 World
+wait 2
+tap-name AcornMenu
+wait-text 年齢を教えてください
+wait 0.6
+shot age-check.png
+tap-name Bracket2
+wait-text どんぐりショップ
+wait-text $4.99
+wait 1
+shot billing.png
+tap-name Pack550
+wait-log payment/get_charge_no
+wait-text Test purchase: no money is taken.
+wait 0.6
+shot store-sheet.png
+tap-name StoreCancel
+wait-log PurchaseFailureReason UserCancelled
+wait 1.2
+# Cancel changed nothing.
+wait-text 300
+tap-name Pack550
+wait-text Test purchase: no money is taken.
+wait 0.4
+tap-name StoreBuy
+wait-log payment/credit_charge
+wait-text ご購入ありがとうございます！
+wait-log payment/complete_charge
+wait 1.2
+shot purchase-complete.png
+tap-text OK
+wait 0.8
+key back
+wait 1
+# The home room shows the service's new balance.
+wait-text 850
+shot wallet-home.png
+quit
