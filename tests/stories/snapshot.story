@@ -1,6 +1,6 @@
 # The home room's camera: a typed text, both toggles on, the post and the profile pictures, the outfit message,
 # the download screen, the photo screen (fit face, mirror, share), back home, and the diary with the new outfit
-# after its slot, opened on the outfit screen.
+# after its slot, opened on the outfit screen, whose share screen copies the outfit's link.
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -54,6 +54,13 @@ wait-text My snaps
 wait 2
 shot diary.png
 tap-text Picnic day in the park
-wait-text Codi View
-wait 1
+wait-log coordination/get_itemset_list
+wait 1.5
+tap-name Share
+wait-text Show your outfit to your friends!
+wait 1.5
+tap-text Copy link
+wait-text Link copied!
+wait 0.5
+shot codi-share.png
 quit
