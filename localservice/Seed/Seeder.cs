@@ -38,6 +38,7 @@ public static class Seeder
         ("outfits with sets to buy", OutfitItemSeed.Run),
         ("acorn packs", StoreSeed.Run),
         ("a crowd of followers", PeopleSeed.Run),
+        ("a diary that pages", DiarySeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)
