@@ -44,6 +44,7 @@ public static class AppBoot
         DialogRecommendSnaps.Register(engine);
         DialogChargeCoupon.Register(engine);
         WalletTemplates.Register(engine);
+        SellingTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);

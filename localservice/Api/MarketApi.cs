@@ -360,16 +360,20 @@ internal static class MarketApi
         return new JsonObject { ["sale_itemset"] = set };
     }
 
-    /// <summary>"hot" by sales, anything else newest first; a host narrows it to that studio.</summary>
+    /// <summary>"hot" by sales, "recommendation" the taste group's sellers first, anything else newest first; a host narrows it to that studio.</summary>
     private static JsonObject GetSaleList(ApiCall call, string? host)
     {
         var type = call.Body.StringOr("type", "", 50);
         var category = call.Body.IntOr("category", 0);
         var sub = call.Body.IntOr("subcategory", 0);
         var (page, count, offset) = InventoryApi.Paging(call);
-        var order = type == "hot"
-            ? "(SELECT COUNT(*) FROM sales x WHERE x.itemset_id = s.itemset_id) DESC, s.sale_started_at DESC"
-            : "s.sale_started_at DESC";
+        var order = type switch
+        {
+            "hot" => "(SELECT COUNT(*) FROM sales x WHERE x.itemset_id = s.itemset_id) DESC, s.sale_started_at DESC",
+            // Sellers of the caller's taste group first, each part newest first.
+            "recommendation" => "EXISTS (SELECT 1 FROM taste_groups t WHERE t.mid = $viewer AND t.taste_mid = s.customizer_mid) DESC, s.sale_started_at DESC",
+            _ => "s.sale_started_at DESC",
+        };
         var list = call.Service.Database.Read(sql => SaleEntries(sql, call.Mid, $"""
             FROM itemsets s WHERE s.is_on_sale = 1 AND s.deleted = 0
               AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)

@@ -79,11 +79,13 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
 
     private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
     {
-        var sets = Enumerable.Range(0, 4).Select(i => service.AddDesign(maker.Mid, "Capsule " + i)).ToArray();
+        service.AddStudio(maker.Mid);
+        int[] kinds = [101, 301, 302, 401, 403];
+        var sets = kinds.Select((sub, i) => service.AddDesign(maker.Mid, "Capsule " + i, subcategory: sub)).ToArray();
         var made = await UploadAsync(service, maker, "gacha/create", new
         {
             model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
-            itemset_list = sets.Select(id => new { itemset_id = id, rarity = "N" }).ToArray(),
+            itemset_list = sets.Select((id, i) => new { itemset_id = id, rarity = i switch { 0 => "S", 1 => "R", _ => "N" } }).ToArray(),
         });
         LocalServiceFixture.Expect200(made);
         return (Int(made, "gacha_id"), sets);
