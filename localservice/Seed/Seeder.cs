@@ -34,6 +34,7 @@ public static class Seeder
         ("outfits worn again", WornAgainSeed.Run),
         ("outfits with sets to buy", OutfitItemSeed.Run),
         ("acorn packs", StoreSeed.Run),
+        ("gifting sample sets", InboxSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

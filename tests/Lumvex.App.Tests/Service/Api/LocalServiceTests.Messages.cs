@@ -207,7 +207,7 @@ public partial class LocalServiceTests
         Assert.Equal(1103, Code(As(buyer, "market/receive_gift_itemset", new { itemset_id = mine })));
         var gift = Call<ResGetGiftItemset>((ok, err) => new ReqGetGiftItemset { itemsetId = mine }.Post(ok, err));
         Assert.Equal((1, 1, "", 10), (gift.canGive, gift.receivedCount, gift.message, gift.maxCount));
-        var theirs = service.AddDesign(buyer.Mid, "Their hat");
+        var theirs = service.AddDesign(buyer.Mid, "Their hat", onSale: true);
         As(buyer, "market/set_gift_itemset", new { itemset_id = theirs, can_give = 1, message = "For you" });
         Assert.Equal(200, Call<ResRecvGiftItemset>((ok, err) => new ReqRecvGiftItemset { itemsetId = theirs }.Post(ok, err)).code);
         Assert.Equal(1103, Call<ResRecvGiftItemset>((ok, err) => new ReqRecvGiftItemset { itemsetId = theirs }.Post(ok, err)).code);
