@@ -82,7 +82,12 @@ public sealed class DialogDeliveredItems : Dialog
         var p = WorldCards.Build("DialogDeliveredItems", Icon.LocalShipping, Look.Acorn, "common.close", 760);
         var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         viewport.Rect.OffsetMin = p.text.Rect.OffsetMin;
-        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax;
+        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax - new Vector2(0, 52);
+        var hint = Look.Node(p.root, "Hint", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        hint.Rect.OffsetMin = new Vector2(p.text.Rect.OffsetMin.X, p.text.Rect.OffsetMax.Y - 44);
+        hint.Rect.OffsetMax = p.text.Rect.OffsetMax;
+        Look.Label(hint, Look.T("DialogDeliveredItems.003"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false)
+            .GameObject.AddComponent<TextSetter>(t => t.key = "DialogDeliveredItems.003");
         p.text.GameObject.SetActive(false);
         Look.Box(viewport, Color.Clear, touches: true);
         viewport.AddComponent<RectMask>();
