@@ -75,17 +75,16 @@ public sealed class GiftActivity : Activity
         var root = ScreenRoot(ScreenName);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 980));
         Look.Card(card);
-        Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -40), new Vector2(-64, 56)),
-            Look.T("GiftView.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -120), new Vector2(480, 480));
+        // The title bar names the screen; the card starts with the wrapped set.
+        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -64), new Vector2(480, 480));
         Look.Box(frame, Look.SurfaceTint, 32).RaycastTarget = false;
         GiftArt.Ribbon(frame, new Vector2(480, 480));
         var picGo = Look.Fill(frame, "Item", 56);
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var pic = picGo.AddComponent<WebImage>();
-        var name = Look.Label(Look.Node(card, "Name", Anchor.StretchTop, new Vector2(0, -630), new Vector2(-64, 56)),
+        var name = Look.Label(Look.Node(card, "Name", Anchor.StretchTop, new Vector2(0, -570), new Vector2(-64, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var desc = Look.Label(Look.Node(card, "Desc", Anchor.StretchTop, new Vector2(0, -700), new Vector2(-96, 110)),
+        var desc = Look.Label(Look.Node(card, "Desc", Anchor.StretchTop, new Vector2(0, -636), new Vector2(-96, 110)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
         var get = Look.PillButton(card, "Get", Look.T("GiftView.002"), true, () => { }, "GiftView.002");
         get.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));

@@ -82,12 +82,7 @@ public sealed class DialogDeliveredItems : Dialog
         var p = WorldCards.Build("DialogDeliveredItems", Icon.LocalShipping, Look.Acorn, "common.close", 760);
         var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         viewport.Rect.OffsetMin = p.text.Rect.OffsetMin;
-        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax - new Vector2(0, 52);
-        var hint = Look.Node(p.root, "Hint", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        hint.Rect.OffsetMin = new Vector2(p.text.Rect.OffsetMin.X, p.text.Rect.OffsetMax.Y - 44);
-        hint.Rect.OffsetMax = p.text.Rect.OffsetMax;
-        Look.Label(hint, Look.T("DialogDeliveredItems.003"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false)
-            .GameObject.AddComponent<TextSetter>(t => t.key = "DialogDeliveredItems.003");
+        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax;
         p.text.GameObject.SetActive(false);
         Look.Box(viewport, Color.Clear, touches: true);
         viewport.AddComponent<RectMask>();
@@ -143,7 +138,7 @@ public sealed class Message
     {
         const float h = DialogDeliveredItems.RowHeight;
         var go = Look.Node(parent, "Delivered" + index, Anchor.StretchTop, new Vector2(0, -index * (h + DialogDeliveredItems.RowGap)), new Vector2(0, h));
-        Look.Box(go, Look.SurfaceTint, 24);
+        Look.Box(go, Look.SurfaceTint, 24, touches: true);
         var frame = Look.Node(go, "Picture", Anchor.Left.WithPivot(0, 0.5f), new Vector2(16, 0), new Vector2(92, 92));
         Look.Box(frame, Look.Surface, 20).RaycastTarget = false;
         var picGo = Look.Fill(frame, "Item", 8);

@@ -39,7 +39,7 @@ public sealed class DialogOpenItem : Dialog
     /// <summary>The wrapped box that shakes while it opens.</summary>
     public RectTransform? box;
     [NonCloned] public bool unwrapping;
-    [NonCloned] float unwrapStarted;
+    [NonCloned] public float unwrapStarted;
 
     bool closing;
 

@@ -72,6 +72,7 @@ public static class Program
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--wallet")) return WalletBench.Run();
+        if (args.Contains("--inbox")) return InboxBench.Run();
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();

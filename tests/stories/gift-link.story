@@ -1,5 +1,5 @@
-# Opened from a gift link: the sample set's pop-up after sign-in, "Gift View" takes it, and back home the gift
-# box closed, the delivered announcement marks it a gift; its row opens "My Model View", where it is unwrapped
+# Opened from a gift link: the sample set's pop-up after sign-in, "Gift View" takes it, and back home the start
+# notices and the gift box closed, the delivered announcement marks it a gift; its row opens "My Model View", where it is unwrapped
 # and tried on.
 #! after first-start.story
 #! args --link gift/itemset/6000000
@@ -15,11 +15,15 @@ wait-log receive_gift_itemset
 wait 1.5
 shot gift-view.png
 tap-text Close
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
 wait-text Gift box
 wait 0.6
 tap-text OK
 wait-log get_delivered_itemset_list
-wait-text Tap one to unwrap it
+wait-text have arrived for you
 wait 1
 shot delivered.png
 tap-text Gift

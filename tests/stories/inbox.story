@@ -27,7 +27,7 @@ wait 1.5
 tap-text Dress up
 wait-log inventory: ready
 frames 40
-tap-text Accessories
+tap-name 4
 wait-log Select Main Category 4
 frames 30
 tap-name 401
@@ -37,7 +37,7 @@ tap-text My first design
 wait-log inventory: wearing
 frames 30
 shot inbox-wardrobe.png
-tap-name Gift
+tap 272 689
 wait-log market/get_gift_itemset
 wait 1
 shot item-gift-step1.png

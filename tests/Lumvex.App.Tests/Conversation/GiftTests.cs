@@ -43,7 +43,9 @@ public class GiftTests
             new GameObject("App").AddComponent<App>();
             H.SignIn("me-1", "t1");
             App.language = "en";
+            // The delivered announcement lives only over a base screen.
             ActivityManager.Push("Post View");
+            ActivityManager.Instance.__activeActivity!.baseActivity = true;
             Settle(0.4);
         }
 
@@ -151,13 +153,14 @@ public class GiftTests
         {
             var screen = (GiftActivity)ActivityManager.Push(GiftActivity.ScreenName, new() { ["itemset"] = set })!;
             rig.Until(() => rig.Count("market/receive_gift_itemset") == 1 && !Loader.IsOn, "the take");
+            rig.H.Host.Step(2);
+            var toasts = ToastManager.Instance.list.Select(t => t.text).ToArray();
+            if (toast == null) Assert.Empty(toasts);
+            else Assert.Equal(toast.StartsWith("error.", StringComparison.Ordinal) ? StringManager.GetString(toast) : toast, Assert.Single(toasts));
             rig.Settle(0.8);
             Assert.Equal("{\"itemset_id\":6000002}", rig.LastBody("market/receive_gift_itemset"));
             Assert.Equal(StringManager.GetStringFormat("gift.005", "Sora"), screen.desc!.Text);
             Assert.Equal(stays, ActivityManager.GetActivity() is GiftActivity);
-            var toasts = ToastManager.Instance.list.Select(t => t.text).ToArray();
-            if (toast == null) Assert.Empty(toasts);
-            else Assert.Equal(toast.StartsWith("error.", StringComparison.Ordinal) ? StringManager.GetString(toast) : toast, Assert.Single(toasts));
         }
     }
 
@@ -259,7 +262,6 @@ public class GiftTests
     public void The_announcement_lists_opened_records_too_closes_when_a_screen_is_pushed_and_a_row_opens_its_model()
     {
         using var rig = new GiftRig();
-        ActivityManager.Instance.__activeActivity!.baseActivity = true;
         var store = DeliveredItemManager.manager;
         store.items.Add(new DeliveredItemSetData { modelId = 10002, isOpen = true });
         store.items.Add(new DeliveredItemSetData { modelId = 10003 });

@@ -48,6 +48,8 @@ public class MyRoomTests
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
             WorldTemplates.Register(e);
+            CommentScreens.Register(e);
+            WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
             new GameObject("App").AddComponent<App>();
             H.SignIn("me-1", "t1");
@@ -194,8 +196,8 @@ public class MyRoomTests
         var box = (DialogGiftMessage)DialogManager.Top!;
         home.Settle(0.5);
         var rows = box.list;
-        // A kind the box cannot receive has no button.
-        Assert.Equal([true, true, true, false], rows.Select(r => r.receive.GameObject.ActiveSelf));
+        // Every waiting gift has its button; a kind the box cannot receive sends nothing (GiftTests).
+        Assert.Equal([true, true, true, true], rows.Select(r => r.receive.GameObject.ActiveSelf));
 
         rows[0].receive.Press();
         home.Until(() => rows[0].gift.done && !Loader.IsOn, "the acorns");
