@@ -53,10 +53,13 @@ public static class AppBoot
         WorldTemplates.Register(engine);
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
+        Social.Profiles.ProfileTemplates.Register(engine);
+        Social.Board.BoardTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
         // After the options: the store's address follows the gateway's.
         Device.Store = new LocalStore(StoreSettings.Url,
             SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
+        BuyingTemplates.Register(engine);
         // Last: the screens still to come, as placeholders.
         ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;

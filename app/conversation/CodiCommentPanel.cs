@@ -50,8 +50,7 @@ public sealed class CodiCommentPanel : CommentPanelBase
         var (scroller, templates, empty) = Frame(parent, "Outfit Comment Panel");
         var cell = CommentCellView.Build(templates);
         var header = CodiMessageCellView.Build(templates);
-        CodiCommentPanel? panel = null;
-        WriteButton(scroller.GameObject.Parent!, () => panel?.OnAddComment());
+        var write = WriteButton(scroller.GameObject.Parent!);
         empty.SetActive(false);
         var controller = scroller.GameObject.Parent!.AddComponent<CodiCommentScrollerController>(c =>
         {
@@ -59,11 +58,11 @@ public sealed class CodiCommentPanel : CommentPanelBase
             c.cellViewTemplate = cell;
             c.messageCellViewPrefab = header;
         });
-        panel = scroller.GameObject.Parent!.AddComponent<CodiCommentPanel>(p =>
+        return scroller.GameObject.Parent!.AddComponent<CodiCommentPanel>(p =>
         {
+            p.writeButton = write;
             p.commentScrollerController = controller;
             p.emptyMessage = empty;
         });
-        return panel;
     }
 }

@@ -31,6 +31,7 @@ public abstract class CommentPanelBase : Component
     [NonCloned] public Activity? activity;
     [NonCloned] public Content? content;
     [NonCloned] protected int generation;
+    public Button? writeButton;
 
     protected abstract CommentScrollerController? list { get; }
 
@@ -39,8 +40,10 @@ public abstract class CommentPanelBase : Component
     /// <summary>Redraws the rows in view.</summary>
     public void Refresh() => list?.Refresh();
 
+    /// <summary>Bound on each copy of a screen's template, so the button acts on this panel.</summary>
     protected void Connect(ICommentListEvents events)
     {
+        writeButton.BindOnce(OnAddComment);
         events.PostComment += _ => OnAddComment();
         events.CommentLike += OnLikeComment;
         events.CommentModify += OnModifyComment;
@@ -223,13 +226,13 @@ public abstract class CommentPanelBase : Component
     }
 
     /// <summary>The round write button over the list's lower right corner.</summary>
-    protected static Button WriteButton(GameObject parent, Action onClick)
+    protected static Button WriteButton(GameObject parent)
     {
         var go = Look.Node(parent, "Write", Anchor.BottomRight, new Vector2(-Look.Margin, Look.Margin), new Vector2(104, 104));
         var disc = Look.Box(go, Look.Accent, 52, touches: true);
         disc.Shadow = true;
         Look.IconLabel(Look.Fill(go, "Icon"), Icon.Edit, 48, Color.White);
-        return Look.Tappable(go, onClick, Look.AccentPressed);
+        return Look.Tappable(go, () => { }, Look.AccentPressed);
     }
 }
 
@@ -282,15 +285,17 @@ public sealed class CommentPanel : CommentPanelBase
     {
         var (scroller, templates, empty) = Frame(parent, "Comment Panel");
         var cell = CommentCellView.Build(templates);
-        CommentPanel? panel = null;
-        WriteButton(scroller.GameObject.Parent!, () => panel?.OnAddComment());
+        var write = WriteButton(scroller.GameObject.Parent!);
         var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
         {
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
         });
-        panel = scroller.GameObject.Parent!.AddComponent<CommentPanel>(p => p.commentScrollerController = controller);
-        return panel;
+        return scroller.GameObject.Parent!.AddComponent<CommentPanel>(p =>
+        {
+            p.commentScrollerController = controller;
+            p.writeButton = write;
+        });
     }
 }

@@ -147,7 +147,8 @@ public sealed class ReportMenuItem : Component
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = DialogReportMenu.ItemHeight);
         var toggle = Controls.Checkbox(go, "", false, CommentSheet.Width - 96, "Toggle");
         toggle.GameObject.Rect.Stretch();
-        var label = toggle.GameObject.GetComponentInChildren<Label>(true)!;
+        // The caption, not the check mark's glyph (also a label, and first in the tree).
+        var label = toggle.GameObject.GetComponentsInChildren<Label>(true).First(l => l.GameObject.Name == "Text");
         label.FontSize = Look.BodySize;
         label.Color = Look.Text;
         label.Alignment = TextAnchor.MiddleLeft;

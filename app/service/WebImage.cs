@@ -118,8 +118,8 @@ public class WebImage : Component
     public RectTransform rt => _rt ??= Rect;
     public Image? image => _image ??= GameObject.GetComponent<Image>();
 
-    /// <summary>Loads running now and pictures put in view so far, over every view; for measurements.</summary>
-    public static int Loading, Shown;
+    /// <summary>Loads running now, loads started and pictures put in view so far, over every view; for measurements.</summary>
+    public static int Loading, Started, Shown;
 
     /// <summary>The relative picture path; one leading "/" is dropped.</summary>
     public string path
@@ -177,6 +177,7 @@ public class WebImage : Component
         worker.isDone = false;
         if (now == null) SetDefault();
         Loading++;
+        Started++;
         try
         {
             var fromDisk = !asked;

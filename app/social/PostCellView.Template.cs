@@ -13,13 +13,13 @@ public sealed partial class PostCellView
 {
     public Button? likeButton, commentButton, bookmarkButton, etcButton;
 
-    // Each copy the list makes binds its own buttons to itself.
+    // Each copy the list makes binds its own buttons to itself, once.
     protected override void Awake()
     {
-        if (likeButton != null) likeButton.Clicked += OnClickLike;
-        if (commentButton != null) commentButton.Clicked += OnClickComment;
-        if (bookmarkButton != null) bookmarkButton.Clicked += OnClickBookmark;
-        if (etcButton != null) etcButton.Clicked += OnClickEtc;
+        likeButton.BindOnce(OnClickLike);
+        commentButton.BindOnce(OnClickComment);
+        bookmarkButton.BindOnce(OnClickBookmark);
+        etcButton.BindOnce(OnClickEtc);
     }
 
     /// <summary>

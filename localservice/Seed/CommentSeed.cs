@@ -1,8 +1,8 @@
 namespace Lumvex.LocalService.Seed;
 
 /// <summary>
-/// Comments beyond the posts': on made item sets, their sales, gachas and outfits, and one outfit with a long
-/// thread (answers with a mention, a private one, some by the server-blocked user) for lists to page.
+/// Comments beyond the posts': on made item sets (the street's designs among them), their sales, gachas and
+/// outfits, and one outfit with a long thread (answers with a mention, a private one, some by the server-blocked user) for lists to page.
 /// </summary>
 internal static class CommentSeed
 {
@@ -39,6 +39,20 @@ internal static class CommentSeed
             for (var k = 0; k < count; k++)
                 Add("itemset", id, writers[k], Texts[(i + k) % Texts.Length], t - (count - k) * 1800L, k == 2 ? writers[0] : "");
             if (i < 3) Add("market", id, writers[count], Texts[(i + 5) % Texts.Length], t - 600);
+        }
+
+        // The street's designs come first in the explore panel: each has a short thread, one writer twice and one answer.
+        var designs = sql.Query("""
+            SELECT itemset_id, customizer_mid FROM itemsets
+            WHERE customizer_mid LIKE 'street-%' AND gacha_id = 0 AND is_on_sale = 0 AND deleted = 0 ORDER BY itemset_id
+            """, r => (Id: r.GetInt64(0), Owner: r.GetString(1)));
+        for (var i = 0; i < designs.Count; i++)
+        {
+            var (id, owner) = designs[i];
+            var count = 4 + i % 3;
+            var writers = Writers(owner, 3, i + 2);
+            for (var k = 0; k < count; k++)
+                Add("itemset", id, writers[k % writers.Count], Texts[(i + k + 3) % Texts.Length], t + (k - count) * 1200L, k == 2 ? writers[0] : "");
         }
 
         foreach (var (id, seller) in sql.Query("SELECT gacha_id, seller_mid FROM gachas ORDER BY gacha_id", r => (r.GetInt64(0), r.GetString(1))))

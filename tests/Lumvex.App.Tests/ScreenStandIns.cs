@@ -11,7 +11,8 @@ namespace Lumvex.App.Tests;
 internal static class ScreenStandIns
 {
     public static readonly string[] Built =
-        ["OtherRoom View", "My Model View", "CustomizedItem View", "Studio View", "Street View", "Inventory View", "Editor View", "Notice View", "Codi View"];
+        ["OtherRoom View", "My Model View", "CustomizedItem View", "Studio View", "Street View", "Inventory View", "Editor View", "Notice View", "Codi View",
+        "Post View", "Profile View", "GachaPlay View", "SalesItem View", "Gift View", "ItemGift View"];
 
     public static void Register(Lumvex.Engine.Engine engine) => Register(engine, [.. Built, .. ScreensToCome.Names]);
 

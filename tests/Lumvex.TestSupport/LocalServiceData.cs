@@ -56,6 +56,17 @@ public static class LocalServiceData
             return id;
         });
 
+    /// <summary>A comment of <paramref name="mid"/> on a content; gives its id.</summary>
+    public static int AddComment(this LocalServiceFixture service, string contentType, int contentId, string mid, string text, bool isPrivate = false) =>
+        Db(service).Write(sql =>
+        {
+            sql.Execute("""
+                INSERT INTO comments (content_type, content_id, mid, comment, is_private, mention_mid, created_at)
+                VALUES ($type, $id, $mid, $text, $private, '', 1767225600)
+                """, ("$type", contentType), ("$id", contentId), ("$mid", mid), ("$text", text), ("$private", isPrivate ? 1 : 0));
+            return (int)sql.Scalar<long>("SELECT last_insert_rowid()");
+        });
+
     /// <summary>An outfit of <paramref name="mid"/> wearing <paramref name="sets"/>; gives its id, the next free one.</summary>
     public static int AddOutfit(this LocalServiceFixture service, string mid, params int[] sets) =>
         Db(service).Write(sql =>

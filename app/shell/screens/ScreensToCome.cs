@@ -10,10 +10,10 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Post View", "Profile View", "Comment View", "OOTD View", "MyOutfitDiary View",
-        "Market View", "SalesItem View", "GachaPlay View", "ItemShare View",
+        "Follow View", "Comment View", "OOTD View", "MyOutfitDiary View",
+        "Market View", "ItemShare View",
         "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
-        "CodiShare View",
+        "CodiShare View", "Post Preview",
     ];
 
     public static void Register(Engine.Engine engine)

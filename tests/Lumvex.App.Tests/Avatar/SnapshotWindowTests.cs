@@ -135,6 +135,28 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     }
 
     [Fact]
+    public void The_gacha_profile_writes_the_whole_body_alone_then_calls_back()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        var kit = new RenderKit();
+        using var rig = new Rig(service);
+        var dress = kit.Set(62, "dress", 303, 1, (303, 0, 1, 70, 70));
+        dress.ignoreUpper = true;
+        Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, dress);
+        var called = 0;
+
+        rig.Run(rig.Snap.MakeGachaProfile(kit.Model(kit.Wearing(dress)), () => called++));
+
+        Assert.Equal(1, called);
+        var whole = rig.Picture(Snapshot.WholeBody);
+        Assert.Equal((70, 280), (whole.Width, whole.Height));
+        AssertColour(whole, 35, 250, RenderKit.Colours[RenderKit.Face]);
+        AssertColour(whole, 35, 50 + 82, RenderKit.Colours[303]);
+        Assert.False(File.Exists(Path.Combine(rig.Folder, Snapshot.Face)));
+        Assert.False(File.Exists(Path.Combine(rig.Folder, Snapshot.UpperBody)));
+    }
+
+    [Fact]
     public void A_thumbnail_trims_to_the_drawing_and_writes_the_smaller_copy_first()
     {
         if (!WindowHost.HasDisplay()) return;

@@ -119,7 +119,10 @@ public sealed class CommentMenuTests : IDisposable
         k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons arrived");
         var menu = (DialogReportMenu)DialogManager.Top!;
         Assert.True(flag.removed);
-        Assert.Equal(JsonValue.Parse(reasons)["report_content_list"].Items.Count(), menu.items.Count);
+        // Each reason reads beside its box, in order; the box keeps its check mark.
+        var listed = JsonValue.Parse(reasons)["report_content_list"].Items.Select(r => r["content"].AsString).ToList();
+        Assert.Equal(listed, menu.items.Select(i => i.toggle!.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Label>(true).Single(l => l.GameObject.Name == "Text").Text));
+        Assert.All(menu.items, i => Assert.NotEqual(i.data!.comment, i.toggle!.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Label>(true).Single(l => l.GameObject.Name == "Mark").Text));
         if (choose >= 0)
         {
             menu.items[choose].toggle!.IsOn = true;
@@ -246,6 +249,30 @@ public sealed class CommentPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_next_page_is_asked_again_at_the_next_scroll_to_the_end()
+    {
+        var (_, panel) = Open(Full(0, 1), "{\"code\":1099,\"status\":\"down\"}", Full(1, 31));
+        var list = List(panel);
+        // The list's own scroll event asks, as a user's drag would.
+        void ToEnd()
+        {
+            list.scroller!.ScrollPosition = list.scroller.ScrollSize - 200;
+            k.Step(2);
+            list.scroller.ScrollPosition = list.scroller.ScrollSize;
+        }
+        ToEnd();
+        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Any(t => t.text == "down"), "the failed page told");
+        // The scroll's own later events or the next drag ask again; a stuck list would never ask.
+        for (var i = 0; i < 3 && list.datas.Count < 60; i++)
+        {
+            ToEnd();
+            k.H.Host.StepUntilRealtime(() => list.datas.Count == 60, TimeSpan.FromSeconds(2));
+        }
+        Assert.Equal(60, list.datas.Count);
+        Assert.Equal([0, 1, 1], k.Server.To("comment/get_list").Take(3).Select(s => JsonValue.Parse(s.Text)["page"].AsInt));
+    }
+
+    [Fact]
     public void A_failed_page_toasts_stores_nothing_and_ends_through_the_failure_continuation()
     {
         k.Server.On("comment/get_list", "{\"code\":1003,\"status\":\"gone\"}");
@@ -258,6 +285,38 @@ public sealed class CommentPanelTests : IDisposable
         Assert.Equal((0, 30), (manager.page, manager.count));
         Assert.Contains("\"page\":1", k.Server.To("comment/get_list")[0].Text);
         Assert.Equal("gone", Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Single().text);
+    }
+
+    [Fact]
+    public void A_finger_on_an_open_panel_reaches_the_rows_heart_and_menu_and_the_write_button()
+    {
+        var (page, panel) = Open(Page(0, 2, C(5, "w1"), C(6, "w2")));
+        k.Server.On("comment/like", "{\"code\":200}");
+        var finger = new Lumvex.Engine.Input.ScriptedInputSource();
+        k.H.Host.Engine.GetSystem<Lumvex.Engine.Input.InputSystem>().Source = finger;
+        page.SetExpand();
+        k.Step(40);
+        var cell = List(panel).scroller!.ActiveCellViews.Cast<CommentCellView>().Single(c => c.data!.commentId == 5);
+        var ui = k.H.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>();
+        void Tap(Lumvex.Engine.Core.GameObject go)
+        {
+            var b = go.Rect.WorldBounds;
+            var at = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+            var hit = ui.Raycast(at);
+            Assert.True(hit != null && hit.GameObject.PathName.StartsWith(go.PathName, StringComparison.Ordinal), $"{go.PathName} at {at}: hit {hit?.GameObject.PathName ?? "nothing"}");
+            finger.Click(at);
+            k.Step(3);
+        }
+        Tap(cell.likeImage!.GameObject);
+        k.Until(() => List(panel).Get(5)!.didLike == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like, the veil down");
+        Assert.Single(k.Server.To("comment/like"));
+        Assert.Equal("1", cell.like!.Text);
+        Tap(cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Menu").GameObject);
+        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
+        DialogManager.Remove(menu);
+        k.Step(2);
+        Tap(panel.writeButton!.GameObject);
+        Assert.Equal(CommentPanelBase.WriteView, ActivityManager.GetActivity()!.name);
     }
 
     [Fact]

@@ -201,6 +201,28 @@ public class ScreenStackTests : ShellTest
     }
 
     [Fact]
+    public void A_next_that_pops_again_closes_the_screen_below_as_well()
+    {
+        var home = ActivityManager.Push("Home")!;
+        var market = ActivityManager.Push("Market")!;
+        var inv = ActivityManager.Push("Inventory")!;
+        Settle();
+        var closed = new List<string>();
+        market.OnClose = s => closed.Add(s.name);
+        inv.OnClose = s => closed.Add(s.name);
+
+        ActivityManager.Pop(() => ActivityManager.Pop());
+        Assert.Same(market, ActivityManager.GetActivity());
+        Settle();
+        Settle();
+        Assert.Same(home, ActivityManager.GetActivity());
+        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(["Inventory", "Market"], closed);
+        Assert.False(inv.IsAlive);
+        Assert.False(market.IsAlive);
+    }
+
+    [Fact]
     public void Pop_makes_the_screen_below_active_with_its_own_title_and_flags()
     {
         ActivityManager.Push("Market");

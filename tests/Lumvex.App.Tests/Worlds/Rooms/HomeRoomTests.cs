@@ -152,7 +152,7 @@ public class HomeRoomTests
 
     static (string, int)[] Posts(int from, int n) => Enumerable.Range(from, n).Select(i => ("post", i)).ToArray();
 
-    static FeedRoom BuildRoom(ServiceRig h)
+    internal static FeedRoom BuildRoom(ServiceRig h)
     {
         var root = new GameObject("Room", Ui.Canvas("Canvas").GameObject);
         root.Rect.Stretch();
@@ -187,7 +187,7 @@ public class HomeRoomTests
     static void Settle(ServiceRig h, Func<bool> until) =>
         Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "the feed did not settle");
 
-    static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
+    internal static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
 
     [Fact]
     public void Pages_follow_at_the_bottom_while_expanded_until_a_page_counts_fewer_than_thirty()
