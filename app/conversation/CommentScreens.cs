@@ -1,6 +1,6 @@
 namespace Lumvex.App.Conversation;
 
-/// <summary>Registers the comment menus, the gift screens and the gift message card.</summary>
+/// <summary>Registers the comment menus.</summary>
 public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
@@ -8,6 +8,14 @@ public static class CommentScreens
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
+    }
+}
+
+/// <summary>Registers "Gift View", "ItemGift View" and the gift message card.</summary>
+public static class GiftScreens
+{
+    public static void Register(Engine.Engine engine)
+    {
         engine.Templates.Register(DialogGetMessage.TemplatePath, DialogGetMessage.BuildTemplate);
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + GiftActivity.ScreenName, GiftActivity.BuildTemplate);
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + ItemGiftActivity.ScreenName, ItemGiftActivity.BuildTemplate);

@@ -37,7 +37,7 @@ public class GiftTests
             LinkTemplates.Register(e);
             WorldTemplates.Register(e);
             WalletTemplates.Register(e);
-            CommentScreens.Register(e);
+            GiftScreens.Register(e);
             engineModels(e);
             ScreenStandIns.Register(e);
             new GameObject("App").AddComponent<App>();

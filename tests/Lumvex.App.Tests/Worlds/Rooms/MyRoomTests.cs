@@ -48,7 +48,7 @@ public class MyRoomTests
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
             WorldTemplates.Register(e);
-            CommentScreens.Register(e);
+            GiftScreens.Register(e);
             WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
             new GameObject("App").AddComponent<App>();
