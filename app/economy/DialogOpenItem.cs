@@ -31,7 +31,7 @@ public sealed class DialogOpenItem : Dialog
     public Page? page;
     /// <summary>Wrapped, opening, opened.</summary>
     public GameObject? state1, state2, state3;
-    public GameObject? openButton, nextButton, prevButton, mail;
+    public GameObject? openButton, tryOnButton, nextButton, prevButton, mail;
     public int current;
     [NonCloned] public DeliveredItemSetData[] array = [];
     public Label? text, from, seller, message;
@@ -82,6 +82,7 @@ public sealed class DialogOpenItem : Dialog
         if (from != null) from.Text = StringManager.GetStringFormat("DialogOpenItem.002", shown.studioName);
         if (array.Length > 0) page?.SetPage(current);
         openButton?.SetActive(!shown.isOpen);
+        tryOnButton?.SetActive(shown.isOpen);
     }
 
     public void OnClickOpen()
@@ -118,6 +119,7 @@ public sealed class DialogOpenItem : Dialog
         state2?.SetActive(false);
         state3?.SetActive(true);
         mail?.SetActive(true);
+        tryOnButton?.SetActive(true);
         if (item != null && PreviewDialog.To2x(shown.thumbnail_1x) is { Length: > 0 } path)
         {
             item.path = path;
@@ -238,8 +240,7 @@ public sealed class DialogOpenItem : Dialog
 
         var open = DialogLook.BottomButton(root, "Open", "DialogOpenItem.003", width, () => dlg?.OnClickOpen());
         var tryOnButton = DialogLook.BottomButton(root, "TryOn", "DialogOpenItem.004", width, () => dlg?.OnClickTryOn());
-        // Try-on belongs to the opened state.
-        tryOnButton.GameObject.SetParent(state3);
+        tryOnButton.GameObject.SetActive(false);
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogOpenItem>(d =>
         {
@@ -257,6 +258,7 @@ public sealed class DialogOpenItem : Dialog
             d.mail = mail;
             d.box = shaking;
             d.openButton = open.GameObject;
+            d.tryOnButton = tryOnButton.GameObject;
             d.nextButton = next;
             d.prevButton = prev;
         });

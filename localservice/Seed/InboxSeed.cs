@@ -69,7 +69,8 @@ internal static class InboxSeed
             SocialMessageApi.Post(sql, mid, from, m.Type, m.ContentType, content, now - 4 * 3600 - i * 900L, m.Money, m.Payload);
         }
 
-        // A set of its own, drawn like a sample design, on sale with gifting on.
+        // A set of its own, drawn like a sample design, on sale (listed as an old sale, so every new account's set
+        // stays behind the sample listings of the market's newest).
         var model = sql.Single("SELECT * FROM itemsets WHERE itemset_id = $id", r => new
         {
             Name = r.Text("name"), Category = r.Int("category"), Sub = r.Int("subcategory"), Thumb = r.Text("thumbnail_path"),
@@ -78,10 +79,11 @@ internal static class InboxSeed
         var id = (int)sql.Scalar<long>("SELECT MAX(itemset_id) + 1 FROM itemsets WHERE itemset_id >= $first", ("$first", InventoryApi.FirstDesignId));
         sql.Execute("""
             INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path, customizer_mid, rarity,
-                price, is_on_sale, current_price, sale_started_at, sale_option, created_at)
-            VALUES ($id, 10001, $name, 1, $cat, $sub, $thumb, $mid, 'N', 50, 1, 50, $now, 1, $now)
+                price, is_on_sale, current_price, sale_started_at, sale_option, max_gift_count, created_at)
+            VALUES ($id, 10001, $name, 1, $cat, $sub, $thumb, $mid, 'N', 50, 1, 50, $started, 1, $gifts, $now)
             """, ("$id", id), ("$name", "My first design"), ("$cat", model.Category), ("$sub", model.Sub), ("$thumb", model.Thumb),
-            ("$mid", mid), ("$now", now));
+            ("$mid", mid), ("$now", now), ("$started", SeedContext.BaseTime - 60 * 86400L),
+            ("$gifts", ServiceValues.All(sql).MaxGiftCount));
         sql.Execute("""
             INSERT INTO items (itemset_id, pos, image_path, layer, layer_x, layer_y)
             SELECT $id, pos, image_path, layer, layer_x, layer_y FROM items WHERE itemset_id = $from
