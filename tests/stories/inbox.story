@@ -37,9 +37,7 @@ tap-text My first design
 wait-log inventory: wearing
 frames 30
 shot inbox-wardrobe.png
-# The first tap after a selection closes the item actions' tooltip.
-tap-text Make it your own!
-wait 0.8
+# The gift button, under its tooltip.
 tap 272 689
 wait-log market/get_gift_itemset
 wait 1

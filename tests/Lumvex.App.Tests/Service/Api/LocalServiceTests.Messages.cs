@@ -175,7 +175,8 @@ public partial class LocalServiceTests
         Assert.True(Result<ResOpenItem>((ok, err) => new ReqOpenItem { saleId = delivered[0].saleId }.Post(ok, err)).Failed);
         Assert.True(Result<ResDeliverItem>((ok, err) => new ReqDeliverItem { saleId = delivered[1].saleId, message = "" }.Post(ok, err)).Failed);
         Assert.Contains(Call<ResGetSalesItemsetList>((ok, err) => new ReqGetSalesItemsetList { type = "new", count = 30 }.Post(ok, err)).list, s => s.setId == design);
-        Assert.Single(Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list);
+        // The design and the set on sale every new account starts with.
+        Assert.Equal(2, Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list.Count);
     }
 
     [Fact]
