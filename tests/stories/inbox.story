@@ -37,7 +37,9 @@ tap-text My first design
 wait-log inventory: wearing
 frames 30
 shot inbox-wardrobe.png
-# The gift button, under its tooltip.
+# The gift button's tooltip goes at a tap, then the gift button.
+tap-text Send it as a gift!
+wait 0.8
 tap 272 689
 wait-log market/get_gift_itemset
 wait 1
