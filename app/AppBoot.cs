@@ -52,6 +52,8 @@ public static class AppBoot
         ModelTemplates.Register(engine);
         MakingTemplates.Register(engine);
         WorldTemplates.Register(engine);
+        PeopleTemplates.Register(engine);
+        Outfit.FeedTemplates.Register(engine);
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
         Social.Profiles.ProfileTemplates.Register(engine);

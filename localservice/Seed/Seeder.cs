@@ -33,9 +33,11 @@ public static class Seeder
         ("street studios", StreetSeed.Run),
         ("what the profiles show", ProfileSeed.Run),
         ("comments on every kind", CommentSeed.Run),
+        ("a long post thread", PostThreadSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
         ("outfits with sets to buy", OutfitItemSeed.Run),
         ("acorn packs", StoreSeed.Run),
+        ("a crowd of followers", PeopleSeed.Run),
         ("gifting sample sets", InboxSeed.Run),
     ];
 

@@ -10,10 +10,10 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Comment View", "OOTD View", "MyOutfitDiary View",
+        "MyOutfitDiary View",
         "Market View", "ItemShare View",
-        "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
-        "CodiShare View", "Post Preview",
+        "Blocklist View", "Point View",
+        "CodiShare View",
     ];
 
     public static void Register(Engine.Engine engine)
