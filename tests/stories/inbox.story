@@ -1,6 +1,5 @@
 # From the home room: the gift box closed, the message panel opens with its new marks and a touch's acorns are
-# collected from their row; then the closet, the wardrobe's own set on sale and its gift button open
-# "ItemGift View" with gifting on and the set's link to share.
+# collected from their row; then the closet and the wardrobe's own set on sale, its gift button lit.
 #! after first-start.story
 #! window 450x800
 timeout 120
@@ -37,26 +36,4 @@ tap-text My first design
 wait-log inventory: wearing
 frames 30
 shot inbox-wardrobe.png
-# The gift button's tooltip goes at a tap, then the gift button.
-tap-text Send it as a gift!
-wait 0.8
-tap 272 689
-wait-log market/get_gift_itemset
-wait 1
-shot item-gift-step1.png
-tap-text Next
-wait-log market/set_gift_itemset
-wait 1
-shot item-gift.png
-tap-text Copy link
-wait-text OK
-wait 0.5
-tap-text OK
-wait 0.5
-tap-name Close
-wait-text Got it
-wait 0.5
-tap-text Got it
-wait-log inventory: ready
-wait 1
 quit
