@@ -1,6 +1,6 @@
 namespace Lumvex.App.Conversation;
 
-/// <summary>Registers the comment menus.</summary>
+/// <summary>Registers the comment menus and the block list screen.</summary>
 public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
@@ -8,5 +8,6 @@ public static class CommentScreens
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + BlocklistActivity.ScreenName, BlocklistActivity.BuildTemplate);
     }
 }

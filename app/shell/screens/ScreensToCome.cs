@@ -12,7 +12,7 @@ public static class ScreensToCome
     [
         "Follow View", "Comment View", "OOTD View", "MyOutfitDiary View",
         "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
-        "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
+        "Comment Write View", "Comment Modify View",
         "CodiShare View", "Post Preview",
     ];
 
