@@ -74,7 +74,10 @@ public sealed class DialogCloset : Dialog
 
     /// <summary>The play screen opens only once the sheet is gone, and loads the gacha by its id alone.</summary>
     public void OnClickGacha(MyGachaData data) => SlideAway(() =>
-        ActivityManager.Push(GachaPlayView, new() { ["content"] = new FakeContent("gacha", data.contentId) }));
+    {
+        Log.Info("closet: opening gacha " + data.contentId);
+        ActivityManager.Push(GachaPlayView, new() { ["content"] = new FakeContent("gacha", data.contentId) });
+    });
 
     /// <summary>A bottom sheet below the screen's edge: the title with the model's name and the card list.</summary>
     internal static GameObject BuildTemplate()
@@ -272,6 +275,7 @@ public sealed class MyGachaCellView : CellView
         var capsuleGo = Look.Node(go, "Capsule", Anchor.TopRight.WithPivot(1, 1), new Vector2(-6, -6), new Vector2(60, 70));
         var capsuleImage = capsuleGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var capsule = capsuleGo.AddComponent<GachaImage>(g => g.image = capsuleImage);
+        capsuleGo.Rect.LocalScale = new Vector3(0.55f, 0.55f, 1);
         var tag = Look.Node(go, "Complete", Anchor.TopLeft, new Vector2(8, -10), new Vector2(110, 36));
         Look.Box(tag, Look.Success, 18);
         Look.Label(Look.Fill(tag, "Text"), "COMPLETE", Look.BadgeSize * 0.8f, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);

@@ -9,7 +9,7 @@ namespace Lumvex.LocalService.Seed;
 /// </summary>
 internal static class PlayedGachaSeed
 {
-    public const int FirstGacha = 5, SetStart = 6200000, PlayedCount = 7;
+    public const int FirstGacha = 5, SetStart = 6150000, PlayedCount = 7;
 
     private static readonly (int Maker, string Name, int Price, int Type)[] Gachas =
         [(2, "Ribbon days", 90, 1), (4, "Night market", 110, 2), (7, "Berry soda", 70, 3)];
@@ -19,7 +19,7 @@ internal static class PlayedGachaSeed
         var sql = seed.Sql;
         var t = SeedContext.BaseTime;
         var setId = SetStart;
-        var itemId = 960000;
+        var itemId = 955000;
         for (var g = 0; g < Gachas.Length; g++)
         {
             var gachaId = FirstGacha + g;

@@ -8,6 +8,9 @@ wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
 wait 1
 tap-name SettingsButton
 wait-text Blocked users

@@ -26,6 +26,7 @@ tap-name Closet
 wait-text Sky capsule
 wait 1.5
 tap-text Sky capsule
-wait-log GachaPlay View
+wait-log closet: opening gacha 1
 wait 1
+shot closet-gacha.png
 quit

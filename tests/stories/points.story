@@ -8,9 +8,12 @@ wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
 wait 1
-tap-text Studio
-wait-log studio/get
+tap-name Studio
+wait-text Orders
 wait 1.5
 tap-text Points
 wait-log user/get_point
