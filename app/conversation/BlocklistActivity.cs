@@ -126,9 +126,10 @@ public sealed class BlocklistCellView : CellView
         label.GameObject.Rect.OffsetMin = new Vector2(left, 0);
         label.GameObject.Rect.OffsetMax = new Vector2(-200, 0);
         var pillGo = Look.Node(card, "Unblock", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(168, 64));
-        Look.Box(pillGo, Look.Accent, 32);
-        Look.Label(Look.Fill(pillGo, "Text"), Look.T("BlocklistView.001"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
-            .GameObject.AddComponent<TextSetter>(t => t.key = "BlocklistView.001");
+        Look.Box(pillGo, Look.Accent, 32, touches: true);
+        var caption = Look.Label(Look.Fill(pillGo, "Text"), Look.T("BlocklistView.001"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        caption.RaycastTarget = false;
+        caption.GameObject.AddComponent<TextSetter>(t => t.key = "BlocklistView.001");
         var button = Look.Tappable(pillGo, () => { }, Look.AccentPressed);
         var view = go.AddComponent<BlocklistCellView>(c => c.text = label);
         // A method of the row, not a closure: the list's copies get it bound to themselves.

@@ -26,10 +26,11 @@ public sealed partial class PointActivity
         Look.IconLabel(Look.Node(about, "Icon", Anchor.Right, Vector2.Zero, new Vector2(40, 40)), Icon.Help, 32, Look.Secondary);
         Keyed(Look.Label(Look.Node(about, "Text", Anchor.Stretch, new Vector2(-22, 0), new Vector2(-44, 0)),
             "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleRight, wrap: false), "PointView.004");
+        Look.Box(about, Color.Clear, touches: true);
         Look.Tappable(about, () => screen?.OnClickPointis());
 
         var monthGo = Look.Node(header, "Month", Anchor.BottomLeft, new Vector2(Look.Inset, Look.Inset + 60), new Vector2(300, 64));
-        Look.Box(monthGo, Look.SurfaceTint, 32);
+        Look.Box(monthGo, Look.SurfaceTint, 32, touches: true);
         var month = Look.Label(Look.Node(monthGo, "Text", Anchor.Stretch, new Vector2(-16, 0), new Vector2(-80, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         Look.IconLabel(Look.Node(monthGo, "More", Anchor.Right, new Vector2(-12, 0), new Vector2(40, 40)), Icon.ExpandMore, 36, Look.TextSecondary);
@@ -91,7 +92,7 @@ public sealed partial class PointActivity
             var x = i % 2 == 0 ? -140f : 140f;
             var y = -140f - i / 2 * 112f;
             var b = Look.Node(card, "Month" + index, Anchor.Top, new Vector2(x, y), new Vector2(260, 88));
-            Look.Box(b, Look.SurfaceTint, 44);
+            Look.Box(b, Look.SurfaceTint, 44, touches: true);
             labels[i] = Look.Label(Look.Fill(b, "Text"), "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             Look.Tappable(b, () => screen()?.OnSelectMonth(index), Look.PressTint);
         }

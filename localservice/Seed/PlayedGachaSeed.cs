@@ -67,8 +67,9 @@ internal static class PlayedGachaSeed
         var gachas = sql.Query("SELECT gacha_id FROM gachas WHERE model_id = 10001 ORDER BY gacha_id LIMIT $n", r => r.GetInt32(0), ("$n", PlayedCount));
         for (var i = 0; i < gachas.Count; i++)
         {
-            sql.Execute("INSERT OR IGNORE INTO gacha_plays (mid, gacha_id, play_count, last_played_at) VALUES ($mid, $g, $c, $at)",
-                ("$mid", mid), ("$g", gachas[i]), ("$c", 1 + i % 3), ("$at", now - (i + 1) * 3600L));
+            // A history only: no play is counted, so the account's first real play still gets the first-play price.
+            sql.Execute("INSERT OR IGNORE INTO gacha_plays (mid, gacha_id, play_count, last_played_at) VALUES ($mid, $g, 0, $at)",
+                ("$mid", mid), ("$g", gachas[i]), ("$at", now - (i + 1) * 3600L));
             // The first gacha's sets all owned (its card shows complete), the others one set each.
             var take = i == 0 ? 3 : 1;
             sql.Execute("""

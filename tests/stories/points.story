@@ -20,7 +20,7 @@ wait-log user/get_point
 wait 1
 tap-text Point history
 wait-log user/get_point_record_list
-wait-text this month
+wait-text Point correction
 wait 1.5
 shot points.png
 tap-name Month

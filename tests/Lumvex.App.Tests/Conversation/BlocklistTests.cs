@@ -44,7 +44,7 @@ public sealed class BlocklistTests : PeripheryTest
 
         Rows(s).Single(r => r.data!.mid == "u2").OnClickUnblock();
         Step(2);
-        Assert.Equal(["u1", "old1"], Rows(s).Select(r => r.data!.mid!).OrderBy(m => m));
+        Assert.Equal(["old1", "u1"], Rows(s).Select(r => r.data!.mid!).OrderBy(m => m, StringComparer.Ordinal));
         Assert.Equal("u1;Sora;old1;-;", Store.GetString(BlockList.KEY, ""));
         Assert.True(BlockList.manager.IsBlocked("srv"));
         Assert.Empty(Server.Seen);

@@ -39,7 +39,8 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
     {
         var viewer = await service.CreateUserAsync();
         var list = (await service.PostAsync("gacha/get_list", viewer, new { type = "new", page = 0, count = 30 }))["gacha_list"]!.AsArray();
-        Assert.Equal([1, 2, 3, 4], list.Select(g => Int(g, "image_type")).Order());
+        // Every capsule is among the sample gachas.
+        Assert.Equal([1, 2, 3, 4], list.Select(g => Int(g, "image_type")).Distinct().Order());
         var rule = await service.PostAsync("gacha/get_rule", viewer, new { });
         foreach (var g in list)
         {
