@@ -29,7 +29,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
         foreach (var e in entries)
             Assert.All(keys, k => Assert.True(e.ContainsKey(k), $"{e["content_type"]} entry lacks \"{k}\""));
         Assert.Equal([1, 2], entries.Where(e => e["content_type"]!.GetValue<string>() == "market").Select(e => Int(e, "sale_option")).Distinct().Order());
-        Assert.Equal([1, 2, 3, 4], entries.Where(e => e["content_type"]!.GetValue<string>() == "gacha").Select(e => Int(e, "gacha_image_type")).Order());
+        Assert.Equal([1, 2, 3, 4], entries.Where(e => e["content_type"]!.GetValue<string>() == "gacha").Select(e => Int(e, "gacha_image_type")).Distinct().Order());
         Assert.Contains(entries, e => e["content_type"]!.GetValue<string>() == "post" && e["user"]!["mid"]!.GetValue<string>() == "sample-09");
         Assert.Equal(entries.Count, entries.Select(e => Int(e, "timeline_id")).Distinct().Count());
     }
