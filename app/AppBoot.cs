@@ -51,6 +51,8 @@ public static class AppBoot
         ModelTemplates.Register(engine);
         MakingTemplates.Register(engine);
         WorldTemplates.Register(engine);
+        PeopleTemplates.Register(engine);
+        Outfit.FeedTemplates.Register(engine);
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
         Social.Profiles.ProfileTemplates.Register(engine);
@@ -59,6 +61,7 @@ public static class AppBoot
         // After the options: the store's address follows the gateway's.
         Device.Store = new LocalStore(StoreSettings.Url,
             SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
+        BuyingTemplates.Register(engine);
         // Last: the screens still to come, as placeholders.
         ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;

@@ -1,6 +1,6 @@
 namespace Lumvex.App.Conversation;
 
-/// <summary>Registers the comment menus and the block list screen.</summary>
+/// <summary>Registers the comment menus, the comment screens and the block list screen.</summary>
 public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
@@ -8,6 +8,11 @@ public static class CommentScreens
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentActivity.ScreenName, CommentActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentWriteActivity.ScreenName, CommentWriteActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentPreviewActivity.ScreenName, CommentPreviewActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentModifyActivity.ScreenName, CommentModifyActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + Social.PostPreviewActivity.ScreenName, Social.PostPreviewActivity.BuildTemplate);
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + BlocklistActivity.ScreenName, BlocklistActivity.BuildTemplate);
     }
 }

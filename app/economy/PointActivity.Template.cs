@@ -18,8 +18,8 @@ public sealed partial class PointActivity
         Look.Card(header);
         Keyed(Look.Label(Look.Node(header, "Caption", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset, -Look.Inset), new Vector2(-2 * Look.Inset, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false), "PointView.003");
-        var points = Look.Label(Look.Node(header, "Points", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset, -66), new Vector2(-2 * Look.Inset - 80, 96)),
-            "0", 76, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var points = Look.Label(Look.Node(header, "Points", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset, -60), new Vector2(-2 * Look.Inset - 80, 110)),
+            "0", 64, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         Look.Label(Look.Node(header, "Unit", Anchor.TopRight, new Vector2(-Look.Inset, -66), new Vector2(80, 96)),
             "P", Look.TitleSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         var about = Look.Node(header, "About", Anchor.TopRight, new Vector2(-Look.Inset, -Look.Inset + 6), new Vector2(220, 48));

@@ -4,15 +4,15 @@ using Lumvex.LocalService.Storage;
 namespace Lumvex.LocalService.Seed;
 
 /// <summary>
-/// Three more gachas of model 10001 (seven in all), the brands' shop pictures, and what a new account finds in its
+/// A seventh gacha of model 10001, the brands' shop pictures, and what a new account finds in its
 /// closet and point history: seven played gachas and records in each of the last six UTC months.
 /// </summary>
 internal static class PlayedGachaSeed
 {
-    public const int FirstGacha = 5, SetStart = 6150000, PlayedCount = 7;
+    public const int FirstGacha = 7, SetStart = 6150000, PlayedCount = 7;
 
     private static readonly (int Maker, string Name, int Price, int Type)[] Gachas =
-        [(2, "Ribbon days", 90, 1), (4, "Night market", 110, 2), (7, "Berry soda", 70, 3)];
+        [(7, "Ribbon days", 90, 1)];
 
     public static void Run(SeedContext seed)
     {
@@ -79,7 +79,7 @@ internal static class PlayedGachaSeed
         }
 
         var month = new DateTimeOffset(DateTimeOffset.FromUnixTimeSeconds(now).Year, DateTimeOffset.FromUnixTimeSeconds(now).Month, 1, 0, 0, 0, TimeSpan.Zero);
-        string[] sets = ["Sky capsule S", "Candy pop R", "Ribbon days N", "Golden hour S", "Berry soda R", "Night market N"];
+        string[] sets = ["Sky capsule S", "Candy pop R", "Ribbon days N", "Golden hour S", "Garden party R", "Weekend picks N"];
         for (var back = 0; back < 6; back++)
         {
             var start = month.AddMonths(-back).ToUnixTimeSeconds();

@@ -29,13 +29,16 @@ public static class Seeder
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
         ("more gachas and the brands' shops", PlayedGachaSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
+        ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
         ("what the profiles show", ProfileSeed.Run),
         ("comments on every kind", CommentSeed.Run),
+        ("a long post thread", PostThreadSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
         ("outfits with sets to buy", OutfitItemSeed.Run),
         ("acorn packs", StoreSeed.Run),
+        ("a crowd of followers", PeopleSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

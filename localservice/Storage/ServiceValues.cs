@@ -26,6 +26,8 @@ public sealed class ServiceValues
         ["category_range"] = 6,
         // Follows, rooms, market and gachas: read with Value.
         ["daily_gift_money"] = 10,
+        // 1: a new account is given followers, follows and touches by the sample people.
+        ["welcome_people"] = 1,
         ["send_money"] = 1,
         ["touch_reward_money"] = 5,
         ["touch_host_money"] = 3,

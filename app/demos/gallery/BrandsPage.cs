@@ -93,7 +93,7 @@ public static class BrandsPage
         var body = Part("Body", Anchor.Bottom.WithPivot(0.5f, 0), Vector2.Zero);
         var roof = Part("Roof", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 440));
         var avatar = Part("Avatar", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(-640, 0));
-        var sign = Look.Node(front, "Sign", Anchor.Bottom, new Vector2(0, 930), new Vector2(900, 150));
+        var sign = Look.Node(front, "Sign", Anchor.Bottom, new Vector2(0, 760), new Vector2(900, 150));
         Look.Box(sign, Look.Surface, 40);
         var name = Look.Label(Look.Fill(sign, "Name"), "", 96, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var shop = front.AddComponent<BrandShop>(s =>

@@ -10,10 +10,9 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Comment View", "OOTD View", "MyOutfitDiary View",
-        "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
-        "Comment Write View", "Comment Modify View",
-        "CodiShare View", "Post Preview",
+        "MyOutfitDiary View",
+        "Market View", "Gift View", "ItemGift View", "ItemShare View",
+        "CodiShare View",
     ];
 
     public static void Register(Engine.Engine engine)

@@ -1,6 +1,7 @@
 using Lumvex.App.Demos.Gallery;
 using Lumvex.App.Economy;
 using Lumvex.App.Tests.Shell;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Tests.Economy;
