@@ -61,7 +61,7 @@ internal static class PlayedGachaSeed
         }
     }
 
-    /// <summary>A new account's closet and point history, made at sign-up.</summary>
+    /// <summary>A new account's closet and point history, made at sign-up; no set is given, so the wardrobe stays the starter's.</summary>
     public static void NewAccount(Sql sql, string mid, long now)
     {
         var gachas = sql.Query("SELECT gacha_id FROM gachas WHERE model_id = 10001 ORDER BY gacha_id LIMIT $n", r => r.GetInt32(0), ("$n", PlayedCount));
@@ -70,12 +70,6 @@ internal static class PlayedGachaSeed
             // A history only: no play is counted, so the account's first real play still gets the first-play price.
             sql.Execute("INSERT OR IGNORE INTO gacha_plays (mid, gacha_id, play_count, last_played_at) VALUES ($mid, $g, 0, $at)",
                 ("$mid", mid), ("$g", gachas[i]), ("$at", now - (i + 1) * 3600L));
-            // The first gacha's sets all owned (its card shows complete), the others one set each.
-            var take = i == 0 ? 3 : 1;
-            sql.Execute("""
-                INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at)
-                SELECT $mid, itemset_id, 1, $at FROM itemsets WHERE gacha_id = $g ORDER BY itemset_id LIMIT $take
-                """, ("$mid", mid), ("$g", gachas[i]), ("$at", now - (i + 1) * 3600L), ("$take", take));
         }
 
         var month = new DateTimeOffset(DateTimeOffset.FromUnixTimeSeconds(now).Year, DateTimeOffset.FromUnixTimeSeconds(now).Month, 1, 0, 0, 0, TimeSpan.Zero);

@@ -20,8 +20,8 @@ public class PlayedGachaTests(LocalServiceFixture service) : IClassFixture<Local
         var all = first["gacha_list"]!.AsArray().Concat(second["gacha_list"]!.AsArray()).ToList();
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], all.Select(g => Int(g, "gacha_id")));
         Assert.All(all, g => Assert.Equal(10001, Int(g, "model_id")));
-        Assert.Equal((3, 3, 1), (Int(all[0], "own_count"), Int(all[0], "itemset_count"), Int(all[0], "is_completed")));
-        Assert.Equal((1, 3, 0), (Int(all[6], "own_count"), Int(all[6], "itemset_count"), Int(all[6], "is_completed")));
+        Assert.Equal((0, 3, 0), (Int(all[0], "own_count"), Int(all[0], "itemset_count"), Int(all[0], "is_completed")));
+        Assert.Equal((0, 10), (Int(all[4], "own_count"), Int(all[4], "itemset_count")));
         // No plays for another model.
         var other = await service.PostAsync("inventory/get_play_gacha_list", user, new { page = 0, count = 30, host_id = user.Mid, model_id = 10002 });
         Assert.Equal(0, Int(other, "count"));
