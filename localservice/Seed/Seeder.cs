@@ -27,6 +27,7 @@ public static class Seeder
         ("posts", PostSeed.Run),
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
+        ("more gachas and the brands' shops", PlayedGachaSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
         ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),

@@ -11,7 +11,6 @@ public static class ScreensToCome
     public static readonly string[] Names =
     [
         "Market View",
-        "Blocklist View", "Point View",
     ];
 
     public static void Register(Engine.Engine engine)

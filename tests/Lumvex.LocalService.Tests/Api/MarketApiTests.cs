@@ -220,13 +220,15 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset_by_coupon", buyer, new { itemset_id = byCoupon, current_price = 30, coordination_id = 0 }));
         LocalServiceFixture.Expect200(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = byAcorn, current_price = 40, coordination_id = 0 }));
 
+        // A new account starts with its welcome point history.
+        var start = Int(await service.PostAsync("user/get_point", seller), "point");
         var orders = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "" }))["sold_itemset_list"]!.AsArray();
         long Sale(int set) => orders.Single(o => Int(o, "itemset_id") == set)!["sale_id"]!.GetValue<long>();
         var gained = new List<int>();
         foreach (var set in new[] { byCoupon, byAcorn })
             gained.Add(Int(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = Sale(set), message = "" }), "gained_point"));
         Assert.Equal([0, 40], gained);
-        Assert.Equal(40, Int(await service.PostAsync("user/get_point", seller), "point"));
+        Assert.Equal(start + 40, Int(await service.PostAsync("user/get_point", seller), "point"));
 
         AssertFailure(await service.PostAsync("market/open_itemset", stranger, new { sale_id = Sale(byAcorn) }), 1009);
         var held = await service.PostAsync("inventory/get_timeline_itemset", stranger, new { itemset_id = byAcorn });
