@@ -43,6 +43,7 @@ public static class AppBoot
         DialogRecommendSnaps.Register(engine);
         DialogChargeCoupon.Register(engine);
         WalletTemplates.Register(engine);
+        MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);

@@ -11,7 +11,7 @@ public static class ScreensToCome
     public static readonly string[] Names =
     [
         "Follow View", "Post View", "Profile View", "Comment View", "OOTD View", "MyOutfitDiary View",
-        "Market View", "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
+        "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
         "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
         "CodiShare View",
     ];
