@@ -71,8 +71,9 @@ public sealed partial class MarketActivity : Activity
 
     public override void SetShow(Action? callback)
     {
+        // In place at once (no slide); a screen's root hangs off the right edge, so in place is one width left.
         var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(Vector2.Zero);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Fader.FadeIn(FadeTime, callback);
     }
