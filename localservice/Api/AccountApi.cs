@@ -87,7 +87,7 @@ internal static class AccountApi
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
             SocialApi.WelcomeNewUser(sql, mid, call.Now);
-            Seed.OrderSeed.NewSellerOrders(sql, mid, call.Now);
+            if (call.Service.Options.SeedNewSellerOrders) Seed.OrderSeed.NewSellerOrders(sql, mid, call.Now);
         });
 
     private static JsonObject Login(ApiCall call)

@@ -22,6 +22,10 @@ wait-log gift/receive_
 wait 0.8
 shot gift-box-received.png
 tap-text OK
+# The new-order notice of the seeded sales; the back key closes it.
+wait-text 3 new orders are waiting
+wait 0.6
+key back
 wait 1
 tap-name SettingsButton
 wait-text Blocked users

@@ -13,7 +13,7 @@ wait-text Gift box
 wait 0.6
 tap-text OK
 # The new-order notice of the seeded sales; the back key closes it.
-wait-text new orders are waiting
+wait-text 3 new orders are waiting
 wait 0.6
 key back
 wait-text dropped by your room.

@@ -17,15 +17,13 @@ namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The market's lists and filters, the seller's order panel and the new-order notice, against the local service.</summary>
 [Collection(ServiceCollection.Name)]
-public sealed class MarketTests : IClassFixture<LocalServiceFixture>, IDisposable
+public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposable
 {
     const long Now = 1_800_000_000;
-    readonly LocalServiceFixture service;
     readonly WalletRig k;
 
-    public MarketTests(LocalServiceFixture service)
+    public MarketTests(SellerServiceFixture service)
     {
-        this.service = service;
         k = new WalletRig(service);
         MarketTemplates.Register(k.H.Host.Engine);
         k.H.Host.Engine.Templates.Register(DialogOrders.TemplatePath, DialogOrders.BuildTemplate);
