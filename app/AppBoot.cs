@@ -4,6 +4,7 @@ using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
@@ -52,13 +53,19 @@ public static class AppBoot
         ModelTemplates.Register(engine);
         MakingTemplates.Register(engine);
         WorldTemplates.Register(engine);
+        PeopleTemplates.Register(engine);
+        Outfit.FeedTemplates.Register(engine);
         StudioTemplates.Register(engine);
         PortalTemplates.Register(engine);
+        Social.Profiles.ProfileTemplates.Register(engine);
+        Social.Board.BoardTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
         // After the options: the store's address follows the gateway's.
         Device.Store = new LocalStore(StoreSettings.Url,
             SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
+        BuyingTemplates.Register(engine);
         // Last: the screens still to come, as placeholders.
+        OutfitTemplates.Register(engine);
         ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);

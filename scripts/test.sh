@@ -60,7 +60,9 @@ for r in "${runs[@]}"; do
   (
     t=$SECONDS
     rc=0
+    # A test that hangs is stopped and named rather than holding the run until CI's limit.
     with_display dotnet test "$proj" -c Release --no-build --nologo --verbosity quiet --logger "console;verbosity=minimal" \
+      --blame-hang --blame-hang-timeout 10m --blame-hang-dump-type none \
       ${filter:+--filter "$filter"} >"$work/$i.log" 2>&1 || rc=$?
     echo "$rc $((SECONDS - t))" >"$work/$i.done"
   ) &

@@ -46,10 +46,24 @@ public sealed class CommentCellView : CellView
             image.Stop();
             image.path = comment.postImagePath ?? "";
             var shown = image;
-            _ = image.Reload(() => shown.SetNativeSize());
+            _ = image.Reload(() => FitPicture(shown));
         }
         ShowCounts();
         privateIcon?.SetActive(comment.isPrivate == 1);
+    }
+
+    /// <summary>
+    /// The picture at its own pixel size, scaled down to fit its frame whole: a comment picture is 750 × 900, five
+    /// times the frame, and at its size alone the frame showed only a corner of it.
+    /// </summary>
+    internal static void FitPicture(WebImage shown)
+    {
+        shown.SetNativeSize();
+        var rt = shown.Rect;
+        var size = rt.SizeDelta;
+        var frame = rt.Parent?.Size ?? size;
+        var scale = size.X > 0 && size.Y > 0 ? MathF.Min(1, MathF.Min(frame.X / size.X, frame.Y / size.Y)) : 1;
+        rt.LocalScale = new Vector3(scale, scale, 1);
     }
 
     /// <summary>Text and counts again (after a like, block, report or modify); the picture and lock stay.</summary>
@@ -150,8 +164,12 @@ public sealed class CommentCellView : CellView
 
         var name = Look.Label(Look.Node(normal, "Writer", Anchor.TopLeft, new Vector2(TextLeft, -Look.Inset), new Vector2(CommentData.TextWidth, 40)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        // Labels take no touches by default; the name and the answer are taps.
+        name.RaycastTarget = true;
         var nameTap = Look.Tappable(name.GameObject, () => { });
         var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
+        // The card's white under the dots: the same look, and a control that counts as shown.
+        if (menu.TargetGraphic != null) menu.TargetGraphic.Color = Look.Surface;
         menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         menu.Rect.Pivot = new Vector2(1, 1);
         menu.Rect.AnchoredPosition = new Vector2(-4, -4);
@@ -180,6 +198,7 @@ public sealed class CommentCellView : CellView
         var likes = Look.Label(Look.Node(bottom, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(90, 48)),
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
+        Look.Box(reply, Look.Surface, touches: true);
         Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
         var replyTap = Look.Tappable(reply, () => { });

@@ -1,6 +1,6 @@
 namespace Lumvex.App.Conversation;
 
-/// <summary>Registers the comment menus.</summary>
+/// <summary>Registers the comment menus and the comment screens.</summary>
 public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
@@ -8,5 +8,10 @@ public static class CommentScreens
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentActivity.ScreenName, CommentActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentWriteActivity.ScreenName, CommentWriteActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentPreviewActivity.ScreenName, CommentPreviewActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentModifyActivity.ScreenName, CommentModifyActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + Social.PostPreviewActivity.ScreenName, Social.PostPreviewActivity.BuildTemplate);
     }
 }

@@ -69,6 +69,11 @@ public static class DemoOptions
             StudioDemo.Install();
             return false;
         }),
+        new(PostPreviewDemo.Option, "", "once the home room is up, opens \"Post Preview\" with a text, as the board's write screen would", s =>
+        {
+            PostPreviewDemo.Install();
+            return false;
+        }),
         new(DiagnosticsScene.Option, "", "the diagnostic scene", s =>
         {
             DiagnosticsScene.Register(s.Engine);

@@ -7,7 +7,8 @@ public static class TextureExtension
 {
     /// <summary>
     /// A new texture of the given size in the source's format, each pixel the bilinear sample at
-    /// (x / w, y / h): no half-pixel shift, so the last column samples at (w - 1) / w. Any thread.
+    /// (x / w, y / h): no half-pixel shift, so the last column samples at (w - 1) / w; weights in 256ths, rows
+    /// worked side by side. Any thread.
     /// </summary>
     public static Texture ScaleTexture(this Texture source, int targetWidth, int targetHeight)
     {
@@ -16,15 +17,51 @@ public static class TextureExtension
             throw new ArgumentOutOfRangeException(nameof(targetWidth), $"target size {targetWidth}x{targetHeight}");
         var result = new Texture(targetWidth, targetHeight, source.Format) { Name = source.Name };
         var pixels = new Color32[targetWidth * targetHeight];
-        for (var i = 0; i < pixels.Length; i++)
+        var from = source.RawPixels;
+        int w = source.Width;
+        // Each column's and row's two neighbours and weight (in 256ths) once, as Sample finds them; rows side by side.
+        var (cx0, cx1, cwx) = Axis(targetWidth, w);
+        var (ry0, ry1, rwy) = Axis(targetHeight, source.Height);
+        Parallel.For(0, targetHeight, y =>
         {
-            var x = i % targetWidth;
-            var y = i / targetWidth;
-            pixels[i] = source.Sample(x / (float)targetWidth, y / (float)targetHeight).ToColor32();
-        }
+            int r0 = ry0[y] * w, r1 = ry1[y] * w, wy = rwy[y];
+            var at = y * targetWidth;
+            for (var x = 0; x < targetWidth; x++)
+            {
+                int wx = cwx[x];
+                Color32 a = from[r0 + cx0[x]], b = from[r0 + cx1[x]], c = from[r1 + cx0[x]], d = from[r1 + cx1[x]];
+                pixels[at + x] = new Color32(Mix(a.R, b.R, c.R, d.R, wx, wy), Mix(a.G, b.G, c.G, d.G, wx, wy),
+                    Mix(a.B, b.B, c.B, d.B, wx, wy), Mix(a.A, b.A, c.A, d.A, wx, wy));
+            }
+        });
         result.SetPixels32(pixels);
         result.Apply();
         return result;
+    }
+
+    /// <summary>For each target position: the two source neighbours and the weight of the second in 256ths.</summary>
+    static (int[] lo, int[] hi, int[] weight) Axis(int target, int size)
+    {
+        var lo = new int[target];
+        var hi = new int[target];
+        var weight = new int[target];
+        for (var i = 0; i < target; i++)
+        {
+            var p = i / (float)target * size;
+            var f = MathF.Floor(p);
+            weight[i] = (int)MathF.Round((p - f) * 256);
+            lo[i] = Math.Clamp((int)f, 0, size - 1);
+            hi[i] = Math.Clamp((int)f + 1, 0, size - 1);
+        }
+        return (lo, hi, weight);
+    }
+
+    /// <summary>Bilinear in fixed point, rounded to the nearest step.</summary>
+    static byte Mix(int a, int b, int c, int d, int wx, int wy)
+    {
+        var top = a * (256 - wx) + b * wx;
+        var bottom = c * (256 - wx) + d * wx;
+        return (byte)((top * (256 - wy) + bottom * wy + 32768) >> 16);
     }
 
     /// <summary>

@@ -1,22 +1,21 @@
-using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.Text;
+using Lumvex.App.Social;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;
 
 /// <summary>
-/// A plain grid of outfits, three a row: each picture over its background with a heart and the like count.
-/// Tapping the picture or the heart is reported to the owner.
+/// A grid of outfits, two a row, each drawn by the timeline's outfit cell. Taps and hearts are raised with the
+/// cell's entry, which the row makes afresh from the outfit record each time it is filled.
 /// </summary>
-public sealed class CodiGridScrollerController : CommonScrollController<CodiGridRow, CodiData, int>
+public sealed class CodiGridScrollerController : CommonScrollController<RowCodiCellView, CodiData, int>
 {
-    public const int PerRow = 3;
-    public const float RowHeight = 300, CellWidth = 218, CellHeight = 284;
+    public const int PerRow = 2;
+    public const float RowHeight = 600;
 
-    [NonCloned] public Action<Content>? OnClickCell;
-    [NonCloned] public Action<Content, bool>? OnChangeLike;
+    [NonCloned] public Action<Content>? OnClickCellEvent;
+    [NonCloned] public Action<Content, bool>? OnClickLikeEvent;
 
     protected override void Awake()
     {
@@ -29,122 +28,62 @@ public sealed class CodiGridScrollerController : CommonScrollController<CodiGrid
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
         var row = list.GetCellView(cellViewTemplate!);
-        row.grid = this;
-        var records = RowRecords(dataIndex).ToList();
-        for (var i = 0; i < row.cells.Length; i++)
-        {
-            if (i < records.Count) row.cells[i].Show(records[i]);
-            else row.cells[i].Hide();
-        }
+        row.ClickCellEvent = e => OnClickCellEvent?.Invoke(e);
+        row.ChangeLikeEvent = (e, on) => OnClickLikeEvent?.Invoke(e, on);
+        row.SetData(datas, dataIndex * PerRow);
         return row;
     }
 
-    public override void CellViewWillRecycle(CodiGridRow cell) { }
+    public override void CellViewWillRecycle(RowCodiCellView cell) => cell.WillRecycle();
 
-    internal static CodiGridRow BuildRow(GameObject parent)
+    internal static RowCodiCellView BuildRow(GameObject parent)
     {
         var go = new GameObject("Row", parent);
         go.Rect.SizeDelta = new Vector2(750, RowHeight);
-        var row = go.AddComponent<CodiGridRow>();
-        var step = CellWidth + 16;
-        row.cells = [BuildCell(go, row, -step, "Left"), BuildCell(go, row, 0, "Middle"), BuildCell(go, row, step, "Right")];
+        var left = TimelineCells.Build<TimelineCoordiCellView>(go, "Left", RowHeight - 10, true);
+        var right = TimelineCells.Build<TimelineCoordiCellView>(go, "Right", RowHeight - 10, true);
+        var step = (TimelineCells.ColumnWidth + 16) / 2;
+        foreach (var (cell, x) in new[] { (left, -step), (right, step) })
+        {
+            var r = cell.Rect;
+            r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+            r.AnchoredPosition = new Vector2(x, 0);
+        }
+        var row = go.AddComponent<RowCodiCellView>(c => c.itemCellViews = [left, right]);
         return row;
     }
-
-    static CodiGridCell BuildCell(GameObject rowGo, CodiGridRow row, float x, string name)
-    {
-        var go = Look.Node(rowGo, name, Anchor.Centre, new Vector2(x, 0), new Vector2(CellWidth, CellHeight));
-        var frameBox = Look.Box(go, Look.SurfaceTint, 24, touches: true);
-        go.AddComponent<Mask>();
-        var bgGo = Look.Fill(go, "Background");
-        bgGo.AddComponent<Image>(i => i.RaycastTarget = false);
-        var avatarGo = Look.Fill(go, "Avatar", 10);
-        avatarGo.AddComponent<Image>(i => i.RaycastTarget = false);
-        var open = go.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = frameBox;
-            b.PressedColor = Look.PressTint;
-        });
-
-        var heart = Look.Node(go, "Like", Anchor.BottomRight, new Vector2(-8, 8), new Vector2(112, 48));
-        var chip = Look.Box(heart, Look.Surface.WithAlpha(0.92f), 24, touches: true);
-        var icon = Look.IconLabel(Look.Node(heart, "Heart", Anchor.Left, new Vector2(8, 0), new Vector2(36, 36)),
-            Icon.FavoriteBorder, 30, Look.Accent);
-        var count = Look.Label(Look.Node(heart, "Count", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(48, 0), new Vector2(-52, 40)),
-            "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var like = heart.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = chip;
-            b.PressedColor = Look.PressTint;
-        });
-
-        var cell = go.AddComponent<CodiGridCell>(c =>
-        {
-            c.row = row;
-            c.bg = bgGo.AddComponent<WebImage>();
-            c.avatar = avatarGo.AddComponent<WebImage>();
-            c.heart = icon;
-            c.likeCount = count;
-        });
-        open.Clicked += cell.OnClickMe;
-        like.Clicked += cell.OnClickLike;
-        return cell;
-    }
 }
 
-public sealed class CodiGridRow : CellView
+/// <summary>One row of the grid: two outfit cells over the records at 2r and 2r + 1; a cell past the end hides.</summary>
+public sealed class RowCodiCellView : CellView
 {
-    public CodiGridCell[] cells = [];
-    [NonCloned] public CodiGridScrollerController? grid;
-}
+    public TimelineCoordiCellView[] itemCellViews = [];
+    [NonCloned] public Action<TimelineData>? ClickCellEvent;
+    [NonCloned] public Action<TimelineData, bool>? ChangeLikeEvent;
 
-public sealed class CodiGridCell : Component
-{
-    [NonCloned] public CodiData? data;
-    public CodiGridRow? row;
-    public WebImage? bg;
-    public WebImage? avatar;
-    public Label? heart;
-    public Label? likeCount;
-
-    public void Show(CodiData record)
+    public void SetData(IReadOnlyList<CodiData> list, int startingIndex)
     {
-        data = record;
-        GameObject.SetActive(true);
-        if (bg != null)
+        for (var i = 0; i < itemCellViews.Length; i++)
         {
-            bg.path = record.backgroundImagePath ?? "";
-            _ = bg.Reload();
+            var cell = itemCellViews[i];
+            var at = startingIndex + i;
+            cell.OnClickCell = OnCellClicked;
+            cell.ChangeLikeEvent = OnCellLiked;
+            cell.SetData(at < list.Count ? new TimelineData(list[at]) : null);
         }
-        if (avatar != null)
-        {
-            avatar.path = record.avatarImagePath ?? "";
-            var a = avatar;
-            _ = a.Reload(() => a.preserveAspect = true);
-        }
-        ShowLike();
     }
 
-    public void Hide()
+    void OnCellClicked(TimelineData entry) => ClickCellEvent?.Invoke(entry);
+
+    void OnCellLiked(TimelineData entry, bool on) => ChangeLikeEvent?.Invoke(entry, on);
+
+    public override void RefreshCellView()
     {
-        data = null;
-        GameObject.SetActive(false);
+        foreach (var c in itemCellViews) c.RefreshCellView();
     }
 
-    public void ShowLike()
+    public void WillRecycle()
     {
-        if (data == null) return;
-        if (heart != null) heart.Text = (data.didLike == 1 ? Icon.Favorite : Icon.FavoriteBorder).Text();
-        if (likeCount != null) likeCount.Text = data.likeCount.ToString("#,0", CultureInfo.InvariantCulture);
-    }
-
-    public void OnClickMe()
-    {
-        if (data != null) row?.grid?.OnClickCell?.Invoke(data);
-    }
-
-    public void OnClickLike()
-    {
-        if (data != null) row?.grid?.OnChangeLike?.Invoke(data, data.didLike != 1);
+        foreach (var c in itemCellViews) c.WillRecycle();
     }
 }

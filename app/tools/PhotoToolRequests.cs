@@ -108,7 +108,7 @@ public abstract class ListGetter<TEntry>(Component component, int page, int coun
     protected abstract System.Collections.IEnumerator Send(Action<List<TEntry>, int, int> callback, Action<string?> failed);
 }
 
-public sealed class AllCodiListGetter(Component component, int page, int count, string type = "new") : ListGetter<CodiData>(component, page, count)
+public sealed class PhotoCodiListGetter(Component component, int page, int count, string type = "new") : ListGetter<CodiData>(component, page, count)
 {
     public readonly string type = type;
 

@@ -266,7 +266,7 @@ public sealed class SnapPhotoTool : PhotoTool<CodiData>
 
     public override string Kind => "coordination/a";
     protected override int IdOf(CodiData entry) => entry.contentId;
-    protected override ListGetter<CodiData> Getter(int page) => new AllCodiListGetter(this, page, PageSize);
+    protected override ListGetter<CodiData> Getter(int page) => new PhotoCodiListGetter(this, page, PageSize);
 
     public override StageWait? SetSnap(CodiData entry)
     {

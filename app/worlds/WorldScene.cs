@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
+using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Worlds;

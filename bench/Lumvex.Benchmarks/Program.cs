@@ -31,6 +31,7 @@ public static class Program
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
+          ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
           ... -- --street     the street's frame with three buildings, idle and stepping
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
@@ -71,9 +72,12 @@ public static class Program
         }
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--comments")) return CommentsBench.Run();
+        if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--wallet")) return WalletBench.Run();
+        if (args.Contains("--buying")) return BuyingBench.Run();
+        if (args.Contains("--stamps")) return StampsBench.Run();
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();

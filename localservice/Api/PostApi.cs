@@ -62,17 +62,24 @@ internal static class PostApi
     private static JsonObject Page(int page, List<JsonNode> list) =>
         new() { ["page"] = page, ["count"] = list.Count, ["post_list"] = new JsonArray([.. list]) };
 
-    /// <summary>Posts the viewer may see: every public one, and those for followers by the viewer (follows come later).</summary>
-    private const string Visible = "p.deleted = 0 AND (p.scope = 0 OR p.mid = $viewer)";
+    /// <summary>Posts the viewer may see: every public one, the viewer's own, and those for followers of people the viewer follows.</summary>
+    private const string Visible =
+        "p.deleted = 0 AND (p.scope = 0 OR p.mid = $viewer OR EXISTS (SELECT 1 FROM follows vf WHERE vf.mid = $viewer AND vf.target_mid = p.mid))";
+
+    /// <summary>The longest text in UTF-16 units.</summary>
+    public const int MaxTextLength = 300;
 
     private static (string Language, string Content, int Category, int Scope) ReadFields(ApiCall call, Sql sql)
     {
         var language = call.Body.String("language_code", 10);
         if (language is not ("ja" or "en")) throw new ApiError(ApiCodes.BadRequest, "\"language_code\" must be \"ja\" or \"en\"");
         var content = call.Body.StringOr("content", "", MaxContentLength).Trim();
+        if (content.Length is 0 or > MaxTextLength)
+            throw new ApiError(ApiCodes.BadRequest, $"A post holds 1 to {MaxTextLength} characters");
         var category = call.Body.IntOr("category", 0);
         var range = ServiceValues.All(sql).CategoryRange;
-        if (category < 0 || category >= range) throw new ApiError(ApiCodes.BadRequest, "\"category\" is not a post category");
+        // Category 0 is the board's "all", never a post's own.
+        if (category < 1 || category >= range) throw new ApiError(ApiCodes.BadRequest, "\"category\" is not a post category");
         var scope = call.Body.IntOr("scope", 0);
         if (scope is not (0 or 1)) throw new ApiError(ApiCodes.BadRequest, "\"scope\" must be 0 or 1");
         return (language, content, category, scope);
@@ -164,7 +171,7 @@ internal static class PostApi
         var where = new List<string> { Visible };
         if (language.Length > 0) where.Add("p.language_code = $language");
         if (category != 0) where.Add("p.category = $category");
-        if (scope != 0) where.Add("p.mid = $viewer");
+        if (scope != 0) where.Add("EXISTS (SELECT 1 FROM follows sf WHERE sf.mid = $viewer AND sf.target_mid = p.mid)");
         return $"WHERE {string.Join(" AND ", where)} ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset";
     }
 

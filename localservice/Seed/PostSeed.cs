@@ -4,7 +4,8 @@ namespace Lumvex.LocalService.Seed;
 
 /// <summary>
 /// Posts on the board in English and Japanese, enough for a board to page, with pictures of the writer's
-/// avatar in a room, comments and likes. Some are by the server-blocked user, whom the app never shows.
+/// avatar in a room, comments and likes, in the five categories; every seventh is for the writer's followers.
+/// Some are by the server-blocked user, whom the app never shows.
 /// </summary>
 internal static class PostSeed
 {
@@ -64,9 +65,10 @@ internal static class PostSeed
             var id = i + 1;
             seed.Sql.Execute("""
                 INSERT INTO posts (post_id, mid, language_code, content, category, scope, avatar_image_path, created_at)
-                VALUES ($id, $mid, $language, $content, $category, 0, $picture, $at)
+                VALUES ($id, $mid, $language, $content, $category, $scope, $picture, $at)
                 """, ("$id", id), ("$mid", mid), ("$language", language), ("$content", texts[(english ? en++ : ja++) % texts.Length]),
-                ("$category", 1 + (i + i / 8) % 4), ("$picture", PicturePath(i % Pictures)), ("$at", SeedContext.BaseTime - (total - i) * 5400L));
+                ("$category", 1 + (i + i / 8) % 5), ("$scope", i % 7 == 5 ? 1 : 0), ("$picture", PicturePath(i % Pictures)),
+                ("$at", SeedContext.BaseTime - (total - i) * 5400L));
 
             for (var l = 0; l < 9; l++)
                 if (l != writer && random.Next(3) == 0)

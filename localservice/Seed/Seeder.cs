@@ -28,12 +28,17 @@ public static class Seeder
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
+        ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),
         ("street studios", StreetSeed.Run),
+        ("what the profiles show", ProfileSeed.Run),
         ("comments on every kind", CommentSeed.Run),
+        ("a long post thread", PostThreadSeed.Run),
         ("outfits worn again", WornAgainSeed.Run),
         ("outfits with sets to buy", OutfitItemSeed.Run),
         ("acorn packs", StoreSeed.Run),
+        ("a crowd of followers", PeopleSeed.Run),
+        ("a diary that pages", DiarySeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -12,7 +12,7 @@ public sealed class ServiceValues
     public int CouponIntervalSeconds { get; init; } = 8 * 3600;
     public int DailyTouchMax { get; init; } = 10;
     public int MaxGiftCount { get; init; } = 10;
-    public int CategoryRange { get; init; } = 5;
+    public int CategoryRange { get; init; } = 6;
 
     public static readonly IReadOnlyDictionary<string, int> Defaults = new Dictionary<string, int>
     {
@@ -23,9 +23,11 @@ public sealed class ServiceValues
         ["coupon_interval_seconds"] = 8 * 3600,
         ["daily_touch_max"] = 10,
         ["max_gift_count"] = 10,
-        ["category_range"] = 5,
+        ["category_range"] = 6,
         // Follows, rooms, market and gachas: read with Value.
         ["daily_gift_money"] = 10,
+        // 1: a new account is given followers, follows and touches by the sample people.
+        ["welcome_people"] = 1,
         ["send_money"] = 1,
         ["touch_reward_money"] = 5,
         ["touch_host_money"] = 3,

@@ -11,7 +11,10 @@ namespace Lumvex.App.Tests;
 internal static class ScreenStandIns
 {
     public static readonly string[] Built =
-        ["OtherRoom View", "My Model View", "CustomizedItem View", "Studio View", "Street View", "Inventory View", "Editor View", "Notice View", "Codi View"];
+        ["OtherRoom View", "My Model View", "CustomizedItem View", "Studio View", "Street View", "Inventory View", "Editor View", "Notice View", "Codi View",
+        "Post View", "Profile View", "GachaPlay View", "SalesItem View",
+        "Comment View", "Comment Write View", "Comment Preview", "Comment Modify View", "Post Preview",
+        "Follow View", "OOTD View", "Search User View"];
 
     public static void Register(Lumvex.Engine.Engine engine) => Register(engine, [.. Built, .. ScreensToCome.Names]);
 

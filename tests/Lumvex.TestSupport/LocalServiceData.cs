@@ -10,6 +10,10 @@ public static class LocalServiceData
 {
     private static Database Db(LocalServiceFixture service) => new(service.Host.DataDir);
 
+    public static void SetServiceValue(this LocalServiceFixture service, string key, int value) =>
+        Db(service).Write(sql => sql.Execute("INSERT OR REPLACE INTO service_values (key, value) VALUES ($k, $v)",
+            ("$k", key), ("$v", value.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+
     /// <summary>Sets the balances given; the others keep their values.</summary>
     public static void SetBalances(this LocalServiceFixture service, string mid, int? money = null, int? giftMoney = null, int? point = null) =>
         Db(service).Write(sql => sql.Execute("""

@@ -35,6 +35,9 @@ public class LocalServiceFixture : IAsyncLifetime
     public string GatewayUrl => Host.GatewayUrl;
     public string ImageServerUrl => Host.ImageServerUrl;
 
+    /// <summary>Whether new accounts get the sample people's follows and touches; off, so tests start from empty lists.</summary>
+    protected virtual bool WelcomePeople => false;
+
     /// <summary>Options for the service; override to change limits before start.</summary>
     protected virtual void Configure(LocalServiceOptions options) { }
 
@@ -54,6 +57,7 @@ public class LocalServiceFixture : IAsyncLifetime
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);
         Client = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+        if (!WelcomePeople) this.SetServiceValue("welcome_people", 0);
     }
 
     public async Task DisposeAsync()

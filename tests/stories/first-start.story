@@ -41,5 +41,5 @@ wait-log recommendation/make_group_for_newbie
 wait-scene 05 World
 wait 1
 # The first run of the home room opens the outfit feed above it.
-wait-text OOTD View
+wait-log coordination/get_list_by_recommendation
 wait 0.5

@@ -148,3 +148,15 @@ public class PinchScale : FingerMover
         ScreenMove.MoveTo(Rect, to, Camera, nameof(PinchScale));
     }
 }
+
+/// <summary>Twist to rotate: the element turns by the fingers' twist around its own pivot.</summary>
+public class TwistRotate : FingerMover
+{
+    protected override void Update()
+    {
+        var input = Engine.FindSystem<InputSystem>();
+        if (input == null) return;
+        var degrees = Gestures.GetTwistDegrees(Use.GetFingers(input.Gestures));
+        if (degrees != 0) Rect.LocalRotation += degrees;
+    }
+}

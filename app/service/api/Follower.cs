@@ -26,17 +26,18 @@ public class ReqUnfollow : RequestAfterLogin
 
 public class ResUnfollow : Response { }
 
-/// <summary>A page of a user's following or followers; an empty host means the signed-in user.</summary>
+/// <summary>A page of a user's following or followers; no host (JSON null) means the signed-in user.</summary>
 public abstract class ReqFollowPage : RequestAfterLogin
 {
-    public string? hostMid = "";
+    public string? hostMid;
     public int page;
     public int count;
     public int sort;
 
     public override void ToJson(JsonObjectBuilder node)
     {
-        node.Text("host_mid", hostMid ?? "");
+        if (hostMid == null) node.SetNull("host_mid");
+        else node.Text("host_mid", hostMid);
         node.Set("page", page);
         node.Set("count", count);
         node.Set("sort", sort);

@@ -10,10 +10,8 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Follow View", "Post View", "Profile View", "Comment View", "OOTD View", "MyOutfitDiary View",
-        "SalesItem View", "GachaPlay View", "Gift View", "ItemGift View", "ItemShare View",
-        "Blocklist View", "Point View", "Comment Write View", "Comment Modify View",
-        "CodiShare View",
+        "Market View", "Gift View", "ItemGift View",
+        "Blocklist View", "Point View",
     ];
 
     public static void Register(Engine.Engine engine)

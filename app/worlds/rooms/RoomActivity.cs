@@ -10,6 +10,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
+using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 
@@ -123,12 +124,11 @@ public abstract class RoomActivity : Activity
     {
         LoadProfile();
         nickname?.SetTextWithEllipsis(owner.nickname ?? "", "...", 3);
+        // The profile's wearing tab shows what the room's model wears.
+        owner.wearingList = model.wearingList;
+        profileView?.SetUser(owner);
         if (isMyRoom) SetExploreTitle(StringManager.GetString("Explore.007"));
-        else
-        {
-            owner.wearingList = model.wearingList;
-            SetExploreTitle(StringManager.GetStringFormat("Explore.006", owner.nickname ?? ""));
-        }
+        else SetExploreTitle(StringManager.GetStringFormat("Explore.006", owner.nickname ?? ""));
         OnReloaded();
         callback?.Invoke();
     }
@@ -151,6 +151,8 @@ public abstract class RoomActivity : Activity
         base.OnForeground();
         new NewDayChecker { runner = this }.Check();
         RefreshColumns();
+        profileView?.UpdateUser();
+        if (isMyRoom) profileView?.Refresh();
     }
 
     public override void OnBackground(Activity? next) => base.OnBackground(next);

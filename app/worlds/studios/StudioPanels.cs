@@ -229,8 +229,8 @@ public sealed class PanelStudioCodi : Panel
     protected override void Awake()
     {
         if (codiGridScrollerController == null) return;
-        codiGridScrollerController.OnClickCell = OnClickCodi;
-        codiGridScrollerController.OnChangeLike = OnChangeLike;
+        codiGridScrollerController.OnClickCellEvent = OnClickCodi;
+        codiGridScrollerController.OnClickLikeEvent = OnChangeLike;
     }
 
     protected override void OnEnable()

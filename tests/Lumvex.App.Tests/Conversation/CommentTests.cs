@@ -316,7 +316,7 @@ public sealed class CommentPanelTests : IDisposable
         DialogManager.Remove(menu);
         k.Step(2);
         Tap(panel.writeButton!.GameObject);
-        Assert.Equal(CommentPanelBase.WriteView, ActivityManager.GetActivity()!.name);
+        Assert.IsType<CommentWriteActivity>(ActivityManager.GetActivity());
     }
 
     [Fact]

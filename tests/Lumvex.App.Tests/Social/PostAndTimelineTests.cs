@@ -182,6 +182,31 @@ public class PostAndTimelineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_post_cell_copied_from_a_screen_template_acts_once_a_tap()
+    {
+        // Built as a screen's template is: there the template cell wakes too, and its copies bring its handlers.
+        h.Host.Engine.Templates.Register("Test/PostList", () =>
+        {
+            var root = new GameObject("Posts");
+            var listGo = new GameObject("List", root);
+            listGo.Rect.SizeDelta = new Vector2(750, 1200);
+            var list = listGo.AddComponent<RecycledList>(l => l.Direction = ListDirection.Vertical);
+            var templates = new GameObject("Templates", root);
+            templates.SetActive(false);
+            var cell = PostCellView.BuildTemplate(templates);
+            root.AddComponent<PostScrollerController>(c => { c.scroller = list; c.cellViewTemplate = cell; });
+            return root;
+        });
+        var posts = h.Host.Engine.Templates.Instantiate<PostScrollerController>("Test/PostList");
+        var liked = 0;
+        posts.OnLike += _ => liked++;
+        posts.AddRange([new PostData { contentId = 5, writer = new UserData { mid = "other" } }]);
+        h.Host.Step(2);
+        posts.GameObject.GetComponentsInChildren<PostCellView>().Single(c => c.GameObject.ActiveInHierarchy).likeButton!.Press();
+        Assert.Equal(1, liked);
+    }
+
     static TimelineData Entry(string type, int id, string mid = "u") =>
         new() { contentType = type, contentId = id, user = new UserData { mid = mid, nickname = "N" + id } };
 

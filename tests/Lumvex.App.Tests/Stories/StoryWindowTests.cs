@@ -166,7 +166,7 @@ public class StoryWindowTests
         return new Outcome($"(exit {code}) {line.Trim()}");
     }
 
-    static async Task<(int Code, string Output)> RunApp(string story, string data, string shots, string gateway, string display)
+    internal static async Task<(int Code, string Output)> RunApp(string story, string data, string shots, string gateway, string display)
     {
         Directory.CreateDirectory(shots);
         var psi = new ProcessStartInfo("dotnet")
@@ -203,7 +203,7 @@ public class StoryWindowTests
 
     static string Tail(string s) => s.Length <= 2000 ? s : s[^2000..];
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

@@ -257,4 +257,23 @@ public class AvatarDataTests(LocalServiceFixture service) : IClassFixture<LocalS
             AssertFailure(await service.PostAsync("inventory/set_wearing", fresh, new { itemset_id_list = list }), 1000);
         Assert.Equal(before, Stored(fresh, First).Concat(Stored(fresh, Second)));
     }
+    [Fact]
+    public async Task A_sample_person_wears_sets_of_every_kind_a_profile_tells_apart()
+    {
+        var viewer = await service.CreateUserAsync();
+        var worn = (await Ok("inventory/get_wearing", viewer, new { host_mid = Lumvex.LocalService.Seed.ProfileSeed.Wearer, model_id = First }))["itemset_list"]!
+            .AsArray().Select(n => n!.AsObject()).ToList();
+        var mid = Lumvex.LocalService.Seed.ProfileSeed.Wearer;
+        string Kind(JsonObject s)
+        {
+            var maker = s["customizer_mid"]!.GetValue<string>();
+            if (maker == "0") return "basic";
+            if (maker == mid) return s["is_on_sale"]!.GetValue<int>() == 1 ? "made on sale" : "made";
+            return s["gacha_id"]!.GetValue<int>() > 0 ? "drawn " + s["rarity"]!.GetValue<string>() : "bought";
+        }
+        var kinds = worn.Select(Kind).ToHashSet();
+        Assert.Superset(new HashSet<string> { "made on sale", "made", "bought", "drawn S", "drawn R", "drawn N" }, kinds);
+        // One set of a sub-category at a time.
+        Assert.Equal(worn.Count, worn.Select(s => s["subcategory"]!.GetValue<int>()).Distinct().Count());
+    }
 }

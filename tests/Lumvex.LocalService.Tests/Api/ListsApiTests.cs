@@ -29,10 +29,11 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         var user = await service.CreateUserAsync();
         var first = await service.PostAsync("post/get_list", user, new { page = 0, count = 30, language_code = "ja", category = 0, scope = 0 });
         var second = await service.PostAsync("post/get_list", user, new { page = 1, count = 30, language_code = "ja", category = 0, scope = 0 });
-        Assert.Equal((0, 24, 1, 0), (first["page"]!.GetValue<int>(), first["count"]!.GetValue<int>(), second["page"]!.GetValue<int>(), second["count"]!.GetValue<int>()));
+        // 24 posts in Japanese, four of them for their writers' followers only.
+        Assert.Equal((0, 20, 1, 0), (first["page"]!.GetValue<int>(), first["count"]!.GetValue<int>(), second["page"]!.GetValue<int>(), second["count"]!.GetValue<int>()));
         Assert.All(first["post_list"]!.AsArray(), p => Assert.Equal("ja", p!["language_code"]!.GetValue<string>()));
         var huge = await service.PostAsync("post/get_list", user, new { page = 0, count = 100000, language_code = "", category = 0, scope = 0 });
-        Assert.InRange(huge["count"]!.GetValue<int>(), 64, 100);
+        Assert.InRange(huge["count"]!.GetValue<int>(), 55, 100);
         AssertFailure(await service.PostAsync("post/get_list", user, new { page = -1, count = 30 }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
     }
 
@@ -54,6 +55,16 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         Assert.All(again, a => Assert.Contains(looks, o => o["content"]!.GetValue<string>() != "Wearing this again"
             && o["avatar_image_path"]!.GetValue<string>() == a["avatar_image_path"]!.GetValue<string>()
             && o["created_at"]!.GetValue<long>() + Lumvex.LocalService.Seed.WornAgainSeed.Later == a["created_at"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public void The_seeded_posts_spread_over_the_five_categories_and_some_are_for_followers()
+    {
+        var (categories, followersOnly) = new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Read(sql =>
+            (sql.Query("SELECT DISTINCT category FROM posts WHERE post_id <= 64 ORDER BY category", r => r.GetInt32(0)),
+             sql.Scalar<long>("SELECT COUNT(*) FROM posts WHERE post_id <= 64 AND scope = 1")));
+        Assert.Equal([1, 2, 3, 4, 5], categories);
+        Assert.Equal(9, followersOnly);
     }
 
     [Theory]
@@ -106,14 +117,30 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
     }
 
     [Fact]
-    public async Task Likes_and_bookmarks_count_once_and_followers_only_posts_stay_with_their_writer()
+    public async Task Likes_and_bookmarks_count_once_and_followers_only_posts_reach_the_writers_followers_only()
     {
         var writer = await service.CreateUserAsync();
         var reader = await service.CreateUserAsync();
-        var id = await WritePostAsync(writer, "for my followers", scope: 1);
+        var fan = await service.CreateUserAsync();
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", fan, new { mid = writer.Mid }));
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        var id = await WritePostAsync(writer, $"{tag} for my followers", scope: 1);
+        // Every read: one post, the board, the writer's list and a search.
+        async Task<bool[]> Seen(SignedInUser who) =>
+        [
+            (await service.PostAsync("post/get", who, new { post_id = id }))["code"]!.GetValue<int>() == 200,
+            Ids(await service.PostAsync("post/get_list", who, new { page = 0, count = 100, language_code = "", category = 0, scope = 0 }), "post_list", "post_id").Contains(id),
+            Ids(await service.PostAsync("post/get_list_by_mid", who, new { page = 0, count = 10, mid = writer.Mid }), "post_list", "post_id").Contains(id),
+            Ids(await service.PostAsync("post/search_list", who, new { page = 0, count = 10, word = tag }), "post_list", "post_id").Contains(id),
+        ];
+        bool[] all = [true, true, true, true], none = [false, false, false, false];
+        Assert.Equal(all, await Seen(writer));
+        Assert.Equal(all, await Seen(fan));
+        Assert.Equal(none, await Seen(reader));
         AssertFailure(await service.PostAsync("post/get", reader, new { post_id = id }), Lumvex.LocalService.Api.ApiCodes.NotFound);
-        var own = await service.PostAsync("post/get_list", writer, new { page = 0, count = 5, language_code = "en", category = 0, scope = 1 });
-        Assert.Equal([id], Ids(own, "post_list", "post_id"));
+        // Scope 1 is the board of the people one follows: the fan sees the post there, the writer does not.
+        Assert.Equal([id], Ids(await service.PostAsync("post/get_list", fan, new { page = 0, count = 5, language_code = "", category = 0, scope = 1 }), "post_list", "post_id"));
+        Assert.Empty(Ids(await service.PostAsync("post/get_list", writer, new { page = 0, count = 5, language_code = "", category = 0, scope = 1 }), "post_list", "post_id"));
 
         var open = await WritePostAsync(writer, "for everyone");
         foreach (var path in new[] { "post/like", "post/like", "post/add_bookmark", "post/add_bookmark" })
@@ -224,5 +251,26 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         var basic = await service.PostAsync("inventory/get_my_subcategory_itemset_list", maker, new { model_id = 10001, subcategory = 301, page = 0, count = 100, filter = "normal" });
         Assert.DoesNotContain(plain, Ids(basic, "itemset_list", "itemset_id"));
         Assert.Equal(10001, basic["model_id"]!.GetValue<int>());
+    }
+    [Theory]
+    [InlineData(0, 0, 1, false)]
+    [InlineData(1, 0, 1, true)]
+    [InlineData(5, 1, 300, true)]
+    [InlineData(6, 0, 1, false)]
+    [InlineData(1, 2, 1, false)]
+    [InlineData(1, 0, 301, false)]
+    [InlineData(1, 0, 0, false)]
+    public async Task Write_and_modify_take_categories_1_to_5_scope_0_or_1_and_1_to_300_units(int category, int scope, int length, bool ok)
+    {
+        var writer = await service.CreateUserAsync();
+        var id = await WritePostAsync(writer, "start");
+        // A character outside the basic plane is two units.
+        var content = length > 1 ? new string('a', length - 2) + "😀" : new string('a', length);
+        var body = new { language_code = "en", content, category, scope };
+        var wrote = await UploadAsync(writer, "post/write", body);
+        var modified = await service.PostAsync("post/modify", writer, new { post_id = id, language_code = "en", content, category, scope });
+        foreach (var reply in new[] { wrote, modified })
+            if (ok) LocalServiceFixture.Expect200(reply);
+            else AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.BadRequest);
     }
 }

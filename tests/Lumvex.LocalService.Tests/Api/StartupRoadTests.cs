@@ -78,7 +78,7 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
     public async Task Post_categories_and_emoji_sets_with_their_stamps()
     {
         var user = await service.CreateUserAsync();
-        Assert.Equal(5, (await service.PostAsync("post/get_category", user))["category_range"]!.GetValue<int>());
+        Assert.Equal(6, (await service.PostAsync("post/get_category", user))["category_range"]!.GetValue<int>());
 
         var sets = List(await service.PostAsync("post/get_emojiset", user), "emojiset_list");
         Assert.NotEmpty(sets);

@@ -10,7 +10,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
     private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
 
     [Fact]
-    public async Task The_seeded_timeline_holds_about_170_entries_of_the_five_kinds_with_every_key()
+    public async Task The_seeded_timeline_holds_about_200_entries_of_the_five_kinds_with_every_key()
     {
         var viewer = await service.CreateUserAsync();
         var entries = new List<JsonObject>();
@@ -21,7 +21,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
             entries.AddRange(list);
             if (Int(reply, "count") < 30) break;
         }
-        Assert.InRange(entries.Count, 100, 176);
+        Assert.InRange(entries.Count, 150, 240);
         Assert.Equal(["coordination", "gacha", "itemset", "market", "post"], entries.Select(e => e["content_type"]!.GetValue<string>()).Distinct().Order());
         string[] keys = ["timeline_id", "content_type", "content_id", "content", "itemset_name", "studio_name", "avatar_image_path",
             "background_image_path", "thumbnail_path", "subcategory", "sale_option", "gacha_image_type", "like_count", "did_like",
@@ -29,7 +29,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
         foreach (var e in entries)
             Assert.All(keys, k => Assert.True(e.ContainsKey(k), $"{e["content_type"]} entry lacks \"{k}\""));
         Assert.Equal([1, 2], entries.Where(e => e["content_type"]!.GetValue<string>() == "market").Select(e => Int(e, "sale_option")).Distinct().Order());
-        Assert.Equal([1, 2, 3, 4], entries.Where(e => e["content_type"]!.GetValue<string>() == "gacha").Select(e => Int(e, "gacha_image_type")).Order());
+        Assert.Equal([1, 2, 2, 3, 3, 4], entries.Where(e => e["content_type"]!.GetValue<string>() == "gacha").Select(e => Int(e, "gacha_image_type")).Order());
         Assert.Contains(entries, e => e["content_type"]!.GetValue<string>() == "post" && e["user"]!["mid"]!.GetValue<string>() == "sample-09");
         Assert.Equal(entries.Count, entries.Select(e => Int(e, "timeline_id")).Distinct().Count());
     }
@@ -39,7 +39,8 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
     {
         var viewer = await service.CreateUserAsync();
         var list = (await service.PostAsync("gacha/get_list", viewer, new { type = "new", page = 0, count = 30 }))["gacha_list"]!.AsArray();
-        Assert.Equal([1, 2, 3, 4], list.Select(g => Int(g, "image_type")).Order());
+        // The ended gacha is not listed; the ten-set one shares the second capsule.
+        Assert.Equal([1, 2, 2, 3, 4], list.Select(g => Int(g, "image_type")).Order());
         var rule = await service.PostAsync("gacha/get_rule", viewer, new { });
         foreach (var g in list)
         {
@@ -48,7 +49,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
                 (Int(g, "normal_weight"), Int(g, "rare_weight"), Int(g, "super_weight")));
         }
         Assert.Contains(list, g => g!["background_image_path"]!.GetValue<string>() == "");
-        Assert.Equal(5, Int(await service.PostAsync("post/get_category", viewer, new { }), "category_range"));
+        Assert.Equal(6, Int(await service.PostAsync("post/get_category", viewer, new { }), "category_range"));
     }
 
     [Fact]

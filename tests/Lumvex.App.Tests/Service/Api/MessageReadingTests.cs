@@ -49,7 +49,7 @@ public class MessageReadingTests : IDisposable
         { "{\"choice_model_id\":10002}", new ReqSetChoiceModel { modelId = 10002 } },
         { "{}", new ReqSetChoiceProfile() },
         { "{\"model_id\":10001,\"model_color\":4}", new ReqSetModelColor { modelId = 10001, color = 4 } },
-        { "{\"host_mid\":\"\",\"page\":1,\"count\":30,\"sort\":0}", new ReqGetFollowList { page = 1, count = 30 } },
+        { "{\"host_mid\":null,\"page\":1,\"count\":30,\"sort\":0}", new ReqGetFollowList { page = 1, count = 30 } },
         { "{\"host_mid\":\"m5\",\"page\":0,\"count\":30,\"sort\":0}", new ReqGetFollowerList { hostMid = "m5", count = 30 } },
         { "{\"touched_date\":20261218,\"host_mid\":\"m3\"}", new ReqRecvTouchAcorn { date = 20261218, mid = "m3" } },
         { "{\"world_id\":0}", new ReqEnterRoom() },

@@ -1,0 +1,214 @@
+using Lumvex.Engine.UI.Widgets;
+using System.Collections;
+using Lumvex.App.Avatar;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Text;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>
+/// The comment as a balloon over the user's avatar, with a stamp to place; posting reads the avatar's area from
+/// the drawn frame and uploads it with the comment.
+/// </summary>
+public sealed class CommentPreviewActivity : Activity
+{
+    public const string ScreenName = "Comment Preview";
+
+    [NonCloned] public Content? content;
+    [NonCloned] public string? mentionMid;
+    [NonCloned] public string? comment;
+    [NonCloned] public int isPrivate;
+    public RectTransform? screen0, screen1;
+    public GameObject? avatarRoot0, avatarRoot1, ballon0, ballon1;
+    public Label? text0, text1;
+    [NonCloned] public RectTransform? screen;
+    [NonCloned] public GameObject? avatarRoot, ballon;
+    [NonCloned] public Label? text;
+    [NonCloned] public AvatarUI? avatar;
+    public GameObject? preview;
+    public StampEditor? editor;
+    /// <summary>A post is being prepared or sent: the button waits.</summary>
+    [NonCloned] public bool posting;
+
+    public override void OnSetBundle()
+    {
+        content = GetBundleObject<Content>("content");
+        mentionMid = GetBundleData<string>("mention_mid");
+        comment = GetBundleData<string>("comment");
+        isPrivate = GetBundleInt("is_private");
+        var mention = !string.IsNullOrEmpty(mentionMid);
+        screen0?.GameObject.SetActive(!mention);
+        screen1?.GameObject.SetActive(mention);
+        screen = mention ? screen1 : screen0;
+        avatarRoot = mention ? avatarRoot1 : avatarRoot0;
+        ballon = mention ? ballon1 : ballon0;
+        text = mention ? text1 : text0;
+        if (avatarRoot != null)
+        {
+            avatar = PreviewAvatar.Build(avatarRoot, this);
+            editor?.Open(avatar);
+        }
+        if (text != null) text.Text = comment ?? "";
+    }
+
+    public void OnClickBack() => ActivityManager.Pop();
+
+    public void OnClickPost()
+    {
+        if (string.IsNullOrEmpty(comment) || content == null || posting || screen == null) return;
+        posting = true;
+        StartTask(Post());
+    }
+
+    IEnumerator Post()
+    {
+        var req = new ReqWriteComment
+        {
+            contentType = content!.contentType,
+            contentId = content.contentId,
+            mentionMid = mentionMid ?? "",
+            comment = comment,
+            isPrivate = isPrivate,
+        };
+        ballon?.SetActive(false);
+        editor?.OnToggleEmojiPanel(true);
+        preview?.SetActive(false);
+        editor?.SetAvatarMode();
+        byte[]? png = null;
+        yield return PreviewPicture.Taker(screen!, p => png = p);
+        if (png == null)
+        {
+            posting = false;
+            ToastManager.MakeToast(StringManager.GetString("CommentPreview.002"));
+            yield break;
+        }
+        req.file = png;
+        Loader.On(true);
+        var target = content;
+        yield return req.PostByMultiPart<ResWritePost>(_ =>
+        {
+            Loader.Off();
+            target.commentCount++;
+            ActivityManager.Pop(() => ActivityManager.Pop());
+        }, error =>
+        {
+            Loader.Off();
+            posting = false;
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        });
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ScreenName);
+        CommentPreviewActivity? page = null;
+        var body = Look.Fill(root, "Body");
+        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        Look.Box(body, Look.Background);
+        var (s0, a0, b0, t0) = Layout(body, "Screen0", false);
+        var (s1, a1, b1, t1) = Layout(body, "Screen1", true);
+        var overlay = PreviewAvatar.Overlay(body, PreviewAvatar.Frame);
+        var editor = StampEditor.Build(body, body, false);
+        PreviewAvatar.PostButton(editor, "PostComment", "CommentPreview.001", () => page?.OnClickPost());
+        root.AddComponent<CommentPreviewActivity>(a =>
+        {
+            a.name = "Preview";
+            a.displayName = false;
+            a.screen0 = s0; a.avatarRoot0 = a0; a.ballon0 = b0; a.text0 = t0;
+            a.screen1 = s1; a.avatarRoot1 = a1; a.ballon1 = b1; a.text1 = t1;
+            a.preview = overlay;
+            a.editor = editor;
+            page = a;
+        });
+        return root;
+    }
+
+    /// <summary>One layout: the picture area with the avatar, and the balloon over it (on the right for an answer).</summary>
+    static (RectTransform screen, GameObject avatarRoot, GameObject ballon, Label text) Layout(GameObject body, string name, bool mention)
+    {
+        var screen = PreviewAvatar.Screen(body, name, out var avatarRoot, mention ? 60 : -60);
+        var ballon = Look.Node(screen.GameObject, "Ballon", Anchor.Top, new Vector2(mention ? 40 : -40, -20), new Vector2(380, 130));
+        var box = Look.Box(ballon, Look.Surface, 36);
+        box.Shadow = true;
+        var tail = Look.Node(ballon, "Tail", Anchor.Bottom, new Vector2(mention ? -90 : 90, -14), new Vector2(34, 34));
+        Look.Box(tail, Look.Surface, 6).Rect.LocalRotation = 45;
+        if (mention)
+            Look.IconLabel(Look.Node(ballon, "Reply", Anchor.TopLeft, new Vector2(10, 10), new Vector2(44, 44)), Icon.ChatBubble, 34, Look.Secondary);
+        var label = Look.Label(Look.Fill(ballon, "Text", 22), "", Look.BodySize, Look.Text);
+        return (screen, avatarRoot, ballon, label);
+    }
+}
+
+/// <summary>What the two previews share: the picture area, the user's avatar in it, the overlay and the post button's place.</summary>
+public static class PreviewAvatar
+{
+    /// <summary>The picture area's size on the canvas, 5 : 6 like the uploaded picture.</summary>
+    public static readonly Vector2 Frame = new(500, 600);
+    public const float AvatarScale = 1.25f;
+    public const float Top = 24;
+
+    /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>
+    public static AvatarUI Build(GameObject root, Component runner)
+    {
+        var user = World.app.user;
+        var id = user.modelId;
+        var avatar = new AvatarUI(root)
+        {
+            modelLayer = LayerManager.manager.GetModelLayer(id),
+            modelBody = BodyManager.manager.GetModelBody(id),
+            wearingList = user.wearingList,
+        };
+        if (avatar.modelLayer == null) Log.Warning($"preview: no layer table for model {id}");
+        avatar.Build();
+        avatar.SetFaceToCenter();
+        return avatar;
+    }
+
+    /// <summary>The picture area under the title bar, and the avatar root in it (the face at its centre, lower third).</summary>
+    public static RectTransform Screen(GameObject body, string name, out GameObject avatarRoot, float x)
+    {
+        var screen = Look.Node(body, name, Anchor.Top, new Vector2(0, -Top), Frame);
+        screen.Rect.Pivot = new Vector2(0.5f, 1);
+        screen.Rect.AnchoredPosition = new Vector2(0, -Top);
+        Look.Box(screen, Look.SurfaceTint);
+        var floor = Look.Node(screen, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Frame.Y * 0.3f));
+        Look.Box(floor, Look.Divider);
+        var stage = Look.Node(screen, "Stage", Anchor.Centre, new Vector2(x, -Frame.Y * 0.12f), new Vector2(10, 10));
+        stage.Rect.LocalScale = new Vector3(AvatarScale, AvatarScale, 1);
+        screen.AddComponent<RectMask>();
+        avatarRoot = Look.Node(stage, "AvatarRoot", Anchor.Centre, Vector2.Zero, new Vector2(10, 10));
+        return screen.Rect;
+    }
+
+    /// <summary>A frame and a caption over the picture area, hidden for the picture.</summary>
+    public static GameObject Overlay(GameObject body, Vector2 size)
+    {
+        var go = Look.Node(body, "Preview", Anchor.Top, new Vector2(0, -Top), size + new Vector2(16, 16));
+        go.Rect.Pivot = new Vector2(0.5f, 1);
+        go.Rect.AnchoredPosition = new Vector2(0, -Top + 8);
+        var frame = Look.Box(go, Color.Clear, 18);
+        frame.OutlineWidth = 6;
+        frame.OutlineColor = Look.Accent;
+        var tag = Look.Node(go, "Tag", Anchor.BottomRight, new Vector2(-24, 24), new Vector2(170, 48));
+        Look.Box(tag, Look.Accent, 24);
+        var label = Look.Label(Look.Fill(tag, "Text"), Look.T("CommentPreview.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPreview.003");
+        return go;
+    }
+
+    /// <summary>The post button between the avatar mode's two buttons.</summary>
+    public static Button PostButton(StampEditor editor, string name, string key, Action onClick)
+    {
+        var b = Look.PillButton(editor.avatarModePanel!, name, Look.T(key), true, onClick, key);
+        b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        b.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        b.Rect.AnchoredPosition = Vector2.Zero;
+        b.Rect.SizeDelta = new Vector2(StampEditor.ButtonWidth, b.Rect.SizeDelta.Y);
+        return b;
+    }
+}

@@ -1,0 +1,184 @@
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>The first step of a comment: its text and the private toggle, handed to the preview.</summary>
+public sealed class CommentWriteActivity : Activity
+{
+    public const string ScreenName = "Comment Write View";
+    public const int Limit = 300;
+
+    [NonCloned] public Content? content;
+    [NonCloned] public string? mentionMid;
+    public InputField? comment;
+    public Toggle? isPrivate;
+    public Label? contentLength;
+
+    public override void OnSetBundle()
+    {
+        content = GetBundleObject<Content>("content");
+        mentionMid = GetBundleData<string>("mention_mid");
+        isPrivate?.SetIsOnWithoutNotify(false);
+        OnChangeContent(comment?.Text ?? "");
+    }
+
+    public void OnChangeContent(string text)
+    {
+        if (contentLength != null) contentLength.Text = LengthText(text, comment?.CharacterLimit ?? Limit);
+    }
+
+    /// <summary>"{0} / {1}" with the length in 16-bit text units, as the input counts.</summary>
+    public static string LengthText(string text, int limit) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} / {1}", text.Length, limit);
+
+    public void OnClickPost()
+    {
+        var text = comment?.Text ?? "";
+        if (text.Length == 0) return;
+        ActivityManager.Push(CommentPreviewActivity.ScreenName, new()
+        {
+            ["content"] = content,
+            ["mention_mid"] = mentionMid,
+            ["comment"] = text,
+            ["is_private"] = isPrivate?.IsOn == true ? 1 : 0,
+        });
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ScreenName);
+        CommentWriteActivity? screen = null;
+        var (card, input, length) = CommentForm.Build(root, "CommentWriteView.001", t => screen?.OnChangeContent(t));
+        var row = Look.Node(card, "Private", Anchor.StretchTop, new Vector2(0, -CommentForm.InputBoxHeight - 2 * Look.Inset - 56), new Vector2(-2 * Look.Inset, 72));
+        Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(0, 0), new Vector2(56, 56)), Icon.Lock, 40, Look.TextSecondary);
+        var label = Look.Label(Look.Node(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(0, 0), Vector2.Zero),
+            Look.T("CommentWriteView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        label.Rect.OffsetMin = new Vector2(68, 0);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = "CommentWriteView.002");
+        var toggle = Controls.Switch(row, false, "PrivateToggle");
+        toggle.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        toggle.Rect.Pivot = new Vector2(1, 0.5f);
+        toggle.Rect.AnchoredPosition = Vector2.Zero;
+        CommentForm.PostButton(root, "CommentWriteView.003", () => screen?.OnClickPost());
+        root.AddComponent<CommentWriteActivity>(a =>
+        {
+            a.name = "Comment";
+            a.displayName = false;
+            a.comment = input;
+            a.isPrivate = toggle;
+            a.contentLength = length;
+            screen = a;
+        });
+        return root;
+    }
+}
+
+/// <summary>Changes the text of one's own comment; "is_private" goes back as it came.</summary>
+public sealed class CommentModifyActivity : Activity
+{
+    public const string ScreenName = "Comment Modify View";
+
+    [NonCloned] public string? contentType;
+    [NonCloned] public CommentData? comment;
+    [NonCloned] public int isPrivate;
+    [NonCloned] bool sending;
+    public InputField? content;
+    public Label? contentLength;
+
+    public override void OnSetBundle()
+    {
+        contentType = GetBundleData<string>("content_type");
+        comment = GetBundleObject<CommentData>("comment");
+        isPrivate = GetBundleInt("is_private");
+        content?.SetTextWithoutNotify(comment?.content ?? "");
+        OnChangeContent(content?.Text ?? "");
+    }
+
+    public void OnChangeContent(string text)
+    {
+        if (contentLength != null) contentLength.Text = CommentWriteActivity.LengthText(text, content?.CharacterLimit ?? CommentWriteActivity.Limit);
+    }
+
+    public void OnClickPost()
+    {
+        var text = content?.Text ?? "";
+        if (text.Length == 0 || comment == null || sending) return;
+        var target = comment;
+        sending = true;
+        StartTask(new ReqModifyComment { contentType = contentType, commentId = target.commentId, comment = text, isPrivate = isPrivate }
+            .Post<ResModifyComment>(_ =>
+            {
+                sending = false;
+                target.content = text;
+                ActivityManager.Pop();
+            }, error =>
+            {
+                sending = false;
+                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            }));
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ScreenName);
+        CommentModifyActivity? screen = null;
+        var (_, input, length) = CommentForm.Build(root, "CommentWriteView.001", t => screen?.OnChangeContent(t));
+        CommentForm.PostButton(root, "CommentModifyView.001", () => screen?.OnClickPost());
+        root.AddComponent<CommentModifyActivity>(a =>
+        {
+            a.name = "Modify";
+            a.displayName = false;
+            a.content = input;
+            a.contentLength = length;
+            screen = a;
+        });
+        return root;
+    }
+}
+
+/// <summary>The card both text screens share: the input and its length under it.</summary>
+internal static class CommentForm
+{
+    public const float InputBoxHeight = 420;
+
+    public static (GameObject card, InputField input, Label length) Build(GameObject root, string hintKey, Action<string> changed)
+    {
+        var body = Look.Fill(root, "Body");
+        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        Look.Box(body, Look.Background);
+        var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, InputBoxHeight + 2 * Look.Inset + 140));
+        Look.Card(card);
+        var input = Controls.InputField(card, Look.T(hintKey), multiLine: true, width: 750 - 2 * Look.Margin - 2 * Look.Inset, height: InputBoxHeight, name: "Comment");
+        input.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        input.Rect.Pivot = new Vector2(0.5f, 1);
+        input.Rect.AnchoredPosition = new Vector2(0, -Look.Inset);
+        input.CharacterLimit = CommentWriteActivity.Limit;
+        input.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = hintKey);
+        input.ValueChanged += changed;
+        var length = Look.Label(Look.Node(card, "Length", Anchor.TopRight, new Vector2(-Look.Inset, -Look.Inset - InputBoxHeight - 8), new Vector2(240, 48)),
+            CommentWriteActivity.LengthText("", CommentWriteActivity.Limit), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
+        length.Rect.Pivot = new Vector2(1, 1);
+        return (card, input, length);
+    }
+
+    public static Button PostButton(GameObject root, string key, Action onClick)
+    {
+        var button = Look.PillButton(root, "Post", Look.T(key), true, onClick, key);
+        button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        button.Rect.Pivot = new Vector2(0.5f, 0);
+        button.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
+        button.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        return button;
+    }
+}

@@ -1,0 +1,213 @@
+using Lumvex.App.Conversation;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+public partial class GachaPlayActivity
+{
+    public const float BarHeight = 112;
+    public const float PlayArea = 156;
+    public const float RowHeight = 148;
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ScreenName, RoomLook.Wall);
+        GachaPlayActivity? page = null;
+        var stage = RoomLook.Room(root, BarHeight + PlayArea);
+
+        var (info, face, nameLabel, sellerLabel, agoLabel, afterLabel) = BuyingLook.InfoCard(root, () => page?.OnClickSeller());
+        var (heart, likes) = BuyingLook.Heart(info, () => page?.OnClickLike());
+        BuyingLook.Flag(info, () => page?.OnClickFlag());
+
+        // The capsule with the discount badge on its shoulder.
+        var capsuleGo = Look.Node(root, "Capsule", Anchor.Right, new Vector2(-Look.Margin - 70, 40), new Vector2(140, 164));
+        capsuleGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var capsule = capsuleGo.AddComponent<GachaImage>();
+        var badgeGo = Look.Node(capsuleGo, "Discount", Anchor.TopLeft, new Vector2(-30, 10), new Vector2(110, 64));
+        badgeGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var badge = badgeGo.AddComponent<DiscountImage>();
+
+        // Play: the main button, with the price of the next play.
+        var playGo = Look.Node(root, "Play", Anchor.Bottom, new Vector2(0, BarHeight + 30), new Vector2(560, 104));
+        var playOff = Look.Box(playGo, Look.Divider, 52, touches: true);
+        var playOnGo = Look.Fill(playGo, "On");
+        var playOn = Look.Box(playOnGo, Look.Accent, 52);
+        playOn.Shadow = true;
+        var row = Look.Node(playGo, "Row", Anchor.Centre, Vector2.Zero, new Vector2(460, 72));
+        row.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = 14;
+            h.ChildAlignment = TextAnchor.MiddleCenter;
+            h.ChildControlWidth = h.ChildControlHeight = true;
+            h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        });
+        Keyed(Look.Label(new GameObject("Text", row), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "GachaPlayView.001");
+        var acornHolder = new GameObject("Acorn", row);
+        acornHolder.AddComponent<LayoutElement>(l => { l.PreferredWidth = 52; l.PreferredHeight = 52; });
+        var acorn = Look.AcornIcon(acornHolder, "Icon", 48);
+        acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var priceLabel = Look.Label(new GameObject("Price", row), "0", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var playToggle = playGo.AddComponent<ToggleImage>(t => { t.off = playOff; t.on = playOn; });
+        Look.Tappable(playGo, () => page?.OnClickPlay(), Look.PressTint);
+
+        // The panel with the sets and the comments, under a bar with the two tabs.
+        var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
+        var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, panelHeight));
+        Look.Box(post, Look.Surface, touches: true);
+        var bar = BuyingLook.Bar(post, BarHeight, () => page?.OnClickBar());
+        var group = bar.AddComponent<ToggleGroup>();
+        var tabs = Look.Node(bar, "Tabs", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 96, 72));
+        tabs.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = 8;
+            h.ChildAlignment = TextAnchor.MiddleLeft;
+            h.ChildControlWidth = h.ChildControlHeight = true;
+            h.ChildForceExpandWidth = false;
+        });
+        var itemTab = Tab(tabs, "ItemTab", "GachaPlayView.002", group);
+        var commentTab = Tab(tabs, "CommentTab", "GachaPlayView.003", group);
+        itemTab.IsOn = true;
+
+        var pages = Look.Fill(post, "Pages");
+        var itemPage = Look.Fill(pages, "Items");
+        var rateRow = Look.Node(itemPage, "Rates", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, 64));
+        Keyed(Look.Label(Look.Node(rateRow, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary,
+            TextAnchor.MiddleLeft, wrap: false), "GachaPlayView.004");
+        var rateButton = Look.PillButton(rateRow, "RateToggle", Look.T("GachaPlayView.005"), false, () => page?.OnToggleGachaRate(), "GachaPlayView.005");
+        rateButton.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        rateButton.Rect.Pivot = new Vector2(1, 0.5f);
+        rateButton.Rect.AnchoredPosition = Vector2.Zero;
+        rateButton.Rect.SizeDelta = new Vector2(220, 64);
+        var scroll = Controls.ScrollView(itemPage, true, null, "Itemsets");
+        scroll.GameObject.Rect.Stretch();
+        scroll.GameObject.Rect.OffsetMin = new Vector2(0, 0);
+        scroll.GameObject.Rect.OffsetMax = new Vector2(0, -88);
+        var content = scroll.Content!.GameObject;
+        content.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Spacing = 8;
+            v.Padding = new Padding((int)Look.Margin, (int)Look.Margin, 4, (int)(BarHeight + Look.Gap));
+            v.ChildControlWidth = v.ChildControlHeight = true;
+            v.ChildForceExpandWidth = true;
+            v.ChildForceExpandHeight = false;
+        });
+        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var templates = new GameObject("Templates", itemPage);
+        templates.SetActive(false);
+        var rowTemplate = BuildRow(templates);
+        var list = itemPage.AddComponent<GachaItemListController>(c =>
+        {
+            c.content = content;
+            c.rowTemplate = rowTemplate;
+        });
+
+        var commentPage = Look.Fill(pages, "Comments");
+        var comments = CommentPanel.Build(commentPage);
+        var write = commentPage.Find("Comment Panel/Write");
+        write?.SetActive(false);
+        commentPage.SetActive(false);
+
+        root.AddComponent<GachaPlayActivity>(a =>
+        {
+            a.name = Look.T("GachaPlayView.006");
+            a.displayPoint = true;
+            a.room = stage;
+            a.price = priceLabel;
+            a.gachaName = nameLabel;
+            a.likeCount = likes;
+            a.ago = agoLabel;
+            a.after = afterLabel;
+            a.sellerName = sellerLabel;
+            a.sellerProfile = face;
+            a.gachaImage = capsule;
+            a.discount = badge;
+            a.heart = heart;
+            a.playButton = playToggle;
+            a.postPanel = post.Rect;
+            a.commentPanel = comments;
+            a.gachaItemsetScroller = list;
+            a.itemsetObject = itemPage;
+            a.commentObject = commentPage;
+            a.writeButton = write;
+            a.itemTab = itemTab;
+            a.commentTab = commentTab;
+            page = a;
+        });
+        itemTab.ValueChanged += on => page?.OnToggleItem(on);
+        commentTab.ValueChanged += on => page?.OnToggleComment(on);
+        return root;
+    }
+
+    static Toggle Tab(GameObject parent, string name, string key, ToggleGroup group)
+    {
+        var t = Controls.Tab(parent, Look.T(key), group, 200, name);
+        foreach (var l in t.GameObject.GetComponentsInChildren<Label>(true)) l.GameObject.AddComponent<TextSetter>(s => s.key = key);
+        t.GameObject.AddComponent<LayoutElement>(l => { l.PreferredWidth = 200; l.PreferredHeight = 72; });
+        return t;
+    }
+
+    /// <summary>One set: its picture on a tint, the name with the rarity tag, the owned count and the rate.</summary>
+    static GachaItemsetCellView BuildRow(GameObject parent)
+    {
+        var go = new GameObject("Itemset", parent);
+        go.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, RowHeight);
+        go.AddComponent<LayoutElement>(l => { l.PreferredHeight = RowHeight; l.MinHeight = RowHeight; });
+        Look.Box(go, Look.SurfaceTint.WithAlpha(0.6f), 28);
+        var frame = Look.Node(go, "Frame", Anchor.Left, new Vector2(16, 0), new Vector2(116, 116));
+        Look.Box(frame, Look.Surface, 22);
+        var pic = Look.Fill(frame, "Thumbnail", 8);
+        pic.AddComponent<Image>(i => i.RaycastTarget = false);
+        var thumb = pic.AddComponent<WebImage>();
+        var getTag = Look.Node(frame, "GetTag", Anchor.TopLeft, new Vector2(-6, 6), new Vector2(64, 34));
+        Look.Box(getTag, Look.Success, 17);
+        Keyed(Look.Label(Look.Fill(getTag, "Text"), "", Look.CaptionSize - 6, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "GachaPlayView.007");
+        var sTag = RarityTag(go, "STag", "S", Look.Warning);
+        var rTag = RarityTag(go, "RTag", "R", Look.Accent);
+        var name = Look.Label(Look.Node(go, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft,
+            FontWeight.Medium, wrap: false);
+        name.Rect.OffsetMin = new Vector2(216, 60);
+        name.Rect.OffsetMax = new Vector2(-24, -20);
+        var ownBox = Look.Node(go, "OwnBox", Anchor.BottomLeft, new Vector2(152, 22), new Vector2(120, 40));
+        Look.Box(ownBox, Look.Secondary.WithAlpha(0.14f), 20);
+        var ownCount = Look.Label(Look.Fill(ownBox, "Count"), "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var ownPrefix = Look.Label(Look.Node(ownBox, "Times", Anchor.Left, new Vector2(14, 0), new Vector2(24, 40)), "×", Look.CaptionSize, Look.Secondary,
+            TextAnchor.MiddleCenter, wrap: false);
+        ownPrefix.RaycastTarget = false;
+        var rate = Look.Label(Look.Node(go, "Rate", Anchor.BottomRight, new Vector2(-24, 22), new Vector2(180, 40)), "", Look.CaptionSize, Look.TextSecondary,
+            TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
+        rate.GameObject.SetActive(false);
+        return go.AddComponent<GachaItemsetCellView>(c =>
+        {
+            c.thumbnail = thumb;
+            c.itemName = name;
+            c.sTag = sTag;
+            c.rTag = rTag;
+            c.ownBox = ownBox;
+            c.ownCount = ownCount;
+            c.getTag = getTag;
+            c.rate = rate;
+        });
+    }
+
+    static GameObject RarityTag(GameObject row, string name, string letter, Color tint)
+    {
+        var tag = Look.Node(row, name, Anchor.TopLeft, new Vector2(152, -22), new Vector2(52, 44));
+        Look.Box(tag, tint, 12);
+        Look.Label(Look.Fill(tag, "Letter"), letter, Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        tag.SetActive(false);
+        return tag;
+    }
+
+    static Label Keyed(Label label, string key)
+    {
+        label.Text = Look.T(key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
+        return label;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>
+/// The two orders of an item set on sale: with acorns (a short balance leads to the purchase) or with one
+/// coupon (none left: nothing). Both ask first and send the price the buyer saw; the service's answer alone
+/// changes the balances.
+/// </summary>
+public static class ItemOrder
+{
+    public static void ByAcorn(Component runner, SalesItemData item, int codiId, Func<string?> studioName)
+    {
+        if (World.app.acorn < item.price)
+        {
+            DialogInsufficientAcorn.Show(BillingProcess.Start);
+            return;
+        }
+        Confirm(() => Send(runner, new ReqBuyItemset { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
+            (r, ok, fail) => r.Post<ResBuyItemset>(_ => ok(), fail)));
+    }
+
+    public static void ByCoupon(Component runner, SalesItemData item, int codiId, Func<string?> studioName)
+    {
+        if (World.app.coupon <= 0) return;
+        Confirm(() => Send(runner, new ReqBuyItemsetByCoupon { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
+            (r, ok, fail) => r.Post<ResBuyItemsetByCoupon>(_ => ok(), fail)));
+    }
+
+    static void Confirm(Action ok) =>
+        DialogOkCancel.Show(StringManager.GetString("SalesItemView.001"), ok, null,
+            StringManager.GetString("common.ok"), StringManager.GetString("common.cancel"));
+
+    static void Send<T>(Component runner, T request, Func<string?> studioName,
+        Func<T, Action, Action<string?>, System.Collections.IEnumerator> post) where T : ReqBuy
+    {
+        if (!runner.IsAlive) return;
+        Loader.On(true);
+        runner.StartTask(post(request, () =>
+        {
+            Loader.Off();
+            Log.Info($"order of {request.itemsetId} at {request.price} from outfit {request.codiId} done");
+            DialogCompleteOrder.Show(studioName() ?? "");
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }));
+    }
+}
+
+/// <summary>The order tag: the item, its price and the seller's studio, with both orders; each order closes it first.</summary>
+public sealed class DialogItemTag : Dialog, ICouponManager
+{
+    public const string TemplatePath = "Dialog/DialogItemTag";
+    public const float FadeTime = 0.3f;
+
+    [NonCloned] public Action? order;
+    [NonCloned] public Action? couponOrder;
+    [NonCloned] public SalesItemData? item;
+    [NonCloned] public UserData? seller;
+    [NonCloned] public StudioData? studioData;
+    public Popper? popper;
+    public Studio? studio;
+    public Label? studioName;
+    public WebImage? thumbnail;
+    public Label? itemName;
+    public Label? customizer;
+    public Label? price;
+    public CouponOrder? coupontButton;
+    public Button? orderButton;
+    public Button? couponButton;
+    public Button? studioButton;
+    public Button? closeButton;
+    [NonCloned] bool closing;
+
+    public bool enableBonusCoupon => item != null && item.saleOption == SalesItemData.CouponSale;
+
+    public static DialogItemTag Show(SalesItemData item, StudioData? studioData, UserData? seller, Action? order, Action? couponOrder)
+    {
+        var d = Make.From<DialogItemTag>(TemplatePath);
+        d.order = order;
+        d.couponOrder = couponOrder;
+        d.Init(item, studioData, seller);
+        DialogManager.Add(d);
+        return d;
+    }
+
+    protected override void Awake()
+    {
+        if (orderButton != null) orderButton.Clicked += OnClickOrder;
+        if (couponButton != null) couponButton.Clicked += OnClickCouponOrder;
+        if (studioButton != null) studioButton.Clicked += OnClickStudio;
+        if (closeButton != null) closeButton.Clicked += SetClose;
+    }
+
+    public void Init(SalesItemData item, StudioData? studioData, UserData? seller)
+    {
+        this.item = item;
+        this.studioData = studioData;
+        this.seller = seller;
+        if (studioData != null) studio?.SetData(studioData);
+        if (studioName != null) studioName.Text = item.studioName;
+        if (thumbnail != null && !string.IsNullOrEmpty(item.thumbnail_2x))
+        {
+            thumbnail.path = item.thumbnail_2x!;
+            var t = thumbnail;
+            _ = t.Reload(() => t.SetPreserveAspect());
+        }
+        if (itemName != null) itemName.Text = item.name ?? "";
+        if (customizer != null) customizer.Text = StringManager.GetStringFormat("SalesItemView.003", seller?.nickname ?? "");
+        if (price != null) price.Text = item.price.ToString(CultureInfo.InvariantCulture);
+        if (coupontButton != null)
+        {
+            coupontButton.activity = this;
+            coupontButton.instance?.SetActive(enableBonusCoupon && World.app.coupon > 0);
+        }
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    public void OnClickOrder()
+    {
+        if (closing) return;
+        SetClose();
+        order?.Invoke();
+    }
+
+    public void OnClickCouponOrder()
+    {
+        if (closing) return;
+        SetClose();
+        couponOrder?.Invoke();
+    }
+
+    public void OnClickStudio()
+    {
+        if (closing || seller == null) return;
+        SetClose();
+        var user = new User(seller, studio?.data ?? studioData);
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Studio View", new() { ["user"] = user }));
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float width = 640, height = 1080;
+        var root = DialogLook.CenterCard("DialogItemTag", width, height);
+        var close = DialogLook.CloseButton(root, () => { });
+        var studioArea = Look.Node(root, "StudioArea", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-200, 190));
+        Look.Box(studioArea, Color.Clear, touches: true);
+        var studioTap = Look.Tappable(studioArea, () => { });
+        var drawn = StudioLook.Add<Studio>(studioArea, new Vector2(0, -90), 0.36f);
+        var studioLabel = Look.Label(Look.Node(root, "StudioName", Anchor.StretchTop, new Vector2(0, -220), new Vector2(-96, 44)),
+            "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var frame = Look.Node(root, "Frame", Anchor.Top, new Vector2(0, -280), new Vector2(320, 320));
+        Look.Box(frame, Look.SurfaceTint, 28);
+        var pic = Look.Fill(frame, "Thumbnail", 16);
+        pic.AddComponent<Image>(i => i.RaycastTarget = false);
+        var thumb = pic.AddComponent<WebImage>();
+        var name = Look.Label(Look.Node(root, "Name", Anchor.StretchTop, new Vector2(0, -620), new Vector2(-96, 52)),
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var by = Look.Label(Look.Node(root, "Customizer", Anchor.StretchTop, new Vector2(0, -676), new Vector2(-96, 40)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        var priceRow = Look.Node(root, "Price", Anchor.Top, new Vector2(0, -730), new Vector2(260, 60));
+        var acorn = Look.AcornIcon(priceRow, "Acorn", 48);
+        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        acorn.Rect.AnchoredPosition = new Vector2(40, 0);
+        var priceText = Look.Label(Look.Node(priceRow, "Text", Anchor.Stretch, new Vector2(30, 0), Vector2.Zero), "", Look.TitleSize, Look.Text,
+            TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var buttons = Look.Node(root, "Buttons", Anchor.StretchBottom, new Vector2(0, 48), new Vector2(-96, Look.ButtonHeight));
+        var orderButton = Look.PillButton(buttons, "Order", Look.T("SalesItemView.006"), true, () => { }, "SalesItemView.006");
+        orderButton.Rect.Stretch();
+        var couponGo = Look.Node(root, "CouponOrder", Anchor.StretchBottom, new Vector2(0, 48 + Look.ButtonHeight + 16), new Vector2(-96, Look.ButtonHeight));
+        var couponButton = Look.PillButton(couponGo, "CouponButton", Look.T("SalesItemView.007"), false, () => { }, "SalesItemView.007");
+        couponButton.Rect.Stretch();
+        couponGo.SetActive(false);
+        var holder = root.AddComponent<CouponOrder>(c => c.instance = couponGo);
+        var popper = root.AddComponent<Popper>();
+        root.AddComponent<DialogItemTag>(d =>
+        {
+            d.popper = popper;
+            d.studio = drawn;
+            d.studioName = studioLabel;
+            d.thumbnail = thumb;
+            d.itemName = name;
+            d.customizer = by;
+            d.price = priceText;
+            d.coupontButton = holder;
+            d.orderButton = orderButton;
+            d.couponButton = couponButton;
+            d.studioButton = studioTap;
+            d.closeButton = close;
+        });
+        return root;
+    }
+}
+
+/// <summary>Tells the buyer the order went to the studio; OK and the back key close it.</summary>
+public sealed class DialogCompleteOrder : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogCompleteOrder";
+
+    public Popper? popper;
+    public Label? message;
+    public Button? okButton;
+    [NonCloned] public string studioName = "";
+    [NonCloned] bool closing;
+
+    public static DialogCompleteOrder Show(string studioName)
+    {
+        var d = Make.From<DialogCompleteOrder>(TemplatePath);
+        d.studioName = studioName;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    protected override void Awake()
+    {
+        if (okButton != null) okButton.Clicked += OnClickOk;
+    }
+
+    public override void SetShow()
+    {
+        if (message != null) message.Text = StringManager.GetStringFormat("CompleteOrder.002", studioName);
+        PopOpen(popper);
+    }
+
+    public void OnClickOk() => SetClose();
+
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var p = Worlds.WorldCards.Build("DialogCompleteOrder", Icon.LocalShipping, Look.Success, "common.ok", 560);
+        p.title.Text = Look.T("CompleteOrder.001");
+        p.title.GameObject.AddComponent<TextSetter>(t => t.key = "CompleteOrder.001");
+        p.root.AddComponent<DialogCompleteOrder>(d =>
+        {
+            d.popper = p.popper;
+            d.message = p.text;
+            d.okButton = p.button;
+        });
+        return p.root;
+    }
+}

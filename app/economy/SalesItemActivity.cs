@@ -1,0 +1,488 @@
+using System.Collections;
+using System.Globalization;
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>
+/// One item set on sale, tried on the viewer's own avatar in the viewer's room: the price tag, the seller's
+/// studio and face, likes, the outfits wearing it and the comments, with the two orders. The try-on changes
+/// only the preview, never the viewer's stored look. Like and comment counts go back into the opening record.
+/// </summary>
+public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
+{
+    public const string ScreenName = "SalesItem View";
+    public const float FadeTime = 0.3f;
+    public const float PanelTime = 0.3f;
+    public const float TagFade = 0.1f;
+
+    [NonCloned] public Content? content;
+    [NonCloned] public SalesItemData? item;
+    [NonCloned] public int fromCodiId;
+    [NonCloned] public Model? model;
+    [NonCloned] public UserData? seller;
+    [NonCloned] public StudioData? studioData;
+    [NonCloned] public string? customizer;
+    [NonCloned] public bool showPost;
+    [NonCloned] public bool background;
+    /// <summary>The try-on is drawn.</summary>
+    [NonCloned] public bool loaded;
+
+    public RoomCanvas? room;
+    public CanvasGroup? tag;
+    public Label? price;
+    public Label? orderPrice;
+    public WebImage? thumbnail;
+    public Label? itemName;
+    public Studio? studio;
+    public Label? studioName;
+    public WebImage? customizerProfile;
+    public Label? customizerName;
+    public ToggleImage? heart;
+    public Label? likeCount;
+    public RectTransform? postPanel;
+    public Toggle? toggleSnap;
+    public PanelItemsetCodi? codiPanel;
+    public GameObject? codiCountObject;
+    public Label? codiCount;
+    public Toggle? toggleComment;
+    public CommentPanel? commentPanel;
+    public GameObject? commentCountObject;
+    public Label? commentCount;
+    public GameObject? writeButton;
+    public CouponOrder? couponButton;
+    public CouponTimer? couponTimer;
+    public GameObject? tooltipTimer;
+    public GameObject? giftButton;
+    public Label? giftCount;
+
+    public int itemsetId => content?.contentId ?? 0;
+
+    public bool enableBonusCoupon => item != null && item.saleOption == SalesItemData.CouponSale;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        content = GetBundleObject<Content>("content");
+        fromCodiId = GetBundleInt("codi_id");
+        if (couponButton != null) couponButton.activity = this;
+        if (couponTimer != null) couponTimer.activity = this;
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetSizeDelta(canvas);
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        if (content == null)
+        {
+            Log.Error($"{ScreenName}: opened without a \"content\"");
+            GiveUp();
+            return;
+        }
+        if (commentPanel != null)
+        {
+            commentPanel.activity = this;
+            commentPanel.Init(content);
+        }
+        if (codiPanel != null)
+        {
+            codiPanel.activity = this;
+            codiPanel.Init(content);
+        }
+        if (tag != null) tag.Alpha = 0;
+        Loader.On(true);
+        StartTask(new ReqGetSalesItemset { itemsetId = itemsetId }.Post<ResGetSalesItemset>(res =>
+        {
+            Loader.Off();
+            item = res.data;
+            GetDetail(callback);
+            GetCodiCount();
+        }, Failed));
+    }
+
+    void GetDetail(Action? callback)
+    {
+        Loader.On(true);
+        StartTask(new ReqGetSalesItemsetDetail { itemsetId = itemsetId }.Post<ResGetSalesItemsetDetail>(res =>
+        {
+            Loader.Off();
+            if (item == null) return;
+            item.price = res.price;
+            customizer = res.customizer;
+            ShowGift();
+            GetSeller();
+            StartTask(Prepare(callback));
+        }, Failed));
+    }
+
+    void GetCodiCount()
+    {
+        StartTask(new ReqGetItemsetCodiCount { itemsetId = itemsetId }.Post<ResGetItemsetCodiCount>(res =>
+        {
+            codiCountObject?.SetActive(toggleSnap?.IsOn ?? true);
+            SetCodiCount(res.count);
+        }, error =>
+        {
+            SetCodiCount(0);
+            Toast(error);
+        }));
+    }
+
+    void SetCodiCount(int n)
+    {
+        if (codiCount != null) codiCount.Text = StringManager.GetStringFormat("SalesItemView.004", n);
+    }
+
+    void ShowGift()
+    {
+        if (item == null || giftButton == null) return;
+        var mine = item.sellerMid == World.app.user.mid;
+        giftButton.SetActive(mine);
+        if (!mine) return;
+        if (giftButton.GetComponent<Button>() is { } b) b.Interactable = !item.isCompletedGift;
+        if (giftCount != null) giftCount.Text = item.remainedGiftCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The seller's profile under the veil; the try-on goes on without waiting for it.</summary>
+    void GetSeller()
+    {
+        if (item == null) return;
+        Loader.On(true);
+        StartTask(new ReqGetProfile { hostMid = item.sellerMid, withMoreInfo = false }.Post<ResGetProfile>(res =>
+        {
+            Loader.Off();
+            studio?.SetData(res.studio);
+            studioData = res.studio;
+            studioName?.SetTextWithEllipsis(res.studio.name ?? "", "...", 3);
+            seller = res.user;
+            if (customizerProfile != null)
+            {
+                customizerProfile.path = new User(res.user, null).face;
+                _ = customizerProfile.Reload();
+            }
+            if (customizerName != null) customizerName.Text = res.user.nickname ?? "";
+        }, error =>
+        {
+            Loader.Off();
+            Toast(error);
+        }));
+    }
+
+    /// <summary>The viewer's model of the item's body type, its wearing list asked last.</summary>
+    IEnumerator Prepare(Action? callback)
+    {
+        var it = item!;
+        var me = World.app.user.mid;
+        model = new Model(me, it.modelId) { wearingList = new WearingList { modelId = it.modelId } };
+        var ok = false;
+        yield return model.Init(r => ok = r, false);
+        if (!ok)
+        {
+            GiveUp();
+            yield break;
+        }
+        string? error = null;
+        var done = false;
+        var has = false;
+        yield return new ReqHaveModel { hostMid = me, modelId = it.modelId }.Post<ResHaveModel>(r => { has = r.result; done = true; }, e => error = e ?? "");
+        while (!done && error == null) yield return null;
+        if (error != null)
+        {
+            Toast(error);
+            GiveUp();
+            yield break;
+        }
+        if (!has)
+        {
+            done = false;
+            yield return new ReqRecvNewModel { modelId = World.NewModelId }.Post<ResRecvNewModel>(_ => done = true, e => error = e ?? "");
+            while (!done && error == null) yield return null;
+            if (error != null)
+            {
+                Toast(error);
+                GiveUp();
+                yield break;
+            }
+            World.app.doHaveANewModel = true;
+        }
+        done = false;
+        WearingList? worn = null;
+        yield return new ReqGetWearing { hostMid = me, modelId = it.modelId }.Post<ResGetWearing>(r => { worn = r.wearingList; done = true; }, e => error = e ?? "");
+        while (!done && error == null) yield return null;
+        if (error != null)
+        {
+            Toast(error);
+            GiveUp();
+            yield break;
+        }
+        worn!.modelLayer = model.layer;
+        model.wearingList = worn;
+        Reload();
+        Fader.FadeIn(FadeTime, () =>
+        {
+            Log.Info($"{ScreenName}: {itemsetId} shown");
+            callback?.Invoke();
+        });
+    }
+
+    /// <summary>Puts the item on in the preview, over the sets of its sub-category, which come off.</summary>
+    public void Reload()
+    {
+        if (item == null || model?.wearingList == null) return;
+        var list = model.wearingList;
+        if (item.subCategory == null)
+            Log.Warning($"{ScreenName}: item {item.setId} has a sub-category missing from the table; shown without the try-on");
+        else
+        {
+            list.items.RemoveAll(s => s.subCategory?.no == item.subCategory.no);
+            list.Add(AsWorn(item));
+        }
+        room?.Build(model, null);
+        ShowPrice();
+        if (thumbnail != null && !string.IsNullOrEmpty(item.thumbnail_2x))
+        {
+            thumbnail.path = item.thumbnail_2x!;
+            var t = thumbnail;
+            _ = t.Reload(() =>
+            {
+                t.SetPreserveAspect();
+                FadeTag(1, FadeTime);
+            });
+        }
+        else FadeTag(1, FadeTime);
+        itemName?.SetTextWithEllipsis(item.name ?? "", "...", 3);
+        loaded = true;
+        Refresh();
+    }
+
+    void ShowPrice()
+    {
+        var text = item?.price.ToString(CultureInfo.InvariantCulture) ?? "";
+        if (price != null) price.Text = text;
+        if (orderPrice != null) orderPrice.Text = text;
+    }
+
+    /// <summary>The record the avatar wears: the sale's own set and items, shared, not copied item by item.</summary>
+    public static ItemSetData AsWorn(MstItemSet set)
+    {
+        var worn = new ItemSetData
+        {
+            contentType = "itemset",
+            contentId = set.contentId,
+            modelId = set.modelId,
+            name = set.name,
+            color = set.color,
+            subCategory = set.subCategory,
+            thumbnail_1x = set.thumbnail_1x,
+            customizer = set.customizer,
+            gachaId = set.gachaId,
+            rarity = set.rarity,
+            ignoreFace = set.ignoreFace,
+            ignoreUpper = set.ignoreUpper,
+            ignoreLower = set.ignoreLower,
+        };
+        worn.items.AddRange(set.items);
+        return worn;
+    }
+
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (item == null) return;
+        if (heart != null) heart.isOn = item.didLike == 1;
+        if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
+        if (commentCount != null)
+            commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", content?.commentCount ?? item.commentCount);
+    }
+
+    public virtual void OnReloaded() { }
+
+    void GiveUp()
+    {
+        Fader.FadeIn(FadeTime);
+        if (ActivityManager.GetActivity() == this) ActivityManager.Pop();
+    }
+
+    void Failed(string? error)
+    {
+        Loader.Off();
+        Toast(error);
+        GiveUp();
+    }
+
+    static void Toast(string? error) => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+
+    public override void OnBackground(Activity? next)
+    {
+        background = true;
+        GameObject.SetActive(false);
+    }
+
+    public override void OnForeground()
+    {
+        GameObject.SetActive(true);
+        if (!background) return;
+        background = false;
+        if (content == null) return;
+        var target = content;
+        new CommentCountGetter { runner = this, contentType = target.contentType, contentId = target.contentId }.Call(n =>
+        {
+            target.commentCount = n;
+            if (item != null) item.commentCount = n;
+            if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", n);
+        });
+    }
+
+    // ---- the lower panel ----
+
+    public void OnClickBar()
+    {
+        if (showPost) SetCollapse(false);
+        else SetExpand();
+    }
+
+    public void SetExpand()
+    {
+        showPost = true;
+        FadeTag(0, TagFade);
+        if (postPanel == null) return;
+        var h = ShellHooks.CanvasSize().Y * 0.8f;
+        postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
+        postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, h), PanelTime, MotionEase.Default,
+            () => writeButton?.SetActive(showPost && (toggleComment?.IsOn ?? false)));
+    }
+
+    public void SetCollapse(bool refresh)
+    {
+        showPost = false;
+        writeButton?.SetActive(false);
+        if (postPanel == null) return;
+        postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, 0), PanelTime, MotionEase.Default, () =>
+        {
+            if (!showPost) FadeTag(1, TagFade);
+        });
+    }
+
+    void FadeTag(float to, float time)
+    {
+        var g = tag;
+        if (g == null || !g.IsAlive) return;
+        Motion.To(g, "alpha", () => g.Alpha, a => g.Alpha = a, to, time, MotionEase.Default, null);
+    }
+
+    public void OnChangeCodi(bool isOn)
+    {
+        codiPanel?.GameObject.SetActive(isOn);
+        codiCountObject?.SetActive(isOn);
+        if (isOn && !showPost) SetExpand();
+    }
+
+    public void OnChangeComment(bool isOn)
+    {
+        commentPanel?.GameObject.SetActive(isOn);
+        commentCountObject?.SetActive(isOn);
+        writeButton?.SetActive(isOn && showPost);
+        if (isOn && !showPost) SetExpand();
+    }
+
+    public void OnClickAddComment() => StartTask(AddComment());
+
+    IEnumerator AddComment()
+    {
+        if (toggleComment != null) toggleComment.IsOn = true;
+        while (commentPanel != null && !commentPanel.isInited) yield return null;
+        commentPanel?.OnAddComment();
+    }
+
+    // ---- actions ----
+
+    public void OnClickLike()
+    {
+        var it = item;
+        if (it == null || content == null) return;
+        new LikeItemWorker { runner = this, itemsetId = itemsetId, like = it.didLike != 1 }.Call(state =>
+        {
+            it.didLike = state ? 1 : 0;
+            it.likeCount = Math.Max(0, it.likeCount + (state ? 1 : -1));
+            content.didLike = it.didLike;
+            content.likeCount = it.likeCount;
+            Refresh();
+        });
+    }
+
+    public void OnClickFlag()
+    {
+        if (content == null || item == null) return;
+        var me = item.sellerMid == World.app.user.mid;
+        DialogFlag.Show(content, me, seller?.nickname, () => ActivityManager.Pop(), item.sellerMid);
+    }
+
+    public void OnClickTag()
+    {
+        if (item == null) return;
+        DialogItemTag.Show(item, studioData, seller, OnClickOrder, OnClickCouponOrder);
+    }
+
+    public void OnClickOrder()
+    {
+        if (item != null) ItemOrder.ByAcorn(this, item, fromCodiId, () => studioData?.name ?? item.studioName);
+    }
+
+    public void OnClickCouponOrder()
+    {
+        if (item != null) ItemOrder.ByCoupon(this, item, fromCodiId, () => studioData?.name ?? item.studioName);
+    }
+
+    public void OnClickTimer() => tooltipTimer?.SetActive(!(tooltipTimer.ActiveSelf));
+
+    public void OnClickProflie() => OnClickVisit(item?.sellerMid);
+
+    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid);
+
+    public void OnClickStudio()
+    {
+        if (seller == null) return;
+        var user = new User(seller, studio?.data ?? studioData);
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Studio View", new() { ["user"] = user }));
+    }
+
+    public void OnClickSharing()
+    {
+        if (item == null) return;
+        var it = item;
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push("ItemShare View", new() { ["itemset"] = it }));
+    }
+
+    public void OnClickGift()
+    {
+        if (item == null) return;
+        var it = item;
+        Fader.FadeOut(FadeTime, () =>
+        {
+            var pushed = ActivityManager.Push("ItemGift View", new() { ["itemset"] = it });
+            if (pushed == null) return;
+            pushed.OnClose += _ =>
+            {
+                if (content is MstItemSet set && !ReferenceEquals(set, it)) set._canGiveGift = it._canGiveGift;
+                if (giftCount != null) giftCount.Text = it.remainedGiftCount.ToString(CultureInfo.InvariantCulture);
+            };
+        });
+    }
+
+    /// <summary>An outfit wearing the item, opened alone from the grid.</summary>
+    public void OnClickCodi(Content entry) => codiPanel?.OnClickCodi(entry);
+}

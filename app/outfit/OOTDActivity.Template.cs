@@ -1,0 +1,220 @@
+using Lumvex.App.Social.Profiles;
+using Lumvex.App.Kit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Social;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Outfit;
+
+public sealed partial class OOTDActivity
+{
+    /// <summary>The feed under a fading menu of three tabs and the showcase button.</summary>
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ScreenName);
+        var canvas = ShellHooks.CanvasSize();
+        var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Feed");
+        scroller.GameObject.Rect.Stretch();
+        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        scroller.PaddingStart = 112;
+        scroller.PaddingEnd = Look.Gap;
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+        var card = OOTDCellView.BuildTemplate(templates);
+
+        var menuNode = Look.Node(root, "Menu", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight - 12), new Vector2(-2 * Look.Margin, 80));
+        var menu = menuNode.AddComponent<CanvasGroup>();
+        var tabs = TabStrip.Build(menuNode, "Tabs", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, canvas.X - 2 * Look.Margin - 100, TabStripStyle.Bar,
+            ("Recommend", "OOTDView.001"), ("New", "OOTDView.002"), ("Hot", "OOTDView.003"));
+        var showcase = Look.IconButton(menuNode, "Showcase", Icon.Storefront, Look.Accent, () => { });
+        showcase.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        showcase.Rect.Pivot = new Vector2(1, 0.5f);
+        showcase.Rect.AnchoredPosition = Vector2.Zero;
+
+        var list = root.AddComponent<OOTDScrollerController>(c => { c.scroller = scroller; c.cellViewTemplate = card; });
+        var screen = root.AddComponent<OOTDActivity>(s =>
+        {
+            s.name = Look.T("OOTDView.004");
+            s.ootdScrollerController = list;
+            s.menu = menu;
+            s.toggleRecommend = tabs[0];
+            s.toggleNew = tabs[1];
+            s.toggleHot = tabs[2];
+        });
+        tabs[0].ValueChanged += screen.OnChangeRecommend;
+        tabs[1].ValueChanged += screen.OnChangeNew;
+        tabs[2].ValueChanged += screen.OnChangeHot;
+        showcase.Clicked += screen.OnClickShowcase;
+        list.OnClickCellEvent = screen.OnClickCell;
+        list.OnClickCommentEvent = screen.OnClickComment;
+        list.OnClickLikeEvent = screen.OnChangeLikeCodi;
+        return root;
+    }
+}
+
+public sealed partial class OOTDCellView
+{
+    /// <summary>The room under the drawn card, into which a two-line note's frame grows.</summary>
+    public const float CardGap = 44;
+    public const float PictureTop = 116, PictureHeight = 520;
+    const float NoteTop = PictureTop + PictureHeight + 10;
+
+    static readonly (Color Colour, float X, float Angle)[] Tapes =
+    [
+        (Color.Hex("#FFD6E5").WithAlpha(0.9f), -180, -8),
+        (Color.Hex("#E4DCFF").WithAlpha(0.9f), 0, 4),
+        (Color.Hex("#BFEBD9").WithAlpha(0.9f), 170, 9),
+    ];
+
+    internal static OOTDCellView BuildTemplate(GameObject parent)
+    {
+        const float width = 750 - 2 * Look.Margin;
+        var go = new GameObject("OOTD", parent);
+        go.Rect.SizeDelta = new Vector2(750, WithoutComments);
+        var normal = Look.Node(go, "Normal", Anchor.StretchTop, Vector2.Zero, new Vector2(0, WithoutComments));
+        var frameNode = Look.Node(normal, "Frame", Anchor.Top, Vector2.Zero, new Vector2(width, WithoutComments - CardGap));
+        Look.Card(frameNode);
+
+        // Owner line.
+        var face = FollowLook.RoundPicture(frameNode, "Profile", Anchor.TopLeft, new Vector2(Look.Inset, -22), 72);
+        face.GameObject.Parent!.Rect.Pivot = new Vector2(0, 1);
+        var ownerTap = Look.Node(frameNode, "Owner", Anchor.TopLeft, new Vector2(Look.Inset, -22), new Vector2(360, 72));
+        ownerTap.Rect.Pivot = new Vector2(0, 1);
+        Look.Box(ownerTap, Color.Clear, touches: true);
+        var name = Look.Label(Look.Node(frameNode, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 88, -22), new Vector2(-Look.Inset - 260, 40)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var time = Look.Label(Look.Node(frameNode, "Time", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 88, -62), new Vector2(-Look.Inset - 260, 32)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+
+        // Picture: the background under the avatar, in a rounded frame.
+        var picture = Look.Node(frameNode, "Picture", Anchor.StretchTop, new Vector2(0, -PictureTop), new Vector2(-2 * Look.Inset + 24, PictureHeight));
+        Look.Box(picture, Look.SurfaceTint, 24, touches: true);
+        picture.AddComponent<Mask>();
+        WebImage Pic(string n, float w)
+        {
+            var node = Look.Node(picture, n, Anchor.Centre, Vector2.Zero, new Vector2(w, w));
+            node.AddComponent<Image>().RaycastTarget = false;
+            var web = node.AddComponent<WebImage>();
+            web.SetDefault();
+            return web;
+        }
+        var bg = Pic("Background", BackgroundWidth);
+        var avatar = Pic("Avatar", AvatarWidth);
+        var tapes = new GameObject?[Tapes.Length];
+        for (var i = 0; i < Tapes.Length; i++)
+        {
+            var (colour, x, angle) = Tapes[i];
+            var tape = Look.Node(frameNode, "Tape" + i, Anchor.Top, new Vector2(x, -PictureTop + 18), new Vector2(150, 40));
+            Look.Box(tape, colour, 6).RaycastTarget = false;
+            tape.Rect.LocalRotation = angle;
+            tape.SetActive(false);
+            tapes[i] = tape;
+        }
+
+        var noteBox = Look.Node(frameNode, "Note", Anchor.StretchTop.WithPivot(0.5f, 1), new Vector2(0, -NoteTop), new Vector2(-2 * Look.Inset, OneLine));
+        var message = Look.Label(Look.Node(noteBox, "Message", Anchor.StretchTop.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, OneLine)),
+            "", Look.BodySize - 2, Look.Text, TextAnchor.UpperLeft);
+
+        // Counts: sold tag, comments, likes with the heart.
+        var counts = Look.Node(frameNode, "Counts", Anchor.StretchBottom.WithPivot(0.5f, 0), new Vector2(0, 8), new Vector2(-2 * Look.Inset, 60));
+        var soldTag = Look.Node(counts, "SoldTag", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(150, 44));
+        Look.Box(soldTag, Look.Secondary.WithAlpha(0.14f), 22);
+        Look.IconLabel(Look.Node(soldTag, "Icon", Anchor.Left.WithPivot(0, 0.5f), new Vector2(10, 0), new Vector2(36, 36)), Icon.Loyalty, 28, Look.Secondary);
+        var sold = Look.Label(Look.Node(soldTag, "Sold", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        sold.Rect.OffsetMin = new Vector2(40, 0);
+        var commentButton = Look.Node(counts, "Comments", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-200, 0), new Vector2(140, 60));
+        Look.Box(commentButton, Color.Clear, touches: true);
+        Look.IconLabel(Look.Node(commentButton, "Icon", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(48, 48)), Icon.ChatBubble, 36, Look.TextSecondary);
+        var commentCount = Look.Label(Look.Node(commentButton, "Count", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        commentCount.Rect.OffsetMin = new Vector2(54, 0);
+        var likeButton = Look.Node(counts, "Like", Anchor.Right.WithPivot(1, 0.5f), Vector2.Zero, new Vector2(180, 60));
+        Look.Box(likeButton, Color.Clear, touches: true);
+        Look.IconLabel(Look.Node(likeButton, "Off", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(52, 52)), Icon.FavoriteBorder, 42, Look.TextSecondary);
+        var on = Look.Node(likeButton, "On", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(52, 52));
+        Look.Box(on, Look.Surface, 26).RaycastTarget = false;
+        Look.IconLabel(Look.Fill(on, "Icon"), Icon.Favorite, 42, Look.Accent);
+        on.SetActive(false);
+        var likeCount = Look.Label(Look.Node(likeButton, "Count", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        likeCount.Rect.OffsetMin = new Vector2(58, 0);
+
+        // Comment strip under the counts, only drawn with comments.
+        var panel = Look.Node(frameNode, "CommentPanel", Anchor.StretchBottom.WithPivot(0.5f, 0), new Vector2(0, 76), new Vector2(-2 * Look.Inset, 80));
+        Look.Box(panel, Look.SurfaceTint, 20, touches: true);
+        var profiles = Look.Node(panel, "Profiles", Anchor.Left.WithPivot(0, 0.5f), new Vector2(12, 0), new Vector2(156, 56));
+        profiles.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = -14; h.ChildControlWidth = h.ChildControlHeight = false; });
+        var lines = Look.Node(panel, "Comments", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        lines.Rect.OffsetMin = new Vector2(180, 6);
+        lines.Rect.OffsetMax = new Vector2(-12, -6);
+        lines.AddComponent<VerticalLayoutGroup>(v => { v.ChildControlWidth = v.ChildControlHeight = true; v.ChildForceExpandWidth = true; v.ChildForceExpandHeight = false; });
+        panel.SetActive(false);
+
+        var profilePrefab = Look.Node(templates(go), "ProfileImage", Anchor.Left, Vector2.Zero, new Vector2(56, 56));
+        Look.Box(profilePrefab, Look.Surface, 28);
+        profilePrefab.AddComponent<Mask>();
+        var pimg = Look.Fill(profilePrefab, "Picture", 3);
+        pimg.AddComponent<Image>().RaycastTarget = false;
+        var pweb = pimg.AddComponent<WebImage>();
+        pweb.SetDefault();
+        var profileImage = profilePrefab.AddComponent<ProfileImage>(p => p.image = pweb);
+        var linePrefab = Look.Node(templates(go), "CommentSample", Anchor.Left, Vector2.Zero, new Vector2(440, 34));
+        linePrefab.AddComponent<LayoutElement>(e => e.PreferredHeight = 34);
+        var lnick = Look.Label(Look.Node(linePrefab, "Nickname", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(120, 34)), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var lmsg = Look.Label(Look.Node(linePrefab, "Message", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        lmsg.Rect.OffsetMin = new Vector2(128, 0);
+        var sample = linePrefab.AddComponent<CommentSample>(c => { c.nickname = lnick; c.message = lmsg; });
+
+        var blocked = Look.Node(go, "Block", Anchor.Top, Vector2.Zero, new Vector2(width, WithoutComments - CardGap));
+        Look.Box(blocked, Look.SurfaceTint, Look.CardRadius);
+        Look.IconLabel(Look.Node(blocked, "Icon", Anchor.Centre, Vector2.Zero, new Vector2(120, 120)), Icon.Block, 96, Look.Divider);
+        blocked.SetActive(false);
+        var deleted = Look.Node(frameNode, "Deleted", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Look.Box(deleted, Look.Surface.WithAlpha(0.82f), Look.CardRadius).RaycastTarget = false;
+        Look.Label(Look.Node(deleted, "Text", Anchor.Centre, Vector2.Zero, new Vector2(500, 60)), Look.T("OOTDView.005"), Look.BodySize, Look.TextSecondary)
+            .GameObject.AddComponent<TextSetter>(t => t.key = "OOTDView.005");
+        deleted.SetActive(false);
+
+        var cell = go.AddComponent<OOTDCellView>(c =>
+        {
+            c.normal = normal;
+            c.block = blocked;
+            c.deleted = deleted;
+            c.frame = frameNode.Rect;
+            c.noteBox = noteBox.Rect;
+            c.bg = bg;
+            c.avatar = avatar;
+            c.profile = face;
+            c.message = message;
+            c.name = name;
+            c.time = time;
+            c.sold = sold;
+            c.commentCount = commentCount;
+            c.likeCount = likeCount;
+            c.soldTag = soldTag;
+            c.heartOn = on;
+            c.tapeArray = tapes;
+            c.commentPanel = panel;
+            c.profiles = profiles;
+            c.comments = lines;
+            c.profilePrefabs = profileImage;
+            c.commentPrefabs = sample;
+        });
+        Look.Tappable(picture, () => { }).Clicked += cell.OnClick;
+        Look.Tappable(ownerTap, () => { }).Clicked += cell.OnClickProfile;
+        Look.Tappable(commentButton, () => { }).Clicked += cell.OnClickPanel;
+        Look.Tappable(panel, () => { }, Look.PressTint).Clicked += cell.OnClickPanel;
+        Look.Tappable(likeButton, () => { }).Clicked += cell.OnChangeLike;
+        return cell;
+    }
+
+    static GameObject templates(GameObject go)
+    {
+        var t = go.Find("CardTemplates");
+        if (t != null) return t;
+        t = new GameObject("CardTemplates", go);
+        t.SetActive(false);
+        return t;
+    }
+}

@@ -1,0 +1,183 @@
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>"OOTD View": everyone's outfits as large cards in three tabs; a card opens the outfit screen over the whole feed.</summary>
+public sealed partial class OOTDActivity : Activity
+{
+    public const string ScreenName = "OOTD View";
+    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public const float FadeTime = 0.3f, MenuFadeTime = 0.2f;
+
+    [NonCloned] public string type = "recommend";
+    public OOTDScrollerController? ootdScrollerController;
+    public CanvasGroup? menu;
+    public Toggle? toggleNew, toggleHot, toggleRecommend;
+    [NonCloned] public bool background;
+    [NonCloned] bool listening;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        type = GetBundleData<string>("type") ?? "recommend";
+        var toggle = type switch { "new" => toggleNew, "hot" => toggleHot, _ => toggleRecommend };
+        toggle?.SetIsOnWithoutNotify(true);
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        // The root hangs off the canvas's right edge; this is the origin of the screen.
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Reload(() => Fader.FadeIn(FadeTime, callback));
+    }
+
+    public override void SetHide(Action? callback)
+    {
+        callback?.Invoke();
+        OnClose?.Invoke(this);
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        Listen(true);
+        if (!background) return;
+        background = false;
+        var list = ootdScrollerController?.scroller;
+        if (list == null) return;
+        var at = list.NormalizedScrollPosition;
+        list.ReloadData(at);
+    }
+
+    public override void OnBackground(Activity? next)
+    {
+        Listen(false);
+        base.OnBackground(next);
+        background = true;
+    }
+
+    protected override void OnDestroy() => Listen(false);
+
+    void Listen(bool on)
+    {
+        if (on == listening) return;
+        listening = on;
+        if (on)
+        {
+            SwipeWatcher.OnFingerUpdate += OnSwipe;
+        }
+        else
+        {
+            SwipeWatcher.OnFingerUpdate -= OnSwipe;
+        }
+    }
+
+    /// <summary>Restarts the feed and loads its first page.</summary>
+    public void Reload(Action? callback)
+    {
+        var list = ootdScrollerController;
+        if (list == null) { callback?.Invoke(); return; }
+        PageLoader<CodiData> loader = (onPage, onFailed) => new AllCodiListGetter(this, list, type).Call(onPage, onFailed);
+        list.Init(loader);
+        list.Reload();
+        loader(records =>
+        {
+            if (!list.IsAlive) return;
+            list.AddRange(records);
+            callback?.Invoke();
+        }, () => callback?.Invoke());
+    }
+
+    // ---- tabs ----
+
+    public void OnChangeRecommend(bool isOn) => Switch(isOn, "recommend");
+    public void OnChangeNew(bool isOn) => Switch(isOn, "new");
+    public void OnChangeHot(bool isOn) => Switch(isOn, "hot");
+
+    void Switch(bool isOn, string to)
+    {
+        if (!isOn) return;
+        type = to;
+        Reload(null);
+    }
+
+    // ---- cards ----
+
+    List<Content> Feed() => ootdScrollerController?.datas.Cast<Content>().ToList() ?? new();
+
+    public void OnClickCell(CodiData content)
+    {
+        if (content.deleted) return;
+        Open(content, false);
+    }
+
+    public void OnClickComment(CodiData content) => Open(content, true);
+
+    void Open(CodiData content, bool comment)
+    {
+        var bundle = new Dictionary<string, object?> { ["content"] = content, ["content_list"] = Feed() };
+        if (comment) bundle["comment"] = true;
+        var screen = ActivityManager.Push("Codi View", bundle);
+        if (screen != null) screen.OnClose = _ => { if (IsAlive) ootdScrollerController?.Refresh(); };
+    }
+
+    public void OnChangeLikeCodi(CodiData content, bool isOn) =>
+        new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(liked =>
+        {
+            content.didLike = liked ? 1 : 0;
+            content.likeCount += liked ? 1 : -1;
+            ootdScrollerController?.Refresh();
+        });
+
+    public void OnClickShowcase() =>
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" }));
+
+    /// <summary>A finger moving up fades the menu away; any move down brings it back.</summary>
+    public void OnSwipe(Vector2 move)
+    {
+        if (menu == null) return;
+        if (move.Y > 10) FadeMenu(0);
+        else if (move.Y < 0) FadeMenu(1);
+    }
+
+    void FadeMenu(float to)
+    {
+        var m = menu;
+        if (m == null || !m.IsAlive || MathF.Abs(m.Alpha - to) < 1e-3f && !Motion.IsMoving(m, "alpha")) return;
+        Motion.To(m, "alpha", () => m.Alpha, a => m.Alpha = a, to, MenuFadeTime, MotionEase.Default, null);
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+}
+
+/// <summary>The feed: one card a row, its height from the record.</summary>
+public sealed class OOTDScrollerController : CommonScrollController<OOTDCellView, CodiData, int>
+{
+    public Action<CodiData>? OnClickCellEvent, OnClickCommentEvent;
+    public Action<CodiData, bool>? OnClickLikeEvent;
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) =>
+        dataIndex < datas.Count ? datas[dataIndex].GetSize() : 0;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var cell = list.GetCellView(cellViewTemplate!);
+        cell.ClickCellEvent = c => OnClickCellEvent?.Invoke(c);
+        cell.ClickCommentEvent = c => OnClickCommentEvent?.Invoke(c);
+        cell.ChangeLikeEvent = (c, on) => OnClickLikeEvent?.Invoke(c, on);
+        cell.SetData(datas[dataIndex]);
+        return cell;
+    }
+
+    public override void CellViewWillRecycle(OOTDCellView cell) => cell.WillRecycle();
+}

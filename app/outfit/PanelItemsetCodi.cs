@@ -1,0 +1,57 @@
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>The outfits an item set is worn in, on the sale screen: a grid that pages from the service.</summary>
+public sealed class PanelItemsetCodi : Component
+{
+    public const string CodiScreen = "Codi View";
+
+    [NonCloned] public Activity? activity;
+    [NonCloned] public Content? content;
+    public CodiGridScrollerController? codiGridScrollerController;
+
+    protected override void Awake()
+    {
+        if (codiGridScrollerController == null) return;
+        codiGridScrollerController.OnClickCellEvent = OnClickCodi;
+        codiGridScrollerController.OnClickLikeEvent = OnChangeLike;
+    }
+
+    /// <summary>Starts the grid again, empty, and asks for its first page.</summary>
+    public void Init(Content target)
+    {
+        content = target;
+        var grid = codiGridScrollerController;
+        if (grid == null) return;
+        grid.Clear();
+        grid.Init(Loader);
+        grid.Reload();
+        Loader(grid.AddRange, () => { });
+    }
+
+    void Loader(Action<List<CodiData>> onPage, Action onFailed)
+    {
+        var grid = codiGridScrollerController;
+        if (grid == null || content == null) return;
+        new ItemsetCodiListGetter { runner = this, manager = grid, itemsetId = content.contentId }.Call(onPage, onFailed);
+    }
+
+    /// <summary>The outfit alone (no list to step through); the rows redraw when it closes.</summary>
+    public void OnClickCodi(Content entry)
+    {
+        var screen = ActivityManager.Push(CodiScreen, new() { ["content"] = entry });
+        if (screen != null) screen.OnClose += _ => codiGridScrollerController?.Refresh();
+    }
+
+    /// <summary>The new state goes into the entry only; the outfit record stays as loaded.</summary>
+    public void OnChangeLike(Content entry, bool isOn)
+    {
+        new LikeSnapWorker { runner = this, codiId = entry.contentId, like = isOn }.Call(state =>
+        {
+            entry.didLike = state ? 1 : 0;
+            entry.likeCount = Math.Max(0, entry.likeCount + (state ? 1 : -1));
+        });
+    }
+}

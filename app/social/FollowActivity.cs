@@ -1,0 +1,232 @@
+using Lumvex.App.Worlds.Rooms;
+using System.Collections;
+using Lumvex.App.Economy;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Tasks;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Social;
+
+/// <summary>
+/// "Follow View": the signed-in user's following, followers and visitors, with acorn exchange on the rows and a
+/// take-all walk.
+/// </summary>
+public sealed partial class FollowActivity : Activity
+{
+    public const string ScreenName = "Follow View";
+    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public const float WalkJumpTime = 0.2f, WalkPause = 0.3f;
+
+    [NonCloned] public int mode;
+    public GameObject? titleFollow, titleFollower, titleVisitor;
+    public Toggle? toggleFollow, toggleFollower, toggleVisitor;
+    public FollowScrollerController? followScrollerController;
+    public FollowerScrollerController? followerScrollerController;
+    public VisitorScrollerController? visitorScrollerController;
+    public GameObject? receiveAll;
+    [NonCloned] public bool walking;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        followScrollerController?.GameObject.SetActive(false);
+        followerScrollerController?.GameObject.SetActive(false);
+        visitorScrollerController?.GameObject.SetActive(false);
+        var category = GetBundleData<string>("category");
+        switch (category)
+        {
+            case "follower":
+                if (toggleFollower != null) toggleFollower.IsOn = true;
+                break;
+            case "visitor":
+                if (toggleVisitor != null) toggleVisitor.IsOn = true;
+                break;
+            default:
+                // Called directly too: the toggle may already be on and then raises nothing.
+                if (toggleFollow != null) toggleFollow.SetIsOnWithoutNotify(true);
+                OnChangeFollow(true);
+                break;
+        }
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        new NewDayChecker { runner = this }.Check();
+    }
+
+    // ---- tabs ----
+
+    public void OnChangeFollow(bool isOn)
+    {
+        titleFollow?.SetActive(isOn);
+        followScrollerController?.GameObject.SetActive(isOn);
+        if (!isOn) return;
+        mode = 0;
+        ReloadFollow();
+    }
+
+    public void OnChangeFollower(bool isOn)
+    {
+        titleFollower?.SetActive(isOn);
+        followerScrollerController?.GameObject.SetActive(isOn);
+        receiveAll?.SetActive(!isOn);
+        if (!isOn) return;
+        mode = 1;
+        ReloadFollower();
+    }
+
+    public void OnChangeVistor(bool isOn)
+    {
+        titleVisitor?.SetActive(isOn);
+        visitorScrollerController?.GameObject.SetActive(isOn);
+        if (!isOn) return;
+        mode = 2;
+        ReloadVisitor();
+    }
+
+    public void OnClickRefresh()
+    {
+        switch (mode)
+        {
+            case 0: ReloadFollow(); break;
+            case 1: ReloadFollower(); break;
+            default: ReloadVisitor(); break;
+        }
+    }
+
+    void ReloadFollow() => followScrollerController?.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
+    void ReloadFollower() => followerScrollerController?.Restart(GetFollowerList, FollowRules.ExtraCellAllowed(FollowListKind.Follower, true, true));
+    void ReloadVisitor() => visitorScrollerController?.Restart(GetVisitorList, false);
+
+    public void GetFollowList(Action<List<FollowData>, int> callback, Action onFailed) =>
+        new FollowListGetter { runner = this, manager = followScrollerController }.Call(callback, onFailed);
+
+    public void GetFollowerList(Action<List<FollowerData>, int> callback, Action onFailed) =>
+        new FollowerListGetter { runner = this, manager = followerScrollerController }.Call(callback, onFailed);
+
+    public void GetVisitorList(Action<List<VisitorData>, int> callback, Action onFailed) =>
+        new VisitorListGetter { runner = this, manager = visitorScrollerController }.Call(callback, onFailed);
+
+    public void OnClickSearch() => ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = FollowRules.SearchType(mode) });
+
+    public void OnClickSearchUser() => ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = 0 });
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    // ---- rows ----
+
+    public void OnClickVisit(FollowData data) => RoomVisit.Visit(this, data.mid);
+    public void OnClickVisit(FollowerData data) => RoomVisit.Visit(this, data.mid);
+    public void OnClickVisit(VisitorData data) => RoomVisit.Visit(this, data.mid);
+
+    public void OnClickSendGive(FollowerData data)
+    {
+        if (World.app.giftAcorn <= 0)
+        {
+            ToastManager.MakeToast(StringManager.GetString("people.001"));
+            return;
+        }
+        Loader.On(true);
+        StartTask(new ReqSendAcorn { mid = data.mid }.Post<ResSendAcorn>(_ =>
+        {
+            Loader.Off();
+            data.canSendAcorn = 0;
+            followerScrollerController?.Refresh();
+            DialogSendAcorn.Show(1, data.nickname ?? "", null);
+        }, Failed));
+    }
+
+    public void OnClickReceive(FollowData data)
+    {
+        Loader.On(true);
+        StartTask(new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(_ =>
+        {
+            Loader.Off();
+            SoundManager.PlayEfx("dotori_get");
+            DialogReceiveAcorn.Show(data.acornCount, data.nickname ?? "", null);
+            data.acornCount = 0;
+            followScrollerController?.Refresh();
+        }, Failed));
+    }
+
+    public void OnClickReceive(VisitorData data)
+    {
+        Loader.On(true);
+        StartTask(new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(_ =>
+        {
+            Loader.Off();
+            SoundManager.PlayEfx("dotori_get");
+            DialogReceiveAcorn.Show(data.money, data.nickname ?? "", null);
+            data.money = 0;
+            visitorScrollerController?.Refresh();
+        }, Failed));
+    }
+
+    static void Failed(string? error)
+    {
+        Loader.Off();
+        ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+    }
+
+    // ---- take all ----
+
+    public void OnClickAuto()
+    {
+        if (walking) return;
+        if (mode == 0 && followScrollerController is { } follow)
+            StartTask(Walk(follow.scroller, follow.Rows, f => f.acornCount,
+                (f, ok, err) => new ReqRecvAcorn { mid = f.mid }.Post<ResRecvAcorn>(_ => ok(), err),
+                f => f.receivedAcorn = true, follow.Refresh));
+        else if (mode == 2 && visitorScrollerController is { } visitors)
+            StartTask(Walk(visitors.scroller, visitors.Rows, v => v.money,
+                (v, ok, err) => new ReqRecvTouchAcorn { date = v.date, mid = v.mid }.Post<ResRecvTouchAcorn>(_ => ok(), err),
+                v => v.receivedAcorn = true, visitors.Refresh));
+    }
+
+    /// <summary>
+    /// Takes every row's acorns in list order under one veil, scrolling each row in as the last shown; a failure
+    /// only toasts and the walk goes on.
+    /// </summary>
+    public IEnumerator Walk<TData>(RecycledList? list, IReadOnlyList<TData?> rows, Func<TData, int> amount,
+        Func<TData, Action, Action<string?>, IEnumerator> send, Action<TData> mark, Action refresh) where TData : class
+    {
+        walking = true;
+        Loader.On(true);
+        var visible = list == null ? 1 : Math.Max(1, list.EndDataIndex - list.StartDataIndex + 1);
+        for (var index = 0; index < rows.Count; index++)
+        {
+            var record = rows[index];
+            if (record == null || amount(record) <= 0) continue;
+            if (list != null && list.IsAlive)
+            {
+                var jumped = false;
+                list.JumpToDataIndex(Math.Max(0, FollowRules.WalkTarget(index, visible)), 0, 0, true, WalkJumpTime, () => jumped = true);
+                while (!jumped) yield return null;
+            }
+            var done = false;
+            yield return StartTask(send(record, () =>
+            {
+                SoundManager.PlayEfx("dotori_get");
+                mark(record);
+                refresh();
+                done = true;
+            }, error =>
+            {
+                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+                done = true;
+            }));
+            while (!done) yield return null;
+            Loader.On(true);
+            yield return new WaitForSeconds(WalkPause);
+        }
+        Loader.Off();
+        walking = false;
+    }
+}

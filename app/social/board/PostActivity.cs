@@ -1,0 +1,207 @@
+using Lumvex.App.Kit;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Social.Board;
+
+/// <summary>
+/// "Post View", the board: everyone's posts by category and scope, one's own posts, bookmarks and a word search,
+/// with the seven post actions and the write button.
+/// </summary>
+public sealed partial class PostActivity : Activity
+{
+    public const string ScreenName = "Post View";
+    public const string WriteScreen = "Post Write View";
+
+    public enum Mode { All, MyPost, Bookmark }
+
+    public PostScrollerController? postScrollerController;
+    public int currentCategory;
+    public PostScope currentScope = PostScope.All;
+    public Toggle?[] categories = new Toggle?[6];
+    public Toggle? modeAll, modeMyPost, modeBookmark;
+    public Label? category;
+    public Label? scope;
+    public GameObject? searchPanel;
+    public InputField? searchWnd;
+    [NonCloned] public Mode mode = Mode.All;
+    [NonCloned] public PostHandlers? handlers;
+    [NonCloned] bool shown;
+    [NonCloned] bool hideSearch;
+    /// <summary>The keyboard's area in screen pixels; none on the desktop.</summary>
+    public static Func<RectF> KeyboardArea = () => default;
+
+    /// <summary>The reload of the current mode; a word search does not replace it.</summary>
+    public void PostLoader()
+    {
+        var list = postScrollerController;
+        if (list == null) return;
+        switch (mode)
+        {
+            case Mode.MyPost:
+                Run(new UserPostListGetter { runner = this, manager = list, mid = World.app.user.mid });
+                break;
+            case Mode.Bookmark:
+                Run(new BookmarkListGetter { runner = this, manager = list });
+                break;
+            default:
+                Run(new PostListGetter { runner = this, manager = list, category = currentCategory, scope = (int)currentScope });
+                break;
+        }
+    }
+
+    [NonCloned] int resets;
+
+    /// <summary>Empties the list under a new loader and asks its first page; a page of an earlier reset is dropped.</summary>
+    void Run<T>(PostPageGetter<T> getter) where T : Service.Api.ResPostPage, new()
+    {
+        var list = postScrollerController!;
+        var mine = ++resets;
+        list.Init((onPage, onFailed) => getter.Call(p => { if (mine == resets) onPage(p); }, onFailed));
+        list.Reload();
+        list.NextLoader!(list.AddRange, () => { });
+    }
+
+    protected override void Awake()
+    {
+        name = "Post";
+        displayName = false;
+        if (postScrollerController != null) handlers = new PostHandlers(this, postScrollerController);
+    }
+
+    public override void OnSetBundle()
+    {
+        currentCategory = Math.Clamp(GetBundleInt("category"), 0, categories.Length - 1);
+        categories[currentCategory]?.SetIsOnWithoutNotify(true);
+        modeAll?.SetIsOnWithoutNotify(true);
+        ShowLabels();
+    }
+
+    void ShowLabels()
+    {
+        if (category != null) category.Text = PostCategoryManager.manager.GetCategoryString(currentCategory);
+        if (scope != null) scope.Text = PostScopeLabels.Board((int)currentScope);
+    }
+
+    public override void SetShow(Action? callback) => base.SetShow(() =>
+    {
+        callback?.Invoke();
+        if (!IsAlive) return;
+        shown = true;
+        PostLoader();
+    });
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        if (shown) postScrollerController?.Refresh();
+    }
+
+    /// <summary>Hidden under every screen pushed over it but the category selector, which slides over the board.</summary>
+    public override void OnBackground(Activity? next)
+    {
+        if (next is CategorySelector) return;
+        base.OnBackground(next);
+    }
+
+    public void OnChangeAll(bool isOn) => ChangeMode(isOn, Mode.All);
+    public void OnChangeMyPost(bool isOn) => ChangeMode(isOn, Mode.MyPost);
+    public void OnChangeBookmark(bool isOn) => ChangeMode(isOn, Mode.Bookmark);
+
+    void ChangeMode(bool isOn, Mode next)
+    {
+        if (!isOn) return;
+        mode = next;
+        PostLoader();
+    }
+
+    public void OnChangeCategory(int index, bool isOn)
+    {
+        if (!isOn) return;
+        currentCategory = index;
+        PostLoader();
+        ShowLabels();
+    }
+
+    public void OnChangeCategory0(bool isOn) => OnChangeCategory(0, isOn);
+    public void OnChangeCategory1(bool isOn) => OnChangeCategory(1, isOn);
+    public void OnChangeCategory2(bool isOn) => OnChangeCategory(2, isOn);
+    public void OnChangeCategory3(bool isOn) => OnChangeCategory(3, isOn);
+    public void OnChangeCategory4(bool isOn) => OnChangeCategory(4, isOn);
+    public void OnChangeCategory5(bool isOn) => OnChangeCategory(5, isOn);
+
+    public void OnClickCategory()
+    {
+        var selector = ActivityManager.Push(CategorySelector.ScreenName,
+            new Dictionary<string, object?> { ["include_all"] = true, ["category"] = currentCategory });
+        if (selector == null) return;
+        selector.OnClose = s =>
+        {
+            if (!IsAlive) return;
+            currentCategory = s.GetBundleInt("category");
+            PostLoader();
+            ShowLabels();
+        };
+    }
+
+    public void OnClickPublicSetting()
+    {
+        var selector = ActivityManager.Push(PublicSettingSelector.ScreenName, new Dictionary<string, object?> { ["scope"] = currentScope });
+        if (selector == null) return;
+        selector.OnClose = s =>
+        {
+            if (!IsAlive) return;
+            currentScope = s.GetBundleEnum<PostScope>("scope");
+            PostLoader();
+            ShowLabels();
+        };
+    }
+
+    public void OnClickSearch()
+    {
+        if (searchPanel == null || searchWnd == null) return;
+        searchPanel.SetActive(true);
+        // Selecting the field opens it for typing, as a tap on it would.
+        searchWnd.ActivateInputField();
+    }
+
+    public void OnSearchSubmit(string word)
+    {
+        var list = postScrollerController;
+        if (list == null) return;
+        Run(new PostSearcher { runner = this, manager = list, word = word });
+    }
+
+    /// <summary>At the end of the frame the field empties and the bar hides.</summary>
+    public void OnEndEdit(string _) => hideSearch = true;
+
+    protected override void Update()
+    {
+        if (searchPanel == null || !searchPanel.ActiveSelf) return;
+        var area = KeyboardArea();
+        var scale = ActivityManager.Canvas?.ScaleFactor ?? 1;
+        if (scale <= 0) scale = 1;
+        searchPanel.Rect.AnchoredPosition = new Vector2(area.X / scale, -area.Y / scale);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!hideSearch) return;
+        hideSearch = false;
+        searchWnd?.SetTextWithoutNotify("");
+        searchPanel?.SetActive(false);
+    }
+
+    public void OnClickWrite()
+    {
+        var write = ActivityManager.Push(WriteScreen, new Dictionary<string, object?> { ["category"] = currentCategory == 0 ? 1 : currentCategory });
+        if (write == null) return;
+        write.OnClose = _ =>
+        {
+            if (IsAlive) PostLoader();
+        };
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+}

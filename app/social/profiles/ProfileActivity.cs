@@ -1,0 +1,180 @@
+using Lumvex.App.Kit;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Social.Board;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Social.Profiles;
+
+/// <summary>
+/// "Profile View": one user's card over a pull-up panel of tabs: follow lists, the signed-in user's posts (on
+/// one's own profile only) and what the user wears. The rooms stay active under it.
+/// </summary>
+public sealed partial class ProfileActivity : Activity
+{
+    public const string ScreenName = "Profile View";
+    public const string SettingScreen = "ProfileSetting View";
+    public const float PanelTime = 0.2f, DownTop = -600, UpTop = -100, SwipeMin = 10;
+
+    [NonCloned] public User? user;
+    public ProfileView? view;
+    public ProfileSubView? followView;
+    public PlazaView? plazaView;
+    public WearingView? wearingView;
+    [NonCloned] public ProfileSubView? currentView;
+    public GameObject? togglePlaza;
+    public Toggle? tabFriend, tabPlaza, tabWearing;
+    public GameObject? titleFriend, titlePlaza, titleWearing;
+    public RectTransform? panel;
+    public RectTransform? swiper;
+    public CanvasGroup? title;
+    /// <summary>The handle's chevron: up while the panel is down, down while it is up.</summary>
+    public Label? swiperIcon;
+    [NonCloned] public bool expand;
+    [NonCloned] public bool transition;
+    [NonCloned] bool listening;
+
+    public override void OnSetBundle()
+    {
+        user = GetBundleObject<User>("user");
+        view?.SetUser(user);
+        followView?.SetUser(user);
+        wearingView?.SetUser(user);
+        var me = user != null && user.mid == World.app.user.mid;
+        togglePlaza?.SetActive(me);
+        plazaView?.GameObject.SetActive(false);
+        wearingView?.GameObject.SetActive(false);
+        tabFriend?.SetIsOnWithoutNotify(true);
+        ShowTitle(titleFriend);
+        SetCurrent(followView);
+    }
+
+    void SetCurrent(ProfileSubView? next)
+    {
+        if (next == currentView) return;
+        currentView?.OnBackground();
+        currentView = next;
+        currentView?.OnForeground();
+    }
+
+    void ShowTitle(GameObject? shown)
+    {
+        titleFriend?.SetActive(shown == titleFriend);
+        titlePlaza?.SetActive(shown == titlePlaza);
+        titleWearing?.SetActive(shown == titleWearing);
+    }
+
+    public void OnChangeFriend(bool isOn) => ChangeTab(isOn, titleFriend, followView);
+    public void OnChangePlaza(bool isOn) => ChangeTab(isOn, titlePlaza, plazaView);
+    public void OnChangeWearing(bool isOn) => ChangeTab(isOn, titleWearing, wearingView);
+
+    void ChangeTab(bool isOn, GameObject? tabTitle, ProfileSubView? tab)
+    {
+        tabTitle?.SetActive(isOn);
+        if (isOn) SetCurrent(tab);
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        Listen(true);
+        view?.UpdateUser();
+        currentView?.OnForeground();
+    }
+
+    public override void OnBackground(Activity? next)
+    {
+        Listen(false);
+        base.OnBackground(next);
+    }
+
+    protected override void OnDestroy() => Listen(false);
+
+    void Listen(bool on)
+    {
+        if (on == listening) return;
+        listening = on;
+        if (on)
+        {
+            SwipeWatcher.OnFingerUpdate += OnFingerUpdate;
+            SwipeWatcher.OnFingerUp += OnFingerUp;
+        }
+        else
+        {
+            SwipeWatcher.OnFingerUpdate -= OnFingerUpdate;
+            SwipeWatcher.OnFingerUp -= OnFingerUp;
+        }
+    }
+
+    void OnFingerUpdate(Vector2 move) => OnSwipe(move);
+
+    void OnFingerUp(SwipeWatcher.Mode mode)
+    {
+        if (mode == SwipeWatcher.Mode.Up) OnSwipe(new Vector2(0, SwipeMin + 1));
+        else if (mode == SwipeWatcher.Mode.Down) OnSwipe(new Vector2(0, -1));
+    }
+
+    /// <summary>An upward move past 10 pulls the panel up; a downward one only tells the tab (the handle lets it down).</summary>
+    public void OnSwipe(Vector2 move)
+    {
+        if (transition) return;
+        if (move.Y > SwipeMin) PullUp();
+        else if (move.Y < 0) currentView?.OnSwipeDown();
+    }
+
+    public void OnClickSwipeDown()
+    {
+        if (transition) return;
+        if (expand) LetDown();
+        else PullUp();
+    }
+
+    void PullUp()
+    {
+        transition = true;
+        if (title != null)
+        {
+            var group = title;
+            group.GameObject.SetActive(true);
+            Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1, PanelTime, MotionEase.Default, null);
+        }
+        MovePanel(UpTop);
+        expand = true;
+        // The chevron turns by its glyph: a rect mirrored by a negative scale is not drawn.
+        if (swiperIcon != null) swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandMore.Text();
+        currentView?.OnSwipeUp();
+    }
+
+    void LetDown()
+    {
+        transition = true;
+        if (title != null)
+        {
+            var group = title;
+            Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 0, PanelTime, MotionEase.Default,
+                () => { if (group.IsAlive) group.GameObject.SetActive(false); });
+        }
+        MovePanel(DownTop);
+        expand = false;
+        if (swiperIcon != null) swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandLess.Text();
+    }
+
+    void MovePanel(float top)
+    {
+        if (panel == null)
+        {
+            transition = false;
+            return;
+        }
+        var p = panel;
+        Motion.To(p, "offsetMin", () => p.OffsetMin, v => p.OffsetMin = v, Vector2.Zero, PanelTime, MotionEase.Default, null);
+        Motion.To(p, "offsetMax", () => p.OffsetMax, v => p.OffsetMax = v, new Vector2(0, top), PanelTime, MotionEase.Default,
+            () => transition = false);
+    }
+
+    public void OnClickSetting() => ActivityManager.Push(SettingScreen);
+
+    public void OnClickClose() => ActivityManager.Pop();
+}

@@ -1,0 +1,14 @@
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Social.Profiles;
+
+/// <summary>Registers the profile screen and its settings screen.</summary>
+public static class ProfileTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(ActivityManager.ScreenPrefix + ProfileActivity.ScreenName, ProfileActivity.BuildTemplate);
+        t.Register(ActivityManager.ScreenPrefix + ProfileSettingActivity.ScreenName, ProfileSettingActivity.BuildTemplate);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Worlds.Studios;
+using Lumvex.Engine.Text;
+
+namespace Lumvex.App.Social.Profiles;
+
+/// <summary>
+/// A user's card: the whole-body picture, nickname, introduction, gender badge, code, follow buttons, the studio
+/// and four counts. The room screens use a small one (face, name, follower line) that fills only what it holds.
+/// </summary>
+public sealed class ProfileView : Component
+{
+    public enum Mode { Follow = 0, Plaza = 1 }
+
+    public const string StudioScreen = "Studio View";
+    public const float FadeTime = 0.3f;
+
+    [NonCloned] public User? user;
+    public WebImage? profile;
+    public Label? nickname;
+    public Label? description;
+    public Label? mycode;
+    public Label? studioName;
+    public Label? saleCount;
+    public Label? followerCount;
+    public Label? onSaleCount;
+    public Label? customerCount;
+    public Label? snapCount;
+    public GenderIcon? gender;
+    public GameObject? followButton;
+    public GameObject? unfollowButton;
+    public GameObject? profileSetting;
+    public GameObject? panelMakeStudio;
+    public GameObject? panelStudio;
+    public GameObject? panelNoStudio;
+    public StudioBase? studio;
+    /// <summary>The room card's follower line under the name.</summary>
+    public Label? followers;
+    public Mode mode;
+    [NonCloned] bool counted;
+    [NonCloned] bool started;
+
+    public RectTransform rt => Rect;
+
+    /// <summary>True when the card shows the signed-in user.</summary>
+    public bool isMe => user != null && user.mid == World.app.user.mid;
+
+    protected override void Start()
+    {
+        started = true;
+        AskCounts();
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) AskCounts();
+    }
+
+    public void SetUser(User? user)
+    {
+        this.user = user;
+        if (user == null) return;
+        if (profile != null)
+        {
+            profile.path = user.body;
+            var picture = profile;
+            _ = picture.Reload(() => picture.preserveAspect = true);
+        }
+        if (nickname != null) nickname.Text = user.nickname ?? "";
+        ShowDescription();
+        if (gender != null) gender.gender = user.gender;
+        if (mycode != null) mycode.Text = string.Format(CultureInfo.InvariantCulture, "My code : {0}", user.mid);
+        var me = isMe;
+        ShowFollow(me);
+        profileSetting?.SetActive(me);
+        var has = user.hasStudio;
+        panelMakeStudio?.SetActive(me && !has);
+        panelNoStudio?.SetActive(!me && !has);
+        panelStudio?.SetActive(has);
+        if (has)
+        {
+            var s = user.studio!;
+            studio?.SetData(s);
+            if (studioName != null) studioName.Text = s.name ?? "";
+            if (saleCount != null) saleCount.Text = StringManager.GetStringFormat("ProfileView.009", s.saleCount);
+        }
+        if (followers != null) followers.Text = StringManager.GetStringFormat("common.follower_count", user.followerCount);
+        if (started) AskCounts();
+    }
+
+    void ShowDescription()
+    {
+        if (description == null || user == null) return;
+        var text = user.description ?? "";
+        description.GameObject.SetActive(text.Length > 0);
+        description.Text = text;
+    }
+
+    void ShowFollow(bool me)
+    {
+        var following = user?.isFollow ?? false;
+        followButton?.SetActive(!me && !following);
+        unfollowButton?.SetActive(!me && following);
+    }
+
+    /// <summary>The counts, asked once per card: the first time it is active with a user.</summary>
+    void AskCounts()
+    {
+        if (counted || user == null || !GameObject.ActiveInHierarchy || !HasCounts) return;
+        counted = true;
+        var mid = user.mid;
+        Loader.On();
+        StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = true }.Post<ResGetProfile>(res =>
+        {
+            Loader.Off();
+            ShowCounts(res);
+        }, _ => Loader.Off()));
+    }
+
+    // The room's small card has no count texts and asks nothing.
+    bool HasCounts => followerCount != null || onSaleCount != null || customerCount != null || snapCount != null;
+
+    void ShowCounts(ResGetProfile res)
+    {
+        if (user != null) user.followerCount = res.followerCount;
+        if (followerCount != null) followerCount.Text = Count(res.followerCount);
+        if (onSaleCount != null) onSaleCount.Text = Count(res.saleItemsetCount);
+        if (customerCount != null) customerCount.Text = Count(res.boughtCustomerCount);
+        if (snapCount != null) snapCount.Text = Count(res.takenSnapCount);
+        if (followers != null) followers.Text = StringManager.GetStringFormat("common.follower_count", res.followerCount);
+    }
+
+    /// <summary>Thousands separated, no decimals.</summary>
+    public static string Count(int n) => n.ToString("#,0", CultureInfo.CurrentCulture);
+
+    public void UpdateUser()
+    {
+        ShowDescription();
+        if (gender != null && user != null) gender.gender = user.gender;
+    }
+
+    public void Refresh()
+    {
+        if (user == null) return;
+        if (nickname != null) nickname.Text = user.nickname ?? "";
+        if (description != null) description.Text = user.description ?? "";
+    }
+
+    public void OnClickFollow() => SendFollow(true);
+
+    public void OnClickUnfollow() => SendFollow(false);
+
+    void SendFollow(bool follow)
+    {
+        var target = user;
+        if (target == null) return;
+        void Done()
+        {
+            target.isFollow = follow;
+            if (user == target) ShowFollow(isMe);
+            DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
+        }
+        void Failed(string? error) => ToastManager.MakeToast(error ?? "");
+        if (follow) StartTask(new ReqFollow { mid = target.mid }.Post<ResFollow>(_ => Done(), Failed));
+        else StartTask(new ReqUnfollow { mid = target.mid }.Post<ResUnfollow>(_ => Done(), Failed));
+    }
+
+    public void OnClickGoStudio()
+    {
+        var owner = user;
+        Fader.FadeOut(FadeTime, () => ActivityManager.Push(StudioScreen, new Dictionary<string, object?> { ["user"] = owner }));
+    }
+
+    /// <summary>The card's own studio offer: a user without one goes to their studio screen, which makes it.</summary>
+    public void OnClickMakeStudio() => OnClickGoStudio();
+
+    public void OnChangeFollow(bool isOn)
+    {
+        if (isOn) mode = Mode.Follow;
+    }
+
+    public void OnChangePlaza(bool isOn)
+    {
+        if (isOn) mode = Mode.Plaza;
+    }
+}

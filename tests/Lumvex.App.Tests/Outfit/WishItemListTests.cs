@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lumvex.App.Avatar;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Core;
+
+namespace Lumvex.App.Tests.Outfit;
+
+/// <summary>The worn-item tiles of a profile: their badges by how the shown user came by each set, and their taps.</summary>
+[Collection(ServiceCollection.Name)]
+public class WishItemListTests : IDisposable
+{
+    const string Me = "shown-1";
+    readonly ServiceRig h = new();
+
+    public WishItemListTests()
+    {
+        ShellTemplates.Register(h.Host.Engine);
+        ScreenStandIns.Register(h.Host.Engine, WishItemCellView.GachaScreen, WishItemCellView.SaleScreen);
+    }
+
+    public void Dispose() => h.Dispose();
+
+    public enum Kind { Basic, MadeOnSale, MadeOffSale, Bought, DrawnS, DrawnR, DrawnN, BoughtOffSale }
+
+    static ItemSetData Set(Kind kind) => kind switch
+    {
+        Kind.Basic => new ItemSetData { contentId = 100020, customizer = "0" },
+        Kind.MadeOnSale => new ItemSetData { contentId = 6000001, customizer = Me, _isOnSale = 1 },
+        Kind.MadeOffSale => new ItemSetData { contentId = 6000002, customizer = Me },
+        Kind.Bought => new ItemSetData { contentId = 6000003, customizer = "maker", _isOnSale = 1 },
+        Kind.BoughtOffSale => new ItemSetData { contentId = 6000004, customizer = "maker" },
+        Kind.DrawnS => new ItemSetData { contentId = 6000005, customizer = "maker", gachaId = 7, rarity = "S", _isOnSale = 1 },
+        Kind.DrawnR => new ItemSetData { contentId = 6000006, customizer = "maker", gachaId = 7, rarity = "R", _isOnSale = 1 },
+        _ => new ItemSetData { contentId = 6000007, customizer = "maker", gachaId = 8, rarity = "N", _isOnSale = 1 },
+    };
+
+    [Theory]
+    [InlineData(Kind.Basic, "", null)]
+    [InlineData(Kind.MadeOnSale, "onsale", WishItemCellView.SaleScreen)]
+    [InlineData(Kind.MadeOffSale, "customized", "not on sale")]
+    [InlineData(Kind.Bought, "purchased", WishItemCellView.SaleScreen)]
+    [InlineData(Kind.BoughtOffSale, "purchased", "not on sale")]
+    [InlineData(Kind.DrawnS, "sr", WishItemCellView.GachaScreen)]
+    [InlineData(Kind.DrawnR, "r", WishItemCellView.GachaScreen)]
+    [InlineData(Kind.DrawnN, "n", WishItemCellView.GachaScreen)]
+    public void A_tile_shows_one_badge_by_how_the_user_came_by_the_set_and_its_tap_opens_the_sale(Kind kind, string badge, string? opens)
+    {
+        var user = new User { mid = Me };
+        var tile = WishItemCellView.BuildTemplate(new GameObject("Templates"));
+        var set = Set(kind);
+        tile.SetData(user, set);
+        var shown = new[] { ("onsale", tile.onsale), ("customized", tile.customized), ("purchased", tile.purchased), ("sr", tile.sr), ("r", tile.r), ("n", tile.n) }
+            .Where(b => b.Item2!.ActiveSelf).Select(b => b.Item1);
+        Assert.Equal(badge, string.Join(",", shown));
+
+        tile.OnClick();
+        h.Host.Step(2);
+        var top = ActivityManager.Count > 0 ? ActivityManager.GetActivity() : null;
+        switch (opens)
+        {
+            case null:
+                Assert.Null(top);
+                Assert.Null(DialogManager.Top);
+                break;
+            case "not on sale":
+                Assert.Null(top);
+                var ok = Assert.IsType<DialogOk>(DialogManager.Top);
+                Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetString("common.not_onsale"), "OK"), (ok.message, ok.label));
+                break;
+            default:
+                var screen = Assert.IsType<PlaceholderScreen>(top);
+                Assert.Equal(opens, screen.name);
+                var content = screen.GetBundleObject<Content>("content")!;
+                if (opens == WishItemCellView.GachaScreen)
+                {
+                    Assert.IsType<FakeContent>(content);
+                    Assert.Equal(("gacha", set.gachaId), (content.contentType, content.contentId));
+                }
+                else Assert.Same(set, content);
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_list_shows_the_worn_sets_in_order_or_only_its_empty_message()
+    {
+        var holder = new GameObject("Holder");
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        var list = WishItemCellView.BuildList(holder, templates);
+        var user = new User { mid = Me };
+        list.Init(user);
+        Assert.Empty(list.Tiles);
+        Assert.True(list.emptyMessage!.ActiveSelf);
+
+        var worn = new User { mid = Me, wearingList = new WearingList() };
+        Kind[] kinds = [Kind.MadeOnSale, Kind.Basic, Kind.DrawnR];
+        foreach (var k in kinds) worn.wearingList.items.Add(Set(k));
+        list.Init(worn);
+        Assert.Equal(worn.wearingList.items.Select(s => s.contentId), list.Tiles.Select(t => t.data!.contentId));
+        Assert.False(list.emptyMessage.ActiveSelf);
+        // A copy: a later change of the wearing list leaves the shown tiles alone.
+        worn.wearingList.items.Clear();
+        Assert.Equal(3, list.list.Count);
+    }
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Social;
+using Lumvex.App.Social.Board;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.TestSupport;
+
+namespace Lumvex.App.Tests.Social.Board;
+
+/// <summary>The board, its selectors and the write and modify screens, headless against the local service.</summary>
+[Collection(ServiceCollection.Name)]
+public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
+{
+    const string List = "post/get_list";
+    readonly LocalServiceFixture service;
+    readonly Lumvex.App.Tests.Avatar.Wardrobe.RecordingHandler http = new();
+    readonly ServiceRig h;
+    readonly SignedInUser user;
+
+    public BoardTests(LocalServiceFixture service)
+    {
+        this.service = service;
+        h = new ServiceRig(service.BaseUrl, new HttpService(http));
+        user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+        h.SignIn(user.Mid, user.Token);
+        World.app.user.mid = user.Mid;
+        App.canvasSize = new Vector2(750, 1334);
+        var e = h.Host.Engine;
+        ShellTemplates.Register(e);
+        Lumvex.App.Conversation.CommentScreens.Register(e);
+        BoardTemplates.Register(e);
+        ScreenStandIns.Register(e, PostHandlers.CommentScreen, PostWriteActivity.PreviewScreen);
+        var categories = h.Runner.StartTask(new ReqGetPostCategory().Post<ResGetPostCategory>());
+        Until(() => !categories.IsRunning, "the categories");
+    }
+
+    public void Dispose()
+    {
+        App.language = "en";
+        h.Dispose();
+    }
+
+    void Until(Func<bool> condition, string what) =>
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+
+    void Settle(double seconds = 0.4)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+    }
+
+    JsonObject[] Bodies(string path) => http.Bodies(path);
+
+    PostActivity Open(int? category = null)
+    {
+        var before = Bodies(List).Length;
+        var bundle = category is { } c ? new Dictionary<string, object?> { ["category"] = c } : null;
+        var board = (PostActivity)ActivityManager.Push(PostActivity.ScreenName, bundle)!;
+        Until(() => Bodies(List).Length > before && !Loader.IsOn && board.postScrollerController!.datas.Count > 0, "the first page");
+        return board;
+    }
+
+    int Write(string content, string language = "en", int category = 1)
+    {
+        var png = new Engine.Media.Texture(2, 2);
+        png.Apply();
+        var done = false;
+        h.Runner.StartTask(new ReqWritePost { languageCode = language, content = content, category = category, file = png.EncodeToPng() }
+            .PostByMultiPart<ResWritePost>(_ => done = true, e => throw new InvalidOperationException(e)));
+        Until(() => done, "the post");
+        return Newest().contentId;
+    }
+
+    /// <summary>The signed-in user's newest post as the service sends it.</summary>
+    PostData Newest()
+    {
+        PostData? newest = null;
+        h.Runner.StartTask(new ReqGetUserPostList { mid = user.Mid, page = 0, count = 1 }.Post<ResGetUserPostList>(r => newest = r.list[0]));
+        Until(() => newest != null, "my newest post");
+        return newest!;
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(3, 3)]
+    public void The_board_loads_all_posts_of_its_first_category_after_the_slide(int? category, int asked)
+    {
+        var board = Open(category);
+        var body = Bodies(List).Last();
+        Assert.Equal((asked, 0, 0, 30), (body["category"]!.GetValue<int>(), body["scope"]!.GetValue<int>(), body["page"]!.GetValue<int>(), body["count"]!.GetValue<int>()));
+        Assert.True(board.categories[asked]!.IsOn);
+        Assert.Equal(PostCategoryManager.manager.GetCategoryString(asked), board.category!.Text);
+        Assert.Equal("All", board.scope!.Text);
+        Assert.All(board.postScrollerController!.datas, p => Assert.True(asked == 0 || p.category == asked));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 4)]
+    public void Writing_starts_at_the_boards_category_or_1_for_all_and_its_close_reloads(int category, int starts)
+    {
+        var board = Open(category);
+        board.OnClickWrite();
+        Settle();
+        var write = Assert.IsType<PostWriteActivity>(ActivityManager.GetActivity());
+        Assert.Equal((starts, PostScope.All, "All users"), (write.currentCategory!.category, write.currentScope, write.scope!.Text));
+        // Nothing typed, nothing posted.
+        write.OnClickPost();
+        Settle(0.2);
+        Assert.Same(write, ActivityManager.GetActivity());
+        var before = Bodies(List).Length;
+        ActivityManager.Pop();
+        Until(() => Bodies(List).Length == before + 1, "the reload");
+    }
+
+    [Fact]
+    public void A_like_raises_the_count_by_one_and_its_cancel_lowers_it_again()
+    {
+        var board = Open();
+        var post = board.postScrollerController!.datas[0];
+        post.likeCount = 5;
+        post.didLike = 0;
+        board.handlers!.OnLike(post);
+        Until(() => post.didLike == 1 && !Loader.IsOn, "the like");
+        Assert.Equal(6, post.likeCount);
+        var cell = (PostCellView)board.postScrollerController.scroller!.GetCellViewAtDataIndex(0)!;
+        Assert.Equal(("6", true), (cell.type1_like!.Text, cell.type1_likeImage!.isOn));
+        board.handlers.OnLike(post);
+        Until(() => post.didLike == 0 && !Loader.IsOn, "the cancel");
+        Assert.Equal(("5", false), (cell.type1_like.Text, cell.type1_likeImage.isOn));
+        Assert.Equal(["post/like", "post/cancel_like"], http.Api.Where(p => p.Contains("like", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Deleting_a_post_near_the_bottom_keeps_the_list_where_it_was()
+    {
+        var ids = Enumerable.Range(0, 8).Select(i => Write($"delete test {i}")).ToList();
+        var board = Open();
+        board.modeMyPost!.IsOn = true;
+        var list = board.postScrollerController!;
+        Until(() => list.datas.Count == 8 && !Loader.IsOn, "my posts");
+        Assert.Equal("post/get_list_by_mid", http.Api.Last(p => p.StartsWith("post/get", StringComparison.Ordinal)));
+        var scroller = list.scroller!;
+        h.Host.Step(2);
+        scroller.ScrollPosition = scroller.ScrollSize - 1000;
+        var at = scroller.ScrollPosition;
+        var victim = list.datas[6];
+        board.handlers!.OnDelete(victim);
+        Until(() => list.datas.Count == 7, "the delete");
+        Assert.DoesNotContain(victim, list.datas);
+        Assert.Equal(at, scroller.ScrollPosition, 0.5f);
+        Assert.Equal(7, scroller.NumberOfCells);
+        Assert.Contains(ids[0], list.datas.Select(p => p.contentId));
+    }
+
+    [Fact]
+    public void A_block_turns_every_visible_post_of_the_writer_into_a_placeholder_at_once()
+    {
+        var board = Open();
+        var list = board.postScrollerController!;
+        var post = list.datas[0];
+        var writer = post.writer.mid;
+        board.handlers!.OnBlock(post);
+        var cells = list.scroller!.ActiveCellViews.OfType<PostCellView>().ToList();
+        Assert.Contains(cells, c => c.data!.writer.mid == writer);
+        Assert.All(cells, c => Assert.Equal(c.data!.writer.mid == writer, c.block!.ActiveSelf));
+        Assert.True(BlockList.manager.IsBlocked(writer));
+    }
+
+    [Fact]
+    public void After_a_search_a_category_change_reloads_the_mode_chosen_before()
+    {
+        var board = Open();
+        board.modeBookmark!.IsOn = true;
+        Until(() => http.Api.Contains("post/get_my_bookmark_list") && !Loader.IsOn, "the bookmarks");
+        board.OnClickSearch();
+        Assert.True(board.searchPanel!.ActiveSelf);
+        board.OnSearchSubmit("look");
+        Until(() => http.Api.Contains("post/search_list") && !Loader.IsOn, "the search");
+        Assert.Equal("look", Bodies("post/search_list").Last()["word"]!.GetValue<string>());
+        board.OnEndEdit("look");
+        h.Host.Step(2);
+        Assert.Equal(("", false), (board.searchWnd!.Text, board.searchPanel.ActiveSelf));
+        board.categories[2]!.IsOn = true;
+        Until(() => http.Api.Count(p => p == "post/get_my_bookmark_list") == 2, "the bookmarks again");
+        Assert.Equal("post/get_my_bookmark_list", http.Api.Last());
+    }
+
+    [Fact]
+    public void Modify_sends_the_posts_own_language_and_writes_back_only_the_text()
+    {
+        App.language = "ja";
+        Write("日本語の投稿", "ja", 2);
+        App.language = "en";
+        var mine = Newest();
+        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.ScreenName, new() { ["post"] = mine })!;
+        Settle();
+        Assert.Equal(("日本語の投稿", 2, "6 / 300"), (screen.content!.Text, screen.currentCategory!.category, screen.contentLength!.Text));
+        screen.content.Text = "";
+        screen.OnClickPost();
+        Settle(0.2);
+        Assert.Empty(Bodies("post/modify"));
+        screen.content.Text = "書き直しました";
+        screen.currentCategory.category = 4;
+        screen.OnClickPost();
+        Until(() => ActivityManager.Count == 0, "the screen to close");
+        var body = Bodies("post/modify").Single();
+        Assert.Equal(("ja", 4, "書き直しました"), (body["language_code"]!.GetValue<string>(), body["category"]!.GetValue<int>(), body["content"]!.GetValue<string>()));
+        Assert.Equal(("書き直しました", 2), (mine.content, mine.category));
+    }
+
+    [Fact]
+    public void Another_users_post_is_refused_and_the_modify_screen_stays()
+    {
+        var board = Open();
+        var theirs = board.postScrollerController!.datas.First(p => p.writer.mid != user.Mid);
+        var text = theirs.content;
+        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.ScreenName, new() { ["post"] = theirs })!;
+        Settle();
+        screen.content!.Text = "not mine";
+        screen.OnClickPost();
+        Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
+        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Equal(text, theirs.content);
+    }
+
+    [Theory]
+    [InlineData("abc", "3 / 300")]
+    [InlineData("a😀", "3 / 300")]
+    [InlineData("", "0 / 300")]
+    public void The_counter_counts_utf16_units(string text, string shown) =>
+        Assert.Equal(shown, PostTextActivity.Counter(text, PostTextActivity.ContentLimit));
+
+    [Fact]
+    public void The_category_selector_from_the_write_screen_hides_all_and_hands_the_tapped_row_back()
+    {
+        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.ScreenName, new() { ["category"] = 2 })!;
+        Settle();
+        write.OnClickCategory();
+        Settle();
+        var selector = Assert.IsType<CategorySelector>(ActivityManager.GetActivity());
+        Assert.False(selector.categories[0]!.GameObject.ActiveSelf);
+        Assert.Same(selector.categories[2], selector.selectCategory);
+        Assert.True(write.GameObject.ActiveSelf);
+        selector.OnSelectCategory(4);
+        Settle();
+        Assert.Same(write, ActivityManager.GetActivity());
+        Assert.Equal(4, write.currentCategory!.category);
+    }
+
+    [Fact]
+    public void The_boards_selectors_offer_all_hand_back_the_scope_and_the_back_key_keeps_what_was_passed()
+    {
+        var board = Open();
+        board.OnClickCategory();
+        Settle();
+        var categories = Assert.IsType<CategorySelector>(ActivityManager.GetActivity());
+        Assert.True(categories.categories[0]!.GameObject.ActiveSelf);
+        Assert.Same(categories.categories[0], categories.selectCategory);
+        Assert.True(board.GameObject.ActiveSelf);
+        ActivityManager.Pop();
+        Settle();
+
+        board.currentScope = PostScope.Following;
+        board.OnClickPublicSetting();
+        Settle();
+        var scopes = Assert.IsType<PublicSettingSelector>(ActivityManager.GetActivity());
+        Assert.True(scopes.toggles[1]!.IsOn);
+        Assert.False(board.GameObject.ActiveSelf);
+        scopes.toggles[0]!.IsOn = true;
+        scopes.OnClickClose();
+        Until(() => ActivityManager.GetActivity() == board && board.currentScope == PostScope.All, "the scope");
+        Assert.Equal("All", board.scope!.Text);
+
+        board.currentScope = PostScope.Following;
+        board.OnClickPublicSetting();
+        Settle();
+        ((PublicSettingSelector)ActivityManager.GetActivity()!).toggles[0]!.IsOn = true;
+        // The back key pops without the close button.
+        ActivityManager.Pop();
+        Settle();
+        Assert.Equal(PostScope.Following, board.currentScope);
+    }
+
+    [Fact]
+    public void A_close_with_no_row_selected_hands_back_the_opening_category()
+    {
+        var selector = (CategorySelector)ActivityManager.Push(CategorySelector.ScreenName, new() { ["include_all"] = false, ["category"] = 0 })!;
+        int? got = null;
+        selector.OnClose = s => got = s.GetBundleInt("category");
+        Settle();
+        Assert.Null(selector.selectCategory);
+        selector.OnClickClose();
+        Settle();
+        Assert.Equal(0, got);
+    }
+}

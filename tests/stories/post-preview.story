@@ -1,0 +1,28 @@
+# The post preview from the home room, as the board's write screen hands it a text: a stamp on the avatar's face
+# in the user's room, then the post with its picture; the preview closes once it is sent.
+#! after first-start.story
+#! window 450x800
+#! args --demo-post-preview
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait-log post preview demo: preview open
+wait 1.5
+tap-name Emoji3
+wait 0.5
+tap-name EmojiMode
+wait 0.5
+tap-name EmojiOk
+wait 1
+shot post-preview.png
+tap-name PostPost
+wait-log post/write
+wait-log post preview: posted
+wait 1.5
+quit

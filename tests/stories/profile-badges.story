@@ -1,0 +1,28 @@
+# A shared link of a sample person: her room, her profile with her long introduction, and the badges of what she
+# wears (her own designs on and off sale, a bought set, drawn sets of each rarity) on the pulled-up tabs; a tile of
+# her own design off sale says so.
+#! after first-start.story
+#! args --link user/sample-03
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Visit the room
+tap-text Visit the room
+wait-log room/visit
+wait-text Petal Works
+wait 2.5
+tap-name ProfileView
+wait-log user/get_other_profile
+wait-text Follow
+tap-text Wearing
+wait 2
+# The handle pulls the tabs up over the card.
+tap-name Handle
+wait 1.5
+shot profile-badges.png
+tap-text Made
+wait-text This item isn't on sale right now.
+wait 0.6
+tap-text OK
+wait 0.6
+quit

@@ -1,0 +1,103 @@
+# From the home room: its profile card opens one's own profile (counts, the worn tiles), the profile settings are
+# changed; the board button opens the board, a category, the category selector, a search, and a post is written up
+# to its preview; the wardrobe's request button leads through its invitation to the board's requests; a sample
+# person's room, visited from a message, opens their profile, and they are followed.
+#! after first-start.story
+#! window 450x800
+timeout 120
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 1.5
+tap-name ProfileView
+wait-log user/get_other_profile
+wait-text Edit profile
+wait 2
+shot profile.png
+tap-text Wearing
+wait 2
+shot profile-wearing.png
+tap-text Edit profile
+wait-text About me
+tap-name Introduce
+type Pastel days and soft lights.
+tap-text Woman
+tap-text Save
+wait-log user/modify_gender
+wait-text Edit profile
+wait 1.5
+key back
+wait 1.5
+tap-text Board
+wait-log post/get_list
+wait 2
+shot posts-board.png
+tap-text Show my look
+wait-log post/get_list
+wait 1
+tap-name CategoryButton
+wait-text Category
+wait 0.6
+tap-text Questions
+wait 1
+tap-name Search
+type look
+key enter
+wait-log post/search_list
+wait 1.5
+tap-name Write
+wait-text New post
+tap-name Content
+type My first board post!
+wait 0.6
+shot post-write.png
+tap-text Next
+wait-text Post Preview
+wait 1
+key back
+wait 1
+key back
+wait-log post/get_list
+wait 1
+key back
+wait 1.5
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-name Dress
+wait-log inventory: ready
+wait 1.5
+tap-name Request
+wait-text Ask for a drawing
+wait 0.8
+shot draw-request.png
+tap-text Go to the board
+wait-log post/get_list
+wait 1.5
+shot board-requests.png
+key back
+wait 1
+key back
+wait 1.5
+key back
+wait 2
+# The message panel opened by itself when the room came back.
+tap-text started following you.
+wait-log room/visit
+wait-text Sora's feed
+wait 2
+tap-name ProfileView
+wait-text Follow
+wait 2
+shot profile-other.png
+tap-text Follow
+wait-text You're now following them!
+wait 0.6
+tap-text OK
+wait 1
+quit
