@@ -12,6 +12,10 @@ tap-text Close
 wait-text Gift box
 wait 0.6
 tap-text OK
+# The new-order notice of the seeded sales; the back key closes it.
+wait-text 3 new orders are waiting
+wait 0.6
+key back
 wait-log post preview demo: preview open
 wait 1.5
 tap-name Emoji3
