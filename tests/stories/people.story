@@ -57,6 +57,11 @@ key back
 wait 1
 key back
 wait 1.5
+# Back home the new-order notice shows again until the orders are read.
+wait-text 3 new orders are waiting
+wait 0.6
+key back
+wait 0.5
 tap-name OOTD
 wait-log coordination/get_list_by_recommendation
 wait 2

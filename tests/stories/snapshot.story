@@ -53,6 +53,11 @@ wait-text Your new outfit
 wait 0.5
 tap-text Close
 wait 1
+# Back home the new-order notice shows again until the orders are read.
+wait-text 3 new orders are waiting
+wait 0.6
+key back
+wait 0.5
 tap-name Diary
 wait-text My snaps
 wait 2
