@@ -45,6 +45,7 @@ public static class AppBoot
         DialogChargeCoupon.Register(engine);
         WalletTemplates.Register(engine);
         SellingTemplates.Register(engine);
+        MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);

@@ -51,20 +51,48 @@ public sealed class DialogOnSaleItemInfo : SaleItemInfoDialog
         BuildTemplate<DialogOnSaleItemInfo>("DialogOnSaleItemInfo", "DialogOnSaleItemInfo.001", Icon.Storefront, Look.Accent, (d, sub) => d.detail = sub);
 }
 
+/// <summary>The card of a set the user bought: its picture and name, then the price and making date the service holds.</summary>
 public sealed class DialogPurchasedItemInfo : SaleItemInfoDialog
 {
     public const string TemplatePath = "Dialog/DialogPurchasedItemInfo";
 
     public static DialogPurchasedItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogPurchasedItemInfo>(TemplatePath, data, callback);
 
-    // The listing detail is its maker's; a buyer sees whom the set came from.
+    // Asked once the card shows, not while it is filled.
     protected override bool AsksDetail => false;
 
     public override void Init(ItemSetData? set)
     {
         base.Init(set);
-        if (detail != null) detail.Text = StringManager.GetStringFormat("DialogPurchasedItemInfo.002", set?.user?.nickname ?? "");
+        // The like count of a bought set is not sent; the card shows none.
+        if (like != null) like.Text = "0";
     }
+
+    public override void SetShow()
+    {
+        rectTransform.Stretch();
+        rectTransform.OffsetMin = Vector2.Zero;
+        rectTransform.OffsetMax = Vector2.Zero;
+        if (canvasGroup != null) canvasGroup.Alpha = 0;
+        if (data == null) return;
+        Loader.On(true);
+        StartTask(new ReqGetOnSaleItemInfo { itemSetId = data.setId }.Post<ResGetOnSaleItemInfo>(res =>
+        {
+            Loader.Off();
+            info = res.data;
+            if (detail != null) detail.Text = Detail(res.data);
+            var group = canvasGroup;
+            if (group != null && !closing) Motion.To(group, "alpha", () => group.Alpha, v => group.Alpha = v, 1, FadeTime, MotionEase.Default, null);
+        }, error =>
+        {
+            // The card stays see-through until it is closed.
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }));
+    }
+
+    protected override string Detail(ItemSetDetailData d) =>
+        StringManager.GetStringFormat("DialogPurchasedItemInfo.003", d.price.ToString(CultureInfo.InvariantCulture), DateUtil.ToDataString(d.createdAt));
 
     internal static GameObject BuildTemplate() =>
         BuildTemplate<DialogPurchasedItemInfo>("DialogPurchasedItemInfo", "DialogPurchasedItemInfo.001", Icon.ShoppingCart, Look.Secondary, (d, sub) => d.detail = sub);

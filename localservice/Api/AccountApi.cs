@@ -88,6 +88,7 @@ internal static class AccountApi
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
             Seed.StarterDesignSeed.Grant(sql, mid, call.Now);
             SocialApi.WelcomeNewUser(sql, mid, call.Now);
+            if (call.Service.Options.SeedNewSellerOrders) Seed.OrderSeed.NewSellerOrders(sql, mid, call.Now);
         });
 
     private static JsonObject Login(ApiCall call)

@@ -51,6 +51,8 @@ public class LocalServiceFixture : IAsyncLifetime
             PasswordIterations = 10,
             LogLevel = LogLevel.Warning,
             Music = false,
+            // Most tests want an account with nothing sold; the seller's tests turn it on.
+            SeedNewSellerOrders = false,
         };
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);
@@ -117,3 +119,9 @@ public class LocalServiceFixture : IAsyncLifetime
 
 /// <summary>A signed-in account made by <see cref="LocalServiceFixture.CreateUserAsync"/>.</summary>
 public sealed record SignedInUser(string Mid, string Token, string Email, string Password, string Nickname);
+
+/// <summary>The fixture whose new accounts get the seeded listing with three orders to deliver.</summary>
+public sealed class SellerServiceFixture : LocalServiceFixture
+{
+    protected override void Configure(LocalServiceOptions options) => options.SeedNewSellerOrders = true;
+}

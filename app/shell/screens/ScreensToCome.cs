@@ -10,7 +10,6 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Market View",
     ];
 
     public static void Register(Engine.Engine engine)

@@ -248,4 +248,42 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         var visit = await service.PostAsync("room/visit", visitor, new { host_mid = "sample-04" });
         Assert.Equal(1, Int(visit, "did_touch"));
     }
+
+}
+
+/// <summary>The seeded orders of a new account: the sold lists, delivery by the seller once and the coupon bonus once.</summary>
+public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<SellerServiceFixture>
+{
+    private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    private async Task<int> Money(SignedInUser user) =>
+        Int(await service.PostAsync("user/get_info", user, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 }), "money");
+
+    [Fact]
+    public async Task A_new_account_gets_three_undelivered_orders_delivered_once_by_the_seller_with_the_bonus_taken_once()
+    {
+        var seller = await service.CreateUserAsync();
+        var other = await service.CreateUserAsync();
+        Assert.Equal(3, Int(await service.PostAsync("market/get_new_sold_itemset_count", seller, new { sale_id = 0 }), "count"));
+        var open = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "not_delivered" }))["sold_itemset_list"]!.AsArray();
+        var ids = open.Select(n => n!["sale_id"]!.GetValue<long>()).ToList();
+        Assert.Equal(ids.OrderByDescending(x => x), ids);
+        var coupon = open.Single(n => Int(n, "using_coupon") == 1);
+        var sale = coupon!["sale_id"]!.GetValue<long>();
+        Assert.True(Int(coupon, "coupon_bonus") > 0);
+        Assert.Single(open, n => Int(n, "coordination_id") > 0);
+
+        AssertFailure(await service.PostAsync("market/deliver_itemset", other, new { sale_id = sale, message = "hi" }), 1009);
+        Assert.Equal(200, Code(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = sale, message = "" })));
+        AssertFailure(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = sale, message = "" }), 1009);
+        var done = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "delivered" }))["sold_itemset_list"]!.AsArray();
+        Assert.Equal(sale, done.Single()!["sale_id"]!.GetValue<long>());
+
+        var before = await Money(seller);
+        var bonus = await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = sale });
+        Assert.Equal(before + Int(coupon, "coupon_bonus"), Int(bonus, "money"));
+        Assert.Equal(1103, Code(await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = sale })));
+        Assert.Equal(before + Int(coupon, "coupon_bonus"), await Money(seller));
+    }
+
 }
