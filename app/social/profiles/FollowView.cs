@@ -161,14 +161,14 @@ public sealed class FollowView : ProfileSubView
     {
         var root = Look.Fill(body, "Friends");
         var width = ShellHooks.CanvasSize().X - 2 * Look.Margin;
-        var tabs = TabStrip.Build(root, "Tabs", Anchor.Top, new Vector2(0, -4), width, TabStripStyle.Bar,
+        var tabs = TabStrip.Build(root, "FollowTabs", Anchor.Top, new Vector2(0, -4), width, TabStripStyle.Bar,
             ("Following", "common.following"), ("Followers", "common.follower"), ("Visitors", "FollowView.008"));
-        var tools = Look.Node(root, "Tools", Anchor.StretchTop, new Vector2(0, -ToolsTop), new Vector2(-2 * Look.Margin, 72));
+        var tools = Look.Node(root, "FollowTools", Anchor.StretchTop, new Vector2(0, -ToolsTop), new Vector2(-2 * Look.Margin, 72));
         var count = Look.Label(Look.Node(tools, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(-380, 0)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var refresh = Look.IconButton(tools, "Refresh", Icon.Refresh, Look.Text, () => { });
+        var refresh = Look.IconButton(tools, "FollowRefresh", Icon.Refresh, Look.Text, () => { });
         Anchor.Right.Place(refresh.GameObject.Rect, new Vector2(-288, 0), new Vector2(72, 72));
-        var searchButton = Look.IconButton(tools, "Search", Icon.Search, Look.Text, () => { });
+        var searchButton = Look.IconButton(tools, "FollowSearch", Icon.Search, Look.Text, () => { });
         Anchor.Right.Place(searchButton.GameObject.Rect, new Vector2(-208, 0), new Vector2(72, 72));
         var all = Look.PillButton(tools, "ReceiveAll", Look.T("FollowView.001"), true, () => { }, "FollowView.001");
         var r = all.GameObject.Rect;
