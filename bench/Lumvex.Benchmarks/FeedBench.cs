@@ -69,6 +69,20 @@ public static class FeedBench
 
     public static int Run()
     {
+        var cache = Path.Combine(Path.GetTempPath(), "lumvex-bench", "feed-" + Guid.NewGuid().ToString("N")[..8]);
+        // Console lines would be timed as frame work.
+        Log.ToConsole = false;
+        WebImageCache.Folder = cache;
+        try { return Measure(); }
+        finally
+        {
+            try { Directory.Delete(cache, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int Measure()
+    {
         using var host = Scenes.Host();
         NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         NetworkManager.Http = new HttpService(new Canned());
@@ -107,6 +121,7 @@ public static class FeedBench
             scroll.Add(Frame(engine));
         }
         var loads = WebImage.Loading;
+        var shown = WebImage.Shown;
         ActivityManager.Pop();
         for (var i = 0; i < 60; i++) engine.Step(1 / 60f);
 
@@ -122,6 +137,8 @@ public static class FeedBench
 
         var ok = Report($"feed of {Cards} cached cards, 100 units a frame", scroll, 2);
         if (loads > 0) Console.WriteLine($"  ({loads} picture loads still running while scrolling)");
+        // Without pictures shown the scroll figure would prove nothing.
+        if (shown == 0) ok = Fail("no card picture was ever shown") == 0;
         ok &= Report("frame of the take-all walk over 20 of 40 rows", walk, 2);
         return ok ? 0 : 1;
     }
