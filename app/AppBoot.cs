@@ -4,6 +4,7 @@ using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
@@ -43,10 +44,12 @@ public static class AppBoot
         DialogRecommendSnaps.Register(engine);
         DialogChargeCoupon.Register(engine);
         WalletTemplates.Register(engine);
+        SellingTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);
         ItemScreens.Register(engine);
+        Conversation.GiftScreens.Register(engine);
         WardrobeTemplates.Register(engine);
         ModelTemplates.Register(engine);
         MakingTemplates.Register(engine);
@@ -63,6 +66,7 @@ public static class AppBoot
             SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
         BuyingTemplates.Register(engine);
         // Last: the screens still to come, as placeholders.
+        OutfitTemplates.Register(engine);
         ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);

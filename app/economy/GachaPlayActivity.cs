@@ -443,29 +443,47 @@ public sealed class GachaPlayer
     }
 }
 
-/// <summary>The gacha's sets, super rare first, then rare, then the rest; one row per set, made afresh.</summary>
+/// <summary>
+/// The gacha's sets, super rare first, then rare, then the rest; one row per set. Rows made once are kept and
+/// bound afresh at every fill, as if new (cloning a row costs far more than binding it); rows beyond the sets hide.
+/// </summary>
 public sealed class GachaItemListController : Component
 {
     public GameObject? content;
     public GachaItemsetCellView? rowTemplate;
     [NonCloned] public readonly List<ItemSetData> list = new();
+    /// <summary>The rows showing the sets, in list order.</summary>
     [NonCloned] public readonly List<GachaItemsetCellView> rows = new();
+    // Every row made so far, in their order under the content object.
+    [NonCloned] readonly List<GachaItemsetCellView> made = new();
+    [NonCloned] bool ratesShown;
 
     public void Init(IEnumerable<ItemSetData> sets)
     {
         list.Clear();
         list.AddRange(sets.OrderByDescending(s => s.rarity ?? "", StringComparer.Ordinal));
-        foreach (var r in rows)
-            if (r.IsAlive) GameObject.Destroy(r.GameObject);
         rows.Clear();
-        if (content == null || rowTemplate == null) return;
+        made.RemoveAll(r => !r.IsAlive);
+        var canMake = content != null && rowTemplate != null;
         foreach (var set in list)
         {
-            var go = GameObject.Instantiate(rowTemplate.GameObject, content);
-            go.SetActive(true);
-            var row = go.GetComponent<GachaItemsetCellView>()!;
+            GachaItemsetCellView row;
+            if (rows.Count < made.Count) row = made[rows.Count];
+            else if (canMake)
+            {
+                row = GameObject.Instantiate(rowTemplate!.GameObject, content).GetComponent<GachaItemsetCellView>()!;
+                made.Add(row);
+            }
+            else break;
+            row.GameObject.SetActive(true);
             row.SetData(set);
+            row.rate?.GameObject.SetActive(ratesShown);
             rows.Add(row);
+        }
+        for (var i = rows.Count; i < made.Count; i++)
+        {
+            made[i].Clear();
+            made[i].GameObject.SetActive(false);
         }
     }
 
@@ -476,6 +494,7 @@ public sealed class GachaItemListController : Component
 
     public void ShowRates(bool show)
     {
+        ratesShown = show;
         foreach (var r in rows) r.rate?.GameObject.SetActive(show);
     }
 }
@@ -493,11 +512,14 @@ public sealed class GachaItemsetCellView : Component
     public Label? rate;
     [NonCloned] public ItemSetData? data;
 
+    /// <summary>Binds every part of the row, so nothing of a set shown before stays.</summary>
     public void SetData(ItemSetData set)
     {
         data = set;
         if (thumbnail != null)
         {
+            // The aspect is kept only once this set's picture is in; until then the row shows none.
+            thumbnail.preserveAspect = false;
             thumbnail.path = set.thumbnail_2x ?? "";
             var t = thumbnail;
             _ = t.Reload(() => t.SetPreserveAspect());
@@ -507,6 +529,15 @@ public sealed class GachaItemsetCellView : Component
         rTag?.SetActive(set.rarity == GachaRates.Rare);
         if (rate != null) rate.Text = GachaRates.RateText(set.rate);
         Refresh();
+    }
+
+    /// <summary>A row set aside: no set, its picture given back.</summary>
+    public void Clear()
+    {
+        data = null;
+        if (thumbnail == null) return;
+        thumbnail.path = "";
+        _ = thumbnail.Reload();
     }
 
     public void Refresh()

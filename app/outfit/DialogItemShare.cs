@@ -10,7 +10,8 @@ namespace Lumvex.App.Outfit;
 
 /// <summary>
 /// Offered once a set went on sale: share it, give it as a gift, or skip. Share and gift cover the screen and
-/// open their screen, and the callback runs when that screen closes; skip calls back at once.
+/// open their screen, and the callback runs when that screen closes; skip calls back at once. Only its own
+/// buttons close it: the back key and the cover do nothing.
 /// </summary>
 public sealed partial class DialogItemShare : Dialog
 {
@@ -19,7 +20,7 @@ public sealed partial class DialogItemShare : Dialog
 
     [NonCloned] public ItemSetData? item;
     [NonCloned] public Action? callback;
-    public PopupSlider? slider;
+    public Popper? popper;
     public Button? shareButton, giftButton, skipButton;
 
     [NonCloned] bool closing;
@@ -40,14 +41,7 @@ public sealed partial class DialogItemShare : Dialog
         if (skipButton != null) skipButton.Clicked += OnClickSkip;
     }
 
-    public override void SetShow()
-    {
-        if (slider == null) return;
-        rectTransform.SetAnchoredPosition(slider.closeValue);
-        slider.SetOpen();
-    }
-
-    public override void SetClose() => OnClickSkip();
+    public override void SetShow() => PopOpen(popper);
 
     public void OnClickShare() => Open("ItemShare View");
 
@@ -61,7 +55,8 @@ public sealed partial class DialogItemShare : Dialog
 
     void Open(string screen)
     {
-        if (!Close()) return;
+        if (closing || removed) return;
+        closing = true;
         var then = callback;
         var set = item;
         Fader.FadeOut(FadeTime, () =>
@@ -71,9 +66,9 @@ public sealed partial class DialogItemShare : Dialog
             {
                 Fader.FadeIn(FadeTime);
                 then?.Invoke();
-                return;
             }
-            pushed.OnClose += _ => then?.Invoke();
+            else pushed.OnClose += _ => then?.Invoke();
+            if (IsAlive && !removed) PopClose(popper);
         });
     }
 
@@ -81,15 +76,14 @@ public sealed partial class DialogItemShare : Dialog
     {
         if (closing || removed) return false;
         closing = true;
-        if (slider != null) slider.SetClose(RemoveSelf);
-        else RemoveSelf();
+        PopClose(popper);
         return true;
     }
 
     internal static GameObject BuildTemplate()
     {
         const float width = 750 - 2 * Look.Margin, height = 120 + 96 + 3 * (Look.ButtonHeight + 16) + 40;
-        var root = Look.Node(null, "DialogItemShare", Anchor.Bottom, Vector2.Zero, new Vector2(width, height));
+        var root = Look.Node(null, "DialogItemShare", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
@@ -110,10 +104,10 @@ public sealed partial class DialogItemShare : Dialog
         var share = Entry("Share", "DialogItemShare.003", true);
         var gift = Entry("Gift", "DialogItemShare.004", false);
         var skip = Entry("Skip", "DialogItemShare.005", false);
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+        var popper = root.AddComponent<Popper>();
         root.AddComponent<DialogItemShare>(d =>
         {
-            d.slider = slider;
+            d.popper = popper;
             d.shareButton = share;
             d.giftButton = gift;
             d.skipButton = skip;

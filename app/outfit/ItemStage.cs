@@ -1,71 +1,78 @@
+using System.Collections;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
-using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Outfit;
 
 /// <summary>
-/// Makes an item set's share picture, its 2x thumbnail centred on a 1024 x 1024 canvas, and uploads it for the
-/// set. One stage object does the work; a failure is logged, the sale it follows stays done.
+/// An item set's share picture: its 2x thumbnail, no higher than 500, on the 1024 x 1024 stage, uploaded for
+/// the set. Part of the world scene; nothing makes one on demand.
 /// </summary>
-public sealed class ItemStage : Component
+public sealed class ItemStage : ShareStage
 {
-    public const int Size = 1024;
-    static readonly Color32 Backdrop = new(0xFF, 0xF6, 0xFA, 0xFF);
+    public const string TemplatePath = "ItemStage";
+    public const float MaxHeight = 500;
 
-    static ItemStage? _this;
+    static ItemStage? instance;
 
-    public static ItemStage Instance => _this != null && _this.IsAlive ? _this : _this = new GameObject("Item Stage").AddComponent<ItemStage>();
+    public WebImage? front;
 
+    public static ItemStage? manager => instance != null && instance.IsAlive && instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? instance : null;
+
+    protected override bool Claim()
+    {
+        if (manager != null) return false;
+        instance = this;
+        return true;
+    }
+
+    protected override void Release()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The thumbnail's size on the stage: a taller picture goes to 500 high, aspect kept; a lower one leaves the image as it is.</summary>
+    public static Vector2 FrontSize(Vector2 picture, Vector2 current) =>
+        picture.Y > MaxHeight ? picture * (MaxHeight / picture.Y) : current;
+
+    /// <summary>Renders and uploads the share picture of an item set that has just gone on sale.</summary>
     public static void SetItem(ItemSetData? set)
     {
-        if (set == null || string.IsNullOrEmpty(set.thumbnail_2x)) return;
-        Instance.StartTask(Instance.Make(set.setId, set.thumbnail_2x!));
+        if (set == null) return;
+        var stage = manager;
+        if (stage == null)
+        {
+            Log.Warning($"no item stage in this scene: item set {set.setId} gets no share picture");
+            return;
+        }
+        var id = set.setId;
+        var path = set.thumbnail_2x ?? "";
+        stage.Render(() => stage.Load(path), png =>
+            new SocialItemImageUploader { runner = stage, itemsetId = id, image = png }.Call(stage.Uploaded));
     }
 
-    System.Collections.IEnumerator Make(int setId, string thumbnail)
+    IEnumerator Load(string path)
     {
-        var fetch = new WebImageDownloader(thumbnail).Download();
-        while (!fetch.IsCompleted) yield return null;
-        byte[] png;
-        try
-        {
-            png = Compose(File.ReadAllBytes(WebImageCache.FileOf(thumbnail)));
-        }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Warning($"share picture of {setId} not made: {e.Message}");
-            yield break;
-        }
-        yield return new ReqSocialItemImageUpload { itemSetId = setId, image = png }.PostByMultiPart<ResSocialItemImageUpload>(
-            _ => Log.Info($"share picture of {setId} uploaded"), error => Log.Warning($"share picture of {setId}: {error}"));
+        if (front == null) yield break;
+        front.rt.SizeDelta = new Vector2(MaxHeight, MaxHeight);
+        front.path = path;
+        _ = front.Reload();
+        while (!front.worker.isDone) yield return null;
+        if (front.image?.Sprite is { } s) front.rt.SizeDelta = FrontSize(s.Rect.Size, front.rt.SizeDelta);
+        front.preserveAspect = true;
     }
 
-    /// <summary>The picture centred on the square canvas, shrunk to fit when larger.</summary>
-    public static byte[] Compose(byte[] picture)
+    public static GameObject BuildTemplate()
     {
-        var src = Png.Decode(picture);
-        var scale = Math.Min(1f, Math.Min((float)Size / src.Width, (float)Size / src.Height));
-        var w = Math.Max(1, (int)MathF.Round(src.Width * scale));
-        var h = Math.Max(1, (int)MathF.Round(src.Height * scale));
-        var x0 = (Size - w) / 2;
-        var y0 = (Size - h) / 2;
-        var dst = new Color32[Size * Size];
-        Array.Fill(dst, Backdrop);
-        for (var y = 0; y < h; y++)
+        var (root, screen) = Frame("ItemStage", "ItemStageBackdrop", Color.Hex("#FFF1F6"), Color.Hex("#E8F4FF"));
+        var frontGo = Look.Node(screen.GameObject, "front", Anchor.Centre, Vector2.Zero, new Vector2(MaxHeight, MaxHeight));
+        frontGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var front = frontGo.AddComponent<WebImage>();
+        root.AddComponent<ItemStage>(s =>
         {
-            var sy = Math.Min(src.Height - 1, (int)(y / scale));
-            for (var x = 0; x < w; x++)
-            {
-                var sx = Math.Min(src.Width - 1, (int)(x / scale));
-                var s = src.Pixels[sy * src.Width + sx];
-                ref var d = ref dst[(y0 + y) * Size + x0 + x];
-                // Straight alpha over the opaque backdrop.
-                var a = s.A / 255f;
-                d = new Color32((byte)(s.R * a + d.R * (1 - a)), (byte)(s.G * a + d.G * (1 - a)), (byte)(s.B * a + d.B * (1 - a)), 0xFF);
-            }
-        }
-        return Png.Encode(Size, Size, dst, alpha: false);
+            s.screen = screen;
+            s.front = front;
+        });
+        return root;
     }
 }

@@ -160,35 +160,6 @@ public sealed partial class OOTDActivity : Activity
     public void OnClickClose() => ActivityManager.Pop();
 }
 
-/// <summary>
-/// The outfit feed's loader: "recommend" asks the recommendation list, any other type the list of everyone's
-/// outfits of that type; a failure toasts and leaves the list as it was.
-/// </summary>
-public sealed class AllCodiListGetter(Component runner, DataManager<CodiData, int> manager, string type)
-{
-    public readonly string type = type;
-
-    public void Call(Action<List<CodiData>> callback, Action? onFailed = null)
-    {
-        if (!runner.IsAlive) return;
-        var m = manager;
-        var page = m.page + 1;
-        void Ok(ResCodiPage res)
-        {
-            m.SetPage(res.page, res.count);
-            callback(res.list);
-        }
-        void Failed(string? error)
-        {
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-            onFailed?.Invoke();
-        }
-        runner.StartTask(type is "new" or "hot"
-            ? new ReqGetAllCodiList { page = page, count = m.CountPerPage, type = type }.Post<ResGetAllCodiList>(Ok, Failed)
-            : new ReqGetRecommendCodiList { page = page, count = m.CountPerPage }.Post<ResGetRecommendCodiList>(Ok, Failed));
-    }
-}
-
 /// <summary>The feed: one card a row, its height from the record.</summary>
 public sealed class OOTDScrollerController : CommonScrollController<OOTDCellView, CodiData, int>
 {

@@ -1,4 +1,5 @@
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
@@ -15,7 +16,49 @@ public static class ShareSheet
     /// <summary>Shares <c>(link, subject)</c>; tests replace it.</summary>
     public static Action<string, string> Share { get; set; } = DesktopShare;
 
-    public static void Reset() => Share = DesktopShare;
+    /// <summary>Shares a PNG picture <c>(png, name, subject, message)</c>; tests replace it.</summary>
+    public static Action<byte[], string, string, string> ShareImage { get; set; } = DesktopShareImage;
+
+    /// <summary>Where the desktop stand-in keeps shared pictures: the data folder's "shared".</summary>
+    public static Func<string> SharedFolder { get; set; } = () => Device.Folders.DataFile("shared");
+
+    public static void Reset()
+    {
+        Share = DesktopShare;
+        ShareImage = DesktopShareImage;
+    }
+
+    /// <summary>The desktop keeps the picture in its shared folder and offers to copy where it lies.</summary>
+    static void DesktopShareImage(byte[] png, string name, string subject, string message)
+    {
+        var path = SaveShared(png, name);
+        if (path == null)
+        {
+            ToastManager.MakeToast(StringManager.GetString("share.failed"));
+            return;
+        }
+        DialogOkCancel.Show(StringManager.GetStringFormat("share.saved", path), () => Device.SetClipboard(path), null,
+            StringManager.GetString("share.copy_path"), StringManager.GetString("common.close"));
+    }
+
+    /// <summary>Writes the picture into the shared folder; its path, or none when it could not be written.</summary>
+    public static string? SaveShared(byte[] png, string name)
+    {
+        try
+        {
+            var folder = SharedFolder();
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, Path.GetFileName(name));
+            File.WriteAllBytes(path, png);
+            Log.Info("shared picture : " + path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("shared picture not written: " + e.Message);
+            return null;
+        }
+    }
 
     static void DesktopShare(string link, string subject)
     {

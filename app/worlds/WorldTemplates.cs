@@ -31,10 +31,11 @@ public static class WorldTemplates
         engine.Scenes.Register(SceneNames.World, _ => BuildScene(engine));
     }
 
-    /// <summary>The scene: a soft backdrop with the name and a line while the room gets ready, the back and retry controls, the snapshot rig.</summary>
+    /// <summary>The scene: a soft backdrop with the name and a line while the room gets ready, the back and retry controls, the snapshot rig and the share stages.</summary>
     static void BuildScene(Engine.Engine engine)
     {
         engine.Templates.Instantiate(Snapshot.TemplatePath);
+        Outfit.OutfitTemplates.AddStages(engine);
         var canvas = Ui.Canvas("Canvas");
         var root = canvas.GameObject;
         var gradient = Ui.RawImage(root, ShellScenes.PastelGradient(), "Backdrop");

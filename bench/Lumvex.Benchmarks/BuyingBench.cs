@@ -17,8 +17,9 @@ namespace Lumvex.Benchmarks;
 /// <summary>
 /// The buying screens against fixed bounds, headless, the service answering from memory and the pictures at hand:
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --buying
-/// The gacha play screen's reload with 20 sets worn and its next frame (4 ms, p95), the sale screen's try-on with
-/// its next frame (2 ms, p95), and a result card's first frame (4 ms, p95).
+/// The gacha play screen's reload with 20 sets worn and its next frame (4 ms, p95), the frame in which an opening
+/// screen makes its 20 rows (shown, not bounded), the sale screen's try-on with its next frame (2 ms, p95), and a result
+/// card's first frame (4 ms, p95).
 /// </summary>
 public static class BuyingBench
 {
@@ -86,8 +87,12 @@ public static class BuyingBench
         if (!StepUntil(engine, () => gacha.loaded, 600)) return Fail("the gacha screen never showed");
         Settle(engine);
         var reload = new List<double>();
+        var sets = gacha.gachaDetail!.itemsetList;
         for (var round = 0; round < 60; round++)
         {
+            // Each round binds the rows to other sets and counts, as a real reload of changed data would.
+            sets.Reverse();
+            sets[round % Sets].ownCount++;
             var sw = Stopwatch.StartNew();
             gacha.Reload();
             engine.Step(1 / 60f);
@@ -109,6 +114,23 @@ public static class BuyingBench
         ActivityManager.Pop();
         Settle(engine);
 
+        // The opening's own reload, where every row is still to be made: the frame the sets appear in.
+        var opening = new List<double>();
+        for (var round = 0; round < 15; round++)
+        {
+            var fresh = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.ScreenName, new() { ["content"] = new FakeContent("gacha", 5) })!;
+            for (var i = 0; i < 600 && !fresh.loaded; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                engine.Step(1 / 60f);
+                if (fresh.loaded) opening.Add(sw.Elapsed.TotalMilliseconds);
+                else Thread.Sleep(1);
+            }
+            if (!fresh.loaded) return Fail("the gacha screen never showed again");
+            ActivityManager.Pop();
+            Settle(engine);
+        }
+
         var sale = (SalesItemActivity)ActivityManager.Push(SalesItemActivity.ScreenName, new() { ["content"] = new FakeContent("market", 6000006) })!;
         if (!StepUntil(engine, () => sale.loaded, 600)) return Fail("the sale screen never showed");
         Settle(engine);
@@ -123,6 +145,7 @@ public static class BuyingBench
         }
 
         var ok = Report("the gacha screen's reload, 20 sets worn, with its frame", reload, 4);
+        Note("the gacha screen's opening frame, its 20 rows made (no bound)", opening);
         ok &= Report("the sale screen's try-on with its frame", tryOn, 2);
         ok &= Report("a result card's first frame", result, 4);
         return ok ? 0 : 1;
@@ -168,6 +191,12 @@ public static class BuyingBench
             Thread.Sleep(1);
         }
         return done();
+    }
+
+    static void Note(string what, List<double> ms)
+    {
+        ms.Sort();
+        Console.WriteLine($"  {what,-70} median {ms[ms.Count / 2],7:0.000} ms  p95 {ms[(int)(ms.Count * 0.95)],7:0.000} ms");
     }
 
     static bool Report(string what, List<double> ms, double bound)

@@ -12,7 +12,7 @@ namespace Lumvex.Benchmarks;
 /// </summary>
 public static class ScreensBench
 {
-    public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1;
+    public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1, PostBound = 16.7;
     public const double MemoryBoundMiB = 400, FlatShare = 0.05;
     static int Port = 5171;
 
@@ -50,7 +50,7 @@ public static class ScreensBench
         try
         {
             var stories = StoriesFolder();
-            string[] names = ["screens", "wardrobe", "models", "portal", "timeline", "snapshot"];
+            string[] names = ["screens", "wardrobe", "models", "portal", "timeline", "snapshot", "post"];
             var runs = new List<StoryRun>();
             foreach (var name in names)
             {
@@ -218,6 +218,16 @@ public static class ScreensBench
                         ok &= pass;
                         Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s), worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
                             $"{(pass ? "ok" : "OVER")}");
+                        break;
+                    }
+                    case "post":
+                    {
+                        // The stage's and the photo's PNGs are encoded on workers: each frame's own work stays under a frame.
+                        var worst = s.Frames.MaxBy(f => f.Step + f.Hand)!;
+                        var own = worst.Step + worst.Hand;
+                        var pass = own <= PostBound;
+                        ok &= pass;
+                        Console.WriteLine($"  post {s.Name} worst frame of our own {own:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}; its swap {worst.Swap:0.0}, frame {worst.Number}) bound {PostBound} ms {(pass ? "ok" : "OVER")}");
                         break;
                     }
                     case "snapshot":

@@ -54,7 +54,7 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(fi);
+                    if (!fi.IsDefined(typeof(NonClonedAttribute))) list.Add(fi);
             f = list.ToArray();
             FieldCache[t] = f;
             return f;
@@ -65,7 +65,6 @@ internal static class Cloner
     {
         foreach (var f in Fields(from.GetType()))
         {
-            if (f.IsDefined(typeof(NonClonedAttribute))) continue;
             var v = f.GetValue(from);
             f.SetValue(to, Remap(v, f.FieldType, map));
         }

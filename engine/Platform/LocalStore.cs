@@ -54,7 +54,11 @@ public sealed class LocalStore : IStore
         pending.Keys.Where(k => k.StartsWith(PendingPrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)
             .Select(k => ReadPending(pending.GetString(k))).OfType<StorePurchase>().ToList();
 
-    public async void Initialize()
+    // Started and left to run: a Task, not async void, so a caller's synchronization context never waits on the
+    // catalogue (a test host's does, and would hang when no frame completes the request).
+    public void Initialize() => _ = InitializeAsync();
+
+    async Task InitializeAsync()
     {
         if (IsInitialized || initializing) return;
         initializing = true;
@@ -90,10 +94,10 @@ public sealed class LocalStore : IStore
         if (!IsInitialized) Fail(StoreProduct.Unknown(name), PurchaseFailureReason.PurchasingUnavailable);
         else if (product == null) Fail(StoreProduct.Unknown(name), PurchaseFailureReason.ProductUnavailable);
         else if (sheet is { IsAlive: true }) Fail(product, PurchaseFailureReason.ExistingPurchasePending);
-        else sheet = StoreSheet.Show(product, () => Buy(product, accountToken), () => Fail(product, PurchaseFailureReason.UserCancelled));
+        else sheet = StoreSheet.Show(product, () => _ = Buy(product, accountToken), () => Fail(product, PurchaseFailureReason.UserCancelled));
     }
 
-    async void Buy(StoreProduct product, string accountToken)
+    async Task Buy(StoreProduct product, string accountToken)
     {
         string? receipt = null;
         try

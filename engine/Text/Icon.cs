@@ -66,6 +66,12 @@ public enum Icon
     LocalShipping = 0xE558,
     Loyalty = 0xE89A,
     AccountBalanceWallet = 0xE850,
+    AddAPhoto = 0xE439,
+    Face = 0xE87C,
+    Flip = 0xE3E8,
+    Download = 0xE2C4,
+    Smartphone = 0xE32C,
+    AccountCircle = 0xE853,
 }
 
 /// <summary>Helpers to put an <see cref="Icon"/> into a label's text.</summary>

@@ -1,6 +1,6 @@
 # The snapshot pictures from the home room: the camera chip has the avatar drawn into its three pictures (whole
-# body, upper body, face), written to the picture cache, then opens the outfit screen, a placeholder today:
-# no screen shows the three pictures to the user yet.
+# body, upper body, face), written to the picture cache, and offers them for posting; cancelled, it goes on to
+# the outfit feed, a placeholder today.
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -15,6 +15,9 @@ tap-text OK
 wait 0.5
 tap-name Snap
 wait-log snapshot: whole body, upper body and face made
+wait-text Snap your look
+wait 0.6
+tap-text Cancel
 wait-text OOTD View
 wait 1
 shot snap.png

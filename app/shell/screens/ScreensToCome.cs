@@ -10,10 +10,8 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "MyOutfitDiary View",
-        "Market View", "Gift View", "ItemGift View", "ItemShare View",
+        "Market View",
         "Blocklist View", "Point View",
-        "CodiShare View",
     ];
 
     public static void Register(Engine.Engine engine)

@@ -273,14 +273,15 @@ public sealed partial class MyRoomActivity
         var gear = RoomLook.Chip(root, SettingsButtonName, Icon.Settings, () => screen?.OnClickSetting());
         RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
 
-        // Left: the feed, studio, gift, diary and camera.
-        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 540));
+        // Left: the feed, studio, gift, diary and the two cameras (the first goes on to the new outfits).
+        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 648));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         RoomLook.Chip(side, "OOTD", Icon.Star, () => screen?.OnClickOOTD());
         RoomLook.Chip(side, "Studio", Icon.Storefront, () => screen?.OnClickStudio());
         var giftChip = RoomLook.Chip(side, "Gift", Icon.Redeem, () => screen?.OnClickGift());
         RoomLook.Chip(side, "Diary", Icon.Bookmark, () => screen?.OnClickOutfitDiary());
         RoomLook.Chip(side, "Snap", Icon.PhotoCamera, () => screen?.OnClickSnap());
+        RoomLook.Chip(side, "Camera", Icon.AddAPhoto, () => screen?.OnClickSnapshot());
 
         var messages = BuildMessages(root, () => screen);
 

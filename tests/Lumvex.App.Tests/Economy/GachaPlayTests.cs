@@ -1,3 +1,4 @@
+using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
 using Lumvex.App.Service;
@@ -78,6 +79,47 @@ public sealed class GachaPlayTests : IDisposable
         Assert.Equal("users/maker-1/face.png", page.sellerProfile!.path);
         Assert.True(page.playButton!.isOn);
         Assert.True(page.after!.GameObject.ActiveSelf);
+    }
+
+    /// <summary>Reloads over fewer, then more sets than rows made: each row shows its own set, the extras hide.</summary>
+    [Fact]
+    public void A_second_reload_shows_the_new_sets_sorted_and_leaves_no_row_of_the_old_ones()
+    {
+        var page = OpenBare(own2: 1);
+        page.OnToggleGachaRate();
+        var list = page.gachaItemsetScroller!;
+        var content = list.content!;
+
+        (string rarity, int own)[][] rounds =
+        [
+            [("N", 2), ("R", 0)],
+            [("N", 0), ("S", 1), ("N", 3), ("R", 0)],
+        ];
+        var id = 10;
+        foreach (var round in rounds)
+        {
+            var sets = round.Select(r => ItemSetData.WithCounts(Lumvex.Engine.Json.JsonValue.Parse(Set(id++, r.rarity, 301, r.own)))).ToList();
+            page.gachaDetail!.itemsetList.Clear();
+            page.gachaDetail.itemsetList.AddRange(sets);
+            page.Reload();
+            k.Step(2);
+
+            var rows = list.rows;
+            var shown = content.Children.Where(c => c.ActiveSelf).ToList();
+            Assert.Equal(rows.Select(r => r.GameObject), shown);
+            var expected = sets.OrderBy(s => s.rarity == "S" ? 0 : s.rarity == "R" ? 1 : 2).ToList();
+            Assert.Equal(expected.Select(s => s.rarity), rows.Select(r => r.data!.rarity));
+            Assert.Equal(rows.Select(r => "Set " + r.data!.setId), rows.Select(r => r.itemName!.Text));
+            Assert.Equal(rows.Select(r => r.data!.thumbnail_2x), rows.Select(r => r.thumbnail!.path));
+            Assert.Equal(rows.Select(r => r.data!.rarity == "S"), rows.Select(r => r.sTag!.ActiveSelf));
+            Assert.Equal(rows.Select(r => r.data!.rarity == "R"), rows.Select(r => r.rTag!.ActiveSelf));
+            Assert.Equal(rows.Select(r => r.data!.ownCount > 0), rows.Select(r => r.ownBox!.ActiveSelf));
+            Assert.Equal(rows.Select(r => r.data!.ownCount > 0), rows.Select(r => r.getTag!.ActiveSelf));
+            Assert.Equal(rows.Select(r => r.data!.ownCount.ToString()), rows.Select(r => r.ownCount!.Text));
+            Assert.All(rows, r => Assert.Contains(r.data!, sets));
+            // The rates stay as the toggle left them, on rows kept and rows made alike.
+            Assert.All(rows, r => Assert.True(r.rate!.GameObject.ActiveSelf));
+        }
     }
 
     [Fact]

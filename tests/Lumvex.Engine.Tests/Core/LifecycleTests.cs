@@ -141,6 +141,7 @@ public class LifecycleTests : IDisposable
         public GameObject? Child;
         public Holder? Peer;
         public Action? OnPing;
+        [NonCloned] public int Own;
         protected override void Awake() => SeenInAwake = Value;
         public void Ping() => Value++;
     }
@@ -179,6 +180,7 @@ public class LifecycleTests : IDisposable
         var b = child.AddComponent<Holder>();
         a.Value = 3; a.Child = child; a.Peer = b;
         a.OnPing = b.Ping;
+        a.Own = 7;
         child.SetActive(false);
 
         var copy = GameObject.Instantiate(root);
@@ -186,6 +188,9 @@ public class LifecycleTests : IDisposable
         var cchild = copy.GetChild(0);
         Assert.Equal(3, ca.Value);
         Assert.Equal(3, ca.SeenInAwake);
+        // A field marked not to be cloned starts at its default, on every copy.
+        Assert.Equal(0, ca.Own);
+        Assert.Equal(0, GameObject.Instantiate(root).GetComponent<Holder>()!.Own);
         Assert.Same(cchild, ca.Child);
         Assert.Same(cchild.GetComponentInChildren<Holder>(true), ca.Peer);
         Assert.False(cchild.ActiveSelf);

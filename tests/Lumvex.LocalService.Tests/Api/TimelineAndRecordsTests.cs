@@ -10,7 +10,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
     private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
 
     [Fact]
-    public async Task The_seeded_timeline_holds_about_170_entries_of_the_five_kinds_with_every_key()
+    public async Task The_seeded_timeline_holds_about_200_entries_of_the_five_kinds_with_every_key()
     {
         var viewer = await service.CreateUserAsync();
         var entries = new List<JsonObject>();
@@ -21,7 +21,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
             entries.AddRange(list);
             if (Int(reply, "count") < 30) break;
         }
-        Assert.InRange(entries.Count, 100, 176);
+        Assert.InRange(entries.Count, 150, 240);
         Assert.Equal(["coordination", "gacha", "itemset", "market", "post"], entries.Select(e => e["content_type"]!.GetValue<string>()).Distinct().Order());
         string[] keys = ["timeline_id", "content_type", "content_id", "content", "itemset_name", "studio_name", "avatar_image_path",
             "background_image_path", "thumbnail_path", "subcategory", "sale_option", "gacha_image_type", "like_count", "did_like",

@@ -84,7 +84,7 @@ public class TranslateAndShareTests(LocalServiceFixture service) : IClassFixture
     [InlineData("snap/1x")]
     [InlineData("snap/-1")]
     [InlineData("item/1")]
-    [InlineData("studio/1")]
+    [InlineData("studio/99999")]
     public async Task Unknown_records_get_a_not_found_page(string path)
     {
         using var page = await service.Client.GetAsync(path);

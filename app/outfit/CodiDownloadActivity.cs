@@ -1,0 +1,62 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>
+/// Shown after an outfit was posted: the last snapshot over the outfit's background, its link with copy and
+/// share, and the photo screen for a profile picture or a phone wallpaper.
+/// </summary>
+public sealed class CodiDownloadActivity : ShareActivity
+{
+    public const string ScreenName = "CodiDownload View";
+    public const string PhotoScreen = "Photo View";
+    public const float FadeTime = 0.3f;
+    public static readonly Vector2 ProfileSize = new(600, 600);
+    public static readonly Vector2 PhoneSize = new(600, 1067);
+
+    public WebImage? back;
+    public Image? front;
+    [NonCloned] public CodiData? codiData;
+
+    protected override void Awake() => type = "Codi";
+
+    public override void OnSetBundle()
+    {
+        codiData = GetBundleObject<CodiData>("codi");
+        if (codiData == null)
+        {
+            Log.Error(ScreenName + ": no outfit in the bundle");
+            return;
+        }
+        ShareLook.LoadBack(back, codiData.backgroundImagePath);
+        // The picture just taken, not the service's copy, which may not have arrived yet.
+        CachedPicture.Show(front, Snapshot.PathOf(Snapshot.WholeBody));
+        if (url != null) url.Text = CodiShareActivity.LinkOf(codiData.contentId);
+    }
+
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+
+    public void OnClickProfile() => ActivityManager.Push(PhotoScreen, new Dictionary<string, object?> { ["size"] = ProfileSize });
+
+    public void OnClickPhone() => ActivityManager.Push(PhotoScreen, new Dictionary<string, object?> { ["size"] = PhoneSize });
+
+    internal static GameObject BuildTemplate()
+    {
+        var s = ShareLook.Build(ScreenName, "CodiDownloadView.004", "CodiDownloadView.001", 500, true);
+        var (back, front) = ShareLook.OutfitPicture(s.stage);
+        var screen = s.root.AddComponent<CodiDownloadActivity>(a =>
+        {
+            a.name = Look.T("CodiDownloadView.000");
+            a.url = s.url;
+            a.back = back;
+            a.front = front;
+        });
+        s.Wire(screen);
+        s.profile!.Clicked += screen.OnClickProfile;
+        s.phone!.Clicked += screen.OnClickPhone;
+        return s.root;
+    }
+}

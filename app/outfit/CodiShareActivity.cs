@@ -1,0 +1,57 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Web;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>An outfit's share screen: its pictures, its link, copy and share.</summary>
+public sealed class CodiShareActivity : ShareActivity
+{
+    public const string ScreenName = "CodiShare View";
+    public const float FadeTime = 0.3f;
+
+    public WebImage? back;
+    public WebImage? front;
+    [NonCloned] public CodiData? codiData;
+
+    protected override void Awake() => type = "Codi";
+
+    public override void OnSetBundle()
+    {
+        codiData = GetBundleObject<CodiData>("codi");
+        if (codiData == null)
+        {
+            Log.Error(ScreenName + ": no outfit in the bundle");
+            return;
+        }
+        ShareLook.LoadBack(back, codiData.backgroundImagePath);
+        if (front != null)
+        {
+            front.path = codiData.avatarImagePath ?? "";
+            var f = front;
+            _ = f.Reload(() => f.preserveAspect = true);
+        }
+        if (url != null) url.Text = LinkOf(codiData.contentId);
+    }
+
+    public static string LinkOf(int codiId) => string.Format(CultureInfo.InvariantCulture, Link.codi, codiId);
+
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+
+    internal static GameObject BuildTemplate()
+    {
+        var s = ShareLook.Build(ScreenName, "CodiShareView.001", "CodiShareView.002", 560, false);
+        var (back, front) = ShareLook.OutfitPicture(s.stage);
+        var frontWeb = front.GameObject.AddComponent<WebImage>();
+        var screen = s.root.AddComponent<CodiShareActivity>(a =>
+        {
+            a.name = Look.T("CodiShareView.000");
+            a.url = s.url;
+            a.back = back;
+            a.front = frontWeb;
+        });
+        s.Wire(screen);
+        return s.root;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Lumvex.App.Avatar;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Web;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>An item set's share screen: its 2x thumbnail, its link, copy and share.</summary>
+public sealed class ItemShareActivity : ShareActivity
+{
+    public const string ScreenName = "ItemShare View";
+    public const float FadeTime = 0.3f;
+
+    public WebImage? item;
+    [NonCloned] public MstItemSet? itemset;
+
+    protected override void Awake() => type = "Item";
+
+    public override void OnSetBundle()
+    {
+        itemset = GetBundleObject<MstItemSet>("itemset");
+        if (itemset == null)
+        {
+            Log.Error(ScreenName + ": no item set in the bundle");
+            return;
+        }
+        if (item != null)
+        {
+            item.path = itemset.thumbnail_2x ?? "";
+            var i = item;
+            _ = i.Reload(() => i.preserveAspect = true);
+        }
+        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, itemset.setId);
+    }
+
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+
+    internal static GameObject BuildTemplate()
+    {
+        var s = ShareLook.Build(ScreenName, "ItemShareView.001", "ItemShareView.002", 560, false);
+        var itemGo = Look.Node(s.stage, "item", Anchor.Centre, Vector2.Zero, new Vector2(420, 480));
+        itemGo.AddComponent<Image>(i =>
+        {
+            i.RaycastTarget = false;
+            i.Color = Color.Clear;
+        });
+        var item = itemGo.AddComponent<WebImage>();
+        var screen = s.root.AddComponent<ItemShareActivity>(a =>
+        {
+            a.name = Look.T("ItemShareView.000");
+            a.url = s.url;
+            a.item = item;
+        });
+        s.Wire(screen);
+        return s.root;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Lumvex.App.Avatar;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>
+/// One user's outfits, two a row, with the totals of outfits, likes and sales. The own diary starts with a
+/// new-snapshot slot that photographs the current look and posts it.
+/// </summary>
+public sealed partial class MyOutfitDiaryActivity : Activity
+{
+    public const string ScreenName = "MyOutfitDiary View";
+    public const string CodiScreen = "Codi View";
+    public const float FadeTime = 0.3f;
+    /// <summary>The width of a cell's background picture.</summary>
+    public const float BackWidth = 289;
+
+    [NonCloned] public User? user;
+    public OutfitGridScrollerController? outfitScrollerController;
+    public Label? snapCount, likeCount, soldCount;
+    public GameObject? mySnaps, snapBook;
+    public Label? snapBookName;
+
+    public bool IsOwn => user != null && user.mid == App.account?.mid;
+
+    protected override void Awake()
+    {
+        if (outfitScrollerController != null) outfitScrollerController.OnClickCellEvent = OnClickCell;
+    }
+
+    public override void OnSetBundle()
+    {
+        user = GetBundleObject<User>("user");
+        if (user == null) Log.Error(ScreenName + ": no user in the bundle");
+        mySnaps?.SetActive(IsOwn);
+        snapBook?.SetActive(!IsOwn);
+        if (snapBookName != null) snapBookName.Text = StringManager.GetStringFormat("MyOutfitDiaryView.002", user?.nickname ?? "");
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Reload(() => Fader.FadeIn(FadeTime, callback));
+        GetInfo();
+    }
+
+    public override void SetHide(Action? callback) => callback?.Invoke();
+
+    /// <summary>Stays in view under the download screen the snapshot flow opens; hides under any other.</summary>
+    public override void OnBackground(Activity? next)
+    {
+        if (next is CodiDownloadActivity) return;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Starts the grid again with its first page; the own diary's page leads with the new-snapshot slot.</summary>
+    public void Reload(Action? callback)
+    {
+        var grid = outfitScrollerController;
+        if (grid == null || user == null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var mid = user.mid ?? "";
+        grid.Init((onPage, onFailed) => new CodiListGetter(this, grid, mid).Call(onPage, onFailed));
+        new CodiListGetter(this, grid, mid).Call(page =>
+        {
+            if (IsOwn) page.Insert(0, null!);
+            grid.AddRange(page);
+            callback?.Invoke();
+        }, () =>
+        {
+            // The slot stays reachable when the first page fails: the own diary can still post.
+            if (IsOwn) grid.AddRange([null!]);
+            callback?.Invoke();
+        });
+    }
+
+    public void GetInfo()
+    {
+        if (user == null) return;
+        StartTask(new ReqGetCodiStat { hostMid = user.mid }.Post<ResGetCodiStat>(res =>
+        {
+            if (snapCount != null) snapCount.Text = Grouped(res.codiCount);
+            if (likeCount != null) likeCount.Text = Grouped(res.likeCount);
+            if (soldCount != null) soldCount.Text = Grouped(res.soldCount);
+        }, e => ToastManager.MakeToast(e ?? "")));
+    }
+
+    public static string Grouped(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+
+    public void OnClickCell(CodiData? content)
+    {
+        if (content == null)
+        {
+            if (!IsOwn || user == null) return;
+            var model = MyModelManager.manager.GetModel(user.modelId);
+            new SnapshotHelper { runner = this, model = model }.Action(() => Reload(null));
+            return;
+        }
+        if (content.deleted) return;
+        var list = outfitScrollerController?.datas.Select(d => (Content)d).ToList() ?? [];
+        var screen = ActivityManager.Push(CodiScreen, new Dictionary<string, object?> { ["content"] = content, ["content_list"] = list });
+        if (screen != null) screen.OnClose += _ => outfitScrollerController?.Refresh();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>The diary's grid: two outfits a row, 600 high; an absent record is the new-snapshot slot at the front.</summary>
+public sealed class OutfitGridScrollerController : CommonScrollController<RowMyOutfitCellView, CodiData, int>
+{
+    public const int PerRow = 2;
+    public const float RowHeight = 600;
+
+    [NonCloned] public Action<CodiData?>? OnClickCellEvent;
+
+    protected override void Awake()
+    {
+        numberOfCellsPerRow = PerRow;
+        base.Awake();
+    }
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var row = list.GetCellView(cellViewTemplate!);
+        row.ClickCellEvent = c => OnClickCellEvent?.Invoke(c);
+        row.SetData(datas, dataIndex * PerRow);
+        return row;
+    }
+
+    public override void CellViewWillRecycle(RowMyOutfitCellView cell) => cell.WillRecycle();
+
+    /// <summary>Drops the records marked deleted (the absent slot stays) and redraws at the same place.</summary>
+    public new void Reload()
+    {
+        datas.RemoveAll(d => d != null && d.deleted);
+        var at = scroller?.NormalizedScrollPosition ?? 0;
+        scroller?.ReloadData(at);
+    }
+}
+
+/// <summary>One row of the diary: the records at 2r and 2r + 1.</summary>
+public sealed class RowMyOutfitCellView : CellView
+{
+    public MyOutfitCellView[] itemCellViews = [];
+    [NonCloned] public Action<CodiData?>? ClickCellEvent;
+
+    public void SetData(List<CodiData> list, int startingIndex)
+    {
+        for (var i = 0; i < itemCellViews.Length; i++)
+        {
+            var index = startingIndex + i;
+            itemCellViews[i].row = this;
+            itemCellViews[i].SetData(index, index < list.Count ? list[index] : null);
+        }
+    }
+
+    public override void RefreshCellView()
+    {
+        foreach (var c in itemCellViews) c.RefreshCellView();
+    }
+
+    public void WillRecycle()
+    {
+        foreach (var c in itemCellViews) c.WillRecycle();
+    }
+}
+
+/// <summary>One outfit of the diary, the new-snapshot slot, or the notice of a hidden outfit.</summary>
+public sealed class MyOutfitCellView : Component
+{
+    public GameObject? normal, block, empty, deleted;
+    [NonCloned] public CodiData? data;
+    [NonCloned] public int index;
+    [NonCloned] public RowMyOutfitCellView? row;
+    public WebImage? bg, avatar;
+    public Label? message, time, sold, likeCount, commentCount;
+    public GameObject? soldTag;
+    public GameObject[] tapeArray = [];
+
+    public static bool IsHidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.manager.IsReported(d);
+
+    public void SetData(int index, CodiData? data)
+    {
+        this.index = index;
+        this.data = data;
+        normal?.SetActive(false);
+        block?.SetActive(false);
+        empty?.SetActive(false);
+        deleted?.SetActive(false);
+        if (data == null)
+        {
+            GameObject.SetActive(index == 0);
+            empty?.SetActive(index == 0);
+            return;
+        }
+        GameObject.SetActive(true);
+        if (IsHidden(data))
+        {
+            block?.SetActive(true);
+            return;
+        }
+        normal?.SetActive(true);
+        if (avatar != null)
+        {
+            avatar.path = data.avatarImagePath ?? "";
+            var a = avatar;
+            _ = a.Reload(() => a.preserveAspect = true);
+        }
+        if (bg != null)
+        {
+            bg.path = data.backgroundImagePath ?? "";
+            var b = bg;
+            _ = b.Reload(() =>
+            {
+                b.ResizeWidth(MyOutfitDiaryActivity.BackWidth);
+                b.preserveAspect = true;
+            });
+        }
+        ShowMessage();
+        if (time != null) time.Text = DateUtil.ToAgoString(data.createdAt);
+        soldTag?.SetActive(data.soldCount > 0);
+        if (sold != null) sold.Text = data.soldCount.ToString(CultureInfo.InvariantCulture);
+        if (commentCount != null) commentCount.Text = MyOutfitDiaryActivity.Grouped(data.commentCount);
+        if (likeCount != null) likeCount.Text = MyOutfitDiaryActivity.Grouped(data.likeCount);
+        foreach (var t in tapeArray) t.SetActive(false);
+        if (tapeArray.Length > 0) tapeArray[Random.Shared.Next(tapeArray.Length)].SetActive(true);
+        deleted?.SetActive(data.deleted);
+    }
+
+    void ShowMessage()
+    {
+        if (message == null || data == null) return;
+        var text = data.content ?? "";
+        var cut = text.IndexOf('\n');
+        message.SetTextWithEllipsis(cut >= 0 ? text[..cut] : text, "...", 3);
+    }
+
+    public void RefreshCellView()
+    {
+        if (data == null) return;
+        if (IsHidden(data))
+        {
+            normal?.SetActive(false);
+            block?.SetActive(true);
+            return;
+        }
+        normal?.SetActive(true);
+        block?.SetActive(false);
+        ShowMessage();
+        if (likeCount != null) likeCount.Text = MyOutfitDiaryActivity.Grouped(data.likeCount);
+        if (commentCount != null) commentCount.Text = MyOutfitDiaryActivity.Grouped(data.commentCount);
+        deleted?.SetActive(data.deleted);
+    }
+
+    public void WillRecycle()
+    {
+        bg?.Stop();
+        avatar?.Stop();
+    }
+
+    public void OnClick()
+    {
+        if (data == null && index != 0) return;
+        row?.ClickCellEvent?.Invoke(data);
+    }
+}

@@ -1,0 +1,134 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Outfit;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Platform;
+
+namespace Lumvex.App.Tests.Outfit;
+
+/// <summary>The outfit and item share screens, the share-or-gift offer, the stages' sizes and the photo frame.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class ShareScreenTests : IDisposable
+{
+    readonly ShareRig r = new();
+
+    public void Dispose() => r.Dispose();
+
+    [Theory]
+    [InlineData(CodiShareActivity.ScreenName, "codi", "snap/123", "copy_codi", "share_codi")]
+    [InlineData(CodiDownloadActivity.ScreenName, "codi", "snap/123", "copy_codi", "share_codi")]
+    [InlineData(ItemShareActivity.ScreenName, "itemset", "item/123", "copy_item", "share_item")]
+    public void Each_share_screen_fades_in_on_the_canvas_shows_its_link_copies_exactly_it_and_shares_it(string name, string key, string path, string copy, string share)
+    {
+        var clipboard = Device.Clipboard;
+        var analytics = Lumvex.App.Shell.AppSdk.Analytics;
+        var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
+        Device.Clipboard = new MemoryClipboard();
+        Lumvex.App.Shell.AppSdk.Analytics = events;
+        try
+        {
+            var shared = new List<string>();
+            ShareSheet.Share = (link, _) => shared.Add(link);
+            object record = key == "codi"
+                ? new CodiData { contentId = 123, avatarImagePath = "coordinations/123/avatar.png" }
+                : new ItemSetData { contentId = 123, thumbnail_1x = "itemset/1x/123.png" };
+            var screen = (ShareActivity)ActivityManager.Push(name, new() { [key] = record })!;
+            r.Seconds(0.5f);
+            Assert.Equal(-750f, screen.Rect.AnchoredPosition.X);
+            Assert.EndsWith("/" + path, screen.url!.Text);
+
+            screen.OnClickCopy();
+            Assert.Equal(screen.url.Text, Device.GetClipboard());
+            screen.OnClickShare();
+            Assert.Equal([screen.url.Text], shared);
+            Assert.Equal([$"event {copy}", $"event {share}"], events.Calls.Where(c => c.StartsWith("event copy", StringComparison.Ordinal) || c.StartsWith("event share", StringComparison.Ordinal)));
+            if (screen is ItemShareActivity item) Assert.Equal("itemset/2x/123.png", item.item!.path);
+        }
+        finally
+        {
+            Device.Clipboard = clipboard;
+            Lumvex.App.Shell.AppSdk.Analytics = analytics;
+        }
+    }
+
+    [Fact]
+    public void The_share_offer_pops_open_ignores_the_back_key_and_cover_and_shares_through_the_item_screen()
+    {
+        var set = new ItemSetData { contentId = 6000010, thumbnail_1x = "itemset/1x/6000010.png" };
+        var done = 0;
+        var dlg = DialogItemShare.Show(set, () => done++);
+        Assert.Equal(0f, dlg.Rect.LocalScale.X);
+        r.Seconds(0.4f);
+        Assert.Equal(1f, dlg.Rect.LocalScale.X, 3);
+        DialogManager.OnBackPressed();
+        DialogManager.OnClickCover();
+        r.Seconds(0.4f);
+        Assert.Same(dlg, DialogManager.Top);
+
+        dlg.OnClickShare();
+        r.Until(() => ActivityManager.GetActivity() is ItemShareActivity && DialogManager.Count == 0, "the item share screen");
+        var screen = (ItemShareActivity)ActivityManager.GetActivity()!;
+        Assert.Same(set, screen.itemset);
+        Assert.EndsWith("/item/6000010", screen.url!.Text);
+        Assert.Equal(0, done);
+        screen.OnClickClose();
+        r.Until(() => done == 1, "called back when the screen closed");
+
+        DialogItemShare.Show(set, () => done++).OnClickSkip();
+        Assert.Equal(2, done);
+        r.Until(() => DialogManager.Count == 0, "skip closed the offer");
+    }
+
+    [Theory]
+    [InlineData(1152, 1800, 576, 900)]
+    [InlineData(288, 450, 576, 900)]
+    public void The_outfit_stage_shows_the_background_576_wide(float w, float h, float sw, float sh) =>
+        Assert.Equal(new System.Numerics.Vector2(sw, sh), CodiStage.BackSize(new(w, h)));
+
+    [Theory]
+    [InlineData(800, 1000, 400, 500)]
+    [InlineData(640, 500, 500, 500)]
+    [InlineData(300, 200, 500, 500)]
+    public void The_item_stage_brings_a_taller_thumbnail_to_500_high_and_leaves_a_lower_one(float w, float h, float sw, float sh) =>
+        Assert.Equal(new System.Numerics.Vector2(sw, sh), ItemStage.FrontSize(new(w, h), new(500, 500)));
+
+    [Theory]
+    [InlineData(600, 600, 616, 616)]
+    [InlineData(600, 1067, 616, 1083)]
+    public void The_photo_screens_opening_takes_the_size_and_its_frame_and_marker_16_more(float w, float h, float fw, float fh)
+    {
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
+        photo.OnSetBundle();
+        Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(fw, fh), photo.frame!.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(fw, fh), photo.focus!.SizeDelta);
+    }
+
+    [Theory]
+    [InlineData("mirror mirror", 1f)]
+    [InlineData("mirror", -1f)]
+    [InlineData("mirror reset", 1f)]
+    [InlineData("mirror drag reset", 1f)]
+    public void Mirror_flips_the_avatar_and_reset_puts_the_avatar_and_the_dragged_room_back(string steps, float scaleX)
+    {
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "mirror") photo.OnClickReverse();
+            if (step == "reset") photo.OnClickReset();
+            if (step == "drag")
+            {
+                photo.gesture!.AnchoredPosition = new System.Numerics.Vector2(40, -70);
+                photo.gesture.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1);
+            }
+        }
+        Assert.Equal(scaleX, photo.room!.avatarRoot!.Rect.LocalScale.X);
+        if (steps.EndsWith("reset", StringComparison.Ordinal))
+        {
+            Assert.Equal(System.Numerics.Vector2.Zero, photo.gesture!.AnchoredPosition);
+            Assert.Equal(1f, photo.gesture.LocalScale.X);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
+using Lumvex.App.Tests.Avatar;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+using Lumvex.Engine.Net;
+
+namespace Lumvex.App.Tests.Outfit;
+
+/// <summary>The stages' and the photo screen's real read-backs under a display (xvfb-run in CI), against a scripted service.</summary>
+[Collection(SnapshotWindowCollection.Name)]
+public class ShareWindowTests
+{
+    sealed class Rig : IDisposable
+    {
+        public readonly WindowHost Host;
+        public readonly FakeServer Server = new();
+        public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-sharewin-" + Guid.NewGuid().ToString("N"));
+        readonly Func<string> folder = Snapshot.Folder;
+        int frame;
+
+        public Rig()
+        {
+            App.ResetState();
+            Host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
+            Host.Open();
+            App.canvasSize = new System.Numerics.Vector2(750, 1334);
+            ShellTemplates.Register(Host.Engine);
+            AvatarTemplates.Register(Host.Engine);
+            OutfitTemplates.Register(Host.Engine);
+            NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
+            NetworkManager.Http = new HttpService(Server);
+            AppSettings.Store = new MemoryPrefs();
+            App.account = new Account(AppSettings.Store);
+            App.account.SaveToken("me", "token");
+            Snapshot.Folder = () => Snaps;
+            Directory.CreateDirectory(Snaps);
+            var whole = new Texture(120, 300);
+            for (var y = 0; y < 300; y++)
+                for (var x = 0; x < 120; x++) whole.SetPixel(x, y, new Lumvex.Engine.Core.Color32(255, 111, 156, 255));
+            whole.Apply();
+            File.WriteAllBytes(Path.Combine(Snaps, Snapshot.WholeBody), whole.EncodeToPng());
+        }
+
+        public void StepUntil(Func<bool> done, string what)
+        {
+            var end = DateTime.UtcNow.AddSeconds(30);
+            while (!done() && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
+            Assert.True(done(), what);
+        }
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++) Host.StepFrame(++frame, frameTime: 1f / 60f);
+        }
+
+        public List<Seen> To(string path) => [.. Server.Seen.Where(s => s.Uri.AbsolutePath.EndsWith("/" + path, StringComparison.Ordinal))];
+
+        public void Dispose()
+        {
+            Snapshot.Folder = folder;
+            ShareSheet.Reset();
+            NetworkManager.Http = null!;
+            NetworkManager.SetUrl(null, null);
+            Host.Dispose();
+            App.ResetState();
+            try { Directory.Delete(Snaps, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Each_stage_sends_a_1024_square_with_its_id_first_and_goes_inactive_only_after_a_good_upload()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig();
+        rig.Host.Engine.Templates.Instantiate(CodiStage.TemplatePath);
+        rig.Host.Engine.Templates.Instantiate(ItemStage.TemplatePath);
+        var codi = CodiStage.manager!;
+        var item = ItemStage.manager!;
+        Assert.False(codi.GameObject.ActiveSelf);
+        Assert.False(item.GameObject.ActiveSelf);
+
+        rig.Server.Reply("""{"code":200}""");
+        CodiStage.SetCodi(123, null);
+        Assert.True(codi.IsBusy);
+        rig.StepUntil(() => !codi.IsBusy, "the outfit stage finished");
+        var sent = rig.To("social/coordination/image").Single();
+        var parts = Multipart.Parse(sent);
+        Assert.Equal(["data", "image"], parts.Select(p => p.Name));
+        Assert.Equal("""{"coordination_id":123}""", System.Text.Encoding.UTF8.GetString(parts[0].Data));
+        var picture = Texture.FromImage(parts[1].Data);
+        Assert.Equal((ShareStage.Side, ShareStage.Side), (picture.Width, picture.Height));
+        // The avatar stands in the middle over the backdrop.
+        var middle = picture.GetPixel(512, 512);
+        Assert.True(middle.R > 200 && middle.G < 160, $"middle {middle}");
+
+        // A refused upload leaves the stage up.
+        rig.Server.Reply("""{"code":1006,"status":"no"}""");
+        CodiStage.SetCodi(124, null);
+        rig.StepUntil(() => rig.To("social/coordination/image").Count == 2, "the second upload");
+        rig.Frames(10);
+        Assert.True(codi.IsBusy);
+
+        ItemStage.SetItem(new ItemSetData { contentId = 6000010, thumbnail_1x = "itemset/1x/6000010.png" });
+        rig.StepUntil(() => rig.To("social/itemset/image").Count == 1 && !item.IsBusy, "the item stage finished");
+        var itemParts = Multipart.Parse(rig.To("social/itemset/image")[0]);
+        Assert.Equal("""{"itemset_id":6000010}""", System.Text.Encoding.UTF8.GetString(itemParts[0].Data));
+        var itemPicture = Texture.FromImage(itemParts[1].Data);
+        Assert.Equal((ShareStage.Side, ShareStage.Side), (itemPicture.Width, itemPicture.Height));
+    }
+
+    [Fact]
+    public void The_photo_shares_the_opening_clipped_to_the_screen_under_a_new_name_each_time_and_nothing_when_it_is_off_screen()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig();
+        var shared = new List<(byte[] Png, string Name, string Subject, string Message)>();
+        ShareSheet.ShareImage = (png, name, subject, message) => shared.Add((png, name, subject, message));
+        var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.ScreenName, new() { ["size"] = new System.Numerics.Vector2(600, 600) })!;
+        rig.Frames(40);
+
+        var whole = photo.HoleOnScreen();
+        // 600 canvas units of a 750-wide canvas in a 450-pixel window.
+        Assert.Equal(360, whole.Width, 1);
+        Assert.Equal(360, whole.Height, 1);
+        photo.OnClickDownload();
+        rig.StepUntil(() => shared.Count == 1, "the first picture");
+        rig.Frames(2);
+        photo.OnClickDownload();
+        rig.StepUntil(() => shared.Count == 2, "the second picture");
+        Assert.NotEqual(shared[0].Name, shared[1].Name);
+        Assert.All(shared, s => Assert.Matches("^Lumvex_[0-9]+\\.png$", s.Name));
+        Assert.All(shared, s => Assert.Equal(("", ""), (s.Subject, s.Message)));
+        var first = Texture.FromImage(shared[0].Png);
+        Assert.Equal((360, 360), (first.Width, first.Height));
+
+        // Near the top edge only the part on screen is read.
+        photo.frame!.Position = new System.Numerics.Vector3(225, 790, 0);
+        rig.Frames(2);
+        var clipped = photo.HoleOnScreen();
+        Assert.Equal(800, clipped.Y + clipped.Height, 1);
+        Assert.InRange(clipped.Height, 170, 190);
+        photo.OnClickDownload();
+        rig.StepUntil(() => shared.Count == 3, "the clipped picture");
+        Assert.Equal((360, (int)clipped.Height), (Texture.FromImage(shared[2].Png).Width, Texture.FromImage(shared[2].Png).Height));
+
+        photo.frame.Position = new System.Numerics.Vector3(225, 2000, 0);
+        rig.Frames(2);
+        Assert.Equal(0, photo.HoleOnScreen().Width);
+        photo.OnClickDownload();
+        rig.Frames(10);
+        Assert.Equal(3, shared.Count);
+    }
+}

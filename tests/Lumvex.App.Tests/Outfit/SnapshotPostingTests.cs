@@ -1,0 +1,162 @@
+using System.Text;
+using Lumvex.App.Avatar;
+using Lumvex.App.Outfit;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Json;
+using Lumvex.Engine.Media;
+using Lumvex.TestSupport;
+
+namespace Lumvex.App.Tests.Outfit;
+
+/// <summary>The snapshot-and-post flow headless against the local service, with a stand-in renderer.</summary>
+[Collection(ServiceCollection.Name)]
+public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
+{
+    const string Write = "coordination/write", Profile = "inventory/set_choice_profile";
+    readonly OutfitRig r = new(service);
+    int called;
+
+    public void Dispose() => r.Dispose();
+
+    DialogSnapshot Start(Model? model = null)
+    {
+        new SnapshotHelper { runner = r.H.Runner, model = model ?? r.Model }.Action(() => called++);
+        r.Until(() => DialogManager.Top is DialogSnapshot, "the snapshot dialog");
+        r.H.Host.Step(30);
+        return r.Top<DialogSnapshot>();
+    }
+
+    static void Choose(DialogSnapshot dlg, string text, bool timeline, bool profile)
+    {
+        dlg.message!.Text = text;
+        dlg.checkTimeline!.IsOn = timeline;
+        dlg.checkProfile!.IsOn = profile;
+    }
+
+    string[] Sent => [.. r.Http.Api(Write, Profile).Select(s => KeepingHandler.PathOf(s.Uri))];
+
+    static JsonValue Data(Seen s) => JsonValue.Parse(Encoding.UTF8.GetString(Multipart.Parse(s).Single(p => p.Name == "data").Data));
+
+    [Theory]
+    [InlineData(false, false, "", new string[0])]
+    [InlineData(false, true, "", new[] { Profile })]
+    [InlineData(true, false, "  Picnic  day \n", new[] { Write })]
+    [InlineData(true, true, "", new[] { Write, Profile })]
+    public void OK_sends_what_the_toggles_chose_in_order_and_only_an_outfit_leads_to_the_download_screen(bool timeline, bool profile, string text, string[] paths)
+    {
+        var dlg = Start();
+        Choose(dlg, text, timeline, profile);
+        r.H.Host.Step(3);
+        Assert.Equal(timeline || profile, dlg.ok!.isOn);
+
+        dlg.OnClickOk();
+        r.Until(() => called == 1, "the sending ended");
+        Assert.Equal(paths, Sent);
+        if (timeline) Assert.Equal(text, Data(r.Http.Api(Write).Single())["content"].AsString);
+        if (profile)
+        {
+            var parts = Multipart.Parse(r.Http.Api(Profile).Single());
+            Assert.Equal(["data", "face_image", "upper_body_image", "whole_body_image"], parts.Select(p => p.Name));
+            Assert.Equal(OutfitRig.Widths, parts.Skip(1).Select(p => Texture.FromImage(p.Data).Width));
+        }
+        r.Until(() => !Loader.IsOn || !timeline, "the veil went");
+
+        if (!timeline)
+        {
+            r.Until(() => DialogManager.Count == 0, "the dialog closed");
+            r.H.Host.Step(60);
+            Assert.IsNotType<CodiDownloadActivity>(ActivityManager.GetActivity());
+            return;
+        }
+        r.Until(() => DialogManager.Top is DialogOk, "the outfit message");
+        var message = r.Top<DialogOk>();
+        Assert.Equal(StringManager.GetString("message.oncodi"), message.message);
+        Assert.DoesNotContain(DialogManager.Instance.stack, d => d is DialogSnapshot);
+        Assert.Null(ActivityManager.GetActivity() as CodiDownloadActivity);
+        message.OnClickOk();
+        r.Until(() => ActivityManager.GetActivity() is CodiDownloadActivity, "the download screen");
+        var screen = (CodiDownloadActivity)ActivityManager.GetActivity()!;
+        Assert.EndsWith("snap/" + screen.codiData!.contentId, screen.url!.Text);
+        Assert.Equal(text, screen.codiData.content);
+        Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void A_failed_write_ends_the_sending_with_a_toast_and_keeps_the_dialog_for_a_retry()
+    {
+        var dlg = Start();
+        Choose(dlg, "again", true, false);
+        r.Http.Fail.Add(Write);
+        dlg.OnClickOk();
+        r.Until(() => r.Toasts.Length > 0 && !dlg.sending, "the failure");
+        r.Until(() => !Loader.IsOn, "the veil went");
+        Assert.Equal(0, called);
+        Assert.Same(dlg, DialogManager.Top);
+
+        dlg.OnClickOk();
+        r.Until(() => called == 1, "the retry ended");
+        Assert.Equal([Write, Write], Sent);
+        r.Until(() => DialogManager.Top is DialogOk, "the outfit message after the retry");
+    }
+
+    [Fact]
+    public void A_failed_profile_upload_after_a_written_outfit_still_hands_the_outfit_on()
+    {
+        var dlg = Start();
+        Choose(dlg, "both", true, true);
+        r.Http.Fail.Add(Profile);
+        dlg.OnClickOk();
+        r.Until(() => called == 1, "the sending ended");
+        Assert.Equal([Write, Profile], Sent);
+        Assert.NotEmpty(r.Toasts);
+        r.Until(() => DialogManager.Top is DialogOk, "the outfit message");
+    }
+
+    [Fact]
+    public void A_render_that_made_no_pictures_shows_a_toast_and_calls_back_without_a_dialog()
+    {
+        r.RenderWritesPictures = false;
+        new SnapshotHelper { runner = r.H.Runner, model = r.Model }.Action(() => called++);
+        r.H.Host.Step(5);
+        Assert.Equal(1, called);
+        Assert.Equal([StringManager.GetString("DialogSnapshot.008")], r.Toasts);
+        Assert.Equal(0, DialogManager.Count);
+    }
+
+    [Fact]
+    public void Cancel_calls_back_and_closes_while_the_back_key_and_the_cover_do_nothing()
+    {
+        var dlg = Start();
+        DialogManager.OnBackPressed();
+        DialogManager.OnClickCover();
+        r.H.Host.Step(30);
+        Assert.Same(dlg, DialogManager.Top);
+        Assert.Equal(0, called);
+
+        dlg.OnClickCancel();
+        Assert.Equal(1, called);
+        r.Until(() => DialogManager.Count == 0, "the dialog closed");
+        Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void The_first_of_two_worn_backgrounds_is_sent()
+    {
+        var model = r.Model;
+        var background = new SubCategoryData { no = 501 };
+        model.wearingList = new WearingList([
+            new ItemSetData { contentId = 502001, subCategory = new SubCategoryData { no = 502 } },
+            new ItemSetData { contentId = 500007, subCategory = background },
+            new ItemSetData { contentId = 500003, subCategory = background },
+        ]);
+        var dlg = Start(model);
+        Choose(dlg, "", true, false);
+        dlg.OnClickOk();
+        r.Until(() => r.Http.Api(Write).Count == 1 && !dlg.sending || called == 1, "the write went");
+        Assert.Equal(500007, Data(r.Http.Api(Write).Single())["background_itemset_id"].AsInt);
+    }
+}

@@ -1,0 +1,66 @@
+# The home room's camera: a typed text, both toggles on, the post and the profile pictures, the outfit message,
+# the download screen, the photo screen (fit face, mirror, share), back home, and the diary with the new outfit
+# after its slot, opened on the outfit screen, whose share screen copies the outfit's link.
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 1
+tap-name Camera
+wait-text Snap your look
+wait 0.6
+tap-text Say something about it
+type Picnic day in the park
+tap-name Timeline Switch
+tap-name Profile Switch
+wait 0.8
+shot snapshot-dialog.png
+tap-text Post
+wait-log coordination/write
+wait-log inventory/set_choice_profile
+wait-log social/coordination/image
+wait-text Your outfit is posted!
+tap-text Next
+wait-text Your new outfit
+wait 1.5
+shot codi-download.png
+tap-text Profile picture
+wait-text Fit face
+wait 2
+tap-text Fit face
+wait 0.3
+tap-text Mirror
+wait 0.8
+shot photo.png
+tap-text Share
+wait-text Copy path
+wait 0.3
+tap-text Close
+wait 0.5
+key back
+wait-text Your new outfit
+wait 0.5
+tap-text Close
+wait 1
+tap-name Diary
+wait-text My snaps
+wait 2
+shot diary.png
+tap-text Picnic day in the park
+wait-log coordination/get_itemset_list
+wait 1.5
+tap-name Share
+wait-text Show your outfit to your friends!
+wait 1.5
+tap-text Copy link
+wait-text Link copied!
+wait 0.5
+shot codi-share.png
+quit
