@@ -33,9 +33,15 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
         rectTransform.OffsetMin = Vector2.Zero;
         rectTransform.OffsetMax = Vector2.Zero;
         if (canvasGroup != null) canvasGroup.Alpha = 0;
-        if (data == null) return;
+    }
+
+    // The dialog shows before it is filled, so the ask waits for the set.
+    public override void Init(ItemSetData? set)
+    {
+        base.Init(set);
+        if (set == null) return;
         Loader.On(true);
-        StartTask(new ReqGetOnSaleItemInfo { itemSetId = data.setId }.Post<ResGetOnSaleItemInfo>(res =>
+        StartTask(new ReqGetOnSaleItemInfo { itemSetId = set.setId }.Post<ResGetOnSaleItemInfo>(res =>
         {
             Loader.Off();
             if (closing || removed) return;
