@@ -1,4 +1,7 @@
 using Lumvex.App.Avatar;
+using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.Engine.Json;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
@@ -22,12 +25,18 @@ public sealed class SaleFilterTests : IDisposable
             if (m.GetSubCategory(no) == null) m.AddSubCategory(new SubCategoryData { no = no, categoryId = 3, _key = "sub." + no });
     }
 
-    public void Dispose() => rig.Dispose();
-
-    PanelOnSale OpenOthersStudio()
+    public void Dispose()
     {
-        var owner = new User { mid = "other", nickname = "Hana", studio = new StudioData { studioId = 42, name = "Petal Works", signKind = "L" } };
-        var s = (StudioActivity)ActivityManager.Push(StudioActivity.ScreenName, new Dictionary<string, object?> { ["user"] = owner })!;
+        BlockList.Reset();
+        rig.Dispose();
+    }
+
+    PanelOnSale OpenOthersStudio() => OpenStudio("other");
+
+    PanelOnSale OpenStudio(string mid)
+    {
+        var owner = new User { mid = mid, nickname = "Hana", studio = new StudioData { studioId = 42, name = "Petal Works", signKind = "L" } };
+        var s = (StudioActivity)ActivityManager.Push(StudioActivity.ScreenName, new Dictionary<string, object?> { ["user"] = owner, ["mode"] = "showcase" })!;
         rig.Seconds(0.4f);
         return s.panelOnSale!;
     }
@@ -67,5 +76,39 @@ public sealed class SaleFilterTests : IDisposable
         Assert.Equal(subRow, chips.subRowRoot.ActiveSelf);
         if (subRow)
             Assert.Equal(CategoryManager.manager.GetSubCategories(3).Select(s => (object)s), chips.chips.Select(c => c.Data).OfType<SubCategoryData>());
+    }
+
+    [Theory]
+    [InlineData(30, 0, 16)]
+    [InlineData(30, 2, 15)]
+    [InlineData(29, 0, 15)]
+    public void A_page_fills_two_cards_a_row_after_the_placeholder_and_paging_counts_what_the_service_sent(int sent, int blocked, int rows)
+    {
+        var p = OpenOthersStudio();
+        BlockList.manager.Add("bad", "Bad");
+        var list = string.Join(",", Enumerable.Range(0, sent).Select(i =>
+            "{\"itemset_id\":" + (6100000 + i) + ",\"seller_mid\":\"" + (i < blocked ? "bad" : "s" + i) + "\"}"));
+        var res = new ResGetStudioSalesItemsetList();
+        res.SetResponse(JsonValue.Parse("{\"code\":200,\"page\":0,\"count\":" + sent + ",\"sale_itemset_list\":[" + list + "]}"));
+        var c = p.salesItemScrollerController!;
+        c.Init(true, true, null);
+        c.AddRange(res.list);
+        c.SetPage(res.page, res.count);
+        Assert.Equal(1 + sent - blocked, c.datas.Count);
+        Assert.Equal(rows, c.GetNumberOfCells(c.scroller!));
+        // Two hidden by the block list do not end the paging: the service's count does.
+        Assert.Equal(sent < 30, c.isLast);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_placeholder_comes_first_only_in_ones_own_studio(bool own)
+    {
+        var p = OpenStudio(own ? StreetRig.Me : "other");
+        var c = p.salesItemScrollerController!;
+        Assert.Equal(own, c.datas.Count > 0 && c.datas[0].isEmpty);
+        Assert.DoesNotContain(c.datas.Skip(1), d => d.isEmpty);
+        Assert.Equal(own ? SalesItemScrollerController.OwnStudioRowHeight : SalesItemScrollerController.RowHeight, c.GetCellViewSize(c.scroller!, 0));
     }
 }
