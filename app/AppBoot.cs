@@ -49,6 +49,7 @@ public static class AppBoot
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);
         ItemScreens.Register(engine);
+        Conversation.GiftScreens.Register(engine);
         WardrobeTemplates.Register(engine);
         ModelTemplates.Register(engine);
         MakingTemplates.Register(engine);

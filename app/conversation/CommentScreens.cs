@@ -1,6 +1,6 @@
 namespace Lumvex.App.Conversation;
 
-/// <summary>Registers the comment menus and the comment screens.</summary>
+/// <summary>Registers the comment menus, the comment screens and the block list screen.</summary>
 public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
@@ -13,5 +13,17 @@ public static class CommentScreens
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentPreviewActivity.ScreenName, CommentPreviewActivity.BuildTemplate);
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentModifyActivity.ScreenName, CommentModifyActivity.BuildTemplate);
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + Social.PostPreviewActivity.ScreenName, Social.PostPreviewActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + BlocklistActivity.ScreenName, BlocklistActivity.BuildTemplate);
+    }
+}
+
+/// <summary>Registers "Gift View", "ItemGift View" and the gift message card.</summary>
+public static class GiftScreens
+{
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(DialogGetMessage.TemplatePath, DialogGetMessage.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + GiftActivity.ScreenName, GiftActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + ItemGiftActivity.ScreenName, ItemGiftActivity.BuildTemplate);
     }
 }

@@ -1,14 +1,14 @@
 using System.Globalization;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
@@ -18,13 +18,12 @@ public sealed class DialogCloset : Dialog
 {
     public const string TemplatePath = "Dialog/DialogCloset";
     public const string GachaPlayView = "GachaPlay View";
-    public const float SheetHeight = 900, CardWidth = 206, CardHeight = 300, PageSize = 30;
+    public const float SheetHeight = 1000, SlideTime = 0.3f;
 
     [NonCloned] public Model? model;
     public RectTransform? closet;
     public Label? modelName;
-    public GameObject? grid;
-    public GameObject? emptyMessage;
+    public MyGachaScrollerController? myGachaScrollerController;
 
     bool closing;
 
@@ -41,21 +40,26 @@ public sealed class DialogCloset : Dialog
         base.Init();
         Rect.Stretch();
         if (modelName != null) modelName.Text = model?.data.name ?? "";
-        emptyMessage?.SetActive(false);
-        if (model == null) return;
-        StartTask(new ReqGetMyGachaList { hostMid = World.app.user.mid ?? "", modelId = model.modelId, page = 0, count = (int)PageSize }
-            .Post<ResGetMyGachaList>(res =>
-            {
-                foreach (var g in res.list) AddCard(g);
-                emptyMessage?.SetActive(res.list.Count == 0);
-            }, e => ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e)));
+        var list = myGachaScrollerController;
+        if (list == null) return;
+        list.OnClickItemEvent -= OnClickGacha;
+        list.OnClickItemEvent += OnClickGacha;
+        list.Init((onPage, onFailed) => NewGetter().Call(onPage, onFailed));
+        NewGetter().Call(list.AddRange);
     }
 
-    public override void SetShow() => closet?.MoveAnchored(new Vector2(0, SheetHeight), 0.3f, MotionEase.InCubic, null);
+    MyGachaListGetter NewGetter() => new(this, myGachaScrollerController!, World.app.user.mid ?? "", model?.modelId ?? 0);
 
-    public override void SetClose() => Close(null);
+    public override void SetShow()
+    {
+        Rect.AnchoredPosition = Vector2.Zero;
+        closet?.MoveAnchored(new Vector2(0, closet.SizeDelta.Y), SlideTime, MotionEase.InCubic, null);
+    }
 
-    void Close(Action? then)
+    /// <summary>The close button, the back key and the cover all slide the sheet down first.</summary>
+    public override void SetClose() => SlideAway(null);
+
+    void SlideAway(Action? then)
     {
         if (removed || closing) return;
         closing = true;
@@ -64,34 +68,18 @@ public sealed class DialogCloset : Dialog
             RemoveSelf();
             then?.Invoke();
         }
-        if (closet != null) closet.MoveAnchored(Vector2.Zero, 0.3f, MotionEase.InCubic, Done);
+        if (closet != null) closet.MoveAnchored(Vector2.Zero, SlideTime, MotionEase.InCubic, Done);
         else Done();
     }
 
-    public void OnClickGacha(MyGachaData data) => Close(() =>
-        ActivityManager.Push(GachaPlayView, new() { ["content"] = new FakeContent("gacha", data.contentId) }));
-
-    void AddCard(MyGachaData data)
+    /// <summary>The play screen opens only once the sheet is gone, and loads the gacha by its id alone.</summary>
+    public void OnClickGacha(MyGachaData data) => SlideAway(() =>
     {
-        if (grid == null) return;
-        var card = new GameObject("Gacha", grid);
-        var box = Look.Box(card, Look.SurfaceTint, 24, touches: true);
-        var pic = Look.Node(card, "Avatar", Anchor.Top, new Vector2(0, -12), new Vector2(CardWidth - 24, 180));
-        pic.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
-        var web = pic.AddComponent<WebImage>();
-        web.path = data.avatarImagePath ?? "";
-        _ = web.Reload();
-        Look.Label(Look.Node(card, "Name", Anchor.StretchBottom, new Vector2(0, 56), new Vector2(-16, 40)),
-            data.name ?? "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
-            .SetTextWithEllipsis(data.name ?? "", "...", 3);
-        Look.Label(Look.Node(card, "Count", Anchor.StretchBottom, new Vector2(0, 16), new Vector2(-16, 36)),
-            StringManager.GetStringFormat("DialogCloset.002", data.ownCount.ToString(CultureInfo.InvariantCulture), data.itemsetCount.ToString(CultureInfo.InvariantCulture)),
-            Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
-        Look.Tappable(card, () => OnClickGacha(data), Look.PressTint);
-        _ = box;
-    }
+        Log.Info("closet: opening gacha " + data.contentId);
+        ActivityManager.Push(GachaPlayView, new() { ["content"] = new FakeContent("gacha", data.contentId) });
+    });
 
-    /// <summary>A bottom sheet below the screen's edge: the title with the model's name and a grid of cards.</summary>
+    /// <summary>A bottom sheet below the screen's edge: the title with the model's name and the card list.</summary>
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogCloset");
@@ -104,30 +92,212 @@ public sealed class DialogCloset : Dialog
             .GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.001");
         var name = Look.Label(Look.Node(sheet, "Model", Anchor.StretchTop, new Vector2(0, -92), new Vector2(-200, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
-        var close = DialogLook.CloseButton(sheet, () => dlg?.SetClose());
-        var scroll = Controls.ScrollView(sheet, true, null, "Gachas");
-        scroll.GameObject.Rect.Stretch();
-        scroll.GameObject.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        scroll.GameObject.Rect.OffsetMax = new Vector2(-Look.Margin, -150);
-        var content = scroll.Content!.GameObject;
-        content.AddComponent<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(CardWidth, CardHeight);
-            g.Spacing = new Vector2(16, 16);
-            g.ChildAlignment = TextAnchor.UpperCenter;
-        });
-        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        DialogLook.CloseButton(sheet, () => dlg?.SetClose());
+
+        var scroller = Controls.RecycledList(sheet, ListDirection.Vertical, name: "Gachas");
+        scroller.GameObject.Rect.Stretch();
+        scroller.GameObject.Rect.OffsetMin = new Vector2(0, Look.Margin);
+        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -140);
         var empty = Look.Node(sheet, "Empty", Anchor.Centre, new Vector2(0, -40), new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Casino, 80, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("DialogCloset.003"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.003");
+
+        var templates = new GameObject("Templates", root);
+        templates.SetActive(false);
+        var row = RowMyGachaCellView.Build(templates);
+        var list = root.AddComponent<MyGachaScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = row;
+            c.emptyMessage = empty;
+        });
         dlg = root.AddComponent<DialogCloset>(d =>
         {
             d.closet = sheet.Rect;
             d.modelName = name;
-            d.grid = content;
-            d.emptyMessage = empty;
+            d.myGachaScrollerController = list;
         });
         return root;
+    }
+}
+
+/// <summary>Loads the next page of the gachas the signed-in user played for a model, without the busy veil.</summary>
+public sealed class MyGachaListGetter(Component runner, DataManager<MyGachaData, int> manager, string hostMid, int modelId)
+{
+    public readonly Component runner = runner;
+    public readonly DataManager<MyGachaData, int> manager = manager;
+    public readonly string hostMid = hostMid;
+    public readonly int modelId = modelId;
+
+    public void Call(Action<List<MyGachaData>> callback, Action? onFailed = null)
+    {
+        if (!runner.IsAlive) return;
+        var req = new ReqGetMyGachaList { page = manager.page + 1, count = manager.CountPerPage, hostMid = hostMid, modelId = modelId };
+        runner.StartTask(req.Post<ResGetMyGachaList>(res =>
+        {
+            manager.SetPage(res.page, res.count);
+            callback(res.list);
+        }, error =>
+        {
+            ToastManager.MakeToast(error ?? "");
+            onFailed?.Invoke();
+        }));
+    }
+}
+
+/// <summary>The played gachas, three cards a row, rows 450 high; the closet applies no block or report filter.</summary>
+public sealed class MyGachaScrollerController : CommonScrollController<RowMyGachaCellView, MyGachaData, int>
+{
+    public const int PerRow = 3;
+    public const float RowHeight = 450;
+
+    public event Action<MyGachaData>? OnClickItemEvent;
+
+    protected override void Awake()
+    {
+        numberOfCellsPerRow = PerRow;
+        base.Awake();
+    }
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var row = list.GetCellView(cellViewTemplate!);
+        row.ClickCellEvent = d => OnClickItemEvent?.Invoke(d);
+        row.SetData(datas, dataIndex * PerRow);
+        return row;
+    }
+
+    public override void CellViewWillRecycle(RowMyGachaCellView cell) => cell.WillRecycle();
+}
+
+/// <summary>A row of three cards; places past the last record stay hidden.</summary>
+public sealed class RowMyGachaCellView : CellView
+{
+    public MyGachaCellView[] cellViews = [];
+    [NonCloned] public Action<MyGachaData>? ClickCellEvent;
+
+    public void SetData(List<MyGachaData> records, int start)
+    {
+        for (var i = 0; i < cellViews.Length; i++)
+        {
+            cellViews[i].ClickEvent = d => ClickCellEvent?.Invoke(d);
+            cellViews[i].SetData(start + i < records.Count ? records[start + i] : null);
+        }
+    }
+
+    public void WillRecycle()
+    {
+        foreach (var c in cellViews) c.WillRecycle();
+    }
+
+    public override void RefreshCellView()
+    {
+        foreach (var c in cellViews) c.RefreshCellView();
+    }
+
+    internal static RowMyGachaCellView Build(GameObject parent)
+    {
+        var go = new GameObject("Row", parent);
+        go.Rect.SizeDelta = new Vector2(750, MyGachaScrollerController.RowHeight);
+        var step = MyGachaCellView.Width + 20;
+        return go.AddComponent<RowMyGachaCellView>(r =>
+            r.cellViews = [MyGachaCellView.Build(go, -step, "Left"), MyGachaCellView.Build(go, 0, "Middle"), MyGachaCellView.Build(go, step, "Right")]);
+    }
+}
+
+/// <summary>One played gacha: its avatar over the capsule, the studio and gacha names, owned of total, the complete tag.</summary>
+public sealed class MyGachaCellView : CellView
+{
+    public const float Width = 214, Height = 430, AvatarHeight = 332;
+
+    [NonCloned] public MyGachaData? data;
+    public Label? studioName;
+    public Label? gachaName;
+    public Label? itemCount;
+    public WebImage? avatar;
+    public GachaImage? gacha;
+    public GameObject? completeTag;
+    [NonCloned] public Action<MyGachaData>? ClickEvent;
+
+    public void SetData(MyGachaData? data)
+    {
+        this.data = data;
+        GameObject.SetActive(data != null);
+        if (data == null) return;
+        studioName?.SetTextWithEllipsis(data.studioName ?? "", "...", 3);
+        if (gachaName != null) gachaName.Text = data.name ?? "";
+        ShowCount(data);
+        if (avatar != null)
+        {
+            avatar.path = data.avatarImagePath ?? "";
+            var shown = avatar;
+            _ = avatar.Reload(() =>
+            {
+                if (!shown.IsAlive) return;
+                shown.SetNativeSize();
+                var size = shown.Rect.SizeDelta;
+                if (size.Y > AvatarHeight) shown.Rect.SizeDelta = size * (AvatarHeight / size.Y);
+            });
+        }
+        if (gacha != null) gacha.gachaType = data.imageType;
+    }
+
+    void ShowCount(MyGachaData data)
+    {
+        if (itemCount != null)
+            itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.032",
+                data.ownCount.ToString(CultureInfo.CurrentCulture), data.itemsetCount.ToString(CultureInfo.CurrentCulture));
+        completeTag?.SetActive(data.completed == 1);
+    }
+
+    public override void RefreshCellView()
+    {
+        if (data != null) ShowCount(data);
+    }
+
+    public void WillRecycle() { }
+
+    public void OnClick()
+    {
+        if (data != null) ClickEvent?.Invoke(data);
+    }
+
+    internal static MyGachaCellView Build(GameObject row, float x, string name)
+    {
+        var go = Look.Node(row, name, Anchor.Top, new Vector2(x, -10), new Vector2(Width, Height));
+        var face = Look.Box(go, Look.SurfaceTint, 28, touches: true);
+        var avatarGo = Look.Node(go, "Avatar", Anchor.Top.WithPivot(0.5f, 1), new Vector2(0, -8), new Vector2(180, AvatarHeight));
+        avatarGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var avatar = avatarGo.AddComponent<WebImage>();
+        var capsuleGo = Look.Node(go, "Capsule", Anchor.TopRight.WithPivot(1, 1), new Vector2(-6, -6), new Vector2(60, 70));
+        var capsuleImage = capsuleGo.AddComponent<Image>(i => i.RaycastTarget = false);
+        var capsule = capsuleGo.AddComponent<GachaImage>(g => g.image = capsuleImage);
+        capsuleGo.Rect.LocalScale = new Vector3(0.55f, 0.55f, 1);
+        var tag = Look.Node(go, "Complete", Anchor.TopLeft, new Vector2(8, -10), new Vector2(110, 36));
+        Look.Box(tag, Look.Success, 18);
+        Look.Label(Look.Fill(tag, "Text"), "COMPLETE", Look.BadgeSize * 0.8f, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var gachaName = Look.Label(Look.Node(go, "Name", Anchor.StretchBottom, new Vector2(0, 60), new Vector2(-16, 34)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var studio = Look.Label(Look.Node(go, "Studio", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-16, 28)),
+            "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        var count = Look.Label(Look.Node(go, "Count", Anchor.StretchBottom, new Vector2(0, 4), new Vector2(-16, 28)),
+            "", Look.BadgeSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var button = Look.Tappable(go, () => { }, Look.PressTint);
+        var view = go.AddComponent<MyGachaCellView>(c =>
+        {
+            c.studioName = studio;
+            c.gachaName = gachaName;
+            c.itemCount = count;
+            c.avatar = avatar;
+            c.gacha = capsule;
+            c.completeTag = tag;
+        });
+        // A method of the card, not a closure: the list's copies get it bound to themselves.
+        button.Clicked += view.OnClick;
+        _ = face;
+        return view;
     }
 }

@@ -163,6 +163,8 @@ internal static class GachaApi
     public static JsonObject GetPlayedList(ApiCall call)
     {
         var host = ModelApi.Host(call, "host_id");
+        // What a user played stays theirs.
+        if (host != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only your own played gachas can be listed");
         var model = call.Body.IntOr("model_id", 0);
         var (page, count, offset) = InventoryApi.Paging(call);
         return call.Service.Database.Read(sql =>

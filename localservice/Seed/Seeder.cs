@@ -27,6 +27,7 @@ public static class Seeder
         ("posts", PostSeed.Run),
         ("models", ModelSeed.Run),
         ("follows, studios, market, gachas and worlds", SocialSeed.Run),
+        ("more gachas and the brands' shops", PlayedGachaSeed.Run),
         ("drawn pictures and sample outfits", CatalogueSeed.Finish),
         ("gachas to play", GachaPlaySeed.Run),
         ("body templates", BodyTemplateSeed.Run),
@@ -39,6 +40,7 @@ public static class Seeder
         ("acorn packs", StoreSeed.Run),
         ("a crowd of followers", PeopleSeed.Run),
         ("a diary that pages", DiarySeed.Run),
+        ("gifting sample sets", InboxSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

@@ -107,6 +107,10 @@ public static class LocalServiceData
     public static void MarkDeleted(this LocalServiceFixture service, int itemsetId) =>
         Db(service).Write(sql => sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", itemsetId)));
 
+    /// <summary>Takes an item set off sale, as when its sale ends.</summary>
+    public static void EndSale(this LocalServiceFixture service, int itemsetId) =>
+        Db(service).Write(sql => sql.Execute("UPDATE itemsets SET is_on_sale = 0, ended_at = 1 WHERE itemset_id = $id", ("$id", itemsetId)));
+
     /// <summary>Moves the user's daily counters back a day, as if a UTC midnight had passed since they were set.</summary>
     public static void PassMidnight(this LocalServiceFixture service, string mid) =>
         Db(service).Write(sql => sql.Execute("""

@@ -18,13 +18,15 @@ public static class GalleryScene
     {
         engine.Scenes.Register(Name, _ => Build(engine));
         TouchPage.Register(engine);
+        BrandsPage.Register(engine);
     }
 
-    /// <summary>The page the options ask for: "--gallery touch" opens the touch page, else the widgets.</summary>
+    /// <summary>The page the options ask for: "--gallery touch" opens the touch page, "brands" the brand and shop lists, else the widgets.</summary>
     public static string PageFor(IReadOnlyList<string> args)
     {
         var i = args.ToList().IndexOf("--gallery");
-        return i >= 0 && i + 1 < args.Count && args[i + 1] == "touch" ? TouchPage.Name : Name;
+        var page = i >= 0 && i + 1 < args.Count ? args[i + 1] : "";
+        return page switch { "touch" => TouchPage.Name, "brands" => BrandsPage.Name, _ => Name };
     }
 
     public static void Build(Engine.Engine engine)

@@ -10,8 +10,7 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Market View", "Gift View", "ItemGift View",
-        "Blocklist View", "Point View",
+        "Market View",
     ];
 
     public static void Register(Engine.Engine engine)

@@ -21,13 +21,14 @@ public class WalletTests(LocalServiceFixture service) : IClassFixture<LocalServi
     public async Task Point_history_is_kept_by_month_with_the_months_sales()
     {
         var user = await service.CreateUserAsync();
-        Assert.Equal(0, Int(await service.PostAsync("user/get_point", user), "point"));
+        // A new account starts with the welcome history of the last six months, none of it in 2026's spring.
+        var start = Int(await service.PostAsync("user/get_point", user), "point");
         service.AddPointRecord(user.Mid, 30, "point.sold", "Ribbon blouse", At(2026, 3, 2));
         service.AddPointRecord(user.Mid, 50, "point.sold", "Star hairpin", At(2026, 3, 20));
         service.AddPointRecord(user.Mid, -40, "point.exchange", "", At(2026, 3, 21));
         service.AddPointRecord(user.Mid, 10, "point.sold", "Socks", At(2026, 3, 31, 23));
         service.AddPointRecord(user.Mid, 70, "point.sold", "Coat", At(2026, 4, 1, 0));
-        Assert.Equal(120, Int(await service.PostAsync("user/get_point", user), "point"));
+        Assert.Equal(start + 120, Int(await service.PostAsync("user/get_point", user), "point"));
 
         var march = await service.PostAsync("user/get_point_record_list", user, new { page = 0, count = 3, year_month = 202603 });
         Assert.Equal((0, 3, 90, 3), (Int(march, "page"), Int(march, "count"), Int(march, "month_point"), Int(march, "month_sales")));

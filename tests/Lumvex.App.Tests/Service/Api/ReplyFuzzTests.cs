@@ -187,7 +187,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResRecvCouponBonus>("market/receive_coupon_bonus", new { sale_id = saleIds.Max() }, a);
         await Take<ResGetDeliveredItemset>("market/get_delivered_itemset_list", new { model_id = 0, page = 0, count = int.MaxValue }, b);
         await Take<ResOpenItem>("market/open_itemset", new { sale_id = saleIds.Min() }, b);
-        var giftSet = service.AddDesign(a.Mid, "Fuzz gift");
+        var giftSet = service.AddDesign(a.Mid, "Fuzz gift", onSale: true);
         await Take<ResSetGiftItemset>("market/set_gift_itemset", new { itemset_id = giftSet, can_give = 1, message = "free" }, a);
         await Take<ResGetGiftItemset>("market/get_gift_itemset", new { itemset_id = giftSet }, b);
         await Take<ResRecvGiftItemset>("market/receive_gift_itemset", new { itemset_id = giftSet }, b);

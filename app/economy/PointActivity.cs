@@ -1,0 +1,198 @@
+using System.Globalization;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>"Point View": the balance it was opened with, one month's totals and its records, a month at a time.</summary>
+public sealed partial class PointActivity : Activity
+{
+    public const string ScreenName = "Point View";
+    public const int MonthButtons = 6;
+
+    public Label? month;
+    public GameObject? monthPicker;
+    public Label? points;
+    public Label? salesInfo;
+    public PointScrollerController? pointScrollerController;
+    public Label[] monthLabels = [];
+    [NonCloned] public string currentMonth = "";
+
+    /// <summary>The device's local time; tests fix it.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        if (points != null) points.Text = GetBundleData<int>("points").ToString("#,0", CultureInfo.CurrentCulture);
+        currentMonth = Now().ToString("yyyyMM", CultureInfo.InvariantCulture);
+        ShowMonth();
+        for (var i = 0; i < monthLabels.Length; i++) monthLabels[i].Text = MonthLabel(MonthOf(i + 1));
+    }
+
+    /// <summary>No slide: the screen stands on the canvas and fades in, then loads its first page.</summary>
+    public override void SetShow(Action? callback)
+    {
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Fader.FadeIn(SlideTime, () =>
+        {
+            if (IsAlive) Reload(callback);
+        });
+    }
+
+    public override void SetHide(Action? callback)
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+    }
+
+    /// <summary>Empties the list and asks the first page of <see cref="currentMonth"/> again.</summary>
+    public void Reload(Action? callback)
+    {
+        var list = pointScrollerController;
+        if (list == null) return;
+        var asked = currentMonth;
+        list.Init((onPage, onFailed) => GetPointHistory(asked, res => onPage(res.list), onFailed));
+        GetPointHistory(asked, res =>
+        {
+            list.AddRange(res.list);
+            callback?.Invoke();
+        }, null);
+    }
+
+    public void GetPointHistory(string month, Action<ResGetPointHistory> callback, Action? onFailed = null)
+    {
+        if (pointScrollerController == null) return;
+        new PointHistoryGetter(this, pointScrollerController, month) { salesInfo = salesInfo }.Call(callback, onFailed);
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    public void OnClickPointis()
+    {
+        if (App.isReviewVersion) return;
+        DialogWebview.Show(StringManager.GetString("point.url"));
+    }
+
+    public void OnClickMonth()
+    {
+        if (monthPicker != null && !monthPicker.ActiveSelf) monthPicker.SetActive(true);
+    }
+
+    public void OnCloseMonthPicker()
+    {
+        if (monthPicker != null && monthPicker.ActiveSelf) monthPicker.SetActive(false);
+    }
+
+    /// <summary>Button 6 is this month, button 1 five months before; any other index keeps the month.</summary>
+    public void OnSelectMonth(int index)
+    {
+        monthPicker?.SetActive(false);
+        if (index >= 1 && index <= MonthButtons) currentMonth = MonthOf(index);
+        ShowMonth();
+        Reload(null);
+    }
+
+    /// <summary>"yyyyMM" of picker button <paramref name="index"/> (1 to 6), counted back from the current local month.</summary>
+    public static string MonthOf(int index) =>
+        Now().AddMonths(index - MonthButtons).ToString("yyyyMM", CultureInfo.InvariantCulture);
+
+    static string MonthLabel(string yyyyMM) =>
+        DateTime.ParseExact(yyyyMM, "yyyyMM", CultureInfo.InvariantCulture).ToString("Y", CultureInfo.CurrentCulture);
+
+    void ShowMonth()
+    {
+        if (month != null && currentMonth.Length == 6) month.Text = MonthLabel(currentMonth);
+    }
+}
+
+/// <summary>Loads a page of one month's point records under the busy veil; page 0 also writes the month's totals.</summary>
+public sealed class PointHistoryGetter(Component runner, DataManager<PointData, int> manager, string month)
+{
+    public readonly Component runner = runner;
+    public readonly DataManager<PointData, int> manager = manager;
+    public readonly string month = month;
+    public Label? salesInfo;
+
+    public void Call(Action<ResGetPointHistory> callback, Action? onFailed = null)
+    {
+        if (!runner.IsAlive) return;
+        Loader.On();
+        var req = new ReqGetPointHistory { page = manager.page + 1, count = manager.CountPerPage, month = month };
+        runner.StartTask(req.Post<ResGetPointHistory>(res =>
+        {
+            Loader.Off();
+            manager.SetPage(res.page, res.count);
+            if (res.page == 0 && salesInfo != null)
+                salesInfo.Text = StringManager.GetStringFormat("PointView.002", res.monthPoint, res.monthCount);
+            callback(res);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+            onFailed?.Invoke();
+        }));
+    }
+}
+
+/// <summary>The month's records, one a row 172 high.</summary>
+public sealed class PointScrollerController : CommonScrollController<PointCellView, PointData, int>
+{
+    public const float RowHeight = 172;
+
+    /// <summary>Free for the list's owner; the screen leaves it empty.</summary>
+    [NonCloned] public Service.Content? content;
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var cell = list.GetCellView(cellViewTemplate!);
+        cell.SetData(dataIndex < datas.Count ? datas[dataIndex] : null);
+        return cell;
+    }
+
+    public override void CellViewWillRecycle(PointCellView cell) { }
+}
+
+/// <summary>One record: its reason, its date, and a green gain or a grey spend.</summary>
+public sealed partial class PointCellView : CellView
+{
+    [NonCloned] public PointData? data;
+    public Label? reason;
+    public Label? date;
+    public Difference? plus;
+    public Difference? minus;
+
+    public void SetData(PointData? data)
+    {
+        this.data = data;
+        GameObject.SetActive(data != null);
+        if (data == null) return;
+        var gain = data.difference > 0;
+        if (reason != null)
+            reason.Text = gain ? StringManager.GetStringFormat(data.reason, data.itemsetName) : StringManager.GetString(data.reason);
+        if (gain)
+        {
+            if (plus != null) plus.text = "+" + data.difference.ToString("#,0", CultureInfo.CurrentCulture);
+        }
+        // The size of a spend: 0 reads "-0", as every non-gain shows the minus.
+        else if (minus != null) minus.text = "-" + Math.Abs((long)data.difference).ToString("#,0", CultureInfo.CurrentCulture);
+        plus?.GameObject.SetActive(gain);
+        minus?.GameObject.SetActive(!gain);
+        if (date != null) date.Text = DateText(data.createdAt);
+    }
+
+    /// <summary>Unix seconds as a date and time with no zone shift, in the locale's default text.</summary>
+    public static string DateText(int createdAt) =>
+        DateTime.UnixEpoch.AddSeconds(createdAt).ToString(CultureInfo.CurrentCulture);
+
+    public override void RefreshCellView() { }
+}

@@ -1,0 +1,68 @@
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Tests.Service;
+using Lumvex.App.Tests.Shell;
+using Lumvex.App.Tests.Shell.Text;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+
+namespace Lumvex.App.Tests.Economy;
+
+/// <summary>
+/// A headless shell with the back key, signed in as "me" against a fake service, the English text table loaded;
+/// for the point, closet and block list screens.
+/// </summary>
+public abstract class PeripheryTest : ShellTest, IDisposable
+{
+    internal readonly FakeServer Server = new();
+    protected readonly MemoryPrefs Store = new();
+
+    protected PeripheryTest()
+    {
+        App.ResetState();
+        AppSettings.Store = Store;
+        App.account = new Account(Store);
+        App.user = new AppUser();
+        World.Forget();
+        BlockList.Reset();
+        ServerTime.inited = false;
+        NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
+        NetworkManager.Http = new HttpService(Server);
+        App.account.SaveToken("me", "tok");
+        World.app.user.mid = "me";
+        App.language = "en";
+        Store.SetString(App.LanguageKey, "en");
+        using (new TextTestSupport.Language("en")) TextTestSupport.Run(StringManager.New().Load());
+    }
+
+    /// <summary>Steps until the condition holds, in real time so the fake server's answers arrive.</summary>
+    protected void Until(Func<bool> condition, string what, int frames = 600)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(condition(), "timed out waiting for " + what);
+    }
+
+    /// <summary>The JSON bodies the service was sent for a path, in order.</summary>
+    protected List<string> Sent(string path) =>
+        Server.Seen.Where(s => s.Uri.AbsolutePath.EndsWith("/" + path)).Select(s => s.Text).ToList();
+
+    /// <summary>What a test class undoes of its own, before the shell goes.</summary>
+    protected virtual void Cleanup() { }
+
+    public new void Dispose()
+    {
+        Cleanup();
+        NetworkManager.Http = null!;
+        NetworkManager.SetUrl(null, null);
+        App.ResetState();
+        AppSettings.Store = new MemoryPrefs();
+        BlockList.Reset();
+        base.Dispose();
+    }
+}

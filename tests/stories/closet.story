@@ -1,0 +1,32 @@
+# The closet of played gachas from the home room: "My Model View" opens it over the shown model, the back key
+# slides it closed, and a card slides it away before its gacha opens.
+#! after first-start.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 0.5
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-name Closet
+wait-log inventory/get_play_gacha_list
+wait-text Golden hour
+wait 2
+shot closet.png
+key back
+wait 1
+tap-name Closet
+wait-text Sky capsule
+wait 1.5
+tap-text Sky capsule
+wait-log closet: opening gacha 1
+wait 1
+shot closet-gacha.png
+quit

@@ -1,0 +1,36 @@
+# The point history from the home room: the studio's report panel shows the balance and opens "Point View" with
+# the month's totals and records; the month picker offers the last six months and loads an older one.
+#! after studio-make.story
+#! window 450x800
+timeout 90
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 1
+tap-name Studio
+wait-text Orders
+wait 1.5
+tap-text Points
+wait-log user/get_point
+wait 1
+tap-text Point history
+wait-log user/get_point_record_list
+wait-text Point correction
+wait 1.5
+shot points.png
+tap-name Month
+wait-text Choose a month
+wait 0.6
+shot points-months.png
+tap-name Month4
+wait-log user/get_point_record_list
+wait 1.5
+shot points-older.png
+key back
+wait 1
+quit
