@@ -52,6 +52,7 @@ public sealed class PanelOnSale : PlaceholderPanel
     [NonCloned] public string filter = "new";
     public StudioActivity? activity;
     public SalesItemScrollerController? salesItemScrollerController;
+    public SaleCategoryChips? categoryChips;
     [NonCloned] public CategoryData? category;
     [NonCloned] public SubCategoryData? subCategory;
 
@@ -66,6 +67,7 @@ public sealed class PanelOnSale : PlaceholderPanel
     {
         if (inited || activity?.user == null) return;
         inited = true;
+        categoryChips?.Redraw();
         Refresh();
     }
 
@@ -105,12 +107,14 @@ public sealed class PanelOnSale : PlaceholderPanel
     {
         category = category == data ? CategoryData.all : data;
         subCategory = null;
+        categoryChips?.Redraw();
         Refresh();
     }
 
     public void OnChangeSubCategory(SubCategoryData data)
     {
         subCategory = data;
+        categoryChips?.Redraw();
         Refresh();
     }
 

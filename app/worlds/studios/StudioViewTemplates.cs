@@ -271,11 +271,23 @@ public static class StudioViewTemplates
     static PanelOnSale OnSalePanel(GameObject body, GameObject filterBar)
     {
         var go = Look.Fill(body, "PanelOnSale");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Sales");
+        var mainRow = SaleCategoryChips.Row(go, "Categories", 0, out _);
+        var subRow = SaleCategoryChips.Row(go, "SubCategories", SaleCategoryChips.RowHeight, out var subRoot);
+        subRoot.SetActive(false);
+        var below = Look.Fill(go, "Below");
+        below.Rect.OffsetMax = new Vector2(0, -SaleCategoryChips.RowHeight);
+        var chips = go.AddComponent<SaleCategoryChips>(c =>
+        {
+            c.mainRow = mainRow;
+            c.subRow = subRow;
+            c.subRowRoot = subRoot;
+            c.below = below;
+        });
+        var list = Controls.RecycledList(below, ListDirection.Vertical, name: "Sales");
         list.GameObject.Rect.Stretch();
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
             Icon.Storefront, 88, Look.Divider).RaycastTarget = false;
         Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
@@ -290,7 +302,12 @@ public static class StudioViewTemplates
             c.emptyMessage = empty;
         });
         var tabs = TabStrip.Build(filterBar, "Sort", Anchor.Right, Vector2.Zero, 220, TabStripStyle.Filter, ("New", "StudioView.019"), ("Hot", "StudioView.020"));
-        var panel = go.AddComponent<PanelOnSale>(p => p.salesItemScrollerController = controller);
+        var panel = go.AddComponent<PanelOnSale>(p =>
+        {
+            p.salesItemScrollerController = controller;
+            p.categoryChips = chips;
+        });
+        chips.panel = panel;
         tabs[0].IsOn = true;
         tabs[0].ValueChanged += panel.OnChangeOnSaleNew;
         tabs[1].ValueChanged += panel.OnChangeOnSaleHot;
