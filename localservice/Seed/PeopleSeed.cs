@@ -11,7 +11,9 @@ namespace Lumvex.LocalService.Seed;
 internal static class PeopleSeed
 {
     public const int Crowd = 8, Follows = 5, Followers = 32;
-    public static readonly (int Sample, int Money)[] Gifts = [(0, 2), (2, 3)];
+    public static readonly (int Sample, int Money)[] Gifts = [(0, 2), (3, 3)];
+    // Whom the account follows: not Hana (2), whose room and profile the first visits meet with a follow button.
+    static readonly int[] Followed = [0, 1, 3, 4, 5];
     public static readonly (int Sample, int Money)[] Touches = [(1, 3), (4, 2), (5, 1), (6, 4)];
 
     private static readonly string[] Nicknames = ["Momo", "Rin", "Aoi", "Tomo", "Chika", "Ren", "Mei", "Yuki"];
@@ -53,7 +55,7 @@ internal static class PeopleSeed
                 ("$a", others[i]), ("$b", mid), ("$at", now - (i + 1) * 600L));
         for (var i = 0; i < Follows; i++)
             sql.Execute("INSERT OR IGNORE INTO follows (mid, target_mid, created_at) VALUES ($a, $b, $at)",
-                ("$a", mid), ("$b", SampleUserSeed.MidOf(i)), ("$at", now - (i + 1) * 300L));
+                ("$a", mid), ("$b", SampleUserSeed.MidOf(Followed[i])), ("$at", now - (i + 1) * 300L));
         foreach (var (sample, money) in Gifts)
             sql.Execute("INSERT OR IGNORE INTO money_sends (sender_mid, receiver_mid, day, money, sent_at) VALUES ($s, $r, $d, $m, $at)",
                 ("$s", SampleUserSeed.MidOf(sample)), ("$r", mid), ("$d", day), ("$m", money), ("$at", now - 900));

@@ -34,7 +34,7 @@ wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room and its first start notice.
-wait-text OOTD View
+wait-text Outfits of the day
 wait 1
 key back
 wait-text Welcome to Lumvex
