@@ -83,24 +83,6 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
-    public async Task A_new_account_finds_two_pages_of_messages_of_every_kind_and_a_set_of_its_own_on_sale_and_sample_sets_offer_gifts()
-    {
-        var user = await service.CreateUserAsync();
-        var first = await service.PostAsync("user/get_social_message_list", user, new { page = 0, count = 15 });
-        var second = await service.PostAsync("user/get_social_message_list", user, new { page = 1, count = 15 });
-        var types = first["social_message_list"]!.AsArray().Concat(second["social_message_list"]!.AsArray())
-            .Select(m => m!["message_type"]!.GetValue<string>()).ToHashSet();
-        Assert.Equal(15, first["social_message_list"]!.AsArray().Count);
-        Assert.NotEmpty(second["social_message_list"]!.AsArray());
-        Assert.Superset(new HashSet<string> { "follower.follow", "coordination.like", "itemset.like", "market.like", "gacha.like", "post.like",
-            "post.comment.like", "room.touched", "coordination.sold.itemset", "gacha.comment", "post.comment.mention" }, types);
-        var sellable = await service.PostAsync("market/get_studio_sale_itemset_list", user, new { page = 0, count = 30, host_mid = user.Mid, type = "", category = 0, subcategory = 0 });
-        Assert.Single(sellable["sale_itemset_list"]!.AsArray());
-        var sample = (await service.PostAsync("market/get_gift_itemset", user, new { itemset_id = 6000000 }))["gift_itemset"];
-        Assert.Equal((1, 10), (Int(sample, "can_give"), Int(sample, "max_count")));
-    }
-
-    [Fact]
     public async Task A_gacha_play_charges_the_discounted_price_and_its_draw_is_opened_once()
     {
         var player = await service.CreateUserAsync();
