@@ -30,6 +30,7 @@ public static class Program
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
+          ... -- --closet     the closet's 30 played-gacha cards and the points screen's 200 rows scrolling (1 ms a frame)
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
           ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
@@ -76,6 +77,7 @@ public static class Program
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
+        if (args.Contains("--closet")) return PeripheryBench.Run();
         if (args.Contains("--feed")) return FeedBench.Run();
         if (args.Contains("--wallet")) return WalletBench.Run();
         if (args.Contains("--buying")) return BuyingBench.Run();
