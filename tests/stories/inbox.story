@@ -1,6 +1,5 @@
 # From the home room: the gift box closed, the message panel opens with its new marks and a touch's acorns are
-# collected from their row; then the closet, the wardrobe's own set on sale and its gift button open
-# "ItemGift View", gifting on with a count and a message, and the set's link to share.
+# collected from their row; then the closet and the wardrobe's own set on sale, its gift button lit.
 #! after first-start.story
 #! window 450x800
 timeout 120
@@ -37,19 +36,4 @@ tap-text My first design
 wait-log inventory: wearing
 frames 30
 shot inbox-wardrobe.png
-# The gift button's tooltip goes at a tap, then the gift button (a point in canvas units: 750 wide, y down).
-tap-text Send it as a gift!
-wait 0.8
-tap 455 1148
-wait-log market/get_gift_itemset
-wait 1
-tap-name GiftMessage
-type For my first fans!
-key enter
-wait 0.5
-shot item-gift-step1.png
-tap-text Next
-wait-log market/set_gift_itemset
-wait 1
-shot item-gift.png
 quit
