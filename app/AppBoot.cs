@@ -45,6 +45,7 @@ public static class AppBoot
         DialogChargeCoupon.Register(engine);
         WalletTemplates.Register(engine);
         SellingTemplates.Register(engine);
+        MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);
@@ -65,9 +66,7 @@ public static class AppBoot
         Device.Store = new LocalStore(StoreSettings.Url,
             SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
         BuyingTemplates.Register(engine);
-        // Last: the screens still to come, as placeholders.
         OutfitTemplates.Register(engine);
-        ScreensToCome.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);
     }

@@ -152,6 +152,8 @@ public sealed class LocalServiceHost : IAsyncDisposable
             var isNew = Schema.Migrate(database);
             if (isNew) Seeder.Run(database, images, statics, log);
             else StoreSeed.EnsurePacks(database);
+            if (options.SeedOrdersForExistingAccounts)
+                database.Write(sql => OrderSeed.ForAccountsWithoutSales(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         }
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {

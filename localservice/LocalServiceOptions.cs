@@ -14,6 +14,16 @@ public sealed class LocalServiceOptions
     /// <summary>Throw the database and the seeded files away and build them again.</summary>
     public bool Reset { get; set; }
 
+    /// <summary>A new account gets a listing with three orders to deliver (the in-process test fixture turns it off).</summary>
+    public bool SeedNewSellerOrders { get; set; } = true;
+
+    /// <summary>A new account also gets its own starter designs, the inbox's messages and gifting set, and a history of
+    /// played gachas and points (tests that count an account's own rows turn it off).</summary>
+    public bool SeedNewAccountExtras { get; set; } = true;
+
+    /// <summary>At start, accounts that never sold get that listing and its orders too (a story continuing a sign-up).</summary>
+    public bool SeedOrdersForExistingAccounts { get; set; }
+
     /// <summary>PBKDF2 rounds for stored passwords; tests lower it to stay fast.</summary>
     public int PasswordIterations { get; set; } = 100_000;
 

@@ -198,7 +198,7 @@ public sealed class PanelMakeGacha_Start : PanelMakeGacha
                 Loader.Off();
                 if (models.models.Count == 0)
                 {
-                    d.OnError(StringManager.GetString("DialogMakeGacha.023"));
+                    d.OnError(StringManager.GetString("DialogMakeGacha.no_model"));
                     return;
                 }
                 d.OnNext();

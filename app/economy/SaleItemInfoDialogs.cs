@@ -2,34 +2,57 @@ using System.Globalization;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 
 /// <summary>
-/// The info overlays of an own set on sale and of a bought set: the set's card, then its price and listing
-/// time as the service holds them.
+/// The info overlay of an own set on sale: the set's card, then its current price and listing time as the
+/// service holds them. It stays transparent until the service answers, so a failed ask shows nothing stale.
 /// </summary>
-public abstract class SaleItemInfoDialog : ItemInfoDialog
+public sealed class DialogOnSaleItemInfo : ItemInfoDialog
 {
-    public Label? detail;
-    [NonCloned] public ItemSetDetailData? info;
+    public const string TemplatePath = "Dialog/DialogOnSaleItemInfo";
 
-    /// <summary>Whether the service's listing detail is asked for.</summary>
-    protected virtual bool AsksDetail => true;
+    public Label? price, customizedAt;
+    public Button? linkButton;
+    [NonCloned] public ItemSetDetailData? detail;
 
+    public static DialogOnSaleItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogOnSaleItemInfo>(TemplatePath, data, callback);
+
+    public override void SetShow()
+    {
+        rectTransform.Stretch();
+        rectTransform.OffsetMin = Vector2.Zero;
+        rectTransform.OffsetMax = Vector2.Zero;
+        if (canvasGroup != null) canvasGroup.Alpha = 0;
+    }
+
+    // The dialog shows before it is filled, so the ask waits for the set.
     public override void Init(ItemSetData? set)
     {
         base.Init(set);
-        if (set == null || !AsksDetail) return;
+        if (set == null) return;
         Loader.On(true);
         StartTask(new ReqGetOnSaleItemInfo { itemSetId = set.setId }.Post<ResGetOnSaleItemInfo>(res =>
         {
             Loader.Off();
-            info = res.data;
-            if (detail != null) detail.Text = Detail(res.data);
+            if (closing || removed) return;
+            detail = res.data;
+            if (price != null) price.Text = res.data.price.ToString(CultureInfo.InvariantCulture);
+            if (customizedAt != null) customizedAt.Text = StringManager.GetStringFormat("DialogOnSaleItemInfo.002", DateUtil.ToDataString(res.data.createdAt));
+            if (canvasGroup != null)
+            {
+                var group = canvasGroup;
+                Motion.To(group, "alpha", () => group.Alpha, v => group.Alpha = v, 1f, FadeTime, MotionEase.Default, null);
+            }
         }, error =>
         {
             Loader.Off();
@@ -37,35 +60,132 @@ public abstract class SaleItemInfoDialog : ItemInfoDialog
         }));
     }
 
-    protected virtual string Detail(ItemSetDetailData d) =>
-        StringManager.GetStringFormat("DialogOnSaleItemInfo.002", d.price.ToString("#,0", CultureInfo.InvariantCulture), DateUtil.ToAgoString(d.createdAt));
-}
-
-public sealed class DialogOnSaleItemInfo : SaleItemInfoDialog
-{
-    public const string TemplatePath = "Dialog/DialogOnSaleItemInfo";
-
-    public static DialogOnSaleItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogOnSaleItemInfo>(TemplatePath, data, callback);
-
     internal static GameObject BuildTemplate() =>
-        BuildTemplate<DialogOnSaleItemInfo>("DialogOnSaleItemInfo", "DialogOnSaleItemInfo.001", Icon.Storefront, Look.Accent, (d, sub) => d.detail = sub);
+        BuildTemplate<DialogOnSaleItemInfo>("DialogOnSaleItemInfo", "DialogOnSaleItemInfo.001", Icon.Storefront, Look.Accent, (d, sub) =>
+        {
+            // The price and its acorn join the heart's row; the listing time takes the line under it.
+            var row = d.like!.GameObject.Parent!;
+            row.Rect.SizeDelta = new Vector2(520, row.Rect.SizeDelta.Y);
+            new GameObject("Gap", row).Rect.SizeDelta = new Vector2(24, 1);
+            Look.AcornIcon(row, "Acorn", 40);
+            d.price = Look.Label(new GameObject("Price", row), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            var line = sub.GameObject;
+            d.customizedAt = sub;
+            // Kept for the card's look; it leads nowhere yet.
+            var link = Look.IconButton(line.Parent!, "Link", Icon.Storefront, Look.TextSecondary, () => { });
+            link.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            link.Rect.Pivot = new Vector2(0, 1);
+            link.Rect.AnchoredPosition = new Vector2(4, -4);
+            d.linkButton = link;
+        });
 }
 
-public sealed class DialogPurchasedItemInfo : SaleItemInfoDialog
+/// <summary>The card of a set the user bought: its picture and name, then the price and making date the service holds.</summary>
+public sealed class DialogPurchasedItemInfo : ItemInfoDialog
 {
     public const string TemplatePath = "Dialog/DialogPurchasedItemInfo";
 
-    public static DialogPurchasedItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogPurchasedItemInfo>(TemplatePath, data, callback);
+    public Label? detail;
+    [NonCloned] public ItemSetDetailData? info;
 
-    // The listing detail is its maker's; a buyer sees whom the set came from.
-    protected override bool AsksDetail => false;
+    public static DialogPurchasedItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogPurchasedItemInfo>(TemplatePath, data, callback);
 
     public override void Init(ItemSetData? set)
     {
         base.Init(set);
-        if (detail != null) detail.Text = StringManager.GetStringFormat("DialogPurchasedItemInfo.002", set?.user?.nickname ?? "");
+        // The like count of a bought set is not sent; the card shows none.
+        if (like != null) like.Text = "0";
     }
+
+    public override void SetShow()
+    {
+        rectTransform.Stretch();
+        rectTransform.OffsetMin = Vector2.Zero;
+        rectTransform.OffsetMax = Vector2.Zero;
+        if (canvasGroup != null) canvasGroup.Alpha = 0;
+        if (data == null) return;
+        Loader.On(true);
+        StartTask(new ReqGetOnSaleItemInfo { itemSetId = data.setId }.Post<ResGetOnSaleItemInfo>(res =>
+        {
+            Loader.Off();
+            info = res.data;
+            if (detail != null) detail.Text = Detail(res.data);
+            var group = canvasGroup;
+            if (group != null && !closing) Motion.To(group, "alpha", () => group.Alpha, v => group.Alpha = v, 1, FadeTime, MotionEase.Default, null);
+        }, error =>
+        {
+            // The card stays see-through until it is closed.
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }));
+    }
+
+    static string Detail(ItemSetDetailData d) =>
+        StringManager.GetStringFormat("DialogPurchasedItemInfo.003", d.price.ToString(CultureInfo.InvariantCulture), DateUtil.ToDataString(d.createdAt));
 
     internal static GameObject BuildTemplate() =>
         BuildTemplate<DialogPurchasedItemInfo>("DialogPurchasedItemInfo", "DialogPurchasedItemInfo.001", Icon.ShoppingCart, Look.Secondary, (d, sub) => d.detail = sub);
+}
+
+/// <summary>
+/// A pop-up telling what selling is; closing it offers the market. The back key and the cover only close it.
+/// </summary>
+public sealed class DialogSaleItemInfo : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogSaleItemInfo";
+    public const float FadeTime = 0.3f;
+
+    public Popper? popper;
+    public Button? closeButton;
+    [NonCloned] bool closing;
+
+    public static DialogSaleItemInfo Show()
+    {
+        var dlg = Make.From<DialogSaleItemInfo>(TemplatePath);
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override void Awake()
+    {
+        if (closeButton != null) closeButton.Clicked += OnClickClose;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    public void OnClickClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper, () => DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"),
+            () => Fader.FadeOut(FadeTime, () => ActivityManager.Push("Market View", new Dictionary<string, object?> { ["filter"] = "new" })), null,
+            StringManager.GetString("common.ok"), StringManager.GetString("common.stay")));
+    }
+
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float height = 640;
+        var (root, card) = AccountLook.Popup("DialogSaleItemInfo", height);
+        var c = card.GameObject;
+        var popper = root.AddComponent<Popper>();
+        Look.IconLabel(Look.Node(c, "Icon", Anchor.Top, new Vector2(0, -56), new Vector2(120, 120)), Icon.Storefront, 104, Look.Accent).RaycastTarget = false;
+        AccountLook.Text(c, "DialogSaleItemInfo.001", TextStyle.Title, 196, 56);
+        AccountLook.Text(c, "DialogSaleItemInfo.002", TextStyle.Body, 268, 200, Look.TextSecondary);
+        var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
+        var ok = AccountLook.PillButton(c, "Ok", "common.ok", main: true, size);
+        AccountLook.AtTop(ok.GameObject, height - 48 - Look.ButtonHeight, size);
+        root.AddComponent<DialogSaleItemInfo>(d =>
+        {
+            d.popper = popper;
+            d.closeButton = ok;
+        });
+        return root;
+    }
 }

@@ -18,7 +18,7 @@ namespace Lumvex.App.Economy;
 public sealed class SalesItemScrollerController : CommonScrollController<RowSalesItemCellView, SalesItemData, int>
 {
     public const int PerRow = 2;
-    public const float RowHeight = 590, OwnStudioRowHeight = 630, CellWidth = 343, GiftFade = 0.3f;
+    public const float RowHeight = 590, OwnStudioRowHeight = 630, CellWidth = 343, CellHeight = 560, GiftFade = 0.3f;
     public const string GiftScreen = "ItemGift View";
 
     [NonCloned] public bool isMyStudio;

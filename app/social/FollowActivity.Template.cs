@@ -97,7 +97,7 @@ public sealed partial class FollowActivity
     }
 
     /// <summary>A list under the tool row, its empty hint and its controller on the list's own object.</summary>
-    static T List<T>(GameObject root, string name, string emptyKey, CellView row) where T : Component, new()
+    internal static T List<T>(GameObject root, string name, string emptyKey, CellView row) where T : Component, new()
     {
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: name);
         scroller.GameObject.Rect.Stretch();

@@ -126,7 +126,44 @@ public sealed partial class FollowActivity : Activity
     public void OnClickVisit(FollowerData data) => RoomVisit.Visit(this, data.mid);
     public void OnClickVisit(VisitorData data) => RoomVisit.Visit(this, data.mid);
 
-    public void OnClickSendGive(FollowerData data)
+    public void OnClickSendGive(FollowerData data) => FollowAcorns.Give(this, data, () => followerScrollerController?.Refresh());
+    public void OnClickReceive(FollowData data) => FollowAcorns.Take(this, data, () => followScrollerController?.Refresh());
+    public void OnClickReceive(VisitorData data) => FollowAcorns.Take(this, data, () => visitorScrollerController?.Refresh());
+
+    // ---- take all ----
+
+    public void OnClickAuto()
+    {
+        if (walking) return;
+        if (mode == 0) TakeAll(followScrollerController);
+        else if (mode == 2) TakeAll(visitorScrollerController);
+    }
+
+    void TakeAll(FollowScrollerController? follow)
+    {
+        if (follow == null) return;
+        StartTask(Walk(follow.scroller, follow.Rows, f => f.acornCount,
+            (f, ok, err) => new ReqRecvAcorn { mid = f.mid }.Post<ResRecvAcorn>(_ => ok(), err),
+            f => f.receivedAcorn = true, follow.Refresh));
+    }
+
+    void TakeAll(VisitorScrollerController? visitors)
+    {
+        if (visitors == null) return;
+        StartTask(Walk(visitors.scroller, visitors.Rows, v => v.money,
+            (v, ok, err) => new ReqRecvTouchAcorn { date = v.date, mid = v.mid }.Post<ResRecvTouchAcorn>(_ => ok(), err),
+            v => v.receivedAcorn = true, visitors.Refresh));
+    }
+
+    public IEnumerator Walk<TData>(RecycledList? list, IReadOnlyList<TData?> rows, Func<TData, int> amount,
+        Func<TData, Action, Action<string?>, IEnumerator> send, Action<TData> mark, Action refresh) where TData : class =>
+        FollowAcorns.Walk(this, list, rows, amount, send, mark, refresh, on => walking = on);
+}
+
+/// <summary>Acorn exchange on the follow rows, shared by the follow screen and the profile's follow tab.</summary>
+public static class FollowAcorns
+{
+    public static void Give(Component runner, FollowerData data, Action refresh)
     {
         if (World.app.giftAcorn <= 0)
         {
@@ -134,38 +171,38 @@ public sealed partial class FollowActivity : Activity
             return;
         }
         Loader.On(true);
-        StartTask(new ReqSendAcorn { mid = data.mid }.Post<ResSendAcorn>(_ =>
+        runner.StartTask(new ReqSendAcorn { mid = data.mid }.Post<ResSendAcorn>(_ =>
         {
             Loader.Off();
             data.canSendAcorn = 0;
-            followerScrollerController?.Refresh();
+            refresh();
             DialogSendAcorn.Show(1, data.nickname ?? "", null);
         }, Failed));
     }
 
-    public void OnClickReceive(FollowData data)
+    public static void Take(Component runner, FollowData data, Action refresh)
     {
         Loader.On(true);
-        StartTask(new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(_ =>
+        runner.StartTask(new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(_ =>
         {
             Loader.Off();
             SoundManager.PlayEfx("dotori_get");
             DialogReceiveAcorn.Show(data.acornCount, data.nickname ?? "", null);
             data.acornCount = 0;
-            followScrollerController?.Refresh();
+            refresh();
         }, Failed));
     }
 
-    public void OnClickReceive(VisitorData data)
+    public static void Take(Component runner, VisitorData data, Action refresh)
     {
         Loader.On(true);
-        StartTask(new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(_ =>
+        runner.StartTask(new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(_ =>
         {
             Loader.Off();
             SoundManager.PlayEfx("dotori_get");
             DialogReceiveAcorn.Show(data.money, data.nickname ?? "", null);
             data.money = 0;
-            visitorScrollerController?.Refresh();
+            refresh();
         }, Failed));
     }
 
@@ -175,29 +212,14 @@ public sealed partial class FollowActivity : Activity
         ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
     }
 
-    // ---- take all ----
-
-    public void OnClickAuto()
-    {
-        if (walking) return;
-        if (mode == 0 && followScrollerController is { } follow)
-            StartTask(Walk(follow.scroller, follow.Rows, f => f.acornCount,
-                (f, ok, err) => new ReqRecvAcorn { mid = f.mid }.Post<ResRecvAcorn>(_ => ok(), err),
-                f => f.receivedAcorn = true, follow.Refresh));
-        else if (mode == 2 && visitorScrollerController is { } visitors)
-            StartTask(Walk(visitors.scroller, visitors.Rows, v => v.money,
-                (v, ok, err) => new ReqRecvTouchAcorn { date = v.date, mid = v.mid }.Post<ResRecvTouchAcorn>(_ => ok(), err),
-                v => v.receivedAcorn = true, visitors.Refresh));
-    }
-
     /// <summary>
     /// Takes every row's acorns in list order under one veil, scrolling each row in as the last shown; a failure
     /// only toasts and the walk goes on.
     /// </summary>
-    public IEnumerator Walk<TData>(RecycledList? list, IReadOnlyList<TData?> rows, Func<TData, int> amount,
-        Func<TData, Action, Action<string?>, IEnumerator> send, Action<TData> mark, Action refresh) where TData : class
+    public static IEnumerator Walk<TData>(Component runner, RecycledList? list, IReadOnlyList<TData?> rows, Func<TData, int> amount,
+        Func<TData, Action, Action<string?>, IEnumerator> send, Action<TData> mark, Action refresh, Action<bool> walking) where TData : class
     {
-        walking = true;
+        walking(true);
         Loader.On(true);
         var visible = list == null ? 1 : Math.Max(1, list.EndDataIndex - list.StartDataIndex + 1);
         for (var index = 0; index < rows.Count; index++)
@@ -207,11 +229,11 @@ public sealed partial class FollowActivity : Activity
             if (list != null && list.IsAlive)
             {
                 var jumped = false;
-                list.JumpToDataIndex(Math.Max(0, FollowRules.WalkTarget(index, visible)), 0, 0, true, WalkJumpTime, () => jumped = true);
+                list.JumpToDataIndex(Math.Max(0, FollowRules.WalkTarget(index, visible)), 0, 0, true, FollowActivity.WalkJumpTime, () => jumped = true);
                 while (!jumped) yield return null;
             }
             var done = false;
-            yield return StartTask(send(record, () =>
+            yield return runner.StartTask(send(record, () =>
             {
                 SoundManager.PlayEfx("dotori_get");
                 mark(record);
@@ -224,9 +246,9 @@ public sealed partial class FollowActivity : Activity
             }));
             while (!done) yield return null;
             Loader.On(true);
-            yield return new WaitForSeconds(WalkPause);
+            yield return new WaitForSeconds(FollowActivity.WalkPause);
         }
         Loader.Off();
-        walking = false;
+        walking(false);
     }
 }

@@ -30,6 +30,7 @@ public static class Program
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
+          ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
           ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
           ... -- --street     the street's frame with three buildings, idle and stepping
@@ -75,6 +76,7 @@ public static class Program
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
+        if (args.Contains("--feed")) return FeedBench.Run();
         if (args.Contains("--wallet")) return WalletBench.Run();
         if (args.Contains("--buying")) return BuyingBench.Run();
         if (args.Contains("--stamps")) return StampsBench.Run();

@@ -41,6 +41,7 @@ public static class ScreensBench
         var root = Path.Combine(Path.GetTempPath(), "lumvex-bench", "screens-" + Guid.NewGuid().ToString("N")[..8]);
         var host = LocalServiceHost.StartAsync(new LocalServiceOptions
         {
+            SeedNewSellerOrders = false,
             Port = Port,
             DataDir = Path.Combine(root, "service"),
             PasswordIterations = 1000,

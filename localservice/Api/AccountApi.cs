@@ -86,8 +86,10 @@ internal static class AccountApi
                 ("$folder", $"users/{mid}/"), ("$money", values.StartMoney), ("$gift", values.StartGiftMoney),
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
-            Seed.StarterDesignSeed.Grant(sql, mid, call.Now);
-            SocialApi.WelcomeNewUser(sql, mid, call.Now);
+            var extras = call.Service.Options.SeedNewAccountExtras;
+            if (extras) Seed.StarterDesignSeed.Grant(sql, mid, call.Now);
+            SocialApi.WelcomeNewUser(sql, mid, call.Now, extras);
+            if (call.Service.Options.SeedNewSellerOrders) Seed.OrderSeed.NewSellerOrders(sql, mid, call.Now);
         });
 
     private static JsonObject Login(ApiCall call)

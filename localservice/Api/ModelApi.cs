@@ -358,6 +358,17 @@ internal static class ModelApi
                 ["itemset_id"] = r.Int("itemset_id"),
                 ["current_price"] = r.Int("current_price"),
                 ["created_at"] = r.Long("sale_started_at"),
+            }, ("$id", id), ("$mid", call.Mid))
+            // A set someone else made and the caller holds: its price and when it was made.
+            ?? sql.Single("""
+            SELECT s.itemset_id, s.current_price, s.created_at FROM itemsets s
+            JOIN user_itemsets u ON u.itemset_id = s.itemset_id AND u.mid = $mid
+            WHERE s.itemset_id = $id AND s.customizer_mid NOT IN ('', '0', $mid) AND s.deleted = 0
+            """, r => new JsonObject
+            {
+                ["itemset_id"] = r.Int("itemset_id"),
+                ["current_price"] = r.Int("current_price"),
+                ["created_at"] = r.Long("created_at"),
             }, ("$id", id), ("$mid", call.Mid)))
             ?? throw new ApiError(ApiCodes.NotFound, "This item of yours is not on sale");
     }

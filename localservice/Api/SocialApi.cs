@@ -31,14 +31,17 @@ internal static class SocialApi
     }
 
     /// <summary>Everything a new user starts with beyond the starter sets.</summary>
-    public static void WelcomeNewUser(Sql sql, string mid, long now)
+    public static void WelcomeNewUser(Sql sql, string mid, long now, bool extras = true)
     {
         ModelApi.GrantStarterModels(sql, mid, now);
         WorldApi.GrantWelcomeGifts(sql, mid, now);
         HomeApi.WelcomeMessages(sql, mid, now);
         Seed.PeopleSeed.Welcome(sql, mid, now);
-        Seed.InboxSeed.Welcome(sql, mid, now);
-        Seed.PlayedGachaSeed.NewAccount(sql, mid, now);
+        if (extras)
+        {
+            Seed.InboxSeed.Welcome(sql, mid, now);
+            Seed.PlayedGachaSeed.NewAccount(sql, mid, now);
+        }
         sql.Execute("UPDATE users SET gift_money_day = $day WHERE mid = $mid", ("$day", UserApi.Day(now)), ("$mid", mid));
     }
 

@@ -17,7 +17,7 @@ internal static class ScreenStandIns
         "Follow View", "OOTD View", "Search User View", "Gift View", "ItemGift View",
         "MyOutfitDiary View", "ItemShare View", "CodiShare View"];
 
-    public static void Register(Lumvex.Engine.Engine engine) => Register(engine, [.. Built, .. ScreensToCome.Names]);
+    public static void Register(Lumvex.Engine.Engine engine) => Register(engine, Built);
 
     /// <summary>Only the named screens, for a fixture that registers some real ones afterwards.</summary>
     public static void Register(Lumvex.Engine.Engine engine, params string[] names)

@@ -51,6 +51,10 @@ public class LocalServiceFixture : IAsyncLifetime
             PasswordIterations = 10,
             LogLevel = LogLevel.Warning,
             Music = false,
+            // Most tests want an account with nothing sold; the seller's tests turn it on.
+            SeedNewSellerOrders = false,
+            // Tests count an account's own designs, messages and points from nothing; the welcome tests turn it on.
+            SeedNewAccountExtras = false,
         };
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);
@@ -117,3 +121,15 @@ public class LocalServiceFixture : IAsyncLifetime
 
 /// <summary>A signed-in account made by <see cref="LocalServiceFixture.CreateUserAsync"/>.</summary>
 public sealed record SignedInUser(string Mid, string Token, string Email, string Password, string Nickname);
+
+/// <summary>The fixture whose new accounts get their starter designs, inbox and history as users' do.</summary>
+public sealed class WelcomeServiceFixture : LocalServiceFixture
+{
+    protected override void Configure(LocalServiceOptions options) => options.SeedNewAccountExtras = true;
+}
+
+/// <summary>The fixture whose new accounts get the seeded listing with three orders to deliver.</summary>
+public sealed class SellerServiceFixture : LocalServiceFixture
+{
+    protected override void Configure(LocalServiceOptions options) => options.SeedNewSellerOrders = true;
+}

@@ -20,6 +20,7 @@ public static class CategoryIcons
     static readonly Dictionary<string, Glyph> Categories = new(StringComparer.Ordinal)
     {
         ["icn_CateWearing"] = Hanger,
+        ["icn_Cateall"] = Grid,
         ["icn_CateHair"] = (a, c) => HairGlyph(a, c, front: true),
         ["icn_CateFace"] = FaceGlyph,
         ["icn_CateClothes"] = Shirt,
@@ -54,7 +55,8 @@ public static class CategoryIcons
 
     /// <summary>Every icon path this source draws.</summary>
     public static IEnumerable<string> Paths =>
-        Categories.Keys.SelectMany(k => new[] { Prefix + k + "_off", Prefix + k + "_on" }).Concat(Subs.Keys.Select(k => Prefix + k));
+        Categories.Keys.Concat(Categories.Keys.Where(k => k != "icn_Cateall").Select(k => MarketPrefix + k["icn_Cate".Length..]))
+            .SelectMany(k => new[] { Prefix + k + "_off", Prefix + k + "_on" }).Concat(Subs.Keys.Select(k => Prefix + k));
 
     public static void Register()
     {
@@ -98,7 +100,7 @@ public static class CategoryIcons
         }
         var on = name.EndsWith("_on", StringComparison.Ordinal);
         var key = on ? name[..^3] : name.EndsWith("_off", StringComparison.Ordinal) ? name[..^4] : null;
-        if (key == null || !Categories.TryGetValue(key, out var glyph)) return null;
+        if (key == null || !Categories.TryGetValue(MarketAlias(key), out var glyph)) return null;
         if (on)
         {
             a.Fill(ArtCanvas.Circle(c, 46), a.Vertical(Look.AccentPressed, Color.Hex("#FF8FB1")));
@@ -112,6 +114,12 @@ public static class CategoryIcons
         return a.ToSprite(name);
     }
 
+    /// <summary>The market's category icons ("icn_Mkt_Cate_" + name) draw the wardrobe's glyph of that name.</summary>
+    static string MarketAlias(string key) =>
+        key.StartsWith(MarketPrefix, StringComparison.Ordinal) ? "icn_Cate" + key[MarketPrefix.Length..] : key;
+
+    const string MarketPrefix = "icn_Mkt_Cate_";
+
     static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
     static Vector2 V(float x, float y) => new(x, y);
     static Func<Vector2, float> Poly(params float[] xy)
@@ -124,6 +132,14 @@ public static class CategoryIcons
     static Func<Vector2, float> Minus(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), -b(p));
 
     // ---- glyphs ----
+
+    // Four tiles: every category at once.
+    static void Grid(ArtCanvas a, Color c)
+    {
+        foreach (var x in new[] { 36f, 60f })
+            foreach (var y in new[] { 36f, 60f })
+                a.Fill(ArtCanvas.RoundRect(V(x, y), V(9, 9), 4), c);
+    }
 
     static void Hanger(ArtCanvas a, Color c)
     {

@@ -70,13 +70,7 @@ public sealed partial class ProfileActivity
         body.Rect.OffsetMax = new Vector2(0, -92 - Look.MinTouch - 8);
         body.AddComponent<RectMask>();
 
-        // The follow lists come with their own screens; until then the tab says where they will be.
-        var friends = Look.Fill(body, "Friends");
-        var hint = Look.Node(friends, "Hint", Anchor.Top, new Vector2(0, -80), new Vector2(560, 200));
-        Look.IconLabel(Look.Node(hint, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.People, 88, Look.Divider);
-        Look.Label(Look.Node(hint, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 72)), Look.T("ProfileView.016"),
-            Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "ProfileView.016");
-        var followView = friends.AddComponent<ProfileSubView>();
+        var followView = FollowView.Build(body);
 
         var plaza = PlazaView.Build(body);
 

@@ -8,6 +8,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 
@@ -51,6 +52,7 @@ public sealed class PanelOnSale : PlaceholderPanel
     [NonCloned] public string filter = "new";
     public StudioActivity? activity;
     public SalesItemScrollerController? salesItemScrollerController;
+    public SaleCategoryChips? categoryChips;
     [NonCloned] public CategoryData? category;
     [NonCloned] public SubCategoryData? subCategory;
 
@@ -65,6 +67,7 @@ public sealed class PanelOnSale : PlaceholderPanel
     {
         if (inited || activity?.user == null) return;
         inited = true;
+        categoryChips?.Redraw();
         Refresh();
     }
 
@@ -104,12 +107,14 @@ public sealed class PanelOnSale : PlaceholderPanel
     {
         category = category == data ? CategoryData.all : data;
         subCategory = null;
+        categoryChips?.Redraw();
         Refresh();
     }
 
     public void OnChangeSubCategory(SubCategoryData data)
     {
         subCategory = data;
+        categoryChips?.Redraw();
         Refresh();
     }
 
@@ -142,27 +147,181 @@ public sealed class PanelOnSale : PlaceholderPanel
     }
 }
 
-/// <summary>
-/// The studio's gachas. Until their list is built, one's own studio shows the card that starts the gacha
-/// wizard; another's shows a note.
-/// </summary>
+/// <summary>The studio's gachas, the start card first in one's own studio.</summary>
 public sealed class PanelStudioGacha : PlaceholderPanel
 {
+    public const string PlayScreen = "GachaPlay View";
+
     public StudioActivity? activity;
-    public GameObject? startCard, note;
+    public GachaScrollerController? gachaScrollerController;
+    [NonCloned] public string filter = "hot";
+    [NonCloned] public bool inited;
+
+    protected override void Awake()
+    {
+        if (gachaScrollerController == null) return;
+        gachaScrollerController.OnClickGachaEvent = OnClickGacha;
+        gachaScrollerController.OnClickAddGachaEvent = OnClickAddGacha;
+    }
+
+    public bool own => StudioActivity.IsSignedInUser(activity?.user);
 
     protected override void OnEnable()
     {
-        var own = StudioActivity.IsSignedInUser(activity?.user);
-        startCard?.SetActive(own);
-        note?.SetActive(!own);
+        if (inited) return;
+        inited = true;
+        Refresh();
     }
 
-    public void OnClickMakeGacha() => DialogMakeGacha.Show(null);
+    public void Refresh()
+    {
+        var list = gachaScrollerController;
+        if (list == null) return;
+        list.Init(own, own, GetList);
+        GetList(list.AddRange, () => { });
+    }
+
+    void GetList(Action<List<GachaData>> callback, Action onFailed) =>
+        new UserGachaListGetter(this, gachaScrollerController!, activity?.user?.mid ?? "", filter).Call(callback, onFailed);
+
+    public void OnChangeNew(bool on)
+    {
+        if (!on) return;
+        filter = "new";
+        Refresh();
+    }
+
+    public void OnChangeHot(bool on)
+    {
+        if (!on) return;
+        filter = "hot";
+        Refresh();
+    }
+
+    public void OnClickGacha(GachaData data)
+    {
+        var screen = ActivityManager.Push(PlayScreen, new() { ["content"] = data });
+        if (screen != null) screen.OnClose = _ => gachaScrollerController?.Refresh();
+    }
+
+    public void OnClickAddGacha() => DialogMakeGacha.Show(Refresh);
 }
 
-/// <summary>The owner's sold items and their delivery.</summary>
-public sealed class PanelOrder : Panel { }
+/// <summary>The owner's sold items: delivery with a note, the coupon bonus and the new-order banner.</summary>
+public sealed class PanelOrder : Panel
+{
+    public const string BonusSound = "dotori_get";
+    public static readonly Vector2 DonePosition = new(0, 350);
+
+    [NonCloned] public bool inited;
+    public string filter = "delivered";
+    public StudioActivity? activity;
+    public OrderItemScroller? orderItemScroller;
+    public GameObject? orderInfo;
+    public Label? orderCount;
+    public GameObject? done;
+
+    protected override void Awake()
+    {
+        if (orderItemScroller == null) return;
+        orderItemScroller.OnClickCellEvent = OnClickSend;
+        orderItemScroller.OnReceiveEvent = OnClickRecvBonus;
+        orderItemScroller.OnConfirmEvent = OnClickConfirm;
+    }
+
+    protected override void OnEnable()
+    {
+        if (inited) return;
+        inited = true;
+        UpdateOrderList();
+    }
+
+    public void UpdateOrderList()
+    {
+        orderInfo?.SetActive(false);
+        var list = orderItemScroller;
+        if (list == null) return;
+        list.Init((cb, failed) => GetOrderList(filter, cb, failed));
+        list.Reload();
+        GetOrderList(filter, page =>
+        {
+            if (filter == "not_delivered") ShowBanner(page.Count);
+            list.AddRange(page);
+        }, () => { });
+    }
+
+    public void ShowBanner(int count)
+    {
+        orderInfo?.SetActive(count > 0);
+        if (orderCount != null) orderCount.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void GetOrderList(string with, Action<List<OrderItemData>> callback, Action onFailed) =>
+        new OrderListGetter(this, orderItemScroller!, with).Call(callback, onFailed);
+
+    public void OnClickSend(OrderItemCell cell, OrderItemData data)
+    {
+        DialogSendMessage.Show(text => SendItem(data, text, point =>
+        {
+            data.isDelivered = 1;
+            orderItemScroller?.Refresh();
+            if (cell.IsAlive) cell.SetPointEffect(point);
+            SetDone();
+        }));
+    }
+
+    public void SendItem(OrderItemData item, string message, Action<int> callback)
+    {
+        Loader.On(true);
+        StartTask(new ReqDeliverItem { saleId = item.saleId, message = message }.Post<ResDeliverItem>(res =>
+        {
+            Loader.Off();
+            callback(res.getPoint);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    public void OnClickRecvBonus(OrderItemCell cell, OrderItemData data) => RecvBonus(data.saleId, () =>
+    {
+        SoundManager.PlayEfx(BonusSound);
+        if (cell.IsAlive) cell.SetAcornBonusEffect(data.couponBonus);
+        data.couponBonus = 0;
+        orderItemScroller?.Refresh();
+    });
+
+    public void RecvBonus(long saleId, Action callback)
+    {
+        Loader.On(true);
+        StartTask(new ReqRecvCouponBonus { saleId = saleId }.Post<ResRecvCouponBonus>(_ =>
+        {
+            Loader.Off();
+            callback();
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+        }));
+    }
+
+    public void OnClickConfirm(OrderItemCell cell, OrderItemData data)
+    {
+        SoundManager.PlayEfx(BonusSound);
+        if (cell.IsAlive) cell.SetPointEffect(data.gainedPoint);
+        data.isNewOrder = false;
+        orderItemScroller?.Refresh();
+    }
+
+    public void SetDone()
+    {
+        if (done == null) return;
+        var copy = GameObject.Instantiate(done, GameObject);
+        copy.Rect.AnchoredPosition = DonePosition;
+        copy.SetActive(true);
+    }
+}
 
 /// <summary>The outfits made with the studio's items, loaded on the first showing.</summary>
 public sealed class PanelStudioCodi : Panel

@@ -160,7 +160,7 @@ public static class StudioViewTemplates
         var gacha = GachaPanel(body);
         onSale.menu = filterOnSale.AddComponent<CanvasGroup>();
         gacha.menu = filterGacha.AddComponent<CanvasGroup>();
-        var order = Note<PanelOrder>(body, "PanelOrder", Icon.LocalShipping, "StudioView.014");
+        var order = OrderPanel(body);
         var codi = CodiPanel(body);
         var report = ReportPanel(body);
 
@@ -199,6 +199,7 @@ public static class StudioViewTemplates
         report.activity = screen;
         onSale.activity = screen;
         gacha.activity = screen;
+        order.activity = screen;
         faceButton.Clicked += screen.OnClickProfile;
         follow.Clicked += screen.OnClickFollow;
         unfollow.Clicked += screen.OnClickUnfollow;
@@ -215,6 +216,9 @@ public static class StudioViewTemplates
         gachaToItems.Clicked += screen.OnClickItemset;
         _ = saleToItems;
         _ = gachaToGacha;
+        var (hot, @new) = GachaSorts(filterGacha);
+        hot.ValueChanged += gacha.OnChangeHot;
+        @new.ValueChanged += gacha.OnChangeNew;
         return root;
     }
 
@@ -267,11 +271,23 @@ public static class StudioViewTemplates
     static PanelOnSale OnSalePanel(GameObject body, GameObject filterBar)
     {
         var go = Look.Fill(body, "PanelOnSale");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Sales");
+        var mainRow = SaleCategoryChips.Row(go, "Categories", 0, out _);
+        var subRow = SaleCategoryChips.Row(go, "SubCategories", SaleCategoryChips.RowHeight, out var subRoot);
+        subRoot.SetActive(false);
+        var below = Look.Fill(go, "Below");
+        below.Rect.OffsetMax = new Vector2(0, -SaleCategoryChips.RowHeight);
+        var chips = go.AddComponent<SaleCategoryChips>(c =>
+        {
+            c.mainRow = mainRow;
+            c.subRow = subRow;
+            c.subRowRoot = subRoot;
+            c.below = below;
+        });
+        var list = Controls.RecycledList(below, ListDirection.Vertical, name: "Sales");
         list.GameObject.Rect.Stretch();
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
             Icon.Storefront, 88, Look.Divider).RaycastTarget = false;
         Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
@@ -286,39 +302,15 @@ public static class StudioViewTemplates
             c.emptyMessage = empty;
         });
         var tabs = TabStrip.Build(filterBar, "Sort", Anchor.Right, Vector2.Zero, 220, TabStripStyle.Filter, ("New", "StudioView.019"), ("Hot", "StudioView.020"));
-        var panel = go.AddComponent<PanelOnSale>(p => p.salesItemScrollerController = controller);
+        var panel = go.AddComponent<PanelOnSale>(p =>
+        {
+            p.salesItemScrollerController = controller;
+            p.categoryChips = chips;
+        });
+        chips.panel = panel;
         tabs[0].IsOn = true;
         tabs[0].ValueChanged += panel.OnChangeOnSaleNew;
         tabs[1].ValueChanged += panel.OnChangeOnSaleHot;
-        go.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>Until the studio's gacha list is built: the start card of the gacha wizard in one's own studio, a note elsewhere.</summary>
-    static PanelStudioGacha GachaPanel(GameObject body)
-    {
-        var go = Look.Fill(body, "PanelStudioGacha");
-        var card = Look.Node(go, "StartCard", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 380));
-        Look.Card(card).RaycastTarget = false;
-        Look.IconLabel(Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -32), new Vector2(104, 104)), Icon.Casino, 88, Look.Accent).RaycastTarget = false;
-        Text(card, "Text", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-64, 96), Look.T("StudioView.021"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.021");
-        var make = Look.PillButton(card, "MakeGacha", Look.T("StudioView.022"), true, () => { }, "StudioView.022");
-        make.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        make.Rect.Pivot = new Vector2(0.5f, 0);
-        make.Rect.AnchoredPosition = new Vector2(0, Look.Inset);
-        make.Rect.SizeDelta = new Vector2(420, Look.ButtonHeight);
-        var note = Look.Node(go, "Note", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
-        Look.Card(note).RaycastTarget = false;
-        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -40), new Vector2(104, 104)), Icon.Casino, 88, Look.Divider).RaycastTarget = false;
-        Text(note, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-64, 110), Look.T("StudioView.013"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.013");
-        var panel = go.AddComponent<PanelStudioGacha>(p =>
-        {
-            p.startCard = card;
-            p.note = note;
-        });
-        make.Clicked += panel.OnClickMakeGacha;
         go.SetActive(false);
         return panel;
     }
@@ -345,6 +337,68 @@ public static class StudioViewTemplates
             c.emptyMessage = empty;
         });
         var panel = go.AddComponent<PanelStudioCodi>(p => p.codiGridScrollerController = grid);
+        go.SetActive(false);
+        return panel;
+    }
+
+    static PanelStudioGacha GachaPanel(GameObject body)
+    {
+        var go = Look.Fill(body, "PanelStudioGacha");
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var scroller = GachaCards.BuildList(go, go, templates);
+        var panel = go.AddComponent<PanelStudioGacha>(p => p.gachaScrollerController = scroller);
+        go.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The hot / new sorts of the studio's gachas, beside the kind switch; hot starts on.</summary>
+    static (Toggle Hot, Toggle New) GachaSorts(GameObject bar)
+    {
+        var tabs = TabStrip.Build(bar, "Sorts", Anchor.Right, Vector2.Zero, 230, TabStripStyle.Filter, ("Hot", "MarketView.004"), ("New", "MarketView.005"));
+        tabs[0].SetIsOnWithoutNotify(true);
+        return (tabs[0], tabs[1]);
+    }
+
+    static PanelOrder OrderPanel(GameObject body)
+    {
+        var go = Look.Fill(body, "PanelOrder");
+        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Orders");
+        list.GameObject.Rect.Stretch();
+        list.PaddingStart = 8;
+        list.PaddingEnd = Look.Gap;
+        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
+            Icon.LocalShipping, 88, Look.Divider).RaycastTarget = false;
+        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.014"), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.014");
+
+        var banner = Look.Node(go, "OrderInfo", Anchor.Top, new Vector2(0, 24), new Vector2(420, 56));
+        Look.Box(banner, Look.Accent, 28).Shadow = true;
+        var count = Text(banner, "Count", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(70, 0), "0", Look.BodySize,
+            Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
+        Text(banner, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-100, 0), Look.T("PanelOrder.001"), Look.CaptionSize,
+            Color.White, TextAnchor.MiddleLeft, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "PanelOrder.001");
+        banner.SetActive(false);
+
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var cell = OrderRows.BuildCell(templates);
+        var done = OrderRows.BuildDone(templates);
+        var scroller = go.AddComponent<OrderItemScroller>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = cell;
+            c.emptyMessage = empty;
+        });
+        var panel = go.AddComponent<PanelOrder>(p =>
+        {
+            p.filter = "not_delivered";
+            p.orderItemScroller = scroller;
+            p.orderInfo = banner;
+            p.orderCount = count;
+            p.done = done;
+        });
         go.SetActive(false);
         return panel;
     }

@@ -57,6 +57,8 @@ public sealed class Story
     public List<string> Args { get; } = new();
     /// <summary>The story whose data folder this one continues ("#! after").</summary>
     public string? After { get; private set; }
+    /// <summary>Variations of the service the story's runner should start ("#! service NAME..."), e.g. extra seed data.</summary>
+    public List<string> Service { get; } = new();
     /// <summary>The window size the story wants ("#! window WxH").</summary>
     public (int Width, int Height)? Window { get; private set; }
 
@@ -98,6 +100,9 @@ public sealed class Story
                 if (rest.Length == 0) throw new StoryException(n, line, "after wants a story file");
                 After = rest;
                 break;
+            case "service":
+                Service.AddRange(Words(n, line, rest));
+                break;
             case "window":
                 var parts = rest.Split('x');
                 if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -106,7 +111,7 @@ public sealed class Story
                 Window = (w, h);
                 break;
             default:
-                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, window)");
+                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, window)");
         }
     }
 

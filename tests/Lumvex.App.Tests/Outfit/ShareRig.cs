@@ -23,7 +23,7 @@ internal sealed class ShareRig : IDisposable
         AvatarTemplates.Register(H.Host.Engine);
         ItemScreens.Register(H.Host.Engine);
         OutfitTemplates.Register(H.Host.Engine);
-        ScreensToCome.Register(H.Host.Engine);
+        ScreenStandIns.Register(H.Host.Engine);
         Snapshot.Folder = () => Snaps;
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");

@@ -151,9 +151,13 @@ public class StoryWindowTests
         var clock = Stopwatch.StartNew();
         int code;
         string log;
+        var sellerOrders = Story.Load(story).Service.Contains("seller-orders");
         await using (var service = await LocalServiceHost.StartAsync(new LocalServiceOptions
         {
             Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
+            // A new account's seeded orders put a notice over every return home: only the story that asks has them.
+            SeedNewSellerOrders = sellerOrders,
+            SeedOrdersForExistingAccounts = sellerOrders,
         }))
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);

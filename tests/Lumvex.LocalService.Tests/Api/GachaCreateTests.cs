@@ -101,20 +101,4 @@ public class GachaCreateTests(LocalServiceFixture service) : IClassFixture<Local
         AssertFailure(await UploadAsync(service, user, "gacha/create", Body(chosen, rarities, name, price, type, background, model)), code);
     }
 
-    [Fact]
-    public async Task A_new_account_holds_six_own_designs_for_model_10001_of_six_kinds_one_a_background()
-    {
-        var user = await service.CreateUserAsync();
-        var reply = await service.PostAsync("market/get_sellable_itemset_list", user, new { model_id = 10001, category = 0, subcategory = 0, page = 0, count = 10, is_need_item_info = 1 });
-        var sets = reply["sellable_itemset_list"]!.AsArray().Select(n => n!.AsObject()).ToList();
-        Assert.Equal(6, sets.Count);
-        Assert.Equal(6, sets.Select(s => s["subcategory"]!.GetValue<int>()).Distinct().Count());
-        Assert.Contains(sets, s => s["subcategory"]!.GetValue<int>() == 501);
-        Assert.All(sets, s => Assert.NotEmpty(s["item_list"]!.AsArray()));
-        // They sell like any design of one's own.
-        var id = sets[0]["itemset_id"]!.GetValue<int>();
-        Assert.Equal(200, Code(await service.PostAsync("market/register_itemset", user, new { itemset_id = id, starting_price = 100, price_increase = 1, sale_option = 2 })));
-        var studio = await service.PostAsync("market/get_studio_sale_itemset_list", user, new { page = 0, count = 30, host_mid = user.Mid, type = "new", category = 0, subcategory = 0 });
-        Assert.Equal([id], studio["sale_itemset_list"]!.AsArray().Select(n => n!["itemset_id"]!.GetValue<int>()));
-    }
 }

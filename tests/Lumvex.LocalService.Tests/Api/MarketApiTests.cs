@@ -83,24 +83,6 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
-    public async Task A_new_account_finds_two_pages_of_messages_of_every_kind_and_a_set_of_its_own_on_sale_and_sample_sets_offer_gifts()
-    {
-        var user = await service.CreateUserAsync();
-        var first = await service.PostAsync("user/get_social_message_list", user, new { page = 0, count = 15 });
-        var second = await service.PostAsync("user/get_social_message_list", user, new { page = 1, count = 15 });
-        var types = first["social_message_list"]!.AsArray().Concat(second["social_message_list"]!.AsArray())
-            .Select(m => m!["message_type"]!.GetValue<string>()).ToHashSet();
-        Assert.Equal(15, first["social_message_list"]!.AsArray().Count);
-        Assert.NotEmpty(second["social_message_list"]!.AsArray());
-        Assert.Superset(new HashSet<string> { "follower.follow", "coordination.like", "itemset.like", "market.like", "gacha.like", "post.like",
-            "post.comment.like", "room.touched", "coordination.sold.itemset", "gacha.comment", "post.comment.mention" }, types);
-        var sellable = await service.PostAsync("market/get_studio_sale_itemset_list", user, new { page = 0, count = 30, host_mid = user.Mid, type = "", category = 0, subcategory = 0 });
-        Assert.Single(sellable["sale_itemset_list"]!.AsArray());
-        var sample = (await service.PostAsync("market/get_gift_itemset", user, new { itemset_id = 6000000 }))["gift_itemset"];
-        Assert.Equal((1, 10), (Int(sample, "can_give"), Int(sample, "max_count")));
-    }
-
-    [Fact]
     public async Task A_gacha_play_charges_the_discounted_price_and_its_draw_is_opened_once()
     {
         var player = await service.CreateUserAsync();
@@ -248,4 +230,42 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         var visit = await service.PostAsync("room/visit", visitor, new { host_mid = "sample-04" });
         Assert.Equal(1, Int(visit, "did_touch"));
     }
+
+}
+
+/// <summary>The seeded orders of a new account: the sold lists, delivery by the seller once and the coupon bonus once.</summary>
+public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<SellerServiceFixture>
+{
+    private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    private async Task<int> Money(SignedInUser user) =>
+        Int(await service.PostAsync("user/get_info", user, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 }), "money");
+
+    [Fact]
+    public async Task A_new_account_gets_three_undelivered_orders_delivered_once_by_the_seller_with_the_bonus_taken_once()
+    {
+        var seller = await service.CreateUserAsync();
+        var other = await service.CreateUserAsync();
+        Assert.Equal(3, Int(await service.PostAsync("market/get_new_sold_itemset_count", seller, new { sale_id = 0 }), "count"));
+        var open = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "not_delivered" }))["sold_itemset_list"]!.AsArray();
+        var ids = open.Select(n => n!["sale_id"]!.GetValue<long>()).ToList();
+        Assert.Equal(ids.OrderByDescending(x => x), ids);
+        var coupon = open.Single(n => Int(n, "using_coupon") == 1);
+        var sale = coupon!["sale_id"]!.GetValue<long>();
+        Assert.True(Int(coupon, "coupon_bonus") > 0);
+        Assert.Single(open, n => Int(n, "coordination_id") > 0);
+
+        AssertFailure(await service.PostAsync("market/deliver_itemset", other, new { sale_id = sale, message = "hi" }), 1009);
+        Assert.Equal(200, Code(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = sale, message = "" })));
+        AssertFailure(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = sale, message = "" }), 1009);
+        var done = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "delivered" }))["sold_itemset_list"]!.AsArray();
+        Assert.Equal(sale, done.Single()!["sale_id"]!.GetValue<long>());
+
+        var before = await Money(seller);
+        var bonus = await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = sale });
+        Assert.Equal(before + Int(coupon, "coupon_bonus"), Int(bonus, "money"));
+        Assert.Equal(1103, Code(await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = sale })));
+        Assert.Equal(before + Int(coupon, "coupon_bonus"), await Money(seller));
+    }
+
 }

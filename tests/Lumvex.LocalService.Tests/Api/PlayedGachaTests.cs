@@ -6,7 +6,7 @@ using static Lumvex.LocalService.Tests.TestHelpers;
 namespace Lumvex.LocalService.Tests.Api;
 
 /// <summary>What a new account finds in its closet and point history, and whose plays may be listed.</summary>
-public class PlayedGachaTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+public class PlayedGachaTests(WelcomeServiceFixture service) : IClassFixture<WelcomeServiceFixture>
 {
     private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
 

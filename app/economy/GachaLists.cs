@@ -1,0 +1,309 @@
+using System.Globalization;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>Tall gacha cards, one a row; an empty first entry stands for the start card.</summary>
+public sealed class GachaScrollerController : CommonScrollController<GachaCellView, GachaData, int>
+{
+    public const float StartHeight = 230, MyCardHeight = 730, CardHeight = 690;
+
+    [NonCloned] public bool isMyStudio;
+    public GachaStartView? startCellViewPrefab;
+    [NonCloned] public Action<GachaData>? OnClickGachaEvent;
+    [NonCloned] public Action? OnClickAddGachaEvent;
+    // The start card is a record-less entry; a placeholder keeps the list's records non-null.
+    static readonly GachaData StartEntry = new();
+
+    public void Init(bool isMarketList, bool isMyStudio, PageLoader<GachaData>? loader)
+    {
+        Init(loader);
+        this.isMyStudio = isMyStudio;
+        if (isMarketList || isMyStudio) Add(StartEntry);
+        Reload();
+    }
+
+    public static bool IsStart(GachaData d) => ReferenceEquals(d, StartEntry);
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) =>
+        IsStart(datas[dataIndex]) ? StartHeight : isMyStudio ? MyCardHeight : CardHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var d = datas[dataIndex];
+        if (IsStart(d))
+        {
+            var start = (GachaStartView)list.GetCellView(startCellViewPrefab!);
+            start.ClickEvent = () => OnClickAddGachaEvent?.Invoke();
+            return start;
+        }
+        var cell = (GachaCellView)list.GetCellView(cellViewTemplate!);
+        cell.ClickCellEvent = c => { if (c.data != null) OnClickGachaEvent?.Invoke(c.data); };
+        cell.SetData(d);
+        return cell;
+    }
+
+    public override void CellViewWillRecycle(GachaCellView cell) { }
+}
+
+/// <summary>The card that invites making a gacha.</summary>
+public sealed class GachaStartView : CellView
+{
+    [NonCloned] public Action? ClickEvent;
+    public void OnClick() => ClickEvent?.Invoke();
+}
+
+/// <summary>One gacha card: maker, name, pictures, capsule, counts, price and the new, end and complete tags.</summary>
+public sealed class GachaCellView : CellView
+{
+    public const float AvatarMaxHeight = 552, BackgroundWidth = 400;
+
+    [NonCloned] public GachaData? data;
+    public GameObject? normal, block;
+    public Label? studioName, gachaName, likeCount, commentCount, price, itemCount, time;
+    public WebImage? avatar, bg;
+    public GachaImage? gacha;
+    public DiscountImage? discount;
+    public GameObject? newTag, endTag, completeTag;
+    [NonCloned] public Action<GachaCellView>? ClickCellEvent;
+
+    public static bool IsBlocked(GachaData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.manager.IsReported(d);
+
+    public void SetData(GachaData? record)
+    {
+        data = record;
+        normal?.SetActive(true);
+        block?.SetActive(false);
+        if (record == null) return;
+        if (IsBlocked(record))
+        {
+            normal?.SetActive(false);
+            block?.SetActive(true);
+            return;
+        }
+        if (studioName != null) studioName.Text = record.studioName ?? "";
+        if (gachaName != null) gachaName.Text = record.name ?? "";
+        if (avatar != null)
+        {
+            var a = avatar;
+            a.path = record.avatarImagePath ?? "";
+            _ = a.Reload(() =>
+            {
+                a.SetNativeSize();
+                if (a.rt.SizeDelta.Y > AvatarMaxHeight) a.ResizeHeight(AvatarMaxHeight);
+            });
+        }
+        if (bg != null)
+        {
+            var b = bg;
+            b.path = record.bgImagePath ?? "";
+            if (string.IsNullOrEmpty(b.path)) b.SetNativeSize();
+            else
+                _ = b.Reload(() =>
+                {
+                    b.SetNativeSize();
+                    b.ResizeWidth(BackgroundWidth);
+                });
+        }
+        if (gacha != null) gacha.gachaType = record.imageType;
+        Fill(record);
+        time?.GameObject.SetActive(!record.IsEnded);
+    }
+
+    // Steps 5 to 7 without the time text's visibility: a refresh keeps it as the fill left it.
+    void Fill(GachaData d)
+    {
+        var own = d.sellerMid == World.app.user.mid;
+        if (discount != null)
+        {
+            discount.GameObject.SetActive(!own);
+            if (!own) discount.count = d.playCount;
+        }
+        if (likeCount != null) likeCount.Text = d.likeCount.ToString(CultureInfo.InvariantCulture);
+        if (commentCount != null) commentCount.Text = d.commentCount.ToString(CultureInfo.InvariantCulture);
+        if (price != null) price.Text = d.discountPrice.ToString(CultureInfo.InvariantCulture);
+        if (itemCount != null) itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.023", d.itemsetCount);
+        if (time != null) time.Text = DateUtil.ToAfterString(d.endedAt);
+        newTag?.SetActive(d.IsNew);
+        endTag?.SetActive(d.IsEnded);
+        completeTag?.SetActive(d.IsComplete);
+    }
+
+    public override void RefreshCellView()
+    {
+        if (data != null && !IsBlocked(data)) Fill(data);
+    }
+
+    public void OnClick() => ClickCellEvent?.Invoke(this);
+}
+
+/// <summary>The next page of all gachas by a filter, without the veil.</summary>
+public sealed class GachaListGetter(Component runner, DataManager<GachaData, int> manager, string filter)
+{
+    public void Call(Action<List<GachaData>> callback, Action? onFailed = null)
+    {
+        if (!runner.IsAlive) return;
+        var req = new ReqGetGachaList { page = manager.page + 1, count = manager.CountPerPage, filter = filter };
+        runner.StartTask(req.Post<ResGetGachaList>(res =>
+        {
+            manager.SetPage(res.page, res.count);
+            callback(res.list);
+        }, error =>
+        {
+            ToastManager.MakeToast(error ?? "");
+            onFailed?.Invoke();
+        }));
+    }
+}
+
+/// <summary>The next page of one studio's gachas, without the veil.</summary>
+public sealed class UserGachaListGetter(Component runner, DataManager<GachaData, int> manager, string hostMid, string filter)
+{
+    public void Call(Action<List<GachaData>> callback, Action? onFailed = null)
+    {
+        if (!runner.IsAlive) return;
+        var req = new ReqGetUserGachaList { hostMid = hostMid, page = manager.page + 1, count = manager.CountPerPage, filter = filter };
+        runner.StartTask(req.Post<ResGetUserGachaList>(res =>
+        {
+            manager.SetPage(res.page, res.count);
+            callback(res.list);
+        }, error =>
+        {
+            ToastManager.MakeToast(error ?? "");
+            onFailed?.Invoke();
+        }));
+    }
+}
+
+/// <summary>The market's gacha tab: every gacha, "hot" or "new", with the start card first.</summary>
+public sealed class PanelGacha : Component
+{
+    public const string PlayScreen = "GachaPlay View";
+    public const float FadeTime = 0.3f, HeaderMove = 0.3f, HeaderShown = 46, HeaderHidden = -400;
+
+    public MarketActivity? market;
+    public GachaScrollerController? gachaScrollerController;
+    public DoubleScrollRect? doubleScrollRect;
+    public LayoutGroup? topLayoutGroup;
+    public Toggle? filterHot, filterNew;
+    [NonCloned] public string filter = "new";
+    [NonCloned] public bool inited;
+    [NonCloned] public bool transition;
+
+    /// <summary>Runs the studio maker and calls back once the user has a studio.</summary>
+    public static void MakeStudio(Action then) =>
+        new Lumvex.App.Worlds.Studios.StudioMaker().Make(null, studio =>
+        {
+            World.app.user.studio = studio;
+            then();
+        });
+
+    protected override void Awake()
+    {
+        if (gachaScrollerController == null) return;
+        gachaScrollerController.OnClickGachaEvent = OnClickGacha;
+        gachaScrollerController.OnClickAddGachaEvent = OnClickAddGacha;
+    }
+
+    public static string FilterOf(string? given) => string.IsNullOrEmpty(given) || given == "recommendation" ? "hot" : given;
+
+    public void OnSetBundle(string? given) => filter = FilterOf(given);
+
+    protected override void OnEnable()
+    {
+        if (inited) return;
+        inited = true;
+        if (filter == "hot") filterHot?.SetIsOnWithoutNotify(true);
+        else filterNew?.SetIsOnWithoutNotify(true);
+        Reload(filter);
+    }
+
+    public void Reload(string with)
+    {
+        filter = with;
+        var list = gachaScrollerController;
+        if (list == null) return;
+        list.Init(true, false, GetList);
+        GetList(page =>
+        {
+            list.AddRange(page);
+            doubleScrollRect?.Jump();
+        }, () => { });
+    }
+
+    void GetList(Action<List<GachaData>> callback, Action onFailed) =>
+        new GachaListGetter(this, gachaScrollerController!, filter).Call(callback, onFailed);
+
+    public void OnChangeHot(bool on)
+    {
+        if (on) Reload("hot");
+    }
+
+    public void OnChangeNew(bool on)
+    {
+        if (on) Reload("new");
+    }
+
+    public void Refresh() => gachaScrollerController?.Refresh();
+
+    public void OnClickGacha(GachaData data)
+    {
+        var bundle = new Dictionary<string, object?> { ["content"] = data };
+        Fader.FadeOut(FadeTime, () =>
+        {
+            var screen = ActivityManager.Push(PlayScreen, bundle);
+            if (screen != null) screen.OnClose = _ => Refresh();
+        });
+    }
+
+    public void OnClickAddGacha()
+    {
+        void Wizard() => DialogMakeGacha.Show(() => Reload(filter));
+        if (World.app.user.hasStudio) Wizard();
+        else MakeStudio(Wizard);
+    }
+
+    public void OnClickItemset() => market?.OnChangeItemset(true);
+
+    /// <summary>A finger's swipe and last-frame deltas (y up); hides the header going up, shows it going down.</summary>
+    public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi) =>
+        MarketHeader.Move(this, topLayoutGroup, ref transition, swipe, frame, overUi, HeaderShown, HeaderHidden, HeaderMove);
+}
+
+/// <summary>The collapsing header of the market's panels: its top inset moves, the layout rebuilt at every step.</summary>
+public static class MarketHeader
+{
+    public static void Move(Component owner, LayoutGroup? group, ref bool transition, Vector2 swipe, Vector2 frame, bool overUi,
+        float shown, float hidden, float time)
+    {
+        if (transition || overUi || group == null) return;
+        float to;
+        if (swipe.Y < 0 || frame.Y < 0) to = shown;
+        else if (swipe.Y > 0 || frame.Y > 0) to = hidden;
+        else return;
+        transition = true;
+        var g = group;
+        Action done = owner switch
+        {
+            PanelGacha pg => () => pg.transition = false,
+            PanelItemset pi => () => pi.transition = false,
+            _ => () => { },
+        };
+        void Step(float v)
+        {
+            g.PaddingTop = v;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(g.Rect);
+        }
+        Motion.To(g, "paddingTop", () => g.PaddingTop, Step, to, time, MotionEase.Default, done);
+    }
+}

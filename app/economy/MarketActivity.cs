@@ -1,0 +1,254 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Users;
+using Lumvex.App.Social.Board;
+using Lumvex.Engine.Input;
+using Lumvex.Engine.UI.Layout;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>The market: the item set panel and the gacha panel, switched by fading the screen.</summary>
+public sealed partial class MarketActivity : Activity
+{
+    public const string ScreenName = "Market View";
+    public const float FadeTime = 0.3f, SwitchTime = 0.2f;
+
+    [NonCloned] bool _isGacha;
+    public PanelItemset? panelItemset;
+    public PanelGacha? panelGacha;
+    [NonCloned] Gestures? gestures;
+
+    protected override void Awake() => name = "Market";
+
+    public bool isGacha
+    {
+        get => _isGacha;
+        set
+        {
+            _isGacha = value;
+            panelItemset?.GameObject.SetActive(!value);
+            panelGacha?.GameObject.SetActive(value);
+        }
+    }
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        var filter = GetBundleData<string>("filter");
+        panelGacha?.OnSetBundle(filter);
+        panelItemset?.OnSetBundle(filter);
+        isGacha = GetBundleBool("gacha");
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
+        if (gestures == null) return;
+        gestures.Swiped += OnFingerSwipe;
+        gestures.FingerUpdate += OnFingerUpdate;
+    }
+
+    public override void OnBackground(Activity? next)
+    {
+        base.OnBackground(next);
+        Unsubscribe();
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    void Unsubscribe()
+    {
+        if (gestures == null) return;
+        gestures.Swiped -= OnFingerSwipe;
+        gestures.FingerUpdate -= OnFingerUpdate;
+        gestures = null;
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        // In place at once (no slide); a screen's root hangs off the right edge, so in place is one width left.
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Fader.FadeIn(FadeTime, callback);
+    }
+
+    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+        Fader.FadeIn(FadeTime);
+    });
+
+    public override void Refresh()
+    {
+        if (isGacha) panelGacha?.Refresh();
+        else panelItemset?.Refresh();
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    public void OnChangeGacha(bool on)
+    {
+        if (on) Switch(true);
+    }
+
+    public void OnChangeItemset(bool on)
+    {
+        if (on) Switch(false);
+    }
+
+    void Switch(bool gacha) => Fader.FadeOut(SwitchTime, () =>
+    {
+        if (!IsAlive) return;
+        isGacha = gacha;
+        Fader.FadeIn(SwitchTime);
+    });
+
+    /// <summary>A finger's swipe and last-frame deltas (y up), to the visible panel.</summary>
+    public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi)
+    {
+        if (isGacha) panelGacha?.OnSwipe(swipe, frame, overUi);
+        else panelItemset?.OnSwipe(swipe, frame, overUi);
+    }
+
+    void OnFingerUpdate(Finger f)
+    {
+        if (!f.Down) OnSwipe(f.SwipeScreenDelta, f.ScreenDelta, OverUi(f));
+    }
+
+    void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverUi(s.Finger));
+
+    // A finger that started on a control is the control's; the lists and the backdrop let swipes through.
+    bool OverUi(Finger f)
+    {
+        var hit = Engine.FindSystem<UiSystem>()?.Raycast(f.StartScreenPosition);
+        var control = false;
+        for (var go = hit?.GameObject; go != null && go != GameObject; go = go.Parent)
+        {
+            // Inside a list the swipe is the list's, cards included.
+            if (go.GetComponent<ScrollRect>() != null) return false;
+            if (go.GetComponent<Selectable>() != null) control = true;
+        }
+        return control;
+    }
+}
+
+/// <summary>The market's item set panel: sorts, the category row, the sub-category strip and the two-column list.</summary>
+public sealed class PanelItemset : Component
+{
+    public const string SaleScreen = "SalesItem View";
+    public const float HeaderMove = 0.3f, HeaderShown = 43, HeaderHidden = -400;
+
+    public MarketActivity? market;
+    public SalesItemScrollerController? salesItemScrollerController;
+    public BrickScrollerController? brickScrollerController;
+    public DoubleScrollRect? doubleScrollRect;
+    public LayoutGroup? topLayoutGroup;
+    public Toggle? filterHot, filterNew, filterRecommend;
+    public MarketCategoryFilter? categoryFilter;
+    public MarketSubCategoryFilter? subCategoryFilter;
+    [NonCloned] public string filter = "recommendation";
+    [NonCloned] public CategoryData category = CategoryData.all;
+    [NonCloned] public SubCategoryData? subCategory;
+    [NonCloned] public bool first = true;
+    [NonCloned] public bool transition;
+
+
+    protected override void Awake()
+    {
+        if (salesItemScrollerController != null) salesItemScrollerController.OnClickItemEvent = OnClickSalesItem;
+        if (categoryFilter != null) categoryFilter.onChagneCategory += OnChangeMainCategory;
+        if (subCategoryFilter != null) subCategoryFilter.onChagneCategory += OnChangeSubCategory;
+    }
+
+    // The sort of the gacha panel is not this panel's.
+    public void OnSetBundle(string? _) { }
+
+    protected override void OnEnable()
+    {
+        if (!first) return;
+        first = false;
+        filter = "recommendation";
+        filterRecommend?.SetIsOnWithoutNotify(true);
+        if (categoryFilter != null) categoryFilter.Build();
+        else OnChangeMainCategory(CategoryData.all);
+    }
+
+    public void Reload(string with)
+    {
+        filter = with;
+        var list = salesItemScrollerController;
+        if (list == null) return;
+        list.Init(true, false, GetSalesItemList);
+        GetSalesItemList(page =>
+        {
+            list.AddRange(page);
+            doubleScrollRect?.Jump();
+        }, () => { });
+    }
+
+    /// <summary>The request's category and sub-category: a chosen sub-category sends category 0.</summary>
+    public (int Category, int SubCategory) RequestFilter() =>
+        subCategory != null ? (0, subCategory.no) : (category.id, 0);
+
+    public void GetSalesItemList(Action<List<SalesItemData>> callback, Action onFailed)
+    {
+        var (c, s) = RequestFilter();
+        new SalesItemListGetter(this, salesItemScrollerController!, filter, c, s).Call(callback, onFailed);
+    }
+
+    public void OnChangeHotFilter(bool on) { if (on) Reload("hot"); }
+    public void OnChangeNewFilter(bool on) { if (on) Reload("new"); }
+    public void OnChangeRecommendFilter(bool on) { if (on) Reload("recommendation"); }
+
+    public void OnChangeMainCategory(CategoryData data)
+    {
+        category = data == category ? CategoryData.all : data;
+        subCategory = null;
+        Reload(filter);
+    }
+
+    public void OnChangeSubCategory(SubCategoryData data)
+    {
+        subCategory = data;
+        Reload(filter);
+    }
+
+    /// <summary>The sellable list's filter for the placeholder: nothing for "all", else the sub-category or the category.</summary>
+    public (int Category, int SubCategory) SellableFilter() =>
+        category.id == CategoryData.all.id ? (0, 0) : subCategory != null ? (0, subCategory.no) : (category.id, 0);
+
+    public void OnClickSalesItem(SalesItemData data)
+    {
+        if (data.isEmpty)
+        {
+            var (c, s) = SellableFilter();
+            DialogSellableList.Show(c, s, Sell, () => ActivityManager.Push("My Model View"));
+            return;
+        }
+        var screen = ActivityManager.Push(SaleScreen, new() { ["content"] = data });
+        if (screen != null) screen.OnClose = _ => Refresh();
+    }
+
+    void Sell(ItemSetData set)
+    {
+        void Run() => new ItemSeller { host = this, item = set }.Call(() => { if (IsAlive) Reload(filter); }, null);
+        if (World.app.user.hasStudio) Run();
+        else PanelGacha.MakeStudio(Run);
+    }
+
+    public void OnClickDrawRequest() => DialogDrawPost.Open();
+
+    public void OnClickGacha() => market?.OnChangeGacha(true);
+
+    public void Refresh() => salesItemScrollerController?.Refresh();
+
+    public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi) =>
+        MarketHeader.Move(this, topLayoutGroup, ref transition, swipe, frame, overUi, HeaderShown, HeaderHidden, HeaderMove);
+}

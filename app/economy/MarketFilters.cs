@@ -1,0 +1,194 @@
+using System.Globalization;
+using Lumvex.App.Avatar;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>The market's category tab row; the first event, with "all", loads the first page.</summary>
+public sealed class MarketCategoryFilter : Component
+{
+    public const string Place = "market";
+
+    public GameObject? content;
+    public MarketCategory? tabSample;
+    [NonCloned] public MarketCategory? _activeTab;
+    public MarketSubCategoryFilter? subCategoryFilter;
+    [field: NonCloned] public event Action<CategoryData>? onChagneCategory;
+    [NonCloned] public readonly List<MarketCategory> tabs = new();
+
+    /// <summary>The market icon sprites of a category, off then on.</summary>
+    public static (string Off, string On) IconPaths(CategoryData c) =>
+        (CategoryIcons.Prefix + c.icon_market + "_off", CategoryIcons.Prefix + c.icon_market + "_on");
+
+    public void Build()
+    {
+        foreach (var t in tabs)
+            if (t.IsAlive) GameObject.Destroy(t.GameObject);
+        tabs.Clear();
+        _activeTab = null;
+        if (tabSample != null)
+            foreach (var c in CategoryManager.manager.GetCategories(Place))
+            {
+                if (c.display == 0) continue;
+                var go = GameObject.Instantiate(tabSample.GameObject, content);
+                go.Name = c.id.ToString(CultureInfo.InvariantCulture);
+                var tab = go.GetComponent<MarketCategory>()!;
+                tab.SetData(c);
+                tab.selected = false;
+                tab.OnSelect = OnSelectTab;
+                go.Rect.LocalScale = Vector3.One;
+                go.SetActive(true);
+                tabs.Add(tab);
+            }
+        subCategoryFilter?.Rebuild(CategoryData.all.id);
+        onChagneCategory?.Invoke(CategoryData.all);
+    }
+
+    public void OnSelectTab(MarketCategory tab)
+    {
+        if (tab == _activeTab)
+        {
+            tab.selected = false;
+            _activeTab = null;
+            subCategoryFilter?.Rebuild(CategoryData.all.id);
+            onChagneCategory?.Invoke(CategoryData.all);
+            return;
+        }
+        if (_activeTab != null) _activeTab.selected = false;
+        _activeTab = tab;
+        tab.selected = true;
+        var data = tab._data ?? CategoryData.all;
+        subCategoryFilter?.Rebuild(data.id);
+        onChagneCategory?.Invoke(data);
+    }
+}
+
+/// <summary>One category tab: its highlight and two-state icon.</summary>
+public sealed class MarketCategory : Component
+{
+    public RectTransform? _rt;
+    [NonCloned] public CategoryData? _data;
+    public Image? image;
+    public Image? iconOff, iconOn;
+    public Label? caption;
+    [NonCloned] public Action<MarketCategory>? OnSelect;
+
+    public void SetData(CategoryData c)
+    {
+        _data = c;
+        var (off, on) = MarketCategoryFilter.IconPaths(c);
+        if (iconOff != null) iconOff.Sprite = CategoryIcons.Load(off);
+        if (iconOn != null) iconOn.Sprite = CategoryIcons.Load(on);
+        if (caption != null) caption.Text = c.name;
+    }
+
+    public bool selected
+    {
+        set
+        {
+            if (image != null) image.Enabled = value;
+            iconOff?.GameObject.SetActive(!value);
+            iconOn?.GameObject.SetActive(value);
+        }
+    }
+
+    public void OnClick() => OnSelect?.Invoke(this);
+}
+
+/// <summary>The strip of one category's sub-categories; an entry stays on until another is tapped.</summary>
+public sealed class MarketSubCategoryFilter : Component
+{
+    public const float ArrowStep = 0.2f, ArrowTime = 0.2f;
+
+    public GameObject? bg;
+    public GameObject? content;
+    public MarketSubCategory? menuSample;
+    public ScrollRect? scrollRect;
+    [field: NonCloned] public event Action<SubCategoryData>? onChagneCategory;
+    [NonCloned] public MarketSubCategory? activeCategory;
+    [NonCloned] public readonly List<MarketSubCategory> entries = new();
+
+    protected override void OnEnable() => bg?.SetActive(true);
+    protected override void OnDisable() => bg?.SetActive(false);
+
+    public void Rebuild(int categoryId)
+    {
+        foreach (var e in entries)
+            if (e.IsAlive) GameObject.Destroy(e.GameObject);
+        entries.Clear();
+        activeCategory = null;
+        var subs = CategoryManager.manager.GetSubCategories(categoryId);
+        GameObject.SetActive(subs.Length > 0);
+        if (menuSample == null) return;
+        foreach (var sub in subs)
+        {
+            var go = GameObject.Instantiate(menuSample.GameObject, content);
+            go.Name = sub.no.ToString(CultureInfo.InvariantCulture);
+            var entry = go.GetComponent<MarketSubCategory>()!;
+            entry.SetData(sub);
+            entry.isOn = false;
+            entry.OnSelect = OnSelectMenu;
+            go.Rect.LocalScale = Vector3.One;
+            go.SetActive(true);
+            entries.Add(entry);
+        }
+        if (scrollRect != null) scrollRect.HorizontalNormalizedPosition = 0;
+    }
+
+    public void OnSelectMenu(MarketSubCategory entry)
+    {
+        if (entry == activeCategory) return;
+        if (activeCategory != null) activeCategory.isOn = false;
+        activeCategory = entry;
+        entry.isOn = true;
+        if (entry._data != null) onChagneCategory?.Invoke(entry._data);
+    }
+
+    /// <summary>Where an arrow moves the strip from <paramref name="at"/>; null when it does not move.</summary>
+    public static float? ArrowTarget(float at, bool left) =>
+        left ? at >= 0 ? at - ArrowStep : null : at < 1 ? at + ArrowStep : null;
+
+    public void OnClickLeft() => Arrow(true);
+    public void OnClickRight() => Arrow(false);
+
+    void Arrow(bool left)
+    {
+        var s = scrollRect;
+        if (s == null || ArrowTarget(s.HorizontalNormalizedPosition, left) is not { } to) return;
+        // Past the start it springs back: the move ends at the clamped end.
+        Motion.To(s, "strip", () => s.HorizontalNormalizedPosition, v => s.HorizontalNormalizedPosition = v, to, ArrowTime, MotionEase.Default,
+            () => { if (s.IsAlive) s.HorizontalNormalizedPosition = Math.Clamp(s.HorizontalNormalizedPosition, 0, 1); });
+    }
+}
+
+/// <summary>One sub-category entry of the strip: its icon and a ring while on.</summary>
+public sealed class MarketSubCategory : Component
+{
+    public RectTransform? _rt;
+    [NonCloned] public SubCategoryData? _data;
+    public GameObject? ring;
+    public Image? image;
+    public Label? caption;
+    [NonCloned] public Action<MarketSubCategory>? OnSelect;
+    [NonCloned] bool on;
+
+    public void SetData(SubCategoryData sub)
+    {
+        _data = sub;
+        if (image != null) image.Sprite = CategoryIcons.Load(CategoryIcons.Prefix + sub.icon);
+        if (caption != null) caption.Text = sub.name;
+    }
+
+    public bool isOn
+    {
+        get => on;
+        set
+        {
+            on = value;
+            ring?.SetActive(value);
+        }
+    }
+
+    public void OnClick() => OnSelect?.Invoke(this);
+}

@@ -1,0 +1,14 @@
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>Registers the market screen and the seller's message dialog.</summary>
+public static class MarketTemplates
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(ActivityManager.ScreenPrefix + MarketActivity.ScreenName, MarketActivity.BuildTemplate);
+        t.Register(DialogSendMessage.TemplatePath, DialogSendMessage.BuildTemplate);
+    }
+}

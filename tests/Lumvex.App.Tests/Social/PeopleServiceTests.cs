@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using Lumvex.App.Outfit;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Social;
+using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.Engine.Net;
+using Lumvex.TestSupport;
+
+namespace Lumvex.App.Tests.Social;
+
+/// <summary>The follow screen, the user search and the outfit feed against the local service.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
+{
+    /// <summary>Passes every request on and keeps its path and body, so a test sees what the screens asked.</summary>
+    sealed class Recorder() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        public readonly ConcurrentQueue<(string Path, string Body)> Seen = new();
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
+            var path = request.RequestUri!.AbsolutePath;
+            Seen.Enqueue((path[(path.IndexOf("/api/", StringComparison.Ordinal) + 5)..], body));
+            return await base.SendAsync(request, cancel);
+        }
+    }
+
+    readonly Recorder recorder = new();
+    ServiceRig? rig;
+
+    public void Dispose()
+    {
+        if (rig != null) Settle(() => Lumvex.App.Service.WebImage.Loading == 0, "the pictures");
+        rig?.Dispose();
+    }
+
+    static T Wait<T>(Task<T> task) => Task.Run(() => task).GetAwaiter().GetResult();
+
+    ServiceRig SignIn(SignedInUser user)
+    {
+        rig = new ServiceRig(service.BaseUrl, new HttpService(recorder));
+        var e = rig.Host.Engine;
+        ShellTemplates.Register(e);
+        PeopleTemplates.Register(e);
+        FeedTemplates.Register(e);
+        ScreenStandIns.Register(e);
+        rig.SignIn(user.Mid, user.Token);
+        Lumvex.App.Shell.Users.World.app.user.mid = user.Mid;
+        return rig;
+    }
+
+    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+
+    void Pause(double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        rig!.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+    }
+
+    string[] Asked(string path) => recorder.Seen.Where(s => s.Path == path).Select(s => s.Body).ToArray();
+
+    static Activity Top => ActivityManager.Instance.activities[^1];
+
+    [Fact]
+    public void Opening_on_the_following_tab_loads_it_though_its_toggle_is_on_and_a_failed_visit_leaves_no_cover()
+    {
+        var host = Wait(service.CreateUserAsync("Host"));
+        var friends = Enumerable.Range(0, 2).Select(i => Wait(service.CreateUserAsync("Friend" + i))).ToList();
+        foreach (var f in friends) Wait(service.PostAsync("follower/follow", host, new { mid = f.Mid }));
+        SignIn(host);
+        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.ScreenName, new() { ["category"] = "follow" })!;
+        var rows = screen.followScrollerController!;
+        Settle(() => rows.Rows.Count == 3, "the following list");
+        Assert.True(screen.toggleFollow!.IsOn);
+        Assert.Single(Asked("follower/get_following_list"));
+        Assert.Contains("\"host_mid\":null", Asked("follower/get_following_list")[0]);
+        // Two follows and the recommendation cell after them.
+        Assert.Null(rows.Rows[^1]);
+        Assert.Equal(friends.Select(f => f.Mid).Order(StringComparer.Ordinal), rows.Rows.Take(2).Select(r => r!.mid).Order(StringComparer.Ordinal));
+
+        screen.OnClickVisit(new FollowData { mid = "nobody-at-all" });
+        Settle(() => Asked("room/visit").Length == 1 && !Loader.IsOn, "the refused visit");
+        Assert.Contains(RoomVisit.FailureToast, ToastManager.Instance.list.Select(t => t.text));
+        Pause(RoomVisit.UncoverTime + 0.3);
+        Assert.Same(screen, Top);
+        Assert.Equal(0, Fader.Instance.Alpha, 3);
+    }
+
+    [Fact]
+    public void Searching_followers_finds_only_followers_and_pages_past_thirty()
+    {
+        var host = Wait(service.CreateUserAsync("Hostess"));
+        for (var i = 0; i < 31; i++)
+        {
+            var fan = Wait(service.CreateUserAsync($"Pippa{i:00}"));
+            Wait(service.PostAsync("follower/follow", fan, new { mid = host.Mid }));
+        }
+        var stranger = Wait(service.CreateUserAsync("Pippa99"));
+        SignIn(host);
+        var screen = (SearchUserActivity)ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = 2 })!;
+        Pause(0.5);
+        screen.OnSearch("Pippa");
+        var list = screen.userScrollerController!;
+        Settle(() => list.datas.Count == 30, "the first page");
+        Assert.Contains("\"nickname\":\"Pippa\"", Asked("follower/search_follower_list").Single());
+        list.scroller!.JumpToDataIndex(29);
+        Settle(() => list.datas.Count == 31, "the second page");
+        Assert.DoesNotContain(stranger.Mid, list.datas.Select(u => u.mid));
+        Assert.Equal(2, Asked("follower/search_follower_list").Length);
+    }
+
+    [Fact]
+    public void The_feed_opens_on_its_tab_asks_the_recommendations_from_page_0_and_a_deleted_card_opens_only_by_its_comments()
+    {
+        var viewer = Wait(service.CreateUserAsync("Viewer"));
+        SignIn(viewer);
+        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.ScreenName, new() { ["type"] = "hot" })!;
+        var list = feed.ootdScrollerController!;
+        Settle(() => list.datas.Count > 0, "the hot feed");
+        Assert.True(feed.toggleHot!.IsOn);
+        Assert.Contains("\"type\":\"hot\"", Asked("coordination/get_all_list").Single());
+        Assert.Empty(Asked("coordination/get_list_by_recommendation"));
+
+        feed.toggleNew!.IsOn = true;
+        Settle(() => Asked("coordination/get_all_list").Length == 2 && list.datas.Count > 0, "the new feed");
+        feed.toggleRecommend!.IsOn = true;
+        Settle(() => Asked("coordination/get_list_by_recommendation").Length == 1 && list.datas.Count > 0, "the recommendations");
+        Assert.Contains("\"page\":0", Asked("coordination/get_list_by_recommendation")[0]);
+
+        var card = list.datas[0];
+        card.deleted = true;
+        feed.OnClickCell(card);
+        Assert.Same(feed, Top);
+        feed.OnClickComment(card);
+        Assert.NotSame(feed, Top);
+        Assert.Equal("Codi View", Top.name is { Length: > 0 } ? Top.GameObject.Name.Replace("(Clone)", "") : "");
+        Assert.True(Top.GetBundleBool("comment"));
+        Assert.Same(card, Top.GetBundleObject<CodiData>("content"));
+    }
+}
