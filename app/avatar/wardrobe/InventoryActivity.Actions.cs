@@ -219,7 +219,7 @@ public partial class InventoryActivity
         data.maxGiftCount = App.maxGiftCount;
         itemScrollerController?.Refresh();
         // The buttons as a new selection would light them, without dressing again.
-        if (selectedData == data) Light(buttonCustomize?.isOn ?? false, false, !data.isPurchasedBy(Me) && !data.isCompletedGift);
+        if (selectedData == data) Light(buttonCustomize?.isOn ?? false, false, CanLightGift(data, Me));
     }
 
     public void PostSaleItem() =>

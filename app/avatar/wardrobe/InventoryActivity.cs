@@ -254,10 +254,14 @@ public partial class InventoryActivity : Activity, IItemSelector
         var me = Me;
         var customize = categoryData != null && categoryData.id != 0 && data.canCustomizeBy(me);
         var sale = data.isCustomizedBy(me) && !data.isOnSale;
-        var gift = !data.isPurchasedBy(me) && data.isOnSale && !data.isCompletedGift;
+        var gift = CanLightGift(data, me);
         Light(customize, sale, gift);
         WhenReady(() => Dress(data));
     }
+
+    // A maximum of 0 means the set was never offered as a gift, not that its gifts are all taken.
+    internal static bool CanLightGift(ItemSetData data, string? me) =>
+        !data.isPurchasedBy(me) && data.isOnSale && !(data.maxGiftCount > 0 && data.isCompletedGift);
 
     void Light(bool customize, bool sale, bool gift)
     {

@@ -77,10 +77,12 @@ public sealed class ItemActionTests : IDisposable
     [InlineData(Kind.OwnOnSale, false, false, true)]
     [InlineData(Kind.OwnOnSale, true, false, false)]
     [InlineData(Kind.Bought, false, false, false)]
-    public void Selecting_lights_selling_and_giving_by_what_the_set_is(Kind kind, bool giftsTaken, bool sale, bool gift)
+    // A set never offered as a gift (maximum 0, none received) may still be offered.
+    [InlineData(Kind.OwnOnSale, false, false, true, 0)]
+    public void Selecting_lights_selling_and_giving_by_what_the_set_is(Kind kind, bool giftsTaken, bool sale, bool gift, int max = 10)
     {
         var set = Set(kind);
-        (set.maxGiftCount, set.receivedGiftCount) = (10, giftsTaken ? 10 : 3);
+        (set.maxGiftCount, set.receivedGiftCount) = (max, giftsTaken ? max : Math.Min(3, max));
         screen.OnSelectItem(set);
         Assert.Equal((sale, gift), (screen.buttonOnSale!.isOn, screen.buttonGift!.isOn));
     }

@@ -275,6 +275,34 @@ public class MyRoomTests
         Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
     }
 
+    /// <summary>"message.time" keeps the newest creation time loaded and is never lowered; the list's reference
+    /// time is what was stored before the first page, so that page's messages show as new, and a later page's
+    /// reference has caught up with the first page.</summary>
+    [Theory]
+    [InlineData(null, 1500, 0, 1500)]
+    [InlineData(1000, 1500, 1000, 1500)]
+    [InlineData(2000, 1500, 2000, 2000)]
+    [InlineData(1000, 0, 1000, 1000)]
+    public void Message_time_follows_the_newest_message_loaded(int? stored, int newest, int firstReference, int storedAfter)
+    {
+        using var home = new Home();
+        var store = home.H.Store;
+        store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        if (stored is { } t) store.SetInt(MyRoomActivity.MessageTimeKey, t);
+        home.Server.Reply(Messages, newest > 0 ? MessagePage((1, "follower.follow", "F", 0, newest), (2, "room.touched", "R", 3, 900)) : MessagePage());
+        home.Server.Reply(Messages, MessagePage((3, "follower.follow", "F", 0, 800)).Replace("\"page\":0", "\"page\":1"));
+        var room = home.Open();
+        var list = room.messageScrollerController!;
+        home.Until(() => home.Count(Messages) == 1 && list.page == 0, "the first page");
+        home.Settle(0.5);
+        Assert.Equal((firstReference, storedAfter), (list.lastDataTime, store.GetInt(MyRoomActivity.MessageTimeKey)));
+
+        List<SocialMessageData>? second = null;
+        new SocialMessageListGetter { runner = room, manager = list }.Call(m => second = m);
+        home.Until(() => second != null, "the second page");
+        Assert.Equal((1, storedAfter, storedAfter), (list.page, list.lastDataTime, store.GetInt(MyRoomActivity.MessageTimeKey)));
+    }
+
     [Fact]
     public void A_new_message_while_closed_shows_the_mark_until_the_panel_is_switched()
     {
