@@ -175,8 +175,8 @@ public partial class LocalServiceTests
         Assert.True(Result<ResOpenItem>((ok, err) => new ReqOpenItem { saleId = delivered[0].saleId }.Post(ok, err)).Failed);
         Assert.True(Result<ResDeliverItem>((ok, err) => new ReqDeliverItem { saleId = delivered[1].saleId, message = "" }.Post(ok, err)).Failed);
         Assert.Contains(Call<ResGetSalesItemsetList>((ok, err) => new ReqGetSalesItemsetList { type = "new", count = 30 }.Post(ok, err)).list, s => s.setId == design);
-        // The design and the set on sale every new account starts with.
-        Assert.Equal(2, Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list.Count);
+        // The design alone: the fixture's accounts start without a set of their own on sale.
+        Assert.Equal(1, Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list.Count);
     }
 
     [Fact]
@@ -222,7 +222,7 @@ public partial class LocalServiceTests
         SignUpAsGuest(Nick());
         Call<ResGetCategory>((ok, err) => new ReqGetCategory().Post(ok, err));
         var rule = Call<ResGetGachaRule>((ok, err) => new ReqGetGachaRule().Post(ok, err)).rule;
-        Assert.Equal((3, 10, 0.3f, 4), (rule.minCount, rule.maxCount, rule.maxR, rule.maxType));
+        Assert.Equal((5, 10, 0.3f, 4), (rule.minCount, rule.maxCount, rule.maxR, rule.maxType));
         var list = Call<ResGetGachaList>((ok, err) => new ReqGetGachaList { count = 30 }.Post(ok, err)).list;
         var gacha = list.Single(g => g.name == "Sky capsule");
         Assert.Equal((0, 50, 60), (gacha.playCount, gacha.discountPercent, gacha.discountPrice));
