@@ -57,7 +57,7 @@ type My first board post!
 wait 0.6
 shot post-write.png
 tap-text Next
-wait-text Post Preview
+wait-text Edit stamp
 wait 1
 key back
 wait 1

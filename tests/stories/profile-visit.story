@@ -57,7 +57,7 @@ wait-text Emi
 wait 2
 shot visit-room.png
 tap-name ProfileView
-wait-text Profile View
+wait-log user/get_other_profile
 wait 1
 shot visit-profile.png
 # The title bar's back button (the room's own one lies under the profile).

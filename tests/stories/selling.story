@@ -88,10 +88,6 @@ wait-text Dress up
 wait 0.8
 key back
 wait-text Closet
-# Back home the gift box shows the gifts waiting; its OK closes it.
-wait-text Gift box
-wait 0.6
-tap-text OK
 wait 0.8
 tap-name Studio
 wait-text Sunny Stitch
