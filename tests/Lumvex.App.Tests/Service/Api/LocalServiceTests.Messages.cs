@@ -243,11 +243,14 @@ public partial class LocalServiceTests
         Assert.Single(Call<ResGetUserGachaList>((ok, err) => new ReqGetUserGachaList { hostMid = "sample-02", count = 30 }.Post(ok, err)).list);
         Assert.True(Result<ResCompleteGacha>((ok, err) => new ReqCompleteGacha { gachaId = gacha.gachaId }.Post(ok, err)).Failed);
 
-        var sets = Enumerable.Range(0, 4).Select(i => service.AddDesign(App.account.mid, $"Capsule {i}")).ToList();
+        // A gacha needs a studio and five sets of five sub-categories, one super rare and one rare among them.
+        service.AddStudio(App.account.mid);
+        int[] kinds = [301, 302, 101, 401, 403];
+        var sets = kinds.Select((k, i) => service.AddDesign(App.account.mid, $"Capsule {i}", subcategory: k)).ToList();
         var request = new GachaRequestInfo
         {
             name = "My capsule", model = new Model(App.account.mid, 10001), type = 1, price = 50,
-            itemsetList = sets.Select((id, i) => new ItemSetData { contentId = id, rarity = i == 0 ? "R" : "N" }).ToList(),
+            itemsetList = sets.Select((id, i) => new ItemSetData { contentId = id, rarity = i == 0 ? "S" : i == 1 ? "R" : "N" }).ToList(),
         };
         var made = Call<ResRegisterGacha>((ok, err) => new ReqRegisterGacha { request = request, profile = Picture() }.PostByMultiPart(ok, err));
         Assert.True(made.gachaId > 0);
