@@ -6,20 +6,28 @@ namespace Lumvex.App.Outfit;
 public static class CachedPicture
 {
     /// <summary>Shows the file, aspect kept; a missing or broken file leaves the image empty. <paramref name="done"/> comes either way.</summary>
-    public static async void Show(Image? image, string file, Action<bool>? done = null)
+    // Not async void: a test host's synchronization context would wait on it after its engine stopped pumping.
+    public static void Show(Image? image, string file, Action<bool>? done = null)
     {
         if (image == null) return;
         var engine = image.Engine;
-        var sprite = await Task.Run(() =>
+        var frame = engine.SyncContext;
+        _ = Task.Run(() =>
         {
-            try { return Avatar.Avatar.MakeSprite(File.ReadAllBytes(file)); }
+            Sprite? sprite;
+            try { sprite = Avatar.Avatar.MakeSprite(File.ReadAllBytes(file)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException)
             {
                 Log.Warning($"picture {Path.GetFileName(file)} not shown: {e.Message}");
-                return null;
+                sprite = null;
             }
+            frame.Post(_ => Apply(engine, image, file, sprite, done), null);
         });
-        // Back on the frame thread of the image's engine, or nowhere: an engine that has gone takes no picture.
+    }
+
+    // On the frame thread of the image's engine, or nowhere: an engine that has gone takes no picture.
+    static void Apply(Lumvex.Engine.Engine engine, Image image, string file, Sprite? sprite, Action<bool>? done)
+    {
         if (!ReferenceEquals(Lumvex.Engine.Engine.CurrentOrNull, engine) || !image.IsAlive) return;
         try
         {

@@ -168,8 +168,15 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     {
         var account = Operator();
         var viewer = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
-        var outfits = Task.Run(() => service.PostAsync("coordination/get_all_list", viewer, new { page = 0, count = 100, type = "new" })).GetAwaiter().GetResult();
-        var all = ((JsonArray)outfits["coordination_list"]!).Select(o => ((int)o!["coordination_id"]!, (string)o["user"]!["mid"]!)).ToList();
+        // Every page: the seed holds more outfits than one page.
+        var all = new List<(int, string)>();
+        for (var page = 0; ; page++)
+        {
+            var outfits = Task.Run(() => service.PostAsync("coordination/get_all_list", viewer, new { page, count = 100, type = "new" })).GetAwaiter().GetResult();
+            var rows = ((JsonArray)outfits["coordination_list"]!).Select(o => ((int)o!["coordination_id"]!, (string)o["user"]!["mid"]!)).ToList();
+            if (rows.Count == 0) break;
+            all.AddRange(rows);
+        }
         var blockedMid = all[0].Item2;
         new Database(service.Host.DataDir).Write(sql => sql.Execute("INSERT OR IGNORE INTO server_blocked_users (mid) VALUES ($m)", ("$m", blockedMid)));
         try
