@@ -32,7 +32,7 @@ tap-name Pick
 wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
-wait-text OOTD View
+wait-text Outfits of the day
 wait 1
 key back
 wait-text Welcome to Lumvex

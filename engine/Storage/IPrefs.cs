@@ -33,4 +33,17 @@ public interface IPrefs
 
     /// <summary><see cref="Save"/> when there are unsaved changes; true otherwise.</summary>
     bool SaveIfDirty();
+
+    /// <summary>
+    /// Takes what <see cref="Save"/> would write now and counts the store as written; the returned write may run on
+    /// another thread and answers as <see cref="Save"/> does. A store that cannot split its save writes here.
+    /// </summary>
+    Func<bool> TakeSave()
+    {
+        var saved = Save();
+        return () => saved;
+    }
+
+    /// <summary>After a taken write failed: the store has unsaved changes again.</summary>
+    void MarkUnsaved() { }
 }
