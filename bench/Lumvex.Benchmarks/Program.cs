@@ -29,6 +29,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
+          ... -- --diary      a frame of the 300-outfit diary scrolling 100 units a frame
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
           ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
@@ -74,6 +75,7 @@ public static class Program
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
+        if (args.Contains("--diary")) return DiaryBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--wallet")) return WalletBench.Run();
         if (args.Contains("--buying")) return BuyingBench.Run();

@@ -35,14 +35,10 @@ public interface IPrefs
     bool SaveIfDirty();
 
     /// <summary>
-    /// Takes what <see cref="Save"/> would write now and counts the store as written; the returned write may run on
-    /// another thread and answers as <see cref="Save"/> does. A store that cannot split its save writes here.
+    /// Takes what <see cref="Save"/> would write now and counts the store as written; the write itself may run on a
+    /// worker, and the task answers as <see cref="Save"/> does. A store that cannot split its save writes here.
     /// </summary>
-    Func<bool> TakeSave()
-    {
-        var saved = Save();
-        return () => saved;
-    }
+    Task<bool> SaveInBackground() => Task.FromResult(Save());
 
     /// <summary>After a taken write failed: the store has unsaved changes again.</summary>
     void MarkUnsaved() { }

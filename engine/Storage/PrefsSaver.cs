@@ -32,9 +32,9 @@ public sealed class PrefsSaver : EngineSystem
         }
         var prefs = store();
         if (!prefs.IsDirty || Engine.Time.UnscaledTime < retryAt) return;
-        var write = prefs.TakeSave();
         writingStore = prefs;
-        writing = Task.Run(write);
+        writing = prefs.SaveInBackground();
+        if (writing.IsCompleted) Finish();
     }
 
     void Finish()

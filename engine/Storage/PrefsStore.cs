@@ -279,12 +279,12 @@ public abstract class PrefsStore : IPrefs
         return ok;
     }
 
-    public Func<bool> TakeSave()
+    public Task<bool> SaveInBackground()
     {
         var seq = ++taken;
         var text = Serialize();
         IsDirty = false;
-        return () => Write(seq, text);
+        return Task.Run(() => Write(seq, text));
     }
 
     public void MarkUnsaved() => IsDirty = true;
