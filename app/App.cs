@@ -74,7 +74,6 @@ public sealed class App : Component
         ReleaseUnusedResources = Resources.UnloadUnused;
         TextLanguage.Source = () => null;
         UserEventTracker.ForgetUser();
-        Conversation.DialogGiftMessage.Forget();
     }
 
     // ---- instance fields ----

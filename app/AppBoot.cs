@@ -44,10 +44,12 @@ public static class AppBoot
         DialogRecommendSnaps.Register(engine);
         DialogChargeCoupon.Register(engine);
         WalletTemplates.Register(engine);
+        SellingTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         AvatarTemplates.Register(engine);
         ItemScreens.Register(engine);
+        Conversation.GiftScreens.Register(engine);
         WardrobeTemplates.Register(engine);
         ModelTemplates.Register(engine);
         MakingTemplates.Register(engine);

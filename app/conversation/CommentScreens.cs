@@ -15,3 +15,14 @@ public static class CommentScreens
         engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + Social.PostPreviewActivity.ScreenName, Social.PostPreviewActivity.BuildTemplate);
     }
 }
+
+/// <summary>Registers "Gift View", "ItemGift View" and the gift message card.</summary>
+public static class GiftScreens
+{
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Templates.Register(DialogGetMessage.TemplatePath, DialogGetMessage.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + GiftActivity.ScreenName, GiftActivity.BuildTemplate);
+        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + ItemGiftActivity.ScreenName, ItemGiftActivity.BuildTemplate);
+    }
+}

@@ -4,6 +4,7 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Economy;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -11,40 +12,25 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Conversation;
 
 /// <summary>
-/// The gift box: fetches the user's gifts and closes at once when none is new to this run; otherwise lists the
-/// waiting gifts, each with its own receive button, and calls back when it closes (before its closing motion).
+/// The gift box: fetches the waiting gifts and closes at once when there are none; otherwise lists them, each
+/// with its own receive button, and calls back when it closes (before its closing motion).
 /// </summary>
 public sealed class DialogGiftMessage : Dialog
 {
     public const string TemplatePath = "Dialog/DialogGiftMessage";
     public const string ReceiveKey = "DialogGiftMessage.receive";
     public const string ReceivedKey = "DialogGiftMessage.received";
-    public const string AcornsKey = "DialogGiftMessage.acorns";
-    public const string CouponsKey = "DialogGiftMessage.coupons";
-    public const float RowHeight = 112, RowGap = 8;
+    public const float RowHeight = 183, RowGap = 8;
 
     [NonCloned] public Action? callback;
     public Popper? popper;
     /// <summary>The scrolled holder of the rows.</summary>
     public RectTransform? rows;
     public Button? okButton;
-    [NonCloned] public readonly List<Row> list = new();
+    [NonCloned] public readonly List<GiftCellView> list = new();
     [NonCloned] bool closing;
     [NonCloned] bool loading;
     [NonCloned] bool receiving;
-
-    // The gifts this run has shown: the home room opens the box at every return, and waiting gifts would
-    // otherwise pop up each time.
-    static readonly HashSet<int> shownThisRun = new();
-
-    /// <summary>One gift's row.</summary>
-    public sealed class Row
-    {
-        public GiftData gift = null!;
-        public Label detail = null!;
-        public Button receive = null!;
-        public Label received = null!;
-    }
 
     public static DialogGiftMessage Show(Action? callback)
     {
@@ -53,9 +39,6 @@ public sealed class DialogGiftMessage : Dialog
         DialogManager.Add(dlg);
         return dlg;
     }
-
-    /// <summary>Forgets which gifts this run has shown (a new run, tests).</summary>
-    public static void Forget() => shownThisRun.Clear();
 
     protected override void Awake()
     {
@@ -66,88 +49,59 @@ public sealed class DialogGiftMessage : Dialog
     {
         base.Init();
         rectTransform.LocalScale = Vector3.Zero;
-        Loader.On(true);
         loading = true;
-        StartTask(new ReqGetGiftMessageList { page = 0 }.Post<ResGetGiftMessageList>(res =>
+        StartTask(GiftMessageListGetter.Call(gifts =>
         {
             loading = false;
-            Loader.Off();
-            if (!res.list.Any(g => !shownThisRun.Contains(g.giftId)))
+            if (gifts.Count == 0)
             {
                 SetClose();
                 return;
             }
-            foreach (var g in res.list) shownThisRun.Add(g.giftId);
-            Fill(res.list);
+            Fill(gifts);
             PopOpen(popper);
-        }, error =>
+        }, () =>
         {
             loading = false;
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
             // The home room's refresh follows the box whatever the box did.
             SetClose();
         }));
     }
 
-    static string Text(string? en, string? ja) => (App.language == "ja" ? ja : en) ?? "";
+    /// <summary>The title or message in the app's language: Japanese for "ja", English otherwise.</summary>
+    public static string Text(string? en, string? ja) => (App.language == "ja" ? ja : en) ?? "";
 
     void Fill(List<GiftData> gifts)
     {
         if (rows == null) return;
         for (var i = 0; i < gifts.Count; i++)
         {
-            var gift = gifts[i];
-            var go = Look.Node(rows.GameObject, "Gift" + i, Anchor.StretchTop, new Vector2(0, -i * (RowHeight + RowGap)), new Vector2(0, RowHeight));
-            Look.Box(go, Look.SurfaceTint, 20);
-            var title = Look.Label(Look.Node(go, "Title", Anchor.Of(new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f)), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
-                "", Look.BodySize, Look.Text, TextAnchor.LowerLeft, FontWeight.Medium);
-            title.SetTextWithEllipsis(Text(gift.title_en, gift.title_ja), "...", 3);
-            var detail = Look.Label(Look.Node(go, "Detail", Anchor.Of(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f)), new Vector2(24, 0), new Vector2(-24 - 164, 0)),
-                "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
-            detail.SetTextWithEllipsis(Detail(gift), "...", 3);
-            var receive = Look.PillButton(go, "Receive", Look.T(ReceiveKey), true, () => { }, ReceiveKey);
-            receive.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-            receive.Rect.Pivot = new Vector2(1, 0.5f);
-            receive.Rect.AnchoredPosition = new Vector2(-16, 0);
-            receive.Rect.SizeDelta = new Vector2(140, 72);
-            var received = Look.Label(Look.Node(go, "Received", Anchor.StretchRight, new Vector2(-24, 0), new Vector2(140, 0)),
-                Look.T(ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
-            var row = new Row { gift = gift, detail = detail, receive = receive, received = received };
-            receive.Clicked += () => OnReceiveGift(row);
+            var row = GiftCellView.Build(rows.GameObject, i, gifts[i]);
+            row.receive.Clicked += () => OnReceiveGift(row);
             list.Add(row);
-            Refresh(row);
+            row.Refresh();
         }
         rows.SizeDelta = new Vector2(rows.SizeDelta.X, gifts.Count * (RowHeight + RowGap));
     }
 
-    static string Detail(GiftData gift) => gift.giftType switch
-    {
-        "M" => StringManager.GetStringFormat(AcornsKey, gift.giftCount),
-        "C" => StringManager.GetStringFormat(CouponsKey, gift.giftCount),
-        _ => Text(gift.message_en, gift.message_ja),
-    };
-
-    /// <summary>The receive button shows while the gift waits; a kind the box cannot receive shows none.</summary>
-    static void Refresh(Row row)
-    {
-        var known = row.gift.giftType is "T" or "M" or "C";
-        row.receive.GameObject.SetActive(known && !row.gift.done);
-        row.received.GameObject.SetActive(row.gift.done);
-    }
-
-    /// <summary>Receives one gift by its kind; the reply records set the balances.</summary>
-    public void OnReceiveGift(Row row)
+    /// <summary>Receives one gift by its kind; the replies set the balances. Other kinds do nothing.</summary>
+    public void OnReceiveGift(GiftCellView row)
     {
         var gift = row.gift;
         if (gift.done || receiving || closing || removed) return;
+        Action shown = gift.giftType switch
+        {
+            "T" => () => DialogGetMessage.Show(Text(gift.message_en, gift.message_ja)),
+            "M" => () => DialogGetAcorn.Show(gift.giftCount),
+            _ => () => { },
+        };
         var send = Receive(gift, () =>
         {
             receiving = false;
             Loader.Off();
+            shown();
             gift.done = true;
-            Refresh(row);
-            ToastManager.MakeToast(Detail(gift));
+            foreach (var r in list) r.Refresh();
         }, error =>
         {
             receiving = false;
@@ -185,7 +139,7 @@ public sealed class DialogGiftMessage : Dialog
 
     internal static GameObject BuildTemplate()
     {
-        var p = WorldCards.Build("DialogGiftMessage", Icon.Redeem, Look.Accent, "common.ok", 880);
+        var p = WorldCards.Build("DialogGiftMessage", Icon.Redeem, Look.Accent, "common.ok", 1000);
         p.title.Text = Look.T("DialogGiftMessage.001");
         // The rows scroll in place of the card's text.
         var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
@@ -207,5 +161,103 @@ public sealed class DialogGiftMessage : Dialog
             d.okButton = p.button;
         });
         return p.root;
+    }
+}
+
+/// <summary>Loads the gift box: the first page of ten, under the veil; a failure toasts.</summary>
+public static class GiftMessageListGetter
+{
+    public const int Count = 10;
+
+    public static IEnumerator Call(Action<List<GiftData>> callback, Action? failed = null)
+    {
+        Loader.On(true);
+        return new ReqGetGiftMessageList { page = 0, count = Count }.Post<ResGetGiftMessageList>(res =>
+        {
+            Loader.Off();
+            callback(res.list);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(error ?? "");
+            failed?.Invoke();
+        });
+    }
+}
+
+/// <summary>One gift's row: its kind's icon, title, message and age, and the receive button while it waits.</summary>
+public sealed class GiftCellView
+{
+    public GiftData gift = null!;
+    public Label title = null!, message = null!, time = null!;
+    public GameObject acorn = null!, coupon = null!, text = null!;
+    public Button receive = null!;
+    public Label received = null!;
+
+    public void Refresh()
+    {
+        acorn.SetActive(gift.giftType == "M");
+        coupon.SetActive(gift.giftType == "C");
+        text.SetActive(gift.giftType == "T");
+        receive.GameObject.SetActive(!gift.done);
+        received.GameObject.SetActive(gift.done);
+    }
+
+    public static GiftCellView Build(GameObject parent, int index, GiftData gift)
+    {
+        const float h = DialogGiftMessage.RowHeight;
+        var go = Look.Node(parent, "Gift" + index, Anchor.StretchTop, new Vector2(0, -index * (h + DialogGiftMessage.RowGap)), new Vector2(0, h));
+        Look.Box(go, Look.SurfaceTint, 24);
+        var disc = Look.Node(go, "Kind", Anchor.Left.WithPivot(0, 0.5f), new Vector2(20, 0), new Vector2(88, 88));
+        Look.Box(disc, Look.Surface, 44);
+        var acorn = Look.AcornIcon(disc, "Acorn", 60);
+        acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var coupon = Look.Node(disc, "Coupon", Anchor.Centre, Vector2.Zero, new Vector2(64, 64));
+        Look.IconLabel(coupon, Icon.Loyalty, 52, Look.Secondary);
+        var letter = Look.Node(disc, "Text", Anchor.Centre, Vector2.Zero, new Vector2(64, 64));
+        Look.IconLabel(letter, Icon.Mail, 52, Look.Accent);
+        var left = 128f;
+        var right = -20 - 150f;
+        var title = Look.Label(Look.Node(go, "Title", Anchor.StretchTop, new Vector2((left + right) / 2, -22), new Vector2(right - left, 44)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        title.SetTextWithEllipsis(DialogGiftMessage.Text(gift.title_en, gift.title_ja), "...", 3);
+        var message = Look.Label(Look.Node(go, "Message", Anchor.StretchTop, new Vector2((left + right) / 2, -70), new Vector2(right - left, 68)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+        message.SetTextWithEllipsis(DialogGiftMessage.Text(gift.message_en, gift.message_ja), "...", 3);
+        var time = Look.Label(Look.Node(go, "Time", Anchor.StretchBottom, new Vector2((left + right) / 2, 18), new Vector2(right - left, 36)),
+            DateUtil.ToAgoString(gift.sentAt), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var receive = Look.PillButton(go, "Receive", Look.T(DialogGiftMessage.ReceiveKey), true, () => { }, DialogGiftMessage.ReceiveKey);
+        receive.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        receive.Rect.Pivot = new Vector2(1, 0.5f);
+        receive.Rect.AnchoredPosition = new Vector2(-16, 0);
+        receive.Rect.SizeDelta = new Vector2(140, 72);
+        var received = Look.Label(Look.Node(go, "Received", Anchor.StretchRight, new Vector2(-24, 0), new Vector2(140, 0)),
+            Look.T(DialogGiftMessage.ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
+        return new GiftCellView
+        {
+            gift = gift, title = title, message = message, time = time, acorn = acorn, coupon = coupon, text = letter,
+            receive = receive, received = received,
+        };
+    }
+}
+
+/// <summary>A text gift's message on a card; its button, the back key and the cover close it.</summary>
+public sealed class DialogGetMessage : AcornCardDialog
+{
+    public const string TemplatePath = "Dialog/DialogGetMessage";
+
+    public static DialogGetMessage Show(string message)
+    {
+        var d = Make.From<DialogGetMessage>(TemplatePath);
+        if (d.text != null) d.text.Text = message;
+        DialogManager.Add(d);
+        return d;
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var d = Build<DialogGetMessage>("DialogGetMessage", Icon.Mail, Look.Accent, "common.ok", acornArt: false);
+        d.title!.Text = Look.T("DialogGetMessage.001");
+        return d.GameObject;
     }
 }

@@ -1,4 +1,7 @@
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds;
@@ -7,14 +10,23 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 
-/// <summary>Tells how many delivered item sets wait to be opened.</summary>
+/// <summary>
+/// The delivered announcement over the home room: one row per delivered record (opened ones too), marked as an
+/// order or a gift; a row leads to "My Model View" for its model. It lives only while the home room is on top.
+/// </summary>
 public sealed class DialogDeliveredItems : Dialog
 {
     public const string TemplatePath = "Dialog/DialogDeliveredItems";
+    public const string Sound = "lumvex_sfx_002";
+    public const string ModelScreen = "My Model View";
+    public const float RowHeight = 120, RowGap = 8, FadeTime = 0.3f;
 
     public Popper? popper;
     public Label? title;
     public Button? okButton;
+    /// <summary>The scrolled holder of the rows.</summary>
+    public RectTransform? content;
+    [NonCloned] public readonly List<Message> rows = new();
 
     public static DialogDeliveredItems Show()
     {
@@ -28,24 +40,130 @@ public sealed class DialogDeliveredItems : Dialog
         if (okButton != null) okButton.Clicked += SetClose;
     }
 
+    public override void Init()
+    {
+        base.Init();
+        SoundManager.PlayOneShot(Sound);
+        var items = DeliveredItemManager.manager.items;
+        if (content != null)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                var row = Message.Build(content.GameObject, i);
+                row.SetData(items[i]);
+                row.ClickEvent = SetClose;
+                rows.Add(row);
+            }
+            content.SizeDelta = new Vector2(content.SizeDelta.X, items.Count * (RowHeight + RowGap));
+        }
+    }
+
     public override void SetShow()
     {
-        if (title != null) title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count(i => !i.isOpen));
+        if (title != null) title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count);
         PopOpen(popper);
     }
 
-    public override void SetClose() => PopClose(popper);
+    /// <summary>Gone as soon as another screen is on top.</summary>
+    protected override void Update()
+    {
+        if (!removed && !ActivityManager.IsBaseActivity()) SetClose();
+    }
+
+    /// <summary>Removed at once, with no motion.</summary>
+    public override void SetClose()
+    {
+        if (removed) return;
+        RemoveSelf();
+    }
 
     internal static GameObject BuildTemplate()
     {
-        var p = WorldCards.Build("DialogDeliveredItems", Icon.Redeem, Look.Acorn, "common.ok", 460);
+        var p = WorldCards.Build("DialogDeliveredItems", Icon.LocalShipping, Look.Acorn, "common.close", 760);
+        var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        viewport.Rect.OffsetMin = p.text.Rect.OffsetMin;
+        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax;
+        p.text.GameObject.SetActive(false);
+        Look.Box(viewport, Color.Clear, touches: true);
+        viewport.AddComponent<RectMask>();
+        var rows = Look.Node(viewport, "Rows", Anchor.StretchTop, Vector2.Zero, Vector2.Zero);
+        viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = rows.Rect;
+            s.Horizontal = false;
+        });
         p.root.AddComponent<DialogDeliveredItems>(d =>
         {
             d.popper = p.popper;
             d.title = p.title;
             d.okButton = p.button;
+            d.content = rows.Rect;
         });
         return p.root;
+    }
+}
+
+/// <summary>One delivered record of the announcement: its marker, who sent it and its picture; a tap opens its model.</summary>
+public sealed class Message
+{
+    public DeliveredItemSetData? data;
+    public GameObject order = null!, gift = null!;
+    public Label from = null!, name = null!;
+    public WebImage picture = null!;
+    public Button button = null!;
+    public Action? ClickEvent;
+
+    public void SetData(DeliveredItemSetData record)
+    {
+        data = record;
+        order.SetActive(record.isOrder);
+        gift.SetActive(record.isGift);
+        from.Text = StringManager.GetStringFormat("DialogDeliveredItems.002", record.studioName);
+        name.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        picture.path = record.thumbnail_1x ?? "";
+        picture.preserveAspect = true;
+        _ = picture.Reload();
+    }
+
+    public void OnClick()
+    {
+        var record = data;
+        if (record == null) return;
+        ClickEvent?.Invoke();
+        Fader.FadeOut(DialogDeliveredItems.FadeTime, () =>
+            ActivityManager.Push(DialogDeliveredItems.ModelScreen, new Dictionary<string, object?> { ["model"] = record.modelId }));
+    }
+
+    public static Message Build(GameObject parent, int index)
+    {
+        const float h = DialogDeliveredItems.RowHeight;
+        var go = Look.Node(parent, "Delivered" + index, Anchor.StretchTop, new Vector2(0, -index * (h + DialogDeliveredItems.RowGap)), new Vector2(0, h));
+        Look.Box(go, Look.SurfaceTint, 24, touches: true);
+        var frame = Look.Node(go, "Picture", Anchor.Left.WithPivot(0, 0.5f), new Vector2(16, 0), new Vector2(92, 92));
+        Look.Box(frame, Look.Surface, 20).RaycastTarget = false;
+        var picGo = Look.Fill(frame, "Item", 8);
+        picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
+        var pic = picGo.AddComponent<WebImage>();
+        const float left = 128;
+        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, -18), new Vector2(-left - 140, 44)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var from = Look.Label(Look.Node(go, "From", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(left, 18), new Vector2(-left - 140, 40)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        GameObject Marker(string key, Color tint, Icon icon)
+        {
+            var m = Look.Node(go, key, Anchor.Right.WithPivot(1, 0.5f), new Vector2(-16, 0), new Vector2(124, 52));
+            Look.Box(m, tint.WithAlpha(0.16f), 26).RaycastTarget = false;
+            Look.IconLabel(Look.Node(m, "Icon", Anchor.Left, new Vector2(26, 0), new Vector2(32, 32)), icon, 28, tint).RaycastTarget = false;
+            Look.Label(Look.Node(m, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(46, 0), new Vector2(-56, 0)),
+                Look.T(key), Look.CaptionSize, tint, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false).RaycastTarget = false;
+            return m;
+        }
+        var order = Marker("DialogDeliveredItems.order", Look.Secondary, Icon.ShoppingCart);
+        var gift = Marker("DialogDeliveredItems.gift", Look.Accent, Icon.Redeem);
+        var button = Look.Tappable(go, () => { }, Look.PressTint);
+        var row = new Message { order = order, gift = gift, from = from, name = name, picture = pic, button = button };
+        button.Clicked += row.OnClick;
+        return row;
     }
 }
 

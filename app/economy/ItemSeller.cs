@@ -7,32 +7,35 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 
 /// <summary>
-/// Lists one of the user's own sets on the market: the rights question, the price and sale option, the
-/// listing, the share picture, the on-sale message and the share offer, then <c>success</c>. It leaves the
-/// set's record as it is; the caller marks it.
+/// Lists one of the user's own sets on the market: the rights confirmations, the price and sale option, the
+/// listing, the share picture, the on-sale message and the share offer, then <c>success</c>. Closing either
+/// dialog ends the flow with no request and no call. It leaves the set's record as it is; the caller marks it.
 /// </summary>
 public sealed class ItemSeller
 {
     public const string SaleSound = "lumvex_sfx_003";
+    public const int PriceIncrease = 1;
 
     public Component? host;
     public ItemSetData? item;
+    Action? onSuccess, onError;
 
     public void Call(Action? success, Action? error)
     {
+        onSuccess = success;
+        onError = error;
         var set = item;
         if (set == null) return;
-        DialogOkCancel.Show(StringManager.GetString("ItemSeller.001"),
-            () => DialogItemPrice.Show(set, (price, option) => Send(set, price, option, success, error)), null,
-            StringManager.GetString("common.ok"), StringManager.GetString("common.cancel"));
+        DialogCopyright.Show(set, () => DialogSaleItem.Show(set, (price, option) => SaleItem(set, price, option)));
     }
 
-    void Send(ItemSetData set, int price, int option, Action? success, Action? error)
+    public void SaleItem(ItemSetData set, int price, int option)
     {
         if (host == null || !host.IsAlive)
         {
@@ -40,15 +43,15 @@ public sealed class ItemSeller
             return;
         }
         Loader.On(true);
-        host.StartTask(new ReqSaleItem { itemSetId = set.setId, startPrice = price, incPrice = 1, saleOption = option }.Post<ResSaleItem>(_ =>
+        host.StartTask(new ReqSaleItem { itemSetId = set.setId, startPrice = price, incPrice = PriceIncrease, saleOption = option }.Post<ResSaleItem>(_ =>
         {
             Loader.Off();
-            OnListed(set, success);
+            OnListed(set, onSuccess);
         }, e =>
         {
             Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e);
-            error?.Invoke();
+            onError?.Invoke();
         }));
     }
 
@@ -59,42 +62,49 @@ public sealed class ItemSeller
         SoundManager.PlayEfx(SaleSound);
         DialogOk.Show(StringManager.GetString("message.onsale"), () => DialogItemShare.Show(set, then), StringManager.GetString("common.next"));
     }
+
+    /// <summary>The category's minimum price of a set; 0 for a category outside the table.</summary>
+    public static int MinimumPrice(ItemSetData set) => CategoryManager.manager.GetMinimumPrice(set.subCategory?.categoryId ?? 0);
+
+    /// <summary>The typed price when it is a whole 32-bit number at or above the minimum.</summary>
+    public static bool TryPrice(string? text, int minimum, out int price) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out price) && price >= minimum;
 }
 
 /// <summary>
-/// Asks for a starting price, no lower than the category's minimum, and whether coupons may pay. Its own
-/// buttons close it; the back key and the cover cancel.
+/// The seller's confirmations that the design is their own; next is lit, and acts, only while every box is
+/// ticked. The close button, the back key and the cover end the flow.
 /// </summary>
-public sealed partial class DialogItemPrice : Dialog
+public sealed class DialogCopyright : Dialog
 {
-    public const string TemplatePath = "Dialog/DialogItemPrice";
-    public const int PlainSale = 1, CouponSale = 2;
+    public const string TemplatePath = "Dialog/DialogCopyright";
+    public static readonly string[] Confirmations = ["DialogCopyright.002", "DialogCopyright.003", "DialogCopyright.004"];
 
-    [NonCloned] public Action<int, int>? callback;
-    [NonCloned] public int minimumPrice;
+    [NonCloned] public Action? callback;
     public Popper? popper;
-    public InputField? input;
-    public Label? minimum;
-    public Toggle? coupon;
-    public Button? okButton, cancelButton;
-
+    public Button? next, closeButton;
+    public Toggle[] list = [];
     [NonCloned] bool closing;
 
-    public static DialogItemPrice Show(ItemSetData set, Action<int, int>? callback)
+    public static DialogCopyright Show(ItemSetData data, Action? callback)
     {
-        var dlg = Make.From<DialogItemPrice>(TemplatePath);
+        var dlg = Make.From<DialogCopyright>(TemplatePath);
         dlg.callback = callback;
-        dlg.minimumPrice = CategoryManager.manager.GetMinimumPrice(set.subCategory?.categoryId ?? 0);
         DialogManager.Add(dlg);
-        if (dlg.minimum != null) dlg.minimum.Text = StringManager.GetStringFormat("error.minprice", dlg.minimumPrice);
-        if (dlg.input != null) dlg.input.Text = dlg.minimumPrice.ToString(CultureInfo.InvariantCulture);
         return dlg;
     }
 
+    public bool AllOn => list.Length > 0 && list.All(t => t.IsOn);
+
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += OnClickOk;
-        if (cancelButton != null) cancelButton.Clicked += SetClose;
+        if (next != null) next.Clicked += OnClickNext;
+        if (closeButton != null) closeButton.Clicked += SetClose;
+    }
+
+    protected override void Update()
+    {
+        if (next != null) next.Interactable = AllOn;
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -106,45 +116,149 @@ public sealed partial class DialogItemPrice : Dialog
         PopClose(popper);
     }
 
-    /// <summary>The typed price when it is a whole number at or above the minimum; otherwise says why and stays.</summary>
-    public void OnClickOk()
+    public void OnClickNext()
     {
-        if (closing || removed) return;
-        if (!int.TryParse(input?.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var price) || price < minimumPrice)
-        {
-            ToastManager.MakeToast(StringManager.GetStringFormat("error.minprice", minimumPrice));
-            return;
-        }
-        var option = coupon?.IsOn == true ? CouponSale : PlainSale;
+        if (closing || removed || !AllOn) return;
         closing = true;
         var then = callback;
-        PopClose(popper, () => then?.Invoke(price, option));
+        PopClose(popper, then);
     }
 
     internal static GameObject BuildTemplate()
     {
-        const float height = 640;
-        var (root, card) = AccountLook.Popup("DialogItemPrice", height);
+        const float height = 760;
+        var (root, card) = AccountLook.Popup("DialogCopyright", height);
         var c = card.GameObject;
         var popper = root.AddComponent<Popper>();
-        AccountLook.Text(c, "DialogItemPrice.001", TextStyle.Title, 48, 56);
-        var min = AccountLook.Text(c, "DialogItemPrice.001", TextStyle.Caption, 112, 48, Look.TextSecondary);
-        var input = AccountLook.Field(c, "Price", "DialogItemPrice.002", 180, limit: 7);
-        input.ContentType = InputContentType.IntegerNumber;
-        var coupon = AccountLook.CheckBox(c, "Coupon", "DialogItemPrice.003", 300);
-        var size = new Vector2((AccountLook.Inner - Look.Gap) / 2, Look.ButtonHeight);
-        var cancel = AccountLook.PillButton(c, "Cancel", "common.cancel", main: false, size);
-        AccountLook.AtTop(cancel.GameObject, 460, size, -(size.X + Look.Gap) / 2);
-        var ok = AccountLook.PillButton(c, "Ok", "DialogItemPrice.004", main: true, size);
-        AccountLook.AtTop(ok.GameObject, 460, size, (size.X + Look.Gap) / 2);
-        root.AddComponent<DialogItemPrice>(d =>
+        AccountLook.Text(c, "DialogCopyright.001", TextStyle.Title, 48, 56);
+        AccountLook.Text(c, "ItemSeller.001", TextStyle.Caption, 116, 110, Look.TextSecondary);
+        var toggles = Confirmations.Select((key, i) => AccountLook.CheckBox(c, "Confirm" + i, key, 262 + i * 104)).ToArray();
+        var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
+        var next = AccountLook.PillButton(c, "Next", "common.next", main: true, size);
+        AccountLook.AtTop(next.GameObject, 600, size);
+        var close = AccountLook.CloseButton(c);
+        root.AddComponent<DialogCopyright>(d =>
         {
             d.popper = popper;
-            d.input = input;
-            d.minimum = min;
-            d.coupon = coupon;
-            d.okButton = ok;
-            d.cancelButton = cancel;
+            d.list = toggles;
+            d.next = next;
+            d.closeButton = close;
+        });
+        return root;
+    }
+}
+
+/// <summary>
+/// The starting price, filled with the category's minimum, and whether a coupon may pay. A price below the
+/// minimum, or one that is not a whole 32-bit number, is refused with "error.minprice" and the dialog stays.
+/// </summary>
+public sealed class DialogSaleItem : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogSaleItem";
+    public const int PlainSale = 1, CouponSale = 2;
+
+    [NonCloned] public ItemSetData? data;
+    [NonCloned] public Action<int, int>? callback;
+    [NonCloned] public int minimumPrice;
+    public Popper? popper;
+    public InputField? price;
+    public Toggle? saleOption;
+    public GameObject? help;
+    public Button? releaseButton, closeButton, helpButton, bonusButton, helpCover;
+    [NonCloned] bool closing;
+
+    public static DialogSaleItem Show(ItemSetData data, Action<int, int>? callback)
+    {
+        var dlg = Make.From<DialogSaleItem>(TemplatePath);
+        dlg.data = data;
+        dlg.callback = callback;
+        dlg.minimumPrice = ItemSeller.MinimumPrice(data);
+        if (dlg.price != null) dlg.price.Text = dlg.minimumPrice.ToString(CultureInfo.InvariantCulture);
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override void Awake()
+    {
+        if (releaseButton != null) releaseButton.Clicked += OnClickRelease;
+        if (closeButton != null) closeButton.Clicked += SetClose;
+        if (helpButton != null) helpButton.Clicked += OnClickHelp;
+        if (bonusButton != null) bonusButton.Clicked += OnClickBonus;
+        if (helpCover != null) helpCover.Clicked += OnClickHideHelp;
+    }
+
+    public void OnClickHelp() => help?.SetActive(true);
+
+    /// <summary>The help covers the card; a press on it hides it.</summary>
+    public void OnClickHideHelp() => help?.SetActive(false);
+
+    public void OnClickBonus()
+    {
+        if (saleOption != null) saleOption.IsOn = !saleOption.IsOn;
+    }
+
+    public override void SetShow() => PopOpen(popper);
+
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    public void OnClickRelease()
+    {
+        if (closing || removed) return;
+        if (!ItemSeller.TryPrice(price?.Text, minimumPrice, out var value))
+        {
+            DialogOk.Show(StringManager.GetStringFormat("error.minprice", minimumPrice), null, "OK");
+            return;
+        }
+        var option = saleOption?.IsOn == true ? CouponSale : PlainSale;
+        closing = true;
+        var then = callback;
+        PopClose(popper, () => then?.Invoke(value, option));
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float height = 700;
+        var (root, card) = AccountLook.Popup("DialogSaleItem", height);
+        var c = card.GameObject;
+        var popper = root.AddComponent<Popper>();
+        AccountLook.Text(c, "DialogSaleItem.001", TextStyle.Title, 48, 56);
+        AccountLook.Text(c, "DialogSaleItem.002", TextStyle.Caption, 112, 48, Look.TextSecondary);
+        var input = AccountLook.Field(c, "Price", "DialogSaleItem.003", 180, limit: 10);
+        input.ContentType = InputContentType.IntegerNumber;
+        var coupon = AccountLook.CheckBox(c, "Coupon", "DialogSaleItem.004", 300);
+        var bonusGo = new GameObject("Bonus", c);
+        AccountLook.AtTop(bonusGo, 380, new Vector2(AccountLook.Inner, 48));
+        var bonusLabel = Look.Label(bonusGo, Look.T("DialogSaleItem.005"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);
+        bonusLabel.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSaleItem.005");
+        var bonus = bonusGo.AddComponent<Button>(b => b.TargetGraphic = bonusLabel);
+        var helpButton = AccountLook.LinkButton(c, "HelpButton", "DialogSaleItem.006", 440);
+        var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
+        var release = AccountLook.PillButton(c, "Release", "DialogSaleItem.007", main: true, size);
+        AccountLook.AtTop(release.GameObject, 540, size);
+        var close = AccountLook.CloseButton(c);
+        // The help covers the card until the next press.
+        var help = Look.Fill(c, "Help");
+        var helpBox = Look.Box(help, Look.Surface.WithAlpha(0.97f), Look.CardRadius, touches: true);
+        var helpCover = help.AddComponent<Button>(b => b.TargetGraphic = helpBox);
+        var helpText = Look.Label(Look.Fill(help, "Text", Look.Margin), Look.T("DialogSaleItem.008"), Look.BodySize, Look.Text, TextAnchor.MiddleCenter, wrap: true);
+        helpText.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSaleItem.008");
+        help.SetActive(false);
+        root.AddComponent<DialogSaleItem>(d =>
+        {
+            d.popper = popper;
+            d.price = input;
+            d.saleOption = coupon;
+            d.help = help;
+            d.releaseButton = release;
+            d.closeButton = close;
+            d.helpButton = helpButton;
+            d.bonusButton = bonus;
+            d.helpCover = helpCover;
         });
         return root;
     }

@@ -119,7 +119,10 @@ public sealed class WebImageLoader : CustomWait
     internal Task? write;
 
     /// <summary>Starts the exchange; every error ends up in <see cref="error"/> and the loader is done.</summary>
-    public async void SendWebRequest()
+    // A task left to run, not async void: a caller's synchronization context (a test host's) must not wait on it.
+    public void SendWebRequest() => _ = Send();
+
+    async Task Send()
     {
         try
         {

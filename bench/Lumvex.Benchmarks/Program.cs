@@ -80,6 +80,7 @@ public static class Program
         if (args.Contains("--wallet")) return WalletBench.Run();
         if (args.Contains("--buying")) return BuyingBench.Run();
         if (args.Contains("--stamps")) return StampsBench.Run();
+        if (args.Contains("--inbox")) return InboxBench.Run();
         if (args.Contains("--street")) return StreetBench.Run();
         if (args.Contains("--pictures")) return PictureBenchmarks.Run();
         if (args.Contains("--avatar")) return AvatarBench.Run();

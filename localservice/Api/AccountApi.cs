@@ -86,6 +86,7 @@ internal static class AccountApi
                 ("$folder", $"users/{mid}/"), ("$money", values.StartMoney), ("$gift", values.StartGiftMoney),
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
+            Seed.StarterDesignSeed.Grant(sql, mid, call.Now);
             SocialApi.WelcomeNewUser(sql, mid, call.Now);
         });
 

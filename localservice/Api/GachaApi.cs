@@ -12,6 +12,8 @@ namespace Lumvex.LocalService.Api;
 internal static class GachaApi
 {
     public const int SaleDays = 30;
+    public const int MaxNameLength = 20;
+    public const int BackgroundSubCategory = 501;
 
     public static void Map(ApiRoutes routes)
     {
@@ -192,11 +194,15 @@ internal static class GachaApi
             if (rarity is not ("N" or "R" or "S")) throw new ApiError(ApiCodes.BadRequest, "a rarity must be N, R or S");
             sets.Add((entry.Int("itemset_id"), rarity));
         }
-        if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The gacha needs a name");
+        // Counted as the app's name field counts: UTF-16 units.
+        if (name.Length is < 1 or > MaxNameLength) throw new ApiError(ApiCodes.BadRequest, $"A gacha's name has 1 to {MaxNameLength} characters");
+        if (AccountRules.ReservedNicknames.Contains(AccountRules.NicknameKey(name))) throw new ApiError(ApiCodes.NotAllowed, "This gacha name is reserved");
 
         var id = call.Service.Database.Write(sql =>
         {
             var rule = RuleOf(sql);
+            if (sql.Scalar<long>("SELECT COUNT(*) FROM studios WHERE mid = $mid", ("$mid", call.Mid)) == 0)
+                throw new ApiError(ApiCodes.NotAllowed, "Make your studio first");
             if (sets.Count < rule.MinCount || sets.Count > rule.MaxCount)
                 throw new ApiError(ApiCodes.BadRequest, $"A gacha holds {rule.MinCount} to {rule.MaxCount} items");
             if (sets.Select(s => s.Id).Distinct().Count() != sets.Count) throw new ApiError(ApiCodes.BadRequest, "An item is listed twice");
@@ -204,18 +210,24 @@ internal static class GachaApi
                 throw new ApiError(ApiCodes.BadRequest, $"At most {rule.MaxRarePercent}% of the items may be rare");
             if (sets.Count(s => s.Rarity == "S") * 100 > rule.MaxSuperPercent * sets.Count)
                 throw new ApiError(ApiCodes.BadRequest, $"At most {rule.MaxSuperPercent}% of the items may be super rare");
+            if (!sets.Any(s => s.Rarity == "S") || !sets.Any(s => s.Rarity == "R"))
+                throw new ApiError(ApiCodes.BadRequest, "A gacha needs at least one super rare and one rare item");
             if (price < rule.MinPrice || price >= rule.MaxPrice)
                 throw new ApiError(ApiCodes.BadRequest, $"The price must be at least {rule.MinPrice} and below {rule.MaxPrice}");
             if (type < rule.MinType || type > rule.MaxType) throw new ApiError(ApiCodes.BadRequest, "Unknown capsule picture");
             if (!ModelApi.Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
             if (background != 0 && sets.All(s => s.Id != background)) throw new ApiError(ApiCodes.BadRequest, "The background must be one of the items");
+            var subs = new HashSet<int>();
             foreach (var (setId, _) in sets)
             {
                 MarketApi.RequireOwnDesign(sql, call.Mid, setId);
-                var row = sql.Single("SELECT model_id, is_on_sale, gacha_id FROM itemsets WHERE itemset_id = $id",
-                    r => new { Model = r.Int("model_id"), OnSale = r.Int("is_on_sale"), Gacha = r.Int("gacha_id") }, ("$id", setId))!;
+                var row = sql.Single("SELECT model_id, subcategory, is_on_sale, gacha_id FROM itemsets WHERE itemset_id = $id",
+                    r => new { Model = r.Int("model_id"), Sub = r.Int("subcategory"), OnSale = r.Int("is_on_sale"), Gacha = r.Int("gacha_id") }, ("$id", setId))!;
                 if (row.OnSale == 1 || row.Gacha != 0) throw new ApiError(ApiCodes.NotAllowed, $"The item {setId} is already on sale");
                 if (row.Model != 0 && row.Model != model) throw new ApiError(ApiCodes.BadRequest, $"The item {setId} is for another model");
+                if (!subs.Add(row.Sub)) throw new ApiError(ApiCodes.BadRequest, "A gacha holds one item of each kind");
+                if (setId == background && row.Sub != BackgroundSubCategory)
+                    throw new ApiError(ApiCodes.BadRequest, "The background must be a background item");
             }
             sql.Execute("""
                 INSERT INTO gachas (seller_mid, model_id, name, price, image_type, background_itemset_id, started_at, ended_at, created_at)

@@ -262,10 +262,11 @@ internal static class MarketApi
             var set = sql.Single("SELECT * FROM itemsets WHERE itemset_id = $id AND deleted = 0", r => new
             {
                 Maker = r.Text("customizer_mid"), Can = r.Int("can_give_gift"), Received = r.Int("received_gift_count"),
-                Max = r.Int("max_gift_count"), Message = r.Text("gift_message"),
+                Max = r.Int("max_gift_count"), Message = r.Text("gift_message"), OnSale = r.Int("is_on_sale"),
             }, ("$id", id)) ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
             if (set.Maker == call.Mid) throw new ApiError(ApiCodes.NotAllowed, "You made this item");
-            if (set.Can != 1) return Answer(GiftEnded, "This gift has ended.");
+            // Gifts are free copies of a set on sale: they end with the sale.
+            if (set.Can != 1 || set.OnSale != 1) return Answer(GiftEnded, "This gift has ended.");
             if (sql.Scalar<long>("SELECT COUNT(*) FROM sales WHERE itemset_id = $id AND buyer_mid = $mid AND using_coupon = $gift",
                     ("$id", id), ("$mid", call.Mid), ("$gift", AsGift)) > 0)
                 return Answer(GiftAlreadyReceived, "You've already received this gift.");
@@ -287,6 +288,8 @@ internal static class MarketApi
         call.Service.Database.Write(sql =>
         {
             RequireOwnDesign(sql, call.Mid, id);
+            if (sql.Scalar<long>("SELECT is_on_sale FROM itemsets WHERE itemset_id = $id", ("$id", id)) != 1)
+                throw new ApiError(ApiCodes.NotAllowed, "Only a set on sale can be offered as a gift");
             sql.Execute("""
                 UPDATE itemsets SET can_give_gift = $can, gift_message = $m,
                     max_gift_count = CASE WHEN max_gift_count = 0 THEN $max ELSE max_gift_count END
@@ -360,16 +363,20 @@ internal static class MarketApi
         return new JsonObject { ["sale_itemset"] = set };
     }
 
-    /// <summary>"hot" by sales, anything else newest first; a host narrows it to that studio.</summary>
+    /// <summary>"hot" by sales, "recommendation" the taste group's sellers first, anything else newest first; a host narrows it to that studio.</summary>
     private static JsonObject GetSaleList(ApiCall call, string? host)
     {
         var type = call.Body.StringOr("type", "", 50);
         var category = call.Body.IntOr("category", 0);
         var sub = call.Body.IntOr("subcategory", 0);
         var (page, count, offset) = InventoryApi.Paging(call);
-        var order = type == "hot"
-            ? "(SELECT COUNT(*) FROM sales x WHERE x.itemset_id = s.itemset_id) DESC, s.sale_started_at DESC"
-            : "s.sale_started_at DESC";
+        var order = type switch
+        {
+            "hot" => "(SELECT COUNT(*) FROM sales x WHERE x.itemset_id = s.itemset_id) DESC, s.sale_started_at DESC",
+            // Sellers of the caller's taste group first, each part newest first.
+            "recommendation" => "EXISTS (SELECT 1 FROM taste_groups t WHERE t.mid = $viewer AND t.taste_mid = s.customizer_mid) DESC, s.sale_started_at DESC",
+            _ => "s.sale_started_at DESC",
+        };
         var list = call.Service.Database.Read(sql => SaleEntries(sql, call.Mid, $"""
             FROM itemsets s WHERE s.is_on_sale = 1 AND s.deleted = 0
               AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)

@@ -37,6 +37,7 @@ internal static class SocialApi
         WorldApi.GrantWelcomeGifts(sql, mid, now);
         HomeApi.WelcomeMessages(sql, mid, now);
         Seed.PeopleSeed.Welcome(sql, mid, now);
+        Seed.InboxSeed.Welcome(sql, mid, now);
         sql.Execute("UPDATE users SET gift_money_day = $day WHERE mid = $mid", ("$day", UserApi.Day(now)), ("$mid", mid));
     }
 

@@ -39,6 +39,7 @@ public static class Seeder
         ("acorn packs", StoreSeed.Run),
         ("a crowd of followers", PeopleSeed.Run),
         ("a diary that pages", DiarySeed.Run),
+        ("gifting sample sets", InboxSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

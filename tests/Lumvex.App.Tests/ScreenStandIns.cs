@@ -14,7 +14,7 @@ internal static class ScreenStandIns
         ["OtherRoom View", "My Model View", "CustomizedItem View", "Studio View", "Street View", "Inventory View", "Editor View", "Notice View", "Codi View",
         "Post View", "Profile View", "GachaPlay View", "SalesItem View",
         "Comment View", "Comment Write View", "Comment Preview", "Comment Modify View", "Post Preview",
-        "Follow View", "OOTD View", "Search User View"];
+        "Follow View", "OOTD View", "Search User View", "Gift View", "ItemGift View"];
 
     public static void Register(Lumvex.Engine.Engine engine) => Register(engine, [.. Built, .. ScreensToCome.Names]);
 

@@ -47,14 +47,14 @@ public static class LocalServiceData
         });
 
     /// <summary>A design of <paramref name="mid"/>, held by the maker; gives its id (from 6000000 up).</summary>
-    public static int AddDesign(this LocalServiceFixture service, string mid, string name, bool onSale = false) =>
+    public static int AddDesign(this LocalServiceFixture service, string mid, string name, bool onSale = false, int subcategory = 301) =>
         Db(service).Write(sql =>
         {
             var id = (int)sql.Scalar<long>("SELECT MAX(6000000, COALESCE(MAX(itemset_id) + 1, 0)) FROM itemsets");
             sql.Execute("""
                 INSERT INTO itemsets (itemset_id, model_id, name, category, subcategory, customizer_mid, is_on_sale, created_at)
-                VALUES ($id, 10001, $name, 3, 301, $mid, $sale, 1767225600)
-                """, ("$id", id), ("$name", name), ("$mid", mid), ("$sale", onSale ? 1 : 0));
+                VALUES ($id, CASE WHEN $sub / 100 = 5 THEN 0 ELSE 10001 END, $name, $sub / 100, $sub, $mid, $sale, 1767225600)
+                """, ("$id", id), ("$name", name), ("$mid", mid), ("$sale", onSale ? 1 : 0), ("$sub", subcategory));
             sql.Execute("INSERT INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $id, 1, 1767225600)",
                 ("$mid", mid), ("$id", id));
             return id;
@@ -96,8 +96,20 @@ public static class LocalServiceData
         });
 
     /// <summary>Marks a design deleted without the service's checks, as data from an older service may hold.</summary>
+    /// <summary>A plain studio for the user, as the studio wizard would make it.</summary>
+    public static void AddStudio(this LocalServiceFixture service, string mid, string name = "Test studio") =>
+        Db(service).Write(sql => sql.Execute("""
+            INSERT OR IGNORE INTO studios (mid, name, description, top_no, top_color, body_no, body_color, sign_kind, sign_no,
+                sign_color, interior_no, created_at)
+            VALUES ($mid, $name, '', 1, 0, 1, 0, 'text', 1, 0, 1, 1767225600)
+            """, ("$mid", mid), ("$name", name)));
+
     public static void MarkDeleted(this LocalServiceFixture service, int itemsetId) =>
         Db(service).Write(sql => sql.Execute("UPDATE itemsets SET deleted = 1 WHERE itemset_id = $id", ("$id", itemsetId)));
+
+    /// <summary>Takes an item set off sale, as when its sale ends.</summary>
+    public static void EndSale(this LocalServiceFixture service, int itemsetId) =>
+        Db(service).Write(sql => sql.Execute("UPDATE itemsets SET is_on_sale = 0, ended_at = 1 WHERE itemset_id = $id", ("$id", itemsetId)));
 
     /// <summary>Moves the user's daily counters back a day, as if a UTC midnight had passed since they were set.</summary>
     public static void PassMidnight(this LocalServiceFixture service, string mid) =>

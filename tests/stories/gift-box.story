@@ -1,5 +1,5 @@
 # A new user's gift box on the second start: the welcome coupon, acorns and message each received from their
-# rows; back from Settings the box stays shut.
+# rows (the acorns and the message on their own cards); back from Settings the empty box stays shut.
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -12,14 +12,22 @@ wait-text Gift box
 wait 1
 shot gift-box.png
 tap-text Receive
-wait-log gift/receive_
-wait 1
-tap-text Receive
-wait-log gift/receive_
-wait 1
-tap-text Receive
-wait-log gift/receive_
+wait-log gift/receive_text
+wait-text A message for you
 wait 0.8
+shot gift-box-message.png
+key back
+wait 1
+tap-text Receive
+wait-log gift/receive_money
+wait-text +50
+wait 0.8
+shot gift-box-acorns.png
+key back
+wait 1
+tap-text Receive
+wait-log gift/receive_coupon
+wait 1
 shot gift-box-received.png
 tap-text OK
 wait 1

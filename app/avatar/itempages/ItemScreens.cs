@@ -16,7 +16,8 @@ public static class ItemScreens
         CommentScreens.Register(engine);
         engine.Templates.Register(Economy.DialogOnSaleItemInfo.TemplatePath, Economy.DialogOnSaleItemInfo.BuildTemplate);
         engine.Templates.Register(Economy.DialogPurchasedItemInfo.TemplatePath, Economy.DialogPurchasedItemInfo.BuildTemplate);
-        engine.Templates.Register(Economy.DialogItemPrice.TemplatePath, Economy.DialogItemPrice.BuildTemplate);
+        engine.Templates.Register(Economy.DialogCopyright.TemplatePath, Economy.DialogCopyright.BuildTemplate);
+        engine.Templates.Register(Economy.DialogSaleItem.TemplatePath, Economy.DialogSaleItem.BuildTemplate);
         engine.Templates.Register(Outfit.DialogItemShare.TemplatePath, Outfit.DialogItemShare.BuildTemplate);
         engine.Templates.Register(ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName, CustomizedItemActivity.BuildTemplate);
     }

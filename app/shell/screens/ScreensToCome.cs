@@ -10,7 +10,7 @@ public static class ScreensToCome
 {
     public static readonly string[] Names =
     [
-        "Market View", "Gift View", "ItemGift View",
+        "Market View",
         "Blocklist View", "Point View",
     ];
 

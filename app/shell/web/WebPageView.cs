@@ -45,7 +45,9 @@ public sealed partial class WebPageView : Component
         return view;
     }
 
-    public async void LoadUrl(string address)
+    public void LoadUrl(string address) => _ = Load(address);
+
+    async Task Load(string address)
     {
         url = address ?? "";
         var id = ++loadId;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
@@ -37,11 +39,127 @@ public abstract class PlaceholderPanel : Panel
     }
 }
 
-/// <summary>The item sets the studio has on sale.</summary>
-public sealed class PanelOnSale : PlaceholderPanel { }
+/// <summary>
+/// The studio's sets on sale, newest or best-selling first, loaded the first time the panel shows. In one's own
+/// studio the placeholder comes first: it opens the chooser of sellable sets and sells the one picked.
+/// </summary>
+public sealed class PanelOnSale : PlaceholderPanel
+{
+    public const string SaleScreen = "SalesItem View", ModelsScreen = "My Model View";
 
-/// <summary>The studio's gachas.</summary>
-public sealed class PanelStudioGacha : PlaceholderPanel { }
+    [NonCloned] public bool inited;
+    [NonCloned] public string filter = "new";
+    public StudioActivity? activity;
+    public SalesItemScrollerController? salesItemScrollerController;
+    [NonCloned] public CategoryData? category;
+    [NonCloned] public SubCategoryData? subCategory;
+
+    public bool isMyStudio => StudioActivity.IsSignedInUser(activity?.user);
+
+    protected override void Awake()
+    {
+        if (salesItemScrollerController != null) salesItemScrollerController.OnClickItemEvent = OnClickOnSaleItem;
+    }
+
+    protected override void OnEnable()
+    {
+        if (inited || activity?.user == null) return;
+        inited = true;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var list = salesItemScrollerController;
+        if (list == null) return;
+        var own = isMyStudio;
+        list.Init(own, own, GetPage);
+        list.Reload();
+        GetPage(list.AddRange, () => { });
+    }
+
+    void GetPage(Action<List<SalesItemData>> done, Action failed)
+    {
+        var list = salesItemScrollerController;
+        if (list == null) return;
+        var sub = subCategory?.no ?? 0;
+        new StudioSalesItemListGetter(this, list, activity?.user?.mid ?? "", filter, sub != 0 ? 0 : category?.id ?? 0, sub).Call(done, failed);
+    }
+
+    public void OnChangeOnSaleNew(bool isOn)
+    {
+        if (!isOn) return;
+        filter = "new";
+        Refresh();
+    }
+
+    public void OnChangeOnSaleHot(bool isOn)
+    {
+        if (!isOn) return;
+        filter = "hot";
+        Refresh();
+    }
+
+    public void OnChangeMainCategory(CategoryData data)
+    {
+        category = category == data ? CategoryData.all : data;
+        subCategory = null;
+        Refresh();
+    }
+
+    public void OnChangeSubCategory(SubCategoryData data)
+    {
+        subCategory = data;
+        Refresh();
+    }
+
+    public void OnClickOnSaleItem(SalesItemData data)
+    {
+        if (data.isEmpty)
+        {
+            DialogSellableList.Show(0, 0, Sell, () => ActivityManager.Push(ModelsScreen));
+            return;
+        }
+        var screen = ActivityManager.Push(SaleScreen, new() { ["content"] = data });
+        if (screen != null) screen.OnClose = _ => salesItemScrollerController?.Refresh();
+    }
+
+    /// <summary>A first sale makes the studio first; a successful one reloads the list.</summary>
+    void Sell(ItemSetData set)
+    {
+        var user = World.app.user;
+        void Start() => new ItemSeller { host = this, item = set }.Call(Refresh, null);
+        if (user.hasStudio)
+        {
+            Start();
+            return;
+        }
+        new StudioMaker().Make(GameObject, studio =>
+        {
+            user.studio = studio;
+            Start();
+        });
+    }
+}
+
+/// <summary>
+/// The studio's gachas. Until their list is built, one's own studio shows the card that starts the gacha
+/// wizard; another's shows a note.
+/// </summary>
+public sealed class PanelStudioGacha : PlaceholderPanel
+{
+    public StudioActivity? activity;
+    public GameObject? startCard, note;
+
+    protected override void OnEnable()
+    {
+        var own = StudioActivity.IsSignedInUser(activity?.user);
+        startCard?.SetActive(own);
+        note?.SetActive(!own);
+    }
+
+    public void OnClickMakeGacha() => DialogMakeGacha.Show(null);
+}
 
 /// <summary>The owner's sold items and their delivery.</summary>
 public sealed class PanelOrder : Panel { }

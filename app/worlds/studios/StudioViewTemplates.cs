@@ -1,3 +1,4 @@
+using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
@@ -155,8 +156,8 @@ public static class StudioViewTemplates
         var filterReport = FilterBar("FilterReport");
         Caption(filterReport, Icon.AccountBalanceWallet, "StudioView.011");
 
-        var onSale = Note<PanelOnSale>(body, "PanelOnSale", Icon.Storefront, "StudioView.012");
-        var gacha = Note<PanelStudioGacha>(body, "PanelStudioGacha", Icon.Casino, "StudioView.013");
+        var onSale = OnSalePanel(body, filterOnSale);
+        var gacha = GachaPanel(body);
         onSale.menu = filterOnSale.AddComponent<CanvasGroup>();
         gacha.menu = filterGacha.AddComponent<CanvasGroup>();
         var order = Note<PanelOrder>(body, "PanelOrder", Icon.LocalShipping, "StudioView.014");
@@ -196,6 +197,8 @@ public static class StudioViewTemplates
         });
         codi.activity = screen;
         report.activity = screen;
+        onSale.activity = screen;
+        gacha.activity = screen;
         faceButton.Clicked += screen.OnClickProfile;
         follow.Clicked += screen.OnClickFollow;
         unfollow.Clicked += screen.OnClickUnfollow;
@@ -258,6 +261,66 @@ public static class StudioViewTemplates
         l.GameObject.AddComponent<TextSetter>(t => t.key = key);
         go.SetActive(false);
         return go.AddComponent<T>();
+    }
+
+    /// <summary>The sale list under the item sets / gachas switch, with its newest / best-selling filter on the right.</summary>
+    static PanelOnSale OnSalePanel(GameObject body, GameObject filterBar)
+    {
+        var go = Look.Fill(body, "PanelOnSale");
+        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Sales");
+        list.GameObject.Rect.Stretch();
+        list.PaddingStart = 8;
+        list.PaddingEnd = Look.Gap;
+        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
+            Icon.Storefront, 88, Look.Divider).RaycastTarget = false;
+        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.012");
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var row = SalesItemScrollerController.BuildRow(templates, gift: true);
+        var controller = go.AddComponent<SalesItemScrollerController>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = row;
+            c.emptyMessage = empty;
+        });
+        var tabs = TabStrip.Build(filterBar, "Sort", Anchor.Right, Vector2.Zero, 220, TabStripStyle.Filter, ("New", "StudioView.019"), ("Hot", "StudioView.020"));
+        var panel = go.AddComponent<PanelOnSale>(p => p.salesItemScrollerController = controller);
+        tabs[0].IsOn = true;
+        tabs[0].ValueChanged += panel.OnChangeOnSaleNew;
+        tabs[1].ValueChanged += panel.OnChangeOnSaleHot;
+        go.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Until the studio's gacha list is built: the start card of the gacha wizard in one's own studio, a note elsewhere.</summary>
+    static PanelStudioGacha GachaPanel(GameObject body)
+    {
+        var go = Look.Fill(body, "PanelStudioGacha");
+        var card = Look.Node(go, "StartCard", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 380));
+        Look.Card(card).RaycastTarget = false;
+        Look.IconLabel(Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -32), new Vector2(104, 104)), Icon.Casino, 88, Look.Accent).RaycastTarget = false;
+        Text(card, "Text", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-64, 96), Look.T("StudioView.021"), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.021");
+        var make = Look.PillButton(card, "MakeGacha", Look.T("StudioView.022"), true, () => { }, "StudioView.022");
+        make.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        make.Rect.Pivot = new Vector2(0.5f, 0);
+        make.Rect.AnchoredPosition = new Vector2(0, Look.Inset);
+        make.Rect.SizeDelta = new Vector2(420, Look.ButtonHeight);
+        var note = Look.Node(go, "Note", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
+        Look.Card(note).RaycastTarget = false;
+        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -40), new Vector2(104, 104)), Icon.Casino, 88, Look.Divider).RaycastTarget = false;
+        Text(note, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-64, 110), Look.T("StudioView.013"), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.013");
+        var panel = go.AddComponent<PanelStudioGacha>(p =>
+        {
+            p.startCard = card;
+            p.note = note;
+        });
+        make.Clicked += panel.OnClickMakeGacha;
+        go.SetActive(false);
+        return panel;
     }
 
     static PanelStudioCodi CodiPanel(GameObject body)

@@ -12,7 +12,7 @@ using Lumvex.App.Tests.Avatar.Editor;
 
 namespace Lumvex.App.Tests.Economy;
 
-/// <summary>The listing flow's stand-ins over a fake service: question, price, listing and the share offer.</summary>
+/// <summary>The sell flow over a fake service: rights, price, listing and the share offer.</summary>
 [Collection(ServiceCollection.Name)]
 public sealed class SellingTests : IDisposable
 {
@@ -38,25 +38,41 @@ public sealed class SellingTests : IDisposable
 
     T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top);
 
+    /// <summary>Ticks every confirmation and goes on to the price.</summary>
+    DialogSaleItem ToPrice()
+    {
+        var rights = Top<DialogCopyright>();
+        foreach (var t in rights.list) t.IsOn = true;
+        rights.OnClickNext();
+        k.Until(() => DialogManager.Top is DialogSaleItem, "the price dialog");
+        return Top<DialogSaleItem>();
+    }
+
     [Fact]
     public void The_price_is_held_to_the_minimum_and_the_listing_goes_with_the_chosen_option()
     {
         var done = 0;
         new ItemSeller { host = k.H.Runner, item = Design() }.Call(() => done++, null);
-        Assert.Equal(StringManager.GetString("ItemSeller.001"), Top<DialogOkCancel>().message);
-        Top<DialogOkCancel>().OnClickOk();
-        k.Until(() => DialogManager.Top is DialogItemPrice, "the price dialog");
+        var rights = Top<DialogCopyright>();
+        // Next neither lights nor acts until every box is ticked.
+        rights.list[0].IsOn = true;
+        k.Step();
+        Assert.False(rights.next!.Interactable);
+        rights.OnClickNext();
+        Assert.Same(rights, DialogManager.Top);
 
-        var price = Top<DialogItemPrice>();
-        Assert.Equal("100", price.input!.Text);
-        price.input.Text = "99";
-        price.OnClickOk();
-        Assert.Equal(StringManager.GetStringFormat("error.minprice", 100), ToastManager.Instance.list.Single().text);
-        Assert.Same(price, DialogManager.Top);
+        var price = ToPrice();
+        Assert.Equal("100", price.price!.Text);
+        price.price.Text = "99";
+        price.OnClickRelease();
+        Assert.Equal(StringManager.GetStringFormat("error.minprice", 100), Top<DialogOk>().message);
+        Top<DialogOk>().OnClickOk();
+        k.Until(() => DialogManager.Top == price, "back on the price");
 
-        price.input.Text = "250";
-        price.coupon!.IsOn = true;
-        price.OnClickOk();
+        price.price.Text = "250";
+        price.OnClickBonus();
+        Assert.True(price.saleOption!.IsOn);
+        price.OnClickRelease();
         k.Until(() => k.Server.To("market/register_itemset").Count == 1 && DialogManager.Top is DialogOk, "listed");
         Assert.Equal("{\"itemset_id\":6000010,\"starting_price\":250,\"price_increase\":1,\"sale_option\":2}", k.Server.To("market/register_itemset")[0].Text);
         Assert.Equal(StringManager.GetString("message.onsale"), Top<DialogOk>().message);
@@ -69,15 +85,42 @@ public sealed class SellingTests : IDisposable
         Assert.Equal(1, done);
     }
 
+    [Theory]
+    [InlineData("100", true)]
+    [InlineData("99", false)]
+    [InlineData("", false)]
+    [InlineData("abc", false)]
+    [InlineData("2147483648", false)]
+    [InlineData("-5", false)]
+    public void A_price_is_a_whole_32_bit_number_at_or_above_the_minimum(string text, bool taken) =>
+        Assert.Equal(taken, ItemSeller.TryPrice(text, 100, out _));
+
+    public static TheoryData<string> Closings => ["rights close", "rights back key", "rights cover", "price close", "price back key", "price cover"];
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void Closing_either_dialog_ends_the_flow_with_no_request_and_no_call(string how)
+    {
+        int done = 0, failed = 0;
+        new ItemSeller { host = k.H.Runner, item = Design() }.Call(() => done++, () => failed++);
+        Dialog dialog = Top<DialogCopyright>();
+        if (how.StartsWith("price")) dialog = ToPrice();
+        if (how.EndsWith("close")) dialog.SetClose();
+        else if (how.EndsWith("back key")) DialogManager.OnBackPressed();
+        else DialogManager.OnClickCover();
+        k.Until(() => DialogManager.Count == 0, "closed");
+        k.Step(10);
+        Assert.Empty(k.Server.To("market/register_itemset"));
+        Assert.Equal((0, 0), (done, failed));
+    }
+
     [Fact]
     public void A_refused_listing_toasts_and_calls_the_error_callback_only()
     {
         k.Server.On("market/register_itemset", "{\"code\":1009,\"status\":\"This item is already on sale\"}");
         int done = 0, failed = 0;
         new ItemSeller { host = k.H.Runner, item = Design() }.Call(() => done++, () => failed++);
-        Top<DialogOkCancel>().OnClickOk();
-        k.Until(() => DialogManager.Top is DialogItemPrice, "the price dialog");
-        Top<DialogItemPrice>().OnClickOk();
+        ToPrice().OnClickRelease();
         k.Until(() => failed == 1, "refused");
         Assert.Equal(0, done);
         Assert.Equal("This item is already on sale", ToastManager.Instance.list.Single().text);

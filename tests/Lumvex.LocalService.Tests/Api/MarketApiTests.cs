@@ -58,6 +58,49 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
+    public async Task A_set_is_gifted_only_while_on_sale_never_to_its_maker_once_a_taker_and_arrives_with_the_makers_message()
+    {
+        var maker = await service.CreateUserAsync();
+        var taker = await service.CreateUserAsync();
+        var off = service.AddDesign(maker.Mid, "Off sale");
+        AssertFailure(await service.PostAsync("market/set_gift_itemset", maker, new { itemset_id = off, can_give = 1, message = "" }), 1009);
+        var on = service.AddDesign(maker.Mid, "On sale", onSale: true);
+        Assert.Equal(200, Code(await service.PostAsync("market/set_gift_itemset", maker, new { itemset_id = on, can_give = 1, message = "For you" })));
+        AssertFailure(await service.PostAsync("market/receive_gift_itemset", maker, new { itemset_id = on }), 1009);
+        Assert.Equal(200, Code(await service.PostAsync("market/receive_gift_itemset", taker, new { itemset_id = on })));
+        Assert.Equal(1103, Code(await service.PostAsync("market/receive_gift_itemset", taker, new { itemset_id = on })));
+        var delivered = await service.PostAsync("market/get_delivered_itemset_list", taker, new { model_id = 0, page = 0, count = int.MaxValue });
+        var gift = delivered["delivered_itemset_list"]!.AsArray().Single(d => Int(d, "itemset_id") == on)!;
+        Assert.Equal((7, "For you"), (Int(gift, "using_coupon"), gift["message"]!.GetValue<string>()));
+
+        // Another's delivery is not the taker's to open; the taker opens it once.
+        AssertFailure(await service.PostAsync("market/open_itemset", maker, new { sale_id = gift["sale_id"]!.GetValue<long>() }), 1009);
+        Assert.Equal(200, Code(await service.PostAsync("market/open_itemset", taker, new { sale_id = gift["sale_id"]!.GetValue<long>() })));
+
+        service.EndSale(on);
+        var late = await service.CreateUserAsync();
+        Assert.Equal(1101, Code(await service.PostAsync("market/receive_gift_itemset", late, new { itemset_id = on })));
+    }
+
+    [Fact]
+    public async Task A_new_account_finds_two_pages_of_messages_of_every_kind_and_a_set_of_its_own_on_sale_and_sample_sets_offer_gifts()
+    {
+        var user = await service.CreateUserAsync();
+        var first = await service.PostAsync("user/get_social_message_list", user, new { page = 0, count = 15 });
+        var second = await service.PostAsync("user/get_social_message_list", user, new { page = 1, count = 15 });
+        var types = first["social_message_list"]!.AsArray().Concat(second["social_message_list"]!.AsArray())
+            .Select(m => m!["message_type"]!.GetValue<string>()).ToHashSet();
+        Assert.Equal(15, first["social_message_list"]!.AsArray().Count);
+        Assert.NotEmpty(second["social_message_list"]!.AsArray());
+        Assert.Superset(new HashSet<string> { "follower.follow", "coordination.like", "itemset.like", "market.like", "gacha.like", "post.like",
+            "post.comment.like", "room.touched", "coordination.sold.itemset", "gacha.comment", "post.comment.mention" }, types);
+        var sellable = await service.PostAsync("market/get_studio_sale_itemset_list", user, new { page = 0, count = 30, host_mid = user.Mid, type = "", category = 0, subcategory = 0 });
+        Assert.Single(sellable["sale_itemset_list"]!.AsArray());
+        var sample = (await service.PostAsync("market/get_gift_itemset", user, new { itemset_id = 6000000 }))["gift_itemset"];
+        Assert.Equal((1, 10), (Int(sample, "can_give"), Int(sample, "max_count")));
+    }
+
+    [Fact]
     public async Task A_gacha_play_charges_the_discounted_price_and_its_draw_is_opened_once()
     {
         var player = await service.CreateUserAsync();
@@ -79,11 +122,13 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
 
     private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
     {
-        var sets = Enumerable.Range(0, 4).Select(i => service.AddDesign(maker.Mid, "Capsule " + i)).ToArray();
+        service.AddStudio(maker.Mid);
+        int[] kinds = [101, 301, 302, 401, 403];
+        var sets = kinds.Select((sub, i) => service.AddDesign(maker.Mid, "Capsule " + i, subcategory: sub)).ToArray();
         var made = await UploadAsync(service, maker, "gacha/create", new
         {
             model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
-            itemset_list = sets.Select(id => new { itemset_id = id, rarity = "N" }).ToArray(),
+            itemset_list = sets.Select((id, i) => new { itemset_id = id, rarity = i switch { 0 => "S", 1 => "R", _ => "N" } }).ToArray(),
         });
         LocalServiceFixture.Expect200(made);
         return (Int(made, "gacha_id"), sets);

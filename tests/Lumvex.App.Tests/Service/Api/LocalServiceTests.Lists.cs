@@ -38,7 +38,8 @@ public partial class LocalServiceTests
         var one = Call<ResGetItemSet>((ok, err) => new ReqGetItemSet { itemsetId = mine }.Post(ok, err)).itemset;
         Assert.Equal(("Best tee", 1, 1), (one.name, one.likeCount, one.didLike));
         Call<ResDeleteItem>((ok, err) => new ReqDeleteItem { itemsetId = mine }.Post(ok, err));
-        Assert.Empty(Call<ResGetCustomizedItemset>((ok, err) => new ReqGetCustomizedItemset { mid = App.account.mid, count = 30 }.Post(ok, err)).list);
+        // Only the set on sale every new account starts with is left.
+        Assert.DoesNotContain(Call<ResGetCustomizedItemset>((ok, err) => new ReqGetCustomizedItemset { mid = App.account.mid, count = 30 }.Post(ok, err)).list, s => s.setId == mine);
     }
 
     [Fact]

@@ -175,7 +175,8 @@ public partial class LocalServiceTests
         Assert.True(Result<ResOpenItem>((ok, err) => new ReqOpenItem { saleId = delivered[0].saleId }.Post(ok, err)).Failed);
         Assert.True(Result<ResDeliverItem>((ok, err) => new ReqDeliverItem { saleId = delivered[1].saleId, message = "" }.Post(ok, err)).Failed);
         Assert.Contains(Call<ResGetSalesItemsetList>((ok, err) => new ReqGetSalesItemsetList { type = "new", count = 30 }.Post(ok, err)).list, s => s.setId == design);
-        Assert.Single(Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list);
+        // The design and the set on sale every new account starts with.
+        Assert.Equal(2, Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list.Count);
     }
 
     [Fact]
@@ -207,7 +208,7 @@ public partial class LocalServiceTests
         Assert.Equal(1103, Code(As(buyer, "market/receive_gift_itemset", new { itemset_id = mine })));
         var gift = Call<ResGetGiftItemset>((ok, err) => new ReqGetGiftItemset { itemsetId = mine }.Post(ok, err));
         Assert.Equal((1, 1, "", 10), (gift.canGive, gift.receivedCount, gift.message, gift.maxCount));
-        var theirs = service.AddDesign(buyer.Mid, "Their hat");
+        var theirs = service.AddDesign(buyer.Mid, "Their hat", onSale: true);
         As(buyer, "market/set_gift_itemset", new { itemset_id = theirs, can_give = 1, message = "For you" });
         Assert.Equal(200, Call<ResRecvGiftItemset>((ok, err) => new ReqRecvGiftItemset { itemsetId = theirs }.Post(ok, err)).code);
         Assert.Equal(1103, Call<ResRecvGiftItemset>((ok, err) => new ReqRecvGiftItemset { itemsetId = theirs }.Post(ok, err)).code);

@@ -187,7 +187,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResRecvCouponBonus>("market/receive_coupon_bonus", new { sale_id = saleIds.Max() }, a);
         await Take<ResGetDeliveredItemset>("market/get_delivered_itemset_list", new { model_id = 0, page = 0, count = int.MaxValue }, b);
         await Take<ResOpenItem>("market/open_itemset", new { sale_id = saleIds.Min() }, b);
-        var giftSet = service.AddDesign(a.Mid, "Fuzz gift");
+        var giftSet = service.AddDesign(a.Mid, "Fuzz gift", onSale: true);
         await Take<ResSetGiftItemset>("market/set_gift_itemset", new { itemset_id = giftSet, can_give = 1, message = "free" }, a);
         await Take<ResGetGiftItemset>("market/get_gift_itemset", new { itemset_id = giftSet }, b);
         await Take<ResRecvGiftItemset>("market/receive_gift_itemset", new { itemset_id = giftSet }, b);
@@ -200,9 +200,12 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResCancelLikeGacha>("gacha/cancel_like", new { gacha_id = 1 }, a);
         await Take<ResPlayGacha>("gacha/play", new { gacha_id = 1, coordination_id = 0 }, a);
         await Take<ResGetMyGachaList>("inventory/get_play_gacha_list", new { page = 0, count = 10, host_id = a.Mid, model_id = 0 }, a);
-        var capsule = Enumerable.Range(0, 4).Select(i => service.AddDesign(a.Mid, "Capsule " + i)).ToArray();
+        // A gacha needs a studio and five sets of five kinds with a super rare and a rare.
+        service.AddStudio(a.Mid);
+        int[] kinds = [101, 301, 302, 401, 403];
+        var capsule = kinds.Select((sub, i) => service.AddDesign(a.Mid, "Capsule " + i, subcategory: sub)).ToArray();
         await Upload<ResRegisterGacha>("gacha/create", new { model_id = 10001, name = "Fuzz capsule", price = 50, image_type = 1, background_itemset_id = 0,
-            itemset_list = capsule.Select((id, i) => new { itemset_id = id, rarity = i == 0 ? "R" : "N" }).ToArray() }, a);
+            itemset_list = capsule.Select((id, i) => new { itemset_id = id, rarity = i switch { 0 => "S", 1 => "R", _ => "N" } }).ToArray() }, a);
         await Upload<ResWriteCodi>("coordination/write", new { model_id = 10001, background_itemset_id = 0, content = "fuzz look" }, a);
         var codi = JsonValue.Parse(replies[typeof(ResWriteCodi)])["coordination_id"].AsInt;
         await Take<ResGetCodi>("coordination/get", new { coordination_id = codi }, b);

@@ -1,5 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
+using Lumvex.App.Economy;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -47,6 +48,8 @@ public class MyRoomTests
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
             WorldTemplates.Register(e);
+            GiftScreens.Register(e);
+            WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
             new GameObject("App").AddComponent<App>();
             H.SignIn("me-1", "t1");
@@ -147,32 +150,34 @@ public class MyRoomTests
     }
 
     [Fact]
-    public void The_gift_box_shows_once_per_run_and_again_only_for_a_new_gift()
+    public void Waiting_gifts_open_the_box_at_every_return_and_an_empty_box_closes_at_once_and_calls_back()
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
-        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1), (3, "T", 0)));
+        home.Server.Reply(Gifts, GiftPage());
         home.Open();
         home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
         ((DialogGiftMessage)DialogManager.Top!).SetClose();
         home.Settle(0.6);
 
-        // Back from another screen: the same gifts wait, and the box stays shut while the refresh goes on.
+        // Back from another screen: the gifts still wait, so the box opens again.
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box again");
+        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Settle(0.6);
+
+        // Nothing waits: the box is never seen, and the room's refresh (its callback) still runs.
         var refreshed = home.Count(Messages);
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
-        home.Until(() => home.Count(Gifts) == 2 && home.Count(Messages) > refreshed, "the second foreground");
+        home.Until(() => home.Count(Gifts) == 3 && home.Count(Messages) > refreshed, "the third foreground");
         home.Settle(0.6);
         Assert.Null(DialogManager.Top);
-
-        // A gift that came since opens it again, with every waiting gift.
-        ActivityManager.Push("Post View");
-        home.Settle(0.4);
-        ActivityManager.Pop();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 3 }, "the box for the new gift");
     }
 
     [Fact]
@@ -191,13 +196,18 @@ public class MyRoomTests
         var box = (DialogGiftMessage)DialogManager.Top!;
         home.Settle(0.5);
         var rows = box.list;
-        // A kind the box cannot receive has no button.
-        Assert.Equal([true, true, true, false], rows.Select(r => r.receive.GameObject.ActiveSelf));
+        // Every waiting gift has its button; a kind the box cannot receive sends nothing (GiftTests).
+        Assert.Equal([true, true, true, true], rows.Select(r => r.receive.GameObject.ActiveSelf));
 
         rows[0].receive.Press();
         home.Until(() => rows[0].gift.done && !Loader.IsOn, "the acorns");
+        // Acorns show their count on a card of their own; coupons show none.
+        Assert.Equal(50, Assert.IsType<DialogGetAcorn>(DialogManager.Top).acorn);
+        ((DialogGetAcorn)DialogManager.Top!).SetClose();
+        home.Settle(0.5);
         rows[1].receive.Press();
         home.Until(() => rows[1].gift.done && !Loader.IsOn, "the coupon");
+        Assert.Same(box, DialogManager.Top);
         Assert.Equal((150, 1, 77), (World.app.acorn, World.app.coupon, World.app.couponChargeAt));
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_money" && s.Body == "{\"gift_id\":11}");
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_coupon" && s.Body == "{\"gift_id\":12}");

@@ -1,0 +1,356 @@
+using System.Globalization;
+using Lumvex.App.Avatar;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Web;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Conversation;
+
+/// <summary>
+/// "Gift View": takes a gifted item set as it shows; a refusal (ended, all given, already taken) or a failure
+/// toasts and pops. The home room stays active under it by this class name.
+/// </summary>
+public sealed class GiftActivity : Activity
+{
+    public const string ScreenName = "Gift View";
+    public const float FadeTime = 0.3f;
+    public static readonly Dictionary<int, string> Refusals = new() { [1101] = "error.1101", [1102] = "error.1102", [1103] = "error.1103" };
+
+    public WebImage? item;
+    public Label? itemName, desc;
+    [NonCloned] public ItemSetData? itemset;
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        itemset = GetBundleObject<ItemSetData>("itemset");
+        if (itemset == null) return;
+        if (item != null && PreviewDialog.To2x(itemset.thumbnail_1x) is { Length: > 0 } path)
+        {
+            item.path = path;
+            item.preserveAspect = true;
+            _ = item.Reload();
+        }
+        itemName?.SetTextWithEllipsis(itemset.name ?? "", "...", 3);
+        if (desc != null) desc.Text = StringManager.GetStringFormat("gift.005", itemset.user?.nickname ?? "");
+    }
+
+    /// <summary>No slide: the gift is taken at once and the screen fades in on the answer.</summary>
+    public override void SetShow(Action? callback)
+    {
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        Loader.On(true);
+        StartTask(new ReqRecvGiftItemset { itemsetId = itemset?.id ?? 0 }.Post<ResRecvGiftItemset>(res =>
+        {
+            Loader.Off();
+            if (Refusals.TryGetValue(res.code, out var key))
+            {
+                ToastManager.MakeToast(StringManager.GetString(key));
+                ActivityManager.Pop(() => Fader.FadeIn(FadeTime));
+            }
+            Fader.FadeIn(FadeTime, callback);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            ActivityManager.Pop(() => Fader.FadeIn(FadeTime));
+        }));
+    }
+
+    public void OnClickClose() => ActivityManager.Pop();
+
+    /// <summary>The set was taken when the screen showed.</summary>
+    public void OnClickGet() { }
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = ScreenRoot(ScreenName);
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 980));
+        Look.Card(card);
+        // The title bar names the screen; the card starts with the wrapped set.
+        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -64), new Vector2(480, 480));
+        Look.Box(frame, Look.SurfaceTint, 32).RaycastTarget = false;
+        GiftArt.Ribbon(frame, new Vector2(480, 480));
+        var picGo = Look.Fill(frame, "Item", 56);
+        picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
+        var pic = picGo.AddComponent<WebImage>();
+        var name = Look.Label(Look.Node(card, "Name", Anchor.StretchTop, new Vector2(0, -570), new Vector2(-64, 56)),
+            "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var desc = Look.Label(Look.Node(card, "Desc", Anchor.StretchTop, new Vector2(0, -636), new Vector2(-96, 110)),
+            "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
+        var get = Look.PillButton(card, "Get", Look.T("GiftView.002"), true, () => { }, "GiftView.002");
+        get.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        get.Rect.Pivot = new Vector2(0.5f, 0);
+        get.Rect.AnchoredPosition = new Vector2(0, 120);
+        get.Rect.SizeDelta = new Vector2(560, Look.ButtonHeight);
+        var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
+        close.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        close.Rect.Pivot = new Vector2(0.5f, 0);
+        close.Rect.AnchoredPosition = new Vector2(0, 24);
+        close.Rect.SizeDelta = new Vector2(560, Look.ButtonHeight);
+        var screen = root.AddComponent<GiftActivity>(a =>
+        {
+            a.name = Look.T("GiftView.001");
+            a.item = pic;
+            a.itemName = name;
+            a.desc = desc;
+        });
+        get.Clicked += screen.OnClickGet;
+        close.Clicked += screen.OnClickClose;
+        return root;
+    }
+}
+
+/// <summary>
+/// "ItemGift View": the maker of a set on sale turns gifting on or off and edits the gift's message, then shows
+/// the set's link to copy or share. Edits the caller's <see cref="MstItemSet"/> in place.
+/// </summary>
+public sealed class ItemGiftActivity : ShareActivity
+{
+    public const string ScreenName = "ItemGift View";
+    public const float FadeTime = 0.3f, StepFade = 0.2f;
+
+    public WebImage? item;
+    [NonCloned] public MstItemSet? itemset;
+    public GameObject? step1, step2;
+    public Label? step1_message1, step1_desc2;
+    public InputField? step1_input;
+    public Toggle? step1_switch;
+    /// <summary>The next button's fill: bright while gifting is on.</summary>
+    public Image? step1_next;
+
+    protected override void Awake()
+    {
+        type = "Gift";
+        if (step1_switch != null) step1_switch.ValueChanged += OnChangeGiftMode;
+    }
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
+        itemset = GetBundleObject<MstItemSet>("itemset");
+        if (item != null && PreviewDialog.To2x(itemset?.thumbnail_1x) is { Length: > 0 } path)
+        {
+            item.path = path;
+            item.preserveAspect = true;
+            _ = item.Reload();
+        }
+        step1?.SetActive(true);
+        step2?.SetActive(false);
+    }
+
+    public override void SetShow(Action? callback)
+    {
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        var set = itemset;
+        Loader.On(true);
+        StartTask(new ReqGetGiftItemset { itemsetId = set?.id ?? 0 }.Post<ResGetGiftItemset>(res =>
+        {
+            Loader.Off();
+            if (set != null)
+            {
+                set.canGiveGift = res.canGive == 1;
+                set.receivedGiftCount = res.receivedCount;
+                set.maxGiftCount = res.maxCount;
+            }
+            var left = res.maxCount - res.receivedCount;
+            if (step1_message1 != null) step1_message1.Text = StringManager.GetStringFormat("social.008", left);
+            if (step1_input != null) step1_input.Text = string.IsNullOrEmpty(res.message) ? StringManager.GetString("social.014") : res.message;
+            if (step1_desc2 != null) step1_desc2.Text = StringManager.GetStringFormat("social.009", left);
+            step1_switch?.SetIsOnWithoutNotify(res.canGive == 1);
+            SetNextLook(res.canGive == 1);
+            Fader.FadeIn(FadeTime, callback);
+        }, error =>
+        {
+            // Nothing to edit without the gift state: say so, and leave.
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Fader.FadeIn(FadeTime);
+            ActivityManager.Pop();
+        }));
+    }
+
+    void SetNextLook(bool on)
+    {
+        if (step1_next != null) step1_next.Color = on ? Look.Accent : Look.Divider;
+    }
+
+    public string message => step1_input?.Text ?? "";
+
+    public void OnChangeGiftMode(bool isOn)
+    {
+        var set = itemset;
+        Loader.On(true);
+        StartTask(new ReqSetGiftItemset { itemsetId = set?.id ?? 0, canGive = isOn ? 1 : 0, message = message }.Post<ResSetGiftItemset>(_ =>
+        {
+            Loader.Off();
+            if (set != null) set.canGiveGift = isOn;
+            SetNextLook(isOn);
+            DialogOk.Show(StringManager.GetString(isOn ? "message.set_gift_on" : "message.set_gift_off"), null, "OK");
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            SetNextLook(!isOn);
+        }));
+    }
+
+    public void OnClickNext()
+    {
+        var set = itemset;
+        Fader.FadeOut(StepFade, () =>
+        {
+            step1?.SetActive(false);
+            Loader.On(true);
+            StartTask(new ReqSetGiftItemset { itemsetId = set?.id ?? 0, canGive = 1, message = message }.Post<ResSetGiftItemset>(_ =>
+            {
+                Loader.Off();
+                if (set != null) set.canGiveGift = true;
+                step1_switch?.SetIsOnWithoutNotify(true);
+                SetNextLook(true);
+                if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, set?.id ?? 0);
+                step2?.SetActive(true);
+                Fader.FadeIn(StepFade);
+            }, error =>
+            {
+                // Back on the first step, so the user can try again or leave.
+                Loader.Off();
+                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+                step1?.SetActive(true);
+                Fader.FadeIn(StepFade);
+            }));
+        });
+    }
+
+    public void OnClickBack() => Fader.FadeOut(StepFade, () =>
+    {
+        step2?.SetActive(false);
+        step1?.SetActive(true);
+        Fader.FadeIn(StepFade);
+    });
+
+    public override void OnClickClose()
+    {
+        if (itemset is not { canGiveGift: true })
+        {
+            ActivityManager.Pop();
+            return;
+        }
+        DialogOk.Show(StringManager.GetString("message.gift_on"), () => ActivityManager.Pop(), StringManager.GetString("common.gotit"));
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        const float w = 750 - 2 * Look.Margin;
+        var root = ScreenRoot(ScreenName);
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 20), new Vector2(w, 1140));
+        Look.Card(card);
+        Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -36), new Vector2(-64, 56)),
+            Look.T("ItemGiftView.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        ItemGiftActivity? screen = null;
+        DialogLook.CloseButton(card, () => screen?.OnClickClose());
+        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -110), new Vector2(440, 440));
+        Look.Box(frame, Look.SurfaceTint, 32).RaycastTarget = false;
+        var picGo = Look.Fill(frame, "Item", 28);
+        picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
+        var pic = picGo.AddComponent<WebImage>();
+
+        // Step 1: the switch row, what is left, the message and next.
+        var step1 = Look.Node(card, "Step1", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var row = Look.Node(step1, "SwitchRow", Anchor.StretchTop, new Vector2(0, -580), new Vector2(-64, 88));
+        Look.Box(row, Look.SurfaceTint, 24).RaycastTarget = false;
+        Look.Label(Look.Node(row, "Label", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(28, 0), new Vector2(-200, 0)),
+            Look.T("ItemGiftView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var toggle = Controls.Switch(row, false, "GiftSwitch");
+        toggle.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        toggle.Rect.Pivot = new Vector2(1, 0.5f);
+        toggle.Rect.AnchoredPosition = new Vector2(-24, 0);
+        var left = Look.Label(Look.Node(step1, "Left", Anchor.StretchTop, new Vector2(0, -690), new Vector2(-64, 44)),
+            "", Look.BodySize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var input = Controls.InputField(step1, "", true, w - 64, 150, "GiftMessage", limit: 200);
+        input.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        input.Rect.Pivot = new Vector2(0.5f, 1);
+        input.Rect.AnchoredPosition = new Vector2(0, -740);
+        var next = Look.PillButton(step1, "Next", Look.T("ItemGiftView.003"), true, () => { }, "ItemGiftView.003");
+        next.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        next.Rect.Pivot = new Vector2(0.5f, 0);
+        next.Rect.AnchoredPosition = new Vector2(0, 40);
+        next.Rect.SizeDelta = new Vector2(w - 64, Look.ButtonHeight);
+
+        // Step 2: how many may take it, the link in a pill, copy, share and back.
+        var step2 = Look.Node(card, "Step2", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var desc2 = Look.Label(Look.Node(step2, "Desc", Anchor.StretchTop, new Vector2(0, -600), new Vector2(-96, 100)),
+            "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
+        var pill = Look.Node(step2, "Link", Anchor.StretchTop, new Vector2(0, -720), new Vector2(-64, 84));
+        Look.Box(pill, Look.SurfaceTint, 42).RaycastTarget = false;
+        Look.IconLabel(Look.Node(pill, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(40, 40)), Icon.Link, 34, Look.Secondary).RaycastTarget = false;
+        var url = Look.Label(Look.Node(pill, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(76, 0), new Vector2(-100, 0)),
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        var half = (w - 64 - Look.Gap) / 2;
+        var copy = Look.PillButton(step2, "Copy", Look.T("share.copy"), false, () => { }, "share.copy");
+        copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        copy.Rect.Pivot = new Vector2(0, 0);
+        copy.Rect.AnchoredPosition = new Vector2(32, 136);
+        copy.Rect.SizeDelta = new Vector2(half, Look.ButtonHeight);
+        var share = Look.PillButton(step2, "Share", Look.T("ItemGiftView.005"), true, () => { }, "ItemGiftView.005");
+        share.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        share.Rect.Pivot = new Vector2(1, 0);
+        share.Rect.AnchoredPosition = new Vector2(-32, 136);
+        share.Rect.SizeDelta = new Vector2(half, Look.ButtonHeight);
+        var back = Look.PillButton(step2, "Back", Look.T("ItemGiftView.004"), false, () => { }, "ItemGiftView.004");
+        back.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        back.Rect.Pivot = new Vector2(0.5f, 0);
+        back.Rect.AnchoredPosition = new Vector2(0, 40);
+        back.Rect.SizeDelta = new Vector2(w - 64, Look.ButtonHeight);
+        step2.SetActive(false);
+
+        screen = root.AddComponent<ItemGiftActivity>(a =>
+        {
+            a.name = Look.T("ItemGiftView.001");
+            a.item = pic;
+            a.step1 = step1;
+            a.step2 = step2;
+            a.step1_message1 = left;
+            a.step1_input = input;
+            a.step1_switch = toggle;
+            a.step1_next = next.GameObject.GetComponent<Image>();
+            a.step1_desc2 = desc2;
+            a.url = url;
+        });
+        next.Clicked += screen.OnClickNext;
+        copy.Clicked += screen.OnClickCopy;
+        share.Clicked += screen.OnClickShare;
+        back.Clicked += screen.OnClickBack;
+        return root;
+    }
+}
+
+/// <summary>The wrapped-gift look drawn in code: a ribbon crossing a frame with a bow on top.</summary>
+public static class GiftArt
+{
+    public static void Ribbon(GameObject frame, Vector2 size)
+    {
+        var band = Look.Accent.WithAlpha(0.35f);
+        Look.Box(Look.Node(frame, "RibbonV", Anchor.StretchTop.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(-size.X + 44, size.Y)), band).RaycastTarget = false;
+        Look.Box(Look.Node(frame, "RibbonH", Anchor.Centre, Vector2.Zero, new Vector2(size.X, 44)), band).RaycastTarget = false;
+        Bow(frame, new Vector2(0, size.Y / 2), 56);
+    }
+
+    /// <summary>Two loops and a knot.</summary>
+    public static void Bow(GameObject parent, Vector2 at, float s)
+    {
+        var bow = Look.Node(parent, "Bow", Anchor.Centre, at, new Vector2(s * 2.4f, s));
+        Look.Box(Look.Node(bow, "LoopL", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(s * 1.1f, s * 0.9f)), Look.Accent, s * 0.45f).RaycastTarget = false;
+        Look.Box(Look.Node(bow, "LoopR", Anchor.Right.WithPivot(1, 0.5f), Vector2.Zero, new Vector2(s * 1.1f, s * 0.9f)), Look.Accent, s * 0.45f).RaycastTarget = false;
+        Look.Box(Look.Node(bow, "Knot", Anchor.Centre, Vector2.Zero, new Vector2(s * 0.5f, s * 0.6f)), Look.AccentPressed, s * 0.2f).RaycastTarget = false;
+    }
+}

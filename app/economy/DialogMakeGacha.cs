@@ -1,0 +1,511 @@
+using System.Globalization;
+using Lumvex.Engine.Tasks;
+using Lumvex.App.Avatar;
+using Lumvex.App.Avatar.Models;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Economy;
+
+/// <summary>
+/// The gacha wizard: start (rule and models), model, sets, rarity, capsule, name, preview and price; the release
+/// renders the avatar wearing the sets and uploads it with the gacha. Only its own close buttons close it: the
+/// back key and the cover leave it open.
+/// </summary>
+public sealed class DialogMakeGacha : Dialog
+{
+    public const string TemplatePath = "Dialog/DialogMakeGacha";
+
+    [NonCloned] public Action? callback;
+    public Popper? popper;
+    [NonCloned] public int index;
+    [NonCloned] public PanelMakeGacha? current;
+    public PanelMakeGacha[] panels = [];
+    [NonCloned] public GachaRule? rule;
+    [NonCloned] public GachaRequestInfo requestInfo = new();
+    [NonCloned] bool closing, releasing;
+
+    /// <summary>Reads the rendered picture; tests stand in for the renderer.</summary>
+    public static Func<Model, Action<byte[]?>, TaskHandle?> RenderProfile { get; set; } = (model, done) =>
+        Snapshot.manager.MakeGachaProfile(model, () => done(ReadPicture(Snapshot.PathOf(Snapshot.WholeBody))));
+
+    public static DialogMakeGacha Show(Action? callback)
+    {
+        var dlg = Make.From<DialogMakeGacha>(TemplatePath);
+        dlg.callback = callback;
+        DialogManager.Add(dlg);
+        return dlg;
+    }
+
+    protected override void Awake()
+    {
+        foreach (var p in panels)
+        {
+            p.dialog = this;
+            p.GameObject.SetActive(false);
+        }
+    }
+
+    public override void SetShow()
+    {
+        PopOpen(popper);
+        MakeCurrent(index);
+    }
+
+    void MakeCurrent(int i)
+    {
+        if (i < 0 || i >= panels.Length) return;
+        current?.GameObject.SetActive(false);
+        current = panels[i];
+        current.GameObject.SetActive(true);
+        current.OnForeground();
+    }
+
+    public void OnNext()
+    {
+        if (closing || current == null) return;
+        // Checked again on the tap, not only by the lit look.
+        if (!current.CheckValidation()) return;
+        current.Apply();
+        if (index < panels.Length - 1) MakeCurrent(++index);
+    }
+
+    public void OnBack()
+    {
+        if (closing || index <= 0) return;
+        MakeCurrent(--index);
+    }
+
+    /// <summary>The wizard's own close; the dialog base's close, which the back key and cover call, stays empty.</summary>
+    public void Close()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
+
+    public void OnClickClose() => Close();
+
+    public void OnError(string? message)
+    {
+        ToastManager.MakeToast(string.IsNullOrEmpty(message) ? "error" : message);
+        Close();
+    }
+
+    public void SetRule(GachaRule r) => rule = r;
+
+    /// <summary>The model as the preview shows it: a copy wearing every chosen set.</summary>
+    public static Model Dressed(GachaRequestInfo info)
+    {
+        var copy = info.model!.Clone();
+        copy.wearingList ??= new WearingList { modelId = copy.modelId };
+        foreach (var set in info.itemsetList) copy.wearingList.Add(set);
+        return copy;
+    }
+
+    public void OnRelease()
+    {
+        if (releasing || closing || requestInfo.model == null) return;
+        releasing = true;
+        var model = Dressed(requestInfo);
+        Loader.On(true);
+        RenderProfile(model, png =>
+        {
+            if (!IsAlive) return;
+            if (png == null || png.Length == 0)
+            {
+                // A failed render sends nothing; the release can be tried again.
+                Loader.Off();
+                releasing = false;
+                ToastManager.MakeToast(StringManager.GetString("DialogMakeGacha.024"));
+                return;
+            }
+            Register(png);
+        });
+    }
+
+    void Register(byte[] png)
+    {
+        StartTask(new ReqRegisterGacha { request = requestInfo, profile = png }.PostByMultiPart<ResRegisterGacha>(_ =>
+        {
+            Loader.Off();
+            releasing = false;
+            Close();
+            callback?.Invoke();
+        }, error =>
+        {
+            Loader.Off();
+            releasing = false;
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+        }));
+    }
+
+    static byte[]? ReadPicture(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}
+
+/// <summary>A step of the gacha wizard; its next control is lit exactly while its check passes.</summary>
+public abstract class PanelMakeGacha : Component
+{
+    [NonCloned] public bool first = true;
+    [NonCloned] public DialogMakeGacha? dialog;
+    public Button? button;
+
+    public virtual void OnForeground()
+    {
+        if (first) OnFirst();
+    }
+
+    public virtual void OnFirst() => first = false;
+    public virtual void Apply() { }
+    public virtual bool CheckValidation() => true;
+
+    protected override void Update()
+    {
+        if (button != null) button.Interactable = CheckValidation();
+    }
+
+    public void OnClickNext() => dialog?.OnNext();
+    public void OnClickBack() => dialog?.OnBack();
+    public void OnClickClose() => dialog?.Close();
+}
+
+/// <summary>Loads the rule and the first ten models, then moves on by itself; shown again it does nothing.</summary>
+public sealed class PanelMakeGacha_Start : PanelMakeGacha
+{
+    public override void OnFirst()
+    {
+        base.OnFirst();
+        var d = dialog;
+        if (d == null) return;
+        new GachaRuleGetter(this).Call(rule =>
+        {
+            d.SetRule(rule);
+            var models = ModelList.manager;
+            models.Clear();
+            Loader.On();
+            StartTask(new ReqGetMyModelList { page = models.page + 1 }.Post<ResGetMyModelList>(_ =>
+            {
+                Loader.Off();
+                if (models.models.Count == 0)
+                {
+                    d.OnError(StringManager.GetString("DialogMakeGacha.023"));
+                    return;
+                }
+                d.OnNext();
+            }, error =>
+            {
+                Loader.Off();
+                d.OnError(error);
+            }));
+        }, d.OnError);
+    }
+}
+
+/// <summary>Asks the service's creation rule behind the busy veil.</summary>
+public sealed class GachaRuleGetter(Component host)
+{
+    public void Call(Action<GachaRule> done, Action<string?> failed)
+    {
+        Loader.On();
+        host.StartTask(new ReqGetGachaRule().Post<ResGetGachaRule>(res =>
+        {
+            Loader.Off();
+            done(res.rule);
+        }, error =>
+        {
+            Loader.Off();
+            failed(error);
+        }));
+    }
+}
+
+public sealed class PanelMakeGacha_Model : PanelMakeGacha
+{
+    [NonCloned] public int index;
+    [NonCloned] public Model? model;
+    public ModelImage? modelImage;
+    public GameObject? prev, next;
+
+    public override void OnFirst()
+    {
+        base.OnFirst();
+        index = 0;
+        model = ModelList.manager.models.FirstOrDefault();
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        ShowModel();
+    }
+
+    void ShowModel()
+    {
+        if (modelImage != null && model != null) modelImage.modelId = model.modelId;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        var count = ModelList.manager.models.Count;
+        prev?.SetActive(index > 0);
+        next?.SetActive(index < count - 1);
+    }
+
+    public void OnClickPrev() => Step(-1);
+    public void OnClickNextModel() => Step(1);
+
+    void Step(int by)
+    {
+        var models = ModelList.manager.models;
+        var to = index + by;
+        if (to < 0 || to >= models.Count) return;
+        index = to;
+        model = models[to];
+        ShowModel();
+    }
+
+    public override bool CheckValidation() => model != null;
+
+    public override void Apply()
+    {
+        if (dialog != null) dialog.requestInfo.model = model;
+    }
+}
+
+public sealed class PanelMakeGacha_List : PanelMakeGacha
+{
+    [NonCloned] public GachaRule? rule;
+    [NonCloned] public GachaRequestInfo? requestInfo;
+    [NonCloned] public Inventory? inventory;
+    public SellableItemScroller? sellableItemScroller;
+    [NonCloned] public List<ItemSetData> itemsetList = new();
+    public Label? count;
+
+    protected override void Awake()
+    {
+        if (sellableItemScroller != null) sellableItemScroller.OnClickCellEvent = OnSelectItem;
+    }
+
+    public override void OnFirst()
+    {
+        base.OnFirst();
+        rule = dialog?.rule;
+        requestInfo = dialog?.requestInfo;
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        var inv = inventory = new Inventory(0, 0);
+        GetPage(inv, first =>
+        {
+            if (first != null && IsAlive && inventory == inv) sellableItemScroller?.Init(inv, GetPage);
+        });
+        ShowCount();
+    }
+
+    void ShowCount()
+    {
+        if (count != null) count.Text = StringManager.GetStringFormat("DialogMakeGacha.018", itemsetList.Count);
+    }
+
+    /// <summary>One page of the model's sellable sets, the chosen ones marked; null after a failure.</summary>
+    public void GetPage(Inventory inv, Action<List<ItemSetData>> done)
+    {
+        Loader.On();
+        var req = new ReqGetSellableItemset
+        {
+            modelId = requestInfo?.model?.modelId ?? 0, category = 0, subCategory = 0, page = inv.page + 1, count = inv.CountOfPage, isNeedItemInfo = 1,
+        };
+        StartTask(req.Post<ResGetSellableItemset>(res =>
+        {
+            Loader.Off();
+            inv.page = res.page;
+            inv.pageCount = res.count;
+            var page = new List<ItemSetData>();
+            foreach (var set in res.list)
+            {
+                var held = inv.Get(set.setId);
+                if (held != null) continue;
+                set.isSelect = itemsetList.Any(c => c.setId == set.setId);
+                inv.AddOrUpdate(set);
+                page.Add(set);
+            }
+            done(page);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            done(null!);
+        }));
+    }
+
+    public void OnSelectItem(ItemSetData set)
+    {
+        if (set.isSelect && itemsetList.Any(c => c.subCategory?.no == set.subCategory?.no))
+        {
+            set.isSelect = false;
+            sellableItemScroller?.Refresh();
+            DialogOk.Show(StringManager.GetString("DialogMakeGacha.017"), null, "OK");
+        }
+        else if (set.isSelect) itemsetList.Add(set);
+        else itemsetList.RemoveAll(c => c.setId == set.setId);
+        ShowCount();
+    }
+
+    public override bool CheckValidation() => rule != null && itemsetList.Count >= rule.minCount && itemsetList.Count <= rule.maxCount;
+
+    public override void Apply()
+    {
+        if (requestInfo != null) requestInfo.itemsetList = itemsetList;
+    }
+}
+
+public sealed class PanelMakeGacha_Type : PanelMakeGacha
+{
+    [NonCloned] public int type;
+    [NonCloned] public GachaRule? rule;
+    public GachaImage? gachaImage;
+    public GameObject? prev, next;
+
+    public override void OnFirst()
+    {
+        base.OnFirst();
+        // 1 whatever the rule's minimum says.
+        type = 1;
+        rule = dialog?.rule;
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        if (gachaImage != null) gachaImage.gachaType = type;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        prev?.SetActive(rule != null && rule.minType < type);
+        next?.SetActive(rule != null && type < rule.maxType);
+    }
+
+    public void OnClickPrev()
+    {
+        if (rule == null || type <= rule.minType) return;
+        type--;
+        if (gachaImage != null) gachaImage.gachaType = type;
+    }
+
+    public void OnClickNextType()
+    {
+        if (rule == null || type >= rule.maxType) return;
+        type++;
+        if (gachaImage != null) gachaImage.gachaType = type;
+    }
+
+    public override void Apply()
+    {
+        if (dialog != null) dialog.requestInfo.type = type;
+    }
+}
+
+public sealed class PanelMakeGacha_Name : PanelMakeGacha
+{
+    public Label? limit;
+    public InputField? input;
+
+    protected override void Awake()
+    {
+        if (input != null) input.ValueChanged += _ => ShowLimit();
+    }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        ShowLimit();
+    }
+
+    /// <summary>Counted in UTF-16 units, as the field's limit counts.</summary>
+    public void ShowLimit()
+    {
+        if (limit != null && input != null) limit.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", input.Text.Length, input.CharacterLimit);
+    }
+
+    public override bool CheckValidation() => !string.IsNullOrEmpty(input?.Text);
+
+    public override void Apply()
+    {
+        if (dialog != null) dialog.requestInfo.name = input?.Text;
+    }
+}
+
+public sealed class PanelMakeGacha_Preview : PanelMakeGacha
+{
+    [NonCloned] public Model? model;
+    public RoomCanvas? room, zoom;
+    public GameObject? restoreButton;
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        if (dialog?.requestInfo.model == null) return;
+        model = DialogMakeGacha.Dressed(dialog.requestInfo);
+        OnClickRestore();
+        room?.Clear();
+        room?.Init(model, null, false);
+    }
+
+    public void OnClickZoom()
+    {
+        if (model == null) return;
+        restoreButton?.SetActive(true);
+        room?.GameObject.SetActive(false);
+        zoom?.GameObject.SetActive(true);
+        zoom?.Clear();
+        zoom?.Init(model, null, false);
+    }
+
+    public void OnClickRestore()
+    {
+        restoreButton?.SetActive(false);
+        zoom?.GameObject.SetActive(false);
+        room?.GameObject.SetActive(true);
+    }
+}
+
+public sealed class PanelMakeGacha_Price : PanelMakeGacha
+{
+    public InputField? price;
+    public Label? text;
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        var min = dialog?.rule?.minPrice ?? 0;
+        if (text != null) text.Text = StringManager.GetStringFormat("DialogMakeGacha.015", min);
+        if (price != null) price.Text = min.ToString(CultureInfo.InvariantCulture);
+    }
+
+    bool TryPrice(out int value) => int.TryParse(price?.Text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    public override bool CheckValidation() =>
+        dialog?.rule is { } r && TryPrice(out var p) && p >= r.minPrice && p < r.maxPrice;
+
+    public void OnClickRelease()
+    {
+        if (dialog == null || !CheckValidation() || !TryPrice(out var p)) return;
+        dialog.requestInfo.price = p;
+        dialog.OnRelease();
+    }
+}

@@ -1,0 +1,318 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
+using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Links;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Tests.Service;
+using Lumvex.App.Tests.Worlds.Rooms;
+using Lumvex.App.Worlds;
+using Lumvex.Engine.Core;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
+
+namespace Lumvex.App.Tests.Conversation;
+
+/// <summary>The gift box, "Gift View", "ItemGift View" and the delivered dialogs against scripted replies.</summary>
+[Collection(ServiceCollection.Name)]
+public class GiftTests
+{
+    sealed class GiftRig : IDisposable
+    {
+        public readonly ServiceRig H;
+        public readonly PathServer Server = new();
+
+        public GiftRig()
+        {
+            H = new ServiceRig(http: new HttpService(Server));
+            var e = H.Host.Engine;
+            ShellTemplates.Register(e);
+            AvatarTemplates.Register(e);
+            LinkTemplates.Register(e);
+            WorldTemplates.Register(e);
+            WalletTemplates.Register(e);
+            GiftScreens.Register(e);
+            engineModels(e);
+            ScreenStandIns.Register(e);
+            new GameObject("App").AddComponent<App>();
+            H.SignIn("me-1", "t1");
+            App.language = "en";
+            // The delivered announcement lives only over a base screen.
+            ActivityManager.Push("Post View");
+            ActivityManager.Instance.__activeActivity!.baseActivity = true;
+            Settle(0.4);
+        }
+
+        static void engineModels(Lumvex.Engine.Engine e)
+        {
+            if (!e.Templates.Has(DialogOpenItem.TemplatePath)) e.Templates.Register(DialogOpenItem.TemplatePath, DialogOpenItem.BuildTemplate);
+        }
+
+        public void Until(Func<bool> condition, string what) =>
+            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+
+        public void Settle(double seconds = 0.8)
+        {
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+        }
+
+        public int Count(string path) => Server.Paths.Count(p => p == path);
+
+        public string? LastBody(string path) => Server.Seen.LastOrDefault(s => s.Path == path).Body;
+
+        public void Dispose()
+        {
+            App.language = "en";
+            DeliveredItemManager.Reset();
+            H.Dispose();
+        }
+    }
+
+    const string GiftList = "gift/get_list";
+
+    [Theory]
+    [InlineData("en", "Hello", "Read me")]
+    [InlineData("ja", "こんにちは", "読んでね")]
+    [InlineData("ko", "Hello", "Read me")]
+    public void The_box_shows_each_gift_in_the_apps_language_with_its_kinds_icon(string language, string title, string message)
+    {
+        using var rig = new GiftRig();
+        App.language = language;
+        rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":2,\"gift_list\":[" +
+            "{\"gift_id\":1,\"gift_type\":\"T\",\"title_en\":\"Hello\",\"title_ja\":\"こんにちは\",\"message_en\":\"Read me\",\"message_ja\":\"読んでね\",\"sent_at\":100}," +
+            "{\"gift_id\":2,\"gift_type\":\"X\",\"title_en\":\"Odd\"}]}");
+        DialogGiftMessage.Show(null);
+        rig.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box");
+        var rows = ((DialogGiftMessage)DialogManager.Top!).list;
+        Assert.Equal((title, message), (rows[0].title.Text, rows[0].message.Text));
+        Assert.Equal((false, false, true), (rows[0].acorn.ActiveSelf, rows[0].coupon.ActiveSelf, rows[0].text.ActiveSelf));
+        // A kind of its own: no icon, and its button sends nothing.
+        Assert.Equal((false, false, false), (rows[1].acorn.ActiveSelf, rows[1].coupon.ActiveSelf, rows[1].text.ActiveSelf));
+        rows[1].receive.Press();
+        rig.Settle(0.3);
+        Assert.DoesNotContain(rig.Server.Paths, p => p.StartsWith("gift/receive", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200,\"page\":0,\"count\":0,\"gift_list\":[]}")]
+    [InlineData("{\"code\":500,\"status\":\"down\"}")]
+    [InlineData("not json")]
+    public void An_empty_or_failed_box_closes_at_once_and_calls_back(string reply)
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply(GiftList, reply);
+        var called = 0;
+        DialogGiftMessage.Show(() => called++);
+        rig.Until(() => called == 1, "the callback");
+        rig.Settle(0.5);
+        Assert.Equal(0, DialogManager.Count);
+        Assert.False(Loader.IsOn);
+    }
+
+    [Fact]
+    public void A_text_gift_shows_its_message_on_a_card_and_its_button_goes()
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":5,\"gift_type\":\"T\",\"title_en\":\"Hi\",\"message_en\":\"Welcome aboard\"}]}");
+        DialogGiftMessage.Show(null);
+        rig.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box");
+        var row = ((DialogGiftMessage)DialogManager.Top!).list[0];
+        row.receive.Press();
+        rig.Until(() => DialogManager.Top is DialogGetMessage, "the message card");
+        Assert.Equal("Welcome aboard", ((DialogGetMessage)DialogManager.Top!).text!.Text);
+        Assert.Equal("{\"gift_id\":5}", rig.LastBody("gift/receive_text"));
+        Assert.False(row.receive.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gift_link_preview_opens_nothing_for_the_id_0() => Assert.Null(DialogOpenGift.Show(0));
+
+    public static TheoryData<string, string?, bool> GiftAnswers => new()
+    {
+        { "{\"code\":200}", null, true },
+        { "{\"code\":1101,\"status\":\"ended\"}", "error.1101", false },
+        { "{\"code\":1102,\"status\":\"all taken\"}", "error.1102", false },
+        { "{\"code\":1103,\"status\":\"had one\"}", "error.1103", false },
+        { "{\"code\":500,\"status\":\"broken\"}", "broken", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiftAnswers))]
+    public void Gift_View_takes_the_set_as_it_shows_and_a_refusal_or_failure_toasts_and_pops(string reply, string? toast, bool stays)
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply("market/receive_gift_itemset", reply);
+        var set = new ItemSetData { contentId = 6000002, name = "Sky hoodie", user = new Lumvex.App.Shell.Users.UserData { nickname = "Sora" } };
+        {
+            var screen = (GiftActivity)ActivityManager.Push(GiftActivity.ScreenName, new() { ["itemset"] = set })!;
+            rig.Until(() => rig.Count("market/receive_gift_itemset") == 1 && !Loader.IsOn, "the take");
+            rig.H.Host.Step(2);
+            var toasts = ToastManager.Instance.list.Select(t => t.text).ToArray();
+            if (toast == null) Assert.Empty(toasts);
+            else Assert.Equal(toast.StartsWith("error.", StringComparison.Ordinal) ? StringManager.GetString(toast) : toast, Assert.Single(toasts));
+            rig.Settle(0.8);
+            Assert.Equal("{\"itemset_id\":6000002}", rig.LastBody("market/receive_gift_itemset"));
+            Assert.Equal(StringManager.GetStringFormat("gift.005", "Sora"), screen.desc!.Text);
+            Assert.Equal(stays, ActivityManager.GetActivity() is GiftActivity);
+        }
+    }
+
+    static string GiftState(int can, int received, int max, string? message) =>
+        $"{{\"code\":200,\"gift_itemset\":{{\"can_give\":{can},\"received_count\":{received},\"max_count\":{max}{(message == null ? "" : $",\"message\":\"{message}\"")}}}}}";
+
+    [Fact]
+    public void ItemGift_View_shows_what_is_left_and_next_turns_gifting_on_with_the_prefilled_message_and_shows_the_link()
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply("market/get_gift_itemset", GiftState(0, 3, 10, ""));
+        var set = new MstItemSet { contentId = 6000010, name = "Mine" };
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Settle(0.3);
+        Assert.Equal(StringManager.GetStringFormat("social.008", 7), screen.step1_message1!.Text);
+        Assert.Equal(StringManager.GetStringFormat("social.009", 7), screen.step1_desc2!.Text);
+        Assert.Equal(StringManager.GetString("social.014"), screen.step1_input!.Text);
+        Assert.False(screen.step1_switch!.IsOn);
+        Assert.Equal((false, 3, 10), (set.canGiveGift, set.receivedGiftCount, set.maxGiftCount));
+        // Setting the switch from the reply sent nothing.
+        Assert.Equal(0, rig.Count("market/set_gift_itemset"));
+
+        screen.OnClickNext();
+        rig.Until(() => rig.Count("market/set_gift_itemset") == 1 && screen.step2!.ActiveSelf, "the link");
+        Assert.Contains("\"can_give\":1", rig.LastBody("market/set_gift_itemset"));
+        Assert.Contains(StringManager.GetString("social.014"), rig.LastBody("market/set_gift_itemset"));
+        Assert.True(set.canGiveGift);
+        Assert.EndsWith("item/6000010", screen.url!.Text);
+        Assert.False(screen.step1!.ActiveSelf);
+
+        // Copy and share report the gift kind.
+        var clipboard = Device.Clipboard;
+        var analytics = AppSdk.Analytics;
+        var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
+        Device.Clipboard = new MemoryClipboard();
+        AppSdk.Analytics = events;
+        try
+        {
+            ShareSheet.Share = (_, _) => { };
+            screen.OnClickCopy();
+            screen.OnClickShare();
+            Assert.Equal(["event copy_gift", "event share_gift"], events.Calls.Where(c => c.Contains("gift")));
+        }
+        finally
+        {
+            ShareSheet.Reset();
+            Device.Clipboard = clipboard;
+            AppSdk.Analytics = analytics;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_with_gifting_on_says_so_first_and_with_it_off_pops_at_once(bool on)
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply("market/get_gift_itemset", GiftState(1, 0, 10, "Enjoy"));
+        var set = new MstItemSet { contentId = 6000011 };
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Settle(0.3);
+        Assert.Equal("Enjoy", screen.step1_input!.Text);
+        if (!on)
+        {
+            screen.step1_switch!.IsOn = false;
+            rig.Until(() => rig.Count("market/set_gift_itemset") == 1 && !Loader.IsOn, "the switch");
+            Assert.Contains("\"can_give\":0", rig.LastBody("market/set_gift_itemset"));
+            Assert.False(set.canGiveGift);
+            ((DialogOk)DialogManager.Top!).SetClose();
+            rig.Settle(0.4);
+        }
+        screen.OnClickClose();
+        rig.Settle(0.5);
+        Assert.Equal(on, ActivityManager.GetActivity() == screen);
+        Assert.Equal(on, DialogManager.Top is DialogOk);
+    }
+
+    public static TheoryData<int, bool, bool> Markers => new()
+    {
+        { 0, true, false }, { 1, true, false }, { 7, false, true }, { 3, false, false }, { -1, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markers))]
+    public void A_delivered_row_marks_orders_and_gifts_only(int usingCoupon, bool order, bool gift)
+    {
+        using var rig = new GiftRig();
+        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001 });
+        DialogDeliveredItems.Show();
+        rig.Settle(0.3);
+        var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top!).rows);
+        Assert.Equal((order, gift), (row.order.ActiveSelf, row.gift.ActiveSelf));
+        Assert.Equal(StringManager.GetStringFormat("DialogDeliveredItems.002", "Petal"), row.from.Text);
+    }
+
+    [Fact]
+    public void The_announcement_lists_opened_records_too_closes_when_a_screen_is_pushed_and_a_row_opens_its_model()
+    {
+        using var rig = new GiftRig();
+        var store = DeliveredItemManager.manager;
+        store.items.Add(new DeliveredItemSetData { modelId = 10002, isOpen = true });
+        store.items.Add(new DeliveredItemSetData { modelId = 10003 });
+        DialogDeliveredItems.Show();
+        rig.Settle(0.3);
+        Assert.Equal(2, ((DialogDeliveredItems)DialogManager.Top!).rows.Count);
+        ActivityManager.Push("Codi View");
+        rig.Settle(0.3);
+        Assert.Equal(0, DialogManager.Count);
+        ActivityManager.Pop();
+        rig.Settle(0.5);
+
+        DialogDeliveredItems.Show();
+        rig.Settle(0.3);
+        ((DialogDeliveredItems)DialogManager.Top!).rows[1].OnClick();
+        rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View", "the model screen");
+        Assert.Equal(10003, ActivityManager.GetActivity()!.GetBundleInt("model"));
+        Assert.Equal(0, DialogManager.Count);
+    }
+
+    [Theory]
+    [InlineData(1, 0, false, false)]
+    [InlineData(3, 0, false, true)]
+    [InlineData(3, 2, true, false)]
+    [InlineData(3, 1, true, true)]
+    public void The_open_dialog_shows_arrows_only_where_there_is_a_record(int records, int at, bool prev, bool next)
+    {
+        using var rig = new GiftRig();
+        for (var i = 0; i < records; i++) DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = i + 1, name = "Set " + i });
+        var dlg = DialogOpenItem.Show(10001, null);
+        rig.Settle(0.3);
+        for (var i = 0; i < at; i++) dlg.OnClickNext();
+        Assert.Equal((prev, next), (dlg.prevButton!.ActiveSelf, dlg.nextButton!.ActiveSelf));
+        Assert.Equal(records, dlg.page!.dots.Count);
+        Assert.True(dlg.page.dots[at].isOn);
+    }
+
+    [Fact]
+    public void Opening_sends_the_64_bit_sale_id_unwraps_for_a_second_and_leaves_no_count_behind()
+    {
+        using var rig = new GiftRig();
+        const long sale = (1L << 31) + 5;
+        rig.Server.Reply("user/get_other_profile", "{\"code\":200,\"user\":{\"mid\":\"s1\",\"nickname\":\"Sora\",\"profile_folder_path\":\"users/s1/\"},\"studio\":{}}");
+        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = sale, sellerMid = "s1", message = "Thanks!" });
+        var dlg = DialogOpenItem.Show(10001, null);
+        rig.Settle(0.3);
+        dlg.OnClickOpen();
+        rig.Until(() => dlg.state2!.ActiveSelf, "the unwrapping");
+        Assert.Equal($"{{\"sale_id\":{sale}}}", rig.LastBody("market/open_itemset"));
+        Assert.Equal(0, DeliveredItemManager.manager.GetItemCount(10001));
+        rig.Until(() => dlg.state3!.ActiveSelf && dlg.seller!.Text == "Sora", "the opened set");
+        Assert.Equal(("Thanks!", false, true), (dlg.message!.Text, dlg.state2!.ActiveSelf, dlg.mail!.ActiveSelf));
+    }
+}

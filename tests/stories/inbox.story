@@ -1,0 +1,39 @@
+# From the home room: the gift box closed, the message panel opens with its new marks and a touch's acorns are
+# collected from their row; then the closet and the wardrobe's own set on sale, its gift button lit.
+#! after first-start.story
+#! window 450x800
+timeout 120
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait-text dropped by your room.
+wait 1.5
+shot inbox-messages.png
+tap-name GetAcorn
+wait-log receive_social_money
+wait 1.2
+shot inbox-collected.png
+tap-name MessageToggle
+wait 1
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-text Dress up
+wait-log inventory: ready
+frames 40
+tap-name 4
+wait-log Select Main Category 4
+frames 30
+tap-name 401
+wait-log Select Sub Category 401
+frames 40
+tap-text My first design
+wait-log inventory: wearing
+frames 30
+shot inbox-wardrobe.png
+quit

@@ -1,0 +1,158 @@
+# Selling and making a gacha from the home room: the closet's dress-up opens the wardrobe, where a top of the
+# user's own goes on sale (a first studio, the rights, the price, the share offer); the studio button's studio
+# shows it on the on-sale panel, whose placeholder opens the chooser; the gacha card opens the wizard, which
+# makes a gacha of five own sets with a super rare and a rare.
+#! after first-start.story
+#! window 450x800
+timeout 40
+wait-scene 05 World
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 0.5
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-text Dress up
+wait-log inventory: ready
+frames 40
+tap-name 301
+wait-log Select Sub Category 301
+frames 40
+# The top marked "Mine" heads the list; the price tag is the third of the item actions.
+# The top marked "Mine" heads the list; the price tag is the third of the item actions.
+tap 463 1000
+wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100091,100122,100114,500000,6
+frames 30
+tap 398 183
+# A first sale makes the studio first.
+wait-text No studio yet
+wait 0.6
+tap-text Make a studio
+wait-text Name your studio
+tap-text Studio name
+type Sunny Stitch
+tap-text Next
+wait-text Choose the outside
+tap-text Next
+wait-text Choose a sign
+tap-text Next
+wait-text Choose the inside
+tap-text Open my studio
+wait-log studio/register
+wait-text Your studio is open!
+wait 0.8
+tap-text Done
+wait-text Before you sell
+wait 0.6
+shot selling-rights.png
+tap-text I designed this item myself.
+tap-text It uses no one else's pictures or logos.
+tap-text I know a sale that breaks the rules may be stopped.
+frames 10
+tap-text Next
+wait-text Set your price
+wait 0.6
+tap-text Let coupons pay too
+# The field starts at the category's minimum.
+wait-text 20
+tap-name Price
+key backspace
+key backspace
+type 120
+frames 10
+shot sell-price.png
+tap-text Start selling
+wait-log market/register_itemset
+wait-text Your item is now on sale!
+wait 0.6
+shot selling-onsale.png
+tap-text Next
+wait-text Tell your friends?
+wait 0.6
+tap-text Later
+wait-text Stay here
+wait 0.4
+tap-text Stay here
+wait 0.6
+# Back to the home room, and on to one's own studio.
+key back
+wait-text Exit
+wait 0.5
+tap-text Exit
+wait-text Dress up
+wait 0.8
+key back
+wait-text Closet
+wait 0.8
+tap-name Studio
+wait-text Sunny Stitch
+wait 1
+tap-text On sale
+wait-text Sell an item
+wait-text Pink tee
+wait 1.5
+shot studio-onsale.png
+tap-text Sell an item
+wait-text Item to sell
+wait 1.2
+shot selling-chooser.png
+key back
+wait 0.8
+# The gacha card of one's own studio opens the wizard.
+tap-text Gachas
+wait-text Make a gacha from items you designed.
+wait 0.6
+tap-name MakeGacha
+wait-text Choose a model
+wait 1
+tap-text Next
+wait-text Choose the items
+wait 1.2
+tap-text Berry beret
+tap-text Cream sneakers
+tap-text Chestnut blunt fringe
+tap-text Pink pleated mini skirt
+wait-text 4 chosen
+drag 375 500 375 900 0.5
+wait 0.8
+tap-text Pink striped room
+wait-text 5 chosen
+wait 0.5
+shot make-gacha-list.png
+tap-text Next
+wait-text Set the rarity
+wait 1.2
+# The first set super rare, the second rare.
+tap 505 964
+frames 10
+tap 605 769
+frames 20
+shot make-gacha-rarity.png
+tap-text Next
+wait-text Choose a capsule
+wait 0.6
+tap-name NextType
+frames 10
+tap-text Next
+wait-text Give your gacha a name.
+tap-name Input
+type Spring capsule
+frames 10
+tap-text Next
+wait-text Preview
+wait 2
+shot make-gacha-preview.png
+tap-text Next
+wait-text At least 10 acorns a play
+wait 0.6
+tap-text Release the gacha
+wait-log gacha/create
+wait-text Sunny Stitch
+wait 1.5
+shot make-gacha-done.png
+quit
