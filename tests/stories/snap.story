@@ -18,7 +18,7 @@ wait-log snapshot: whole body, upper body and face made
 wait-text Snap your look
 wait 0.6
 tap-text Cancel
-wait-text OOTD View
+wait-text Outfits of the day
 wait 1
 shot snap.png
 quit
