@@ -101,6 +101,38 @@ public static class StoryQueries
         return SpriteTarget(engine, name, screen, ref why);
     }
 
+    /// <summary>
+    /// The object of that name in the same row or card as a visible label reading the text: the one inside the
+    /// label's nearest ancestor that holds one, where a tap reaches it (a list of cards with a heart each).
+    /// </summary>
+    public static Vector2? NearTarget(Engine engine, string name, string text, out string? why)
+    {
+        var labels = VisibleLabels(engine, text);
+        if (labels.Count == 0)
+        {
+            why = Missing(engine);
+            return null;
+        }
+        var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
+        var order = DrawOrder(engine);
+        why = $"no active object '{name}' is on screen beside \"{text}\"";
+        foreach (var label in labels)
+            for (var holder = label.GameObject.Parent; holder != null; holder = holder.Parent)
+            {
+                var held = false;
+                for (var i = order.Count - 1; i >= 0; i--)
+                {
+                    var go = order[i];
+                    if (go.Name != name || !IsWithin(go, holder) || !IsShown(go, screen)) continue;
+                    held = true;
+                    if (Reachable(engine, go, out var p, ref why)) return p;
+                }
+                // A farther ancestor would reach another row's object.
+                if (held) break;
+            }
+        return null;
+    }
+
     /// <summary>A sprite of that name seen by the main camera (the nearest one), where no canvas takes the tap first.</summary>
     static Vector2? SpriteTarget(Engine engine, string name, RectF screen, ref string? why)
     {
