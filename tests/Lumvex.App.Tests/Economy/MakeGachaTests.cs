@@ -1,0 +1,393 @@
+using System.Text;
+using Lumvex.App.Avatar;
+using Lumvex.App.Economy;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Tests.Avatar.Editor;
+using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Tasks;
+
+namespace Lumvex.App.Tests.Economy;
+
+/// <summary>The gacha wizard over a fake service, tapped through as a user goes: rule, model, sets, rarity, capsule, name, preview, price, release.</summary>
+[Collection(ServiceCollection.Name)]
+public sealed class MakeGachaTests : IDisposable
+{
+    const int MinPrice = 100, MaxPrice = 1000;
+    static readonly string Rule =
+        "{\"code\":200,\"min_itemset_count\":5,\"max_itemset_count\":6,\"max_rare_percent\":0.3,\"max_super_percent\":0.2,\"normal_weight\":70," +
+        "\"rare_weight\":25,\"super_weight\":5,\"min_price\":" + MinPrice + ",\"max_price\":" + MaxPrice + ",\"min_image_type\":2,\"max_image_type\":4}";
+    const string Models = "{\"code\":200,\"page\":0,\"model_list\":[{\"model_id\":10001,\"name\":\"Mia\"},{\"model_id\":10002,\"name\":\"Leo\"}]}";
+
+    // Seven kinds and a second top (7008) to show one set a kind.
+    static readonly (int Id, int Sub)[] Sets = [(7001, 501), (7002, 301), (7003, 302), (7004, 101), (7005, 204), (7006, 401), (7007, 403), (7008, 301)];
+
+    readonly ItemRig k = new();
+    readonly List<Model> rendered = new();
+    readonly Func<Model, Action<byte[]?>, TaskHandle?> realRender = DialogMakeGacha.RenderProfile;
+    byte[]? picture = Encoding.ASCII.GetBytes("\x89PNG-whole-body");
+    int released;
+
+    public MakeGachaTests()
+    {
+        SellingTemplates.Register(k.H.Host.Engine);
+        AvatarTemplates.Register(k.H.Host.Engine);
+        var subs = Sets.Select(s => s.Sub).Append(202).Distinct().ToList();
+        foreach (var category in subs.Select(s => s / 100).Distinct()) CategoryManager.manager.Add(new CategoryData(category, "c" + category));
+        foreach (var sub in subs)
+            CategoryManager.manager.AddSubCategory(new SubCategoryData { no = sub, categoryId = sub / 100 });
+        DialogMakeGacha.RenderProfile = (model, done) =>
+        {
+            rendered.Add(model);
+            done(picture);
+            return null;
+        };
+        k.Server.On("inventory/get_item_layer", "{\"code\":200,\"model_id\":10001,\"item_layer_list\":[]}")
+            .On("inventory/get_body_itemset", "{\"code\":200,\"model_id\":10001,\"body_itemset_list\":[]}")
+            // The face parts 202 and 204, and a top the gacha picture leaves off.
+            .On("inventory/get_wearing", "{\"code\":200,\"model_id\":10001,\"model_color\":2,\"itemset_list\":[" +
+                "{\"itemset_id\":90202,\"subcategory\":202},{\"itemset_id\":90204,\"subcategory\":204},{\"itemset_id\":90301,\"subcategory\":301}]}")
+            .On("market/get_sellable_itemset_list", "{\"code\":200,\"page\":0,\"count\":" + Sets.Length + ",\"sellable_itemset_list\":[" +
+                string.Join(",", Sets.Select(s => "{\"itemset_id\":" + s.Id + ",\"model_id\":10001,\"name\":\"Set " + s.Id + "\",\"subcategory\":" + s.Sub + "}")) + "]}");
+    }
+
+    public void Dispose()
+    {
+        DialogMakeGacha.RenderProfile = realRender;
+        k.Dispose();
+    }
+
+    int Toasts => ToastManager.Instance.list.Count;
+    string LastToast => ToastManager.Instance.list[^1].text;
+
+    DialogMakeGacha Open(string rule = "", string models = Models)
+    {
+        k.Server.On("gacha/get_rule", rule == "" ? Rule : rule).On("inventory/get_my_model_list", models);
+        return DialogMakeGacha.Show(() => released++);
+    }
+
+    T Reach<T>(DialogMakeGacha d) where T : PanelMakeGacha
+    {
+        k.Until(() => d.current is T, typeof(T).Name);
+        k.Step(3);
+        return (T)d.current!;
+    }
+
+    /// <summary>Taps a set's row in the list panel, scrolling it into view first.</summary>
+    void Tap(PanelMakeGacha_List list, int id)
+    {
+        var s = list.sellableItemScroller!;
+        var at = s.list.FindIndex(x => x.setId == id);
+        Assert.True(at >= 0, $"set {id} listed");
+        s.scroller!.JumpToDataIndex(at);
+        k.Step(2);
+        var cell = s.scroller.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data?.setId == id && c.GameObject.ActiveInHierarchy);
+        cell.OnClick();
+        k.Step();
+    }
+
+    PanelMakeGacha_List ToList(DialogMakeGacha d)
+    {
+        Reach<PanelMakeGacha_Model>(d);
+        d.OnNext();
+        var list = Reach<PanelMakeGacha_List>(d);
+        k.Until(() => list.sellableItemScroller!.list.Count == Sets.Length, "the sets listed");
+        k.Step(3);
+        return list;
+    }
+
+    /// <summary>From the list panel with five sets (the background among them) to the price panel: one S, one R, type 2, the name.</summary>
+    PanelMakeGacha_Price ToPrice(DialogMakeGacha d, string name = "Spring")
+    {
+        var list = ToList(d);
+        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7005 }) Tap(list, id);
+        d.OnNext();
+        var rate = Reach<PanelMakeGacha_Rate>(d);
+        var chosen = d.requestInfo.itemsetList;
+        rate.OnClickSR(chosen[1]);
+        rate.OnClickR(chosen[2]);
+        d.OnNext();
+        var type = Reach<PanelMakeGacha_Type>(d);
+        type.OnClickNextType();
+        d.OnNext();
+        var panel = Reach<PanelMakeGacha_Name>(d);
+        panel.input!.Text = name;
+        d.OnNext();
+        Reach<PanelMakeGacha_Preview>(d);
+        d.OnNext();
+        return Reach<PanelMakeGacha_Price>(d);
+    }
+
+    public static TheoryData<string, string, string, int> Failures => new()
+    {
+        { "rule refused", "{\"code\":1003,\"status\":\"No rule today\"}", Models, 0 },
+        { "models refused", "", "{\"code\":1003,\"status\":\"No models today\"}", 1 },
+        { "no model", "", "{\"code\":200,\"page\":0,\"model_list\":[]}", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_rule_or_model_list_toasts_and_closes_the_wizard(string why, string rule, string models, int modelAsks)
+    {
+        var d = Open(rule, models);
+        k.Until(() => d.removed, why);
+        Assert.Equal(1, Toasts);
+        Assert.Equal(why switch
+        {
+            "rule refused" => "No rule today",
+            "models refused" => "No models today",
+            _ => StringManager.GetString("DialogMakeGacha.no_model"),
+        }, LastToast);
+        Assert.Equal(modelAsks, k.Server.To("inventory/get_my_model_list").Count);
+        if (modelAsks == 1) Assert.Equal("{\"page\":0,\"count\":10}", k.Server.To("inventory/get_my_model_list")[0].Text);
+        k.Until(() => !Loader.IsOn, "uncovered");
+        Assert.Equal(0, released);
+    }
+
+    [Fact]
+    public void The_back_key_and_the_cover_leave_the_wizard_open()
+    {
+        var d = Open();
+        Reach<PanelMakeGacha_Model>(d);
+        DialogManager.OnBackPressed();
+        DialogManager.OnClickCover();
+        k.Step(30);
+        Assert.Same(d, DialogManager.Top);
+        d.OnClickClose();
+        k.Until(() => d.removed, "closed by its own button");
+    }
+
+    [Fact]
+    public void One_set_a_kind_and_the_count_within_the_rule()
+    {
+        var d = Open();
+        var list = ToList(d);
+        Assert.Equal("{\"model_id\":10001,\"category\":0,\"subcategory\":0,\"page\":0,\"count\":10,\"is_need_item_info\":1}",
+            k.Server.To("market/get_sellable_itemset_list").Single().Text);
+        foreach (var id in new[] { 7001, 7002, 7003, 7004 }) Tap(list, id);
+        // Four of at least five: neither lit nor acting.
+        Assert.False(list.button!.Interactable);
+        d.OnNext();
+        Assert.Same(list, d.current);
+
+        // A second top is refused and left unmarked.
+        Tap(list, 7008);
+        var ok = Assert.IsType<DialogOk>(DialogManager.Top);
+        Assert.Equal(StringManager.GetString("DialogMakeGacha.017"), ok.message);
+        var second = list.sellableItemScroller!.list.Single(s => s.setId == 7008);
+        Assert.False(second.isSelect);
+        Assert.False(list.sellableItemScroller.scroller!.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.018", 4), list.count!.Text);
+        ok.OnClickOk();
+        k.Until(() => DialogManager.Top == d, "back on the wizard");
+
+        Tap(list, 7005);
+        Assert.True(list.button.Interactable);
+        Tap(list, 7006);
+        Assert.True(list.button.Interactable);
+        Tap(list, 7007);
+        // Seven of at most six.
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.018", 7), list.count.Text);
+        Assert.False(list.button.Interactable);
+        // Untapping takes the set out again.
+        Tap(list, 7007);
+        Assert.Equal([7001, 7002, 7003, 7004, 7005, 7006], list.itemsetList.Select(s => s.setId));
+        d.OnNext();
+        Reach<PanelMakeGacha_Rate>(d);
+        Assert.Same(list.itemsetList, d.requestInfo.itemsetList);
+
+        // Coming back reloads the page, the chosen sets marked.
+        d.OnBack();
+        Reach<PanelMakeGacha_List>(d);
+        k.Until(() => k.Server.To("market/get_sellable_itemset_list").Count == 2 && list.sellableItemScroller.list.Count == Sets.Length, "reloaded");
+        Assert.Equal([7001, 7002, 7003, 7004, 7005, 7006], list.sellableItemScroller.list.Where(s => s.isSelect).Select(s => s.setId));
+    }
+
+    [Fact]
+    public void The_capsule_starts_at_1_below_the_rules_minimum_and_steps_within_it()
+    {
+        var d = Open();
+        var list = ToList(d);
+        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7005 }) Tap(list, id);
+        d.OnNext();
+        var rate = Reach<PanelMakeGacha_Rate>(d);
+        rate.OnClickSR(d.requestInfo.itemsetList[0]);
+        rate.OnClickR(d.requestInfo.itemsetList[1]);
+        d.OnNext();
+        var type = Reach<PanelMakeGacha_Type>(d);
+        var seen = new List<(int, bool, bool, int)>();
+        void Look() => seen.Add((type.type, type.prev!.ActiveSelf, type.next!.ActiveSelf, type.gachaImage!.gachaType));
+        Look();
+        // Previous stays hidden at 1 and does nothing: the minimum is 2.
+        type.OnClickPrev();
+        k.Step();
+        Look();
+        for (var i = 0; i < 4; i++)
+        {
+            type.OnClickNextType();
+            k.Step();
+            Look();
+        }
+        type.OnClickPrev();
+        k.Step();
+        Look();
+        Assert.Equal([(1, false, true, 1), (1, false, true, 1), (2, false, true, 2), (3, true, true, 3), (4, true, false, 4), (4, true, false, 4), (3, true, true, 3)], seen);
+        d.OnNext();
+        Assert.Equal(3, d.requestInfo.type);
+    }
+
+    [Fact]
+    public void The_name_is_counted_in_utf16_units_and_blanks_count_as_text()
+    {
+        var d = Open();
+        var list = ToList(d);
+        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7005 }) Tap(list, id);
+        d.OnNext();
+        var rate = Reach<PanelMakeGacha_Rate>(d);
+        rate.OnClickSR(d.requestInfo.itemsetList[0]);
+        rate.OnClickR(d.requestInfo.itemsetList[1]);
+        d.OnNext();
+        Reach<PanelMakeGacha_Type>(d);
+        d.OnNext();
+        var name = Reach<PanelMakeGacha_Name>(d);
+        Assert.Equal("0/20", name.limit!.Text);
+        Assert.False(name.button!.Interactable);
+        foreach (var (text, shown) in new[] { (" ", "1/20"), ("花🌸", "3/20") })
+        {
+            name.input!.Text = text;
+            k.Step();
+            Assert.Equal(shown, name.limit.Text);
+            Assert.True(name.button.Interactable);
+        }
+    }
+
+    [Fact]
+    public void The_price_resets_on_each_show_and_stays_at_or_above_the_minimum_and_below_the_maximum()
+    {
+        var d = Open();
+        var price = ToPrice(d);
+        Assert.Equal(MinPrice.ToString(), price.price!.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.015", MinPrice), price.text!.Text);
+        foreach (var (text, valid) in new[] { ("100", true), ("99", false), ("999", true), ("1000", false), ("", false), ("abc", false), ("-5", false), ("2147483648", false) })
+        {
+            price.price.Text = text;
+            k.Step();
+            Assert.True(valid == price.button!.Interactable, $"\"{text}\"");
+            if (valid) continue;
+            // Checked again on the tap.
+            price.OnClickRelease();
+            k.Step(3);
+            Assert.Empty(rendered);
+        }
+        price.price.Text = "500";
+        d.OnBack();
+        Reach<PanelMakeGacha_Preview>(d);
+        d.OnNext();
+        Reach<PanelMakeGacha_Price>(d);
+        Assert.Equal(MinPrice.ToString(), price.price.Text);
+        Assert.Empty(k.Server.To("gacha/create"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_release_uploads_the_body_and_the_picture_of_the_model_with_its_face(bool background)
+    {
+        var d = Open();
+        var price = background ? ToPrice(d) : null;
+        if (!background)
+        {
+            // No background: a hat (401) in its place.
+            var list = ToList(d);
+            foreach (var id in new[] { 7006, 7002, 7003, 7004, 7005 }) Tap(list, id);
+            d.OnNext();
+            var rate = Reach<PanelMakeGacha_Rate>(d);
+            rate.OnClickSR(d.requestInfo.itemsetList[1]);
+            rate.OnClickR(d.requestInfo.itemsetList[2]);
+            d.OnNext();
+            Reach<PanelMakeGacha_Type>(d).OnClickNextType();
+            d.OnNext();
+            Reach<PanelMakeGacha_Name>(d).input!.Text = "Spring";
+            d.OnNext();
+            Reach<PanelMakeGacha_Preview>(d);
+            d.OnNext();
+            price = Reach<PanelMakeGacha_Price>(d);
+        }
+        k.Server.On("gacha/create", "{\"code\":200,\"gacha_id\":42}");
+        price!.price!.Text = "250";
+        price.OnClickRelease();
+        k.Until(() => d.removed, "released and closed");
+        Assert.Equal(1, released);
+
+        var sent = k.Server.To("gacha/create").Single();
+        var parts = Multipart.Parse(sent);
+        Assert.Equal(["data", "image"], parts.Select(p => p.Name));
+        var first = background ? 7001 : 7006;
+        Assert.Equal("{\"model_id\":10001,\"name\":\"Spring\",\"price\":250,\"image_type\":2,\"background_itemset_id\":" + (background ? 7001 : 0) +
+            ",\"itemset_list\":[{\"itemset_id\":" + first + ",\"rarity\":\"N\"},{\"itemset_id\":7002,\"rarity\":\"S\"},{\"itemset_id\":7003,\"rarity\":\"R\"}," +
+            "{\"itemset_id\":7004,\"rarity\":\"N\"},{\"itemset_id\":7005,\"rarity\":\"N\"}]}", Encoding.UTF8.GetString(parts[0].Data));
+        Assert.Equal(picture, parts[1].Data);
+
+        // The picture's model: its own eyes and colour, the chosen mouth over its own, not the top it wears.
+        var drawn = rendered.Single();
+        Assert.Equal(2, drawn.wearingList!.color);
+        Assert.Equal([90202, first, 7002, 7003, 7004, 7005], drawn.wearingList.ids);
+        Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/get_wearing").Single().Text);
+    }
+
+    [Fact]
+    public void The_preview_wears_the_chosen_sets_over_the_models_face_parts()
+    {
+        var d = Open();
+        var list = ToList(d);
+        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7006 }) Tap(list, id);
+        d.OnNext();
+        var rate = Reach<PanelMakeGacha_Rate>(d);
+        rate.OnClickSR(d.requestInfo.itemsetList[1]);
+        rate.OnClickR(d.requestInfo.itemsetList[2]);
+        d.OnNext();
+        Reach<PanelMakeGacha_Type>(d);
+        d.OnNext();
+        Reach<PanelMakeGacha_Name>(d).input!.Text = "Spring";
+        d.OnNext();
+        var preview = Reach<PanelMakeGacha_Preview>(d);
+        k.Until(() => preview.model != null, "the preview built");
+        Assert.Equal([90202, 90204, 7001, 7002, 7003, 7004, 7006], preview.model!.wearingList!.ids);
+        // The request's model is the list's own, not dressed by the preview.
+        Assert.DoesNotContain(7001, d.requestInfo.model!.wearingList!.ids);
+        preview.OnClickZoom();
+        Assert.Equal((true, false, true), (preview.restoreButton!.ActiveSelf, preview.room!.GameObject.ActiveSelf, preview.zoom!.GameObject.ActiveSelf));
+        preview.OnClickRestore();
+        Assert.Equal((false, true, false), (preview.restoreButton.ActiveSelf, preview.room.GameObject.ActiveSelf, preview.zoom.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("no picture")]
+    public void A_failed_release_toasts_and_stays_on_the_price_to_be_tried_again(string how)
+    {
+        var d = Open();
+        var price = ToPrice(d);
+        if (how == "refused") k.Server.On("gacha/create", "{\"code\":1009,\"status\":\"That name is taken\"}").On("gacha/create", "{\"code\":200,\"gacha_id\":42}");
+        else
+        {
+            picture = [];
+            k.Server.On("gacha/create", "{\"code\":200,\"gacha_id\":42}");
+        }
+        price.OnClickRelease();
+        k.Until(() => Toasts == 1, "told");
+        k.Step(10);
+        Assert.Equal(how == "refused" ? "That name is taken" : StringManager.GetString("DialogMakeGacha.024"), LastToast);
+        Assert.Equal(how == "refused" ? 1 : 0, k.Server.To("gacha/create").Count);
+        Assert.Same(price, d.current);
+        Assert.False(d.removed);
+        k.Until(() => !Loader.IsOn, "uncovered");
+        Assert.Equal(0, released);
+
+        picture = Encoding.ASCII.GetBytes("\x89PNG-again");
+        price.OnClickRelease();
+        k.Until(() => d.removed, "released on the second try");
+        Assert.Equal(1, released);
+    }
+}
