@@ -120,7 +120,7 @@ public static class SellingBench
         var preview = Preview(d, out var why, out var previewSets);
         var what = $"sale list of {Records} records, 2 a row, 100 units a frame ({d.Where})";
         // The bound is our code's, headless; in the window the frame also hands every draw call to llvmpipe.
-        var ok = d is HeadlessDriver ? Report(what, frames, ScrollBound) : Note(what + ", no bound", frames);
+        var ok = d is HeadlessDriver ? Report(what, frames, ScrollBound) : NoteOk(what + ", no bound", frames);
         // Without pictures shown while scrolling the figure would prove nothing.
         if (shown == 0) ok = Fail("no sale picture was shown while scrolling") == 0;
         Console.WriteLine($"    ({distinct} pictures of the market's own, {shown} shown while scrolling)");
@@ -234,14 +234,7 @@ public static class SellingBench
 
     sealed class Runner : Component { }
 
-    static void Settle(IFrameDriver d, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            d.Frame(1 / 60f);
-            Thread.Sleep(1);
-        }
-    }
+    static void Settle(IFrameDriver d, int frames) => StepUntil(d, () => false, frames);
 
     static bool StepUntil(IFrameDriver d, Func<bool> done, int frames)
     {
@@ -253,26 +246,14 @@ public static class SellingBench
         return done();
     }
 
-    static int Fail(string why)
+    static bool NoteOk(string what, List<double> ms)
     {
-        Console.WriteLine("  " + why);
-        return 1;
-    }
-
-    static bool Note(string what, List<double> ms)
-    {
-        ms.Sort();
-        Console.WriteLine($"  {what,-70} median {ms[ms.Count / 2],7:0.000} ms  p95 {ms[(int)(ms.Count * 0.95)],7:0.000} ms");
+        BuyingBench.Note(what, ms);
         return true;
     }
 
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
-    }
+    // The figures read as the buying screens' do.
+    static int Fail(string why) => BuyingBench.Fail(why);
+
+    static bool Report(string what, List<double> ms, double bound) => BuyingBench.Report(what, ms, bound);
 }

@@ -97,24 +97,34 @@ public sealed class MakeGachaTests : IDisposable
         return list;
     }
 
-    /// <summary>From the list panel with five sets (the background among them) to the price panel: one S, one R, type 2, the name.</summary>
-    PanelMakeGacha_Price ToPrice(DialogMakeGacha d, string name = "Spring")
+    static readonly int[] Five = [7001, 7002, 7003, 7004, 7005];
+
+    /// <summary>To the capsule panel with <paramref name="ids"/> chosen: the second chosen set super rare, the third rare.</summary>
+    PanelMakeGacha_Type ToType(DialogMakeGacha d, int[] ids)
     {
         var list = ToList(d);
-        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7005 }) Tap(list, id);
+        foreach (var id in ids) Tap(list, id);
         d.OnNext();
         var rate = Reach<PanelMakeGacha_Rate>(d);
-        var chosen = d.requestInfo.itemsetList;
-        rate.OnClickSR(chosen[1]);
-        rate.OnClickR(chosen[2]);
+        rate.OnClickSR(d.requestInfo.itemsetList[1]);
+        rate.OnClickR(d.requestInfo.itemsetList[2]);
         d.OnNext();
-        var type = Reach<PanelMakeGacha_Type>(d);
-        type.OnClickNextType();
+        return Reach<PanelMakeGacha_Type>(d);
+    }
+
+    /// <summary>On to the preview: capsule 2, the name "Spring".</summary>
+    PanelMakeGacha_Preview ToPreview(DialogMakeGacha d, int[] ids)
+    {
+        ToType(d, ids).OnClickNextType();
         d.OnNext();
-        var panel = Reach<PanelMakeGacha_Name>(d);
-        panel.input!.Text = name;
+        Reach<PanelMakeGacha_Name>(d).input!.Text = "Spring";
         d.OnNext();
-        Reach<PanelMakeGacha_Preview>(d);
+        return Reach<PanelMakeGacha_Preview>(d);
+    }
+
+    PanelMakeGacha_Price ToPrice(DialogMakeGacha d, int[]? ids = null)
+    {
+        ToPreview(d, ids ?? Five);
         d.OnNext();
         return Reach<PanelMakeGacha_Price>(d);
     }
@@ -208,14 +218,7 @@ public sealed class MakeGachaTests : IDisposable
     public void The_capsule_starts_at_1_below_the_rules_minimum_and_steps_within_it()
     {
         var d = Open();
-        var list = ToList(d);
-        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7005 }) Tap(list, id);
-        d.OnNext();
-        var rate = Reach<PanelMakeGacha_Rate>(d);
-        rate.OnClickSR(d.requestInfo.itemsetList[0]);
-        rate.OnClickR(d.requestInfo.itemsetList[1]);
-        d.OnNext();
-        var type = Reach<PanelMakeGacha_Type>(d);
+        var type = ToType(d, Five);
         var seen = new List<(int, bool, bool, int)>();
         void Look() => seen.Add((type.type, type.prev!.ActiveSelf, type.next!.ActiveSelf, type.gachaImage!.gachaType));
         Look();
@@ -241,14 +244,7 @@ public sealed class MakeGachaTests : IDisposable
     public void The_name_is_counted_in_utf16_units_and_blanks_count_as_text()
     {
         var d = Open();
-        var list = ToList(d);
-        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7005 }) Tap(list, id);
-        d.OnNext();
-        var rate = Reach<PanelMakeGacha_Rate>(d);
-        rate.OnClickSR(d.requestInfo.itemsetList[0]);
-        rate.OnClickR(d.requestInfo.itemsetList[1]);
-        d.OnNext();
-        Reach<PanelMakeGacha_Type>(d);
+        ToType(d, Five);
         d.OnNext();
         var name = Reach<PanelMakeGacha_Name>(d);
         Assert.Equal("0/20", name.limit!.Text);
@@ -295,27 +291,10 @@ public sealed class MakeGachaTests : IDisposable
     public void The_release_uploads_the_body_and_the_picture_of_the_model_with_its_face(bool background)
     {
         var d = Open();
-        var price = background ? ToPrice(d) : null;
-        if (!background)
-        {
-            // No background: a hat (401) in its place.
-            var list = ToList(d);
-            foreach (var id in new[] { 7006, 7002, 7003, 7004, 7005 }) Tap(list, id);
-            d.OnNext();
-            var rate = Reach<PanelMakeGacha_Rate>(d);
-            rate.OnClickSR(d.requestInfo.itemsetList[1]);
-            rate.OnClickR(d.requestInfo.itemsetList[2]);
-            d.OnNext();
-            Reach<PanelMakeGacha_Type>(d).OnClickNextType();
-            d.OnNext();
-            Reach<PanelMakeGacha_Name>(d).input!.Text = "Spring";
-            d.OnNext();
-            Reach<PanelMakeGacha_Preview>(d);
-            d.OnNext();
-            price = Reach<PanelMakeGacha_Price>(d);
-        }
+        // Without a background: a hat (401) in its place.
+        var price = ToPrice(d, background ? Five : [7006, 7002, 7003, 7004, 7005]);
         k.Server.On("gacha/create", "{\"code\":200,\"gacha_id\":42}");
-        price!.price!.Text = "250";
+        price.price!.Text = "250";
         price.OnClickRelease();
         k.Until(() => d.removed, "released and closed");
         Assert.Equal(1, released);
@@ -340,18 +319,7 @@ public sealed class MakeGachaTests : IDisposable
     public void The_preview_wears_the_chosen_sets_over_the_models_face_parts()
     {
         var d = Open();
-        var list = ToList(d);
-        foreach (var id in new[] { 7001, 7002, 7003, 7004, 7006 }) Tap(list, id);
-        d.OnNext();
-        var rate = Reach<PanelMakeGacha_Rate>(d);
-        rate.OnClickSR(d.requestInfo.itemsetList[1]);
-        rate.OnClickR(d.requestInfo.itemsetList[2]);
-        d.OnNext();
-        Reach<PanelMakeGacha_Type>(d);
-        d.OnNext();
-        Reach<PanelMakeGacha_Name>(d).input!.Text = "Spring";
-        d.OnNext();
-        var preview = Reach<PanelMakeGacha_Preview>(d);
+        var preview = ToPreview(d, [7001, 7002, 7003, 7004, 7006]);
         k.Until(() => preview.model != null, "the preview built");
         Assert.Equal([90202, 90204, 7001, 7002, 7003, 7004, 7006], preview.model!.wearingList!.ids);
         // The request's model is the list's own, not dressed by the preview.
