@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Tests.Avatar.Editor;
+using Lumvex.App.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Tasks;
 
@@ -169,6 +170,32 @@ public sealed class MakeGachaTests : IDisposable
     }
 
     [Fact]
+    public void The_model_arrows_step_within_the_first_page_and_the_list_asks_for_the_chosen_model()
+    {
+        var d = Open();
+        var model = Reach<PanelMakeGacha_Model>(d);
+        var seen = new List<(int, bool, bool)>();
+        void Look()
+        {
+            k.Step();
+            seen.Add((model.modelImage!.modelId, model.prev!.ActiveSelf, model.next!.ActiveSelf));
+        }
+        Look();
+        model.OnClickPrev();
+        Look();
+        model.OnClickNextModel();
+        Look();
+        model.OnClickNextModel();
+        Look();
+        Assert.Equal([(10001, false, true), (10001, false, true), (10002, true, false), (10002, true, false)], seen);
+        d.OnNext();
+        Reach<PanelMakeGacha_List>(d);
+        Assert.Equal(10002, d.requestInfo.model!.modelId);
+        k.Until(() => k.Server.To("market/get_sellable_itemset_list").Count == 1, "asked");
+        Assert.StartsWith("{\"model_id\":10002,", k.Server.To("market/get_sellable_itemset_list")[0].Text);
+    }
+
+    [Fact]
     public void One_set_a_kind_and_the_count_within_the_rule()
     {
         var d = Open();
@@ -328,6 +355,46 @@ public sealed class MakeGachaTests : IDisposable
         Assert.Equal((true, false, true), (preview.restoreButton!.ActiveSelf, preview.room!.GameObject.ActiveSelf, preview.zoom!.GameObject.ActiveSelf));
         preview.OnClickRestore();
         Assert.Equal((false, true, false), (preview.restoreButton.ActiveSelf, preview.room.GameObject.ActiveSelf, preview.zoom.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    // Ten sets at 0.15 and 0.3: one super rare and three rare; a second of either refused.
+    [InlineData(0.15f, 0.3f, "NNNNNNNNNN", "S0 S1! R2 R3 R4 R5!", "SNRRRNNNNN", true)]
+    [InlineData(0.2f, 0.3f, "NNNNNN", "S0 R1 R2!", "SRNNNN", true)]
+    // Rare to super rare leaves no rare set.
+    [InlineData(0.2f, 0.3f, "NNNNNNNNNN", "R0 S0", "SNNNNNNNNN", false)]
+    // A set that arrives super rare counts from the start; a second tap takes it back to normal.
+    [InlineData(0.2f, 0.3f, "SNNNNN", "S1! R2", "SNRNNN", true)]
+    [InlineData(0.2f, 0.3f, "SNNNNN", "S0 R2", "NNRNNN", false)]
+    [InlineData(0.2f, 0.3f, "NNNNNN", "", "NNNNNN", false)]
+    public void The_rarity_switches_keep_within_the_rules_shares(float sr, float r, string arriving, string taps, string after, bool valid)
+    {
+        var d = Make.From<DialogMakeGacha>(DialogMakeGacha.TemplatePath);
+        d.rule = new GachaRule { maxSR = sr, maxR = r, weightN = 70, weightR = 25, weightSR = 5 };
+        d.requestInfo.itemsetList = [.. arriving.Select((c, i) => new ItemSetData { contentId = 7100 + i, rarity = c.ToString() })];
+        var rate = d.panels.OfType<PanelMakeGacha_Rate>().Single();
+        rate.GameObject.SetActive(true);
+        rate.OnForeground();
+        var sets = d.requestInfo.itemsetList;
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.019", 1, rate.maxSR), rate.srInfo!.Text);
+        foreach (var tap in taps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var set = sets[tap[1] - '0'];
+            if (tap[0] == 'S') rate.OnClickSR(set);
+            else rate.OnClickR(set);
+            var refused = DialogManager.Top as DialogOk;
+            Assert.True(tap.EndsWith('!') == (refused != null), tap);
+            if (refused == null) continue;
+            Assert.Equal(StringManager.GetString(tap[0] == 'S' ? "DialogMakeGacha.021" : "DialogMakeGacha.022"), refused.message);
+            refused.OnClickOk();
+            k.Until(() => DialogManager.Top is not DialogOk, "the refusal closed");
+        }
+        Assert.Equal(after, string.Concat(sets.Select(s => s.rarity)));
+        Assert.Equal(valid, rate.CheckValidation());
+        // The rates follow the marks: weights over their sum.
+        var sum = sets.Sum(s => d.rule.GetWeight(s.rarity));
+        Assert.All(sets, s => Assert.Equal(d.rule.GetWeight(s.rarity) / (float)sum, s.rate, 5));
+        Lumvex.Engine.Core.GameObject.Destroy(d.GameObject);
     }
 
     [Theory]
