@@ -46,9 +46,6 @@ public sealed class MakeGachaTests : IDisposable
         };
         k.Server.On("inventory/get_item_layer", "{\"code\":200,\"model_id\":10001,\"item_layer_list\":[]}")
             .On("inventory/get_body_itemset", "{\"code\":200,\"model_id\":10001,\"body_itemset_list\":[]}")
-            // The face parts 202 and 204, and a top the gacha picture leaves off.
-            .On("inventory/get_wearing", "{\"code\":200,\"model_id\":10001,\"model_color\":2,\"itemset_list\":[" +
-                "{\"itemset_id\":90202,\"subcategory\":202},{\"itemset_id\":90204,\"subcategory\":204},{\"itemset_id\":90301,\"subcategory\":301}]}")
             .On("market/get_sellable_itemset_list", "{\"code\":200,\"page\":0,\"count\":" + Sets.Length + ",\"sellable_itemset_list\":[" +
                 string.Join(",", Sets.Select(s => "{\"itemset_id\":" + s.Id + ",\"model_id\":10001,\"name\":\"Set " + s.Id + "\",\"subcategory\":" + s.Sub + "}")) + "]}");
     }
@@ -62,9 +59,14 @@ public sealed class MakeGachaTests : IDisposable
     int Toasts => ToastManager.Instance.list.Count;
     string LastToast => ToastManager.Instance.list[^1].text;
 
-    DialogMakeGacha Open(string rule = "", string models = Models)
+    // The face parts 202 and 204, and a top the gacha picture leaves off.
+    const string Wearing = "{\"code\":200,\"model_id\":10001,\"model_color\":2,\"itemset_list\":[" +
+        "{\"itemset_id\":90202,\"subcategory\":202},{\"itemset_id\":90204,\"subcategory\":204},{\"itemset_id\":90301,\"subcategory\":301}]}";
+
+    DialogMakeGacha Open(string rule = "", string models = Models, params string[] wearing)
     {
         k.Server.On("gacha/get_rule", rule == "" ? Rule : rule).On("inventory/get_my_model_list", models);
+        foreach (var reply in wearing.Length == 0 ? [Wearing] : wearing) k.Server.On("inventory/get_wearing", reply);
         return DialogMakeGacha.Show(() => released++);
     }
 
@@ -395,6 +397,23 @@ public sealed class MakeGachaTests : IDisposable
         var sum = sets.Sum(s => d.rule.GetWeight(s.rarity));
         Assert.All(sets, s => Assert.Equal(d.rule.GetWeight(s.rarity) / (float)sum, s.rate, 5));
         Lumvex.Engine.Core.GameObject.Destroy(d.GameObject);
+    }
+
+    [Fact]
+    public void A_failed_wearing_list_leaves_the_preview_without_the_face_and_the_release_asks_again()
+    {
+        var d = Open("", Models, "{\"code\":1003,\"status\":\"Wardrobe closed\"}", Wearing);
+        var preview = ToPreview(d, Five);
+        k.Until(() => preview.model != null, "the preview built");
+        Assert.Equal("Wardrobe closed", LastToast);
+        Assert.Equal(Five, preview.model!.wearingList!.ids);
+        d.OnNext();
+        var price = Reach<PanelMakeGacha_Price>(d);
+        k.Server.On("gacha/create", "{\"code\":200,\"gacha_id\":42}");
+        price.OnClickRelease();
+        k.Until(() => d.removed, "released");
+        Assert.Equal(2, k.Server.To("inventory/get_wearing").Count);
+        Assert.Equal([90202, .. Five], rendered.Single().wearingList!.ids);
     }
 
     [Theory]
