@@ -105,9 +105,9 @@ key back
 wait 0.8
 # The gacha card of one's own studio opens the wizard.
 tap-text Gachas
-wait-text Make a gacha from items you designed.
+wait-text Open a gacha of the items you made.
 wait 0.6
-tap-name MakeGacha
+tap-text Open a gacha of the items you made.
 wait-text Choose a model
 wait 1
 tap-text Next
