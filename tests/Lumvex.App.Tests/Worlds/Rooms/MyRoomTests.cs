@@ -256,7 +256,7 @@ public class MyRoomTests
         Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
         // Opening by itself hides the mark again, as any switch of the panel does.
         Assert.False(room.newTag!.ActiveSelf);
-        Assert.Equal(MyRoomActivity.MessageOpenSize, room.messageRt!.SizeDelta);
+        home.Until(() => room.messageRt!.SizeDelta == MyRoomActivity.MessageOpenSize, "the panel open");
 
         // Nothing newer than what was stored: the open panel stays open and shows no mark.
         room.OnClickMessageRefresh();
@@ -268,8 +268,7 @@ public class MyRoomTests
         // An empty page while open closes it.
         room.OnClickMessageRefresh();
         home.Until(() => room.messageScrollerController!.datas.Count == 0 && !room.toggleMessage.isOn, "the panel to close");
-        home.Settle(0.5);
-        Assert.Equal(MyRoomActivity.MessageClosedSize, room.messageRt.SizeDelta);
+        home.Until(() => room.messageRt!.SizeDelta == MyRoomActivity.MessageClosedSize, "the panel closed");
         Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
     }
 
@@ -348,7 +347,8 @@ public class MyRoomTests
         var room = home.Open();
         home.Settle(1);
         room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = kind, messageType = type, fromMid = "s9" });
-        home.Settle(1.5);
+        if (visits) home.Until(() => home.H.Logs.Any(l => l.Message == "toast: error") && Fader.Instance.Alpha < 0.01f, "the toast and the cover gone");
+        else home.Settle(1.5);
         Assert.Equal(visits ? 1 : 0, home.Count("room/visit"));
         if (!visits) return;
         Assert.Contains("\"host_mid\":\"s9\"", home.Server.Seen.Single(s => s.Path == "room/visit").Body);
