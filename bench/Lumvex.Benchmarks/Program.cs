@@ -29,6 +29,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
+          ... -- --diary      a frame of the 300-outfit diary scrolling 100 units a frame
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
           ... -- --closet     the closet's 30 played-gacha cards and the points screen's 200 rows scrolling (1 ms a frame)
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
@@ -76,6 +77,7 @@ public static class Program
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
+        if (args.Contains("--diary")) return DiaryBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--closet")) return PeripheryBench.Run();
         if (args.Contains("--feed")) return FeedBench.Run();
