@@ -39,7 +39,7 @@ frames 30
 shot inbox-wardrobe.png
 tap-text Send it as a gift!
 wait 0.8
-tap-name Gift
+tap-name-near Gift "My first design"
 wait-log market/get_gift_itemset
 wait-text Gifting
 wait 1

@@ -61,23 +61,11 @@ public static class StoryQueries
     {
         var bounds = go.Rect.WorldBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0 || !Overlaps(bounds, screen)) return false;
-        // A clear touch box counts when what it holds is drawn: the control a user sees is its children.
-        if (!clearCounts && go.GetComponent<Graphic>() is { } g && g.Color.A <= 0 && !(g.RaycastTarget && DrawsInside(go))) return false;
+        if (!clearCounts && go.GetComponent<Graphic>() is { } g && g.Color.A <= 0) return false;
         if (CanvasGroup.AlphaOf(go) <= 0.01f) return false;
         for (var o = go.Parent; o != null; o = o.Parent)
             if (o.GetComponent<MaskBase>() is { Enabled: true } m && !Overlaps(bounds, m.ClipRect)) return false;
         return true;
-    }
-
-    static bool DrawsInside(GameObject go)
-    {
-        foreach (var child in go.Children)
-        {
-            if (!child.ActiveSelf) continue;
-            if (child.GetComponent<Graphic>() is { Enabled: true } g && g.Color.A > 0) return true;
-            if (DrawsInside(child)) return true;
-        }
-        return false;
     }
 
     /// <summary>The centre of the topmost visible control whose label reads the text (or of the label), where a tap reaches it.</summary>

@@ -168,26 +168,6 @@ public class StoryRunnerTests : IDisposable
         Assert.Equal(new Vector2(expected.X, expected.Y), Assert.Single(taps));
     }
 
-    // A control whose touch box is clear and whose face is drawn by a child: found by name only while the face shows.
-    [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_tap_by_name_finds_a_clear_touch_box_by_what_it_holds(bool faceShown, bool tapped)
-    {
-        var root = host.Engine.Scenes.ActiveScene.RootObjects[0];
-        var gift = UiRig.Box("Gift", root, 400, 700, 58, 72);
-        var hit = gift.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
-        var face = UiRig.Box("Face", gift, 2, 9, 54, 54);
-        face.AddComponent<Image>(i => i.RaycastTarget = false);
-        face.SetActive(faceShown);
-        var button = gift.AddComponent<Button>(b => b.TargetGraphic = hit);
-        var clicks = 0;
-        button.Clicked += () => clicks++;
-        var runner = Play("timeout 1\ntap-name Gift", () => host.Engine.Time.FrameCount * 0.05);
-        Assert.Equal(tapped, runner.Passed);
-        Assert.Equal(tapped ? 1 : 0, clicks);
-    }
-
     [Theory]
     [InlineData("Pink tee", "")]
     [InlineData("Green hat", "story failed at line 2: tap-name-near Heart \"Green hat\": timed out after 1 s (no active object 'Heart' is on screen beside \"Green hat\")")]
