@@ -114,7 +114,8 @@ wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset
 wait-text Order placed
-wait 0.8
+# The busy veil stays a second at the least, over the dialog's first moments.
+wait 1.2
 shot order-complete.png
 tap-text OK
 wait 0.5
