@@ -31,6 +31,8 @@ public sealed partial class FollowActivity : Activity
     public VisitorScrollerController? visitorScrollerController;
     public GameObject? receiveAll;
     [NonCloned] public bool walking;
+    /// <summary><see cref="FollowChanges.Count"/> when the following list was last asked.</summary>
+    [NonCloned] int followsAtLoad;
 
     public override void OnSetBundle()
     {
@@ -59,6 +61,8 @@ public sealed partial class FollowActivity : Activity
     {
         base.OnForeground();
         new NewDayChecker { runner = this }.Check();
+        // The lists keep their rows under other screens, but a follow or unfollow made there changes this one.
+        if (mode == 0 && followsAtLoad != FollowChanges.Count) ReloadFollow();
     }
 
     // ---- tabs ----
@@ -101,7 +105,11 @@ public sealed partial class FollowActivity : Activity
         }
     }
 
-    void ReloadFollow() => followScrollerController?.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
+    void ReloadFollow()
+    {
+        followsAtLoad = FollowChanges.Count;
+        followScrollerController?.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
+    }
     void ReloadFollower() => followerScrollerController?.Restart(GetFollowerList, FollowRules.ExtraCellAllowed(FollowListKind.Follower, true, true));
     void ReloadVisitor() => visitorScrollerController?.Restart(GetVisitorList, false);
 

@@ -1,6 +1,6 @@
 # From the home room: the friend button opens the follow lists (following with its recommendation cell, the
-# followers, the visitors), then the user search finds people by nickname; back home, the feed button opens the
-# outfit feed with its cards.
+# followers, the visitors), then the user search finds people by nickname and one is followed from her room, who
+# then heads the following list; back home, the feed button opens the outfit feed with its cards.
 #! after first-start.story
 timeout 120
 wait-scene 05 World
@@ -49,8 +49,26 @@ key enter
 wait-log follower/search_user_list
 wait 2
 shot search-user.png
+# One of them followed from her room; back on the lists the visitors still show, and the following list has her.
+tap-text Emi
+wait-log room/visit
+wait-text Emi's feed
+wait 2
+tap-name Follow
+wait-text You're now following them!
+wait 0.6
+tap-text OK
+wait 0.6
 key back
-wait 1
+wait 1.5
+key back
+wait 1.5
+wait-text Sora
+tap-text Following
+wait-log follower/get_following_list
+wait 1.5
+wait-text Emi
+shot following-back.png
 key back
 wait 1.5
 tap-name OOTD

@@ -15,7 +15,14 @@ public class ReqFollow : RequestAfterLogin
     public override void ToJson(JsonObjectBuilder node) => node.Text("mid", mid);
 }
 
-public class ResFollow : Response { }
+public class ResFollow : Response
+{
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        FollowChanges.Changed();
+    }
+}
 
 public class ReqUnfollow : RequestAfterLogin
 {
@@ -24,7 +31,22 @@ public class ReqUnfollow : RequestAfterLogin
     public override void ToJson(JsonObjectBuilder node) => node.Text("mid", mid);
 }
 
-public class ResUnfollow : Response { }
+public class ResUnfollow : Response
+{
+    public override void SetResponse(JsonValue node)
+    {
+        base.SetResponse(node);
+        FollowChanges.Changed();
+    }
+}
+
+/// <summary>Counts the follows and unfollows the service accepted, so a following list loaded before one knows it is stale.</summary>
+public static class FollowChanges
+{
+    public static int Count { get; private set; }
+
+    internal static void Changed() => Count++;
+}
 
 /// <summary>A page of a user's following or followers; no host (JSON null) means the signed-in user.</summary>
 public abstract class ReqFollowPage : RequestAfterLogin

@@ -46,13 +46,17 @@ public abstract class CommonScrollController<TCell, TData, TKey> : DataManager<T
 
     protected override void OnEnable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(true);
+        if (ScrollerElsewhere) scroller!.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (ScrollerElsewhere) scroller!.GameObject.SetActive(false);
     }
+
+    // A list on the controller's own object goes with it; switching it off here would keep it off once a parent
+    // (a screen going under another) is shown again.
+    bool ScrollerElsewhere => scroller != null && scroller.IsAlive && scroller.GameObject != GameObject;
 
     public void Reload() => scroller?.ReloadData();
 

@@ -1,11 +1,15 @@
 using System.Collections.Concurrent;
+using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Worlds;
 using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 
@@ -40,13 +44,19 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
 
     static T Wait<T>(Task<T> task) => Task.Run(() => task).GetAwaiter().GetResult();
 
-    ServiceRig SignIn(SignedInUser user)
+    ServiceRig SignIn(SignedInUser user, bool rooms = false)
     {
         rig = new ServiceRig(service.BaseUrl, new HttpService(recorder));
         var e = rig.Host.Engine;
         ShellTemplates.Register(e);
         PeopleTemplates.Register(e);
         FeedTemplates.Register(e);
+        if (rooms)
+        {
+            AvatarTemplates.Register(e);
+            WorldTemplates.Register(e);
+            StudioTemplates.Register(e);
+        }
         ScreenStandIns.Register(e);
         rig.SignIn(user.Mid, user.Token);
         Lumvex.App.Shell.Users.World.app.user.mid = user.Mid;
@@ -88,6 +98,41 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         Pause(RoomVisit.UncoverTime + 0.3);
         Assert.Same(screen, Top);
         Assert.Equal(0, Fader.Instance.Alpha, 3);
+    }
+
+    [Fact]
+    public void Back_from_following_someone_found_by_the_search_the_following_list_shows_them_with_the_others()
+    {
+        var host = Wait(service.CreateUserAsync("Hoster"));
+        var friend = Wait(service.CreateUserAsync("Friendly"));
+        var found = Wait(service.CreateUserAsync("Hanabi"));
+        Wait(service.PostAsync("follower/follow", host, new { mid = friend.Mid }));
+        SignIn(host, rooms: true);
+        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.ScreenName)!;
+        var rows = screen.followScrollerController!;
+        Settle(() => rows.Rows.Count == 2 && !Loader.IsOn, "the following list");
+
+        screen.OnClickSearchUser();
+        var search = Assert.IsType<SearchUserActivity>(Top);
+        Pause(Activity.SlideTime + 0.2);
+        search.OnSearch("Hanabi");
+        Settle(() => search.userScrollerController!.datas.Count == 1 && !Loader.IsOn, "the search");
+        search.OnClickVisit(search.userScrollerController!.datas[0]);
+        Settle(() => Top is OtherRoomActivity { room.avatar: not null } && !Loader.IsOn, "her room");
+        var room = (OtherRoomActivity)Top;
+        room.OnClickFollow();
+        Settle(() => DialogManager.Top is DialogOk, "the follow confirmation");
+        ((DialogOk)DialogManager.Top!).OnClickOk();
+        room.OnClickBack();
+        Settle(() => Top == search && Fader.Instance.Alpha == 0, "back on the search");
+        search.OnClickClose();
+        Settle(() => Top == screen, "back on the lists");
+        Pause(Activity.SlideTime + 0.2);
+
+        Assert.True(rows.scroller!.GameObject.ActiveInHierarchy);
+        Settle(() => Asked("follower/get_following_list").Length == 2 && rows.Rows.Count == 3 && !Loader.IsOn, "the following list again");
+        Assert.Equal(new[] { friend.Mid, found.Mid }.Order(StringComparer.Ordinal), rows.Rows.Where(r => r != null).Select(r => r!.mid).Order(StringComparer.Ordinal));
+        Assert.Equal(3, rows.scroller.ActiveCellViews.Count(c => c.GameObject.ActiveInHierarchy));
     }
 
     [Fact]

@@ -242,4 +242,32 @@ public class PagedListTests
         bricks.gacha = false;
         Assert.Equal(358f, bricks.GetCellViewSize(view, 3));
     }
+
+    [Theory]
+    [InlineData("on the list's own object")]
+    [InlineData("on the screen, the list under it")]
+    [InlineData("on an object beside the list")]
+    public void A_list_hidden_with_its_screen_shows_again_with_it_wherever_its_controller_sits(string where)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2(750, 1334));
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var screen = new GameObject("Screen", canvas);
+        var view = Controls.RecycledList(screen, size: new Vector2(600, 250));
+        var templates = new GameObject("Templates", screen);
+        templates.SetActive(false);
+        var cell = new GameObject("Row", templates).AddComponent<RecCell>();
+        var holder = where.Contains("own") ? view.GameObject : where.Contains("under") ? screen : new GameObject("Beside", screen);
+        var list = holder.AddComponent<RecList>(l => { l.scroller = view; l.cellViewTemplate = cell; });
+        host.Step();
+        list.AddRange(ListRig.Records(0, 3));
+        host.Step();
+
+        screen.SetActive(false);
+        host.Step();
+        screen.SetActive(true);
+        host.Step();
+        Assert.True(view.GameObject.ActiveInHierarchy, where);
+        Assert.Equal(3, view.ActiveCellViews.Count(c => c.GameObject.ActiveInHierarchy));
+    }
 }
