@@ -23,7 +23,7 @@ wait-text Gift box
 wait 0.6
 tap-text OK
 wait-log get_delivered_itemset_list
-wait-text 1 items have arrived for you!
+wait-text New items for you: 1
 wait 1
 shot delivered.png
 tap-text Gift
