@@ -1,6 +1,8 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
@@ -230,6 +232,48 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.True(panel.filterHot!.IsOn);
         Assert.Contains("\"type\":\"hot\"", Sent("gacha/get_list")[0]);
         Assert.True(GachaScrollerController.IsStart(panel.gachaScrollerController!.datas[0]));
+    }
+
+    [Fact]
+    public void Each_panels_bricks_follow_its_cards_but_stay_put_when_a_reload_puts_the_cards_back_at_the_start()
+    {
+        var market = Market(false, "recommendation");
+        var items = market.panelItemset!;
+        k.Until(() => items.salesItemScrollerController!.datas.Count > 4, "the first page");
+        var gachas = market.panelGacha!;
+        var cases = new (DoubleScrollRect? Linked, BrickScrollerController? Bricks, RecycledList Cards, float Brick, Action Reload, Func<bool> Loaded)[]
+        {
+            (items.doubleScrollRect, items.brickScrollerController, items.salesItemScrollerController!.scroller!, BrickScrollerController.ItemHeight,
+                () => items.OnChangeNewFilter(true), () => Sent("market/get_sale_itemset_list").Count == 2 && items.salesItemScrollerController!.datas.Count > 4),
+            (gachas.doubleScrollRect, gachas.brickScrollerController, gachas.gachaScrollerController!.scroller!, BrickScrollerController.GachaHeight,
+                () => gachas.OnChangeNew(true), () => Sent("gacha/get_list").Count == 2 && gachas.gachaScrollerController!.datas.Count > 2),
+        };
+        foreach (var c in cases)
+        {
+            if (c.Brick == BrickScrollerController.GachaHeight)
+            {
+                market.isGacha = true;
+                k.Until(() => gachas.gachaScrollerController!.datas.Count > 2, "the gachas");
+            }
+            Assert.NotNull(c.Linked);
+            Assert.Same(c.Cards.ScrollRect, c.Linked);
+            var bricks = c.Bricks!.scroller!;
+            Assert.Same(bricks.ScrollRect, c.Linked!.targetScroller);
+            Assert.Equal((BrickScrollerController.Count, c.Brick), (bricks.NumberOfCells, c.Bricks.GetCellViewSize(bricks, 0)));
+            Assert.NotEmpty(bricks.ActiveCellViews);
+            // Behind the cards and never in a finger's way.
+            Assert.False(bricks.GameObject.GetComponent<Image>()!.RaycastTarget);
+            Assert.True(bricks.GameObject.SiblingIndex < c.Cards.GameObject.SiblingIndex);
+
+            c.Cards.ScrollPosition = 300;
+            k.H.Host.Step(3, 1f / 60);
+            Assert.Equal(300, bricks.ScrollPosition, 1);
+            c.Reload();
+            k.Until(c.Loaded, "the reload");
+            k.H.Host.Step(3, 1f / 60);
+            Assert.Equal(0, c.Cards.ScrollPosition, 1);
+            Assert.Equal(300, bricks.ScrollPosition, 1);
+        }
     }
 
     // ---- the seller's orders ----
