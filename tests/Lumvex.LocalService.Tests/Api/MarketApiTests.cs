@@ -268,4 +268,28 @@ public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<S
         Assert.Equal(before + Int(coupon, "coupon_bonus"), await Money(seller));
     }
 
+    [Fact]
+    public async Task A_new_accounts_bought_set_is_in_its_wardrobe_not_on_sale_there_and_its_detail_answers_the_holder()
+    {
+        var buyer = await service.CreateUserAsync();
+        async Task<JsonObject> Held(int sub)
+        {
+            var list = await service.PostAsync("inventory/get_my_subcategory_itemset_list", buyer, new { model_id = 0, subcategory = sub, page = 0, count = 100 });
+            return list["itemset_list"]!.AsArray().Select(n => n!.AsObject()).Last(n => n["customizer_mid"]!.GetValue<string>() != "0");
+        }
+        var bought = await Held(403);
+        Assert.Equal(Lumvex.LocalService.Seed.OrderSeed.BoughtSet, Int(bought, "itemset_id"));
+        // Its maker still sells it, but in the buyer's wardrobe it is a bought set, not the buyer's listing.
+        Assert.Equal(1, Int((await service.PostAsync("market/get_sale_itemset", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet }))["sale_itemset"], "is_on_sale"));
+        Assert.Equal(0, Int(bought, "is_on_sale"));
+        var own = (await service.PostAsync("inventory/get_my_subcategory_itemset_list", buyer, new { model_id = 0, subcategory = 301, page = 0, count = 100 }))["itemset_list"]!
+            .AsArray().Single(n => n!["customizer_mid"]!.GetValue<string>() == buyer.Mid && Int(n, "is_on_sale") == 1);
+        Assert.NotNull(own);
+
+        var detail = await service.PostAsync("inventory/get_my_itemset_detail", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet });
+        Assert.Equal(200, Code(detail));
+        Assert.True(Int(detail, "current_price") > 0);
+        // Nobody else's detail: a set the caller neither made nor holds.
+        AssertFailure(await service.PostAsync("inventory/get_my_itemset_detail", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet + 2 }), 1003);
+    }
 }
