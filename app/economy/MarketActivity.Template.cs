@@ -288,6 +288,8 @@ public sealed partial class MarketActivity
         var row = go.AddComponent<RowSalesItemCellView>();
         var step = SalesItemScrollerController.CellWidth / 2 + 10;
         row.cellViews = [SalesCell(go, -step, "Left"), SalesCell(go, step, "Right")];
+        // A card hands its tap to its row, which the list listens to.
+        foreach (var cell in row.cellViews) cell.row = row;
         return row;
     }
 

@@ -235,6 +235,21 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void A_tap_on_a_market_card_reaches_the_panel_the_placeholder_and_a_listing_alike()
+    {
+        var items = Market(false, "recommendation").panelItemset!;
+        var list = items.salesItemScrollerController!;
+        k.Until(() => list.datas.Count > 2 && list.scroller!.ActiveCellViews.Count > 0, "the first page");
+        k.H.Host.Step(2, 1f / 60);
+        var tapped = new List<SalesItemData>();
+        list.OnClickItemEvent = tapped.Add;
+        var first = (RowSalesItemCellView)list.scroller!.GetCellViewAtDataIndex(0)!;
+        foreach (var cell in first.cellViews) cell.normal!.GetComponent<Button>()!.Press();
+        Assert.Equal(new[] { list.datas[0], list.datas[1] }, tapped);
+        Assert.True(tapped[0].isEmpty);
+    }
+
+    [Fact]
     public void Each_panels_bricks_follow_its_cards_but_stay_put_when_a_reload_puts_the_cards_back_at_the_start()
     {
         var market = Market(false, "recommendation");
