@@ -392,6 +392,37 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void A_bought_set_from_the_wardrobe_list_opens_its_card_with_the_price_and_date_the_service_gives()
+    {
+        k.H.Host.Engine.Templates.Register(DialogPurchasedItemInfo.TemplatePath, DialogPurchasedItemInfo.BuildTemplate);
+        World.app.user.mid = k.User.Mid;
+        Lumvex.App.Service.Api.Items.ResGetMySubCategoryItemset? page = null;
+        k.H.Runner.StartTask(new Lumvex.App.Service.Api.Items.ReqGetMySubCategoryItemset { subcategory = 403, count = 100 }
+            .Post<Lumvex.App.Service.Api.Items.ResGetMySubCategoryItemset>(r => page = r));
+        k.Until(() => page != null, "the wardrobe's hats");
+        var set = page!.list.Single(s => s.setId == Lumvex.LocalService.Seed.OrderSeed.BoughtSet);
+        // Its maker still sells it; to the wardrobe it is a bought set, whose card is the bought card.
+        Assert.False(set.isOnSale);
+        Assert.True(set.isPurchasedBy(k.User.Mid));
+        var detail = Task.Run(() => k.Service.PostAsync("inventory/get_my_itemset_detail", k.User, new { itemset_id = set.setId })).GetAwaiter().GetResult();
+
+        var closed = 0;
+        var card = DialogPurchasedItemInfo.Show(set, () => closed++);
+        k.Until(() => card.info != null, "the set's detail");
+        Assert.Equal(set.name, card.itemName!.Text);
+        Assert.Equal("0", card.like!.Text);
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogPurchasedItemInfo.003",
+            detail["current_price"]!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail!.Text);
+        k.H.Host.Step(40, 1f / 60);
+        Assert.Equal(1f, card.canvasGroup!.Alpha);
+        DialogManager.OnBackPressed();
+        k.H.Host.Step(40, 1f / 60);
+        Assert.True(card.removed);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void The_notice_has_one_row_with_the_count_and_its_back_key_calls_nobody()
     {
         var opened = 0;
