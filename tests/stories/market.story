@@ -1,11 +1,24 @@
-# The market and the seller's side from the home room: the new-order notice of a new account (its back key only
+# The market and the seller's side from the home room. An order link the app was opened with shows its preview
+# once the world is up and leads to the sale screen. Then the new-order notice of a new account (its back key only
 # closes it), the shop menu's showcase to the market's item sets (sorts, a category tab and its strip), a listing
-# opened, the gacha tab with its start card, then the notice again to one's own studio, where an order is
-# delivered with a note.
+# bought, the gacha tab with its start card; the wardrobe's info toggle on a set bought before opens its card; and
+# the notice's row to one's own studio, where an order is delivered with a note.
 #! after first-start.story
 #! service seller-orders
+#! args --link order/itemset/6000004
 timeout 120
+wait-log dynamic link: order/itemset/6000004
 wait-scene 05 World
+wait-text See this item
+wait 1.5
+shot order-link.png
+tap-text See this item
+wait-log SalesItem View:
+wait-text My lemon rain boots
+wait 2
+shot order-link-sale.png
+key back
+wait 1.5
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
@@ -31,7 +44,28 @@ wait 0.5
 wait 1.5
 shot market-category.png
 tap-text Clothes
-wait 1
+wait 1.5
+tap-text New
+wait 1.5
+# A swipe up folds the header away over the cards.
+drag 375 400 375 900 0.4
+wait 1.5
+tap-text My mint crop hoodie
+wait-log SalesItem View:
+wait 2
+tap-text Buy
+wait-text Buy this item?
+tap-text OK
+wait-log market/buy_itemset
+wait-text Order placed
+wait 0.8
+tap-text OK
+wait 0.8
+key back
+wait 1.5
+# A swipe down brings the header back.
+drag 375 700 375 300 0.4
+wait 1.5
 tap-text Gachas
 wait-text Make a gacha
 wait 2.5
@@ -39,6 +73,50 @@ shot market-gacha.png
 tap-text Items
 wait-text Picks
 wait 1.5
+key back
+wait-text 3 new orders are waiting
+wait 0.8
+key back
+wait 0.8
+# The wardrobe: the hat bought from a sample maker sits after the accessories' own sets.
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-text Dress up
+wait-log inventory: ready
+frames 40
+tap-name 4
+frames 20
+tap-name 403
+wait-log Select Sub Category 403
+frames 40
+drag 465 450 465 1050 0.3
+wait 0.4
+drag 465 450 465 1050 0.3
+wait 0.4
+drag 465 450 465 1050 0.3
+wait 0.4
+drag 465 450 465 1050 0.3
+wait 0.4
+drag 465 450 465 1050 0.3
+wait 0.4
+drag 465 450 465 1050 0.3
+wait 1
+tap-text My cream sun hat
+frames 30
+# The item bar's info button is drawn without a label; it is the first of the item actions.
+tap 283 183
+wait-text Bought item
+wait 1.5
+shot bought-item.png
+key back
+wait 1
+key back
+wait-text Exit
+wait 0.5
+tap-text Exit
+wait-text Dress up
+wait 0.8
 key back
 wait-text 3 new orders are waiting
 wait 0.8
