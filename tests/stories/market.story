@@ -37,20 +37,7 @@ tap-text Showcase
 wait-text Picks
 wait 2.5
 shot market.png
-tap-text Hot
-wait 1.5
-tap-text Clothes
-wait 0.5
-wait 1.5
-shot market-category.png
-tap-text Clothes
-wait 1.5
-tap-text New
-wait 1.5
-# A swipe up folds the header away over the cards.
-drag 375 400 375 900 0.4
-wait 1.5
-tap-text My mint crop hoodie
+tap-text My cream sun hat
 wait-log SalesItem View:
 wait 2
 tap-text Buy
@@ -62,9 +49,15 @@ wait 0.8
 tap-text OK
 wait 0.8
 key back
+wait-text Picks
 wait 1.5
-# A swipe down brings the header back.
-drag 375 700 375 300 0.4
+tap-text Hot
+wait 1.5
+tap-text Clothes
+wait 0.5
+wait 1.5
+shot market-category.png
+tap-text Clothes
 wait 1.5
 tap-text Gachas
 wait-text Make a gacha
@@ -90,17 +83,35 @@ frames 20
 tap-name 403
 wait-log Select Sub Category 403
 frames 40
-drag 465 450 465 1050 0.3
-wait 0.4
-drag 465 450 465 1050 0.3
-wait 0.4
-drag 465 450 465 1050 0.3
-wait 0.4
-drag 465 450 465 1050 0.3
-wait 0.4
-drag 465 450 465 1050 0.3
-wait 0.4
-drag 465 450 465 1050 0.3
+# The list's lower arrow (drawn without a label) steps on to the end.
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
 wait 1
 tap-text My cream sun hat
 frames 30
