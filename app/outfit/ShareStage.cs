@@ -8,7 +8,7 @@ namespace Lumvex.App.Outfit;
 
 /// <summary>
 /// An off-screen stage: a canvas drawing into a 1024 x 1024 target, active only while it renders and uploads a
-/// share picture. The pixels are read after the frame, encoded on a worker and handed to the upload; renders
+/// share picture. The pixels are read at the start of the frame after the draw, encoded on a worker and uploaded; renders
 /// asked for while one runs wait their turn. The stage goes inactive once no render or upload is left; a failed
 /// upload leaves it active.
 /// </summary>
@@ -77,6 +77,9 @@ public abstract class ShareStage : Component
         yield return WaitForEndOfFrame.Instance;
         yield return load();
         yield return WaitForEndOfFrame.Instance;
+        // Read at the start of the next frame, before anything draws: the swap has made the rasteriser finish the
+        // stage, so the read copies pixels instead of waiting for them to be drawn.
+        yield return null;
         var read = renderTexture == null ? null : Graphics.BeginRead(renderTexture);
         if (read == null) Log.Warning($"{GetType().Name}: the picture could not be read back");
         else

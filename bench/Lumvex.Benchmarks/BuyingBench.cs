@@ -177,7 +177,7 @@ public static class BuyingBench
         }
     }
 
-    static int Fail(string why)
+    internal static int Fail(string why)
     {
         Console.WriteLine("  " + why);
         return 1;
@@ -193,13 +193,13 @@ public static class BuyingBench
         return done();
     }
 
-    static void Note(string what, List<double> ms)
+    internal static void Note(string what, List<double> ms)
     {
         ms.Sort();
         Console.WriteLine($"  {what,-70} median {ms[ms.Count / 2],7:0.000} ms  p95 {ms[(int)(ms.Count * 0.95)],7:0.000} ms");
     }
 
-    static bool Report(string what, List<double> ms, double bound)
+    internal static bool Report(string what, List<double> ms, double bound)
     {
         ms.Sort();
         var median = ms[ms.Count / 2];

@@ -29,12 +29,15 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
+          ... -- --diary      a frame of the 300-outfit diary scrolling 100 units a frame
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
           ... -- --closet     the closet's 30 played-gacha cards and the points screen's 200 rows scrolling (1 ms a frame)
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
           ... -- --market     the market's 300 listings (pictures from the local service) scrolling, the header's collapse
           ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
+          ... -- --selling    a 300-record sale list scrolling (1 ms a frame), the gacha preview drawn with pictures cached (8 frames);
+                              a local service in-process, every picture from it; --window for the real renderer
           ... -- --street     the street's frame with three buildings, idle and stepping
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
@@ -62,6 +65,15 @@ public static class Program
     {
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
         if (args.Contains("--screens")) return ScreensBench.Run(args);
+        if (args.Contains("--selling"))
+        {
+            if (args.Contains("--window") && !WindowHost.HasDisplay())
+            {
+                Console.Error.WriteLine("--window needs a display: run it under xvfb-run -a");
+                return 3;
+            }
+            return SellingBench.Run(args.Contains("--window"));
+        }
         if (args.Contains("--window"))
         {
             // The screen benchmarks in the real window: the app's own stories, pictures from the local service.
@@ -78,6 +90,7 @@ public static class Program
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
+        if (args.Contains("--diary")) return DiaryBench.Run();
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--closet")) return PeripheryBench.Run();
         if (args.Contains("--feed")) return FeedBench.Run();

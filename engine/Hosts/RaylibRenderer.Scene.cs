@@ -175,25 +175,28 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         int w = target.Width, h = target.Height;
         if (target.TargetHandle is not GpuTarget g) return PendingRead.Of(w, h, new Color32[w * h]);
         var img = Raylib.LoadImageFromTexture(g.Rt.Texture);
-        byte[] raw;
         int iw = img.Width, ih = img.Height;
-        try
-        {
-            raw = new byte[iw * ih * 4];
-            new ReadOnlySpan<byte>(img.Data, raw.Length).CopyTo(raw);
-        }
-        finally { Raylib.UnloadImage(img); }
+        // The image's memory is the C library's and freed by any thread: the worker reads it and lets it go, so
+        // the frame thread neither copies nor allocates the 4 MB.
+        var data = (nint)img.Data;
+        var freed = 0;
         return PendingRead.Later(w, h, () =>
         {
-            // A frame buffer's rows run bottom-up already: row 0 of the image is our bottom row.
-            var result = new Color32[w * h];
-            for (var row = 0; row < Math.Min(h, ih); row++)
-                for (var col = 0; col < Math.Min(w, iw); col++)
-                {
-                    var i = (row * iw + col) * 4;
-                    result[row * w + col] = Unpremultiply(raw[i], raw[i + 1], raw[i + 2], raw[i + 3]);
-                }
-            return result;
+            if (Interlocked.Exchange(ref freed, 1) != 0) throw new InvalidOperationException("a target read finished twice");
+            try
+            {
+                // A frame buffer's rows run bottom-up already: row 0 of the image is our bottom row.
+                var raw = new ReadOnlySpan<byte>((void*)data, iw * ih * 4);
+                var result = new Color32[w * h];
+                for (var row = 0; row < Math.Min(h, ih); row++)
+                    for (var col = 0; col < Math.Min(w, iw); col++)
+                    {
+                        var i = (row * iw + col) * 4;
+                        result[row * w + col] = Unpremultiply(raw[i], raw[i + 1], raw[i + 2], raw[i + 3]);
+                    }
+                return result;
+            }
+            finally { Raylib.MemFree((void*)data); }
         });
     }
 

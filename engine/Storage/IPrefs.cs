@@ -33,4 +33,13 @@ public interface IPrefs
 
     /// <summary><see cref="Save"/> when there are unsaved changes; true otherwise.</summary>
     bool SaveIfDirty();
+
+    /// <summary>
+    /// Takes what <see cref="Save"/> would write now and counts the store as written; the write itself may run on a
+    /// worker, and the task answers as <see cref="Save"/> does. A store that cannot split its save writes here.
+    /// </summary>
+    Task<bool> SaveInBackground() => Task.FromResult(Save());
+
+    /// <summary>After a taken write failed: the store has unsaved changes again.</summary>
+    void MarkUnsaved() { }
 }

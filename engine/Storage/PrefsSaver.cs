@@ -3,8 +3,9 @@ using Lumvex.Engine.Core;
 namespace Lumvex.Engine.Storage;
 
 /// <summary>
-/// Writes a settings store at the end of every frame that changed it, and once more when the engine ends
-/// (quit, closed window, a run that failed), so a value set anywhere outlives the run.
+/// Writes a settings store after every frame that changed it, and once more when the engine ends
+/// (quit, closed window, a run that failed), so a value set anywhere outlives the run. The frame takes the values;
+/// the file write (and its encryption) runs on a worker, one write at a time so they land in order.
 /// </summary>
 public sealed class PrefsSaver : EngineSystem
 {
@@ -13,6 +14,11 @@ public sealed class PrefsSaver : EngineSystem
 
     readonly Func<IPrefs> store;
     double retryAt = double.NegativeInfinity;
+    Task<bool>? writing;
+    IPrefs? writingStore;
+
+    /// <summary>No write on its worker: what the store held at the last frame's end is on disk (or failed).</summary>
+    public bool Idle => writing == null || writing.IsCompleted;
 
     /// <param name="store">Asked every frame, so a store bound later is the one written.</param>
     public PrefsSaver(Func<IPrefs> store) => this.store = store;
@@ -22,14 +28,42 @@ public sealed class PrefsSaver : EngineSystem
 
     public override void EndOfFrame()
     {
+        if (writing != null)
+        {
+            if (!writing.IsCompleted) return;
+            Finish();
+        }
         var prefs = store();
         if (!prefs.IsDirty || Engine.Time.UnscaledTime < retryAt) return;
-        if (!prefs.Save()) retryAt = Engine.Time.UnscaledTime + RetrySeconds;
+        writingStore = prefs;
+        writing = prefs.SaveInBackground();
+        if (writing.IsCompleted) Finish();
+    }
+
+    void Finish()
+    {
+        var ok = writing!.IsCompletedSuccessfully && writing.Result;
+        if (writing.IsFaulted) Log.Exception(writing.Exception!.GetBaseException(), "settings write");
+        if (!ok)
+        {
+            writingStore!.MarkUnsaved();
+            retryAt = Engine.Time.UnscaledTime + RetrySeconds;
+        }
+        writing = null;
+        writingStore = null;
     }
 
     public override void OnRemoved()
     {
-        try { store().SaveIfDirty(); }
+        try
+        {
+            if (writing != null)
+            {
+                ((IAsyncResult)writing).AsyncWaitHandle.WaitOne();
+                Finish();
+            }
+            store().SaveIfDirty();
+        }
         catch (Exception e) { Log.Exception(e, "settings at quit"); }
     }
 }

@@ -266,33 +266,60 @@ public abstract class PrefsStore : IPrefs
         File.Move(temp, BackupPath, overwrite: true);
     }
 
+    // Writes run one at a time, and one taken before the last on disk is dropped, so an older copy never
+    // overwrites a newer (a write on a worker and a Save on the frame thread may overlap).
+    readonly object writeLock = new();
+    long taken;
+    long written;
+
     public bool Save()
     {
-        if (saveBlocked)
+        var ok = Write(++taken, Serialize());
+        if (ok) IsDirty = false;
+        return ok;
+    }
+
+    public Task<bool> SaveInBackground()
+    {
+        var seq = ++taken;
+        var text = Serialize();
+        IsDirty = false;
+        return Task.Run(() => Write(seq, text));
+    }
+
+    public void MarkUnsaved() => IsDirty = true;
+
+    bool Write(long seq, string text)
+    {
+        lock (writeLock)
         {
-            Log.Error($"{StoreKind} settings not saved: {FilePath} could not be moved aside earlier");
-            return false;
-        }
-        var folder = Path.GetDirectoryName(FilePath)!;
-        var temp = Path.Combine(folder, $".{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var bytes = Seal(Encoding.UTF8.GetBytes(Serialize()));
-            WriteOwnerOnly(temp, bytes);
-            BeforeCommit?.Invoke(temp);
-            if (fileIsGood && File.Exists(FilePath)) KeepBackup();
-            File.Move(temp, FilePath, overwrite: true);
-            fileIsGood = true;
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error($"{StoreKind} settings could not be saved to {FilePath}: {e.Message}");
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception) { /* a stray temp file is harmless: it is never read */ }
-            return false;
+            if (seq <= written) return true;
+            if (saveBlocked)
+            {
+                Log.Error($"{StoreKind} settings not saved: {FilePath} could not be moved aside earlier");
+                return false;
+            }
+            var folder = Path.GetDirectoryName(FilePath)!;
+            var temp = Path.Combine(folder, $".{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var bytes = Seal(Encoding.UTF8.GetBytes(text));
+                WriteOwnerOnly(temp, bytes);
+                BeforeCommit?.Invoke(temp);
+                if (fileIsGood && File.Exists(FilePath)) KeepBackup();
+                File.Move(temp, FilePath, overwrite: true);
+                fileIsGood = true;
+                written = seq;
+                return true;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"{StoreKind} settings could not be saved to {FilePath}: {e.Message}");
+                try { if (File.Exists(temp)) File.Delete(temp); }
+                catch (Exception) { /* a stray temp file is harmless: it is never read */ }
+                return false;
+            }
         }
     }
 }

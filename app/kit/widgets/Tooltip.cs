@@ -40,8 +40,7 @@ public class Tooltip : Component, ITooltipHandler
     public void SetClose()
     {
         AppSettings.Store.SetBool(key, true);
-        // Written at once: a bubble closed for good must stay closed after a restart.
-        AppSettings.Store.Save();
+        // The settings saver writes it after this frame, on a worker, and again at quit: no file write in the tap's frame.
         GameObject.SetActive(false);
     }
 

@@ -311,4 +311,70 @@ public sealed class PrefsSaverTests : IDisposable
         var reopened = new PlainPrefs(File);
         Assert.Equal((2, 3), (reopened.GetInt("a"), reopened.GetInt("b")));
     }
+
+    [Fact]
+    public void A_real_store_is_written_on_a_worker_in_order_retried_after_a_failure_and_finished_at_quit()
+    {
+        var store = new PlainPrefs(File);
+        var host = new HeadlessHost();
+        host.Engine.AddSystem(new PrefsSaver(() => store));
+        var frameThread = Environment.CurrentManagedThreadId;
+        var writerThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        using var gate = new ManualResetEventSlim(true);
+        var failing = false;
+        PrefsStore.BeforeCommit = _ =>
+        {
+            writerThreads.Add(Environment.CurrentManagedThreadId);
+            gate.Wait(TimeSpan.FromSeconds(2));   // on the frame thread (the fault) a hang would hide the failure
+            if (Volatile.Read(ref failing)) throw new IOException("disk full");
+        };
+        try
+        {
+            // Read straight from the file: opening a store would sweep away the temporary file of a write under way.
+            int OnDisk(string key) => System.IO.File.Exists(File)
+                ? Lumvex.Engine.Json.JsonValue.Parse(System.IO.File.ReadAllText(File))["values"][key]["v"].AsInt : 0;
+            void StepUntil(Func<bool> done)
+            {
+                for (var i = 0; i < 600 && !done(); i++) { host.Step(); Thread.Sleep(5); }
+                Assert.True(done());
+            }
+
+            // A write held on the disk: the frames go on, and changes made meanwhile follow it, newest last.
+            gate.Reset();
+            store.SetInt("a", 1);
+            host.Step();
+            store.SetInt("a", 2);
+            host.Step(3);
+            Assert.Equal(0, OnDisk("a"));
+            gate.Set();
+            StepUntil(() => OnDisk("a") == 2);
+            Assert.DoesNotContain(frameThread, writerThreads);
+
+            // A failed write leaves the store unsaved, and the next try after the pause writes it.
+            Volatile.Write(ref failing, true);
+            store.SetInt("a", 3);
+            StepUntil(() => writerThreads.Count >= 3 && store.IsDirty);
+            Volatile.Write(ref failing, false);
+            host.Step(30, 1f / 60);
+            Assert.Equal(2, OnDisk("a"));                   // waits before trying again
+            host.Step((int)(PrefsSaver.RetrySeconds * 60), 1f / 60);
+            StepUntil(() => OnDisk("a") == 3);
+
+            // The quit waits for a write under way and then writes what came after it.
+            gate.Reset();
+            store.SetInt("a", 4);
+            host.Step();
+            store.SetInt("b", 5);
+            var release = Task.Run(() => { Thread.Sleep(200); gate.Set(); });
+            host.Dispose();
+            release.Wait();
+            var reopened = new PlainPrefs(File);
+            Assert.Equal((4, 5), (reopened.GetInt("a"), reopened.GetInt("b")));
+        }
+        finally
+        {
+            gate.Set();
+            PrefsStore.BeforeCommit = null;
+        }
+    }
 }

@@ -65,7 +65,7 @@ public sealed class TooltipTests : TouchRig
 
         a.SetClose();
         Assert.True(store.GetBool(Key));
-        Assert.False(store.IsDirty);              // written at once
+        Assert.True(store.IsDirty);               // left to the settings saver: written after this frame, off the frame thread
         Assert.False(a.GameObject.ActiveSelf);
         Assert.True(b.GameObject.ActiveSelf);     // already showing: it stays until it is enabled again
         b.GameObject.SetActive(false);

@@ -32,6 +32,13 @@ public class BlockReportTests : IDisposable
 
     SecurePrefs Open() => new(Path.Combine(dir, SecurePrefs.FileName), "test-key");
 
+    // The saver writes on a worker, and opening a store sweeps temporaries: wait for the renamed file first.
+    void WaitForFirstWrite()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!File.Exists(Path.Combine(dir, SecurePrefs.FileName)) && DateTime.UtcNow < deadline) Thread.Sleep(5);
+    }
+
     public void Dispose()
     {
         host.Dispose();
@@ -64,9 +71,10 @@ public class BlockReportTests : IDisposable
         ReportList.manager.comment.Add("post", 88);
         if (frameFirst)
         {
-            // The end of a frame writes the file: it holds the change before the run ends.
+            // The end of a frame starts the write on a worker: the file holds the change before the run ends.
             host.Step();
             Assert.False(store.IsDirty);
+            WaitForFirstWrite();
             Assert.Equal("a1;Kim;b2;Mimi;", Open().GetString(BlockList.KEY));
         }
         Restart(frameFirst);
@@ -92,6 +100,7 @@ public class BlockReportTests : IDisposable
         var list = BlockList.manager;
         Assert.Equal(entries, string.Join(",", list.GetList().Select(d => $"{d.mid}:{d.nickname}")));
         host.Step();
+        WaitForFirstWrite();
         var file = Open();
         Assert.Equal(after, file.GetString(BlockList.KEY));
         Assert.Equal("", file.GetString(BlockList.OLD_KEY));
