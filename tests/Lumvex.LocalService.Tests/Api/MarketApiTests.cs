@@ -282,9 +282,10 @@ public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<S
         // Its maker still sells it, but in the buyer's wardrobe it is a bought set, not the buyer's listing.
         Assert.Equal(1, Int((await service.PostAsync("market/get_sale_itemset", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet }))["sale_itemset"], "is_on_sale"));
         Assert.Equal(0, Int(bought, "is_on_sale"));
-        var own = (await service.PostAsync("inventory/get_my_subcategory_itemset_list", buyer, new { model_id = 0, subcategory = 301, page = 0, count = 100 }))["itemset_list"]!
-            .AsArray().Single(n => n!["customizer_mid"]!.GetValue<string>() == buyer.Mid && Int(n, "is_on_sale") == 1);
-        Assert.NotNull(own);
+        // One's own listing in the same list stays on sale.
+        var mine = service.AddDesign(buyer.Mid, "My straw hat", onSale: true, subcategory: 403);
+        var hats = (await service.PostAsync("inventory/get_my_subcategory_itemset_list", buyer, new { model_id = 0, subcategory = 403, page = 0, count = 100 }))["itemset_list"]!.AsArray();
+        Assert.Equal(1, Int(hats.Single(n => Int(n, "itemset_id") == mine), "is_on_sale"));
 
         var detail = await service.PostAsync("inventory/get_my_itemset_detail", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet });
         Assert.Equal(200, Code(detail));
