@@ -269,6 +269,21 @@ public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<S
     }
 
     [Fact]
+    public async Task A_coupon_orders_bonus_is_received_before_its_delivery_too_and_only_once()
+    {
+        var seller = await service.CreateUserAsync();
+        var open = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "not_delivered" }))["sold_itemset_list"]!.AsArray();
+        var coupon = open.Single(n => Int(n, "using_coupon") == 1)!;
+        var before = await Money(seller);
+        var bonus = await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = coupon["sale_id"]!.GetValue<long>() });
+        Assert.Equal((200, before + Int(coupon, "coupon_bonus")), (Code(bonus), Int(bonus, "money")));
+        Assert.Equal(1103, Code(await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = coupon["sale_id"]!.GetValue<long>() })));
+        // An order paid in acorns has none.
+        var acorns = open.First(n => Int(n, "using_coupon") == 0)!;
+        AssertFailure(await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = acorns["sale_id"]!.GetValue<long>() }), 1009);
+    }
+
+    [Fact]
     public async Task A_new_accounts_bought_set_is_in_its_wardrobe_not_on_sale_there_and_its_detail_answers_the_holder()
     {
         var buyer = await service.CreateUserAsync();
