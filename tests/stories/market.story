@@ -2,7 +2,7 @@
 # once the world is up and leads to the sale screen. Then the new-order notice of a new account (its back key only
 # closes it), the shop menu's showcase to the market's item sets (sorts, a category tab and its strip), a listing
 # bought, the gacha tab with its start card; the wardrobe's info toggle on a set bought before opens its card; and
-# the notice's row to one's own studio, where an order is delivered with a note.
+# the notice's row to one's own studio, where an order is delivered with a note and a coupon order's bonus taken.
 #! after first-start.story
 #! service seller-orders
 #! args --link order/itemset/6000004
@@ -37,6 +37,15 @@ tap-text Showcase
 wait-text Picks
 wait 2.5
 shot market.png
+tap-text Hot
+wait 1.5
+tap-text Clothes
+wait 0.5
+wait 1.5
+shot market-category.png
+# The accessories by sales: the hat leads them.
+tap-text Accessories
+wait 2
 tap-text My cream sun hat
 wait-log SalesItem View:
 wait 2
@@ -51,13 +60,7 @@ wait 0.8
 key back
 wait-text Picks
 wait 1.5
-tap-text Hot
-wait 1.5
-tap-text Clothes
-wait 0.5
-wait 1.5
-shot market-category.png
-tap-text Clothes
+tap-text Accessories
 wait 1.5
 tap-text Gachas
 wait-text Make a gacha
@@ -141,5 +144,11 @@ tap-text Send
 wait-text Delivered!
 wait 1
 shot studio-orders.png
+wait 1.5
+# The coupon order's bonus.
+tap-text Get bonus
+wait-log market/receive_coupon_bonus
+wait 1.2
+shot studio-bonus.png
 wait 1
 quit
