@@ -194,6 +194,8 @@ public sealed class PanelGacha : Component
     public MarketActivity? market;
     public GachaScrollerController? gachaScrollerController;
     public DoubleScrollRect? doubleScrollRect;
+    // Decorative, carried by the double scroll view; nothing here drives it.
+    public BrickScrollerController? brickScrollerController;
     public LayoutGroup? topLayoutGroup;
     public Toggle? filterHot, filterNew;
     [NonCloned] public string filter = "new";
@@ -234,6 +236,8 @@ public sealed class PanelGacha : Component
         var list = gachaScrollerController;
         if (list == null) return;
         list.Init(true, false, GetList);
+        // Init already put the cards back at the start; that move is not the bricks' either.
+        doubleScrollRect?.Jump();
         GetList(page =>
         {
             list.AddRange(page);

@@ -1,3 +1,5 @@
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
@@ -97,8 +99,11 @@ public sealed partial class MarketActivity
         categories.subCategoryFilter = strip;
 
         var listRow = Row(go, "List", 0, 1);
-        var list = Controls.RecycledList(listRow, ListDirection.Vertical, name: "SalesItems");
+        var bricks = Bricks(go, listRow, false);
+        var list = Controls.RecycledList<DoubleScrollRect>(listRow, ListDirection.Vertical, name: "SalesItems");
         list.GameObject.Rect.Stretch();
+        var linked = (DoubleScrollRect)list.ScrollRect;
+        linked.targetScroller = bricks.scroller!.ScrollRect;
         list.PaddingStart = 12;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(listRow, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(600, 80));
@@ -115,6 +120,8 @@ public sealed partial class MarketActivity
         var panel = go.AddComponent<PanelItemset>(p =>
         {
             p.salesItemScrollerController = scroller;
+            p.brickScrollerController = bricks;
+            p.doubleScrollRect = linked;
             p.topLayoutGroup = column;
             p.filterRecommend = sorts[0];
             p.filterHot = sorts[1];
@@ -135,6 +142,53 @@ public sealed partial class MarketActivity
         draw.AddComponent<Button>(b => { b.TargetGraphic = disc; b.PressedColor = Look.PressTint; }).Clicked += panel.OnClickDrawRequest;
         go.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// The brick wall behind a panel's cards: its own list of ten bricks that the cards' scroll view carries along.
+    /// It takes no touches and never springs back, since only the cards' view moves it.
+    /// </summary>
+    static BrickScrollerController Bricks(GameObject panel, GameObject listRow, bool gacha)
+    {
+        var list = Controls.RecycledList(listRow, ListDirection.Vertical, name: "Bricks");
+        list.GameObject.Rect.Stretch();
+        list.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        list.ScrollRect.MovementType = ScrollMovement.Unrestricted;
+        list.ScrollRect.Inertia = false;
+        list.ScrollRect.ScrollSensitivity = 0;
+        var templates = new GameObject("BrickTemplates", panel);
+        templates.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        templates.SetActive(false);
+        var brick = Brick(templates, gacha ? BrickScrollerController.GachaHeight : BrickScrollerController.ItemHeight);
+        return panel.AddComponent<BrickScrollerController>(b =>
+        {
+            b.scroller = list;
+            b.cellViewTemplate = brick;
+            b.gacha = gacha;
+        });
+    }
+
+    /// <summary>Four courses of soft bricks, every other one shifted by half a brick.</summary>
+    static CellView Brick(GameObject parent, float height)
+    {
+        const float width = 750, brickWidth = 188, mortar = 10;
+        var go = new GameObject("Brick", parent);
+        go.Rect.SizeDelta = new Vector2(width, height);
+        var course = height / 4;
+        var tint = Look.SurfaceTint.WithAlpha(0.7f);
+        for (var row = 0; row < 4; row++)
+        {
+            var shift = row % 2 == 0 ? 0 : -brickWidth / 2;
+            for (var x = shift; x < width; x += brickWidth)
+            {
+                var left = MathF.Max(0, x) + mortar / 2;
+                var right = MathF.Min(width, x + brickWidth) - mortar / 2;
+                if (right - left < 20) continue;
+                var b = Look.Node(go, "B", Anchor.TopLeft, new Vector2(left, -row * course - mortar / 2), new Vector2(right - left, course - mortar));
+                Look.Box(b, tint, 14).RaycastTarget = false;
+            }
+        }
+        return go.AddComponent<CellView>();
     }
 
     static MarketCategoryFilter CategoryRow(GameObject row)
@@ -234,6 +288,8 @@ public sealed partial class MarketActivity
         var row = go.AddComponent<RowSalesItemCellView>();
         var step = SalesItemScrollerController.CellWidth / 2 + 10;
         row.cellViews = [SalesCell(go, -step, "Left"), SalesCell(go, step, "Right")];
+        // A card hands its tap to its row, which the list listens to.
+        foreach (var cell in row.cellViews) cell.row = row;
         return row;
     }
 
@@ -314,13 +370,18 @@ public sealed partial class MarketActivity
         var sortRow = Row(go, "Sorts", SortHeight);
         var sorts = TabStrip.Build(sortRow, "Tabs", Anchor.Centre, Vector2.Zero, 480, TabStripStyle.Filter, ("Hot", "MarketView.004"), ("New", "MarketView.005"));
         var listRow = Row(go, "List", 0, 1);
+        var bricks = Bricks(go, listRow, true);
         var templates = new GameObject("Templates", go);
         templates.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
         templates.SetActive(false);
-        var scroller = GachaCards.BuildList(go, listRow, templates);
+        var scroller = GachaCards.BuildList(go, listRow, templates, linked: true);
+        var linked = (DoubleScrollRect)scroller.scroller!.ScrollRect;
+        linked.targetScroller = bricks.scroller!.ScrollRect;
         var panel = go.AddComponent<PanelGacha>(p =>
         {
             p.gachaScrollerController = scroller;
+            p.doubleScrollRect = linked;
+            p.brickScrollerController = bricks;
             p.topLayoutGroup = column;
             p.filterHot = sorts[0];
             p.filterNew = sorts[1];
@@ -338,9 +399,11 @@ public static class GachaCards
 {
     public const float Width = 710;
 
-    public static GachaScrollerController BuildList(GameObject owner, GameObject listParent, GameObject templates)
+    /// <summary>The list of cards; <paramref name="linked"/> puts it on a scroll view that carries another along.</summary>
+    public static GachaScrollerController BuildList(GameObject owner, GameObject listParent, GameObject templates, bool linked = false)
     {
-        var list = Controls.RecycledList(listParent, ListDirection.Vertical, name: "Gachas");
+        var list = linked ? Controls.RecycledList<DoubleScrollRect>(listParent, ListDirection.Vertical, name: "Gachas")
+            : Controls.RecycledList(listParent, ListDirection.Vertical, name: "Gachas");
         list.GameObject.Rect.Stretch();
         list.PaddingStart = 12;
         list.PaddingEnd = Look.Gap;

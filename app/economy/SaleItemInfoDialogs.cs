@@ -88,7 +88,15 @@ public sealed class DialogPurchasedItemInfo : ItemInfoDialog
     public Label? detail;
     [NonCloned] public ItemSetDetailData? info;
 
-    public static DialogPurchasedItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogPurchasedItemInfo>(TemplatePath, data, callback);
+    /// <summary>Filled before it is added, since adding it shows it and the showing asks for the set's detail.</summary>
+    public static DialogPurchasedItemInfo Show(ItemSetData? data, Action? callback)
+    {
+        var dlg = Make.From<DialogPurchasedItemInfo>(TemplatePath);
+        dlg.callback = callback;
+        dlg.Init(data);
+        DialogManager.Add(dlg);
+        return dlg;
+    }
 
     public override void Init(ItemSetData? set)
     {

@@ -34,6 +34,7 @@ public static class Program
           ... -- --closet     the closet's 30 played-gacha cards and the points screen's 200 rows scrolling (1 ms a frame)
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
+          ... -- --market     the market's 300 listings (pictures from the local service) scrolling, the header's collapse
           ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
           ... -- --selling    a 300-record sale list scrolling (1 ms a frame), the gacha preview drawn with pictures cached (8 frames);
                               a local service in-process, every picture from it; --window for the real renderer
@@ -84,6 +85,7 @@ public static class Program
             var chosen = screens.Where(x => args.Contains(x.Option)).SelectMany(x => x.Stories).Distinct().ToArray();
             if (chosen.Length > 0) return ScreensBench.Run([.. chosen, .. PortOf(args)]);
         }
+        if (args.Contains("--market")) return MarketBench.Run(args.Contains("--window"));
         if (args.Contains("--lists")) return ListsBench.Run();
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--board")) return BoardBench.Run();

@@ -228,10 +228,11 @@ internal static class MarketApi
         {
             var sale = sql.Single("SELECT * FROM sales WHERE sale_id = $id", r => new
             {
-                Seller = r.Text("seller_mid"), Bonus = r.Int("coupon_bonus"), Delivered = r.Long("delivered_at"), Received = r.Long("bonus_received_at"),
+                Seller = r.Text("seller_mid"), Bonus = r.Int("coupon_bonus"), Received = r.Long("bonus_received_at"),
             }, ("$id", saleId)) ?? throw new ApiError(ApiCodes.NotFound, "There is no such order");
             if (sale.Seller != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the seller receives the bonus");
-            if (sale.Bonus <= 0 || sale.Delivered == 0) throw new ApiError(ApiCodes.NotAllowed, "This order has no bonus to receive");
+            // The order panel offers the bonus as soon as the order is there, delivered or not.
+            if (sale.Bonus <= 0) throw new ApiError(ApiCodes.NotAllowed, "This order has no bonus to receive");
             if (sale.Received != 0) return SocialApi.AlreadyReceived(sql, call.Mid);
             var money = Wallet.Credit(sql, call.Mid, sale.Bonus);
             sql.Execute("UPDATE sales SET bonus_received_at = $now WHERE sale_id = $id", ("$now", call.Now), ("$id", saleId));

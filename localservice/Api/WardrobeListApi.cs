@@ -61,6 +61,7 @@ internal static class WardrobeListApi
             LIMIT $limit OFFSET $offset
             """, ("$key", key), ("$model", modelId), ("$first", InventoryApi.FirstDesignId), ("$limit", count), ("$offset", offset));
         CountWornOn(sql, mid, modelId, list);
+        OwnSalesOnly(mid, list);
         return list;
     }
 
@@ -73,7 +74,18 @@ internal static class WardrobeListApi
             ORDER BY w.pos LIMIT $limit OFFSET $offset
             """, ("$model", modelId), ("$first", InventoryApi.FirstDesignId), ("$limit", count), ("$offset", offset));
         CountWornOn(sql, mid, modelId, list);
+        OwnSalesOnly(mid, list);
         return list;
+    }
+
+    /// <summary>
+    /// In one's own wardrobe "on sale" means one's own listing: a bought set its maker still sells is the buyer's
+    /// bought set, not an item the buyer has on sale.
+    /// </summary>
+    static void OwnSalesOnly(string mid, List<JsonObject> list)
+    {
+        foreach (var set in list)
+            if (set["customizer_mid"]?.GetValue<string>() != mid) set["is_on_sale"] = 0;
     }
 
     static void CountWornOn(Sql sql, string mid, int modelId, List<JsonObject> list)

@@ -6,7 +6,8 @@ namespace Lumvex.LocalService.Seed;
 /// <summary>
 /// A new account's first sale: a copy of a sample design on sale under the new user's name and three orders of it
 /// from sample people, not yet delivered (acorns, a coupon with its bonus, one from an outfit), so the new-order
-/// notice and the order panel have something to show on a fresh data folder.
+/// notice and the order panel have something to show on a fresh data folder; and one set the new user bought
+/// from a sample person, delivered and unwrapped, so the wardrobe holds a bought set.
 /// </summary>
 public static class OrderSeed
 {
@@ -51,5 +52,21 @@ public static class OrderSeed
                 VALUES ($set, $mid, $buyer, 40, $coupon, $outfit, $at, $bonus)
                 """, ("$set", id), ("$mid", mid), ("$buyer", SampleUserSeed.MidOf(o.Buyer)), ("$coupon", o.Coupon),
                 ("$outfit", o.Outfit), ("$at", now - o.Ago), ("$bonus", o.Bonus));
+        Bought(sql, mid, now);
+    }
+
+    /// <summary>The sample design bought from its maker, who delivered it with a note; already in the wardrobe.</summary>
+    public const int BoughtSet = InventoryApi.FirstDesignId + 6;
+
+    static void Bought(Sql sql, string mid, long now)
+    {
+        var set = sql.Single("SELECT customizer_mid, current_price FROM itemsets WHERE itemset_id = $id AND deleted = 0",
+            r => new { Seller = r.Text("customizer_mid"), Price = r.Int("current_price") }, ("$id", BoughtSet));
+        if (set == null || set.Seller is "" or "0") return;
+        var sold = now - 2 * 86400L;
+        var sale = MarketApi.MakeSale(sql, BoughtSet, set.Seller, mid, set.Price, MarketApi.ByAcorn, 0, 0, sold, true, "Thank you! Enjoy the hat.");
+        sql.Execute("UPDATE sales SET delivered_at = $d, opened_at = $o WHERE sale_id = $id", ("$d", sold + 3600), ("$o", sold + 7200), ("$id", sale));
+        sql.Execute("INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $id, 1, $at)",
+            ("$mid", mid), ("$id", BoughtSet), ("$at", sold + 7200));
     }
 }

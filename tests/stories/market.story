@@ -1,11 +1,24 @@
-# The market and the seller's side from the home room: the new-order notice of a new account (its back key only
+# The market and the seller's side from the home room. An order link the app was opened with shows its preview
+# once the world is up and leads to the sale screen. Then the new-order notice of a new account (its back key only
 # closes it), the shop menu's showcase to the market's item sets (sorts, a category tab and its strip), a listing
-# opened, the gacha tab with its start card, then the notice again to one's own studio, where an order is
-# delivered with a note.
+# bought, the gacha tab with its start card; the wardrobe's info toggle on a set bought before opens its card; and
+# the notice's row to one's own studio, where an order is delivered with a note and a coupon order's bonus taken.
 #! after first-start.story
 #! service seller-orders
+#! args --link order/itemset/6000004
 timeout 120
+wait-log dynamic link: order/itemset/6000004
 wait-scene 05 World
+wait-text See this item
+wait 1.5
+shot order-link.png
+tap-text See this item
+wait-log SalesItem View:
+wait-text My lemon rain boots
+wait 2
+shot order-link-sale.png
+key back
+wait 1.5
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
@@ -30,8 +43,25 @@ tap-text Clothes
 wait 0.5
 wait 1.5
 shot market-category.png
-tap-text Clothes
-wait 1
+# The accessories by sales: the hat leads them.
+tap-text Accessories
+wait 2
+tap-text My cream sun hat
+wait-log SalesItem View:
+wait 2
+tap-text Buy
+wait-text Buy this item?
+tap-text OK
+wait-log market/buy_itemset
+wait-text Order placed
+wait 0.8
+tap-text OK
+wait 0.8
+key back
+wait-text Picks
+wait 1.5
+tap-text Accessories
+wait 1.5
 tap-text Gachas
 wait-text Make a gacha
 wait 2.5
@@ -39,6 +69,68 @@ shot market-gacha.png
 tap-text Items
 wait-text Picks
 wait 1.5
+key back
+wait-text 3 new orders are waiting
+wait 0.8
+key back
+wait 0.8
+# The wardrobe: the hat bought from a sample maker sits after the accessories' own sets.
+tap-text Closet
+wait-log my models: showing
+wait 1.5
+tap-text Dress up
+wait-log inventory: ready
+frames 40
+tap-name 4
+frames 20
+tap-name 403
+wait-log Select Sub Category 403
+frames 40
+# The list's lower arrow (drawn without a label) steps on to the end.
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+tap 550 292
+frames 12
+wait 1
+tap-text My cream sun hat
+frames 30
+# The item bar's info button is drawn without a label; it is the first of the item actions.
+tap 283 183
+wait-text Bought item
+wait 1.5
+shot bought-item.png
+key back
+wait 1
+key back
+wait-text Exit
+wait 0.5
+tap-text Exit
+wait-text Dress up
+wait 0.8
 key back
 wait-text 3 new orders are waiting
 wait 0.8
@@ -52,5 +144,11 @@ tap-text Send
 wait-text Delivered!
 wait 1
 shot studio-orders.png
+wait 1.5
+# The coupon order's bonus.
+tap-text Get bonus
+wait-log market/receive_coupon_bonus
+wait 1.2
+shot studio-bonus.png
 wait 1
 quit

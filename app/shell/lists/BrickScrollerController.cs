@@ -6,6 +6,7 @@ namespace Lumvex.App.Shell.Lists;
 public sealed class BrickScrollerController : Component, IRecycledListDelegate
 {
     public const int Count = 10;
+    public const float ItemHeight = 358, GachaHeight = 410;
     public RecycledList? scroller;
     public CellView? cellViewTemplate;
     public bool gacha;
@@ -35,7 +36,7 @@ public sealed class BrickScrollerController : Component, IRecycledListDelegate
 
     public int GetNumberOfCells(RecycledList list) => Count;
 
-    public float GetCellViewSize(RecycledList list, int dataIndex) => gacha ? 410 : 358;
+    public float GetCellViewSize(RecycledList list, int dataIndex) => gacha ? GachaHeight : ItemHeight;
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex) =>
         list.GetCellView(cellViewTemplate ?? throw new InvalidOperationException("a brick list needs its cell template"));

@@ -297,10 +297,15 @@ public static class Controls
     }
 
     /// <summary>A recycled list over a clipped viewport; set its delegate and call <see cref="RecycledList.ReloadData"/>.</summary>
-    public static RecycledList RecycledList(GameObject parent, ListDirection direction = ListDirection.Vertical, Vector2? size = null, string name = "List")
+    public static RecycledList RecycledList(GameObject parent, ListDirection direction = ListDirection.Vertical, Vector2? size = null, string name = "List") =>
+        RecycledList<ScrollRect>(parent, direction, size, name);
+
+    /// <summary>A recycled list over a scroll view of the given kind (a variant that hands drags on or carries another along).</summary>
+    public static RecycledList RecycledList<TScroll>(GameObject parent, ListDirection direction = ListDirection.Vertical, Vector2? size = null, string name = "List")
+        where TScroll : ScrollRect, new()
     {
         var go = ClippedViewport(parent, size, name, out var viewport);
-        go.AddComponent<ScrollRect>(r => r.Viewport = viewport.Rect);
+        go.AddComponent<TScroll>(r => r.Viewport = viewport.Rect);
         return go.AddComponent<RecycledList>(l => l.Direction = direction);
     }
 

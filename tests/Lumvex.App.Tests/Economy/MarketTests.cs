@@ -1,6 +1,8 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
@@ -232,6 +234,63 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.True(GachaScrollerController.IsStart(panel.gachaScrollerController!.datas[0]));
     }
 
+    [Fact]
+    public void A_tap_on_a_market_card_reaches_the_panel_the_placeholder_and_a_listing_alike()
+    {
+        var items = Market(false, "recommendation").panelItemset!;
+        var list = items.salesItemScrollerController!;
+        k.Until(() => list.datas.Count > 2 && list.scroller!.ActiveCellViews.Count > 0, "the first page");
+        k.H.Host.Step(2, 1f / 60);
+        var tapped = new List<SalesItemData>();
+        list.OnClickItemEvent = tapped.Add;
+        var first = (RowSalesItemCellView)list.scroller!.GetCellViewAtDataIndex(0)!;
+        foreach (var cell in first.cellViews) cell.normal!.GetComponent<Button>()!.Press();
+        Assert.Equal(new[] { list.datas[0], list.datas[1] }, tapped);
+        Assert.True(tapped[0].isEmpty);
+    }
+
+    [Fact]
+    public void Each_panels_bricks_follow_its_cards_but_stay_put_when_a_reload_puts_the_cards_back_at_the_start()
+    {
+        var market = Market(false, "recommendation");
+        var items = market.panelItemset!;
+        k.Until(() => items.salesItemScrollerController!.datas.Count > 4, "the first page");
+        var gachas = market.panelGacha!;
+        var cases = new (DoubleScrollRect? Linked, BrickScrollerController? Bricks, RecycledList Cards, float Brick, Action Reload, Func<bool> Loaded)[]
+        {
+            (items.doubleScrollRect, items.brickScrollerController, items.salesItemScrollerController!.scroller!, BrickScrollerController.ItemHeight,
+                () => items.OnChangeNewFilter(true), () => Sent("market/get_sale_itemset_list").Count == 2 && items.salesItemScrollerController!.datas.Count > 4),
+            (gachas.doubleScrollRect, gachas.brickScrollerController, gachas.gachaScrollerController!.scroller!, BrickScrollerController.GachaHeight,
+                () => gachas.OnChangeNew(true), () => Sent("gacha/get_list").Count == 2 && gachas.gachaScrollerController!.datas.Count > 2),
+        };
+        foreach (var c in cases)
+        {
+            if (c.Brick == BrickScrollerController.GachaHeight)
+            {
+                market.isGacha = true;
+                k.Until(() => gachas.gachaScrollerController!.datas.Count > 2, "the gachas");
+            }
+            Assert.NotNull(c.Linked);
+            Assert.Same(c.Cards.ScrollRect, c.Linked);
+            var bricks = c.Bricks!.scroller!;
+            Assert.Same(bricks.ScrollRect, c.Linked!.targetScroller);
+            Assert.Equal((BrickScrollerController.Count, c.Brick), (bricks.NumberOfCells, c.Bricks.GetCellViewSize(bricks, 0)));
+            Assert.NotEmpty(bricks.ActiveCellViews);
+            // Behind the cards and never in a finger's way.
+            Assert.False(bricks.GameObject.GetComponent<Image>()!.RaycastTarget);
+            Assert.True(bricks.GameObject.SiblingIndex < c.Cards.GameObject.SiblingIndex);
+
+            c.Cards.ScrollPosition = 300;
+            k.H.Host.Step(3, 1f / 60);
+            Assert.Equal(300, bricks.ScrollPosition, 1);
+            c.Reload();
+            k.Until(c.Loaded, "the reload");
+            k.H.Host.Step(3, 1f / 60);
+            Assert.Equal(0, c.Cards.ScrollPosition, 1);
+            Assert.Equal(300, bricks.ScrollPosition, 1);
+        }
+    }
+
     // ---- the seller's orders ----
 
     (PanelOrder Panel, OrderItemScroller List) Orders()
@@ -330,6 +389,37 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         k.H.Host.Step(30, 1f / 60);
         dlg.OnClickSend();
         Assert.Equal(0, called);
+    }
+
+    [Fact]
+    public void A_bought_set_from_the_wardrobe_list_opens_its_card_with_the_price_and_date_the_service_gives()
+    {
+        k.H.Host.Engine.Templates.Register(DialogPurchasedItemInfo.TemplatePath, DialogPurchasedItemInfo.BuildTemplate);
+        World.app.user.mid = k.User.Mid;
+        Lumvex.App.Service.Api.Items.ResGetMySubCategoryItemset? page = null;
+        k.H.Runner.StartTask(new Lumvex.App.Service.Api.Items.ReqGetMySubCategoryItemset { subcategory = 403, count = 100 }
+            .Post<Lumvex.App.Service.Api.Items.ResGetMySubCategoryItemset>(r => page = r));
+        k.Until(() => page != null, "the wardrobe's hats");
+        var set = page!.list.Single(s => s.setId == Lumvex.LocalService.Seed.OrderSeed.BoughtSet);
+        // Its maker still sells it; to the wardrobe it is a bought set, whose card is the bought card.
+        Assert.False(set.isOnSale);
+        Assert.True(set.isPurchasedBy(k.User.Mid));
+        var detail = Task.Run(() => k.Service.PostAsync("inventory/get_my_itemset_detail", k.User, new { itemset_id = set.setId })).GetAwaiter().GetResult();
+
+        var closed = 0;
+        var card = DialogPurchasedItemInfo.Show(set, () => closed++);
+        k.Until(() => card.info != null, "the set's detail");
+        Assert.Equal(set.name, card.itemName!.Text);
+        Assert.Equal("0", card.like!.Text);
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogPurchasedItemInfo.003",
+            detail["current_price"]!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail!.Text);
+        k.H.Host.Step(40, 1f / 60);
+        Assert.Equal(1f, card.canvasGroup!.Alpha);
+        DialogManager.OnBackPressed();
+        k.H.Host.Step(40, 1f / 60);
+        Assert.True(card.removed);
+        Assert.Equal(1, closed);
     }
 
     [Fact]

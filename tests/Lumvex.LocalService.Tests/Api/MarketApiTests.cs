@@ -268,4 +268,44 @@ public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<S
         Assert.Equal(before + Int(coupon, "coupon_bonus"), await Money(seller));
     }
 
+    [Fact]
+    public async Task A_coupon_orders_bonus_is_received_before_its_delivery_too_and_only_once()
+    {
+        var seller = await service.CreateUserAsync();
+        var open = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "not_delivered" }))["sold_itemset_list"]!.AsArray();
+        var coupon = open.Single(n => Int(n, "using_coupon") == 1)!;
+        var before = await Money(seller);
+        var bonus = await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = coupon["sale_id"]!.GetValue<long>() });
+        Assert.Equal((200, before + Int(coupon, "coupon_bonus")), (Code(bonus), Int(bonus, "money")));
+        Assert.Equal(1103, Code(await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = coupon["sale_id"]!.GetValue<long>() })));
+        // An order paid in acorns has none.
+        var acorns = open.First(n => Int(n, "using_coupon") == 0)!;
+        AssertFailure(await service.PostAsync("market/receive_coupon_bonus", seller, new { sale_id = acorns["sale_id"]!.GetValue<long>() }), 1009);
+    }
+
+    [Fact]
+    public async Task A_new_accounts_bought_set_is_in_its_wardrobe_not_on_sale_there_and_its_detail_answers_the_holder()
+    {
+        var buyer = await service.CreateUserAsync();
+        async Task<JsonObject> Held(int sub)
+        {
+            var list = await service.PostAsync("inventory/get_my_subcategory_itemset_list", buyer, new { model_id = 0, subcategory = sub, page = 0, count = 100 });
+            return list["itemset_list"]!.AsArray().Select(n => n!.AsObject()).Last(n => n["customizer_mid"]!.GetValue<string>() != "0");
+        }
+        var bought = await Held(403);
+        Assert.Equal(Lumvex.LocalService.Seed.OrderSeed.BoughtSet, Int(bought, "itemset_id"));
+        // Its maker still sells it, but in the buyer's wardrobe it is a bought set, not the buyer's listing.
+        Assert.Equal(1, Int((await service.PostAsync("market/get_sale_itemset", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet }))["sale_itemset"], "is_on_sale"));
+        Assert.Equal(0, Int(bought, "is_on_sale"));
+        // One's own listing in the same list stays on sale.
+        var mine = service.AddDesign(buyer.Mid, "My straw hat", onSale: true, subcategory: 403);
+        var hats = (await service.PostAsync("inventory/get_my_subcategory_itemset_list", buyer, new { model_id = 0, subcategory = 403, page = 0, count = 100 }))["itemset_list"]!.AsArray();
+        Assert.Equal(1, Int(hats.Single(n => Int(n, "itemset_id") == mine), "is_on_sale"));
+
+        var detail = await service.PostAsync("inventory/get_my_itemset_detail", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet });
+        Assert.Equal(200, Code(detail));
+        Assert.True(Int(detail, "current_price") > 0);
+        // Nobody else's detail: a set the caller neither made nor holds.
+        AssertFailure(await service.PostAsync("inventory/get_my_itemset_detail", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet + 2 }), 1003);
+    }
 }
