@@ -15,6 +15,7 @@ public sealed partial class RaylibRenderer
     public void BeginFrame(PixelRect area, int windowWidth, int windowHeight)
     {
         frameArea = area;
+        StartFrameUploads();
         if (area.X == 0 && area.Y == 0 && area.Width == windowWidth && area.Height == windowHeight)
         {
             frame = null;
