@@ -4,6 +4,7 @@ using System.Text;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Net;
 
@@ -40,6 +41,27 @@ public static class HeadlessBench
         BlockList.Reset();
         ReportList.Reset();
         return host;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="measure"/> on a headless host whose service answers nothing, so every picture stays the
+    /// default and only our own work is timed; the picture cache is a throwaway folder and nothing is logged (every
+    /// failed picture would be, and the figures are the output).
+    /// </summary>
+    public static int Offline(string name, Func<HeadlessHost, int> measure)
+    {
+        using var host = Scenes.Host();
+        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        var cache = Path.Combine(Path.GetTempPath(), $"lumvex-{name}-bench-" + Environment.ProcessId);
+        WebImageCache.Folder = cache;
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error + 1;
+        try { return measure(host); }
+        finally
+        {
+            Log.MinimumLevel = level;
+            try { Directory.Delete(cache, true); } catch (IOException) { }
+        }
     }
 
     public static int Fail(string why)
