@@ -16,7 +16,11 @@ public sealed partial class RaylibRenderer
     {
         frameArea = area;
         StartFrameUploads();
-        if (area.X == 0 && area.Y == 0 && area.Width == windowWidth && area.Height == windowHeight)
+        CopyGrabs();
+        var keep = grabsToDraw.Count > 0;
+        if (keep) grabsToCopy.AddRange(grabsToDraw);
+        grabsToDraw.Clear();
+        if (!keep && area.X == 0 && area.Y == 0 && area.Width == windowWidth && area.Height == windowHeight)
         {
             frame = null;
             return;
