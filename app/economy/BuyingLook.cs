@@ -1,14 +1,41 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 
-/// <summary>The pieces the gacha and sale screens share: the card over the room, the heart, the flag and the panel bar.</summary>
+/// <summary>The top of a buying screen: its root, the room and the card over it with the heart.</summary>
+internal sealed record BuyingHead(GameObject Root, RoomCanvas Stage, GameObject Card, WebImage Face, Label Name, Label Maker, Label Left,
+    Label Right, ToggleImage Heart, Label Likes);
+
+/// <summary>
+/// The pieces the gacha and sale screens share: the room with the card over it, the heart, the flag, the main
+/// button's price line, and the lower panel with its bar, two tabs and the comments page.
+/// </summary>
 internal static class BuyingLook
 {
     public const float CardHeight = 164, FaceSize = 96;
+
+    /// <summary>
+    /// The screen's root, its room down to <paramref name="bottom"/> above the foot, and the card under the title
+    /// bar with the heart and the flag.
+    /// </summary>
+    public static BuyingHead Head(string name, float bottom, Action onFace, Action onLike, Action onFlag)
+    {
+        var root = Activity.ScreenRoot(name, RoomLook.Wall);
+        var stage = RoomLook.Room(root, bottom);
+        var (card, face, title, maker, left, right) = InfoCard(root, onFace);
+        var (heart, likes) = Heart(card, onLike);
+        Flag(card, onFlag);
+        return new BuyingHead(root, stage, card, face, title, maker, left, right, heart, likes);
+    }
 
     /// <summary>
     /// The card under the title bar: the maker's face (a tap visits), the name, the maker's nickname and the
@@ -87,5 +114,76 @@ internal static class BuyingLook
         Look.IconLabel(Look.Fill(expand, "Icon"), Icon.ExpandLess, 48, Look.TextSecondary);
         Look.Tappable(expand, onClick);
         return bar;
+    }
+
+    /// <summary>The main button's line, centred: its keyed text, an acorn of <paramref name="acorn"/> and the price.</summary>
+    public static Label PriceLine(GameObject button, string key, float width, float spacing, float acorn)
+    {
+        var row = Look.Node(button, "Row", Anchor.Centre, Vector2.Zero, new Vector2(width, 72));
+        row.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = spacing;
+            h.ChildAlignment = TextAnchor.MiddleCenter;
+            h.ChildControlWidth = h.ChildControlHeight = true;
+            h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        });
+        Keyed(Look.Label(new GameObject("Text", row), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), key);
+        var holder = new GameObject("Acorn", row);
+        holder.AddComponent<LayoutElement>(l => { l.PreferredWidth = acorn + 4; l.PreferredHeight = acorn + 4; });
+        var icon = Look.AcornIcon(holder, "Icon", acorn);
+        icon.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        return Look.Label(new GameObject("Price", row), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+    }
+
+    /// <summary>
+    /// The lower panel at the screen's foot (its top edge there, so it slides up by its height): the bar with the
+    /// two keyed tabs, the first on, and the holder of the pages under it.
+    /// </summary>
+    public static (GameObject panel, GameObject bar, Toggle first, Toggle second, GameObject pages) LowerPanel(GameObject root, float barHeight,
+        Action onBar, (string Name, string Key) first, (string Name, string Key) second)
+    {
+        var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero,
+            new Vector2(0, ShellHooks.CanvasSize().Y * BuyingScreen.PanelShare));
+        Look.Box(post, Look.Surface, touches: true);
+        var bar = Bar(post, barHeight, onBar);
+        var group = bar.AddComponent<ToggleGroup>();
+        var tabs = Look.Node(bar, "Tabs", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 96, 72));
+        tabs.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = 8;
+            h.ChildAlignment = TextAnchor.MiddleLeft;
+            h.ChildControlWidth = h.ChildControlHeight = true;
+            h.ChildForceExpandWidth = false;
+        });
+        var a = Tab(tabs, first.Name, first.Key, group);
+        var b = Tab(tabs, second.Name, second.Key, group);
+        a.IsOn = true;
+        return (post, bar, a, b, Look.Fill(post, "Pages"));
+    }
+
+    static Toggle Tab(GameObject parent, string name, string key, ToggleGroup group)
+    {
+        var t = Controls.Tab(parent, Look.T(key), group, 200, name);
+        foreach (var l in t.GameObject.GetComponentsInChildren<Label>(true)) l.GameObject.AddComponent<TextSetter>(s => s.key = key);
+        t.GameObject.AddComponent<LayoutElement>(l => { l.PreferredWidth = 200; l.PreferredHeight = 72; });
+        return t;
+    }
+
+    /// <summary>The comments page; its write button stays hidden until the page shows on the open panel.</summary>
+    public static (GameObject page, CommentPanel panel, GameObject? write) CommentPage(GameObject pages)
+    {
+        var page = Look.Fill(pages, "Comments");
+        var panel = CommentPanel.Build(page);
+        var write = page.Find("Comment Panel/Write");
+        write?.SetActive(false);
+        return (page, panel, write);
+    }
+
+    /// <summary>The label showing the text of <paramref name="key"/>, in the language of the moment.</summary>
+    public static Label Keyed(Label label, string key)
+    {
+        label.Text = Look.T(key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
+        return label;
     }
 }

@@ -99,19 +99,64 @@ public sealed class DialogMakeGacha : Dialog
 
     public void SetRule(GachaRule r) => rule = r;
 
-    /// <summary>The model as the preview shows it: a copy wearing every chosen set.</summary>
+    /// <summary>
+    /// The model as the preview and the gacha picture show it: its own face parts (a model from the list comes
+    /// without its wearing list, see <see cref="LoadWearing"/>) under every chosen set; a chosen face part
+    /// takes the place of the worn one of its kind, and nothing else it wears is kept.
+    /// </summary>
     public static Model Dressed(GachaRequestInfo info)
     {
         var copy = info.model!.Clone();
-        copy.wearingList ??= new WearingList { modelId = copy.modelId };
-        foreach (var set in info.itemsetList) copy.wearingList.Add(set);
+        var worn = copy.wearingList;
+        var list = new WearingList { modelId = copy.modelId, color = worn?.color ?? 1, modelLayer = worn?.modelLayer ?? copy.layer };
+        if (worn != null)
+            foreach (var set in worn.items)
+                if (IsFacePart(set) && !info.itemsetList.Any(c => c.subCategory?.no == set.subCategory!.no)) list.Add(set);
+        foreach (var set in info.itemsetList) list.Add(set);
+        copy.wearingList = list;
         return copy;
+    }
+
+    static bool IsFacePart(ItemSetData set) => set.subCategory?.no is >= Category.Eye and <= Category.Blusher;
+
+    [NonCloned] Model? wornLoaded;
+
+    /// <summary>Asks the chosen model's layer table, body and wearing list once a wizard; false after a failure (toasted).</summary>
+    public void LoadWearing(Action<bool> then)
+    {
+        var model = requestInfo.model;
+        if (model == null)
+        {
+            then(false);
+            return;
+        }
+        if (wornLoaded == model)
+        {
+            then(true);
+            return;
+        }
+        Loader.On();
+        StartTask(model.Init(ok =>
+        {
+            Loader.Off();
+            if (ok) wornLoaded = model;
+            if (IsAlive) then(ok);
+        }, updateWearingList: true));
     }
 
     public void OnRelease()
     {
         if (releasing || closing || requestInfo.model == null) return;
         releasing = true;
+        LoadWearing(ok =>
+        {
+            if (ok) Render();
+            else releasing = false;
+        });
+    }
+
+    void Render()
+    {
         var model = Dressed(requestInfo);
         Loader.On(true);
         RenderProfile(model, png =>
@@ -459,11 +504,18 @@ public sealed class PanelMakeGacha_Preview : PanelMakeGacha
     public override void OnForeground()
     {
         base.OnForeground();
-        if (dialog?.requestInfo.model == null) return;
-        model = DialogMakeGacha.Dressed(dialog.requestInfo);
+        var d = dialog;
+        if (d?.requestInfo.model == null) return;
+        model = null;
         OnClickRestore();
-        room?.Clear();
-        room?.Init(model, null, false);
+        // Drawn even when the wearing list failed (toasted): the chosen sets still show.
+        d.LoadWearing(_ =>
+        {
+            if (!IsAlive || d.current != this) return;
+            model = DialogMakeGacha.Dressed(d.requestInfo);
+            room?.Clear();
+            room?.Init(model, null, false);
+        });
     }
 
     public void OnClickZoom()

@@ -1,8 +1,5 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -17,13 +14,9 @@ public partial class GachaPlayActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName, RoomLook.Wall);
         GachaPlayActivity? page = null;
-        var stage = RoomLook.Room(root, BarHeight + PlayArea);
-
-        var (info, face, nameLabel, sellerLabel, agoLabel, afterLabel) = BuyingLook.InfoCard(root, () => page?.OnClickSeller());
-        var (heart, likes) = BuyingLook.Heart(info, () => page?.OnClickLike());
-        BuyingLook.Flag(info, () => page?.OnClickFlag());
+        var head = BuyingLook.Head(ScreenName, BarHeight + PlayArea, () => page?.OnClickSeller(), () => page?.OnClickLike(), () => page?.OnClickFlag());
+        var root = head.Root;
 
         // The capsule with the discount badge on its shoulder.
         var capsuleGo = Look.Node(root, "Capsule", Anchor.Right, new Vector2(-Look.Margin - 70, 40), new Vector2(140, 164));
@@ -39,45 +32,16 @@ public partial class GachaPlayActivity
         var playOnGo = Look.Fill(playGo, "On");
         var playOn = Look.Box(playOnGo, Look.Accent, 52);
         playOn.Shadow = true;
-        var row = Look.Node(playGo, "Row", Anchor.Centre, Vector2.Zero, new Vector2(460, 72));
-        row.AddComponent<HorizontalLayoutGroup>(h =>
-        {
-            h.Spacing = 14;
-            h.ChildAlignment = TextAnchor.MiddleCenter;
-            h.ChildControlWidth = h.ChildControlHeight = true;
-            h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        });
-        Keyed(Look.Label(new GameObject("Text", row), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "GachaPlayView.001");
-        var acornHolder = new GameObject("Acorn", row);
-        acornHolder.AddComponent<LayoutElement>(l => { l.PreferredWidth = 52; l.PreferredHeight = 52; });
-        var acorn = Look.AcornIcon(acornHolder, "Icon", 48);
-        acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        var priceLabel = Look.Label(new GameObject("Price", row), "0", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var priceLabel = BuyingLook.PriceLine(playGo, "GachaPlayView.001", 460, 14, 48);
         var playToggle = playGo.AddComponent<ToggleImage>(t => { t.off = playOff; t.on = playOn; });
         Look.Tappable(playGo, () => page?.OnClickPlay(), Look.PressTint);
 
         // The panel with the sets and the comments, under a bar with the two tabs.
-        var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
-        var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, panelHeight));
-        Look.Box(post, Look.Surface, touches: true);
-        var bar = BuyingLook.Bar(post, BarHeight, () => page?.OnClickBar());
-        var group = bar.AddComponent<ToggleGroup>();
-        var tabs = Look.Node(bar, "Tabs", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 96, 72));
-        tabs.AddComponent<HorizontalLayoutGroup>(h =>
-        {
-            h.Spacing = 8;
-            h.ChildAlignment = TextAnchor.MiddleLeft;
-            h.ChildControlWidth = h.ChildControlHeight = true;
-            h.ChildForceExpandWidth = false;
-        });
-        var itemTab = Tab(tabs, "ItemTab", "GachaPlayView.002", group);
-        var commentTab = Tab(tabs, "CommentTab", "GachaPlayView.003", group);
-        itemTab.IsOn = true;
-
-        var pages = Look.Fill(post, "Pages");
+        var (post, _, itemTab, commentTab, pages) = BuyingLook.LowerPanel(root, BarHeight, () => page?.OnClickBar(),
+            ("ItemTab", "GachaPlayView.002"), ("CommentTab", "GachaPlayView.003"));
         var itemPage = Look.Fill(pages, "Items");
         var rateRow = Look.Node(itemPage, "Rates", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, 64));
-        Keyed(Look.Label(Look.Node(rateRow, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary,
+        BuyingLook.Keyed(Look.Label(Look.Node(rateRow, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary,
             TextAnchor.MiddleLeft, wrap: false), "GachaPlayView.004");
         var rateButton = Look.PillButton(rateRow, "RateToggle", Look.T("GachaPlayView.005"), false, () => page?.OnToggleGachaRate(), "GachaPlayView.005");
         rateButton.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
@@ -107,27 +71,24 @@ public partial class GachaPlayActivity
             c.rowTemplate = rowTemplate;
         });
 
-        var commentPage = Look.Fill(pages, "Comments");
-        var comments = CommentPanel.Build(commentPage);
-        var write = commentPage.Find("Comment Panel/Write");
-        write?.SetActive(false);
+        var (commentPage, comments, write) = BuyingLook.CommentPage(pages);
         commentPage.SetActive(false);
 
         root.AddComponent<GachaPlayActivity>(a =>
         {
             a.name = Look.T("GachaPlayView.006");
             a.displayPoint = true;
-            a.room = stage;
+            a.room = head.Stage;
             a.price = priceLabel;
-            a.gachaName = nameLabel;
-            a.likeCount = likes;
-            a.ago = agoLabel;
-            a.after = afterLabel;
-            a.sellerName = sellerLabel;
-            a.sellerProfile = face;
+            a.gachaName = head.Name;
+            a.likeCount = head.Likes;
+            a.ago = head.Left;
+            a.after = head.Right;
+            a.sellerName = head.Maker;
+            a.sellerProfile = head.Face;
             a.gachaImage = capsule;
             a.discount = badge;
-            a.heart = heart;
+            a.heart = head.Heart;
             a.playButton = playToggle;
             a.postPanel = post.Rect;
             a.commentPanel = comments;
@@ -144,14 +105,6 @@ public partial class GachaPlayActivity
         return root;
     }
 
-    static Toggle Tab(GameObject parent, string name, string key, ToggleGroup group)
-    {
-        var t = Controls.Tab(parent, Look.T(key), group, 200, name);
-        foreach (var l in t.GameObject.GetComponentsInChildren<Label>(true)) l.GameObject.AddComponent<TextSetter>(s => s.key = key);
-        t.GameObject.AddComponent<LayoutElement>(l => { l.PreferredWidth = 200; l.PreferredHeight = 72; });
-        return t;
-    }
-
     /// <summary>One set: its picture on a tint, the name with the rarity tag, the owned count and the rate.</summary>
     static GachaItemsetCellView BuildRow(GameObject parent)
     {
@@ -166,7 +119,7 @@ public partial class GachaPlayActivity
         var thumb = pic.AddComponent<WebImage>();
         var getTag = Look.Node(frame, "GetTag", Anchor.TopLeft, new Vector2(-6, 6), new Vector2(64, 34));
         Look.Box(getTag, Look.Success, 17);
-        Keyed(Look.Label(Look.Fill(getTag, "Text"), "", Look.CaptionSize - 6, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "GachaPlayView.007");
+        BuyingLook.Keyed(Look.Label(Look.Fill(getTag, "Text"), "", Look.CaptionSize - 6, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "GachaPlayView.007");
         var sTag = RarityTag(go, "STag", "S", Look.Warning);
         var rTag = RarityTag(go, "RTag", "R", Look.Accent);
         var name = Look.Label(Look.Node(go, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft,
@@ -202,12 +155,5 @@ public partial class GachaPlayActivity
         Look.Label(Look.Fill(tag, "Letter"), letter, Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         tag.SetActive(false);
         return tag;
-    }
-
-    static Label Keyed(Label label, string key)
-    {
-        label.Text = Look.T(key);
-        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
-        return label;
     }
 }

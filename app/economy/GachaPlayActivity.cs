@@ -1,16 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
@@ -20,70 +17,37 @@ namespace Lumvex.App.Economy;
 /// their rarity, rate and the viewer's owned counts, the maker, the heart and the comments; plays end in a
 /// result card by the won set's rarity. Play count and discount go back into a list's record on leaving.
 /// </summary>
-public partial class GachaPlayActivity : Activity, ICommentHost
+public partial class GachaPlayActivity : BuyingScreen
 {
     public const string ScreenName = "GachaPlay View";
-    public const float FadeTime = 0.3f;
-    public const float PanelTime = 0.3f;
 
-    [NonCloned] public Content? content;
     [NonCloned] public GachaData? gacha;
     [NonCloned] public GachaDetailData? gachaDetail;
-    [NonCloned] public int fromCodiId;
-    [NonCloned] public Model? model;
-    [NonCloned] public UserData? seller;
-    [NonCloned] public bool showPost;
-    [NonCloned] public bool background;
     [NonCloned] public bool showGachaRate;
-    /// <summary>The whole opening ran: the screen shows its gacha.</summary>
-    [NonCloned] public bool loaded;
 
-    public RoomCanvas? room;
     public Label? price;
     public Label? gachaName;
-    public Label? likeCount;
     public Label? ago;
     public Label? after;
     public Label? sellerName;
     public WebImage? sellerProfile;
     public GachaImage? gachaImage;
     public DiscountImage? discount;
-    public ToggleImage? heart;
     public ToggleImage? playButton;
-    public RectTransform? postPanel;
-    public CommentPanel? commentPanel;
     public GachaItemListController? gachaItemsetScroller;
     public GameObject? itemsetObject;
     public GameObject? commentObject;
-    public GameObject? writeButton;
     public Toggle? itemTab;
     public Toggle? commentTab;
 
     public int gachaId => content?.contentId ?? 0;
 
-    public override void OnSetBundle()
-    {
-        base.OnSetBundle();
-        content = GetBundleObject<Content>("content");
-        fromCodiId = GetBundleInt("codi_id");
-    }
+    protected override string LogName => ScreenName;
+    protected override bool CommentsShown => commentObject?.ActiveSelf ?? false;
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetSizeDelta(canvas);
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        if (content == null)
-        {
-            Log.Error($"{ScreenName}: opened without a \"content\"");
-            GiveUp();
-            return;
-        }
-        if (commentPanel != null)
-        {
-            commentPanel.activity = this;
-            commentPanel.Init(content);
-        }
+        if (!BeginShow()) return;
         new GachaGetter { owner = this, gachaId = gachaId }.Call(g =>
         {
             gacha = g;
@@ -109,18 +73,7 @@ public partial class GachaPlayActivity : Activity, ICommentHost
             yield break;
         }
         Reload();
-        Fader.FadeIn(FadeTime, () =>
-        {
-            Log.Info($"{ScreenName}: {gachaId} shown");
-            callback?.Invoke();
-        });
-    }
-
-    /// <summary>A failed opening step: the screen does not stay behind the cover.</summary>
-    void GiveUp()
-    {
-        Fader.FadeIn(FadeTime);
-        if (ActivityManager.GetActivity() == this) ActivityManager.Pop();
+        FadeInShown(gachaId, callback);
     }
 
     public void Reload()
@@ -203,45 +156,13 @@ public partial class GachaPlayActivity : Activity, ICommentHost
         base.SetHide(callback);
     }
 
-    public override void OnForeground()
-    {
-        GameObject.SetActive(true);
-        background = false;
-    }
-
-    public override void OnBackground(Activity? next)
-    {
-        background = true;
-        GameObject.SetActive(false);
-    }
-
     // ---- the bottom panel ----
 
-    public void OnClickBar()
-    {
-        if (showPost) SetCollapse();
-        else SetExpand();
-    }
+    public void SetCollapse() => Collapse();
 
-    public void SetExpand()
-    {
-        showPost = true;
-        gachaImage?.GameObject.SetActive(false);
-        if (postPanel == null) return;
-        var h = ShellHooks.CanvasSize().Y * 0.8f;
-        postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
-        postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, h), PanelTime, MotionEase.Default,
-            () => writeButton?.SetActive(showPost && (commentObject?.ActiveSelf ?? false)));
-    }
-
-    public void SetCollapse()
-    {
-        showPost = false;
-        writeButton?.SetActive(false);
-        if (postPanel == null) return;
-        postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, 0), PanelTime, MotionEase.Default,
-            () => gachaImage?.GameObject.SetActive(!showPost));
-    }
+    // The capsule stands where the open panel would cover it.
+    protected override void OnPanelOpening() => gachaImage?.GameObject.SetActive(false);
+    protected override void OnPanelClosed() => gachaImage?.GameObject.SetActive(true);
 
     public void OnToggleItem(bool isOn)
     {
@@ -348,8 +269,6 @@ public partial class GachaPlayActivity : Activity, ICommentHost
         }));
     }
 
-    static void Toast(string? error) => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-
     // ---- like, flag, visits ----
 
     public void OnClickLike()
@@ -371,14 +290,10 @@ public partial class GachaPlayActivity : Activity, ICommentHost
 
     public void OnClickFlag()
     {
-        if (content == null || seller == null) return;
-        var me = seller.mid == World.app.user.mid;
-        DialogFlag.Show(content, me, seller.nickname, () => ActivityManager.Pop(), seller.mid);
+        if (seller != null) ShowFlag(seller.mid, seller.nickname);
     }
 
     public void OnClickSeller() => OnClickVisit(seller?.mid);
-
-    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid);
 }
 
 /// <summary>Asks for one gacha under the busy veil; a failure is toasted.</summary>

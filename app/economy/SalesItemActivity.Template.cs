@@ -1,8 +1,5 @@
-using Lumvex.App.Conversation;
-using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
@@ -18,13 +15,9 @@ public partial class SalesItemActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName, RoomLook.Wall);
         SalesItemActivity? page = null;
-        var stage = RoomLook.Room(root, BarHeight + OrderArea);
-
-        var (info, face, sellerLabel, studioLabel, _, _) = BuyingLook.InfoCard(root, () => page?.OnClickProflie());
-        var (heart, likes) = BuyingLook.Heart(info, () => page?.OnClickLike());
-        BuyingLook.Flag(info, () => page?.OnClickFlag());
+        var head = BuyingLook.Head(ScreenName, BarHeight + OrderArea, () => page?.OnClickProflie(), () => page?.OnClickLike(), () => page?.OnClickFlag());
+        var root = head.Root;
 
         // The seller's studio, small, at the room's lower left; a tap opens it.
         var studioArea = Look.Node(root, "Studio", Anchor.BottomLeft, new Vector2(Look.Margin, BarHeight + OrderArea + 12), new Vector2(170, 150));
@@ -72,7 +65,7 @@ public partial class SalesItemActivity
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var hint = Look.Node(root, "TimerHint", Anchor.BottomRight, new Vector2(-Look.Margin - 200, BarHeight + OrderArea + 120), new Vector2(400, 88));
         Look.Box(hint, Look.Text.WithAlpha(0.9f), 20);
-        Keyed(Look.Label(Look.Fill(hint, "Text", 12), "", Look.CaptionSize - 2, Color.White), "SalesItemView.009");
+        BuyingLook.Keyed(Look.Label(Look.Fill(hint, "Text", 12), "", Look.CaptionSize - 2, Color.White), "SalesItemView.009");
         hint.SetActive(false);
         timerGo.SetActive(false);
         var timer = root.AddComponent<CouponTimer>(t => { t.instance = timerGo; t.text = timerText; });
@@ -90,20 +83,7 @@ public partial class SalesItemActivity
         orderGo.AddComponent<LayoutElement>(l => { l.PreferredWidth = 440; l.PreferredHeight = 104; });
         Look.Box(orderGo, Look.Accent, 52, touches: true).Shadow = true;
         Look.Tappable(orderGo, () => page?.OnClickOrder(), Look.AccentPressed);
-        var orderRow = Look.Node(orderGo, "Row", Anchor.Centre, Vector2.Zero, new Vector2(400, 72));
-        orderRow.AddComponent<HorizontalLayoutGroup>(h =>
-        {
-            h.Spacing = 12;
-            h.ChildAlignment = TextAnchor.MiddleCenter;
-            h.ChildControlWidth = h.ChildControlHeight = true;
-            h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        });
-        Keyed(Look.Label(new GameObject("Text", orderRow), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "SalesItemView.006");
-        var orderAcornHolder = new GameObject("Acorn", orderRow);
-        orderAcornHolder.AddComponent<LayoutElement>(l => { l.PreferredWidth = 48; l.PreferredHeight = 48; });
-        var orderAcorn = Look.AcornIcon(orderAcornHolder, "Icon", 44);
-        orderAcorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        var orderPrice = Look.Label(new GameObject("Price", orderRow), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var orderPrice = BuyingLook.PriceLine(orderGo, "SalesItemView.006", 400, 12, 44);
         var couponGo = new GameObject("CouponOrder", orders);
         couponGo.AddComponent<LayoutElement>(l => { l.PreferredWidth = 220; l.PreferredHeight = 104; });
         Look.Box(couponGo, Look.Surface, 52, touches: true).Shadow = true;
@@ -111,57 +91,39 @@ public partial class SalesItemActivity
         Look.IconLabel(Look.Node(couponGo, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(48, 48)), Icon.Loyalty, 40, Look.Accent);
         var couponText = Look.Label(Look.Node(couponGo, "Text", Anchor.Stretch, new Vector2(28, 0), Vector2.Zero), "", Look.BodySize, Look.Accent,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        Keyed(couponText, "SalesItemView.007");
+        BuyingLook.Keyed(couponText, "SalesItemView.007");
         couponGo.SetActive(false);
         var coupon = root.AddComponent<CouponOrder>(c => c.instance = couponGo);
 
         // The lower panel: outfits wearing the item, and the comments.
-        var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
-        var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, panelHeight));
-        Look.Box(post, Look.Surface, touches: true);
-        var bar = BuyingLook.Bar(post, BarHeight, () => page?.OnClickBar());
-        var group = bar.AddComponent<ToggleGroup>();
-        var tabs = Look.Node(bar, "Tabs", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 96, 72));
-        tabs.AddComponent<HorizontalLayoutGroup>(h =>
-        {
-            h.Spacing = 8;
-            h.ChildAlignment = TextAnchor.MiddleLeft;
-            h.ChildControlWidth = h.ChildControlHeight = true;
-            h.ChildForceExpandWidth = false;
-        });
-        var snapTab = Tab(tabs, "OutfitTab", "SalesItemView.008", group);
-        var commentTab = Tab(tabs, "CommentTab", "SalesItemView.010", group);
-        snapTab.IsOn = true;
+        var (post, bar, snapTab, commentTab, pages) = BuyingLook.LowerPanel(root, BarHeight, () => page?.OnClickBar(),
+            ("OutfitTab", "SalesItemView.008"), ("CommentTab", "SalesItemView.010"));
         var codiCountLabel = Look.Label(Look.Node(bar, "CodiCount", Anchor.Right, new Vector2(-Look.Margin - 88, -6), new Vector2(200, 48)), "",
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         var commentCountLabel = Look.Label(Look.Node(bar, "CommentCount", Anchor.Right, new Vector2(-Look.Margin - 88, -6), new Vector2(200, 48)), "",
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         commentCountLabel.GameObject.SetActive(false);
 
-        var pages = Look.Fill(post, "Pages");
         var codiPanel = CodiPanel(pages);
-        var commentPage = Look.Fill(pages, "Comments");
-        var comments = CommentPanel.Build(commentPage);
-        var write = commentPage.Find("Comment Panel/Write");
-        write?.SetActive(false);
+        var (_, comments, write) = BuyingLook.CommentPage(pages);
         comments.GameObject.SetActive(false);
 
         root.AddComponent<SalesItemActivity>(a =>
         {
             a.name = Look.T("SalesItemView.011");
             a.displayPoint = true;
-            a.room = stage;
+            a.room = head.Stage;
             a.tag = tagGroup;
             a.price = priceText;
             a.orderPrice = orderPrice;
             a.thumbnail = thumb;
             a.itemName = itemName;
             a.studio = drawn;
-            a.studioName = studioLabel;
-            a.customizerProfile = face;
-            a.customizerName = sellerLabel;
-            a.heart = heart;
-            a.likeCount = likes;
+            a.studioName = head.Maker;
+            a.customizerProfile = head.Face;
+            a.customizerName = head.Name;
+            a.heart = head.Heart;
+            a.likeCount = head.Likes;
             a.postPanel = post.Rect;
             a.toggleSnap = snapTab;
             a.codiPanel = codiPanel;
@@ -193,7 +155,7 @@ public partial class SalesItemActivity
         list.PaddingEnd = BarHeight + Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(600, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Checkroom, 84, Look.Divider);
-        Keyed(Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), "", Look.BodySize, Look.TextSecondary),
+        BuyingLook.Keyed(Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), "", Look.BodySize, Look.TextSecondary),
             "SalesItemView.012");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
@@ -207,25 +169,10 @@ public partial class SalesItemActivity
         return go.AddComponent<PanelItemsetCodi>(p => p.codiGridScrollerController = grid);
     }
 
-    static Toggle Tab(GameObject parent, string name, string key, ToggleGroup group)
-    {
-        var t = Controls.Tab(parent, Look.T(key), group, 200, name);
-        foreach (var l in t.GameObject.GetComponentsInChildren<Label>(true)) l.GameObject.AddComponent<TextSetter>(s => s.key = key);
-        t.GameObject.AddComponent<LayoutElement>(l => { l.PreferredWidth = 200; l.PreferredHeight = 72; });
-        return t;
-    }
-
     static void Place(RectTransform r, Vector2 anchor, Vector2 at)
     {
         r.SetAnchors(anchor, anchor);
         r.Pivot = new Vector2(0.5f, 0.5f);
         r.AnchoredPosition = at;
-    }
-
-    static Label Keyed(Label label, string key)
-    {
-        label.Text = Look.T(key);
-        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
-        return label;
     }
 }

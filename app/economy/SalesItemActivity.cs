@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
@@ -11,7 +10,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.UI.Widgets;
 
@@ -22,26 +20,15 @@ namespace Lumvex.App.Economy;
 /// studio and face, likes, the outfits wearing it and the comments, with the two orders. The try-on changes
 /// only the preview, never the viewer's stored look. Like and comment counts go back into the opening record.
 /// </summary>
-public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
+public partial class SalesItemActivity : BuyingScreen, ICouponManager
 {
     public const string ScreenName = "SalesItem View";
-    public const float FadeTime = 0.3f;
-    public const float PanelTime = 0.3f;
     public const float TagFade = 0.1f;
 
-    [NonCloned] public Content? content;
     [NonCloned] public SalesItemData? item;
-    [NonCloned] public int fromCodiId;
-    [NonCloned] public Model? model;
-    [NonCloned] public UserData? seller;
     [NonCloned] public StudioData? studioData;
     [NonCloned] public string? customizer;
-    [NonCloned] public bool showPost;
-    [NonCloned] public bool background;
-    /// <summary>The try-on is drawn.</summary>
-    [NonCloned] public bool loaded;
 
-    public RoomCanvas? room;
     public CanvasGroup? tag;
     public Label? price;
     public Label? orderPrice;
@@ -51,18 +38,13 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
     public Label? studioName;
     public WebImage? customizerProfile;
     public Label? customizerName;
-    public ToggleImage? heart;
-    public Label? likeCount;
-    public RectTransform? postPanel;
     public Toggle? toggleSnap;
     public PanelItemsetCodi? codiPanel;
     public GameObject? codiCountObject;
     public Label? codiCount;
     public Toggle? toggleComment;
-    public CommentPanel? commentPanel;
     public GameObject? commentCountObject;
     public Label? commentCount;
-    public GameObject? writeButton;
     public CouponOrder? couponButton;
     public CouponTimer? couponTimer;
     public GameObject? tooltipTimer;
@@ -73,31 +55,19 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
 
     public bool enableBonusCoupon => item != null && item.saleOption == SalesItemData.CouponSale;
 
+    protected override string LogName => ScreenName;
+    protected override bool CommentsShown => toggleComment?.IsOn ?? false;
+
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        content = GetBundleObject<Content>("content");
-        fromCodiId = GetBundleInt("codi_id");
         if (couponButton != null) couponButton.activity = this;
         if (couponTimer != null) couponTimer.activity = this;
     }
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetSizeDelta(canvas);
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        if (content == null)
-        {
-            Log.Error($"{ScreenName}: opened without a \"content\"");
-            GiveUp();
-            return;
-        }
-        if (commentPanel != null)
-        {
-            commentPanel.activity = this;
-            commentPanel.Init(content);
-        }
+        if (!BeginShow()) return;
         if (codiPanel != null)
         {
             codiPanel.activity = this;
@@ -232,11 +202,7 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
         worn!.modelLayer = model.layer;
         model.wearingList = worn;
         Reload();
-        Fader.FadeIn(FadeTime, () =>
-        {
-            Log.Info($"{ScreenName}: {itemsetId} shown");
-            callback?.Invoke();
-        });
+        FadeInShown(itemsetId, callback);
     }
 
     /// <summary>Puts the item on in the preview, over the sets of its sub-category, which come off.</summary>
@@ -311,12 +277,6 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
 
     public virtual void OnReloaded() { }
 
-    void GiveUp()
-    {
-        Fader.FadeIn(FadeTime);
-        if (ActivityManager.GetActivity() == this) ActivityManager.Pop();
-    }
-
     void Failed(string? error)
     {
         Loader.Off();
@@ -324,19 +284,9 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
         GiveUp();
     }
 
-    static void Toast(string? error) => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-
-    public override void OnBackground(Activity? next)
+    /// <summary>Back from a screen over it (the comments written there among them): the count asked again.</summary>
+    protected override void OnReturned()
     {
-        background = true;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnForeground()
-    {
-        GameObject.SetActive(true);
-        if (!background) return;
-        background = false;
         if (content == null) return;
         var target = content;
         new CommentCountGetter { runner = this, contentType = target.contentType, contentId = target.contentId }.Call(n =>
@@ -349,33 +299,11 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
 
     // ---- the lower panel ----
 
-    public void OnClickBar()
-    {
-        if (showPost) SetCollapse(false);
-        else SetExpand();
-    }
+    public void SetCollapse(bool refresh) => Collapse();
 
-    public void SetExpand()
-    {
-        showPost = true;
-        FadeTag(0, TagFade);
-        if (postPanel == null) return;
-        var h = ShellHooks.CanvasSize().Y * 0.8f;
-        postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
-        postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, h), PanelTime, MotionEase.Default,
-            () => writeButton?.SetActive(showPost && (toggleComment?.IsOn ?? false)));
-    }
-
-    public void SetCollapse(bool refresh)
-    {
-        showPost = false;
-        writeButton?.SetActive(false);
-        if (postPanel == null) return;
-        postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, 0), PanelTime, MotionEase.Default, () =>
-        {
-            if (!showPost) FadeTag(1, TagFade);
-        });
-    }
+    // The price tag steps aside while the panel is up.
+    protected override void OnPanelOpening() => FadeTag(0, TagFade);
+    protected override void OnPanelClosed() => FadeTag(1, TagFade);
 
     void FadeTag(float to, float time)
     {
@@ -426,9 +354,7 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
 
     public void OnClickFlag()
     {
-        if (content == null || item == null) return;
-        var me = item.sellerMid == World.app.user.mid;
-        DialogFlag.Show(content, me, seller?.nickname, () => ActivityManager.Pop(), item.sellerMid);
+        if (item != null) ShowFlag(item.sellerMid, seller?.nickname);
     }
 
     public void OnClickTag()
@@ -450,8 +376,6 @@ public partial class SalesItemActivity : Activity, ICouponManager, ICommentHost
     public void OnClickTimer() => tooltipTimer?.SetActive(!(tooltipTimer.ActiveSelf));
 
     public void OnClickProflie() => OnClickVisit(item?.sellerMid);
-
-    public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid);
 
     public void OnClickStudio()
     {

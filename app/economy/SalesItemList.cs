@@ -59,7 +59,7 @@ public sealed class SalesItemScrollerController : CommonScrollController<RowSale
         if (screen != null) screen.OnClose = _ => Refresh();
     });
 
-    internal static RowSalesItemCellView BuildRow(GameObject parent, bool gift)
+    public static RowSalesItemCellView BuildRow(GameObject parent, bool gift)
     {
         var go = new GameObject("Row", parent);
         go.Rect.SizeDelta = new Vector2(750, gift ? OwnStudioRowHeight : RowHeight);

@@ -1,10 +1,8 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -15,28 +13,17 @@ namespace Lumvex.App.Outfit;
 /// A picker of the user's basic sets of one category or sub-category (ten a page); edit hands the chosen
 /// one on. No screen opens it yet.
 /// </summary>
-public sealed class DialogBasicList : Dialog, IItemSelector
+public sealed class DialogBasicList : DialogItemPicker
 {
     public const string TemplatePath = "Dialog/DialogBasicList";
 
     [NonCloned] public Action<ItemSetData>? edit;
-    public Popper? popper;
-    [NonCloned] public Inventory? inventory;
     [NonCloned] public int category, subCategory;
     public NormalItemScroller? basicItemScroller;
-    public Button? editButton, closeButton;
-    [NonCloned] ItemSetData? _selected;
-    [NonCloned] bool closing;
+    public Button? editButton;
 
-    public ItemSetData? selectedData
-    {
-        get => _selected;
-        set
-        {
-            _selected = value;
-            if (editButton != null) editButton.Interactable = value != null;
-        }
-    }
+    protected override NormalItemScroller? Picker => basicItemScroller;
+    protected override Button? ChoiceButton => editButton;
 
     public static DialogBasicList Show(int category, int subCategory, Action<ItemSetData>? edit)
     {
@@ -44,98 +31,38 @@ public sealed class DialogBasicList : Dialog, IItemSelector
         dlg.category = category;
         dlg.subCategory = subCategory;
         dlg.edit = edit;
-        if (dlg.basicItemScroller != null) dlg.basicItemScroller.selector = dlg;
         DialogManager.Add(dlg);
         return dlg;
     }
 
     protected override void Awake()
     {
+        base.Awake();
         if (editButton != null) editButton.Clicked += OnClickEdit;
-        if (closeButton != null) closeButton.Clicked += SetClose;
-        if (basicItemScroller != null)
-        {
-            basicItemScroller.selector = this;
-            basicItemScroller.OnClickCellEvent = d => selectedData = d;
-        }
-        selectedData = null;
     }
 
-    public override void SetShow()
+    protected override Inventory NewInventory() => subCategory != 0 ? new Inventory(0, subCategory) : new Inventory(category, 0);
+
+    /// <summary>One page of basic sets of the inventory's sub-category, else of its category.</summary>
+    public override void GetPage(Inventory inv, Action<List<ItemSetData>> done)
     {
-        PopOpen(popper);
-        inventory = subCategory != 0 ? new Inventory(0, subCategory) : new Inventory(category, 0);
-        var inv = inventory;
-        GetPage(inv, first =>
-        {
-            if (first != null && IsAlive) basicItemScroller?.Init(inv, GetPage);
-        });
+        if (inv.subcategory != 0)
+            GetPage<ResGetMySubCategoryItemset>(inv, done, (ok, fail) =>
+                new ReqGetMySubCategoryItemset { subcategory = inv.subcategory, page = inv.page + 1, count = inv.CountOfPage, filter = "normal" }.Post(ok, fail), r => r.list);
+        else
+            GetPage<ResGetMyCategoryItemset>(inv, done, (ok, fail) =>
+                new ReqGetMyCategoryItemset { category = inv.category, page = inv.page + 1, count = inv.CountOfPage, filter = "normal" }.Post(ok, fail), r => r.list);
     }
 
-    /// <summary>One page of basic sets into the inventory; the completion gets the page, or null after a failure.</summary>
-    public void GetPage(Inventory inv, Action<List<ItemSetData>> done)
-    {
-        Loader.On();
-        void Ok(ResItemSetPage res)
-        {
-            Loader.Off();
-            inv.page = res.page;
-            inv.pageCount = res.count;
-            inv.AddOrUpdate(res.list);
-            done(res.list);
-        }
-        void Fail(string? error)
-        {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-            done(null!);
-        }
-        StartTask(inv.subcategory != 0
-            ? new ReqGetMySubCategoryItemset { subcategory = inv.subcategory, page = inv.page + 1, count = inv.CountOfPage, filter = "normal" }.Post<ResGetMySubCategoryItemset>(Ok, Fail)
-            : new ReqGetMyCategoryItemset { category = inv.category, page = inv.page + 1, count = inv.CountOfPage, filter = "normal" }.Post<ResGetMyCategoryItemset>(Ok, Fail));
-    }
-
-    public void OnClickEdit()
-    {
-        var chosen = selectedData;
-        if (chosen == null || closing || removed) return;
-        closing = true;
-        var then = edit;
-        PopClose(popper, () => then?.Invoke(chosen));
-    }
-
-    public override void SetClose()
-    {
-        if (closing || removed) return;
-        closing = true;
-        PopClose(popper);
-    }
+    public void OnClickEdit() => Choose(edit);
 
     internal static GameObject BuildTemplate()
     {
-        const float height = 1080;
-        var (root, card) = AccountLook.Popup("DialogBasicList", height);
-        var c = card.GameObject;
-        var popper = root.AddComponent<Popper>();
-        AccountLook.Text(c, "DialogBasicList.001", TextStyle.Title, 48, 56);
-        AccountLook.Text(c, "DialogBasicList.002", TextStyle.Caption, 108, 44, Look.TextSecondary);
-
-        var listPanel = new GameObject("ListPanel", c);
-        AccountLook.AtTop(listPanel, 150, new Vector2(AccountLook.Inner, 730));
-        var list = Controls.RecycledList(listPanel, ListDirection.Vertical, name: "Sets");
-        list.GameObject.Rect.Stretch();
-        var templates = new GameObject("Templates", listPanel);
-        templates.SetActive(false);
-        var cell = NormalItemCell.Build(templates);
+        var (root, c, popper, listPanel, scroller) = BuildPicker("DialogBasicList", "DialogBasicList.001", "DialogBasicList.002");
         var empty = Look.Label(Look.Node(listPanel, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(AccountLook.Inner, 160)), Look.T("DialogBasicList.003"),
             Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
         empty.GameObject.AddComponent<TextSetter>(t => t.key = "DialogBasicList.003");
-        var scroller = listPanel.AddComponent<NormalItemScroller>(s =>
-        {
-            s.scroller = list;
-            s.cellViewPrefab = cell;
-            s.emptyMessage = empty.GameObject;
-        });
+        scroller.emptyMessage = empty.GameObject;
 
         var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);
         var editButton = AccountLook.PillButton(c, "Edit", "DialogBasicList.004", main: true, size);

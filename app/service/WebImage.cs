@@ -25,13 +25,14 @@ public sealed class ImageReader
     /// <summary>
     /// The picture as a sprite of its whole texture, pivot at the centre, 100 pixels a unit. A missing file
     /// ends with an error; an undecodable one is deleted with its side file first, so the next load fetches
-    /// it anew. Cancelling ends the wait at once. Resumes on the caller's thread.
+    /// it anew. Cancelling ends the wait at once. Resumes on the frame thread.
     /// </summary>
     public async Task<Sprite> ReadAsync(CancellationToken cancel = default)
     {
         var file = WebImageCache.FileOf(path);
         var factor = scale;
         // A few decodes at a time: two hundred at once would hold all their buffers together.
+        if (Lumvex.Engine.Engine.CurrentOrNull is { } engine) await engine.SyncContext.Resume();
         var slots = Slots.Of(SynchronizationContext.Current);
         while (slots.decoding >= MaxDecoding)
         {
@@ -118,8 +119,11 @@ public class WebImage : Component
     public RectTransform rt => _rt ??= Rect;
     public Image? image => _image ??= GameObject.GetComponent<Image>();
 
-    /// <summary>Loads running now, loads started and pictures put in view so far, over every view; for measurements.</summary>
-    public static int Loading, Started, Shown;
+    /// <summary>Loads started and pictures put in view so far, over every view; for measurements.</summary>
+    public static int Started, Shown;
+
+    /// <summary>Loads running now in this engine's views: a load left by an engine that stopped does not count.</summary>
+    public static int Loading => WebImageManager.Existing?.loading ?? 0;
 
     /// <summary>The relative picture path; one leading "/" is dropped.</summary>
     public string path
@@ -176,10 +180,12 @@ public class WebImage : Component
         cts = source;
         worker.isDone = false;
         if (now == null) SetDefault();
-        Loading++;
+        var manager = WebImageManager.Instance;
+        manager.loading++;
         Started++;
         try
         {
+            await Engine.SyncContext.Resume();
             var fromDisk = !asked;
             if (asked)
             {
@@ -218,7 +224,7 @@ public class WebImage : Component
         }
         finally
         {
-            Loading--;
+            manager.loading--;
             if (IsLatest(mine))
             {
                 cts = null;
@@ -341,6 +347,7 @@ public class WebSprite : Component
         SetDefault();
         try
         {
+            await Engine.SyncContext.Resume();
             await new WebImageDownloader(path).Download();
             if (!IsLatest(mine)) return;
             r.Color = Color.White;

@@ -171,6 +171,9 @@ public sealed class WebImageManager : Component
     /// <summary>Paths revalidated or written in this run: their cache files are current until the app restarts.</summary>
     internal readonly HashSet<string> fresh = new(StringComparer.Ordinal);
 
+    /// <summary>Loads of this engine's views running now.</summary>
+    internal int loading;
+
     /// <summary>Forgets which pictures were fetched, as a new run of the app starts (tests).</summary>
     public void ForgetFetched() => fresh.Clear();
 
@@ -340,6 +343,8 @@ public sealed class WebImageDownloader : CustomWait
             var url = WebImageCache.AddressOf(path);
             Log.Debug($"Load : {url}");
             var loader = WebImageManager.GetLoader(url) ?? WebImageManager.AddLoader(url, etag);
+            // Polled once a frame on the frame thread, never on a caller's context that no frame serves.
+            await WebImageManager.Instance.Engine.SyncContext.Resume();
             while (!loader.isDone) await Task.Yield();
 
             if (loader.isCached)

@@ -178,7 +178,7 @@ public static class BuyingBench
         }
     }
 
-    static void Note(string what, List<double> ms)
+    internal static void Note(string what, List<double> ms)
     {
         ms.Sort();
         Console.WriteLine($"  {what,-70} median {ms[ms.Count / 2],7:0.000} ms  p95 {ms[(int)(ms.Count * 0.95)],7:0.000} ms");

@@ -35,6 +35,8 @@ public static class Program
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
           ... -- --wallet     the balance and coupon widgets idle (0 B a frame) and the super rare result dialog (2 ms a frame)
           ... -- --buying     the gacha screen's reload with 20 sets worn, the sale screen's try-on, a result card's first frame
+          ... -- --selling    a 300-record sale list scrolling (1 ms a frame), the gacha preview drawn with pictures cached (8 frames);
+                              a local service in-process, every picture from it; --window for the real renderer
           ... -- --street     the street's frame with three buildings, idle and stepping
           ... -- --pictures   200 cached pictures set on views at once; a burst of 100 downloads
           ... -- --avatar     the avatar build, a dress-up step, an idle room-backdrop frame, the snapshot's frames
@@ -62,6 +64,15 @@ public static class Program
     {
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return 0; }
         if (args.Contains("--screens")) return ScreensBench.Run(args);
+        if (args.Contains("--selling"))
+        {
+            if (args.Contains("--window") && !WindowHost.HasDisplay())
+            {
+                Console.Error.WriteLine("--window needs a display: run it under xvfb-run -a");
+                return 3;
+            }
+            return SellingBench.Run(args.Contains("--window"));
+        }
         if (args.Contains("--window"))
         {
             // The screen benchmarks in the real window: the app's own stories, pictures from the local service.

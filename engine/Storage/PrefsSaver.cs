@@ -17,6 +17,9 @@ public sealed class PrefsSaver : EngineSystem
     Task<bool>? writing;
     IPrefs? writingStore;
 
+    /// <summary>No write on its worker: what the store held at the last frame's end is on disk (or failed).</summary>
+    public bool Idle => writing == null || writing.IsCompleted;
+
     /// <param name="store">Asked every frame, so a store bound later is the one written.</param>
     public PrefsSaver(Func<IPrefs> store) => this.store = store;
 

@@ -43,4 +43,19 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     }
 
     public int PendingCount => queue.Count;
+
+    /// <summary>
+    /// Awaited, goes on on the frame thread with this context current: at once when already there, else at the next
+    /// frame. Async work started outside a frame (a test's body) then never resumes on the caller's context, which
+    /// may wait on it after the frames stopped.
+    /// </summary>
+    public FrameResume Resume() => new(this);
+
+    public readonly struct FrameResume(FrameSynchronizationContext context) : System.Runtime.CompilerServices.INotifyCompletion
+    {
+        public FrameResume GetAwaiter() => this;
+        public bool IsCompleted => context.engine.IsFrameThread && Current == context;
+        public void OnCompleted(Action continuation) => context.Post(static c => ((Action)c!)(), continuation);
+        public void GetResult() { }
+    }
 }

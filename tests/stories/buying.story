@@ -1,7 +1,8 @@
-# The buying road from the home room: a visit from the activity feed, the "Following" entries of that room, a
-# gacha played three times (each ending in its result card, one more without the question) until the balance is
-# short and the offer leads to "Billing View"; the rates; then an item on sale tried on the user's own avatar,
-# bought with a coupon from its price tag, then opened again and bought with acorns at its new price.
+# The buying road from the home room: the user search finds Hana, whose room is followed; the explore panel's
+# "Following" entries then open her gacha, played three times (each ending in its result card, one more without the
+# question) until the balance is short and the offer leads to "Billing View"; the rates; then an item on sale, its
+# outfits, one of them opened and the item picked again from the outfit's worn list, tried on the user's own avatar,
+# bought with a coupon from its price tag, then picked from the worn list again and bought with acorns.
 #! after first-start.story
 #! window 450x800
 timeout 60
@@ -13,14 +14,33 @@ tap-text Close
 wait-text Gift box
 wait 0.6
 tap-text OK
-wait-text started following you.
-wait 1
-tap-text started following you.
-wait-log room/visit
-wait-text Sora's feed
-wait 1
-tap-text Sora's feed
+wait 0.5
+tap-text Friends
+wait-log follower/get_following_list
 wait 1.5
+tap-name SearchUser
+wait-text Search by nickname
+wait 0.8
+type Hana
+key enter
+wait-log follower/search_user_list
+wait 1.5
+tap-text Hana
+wait-log room/visit
+wait-text Hana's feed
+wait 2
+tap-name Follow
+wait-text You're now following them!
+wait 0.6
+tap-text OK
+wait 0.6
+tap-name Home
+wait-text What's new
+wait 1.5
+tap-text What's new
+wait-text Got it
+tap-text Got it
+wait 1
 tap-text Following
 wait 2
 tap-text Garden party
@@ -61,12 +81,17 @@ wait 1.5
 tap-text My cream sun hat
 wait-log SalesItem View:
 wait 2.5
-shot sales-item.png
 tap-name Expand
 wait 2
 shot item-outfits.png
-tap-name Expand
-wait 1
+# One of the outfits wearing it; its worn list leads back to the item.
+tap-text Riku
+wait-log Codi View:
+wait 2
+tap-text "My cream s..."
+wait-log SalesItem View:
+wait 2.5
+shot sales-item.png
 tap-name Tag
 wait-text Made by Riku
 wait 1
@@ -81,7 +106,7 @@ tap-text OK
 wait 1
 key back
 wait 1.5
-tap-text My cream sun hat
+tap-text "My cream s..."
 wait-log SalesItem View:
 wait 2
 tap-text Buy
@@ -89,7 +114,8 @@ wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset
 wait-text Order placed
-wait 0.8
+# The busy veil stays a second at the least, over the dialog's first moments.
+wait 1.2
 shot order-complete.png
 tap-text OK
 wait 0.5

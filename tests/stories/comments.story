@@ -1,6 +1,7 @@
 # From the home room's explore panel to a post with its comments: the header folds and unfolds, the post is liked
 # and bookmarked, a comment is written with a stamp on the avatar's face and shows in the list, then it is changed,
-# and a private answer with a mention is written in the mention layout.
+# and a private answer to another writer's comment is written in the mention layout. Posts and comments are
+# found by their texts: the panel's order and the seeded comments change as the seeds grow.
 #! after first-start.story
 #! window 450x800
 timeout 120
@@ -17,7 +18,7 @@ tap-name Handle
 wait-text Got it
 tap-text Got it
 wait 3
-tap-text Post
+tap-text Casual day in sneakers.
 wait-log Comment View: post
 wait 2.5
 shot comment-view.png
@@ -52,7 +53,10 @@ wait-log comment/write
 wait-log comment/get_count
 wait 2
 shot comment-written.png
-tap-name Menu
+# Folded, the header leaves room for both rows.
+drag 375 900 375 1250 0.3
+wait 1
+tap-name-near Menu "Love this look!"
 wait-text Edit comment
 wait 0.6
 tap-text Edit comment
@@ -64,7 +68,7 @@ wait 0.3
 tap-text Save changes
 wait-log comment/modify
 wait 1.5
-tap-text Reply
+tap-name-near Reply "Love the colours ✨"
 wait 1
 tap-name Comment
 type Thank you, everyone!

@@ -23,9 +23,8 @@ frames 40
 tap-name 301
 wait-log Select Sub Category 301
 frames 40
-# The top marked "Mine" heads the list; the price tag is the third of the item actions.
-# The top marked "Mine" heads the list; the price tag is the third of the item actions.
-tap 463 1000
+# The top marked "Mine" is the user's own; the price tag is the third of the item actions.
+tap-text Mine
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100091,100122,100114,500000,6
 frames 30
 tap 398 183
@@ -103,11 +102,11 @@ wait 1.2
 shot selling-chooser.png
 key back
 wait 0.8
-# The gacha card of one's own studio opens the wizard.
+# The start card heading one's own studio's gachas opens the wizard.
 tap-text Gachas
-wait-text Make a gacha from items you designed.
+wait-text Open a gacha of the items you made.
 wait 0.6
-tap-name MakeGacha
+tap-text Open a gacha of the items you made.
 wait-text Choose a model
 wait 1
 tap-text Next

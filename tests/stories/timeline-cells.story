@@ -1,7 +1,7 @@
 # The explore panel of the home room on the second start: the five kinds as cards from the local service in two
 # columns, each kind with its marks, tags or capsule, after the tooltip shown once; a drag up the panel brings
-# the item sets into view; a heart likes one, and a tap opens it, showing the like counted (points are canvas
-# units, y up from the bottom).
+# the item sets into view; a heart likes one, and a tap opens it, showing the like counted. The item set is
+# found by its name, as the panel's order follows what the seeds and the earlier stories add.
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -22,13 +22,12 @@ shot timeline-cells.png
 drag 375 450 375 950 2.5
 wait 1.5
 shot timeline-cells-scrolled.png
-# The first item set's heart: the like reaches the service, and the card's page counts it.
-tap 307 258
+# The heart of the item set made on the first start: the like reaches the service, and the card's page counts it.
+tap-name-near Heart "Pink tee"
 wait-log itemset/like
 wait 1.5
 shot timeline-cells-liked.png
-# Before the drag a post lay here; after it, the first item set.
-tap 192 667
+tap-text Pink tee
 wait-log CustomizedItem View:
 wait-text 1
 wait 1

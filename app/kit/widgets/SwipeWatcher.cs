@@ -69,15 +69,24 @@ public sealed class SwipeWatcher : Component
 
     static TouchDir Classify(float v) => v > 0 ? TouchDir.Plus : v == 0 ? TouchDir.Stop : TouchDir.Minus;
 
+    // Each listener on its own: one that throws (a screen gone without leaving) must not keep the swipe from the rest.
     static void Raise(Action? ev)
     {
-        try { ev?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "swipe finger-down listener"); }
+        if (ev == null) return;
+        foreach (var d in ev.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Exception(e, "swipe finger-down listener"); }
+        }
     }
 
     static void Raise<T>(Action<T>? ev, T arg)
     {
-        try { ev?.Invoke(arg); }
-        catch (Exception e) { Log.Exception(e, "swipe listener"); }
+        if (ev == null) return;
+        foreach (var d in ev.GetInvocationList())
+        {
+            try { ((Action<T>)d)(arg); }
+            catch (Exception e) { Log.Exception(e, "swipe listener"); }
+        }
     }
 }

@@ -7,12 +7,13 @@ namespace Lumvex.Engine.Hosts.Stories;
 public enum StoryStepKind
 {
     WaitScene, WaitLog, WaitText, Wait, Frames, Timeout,
-    TapText, TapName, Tap, Drag, LongPress, Type, Key, Shot, Quit,
+    TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
 }
 
 /// <summary>One line of a story: what it does, its text argument and its numbers.</summary>
 /// <param name="FromXServer">A shot of what the X server shows rather than the app's read-back of its frame.</param>
-public sealed record StoryStep(int Line, string Source, StoryStepKind Kind, string Text, float[] Numbers, bool FromXServer = false);
+/// <param name="Near">For tap-name-near: the text whose row or card holds the named object.</param>
+public sealed record StoryStep(int Line, string Source, StoryStepKind Kind, string Text, float[] Numbers, bool FromXServer = false, string Near = "");
 
 /// <summary>A story could not be read, or a step failed; the message is the line the run logs.</summary>
 public sealed class StoryException : Exception
@@ -40,7 +41,8 @@ public sealed class Story
     {
         ["wait-scene"] = StoryStepKind.WaitScene, ["wait-log"] = StoryStepKind.WaitLog, ["wait-text"] = StoryStepKind.WaitText,
         ["wait"] = StoryStepKind.Wait, ["frames"] = StoryStepKind.Frames, ["timeout"] = StoryStepKind.Timeout,
-        ["tap-text"] = StoryStepKind.TapText, ["tap-name"] = StoryStepKind.TapName, ["tap"] = StoryStepKind.Tap,
+        ["tap-text"] = StoryStepKind.TapText, ["tap-name"] = StoryStepKind.TapName,
+        ["tap-name-near"] = StoryStepKind.TapNameNear, ["tap"] = StoryStepKind.Tap,
         ["drag"] = StoryStepKind.Drag, ["long-press"] = StoryStepKind.LongPress, ["type"] = StoryStepKind.Type,
         ["key"] = StoryStepKind.Key, ["shot"] = StoryStepKind.Shot, ["quit"] = StoryStepKind.Quit,
     };
@@ -122,8 +124,15 @@ public sealed class Story
         var text = "";
         float[] numbers = Array.Empty<float>();
         var fromX = false;
+        var near = "";
         switch (kind)
         {
+            case StoryStepKind.TapNameNear:
+                var args = Words(n, line, rest);
+                if (args.Count != 2 || args[0].Length == 0 || args[1].Length == 0)
+                    throw new StoryException(n, line, "tap-name-near wants NAME TEXT (quote either when it has spaces)");
+                (text, near) = (args[0], args[1]);
+                break;
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText
                 or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type:
                 text = TextArgument(n, line, rest);
@@ -149,7 +158,7 @@ public sealed class Story
                 numbers = Numbers(n, line, word, rest, kind);
                 break;
         }
-        return new StoryStep(n, line, kind, text, numbers, fromX);
+        return new StoryStep(n, line, kind, text, numbers, fromX, near);
     }
 
     static float[] Numbers(int n, string line, string word, string rest, StoryStepKind kind)

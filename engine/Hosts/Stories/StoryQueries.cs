@@ -57,11 +57,11 @@ public static class StoryQueries
             : "no visible label reads it; on screen: " + string.Join(", ", seen.Select(t => $"\"{t}\""));
     }
 
-    static bool IsShown(GameObject go, RectF screen)
+    static bool IsShown(GameObject go, RectF screen, bool clearCounts = false)
     {
         var bounds = go.Rect.WorldBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0 || !Overlaps(bounds, screen)) return false;
-        if (go.GetComponent<Graphic>() is { } g && g.Color.A <= 0) return false;
+        if (!clearCounts && go.GetComponent<Graphic>() is { } g && g.Color.A <= 0) return false;
         if (CanvasGroup.AlphaOf(go) <= 0.01f) return false;
         for (var o = go.Parent; o != null; o = o.Parent)
             if (o.GetComponent<MaskBase>() is { Enabled: true } m && !Overlaps(bounds, m.ClipRect)) return false;
@@ -99,6 +99,39 @@ public static class StoryQueries
             if (Reachable(engine, go, out var p, ref why)) return p;
         }
         return SpriteTarget(engine, name, screen, ref why);
+    }
+
+    /// <summary>
+    /// The object of that name in the same row or card as a visible label reading the text: the one inside the
+    /// label's nearest ancestor that holds one, never beyond the label's list row, where a tap reaches it. A
+    /// clear hit area (a heart's touch box) counts as shown.
+    /// </summary>
+    public static Vector2? NearTarget(Engine engine, string name, string text, out string? why)
+    {
+        var labels = VisibleLabels(engine, text);
+        if (labels.Count == 0)
+        {
+            why = Missing(engine);
+            return null;
+        }
+        var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
+        var order = DrawOrder(engine);
+        why = $"no active object '{name}' is on screen beside \"{text}\"";
+        foreach (var label in labels)
+            for (var holder = label.GameObject.Parent; holder != null && holder.GetComponent<ScrollRect>() == null; holder = holder.Parent)
+            {
+                var held = false;
+                for (var i = order.Count - 1; i >= 0; i--)
+                {
+                    var go = order[i];
+                    if (go.Name != name || !IsWithin(go, holder) || !IsShown(go, screen, clearCounts: true)) continue;
+                    held = true;
+                    if (Reachable(engine, go, out var p, ref why)) return p;
+                }
+                // A farther ancestor would reach another row's object.
+                if (held || holder.GetComponent<CellView>() != null) break;
+            }
+        return null;
     }
 
     /// <summary>A sprite of that name seen by the main camera (the nearest one), where no canvas takes the tap first.</summary>

@@ -212,9 +212,15 @@ public sealed class StoryRunner : EngineSystem
                 break;
             case StoryStepKind.TapText:
             case StoryStepKind.TapName:
+            case StoryStepKind.TapNameNear:
             {
                 string? why = null;
-                Vector2? Find() => step.Kind == StoryStepKind.TapText ? StoryQueries.TextTarget(Engine, step.Text, out why) : StoryQueries.NameTarget(Engine, step.Text, out why);
+                Vector2? Find() => step.Kind switch
+                {
+                    StoryStepKind.TapText => StoryQueries.TextTarget(Engine, step.Text, out why),
+                    StoryStepKind.TapName => StoryQueries.NameTarget(Engine, step.Text, out why),
+                    _ => StoryQueries.NearTarget(Engine, step.Text, step.Near, out why),
+                };
                 foreach (var w in Settled(Find, () => why ?? "")) yield return w;
                 foreach (var w in Tap(settled)) yield return w;
                 break;

@@ -66,7 +66,7 @@ public class AvatarUITests : IDisposable
         // An empty path shows the loader's default and counts as loaded at once.
         var own = tee.GetComponent<Lumvex.App.Service.WebImage>()!.worker;
         Assert.False(own.KeepWaiting);
-        Assert.True(a.worker!.Waits.Any(w => ReferenceEquals(w, own)));
+        Assert.Contains(a.worker!.Waits, w => ReferenceEquals(w, own));
     }
 
     public static TheoryData<string, int, bool, int> Covers => new()

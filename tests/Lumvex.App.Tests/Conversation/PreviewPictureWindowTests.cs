@@ -3,7 +3,6 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Tests.Stories;
 using Lumvex.Engine.Media;
 using Lumvex.LocalService;
-using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Lumvex.App.Tests.Conversation;
 
@@ -56,7 +55,7 @@ public sealed class PreviewPictureWindowTests
     [Theory]
     [InlineData("450x800")]
     [InlineData("600x1000")]
-        public async Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string window)
+    public async Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string window)
     {
         if (!XDisplay.Available()) return; // Xvfb comes with scripts/setup.sh
         var work = Path.Combine(Path.GetTempPath(), "lumvex-tests", "picture-" + Guid.NewGuid().ToString("N"));
@@ -66,10 +65,7 @@ public sealed class PreviewPictureWindowTests
             Directory.CreateDirectory(work);
             File.WriteAllText(story, $"#! window {window}\n" + Road);
             var (app, data) = (Path.Combine(work, "app"), Path.Combine(work, "service"));
-            await using (var service = await LocalServiceHost.StartAsync(new LocalServiceOptions
-            {
-                Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
-            }))
+            await using (var service = await LocalServiceHost.StartAsync(StoryWindowTests.ServiceOptions(data)))
             using (var display = await XDisplay.StartAsync())
             {
                 var first = await StoryWindowTests.RunApp(Path.Combine(StoriesDir(), "first-start.story"), app, Path.Combine(work, "shots"), service.GatewayUrl, display.Name);

@@ -65,7 +65,7 @@ public sealed class GachaResultTests : IDisposable
         Assert.Equal(1, refreshed);
         Assert.True(d.thumbnail!.GameObject.ActiveSelf);
         Assert.False(d.ball!.ActiveSelf);
-        Assert.Empty(d.soundSources.Where(s => s == null));
+        Assert.DoesNotContain(d.soundSources, s => s == null);
         // The back key and the cover leave it open.
         DialogManager.OnBackPressed();
         DialogManager.OnClickCover();

@@ -152,7 +152,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
 
         Assert.True(p.Download(path));
 
-        Assert.EndsWith("/a%20b%231%25.png", Assert.Single(p.Net.Started.Where(s => s.Contains("a%20b"))));
+        Assert.EndsWith("/a%20b%231%25.png", Assert.Single(p.Net.Started, s => s.Contains("a%20b")));
         Assert.Equal(png, File.ReadAllBytes(p.CacheFile(path)));
     }
 

@@ -138,6 +138,15 @@ public class StoryWindowTests
         }
     }
 
+    /// <summary>The local service a story's app talks to, on a free port over <paramref name="data"/>.</summary>
+    internal static LocalServiceOptions ServiceOptions(string data, bool sellerOrders = false) => new()
+    {
+        Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
+        // A new account's seeded orders put a notice over every return home: only the story that asks has them.
+        SeedNewSellerOrders = sellerOrders,
+        SeedOrdersForExistingAccounts = sellerOrders,
+    };
+
     async Task<Outcome> PlayOne(string story, Outcome? parent, string work, string shots)
     {
         var name = Path.GetFileName(story);
@@ -152,13 +161,7 @@ public class StoryWindowTests
         int code;
         string log;
         var sellerOrders = Story.Load(story).Service.Contains("seller-orders");
-        await using (var service = await LocalServiceHost.StartAsync(new LocalServiceOptions
-        {
-            Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
-            // A new account's seeded orders put a notice over every return home: only the story that asks has them.
-            SeedNewSellerOrders = sellerOrders,
-            SeedOrdersForExistingAccounts = sellerOrders,
-        }))
+        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, sellerOrders)))
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);
         output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");

@@ -34,7 +34,7 @@ public sealed class LogFileTests : IDisposable
         for (var i = 0; i < 200; i++) Log.Info($"line {i:000} {new string('x', 40)}");
         Log.CloseFile();
 
-        var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order().ToArray();
+        var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["lumvex.log", "lumvex.log.1", "lumvex.log.2"], files);
         Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(dir, "logs", f!)).Length, 1, 2000 + 200));
         Assert.Contains("line 199", File.ReadAllText(path));

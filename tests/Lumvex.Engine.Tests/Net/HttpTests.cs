@@ -314,7 +314,7 @@ public class HttpTests
         using var answer = await http.OpenStreamAsync(new HttpRequest("GET", s.Url("/song.mp3")));
         var buffer = new byte[16];
         Assert.Equal(2, await answer.Body.ReadAsync(buffer));
-        await Assert.ThrowsAnyAsync<IOException>(async () => await answer.Body.ReadAsync(buffer));
+        await Assert.ThrowsAnyAsync<IOException>(async () => Assert.Fail($"read {await answer.Body.ReadAsync(buffer)} bytes"));
         release.TrySetResult();
     }
 

@@ -183,10 +183,10 @@ public class CatalogueArtTests(CatalogueFixture fixture) : IClassFixture<Catalog
         canvas.Clear(SKColors.Transparent);
         foreach (var item in items)
         {
-            using var picture = SKBitmap.Decode(fixture.File(item.ImagePath));
+            using var picture = SKImage.FromEncodedData(fixture.File(item.ImagePath));
             var left = item.LayerX * 50 - item.Width1x / 2f - area.Left;
             var top = area.Bottom - (item.LayerY * 50 + item.Height1x / 2f);
-            canvas.DrawBitmap(picture, left, top);
+            canvas.DrawImage(picture, left, top, SKSamplingOptions.Default);
         }
         return bitmap;
     }

@@ -78,7 +78,7 @@ public class ModelListTests
 
 /// <summary>The add-model dialog, the new-items dialog and the pictures by model id, on a headless engine.</summary>
 [Collection(ShellCollection.Name)]
-public sealed class ModelDialogTests : ShellTest
+public sealed class ModelDialogTests : ShellTest, IDisposable
 {
     const string Table = """
         addmodel.001|k|A boy|j

@@ -300,7 +300,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => traffic.To("inventory/set_choice_model").Length == 1, "the upload sent");
         // Past the veil's shortest life, with the answer still to come.
         h.Host.Step(80);
-        Assert.Empty(h.Logs.Where(l => l.Message == "my models: displayed 10001"));
+        Assert.DoesNotContain(h.Logs, l => l.Message == "my models: displayed 10001");
         Assert.True(Loader.IsOn);
         Until(() => h.Logs.Any(l => l.Message == "my models: displayed 10001"), "the upload");
         h.Host.Step(5);

@@ -48,6 +48,34 @@ public sealed class TouchTests : TouchRig
     }
 
     [Fact]
+    public void A_listener_that_throws_keeps_the_swipe_from_no_other()
+    {
+        static void Broken() => throw new InvalidOperationException("a screen gone without leaving");
+        static void BrokenMove(Vector2 _) => throw new InvalidOperationException("a screen gone without leaving");
+        // The broken ones first: only a raise that goes on past a throw reaches this class's own listeners.
+        SwipeWatcher.OnFingerDown -= Down;
+        SwipeWatcher.OnFingerDown += Broken;
+        SwipeWatcher.OnFingerDown += Down;
+        SwipeWatcher.OnFingerUpdate -= Moved;
+        SwipeWatcher.OnFingerUpdate += BrokenMove;
+        SwipeWatcher.OnFingerUpdate += Moved;
+        try
+        {
+            new GameObject("Swipe").AddComponent<SwipeWatcher>();
+            Press(Start);
+            MoveBy(new Vector2(0, 30));
+            MoveBy(new Vector2(0, 30));
+            Release();
+            Assert.Equal(["down", "update", "update", "Up"], seen);
+        }
+        finally
+        {
+            SwipeWatcher.OnFingerDown -= Broken;
+            SwipeWatcher.OnFingerUpdate -= BrokenMove;
+        }
+    }
+
+    [Fact]
     public void The_screen_stack_carries_the_one_tracker_whose_swipes_the_screens_hear()
     {
         Lumvex.App.Shell.ShellTemplates.Register(Engine);

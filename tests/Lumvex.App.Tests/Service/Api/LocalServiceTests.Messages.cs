@@ -176,7 +176,7 @@ public partial class LocalServiceTests
         Assert.True(Result<ResDeliverItem>((ok, err) => new ReqDeliverItem { saleId = delivered[1].saleId, message = "" }.Post(ok, err)).Failed);
         Assert.Contains(Call<ResGetSalesItemsetList>((ok, err) => new ReqGetSalesItemsetList { type = "new", count = 30 }.Post(ok, err)).list, s => s.setId == design);
         // The design alone: the fixture's accounts start without a set of their own on sale.
-        Assert.Equal(1, Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list.Count);
+        Assert.Single(Call<ResGetStudioSalesItemsetList>((ok, err) => new ReqGetStudioSalesItemsetList { hostMid = seller.Mid, type = "", count = 30 }.Post(ok, err)).list);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public class StoryParserTests
     [InlineData("shot picture.jpg", 1, "shot wants a .png path")]
     [InlineData("shot x-server picture.jpg", 1, "shot wants a .png path")]
     [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("tap-name-near Heart", 1, "tap-name-near wants NAME TEXT")]
+    [InlineData("tap-name-near Heart Pink tee", 1, "tap-name-near wants NAME TEXT")]
+    [InlineData("tap-name-near Heart \"\"", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
@@ -47,6 +50,7 @@ public class StoryParserTests
             key back
             shot out/terms.png
             shot x-server  "on screen.png"
+            tap-name-near Heart "Pink tee"
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal("first-start.story", story.After);
@@ -54,10 +58,11 @@ public class StoryParserTests
         Assert.Equal(
             new[] { (5, StoryStepKind.WaitText, "I have read and agree to the terms."), (6, StoryStepKind.Type, "  say \"hi\" \\ 😀"),
                 (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png"),
-                (11, StoryStepKind.Shot, "on screen.png") },
+                (11, StoryStepKind.Shot, "on screen.png"), (12, StoryStepKind.TapNameNear, "Heart") },
             story.Steps.Select(s => (s.Line, s.Kind, s.Text)));
         Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
         Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
+        Assert.Equal("Pink tee", story.Steps[^1].Near);
     }
 
     [Fact]

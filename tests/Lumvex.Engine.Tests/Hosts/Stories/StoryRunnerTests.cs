@@ -168,6 +168,43 @@ public class StoryRunnerTests : IDisposable
         Assert.Equal(new Vector2(expected.X, expected.Y), Assert.Single(taps));
     }
 
+    [Theory]
+    [InlineData("Pink tee", "")]
+    [InlineData("Green hat", "story failed at line 2: tap-name-near Heart \"Green hat\": timed out after 1 s (no active object 'Heart' is on screen beside \"Green hat\")")]
+    [InlineData("Red scarf", "story failed at line 2: tap-name-near Heart \"Red scarf\": timed out after 1 s (no visible label reads it")]
+    public void A_tap_by_name_near_a_text_reaches_that_cards_own_object(string card, string failure)
+    {
+        host.Engine.Scenes.LoadNow("Next");
+        var root = host.Engine.Scenes.ActiveScene.RootObjects[0];
+        // Cards of a list, each caption in a band of its own, each heart a clear touch box; the hat has none, and
+        // a drawn heart outside the cards lies over all.
+        foreach (var (name, x, heart) in new[] { ("Blue cap", 0f, true), ("Pink tee", 250f, true), ("Green hat", 500f, false) })
+        {
+            var go = UiRig.Box(name, root, x, 400, 250, 400);
+            go.AddComponent<CellView>();
+            var band = UiRig.Box("Band", go, 0, 300, 250, 60);
+            UiRig.Box("Caption", band, 10, 0, 230, 60).AddComponent<Label>().Text = name;
+            if (heart) Heart(go, 170, 10, name);
+        }
+        Heart(root, 0, 1000, "Panel", Color.White);
+        var runner = Play($"timeout 1\ntap-name-near Heart \"{card}\"", () => host.Engine.Time.FrameCount * 0.05);
+        if (failure.Length > 0)
+        {
+            Assert.StartsWith(failure, runner.Failure?.Message);
+            Assert.Empty(seen);
+            return;
+        }
+        Assert.True(runner.Passed, runner.Failure?.Message);
+        Assert.Equal(new[] { "Pink tee Heart held False", "Pink tee Heart click 455,445" }, seen);
+    }
+
+    void Heart(GameObject parent, float x, float y, string owner, Color? color = null)
+    {
+        var heart = UiRig.Box("Heart", parent, x, y, 70, 70);
+        heart.AddComponent<Image>().Color = color ?? Color.Clear;
+        heart.AddComponent<Pad>().Seen = s => seen.Add($"{owner} {s}");
+    }
+
     [Fact]
     public void A_covered_control_is_not_tapped_and_says_what_covers_it()
     {

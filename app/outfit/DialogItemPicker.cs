@@ -1,0 +1,133 @@
+using System.Collections;
+using Lumvex.App.Avatar;
+using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>
+/// What the single-choice item pickers share: a list of the user's sets paged ten at a time from the service,
+/// the choice lighting the button that hands it on, and closes that end with no call.
+/// </summary>
+public abstract class DialogItemPicker : Dialog, IItemSelector
+{
+    public Popper? popper;
+    public Button? closeButton;
+    [NonCloned] public Inventory? inventory;
+    [NonCloned] ItemSetData? _selected;
+    [NonCloned] bool closing;
+
+    /// <summary>The list the choice is made in.</summary>
+    protected abstract NormalItemScroller? Picker { get; }
+
+    /// <summary>The button a choice lights.</summary>
+    protected abstract Button? ChoiceButton { get; }
+
+    public ItemSetData? selectedData
+    {
+        get => _selected;
+        set
+        {
+            _selected = value;
+            if (ChoiceButton != null) ChoiceButton.Interactable = value != null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (closeButton != null) closeButton.Clicked += SetClose;
+        if (Picker != null)
+        {
+            Picker.selector = this;
+            Picker.OnClickCellEvent = d => selectedData = d;
+        }
+        selectedData = null;
+    }
+
+    /// <summary>The list the dialog opens on.</summary>
+    protected abstract Inventory NewInventory();
+
+    public override void SetShow()
+    {
+        PopOpen(popper);
+        var inv = inventory = NewInventory();
+        GetPage(inv, first =>
+        {
+            if (first != null && IsAlive) OnFirstPage(inv, first);
+        });
+    }
+
+    protected virtual void OnFirstPage(Inventory inv, List<ItemSetData> first) => Picker?.Init(inv, GetPage);
+
+    /// <summary>One page of sets into the inventory; the completion gets the page, or null after a failure.</summary>
+    public abstract void GetPage(Inventory inv, Action<List<ItemSetData>> done);
+
+    /// <summary>Sends one page's request behind the busy veil; a failure is toasted.</summary>
+    protected void GetPage<T>(Inventory inv, Action<List<ItemSetData>> done, Func<Action<T>, Action<string?>, IEnumerator> send, Func<T, List<ItemSetData>> sets)
+        where T : ResPage
+    {
+        Loader.On();
+        StartTask(send(res =>
+        {
+            Loader.Off();
+            inv.page = res.page;
+            inv.pageCount = res.count;
+            var page = sets(res);
+            inv.AddOrUpdate(page);
+            done(page);
+        }, error =>
+        {
+            Loader.Off();
+            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            done(null!);
+        }));
+    }
+
+    /// <summary>Closes and hands the chosen set on; nothing without a choice.</summary>
+    protected void Choose(Action<ItemSetData>? then)
+    {
+        var chosen = selectedData;
+        if (chosen != null) CloseThen(() => then?.Invoke(chosen));
+    }
+
+    /// <summary>Closes once, then runs <paramref name="then"/>.</summary>
+    protected void CloseThen(Action? then)
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper, then);
+    }
+
+    public override void SetClose() => CloseThen(null);
+
+    /// <summary>The card with its title and caption and the list of sets under them.</summary>
+    protected static (GameObject Root, GameObject Card, Popper Popper, GameObject ListPanel, NormalItemScroller Scroller) BuildPicker(
+        string name, string titleKey, string captionKey)
+    {
+        const float height = 1080;
+        var (root, card) = AccountLook.Popup(name, height);
+        var c = card.GameObject;
+        var popper = root.AddComponent<Popper>();
+        AccountLook.Text(c, titleKey, TextStyle.Title, 48, 56);
+        AccountLook.Text(c, captionKey, TextStyle.Caption, 108, 44, Look.TextSecondary);
+
+        var listPanel = new GameObject("ListPanel", c);
+        AccountLook.AtTop(listPanel, 150, new Vector2(AccountLook.Inner, 730));
+        var list = Controls.RecycledList(listPanel, ListDirection.Vertical, name: "Sets");
+        list.GameObject.Rect.Stretch();
+        var templates = new GameObject("Templates", listPanel);
+        templates.SetActive(false);
+        var cell = NormalItemCell.Build(templates);
+        var scroller = listPanel.AddComponent<NormalItemScroller>(s =>
+        {
+            s.scroller = list;
+            s.cellViewPrefab = cell;
+        });
+        return (root, c, popper, listPanel, scroller);
+    }
+}
