@@ -60,9 +60,12 @@ for r in "${runs[@]}"; do
   (
     t=$SECONDS
     rc=0
-    # A test that hangs is stopped and named rather than holding the run until CI's limit.
+    # A test that hangs is stopped and named rather than holding the run until CI's limit. The stories are one
+    # test that plays them all, which on a loaded machine takes longer than any other test may.
+    hang=10m
+    [ "$name" = stories ] && hang=25m
     with_display dotnet test "$proj" -c Release --no-build --nologo --verbosity quiet --logger "console;verbosity=minimal" \
-      --blame-hang --blame-hang-timeout 10m --blame-hang-dump-type none \
+      --blame-hang --blame-hang-timeout "$hang" --blame-hang-dump-type none \
       ${filter:+--filter "$filter"} >"$work/$i.log" 2>&1 || rc=$?
     echo "$rc $((SECONDS - t))" >"$work/$i.done"
   ) &

@@ -1,5 +1,4 @@
 using Lumvex.Engine.UI.Widgets;
-using System.Collections;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
@@ -15,7 +14,7 @@ namespace Lumvex.App.Conversation;
 /// The comment as a balloon over the user's avatar, with a stamp to place; posting reads the avatar's area from
 /// the drawn frame and uploads it with the comment.
 /// </summary>
-public sealed class CommentPreviewActivity : Activity
+public sealed class CommentPreviewActivity : PreviewActivity
 {
     public const string ScreenName = "Comment Preview";
 
@@ -26,14 +25,7 @@ public sealed class CommentPreviewActivity : Activity
     public RectTransform? screen0, screen1;
     public GameObject? avatarRoot0, avatarRoot1, ballon0, ballon1;
     public Label? text0, text1;
-    [NonCloned] public RectTransform? screen;
-    [NonCloned] public GameObject? avatarRoot, ballon;
-    [NonCloned] public Label? text;
-    [NonCloned] public AvatarUI? avatar;
-    public GameObject? preview;
-    public StampEditor? editor;
-    /// <summary>A post is being prepared or sent: the button waits.</summary>
-    [NonCloned] public bool posting;
+    [NonCloned] public GameObject? avatarRoot;
 
     public override void OnSetBundle()
     {
@@ -48,73 +40,37 @@ public sealed class CommentPreviewActivity : Activity
         avatarRoot = mention ? avatarRoot1 : avatarRoot0;
         ballon = mention ? ballon1 : ballon0;
         text = mention ? text1 : text0;
-        if (avatarRoot != null)
-        {
-            avatar = PreviewAvatar.Build(avatarRoot, this);
-            editor?.Open(avatar);
-        }
+        ShowAvatar(avatarRoot);
         if (text != null) text.Text = comment ?? "";
     }
 
-    public void OnClickBack() => ActivityManager.Pop();
+    protected override bool CanPost => !string.IsNullOrEmpty(comment) && content != null;
 
-    public void OnClickPost()
+    protected override Request Upload(byte[] png) => new ReqWriteComment
     {
-        if (string.IsNullOrEmpty(comment) || content == null || posting || screen == null) return;
-        posting = true;
-        StartTask(Post());
-    }
+        contentType = content!.contentType,
+        contentId = content.contentId,
+        mentionMid = mentionMid ?? "",
+        comment = comment,
+        isPrivate = isPrivate,
+        file = png,
+    };
 
-    IEnumerator Post()
+    protected override void Posted()
     {
-        var req = new ReqWriteComment
-        {
-            contentType = content!.contentType,
-            contentId = content.contentId,
-            mentionMid = mentionMid ?? "",
-            comment = comment,
-            isPrivate = isPrivate,
-        };
-        ballon?.SetActive(false);
-        editor?.OnToggleEmojiPanel(true);
-        preview?.SetActive(false);
-        editor?.SetAvatarMode();
-        byte[]? png = null;
-        yield return PreviewPicture.Taker(screen!, p => png = p);
-        if (png == null)
-        {
-            posting = false;
-            ToastManager.MakeToast(StringManager.GetString("CommentPreview.002"));
-            yield break;
-        }
-        req.file = png;
-        Loader.On(true);
-        var target = content;
-        yield return req.PostByMultiPart<ResWritePost>(_ =>
-        {
-            Loader.Off();
-            target.commentCount++;
-            ActivityManager.Pop(() => ActivityManager.Pop());
-        }, error =>
-        {
-            Loader.Off();
-            posting = false;
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-        });
+        Loader.Off();
+        content!.commentCount++;
+        ActivityManager.Pop(() => ActivityManager.Pop());
     }
 
     internal static GameObject BuildTemplate()
     {
         var root = ScreenRoot(ScreenName);
         CommentPreviewActivity? page = null;
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        Look.Box(body, Look.Background);
+        var body = Body(root);
         var (s0, a0, b0, t0) = Layout(body, "Screen0", false);
         var (s1, a1, b1, t1) = Layout(body, "Screen1", true);
-        var overlay = PreviewAvatar.Overlay(body, PreviewAvatar.Frame);
-        var editor = StampEditor.Build(body, body, false);
-        PreviewAvatar.PostButton(editor, "PostComment", "CommentPreview.001", () => page?.OnClickPost());
+        var (overlay, editor) = Tools(body, false, "PostComment", () => page);
         root.AddComponent<CommentPreviewActivity>(a =>
         {
             a.name = "Preview";
@@ -132,14 +88,7 @@ public sealed class CommentPreviewActivity : Activity
     static (RectTransform screen, GameObject avatarRoot, GameObject ballon, Label text) Layout(GameObject body, string name, bool mention)
     {
         var screen = PreviewAvatar.Screen(body, name, out var avatarRoot, mention ? 60 : -60);
-        var ballon = Look.Node(screen.GameObject, "Ballon", Anchor.Top, new Vector2(mention ? 40 : -40, -20), new Vector2(380, 130));
-        var box = Look.Box(ballon, Look.Surface, 36);
-        box.Shadow = true;
-        var tail = Look.Node(ballon, "Tail", Anchor.Bottom, new Vector2(mention ? -90 : 90, -14), new Vector2(34, 34));
-        Look.Box(tail, Look.Surface, 6).Rect.LocalRotation = 45;
-        if (mention)
-            Look.IconLabel(Look.Node(ballon, "Reply", Anchor.TopLeft, new Vector2(10, 10), new Vector2(44, 44)), Icon.ChatBubble, 34, Look.Secondary);
-        var label = Look.Label(Look.Fill(ballon, "Text", 22), "", Look.BodySize, Look.Text);
+        var (ballon, label) = Balloon(screen, mention ? 40 : -40, 380, mention ? -90 : 90, answerMark: mention);
         return (screen, avatarRoot, ballon, label);
     }
 }

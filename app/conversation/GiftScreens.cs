@@ -252,13 +252,12 @@ public sealed class ItemGiftActivity : ShareActivity
     {
         const float w = 750 - 2 * Look.Margin;
         var root = ScreenRoot(ScreenName);
-        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 20), new Vector2(w, 1140));
+        // Below the title bar, which names the screen; the card starts with the set.
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, -Look.TitleBarHeight / 2), new Vector2(w, 1100));
         Look.Card(card);
-        Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -36), new Vector2(-64, 56)),
-            Look.T("ItemGiftView.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         ItemGiftActivity? screen = null;
         DialogLook.CloseButton(card, () => screen?.OnClickClose());
-        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -110), new Vector2(440, 440));
+        var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -64), new Vector2(440, 440));
         Look.Box(frame, Look.SurfaceTint, 32).RaycastTarget = false;
         var picGo = Look.Fill(frame, "Item", 28);
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
@@ -266,7 +265,7 @@ public sealed class ItemGiftActivity : ShareActivity
 
         // Step 1: the switch row, what is left, the message and next.
         var step1 = Look.Node(card, "Step1", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var row = Look.Node(step1, "SwitchRow", Anchor.StretchTop, new Vector2(0, -580), new Vector2(-64, 88));
+        var row = Look.Node(step1, "SwitchRow", Anchor.StretchTop, new Vector2(0, -534), new Vector2(-64, 88));
         Look.Box(row, Look.SurfaceTint, 24).RaycastTarget = false;
         Look.Label(Look.Node(row, "Label", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(28, 0), new Vector2(-200, 0)),
             Look.T("ItemGiftView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
@@ -274,12 +273,12 @@ public sealed class ItemGiftActivity : ShareActivity
         toggle.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         toggle.Rect.Pivot = new Vector2(1, 0.5f);
         toggle.Rect.AnchoredPosition = new Vector2(-24, 0);
-        var left = Look.Label(Look.Node(step1, "Left", Anchor.StretchTop, new Vector2(0, -690), new Vector2(-64, 44)),
+        var left = Look.Label(Look.Node(step1, "Left", Anchor.StretchTop, new Vector2(0, -644), new Vector2(-64, 44)),
             "", Look.BodySize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var input = Controls.InputField(step1, "", true, w - 64, 150, "GiftMessage", limit: 200);
         input.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         input.Rect.Pivot = new Vector2(0.5f, 1);
-        input.Rect.AnchoredPosition = new Vector2(0, -740);
+        input.Rect.AnchoredPosition = new Vector2(0, -694);
         var next = Look.PillButton(step1, "Next", Look.T("ItemGiftView.003"), true, () => { }, "ItemGiftView.003");
         next.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         next.Rect.Pivot = new Vector2(0.5f, 0);
@@ -288,9 +287,9 @@ public sealed class ItemGiftActivity : ShareActivity
 
         // Step 2: how many may take it, the link in a pill, copy, share and back.
         var step2 = Look.Node(card, "Step2", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var desc2 = Look.Label(Look.Node(step2, "Desc", Anchor.StretchTop, new Vector2(0, -600), new Vector2(-96, 100)),
+        var desc2 = Look.Label(Look.Node(step2, "Desc", Anchor.StretchTop, new Vector2(0, -554), new Vector2(-96, 100)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
-        var pill = Look.Node(step2, "Link", Anchor.StretchTop, new Vector2(0, -720), new Vector2(-64, 84));
+        var pill = Look.Node(step2, "Link", Anchor.StretchTop, new Vector2(0, -674), new Vector2(-64, 84));
         Look.Box(pill, Look.SurfaceTint, 42).RaycastTarget = false;
         Look.IconLabel(Look.Node(pill, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(40, 40)), Icon.Link, 34, Look.Secondary).RaycastTarget = false;
         var url = Look.Label(Look.Node(pill, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(76, 0), new Vector2(-100, 0)),
@@ -299,12 +298,12 @@ public sealed class ItemGiftActivity : ShareActivity
         var copy = Look.PillButton(step2, "Copy", Look.T("share.copy"), false, () => { }, "share.copy");
         copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         copy.Rect.Pivot = new Vector2(0, 0);
-        copy.Rect.AnchoredPosition = new Vector2(32, 136);
+        copy.Rect.AnchoredPosition = new Vector2(32, 40 + Look.ButtonHeight + Look.Gap);
         copy.Rect.SizeDelta = new Vector2(half, Look.ButtonHeight);
         var share = Look.PillButton(step2, "Share", Look.T("ItemGiftView.005"), true, () => { }, "ItemGiftView.005");
         share.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
         share.Rect.Pivot = new Vector2(1, 0);
-        share.Rect.AnchoredPosition = new Vector2(-32, 136);
+        share.Rect.AnchoredPosition = new Vector2(-32, 40 + Look.ButtonHeight + Look.Gap);
         share.Rect.SizeDelta = new Vector2(half, Look.ButtonHeight);
         var back = Look.PillButton(step2, "Back", Look.T("ItemGiftView.004"), false, () => { }, "ItemGiftView.004");
         back.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));

@@ -149,20 +149,31 @@ public sealed class MessageCellView : CellView
             message.SetTextWithEllipsis(StringManager.GetString(key), "...", 3);
             return;
         }
-        if (type.EndsWith(".comment.like", StringComparison.Ordinal))
+        var dot = type.IndexOf('.');
+        var (subject, act) = dot > 0 ? (type[..dot], type[(dot + 1)..]) : ("", "");
+        if (!CommentSubjects.Contains(subject)) act = "";
+        switch (act)
         {
-            like?.SetActive(true);
-            message.SetTextWithEllipsis(StringManager.GetString("message.comment.like"), "...", 3);
+            case "comment.like":
+                like?.SetActive(true);
+                message.SetTextWithEllipsis(StringManager.GetString("message.comment.like"), "...", 3);
+                break;
+            case "comment.mention":
+                message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
+                message.Text = StringManager.GetString("message.tome") + " " + message.Text;
+                break;
+            case "comment":
+                message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
+                break;
+            default:
+                // A type the app does not know shows no text, rather than the text of the row's last message.
+                message.Text = "";
+                break;
         }
-        else if (type.EndsWith(".comment.mention", StringComparison.Ordinal))
-        {
-            message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
-            message.Text = StringManager.GetString("message.tome") + " " + message.Text;
-        }
-        else if (type.EndsWith(".comment", StringComparison.Ordinal)) message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
-        // A type the app does not know shows no text, rather than the text of the row's last message.
-        else message.Text = "";
     }
+
+    /// <summary>What comments, comment likes and mentions can be about.</summary>
+    static readonly string[] CommentSubjects = ["coordination", "itemset", "market", "gacha", "post"];
 
     public override void RefreshCellView()
     {

@@ -64,7 +64,7 @@ internal static class CommentApi
         var isPrivate = call.Body.IntOr("is_private", 0) == 1 ? 1 : 0;
         call.Service.Database.Write(sql =>
         {
-            OwnerOf(sql, type, contentId);
+            var owner = OwnerOf(sql, type, contentId);
             if (mention.Length > 0 && sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid = $mid", ("$mid", mention)) == 0)
                 throw new ApiError(ApiCodes.NotFound, "The user answered to does not exist");
             sql.Execute("""
@@ -76,6 +76,12 @@ internal static class CommentApi
             var path = $"comments/{id}/picture_1x.png";
             call.Service.Images.Save(path, png);
             sql.Execute("UPDATE comments SET avatar_image_path = $path WHERE comment_id = $id", ("$path", path), ("$id", id));
+            // The one answered to hears of it (a private comment only when they own the content); the owner hears of
+            // the rest, once.
+            var letter = SocialMessageApi.Letter(type);
+            var mentioned = mention.Length > 0 && (isPrivate == 0 || mention == owner);
+            if (mentioned) SocialMessageApi.Tell(sql, mention, call.Mid, type + ".comment.mention", letter, contentId, call.Now, text);
+            if (!(mentioned && mention == owner)) SocialMessageApi.Tell(sql, owner, call.Mid, type + ".comment", letter, contentId, call.Now, text);
         });
         return ApiCall.Ok();
     }
@@ -191,7 +197,15 @@ internal static class CommentApi
         return ApiCall.Ok();
     }
 
-    private static JsonObject Like(ApiCall call) => OnComment(call, (sql, id) => Likes.Add(sql, call.Mid, "comment", id, call.Now));
+    private static JsonObject Like(ApiCall call) => OnComment(call, (sql, id) =>
+    {
+        if (!Likes.Add(sql, call.Mid, "comment", id, call.Now)) return;
+        var comment = sql.Single("SELECT mid, content_type, content_id FROM comments WHERE comment_id = $id",
+            r => new { Writer = r.Text("mid"), Type = r.Text("content_type"), Content = r.Long("content_id") }, ("$id", id));
+        if (comment == null) return;
+        SocialMessageApi.Tell(sql, comment.Writer, call.Mid, comment.Type + ".comment.like", SocialMessageApi.Letter(comment.Type),
+            comment.Content, call.Now);
+    });
 
     private static JsonObject CancelLike(ApiCall call) => OnComment(call, (sql, id) => Likes.Remove(sql, call.Mid, "comment", id));
 }

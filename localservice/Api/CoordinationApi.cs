@@ -166,8 +166,9 @@ internal static class CoordinationApi
         {
             if (sql.Scalar<long>("SELECT COUNT(*) FROM coordinations WHERE coordination_id = $id AND deleted = 0", ("$id", id)) == 0)
                 throw new ApiError(ApiCodes.NotFound, "This outfit does not exist");
-            if (like) Likes.Add(sql, call.Mid, "coordination", id, call.Now);
-            else Likes.Remove(sql, call.Mid, "coordination", id);
+            if (!like) Likes.Remove(sql, call.Mid, "coordination", id);
+            else if (Likes.Add(sql, call.Mid, "coordination", id, call.Now))
+                SocialMessageApi.Tell(sql, CommentApi.OwnerOf(sql, "coordination", id), call.Mid, "coordination.like", "C", id, call.Now);
         });
         return ApiCall.Ok();
     }

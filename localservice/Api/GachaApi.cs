@@ -304,8 +304,9 @@ internal static class GachaApi
         {
             if (sql.Scalar<long>("SELECT COUNT(*) FROM gachas WHERE gacha_id = $id", ("$id", id)) == 0)
                 throw new ApiError(ApiCodes.NotFound, "This gacha does not exist");
-            if (like) Likes.Add(sql, call.Mid, "gacha", id, call.Now);
-            else Likes.Remove(sql, call.Mid, "gacha", id);
+            if (!like) Likes.Remove(sql, call.Mid, "gacha", id);
+            else if (Likes.Add(sql, call.Mid, "gacha", id, call.Now))
+                SocialMessageApi.Tell(sql, CommentApi.OwnerOf(sql, "gacha", id), call.Mid, "gacha.like", "G", id, call.Now);
         });
         return ApiCall.Ok();
     }

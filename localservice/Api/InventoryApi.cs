@@ -223,7 +223,13 @@ internal static class InventoryApi
         call.Service.Database.Write(sql =>
         {
             RequireSet(sql, id);
-            Likes.Add(sql, call.Mid, "itemset", id, call.Now);
+            if (!Likes.Add(sql, call.Mid, "itemset", id, call.Now)) return;
+            // A set on sale is liked as a market item.
+            var set = sql.Single("SELECT customizer_mid, is_on_sale FROM itemsets WHERE itemset_id = $id",
+                r => new { Maker = r.Text("customizer_mid"), OnSale = r.Int("is_on_sale") == 1 }, ("$id", id));
+            if (set == null) return;
+            var (type, letter) = set.OnSale ? ("market.like", "M") : ("itemset.like", "I");
+            SocialMessageApi.Tell(sql, set.Maker, call.Mid, type, letter, id, call.Now);
         });
         return ApiCall.Ok();
     }
@@ -243,9 +249,10 @@ internal static class InventoryApi
 /// <summary>Likes of anything, once per user.</summary>
 internal static class Likes
 {
-    public static void Add(Sql sql, string mid, string type, long id, long now) => sql.Execute(
+    /// <summary>True for a new like; a repeat changes nothing.</summary>
+    public static bool Add(Sql sql, string mid, string type, long id, long now) => sql.Execute(
         "INSERT OR IGNORE INTO likes (mid, target_type, target_id, created_at) VALUES ($mid, $type, $id, $now)",
-        ("$mid", mid), ("$type", type), ("$id", id), ("$now", now));
+        ("$mid", mid), ("$type", type), ("$id", id), ("$now", now)) > 0;
 
     public static void Remove(Sql sql, string mid, string type, long id) => sql.Execute(
         "DELETE FROM likes WHERE mid = $mid AND target_type = $type AND target_id = $id",

@@ -130,7 +130,10 @@ internal static class MarketApi
             }
             else if (!Debit(sql, call.Mid, set.Price))
                 throw new ApiError(ApiCodes.NotAllowed, "You do not have enough acorns");
-            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, SourceOutfit(sql, codi, id), 0, call.Now, false, couponBonus: bonus);
+            var outfit = SourceOutfit(sql, codi, id);
+            MakeSale(sql, id, set.Seller, call.Mid, set.Price, byCoupon ? ByCoupon : ByAcorn, outfit, 0, call.Now, false, couponBonus: bonus);
+            if (outfit != 0)
+                SocialMessageApi.Tell(sql, CommentApi.OwnerOf(sql, "coordination", outfit), call.Mid, "coordination.sold.itemset", "C", outfit, call.Now);
             sql.Execute("UPDATE itemsets SET current_price = MIN($max, current_price + price_increase) WHERE itemset_id = $id",
                 ("$max", int.MaxValue), ("$id", id));
             if (!byCoupon) return new JsonObject { ["money"] = Wallet.Money(sql, call.Mid) };

@@ -226,7 +226,11 @@ internal static class PostApi
         return ApiCall.Ok();
     }
 
-    private static JsonObject Like(ApiCall call) => OnPost(call, (sql, id) => Likes.Add(sql, call.Mid, "post", id, call.Now));
+    private static JsonObject Like(ApiCall call) => OnPost(call, (sql, id) =>
+    {
+        if (Likes.Add(sql, call.Mid, "post", id, call.Now))
+            SocialMessageApi.Tell(sql, WriterOf(sql, id), call.Mid, "post.like", "P", id, call.Now);
+    });
 
     private static JsonObject CancelLike(ApiCall call) => OnPost(call, (sql, id) => Likes.Remove(sql, call.Mid, "post", id));
 

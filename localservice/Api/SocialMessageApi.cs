@@ -24,6 +24,28 @@ internal static class SocialMessageApi
         return sql.Scalar<long>("SELECT last_insert_rowid()");
     }
 
+    /// <summary>
+    /// Tells the owner of what was acted on; nothing for one's own action or for a thing no user owns (the
+    /// service's own designs).
+    /// </summary>
+    public static void Tell(Sql sql, string? toMid, string fromMid, string messageType, string contentType, long contentId,
+        long now, string payload = "")
+    {
+        if (string.IsNullOrEmpty(toMid) || toMid == fromMid) return;
+        if (sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid = $mid", ("$mid", toMid)) == 0) return;
+        Post(sql, toMid, fromMid, messageType, contentType, contentId, now, 0, payload);
+    }
+
+    /// <summary>The feed's letter for a kind of content that takes likes and comments.</summary>
+    public static string Letter(string contentType) => contentType switch
+    {
+        "coordination" => "C",
+        "itemset" => "I",
+        "market" => "M",
+        "gacha" => "G",
+        _ => "P",
+    };
+
     private static JsonObject GetSocialMessageList(ApiCall call)
     {
         var (page, count, offset) = call.Body.Paging();

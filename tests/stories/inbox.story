@@ -1,5 +1,6 @@
 # From the home room: the gift box closed, the message panel opens with its new marks and a touch's acorns are
-# collected from their row; then the closet and the wardrobe's own set on sale, its gift button lit.
+# collected from their row; then the closet, the wardrobe's own set on sale and its lit gift button, which opens
+# "ItemGift View": gifting turned on, then the set's link to share.
 #! after first-start.story
 #! window 450x800
 timeout 120
@@ -36,4 +37,21 @@ tap-text My first design
 wait-log inventory: wearing
 frames 30
 shot inbox-wardrobe.png
+tap-text Send it as a gift!
+wait 0.8
+tap-name-near Gift "My first design"
+wait-log market/get_gift_itemset
+wait-text Gifting
+wait 1
+tap-name GiftSwitch
+wait-log market/set_gift_itemset
+wait 0.6
+tap-text OK
+wait 0.6
+shot item-gift-on.png
+tap-text Next
+wait-log market/set_gift_itemset
+wait-text Copy link
+wait 1
+shot item-gift.png
 quit

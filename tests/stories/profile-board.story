@@ -86,10 +86,11 @@ key back
 wait 1.5
 key back
 wait 2
-# The message panel opened by itself when the room came back.
-tap-text started following you.
+# The message panel opened by itself when the room came back: Hana's face in her message visits her, the one
+# sample person a new account does not follow yet.
+tap-name-near Face Hana
 wait-log room/visit
-wait-text Sora's feed
+wait-text Hana's feed
 wait 2
 tap-name ProfileView
 wait-text Follow

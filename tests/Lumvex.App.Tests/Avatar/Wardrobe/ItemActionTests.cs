@@ -258,6 +258,33 @@ public sealed class ItemActionTests : IDisposable
         if (opens) Assert.Same(set, top!.GetBundleObject<ItemSetData>("itemset"));
     }
 
+    // The lit gift button sits in the item bar at (455, 186) of the canvas (y up), under the gift tip: a finger there opens the gift screen.
+    [Fact]
+    public void A_finger_on_the_lit_gift_button_opens_the_gift_screen()
+    {
+        ScreenStandIns.Register(k.H.Host.Engine);
+        var finger = new Lumvex.Engine.Input.ScriptedInputSource();
+        k.H.Host.Engine.GetSystem<Lumvex.Engine.Input.InputSystem>().Source = finger;
+        var set = Set(Kind.OwnOnSale);
+        set.maxGiftCount = 10;
+        screen.OnSelectItem(set);
+        k.Step(5);
+        // In place, as the screen stands once it has slid in.
+        screen.GameObject.Rect.AnchoredPosition = new System.Numerics.Vector2(-Lumvex.App.Kit.ShellHooks.CanvasSize().X, 0);
+        k.Step(2);
+        Assert.True(screen.buttonGift!.isOn);
+        Assert.True(screen.tooltipGift!.GameObject.ActiveSelf);
+        var at = new System.Numerics.Vector2(455, 186) * Lumvex.Engine.UI.Canvas.ScaleFactorFor(k.H.Host.Engine.ScreenSize);
+        var hit = k.H.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>().Raycast(at);
+        Assert.Equal(screen.buttonGift.GameObject, hit?.GameObject);
+        finger.Click(at);
+        k.Step(40);
+        var top = ActivityManager.GetActivity();
+        Assert.Equal("ItemGift View", top?.name);
+        Assert.Same(set, top!.GetBundleObject<ItemSetData>("itemset"));
+        Assert.False(screen.tooltipGift.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_direct_listing_marks_the_set_on_sale_with_the_apps_gift_maximum()
     {

@@ -256,7 +256,7 @@ public class MyRoomTests
         Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
         // Opening by itself hides the mark again, as any switch of the panel does.
         Assert.False(room.newTag!.ActiveSelf);
-        Assert.Equal(MyRoomActivity.MessageOpenSize, room.messageRt!.SizeDelta);
+        home.Until(() => room.messageRt!.SizeDelta == MyRoomActivity.MessageOpenSize, "the panel open");
 
         // Nothing newer than what was stored: the open panel stays open and shows no mark.
         room.OnClickMessageRefresh();
@@ -268,8 +268,7 @@ public class MyRoomTests
         // An empty page while open closes it.
         room.OnClickMessageRefresh();
         home.Until(() => room.messageScrollerController!.datas.Count == 0 && !room.toggleMessage.isOn, "the panel to close");
-        home.Settle(0.5);
-        Assert.Equal(MyRoomActivity.MessageClosedSize, room.messageRt.SizeDelta);
+        home.Until(() => room.messageRt!.SizeDelta == MyRoomActivity.MessageClosedSize, "the panel closed");
         Assert.Equal(1500, store.GetInt(MyRoomActivity.MessageTimeKey));
     }
 
@@ -348,7 +347,8 @@ public class MyRoomTests
         var room = home.Open();
         home.Settle(1);
         room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = kind, messageType = type, fromMid = "s9" });
-        home.Settle(1.5);
+        if (visits) home.Until(() => home.H.Logs.Any(l => l.Message == "toast: error") && Fader.Instance.Alpha < 0.01f, "the toast and the cover gone");
+        else home.Settle(1.5);
         Assert.Equal(visits ? 1 : 0, home.Count("room/visit"));
         if (!visits) return;
         Assert.Contains("\"host_mid\":\"s9\"", home.Server.Seen.Single(s => s.Path == "room/visit").Body);
@@ -417,5 +417,83 @@ public class MyRoomTests
         Assert.Equal(screen, top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.ScreenName : top.name);
         var content = top.GetBundleObject<Content>("content")!;
         Assert.Equal((type, 44), (content.contentType, content.contentId));
+    }
+
+    /// <summary>Every message type: the text and badge its row draws, and where a tap on the row leads (by what
+    /// the message is about; a follow and a room touch visit the sender). Each is drawn into a row that showed a
+    /// comment, so a type that writes no text must not keep the comment's.</summary>
+    [Fact]
+    public void Each_message_type_draws_its_text_and_badge_and_a_tap_on_its_row_opens_what_it_is_about()
+    {
+        const string Visit = "visit";
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        // Every return home asks the page again; both visits fail.
+        for (var i = 0; i < 30; i++) home.Server.Reply(Messages, MessagePage((1, "follower.follow", "F", 0, 1500)));
+        for (var i = 0; i < 2; i++) home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
+        var room = home.Open();
+        home.Until(() => room.messageScrollerController!.datas.Count == 1, "the message");
+        home.Settle(0.5);
+        string K(string key) => Lumvex.App.Shell.Text.StringManager.GetString(key);
+        var tome = K("message.tome") + " ";
+        (string Type, string Kind, string? Payload, string Text, string? Badge, string? Opens)[] table =
+        [
+            ("follower.follow", "F", null, K("message.follow"), null, Visit),
+            ("coordination.like", "C", null, K("message.snap.like"), "Heart", "Codi View"),
+            ("itemset.like", "I", null, K("message.itemset.like"), "Heart", "CustomizedItem View"),
+            ("market.like", "M", null, K("message.itemset.like"), "Heart", "SalesItem View"),
+            ("gacha.like", "G", null, K("message.gacha.like"), "Like", "GachaPlay View"),
+            ("post.like", "P", null, K("message.post.like"), "Like", "Comment View"),
+            ("coordination.comment.like", "C", null, K("message.comment.like"), "Like", "Codi View"),
+            ("itemset.comment.like", "I", null, K("message.comment.like"), "Like", "CustomizedItem View"),
+            ("market.comment.like", "M", null, K("message.comment.like"), "Like", "SalesItem View"),
+            ("gacha.comment.like", "G", null, K("message.comment.like"), "Like", "GachaPlay View"),
+            ("post.comment.like", "P", null, K("message.comment.like"), "Like", "Comment View"),
+            ("room.touched", "R", null, K("message.touched"), "Hand", Visit),
+            ("coordination.sold.itemset", "C", null, K("message.codi.sold"), null, "Codi View"),
+            ("coordination.comment", "C", "Nice bag", "Nice bag", null, "Codi View"),
+            ("itemset.comment", "I", "Soft colour", "Soft colour", null, "CustomizedItem View"),
+            ("market.comment", "M", "In blue?", "In blue?", null, "SalesItem View"),
+            ("gacha.comment", "G", "Third try", "Third try", null, "GachaPlay View"),
+            ("post.comment", "P", "Same here", "Same here", null, "Comment View"),
+            // Outside the table: no text or badge, not the comment the row showed before.
+            ("studio.comment", "X", "Not ours", "", null, null),
+            ("coordination.comment.mention", "C", "@you look", tome + "@you look", null, "Codi View"),
+            ("itemset.comment.mention", "I", "@you style", tome + "@you style", null, "CustomizedItem View"),
+            ("market.comment.mention", "M", "@you sale", tome + "@you sale", null, "SalesItem View"),
+            ("gacha.comment.mention", "G", "@you try", tome + "@you try", null, "GachaPlay View"),
+            ("post.comment.mention", "P", "@you agreed", tome + "@you agreed", null, "Comment View"),
+            // A comment without its text shows an empty line.
+            ("post.comment", "P", null, "", null, "Comment View"),
+            ("", "X", "No type", "", null, null),
+        ];
+        var visits = 0;
+        foreach (var (type, kind, payload, text, badge, opens) in table)
+        {
+            var what = type + "/" + kind;
+            // The live row (a return home refreshes the list), last showing a comment.
+            home.Until(() => room.messageScrollerController!.scroller!.ActiveCellViews.Count == 1, what + ": the row");
+            var cell = room.messageScrollerController!.scroller!.ActiveCellViews.Cast<MessageCellView>().Single();
+            var rowButton = cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Row");
+            cell.SetData(0, new SocialMessageData { messageId = 6, messageType = "post.comment", contentType = "P", payload = "Before" });
+            cell.SetData(0, new SocialMessageData { messageId = 7, messageType = type, contentType = kind, contentId = 44, payload = payload, fromMid = "s7", createdAt = 1400 });
+            Assert.True(text == cell.message!.Text, $"{what}: \"{cell.message.Text}\" not \"{text}\"");
+            Assert.True(new[] { "Heart", "Like", "Hand" }.Where(n => n == badge).SequenceEqual(
+                new[] { cell.heart!, cell.like!, cell.hand! }.Where(b => b.ActiveSelf).Select(b => b.Name)), what + ": badge");
+            rowButton.Press();
+            if (opens is null or Visit) home.Settle(opens == Visit ? 1.5 : 0.3);
+            else home.Until(() => ActivityManager.Count > 0, what + ": a screen");
+            if (opens == Visit) visits++;
+            Assert.True(visits == home.Count("room/visit"), what + ": visits");
+            var top = ActivityManager.Count > 0 ? ActivityManager.GetActivity() : null;
+            var shown = top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.ScreenName : top?.name;
+            Assert.True((opens == Visit ? null : opens) == shown, $"{what}: opened {shown}");
+            if (top == null) continue;
+            Assert.Equal(44, top.GetBundleObject<Content>("content")!.contentId);
+            ActivityManager.Pop();
+            home.Until(() => ActivityManager.Count == 0, what + ": back home");
+            // The return asks the gift box and then the messages again.
+            home.Settle(0.5);
+        }
     }
 }

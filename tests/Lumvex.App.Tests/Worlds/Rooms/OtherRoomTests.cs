@@ -277,8 +277,8 @@ public class OtherRoomTests : IDisposable
             var copy = s.room!.comment!.GetComponent<Lumvex.App.Shell.Text.Copy>()!;
             Assert.Same(s.room.commentText, copy.target);
             PointerEvents.Execute<IPointerDownHandler>(s.room.comment, x => x.OnPointerDown(new PointerEventData()));
-            Settle(0.4);
-            Assert.Equal("Flowers and skirts.", Device.GetClipboard());
+            // Waited for, not timed: a loaded machine may take longer than the hold.
+            Until(() => Device.GetClipboard() == "Flowers and skirts.", "the intro on the clipboard");
         }
         finally
         {
