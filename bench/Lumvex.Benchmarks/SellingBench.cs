@@ -253,7 +253,7 @@ public static class SellingBench
     }
 
     // The figures read as the buying screens' do.
-    static int Fail(string why) => BuyingBench.Fail(why);
+    static int Fail(string why) => HeadlessBench.Fail(why);
 
-    static bool Report(string what, List<double> ms, double bound) => BuyingBench.Report(what, ms, bound);
+    static bool Report(string what, List<double> ms, double bound) => HeadlessBench.Report(what, ms, bound);
 }
