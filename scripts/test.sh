@@ -35,16 +35,20 @@ stories=Lumvex.App.Tests.Stories.
 # The app's namespaces with their own process: the slowest, then a few together.
 # A name takes its sub-namespaces too (Worlds. holds Worlds.Rooms, Worlds.Studios ...).
 app_parts=("Lumvex.App.Tests.Worlds." "Lumvex.App.Tests.Tools.|Lumvex.App.Tests.Avatar.Models."
-  "Lumvex.App.Tests.Service.|Lumvex.App.Tests.Shell.Accounts.")
+  "Lumvex.App.Tests.Service.|Lumvex.App.Tests.Shell.Accounts." "Lumvex.App.Tests.Economy.|Lumvex.App.Tests.Outfit."
+  "Lumvex.App.Tests.Social.|Lumvex.App.Tests.Conversation." "Lumvex.App.Tests.Avatar.|Lumvex.App.Tests.Kit.")
 runs=()   # name|project|filter
 rest="FullyQualifiedName!~$stories"
 for part in "${app_parts[@]}"; do
   IFS='|' read -ra names <<<"$part"
+  # A namespace an earlier run took stays there (Avatar. leaves Avatar.Models. to its own run).
+  taken=$rest
   filter=""
   for n in "${names[@]}"; do
     filter+="${filter:+|}FullyQualifiedName~$n"
     rest+="&FullyQualifiedName!~$n"
   done
+  filter="($filter)&$taken"
   short=$(printf '%s\n' "${names[@]}" | sed 's/^Lumvex\.App\.Tests\.//; s/\.$//' | paste -sd, -)
   runs+=("Lumvex.App.Tests ($short)|$app|$filter")
 done

@@ -183,6 +183,16 @@ public sealed class Snapshot : Component
         }
     }
 
+    /// <summary>
+    /// Until the camera's picture is drawn and swapped: read at the start of the next frame, before anything draws,
+    /// the rasteriser has finished it, so the read copies pixels instead of waiting for them on the frame thread.
+    /// </summary>
+    static IEnumerator Drawn()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return null;
+    }
+
     /// <summary>Waits, frame after frame, for the work on the read picture done on a worker; its result lands in <paramref name="result"/>.</summary>
     static IEnumerator Off<T>(PendingRead? read, Func<Texture?, T> work, Action<T>? result = null)
     {
@@ -235,7 +245,7 @@ public sealed class Snapshot : Component
         var (w, h, _) = WholeBodySize(CanvasSize());
         var target = Prepare(w, h, CanvasSize().Y);
         avatarRoot!.Rect.LocalPosition = StandingPlace;
-        yield return WaitForEndOfFrame.Instance;
+        yield return Drawn();
         yield return Off(BeginRead(target), tex => Write(Trim(tex), WholeBody));
     }
 
@@ -245,7 +255,7 @@ public sealed class Snapshot : Component
         var target = Prepare(w, h, h);
         avatarRoot!.Rect.LocalPosition = Vector3.Zero;
         avatar1x?.SetFaceToCenter();
-        yield return WaitForEndOfFrame.Instance;
+        yield return Drawn();
         yield return Off(BeginRead(target), tex => Write(Trim(tex), UpperBody));
     }
 
@@ -256,7 +266,7 @@ public sealed class Snapshot : Component
         var target = Prepare(w, h, face.Y + 100);
         avatarRoot!.Rect.LocalPosition = Vector3.Zero;
         avatar1x?.SetFaceToCenter();
-        yield return WaitForEndOfFrame.Instance;
+        yield return Drawn();
         yield return Off(BeginRead(target), tex => Write(tex, Face));
     }
 
@@ -265,7 +275,7 @@ public sealed class Snapshot : Component
         var size = CanvasSize();
         var target = Prepare(Whole(size.X), Whole(size.Y), size.Y);
         avatarRoot!.Rect.LocalPosition = StandingPlace;
-        yield return WaitForEndOfFrame.Instance;
+        yield return Drawn();
         var name = GalleryName(Device.WindowsFileTime);
         var png = (byte[]?)null;
         yield return Off(BeginRead(target), tex => tex?.EncodeToPng(), made => png = made);
@@ -384,7 +394,7 @@ public sealed class Snapshot : Component
         avatarRoot!.Rect.LocalPosition = StandingPlace;
         avatar1x = new Avatar(avatarRoot!) { modelLayer = model.layer, modelBody = model.body };
         yield return avatar1x.BuildForThumnail(mannequinNo, items);
-        yield return WaitForEndOfFrame.Instance;
+        yield return Drawn();
         yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), setId));
     }
 
@@ -423,7 +433,7 @@ public sealed class Snapshot : Component
                 Log.Warning("snapshot: the background picture cannot be read: " + e.Message);
             }
         }
-        yield return WaitForEndOfFrame.Instance;
+        yield return Drawn();
         yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), set.setId));
     }
 

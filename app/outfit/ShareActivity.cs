@@ -28,10 +28,30 @@ public static class ShareSheet
         ShareImage = DesktopShareImage;
     }
 
-    /// <summary>The desktop keeps the picture in its shared folder and offers to copy where it lies.</summary>
+    /// <summary>
+    /// The desktop keeps the picture in its shared folder and offers to copy where it lies. The file is written on a
+    /// worker (a busy disk held a frame for half a second); the offer comes on the frame thread after.
+    /// </summary>
     static void DesktopShareImage(byte[] png, string name, string subject, string message)
     {
-        var path = SaveShared(png, name);
+        if (Lumvex.Engine.Engine.CurrentOrNull is not { } engine)
+        {
+            OfferCopy(SaveShared(png, name));
+            return;
+        }
+        var frame = engine.SyncContext;
+        _ = Task.Run(() =>
+        {
+            var path = SaveShared(png, name);
+            frame.Post(_ =>
+            {
+                if (ReferenceEquals(Lumvex.Engine.Engine.CurrentOrNull, engine)) OfferCopy(path);
+            }, null);
+        });
+    }
+
+    static void OfferCopy(string? path)
+    {
         if (path == null)
         {
             ToastManager.MakeToast(StringManager.GetString("share.failed"));

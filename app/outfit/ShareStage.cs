@@ -94,6 +94,8 @@ public abstract class ShareStage : Component
                 upload(job.Result);
             }
         }
+        // The sweep walks every live component: a frame of its own, not the upload's.
+        yield return null;
         Resources.UnloadUnused();
         Next();
     }

@@ -6,6 +6,7 @@ using Lumvex.App.Social.Board;
 using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -72,15 +73,5 @@ public static class BoardBench
         ok &= Report("frame of the 90-post board scrolling 100 units a frame", frames.Skip(60).ToList(), 1.0);
         ok &= Report("frame of the profile's tab panel moving up and down", moves.Skip(60).ToList(), 2.0);
         return ok ? 0 : 1;
-    }
-
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

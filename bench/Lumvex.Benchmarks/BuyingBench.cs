@@ -11,6 +11,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -177,35 +178,9 @@ public static class BuyingBench
         }
     }
 
-    internal static int Fail(string why)
-    {
-        Console.WriteLine("  " + why);
-        return 1;
-    }
-
-    static bool StepUntil(Engine.Engine engine, Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames && !done(); i++)
-        {
-            engine.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        return done();
-    }
-
     internal static void Note(string what, List<double> ms)
     {
         ms.Sort();
         Console.WriteLine($"  {what,-70} median {ms[ms.Count / 2],7:0.000} ms  p95 {ms[(int)(ms.Count * 0.95)],7:0.000} ms");
-    }
-
-    internal static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

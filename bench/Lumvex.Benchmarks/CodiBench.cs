@@ -1,13 +1,9 @@
-using System.Diagnostics;
-using System.Net;
-using System.Text;
 using Lumvex.App.Conversation;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.Engine.Net;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -19,39 +15,26 @@ namespace Lumvex.Benchmarks;
 /// </summary>
 public static class CodiBench
 {
-    sealed class Canned : HttpMessageHandler
+    static HttpResponseMessage Answer(string path, string body)
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        var id = body.Contains("\"coordination_id\":") ? body.Split("\"coordination_id\":")[1].TrimEnd('}') : "1";
+        return Json(path switch
         {
-            var path = request.RequestUri!.AbsolutePath;
-            var body = request.Content?.ReadAsStringAsync(cancel).Result ?? "";
-            var id = body.Contains("\"coordination_id\":") ? body.Split("\"coordination_id\":")[1].TrimEnd('}') : "1";
-            var json = path switch
-            {
-                _ when path.EndsWith("coordination/get", StringComparison.Ordinal) =>
-                    "{\"code\":200,\"coordination\":{\"coordination_id\":" + id + ",\"avatar_image_path\":\"\",\"background_image_path\":\"\",\"content\":\"Look " + id +
-                    "\",\"like_count\":3,\"comment_count\":0,\"created_at\":1767225600,\"user\":{\"mid\":\"sample-0" + id + "\",\"nickname\":\"Sample\"}}}",
-                _ when path.EndsWith("coordination/get_itemset_list", StringComparison.Ordinal) =>
-                    "{\"code\":200,\"itemset_list\":[" + string.Join(",", Enumerable.Range(1, 8).Select(i =>
-                        "{\"itemset_id\":" + (6000000 + i) + ",\"name\":\"Set " + i + "\",\"thumbnail_path\":\"\",\"seller_mid\":\"s\",\"seller_nickname\":\"Seller\",\"current_price\":" +
-                        i * 1250 + ",\"is_on_sale\":" + i % 2 + ",\"rarity\":\"" + "SRN"[i % 3] + "\"}")) + "]}",
-                _ when path.EndsWith("user/get_other_profile", StringComparison.Ordinal) => "{\"code\":200,\"user\":{\"mid\":\"sample\",\"nickname\":\"Sample\"},\"studio\":{}}",
-                _ => "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}",
-            };
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") });
-        }
+            _ when path.EndsWith("coordination/get", StringComparison.Ordinal) =>
+                "{\"code\":200,\"coordination\":{\"coordination_id\":" + id + ",\"avatar_image_path\":\"\",\"background_image_path\":\"\",\"content\":\"Look " + id +
+                "\",\"like_count\":3,\"comment_count\":0,\"created_at\":1767225600,\"user\":{\"mid\":\"sample-0" + id + "\",\"nickname\":\"Sample\"}}}",
+            _ when path.EndsWith("coordination/get_itemset_list", StringComparison.Ordinal) =>
+                "{\"code\":200,\"itemset_list\":[" + string.Join(",", Enumerable.Range(1, 8).Select(i =>
+                    "{\"itemset_id\":" + (6000000 + i) + ",\"name\":\"Set " + i + "\",\"thumbnail_path\":\"\",\"seller_mid\":\"s\",\"seller_nickname\":\"Seller\",\"current_price\":" +
+                    i * 1250 + ",\"is_on_sale\":" + i % 2 + ",\"rarity\":\"" + "SRN"[i % 3] + "\"}")) + "]}",
+            _ when path.EndsWith("user/get_other_profile", StringComparison.Ordinal) => "{\"code\":200,\"user\":{\"mid\":\"sample\",\"nickname\":\"Sample\"},\"studio\":{}}",
+            _ => "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}",
+        });
     }
 
     public static int Run()
     {
-        using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        NetworkManager.Http = new HttpService(new Canned());
-        AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.App.account = new Account(AppSettings.Store);
-        Lumvex.App.App.account.SaveToken("me", "token");
-        BlockList.Reset();
-        ReportList.Reset();
+        using var host = SignedIn(new Canned(Answer));
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         CommentScreens.Register(engine);
@@ -86,41 +69,5 @@ public static class CodiBench
         var ok = Report("frame of a step to the next or previous outfit", step, 4);
         ok &= Report("frame of the worn-item drawer's slide", slide, 2);
         return ok ? 0 : 1;
-    }
-
-    static int Fail(string why)
-    {
-        Console.WriteLine("  " + why);
-        return 1;
-    }
-
-    static bool StepUntil(Engine.Engine engine, Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames && !done(); i++)
-        {
-            engine.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        return done();
-    }
-
-    static double Frame(Engine.Engine engine)
-    {
-        var sw = Stopwatch.StartNew();
-        engine.Step(1 / 60f);
-        var ms = sw.Elapsed.TotalMilliseconds;
-        // Replies come back on the pool: leave them a moment, outside the timed frame.
-        Thread.Sleep(1);
-        return ms;
-    }
-
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

@@ -6,6 +6,7 @@ using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -74,15 +75,5 @@ public static class CommentsBench
         ok &= Report("frame of the 1,000-row comment list while it scrolls", frames.Skip(60).ToList(), 1.0);
         ok &= Report("all 1,000 heights asked again (kept, not measured)", [again], 0.5);
         return ok ? 0 : 1;
-    }
-
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

@@ -6,6 +6,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Core;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -19,22 +20,7 @@ public static class DiaryBench
 {
     public const int Outfits = 300;
 
-    public static int Run()
-    {
-        using var host = Scenes.Host();
-        // A service that answers nothing: every picture stays the default, so only our own work is timed.
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        var cache = Path.Combine(Path.GetTempPath(), "lumvex-diary-bench-" + Environment.ProcessId);
-        WebImageCache.Folder = cache;
-        var level = Log.MinimumLevel;
-        Log.MinimumLevel = LogLevel.Error + 1;
-        try { return Measure(host); }
-        finally
-        {
-            Log.MinimumLevel = level;
-            try { Directory.Delete(cache, true); } catch (IOException) { }
-        }
-    }
+    public static int Run() => Offline("diary", Measure);
 
     static int Measure(Lumvex.Engine.Hosts.HeadlessHost host)
     {

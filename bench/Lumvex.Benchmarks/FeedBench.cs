@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Net;
-using System.Text;
 using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
@@ -10,8 +8,8 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
-using Lumvex.Engine.Net;
 using Lumvex.Engine.UI;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -42,29 +40,22 @@ public static class FeedBench
         "\",\"like_count\":" + i + ",\"comment_count\":" + (i % 3 == 0 ? 0 : i % 3 == 1 ? 1 : 5) + ",\"created_at\":1767225600,\"sold_count\":" + i % 4 +
         ",\"user\":{\"mid\":\"sample-" + (i % 8 + 1).ToString("00") + "\",\"nickname\":\"Sample " + i + "\",\"profile_folder_path\":\"u/" + i % 8 + "/\"}}";
 
-    sealed class Canned : HttpMessageHandler
+    static HttpResponseMessage Answer(string path, string body)
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        bool Is(string p) => path.EndsWith(p, StringComparison.Ordinal);
+        if (Is(".png")) return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(Picture) };
+        var first = body.Contains("\"page\":0", StringComparison.Ordinal);
+        return Json(path switch
         {
-            var path = request.RequestUri!.AbsolutePath;
-            bool Is(string p) => path.EndsWith(p, StringComparison.Ordinal);
-            if (Is(".png"))
-                return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(Picture) });
-            var body = request.Content?.ReadAsStringAsync(cancel).Result ?? "";
-            var first = body.Contains("\"page\":0", StringComparison.Ordinal);
-            var json = path switch
-            {
-                _ when Is("coordination/get_list_by_recommendation") => first
-                    ? "{\"code\":200,\"page\":0,\"count\":" + Cards + ",\"coordination_list\":[" + string.Join(",", Enumerable.Range(0, Cards).Select(Card)) + "]}"
-                    : "{\"code\":200,\"page\":1,\"count\":0,\"coordination_list\":[]}",
-                _ when Is("follower/get_following_list") => "{\"code\":200,\"page\":1,\"count\":" + Cards + ",\"following_count\":" + Cards + ",\"following_list\":[" +
-                    string.Join(",", Enumerable.Range(0, Cards).Select(i =>
-                        "{\"mid\":\"f" + i + "\",\"nickname\":\"Friend " + i + "\",\"can_receive_money\":" + (i % 2) + ",\"profile_folder_path\":\"u/" + i % 8 + "/\"}")) + "]}",
-                _ when Is("follower/receive_money") => "{\"code\":200,\"money\":1}",
-                _ => "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[],\"user_list\":[]}",
-            };
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") });
-        }
+            _ when Is("coordination/get_list_by_recommendation") => first
+                ? "{\"code\":200,\"page\":0,\"count\":" + Cards + ",\"coordination_list\":[" + string.Join(",", Enumerable.Range(0, Cards).Select(Card)) + "]}"
+                : "{\"code\":200,\"page\":1,\"count\":0,\"coordination_list\":[]}",
+            _ when Is("follower/get_following_list") => "{\"code\":200,\"page\":1,\"count\":" + Cards + ",\"following_count\":" + Cards + ",\"following_list\":[" +
+                string.Join(",", Enumerable.Range(0, Cards).Select(i =>
+                    "{\"mid\":\"f" + i + "\",\"nickname\":\"Friend " + i + "\",\"can_receive_money\":" + (i % 2) + ",\"profile_folder_path\":\"u/" + i % 8 + "/\"}")) + "]}",
+            _ when Is("follower/receive_money") => "{\"code\":200,\"money\":1}",
+            _ => "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[],\"user_list\":[]}",
+        });
     }
 
     public static int Run()
@@ -83,15 +74,8 @@ public static class FeedBench
 
     static int Measure()
     {
-        using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        NetworkManager.Http = new HttpService(new Canned());
-        AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.App.account = new Account(AppSettings.Store);
-        Lumvex.App.App.account.SaveToken("me", "token");
+        using var host = SignedIn(new Canned(Answer));
         World.app.user.mid = "me";
-        BlockList.Reset();
-        ReportList.Reset();
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         FeedTemplates.Register(engine);
@@ -141,41 +125,5 @@ public static class FeedBench
         if (shown == 0) ok = Fail("no card picture was ever shown") == 0;
         ok &= Report("frame of the take-all walk over 20 of 40 rows", walk, 2);
         return ok ? 0 : 1;
-    }
-
-    static int Fail(string why)
-    {
-        Console.WriteLine("  " + why);
-        return 1;
-    }
-
-    static bool StepUntil(Engine.Engine engine, Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames && !done(); i++)
-        {
-            engine.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        return done();
-    }
-
-    static double Frame(Engine.Engine engine)
-    {
-        var sw = Stopwatch.StartNew();
-        engine.Step(1 / 60f);
-        var ms = sw.Elapsed.TotalMilliseconds;
-        // Replies come back on the pool: leave them a moment, outside the timed frame.
-        Thread.Sleep(1);
-        return ms;
-    }
-
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

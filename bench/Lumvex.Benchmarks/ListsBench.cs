@@ -6,6 +6,7 @@ using Lumvex.App.Social;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -100,15 +101,5 @@ public static class ListsBench
         ok &= Report("frame of the 10,000-record list while it scrolls", frames.Skip(60).ToList(), 1.0);
         ok &= Report($"block then report filter, 1,000 posts, 1,000 blocked ({kept} kept)", filters.Skip(100).ToList(), 0.5);
         return ok ? 0 : 1;
-    }
-
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

@@ -42,30 +42,13 @@ public static class MarketBench
 
     static int RunQuietly(bool window)
     {
-        var root = Path.Combine(Path.GetTempPath(), "lumvex-bench", "market-" + Guid.NewGuid().ToString("N")[..8]);
-        var service = LocalServiceHost.StartAsync(new LocalServiceOptions
-        {
-            Port = 0,
-            DataDir = Path.Combine(root, "service"),
-            PasswordIterations = 10,
-            Music = false,
-            SeedNewSellerOrders = false,
-            SeedNewAccountExtras = false,
-            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
-        try
-        {
-            var added = AddListings(service.DatabasePath, Listings);
-            if (added < Listings) return Refuse($"only {added} sets could be listed");
-            var (mid, token) = SignUp(service).GetAwaiter().GetResult();
-            using var d = FrameRun.Driver(window);
-            return Measure(d, service, mid, token, Path.Combine(root, "cache")) ? 0 : 1;
-        }
-        finally
-        {
-            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        using var bench = new BenchService("market", newAccountExtras: false);
+        var service = bench.Host;
+        var added = AddListings(service.DatabasePath, Listings);
+        if (added < Listings) return Refuse($"only {added} sets could be listed");
+        var (mid, token) = bench.SignUp("bench");
+        using var d = FrameRun.Driver(window);
+        return Measure(d, service, mid, token, Path.Combine(bench.Root, "cache")) ? 0 : 1;
     }
 
     /// <summary>Puts catalogue sets, each with its own drawn picture, on sale under the sample people's names.</summary>
@@ -124,19 +107,6 @@ public static class MarketBench
         }
         tx.Commit();
         return sources.Count;
-    }
-
-    static async Task<(string Mid, string Token)> SignUp(LocalServiceHost service)
-    {
-        using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
-        async Task<JsonObject> Post(string path, object body)
-        {
-            using var reply = await http.PostAsJsonAsync("api/" + path + "?os=a&version=57&", body);
-            return JsonNode.Parse(await reply.Content.ReadAsStringAsync())!.AsObject();
-        }
-        var guest = await Post("user/register_as_guest", new { nickname = "bench" + Guid.NewGuid().ToString("N")[..6], os = "a", device_id = "bench", country_code = "JP" });
-        var login = await Post("user/login", new { email = guest["guest_email"]!.GetValue<string>(), password = guest["guest_password"]!.GetValue<string>(), country_code = "JP" });
-        return (login["mid"]!.GetValue<string>(), login["token"]!.GetValue<string>());
     }
 
     static bool Measure(IFrameDriver d, LocalServiceHost service, string mid, string token, string cache)

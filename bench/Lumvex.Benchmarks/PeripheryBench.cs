@@ -9,6 +9,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -22,22 +23,7 @@ public static class PeripheryBench
 {
     const double Bound = 1.0;
 
-    public static int Run()
-    {
-        using var host = Scenes.Host();
-        // A service that answers nothing: every picture stays the default, so only our own work is timed.
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        var cache = Path.Combine(Path.GetTempPath(), "lumvex-closet-bench-" + Environment.ProcessId);
-        WebImageCache.Folder = cache;
-        var level = Log.MinimumLevel;
-        Log.MinimumLevel = LogLevel.Error + 1;
-        try { return Measure(host.Engine, host.Renderer); }
-        finally
-        {
-            Log.MinimumLevel = level;
-            try { Directory.Delete(cache, true); } catch (IOException) { }
-        }
-    }
+    public static int Run() => Offline("closet", host => Measure(host.Engine, host.Renderer));
 
     static int Measure(Engine.Engine engine, Lumvex.Engine.Rendering.IRenderer renderer)
     {

@@ -15,6 +15,8 @@ public static class ScreensBench
     public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1, PostBound = 16.7;
     public const double MemoryBoundMiB = 400, FlatShare = 0.05;
     static int Port = 5171;
+    // The app played: by default as scripts/run.sh starts it (a ReadyToRun publish), else the one --app names.
+    static string? App;
 
     public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Loading, int Shown, double Rss, double At)
     {
@@ -32,7 +34,11 @@ public static class ScreensBench
     {
         var i = Array.IndexOf(args, "--port");
         if (i >= 0 && i + 1 < args.Length) Port = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        var only = args.Where((a, k) => !a.StartsWith("--", StringComparison.Ordinal) && (k == 0 || args[k - 1] != "--port")).ToList();
+        var a = Array.IndexOf(args, "--app");
+        if (a >= 0 && a + 1 < args.Length) App = Path.GetFullPath(args[a + 1]);
+        App ??= Publish() ?? Path.Combine(AppContext.BaseDirectory, "Lumvex.dll");
+        Console.WriteLine($"app: {App}");
+        var only = args.Where((x, k) => !x.StartsWith("--", StringComparison.Ordinal) && (k == 0 || args[k - 1] is not ("--port" or "--app"))).ToList();
         if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("--screens needs a display: run it under xvfb-run -a");
@@ -70,6 +76,28 @@ public static class ScreensBench
             host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The app published as scripts/run.sh does (ReadyToRun, into the same folder), so the figures are those of the
+    /// app a user starts; null when the publish fails (the build's copy is played then).
+    /// </summary>
+    static string? Publish()
+    {
+        var repo = Directory.GetParent(StoriesFolder())!.Parent!.FullName;
+        var output = Path.Combine(repo, "app", "bin", "Release", "net10.0", "ready");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(repo, "app", "Lumvex.App.csproj"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "--verbosity", "quiet", "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var said = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10))) p.Kill(true);
+        p.WaitForExit();
+        if (p.ExitCode == 0) return Path.Combine(output, "Lumvex.dll");
+        Console.Error.WriteLine($"the ReadyToRun publish failed (exit {p.ExitCode}); playing the build's copy\n{said.Result}{errors.Result}");
+        return null;
     }
 
     static string StoriesFolder()
@@ -110,7 +138,7 @@ public static class ScreensBench
         var dir = Path.Combine(root, name);
         Directory.CreateDirectory(dir);
         var log = Path.Combine(dir, "frames.log");
-        var app = Path.Combine(AppContext.BaseDirectory, "Lumvex.dll");
+        var app = App!;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -32,35 +32,18 @@ public static class SellingBench
 
     public static int Run(bool window)
     {
-        var root = Path.Combine(Path.GetTempPath(), "lumvex-bench", "selling-" + Guid.NewGuid().ToString("N")[..8]);
         // Console lines would be timed as frame work.
         Log.ToConsole = false;
-        WebImageCache.Folder = Path.Combine(root, "cache");
-        var host = LocalServiceHost.StartAsync(new LocalServiceOptions
-        {
-            Port = 0,
-            DataDir = Path.Combine(root, "service"),
-            PasswordIterations = 1000,
-            SeedNewSellerOrders = false,
-            Music = false,
-            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
-        try
-        {
-            using var d = FrameRun.Driver(window);
-            return Measure(d, host);
-        }
-        finally
-        {
-            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(root, recursive: true); }
-            catch (IOException) { }
-        }
+        using var service = new BenchService("selling", passwordIterations: 1000);
+        WebImageCache.Folder = Path.Combine(service.Root, "cache");
+        using var d = FrameRun.Driver(window);
+        return Measure(d, service);
     }
 
-    static int Measure(IFrameDriver d, LocalServiceHost host)
+    static int Measure(IFrameDriver d, BenchService service)
     {
-        var (mid, token) = SignUp(host.BaseUrl);
+        var host = service.Host;
+        var (mid, token) = service.SignUp("bench-selling");
         NetworkManager.SetUrl(host.ApiServerUrl, host.ImageServerUrl);
         AppSettings.Store = new MemoryPrefs();
         Lumvex.App.App.account = new Account(AppSettings.Store);
@@ -209,19 +192,6 @@ public static class SellingBench
         return worst;
     }
 
-    static (string Mid, string Token) SignUp(string baseUrl)
-    {
-        using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(10) };
-        JsonObject Post(string path, object body)
-        {
-            using var response = http.PostAsJsonAsync("api/" + path + "?os=a&version=100&", body).GetAwaiter().GetResult();
-            return (JsonObject)JsonNode.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
-        }
-        var reg = Post("user/register_as_guest", new { nickname = "bench" + Guid.NewGuid().ToString("N")[..8], os = "a", device_id = "bench-selling", country_code = "JP" });
-        var login = Post("user/login", new { email = reg["guest_email"]!.GetValue<string>(), password = reg["guest_password"]!.GetValue<string>(), country_code = "JP" });
-        return (login["mid"]!.GetValue<string>(), login["token"]!.GetValue<string>());
-    }
-
     /// <summary>Runs one request on a runner object until it answers.</summary>
     static bool Ask(IFrameDriver d, System.Collections.IEnumerator send)
     {
@@ -253,7 +223,7 @@ public static class SellingBench
     }
 
     // The figures read as the buying screens' do.
-    static int Fail(string why) => BuyingBench.Fail(why);
+    static int Fail(string why) => HeadlessBench.Fail(why);
 
-    static bool Report(string what, List<double> ms, double bound) => BuyingBench.Report(what, ms, bound);
+    static bool Report(string what, List<double> ms, double bound) => HeadlessBench.Report(what, ms, bound);
 }

@@ -6,6 +6,7 @@ using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -85,15 +86,5 @@ public static class StampsBench
         ok &= Report("frame while a finger drags the stamp in emoji mode", frames.Skip(60).ToList(), 2.0);
         ok &= Report("preview picture: scale to 750 x 900, RGB PNG (1080 x 1296 and 720 x 864 reads)", encodes.Skip(2).ToList(), 30.0);
         return ok ? 0 : 1;
-    }
-
-    static bool Report(string what, List<double> ms, double bound)
-    {
-        ms.Sort();
-        var median = ms[ms.Count / 2];
-        var p95 = ms[(int)(ms.Count * 0.95)];
-        var pass = p95 <= bound;
-        Console.WriteLine($"  {what,-70} median {median,7:0.000} ms  p95 {p95,7:0.000} ms  bound {bound:0.0} ms  {(pass ? "within" : "OVER")} ({p95 / bound:P0})");
-        return pass;
     }
 }

@@ -8,6 +8,7 @@ using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
+using static Lumvex.Benchmarks.HeadlessBench;
 
 namespace Lumvex.Benchmarks;
 
@@ -19,23 +20,7 @@ namespace Lumvex.Benchmarks;
 /// </summary>
 public static class TimelineBench
 {
-    public static int Run()
-    {
-        using var host = Scenes.Host();
-        // A service that answers nothing: every picture stays the default, so only our own work is timed.
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        var cache = Path.Combine(Path.GetTempPath(), "lumvex-timeline-bench-" + Environment.ProcessId);
-        WebImageCache.Folder = cache;
-        // Nothing logged: every failed picture would, and the figures are the output here.
-        var level = Log.MinimumLevel;
-        Log.MinimumLevel = LogLevel.Error + 1;
-        try { return Measure(host); }
-        finally
-        {
-            Log.MinimumLevel = level;
-            try { Directory.Delete(cache, true); } catch (IOException) { }
-        }
-    }
+    public static int Run() => Offline("timeline", Measure);
 
     static int Measure(Lumvex.Engine.Hosts.HeadlessHost host)
     {

@@ -11,7 +11,7 @@ tap-text I have read and agree to the terms.
 tap-text Agree
 wait-text Choose your nickname
 tap-text Nickname
-type Benchy
+type Benchpost
 tap-text Check
 wait-text This nickname is available!
 wait 0.5

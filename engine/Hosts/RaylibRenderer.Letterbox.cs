@@ -15,7 +15,12 @@ public sealed partial class RaylibRenderer
     public void BeginFrame(PixelRect area, int windowWidth, int windowHeight)
     {
         frameArea = area;
-        if (area.X == 0 && area.Y == 0 && area.Width == windowWidth && area.Height == windowHeight)
+        StartFrameUploads();
+        CopyGrabs();
+        var keep = grabsToDraw.Count > 0;
+        if (keep) grabsToCopy.AddRange(grabsToDraw);
+        grabsToDraw.Clear();
+        if (!keep && area.X == 0 && area.Y == 0 && area.Width == windowWidth && area.Height == windowHeight)
         {
             frame = null;
             return;

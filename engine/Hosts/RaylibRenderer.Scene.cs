@@ -168,7 +168,49 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         finally { Raylib.UnloadImage(shot); }
     }
 
-    public unsafe PendingRead? BeginRead(RenderTarget target)
+    // Grabs asked for this frame, drawn into the frame target next frame, copied out at the start of the one after.
+    readonly List<FrameGrab> grabsToDraw = new(), grabsToCopy = new();
+
+    public FrameGrab? GrabNextFrame(int x, int y, int width, int height)
+    {
+        var grab = new FrameGrab(x, y, width, height);
+        grabsToDraw.Add(grab);
+        return grab;
+    }
+
+    void CopyGrabs()
+    {
+        if (grabsToCopy.Count == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var whole = framePool is { } kept ? BeginRead(kept, opaque: true) : null;
+        foreach (var g in grabsToCopy) g.Copied(whole == null ? null : Crop(whole, g));
+        grabsToCopy.Clear();
+        HandOverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    static PendingRead Crop(PendingRead whole, FrameGrab g) => PendingRead.Later(g.Width, g.Height, () =>
+    {
+        Color32[] all;
+        // Two grabs of one frame share its copy: it is finished once.
+        lock (whole) all = whole.Finish();
+        var result = new Color32[g.Width * g.Height];
+        for (var row = 0; row < g.Height; row++)
+        {
+            var sy = g.Y + row;
+            if (sy < 0 || sy >= whole.Height) continue;
+            for (var col = 0; col < g.Width; col++)
+            {
+                var sx = g.X + col;
+                if (sx >= 0 && sx < whole.Width) result[row * g.Width + col] = all[sy * whole.Width + sx];
+            }
+        }
+        return result;
+    });
+
+    public PendingRead? BeginRead(RenderTarget target) => BeginRead(target, opaque: false);
+
+    /// <param name="opaque">Colour as shown on screen (alpha 255, the target's colour as it is), as a read of the screen gives.</param>
+    unsafe PendingRead? BeginRead(RenderTarget target, bool opaque)
     {
         Flush();
         if (target.IsReleased) return null;
@@ -192,7 +234,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
                     for (var col = 0; col < Math.Min(w, iw); col++)
                     {
                         var i = (row * iw + col) * 4;
-                        result[row * w + col] = Unpremultiply(raw[i], raw[i + 1], raw[i + 2], raw[i + 3]);
+                        result[row * w + col] = opaque ? new Color32(raw[i], raw[i + 1], raw[i + 2], 255) : Unpremultiply(raw[i], raw[i + 1], raw[i + 2], raw[i + 3]);
                     }
                 return result;
             }

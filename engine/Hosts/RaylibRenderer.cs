@@ -577,6 +577,23 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         public uint Id;
         public int Width, Height, Version;
         public Texture? Owner;
+        /// <summary>The last frame whose drawing used this texture.</summary>
+        public int DrawnInFrame;
+    }
+
+    int frameNumber;
+    readonly List<Texture> uploadAtFrameStart = new();
+
+    /// <summary>Uploads the rects held back from the frame before (see <see cref="TextureId"/>), before anything draws.</summary>
+    void StartFrameUploads()
+    {
+        frameNumber++;
+        if (uploadAtFrameStart.Count == 0) return;
+        var started = Stopwatch.GetTimestamp();
+        foreach (var t in uploadAtFrameStart)
+            if (!t.IsReleased) UploadedTextureId(t);
+        uploadAtFrameStart.Clear();
+        HandOverTicks += Stopwatch.GetTimestamp() - started;
     }
 
     sealed record GpuTarget(RenderTexture2D Rt, int Width, int Height);
@@ -592,10 +609,29 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     uint TextureId(Texture t)
     {
-        if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && ready.Version == t.Version && !t.IsReleased && t is not RenderTarget)
-            return ready.Id;
+        if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && !t.IsReleased && t is not RenderTarget)
+        {
+            if (ready.Version == t.Version)
+            {
+                ready.DrawnInFrame = frameNumber;
+                return ready.Id;
+            }
+            // New rects in a texture this frame has drawn with already (glyphs on an atlas page): changing it now
+            // makes a software rasteriser finish everything drawn so far first, tens of milliseconds. They go up at
+            // the start of the next frame instead; until then they show as they were (transparent, on a page).
+            if (frameNumber > 0 && ready.DrawnInFrame == frameNumber && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0)
+            {
+                if (!uploadAtFrameStart.Contains(t)) uploadAtFrameStart.Add(t);
+                return ready.Id;
+            }
+        }
         var started = Stopwatch.GetTimestamp();
-        try { return UploadedTextureId(t); }
+        try
+        {
+            var id = UploadedTextureId(t);
+            if (t.GpuHandle is GpuTexture up) up.DrawnInFrame = frameNumber;
+            return id;
+        }
         finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
     }
 
@@ -610,9 +646,10 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             if (gt.Version == t.Version) return gt.Id;
             if (gt.Width == t.Width && gt.Height == t.Height)
             {
-                if (t.TryGetChangedRegion(gt.Version, out var r) && r.Width > 0 && r.Height > 0)
+                if (t.TryGetChangedRegions(gt.Version, out var parts) && parts.Count > 0)
                 {
-                    UploadRegion(gt.Id, t, r.X, r.Y, r.Width, r.Height);
+                    foreach (var r in parts)
+                        if (r.Width > 0 && r.Height > 0) UploadRegion(gt.Id, t, r.X, r.Y, r.Width, r.Height);
                     RegionUploads++;
                 }
                 else

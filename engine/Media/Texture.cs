@@ -63,9 +63,11 @@ public partial class Texture
         wholeChanged = true;
     }
 
-    // A part written since the renderer's last upload, so it can upload that rect alone.
+    // The parts written since the renderer's last upload, so it can upload those rects alone.
     bool wholeChanged, regionChanged;
-    int regionBase, rx0, ry0, rx1, ry1;
+    int regionBase;
+    readonly List<(int X, int Y, int Width, int Height)> regions = new();
+    const int MostRegions = 32;
 
     /// <summary>Like <see cref="Apply"/> for a rect of pixels alone (x, y from the bottom-left).</summary>
     public void ApplyRegion(int x, int y, int width, int height)
@@ -74,19 +76,57 @@ public partial class Texture
         {
             regionChanged = true;
             regionBase = Version;
-            (rx0, ry0, rx1, ry1) = (x, y, x + width, y + height);
+            regions.Clear();
         }
-        else (rx0, ry0, rx1, ry1) = (Math.Min(rx0, x), Math.Min(ry0, y), Math.Max(rx1, x + width), Math.Max(ry1, y + height));
+        AddRegion(x, y, width, height);
         Version++;
     }
 
+    // Rects starting on the same row (glyphs on one shelf of an atlas) join into one: uploading the bounding box of
+    // rects far apart would send most of a page again for a few glyphs.
+    void AddRegion(int x, int y, int width, int height)
+    {
+        for (var i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            if (r.Y != y) continue;
+            var x0 = Math.Min(r.X, x);
+            regions[i] = (x0, y, Math.Max(r.X + r.Width, x + width) - x0, Math.Max(r.Height, height));
+            return;
+        }
+        if (regions.Count < MostRegions)
+        {
+            regions.Add((x, y, width, height));
+            return;
+        }
+        var (bx0, by0, bx1, by1) = Bounds();
+        regions.Clear();
+        regions.Add((Math.Min(bx0, x), Math.Min(by0, y), Math.Max(bx1, x + width) - Math.Min(bx0, x), Math.Max(by1, y + height) - Math.Min(by0, y)));
+    }
+
+    (int X0, int Y0, int X1, int Y1) Bounds()
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var r in regions) (x0, y0, x1, y1) = (Math.Min(x0, r.X), Math.Min(y0, r.Y), Math.Max(x1, r.X + r.Width), Math.Max(y1, r.Y + r.Height));
+        return (x0, y0, x1, y1);
+    }
+
     /// <summary>
-    /// The rect changed since <paramref name="uploadedVersion"/> when only rects were applied since then;
-    /// false when the whole texture must go up again.
+    /// The bounding rect of what changed since <paramref name="uploadedVersion"/> when only rects were applied since
+    /// then; false when the whole texture must go up again.
     /// </summary>
     public bool TryGetChangedRegion(int uploadedVersion, out (int X, int Y, int Width, int Height) rect)
     {
-        rect = (rx0, ry0, rx1 - rx0, ry1 - ry0);
+        var ok = TryGetChangedRegions(uploadedVersion, out var parts);
+        var (x0, y0, x1, y1) = ok ? Bounds() : (0, 0, 0, 0);
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return ok && parts.Count > 0;
+    }
+
+    /// <summary>The rects changed since <paramref name="uploadedVersion"/>, as <see cref="TryGetChangedRegion"/>, each to upload on its own.</summary>
+    public bool TryGetChangedRegions(int uploadedVersion, out IReadOnlyList<(int X, int Y, int Width, int Height)> rects)
+    {
+        rects = regions;
         return regionChanged && !wholeChanged && uploadedVersion == regionBase;
     }
 

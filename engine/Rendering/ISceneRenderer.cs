@@ -37,6 +37,31 @@ public interface ISceneRenderer : IRenderer
     /// </summary>
     PendingRead? BeginRead(RenderTarget target) =>
         ReadPixels(target, 0, 0, target.Width, target.Height) is { } px ? PendingRead.Of(target.Width, target.Height, px) : null;
+
+    /// <summary>
+    /// Draws the next frame into a target of the renderer's own too and, at the start of the frame after it (its
+    /// pixels rasterised by the swap between), copies the rect of it out: reading the frame as it is drawn would make
+    /// a software rasteriser finish the whole frame on the frame thread. Null when this renderer cannot; the frame is
+    /// then read at once.
+    /// </summary>
+    FrameGrab? GrabNextFrame(int x, int y, int width, int height) => null;
+}
+
+/// <summary>A rect of a frame to come (see <see cref="ISceneRenderer.GrabNextFrame"/>).</summary>
+public sealed class FrameGrab
+{
+    public FrameGrab(int x, int y, int width, int height) => (X, Y, Width, Height) = (x, y, width, height);
+
+    public int X { get; }
+    public int Y { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Set once the frame is copied out: its pixels to finish off the frame thread, or null when the copy failed.</summary>
+    public PendingRead? Read { get; private set; }
+    public bool IsCopied { get; private set; }
+
+    public void Copied(PendingRead? read) => (Read, IsCopied) = (read, true);
 }
 
 /// <summary>A target's pixels copied out of the GPU, to be finished off the frame thread.</summary>

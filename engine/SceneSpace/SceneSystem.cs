@@ -20,6 +20,8 @@ public sealed class SceneSystem : EngineSystem
     readonly List<DrawItem> items = new();
     readonly List<SpriteMask> maskScratch = new();
     readonly List<FrameReadRequest> pendingReads = new();
+    // Reads of a frame to come: the renderer's copy, then its pixels made on a worker.
+    readonly List<(FrameReadRequest Request, FrameGrab Grab, Task<Texture>? Job)> grabbing = new();
     RenderTarget? maskBuffer;
     int cameraRegistrations;
     bool setSceneView;
@@ -82,6 +84,8 @@ public sealed class SceneSystem : EngineSystem
         maskBuffer = null;
         foreach (var r in pendingReads) r.Finish(null, "the engine stopped before the frame was read");
         pendingReads.Clear();
+        foreach (var g in grabbing) g.Request.Finish(null, "the engine stopped before the frame was read");
+        grabbing.Clear();
     }
 
     // ---- culling and order ----
@@ -356,13 +360,41 @@ public sealed class SceneSystem : EngineSystem
         return true;
     }
 
-    /// <summary>Asks for a rect of the frame (pixels, y up) as it stands once everything is drawn; done at the end of this frame.</summary>
+    /// <summary>
+    /// Asks for a rect of the frame (pixels, y up) as it stands once everything is drawn: done at the end of this frame,
+    /// or, with a renderer that can grab a frame (see <see cref="ISceneRenderer.GrabNextFrame"/>), of the next frame a
+    /// few frames later, its pixels made on a worker, so the frame thread never waits for the rasteriser.
+    /// </summary>
     public FrameReadRequest RequestFrameRead(RectF rect, Action<FrameReadRequest>? done = null)
     {
         Engine.AssertFrameThread();
         var req = new FrameReadRequest(rect, done);
         pendingReads.Add(req);
         return req;
+    }
+
+    public override void EarlyUpdate()
+    {
+        for (var i = grabbing.Count - 1; i >= 0; i--)
+        {
+            var (req, grab, job) = grabbing[i];
+            if (!grab.IsCopied) continue;
+            if (grab.Read is not { } read)
+            {
+                grabbing.RemoveAt(i);
+                req.Finish(null, "the frame could not be read");
+                continue;
+            }
+            if (job == null)
+            {
+                grabbing[i] = (req, grab, Task.Run(() => read.ToTexture("frame read-back")));
+                continue;
+            }
+            if (!job.IsCompleted) continue;
+            grabbing.RemoveAt(i);
+            if (job.IsCompletedSuccessfully) req.Finish(job.Result, null);
+            else req.Finish(null, "the frame could not be read: " + job.Exception?.GetBaseException().Message);
+        }
     }
 
     public override void EndOfFrame()
@@ -383,6 +415,11 @@ public sealed class SceneSystem : EngineSystem
             if (w <= 0 || h <= 0)
             {
                 req.Finish(null, $"empty rect {r}");
+                continue;
+            }
+            if (sr.GrabNextFrame(x, y, w, h) is { } grab)
+            {
+                grabbing.Add((req, grab, null));
                 continue;
             }
             Color32[]? px;

@@ -160,10 +160,11 @@ public sealed class StoryRunner : EngineSystem
     void DrainLog()
     {
         while (incoming.TryDequeue(out var line)) lines.Add((seq++, line));
-        // Only lines since the step before the current one can still be asked for.
-        var keep = lines.FindIndex(l => l.Seq >= previousStepSeq);
+        // Only lines since the step before the current one can still be asked for. A loop, not a predicate: the
+        // runner is part of every frame it plays, and idle frames allocate nothing.
+        var keep = 0;
+        while (keep < lines.Count && lines[keep].Seq < previousStepSeq) keep++;
         if (keep > 0) lines.RemoveRange(0, keep);
-        else if (keep < 0) lines.Clear();
     }
 
     void EnsureSource()

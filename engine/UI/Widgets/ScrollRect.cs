@@ -204,6 +204,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         velocity = Vector2.Zero;
     }
 
+    const float EdgeSlack = 0.001f;
+
     protected override void LateUpdate()
     {
         if (content == null) return;
@@ -211,6 +213,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         var dt = Engine.Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
+        // The bounds come from world corners: content resting on an edge reads a few millionths off it, which is no
+        // move to make (nudging it every frame would report a change every frame of an idle list).
+        if (MathF.Abs(offset.X) < EdgeSlack) offset.X = 0;
+        if (MathF.Abs(offset.Y) < EdgeSlack) offset.Y = 0;
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero) && dt > 0)
         {
             var pos = content.AnchoredPosition;

@@ -52,6 +52,31 @@ public sealed class ShareScreenTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shared_picture_is_written_off_the_frame_then_offered_for_copying_or_a_toast_says_it_failed(bool writable)
+    {
+        var root = Path.Combine(r.Snaps, "share-out");
+        Directory.CreateDirectory(r.Snaps);
+        // A file where the folder should be: nothing can be written under it.
+        if (!writable) File.WriteAllText(root, "");
+        var folder = ShareSheet.SharedFolder;
+        ShareSheet.SharedFolder = () => root;
+        try
+        {
+            var png = new byte[] { 1, 2, 3 };
+            var toasts = Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count;
+            ShareSheet.ShareImage(png, "Lumvex_1.png", "", "");
+            Assert.Null(r.H.Host.Engine.FindComponent<DialogOkCancel>());
+            r.Until(() => r.H.Host.Engine.FindComponent<DialogOkCancel>() != null || Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > toasts,
+                "the offer or the toast");
+            Assert.Equal(writable, r.H.Host.Engine.FindComponent<DialogOkCancel>() != null);
+            if (writable) Assert.Equal(png, File.ReadAllBytes(Path.Combine(root, "Lumvex_1.png")));
+        }
+        finally { ShareSheet.SharedFolder = folder; }
+    }
+
     [Fact]
     public void The_share_offer_pops_open_ignores_the_back_key_and_cover_and_shares_through_the_item_screen()
     {

@@ -91,4 +91,30 @@ public class TextureTests
         var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => ImageDecoder.Decode(png))));
         Assert.All(results, r => Assert.Equal(Quad().GetPixels32(), r.Pixels));
     }
+
+    public static TheoryData<string, int[], int[]> RegionCases => new()
+    {
+        // name, rects applied (x, y, w, h each), rects to upload
+        { "one shelf joins", [2, 0, 10, 12, 13, 0, 8, 9], [2, 0, 19, 12] },
+        { "shelves far apart go up apart", [2, 0, 10, 12, 0, 900, 20, 30], [2, 0, 10, 12, 0, 900, 20, 30] },
+        { "past 32 rows one bounding rect", [.. Enumerable.Range(0, 33).SelectMany(i => new[] { 0, i * 20, 4, 10 })], [0, 0, 4, 650] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RegionCases))]
+    public void RegionsAppliedGoUpAsFewSmallRects(string name, int[] applied, int[] expected)
+    {
+        var t = new Texture(1024, 1024);
+        t.MarkUploaded();
+        var uploaded = t.Version;
+        for (var i = 0; i < applied.Length; i += 4) t.ApplyRegion(applied[i], applied[i + 1], applied[i + 2], applied[i + 3]);
+
+        Assert.True(t.TryGetChangedRegions(uploaded, out var rects), name);
+        Assert.Equal(expected, rects.SelectMany(r => new[] { r.X, r.Y, r.Width, r.Height }));
+        // After the upload the next rect starts a fresh list.
+        t.MarkUploaded();
+        t.ApplyRegion(5, 5, 1, 1);
+        Assert.True(t.TryGetChangedRegions(t.Version - 1, out rects));
+        Assert.Equal([(5, 5, 1, 1)], rects);
+    }
 }

@@ -106,7 +106,7 @@ public class SceneRenderTests
     }
 
     [Fact]
-    public void Frame_read_back_at_the_end_of_the_frame_sees_the_main_camera_under_the_canvases()
+    public void Frame_read_back_sees_the_main_camera_under_the_canvases()
     {
         using var host = Open(400, 600);
         if (host == null) return;
@@ -128,6 +128,14 @@ public class SceneRenderTests
         req = Graphics.RequestFrameRead(new RectF(50, 100, 200, 200));
         Assert.False(req.IsDone);
         host.StepFrame(2);
+        // The window's frame is grabbed: drawn into a target next frame and copied out after its swap, so the frame
+        // thread never waits for the rasteriser; its pixels are made on a worker.
+        Assert.False(req.IsDone);
+        for (var f = 3; f < 200 && !req.IsDone; f++)
+        {
+            host.StepFrame(f);
+            Thread.Sleep(5);
+        }
 
         Assert.True(req.IsDone, req.Error);
         var t = req.Texture!;

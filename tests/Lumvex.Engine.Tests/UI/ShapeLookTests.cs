@@ -104,4 +104,34 @@ public class ShapeLookTests
         Assert.Equal(fresh, r.WholeUploads);
         Assert.InRange(r.RegionUploads, fresh == 0 ? 1 : 0, 1);
     }
+
+    [Fact]
+    public void Glyphs_new_after_their_page_was_drawn_in_the_frame_go_up_at_the_start_of_the_next()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden" }));
+        host.Open();
+        var root = Ui.Canvas().GameObject;
+        var first = Ui.Label(root, "Hello", TextStyle.Title, Theme.Text, "first");
+        Ui.Place(first.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 900), new Vector2(600, 80));
+        var second = Ui.Label(root, "", TextStyle.Title, Theme.Text, "second");
+        Ui.Place(second.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 700), new Vector2(600, 80));
+        host.StepFrame(1);
+        host.StepFrame(2);
+        var r = host.Renderer!;
+        var atlas = UiFonts.Library!.Glyphs.Atlas;
+        var pages = atlas.Pages.Count;
+
+        // Glyphs no other test draws, laid out after the first label drew with the page this frame.
+        second.Text = "齉龘";
+        r.ResetCounters();
+        host.StepFrame(3);
+        if (atlas.Pages.Count != pages) return; // a fresh page goes up whole at once: nothing to hold back
+        Assert.Equal(0, r.RegionUploads);
+        host.StepFrame(4);
+        Assert.Equal((0, 1), (r.WholeUploads, r.RegionUploads));
+        r.ResetCounters();
+        host.StepFrame(5);
+        Assert.Equal(0, r.WholeUploads + r.RegionUploads);
+    }
 }

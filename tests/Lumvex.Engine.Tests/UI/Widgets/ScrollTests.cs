@@ -39,6 +39,27 @@ public class ScrollTests : IDisposable
         Assert.Equal(new Vector2(0, 1400), s.ScrollableSize);
     }
 
+    [Theory]
+    // parent scale, view x, view y, content length: scaled, off-grid views whose corners round in world space
+    [InlineData(0.6f, 100.3f, 100.7f, 300f)]
+    [InlineData(0.6f, 33.37f, 211.13f, 2000f)]
+    [InlineData(1.37f, 12.51f, 7.77f, 450f)]
+    public void A_list_resting_on_its_edge_reports_no_change_frame_after_frame(float scale, float x, float y, float length)
+    {
+        var parent = new GameObject("scaled", rig.Root);
+        parent.Rect.LocalScale = new Vector3(scale, scale, 1);
+        var s = Controls.ScrollView(parent, true);
+        Lumvex.Engine.UI.Ui.Place(s.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(500, 600));
+        s.Content!.SizeDelta = new Vector2(0, length);
+        // Just past the top edge, as a spring back leaves it.
+        s.ContentPosition = new Vector2(0, -0.37f);
+        rig.Step(120);
+        var changes = 0;
+        s.ValueChanged += _ => changes++;
+        rig.Step(60);
+        Assert.Equal(0, changes);
+    }
+
     [Fact]
     public void Pulled_past_the_top_it_reads_above_1_and_springs_back_after_release()
     {
