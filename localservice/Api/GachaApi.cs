@@ -143,18 +143,27 @@ internal static class GachaApi
         });
     }
 
-    /// <summary>"hot" by plays, anything else newest first; a host narrows it to that maker.</summary>
+    /// <summary>
+    /// The running gachas: "hot" by plays of the last seven days, then likes; anything else by start, newest first.
+    /// A host narrows it to that maker.
+    /// </summary>
     private static JsonObject GetList(ApiCall call, string? host)
     {
         var (page, count, offset) = InventoryApi.Paging(call);
         var type = call.Body.StringOr("type", "", 50);
-        var order = type == "hot" ? "(SELECT COALESCE(SUM(p.play_count), 0) FROM gacha_plays p WHERE p.gacha_id = g.gacha_id) DESC, g.gacha_id DESC" : "g.gacha_id DESC";
+        var order = type == "hot"
+            ? """
+              (SELECT COALESCE(SUM(p.play_count), 0) FROM gacha_plays p WHERE p.gacha_id = g.gacha_id AND p.last_played_at > $week) DESC,
+              (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'gacha' AND l.target_id = g.gacha_id) DESC, g.gacha_id DESC
+              """
+            : "g.started_at DESC, g.gacha_id DESC";
         return call.Service.Database.Read(sql =>
         {
             var list = sql.Query($"""
                 {Select(sql)} WHERE ($host IS NULL OR g.seller_mid = $host) AND g.ended_at > $now
                 ORDER BY {order} LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)Row(sql, call.Mid, r), ("$host", host), ("$now", call.Now), ("$limit", count), ("$offset", offset));
+                """, r => (JsonNode)Row(sql, call.Mid, r), ("$host", host), ("$now", call.Now), ("$week", call.Now - 7 * 86400L),
+                ("$limit", count), ("$offset", offset));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["gacha_list"] = new JsonArray([.. list]) };
         });
     }
