@@ -40,6 +40,7 @@ public abstract class CodiPageGetter(Component runner, DataManager<CodiData, int
         ReqGetRecommendCodiList r => r.Post<ResGetRecommendCodiList>(ok, failed),
         ReqGetAllCodiList r => r.Post<ResGetAllCodiList>(ok, failed),
         ReqGetCodiList r => r.Post<ResGetCodiList>(ok, failed),
+        ReqGetStudioCodiList r => r.Post<ResGetStudioCodiList>(ok, failed),
         _ => throw new InvalidOperationException("no outfit page request " + req.GetType().Name),
     };
 

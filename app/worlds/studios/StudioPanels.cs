@@ -371,29 +371,11 @@ public sealed class PanelStudioCodi : Panel
 }
 
 /// <summary>Asks for the next page of the outfits wearing sets a user made, with the busy veil.</summary>
-public sealed class StudioCodiListGetter(Component runner, DataManager<CodiData, int> manager, string mid)
+public sealed class StudioCodiListGetter(Component runner, DataManager<CodiData, int> manager, string mid) : CodiPageGetter(runner, manager)
 {
-    public readonly Component runner = runner;
-    public readonly DataManager<CodiData, int> manager = manager;
     public readonly string mid = mid;
 
-    public void Call(Action<List<CodiData>> callback, Action? onFailed = null)
-    {
-        if (!runner.IsAlive) return;
-        Loader.On();
-        var req = new ReqGetStudioCodiList { page = manager.page + 1, count = manager.CountPerPage, customizerMid = mid };
-        runner.StartTask(req.Post<ResGetStudioCodiList>(res =>
-        {
-            Loader.Off();
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
-    }
+    protected override Lumvex.App.Service.Api.ReqPage Request(int page, int count) => new ReqGetStudioCodiList { page = page, count = count, customizerMid = mid };
 }
 
 /// <summary>The owner's points: today's date, the balance, its history and the guide to points.</summary>
