@@ -32,7 +32,7 @@ internal static class GachaPlaySeed
         seed.Sql.Execute("UPDATE itemsets SET sale_started_at = $at WHERE itemset_id = $id", ("$at", t + 20 * 86400L - 600), ("$id", SunHat));
     }
 
-    static void Gacha(SeedContext seed, int gachaId, string maker, string name, int price, int type, long start, long end,
+    internal static void Gacha(SeedContext seed, int gachaId, string maker, string name, int price, int type, long start, long end,
         (int Sub, string Rarity)[] sets, int pick, ref int setId, ref int itemId)
     {
         var sql = seed.Sql;

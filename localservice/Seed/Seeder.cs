@@ -41,6 +41,7 @@ public static class Seeder
         ("a crowd of followers", PeopleSeed.Run),
         ("a diary that pages", DiarySeed.Run),
         ("gifting sample sets", InboxSeed.Run),
+        ("a fuller market and two more gachas", MarketSampleSeed.Run),
     ];
 
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)

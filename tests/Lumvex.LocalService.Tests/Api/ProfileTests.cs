@@ -26,8 +26,8 @@ public class ProfileTests(LocalServiceFixture service) : IClassFixture<LocalServ
         Assert.Equal((mimi, "Mimi", "W", "users/sample-01/"), (summary["mid"]!.GetValue<string>(), summary["nickname"]!.GetValue<string>(),
             summary["gender"]!.GetValue<string>(), summary["profile_folder_path"]!.GetValue<string>()));
         Assert.Equal(SampleOutfits, reply["taken_coordination_count"]!.GetValue<int>());
-        // The seed: three sample users follow her, one of her designs is on sale, nobody has bought from her.
-        Assert.Equal((3, 1, 0), (reply["follower_count"]!.GetValue<int>(), reply["sale_itemset_count"]!.GetValue<int>(), reply["bought_customer_count"]!.GetValue<int>()));
+        // The seed: three sample users follow her, seven of her designs are on sale, nobody has bought from her.
+        Assert.Equal((3, 7, 0), (reply["follower_count"]!.GetValue<int>(), reply["sale_itemset_count"]!.GetValue<int>(), reply["bought_customer_count"]!.GetValue<int>()));
         Assert.Equal("Pastel Parlor", reply["studio"]!["studio_name"]!.GetValue<string>());
 
         // The small card asks without the counts.

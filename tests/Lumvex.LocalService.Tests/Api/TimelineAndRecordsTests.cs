@@ -29,7 +29,7 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
         foreach (var e in entries)
             Assert.All(keys, k => Assert.True(e.ContainsKey(k), $"{e["content_type"]} entry lacks \"{k}\""));
         Assert.Equal([1, 2], entries.Where(e => e["content_type"]!.GetValue<string>() == "market").Select(e => Int(e, "sale_option")).Distinct().Order());
-        Assert.Equal([1, 1, 2, 2, 3, 3, 4], entries.Where(e => e["content_type"]!.GetValue<string>() == "gacha").Select(e => Int(e, "gacha_image_type")).Order());
+        Assert.Equal([1, 1, 1, 2, 2, 3, 3, 4, 4], entries.Where(e => e["content_type"]!.GetValue<string>() == "gacha").Select(e => Int(e, "gacha_image_type")).Order());
         Assert.Contains(entries, e => e["content_type"]!.GetValue<string>() == "post" && e["user"]!["mid"]!.GetValue<string>() == "sample-09");
         Assert.Equal(entries.Count, entries.Select(e => Int(e, "timeline_id")).Distinct().Count());
     }
@@ -39,8 +39,8 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
     {
         var viewer = await service.CreateUserAsync();
         var list = (await service.PostAsync("gacha/get_list", viewer, new { type = "new", page = 0, count = 30 }))["gacha_list"]!.AsArray();
-        // The ended gacha is not listed; the ten-set one shares the second capsule, the seventh the first.
-        Assert.Equal([1, 1, 2, 2, 3, 4], list.Select(g => Int(g, "image_type")).Order());
+        // The ended gacha is not listed; the ten-set one shares the second capsule, the seventh and ninth the first, the eighth the fourth.
+        Assert.Equal([1, 1, 1, 2, 2, 3, 4, 4], list.Select(g => Int(g, "image_type")).Order());
         var rule = await service.PostAsync("gacha/get_rule", viewer, new { });
         foreach (var g in list)
         {
