@@ -125,8 +125,8 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(200, mimi.code);
         Assert.Equal(("sample-01", "Mimi", "W", "users/sample-01/", 0), (mimi.user.mid, mimi.user.nickname, mimi.user.gender, mimi.user.profilePath, mimi.user.isGuest));
         Assert.Equal((1, "Pastel Parlor", "L", 1), (mimi.studio.studioId, mimi.studio.name, mimi.studio.signKind, mimi.studio.interiorNo));
-        // Her two looks, each worn again, a third with sets to buy, and one design on sale.
-        Assert.Equal((5, 1), (mimi.takenSnapCount, mimi.saleItemsetCount));
+        // Her two looks, each worn again, a third with sets to buy, and seven designs on sale.
+        Assert.Equal((5, 7), (mimi.takenSnapCount, mimi.saleItemsetCount));
         Assert.True(mimi.followerCount >= 3);
 
         var description = Call<ResModifyDescription>((ok, err) => new ReqModifyDescription { description = "hello\nthere" }.Post(ok, err));
