@@ -7,7 +7,8 @@ namespace Lumvex.LocalService.Seed;
 /// </summary>
 internal static class MarketSampleSeed
 {
-    public const int FirstListingId = 6300000;
+    /// <summary>Below the street's designs, so the number of a new account's first design stays as it was.</summary>
+    public const int FirstListingId = 6110000;
     public const int PerSubCategory = 2;
     public const int Sellers = 7;
     public const int FirstGachaId = 8;
