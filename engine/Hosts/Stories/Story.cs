@@ -8,11 +8,12 @@ public enum StoryStepKind
 {
     WaitScene, WaitLog, WaitText, Wait, Frames, Timeout,
     TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
+    DragUntilText, DragUntilName, DragUntilNameNear,
 }
 
 /// <summary>One line of a story: what it does, its text argument and its numbers.</summary>
 /// <param name="FromXServer">A shot of what the X server shows rather than the app's read-back of its frame.</param>
-/// <param name="Near">For tap-name-near: the text whose row or card holds the named object.</param>
+/// <param name="Near">For tap-name-near and drag-until-name-near: the text whose row or card holds the named object.</param>
 public sealed record StoryStep(int Line, string Source, StoryStepKind Kind, string Text, float[] Numbers, bool FromXServer = false, string Near = "");
 
 /// <summary>A story could not be read, or a step failed; the message is the line the run logs.</summary>
@@ -45,6 +46,8 @@ public sealed class Story
         ["tap-name-near"] = StoryStepKind.TapNameNear, ["tap"] = StoryStepKind.Tap,
         ["drag"] = StoryStepKind.Drag, ["long-press"] = StoryStepKind.LongPress, ["type"] = StoryStepKind.Type,
         ["key"] = StoryStepKind.Key, ["shot"] = StoryStepKind.Shot, ["quit"] = StoryStepKind.Quit,
+        ["drag-until-text"] = StoryStepKind.DragUntilText, ["drag-until-name"] = StoryStepKind.DragUntilName,
+        ["drag-until-name-near"] = StoryStepKind.DragUntilNameNear,
     };
 
     /// <summary>The names a key step takes and the keys they press.</summary>
@@ -133,6 +136,23 @@ public sealed class Story
                     throw new StoryException(n, line, "tap-name-near wants NAME TEXT (quote either when it has spaces)");
                 (text, near) = (args[0], args[1]);
                 break;
+            case StoryStepKind.DragUntilText or StoryStepKind.DragUntilName or StoryStepKind.DragUntilNameNear:
+            {
+                var what = kind switch
+                {
+                    StoryStepKind.DragUntilText => "TEXT",
+                    StoryStepKind.DragUntilName => "NAME",
+                    _ => "NAME TEXT",
+                };
+                var targets = kind == StoryStepKind.DragUntilNameNear ? 2 : 1;
+                var words = Words(n, line, rest);
+                if (words.Count != targets + 5 || words.Take(targets).Any(w => w.Length == 0))
+                    throw new StoryException(n, line, $"{word} wants {what} X1 Y1 X2 Y2 SECONDS (quote a text or name with spaces)");
+                text = words[0];
+                if (targets == 2) near = words[1];
+                numbers = Numbers(n, line, word, words.Skip(targets).ToArray(), StoryStepKind.Drag);
+                break;
+            }
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText
                 or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type:
                 text = TextArgument(n, line, rest);
@@ -155,13 +175,13 @@ public sealed class Story
                 if (rest.Length > 0) throw new StoryException(n, line, "quit takes nothing");
                 break;
             default:
-                numbers = Numbers(n, line, word, rest, kind);
+                numbers = Numbers(n, line, word, rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), kind);
                 break;
         }
         return new StoryStep(n, line, kind, text, numbers, fromX, near);
     }
 
-    static float[] Numbers(int n, string line, string word, string rest, StoryStepKind kind)
+    static float[] Numbers(int n, string line, string word, string[] words, StoryStepKind kind)
     {
         var (count, what) = kind switch
         {
@@ -172,7 +192,6 @@ public sealed class Story
             StoryStepKind.Drag => (5, "X1 Y1 X2 Y2 SECONDS"),
             _ => (3, "X Y SECONDS"),
         };
-        var words = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (words.Length != count) throw new StoryException(n, line, $"{word} wants {what}");
         var values = new float[count];
         for (var i = 0; i < count; i++)

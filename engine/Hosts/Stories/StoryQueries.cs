@@ -114,9 +114,21 @@ public static class StoryQueries
             why = Missing(engine);
             return null;
         }
+        why = $"no active object '{name}' is on screen beside \"{text}\"";
+        foreach (var go in NearObjects(engine, name, labels))
+            if (Reachable(engine, go, out var p, ref why)) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// For each label, topmost first, the objects of that name inside its nearest ancestor that holds one, never
+    /// beyond the label's list row.
+    /// </summary>
+    static List<GameObject> NearObjects(Engine engine, string name, List<Label> labels)
+    {
         var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
         var order = DrawOrder(engine);
-        why = $"no active object '{name}' is on screen beside \"{text}\"";
+        var found = new List<GameObject>();
         foreach (var label in labels)
             for (var holder = label.GameObject.Parent; holder != null && holder.GetComponent<ScrollRect>() == null; holder = holder.Parent)
             {
@@ -126,13 +138,123 @@ public static class StoryQueries
                     var go = order[i];
                     if (go.Name != name || !IsWithin(go, holder) || !IsShown(go, screen, clearCounts: true)) continue;
                     held = true;
-                    if (Reachable(engine, go, out var p, ref why)) return p;
+                    found.Add(go);
                 }
                 // A farther ancestor would reach another row's object.
                 if (held || holder.GetComponent<CellView>() != null) break;
             }
+        return found;
+    }
+
+    /// <summary>How much of a target a drag has brought into view.</summary>
+    public enum Sight { None, Partly, Whole }
+
+    /// <summary>What a drag has brought into view: for a part, where the target (or its cell) lies and the clip it has to fit.</summary>
+    public readonly record struct View(Sight Sight, string Why, RectF Bounds = default, RectF Clip = default);
+
+    /// <summary>
+    /// Whether a label reading the text (an object of that name, or of that name beside a label reading
+    /// <paramref name="near"/>) is in full view where a tap reaches it: wholly inside the screen and its masks, and,
+    /// inside a list's cell that fits its viewport, that whole cell too, with nothing over its top and bottom edges.
+    /// Partly: some of it shows, but not all of that.
+    /// </summary>
+    public static View InFullView(Engine engine, string target, bool byName, string near)
+    {
+        var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
+        var candidates = new List<GameObject>();
+        if (near.Length > 0)
+        {
+            var labels = VisibleLabels(engine, near);
+            candidates.AddRange(NearObjects(engine, target, labels));
+            // Another row reading the text but without the object is no part of the target.
+            if (candidates.Count == 0)
+                return new(Sight.None, labels.Count == 0 ? Missing(engine) : $"no active object '{target}' is on screen beside \"{near}\"");
+        }
+        else if (byName)
+        {
+            var order = DrawOrder(engine);
+            for (var i = order.Count - 1; i >= 0; i--)
+                if (order[i].Name == target && IsShown(order[i], screen)) candidates.Add(order[i]);
+        }
+        else candidates.AddRange(VisibleLabels(engine, target).Select(l => l.GameObject));
+        if (candidates.Count == 0) return new(Sight.None, byName ? "no active object of that name is on screen" : Missing(engine));
+        string? reason = null;
+        View? first = null;
+        foreach (var go in candidates)
+        {
+            var cell = CellOf(go) is { } c && Fits(c) ? c : null;
+            var holder = cell ?? go;
+            first ??= new View(Sight.Partly, "", holder.Rect.WorldBounds, ClipOf(holder, screen));
+            var control = byName ? go : ControlOf(go);
+            if (!Reachable(engine, control, out _, ref reason)) continue;
+            if (!Whole(go, screen)) reason = $"'{go.Name}' is cut off at an edge";
+            else if (cell != null && !(Whole(cell, screen) && EdgesReachable(engine, cell))) reason = $"its cell '{cell.Name}' is not wholly in view";
+            else return new(Sight.Whole, "");
+        }
+        return first!.Value with { Why = reason ?? "" };
+    }
+
+    /// <summary>The part of the screen the object's masks let show.</summary>
+    static RectF ClipOf(GameObject go, RectF screen)
+    {
+        var (x0, y0, x1, y1) = (screen.XMin, screen.YMin, screen.XMax, screen.YMax);
+        for (var o = go.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<MaskBase>() is { Enabled: true } m)
+            {
+                var r = m.ClipRect;
+                (x0, y0, x1, y1) = (Math.Max(x0, r.XMin), Math.Max(y0, r.YMin), Math.Min(x1, r.XMax), Math.Min(y1, r.YMax));
+            }
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Where every list on screen stands and how fast it moves; the same twice running when all stand still.</summary>
+    public static List<float> ScrollState(Engine engine)
+    {
+        var state = new List<float>();
+        foreach (var go in DrawOrder(engine))
+            foreach (var c in go.Components)
+                if (c is ScrollRect { Enabled: true } s)
+                {
+                    var at = s.Content?.WorldBounds ?? default;
+                    state.Add(at.XMin);
+                    state.Add(at.YMin);
+                    state.Add(s.Velocity.Length());
+                }
+        return state;
+    }
+
+    static GameObject? CellOf(GameObject go)
+    {
+        for (var o = go; o != null && o.GetComponent<ScrollRect>() == null; o = o.Parent)
+            if (o.GetComponent<CellView>() != null) return o;
         return null;
     }
+
+    /// <summary>The object's bounds lie inside the screen and every mask above it.</summary>
+    static bool Whole(GameObject go, RectF screen) => Inside(go.Rect.WorldBounds, ClipOf(go, screen));
+
+    /// <summary>A cell larger than its list's viewport can never be wholly in view; its label then must do.</summary>
+    static bool Fits(GameObject cell)
+    {
+        var b = cell.Rect.WorldBounds;
+        for (var o = cell.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<MaskBase>() is { Enabled: true } m && (b.Width > m.ClipRect.Width || b.Height > m.ClipRect.Height)) return false;
+        return true;
+    }
+
+    /// <summary>Taps just inside the cell's top and bottom edges land on it: no bar or header lies over either.</summary>
+    static bool EdgesReachable(Engine engine, GameObject cell)
+    {
+        var b = cell.Rect.WorldBounds;
+        var input = engine.GetSystem<InputSystem>();
+        var inset = Math.Min(4, b.Height / 4);
+        foreach (var y in new[] { b.YMin + inset, b.YMax - inset })
+            if (input.Raycast(new Vector2(b.Center.X, y)) is not { } hit || !IsWithin(hit, cell)) return false;
+        return true;
+    }
+
+    static bool Inside(RectF a, RectF b) =>
+        a.XMin >= b.XMin - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMin >= b.YMin - 0.5f && a.YMax <= b.YMax + 0.5f;
 
     /// <summary>A sprite of that name seen by the main camera (the nearest one), where no canvas takes the tap first.</summary>
     static Vector2? SpriteTarget(Engine engine, string name, RectF screen, ref string? why)

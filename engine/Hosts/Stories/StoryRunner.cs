@@ -23,6 +23,8 @@ public sealed class StoryRunner : EngineSystem
 {
     const float ArrivalSeconds = 5;
     const int StableFrames = 3;
+    /// <summary>Drags a drag-until step makes before it fails.</summary>
+    public const int MaxDrags = 12;
 
     readonly Story story;
     readonly ConcurrentQueue<string> incoming = new();
@@ -113,7 +115,9 @@ public sealed class StoryRunner : EngineSystem
                 {
                     waitingFor = current.Current;
                     var step = story.Steps[index];
-                    if (Clock() - stepStarted > Timeout)
+                    // A drag-until step is bounded by its drags, each waited for in bounded time.
+                    if (step.Kind is not (StoryStepKind.DragUntilText or StoryStepKind.DragUntilName or StoryStepKind.DragUntilNameNear)
+                        && Clock() - stepStarted > Timeout)
                         throw Error(step, $"timed out after {Timeout.ToString(CultureInfo.InvariantCulture)} s" + (waitingFor is { } w ? $" ({w})" : ""));
                     return;
                 }
@@ -231,6 +235,11 @@ public sealed class StoryRunner : EngineSystem
             case StoryStepKind.Drag:
                 foreach (var w in Press(CanvasToScreen(n[0], n[1]), CanvasToScreen(n[2], n[3]), n[4])) yield return w;
                 break;
+            case StoryStepKind.DragUntilText:
+            case StoryStepKind.DragUntilName:
+            case StoryStepKind.DragUntilNameNear:
+                foreach (var w in DragUntil(step)) yield return w;
+                break;
             case StoryStepKind.LongPress:
             {
                 var p = CanvasToScreen(n[0], n[1]);
@@ -306,6 +315,54 @@ public sealed class StoryRunner : EngineSystem
             }
             last = p;
             yield return p == null ? why() : "it is still moving";
+        }
+    }
+
+    /// <summary>
+    /// Drags as written until the target is in full view, waiting for the lists to stand still after each drag. Once
+    /// part of it shows, each drag goes half as far as the one before in the same time (so a flick carries it half
+    /// as far too), and back the other way when the target is already leaving on the side the drag moves it to.
+    /// </summary>
+    IEnumerable<string?> DragUntil(StoryStep step)
+    {
+        var n = step.Numbers;
+        var (from, to) = (new Vector2(n[0], n[1]), new Vector2(n[2], n[3]));
+        var share = 1f;
+        for (var drags = 0; ; drags++)
+        {
+            foreach (var w in StillLists()) yield return w;
+            var view = StoryQueries.InFullView(Engine, step.Text, step.Kind != StoryStepKind.DragUntilText, step.Near);
+            var why = view.Why.Length > 0 ? $" ({view.Why})" : "";
+            if (view.Sight == StoryQueries.Sight.Whole) yield break;
+            if (drags == MaxDrags) throw Error(step, $"not in full view after {MaxDrags} drags{why}");
+            var (start, end) = (from, to);
+            if (view.Sight == StoryQueries.Sight.Partly)
+            {
+                share = Math.Max(share / 2, 1 / 8f);
+                if (Leaving(view.Bounds, view.Clip, to - from)) (start, end) = (to, from);
+            }
+            Say(LogLevel.Debug, $"story drag {drags + 1} of {MaxDrags}{why}");
+            var stop = Vector2.Lerp(start, end, share);
+            foreach (var w in Press(CanvasToScreen(start.X, start.Y), CanvasToScreen(stop.X, stop.Y), n[4])) yield return w;
+        }
+    }
+
+    /// <summary>The target pokes out of its clip on the side a drag of <paramref name="way"/> (canvas units) carries it to.</summary>
+    static bool Leaving(RectF bounds, RectF clip, Vector2 way) =>
+        (way.Y > 0 && bounds.YMax > clip.YMax + 0.5f) || (way.Y < 0 && bounds.YMin < clip.YMin - 0.5f)
+        || (way.X > 0 && bounds.XMax > clip.XMax + 0.5f) || (way.X < 0 && bounds.XMin < clip.XMin - 0.5f);
+
+    /// <summary>Waits until every list on screen has stood still a few frames, at most a few seconds.</summary>
+    IEnumerable<string?> StillLists()
+    {
+        var start = Clock();
+        List<float>? last = null;
+        for (var still = 0; still < StableFrames && Clock() - start < ArrivalSeconds;)
+        {
+            yield return "the lists to stand still";
+            var now = StoryQueries.ScrollState(Engine);
+            still = last != null && last.Count == now.Count && last.Zip(now).All(p => MathF.Abs(p.First - p.Second) < 0.5f) ? still + 1 : 0;
+            last = now;
         }
     }
 

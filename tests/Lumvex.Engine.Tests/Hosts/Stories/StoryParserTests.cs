@@ -24,6 +24,12 @@ public class StoryParserTests
     [InlineData("tap-name-near Heart", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("tap-name-near Heart Pink tee", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("tap-name-near Heart \"\"", 1, "tap-name-near wants NAME TEXT")]
+    [InlineData("drag-until-text Pink tee 1 2 3 4 0.5", 1, "drag-until-text wants TEXT X1 Y1 X2 Y2 SECONDS (quote a text or name with spaces)")]
+    [InlineData("drag-until-name Heart 1 2 3 4", 1, "drag-until-name wants NAME X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("drag-until-name \"\" 1 2 3 4 1", 1, "drag-until-name wants NAME")]
+    [InlineData("drag-until-name-near Heart 1 2 3 4 0.5", 1, "drag-until-name-near wants NAME TEXT X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("drag-until-text Go 1 2 3 four 1", 1, "\"four\" is not a number")]
+    [InlineData("drag-until-text Go 1 2 3 4 -1", 1, "seconds cannot be below 0")]
     [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
@@ -51,6 +57,9 @@ public class StoryParserTests
             shot out/terms.png
             shot x-server  "on screen.png"
             tap-name-near Heart "Pink tee"
+            drag-until-text "Pink tee" 375 450 375 950 0.6
+            drag-until-name-near Item Kiki 375 450 375 950 1
+            drag-until-name Coordi 375 450 375 950 2.5
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal("first-start.story", story.After);
@@ -58,11 +67,14 @@ public class StoryParserTests
         Assert.Equal(
             new[] { (5, StoryStepKind.WaitText, "I have read and agree to the terms."), (6, StoryStepKind.Type, "  say \"hi\" \\ 😀"),
                 (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png"),
-                (11, StoryStepKind.Shot, "on screen.png"), (12, StoryStepKind.TapNameNear, "Heart") },
+                (11, StoryStepKind.Shot, "on screen.png"), (12, StoryStepKind.TapNameNear, "Heart"),
+                (13, StoryStepKind.DragUntilText, "Pink tee"), (14, StoryStepKind.DragUntilNameNear, "Item"),
+                (15, StoryStepKind.DragUntilName, "Coordi") },
             story.Steps.Select(s => (s.Line, s.Kind, s.Text)));
         Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
         Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
-        Assert.Equal("Pink tee", story.Steps[^1].Near);
+        Assert.Equal(new[] { "Pink tee", "", "Kiki", "" }, story.Steps.Skip(7).Select(s => s.Near));
+        Assert.Equal(new[] { 375f, 450f, 375f, 950f, 2.5f }, story.Steps[^1].Numbers);
     }
 
     [Fact]

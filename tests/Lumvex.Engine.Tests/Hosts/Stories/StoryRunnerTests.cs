@@ -42,6 +42,13 @@ public class StoryRunnerTests : IDisposable
         public void OnEndDrag(PointerEventData e) => Seen?.Invoke($"{GameObject.Name} drag to {P(e.Position)}");
     }
 
+    /// <summary>Takes clicks only, so drags over it reach the list beneath.</summary>
+    sealed class Tile : Component, IPointerClickHandler
+    {
+        public Action<string>? Seen;
+        public void OnPointerClick(PointerEventData e) => Seen?.Invoke($"{GameObject.Name} click {e.Position.X:0},{e.Position.Y:0}");
+    }
+
     sealed class KeyWatch : Component
     {
         public Action<string>? Seen;
@@ -203,6 +210,66 @@ public class StoryRunnerTests : IDisposable
         var heart = UiRig.Box("Heart", parent, x, y, 70, 70);
         heart.AddComponent<Image>().Color = color ?? Color.Clear;
         heart.AddComponent<Pad>().Seen = s => seen.Add($"{owner} {s}");
+    }
+
+    [Theory]
+    [InlineData("drag-until-text \"Row 9\" 300 330 300 980 0.3\ntap-text Row 9", false, 0, 9, "Cell 9", "")]
+    [InlineData("drag-until-text \"Row 9\" 300 400 300 800 0.3\ntap-text Row 9", true, 0, 9, "Cell 9", "")]
+    [InlineData("drag-until-name \"Cell 14\" 300 400 300 800 0.3\ntap-text Row 14", true, 0, 14, "Cell 14", "")]
+    [InlineData("drag-until-name-near Mark Kiki 300 400 300 800 0.3\ntap-name-near Mark Kiki", true, 0, 12, "Cell 12 Mark", "")]
+    // Cut off at the top, where an upward drag carries it: dragged back down.
+    [InlineData("drag-until-name \"Cell 3\" 300 400 300 800 0.3\ntap-text Row 3", true, 1150, 3, "Cell 3", "")]
+    [InlineData("drag-until-text \"Row 1\" 300 400 300 800 0.3\ntap-text Row 1", true, 0, 1, "Cell 1", "")]
+    [InlineData("drag-until-text \"Row 40\" 300 400 300 800 0.1", true, 0, 0, "",
+        "story failed at line 2: drag-until-text \"Row 40\" 300 400 300 800 0.1: not in full view after 12 drags (no visible label reads it")]
+    // At the list's end, the last row without a mark.
+    [InlineData("drag-until-name-near Mark \"Row 29\" 300 400 300 800 0.1", true, 0, 0, "",
+        "story failed at line 2: drag-until-name-near Mark \"Row 29\" 300 400 300 800 0.1: not in full view after 12 drags (no active object 'Mark' is on screen beside \"Row 29\")")]
+    public void A_drag_until_drags_a_list_until_its_target_and_its_cell_are_in_full_view(string lines, bool flicks, float start, int row, string tapped, string failure)
+    {
+        host.Engine.Scenes.LoadNow("Next");
+        var root = host.Engine.Scenes.ActiveScene.RootObjects[0];
+        // A flicking list 900 high of cells 350 high, each with its row's caption near its top, and a bar lying
+        // over the list's lowest 120. Two rows read "Kiki"; only the later one holds a mark.
+        var list = Controls.ScrollView(root);
+        Ui.Place(list.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(100, 200), new Vector2(500, 900));
+        list.Content!.SizeDelta = new Vector2(0, 30 * 350);
+        // Without flicks, each drag moves it as far as the finger: one lands with the caption shown but the cell
+        // not, and a second as long would carry the cell past the top.
+        list.Inertia = flicks;
+        var cells = new List<GameObject>();
+        for (var i = 0; i < 30; i++)
+        {
+            var cell = UiRig.Node($"Cell {i}", list.Content.GameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
+                new Vector2(0, -350 * i), new Vector2(500, 350));
+            cell.AddComponent<CellView>();
+            cell.AddComponent<Image>();
+            cell.AddComponent<Tile>().Seen = seen.Add;
+            UiRig.Box("Caption", cell, 20, 280, 300, 50).AddComponent<Label>().Text = $"Row {i}";
+            if (i is 5 or 12) UiRig.Box("Author", cell, 20, 200, 300, 50).AddComponent<Label>().Text = "Kiki";
+            if (i == 12)
+            {
+                var mark = UiRig.Box("Mark", cell, 400, 20, 80, 80);
+                mark.AddComponent<Image>();
+                mark.AddComponent<Tile>().Seen = s => seen.Add($"{cell.Name} {s}");
+            }
+            cells.Add(cell);
+        }
+        UiRig.Box("Bar", root, 0, 200, 750, 120).AddComponent<Image>();
+        list.ContentPosition = new Vector2(0, start);
+        host.Step();
+        var runner = Play($"timeout 1\n{lines}", () => host.Engine.Time.FrameCount * 0.05);
+        if (failure.Length > 0)
+        {
+            Assert.StartsWith(failure, runner.Failure?.Message);
+            return;
+        }
+        Assert.True(runner.Passed, runner.Failure?.Message);
+        var b = cells[row].Rect.WorldBounds;
+        Assert.True(b.YMin >= 320 - 4 && b.YMax <= 1100 + 0.5f, $"{cells[row].Name} lies at {b.YMin}..{b.YMax}");
+        Assert.Equal(new[] { tapped }, seen.Where(s => s.Contains(" click ")).Select(s => s[..s.IndexOf(" click ")]));
+        // A target in view from the start is not dragged to.
+        if (row == 1) Assert.Equal(0, list.Content.AnchoredPosition.Y, 1);
     }
 
     [Fact]
