@@ -17,11 +17,9 @@ tap-name Handle
 wait-text Got it
 tap-text Got it
 wait 3
-# Outfits are most of the entries: after two drags up the panel a few are in view, whatever the day's order.
-drag 375 450 375 950 0.6
+# The panel is dragged up until an outfit's card is in full view, however many entries the day's order puts first.
+drag-until-name Coordi 375 450 375 950 0.6
 wait 1
-drag 375 450 375 950 0.6
-wait 1.5
 tap-name Coordi
 wait-log Codi View:
 wait 2

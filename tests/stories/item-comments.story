@@ -1,5 +1,5 @@
-# A made item's comments, reached from the home room: the explore panel, a drag up to the street's designs, one
-# opened on "CustomizedItem View"; its comments read, one liked, the comment menu, a writer blocked (both rows
+# A made item's comments, reached from the home room: the explore panel dragged up to Kiki's design from the street
+# (her card of kind "Item", not her outfit's), opened on "CustomizedItem View"; its comments read, one liked, the comment menu, a writer blocked (both rows
 # hide), one reported with a reason; then the page's flag menu reports the item and the page closes.
 # Points are canvas units, y up from the bottom.
 #! after first-start.story
@@ -18,9 +18,9 @@ tap-name Handle
 wait-text Got it
 tap-text Got it
 wait 3
-drag 375 450 375 950 2.5
-wait 1.5
-tap-text Kiki
+drag-until-name-near Item Kiki 375 450 375 950 2.5
+wait 1
+tap-name-near Item Kiki
 wait-log CustomizedItem View:
 wait 1.5
 tap-text Comments 5

@@ -1,7 +1,8 @@
 # The explore panel of the home room on the second start: the five kinds as cards from the local service in two
-# columns, each kind with its marks, tags or capsule, after the tooltip shown once; a drag up the panel brings
-# the item sets into view; a heart likes one, and a tap opens it, showing the like counted. The item set is
-# found by its name, as the panel's order follows what the seeds and the earlier stories add.
+# columns, each kind with its marks, tags or capsule, after the tooltip shown once; the panel is dragged up until
+# the item set made on the first start is in full view; its heart likes it, and a tap opens it, showing the like
+# counted. The item set is found by its name, as the panel's order follows the day and what the seeds and the
+# earlier stories add.
 #! after first-start.story
 #! window 450x800
 timeout 90
@@ -19,7 +20,7 @@ wait-text Got it
 tap-text Got it
 wait 3
 shot timeline-cells.png
-drag 375 450 375 950 2.5
+drag-until-name-near Heart "Pink tee" 375 450 375 950 2.5
 wait 1.5
 shot timeline-cells-scrolled.png
 # The heart of the item set made on the first start: the like reaches the service, and the card's page counts it.

@@ -188,7 +188,8 @@ public static class StoryQueries
             var control = byName ? go : ControlOf(go);
             if (!Reachable(engine, control, out _, ref reason)) continue;
             if (!Whole(go, screen)) reason = $"'{go.Name}' is cut off at an edge";
-            else if (cell != null && !(Whole(cell, screen) && EdgesReachable(engine, cell))) reason = $"its cell '{cell.Name}' is not wholly in view";
+            else if (cell != null && !Whole(cell, screen)) reason = $"its cell '{cell.Name}' is cut off at an edge";
+            else if (cell != null && EdgeCover(engine, cell) is { } cover) reason = $"an edge of its cell '{cell.Name}' is covered by {cover}";
             else return new(Sight.Whole, "");
         }
         return first!.Value with { Why = reason ?? "" };
@@ -242,15 +243,22 @@ public static class StoryQueries
         return true;
     }
 
-    /// <summary>Taps just inside the cell's top and bottom edges land on it: no bar or header lies over either.</summary>
-    static bool EdgesReachable(Engine engine, GameObject cell)
+    /// <summary>
+    /// What a tap just inside the cell's top or bottom edge lands on when not on the cell (a bar or header over it);
+    /// null when both land on it. Just inside: a twentieth of its height, past the padding round a card.
+    /// </summary>
+    static string? EdgeCover(Engine engine, GameObject cell)
     {
         var b = cell.Rect.WorldBounds;
         var input = engine.GetSystem<InputSystem>();
-        var inset = Math.Min(4, b.Height / 4);
+        var inset = b.Height / 20;
         foreach (var y in new[] { b.YMin + inset, b.YMax - inset })
-            if (input.Raycast(new Vector2(b.Center.X, y)) is not { } hit || !IsWithin(hit, cell)) return false;
-        return true;
+        {
+            var hit = input.Raycast(new Vector2(b.Center.X, y));
+            if (hit == null) return "nothing that takes a tap";
+            if (!IsWithin(hit, cell)) return $"'{hit.PathName}'";
+        }
+        return null;
     }
 
     static bool Inside(RectF a, RectF b) =>

@@ -266,7 +266,7 @@ public class StoryRunnerTests : IDisposable
         }
         Assert.True(runner.Passed, runner.Failure?.Message);
         var b = cells[row].Rect.WorldBounds;
-        Assert.True(b.YMin >= 320 - 4 && b.YMax <= 1100 + 0.5f, $"{cells[row].Name} lies at {b.YMin}..{b.YMax}");
+        Assert.True(b.YMin >= 320 - 350 / 20f && b.YMax <= 1100 + 0.5f, $"{cells[row].Name} lies at {b.YMin}..{b.YMax}");
         Assert.Equal(new[] { tapped }, seen.Where(s => s.Contains(" click ")).Select(s => s[..s.IndexOf(" click ")]));
         // A target in view from the start is not dragged to.
         if (row == 1) Assert.Equal(0, list.Content.AnchoredPosition.Y, 1);
