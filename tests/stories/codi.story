@@ -18,7 +18,7 @@ wait-text Got it
 tap-text Got it
 wait 3
 # The panel is dragged up until an outfit's card is in full view, however many entries the day's order puts first.
-drag-until-name Coordi 375 450 375 950 0.6
+drag-until-name Coordi 375 250 375 1100 0.3 150
 wait 1
 tap-name Coordi
 wait-log Codi View:

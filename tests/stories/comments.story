@@ -18,7 +18,7 @@ tap-name Handle
 wait-text Got it
 tap-text Got it
 wait 3
-drag-until-text "Casual day in sneakers." 375 450 375 950 2.5
+drag-until-text "Casual day in sneakers." 375 250 375 1100 0.3 150
 tap-text Casual day in sneakers.
 wait-log Comment View: post
 wait 2.5

@@ -18,7 +18,7 @@ tap-name Handle
 wait-text Got it
 tap-text Got it
 wait 3
-drag-until-name-near Item Kiki 375 450 375 950 2.5
+drag-until-name-near Item Kiki 375 250 375 1100 0.3 150
 wait 1
 tap-name-near Item Kiki
 wait-log CustomizedItem View:

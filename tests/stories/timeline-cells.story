@@ -20,7 +20,7 @@ wait-text Got it
 tap-text Got it
 wait 3
 shot timeline-cells.png
-drag-until-name-near Heart "Pink tee" 375 450 375 950 2.5
+drag-until-name-near Heart "Pink tee" 375 250 375 1100 0.3 150
 wait 1.5
 shot timeline-cells-scrolled.png
 # The heart of the item set made on the first start: the like reaches the service, and the card's page counts it.

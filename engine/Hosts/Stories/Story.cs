@@ -146,11 +146,19 @@ public sealed class Story
                 };
                 var targets = kind == StoryStepKind.DragUntilNameNear ? 2 : 1;
                 var words = Words(n, line, rest);
-                if (words.Count != targets + 5 || words.Take(targets).Any(w => w.Length == 0))
-                    throw new StoryException(n, line, $"{word} wants {what} X1 Y1 X2 Y2 SECONDS (quote a text or name with spaces)");
+                // A word of an unquoted text where X1 should be: the text has spaces.
+                if (words.Count - targets is not (5 or 6) || words.Take(targets).Any(w => w.Length == 0)
+                    || !float.TryParse(words[targets], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                    throw new StoryException(n, line, $"{word} wants {what} X1 Y1 X2 Y2 SECONDS [DRAGS] (quote a text or name with spaces)");
                 text = words[0];
                 if (targets == 2) near = words[1];
-                numbers = Numbers(n, line, word, words.Skip(targets).ToArray(), StoryStepKind.Drag);
+                numbers = Numbers(n, line, word, words.Skip(targets).Take(5).ToArray(), StoryStepKind.Drag);
+                if (words.Count - targets == 6)
+                {
+                    if (!int.TryParse(words[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var most) || most < 1)
+                        throw new StoryException(n, line, $"{word} wants DRAGS as a whole number of 1 or more, not \"{words[^1]}\"");
+                    numbers = [.. numbers, most];
+                }
                 break;
             }
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText

@@ -115,16 +115,16 @@ public static class StoryQueries
             return null;
         }
         why = $"no active object '{name}' is on screen beside \"{text}\"";
-        foreach (var go in NearObjects(engine, name, labels))
+        foreach (var go in NearObjects(engine, name, labels, shownOnly: true))
             if (Reachable(engine, go, out var p, ref why)) return p;
         return null;
     }
 
     /// <summary>
-    /// For each label, topmost first, the objects of that name inside its nearest ancestor that holds one, never
-    /// beyond the label's list row.
+    /// For each label, topmost first, the active objects of that name (shown ones only, or also those still out
+    /// of view) inside its nearest ancestor that holds one, never beyond the label's list row.
     /// </summary>
-    static List<GameObject> NearObjects(Engine engine, string name, List<Label> labels)
+    static List<GameObject> NearObjects(Engine engine, string name, List<Label> labels, bool shownOnly)
     {
         var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
         var order = DrawOrder(engine);
@@ -136,7 +136,7 @@ public static class StoryQueries
                 for (var i = order.Count - 1; i >= 0; i--)
                 {
                     var go = order[i];
-                    if (go.Name != name || !IsWithin(go, holder) || !IsShown(go, screen, clearCounts: true)) continue;
+                    if (go.Name != name || !IsWithin(go, holder) || (shownOnly && !IsShown(go, screen, clearCounts: true))) continue;
                     held = true;
                     found.Add(go);
                 }
@@ -165,8 +165,9 @@ public static class StoryQueries
         if (near.Length > 0)
         {
             var labels = VisibleLabels(engine, near);
-            candidates.AddRange(NearObjects(engine, target, labels));
-            // Another row reading the text but without the object is no part of the target.
+            // A row reading the text whose object is still out of view is part of the target; another row reading
+            // the text but without the object is none.
+            candidates.AddRange(NearObjects(engine, target, labels, shownOnly: false));
             if (candidates.Count == 0)
                 return new(Sight.None, labels.Count == 0 ? Missing(engine) : $"no active object '{target}' is on screen beside \"{near}\"");
         }

@@ -23,8 +23,10 @@ public sealed class StoryRunner : EngineSystem
 {
     const float ArrivalSeconds = 5;
     const int StableFrames = 3;
-    /// <summary>Drags a drag-until step makes before it fails.</summary>
+    /// <summary>Drags a drag-until step makes before it fails, unless it says how many.</summary>
     public const int MaxDrags = 12;
+    /// <summary>Seconds a drag-until's drag holds still before the release: a list's speed fades while the finger rests.</summary>
+    const float HoldSeconds = 0.35f;
 
     readonly Story story;
     readonly ConcurrentQueue<string> incoming = new();
@@ -319,31 +321,33 @@ public sealed class StoryRunner : EngineSystem
     }
 
     /// <summary>
-    /// Drags as written until the target is in full view, waiting for the lists to stand still after each drag. Once
-    /// part of it shows, each drag goes half as far as the one before in the same time (so a flick carries it half
-    /// as far too), and back the other way when the target is already leaving on the side the drag moves it to.
+    /// Drags as written until the target is in full view, each drag held still before the release so the list
+    /// stops where the finger does (a flick could carry a row past between two frames of a slow run), the lists
+    /// let come to rest before each look. Once part of it shows, each drag goes half as far as the one before, and
+    /// back the other way when the target is already leaving on the side the drag moves it to.
     /// </summary>
     IEnumerable<string?> DragUntil(StoryStep step)
     {
         var n = step.Numbers;
         var (from, to) = (new Vector2(n[0], n[1]), new Vector2(n[2], n[3]));
         var share = 1f;
+        var most = n.Length > 5 ? (int)n[5] : MaxDrags;
         for (var drags = 0; ; drags++)
         {
             foreach (var w in StillLists()) yield return w;
             var view = StoryQueries.InFullView(Engine, step.Text, step.Kind != StoryStepKind.DragUntilText, step.Near);
             var why = view.Why.Length > 0 ? $" ({view.Why})" : "";
             if (view.Sight == StoryQueries.Sight.Whole) yield break;
-            if (drags == MaxDrags) throw Error(step, $"not in full view after {MaxDrags} drags{why}");
+            if (drags == most) throw Error(step, $"not in full view after {most} drags{why}");
             var (start, end) = (from, to);
             if (view.Sight == StoryQueries.Sight.Partly)
             {
                 share = Math.Max(share / 2, 1 / 8f);
                 if (Leaving(view.Bounds, view.Clip, to - from)) (start, end) = (to, from);
             }
-            Say(LogLevel.Debug, $"story drag {drags + 1} of {MaxDrags}{why}");
+            Say(LogLevel.Debug, $"story drag {drags + 1} of {most}{why}");
             var stop = Vector2.Lerp(start, end, share);
-            foreach (var w in Press(CanvasToScreen(start.X, start.Y), CanvasToScreen(stop.X, stop.Y), n[4])) yield return w;
+            foreach (var w in Press(CanvasToScreen(start.X, start.Y), CanvasToScreen(stop.X, stop.Y), n[4], HoldSeconds)) yield return w;
         }
     }
 
@@ -387,8 +391,8 @@ public sealed class StoryRunner : EngineSystem
         return Arrival(() => Vector2.Distance(input!.PointerPosition, p) < 1.5f, "the pointer to arrive");
     }
 
-    /// <summary>Down at <paramref name="from"/>, moved to <paramref name="to"/> over the seconds, held there a frame, up.</summary>
-    IEnumerable<string?> Press(Vector2 from, Vector2 to, float seconds)
+    /// <summary>Down at <paramref name="from"/>, moved to <paramref name="to"/> over the seconds, held there a frame (or the hold's seconds), up.</summary>
+    IEnumerable<string?> Press(Vector2 from, Vector2 to, float seconds, float hold = 0)
     {
         foreach (var w in MoveAndSettle(from)) yield return w;
         Button(true);
@@ -401,6 +405,7 @@ public sealed class StoryRunner : EngineSystem
         }
         Move(to);
         yield return null;
+        for (var t = 0f; t < hold; t += Engine.Time.UnscaledDeltaTime) yield return null;
         Button(false);
         foreach (var w in Arrival(() => !input!.PointerHeld, "the release to arrive")) yield return w;
     }

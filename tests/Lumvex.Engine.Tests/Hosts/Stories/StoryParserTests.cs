@@ -24,8 +24,11 @@ public class StoryParserTests
     [InlineData("tap-name-near Heart", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("tap-name-near Heart Pink tee", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("tap-name-near Heart \"\"", 1, "tap-name-near wants NAME TEXT")]
-    [InlineData("drag-until-text Pink tee 1 2 3 4 0.5", 1, "drag-until-text wants TEXT X1 Y1 X2 Y2 SECONDS (quote a text or name with spaces)")]
-    [InlineData("drag-until-name Heart 1 2 3 4", 1, "drag-until-name wants NAME X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("drag-until-text Pink tee 1 2 3 4 0.5", 1, "drag-until-text wants TEXT X1 Y1 X2 Y2 SECONDS [DRAGS] (quote a text or name with spaces)")]
+    [InlineData("drag-until-name Heart 1 2 3 4", 1, "drag-until-name wants NAME X1 Y1 X2 Y2 SECONDS [DRAGS]")]
+    [InlineData("drag-until-name Heart 1 2 3 4 5 0", 1, "drag-until-name wants DRAGS as a whole number of 1 or more, not \"0\"")]
+    [InlineData("drag-until-name Heart 1 2 3 4 5 2.5", 1, "wants DRAGS as a whole number")]
+    [InlineData("drag-until-name Heart 1 2 3 4 5 6 7", 1, "drag-until-name wants NAME")]
     [InlineData("drag-until-name \"\" 1 2 3 4 1", 1, "drag-until-name wants NAME")]
     [InlineData("drag-until-name-near Heart 1 2 3 4 0.5", 1, "drag-until-name-near wants NAME TEXT X1 Y1 X2 Y2 SECONDS")]
     [InlineData("drag-until-text Go 1 2 3 four 1", 1, "\"four\" is not a number")]
@@ -59,7 +62,7 @@ public class StoryParserTests
             tap-name-near Heart "Pink tee"
             drag-until-text "Pink tee" 375 450 375 950 0.6
             drag-until-name-near Item Kiki 375 450 375 950 1
-            drag-until-name Coordi 375 450 375 950 2.5
+            drag-until-name Coordi 375 450 375 950 2.5 60
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal("first-start.story", story.After);
@@ -74,7 +77,8 @@ public class StoryParserTests
         Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
         Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
         Assert.Equal(new[] { "Pink tee", "", "Kiki", "" }, story.Steps.Skip(7).Select(s => s.Near));
-        Assert.Equal(new[] { 375f, 450f, 375f, 950f, 2.5f }, story.Steps[^1].Numbers);
+        Assert.Equal(new[] { 375f, 450f, 375f, 950f, 2.5f, 60f }, story.Steps[^1].Numbers);
+        Assert.Equal(5, story.Steps[^2].Numbers.Length);
     }
 
     [Fact]

@@ -215,7 +215,7 @@ public class StoryRunnerTests : IDisposable
     [Theory]
     [InlineData("drag-until-text \"Row 9\" 300 330 300 980 0.3\ntap-text Row 9", false, 0, 9, "Cell 9", "")]
     [InlineData("drag-until-text \"Row 9\" 300 400 300 800 0.3\ntap-text Row 9", true, 0, 9, "Cell 9", "")]
-    [InlineData("drag-until-name \"Cell 14\" 300 400 300 800 0.3\ntap-text Row 14", true, 0, 14, "Cell 14", "")]
+    [InlineData("drag-until-name \"Cell 14\" 300 400 300 800 0.3 20\ntap-text Row 14", true, 0, 14, "Cell 14", "")]
     [InlineData("drag-until-name-near Mark Kiki 300 400 300 800 0.3\ntap-name-near Mark Kiki", true, 0, 12, "Cell 12 Mark", "")]
     // Cut off at the top, where an upward drag carries it: dragged back down.
     [InlineData("drag-until-name \"Cell 3\" 300 400 300 800 0.3\ntap-text Row 3", true, 1150, 3, "Cell 3", "")]
@@ -223,8 +223,8 @@ public class StoryRunnerTests : IDisposable
     [InlineData("drag-until-text \"Row 40\" 300 400 300 800 0.1", true, 0, 0, "",
         "story failed at line 2: drag-until-text \"Row 40\" 300 400 300 800 0.1: not in full view after 12 drags (no visible label reads it")]
     // At the list's end, the last row without a mark.
-    [InlineData("drag-until-name-near Mark \"Row 29\" 300 400 300 800 0.1", true, 0, 0, "",
-        "story failed at line 2: drag-until-name-near Mark \"Row 29\" 300 400 300 800 0.1: not in full view after 12 drags (no active object 'Mark' is on screen beside \"Row 29\")")]
+    [InlineData("drag-until-name-near Mark \"Row 29\" 300 400 300 800 0.1 30", true, 0, 0, "",
+        "story failed at line 2: drag-until-name-near Mark \"Row 29\" 300 400 300 800 0.1 30: not in full view after 30 drags (no active object 'Mark' is on screen beside \"Row 29\")")]
     public void A_drag_until_drags_a_list_until_its_target_and_its_cell_are_in_full_view(string lines, bool flicks, float start, int row, string tapped, string failure)
     {
         host.Engine.Scenes.LoadNow("Next");
