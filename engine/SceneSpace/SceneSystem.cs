@@ -207,6 +207,13 @@ public sealed class SceneSystem : EngineSystem
     public override void Render(IRenderer renderer)
     {
         Renderer = renderer;
+        if (toPrepare.Count > 0)
+        {
+            if (renderer is ISceneRenderer sr)
+                foreach (var t in toPrepare)
+                    if (!t.IsReleased) sr.PrepareTarget(t);
+            toPrepare.Clear();
+        }
         var order = CamerasInOrder();
         for (var i = 0; i < order.Count; i++)
         {
@@ -324,6 +331,15 @@ public sealed class SceneSystem : EngineSystem
     /// pixels counted from the lower-left, clipped to both. The caller applies. False when nothing could be read
     /// (headless, or before the first drawn frame).
     /// </summary>
+    readonly List<RenderTarget> toPrepare = new();
+
+    /// <summary>Has the target's GPU side made when this frame draws, before any camera (see <see cref="ISceneRenderer.PrepareTarget"/>).</summary>
+    public void PrepareTarget(RenderTarget target)
+    {
+        Engine.AssertFrameThread();
+        if (!toPrepare.Contains(target)) toPrepare.Add(target);
+    }
+
     /// <summary>Starts reading a whole target back (see <see cref="ISceneRenderer.BeginRead"/>); null headless.</summary>
     public PendingRead? BeginRead(RenderTarget target)
     {
