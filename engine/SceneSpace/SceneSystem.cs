@@ -24,6 +24,21 @@ public sealed class SceneSystem : EngineSystem
     readonly List<(FrameReadRequest Request, FrameGrab Grab, Task<Texture>? Job)> grabbing = new();
     RenderTarget? maskBuffer;
     int cameraRegistrations;
+
+    // The sort over draw items is generic code over a struct of ours that no ahead-of-time build holds: compiled
+    // at its first use, it would cost the first frame drawing a scene several milliseconds, so it is compiled on a
+    // worker as the system starts.
+    static int sortWarmed;
+
+    public override void OnAdded()
+    {
+        if (Interlocked.Exchange(ref sortWarmed, 1) != 0) return;
+        Task.Run(static () =>
+        {
+            var warm = new List<DrawItem> { new(null!, new SortKey(0, 1, 0, 1), null), new(null!, new SortKey(0, 0, 0, 0), null) };
+            warm.Sort();
+        });
+    }
     bool setSceneView;
 
     /// <summary>Before the UI system (1000), so canvases draw over the scene.</summary>
