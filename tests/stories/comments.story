@@ -1,7 +1,9 @@
 # From the home room's explore panel to a post with its comments: the header folds and unfolds, the post is liked
 # and bookmarked, a comment is written with a stamp on the avatar's face and shows in the list, then it is changed,
 # and a private answer to another writer's comment is written in the mention layout. Posts and comments are
-# found by their texts: the panel's order and the seeded comments change as the seeds grow.
+# found by their texts: the panel's order and the seeded comments change as the seeds grow. Two of Sora's posts
+# read "Casual day in sneakers."; the day's order decides which comes first, and each carries one comment, by Hana,
+# so the answer goes to Hana's comment.
 #! after first-start.story
 #! window 450x800
 timeout 120
@@ -69,7 +71,7 @@ wait 0.3
 tap-text Save changes
 wait-log comment/modify
 wait 1.5
-tap-name-near Reply "Love the colours ✨"
+tap-name-near Reply Hana
 wait 1
 tap-name Comment
 type Thank you, everyone!
