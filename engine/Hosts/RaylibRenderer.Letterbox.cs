@@ -17,6 +17,7 @@ public sealed partial class RaylibRenderer
         frameArea = area;
         StartFrameUploads();
         CopyGrabs();
+        if (!warmedUp) WarmUp();
         var keep = grabsToDraw.Count > 0;
         if (keep) grabsToCopy.AddRange(grabsToDraw);
         grabsToDraw.Clear();

@@ -406,6 +406,27 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         ApplyMask();
     }
 
+    bool warmedUp;
+
+    /// <summary>
+    /// Once, before the first frame is drawn: compiles the UI shader and draws a faint pixel plain and under a mask,
+    /// then clears, so the driver builds those pipelines now (a software rasteriser compiles each on first use) and
+    /// not in the frame a screen first shows.
+    /// </summary>
+    void WarmUp()
+    {
+        warmedUp = true;
+        if (!EnsureMaskShader()) return;
+        var pixel = Quad.FromRect(new RectF(0, 0, 1, 1));
+        var faint = new Color(1, 1, 1, 1f / 255);
+        DrawQuad(null, default, pixel, faint);
+        PushMask(new MaskShape(pixel, 0));
+        DrawQuad(null, default, pixel, faint);
+        PopMask();
+        Flush();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
     bool EnsureMaskShader()
     {
         if (maskShaderTried) return maskShaderOk;

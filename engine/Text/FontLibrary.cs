@@ -45,6 +45,27 @@ public sealed class FontLibrary
     {
         if (defaultLibrary != null || defaultFailure != null || ahead != null) return;
         ahead = Task.Run(() => Load());
+        ahead.ContinueWith(static t => WarmUp(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Lays a sample out in each text font with caches of its own, on a worker: the first label drawn then finds the
+    /// layout and rasterising code compiled (generic code over the engine's types is not precompiled).
+    /// </summary>
+    static void WarmUp(FontLibrary library)
+    {
+        try
+        {
+            foreach (var font in new[] { library.Regular, library.Medium })
+            {
+                var scratch = new TextFont("warm-up", font.Faces, font.LineHeight, new GlyphCache(new GlyphAtlas(256, 256, 256)));
+                TextLayout.Layout("Warm up 0123", new TextLayoutSettings { Font = scratch, Size = 24, Box = new Vector2(240, 80) });
+            }
+        }
+        catch (Exception e) when (e is FontException or InvalidOperationException or ArgumentException)
+        {
+            Log.Debug("font warm-up: " + e.Message);
+        }
     }
 
     /// <summary>Body text weight.</summary>
