@@ -122,6 +122,7 @@ public sealed class FontLibrary
             throw new FontException("fonts missing: " + string.Join("; ", problems));
 
         var glyphs = new GlyphCache();
+        glyphs.Atlas.MakeFirstPage();
         return new FontLibrary(
             new TextFont("regular", [latinRegular, cjkRegular, icons], 1.3f, glyphs),
             new TextFont("medium", [latinMedium, cjkMedium, icons], 1.3f, glyphs),
