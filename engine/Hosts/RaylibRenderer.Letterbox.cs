@@ -17,7 +17,9 @@ public sealed partial class RaylibRenderer
         frameArea = area;
         StartFrameUploads();
         CopyGrabs();
-        if (!warmedUp) WarmUp();
+        // The frame before drew no UI (a demo straight into a scene that waits for the service): build the pipeline
+        // now, in a frame with little else, rather than in the one the screen first shows in.
+        if (!warmedUp && frameNumber == 2) WarmUp();
         var keep = grabsToDraw.Count > 0;
         if (keep) grabsToCopy.AddRange(grabsToDraw);
         grabsToDraw.Clear();

@@ -409,14 +409,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     bool warmedUp;
 
     /// <summary>
-    /// Once, before the first frame is drawn: compiles the UI shader and draws a faint pixel plain and under a mask,
-    /// then clears, so the driver builds those pipelines now (a software rasteriser compiles each on first use) and
-    /// not in the frame a screen first shows.
+    /// Once, at the second frame, when no frame has drawn UI yet: compiles the UI shader and draws a faint pixel plain
+    /// and under a mask, then clears, so the driver builds those pipelines (a software rasteriser compiles each on
+    /// first use) before a screen's first frame rather than in it. A first frame that drew UI has built them.
     /// </summary>
     void WarmUp()
     {
         warmedUp = true;
-        if (!EnsureMaskShader()) return;
+        if (maskShaderTried || !EnsureMaskShader()) return;
         var pixel = Quad.FromRect(new RectF(0, 0, 1, 1));
         var faint = new Color(1, 1, 1, 1f / 255);
         DrawQuad(null, default, pixel, faint);
