@@ -56,6 +56,8 @@ public sealed class Snapshot : Component
     protected override void OnDestroy()
     {
         if (_this == this) _this = null;
+        if (targets != null) foreach (var t in targets.Values) t.Release();
+        targets = null;
     }
 
     public static string PathOf(string name) => Path.Combine(Folder(), name);
@@ -144,13 +146,41 @@ public sealed class Snapshot : Component
 
     // ---- capture ----
 
+    // Targets kept between pictures by size: making one's GPU side costs a frame much of its time, so the
+    // pictures' targets are made ahead, one a frame, and reused by the next snapshot.
+    const int KeptTargets = 4;
+    [NonCloned] Dictionary<(int W, int H), RenderTarget>? targets;
+
+    RenderTarget TargetOf(int w, int h)
+    {
+        targets ??= new();
+        if (targets.TryGetValue((w, h), out var kept) && !kept.IsReleased) return kept;
+        if (targets.Count >= KeptTargets)
+        {
+            foreach (var t in targets.Values) t.Release();
+            targets.Clear();
+        }
+        return targets[(w, h)] = new RenderTarget(w, h, 16);
+    }
+
+    /// <summary>Makes the targets of these sizes a frame each, before the frames that draw into them.</summary>
+    IEnumerator MakeTargets(params (int W, int H)[] sizes)
+    {
+        foreach (var (w, h) in sizes)
+        {
+            if (targets != null && targets.ContainsKey((w, h))) continue;
+            Graphics.PrepareTarget(TargetOf(w, h));
+            yield return null;
+        }
+    }
+
     /// <summary>Readies the camera for a W x H picture at 100 pixels a unit.</summary>
     RenderTarget Prepare(int w, int h, float height)
     {
         var cam = camera!;
         cam.GameObject.SetActive(true);
         cam.OrthographicSize = height * 0.5f * 0.01f;
-        var target = new RenderTarget(w, h, 16);
+        var target = TargetOf(w, h);
         cam.TargetTexture = target;
         return target;
     }
@@ -179,7 +209,6 @@ public sealed class Snapshot : Component
             Graphics.ActiveTarget = null;
             cam.TargetTexture = null;
             cam.GameObject.SetActive(false);
-            target.Release();
         }
     }
 
@@ -308,6 +337,10 @@ public sealed class Snapshot : Component
         {
             yield return SetModel(model, false);
             yield return null;
+            var (ww, wh, _) = WholeBodySize(CanvasSize());
+            var (uw, uh, _) = UpperBodySize(CanvasSize());
+            var (fw, fh, _) = FaceSize(avatar1x?.GetFaceSize() ?? Vector2.Zero);
+            yield return MakeTargets((ww, wh), (uw, uh), (fw, fh));
             yield return TakeWholeBody();
             yield return TakeUpperBody();
             yield return TakeFace();

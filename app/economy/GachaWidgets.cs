@@ -112,27 +112,39 @@ public static class GachaArt
 
     static readonly Color Shine = Color.White.WithAlpha(0.75f);
 
-    /// <summary>Capsules of 120 by 140: a coloured dome over a white cup, a band and a shine.</summary>
-    public static Sprite?[] Capsules => capsules ??= new Sprite?[]
+    static readonly string[] CapsuleNames = ["Capsule1", "Capsule2", "Capsule3", "Capsule4"];
+    static readonly string[] DiscountNames = ["Discount1", "Discount2", "Discount3"];
+    static readonly string[] RarityNames = ["RarityRare", "RaritySuper"];
+
+    /// <summary>The pictures, the same on every run: drawn once and kept, made on workers once prepared.</summary>
+    public static readonly DrawnArt Art = new("gacha", [.. CapsuleNames, .. DiscountNames, .. RarityNames], name => Draw(name).Texture);
+
+    /// <summary>Starts making the pictures on workers, so the first screen showing one finds it ready.</summary>
+    public static void Prepare() => Art.Prepare();
+
+    static Sprite Draw(string name) => name switch
     {
-        Capsule("Capsule1", Color.Hex("#FF8FB1"), Color.Hex("#FF6F9C")),
-        Capsule("Capsule2", Color.Hex("#A99BFF"), Color.Hex("#7C6CF2")),
-        Capsule("Capsule3", Color.Hex("#7FE0B8"), Color.Hex("#3CC58C")),
-        Capsule("Capsule4", Color.Hex("#FFD27A"), Color.Hex("#FFB547")),
+        "Capsule1" => Capsule(name, Color.Hex("#FF8FB1"), Color.Hex("#FF6F9C")),
+        "Capsule2" => Capsule(name, Color.Hex("#A99BFF"), Color.Hex("#7C6CF2")),
+        "Capsule3" => Capsule(name, Color.Hex("#7FE0B8"), Color.Hex("#3CC58C")),
+        "Capsule4" => Capsule(name, Color.Hex("#FFD27A"), Color.Hex("#FFB547")),
+        "Discount1" => Tag(name, 3),
+        "Discount2" => Tag(name, 2),
+        "Discount3" => Tag(name, 1),
+        "RarityRare" => Badge(name, Color.Hex("#7C6CF2"), 1),
+        _ => Badge(name, Color.Hex("#FFB547"), 2),
     };
+
+    static Sprite?[] Kept(string[] names) => names.Select(n => (Sprite?)Art.NewSprite(n)).ToArray();
+
+    /// <summary>Capsules of 120 by 140: a coloured dome over a white cup, a band and a shine.</summary>
+    public static Sprite?[] Capsules => capsules ??= Kept(CapsuleNames);
 
     /// <summary>Tags of 96 by 48 for the first, second and third play; the dots say how many discounted plays are left.</summary>
-    public static Sprite?[] Discounts => discounts ??= new Sprite?[]
-    {
-        Tag("Discount1", 3), Tag("Discount2", 2), Tag("Discount3", 1),
-    };
+    public static Sprite?[] Discounts => discounts ??= Kept(DiscountNames);
 
     /// <summary>Round badges of 56: one star on the secondary for rare, two on gold for super rare.</summary>
-    public static Sprite?[] Rarities => rarities ??= new Sprite?[]
-    {
-        Badge("RarityRare", Color.Hex("#7C6CF2"), 1),
-        Badge("RaritySuper", Color.Hex("#FFB547"), 2),
-    };
+    public static Sprite?[] Rarities => rarities ??= Kept(RarityNames);
 
     static Sprite Capsule(string name, Color light, Color deep)
     {

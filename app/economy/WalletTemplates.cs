@@ -8,6 +8,7 @@ public static class WalletTemplates
     public static void Register(Engine.Engine engine)
     {
         var t = engine.Templates;
+        GachaArt.Prepare();
         t.Register(ActivityManager.ScreenPrefix + BillingActivity.ScreenName, BillingActivity.BuildTemplate);
         t.Register(ActivityManager.ScreenPrefix + PointActivity.ScreenName, PointActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);

@@ -81,6 +81,9 @@ public sealed class DrawnArt
         return tex;
     }
 
+    /// <summary>A sprite over a texture of its own of one of this set's pictures (100 pixels a unit, centred).</summary>
+    public Sprite NewSprite(string path) => Sprite.FromTexture(NewTexture(path), 100, path);
+
     /// <summary>The picture's decoded pixels, or null when it is not one of this set.</summary>
     public DecodedImage? Image(string path) => made.TryGetValue(path, out var m) ? m.Value.Image : null;
 

@@ -11,6 +11,7 @@ namespace Lumvex.App.Outfit;
 public sealed class CodiStage : ShareStage
 {
     public const string TemplatePath = "CodiStage";
+    public const string BackdropName = "CodiStageBackdrop";
     public const float BackWidth = 576;
 
     static CodiStage? instance;
@@ -70,7 +71,7 @@ public sealed class CodiStage : ShareStage
 
     public static GameObject BuildTemplate()
     {
-        var (root, screen) = Frame("CodiStage", "CodiStageBackdrop", Color.Hex("#FFE9F2"), Color.Hex("#EDE6FF"));
+        var (root, screen) = Frame("CodiStage", BackdropName);
         var backGo = Look.Node(screen.GameObject, "back", Anchor.Centre, Vector2.Zero, new Vector2(BackWidth, 900));
         backGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var back = backGo.AddComponent<WebImage>();

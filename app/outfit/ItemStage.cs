@@ -11,6 +11,7 @@ namespace Lumvex.App.Outfit;
 public sealed class ItemStage : ShareStage
 {
     public const string TemplatePath = "ItemStage";
+    public const string BackdropName = "ItemStageBackdrop";
     public const float MaxHeight = 500;
 
     static ItemStage? instance;
@@ -64,7 +65,7 @@ public sealed class ItemStage : ShareStage
 
     public static GameObject BuildTemplate()
     {
-        var (root, screen) = Frame("ItemStage", "ItemStageBackdrop", Color.Hex("#FFF1F6"), Color.Hex("#E8F4FF"));
+        var (root, screen) = Frame("ItemStage", BackdropName);
         var frontGo = Look.Node(screen.GameObject, "front", Anchor.Centre, Vector2.Zero, new Vector2(MaxHeight, MaxHeight));
         frontGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var front = frontGo.AddComponent<WebImage>();

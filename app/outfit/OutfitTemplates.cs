@@ -9,6 +9,7 @@ public static class OutfitTemplates
     public static void Register(Engine.Engine engine)
     {
         var t = engine.Templates;
+        ShareStage.BackdropArt.Prepare();
         t.Register(DialogSnapshot.TemplatePath, DialogSnapshot.BuildTemplate);
         t.Register(CodiStage.TemplatePath, CodiStage.BuildTemplate);
         t.Register(ItemStage.TemplatePath, ItemStage.BuildTemplate);

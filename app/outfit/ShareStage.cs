@@ -1,3 +1,4 @@
+using Lumvex.App.Kit;
 using System.Collections;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
@@ -113,7 +114,7 @@ public abstract class ShareStage : Component
     }
 
     /// <summary>The stage's root: a canvas of its own with a soft backdrop filling the square.</summary>
-    protected static (GameObject Root, RectTransform Screen) Frame(string name, string backdropName, Color top, Color bottom)
+    protected static (GameObject Root, RectTransform Screen) Frame(string name, string backdropName)
     {
         var root = new GameObject(name);
         root.AddComponent<Canvas>(c => c.SortOrder = -100);
@@ -121,13 +122,35 @@ public abstract class ShareStage : Component
         var backdrop = Look.Fill(screenGo, "backdrop");
         backdrop.AddComponent<Image>(i =>
         {
-            i.Sprite = Backdrop(backdropName, top, bottom);
+            i.Sprite = Backdrop(backdropName);
             i.RaycastTarget = false;
         });
         return (root, screenGo.Rect);
     }
 
-    static Sprite Backdrop(string name, Color top, Color bottom)
+    /// <summary>The stages' backdrops by name, with their top and bottom colours.</summary>
+    static readonly (string Name, Color Top, Color Bottom)[] Backdrops =
+    [
+        (CodiStage.BackdropName, Color.Hex("#FFE9F2"), Color.Hex("#EDE6FF")),
+        (ItemStage.BackdropName, Color.Hex("#FFF1F6"), Color.Hex("#E8F4FF")),
+    ];
+
+    /// <summary>The backdrops, the same on every run: drawn once and kept, so a stage built finds them ready.</summary>
+    public static readonly DrawnArt BackdropArt = new("share-stages", Backdrops.Select(b => b.Name).ToArray(), name =>
+    {
+        var (_, top, bottom) = Backdrops.First(b => b.Name == name);
+        return DrawBackdrop(name, top, bottom).Texture;
+    });
+
+    static readonly Dictionary<string, Sprite> backdrops = new(StringComparer.Ordinal);
+
+    static Sprite Backdrop(string name)
+    {
+        if (!backdrops.TryGetValue(name, out var kept)) backdrops[name] = kept = BackdropArt.NewSprite(name);
+        return kept;
+    }
+
+    static Sprite DrawBackdrop(string name, Color top, Color bottom)
     {
         const int n = 256;
         var a = new ArtCanvas(n, n);

@@ -519,6 +519,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         ApplyScissor();
     }
 
+    public void PrepareTarget(RenderTarget target)
+    {
+        if (!target.IsReleased) RenderTextureOf(target);
+    }
+
     RenderTexture2D RenderTextureOf(RenderTarget target)
     {
         if (target.TargetHandle is GpuTarget g && g.Width == target.Width && g.Height == target.Height) return g.Rt;

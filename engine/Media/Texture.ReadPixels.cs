@@ -32,6 +32,9 @@ public static class Graphics
     /// </summary>
     public static PendingRead? BeginRead(RenderTarget target) => S.BeginRead(target);
 
+    /// <summary>Has the target's GPU side made at this frame's drawing, ahead of the frame that first draws into it.</summary>
+    public static void PrepareTarget(RenderTarget target) => S.PrepareTarget(target);
+
     /// <summary>Reads a rect of the frame (pixels, y up) once the frame is drawn, at the end of this frame.</summary>
     public static FrameReadRequest RequestFrameRead(RectF rect, Action<FrameReadRequest>? done = null) => S.RequestFrameRead(rect, done);
 }

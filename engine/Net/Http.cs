@@ -308,7 +308,9 @@ public sealed class HttpService : IDisposable
         using var limit = Limit(request, cancel);
         try
         {
-            var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            // Started on a worker: the client's first steps (a new connection's set-up among them) would run on the
+            // caller's thread, and a stream (the music) is opened from a frame.
+            var answer = await Task.Run(() => client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token)).ConfigureAwait(false);
             var status = (int)answer.StatusCode;
             if (status >= 400)
             {

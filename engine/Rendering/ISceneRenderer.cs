@@ -24,6 +24,9 @@ public interface ISceneRenderer : IRenderer
     /// </summary>
     void DrawMaskedQuad(Texture texture, RectF source, in Quad dest, Color tint, RenderTarget mask, bool visibleInside);
 
+    /// <summary>Makes the target's GPU side now, so the frame that first draws into it does not pay for it.</summary>
+    void PrepareTarget(RenderTarget target) { }
+
     /// <summary>
     /// Pixels of a target (null: the frame drawn so far) in whole pixels, bottom row first. A target's colours
     /// come back with straight alpha; the screen's alpha reads 255. Null when the read is impossible now.

@@ -24,6 +24,21 @@ public sealed class SceneSystem : EngineSystem
     readonly List<(FrameReadRequest Request, FrameGrab Grab, Task<Texture>? Job)> grabbing = new();
     RenderTarget? maskBuffer;
     int cameraRegistrations;
+
+    // The sort over draw items is generic code over a struct of ours that no ahead-of-time build holds: compiled
+    // at its first use, it would cost the first frame drawing a scene several milliseconds, so it is compiled on a
+    // worker as the system starts.
+    static int sortWarmed;
+
+    public override void OnAdded()
+    {
+        if (Interlocked.Exchange(ref sortWarmed, 1) != 0) return;
+        Task.Run(static () =>
+        {
+            var warm = new List<DrawItem> { new(null!, new SortKey(0, 1, 0, 1), null), new(null!, new SortKey(0, 0, 0, 0), null) };
+            warm.Sort();
+        });
+    }
     bool setSceneView;
 
     /// <summary>Before the UI system (1000), so canvases draw over the scene.</summary>
@@ -207,6 +222,13 @@ public sealed class SceneSystem : EngineSystem
     public override void Render(IRenderer renderer)
     {
         Renderer = renderer;
+        if (toPrepare.Count > 0)
+        {
+            if (renderer is ISceneRenderer sr)
+                foreach (var t in toPrepare)
+                    if (!t.IsReleased) sr.PrepareTarget(t);
+            toPrepare.Clear();
+        }
         var order = CamerasInOrder();
         for (var i = 0; i < order.Count; i++)
         {
@@ -324,6 +346,15 @@ public sealed class SceneSystem : EngineSystem
     /// pixels counted from the lower-left, clipped to both. The caller applies. False when nothing could be read
     /// (headless, or before the first drawn frame).
     /// </summary>
+    readonly List<RenderTarget> toPrepare = new();
+
+    /// <summary>Has the target's GPU side made when this frame draws, before any camera (see <see cref="ISceneRenderer.PrepareTarget"/>).</summary>
+    public void PrepareTarget(RenderTarget target)
+    {
+        Engine.AssertFrameThread();
+        if (!toPrepare.Contains(target)) toPrepare.Add(target);
+    }
+
     /// <summary>Starts reading a whole target back (see <see cref="ISceneRenderer.BeginRead"/>); null headless.</summary>
     public PendingRead? BeginRead(RenderTarget target)
     {

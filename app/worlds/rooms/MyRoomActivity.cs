@@ -130,8 +130,8 @@ public sealed partial class MyRoomActivity : RoomActivity
         if (!string.IsNullOrEmpty(App.path)) return;
         if (AppSettings.Store.GetInt(FirstRunKey) == 0)
         {
+            // Written at this frame's end by the settings saver, off the frame thread.
             AppSettings.Store.SetInt(FirstRunKey, 1);
-            AppSettings.Store.Save();
             OnClickOOTD();
             return;
         }

@@ -76,6 +76,7 @@ public static class StudioArt
     /// </summary>
     public static void Register()
     {
+        Decorations.Prepare();
         if (Resources.HasProvider(BytesProvider)) return;
         if (Resources.LoadBytes("Studio/body_1_1", ".png") != null) return;
         Resources.AddProvider(BytesProvider);
@@ -411,8 +412,20 @@ public static class StudioArt
         return a.ToSprite(SignName("S", n, c));
     }
 
-    /// <summary>The decorations an attached plate may carry: a star, a ribbon bow and a heart.</summary>
-    public static Sprite Symbol(int index)
+    static readonly string[] DecorationNames = ["StudioSymbol0", "StudioSymbol1", "StudioSymbol2", "StudioShadow"];
+
+    /// <summary>The plate's symbols and the shadow, the same for every studio: drawn once and kept.</summary>
+    public static readonly DrawnArt Decorations = new("studio-decorations", DecorationNames,
+        name => (name == "StudioShadow" ? DrawShadow() : DrawSymbol(name[^1] - '0')).Texture);
+
+    static readonly Sprite?[] decorations = new Sprite?[DecorationNames.Length];
+
+    static Sprite Decoration(int k) => decorations[k] ??= Decorations.NewSprite(DecorationNames[k]);
+
+    /// <summary>The decorations an attached plate may carry: a star, a ribbon bow and a heart; one sprite shared by every studio.</summary>
+    public static Sprite Symbol(int index) => Decoration(index is 0 or 1 ? index : 2);
+
+    static Sprite DrawSymbol(int index)
     {
         var a = new ArtCanvas(48, 48);
         var c = new Vector2(24, 24);
@@ -435,8 +448,10 @@ public static class StudioArt
         return a.ToSprite("StudioSymbol" + index);
     }
 
-    /// <summary>The soft ellipse under a building.</summary>
-    public static Sprite Shadow()
+    /// <summary>The soft ellipse under a building; one sprite shared by every studio.</summary>
+    public static Sprite Shadow() => Decoration(3);
+
+    static Sprite DrawShadow()
     {
         var a = new ArtCanvas(440, 48);
         a.Fill(ArtCanvas.Ellipse(new Vector2(220, 24), new Vector2(214, 20)), p =>

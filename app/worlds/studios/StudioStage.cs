@@ -1,3 +1,4 @@
+using Lumvex.App.Kit;
 using System.Collections;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
@@ -195,8 +196,15 @@ public sealed class StudioStage : Component
         return root;
     }
 
+    /// <summary>The backdrop, the same on every run: drawn once and kept.</summary>
+    public static readonly DrawnArt BackdropArt = new("studio-stage", ["StudioBackdrop"], _ => DrawBackdrop().Texture);
+
+    static Sprite? backdrop;
+
+    static Sprite Backdrop() => backdrop ??= BackdropArt.NewSprite("StudioBackdrop");
+
     /// <summary>A soft sky over a pastel pavement, with a few clouds.</summary>
-    static Sprite Backdrop()
+    static Sprite DrawBackdrop()
     {
         const int n = 384;
         var a = new ArtCanvas(n, n);

@@ -8,6 +8,8 @@ public static class StudioTemplates
     public static void Register(Engine.Engine engine)
     {
         StudioLook.Register(engine);
+        StudioStage.BackdropArt.Prepare();
+        StudioWizardLook.SwitchArt.Prepare();
         engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
         StudioWizardLook.Register(engine);
         engine.Templates.Register(Economy.DialogTouchResult.TemplatePath, Economy.DialogTouchResult.BuildTemplate);

@@ -1,3 +1,4 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -343,15 +344,18 @@ public static class StudioWizardLook
         });
     }
 
-    static (Sprite on, Sprite off) SwitchSprites()
+    /// <summary>The switch's two faces, the same on every run: drawn once and kept.</summary>
+    public static readonly DrawnArt SwitchArt = new("studio-switch", ["SignSwitchOn", "SignSwitchOff"], name => DrawSwitch(name == "SignSwitchOn").Texture);
+
+    static (Sprite on, Sprite off)? switchSprites;
+
+    static (Sprite on, Sprite off) SwitchSprites() => switchSprites ??= (SwitchArt.NewSprite("SignSwitchOn"), SwitchArt.NewSprite("SignSwitchOff"));
+
+    static Sprite DrawSwitch(bool on)
     {
-        Sprite Draw(bool on)
-        {
-            var a = new ArtCanvas(112, 60);
-            a.Fill(ArtCanvas.RoundRect(new Vector2(56, 30), new Vector2(54, 28), 28), on ? Look.Accent : Look.Secondary);
-            a.Fill(ArtCanvas.Circle(new Vector2(on ? 30 : 82, 30), 23), Color.Hex("#FFFFFF"));
-            return a.ToSprite(on ? "SignSwitchOn" : "SignSwitchOff");
-        }
-        return (Draw(true), Draw(false));
+        var a = new ArtCanvas(112, 60);
+        a.Fill(ArtCanvas.RoundRect(new Vector2(56, 30), new Vector2(54, 28), 28), on ? Look.Accent : Look.Secondary);
+        a.Fill(ArtCanvas.Circle(new Vector2(on ? 30 : 82, 30), 23), Color.Hex("#FFFFFF"));
+        return a.ToSprite(on ? "SignSwitchOn" : "SignSwitchOff");
     }
 }

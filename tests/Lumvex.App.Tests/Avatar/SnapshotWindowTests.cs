@@ -173,7 +173,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     }
 
     [Fact]
-    public void The_room_picture_goes_to_the_gallery_under_the_clock_s_file_time()
+    public void The_room_picture_goes_to_the_gallery_under_the_clock_s_file_time_and_a_second_download_keeps_the_first()
     {
         if (!WindowHost.HasDisplay()) return;
         var kit = new RenderKit();
@@ -189,6 +189,11 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Device.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 0, DateTimeKind.Utc));
             PhotoGallery.Folder = () => gallery;
             rig.Run(rig.Snap.TakePicture(kit.Model(kit.Wearing(wall)), r => result = r));
+            Assert.Equal("", result);
+            // The dialog's download can be pressed again: the next picture gets a name of its own.
+            Device.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 1, DateTimeKind.Utc));
+            result = null;
+            rig.Run(rig.Snap.TakePicture(kit.Model(kit.Wearing(wall)), r => result = r));
         }
         finally
         {
@@ -197,6 +202,8 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         }
 
         Assert.Equal("", result);
+        Assert.Equal(["Lumvex_134420616000000000.png", "Lumvex_134420616010000000.png"],
+            Directory.GetFiles(gallery).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
         var shot = Texture.FromImage(File.ReadAllBytes(Path.Combine(gallery, "Lumvex_134420616000000000.png")), "room");
         Assert.Equal((750, 1334), (shot.Width, shot.Height));
         // The room stands at the centre, the avatar's face 5.5 units lower and 2 up.
