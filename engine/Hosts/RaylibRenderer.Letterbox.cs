@@ -17,9 +17,6 @@ public sealed partial class RaylibRenderer
         frameArea = area;
         StartFrameUploads();
         CopyGrabs();
-        // The frame before drew no UI (a demo straight into a scene that waits for the service): build the pipeline
-        // now, in a frame with little else, rather than in the one the screen first shows in.
-        if (!warmedUp && frameNumber == 2) WarmUp();
         var keep = grabsToDraw.Count > 0;
         if (keep) grabsToCopy.AddRange(grabsToDraw);
         grabsToDraw.Clear();
@@ -43,6 +40,7 @@ public sealed partial class RaylibRenderer
     /// <summary>Ends the frame: the drawn area is shown at its place, the rest of the window in the backdrop colour.</summary>
     public void EndFrame(Color backdrop)
     {
+        if (!warmedUp) WarmUp();
         if (frame == null) return;
         while (targets.Count > 0) EndTarget();
         Raylib.ClearBackground(ToRl(backdrop));

@@ -409,9 +409,10 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     bool warmedUp;
 
     /// <summary>
-    /// Once, at the second frame, when no frame has drawn UI yet: compiles the UI shader and draws a faint pixel plain
-    /// and under a mask, then clears, so the driver builds those pipelines (a software rasteriser compiles each on
-    /// first use) before a screen's first frame rather than in it. A first frame that drew UI has built them.
+    /// Once, as the first frame ends, when it drew no UI (a demo that goes straight to a scene waiting for the
+    /// service): compiles the UI shader and draws a pixel at 1/255 opacity plain and under a mask, so the driver builds
+    /// those pipelines (a software rasteriser compiles each on first use) in that frame rather than in the one a
+    /// screen first shows in. A first frame that drew UI has built them.
     /// </summary>
     void WarmUp()
     {
@@ -424,7 +425,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         DrawQuad(null, default, pixel, faint);
         PopMask();
         Flush();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     bool EnsureMaskShader()
