@@ -33,7 +33,7 @@ public static class AppBoot
         Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
-        BindDevice(options);
+        var stores = BindDevice(options);
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         Device.QuitRequestedEvent += engine.Quit;
@@ -63,8 +63,7 @@ public static class AppBoot
         Social.Board.BoardTemplates.Register(engine);
         StreetTemplates.RegisterScreens(engine, options.Extra);
         // After the options: the store's address follows the gateway's.
-        Device.Store = new LocalStore(StoreSettings.Url,
-            SecurePrefs.InDataFolder(Device.Folders, fileName: LocalStorePendingFile), Device.CountryCode);
+        Device.Store = new LocalStore(StoreSettings.Url, stores.Pending, Device.CountryCode);
         BuyingTemplates.Register(engine);
         OutfitTemplates.Register(engine);
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
@@ -81,17 +80,47 @@ public static class AppBoot
     public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
-    static void BindDevice(HostOptions options)
+    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(HostOptions options)
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
         Device.Initialize(folders, App.version);
         Resources.AddAssembly(typeof(AppBoot).Assembly);
         SoundBank.Register();
-        AppSettings.Store = SecurePrefs.InDataFolder(folders);
+        var stores = TakeStores(folders);
+        AppSettings.Store = stores.Settings;
         var sdk = new SdkStandIns(folders);
         AppSdk.Analytics = sdk.Analytics;
         AppSdk.Attribution = sdk.Attribution;
         AppSdk.CrashReporting = sdk.CrashReporting;
         NotificationManager.Push = sdk.Push;
+        return stores;
+    }
+
+    static Task<(SecurePrefs Settings, SecurePrefs Pending)>? storesAhead;
+    static string? storesAheadFor;
+
+    /// <summary>
+    /// Opens the encrypted stores (the install key, made and written on a first start, and each file read and
+    /// decrypted) and makes the shared HTTP client on workers while the window opens; <see cref="Register"/> takes
+    /// the stores. Call once, before the window.
+    /// </summary>
+    public static void OpenStoresAhead(HostOptions options)
+    {
+        var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
+        storesAheadFor = folders.DataPath;
+        storesAhead = Task.Run(() => OpenStores(folders));
+        // The HTTP stack's first client costs tens of milliseconds of loading and settings.
+        Task.Run(() => Engine.Net.HttpService.Shared);
+    }
+
+    // One after the other: both read the install key, and the first start makes it.
+    static (SecurePrefs, SecurePrefs) OpenStores(DeviceFolders folders) =>
+        (SecurePrefs.InDataFolder(folders), SecurePrefs.InDataFolder(folders, fileName: LocalStorePendingFile));
+
+    static (SecurePrefs Settings, SecurePrefs Pending) TakeStores(DeviceFolders folders)
+    {
+        var ahead = storesAhead;
+        storesAhead = null;
+        return ahead != null && storesAheadFor == folders.DataPath ? ahead.GetAwaiter().GetResult() : OpenStores(folders);
     }
 }

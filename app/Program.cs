@@ -35,6 +35,8 @@ public static class Program
             Console.Error.WriteLine("Lumvex needs a display: run it under a desktop session or xvfb-run -a (or pass --headless).");
             return 3;
         }
+        // The window takes a few hundred milliseconds to open: the stores open meanwhile.
+        if (!headless) AppBoot.OpenStoresAhead(options);
         try
         {
             if (headless)

@@ -170,6 +170,7 @@ public static class ScreensBench
         var all = new List<Frame>();
         Segment? current = null;
         double rss = 0, at = 0, accountAt = -1, logoAt = -1;
+        var startIncludesFrame = false;
         foreach (var line in File.ReadLines(log))
         {
             if (line.StartsWith("F ", StringComparison.Ordinal))
@@ -177,6 +178,9 @@ public static class ScreensBench
                 var f = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
                 if (f.Length > 7) rss = D(7);
+                // The start line is written as frame 1 ends: that frame's own time is in it already.
+                if (startIncludesFrame) at -= (D(1) + D(2) + D(3)) / 1000;
+                startIncludesFrame = false;
                 var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), rss, at);
                 at += frame.Total / 1000;
                 all.Add(frame);
@@ -186,6 +190,7 @@ public static class ScreensBench
             if (line.StartsWith("S ", StringComparison.Ordinal))
             {
                 at = double.Parse(line[2..], CultureInfo.InvariantCulture);
+                startIncludesFrame = true;
                 continue;
             }
             if (!line.StartsWith("L ", StringComparison.Ordinal)) continue;

@@ -406,6 +406,27 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         ApplyMask();
     }
 
+    bool warmedUp;
+
+    /// <summary>
+    /// Once, as the first frame ends, when it drew no UI (a demo that goes straight to a scene waiting for the
+    /// service): compiles the UI shader and draws a pixel at 1/255 opacity plain and under a mask, so the driver builds
+    /// those pipelines (a software rasteriser compiles each on first use) in that frame rather than in the one a
+    /// screen first shows in. A first frame that drew UI has built them.
+    /// </summary>
+    void WarmUp()
+    {
+        warmedUp = true;
+        if (maskShaderTried || !EnsureMaskShader()) return;
+        var pixel = Quad.FromRect(new RectF(0, 0, 1, 1));
+        var faint = new Color(1, 1, 1, 1f / 255);
+        DrawQuad(null, default, pixel, faint);
+        PushMask(new MaskShape(pixel, 0));
+        DrawQuad(null, default, pixel, faint);
+        PopMask();
+        Flush();
+    }
+
     bool EnsureMaskShader()
     {
         if (maskShaderTried) return maskShaderOk;

@@ -47,7 +47,9 @@ public sealed class WindowHost : IDisposable
         if (open) return;
         if (!HasDisplay())
             throw new InvalidOperationException("no display: set DISPLAY (for example run under xvfb-run -a)");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: shapes and glyphs carry their own soft edges, and a multisampled window costs a software
+        // rasteriser over 100 ms to open.
+        var flags = ConfigFlags.ResizableWindow;
         if (Options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

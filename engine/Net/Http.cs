@@ -213,8 +213,19 @@ public sealed class HttpService : IDisposable
         client.DefaultRequestHeaders.ExpectContinue = false;
     }
 
-    /// <summary>The process-wide client.</summary>
-    public static HttpService Shared => shared ??= new HttpService();
+    /// <summary>The process-wide client; the first use may come from a worker (the app makes it while its window opens).</summary>
+    public static HttpService Shared
+    {
+        get
+        {
+            if (shared != null) return shared;
+            var made = new HttpService();
+            var won = Interlocked.CompareExchange(ref shared, made, null);
+            if (won == null) return made;
+            made.Dispose();
+            return won;
+        }
+    }
 
     public Task<HttpResponse> GetAsync(string url, IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default)
     {

@@ -45,6 +45,27 @@ public sealed class FontLibrary
     {
         if (defaultLibrary != null || defaultFailure != null || ahead != null) return;
         ahead = Task.Run(() => Load());
+        ahead.ContinueWith(static t => WarmUp(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Lays a sample out in each text font with caches of its own, on a worker: the first label drawn then finds the
+    /// layout and rasterising code compiled (generic code over the engine's types is not precompiled).
+    /// </summary>
+    static void WarmUp(FontLibrary library)
+    {
+        try
+        {
+            foreach (var font in new[] { library.Regular, library.Medium })
+            {
+                var scratch = new TextFont("warm-up", font.Faces, font.LineHeight, new GlyphCache(new GlyphAtlas(256, 256, 256)));
+                TextLayout.Layout("Warm up 0123", new TextLayoutSettings { Font = scratch, Size = 24, Box = new Vector2(240, 80) });
+            }
+        }
+        catch (Exception e) when (e is FontException or InvalidOperationException or ArgumentException)
+        {
+            Log.Debug("font warm-up: " + e.Message);
+        }
     }
 
     /// <summary>Body text weight.</summary>
@@ -64,43 +85,54 @@ public sealed class FontLibrary
     {
         var problems = new List<string>();
         var listed = new Dictionary<string, List<FontFileInfo>?>();
-        FontFace? Get(string role, string package, IEnumerable<string> families, int weight, IEnumerable<(string, string)> known)
+        // Found one after the other (the listings are shared), then read and parsed side by side: the CJK
+        // collections are tens of megabytes each.
+        Task<(FontFace? Face, string? Problem)> Get(string role, string package, IEnumerable<string> families, int weight, IEnumerable<(string, string)> known)
         {
             var file = FontDiscovery.Find(families, weight, known, listed);
             if (file == null)
+                return Task.FromResult<(FontFace?, string?)>((null, $"{role} not found (install the Debian package {package}, see scripts/setup.sh)"));
+            var f = file.Value;
+            return Task.Run<(FontFace?, string?)>(() =>
             {
-                problems.Add($"{role} not found (install the Debian package {package}, see scripts/setup.sh)");
-                return null;
-            }
-            try
-            {
-                var f = file.Value;
-                var face = FontFace.Load(f.Path, f.Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? f.Family : null, f.Index);
-                Log.Info($"font {role}: {face.Name} from {f.Path}");
-                return face;
-            }
-            catch (FontException e)
-            {
-                problems.Add($"{role} unusable: {e.Message} (reinstall {package})");
-                return null;
-            }
+                try
+                {
+                    var face = FontFace.Load(f.Path, f.Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? f.Family : null, f.Index);
+                    Log.Info($"font {role}: {face.Name} from {f.Path}");
+                    return (face, null);
+                }
+                catch (FontException e)
+                {
+                    return (null, $"{role} unusable: {e.Message} (reinstall {package})");
+                }
+            });
         }
 
         string[] cjkFamilies = [cjkFamily, "Noto Sans CJK JP", "Noto Sans CJK KR", "Noto Sans CJK SC"];
-        var latinRegular = Get("Latin sans regular", LatinPackage, ["Noto Sans", "DejaVu Sans"], FontDiscovery.Regular,
-            [(Noto + "NotoSans-Regular.ttf", "Noto Sans"), (DejaVu + "DejaVuSans.ttf", "DejaVu Sans")]);
-        var latinMedium = Get("Latin sans medium", LatinPackage, ["Noto Sans", "DejaVu Sans"], FontDiscovery.Medium,
-            [(Noto + "NotoSans-Medium.ttf", "Noto Sans"), (Noto + "NotoSans-Bold.ttf", "Noto Sans"), (DejaVu + "DejaVuSans-Bold.ttf", "DejaVu Sans")]);
-        var cjkRegular = Get("CJK sans regular", CjkPackage, cjkFamilies.Distinct(), FontDiscovery.Regular,
-            [(NotoCjk + "NotoSansCJK-Regular.ttc", cjkFamily)]);
-        var cjkMedium = Get("CJK sans medium", CjkPackage, cjkFamilies.Distinct(), FontDiscovery.Medium,
-            [(NotoCjk + "NotoSansCJK-Medium.ttc", cjkFamily), (NotoCjk + "NotoSansCJK-Bold.ttc", cjkFamily)]);
-        var icons = Get("icon font", IconPackage, ["Material Icons"], FontDiscovery.Regular, [(IconFile, "Material Icons")]);
-
-        if (problems.Count > 0 || latinRegular == null || latinMedium == null || cjkRegular == null || cjkMedium == null || icons == null)
+        Task<(FontFace? Face, string? Problem)>[] loads =
+        [
+            Get("Latin sans regular", LatinPackage, ["Noto Sans", "DejaVu Sans"], FontDiscovery.Regular,
+                [(Noto + "NotoSans-Regular.ttf", "Noto Sans"), (DejaVu + "DejaVuSans.ttf", "DejaVu Sans")]),
+            Get("Latin sans medium", LatinPackage, ["Noto Sans", "DejaVu Sans"], FontDiscovery.Medium,
+                [(Noto + "NotoSans-Medium.ttf", "Noto Sans"), (Noto + "NotoSans-Bold.ttf", "Noto Sans"), (DejaVu + "DejaVuSans-Bold.ttf", "DejaVu Sans")]),
+            Get("CJK sans regular", CjkPackage, cjkFamilies.Distinct(), FontDiscovery.Regular,
+                [(NotoCjk + "NotoSansCJK-Regular.ttc", cjkFamily)]),
+            Get("CJK sans medium", CjkPackage, cjkFamilies.Distinct(), FontDiscovery.Medium,
+                [(NotoCjk + "NotoSansCJK-Medium.ttc", cjkFamily), (NotoCjk + "NotoSansCJK-Bold.ttc", cjkFamily)]),
+            Get("icon font", IconPackage, ["Material Icons"], FontDiscovery.Regular, [(IconFile, "Material Icons")]),
+        ];
+        var faces = new FontFace?[loads.Length];
+        for (var i = 0; i < loads.Length; i++)
+        {
+            var (face, problem) = loads[i].GetAwaiter().GetResult();
+            faces[i] = face;
+            if (problem != null) problems.Add(problem);
+        }
+        if (faces is not [{ } latinRegular, { } latinMedium, { } cjkRegular, { } cjkMedium, { } icons] || problems.Count > 0)
             throw new FontException("fonts missing: " + string.Join("; ", problems));
 
         var glyphs = new GlyphCache();
+        glyphs.Atlas.MakeFirstPage();
         return new FontLibrary(
             new TextFont("regular", [latinRegular, cjkRegular, icons], 1.3f, glyphs),
             new TextFont("medium", [latinMedium, cjkMedium, icons], 1.3f, glyphs),

@@ -93,10 +93,12 @@ public sealed class GlyphAtlas
         foreach (var page in pages)
         {
             if (page.Top + h > page.Texture.Height && !Grow(page, page.Top + h)) continue;
-            var shelf = new Shelf(page.Top, h) { X = w };
+            // A page made ahead has no shelf yet: its first keeps clear of the white texel.
+            var left = page.Top == 0 ? Reserved : 0;
+            var shelf = new Shelf(page.Top, h) { X = left + w };
             page.Shelves.Add(shelf);
             page.Top += h;
-            return (page, 0, shelf.Y);
+            return (page, left, shelf.Y);
         }
         var fresh = new Page(NewTexture(PageWidth, InitialHeight, pages.Count));
         pages.Add(fresh);
@@ -106,6 +108,15 @@ public sealed class GlyphAtlas
         fresh.Shelves.Add(first);
         fresh.Top = h;
         return (fresh, Reserved, 0);
+    }
+
+    /// <summary>Makes the first page now (its pixels are megabytes to clear), so the first glyph does not.</summary>
+    internal void MakeFirstPage()
+    {
+        if (pages.Count > 0) return;
+        var page = new Page(NewTexture(PageWidth, InitialHeight, 0));
+        pages.Add(page);
+        textures.Add(page.Texture);
     }
 
     // Rows are stored bottom first, so adding rows on top leaves every placed glyph where it was.

@@ -14,12 +14,21 @@ public static class StoryQueries
         var ui = engine.FindSystem<UiSystem>();
         var result = new List<GameObject>();
         if (ui == null) return result;
-        var batches = ui.Canvases.Where(c => c.Enabled && c.GameObject.ActiveInHierarchy && c.IsBatchRoot)
-            .Select((c, i) => (c, i)).OrderBy(x => x.c.EffectiveSortOrder).ThenBy(x => x.c.registration).ThenBy(x => x.i)
-            .Select(x => x.c);
+        // A plain stable insertion sort: the first query of a run then has no generic code to compile in the frame it waits in.
+        var batches = new List<Canvas>();
+        foreach (var c in ui.Canvases)
+        {
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || !c.IsBatchRoot) continue;
+            var at = batches.Count;
+            while (at > 0 && DrawsAfter(batches[at - 1], c)) at--;
+            batches.Insert(at, c);
+        }
         foreach (var canvas in batches) Walk(canvas.GameObject, result, true);
         return result;
     }
+
+    static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.EffectiveSortOrder != b.EffectiveSortOrder ? a.EffectiveSortOrder > b.EffectiveSortOrder : a.registration > b.registration;
 
     static void Walk(GameObject go, List<GameObject> into, bool root)
     {

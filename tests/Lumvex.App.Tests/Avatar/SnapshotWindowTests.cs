@@ -203,7 +203,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
 
         Assert.Equal("", result);
         Assert.Equal(["Lumvex_134420616000000000.png", "Lumvex_134420616010000000.png"],
-            Directory.GetFiles(gallery).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
+            Directory.GetFiles(gallery).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
         var shot = Texture.FromImage(File.ReadAllBytes(Path.Combine(gallery, "Lumvex_134420616000000000.png")), "room");
         Assert.Equal((750, 1334), (shot.Width, shot.Height));
         // The room stands at the centre, the avatar's face 5.5 units lower and 2 up.

@@ -61,6 +61,24 @@ public class GlyphAtlasTests
         Assert.True(alphas.Count > 10, "expected anti-aliased coverage");
     }
 
+    [Fact]
+    public void A_page_made_ahead_is_filled_first_and_keeps_its_white_texel_clear()
+    {
+        var lib = TextTestFonts.Library;
+        var atlas = new GlyphAtlas(pageWidth: 128, initialHeight: 128, maxHeight: 128);
+        atlas.MakeFirstPage();
+        var page = Assert.Single(atlas.Pages);
+        var font = new TextFont("test", lib.Regular.Faces, glyphs: new GlyphCache(atlas));
+
+        var quads = TextLayout.Layout("Wg", TextTestFonts.Settings(2000) with { Font = font, Size = 24 }).Quads;
+
+        Assert.Same(page, Assert.Single(atlas.Pages));
+        Assert.All(quads, q => Assert.Same(page, q.Atlas));
+        // The untextured shapes sample texel (0,0): no glyph may cover it or the column beside it.
+        Assert.All(quads, q => Assert.True(q.Source.X >= 2 || q.Source.Y >= 1, $"glyph at {q.Source}"));
+        Assert.Equal(255, page.GetPixel(0, 0).A);
+    }
+
     static byte[] Pixels(GlyphQuad q)
     {
         var list = new List<byte>();
