@@ -293,10 +293,12 @@ public static class Resources
     [ThreadStatic] static HashSet<IReleasable>? inUseScratch;
     [ThreadStatic] static List<IResourceUser>? usersScratch;
     [ThreadStatic] static List<IReleasable>? collectScratch;
-    static List<Entry> sweepUnused => unusedScratch ??= new();
-    static HashSet<IReleasable> sweepInUse => inUseScratch ??= new(ReferenceEqualityComparer.Instance);
-    static List<IResourceUser> sweepUsers => usersScratch ??= new();
-    static List<IReleasable> sweepScratch => collectScratch ??= new();
+    // Sized for a busy screen from the start, so the first sweep after a bigger screen opens does not grow them
+    // in a frame that is otherwise idle.
+    static List<Entry> sweepUnused => unusedScratch ??= new(64);
+    static HashSet<IReleasable> sweepInUse => inUseScratch ??= new(1024, ReferenceEqualityComparer.Instance);
+    static List<IResourceUser> sweepUsers => usersScratch ??= new(4096);
+    static List<IReleasable> sweepScratch => collectScratch ??= new(64);
 
     static HashSet<IReleasable> InUse(Engine? engine)
     {
