@@ -1,4 +1,5 @@
 using System.Collections;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Shell;
@@ -58,6 +59,9 @@ public sealed class LogoScene : AppScene
         }
     }
 
+    const float WarmMargin = 0.15f;
+    const double WarmBudgetMs = 40;
+
     /// <summary>Seconds the whole sequence lasts.</summary>
     public const float SequenceLength = LogoFadeIn + LogoHold + LogoFadeOut + LogoGap + BackdropFade;
 
@@ -75,6 +79,11 @@ public sealed class LogoScene : AppScene
                 vantel.Alpha = t < fadeOutAt ? Eased(t / LogoFadeIn) : 1f - Eased((t - fadeOutAt) / LogoFadeOut);
             if (bg != null && t >= backdropAt) bg.Alpha = Eased((t - backdropAt) / BackdropFade);
             if (t >= SequenceLength - 1e-4f) break;
+            // While the logo holds, in the gap and under the plain backdrop's fade, the renderer meets its drawing
+            // states, each costly on first use, so no screen's first frame pays for them. Not in the logo's own
+            // fades, and a margin before each phase that must start on time, as a state can take a tenth of a second.
+            if ((t >= LogoFadeIn && t < fadeOutAt - WarmMargin) || (t >= fadeOutAt + LogoFadeOut && t < SequenceLength - WarmMargin))
+                Graphics.WarmRenderer(WarmBudgetMs);
             yield return null;
             if (shown) t += Time.UnscaledDeltaTime;
             shown = true;

@@ -282,9 +282,9 @@ public static class Resources
             }
         }
         inUse.Clear();
+        // No log line: the sweep runs on idle screens too, and a line is a string each time something goes.
         var freed = unused.Count;
         unused.Clear();
-        if (freed > 0) Log.Debug($"resources: freed {freed} unused, {Entries.Count} kept");
         return freed;
     }
 

@@ -35,6 +35,12 @@ public static class Graphics
     /// <summary>Has the target's GPU side made at this frame's drawing, ahead of the frame that first draws into it.</summary>
     public static void PrepareTarget(RenderTarget target) => S.PrepareTarget(target);
 
+    /// <summary>
+    /// Has the renderer meet, for about this long at this frame's drawing, the states it has yet to draw with, so
+    /// no screen's first frame pays for them; for frames that show nothing new.
+    /// </summary>
+    public static void WarmRenderer(double budgetMs) => S.WarmRenderer(budgetMs);
+
     /// <summary>Reads a rect of the frame (pixels, y up) once the frame is drawn, at the end of this frame.</summary>
     public static FrameReadRequest RequestFrameRead(RectF rect, Action<FrameReadRequest>? done = null) => S.RequestFrameRead(rect, done);
 }

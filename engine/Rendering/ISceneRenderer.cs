@@ -28,6 +28,12 @@ public interface ISceneRenderer : IRenderer
     void PrepareTarget(RenderTarget target) { }
 
     /// <summary>
+    /// Draws, invisibly, the next of the states the driver has yet to meet, for about <paramref name="budgetMs"/>;
+    /// false once all have been met (or the renderer needs no warming).
+    /// </summary>
+    bool WarmStates(double budgetMs) => false;
+
+    /// <summary>
     /// Pixels of a target (null: the frame drawn so far) in whole pixels, bottom row first. A target's colours
     /// come back with straight alpha; the screen's alpha reads 255. Null when the read is impossible now.
     /// </summary>

@@ -222,6 +222,12 @@ public sealed class SceneSystem : EngineSystem
     public override void Render(IRenderer renderer)
     {
         Renderer = renderer;
+        if (warmBudget > 0)
+        {
+            // Before any camera, while the screen is the target and nothing is bound.
+            if (renderer is ISceneRenderer warm && !warm.WarmStates(warmBudget)) RendererWarm = true;
+            warmBudget = 0;
+        }
         if (toPrepare.Count > 0)
         {
             if (renderer is ISceneRenderer sr)
@@ -347,6 +353,17 @@ public sealed class SceneSystem : EngineSystem
     /// (headless, or before the first drawn frame).
     /// </summary>
     readonly List<RenderTarget> toPrepare = new();
+    double warmBudget;
+
+    /// <summary>Whether the renderer has met every state it draws with (always false headless, where nothing is drawn).</summary>
+    public bool RendererWarm { get; private set; }
+
+    /// <summary>Has the renderer spend about this long at this frame's drawing meeting states it has yet to meet (see <see cref="ISceneRenderer.WarmStates"/>).</summary>
+    public void WarmRenderer(double budgetMs)
+    {
+        Engine.AssertFrameThread();
+        warmBudget = budgetMs;
+    }
 
     /// <summary>Has the target's GPU side made when this frame draws, before any camera (see <see cref="ISceneRenderer.PrepareTarget"/>).</summary>
     public void PrepareTarget(RenderTarget target)

@@ -88,12 +88,19 @@ public sealed class ResourcesTests : IDisposable
         Assert.True(clip.IsReleased);
         Assert.False(hidden.IsReleased);
 
-        // The app sweeps every few seconds on every screen: one that frees nothing allocates nothing.
+        // The app sweeps every few seconds on every screen, idle or not: a sweep allocates nothing, whether it
+        // frees nothing or the last picture of a screen left behind.
         Resources.UnloadUnused();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var freed = Resources.UnloadUnused();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal((0, 0L), (freed, bytes));
+        Assert.Equal((0, 0L), Sweep());
+        Resources.Track(new Texture(2, 2) { Name = "left behind" });
+        Assert.Equal((1, 0L), Sweep());
+
+        static (int Freed, long Bytes) Sweep()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var freed = Resources.UnloadUnused();
+            return (freed, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 
     [Fact]
