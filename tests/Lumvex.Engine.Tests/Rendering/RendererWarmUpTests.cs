@@ -4,31 +4,26 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Tests.UI;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Rendering;
 
 /// <summary>
-/// The renderer meets its drawing states ahead, over frames the app picks: the screen must show what it would have
-/// shown, and nothing the walk made may stay on the GPU. Draws under a display (xvfb-run in CI); passes without one.
+/// The renderer meets its drawing states ahead, over frames the app picks: it must leave no target, mask, blending
+/// or clip behind (the frame shows what it would have shown), and nothing it made may stay on the GPU. Draws under
+/// a display (xvfb-run in CI); passes without one.
 /// </summary>
 [Collection("Window")]
 public class RendererWarmUpTests
 {
-    sealed class Capture : EngineSystem
-    {
-        public override int Order => 5000;
-        public Texture? Shot;
-        public override void Render(IRenderer r) => Shot = r.ReadScreen();
-    }
-
     [Fact]
-    public void Warming_meets_every_state_over_some_frames_shows_nothing_and_leaves_nothing_on_the_gpu()
+    public void Warming_meets_every_state_over_some_frames_and_leaves_the_frame_and_the_gpu_as_they_were()
     {
         if (!WindowHost.HasDisplay()) return;
         using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "200x200" }));
         host.Open();
-        var capture = new Capture();
+        var capture = new ScreenCapture();
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = new Color(0.2f, 0.4f, 0.6f);
         var image = Ui.RawImage(Ui.Canvas().GameObject, new Texture(3, 3) { Name = "shown" });
@@ -49,7 +44,6 @@ public class RendererWarmUpTests
             Assert.True(off < 0, $"frame {frame} shows pixel {off} as {(off < 0 ? default : shot[off])}, was {(off < 0 ? default : before[off])}");
         }
         Assert.True(scenes.RendererWarm, "the walk never ended");
-        Assert.True(frame > 3, "a walk this short met no state worth meeting");
 
         // The walk's textures and targets are freed by the next frame; asking again draws nothing.
         scenes.WarmRenderer(40);

@@ -24,14 +24,6 @@ public class TargetBlendingTests
         return host;
     }
 
-    /// <summary>Reads the screen back after the canvases have drawn.</summary>
-    sealed class Capture : EngineSystem
-    {
-        public override int Order => 5000;
-        public Texture? Shot;
-        public override void Render(IRenderer r) => Shot = r.ReadScreen();
-    }
-
     static void AssertPixel(Texture t, int x, int y, int r, int g, int b, int a, string what)
     {
         var p = t.GetPixel(x, y);
@@ -70,7 +62,7 @@ public class TargetBlendingTests
         if (host == null) return;
         var painter = new TransparentPainter(depthBits);
         host.Engine.AddSystem(painter);
-        var capture = new Capture();
+        var capture = new ScreenCapture();
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = Color.White;
         var raw = Ui.RawImage(Ui.Canvas().GameObject, painter.Target);
@@ -116,7 +108,7 @@ public class TargetBlendingTests
     {
         using var host = Open();
         if (host == null) return;
-        var capture = new Capture();
+        var capture = new ScreenCapture();
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = Color.White;
 
@@ -156,7 +148,7 @@ public class TargetBlendingTests
     {
         using var host = Open();
         if (host == null) return;
-        var capture = new Capture();
+        var capture = new ScreenCapture();
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = Color.White;
         SceneSystem.For(host.Engine);

@@ -11,18 +11,6 @@ namespace Lumvex.Engine.Tests.UI;
 [Collection("Window")]
 public class UiWindowTests
 {
-    /// <summary>Reads the frame back after the canvases have drawn.</summary>
-    sealed class Capture : EngineSystem
-    {
-        public override int Order => 5000;
-        public Texture? Shot;
-        public bool Want;
-        public override void Render(IRenderer r)
-        {
-            if (Want) Shot = r.ReadScreen();
-        }
-    }
-
     static Color32 Px(Texture t, float x, float y) => t.GetPixel((int)x, (int)y);
 
     static bool Near(Color32 a, Color b, int tol = 12)
@@ -50,7 +38,7 @@ public class UiWindowTests
         if (!WindowHost.HasDisplay()) return; // runs under xvfb-run in CI
         using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden" }));
         host.Open();
-        var capture = new Capture();
+        var capture = new ScreenCapture { Want = false };
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = Theme.Background;
 
@@ -123,7 +111,7 @@ public class UiWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
         host.Open();
-        var capture = new Capture();
+        var capture = new ScreenCapture { Want = false };
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = Color.White;
         var root = Ui.Canvas().GameObject; // one pixel a unit
@@ -192,7 +180,7 @@ public class UiWindowTests
         host.Open();
         var painter = new TargetPainter();
         host.Engine.AddSystem(painter);
-        var capture = new Capture();
+        var capture = new ScreenCapture { Want = false };
         host.Engine.AddSystem(capture);
         UiSystem.For(host.Engine).ClearColor = Color.Black;
         var root = Ui.Canvas().GameObject;
@@ -219,7 +207,7 @@ public class UiWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
         host.Open();
-        var capture = new Capture { Want = true };
+        var capture = new ScreenCapture();
         host.Engine.AddSystem(capture);
         var root = Ui.Canvas().GameObject;
         var tex = new Texture(2, 2);
