@@ -92,7 +92,7 @@ public static class EaselArt
     {
         var easel = new GameObject("easel", parent) { Layer = group };
         easel.Rect.LocalPosition = new Vector3(0, -1.2f, 0);
-        easel.AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTexture(Art.NewTexture(Name), 100, Name));
+        easel.AddComponent<SpriteRenderer>(r => r.Sprite = Art.NewSprite(Name));
         var sampleGo = new GameObject("bgSample", easel) { Layer = group };
         sampleGo.Rect.LocalPosition = new Vector3(BoardCentre, -0.1f);
         var sample = sampleGo.AddComponent<SpriteRenderer>(r => r.SortingOrder = 1);

@@ -135,7 +135,7 @@ public static class GachaArt
         _ => Badge(name, Color.Hex("#FFB547"), 2),
     };
 
-    static Sprite?[] Kept(string[] names) => names.Select(n => (Sprite?)Art.NewSprite(n)).ToArray();
+    static Sprite?[] Kept(string[] names) => names.Select(n => (Sprite?)Art.SharedSprite(n)).ToArray();
 
     /// <summary>Capsules of 120 by 140: a coloured dome over a white cup, a band and a shine.</summary>
     public static Sprite?[] Capsules => capsules ??= Kept(CapsuleNames);

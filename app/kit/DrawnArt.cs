@@ -84,6 +84,11 @@ public sealed class DrawnArt
     /// <summary>A sprite over a texture of its own of one of this set's pictures (100 pixels a unit, centred).</summary>
     public Sprite NewSprite(string path) => Sprite.FromTexture(NewTexture(path), 100, path);
 
+    readonly ConcurrentDictionary<string, Sprite> shared = new(StringComparer.Ordinal);
+
+    /// <summary>One sprite of one of this set's pictures, made at the first ask and shared by every caller after.</summary>
+    public Sprite SharedSprite(string path) => shared.TryGetValue(path, out var kept) ? kept : shared.GetOrAdd(path, NewSprite);
+
     /// <summary>The picture's decoded pixels, or null when it is not one of this set.</summary>
     public DecodedImage? Image(string path) => made.TryGetValue(path, out var m) ? m.Value.Image : null;
 

@@ -142,13 +142,7 @@ public abstract class ShareStage : Component
         return DrawBackdrop(name, top, bottom).Texture;
     });
 
-    static readonly Dictionary<string, Sprite> backdrops = new(StringComparer.Ordinal);
-
-    static Sprite Backdrop(string name)
-    {
-        if (!backdrops.TryGetValue(name, out var kept)) backdrops[name] = kept = BackdropArt.NewSprite(name);
-        return kept;
-    }
+    static Sprite Backdrop(string name) => BackdropArt.SharedSprite(name);
 
     static Sprite DrawBackdrop(string name, Color top, Color bottom)
     {

@@ -345,13 +345,8 @@ public sealed class SceneSystem : EngineSystem
         return new Quad(P(world[0], m), P(world[1], m), P(world[2], m), P(world[3], m));
     }
 
-    // ---- read-back ----
+    // ---- ahead of drawing ----
 
-    /// <summary>
-    /// Copies a rect of the active target (or the drawn frame) into <paramref name="dest"/> at (destX, destY),
-    /// pixels counted from the lower-left, clipped to both. The caller applies. False when nothing could be read
-    /// (headless, or before the first drawn frame).
-    /// </summary>
     readonly List<RenderTarget> toPrepare = new();
     double warmBudget;
 
@@ -372,6 +367,8 @@ public sealed class SceneSystem : EngineSystem
         if (!toPrepare.Contains(target)) toPrepare.Add(target);
     }
 
+    // ---- read-back ----
+
     /// <summary>Starts reading a whole target back (see <see cref="ISceneRenderer.BeginRead"/>); null headless.</summary>
     public PendingRead? BeginRead(RenderTarget target)
     {
@@ -380,6 +377,11 @@ public sealed class SceneSystem : EngineSystem
         return sr.BeginRead(target);
     }
 
+    /// <summary>
+    /// Copies a rect of the active target (or the drawn frame) into <paramref name="dest"/> at (destX, destY),
+    /// pixels counted from the lower-left, clipped to both. The caller applies. False when nothing could be read
+    /// (headless, or before the first drawn frame).
+    /// </summary>
     public bool ReadPixels(Texture dest, RectF source, int destX = 0, int destY = 0)
     {
         Engine.AssertFrameThread();

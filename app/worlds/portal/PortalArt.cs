@@ -40,11 +40,9 @@ public static class PortalArt
     /// <summary>Starts making the pictures on workers, so the portal finds them ready.</summary>
     public static void Prepare() => Art.Prepare();
 
-    static Sprite Kept(string name) => Sprite.FromTexture(Art.NewTexture(name), 100, name);
+    public static IReadOnlyList<Sprite> Banners() => banners ??= BannerNames.Select(Art.SharedSprite).ToList();
 
-    public static IReadOnlyList<Sprite> Banners() => banners ??= BannerNames.Select(Kept).ToList();
-
-    public static IReadOnlyList<Sprite> WorldPictures() => worlds ??= WorldNames.Select(Kept).ToList();
+    public static IReadOnlyList<Sprite> WorldPictures() => worlds ??= WorldNames.Select(Art.SharedSprite).ToList();
 
     static ArtCanvas Sky(Color bottom, Color top, int w = BannerW, int h = BannerH)
     {

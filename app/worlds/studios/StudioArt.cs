@@ -418,9 +418,7 @@ public static class StudioArt
     public static readonly DrawnArt Decorations = new("studio-decorations", DecorationNames,
         name => (name == "StudioShadow" ? DrawShadow() : DrawSymbol(name[^1] - '0')).Texture);
 
-    static readonly Sprite?[] decorations = new Sprite?[DecorationNames.Length];
-
-    static Sprite Decoration(int k) => decorations[k] ??= Decorations.NewSprite(DecorationNames[k]);
+    static Sprite Decoration(int k) => Decorations.SharedSprite(DecorationNames[k]);
 
     /// <summary>The decorations an attached plate may carry: a star, a ribbon bow and a heart; one sprite shared by every studio.</summary>
     public static Sprite Symbol(int index) => Decoration(index is 0 or 1 ? index : 2);

@@ -199,9 +199,7 @@ public sealed class StudioStage : Component
     /// <summary>The backdrop, the same on every run: drawn once and kept.</summary>
     public static readonly DrawnArt BackdropArt = new("studio-stage", ["StudioBackdrop"], _ => DrawBackdrop().Texture);
 
-    static Sprite? backdrop;
-
-    static Sprite Backdrop() => backdrop ??= BackdropArt.NewSprite("StudioBackdrop");
+    static Sprite Backdrop() => BackdropArt.SharedSprite("StudioBackdrop");
 
     /// <summary>A soft sky over a pastel pavement, with a few clouds.</summary>
     static Sprite DrawBackdrop()

@@ -347,9 +347,7 @@ public static class StudioWizardLook
     /// <summary>The switch's two faces, the same on every run: drawn once and kept.</summary>
     public static readonly DrawnArt SwitchArt = new("studio-switch", ["SignSwitchOn", "SignSwitchOff"], name => DrawSwitch(name == "SignSwitchOn").Texture);
 
-    static (Sprite on, Sprite off)? switchSprites;
-
-    static (Sprite on, Sprite off) SwitchSprites() => switchSprites ??= (SwitchArt.NewSprite("SignSwitchOn"), SwitchArt.NewSprite("SignSwitchOff"));
+    static (Sprite on, Sprite off) SwitchSprites() => (SwitchArt.SharedSprite("SignSwitchOn"), SwitchArt.SharedSprite("SignSwitchOff"));
 
     static Sprite DrawSwitch(bool on)
     {
