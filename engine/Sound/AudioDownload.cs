@@ -9,13 +9,15 @@ public static class AudioDownload
     /// Fetches a clip named after its address (without the query). With <paramref name="streamed"/> an MP3
     /// is handed back as soon as the answer's headers are in and plays while the rest arrives; otherwise the
     /// whole file is read first. A failed request gives null and a logged warning. Cancelling stops the download.
+    /// Nothing here needs the caller's thread, so nothing comes back through its context: a context no frame
+    /// serves any more (a test's, once its frames stopped) would wait on the rest for ever.
     /// </summary>
     public static async Task<AudioClip?> LoadAsync(HttpService http, string url, bool streamed = true, CancellationToken cancel = default)
     {
         var name = HttpService.StripQuery(url);
         if (!streamed)
         {
-            var r = await http.DownloadAsync(url, cancel);
+            var r = await http.DownloadAsync(url, cancel).ConfigureAwait(false);
             if (r.IsError)
             {
                 Log.Warning($"audio {name}: {r.Error}");
@@ -24,7 +26,7 @@ public static class AudioDownload
             return AudioClip.FromBytes(r.Body, name, Path.GetExtension(name));
         }
 
-        var answer = await http.OpenStreamAsync(new HttpRequest("GET", url), cancel);
+        var answer = await http.OpenStreamAsync(new HttpRequest("GET", url), cancel).ConfigureAwait(false);
         if (answer.IsError)
         {
             answer.Dispose();

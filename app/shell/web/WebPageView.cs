@@ -58,6 +58,8 @@ public sealed partial class WebPageView : Component
         (int Status, string Body, string? ContentType, string? Error) reply;
         try
         {
+            // The rest goes on on the frame thread, never on a caller's context that no frame may serve again.
+            await Engine.SyncContext.Resume();
             reply = await Fetch(url, DestroyCancellationToken);
         }
         catch (OperationCanceledException) { return; }

@@ -28,12 +28,12 @@ internal sealed class KeepingHandler() : DelegatingHandler(new SocketsHttpHandle
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel);
+        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         var type = request.Content?.Headers.TryGetValues("Content-Type", out var v) == true ? string.Join(",", v) : null;
         lock (seen) seen.Add(new Seen(request.Method.Method, request.RequestUri!, type, body));
         lock (Fail)
             if (Fail.Remove(PathOf(request.RequestUri!))) return new HttpResponseMessage(HttpStatusCode.InternalServerError);
-        return await base.SendAsync(request, cancel);
+        return await base.SendAsync(request, cancel).ConfigureAwait(false);
     }
 }
 

@@ -38,8 +38,8 @@ internal sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHand
         }
         try
         {
-            if (Gate is { } gate) await gate.Task.WaitAsync(cancel);
-            var answer = await base.SendAsync(request, cancel);
+            if (Gate is { } gate) await gate.Task.WaitAsync(cancel).ConfigureAwait(false);
+            var answer = await base.SendAsync(request, cancel).ConfigureAwait(false);
             var inm = request.Headers.TryGetValues("If-None-Match", out var v) ? string.Join(",", v) : null;
             lock (seen) seen.Add(new PictureRequest(request.RequestUri!.AbsolutePath, inm, (int)answer.StatusCode));
             return answer;

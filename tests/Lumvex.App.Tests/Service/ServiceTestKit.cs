@@ -47,10 +47,10 @@ internal sealed class FakeServer : HttpMessageHandler
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel);
+        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         var type = request.Content?.Headers.TryGetValues("Content-Type", out var v) == true ? string.Join(",", v) : null;
         lock (seen) seen.Add(new Seen(request.Method.Method, request.RequestUri!, type, body));
-        if (Gate is { } gate) await gate.Task.WaitAsync(cancel);
+        if (Gate is { } gate) await gate.Task.WaitAsync(cancel).ConfigureAwait(false);
         (HttpStatusCode Status, string Body) next;
         lock (replies) next = replies.Count > 0 ? replies.Dequeue() : (HttpStatusCode.OK, "{\"code\":200}");
         return new HttpResponseMessage(next.Status) { Content = new StringContent(next.Body, Encoding.UTF8, "application/json") };

@@ -26,10 +26,10 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
         {
-            var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
+            var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             var path = request.RequestUri!.AbsolutePath;
             Seen.Enqueue((path[(path.IndexOf("/api/", StringComparison.Ordinal) + 5)..], body));
-            return await base.SendAsync(request, cancel);
+            return await base.SendAsync(request, cancel).ConfigureAwait(false);
         }
     }
 

@@ -192,4 +192,23 @@ public class AudioPlayerTests
         Assert.Null(await AudioDownload.LoadAsync(http, server.Url("/x.mp3")));
         Assert.Null(await AudioDownload.LoadAsync(http, server.Url("/x.mp3"), streamed: false));
     }
+
+    // A download started from a context no frame serves any more (a test's body) must not come back through it.
+    [Theory]
+    [InlineData(true, 200)]
+    [InlineData(false, 200)]
+    [InlineData(true, 404)]
+    [InlineData(false, 404)]
+    public async Task A_download_never_comes_back_through_the_context_that_started_it(bool streamed, int status)
+    {
+        var mp3 = new byte[2000];
+        mp3[0] = 0xFF; mp3[1] = 0xFB;
+        await using var server = new Net.LoopbackServer(r => status == 200 ? new Net.CannedAnswer(200, "OK", mp3) : Net.CannedAnswer.Text(404, "Not Found", ""));
+        var caller = new Lumvex.TestSupport.CallerContext();
+
+        var clip = await caller.Run(() => AudioDownload.LoadAsync(new HttpService(), server.Url("/bgm.mp3"), streamed));
+
+        Assert.Equal(status == 200, clip != null);
+        Assert.Equal(0, caller.Posts);
+    }
 }

@@ -31,7 +31,7 @@ internal sealed class MakingServer : HttpMessageHandler
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel);
+        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         var path = request.RequestUri!.AbsolutePath;
         lock (Seen) Seen.Add((path, request.Content?.Headers.ContentType?.ToString(), body));
         if (request.Method == HttpMethod.Get)

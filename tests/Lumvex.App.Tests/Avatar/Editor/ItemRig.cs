@@ -31,7 +31,7 @@ internal sealed class RoutedServer : HttpMessageHandler
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel);
+        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         var type = request.Content?.Headers.TryGetValues("Content-Type", out var v) == true ? string.Join(",", v) : null;
         lock (seen) seen.Add(new Seen(request.Method.Method, request.RequestUri!, type, body));
         // No pictures: a picture read left running when a test's engine goes would hold a decode place.

@@ -38,20 +38,20 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel);
+        var body = request.Content == null ? [] : await request.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         var type = request.Content?.Headers.ContentType?.ToString();
         var record = new Seen(request.Method.Method, request.RequestUri!, type, body);
         lock (seen) seen.Add(record);
         bool fail, slow;
         lock (Failing) fail = Failing.Contains(Path(record));
         lock (Slow) slow = Slow.Contains(Path(record));
-        if (slow) await Task.Delay(2000, cancel);
+        if (slow) await Task.Delay(2000, cancel).ConfigureAwait(false);
         if (fail)
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"code\":1099,\"status\":\"down\"}", Encoding.UTF8, "application/json") };
         var copy = new HttpRequestMessage(request.Method, request.RequestUri) { Content = new ByteArrayContent(body) };
         if (request.Content != null)
             foreach (var h in request.Content.Headers) copy.Content.Headers.TryAddWithoutValidation(h.Key, h.Value);
-        return await base.SendAsync(copy, cancel);
+        return await base.SendAsync(copy, cancel).ConfigureAwait(false);
     }
 }
 

@@ -33,7 +33,7 @@ sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        var body = request.Content == null ? "" : Encoding.UTF8.GetString(await request.Content.ReadAsByteArrayAsync(cancel));
+        var body = request.Content == null ? "" : Encoding.UTF8.GetString(await request.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false));
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
         lock (seen) seen.Add((path, body, request.RequestUri.AbsolutePath.StartsWith("/api/", StringComparison.Ordinal)));
         if (FailNext == path)
@@ -41,7 +41,7 @@ sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
             FailNext = null;
             return new HttpResponseMessage(System.Net.HttpStatusCode.InternalServerError);
         }
-        return await base.SendAsync(request, cancel);
+        return await base.SendAsync(request, cancel).ConfigureAwait(false);
     }
 }
 

@@ -335,4 +335,25 @@ public class DialogStackTests : ShellTest
             Device.UrlOpener = beforeOpener;
         }
     }
+
+    [Fact]
+    public void A_page_asked_for_outside_a_frame_is_read_on_the_frame_and_never_through_the_callers_context()
+    {
+        var before = WebPageView.Fetch;
+        WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p>Hello</p>", (string?)"text/html", (string?)null));
+        try
+        {
+            var view = WebPageView.Create(new GameObject("frame"));
+            var caller = new Lumvex.TestSupport.CallerContext();
+            var loadedOn = -1;
+            view.Loaded += _ => loadedOn = Environment.CurrentManagedThreadId;
+
+            caller.Run(() => { view.LoadUrl("https://example.test/"); return 0; });
+
+            Assert.Equal(WebPageView.State.Loading, view.state);
+            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(5)));
+            Assert.Equal((Environment.CurrentManagedThreadId, 0), (loadedOn, caller.Posts));
+        }
+        finally { WebPageView.Fetch = before; }
+    }
 }

@@ -34,12 +34,12 @@ sealed class Recorder() : DelegatingHandler(new HttpClientHandler())
     {
         var path = request.RequestUri!.AbsolutePath.TrimStart('/');
         if (path.StartsWith("api/", StringComparison.Ordinal)) path = path[4..];
-        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(token);
+        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(token).ConfigureAwait(false);
         lock (sent) sent.Add((path, body));
         var f = failing;
         if (f != null && path == f)
             return new HttpResponseMessage(HttpStatusCode.InternalServerError) { RequestMessage = request };
-        return await base.SendAsync(request, token);
+        return await base.SendAsync(request, token).ConfigureAwait(false);
     }
 }
 

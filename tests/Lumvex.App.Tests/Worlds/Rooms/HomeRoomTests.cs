@@ -38,9 +38,9 @@ sealed class PathServer : HttpMessageHandler
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
-        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
+        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add((path, body));
-        if (DelayMs.TryGetValue(path, out var ms)) await Task.Delay(ms, cancel);
+        if (DelayMs.TryGetValue(path, out var ms)) await Task.Delay(ms, cancel).ConfigureAwait(false);
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };

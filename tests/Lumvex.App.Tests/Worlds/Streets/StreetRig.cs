@@ -34,7 +34,7 @@ internal sealed class ApiServer : HttpMessageHandler
     {
         if (request.Method != HttpMethod.Post || !request.RequestUri!.AbsolutePath.Contains("/api/"))
             return new HttpResponseMessage(System.Net.HttpStatusCode.NotFound);
-        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
+        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add(request.RequestUri.AbsolutePath + " " + body);
         string next;
         lock (replies) next = replies.Count > 0 ? replies.Dequeue() : "{\"code\":200}";
