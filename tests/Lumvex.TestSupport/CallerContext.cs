@@ -27,4 +27,6 @@ public sealed class CallerContext : SynchronizationContext
         try { return start(); }
         finally { SetSynchronizationContext(before); }
     }
+
+    public void Run(Action start) => Run(() => { start(); return 0; });
 }

@@ -348,7 +348,7 @@ public class DialogStackTests : ShellTest
             var loadedOn = -1;
             view.Loaded += _ => loadedOn = Environment.CurrentManagedThreadId;
 
-            caller.Run(() => { view.LoadUrl("https://example.test/"); return 0; });
+            caller.Run(() => view.LoadUrl("https://example.test/"));
 
             Assert.Equal(WebPageView.State.Loading, view.state);
             Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(5)));
