@@ -174,10 +174,11 @@ public class SoundTests : IDisposable
         h.Host.Step(10);
 
         Assert.Equal(0.5f, M.ambientVolume);
-        var urls = h.Server.Seen.Select(s => s.Uri.ToString()).ToList();
+        // The two streams open on workers side by side, so either may reach the service first.
+        var urls = h.Server.Seen.Select(s => s.Uri.ToString()).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(2, urls.Count);
-        Assert.Matches(@"^http://static\.test/app/sound/bgm/street_theme_00[1-3](_vocal)?\.mp3$", urls[0]);
-        Assert.Equal("http://static.test/app/sound/bgm/street_ambient.mp3", urls[1]);
+        Assert.Equal("http://static.test/app/sound/bgm/street_ambient.mp3", urls[0]);
+        Assert.Matches(@"^http://static\.test/app/sound/bgm/street_theme_00[1-3](_vocal)?\.mp3$", urls[1]);
     }
 
     [Fact]
