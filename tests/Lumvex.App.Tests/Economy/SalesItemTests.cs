@@ -328,4 +328,19 @@ public sealed class ItemsetOutfitTests : IDisposable
         Assert.Equal((0, 20), (panel.codiGridScrollerController!.datas[1].didLike, panel.codiGridScrollerController.datas[1].likeCount));
         Assert.Equal("{\"coordination_id\":2}", k.Server.To("coordination/like")[0].Text);
     }
+
+    [Fact]
+    public void A_refused_heart_turns_back_to_what_the_entry_holds()
+    {
+        var panel = Panel(3);
+        k.Server.On("coordination/like", "{\"code\":1003,\"status\":\"not allowed\"}");
+        var cell = Rows(panel)[0].itemCellViews[0];
+        // What a tap on the heart does: the toggle flips and tells the cell.
+        cell.heart!.IsOn = true;
+        k.Until(() => k.Server.To("coordination/like").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like refused");
+        k.Step(3);
+        Assert.False(cell.heart.IsOn);
+        Assert.Equal((0, 10), (cell.timeline!.didLike, cell.timeline.likeCount));
+        Assert.Equal(["not allowed"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+    }
 }
