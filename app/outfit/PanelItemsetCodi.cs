@@ -35,7 +35,7 @@ public sealed class PanelItemsetCodi : Component
     {
         var grid = codiGridScrollerController;
         if (grid == null || content == null) return;
-        new ItemsetCodiListGetter { runner = this, manager = grid, itemsetId = content.contentId }.Call(onPage, onFailed);
+        new ItemsetCodiListGetter(this, grid, content.contentId).Call(onPage, onFailed);
     }
 
     /// <summary>The outfit alone (no list to step through); the rows redraw when it closes.</summary>
