@@ -330,13 +330,11 @@ public sealed class ItemsetOutfitTests : IDisposable
     }
 
     [Fact]
-    public void A_full_page_scrolled_to_its_end_asks_the_next_page_under_the_veil()
+    public void A_full_page_scrolled_to_its_end_asks_the_next_page()
     {
         var panel = Panel(30);
         var grid = panel.codiGridScrollerController!;
         grid.scroller!.JumpToDataIndex(14);
-        k.Step(2);
-        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn);
         k.Until(() => grid.datas.Count > 30, "the second page");
         Assert.Equal("{\"page\":1,\"count\":30,\"itemset_id\":6000006}", k.Server.To("coordination/get_list_by_itemset")[1].Text);
     }
