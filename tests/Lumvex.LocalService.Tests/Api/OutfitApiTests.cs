@@ -84,6 +84,18 @@ public class OutfitApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         Assert.NotEqual(0, gone);
     }
 
+    [Theory]
+    [InlineData("hot", "like_count")]
+    [InlineData("new", "created_at")]
+    public async Task The_hot_list_runs_from_the_most_liked_and_the_new_list_from_the_newest(string type, string key)
+    {
+        var viewer = await service.CreateUserAsync();
+        var list = (await service.PostAsync("coordination/get_all_list", viewer, new { page = 0, count = 30, type }))["coordination_list"]!.AsArray();
+        var values = list.Select(n => Int(n, key)).ToList();
+        Assert.True(values.Distinct().Count() > 1, "the seed gives outfits of different " + key);
+        Assert.Equal(values.OrderByDescending(v => v), values);
+    }
+
     [Fact]
     public async Task Only_the_owner_changes_or_deletes_an_outfit_likes_count_once_and_a_deleted_one_answers_406()
     {
