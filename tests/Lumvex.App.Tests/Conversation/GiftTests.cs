@@ -132,6 +132,48 @@ public class GiftTests
     }
 
     [Fact]
+    public void The_box_opens_again_whenever_gifts_still_wait_also_ones_it_showed_before()
+    {
+        using var rig = new GiftRig();
+        const string waiting = "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":5,\"gift_type\":\"M\",\"gift_count\":30,\"title_en\":\"Hi\"}]}";
+        rig.Server.Reply(GiftList, waiting).Reply(GiftList, waiting);
+        for (var shown = 1; shown <= 2; shown++)
+        {
+            var called = 0;
+            var box = DialogGiftMessage.Show(() => called++);
+            rig.Until(() => box.list.Count == 1, "the box, time " + shown);
+            Assert.Same(box, DialogManager.Top);
+            box.SetClose();
+            rig.Until(() => called == 1 && DialogManager.Count == 0, "closed, time " + shown);
+        }
+        Assert.Equal(2, rig.Count(GiftList));
+    }
+
+    // An acorn gift taken before (1103) credits nothing now: no card of acorns, the service's word instead.
+    [Theory]
+    [InlineData("{\"code\":200,\"money\":130}", true, 130)]
+    [InlineData("{\"code\":1103,\"status\":\"had it\",\"money\":100}", false, 100)]
+    public void An_acorn_gift_shows_its_card_only_when_the_service_credits_it(string reply, bool card, int balance)
+    {
+        using var rig = new GiftRig();
+        Lumvex.App.Shell.Users.World.app.acorn = 100;
+        rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":8,\"gift_type\":\"M\",\"gift_count\":30,\"title_en\":\"Acorns\"}]}");
+        rig.Server.Reply("gift/receive_money", reply);
+        var box = DialogGiftMessage.Show(null);
+        rig.Until(() => box.list.Count == 1, "the box");
+        var row = box.list[0];
+        row.receive.Press();
+        rig.Until(() => rig.Count("gift/receive_money") == 1 && !Loader.IsOn, "the receive answered");
+        rig.H.Host.Step(3);
+        var acorns = DialogManager.Instance.stack.OfType<Lumvex.App.Economy.DialogGetAcorn>().ToList();
+        Assert.Equal(card ? [30] : Array.Empty<int>(), acorns.Select(d => d.acorn));
+        Assert.Equal(card ? [] : [StringManager.GetString("error.1103")], ToastManager.Instance.list.Select(t => t.text));
+        Assert.False(row.receive.GameObject.ActiveSelf);
+        Assert.Equal(balance, Lumvex.App.Shell.Users.World.app.acorn);
+        Assert.Equal("{\"gift_id\":8}", rig.LastBody("gift/receive_money"));
+    }
+
+    [Fact]
     public void The_gift_link_preview_opens_nothing_for_the_id_0() => Assert.Null(DialogOpenGift.Show(0));
 
     public static TheoryData<string, string?, bool> GiftAnswers => new()
