@@ -158,6 +158,23 @@ public sealed class CommentScreenTests : IDisposable
         Assert.False(screen.isFolded);
     }
 
+    // Opened from a message, the screen holds only the post's type and id until the post arrives.
+    [Fact]
+    public void A_post_fetched_by_its_id_is_what_a_delete_lowers_and_what_the_write_screen_gets()
+    {
+        var bare = new FakeContent("post", 7);
+        var screen = Open(bare, Page(C(1, "me"), C(2, "a")));
+        k.Server.On("comment/delete", "{\"code\":200}");
+        screen.panel!.OnDeleteComment(1);
+        k.Until(() => k.Server.To("comment/delete").Count == 1 && screen.commentScrollerController!.datas.Count == 1, "deleted");
+        Assert.Equal(1, screen.post!.commentCount);
+        screen.postView!.RefreshCellView();
+        Assert.Equal("1", screen.postView.type1_comment!.Text);
+        screen.panel.OnAddComment();
+        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
+        Assert.Same(screen.post, ActivityManager.GetActivity()!.GetBundleObject<Content>("content"));
+    }
+
     [Fact]
     public void After_the_write_screen_closes_the_count_is_asked_again_and_the_list_reloads_near_its_row()
     {
