@@ -59,7 +59,9 @@ public abstract class CommentSheet : Dialog
     /// <summary>A swipe down while the sheet is open closes it.</summary>
     public void OnSwipe(Vector2 move)
     {
-        if (move.Y < 0 && !closing && !removed) SlideClose();
+        if (move.Y >= 0 || closing || removed) return;
+        Log.Info($"{GameObject.Name}: swiped closed");
+        SlideClose();
     }
 
     protected void Unwatch()
