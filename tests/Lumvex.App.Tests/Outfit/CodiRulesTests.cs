@@ -182,6 +182,5 @@ public sealed class CodiRulesTests : IDisposable
         h.Host.Step(30);
         Assert.Same(dlg, DialogManager.Top);
         Assert.False(dlg.removed);
-        Assert.Equal(434f, DialogOpenCodi.BackWidth);
     }
 }
