@@ -216,6 +216,56 @@ public sealed class CommentScreenTests : IDisposable
     }
 
     [Fact]
+    public void An_edited_comment_shows_its_new_text_in_its_row()
+    {
+        var screen = Open(Post(), Page(C(1, "a"), "{\"comment_id\":2,\"comment\":\"mine\",\"user\":{\"mid\":\"me\",\"nickname\":\"Me\"}}"));
+        k.Server.On("comment/modify", "{\"code\":200}");
+        screen.panel!.OnModifyComment(2);
+        k.Until(() => ActivityManager.GetActivity() is CommentModifyActivity, "the modify screen");
+        var modify = (CommentModifyActivity)ActivityManager.GetActivity()!;
+        modify.content!.Text = "mine, edited";
+        modify.OnClickPost();
+        k.Until(() => ActivityManager.GetActivity() is CommentActivity, "back on the comments");
+        k.Step(30);
+        var row = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().Single(c => c.data!.commentId == 2);
+        Assert.Equal("mine, edited", row.type0_content!.Text);
+        Assert.Equal("{\"content_type\":\"post\",\"comment_id\":2,\"comment\":\"mine, edited\",\"is_private\":0}", k.Server.To("comment/modify").Single().Text);
+    }
+
+    [Fact]
+    public void A_rows_reply_opens_the_write_screen_answering_that_writer()
+    {
+        var screen = Open(Post(), Page(C(1, "w-3")));
+        var row = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().Single();
+        row.normal!.Find("Reply")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
+        var write = ActivityManager.GetActivity()!;
+        Assert.Equal("w-3", write.GetBundleData<string>("mention_mid"));
+        Assert.Same(screen.post, write.GetBundleObject<Content>("content"));
+    }
+
+    [Theory]
+    [InlineData("block")]
+    [InlineData("report")]
+    public void A_block_or_a_report_from_the_flag_closes_the_comment_screen(string how)
+    {
+        var screen = Open(Post(), Page());
+        k.Server.On("operation/get_report_content", "{\"code\":200,\"report_content_list\":[{\"content_id\":1,\"content\":\"Spam\"}]}")
+            .On("operation/report", "{\"code\":200}");
+        screen.OnClickFlag();
+        var flag = Assert.IsType<DialogFlag>(DialogManager.Top);
+        if (how == "block") flag.OnClickBlock();
+        else
+        {
+            flag.OnClickReport();
+            k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons");
+            ((DialogReportMenu)DialogManager.Top!).OnClickOk();
+        }
+        k.Until(() => ActivityManager.GetActivity() is not CommentActivity, "the comment screen closed");
+        Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.manager.post.IsReported(7));
+    }
+
+    [Fact]
     public void A_failed_modify_toasts_and_stays_with_the_text()
     {
         k.Server.On("comment/modify", "{\"code\":1009,\"status\":\"Only the writer\"}");

@@ -256,6 +256,29 @@ public class GiftTests
     }
 
     [Theory]
+    [InlineData("{\"code\":200}", true)]
+    [InlineData("{\"code\":1099,\"status\":\"down\"}", false)]
+    public void The_switch_changes_the_sets_gift_flag_only_once_the_service_takes_it(string reply, bool after)
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply("market/get_gift_itemset", GiftState(0, 0, 10, "Enjoy"));
+        rig.Server.Reply("market/set_gift_itemset", reply);
+        rig.Server.DelayMs["market/set_gift_itemset"] = 2000;
+        var set = new MstItemSet { contentId = 6000012 };
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Settle(0.3);
+        // What a tap on the switch does.
+        screen.step1_switch!.IsOn = true;
+        rig.Until(() => rig.Count("market/set_gift_itemset") == 1, "the change asked");
+        Assert.False(set.canGiveGift);
+        rig.Until(() => !Loader.IsOn, "the change answered");
+        rig.Settle(0.3);
+        Assert.Equal(after, set.canGiveGift);
+        Assert.Contains("\"can_give\":1", rig.LastBody("market/set_gift_itemset"));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Closing_with_gifting_on_says_so_first_and_with_it_off_pops_at_once(bool on)

@@ -285,10 +285,11 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     public void The_link_preview_shows_the_background_434_wide_in_its_own_proportions()
     {
         h.Host.Engine.Templates.Register(DialogOpenCodi.TemplatePath, DialogOpenCodi.BuildTemplate);
+        // The pictures come from the service's own picture folder.
+        NetworkManager.SetUrl(service.BaseUrl, new Uri(new Uri(service.BaseUrl), "images/").ToString());
         var outfit = Enumerable.Range(1, 8).SelectMany(i => OutfitsOf($"sample-{i:00}")).First(o => !string.IsNullOrEmpty(o.backgroundImagePath));
         var dlg = DialogOpenCodi.Show(outfit.contentId);
-        var ok = h.Host.StepUntilRealtime(() => dlg.back?.image?.Sprite is { } s && s.Rect.Width > 0 && dlg.back.rt.SizeDelta.X == 434f, TimeSpan.FromSeconds(20));
-        Assert.True(ok, $"{outfit.backgroundImagePath} {dlg.back?.image?.Sprite?.Rect} {dlg.back?.rt.SizeDelta} {dlg.codiData?.backgroundImagePath} {string.Join(";", h.Logs.Select(l => l.Message).Where(m => m.Contains("image") || m.Contains("picture")).Take(5))}");
+        Until(() => dlg.back?.image?.Sprite is { } s && s.Rect.Width > 0 && dlg.back.rt.SizeDelta.X == 434f, "the background in");
         var sprite = dlg.back!.image!.Sprite!;
         Assert.Equal(434f * sprite.Rect.Height / sprite.Rect.Width, dlg.back.rt.SizeDelta.Y, 2);
     }

@@ -150,32 +150,34 @@ public class MyRoomTests
     }
 
     [Fact]
-    public void The_box_is_asked_at_every_return_and_opens_again_only_for_a_gift_not_shown_this_run()
+    public void The_box_opens_at_every_return_while_gifts_wait_and_stays_shut_once_none_do()
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
-        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1), (3, "T", 0)));
+        home.Server.Reply(Gifts, GiftPage());
         home.Open();
         home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
         ((DialogGiftMessage)DialogManager.Top!).SetClose();
         home.Settle(0.6);
 
-        // Back from another screen with the same gifts waiting: asked, not shown again, and the room's refresh runs.
+        // Back from another screen with the same gifts waiting: the box opens with them again.
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box at the second foreground");
+        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Settle(0.6);
+
+        // None waiting: asked, shut, and the room's refresh runs.
         var refreshed = home.Count(Messages);
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
-        home.Until(() => home.Count(Gifts) == 2 && home.Count(Messages) > refreshed, "the second foreground");
+        home.Until(() => home.Count(Gifts) == 3 && home.Count(Messages) > refreshed, "the third foreground");
         home.Settle(0.6);
         Assert.Null(DialogManager.Top);
-
-        // A new gift opens the box with every waiting row.
-        ActivityManager.Push("Post View");
-        home.Settle(0.4);
-        ActivityManager.Pop();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 3 }, "the box with the new gift");
     }
 
     [Fact]
@@ -332,6 +334,33 @@ public class MyRoomTests
         Assert.Equal(303, Lumvex.App.Shell.Users.World.app.acorn);
         Assert.Equal(1, home.Count("user/receive_social_money"));
         Assert.Contains("\"message_id\":2", home.Server.Seen.Last(s => s.Path == "user/receive_social_money").Body);
+        // Collected, the row's receive button stays gone through the list's redraws.
+        var row = room.messageScrollerController.scroller!.ActiveCellViews.Cast<MessageCellView>().Single();
+        Assert.False(row.getAcornButton!.ActiveSelf);
+        room.messageScrollerController.Refresh();
+        Assert.False(row.getAcornButton.ActiveSelf);
+        // Messages come 15 a page.
+        Assert.Contains("\"page\":0,\"count\":15", home.Server.Seen.First(s => s.Path == Messages).Body);
+    }
+
+    [Fact]
+    public void After_a_refresh_only_messages_newer_than_the_newest_loaded_before_are_new()
+    {
+        using var home = new Home();
+        var store = home.H.Store;
+        store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        store.SetInt(MyRoomActivity.MessageTimeKey, 1000);
+        home.Server.Reply(Messages, MessagePage((1, "follower.follow", "F", 0, 1500)));
+        home.Server.Reply(Messages, MessagePage((4, "follower.follow", "F", 0, 1600), (1, "follower.follow", "F", 0, 1500), (2, "room.touched", "R", 0, 900)));
+        var room = home.Open();
+        var list = room.messageScrollerController!;
+        home.Until(() => list.datas.Count == 1, "the first page");
+        home.Settle(0.3);
+        room.OnClickMessageRefresh();
+        home.Until(() => list.datas.Count == 3, "the refresh");
+        home.Settle(0.3);
+        var marks = list.scroller!.ActiveCellViews.Cast<MessageCellView>().ToDictionary(c => c.data!.messageId, c => c.newTag!.ActiveSelf);
+        Assert.Equal((true, false, false), (marks[4], marks[1], marks[2]));
     }
 
     [Theory]
