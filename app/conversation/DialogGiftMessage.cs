@@ -35,6 +35,13 @@ public sealed class DialogGiftMessage : Dialog
     /// <summary>The service's answer to a gift received once already.</summary>
     public const int AlreadyTaken = 1103;
 
+    // The gifts this run has shown: the home room opens the box at every return, and a gift the user left waiting
+    // would otherwise cover the room again each time; a gift not yet shown opens it.
+    static readonly HashSet<int> shownThisRun = new();
+
+    /// <summary>Forgets which gifts this run has shown (a new run, tests).</summary>
+    public static void Forget() => shownThisRun.Clear();
+
     public static DialogGiftMessage Show(Action? callback)
     {
         var dlg = Make.From<DialogGiftMessage>(TemplatePath);
@@ -56,11 +63,12 @@ public sealed class DialogGiftMessage : Dialog
         StartTask(GiftMessageListGetter.Call(gifts =>
         {
             loading = false;
-            if (gifts.Count == 0)
+            if (!gifts.Any(g => !shownThisRun.Contains(g.giftId)))
             {
                 SetClose();
                 return;
             }
+            foreach (var g in gifts) shownThisRun.Add(g.giftId);
             Fill(gifts);
             PopOpen(popper);
         }, () =>

@@ -27,9 +27,6 @@ key back
 wait 1
 key back
 wait 1.5
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 tap-name Handle
 wait 3
 shot blocklist-explore.png

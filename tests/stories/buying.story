@@ -36,9 +36,6 @@ tap-text OK
 wait 0.6
 tap-name Home
 wait-text What's new
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 wait 1.5
 tap-text What's new
 wait-text Got it

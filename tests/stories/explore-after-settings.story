@@ -17,9 +17,6 @@ wait-text Blocked users
 wait 0.8
 key back
 wait 1.5
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 tap-name Handle
 wait-text Got it
 tap-text Got it

@@ -70,9 +70,6 @@ tap-text Items
 wait-text Picks
 wait 1.5
 key back
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 wait-text 3 new orders are waiting
 wait 0.8
 key back

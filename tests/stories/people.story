@@ -70,9 +70,7 @@ wait 1.5
 wait-text Emi
 shot following-back.png
 key back
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
+wait 1.5
 tap-name OOTD
 wait-log coordination/get_list_by_recommendation
 wait 2

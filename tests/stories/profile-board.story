@@ -33,9 +33,6 @@ wait-text Edit profile
 wait 1.5
 key back
 wait 1.5
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 tap-text Board
 wait-log post/get_list
 wait 2

@@ -88,9 +88,6 @@ wait 0.8
 key back
 wait-text Closet
 wait 0.8
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 tap-name Studio
 wait-text Sunny Stitch
 wait 1

@@ -97,9 +97,8 @@ shot language.png
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
-# The room opens with the gift box again (in Japanese now), its gifts still waiting.
-wait-text ギフトボックス
-tap-text OK
+# The gift box came once this run already: the room opens without it.
+wait 2
 tap-name SettingsButton
 wait-text 設定
 wait-text ブロックリスト

@@ -49,9 +49,6 @@ wait-text Your new outfit
 wait 0.5
 tap-text Close
 wait 1
-# Back home the gift box opens again, since its gifts still wait.
-wait-text Gift box
-tap-text OK
 tap-name Diary
 wait-text My snaps
 wait 2

@@ -22,9 +22,7 @@ wait 0.4
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
-# The room opens with the gift box again (in Japanese now), its gifts still waiting.
-wait-text ギフトボックス
-tap-text OK
+wait 2
 tap-name AcornMenu
 wait-text 年齢を教えてください
 wait 0.6

@@ -131,24 +131,6 @@ public class GiftTests
         Assert.False(row.receive.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void The_box_opens_again_whenever_gifts_still_wait_also_ones_it_showed_before()
-    {
-        using var rig = new GiftRig();
-        const string waiting = "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":5,\"gift_type\":\"M\",\"gift_count\":30,\"title_en\":\"Hi\"}]}";
-        rig.Server.Reply(GiftList, waiting).Reply(GiftList, waiting);
-        for (var shown = 1; shown <= 2; shown++)
-        {
-            var called = 0;
-            var box = DialogGiftMessage.Show(() => called++);
-            rig.Until(() => box.list.Count == 1, "the box, time " + shown);
-            Assert.Same(box, DialogManager.Top);
-            box.SetClose();
-            rig.Until(() => called == 1 && DialogManager.Count == 0, "closed, time " + shown);
-        }
-        Assert.Equal(2, rig.Count(GiftList));
-    }
-
     // An acorn gift taken before (1103) credits nothing now: no card of acorns, the service's word instead.
     [Theory]
     [InlineData("{\"code\":200,\"money\":130}", true, 130)]

@@ -132,6 +132,39 @@ public sealed class ShareScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("phone", 600, 1067)]
+    [InlineData("profile", 600, 600)]
+    public void The_download_screens_phone_and_profile_buttons_frame_the_photo_at_their_sizes(string which, float w, float h)
+    {
+        var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.ScreenName, new() { ["codi"] = new CodiData { contentId = 123 } })!;
+        r.Seconds(0.5f);
+        if (which == "phone") screen.OnClickPhone();
+        else screen.OnClickProfile();
+        r.Seconds(0.5f);
+        var photo = Assert.IsType<PhotoActivity>(ActivityManager.GetActivity());
+        Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
+    }
+
+    [Fact]
+    public void Fit_face_brings_the_frame_to_the_head_and_leaves_the_room_where_it_stands()
+    {
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        photo.bundle = new() { ["size"] = new System.Numerics.Vector2(600, 1067) };
+        photo.OnSetBundle();
+        var room = photo.room!;
+        room.avatarRoot!.Rect.AnchoredPosition = new System.Numerics.Vector2(120, 300);
+        room.avatar = new AvatarUI(room.avatarRoot);
+        r.Seconds(0.1f);
+        var roomAt = photo.gesture!.Position;
+        var head = room.avatar.GetHeadPosition(true);
+        var at = new System.Numerics.Vector3(head.X, head.Y, 0);
+        Assert.NotEqual(at, photo.frame!.Position);
+        photo.FitFace();
+        Assert.Equal((at, at), (photo.frame.Position, photo.hole!.Position));
+        Assert.Equal(roomAt, photo.gesture.Position);
+    }
+
+    [Theory]
     [InlineData("mirror mirror", 1f)]
     [InlineData("mirror", -1f)]
     [InlineData("mirror reset", 1f)]

@@ -150,34 +150,32 @@ public class MyRoomTests
     }
 
     [Fact]
-    public void The_box_opens_at_every_return_while_gifts_wait_and_stays_shut_once_none_do()
+    public void The_box_is_asked_at_every_return_and_opens_again_only_for_a_gift_not_shown_this_run()
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
-        home.Server.Reply(Gifts, GiftPage());
+        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1), (3, "T", 0)));
         home.Open();
         home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
         ((DialogGiftMessage)DialogManager.Top!).SetClose();
         home.Settle(0.6);
 
-        // Back from another screen with the same gifts waiting: the box opens with them again.
-        ActivityManager.Push("Post View");
-        home.Settle(0.4);
-        ActivityManager.Pop();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box at the second foreground");
-        ((DialogGiftMessage)DialogManager.Top!).SetClose();
-        home.Settle(0.6);
-
-        // None waiting: asked, shut, and the room's refresh runs.
+        // Back from another screen with the same gifts waiting: asked, not shown again, and the room's refresh runs.
         var refreshed = home.Count(Messages);
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
-        home.Until(() => home.Count(Gifts) == 3 && home.Count(Messages) > refreshed, "the third foreground");
+        home.Until(() => home.Count(Gifts) == 2 && home.Count(Messages) > refreshed, "the second foreground");
         home.Settle(0.6);
         Assert.Null(DialogManager.Top);
+
+        // A new gift opens the box with every waiting row.
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 3 }, "the box with the new gift");
     }
 
     [Fact]
