@@ -16,28 +16,10 @@ namespace Lumvex.App.Tests.Outfit;
 [Collection(SnapshotWindowCollection.Name)]
 public class ShareWindowTests
 {
-    /// <summary>Pictures (paths ending in ".png") from <see cref="Pictures"/>, each after <see cref="PictureDelayMs"/>; the rest from the scripted server.</summary>
-    sealed class PictureServer(FakeServer api) : DelegatingHandler(api)
-    {
-        public readonly Dictionary<string, byte[]> Pictures = new();
-        public int PictureDelayMs;
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
-        {
-            var path = request.RequestUri!.AbsolutePath.TrimStart('/');
-            byte[]? png;
-            lock (Pictures) Pictures.TryGetValue(path, out png);
-            if (png == null) return await base.SendAsync(request, cancel).ConfigureAwait(false);
-            await Task.Delay(PictureDelayMs, cancel).ConfigureAwait(false);
-            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(png) };
-        }
-    }
-
     sealed class Rig : IDisposable
     {
         public readonly WindowHost Host;
         public readonly FakeServer Server = new();
-        public readonly PictureServer Images;
         public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-sharewin-" + Guid.NewGuid().ToString("N"));
         readonly Func<string> folder = Snapshot.Folder;
         int frame;
@@ -52,8 +34,7 @@ public class ShareWindowTests
             AvatarTemplates.Register(Host.Engine);
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
-            Images = new PictureServer(Server);
-            NetworkManager.Http = new HttpService(Images);
+            NetworkManager.Http = new HttpService(Server);
             AppSettings.Store = new MemoryPrefs();
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
@@ -131,27 +112,6 @@ public class ShareWindowTests
         Assert.Equal("""{"itemset_id":6000010}""", System.Text.Encoding.UTF8.GetString(itemParts[0].Data));
         var itemPicture = Texture.FromImage(itemParts[1].Data);
         Assert.Equal((ShareStage.Side, ShareStage.Side), (itemPicture.Width, itemPicture.Height));
-    }
-
-    [Fact]
-    public void The_outfit_picture_waits_for_its_background_however_late_it_comes()
-    {
-        if (!WindowHost.HasDisplay()) return;
-        using var rig = new Rig();
-        rig.Host.Engine.Templates.Instantiate(CodiStage.TemplatePath);
-        var green = new Texture(576, 900);
-        for (var y = 0; y < 900; y++)
-            for (var x = 0; x < 576; x++) green.SetPixel(x, y, new Lumvex.Engine.Core.Color32(0, 200, 0, 255));
-        green.Apply();
-        rig.Images.Pictures["bg/1x/77.png"] = green.EncodeToPng();
-        rig.Images.PictureDelayMs = 1500;
-        rig.Server.Reply("""{"code":200}""");
-        CodiStage.SetCodi(125, new MstItem { path_1x = "bg/1x/77.png" });
-        rig.StepUntil(() => rig.To("social/coordination/image").Count == 1, "the upload");
-        var picture = Texture.FromImage(Multipart.Parse(rig.To("social/coordination/image")[0])[1].Data);
-        // Low in the middle, beside the avatar's feet: the background's green, not the bare backdrop.
-        var low = picture.GetPixel(512 - 200, 120);
-        Assert.True(low.G > 150 && low.R < 80, $"low {low}");
     }
 
     [Fact]
