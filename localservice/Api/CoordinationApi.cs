@@ -279,14 +279,14 @@ internal static class CoordinationApi
     }
 
     /// <summary>
-    /// Every kind of entry as one row set: posts open to all, outfits, designs not on sale, listings and live
+    /// Every kind of entry as one row set: posts the viewer may see (the board's rule), outfits, designs not on sale, listings and live
     /// gachas; ids are kept apart by kind and stay within 32 bits.
     /// </summary>
-    private const string TimelineRows = """
+    private const string TimelineRows = $"""
         SELECT 100000000 + p.post_id AS timeline_id, 'post' AS content_type, p.post_id AS content_id, p.mid, p.content,
             '' AS itemset_name, p.avatar_image_path AS avatar, '' AS background, '' AS thumbnail, 0 AS subcategory,
             0 AS sale_option, 0 AS image_type, p.created_at
-        FROM posts p WHERE p.deleted = 0 AND p.scope = 0
+        FROM posts p WHERE {PostApi.Visible}
         UNION ALL
         SELECT 200000000 + c.coordination_id, 'coordination', c.coordination_id, c.mid, c.content, '', c.avatar_image_path,
             c.background_image_path, '', 0, 0, 0, c.created_at
@@ -314,7 +314,7 @@ internal static class CoordinationApi
             var rows = sql.Query($"""
                 SELECT t.* FROM ({TimelineRows}) t JOIN users u ON u.mid = t.mid
                 WHERE u.left_at = 0 AND {where} ORDER BY {order}, t.timeline_id DESC LIMIT $limit OFFSET $offset
-                """, r => Entry(r), ("$host", host), ("$limit", count), ("$offset", offset), ("$day", UserApi.Day(call.Now)));
+                """, r => Entry(r), ("$host", host), ("$viewer", call.Mid), ("$limit", count), ("$offset", offset), ("$day", UserApi.Day(call.Now)));
             foreach (var (entry, mid) in rows) Complete(sql, call.Mid, entry, mid);
             return new JsonObject
             {

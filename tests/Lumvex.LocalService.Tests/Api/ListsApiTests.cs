@@ -155,6 +155,52 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         LocalServiceFixture.Expect200(await service.PostAsync("post/report", reader, new { post_id = open, report_contnet_id = 1 }));
     }
 
+    /// <summary>Every request about a followers-only post, or about a comment on it, as the writer's follower and as someone else sends it.</summary>
+    [Fact]
+    public async Task Every_request_about_a_followers_only_post_or_its_comments_is_for_those_who_may_see_the_post()
+    {
+        var writer = await service.CreateUserAsync();
+        var reader = await service.CreateUserAsync();
+        var fan = await service.CreateUserAsync();
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", fan, new { mid = writer.Mid }));
+        var id = await WritePostAsync(writer, "followers only", scope: 1);
+        var comment = service.AddComment("post", id, writer.Mid, "first");
+        Func<SignedInUser, Task<JsonObject>>[] requests =
+        [
+            u => service.PostAsync("post/like", u, new { post_id = id }),
+            u => service.PostAsync("post/cancel_like", u, new { post_id = id }),
+            u => service.PostAsync("post/add_bookmark", u, new { post_id = id }),
+            u => service.PostAsync("post/delete_bookmark", u, new { post_id = id }),
+            u => service.PostAsync("post/report", u, new { post_id = id, report_contnet_id = 1 }),
+            u => service.PostAsync("operation/report", u, new { content_type = "post", content_id = id, comment_id = 0, report_content_id = 0, opinion = "" }),
+            u => service.PostAsync("comment/get_list", u, new { content_type = "post", content_id = id, page = 0, count = 30 }),
+            u => service.PostAsync("comment/get_count", u, new { content_type = "post", content_id = id }),
+            u => UploadAsync(u, "comment/write", new { content_type = "post", content_id = id, comment = "hello", is_private = 0 }),
+            u => service.PostAsync("comment/like", u, new { content_type = "post", comment_id = comment }),
+            u => service.PostAsync("comment/cancel_like", u, new { content_type = "post", comment_id = comment }),
+        ];
+        var before = await service.PostAsync("comment/get_count", writer, new { content_type = "post", content_id = id });
+        foreach (var request in requests)
+            AssertFailure(await request(reader), Lumvex.LocalService.Api.ApiCodes.NotFound);
+        Assert.Equal(before["comment_count"]!.GetValue<int>(),
+            (await service.PostAsync("comment/get_count", writer, new { content_type = "post", content_id = id }))["comment_count"]!.GetValue<int>());
+        Assert.Equal(0, (await service.PostAsync("post/get", writer, new { post_id = id }))["post"]!["like_count"]!.GetValue<int>());
+        foreach (var request in requests)
+            LocalServiceFixture.Expect200(await request(fan));
+
+        // A comment the reader wrote while following stays theirs, but is not changed once the post is closed to them.
+        var own = service.AddComment("post", id, reader.Mid, "mine");
+        AssertFailure(await service.PostAsync("comment/modify", reader, new { content_type = "post", comment_id = own, comment = "changed", is_private = 0 }), Lumvex.LocalService.Api.ApiCodes.NotFound);
+        AssertFailure(await service.PostAsync("comment/delete", reader, new { content_type = "post", comment_id = own }), Lumvex.LocalService.Api.ApiCodes.NotFound);
+
+        // The timeline follows the board: the post is on the follower's, never on another's.
+        async Task<bool> OnTimeline(SignedInUser who, string path) =>
+            Ids(await service.PostAsync(path, who, new { host_mid = path.EndsWith("host_list") ? writer.Mid : who.Mid, page = 0, count = 100 }), "timeline_list", "timeline_id")
+                .Contains(100000000 + id);
+        Assert.Equal((true, true), (await OnTimeline(fan, "timeline/get_list"), await OnTimeline(fan, "timeline/get_host_list")));
+        Assert.Equal((false, false), (await OnTimeline(reader, "timeline/get_list"), await OnTimeline(reader, "timeline/get_host_list")));
+    }
+
     /// <summary>What a list says of a content's comments and of its people is what the viewer would find on asking.</summary>
     [Theory]
     [InlineData("post")]
