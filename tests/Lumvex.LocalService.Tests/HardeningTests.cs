@@ -64,6 +64,10 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "escaped lone surrogate", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\ud800b\"}"), "surrogate" },
         { "lone surrogate in a key", Encoding.ASCII.GetBytes("{\"nick\\udc00\":\"x\",\"nickname\":\"ok\"}"), "surrogate" },
         { "lone surrogate deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":[\"\\ud83d\"]}]}"), "surrogate" },
+        { "noncharacter U+FFFE as UTF-8", [.. "{\"nickname\":\"a"u8, 0xEF, 0xBF, 0xBE, .. "\"}"u8], "noncharacter" },
+        { "escaped noncharacter U+FFFF", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\uffff\"}"), "noncharacter" },
+        { "noncharacter U+FDD0 in a key", Encoding.ASCII.GetBytes("{\"n\\ufdd0\":\"x\",\"nickname\":\"ok\"}"), "noncharacter" },
+        { "noncharacter U+1FFFE of another plane", Encoding.ASCII.GetBytes("{\"nickname\":\"\\ud83f\\udffe\"}"), "noncharacter" },
         { "repeated key", Encoding.ASCII.GetBytes("{\"nickname\":\"a\",\"nickname\":\"b\"}"), "\"nickname\" twice" },
         { "repeated key deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":1,\"a\":2}]}"), "\"a\" twice" },
     };
@@ -77,6 +81,29 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.BadRequest);
         Assert.Contains(says, reply["status"]!.GetValue<string>());
         Assert.True(before == service.Lines.Count(l => l.Level >= LogLevel.Error), what);
+    }
+
+    /// <summary>Texts that normalising or reading would throw on, sent where they once crashed a request.</summary>
+    [Theory]
+    [InlineData("\uFFFE")]
+    [InlineData("\\ud800")]
+    public async Task Broken_text_in_a_studio_name_a_gacha_name_or_a_store_purchase_is_refused_as_a_bad_request(string broken)
+    {
+        var user = await service.CreateUserAsync();
+        var before = service.Lines.Count(l => l.Level >= LogLevel.Error);
+        var json = Encoding.UTF8.GetBytes($"{{\"studio_name\":\"Bad{broken}\",\"studio_description\":\"\",\"sign_kind\":\"L\"}}");
+        AssertFailure(await PostRawAsync("studio/register", json, user: user), Lumvex.LocalService.Api.ApiCodes.BadRequest);
+        using (var form = new MultipartFormDataContent())
+        {
+            form.Add(new ByteArrayContent(Encoding.UTF8.GetBytes($"{{\"model_id\":10001,\"name\":\"Cap{broken}\",\"price\":50}}")), "data");
+            form.Add(new ByteArrayContent(TinyPng()), "image", "file.dat");
+            AssertFailure(await PostContentAsync("gacha/create", form, user.Mid, user.Token), Lumvex.LocalService.Api.ApiCodes.BadRequest);
+        }
+        using var store = await service.Client.PostAsync(service.BaseUrl + "store/purchase",
+            new ByteArrayContent(Encoding.UTF8.GetBytes($"{{\"product_id\":\"acorn_550\",\"account_token\":\"1{broken}\"}}")));
+        Assert.Equal(400, (int)store.StatusCode);
+        Assert.Contains("broken character", JsonNode.Parse(await store.Content.ReadAsStringAsync())!["error"]!.GetValue<string>());
+        Assert.Equal(before, service.Lines.Count(l => l.Level >= LogLevel.Error));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.Sockets;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
@@ -126,6 +127,62 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         Assert.Empty(completed);
         Assert.Empty(store.Unfinished);
+    }
+
+    /// <summary>The store records every purchase; the answer of the first one never reaches the app.</summary>
+    sealed class LostAnswer : DelegatingHandler
+    {
+        public int Lost;
+
+        public LostAnswer() : base(new SocketsHttpHandler()) { }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var answer = await base.SendAsync(request, cancel);
+            if (request.RequestUri!.AbsolutePath.EndsWith("/purchase") && Interlocked.Increment(ref Lost) == 1)
+                throw new HttpRequestException("connection reset");
+            return answer;
+        }
+    }
+
+    [Fact]
+    public void A_purchase_whose_answer_was_lost_is_asked_for_after_the_failure_and_delivered_once()
+    {
+        var store = new LocalStore(service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP", new Lumvex.Engine.Net.HttpService(new LostAnswer()));
+        store.PurchaseCompleted += completed.Add;
+        store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
+        store.Initialize();
+        Assert.True(host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(5)));
+        store.Purchase("pack_100", "77");
+        Sheet().OnBuy();
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
+        var found = completed[0];
+        Assert.Equal(("pack_100", "77"), (found.Product.Name, found.AccountToken));
+        Assert.Equal([found], store.Unfinished);
+        store.Finish(found);
+
+        // Finished: the store lists it no more, so a restart delivers nothing.
+        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(5)));
+        completed.Clear();
+        Started();
+        Assert.Empty(completed);
+    }
+
+    [Fact]
+    public void A_purchase_recorded_while_the_app_was_gone_is_delivered_at_start()
+    {
+        Started();
+        var account = new SecurePrefs(PendingFile, "test-key").GetString(LocalStore.StoreUserKey);
+        Assert.Equal(32, account.Length);
+        // Recorded at the store; the app was killed before the answer.
+        using (var answer = service.Client.PostAsJsonAsync(service.BaseUrl + "store/purchase", new { product_id = "acorn_1200", account_token = "88", store_user = account }).Result)
+            Assert.True(answer.IsSuccessStatusCode);
+        completed.Clear();
+        var again = Started();
+        var p = Assert.Single(completed);
+        Assert.Equal(("pack_1200", "88"), (p.Product.Name, p.AccountToken));
+        Assert.Equal([p], again.Unfinished);
     }
 
     [Fact]
