@@ -22,8 +22,7 @@ public static class AccountRules
         if (nickname.Length == 0) return "The nickname is empty";
         if (nickname.Any(char.IsWhiteSpace)) return "The nickname may not contain spaces";
         // Invisible characters (zero-width, direction overrides) would let two names look the same.
-        if (nickname.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format))
-            return "The nickname may not contain control or invisible characters";
+        if (TextRules.HasHidden(nickname)) return "The nickname may not contain control or invisible characters";
         if (!TextRules.IsSound(nickname)) return "The nickname holds a broken character";
         if (new StringInfo(nickname).LengthInTextElements > NicknameMaxLength)
             return $"The nickname is longer than {NicknameMaxLength} characters";

@@ -59,7 +59,7 @@ internal static class CommentApi
 
     private static JsonObject Write(ApiCall call)
     {
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Preview);
         var type = ContentType(call);
         var contentId = call.Body.Int("content_id");
         var mention = call.Body.StringOr("mention_mid", "", 200);

@@ -83,7 +83,7 @@ internal static class CoordinationApi
         var model = call.Body.Int("model_id");
         var background = call.Body.IntOr("background_itemset_id", 0);
         var content = call.Body.StringOr("content", "", 500);
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Snapshot);
         var id = call.Service.Database.Write(sql =>
         {
             if (!ModelApi.Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
@@ -257,7 +257,7 @@ internal static class CoordinationApi
     private static JsonObject ShareOutfit(ApiCall call)
     {
         var id = call.Body.Int("coordination_id");
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Share);
         call.Service.Database.Read(sql => { RequireOwn(sql, call.Mid, id); return 0; });
         call.Service.Images.Save($"coordinations/{id}/share.png", png);
         call.Service.Database.Write(sql => sql.Execute("UPDATE coordinations SET share_image_path = $p WHERE coordination_id = $id",
@@ -268,7 +268,7 @@ internal static class CoordinationApi
     private static JsonObject ShareItemset(ApiCall call)
     {
         var id = call.Body.Int("itemset_id");
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Share);
         var maker = call.Service.Database.Read(sql => sql.Scalar<string>("SELECT customizer_mid FROM itemsets WHERE itemset_id = $id AND deleted = 0", ("$id", id)))
             ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
         if (maker != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the item's maker can share its picture");

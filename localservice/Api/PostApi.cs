@@ -87,7 +87,7 @@ internal static class PostApi
 
     private static JsonObject Write(ApiCall call)
     {
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Preview);
         call.Service.Database.Write(sql =>
         {
             var (language, content, category, scope) = ReadFields(call, sql);

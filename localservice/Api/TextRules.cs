@@ -22,4 +22,11 @@ public static class TextRules
         }
         return true;
     }
+
+    /// <summary>
+    /// A control character (NUL among them) or an invisible one (zero-width, a direction override such as
+    /// U+202E), which would make a name show as another.
+    /// </summary>
+    public static bool HasHidden(string text) =>
+        text.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
 }

@@ -255,14 +255,27 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         return [.. len, .. crcInput, .. BitConverter.GetBytes(crc).Reverse()];
     }
 
-    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false, byte interlace = 0)
+    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false, byte interlace = 0, byte colour = 6,
+        byte[]? palette = null, byte[]? afterStream = null, byte[]? afterEnd = null)
     {
-        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, interlace];
+        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, colour, 0, 0, interlace];
         using var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(rows);
-        var idat = Chunk("IDAT", z.ToArray());
+        var idat = Chunk("IDAT", [.. z.ToArray(), .. afterStream ?? []]);
         if (breakCrc) idat[^1] ^= 1;
-        return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. Chunk("IHDR", header), .. idat, .. Chunk("IEND", [])];
+        return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. Chunk("IHDR", header),
+            .. palette == null ? [] : Chunk("PLTE", palette), .. idat, .. Chunk("IEND", []), .. afterEnd ?? []];
+    }
+
+    private static readonly byte[] Page = Encoding.ASCII.GetBytes("<html><script>alert(1)</script></html>");
+
+    /// <summary>The same picture with its PLTE chunk moved behind the image data.</summary>
+    private static byte[] Reorder(byte[] png)
+    {
+        var plte = png.AsSpan(8 + 25, 12 + 3).ToArray();
+        var rest = png.AsSpan(8 + 25 + plte.Length).ToArray();
+        var idatLength = 12 + (rest[0] << 24 | rest[1] << 16 | rest[2] << 8 | rest[3]);
+        return [.. png.AsSpan(0, 8 + 25), .. rest.AsSpan(0, idatLength), .. plte, .. rest.AsSpan(idatLength)];
     }
 
     public static TheoryData<string, bool> Pictures => new()
@@ -279,6 +292,13 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "interlaced rows missing", false },
         { "interlaced rows over", false },
         { "interlaced bad filter", false },
+        { "a page after IEND", false },
+        { "a page after the compressed stream", false },
+        { "a long page after the compressed stream", false },
+        { "one byte after the compressed stream", false },
+        { "palette with PLTE", true },
+        { "palette without PLTE", false },
+        { "PLTE after the image data", false },
     };
 
     [Theory]
@@ -301,6 +321,13 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
             "interlaced rows missing" => Png(2, 2, new byte[18], interlace: 1),
             "interlaced rows over" => Png(2, 2, new byte[19 + (8 << 20)], interlace: 1),
             "interlaced bad filter" => Png(2, 2, [.. new byte[5], 9, .. new byte[13]], interlace: 1),
+            "a page after IEND" => Png(2, 2, two, afterEnd: Page),
+            "a page after the compressed stream" => Png(2, 2, two, afterStream: Page),
+            "a long page after the compressed stream" => Png(2, 2, two, afterStream: [.. Enumerable.Repeat(Page, 40).SelectMany(b => b)]),
+            "one byte after the compressed stream" => Png(2, 2, two, afterStream: [0]),
+            "palette with PLTE" => Png(2, 2, new byte[6], colour: 3, palette: [255, 0, 0, 0, 0, 255]),
+            "palette without PLTE" => Png(2, 2, new byte[6], colour: 3),
+            "PLTE after the image data" => Reorder(Png(2, 2, new byte[6], colour: 3, palette: [255, 0, 0])),
             _ => Png(100_000, 1, two),
         };
         Assert.Equal(accepted, Lumvex.LocalService.Imaging.PngCheck.Decodes(bytes));

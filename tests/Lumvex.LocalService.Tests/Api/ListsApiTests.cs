@@ -10,8 +10,8 @@ namespace Lumvex.LocalService.Tests.Api;
 /// <summary>Item sets, posts and comments on the stand-in service.</summary>
 public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
-    Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true) =>
-        TestHelpers.UploadAsync(service, user, path, body, withImage);
+    Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true, byte[]? png = null) =>
+        TestHelpers.UploadAsync(service, user, path, body, withImage, png);
 
     async Task<int> WritePostAsync(SignedInUser user, string content, int scope = 0, string language = "en")
     {
@@ -155,6 +155,39 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         LocalServiceFixture.Expect200(await service.PostAsync("post/report", reader, new { post_id = open, report_contnet_id = 1 }));
     }
 
+    /// <summary>Each kind of picture up to the size its screens draw; one pixel more is refused and nothing is stored.</summary>
+    [Theory]
+    [InlineData("post", 750, 900, true)]
+    [InlineData("post", 751, 900, false)]
+    [InlineData("post", 750, 901, false)]
+    [InlineData("post", 4096, 4096, false)]
+    [InlineData("comment", 750, 900, true)]
+    [InlineData("comment", 1500, 1800, false)]
+    [InlineData("share", 1024, 1024, true)]
+    [InlineData("share", 1025, 16, false)]
+    public async Task An_uploaded_picture_is_at_most_the_size_of_its_kind(string kind, int width, int height, bool accepted)
+    {
+        var user = await service.CreateUserAsync();
+        var png = new Lumvex.LocalService.Imaging.Canvas(width, height).ToPng();
+        var post = await WritePostAsync(user, "to comment on");
+        var outfit = service.AddOutfit(user.Mid, 1001);
+        var (path, body, count) = kind switch
+        {
+            "post" => ("post/write", (object)new { language_code = "en", content = "sized", category = 1, scope = 0 },
+                (Func<Task<int>>)(async () => Ids(await service.PostAsync("post/get_list_by_mid", user, new { page = 0, count = 10, mid = user.Mid }), "post_list", "post_id").Length)),
+            "comment" => ("comment/write", new { content_type = "post", content_id = post, comment = "sized", is_private = 0 },
+                async () => (await service.PostAsync("comment/get_count", user, new { content_type = "post", content_id = post }))["comment_count"]!.GetValue<int>()),
+            _ => ("social/coordination/image", new { coordination_id = outfit },
+                async () => await Task.FromResult(new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Read(sql =>
+                    sql.Scalar<string>("SELECT share_image_path FROM coordinations WHERE coordination_id = $id", ("$id", outfit)))!.Length > 0 ? 1 : 0)),
+        };
+        var before = await count();
+        var reply = await UploadAsync(user, path, body, png: png);
+        if (accepted) LocalServiceFixture.Expect200(reply);
+        else AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.UploadRefused);
+        Assert.Equal(before + (accepted ? 1 : 0), await count());
+    }
+
     /// <summary>Every request about a followers-only post, or about a comment on it, as the writer's follower and as someone else sends it.</summary>
     [Fact]
     public async Task Every_request_about_a_followers_only_post_or_its_comments_is_for_those_who_may_see_the_post()
@@ -287,6 +320,9 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = 1001, name = "Catalogue" }), Lumvex.LocalService.Api.ApiCodes.NotAllowed);
         AssertFailure(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = listed }), Lumvex.LocalService.Api.ApiCodes.NotAllowed);
         AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = plain, name = "  " }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
+        // As the item creator names it: no control or invisible character.
+        foreach (var hidden in new[] { "Tee\0", "Tee\u0007bell", "Tee\u202Eeet", "Tee\u200B" })
+            AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = plain, name = hidden }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
         LocalServiceFixture.Expect200(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = plain }));
 
         // The deleted design leaves the maker's designs and what the maker holds.
