@@ -116,6 +116,55 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Assert.Equal(850, k.ServiceMoney());
     }
 
+    /// <summary>The store records every purchase; the answer of the first one never reaches the app.</summary>
+    sealed class LostAnswer : DelegatingHandler
+    {
+        int lost;
+
+        public LostAnswer() : base(new SocketsHttpHandler()) { }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var answer = await base.SendAsync(request, cancel);
+            if (request.RequestUri!.AbsolutePath.EndsWith("/purchase") && Interlocked.Increment(ref lost) == 1)
+                throw new HttpRequestException("connection reset");
+            return answer;
+        }
+    }
+
+    [Fact]
+    public void A_purchase_whose_answer_was_lost_is_found_at_the_store_and_credited_once_as_a_fresh_one()
+    {
+        var pending = Path.Combine(Path.GetTempPath(), "lumvex-tests", "store-" + Guid.NewGuid().ToString("N") + ".bin");
+        LocalStore Store() => new(service.BaseUrl + "store/", new Lumvex.Engine.Storage.SecurePrefs(pending, "test-key"), "JP",
+            new Lumvex.Engine.Net.HttpService(new LostAnswer()));
+        var old = k.H.Host.Engine.FindComponent<PurchaseManager>();
+        if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
+        var store = Store();
+        Device.Store = store;
+        PurchaseManager.StartStore();
+        k.Until(() => store.IsInitialized, "the store");
+
+        Billing();
+        Pack().OnClick();
+        k.Until(() => k.H.Host.Engine.FindComponent<StoreSheet>() != null, "the store's sheet");
+        k.H.Host.Engine.FindComponent<StoreSheet>()!.OnBuy();
+        k.Until(() => k.ServiceMoney() == 850, "the purchase found at the store and credited");
+        k.Until(() => store.Unfinished.Count == 0 && !PurchaseManager.manager.working, "the purchase finished");
+        Assert.Equal(850, World.app.acorn);
+
+        // Finished with the store too: a new run finds nothing to credit.
+        var credits = Sent("payment/credit_charge");
+        old = k.H.Host.Engine.FindComponent<PurchaseManager>();
+        if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
+        var again = Store();
+        Device.Store = again;
+        PurchaseManager.StartStore();
+        k.Until(() => again.IsInitialized, "the store again");
+        k.H.Host.Step(30);
+        Assert.Equal((credits, 850), (Sent("payment/credit_charge"), k.ServiceMoney()));
+    }
+
     [Fact]
     public void A_store_result_after_the_billing_screen_closed_is_still_credited_and_ends_the_purchase()
     {
