@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lumvex.LocalService;
 using Lumvex.LocalService.Storage;
 
 namespace Lumvex.Benchmarks;
@@ -26,14 +25,7 @@ static class MarketHotBench
         var met = true;
         foreach (var (listings, sales) in Markets)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", "hot-" + Guid.NewGuid().ToString("N"));
-            var host = LocalServiceHost.StartAsync(new LocalServiceOptions
-            {
-                Port = 0,
-                DataDir = dir,
-                PasswordIterations = 1000,
-                LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-            }).GetAwaiter().GetResult();
+            var (host, dir) = ServiceLoad.Start("hot");
             try
             {
                 var fill = Stopwatch.StartNew();
@@ -67,8 +59,7 @@ static class MarketHotBench
             }
             finally
             {
-                host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                try { Directory.Delete(dir, true); } catch (IOException) { }
+                ServiceLoad.Stop(host, dir);
             }
         }
         var (small, large) = (Markets[0].Listings, Markets[1].Listings);

@@ -19,9 +19,10 @@ static class ServiceLoad
 
     internal sealed record Signed(string Mid, string Token, string Other);
 
-    public static int Run(int clients, int requests)
+    /// <summary>A fresh local service in the process, on a port of its own, in a new folder named after the run.</summary>
+    internal static (LocalServiceHost Host, string Dir) Start(string run)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", "load-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", run + "-" + Guid.NewGuid().ToString("N"));
         var host = LocalServiceHost.StartAsync(new LocalServiceOptions
         {
             Port = 0,
@@ -29,6 +30,18 @@ static class ServiceLoad
             PasswordIterations = 1000,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
+        return (host, dir);
+    }
+
+    internal static void Stop(LocalServiceHost host, string dir)
+    {
+        host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static int Run(int clients, int requests)
+    {
+        var (host, dir) = Start("load");
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
@@ -72,8 +85,7 @@ static class ServiceLoad
         }
         finally
         {
-            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Stop(host, dir);
         }
     }
 

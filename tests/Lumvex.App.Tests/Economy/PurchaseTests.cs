@@ -116,34 +116,23 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Assert.Equal(850, k.ServiceMoney());
     }
 
-    /// <summary>The store records every purchase; the answer of the first one never reaches the app.</summary>
-    sealed class LostAnswer : DelegatingHandler
-    {
-        int lost;
-
-        public LostAnswer() : base(new SocketsHttpHandler()) { }
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
-        {
-            var answer = await base.SendAsync(request, cancel);
-            if (request.RequestUri!.AbsolutePath.EndsWith("/purchase") && Interlocked.Increment(ref lost) == 1)
-                throw new HttpRequestException("connection reset");
-            return answer;
-        }
-    }
-
     [Fact]
     public void A_purchase_whose_answer_was_lost_is_found_at_the_store_and_credited_once_as_a_fresh_one()
     {
         var pending = Path.Combine(Path.GetTempPath(), "lumvex-tests", "store-" + Guid.NewGuid().ToString("N") + ".bin");
-        LocalStore Store() => new(service.BaseUrl + "store/", new Lumvex.Engine.Storage.SecurePrefs(pending, "test-key"), "JP",
-            new Lumvex.Engine.Net.HttpService(new LostAnswer()));
-        var old = k.H.Host.Engine.FindComponent<PurchaseManager>();
-        if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
-        var store = Store();
-        Device.Store = store;
-        PurchaseManager.StartStore();
-        k.Until(() => store.IsInitialized, "the store");
+        // A run of the app on the desktop store stand-in, which keeps its unfinished receipts in one file.
+        LocalStore Run()
+        {
+            var old = k.H.Host.Engine.FindComponent<PurchaseManager>();
+            if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
+            var store = new LocalStore(service.BaseUrl + "store/", new Lumvex.Engine.Storage.SecurePrefs(pending, "test-key"), "JP",
+                new Lumvex.Engine.Net.HttpService(new LostPurchaseAnswer()));
+            Device.Store = store;
+            PurchaseManager.StartStore();
+            k.Until(() => store.IsInitialized, "the store");
+            return store;
+        }
+        var store = Run();
 
         Billing();
         Pack().OnClick();
@@ -155,12 +144,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
 
         // Finished with the store too: a new run finds nothing to credit.
         var credits = Sent("payment/credit_charge");
-        old = k.H.Host.Engine.FindComponent<PurchaseManager>();
-        if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
-        var again = Store();
-        Device.Store = again;
-        PurchaseManager.StartStore();
-        k.Until(() => again.IsInitialized, "the store again");
+        Run();
         k.H.Host.Step(30);
         Assert.Equal((credits, 850), (Sent("payment/credit_charge"), k.ServiceMoney()));
     }

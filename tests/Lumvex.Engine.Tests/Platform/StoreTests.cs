@@ -129,26 +129,10 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.Empty(store.Unfinished);
     }
 
-    /// <summary>The store records every purchase; the answer of the first one never reaches the app.</summary>
-    sealed class LostAnswer : DelegatingHandler
-    {
-        public int Lost;
-
-        public LostAnswer() : base(new SocketsHttpHandler()) { }
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
-        {
-            var answer = await base.SendAsync(request, cancel);
-            if (request.RequestUri!.AbsolutePath.EndsWith("/purchase") && Interlocked.Increment(ref Lost) == 1)
-                throw new HttpRequestException("connection reset");
-            return answer;
-        }
-    }
-
     [Fact]
     public void A_purchase_whose_answer_was_lost_is_asked_for_after_the_failure_and_delivered_once()
     {
-        var store = new LocalStore(service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP", new Lumvex.Engine.Net.HttpService(new LostAnswer()));
+        var store = new LocalStore(service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP", new Lumvex.Engine.Net.HttpService(new LostPurchaseAnswer()));
         store.PurchaseCompleted += completed.Add;
         store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
         store.Initialize();

@@ -108,28 +108,26 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     [InlineData("Cap\u0007")]
     public async Task A_gacha_name_with_a_control_or_invisible_character_is_refused(string name)
     {
-        var maker = await service.CreateUserAsync();
-        service.AddStudio(maker.Mid);
-        int[] kinds = [101, 301, 302, 401, 403];
-        var sets = kinds.Select((sub, i) => service.AddDesign(maker.Mid, "Hidden " + i, subcategory: sub)).ToArray();
-        var made = await UploadAsync(service, maker, "gacha/create", new
-        {
-            model_id = 10001, name, price = 50, image_type = 1, background_itemset_id = 0,
-            itemset_list = sets.Select((id, i) => new { itemset_id = id, rarity = i switch { 0 => "S", 1 => "R", _ => "N" } }).ToArray(),
-        });
+        var (made, _) = await CreateGacha(await service.CreateUserAsync(), name);
         AssertFailure(made, Lumvex.LocalService.Api.ApiCodes.BadRequest);
     }
 
-    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    private async Task<(JsonObject Reply, int[] Sets)> CreateGacha(SignedInUser maker, string name)
     {
         service.AddStudio(maker.Mid);
         int[] kinds = [101, 301, 302, 401, 403];
         var sets = kinds.Select((sub, i) => service.AddDesign(maker.Mid, "Capsule " + i, subcategory: sub)).ToArray();
         var made = await UploadAsync(service, maker, "gacha/create", new
         {
-            model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
+            model_id = 10001, name, price = 50, image_type = 1, background_itemset_id = 0,
             itemset_list = sets.Select((id, i) => new { itemset_id = id, rarity = i switch { 0 => "S", 1 => "R", _ => "N" } }).ToArray(),
         });
+        return (made, sets);
+    }
+
+    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    {
+        var (made, sets) = await CreateGacha(maker, "Capsule");
         LocalServiceFixture.Expect200(made);
         return (Int(made, "gacha_id"), sets);
     }
