@@ -19,17 +19,18 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
 
     string PendingFile => Path.Combine(dir, "store.bin");
 
-    LocalStore Store(string? baseUrl = null)
+    LocalStore Store(string? baseUrl = null, HttpMessageHandler? network = null)
     {
-        var store = new LocalStore(baseUrl ?? service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP");
+        var store = new LocalStore(baseUrl ?? service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP",
+            network == null ? null : new Lumvex.Engine.Net.HttpService(network));
         store.PurchaseCompleted += completed.Add;
         store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
         return store;
     }
 
-    LocalStore Started(string? baseUrl = null)
+    LocalStore Started(string? baseUrl = null, HttpMessageHandler? network = null)
     {
-        var store = Store(baseUrl);
+        var store = Store(baseUrl, network);
         store.Initialize();
         host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(5));
         return store;
@@ -132,11 +133,8 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
     [Fact]
     public void A_purchase_whose_answer_was_lost_is_asked_for_after_the_failure_and_delivered_once()
     {
-        var store = new LocalStore(service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP", new Lumvex.Engine.Net.HttpService(new LostPurchaseAnswer()));
-        store.PurchaseCompleted += completed.Add;
-        store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
-        store.Initialize();
-        Assert.True(host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(5)));
+        var store = Started(network: new LostPurchaseAnswer());
+        Assert.True(store.IsInitialized);
         store.Purchase("pack_100", "77");
         Sheet().OnBuy();
         Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
