@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Hosts.Stories;
 using Lumvex.LocalService;
 
 namespace Lumvex.Benchmarks;
@@ -263,17 +264,19 @@ public static class ScreensBench
                     }
                     case "tap":
                     {
-                        // From the tap's frame (0) to the frame in which the step is done ("inventory: wearing" logged)
-                        // and no picture of it is loading any more: 1 is the next frame.
+                        // From the frame the app took the click in to the frame in which the step is done ("inventory:
+                        // wearing" logged) and none of its pictures is loading: 1 is that same frame, shown when it is.
                         var frames = s.Frames;
+                        var said = s.Lines.FirstOrDefault(l => l.Text.StartsWith(StoryRunner.ClickSeen, StringComparison.Ordinal)).Text;
+                        var click = said == null ? -1 : frames.FindIndex(f => f.Number == int.Parse(said[StoryRunner.ClickSeen.Length..], CultureInfo.InvariantCulture));
                         var done = s.Lines.FirstOrDefault(l => l.Text.StartsWith("inventory: wearing", StringComparison.Ordinal));
                         var busy = frames.FindLastIndex(f => f.Loading > 0);
-                        var pass = done.Text != null;
-                        var until = pass ? Math.Max(done.Frame, busy + 1) + 1 : frames.Count;
-                        pass &= until <= 2;
+                        var pass = click >= 0 && done.Text != null;
+                        var until = pass ? Math.Max(done.Frame, busy + 1) - click + 1 : frames.Count;
+                        pass &= until <= 1;
                         ok &= pass;
                         var worst = frames.MaxBy(f => f.Total)!;
-                        Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s){(done.Text == null ? " (the step was never done)" : "")}, worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
+                        Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s){(click < 0 ? " (no click seen)" : done.Text == null ? " (the step was never done)" : "")}, worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
                             $"{(pass ? "ok" : "OVER")}  ({run.LoadText})");
                         break;
                     }
