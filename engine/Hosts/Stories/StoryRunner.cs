@@ -382,7 +382,12 @@ public sealed class StoryRunner : EngineSystem
         }
         else source!.Script.Click(p);
         foreach (var w in Arrival(() => input!.PointerWentUp, "the click to arrive")) yield return w;
+        // Names the frame the app took the click in, for measures of how soon its answer shows.
+        Log.Info(ClickSeen + input!.PointerWentUpFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Logged once a tap's click arrived, followed by the engine frame that took it.</summary>
+    public const string ClickSeen = "story: click taken in frame ";
 
     /// <summary>The pointer is moved and seen there before it is pressed, so the press lands where it is meant to.</summary>
     IEnumerable<string?> MoveAndSettle(Vector2 p)
