@@ -34,7 +34,7 @@ public sealed class StoryException : Exception
 
 /// <summary>
 /// A scripted walk through the app: one step a line, "#" comments, "#!" header lines for extra app arguments,
-/// the story whose data folder it continues, and the window size.
+/// the story whose data folder it continues (the app's too unless it is on a new device), and the window size.
 /// </summary>
 public sealed class Story
 {
@@ -64,6 +64,11 @@ public sealed class Story
     public string? After { get; private set; }
     /// <summary>Variations of the service the story's runner should start ("#! service NAME..."), e.g. extra seed data.</summary>
     public List<string> Service { get; } = new();
+    /// <summary>
+    /// "#! device new": the app starts with a data folder of its own, as on another device (a second user), while the
+    /// service's folder still continues the story it comes after.
+    /// </summary>
+    public bool NewDevice { get; private set; }
     /// <summary>The window size the story wants ("#! window WxH").</summary>
     public (int Width, int Height)? Window { get; private set; }
 
@@ -108,6 +113,10 @@ public sealed class Story
             case "service":
                 Service.AddRange(Words(n, line, rest));
                 break;
+            case "device":
+                if (rest != "new") throw new StoryException(n, line, $"device wants \"new\", not \"{rest}\"");
+                NewDevice = true;
+                break;
             case "window":
                 var parts = rest.Split('x');
                 if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -116,7 +125,7 @@ public sealed class Story
                 Window = (w, h);
                 break;
             default:
-                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, window)");
+                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, device, window)");
         }
     }
 
