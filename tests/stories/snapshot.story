@@ -43,11 +43,14 @@ tap-text Mirror
 wait 0.8
 shot photo.png
 tap-text Share
-wait-log shared picture
+wait-log shared picture :
 wait-text Copy path
 wait 0.3
 tap-text Close
+# The offer's fade-out.
 wait 0.5
+# The saved picture is what the frame's opening shows, nothing of the bars.
+same-picture hole
 key back
 wait-text Your new outfit
 wait 0.8
@@ -60,11 +63,13 @@ tap-text Fit face
 wait 0.3
 shot photo-wallpaper.png
 tap-text Share
-wait-log shared picture
+wait-log shared picture :
 wait-text Copy path
 wait 0.3
 tap-text Close
+# The offer's fade-out.
 wait 0.5
+same-picture hole
 tap-text Reset
 wait 0.3
 shot photo-wallpaper-reset.png

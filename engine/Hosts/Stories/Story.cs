@@ -8,7 +8,7 @@ public enum StoryStepKind
 {
     WaitScene, WaitLog, WaitText, Wait, Frames, Timeout,
     TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
-    DragUntilText, DragUntilName, DragUntilNameNear,
+    DragUntilText, DragUntilName, DragUntilNameNear, SamePicture,
 }
 
 /// <summary>One line of a story: what it does, its text argument and its numbers.</summary>
@@ -47,7 +47,7 @@ public sealed class Story
         ["drag"] = StoryStepKind.Drag, ["long-press"] = StoryStepKind.LongPress, ["type"] = StoryStepKind.Type,
         ["key"] = StoryStepKind.Key, ["shot"] = StoryStepKind.Shot, ["quit"] = StoryStepKind.Quit,
         ["drag-until-text"] = StoryStepKind.DragUntilText, ["drag-until-name"] = StoryStepKind.DragUntilName,
-        ["drag-until-name-near"] = StoryStepKind.DragUntilNameNear,
+        ["drag-until-name-near"] = StoryStepKind.DragUntilNameNear, ["same-picture"] = StoryStepKind.SamePicture,
     };
 
     /// <summary>The names a key step takes and the keys they press.</summary>
@@ -171,7 +171,7 @@ public sealed class Story
                 break;
             }
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText
-                or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type:
+                or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type or StoryStepKind.SamePicture:
                 text = TextArgument(n, line, rest);
                 if (text.Length == 0) throw new StoryException(n, line, $"{word} wants a text");
                 break;

@@ -36,6 +36,7 @@ public class StoryParserTests
     [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
     [InlineData("#! device old", 1, "device wants \"new\"")]
+    [InlineData("same-picture", 1, "same-picture wants a text")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string why)
     {
