@@ -145,23 +145,32 @@ public sealed class ShareScreenTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
     }
 
-    [Fact]
-    public void Fit_face_brings_the_frame_to_the_head_and_leaves_the_room_where_it_stands()
+    [Theory]
+    [InlineData(600, 600)]
+    [InlineData(600, 1067)]
+    public void A_reset_framing_holds_the_face_and_fit_face_puts_the_head_in_the_middle_as_high_as_a_square_would(float w, float h)
     {
+        var kit = new Lumvex.App.Tests.Avatar.RenderKit(pictures: false);
         var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
-        photo.bundle = new() { ["size"] = new System.Numerics.Vector2(600, 1067) };
+        photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();
-        var room = photo.room!;
-        room.avatarRoot!.Rect.AnchoredPosition = new System.Numerics.Vector2(120, 300);
-        room.avatar = new AvatarUI(room.avatarRoot);
+        photo.room!.Build(kit.Model(kit.Wearing()), null);
         r.Seconds(0.1f);
-        var roomAt = photo.gesture!.Position;
-        var head = room.avatar.GetHeadPosition(true);
-        var at = new System.Numerics.Vector3(head.X, head.Y, 0);
-        Assert.NotEqual(at, photo.frame!.Position);
+
+        // Dragged until the face is out of the frame, then reset.
+        photo.gesture!.AnchoredPosition = new System.Numerics.Vector2(0, -2000);
+        Assert.False(photo.FaceInside());
+        photo.OnClickReset();
+        Assert.True(photo.FaceInside());
+        Assert.Equal(1f, photo.gesture.LocalScale.X);
+
         photo.FitFace();
-        Assert.Equal((at, at), (photo.frame.Position, photo.hole!.Position));
-        Assert.Equal(roomAt, photo.gesture.Position);
+        var hole = photo.hole!.WorldBounds;
+        var head = photo.room.avatar!.GetHeadPosition(true);
+        Assert.Equal(hole.X + hole.Width / 2, head.X, 1);
+        // A square's head in its middle, a tall frame's a half width below its top.
+        Assert.Equal(hole.Y + hole.Height - hole.Width / 2, head.Y, 1);
+        Assert.True(photo.FaceInside());
     }
 
     [Theory]
