@@ -33,4 +33,13 @@ internal sealed class FingerRig
         source.Release();
         host.Step(2);
     }
+
+    /// <summary>Types into the focused field and presses Enter.</summary>
+    public void TypeAndEnter(string text)
+    {
+        source.Type(text);
+        host.Step();
+        source.Tap(Key.Enter);
+        host.Step(2);
+    }
 }
