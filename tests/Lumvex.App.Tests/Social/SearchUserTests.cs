@@ -75,6 +75,24 @@ public sealed class SearchUserTests : IDisposable
         Assert.Contains("\"page\":0,\"count\":30", sent.Body);
     }
 
+    [Theory]
+    [InlineData("follow", "common.following", Following)]
+    [InlineData("follower", "common.follower", Followers)]
+    [InlineData("visitor", "common.user", All)]
+    public void The_follow_screens_search_opens_among_the_users_of_its_tab(string tab, string label, string path)
+    {
+        var lists = (FollowActivity)ActivityManager.Push(FollowActivity.ScreenName, new() { ["category"] = tab })!;
+        Until(() => ActivityManager.GetActivity() == lists && server.Seen.Count > 0 && !Loader.IsOn, "the tab's list");
+        h.Host.Step(30);
+        finger.Tap(lists.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Search").GameObject);
+        Until(() => ActivityManager.GetActivity() is SearchUserActivity { input.IsFocused: true }, "the search");
+        var screen = (SearchUserActivity)ActivityManager.GetActivity()!;
+        Assert.Equal(StringManager.GetString(label), screen.modeText!.Text);
+        finger.TypeAndEnter("Hana");
+        Until(() => server.Seen.Any(s => s.Path == path) && !Loader.IsOn, "the search");
+        Assert.Equal(1, Asked());
+    }
+
     [Fact]
     public void Another_filter_searches_the_typed_word_again_among_its_users_and_a_single_letter_only_changes_the_label()
     {
