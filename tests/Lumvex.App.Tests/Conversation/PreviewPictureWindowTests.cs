@@ -21,7 +21,8 @@ public sealed class PreviewPictureWindowTests
         throw new DirectoryNotFoundException("no Lumvex.sln above the test folder");
     }
 
-    const string Road = """
+    // From the end of the first start into the home room, past the start notices.
+    const string Arrival = """
         timeout 90
         wait-scene 05 World
         wait-text Welcome to Lumvex
@@ -29,6 +30,10 @@ public sealed class PreviewPictureWindowTests
         wait-text Spring outfit event
         tap-text Close
         wait-text Gift box
+
+        """;
+
+    const string Road = Arrival + """
         wait 0.6
         tap-text OK
         wait 1
@@ -54,15 +59,7 @@ public sealed class PreviewPictureWindowTests
         """;
 
     // The post preview as the write screen opens it; the demo opens it once the home room is calm.
-    const string PostRoad = """
-        #! args --demo-post-preview
-        timeout 90
-        wait-scene 05 World
-        wait-text Welcome to Lumvex
-        tap-text Next
-        wait-text Spring outfit event
-        tap-text Close
-        wait-text Gift box
+    const string PostRoad = "#! args --demo-post-preview\n" + Arrival + """
         tap-text OK
         wait-log post preview demo: preview open
         tap-name Emoji1

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Lumvex.App.Economy;
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -8,38 +7,15 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
-using Lumvex.App.Tests.Worlds.Rooms;
-using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>Giving and taking acorns on the rows of "Follow View", and the take-all walk, against a scripted service.</summary>
 [Collection(ServiceCollection.Name)]
-public sealed class FollowAcornTests : IDisposable
+public sealed class FollowAcornTests : PeopleRig
 {
     const string Following = "follower/get_following_list", Followers = "follower/get_follower_list", Visitors = "room/get_touched_list";
     const string Give = "follower/send_money", Take = "follower/receive_money", TakeTouch = "room/receive_touched_money";
-    readonly PathServer server = new();
-    readonly ServiceRig h;
-    readonly FingerRig finger;
-
-    public FollowAcornTests()
-    {
-        h = new ServiceRig(http: new HttpService(server));
-        var e = h.Host.Engine;
-        ShellTemplates.Register(e);
-        PeopleTemplates.Register(e);
-        WalletTemplates.Register(e);
-        ScreenStandIns.Register(e);
-        h.SignIn("me-1", "t1");
-        World.app.user.mid = "me-1";
-        finger = new FingerRig(h.Host);
-    }
-
-    public void Dispose() => h.Dispose();
-
-    void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
 
     static string Rows(string list, string total, params string[] rows) =>
         $"{{\"code\":200,\"page\":0,\"count\":{rows.Length},\"{total}\":{rows.Length},\"{list}\":[{string.Join(",", rows)}]}}";

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -6,38 +5,16 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
-using Lumvex.App.Tests.Worlds.Rooms;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Core;
-using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>"Search User View" as a user meets it: the filter's label and searches, and a visit from a row, against a scripted service.</summary>
 [Collection(ServiceCollection.Name)]
-public sealed class SearchUserTests : IDisposable
+public sealed class SearchUserTests : PeopleRig
 {
     const string All = "follower/search_user_list", Following = "follower/search_following_list", Followers = "follower/search_follower_list";
-    readonly PathServer server = new();
-    readonly ServiceRig h;
-    readonly FingerRig finger;
-
-    public SearchUserTests()
-    {
-        h = new ServiceRig(http: new HttpService(server));
-        var e = h.Host.Engine;
-        ShellTemplates.Register(e);
-        PeopleTemplates.Register(e);
-        ScreenStandIns.Register(e);
-        h.SignIn("me-1", "t1");
-        World.app.user.mid = "me-1";
-        finger = new FingerRig(h.Host);
-    }
-
-    public void Dispose() => h.Dispose();
-
-    void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
 
     void Pause(double seconds)
     {
