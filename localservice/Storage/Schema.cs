@@ -496,6 +496,10 @@ public static class Schema
         ALTER TABLE charges ADD COLUMN product_no INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE charges ADD COLUMN credited_at INTEGER NOT NULL DEFAULT 0;
         """,
+        // 9: the seller's listed-sale mark as the current walk of their order list began, so its pages agree
+        """
+        ALTER TABLE users ADD COLUMN order_walk_sale_id INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;
