@@ -311,7 +311,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     }
 
     /// <summary>The studio's order panel with its real rows, on a canvas tall enough to show the three seeded orders.</summary>
-    (PanelOrder Panel, Func<OrderItemData, OrderItemCell> Row) OrderRowsPanel()
+    (PanelOrder Panel, Func<OrderItemData, OrderItemCell> Row) OrderRowsPanel(int rows = 3)
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -336,7 +336,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         });
         go.SetActive(true);
         OrderItemCell[] Cells() => [.. go.GetComponentsInChildren<OrderItemCell>().Where(c => c.GameObject.ActiveInHierarchy && c.data != null)];
-        k.Until(() => Cells().Length == 3, "the three seeded orders' rows");
+        k.Until(() => Cells().Length == rows, $"the {rows} orders' rows");
         k.VeilGone();
         return (panel, d => Cells().Single(c => c.data == d));
     }
@@ -372,6 +372,25 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.Equal(children + 1, panel.GameObject.Children.Count);
         Assert.Equal(0, coupon.isDelivered);
         Assert.True(row(coupon).sendButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gacha_sale_shows_among_the_orders_as_a_delivered_gacha_row_and_stops_counting_as_new_once_listed()
+    {
+        World.app.lastSaleId = 0;
+        // Someone played the user's gacha: the sale is delivered as it is drawn.
+        new Lumvex.LocalService.Storage.Database(k.Service.Host.DataDir).Write(sql => sql.Execute("""
+            INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, using_coupon, gacha_id, sold_at, delivered_at)
+            SELECT itemset_id, $mid, 'sample-03', 45, 0, 8, $now, $now FROM itemsets WHERE customizer_mid = $mid LIMIT 1
+            """, ("$mid", k.User.Mid), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds())));
+        Assert.Equal(4, NewOrders());
+        var (panel, row) = OrderRowsPanel(4);
+        var sale = panel.orderItemScroller!.datas.Single(d => d.isGacha);
+        Assert.True(sale.isNewOrder);
+        var cell = row(sale);
+        Assert.Equal((true, false, false), (cell.gachaPanel!.ActiveSelf, cell.pricePanel!.ActiveSelf, cell.sendButton!.GameObject.ActiveSelf));
+        Assert.Equal(("45", true), (cell.gachaPrice!.Text, cell.deliveredMark!.ActiveSelf));
+        Assert.Equal(0, NewOrders());
     }
 
     [Fact]
