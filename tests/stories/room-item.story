@@ -40,7 +40,7 @@ tap-text OK
 # The order dialog's closing, before the back key goes to the screen.
 wait 1
 key back
-wait-text Picks
+wait-text Market
 key back
 # The maker has delivered it by the time the home room looks.
 wait-text New items for you: 1
