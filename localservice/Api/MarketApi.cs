@@ -239,32 +239,30 @@ internal static class MarketApi
         var page = Math.Max(0, call.Body.IntOr("page", 0));
         // The app asks for every delivered order in one page; only the buyer's own orders make it long.
         var count = Math.Max(0, call.Body.IntOr("count", int.MaxValue));
-        var list = call.Service.Database.Write(sql =>
-        {
-            DeliverSampleOrders(sql, call.Mid, call.Now, call.Service.Options.SampleDeliverySeconds);
-            return sql.Query("""
-                SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
-                    i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name
-                FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users u ON u.mid = s.seller_mid
-                LEFT JOIN studios st ON st.mid = s.seller_mid
-                WHERE s.buyer_mid = $mid AND s.delivered_at <> 0 AND s.opened_at = 0
-                  AND ($model = 0 OR i.model_id = $model OR i.model_id = 0)
-                ORDER BY s.sale_id LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)new JsonObject
-                {
-                    ["sale_id"] = r.Long("sale_id"),
-                    ["model_id"] = r.Int("model_id"),
-                    ["itemset_id"] = r.Int("itemset_id"),
-                    ["subcategory"] = r.Int("subcategory"),
-                    ["name"] = r.Text("name"),
-                    ["thumbnail_path"] = r.Text("thumbnail_path"),
-                    ["studio_id"] = r.Int("studio_id"),
-                    ["studio_name"] = r.Text("studio_name"),
-                    ["seller_mid"] = r.Text("seller_mid"),
-                    ["message"] = r.Text("message"),
-                    ["using_coupon"] = r.Int("using_coupon"),
-                }, ("$mid", call.Mid), ("$model", model), ("$limit", count), ("$offset", (long)page * count));
-        });
+        // What the sample people owe this buyer arrives first, as their own delivery would have.
+        call.Service.Database.Write(sql => DeliverSampleOrders(sql, call.Mid, call.Now, call.Service.Options.SampleDeliverySeconds));
+        var list = call.Service.Database.Read(sql => sql.Query("""
+            SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
+                i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name
+            FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users u ON u.mid = s.seller_mid
+            LEFT JOIN studios st ON st.mid = s.seller_mid
+            WHERE s.buyer_mid = $mid AND s.delivered_at <> 0 AND s.opened_at = 0
+              AND ($model = 0 OR i.model_id = $model OR i.model_id = 0)
+            ORDER BY s.sale_id LIMIT $limit OFFSET $offset
+            """, r => (JsonNode)new JsonObject
+            {
+                ["sale_id"] = r.Long("sale_id"),
+                ["model_id"] = r.Int("model_id"),
+                ["itemset_id"] = r.Int("itemset_id"),
+                ["subcategory"] = r.Int("subcategory"),
+                ["name"] = r.Text("name"),
+                ["thumbnail_path"] = r.Text("thumbnail_path"),
+                ["studio_id"] = r.Int("studio_id"),
+                ["studio_name"] = r.Text("studio_name"),
+                ["seller_mid"] = r.Text("seller_mid"),
+                ["message"] = r.Text("message"),
+                ["using_coupon"] = r.Int("using_coupon"),
+            }, ("$mid", call.Mid), ("$model", model), ("$limit", count), ("$offset", (long)page * count)));
         return new JsonObject { ["delivered_itemset_list"] = new JsonArray([.. list]) };
     }
 

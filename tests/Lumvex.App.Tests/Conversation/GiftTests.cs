@@ -318,17 +318,22 @@ public class GiftTests
 
     static void Tap(GameObject? holder) => holder!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
 
+    /// <summary>The delivered store holding the given sets, and the open dialog for a model, popped.</summary>
+    static (DeliveredItemManager Store, DialogOpenItem Dialog) Delivered(GiftRig rig, int shownModel, params (int Model, long Sale, string Name)[] sets)
+    {
+        var store = DeliveredItemManager.manager;
+        foreach (var (model, sale, name) in sets) store.items.Add(new DeliveredItemSetData { modelId = model, saleId = sale, name = name });
+        var dlg = DialogOpenItem.Show(shownModel, null);
+        rig.Settle(0.3);
+        return (store, dlg);
+    }
+
     [Fact]
     public void A_room_set_of_no_model_waits_with_every_model_and_opens_with_the_one_shown()
     {
         using var rig = new GiftRig();
-        var store = DeliveredItemManager.manager;
-        store.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = 1, name = "Top" });
-        store.items.Add(new DeliveredItemSetData { modelId = 0, saleId = 2, name = "Wallpaper" });
-        store.items.Add(new DeliveredItemSetData { modelId = 10002, saleId = 3, name = "Hat" });
+        var (store, dlg) = Delivered(rig, 10002, (10001, 1, "Top"), (0, 2, "Wallpaper"), (10002, 3, "Hat"));
         Assert.Equal((2, 2, 1), (store.GetItemCount(10001), store.GetItemCount(10002), store.GetItemCount(0)));
-        var dlg = DialogOpenItem.Show(10002, null);
-        rig.Settle(0.3);
         Assert.Equal(new[] { "Wallpaper", "Hat" }, dlg.array.Select(r => r.name));
         Tap(dlg.openButton);
         rig.Until(() => dlg.state3!.ActiveSelf, "the wallpaper unwrapped");
@@ -340,11 +345,7 @@ public class GiftTests
     public void Each_unwrap_leaves_only_the_wrapped_sets_to_offer_and_none_after_the_last()
     {
         using var rig = new GiftRig();
-        var store = DeliveredItemManager.manager;
-        store.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = 1, name = "First" });
-        store.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = 2, name = "Second" });
-        var dlg = DialogOpenItem.Show(10001, null);
-        rig.Settle(0.3);
+        var (store, dlg) = Delivered(rig, 10001, (10001, 1, "First"), (10001, 2, "Second"));
         Tap(dlg.openButton);
         rig.Until(() => dlg.state3!.ActiveSelf, "the first unwrapped");
         dlg.OnClickClose();
