@@ -159,7 +159,9 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         var it = item!;
         var me = World.app.user.mid;
-        model = new Model(me, it.modelId) { wearingList = new WearingList { modelId = it.modelId } };
+        // A set of no model (a room set) is tried on in the viewer's displayed model's room.
+        var modelId = it.modelId != 0 ? it.modelId : World.app.user.modelId;
+        model = new Model(me, modelId) { wearingList = new WearingList { modelId = modelId } };
         var ok = false;
         yield return model.Init(r => ok = r, false);
         if (!ok)
@@ -170,7 +172,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         string? error = null;
         var done = false;
         var has = false;
-        yield return new ReqHaveModel { hostMid = me, modelId = it.modelId }.Post<ResHaveModel>(r => { has = r.result; done = true; }, e => error = e ?? "");
+        yield return new ReqHaveModel { hostMid = me, modelId = modelId }.Post<ResHaveModel>(r => { has = r.result; done = true; }, e => error = e ?? "");
         while (!done && error == null) yield return null;
         if (error != null)
         {
@@ -193,7 +195,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         }
         done = false;
         WearingList? worn = null;
-        yield return new ReqGetWearing { hostMid = me, modelId = it.modelId }.Post<ResGetWearing>(r => { worn = r.wearingList; done = true; }, e => error = e ?? "");
+        yield return new ReqGetWearing { hostMid = me, modelId = modelId }.Post<ResGetWearing>(r => { worn = r.wearingList; done = true; }, e => error = e ?? "");
         while (!done && error == null) yield return null;
         if (error != null)
         {

@@ -146,6 +146,8 @@ public class StoryWindowTests
         // A new account's seeded orders put a notice over every return home: only the story that asks has them.
         SeedNewSellerOrders = sellerOrders,
         SeedOrdersForExistingAccounts = sellerOrders,
+        // What a story buys from the sample people arrives by its next look home, however long the steps between took.
+        SampleDeliverySeconds = 0,
     };
 
     async Task<Outcome> PlayOne(string story, Outcome? parent, string work, string shots)

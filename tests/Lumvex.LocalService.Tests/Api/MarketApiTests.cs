@@ -189,6 +189,32 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
+    public async Task A_gacha_sale_counted_as_a_new_order_is_listed_with_the_orders_to_deliver_until_its_seller_has_seen_it()
+    {
+        var (maker, player) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        var (gacha, _) = await OwnGacha(maker);
+        service.SetBalances(player.Mid, money: 1000);
+        var sales = new List<long>();
+        for (var i = 0; i < 2; i++)
+            sales.Add((await service.PostAsync("gacha/play", player, new { gacha_id = gacha, coordination_id = 0 }))["sale_id"]!.GetValue<long>());
+        Assert.Equal(2, Int(await service.PostAsync("market/get_new_sold_itemset_count", maker, new { sale_id = 0 }), "count"));
+
+        async Task<JsonArray> Page(string filter, int page, int count = 30) =>
+            (await service.PostAsync("market/get_sold_itemset_list", maker, new { page, count, filter }))["sold_itemset_list"]!.AsArray();
+        // One a page: the second page still holds the sale the first left, though the first marked both seen.
+        var first = Assert.Single(await Page("not_delivered", 0, 1));
+        var second = Assert.Single(await Page("not_delivered", 1, 1));
+        Assert.Equal([sales[1], sales[0]], new[] { first, second }.Select(o => o!["sale_id"]!.GetValue<long>()));
+        Assert.Equal((gacha, 0, 1), (Int(first, "gacha_id"), Int(first, "using_coupon"), Int(first, "is_delivered")));
+        // Past the highest sale listed, nothing is new; a later walk no longer waits on them, the delivered list keeps them.
+        Assert.Equal(0, Int(await service.PostAsync("market/get_new_sold_itemset_count", maker, new { sale_id = sales[1] }), "count"));
+        Assert.Empty(await Page("not_delivered", 0));
+        Assert.Equal(2, (await Page("delivered", 0)).Count);
+        var info = await service.PostAsync("user/get_info", maker, new { os = "a", device_id = "", country_code = "", is_app_start_up = 1 });
+        Assert.Equal(sales[1], info["latest_sale_id"]!.GetValue<long>());
+    }
+
+    [Fact]
     public async Task A_design_in_a_running_gacha_is_not_deleted_and_a_deleted_design_is_never_drawn()
     {
         var (maker, player) = (await service.CreateUserAsync(), await service.CreateUserAsync());
