@@ -102,6 +102,7 @@ public sealed partial class MyRoomActivity : RoomActivity
             LoadProfile();
         }
         if (timelineMode == 1) Subscribe();
+        profileView?.RefreshCounts();
         SetTooltipsActive(timelineMode == 0 && !(shopSubMenu?.ActiveSelf ?? false));
     }
 

@@ -218,8 +218,10 @@ public sealed partial class OtherRoomActivity : RoomActivity
         StartTask(new ReqFollow { mid = _user.mid }.Post<ResFollow>(_ =>
         {
             following = false;
+            if (!_user.isFollow) _user.followerCount++;
             _user.isFollow = true;
             followButton?.SetActive(false);
+            profileView?.ShowFollowers();
             DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
         }, error =>
         {

@@ -142,6 +142,23 @@ public class MyRoomTests
         Assert.True(home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal)) > modelAsked, "the room was not drawn again");
     }
 
+    [Fact]
+    public void The_header_asks_the_follower_count_again_each_time_the_room_comes_back()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        World.app.user.followerCount = 32;
+        var room = home.Open();
+        home.Until(() => room.profileView!.followers!.Text == "Followers 32", "the header");
+        // Someone followed meanwhile.
+        home.Server.Reply("user/get_other_profile", "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{},\"follower_count\":33}");
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => room.profileView!.followers!.Text == "Followers 33", "the new count");
+        Assert.Equal(33, World.app.user.followerCount);
+    }
+
     static string GiftPage(params (int Id, string Type, int Count)[] gifts)
     {
         var items = string.Join(",", gifts.Select(g =>

@@ -196,12 +196,15 @@ public class OtherRoomTests : IDisposable
     public void Following_hides_the_button_and_sets_the_flag_of_the_shown_user()
     {
         var user = Host();
+        user.followerCount = 32;
         var s = Open(user);
         Assert.True(s.followButton!.ActiveSelf);
         server.Reply("follower/follow", """{"code":200}""");
         s.OnClickFollow();
         Until(() => DialogManager.Top is DialogOk, "the follow confirmation");
         Assert.Equal((true, false), (user.isFollow, s.followButton.ActiveSelf));
+        Assert.Equal(33, user.followerCount);
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("common.follower_count", 33), s.profileView!.followers!.Text);
         Assert.False(Open(Host(follow: true)).followButton!.ActiveSelf);
     }
 
