@@ -161,6 +161,10 @@ public class GiftTests
             Assert.Equal("{\"itemset_id\":6000002}", rig.LastBody("market/receive_gift_itemset"));
             Assert.Equal(StringManager.GetStringFormat("gift.005", "Sora"), screen.desc!.Text);
             Assert.Equal(stays, ActivityManager.GetActivity() is GiftActivity);
+            // A taken set offers no get again.
+            if (stays)
+                Assert.Equal((false, StringManager.GetString("GiftView.003")),
+                    (screen.getButton!.Interactable, screen.getButton.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text));
         }
     }
 
