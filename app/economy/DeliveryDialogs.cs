@@ -257,7 +257,7 @@ public sealed class Order : Component
 
     public void SetCount(int count)
     {
-        if (message != null) message.Text = StringManager.GetStringFormat("Order.001", count);
+        if (message != null) message.Text = StringManager.GetCountFormat("Order.001", count);
     }
 
     public void OnClick() => ClickEvent?.Invoke();

@@ -72,8 +72,9 @@ public sealed class SnapshotHelper
             () => callback?.Invoke());
     }
 
+    // On the desktop the photos are a folder: the message names it, so the picture can be found.
     static void Download(Model m) => Snapshot.manager.TakePicture(m, error =>
-        DialogOk.Show(string.IsNullOrEmpty(error) ? StringManager.GetString("Inventory.013") : error, null, "OK"));
+        DialogOk.Show(string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", PhotoGallery.Folder()) : error, null, "OK"));
 
     void Send(DialogSnapshot dlg, Model m, MstItem? bg, string text, bool timeline, bool profile, Action? callback)
     {
