@@ -141,7 +141,8 @@ public partial class CodiActivity
         var count = Look.Label(Look.Node(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         count.Rect.OffsetMin = new Vector2(72, 0);
-        Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)), Icon.ExpandLess, 48, Look.TextSecondary);
+        var chevron = Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)), Icon.ExpandLess, 48, Look.TextSecondary);
+        chevron.GameObject.AddComponent<PanelChevron>(c => c.icon = chevron);
         var commentsArea = Look.Node(post, "Comments Area", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         commentsArea.Rect.OffsetMax = new Vector2(0, -(CollapsedY - 24));
         var comments = CodiCommentPanel.Build(commentsArea);

@@ -217,7 +217,8 @@ public sealed class MakeGachaTests : IDisposable
         var second = list.sellableItemScroller!.list.Single(s => s.setId == 7008);
         Assert.False(second.isSelect);
         Assert.False(list.sellableItemScroller.scroller!.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.018", 4), list.count!.Text);
+        // The count tells how many the rule wants.
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.023", 4, 5, 6), list.count!.Text);
         ok.OnClickOk();
         k.Until(() => DialogManager.Top == d, "back on the wizard");
 
@@ -227,7 +228,7 @@ public sealed class MakeGachaTests : IDisposable
         Assert.True(list.button.Interactable);
         Tap(list, 7007);
         // Seven of at most six.
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.018", 7), list.count.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.023", 7, 5, 6), list.count.Text);
         Assert.False(list.button.Interactable);
         // Untapping takes the set out again.
         Tap(list, 7007);
