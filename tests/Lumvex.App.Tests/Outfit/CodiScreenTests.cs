@@ -227,6 +227,13 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var screen = Open(list[0], list);
         Assert.True(screen.nextButton!.ActiveSelf);
         Assert.False(screen.previousButton!.ActiveSelf);
+        // The arrow stands clear of every button of the rail beside it.
+        var arrow = screen.nextButton.Rect.WorldBounds;
+        foreach (var button in screen.buttonGroup!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>())
+        {
+            var b = button.Rect.WorldBounds;
+            Assert.False(arrow.X < b.XMax && b.X < arrow.XMax && arrow.Y < b.YMax && b.Y < arrow.YMax, $"the arrow covers {button.GameObject.Name}");
+        }
 
         screen.OnClickNext();
         screen.OnClickNext();
