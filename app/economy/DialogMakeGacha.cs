@@ -366,7 +366,7 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
         // Next stays off outside the rule's range, so the count says what the range is.
         count.Text = rule == null
             ? StringManager.GetStringFormat("DialogMakeGacha.018", itemsetList.Count)
-            : StringManager.GetStringFormat("DialogMakeGacha.023", itemsetList.Count, rule.minCount, rule.maxCount);
+            : StringManager.GetStringFormat("DialogMakeGacha.025", itemsetList.Count, rule.minCount, rule.maxCount);
     }
 
     /// <summary>One page of the model's sellable sets, the chosen ones marked; null after a failure.</summary>

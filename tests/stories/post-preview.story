@@ -18,7 +18,7 @@ tap-name Emoji3
 wait 0.5
 tap-name EmojiMode
 # The hint says what the desktop's wheel does.
-wait-text Ctrl+wheel sizes
+wait-text Drag it; Ctrl+wheel sizes, Ctrl+Shift+wheel turns
 wait 0.5
 tap-name EmojiOk
 wait 1

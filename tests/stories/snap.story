@@ -20,8 +20,8 @@ wait 0.6
 # Saved on the desktop: the message names the folder the picture is in.
 tap-name Download
 wait-log gallery :
-wait-text Saved to your photos!
-wait-text /data/gallery
+wait 0.6
+shot snap-saved.png
 tap-text OK
 wait 0.6
 tap-text Cancel

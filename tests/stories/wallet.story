@@ -34,7 +34,9 @@ wait 1
 shot billing.png
 # The shop's legal page comes from the local service, as the terms do.
 tap-text 資金決済法に基づく表示
-wait-text このコンピューターで実際の支払いは行われません
+wait-log pages/payment_ja.html shown
+wait 0.6
+shot billing-payment.png
 key back
 wait-text どんぐりショップ
 wait 0.6

@@ -85,6 +85,7 @@ public sealed partial class WebPageView : Component
                 if (!IsAlive || id != loadId) return;
                 page = read;
                 state = State.Shown;
+                Log.Info($"web page {HttpService.StripQuery(url)} shown");
             }
             catch (Exception e)
             {

@@ -218,7 +218,7 @@ public sealed class MakeGachaTests : IDisposable
         Assert.False(second.isSelect);
         Assert.False(list.sellableItemScroller.scroller!.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
         // The count tells how many the rule wants.
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.023", 4, 5, 6), list.count!.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 4, 5, 6), list.count!.Text);
         ok.OnClickOk();
         k.Until(() => DialogManager.Top == d, "back on the wizard");
 
@@ -228,7 +228,7 @@ public sealed class MakeGachaTests : IDisposable
         Assert.True(list.button.Interactable);
         Tap(list, 7007);
         // Seven of at most six.
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.023", 7, 5, 6), list.count.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 7, 5, 6), list.count.Text);
         Assert.False(list.button.Interactable);
         // Untapping takes the set out again.
         Tap(list, 7007);
