@@ -111,6 +111,16 @@ public sealed class MakeGachaTests : IDisposable
         var rate = Reach<PanelMakeGacha_Rate>(d);
         rate.OnClickSR(d.requestInfo.itemsetList[1]);
         rate.OnClickR(d.requestInfo.itemsetList[2]);
+        k.Step(5);
+        // Each row's name and rate (one line, cut with dots) end before its S switch.
+        var cells = rate.GetComponentsInChildren<GachaItemSettingCell>().Where(c => c.data != null && c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+        {
+            var s = cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().First(b => b.GameObject.Name == "SR").Rect.WorldBounds;
+            Assert.True(cell.rate!.Rect.WorldBounds.XMax <= s.X && cell.itemName!.Rect.WorldBounds.XMax <= s.X, "a text runs under the S switch");
+            Assert.False(cell.itemName.Wrap);
+        }
         d.OnNext();
         return Reach<PanelMakeGacha_Type>(d);
     }
