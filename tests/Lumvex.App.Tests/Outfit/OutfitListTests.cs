@@ -163,7 +163,7 @@ public sealed class OutfitListTests : IDisposable
 
         feed.OnClickRetry();
         r.Until(() => feed.ootdScrollerController.datas.Count == 2, "the feed on retry");
-        Assert.False(feed.errorView.ActiveSelf);
+        Assert.False(feed.errorView!.ActiveSelf);
         Assert.Equal([0, 0], r.To("coordination/get_all_list").Select(s => Body(s)["page"].AsInt));
     }
 
