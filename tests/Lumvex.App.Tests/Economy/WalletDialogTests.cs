@@ -231,7 +231,7 @@ public sealed class WalletDialogTests : IDisposable
     {
         World.app.giftAcorn = 7;
         var send = DialogSendAcorn.Show(1, "Sora", null);
-        Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogSendAcorn.001", 1, "Sora"),
+        Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetCountFormat("DialogSendAcorn.001", 1, "Sora"),
             Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogSendAcorn.002", 7)), (send.title!.Text, send.text!.Text));
         Assert.Equal("+1,500", DialogGetAcorn.Show(1500).text!.Text);
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogRecvAcorn.001", 5, "Mika"), DialogReceiveAcorn.Show(5, "Mika", null).title!.Text);
