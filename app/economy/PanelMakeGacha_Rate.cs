@@ -187,17 +187,17 @@ public sealed class GachaItemSettingCell : CellView
         var card = Look.Fill(go, "Card", 8);
         Look.Box(card, Look.Surface, 24).RaycastTarget = false;
         // The name and the rate end a gap before the two switches: one line each, cut with dots.
-        const float pictureSize = 135, switchSize = 76, textLeft = 12 + pictureSize + 16, rowWidth = 600 - 16;
-        const float textWidth = rowWidth - textLeft - (16 + 2 * switchSize + 12) - 12;
+        const float pictureSize = 135, switchSize = 76, textLeft = 12 + pictureSize + 16, textRight = 16 + 2 * switchSize + 12 + 12;
+        var textAnchor = Anchor.Of(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f));
         var picture = Look.Node(card, "Picture", Anchor.Left, new Vector2(12, 0), new Vector2(pictureSize, pictureSize));
         Look.Box(picture, Look.SurfaceTint, 20).RaycastTarget = false;
         var thumbGo = Look.Fill(picture, "Thumbnail", 8);
         thumbGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var thumb = thumbGo.AddComponent<WebImage>();
-        var name = Look.Label(Look.Node(card, "Name", Anchor.Left, new Vector2(textLeft, 24), new Vector2(textWidth, 50)), "", Look.BodySize, Look.Text,
+        var name = Look.Label(Look.Node(card, "Name", textAnchor, new Vector2(textLeft, 24), new Vector2(-textLeft - textRight, 50)), "", Look.BodySize, Look.Text,
             TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         name.RaycastTarget = false;
-        var rate = Look.Label(Look.Node(card, "Rate", Anchor.Left, new Vector2(textLeft, -30), new Vector2(textWidth, 44)), "", Look.CaptionSize, NormalColour,
+        var rate = Look.Label(Look.Node(card, "Rate", textAnchor, new Vector2(textLeft, -30), new Vector2(-textLeft - textRight, 44)), "", Look.CaptionSize, NormalColour,
             TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         rate.RaycastTarget = false;
         (Button Tap, GameObject On) Switch(string switchName, string letter, Color colour, float x)
