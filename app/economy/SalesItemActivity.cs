@@ -50,6 +50,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     public GameObject? tooltipTimer;
     public GameObject? giftButton;
     public Label? giftCount;
+    [NonCloned] bool commentCountKnown;
 
     public int itemsetId => content?.contentId ?? 0;
 
@@ -81,6 +82,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             item = res.data;
             GetDetail(callback);
             GetCodiCount();
+            GetCommentCount();
         }, Failed));
     }
 
@@ -271,8 +273,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         if (item == null) return;
         if (heart != null) heart.isOn = item.didLike == 1;
         if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
+        // Only the count of the list the panel shows: a bare reference (an activity message) knows none, and the
+        // sale record's own may count another list.
         if (commentCount != null)
-            commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", content?.commentCount ?? item.commentCount);
+            commentCount.Text = commentCountKnown && content != null ? StringManager.GetStringFormat("SalesItemView.005", content.commentCount) : "";
     }
 
     public virtual void OnReloaded() { }
@@ -285,7 +289,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     }
 
     /// <summary>Back from a screen over it (the comments written there among them): the count asked again.</summary>
-    protected override void OnReturned()
+    protected override void OnReturned() => GetCommentCount();
+
+    /// <summary>The count of the comments the panel lists: the content's type and id.</summary>
+    void GetCommentCount()
     {
         if (content == null) return;
         var target = content;
@@ -293,6 +300,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         {
             target.commentCount = n;
             if (item != null) item.commentCount = n;
+            commentCountKnown = true;
             if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", n);
         });
     }

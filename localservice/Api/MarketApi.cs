@@ -70,6 +70,9 @@ internal static class MarketApi
             set["studio_id"] = studio?.Id ?? 0;
             set["studio_name"] = studio?.Name ?? "";
             set["seller_mid"] = seller;
+            // A sale's comments are the market's, the list its page shows, not the set's own.
+            set["comment_count"] = sql.Scalar<long>("SELECT " + CommentApi.VisibleCount("'market'", "$id", "$owner"),
+                ("$id", id), ("$owner", seller), ("$viewer", viewer));
         }
         return sets;
     }
@@ -367,10 +370,12 @@ internal static class MarketApi
             if (row.OnSale == 1) throw new ApiError(ApiCodes.NotAllowed, "This item is already on sale");
             if (row.Gacha != 0) throw new ApiError(ApiCodes.NotAllowed, "This item belongs to a gacha");
             if (price < row.Minimum) throw new ApiError(ApiCodes.BadRequest, $"The price must be at least {row.Minimum}");
+            // A listed set has its gifts to give from the start: the wardrobe counts them as soon as it is on sale.
             sql.Execute("""
                 UPDATE itemsets SET is_on_sale = 1, price = $p, current_price = $p, price_increase = $inc, sale_option = $o,
-                    sale_started_at = $now WHERE itemset_id = $id
-                """, ("$p", price), ("$inc", increase), ("$o", option), ("$now", call.Now), ("$id", id));
+                    sale_started_at = $now, max_gift_count = CASE WHEN max_gift_count = 0 THEN $max ELSE max_gift_count END
+                WHERE itemset_id = $id
+                """, ("$p", price), ("$inc", increase), ("$o", option), ("$now", call.Now), ("$max", ServiceValues.All(sql).MaxGiftCount), ("$id", id));
         });
         return ApiCall.Ok();
     }

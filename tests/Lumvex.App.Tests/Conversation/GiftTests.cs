@@ -193,7 +193,8 @@ public class GiftTests
         Assert.Contains("\"can_give\":1", rig.LastBody("market/set_gift_itemset"));
         Assert.Contains(StringManager.GetString("social.014"), rig.LastBody("market/set_gift_itemset"));
         Assert.True(set.canGiveGift);
-        Assert.EndsWith("item/6000010", screen.url!.Text);
+        // The link that claims the gift, not the item's picture page.
+        Assert.EndsWith("/gift/itemset/6000010", screen.url!.Text);
         Assert.False(screen.step1!.ActiveSelf);
 
         // Copy and share report the gift kind.

@@ -91,6 +91,26 @@ public sealed class SalesItemTests : IDisposable
     }
 
     [Theory]
+    [InlineData("activity message")]
+    [InlineData("market list")]
+    public void The_count_over_the_comments_is_the_count_of_the_list_it_shows(string from)
+    {
+        // The sale record counts 2 (the set's own comments); the market's list holds 4.
+        Answer();
+        k.Server.On("comment/get_count", "{\"code\":200,\"comment_count\":4}");
+        Content content = from == "activity message"
+            ? new FakeContent("market", 6000006)
+            : new SalesItemData { contentType = "market", contentId = 6000006, commentCount = 9 };
+        var page = Open(content);
+        k.Until(() => k.Server.To("comment/get_count").Count == 1 && !Loader.IsOn, "the count");
+        k.Step(5);
+
+        Assert.Equal("{\"content_type\":\"market\",\"content_id\":6000006}", k.Server.To("comment/get_count").Single().Text);
+        Assert.Equal("Comments 4", page.commentCount!.Text);
+        Assert.Equal(4, content.commentCount);
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void A_viewer_without_the_items_model_receives_the_new_model_then_asks_for_the_items_wearing(bool hasModel, bool receives)
