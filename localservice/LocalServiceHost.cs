@@ -27,7 +27,7 @@ namespace Lumvex.LocalService;
 /// <item>"beta_ap_server": BaseUrl + "beta/", the same API under "beta/api/" (review mode)</item>
 /// <item>"image_server": BaseUrl + "images/", files under DataDir/images</item>
 /// <item>static host: BaseUrl, serving "app/sound/bgm/..." and "app/image/model/..." from DataDir/static</item>
-/// <item>notice pages: BaseUrl + "notices/{id}/{en|ja}.html"; terms: BaseUrl + "pages/terms_{en|ja}.html"; privacy: "pages/privacy_{en|ja}.html"; help: "pages/help/{topic}_{en|ja}.html"</item>
+/// <item>notice pages: BaseUrl + "notices/{id}/{en|ja}.html"; terms: BaseUrl + "pages/terms_{en|ja}.html"; privacy: "pages/privacy_{en|ja}.html"; the acorn shop's "pages/payment_{en|ja}.html" and "pages/transactions_{en|ja}.html"; help: "pages/help/{topic}_{en|ja}.html"</item>
 /// </list>
 /// </summary>
 public sealed class LocalServiceHost : IAsyncDisposable
@@ -231,6 +231,8 @@ public sealed class LocalServiceHost : IAsyncDisposable
             PageEndpoints.NoticeAsync(http, service, id, language));
         app.MapGet("/pages/terms_{language}.html", (HttpContext http, string language) => PageEndpoints.TermsAsync(http, language));
         app.MapGet("/pages/privacy_{language}.html", (HttpContext http, string language) => HelpPages.PrivacyAsync(http, language));
+        app.MapGet("/pages/payment_{language}.html", (HttpContext http, string language) => HelpPages.PaymentAsync(http, language));
+        app.MapGet("/pages/transactions_{language}.html", (HttpContext http, string language) => HelpPages.TransactionsAsync(http, language));
         app.MapGet("/pages/help/{topic}_{language}.html", (HttpContext http, string topic, string language) => HelpPages.HelpAsync(http, topic, language));
         app.MapPost("/language/translate/v2", TranslateEndpoint.HandleAsync);
         app.MapGet("/snap/{id}", (HttpContext http, string id) => SharePages.SnapAsync(http, service, id));

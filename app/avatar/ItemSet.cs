@@ -99,6 +99,10 @@ public class MstItemSet : Content
 
     public int remainedGiftCount => maxGiftCount - receivedGiftCount;
     public bool isCompletedGift => receivedGiftCount == maxGiftCount;
+
+    // A maximum of 0 means the set was never offered as a gift, not that its gifts are all taken.
+    public bool giftsAllGiven => maxGiftCount > 0 && isCompletedGift;
+    public int giftsLeft => maxGiftCount > 0 ? remainedGiftCount : App.maxGiftCount;
 }
 
 /// <summary>One picture of an item set, drawn on one layer of the model.</summary>

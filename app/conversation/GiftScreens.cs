@@ -24,6 +24,7 @@ public sealed class GiftActivity : Activity
 
     public WebImage? item;
     public Label? itemName, desc;
+    public Button? getButton;
     [NonCloned] public ItemSetData? itemset;
 
     public override void OnSetBundle()
@@ -55,6 +56,7 @@ public sealed class GiftActivity : Activity
                 ToastManager.MakeToast(StringManager.GetString(key));
                 ActivityManager.Pop(() => Fader.FadeIn(FadeTime));
             }
+            else ShowReceived();
             Fader.FadeIn(FadeTime, callback);
         }, error =>
         {
@@ -68,6 +70,18 @@ public sealed class GiftActivity : Activity
 
     /// <summary>The set was taken when the screen showed.</summary>
     public void OnClickGet() { }
+
+    // Taken already: the get button says so instead of offering what is done.
+    void ShowReceived()
+    {
+        if (getButton == null) return;
+        getButton.Interactable = false;
+        if (getButton.GetComponentInChildren<Label>() is { } caption)
+        {
+            if (caption.GetComponent<TextSetter>() is { } setter) setter.key = "GiftView.003";
+            caption.Text = StringManager.GetString("GiftView.003");
+        }
+    }
 
     internal static GameObject BuildTemplate()
     {
@@ -101,6 +115,7 @@ public sealed class GiftActivity : Activity
             a.item = pic;
             a.itemName = name;
             a.desc = desc;
+            a.getButton = get;
         });
         get.Clicked += screen.OnClickGet;
         close.Clicked += screen.OnClickClose;

@@ -134,7 +134,7 @@ public sealed class DialogSendAcorn : AcornCardDialog
     {
         var d = Make.From<DialogSendAcorn>(TemplatePath);
         d.callback = callback;
-        if (d.title != null) d.title.Text = StringManager.GetStringFormat("DialogSendAcorn.001", count, nick);
+        if (d.title != null) d.title.Text = StringManager.GetCountFormat("DialogSendAcorn.001", count, nick);
         if (d.text != null) d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.app.giftAcorn);
         DialogManager.Add(d);
         return d;
@@ -153,7 +153,7 @@ public sealed class DialogReceiveAcorn : AcornCardDialog
     {
         var d = Make.From<DialogReceiveAcorn>(TemplatePath);
         d.callback = callback;
-        if (d.title != null) d.title.Text = StringManager.GetStringFormat("DialogRecvAcorn.001", count, nick);
+        if (d.title != null) d.title.Text = StringManager.GetCountFormat("DialogRecvAcorn.001", count, nick);
         DialogManager.Add(d);
         return d;
     }

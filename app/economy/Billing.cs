@@ -143,6 +143,8 @@ public sealed class DialogCompletePurchasing : SheetDialog
 
     [NonCloned] public int chargedAcorn;
     public Label? acorn;
+    /// <summary>The pack's picture, drawn again for the tier of what was bought.</summary>
+    public GameObject? pack;
     [NonCloned] bool closing;
 
     public static DialogCompletePurchasing Show(int chargedAcorn)
@@ -150,10 +152,30 @@ public sealed class DialogCompletePurchasing : SheetDialog
         var d = Make.From<DialogCompletePurchasing>(TemplatePath);
         d.chargedAcorn = chargedAcorn;
         if (d.acorn != null) d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
+        d.ShowPack(TierOf(chargedAcorn));
         DialogManager.Add(d);
         SoundManager.PlayOneShot("dotori_get");
         return d;
     }
+
+    /// <summary>The tier of the largest pack the acorns make up, 1 for less than the smallest.</summary>
+    public static int TierOf(int acorns) =>
+        Math.Clamp(BillingActivity.Packs.Count(p => p.Acorns <= acorns), 1, BillingActivity.Packs.Length);
+
+    void ShowPack(int tier)
+    {
+        if (pack == null) return;
+        var parent = pack.Parent!;
+        var drawn = WalletArt.Pack(parent, "Pack", tier, PackSize);
+        drawn.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        drawn.Rect.Pivot = new Vector2(0.5f, 1);
+        drawn.Rect.AnchoredPosition = pack.Rect.AnchoredPosition;
+        drawn.SiblingIndex = pack.SiblingIndex;
+        GameObject.Destroy(pack);
+        pack = drawn;
+    }
+
+    const float PackSize = 150;
 
     public void OnClickCancel()
     {
@@ -176,7 +198,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         Look.Card(root);
         var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
-        var art = WalletArt.Pack(root, "Pack", 4, 150);
+        var art = WalletArt.Pack(root, "Pack", 1, PackSize);
         art.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         art.Rect.Pivot = new Vector2(0.5f, 1);
         art.Rect.AnchoredPosition = new Vector2(0, -48);
@@ -190,7 +212,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         var ok = Look.PillButton(DialogLook.ButtonRow(root), "OK", Look.T("common.ok"), true, () => dlg?.OnClickCancel(), "common.ok");
         _ = ok;
         var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
-        dlg = root.AddComponent<DialogCompletePurchasing>(d => { d.slider = slider; d.acorn = amount; });
+        dlg = root.AddComponent<DialogCompletePurchasing>(d => { d.slider = slider; d.acorn = amount; d.pack = art; });
         return root;
     }
 }

@@ -47,8 +47,9 @@ public sealed partial class BillingActivity : Activity
     }
 
     public void OnClickClose() => ActivityManager.Pop();
-    public void OnClickLegal1() => DialogWebview.Show(StringManager.GetString("payment.url"));
-    public void OnClickLegal2() => DialogWebview.Show(StringManager.GetString("transaction.url"));
+    // The local service serves its own copies, as it does the terms.
+    public void OnClickLegal1() => DialogWebview.Show(Shell.Accounts.TermsPage.PageUrl("payment", "payment.url"));
+    public void OnClickLegal2() => DialogWebview.Show(Shell.Accounts.TermsPage.PageUrl("transactions", "transaction.url"));
 
     /// <summary>The old single purchase entry; the pack buttons buy.</summary>
     public void OnClickPurchase() { }

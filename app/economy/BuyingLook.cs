@@ -111,7 +111,8 @@ internal static class BuyingLook
         Look.Box(handle, Look.Divider, 4);
         var expand = Look.Node(bar, "Expand", Anchor.Right, new Vector2(-Look.Margin, -6), new Vector2(72, 72));
         Look.Box(expand, Look.SurfaceTint, 36, touches: true);
-        Look.IconLabel(Look.Fill(expand, "Icon"), Icon.ExpandLess, 48, Look.TextSecondary);
+        var chevron = Look.IconLabel(Look.Fill(expand, "Icon"), Icon.ExpandLess, 48, Look.TextSecondary);
+        expand.AddComponent<Kit.Widgets.PanelChevron>(c => c.icon = chevron);
         Look.Tappable(expand, onClick);
         return bar;
     }

@@ -129,6 +129,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
         showPost = true;
         OnPanelOpening();
         if (postPanel == null) return;
+        Kit.Widgets.PanelChevron.SetAll(postPanel.GameObject, true);
         var h = ShellHooks.CanvasSize().Y * PanelShare;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
         postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, h), PanelTime, MotionEase.Default,
@@ -140,6 +141,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
         showPost = false;
         writeButton?.SetActive(false);
         if (postPanel == null) return;
+        Kit.Widgets.PanelChevron.SetAll(postPanel.GameObject, false);
         postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, 0), PanelTime, MotionEase.Default, () =>
         {
             if (!showPost) OnPanelClosed();

@@ -145,17 +145,24 @@ public sealed class Message
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var pic = picGo.AddComponent<WebImage>();
         const float left = 128;
-        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, -18), new Vector2(-left - 140, 44)),
+        // The texts end a gap before the marker, whose word shrinks to its pill rather than run over its icon.
+        const float marker = 132, textRight = 16 + marker + 12;
+        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, -18), new Vector2(-left - textRight, 44)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var from = Look.Label(Look.Node(go, "From", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(left, 18), new Vector2(-left - 140, 40)),
+        var from = Look.Label(Look.Node(go, "From", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(left, 18), new Vector2(-left - textRight, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         GameObject Marker(string key, Color tint, Icon icon)
         {
-            var m = Look.Node(go, key, Anchor.Right.WithPivot(1, 0.5f), new Vector2(-16, 0), new Vector2(124, 52));
+            var m = Look.Node(go, key, Anchor.Right.WithPivot(1, 0.5f), new Vector2(-16, 0), new Vector2(marker, 52));
             Look.Box(m, tint.WithAlpha(0.16f), 26).RaycastTarget = false;
-            Look.IconLabel(Look.Node(m, "Icon", Anchor.Left, new Vector2(26, 0), new Vector2(32, 32)), icon, 28, tint).RaycastTarget = false;
-            Look.Label(Look.Node(m, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(46, 0), new Vector2(-56, 0)),
-                Look.T(key), Look.CaptionSize, tint, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false).RaycastTarget = false;
+            Look.IconLabel(Look.Node(m, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(32, 32)), icon, 28, tint).RaycastTarget = false;
+            var text = Look.Label(Look.Node(m, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero),
+                Look.T(key), Look.CaptionSize, tint, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            text.Rect.OffsetMin = new Vector2(52, 0);
+            text.Rect.OffsetMax = new Vector2(-12, 0);
+            text.BestFit = true;
+            text.MaxSize = (int)Look.CaptionSize;
+            text.RaycastTarget = false;
             return m;
         }
         var order = Marker("DialogDeliveredItems.order", Look.Secondary, Icon.ShoppingCart);
@@ -257,7 +264,7 @@ public sealed class Order : Component
 
     public void SetCount(int count)
     {
-        if (message != null) message.Text = StringManager.GetStringFormat("Order.001", count);
+        if (message != null) message.Text = StringManager.GetCountFormat("Order.001", count);
     }
 
     public void OnClick() => ClickEvent?.Invoke();

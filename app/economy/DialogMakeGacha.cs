@@ -362,7 +362,11 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
 
     void ShowCount()
     {
-        if (count != null) count.Text = StringManager.GetStringFormat("DialogMakeGacha.018", itemsetList.Count);
+        if (count == null) return;
+        // Next stays off outside the rule's range, so the count says what the range is.
+        count.Text = rule == null
+            ? StringManager.GetStringFormat("DialogMakeGacha.018", itemsetList.Count)
+            : StringManager.GetStringFormat("DialogMakeGacha.025", itemsetList.Count, rule.minCount, rule.maxCount);
     }
 
     /// <summary>One page of the model's sellable sets, the chosen ones marked; null after a failure.</summary>

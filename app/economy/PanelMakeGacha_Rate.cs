@@ -186,25 +186,27 @@ public sealed class GachaItemSettingCell : CellView
         go.Rect.SizeDelta = new Vector2(600, GachaItemSettingScroller.RowHeight);
         var card = Look.Fill(go, "Card", 8);
         Look.Box(card, Look.Surface, 24).RaycastTarget = false;
-        var h = GachaItemSettingScroller.RowHeight;
-        var picture = Look.Node(card, "Picture", Anchor.Left, new Vector2(12, 0), new Vector2(h - 40, h - 40));
+        // The name and the rate end a gap before the two switches: one line each, cut with dots.
+        const float pictureSize = 135, switchSize = 76, textLeft = 12 + pictureSize + 16, textRight = 16 + 2 * switchSize + 12 + 12;
+        var textAnchor = Anchor.Of(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f));
+        var picture = Look.Node(card, "Picture", Anchor.Left, new Vector2(12, 0), new Vector2(pictureSize, pictureSize));
         Look.Box(picture, Look.SurfaceTint, 20).RaycastTarget = false;
         var thumbGo = Look.Fill(picture, "Thumbnail", 8);
         thumbGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var thumb = thumbGo.AddComponent<WebImage>();
-        var name = Look.Label(Look.Node(card, "Name", Anchor.Left, new Vector2(h, 24), new Vector2(220, 70)), "", Look.BodySize, Look.Text,
-            TextAnchor.MiddleLeft, FontWeight.Medium);
+        var name = Look.Label(Look.Node(card, "Name", textAnchor, new Vector2(textLeft, 24), new Vector2(-textLeft - textRight, 50)), "", Look.BodySize, Look.Text,
+            TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         name.RaycastTarget = false;
-        var rate = Look.Label(Look.Node(card, "Rate", Anchor.Left, new Vector2(h, -34), new Vector2(220, 44)), "", Look.CaptionSize, NormalColour,
+        var rate = Look.Label(Look.Node(card, "Rate", textAnchor, new Vector2(textLeft, -30), new Vector2(-textLeft - textRight, 44)), "", Look.CaptionSize, NormalColour,
             TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         rate.RaycastTarget = false;
         (Button Tap, GameObject On) Switch(string switchName, string letter, Color colour, float x)
         {
-            var s = Look.Node(card, switchName, Anchor.Right, new Vector2(x, 0), new Vector2(84, 84));
-            var off = Look.Box(s, Look.SurfaceTint, 42, touches: true);
+            var s = Look.Node(card, switchName, Anchor.Right, new Vector2(x, 0), new Vector2(switchSize, switchSize));
+            var off = Look.Box(s, Look.SurfaceTint, switchSize / 2, touches: true);
             Look.Label(Look.Fill(s, "Off"), letter, Look.HeadingSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false).RaycastTarget = false;
             var on = Look.Fill(s, "On");
-            Look.Box(on, colour, 42).RaycastTarget = false;
+            Look.Box(on, colour, switchSize / 2).RaycastTarget = false;
             Look.Label(Look.Fill(on, "Letter"), letter, Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false).RaycastTarget = false;
             on.SetActive(false);
             var tap = s.AddComponent<Button>(b =>
@@ -214,8 +216,8 @@ public sealed class GachaItemSettingCell : CellView
             });
             return (tap, on);
         }
-        var sr = Switch("SR", "S", SuperColour, -120);
-        var r = Switch("R", "R", RareColour, -20);
+        var sr = Switch("SR", "S", SuperColour, -16 - switchSize - 12);
+        var r = Switch("R", "R", RareColour, -16);
         var cell = go.AddComponent<GachaItemSettingCell>(c =>
         {
             c.thumbnail = thumb;

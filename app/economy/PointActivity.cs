@@ -183,8 +183,9 @@ public sealed partial class PointCellView : CellView
         {
             if (plus != null) plus.text = "+" + data.difference.ToString("#,0", CultureInfo.CurrentCulture);
         }
-        // The size of a spend: 0 reads "-0", as every non-gain shows the minus.
-        else if (minus != null) minus.text = "-" + Math.Abs((long)data.difference).ToString("#,0", CultureInfo.CurrentCulture);
+        // The size of a spend; a change of nothing has no sign ("-0" would read as a loss).
+        else if (minus != null)
+            minus.text = (data.difference == 0 ? "" : "-") + Math.Abs((long)data.difference).ToString("#,0", CultureInfo.CurrentCulture);
         plus?.GameObject.SetActive(gain);
         minus?.GameObject.SetActive(!gain);
         if (date != null) date.Text = DateText(data.createdAt);

@@ -125,8 +125,8 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         var mine = item.sellerMid == World.app.user.mid;
         giftButton.SetActive(mine);
         if (!mine) return;
-        if (giftButton.GetComponent<Button>() is { } b) b.Interactable = !item.isCompletedGift;
-        if (giftCount != null) giftCount.Text = item.remainedGiftCount.ToString(CultureInfo.InvariantCulture);
+        if (giftButton.GetComponent<Button>() is { } b) b.Interactable = !item.giftsAllGiven;
+        if (giftCount != null) giftCount.Text = item.giftsLeft.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The seller's profile under the veil; the try-on goes on without waiting for it.</summary>
@@ -412,7 +412,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             pushed.OnClose += _ =>
             {
                 if (content is MstItemSet set && !ReferenceEquals(set, it)) set._canGiveGift = it._canGiveGift;
-                if (giftCount != null) giftCount.Text = it.remainedGiftCount.ToString(CultureInfo.InvariantCulture);
+                if (IsAlive) ShowGift();
             };
         });
     }

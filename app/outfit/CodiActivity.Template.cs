@@ -76,7 +76,8 @@ public partial class CodiActivity
         Look.Tappable(flag, () => page?.OnClickFlag(), Look.PressTint);
 
         // The rail on the right: heart and count, comments, share, zoom.
-        var rail = Look.Node(root, "Buttons", Anchor.TopRight.WithPivot(1, 1), new Vector2(-Look.Margin + 8, -stageTop - 8), new Vector2(RailWidth, 4 * 128));
+        const float railHeight = 4 * 128;
+        var rail = Look.Node(root, "Buttons", Anchor.TopRight.WithPivot(1, 1), new Vector2(-Look.Margin + 8, -stageTop - 8), new Vector2(RailWidth, railHeight));
         rail.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.Spacing = 12;
@@ -95,9 +96,10 @@ public partial class CodiActivity
         RailButton(rail, "Share", Icon.Share, Look.T("CodiView.002"), () => page?.OnClickShare(), "CodiView.002");
         RailButton(rail, "Zoom", Icon.Visibility, Look.T("CodiView.003"), () => page?.OnClickZoom(), "CodiView.003");
 
-        // Previous and next at the stage's sides.
-        var previous = Arrow(root, "Previous", Icon.ChevronLeft, new Vector2(0, 0.5f), new Vector2(Look.Margin - 8, 0), () => page?.OnClickPrevious());
-        var next = Arrow(root, "Next", Icon.ChevronRight, new Vector2(1, 0.5f), new Vector2(-Look.Margin + 8, 0), () => page?.OnClickNext());
+        // Previous and next at the stage's sides, under the rail, clear of its buttons.
+        var arrowsTop = -stageTop - 8 - railHeight - 24;
+        var previous = Arrow(root, "Previous", Icon.ChevronLeft, new Vector2(0, 1), new Vector2(Look.Margin - 8, arrowsTop), () => page?.OnClickPrevious());
+        var next = Arrow(root, "Next", Icon.ChevronRight, new Vector2(1, 1), new Vector2(-Look.Margin + 8, arrowsTop), () => page?.OnClickNext());
 
         // The worn sets: a drawer from the left edge whose tab stays in view when it is shut.
         var drawerWidth = -WornClosedX;
@@ -141,7 +143,8 @@ public partial class CodiActivity
         var count = Look.Label(Look.Node(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         count.Rect.OffsetMin = new Vector2(72, 0);
-        Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)), Icon.ExpandLess, 48, Look.TextSecondary);
+        var chevron = Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)), Icon.ExpandLess, 48, Look.TextSecondary);
+        chevron.GameObject.AddComponent<PanelChevron>(c => c.icon = chevron);
         var commentsArea = Look.Node(post, "Comments Area", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         commentsArea.Rect.OffsetMax = new Vector2(0, -(CollapsedY - 24));
         var comments = CodiCommentPanel.Build(commentsArea);

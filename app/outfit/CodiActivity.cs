@@ -364,6 +364,7 @@ public partial class CodiActivity : Activity, ICommentHost
         buttonGroup?.SetActive(false);
         itemsPanel?.GameObject.SetActive(false);
         if (postPanel == null) return;
+        PanelChevron.SetAll(postPanel.GameObject, true);
         var h = PanelShare * ShellHooks.CanvasSize().Y;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
         MovePanel(h, null);
@@ -372,6 +373,7 @@ public partial class CodiActivity : Activity, ICommentHost
     public void SetCollapse()
     {
         showPost = false;
+        if (postPanel != null) PanelChevron.SetAll(postPanel.GameObject, false);
         MovePanel(CollapsedY, () =>
         {
             if (showPost || (zoomPanel != null && zoomPanel.ActiveSelf)) return;

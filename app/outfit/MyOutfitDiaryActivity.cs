@@ -105,7 +105,12 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         {
             if (!IsOwn || user == null) return;
             var model = MyModelManager.manager.GetModel(user.modelId);
-            new SnapshotHelper { runner = this, model = model }.Action(() => Reload(null));
+            // A posted outfit counts in the totals too.
+            new SnapshotHelper { runner = this, model = model }.Action(() =>
+            {
+                Reload(null);
+                GetInfo();
+            });
             return;
         }
         if (content.deleted) return;

@@ -34,6 +34,19 @@ public sealed partial class OOTDActivity
         showcase.Rect.Pivot = new Vector2(1, 0.5f);
         showcase.Rect.AnchoredPosition = Vector2.Zero;
 
+        var error = Look.Node(root, "Error", Anchor.Centre, new Vector2(0, 40), new Vector2(560, 300));
+        Look.Card(error);
+        Look.IconLabel(Look.Node(error, "Icon", Anchor.Top, new Vector2(0, -28), new Vector2(88, 88)), Icon.Checkroom, 72, Look.Divider);
+        var errorText = Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-48, 70)),
+            Look.T("OOTDView.006"), Look.BodySize, Look.TextSecondary);
+        errorText.GameObject.AddComponent<TextSetter>(t => t.key = "OOTDView.006");
+        var retry = Look.PillButton(error, "Retry", Look.T("common.retry"), true, () => { }, "common.retry");
+        retry.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        retry.Rect.Pivot = new Vector2(0.5f, 0);
+        retry.Rect.SizeDelta = new Vector2(260, Look.ButtonHeight);
+        retry.Rect.AnchoredPosition = new Vector2(0, 28);
+        error.SetActive(false);
+
         var list = root.AddComponent<OOTDScrollerController>(c => { c.scroller = scroller; c.cellViewTemplate = card; });
         var screen = root.AddComponent<OOTDActivity>(s =>
         {
@@ -43,7 +56,9 @@ public sealed partial class OOTDActivity
             s.toggleRecommend = tabs[0];
             s.toggleNew = tabs[1];
             s.toggleHot = tabs[2];
+            s.errorView = error;
         });
+        retry.Clicked += screen.OnClickRetry;
         tabs[0].ValueChanged += screen.OnChangeRecommend;
         tabs[1].ValueChanged += screen.OnChangeNew;
         tabs[2].ValueChanged += screen.OnChangeHot;

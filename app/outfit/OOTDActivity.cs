@@ -21,6 +21,8 @@ public sealed partial class OOTDActivity : Activity
     public OOTDScrollerController? ootdScrollerController;
     public CanvasGroup? menu;
     public Toggle? toggleNew, toggleHot, toggleRecommend;
+    /// <summary>The failure card with its retry, where the first page could not be had.</summary>
+    public GameObject? errorView;
     [NonCloned] public bool background;
     [NonCloned] Gestures? gestures;
 
@@ -99,13 +101,21 @@ public sealed partial class OOTDActivity : Activity
         PageLoader<CodiData> loader = (onPage, onFailed) => new AllCodiListGetter(this, list, type).Call(onPage, onFailed);
         list.Init(loader);
         list.Reload();
+        errorView?.SetActive(false);
         loader(records =>
         {
             if (!list.IsAlive) return;
             list.AddRange(records);
             callback?.Invoke();
-        }, () => callback?.Invoke());
+        }, () =>
+        {
+            // A blank feed after the toast would leave nothing to do but leave.
+            if (list.IsAlive && list.datas.Count == 0) errorView?.SetActive(true);
+            callback?.Invoke();
+        });
     }
+
+    public void OnClickRetry() => Reload(null);
 
     // ---- tabs ----
 

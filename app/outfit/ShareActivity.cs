@@ -82,7 +82,7 @@ public static class ShareSheet
 
     static void DesktopShare(string link, string subject)
     {
-        DialogOkCancel.Show(link, () => Device.SetClipboard(link), () => Device.OpenUrl(link),
+        DialogOkCancel.Show(link, () => Device.SetClipboard(link), () => Shell.Web.WebPageView.OpenOrSay(link),
             StringManager.GetString("share.copy"), StringManager.GetString("share.browser"));
     }
 }

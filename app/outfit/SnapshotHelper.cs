@@ -72,8 +72,11 @@ public sealed class SnapshotHelper
             () => callback?.Invoke());
     }
 
-    static void Download(Model m) => Snapshot.manager.TakePicture(m, error =>
-        DialogOk.Show(string.IsNullOrEmpty(error) ? StringManager.GetString("Inventory.013") : error, null, "OK"));
+    static void Download(Model m) => Snapshot.manager.TakePicture(m, error => DialogOk.Show(SavedText(error), null, "OK"));
+
+    /// <summary>What a save into the photos ended in; on the desktop the photos are a folder, named so the picture can be found.</summary>
+    internal static string SavedText(string? error) =>
+        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", PhotoGallery.Folder()) : error;
 
     void Send(DialogSnapshot dlg, Model m, MstItem? bg, string text, bool timeline, bool profile, Action? callback)
     {

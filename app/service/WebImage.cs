@@ -302,6 +302,18 @@ public class WebImage : Component
         rt.SizeDelta = s.Rect.Size * (width / s.Rect.Width);
     }
 
+    /// <summary>The sprite's pixel size scaled down to lie whole inside <paramref name="box"/>; a sprite that fits stays as it is.</summary>
+    public void FitInside(Vector2 box)
+    {
+        if (image?.Sprite is not { } s || s.Rect.Width <= 0 || s.Rect.Height <= 0) return;
+        if (box.X <= 0 || box.Y <= 0)
+        {
+            rt.SizeDelta = s.Rect.Size;
+            return;
+        }
+        rt.SizeDelta = s.Rect.Size * MathF.Min(1, MathF.Min(box.X / s.Rect.Width, box.Y / s.Rect.Height));
+    }
+
     /// <summary>The sprite's pixel size scaled down to the given height; a sprite no higher stays as it is.</summary>
     public void ResizeHeight(float height)
     {

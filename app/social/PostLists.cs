@@ -184,7 +184,8 @@ public sealed partial class PostCellView : CellView
         {
             type1_image.path = post.postImagePath;
             var image = type1_image;
-            _ = image.Reload(image.SetNativeSize);
+            // Whole inside its frame, as the post's own screen shows it: a big picture at its own size is only a face.
+            _ = image.Reload(() => image.FitInside(image.GameObject.Parent?.Rect.Size ?? Vector2.Zero));
         }
         DrawCounts(post);
     }

@@ -74,11 +74,22 @@ public sealed class RaylibInputSource : IInputSource
         TypedText = typed.ToString();
 
         var mods = KeyModifiers.None;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) mods |= KeyModifiers.Alt;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)) mods |= KeyModifiers.Super;
+        if (Held(Key.LeftShift) || Held(Key.RightShift)) mods |= KeyModifiers.Shift;
+        if (Held(Key.LeftControl) || Held(Key.RightControl)) mods |= KeyModifiers.Control;
+        if (Held(Key.LeftAlt) || Held(Key.RightAlt)) mods |= KeyModifiers.Alt;
+        if (Held(Key.LeftSuper) || Held(Key.RightSuper)) mods |= KeyModifiers.Super;
         Modifiers = mods;
+    }
+
+    // A chord quicker than a frame (Control pressed, or let go, between two polls) still holds for the keys
+    // pressed with it.
+    bool Held(Key modifier)
+    {
+        var rl = ToRl(modifier);
+        if (Raylib.IsKeyDown(rl) || Raylib.IsKeyReleased(rl)) return true;
+        foreach (var k in keys)
+            if (k.Key == modifier) return true;
+        return false;
     }
 
     /// <summary>Left clicks the X server saw since the last poll (Raylib itself loses a click within one poll).</summary>

@@ -63,6 +63,21 @@ internal sealed class X11FakeInput
         return true;
     }
 
+    /// <summary>Control down, a letter's key down and up, Control up, in one flush, as a quick hand or a tool types it.</summary>
+    public bool TapControlLetter(char letter)
+    {
+        var control = XKeysymToKeycode(display, 0xffe3);
+        var code = XKeysymToKeycode(display, char.ToLowerInvariant(letter));
+        if (control == 0 || code == 0) return false;
+        FocusOwnWindow();
+        XTestFakeKeyEvent(display, control, 1, 0);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XTestFakeKeyEvent(display, control, 0, 0);
+        XFlush(display);
+        return true;
+    }
+
     nuint ownWindow;
 
     /// <summary>

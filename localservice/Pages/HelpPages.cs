@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Lumvex.LocalService.Pages;
 
-/// <summary>The privacy policy and the help pages that the app's FAQ and guide link to, in English and Japanese.</summary>
+/// <summary>The privacy policy, the payment and sales pages of the acorn shop, and the help pages that the app's FAQ and guide link to, in English and Japanese.</summary>
 internal static class HelpPages
 {
     private sealed record Page(string TitleEn, string BodyEn, string TitleJa, string BodyJa);
@@ -20,6 +20,30 @@ internal static class HelpPages
         + "お客様の情報を販売することはありません。投稿した画像は、共有を選んだ場所でのみほかの利用者に表示されます。\n"
         + "アカウントを削除すると、ログイン情報とメールアドレスはただちに削除されます。\n"
         + "このページはローカル環境のサービスのもので、このコンピューター上のデータの扱いについて説明しています。");
+
+    private static readonly Page Payment = new(
+        "About payment",
+        "Acorns are bought in packs through the store of your device; the price is the one the store shows before you confirm.\n"
+        + "Acorns you bought are added to your balance as soon as the store confirms the payment, and they do not expire.\n"
+        + "Bought acorns cannot be exchanged back for money, except where the law requires it.\n"
+        + "This page belongs to the local service; no real payment is made on this computer.",
+        "資金決済法に基づく表示",
+        "どんぐりは端末のストアからパック単位で購入できます。価格は購入を確定する前にストアに表示される金額です。\n"
+        + "購入したどんぐりは、ストアが支払いを確認した時点で残高に加わり、有効期限はありません。\n"
+        + "法令で定められた場合を除き、購入したどんぐりを払い戻すことはできません。\n"
+        + "このページはローカル環境のサービスのもので、このコンピューターで実際の支払いは行われません。");
+
+    private static readonly Page Transactions = new(
+        "Sales terms",
+        "Seller: the Lumvex team. Contact: through Settings > Help in the app.\n"
+        + "Prices are shown in the app before each purchase; no other fees are charged by Lumvex.\n"
+        + "Acorns are delivered at once after payment. Because they are digital goods, purchases cannot be returned once delivered.\n"
+        + "This page belongs to the local service and describes the sample terms of this computer's copy.",
+        "特定商取引法に基づく表記",
+        "販売者：Lumvex 運営チーム。お問い合わせ：アプリの設定＞ヘルプから。\n"
+        + "価格は購入前にアプリ内に表示されます。Lumvex がそれ以外の手数料をいただくことはありません。\n"
+        + "どんぐりは支払い後ただちにお届けします。デジタル商品のため、お届け後の返品はできません。\n"
+        + "このページはローカル環境のサービスのもので、このコンピューター上の見本の表記です。");
 
     private static readonly Dictionary<string, Page> Help = new(StringComparer.Ordinal)
     {
@@ -66,6 +90,8 @@ internal static class HelpPages
     public static IReadOnlyCollection<string> Topics => Help.Keys;
 
     public static Task PrivacyAsync(HttpContext http, string language) => WriteAsync(http, Privacy, language);
+    public static Task PaymentAsync(HttpContext http, string language) => WriteAsync(http, Payment, language);
+    public static Task TransactionsAsync(HttpContext http, string language) => WriteAsync(http, Transactions, language);
 
     public static Task HelpAsync(HttpContext http, string topic, string language)
     {

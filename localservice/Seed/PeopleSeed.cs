@@ -23,6 +23,7 @@ internal static class PeopleSeed
     public static void Run(SeedContext seed)
     {
         var sql = seed.Sql;
+        var catalogue = CatalogueCache.Load();
         for (var i = 0; i < Crowd; i++)
         {
             var mid = MidOf(i);
@@ -33,11 +34,15 @@ internal static class PeopleSeed
                 SELECT $mid, 0, $nick, $key, '', gender, language_code, $folder, choice_model_id, 500, $at FROM users WHERE mid = $like
                 """, ("$mid", mid), ("$nick", Nicknames[i]), ("$key", Nicknames[i].ToLowerInvariant()), ("$folder", $"users/{mid}/"),
                 ("$at", SeedContext.BaseTime - (20 - i) * 86400L), ("$like", like));
-            foreach (var file in new[] { "face.png", "upper_body.png", "whole_body.png" })
-                if (seed.Images.Resolve($"users/{like}/{file}") is { } from && File.Exists(from))
-                    seed.Images.Save($"users/{mid}/{file}", File.ReadAllBytes(from));
+            // A face of their own: the look of the person they take after, in another colour of the model.
+            var after = CatalogueOutfits.SamplePeople[i % 8];
+            foreach (var (file, bytes) in CatalogueCache.PortraitsOf(catalogue, after with { Colour = OtherColour(after.Colour) }))
+                seed.Images.Save($"users/{mid}/{file}", bytes);
         }
     }
+
+    /// <summary>The next of the model's five colours.</summary>
+    internal static int OtherColour(int colour) => colour % 5 + 1;
 
     /// <summary>The new account's people, when the service value "welcome_people" is on and the crowd is there.</summary>
     public static void Welcome(Sql sql, string mid, long now)

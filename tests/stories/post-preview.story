@@ -17,6 +17,8 @@ wait 1.5
 tap-name Emoji3
 wait 0.5
 tap-name EmojiMode
+# The hint says what the desktop's wheel does.
+wait-text Drag it; Ctrl+wheel sizes, Ctrl+Shift+wheel turns
 wait 0.5
 tap-name EmojiOk
 wait 1

@@ -116,20 +116,20 @@ tap-text Berry beret
 tap-text Cream sneakers
 tap-text Chestnut blunt fringe
 tap-text Pink pleated mini skirt
-wait-text 4 chosen
+wait-text 4 chosen (pick 5 to 10)
 drag 375 500 375 900 0.5
 wait 0.8
 tap-text Pink striped room
-wait-text 5 chosen
+wait-text 5 chosen (pick 5 to 10)
 wait 0.5
 shot make-gacha-list.png
 tap-text Next
 wait-text Set the rarity
 wait 1.2
 # The first set super rare, the second rare.
-tap 505 964
+tap-name-near SR "Berry beret"
 frames 10
-tap 605 769
+tap-name-near R "Cream sneakers"
 frames 20
 shot make-gacha-rarity.png
 tap-text Next

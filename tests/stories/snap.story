@@ -17,6 +17,13 @@ tap-name Snap
 wait-log snapshot: whole body, upper body and face made
 wait-text Snap your look
 wait 0.6
+# Saved on the desktop: the message names the folder the picture is in.
+tap-name Download
+wait-log gallery :
+wait 0.6
+shot snap-saved.png
+tap-text OK
+wait 0.6
 tap-text Cancel
 wait-text Outfits of the day
 wait 1

@@ -32,6 +32,14 @@ wait-text どんぐりショップ
 wait-text $4.99
 wait 1
 shot billing.png
+# The shop's legal page comes from the local service, as the terms do.
+tap-text 資金決済法に基づく表示
+wait-log pages/payment_ja.html shown
+wait 0.6
+shot billing-payment.png
+key back
+wait-text どんぐりショップ
+wait 0.6
 tap-name Pack550
 wait-log payment/get_charge_no
 wait-text Test purchase: no money is taken.

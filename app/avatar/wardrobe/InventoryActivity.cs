@@ -259,9 +259,8 @@ public partial class InventoryActivity : Activity, IItemSelector
         WhenReady(() => Dress(data));
     }
 
-    // A maximum of 0 means the set was never offered as a gift, not that its gifts are all taken.
     internal static bool CanLightGift(ItemSetData data, string? me) =>
-        !data.isPurchasedBy(me) && data.isOnSale && !(data.maxGiftCount > 0 && data.isCompletedGift);
+        !data.isPurchasedBy(me) && data.isOnSale && !data.giftsAllGiven;
 
     void Light(bool customize, bool sale, bool gift)
     {

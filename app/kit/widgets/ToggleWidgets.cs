@@ -1,5 +1,6 @@
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Media;
+using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Kit.Widgets;
@@ -19,6 +20,23 @@ public sealed class ToggleImage : Component
             _isOn = value;
             on?.GameObject.SetActive(value);
         }
+    }
+}
+
+/// <summary>A pull-up panel's chevron: up while the panel is down, down while it is open, where a tap takes it.</summary>
+public sealed class PanelChevron : Component
+{
+    public Label? icon;
+
+    public void SetOpen(bool open)
+    {
+        if (icon != null) icon.Text = (open ? Icon.ExpandMore : Icon.ExpandLess).Text();
+    }
+
+    /// <summary>Sets every chevron under <paramref name="root"/>.</summary>
+    public static void SetAll(GameObject root, bool open)
+    {
+        foreach (var c in root.GetComponentsInChildren<PanelChevron>(true)) c.SetOpen(open);
     }
 }
 

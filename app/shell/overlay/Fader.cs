@@ -24,6 +24,9 @@ public sealed partial class Fader : Component
 
     partial void ShowAlpha(float value);
 
+    /// <summary>True while the cover is up or on its way.</summary>
+    public static bool IsCovering => OneOf.Peek(_this) is { IsAlive: true } f && f.GameObject.ActiveSelf;
+
     protected override void Awake() => _this = this;
 
     /// <summary>Covers the screen over <paramref name="duration"/>, then calls back.</summary>

@@ -30,9 +30,20 @@ public static class DateUtil
     public static string ToAgoString(long time) =>
         Format(GetTimestamp() - time, "common.secondago", "common.minuteago", "common.hourago", "common.dayago");
 
-    /// <summary>How long until <paramref name="time"/> ("5m left").</summary>
-    public static string ToAfterString(long time) =>
-        Format(time - GetTimestamp(), "common.secondafter", "common.minuteafter", "common.hourafter", "common.dayafter");
+    /// <summary>
+    /// How long until <paramref name="time"/> ("5m left"), rounded up: what is left is never under-told, so a
+    /// 30-day sale reads "30d left" through its first day on every screen, and 59m 30s reads "1h left".
+    /// </summary>
+    public static string ToAfterString(long time)
+    {
+        var d = Math.Max(0, time - GetTimestamp());
+        if (d < Minute) return StringManager.GetStringFormat("common.secondafter", d);
+        var minutes = (d + Minute - 1) / Minute;
+        if (minutes < 60) return StringManager.GetStringFormat("common.minuteafter", minutes);
+        var hours = (d + Hour - 1) / Hour;
+        if (hours < 24) return StringManager.GetStringFormat("common.hourafter", hours);
+        return StringManager.GetStringFormat("common.dayafter", (d + Day - 1) / Day);
+    }
 
     static string Format(long d, string seconds, string minutes, string hours, string days)
     {

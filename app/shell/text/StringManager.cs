@@ -115,4 +115,14 @@ public sealed class StringManager
         Log.Warning($"String Format Warning({key})!!!!!!");
         return key ?? string.Empty;
     }
+
+    /// <summary>
+    /// <see cref="GetStringFormat"/> for a text about <paramref name="count"/> things ({0}): for one of them the
+    /// key's ".one" text when the table has it ("1 new order", not "1 new orders").
+    /// </summary>
+    public static string GetCountFormat(string key, int count, params object?[] rest)
+    {
+        var chosen = count == 1 && table.ContainsKey(key + ".one") ? key + ".one" : key;
+        return GetStringFormat(chosen, [count, .. rest]);
+    }
 }

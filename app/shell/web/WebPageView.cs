@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
@@ -84,6 +85,7 @@ public sealed partial class WebPageView : Component
                 if (!IsAlive || id != loadId) return;
                 page = read;
                 state = State.Shown;
+                Log.Info($"web page {HttpService.StripQuery(url)} shown");
             }
             catch (Exception e)
             {
@@ -111,11 +113,23 @@ public sealed partial class WebPageView : Component
     public bool OpenLink(int index)
     {
         if (page == null || index < 0 || index >= page.Links.Count) return false;
-        return Device.OpenUrl(page.Links[index].Url);
+        return OpenOrSay(page.Links[index].Url);
     }
 
     /// <summary>Opens the page itself in the system browser.</summary>
-    public bool OpenInBrowser() => url.Length > 0 && Device.OpenUrl(url);
+    public bool OpenInBrowser() => url.Length > 0 && OpenOrSay(url);
+
+    /// <summary>
+    /// Opens an address in the system browser; where none opens it the user is told, and the address is copied
+    /// so it can be pasted into one.
+    /// </summary>
+    public static bool OpenOrSay(string address)
+    {
+        if (Device.OpenUrl(address)) return true;
+        Device.SetClipboard(address);
+        ToastManager.MakeToast(StringManager.GetString("webview.no_browser"));
+        return false;
+    }
 
     static async Task<(int, string, string?, string?)> DefaultFetch(string address, CancellationToken cancel)
     {

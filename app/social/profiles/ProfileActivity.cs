@@ -81,6 +81,7 @@ public sealed partial class ProfileActivity : Activity
         base.OnForeground();
         Listen(true);
         view?.UpdateUser();
+        view?.RefreshCounts();
         currentView?.OnForeground();
     }
 

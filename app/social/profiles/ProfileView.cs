@@ -80,6 +80,15 @@ public sealed class ProfileView : Component
         var me = isMe;
         ShowFollow(me);
         profileSetting?.SetActive(me);
+        ShowStudio();
+        ShowFollowers();
+        if (started) AskCounts();
+    }
+
+    void ShowStudio()
+    {
+        if (user == null) return;
+        var me = isMe;
         var has = user.hasStudio;
         panelMakeStudio?.SetActive(me && !has);
         panelNoStudio?.SetActive(!me && !has);
@@ -91,8 +100,14 @@ public sealed class ProfileView : Component
             if (studioName != null) studioName.Text = s.name ?? "";
             if (saleCount != null) saleCount.Text = StringManager.GetStringFormat("ProfileView.009", s.saleCount);
         }
+    }
+
+    /// <summary>The follower line and count from the user's record.</summary>
+    public void ShowFollowers()
+    {
+        if (user == null) return;
         if (followers != null) followers.Text = StringManager.GetStringFormat("common.follower_count", user.followerCount);
-        if (started) AskCounts();
+        if (followerCount != null) followerCount.Text = Count(user.followerCount);
     }
 
     void ShowDescription()
@@ -129,12 +144,41 @@ public sealed class ProfileView : Component
 
     void ShowCounts(ResGetProfile res)
     {
-        if (user != null) user.followerCount = res.followerCount;
-        if (followerCount != null) followerCount.Text = Count(res.followerCount);
+        TakeFresh(res);
         if (onSaleCount != null) onSaleCount.Text = Count(res.saleItemsetCount);
         if (customerCount != null) customerCount.Text = Count(res.boughtCustomerCount);
         if (snapCount != null) snapCount.Text = Count(res.takenSnapCount);
-        if (followers != null) followers.Text = StringManager.GetStringFormat("common.follower_count", res.followerCount);
+    }
+
+    // The reply's follower count and studio are newer than what the card was filled with.
+    void TakeFresh(ResGetProfile res)
+    {
+        if (user == null) return;
+        user.followerCount = res.followerCount;
+        if (res.studio.studioId != 0) user.studio = res.studio;
+        ShowFollowers();
+        ShowStudio();
+    }
+
+    /// <summary>
+    /// Asks again for a card that comes back to the front: the counts (under the veil) where it shows them, else
+    /// quietly the follower line and the studio. Someone may have followed, a studio been opened or a set listed.
+    /// </summary>
+    public void RefreshCounts()
+    {
+        if (user == null) return;
+        if (HasCounts)
+        {
+            if (!counted) return;
+            counted = false;
+            AskCounts();
+            return;
+        }
+        var target = user;
+        StartTask(new ReqGetProfile { hostMid = target.mid }.Post<ResGetProfile>(res =>
+        {
+            if (user == target) TakeFresh(res);
+        }, _ => { }));
     }
 
     /// <summary>Thousands separated, no decimals.</summary>
@@ -144,6 +188,7 @@ public sealed class ProfileView : Component
     {
         ShowDescription();
         if (gender != null && user != null) gender.gender = user.gender;
+        ShowStudio();
     }
 
     public void Refresh()
@@ -163,8 +208,13 @@ public sealed class ProfileView : Component
         if (target == null) return;
         void Done()
         {
+            if (target.isFollow != follow) target.followerCount = Math.Max(0, target.followerCount + (follow ? 1 : -1));
             target.isFollow = follow;
-            if (user == target) ShowFollow(isMe);
+            if (user == target)
+            {
+                ShowFollow(isMe);
+                ShowFollowers();
+            }
             DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
         }
         void Failed(string? error) => ToastManager.MakeToast(error ?? "");

@@ -6,6 +6,7 @@ using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
@@ -101,7 +102,8 @@ public sealed partial class MyRoomActivity : RoomActivity
             LoadProfile();
         }
         if (timelineMode == 1) Subscribe();
-        SetTooltipsActive(timelineMode == 0);
+        profileView?.RefreshCounts();
+        SetTooltipsActive(timelineMode == 0 && !(shopSubMenu?.ActiveSelf ?? false));
     }
 
     public override void OnBackground(Activity? next)
@@ -149,6 +151,8 @@ public sealed partial class MyRoomActivity : RoomActivity
     void OnRefresh()
     {
         if (!IsAlive) return;
+        Array.Clear(dialogsSettled);
+        Array.Clear(dialogsWaiting);
         RefreshDeliveredItems();
         RefreshOrders();
         RefreshSocialMessages();
@@ -179,8 +183,12 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetDeliveredItemset { modelId = 0, page = 0, count = AllDelivered }.Post<ResGetDeliveredItemset>(_ =>
         {
             VeilOff();
-            if (DeliveredItemManager.manager.items.Count > 0) DialogDeliveredItems.Show();
-        }, Failed));
+            Settle(DeliveredSlot, DeliveredItemManager.manager.items.Count > 0 ? DialogDeliveredItems.Show : null);
+        }, error =>
+        {
+            Settle(DeliveredSlot, null);
+            Failed(error);
+        }));
     }
 
     void RefreshOrders()
@@ -189,9 +197,48 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post<ResGetOrders>(res =>
         {
             VeilOff();
-            if (res.count > 0)
-                DialogOrders.Show(res.count, () => Fade("Studio View", new() { ["user"] = World.app.user }));
-        }, Failed));
+            Settle(OrdersSlot, res.count > 0
+                ? () => DialogOrders.Show(res.count, () => Fade("Studio View", new() { ["user"] = World.app.user }))
+                : null);
+        }, error =>
+        {
+            Settle(OrdersSlot, null);
+            Failed(error);
+        }));
+    }
+
+    // The refreshes' dialogs show one at a time, delivered items before orders, whichever reply comes first.
+    const int DeliveredSlot = 0, OrdersSlot = 1;
+    [NonCloned] readonly bool[] dialogsSettled = new bool[2];
+    [NonCloned] readonly Func<Dialog>?[] dialogsWaiting = new Func<Dialog>?[2];
+    [NonCloned] Dialog? refreshDialog;
+
+    void Settle(int slot, Func<Dialog>? open)
+    {
+        dialogsSettled[slot] = true;
+        dialogsWaiting[slot] = open;
+        ShowNextDialog();
+    }
+
+    void ShowNextDialog()
+    {
+        if (!IsAlive || refreshDialog is { removed: false } || !ActivityManager.IsBaseActivity() || Fader.IsCovering) return;
+        refreshDialog = null;
+        for (var i = 0; i < dialogsWaiting.Length; i++)
+        {
+            if (!dialogsSettled[i]) return;
+            if (dialogsWaiting[i] is not { } open) continue;
+            dialogsWaiting[i] = null;
+            refreshDialog = open();
+            return;
+        }
+    }
+
+    protected override void Update()
+    {
+        // Waits out a screen on top and the dialog before.
+        if (refreshDialog is { removed: true } || (refreshDialog == null && (dialogsWaiting[0] != null || dialogsWaiting[1] != null)))
+            ShowNextDialog();
     }
 
     void RefreshSocialMessages()
@@ -366,11 +413,27 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickInventory() => Fade("My Model View", null, () => { if (IsAlive) GameObject.SetActive(false); });
 
-    public void OnClickShops() => shopSubMenu?.SetActive(!shopSubMenu.ActiveSelf);
+    // The hints stand where the open shop menu shows its entries, so they step aside while it is open.
+    public void OnClickShops() => SetShopMenu(!(shopSubMenu?.ActiveSelf ?? true));
 
-    public void OnClickShowcase() => Fade("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" });
+    void SetShopMenu(bool open)
+    {
+        if (shopSubMenu == null) return;
+        shopSubMenu.SetActive(open);
+        SetTooltipsActive(!open && timelineMode == 0);
+    }
 
-    public void OnClickGacha() => Fade("Market View", new() { ["gacha"] = true, ["filter"] = "hot" });
+    public void OnClickShowcase()
+    {
+        SetShopMenu(false);
+        Fade("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" });
+    }
+
+    public void OnClickGacha()
+    {
+        SetShopMenu(false);
+        Fade("Market View", new() { ["gacha"] = true, ["filter"] = "hot" });
+    }
 
     public void OnClickStreet()
     {

@@ -16,6 +16,7 @@ public sealed partial class OtherRoomActivity
     public const string NextName = "NextVisitor";
     public const string BackName = "Back";
     public const string HomeName = "Home";
+    public const string RoomAreaName = "Room Area";
 
     internal static GameObject BuildTemplate()
     {
@@ -35,6 +36,13 @@ public sealed partial class OtherRoomActivity
             }
             var touchButton = Look.Tappable(room.touch, () => { }, Look.PressTint);
             touchButton.Clicked += () => screen?.OnClickTouch();
+        }
+        // As the hint says, the whole room takes the touch, under everything else on the screen.
+        if (room.GameObject.Parent is { } area)
+        {
+            area.Name = RoomAreaName;
+            Look.Box(area, Color.Clear, touches: true);
+            Look.Tappable(area, () => screen?.OnClickRoom());
         }
 
         var back = RoomLook.Chip(root, BackName, Icon.ArrowBack, () => screen?.OnClickBack());

@@ -182,6 +182,12 @@ public sealed partial class OtherRoomActivity : RoomActivity
 
     // ---- buttons ----
 
+    /// <summary>A tap anywhere on the room touches it while its marker shows.</summary>
+    public void OnClickRoom()
+    {
+        if (room?.touch is { } marker && marker.ActiveInHierarchy) OnClickTouch();
+    }
+
     /// <summary>Touches the room; a marker left over from a changed rule sends nothing and goes away.</summary>
     public void OnClickTouch()
     {
@@ -218,8 +224,10 @@ public sealed partial class OtherRoomActivity : RoomActivity
         StartTask(new ReqFollow { mid = _user.mid }.Post<ResFollow>(_ =>
         {
             following = false;
+            if (!_user.isFollow) _user.followerCount++;
             _user.isFollow = true;
             followButton?.SetActive(false);
+            profileView?.ShowFollowers();
             DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
         }, error =>
         {

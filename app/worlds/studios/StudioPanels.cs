@@ -122,7 +122,12 @@ public sealed class PanelOnSale : PlaceholderPanel
     {
         if (data.isEmpty)
         {
-            DialogSellableList.Show(0, 0, Sell, () => ActivityManager.Push(ModelsScreen));
+            // A set listed from the wardrobe meanwhile shows when the user comes back.
+            DialogSellableList.Show(0, 0, Sell, () =>
+            {
+                var models = ActivityManager.Push(ModelsScreen);
+                if (models != null) models.OnClose = _ => { if (IsAlive) Refresh(); };
+            });
             return;
         }
         var screen = ActivityManager.Push(SaleScreen, new() { ["content"] = data });

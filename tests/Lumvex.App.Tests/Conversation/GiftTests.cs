@@ -185,6 +185,10 @@ public class GiftTests
             Assert.Equal("{\"itemset_id\":6000002}", rig.LastBody("market/receive_gift_itemset"));
             Assert.Equal(StringManager.GetStringFormat("gift.005", "Sora"), screen.desc!.Text);
             Assert.Equal(stays, ActivityManager.GetActivity() is GiftActivity);
+            // A taken set offers no get again.
+            if (stays)
+                Assert.Equal((false, StringManager.GetString("GiftView.003")),
+                    (screen.getButton!.Interactable, screen.getButton.GetComponentInChildren<Lumvex.Engine.UI.Label>()!.Text));
         }
     }
 
@@ -304,6 +308,15 @@ public class GiftTests
         var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top!).rows);
         Assert.Equal((order, gift), (row.order.ActiveSelf, row.gift.ActiveSelf));
         Assert.Equal(StringManager.GetStringFormat("DialogDeliveredItems.002", "Petal"), row.from.Text);
+        // The texts end short of the marker, and the marker's word starts after its icon.
+        foreach (var marker in new[] { row.order, row.gift })
+        {
+            var pill = marker.Rect.WorldBounds;
+            Assert.True(row.name.Rect.WorldBounds.XMax + 2 <= pill.X && row.from.Rect.WorldBounds.XMax + 2 <= pill.X, "a text runs under the marker");
+            var icon = marker.Children.Single(c => c.Name == "Icon").Rect.WorldBounds;
+            var word = marker.Children.Single(c => c.Name == "Text").Rect.WorldBounds;
+            Assert.True(icon.XMax + 2 <= word.X && word.XMax <= pill.XMax, "the marker's word runs over its icon or its pill");
+        }
     }
 
     [Fact]

@@ -111,6 +111,16 @@ public sealed class MakeGachaTests : IDisposable
         var rate = Reach<PanelMakeGacha_Rate>(d);
         rate.OnClickSR(d.requestInfo.itemsetList[1]);
         rate.OnClickR(d.requestInfo.itemsetList[2]);
+        k.Step(5);
+        // Each row's name and rate (one line, cut with dots) end before its S switch.
+        var cells = rate.GetComponentsInChildren<GachaItemSettingCell>().Where(c => c.data != null && c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+        {
+            var s = cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().First(b => b.GameObject.Name == "SR").Rect.WorldBounds;
+            Assert.True(cell.rate!.Rect.WorldBounds.XMax <= s.X && cell.itemName!.Rect.WorldBounds.XMax <= s.X, "a text runs under the S switch");
+            Assert.False(cell.itemName.Wrap);
+        }
         d.OnNext();
         return Reach<PanelMakeGacha_Type>(d);
     }
@@ -217,7 +227,8 @@ public sealed class MakeGachaTests : IDisposable
         var second = list.sellableItemScroller!.list.Single(s => s.setId == 7008);
         Assert.False(second.isSelect);
         Assert.False(list.sellableItemScroller.scroller!.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.018", 4), list.count!.Text);
+        // The count tells how many the rule wants.
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 4, 5, 6), list.count!.Text);
         ok.OnClickOk();
         k.Until(() => DialogManager.Top == d, "back on the wizard");
 
@@ -227,7 +238,7 @@ public sealed class MakeGachaTests : IDisposable
         Assert.True(list.button.Interactable);
         Tap(list, 7007);
         // Seven of at most six.
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.018", 7), list.count.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 7, 5, 6), list.count.Text);
         Assert.False(list.button.Interactable);
         // Untapping takes the set out again.
         Tap(list, 7007);

@@ -100,7 +100,7 @@ public sealed class PointScreenTests : PeripheryTest
     // difference, reason, set -> reason text, shown amount, gain
     [InlineData(1500, "point.sold", "Sky S", "Sold \"Sky S\"", "+1,500", true)]
     [InlineData(-1200, "point.exchange", "", "Points exchanged", "-1,200", false)]
-    [InlineData(0, "point.adjusted", "ignored", "Point correction", "-0", false)]
+    [InlineData(0, "point.adjusted", "ignored", "Point correction", "0", false)]
     [InlineData(-5, "no.such.key", "", "no.such.key", "-5", false)]
     public void A_row_shows_a_gain_in_plus_with_its_set_and_anything_else_as_a_minus(int difference, string reason, string set, string text, string amount, bool gain)
     {

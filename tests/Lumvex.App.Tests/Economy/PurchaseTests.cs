@@ -31,6 +31,15 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
 
     int Sent(string path) => k.H.Logs.Count(l => l.Message.StartsWith("request to ") && l.Message.Contains("/api/" + path + "?"));
 
+    [Theory]
+    [InlineData(100, 1)]
+    [InlineData(40, 1)]
+    [InlineData(1199, 2)]
+    [InlineData(6500, 5)]
+    [InlineData(20000, 5)]
+    public void The_completion_sheet_draws_the_pack_of_the_acorns_credited(int acorns, int tier) =>
+        Assert.Equal(tier, DialogCompletePurchasing.TierOf(acorns));
+
     [Fact]
     public void A_bought_pack_is_credited_to_the_services_balance_finished_and_its_charge_closed()
     {
@@ -47,6 +56,9 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         var purchase = k.Store.Complete(k.Record());
         k.Until(() => DialogManager.Top is DialogCompletePurchasing, "the completion sheet");
         Assert.Equal(("+550", 1550), (((DialogCompletePurchasing)DialogManager.Top!).acorn!.Text, World.app.acorn));
+        // The picture is the pack bought, the second smallest: two acorns on its pouch.
+        var pack = ((DialogCompletePurchasing)DialogManager.Top!).pack!;
+        Assert.Equal(2, pack.Children.Count(c => c.Name.StartsWith("Acorn", StringComparison.Ordinal)));
         Assert.Equal("1,550", k.H.Host.Engine.FindComponent<BillingActivity>()!.acorn!.Text);
         Assert.False(PurchaseManager.manager.working);
         Assert.Equal([purchase], k.Store.Finished);

@@ -18,11 +18,11 @@ public sealed class SalesItemTests : IDisposable
 
     public void Dispose() => k.Dispose();
 
-    static string Sale(int option = 2, string seller = "seller-1", int sub = 403, int likes = 4, int didLike = 0, int comments = 2, int gifts = 0, int model = 10001) =>
+    static string Sale(int option = 2, string seller = "seller-1", int sub = 403, int likes = 4, int didLike = 0, int comments = 2, int gifts = 0, int maxGifts = 5, int model = 10001) =>
         "{\"code\":200,\"sale_itemset\":{\"itemset_id\":6000006,\"model_id\":" + model + ",\"name\":\"My cream sun hat\",\"subcategory\":" + sub +
         ",\"thumbnail_path\":\"itemsets/6000006/1x/thumbnail.png\",\"customizer_mid\":\"" + seller + "\",\"seller_mid\":\"" + seller +
         "\",\"studio_name\":\"Easy Days\",\"current_price\":90,\"sale_option\":" + option + ",\"like_count\":" + likes + ",\"did_like\":" + didLike +
-        ",\"comment_count\":" + comments + ",\"max_gift_count\":5,\"received_gift_count\":" + gifts +
+        ",\"comment_count\":" + comments + ",\"max_gift_count\":" + maxGifts + ",\"received_gift_count\":" + gifts +
         ",\"item_list\":[{\"item_id\":1,\"image_path\":\"itemsets/6000006/1x/0.png\",\"layer\":403}]}}";
 
     const string Detail = "{\"code\":200,\"current_price\":100,\"customizer_nickname\":\"Riku\"}";
@@ -34,16 +34,16 @@ public sealed class SalesItemTests : IDisposable
     const string Wearing = "{\"code\":200,\"model_id\":10001,\"model_color\":1,\"itemset_list\":[" +
         "{\"itemset_id\":11,\"model_id\":10001,\"subcategory\":403},{\"itemset_id\":12,\"model_id\":10001,\"subcategory\":301}]}";
 
-    void Answer(int option = 2, string seller = "seller-1", int sub = 403, bool hasModel = true, int didLike = 0, int gifts = 0, string? failing = null) =>
-        AnswerSale(k, option, seller, sub, hasModel, didLike, gifts, failing);
+    void Answer(int option = 2, string seller = "seller-1", int sub = 403, bool hasModel = true, int didLike = 0, int gifts = 0, string? failing = null, int maxGifts = 5) =>
+        AnswerSale(k, option, seller, sub, hasModel, didLike, gifts, failing, maxGifts: maxGifts);
 
     /// <summary>Every answer of the opening; <paramref name="failing"/> answers with a refusal instead.</summary>
     internal static void AnswerSale(BuyingRig k, int option = 2, string seller = "seller-1", int sub = 403, bool hasModel = true, int didLike = 0,
-        int gifts = 0, string? failing = null, int outfits = 0, int model = 10001)
+        int gifts = 0, string? failing = null, int outfits = 0, int maxGifts = 5, int model = 10001)
     {
         var replies = new Dictionary<string, string>
         {
-            ["market/get_sale_itemset"] = Sale(option, seller, sub, didLike: didLike, gifts: gifts, model: model),
+            ["market/get_sale_itemset"] = Sale(option, seller, sub, didLike: didLike, gifts: gifts, maxGifts: maxGifts, model: model),
             ["market/get_itemset_detail"] = Detail,
             ["coordination/get_statistics_by_itemset"] = "{\"code\":200,\"coordination_count\":" + outfits + "}",
             ["coordination/get_list_by_itemset"] = ItemsetOutfitTests.Outfits(outfits),
@@ -165,13 +165,18 @@ public sealed class SalesItemTests : IDisposable
     }
 
     [Theory]
-    [InlineData("me", true, "3")]
-    [InlineData("seller-1", false, null)]
-    public void The_gift_button_shows_for_the_seller_only_with_the_gifts_left(string seller, bool shown, string? left)
+    [InlineData("me", 5, 2, true, true, "3")]
+    [InlineData("me", 5, 5, true, false, "0")]
+    // Never offered as a gift yet: the button leads to offering it, with the service's gifts per set.
+    [InlineData("me", 0, 0, true, true, "10")]
+    [InlineData("seller-1", 5, 2, false, false, null)]
+    public void The_gift_button_shows_for_the_seller_only_with_the_gifts_left(string seller, int max, int given, bool shown, bool on, string? left)
     {
-        Answer(seller: seller, gifts: 2);
+        App.maxGiftCount = 10;
+        Answer(seller: seller, gifts: given, maxGifts: max);
         var page = Open(new FakeContent("market", 6000006));
         Assert.Equal(shown, page.giftButton!.ActiveSelf);
+        if (shown) Assert.Equal(on, page.giftButton.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Interactable);
         if (left != null) Assert.Equal(left, page.giftCount!.Text);
     }
 

@@ -231,9 +231,20 @@ public sealed class WalletDialogTests : IDisposable
     {
         World.app.giftAcorn = 7;
         var send = DialogSendAcorn.Show(1, "Sora", null);
-        Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogSendAcorn.001", 1, "Sora"),
+        Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetCountFormat("DialogSendAcorn.001", 1, "Sora"),
             Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogSendAcorn.002", 7)), (send.title!.Text, send.text!.Text));
         Assert.Equal("+1,500", DialogGetAcorn.Show(1500).text!.Text);
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogRecvAcorn.001", 5, "Mika"), DialogReceiveAcorn.Show(5, "Mika", null).title!.Text);
+    }
+
+    [Fact]
+    public void One_acorn_and_one_order_read_in_the_singular()
+    {
+        Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(h);
+        Assert.Equal("You gave Momo 1 acorn", DialogSendAcorn.Show(1, "Momo", null).title!.Text);
+        Assert.Equal("You gave Momo 2 acorns", DialogSendAcorn.Show(2, "Momo", null).title!.Text);
+        Assert.Equal("Mika gave you 1 acorn", DialogReceiveAcorn.Show(1, "Mika", null).title!.Text);
+        Assert.Equal("1 new order is waiting", Lumvex.App.Shell.Text.StringManager.GetCountFormat("Order.001", 1));
+        Assert.Equal("3 new orders are waiting", Lumvex.App.Shell.Text.StringManager.GetCountFormat("Order.001", 3));
     }
 }

@@ -1,3 +1,5 @@
+using Lumvex.Engine.Text;
+using Lumvex.App.Kit.Widgets;
 using System.Collections;
 using Lumvex.App.Conversation;
 using Lumvex.App.Kit;
@@ -228,6 +230,13 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var screen = Open(list[0], list);
         Assert.True(screen.nextButton!.ActiveSelf);
         Assert.False(screen.previousButton!.ActiveSelf);
+        // The arrow stands clear of every button of the rail beside it.
+        var arrow = screen.nextButton.Rect.WorldBounds;
+        foreach (var button in screen.buttonGroup!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>())
+        {
+            var b = button.Rect.WorldBounds;
+            Assert.False(arrow.X < b.XMax && b.X < arrow.XMax && arrow.Y < b.YMax && b.Y < arrow.YMax, $"the arrow covers {button.GameObject.Name}");
+        }
 
         screen.OnClickNext();
         screen.OnClickNext();
@@ -307,10 +316,14 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.Equal((0.8f * canvas.Y, 0.8f * canvas.Y), (screen.postPanel!.SizeDelta.Y, screen.postPanel.AnchoredPosition.Y));
         Assert.False(screen.buttonGroup!.ActiveSelf);
         Assert.False(screen.itemsPanel!.GameObject.ActiveSelf);
+        // The bar's chevron points the way the panel goes next: down while it is open.
+        string Chevron() => screen.postPanel!.GameObject.GetComponentInChildren<PanelChevron>()!.icon!.Text;
+        Assert.Equal(Lumvex.Engine.Text.Icon.ExpandMore.Text(), Chevron());
 
         screen.OnClickBar();
         Settle(30);
         Assert.Equal(150f, screen.postPanel.AnchoredPosition.Y);
+        Assert.Equal(Lumvex.Engine.Text.Icon.ExpandLess.Text(), Chevron());
         Assert.True(screen.buttonGroup.ActiveSelf && screen.itemsPanel.GameObject.ActiveSelf);
         Assert.Equal(0f, screen.itemsPanel.AnchoredPosition.X);
 

@@ -158,6 +158,39 @@ public sealed class OutfitListTests : IDisposable
     }
 
     [Fact]
+    public void After_the_slot_s_snapshot_flow_the_grid_and_the_totals_are_asked_again()
+    {
+        var render = SnapshotHelper.Render;
+        try
+        {
+            var screen = OpenDiary("me");
+            SnapshotHelper.Render = (_, done) => done();
+            r.Server.Reply(Page(0, 1, 11)).Reply("""{"code":200,"coordination_count":1,"like_count":0,"sold_count":0}""");
+            screen.OnClickCell(null);
+            r.Until(() => r.To("coordination/get_statistics").Count == 2 && screen.outfitScrollerController!.datas.Count == 2, "the diary asked again");
+            r.Seconds(0.3f);
+            Assert.Equal("1", screen.snapCount!.Text);
+        }
+        finally { SnapshotHelper.Render = render; }
+    }
+
+    [Fact]
+    public void A_feed_whose_first_page_fails_offers_a_retry_that_loads_it()
+    {
+        r.H.Host.Engine.Templates.Replace(OOTDActivity.TemplatePath, OOTDActivity.BuildTemplate);
+        r.Server.Reply("""{"code":500,"status":"down"}""").Reply(Page(0, 2, 11, 12));
+        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.ScreenName, new() { ["type"] = "new" })!;
+        r.Until(() => feed.errorView!.ActiveSelf, "the failure card");
+        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Empty(feed.ootdScrollerController!.datas);
+
+        feed.OnClickRetry();
+        r.Until(() => feed.ootdScrollerController.datas.Count == 2, "the feed on retry");
+        Assert.False(feed.errorView!.ActiveSelf);
+        Assert.Equal([0, 0], r.To("coordination/get_all_list").Select(s => Body(s)["page"].AsInt));
+    }
+
+    [Fact]
     public void A_first_line_too_long_for_its_cell_ends_in_dots()
     {
         r.Server.Reply("{\"code\":200,\"page\":0,\"count\":1,\"coordination_list\":[" + Outfit(11, "other", "Ready for the festival with the lanterns and the stalls\\nand more") + "]}")

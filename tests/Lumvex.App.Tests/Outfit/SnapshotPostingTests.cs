@@ -22,6 +22,21 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
 
     public void Dispose() => r.Dispose();
 
+    [Fact]
+    public void A_saved_photo_is_said_to_be_in_the_folder_it_went_to_and_a_failure_says_what_failed()
+    {
+        Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(r.H);
+        var folder = PhotoGallery.Folder;
+        PhotoGallery.Folder = () => "/home/me/lumvex/data/gallery";
+        try
+        {
+            Assert.Equal("Saved to your photos!\n/home/me/lumvex/data/gallery", SnapshotHelper.SavedText(""));
+            Assert.Equal(SnapshotHelper.SavedText(""), SnapshotHelper.SavedText(null));
+            Assert.Equal("disk full", SnapshotHelper.SavedText("disk full"));
+        }
+        finally { PhotoGallery.Folder = folder; }
+    }
+
     DialogSnapshot Start(Model? model = null)
     {
         new SnapshotHelper { runner = r.H.Runner, model = model ?? r.Model }.Action(() => called++);

@@ -19,6 +19,20 @@ public class PeopleSeedTests(WelcomePeopleFixture service) : IClassFixture<Welco
     private async Task<int> Money(SignedInUser u) => Int(await service.PostAsync("user/get_info", u, new { is_app_start_up = 0 }), "money");
 
     [Fact]
+    public async Task Every_sample_person_and_every_follower_of_the_crowd_has_a_face_of_their_own()
+    {
+        var faces = new Dictionary<string, string>();
+        foreach (var mid in Enumerable.Range(1, 8).SelectMany(i => new[] { $"sample-{i:00}", $"crowd-{i:00}" }))
+        {
+            var res = await service.Client.GetAsync($"images/users/{mid}/face.png");
+            Assert.True(res.IsSuccessStatusCode, mid);
+            var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(await res.Content.ReadAsByteArrayAsync()));
+            Assert.False(faces.TryGetValue(hash, out var other), $"{mid} has the face of {other}");
+            faces[hash] = mid;
+        }
+    }
+
+    [Fact]
     public async Task A_new_account_is_followed_by_two_pages_follows_five_and_finds_four_touches_newest_first()
     {
         var me = await service.CreateUserAsync();

@@ -223,6 +223,10 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
         { "width", 50, 100, 50, 50, 25 },
         { "height", 200, 100, 100, 10, 10 },
         { "height", 50, 40, 100, 20, 50 },
+        // Inside a frame of 686 x 440: a tall post picture comes down whole, a small one stays.
+        { "inside", 0, 880, 1760, 220, 440 },
+        { "inside", 0, 1372, 600, 686, 300 },
+        { "inside", 0, 300, 200, 300, 200 },
     };
 
     [Theory]
@@ -234,6 +238,7 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
         view.image!.Sprite = Sprite.FromTexture(new Texture((int)w, (int)h));
 
         if (how == "width") view.ResizeWidth(target);
+        else if (how == "inside") view.FitInside(new Vector2(686, 440));
         else view.ResizeHeight(target);
 
         Assert.Equal(new Vector2(ew, eh), view.rt.SizeDelta);

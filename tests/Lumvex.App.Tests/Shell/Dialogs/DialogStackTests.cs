@@ -337,6 +337,28 @@ public class DialogStackTests : ShellTest
     }
 
     [Fact]
+    public void Without_a_system_browser_the_user_is_told_and_the_address_is_copied()
+    {
+        var beforeOpener = Device.UrlOpener;
+        var clipboard = Device.Clipboard;
+        Device.UrlOpener = _ => false;
+        Device.Clipboard = new MemoryClipboard();
+        try
+        {
+            var view = WebPageView.Create(new GameObject("frame"));
+            view.url = "https://lumvex.test/pages/terms";
+            Assert.False(view.OpenInBrowser());
+            Assert.Equal([Lumvex.App.Shell.Text.StringManager.GetString("webview.no_browser")], ToastManager.Instance.list.Select(t => t.text));
+            Assert.Equal("https://lumvex.test/pages/terms", Device.GetClipboard());
+        }
+        finally
+        {
+            Device.UrlOpener = beforeOpener;
+            Device.Clipboard = clipboard;
+        }
+    }
+
+    [Fact]
     public void A_page_asked_for_outside_a_frame_is_read_on_the_frame_and_never_through_the_callers_context()
     {
         var before = WebPageView.Fetch;

@@ -187,7 +187,12 @@ public sealed class HelpPageTests : IClassFixture<LocalServiceFixture>
     [Fact]
     public async Task Every_linked_help_page_and_the_privacy_pages_are_served_in_their_language()
     {
-        var paths = new HashSet<string> { "pages/privacy_en.html", "pages/privacy_ja.html" };
+        var paths = new HashSet<string>
+        {
+            "pages/privacy_en.html", "pages/privacy_ja.html",
+            // The acorn shop's "About payment" and "Sales terms".
+            "pages/payment_en.html", "pages/payment_ja.html", "pages/transactions_en.html", "pages/transactions_ja.html",
+        };
         foreach (var resource in new[] { "faq_en", "faq_ja", "guide_en", "guide_ja" })
             foreach (var line in BuiltinText.Read(resource)!.Split('\n').Where(l => l.Trim().Length > 0))
                 foreach (var link in line.Split('|')[^1].Split(',', StringSplitOptions.RemoveEmptyEntries))

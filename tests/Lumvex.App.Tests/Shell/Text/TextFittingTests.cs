@@ -39,11 +39,14 @@ public sealed class TextFittingTests : IDisposable
     [Theory]
     [InlineData(59, "59s ago", "59s left")]
     [InlineData(60, "1m ago", "1m left")]
-    [InlineData(3599, "59m ago", "59m left")]
+    // What is left rounds up, what has passed down.
+    [InlineData(61, "1m ago", "2m left")]
+    [InlineData(3599, "59m ago", "1h left")]
     [InlineData(3600, "1h ago", "1h left")]
-    [InlineData(86399, "23h ago", "23h left")]
+    [InlineData(86399, "23h ago", "1d left")]
     [InlineData(86400, "1d ago", "1d left")]
-    [InlineData(86400 * 40 + 5, "40d ago", "40d left")]
+    [InlineData(86400 * 30 - 60, "29d ago", "30d left")]
+    [InlineData(86400 * 40 + 5, "40d ago", "41d left")]
     // A time on the wrong side of the device clock reads as just now, never as a negative count.
     [InlineData(-5, "0s ago", "0s left")]
     public void Elapsed_and_remaining_texts_step_through_the_units(long d, string ago, string after)

@@ -144,11 +144,14 @@ public class ProfileTests : IDisposable
         var card = ProfileLook.Card(new GameObject("Root"), 0);
         var user = new User { mid = "other", followFlag = followed ? 1 : 0 };
         card.SetUser(user);
+        Until(() => card.followerCount!.Text == "1", "the counts");
         if (followed) card.OnClickUnfollow();
         else card.OnClickFollow();
         Until(() => ok ? DialogManager.Top is DialogOk : ToastManager.Instance.list.Count > 0, "the answer");
         Assert.Equal(after, user.isFollow);
         Assert.Equal((!after, after), (card.followButton!.ActiveSelf, card.unfollowButton!.ActiveSelf));
+        // The follower count goes with the follow, without asking.
+        Assert.Equal(ok ? (followed ? "0" : "2") : "1", card.followerCount!.Text);
         Assert.Contains("\"mid\":\"other\"", server.Seen.Single(s => s.Path == path).Body);
         if (ok)
             Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetString(followed ? "unfollow.ok" : "follow.ok"), ((DialogOk)DialogManager.Top!).message);
@@ -200,6 +203,27 @@ public class ProfileTests : IDisposable
         screen.OnClickSwipeDown();
         Settle(0.4);
         Assert.Equal((false, ProfileActivity.DownTop, Lumvex.Engine.Text.Icon.ExpandLess.Text()), (screen.expand, panel.OffsetMax.Y, screen.swiperIcon.Text));
+    }
+
+    [Fact]
+    public void A_profile_back_at_the_front_asks_its_counts_again_and_shows_the_studio_opened_meanwhile()
+    {
+        World.app.user.studio = null;
+        var screen = OpenProfile(World.app.user);
+        var card = screen.view!;
+        Assert.True(card.panelMakeStudio!.ActiveSelf);
+        Assert.Equal("0", card.onSaleCount!.Text);
+
+        server.Reply(Profile, "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{\"studio_id\":7,\"studio_name\":\"Lumi's\",\"sale_count\":1},"
+            + "\"follower_count\":33,\"sale_itemset_count\":1,\"bought_customer_count\":0,\"taken_coordination_count\":0}");
+        ActivityManager.Push("Studio View");
+        Settle(0.3);
+        ActivityManager.Pop();
+        Until(() => Count(Profile) == 2 && !Loader.IsOn, "the counts again");
+        Assert.Equal((false, true), (card.panelMakeStudio.ActiveSelf, card.panelStudio!.ActiveSelf));
+        Assert.Equal(("1", "33", "Lumi's"), (card.onSaleCount.Text, card.followerCount!.Text, card.studioName!.Text));
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("ProfileView.009", 1), card.saleCount!.Text);
+        Assert.True(World.app.user.hasStudio);
     }
 
     [Fact]

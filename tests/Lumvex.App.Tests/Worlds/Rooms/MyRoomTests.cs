@@ -142,6 +142,23 @@ public class MyRoomTests
         Assert.True(home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal)) > modelAsked, "the room was not drawn again");
     }
 
+    [Fact]
+    public void The_header_asks_the_follower_count_again_each_time_the_room_comes_back()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        World.app.user.followerCount = 32;
+        var room = home.Open();
+        home.Until(() => room.profileView!.followers!.Text == "Followers 32", "the header");
+        // Someone followed meanwhile.
+        home.Server.Reply("user/get_other_profile", "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{},\"follower_count\":33}");
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => room.profileView!.followers!.Text == "Followers 33", "the new count");
+        Assert.Equal(33, World.app.user.followerCount);
+    }
+
     static string GiftPage(params (int Id, string Type, int Count)[] gifts)
     {
         var items = string.Join(",", gifts.Select(g =>
@@ -221,6 +238,29 @@ public class MyRoomTests
         box.OnReceiveGift(rows[0]);
         home.Settle(0.3);
         Assert.Equal(1, home.Count("gift/receive_money"));
+    }
+
+    [Fact]
+    public void Delivered_items_and_new_orders_show_one_dialog_at_a_time_delivered_first()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        // The delivered list answers after the orders, and still comes first.
+        home.Server.DelayMs["market/get_delivered_itemset_list"] = 300;
+        home.Server.Reply("market/get_delivered_itemset_list",
+            "{\"code\":200,\"delivered_itemset_list\":[{\"sale_id\":5,\"model_id\":10001,\"itemset_id\":9,\"name\":\"Pink tee\",\"studio_name\":\"Petal\"}]}");
+        home.Server.Reply("market/get_new_sold_itemset_count", "{\"code\":200,\"count\":2}");
+        home.Open();
+        home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items");
+        home.Settle(0.5);
+        Assert.Equal(1, DialogManager.Count);
+
+        DialogManager.Top!.SetClose();
+        home.Until(() => DialogManager.Top is DialogOrders, "the orders after the delivered items");
+        Assert.Equal(1, DialogManager.Count);
+        DialogManager.Top!.SetClose();
+        home.Settle(0.3);
+        Assert.Equal(0, DialogManager.Count);
     }
 
     [Theory]
@@ -406,6 +446,33 @@ public class MyRoomTests
         room.SetCollapse(true);
         home.Settle(0.5);
         Assert.Equal([TooltipKeys.Profile], room.tooltips.Where(t => t.GameObject.ActiveSelf).Select(t => t.key));
+    }
+
+    [Fact]
+    public void The_open_shop_menu_has_no_hint_over_it_and_closes_on_the_way_to_the_market()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        ScreenStandIns.Register(home.H.Host.Engine, "Market View");
+        var room = home.Open();
+        home.Settle(1);
+        var street = room.tooltips.Single(t => t.key == TooltipKeys.Street);
+        Assert.True(street.GameObject.ActiveInHierarchy);
+
+        room.OnClickShops();
+        Assert.True(room.shopSubMenu!.ActiveSelf);
+        Assert.All(room.tooltips, t => Assert.False(t.GameObject.ActiveInHierarchy, t.key + " shows over the shop menu"));
+        room.OnClickShowcase();
+        home.Until(() => ActivityManager.GetActivity()?.name == "Market View", "the market");
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.False(room.shopSubMenu.ActiveSelf);
+        Assert.True(street.GameObject.ActiveInHierarchy);
+
+        // Closing it by its own button brings the hints back.
+        room.OnClickShops();
+        room.OnClickShops();
+        Assert.True(street.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

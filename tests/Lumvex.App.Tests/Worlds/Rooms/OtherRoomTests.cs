@@ -103,6 +103,30 @@ public class OtherRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_room_away_from_the_marker_touches_it_once_while_the_marker_shows()
+    {
+        var finger = new ScriptedInputSource();
+        h.Host.Engine.GetSystem<InputSystem>().Source = finger;
+        var s = Open(Host());
+        Assert.True(Marker(s));
+        var ui = h.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>();
+        // Low on the room, beside the avatar's feet: neither the marker nor a button.
+        var area = s.room!.GameObject.Parent!.Rect.WorldBounds;
+        var at = new System.Numerics.Vector2(area.X + area.Width * 0.2f, area.Y + area.Height * 0.15f);
+        Assert.Equal(OtherRoomActivity.RoomAreaName, ui.Raycast(at)?.GameObject.Name);
+        server.Reply("room/touch", TouchReply);
+        finger.Click(at);
+        Until(() => DialogManager.Top is DialogTouchResult, "the touch result");
+        Assert.False(Marker(s));
+        DialogManager.Remove(DialogManager.Top!);
+        Settle(0.2);
+        // Touched: another tap sends nothing.
+        finger.Click(at);
+        Settle(0.4);
+        Assert.Equal(1, Sent("room/touch"));
+    }
+
+    [Fact]
     public void A_touch_rewards_marks_the_visitors_entries_and_keeps_the_marker_away()
     {
         var list = new List<VisitorData> { Visitor("host"), Visitor("other"), Visitor("host") };
@@ -196,12 +220,15 @@ public class OtherRoomTests : IDisposable
     public void Following_hides_the_button_and_sets_the_flag_of_the_shown_user()
     {
         var user = Host();
+        user.followerCount = 32;
         var s = Open(user);
         Assert.True(s.followButton!.ActiveSelf);
         server.Reply("follower/follow", """{"code":200}""");
         s.OnClickFollow();
         Until(() => DialogManager.Top is DialogOk, "the follow confirmation");
         Assert.Equal((true, false), (user.isFollow, s.followButton.ActiveSelf));
+        Assert.Equal(33, user.followerCount);
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("common.follower_count", 33), s.profileView!.followers!.Text);
         Assert.False(Open(Host(follow: true)).followButton!.ActiveSelf);
     }
 

@@ -74,6 +74,23 @@ public class StudioScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_showcase_asks_its_sets_again_after_the_wardrobe_its_chooser_opened()
+    {
+        Lumvex.App.Economy.SellingTemplates.Register(rig.Engine);
+        Lumvex.App.Shell.Dialogs.PlaceholderScreen.RegisterIfMissing(rig.Engine, PanelOnSale.ModelsScreen);
+        var s = Open(Owner(StreetRig.Me), "showcase");
+        var panel = (PanelOnSale)s.currentPanel!;
+        int Asked() => rig.Server.Seen.Count(b => b.Contains("\"host_mid\":\"" + StreetRig.Me + "\"") && b.Contains("\"subcategory\""));
+        rig.Until(() => Asked() == 1);
+        panel.OnClickOnSaleItem(new Lumvex.App.Economy.SalesItemData());
+        rig.Until(() => DialogManager.Top is Lumvex.App.Economy.DialogSellableList);
+        ((Lumvex.App.Economy.DialogSellableList)DialogManager.Top!).OnClickReform();
+        rig.Until(() => ActivityManager.GetActivity()?.name == PanelOnSale.ModelsScreen);
+        ActivityManager.Pop();
+        rig.Until(() => Asked() == 2);
+    }
+
+    [Fact]
     public void The_owners_card_is_headed_by_the_studios_name_with_the_owner_under_it()
     {
         var s = Open(Owner("other"));
