@@ -93,6 +93,8 @@ public sealed partial class CommentActivity : Activity, ICommentHost
         }
         if (writerName != null) writerName.Text = shown.writer.nickname ?? "";
         Log.Info($"{ScreenName}: post {shown.contentId} shown");
+        // Fetched by its id: the comments and their counts belong to the post shown, not to the bare reference.
+        if (panel != null && panel.content != shown) panel.Init(shown);
         panel?.ReloadAndJump();
     }
 

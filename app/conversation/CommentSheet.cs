@@ -1,3 +1,4 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
@@ -20,7 +21,8 @@ public abstract class CommentSheet : Dialog
 
     public override void SetShow()
     {
-        SwipeWatcher.OnFingerUpdate += OnSwipe;
+        // The gesture layer's swipes, wherever they start: the sheet and the screen under it are all controls.
+        ShellHooks.Swiped += OnSwipe;
         watching = true;
         if (slider == null) return;
         rectTransform.SetAnchoredPosition(slider.closeValue);
@@ -54,17 +56,19 @@ public abstract class CommentSheet : Dialog
 
     public void OnClickCancel() => SlideClose();
 
-    /// <summary>A finger moving down while the sheet is open closes it.</summary>
+    /// <summary>A swipe down while the sheet is open closes it.</summary>
     public void OnSwipe(Vector2 move)
     {
-        if (move.Y < 0 && !closing && !removed) SlideClose();
+        if (move.Y >= 0 || closing || removed) return;
+        Log.Info($"{GameObject.Name}: swiped closed");
+        SlideClose();
     }
 
     protected void Unwatch()
     {
         if (!watching) return;
         watching = false;
-        SwipeWatcher.OnFingerUpdate -= OnSwipe;
+        ShellHooks.Swiped -= OnSwipe;
     }
 
     protected override void OnDestroy() => Unwatch();

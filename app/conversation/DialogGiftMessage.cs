@@ -32,6 +32,9 @@ public sealed class DialogGiftMessage : Dialog
     [NonCloned] bool loading;
     [NonCloned] bool receiving;
 
+    /// <summary>The service's answer to a gift received once already.</summary>
+    public const int AlreadyTaken = 1103;
+
     // The gifts this run has shown: the home room opens the box at every return, and a gift the user left waiting
     // would otherwise cover the room again each time; a gift not yet shown opens it.
     static readonly HashSet<int> shownThisRun = new();
@@ -103,11 +106,13 @@ public sealed class DialogGiftMessage : Dialog
             "M" => () => DialogGetAcorn.Show(gift.giftCount),
             _ => () => { },
         };
-        var send = Receive(gift, () =>
+        var send = Receive(gift, code =>
         {
             receiving = false;
             Loader.Off();
-            shown();
+            // Taken before (another device, an earlier try): nothing is credited now, so no card says it is.
+            if (code == AlreadyTaken) ToastManager.MakeToast(StringManager.GetString("error.1103"));
+            else shown();
             gift.done = true;
             foreach (var r in list) r.Refresh();
         }, error =>
@@ -122,11 +127,11 @@ public sealed class DialogGiftMessage : Dialog
         StartTask(send);
     }
 
-    static IEnumerator? Receive(GiftData gift, Action done, Action<string?> failed) => gift.giftType switch
+    static IEnumerator? Receive(GiftData gift, Action<int> done, Action<string?> failed) => gift.giftType switch
     {
-        "T" => new ReqRecvGiftText { giftId = gift.giftId }.Post<ResRecvGiftText>(_ => done(), failed),
-        "M" => new ReqRecvGiftAcorn { giftId = gift.giftId }.Post<ResRecvGiftAcorn>(_ => done(), failed),
-        "C" => new ReqRecvGiftCoupon { giftId = gift.giftId }.Post<ResRecvGiftCoupon>(_ => done(), failed),
+        "T" => new ReqRecvGiftText { giftId = gift.giftId }.Post<ResRecvGiftText>(r => done(r.code), failed),
+        "M" => new ReqRecvGiftAcorn { giftId = gift.giftId }.Post<ResRecvGiftAcorn>(r => done(r.code), failed),
+        "C" => new ReqRecvGiftCoupon { giftId = gift.giftId }.Post<ResRecvGiftCoupon>(r => done(r.code), failed),
         _ => null,
     };
 

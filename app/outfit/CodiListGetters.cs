@@ -41,6 +41,7 @@ public abstract class CodiPageGetter(Component runner, DataManager<CodiData, int
         ReqGetAllCodiList r => r.Post<ResGetAllCodiList>(ok, failed),
         ReqGetCodiList r => r.Post<ResGetCodiList>(ok, failed),
         ReqGetStudioCodiList r => r.Post<ResGetStudioCodiList>(ok, failed),
+        ReqGetItemsetCodiList r => r.Post<ResGetItemsetCodiList>(ok, failed),
         _ => throw new InvalidOperationException("no outfit page request " + req.GetType().Name),
     };
 
@@ -65,4 +66,12 @@ public sealed class CodiListGetter(Component runner, DataManager<CodiData, int> 
     public readonly string mid = mid;
 
     protected override ReqPage Request(int page, int count) => new ReqGetCodiList { page = page, count = count, mid = mid };
+}
+
+/// <summary>The outfits one item set is worn in.</summary>
+public sealed class ItemsetCodiListGetter(Component runner, DataManager<CodiData, int> manager, int itemsetId) : CodiPageGetter(runner, manager)
+{
+    public readonly int itemsetId = itemsetId;
+
+    protected override ReqPage Request(int page, int count) => new ReqGetItemsetCodiList { page = page, count = count, itemsetId = itemsetId };
 }

@@ -1,11 +1,11 @@
 using Lumvex.App.Kit;
-using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;
@@ -24,7 +24,7 @@ public sealed partial class OOTDActivity : Activity
     /// <summary>The failure card with its retry, where the first page could not be had.</summary>
     public GameObject? errorView;
     [NonCloned] public bool background;
-    [NonCloned] bool listening;
+    [NonCloned] Gestures? gestures;
 
     public override void OnSetBundle()
     {
@@ -70,19 +70,28 @@ public sealed partial class OOTDActivity : Activity
 
     protected override void OnDestroy() => Listen(false);
 
+    // The gesture layer's fingers, wherever they start: the feed is all cards, so a finger always starts over one.
     void Listen(bool on)
     {
-        if (on == listening) return;
-        listening = on;
+        if (on == (gestures != null)) return;
         if (on)
         {
-            SwipeWatcher.OnFingerUpdate += OnSwipe;
+            gestures = Engine.FindSystem<InputSystem>()?.Gestures;
+            if (gestures == null) return;
+            gestures.Swiped += OnSwiped;
+            gestures.FingerUpdate += OnFingerUpdate;
         }
         else
         {
-            SwipeWatcher.OnFingerUpdate -= OnSwipe;
+            gestures!.Swiped -= OnSwiped;
+            gestures.FingerUpdate -= OnFingerUpdate;
+            gestures = null;
         }
     }
+
+    void OnSwiped(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta);
+
+    void OnFingerUpdate(Finger f) => OnSwipe(f.SwipeScreenDelta, f.ScreenDelta);
 
     /// <summary>Restarts the feed and loads its first page.</summary>
     public void Reload(Action? callback)
@@ -142,22 +151,17 @@ public sealed partial class OOTDActivity : Activity
     }
 
     public void OnChangeLikeCodi(CodiData content, bool isOn) =>
-        new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(liked =>
-        {
-            content.didLike = liked ? 1 : 0;
-            content.likeCount += liked ? 1 : -1;
-            ootdScrollerController?.Refresh();
-        });
+        new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(content, () => ootdScrollerController?.Refresh());
 
     public void OnClickShowcase() =>
         Fader.FadeOut(FadeTime, () => ActivityManager.Push("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" }));
 
-    /// <summary>A finger moving up fades the menu away; any move down brings it back.</summary>
-    public void OnSwipe(Vector2 move)
+    /// <summary>A finger moving up fades the menu away; a move down brings it back.</summary>
+    void OnSwipe(Vector2 swipe, Vector2 frame)
     {
         if (menu == null) return;
-        if (move.Y > 10) FadeMenu(0);
-        else if (move.Y < 0) FadeMenu(1);
+        if (swipe.Y > 10 || frame.Y > 10) FadeMenu(0);
+        else if (swipe.Y < 0 || frame.Y < 0) FadeMenu(1);
     }
 
     void FadeMenu(float to)

@@ -35,7 +35,7 @@ public sealed class PanelItemsetCodi : Component
     {
         var grid = codiGridScrollerController;
         if (grid == null || content == null) return;
-        new ItemsetCodiListGetter { runner = this, manager = grid, itemsetId = content.contentId }.Call(onPage, onFailed);
+        new ItemsetCodiListGetter(this, grid, content.contentId).Call(onPage, onFailed);
     }
 
     /// <summary>The outfit alone (no list to step through); the rows redraw when it closes.</summary>
@@ -46,12 +46,6 @@ public sealed class PanelItemsetCodi : Component
     }
 
     /// <summary>The new state goes into the entry only; the outfit record stays as loaded.</summary>
-    public void OnChangeLike(Content entry, bool isOn)
-    {
-        new LikeSnapWorker { runner = this, codiId = entry.contentId, like = isOn }.Call(state =>
-        {
-            entry.didLike = state ? 1 : 0;
-            entry.likeCount = Math.Max(0, entry.likeCount + (state ? 1 : -1));
-        });
-    }
+    public void OnChangeLike(Content entry, bool isOn) =>
+        new LikeSnapWorker { runner = this, codiId = entry.contentId, like = isOn }.Call(entry, () => codiGridScrollerController?.Refresh());
 }

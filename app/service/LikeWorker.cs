@@ -14,7 +14,20 @@ public abstract class LikeWorker
     /// <summary>The like request, or the cancel request, for the worker's id.</summary>
     protected abstract System.Collections.IEnumerator Send(bool like, Action done, Action<string?> failed);
 
-    public void Call(Action<bool>? callback)
+    /// <summary>
+    /// Likes or un-likes <paramref name="record"/>: once the service confirms, the record takes the new state and its
+    /// count moves by one. <paramref name="redraw"/> runs after either end, so a heart the service refused shows
+    /// again what the record holds.
+    /// </summary>
+    public void Call(Content record, Action redraw) => Call(state =>
+    {
+        if ((record.didLike == 1) == state) { redraw(); return; }
+        record.didLike = state ? 1 : 0;
+        record.likeCount = Math.Max(0, record.likeCount + (state ? 1 : -1));
+        redraw();
+    }, redraw);
+
+    public void Call(Action<bool>? callback, Action? failed = null)
     {
         if (runner == null || !runner.IsAlive)
         {
@@ -31,6 +44,7 @@ public abstract class LikeWorker
         {
             Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            failed?.Invoke();
         }));
     }
 }

@@ -175,11 +175,14 @@ internal static class CoordinationApi
         return ApiCall.Ok();
     }
 
+    /// <summary>An outfit every list shows: not deleted, and its owner has not left (as the timeline hides them).</summary>
+    private const string Listed = "c.deleted = 0 AND EXISTS (SELECT 1 FROM users o WHERE o.mid = c.mid AND o.left_at = 0)";
+
     private static JsonObject Page(ApiCall call, string where, object arg, string order = "c.created_at DESC, c.coordination_id DESC")
     {
         var (page, count, offset) = InventoryApi.Paging(call);
         var list = call.Service.Database.Read(sql => Query(sql, call.Mid,
-            $"c.deleted = 0 AND {where} ORDER BY {order} LIMIT $limit OFFSET $offset",
+            $"{Listed} AND {where} ORDER BY {order} LIMIT $limit OFFSET $offset",
             ("$arg", arg), ("$limit", count), ("$offset", offset)));
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["coordination_list"] = new JsonArray([.. list]) };
     }
@@ -208,22 +211,27 @@ internal static class CoordinationApi
             FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id LEFT JOIN users u ON u.mid = s.customizer_mid
                 LEFT JOIN gachas g ON g.gacha_id = s.gacha_id AND s.gacha_id <> 0 AND g.started_at <= $now AND g.ended_at > $now
             WHERE w.coordination_id = $id ORDER BY w.pos
-            """, r => (JsonNode)new JsonObject
+            """, r =>
             {
-                ["itemset_id"] = r.Int("itemset_id"),
-                ["name"] = r.Text("name"),
-                ["thumbnail_path"] = r.Text("thumbnail_path"),
-                ["seller_mid"] = r.Text("customizer_mid"),
-                ["seller_nickname"] = r.Text("nickname"),
-                ["did_like"] = r.Int("did_like"),
-                ["like_count"] = r.Int("like_count"),
-                ["comment_count"] = r.Int("comment_count"),
-                // A set of a running gacha is on sale through its gacha, at the gacha's price.
-                ["current_price"] = r.IsDBNull(r.GetOrdinal("gacha_price")) ? r.Int("current_price") : r.Int("gacha_price"),
-                ["is_on_sale"] = r.IsDBNull(r.GetOrdinal("gacha_price")) ? r.Int("is_on_sale") : 1,
-                ["sale_option"] = r.Int("sale_option"),
-                ["gacha_id"] = r.Int("gacha_id"),
-                ["rarity"] = r.Text("rarity"),
+                var set = new JsonObject
+                {
+                    ["itemset_id"] = r.Int("itemset_id"),
+                    ["name"] = r.Text("name"),
+                    ["thumbnail_path"] = r.Text("thumbnail_path"),
+                    ["seller_mid"] = r.Text("customizer_mid"),
+                    ["seller_nickname"] = r.Text("nickname"),
+                    ["did_like"] = r.Int("did_like"),
+                    ["like_count"] = r.Int("like_count"),
+                    ["comment_count"] = r.Int("comment_count"),
+                    // A set of a running gacha is on sale through its gacha, at the gacha's price.
+                    ["current_price"] = r.IsDBNull(r.GetOrdinal("gacha_price")) ? r.Int("current_price") : r.Int("gacha_price"),
+                    ["is_on_sale"] = r.IsDBNull(r.GetOrdinal("gacha_price")) ? r.Int("is_on_sale") : 1,
+                    ["sale_option"] = r.Int("sale_option"),
+                    ["gacha_id"] = r.Int("gacha_id"),
+                };
+                // Only a gacha's set has a rarity; a plain set carries none, so it shows no badge.
+                if (r.Int("gacha_id") != 0) set["rarity"] = r.Text("rarity");
+                return (JsonNode)set;
             }, ("$id", id), ("$viewer", call.Mid), ("$now", call.Now)));
         return new JsonObject { ["itemset_list"] = new JsonArray([.. list]) };
     }
@@ -239,7 +247,7 @@ internal static class CoordinationApi
                 WHERE l.target_type = 'coordination' AND c.mid = $h AND c.deleted = 0
                 """, ("$h", host)),
             ["sold_count"] = sql.Scalar<long>("""
-                SELECT COUNT(*) FROM sales x JOIN coordinations c ON c.coordination_id = x.coordination_id WHERE c.mid = $h
+                SELECT COUNT(*) FROM sales x JOIN coordinations c ON c.coordination_id = x.coordination_id WHERE c.mid = $h AND c.deleted = 0
                 """, ("$h", host)),
         });
     }
@@ -249,9 +257,9 @@ internal static class CoordinationApi
         var id = call.Body.Int("itemset_id");
         return new JsonObject
         {
-            ["coordination_count"] = call.Service.Database.Read(sql => sql.Scalar<long>("""
+            ["coordination_count"] = call.Service.Database.Read(sql => sql.Scalar<long>($"""
                 SELECT COUNT(DISTINCT w.coordination_id) FROM coordination_itemsets w JOIN coordinations c ON c.coordination_id = w.coordination_id
-                WHERE w.itemset_id = $id AND c.deleted = 0
+                WHERE w.itemset_id = $id AND {Listed}
                 """, ("$id", id))),
         };
     }

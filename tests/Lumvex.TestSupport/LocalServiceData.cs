@@ -84,6 +84,13 @@ public static class LocalServiceData
             return id;
         });
 
+    /// <summary>A sale of <paramref name="itemsetId"/> made from the outfit <paramref name="coordinationId"/>.</summary>
+    public static void AddOutfitSale(this LocalServiceFixture service, string buyer, string seller, int itemsetId, int coordinationId) =>
+        Db(service).Write(sql => sql.Execute("""
+            INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, coordination_id, sold_at)
+            VALUES ($set, $seller, $buyer, 10, $codi, 1767225600)
+            """, ("$set", itemsetId), ("$seller", seller), ("$buyer", buyer), ("$codi", coordinationId)));
+
     /// <summary><paramref name="count"/> delivered, unopened orders of <paramref name="itemsetId"/> for the buyer.</summary>
     public static void AddDeliveredOrders(this LocalServiceFixture service, string buyer, string seller, int itemsetId, int count) =>
         Db(service).Write(sql =>

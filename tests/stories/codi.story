@@ -1,5 +1,6 @@
 # An outfit from the home room's explore panel: the avatar over its background, the owner, the counts, the worn
-# sets sliding in and one of them opened, a like, the comments pulled up, and the outfit's menu blocking the owner
+# sets sliding in and one of them opened, a like, the comments pulled up, and the outfit's menu swiped closed, then
+# blocking the owner
 # (points are canvas units, y up).
 #! after first-start.story
 #! window 450x800
@@ -41,6 +42,11 @@ wait 1.5
 shot codi-comments.png
 tap-name Bar
 wait 1
+tap-name Menu
+wait-text Block the owner
+# A finger swiping down over the open menu slides it closed; the menu opens again for the block.
+drag 375 300 375 80 0.25
+wait-log swiped closed
 tap-name Menu
 wait 1
 shot codi-menu.png

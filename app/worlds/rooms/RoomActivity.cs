@@ -375,7 +375,7 @@ public abstract class RoomActivity : Activity
     }
 
     public virtual void OnChangeLikeCodi(TimelineData data, bool isOn) =>
-        new LikeSnapWorker { runner = this, codiId = data.contentId, like = isOn }.Call(state => Counted(data, state));
+        new LikeSnapWorker { runner = this, codiId = data.contentId, like = isOn }.Call(data, RefreshColumns);
 
     public virtual void OnChangeLikePost(TimelineData data, bool isOn)
     {
@@ -390,17 +390,11 @@ public abstract class RoomActivity : Activity
     }
 
     public virtual void OnChangeLikeItem(TimelineData data, bool isOn) =>
-        new LikeItemWorker { runner = this, itemsetId = data.contentId, like = isOn }.Call(state => Counted(data, state));
+        new LikeItemWorker { runner = this, itemsetId = data.contentId, like = isOn }.Call(data, RefreshColumns);
 
     public virtual void OnChangeLikeGacha(TimelineData data, bool isOn) =>
-        new LikeGachaWorker { runner = this, gachaId = data.contentId, like = isOn }.Call(state => Counted(data, state));
+        new LikeGachaWorker { runner = this, gachaId = data.contentId, like = isOn }.Call(data, RefreshColumns);
 
-    void Counted(TimelineData data, bool state)
-    {
-        data.didLike = state ? 1 : 0;
-        data.likeCount += state ? 1 : -1;
-        RefreshColumns();
-    }
 
     void SetLikePost(int id, Action callback) => SendPostLike(new ReqLikePost { postId = id }, callback);
 
@@ -417,6 +411,8 @@ public abstract class RoomActivity : Activity
         {
             Loader.Off();
             ToastManager.MakeToast(error ?? "");
+            // The tapped heart shows again what the entry holds.
+            RefreshColumns();
         }));
     }
 

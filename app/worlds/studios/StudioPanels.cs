@@ -362,17 +362,8 @@ public sealed class PanelStudioCodi : Panel
         if (screen != null) screen.OnClose = _ => codiGridScrollerController?.Refresh();
     }
 
-    public void OnChangeLike(Content content, bool on)
-    {
-        new LikeSnapWorker { runner = this, like = on, codiId = content.id }.Call(state =>
-        {
-            // The count follows the change the service confirmed, once.
-            if ((content.didLike == 1) == state) return;
-            content.didLike = state ? 1 : 0;
-            content.likeCount = Math.Max(0, content.likeCount + (state ? 1 : -1));
-            codiGridScrollerController?.Refresh();
-        });
-    }
+    public void OnChangeLike(Content content, bool on) =>
+        new LikeSnapWorker { runner = this, like = on, codiId = content.id }.Call(content, () => codiGridScrollerController?.Refresh());
 }
 
 /// <summary>Asks for the next page of the outfits wearing sets a user made, with the busy veil.</summary>

@@ -158,6 +158,23 @@ public sealed class CommentScreenTests : IDisposable
         Assert.False(screen.isFolded);
     }
 
+    // Opened from a message, the screen holds only the post's type and id until the post arrives.
+    [Fact]
+    public void A_post_fetched_by_its_id_is_what_a_delete_lowers_and_what_the_write_screen_gets()
+    {
+        var bare = new FakeContent("post", 7);
+        var screen = Open(bare, Page(C(1, "me"), C(2, "a")));
+        k.Server.On("comment/delete", "{\"code\":200}");
+        screen.panel!.OnDeleteComment(1);
+        k.Until(() => k.Server.To("comment/delete").Count == 1 && screen.commentScrollerController!.datas.Count == 1, "deleted");
+        Assert.Equal(1, screen.post!.commentCount);
+        screen.postView!.RefreshCellView();
+        Assert.Equal("1", screen.postView.type1_comment!.Text);
+        screen.panel.OnAddComment();
+        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
+        Assert.Same(screen.post, ActivityManager.GetActivity()!.GetBundleObject<Content>("content"));
+    }
+
     [Fact]
     public void After_the_write_screen_closes_the_count_is_asked_again_and_the_list_reloads_near_its_row()
     {
@@ -196,6 +213,56 @@ public sealed class CommentScreenTests : IDisposable
         Assert.Equal("{\"content_type\":\"post\",\"comment_id\":2,\"comment\":\"mine\",\"is_private\":1}", k.Server.To("comment/modify").Single().Text);
         k.Step(30);
         Assert.Null(DialogManager.Top);
+    }
+
+    [Fact]
+    public void An_edited_comment_shows_its_new_text_in_its_row()
+    {
+        var screen = Open(Post(), Page(C(1, "a"), "{\"comment_id\":2,\"comment\":\"mine\",\"user\":{\"mid\":\"me\",\"nickname\":\"Me\"}}"));
+        k.Server.On("comment/modify", "{\"code\":200}");
+        screen.panel!.OnModifyComment(2);
+        k.Until(() => ActivityManager.GetActivity() is CommentModifyActivity, "the modify screen");
+        var modify = (CommentModifyActivity)ActivityManager.GetActivity()!;
+        modify.content!.Text = "mine, edited";
+        modify.OnClickPost();
+        k.Until(() => ActivityManager.GetActivity() is CommentActivity, "back on the comments");
+        k.Step(30);
+        var row = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().Single(c => c.data!.commentId == 2);
+        Assert.Equal("mine, edited", row.type0_content!.Text);
+        Assert.Equal("{\"content_type\":\"post\",\"comment_id\":2,\"comment\":\"mine, edited\",\"is_private\":0}", k.Server.To("comment/modify").Single().Text);
+    }
+
+    [Fact]
+    public void A_rows_reply_opens_the_write_screen_answering_that_writer()
+    {
+        var screen = Open(Post(), Page(C(1, "w-3")));
+        var row = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().Single();
+        row.normal!.Find("Reply")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
+        var write = ActivityManager.GetActivity()!;
+        Assert.Equal("w-3", write.GetBundleData<string>("mention_mid"));
+        Assert.Same(screen.post, write.GetBundleObject<Content>("content"));
+    }
+
+    [Theory]
+    [InlineData("block")]
+    [InlineData("report")]
+    public void A_block_or_a_report_from_the_flag_closes_the_comment_screen(string how)
+    {
+        var screen = Open(Post(), Page());
+        k.Server.On("operation/get_report_content", "{\"code\":200,\"report_content_list\":[{\"content_id\":1,\"content\":\"Spam\"}]}")
+            .On("operation/report", "{\"code\":200}");
+        screen.OnClickFlag();
+        var flag = Assert.IsType<DialogFlag>(DialogManager.Top);
+        if (how == "block") flag.OnClickBlock();
+        else
+        {
+            flag.OnClickReport();
+            k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons");
+            ((DialogReportMenu)DialogManager.Top!).OnClickOk();
+        }
+        k.Until(() => ActivityManager.GetActivity() is not CommentActivity, "the comment screen closed");
+        Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.manager.post.IsReported(7));
     }
 
     [Fact]

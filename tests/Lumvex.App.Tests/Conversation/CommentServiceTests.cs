@@ -114,7 +114,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         panel.Init(new CodiData { contentId = outfit, content = "", owner = new UserData { mid = owner.Mid } });
         Until(() => panel.commentScrollerController!.datas.Count == 1 && panel.emptyMessage!.ActiveSelf, "the empty outfit's list");
         var list = panel.commentScrollerController!;
-        Assert.Equal(CodiMessageCellView.EmptyHeight, list.GetCellViewSize(list.scroller!, 0));
-        Assert.Equal(new Vector2(0, -200 - CodiMessageCellView.EmptyHeight), panel.emptyMessage!.Rect.AnchoredPosition);
+        Assert.Equal(150f, list.GetCellViewSize(list.scroller!, 0));
+        Assert.Equal(new Vector2(0, -350), panel.emptyMessage!.Rect.AnchoredPosition);
     }
 }

@@ -31,13 +31,13 @@ public sealed class CommentRecordTests
     {
         var plain = Comment(text).GetSize();
         Assert.Equal(plain, Comment(text, "m-2").GetSize());
-        Assert.True(plain > CommentData.Extra, "the text adds to the 264");
+        Assert.True(plain > 264, "the text adds to the 264");
     }
 
     [Fact]
     public void Heights_grow_with_the_lines_and_an_empty_text_is_the_frame_alone()
     {
-        Assert.Equal(CommentData.Extra, Comment("").GetSize());
+        Assert.Equal(264f, Comment("").GetSize());
         Assert.True(Comment("one\ntwo\nthree").GetSize() > Comment("one").GetSize());
         Assert.Equal(Comment("same line").GetSize(), Comment("other one").GetSize());
     }
@@ -331,6 +331,32 @@ public sealed class CommentPanelTests : IDisposable
         Assert.Equal(2, List(panel).Get(5)!.likeCount);
         Assert.Equal((1, 1), (k.Server.To("comment/like").Count, k.Server.To("comment/cancel_like").Count));
         Assert.Equal("{\"content_type\":\"itemset\",\"comment_id\":5}", k.Server.To("comment/like")[0].Text);
+    }
+
+    [Theory]
+    [InlineData("me", true)]
+    [InlineData("w1", false)]
+    public void A_rows_menu_lets_only_the_writer_delete_or_modify(string writer, bool enabled)
+    {
+        World.app.user.mid = "me";
+        var (_, panel) = Open(Page(0, 1, C(1, writer)));
+        var row = List(panel).scroller!.ActiveCellViews.Cast<CommentCellView>().Single();
+        row.normal!.Find("Menu")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
+        Assert.Equal((enabled, enabled), (menu.deleter!.Interactable, menu.modifier!.Interactable));
+        Assert.True(menu.reporter!.Interactable && menu.blocker!.Interactable);
+    }
+
+    [Fact]
+    public void A_refused_delete_toasts_and_keeps_the_row_and_the_count()
+    {
+        var (page, panel) = Open(Page(0, 3, C(1, "w1"), C(2, "w1"), C(3, "w1")));
+        k.Server.On("comment/delete", "{\"code\":1009,\"status\":\"Only the writer\"}");
+        panel.OnDeleteComment(2);
+        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > 0, "the toast");
+        Assert.Equal(["Only the writer"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+        Assert.NotNull(List(panel).Get(2));
+        Assert.Equal(3, page.content!.commentCount);
     }
 
     [Fact]

@@ -131,6 +131,30 @@ public class GiftTests
         Assert.False(row.receive.GameObject.ActiveSelf);
     }
 
+    // An acorn gift taken before (1103) credits nothing now: no card of acorns, the service's word instead.
+    [Theory]
+    [InlineData("{\"code\":200,\"money\":130}", true, 130)]
+    [InlineData("{\"code\":1103,\"status\":\"had it\",\"money\":100}", false, 100)]
+    public void An_acorn_gift_shows_its_card_only_when_the_service_credits_it(string reply, bool card, int balance)
+    {
+        using var rig = new GiftRig();
+        Lumvex.App.Shell.Users.World.app.acorn = 100;
+        rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":8,\"gift_type\":\"M\",\"gift_count\":30,\"title_en\":\"Acorns\"}]}");
+        rig.Server.Reply("gift/receive_money", reply);
+        var box = DialogGiftMessage.Show(null);
+        rig.Until(() => box.list.Count == 1, "the box");
+        var row = box.list[0];
+        row.receive.Press();
+        rig.Until(() => rig.Count("gift/receive_money") == 1 && !Loader.IsOn, "the receive answered");
+        rig.H.Host.Step(3);
+        var acorns = DialogManager.Instance.stack.OfType<Lumvex.App.Economy.DialogGetAcorn>().ToList();
+        Assert.Equal(card ? [30] : Array.Empty<int>(), acorns.Select(d => d.acorn));
+        Assert.Equal(card ? [] : [StringManager.GetString("error.1103")], ToastManager.Instance.list.Select(t => t.text));
+        Assert.False(row.receive.GameObject.ActiveSelf);
+        Assert.Equal(balance, Lumvex.App.Shell.Users.World.app.acorn);
+        Assert.Equal("{\"gift_id\":8}", rig.LastBody("gift/receive_money"));
+    }
+
     [Fact]
     public void The_gift_link_preview_opens_nothing_for_the_id_0() => Assert.Null(DialogOpenGift.Show(0));
 
@@ -216,6 +240,29 @@ public class GiftTests
             Device.Clipboard = clipboard;
             AppSdk.Analytics = analytics;
         }
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200}", true)]
+    [InlineData("{\"code\":1099,\"status\":\"down\"}", false)]
+    public void The_switch_changes_the_sets_gift_flag_only_once_the_service_takes_it(string reply, bool after)
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply("market/get_gift_itemset", GiftState(0, 0, 10, "Enjoy"));
+        rig.Server.Reply("market/set_gift_itemset", reply);
+        rig.Server.DelayMs["market/set_gift_itemset"] = 2000;
+        var set = new MstItemSet { contentId = 6000012 };
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Settle(0.3);
+        // What a tap on the switch does.
+        screen.step1_switch!.IsOn = true;
+        rig.Until(() => rig.Count("market/set_gift_itemset") == 1, "the change asked");
+        Assert.False(set.canGiveGift);
+        rig.Until(() => !Loader.IsOn, "the change answered");
+        rig.Settle(0.3);
+        Assert.Equal(after, set.canGiveGift);
+        Assert.Contains("\"can_give\":1", rig.LastBody("market/set_gift_itemset"));
     }
 
     [Theory]

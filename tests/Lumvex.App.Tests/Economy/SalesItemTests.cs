@@ -366,4 +366,29 @@ public sealed class ItemsetOutfitTests : IDisposable
         Assert.Equal((0, 20), (panel.codiGridScrollerController!.datas[1].didLike, panel.codiGridScrollerController.datas[1].likeCount));
         Assert.Equal("{\"coordination_id\":2}", k.Server.To("coordination/like")[0].Text);
     }
+
+    [Fact]
+    public void A_full_page_scrolled_to_its_end_asks_the_next_page()
+    {
+        var panel = Panel(30);
+        var grid = panel.codiGridScrollerController!;
+        grid.scroller!.JumpToDataIndex(14);
+        k.Until(() => grid.datas.Count > 30, "the second page");
+        Assert.Equal("{\"page\":1,\"count\":30,\"itemset_id\":6000006}", k.Server.To("coordination/get_list_by_itemset")[1].Text);
+    }
+
+    [Fact]
+    public void A_refused_heart_turns_back_to_what_the_entry_holds()
+    {
+        var panel = Panel(3);
+        k.Server.On("coordination/like", "{\"code\":1003,\"status\":\"not allowed\"}");
+        var cell = Rows(panel)[0].itemCellViews[0];
+        // What a tap on the heart does: the toggle flips and tells the cell.
+        cell.heart!.IsOn = true;
+        k.Until(() => k.Server.To("coordination/like").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like refused");
+        k.Step(3);
+        Assert.False(cell.heart.IsOn);
+        Assert.Equal((0, 10), (cell.timeline!.didLike, cell.timeline.likeCount));
+        Assert.Equal(["not allowed"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+    }
 }

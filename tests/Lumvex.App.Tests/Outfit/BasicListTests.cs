@@ -38,6 +38,30 @@ public sealed class BasicListTests : IDisposable
         Assert.False(dlg.basicItemScroller!.emptyMessage!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_chosen_row_keeps_its_mark_scrolled_away_and_back_and_no_reused_row_takes_it()
+    {
+        k.Server.On(ByCategory, Page(0, 9));
+        var dlg = DialogBasicList.Show(3, 0, null);
+        var list = dlg.basicItemScroller!;
+        k.Until(() => list.list.Count == 9, "first page shown");
+        k.Step(5);
+        var chosen = list.scroller!.ActiveCellViews.Cast<NormalItemCell>().First(c => c.data != null);
+        var id = chosen.data!.contentId;
+        chosen.OnClick();
+        string Marks() => string.Join(" ", list.scroller.ActiveCellViews.Cast<NormalItemCell>()
+            .Where(c => c.data != null && c.GameObject.ActiveSelf).OrderBy(c => c.data!.contentId).Select(c => c.data!.contentId + (c.isSelect ? "*" : "")));
+        Assert.Contains(id + "*", Marks());
+        list.scroller.JumpToDataIndex(8);
+        k.Step(5);
+        list.scroller.JumpToDataIndex(0);
+        k.Step(5);
+        var marks = Marks();
+        Assert.Contains(id + "*", marks);
+        Assert.Equal(1, marks.Count(ch => ch == '*'));
+        Assert.Same(list.list.Single(d => d.contentId == id), dlg.selectedData);
+    }
+
     [Theory]
     [InlineData(10, true)]
     [InlineData(9, false)]

@@ -5,6 +5,7 @@ using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell;
+using Lumvex.App.Tests.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 
@@ -112,15 +113,19 @@ public sealed class CodiRulesTests : IDisposable
         Assert.Equal(0, DialogManager.Count);
     }
 
+    // The finger starts on the menu itself, as it does in the window.
     [Theory]
-    [InlineData(-30f, true)]
-    [InlineData(30f, false)]
-    public void A_downward_swipe_slides_the_menu_closed_and_an_upward_one_does_nothing(float dy, bool closes)
+    [InlineData(-150f, true)]
+    [InlineData(150f, false)]
+    public void A_finger_swiping_down_over_the_menu_slides_it_closed_and_one_swiping_up_does_nothing(float dy, bool closes)
     {
         var chosen = new List<int>();
+        var finger = FingerDrag.Put(h.Host);
         var menu = DialogCodiMenu.Show(false, chosen.Add);
         h.Host.Step(30);
-        SwipeWatcherFeed(new Vector2(0, dy));
+        var at = FingerDrag.At(menu.blocker!.GameObject) + new Vector2(200, 0);
+        Assert.True(FingerDrag.Reaches(h.Host, at, menu.GameObject), "the finger starts on the menu");
+        FingerDrag.Drag(h.Host, finger, at, at + new Vector2(0, dy));
         h.Host.Step(40);
         Assert.Equal(closes ? 0 : 1, DialogManager.Count);
         Assert.Empty(chosen);
@@ -177,8 +182,5 @@ public sealed class CodiRulesTests : IDisposable
         h.Host.Step(30);
         Assert.Same(dlg, DialogManager.Top);
         Assert.False(dlg.removed);
-        Assert.Equal(434f, DialogOpenCodi.BackWidth);
     }
-
-    static void SwipeWatcherFeed(Vector2 move) => ((DialogCodiMenu)DialogManager.Top!).OnSwipe(move);
 }

@@ -30,8 +30,11 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     readonly ServiceRig h;
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-codi-" + Guid.NewGuid().ToString("N"));
 
+    readonly LocalServiceFixture service;
+
     public CodiScreenTests(LocalServiceFixture service)
     {
+        this.service = service;
         h = new ServiceRig(service.BaseUrl, new HttpService(traffic));
         ShellTemplates.Register(h.Host.Engine);
         CommentScreens.Register(h.Host.Engine);
@@ -288,6 +291,19 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     }
 
     [Fact]
+    public void The_link_preview_shows_the_background_434_wide_in_its_own_proportions()
+    {
+        h.Host.Engine.Templates.Register(DialogOpenCodi.TemplatePath, DialogOpenCodi.BuildTemplate);
+        // The pictures come from the service's own picture folder.
+        NetworkManager.SetUrl(service.BaseUrl, new Uri(new Uri(service.BaseUrl), "images/").ToString());
+        var outfit = Enumerable.Range(1, 8).SelectMany(i => OutfitsOf($"sample-{i:00}")).First(o => !string.IsNullOrEmpty(o.backgroundImagePath));
+        var dlg = DialogOpenCodi.Show(outfit.contentId);
+        Until(() => dlg.back?.image?.Sprite is { } s && s.Rect.Width > 0 && dlg.back.rt.SizeDelta.X == 434f, "the background in");
+        var sprite = dlg.back!.image!.Sprite!;
+        Assert.Equal(434f * sprite.Rect.Height / sprite.Rect.Width, dlg.back.rt.SizeDelta.Y, 2);
+    }
+
+    [Fact]
     public void A_timeline_entry_opens_pulled_up_and_the_panel_zoom_share_and_comment_count_follow()
     {
         var outfit = OutfitsOf("sample-07")[0];
@@ -306,10 +322,10 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
 
         screen.OnClickBar();
         Settle(30);
-        Assert.Equal(CodiActivity.CollapsedY, screen.postPanel.AnchoredPosition.Y);
+        Assert.Equal(150f, screen.postPanel.AnchoredPosition.Y);
         Assert.Equal(Lumvex.Engine.Text.Icon.ExpandLess.Text(), Chevron());
         Assert.True(screen.buttonGroup.ActiveSelf && screen.itemsPanel.GameObject.ActiveSelf);
-        Assert.Equal(CodiActivity.WornOpenX, screen.itemsPanel.AnchoredPosition.X);
+        Assert.Equal(0f, screen.itemsPanel.AnchoredPosition.X);
 
         screen.OnClickZoom();
         Assert.False(screen.buttonGroup.ActiveSelf || screen.itemsPanel.GameObject.ActiveSelf || screen.postPanel.GameObject.ActiveSelf);
@@ -320,7 +336,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
 
         screen.OnClickItemsToggle();
         Settle(30);
-        Assert.Equal(CodiActivity.WornClosedX, screen.itemsPanel.AnchoredPosition.X);
+        Assert.Equal(-412f, screen.itemsPanel.AnchoredPosition.X);
 
         Assert.Empty(traffic.To("comment/get_count"));
         screen.OnClickShare();
@@ -328,11 +344,15 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var share = ActivityManager.GetActivity()!;
         Assert.Equal(CodiActivity.ShareScreen, share.name);
         Assert.Same(screen.codiData, share.GetBundleObject<CodiData>("codi"));
+        // Someone comments while the share screen covers the outfit: back on top, both records take the new count.
+        var before = screen.codiData!.commentCount;
+        service.AddComment("coordination", outfit.contentId, "sample-01", "Lovely colours");
         Fader.FadeIn(0.01f);
         ActivityManager.Pop();
         Until(() => traffic.To("comment/get_count").Length == 1 && !Loader.IsOn, "the comment count asked again");
         Settle(10);
-        Assert.Equal(screen.codiData!.commentCount, entry.commentCount);
+        Assert.Equal((before + 1, before + 1), (screen.codiData.commentCount, entry.commentCount));
+        Assert.Equal(StringManager.GetStringFormat("common.comment_count", before + 1), screen.commentCount!.Text);
     }
 
     [Fact]

@@ -79,14 +79,17 @@ public class OOTDCardTests : IDisposable
     public void A_comment_line_puts_the_mention_first(string? mention, string text) =>
         Assert.Equal(text, CommentSample.Text(new CommentData { content = "hello", mentionNickname = mention }));
 
-    [Fact]
-    public void A_blocked_owner_shows_only_the_block_view_also_after_a_redraw()
+    [Theory]
+    [InlineData("blocked")]
+    [InlineData("reported")]
+    public void A_blocked_owners_or_reported_outfits_card_shows_only_the_block_view_also_after_a_redraw(string why)
     {
-        BlockList.manager.Add("spam", "Spam");
+        if (why == "blocked") BlockList.manager.Add("spam", "Spam");
+        else ReportList.manager.codi.Add(7);
         try
         {
             var card = Card();
-            card.SetData(Codi(1, 1, owner: "spam"));
+            card.SetData(Codi(1, 1, owner: why == "blocked" ? "spam" : "owner"));
             Assert.True(card.block!.ActiveSelf);
             Assert.False(card.normal!.ActiveSelf);
             card.RefreshCellView();
@@ -96,6 +99,7 @@ public class OOTDCardTests : IDisposable
         finally
         {
             BlockList.Reset();
+            ReportList.Reset();
         }
     }
 

@@ -51,6 +51,29 @@ public sealed class OutfitListTests : IDisposable
         Assert.All(sent, s => Assert.Equal(sendsType ? type : null, Body(s).HasKey("type") ? Body(s)["type"].AsString : null));
     }
 
+    [Theory]
+    [InlineData("new", "coordination/get_all_list")]
+    [InlineData("mid", "coordination/get_list")]
+    [InlineData("itemset", "coordination/get_list_by_itemset")]
+    public void Every_outfit_loader_holds_the_busy_veil_until_its_page_is_in(string kind, string path)
+    {
+        var model = r.H.Runner.GameObject.AddComponent<Model>();
+        r.Server.Reply(Page(0, 30, 1, 2));
+        CodiPageGetter getter = kind switch
+        {
+            "new" => new AllCodiListGetter(r.H.Runner, model, "new"),
+            "mid" => new CodiListGetter(r.H.Runner, model, "m1"),
+            _ => new ItemsetCodiListGetter(r.H.Runner, model, 6000006),
+        };
+        List<CodiData>? got = null;
+        getter.Call(l => got = l);
+        Assert.True(Loader.IsOn);
+        r.Until(() => got != null && !Loader.IsOn, "the page, the veil down");
+        Assert.Equal((0, 30, 2), (model.page, model.count, got!.Count));
+        Assert.Equal("{\"page\":0,\"count\":30," + (kind switch { "new" => "\"type\":\"new\"", "mid" => "\"mid\":\"m1\"", _ => "\"itemset_id\":6000006" }) + "}",
+            r.To(path).Single().Text);
+    }
+
     [Fact]
     public void A_failed_page_toasts_leaves_the_model_and_the_list_asks_that_page_again_at_the_next_end()
     {

@@ -132,6 +132,20 @@ public sealed class ShareScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("phone", 600, 1067)]
+    [InlineData("profile", 600, 600)]
+    public void The_download_screens_phone_and_profile_buttons_frame_the_photo_at_their_sizes(string which, float w, float h)
+    {
+        var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.ScreenName, new() { ["codi"] = new CodiData { contentId = 123 } })!;
+        r.Seconds(0.5f);
+        if (which == "phone") screen.OnClickPhone();
+        else screen.OnClickProfile();
+        r.Seconds(0.5f);
+        var photo = Assert.IsType<PhotoActivity>(ActivityManager.GetActivity());
+        Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
+    }
+
+    [Theory]
     [InlineData(600, 600)]
     [InlineData(600, 1067)]
     public void A_reset_framing_holds_the_face_and_fit_face_puts_the_head_in_the_middle_as_high_as_a_square_would(float w, float h)

@@ -101,6 +101,25 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
     }
 
     [Fact]
+    public void Posting_from_the_own_diarys_slot_reloads_the_diary_with_the_new_outfit_after_the_slot()
+    {
+        var user = new Lumvex.App.Shell.Users.User { mid = r.User.Mid, nickname = "Me", modelId = 10001 };
+        var diary = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.ScreenName, new() { ["user"] = user })!;
+        var grid = diary.outfitScrollerController!;
+        r.Until(() => r.Http.Api("coordination/get_list").Count == 1 && grid.datas.Count >= 1, "the diary");
+        r.H.Host.Step(30);
+        diary.OnClickCell(null);
+        r.Until(() => DialogManager.Top is DialogSnapshot, "the snapshot dialog");
+        r.H.Host.Step(30);
+        var dlg = r.Top<DialogSnapshot>();
+        Choose(dlg, "From the diary", true, false);
+        dlg.OnClickOk();
+        r.Until(() => r.Http.Api("coordination/get_list").Count == 2 && grid.datas.Count >= 2, "the diary asked again");
+        Assert.Null(grid.datas[0]);
+        Assert.Equal("From the diary", grid.datas[1]!.content);
+    }
+
+    [Fact]
     public void A_failed_write_ends_the_sending_with_a_toast_and_keeps_the_dialog_for_a_retry()
     {
         var dlg = Start();

@@ -43,14 +43,57 @@ public class OutfitApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
                 Assert.All(sets, s => Assert.Equal((0, 0), (Int(s, "is_on_sale"), Int(s, "gacha_id"))));
             worn.AddRange(sets);
         }
-        string[] keys = ["itemset_id", "name", "thumbnail_path", "seller_mid", "seller_nickname", "current_price", "is_on_sale", "sale_option", "gacha_id", "rarity"];
+        string[] keys = ["itemset_id", "name", "thumbnail_path", "seller_mid", "seller_nickname", "current_price", "is_on_sale", "sale_option", "gacha_id"];
         Assert.All(worn, s => Assert.All(keys, k => Assert.True(s.ContainsKey(k), $"a worn set lacks \"{k}\"")));
+        // Only a gacha's set carries a rarity, one of "S", "R" and "N"; a plain set shows no badge.
+        Assert.All(worn.Where(s => Int(s, "gacha_id") == 0), s => Assert.False(s.ContainsKey("rarity"), s.ToJsonString()));
+        Assert.All(worn.Where(s => Int(s, "gacha_id") != 0), s => Assert.Contains(s["rarity"]!.GetValue<string>(), new[] { "S", "R", "N" }));
+        Assert.Contains(worn, s => Int(s, "gacha_id") == 0);
         var onSale = worn.Where(s => Int(s, "is_on_sale") == 1 && Int(s, "gacha_id") == 0).ToList();
         Assert.Equal([1, 2], onSale.Select(s => Int(s, "sale_option")).Distinct().Order());
         Assert.All(onSale, s => Assert.True(Int(s, "current_price") > 0));
         // A set of a running gacha is sold through it, at its price.
         Assert.Contains(worn, s => Int(s, "gacha_id") != 0 && Int(s, "is_on_sale") == 1 && Int(s, "current_price") > 0 && s["rarity"]!.GetValue<string>().Length == 1);
         Assert.Contains(worn, s => s["seller_mid"]!.GetValue<string>() == SampleUserSeed.BlockedMid);
+    }
+
+    [Fact]
+    public async Task A_departed_owners_outfits_leave_every_list_and_a_deleted_outfits_sales_leave_the_sold_total()
+    {
+        var (viewer, stays, leaves, buyer) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        var set = service.AddDesign(viewer.Mid, "Shared scarf");
+        var kept = service.AddOutfit(stays.Mid, set);
+        var gone = service.AddOutfit(leaves.Mid, set);
+        Assert.Equal(200, Code(await service.PostAsync("user/leave", leaves)));
+
+        async Task<int[]> Ids(string path, object body) =>
+            [.. (await service.PostAsync(path, viewer, body))["coordination_list"]!.AsArray().Select(n => Int(n, "coordination_id"))];
+        Assert.Equal([kept], await Ids("coordination/get_list_by_itemset", new { itemset_id = set, page = 0, count = 30 }));
+        Assert.Empty(await Ids("coordination/get_list", new { mid = leaves.Mid, page = 0, count = 30 }));
+        Assert.Equal([kept], await Ids("coordination/get_list", new { mid = stays.Mid, page = 0, count = 30 }));
+        Assert.Equal(1, Int(await service.PostAsync("coordination/get_statistics_by_itemset", viewer, new { itemset_id = set }), "coordination_count"));
+
+        var sold = service.AddOutfit(stays.Mid, set);
+        service.AddOutfitSale(buyer.Mid, viewer.Mid, set, kept);
+        service.AddOutfitSale(buyer.Mid, viewer.Mid, set, sold);
+        service.AddOutfitSale(buyer.Mid, viewer.Mid, set, sold);
+        async Task<int> Sold() => Int(await service.PostAsync("coordination/get_statistics", viewer, new { host_mid = stays.Mid }), "sold_count");
+        Assert.Equal(3, await Sold());
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/delete", stays, new { coordination_id = sold }));
+        Assert.Equal(1, await Sold());
+        Assert.NotEqual(0, gone);
+    }
+
+    [Theory]
+    [InlineData("hot", "like_count")]
+    [InlineData("new", "created_at")]
+    public async Task The_hot_list_runs_from_the_most_liked_and_the_new_list_from_the_newest(string type, string key)
+    {
+        var viewer = await service.CreateUserAsync();
+        var list = (await service.PostAsync("coordination/get_all_list", viewer, new { page = 0, count = 30, type }))["coordination_list"]!.AsArray();
+        var values = list.Select(n => Int(n, key)).ToList();
+        Assert.True(values.Distinct().Count() > 1, "the seed gives outfits of different " + key);
+        Assert.Equal(values.OrderByDescending(v => v), values);
     }
 
     [Fact]

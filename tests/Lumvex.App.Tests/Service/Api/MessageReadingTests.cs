@@ -365,7 +365,9 @@ public class MessageReadingTests : IDisposable
         var page = Read<ResGetAllCodiList>("{\"count\":3,\"coordination_list\":[{\"coordination_id\":1,\"user\":{\"mid\":\"bad\"}},{\"coordination_id\":2,\"comment_count\":1,\"user\":{\"mid\":\"u\"}},{\"coordination_id\":3,\"user\":{\"mid\":\"u\"}}]}");
         Assert.Equal([2], page.list.Select(c => c.contentId));
         Assert.Equal((3, 916f), (page.count, page.list[0].GetSize()));
-        var worn = Read<ResGetCodiItemsetList>("{\"itemset_list\":[{\"itemset_id\":1,\"seller_mid\":\"bad\"},{\"itemset_id\":2,\"seller_mid\":\"u\"}]}").list;
+        // A worn set of a blocked seller and one the user reported both stay out.
+        ReportList.manager.item.Add(4);
+        var worn = Read<ResGetCodiItemsetList>("{\"itemset_list\":[{\"itemset_id\":1,\"seller_mid\":\"bad\"},{\"itemset_id\":2,\"seller_mid\":\"u\"},{\"itemset_id\":4,\"seller_mid\":\"u\"}]}").list;
         Assert.Equal(("", 2), (worn.Single().rarity, worn.Single().itemsetId));
     }
 

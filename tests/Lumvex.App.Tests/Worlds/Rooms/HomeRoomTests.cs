@@ -459,16 +459,35 @@ public class HomeRoomTests
         Assert.Equal(count, entry.likeCount);
     }
 
-    [Fact]
-    public void A_failed_like_leaves_the_entry_as_it_was()
+    // A finger on the heart flips it at once; the service's refusal turns it back to the entry it stands for.
+    [Theory]
+    [InlineData("coordination", "coordination/like")]
+    [InlineData("post", "post/like")]
+    [InlineData("gacha", "gacha/like")]
+    public void A_refused_like_leaves_the_entry_as_it_was_and_turns_the_tapped_heart_back(string kind, string path)
     {
         var (h, server) = Harness();
         using var _ = h;
-        server.Reply("gacha/like", "{\"code\":1099,\"status\":\"down\"}");
+        server.Reply("timeline/get_random_list", Page(30, (kind, 3), (kind, 4)));
+        server.Reply(path, "{\"code\":1099,\"status\":\"down\"}");
         var room = BuildRoom(h);
-        var entry = new TimelineData { contentType = "gacha", contentId = 3, likeCount = 5 };
-        room.OnChangeLikeGacha(entry, true);
-        Settle(h, () => ToastManager.Instance.list.Count > 0);
-        Assert.Equal((0, 5), (entry.didLike, entry.likeCount));
+        // As the room's template wires its columns.
+        foreach (var column in new[] { room.oddTimelineController!, room.evenTimelineController! })
+        {
+            column.ChangeLikeCodiEvent += room.OnChangeLikeCodi;
+            column.ChangeLikePostEvent += room.OnChangeLikePost;
+            column.ChangeLikeGachaEvent += room.OnChangeLikeGacha;
+        }
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 2);
+        h.Host.Step(5);
+        var cell = room.GameObject.GetComponentsInChildren<TimelineCellView>().First(c => c.GameObject.ActiveInHierarchy && c.timeline?.contentId == 3);
+        cell.heart!.IsOn = true;
+        Settle(h, () => ToastManager.Instance.list.Count > 0 && !Loader.IsOn);
+        h.Host.Step(2);
+        Assert.Equal((0, 5), (cell.timeline!.didLike, cell.timeline.likeCount));
+        Assert.False(cell.heart.IsOn);
+        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
     }
 }

@@ -372,6 +372,33 @@ public class MyRoomTests
         Assert.Equal(303, Lumvex.App.Shell.Users.World.app.acorn);
         Assert.Equal(1, home.Count("user/receive_social_money"));
         Assert.Contains("\"message_id\":2", home.Server.Seen.Last(s => s.Path == "user/receive_social_money").Body);
+        // Collected, the row's receive button stays gone through the list's redraws.
+        var row = room.messageScrollerController.scroller!.ActiveCellViews.Cast<MessageCellView>().Single();
+        Assert.False(row.getAcornButton!.ActiveSelf);
+        room.messageScrollerController.Refresh();
+        Assert.False(row.getAcornButton.ActiveSelf);
+        // Messages come 15 a page.
+        Assert.Contains("\"page\":0,\"count\":15", home.Server.Seen.First(s => s.Path == Messages).Body);
+    }
+
+    [Fact]
+    public void After_a_refresh_only_messages_newer_than_the_newest_loaded_before_are_new()
+    {
+        using var home = new Home();
+        var store = home.H.Store;
+        store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        store.SetInt(MyRoomActivity.MessageTimeKey, 1000);
+        home.Server.Reply(Messages, MessagePage((1, "follower.follow", "F", 0, 1500)));
+        home.Server.Reply(Messages, MessagePage((4, "follower.follow", "F", 0, 1600), (1, "follower.follow", "F", 0, 1500), (2, "room.touched", "R", 0, 900)));
+        var room = home.Open();
+        var list = room.messageScrollerController!;
+        home.Until(() => list.datas.Count == 1, "the first page");
+        home.Settle(0.3);
+        room.OnClickMessageRefresh();
+        home.Until(() => list.datas.Count == 3, "the refresh");
+        home.Settle(0.3);
+        var marks = list.scroller!.ActiveCellViews.Cast<MessageCellView>().ToDictionary(c => c.data!.messageId, c => c.newTag!.ActiveSelf);
+        Assert.Equal((true, false, false), (marks[4], marks[1], marks[2]));
     }
 
     [Theory]
