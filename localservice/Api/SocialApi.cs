@@ -35,10 +35,11 @@ internal static class SocialApi
     {
         ModelApi.GrantStarterModels(sql, mid, now);
         WorldApi.GrantWelcomeGifts(sql, mid, now);
-        HomeApi.WelcomeMessages(sql, mid, now);
-        Seed.PeopleSeed.Welcome(sql, mid, now);
         if (extras)
         {
+            // What the sample people did for the account: only with sample data for one's own account.
+            HomeApi.WelcomeMessages(sql, mid, now);
+            Seed.PeopleSeed.Welcome(sql, mid, now);
             Seed.InboxSeed.Welcome(sql, mid, now);
             Seed.PlayedGachaSeed.NewAccount(sql, mid, now);
         }

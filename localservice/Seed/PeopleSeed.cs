@@ -32,7 +32,7 @@ internal static class PeopleSeed
                     choice_model_id, money, created_at)
                 SELECT $mid, 0, $nick, $key, '', gender, language_code, $folder, choice_model_id, 500, $at FROM users WHERE mid = $like
                 """, ("$mid", mid), ("$nick", Nicknames[i]), ("$key", Nicknames[i].ToLowerInvariant()), ("$folder", $"users/{mid}/"),
-                ("$at", SeedContext.BaseTime - (20 - i) * 86400L), ("$like", like));
+                ("$at", seed.BaseTime - (20 - i) * 86400L), ("$like", like));
             foreach (var file in new[] { "face.png", "upper_body.png", "whole_body.png" })
                 if (seed.Images.Resolve($"users/{like}/{file}") is { } from && File.Exists(from))
                     seed.Images.Save($"users/{mid}/{file}", File.ReadAllBytes(from));

@@ -138,14 +138,26 @@ public class StoryWindowTests
         }
     }
 
-    /// <summary>The local service a story's app talks to, on a free port over <paramref name="data"/>.</summary>
-    internal static LocalServiceOptions ServiceOptions(string data, bool sellerOrders = false) => new()
+    /// <summary>
+    /// The local service a story's app talks to, on a free port over <paramref name="data"/>: the service's own defaults,
+    /// so a new account starts as a user's does, unless the story's "#! service" header asks for sample data
+    /// ("sample-account": the account's own designs, messages, history and the sample people's follows; "seller-orders": a
+    /// listing with three orders, also for an account the story continues).
+    /// </summary>
+    internal static LocalServiceOptions ServiceOptions(string data, IReadOnlyCollection<string>? variations = null)
     {
-        Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
-        // A new account's seeded orders put a notice over every return home: only the story that asks has them.
-        SeedNewSellerOrders = sellerOrders,
-        SeedOrdersForExistingAccounts = sellerOrders,
-    };
+        variations ??= [];
+        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders")) is { } unknown)
+            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders)");
+        var orders = variations.Contains("seller-orders");
+        return new()
+        {
+            Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
+            SeedNewAccountExtras = variations.Contains("sample-account"),
+            SeedNewSellerOrders = orders,
+            SeedOrdersForExistingAccounts = orders,
+        };
+    }
 
     async Task<Outcome> PlayOne(string story, Outcome? parent, string work, string shots)
     {
@@ -160,8 +172,7 @@ public class StoryWindowTests
         var clock = Stopwatch.StartNew();
         int code;
         string log;
-        var sellerOrders = Story.Load(story).Service.Contains("seller-orders");
-        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, sellerOrders)))
+        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, Story.Load(story).Service)))
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);
         output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");
