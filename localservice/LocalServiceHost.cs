@@ -150,7 +150,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         try
         {
             var isNew = Schema.Migrate(database);
-            if (isNew) Seeder.Run(database, images, statics, log);
+            if (isNew) Seeder.Run(database, images, statics, log, options.SeedTime);
             else StoreSeed.EnsurePacks(database);
             if (options.SeedOrdersForExistingAccounts)
                 database.Write(sql => OrderSeed.ForAccountsWithoutSales(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));

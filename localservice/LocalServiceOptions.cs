@@ -26,6 +26,10 @@ public sealed class LocalServiceOptions
     /// <summary>At start, accounts that never sold get that listing and its orders too (a story continuing a sign-up).</summary>
     public bool SeedOrdersForExistingAccounts { get; set; }
 
+    /// <summary>The first start a new database's seed counts its dates from (Unix seconds); now when not set. Tests fix it
+    /// to compare two seeds.</summary>
+    public long? SeedTime { get; set; }
+
     /// <summary>PBKDF2 rounds for stored passwords; tests lower it to stay fast.</summary>
     public int PasswordIterations { get; set; } = 100_000;
 
