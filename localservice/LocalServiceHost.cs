@@ -152,6 +152,8 @@ public sealed class LocalServiceHost : IAsyncDisposable
             var isNew = Schema.Migrate(database);
             if (isNew) Seeder.Run(database, images, statics, log, options.SeedTime);
             else StoreSeed.EnsurePacks(database);
+            if (options.SeedExtrasForExistingAccounts)
+                database.Write(sql => SampleAccountSeed.ForAccountsWithout(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             if (options.SeedOrdersForExistingAccounts)
                 database.Write(sql => OrderSeed.ForAccountsWithoutSales(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         }

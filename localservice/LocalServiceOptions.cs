@@ -26,6 +26,10 @@ public sealed class LocalServiceOptions
     /// <summary>At start, accounts that never sold get that listing and its orders too (a story continuing a sign-up).</summary>
     public bool SeedOrdersForExistingAccounts { get; set; }
 
+    /// <summary>At start, users' accounts with no design of their own get the sample data of their own too (a story
+    /// continuing a sign-up).</summary>
+    public bool SeedExtrasForExistingAccounts { get; set; }
+
     /// <summary>The first start a new database's seed counts its dates from (Unix seconds); now when not set. Tests fix it
     /// to compare two seeds.</summary>
     public long? SeedTime { get; set; }

@@ -4,6 +4,7 @@
 # outfits, one of them opened and the item picked again from the outfit's worn list, tried on the user's own avatar,
 # bought with a coupon from its price tag, then picked from the worn list again and bought with acorns.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 60
 wait-scene 05 World

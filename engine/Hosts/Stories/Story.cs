@@ -62,6 +62,9 @@ public sealed class Story
     public List<string> Args { get; } = new();
     /// <summary>The story whose data folder this one continues ("#! after").</summary>
     public string? After { get; private set; }
+    /// <summary>Whose device the story plays on when it continues another ("#! device"): null for that story's, "new" for a
+    /// device of its own (a second user of the same service), or an earlier story of its line whose device it takes up again.</summary>
+    public string? Device { get; private set; }
     /// <summary>Variations of the service the story's runner should start ("#! service NAME..."), e.g. extra seed data.</summary>
     public List<string> Service { get; } = new();
     /// <summary>The window size the story wants ("#! window WxH").</summary>
@@ -108,6 +111,11 @@ public sealed class Story
             case "service":
                 Service.AddRange(Words(n, line, rest));
                 break;
+            case "device":
+                if (rest != "new" && !rest.EndsWith(".story", StringComparison.Ordinal))
+                    throw new StoryException(n, line, $"device wants \"new\" or a story file, not \"{rest}\"");
+                Device = rest;
+                break;
             case "window":
                 var parts = rest.Split('x');
                 if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -116,7 +124,7 @@ public sealed class Story
                 Window = (w, h);
                 break;
             default:
-                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, window)");
+                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, device, service, window)");
         }
     }
 
