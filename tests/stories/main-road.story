@@ -2,8 +2,9 @@
 # the wardrobe (a top put on and saved), an outfit snapshot posted with a text (then in the diary and on the profile),
 # a comment on an outfit, a person found, followed and her room touched for acorns, acorns bought in the store, a gacha
 # played, and an item drawn in the item creator and put on sale (on the studio's panel and in the market). Each spend
-# and credit shows in the balance. main-road-buyer.story buys the item on a second device; main-road-delivery.story
-# delivers it back on this one.
+# and credit shows in the balance. main-road-buyer.story buys the item on a second device, main-road-delivery.story
+# delivers it back on this one (where the saved look has stayed), and main-road-received.story unwraps it on the
+# buyer's.
 #! window 450x800
 timeout 60
 wait-scene 01 Logo
@@ -288,6 +289,7 @@ wait-text Lake Loft
 tap-text On sale
 wait-text Sell an item
 wait-text Lake top
+tap-text Studio
 shot main-road-studio.png
 key back
 wait-text Closet
@@ -296,5 +298,6 @@ tap-text Showcase
 wait-text Picks
 tap-text New
 wait-text Lake top
+tap-text Market
 shot main-road-market.png
 quit
