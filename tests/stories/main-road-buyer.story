@@ -1,6 +1,6 @@
 # The main road's second user, on a device of her own against the same service: signed up, she finds the first
 # user's new top among the market's newest items and buys it with acorns; the order waits for its maker.
-#! after main-road.story
+#! after main-road-shop.story
 #! device new
 #! window 450x800
 timeout 60

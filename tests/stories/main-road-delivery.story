@@ -2,7 +2,7 @@
 # over the home room leads to the studio's orders, where the order is delivered with a note; the wardrobe still
 # wears the dress saved before the restart.
 #! after main-road-buyer.story
-#! device main-road.story
+#! device main-road-shop.story
 #! window 450x800
 timeout 60
 wait-scene 05 World
