@@ -15,6 +15,7 @@ tap-text OK
 # Her balance as she left it: 355, 550 bought, 50 played.
 wait-text 855
 wait-text 1 new orders are waiting
+tap-text You have new orders!
 shot main-road-new-order.png
 tap-text 1 new orders are waiting
 wait-text Deliver

@@ -90,6 +90,8 @@ wait-text Closet
 tap-name Diary
 wait-text My snaps
 wait-text A dress for the lake
+# A tap on a title or a dialog's text waits until nothing covers it (the busy veil, a closing dialog) and does nothing.
+tap-text My snaps
 shot main-road-diary.png
 key back
 wait-text Closet
@@ -99,6 +101,7 @@ wait-log user/get_other_profile
 wait-text Edit profile
 wait-text Snaps
 wait-text Following 0
+tap-text Profile
 shot main-road-profile.png
 key back
 wait-text Closet
@@ -143,6 +146,7 @@ tap-text OK
 tap-name touch
 wait-log room/touch
 wait-text Touches today 1/10
+tap-text Touches today 1/10
 shot main-road-touch.png
 tap-text OK
 wait-text 355
