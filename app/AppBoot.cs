@@ -32,7 +32,8 @@ public static class AppBoot
     {
         Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
-        FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
+        FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown, () => Service.WebImage.Distinct];
+        Service.WebImage.CountDistinct = options.FrameLog != null;
         var stores = BindDevice(options);
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.

@@ -2,7 +2,8 @@
 # "Following" entries then open her gacha, played three times (each ending in its result card, one more without the
 # question) until the balance is short and the offer leads to "Billing View"; the rates; then an item on sale, its
 # outfits, one of them opened and the item picked again from the outfit's worn list, tried on the user's own avatar,
-# bought with a coupon from its price tag, then picked from the worn list again and bought with acorns.
+# bought with a coupon from its price tag, then picked from the worn list again and bought with acorns, which the
+# balance shows; back home, both orders have come from the maker, and the closet unwraps the hat.
 #! after first-start.story
 #! service sample-account
 #! window 450x800
@@ -109,15 +110,34 @@ key back
 wait 1.5
 tap-text "My cream s..."
 wait-log SalesItem View:
-wait 2
+# What the three plays left, of which the hat now takes 61 acorns (its price rose with the coupon order).
+wait-text 90
 tap-text Buy
 wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset
 wait-text Order placed
+wait-text 29
 # The busy veil stays a second at the least, over the dialog's first moments.
 wait 1.2
 shot order-complete.png
 tap-text OK
-wait 0.5
+# The order dialog's closing, before the back key goes to the screen.
+wait 0.8
+# Back home through the outfit and the first sale screen, the maker has delivered both orders.
+key back
+wait-text "My cream s..."
+key back
+wait-text Buy
+key back
+wait-text New items for you: 2
+tap-name Delivered1
+wait-log my models: showing 10001
+wait-text My cream sun hat
+tap-text Open
+wait-log market/open_itemset
+wait-text Try it on
+# The picture and the seller's face come in.
+wait 1
+shot bought-delivered.png
 quit

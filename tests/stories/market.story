@@ -1,7 +1,8 @@
 # The market and the seller's side from the home room. An order link the app was opened with shows its preview
 # once the world is up and leads to the sale screen. Then the new-order notice of a new account (its back key only
 # closes it), the shop menu's showcase to the market's item sets (sorts, a category tab and its strip), a listing
-# bought, the gacha tab with its start card; the wardrobe's info toggle on a set bought before opens its card; and
+# bought from a sample maker, who delivers it, the gacha tab with its start card; back home the notice and the
+# delivery's announcement, the closet unwrapping the set into the wardrobe, where the info toggle opens its card; and
 # the notice's row to one's own studio, where an order is delivered with a note and a coupon order's bonus taken.
 #! after first-start.story
 #! service seller-orders
@@ -43,47 +44,48 @@ tap-text Clothes
 wait 0.5
 wait 1.5
 shot market-category.png
-# The accessories by sales: the hat leads them.
-tap-text Accessories
-wait 2
-tap-text My cream sun hat
-wait-log SalesItem View:
-wait 2
-tap-text Buy
-wait-text Buy this item?
-tap-text OK
-wait-log market/buy_itemset
-wait-text Order placed
-wait 0.8
-tap-text OK
-wait 0.8
-key back
-wait-text Picks
-wait 1.5
-tap-text Accessories
-wait 1.5
 tap-text Gachas
 wait-text Make a gacha
 wait 2.5
 shot market-gacha.png
 tap-text Items
 wait-text Picks
-wait 1.5
+# A hat from a sample maker, which nobody had bought for this account: the balance falls by its 20 acorns.
+tap-text Accessories
+drag-until-text "Kai's coral beanie" 375 250 375 1100 0.3
+tap-name-near Picture "Kai's coral beanie"
+wait-log SalesItem View:
+wait-text 300
+tap-text Buy
+wait-text Buy this item?
+tap-text OK
+wait-log market/buy_itemset
+wait-text Order placed
+wait-text 280
+tap-text OK
+# The order dialog's closing, before the back key goes to the screen.
+wait 0.8
 key back
+wait-text Market
+key back
+# Home: the new-order notice and, delivered by its maker, the hat's announcement; the back key closes each.
 wait-text 3 new orders are waiting
-wait 0.8
+wait-text New items for you: 1
 key back
-wait 0.8
-# The wardrobe: the hat bought from a sample maker sits after the accessories' own sets.
+key back
+# The closet unwraps the hat for the shown model; tried on, it opens the wardrobe at the hats, where a bought
+# set sits after the accessories' own sets.
 tap-text Closet
 wait-log my models: showing
-wait 1.5
-tap-text Dress up
+wait-text Open
+tap-text Open
+wait-log market/open_itemset
+wait-text Try it on
+# The picture and the seller's face come in.
+wait 1
+shot market-delivered.png
+tap-text Try it on
 wait-log inventory: ready
-frames 40
-tap-name 4
-frames 20
-tap-name 403
 wait-log Select Sub Category 403
 frames 40
 # The list's lower arrow (drawn without a label) steps on to the end.
@@ -116,7 +118,7 @@ frames 12
 tap 550 292
 frames 12
 wait 1
-tap-text My cream sun hat
+tap-text "Kai's coral beanie"
 frames 30
 # The item bar's info button is drawn without a label; it is the first of the item actions.
 tap 283 183

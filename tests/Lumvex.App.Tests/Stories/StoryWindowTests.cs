@@ -14,7 +14,8 @@ public sealed class StoryCollection
 
 /// <summary>
 /// Every story of tests/stories played by the app in its real window, side by side: each run has its own X server,
-/// data folder and local service; a story that continues another starts from copies of both folders it left.
+/// data folder and local service; a story that continues another starts from copies of both folders it left (only
+/// the service's on a new device).
 /// </summary>
 [Collection(StoryCollection.Name)]
 public class StoryWindowTests
@@ -173,6 +174,8 @@ public class StoryWindowTests
             SeedExtrasForExistingAccounts = variations.Contains("sample-account"),
             SeedNewSellerOrders = orders,
             SeedOrdersForExistingAccounts = orders,
+            // What a story buys from the sample people arrives by its next look home, however long the steps between took.
+            SampleDeliverySeconds = 0,
         };
     }
 
@@ -181,6 +184,7 @@ public class StoryWindowTests
         var name = Path.GetFileName(story);
         var app = Path.Combine(work, name, "app");
         var data = Path.Combine(work, name, "service");
+        var loaded = Story.Load(story);
         if (parent != null)
         {
             if (parent.AppData != null) CopyFolder(parent.AppData, app);
@@ -189,7 +193,7 @@ public class StoryWindowTests
         var clock = Stopwatch.StartNew();
         int code;
         string log;
-        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, Story.Load(story).Service)))
+        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, loaded.Service)))
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);
         output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");

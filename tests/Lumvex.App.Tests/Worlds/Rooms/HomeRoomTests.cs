@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
@@ -21,6 +22,19 @@ sealed class PathServer : HttpMessageHandler
     readonly Dictionary<string, Queue<string>> replies = new();
     readonly List<(string Path, string Body)> seen = new();
     public readonly Dictionary<string, int> DelayMs = new();
+    readonly Dictionary<string, TaskCompletionSource> held = new();
+
+    /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
+    public Action Hold(string path)
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (held) held[path] = gate;
+        return () =>
+        {
+            lock (held) held.Remove(path);
+            gate.TrySetResult();
+        };
+    }
 
     public IReadOnlyList<(string Path, string Body)> Seen { get { lock (seen) return seen.ToList(); } }
     public string[] Paths => Seen.Select(s => s.Path).ToArray();
@@ -41,6 +55,9 @@ sealed class PathServer : HttpMessageHandler
         var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add((path, body));
         if (DelayMs.TryGetValue(path, out var ms)) await Task.Delay(ms, cancel).ConfigureAwait(false);
+        Task? gate;
+        lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
+        if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
@@ -281,9 +298,10 @@ public class HomeRoomTests
         const string follow = "timeline/get_list";
         server.Reply(follow, Page(0)).Reply(follow, "{\"code\":1099,\"status\":\"down\"}").Reply(follow, Page(30, Posts(1, 2)));
         var room = BuildRoom(h);
+        room.empty!.SetActive(false);
         room.timelineMode = 1;
         room.OnChangeTimelineFollow(true);
-        Settle(h, () => room.empty!.ActiveSelf);
+        Settle(h, () => room.empty.ActiveSelf);
         Assert.Equal(0, Shown(room));
 
         room.OnClickRefresh();
@@ -344,6 +362,55 @@ public class HomeRoomTests
         server.Reply(follow, Page(30, Posts(60, 2)));
         room.OnClickRefresh();
         Settle(h, () => Shown(room) == 2 && room.oddTimelineController.Entries.Any(e => e.contentId >= 60));
+    }
+
+    [Fact]
+    public void A_fling_to_the_bottom_while_a_new_filters_first_page_loads_asks_nothing_more_and_shows_each_entry_once()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list", follow = "timeline/get_list";
+        server.Reply(random, Page(30, Posts(1, 10)));
+        var room = BuildRoom(h);
+        var finger = new ScriptedInputSource();
+        h.Host.Engine.GetSystem<InputSystem>().Source = finger;
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 10 && !Loader.IsOn);
+        h.Host.Step(2);
+
+        // A finger is on the feed when the followed users' slow first page is asked; it goes on to fling the old
+        // columns to their bottom under the veil.
+        var b = room.timelineScroller!.GameObject.Rect.WorldBounds;
+        finger.Press(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + 100));
+        h.Host.Step(2);
+        void Move(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                finger.MoveTo(finger.PointerPosition + new System.Numerics.Vector2(0, 60));
+                h.Host.Step();
+            }
+        }
+        Move(2);
+        var release = server.Hold(follow);
+        server.Reply(follow, Page(30, Posts(50, 6))).Reply(follow, Page(29, Posts(60, 2)));
+        room.OnChangeTimelineFollow(true);
+        Move(10);
+        finger.Release();
+        h.Host.Step(30);
+        Assert.True(room.timelineScroller.VerticalNormalizedPosition < RoomActivity.BottomPosition, "the fling did not reach the bottom");
+
+        release();
+        Settle(h, () => Shown(room) >= 6 && !Loader.IsOn && !room._nowLoading);
+        h.Host.Step(20);
+        // The first page once; at the bottom the next one may follow, never page 0 again.
+        var pages = server.Seen.Where(s => s.Path == follow).Select(s => System.Text.Json.Nodes.JsonNode.Parse(s.Body)!["page"]!.GetValue<int>()).ToList();
+        Assert.Equal(0, pages[0]);
+        Assert.Equal(pages.Distinct(), pages);
+        var shown = room.oddTimelineController!.Entries.Concat(room.evenTimelineController!.Entries).Select(e => e.contentId).ToList();
+        Assert.Equal(shown.Distinct(), shown);
+        Assert.Equal(Enumerable.Range(50, 6), shown.Where(id => id < 60).Order());
     }
 
     [Theory]

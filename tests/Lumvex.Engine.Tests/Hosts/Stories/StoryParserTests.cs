@@ -37,6 +37,7 @@ public class StoryParserTests
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
     [InlineData("#! device", 1, "device wants \"new\" or a story file")]
     [InlineData("#! device old", 1, "device wants \"new\" or a story file, not \"old\"")]
+    [InlineData("same-picture", 1, "same-picture wants a text")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string why)
     {
@@ -50,10 +51,9 @@ public class StoryParserTests
     public void Steps_texts_and_header_lines_are_read_as_written()
     {
         var story = Story.Parse("""
-            # header
+            #! device new
             #! args --gallery --terms "http://x/a b"
             #! after first-start.story
-            #! device new
             #! window 1280x720
             wait-text I have read and agree to the terms.
             type "  say \"hi\" \\ 😀"
@@ -69,13 +69,15 @@ public class StoryParserTests
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal(("first-start.story", "new"), (story.After, story.Device));
+        Assert.True(story.NewDevice);
+        Assert.False(Story.Parse("quit").NewDevice);
         Assert.Equal((1280, 720), story.Window);
         Assert.Equal(
-            new[] { (6, StoryStepKind.WaitText, "I have read and agree to the terms."), (7, StoryStepKind.Type, "  say \"hi\" \\ 😀"),
-                (8, StoryStepKind.TapText, "Agree"), (9, StoryStepKind.Drag, ""), (10, StoryStepKind.Key, "back"), (11, StoryStepKind.Shot, "out/terms.png"),
-                (12, StoryStepKind.Shot, "on screen.png"), (13, StoryStepKind.TapNameNear, "Heart"),
-                (14, StoryStepKind.DragUntilText, "Pink tee"), (15, StoryStepKind.DragUntilNameNear, "Item"),
-                (16, StoryStepKind.DragUntilName, "Coordi") },
+            new[] { (5, StoryStepKind.WaitText, "I have read and agree to the terms."), (6, StoryStepKind.Type, "  say \"hi\" \\ 😀"),
+                (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png"),
+                (11, StoryStepKind.Shot, "on screen.png"), (12, StoryStepKind.TapNameNear, "Heart"),
+                (13, StoryStepKind.DragUntilText, "Pink tee"), (14, StoryStepKind.DragUntilNameNear, "Item"),
+                (15, StoryStepKind.DragUntilName, "Coordi") },
             story.Steps.Select(s => (s.Line, s.Kind, s.Text)));
         Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
         Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
