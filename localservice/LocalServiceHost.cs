@@ -150,8 +150,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
         try
         {
             var isNew = Schema.Migrate(database);
-            if (isNew) Seeder.Run(database, images, statics, log);
+            if (isNew) Seeder.Run(database, images, statics, log, options.SeedTime);
             else StoreSeed.EnsurePacks(database);
+            if (options.SeedExtrasForExistingAccounts)
+                database.Write(sql => SampleAccountSeed.ForAccountsWithout(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             if (options.SeedOrdersForExistingAccounts)
                 database.Write(sql => OrderSeed.ForAccountsWithoutSales(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         }

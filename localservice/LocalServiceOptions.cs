@@ -14,15 +14,25 @@ public sealed class LocalServiceOptions
     /// <summary>Throw the database and the seeded files away and build them again.</summary>
     public bool Reset { get; set; }
 
-    /// <summary>A new account gets a listing with three orders to deliver (the in-process test fixture turns it off).</summary>
-    public bool SeedNewSellerOrders { get; set; } = true;
+    /// <summary>A new account gets a listing with three orders to deliver: sample data for one's own account ("--sample-account").
+    /// Off, a new account starts as it would on the real service.</summary>
+    public bool SeedNewSellerOrders { get; set; }
 
-    /// <summary>A new account also gets its own starter designs, the inbox's messages and gifting set, and a history of
-    /// played gachas and points (tests that count an account's own rows turn it off).</summary>
-    public bool SeedNewAccountExtras { get; set; } = true;
+    /// <summary>A new account also gets its own starter designs, the inbox's messages and gifting set, a history of played
+    /// gachas and points, and the sample people's follows, touches and acorns ("--sample-account"; stories and demos that
+    /// show those ask for it). Off, it gets only what a new account gets: starter sets and models, the welcome gifts.</summary>
+    public bool SeedNewAccountExtras { get; set; }
 
     /// <summary>At start, accounts that never sold get that listing and its orders too (a story continuing a sign-up).</summary>
     public bool SeedOrdersForExistingAccounts { get; set; }
+
+    /// <summary>At start, users' accounts with no design of their own get the sample data of their own too (a story
+    /// continuing a sign-up).</summary>
+    public bool SeedExtrasForExistingAccounts { get; set; }
+
+    /// <summary>The first start a new database's seed counts its dates from (Unix seconds); now when not set. Tests fix it
+    /// to compare two seeds.</summary>
+    public long? SeedTime { get; set; }
 
     /// <summary>Seconds after an order before a sample person delivers it, as its seller would (0: at the buyer's next look).</summary>
     public int SampleDeliverySeconds { get; set; } = 20;
@@ -63,8 +73,8 @@ public sealed class LocalServiceOptions
         return Path.Combine(xdg, "lumvex", "service");
     }
 
-    /// <summary>Reads "--port N", "--data-dir DIR", "--reset", "--quiet", "--sample-delivery SECONDS" (also "--name=value");
-    /// unknown options are an error.</summary>
+    /// <summary>Reads "--port N", "--data-dir DIR", "--reset", "--quiet", "--sample-delivery SECONDS", "--sample-account"
+    /// (also "--name=value"); unknown options are an error.</summary>
     public static LocalServiceOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LocalServiceOptions();
@@ -106,6 +116,10 @@ public sealed class LocalServiceOptions
                     break;
                 case "--quiet":
                     options.LogLevel = LogLevel.Warning;
+                    break;
+                case "--sample-account":
+                    options.SeedNewAccountExtras = true;
+                    options.SeedNewSellerOrders = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg}");

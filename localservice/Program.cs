@@ -8,7 +8,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"lumvex local service: {e.Message}");
-    Console.Error.WriteLine("usage: Lumvex.LocalService [--port N] [--data-dir DIR] [--reset] [--quiet]");
+    Console.Error.WriteLine("usage: Lumvex.LocalService [--port N] [--data-dir DIR] [--reset] [--quiet] [--sample-account]");
     return 2;
 }
 

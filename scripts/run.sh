@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Sets up the machine, starts the local stand-in service on loopback and runs the app against it.
-# Extra arguments go to the app (for example --frames 300 --screenshot out.png).
+# Extra arguments go to the app (for example --frames 300 --screenshot out.png); LUMVEX_SERVICE_ARGS go to the service
+# (for example --sample-account).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
@@ -17,7 +18,9 @@ data="${LUMVEX_DATA:-${XDG_DATA_HOME:-$HOME/.local/share}/lumvex}"
 mkdir -p "$data"
 source scripts/service.sh
 trap 'kill ${svc:-} 2>/dev/null || true' EXIT
-start_service 5080 "$data/service" "$data/service.log"
+# Word-split on purpose: several options may be given.
+# shellcheck disable=SC2086
+start_service 5080 "$data/service" "$data/service.log" ${LUMVEX_SERVICE_ARGS:-}
 run=(dotnet "$app" --data-dir "$data/app" "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"

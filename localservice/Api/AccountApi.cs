@@ -86,9 +86,7 @@ internal static class AccountApi
                 ("$folder", $"users/{mid}/"), ("$money", values.StartMoney), ("$gift", values.StartGiftMoney),
                 ("$coupon", values.StartCoupon), ("$now", call.Now));
             InventoryApi.GrantStarterSets(sql, mid, call.Now);
-            var extras = call.Service.Options.SeedNewAccountExtras;
-            if (extras) Seed.StarterDesignSeed.Grant(sql, mid, call.Now);
-            SocialApi.WelcomeNewUser(sql, mid, call.Now, extras);
+            SocialApi.WelcomeNewUser(sql, mid, call.Now, call.Service.Options.SeedNewAccountExtras);
             if (call.Service.Options.SeedNewSellerOrders) Seed.OrderSeed.NewSellerOrders(sql, mid, call.Now);
         });
 

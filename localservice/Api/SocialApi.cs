@@ -30,18 +30,13 @@ internal static class SocialApi
         routes.AfterLogin("room/visit", Visit);
     }
 
-    /// <summary>Everything a new user starts with beyond the starter sets.</summary>
-    public static void WelcomeNewUser(Sql sql, string mid, long now, bool extras = true)
+    /// <summary>Everything a new user starts with beyond the starter sets: the starter models and the welcome gifts, and
+    /// with <paramref name="sample"/> the sample data of its own.</summary>
+    public static void WelcomeNewUser(Sql sql, string mid, long now, bool sample = false)
     {
         ModelApi.GrantStarterModels(sql, mid, now);
         WorldApi.GrantWelcomeGifts(sql, mid, now);
-        HomeApi.WelcomeMessages(sql, mid, now);
-        Seed.PeopleSeed.Welcome(sql, mid, now);
-        if (extras)
-        {
-            Seed.InboxSeed.Welcome(sql, mid, now);
-            Seed.PlayedGachaSeed.NewAccount(sql, mid, now);
-        }
+        if (sample) Seed.SampleAccountSeed.Grant(sql, mid, now);
         sql.Execute("UPDATE users SET gift_money_day = $day WHERE mid = $mid", ("$day", UserApi.Day(now)), ("$mid", mid));
     }
 

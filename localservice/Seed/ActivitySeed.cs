@@ -26,7 +26,7 @@ internal static class PointRecordSeed
                 INSERT INTO point_records (mid, difference, reason, itemset_name, created_at)
                 VALUES ($mid, $difference, $reason, $itemset, $at)
                 """, ("$mid", SampleUserSeed.MidOf(r.User)), ("$difference", r.Difference), ("$reason", r.Reason),
-                ("$itemset", r.Itemset), ("$at", SeedContext.BaseTime - r.HoursBefore * 3600L));
+                ("$itemset", r.Itemset), ("$at", seed.BaseTime - r.HoursBefore * 3600L));
         }
         seed.Sql.Execute("UPDATE users SET point = (SELECT COALESCE(SUM(difference), 0) FROM point_records p WHERE p.mid = users.mid)");
     }
@@ -54,7 +54,7 @@ internal static class SocialMessageSeed
     {
         foreach (var m in Messages)
         {
-            var at = SeedContext.BaseTime - m.HoursBefore * 3600L;
+            var at = seed.BaseTime - m.HoursBefore * 3600L;
             var id = SocialMessageApi.Post(seed.Sql, SampleUserSeed.MidOf(m.To), SampleUserSeed.MidOf(m.From), m.Type, m.ContentType,
                 m.Outfit < 0 ? 0 : OutfitId(m.To, m.Outfit), at, m.Money, m.Payload);
             if (m.Collected)
@@ -79,7 +79,7 @@ internal static class GiftSeed
     {
         foreach (var g in Gifts)
         {
-            var at = SeedContext.BaseTime - g.HoursBefore * 3600L;
+            var at = seed.BaseTime - g.HoursBefore * 3600L;
             var id = GiftApi.Record(seed.Sql, WorldId, SampleUserSeed.MidOf(g.From), SampleUserSeed.MidOf(g.To), g.Count, at);
             if (g.Received)
                 seed.Sql.Execute("UPDATE user_gifts SET received_at = $at WHERE gift_id = $id", ("$at", at + 3600), ("$id", id));

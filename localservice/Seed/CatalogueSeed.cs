@@ -15,7 +15,7 @@ internal static class CatalogueSeed
     {
         var catalogue = CatalogueCache.Load();
         CatalogueCache.CopyInto(catalogue, seed.Images.Folder);
-        var at = SeedContext.BaseTime - 45 * 86400L;
+        var at = seed.BaseTime - 45 * 86400L;
         foreach (var set in catalogue.Sets)
         {
             seed.Sql.Execute("""
@@ -107,7 +107,7 @@ internal static class CatalogueSeed
     {
         var catalogue = CatalogueCache.Load();
         var sql = seed.Sql;
-        var at = SeedContext.BaseTime - 30 * 86400L;
+        var at = seed.BaseTime - 30 * 86400L;
         for (var u = 0; u < CatalogueOutfits.SamplePeople.Count; u++)
         {
             var mid = SampleUserSeed.MidOf(u);

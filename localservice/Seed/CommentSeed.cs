@@ -18,7 +18,7 @@ internal static class CommentSeed
     public static void Run(SeedContext seed)
     {
         var sql = seed.Sql;
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         var n = 0;
         void Add(string type, long id, string mid, string text, long at, string mention = "", int isPrivate = 0) =>
             sql.Execute("""

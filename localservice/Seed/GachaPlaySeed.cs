@@ -23,13 +23,15 @@ internal static class GachaPlaySeed
 
     public static void Run(SeedContext seed)
     {
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         var setId = SetStart;
         var itemId = ItemStart;
-        Gacha(seed, LiveGachaId, SampleUserSeed.MidOf(2), "Garden party", 100, 2, t + 20 * 86400L, t + 3650 * 86400L, LiveSets, 0, ref setId, ref itemId);
+        // Started half an hour before the first start: the newest sample gacha, above every seeded outfit in the feeds.
+        var live = seed.FirstStart - 1800;
+        Gacha(seed, LiveGachaId, SampleUserSeed.MidOf(2), "Garden party", 100, 2, live, seed.GachaSaleEnd, LiveSets, 0, ref setId, ref itemId);
         Gacha(seed, EndedGachaId, SampleUserSeed.MidOf(4), "Winter market", 90, 3, t - 40 * 86400L, t - 86400L, EndedSets, 1, ref setId, ref itemId);
         // The sun hat, which a coupon may pay, comes just after the gacha in the same feeds.
-        seed.Sql.Execute("UPDATE itemsets SET sale_started_at = $at WHERE itemset_id = $id", ("$at", t + 20 * 86400L - 600), ("$id", SunHat));
+        seed.Sql.Execute("UPDATE itemsets SET sale_started_at = $at WHERE itemset_id = $id", ("$at", live - 600), ("$id", SunHat));
     }
 
     internal static void Gacha(SeedContext seed, int gachaId, string maker, string name, int price, int type, long start, long end,

@@ -82,7 +82,7 @@ internal static class InboxSeed
                 price, is_on_sale, current_price, sale_started_at, sale_option, max_gift_count, created_at)
             VALUES ($id, 10001, $name, 1, $cat, $sub, $thumb, $mid, 'N', 50, 1, 50, $started, 1, $gifts, $now)
             """, ("$id", id), ("$name", "My first design"), ("$cat", model.Category), ("$sub", model.Sub), ("$thumb", model.Thumb),
-            ("$mid", mid), ("$now", now), ("$started", SeedContext.BaseTime - 60 * 86400L),
+            ("$mid", mid), ("$now", now), ("$started", now - 60 * 86400L),
             ("$gifts", ServiceValues.All(sql).MaxGiftCount));
         sql.Execute("""
             INSERT INTO items (itemset_id, pos, image_path, layer, layer_x, layer_y)

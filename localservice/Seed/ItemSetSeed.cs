@@ -37,7 +37,7 @@ internal static class ItemSetSeed
                 var shade = (sub + k) % Shades.Length;
                 // Named again after the drawn picture it takes (CatalogueSeed.Finish).
                 Insert(seed, id, category, sub, name, "0", SamplePictures.Pastels[shade], ref itemId,
-                    SeedContext.BaseTime - 40 * 86400L + id);
+                    seed.BaseTime - 40 * 86400L + id);
                 id++;
             }
         }
@@ -51,16 +51,16 @@ internal static class ItemSetSeed
                 var (category, sub, name) = Shown[7 + (u * 2 + k) % 8];
                 var mid = SampleUserSeed.MidOf(u);
                 Insert(seed, design, category, sub, DesignPrefix, mid, SamplePictures.Pastels[(u + k) % 8], ref itemId,
-                    SeedContext.BaseTime - (20 - u * 2 - k) * 86400L);
-                Own(seed, mid, design, SeedContext.BaseTime - 86400L);
+                    seed.BaseTime - (20 - u * 2 - k) * 86400L);
+                Own(seed, mid, design, seed.BaseTime - 86400L);
                 design++;
             }
         }
         Insert(seed, design, 3, 301, BlockedPrefix, SampleUserSeed.BlockedMid, SamplePictures.Pastels[6], ref itemId,
-            SeedContext.BaseTime - 3 * 86400L);
-        Own(seed, SampleUserSeed.BlockedMid, design, SeedContext.BaseTime - 86400L);
+            seed.BaseTime - 3 * 86400L);
+        Own(seed, SampleUserSeed.BlockedMid, design, seed.BaseTime - 86400L);
 
-        for (var u = 0; u < 9; u++) InventoryApi.GrantStarterSets(seed.Sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
+        for (var u = 0; u < 9; u++) InventoryApi.GrantStarterSets(seed.Sql, SampleUserSeed.MidOf(u), seed.BaseTime - 30 * 86400L);
     }
 
     private const string DesignPrefix = "My";

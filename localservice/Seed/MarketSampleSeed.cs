@@ -31,20 +31,20 @@ internal static class MarketSampleSeed
         Listings(seed);
         var setId = GachaSetStart;
         var itemId = GachaItemStart;
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         for (var g = 0; g < Gachas.Length; g++)
         {
             var (maker, name, price, type, days, sets) = Gachas[g];
             // Sets unlike those the earlier gachas lend (they take the first and second of a kind).
             GachaPlaySeed.Gacha(seed, FirstGachaId + g, SampleUserSeed.MidOf(maker), name, price, type, t - days * 86400L - g * 5400L,
-                t + 3650 * 86400L, sets, 2 + g, ref setId, ref itemId);
+                seed.GachaSaleEnd, sets, 2 + g, ref setId, ref itemId);
         }
     }
 
     static void Listings(SeedContext seed)
     {
         var sql = seed.Sql;
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         var catalogue = CatalogueCache.Load();
         var minimum = sql.Query("SELECT category, minimum_price FROM categories", r => (r.GetInt32(0), r.GetInt32(1))).ToDictionary();
         var nicknames = Enumerable.Range(0, Sellers)

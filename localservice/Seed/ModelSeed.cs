@@ -29,7 +29,7 @@ internal static class ModelSeed
                 INSERT INTO models (model_id, name, name_ja, description, description_ja, sex, is_offered, is_starter, created_at)
                 VALUES ($id, $n, $nj, $d, $dj, $sex, $offered, $starter, $at)
                 """, ("$id", m.Id), ("$n", m.Name), ("$nj", m.NameJa), ("$d", m.Description), ("$dj", m.DescriptionJa),
-                ("$sex", m.Sex), ("$offered", m.Offered), ("$starter", m.Starter), ("$at", SeedContext.BaseTime - 60 * 86400L));
+                ("$sex", m.Sex), ("$offered", m.Offered), ("$starter", m.Starter), ("$at", seed.BaseTime - 60 * 86400L));
             foreach (var l in Catalogue.Layers)
                 sql.Execute("INSERT INTO model_layers (model_id, layer, type, name, layer_order) VALUES ($m, $l, $t, $n, $o)",
                     ("$m", m.Id), ("$l", l.No), ("$t", l.Type), ("$n", l.Name), ("$o", l.Order));
@@ -61,7 +61,7 @@ internal static class ModelSeed
                 INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path, customizer_mid, created_at)
                 VALUES ($id, $m, $n, 1, $cat, $sub, $thumb, '0', $at)
                 """, ("$id", setId), ("$m", gifts[i].Model), ("$n", like.Name), ("$cat", like.Category), ("$sub", like.SubCategory),
-                ("$thumb", like.ThumbnailPath), ("$at", SeedContext.BaseTime - 50 * 86400L));
+                ("$thumb", like.ThumbnailPath), ("$at", seed.BaseTime - 50 * 86400L));
             CatalogueSeed.CopyItems(sql, like, setId, itemId);
             itemId += like.Items.Count;
             sql.Execute("INSERT INTO new_model_gifts (model_id, itemset_id) VALUES ($m, $id)", ("$m", gifts[i].Model), ("$id", setId));
@@ -70,8 +70,8 @@ internal static class ModelSeed
         for (var u = 0; u < 9; u++)
         {
             // The starter sets follow the models they belong to, so they are granted again once models exist.
-            InventoryApi.GrantStarterSets(sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
-            ModelApi.GrantStarterModels(sql, SampleUserSeed.MidOf(u), SeedContext.BaseTime - 30 * 86400L);
+            InventoryApi.GrantStarterSets(sql, SampleUserSeed.MidOf(u), seed.BaseTime - 30 * 86400L);
+            ModelApi.GrantStarterModels(sql, SampleUserSeed.MidOf(u), seed.BaseTime - 30 * 86400L);
         }
     }
 }

@@ -62,7 +62,7 @@ internal static class NoticeSeed
             INSERT INTO notices (notice_id, notice_type, title_en, title_ja, body_en, body_ja, created_at, is_start)
             VALUES ($id, $type, $ten, $tja, $ben, $bja, $at, $start)
             """, ("$id", id), ("$type", type), ("$ten", titleEn), ("$tja", titleJa), ("$ben", bodyEn),
-            ("$bja", bodyJa), ("$at", SeedContext.BaseTime - daysAgo * 86400L), ("$start", start));
+            ("$bja", bodyJa), ("$at", seed.BaseTime - daysAgo * 86400L), ("$start", start));
 }
 
 /// <summary>The reasons offered in the report menu; a report names a reason by its position.</summary>

@@ -41,7 +41,7 @@ internal static class OutfitItemSeed
                 INSERT INTO coordinations (coordination_id, mid, model_id, background_itemset_id, content, avatar_image_path, background_image_path, created_at)
                 SELECT $id, mid, model_id, background_itemset_id, $content, avatar_image_path, background_image_path, $at
                 FROM coordinations WHERE coordination_id = $src
-                """, ("$id", id), ("$src", first), ("$content", $"{nickname}'s look #3"), ("$at", SeedContext.BaseTime + Later + i * 60));
+                """, ("$id", id), ("$src", first), ("$content", $"{nickname}'s look #3"), ("$at", seed.BaseTime + Later + i * 60));
             // The sets that open other screens come first, so the drawer shows them without scrolling.
             var extras = Extras(i).ToList();
             for (var k = 0; k < extras.Count; k++)

@@ -33,7 +33,7 @@ internal static class PeopleSeed
                     choice_model_id, money, created_at)
                 SELECT $mid, 0, $nick, $key, '', gender, language_code, $folder, choice_model_id, 500, $at FROM users WHERE mid = $like
                 """, ("$mid", mid), ("$nick", Nicknames[i]), ("$key", Nicknames[i].ToLowerInvariant()), ("$folder", $"users/{mid}/"),
-                ("$at", SeedContext.BaseTime - (20 - i) * 86400L), ("$like", like));
+                ("$at", seed.BaseTime - (20 - i) * 86400L), ("$like", like));
             // A face of their own: the look of the person they take after, in another colour of the model.
             var after = CatalogueOutfits.SamplePeople[i % 8];
             foreach (var (file, bytes) in CatalogueCache.PortraitsOf(catalogue, after with { Colour = OtherColour(after.Colour) }))

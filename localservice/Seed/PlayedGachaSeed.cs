@@ -17,7 +17,7 @@ internal static class PlayedGachaSeed
     public static void Run(SeedContext seed)
     {
         var sql = seed.Sql;
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         var setId = SetStart;
         var itemId = 955000;
         for (var g = 0; g < Gachas.Length; g++)
@@ -30,7 +30,7 @@ internal static class PlayedGachaSeed
                 INSERT INTO gachas (gacha_id, seller_mid, model_id, name, price, image_type, avatar_image_path, started_at, ended_at, created_at)
                 VALUES ($id, $mid, 10001, $name, $price, $type, $avatar, $at, $end, $at)
                 """, ("$id", gachaId), ("$mid", maker), ("$name", Gachas[g].Name), ("$price", Gachas[g].Price), ("$type", Gachas[g].Type),
-                ("$avatar", avatar), ("$at", t - (5 + g) * 86400L), ("$end", t + 3650 * 86400L));
+                ("$avatar", avatar), ("$at", t - (5 + g) * 86400L), ("$end", seed.GachaSaleEnd));
             string[] rarities = ["S", "R", "N"];
             for (var k = 0; k < 3; k++)
             {

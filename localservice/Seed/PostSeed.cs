@@ -68,12 +68,12 @@ internal static class PostSeed
                 VALUES ($id, $mid, $language, $content, $category, $scope, $picture, $at)
                 """, ("$id", id), ("$mid", mid), ("$language", language), ("$content", texts[(english ? en++ : ja++) % texts.Length]),
                 ("$category", 1 + (i + i / 8) % 5), ("$scope", i % 7 == 5 ? 1 : 0), ("$picture", PicturePath(i % Pictures)),
-                ("$at", SeedContext.BaseTime - (total - i) * 5400L));
+                ("$at", seed.BaseTime - (total - i) * 5400L));
 
             for (var l = 0; l < 9; l++)
                 if (l != writer && random.Next(3) == 0)
                     seed.Sql.Execute("INSERT INTO likes (mid, target_type, target_id, created_at) VALUES ($mid, 'post', $id, $at)",
-                        ("$mid", SampleUserSeed.MidOf(l)), ("$id", id), ("$at", SeedContext.BaseTime));
+                        ("$mid", SampleUserSeed.MidOf(l)), ("$id", id), ("$at", seed.BaseTime));
 
             var comments = random.Next(4);
             for (var k = 0; k < comments; k++)
@@ -83,7 +83,7 @@ internal static class PostSeed
                     INSERT INTO comments (content_type, content_id, mid, comment, avatar_image_path, created_at)
                     VALUES ('post', $id, $mid, $comment, $picture, $at)
                     """, ("$id", id), ("$mid", SampleUserSeed.MidOf(by)), ("$comment", Comments[(i + k) % Comments.Length]),
-                    ("$picture", PicturePath((i + k + 1) % Pictures)), ("$at", SeedContext.BaseTime - (total - i) * 5400L + 600 * (k + 1)));
+                    ("$picture", PicturePath((i + k + 1) % Pictures)), ("$at", seed.BaseTime - (total - i) * 5400L + 600 * (k + 1)));
             }
         }
     }

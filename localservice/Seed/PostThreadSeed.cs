@@ -31,7 +31,7 @@ internal static class PostThreadSeed
                 INSERT INTO comments (content_type, content_id, mid, comment, is_private, mention_mid, avatar_image_path, created_at)
                 VALUES ('post', $id, $mid, $text, $private, $mention, $picture, $at)
                 """, ("$id", PostId), ("$mid", by), ("$text", Texts[k % Texts.Length]), ("$private", isPrivate), ("$mention", mention),
-                ("$picture", $"posts/samples/{k % PostSeed.Pictures + 1}.png"), ("$at", SeedContext.BaseTime - (Comments - k) * 300L));
+                ("$picture", $"posts/samples/{k % PostSeed.Pictures + 1}.png"), ("$at", seed.BaseTime - (Comments - k) * 300L));
         }
     }
 }

@@ -29,7 +29,7 @@ internal static class ProfileSeed
             var sub = sql.Scalar<long>("SELECT subcategory FROM itemsets WHERE itemset_id = $id AND model_id = $m", ("$id", id), ("$m", Model));
             if (sub == 0) continue;
             sql.Execute("INSERT OR IGNORE INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $id, 1, $at)",
-                ("$mid", Wearer), ("$id", id), ("$at", SeedContext.BaseTime - 86400L));
+                ("$mid", Wearer), ("$id", id), ("$at", seed.BaseTime - 86400L));
             var pos = sql.Scalar<long?>("""
                 SELECT w.pos FROM wearing w JOIN itemsets i ON i.itemset_id = w.itemset_id
                 WHERE w.mid = $mid AND w.model_id = $m AND i.subcategory = $sub

@@ -38,7 +38,7 @@ internal static class SampleUserSeed
                 VALUES ($mid, NULL, NULL, 0, $nickname, $key, $description, $gender, $language, $folder, 500, $at)
                 """, ("$mid", mid), ("$nickname", u.Nickname), ("$key", u.Nickname.ToLowerInvariant()),
                 ("$description", u.Description), ("$gender", u.Gender), ("$language", u.Language),
-                ("$folder", $"users/{mid}/"), ("$at", SeedContext.BaseTime - (30 - i) * 86400L));
+                ("$folder", $"users/{mid}/"), ("$at", seed.BaseTime - (30 - i) * 86400L));
             if (mid == BlockedMid) continue;
 
             for (var k = 0; k < OutfitsPerUser; k++)
@@ -51,7 +51,7 @@ internal static class SampleUserSeed
                     INSERT INTO coordinations (coordination_id, mid, content, avatar_image_path, background_image_path, created_at)
                     VALUES ($id, $mid, $content, $avatar, $background, $at)
                     """, ("$id", id), ("$mid", mid), ("$content", $"{u.Nickname}'s look #{k + 1}"),
-                    ("$avatar", avatarPath), ("$background", backgroundPath), ("$at", SeedContext.BaseTime - id * 3600L));
+                    ("$avatar", avatarPath), ("$background", backgroundPath), ("$at", seed.BaseTime - id * 3600L));
                 // Every first outfit and the second of the first four people: twelve snaps to pick from.
                 if (k == 0 || i < 4)
                     seed.Sql.Execute("INSERT INTO taste_coordinations (coordination_id, pos) VALUES ($id, $pos)",

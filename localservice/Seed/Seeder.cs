@@ -44,11 +44,14 @@ public static class Seeder
         ("a fuller market and two more gachas", MarketSampleSeed.Run),
     ];
 
-    internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log)
+    /// <summary>Seeds with times counted from <paramref name="firstStart"/> (now when not given), which it keeps.</summary>
+    internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log, long? firstStart = null)
     {
         database.Write(sql =>
         {
-            var context = new SeedContext(sql, images, statics);
+            var context = new SeedContext(sql, images, statics, firstStart ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            sql.Execute("INSERT OR REPLACE INTO service_values (key, value) VALUES ($k, $v)", ("$k", SeedContext.FirstStartKey),
+                ("$v", context.FirstStart.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             foreach (var (name, run) in Parts)
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();

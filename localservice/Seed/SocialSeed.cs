@@ -14,7 +14,7 @@ internal static class SocialSeed
     public static void Run(SeedContext seed)
     {
         var sql = seed.Sql;
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         var random = SeedContext.RandomFor("social");
         var people = Enumerable.Range(0, 8).Select(SampleUserSeed.MidOf).ToArray();
 
@@ -72,7 +72,7 @@ internal static class SocialSeed
                     started_at, ended_at, created_at)
                 VALUES ($id, $mid, 10001, $name, $price, $type, $avatar, $bg, $at, $end, $at)
                 """, ("$id", gachaId), ("$mid", maker), ("$name", gachas[g].Name), ("$price", gachas[g].Price), ("$type", gachas[g].Type),
-                ("$avatar", avatar), ("$bg", background), ("$at", t - (2 - g) * 86400L - g * 3600L), ("$end", t + 3650 * 86400L));
+                ("$avatar", avatar), ("$bg", background), ("$at", t - (2 - g) * 86400L - g * 3600L), ("$end", seed.GachaSaleEnd));
             string[] rarities = ["S", "R", "N"];
             for (var k = 0; k < 3; k++)
             {

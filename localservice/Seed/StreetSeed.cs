@@ -30,7 +30,7 @@ internal static class StreetSeed
     internal static void Run(SeedContext seed, long now)
     {
         var sql = seed.Sql;
-        var t = SeedContext.BaseTime;
+        var t = seed.BaseTime;
         var buyers = Enumerable.Range(0, 8).Select(SampleUserSeed.MidOf).ToArray();
         var nextCoordination = (int)sql.Scalar<long>("SELECT COALESCE(MAX(coordination_id), 0) FROM coordinations") + 1;
         var nextStudio = (int)sql.Scalar<long>("SELECT COALESCE(MAX(studio_id), 0) FROM studios") + 1;

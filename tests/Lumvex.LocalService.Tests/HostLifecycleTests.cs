@@ -73,9 +73,13 @@ public sealed class HostLifecycleTests : IDisposable
     {
         string[] dumps = new string[2], pictures = new string[2];
         var dirs = new[] { NewFolder(), NewFolder() };
+        // Dates count from the first start: two seeds from the same one give the same rows.
+        var firstStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         for (var i = 0; i < 2; i++)
         {
-            await using var host = await LocalServiceHost.StartAsync(Options(dirs[i]));
+            var options = Options(dirs[i]);
+            options.SeedTime = firstStart;
+            await using var host = await LocalServiceHost.StartAsync(options);
             dumps[i] = Dump(host.DatabasePath);
             pictures[i] = HashFolder(host.ImageRoot);
         }
@@ -96,7 +100,9 @@ public sealed class HostLifecycleTests : IDisposable
             Assert.Equal(0, (await PostAsync(host, "user/check_nickname", new { nickname = "Keeper" }))["is_valid"]!.GetValue<int>());
             Assert.Equal(7, host.Gateway.TermsVersion);
         }
-        await using (var host = await LocalServiceHost.StartAsync(Options(dirs[0], reset: true)))
+        var again = Options(dirs[0], reset: true);
+        again.SeedTime = firstStart;
+        await using (var host = await LocalServiceHost.StartAsync(again))
         {
             Assert.Equal(1, (await PostAsync(host, "user/check_nickname", new { nickname = "Keeper" }))["is_valid"]!.GetValue<int>());
             Assert.Equal(dumps[1], Dump(host.DatabasePath));

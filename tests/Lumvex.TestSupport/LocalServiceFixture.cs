@@ -51,10 +51,8 @@ public class LocalServiceFixture : IAsyncLifetime
             PasswordIterations = 10,
             LogLevel = LogLevel.Warning,
             Music = false,
-            // Most tests want an account with nothing sold; the seller's tests turn it on.
-            SeedNewSellerOrders = false,
-            // Tests count an account's own designs, messages and points from nothing; the welcome tests turn it on.
-            SeedNewAccountExtras = false,
+            // New accounts start as the service starts them: nothing sold, no designs, messages or points of their own;
+            // the welcome and seller tests ask for the sample data.
         };
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);
@@ -122,7 +120,7 @@ public class LocalServiceFixture : IAsyncLifetime
 /// <summary>A signed-in account made by <see cref="LocalServiceFixture.CreateUserAsync"/>.</summary>
 public sealed record SignedInUser(string Mid, string Token, string Email, string Password, string Nickname);
 
-/// <summary>The fixture whose new accounts get their starter designs, inbox and history as users' do.</summary>
+/// <summary>The fixture whose new accounts get sample data of their own: starter designs, inbox and history.</summary>
 public sealed class WelcomeServiceFixture : LocalServiceFixture
 {
     protected override void Configure(LocalServiceOptions options) => options.SeedNewAccountExtras = true;

@@ -5,6 +5,7 @@
 # bought with a coupon from its price tag, then picked from the worn list again and bought with acorns, which the
 # balance shows; back home, both orders have come from the maker, and the closet unwraps the hat.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 60
 wait-scene 05 World

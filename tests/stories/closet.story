@@ -1,6 +1,7 @@
 # The closet of played gachas from the home room: "My Model View" opens it over the shown model, the back key
 # slides it closed, and a card slides it away before its gacha opens.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 90
 wait-scene 05 World

@@ -2,6 +2,7 @@
 # the share offer's "Give as a gift" opens "ItemGift View", whose counts agree with the wardrobe card's; gifting on,
 # the link it copies is the one that claims the gift. gift-claim.story takes it as a second user.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 40
 wait-scene 05 World

@@ -2,6 +2,7 @@
 # message panel by themselves; the room with the avatar, the explore panel with everyone's entries, the message
 # panel again, and a visit from a message.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 90
 wait-scene 05 World

@@ -2,6 +2,7 @@
 # collected from their row; then the closet, the wardrobe's own set on sale and its lit gift button, which opens
 # "ItemGift View": gifting turned on, then the set's link to share.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 120
 wait-scene 05 World

@@ -2,6 +2,7 @@
 # followers, the visitors), then the user search finds people by nickname and one is followed from her room, who
 # then heads the following list; back home, the feed button opens the outfit feed with its cards.
 #! after first-start.story
+#! service sample-account
 timeout 120
 wait-scene 05 World
 wait-text Welcome to Lumvex

@@ -1,6 +1,7 @@
 # The point history from the home room: the studio's report panel shows the balance and opens "Point View" with
 # the month's totals and records; the month picker offers the last six months and loads an older one.
 #! after studio-make.story
+#! service sample-account
 #! window 450x800
 timeout 90
 wait-scene 05 World

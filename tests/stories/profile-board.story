@@ -3,6 +3,7 @@
 # to its preview; the wardrobe's request button leads through its invitation to the board's requests; a sample
 # person's room, visited from a message, opens their profile, and they are followed.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 120
 wait-scene 05 World

@@ -2,6 +2,7 @@
 # delivers it, the home room announces it, "My Model View" unwraps it with the shown model, and tried on from
 # there, it hangs in the user's room.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 60
 wait-scene 05 World

@@ -3,6 +3,7 @@
 # shows it on the on-sale panel, whose placeholder opens the chooser; the gacha card opens the wizard, which
 # makes a gacha of five own sets with a super rare and a rare.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 40
 wait-scene 05 World

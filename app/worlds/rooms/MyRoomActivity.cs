@@ -113,18 +113,8 @@ public sealed partial class MyRoomActivity : RoomActivity
         background = true;
     }
 
-    /// <summary>The gift and profile screens (and their kinds) show over the home room, which stays active.</summary>
-    public static bool StaysBehind(Activity? next)
-    {
-        if (next == null) return false;
-        if (next is Shell.Dialogs.PlaceholderScreen p) return p.name is GiftScreen or ProfileScreen;
-        for (var t = next.GetType(); t != null; t = t.BaseType)
-            if (t.Name is "GiftActivity" or "ProfileActivity") return true;
-        return false;
-    }
-
-    public const string GiftScreen = "Gift View";
-    public const string ProfileScreen = "Profile View";
+    /// <summary>The gift and profile screens show over the home room, which stays active.</summary>
+    public static bool StaysBehind(Activity? next) => next is GiftActivity or Social.Profiles.ProfileActivity;
 
     void OnFirst()
     {

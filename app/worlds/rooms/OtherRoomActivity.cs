@@ -126,14 +126,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
         base.OnBackground(next);
     }
 
-    static bool IsProfile(Activity? next)
-    {
-        if (next == null) return false;
-        if (next is PlaceholderScreen p) return p.name == MyRoomActivity.ProfileScreen;
-        for (var t = next.GetType(); t != null; t = t.BaseType)
-            if (t.Name == "ProfileActivity") return true;
-        return false;
-    }
+    static bool IsProfile(Activity? next) => next is Social.Profiles.ProfileActivity;
 
     protected override void OnReloaded()
     {

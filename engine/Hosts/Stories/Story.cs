@@ -62,13 +62,16 @@ public sealed class Story
     public List<string> Args { get; } = new();
     /// <summary>The story whose data folder this one continues ("#! after").</summary>
     public string? After { get; private set; }
+    /// <summary>Whose device the story plays on when it continues another ("#! device"): null for that story's, "new" for a
+    /// device of its own (a second user of the same service), or an earlier story of its line whose device it takes up again.</summary>
+    public string? Device { get; private set; }
     /// <summary>Variations of the service the story's runner should start ("#! service NAME..."), e.g. extra seed data.</summary>
     public List<string> Service { get; } = new();
     /// <summary>
     /// "#! device new": the app starts with a data folder of its own, as on another device (a second user), while the
     /// service's folder still continues the story it comes after.
     /// </summary>
-    public bool NewDevice { get; private set; }
+    public bool NewDevice => Device == "new";
     /// <summary>The window size the story wants ("#! window WxH").</summary>
     public (int Width, int Height)? Window { get; private set; }
 
@@ -114,8 +117,9 @@ public sealed class Story
                 Service.AddRange(Words(n, line, rest));
                 break;
             case "device":
-                if (rest != "new") throw new StoryException(n, line, $"device wants \"new\", not \"{rest}\"");
-                NewDevice = true;
+                if (rest != "new" && !rest.EndsWith(".story", StringComparison.Ordinal))
+                    throw new StoryException(n, line, $"device wants \"new\" or a story file, not \"{rest}\"");
+                Device = rest;
                 break;
             case "window":
                 var parts = rest.Split('x');
@@ -125,7 +129,7 @@ public sealed class Story
                 Window = (w, h);
                 break;
             default:
-                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, device, window)");
+                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, device, service, window)");
         }
     }
 

@@ -43,8 +43,17 @@ public class StoryWindowTests
             if (!all.TryGetValue(name, out var s)) throw new InvalidOperationException($"no story \"{name}\" in tests/stories");
             if (!visiting.Add(name)) throw new InvalidOperationException($"\"{name}\" comes after itself");
             if (s.Story.After is { } after) Place(after, visiting);
+            // A device taken up again is one the story's line has left.
+            if (s.Story.Device is { } device && device != "new" && !Line(s.Story).Contains(device))
+                throw new InvalidOperationException($"\"{name}\" plays on the device of \"{device}\", which it does not come after");
             placed.Add(name);
             ordered.Add(s);
+        }
+        List<string> Line(Story story)
+        {
+            var line = new List<string>();
+            for (var at = story.After; at != null && all.TryGetValue(at, out var s) && !line.Contains(at); at = s.Story.After) line.Add(at);
+            return line;
         }
         foreach (var name in all.Keys.Order(StringComparer.Ordinal))
             if (only == null || only.Count == 0 || only.Contains(name)) Place(name, new HashSet<string>());
@@ -83,7 +92,14 @@ public class StoryWindowTests
                 if (parent.Failure != null) outcomes[Path.GetFileName(path)] = new Outcome($"skipped, {after} did not pass");
                 else if (running.Count < width)
                 {
-                    running[Start(path, story, parent)] = Path.GetFileName(path);
+                    // The service's folder always continues the story before; the app's is that story's, a new one or an earlier one's.
+                    var device = story.Device switch
+                    {
+                        null => parent,
+                        "new" => parent with { AppData = null },
+                        var earlier => parent with { AppData = outcomes[earlier].AppData },
+                    };
+                    running[Start(path, story, device)] = Path.GetFileName(path);
                 }
                 else continue;
                 pending.RemoveAt(i--);
@@ -139,16 +155,29 @@ public class StoryWindowTests
         }
     }
 
-    /// <summary>The local service a story's app talks to, on a free port over <paramref name="data"/>.</summary>
-    internal static LocalServiceOptions ServiceOptions(string data, bool sellerOrders = false) => new()
+    /// <summary>
+    /// The local service a story's app talks to, on a free port over <paramref name="data"/>: the service's own defaults,
+    /// so a new account starts as a user's does, unless the story's "#! service" header asks for sample data, also for an
+    /// account the story continues ("sample-account": the account's own designs, messages, history and the sample people's
+    /// follows; "seller-orders": a listing with three orders).
+    /// </summary>
+    internal static LocalServiceOptions ServiceOptions(string data, IReadOnlyCollection<string>? variations = null)
     {
-        Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
-        // A new account's seeded orders put a notice over every return home: only the story that asks has them.
-        SeedNewSellerOrders = sellerOrders,
-        SeedOrdersForExistingAccounts = sellerOrders,
-        // What a story buys from the sample people arrives by its next look home, however long the steps between took.
-        SampleDeliverySeconds = 0,
-    };
+        variations ??= [];
+        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders")) is { } unknown)
+            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders)");
+        var orders = variations.Contains("seller-orders");
+        return new()
+        {
+            Port = 0, DataDir = data, PasswordIterations = 10, LogLevel = ServiceLogLevel.Warning, Music = false,
+            SeedNewAccountExtras = variations.Contains("sample-account"),
+            SeedExtrasForExistingAccounts = variations.Contains("sample-account"),
+            SeedNewSellerOrders = orders,
+            SeedOrdersForExistingAccounts = orders,
+            // What a story buys from the sample people arrives by its next look home, however long the steps between took.
+            SampleDeliverySeconds = 0,
+        };
+    }
 
     async Task<Outcome> PlayOne(string story, Outcome? parent, string work, string shots)
     {
@@ -158,15 +187,13 @@ public class StoryWindowTests
         var loaded = Story.Load(story);
         if (parent != null)
         {
-            // On a new device a second user meets what the first left on the service.
-            if (!loaded.NewDevice) CopyFolder(parent.AppData!, app);
+            if (parent.AppData != null) CopyFolder(parent.AppData, app);
             CopyFolder(parent.ServiceData!, data);
         }
         var clock = Stopwatch.StartNew();
         int code;
         string log;
-        var sellerOrders = loaded.Service.Contains("seller-orders");
-        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, sellerOrders)))
+        await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, loaded.Service)))
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);
         output.WriteLine($"{name}: {clock.Elapsed.TotalSeconds:0.0} s");
@@ -238,6 +265,12 @@ public class StoryWindowTests
             File.WriteAllText(Path.Combine(dir, "d.story"), "quit\n");
             // A chosen story brings the ones it continues, and nothing else.
             Assert.Equal(new[] { "b.story", "c.story" }, InOrder(Directory.GetFiles(dir), ["c.story"]).Select(s => Path.GetFileName(s.Path)));
+            // A device taken up again must be one of the line's.
+            File.WriteAllText(Path.Combine(dir, "e.story"), "#! after a.story\n#! device b.story\nquit\n");
+            Assert.Equal("e.story", InOrder(Directory.GetFiles(dir)).Last().Path.Split('/').Last());
+            File.WriteAllText(Path.Combine(dir, "e.story"), "#! after a.story\n#! device d.story\nquit\n");
+            Assert.Contains("which it does not come after", Assert.Throws<InvalidOperationException>(() => InOrder(Directory.GetFiles(dir))).Message);
+            File.Delete(Path.Combine(dir, "e.story"));
             File.WriteAllText(Path.Combine(dir, "b.story"), "#! after a.story\nquit\n");
             Assert.Contains("comes after itself", Assert.Throws<InvalidOperationException>(() => InOrder(Directory.GetFiles(dir))).Message);
         }
@@ -252,15 +285,18 @@ public class StoryWindowTests
         {
             ("root", null), ("mid", "root"), ("leaf", "mid"), ("bad", "root"), ("orphan", "bad"), ("x", null), ("y", null), ("z", null),
         }.Select(s => ($"/s/{s.Name}.story", Story.Parse((s.After is { } a ? $"#! after {a}.story\n" : "") + (s.Name == "leaf" ? "frames 0\nframes 0\n" : "") + "quit\n", s.Name + ".story"))).ToList();
+        // Two more after leaf: one on a new device, one back on root's.
+        stories.Add(("/s/fresh.story", Story.Parse("#! after leaf.story\n#! device new\nquit\n", "fresh.story")));
+        stories.Add(("/s/back.story", Story.Parse("#! after leaf.story\n#! device root.story\nquit\n", "back.story")));
         var running = 0;
         var most = 0;
-        var started = new List<(string Name, string? ParentFolder)>();
+        var started = new List<(string Name, string? ParentFolder, string? ParentService)>();
         var results = await PlayAll(stories, 3, async (path, story, parent) =>
         {
             var name = Path.GetFileNameWithoutExtension(path);
             lock (started)
             {
-                started.Add((name, parent?.AppData));
+                started.Add((name, parent?.AppData, parent?.ServiceData));
                 most = Math.Max(most, ++running);
             }
             await Task.Delay(50);
@@ -270,10 +306,13 @@ public class StoryWindowTests
             return new Outcome(null, "app of " + name, "service of " + name);
         });
         Assert.Equal(3, most);
-        Assert.Equal(7, started.Count);
+        Assert.Equal(9, started.Count);
         Assert.DoesNotContain(started, s => s.Name == "orphan");
-        Assert.Contains(("mid", "app of root"), started);
-        Assert.Contains(("leaf", "app of mid"), started);
+        Assert.Contains(("mid", "app of root", "service of root"), started);
+        Assert.Contains(("leaf", "app of mid", "service of mid"), started);
+        // The service's folder always continues the story before; the device is a new one or the one taken up again.
+        Assert.Contains(("fresh", null, "service of leaf"), started);
+        Assert.Contains(("back", "app of root", "service of leaf"), started);
         Assert.True(started.FindIndex(s => s.Name == "leaf") > started.FindIndex(s => s.Name == "mid"));
         Assert.Equal("skipped, bad.story did not pass", results["orphan.story"]);
         Assert.Equal("IOException: disk full", results["x.story"]);
@@ -286,7 +325,7 @@ public class StoryWindowTests
             order.Add(Path.GetFileNameWithoutExtension(path));
             return Task.FromResult(new Outcome(null, "app", "service"));
         });
-        Assert.Equal(8, order.Count);
+        Assert.Equal(10, order.Count);
         Assert.Equal(new[] { "root", "mid", "leaf" }, order.Take(3));
         Assert.True(order.IndexOf("orphan") > order.IndexOf("bad"));
     }

@@ -83,12 +83,11 @@ public class WalletTests(LocalServiceFixture service) : IClassFixture<LocalServi
              comment["profile_folder_path"]!.GetValue<string>(), Int(comment, "money"), comment["created_at"]!.GetValue<long>()));
         Assert.Equal((touched, 3, other.Nickname), (Int(messages[1], "message_id"), Int(messages[1], "money"), messages[1]!["from_nickname"]!.GetValue<string>()));
 
-        // Behind them, older, the follow and room touch every new account starts with.
+        // Behind them the older follow, and nothing more: a new account starts with no messages.
         var second = await service.PostAsync("user/get_social_message_list", user, new { page = 1, count = 2 });
-        Assert.Equal((1, 2), (Int(second, "page"), Int(second, "count")));
-        Assert.Equal(new[] { "follower.follow", "room.touched" }, List(second, "social_message_list").Select(m => m!["message_type"]!.GetValue<string>()));
-        Assert.Equal(1, Int(await service.PostAsync("user/get_social_message_list", user, new { page = 2, count = 2 }), "count"));
-        Assert.Equal(0, Int(await service.PostAsync("user/get_social_message_list", user, new { page = 3, count = 2 }), "count"));
+        Assert.Equal((1, 1), (Int(second, "page"), Int(second, "count")));
+        Assert.Equal(new[] { "follower.follow" }, List(second, "social_message_list").Select(m => m!["message_type"]!.GetValue<string>()));
+        Assert.Equal(0, Int(await service.PostAsync("user/get_social_message_list", user, new { page = 2, count = 2 }), "count"));
     }
 
     [Fact]

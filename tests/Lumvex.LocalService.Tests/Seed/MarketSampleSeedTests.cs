@@ -46,8 +46,9 @@ public class MarketSampleSeedTests(LocalServiceFixture service) : IClassFixture<
         Assert.Contains(all, s => Int(s, "sale_option") == MarketApi.PlainSale);
         var started = all.Select(s => Long(s, "sale_started_at")).ToList();
         // The seeded day is the one before the seed's base time; older ones go back weeks.
-        Assert.InRange(started.Count(at => at > SeedContext.BaseTime - 86400 && at <= SeedContext.BaseTime), 5, all.Count - 20);
-        Assert.Contains(started, at => at < SeedContext.BaseTime - 14 * 86400L);
+        var seeded = new LocalService.Storage.Database(service.Host.DataDir).Read(SeedContext.FirstStartOf) - SeedContext.Lead;
+        Assert.InRange(started.Count(at => at > seeded - 86400 && at <= seeded), 5, all.Count - 20);
+        Assert.Contains(started, at => at < seeded - 14 * 86400L);
         // The sun hat stays the newest sample listing, which the visited rooms' "Following" feeds show on top.
         Assert.Equal(GachaPlaySeed.SunHat, Int(all[0], "itemset_id"));
 

@@ -4,10 +4,11 @@ using Xunit;
 
 namespace Lumvex.LocalService.Tests.Seed;
 
-/// <summary>A service whose new accounts are given the sample people's follows and touches.</summary>
+/// <summary>A service whose new accounts are given the sample people's follows and touches (sample data of their own).</summary>
 public sealed class WelcomePeopleFixture : LocalServiceFixture
 {
     protected override bool WelcomePeople => true;
+    protected override void Configure(LocalServiceOptions options) => options.SeedNewAccountExtras = true;
 }
 
 /// <summary>What a new account finds in its lists, and the exchange rules those lists lean on.</summary>

@@ -140,7 +140,7 @@ public sealed class CreationsPanelTests : IDisposable
         k.Server.On("inventory/get_my_customize_itemset_list", Page(0, 6000001, 2));
         // The page itself is not under test here; a bare screen stands in for it.
         k.H.Host.Engine.Templates.Replace(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName,
-            () => Lumvex.App.Shell.Dialogs.PlaceholderScreen.Build(CustomizedItemActivity.ScreenName));
+            () => Lumvex.App.Tests.PlaceholderScreen.Build(CustomizedItemActivity.ScreenName));
         var panel = Panel();
         panel.Init(new User { mid = "maker-1" });
         k.Until(() => panel.page == 0, "the first page");
@@ -150,7 +150,7 @@ public sealed class CreationsPanelTests : IDisposable
         Assert.False(cell.heart!.IsOn);
 
         panel.OnSelectItem(entry);
-        k.Until(() => Lumvex.App.Shell.Screens.ActivityManager.GetActivity() is Lumvex.App.Shell.Dialogs.PlaceholderScreen, "the set's page");
+        k.Until(() => Lumvex.App.Shell.Screens.ActivityManager.GetActivity() is Lumvex.App.Tests.PlaceholderScreen, "the set's page");
         entry.didLike = 1;
         Lumvex.App.Shell.Screens.ActivityManager.Pop();
         k.Until(() => cell.heart.IsOn, "the heart redrawn");

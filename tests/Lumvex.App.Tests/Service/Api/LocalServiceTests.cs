@@ -184,8 +184,8 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         var before = World.app.acorn;
 
         var page = Call<ResGetSocialMessageList>((ok, err) => new ReqGetSocialMessageList { page = 0, count = 15 }.Post(ok, err));
-        // The fixture's accounts start without the inbox users' accounts get: these and the welcome ones.
-        Assert.Equal((0, 4, (int)(now - 60)), (page.page, page.count, page.lastMessageTime));
+        // A new account starts with no messages of its own: only these two.
+        Assert.Equal((0, 2, (int)(now - 60)), (page.page, page.count, page.lastMessageTime));
         var touch = page.list[0];
         Assert.Equal((touched, "room.touched", "R", "sample-02", "Sora", "users/sample-02/", 3),
             (touch.messageId, touch.messageType, touch.contentType, touch.fromMid, touch.fromNickname, touch.profilePath, touch.money));

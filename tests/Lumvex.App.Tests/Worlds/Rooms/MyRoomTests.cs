@@ -49,6 +49,8 @@ public class MyRoomTests
             LinkTemplates.Register(e);
             WorldTemplates.Register(e);
             GiftScreens.Register(e);
+            // The room tells the screens it stays under by their types.
+            Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);
             WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
             new GameObject("App").AddComponent<App>();

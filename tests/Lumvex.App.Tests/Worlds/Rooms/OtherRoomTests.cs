@@ -35,6 +35,8 @@ public class OtherRoomTests : IDisposable
         AvatarTemplates.Register(e);
         WorldTemplates.Register(e);
         StudioTemplates.Register(e);
+        // The room tells the profile over it by its type.
+        Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);
         e.Templates.Register(ActivityManager.ScreenPrefix + "Base", () =>
         {
             var go = Activity.ScreenRoot("Base");
@@ -282,7 +284,7 @@ public class OtherRoomTests : IDisposable
         var s = Open(Host());
         var m = ActivityManager.Instance;
         Assert.False(m.topMenu!.ActiveSelf);
-        ActivityManager.Push(MyRoomActivity.ProfileScreen, new Dictionary<string, object?> { ["user"] = s.user });
+        ActivityManager.Push(Lumvex.App.Social.Profiles.ProfileActivity.ScreenName, new Dictionary<string, object?> { ["user"] = s.user });
         Settle(0.3);
         Assert.True(s.GameObject.ActiveSelf);
         Assert.Equal((true, true), (m.topMenu.ActiveSelf, m.backButton!.ActiveSelf));

@@ -59,7 +59,7 @@ internal sealed class StreetRig : IDisposable
         StreetTemplates.Register(H.Host.Engine);
         StudioViewTemplates.Register(H.Host.Engine);
         foreach (var screen in new[] { StudioActivity.RoomScreen, PanelStudioCodi.CodiScreen, PanelReport.PointScreen, StreetActivity.MarketScreen })
-            Lumvex.App.Shell.Dialogs.PlaceholderScreen.RegisterIfMissing(H.Host.Engine, screen);
+            Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(H.Host.Engine, screen);
         H.SignIn(Me, "token");
         StudioManager.manager.Clear();
         StudioActivity.BuildAvatar = (_, _, done) => Done(done);

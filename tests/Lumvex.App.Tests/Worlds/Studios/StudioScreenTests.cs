@@ -77,7 +77,7 @@ public class StudioScreenTests : IDisposable
     public void The_showcase_asks_its_sets_again_after_the_wardrobe_its_chooser_opened()
     {
         Lumvex.App.Economy.SellingTemplates.Register(rig.Engine);
-        Lumvex.App.Shell.Dialogs.PlaceholderScreen.RegisterIfMissing(rig.Engine, PanelOnSale.ModelsScreen);
+        Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(rig.Engine, PanelOnSale.ModelsScreen);
         var s = Open(Owner(StreetRig.Me), "showcase");
         var panel = (PanelOnSale)s.currentPanel!;
         int Asked() => rig.Server.Seen.Count(b => b.Contains("\"host_mid\":\"" + StreetRig.Me + "\"") && b.Contains("\"subcategory\""));

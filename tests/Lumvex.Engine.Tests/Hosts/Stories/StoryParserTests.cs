@@ -35,7 +35,8 @@ public class StoryParserTests
     [InlineData("drag-until-text Go 1 2 3 4 -1", 1, "seconds cannot be below 0")]
     [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
-    [InlineData("#! device old", 1, "device wants \"new\"")]
+    [InlineData("#! device", 1, "device wants \"new\" or a story file")]
+    [InlineData("#! device old", 1, "device wants \"new\" or a story file, not \"old\"")]
     [InlineData("same-picture", 1, "same-picture wants a text")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string why)
@@ -67,7 +68,7 @@ public class StoryParserTests
             drag-until-name Coordi 375 450 375 950 2.5 60
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
-        Assert.Equal("first-start.story", story.After);
+        Assert.Equal(("first-start.story", "new"), (story.After, story.Device));
         Assert.True(story.NewDevice);
         Assert.False(Story.Parse("quit").NewDevice);
         Assert.Equal((1280, 720), story.Window);
