@@ -20,7 +20,7 @@ wait 2
 shot follow.png
 tap-text +2
 wait-log follower/receive_money
-wait-text Mimi gave you 2 acorn(s)
+wait-text Mimi gave you 2 acorns
 wait 0.8
 tap-text OK
 wait 0.8
@@ -29,7 +29,7 @@ wait-log follower/get_follower_list
 wait 1.5
 tap-text Gift
 wait-log follower/send_money
-wait-text You gave Chika 1 acorn(s)
+wait-text You gave Chika 1 acorn
 wait 0.8
 tap-text OK
 wait 0.8
