@@ -198,6 +198,9 @@ public sealed class HttpService : IDisposable
     /// <summary>The limit of a request that sets none (and a download's stall limit); tests shorten it.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
+    /// <summary>The clock the limits and stall windows count on; a test drives its own.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     readonly TimeSpan connectLimit;
 
     public HttpService(HttpMessageHandler? handler = null)
@@ -274,9 +277,9 @@ public sealed class HttpService : IDisposable
                 body = await answer.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             else
             {
-                if (stall != null) limit.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+                if (stall != null) limit.Lift();
                 var source = await answer.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-                await using var stream = stall == null ? source : new StallGuardStream(source, stall.Value);
+                await using var stream = stall == null ? source : new StallGuardStream(source, stall.Value, Time);
                 body = await ReadBody(stream, max, answer.Content.Headers.ContentLength, limit.Token).ConfigureAwait(false);
             }
             var status = (int)answer.StatusCode;
@@ -319,7 +322,7 @@ public sealed class HttpService : IDisposable
                 answer.Dispose();
                 return new HttpStreamResponse(null, status, headers, Stream.Null, null, text);
             }
-            Stream stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), request.StallTimeout ?? Timeout);
+            Stream stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), request.StallTimeout ?? Timeout, Time);
             return new HttpStreamResponse(answer, status, CollectHeaders(answer), stream, answer.Content.Headers.ContentLength, null);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -358,15 +361,34 @@ public sealed class HttpService : IDisposable
     TimeSpan LimitOf(HttpRequest request) => request.Timeout ?? Timeout;
 
     // A time-out that is not the exchange's own limit is the handler giving up on connecting.
-    string TimeoutText(HttpRequest request, CancellationTokenSource limit) => limit.IsCancellationRequested
+    string TimeoutText(HttpRequest request, ExchangeLimit limit) => limit.Expired
         ? $"request timed out after {LimitOf(request).TotalSeconds:0.###} s"
         : $"connecting timed out after {connectLimit.TotalSeconds:0.###} s";
 
-    CancellationTokenSource Limit(HttpRequest request, CancellationToken cancel)
+    ExchangeLimit Limit(HttpRequest request, CancellationToken cancel) => new(LimitOf(request), Time, cancel);
+
+    /// <summary>An exchange's limit on <see cref="Time"/>, joined with the caller's cancellation.</summary>
+    sealed class ExchangeLimit : IDisposable
     {
-        var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        cts.CancelAfter(LimitOf(request));
-        return cts;
+        readonly CancellationTokenSource timer;
+        readonly CancellationTokenSource linked;
+
+        public ExchangeLimit(TimeSpan after, TimeProvider time, CancellationToken cancel)
+        {
+            timer = new CancellationTokenSource(after, time);
+            linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        }
+
+        public CancellationToken Token => linked.Token;
+        public bool Expired => timer.IsCancellationRequested;
+        /// <summary>No limit from here on (a download's body is bounded by its stall window instead).</summary>
+        public void Lift() => timer.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+
+        public void Dispose()
+        {
+            linked.Dispose();
+            timer.Dispose();
+        }
     }
 
     static HttpRequestMessage BuildMessage(HttpRequest request)
@@ -465,7 +487,7 @@ sealed class BodyTooLargeException(long max) : IOException($"reply too large: ov
 sealed class StallException(TimeSpan after) : IOException($"download stalled: no data for {after.TotalSeconds:0.###} s");
 
 /// <summary>A read-only body stream whose every read fails after the stall time without a byte.</summary>
-sealed class StallGuardStream(Stream inner, TimeSpan stall) : Stream
+sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) : Stream
 {
     public override bool CanRead => true;
     public override bool CanSeek => false;
@@ -485,8 +507,8 @@ sealed class StallGuardStream(Stream inner, TimeSpan stall) : Stream
 
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
     {
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        if (stall != System.Threading.Timeout.InfiniteTimeSpan) cts.CancelAfter(stall);
+        using var timer = new CancellationTokenSource(stall, time);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
         try
         {
             return await inner.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
