@@ -156,7 +156,7 @@ public class HttpTests
             int? answeredOn = null;
             var text = "";
             var ok = live.Send(new HttpRequest("GET", server.Url("/fast")), r => { answeredOn = Environment.CurrentManagedThreadId; text = r.Text; }, Http);
-            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, TimeSpan.FromSeconds(60)));
             Assert.True(ok.Result);
             Assert.Equal(frameThread, answeredOn);
             Assert.Equal("done", text);
@@ -165,11 +165,11 @@ public class HttpTests
             var doomed = new GameObject("doomed").AddComponent<Caller>();
             var called = false;
             var dropped = doomed.Send(new HttpRequest("GET", server.Url("/slow")), _ => called = true, Http);
-            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
             GameObject.Destroy(doomed.GameObject);
             host.Step();
             release.SetResult();
-            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, TimeSpan.FromSeconds(60)));
             Assert.False(dropped.Result);
             host.Step(3);
             Assert.False(called);

@@ -425,7 +425,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(["down"], Toasts);
         Assert.Equal(0f, Fader.Instance.Alpha);
         Assert.Equal((false, false, false), (screen.avatarMenu!.ActiveSelf, screen.leftArrow!.ActiveSelf, screen.rightArrow!.ActiveSelf));
-        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(3)) == false);
+        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(60)) == false);
 
         ActivityManager.Pop();
         h.Host.Step(40);

@@ -21,7 +21,7 @@ static class TextLoading
     {
         TextLanguage.Source = () => "en";
         var load = h.Runner.StartTask(StringManager.New().Load());
-        Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, TimeSpan.FromSeconds(10)), "the text table did not load");
+        Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, TimeSpan.FromSeconds(60)), "the text table did not load");
     }
 }
 

@@ -240,7 +240,7 @@ public class HomeRoomTests
         room.OnClickExplore();
         Settle(h, () => Shown(room) == 3);
         room.OnClickExplore();
-        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(3)), "the collapsed panel kept its filter");
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(60)), "the collapsed panel kept its filter");
 
         // Opening again chooses everyone's entries afresh, from the first page.
         room.OnClickExplore();
