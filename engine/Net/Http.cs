@@ -198,6 +198,11 @@ public sealed class HttpService : IDisposable
     /// <summary>The limit of a request that sets none (and a download's stall limit); tests shorten it.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
+    static int underWay;
+
+    /// <summary>Exchanges of every client in the process still waiting for their reply (a stream: for its headers).</summary>
+    public static int UnderWay => Volatile.Read(ref underWay);
+
     /// <summary>The clock the limits and stall windows count on; a test drives its own.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -264,6 +269,7 @@ public sealed class HttpService : IDisposable
     public async Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancel = default)
     {
         using var message = BuildMessage(request);
+        Interlocked.Increment(ref underWay);
         using var limit = Limit(request, cancel);
         var stall = request.StallTimeout;
         var max = request.MaxBodyBytes;
@@ -302,6 +308,10 @@ public sealed class HttpService : IDisposable
         {
             return HttpResponse.Failed(TransportText(e, request.Url));
         }
+        finally
+        {
+            Interlocked.Decrement(ref underWay);
+        }
     }
 
     /// <summary>Sends and returns as soon as the headers are in; the body is read from the returned stream.</summary>
@@ -309,6 +319,7 @@ public sealed class HttpService : IDisposable
     {
         var message = BuildMessage(request);
         using var limit = Limit(request, cancel);
+        Interlocked.Increment(ref underWay);
         try
         {
             // Started on a worker: the client's first steps (a new connection's set-up among them) would run on the
@@ -340,6 +351,7 @@ public sealed class HttpService : IDisposable
         finally
         {
             message.Dispose();
+            Interlocked.Decrement(ref underWay);
         }
     }
 

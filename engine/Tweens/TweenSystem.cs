@@ -28,6 +28,17 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    /// <summary>Top-level tweens and sequences still running that will end (not those looping for ever).</summary>
+    public int EndingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in active) if (t.IsRunning && t.parent == null && float.IsFinite(t.FullDuration)) n++;
+            return n;
+        }
+    }
+
     internal T Add<T>(T t) where T : Tween
     {
         t.system = this;

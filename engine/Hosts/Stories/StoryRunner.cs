@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Lumvex.Engine.Input;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Hosts.Stories;
@@ -54,6 +56,8 @@ public sealed class StoryRunner : EngineSystem
     public bool KeepOpen { get; set; }
     /// <summary>Seconds a wait may take before the story fails.</summary>
     public float Timeout { get; private set; } = 20;
+    /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>
+    public Func<int> ExchangesUnderWay { get; set; } = () => HttpService.UnderWay;
     /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
     public Func<double> Clock { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -212,6 +216,9 @@ public sealed class StoryRunner : EngineSystem
                     DrainLog();
                 }
                 break;
+            case StoryStepKind.WaitStill:
+                foreach (var w in Still()) yield return w;
+                break;
             case StoryStepKind.WaitText:
                 foreach (var w in Settled(() => StoryQueries.VisibleLabels(Engine, step.Text) is { Count: > 0 } l ? l[0].Rect.WorldBounds.Center : null,
                     () => StoryQueries.Missing(Engine))) yield return w;
@@ -355,6 +362,28 @@ public sealed class StoryRunner : EngineSystem
     static bool Leaving(RectF bounds, RectF clip, Vector2 way) =>
         (way.Y > 0 && bounds.YMax > clip.YMax + 0.5f) || (way.Y < 0 && bounds.YMin < clip.YMin - 0.5f)
         || (way.X > 0 && bounds.XMax > clip.XMax + 0.5f) || (way.X < 0 && bounds.XMin < clip.XMin - 0.5f);
+
+    /// <summary>
+    /// Waits until the screen has settled, a few frames in a row: no scene load pending, no tween running but the
+    /// endless ones, no exchange with the service waiting for its reply, every list at rest.
+    /// </summary>
+    IEnumerable<string?> Still()
+    {
+        var tweens = Engine.FindSystem<TweenSystem>();
+        List<float>? last = null;
+        for (var still = 0; still < StableFrames;)
+        {
+            var now = StoryQueries.ScrollState(Engine);
+            var moving = last == null || last.Count != now.Count || !last.Zip(now).All(p => MathF.Abs(p.First - p.Second) < 0.5f);
+            last = now;
+            var busy = Engine.Scenes.PendingLoad != null ? "a scene to load"
+                : tweens?.EndingCount is > 0 and var n ? $"{n} tweens to end"
+                : ExchangesUnderWay() > 0 ? "the service's replies"
+                : moving ? "the lists to stand still" : null;
+            still = busy == null ? still + 1 : 0;
+            yield return busy ?? "the screen to stay still";
+        }
+    }
 
     /// <summary>Waits until every list on screen has stood still a few frames, at most a few seconds.</summary>
     IEnumerable<string?> StillLists()
