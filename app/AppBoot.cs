@@ -33,6 +33,9 @@ public static class AppBoot
         Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown];
+        // A story's wait-still waits for the busy veil and the pictures on their way too.
+        if (engine.FindSystem<Engine.Hosts.Stories.StoryRunner>() is { } story)
+            story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.Loading > 0 ? "pictures to load" : null;
         var stores = BindDevice(options);
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.

@@ -23,6 +23,7 @@ public interface IStoryPointer
 /// </summary>
 public sealed class StoryRunner : EngineSystem
 {
+    /// <summary>Seconds the lists are given to come to rest before a drag-until looks anyway.</summary>
     const float ArrivalSeconds = 5;
     const int StableFrames = 3;
     /// <summary>Drags a drag-until step makes before it fails, unless it says how many.</summary>
@@ -56,6 +57,8 @@ public sealed class StoryRunner : EngineSystem
     public bool KeepOpen { get; set; }
     /// <summary>Seconds a wait may take before the story fails.</summary>
     public float Timeout { get; private set; } = 20;
+    /// <summary>What the app says it is still busy with (a busy veil, pictures on their way), for wait-still; null: nothing.</summary>
+    public Func<string?>? AppBusy { get; set; }
     /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>
     public Func<int> ExchangesUnderWay { get; set; } = () => HttpService.UnderWay;
     /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
@@ -267,7 +270,7 @@ public sealed class StoryRunner : EngineSystem
                 var start = Clock();
                 do
                 {
-                    if (Clock() - start > ArrivalSeconds) throw Error(step, "the key press never arrived");
+                    if (Clock() - start > Timeout) throw Error(step, "the key press never arrived");
                     yield return "the key press to arrive";
                 }
                 while (!input!.KeyPressed(key));
@@ -365,7 +368,8 @@ public sealed class StoryRunner : EngineSystem
 
     /// <summary>
     /// Waits until the screen has settled, a few frames in a row: no scene load pending, no tween running but the
-    /// endless ones, no exchange with the service waiting for its reply, every list at rest.
+    /// endless ones, no exchange with the service waiting for its reply, nothing the app says it is busy with, every
+    /// list at rest.
     /// </summary>
     IEnumerable<string?> Still()
     {
@@ -377,8 +381,9 @@ public sealed class StoryRunner : EngineSystem
             var moving = last == null || last.Count != now.Count || !last.Zip(now).All(p => MathF.Abs(p.First - p.Second) < 0.5f);
             last = now;
             var busy = Engine.Scenes.PendingLoad != null ? "a scene to load"
-                : tweens?.EndingCount is > 0 and var n ? $"{n} tweens to end"
+                : tweens?.EndingCount is > 0 and var n ? $"{n} tweens to end: {tweens.DescribeEnding()}"
                 : ExchangesUnderWay() > 0 ? "the service's replies"
+                : AppBusy?.Invoke() is { } app ? app
                 : moving ? "the lists to stand still" : null;
             still = busy == null ? still + 1 : 0;
             yield return busy ?? "the screen to stay still";
@@ -457,7 +462,8 @@ public sealed class StoryRunner : EngineSystem
         var start = Clock();
         do
         {
-            if (Clock() - start > ArrivalSeconds) throw new InvalidOperationException($"waited {ArrivalSeconds} s for {what}");
+            // The story's own patience: on a busy machine the X server may take a while to hand an event on.
+            if (Clock() - start > Timeout) throw new InvalidOperationException($"waited {Timeout.ToString(CultureInfo.InvariantCulture)} s for {what}");
             yield return what;
         }
         while (!seen());

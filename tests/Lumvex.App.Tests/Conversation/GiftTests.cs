@@ -59,8 +59,11 @@ public class GiftTests
 
         public void Settle(double seconds = 0.8)
         {
+            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
+            // however slowly they go.
             var until = DateTime.UtcNow.AddSeconds(seconds);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
         }
 
         public int Count(string path) => Server.Paths.Count(p => p == path);

@@ -15,12 +15,23 @@ using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
-/// <summary>Answers by path; a path may be held back for a while, so a later request overtakes it.</summary>
+/// <summary>Answers by path; a path may be held back until the test lets it go, so a later request overtakes it.</summary>
 sealed class PathServer : HttpMessageHandler
 {
     readonly Dictionary<string, Queue<string>> replies = new();
     readonly List<(string Path, string Body)> seen = new();
-    public readonly Dictionary<string, int> DelayMs = new();
+    readonly Dictionary<string, TaskCompletionSource> holds = new();
+    readonly List<string> answered = new();
+
+    /// <summary>The path's next replies wait until the returned source is set.</summary>
+    public TaskCompletionSource Hold(string path)
+    {
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (holds) holds[path] = hold;
+        return hold;
+    }
+
+    public int Answered(string path) { lock (answered) return answered.Count(p => p == path); }
 
     public IReadOnlyList<(string Path, string Body)> Seen { get { lock (seen) return seen.ToList(); } }
     public string[] Paths => Seen.Select(s => s.Path).ToArray();
@@ -40,9 +51,12 @@ sealed class PathServer : HttpMessageHandler
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
         var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add((path, body));
-        if (DelayMs.TryGetValue(path, out var ms)) await Task.Delay(ms, cancel).ConfigureAwait(false);
+        TaskCompletionSource? hold;
+        lock (holds) holds.TryGetValue(path, out hold);
+        if (hold != null) await hold.Task.WaitAsync(cancel).ConfigureAwait(false);
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
+        lock (answered) answered.Add(path);
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
     }
 }
@@ -187,6 +201,15 @@ public class HomeRoomTests
     static void Settle(ServiceRig h, Func<bool> until) =>
         Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "the feed did not settle");
 
+    /// <summary>Waits until the held reply has been answered, then gives its hand-over a few frames of real time.</summary>
+    static void LetTheReplyIn(ServiceRig h, Func<bool> answered)
+    {
+        Settle(h, answered);
+        var until = DateTime.UtcNow.AddSeconds(0.3);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(1));
+        h.Host.Step(5);
+    }
+
     internal static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
 
     [Fact]
@@ -300,7 +323,7 @@ public class HomeRoomTests
     {
         var (h, server) = Harness();
         using var _ = h;
-        server.DelayMs["timeline/get_random_list"] = 600;
+        var late = server.Hold("timeline/get_random_list");
         server.Reply("timeline/get_random_list", Page(30, Posts(1, 4)));
         server.Reply("timeline/get_list", Page(30, Posts(50, 1)));
         var room = BuildRoom(h);
@@ -308,8 +331,8 @@ public class HomeRoomTests
         room.OnChangeTimelineFollow(true);
         Settle(h, () => Shown(room) == 1);
         // The slower page of the old filter arrives after and changes nothing.
-        var until = DateTime.UtcNow.AddSeconds(1.2);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        late.SetResult();
+        LetTheReplyIn(h, () => server.Answered("timeline/get_random_list") == 1);
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.Equal(TimelineFilter.Follow, room.timelineFilter);
     }
@@ -329,15 +352,16 @@ public class HomeRoomTests
         room.OnChangeTimlineAll(true);
         Settle(h, () => Shown(room) == 2);
 
-        server.DelayMs[random] = 600;
+        var late = server.Hold(random);
         server.Reply(random, Page(30, Posts(10, 2)));
         if (nextPage) room.OnTimelineScrolled(default);
         else room.OnClickRefresh();
         Assert.True(room._nowLoading);
         server.Reply(follow, Page(30, Posts(50, 1)));
         room.OnChangeTimelineFollow(true);
-        var until = DateTime.UtcNow.AddSeconds(1.2);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        Settle(h, () => Shown(room) == 1);
+        late.SetResult();
+        LetTheReplyIn(h, () => server.Answered(random) == 2);
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.False(room._nowLoading);
 

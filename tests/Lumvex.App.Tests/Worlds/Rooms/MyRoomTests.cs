@@ -71,8 +71,11 @@ public class MyRoomTests
 
         public void Settle(double seconds = 0.8)
         {
+            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
+            // however slowly they go.
             var until = DateTime.UtcNow.AddSeconds(seconds);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
         }
 
         public int Count(string path) => Server.Paths.Count(p => p == path);
@@ -386,7 +389,7 @@ public class MyRoomTests
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
-        home.Server.DelayMs["room/visit"] = 2500;
+        var visit = home.Server.Hold("room/visit");
         home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
         var room = home.Open();
         home.Settle(1);
@@ -397,6 +400,7 @@ public class MyRoomTests
         Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
         Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
             "the spinner lies under the cover");
+        visit.SetResult();
     }
 
     [Theory]

@@ -174,7 +174,7 @@ public class StoryRunnerTests : IDisposable
     {
         new GameObject("Slow").Rect.TweenAnchorPosX(300, 5f);
         var failing = Play("timeout 1\nwait-still", () => host.Engine.Time.FrameCount / 60.0);
-        Assert.StartsWith("story failed at line 2: wait-still: timed out after 1 s (1 tweens to end)", failing.Failure?.Message);
+        Assert.StartsWith("story failed at line 2: wait-still: timed out after 1 s (1 tweens to end: Slow anchorPos.x)", failing.Failure?.Message);
     }
 
     [Fact]
