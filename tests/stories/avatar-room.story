@@ -14,7 +14,7 @@ shot avatar-room.png
 tap-text Pictures
 wait-log avatar demo: pictures made
 # The busy veil stays up a moment after the pictures are written.
-wait 1.5
+wait-still
 shot snapshot-whole-body.png
 tap-text Upper body
 frames 10

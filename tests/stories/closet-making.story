@@ -10,12 +10,12 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 shot closet-my-models.png
 tap-text Dress up
 wait-log inventory: ready

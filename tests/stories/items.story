@@ -7,7 +7,7 @@ wait-log items demo: creations shown
 frames 20
 tap-name Item
 wait-log CustomizedItem View:
-wait 1.5
+wait-still
 shot customized-item.png
 key back
 frames 40
@@ -29,9 +29,9 @@ shot item-rename.png
 tap-name Submit
 wait-log inventory: renamed
 # The busy veil stays a moment after the answer.
-wait 1.5
+wait-still
 tap 573 185
-wait 1.5
+wait-still
 tap-name Ok
 wait-log inventory: deleted
 frames 30

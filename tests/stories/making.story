@@ -49,7 +49,7 @@ tap-text Done
 frames 20
 tap-text Next
 wait-text Register
-wait 1.5
+wait-still
 shot register.png
 tap-text Register
 wait-log making demo: made

@@ -10,74 +10,73 @@ timeout 120
 wait-log dynamic link: order/itemset/6000004
 wait-scene 05 World
 wait-text See this item
-wait 1.5
+wait-still
 shot order-link.png
 tap-text See this item
 wait-log SalesItem View:
 wait-text My lemon rain boots
-wait 2
+wait-still
 shot order-link-sale.png
 key back
-wait 1.5
+wait-still
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-text 3 new orders are waiting
-wait 1
+wait-still
 shot new-order.png
 key back
-wait 0.8
+wait-still
 tap-text Shop
-wait 0.6
+wait-still
 tap-text Showcase
 wait-text Picks
-wait 2.5
+wait-still
 shot market.png
 tap-text Hot
-wait 1.5
+wait-still
 tap-text Clothes
-wait 0.5
-wait 1.5
+wait-still
 shot market-category.png
 # The accessories by sales: the hat leads them.
 tap-text Accessories
-wait 2
+wait-still
 tap-text My cream sun hat
 wait-log SalesItem View:
-wait 2
+wait-still
 tap-text Buy
 wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset
 wait-text Order placed
-wait 0.8
+wait-still
 tap-text OK
-wait 0.8
+wait-still
 key back
 wait-text Picks
-wait 1.5
+wait-still
 tap-text Accessories
-wait 1.5
+wait-still
 tap-text Gachas
 wait-text Make a gacha
-wait 2.5
+wait-still
 shot market-gacha.png
 tap-text Items
 wait-text Picks
-wait 1.5
+wait-still
 key back
 wait-text 3 new orders are waiting
-wait 0.8
+wait-still
 key back
-wait 0.8
+wait-still
 # The wardrobe: the hat bought from a sample maker sits after the accessories' own sets.
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 tap-text Dress up
 wait-log inventory: ready
 frames 40
@@ -115,40 +114,40 @@ tap 550 292
 frames 12
 tap 550 292
 frames 12
-wait 1
+wait-still
 tap-text My cream sun hat
 frames 30
 # The item bar's info button is drawn without a label; it is the first of the item actions.
 tap 283 183
 wait-text Bought item
-wait 1.5
+wait-still
 shot bought-item.png
 key back
-wait 1
+wait-still
 key back
 wait-text Exit
-wait 0.5
+wait-still
 tap-text Exit
 wait-text Dress up
-wait 0.8
+wait-still
 key back
 wait-text 3 new orders are waiting
-wait 0.8
+wait-still
 tap-text 3 new orders are waiting
 wait-text Deliver
-wait 1.5
+wait-still
 tap-text Deliver
 wait-text A note to the buyer
-wait 0.6
+wait-still
 tap-text Send
 wait-text Delivered!
-wait 1
+wait-still
 shot studio-orders.png
-wait 1.5
+wait-still
 # The coupon order's bonus.
 tap-text Get bonus
 wait-log market/receive_coupon_bonus
-wait 1.2
+wait-still
 shot studio-bonus.png
-wait 1
+wait-still
 quit

@@ -8,7 +8,7 @@ wait-scene 05 World
 tap 68 1266
 wait-scene 04 Portal
 wait-text Popular worlds
-wait 1
+wait-still
 tap-text Create a world
 wait-text World name
 # The right arrow beside the picture.

@@ -8,9 +8,9 @@ wait-text Popular worlds
 frames 30
 # A slow pull puts the neighbour back; a flick to the left brings the next banner.
 drag 375 990 470 990 1.2
-wait 0.8
+wait-still
 drag 620 990 180 990 0.15
-wait 1.2
+wait-still
 shot portal.png
 tap-text Create a world
 wait-text World name
@@ -30,6 +30,6 @@ wait-text Marshmallow Bay
 frames 30
 shot town-management.png
 key back
-wait 1
+wait-still
 tap 64 1277
 wait-scene 05 World

@@ -10,15 +10,15 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-name Snap
 wait-log snapshot: whole body, upper body and face made
 wait-text Snap your look
-wait 0.6
+wait-still
 tap-text Cancel
 wait-text Outfits of the day
-wait 1
+wait-still
 shot snap.png
 quit
