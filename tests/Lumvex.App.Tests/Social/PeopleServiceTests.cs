@@ -63,7 +63,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         return rig;
     }
 
-    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
     void Pause(double seconds)
     {

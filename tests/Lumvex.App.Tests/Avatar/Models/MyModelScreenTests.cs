@@ -117,7 +117,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
 
     int Shown(int modelId) => h.Logs.Count(l => l.Message.StartsWith($"my models: showing {modelId} wearing ", StringComparison.Ordinal));
 

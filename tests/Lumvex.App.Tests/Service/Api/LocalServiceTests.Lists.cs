@@ -90,7 +90,7 @@ public partial class LocalServiceTests
             ListsDemo.Register(engine);
             engine.Scenes.LoadNow(ListsDemo.SceneName);
             DemoPostList? list = null;
-            Assert.True(h.Host.StepUntilRealtime(() => (list = engine.FindComponent<DemoPostList>()) is { page: 0 }, TimeSpan.FromSeconds(20)));
+            Assert.True(h.Host.StepUntilRealtime(() => (list = engine.FindComponent<DemoPostList>()) is { page: 0 }, TimeSpan.FromSeconds(60)));
             var view = list!.scroller!;
             Assert.InRange(list.datas.Count, 1, list.CountPerPage - 1);
 

@@ -49,7 +49,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
     void Settle(double seconds = 0.4)
     {

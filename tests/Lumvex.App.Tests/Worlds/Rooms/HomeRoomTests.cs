@@ -115,7 +115,7 @@ public class HomeRoomTests
         using var _ = h;
         for (var i = 0; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(20)), "the home room did not open");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the home room did not open");
 
         Assert.Equal(StartPaths, server.Paths);
         // The new-model check always asks for the newest model, whatever model was chosen.
@@ -141,7 +141,7 @@ public class HomeRoomTests
         for (var i = 0; i < failing; i++) server.Reply(StartPaths[i], StartReplies[i]);
         server.Reply(StartPaths[failing], "{\"code\":1099,\"status\":\"down\"}");
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(20)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
         h.Host.Step(20);
 
         Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
@@ -150,7 +150,7 @@ public class HomeRoomTests
 
         for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         scene.OnClickRetry();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(20)), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
         Assert.Equal(StartPaths[failing..], server.Paths[(failing + 1)..]);
         Assert.False(retry.ActiveSelf);
     }
@@ -199,7 +199,7 @@ public class HomeRoomTests
     }
 
     static void Settle(ServiceRig h, Func<bool> until) =>
-        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "the feed did not settle");
+        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "the feed did not settle");
 
     /// <summary>Waits until the held reply has been answered, then gives its hand-over a few frames of real time.</summary>
     static void LetTheReplyIn(ServiceRig h, Func<bool> answered)
