@@ -4,12 +4,11 @@
 timeout 40
 wait-log avatar demo: pictures in
 wait-log avatar demo: costume
-frames 20
 tap-text Dress up
 wait-log avatar demo: dressed
 tap-text Sticker
 wait-log avatar demo: sticker on
-frames 30
+wait-still
 shot avatar-room.png
 tap-text Pictures
 wait-log avatar demo: pictures made
@@ -17,8 +16,8 @@ wait-log avatar demo: pictures made
 wait-still
 shot snapshot-whole-body.png
 tap-text Upper body
-frames 10
+wait-still
 shot snapshot-upper-body.png
 tap-text Face
-frames 10
+wait-still
 shot snapshot-face.png

@@ -26,16 +26,13 @@ wait-log my models: showing
 wait-still
 tap-text Dress up
 wait-log inventory: ready
-frames 40
 tap-name 4
 wait-log Select Main Category 4
-frames 30
 tap-name 401
 wait-log Select Sub Category 401
-frames 40
 tap-text My first design
 wait-log inventory: wearing
-frames 30
+wait-still
 shot inbox-wardrobe.png
 tap-text Send it as a gift!
 wait-still

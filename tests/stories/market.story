@@ -79,44 +79,41 @@ wait-log my models: showing
 wait-still
 tap-text Dress up
 wait-log inventory: ready
-frames 40
 tap-name 4
-frames 20
 tap-name 403
 wait-log Select Sub Category 403
-frames 40
+wait-still
 # The list's lower arrow (drawn without a label) steps on to the end.
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
 wait-still
 tap-text My cream sun hat
-frames 30
+wait-still
 # The item bar's info button is drawn without a label; it is the first of the item actions.
 tap 283 183
 wait-text Bought item

@@ -17,17 +17,14 @@ tap-text Receive all
 wait-log my models: new items of 10001 received
 wait-text You got new items!
 tap-text OK
-frames 20
 tap-name Skin 3
 wait-log my models: colour 3 of 10001
-frames 20
 tap-name Right
 wait-log my models: showing 10002 wearing 200022,200033,200044,200052,200059,200068,200075,200083,200093,200121,500001
 wait-text Nova
-frames 20
 tap-text Set as main
 wait-log my models: displayed 10002
-frames 20
+wait-still
 shot models-main.png
 tap-name Right
 wait-log my models: add panel
@@ -35,7 +32,7 @@ wait-still
 shot models-add-panel.png
 tap-text Choose a model
 wait-text Add this model
-frames 30
+wait-still
 shot add-model.png
 tap-text Add this model
 wait-text You got a new model!

@@ -19,14 +19,12 @@ wait-log my models: showing
 wait-still
 tap-text Dress up
 wait-log inventory: ready
-frames 40
 tap-name 301
 wait-log Select Sub Category 301
-frames 40
 # The top marked "Mine" is the user's own; the price tag is the third of the item actions.
 tap-text Mine
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100091,100122,100114,500000,6
-frames 30
+wait-still
 tap 398 183
 # A first sale makes the studio first.
 wait-text No studio yet
@@ -52,7 +50,6 @@ shot selling-rights.png
 tap-text I designed this item myself.
 tap-text It uses no one else's pictures or logos.
 tap-text I know a sale that breaks the rules may be stopped.
-frames 10
 tap-text Next
 wait-text Set your price
 wait-still
@@ -63,7 +60,7 @@ tap-name Price
 key backspace
 key backspace
 type 120
-frames 10
+wait-still
 shot sell-price.png
 tap-text Start selling
 wait-log market/register_itemset
@@ -128,20 +125,18 @@ wait-text Set the rarity
 wait-still
 # The first set super rare, the second rare.
 tap 505 964
-frames 10
+wait-still
 tap 605 769
-frames 20
+wait-still
 shot make-gacha-rarity.png
 tap-text Next
 wait-text Choose a capsule
 wait-still
 tap-name NextType
-frames 10
 tap-text Next
 wait-text Give your gacha a name.
 tap-name Input
 type Spring capsule
-frames 10
 tap-text Next
 wait-text Preview
 wait-still
