@@ -116,7 +116,8 @@ public class GiftTests
         rig.Until(() => called == 1, "the callback");
         rig.Settle(0.5);
         Assert.Equal(0, DialogManager.Count);
-        Assert.False(Loader.IsOn);
+        // The veil keeps its shortest life, counted in frames, however few the reply took.
+        rig.Until(() => !Loader.IsOn, "the veil to go");
     }
 
     [Fact]

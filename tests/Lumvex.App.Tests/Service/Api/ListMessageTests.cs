@@ -194,20 +194,55 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void Long_post_and_comment_lists_are_read_in_one_walk()
     {
-        // Rows with nested objects, as the service sends them; 40,000 took seconds when read by position.
-        const int rows = 40_000;
-        string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
-            $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}}}}"));
-        var posts = JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}");
-        var comments = JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var postPage = new ResGetPostList();
-        postPage.SetResponse(posts);
-        var commentPage = new ResGetCommentList();
-        commentPage.SetResponse(comments);
-        clock.Stop();
-        Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"reading took {clock.Elapsed.TotalSeconds:0.00} s");
+        // Rows with nested objects, as the service sends them: read in one walk, ten times the rows cost about ten
+        // times as much (by position, about twenty here, and seconds for 40,000). The cost is this thread's own
+        // processor time, the best of three, so a busy machine changes neither side of the ratio.
+        // Keys the readers skip: each row is long to walk past, and no longer to read.
+        var More = string.Join(",", Enumerable.Range(0, 40).Select(k => $"\"k{k}\":{k}"));
+        (JsonValue Posts, JsonValue Comments) Pages(int rows)
+        {
+            string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
+                $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}},\"more\":{{{More}}}}}"));
+            return (JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}"),
+                JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}"));
+        }
+        double Cost(int rows)
+        {
+            var (posts, comments) = Pages(rows);
+            var best = double.MaxValue;
+            for (var round = 0; round < 3; round++)
+            {
+                var began = ThreadCpuSeconds();
+                var postPage = new ResGetPostList();
+                postPage.SetResponse(posts);
+                var commentPage = new ResGetCommentList();
+                commentPage.SetResponse(comments);
+                best = Math.Min(best, ThreadCpuSeconds() - began);
+                Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
+            }
+            return best;
+        }
+
+        Cost(200);
+        var (small, large) = (Cost(2_000), Cost(20_000));
+        Assert.True(large < 13 * small, $"2,000 rows took {small * 1000:0.0} ms, 20,000 took {large * 1000:0.0} ms");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>Processor time this thread has used, whatever else the machine runs.</summary>
+    static double ThreadCpuSeconds()
+    {
+        const int threadCpuTime = 3;
+        Assert.Equal(0, ClockGetTime(threadCpuTime, out var t));
+        return t.Seconds + t.Nanoseconds / 1e9;
     }
 
     [Fact]
