@@ -74,7 +74,8 @@ public sealed class ImageReader
             Texture texture;
             try
             {
-                texture = Texture.FromImage(bytes, path);
+                var (maxWidth, maxHeight) = PictureBounds.For(path);
+                texture = Texture.FromImage(bytes, path, maxWidth, maxHeight);
             }
             catch (ImageDecodeException)
             {

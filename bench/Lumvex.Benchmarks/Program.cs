@@ -50,6 +50,7 @@ public static class Program
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
           ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default)
           ... -- --point-history                       reading long point histories
+          ... -- --market-hot  the service's "hot" market page at 2,000 x 80k and 10,000 x 400k listings x sales (50 ms)
           ... -- --catalogue  drawing the catalogue art from nothing; a service start with the art cached
 
         Scenes: widgets  500 widgets, 50 rows of 10, every label's text visible, nothing changing (idle)
@@ -111,6 +112,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--service-load")
             return ServiceLoad.Run(args.Length > 1 ? int.Parse(args[1]) : 16, args.Length > 2 ? int.Parse(args[2]) : 1000);
         if (args.Contains("--point-history")) return ReplyReading.PointHistory();
+        if (args.Contains("--market-hot")) return MarketHotBench.Run();
         if (args.Contains("--catalogue")) return CatalogueBenchmarks.Run();
         if (args.Contains("--bdn"))
         {

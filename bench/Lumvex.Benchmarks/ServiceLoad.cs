@@ -17,11 +17,12 @@ static class ServiceLoad
     const double WriteP99TargetMs = 20;
     static readonly TimeSpan Deadline = TimeSpan.FromMinutes(3);
 
-    sealed record Signed(string Mid, string Token, string Other);
+    internal sealed record Signed(string Mid, string Token, string Other);
 
-    public static int Run(int clients, int requests)
+    /// <summary>A fresh local service in the process, on a port of its own, in a new folder named after the run.</summary>
+    internal static (LocalServiceHost Host, string Dir) Start(string run)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", "load-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", run + "-" + Guid.NewGuid().ToString("N"));
         var host = LocalServiceHost.StartAsync(new LocalServiceOptions
         {
             Port = 0,
@@ -29,6 +30,18 @@ static class ServiceLoad
             PasswordIterations = 1000,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
+        return (host, dir);
+    }
+
+    internal static void Stop(LocalServiceHost host, string dir)
+    {
+        host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static int Run(int clients, int requests)
+    {
+        var (host, dir) = Start("load");
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
@@ -72,8 +85,7 @@ static class ServiceLoad
         }
         finally
         {
-            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Stop(host, dir);
         }
     }
 
@@ -91,14 +103,14 @@ static class ServiceLoad
         _ => ("user/modify_language", new { language_code = n % 2 == 0 ? "en" : "ja" }, true),
     };
 
-    static async Task<Signed> SignUp(HttpClient http, int i)
+    internal static async Task<Signed> SignUp(HttpClient http, int i)
     {
         var reg = await PostJson(http, "user/register_as_guest", null, new { nickname = $"load{i}{Guid.NewGuid():N}"[..14], os = "a", device_id = $"bench-{i}", country_code = "JP" });
         var login = await PostJson(http, "user/login", null, new { email = reg["guest_email"]!.GetValue<string>(), password = reg["guest_password"]!.GetValue<string>(), country_code = "JP" });
         return new Signed(login["mid"]!.GetValue<string>(), login["token"]!.GetValue<string>(), "");
     }
 
-    static async Task<JsonObject> PostJson(HttpClient http, string path, Signed? user, object? body)
+    internal static async Task<JsonObject> PostJson(HttpClient http, string path, Signed? user, object? body)
     {
         using var response = await http.PostAsJsonAsync("api/" + path + Query(user), body ?? new { });
         return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
@@ -121,7 +133,7 @@ static class ServiceLoad
         }
     }
 
-    static double Percentile(double[] sorted, double p) =>
+    internal static double Percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     static void Line(string kind, double[] sorted) =>

@@ -8,13 +8,41 @@ public static class ImageDecoder
     public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
 
     /// <summary>Decodes a PNG or JPEG; throws <see cref="ImageDecodeException"/> with the reason otherwise.</summary>
-    public static DecodedImage Decode(byte[] data)
+    public static DecodedImage Decode(byte[] data) => Decode(data, int.MaxValue, int.MaxValue);
+
+    /// <summary>
+    /// Decodes a PNG or JPEG to at most the bound, scaled down by a whole factor (a PNG while it is decoded, see
+    /// <see cref="Png.Decode(ReadOnlySpan{byte}, int, int)"/>).
+    /// </summary>
+    public static DecodedImage Decode(byte[] data, int maxWidth, int maxHeight)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0) throw new ImageDecodeException("picture data is empty");
-        if (Png.IsPng(data)) return Png.Decode(data);
-        if (IsJpeg(data)) return DecodeJpeg(data);
+        if (Png.IsPng(data)) return Png.Decode(data, maxWidth, maxHeight);
+        if (IsJpeg(data)) return Bounded(DecodeJpeg(data), maxWidth, maxHeight);
         throw new ImageDecodeException("picture is neither PNG nor JPEG");
+    }
+
+    /// <summary>A decoded picture past the bound, each pixel of the smaller one the plain average of its block.</summary>
+    static DecodedImage Bounded(DecodedImage image, int maxWidth, int maxHeight)
+    {
+        var factor = Math.Max(1, Math.Max((int)Math.Ceiling(image.Width / (double)maxWidth), (int)Math.Ceiling(image.Height / (double)maxHeight)));
+        if (factor == 1) return image;
+        int ow = (image.Width + factor - 1) / factor, oh = (image.Height + factor - 1) / factor;
+        var pixels = new Color32[ow * oh];
+        for (var oy = 0; oy < oh; oy++)
+            for (var ox = 0; ox < ow; ox++)
+            {
+                int r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (var y = oy * factor; y < Math.Min(image.Height, (oy + 1) * factor); y++)
+                    for (var x = ox * factor; x < Math.Min(image.Width, (ox + 1) * factor); x++, n++)
+                    {
+                        var c = image.Pixels[y * image.Width + x];
+                        (r, g, b, a) = (r + c.R, g + c.G, b + c.B, a + c.A);
+                    }
+                pixels[oy * ow + ox] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), (byte)(a / n));
+            }
+        return new DecodedImage(ow, oh, pixels, image.HasAlpha);
     }
 
     public static bool TryDecode(byte[] data, out DecodedImage? image, out string? error)

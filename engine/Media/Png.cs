@@ -229,8 +229,15 @@ public static class Png
         [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
 
     /// <summary>Decodes every PNG: all colour types, bit depths 1 to 16, palette and transparency, plain or interlaced.</summary>
-    public static DecodedImage Decode(ReadOnlySpan<byte> data)
+    public static DecodedImage Decode(ReadOnlySpan<byte> data) => Decode(data, int.MaxValue, int.MaxValue);
+
+    /// <summary>
+    /// Decodes a PNG to at most <paramref name="maxWidth"/> x <paramref name="maxHeight"/> pixels: a larger one is
+    /// scaled down by a whole factor while its rows are inflated, so no buffer of the full picture is ever made.
+    /// </summary>
+    public static DecodedImage Decode(ReadOnlySpan<byte> data, int maxWidth, int maxHeight)
     {
+        if (maxWidth < 1 || maxHeight < 1) throw new ArgumentOutOfRangeException(nameof(maxWidth), "a picture's bound is at least 1 x 1");
         if (!IsPng(data)) throw new ImageDecodeException("not a PNG file");
         var pos = 8;
         int width = 0, height = 0, depth = 0, colorType = -1, interlace = 0;
@@ -338,10 +345,13 @@ public static class Png
             data.Slice(offset, length).CopyTo(compressed.AsSpan(at));
             at += length;
         }
+        var reader = new RowReader(colorType, depth, palette, trns);
+        var hasAlpha = colorType is 4 or 6 || trns != null;
+        var factor = Math.Max(1, Math.Max((int)Math.Ceiling(width / (double)maxWidth), (int)Math.Ceiling(height / (double)maxHeight)));
+        if (factor > 1) return Reduced(compressed, width, height, interlace, bitsPerPixel, bpp, reader, factor, hasAlpha);
         var raw = Inflate(compressed, (int)expected);
 
         var pixels = new Color32[width * height];
-        var reader = new RowReader(colorType, depth, palette, trns);
         var zeros = new byte[RowBytes(width)];
         if (interlace == 0)
         {
@@ -373,7 +383,93 @@ public static class Png
                 }
             }
         }
-        return new DecodedImage(width, height, pixels, colorType is 4 or 6 || trns != null);
+        return new DecodedImage(width, height, pixels, hasAlpha);
+    }
+
+    /// <summary>
+    /// The picture scaled down by <paramref name="factor"/> as it is inflated row by row: only a row, the row
+    /// above, the sums of one smaller row and the smaller picture are held. A plain file's pixel is the average
+    /// of its block (weighted by alpha); an interlaced file's, whose rows come pass by pass, the block's first
+    /// pixel. The same checks as a whole decode: every row, nothing past the last, the zlib checksum.
+    /// </summary>
+    static DecodedImage Reduced(byte[] compressed, int width, int height, int interlace, int bitsPerPixel, int bpp,
+        RowReader reader, int factor, bool hasAlpha)
+    {
+        if (compressed.Length < 6) throw new ImageDecodeException("PNG image data is cut short");
+        int cmf = compressed[0], flg = compressed[1];
+        if ((cmf & 0x0F) != 8 || (cmf >> 4) > 7 || (cmf * 256 + flg) % 31 != 0 || (flg & 0x20) != 0)
+            throw new ImageDecodeException("PNG image data is damaged: not a zlib stream");
+        int ow = (width + factor - 1) / factor, oh = (height + factor - 1) / factor;
+        var pixels = new Color32[ow * oh];
+        // Per smaller pixel of the row being summed: red, green and blue each times alpha, alpha, pixels.
+        var sums = interlace == 0 ? new long[ow * 5] : [];
+        int RowBytes(int w) => (int)(((long)w * bitsPerPixel + 7) / 8);
+        var cur = new byte[RowBytes(width) + 1];
+        var prev = new byte[RowBytes(width)];
+        var line = new Color32[width];
+        uint adler = 1;
+        (int X, int Y, int Dx, int Dy)[] passes = interlace == 0 ? [(0, 0, 1, 1)] : Adam7;
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(compressed, 2, compressed.Length - 2, writable: false), CompressionMode.Decompress);
+            foreach (var (px, py, dx, dy) in passes)
+            {
+                int pw = (width - px + dx - 1) / dx, ph = (height - py + dy - 1) / dy;
+                if (pw <= 0 || ph <= 0) continue;
+                var stride = RowBytes(pw);
+                Array.Clear(prev);
+                for (var j = 0; j < ph; j++)
+                {
+                    var row = cur.AsSpan(0, stride + 1);
+                    var got = 0;
+                    while (got < row.Length)
+                    {
+                        var n = z.Read(row[got..]);
+                        if (n == 0) throw new ImageDecodeException("PNG image data is cut short");
+                        got += n;
+                    }
+                    adler = Adler32(adler, row);
+                    Unfilter(row[0], row[1..], prev.AsSpan(0, stride), bpp);
+                    reader.Read(row[1..], line.AsSpan(0, pw));
+                    row[1..].CopyTo(prev);
+                    var y = py + j * dy;
+                    var target = (oh - 1 - y / factor) * ow;
+                    if (interlace != 0)
+                    {
+                        if (y % factor != 0) continue;
+                        for (var i = 0; i < pw; i++)
+                            if ((px + i * dx) % factor == 0) pixels[target + (px + i * dx) / factor] = line[i];
+                        continue;
+                    }
+                    for (var x = 0; x < width; x++)
+                    {
+                        var c = line[x];
+                        var at = x / factor * 5;
+                        sums[at] += c.R * c.A;
+                        sums[at + 1] += c.G * c.A;
+                        sums[at + 2] += c.B * c.A;
+                        sums[at + 3] += c.A;
+                        sums[at + 4]++;
+                    }
+                    if ((y + 1) % factor != 0 && y != height - 1) continue;
+                    for (var ox = 0; ox < ow; ox++)
+                    {
+                        long a = sums[ox * 5 + 3], count = sums[ox * 5 + 4];
+                        pixels[target + ox] = a == 0 ? default
+                            : new Color32((byte)(sums[ox * 5] / a), (byte)(sums[ox * 5 + 1] / a), (byte)(sums[ox * 5 + 2] / a), (byte)(a / count));
+                    }
+                    Array.Clear(sums);
+                }
+            }
+            Span<byte> rest = stackalloc byte[1];
+            if (z.Read(rest) > 0) throw new ImageDecodeException("PNG image data runs on past the picture's last row");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ImageDecodeException("PNG image data is damaged: " + e.Message, e);
+        }
+        if (adler != StoredAdler(compressed)) throw new ImageDecodeException("PNG image data fails its zlib checksum (Adler-32)");
+        return new DecodedImage(ow, oh, pixels, hasAlpha);
     }
 
     /// <summary>

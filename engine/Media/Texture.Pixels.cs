@@ -159,9 +159,12 @@ public partial class Texture
     }
 
     /// <summary>A new texture of a PNG or JPEG; throws <see cref="ImageDecodeException"/> on bad data. Any thread.</summary>
-    public static Texture FromImage(byte[] data, string name = "")
+    public static Texture FromImage(byte[] data, string name = "") => FromImage(data, name, int.MaxValue, int.MaxValue);
+
+    /// <summary>A picture decoded to at most the bound, scaled down by a whole factor while it is decoded.</summary>
+    public static Texture FromImage(byte[] data, string name, int maxWidth, int maxHeight)
     {
-        var image = ImageDecoder.Decode(data);
+        var image = ImageDecoder.Decode(data, maxWidth, maxHeight);
         var t = new Texture(image.Width, image.Height, image.Pixels) { Name = name, Format = Png.IsPng(data) ? TextureFormat.ARGB32 : TextureFormat.RGB24 };
         t.DropAlphaIfOpaqueFormat();
         t.Version++;

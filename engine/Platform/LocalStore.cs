@@ -15,11 +15,15 @@ namespace Lumvex.Engine.Platform;
 /// store segment ("catalog", "purchase" under <see cref="BaseUrl"/>); a purchase shows the store's own sheet,
 /// and "Buy" completes it only once that segment has recorded it and answered a receipt. Receipts not yet
 /// finished are kept in <paramref name="pending"/> (an encrypted store in the data folder) and delivered again
-/// when the store next initialises. Receipts are never logged.
+/// when the store next initialises. The store also keeps each purchase of this device's store account until it
+/// is finished, so one whose answer never arrived is asked for ("unfinished") at start and after a failed
+/// purchase, and delivered like a fresh one. Receipts are never logged.
 /// </summary>
 public sealed class LocalStore : IStore
 {
     public const string PendingPrefix = "store.pending.";
+    /// <summary>The device's store account: a random name, made once and kept with the pending receipts.</summary>
+    public const string StoreUserKey = "store.user";
     public const string SheetName = "StoreSheet";
     public const int SheetSortOrder = 700;
 
@@ -62,6 +66,7 @@ public sealed class LocalStore : IStore
     {
         if (IsInitialized || initializing) return;
         initializing = true;
+        var loaded = false;
         try
         {
             var answer = await http.GetAsync(BaseUrl + "catalog?country=" + Uri.EscapeDataString(country));
@@ -73,8 +78,10 @@ public sealed class LocalStore : IStore
             products = json["products"].Items.Select(p => new StoreProduct(p["name"].AsStringOr(""), p["product_id"].AsStringOr(""),
                 p["currency"].AsStringOr(""), (decimal)p["price"].AsDouble, p["price_text"].AsStringOr("")))
                 .Where(p => p.Name.Length > 0).ToList();
-            IsInitialized = true;
             Log.Info($"store: {products.Count} products");
+            // Ready once what the store holds unfinished is kept here too, so the deliveries below hold it.
+            await KeepStoresUnfinished();
+            loaded = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -84,8 +91,59 @@ public sealed class LocalStore : IStore
         {
             initializing = false;
         }
-        if (IsInitialized)
-            foreach (var p in Unfinished) PurchaseCompleted?.Invoke(p);
+        if (!loaded) return;
+        IsInitialized = true;
+        foreach (var p in Unfinished) PurchaseCompleted?.Invoke(p);
+    }
+
+    /// <summary>This device's store account, made on first use.</summary>
+    string StoreUser
+    {
+        get
+        {
+            var user = pending.GetString(StoreUserKey);
+            if (user.Length > 0) return user;
+            user = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            pending.SetString(StoreUserKey, user);
+            if (!pending.Save()) Log.Error("store: the store account could not be written to the data folder");
+            return user;
+        }
+    }
+
+    /// <summary>
+    /// Keeps what the store holds unfinished for this device, beside what is kept here; gives the purchases
+    /// not kept here before. A store that cannot be asked gives none: the next start asks again.
+    /// </summary>
+    async Task<List<StorePurchase>> KeepStoresUnfinished()
+    {
+        var found = new List<StorePurchase>();
+        try
+        {
+            var body = new JsonObjectBuilder().Set("store_user", StoreUser).ToString();
+            var answer = await http.PostJsonAsync(BaseUrl + "unfinished", body);
+            if (answer.IsError || answer.StatusCode != 200 || !JsonValue.TryParse(answer.Text, out var json, out _))
+            {
+                Log.Warning($"store: the unfinished purchases could not be had ({answer.Error ?? "HTTP " + answer.StatusCode})");
+                return found;
+            }
+            var known = Unfinished.Select(p => p.Receipt).ToHashSet(StringComparer.Ordinal);
+            foreach (var p in json["purchases"].Items)
+            {
+                var id = p["product_id"].AsStringOr("");
+                var receipt = p["receipt"].AsStringOr("");
+                if (id.Length == 0 || receipt.Length == 0 || !known.Add(receipt)) continue;
+                var product = products.FirstOrDefault(x => x.StoreId == id) ?? StoreProduct.Unknown(id, id);
+                var purchase = new StorePurchase(product, p["account_token"].AsStringOr(""), receipt);
+                KeepPending(purchase);
+                found.Add(purchase);
+            }
+            if (found.Count > 0) Log.Info($"store: {found.Count} unfinished purchase(s) found at the store");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"store: the unfinished purchases could not be read ({e.Message})");
+        }
+        return found;
     }
 
     public void Purchase(string name, string accountToken)
@@ -102,7 +160,8 @@ public sealed class LocalStore : IStore
         string? receipt = null;
         try
         {
-            var body = new JsonObjectBuilder().Set("product_id", product.StoreId).Set("account_token", accountToken).ToString();
+            var body = new JsonObjectBuilder().Set("product_id", product.StoreId).Set("account_token", accountToken)
+                .Set("store_user", StoreUser).ToString();
             var answer = await http.PostJsonAsync(BaseUrl + "purchase", body);
             if (!answer.IsError && answer.StatusCode == 200 && JsonValue.TryParse(answer.Text, out var json, out _))
                 receipt = json["receipt"].AsString;
@@ -117,6 +176,8 @@ public sealed class LocalStore : IStore
         if (receipt is not { Length: > 0 })
         {
             Fail(product, PurchaseFailureReason.PurchasingUnavailable);
+            // The store may have recorded it all the same and only the answer was lost.
+            foreach (var p in await KeepStoresUnfinished()) PurchaseCompleted?.Invoke(p);
             return;
         }
         var purchase = new StorePurchase(product, accountToken, receipt);
@@ -128,9 +189,28 @@ public sealed class LocalStore : IStore
     public void Finish(StorePurchase purchase)
     {
         var key = PendingKey(purchase.Receipt);
-        if (!pending.HasKey(key)) return;
-        pending.DeleteKey(key);
-        pending.Save();
+        if (pending.HasKey(key))
+        {
+            pending.DeleteKey(key);
+            pending.Save();
+        }
+        _ = TellFinished(purchase);
+    }
+
+    // A finish the store never hears of lists the purchase again at the next start; crediting it again credits nothing.
+    async Task TellFinished(StorePurchase purchase)
+    {
+        try
+        {
+            var body = new JsonObjectBuilder().Set("store_user", StoreUser).Set("receipt", purchase.Receipt).ToString();
+            var answer = await http.PostJsonAsync(BaseUrl + "finish", body);
+            if (answer.IsError || answer.StatusCode != 200)
+                Log.Warning($"store: the store was not told of a finished purchase ({answer.Error ?? "HTTP " + answer.StatusCode})");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"store: the store was not told of a finished purchase ({e.Message})");
+        }
     }
 
     void KeepPending(StorePurchase purchase)

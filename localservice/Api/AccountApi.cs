@@ -224,6 +224,7 @@ internal static class AccountApi
             sql.Execute("UPDATE users SET left_at = $now, email = NULL, password_hash = NULL, push_token = '' WHERE mid = $mid",
                 ("$now", call.Now), ("$mid", call.Mid));
             sql.Execute("DELETE FROM tokens WHERE mid = $mid", ("$mid", call.Mid));
+            MarketApi.SellerLeft(sql, call.Mid, call.Now);
         });
         return ApiCall.Ok();
     }

@@ -22,9 +22,8 @@ public static class AccountRules
         if (nickname.Length == 0) return "The nickname is empty";
         if (nickname.Any(char.IsWhiteSpace)) return "The nickname may not contain spaces";
         // Invisible characters (zero-width, direction overrides) would let two names look the same.
-        if (nickname.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format))
-            return "The nickname may not contain control or invisible characters";
-        if (!IsWellFormed(nickname)) return "The nickname holds a broken character";
+        if (TextRules.HasHidden(nickname)) return "The nickname may not contain control or invisible characters";
+        if (!TextRules.IsSound(nickname)) return "The nickname holds a broken character";
         if (new StringInfo(nickname).LengthInTextElements > NicknameMaxLength)
             return $"The nickname is longer than {NicknameMaxLength} characters";
         if (ReservedNicknames.Contains(NicknameKey(nickname))) return "This nickname is reserved";
@@ -37,17 +36,6 @@ public static class AccountRules
     /// <summary>What two nicknames are compared by: NFC, then compatibility forms folded, lower-cased.</summary>
     public static string NicknameKey(string nickname) =>
         NicknameForm(nickname).Normalize(System.Text.NormalizationForm.FormKC).ToLowerInvariant();
-
-    private static bool IsWellFormed(string text)
-    {
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (!char.IsSurrogate(text[i])) continue;
-            if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
-            i++;
-        }
-        return true;
-    }
 
     public static string NormalizeEmail(string email) => email.Trim().ToLowerInvariant();
 

@@ -38,6 +38,16 @@ public sealed class ApiCall
     public byte[] File(string name) =>
         Files.TryGetValue(name, out var bytes) ? bytes : throw new ApiError(ApiCodes.BadRequest, $"the upload part \"{name}\" is missing");
 
+    /// <summary>A picture part of at most <paramref name="most"/> pixels (its kind's size in <see cref="Imaging.PictureSizes"/>).</summary>
+    public byte[] File(string name, (int Width, int Height) most)
+    {
+        var bytes = File(name);
+        var (width, height) = Imaging.PictureSizes.Of(bytes);
+        if (width > most.Width || height > most.Height)
+            throw new ApiError(ApiCodes.UploadRefused, $"The picture \"{name}\" is {width} × {height} pixels, larger than {most.Width} × {most.Height}");
+        return bytes;
+    }
+
     public static JsonObject Ok() => [];
 }
 

@@ -213,7 +213,10 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         return node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
     }
 
-    // Repeated keys and escaped lone surrogates parse, then throw when a handler reads them; find both before any handler does.
+    private const string BrokenCharacter = "The request body holds a broken character (a lone surrogate or a noncharacter)";
+
+    // Repeated keys and escaped lone surrogates parse, then throw when a handler reads them, and noncharacters throw
+    // where a handler normalises; find all three before any handler does.
     private static string? Problem(JsonElement element)
     {
         try
@@ -224,6 +227,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                     var keys = new HashSet<string>(StringComparer.Ordinal);
                     foreach (var property in element.EnumerateObject())
                     {
+                        if (!TextRules.IsSound(property.Name)) return BrokenCharacter;
                         if (!keys.Add(property.Name)) return $"The request body holds the key \"{LogText(property.Name)}\" twice";
                         if (Problem(property.Value) is { } inner) return inner;
                     }
@@ -233,15 +237,14 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                         if (Problem(item) is { } inner) return inner;
                     return null;
                 case JsonValueKind.String:
-                    _ = element.GetString();
-                    return null;
+                    return TextRules.IsSound(element.GetString()!) ? null : BrokenCharacter;
                 default:
                     return null;
             }
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
-            return "The request body holds a broken character (a lone surrogate)";
+            return BrokenCharacter;
         }
     }
 

@@ -53,9 +53,13 @@ internal static class CommentApi
         return owner ?? throw new ApiError(ApiCodes.NotFound, "This content does not exist");
     }
 
+    /// <summary>The owner of a content the viewer may see: a post by the posts' own rule, the rest as they are.</summary>
+    internal static string SeenOwnerOf(Sql sql, string viewer, string type, long id) =>
+        type == "post" ? PostApi.SeenWriterOf(sql, viewer, id) : OwnerOf(sql, type, id);
+
     private static JsonObject Write(ApiCall call)
     {
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Preview);
         var type = ContentType(call);
         var contentId = call.Body.Int("content_id");
         var mention = call.Body.StringOr("mention_mid", "", 200);
@@ -64,7 +68,7 @@ internal static class CommentApi
         var isPrivate = call.Body.IntOr("is_private", 0) == 1 ? 1 : 0;
         call.Service.Database.Write(sql =>
         {
-            var owner = OwnerOf(sql, type, contentId);
+            var owner = SeenOwnerOf(sql, call.Mid, type, contentId);
             if (mention.Length > 0 && sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid = $mid", ("$mid", mention)) == 0)
                 throw new ApiError(ApiCodes.NotFound, "The user answered to does not exist");
             sql.Execute("""
@@ -86,11 +90,20 @@ internal static class CommentApi
         return ApiCall.Ok();
     }
 
+    /// <summary>The writer of a live comment whose content the caller may see, else not found.</summary>
+    private static string SeenCommentWriter(Sql sql, ApiCall call, string type, int commentId)
+    {
+        var comment = sql.Single("SELECT mid, content_id FROM comments WHERE comment_id = $id AND content_type = $type AND deleted = 0",
+            r => new { Writer = r.Text("mid"), Content = r.Long("content_id") }, ("$id", commentId), ("$type", type))
+            ?? throw new ApiError(ApiCodes.NotFound, "This comment does not exist");
+        SeenOwnerOf(sql, call.Mid, type, comment.Content);
+        return comment.Writer;
+    }
+
     private static void RequireWriter(Sql sql, ApiCall call, string type, int commentId)
     {
-        var writer = sql.Scalar<string>("SELECT mid FROM comments WHERE comment_id = $id AND content_type = $type AND deleted = 0",
-            ("$id", commentId), ("$type", type)) ?? throw new ApiError(ApiCodes.NotFound, "This comment does not exist");
-        if (writer != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the writer can change this comment");
+        if (SeenCommentWriter(sql, call, type, commentId) != call.Mid)
+            throw new ApiError(ApiCodes.NotAllowed, "Only the writer can change this comment");
     }
 
     private static JsonObject Modify(ApiCall call)
@@ -142,7 +155,7 @@ internal static class CommentApi
         var (page, count, offset) = InventoryApi.Paging(call);
         var list = call.Service.Database.Read(sql =>
         {
-            var owner = OwnerOf(sql, type, contentId);
+            var owner = SeenOwnerOf(sql, call.Mid, type, contentId);
             return sql.Query($"""
                 SELECT c.comment_id, c.comment, c.created_at, c.avatar_image_path, c.is_private, c.mention_mid,
                     (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'comment' AND l.target_id = c.comment_id) AS like_count,
@@ -173,7 +186,7 @@ internal static class CommentApi
         var contentId = call.Body.Int("content_id");
         var count = call.Service.Database.Read(sql =>
         {
-            var owner = OwnerOf(sql, type, contentId);
+            var owner = SeenOwnerOf(sql, call.Mid, type, contentId);
             return sql.Scalar<long>("""
                 SELECT COUNT(*) FROM comments c
                 WHERE c.content_type = $type AND c.content_id = $content AND c.deleted = 0
@@ -189,9 +202,7 @@ internal static class CommentApi
         var id = call.Body.Int("comment_id");
         call.Service.Database.Write(sql =>
         {
-            if (sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE comment_id = $id AND content_type = $type AND deleted = 0",
-                    ("$id", id), ("$type", type)) == 0)
-                throw new ApiError(ApiCodes.NotFound, "This comment does not exist");
+            SeenCommentWriter(sql, call, type, id);
             work(sql, id);
         });
         return ApiCall.Ok();

@@ -83,7 +83,7 @@ internal static class CoordinationApi
         var model = call.Body.Int("model_id");
         var background = call.Body.IntOr("background_itemset_id", 0);
         var content = call.Body.StringOr("content", "", 500);
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Snapshot);
         var id = call.Service.Database.Write(sql =>
         {
             if (!ModelApi.Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
@@ -257,7 +257,7 @@ internal static class CoordinationApi
     private static JsonObject ShareOutfit(ApiCall call)
     {
         var id = call.Body.Int("coordination_id");
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Share);
         call.Service.Database.Read(sql => { RequireOwn(sql, call.Mid, id); return 0; });
         call.Service.Images.Save($"coordinations/{id}/share.png", png);
         call.Service.Database.Write(sql => sql.Execute("UPDATE coordinations SET share_image_path = $p WHERE coordination_id = $id",
@@ -268,7 +268,7 @@ internal static class CoordinationApi
     private static JsonObject ShareItemset(ApiCall call)
     {
         var id = call.Body.Int("itemset_id");
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Share);
         var maker = call.Service.Database.Read(sql => sql.Scalar<string>("SELECT customizer_mid FROM itemsets WHERE itemset_id = $id AND deleted = 0", ("$id", id)))
             ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
         if (maker != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the item's maker can share its picture");
@@ -279,14 +279,14 @@ internal static class CoordinationApi
     }
 
     /// <summary>
-    /// Every kind of entry as one row set: posts open to all, outfits, designs not on sale, listings and live
+    /// Every kind of entry as one row set: posts the viewer may see (the board's rule), outfits, designs not on sale, listings and live
     /// gachas; ids are kept apart by kind and stay within 32 bits.
     /// </summary>
-    private const string TimelineRows = """
+    private const string TimelineRows = $"""
         SELECT 100000000 + p.post_id AS timeline_id, 'post' AS content_type, p.post_id AS content_id, p.mid, p.content,
             '' AS itemset_name, p.avatar_image_path AS avatar, '' AS background, '' AS thumbnail, 0 AS subcategory,
             0 AS sale_option, 0 AS image_type, p.created_at
-        FROM posts p WHERE p.deleted = 0 AND p.scope = 0
+        FROM posts p WHERE {PostApi.Visible}
         UNION ALL
         SELECT 200000000 + c.coordination_id, 'coordination', c.coordination_id, c.mid, c.content, '', c.avatar_image_path,
             c.background_image_path, '', 0, 0, 0, c.created_at
@@ -314,7 +314,7 @@ internal static class CoordinationApi
             var rows = sql.Query($"""
                 SELECT t.* FROM ({TimelineRows}) t JOIN users u ON u.mid = t.mid
                 WHERE u.left_at = 0 AND {where} ORDER BY {order}, t.timeline_id DESC LIMIT $limit OFFSET $offset
-                """, r => Entry(r), ("$host", host), ("$limit", count), ("$offset", offset), ("$day", UserApi.Day(call.Now)));
+                """, r => Entry(r), ("$host", host), ("$viewer", call.Mid), ("$limit", count), ("$offset", offset), ("$day", UserApi.Day(call.Now)));
             foreach (var (entry, mid) in rows) Complete(sql, call.Mid, entry, mid);
             return new JsonObject
             {

@@ -26,7 +26,7 @@ internal static class CreatorApi
         var materialId = call.Body.Int("material_itemset_id");
         var name = call.Body.String("name", MaxNameLength).Trim();
         if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The name must not be empty");
-        if (name.Any(char.IsControl)) throw new ApiError(ApiCodes.BadRequest, "The name must not hold control characters");
+        if (TextRules.HasHidden(name)) throw new ApiError(ApiCodes.BadRequest, "The name must not hold control or invisible characters");
         var ignoreFace = call.Body.Flag("ignore_face");
         var ignoreUpper = call.Body.Flag("ignore_upper");
         var ignoreLower = call.Body.Flag("ignore_lower");

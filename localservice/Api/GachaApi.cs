@@ -193,7 +193,7 @@ internal static class GachaApi
         var price = call.Body.Int("price");
         var type = call.Body.Int("image_type");
         var background = call.Body.IntOr("background_itemset_id", 0);
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Snapshot);
         if (!call.Body.Json.TryGetPropertyValue("itemset_list", out var node) || node is not JsonArray array)
             throw new ApiError(ApiCodes.BadRequest, "\"itemset_list\" must be a list");
         var sets = new List<(int Id, string Rarity)>();
@@ -207,6 +207,7 @@ internal static class GachaApi
         }
         // Counted as the app's name field counts: UTF-16 units.
         if (name.Length is < 1 or > MaxNameLength) throw new ApiError(ApiCodes.BadRequest, $"A gacha's name has 1 to {MaxNameLength} characters");
+        if (TextRules.HasHidden(name)) throw new ApiError(ApiCodes.BadRequest, "A gacha's name may not hold control or invisible characters");
         if (AccountRules.ReservedNicknames.Contains(AccountRules.NicknameKey(name))) throw new ApiError(ApiCodes.NotAllowed, "This gacha name is reserved");
 
         var id = call.Service.Database.Write(sql =>

@@ -184,6 +184,7 @@ internal static class InventoryApi
         var id = call.Body.Int("itemset_id");
         var name = call.Body.String("name", 50).Trim();
         if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The name must not be empty");
+        if (TextRules.HasHidden(name)) throw new ApiError(ApiCodes.BadRequest, "The name must not hold control or invisible characters");
         call.Service.Database.Write(sql =>
         {
             RequireOwnDesign(sql, call, id);

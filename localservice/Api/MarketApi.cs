@@ -101,6 +101,35 @@ internal static class MarketApi
     public static bool Debit(Sql sql, string mid, int amount) => amount >= 0 &&
         sql.Execute("UPDATE users SET money = money - $n WHERE mid = $mid AND money >= $n", ("$n", amount), ("$mid", mid)) == 1;
 
+    /// <summary>
+    /// Nobody is left to deliver: the seller's listings leave the market, and every order not yet delivered is
+    /// cancelled and paid back to its buyer, acorns or the coupon.
+    /// </summary>
+    public static void SellerLeft(Sql sql, string seller, long now)
+    {
+        sql.Execute("UPDATE itemsets SET is_on_sale = 0, can_give_gift = 0 WHERE customizer_mid = $mid AND is_on_sale = 1", ("$mid", seller));
+        var open = sql.Query("""
+            SELECT sale_id, buyer_mid, price, using_coupon FROM sales
+            WHERE seller_mid = $mid AND delivered_at = 0 AND canceled_at = 0 AND using_coupon IN ($acorn, $coupon)
+            """, r => new { Id = r.Long("sale_id"), Buyer = r.Text("buyer_mid"), Price = r.Long("price"), Coupon = r.Int("using_coupon") },
+            ("$mid", seller), ("$acorn", ByAcorn), ("$coupon", ByCoupon));
+        foreach (var order in open)
+        {
+            if (order.Coupon == ByCoupon)
+            {
+                UserApi.ChargeCoupons(sql, order.Buyer, now);
+                sql.Execute("UPDATE users SET coupon = coupon + 1 WHERE mid = $mid", ("$mid", order.Buyer));
+                // Back at a full stock the clock stops, as it does when a grant fills it.
+                sql.Execute("UPDATE users SET coupon_charge_at = 0 WHERE mid = $mid AND coupon >= $max",
+                    ("$mid", order.Buyer), ("$max", ServiceValues.All(sql).CouponMax));
+            }
+            else if (order.Price > 0)
+                sql.Execute("UPDATE users SET money = MIN($max, money + $n) WHERE mid = $mid",
+                    ("$max", int.MaxValue), ("$n", order.Price), ("$mid", order.Buyer));
+            sql.Execute("UPDATE sales SET canceled_at = $now WHERE sale_id = $id", ("$now", now), ("$id", order.Id));
+        }
+    }
+
     private static JsonObject Buy(ApiCall call, bool byCoupon)
     {
         var id = call.Body.Int("itemset_id");
@@ -108,7 +137,10 @@ internal static class MarketApi
         var codi = call.Body.IntOr("coordination_id", 0);
         return call.Service.Database.Write(sql =>
         {
-            var set = sql.Single("SELECT * FROM itemsets WHERE itemset_id = $id AND is_on_sale = 1 AND deleted = 0", r => new
+            var set = sql.Single("""
+                SELECT s.* FROM itemsets s LEFT JOIN users u ON u.mid = s.customizer_mid
+                WHERE s.itemset_id = $id AND s.is_on_sale = 1 AND s.deleted = 0 AND COALESCE(u.left_at, 0) = 0
+                """, r => new
             {
                 Seller = r.Text("customizer_mid"), Price = r.Int("current_price"), Increase = r.Int("price_increase"),
                 Option = r.Int("sale_option"), Ended = r.Long("ended_at"),
@@ -151,16 +183,20 @@ internal static class MarketApi
             var sale = sql.Single("""
                 SELECT s.*, i.name FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id WHERE s.sale_id = $id
                 """, r => new { Seller = r.Text("seller_mid"), Delivered = r.Long("delivered_at"), Price = r.Int("price"),
-                    Coupon = r.Int("using_coupon"), Name = r.Text("name") }, ("$id", saleId))
+                    Coupon = r.Int("using_coupon"), Name = r.Text("name"), Canceled = r.Long("canceled_at") }, ("$id", saleId))
                 ?? throw new ApiError(ApiCodes.NotFound, "There is no such order");
             if (sale.Seller != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the seller delivers an order");
             if (sale.Delivered != 0) throw new ApiError(ApiCodes.NotAllowed, "This order has already been delivered");
+            if (sale.Canceled != 0) throw new ApiError(ApiCodes.NotAllowed, "This order has been cancelled");
             var point = sale.Coupon == ByAcorn ? sale.Price : 0;
+            // The app reads the balance in 32 bits: a delivery it could not show is refused, not clipped.
+            if (point > 0 && sql.Scalar<long>("SELECT point FROM users WHERE mid = $mid", ("$mid", call.Mid)) + point > int.MaxValue)
+                throw new ApiError(ApiCodes.NotAllowed, "Your point balance cannot hold any more points");
             sql.Execute("UPDATE sales SET delivered_at = $now, message = $m, gained_point = $p WHERE sale_id = $id",
                 ("$now", call.Now), ("$m", message), ("$p", point), ("$id", saleId));
             if (point > 0)
             {
-                sql.Execute("UPDATE users SET point = MIN($max, point + $p) WHERE mid = $mid", ("$max", int.MaxValue), ("$p", point), ("$mid", call.Mid));
+                sql.Execute("UPDATE users SET point = point + $p WHERE mid = $mid", ("$p", point), ("$mid", call.Mid));
                 sql.Execute("INSERT INTO point_records (mid, difference, reason, itemset_name, created_at) VALUES ($mid, $p, 'point.sold', $n, $now)",
                     ("$mid", call.Mid), ("$p", point), ("$n", sale.Name), ("$now", call.Now));
             }
@@ -376,7 +412,8 @@ internal static class MarketApi
         var (page, count, offset) = InventoryApi.Paging(call);
         var order = type switch
         {
-            "hot" => "(SELECT COUNT(*) FROM sales x WHERE x.itemset_id = s.itemset_id) DESC, s.sale_started_at DESC",
+            // The count the sales keep, so the page walks the listings' index and stops at the page.
+            "hot" => "s.sold_count DESC, s.sale_started_at DESC",
             // Sellers of the caller's taste group first, each part newest first.
             "recommendation" => "EXISTS (SELECT 1 FROM taste_groups t WHERE t.mid = $viewer AND t.taste_mid = s.customizer_mid) DESC, s.sale_started_at DESC",
             _ => "s.sale_started_at DESC",

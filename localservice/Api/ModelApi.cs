@@ -222,7 +222,7 @@ internal static class ModelApi
     /// <summary>The three pictures replace the user's; their content hash gives them new ETags.</summary>
     private static void SaveProfile(ApiCall call)
     {
-        var pictures = ProfileParts.Select(call.File).ToArray();
+        var pictures = ProfileParts.Select(part => call.File(part, Imaging.PictureSizes.Snapshot)).ToArray();
         var folder = call.Service.Database.Read(sql =>
             sql.Scalar<string>("SELECT profile_folder_path FROM users WHERE mid = $mid", ("$mid", call.Mid))) ?? $"users/{call.Mid}/";
         for (var i = 0; i < pictures.Length; i++) call.Service.Images.Save(folder + ProfileFiles[i], pictures[i]);

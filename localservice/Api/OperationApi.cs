@@ -98,7 +98,7 @@ internal static class OperationApi
             if (position < 0 || position >= reasons)
                 throw new ApiError(ApiCodes.BadRequest, "\"report_content_id\" is not a position in the reason list");
             // A report names something that is there: the content, and a comment of that very content.
-            CommentApi.OwnerOf(sql, type, contentId);
+            CommentApi.SeenOwnerOf(sql, call.Mid, type, contentId);
             if (commentId > 0 && sql.Scalar<long>("""
                     SELECT COUNT(*) FROM comments
                     WHERE comment_id = $c AND content_type = $type AND content_id = $content AND deleted = 0

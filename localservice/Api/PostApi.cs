@@ -62,8 +62,8 @@ internal static class PostApi
     private static JsonObject Page(int page, List<JsonNode> list) =>
         new() { ["page"] = page, ["count"] = list.Count, ["post_list"] = new JsonArray([.. list]) };
 
-    /// <summary>Posts the viewer may see: every public one, the viewer's own, and those for followers of people the viewer follows.</summary>
-    private const string Visible =
+    /// <summary>Posts the viewer ("$viewer") may see: every public one, the viewer's own, and those for followers of people the viewer follows.</summary>
+    internal const string Visible =
         "p.deleted = 0 AND (p.scope = 0 OR p.mid = $viewer OR EXISTS (SELECT 1 FROM follows vf WHERE vf.mid = $viewer AND vf.target_mid = p.mid))";
 
     /// <summary>The longest text in UTF-16 units.</summary>
@@ -87,7 +87,7 @@ internal static class PostApi
 
     private static JsonObject Write(ApiCall call)
     {
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Preview);
         call.Service.Database.Write(sql =>
         {
             var (language, content, category, scope) = ReadFields(call, sql);
@@ -108,6 +108,14 @@ internal static class PostApi
     /// <summary>The writer of a live post, or not found.</summary>
     public static string WriterOf(Sql sql, int postId) =>
         sql.Scalar<string>("SELECT mid FROM posts WHERE post_id = $id AND deleted = 0", ("$id", postId))
+        ?? throw new ApiError(ApiCodes.NotFound, "This post does not exist");
+
+    /// <summary>
+    /// The writer of a post the viewer may see, else not found, the same answer as for no post at all: every
+    /// request about a post or its comments asks this first.
+    /// </summary>
+    public static string SeenWriterOf(Sql sql, string viewer, long postId) =>
+        sql.Scalar<string>($"SELECT p.mid FROM posts p WHERE p.post_id = $id AND {Visible}", ("$id", postId), ("$viewer", viewer))
         ?? throw new ApiError(ApiCodes.NotFound, "This post does not exist");
 
     private static void RequireWriter(Sql sql, ApiCall call, int postId)
@@ -146,8 +154,10 @@ internal static class PostApi
     {
         var id = call.Body.Int("post_id");
         var post = call.Service.Database.Read(sql =>
-            Query(sql, call.Mid, $"WHERE p.post_id = $id AND {Visible}", ("$id", id)).FirstOrDefault())
-            ?? throw new ApiError(ApiCodes.NotFound, "This post does not exist");
+        {
+            SeenWriterOf(sql, call.Mid, id);
+            return Query(sql, call.Mid, "WHERE p.post_id = $id", ("$id", id)).Single();
+        });
         return new JsonObject { ["post"] = post };
     }
 
@@ -220,7 +230,7 @@ internal static class PostApi
         var id = call.Body.Int("post_id");
         call.Service.Database.Write(sql =>
         {
-            WriterOf(sql, id);
+            SeenWriterOf(sql, call.Mid, id);
             work(sql, id);
         });
         return ApiCall.Ok();

@@ -101,8 +101,7 @@ internal static class StudioApi
     public static string? NameProblem(string name)
     {
         if (name.Length == 0) return "The studio needs a name";
-        if (name.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format))
-            return "The studio name may not hold control or invisible characters";
+        if (TextRules.HasHidden(name)) return "The studio name may not hold control or invisible characters";
         if (new System.Globalization.StringInfo(name).LengthInTextElements > NameMaxLength)
             return $"The studio name is longer than {NameMaxLength} characters";
         if (AccountRules.ReservedNicknames.Contains(AccountRules.NicknameKey(name))) return "This studio name is reserved";
@@ -142,7 +141,7 @@ internal static class StudioApi
     private static JsonObject SavePicture(ApiCall call, string column, string file)
     {
         var id = call.Body.Int("studio_id");
-        var png = call.File("image");
+        var png = call.File("image", Imaging.PictureSizes.Share);
         var owner = call.Service.Database.Read(sql => sql.Scalar<string>("SELECT mid FROM studios WHERE studio_id = $id", ("$id", id)))
             ?? throw new ApiError(ApiCodes.NotFound, "This studio does not exist");
         if (owner != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the studio's owner can change its pictures");

@@ -4,9 +4,10 @@ using System.IO.Compression;
 namespace Lumvex.LocalService.Imaging;
 
 /// <summary>
-/// Proves an upload is a PNG by decoding it: the signature, every chunk's CRC, a sane header, and image
-/// data that inflates to exactly the rows the header promises (of every pass, when interlaced), each with a
-/// known filter.
+/// Proves an upload is a PNG by decoding it: the signature, every chunk's CRC, a sane header, a palette
+/// before the image data of a palette picture, image data that inflates to exactly the rows the header
+/// promises (of every pass, when interlaced), each with a known filter, and nothing after the compressed
+/// stream or after IEND, so no other file rides inside.
 /// </summary>
 public static class PngCheck
 {
@@ -18,7 +19,7 @@ public static class PngCheck
         if (!Png.HasSignature(data)) return false;
         var pos = 8;
         int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
-        var sawHeader = false;
+        bool sawHeader = false, sawPalette = false;
         var idat = new MemoryStream();
         while (true)
         {
@@ -44,10 +45,19 @@ public static class PngCheck
                 if (Channels(colorType, bitDepth) == 0) return false;
                 sawHeader = true;
             }
-            else if (type.SequenceEqual("IDAT"u8)) idat.Write(body);
+            else if (type.SequenceEqual("PLTE"u8))
+            {
+                if (sawPalette || idat.Length > 0 || body.Length % 3 != 0 || body.Length == 0 || body.Length > 3 * 256) return false;
+                sawPalette = true;
+            }
+            else if (type.SequenceEqual("IDAT"u8))
+            {
+                if (colorType == 3 && !sawPalette) return false;
+                idat.Write(body);
+            }
             else if (type.SequenceEqual("IEND"u8)) break;
         }
-        if (!sawHeader || idat.Length == 0) return false;
+        if (!sawHeader || idat.Length == 0 || pos != data.Length) return false;
         return RowsInflate(idat, Passes(width, height, interlace), Channels(colorType, bitDepth) * bitDepth);
     }
 
@@ -84,7 +94,8 @@ public static class PngCheck
         idat.Position = 0;
         try
         {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            var input = new TailByByte(idat);
+            using var z = new ZLibStream(input, CompressionMode.Decompress, leaveOpen: true);
             var row = new byte[1];
             foreach (var (width, rows) in passes)
             {
@@ -95,12 +106,41 @@ public static class PngCheck
                     if (row[0] > 4) return false;
                 }
             }
-            // Nothing may follow the last row: inflating stops at its first byte.
-            return z.Read(row, 0, 1) == 0;
+            // Nothing may follow the last row: inflating stops at its first byte; and nothing may follow the
+            // stream's checksum.
+            return z.Read(row, 0, 1) == 0 && input.Position == idat.Length;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// The image data for inflating, handed over a byte at a time near its end, so inflating never takes more
+    /// than the compressed stream holds and its position says where the stream ended.
+    /// </summary>
+    private sealed class TailByByte(MemoryStream data) : Stream
+    {
+        private const int Tail = 64;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var left = data.Length - data.Position;
+            var take = left > Tail ? (int)Math.Min(buffer.Length, left - Tail) : Math.Min(buffer.Length, 1);
+            return data.Read(buffer[..take]);
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => data.Length;
+        public override long Position { get => data.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -496,6 +496,32 @@ public static class Schema
         ALTER TABLE charges ADD COLUMN product_no INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE charges ADD COLUMN credited_at INTEGER NOT NULL DEFAULT 0;
         """,
+        // 9: orders cancelled (their seller left) and each listing's count of live sales, kept by triggers so the
+        // market's "hot" page walks an index; sales by outfit; the store keeps each purchase's receipt, for the
+        // device's store account, until the app has finished it; a departed seller's listings leave the market
+        """
+        ALTER TABLE sales ADD COLUMN canceled_at INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX sales_itemset ON sales(itemset_id);
+        CREATE INDEX sales_coordination ON sales(coordination_id);
+        ALTER TABLE itemsets ADD COLUMN sold_count INTEGER NOT NULL DEFAULT 0;
+        UPDATE itemsets SET sold_count = (SELECT COUNT(*) FROM sales x WHERE x.itemset_id = itemsets.itemset_id);
+        CREATE INDEX itemsets_hot ON itemsets(is_on_sale, deleted, sold_count DESC, sale_started_at DESC, itemset_id DESC);
+        CREATE TRIGGER sales_counted AFTER INSERT ON sales WHEN NEW.canceled_at = 0 BEGIN
+            UPDATE itemsets SET sold_count = sold_count + 1 WHERE itemset_id = NEW.itemset_id;
+        END;
+        CREATE TRIGGER sales_uncounted AFTER DELETE ON sales WHEN OLD.canceled_at = 0 BEGIN
+            UPDATE itemsets SET sold_count = sold_count - 1 WHERE itemset_id = OLD.itemset_id;
+        END;
+        CREATE TRIGGER sales_canceled AFTER UPDATE OF canceled_at ON sales WHEN OLD.canceled_at = 0 AND NEW.canceled_at <> 0 BEGIN
+            UPDATE itemsets SET sold_count = sold_count - 1 WHERE itemset_id = NEW.itemset_id;
+        END;
+        ALTER TABLE store_purchases ADD COLUMN store_user TEXT NOT NULL DEFAULT '';
+        ALTER TABLE store_purchases ADD COLUMN receipt TEXT NOT NULL DEFAULT '';
+        ALTER TABLE store_purchases ADD COLUMN finished_at INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX store_purchases_unfinished ON store_purchases(store_user, finished_at);
+        UPDATE itemsets SET is_on_sale = 0, can_give_gift = 0
+            WHERE is_on_sale = 1 AND customizer_mid IN (SELECT mid FROM users WHERE left_at <> 0);
+        """,
     ];
 
     public static int Version => Migrations.Length;

@@ -64,6 +64,10 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "escaped lone surrogate", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\ud800b\"}"), "surrogate" },
         { "lone surrogate in a key", Encoding.ASCII.GetBytes("{\"nick\\udc00\":\"x\",\"nickname\":\"ok\"}"), "surrogate" },
         { "lone surrogate deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":[\"\\ud83d\"]}]}"), "surrogate" },
+        { "noncharacter U+FFFE as UTF-8", [.. "{\"nickname\":\"a"u8, 0xEF, 0xBF, 0xBE, .. "\"}"u8], "noncharacter" },
+        { "escaped noncharacter U+FFFF", Encoding.ASCII.GetBytes("{\"nickname\":\"a\\uffff\"}"), "noncharacter" },
+        { "noncharacter U+FDD0 in a key", Encoding.ASCII.GetBytes("{\"n\\ufdd0\":\"x\",\"nickname\":\"ok\"}"), "noncharacter" },
+        { "noncharacter U+1FFFE of another plane", Encoding.ASCII.GetBytes("{\"nickname\":\"\\ud83f\\udffe\"}"), "noncharacter" },
         { "repeated key", Encoding.ASCII.GetBytes("{\"nickname\":\"a\",\"nickname\":\"b\"}"), "\"nickname\" twice" },
         { "repeated key deep inside", Encoding.ASCII.GetBytes("{\"nickname\":\"ok\",\"list\":[{\"a\":1,\"a\":2}]}"), "\"a\" twice" },
     };
@@ -77,6 +81,29 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.BadRequest);
         Assert.Contains(says, reply["status"]!.GetValue<string>());
         Assert.True(before == service.Lines.Count(l => l.Level >= LogLevel.Error), what);
+    }
+
+    /// <summary>Texts that normalising or reading would throw on, sent where they once crashed a request.</summary>
+    [Theory]
+    [InlineData("\uFFFE")]
+    [InlineData("\\ud800")]
+    public async Task Broken_text_in_a_studio_name_a_gacha_name_or_a_store_purchase_is_refused_as_a_bad_request(string broken)
+    {
+        var user = await service.CreateUserAsync();
+        var before = service.Lines.Count(l => l.Level >= LogLevel.Error);
+        var json = Encoding.UTF8.GetBytes($"{{\"studio_name\":\"Bad{broken}\",\"studio_description\":\"\",\"sign_kind\":\"L\"}}");
+        AssertFailure(await PostRawAsync("studio/register", json, user: user), Lumvex.LocalService.Api.ApiCodes.BadRequest);
+        using (var form = new MultipartFormDataContent())
+        {
+            form.Add(new ByteArrayContent(Encoding.UTF8.GetBytes($"{{\"model_id\":10001,\"name\":\"Cap{broken}\",\"price\":50}}")), "data");
+            form.Add(new ByteArrayContent(TinyPng()), "image", "file.dat");
+            AssertFailure(await PostContentAsync("gacha/create", form, user.Mid, user.Token), Lumvex.LocalService.Api.ApiCodes.BadRequest);
+        }
+        using var store = await service.Client.PostAsync(service.BaseUrl + "store/purchase",
+            new ByteArrayContent(Encoding.UTF8.GetBytes($"{{\"product_id\":\"acorn_550\",\"account_token\":\"1{broken}\"}}")));
+        Assert.Equal(400, (int)store.StatusCode);
+        Assert.Contains("broken character", JsonNode.Parse(await store.Content.ReadAsStringAsync())!["error"]!.GetValue<string>());
+        Assert.Equal(before, service.Lines.Count(l => l.Level >= LogLevel.Error));
     }
 
     [Theory]
@@ -228,14 +255,27 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         return [.. len, .. crcInput, .. BitConverter.GetBytes(crc).Reverse()];
     }
 
-    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false, byte interlace = 0)
+    private static byte[] Png(int width, int height, byte[] rows, bool breakCrc = false, byte interlace = 0, byte colour = 6,
+        byte[]? palette = null, byte[]? afterStream = null, byte[]? afterEnd = null)
     {
-        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, 6, 0, 0, interlace];
+        byte[] header = [.. BitConverter.GetBytes(width).Reverse(), .. BitConverter.GetBytes(height).Reverse(), 8, colour, 0, 0, interlace];
         using var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(rows);
-        var idat = Chunk("IDAT", z.ToArray());
+        var idat = Chunk("IDAT", [.. z.ToArray(), .. afterStream ?? []]);
         if (breakCrc) idat[^1] ^= 1;
-        return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. Chunk("IHDR", header), .. idat, .. Chunk("IEND", [])];
+        return [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. Chunk("IHDR", header),
+            .. palette == null ? [] : Chunk("PLTE", palette), .. idat, .. Chunk("IEND", []), .. afterEnd ?? []];
+    }
+
+    private static readonly byte[] Page = Encoding.ASCII.GetBytes("<html><script>alert(1)</script></html>");
+
+    /// <summary>The same picture with its PLTE chunk moved behind the image data.</summary>
+    private static byte[] Reorder(byte[] png)
+    {
+        var plte = png.AsSpan(8 + 25, 12 + 3).ToArray();
+        var rest = png.AsSpan(8 + 25 + plte.Length).ToArray();
+        var idatLength = 12 + (rest[0] << 24 | rest[1] << 16 | rest[2] << 8 | rest[3]);
+        return [.. png.AsSpan(0, 8 + 25), .. rest.AsSpan(0, idatLength), .. plte, .. rest.AsSpan(idatLength)];
     }
 
     public static TheoryData<string, bool> Pictures => new()
@@ -252,6 +292,13 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "interlaced rows missing", false },
         { "interlaced rows over", false },
         { "interlaced bad filter", false },
+        { "a page after IEND", false },
+        { "a page after the compressed stream", false },
+        { "a long page after the compressed stream", false },
+        { "one byte after the compressed stream", false },
+        { "palette with PLTE", true },
+        { "palette without PLTE", false },
+        { "PLTE after the image data", false },
     };
 
     [Theory]
@@ -274,6 +321,13 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
             "interlaced rows missing" => Png(2, 2, new byte[18], interlace: 1),
             "interlaced rows over" => Png(2, 2, new byte[19 + (8 << 20)], interlace: 1),
             "interlaced bad filter" => Png(2, 2, [.. new byte[5], 9, .. new byte[13]], interlace: 1),
+            "a page after IEND" => Png(2, 2, two, afterEnd: Page),
+            "a page after the compressed stream" => Png(2, 2, two, afterStream: Page),
+            "a long page after the compressed stream" => Png(2, 2, two, afterStream: [.. Enumerable.Repeat(Page, 40).SelectMany(b => b)]),
+            "one byte after the compressed stream" => Png(2, 2, two, afterStream: [0]),
+            "palette with PLTE" => Png(2, 2, new byte[6], colour: 3, palette: [255, 0, 0, 0, 0, 255]),
+            "palette without PLTE" => Png(2, 2, new byte[6], colour: 3),
+            "PLTE after the image data" => Reorder(Png(2, 2, new byte[6], colour: 3, palette: [255, 0, 0])),
             _ => Png(100_000, 1, two),
         };
         Assert.Equal(accepted, Lumvex.LocalService.Imaging.PngCheck.Decodes(bytes));

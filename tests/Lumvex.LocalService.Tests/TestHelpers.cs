@@ -42,13 +42,13 @@ internal static class TestHelpers
     }
 
     /// <summary>A multipart call of the app: the JSON body as "data" and, when asked, a small picture as "image".</summary>
-    public static async Task<JsonObject> UploadAsync(LocalServiceFixture service, SignedInUser user, string path, object body, bool withImage = true)
+    public static async Task<JsonObject> UploadAsync(LocalServiceFixture service, SignedInUser user, string path, object body, bool withImage = true, byte[]? png = null)
     {
         using var form = new MultipartFormDataContent();
         form.Add(new StringContent(System.Text.Json.JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"), "data");
         if (withImage)
         {
-            var part = new ByteArrayContent(TinyPng());
+            var part = new ByteArrayContent(png ?? TinyPng());
             part.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
             form.Add(part, "image", "file.dat");
         }

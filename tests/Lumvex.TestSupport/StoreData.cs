@@ -30,6 +30,25 @@ public static class StoreData
 
     /// <summary>Every text of the store's purchase table, to show what it keeps.</summary>
     public static List<string> StoredPurchaseTexts(this LocalServiceFixture service) =>
-        new Database(service.Host.DataDir).Read(sql => sql.Query("SELECT receipt_hash, product_id, account_token FROM store_purchases",
-            r => new[] { r.GetString(0), r.GetString(1), r.GetString(2) })).SelectMany(x => x).ToList();
+        new Database(service.Host.DataDir).Read(sql => sql.Query("SELECT receipt_hash, product_id, account_token, store_user, receipt FROM store_purchases",
+            r => new[] { r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4) })).SelectMany(x => x).ToList();
+}
+
+/// <summary>Lets every request through; the answer of the first store purchase never reaches the caller.</summary>
+public sealed class LostPurchaseAnswer : DelegatingHandler
+{
+    int lost;
+
+    public LostPurchaseAnswer() : base(new SocketsHttpHandler()) { }
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+    {
+        var answer = await base.SendAsync(request, cancel);
+        if (request.RequestUri!.AbsolutePath.EndsWith("/purchase", StringComparison.Ordinal) && Interlocked.Increment(ref lost) == 1)
+        {
+            answer.Dispose();
+            throw new HttpRequestException("connection reset");
+        }
+        return answer;
+    }
 }

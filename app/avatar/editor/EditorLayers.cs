@@ -24,7 +24,8 @@ public static class EditorLayers
         Texture tex;
         try
         {
-            tex = Texture.FromImage(File.ReadAllBytes(WebImageCache.FileOf(path)), path);
+            var (maxWidth, maxHeight) = PictureBounds.For(path);
+            tex = Texture.FromImage(File.ReadAllBytes(WebImageCache.FileOf(path)), path, maxWidth, maxHeight);
         }
         catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException)
         {

@@ -117,6 +117,39 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
     }
 
     [Fact]
+    public void A_purchase_whose_answer_was_lost_is_found_at_the_store_and_credited_once_as_a_fresh_one()
+    {
+        var pending = Path.Combine(Path.GetTempPath(), "lumvex-tests", "store-" + Guid.NewGuid().ToString("N") + ".bin");
+        // A run of the app on the desktop store stand-in, which keeps its unfinished receipts in one file.
+        LocalStore Run()
+        {
+            var old = k.H.Host.Engine.FindComponent<PurchaseManager>();
+            if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
+            var store = new LocalStore(service.BaseUrl + "store/", new Lumvex.Engine.Storage.SecurePrefs(pending, "test-key"), "JP",
+                new Lumvex.Engine.Net.HttpService(new LostPurchaseAnswer()));
+            Device.Store = store;
+            PurchaseManager.StartStore();
+            k.Until(() => store.IsInitialized, "the store");
+            return store;
+        }
+        var store = Run();
+
+        Billing();
+        Pack().OnClick();
+        k.Until(() => k.H.Host.Engine.FindComponent<StoreSheet>() != null, "the store's sheet");
+        k.H.Host.Engine.FindComponent<StoreSheet>()!.OnBuy();
+        k.Until(() => k.ServiceMoney() == 850, "the purchase found at the store and credited");
+        k.Until(() => store.Unfinished.Count == 0 && !PurchaseManager.manager.working, "the purchase finished");
+        Assert.Equal(850, World.app.acorn);
+
+        // Finished with the store too: a new run finds nothing to credit.
+        var credits = Sent("payment/credit_charge");
+        Run();
+        k.H.Host.Step(30);
+        Assert.Equal((credits, 850), (Sent("payment/credit_charge"), k.ServiceMoney()));
+    }
+
+    [Fact]
     public void A_store_result_after_the_billing_screen_closed_is_still_credited_and_ends_the_purchase()
     {
         Billing();

@@ -28,6 +28,27 @@ public class SharedPictureTests : IClassFixture<LocalServiceFixture>, IDisposabl
         return list;
     }
 
+    /// <summary>A file bigger than its kind's screens draw (a hostile host's) is decoded smaller, and the budget counts what was decoded.</summary>
+    [Theory]
+    // path pattern, file size, decoded size (the kind's bound: posts 750 x 900, share 1024 x 1024, snapshots 750 wide, the rest 2048 x 2400)
+    [InlineData("posts/{0}/picture_1x.png", 1600, 1000, 534, 334)]
+    [InlineData("comments/{0}/picture_1x.png", 750, 900, 750, 900)]
+    [InlineData("coordinations/{0}/share.png", 2100, 300, 700, 100)]
+    [InlineData("users/{0}/face.png", 1600, 100, 534, 34)]
+    [InlineData("itemsets/{0}/thumb.png", 4200, 100, 1400, 34)]
+    public void A_picture_is_decoded_at_most_at_its_kinds_size_and_the_budget_counts_the_decoded_bytes(string pattern, int w, int h, int dw, int dh)
+    {
+        var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Guid.NewGuid().ToString("N"));
+        p.Serve(path, w, h);
+        var view = Show(path, 1)[0];
+        var texture = view.image!.Sprite!.Texture;
+        Assert.Equal((dw, dh), (texture.Width, texture.Height));
+        var before = Pictures.IdleBytes;
+        GameObject.Destroy(view.GameObject);
+        p.Host.Step();
+        Assert.Equal((long)dw * dh * 4, Pictures.IdleBytes - before);
+    }
+
     [Fact]
     public void Views_of_one_file_share_one_texture_counted_until_the_last_lets_go()
     {

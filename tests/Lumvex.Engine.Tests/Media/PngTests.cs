@@ -199,6 +199,102 @@ public class PngTests
         Assert.False(string.IsNullOrEmpty(what));
     }
 
+    // ---- decoding to a bound ----
+
+    /// <summary>The plain decode scaled down by blocks of <paramref name="f"/>, alpha-weighted, as the bounded decode must give.</summary>
+    static Color32[] Blocks(Color32[] pixels, int w, int h, int f)
+    {
+        int ow = (w + f - 1) / f, oh = (h + f - 1) / f;
+        var sums = new long[ow * oh, 5];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                // Bottom row first in both: the file's top row is the last block row.
+                var c = pixels[(h - 1 - y) * w + x];
+                var at = (y / f) * ow + x / f;
+                sums[at, 0] += c.R * c.A; sums[at, 1] += c.G * c.A; sums[at, 2] += c.B * c.A; sums[at, 3] += c.A; sums[at, 4]++;
+            }
+        var result = new Color32[ow * oh];
+        for (var i = 0; i < ow * oh; i++)
+        {
+            long a = sums[i, 3];
+            result[(oh - 1 - i / ow) * ow + i % ow] = a == 0 ? default
+                : new Color32((byte)(sums[i, 0] / a), (byte)(sums[i, 1] / a), (byte)(sums[i, 2] / a), (byte)(a / sums[i, 4]));
+        }
+        return result;
+    }
+
+    /// <summary>Each block's first pixel (its top left in the file), as the bounded decode of an interlaced file gives.</summary>
+    static Color32[] Firsts(Color32[] pixels, int w, int h, int f)
+    {
+        int ow = (w + f - 1) / f, oh = (h + f - 1) / f;
+        var result = new Color32[ow * oh];
+        for (var oy = 0; oy < oh; oy++)
+            for (var ox = 0; ox < ow; ox++)
+                result[(oh - 1 - oy) * ow + ox] = pixels[(h - 1 - oy * f) * w + ox * f];
+        return result;
+    }
+
+    [Theory]
+    // width, height, bound -> size: the smallest whole factor that fits both sides
+    [InlineData(64, 32, 16, 16, 16, 8)]
+    [InlineData(65, 10, 32, 32, 22, 4)]
+    [InlineData(40, 90, 100, 30, 14, 30)]
+    [InlineData(20, 20, 20, 20, 20, 20)]
+    public void A_picture_past_its_bound_is_decoded_smaller_by_a_whole_factor_each_pixel_its_blocks_average(int w, int h, int bw, int bh, int ow, int oh)
+    {
+        var pixels = RandomPixels(w * h, w * 7 + h);
+        var t = new Texture(w, h);
+        t.SetPixels32(pixels);
+        var plain = t.EncodeToPng();
+        var interlaced = MakeInterlaced(w, h, pixels, true, 4);
+        var factor = (int)Math.Ceiling(Math.Max(w / (double)bw, h / (double)bh));
+        foreach (var (file, expected) in new[] { (plain, Blocks(pixels, w, h, factor)), (interlaced, Firsts(pixels, w, h, factor)) })
+        {
+            var image = Png.Decode(file, bw, bh);
+            Assert.Equal((ow, oh), (image.Width, image.Height));
+            Assert.Equal(factor == 1 ? pixels : expected, image.Pixels);
+        }
+    }
+
+    [Fact]
+    public void A_big_picture_decoded_to_a_bound_never_holds_its_full_size_and_is_checked_as_a_whole_decode_is()
+    {
+        // 4096 x 4096 RGBA is 64 MiB of pixels; the file is a few hundred kilobytes of zeros.
+        byte[][] rows = [.. Enumerable.Repeat(new byte[4096 * 4], 4096)];
+        var file = MakePng(4096, 4096, 8, 6, rows);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var image = Png.Decode(file, 750, 900);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((683, 683), (image.Width, image.Height));
+        Assert.InRange(allocated, 0, 16L << 20);
+
+        // Damaged the same ways a whole decode refuses: the checksum, and data past the last row.
+        var broken = (byte[])file.Clone();
+        var idatEnd = broken.Length - 12 - 4;
+        broken[idatEnd - 1] ^= 1;
+        FixCrc(broken, idatEnd);
+        Assert.Contains("Adler-32", Assert.Throws<ImageDecodeException>(() => Png.Decode(broken, 750, 900)).Message);
+        var longer = MakeInterlaced(64, 64, new Color32[64 * 64], true, 0, trailing: 1);
+        Assert.Contains("past the picture's last row", Assert.Throws<ImageDecodeException>(() => Png.Decode(longer, 16, 16)).Message);
+    }
+
+    /// <summary>Writes the CRC of the chunk whose CRC field starts at <paramref name="crcAt"/> anew.</summary>
+    static void FixCrc(byte[] file, int crcAt)
+    {
+        var start = 8;
+        while (true)
+        {
+            var len = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(start));
+            if (start + 8 + len == crcAt)
+            {
+                BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(crcAt), Crc32.Compute(file.AsSpan(start + 4, 4), file.AsSpan(start + 8, len)));
+                return;
+            }
+            start += 12 + len;
+        }
+    }
+
     // ---- interlaced files ----
 
     /// <summary>An Adam7 file of 8-bit RGBA or RGB pixels (bottom row first), each pass's rows with the given filter.</summary>

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.Sockets;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
@@ -18,17 +19,18 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
 
     string PendingFile => Path.Combine(dir, "store.bin");
 
-    LocalStore Store(string? baseUrl = null)
+    LocalStore Store(string? baseUrl = null, HttpMessageHandler? network = null)
     {
-        var store = new LocalStore(baseUrl ?? service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP");
+        var store = new LocalStore(baseUrl ?? service.BaseUrl + "store/", new SecurePrefs(PendingFile, "test-key"), "JP",
+            network == null ? null : new Lumvex.Engine.Net.HttpService(network));
         store.PurchaseCompleted += completed.Add;
         store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
         return store;
     }
 
-    LocalStore Started(string? baseUrl = null)
+    LocalStore Started(string? baseUrl = null, HttpMessageHandler? network = null)
     {
-        var store = Store(baseUrl);
+        var store = Store(baseUrl, network);
         store.Initialize();
         host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(60));
         return store;
@@ -126,6 +128,43 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         Assert.Empty(completed);
         Assert.Empty(store.Unfinished);
+    }
+
+    [Fact]
+    public void A_purchase_whose_answer_was_lost_is_asked_for_after_the_failure_and_delivered_once()
+    {
+        var store = Started(network: new LostPurchaseAnswer());
+        Assert.True(store.IsInitialized);
+        store.Purchase("pack_100", "77");
+        Sheet().OnBuy();
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
+        var found = completed[0];
+        Assert.Equal(("pack_100", "77"), (found.Product.Name, found.AccountToken));
+        Assert.Equal([found], store.Unfinished);
+        store.Finish(found);
+
+        // Finished: the store lists it no more, so a restart delivers nothing.
+        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(5)));
+        completed.Clear();
+        Started();
+        Assert.Empty(completed);
+    }
+
+    [Fact]
+    public void A_purchase_recorded_while_the_app_was_gone_is_delivered_at_start()
+    {
+        Started();
+        var account = new SecurePrefs(PendingFile, "test-key").GetString(LocalStore.StoreUserKey);
+        Assert.Equal(32, account.Length);
+        // Recorded at the store; the app was killed before the answer.
+        using (var answer = service.Client.PostAsJsonAsync(service.BaseUrl + "store/purchase", new { product_id = "acorn_1200", account_token = "88", store_user = account }).Result)
+            Assert.True(answer.IsSuccessStatusCode);
+        completed.Clear();
+        var again = Started();
+        var p = Assert.Single(completed);
+        Assert.Equal(("pack_1200", "88"), (p.Product.Name, p.AccountToken));
+        Assert.Equal([p], again.Unfinished);
     }
 
     [Fact]

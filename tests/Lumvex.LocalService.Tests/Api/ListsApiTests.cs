@@ -10,8 +10,8 @@ namespace Lumvex.LocalService.Tests.Api;
 /// <summary>Item sets, posts and comments on the stand-in service.</summary>
 public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
-    Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true) =>
-        TestHelpers.UploadAsync(service, user, path, body, withImage);
+    Task<JsonObject> UploadAsync(SignedInUser user, string path, object body, bool withImage = true, byte[]? png = null) =>
+        TestHelpers.UploadAsync(service, user, path, body, withImage, png);
 
     async Task<int> WritePostAsync(SignedInUser user, string content, int scope = 0, string language = "en")
     {
@@ -155,6 +155,85 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         LocalServiceFixture.Expect200(await service.PostAsync("post/report", reader, new { post_id = open, report_contnet_id = 1 }));
     }
 
+    /// <summary>Each kind of picture up to the size its screens draw; one pixel more is refused and nothing is stored.</summary>
+    [Theory]
+    [InlineData("post", 750, 900, true)]
+    [InlineData("post", 751, 900, false)]
+    [InlineData("post", 750, 901, false)]
+    [InlineData("post", 4096, 4096, false)]
+    [InlineData("comment", 750, 900, true)]
+    [InlineData("comment", 1500, 1800, false)]
+    [InlineData("share", 1024, 1024, true)]
+    [InlineData("share", 1025, 16, false)]
+    public async Task An_uploaded_picture_is_at_most_the_size_of_its_kind(string kind, int width, int height, bool accepted)
+    {
+        var user = await service.CreateUserAsync();
+        var png = new Lumvex.LocalService.Imaging.Canvas(width, height).ToPng();
+        var post = await WritePostAsync(user, "to comment on");
+        var outfit = service.AddOutfit(user.Mid, 1001);
+        var (path, body, count) = kind switch
+        {
+            "post" => ("post/write", (object)new { language_code = "en", content = "sized", category = 1, scope = 0 },
+                (Func<Task<int>>)(async () => Ids(await service.PostAsync("post/get_list_by_mid", user, new { page = 0, count = 10, mid = user.Mid }), "post_list", "post_id").Length)),
+            "comment" => ("comment/write", new { content_type = "post", content_id = post, comment = "sized", is_private = 0 },
+                async () => (await service.PostAsync("comment/get_count", user, new { content_type = "post", content_id = post }))["comment_count"]!.GetValue<int>()),
+            _ => ("social/coordination/image", new { coordination_id = outfit },
+                async () => await Task.FromResult(new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Read(sql =>
+                    sql.Scalar<string>("SELECT share_image_path FROM coordinations WHERE coordination_id = $id", ("$id", outfit)))!.Length > 0 ? 1 : 0)),
+        };
+        var before = await count();
+        var reply = await UploadAsync(user, path, body, png: png);
+        if (accepted) LocalServiceFixture.Expect200(reply);
+        else AssertFailure(reply, Lumvex.LocalService.Api.ApiCodes.UploadRefused);
+        Assert.Equal(before + (accepted ? 1 : 0), await count());
+    }
+
+    /// <summary>Every request about a followers-only post, or about a comment on it, as the writer's follower and as someone else sends it.</summary>
+    [Fact]
+    public async Task Every_request_about_a_followers_only_post_or_its_comments_is_for_those_who_may_see_the_post()
+    {
+        var writer = await service.CreateUserAsync();
+        var reader = await service.CreateUserAsync();
+        var fan = await service.CreateUserAsync();
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", fan, new { mid = writer.Mid }));
+        var id = await WritePostAsync(writer, "followers only", scope: 1);
+        var comment = service.AddComment("post", id, writer.Mid, "first");
+        Func<SignedInUser, Task<JsonObject>>[] requests =
+        [
+            u => service.PostAsync("post/like", u, new { post_id = id }),
+            u => service.PostAsync("post/cancel_like", u, new { post_id = id }),
+            u => service.PostAsync("post/add_bookmark", u, new { post_id = id }),
+            u => service.PostAsync("post/delete_bookmark", u, new { post_id = id }),
+            u => service.PostAsync("post/report", u, new { post_id = id, report_contnet_id = 1 }),
+            u => service.PostAsync("operation/report", u, new { content_type = "post", content_id = id, comment_id = 0, report_content_id = 0, opinion = "" }),
+            u => service.PostAsync("comment/get_list", u, new { content_type = "post", content_id = id, page = 0, count = 30 }),
+            u => service.PostAsync("comment/get_count", u, new { content_type = "post", content_id = id }),
+            u => UploadAsync(u, "comment/write", new { content_type = "post", content_id = id, comment = "hello", is_private = 0 }),
+            u => service.PostAsync("comment/like", u, new { content_type = "post", comment_id = comment }),
+            u => service.PostAsync("comment/cancel_like", u, new { content_type = "post", comment_id = comment }),
+        ];
+        var before = await service.PostAsync("comment/get_count", writer, new { content_type = "post", content_id = id });
+        foreach (var request in requests)
+            AssertFailure(await request(reader), Lumvex.LocalService.Api.ApiCodes.NotFound);
+        Assert.Equal(before["comment_count"]!.GetValue<int>(),
+            (await service.PostAsync("comment/get_count", writer, new { content_type = "post", content_id = id }))["comment_count"]!.GetValue<int>());
+        Assert.Equal(0, (await service.PostAsync("post/get", writer, new { post_id = id }))["post"]!["like_count"]!.GetValue<int>());
+        foreach (var request in requests)
+            LocalServiceFixture.Expect200(await request(fan));
+
+        // A comment the reader wrote while following stays theirs, but is not changed once the post is closed to them.
+        var own = service.AddComment("post", id, reader.Mid, "mine");
+        AssertFailure(await service.PostAsync("comment/modify", reader, new { content_type = "post", comment_id = own, comment = "changed", is_private = 0 }), Lumvex.LocalService.Api.ApiCodes.NotFound);
+        AssertFailure(await service.PostAsync("comment/delete", reader, new { content_type = "post", comment_id = own }), Lumvex.LocalService.Api.ApiCodes.NotFound);
+
+        // The timeline follows the board: the post is on the follower's, never on another's.
+        async Task<bool> OnTimeline(SignedInUser who, string path) =>
+            Ids(await service.PostAsync(path, who, new { host_mid = path.EndsWith("host_list") ? writer.Mid : who.Mid, page = 0, count = 100 }), "timeline_list", "timeline_id")
+                .Contains(100000000 + id);
+        Assert.Equal((true, true), (await OnTimeline(fan, "timeline/get_list"), await OnTimeline(fan, "timeline/get_host_list")));
+        Assert.Equal((false, false), (await OnTimeline(reader, "timeline/get_list"), await OnTimeline(reader, "timeline/get_host_list")));
+    }
+
     /// <summary>What a list says of a content's comments and of its people is what the viewer would find on asking.</summary>
     [Theory]
     [InlineData("post")]
@@ -241,6 +320,9 @@ public class ListsApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = 1001, name = "Catalogue" }), Lumvex.LocalService.Api.ApiCodes.NotAllowed);
         AssertFailure(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = listed }), Lumvex.LocalService.Api.ApiCodes.NotAllowed);
         AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = plain, name = "  " }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
+        // As the item creator names it: no control or invisible character.
+        foreach (var hidden in new[] { "Tee\0", "Tee\u0007bell", "Tee\u202Eeet", "Tee\u200B" })
+            AssertFailure(await service.PostAsync("inventory/rename_itemset", maker, new { itemset_id = plain, name = hidden }), Lumvex.LocalService.Api.ApiCodes.BadRequest);
         LocalServiceFixture.Expect200(await service.PostAsync("inventory/delete_itemset", maker, new { itemset_id = plain }));
 
         // The deleted design leaves the maker's designs and what the maker holds.

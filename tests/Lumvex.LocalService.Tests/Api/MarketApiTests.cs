@@ -102,16 +102,32 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         Assert.Equal(0, await Money(player));
     }
 
-    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    [Theory]
+    [InlineData("Cap\0sule")]
+    [InlineData("Cap\u202Eelus")]
+    [InlineData("Cap\u0007")]
+    public async Task A_gacha_name_with_a_control_or_invisible_character_is_refused(string name)
+    {
+        var (made, _) = await CreateGacha(await service.CreateUserAsync(), name);
+        AssertFailure(made, Lumvex.LocalService.Api.ApiCodes.BadRequest);
+    }
+
+    private async Task<(JsonObject Reply, int[] Sets)> CreateGacha(SignedInUser maker, string name)
     {
         service.AddStudio(maker.Mid);
         int[] kinds = [101, 301, 302, 401, 403];
         var sets = kinds.Select((sub, i) => service.AddDesign(maker.Mid, "Capsule " + i, subcategory: sub)).ToArray();
         var made = await UploadAsync(service, maker, "gacha/create", new
         {
-            model_id = 10001, name = "Capsule", price = 50, image_type = 1, background_itemset_id = 0,
+            model_id = 10001, name, price = 50, image_type = 1, background_itemset_id = 0,
             itemset_list = sets.Select((id, i) => new { itemset_id = id, rarity = i switch { 0 => "S", 1 => "R", _ => "N" } }).ToArray(),
         });
+        return (made, sets);
+    }
+
+    private async Task<(int Gacha, int[] Sets)> OwnGacha(SignedInUser maker)
+    {
+        var (made, sets) = await CreateGacha(maker, "Capsule");
         LocalServiceFixture.Expect200(made);
         return (Int(made, "gacha_id"), sets);
     }
@@ -307,5 +323,80 @@ public class SellerOrderApiTests(SellerServiceFixture service) : IClassFixture<S
         Assert.True(Int(detail, "current_price") > 0);
         // Nobody else's detail: a set the caller neither made nor holds.
         AssertFailure(await service.PostAsync("inventory/get_my_itemset_detail", buyer, new { itemset_id = Lumvex.LocalService.Seed.OrderSeed.BoughtSet + 2 }), 1003);
+    }
+}
+
+/// <summary>A seller who leaves: nothing of theirs stays on sale, and no buyer's money waits on a delivery that cannot come.</summary>
+public class DepartedSellerTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
+{
+    private static int Int(JsonNode? node, string key) => node![key]!.GetValue<int>();
+
+    private async Task<(int Money, int Coupon)> Balances(SignedInUser user)
+    {
+        var info = await service.PostAsync("user/get_info", user, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 });
+        return (Int(info, "money"), Int(info, "coupon"));
+    }
+
+    private async Task<int> Listed(SignedInUser seller, string name, int option)
+    {
+        var id = service.AddDesign(seller.Mid, name);
+        Assert.Equal(200, Code(await service.PostAsync("market/register_itemset", seller, new { itemset_id = id, starting_price = 40, price_increase = 0, sale_option = option })));
+        return id;
+    }
+
+    [Fact]
+    public async Task Leaving_takes_the_listings_off_the_market_and_pays_back_every_undelivered_order()
+    {
+        var seller = await service.CreateUserAsync();
+        var plain = await Listed(seller, "Leaving tee", 1);
+        var coupon = await Listed(seller, "Leaving cap", 2);
+        var byAcorn = await service.CreateUserAsync();
+        var byCoupon = await service.CreateUserAsync();
+        var delivered = await service.CreateUserAsync();
+        service.SetCoupons(byCoupon.Mid, 1, 0);
+        var before = (Acorn: await Balances(byAcorn), Coupon: await Balances(byCoupon), Delivered: await Balances(delivered));
+
+        Assert.Equal(200, Code(await service.PostAsync("market/buy_itemset", byAcorn, new { itemset_id = plain, current_price = 40, coordination_id = 0 })));
+        Assert.Equal(200, Code(await service.PostAsync("market/buy_itemset_by_coupon", byCoupon, new { itemset_id = coupon, current_price = 40, coordination_id = 0 })));
+        Assert.Equal(200, Code(await service.PostAsync("market/buy_itemset", delivered, new { itemset_id = plain, current_price = 40, coordination_id = 0 })));
+        var orders = await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "" });
+        var done = orders["sold_itemset_list"]!.AsArray().Single(o => o!["buyer_mid"]!.GetValue<string>() == delivered.Mid)!;
+        Assert.Equal(200, Code(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = done["sale_id"]!.GetValue<long>(), message = "" })));
+        Assert.Equal((before.Acorn.Money - 40, before.Coupon.Coupon - 1), ((await Balances(byAcorn)).Money, (await Balances(byCoupon)).Coupon));
+
+        Assert.Equal(200, Code(await service.PostAsync("user/leave", seller)));
+
+        // Paid back in what was spent; the order delivered before is the buyer's to keep, not refunded.
+        Assert.Equal(before.Acorn, await Balances(byAcorn));
+        Assert.Equal(before.Coupon, await Balances(byCoupon));
+        Assert.Equal(before.Delivered.Money - 40, (await Balances(delivered)).Money);
+        var lateBuyer = await service.CreateUserAsync();
+        foreach (var type in new[] { "new", "hot", "recommendation" })
+        {
+            var list = await service.PostAsync("market/get_sale_itemset_list", lateBuyer, new { type, category = 0, subcategory = 0, page = 0, count = 1000 });
+            Assert.DoesNotContain(list["sale_itemset_list"]!.AsArray(), s => s!["seller_mid"]!.GetValue<string>() == seller.Mid);
+        }
+        var money = (await Balances(lateBuyer)).Money;
+        AssertFailure(await service.PostAsync("market/buy_itemset", lateBuyer, new { itemset_id = plain, current_price = 40, coordination_id = 0 }), 1003);
+        Assert.Equal(money, (await Balances(lateBuyer)).Money);
+        // A cancelled order never arrives; the one delivered still waits to be opened.
+        Assert.Empty((await service.PostAsync("market/get_delivered_itemset_list", byAcorn, new { model_id = 0, page = 0, count = int.MaxValue }))["delivered_itemset_list"]!.AsArray());
+        Assert.Single((await service.PostAsync("market/get_delivered_itemset_list", delivered, new { model_id = 0, page = 0, count = int.MaxValue }))["delivered_itemset_list"]!.AsArray());
+    }
+
+    [Fact]
+    public async Task A_delivery_whose_points_the_balance_cannot_hold_is_refused_and_changes_nothing()
+    {
+        var seller = await service.CreateUserAsync();
+        var id = await Listed(seller, "Top price", 1);
+        var buyer = await service.CreateUserAsync();
+        Assert.Equal(200, Code(await service.PostAsync("market/buy_itemset", buyer, new { itemset_id = id, current_price = 40, coordination_id = 0 })));
+        var sale = (await service.PostAsync("market/get_sold_itemset_list", seller, new { page = 0, count = 30, filter = "" }))["sold_itemset_list"]![0]!["sale_id"]!.GetValue<long>();
+        service.SetBalances(seller.Mid, point: int.MaxValue - 39);
+        AssertFailure(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = sale, message = "" }), 1009);
+        Assert.Equal(int.MaxValue - 39, Int(await service.PostAsync("user/get_point", seller), "point"));
+        service.SetBalances(seller.Mid, point: int.MaxValue - 40);
+        Assert.Equal(40, Int(await service.PostAsync("market/deliver_itemset", seller, new { sale_id = sale, message = "" }), "gained_point"));
+        Assert.Equal(int.MaxValue, Int(await service.PostAsync("user/get_point", seller), "point"));
     }
 }

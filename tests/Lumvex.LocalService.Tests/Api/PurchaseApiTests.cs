@@ -88,6 +88,37 @@ public class PurchaseApiTests(LocalServiceFixture service) : IClassFixture<Local
         Assert.DoesNotContain(receipt, service.StoredPurchaseTexts());
     }
 
+    [Fact]
+    public async Task The_store_lists_a_purchase_to_its_store_account_until_it_is_finished_and_then_keeps_only_the_hash()
+    {
+        var user = await service.CreateUserAsync();
+        var (no, _) = await Charge(user);
+        string account = Guid.NewGuid().ToString("N"), other = Guid.NewGuid().ToString("N");
+        var (status, bought) = await service.StoreAsync("store/purchase", new { product_id = "acorn_550", account_token = no.ToString(), store_user = account });
+        Assert.Equal(200, status);
+        var receipt = bought["receipt"]!.GetValue<string>();
+        async Task<string[]> Unfinished(string who)
+        {
+            var (s, reply) = await service.StoreAsync("store/unfinished", new { store_user = who });
+            Assert.Equal(200, s);
+            return reply["purchases"]!.AsArray().Select(p => $"{p!["product_id"]} {p["account_token"]} {p["receipt"]}").ToArray();
+        }
+        Assert.Equal([$"acorn_550 {no} {receipt}"], await Unfinished(account));
+        Assert.Empty(await Unfinished(other));
+        // No account, or one too short to be a secret, lists nothing.
+        Assert.Equal(400, (await service.StoreAsync("store/unfinished", new { store_user = "" })).Status);
+        Assert.Equal(400, (await service.StoreAsync("store/unfinished", new { store_user = "a" })).Status);
+
+        // Only its own account finishes it; what the lost answer carried then credits once, as a fresh receipt.
+        Assert.Equal(0, (await service.StoreAsync("store/finish", new { store_user = other, receipt }))
+            .Body["finished"]!.GetValue<int>());
+        Assert.Equal(550, Int(await Credit(user, no, 0, receipt), "credited_money"));
+        Assert.Equal(1, (await service.StoreAsync("store/finish", new { store_user = account, receipt })).Body["finished"]!.GetValue<int>());
+        Assert.Empty(await Unfinished(account));
+        Assert.DoesNotContain(receipt, service.StoredPurchaseTexts());
+        Assert.Equal((1103, 0), (Code(await Credit(user, no, 0, receipt)), Int(await Credit(user, no, 0, receipt), "credited_money")));
+    }
+
     public static TheoryData<string> Refusals => ["wrong receipt", "another's charge", "other product", "other charge number", "wrong pack number", "receipt used by another charge"];
 
     [Theory]
