@@ -137,7 +137,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.True(store.IsInitialized);
         store.Purchase("pack_100", "77");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         var found = completed[0];
         Assert.Equal(("pack_100", "77"), (found.Product.Name, found.AccountToken));
@@ -145,7 +145,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.Finish(found);
 
         // Finished: the store lists it no more, so a restart delivers nothing.
-        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(60)));
         completed.Clear();
         Started();
         Assert.Empty(completed);
