@@ -194,38 +194,22 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void Long_post_and_comment_lists_are_read_in_one_walk()
     {
-        // Rows with nested objects, as the service sends them: read in one walk, ten times the rows cost about ten
-        // times as much (by position, about twenty here, and seconds for 40,000). The cost is this thread's own
-        // processor time, the best of three, so a busy machine changes neither side of the ratio.
-        // Keys the readers skip: each row is long to walk past, and no longer to read.
-        var More = string.Join(",", Enumerable.Range(0, 40).Select(k => $"\"k{k}\":{k}"));
-        (JsonValue Posts, JsonValue Comments) Pages(int rows)
-        {
-            string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
-                $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}},\"more\":{{{More}}}}}"));
-            return (JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}"),
-                JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}"));
-        }
-        double Cost(int rows)
-        {
-            var (posts, comments) = Pages(rows);
-            var best = double.MaxValue;
-            for (var round = 0; round < 3; round++)
-            {
-                var began = ThreadCpuSeconds();
-                var postPage = new ResGetPostList();
-                postPage.SetResponse(posts);
-                var commentPage = new ResGetCommentList();
-                commentPage.SetResponse(comments);
-                best = Math.Min(best, ThreadCpuSeconds() - began);
-                Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
-            }
-            return best;
-        }
-
-        Cost(200);
-        var (small, large) = (Cost(2_000), Cost(20_000));
-        Assert.True(large < 13 * small, $"2,000 rows took {small * 1000:0.0} ms, 20,000 took {large * 1000:0.0} ms");
+        // Rows with nested objects, as the service sends them. Read by position the cost grows with the square of the
+        // rows: 100,000 took 24 s, where one walk takes under a second even on a busy machine. The cost is this
+        // thread's own processor time, to which waiting for a turn on a busy machine adds nothing.
+        const int rows = 100_000;
+        string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
+            $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}}}}"));
+        var posts = JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}");
+        var comments = JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}");
+        var began = ThreadCpuSeconds();
+        var postPage = new ResGetPostList();
+        postPage.SetResponse(posts);
+        var commentPage = new ResGetCommentList();
+        commentPage.SetResponse(comments);
+        var cost = ThreadCpuSeconds() - began;
+        Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
+        Assert.True(cost < 5, $"reading took {cost:0.00} s of processor time");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
