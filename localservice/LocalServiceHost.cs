@@ -236,6 +236,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         app.MapGet("/snap/{id}", (HttpContext http, string id) => SharePages.SnapAsync(http, service, id));
         app.MapGet("/item/{id}", (HttpContext http, string id) => SharePages.ItemAsync(http, service, id));
         app.MapGet("/studio/{id}", (HttpContext http, string id) => SharePages.StudioAsync(http, service, id));
+        app.MapGet("/gift/itemset/{id}", (HttpContext http, string id) => SharePages.GiftAsync(http, service, id));
     }
 
     /// <summary>Completes when the service is asked to stop (Ctrl+C or SIGTERM in the command-line program).</summary>

@@ -24,6 +24,9 @@ public sealed class LocalServiceOptions
     /// <summary>At start, accounts that never sold get that listing and its orders too (a story continuing a sign-up).</summary>
     public bool SeedOrdersForExistingAccounts { get; set; }
 
+    /// <summary>Seconds after an order before a sample person delivers it, as its seller would (0: at the buyer's next look).</summary>
+    public int SampleDeliverySeconds { get; set; } = 20;
+
     /// <summary>PBKDF2 rounds for stored passwords; tests lower it to stay fast.</summary>
     public int PasswordIterations { get; set; } = 100_000;
 
@@ -60,7 +63,8 @@ public sealed class LocalServiceOptions
         return Path.Combine(xdg, "lumvex", "service");
     }
 
-    /// <summary>Reads "--port N", "--data-dir DIR", "--reset" (also "--name=value"); unknown options are an error.</summary>
+    /// <summary>Reads "--port N", "--data-dir DIR", "--reset", "--quiet", "--sample-delivery SECONDS" (also "--name=value");
+    /// unknown options are an error.</summary>
     public static LocalServiceOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LocalServiceOptions();
@@ -91,6 +95,11 @@ public sealed class LocalServiceOptions
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--data-dir must not be empty");
                     options.DataDir = dir;
+                    break;
+                case "--sample-delivery":
+                    if (!int.TryParse(Value(), out var seconds) || seconds < 0)
+                        throw new ArgumentException("--sample-delivery must be a number of seconds, 0 or more");
+                    options.SampleDeliverySeconds = seconds;
                     break;
                 case "--reset":
                     options.Reset = true;

@@ -216,6 +216,13 @@ public class AvatarUI : AvatarBase, IDressingView
         return scale;
     }
 
+    /// <summary>The face picture's box in world units (screen pixels on a screen canvas); none without a drawn face.</summary>
+    public RectF? GetHeadBounds()
+    {
+        var head = Head();
+        return head == null ? null : head.Value.node.rt.WorldBounds;
+    }
+
     public Vector2 GetHeadPosition(bool worldPosition)
     {
         var head = Head();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
@@ -217,7 +216,7 @@ public sealed class ItemGiftActivity : ShareActivity
                 if (set != null) set.canGiveGift = true;
                 step1_switch?.SetIsOnWithoutNotify(true);
                 SetNextLook(true);
-                if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, set?.id ?? 0);
+                if (url != null) url.Text = Link.Format(Link.gift, set?.id ?? 0);
                 step2?.SetActive(true);
                 Fader.FadeIn(StepFade);
             }, error =>

@@ -153,9 +153,12 @@ public sealed class DeliveredItemManager
 
     public void Clear() => items.Clear();
 
-    public DeliveredItemSetData[] GetItems(int modelId) => [.. items.Where(i => !i.isOpen && i.modelId == modelId)];
+    public DeliveredItemSetData[] GetItems(int modelId) => [.. items.Where(i => Waits(i, modelId))];
 
-    public int GetItemCount(int modelId) => items.Count(i => !i.isOpen && i.modelId == modelId);
+    public int GetItemCount(int modelId) => items.Count(i => Waits(i, modelId));
+
+    // A set of no model (a room set: wallpaper, floor) is unwrapped with whichever model is shown.
+    static bool Waits(DeliveredItemSetData i, int modelId) => !i.isOpen && (i.modelId == modelId || i.modelId == 0);
 }
 
 /// <summary>A brand shop front of the street.</summary>

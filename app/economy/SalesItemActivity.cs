@@ -50,6 +50,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     public GameObject? tooltipTimer;
     public GameObject? giftButton;
     public Label? giftCount;
+    [NonCloned] bool commentCountKnown;
 
     public int itemsetId => content?.contentId ?? 0;
 
@@ -81,6 +82,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             item = res.data;
             GetDetail(callback);
             GetCodiCount();
+            GetCommentCount();
         }, Failed));
     }
 
@@ -157,7 +159,9 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         var it = item!;
         var me = World.app.user.mid;
-        model = new Model(me, it.modelId) { wearingList = new WearingList { modelId = it.modelId } };
+        // A set of no model (a room set) is tried on in the viewer's displayed model's room.
+        var modelId = it.modelId != 0 ? it.modelId : World.app.user.modelId;
+        model = new Model(me, modelId) { wearingList = new WearingList { modelId = modelId } };
         var ok = false;
         yield return model.Init(r => ok = r, false);
         if (!ok)
@@ -168,7 +172,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         string? error = null;
         var done = false;
         var has = false;
-        yield return new ReqHaveModel { hostMid = me, modelId = it.modelId }.Post<ResHaveModel>(r => { has = r.result; done = true; }, e => error = e ?? "");
+        yield return new ReqHaveModel { hostMid = me, modelId = modelId }.Post<ResHaveModel>(r => { has = r.result; done = true; }, e => error = e ?? "");
         while (!done && error == null) yield return null;
         if (error != null)
         {
@@ -191,7 +195,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         }
         done = false;
         WearingList? worn = null;
-        yield return new ReqGetWearing { hostMid = me, modelId = it.modelId }.Post<ResGetWearing>(r => { worn = r.wearingList; done = true; }, e => error = e ?? "");
+        yield return new ReqGetWearing { hostMid = me, modelId = modelId }.Post<ResGetWearing>(r => { worn = r.wearingList; done = true; }, e => error = e ?? "");
         while (!done && error == null) yield return null;
         if (error != null)
         {
@@ -271,8 +275,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         if (item == null) return;
         if (heart != null) heart.isOn = item.didLike == 1;
         if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
+        // Only the count of the list the panel shows: a bare reference (an activity message) knows none, and the
+        // sale record's own may count another list.
         if (commentCount != null)
-            commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", content?.commentCount ?? item.commentCount);
+            commentCount.Text = commentCountKnown && content != null ? StringManager.GetStringFormat("SalesItemView.005", content.commentCount) : "";
     }
 
     public virtual void OnReloaded() { }
@@ -285,7 +291,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     }
 
     /// <summary>Back from a screen over it (the comments written there among them): the count asked again.</summary>
-    protected override void OnReturned()
+    protected override void OnReturned() => GetCommentCount();
+
+    /// <summary>The count of the comments the panel lists: the content's type and id.</summary>
+    void GetCommentCount()
     {
         if (content == null) return;
         var target = content;
@@ -293,6 +302,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         {
             target.commentCount = n;
             if (item != null) item.commentCount = n;
+            commentCountKnown = true;
             if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", n);
         });
     }

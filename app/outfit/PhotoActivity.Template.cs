@@ -60,7 +60,7 @@ public sealed partial class PhotoActivity
             Look.Box(v, Look.Accent, 4).RaycastTarget = false;
         }
 
-        var bar = Look.Node(root, "Tools", Anchor.StretchBottom, new Vector2(0, 12), new Vector2(-2 * Look.Margin, 116));
+        var bar = Look.Node(root, "Tools", Anchor.StretchBottom, new Vector2(0, ToolsTop - 116), new Vector2(-2 * Look.Margin, 116));
         Look.Box(bar, Look.Surface.WithAlpha(0.96f), 58, touches: true);
         PhotoActivity? screen = null;
         var tools = new (string Name, Icon Icon, string Key, Action Act)[]

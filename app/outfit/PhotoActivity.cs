@@ -18,6 +18,8 @@ public sealed partial class PhotoActivity : Activity
     public const string ScreenName = "Photo View";
     public const float FadeTime = 0.3f;
     public const float FrameMargin = 16;
+    /// <summary>The gap kept between the frame and the bars; the tools bar's top above the screen's bottom.</summary>
+    public const float FrameGap = 12, ToolsTop = 12 + 116;
 
     public RectTransform? frame, hole, focus, gesture;
     public RoomCanvas? room;
@@ -37,6 +39,26 @@ public sealed partial class PhotoActivity : Activity
         hole?.SetSizeDelta(size);
         focus?.SetSizeDelta(size + new Vector2(FrameMargin, FrameMargin));
         frame?.SetSizeDelta(size + new Vector2(FrameMargin, FrameMargin));
+        PlaceFrame();
+    }
+
+    /// <summary>
+    /// The frame stays between the title bar and the tools, shrunk to fit there when it is taller, so what its
+    /// opening shows (and what is saved) is never under the screen's own bars.
+    /// </summary>
+    void PlaceFrame()
+    {
+        var canvas = ShellHooks.CanvasSize();
+        var outer = size + new Vector2(FrameMargin, FrameMargin);
+        float top = canvas.Y / 2 - Look.TitleBarHeight - FrameGap, bottom = -canvas.Y / 2 + ToolsTop + FrameGap;
+        var scale = MathF.Min(1, MathF.Min((canvas.X - 2 * FrameGap) / outer.X, (top - bottom) / outer.Y));
+        var at = new Vector2(0, (top + bottom) / 2);
+        foreach (var r in new[] { frame, focus })
+        {
+            if (r == null) continue;
+            r.AnchoredPosition = at;
+            r.LocalScale = new Vector3(scale, scale, 1);
+        }
     }
 
     public override void SetShow(Action? callback)
@@ -51,22 +73,32 @@ public sealed partial class PhotoActivity : Activity
         }
         var model = MyModelManager.manager.GetModel(World.app.user.modelId);
         room.model = model;
-        room.Init(model, () => Fader.FadeIn(FadeTime, callback), true);
+        room.Init(model, () => StartTask(FrameWhenDrawn(callback)), true);
+    }
+
+    /// <summary>The face's box needs its picture: the first framing waits for the avatar's pictures (in or failed).</summary>
+    IEnumerator FrameWhenDrawn(Action? callback)
+    {
+        yield return null;
+        while (room?.avatar?.worker is { KeepWaiting: true }) yield return null;
+        StartFraming();
+        Fader.FadeIn(FadeTime, callback);
     }
 
     GameObject? avatarRoot => room?.avatarRoot;
 
-    /// <summary>The frame, its marker and its opening move to the head; the room stays where it was on screen.</summary>
+    /// <summary>
+    /// The room moves under the frame until the head sits in the middle of its width, as high as a square frame
+    /// would put it: a profile picture's face in the middle, a wallpaper's near the top. The frame itself stays
+    /// clear of the bars.
+    /// </summary>
     public void FitFace()
     {
-        if (room?.avatar == null || frame == null || gesture == null) return;
+        if (room?.avatar == null || hole == null || gesture == null) return;
         var head = room.avatar.GetHeadPosition(true);
-        var was = gesture.Position;
-        var at = new Vector3(head.X, head.Y, 0);
-        frame.Position = at;
-        if (focus != null) focus.Position = at;
-        if (hole != null) hole.Position = at;
-        gesture.Position = was;
+        var box = hole.WorldBounds;
+        var target = new Vector2(box.X + box.Width / 2, MathF.Max(box.Y + box.Height / 2, box.Y + box.Height - box.Width / 2));
+        gesture.Position += new Vector3(target.X - head.X, target.Y - head.Y, 0);
     }
 
     public void OnClickReverse()
@@ -76,7 +108,11 @@ public sealed partial class PhotoActivity : Activity
         a.Rect.LocalScale = new Vector3(-s.X, s.Y, s.Z);
     }
 
-    public void OnClickReset()
+    /// <summary>Back to the first framing: the room at rest and unmirrored, the whole face inside.</summary>
+    public void OnClickReset() => StartFraming();
+
+    /// <summary>The room centred in the frame at its own size; moved to the face when that would cut the face.</summary>
+    void StartFraming()
     {
         if (gesture != null)
         {
@@ -84,6 +120,15 @@ public sealed partial class PhotoActivity : Activity
             gesture.LocalScale = Vector3.One;
         }
         if (avatarRoot is { } a) a.Rect.LocalScale = Vector3.One;
+        if (!FaceInside()) FitFace();
+    }
+
+    /// <summary>The face picture lies wholly inside the opening (true when there is no face to frame).</summary>
+    public bool FaceInside()
+    {
+        if (hole == null || room?.avatar?.GetHeadBounds() is not { } face) return true;
+        var box = hole.WorldBounds;
+        return face.X >= box.X && face.Y >= box.Y && face.X + face.Width <= box.X + box.Width && face.Y + face.Height <= box.Y + box.Height;
     }
 
     /// <summary>The opening's rectangle on screen, clipped to the screen; empty when none of it shows.</summary>

@@ -123,6 +123,19 @@ public class WebImage : Component
     /// <summary>Loads started and pictures put in view so far, over every view; for measurements.</summary>
     public static int Started, Shown;
 
+    /// <summary>Whether <see cref="Distinct"/> is kept (only while frames are logged: it holds every path shown).</summary>
+    public static bool CountDistinct;
+    static readonly HashSet<string> shownPaths = new(StringComparer.Ordinal);
+
+    /// <summary>Different pictures put in view so far, while <see cref="CountDistinct"/> is on; read on the frame thread.</summary>
+    public static int Distinct => shownPaths.Count;
+
+    void CountShown()
+    {
+        Shown++;
+        if (CountDistinct) shownPaths.Add(path);
+    }
+
     /// <summary>Loads running now in this engine's views: a load left by an engine that stopped does not count.</summary>
     public static int Loading => WebImageManager.Existing?.loading ?? 0;
 
@@ -168,7 +181,7 @@ public class WebImage : Component
         {
             Show(img, now);
             img.Color = Color.White;
-            Shown++;
+            CountShown();
             if (!asked)
             {
                 cts = null;
@@ -213,7 +226,7 @@ public class WebImage : Component
                 return;
             }
             Show(img, sprite);
-            if (now == null) Shown++;
+            if (now == null) CountShown();
             if (fromDisk) SetFadeIn();
             callback?.Invoke();
         }

@@ -143,29 +143,9 @@ public sealed partial class FollowActivity : Activity
     public void OnClickAuto()
     {
         if (walking) return;
-        if (mode == 0) TakeAll(followScrollerController);
-        else if (mode == 2) TakeAll(visitorScrollerController);
+        if (mode == 0) FollowAcorns.TakeAll(this, followScrollerController, on => walking = on);
+        else if (mode == 2) FollowAcorns.TakeAll(this, visitorScrollerController, on => walking = on);
     }
-
-    void TakeAll(FollowScrollerController? follow)
-    {
-        if (follow == null) return;
-        StartTask(Walk(follow.scroller, follow.Rows, f => f.acornCount,
-            (f, ok, err) => new ReqRecvAcorn { mid = f.mid }.Post<ResRecvAcorn>(_ => ok(), err),
-            f => f.receivedAcorn = true, follow.Refresh));
-    }
-
-    void TakeAll(VisitorScrollerController? visitors)
-    {
-        if (visitors == null) return;
-        StartTask(Walk(visitors.scroller, visitors.Rows, v => v.money,
-            (v, ok, err) => new ReqRecvTouchAcorn { date = v.date, mid = v.mid }.Post<ResRecvTouchAcorn>(_ => ok(), err),
-            v => v.receivedAcorn = true, visitors.Refresh));
-    }
-
-    public IEnumerator Walk<TData>(RecycledList? list, IReadOnlyList<TData?> rows, Func<TData, int> amount,
-        Func<TData, Action, Action<string?>, IEnumerator> send, Action<TData> mark, Action refresh) where TData : class =>
-        FollowAcorns.Walk(this, list, rows, amount, send, mark, refresh, on => walking = on);
 }
 
 /// <summary>Acorn exchange on the follow rows, shared by the follow screen and the profile's follow tab.</summary>
@@ -188,31 +168,36 @@ public static class FollowAcorns
         }, Failed));
     }
 
-    public static void Take(Component runner, FollowData data, Action refresh)
+    /// <summary>What the service answers for a take with nothing left; its own words say so.</summary>
+    public const int NothingLeft = 1103;
+
+    public static void Take(Component runner, FollowData data, Action refresh) =>
+        TakeOne(runner, new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(res => Taken(res, data.acornCount, data.nickname, () => data.acornCount = 0, refresh), Failed));
+
+    public static void Take(Component runner, VisitorData data, Action refresh) =>
+        TakeOne(runner, new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(res => Taken(res, data.money, data.nickname, () => data.money = 0, refresh), Failed));
+
+    static void TakeOne(Component runner, IEnumerator send)
     {
         Loader.On(true);
-        runner.StartTask(new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(_ =>
-        {
-            Loader.Off();
-            SoundManager.PlayEfx("dotori_get");
-            DialogReceiveAcorn.Show(data.acornCount, data.nickname ?? "", null);
-            data.acornCount = 0;
-            refresh();
-        }, Failed));
+        runner.StartTask(send);
     }
 
-    public static void Take(Component runner, VisitorData data, Action refresh)
+    /// <summary>The dialog shows the row's amount before it goes; with nothing left the service's answer shows instead.</summary>
+    static void Taken(Response res, int amount, string? nickname, Action clear, Action refresh)
     {
-        Loader.On(true);
-        runner.StartTask(new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(_ =>
+        Loader.Off();
+        if (res.code == NothingLeft) ToastManager.MakeToast(Answer(res));
+        else
         {
-            Loader.Off();
             SoundManager.PlayEfx("dotori_get");
-            DialogReceiveAcorn.Show(data.money, data.nickname ?? "", null);
-            data.money = 0;
-            refresh();
-        }, Failed));
+            DialogReceiveAcorn.Show(amount, nickname ?? "", null);
+        }
+        clear();
+        refresh();
     }
+
+    static string Answer(Response res) => string.IsNullOrEmpty(res.status) ? "error" : res.status;
 
     static void Failed(string? error)
     {
@@ -220,12 +205,31 @@ public static class FollowAcorns
         ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
     }
 
+    /// <summary>The take-all walk over the following rows.</summary>
+    public static void TakeAll(Component runner, FollowScrollerController? follow, Action<bool> walking)
+    {
+        if (follow == null) return;
+        runner.StartTask(Walk(runner, follow.scroller, follow.Rows, f => f.acornCount,
+            (f, ok, err) => new ReqRecvAcorn { mid = f.mid }.Post<ResRecvAcorn>(r => ok(r), err),
+            f => f.receivedAcorn = true, f => f.acornCount = 0, follow.Refresh, walking));
+    }
+
+    /// <summary>The take-all walk over the visitor rows.</summary>
+    public static void TakeAll(Component runner, VisitorScrollerController? visitors, Action<bool> walking)
+    {
+        if (visitors == null) return;
+        runner.StartTask(Walk(runner, visitors.scroller, visitors.Rows, v => v.money,
+            (v, ok, err) => new ReqRecvTouchAcorn { date = v.date, mid = v.mid }.Post<ResRecvTouchAcorn>(r => ok(r), err),
+            v => v.receivedAcorn = true, v => v.money = 0, visitors.Refresh, walking));
+    }
+
     /// <summary>
     /// Takes every row's acorns in list order under one veil, scrolling each row in as the last shown; a failure
     /// only toasts and the walk goes on.
     /// </summary>
     public static IEnumerator Walk<TData>(Component runner, RecycledList? list, IReadOnlyList<TData?> rows, Func<TData, int> amount,
-        Func<TData, Action, Action<string?>, IEnumerator> send, Action<TData> mark, Action refresh, Action<bool> walking) where TData : class
+        Func<TData, Action<Response>, Action<string?>, IEnumerator> send, Action<TData> mark, Action<TData> clear, Action refresh,
+        Action<bool> walking) where TData : class
     {
         walking(true);
         Loader.On(true);
@@ -241,10 +245,19 @@ public static class FollowAcorns
                 while (!jumped) yield return null;
             }
             var done = false;
-            yield return runner.StartTask(send(record, () =>
+            yield return runner.StartTask(send(record, res =>
             {
-                SoundManager.PlayEfx("dotori_get");
-                mark(record);
+                // Nothing left: no effect of an amount never received.
+                if (res.code == NothingLeft)
+                {
+                    ToastManager.MakeToast(Answer(res));
+                    clear(record);
+                }
+                else
+                {
+                    SoundManager.PlayEfx("dotori_get");
+                    mark(record);
+                }
                 refresh();
                 done = true;
             }, error =>

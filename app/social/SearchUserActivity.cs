@@ -82,7 +82,8 @@ public sealed partial class SearchUserActivity : Activity
         OnSearch(input?.Text ?? "");
     }
 
-    public void OnClickVisit(UserData user) => RoomVisit.Visit(this, user.mid);
+    /// <summary>A found user's room, asked under the cover only: the search shows no busy veil for it.</summary>
+    public void OnClickVisit(UserData user) => RoomVisit.Visit(this, user.mid, veil: false);
 
     public void OnClickClose() => ActivityManager.Pop();
 }

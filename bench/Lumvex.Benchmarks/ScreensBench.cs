@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Hosts.Stories;
 using Lumvex.LocalService;
 
 namespace Lumvex.Benchmarks;
@@ -13,21 +14,27 @@ namespace Lumvex.Benchmarks;
 public static class ScreensBench
 {
     public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1, PostBound = 16.7;
-    public const double MemoryBoundMiB = 400, FlatShare = 0.05;
+    public const double MemoryBoundMiB = 400, MemoryBound500MiB = 450, FlatShare = 0.05;
+    /// <summary>Posts the feed story's service gets beside the seed, each with a picture of its own.</summary>
+    public const int FeedPosts = 600;
     static int Port = 5171;
     // The app played: by default as scripts/run.sh starts it (a ReadyToRun publish), else the one --app names.
     static string? App;
 
-    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Loading, int Shown, double Rss, double At)
+    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Loading, int Shown, int Distinct, double Rss, double At)
     {
         public double Total => Step + Hand + Swap;
     }
 
-    public sealed record Segment(string Kind, string Name, List<Frame> Frames, List<string> Lines);
+    /// <summary>A measured stretch of a story: its frames, and each log line with the index of the frame it came in.</summary>
+    public sealed record Segment(string Kind, string Name, List<Frame> Frames, List<(int Frame, string Text)> Lines);
 
     public sealed record StoryRun(string Story, List<Segment> Segments, double StartSeconds, double AccountAt, double LogoAt, List<Frame> All)
     {
         public bool Passed { get; init; } = true;
+        /// <summary>The machine's one-minute load average as the story started and as it ended.</summary>
+        public (double Start, double End) Load { get; init; }
+        public string LoadText => FormattableString.Invariant($"load {Load.Start:0.0}-{Load.End:0.0}");
     }
 
     public static int Run(string[] args)
@@ -57,13 +64,14 @@ public static class ScreensBench
         try
         {
             var stories = StoriesFolder();
-            string[] names = ["screens", "wardrobe", "models", "portal", "timeline", "snapshot", "post"];
+            string[] names = ["screens", "wardrobe", "models", "portal", "feed", "snapshot", "post"];
             var runs = new List<StoryRun>();
             foreach (var name in names)
             {
                 if (only.Count > 0 && !only.Contains(name)) continue;
                 var file = Path.Combine(stories, name + ".story");
                 if (!File.Exists(file)) continue;
+                if (name == "feed") FeedFill.Add(host.DataDir, host.DatabasePath, FeedPosts);
                 var run = Play(file, root, host.BaseUrl);
                 if (run == null) { ok = false; continue; }
                 ok &= run.Passed;
@@ -149,6 +157,7 @@ public static class ScreensBench
                      "--input-script", story, "--shots-dir", Path.Combine(dir, "shots"), "--frame-log", log })
             psi.ArgumentList.Add(a);
         psi.Environment["LANG"] = psi.Environment["LC_ALL"] = "en_US.UTF-8";
+        var loadStart = LoadAverage();
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
@@ -160,7 +169,18 @@ public static class ScreensBench
         p.WaitForExit();
         File.WriteAllText(Path.Combine(dir, "app.out"), output.ToString());
         if (p.ExitCode != 0) Console.Error.WriteLine($"{name}: the story did not pass (exit {p.ExitCode}); see {dir}/app.out; its figures so far:");
-        return File.Exists(log) ? Parse(story, log, watch.Elapsed.TotalSeconds) with { Passed = p.ExitCode == 0 } : null;
+        return File.Exists(log) ? Parse(story, log, watch.Elapsed.TotalSeconds) with { Passed = p.ExitCode == 0, Load = (loadStart, LoadAverage()) } : null;
+    }
+
+    /// <summary>The one-minute load average, or -1 where the system does not tell it.</summary>
+    public static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return -1; }
     }
 
     public static StoryRun Parse(string story, string log, double seconds)
@@ -177,11 +197,12 @@ public static class ScreensBench
             {
                 var f = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-                if (f.Length > 7) rss = D(7);
+                // Frame, step, hand-over, swap, bytes, then the app's counters (loading, shown, distinct), then memory.
+                if (f.Length > 8) rss = D(8);
                 // The start line is written as frame 1 ends: that frame's own time is in it already.
                 if (startIncludesFrame) at -= (D(1) + D(2) + D(3)) / 1000;
                 startIncludesFrame = false;
-                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), rss, at);
+                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), (int)D(7), rss, at);
                 at += frame.Total / 1000;
                 all.Add(frame);
                 current?.Frames.Add(frame);
@@ -195,14 +216,14 @@ public static class ScreensBench
             }
             if (!line.StartsWith("L ", StringComparison.Ordinal)) continue;
             var text = line[2..];
-            current?.Lines.Add(text);
+            current?.Lines.Add((current.Frames.Count - 1, text));
             if (logoAt < 0 && text.Contains("01 Logo", StringComparison.Ordinal)) logoAt = at;
             if (accountAt < 0 && text.Contains("02 Account", StringComparison.Ordinal) && !text.StartsWith("story", StringComparison.Ordinal)) accountAt = at;
             const string prefix = "story line ";
             if (!text.StartsWith(prefix, StringComparison.Ordinal)) continue;
             var colon = text.IndexOf(':');
             if (colon < 0 || !int.TryParse(text[prefix.Length..colon], out var n) || !marks.TryGetValue(n, out var mark)) continue;
-            current = mark.Kind == "-" ? null : new Segment(mark.Kind, mark.Name, new List<Frame>(), new List<string>());
+            current = mark.Kind == "-" ? null : new Segment(mark.Kind, mark.Name, new List<Frame>(), new List<(int, string)>());
             if (current != null) segments.Add(current);
         }
         return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all);
@@ -226,7 +247,7 @@ public static class ScreensBench
                         var pass = worst.Total <= OpenBound;
                         ok &= pass;
                         Console.WriteLine($"  first open of {s.Name,-9} worst frame {worst.Total,7:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0})" +
-                            $"  {frames.Sum(f => f.Bytes) / 1048576.0,7:0.0} MiB allocated over {frames.Count} frames  bound {OpenBound} ms {(pass ? "ok" : "OVER")}");
+                            $"  {frames.Sum(f => f.Bytes) / 1048576.0,7:0.0} MiB allocated over {frames.Count} frames  bound {OpenBound} ms {(pass ? "ok" : "OVER")}  ({run.LoadText})");
                         Console.WriteLine("    " + Ours(frames, OpenBound));
                         break;
                     }
@@ -238,20 +259,25 @@ public static class ScreensBench
                         var bytes = frames.Sum(f => (double)f.Bytes) / frames.Count;
                         var pass = bytes == 0;
                         ok &= pass;
-                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame  our code median {Median(frames, f => f.Step):0.000} ms, hand-over {Median(frames, f => f.Hand):0.000}, swap {Median(frames, f => f.Swap):0.000}  ({frames.Count} frames) {(pass ? "ok" : "OVER")}");
+                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame  our code median {Median(frames, f => f.Step):0.000} ms, hand-over {Median(frames, f => f.Hand):0.000}, swap {Median(frames, f => f.Swap):0.000}  ({frames.Count} frames) {(pass ? "ok" : "OVER")}  ({run.LoadText})");
                         break;
                     }
                     case "tap":
                     {
-                        // Frames from the tap's frame until no picture is loading (1: shown on the next frame).
+                        // From the frame the app took the click in to the frame in which the step is done ("inventory:
+                        // wearing" logged) and none of its pictures is loading: 1 is that same frame, shown when it is.
                         var frames = s.Frames;
+                        var said = s.Lines.FirstOrDefault(l => l.Text.StartsWith(StoryRunner.ClickSeen, StringComparison.Ordinal)).Text;
+                        var click = said == null ? -1 : frames.FindIndex(f => f.Number == int.Parse(said[StoryRunner.ClickSeen.Length..], CultureInfo.InvariantCulture));
+                        var done = s.Lines.FirstOrDefault(l => l.Text.StartsWith("inventory: wearing", StringComparison.Ordinal));
                         var busy = frames.FindLastIndex(f => f.Loading > 0);
-                        var until = busy + 2;
-                        var worst = frames.MaxBy(f => f.Total)!;
-                        var pass = until <= 2;
+                        var pass = click >= 0 && done.Text != null;
+                        var until = pass ? Math.Max(done.Frame, busy + 1) - click + 1 : frames.Count;
+                        pass &= until <= 1;
                         ok &= pass;
-                        Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s), worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
-                            $"{(pass ? "ok" : "OVER")}");
+                        var worst = frames.MaxBy(f => f.Total)!;
+                        Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s){(click < 0 ? " (no click seen)" : done.Text == null ? " (the step was never done)" : "")}, worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
+                            $"{(pass ? "ok" : "OVER")}  ({run.LoadText})");
                         break;
                     }
                     case "post":
@@ -261,7 +287,7 @@ public static class ScreensBench
                         var own = worst.Step + worst.Hand;
                         var pass = own <= PostBound;
                         ok &= pass;
-                        Console.WriteLine($"  post {s.Name} worst frame of our own {own:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}; its swap {worst.Swap:0.0}, frame {worst.Number}) bound {PostBound} ms {(pass ? "ok" : "OVER")}");
+                        Console.WriteLine($"  post {s.Name} worst frame of our own {own:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}; its swap {worst.Swap:0.0}, frame {worst.Number}) bound {PostBound} ms {(pass ? "ok" : "OVER")}  ({run.LoadText})");
                         break;
                     }
                     case "snapshot":
@@ -269,7 +295,7 @@ public static class ScreensBench
                         var worst = s.Frames.MaxBy(f => f.Total)!;
                         var pass = worst.Total <= SnapshotBound;
                         ok &= pass;
-                        Console.WriteLine($"  snapshot {s.Name} worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0}) bound {SnapshotBound} ms {(pass ? "ok" : "OVER")}");
+                        Console.WriteLine($"  snapshot {s.Name} worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}, swap {worst.Swap:0.0}) bound {SnapshotBound} ms {(pass ? "ok" : "OVER")}  ({run.LoadText})");
                         Console.WriteLine("    " + Ours(s.Frames, SnapshotBound));
                         break;
                     }
@@ -282,9 +308,9 @@ public static class ScreensBench
                 var beyond = run.AccountAt - LogoSeconds;
                 var pass = beyond <= StartBound;
                 ok &= pass;
-                Console.WriteLine($"  start: account screen {run.AccountAt:0.000} s after the process started; beyond the {LogoSeconds} s logo +{beyond:0.000} s  bound +{StartBound} s {(pass ? "ok" : "OVER")}");
+                Console.WriteLine($"  start: account screen {run.AccountAt:0.000} s after the process started; beyond the {LogoSeconds} s logo +{beyond:0.000} s  bound +{StartBound} s {(pass ? "ok" : "OVER")}  ({run.LoadText})");
             }
-            if (run.Story == "timeline") ok &= Memory(run);
+            if (run.Story == "feed") ok &= Memory(run);
         }
         return ok;
     }
@@ -293,30 +319,48 @@ public static class ScreensBench
     {
         var ok = true;
         var frames = run.All;
-        var most = frames.Count == 0 ? 0 : frames.Max(x => x.Shown);
-        foreach (var wanted in new[] { 50, 150, 250 })
+        foreach (var (wanted, bound) in new[] { (50, 0.0), (150, 0.0), (250, MemoryBoundMiB), (500, MemoryBound500MiB) })
         {
-            // The demo's lists may hold fewer: the bound then applies to all they show.
-            var n = Math.Min(wanted, most);
-            // The first reading of memory after the count was reached (readings come every few frames).
-            var at = frames.FindIndex(y => y.Shown >= n);
-            var f = at < 0 ? null : frames[Math.Min(frames.Count - 1, at + FrameLog.MemoryEvery)];
-            if (f == null) continue;
-            var last = wanted == 250;
-            var pass = !last || f.Rss <= MemoryBoundMiB;
+            // The first reading of memory after that many distinct pictures were shown (readings come every few frames).
+            var at = frames.FindIndex(y => y.Distinct >= wanted);
+            if (at < 0)
+            {
+                var most = frames.Count == 0 ? 0 : frames.Max(x => x.Distinct);
+                if (bound > 0) ok = false;
+                Console.WriteLine($"  memory at {wanted,3} distinct pictures: never reached (the feed showed {most}){(bound > 0 ? " OVER" : "")}  ({run.LoadText})");
+                continue;
+            }
+            var f = frames[Math.Min(frames.Count - 1, at + FrameLog.MemoryEvery)];
+            var pass = bound == 0 || f.Rss <= bound;
             ok &= pass;
-            Console.WriteLine($"  memory at {n,3} pictures{(n < wanted ? $" (all the lists show; {wanted} asked)" : "")}: {f.Rss,6:0} MiB resident" +
-                (last ? $"  bound {MemoryBoundMiB} MiB {(pass ? "ok" : "OVER")}" : ""));
+            Console.WriteLine($"  memory at {wanted,3} distinct pictures: {f.Rss,6:0} MiB resident ({f.Shown} shown)" +
+                (bound > 0 ? $"  bound {bound} MiB {(pass ? "ok" : "OVER")}" : "") + $"  ({run.LoadText})");
         }
-        var ends = run.Segments.Where(s => s.Kind == "scroll" && s.Frames.Count > 0).Select(s => (s.Name, s.Frames[^1].Rss)).ToList();
-        foreach (var (name, rss) in ends) Console.WriteLine($"  memory after {name,-6}: {rss,6:0} MiB  ({frames.LastOrDefault()?.Shown} pictures shown in all)");
-        if (ends.Count >= 4)
+        // Each revisit must show again pictures already seen; one that shows nothing revisits nothing.
+        var scrolls = run.Segments.Where(s => s.Kind == "scroll" && s.Frames.Count > 0).ToList();
+        var revisits = true;
+        foreach (var s in scrolls)
         {
-            var first = ends[^3].Rss;
-            var last = ends[^1].Rss;
+            var shown = s.Frames[^1].Shown - s.Frames[0].Shown;
+            var fresh = s.Frames[^1].Distinct - s.Frames[0].Distinct;
+            var moved = s.Name == "down" || shown > 0;
+            revisits &= moved;
+            Console.WriteLine($"  memory after {s.Name,-7}: {s.Frames[^1].Rss,6:0} MiB  ({shown} pictures shown, {fresh} of them new){(moved ? "" : " REVISITS NOTHING")}");
+        }
+        ok &= revisits;
+        var again = scrolls.Where(s => s.Name.StartsWith("again", StringComparison.Ordinal)).ToList();
+        if (again.Count >= 3)
+        {
+            var first = again[0].Frames[^1].Rss;
+            var last = again[^1].Frames[^1].Rss;
             var pass = last <= first * (1 + FlatShare);
             ok &= pass;
-            Console.WriteLine($"  memory over three scrolls back and forth: {first:0} -> {last:0} MiB ({(last - first) / first:+0.0%;-0.0%}) bound {FlatShare:P0} {(pass ? "ok" : "OVER")}");
+            Console.WriteLine($"  memory over three revisits: {first:0} -> {last:0} MiB ({(last - first) / first:+0.0%;-0.0%}) bound {FlatShare:P0} {(pass ? "ok" : "OVER")}  ({run.LoadText})");
+        }
+        else
+        {
+            ok = false;
+            Console.WriteLine("  memory over three revisits: the story made fewer than three OVER");
         }
         return ok;
     }

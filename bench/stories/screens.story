@@ -68,9 +68,14 @@ wait 1
 key back
 wait-text Closet
 wait 1.5
-#@ open wardrobe
+#@ open closet
 tap-text Closet
-wait 5
+wait-log my models: showing
+wait 2
+#@ open wardrobe
+tap-text Dress up
+wait-log inventory: ready
+wait 2
 #@ idle wardrobe
 wait 3
 #@ -

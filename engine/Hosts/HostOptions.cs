@@ -78,10 +78,10 @@ public sealed class HostOptions
         return o;
     }
 
-    /// <summary>True when the frame (1-based) should be captured, and where to.</summary>
-    public IEnumerable<string> ScreenshotPathsFor(int frame, bool last)
+    /// <summary>Adds where the frame (1-based) should be captured to <paramref name="into"/>; allocates nothing.</summary>
+    public void ScreenshotPathsFor(int frame, bool last, List<string> into)
     {
-        foreach (var (f, p) in ScreenshotsAt) if (f == frame) yield return p;
-        if (last && Screenshot != null) yield return Screenshot;
+        foreach (var (f, p) in ScreenshotsAt) if (f == frame) into.Add(p);
+        if (last && Screenshot != null) into.Add(Screenshot);
     }
 }

@@ -92,6 +92,9 @@ public sealed class WindowHost : IDisposable
         if (Options.Frames <= 0 && Options.Screenshot != null) Log.Warning("--screenshot needs --frames to know the last frame");
     }
 
+    readonly List<string> shotPaths = [];
+    long loopBytes = GC.GetAllocatedBytesForCurrentThread();
+
     /// <summary>One frame: step, draw, capture the screenshots asked for this frame, present.</summary>
     public void StepFrame(int frameNumber = 0, bool last = false, float? frameTime = null)
     {
@@ -102,18 +105,17 @@ public sealed class WindowHost : IDisposable
         Engine.ScreenSize = new Vector2(area.Width, area.Height);
         ReportPause();
         Raylib.BeginDrawing();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
         Renderer!.HandOverTicks = 0;
         Renderer.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
         Renderer.EndFrame(PhoneShape.Backdrop);
         var stepped = Stopwatch.GetTimestamp();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         // Screenshots show the whole window, bars and all, as the user sees it.
-        var paths = Options.ScreenshotPathsFor(frameNumber, last);
-        if (Story != null) paths = paths.Concat(Story.TakeShots());
-        foreach (var path in paths)
+        shotPaths.Clear();
+        Options.ScreenshotPathsFor(frameNumber, last, shotPaths);
+        if (Story != null) shotPaths.AddRange(Story.TakeShots());
+        foreach (var path in shotPaths)
         {
             var shot = Renderer.ReadScreen();
             if (shot != null) ScreenshotWriter.Write(shot, path);
@@ -122,8 +124,11 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
         if (frameLog != null)
         {
+            // Everything the frame thread allocated since the last line: the loop around the frame too, the log's own writes aside.
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - loopBytes;
             var hand = FrameLog.Ms(Renderer.HandOverTicks);
             frameLog.Frame(frameNumber, FrameLog.Ms(stepped - started) - hand, hand, FrameLog.Ms(Stopwatch.GetTimestamp() - shotsDone), bytes);
+            loopBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 

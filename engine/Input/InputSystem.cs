@@ -51,6 +51,8 @@ public sealed partial class InputSystem : EngineSystem
     public bool PointerHeld { get; private set; }
     public bool PointerWentDown { get; private set; }
     public bool PointerWentUp { get; private set; }
+    /// <summary>The engine frame in which the pointer last went up (-1 before it ever did).</summary>
+    public int PointerWentUpFrame { get; private set; } = -1;
     public Vector2 Wheel { get; private set; }
     public string TypedText { get; private set; } = "";
     public KeyModifiers Modifiers { get; private set; }
@@ -108,6 +110,7 @@ public sealed partial class InputSystem : EngineSystem
         var quickTap = !held && !PointerHeld && Source.ButtonPresses(PointerButton.Left) > 0;
         PointerWentDown = (held && !PointerHeld) || quickTap;
         PointerWentUp = (!held && PointerHeld) || quickTap;
+        if (PointerWentUp) PointerWentUpFrame = Engine.Time.FrameCount;
         PointerHeld = held;
         Wheel = Source.Wheel;
         TypedText = Source.TypedText;

@@ -407,7 +407,7 @@ public static class Png
         var cur = new byte[RowBytes(width) + 1];
         var prev = new byte[RowBytes(width)];
         var line = new Color32[width];
-        uint adler = 1;
+        var adler = new System.IO.Hashing.Adler32();
         (int X, int Y, int Dx, int Dy)[] passes = interlace == 0 ? [(0, 0, 1, 1)] : Adam7;
         try
         {
@@ -428,7 +428,7 @@ public static class Png
                         if (n == 0) throw new ImageDecodeException("PNG image data is cut short");
                         got += n;
                     }
-                    adler = Adler32(adler, row);
+                    adler.Append(row);
                     Unfilter(row[0], row[1..], prev.AsSpan(0, stride), bpp);
                     reader.Read(row[1..], line.AsSpan(0, pw));
                     row[1..].CopyTo(prev);
@@ -468,7 +468,7 @@ public static class Png
         {
             throw new ImageDecodeException("PNG image data is damaged: " + e.Message, e);
         }
-        if (adler != StoredAdler(compressed)) throw new ImageDecodeException("PNG image data fails its zlib checksum (Adler-32)");
+        if (adler.GetCurrentHashAsUInt32() != StoredAdler(compressed)) throw new ImageDecodeException("PNG image data fails its zlib checksum (Adler-32)");
         return new DecodedImage(ow, oh, pixels, hasAlpha);
     }
 
@@ -484,7 +484,7 @@ public static class Png
             throw new ImageDecodeException("PNG image data is damaged: not a zlib stream");
         var raw = new byte[expected];
         var got = 0;
-        uint adler = 1;
+        uint adler = 0;
         try
         {
             using var z = new DeflateStream(new MemoryStream(compressed, 2, compressed.Length - 2, writable: false), CompressionMode.Decompress);
@@ -495,7 +495,7 @@ public static class Png
                 got += n;
             }
             if (got < raw.Length) throw new ImageDecodeException("PNG image data is cut short");
-            adler = Adler32(adler, raw);
+            adler = System.IO.Hashing.Adler32.HashToUInt32(raw);
             // Data past the last row cannot change the picture, only cost inflating it: one byte more refuses the file.
             Span<byte> rest = stackalloc byte[1];
             if (z.Read(rest) > 0) throw new ImageDecodeException("PNG image data runs on past the picture's last row");
@@ -509,26 +509,6 @@ public static class Png
     }
 
     static uint StoredAdler(byte[] compressed) => BinaryPrimitives.ReadUInt32BigEndian(compressed.AsSpan(compressed.Length - 4));
-
-    static uint Adler32(uint adler, ReadOnlySpan<byte> data)
-    {
-        uint a = adler & 0xFFFF, b = adler >> 16;
-        while (data.Length > 0)
-        {
-            // The most bytes before the sums can overflow 32 bits.
-            var n = Math.Min(data.Length, 5552);
-            var block = data[..n];
-            foreach (var v in block)
-            {
-                a += v;
-                b += a;
-            }
-            a %= 65521;
-            b %= 65521;
-            data = data[n..];
-        }
-        return (b << 16) | a;
-    }
 
     /// <summary>Undoes a row's filter in place, against the unfiltered row above (zeros for the first).</summary>
     static void Unfilter(byte filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)

@@ -1,3 +1,5 @@
+using System.IO.MemoryMappedFiles;
+
 namespace Lumvex.Engine.Text;
 
 /// <summary>One font face held in memory as a standalone sfnt, with its metrics and codepoint coverage.</summary>
@@ -70,19 +72,38 @@ public sealed class FontFace
     internal int RasterAscent(int pixelSize) => (int)(Ascent * RasterScale(pixelSize));
 
     /// <summary>Loads a TrueType/OpenType file; for a collection (.ttc) the face whose family or full name is <paramref name="faceName"/>.</summary>
-    public static FontFace Load(string path, string? faceName = null, int collectionIndexHint = -1)
+    public static unsafe FontFace Load(string path, string? faceName = null, int collectionIndexHint = -1)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        // Mapped, not read: a collection is mostly faces never used, and the one taken is copied out, so the
+        // whole file (20 MB and more for the CJK ones) never lands on the managed heap.
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length == 0 || length > int.MaxValue) throw new FontException($"cannot read font {path}: it is {length} bytes long");
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            using var view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            try
+            {
+                return FromSpan(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length), path, faceName, collectionIndexHint);
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FontException($"cannot read font {path}: {e.Message}", e);
         }
-        return FromBytes(bytes, path, faceName, collectionIndexHint);
     }
 
     /// <summary>Reads a face from font file bytes; <paramref name="source"/> names it in messages.</summary>
-    public static FontFace FromBytes(byte[] bytes, string source, string? faceName = null, int collectionIndexHint = -1)
+    public static FontFace FromBytes(byte[] bytes, string source, string? faceName = null, int collectionIndexHint = -1) =>
+        FromSpan(bytes, source, faceName, collectionIndexHint);
+
+    static FontFace FromSpan(ReadOnlySpan<byte> bytes, string source, string? faceName, int collectionIndexHint)
     {
         byte[] data;
         string name;
@@ -108,7 +129,7 @@ public sealed class FontFace
             else
             {
                 data = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-                bytes.CopyTo(data, 0);
+                bytes.CopyTo(data);
                 var names = Sfnt.FaceNames(data, Sfnt.Tables(data, 0));
                 name = faceName ?? names.FirstOrDefault() ?? Path.GetFileNameWithoutExtension(source);
             }

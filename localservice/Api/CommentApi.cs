@@ -66,27 +66,23 @@ internal static class CommentApi
         var text = call.Body.String("comment", MaxCommentLength).Trim();
         if (text.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The comment must not be empty");
         var isPrivate = call.Body.IntOr("is_private", 0) == 1 ? 1 : 0;
-        call.Service.Database.Write(sql =>
+        call.Service.Images.SaveBefore("comments", "picture_1x.png", png, path => call.Service.Database.Write(sql =>
         {
             var owner = SeenOwnerOf(sql, call.Mid, type, contentId);
             if (mention.Length > 0 && sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid = $mid", ("$mid", mention)) == 0)
                 throw new ApiError(ApiCodes.NotFound, "The user answered to does not exist");
             sql.Execute("""
-                INSERT INTO comments (content_type, content_id, mid, comment, is_private, mention_mid, created_at)
-                VALUES ($type, $content, $mid, $comment, $private, $mention, $now)
+                INSERT INTO comments (content_type, content_id, mid, comment, is_private, mention_mid, avatar_image_path, created_at)
+                VALUES ($type, $content, $mid, $comment, $private, $mention, $path, $now)
                 """, ("$type", type), ("$content", contentId), ("$mid", call.Mid), ("$comment", text),
-                ("$private", isPrivate), ("$mention", mention), ("$now", call.Now));
-            var id = sql.Scalar<long>("SELECT last_insert_rowid()");
-            var path = $"comments/{id}/picture_1x.png";
-            call.Service.Images.Save(path, png);
-            sql.Execute("UPDATE comments SET avatar_image_path = $path WHERE comment_id = $id", ("$path", path), ("$id", id));
+                ("$private", isPrivate), ("$mention", mention), ("$path", path), ("$now", call.Now));
             // The one answered to hears of it (a private comment only when they own the content); the owner hears of
             // the rest, once.
             var letter = SocialMessageApi.Letter(type);
             var mentioned = mention.Length > 0 && (isPrivate == 0 || mention == owner);
             if (mentioned) SocialMessageApi.Tell(sql, mention, call.Mid, type + ".comment.mention", letter, contentId, call.Now, text);
             if (!(mentioned && mention == owner)) SocialMessageApi.Tell(sql, owner, call.Mid, type + ".comment", letter, contentId, call.Now, text);
-        });
+        }));
         return ApiCall.Ok();
     }
 

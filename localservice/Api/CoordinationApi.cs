@@ -92,12 +92,14 @@ internal static class CoordinationApi
             var backgroundPath = "";
             if (background != 0)
             {
-                backgroundPath = sql.Scalar<string>("""
-                    SELECT s.thumbnail_path FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid
+                if (sql.Scalar<long>("""
+                    SELECT COUNT(*) FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid
                     WHERE s.itemset_id = $id AND s.subcategory = $bg
-                    """, ("$mid", call.Mid), ("$id", background), ("$bg", BackgroundSubCategory))
-                    ?? throw new ApiError(ApiCodes.BadRequest, "The background is not one of your backgrounds");
-                backgroundPath = backgroundPath.Replace("/1x/", "/2x/");
+                    """, ("$mid", call.Mid), ("$id", background), ("$bg", BackgroundSubCategory)) == 0)
+                    throw new ApiError(ApiCodes.BadRequest, "The background is not one of your backgrounds");
+                // The whole room the snapshot stood in (the set's first picture), as the seeded outfits show it.
+                backgroundPath = sql.Scalar<string>("SELECT image_path FROM items WHERE itemset_id = $id ORDER BY pos, item_id LIMIT 1",
+                    ("$id", background)) ?? "";
             }
             var next = sql.Scalar<long>("SELECT COALESCE(MAX(coordination_id), 0) + 1 FROM coordinations");
             if (next > int.MaxValue) throw new ApiError(ApiCodes.InternalError, "No outfit numbers are left");

@@ -29,6 +29,12 @@ internal static class GachaApi
         routes.AfterLogin("gacha/complete", Complete);
     }
 
+    /// <summary>The item set <c>s</c> belongs to a gacha that has not ended by <c>$now</c>; once it ends, its designs are free again.</summary>
+    public const string InRunningGacha = "EXISTS (SELECT 1 FROM gachas rg WHERE rg.gacha_id = s.gacha_id AND rg.ended_at > $now)";
+
+    public static bool IsInRunningGacha(Sql sql, int itemsetId, long now) =>
+        sql.Scalar<long>($"SELECT COUNT(*) FROM itemsets s WHERE s.itemset_id = $id AND {InRunningGacha}", ("$id", itemsetId), ("$now", now)) > 0;
+
     private sealed record Rule(int MinCount, int MaxCount, int MaxRarePercent, int MaxSuperPercent, int N, int R, int S,
         int MinPrice, int MaxPrice, int MinType, int MaxType);
 
@@ -233,9 +239,9 @@ internal static class GachaApi
             foreach (var (setId, _) in sets)
             {
                 MarketApi.RequireOwnDesign(sql, call.Mid, setId);
-                var row = sql.Single("SELECT model_id, subcategory, is_on_sale, gacha_id FROM itemsets WHERE itemset_id = $id",
-                    r => new { Model = r.Int("model_id"), Sub = r.Int("subcategory"), OnSale = r.Int("is_on_sale"), Gacha = r.Int("gacha_id") }, ("$id", setId))!;
-                if (row.OnSale == 1 || row.Gacha != 0) throw new ApiError(ApiCodes.NotAllowed, $"The item {setId} is already on sale");
+                var row = sql.Single("SELECT model_id, subcategory, is_on_sale FROM itemsets WHERE itemset_id = $id",
+                    r => new { Model = r.Int("model_id"), Sub = r.Int("subcategory"), OnSale = r.Int("is_on_sale") }, ("$id", setId))!;
+                if (row.OnSale == 1 || IsInRunningGacha(sql, setId, call.Now)) throw new ApiError(ApiCodes.NotAllowed, $"The item {setId} is already on sale");
                 if (row.Model != 0 && row.Model != model) throw new ApiError(ApiCodes.BadRequest, $"The item {setId} is for another model");
                 if (!subs.Add(row.Sub)) throw new ApiError(ApiCodes.BadRequest, "A gacha holds one item of each kind");
                 if (setId == background && row.Sub != BackgroundSubCategory)

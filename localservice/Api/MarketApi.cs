@@ -70,6 +70,9 @@ internal static class MarketApi
             set["studio_id"] = studio?.Id ?? 0;
             set["studio_name"] = studio?.Name ?? "";
             set["seller_mid"] = seller;
+            // A sale's comments are the market's, the list its page shows, not the set's own.
+            set["comment_count"] = sql.Scalar<long>("SELECT " + CommentApi.VisibleCount("'market'", "$id", "$owner"),
+                ("$id", id), ("$owner", seller), ("$viewer", viewer));
         }
         return sets;
     }
@@ -188,20 +191,49 @@ internal static class MarketApi
             if (sale.Seller != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the seller delivers an order");
             if (sale.Delivered != 0) throw new ApiError(ApiCodes.NotAllowed, "This order has already been delivered");
             if (sale.Canceled != 0) throw new ApiError(ApiCodes.NotAllowed, "This order has been cancelled");
-            var point = sale.Coupon == ByAcorn ? sale.Price : 0;
-            // The app reads the balance in 32 bits: a delivery it could not show is refused, not clipped.
-            if (point > 0 && sql.Scalar<long>("SELECT point FROM users WHERE mid = $mid", ("$mid", call.Mid)) + point > int.MaxValue)
+            if (!TryDeliver(sql, saleId, call.Mid, sale.Price, sale.Coupon, sale.Name, message, call.Now, out var point))
                 throw new ApiError(ApiCodes.NotAllowed, "Your point balance cannot hold any more points");
-            sql.Execute("UPDATE sales SET delivered_at = $now, message = $m, gained_point = $p WHERE sale_id = $id",
-                ("$now", call.Now), ("$m", message), ("$p", point), ("$id", saleId));
-            if (point > 0)
-            {
-                sql.Execute("UPDATE users SET point = point + $p WHERE mid = $mid", ("$p", point), ("$mid", call.Mid));
-                sql.Execute("INSERT INTO point_records (mid, difference, reason, itemset_name, created_at) VALUES ($mid, $p, 'point.sold', $n, $now)",
-                    ("$mid", call.Mid), ("$p", point), ("$n", sale.Name), ("$now", call.Now));
-            }
             return new JsonObject { ["gained_point"] = point };
         });
+    }
+
+    /// <summary>
+    /// The seller hands an undelivered order over: acorn orders earn the seller their price in points. False, with
+    /// nothing changed, when the seller's points could not hold them.
+    /// </summary>
+    static bool TryDeliver(Sql sql, long saleId, string seller, int price, int usingCoupon, string name, string message, long now, out int point)
+    {
+        point = usingCoupon == ByAcorn ? price : 0;
+        // The app reads the balance in 32 bits: a delivery it could not show is refused, not clipped.
+        if (point > 0 && sql.Scalar<long>("SELECT point FROM users WHERE mid = $mid", ("$mid", seller)) + point > int.MaxValue) return false;
+        sql.Execute("UPDATE sales SET delivered_at = $now, message = $m, gained_point = $p WHERE sale_id = $id",
+            ("$now", now), ("$m", message), ("$p", point), ("$id", saleId));
+        if (point > 0)
+        {
+            sql.Execute("UPDATE users SET point = point + $p WHERE mid = $mid", ("$p", point), ("$mid", seller));
+            sql.Execute("INSERT INTO point_records (mid, difference, reason, itemset_name, created_at) VALUES ($mid, $p, 'point.sold', $n, $now)",
+                ("$mid", seller), ("$p", point), ("$n", name), ("$now", now));
+        }
+        return true;
+    }
+
+    public const string SampleSellerNote = "Thank you for your order! I hope you like it.";
+
+    /// <summary>
+    /// The sample people sign in nowhere, so their orders to this buyer are delivered for them once the delay has
+    /// passed since the order, each at that moment, by the seller's own rule.
+    /// </summary>
+    public static void DeliverSampleOrders(Sql sql, string buyer, long now, int delaySeconds)
+    {
+        var due = sql.Query("""
+            SELECT s.sale_id, s.seller_mid, s.price, s.using_coupon, s.sold_at, i.name FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id
+            WHERE s.buyer_mid = $mid AND s.delivered_at = 0 AND s.canceled_at = 0 AND s.seller_mid LIKE 'sample-%' AND s.sold_at <= $due
+            ORDER BY s.sale_id
+            """, r => (Id: r.Long("sale_id"), Seller: r.Text("seller_mid"), Price: r.Int("price"), Coupon: r.Int("using_coupon"),
+                At: r.Long("sold_at"), Name: r.Text("name")), ("$mid", buyer), ("$due", now - Math.Max(0, delaySeconds)));
+        // One whose maker's points are full waits, as the maker's own delivery would be refused.
+        foreach (var o in due)
+            TryDeliver(sql, o.Id, o.Seller, o.Price, o.Coupon, o.Name, SampleSellerNote, Math.Min(now, o.At + Math.Max(0, delaySeconds)), out _);
     }
 
     private static JsonObject GetDelivered(ApiCall call)
@@ -210,6 +242,8 @@ internal static class MarketApi
         var page = Math.Max(0, call.Body.IntOr("page", 0));
         // The app asks for every delivered order in one page; only the buyer's own orders make it long.
         var count = Math.Max(0, call.Body.IntOr("count", int.MaxValue));
+        // What the sample people owe this buyer arrives first, as their own delivery would have.
+        call.Service.Database.Write(sql => DeliverSampleOrders(sql, call.Mid, call.Now, call.Service.Options.SampleDeliverySeconds));
         var list = call.Service.Database.Read(sql => sql.Query("""
             SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
                 i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name
@@ -362,15 +396,17 @@ internal static class MarketApi
         call.Service.Database.Write(sql =>
         {
             RequireOwnDesign(sql, call.Mid, id);
-            var row = sql.Single("SELECT s.is_on_sale, s.gacha_id, c.minimum_price FROM itemsets s LEFT JOIN categories c ON c.category = s.category WHERE s.itemset_id = $id",
-                r => new { OnSale = r.Int("is_on_sale"), Gacha = r.Int("gacha_id"), Minimum = r.Int("minimum_price") }, ("$id", id))!;
+            var row = sql.Single("SELECT s.is_on_sale, c.minimum_price FROM itemsets s LEFT JOIN categories c ON c.category = s.category WHERE s.itemset_id = $id",
+                r => new { OnSale = r.Int("is_on_sale"), Minimum = r.Int("minimum_price") }, ("$id", id))!;
             if (row.OnSale == 1) throw new ApiError(ApiCodes.NotAllowed, "This item is already on sale");
-            if (row.Gacha != 0) throw new ApiError(ApiCodes.NotAllowed, "This item belongs to a gacha");
+            if (GachaApi.IsInRunningGacha(sql, id, call.Now)) throw new ApiError(ApiCodes.NotAllowed, "This item belongs to a gacha");
             if (price < row.Minimum) throw new ApiError(ApiCodes.BadRequest, $"The price must be at least {row.Minimum}");
+            // A listed set has its gifts to give from the start: the wardrobe counts them as soon as it is on sale.
             sql.Execute("""
                 UPDATE itemsets SET is_on_sale = 1, price = $p, current_price = $p, price_increase = $inc, sale_option = $o,
-                    sale_started_at = $now WHERE itemset_id = $id
-                """, ("$p", price), ("$inc", increase), ("$o", option), ("$now", call.Now), ("$id", id));
+                    sale_started_at = $now, gacha_id = 0, max_gift_count = CASE WHEN max_gift_count = 0 THEN $max ELSE max_gift_count END
+                WHERE itemset_id = $id
+                """, ("$p", price), ("$inc", increase), ("$o", option), ("$now", call.Now), ("$max", ServiceValues.All(sql).MaxGiftCount), ("$id", id));
         });
         return ApiCall.Ok();
     }
@@ -434,14 +470,14 @@ internal static class MarketApi
         var sub = call.Body.IntOr("subcategory", 0);
         var withItems = call.Body.Flag("is_need_item_info");
         var (page, count, offset) = InventoryApi.Paging(call);
-        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, """
+        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, $"""
             FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
-            WHERE s.customizer_mid = $viewer AND s.itemset_id >= $first AND s.deleted = 0 AND s.is_on_sale = 0 AND s.gacha_id = 0
+            WHERE s.customizer_mid = $viewer AND s.itemset_id >= $first AND s.deleted = 0 AND s.is_on_sale = 0 AND NOT {GachaApi.InRunningGacha}
               AND ($model = 0 OR s.model_id = $model OR s.model_id = 0)
               AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)
             ORDER BY s.created_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
             """, ("$first", InventoryApi.FirstDesignId), ("$model", model), ("$category", category), ("$sub", sub),
-            ("$limit", count), ("$offset", offset)));
+            ("$limit", count), ("$offset", offset), ("$now", call.Now)));
         if (!withItems) foreach (var set in list) set.Remove("item_list");
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sellable_itemset_list"] = new JsonArray([.. list]) };
     }
@@ -450,23 +486,31 @@ internal static class MarketApi
     {
         var (page, count, offset) = InventoryApi.Paging(call);
         var filter = call.Body.StringOr("filter", "", 50);
+        // A gacha sale is delivered as it is drawn; it waits with the orders to deliver until its seller has seen it,
+        // as of the first page of this walk, so the walk's later pages hold what the first left.
         var where = filter switch
         {
             "delivered" => "AND s.delivered_at <> 0",
-            "not_delivered" => "AND s.delivered_at = 0",
+            "not_delivered" => "AND (s.delivered_at = 0 OR (s.gacha_id > 0 AND s.sale_id > u.order_walk_sale_id))",
             _ => "",
         };
-        var list = call.Service.Database.Read(sql => sql.Query($"""
-            SELECT s.*, i.model_id, i.name, i.thumbnail_path, u.nickname, u.profile_folder_path
-            FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users u ON u.mid = s.buyer_mid
-            WHERE s.seller_mid = $mid AND s.gacha_id = 0 AND s.using_coupon <> $gift {where}
-            ORDER BY s.sale_id DESC LIMIT $limit OFFSET $offset
-            """, r => (JsonNode)Order(r), ("$mid", call.Mid), ("$gift", AsGift), ("$limit", count), ("$offset", offset)));
-        // What the seller has been shown: the sign-in replies send it so orders once listed stop counting as new.
-        var highest = list.Count == 0 ? 0 : list.Max(o => o!["sale_id"]!.GetValue<long>());
-        if (highest > 0)
-            call.Service.Database.Write(sql => sql.Execute("UPDATE users SET seen_sale_id = MAX(seen_sale_id, $id) WHERE mid = $mid",
-                ("$id", highest), ("$mid", call.Mid)));
+        var list = call.Service.Database.Write(sql =>
+        {
+            if (page == 0)
+                sql.Execute("UPDATE users SET order_walk_sale_id = seen_sale_id WHERE mid = $mid", ("$mid", call.Mid));
+            var orders = sql.Query($"""
+                SELECT s.*, i.model_id, i.name, i.thumbnail_path, b.nickname, b.profile_folder_path
+                FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users b ON b.mid = s.buyer_mid
+                JOIN users u ON u.mid = s.seller_mid
+                WHERE s.seller_mid = $mid AND s.using_coupon <> $gift {where}
+                ORDER BY s.sale_id DESC LIMIT $limit OFFSET $offset
+                """, r => (JsonNode)Order(r), ("$mid", call.Mid), ("$gift", AsGift), ("$limit", count), ("$offset", offset));
+            // What the seller has been shown: the sign-in replies send it so orders once listed stop counting as new.
+            var highest = orders.Count == 0 ? 0 : orders.Max(o => o!["sale_id"]!.GetValue<long>());
+            if (highest > 0)
+                sql.Execute("UPDATE users SET seen_sale_id = MAX(seen_sale_id, $id) WHERE mid = $mid", ("$id", highest), ("$mid", call.Mid));
+            return orders;
+        });
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sold_itemset_list"] = new JsonArray([.. list]) };
     }
 

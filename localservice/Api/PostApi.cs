@@ -88,20 +88,16 @@ internal static class PostApi
     private static JsonObject Write(ApiCall call)
     {
         var png = call.File("image", Imaging.PictureSizes.Preview);
-        call.Service.Database.Write(sql =>
+        // The service picks the path; nothing of the request goes into it.
+        call.Service.Images.SaveBefore("posts", "picture_1x.png", png, path => call.Service.Database.Write(sql =>
         {
             var (language, content, category, scope) = ReadFields(call, sql);
             sql.Execute("""
-                INSERT INTO posts (mid, language_code, content, category, scope, created_at)
-                VALUES ($mid, $language, $content, $category, $scope, $now)
+                INSERT INTO posts (mid, language_code, content, category, scope, avatar_image_path, created_at)
+                VALUES ($mid, $language, $content, $category, $scope, $path, $now)
                 """, ("$mid", call.Mid), ("$language", language), ("$content", content), ("$category", category),
-                ("$scope", scope), ("$now", call.Now));
-            var id = sql.Scalar<long>("SELECT last_insert_rowid()");
-            // The service picks the path; nothing of the request goes into it.
-            var path = $"posts/{id}/picture_1x.png";
-            call.Service.Images.Save(path, png);
-            sql.Execute("UPDATE posts SET avatar_image_path = $path WHERE post_id = $id", ("$path", path), ("$id", id));
-        });
+                ("$scope", scope), ("$path", path), ("$now", call.Now));
+        }));
         return ApiCall.Ok();
     }
 

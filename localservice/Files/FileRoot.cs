@@ -9,7 +9,6 @@ namespace Lumvex.LocalService.Files;
 public sealed class FileRoot
 {
     private readonly ConcurrentDictionary<string, (long Length, DateTime Written, string ETag)> _etags = new();
-    private readonly object _writeGate = new();
 
     public FileRoot(string folder)
     {
@@ -39,11 +38,39 @@ public sealed class FileRoot
     {
         var full = Resolve(relative) ?? throw new ArgumentException($"not a path inside the served folder: {relative}");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        lock (_writeGate)
+        // A temporary name of its own per write, so writers of different files never wait for each other.
+        var temp = full + ".tmp-" + Guid.NewGuid().ToString("N");
+        try
         {
-            var temp = full + ".tmp-" + Environment.CurrentManagedThreadId;
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Saves a new file in a folder of its own under <paramref name="folder"/> before <paramref name="commit"/> writes
+    /// the row that names it, so the file is never written while other writers wait for the database; a commit that
+    /// fails takes the file away again.
+    /// </summary>
+    public void SaveBefore(string folder, string file, byte[] bytes, Action<string> commit)
+    {
+        var relative = $"{folder}/{Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}/{file}";
+        Save(relative, bytes);
+        try
+        {
+            commit(relative);
+        }
+        catch
+        {
+            var full = Resolve(relative)!;
+            File.Delete(full);
+            Directory.Delete(Path.GetDirectoryName(full)!);
+            throw;
         }
     }
 

@@ -6,8 +6,8 @@ using Microsoft.AspNetCore.Http;
 namespace Lumvex.LocalService.Pages;
 
 /// <summary>
-/// The web pages behind the links the app shares: "item/{id}", "snap/{id}" and "studio/{id}", with the
-/// record's share picture (or its pictures until that has come) and name, or a not-found page.
+/// The web pages behind the links the app shares: "item/{id}", "snap/{id}", "studio/{id}" and "gift/itemset/{id}",
+/// with the record's share picture (or its pictures until that has come) and name, or a not-found page.
 /// </summary>
 internal static class SharePages
 {
@@ -45,6 +45,36 @@ internal static class SharePages
         return WriteAsync(http, StatusCodes.Status200OK, set.Name, Picture(service.BaseUrl + "images/" + path.TrimStart('/'), set.Name), "An item on Lumvex");
     }
 
+    /// <summary>The address that opens the app on a gift's claim, on a device where the app takes its links.</summary>
+    public static string AppLink(string path) => "lumvex://" + path;
+
+    /// <summary>A gift's page: what it is, who gives it, how many are left, and a way into the app to take it.</summary>
+    public static Task GiftAsync(HttpContext http, ServiceContext service, string id)
+    {
+        if (!Number(id, out var number)) return NotFoundAsync(http);
+        var gift = service.Database.Read(sql => sql.Single("""
+            SELECT s.name, s.thumbnail_path, s.share_image_path, s.can_give_gift, s.is_on_sale, s.max_gift_count, s.received_gift_count,
+                COALESCE(u.nickname, '') FROM itemsets s LEFT JOIN users u ON u.mid = s.customizer_mid
+            WHERE s.itemset_id = $id AND s.deleted = 0
+            """, r => new
+            {
+                Name = r.GetString(0), Thumbnail = r.GetString(1), Share = r.GetString(2), Open = r.GetInt32(3) == 1 && r.GetInt32(4) == 1,
+                Left = r.GetInt32(5) - r.GetInt32(6), Maker = r.GetString(7),
+            }, ("$id", number)));
+        if (gift is null) return NotFoundAsync(http);
+        var path = gift.Share.Length > 0 ? gift.Share : gift.Thumbnail;
+        var picture = Picture(service.BaseUrl + "images/" + path.TrimStart('/'), gift.Name);
+        var here = service.BaseUrl + "gift/itemset/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var open = gift.Open && gift.Left > 0
+            ? $"""
+              <p>{WebUtility.HtmlEncode(gift.Left == 1 ? "1 gift left" : $"{gift.Left} gifts left")}</p>
+              <a class="open" href="{WebUtility.HtmlEncode(AppLink("gift/itemset/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture)))}">Open in Lumvex to get it</a>
+              <p class="small">On a computer: start Lumvex with --link {WebUtility.HtmlEncode(here)}</p>
+              """
+            : "<p>This gift has ended.</p>";
+        return WriteAsync(http, StatusCodes.Status200OK, gift.Name, picture, "A gift from " + gift.Maker, open);
+    }
+
     public static Task StudioAsync(HttpContext http, ServiceContext service, string id)
     {
         if (!Number(id, out var number)) return NotFoundAsync(http);
@@ -67,7 +97,7 @@ internal static class SharePages
     public static Task NotFoundAsync(HttpContext http) =>
         WriteAsync(http, StatusCodes.Status404NotFound, "Not found", "", "This page is gone or was never shared.");
 
-    private static Task WriteAsync(HttpContext http, int status, string name, string picture, string caption)
+    private static Task WriteAsync(HttpContext http, int status, string name, string picture, string caption, string more = "")
     {
         var html = $$"""
             <!DOCTYPE html>
@@ -79,9 +109,11 @@ internal static class SharePages
             body{margin:0;padding:32px;background:#FFF6FA;color:#3A2E39;font-family:sans-serif;text-align:center}
             .card{max-width:420px;margin:0 auto;background:#FFFFFF;border-radius:24px;padding:24px;box-shadow:0 6px 24px rgba(58,46,57,.12)}
             .pic{border-radius:20px;background-size:cover;background-color:#F6EEF4}.pic img{width:100%;display:block}
-            h1{font-size:24px;margin:16px 0 4px;color:#FF6F9C}p{color:#8E7F8C;margin:0}
+            h1{font-size:24px;margin:16px 0 4px;color:#FF6F9C}p{color:#8E7F8C;margin:0 0 8px}
+            .open{display:inline-block;margin:12px 0;padding:14px 28px;border-radius:28px;background:#FF6F9C;color:#FFFFFF;text-decoration:none;font-weight:bold}
+            .small{font-size:12px;word-break:break-all}
             </style></head>
-            <body><div class="card">{{picture}}<h1>{{WebUtility.HtmlEncode(name)}}</h1><p>{{WebUtility.HtmlEncode(caption)}}</p></div></body></html>
+            <body><div class="card">{{picture}}<h1>{{WebUtility.HtmlEncode(name)}}</h1><p>{{WebUtility.HtmlEncode(caption)}}</p>{{more}}</div></body></html>
             """;
         http.Response.StatusCode = status;
         http.Response.ContentType = "text/html; charset=utf-8";

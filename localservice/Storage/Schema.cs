@@ -522,6 +522,10 @@ public static class Schema
         UPDATE itemsets SET is_on_sale = 0, can_give_gift = 0
             WHERE is_on_sale = 1 AND customizer_mid IN (SELECT mid FROM users WHERE left_at <> 0);
         """,
+        // 10: the seller's listed-sale mark as the current walk of their order list began, so its pages agree
+        """
+        ALTER TABLE users ADD COLUMN order_walk_sale_id INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;

@@ -147,11 +147,14 @@ public sealed class HostLifecycleTests : IDisposable
     [InlineData(new[] { "--port", "0" }, 0, false)]
     [InlineData(new[] { "--port=6001", "--reset" }, 6001, true)]
     [InlineData(new[] { "--reset", "--data-dir", "/tmp/x", "--port", "7" }, 7, true)]
-    public void Command_line_options(string[] args, int port, bool reset)
+    [InlineData(new[] { "--sample-delivery", "0" }, 5080, false, 0)]
+    [InlineData(new[] { "--sample-delivery=90" }, 5080, false, 90)]
+    public void Command_line_options(string[] args, int port, bool reset, int sampleDelivery = 20)
     {
         var options = LocalServiceOptions.Parse(args);
         Assert.Equal(port, options.Port);
         Assert.Equal(reset, options.Reset);
+        Assert.Equal(sampleDelivery, options.SampleDeliverySeconds);
         Assert.EndsWith(Path.Combine("lumvex", "service"), LocalServiceOptions.Parse([]).DataDir);
     }
 
@@ -159,6 +162,8 @@ public sealed class HostLifecycleTests : IDisposable
     [InlineData("--port", "99999")]
     [InlineData("--port")]
     [InlineData("--colour", "red")]
+    [InlineData("--sample-delivery", "-1")]
+    [InlineData("--sample-delivery", "soon")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => LocalServiceOptions.Parse(args));
 

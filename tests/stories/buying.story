@@ -2,7 +2,8 @@
 # "Following" entries then open her gacha, played three times (each ending in its result card, one more without the
 # question) until the balance is short and the offer leads to "Billing View"; the rates; then an item on sale, its
 # outfits, one of them opened and the item picked again from the outfit's worn list, tried on the user's own avatar,
-# bought with a coupon from its price tag, then picked from the worn list again and bought with acorns.
+# bought with a coupon from its price tag, then picked from the worn list again and bought with acorns, which the
+# balance shows; back home, both orders have come from the maker, and the closet unwraps the hat.
 #! after first-start.story
 #! window 450x800
 timeout 60
@@ -12,111 +13,130 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait-still
+wait 0.6
 tap-text OK
-wait-still
+wait 0.5
 tap-text Friends
 wait-log follower/get_following_list
-wait-still
+wait 1.5
 tap-name SearchUser
 wait-text Search by nickname
-wait-still
+wait 0.8
 type Hana
 key enter
 wait-log follower/search_user_list
-wait-still
+wait 1.5
 tap-text Hana
 wait-log room/visit
 wait-text Hana's feed
-wait-still
+wait 2
 tap-name Follow
 wait-text You're now following them!
-wait-still
+wait 0.6
 tap-text OK
-wait-still
+wait 0.6
 tap-name Home
 wait-text What's new
-wait-still
+wait 1.5
 tap-text What's new
 wait-text Got it
 tap-text Got it
-wait-still
+wait 1
 tap-text Following
-wait-still
+wait 2
 tap-text Garden party
 wait-log GachaPlay View:
-wait-still
+wait 2
 shot gacha-play.png
 tap-text Play
 wait-text Spend acorns to play this gacha?
 tap-text OK
 wait-log market/open_itemset
 wait-text One more
-wait-still
+wait 0.5
 tap-text One more
 wait-log gacha/play
-wait-still
+wait 1
 wait-text One more
-wait-still
+wait 0.5
 tap-text One more
 wait-log gacha/play
-wait-still
+wait 1
 wait-text One more
-wait-still
+wait 0.5
 tap-text One more
 wait-text Not enough acorns
-wait-still
+wait 0.5
 tap-text Go to the acorn shop
 wait-text Acorn shop
-wait-still
+wait 1
 key back
-wait-still
+wait 1
 tap-name Expand
-wait-still
+wait 1
 tap-text Rates
-wait-still
+wait 1
 shot gacha-rates.png
 key back
-wait-still
+wait 1.5
 tap-text My cream sun hat
 wait-log SalesItem View:
-wait-still
+wait 2.5
 tap-name Expand
-wait-still
+wait 2
 shot item-outfits.png
 # One of the outfits wearing it; its worn list leads back to the item.
 tap-text Riku
 wait-log Codi View:
-wait-still
+wait 2
 tap-text "My cream s..."
 wait-log SalesItem View:
-wait-still
+wait 2.5
 shot sales-item.png
 tap-name Tag
 wait-text Made by Riku
-wait-still
+wait 1
 shot order-tag.png
 tap-text Coupon
 wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset_by_coupon
 wait-text Order placed
-wait-still
+wait 0.8
 tap-text OK
-wait-still
+wait 1
 key back
-wait-still
+wait 1.5
 tap-text "My cream s..."
 wait-log SalesItem View:
-wait-still
+# What the three plays left, of which the hat now takes 61 acorns (its price rose with the coupon order).
+wait-text 90
 tap-text Buy
 wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset
 wait-text Order placed
+wait-text 29
 # The busy veil stays a second at the least, over the dialog's first moments.
-wait-still
+wait 1.2
 shot order-complete.png
 tap-text OK
-wait-still
+# The order dialog's closing, before the back key goes to the screen.
+wait 0.8
+# Back home through the outfit and the first sale screen, the maker has delivered both orders.
+key back
+wait-text "My cream s..."
+key back
+wait-text Buy
+key back
+wait-text New items for you: 2
+tap-name Delivered1
+wait-log my models: showing 10001
+wait-text My cream sun hat
+tap-text Open
+wait-log market/open_itemset
+wait-text Try it on
+# The picture and the seller's face come in.
+wait 1
+shot bought-delivered.png
 quit

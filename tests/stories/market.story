@@ -1,7 +1,8 @@
 # The market and the seller's side from the home room. An order link the app was opened with shows its preview
 # once the world is up and leads to the sale screen. Then the new-order notice of a new account (its back key only
 # closes it), the shop menu's showcase to the market's item sets (sorts, a category tab and its strip), a listing
-# bought, the gacha tab with its start card; the wardrobe's info toggle on a set bought before opens its card; and
+# bought from a sample maker, who delivers it, the gacha tab with its start card; back home the notice and the
+# delivery's announcement, the closet unwrapping the set into the wardrobe, where the info toggle opens its card; and
 # the notice's row to one's own studio, where an order is delivered with a note and a coupon order's bonus taken.
 #! after first-start.story
 #! service seller-orders
@@ -10,141 +11,146 @@ timeout 120
 wait-log dynamic link: order/itemset/6000004
 wait-scene 05 World
 wait-text See this item
-wait-still
+wait 1.5
 shot order-link.png
 tap-text See this item
 wait-log SalesItem View:
 wait-text My lemon rain boots
-wait-still
+wait 2
 shot order-link-sale.png
 key back
-wait-still
+wait 1.5
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait-still
+wait 0.6
 tap-text OK
 wait-text 3 new orders are waiting
-wait-still
+wait 1
 shot new-order.png
 key back
-wait-still
+wait 0.8
 tap-text Shop
-wait-still
+wait 0.6
 tap-text Showcase
 wait-text Picks
-wait-still
+wait 2.5
 shot market.png
 tap-text Hot
-wait-still
+wait 1.5
 tap-text Clothes
-wait-still
+wait 0.5
+wait 1.5
 shot market-category.png
-# The accessories by sales: the hat leads them.
+tap-text Gachas
+wait-text Make a gacha
+wait 2.5
+shot market-gacha.png
+tap-text Items
+wait-text Picks
+# A hat from a sample maker, which nobody had bought for this account: the balance falls by its 20 acorns.
 tap-text Accessories
-wait-still
-tap-text My cream sun hat
+drag-until-text "Kai's coral beanie" 375 250 375 1100 0.3
+tap-name-near Picture "Kai's coral beanie"
 wait-log SalesItem View:
-wait-still
+wait-text 300
 tap-text Buy
 wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset
 wait-text Order placed
-wait-still
+wait-text 280
 tap-text OK
-wait-still
+# The order dialog's closing, before the back key goes to the screen.
+wait 0.8
 key back
-wait-text Picks
-wait-still
-tap-text Accessories
-wait-still
-tap-text Gachas
-wait-text Make a gacha
-wait-still
-shot market-gacha.png
-tap-text Items
-wait-text Picks
-wait-still
+wait-text Market
 key back
+# Home: the new-order notice and, delivered by its maker, the hat's announcement; the back key closes each.
 wait-text 3 new orders are waiting
-wait-still
+wait-text New items for you: 1
 key back
-wait-still
-# The wardrobe: the hat bought from a sample maker sits after the accessories' own sets.
+key back
+# The closet unwraps the hat for the shown model; tried on, it opens the wardrobe at the hats, where a bought
+# set sits after the accessories' own sets.
 tap-text Closet
 wait-log my models: showing
-wait-still
-tap-text Dress up
+wait-text Open
+tap-text Open
+wait-log market/open_itemset
+wait-text Try it on
+# The picture and the seller's face come in.
+wait 1
+shot market-delivered.png
+tap-text Try it on
 wait-log inventory: ready
-tap-name 4
-tap-name 403
 wait-log Select Sub Category 403
-wait-still
+frames 40
 # The list's lower arrow (drawn without a label) steps on to the end.
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
+frames 12
 tap 550 292
-wait-still
-tap-text My cream sun hat
-wait-still
+frames 12
+wait 1
+tap-text "Kai's coral beanie"
+frames 30
 # The item bar's info button is drawn without a label; it is the first of the item actions.
 tap 283 183
 wait-text Bought item
-wait-still
+wait 1.5
 shot bought-item.png
 key back
-wait-still
+wait 1
 key back
 wait-text Exit
-wait-still
+wait 0.5
 tap-text Exit
 wait-text Dress up
-wait-still
+wait 0.8
 key back
 wait-text 3 new orders are waiting
-wait-still
+wait 0.8
 tap-text 3 new orders are waiting
 wait-text Deliver
-wait-still
+wait 1.5
 tap-text Deliver
 wait-text A note to the buyer
-wait-still
+wait 0.6
 tap-text Send
 wait-text Delivered!
-wait-still
+wait 1
 shot studio-orders.png
-wait-still
+wait 1.5
 # The coupon order's bonus.
 tap-text Get bonus
 wait-log market/receive_coupon_bonus
-wait-still
+wait 1.2
 shot studio-bonus.png
-wait-still
+wait 1
 quit

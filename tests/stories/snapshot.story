@@ -1,5 +1,6 @@
 # The home room's camera: a typed text, both toggles on, the post and the profile pictures, the outfit message,
-# the download screen, the photo screen (fit face, mirror, share), back home, and the diary with the new outfit
+# the download screen, the photo screen (a profile picture and a wallpaper: fit face, mirror, share, reset), back
+# home, and the diary with the new outfit
 # after its slot, opened on the outfit screen, whose share screen copies the outfit's link.
 #! after first-start.story
 #! window 450x800
@@ -10,17 +11,17 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait-still
+wait 0.6
 tap-text OK
-wait-still
+wait 1
 tap-name Camera
 wait-text Snap your look
-wait-still
+wait 0.6
 tap-text Say something about it
 type Picnic day in the park
 tap-name Timeline Switch
 tap-name Profile Switch
-wait-still
+wait 0.8
 shot snapshot-dialog.png
 tap-text Post
 wait-log coordination/write
@@ -29,38 +30,67 @@ wait-log social/coordination/image
 wait-text Your outfit is posted!
 tap-text Next
 wait-text Your new outfit
-wait-still
+wait 1.5
 shot codi-download.png
+# The profile picture's first framing holds the whole face; fit face and mirror keep it clear of the bars.
 tap-text Profile picture
 wait-text Fit face
-wait-still
+wait 2
+shot photo-start.png
 tap-text Fit face
-wait-still
+wait 0.3
 tap-text Mirror
-wait-still
+wait 0.8
 shot photo.png
 tap-text Share
+wait-log shared picture :
 wait-text Copy path
-wait-still
+wait 0.3
 tap-text Close
-wait-still
+# The offer's fade-out.
+wait 0.5
+# The saved picture is what the frame's opening shows, nothing of the bars.
+same-picture hole
 key back
 wait-text Your new outfit
-wait-still
+wait 0.8
+# The wallpaper's frame, taller than the room between the bars, is shrunk to fit there; fit face puts the head
+# near its top, and the saved picture is that frame; reset brings back the first framing.
+tap-text Phone wallpaper
+wait-text Fit face
+wait 2
+tap-text Fit face
+wait 0.3
+shot photo-wallpaper.png
+tap-text Share
+wait-log shared picture :
+wait-text Copy path
+wait 0.3
 tap-text Close
-wait-still
+# The offer's fade-out.
+wait 0.5
+same-picture hole
+tap-text Reset
+wait 0.3
+shot photo-wallpaper-reset.png
+key back
+wait-text Your new outfit
+wait 0.5
+tap-text Close
+wait 1
 tap-name Diary
 wait-text My snaps
-wait-still
+wait 2
+# One's own outfit's card stands in its whole room, as the seeded ones do.
 shot diary.png
 tap-text Picnic day in the park
 wait-log coordination/get_itemset_list
-wait-still
+wait 1.5
 tap-name Share
 wait-text Show your outfit to your friends!
-wait-still
+wait 1.5
 tap-text Copy link
 wait-text Link copied!
-wait-still
+wait 0.5
 shot codi-share.png
 quit

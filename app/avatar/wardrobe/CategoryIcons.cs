@@ -10,7 +10,6 @@ public static class CategoryIcons
 {
     public const int Size = 96;
     public const string Prefix = "Icon/";
-    static readonly Dictionary<string, byte[]> Made = new(StringComparer.Ordinal);
     static readonly Color Ink = Look.Text;
     static readonly Color Dim = Look.TextSecondary;
 
@@ -58,33 +57,30 @@ public static class CategoryIcons
         Categories.Keys.Concat(Categories.Keys.Where(k => k != "icn_Cateall").Select(k => MarketPrefix + k["icn_Cate".Length..]))
             .SelectMany(k => new[] { Prefix + k + "_off", Prefix + k + "_on" }).Concat(Subs.Keys.Select(k => Prefix + k));
 
+    /// <summary>The icons drawn once and kept; made on workers from registration on, so no tab draws on the frame.</summary>
+    static readonly DrawnArt Art = new("category-icons", Paths.ToArray(),
+        path => (Draw(path[Prefix.Length..]) ?? throw new ArgumentException(path)).Texture);
+
+    static readonly Func<string, byte[]?> BytesProvider = path => Art.Png(Bare(path));
+    static readonly Func<string, DecodedImage?> ImageProvider = path => Art.Image(Bare(path));
+
+    static string Bare(string path) => path.EndsWith(".png", StringComparison.Ordinal) ? path[..^4] : path;
+
     public static void Register()
     {
+        if (Resources.HasProvider(BytesProvider)) return;
         if (Resources.LoadBytes(Prefix + "icn_CateClothes_on", ".png") != null) return;
-        Resources.AddProvider(Provide);
+        Resources.AddProvider(BytesProvider);
+        Resources.AddImageProvider(ImageProvider);
+        Art.Prepare();
     }
 
-    /// <summary>The sprite of a built-in icon, or none when nothing draws it.</summary>
+    /// <summary>The sprite of a built-in icon (one shared sprite per drawn icon), or none when nothing draws it.</summary>
     public static Sprite? Load(string path)
     {
+        if (Art.Knows(path)) return Art.SharedSprite(path);
         var tex = Resources.LoadTexture(path);
         return tex == null ? null : Sprite.FromTexture(tex, 100, path);
-    }
-
-    static byte[]? Provide(string path)
-    {
-        if (path.EndsWith(".png", StringComparison.Ordinal)) path = path[..^4];
-        if (!path.StartsWith(Prefix, StringComparison.Ordinal)) return null;
-        lock (Made)
-        {
-            if (Made.TryGetValue(path, out var png)) return png;
-        }
-        var sprite = Draw(path[Prefix.Length..]);
-        if (sprite == null) return null;
-        var bytes = sprite.Texture.EncodeToPng();
-        sprite.Texture.Release();
-        lock (Made) Made[path] = bytes;
-        return bytes;
     }
 
     static Sprite? Draw(string name)

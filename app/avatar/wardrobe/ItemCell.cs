@@ -98,6 +98,16 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         count.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.ownCount);
     }
 
+    /// <summary>The counter grows leftwards to hold its text, never past the card's other edge.</summary>
+    void FitGiftCount(string text)
+    {
+        if (giftCount == null || remainedGift1 == null || giftCount.GameObject.Parent is not { } card) return;
+        var most = card.Rect.LocalRect.Width - 2 * ItemCellLook.GiftInset;
+        var width = MathF.Ceiling(remainedGift1.GetPreferredWidth(text)) + 2 * ItemCellLook.GiftPadding;
+        var rt = giftCount.GameObject.Rect;
+        rt.SizeDelta = new Vector2(Math.Clamp(width, ItemCellLook.GiftWidth, MathF.Max(ItemCellLook.GiftWidth, most)), rt.SizeDelta.Y);
+    }
+
     void ShowGift(ItemSetData data)
     {
         var me = Me;
@@ -113,6 +123,7 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         var text = StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount);
         if (remainedGift1 != null) remainedGift1.Text = text;
         if (remainedGift2 != null) remainedGift2.Text = text;
+        FitGiftCount(text);
     }
 
     public void SetEditMode(bool isOn)
@@ -227,6 +238,8 @@ public static class ItemCellLook
 {
     public const float CellLength = 300;
     public const float Width = 272, Height = 284;
+    /// <summary>The gift counter: its least width, its inset from the card's edge and the room on each side of its text.</summary>
+    public const float GiftWidth = 112, GiftInset = 12, GiftPadding = 12;
     public const string TemplatePath = "Inventory/ItemCell";
     public const string RowTemplatePath = "Inventory/RowItemCell";
     static readonly Color Ring = Look.Accent;
@@ -277,7 +290,7 @@ public static class ItemCellLook
         var n = Tag(tags, "n", null, Look.TextSecondary, 34, "N");
 
         // Gift counter: a pill over the thumbnail's lower edge; lit while gifts remain.
-        var gift = Look.Node(card, "giftCount", Anchor.BottomRight, new Vector2(-12, compact ? 40 : 92), new Vector2(112, 36));
+        var gift = Look.Node(card, "giftCount", Anchor.BottomRight, new Vector2(-GiftInset, compact ? 40 : 92), new Vector2(GiftWidth, 36));
         var giftOffGo = Look.Fill(gift, "Off");
         var giftOff = Look.Box(giftOffGo, Look.Divider, 18);
         var giftText2 = Look.Label(Look.Fill(giftOffGo, "remainedGift2", 2), "", Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);

@@ -28,11 +28,15 @@ public static class DynamicLinks
         remove => received -= value;
     }
 
-    /// <summary>An address, or a bare path taken on the web host ("snap/3").</summary>
+    /// <summary>The scheme of the links the service's pages open the app with ("lumvex://gift/itemset/3").</summary>
+    public const string AppScheme = "lumvex";
+
+    /// <summary>An address, an app link, or a bare path taken on the web host ("snap/3").</summary>
     public static Uri? Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return uri;
+        if (uri != null && uri.Scheme == AppScheme) text = uri.Host + uri.AbsolutePath;
         return Uri.TryCreate(new Uri(Link.WebHost), text.TrimStart('/'), out var onHost) ? onHost : null;
     }
 

@@ -60,10 +60,13 @@ public abstract class CommonScrollController<TCell, TData, TKey> : DataManager<T
 
     public void Reload() => scroller?.ReloadData();
 
+    /// <summary>Adds records at the end; a list that shows every record before them takes in only the new rows.</summary>
     public override void AddRange(IEnumerable<TData> list)
     {
+        var shown = scroller != null && scroller.NumberOfCells > 0 && scroller.NumberOfCells == GetNumberOfCells(scroller);
         base.AddRange(list);
-        scroller?.ReloadData();
+        if (shown) scroller!.AppendData();
+        else scroller?.ReloadData();
         EnableEmptyMessage(true);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
@@ -6,21 +7,25 @@ using Lumvex.Engine.Text;
 namespace Lumvex.App.Shell.Web;
 
 /// <summary>
-/// The web links the share screens give out, on the service's web host: a build setting, the local service
-/// by default; LUMVEX_WEB_HOST overrides it. "{0}" in a template is the id.
+/// The web links the share screens give out, on the service's web host: LUMVEX_WEB_HOST, else the host the
+/// gateway file is on (the service that serves the link pages). "{0}" in a template is the id.
 /// </summary>
 public static class Link
 {
-    public const string DefaultWebHost = "http://127.0.0.1:5080/";
     public const string EnvironmentVariable = "LUMVEX_WEB_HOST";
 
     static string? webHost;
 
     public static string WebHost
     {
-        get => webHost ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : DefaultWebHost);
+        get => webHost ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : GatewayHost());
         set => webHost = value;
     }
+
+    static string GatewayHost() => Origin(GatewaySettings.Url) ?? Origin(GatewaySettings.DefaultUrl)!;
+
+    static string? Origin(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? u.GetLeftPart(UriPartial.Authority) + "/" : null;
 
     public static void Reset() => webHost = null;
 
@@ -29,6 +34,8 @@ public static class Link
     public static string itemset => Host + "item/{0}";
     public static string codi => Host + "snap/{0}";
     public static string studio => Host + "studio/{0}";
+    /// <summary>The link that claims a gifted set: the same path the app opens "Get this gift" from.</summary>
+    public static string gift => Host + "gift/itemset/{0}";
 
     /// <summary>A template with its id filled in.</summary>
     public static string Format(string template, long id) => string.Format(CultureInfo.InvariantCulture, template, id);

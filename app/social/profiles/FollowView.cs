@@ -144,14 +144,8 @@ public sealed class FollowView : ProfileSubView
     public void OnClickAuto()
     {
         if (walking || !isMe) return;
-        if (mode == 0 && followScrollerController is { } follow)
-            StartTask(FollowAcorns.Walk(this, follow.scroller, follow.Rows, f => f.acornCount,
-                (f, ok, err) => new Service.Api.ReqRecvAcorn { mid = f.mid }.Post<Service.Api.ResRecvAcorn>(_ => ok(), err),
-                f => f.receivedAcorn = true, follow.Refresh, on => walking = on));
-        else if (mode == 2 && visitorScrollerController is { } visitors)
-            StartTask(FollowAcorns.Walk(this, visitors.scroller, visitors.Rows, v => v.money,
-                (v, ok, err) => new Service.Api.ReqRecvTouchAcorn { date = v.date, mid = v.mid }.Post<Service.Api.ResRecvTouchAcorn>(_ => ok(), err),
-                v => v.receivedAcorn = true, visitors.Refresh, on => walking = on));
+        if (mode == 0) FollowAcorns.TakeAll(this, followScrollerController, on => walking = on);
+        else if (mode == 2) FollowAcorns.TakeAll(this, visitorScrollerController, on => walking = on);
     }
 
     public const float TabsHeight = 80, ToolsTop = TabsHeight + 12, ListTop = ToolsTop + 72 + 8;

@@ -237,16 +237,8 @@ public abstract class RoomActivity : Activity
         if (titleKey != null) SetExploreTitle(StringManager.GetString(titleKey));
         toggle?.SetIsOnWithoutNotify(true);
         timelineFilter = filter;
-        page = -1;
-        ScrollToTop();
         TimelineLoader = loader;
-        // A load of the older round still in flight is dropped when it lands, so it no longer holds the feed.
-        _nowLoading = false;
-        var mine = ++round;
-        loader(user.mid, 0, TimelineManager.CountPerPage, manager =>
-        {
-            if (mine == round) ShowFirstPage(manager);
-        }, null);
+        LoadFirstPage(loader);
     }
 
     public override void Refresh()
@@ -254,9 +246,19 @@ public abstract class RoomActivity : Activity
         var loader = TimelineLoader;
         // Before any filter there is nothing to reload.
         if (loader == null) return;
+        LoadFirstPage(loader);
+    }
+
+    /// <summary>
+    /// Starts a new round from page 0. The feed counts as loading until that page lands, so a scroll to the bottom
+    /// meanwhile asks nothing; a load of an older round still in flight is dropped when it lands.
+    /// </summary>
+    void LoadFirstPage(TimelineLoader loader)
+    {
+        // Loading before the scroll to the top, whose move may itself look like the bottom.
+        _nowLoading = true;
         page = -1;
         ScrollToTop();
-        _nowLoading = true;
         var mine = ++round;
         loader(user.mid, 0, TimelineManager.CountPerPage, manager =>
         {
@@ -334,11 +336,16 @@ public abstract class RoomActivity : Activity
     void SendPage<TRes>(ReqTimelinePage req, Action<TimelineManager> callback, Action? failed) where TRes : ResGetTimelineList, new()
     {
         Loader.On(true);
+        // A page of an older round must not move this round's paging.
+        var sent = round;
         StartTask(req.Post<TRes>(res =>
         {
             Loader.Off();
-            page = res.page;
-            count = res.count;
+            if (sent == round)
+            {
+                page = res.page;
+                count = res.count;
+            }
             callback(res.manager);
         }, error =>
         {

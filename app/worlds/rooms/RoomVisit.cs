@@ -22,9 +22,10 @@ public static class RoomVisit
     /// <summary>
     /// Visits <paramref name="mid"/> on <paramref name="runner"/>. <paramref name="cover"/> is the fade before the
     /// request (0: none, the opener covers after the answer). <paramref name="open"/> replaces the plain push.
-    /// Returns false when nothing was started.
+    /// <paramref name="veil"/> false sends without the busy veil (the user search's road). Returns false when
+    /// nothing was started.
     /// </summary>
-    public static bool Visit(Component runner, string? mid, float cover = CoverTime, Action<User>? open = null, Action? failed = null)
+    public static bool Visit(Component runner, string? mid, float cover = CoverTime, Action<User>? open = null, Action? failed = null, bool veil = true)
     {
         if (string.IsNullOrEmpty(mid) || IsMe(mid)) return false;
         void Send()
@@ -35,15 +36,15 @@ public static class RoomVisit
                 failed?.Invoke();
                 return;
             }
-            Loader.On(true);
+            if (veil) Loader.On(true);
             runner.StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
             {
-                Loader.Off();
+                if (veil) Loader.Off();
                 if (open != null) open(res.user);
                 else ActivityManager.Push(Screen, new() { ["user"] = res.user });
             }, _ =>
             {
-                Loader.Off();
+                if (veil) Loader.Off();
                 if (cover > 0) Fader.FadeIn(UncoverTime);
                 ToastManager.MakeToast(FailureToast);
                 failed?.Invoke();

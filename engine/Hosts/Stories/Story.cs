@@ -8,7 +8,7 @@ public enum StoryStepKind
 {
     WaitScene, WaitLog, WaitText, WaitStill, Wait, Frames, Timeout,
     TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
-    DragUntilText, DragUntilName, DragUntilNameNear,
+    DragUntilText, DragUntilName, DragUntilNameNear, SamePicture,
 }
 
 /// <summary>One line of a story: what it does, its text argument and its numbers.</summary>
@@ -34,7 +34,7 @@ public sealed class StoryException : Exception
 
 /// <summary>
 /// A scripted walk through the app: one step a line, "#" comments, "#!" header lines for extra app arguments,
-/// the story whose data folder it continues, and the window size.
+/// the story whose data folder it continues (the app's too unless it is on a new device), and the window size.
 /// </summary>
 public sealed class Story
 {
@@ -47,7 +47,7 @@ public sealed class Story
         ["drag"] = StoryStepKind.Drag, ["long-press"] = StoryStepKind.LongPress, ["type"] = StoryStepKind.Type,
         ["key"] = StoryStepKind.Key, ["shot"] = StoryStepKind.Shot, ["quit"] = StoryStepKind.Quit,
         ["drag-until-text"] = StoryStepKind.DragUntilText, ["drag-until-name"] = StoryStepKind.DragUntilName,
-        ["drag-until-name-near"] = StoryStepKind.DragUntilNameNear,
+        ["drag-until-name-near"] = StoryStepKind.DragUntilNameNear, ["same-picture"] = StoryStepKind.SamePicture,
     };
 
     /// <summary>The names a key step takes and the keys they press.</summary>
@@ -64,6 +64,11 @@ public sealed class Story
     public string? After { get; private set; }
     /// <summary>Variations of the service the story's runner should start ("#! service NAME..."), e.g. extra seed data.</summary>
     public List<string> Service { get; } = new();
+    /// <summary>
+    /// "#! device new": the app starts with a data folder of its own, as on another device (a second user), while the
+    /// service's folder still continues the story it comes after.
+    /// </summary>
+    public bool NewDevice { get; private set; }
     /// <summary>The window size the story wants ("#! window WxH").</summary>
     public (int Width, int Height)? Window { get; private set; }
 
@@ -108,6 +113,10 @@ public sealed class Story
             case "service":
                 Service.AddRange(Words(n, line, rest));
                 break;
+            case "device":
+                if (rest != "new") throw new StoryException(n, line, $"device wants \"new\", not \"{rest}\"");
+                NewDevice = true;
+                break;
             case "window":
                 var parts = rest.Split('x');
                 if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -116,7 +125,7 @@ public sealed class Story
                 Window = (w, h);
                 break;
             default:
-                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, window)");
+                throw new StoryException(n, line, $"unknown header \"{word}\" (args, after, service, device, window)");
         }
     }
 
@@ -162,7 +171,7 @@ public sealed class Story
                 break;
             }
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText
-                or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type:
+                or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type or StoryStepKind.SamePicture:
                 text = TextArgument(n, line, rest);
                 if (text.Length == 0) throw new StoryException(n, line, $"{word} wants a text");
                 break;

@@ -95,6 +95,32 @@ public static class StoryQueries
         return null;
     }
 
+    /// <summary>The topmost object of that name that shows on screen, or none.</summary>
+    public static GameObject? Shown(Engine engine, string name)
+    {
+        var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
+        var order = DrawOrder(engine);
+        for (var i = order.Count - 1; i >= 0; i--)
+            if (order[i].Name == name && IsShown(order[i], screen, clearCounts: true)) return order[i];
+        return null;
+    }
+
+    /// <summary>The first graphic that shows, is drawn after <paramref name="target"/> and is not part of it, over the box.</summary>
+    public static GameObject? DrawnOver(Engine engine, GameObject target, RectF box)
+    {
+        var screen = new RectF(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
+        var order = DrawOrder(engine);
+        for (var i = order.IndexOf(target) + 1; i > 0 && i < order.Count; i++)
+        {
+            var go = order[i];
+            if (go.GetComponent<Graphic>() == null || !IsShown(go, screen) || !Overlaps(go.Rect.WorldBounds, box)) continue;
+            var inside = false;
+            for (var o = go.Parent; o != null && !inside; o = o.Parent) inside = o == target;
+            if (!inside) return go;
+        }
+        return null;
+    }
+
     /// <summary>The centre of the topmost active object of that name, where a tap reaches it.</summary>
     public static Vector2? NameTarget(Engine engine, string name, out string? why)
     {

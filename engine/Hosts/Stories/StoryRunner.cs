@@ -218,6 +218,11 @@ public sealed class StoryRunner : EngineSystem
                     yield return "no such line was logged";
                     DrainLog();
                 }
+                var logged = lines.Find(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)).Text;
+                loggedRest = logged[(logged.IndexOf(step.Text, StringComparison.Ordinal) + step.Text.Length)..].Trim();
+                break;
+            case StoryStepKind.SamePicture:
+                foreach (var w in SamePicture(step)) yield return w;
                 break;
             case StoryStepKind.WaitStill:
                 foreach (var w in Still()) yield return w;
@@ -307,6 +312,53 @@ public sealed class StoryRunner : EngineSystem
         while (!grab.IsCompleted) yield return "the X server's picture";
         if (grab.Exception is { } e) throw Error(step, e.InnerException?.Message ?? e.Message);
         Log.Info($"screenshot written to {path}");
+    }
+
+    /// <summary>What followed the text on the line the last wait-log found (a file a same-picture step reads).</summary>
+    string? loggedRest;
+
+    /// <summary>Per channel, the difference a same-picture step lets pass (the read-backs round alike, so little is needed).</summary>
+    const int PictureTolerance = 8;
+
+    /// <summary>
+    /// The PNG file the last wait-log's line ends with holds, pixel for pixel, what the screen shows inside the object
+    /// of that name (its box rounded to whole pixels and cut to the screen, as a frame read is), and nothing outside
+    /// the object is drawn over that box.
+    /// </summary>
+    IEnumerable<string?> SamePicture(StoryStep step)
+    {
+        if (string.IsNullOrEmpty(loggedRest)) throw Error(step, "no wait-log before it found a line naming a file");
+        var path = loggedRest;
+        GameObject? target;
+        while ((target = StoryQueries.Shown(Engine, step.Text)) == null) yield return "no object of that name is on screen";
+        var b = target.Rect.WorldBounds;
+        var screen = Engine.ScreenSize;
+        float x0 = MathF.Max(0, MathF.Round(b.X)), y0 = MathF.Max(0, MathF.Round(b.Y));
+        float x1 = MathF.Min(screen.X, MathF.Round(b.X + b.Width)), y1 = MathF.Min(screen.Y, MathF.Round(b.Y + b.Height));
+        if (x1 - x0 < 1 || y1 - y0 < 1) throw Error(step, "the object shows no whole pixel");
+        // Its own picture only: nothing else of the screen (a bar, a marker) over it, its rounded edges aside.
+        if (StoryQueries.DrawnOver(Engine, target, new RectF(x0 + 2, y0 + 2, x1 - x0 - 4, y1 - y0 - 4)) is { } over)
+            throw Error(step, $"\"{over.Name}\" is drawn over {step.Text}");
+        var read = Media.Graphics.RequestFrameRead(new RectF(x0, y0, x1 - x0, y1 - y0));
+        while (!read.IsDone) yield return "the frame read";
+        if (read.Texture is not { } frame) throw Error(step, "the frame could not be read");
+        Media.Texture saved;
+        try { saved = Media.Texture.FromImage(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            throw Error(step, $"cannot read {path} ({e.Message})");
+        }
+        if ((saved.Width, saved.Height) != (frame.Width, frame.Height))
+            throw Error(step, $"{path} is {saved.Width}x{saved.Height}, the screen shows {step.Text} at {frame.Width}x{frame.Height}");
+        var differing = 0;
+        for (var y = 0; y < frame.Height; y++)
+            for (var x = 0; x < frame.Width; x++)
+            {
+                Core.Color32 a = saved.GetPixel(x, y), c = frame.GetPixel(x, y);
+                if (Math.Abs(a.R - c.R) > PictureTolerance || Math.Abs(a.G - c.G) > PictureTolerance || Math.Abs(a.B - c.B) > PictureTolerance) differing++;
+            }
+        if (differing > 0) throw Error(step, $"{differing} of {frame.Width * frame.Height} pixels of {path} differ from what {step.Text} shows");
+        Log.Info($"{path} shows what {step.Text} shows");
     }
 
     Vector2 settled;
@@ -416,7 +468,12 @@ public sealed class StoryRunner : EngineSystem
         }
         else source!.Script.Click(p);
         foreach (var w in Arrival(() => input!.PointerWentUp, "the click to arrive")) yield return w;
+        // Names the frame the app took the click in, for measures of how soon its answer shows.
+        Log.Info(ClickSeen + input!.PointerWentUpFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Logged once a tap's click arrived, followed by the engine frame that took it.</summary>
+    public const string ClickSeen = "story: click taken in frame ";
 
     /// <summary>The pointer is moved and seen there before it is pressed, so the press lands where it is meant to.</summary>
     IEnumerable<string?> MoveAndSettle(Vector2 p)

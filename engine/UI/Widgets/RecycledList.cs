@@ -213,6 +213,32 @@ public sealed class RecycledList : Component
         UpdateVisible();
     }
 
+    /// <summary>
+    /// Takes in rows added at the end since the last load: measures only those (and the last row before them,
+    /// which may hold more records now), keeps the scroll position and the cells in view. A list that shrank, or
+    /// was never loaded, is loaded whole.
+    /// </summary>
+    public void AppendData()
+    {
+        var d = Delegate;
+        var rows = d == null ? 0 : Math.Max(0, Call(() => d.GetNumberOfCells(this), 0));
+        if (!loaded || rows < count)
+        {
+            ReloadData();
+            return;
+        }
+        var from = Math.Max(0, count - 1);
+        for (var i = active.Count - 1; i >= 0; i--)
+            if (active[i].DataIndex >= from) Recycle(i);
+        Grow(rows);
+        count = rows;
+        MeasureFrom(from);
+        PlaceContainer();
+        // Forces the visible range to be taken again, so the rows just measured get their cells.
+        firstShown = int.MinValue;
+        UpdateVisible();
+    }
+
     /// <summary>Asks every cell in view to redraw itself, without reloading or moving.</summary>
     public void RefreshActiveCellViews()
     {
@@ -278,18 +304,39 @@ public sealed class RecycledList : Component
     {
         var d = Delegate;
         count = d == null ? 0 : Math.Max(0, Call(() => d.GetNumberOfCells(this), 0));
-        if (sizes.Length < count)
+        Grow(count);
+        MeasureFrom(0);
+    }
+
+    /// <summary>Room for <paramref name="rows"/> rows, grown by doubling so that appended pages seldom copy.</summary>
+    void Grow(int rows)
+    {
+        if (sizes.Length >= rows) return;
+        var n = Math.Max(rows, sizes.Length * 2);
+        Array.Resize(ref sizes, n);
+        Array.Resize(ref offsets, n);
+    }
+
+    void MeasureFrom(int first)
+    {
+        var d = Delegate;
+        var pos = first == 0 ? PaddingStart : offsets[first - 1] + sizes[first - 1] + Spacing;
+        for (var i = first; i < count; i++)
         {
-            sizes = new float[count];
-            offsets = new float[count];
-        }
-        var pos = PaddingStart;
-        for (var i = 0; i < count; i++)
-        {
-            var s = MathF.Max(0, Call(() => d!.GetCellViewSize(this, i), 0f));
+            var s = MathF.Max(0, CellSize(d!, i));
             sizes[i] = s;
             offsets[i] = pos;
             pos += s + Spacing;
+        }
+    }
+
+    float CellSize(IRecycledListDelegate d, int row)
+    {
+        try { return d.GetCellViewSize(this, row); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"list '{GameObject.PathName}' delegate");
+            return 0;
         }
     }
 

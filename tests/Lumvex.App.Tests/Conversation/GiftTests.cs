@@ -193,7 +193,8 @@ public class GiftTests
         Assert.Contains("\"can_give\":1", rig.LastBody("market/set_gift_itemset"));
         Assert.Contains(StringManager.GetString("social.014"), rig.LastBody("market/set_gift_itemset"));
         Assert.True(set.canGiveGift);
-        Assert.EndsWith("item/6000010", screen.url!.Text);
+        // The link that claims the gift, not the item's picture page.
+        Assert.EndsWith("/gift/itemset/6000010", screen.url!.Text);
         Assert.False(screen.step1!.ActiveSelf);
 
         // Copy and share report the gift kind.
@@ -318,5 +319,78 @@ public class GiftTests
         Assert.Equal(0, DeliveredItemManager.manager.GetItemCount(10001));
         rig.Until(() => dlg.state3!.ActiveSelf && dlg.seller!.Text == "Sora", "the opened set");
         Assert.Equal(("Thanks!", false, true), (dlg.message!.Text, dlg.state2!.ActiveSelf, dlg.mail!.ActiveSelf));
+    }
+
+    static void Tap(GameObject? holder) => holder!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+
+    /// <summary>The delivered store holding the given sets, and the open dialog for a model, popped.</summary>
+    static (DeliveredItemManager Store, DialogOpenItem Dialog) Delivered(GiftRig rig, int shownModel, params (int Model, long Sale, string Name)[] sets)
+    {
+        var store = DeliveredItemManager.manager;
+        foreach (var (model, sale, name) in sets) store.items.Add(new DeliveredItemSetData { modelId = model, saleId = sale, name = name });
+        var dlg = DialogOpenItem.Show(shownModel, null);
+        rig.Settle(0.3);
+        return (store, dlg);
+    }
+
+    [Fact]
+    public void A_room_set_of_no_model_waits_with_every_model_and_opens_with_the_one_shown()
+    {
+        using var rig = new GiftRig();
+        var (store, dlg) = Delivered(rig, 10002, (10001, 1, "Top"), (0, 2, "Wallpaper"), (10002, 3, "Hat"));
+        Assert.Equal((2, 2, 1), (store.GetItemCount(10001), store.GetItemCount(10002), store.GetItemCount(0)));
+        Assert.Equal(new[] { "Wallpaper", "Hat" }, dlg.array.Select(r => r.name));
+        Tap(dlg.openButton);
+        rig.Until(() => dlg.state3!.ActiveSelf, "the wallpaper unwrapped");
+        Assert.Equal("{\"sale_id\":2}", rig.LastBody("market/open_itemset"));
+        Assert.Equal((1, 1), (store.GetItemCount(10001), store.GetItemCount(10002)));
+    }
+
+    [Fact]
+    public void Each_unwrap_leaves_only_the_wrapped_sets_to_offer_and_none_after_the_last()
+    {
+        using var rig = new GiftRig();
+        var (store, dlg) = Delivered(rig, 10001, (10001, 1, "First"), (10001, 2, "Second"));
+        Tap(dlg.openButton);
+        rig.Until(() => dlg.state3!.ActiveSelf, "the first unwrapped");
+        dlg.OnClickClose();
+        rig.Until(() => DialogManager.Count == 0, "the dialog closed");
+        Assert.Equal(1, store.GetItemCount(10001));
+
+        var again = DialogOpenItem.Show(10001, null);
+        rig.Settle(0.3);
+        Assert.Equal("Second", Assert.Single(again.array).name);
+        Assert.True(again.openButton!.ActiveSelf);
+        Tap(again.openButton);
+        rig.Until(() => again.state3!.ActiveSelf, "the second unwrapped");
+        Assert.Equal(new[] { "{\"sale_id\":1}", "{\"sale_id\":2}" }, rig.Server.Seen.Where(x => x.Path == "market/open_itemset").Select(x => x.Body));
+        Assert.Equal(0, store.GetItemCount(10001));
+        Assert.Empty(store.GetItems(10001));
+    }
+
+    [Fact]
+    public void A_refused_unwrap_toasts_and_leaves_the_set_wrapped_to_be_offered_again()
+    {
+        using var rig = new GiftRig();
+        rig.Server.Reply("market/open_itemset", "{\"code\":1009,\"status\":\"Not now\"}");
+        var record = new DeliveredItemSetData { modelId = 10001, saleId = 4, name = "Boxed" };
+        DeliveredItemManager.manager.items.Add(record);
+        var dlg = DialogOpenItem.Show(10001, null);
+        rig.Settle(0.3);
+        Tap(dlg.openButton);
+        rig.Until(() => rig.Count("market/open_itemset") == 1 && !Loader.IsOn, "the refusal");
+        rig.H.Host.Step(2);
+        Assert.Contains("Not now", ToastManager.Instance.list.Select(t => t.text));
+        // Longer than the unwrapping would take.
+        rig.Settle(1.5);
+        Assert.False(record.isOpen);
+        Assert.Equal((true, false, false, false), (dlg.state1!.ActiveSelf, dlg.state2!.ActiveSelf, dlg.state3!.ActiveSelf, dlg.openButton!.ActiveSelf));
+        Assert.Equal(1, DeliveredItemManager.manager.GetItemCount(10001));
+        dlg.OnClickClose();
+        rig.Until(() => DialogManager.Count == 0, "the dialog closed");
+        var again = DialogOpenItem.Show(10001, null);
+        rig.Settle(0.3);
+        Assert.Same(record, Assert.Single(again.array));
+        Assert.True(again.openButton!.ActiveSelf);
     }
 }

@@ -7,8 +7,9 @@ using Lumvex.LocalService;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>
-/// The comment picture as the real window reads it, from two window sizes: 750 × 900 RGB, the stamp's colour on the
-/// face, and no pixel of the balloon or of the preview's frame and tag.
+/// The comment and post pictures as the real window reads them, from two window sizes: 750 × 900 RGB, the stamp's
+/// colour on the face, and no pixel of the balloon or of the preview's frame and tag. They play on the display the
+/// run was given (CI's window run gives each test process one), else on an X server of their own.
 /// </summary>
 [Collection(StoryCollection.Name)]
 public sealed class PreviewPictureWindowTests
@@ -20,7 +21,8 @@ public sealed class PreviewPictureWindowTests
         throw new DirectoryNotFoundException("no Lumvex.sln above the test folder");
     }
 
-    const string Road = """
+    // From the end of the first start into the home room, past the start notices.
+    const string Arrival = """
         timeout 90
         wait-scene 05 World
         wait-text Welcome to Lumvex
@@ -28,6 +30,10 @@ public sealed class PreviewPictureWindowTests
         wait-text Spring outfit event
         tap-text Close
         wait-text Gift box
+
+        """;
+
+    const string Road = Arrival + """
         wait 0.6
         tap-text OK
         wait 1
@@ -52,28 +58,54 @@ public sealed class PreviewPictureWindowTests
         quit
         """;
 
-    [Theory]
-    [InlineData("450x800")]
-    [InlineData("600x1000")]
-    public async Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string window)
+    // The post preview as the write screen opens it; the demo opens it once the home room is calm.
+    const string PostRoad = "#! args --demo-post-preview\n" + Arrival + """
+        tap-text OK
+        wait-log post preview demo: preview open
+        tap-name Emoji1
+        tap-name PostPost
+        wait-log post preview: posted
+        quit
+        """;
+
+    /// <summary>The X display to play on: the run's own when it has one, else a new Xvfb; none when neither is there.</summary>
+    static async Task<(string Name, IDisposable? Own)?> Display()
     {
-        if (!XDisplay.Available()) return; // Xvfb comes with scripts/setup.sh
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given) return (given, null);
+        if (!XDisplay.Available()) return null;
+        var own = await XDisplay.StartAsync();
+        return (own.Name, own);
+    }
+
+    [Theory]
+    [InlineData("comment", "450x800")]
+    [InlineData("comment", "600x1000")]
+    [InlineData("post", "450x800")]
+    [InlineData("post", "600x1000")]
+    public async Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string kind, string window)
+    {
+        if (await Display() is not { } display) return; // Xvfb comes with scripts/setup.sh
+        using var own = display.Own;
         var work = Path.Combine(Path.GetTempPath(), "lumvex-tests", "picture-" + Guid.NewGuid().ToString("N"));
         try
         {
             var story = Path.Combine(work, "picture.story");
             Directory.CreateDirectory(work);
-            File.WriteAllText(story, $"#! window {window}\n" + Road);
+            File.WriteAllText(story, $"#! window {window}\n" + (kind == "post" ? PostRoad : Road));
             var (app, data) = (Path.Combine(work, "app"), Path.Combine(work, "service"));
+            var posts = Path.Combine(data, "images", "posts");
+            string[] before;
             await using (var service = await LocalServiceHost.StartAsync(StoryWindowTests.ServiceOptions(data)))
-            using (var display = await XDisplay.StartAsync())
             {
                 var first = await StoryWindowTests.RunApp(Path.Combine(StoriesDir(), "first-start.story"), app, Path.Combine(work, "shots"), service.GatewayUrl, display.Name);
                 Assert.True(first.Code == 0, first.Output[^Math.Min(2000, first.Output.Length)..]);
+                before = Directory.Exists(posts) ? Directory.GetFiles(posts, "*.png", SearchOption.AllDirectories) : [];
                 var run = await StoryWindowTests.RunApp(story, app, Path.Combine(work, "shots"), service.GatewayUrl, display.Name);
                 Assert.True(run.Code == 0 && run.Output.Contains("story passed"), run.Output[^Math.Min(2000, run.Output.Length)..]);
             }
-            var file = Directory.GetFiles(Path.Combine(data, "images", "comments"), "*.png", SearchOption.AllDirectories).Single();
+            var file = kind == "post"
+                ? Directory.GetFiles(posts, "*.png", SearchOption.AllDirectories).Except(before).Single()
+                : Directory.GetFiles(Path.Combine(data, "images", "comments"), "*.png", SearchOption.AllDirectories).Single();
             var png = File.ReadAllBytes(file);
             Assert.Equal(2, png[25]);                               // RGB, no alpha
             var pic = Texture.FromImage(png);

@@ -58,6 +58,9 @@ public sealed class ClosetTests : PeripheryTest
         Assert.Equal("3 of 3 owned", third.itemCount!.Text);
         Assert.True(third.completeTag!.ActiveSelf);
         Assert.False(cards.Single(c => c.data?.contentId == 101).completeTag!.ActiveSelf);
+        // Owned first, then the gacha's sets.
+        Assert.Equal("1 of 3 owned", cards.Single(c => c.data?.contentId == 101).itemCount!.Text);
+        Assert.Equal("0 of 3 owned", cards.Single(c => c.data?.contentId == 104).itemCount!.Text);
     }
 
     [Fact]

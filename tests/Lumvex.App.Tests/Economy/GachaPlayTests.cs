@@ -21,10 +21,10 @@ public sealed class GachaPlayTests : IDisposable
 
     static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    static string Gacha(int price = 100, long? endedAt = null, int likes = 3, int plays = 0, string seller = "maker-1") =>
+    static string Gacha(int price = 100, long? endedAt = null, int likes = 3, int plays = 0, string seller = "maker-1", int percent = 0, int? discounted = null) =>
         "{\"code\":200,\"gacha\":{\"gacha_id\":5,\"model_id\":10001,\"name\":\"Garden party\",\"price\":" + price + ",\"image_type\":2," +
         "\"started_at\":" + (Now - 3600) + ",\"ended_at\":" + (endedAt ?? Now + 86400) + ",\"normal_weight\":70,\"rare_weight\":25,\"super_weight\":5," +
-        "\"like_count\":" + likes + ",\"seller_mid\":\"" + seller + "\",\"play_count\":" + plays + ",\"discount_percent\":0,\"discount_price\":" + price + "}}";
+        "\"like_count\":" + likes + ",\"seller_mid\":\"" + seller + "\",\"play_count\":" + plays + ",\"discount_percent\":" + percent + ",\"discount_price\":" + (discounted ?? price) + "}}";
 
     /// <summary>Three sets: "N" 1, "S" 2, "R" 3 (kept in that order to show the list sorts); owned counts as given.</summary>
     static string Detail(int didLike = 0, string seller = "maker-1", int own1 = 0, int own2 = 0, int own3 = 0) =>
@@ -155,6 +155,46 @@ public sealed class GachaPlayTests : IDisposable
         offer.OnClickOk();
         k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the billing screen opened");
         Assert.Empty(k.Server.To("gacha/play"));
+    }
+
+    /// <summary>The first play at half price: 100 acorns listed, 50 asked.</summary>
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(60, true)]
+    [InlineData(49, false)]
+    public void The_balance_is_held_against_the_discounted_price_not_the_listed_one(int acorn, bool plays)
+    {
+        k.Server.On("gacha/get", Gacha(price: 100, percent: 50, discounted: 50)).On("gacha/get_detail", Detail());
+        var page = Open(new FakeContent("gacha", 5));
+        Assert.Equal("50", page.price!.Text);
+        World.app.acorn = acorn;
+        page.OnClickPlay();
+        k.Step(5);
+        Assert.IsType(plays ? typeof(DialogOkCancel) : typeof(DialogInsufficientAcorn), DialogManager.Top);
+        DialogManager.Remove(DialogManager.Top!);
+        k.Step(5);
+        page.OnClickOrder();
+        k.Step(5);
+        Assert.Equal(!plays, DialogManager.Top is DialogInsufficientAcorn);
+        if (DialogManager.Top is { } offer) DialogManager.Remove(offer);
+        k.Step(5);
+        k.Server.On("gacha/play", Played(99, acorn - 50, price: 72));
+        page.OnClickMore();
+        k.Step(5);
+        Assert.Equal(plays ? 1 : 0, k.Server.To("gacha/play").Count);
+    }
+
+    [Fact]
+    public void A_win_that_leaves_a_set_missing_is_not_complete_and_sends_nothing()
+    {
+        var page = OpenBare(own1: 1);
+        k.Server.On("gacha/play", Played(2, 200)).On("market/open_itemset", "{\"code\":200}");
+        page.OnClickMore();
+        k.Until(() => DialogManager.Top is DialogSRGet, "the super rare result opened");
+        Assert.False(((DialogSRGet)DialogManager.Top!).isComplete);
+        k.Step(30);
+        Assert.Empty(k.Server.To("gacha/complete"));
+        Assert.Equal([1, 1, 0], page.gachaItemsetScroller!.list.OrderBy(s => s.setId).Select(s => s.ownCount));
     }
 
     [Fact]

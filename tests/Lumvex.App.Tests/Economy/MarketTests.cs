@@ -310,6 +310,108 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         return (panel, list);
     }
 
+    /// <summary>The studio's order panel with its real rows, on a canvas tall enough to show the three seeded orders.</summary>
+    (PanelOrder Panel, Func<OrderItemData, OrderItemCell> Row) OrderRowsPanel(int rows = 3)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("PanelOrder", canvas);
+        go.SetActive(false);
+        var view = Controls.RecycledList(go, size: new Vector2(750, 1200));
+        Ui.Place(view.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(750, 1200));
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var list = go.AddComponent<OrderItemScroller>(c =>
+        {
+            c.scroller = view;
+            c.cellViewTemplate = OrderRows.BuildCell(templates);
+        });
+        var panel = go.AddComponent<PanelOrder>(p =>
+        {
+            p.filter = "not_delivered";
+            p.orderItemScroller = list;
+            p.orderInfo = new GameObject("Banner", go);
+            p.orderCount = new GameObject("Count", go).AddComponent<Label>();
+            p.done = OrderRows.BuildDone(templates);
+        });
+        go.SetActive(true);
+        OrderItemCell[] Cells() => [.. go.GetComponentsInChildren<OrderItemCell>().Where(c => c.GameObject.ActiveInHierarchy && c.data != null)];
+        k.Until(() => Cells().Length == rows, $"the {rows} orders' rows");
+        k.VeilGone();
+        return (panel, d => Cells().Single(c => c.data == d));
+    }
+
+    [Fact]
+    public void A_refused_delivery_leaves_its_row_to_deliver_and_a_delivered_row_shows_it_with_its_points()
+    {
+        var (panel, row) = OrderRowsPanel();
+        var orders = panel.orderItemScroller!.datas;
+        var (acorns, coupon) = (orders.First(d => d.isOrder && d.codiId == 0), orders.Single(d => d.isCoupon));
+        // Delivered elsewhere meanwhile: the service refuses the second delivery.
+        LocalServiceFixture.Expect200(Task.Run(() => k.Service.PostAsync("market/deliver_itemset", k.User, new { sale_id = coupon.saleId, message = "" })).GetAwaiter().GetResult());
+        var children = panel.GameObject.Children.Count;
+
+        row(coupon).sendButton!.Press();
+        k.Until(() => DialogManager.Top is DialogSendMessage, "the note");
+        ((DialogSendMessage)DialogManager.Top!).OnClickSend();
+        k.Until(() => Sent("market/deliver_itemset").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the refusal");
+        k.H.Host.Step(10);
+        Assert.NotEmpty(Lumvex.App.Shell.Overlay.ToastManager.Instance.list);
+        Assert.Equal(0, coupon.isDelivered);
+        Assert.Equal((true, false), (row(coupon).sendButton!.GameObject.ActiveSelf, row(coupon).deliveredMark!.ActiveSelf));
+        Assert.Equal(children, panel.GameObject.Children.Count);
+
+        row(acorns).sendButton!.Press();
+        k.Until(() => DialogManager.Top is DialogSendMessage, "the second note");
+        ((DialogSendMessage)DialogManager.Top!).OnClickSend();
+        k.Until(() => acorns.isDelivered == 1, "the delivery");
+        k.H.Host.Step(2);
+        Assert.Equal((false, true), (row(acorns).sendButton!.GameObject.ActiveSelf, row(acorns).deliveredMark!.ActiveSelf));
+        Assert.Single(row(acorns).effects);
+        // The "done" stamp rises on the panel.
+        Assert.Equal(children + 1, panel.GameObject.Children.Count);
+        Assert.Equal(0, coupon.isDelivered);
+        Assert.True(row(coupon).sendButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gacha_sale_shows_among_the_orders_as_a_delivered_gacha_row_and_stops_counting_as_new_once_listed()
+    {
+        World.app.lastSaleId = 0;
+        // Someone played the user's gacha: the sale is delivered as it is drawn.
+        new Lumvex.LocalService.Storage.Database(k.Service.Host.DataDir).Write(sql => sql.Execute("""
+            INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, using_coupon, gacha_id, sold_at, delivered_at)
+            SELECT itemset_id, $mid, 'sample-03', 45, 0, 8, $now, $now FROM itemsets WHERE customizer_mid = $mid LIMIT 1
+            """, ("$mid", k.User.Mid), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds())));
+        Assert.Equal(4, NewOrders());
+        var (panel, row) = OrderRowsPanel(4);
+        var sale = panel.orderItemScroller!.datas.Single(d => d.isGacha);
+        Assert.True(sale.isNewOrder);
+        var cell = row(sale);
+        Assert.Equal((true, false, false), (cell.gachaPanel!.ActiveSelf, cell.pricePanel!.ActiveSelf, cell.sendButton!.GameObject.ActiveSelf));
+        Assert.Equal(("45", true), (cell.gachaPrice!.Text, cell.deliveredMark!.ActiveSelf));
+        Assert.Equal(0, NewOrders());
+    }
+
+    [Fact]
+    public void The_coupon_bonus_is_taken_from_its_row_once_and_then_no_longer_offered()
+    {
+        var (panel, row) = OrderRowsPanel();
+        var coupon = panel.orderItemScroller!.datas.Single(d => d.isCoupon);
+        var bonus = coupon.couponBonus;
+        Assert.True(bonus > 0);
+        var before = k.ServiceMoney();
+        Assert.True(row(coupon).recvButton!.GameObject.ActiveSelf);
+        row(coupon).recvButton!.Press();
+        k.Until(() => Sent("market/receive_coupon_bonus").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the bonus");
+        k.H.Host.Step(2);
+        Assert.Equal(before + bonus, k.ServiceMoney());
+        Assert.Equal(before + bonus, World.app.acorn);
+        Assert.Equal(0, coupon.couponBonus);
+        Assert.False(row(coupon).recvButton!.GameObject.ActiveSelf);
+        Assert.Single(row(coupon).effects);
+    }
+
     [Fact]
     public void A_new_account_has_three_new_orders_until_its_order_list_was_read()
     {

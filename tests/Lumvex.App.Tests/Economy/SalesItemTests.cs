@@ -18,8 +18,8 @@ public sealed class SalesItemTests : IDisposable
 
     public void Dispose() => k.Dispose();
 
-    static string Sale(int option = 2, string seller = "seller-1", int sub = 403, int likes = 4, int didLike = 0, int comments = 2, int gifts = 0) =>
-        "{\"code\":200,\"sale_itemset\":{\"itemset_id\":6000006,\"model_id\":10001,\"name\":\"My cream sun hat\",\"subcategory\":" + sub +
+    static string Sale(int option = 2, string seller = "seller-1", int sub = 403, int likes = 4, int didLike = 0, int comments = 2, int gifts = 0, int model = 10001) =>
+        "{\"code\":200,\"sale_itemset\":{\"itemset_id\":6000006,\"model_id\":" + model + ",\"name\":\"My cream sun hat\",\"subcategory\":" + sub +
         ",\"thumbnail_path\":\"itemsets/6000006/1x/thumbnail.png\",\"customizer_mid\":\"" + seller + "\",\"seller_mid\":\"" + seller +
         "\",\"studio_name\":\"Easy Days\",\"current_price\":90,\"sale_option\":" + option + ",\"like_count\":" + likes + ",\"did_like\":" + didLike +
         ",\"comment_count\":" + comments + ",\"max_gift_count\":5,\"received_gift_count\":" + gifts +
@@ -39,11 +39,11 @@ public sealed class SalesItemTests : IDisposable
 
     /// <summary>Every answer of the opening; <paramref name="failing"/> answers with a refusal instead.</summary>
     internal static void AnswerSale(BuyingRig k, int option = 2, string seller = "seller-1", int sub = 403, bool hasModel = true, int didLike = 0,
-        int gifts = 0, string? failing = null, int outfits = 0)
+        int gifts = 0, string? failing = null, int outfits = 0, int model = 10001)
     {
         var replies = new Dictionary<string, string>
         {
-            ["market/get_sale_itemset"] = Sale(option, seller, sub, didLike: didLike, gifts: gifts),
+            ["market/get_sale_itemset"] = Sale(option, seller, sub, didLike: didLike, gifts: gifts, model: model),
             ["market/get_itemset_detail"] = Detail,
             ["coordination/get_statistics_by_itemset"] = "{\"code\":200,\"coordination_count\":" + outfits + "}",
             ["coordination/get_list_by_itemset"] = ItemsetOutfitTests.Outfits(outfits),
@@ -91,6 +91,26 @@ public sealed class SalesItemTests : IDisposable
     }
 
     [Theory]
+    [InlineData("activity message")]
+    [InlineData("market list")]
+    public void The_count_over_the_comments_is_the_count_of_the_list_it_shows(string from)
+    {
+        // The sale record counts 2 (the set's own comments); the market's list holds 4.
+        Answer();
+        k.Server.On("comment/get_count", "{\"code\":200,\"comment_count\":4}");
+        Content content = from == "activity message"
+            ? new FakeContent("market", 6000006)
+            : new SalesItemData { contentType = "market", contentId = 6000006, commentCount = 9 };
+        var page = Open(content);
+        k.Until(() => k.Server.To("comment/get_count").Count == 1 && !Loader.IsOn, "the count");
+        k.Step(5);
+
+        Assert.Equal("{\"content_type\":\"market\",\"content_id\":6000006}", k.Server.To("comment/get_count").Single().Text);
+        Assert.Equal("Comments 4", page.commentCount!.Text);
+        Assert.Equal(4, content.commentCount);
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void A_viewer_without_the_items_model_receives_the_new_model_then_asks_for_the_items_wearing(bool hasModel, bool receives)
@@ -102,6 +122,19 @@ public sealed class SalesItemTests : IDisposable
         Assert.Equal(receives ? ["{\"model_id\":10003}"] : [], k.Server.To("inventory/receive_new_model").Select(s => s.Text));
         Assert.Equal(receives, World.app.doHaveANewModel);
         Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/get_wearing").Single().Text);
+    }
+
+    [Fact]
+    public void A_room_set_of_no_model_is_tried_on_in_the_viewers_displayed_model()
+    {
+        AnswerSale(k, sub: 501, model: 0);
+        World.app.user.modelId = 10001;
+        var page = Open(new FakeContent("market", 6000006));
+        Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/do_have_model").Single().Text);
+        Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/get_wearing").Single().Text);
+        Assert.Equal(10001, page.model!.modelId);
+        Assert.Equal([11, 12, 6000006], page.model.wearingList!.ids);
+        Assert.Empty(k.Server.To("inventory/receive_new_model"));
     }
 
     [Theory]

@@ -132,6 +132,34 @@ public sealed class ShareScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData(600, 600)]
+    [InlineData(600, 1067)]
+    public void A_reset_framing_holds_the_face_and_fit_face_puts_the_head_in_the_middle_as_high_as_a_square_would(float w, float h)
+    {
+        var kit = new Lumvex.App.Tests.Avatar.RenderKit(pictures: false);
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
+        photo.OnSetBundle();
+        photo.room!.Build(kit.Model(kit.Wearing()), null);
+        r.Seconds(0.1f);
+
+        // Dragged until the face is out of the frame, then reset.
+        photo.gesture!.AnchoredPosition = new System.Numerics.Vector2(0, -2000);
+        Assert.False(photo.FaceInside());
+        photo.OnClickReset();
+        Assert.True(photo.FaceInside());
+        Assert.Equal(1f, photo.gesture.LocalScale.X);
+
+        photo.FitFace();
+        var hole = photo.hole!.WorldBounds;
+        var head = photo.room.avatar!.GetHeadPosition(true);
+        Assert.Equal(hole.X + hole.Width / 2, head.X, 1);
+        // A square's head in its middle, a tall frame's a half width below its top.
+        Assert.Equal(hole.Y + hole.Height - hole.Width / 2, head.Y, 1);
+        Assert.True(photo.FaceInside());
+    }
+
+    [Theory]
     [InlineData("mirror mirror", 1f)]
     [InlineData("mirror", -1f)]
     [InlineData("mirror reset", 1f)]

@@ -114,6 +114,48 @@ public class ShareWindowTests
         Assert.Equal((ShareStage.Side, ShareStage.Side), (itemPicture.Width, itemPicture.Height));
     }
 
+    [Theory]
+    [InlineData(600, 600)]
+    [InlineData(600, 1067)]
+    public void The_photo_saves_exactly_its_opening_which_stays_clear_of_the_title_bar_and_the_tools(float w, float h)
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig();
+        var shared = new List<byte[]>();
+        ShareSheet.ShareImage = (png, _, _, _) => shared.Add(png);
+        var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.ScreenName, new() { ["size"] = new System.Numerics.Vector2(w, h) })!;
+        rig.Frames(40);
+
+        // 0.6 screen pixels a canvas unit: the title bar is the top 112 units, the tools the bottom 128.
+        var hole = photo.HoleOnScreen();
+        Assert.True(hole.Y >= 128 * 0.6f && hole.Y + hole.Height <= 800 - 112 * 0.6f, $"{hole}");
+        // As large as the room between them allows, the picture's own shape kept.
+        Assert.Equal(w / h, hole.Width / hole.Height, 2);
+        if (h == 600) Assert.Equal(360, hole.Width, 1);
+        photo.FitFace();
+        photo.OnClickReset();
+        rig.Frames(2);
+        Assert.Equal(hole, photo.HoleOnScreen());
+
+        photo.OnClickDownload();
+        rig.StepUntil(() => shared.Count == 1, "the picture");
+        var read = Graphics.RequestFrameRead(hole);
+        rig.StepUntil(() => read.Texture != null, "the frame read");
+        var saved = Texture.FromImage(shared[0]);
+        Assert.Equal((read.Texture!.Width, read.Texture.Height), (saved.Width, saved.Height));
+        var differing = 0;
+        for (var y = 0; y < saved.Height; y++)
+            for (var x = 0; x < saved.Width; x++)
+                if (!saved.GetPixel(x, y).Equals(read.Texture.GetPixel(x, y))) differing++;
+        Assert.Equal(0, differing);
+        // Nothing of the screen's dark backdrop #2E2430 or the tools' shadow: light pixels only, edge to edge.
+        var dark = 0;
+        for (var y = 0; y < saved.Height; y++)
+            for (var x = 0; x < saved.Width; x++)
+                if (saved.GetPixel(x, y) is var c && c.R + c.G + c.B < 3 * 160) dark++;
+        Assert.Equal(0, dark);
+    }
+
     [Fact]
     public void The_photo_shares_the_opening_clipped_to_the_screen_under_a_new_name_each_time_and_nothing_when_it_is_off_screen()
     {

@@ -33,19 +33,6 @@ public class FollowRuleTests
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    [InlineData(2, 0)]
-    public void Search_type_by_tab(int mode, int type) => Assert.Equal(type, FollowRules.SearchType(mode));
-
-    [Theory]
-    [InlineData(0, "common.user")]
-    [InlineData(1, "common.following")]
-    [InlineData(2, "common.follower")]
-    [InlineData(7, "common.follower")]
-    public void Search_mode_label(int mode, string key) => Assert.Equal(key, SearchUserActivity.ModeKey(mode));
-
-    [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]
     [InlineData("a", false)]
@@ -63,11 +50,4 @@ public class FollowRuleTests
         };
         Assert.Equal(["b", "c"], FollowRules.Unvisited(rows).Select(v => v.mid));
     }
-
-    [Theory]
-    [InlineData(0, 5, -4)]
-    [InlineData(3, 5, -1)]
-    [InlineData(4, 5, 0)]
-    [InlineData(12, 5, 8)]
-    public void The_walk_puts_the_row_last_on_screen(int index, int visible, int first) => Assert.Equal(first, FollowRules.WalkTarget(index, visible));
 }

@@ -65,13 +65,6 @@ public class PostAndTimelineTests : IDisposable
         Enumerable.Range(0, 5).Select(i => $"post_category.{i:000}").First(k => Lumvex.App.Shell.Text.StringManager.GetString(k) == text);
 
     [Theory]
-    [InlineData(0, "All", "All users")]
-    [InlineData(1, "Following", "Following")]
-    [InlineData(2, "", null)]
-    public void Scope_labels_are_fixed_texts(int scope, string board, string? write) =>
-        Assert.Equal((board, write), (PostScopeLabels.Board(scope), PostScopeLabels.Write(scope)));
-
-    [Theory]
     [InlineData(30, false)]
     [InlineData(29, true)]
     [InlineData(0, true)]
@@ -101,13 +94,20 @@ public class PostAndTimelineTests : IDisposable
     }
 
     [Fact]
-    public void Counts_carry_thousands_separators()
+    public void A_post_cell_shows_its_counts_with_thousands_separators()
     {
         var culture = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-            Assert.Equal(["0", "999", "1,234", "1,234,567"], new[] { 0, 999, 1234, 1234567 }.Select(PostCellView.Count));
+            var templates = new GameObject("Templates");
+            var cell = GameObject.Instantiate(PostCellView.BuildTemplate(templates).GameObject, new GameObject("Row")).GetComponent<PostCellView>()!;
+            foreach (var (likes, comments, shown) in new[] { (0, 999, ("0", "999")), (1234, 1234567, ("1,234", "1,234,567")) })
+            {
+                var post = Read<ResGetPost>($"{{\"code\":200,\"post\":{{\"post_id\":7,\"like_count\":{likes},\"comment_count\":{comments},\"user\":{{\"mid\":\"u\"}}}}}}").data;
+                cell.SetData(post);
+                Assert.Equal(shown, (cell.type1_like!.Text, cell.type1_comment!.Text));
+            }
         }
         finally { CultureInfo.CurrentCulture = culture; }
     }

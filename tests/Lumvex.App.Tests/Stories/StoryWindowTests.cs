@@ -14,7 +14,8 @@ public sealed class StoryCollection
 
 /// <summary>
 /// Every story of tests/stories played by the app in its real window, side by side: each run has its own X server,
-/// data folder and local service; a story that continues another starts from copies of both folders it left.
+/// data folder and local service; a story that continues another starts from copies of both folders it left (only
+/// the service's on a new device).
 /// </summary>
 [Collection(StoryCollection.Name)]
 public class StoryWindowTests
@@ -145,6 +146,8 @@ public class StoryWindowTests
         // A new account's seeded orders put a notice over every return home: only the story that asks has them.
         SeedNewSellerOrders = sellerOrders,
         SeedOrdersForExistingAccounts = sellerOrders,
+        // What a story buys from the sample people arrives by its next look home, however long the steps between took.
+        SampleDeliverySeconds = 0,
     };
 
     async Task<Outcome> PlayOne(string story, Outcome? parent, string work, string shots)
@@ -152,15 +155,17 @@ public class StoryWindowTests
         var name = Path.GetFileName(story);
         var app = Path.Combine(work, name, "app");
         var data = Path.Combine(work, name, "service");
+        var loaded = Story.Load(story);
         if (parent != null)
         {
-            CopyFolder(parent.AppData!, app);
+            // On a new device a second user meets what the first left on the service.
+            if (!loaded.NewDevice) CopyFolder(parent.AppData!, app);
             CopyFolder(parent.ServiceData!, data);
         }
         var clock = Stopwatch.StartNew();
         int code;
         string log;
-        var sellerOrders = Story.Load(story).Service.Contains("seller-orders");
+        var sellerOrders = loaded.Service.Contains("seller-orders");
         await using (var service = await LocalServiceHost.StartAsync(ServiceOptions(data, sellerOrders)))
         using (var display = await XDisplay.StartAsync())
             (code, log) = await RunApp(story, app, shots, service.GatewayUrl, display.Name);

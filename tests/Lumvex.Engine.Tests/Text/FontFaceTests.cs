@@ -62,6 +62,23 @@ public class FontFaceTests
         };
         var e = Assert.Throws<FontException>(() => FontFace.FromBytes(data, what, "Noto Sans CJK JP"));
         Assert.Contains(what, e.Message);
+
+        // The same bytes as a file on disk, read through its mapping, fail the same way and name the file.
+        var file = Path.Combine(Path.GetTempPath(), $"lumvex-font-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(file, data);
+        try
+        {
+            var fromFile = Assert.Throws<FontException>(() => FontFace.Load(file, "Noto Sans CJK JP"));
+            Assert.Contains(file, fromFile.Message);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_missing_font_file_fails_with_a_font_exception()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"lumvex-no-font-{Guid.NewGuid():N}.ttf");
+        Assert.Contains(missing, Assert.Throws<FontException>(() => FontFace.Load(missing)).Message);
     }
 
     [Fact]

@@ -39,8 +39,13 @@ public class CommentUploadTests(LocalServiceFixture service) : IClassFixture<Loc
         Assert.Equal((writer.Mid, "answer"), (comment["mention_mid"]!.GetValue<string>(), comment["comment"]!.GetValue<string>()));
         Assert.Equal(TinyPng(), await PictureAsync(comment["avatar_image_path"]!.GetValue<string>()));
 
+        // A refused write leaves no picture behind in the served folder.
+        var comments = Path.Combine(service.DataDir, "images", "comments");
+        int Files() => Directory.GetFiles(comments, "*", SearchOption.AllDirectories).Length;
+        var kept = Files();
         AssertFailure(await UploadAsync(service, reader, "comment/write",
             new { content_type = "post", content_id = post, mention_mid = "nobody-here", comment = "to whom", is_private = 0 }), Lumvex.LocalService.Api.ApiCodes.NotFound);
+        Assert.Equal(kept, Files());
         AssertFailure(await UploadAsync(service, reader, "comment/write",
             new { content_type = "post", content_id = post, comment = "no picture", is_private = 0 }, withImage: false), Lumvex.LocalService.Api.ApiCodes.BadRequest);
         Assert.Equal(1, (await service.PostAsync("comment/get_count", reader, new { content_type = "post", content_id = post }))["comment_count"]!.GetValue<int>());

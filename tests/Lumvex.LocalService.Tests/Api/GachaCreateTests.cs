@@ -49,6 +49,31 @@ public class GachaCreateTests(LocalServiceFixture service) : IClassFixture<Local
         AssertFailure(await service.PostAsync("market/register_itemset", user, new { itemset_id = sets[1], starting_price = 100, price_increase = 1, sale_option = 1 }), 1009);
     }
 
+    [Fact]
+    public async Task Once_its_gacha_has_ended_a_design_is_sellable_listed_and_put_in_another_gacha_again()
+    {
+        var (user, sets) = await Maker();
+        var made = await UploadAsync(service, user, "gacha/create", Body(sets[..5], Five));
+        LocalServiceFixture.Expect200(made);
+        var first = made["gacha_id"]!.GetValue<int>();
+        async Task<int[]> Sellable() => [.. (await service.PostAsync("market/get_sellable_itemset_list", user,
+                new { model_id = 0, category = 0, subcategory = 0, page = 0, count = 30, is_need_item_info = 0 }))["sellable_itemset_list"]!
+            .AsArray().Select(n => n!["itemset_id"]!.GetValue<int>()).Where(sets.Contains).Order()];
+        Assert.Equal(new[] { sets[5] }, await Sellable());
+
+        new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Write(sql =>
+            sql.Execute("UPDATE gachas SET ended_at = $t WHERE gacha_id = $g", ("$t", DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 1), ("$g", first)));
+        var all = sets.Order().ToArray();
+        Assert.Equal(all, await Sellable());
+        LocalServiceFixture.Expect200(await service.PostAsync("market/register_itemset", user, new { itemset_id = sets[0], starting_price = 100, price_increase = 1, sale_option = 1 }));
+        var listed = await service.PostAsync("market/get_sale_itemset", user, new { itemset_id = sets[0] });
+        Assert.Equal((1, 0), (listed["sale_itemset"]!["is_on_sale"]!.GetValue<int>(), listed["sale_itemset"]!["gacha_id"]!.GetValue<int>()));
+        var again = await UploadAsync(service, user, "gacha/create", Body(sets[1..], Five, name: "Second round"));
+        LocalServiceFixture.Expect200(again);
+        Assert.NotEqual(first, again["gacha_id"]!.GetValue<int>());
+        Assert.Empty(await Sellable());
+    }
+
     public static TheoryData<string, int> Refusals => new()
     {
         { "no studio", 1009 },

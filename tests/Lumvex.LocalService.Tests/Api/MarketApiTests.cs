@@ -83,6 +83,62 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
     }
 
     [Fact]
+    public async Task A_listed_design_has_the_services_gifts_to_give_in_every_count_and_its_gift_page_opens_the_app_while_gifts_are_left()
+    {
+        var nickname = "Giver" + Guid.NewGuid().ToString("N")[..6];
+        var maker = await service.CreateUserAsync(nickname);
+        var taker = await service.CreateUserAsync();
+        var id = service.AddDesign(maker.Mid, "Plum beret");
+        Assert.Equal(200, Code(await service.PostAsync("market/register_itemset", maker, new { itemset_id = id, starting_price = 40, price_increase = 1, sale_option = 1 })));
+
+        // The sale record (the wardrobe's and the lists' count) and the gift screen's state agree before gifting is on.
+        var sale = (await service.PostAsync("market/get_sale_itemset", maker, new { itemset_id = id }))["sale_itemset"];
+        Assert.Equal((10, 0), (Int(sale, "max_gift_count"), Int(sale, "received_gift_count")));
+        var state = (await service.PostAsync("market/get_gift_itemset", maker, new { itemset_id = id }))["gift_itemset"];
+        Assert.Equal((0, 10, 0), (Int(state, "can_give"), Int(state, "max_count"), Int(state, "received_count")));
+        async Task<(System.Net.HttpStatusCode, string)> Page(string path)
+        {
+            using var page = await service.Client.GetAsync(path);
+            return (page.StatusCode, await page.Content.ReadAsStringAsync());
+        }
+        Assert.Contains("This gift has ended.", (await Page($"gift/itemset/{id}")).Item2);
+
+        Assert.Equal(200, Code(await service.PostAsync("market/set_gift_itemset", maker, new { itemset_id = id, can_give = 1, message = "" })));
+        Assert.Equal(200, Code(await service.PostAsync("market/receive_gift_itemset", taker, new { itemset_id = id })));
+        var (status, html) = await Page($"gift/itemset/{id}");
+        Assert.Equal(System.Net.HttpStatusCode.OK, status);
+        Assert.Contains("Plum beret", html);
+        Assert.Contains("A gift from " + nickname, html);
+        Assert.Contains("9 gifts left", html);
+        Assert.Contains($"href=\"lumvex://gift/itemset/{id}\"", html);
+        Assert.Contains($"--link {service.BaseUrl}gift/itemset/{id}", html);
+        state = (await service.PostAsync("market/get_gift_itemset", maker, new { itemset_id = id }))["gift_itemset"];
+        Assert.Equal((1, 10, 1), (Int(state, "can_give"), Int(state, "max_count"), Int(state, "received_count")));
+
+        service.EndSale(id);
+        Assert.DoesNotContain("lumvex://", (await Page($"gift/itemset/{id}")).Item2);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await Page("gift/itemset/99999999")).Item1);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await Page("gift/itemset/12x")).Item1);
+    }
+
+    [Fact]
+    public async Task A_sale_counts_the_markets_comments_its_page_lists_not_the_sets_own()
+    {
+        var maker = await service.CreateUserAsync();
+        var viewer = await service.CreateUserAsync();
+        var id = service.AddDesign(maker.Mid, "Counted", onSale: true);
+        for (var i = 0; i < 4; i++) service.AddComment("itemset", id, viewer.Mid, "on the set " + i);
+        service.AddComment("market", id, viewer.Mid, "on the sale");
+        service.AddComment("market", id, maker.Mid, "the seller's note to self", isPrivate: true);
+
+        var sale = (await service.PostAsync("market/get_sale_itemset", viewer, new { itemset_id = id }))["sale_itemset"];
+        Assert.Equal(1, Int(sale, "comment_count"));
+        Assert.Equal(1, Int(await service.PostAsync("comment/get_count", viewer, new { content_type = "market", content_id = id }), "comment_count"));
+        // The seller sees their own private comment in both.
+        Assert.Equal(2, Int((await service.PostAsync("market/get_sale_itemset", maker, new { itemset_id = id }))["sale_itemset"], "comment_count"));
+    }
+
+    [Fact]
     public async Task A_gacha_play_charges_the_discounted_price_and_its_draw_is_opened_once()
     {
         var player = await service.CreateUserAsync();
@@ -130,6 +186,32 @@ public class MarketApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         var (made, sets) = await CreateGacha(maker, "Capsule");
         LocalServiceFixture.Expect200(made);
         return (Int(made, "gacha_id"), sets);
+    }
+
+    [Fact]
+    public async Task A_gacha_sale_counted_as_a_new_order_is_listed_with_the_orders_to_deliver_until_its_seller_has_seen_it()
+    {
+        var (maker, player) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        var (gacha, _) = await OwnGacha(maker);
+        service.SetBalances(player.Mid, money: 1000);
+        var sales = new List<long>();
+        for (var i = 0; i < 2; i++)
+            sales.Add((await service.PostAsync("gacha/play", player, new { gacha_id = gacha, coordination_id = 0 }))["sale_id"]!.GetValue<long>());
+        Assert.Equal(2, Int(await service.PostAsync("market/get_new_sold_itemset_count", maker, new { sale_id = 0 }), "count"));
+
+        async Task<JsonArray> Page(string filter, int page, int count = 30) =>
+            (await service.PostAsync("market/get_sold_itemset_list", maker, new { page, count, filter }))["sold_itemset_list"]!.AsArray();
+        // One a page: the second page still holds the sale the first left, though the first marked both seen.
+        var first = Assert.Single(await Page("not_delivered", 0, 1));
+        var second = Assert.Single(await Page("not_delivered", 1, 1));
+        Assert.Equal([sales[1], sales[0]], new[] { first, second }.Select(o => o!["sale_id"]!.GetValue<long>()));
+        Assert.Equal((gacha, 0, 1), (Int(first, "gacha_id"), Int(first, "using_coupon"), Int(first, "is_delivered")));
+        // Past the highest sale listed, nothing is new; a later walk no longer waits on them, the delivered list keeps them.
+        Assert.Equal(0, Int(await service.PostAsync("market/get_new_sold_itemset_count", maker, new { sale_id = sales[1] }), "count"));
+        Assert.Empty(await Page("not_delivered", 0));
+        Assert.Equal(2, (await Page("delivered", 0)).Count);
+        var info = await service.PostAsync("user/get_info", maker, new { os = "a", device_id = "", country_code = "", is_app_start_up = 1 });
+        Assert.Equal(sales[1], info["latest_sale_id"]!.GetValue<long>());
     }
 
     [Fact]

@@ -34,6 +34,27 @@ public class OutfitPostingTests(LocalServiceFixture service) : IClassFixture<Loc
         Assert.Equal((1, 0, 0), (stats["coordination_count"]!.GetValue<int>(), stats["like_count"]!.GetValue<int>(), stats["sold_count"]!.GetValue<int>()));
     }
 
+    [Fact]
+    public async Task An_outfit_in_a_room_keeps_the_whole_room_picture_as_its_background_as_the_seeded_ones_do()
+    {
+        var user = await service.CreateUserAsync();
+        var row = new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Read(sql => sql.Single("""
+            SELECT s.itemset_id, i.image_path FROM user_itemsets o JOIN itemsets s ON s.itemset_id = o.itemset_id
+            JOIN items i ON i.itemset_id = s.itemset_id WHERE o.mid = $mid AND s.subcategory = 501 ORDER BY s.itemset_id, i.pos, i.item_id LIMIT 1
+            """, r => new { Room = r.GetInt32(0), Picture = r.GetString(1) }, ("$mid", user.Mid)))!;
+        var (room, picture) = (row.Room, row.Picture);
+
+        var written = await WriteAsync(user, "In my room", background: room);
+
+        Assert.Equal(200, Code(written));
+        var background = written["background_image_path"]!.GetValue<string>();
+        Assert.Equal(picture, background);
+        // The room as drawn, taller than wide like a seeded outfit's, never the set's square thumbnail.
+        var png = await service.Client.GetByteArrayAsync(service.ImageServerUrl + background);
+        int Read(int at) => (png[at] << 24) | (png[at + 1] << 16) | (png[at + 2] << 8) | png[at + 3];
+        Assert.True(Read(20) > Read(16), $"{Read(16)} x {Read(20)}");
+    }
+
     [Theory]
     [InlineData(10003, 0)]
     [InlineData(10001, 599999)]

@@ -35,6 +35,42 @@ public class TimelineAndRecordsTests(LocalServiceFixture service) : IClassFixtur
     }
 
     [Fact]
+    public async Task A_followers_only_post_stays_off_every_timeline_of_a_user_who_does_not_follow_its_writer()
+    {
+        var writer = await service.CreateUserAsync();
+        var reader = await service.CreateUserAsync();
+        var host = await service.CreateUserAsync();
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", host, new { mid = writer.Mid }));
+        var open = await WritePostAsync(writer, "for everyone", 0);
+        var hidden = await WritePostAsync(writer, "for my followers", 1);
+
+        async Task<List<int>> Posts(string path, string hostMid)
+        {
+            var ids = new List<int>();
+            for (var page = 0; page < 20; page++)
+            {
+                var reply = await service.PostAsync(path, reader, new { host_mid = hostMid, page, count = 30 });
+                ids.AddRange(reply["timeline_list"]!.AsArray().Where(e => e!["content_type"]!.GetValue<string>() == "post").Select(e => Int(e, "content_id")));
+                if (Int(reply, "count") < 30) break;
+            }
+            return ids;
+        }
+        // The writer's own entries, the entries of those the host follows, and everyone's: the open post once, the other never.
+        Assert.Equal([open], await Posts("timeline/get_host_list", writer.Mid));
+        Assert.Equal([open], await Posts("timeline/get_list", host.Mid));
+        var all = await Posts("timeline/get_random_list", reader.Mid);
+        Assert.Single(all, id => id == open);
+        Assert.DoesNotContain(hidden, all);
+    }
+
+    private async Task<int> WritePostAsync(SignedInUser user, string content, int scope)
+    {
+        LocalServiceFixture.Expect200(await UploadAsync(service, user, "post/write", new { language_code = "en", content, category = 1, scope }));
+        var mine = await service.PostAsync("post/get_list_by_mid", user, new { page = 0, count = 1, mid = user.Mid });
+        return mine["post_list"]![0]!["post_id"]!.GetValue<int>();
+    }
+
+    [Fact]
     public async Task Gachas_carry_the_viewers_plays_the_first_discount_and_the_rules_weights()
     {
         var viewer = await service.CreateUserAsync();

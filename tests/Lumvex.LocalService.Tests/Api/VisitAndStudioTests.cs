@@ -111,6 +111,32 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
         Assert.Equal((0, 0), (Int(visit["user"], "is_following"), Int(visit, "follower_count")));
     }
 
+    private async Task<int> GiftMoney(SignedInUser u) => Int(await service.PostAsync("user/get_info", u, new { is_app_start_up = 0 }), "gift_money");
+
+    [Fact]
+    public async Task Acorns_go_only_to_a_follower_and_the_last_acorn_of_the_allowance_still_goes()
+    {
+        var (giver, stranger, fan, second) = (await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync(), await service.CreateUserAsync());
+        service.SetBalances(giver.Mid, giftMoney: 1);
+        // The stranger follows nobody: refused, the allowance kept, nothing waiting on their side.
+        AssertFailure(await service.PostAsync("follower/send_money", giver, new { mid = stranger.Mid }), ApiCodes.NotAllowed);
+        Assert.Equal(1, await GiftMoney(giver));
+        // Following the other way round is not enough either: the giver follows the stranger, who still is no follower.
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", giver, new { mid = stranger.Mid }));
+        AssertFailure(await service.PostAsync("follower/send_money", giver, new { mid = stranger.Mid }), ApiCodes.NotAllowed);
+        AssertFailure(await service.PostAsync("follower/receive_money", stranger, new { mid = giver.Mid }), ApiCodes.NotFound);
+        Assert.Equal(1, await GiftMoney(giver));
+
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", fan, new { mid = giver.Mid }));
+        LocalServiceFixture.Expect200(await service.PostAsync("follower/follow", second, new { mid = giver.Mid }));
+        var sent = await service.PostAsync("follower/send_money", giver, new { mid = fan.Mid });
+        LocalServiceFixture.Expect200(sent);
+        Assert.Equal(0, Int(sent, "gift_money"));
+        // Nothing is left for the second follower today.
+        AssertFailure(await service.PostAsync("follower/send_money", giver, new { mid = second.Mid }), ApiCodes.NotAllowed);
+        Assert.Equal(0, await GiftMoney(giver));
+    }
+
     [Theory]
     [InlineData("follower/follow", "self", ApiCodes.NotAllowed)]
     [InlineData("follower/unfollow", "self", ApiCodes.NotAllowed)]

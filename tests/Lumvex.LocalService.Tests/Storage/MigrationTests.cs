@@ -40,6 +40,7 @@ public sealed class MigrationTests : IDisposable
                 "DROP TABLE gachas; DROP TABLE charges; DROP TABLE brand_check_ins; DROP TABLE brands; DROP TABLE box_gifts; " +
                 "DROP TABLE world_members; DROP TABLE worlds; ALTER TABLE users DROP COLUMN gift_money_day; " +
                 "ALTER TABLE users DROP COLUMN wearing_model_id; ALTER TABLE users DROP COLUMN seen_sale_id; " +
+                "ALTER TABLE users DROP COLUMN order_walk_sale_id; " +
                 "ALTER TABLE coordinations DROP COLUMN share_image_path; " +
                 "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; " +
                 "DROP TABLE items; DROP TABLE user_itemsets; DROP TABLE wearing; DROP TABLE likes; DROP TABLE bookmarks; " +

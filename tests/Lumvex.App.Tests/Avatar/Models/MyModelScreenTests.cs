@@ -413,6 +413,38 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => DialogManager.Top is DialogOpenItem, "the delivered sets again");
     }
 
+    [Fact]
+    public void A_delivered_room_set_opens_from_its_announcement_with_the_shown_model_and_reaches_the_wardrobe()
+    {
+        // A wallpaper a sample person sold to the user, delivered: a room set, which belongs to no model.
+        var rooms = Task.Run(() => service.PostAsync("market/get_sale_itemset_list", user, new { type = "new", category = 5, subcategory = 0, page = 0, count = 30 }))
+            .GetAwaiter().GetResult()["sale_itemset_list"]!.AsArray().Select(n => n!.AsObject());
+        var wallpaper = rooms.First(n => n["model_id"]!.GetValue<int>() == 0 && n["seller_mid"]!.GetValue<string>().StartsWith("sample-", StringComparison.Ordinal));
+        var id = wallpaper["itemset_id"]!.GetValue<int>();
+        service.AddDeliveredOrders(user.Mid, wallpaper["seller_mid"]!.GetValue<string>(), id, 1);
+        var refill = h.Runner.StartTask(new ReqGetDeliveredItemset { modelId = 0 }.Post<ResGetDeliveredItemset>());
+        Until(() => !refill.IsRunning, "the delivered list");
+        Assert.Equal(0, Assert.Single(DeliveredItemManager.manager.items).modelId);
+
+        // The announcement's row opens the screen with the record's model id.
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, new() { ["model"] = 0 })!;
+        Until(() => DialogManager.Top is DialogOpenItem, "the delivered wallpaper");
+        var dlg = (DialogOpenItem)DialogManager.Top!;
+        Assert.Equal(id, Assert.Single(dlg.array).contentId);
+        Until(() => Shown(10001) > 0 && !screen.isBusy, "the displayed model");
+        dlg.openButton!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        Until(() => dlg.state3!.ActiveSelf, "the unwrapping");
+        Assert.Equal(0, DeliveredItemManager.manager.GetItemCount(10001));
+        var held = Task.Run(() => service.PostAsync("inventory/get_timeline_itemset", user, new { itemset_id = id })).GetAwaiter().GetResult();
+        Assert.Equal(1, held["timeline_itemset"]!["own_count"]!.GetValue<int>());
+
+        dlg.tryOnButton!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
+        Until(() => ActivityManager.GetActivity() is PlaceholderScreen, "the inventory");
+        var sub = ActivityManager.GetActivity()!.GetBundleObject<SubCategoryData>("sub_category");
+        Assert.Equal(wallpaper["subcategory"]!.GetValue<int>(), sub!.no);
+        Assert.True(CategoryManager.manager.IsRoomCategory(sub.no));
+    }
+
     [Theory]
     [InlineData("inventory/get_my_model_list", null)]
     [InlineData("inventory/get_wearing", null)]

@@ -184,6 +184,27 @@ public class WardrobeTests : IDisposable
         return s;
     }
 
+    [Theory]
+    [InlineData(10, "Gifts left: 10")]
+    [InlineData(3, "Gifts left: 3")]
+    [InlineData(100000, "Gifts left: 100000")]
+    public void The_gift_counter_holds_its_whole_text_inside_the_card(int left, string text)
+    {
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        var cell = ItemCellLook.Build().GetComponent<ItemCell>()!;
+        var data = Record(Kind.OwnOnSale);
+        data.maxGiftCount = left;
+        cell.SetData(5, data, new WearingList([data]));
+
+        Assert.Equal(text, cell.remainedGift1!.Text);
+        var pill = cell.giftCount!.GameObject.Rect;
+        var card = pill.GameObject.Parent!.Rect;
+        Assert.True(cell.remainedGift1.GetPreferredWidth(text) <= pill.SizeDelta.X - 4 || pill.SizeDelta.X >= card.SizeDelta.X - 24,
+            $"{text}: {cell.remainedGift1.GetPreferredWidth(text)} in {pill.SizeDelta.X}");
+        // Anchored at the card's right edge, 12 in: it may grow leftwards only as far as 12 from the other edge.
+        Assert.InRange(pill.SizeDelta.X, 112, card.SizeDelta.X - 24);
+    }
+
     // white ground, tag (C customized, S on sale, P purchased), rarity badge, count badge, gift counter shown, gift lit
     [Theory]
     [InlineData(Kind.Basic, true, "", "", false, false, false)]

@@ -1,3 +1,5 @@
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Web;
 using Lumvex.Engine.Platform;
 
@@ -18,14 +20,26 @@ public sealed class LinkTests : ShellTest, IDisposable
     }
 
     [Theory]
-    [InlineData(null, "http://127.0.0.1:5080/item/12", "http://127.0.0.1:5080/snap/12", "http://127.0.0.1:5080/studio/12")]
-    [InlineData("https://lumvex.example", "https://lumvex.example/item/12", "https://lumvex.example/snap/12", "https://lumvex.example/studio/12")]
-    public void Links_are_made_on_the_web_host(string? host, string item, string snap, string studio)
+    [InlineData(null, null, "http://127.0.0.1:5080/")]
+    // A service elsewhere: every link names the host the gateway file is on, as the help pages do.
+    [InlineData("http://127.0.0.1:41234/gateway_config.json", null, "http://127.0.0.1:41234/")]
+    [InlineData("https://gate.lumvex.example/config/gateway_config.json", null, "https://gate.lumvex.example/")]
+    [InlineData("http://127.0.0.1:41234/gateway_config.json", "https://lumvex.example", "https://lumvex.example/")]
+    public void Links_are_made_on_the_web_host_the_gateways_unless_one_is_given(string? gateway, string? host, string origin)
     {
-        if (host != null) Link.WebHost = host;
-        Assert.Equal(item, Link.Format(Link.itemset, 12));
-        Assert.Equal(snap, Link.Format(Link.codi, 12));
-        Assert.Equal(studio, Link.Format(Link.studio, 12));
+        try
+        {
+            if (gateway != null) GatewaySettings.Url = gateway;
+            if (host != null) Link.WebHost = host;
+            Assert.Equal(origin + "item/12", Link.Format(Link.itemset, 12));
+            Assert.Equal(origin + "snap/12", Link.Format(Link.codi, 12));
+            Assert.Equal(origin + "studio/12", Link.Format(Link.studio, 12));
+            Assert.Equal(origin + "gift/itemset/12", Link.Format(Link.gift, 12));
+            // A bare path or an app link the app is opened with lands on the same host.
+            Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("gift/itemset/12")!.ToString());
+            Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("lumvex://gift/itemset/12")!.ToString());
+        }
+        finally { GatewaySettings.Reset(); }
     }
 
     [Fact]

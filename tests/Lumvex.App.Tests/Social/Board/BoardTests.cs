@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Social.Board;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Tests.Social;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
@@ -233,6 +234,151 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.Equal(text, theirs.content);
+    }
+
+    FingerRig? finger;
+
+    /// <summary>Taps the object called <paramref name="name"/> under <paramref name="screen"/> through the finger.</summary>
+    void Tap(Component screen, string name)
+    {
+        finger ??= new FingerRig(h.Host);
+        finger.Tap(screen.GameObject.Find(name) ?? throw new InvalidOperationException("no " + name + " under " + screen.GameObject.Name));
+    }
+
+    /// <summary>On the scope selector over the top screen, taps the row of <paramref name="row"/> and then Done.</summary>
+    void ChooseScope(string row)
+    {
+        var selector = Assert.IsType<PublicSettingSelector>(ActivityManager.GetActivity());
+        Settle();
+        Tap(selector, row);
+        Tap(selector, "Done");
+        Settle();
+    }
+
+    [Fact]
+    public void Followers_chosen_in_the_scope_selector_reach_the_boards_label_and_its_next_page()
+    {
+        var board = Open();
+        Tap(board, PostActivity.ScopeButtonName);
+        ChooseScope("Following");
+        Until(() => ActivityManager.GetActivity() == board && Bodies(List).Length == 2 && !Loader.IsOn, "the board's reload");
+        Assert.Equal("Following", board.scope!.Text);
+        Assert.Equal(1, Bodies(List).Last()["scope"]!.GetValue<int>());
+
+        Tap(board, PostActivity.ScopeButtonName);
+        ChooseScope("AllUsers");
+        Until(() => Bodies(List).Length == 3 && !Loader.IsOn, "the board's reload again");
+        Assert.Equal("All", board.scope!.Text);
+        Assert.Equal(0, Bodies(List).Last()["scope"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_post_written_for_followers_goes_on_to_the_preview_with_scope_1()
+    {
+        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.ScreenName, new() { ["category"] = 2 })!;
+        Settle();
+        Assert.Equal("All users", write.scope!.Text);
+        Tap(write, "ScopeButton");
+        ChooseScope("Following");
+        Assert.Same(write, ActivityManager.GetActivity());
+        Assert.Equal(("Following", PostScope.Following), (write.scope.Text, write.currentScope));
+        write.content!.Text = "Only for my followers";
+        Tap(write, "Post");
+        Until(() => ActivityManager.GetActivity() != write, "the preview");
+        var preview = ActivityManager.GetActivity()!;
+        Assert.Equal(("Only for my followers", 2, 1), (preview.GetBundleData<string>("content"), preview.GetBundleInt("category"), preview.GetBundleInt("scope")));
+    }
+
+    [Theory]
+    [InlineData(1, "Following", 1)]
+    [InlineData(0, "All users", 0)]
+    [InlineData(2, "", null)]
+    public void The_modify_screen_shows_the_posts_scope_and_sends_it_back_unless_changed(int scope, string label, int? sent)
+    {
+        Write("scoped post");
+        var mine = Newest();
+        mine.scope = scope;
+        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.ScreenName, new() { ["post"] = mine })!;
+        Settle();
+        Assert.Equal(label, screen.scope!.Text);
+        screen.content!.Text = "scoped post, edited";
+        Tap(screen, "Post");
+        if (sent == null)
+        {
+            // The service knows no such scope: it refuses, and the screen stays.
+            Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
+            Assert.Same(screen, ActivityManager.GetActivity());
+            return;
+        }
+        Until(() => ActivityManager.Count == 0, "the screen to close");
+        Assert.Equal(sent, Bodies("post/modify").Single()["scope"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_bookmark_is_added_and_removed_again_at_the_service()
+    {
+        var board = Open();
+        var post = board.postScrollerController!.datas[0];
+        Assert.Equal(0, post.didBookmark);
+        var cell = (PostCellView)board.postScrollerController.scroller!.GetCellViewAtDataIndex(0)!;
+        finger ??= new FingerRig(h.Host);
+        finger.Tap(cell.bookmarkButton!.GameObject);
+        Until(() => post.didBookmark == 1 && !Loader.IsOn, "the bookmark");
+        Assert.Contains(post.contentId, BookmarkIds());
+        finger.Tap(cell.bookmarkButton.GameObject);
+        Until(() => post.didBookmark == 0 && !Loader.IsOn, "the bookmark's removal");
+        Assert.DoesNotContain(post.contentId, BookmarkIds());
+        Assert.Equal(["post/add_bookmark", "post/delete_bookmark"], http.Api.Where(p => p.Contains("bookmark", StringComparison.Ordinal) && !p.Contains("list", StringComparison.Ordinal)));
+    }
+
+    int[] BookmarkIds()
+    {
+        List<PostData>? marked = null;
+        h.Runner.StartTask(new ReqGetBookmark { page = 0, count = 30 }.Post<ResGetBookmark>(r => marked = r.list));
+        Until(() => marked != null, "the bookmark list");
+        return marked!.Select(p => p.contentId).ToArray();
+    }
+
+    [Fact]
+    public void A_delete_the_service_refuses_toasts_and_leaves_the_post_in_the_list()
+    {
+        var board = Open();
+        var list = board.postScrollerController!;
+        var theirs = list.datas.First(p => p.writer.mid != user.Mid);
+        var count = list.datas.Count;
+        board.handlers!.OnDelete(theirs);
+        Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
+        h.Host.Step(5);
+        Assert.Contains(theirs, list.datas);
+        Assert.Equal(count, list.datas.Count);
+        Assert.Equal(count, list.scroller!.NumberOfCells);
+    }
+
+    [Fact]
+    public void Back_from_a_posts_comment_screen_the_board_draws_what_changed_there()
+    {
+        var board = Open();
+        var list = board.postScrollerController!;
+        var post = list.datas[0];
+        var cell = (PostCellView)list.scroller!.GetCellViewAtDataIndex(0)!;
+        finger ??= new FingerRig(h.Host);
+        finger.Tap(cell.commentButton!.GameObject);
+        Until(() => ActivityManager.GetActivity() != board, "the comment screen");
+        Assert.Same(post, ActivityManager.GetActivity()!.GetBundleObject<PostData>("content"));
+        // The comment screen likes the post and counts a new comment in the shared record.
+        post.didLike = 1;
+        post.likeCount = 1234;
+        post.commentCount = 12;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            ActivityManager.Pop();
+            Until(() => ActivityManager.GetActivity() == board && board.GameObject.ActiveSelf, "the board again");
+            h.Host.Step(2);
+            Assert.Equal(("1,234", "12", true), (cell.type1_like!.Text, cell.type1_comment!.Text, cell.type1_likeImage!.isOn));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 
     [Theory]

@@ -103,6 +103,22 @@ public class FollowTabTests : IDisposable
     }
 
     [Fact]
+    public void Someone_elses_follower_tab_lists_their_followers_with_no_send_buttons()
+    {
+        server.Reply(Following, Page("following_list", "following_count", 2, 2));
+        server.Reply(Followers, Page("follower_list", "follower_count", 3, 3));
+        var tab = Open("other");
+        new Lumvex.App.Tests.Social.FingerRig(h.Host).Tap(tab.toggleFollower!.GameObject);
+        Until(() => tab.followerScrollerController!.Rows.Count == 3 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "their followers");
+        Assert.Contains("\"host_mid\":\"other\"", server.Seen.Single(s => s.Path == Followers).Body);
+        Assert.Equal(StringManager.GetStringFormat("common.follower_count", 3), tab.listCountText!.Text);
+        h.Host.Step(5);
+        var rows = tab.followerScrollerController!.scroller!.ActiveCellViews.OfType<FollowerCellView>().ToList();
+        Assert.Equal(3, rows.Count);
+        Assert.All(rows, r => Assert.False(r.button!.ActiveSelf));
+    }
+
+    [Fact]
     public void A_visit_from_the_visitor_tab_hands_over_only_visitors_not_touched_back_and_the_list_is_refreshed_on_return()
     {
         server.Reply(Following, Page("following_list", "following_count", 0, 0));

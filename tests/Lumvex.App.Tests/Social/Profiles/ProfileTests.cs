@@ -213,6 +213,32 @@ public class ProfileTests : IDisposable
         Assert.False(MyRoomActivity.StaysBehind(ActivityManager.Push(ProfileActivity.SettingScreen)));
     }
 
+    [Fact]
+    public void Back_from_the_settings_ones_own_card_shows_the_new_introduction_and_gender()
+    {
+        var me = World.app.user;
+        me.description = "old words";
+        me.gender = "W";
+        server.Reply("user/modify_description", "{\"code\":200,\"description\":\"new words\"}");
+        server.Reply("user/modify_gender", "{\"code\":200,\"gender\":\"M\"}");
+        var screen = OpenProfile(me);
+        var card = screen.view!;
+        Until(() => !Loader.IsOn, "the counts");
+        Assert.Equal(("old words", GenderIcon.Sprites()[0]), (card.description!.Text, card.gender!.image!.Sprite));
+        var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
+        finger.Tap(card.profileSetting!);
+        Until(() => ActivityManager.GetActivity() is ProfileSettingActivity, "the settings");
+        var settings = (ProfileSettingActivity)ActivityManager.GetActivity()!;
+        Settle(0.5);
+        settings.introduce!.Text = "new words";
+        finger.Tap(settings.gender002!.GameObject);
+        finger.Tap(settings.GameObject.Find("OK")!);
+        Until(() => ActivityManager.GetActivity() == screen && !Loader.IsOn, "the profile again");
+        Settle(0.4);
+        Assert.Equal(("new words", GenderIcon.Sprites()[1]), (card.description.Text, card.gender.image.Sprite));
+        Assert.True(card.description.GameObject.ActiveSelf);
+    }
+
     public enum Change { Nothing, GenderOnly, Both, DescriptionFails }
 
     [Theory]
@@ -230,7 +256,7 @@ public class ProfileTests : IDisposable
         server.Reply("user/modify_gender", "{\"code\":200,\"gender\":\"M\"}");
         // The gender waits for the introduction's answer, held back until the test lets it go.
         var introduction = server.Hold("user/modify_description");
-        if (change != Change.Both) introduction.SetResult();
+        if (change != Change.Both) introduction();
         var screen = (ProfileSettingActivity)ActivityManager.Push(ProfileSettingActivity.ScreenName)!;
         Settle(0.4);
         Assert.Equal(("Lumi", "old", true), (screen.nickname!.Text, screen.introduce!.Text, screen.gender001!.IsOn));
@@ -245,7 +271,7 @@ public class ProfileTests : IDisposable
             Until(() => Count("user/modify_description") == 1, "the introduction");
             Settle(0.15);
             Assert.Equal(0, Count("user/modify_gender"));
-            introduction.SetResult();
+            introduction();
         }
         Until(() => ActivityManager.Count == 0, "the screen to close");
         Assert.Equal(sent, server.Paths.Where(p => p.StartsWith("user/modify", StringComparison.Ordinal)));

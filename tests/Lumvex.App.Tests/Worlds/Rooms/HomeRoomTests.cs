@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
@@ -20,15 +21,19 @@ sealed class PathServer : HttpMessageHandler
 {
     readonly Dictionary<string, Queue<string>> replies = new();
     readonly List<(string Path, string Body)> seen = new();
-    readonly Dictionary<string, TaskCompletionSource> holds = new();
+    readonly Dictionary<string, TaskCompletionSource> held = new();
     readonly List<string> answered = new();
 
-    /// <summary>The path's next replies wait until the returned source is set.</summary>
-    public TaskCompletionSource Hold(string path)
+    /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
+    public Action Hold(string path)
     {
-        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (holds) holds[path] = hold;
-        return hold;
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (held) held[path] = gate;
+        return () =>
+        {
+            lock (held) held.Remove(path);
+            gate.TrySetResult();
+        };
     }
 
     public int Answered(string path) { lock (answered) return answered.Count(p => p == path); }
@@ -51,9 +56,9 @@ sealed class PathServer : HttpMessageHandler
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
         var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add((path, body));
-        TaskCompletionSource? hold;
-        lock (holds) holds.TryGetValue(path, out hold);
-        if (hold != null) await hold.Task.WaitAsync(cancel).ConfigureAwait(false);
+        Task? gate;
+        lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
+        if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
         lock (answered) answered.Add(path);
@@ -304,9 +309,10 @@ public class HomeRoomTests
         const string follow = "timeline/get_list";
         server.Reply(follow, Page(0)).Reply(follow, "{\"code\":1099,\"status\":\"down\"}").Reply(follow, Page(30, Posts(1, 2)));
         var room = BuildRoom(h);
+        room.empty!.SetActive(false);
         room.timelineMode = 1;
         room.OnChangeTimelineFollow(true);
-        Settle(h, () => room.empty!.ActiveSelf);
+        Settle(h, () => room.empty.ActiveSelf);
         Assert.Equal(0, Shown(room));
 
         room.OnClickRefresh();
@@ -331,7 +337,7 @@ public class HomeRoomTests
         room.OnChangeTimelineFollow(true);
         Settle(h, () => Shown(room) == 1);
         // The slower page of the old filter arrives after and changes nothing.
-        late.SetResult();
+        late();
         LetTheReplyIn(h, () => server.Answered("timeline/get_random_list") == 1);
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.Equal(TimelineFilter.Follow, room.timelineFilter);
@@ -360,7 +366,7 @@ public class HomeRoomTests
         server.Reply(follow, Page(30, Posts(50, 1)));
         room.OnChangeTimelineFollow(true);
         Settle(h, () => Shown(room) == 1);
-        late.SetResult();
+        late();
         LetTheReplyIn(h, () => server.Answered(random) == 2);
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.False(room._nowLoading);
@@ -368,6 +374,55 @@ public class HomeRoomTests
         server.Reply(follow, Page(30, Posts(60, 2)));
         room.OnClickRefresh();
         Settle(h, () => Shown(room) == 2 && room.oddTimelineController.Entries.Any(e => e.contentId >= 60));
+    }
+
+    [Fact]
+    public void A_fling_to_the_bottom_while_a_new_filters_first_page_loads_asks_nothing_more_and_shows_each_entry_once()
+    {
+        var (h, server) = Harness();
+        using var _ = h;
+        const string random = "timeline/get_random_list", follow = "timeline/get_list";
+        server.Reply(random, Page(30, Posts(1, 10)));
+        var room = BuildRoom(h);
+        var finger = new ScriptedInputSource();
+        h.Host.Engine.GetSystem<InputSystem>().Source = finger;
+        room.timelineMode = 1;
+        room.OnChangeTimlineAll(true);
+        Settle(h, () => Shown(room) == 10 && !Loader.IsOn);
+        h.Host.Step(2);
+
+        // A finger is on the feed when the followed users' slow first page is asked; it goes on to fling the old
+        // columns to their bottom under the veil.
+        var b = room.timelineScroller!.GameObject.Rect.WorldBounds;
+        finger.Press(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + 100));
+        h.Host.Step(2);
+        void Move(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                finger.MoveTo(finger.PointerPosition + new System.Numerics.Vector2(0, 60));
+                h.Host.Step();
+            }
+        }
+        Move(2);
+        var release = server.Hold(follow);
+        server.Reply(follow, Page(30, Posts(50, 6))).Reply(follow, Page(29, Posts(60, 2)));
+        room.OnChangeTimelineFollow(true);
+        Move(10);
+        finger.Release();
+        h.Host.Step(30);
+        Assert.True(room.timelineScroller.VerticalNormalizedPosition < RoomActivity.BottomPosition, "the fling did not reach the bottom");
+
+        release();
+        Settle(h, () => Shown(room) >= 6 && !Loader.IsOn && !room._nowLoading);
+        h.Host.Step(20);
+        // The first page once; at the bottom the next one may follow, never page 0 again.
+        var pages = server.Seen.Where(s => s.Path == follow).Select(s => System.Text.Json.Nodes.JsonNode.Parse(s.Body)!["page"]!.GetValue<int>()).ToList();
+        Assert.Equal(0, pages[0]);
+        Assert.Equal(pages.Distinct(), pages);
+        var shown = room.oddTimelineController!.Entries.Concat(room.evenTimelineController!.Entries).Select(e => e.contentId).ToList();
+        Assert.Equal(shown.Distinct(), shown);
+        Assert.Equal(Enumerable.Range(50, 6), shown.Where(id => id < 60).Order());
     }
 
     [Theory]

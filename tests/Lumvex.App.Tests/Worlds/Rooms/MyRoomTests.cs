@@ -400,7 +400,7 @@ public class MyRoomTests
         Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
         Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
             "the spinner lies under the cover");
-        visit.SetResult();
+        visit();
     }
 
     [Theory]

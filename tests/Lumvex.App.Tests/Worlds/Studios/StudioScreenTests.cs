@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
@@ -78,6 +79,19 @@ public class StudioScreenTests : IDisposable
         var s = Open(Owner("other"));
         Assert.Equal(("Petal Works", "Hana"), (s.studioName!.Text, s.nickname!.Text));
         Assert.True(s.studioName.Rect.Position.Y > s.nickname.Rect.Position.Y);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_gacha_panel_starts_with_the_make_a_gacha_card_only_in_ones_own_studio(bool own)
+    {
+        var s = Open(Owner(own ? StreetRig.Me : "other"));
+        s.OnClickGacha();
+        rig.Seconds(0.5f);
+        var list = s.panelGacha!.gachaScrollerController!;
+        Assert.Equal(own, list.datas.Any(GachaScrollerController.IsStart));
+        Assert.Equal(own, s.panelGacha.GetComponentsInChildren<GachaStartView>().Any(c => c.GameObject.ActiveInHierarchy));
     }
 
     [Fact]

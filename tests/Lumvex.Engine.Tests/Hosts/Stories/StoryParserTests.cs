@@ -36,6 +36,8 @@ public class StoryParserTests
     [InlineData("drag-until-text Go 1 2 3 4 -1", 1, "seconds cannot be below 0")]
     [InlineData("#! window 450", 1, "window wants WIDTHxHEIGHT")]
     [InlineData("#! size 450x800", 1, "unknown header \"size\"")]
+    [InlineData("#! device old", 1, "device wants \"new\"")]
+    [InlineData("same-picture", 1, "same-picture wants a text")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string why)
     {
@@ -49,7 +51,7 @@ public class StoryParserTests
     public void Steps_texts_and_header_lines_are_read_as_written()
     {
         var story = Story.Parse("""
-            # header
+            #! device new
             #! args --gallery --terms "http://x/a b"
             #! after first-start.story
             #! window 1280x720
@@ -68,6 +70,8 @@ public class StoryParserTests
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal("first-start.story", story.After);
+        Assert.True(story.NewDevice);
+        Assert.False(Story.Parse("quit").NewDevice);
         Assert.Equal((1280, 720), story.Window);
         Assert.Equal(
             new[] { (5, StoryStepKind.WaitText, "I have read and agree to the terms."), (6, StoryStepKind.Type, "  say \"hi\" \\ 😀"),

@@ -18,10 +18,15 @@ internal sealed class RowSource : IRecycledListDelegate
     public int Count = 1000;
     public RowCell Plain = null!, Tall = null!;
     public readonly List<(int Data, string Kind)> Asked = new();
+    public int Measured;
 
     public static bool IsTall(int i) => i % 5 == 4;
     public int GetNumberOfCells(RecycledList list) => Count;
-    public float GetCellViewSize(RecycledList list, int dataIndex) => IsTall(dataIndex) ? 200 : 100;
+    public float GetCellViewSize(RecycledList list, int dataIndex)
+    {
+        Measured++;
+        return IsTall(dataIndex) ? 200 : 100;
+    }
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
@@ -151,6 +156,52 @@ public class RecycledListTests : IDisposable
         Assert.Equal(3, list.ActiveCellViews.Count);
         Assert.Equal(2, list.EndDataIndex);
         Assert.Equal(0f, list.NormalizedScrollPosition);
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(10000)]
+    public void An_appended_page_costs_its_own_rows_and_keeps_the_place_and_the_cells_in_view(int held)
+    {
+        // A first page past the load grows the rows' measures (by doubling); the page under test finds room.
+        source.Count = held - 30;
+        list.ReloadData();
+        source.Count = held;
+        list.AppendData();
+        list.ScrollPosition = list.ScrollSize;
+        rig.Step();
+        var place = list.ScrollPosition;
+        var shown = list.ActiveCellViews.Cast<RowCell>().ToArray();
+        var recycled = new List<CellView>();
+        list.CellViewWillRecycle += recycled.Add;
+        source.Measured = 0;
+
+        source.Count = held + 30;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.AppendData();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The 30 new rows and the last old one are measured, nothing else; the bytes do not grow with the rows held.
+        Assert.Equal(31, source.Measured);
+        Assert.True(bytes < 16 * 1024, $"{bytes} bytes for a page appended to {held} rows");
+        Assert.Equal(place, list.ScrollPosition, 1);
+        Assert.Equal(Offset(held + 29) + (RowSource.IsTall(held + 29) ? 200 : 100), list.ContentSize, 1);
+        // Only the last old row went back to its pool; every other row in view kept its cell.
+        Assert.All(recycled, c => Assert.Equal(held - 1, shown.Single(s => ReferenceEquals(s, c)).Shown));
+        Assert.All(shown.Where(c => c.Shown < held - 1), c => Assert.Contains(c, list.ActiveCellViews));
+
+        // The new rows appear as the list moves on to them, each placed after the last.
+        list.ScrollPosition = list.ScrollSize;
+        rig.Step();
+        var last = list.GetCellViewAtDataIndex(held + 29);
+        Assert.NotNull(last);
+        Assert.Equal(-Offset(held + 29), last!.Rect.AnchoredPosition.Y, 1);
+
+        // A list that shrank is loaded whole again.
+        source.Count = 10;
+        list.AppendData();
+        Assert.Equal(10, list.NumberOfCells);
+        Assert.Equal(0, list.ScrollPosition, 1);
     }
 
     [Fact]

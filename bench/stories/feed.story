@@ -1,0 +1,763 @@
+# A new guest's home room: the explore panel (everyone's entries, a bench feed of 600 posts with pictures of their
+# own beside the seed) scrolled down through its pages past 500 distinct pictures, then back
+# up and down again three times. Memory as it goes. Drags start inside the list, under the tabs and above the bar.
+#! window 450x800
+timeout 600
+wait-scene 02 Account
+wait-text I have read and agree to the terms.
+tap-text I have read and agree to the terms.
+tap-text Agree
+wait-text Choose your nickname
+tap-text Nickname
+type Feedy
+tap-text Check
+wait-text This nickname is available!
+wait 0.5
+tap-text Start with this name
+wait-scene 03 Loading
+wait-text Pick 5 looks you love
+wait-log recommendation/get_taste_coordination_list
+wait 2
+tap-name Pick
+tap-name Pick
+drag 375 400 375 1000 0.6
+wait 1.5
+tap-name Pick
+tap-name Pick
+drag 375 400 375 1000 0.6
+wait 1.5
+tap-name Pick
+wait-text 5/5 picked
+tap-text Start
+wait-scene 05 World
+wait-text Outfits of the day
+wait 1
+key back
+wait-text Welcome to Lumvex
+tap-text Next
+wait-text Spring outfit event
+tap-text Close
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait 2
+tap-name Handle
+wait-text Got it
+tap-text Got it
+wait 3
+#@ scroll down
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+wait 2
+#@ scroll back1
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+wait 1
+#@ scroll again1
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+wait 1
+#@ scroll back2
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+wait 1
+#@ scroll again2
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+wait 1
+#@ scroll back3
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+drag 375 1060 375 260 0.25
+wait 0.35
+wait 1
+#@ scroll again3
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+wait 1
+#@ -
+frames 1
