@@ -198,6 +198,14 @@ public sealed class HttpService : IDisposable
     /// <summary>The limit of a request that sets none (and a download's stall limit); tests shorten it.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
+    static int underWay;
+
+    /// <summary>Exchanges of every client in the process still waiting for their reply (a stream: for its headers).</summary>
+    public static int UnderWay => Volatile.Read(ref underWay);
+
+    /// <summary>The clock the limits and stall windows count on; a test drives its own.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     readonly TimeSpan connectLimit;
 
     public HttpService(HttpMessageHandler? handler = null)
@@ -261,6 +269,7 @@ public sealed class HttpService : IDisposable
     public async Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancel = default)
     {
         using var message = BuildMessage(request);
+        Interlocked.Increment(ref underWay);
         using var limit = Limit(request, cancel);
         var stall = request.StallTimeout;
         var max = request.MaxBodyBytes;
@@ -274,9 +283,9 @@ public sealed class HttpService : IDisposable
                 body = await answer.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             else
             {
-                if (stall != null) limit.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+                if (stall != null) limit.Lift();
                 var source = await answer.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-                await using var stream = stall == null ? source : new StallGuardStream(source, stall.Value);
+                await using var stream = stall == null ? source : new StallGuardStream(source, stall.Value, Time);
                 body = await ReadBody(stream, max, answer.Content.Headers.ContentLength, limit.Token).ConfigureAwait(false);
             }
             var status = (int)answer.StatusCode;
@@ -299,6 +308,10 @@ public sealed class HttpService : IDisposable
         {
             return HttpResponse.Failed(TransportText(e, request.Url));
         }
+        finally
+        {
+            Interlocked.Decrement(ref underWay);
+        }
     }
 
     /// <summary>Sends and returns as soon as the headers are in; the body is read from the returned stream.</summary>
@@ -306,6 +319,7 @@ public sealed class HttpService : IDisposable
     {
         var message = BuildMessage(request);
         using var limit = Limit(request, cancel);
+        Interlocked.Increment(ref underWay);
         try
         {
             // Started on a worker: the client's first steps (a new connection's set-up among them) would run on the
@@ -319,7 +333,7 @@ public sealed class HttpService : IDisposable
                 answer.Dispose();
                 return new HttpStreamResponse(null, status, headers, Stream.Null, null, text);
             }
-            Stream stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), request.StallTimeout ?? Timeout);
+            Stream stream = new StallGuardStream(await answer.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), request.StallTimeout ?? Timeout, Time);
             return new HttpStreamResponse(answer, status, CollectHeaders(answer), stream, answer.Content.Headers.ContentLength, null);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -337,6 +351,7 @@ public sealed class HttpService : IDisposable
         finally
         {
             message.Dispose();
+            Interlocked.Decrement(ref underWay);
         }
     }
 
@@ -358,15 +373,34 @@ public sealed class HttpService : IDisposable
     TimeSpan LimitOf(HttpRequest request) => request.Timeout ?? Timeout;
 
     // A time-out that is not the exchange's own limit is the handler giving up on connecting.
-    string TimeoutText(HttpRequest request, CancellationTokenSource limit) => limit.IsCancellationRequested
+    string TimeoutText(HttpRequest request, ExchangeLimit limit) => limit.Expired
         ? $"request timed out after {LimitOf(request).TotalSeconds:0.###} s"
         : $"connecting timed out after {connectLimit.TotalSeconds:0.###} s";
 
-    CancellationTokenSource Limit(HttpRequest request, CancellationToken cancel)
+    ExchangeLimit Limit(HttpRequest request, CancellationToken cancel) => new(LimitOf(request), Time, cancel);
+
+    /// <summary>An exchange's limit on <see cref="Time"/>, joined with the caller's cancellation.</summary>
+    sealed class ExchangeLimit : IDisposable
     {
-        var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        cts.CancelAfter(LimitOf(request));
-        return cts;
+        readonly CancellationTokenSource timer;
+        readonly CancellationTokenSource linked;
+
+        public ExchangeLimit(TimeSpan after, TimeProvider time, CancellationToken cancel)
+        {
+            timer = new CancellationTokenSource(after, time);
+            linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        }
+
+        public CancellationToken Token => linked.Token;
+        public bool Expired => timer.IsCancellationRequested;
+        /// <summary>No limit from here on (a download's body is bounded by its stall window instead).</summary>
+        public void Lift() => timer.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+
+        public void Dispose()
+        {
+            linked.Dispose();
+            timer.Dispose();
+        }
     }
 
     static HttpRequestMessage BuildMessage(HttpRequest request)
@@ -465,7 +499,7 @@ sealed class BodyTooLargeException(long max) : IOException($"reply too large: ov
 sealed class StallException(TimeSpan after) : IOException($"download stalled: no data for {after.TotalSeconds:0.###} s");
 
 /// <summary>A read-only body stream whose every read fails after the stall time without a byte.</summary>
-sealed class StallGuardStream(Stream inner, TimeSpan stall) : Stream
+sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) : Stream
 {
     public override bool CanRead => true;
     public override bool CanSeek => false;
@@ -485,8 +519,8 @@ sealed class StallGuardStream(Stream inner, TimeSpan stall) : Stream
 
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
     {
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        if (stall != System.Threading.Timeout.InfiniteTimeSpan) cts.CancelAfter(stall);
+        using var timer = new CancellationTokenSource(stall, time);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
         try
         {
             return await inner.ReadAsync(buffer, cts.Token).ConfigureAwait(false);

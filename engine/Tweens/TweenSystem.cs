@@ -28,6 +28,31 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    /// <summary>Top-level tweens and sequences still running that will end (not those looping for ever).</summary>
+    public int EndingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in active) if (t.IsRunning && t.parent == null && float.IsFinite(t.FullDuration)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>What the first few of those move, for a message: the object's name and the property.</summary>
+    public string DescribeEnding(int most = 3)
+    {
+        var names = new List<string>();
+        foreach (var t in active)
+        {
+            if (!t.IsRunning || t.parent != null || !float.IsFinite(t.FullDuration)) continue;
+            if (names.Count == most) { names.Add("..."); break; }
+            var owner = t.LifeObject switch { GameObject g => g.Name, Component c => c.GameObject.Name, null => "", var o => o.GetType().Name };
+            names.Add($"{owner} {t.Property ?? t.GetType().Name}".Trim());
+        }
+        return string.Join(", ", names);
+    }
+
     internal T Add<T>(T t) where T : Tween
     {
         t.system = this;

@@ -56,7 +56,8 @@ public class LocalServiceFixture : IAsyncLifetime
         };
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);
-        Client = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+        // Only a service that hangs meets this: on a machine busy enough a plain request has taken over 30 s.
+        Client = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = TimeSpan.FromMinutes(5) };
         if (!WelcomePeople) this.SetServiceValue("welcome_people", 0);
     }
 

@@ -3,8 +3,8 @@
 #! window 450x800
 wait-scene Overlay Demo
 wait-text Not enough acorns
-wait 0.8
+wait-still
 shot acorn-dialogs.png
 key back
-wait 0.6
+wait-still
 quit

@@ -4,21 +4,20 @@
 timeout 40
 wait-log avatar demo: pictures in
 wait-log avatar demo: costume
-frames 20
 tap-text Dress up
 wait-log avatar demo: dressed
 tap-text Sticker
 wait-log avatar demo: sticker on
-frames 30
+wait-still
 shot avatar-room.png
 tap-text Pictures
 wait-log avatar demo: pictures made
 # The busy veil stays up a moment after the pictures are written.
-wait 1.5
+wait-still
 shot snapshot-whole-body.png
 tap-text Upper body
-frames 10
+wait-still
 shot snapshot-upper-body.png
 tap-text Face
-frames 10
+wait-still
 shot snapshot-face.png

@@ -9,25 +9,25 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name SettingsButton
 wait-text Blocked users
-wait 0.8
+wait-still
 tap-text Blocked users
 wait-text Unblock
-wait 1
+wait-still
 shot blocklist.png
 tap-text Unblock
 wait-text You have not blocked anyone.
-wait 0.8
+wait-still
 shot blocklist-empty.png
 key back
-wait 1
+wait-still
 key back
-wait 1.5
+wait-still
 tap-name Handle
-wait 3
+wait-still
 shot blocklist-explore.png
 quit

@@ -10,27 +10,27 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 shot closet-my-models.png
 tap-text Dress up
 wait-log inventory: ready
-frames 40
+wait-still
 shot closet-wardrobe.png
 tap-name ItemCell
 wait-log inventory: wearing
-frames 30
+wait-still
 # The palette, second of the item actions.
 tap 342 186
 wait-text Draw it in the app
-frames 20
+wait-still
 shot closet-customize.png
 tap-text Draw it in the app
 wait-text Done
-frames 20
+wait-still
 shot closet-drawing.png
 quit

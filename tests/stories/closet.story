@@ -10,24 +10,24 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 tap-name Closet
 wait-log inventory/get_play_gacha_list
 wait-text Golden hour
-wait 2
+wait-still
 shot closet.png
 key back
-wait 1
+wait-still
 tap-name Closet
 wait-text Sky capsule
-wait 1.5
+wait-still
 tap-text Sky capsule
 wait-log closet: opening gacha 1
-wait 1
+wait-still
 shot closet-gacha.png
 quit

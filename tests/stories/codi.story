@@ -11,46 +11,47 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name Handle
 wait-text Got it
 tap-text Got it
-wait 3
+wait-still
 # The panel is dragged up until an outfit's card is in full view, however many entries the day's order puts first.
 drag-until-name Coordi 375 250 375 1100 0.3 150
-wait 1
+wait-still
 tap-name Coordi
 wait-log Codi View:
-wait 2
+wait-still
 shot codi-items.png
 # The first worn set opens the screen of its sale state.
 tap 217 934
 wait-log worn item:
-wait 1
+wait-still
 key back
-wait 1
+wait-still
 tap-name ItemsToggle
-wait 0.6
+wait-still
 tap-name Like
 wait-log like?os=
-wait 1.5
+wait-still
 shot codi.png
 tap-name Comments
-wait 1.5
+wait-still
 shot codi-comments.png
 tap-name Bar
-wait 1
+wait-still
 tap-name Menu
 wait-text Block the owner
 # A finger swiping down over the open menu slides it closed; the menu opens again for the block.
 drag 375 300 375 80 0.25
 wait-log swiped closed
 tap-name Menu
-wait 1
+wait-text Block the owner
+wait-still
 shot codi-menu.png
 tap-text Block the owner
 wait-text What's new
-wait 1
+wait-still
 quit

@@ -13,77 +13,77 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name Handle
 wait-text Got it
 tap-text Got it
-wait 3
+wait-still
 drag-until-text "Casual day in sneakers." 375 250 375 1100 0.3 150
 tap-text Casual day in sneakers.
 wait-log Comment View: post
-wait 2.5
+wait-still
 shot comment-view.png
 drag 375 900 375 1250 0.3
-wait 1
+wait-still
 shot comment-view-folded.png
 drag 375 1150 375 700 0.3
-wait 1
+wait-still
 tap-name Like
 wait-log post/like
-wait 1.2
+wait-still
 tap-name Bookmark
 wait-log post/add_bookmark
-wait 1.2
+wait-still
 tap-name Write
-wait 1
+wait-still
 tap-name Comment
 type Love this look!
-wait 0.5
+wait-still
 tap-text Preview
-wait 1.5
+wait-still
 tap-name Emoji1
-wait 0.5
+wait-still
 tap-name EmojiMode
-wait 0.5
+wait-still
 drag 375 900 400 930 0.3
 tap-name EmojiOk
-wait 0.5
+wait-still
 shot comment-preview.png
 tap-name PostComment
 wait-log comment/write
 wait-log comment/get_count
-wait 2
+wait-still
 shot comment-written.png
 # Folded, the header leaves room for both rows.
 drag 375 900 375 1250 0.3
-wait 1
+wait-still
 tap-name-near Menu "Love this look!"
 wait-text Edit comment
-wait 0.6
+wait-still
 tap-text Edit comment
-wait 1
+wait-still
 tap-name Comment
 key backspace
 type ! So pretty.
-wait 0.3
+wait-still
 tap-text Save changes
 wait-log comment/modify
-wait 1.5
+wait-still
 tap-name-near Reply Hana
-wait 1
+wait-still
 tap-name Comment
 type Thank you, everyone!
 tap-name PrivateToggle
-wait 0.3
+wait-still
 tap-text Preview
-wait 1.5
+wait-still
 tap-name Emoji3
-wait 1
+wait-still
 shot comment-preview-mention.png
 tap-name PostComment
 wait-log comment/write
 wait-log comment/get_count
-wait 2
+wait-still
 quit

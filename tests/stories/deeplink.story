@@ -6,9 +6,9 @@ timeout 90
 wait-log dynamic link: snap/3
 wait-scene 05 World
 wait-text See this outfit
-wait 1.5
+wait-still
 shot deeplink.png
 tap-text See this outfit
 wait-log Codi View: 3 shown
-wait 0.5
+wait-still
 quit

@@ -3,7 +3,7 @@
 #! window 450x800
 timeout 30
 wait-text Done
-frames 10
+wait-still
 # A stroke of the accent across the shirt (the first layer).
 drag 300 850 450 800 0.6
 tap-text Eraser

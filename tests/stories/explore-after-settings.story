@@ -9,17 +9,17 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name SettingsButton
 wait-text Blocked users
-wait 0.8
+wait-still
 key back
-wait 1.5
+wait-still
 tap-name Handle
 wait-text Got it
 tap-text Got it
-wait 3
+wait-still
 shot explore-after-settings.png
 quit

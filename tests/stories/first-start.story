@@ -10,7 +10,7 @@ tap-text Nickname
 type Lumiさくら
 tap-text Check
 wait-text This nickname is available!
-wait 1.2
+wait-still
 shot nickname.png
 tap-text Start with this name
 wait-log user/register_as_guest
@@ -22,24 +22,22 @@ wait-log recommendation/do_have_group
 wait-text Pick 5 looks you love
 wait-log recommendation/get_taste_coordination_list
 # The pictures arrive and the screen uncovers.
-wait 2
+wait-still
 tap-name Pick
 tap-name Pick
 wait-text 2/5 picked
-wait 0.5
+wait-still
 shot pick-snaps.png
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 wait-text 5/5 picked
 tap-text Start
 wait-log recommendation/make_group_for_newbie
 wait-scene 05 World
-wait 1
 # The first run of the home room opens the outfit feed above it.
 wait-log coordination/get_list_by_recommendation
-wait 0.5

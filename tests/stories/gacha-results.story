@@ -5,11 +5,11 @@
 timeout 30
 wait-scene Overlay Demo
 wait-text One more
-wait 0.6
+wait-still
 shot gacha-result-sr.png
 key back
-wait 0.5
+wait-still
 wait-text Strawberry Cardigan
 tap-text Close
-wait 1
+wait-still
 quit

@@ -5,7 +5,7 @@
 timeout 40
 wait-log gallery brands: 3 brands
 wait-text Lumvex Basics
-wait 2
+wait-still
 shot gallery-brands.png
 tap-name Shop
 wait-log Cell Click

@@ -13,6 +13,8 @@ shot gallery-touch.png
 drag 263 400 10 560 0.8
 frames 20
 # A sideways drag on the strip turns it a page; an upward one on the strip scrolls the list around it.
+# Fixed waits here: the page never stands still (hearts keep rising), so each animation's own length is waited
+# out, the page turn's and the list's glide, then the ring's closing and opening.
 drag 620 1040 160 1040 0.4
 wait 0.6
 drag 375 1000 375 1090 0.4

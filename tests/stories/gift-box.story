@@ -9,33 +9,33 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 1
+wait-still
 shot gift-box.png
 tap-text Receive
 wait-log gift/receive_text
 wait-text A message for you
-wait 0.8
+wait-still
 shot gift-box-message.png
 key back
-wait 1
+wait-still
 tap-text Receive
 wait-log gift/receive_money
 wait-text +50
-wait 0.8
+wait-still
 shot gift-box-acorns.png
 key back
-wait 1
+wait-still
 tap-text Receive
 wait-log gift/receive_coupon
-wait 1
+wait-still
 shot gift-box-received.png
 tap-text OK
-wait 1
+wait-still
 tap-name SettingsButton
 wait-text Blocked users
-wait 0.8
+wait-still
 key back
 wait-log gift/get_list
-wait 2
+wait-still
 shot gift-box-once.png
 quit

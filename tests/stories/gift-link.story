@@ -8,11 +8,11 @@ timeout 120
 wait-log dynamic link: gift/itemset/6000000
 wait-scene 05 World
 wait-text Get this gift
-wait 1.5
+wait-still
 shot gift-link.png
 tap-text Get this gift
 wait-log receive_gift_itemset
-wait 1.5
+wait-still
 shot gift-view.png
 tap-text Close
 wait-text Welcome to Lumvex
@@ -20,25 +20,26 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-log get_delivered_itemset_list
 wait-text New items for you: 1
-wait 1
+wait-still
 shot delivered.png
 tap-text Gift
 wait-log my models: showing
 wait-text Open
-wait 1
+wait-still
 shot open-item-wrapped.png
 tap-text Open
 wait-log market/open_itemset
+# A fixed wait: the shot catches the wrapping half-way through its own unwrapping animation.
 wait 0.5
 shot open-item-unwrapping.png
 wait-log get_other_profile
-wait 1
+wait-still
 shot open-item.png
 tap-text Try it on
 wait-log inventory: ready
-wait 1
+wait-still
 quit

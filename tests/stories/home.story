@@ -11,25 +11,25 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-text dropped by your room.
-wait 1
+wait-still
 tap-name MessageToggle
-wait 1.5
+wait-still
 shot home.png
 tap-name Handle
 wait-text Got it
 tap-text Got it
-wait 3
+wait-still
 shot home-explore.png
 tap-name CloseExplore
-wait 1
+wait-still
 tap-name MessageToggle
-wait 1.5
+wait-still
 shot home-messages.png
 tap-text started following you.
 wait-log room/visit
 wait-text Sora's feed
-wait 1
+wait-still
 quit

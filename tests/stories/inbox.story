@@ -11,48 +11,45 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-text dropped by your room.
-wait 1.5
+wait-still
 shot inbox-messages.png
 tap-name GetAcorn
 wait-log receive_social_money
-wait 1.2
+wait-still
 shot inbox-collected.png
 tap-name MessageToggle
-wait 1
+wait-still
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 tap-text Dress up
 wait-log inventory: ready
-frames 40
 tap-name 4
 wait-log Select Main Category 4
-frames 30
 tap-name 401
 wait-log Select Sub Category 401
-frames 40
 tap-text My first design
 wait-log inventory: wearing
-frames 30
+wait-still
 shot inbox-wardrobe.png
 tap-text Send it as a gift!
-wait 0.8
+wait-still
 tap-name-near Gift "My first design"
 wait-log market/get_gift_itemset
 wait-text Gifting
-wait 1
+wait-still
 tap-name GiftSwitch
 wait-log market/set_gift_itemset
-wait 0.6
+wait-still
 tap-text OK
-wait 0.6
+wait-still
 shot item-gift-on.png
 tap-text Next
 wait-log market/set_gift_itemset
 wait-text Copy link
-wait 1
+wait-still
 shot item-gift.png
 quit

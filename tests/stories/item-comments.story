@@ -11,59 +11,59 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name Handle
 wait-text Got it
 tap-text Got it
-wait 3
+wait-still
 drag-until-name-near Item Kiki 375 250 375 1100 0.3 150
-wait 1
+wait-still
 tap-name-near Item Kiki
 wait-log CustomizedItem View:
-wait 1.5
+wait-still
 tap-text Comments 5
 wait-text I want this one too!
-wait 1
+wait-still
 # The first row's heart.
 tap 250 823
 wait-log comment/like
-wait 1.5
+wait-still
 shot comments.png
 # The first row's menu: another's comment, so edit and delete are off.
 tap 668 1000
 wait-text Block the writer
-wait 0.8
+wait-still
 shot comment-menu.png
 tap-text Block the writer
-wait 1
+wait-still
 # The second row's menu.
 tap 668 705
 wait-text Report comment
-wait 0.8
+wait-still
 tap-text Report comment
 wait-text Harassment or bullying
 tap-text Harassment or bullying
-wait 0.8
+wait-still
 shot report-menu.png
 tap-name OK
 wait-log operation/report
-wait 1
+wait-still
 shot comments-hidden.png
 tap-text Comments 5
-wait 1
+wait-still
 tap 662 300
 wait-text About this content
-wait 0.8
+wait-still
 shot flag-menu.png
 tap-text Report
 wait-text Spam or advertising
 tap-text Spam or advertising
-wait 0.5
+wait-still
 tap-name OK
 wait-log operation/report
 wait-text What's new
-wait 1
+wait-still
 shot comments-flagged.png
 quit

@@ -4,19 +4,17 @@
 #! window 450x800
 timeout 40
 wait-log items demo: creations shown
-frames 20
 tap-name Item
 wait-log CustomizedItem View:
-wait 1.5
+wait-still
 shot customized-item.png
 key back
-frames 40
 tap-text Wardrobe
 wait-log inventory: ready
-frames 40
+wait-still
 # The first cell holds the newest own design; the item bar's pencil and bin are drawn without labels.
 tap 463 990
-frames 30
+wait-still
 tap 515 185
 wait-text Item name
 key backspace
@@ -24,15 +22,15 @@ key backspace
 key backspace
 key backspace
 type Top
-frames 20
+wait-still
 shot item-rename.png
 tap-name Submit
 wait-log inventory: renamed
 # The busy veil stays a moment after the answer.
-wait 1.5
+wait-still
 tap 573 185
-wait 1.5
+wait-still
 tap-name Ok
 wait-log inventory: deleted
-frames 30
+wait-still
 shot item-deleted.png

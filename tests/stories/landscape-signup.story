@@ -4,7 +4,7 @@ timeout 40
 wait-scene 01 Logo
 wait-scene 02 Account
 wait-text I have read and agree to the terms.
-wait 1
+wait-still
 shot x-server landscape-terms.png
 tap-text I have read and agree to the terms.
 tap-text Agree
@@ -13,30 +13,30 @@ tap-text Nickname
 type Yokoそら
 tap-text Check
 wait-text This nickname is available!
-wait 1.2
+wait-still
 shot x-server landscape-nickname.png
 tap-text Start with this name
 wait-log user/register_as_guest
 wait-scene 03 Loading
 wait-text Pick 5 looks you love
 wait-log recommendation/get_taste_coordination_list
-wait 2
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room and its first start notice.
 wait-text Outfits of the day
-wait 1
+wait-still
 key back
 wait-text Welcome to Lumvex
-wait 1.5
+wait-still
 shot x-server landscape-home.png

@@ -4,10 +4,9 @@
 #! window 450x800
 timeout 40
 wait-log making demo: tops
-frames 20
 tap-name Set 0
 wait-text Draw it in the app
-frames 20
+wait-still
 shot customize.png
 # The body template is saved into a folder of the user's choosing; the dialog stays open.
 tap-text Download the body template
@@ -17,16 +16,15 @@ wait-log exported
 wait-text Draw it in the app
 tap-text Draw it in the app
 wait-text Done
-frames 10
+wait-still
 drag 300 850 450 800 0.6
 tap-text Done
 wait-text Give it a name of 3 characters or more.
 type  2
-frames 20
+wait-still
 shot editor.png
 tap-text Save
 wait-log making demo: made
-frames 20
 tap-name Set 1
 wait-text Upload pictures
 tap-text Upload pictures
@@ -39,18 +37,13 @@ wait-text Choose
 tap-text Choose
 wait-text ribbon-top.png
 tap-text ribbon-top.png
-frames 20
-frames 10
 # Trying it on in place: the worn top of its sub-category (100082) comes off, the body and the rest stay.
 tap-text Position
 wait-log register item: trying on over 100000,100001,100002,100020,100031,100041,100049,100058,100066,100074,100091,100122,100114
-frames 20
 tap-text Done
-frames 20
 tap-text Next
 wait-text Register
-wait 1.5
+wait-still
 shot register.png
 tap-text Register
 wait-log making demo: made
-frames 20

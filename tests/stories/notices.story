@@ -4,35 +4,35 @@
 timeout 90
 wait-log notice list: page 0
 wait-text [Notice] Welcome to Lumvex
-wait 1
+wait-still
 shot notices.png
 drag 375 300 375 1100 0.3
-wait 0.8
+wait-still
 drag 375 300 375 1100 0.3
-wait 0.8
+wait-still
 drag 375 300 375 1100 0.3
-wait 0.8
+wait-still
 drag 375 300 375 1100 0.3
-wait 0.8
+wait-still
 drag 375 300 375 1100 0.3
-wait 0.8
+wait-still
 drag 375 300 375 1100 0.3
 # Only the second page holds the oldest notice; a slow machine may bring it after the swipes, so a few more.
-wait 2
+wait-still
 drag 375 300 375 1100 0.3
-wait 1
+wait-still
 drag 375 300 375 1100 0.3
-wait 1
+wait-still
 drag 375 300 375 1100 0.3
 wait-text [Notice] Terms of use updated
-wait 1.5
+wait-still
 shot notices-paged.png
 tap-text [Notice] Terms of use updated
 wait-text Terms of use updated
-wait 0.5
+wait-still
 shot notices-page.png
 # The page's close button (top right) leads back to the list.
 tap 662 1153
-wait 0.6
+wait-still
 wait-text [Notice] Terms of use updated
 quit

@@ -2,5 +2,5 @@
 #! args --demo-overlays sheet
 wait-scene Overlay Demo
 wait-text 3 new items arrived in the market
-wait 0.5
+wait-still
 shot overlays.png

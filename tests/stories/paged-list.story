@@ -5,15 +5,15 @@
 timeout 60
 wait-log lists demo: page 0 count 10 shown 8
 wait-text Posts
-wait 1.5
+wait-still
 shot paged-list.png
 drag 375 300 375 1000 0.4
-wait 1.5
+wait-still
 shot paged-list-scrolled.png
 tap-name More Icon
 wait-text Report
 tap-text Report
 wait-log lists demo: reported post
-wait 1.5
+wait-still
 shot paged-list-reported.png
 quit

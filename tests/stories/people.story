@@ -10,73 +10,73 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-text Friends
 wait-log follower/get_following_list
 wait-text Mimi
-wait 2
+wait-still
 shot follow.png
 tap-text +2
 wait-log follower/receive_money
 wait-text Mimi gave you 2 acorns
-wait 0.8
+wait-still
 tap-text OK
-wait 0.8
+wait-still
 tap-text Followers
 wait-log follower/get_follower_list
-wait 1.5
+wait-still
 tap-text Gift
 wait-log follower/send_money
 wait-text You gave Chika 1 acorn
-wait 0.8
+wait-still
 tap-text OK
-wait 0.8
+wait-still
 tap-text Visitors
 wait-log room/get_touched_list
 wait-text Sora
-wait 1
+wait-still
 tap-text Receive all
 wait-log room/receive_touched_money
-wait 0.4
+wait-still
 shot visitors.png
-wait 5
+wait-still
 tap-name SearchUser
 wait-text Search by nickname
-wait 0.8
+wait-still
 type Mi
 key enter
 wait-log follower/search_user_list
-wait 2
+wait-still
 shot search-user.png
 # One of them followed from her room; back on the lists the visitors still show, and the following list has her.
 tap-text Emi
 wait-log room/visit
 wait-text Emi's feed
-wait 2
+wait-still
 tap-name Follow
 wait-text You're now following them!
-wait 0.6
+wait-still
 tap-text OK
-wait 0.6
+wait-still
 key back
-wait 1.5
+wait-still
 key back
-wait 1.5
+wait-still
 wait-text Sora
 tap-text Following
 wait-log follower/get_following_list
-wait 1.5
+wait-still
 wait-text Emi
 shot following-back.png
 key back
-wait 1.5
+wait-still
 tap-name OOTD
 wait-log coordination/get_list_by_recommendation
-wait 2
+wait-still
 tap-text Popular
 wait-log coordination/get_all_list
-wait 3
+wait-still
 shot ootd.png
 quit

@@ -10,28 +10,28 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name Studio
 wait-text Orders
-wait 1.5
+wait-still
 tap-text Points
 wait-log user/get_point
-wait 1
+wait-still
 tap-text Point history
 wait-log user/get_point_record_list
 wait-text Point correction
-wait 1.5
+wait-still
 shot points.png
 tap-name Month
 wait-text Choose a month
-wait 0.6
+wait-still
 shot points-months.png
 tap-name Month4
 wait-log user/get_point_record_list
-wait 1.5
+wait-still
 shot points-older.png
 key back
-wait 1
+wait-still
 quit

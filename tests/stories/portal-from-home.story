@@ -8,23 +8,22 @@ wait-scene 05 World
 tap 68 1266
 wait-scene 04 Portal
 wait-text Popular worlds
-wait 1
+wait-still
 tap-text Create a world
 wait-text World name
 # The right arrow beside the picture.
 tap 638 1017
-frames 10
 tap-name Title Input
 type Clover Cove
 tap-name Currency Input
 type Petals
 tap-name Description Input
 type A green cove where the clover grows tall.
-frames 20
+wait-still
 shot portal-home-create-world.png
 tap-text Create
 wait-log world created
 wait-text Clover Cove
-frames 30
+wait-still
 shot portal-home-town-management.png
 quit

@@ -5,31 +5,30 @@
 timeout 40
 wait-scene 04 Portal
 wait-text Popular worlds
-frames 30
+wait-still
 # A slow pull puts the neighbour back; a flick to the left brings the next banner.
 drag 375 990 470 990 1.2
-wait 0.8
+wait-still
 drag 620 990 180 990 0.15
-wait 1.2
+wait-still
 shot portal.png
 tap-text Create a world
 wait-text World name
 tap 638 1017
-frames 10
 tap-name Title Input
 type Marshmallow Bay
 tap-name Currency Input
 type Shells
 tap-name Description Input
 type A sandy bay where everyone dresses for the sea breeze.
-frames 20
+wait-still
 shot create-world.png
 tap-text Create
 wait-log world created
 wait-text Marshmallow Bay
-frames 30
+wait-still
 shot town-management.png
 key back
-wait 1
+wait-still
 tap 64 1277
 wait-scene 05 World

@@ -6,11 +6,11 @@ timeout 60
 wait-log lists demo: page 0
 tap-text Cells
 wait-log lists demo: post cells
-wait 2
+wait-still
 shot post-list.png
 tap 670 1050
 wait-text Delete
-wait 0.8
+wait-still
 shot post-menu.png
 tap-text Edit
 wait-log lists demo: post modify

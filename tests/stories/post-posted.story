@@ -5,6 +5,6 @@
 timeout 60
 wait-log lists demo: page 0
 wait-text Spring look, pastel all the way!
-wait 2.5
+wait-still
 shot post-posted.png
 quit

@@ -10,21 +10,21 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-log post preview demo: preview open
-wait 1.5
+wait-still
 tap-name Emoji3
-wait 0.5
+wait-still
 tap-name EmojiMode
 # The hint says what the desktop's wheel does.
 wait-text Drag it; Ctrl+wheel sizes, Ctrl+Shift+wheel turns
-wait 0.5
+wait-still
 tap-name EmojiOk
-wait 1
+wait-still
 shot post-preview.png
 tap-name PostPost
 wait-log post/write
 wait-log post preview: posted
-wait 1.5
+wait-still
 quit

@@ -10,19 +10,19 @@ wait-text Visit the room
 tap-text Visit the room
 wait-log room/visit
 wait-text Petal Works
-wait 2.5
+wait-still
 tap-name ProfileView
 wait-log user/get_other_profile
 wait-text Follow
 tap-text Wearing
-wait 2
+wait-still
 # The handle pulls the tabs up over the card.
 tap-name Handle
-wait 1.5
+wait-still
 shot profile-badges.png
 tap-text Made
 wait-text This item isn't on sale right now.
-wait 0.6
+wait-still
 tap-text OK
-wait 0.6
+wait-still
 quit

@@ -12,16 +12,16 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1.5
+wait-still
 tap-name ProfileView
 wait-log user/get_other_profile
 wait-text Edit profile
-wait 2
+wait-still
 shot profile.png
 tap-text Wearing
-wait 2
+wait-still
 shot profile-wearing.png
 tap-text Edit profile
 wait-text About me
@@ -31,75 +31,75 @@ tap-text Woman
 tap-text Save
 wait-log user/modify_gender
 wait-text Edit profile
-wait 1.5
+wait-still
 key back
-wait 1.5
+wait-still
 tap-text Board
 wait-log post/get_list
-wait 2
+wait-still
 shot posts-board.png
 tap-text Show my look
 wait-log post/get_list
-wait 1
+wait-still
 tap-name CategoryButton
 wait-text Category
-wait 0.6
+wait-still
 tap-text Questions
-wait 1
+wait-still
 tap-name Search
 type look
 key enter
 wait-log post/search_list
-wait 1.5
+wait-still
 tap-name Write
 wait-text New post
 tap-name Content
 type My first board post!
-wait 0.6
+wait-still
 shot post-write.png
 tap-text Next
 wait-text Edit stamp
-wait 1
+wait-still
 key back
-wait 1
+wait-still
 key back
 wait-log post/get_list
-wait 1
+wait-still
 key back
-wait 1.5
+wait-still
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 tap-name Dress
 wait-log inventory: ready
-wait 1.5
+wait-still
 tap-name Request
 wait-text Ask for a drawing
-wait 0.8
+wait-still
 shot draw-request.png
 tap-text Go to the board
 wait-log post/get_list
-wait 1.5
+wait-still
 shot board-requests.png
 key back
-wait 1
+wait-still
 key back
-wait 1.5
+wait-still
 key back
-wait 2
+wait-still
 # The message panel opened by itself when the room came back: Hana's face in her message visits her, the one
 # sample person a new account does not follow yet.
 tap-name-near Face Hana
 wait-log room/visit
 wait-text Hana's feed
-wait 2
+wait-still
 tap-name ProfileView
 wait-text Follow
-wait 2
+wait-still
 shot profile-other.png
 tap-text Follow
 wait-text You're now following them!
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 quit

@@ -9,14 +9,14 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1.5
+wait-still
 tap-name ProfileView
 wait-log user/get_other_profile
 wait-text Pastel days and soft lights.
 tap-text Edit profile
 wait-text About me
-wait 1
+wait-still
 shot profile-settings.png
 quit

@@ -11,58 +11,58 @@ tap-text Nickname
 type Yuzu
 tap-text Check
 wait-text This nickname is available!
-wait 0.5
+wait-still
 tap-text Start with this name
 wait-scene 03 Loading
 wait-text Pick 5 looks you love
 wait-log recommendation/get_taste_coordination_list
-wait 2
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room, the start notices, the welcome gift box.
 wait-text Outfits of the day
-wait 1
+wait-still
 key back
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1.5
+wait-still
 tap-text Street
 wait-text Popular
-wait 1.5
+wait-still
 # A floor away from the middle is brought to it first; tapped again, it opens its studio.
 tap-text Candy Thread
-wait 1
+wait-still
 tap-text Candy Thread
 wait-text On sale
-wait 1.5
+wait-still
 # The owner's face leads to their room.
 tap-name Face
 wait-log room/visit
 wait-text Emi
-wait 2
+wait-still
 shot visit-room.png
 tap-name ProfileView
 wait-log user/get_other_profile
-wait 1
+wait-still
 shot visit-profile.png
 # The title bar's back button (the room's own one lies under the profile).
 tap 56 1278
 wait-text Emi
-wait 1.2
+wait-still
 shot visit-back.png
 quit

@@ -3,13 +3,11 @@
 #! window 450x800
 timeout 60
 wait-log room deck: rooms drawn
-frames 30
 tap-text Next
 wait-log room deck: at 1
-frames 10
 tap-text Next
 wait-log room deck: at 2 (last)
-frames 20
+wait-still
 shot room-deck.png
 tap-text Next
 wait-log room deck: at 2 (last)

@@ -6,6 +6,6 @@ wait-scene 03 Loading
 wait-text Getting your closet ready…
 # A group exists: the dialog is skipped and the scene pauses a second with every step done.
 wait-log recommendation/do_have_group
-wait 0.4
+wait-still
 shot loading.png
 wait-scene 05 World

@@ -12,26 +12,24 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-text Closet
 wait-log my models: showing
-wait 1.5
+wait-still
 tap-text Dress up
 wait-log inventory: ready
-frames 40
 tap-name 301
 wait-log Select Sub Category 301
-frames 40
 # The top marked "Mine" is the user's own; the price tag is the third of the item actions.
 tap-text Mine
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100091,100122,100114,500000,6
-frames 30
+wait-still
 tap 398 183
 # A first sale makes the studio first.
 wait-text No studio yet
-wait 0.6
+wait-still
 tap-text Make a studio
 wait-text Name your studio
 tap-text Studio name
@@ -45,18 +43,17 @@ wait-text Choose the inside
 tap-text Open my studio
 wait-log studio/register
 wait-text Your studio is open!
-wait 0.8
+wait-still
 tap-text Done
 wait-text Before you sell
-wait 0.6
+wait-still
 shot selling-rights.png
 tap-text I designed this item myself.
 tap-text It uses no one else's pictures or logos.
 tap-text I know a sale that breaks the rules may be stopped.
-frames 10
 tap-text Next
 wait-text Set your price
-wait 0.6
+wait-still
 tap-text Let coupons pay too
 # The field starts at the category's minimum.
 wait-text 20
@@ -64,95 +61,93 @@ tap-name Price
 key backspace
 key backspace
 type 120
-frames 10
+wait-still
 shot sell-price.png
 tap-text Start selling
 wait-log market/register_itemset
 wait-text Your item is now on sale!
-wait 0.6
+wait-still
 shot selling-onsale.png
 tap-text Next
 wait-text Tell your friends?
-wait 0.6
+wait-still
 tap-text Later
 wait-text Stay here
-wait 0.4
+wait-still
 tap-text Stay here
-wait 0.6
+wait-still
 # Back to the home room, and on to one's own studio.
 key back
 wait-text Exit
-wait 0.5
+wait-still
 tap-text Exit
 wait-text Dress up
-wait 0.8
+wait-still
 key back
 wait-text Closet
-wait 0.8
+wait-still
 tap-name Studio
 wait-text Sunny Stitch
-wait 1
+wait-still
 tap-text On sale
 wait-text Sell an item
 wait-text Pink tee
-wait 1.5
+wait-still
 shot studio-onsale.png
 tap-text Sell an item
 wait-text Item to sell
-wait 1.2
+wait-still
 shot selling-chooser.png
 key back
-wait 0.8
+wait-still
 # The start card heading one's own studio's gachas opens the wizard.
 tap-text Gachas
 wait-text Open a gacha of the items you made.
-wait 0.6
+wait-still
 tap-text Open a gacha of the items you made.
 wait-text Choose a model
-wait 1
+wait-still
 tap-text Next
 wait-text Choose the items
-wait 1.2
+wait-still
 tap-text Berry beret
 tap-text Cream sneakers
 tap-text Chestnut blunt fringe
 tap-text Pink pleated mini skirt
 wait-text 4 chosen (pick 5 to 10)
 drag 375 500 375 900 0.5
-wait 0.8
+wait-still
 tap-text Pink striped room
 wait-text 5 chosen (pick 5 to 10)
-wait 0.5
+wait-still
 shot make-gacha-list.png
 tap-text Next
 wait-text Set the rarity
-wait 1.2
+wait-still
 # The first set super rare, the second rare.
 tap-name-near SR "Berry beret"
-frames 10
+wait-still
 tap-name-near R "Cream sneakers"
-frames 20
+wait-still
 shot make-gacha-rarity.png
 tap-text Next
 wait-text Choose a capsule
-wait 0.6
+wait-still
 tap-name NextType
-frames 10
 tap-text Next
 wait-text Give your gacha a name.
 tap-name Input
 type Spring capsule
-frames 10
 tap-text Next
 wait-text Preview
-wait 2
+wait-still
 shot make-gacha-preview.png
 tap-text Next
 wait-text At least 10 acorns a play
-wait 0.6
+wait-still
 tap-text Release the gacha
 wait-log gacha/create
 wait-text Sunny Stitch
-wait 1.5
+wait-still
 shot make-gacha-done.png
 quit

@@ -12,71 +12,70 @@ wait-text Spring outfit event
 tap-text Close
 # Then the gift box of the home room.
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-name SettingsButton
 wait-text Settings
 wait-text Blocked users
-wait 0.8
+wait-still
 shot settings.png
 tap-text Sound
 wait-text Sound effects
-wait 0.6
+wait-still
 key back
-wait 0.6
+wait-still
 tap-text Storage
 wait-text Saved pictures
-wait 0.6
+wait-still
 tap-text Save
-wait 0.6
+wait-still
 tap-text Notices
 wait-text [Notice] Welcome to Lumvex
-wait 1
+wait-still
 shot settings-notices.png
 tap-text [Notice] Welcome to Lumvex
 wait-text Welcome to Lumvex
-wait 0.5
+wait-still
 shot settings-notice-page.png
 # The page's close button (top right) leads back to the list, the back key to Settings.
 tap 662 1153
-wait 0.6
+wait-still
 wait-text [Notice] Welcome to Lumvex
 key back
-wait 0.6
+wait-still
 tap-text My code
 wait-text Copy code
 tap-text Copy code
 wait-text Copied
 key back
-wait 0.6
+wait-still
 drag 375 300 375 1200 0.4
-wait 1
+wait-still
 wait-text Version
 tap-text FAQ
 wait-text How do I keep my account when I change phones?
-wait 0.6
+wait-still
 shot faq.png
 tap-text How do I keep my account when I change phones?
 wait-text Learn more
-wait 0.6
+wait-still
 tap-text http://127.0.0.1:5080/pages/help/account_...
 wait-text Your account
-wait 1
-wait 0.5
+wait-still
 key back
-wait 0.6
+wait-still
 key back
-wait 0.6
+wait-still
 key back
-wait 0.6
+wait-still
 tap-text Privacy policy
 wait-text Privacy policy
-wait 1
+wait-still
 key back
-wait 0.6
+wait-still
 drag 375 1200 375 300 0.4
-wait 1
+wait-still
 tap-text Account
 wait-text Register your account
 tap-text E-mail
@@ -85,20 +84,20 @@ tap-text Password
 type secret12
 tap-text Confirm password
 type secret12
-wait 0.6
+wait-still
 shot account-upgrade.png
 key back
-wait 0.6
+wait-still
 tap-text Language
 wait-text Show the app in Japanese
 tap-text Show the app in Japanese
-wait 0.4
+wait-still
 shot language.png
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
 # The gift box came once this run already: the room opens without it.
-wait 2
+wait-still
 tap-name SettingsButton
 wait-text 設定
 wait-text ブロックリスト

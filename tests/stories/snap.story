@@ -10,22 +10,22 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-name Snap
 wait-log snapshot: whole body, upper body and face made
 wait-text Snap your look
-wait 0.6
+wait-still
 # Saved on the desktop: the message names the folder the picture is in.
 tap-name Download
 wait-log gallery :
-wait 0.6
+wait-still
 shot snap-saved.png
 tap-text OK
-wait 0.6
+wait-still
 tap-text Cancel
 wait-text Outfits of the day
-wait 1
+wait-still
 shot snap.png
 quit

@@ -4,12 +4,12 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
-wait 1
+wait-still
 shot start-notices.png
 tap-text Don't show this again
 tap-text Next
 wait-text Spring outfit event
-wait 0.5
+wait-still
 tap-text Close
-wait 0.5
+wait-still
 quit

@@ -12,80 +12,80 @@ tap-text Nickname
 type Rinne
 tap-text Check
 wait-text This nickname is available!
-wait 0.5
+wait-still
 tap-text Start with this name
 wait-scene 03 Loading
 wait-text Pick 5 looks you love
 wait-log recommendation/get_taste_coordination_list
-wait 2
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 tap-name Pick
 drag 375 400 375 1000 0.6
-wait 1.5
+wait-still
 tap-name Pick
 wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room, the start notices, the welcome gift box.
 wait-text Outfits of the day
-wait 1
+wait-still
 key back
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1.5
+wait-still
 tap-text Street
 wait-text Popular
-wait 1.5
+wait-still
 shot street.png
 # The next building holds the second page, with its numbered medals; back again.
 tap-name Next
-wait 1.5
+wait-still
 shot street-next.png
 tap-name Previous
-wait 1.5
+wait-still
 # The newest studios, without medals.
 tap-text New
-wait 2.5
+wait-still
 shot street-new.png
 tap-text Popular
-wait 2.5
+wait-still
 # A floor away from the middle is brought to it first; tapped again, it opens its studio.
 tap-text Candy Thread
-wait 1
+wait-still
 tap-text Candy Thread
 wait-text On sale
-wait 2
+wait-still
 shot studio.png
 # The share screen: the studio and its link, copied.
 tap-name Share
 wait-text Copy link
-wait 1
+wait-still
 shot studio-share.png
 tap-text Copy link
 wait-text Link copied!
 tap-text OK
-wait 0.8
+wait-still
 tap-text Close
 wait-text Outfits
-wait 1
+wait-still
 # A swipe up over the studio raises the panels; the outfits made with its items.
 drag 375 700 375 950 0.3
-wait 0.5
+wait-still
 tap-text Outfits
-wait 2.5
+wait-still
 shot studio-outfits.png
 key back
 wait-text Popular
-wait 1.5
+wait-still
 # A studio of one's own, made from the street; the button becomes the way to it.
 tap-text Make a studio
 wait-text Name your studio
@@ -101,8 +101,8 @@ tap-text Open my studio
 wait-text Your studio is open!
 tap-text Done
 wait-text My studio
-wait 1
+wait-still
 tap-text My studio
 wait-text Orders
-wait 2
+wait-still
 shot studio-own.png

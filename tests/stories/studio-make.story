@@ -10,11 +10,11 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-log studio demo: offering a studio
 wait-text No studio yet
-wait 0.6
+wait-still
 tap-text Make a studio
 wait-text Name your studio
 tap-text Studio name
@@ -23,13 +23,13 @@ tap-text Next
 wait-text Choose the outside
 tap-name NextPart
 tap-name Color2
-wait 0.4
+wait-still
 tap-text Next
 wait-text Choose a sign
 tap-name toggle
 tap-name NextPart
 tap-name Color2
-wait 0.6
+wait-still
 shot studio-wizard.png
 tap-text Next
 wait-text Choose the inside
@@ -37,13 +37,13 @@ tap-name NextPart
 tap-text Open my studio
 wait-log studio/register
 wait-text Your studio is open!
-wait 0.8
+wait-still
 shot studio-make.png
 tap-text Done
 wait-log studio demo: pictures sent
 wait-text Your studio's pictures
-wait 0.8
+wait-still
 shot studio-picture.png
 tap-text OK
-wait 0.5
+wait-still
 quit

@@ -12,25 +12,25 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name Handle
 wait-text Got it
 tap-text Got it
-wait 3
+wait-still
 shot timeline-cells.png
 drag-until-name-near Heart "Pink tee" 375 250 375 1100 0.3 150
-wait 1.5
+wait-still
 shot timeline-cells-scrolled.png
 # The heart of the item set made on the first start: the like reaches the service, and the card's page counts it.
 tap-name-near Heart "Pink tee"
 wait-log itemset/like
-wait 1.5
+wait-still
 shot timeline-cells-liked.png
 tap-text Pink tee
 wait-log CustomizedItem View:
 wait-text 1
-wait 1
+wait-still
 shot timeline-card-open.png
 quit

@@ -5,7 +5,7 @@ timeout 90
 wait-log lists demo: page 0
 tap-text Timeline
 wait-log lists demo: timeline page 0
-wait 2.5
+wait-still
 shot timeline.png
 drag 375 300 375 1200 0.3
 drag 375 300 375 1200 0.3
@@ -17,11 +17,10 @@ drag 375 300 375 1200 0.3
 drag 375 300 375 1200 0.3
 drag 375 300 375 1200 0.3
 drag 375 300 375 1200 0.3
-wait 2
-wait 1.5
+wait-still
 shot timeline-next-page.png
 tap-text Market
 wait-log lists demo: market shown
-wait 2.5
+wait-still
 shot market.png
 quit

@@ -8,21 +8,21 @@ wait-text Visit the room
 tap-text Visit the room
 wait-log room/visit
 wait-text Petal Works
-wait 2.5
+wait-still
 shot visit.png
 tap-name touch
 wait-log room/touch
 wait-text Touches today 1/10
-wait 0.8
+wait-still
 shot touch-result.png
 tap-text OK
-wait 0.6
+wait-still
 tap-name Follow
 wait-text You're now following them!
-wait 0.6
+wait-still
 tap-text OK
-wait 0.6
+wait-still
 tap-name StudioBuilding
 wait-text Item sets
-wait 0.5
+wait-still
 quit

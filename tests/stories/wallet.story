@@ -10,27 +10,27 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-name SettingsButton
 wait-text Settings
 tap-text Language
 wait-text Show the app in Japanese
 tap-text Show the app in Japanese
-wait 0.4
+wait-still
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
-wait 2
+wait-still
 tap-name AcornMenu
 wait-text 年齢を教えてください
-wait 0.6
+wait-still
 shot age-check.png
 tap-name Bracket2
 wait-text どんぐりショップ
 wait-text $4.99
-wait 1
+wait-still
 shot billing.png
 # The shop's legal page comes from the local service, as the terms do.
 tap-text 資金決済法に基づく表示
@@ -42,27 +42,26 @@ wait-text どんぐりショップ
 wait 0.6
 tap-name Pack550
 wait-log payment/get_charge_no
+# The busy veil stays under the store's sheet until the purchase ends: the sheet's text is what is waited for.
 wait-text Test purchase: no money is taken.
-wait 0.6
 shot store-sheet.png
 tap-name StoreCancel
 wait-log PurchaseFailureReason UserCancelled
-wait 1.2
+wait-still
 # Cancel changed nothing.
 wait-text 300
 tap-name Pack550
 wait-text Test purchase: no money is taken.
-wait 0.4
 tap-name StoreBuy
 wait-log payment/credit_charge
 wait-text ご購入ありがとうございます！
 wait-log payment/complete_charge
-wait 1.2
+wait-still
 shot purchase-complete.png
 tap-text OK
-wait 0.8
+wait-still
 key back
-wait 1
+wait-still
 # The home room shows the service's new balance.
 wait-text 850
 shot wallet-home.png

@@ -4,20 +4,19 @@
 timeout 40
 wait-log inventory: ready
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000
-frames 40
+wait-still
 shot wardrobe.png
 tap-name 303
 wait-log Select Sub Category 303
-frames 40
 tap-name ItemCell
 # The dress goes on over the rest, which no dress of its sub-category was worn with.
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000,1030
-frames 40
+wait-still
 shot wardrobe-dressed.png
 tap-name Undo
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000
-frames 30
+wait-still
 shot wardrobe-undo.png
 tap-name Edit
-frames 20
+wait-still
 shot wardrobe-edit.png

@@ -2,7 +2,7 @@
 #! window 1280x720
 wait-scene 02 Account
 wait-text I have read and agree to the terms.
-wait 3
+wait-still
 shot wide-window.png
 shot x-server wide-window-screen.png
 tap-text I have read and agree to the terms.

@@ -6,7 +6,7 @@ namespace Lumvex.Engine.Hosts.Stories;
 
 public enum StoryStepKind
 {
-    WaitScene, WaitLog, WaitText, Wait, Frames, Timeout,
+    WaitScene, WaitLog, WaitText, WaitStill, Wait, Frames, Timeout,
     TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
     DragUntilText, DragUntilName, DragUntilNameNear, SamePicture,
 }
@@ -41,7 +41,7 @@ public sealed class Story
     static readonly Dictionary<string, StoryStepKind> Kinds = new()
     {
         ["wait-scene"] = StoryStepKind.WaitScene, ["wait-log"] = StoryStepKind.WaitLog, ["wait-text"] = StoryStepKind.WaitText,
-        ["wait"] = StoryStepKind.Wait, ["frames"] = StoryStepKind.Frames, ["timeout"] = StoryStepKind.Timeout,
+        ["wait-still"] = StoryStepKind.WaitStill,        ["wait"] = StoryStepKind.Wait, ["frames"] = StoryStepKind.Frames, ["timeout"] = StoryStepKind.Timeout,
         ["tap-text"] = StoryStepKind.TapText, ["tap-name"] = StoryStepKind.TapName,
         ["tap-name-near"] = StoryStepKind.TapNameNear, ["tap"] = StoryStepKind.Tap,
         ["drag"] = StoryStepKind.Drag, ["long-press"] = StoryStepKind.LongPress, ["type"] = StoryStepKind.Type,
@@ -192,8 +192,8 @@ public sealed class Story
                 text = rest;
                 if (!KeyNames.ContainsKey(text)) throw new StoryException(n, line, $"unknown key \"{text}\" (back, enter, tab, backspace)");
                 break;
-            case StoryStepKind.Quit:
-                if (rest.Length > 0) throw new StoryException(n, line, "quit takes nothing");
+            case StoryStepKind.Quit or StoryStepKind.WaitStill:
+                if (rest.Length > 0) throw new StoryException(n, line, $"{word} takes nothing");
                 break;
             default:
                 numbers = Numbers(n, line, word, rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), kind);

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Lumvex.Engine.Input;
+using Lumvex.Engine.Net;
+using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Hosts.Stories;
@@ -21,6 +23,7 @@ public interface IStoryPointer
 /// </summary>
 public sealed class StoryRunner : EngineSystem
 {
+    /// <summary>Seconds the lists are given to come to rest before a drag-until looks anyway.</summary>
     const float ArrivalSeconds = 5;
     const int StableFrames = 3;
     /// <summary>Drags a drag-until step makes before it fails, unless it says how many.</summary>
@@ -54,6 +57,10 @@ public sealed class StoryRunner : EngineSystem
     public bool KeepOpen { get; set; }
     /// <summary>Seconds a wait may take before the story fails.</summary>
     public float Timeout { get; private set; } = 20;
+    /// <summary>What the app says it is still busy with (a busy veil, pictures on their way), for wait-still; null: nothing.</summary>
+    public Func<string?>? AppBusy { get; set; }
+    /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>
+    public Func<int> ExchangesUnderWay { get; set; } = () => HttpService.UnderWay;
     /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
     public Func<double> Clock { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -217,6 +224,9 @@ public sealed class StoryRunner : EngineSystem
             case StoryStepKind.SamePicture:
                 foreach (var w in SamePicture(step)) yield return w;
                 break;
+            case StoryStepKind.WaitStill:
+                foreach (var w in Still()) yield return w;
+                break;
             case StoryStepKind.WaitText:
                 foreach (var w in Settled(() => StoryQueries.VisibleLabels(Engine, step.Text) is { Count: > 0 } l ? l[0].Rect.WorldBounds.Center : null,
                     () => StoryQueries.Missing(Engine))) yield return w;
@@ -265,7 +275,7 @@ public sealed class StoryRunner : EngineSystem
                 var start = Clock();
                 do
                 {
-                    if (Clock() - start > ArrivalSeconds) throw Error(step, "the key press never arrived");
+                    if (Clock() - start > Timeout) throw Error(step, "the key press never arrived");
                     yield return "the key press to arrive";
                 }
                 while (!input!.KeyPressed(key));
@@ -408,6 +418,30 @@ public sealed class StoryRunner : EngineSystem
         (way.Y > 0 && bounds.YMax > clip.YMax + 0.5f) || (way.Y < 0 && bounds.YMin < clip.YMin - 0.5f)
         || (way.X > 0 && bounds.XMax > clip.XMax + 0.5f) || (way.X < 0 && bounds.XMin < clip.XMin - 0.5f);
 
+    /// <summary>
+    /// Waits until the screen has settled, a few frames in a row: no scene load pending, no tween running but the
+    /// endless ones, no exchange with the service waiting for its reply, nothing the app says it is busy with, every
+    /// list at rest.
+    /// </summary>
+    IEnumerable<string?> Still()
+    {
+        var tweens = Engine.FindSystem<TweenSystem>();
+        List<float>? last = null;
+        for (var still = 0; still < StableFrames;)
+        {
+            var now = StoryQueries.ScrollState(Engine);
+            var moving = last == null || last.Count != now.Count || !last.Zip(now).All(p => MathF.Abs(p.First - p.Second) < 0.5f);
+            last = now;
+            var busy = Engine.Scenes.PendingLoad != null ? "a scene to load"
+                : tweens?.EndingCount is > 0 and var n ? $"{n} tweens to end: {tweens.DescribeEnding()}"
+                : ExchangesUnderWay() > 0 ? "the service's replies"
+                : AppBusy?.Invoke() is { } app ? app
+                : moving ? "the lists to stand still" : null;
+            still = busy == null ? still + 1 : 0;
+            yield return busy ?? "the screen to stay still";
+        }
+    }
+
     /// <summary>Waits until every list on screen has stood still a few frames, at most a few seconds.</summary>
     IEnumerable<string?> StillLists()
     {
@@ -485,7 +519,8 @@ public sealed class StoryRunner : EngineSystem
         var start = Clock();
         do
         {
-            if (Clock() - start > ArrivalSeconds) throw new InvalidOperationException($"waited {ArrivalSeconds} s for {what}");
+            // The story's own patience: on a busy machine the X server may take a while to hand an event on.
+            if (Clock() - start > Timeout) throw new InvalidOperationException($"waited {Timeout.ToString(CultureInfo.InvariantCulture)} s for {what}");
             yield return what;
         }
         while (!seen());

@@ -27,7 +27,7 @@ public class DressingPictureTests : IClassFixture<LocalServiceFixture>, IDisposa
 
     public void Dispose()
     {
-        if (avatar?.worker is { } w) p.Host.StepUntilRealtime(() => !w.KeepWaiting, TimeSpan.FromSeconds(20));
+        if (avatar?.worker is { } w) p.Host.StepUntilRealtime(() => !w.KeepWaiting, TimeSpan.FromSeconds(60));
         p.Dispose();
     }
 

@@ -43,7 +43,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
 
     static void Finish(ServiceRig h, TaskHandle task, List<bool> results)
     {
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(20)), "the load did not end");
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)), "the load did not end");
         Assert.Null(task.Error);
         Assert.Equal([true], results);
     }
@@ -57,7 +57,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
         var host = NewUser();
         h.SignIn(user.Mid, user.Token);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
-        Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, TimeSpan.FromSeconds(20)));
+        Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, TimeSpan.FromSeconds(60)));
         var before0 = counter.Paths.Length;
 
         var mine = MyModelManager.manager.GetModel(First);

@@ -117,7 +117,7 @@ public class SnapshotTests : IDisposable
         var called = false;
 
         var task = rig.MakeSnapshot(model, () => called = true);
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(20)));
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
 
         Assert.True(called);
         Assert.Equal(["keep.png"], Directory.GetFiles(folder).Select(Path.GetFileName));
@@ -134,7 +134,7 @@ public class SnapshotTests : IDisposable
         try
         {
             var task = rig.MakeSnapshot(kit.Model(kit.Wearing()), null);
-            Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(20)));
+            Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
         }
         finally
         {

@@ -55,12 +55,15 @@ public class GiftTests
         }
 
         public void Until(Func<bool> condition, string what) =>
-            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
         public void Settle(double seconds = 0.8)
         {
+            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
+            // however slowly they go.
             var until = DateTime.UtcNow.AddSeconds(seconds);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
         }
 
         public int Count(string path) => Server.Paths.Count(p => p == path);
@@ -113,7 +116,8 @@ public class GiftTests
         rig.Until(() => called == 1, "the callback");
         rig.Settle(0.5);
         Assert.Equal(0, DialogManager.Count);
-        Assert.False(Loader.IsOn);
+        // The veil keeps its shortest life, counted in frames, however few the reply took.
+        rig.Until(() => !Loader.IsOn, "the veil to go");
     }
 
     [Fact]
@@ -250,7 +254,7 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply("market/get_gift_itemset", GiftState(0, 0, 10, "Enjoy"));
         rig.Server.Reply("market/set_gift_itemset", reply);
-        rig.Server.DelayMs["market/set_gift_itemset"] = 2000;
+        var answer = rig.Server.Hold("market/set_gift_itemset");
         var set = new MstItemSet { contentId = 6000012 };
         var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
@@ -259,6 +263,7 @@ public class GiftTests
         screen.step1_switch!.IsOn = true;
         rig.Until(() => rig.Count("market/set_gift_itemset") == 1, "the change asked");
         Assert.False(set.canGiveGift);
+        answer();
         rig.Until(() => !Loader.IsOn, "the change answered");
         rig.Settle(0.3);
         Assert.Equal(after, set.canGiveGift);

@@ -37,10 +37,11 @@ public abstract class PeripheryTest : ShellTest, IDisposable
         using (new TextTestSupport.Language("en")) TextTestSupport.Run(StringManager.New().Load());
     }
 
-    /// <summary>Steps until the condition holds, in real time so the fake server's answers arrive.</summary>
+    /// <summary>Steps until the condition holds, in real time so the fake server's answers arrive (at least the frames given, at most a minute).</summary>
     protected void Until(Func<bool> condition, string what, int frames = 600)
     {
-        for (var i = 0; i < frames && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; (i < frames || DateTime.UtcNow < deadline) && !condition(); i++)
         {
             Step();
             Thread.Sleep(2);

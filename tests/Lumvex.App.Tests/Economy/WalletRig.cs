@@ -58,11 +58,11 @@ internal sealed class WalletRig : IDisposable
         return Task.Run(() => Service.BuyInStoreAsync(productId, token)).GetAwaiter().GetResult();
     }
 
-    public void Until(Func<bool> condition, string what, double seconds = 20) =>
+    public void Until(Func<bool> condition, string what, double seconds = 60) =>
         Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(seconds)), $"timed out waiting for {what}");
 
     /// <summary>Steps until the busy veil has gone (it stays at least 1 s).</summary>
-    public void VeilGone() => Until(() => !Loader.IsOn, "the veil to go", 5);
+    public void VeilGone() => Until(() => !Loader.IsOn, "the veil to go");
 
     /// <summary>A new run of the app: the store keeps its unfinished purchases, the purchase manager is made again.</summary>
     public void Restart()

@@ -176,7 +176,7 @@ public sealed class CodiRulesTests : IDisposable
         h.SignIn("m1", "t1");
         h.Server.Reply("{\"code\":200,\"coordination\":{\"coordination_id\":12,\"content\":\"Pastel day\",\"user\":{\"mid\":\"u1\",\"nickname\":\"Mimi\"}}}");
         var dlg = DialogOpenCodi.Show(12);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, TimeSpan.FromSeconds(5)));
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, TimeSpan.FromSeconds(60)));
         DialogManager.OnBackPressed();
         DialogManager.OnClickCover();
         h.Host.Step(30);

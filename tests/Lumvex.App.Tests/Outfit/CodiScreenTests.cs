@@ -54,7 +54,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
 
     void Settle(int frames = 90) => h.Host.Step(frames);
 

@@ -86,7 +86,7 @@ internal sealed class OutfitRig : IDisposable
     public Model Model => MyModelManager.manager.GetModel(10001);
 
     public void Until(Func<bool> done, string what) =>
-        Assert.True(H.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(20)), what);
+        Assert.True(H.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(60)), what);
 
     public T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top);
 

@@ -1,14 +1,18 @@
 using System.Net;
 using Lumvex.App.Service;
 using Lumvex.Engine.Net;
+using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Service;
 
 [Collection(ServiceCollection.Name)]
 public sealed class PictureDownloadTests : IDisposable
 {
-    /// <summary>A body that gives one byte at a time with a pause before each, or stops after a few.</summary>
-    sealed class Trickle(int bytes, int pauseMs, bool stall) : Stream
+    /// <summary>
+    /// A body that gives one byte at a time, the clock moved on by the pause before each, or stops after a few: the
+    /// pauses pass on the clock the client's limits count on, while its read waits.
+    /// </summary>
+    sealed class Trickle(int bytes, TimeSpan pause, bool stall, ManualTime time) : Stream
     {
         int sent;
         public override bool CanRead => true;
@@ -25,7 +29,9 @@ public sealed class PictureDownloadTests : IDisposable
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
         {
             if (sent == bytes) return 0;
-            await Task.Delay(stall && sent == 2 ? Timeout.Infinite : pauseMs, cancel);
+            // A stall: the clock passes the whole window while the read waits for a byte that never comes.
+            time.Advance(stall && sent == 2 ? pause * 2 : pause);
+            if (stall && sent == 2) await Task.Delay(Timeout.Infinite, cancel);
             buffer.Span[0] = (byte)'p';
             sent++;
             return 1;
@@ -45,11 +51,13 @@ public sealed class PictureDownloadTests : IDisposable
     [InlineData(true, "download stalled")]
     public void A_picture_keeps_downloading_while_bytes_arrive_and_gives_up_when_they_stop(bool stall, string? error)
     {
-        // Twelve pauses of 60 ms: longer than the 300 ms limit of a whole exchange.
-        NetworkManager.Http = new HttpService(new Handler(() => new Trickle(12, 60, stall))) { Timeout = TimeSpan.FromMilliseconds(300) };
+        // Twelve pauses of 250 ms, each inside the 300 ms stall window: ten times the 300 ms limit of a whole exchange.
+        var time = new ManualTime();
+        var pause = TimeSpan.FromMilliseconds(250);
+        NetworkManager.Http = new HttpService(new Handler(() => new Trickle(12, pause, stall, time))) { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         var loader = new WebImageLoader("http://img.test/u/face.png", null);
         loader.SendWebRequest();
-        Assert.True(SpinWait.SpinUntil(() => loader.isDone, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => loader.isDone, TimeSpan.FromSeconds(60)));
         if (error == null)
         {
             Assert.Null(loader.error);

@@ -178,7 +178,7 @@ public class PipelineTests : IDisposable
         NetworkManager.Http = new HttpService();
         string? error = null;
         var task = h.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => { }, e => error = e));
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(15)), "the send did not end");
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)), "the send did not end");
         Assert.Equal(Plain, error);
         Assert.DoesNotContain("127.0.0.1", error);
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("refused", StringComparison.OrdinalIgnoreCase));
@@ -224,7 +224,7 @@ public class PipelineTests : IDisposable
         var called = 0;
         h.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => called++, _ => called++));
         Assert.Equal(0, called);
-        Assert.True(h.Host.StepUntilRealtime(() => called == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(h.Host.StepUntilRealtime(() => called == 1, TimeSpan.FromSeconds(60)));
 
         h.Server.Gate = new TaskCompletionSource();
         var screen = new GameObject("screen").AddComponent<Runner>();

@@ -227,13 +227,14 @@ public class StoryWindowTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(240));
+        // Only a story that hangs meets this: each of its waits has its own time-out, and a busy machine plays slowly.
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(600));
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {
             p.Kill(true);
             await p.WaitForExitAsync();
-            return (-1, await output + await err + "\n(killed after 240 s)");
+            return (-1, await output + await err + "\n(killed after 600 s)");
         }
         return (p.ExitCode, await output + await err);
     }

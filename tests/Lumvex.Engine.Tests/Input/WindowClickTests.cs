@@ -30,24 +30,30 @@ public class WindowClickTests
         }
         for (var i = 0; i < 10; i++) Frame();
 
-        void Run(string args)
+        // Each click is waited for before the next: two clicks within one slow frame are a different matter.
+        void Run(string args, int clicks)
         {
             using var xdo = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false })!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!xdo.HasExited && DateTime.UtcNow < deadline) Frame();
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while ((!xdo.HasExited || downs < clicks || ups < clicks) && DateTime.UtcNow < deadline) Frame();
+            // A few frames more, where a doubled press would show.
             for (var i = 0; i < 10; i++) Frame();
+            Assert.True(xdo.HasExited, "xdotool did not end");
             Assert.Equal(0, xdo.ExitCode);
         }
 
         const int clicks = 6;
-        Run($"mousemove {x} {y} sleep 0.2 click --repeat {clicks} --delay 120 1");
-        Assert.Equal(clicks, downs);
-        Assert.Equal(clicks, ups);
+        Run($"mousemove {x} {y}", 0);
+        for (var i = 1; i <= clicks; i++)
+        {
+            Run("click 1", i);
+            Assert.Equal((i, i), (downs, ups));
+        }
         Assert.False(input.PointerHeld);
 
         // A press held over several frames is still one press and one release.
         downs = ups = 0;
-        Run("mousedown 1 sleep 0.2 mouseup 1");
+        Run("mousedown 1 sleep 0.2 mouseup 1", 1);
         Assert.Equal((1, 1), (downs, ups));
     }
 }

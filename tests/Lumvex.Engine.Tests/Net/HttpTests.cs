@@ -2,6 +2,7 @@ using System.Text;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Net;
+using Lumvex.TestSupport;
 
 namespace Lumvex.Engine.Tests.Net;
 
@@ -155,7 +156,7 @@ public class HttpTests
             int? answeredOn = null;
             var text = "";
             var ok = live.Send(new HttpRequest("GET", server.Url("/fast")), r => { answeredOn = Environment.CurrentManagedThreadId; text = r.Text; }, Http);
-            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, TimeSpan.FromSeconds(60)));
             Assert.True(ok.Result);
             Assert.Equal(frameThread, answeredOn);
             Assert.Equal("done", text);
@@ -164,11 +165,11 @@ public class HttpTests
             var doomed = new GameObject("doomed").AddComponent<Caller>();
             var called = false;
             var dropped = doomed.Send(new HttpRequest("GET", server.Url("/slow")), _ => called = true, Http);
-            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
             GameObject.Destroy(doomed.GameObject);
             host.Step();
             release.SetResult();
-            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, TimeSpan.FromSeconds(60)));
             Assert.False(dropped.Result);
             host.Step(3);
             Assert.False(called);
@@ -211,7 +212,8 @@ public class HttpTests
                 throw new InvalidOperationException("unreachable");
             },
         };
-        using var http = new HttpService(handler) { Timeout = TimeSpan.FromSeconds(20) };
+        // The exchange's own limit is on a clock that never moves, so only the connect limit can end the wait.
+        using var http = new HttpService(handler) { Timeout = TimeSpan.FromSeconds(20), Time = new ManualTime() };
         var url = "http://127.0.0.1:9/api/x";
 
         var error = stream
@@ -220,9 +222,6 @@ public class HttpTests
 
         Assert.Equal("connecting timed out after 0.3 s", error);
     }
-
-    static CannedAnswer Trickle(int chunks, int gapMs) =>
-        new(200, "OK", []) { Writer = async s => { for (var i = 0; i < chunks; i++) { await s.WriteAsync(new[] { (byte)'a' }); await s.FlushAsync(); await Task.Delay(gapMs); } } };
 
     public static TheoryData<string, bool, string?> Limits => new()
     {
@@ -238,23 +237,53 @@ public class HttpTests
     [MemberData(nameof(Limits))]
     public async Task EveryExchangeHasALimitAndDownloadsLastWhileBytesArrive(string server, bool download, string? error)
     {
+        // The limits count on a clock the test moves, and the trickle sends a byte only when the clock has moved: how
+        // fast the machine runs decides nothing.
+        var time = new ManualTime();
+        var bytes = new SemaphoreSlim(0);
         var release = new TaskCompletionSource();
         await using var s = new LoopbackServer(async r => server switch
         {
             "silent" => await release.Task.ContinueWith(_ => CannedAnswer.Text(200, "OK", "late")),
-            "trickle" => Trickle(12, 60),
+            "trickle" => new CannedAnswer(200, "OK", [])
+            {
+                Writer = async st =>
+                {
+                    for (var i = 0; i < 12; i++)
+                    {
+                        await bytes.WaitAsync();
+                        await st.WriteAsync(new[] { (byte)'a' });
+                        await st.FlushAsync();
+                    }
+                },
+            },
             _ => new CannedAnswer(200, "OK", []) { Writer = async st => { await st.WriteAsync("ab"u8.ToArray()); await st.FlushAsync(); await release.Task; } },
         });
-        var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300) };
+        var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         var url = s.Url("/file.png");
 
-        var r = download ? await http.DownloadAsync(url) : await http.GetAsync(url);
+        var call = download ? http.DownloadAsync(url) : http.GetAsync(url);
+        // A trickle's step is well inside a stall window and twelve are ten times the exchange's limit; the others
+        // step a whole limit at once.
+        var step = TimeSpan.FromMilliseconds(server == "trickle" ? 250 : 300);
+        // The silent server is timed from the start; the others once the body is read, past the exchange's own limit.
+        var seen = server == "silent" ? 0 : time.Arms;
+        for (var i = 0; i < 40 && !call.IsCompleted; i++)
+        {
+            // A download waits for each read on a stall window of its own: the clock moves once one is set.
+            if (download) Assert.True(time.WaitForArms(seen, () => call.IsCompleted), "the download set no time limit");
+            seen = time.Arms;
+            time.Advance(step);
+            bytes.Release();
+        }
+        var r = await call.WaitAsync(TimeSpan.FromSeconds(60));
 
         release.TrySetResult();
         if (error == null)
         {
             Assert.False(r.IsError, r.Error);
             Assert.Equal(new string('a', 12), r.Text);
+            Assert.True(time.Elapsed >= TimeSpan.FromSeconds(3), $"the download took {time.Elapsed}");
         }
         else Assert.Contains(error, r.Error);
     }
@@ -310,11 +339,17 @@ public class HttpTests
         {
             Writer = async st => { await st.WriteAsync("ab"u8.ToArray()); await st.FlushAsync(); await release.Task; },
         });
-        var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300) };
+        var time = new ManualTime();
+        var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         using var answer = await http.OpenStreamAsync(new HttpRequest("GET", s.Url("/song.mp3")));
+        Assert.Null(answer.Error);
         var buffer = new byte[16];
         Assert.Equal(2, await answer.Body.ReadAsync(buffer));
-        await Assert.ThrowsAnyAsync<IOException>(async () => Assert.Fail($"read {await answer.Body.ReadAsync(buffer)} bytes"));
+        var seen = time.Arms;
+        var read = answer.Body.ReadAsync(buffer).AsTask();
+        Assert.True(time.WaitForArms(seen, () => read.IsCompleted));
+        time.Advance(TimeSpan.FromMilliseconds(300));
+        await Assert.ThrowsAnyAsync<IOException>(async () => Assert.Fail($"read {await read} bytes"));
         release.TrySetResult();
     }
 

@@ -32,13 +32,13 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
     {
         var store = Store(baseUrl, network);
         store.Initialize();
-        host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(5));
+        host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(60));
         return store;
     }
 
     StoreSheet Sheet()
     {
-        Assert.True(host.StepUntilRealtime(() => host.Engine.FindComponent<StoreSheet>() != null, TimeSpan.FromSeconds(2)));
+        Assert.True(host.StepUntilRealtime(() => host.Engine.FindComponent<StoreSheet>() != null, TimeSpan.FromSeconds(60)));
         return host.Engine.FindComponent<StoreSheet>()!;
     }
 
@@ -70,7 +70,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.Purchase("pack_100", "4243");
         Assert.Equal([("pack_100", PurchaseFailureReason.ExistingPurchasePending)], failed);
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
         var p = completed[0];
         Assert.Equal(("pack_100", "4242"), (p.Product.Name, p.AccountToken));
         Assert.Contains("4242", service.StoredPurchaseTexts());
@@ -121,10 +121,10 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.PurchaseCompleted += completed.Add;
         store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
         store.Initialize();
-        Assert.True(host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(60)));
         store.Purchase("pack_100", "5");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => failed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => failed.Count == 1, TimeSpan.FromSeconds(60)));
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         Assert.Empty(completed);
         Assert.Empty(store.Unfinished);
@@ -137,7 +137,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.True(store.IsInitialized);
         store.Purchase("pack_100", "77");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         var found = completed[0];
         Assert.Equal(("pack_100", "77"), (found.Product.Name, found.AccountToken));
@@ -145,7 +145,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.Finish(found);
 
         // Finished: the store lists it no more, so a restart delivers nothing.
-        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(60)));
         completed.Clear();
         Started();
         Assert.Empty(completed);
@@ -173,7 +173,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         var first = Started();
         first.Purchase("pack_2500", "31");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
         var bought = completed[0];
 
         completed.Clear();

@@ -46,12 +46,13 @@ public class SceneRenderTests
 
     sealed class Driver : Component { }
 
-    /// <summary>Steps frames until the task ends.</summary>
-    static void RunTask(WindowHost host, IEnumerator routine, int maxFrames = 30)
+    /// <summary>Steps frames until the task ends (a read-back's pixels are made on a worker: at most a minute).</summary>
+    static void RunTask(WindowHost host, IEnumerator routine)
     {
         var driver = new GameObject("driver").AddComponent<Driver>();
         var handle = driver.StartTask(routine);
-        for (var i = 0; i < maxFrames && handle.IsRunning; i++) host.StepFrame(i + 1);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; DateTime.UtcNow < deadline && handle.IsRunning; i++) host.StepFrame(i + 1);
         Assert.True(handle.Completed, handle.Error?.ToString() ?? "the task did not finish");
     }
 
@@ -131,7 +132,8 @@ public class SceneRenderTests
         // The window's frame is grabbed: drawn into a target next frame and copied out after its swap, so the frame
         // thread never waits for the rasteriser; its pixels are made on a worker.
         Assert.False(req.IsDone);
-        for (var f = 3; f < 200 && !req.IsDone; f++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var f = 3; DateTime.UtcNow < deadline && !req.IsDone; f++)
         {
             host.StepFrame(f);
             Thread.Sleep(5);

@@ -335,7 +335,8 @@ public sealed class PrefsSaverTests : IDisposable
                 ? Lumvex.Engine.Json.JsonValue.Parse(System.IO.File.ReadAllText(File))["values"][key]["v"].AsInt : 0;
             void StepUntil(Func<bool> done)
             {
-                for (var i = 0; i < 600 && !done(); i++) { host.Step(); Thread.Sleep(5); }
+                var deadline = DateTime.UtcNow.AddSeconds(60);
+                while (!done() && DateTime.UtcNow < deadline) { host.Step(); Thread.Sleep(5); }
                 Assert.True(done());
             }
 

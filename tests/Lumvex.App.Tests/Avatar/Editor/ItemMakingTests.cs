@@ -174,7 +174,7 @@ public sealed class ItemMakingTests : IDisposable
         var editor = EditorActivity.Open(model, Set(1, bodyItems), Set(2, 1), Set(3, 1), (ItemSetData)Set(10, targetItems, subCategory), closed)!;
         // The downloads finish on the client's threads: wait in real time for the hand-over or its refusal.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (tool.Calls.Count == 0 && !log.Entries.Any(e => e.Level >= LogLevel.Warning) && clock.ElapsedMilliseconds < 5000)
+        while (tool.Calls.Count == 0 && !log.Entries.Any(e => e.Level >= LogLevel.Warning) && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Step();
             Thread.Sleep(1);
@@ -211,7 +211,7 @@ public sealed class ItemMakingTests : IDisposable
         using var log = new LogCapture();
         EditorActivity.Open(model, Set(1, 1), Set(2, 1), Set(3, 1), target, null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (ToastManager.Instance.list.Count == 0 && clock.ElapsedMilliseconds < 5000)
+        while (ToastManager.Instance.list.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Step();
             Thread.Sleep(1);

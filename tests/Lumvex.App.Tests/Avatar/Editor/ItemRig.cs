@@ -74,7 +74,7 @@ internal sealed class ItemRig : IDisposable
 
     public void Until(Func<bool> condition, string what)
     {
-        Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(5)), what);
+        Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
     }
 
     public void Dispose()

@@ -24,8 +24,9 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 {
     readonly List<Seen> seen = new();
     public readonly HashSet<string> Failing = new();
-    /// <summary>Paths whose answer comes two seconds late.</summary>
+    /// <summary>Paths whose answer waits for <see cref="SlowAnswers"/>.</summary>
     public readonly HashSet<string> Slow = new();
+    public readonly TaskCompletionSource SlowAnswers = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public Seen[] Sent { get { lock (seen) return [.. seen]; } }
 
@@ -45,7 +46,7 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
         bool fail, slow;
         lock (Failing) fail = Failing.Contains(Path(record));
         lock (Slow) slow = Slow.Contains(Path(record));
-        if (slow) await Task.Delay(2000, cancel).ConfigureAwait(false);
+        if (slow) await SlowAnswers.Task.WaitAsync(cancel).ConfigureAwait(false);
         if (fail)
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"code\":1099,\"status\":\"down\"}", Encoding.UTF8, "application/json") };
         var copy = new HttpRequestMessage(request.Method, request.RequestUri) { Content = new ByteArrayContent(body) };
@@ -116,7 +117,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), what);
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
 
     int Shown(int modelId) => h.Logs.Count(l => l.Message.StartsWith($"my models: showing {modelId} wearing ", StringComparison.Ordinal));
 
@@ -302,6 +303,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         h.Host.Step(80);
         Assert.DoesNotContain(h.Logs, l => l.Message == "my models: displayed 10001");
         Assert.True(Loader.IsOn);
+        traffic.SlowAnswers.SetResult();
         Until(() => h.Logs.Any(l => l.Message == "my models: displayed 10001"), "the upload");
         h.Host.Step(5);
         Assert.False(Loader.IsOn);
@@ -457,7 +459,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(["down"], Toasts);
         Assert.Equal(0f, Fader.Instance.Alpha);
         Assert.Equal((false, false, false), (screen.avatarMenu!.ActiveSelf, screen.leftArrow!.ActiveSelf, screen.rightArrow!.ActiveSelf));
-        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(3)) == false);
+        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(60)) == false);
 
         ActivityManager.Pop();
         h.Host.Step(40);

@@ -194,20 +194,39 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void Long_post_and_comment_lists_are_read_in_one_walk()
     {
-        // Rows with nested objects, as the service sends them; 40,000 took seconds when read by position.
-        const int rows = 40_000;
+        // Rows with nested objects, as the service sends them. Read by position the cost grows with the square of the
+        // rows: 100,000 took 24 s, where one walk takes under a second even on a busy machine. The cost is this
+        // thread's own processor time, to which waiting for a turn on a busy machine adds nothing.
+        const int rows = 100_000;
         string Rows(string id) => string.Join(",", Enumerable.Range(1, rows).Select(i =>
             $"{{\"{id}\":{i},\"content\":\"c{i}\",\"user\":{{\"mid\":\"m{i}\",\"nickname\":\"n\"}}}}"));
         var posts = JsonValue.Parse($"{{\"code\":200,\"count\":{rows},\"post_list\":[{Rows("post_id")}]}}");
         var comments = JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var began = ThreadCpuSeconds();
         var postPage = new ResGetPostList();
         postPage.SetResponse(posts);
         var commentPage = new ResGetCommentList();
         commentPage.SetResponse(comments);
-        clock.Stop();
+        var cost = ThreadCpuSeconds() - began;
         Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"reading took {clock.Elapsed.TotalSeconds:0.00} s");
+        Assert.True(cost < 5, $"reading took {cost:0.00} s of processor time");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>Processor time this thread has used, whatever else the machine runs.</summary>
+    static double ThreadCpuSeconds()
+    {
+        const int threadCpuTime = 3;
+        Assert.Equal(0, ClockGetTime(threadCpuTime, out var t));
+        return t.Seconds + t.Nanoseconds / 1e9;
     }
 
     [Fact]

@@ -283,7 +283,7 @@ public class DialogStackTests : ShellTest
             StepSeconds(0.35f);
             var view = dlg.webView!;
             Assert.NotNull(view);
-            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
             Assert.Equal(new[] { "https://example.test/notice/1" }, fetched);
             Assert.Equal("Notice", view.page!.Title);
             Assert.Contains("Hello & welcome", view.page.Text);
@@ -317,13 +317,13 @@ public class DialogStackTests : ShellTest
             var frame = new GameObject("frame");
             var view = WebPageView.Create(frame);
             view.LoadUrl("https://example.test/");
-            Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, TimeSpan.FromSeconds(60)));
             Assert.Equal(WebPageView.State.Failed, view.state);
             Assert.Equal("HTTP 503 Service Unavailable", view.error);
 
             WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
             view.LoadUrl("https://example.test/");
-            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
             Assert.Single(view.page!.Links);
             Assert.True(view.OpenLink(0));
             Assert.False(view.OpenLink(1));
@@ -373,7 +373,7 @@ public class DialogStackTests : ShellTest
             caller.Run(() => view.LoadUrl("https://example.test/"));
 
             Assert.Equal(WebPageView.State.Loading, view.state);
-            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(5)));
+            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
             Assert.Equal((Environment.CurrentManagedThreadId, 0), (loadedOn, caller.Posts));
         }
         finally { WebPageView.Fetch = before; }

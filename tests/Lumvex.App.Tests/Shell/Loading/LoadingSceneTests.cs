@@ -111,7 +111,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     string Scene => host.Engine.Scenes.ActiveScene.Name;
     LoadingScene? Loading => host.Engine.FindComponent<LoadingScene>();
 
-    void Until(Func<bool> condition, string what, double seconds = 30) =>
+    void Until(Func<bool> condition, string what, double seconds = 60) =>
         Assert.True(host.StepUntilRealtime(condition, TimeSpan.FromSeconds(seconds)),
             $"timed out waiting for {what}; scene {Scene}, sent {string.Join(", ", recorder.Paths)}");
 

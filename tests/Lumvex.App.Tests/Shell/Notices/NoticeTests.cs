@@ -61,7 +61,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         store.SetString(App.LanguageKey, language);
         using var _ = new TextTestSupport.Language(language);
         var load = StringManager.New().Load();
-        for (var i = 0; i < 2000 && load.MoveNext(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {
             Step();
             Thread.Sleep(1);
@@ -233,7 +234,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         {
             var screen = (NoticeActivity)ActivityManager.Push(NoticeActivity.ScreenName)!;
             var list = screen.noticeScroller!;
-            Assert.True(host.StepUntilRealtime(() => list.datas.Count == 30, TimeSpan.FromSeconds(10)));
+            Assert.True(host.StepUntilRealtime(() => list.datas.Count == 30, TimeSpan.FromSeconds(60)));
             Assert.Equal((0, 30, false), (list.page, list.count, list.isLast));
             // To the end of the first page: the list asks the second, once.
             for (var i = 0; i < 20 && list.page == 0; i++)

@@ -166,7 +166,7 @@ public class SoundTests : IDisposable
         NetworkManager.Http = new HttpService(h.Server);
 
         BGMPlayer.Play(BGMPlayer.StreetTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, TimeSpan.FromSeconds(10)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
         Assert.Equal(0.5f, M.ambientVolume);
         SoundManager.SetAmbientVolume(0.2f);
 
@@ -188,9 +188,9 @@ public class SoundTests : IDisposable
         h.Server.Reply("", HttpStatusCode.NotFound);
 
         BGMPlayer.Play(BGMPlayer.MainTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => BGMPlayer.currentTheme == "", TimeSpan.FromSeconds(10)));
+        Assert.True(h.Host.StepUntilRealtime(() => BGMPlayer.currentTheme == "", TimeSpan.FromSeconds(60)));
         BGMPlayer.Play(BGMPlayer.MainTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, TimeSpan.FromSeconds(10)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
 
         Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.currentTheme);
         BGMPlayer.Play("no_such_theme");

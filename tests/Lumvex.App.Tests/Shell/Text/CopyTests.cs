@@ -54,7 +54,8 @@ public sealed class CopyTests : ShellTest, IDisposable
 
     void Settle(Func<bool> until)
     {
-        for (var i = 0; i < 500 && !until(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; (i < 500 || DateTime.UtcNow < deadline) && !until(); i++)
         {
             Step();
             Thread.Sleep(1);

@@ -48,7 +48,8 @@ public sealed class LocaliserTests : ShellTest
     {
         using var _ = new Language(language);
         var load = StringManager.New().Load();
-        for (var i = 0; i < 2000 && load.MoveNext(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {
             Step();
             Thread.Sleep(1);

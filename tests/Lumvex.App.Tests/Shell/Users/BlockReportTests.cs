@@ -35,7 +35,7 @@ public class BlockReportTests : IDisposable
     // The saver writes on a worker, and opening a store sweeps temporaries: wait for the renamed file first.
     void WaitForFirstWrite()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(Path.Combine(dir, SecurePrefs.FileName)) && DateTime.UtcNow < deadline) Thread.Sleep(5);
     }
 

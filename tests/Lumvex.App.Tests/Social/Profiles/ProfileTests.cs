@@ -47,12 +47,15 @@ public class ProfileTests : IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
     void Settle(double seconds)
     {
+        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
+        // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+        var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
     }
 
     int Count(string path) => server.Paths.Count(p => p == path);
@@ -275,8 +278,9 @@ public class ProfileTests : IDisposable
         server.Reply("user/modify_description", change == Change.DescriptionFails
             ? "{\"code\":1000,\"status\":\"Too long\"}" : "{\"code\":200,\"description\":\"new words\"}");
         server.Reply("user/modify_gender", "{\"code\":200,\"gender\":\"M\"}");
-        // The gender waits for the introduction's answer.
-        server.DelayMs["user/modify_description"] = 300;
+        // The gender waits for the introduction's answer, held back until the test lets it go.
+        var introduction = server.Hold("user/modify_description");
+        if (change != Change.Both) introduction();
         var screen = (ProfileSettingActivity)ActivityManager.Push(ProfileSettingActivity.ScreenName)!;
         Settle(0.4);
         Assert.Equal(("Lumi", "old", true), (screen.nickname!.Text, screen.introduce!.Text, screen.gender001!.IsOn));
@@ -291,6 +295,7 @@ public class ProfileTests : IDisposable
             Until(() => Count("user/modify_description") == 1, "the introduction");
             Settle(0.15);
             Assert.Equal(0, Count("user/modify_gender"));
+            introduction();
         }
         Until(() => ActivityManager.Count == 0, "the screen to close");
         Assert.Equal(sent, server.Paths.Where(p => p.StartsWith("user/modify", StringComparison.Ordinal)));

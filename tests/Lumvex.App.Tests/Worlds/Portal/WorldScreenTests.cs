@@ -123,11 +123,11 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Assert.False(screen.createButton!.Interactable);
         // A second tap while the upload runs makes no second world.
         screen.OnClickCreate();
-        Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity() is TownEntrance, TimeSpan.FromSeconds(10)));
+        Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity() is TownEntrance, TimeSpan.FromSeconds(60)));
         Assert.False(screen.IsAlive);
         Assert.Equal(1, ActivityManager.Count);
         var list = ActivityManager.GetActivity()!.GetComponent<MyWorldScrollerController>()!;
-        Assert.True(host.StepUntilRealtime(() => list.data.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(host.StepUntilRealtime(() => list.data.Count > 0, TimeSpan.FromSeconds(60)));
         var world = Assert.Single(list.data);
         Assert.Equal(("Marshmallow Bay", "Shells", "Sea breeze", 1), (world.name, world.pointName, world.desc, world.memberCount));
         var stored = File.ReadAllBytes(Path.Combine(service.DataDir, "images", world.profilePath!));
@@ -145,7 +145,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         screen.desc!.Text = "Sandy";
         Step();
         screen.OnClickCreate();
-        Assert.True(host.StepUntilRealtime(() => !screen.uploading, TimeSpan.FromSeconds(10)));
+        Assert.True(host.StepUntilRealtime(() => !screen.uploading, TimeSpan.FromSeconds(60)));
         Step();
         Assert.True(screen.IsAlive);
         Assert.Same(screen, ActivityManager.GetActivity());

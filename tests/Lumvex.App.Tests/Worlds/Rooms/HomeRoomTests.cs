@@ -16,13 +16,13 @@ using Lumvex.Engine.UI;
 
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
-/// <summary>Answers by path; a path may be held back for a while, so a later request overtakes it.</summary>
+/// <summary>Answers by path; a path may be held back until the test lets it go, so a later request overtakes it.</summary>
 sealed class PathServer : HttpMessageHandler
 {
     readonly Dictionary<string, Queue<string>> replies = new();
     readonly List<(string Path, string Body)> seen = new();
-    public readonly Dictionary<string, int> DelayMs = new();
     readonly Dictionary<string, TaskCompletionSource> held = new();
+    readonly List<string> answered = new();
 
     /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
     public Action Hold(string path)
@@ -35,6 +35,8 @@ sealed class PathServer : HttpMessageHandler
             gate.TrySetResult();
         };
     }
+
+    public int Answered(string path) { lock (answered) return answered.Count(p => p == path); }
 
     public IReadOnlyList<(string Path, string Body)> Seen { get { lock (seen) return seen.ToList(); } }
     public string[] Paths => Seen.Select(s => s.Path).ToArray();
@@ -54,12 +56,12 @@ sealed class PathServer : HttpMessageHandler
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
         var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add((path, body));
-        if (DelayMs.TryGetValue(path, out var ms)) await Task.Delay(ms, cancel).ConfigureAwait(false);
         Task? gate;
         lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
         if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
+        lock (answered) answered.Add(path);
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
     }
 }
@@ -118,7 +120,7 @@ public class HomeRoomTests
         using var _ = h;
         for (var i = 0; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(20)), "the home room did not open");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the home room did not open");
 
         Assert.Equal(StartPaths, server.Paths);
         // The new-model check always asks for the newest model, whatever model was chosen.
@@ -144,7 +146,7 @@ public class HomeRoomTests
         for (var i = 0; i < failing; i++) server.Reply(StartPaths[i], StartReplies[i]);
         server.Reply(StartPaths[failing], "{\"code\":1099,\"status\":\"down\"}");
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(20)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
         h.Host.Step(20);
 
         Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
@@ -153,7 +155,7 @@ public class HomeRoomTests
 
         for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         scene.OnClickRetry();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(20)), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
         Assert.Equal(StartPaths[failing..], server.Paths[(failing + 1)..]);
         Assert.False(retry.ActiveSelf);
     }
@@ -202,7 +204,16 @@ public class HomeRoomTests
     }
 
     static void Settle(ServiceRig h, Func<bool> until) =>
-        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(20)), "the feed did not settle");
+        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "the feed did not settle");
+
+    /// <summary>Waits until the held reply has been answered, then gives its hand-over a few frames of real time.</summary>
+    static void LetTheReplyIn(ServiceRig h, Func<bool> answered)
+    {
+        Settle(h, answered);
+        var until = DateTime.UtcNow.AddSeconds(0.3);
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(1));
+        h.Host.Step(5);
+    }
 
     internal static int Shown(FeedRoom room) => room.oddTimelineController!.Entries.Count + room.evenTimelineController!.Entries.Count;
 
@@ -257,7 +268,7 @@ public class HomeRoomTests
         room.OnClickExplore();
         Settle(h, () => Shown(room) == 3);
         room.OnClickExplore();
-        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(3)), "the collapsed panel kept its filter");
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(60)), "the collapsed panel kept its filter");
 
         // Opening again chooses everyone's entries afresh, from the first page.
         room.OnClickExplore();
@@ -318,7 +329,7 @@ public class HomeRoomTests
     {
         var (h, server) = Harness();
         using var _ = h;
-        server.DelayMs["timeline/get_random_list"] = 600;
+        var late = server.Hold("timeline/get_random_list");
         server.Reply("timeline/get_random_list", Page(30, Posts(1, 4)));
         server.Reply("timeline/get_list", Page(30, Posts(50, 1)));
         var room = BuildRoom(h);
@@ -326,8 +337,8 @@ public class HomeRoomTests
         room.OnChangeTimelineFollow(true);
         Settle(h, () => Shown(room) == 1);
         // The slower page of the old filter arrives after and changes nothing.
-        var until = DateTime.UtcNow.AddSeconds(1.2);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        late();
+        LetTheReplyIn(h, () => server.Answered("timeline/get_random_list") == 1);
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.Equal(TimelineFilter.Follow, room.timelineFilter);
     }
@@ -347,15 +358,16 @@ public class HomeRoomTests
         room.OnChangeTimlineAll(true);
         Settle(h, () => Shown(room) == 2);
 
-        server.DelayMs[random] = 600;
+        var late = server.Hold(random);
         server.Reply(random, Page(30, Posts(10, 2)));
         if (nextPage) room.OnTimelineScrolled(default);
         else room.OnClickRefresh();
         Assert.True(room._nowLoading);
         server.Reply(follow, Page(30, Posts(50, 1)));
         room.OnChangeTimelineFollow(true);
-        var until = DateTime.UtcNow.AddSeconds(1.2);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(5));
+        Settle(h, () => Shown(room) == 1);
+        late();
+        LetTheReplyIn(h, () => server.Answered(random) == 2);
         Assert.Equal([50], room.oddTimelineController!.Entries.Select(e => e.contentId));
         Assert.False(room._nowLoading);
 

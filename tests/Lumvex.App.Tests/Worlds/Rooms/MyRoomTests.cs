@@ -69,12 +69,15 @@ public class MyRoomTests
         }
 
         public void Until(Func<bool> condition, string what) =>
-            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
         public void Settle(double seconds = 0.8)
         {
+            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
+            // however slowly they go.
             var until = DateTime.UtcNow.AddSeconds(seconds);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
         }
 
         public int Count(string path) => Server.Paths.Count(p => p == path);
@@ -248,11 +251,15 @@ public class MyRoomTests
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         // The delivered list answers after the orders, and still comes first.
-        home.Server.DelayMs["market/get_delivered_itemset_list"] = 300;
+        var delivered = home.Server.Hold("market/get_delivered_itemset_list");
         home.Server.Reply("market/get_delivered_itemset_list",
             "{\"code\":200,\"delivered_itemset_list\":[{\"sale_id\":5,\"model_id\":10001,\"itemset_id\":9,\"name\":\"Pink tee\",\"studio_name\":\"Petal\"}]}");
         home.Server.Reply("market/get_new_sold_itemset_count", "{\"code\":200,\"count\":2}");
         home.Open();
+        home.Until(() => home.Server.Answered("market/get_new_sold_itemset_count") == 1, "the orders answered");
+        home.Settle(0.3);
+        Assert.False(DialogManager.Top is DialogOrders, "the orders waited for the delivered items");
+        delivered();
         home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items");
         home.Settle(0.5);
         Assert.Equal(1, DialogManager.Count);
@@ -482,7 +489,7 @@ public class MyRoomTests
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
-        home.Server.DelayMs["room/visit"] = 2500;
+        var visit = home.Server.Hold("room/visit");
         home.Server.Reply("room/visit", "{\"code\":1099,\"status\":\"down\"}");
         var room = home.Open();
         home.Settle(1);
@@ -493,6 +500,7 @@ public class MyRoomTests
         Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
         Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
             "the spinner lies under the cover");
+        visit();
     }
 
     [Theory]

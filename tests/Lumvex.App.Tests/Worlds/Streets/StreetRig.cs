@@ -85,7 +85,7 @@ internal sealed class StreetRig : IDisposable
     {
         var floor = Engine.Templates.Instantiate<Floor>(StreetTemplates.FloorPath);
         floor.data = data;
-        Assert.True(H.Host.StepUntilRealtime(() => floor.avatar == null || floor.avatar.worker.isDone, TimeSpan.FromSeconds(10)),
+        Assert.True(H.Host.StepUntilRealtime(() => floor.avatar == null || floor.avatar.worker.isDone, TimeSpan.FromSeconds(60)),
             "the owner's picture did not settle");
         return floor;
     }
@@ -120,10 +120,11 @@ internal sealed class StreetRig : IDisposable
         return s;
     }
 
-    /// <summary>Frames, a millisecond apart so replies come in, until the condition holds.</summary>
+    /// <summary>Frames, a millisecond apart so replies come in, until the condition holds (at least the frames given, at most a minute).</summary>
     public void Until(Func<bool> condition, int max = 3000)
     {
-        for (var i = 0; i < max && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; (i < max || DateTime.UtcNow < deadline) && !condition(); i++)
         {
             Step();
             Thread.Sleep(1);

@@ -21,6 +21,7 @@ public class StoryParserTests
     [InlineData("shot picture.jpg", 1, "shot wants a .png path")]
     [InlineData("shot x-server picture.jpg", 1, "shot wants a .png path")]
     [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("wait-still 1", 1, "wait-still takes nothing")]
     [InlineData("tap-name-near Heart", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("tap-name-near Heart Pink tee", 1, "tap-name-near wants NAME TEXT")]
     [InlineData("tap-name-near Heart \"\"", 1, "tap-name-near wants NAME TEXT")]
@@ -66,6 +67,7 @@ public class StoryParserTests
             drag-until-text "Pink tee" 375 450 375 950 0.6
             drag-until-name-near Item Kiki 375 450 375 950 1
             drag-until-name Coordi 375 450 375 950 2.5 60
+            wait-still
             """);
         Assert.Equal(new[] { "--gallery", "--terms", "http://x/a b" }, story.Args);
         Assert.Equal(("first-start.story", "new"), (story.After, story.Device));
@@ -77,13 +79,13 @@ public class StoryParserTests
                 (7, StoryStepKind.TapText, "Agree"), (8, StoryStepKind.Drag, ""), (9, StoryStepKind.Key, "back"), (10, StoryStepKind.Shot, "out/terms.png"),
                 (11, StoryStepKind.Shot, "on screen.png"), (12, StoryStepKind.TapNameNear, "Heart"),
                 (13, StoryStepKind.DragUntilText, "Pink tee"), (14, StoryStepKind.DragUntilNameNear, "Item"),
-                (15, StoryStepKind.DragUntilName, "Coordi") },
+                (15, StoryStepKind.DragUntilName, "Coordi"), (16, StoryStepKind.WaitStill, "") },
             story.Steps.Select(s => (s.Line, s.Kind, s.Text)));
         Assert.Equal(new[] { false, true }, story.Steps.Where(s => s.Kind == StoryStepKind.Shot).Select(s => s.FromXServer));
         Assert.Equal(new[] { 1f, 2.5f, -3f, 4f, 0.25f }, story.Steps[3].Numbers);
-        Assert.Equal(new[] { "Pink tee", "", "Kiki", "" }, story.Steps.Skip(7).Select(s => s.Near));
-        Assert.Equal(new[] { 375f, 450f, 375f, 950f, 2.5f, 60f }, story.Steps[^1].Numbers);
-        Assert.Equal(5, story.Steps[^2].Numbers.Length);
+        Assert.Equal(new[] { "Pink tee", "", "Kiki", "" }, story.Steps.Skip(7).Take(4).Select(s => s.Near));
+        Assert.Equal(new[] { 375f, 450f, 375f, 950f, 2.5f, 60f }, story.Steps[^2].Numbers);
+        Assert.Equal(5, story.Steps[^3].Numbers.Length);
     }
 
     [Fact]

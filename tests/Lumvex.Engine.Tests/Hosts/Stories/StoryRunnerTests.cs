@@ -6,6 +6,7 @@ using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tests.UI;
+using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 
@@ -148,6 +149,32 @@ public class StoryRunnerTests : IDisposable
             Assert.Contains(runner.Failure!.Message, logged);
         }
         finally { Log.Logged -= Listen; }
+    }
+
+    [Fact]
+    public void Wait_still_waits_for_tweens_and_replies_to_end_but_not_for_an_endless_tween()
+    {
+        var slide = new GameObject("Slide");
+        slide.Rect.TweenAnchorPosX(300, 1f);
+        new GameObject("Spin").Rect.TweenAnchorPosY(50, 0.2f).SetLoops(-1);
+        var underWay = 1;
+        var runner = new StoryRunner(Story.Parse("wait-still\nquit")) { ExchangesUnderWay = () => underWay };
+        host.Engine.AddSystem(runner);
+        // The slide's second at 60 frames a second, and as long again: a reply is still awaited.
+        host.Step(120);
+        Assert.False(runner.Finished);
+        Assert.Equal(300, slide.Rect.AnchoredPosition.X);
+        underWay = 0;
+        Assert.True(host.StepUntil(() => runner.Finished, 10));
+        Assert.True(runner.Passed);
+    }
+
+    [Fact]
+    public void Wait_still_fails_after_its_time_out_and_says_what_it_waited_for()
+    {
+        new GameObject("Slow").Rect.TweenAnchorPosX(300, 5f);
+        var failing = Play("timeout 1\nwait-still", () => host.Engine.Time.FrameCount / 60.0);
+        Assert.StartsWith("story failed at line 2: wait-still: timed out after 1 s (1 tweens to end: Slow anchorPos.x)", failing.Failure?.Message);
     }
 
     [Fact]
