@@ -68,10 +68,11 @@ wait 0.8
 key back
 wait-text Market
 key back
-# Home: the new-order notice and, delivered by its maker, the hat's announcement; the back key closes each.
-wait-text 3 new orders are waiting
+# Home: the hat's announcement (delivered by its maker) and then the new-order notice, one dialog at a time; the
+# back key closes each.
 wait-text New items for you: 1
 key back
+wait-text 3 new orders are waiting
 key back
 # The closet unwraps the hat for the shown model; tried on, it opens the wardrobe at the hats, where a bought
 # set sits after the accessories' own sets.
@@ -88,36 +89,8 @@ tap-text Try it on
 wait-log inventory: ready
 wait-log Select Sub Category 403
 frames 40
-# The list's lower arrow (drawn without a label) steps on to the end.
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-tap 550 292
-frames 12
-wait 1
+# The hats' list is dragged on until the hat bought shows in full.
+drag-until-text "Kai's coral beanie" 470 420 470 980 0.4 30
 tap-text "Kai's coral beanie"
 frames 30
 # The item bar's info button is drawn without a label; it is the first of the item actions.

@@ -4,6 +4,7 @@
 # counted. The item set is found by its name, as the panel's order follows the day and what the seeds and the
 # earlier stories add.
 #! after first-start.story
+#! service sample-account
 #! window 450x800
 timeout 90
 wait-scene 05 World

@@ -42,6 +42,8 @@ public sealed class FollowAcornTests : PeopleRig
     [InlineData(5, 4)]
     public void A_gift_from_an_allowance_of_one_or_more_goes_out_shows_one_acorn_and_takes_the_rows_button_away(int allowance, int left)
     {
+        // The dialog's words as the user reads them: the English table.
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         server.Reply(Give, $"{{\"code\":200,\"gift_money\":{left}}}");
         World.app.giftAcorn = allowance;
@@ -52,7 +54,7 @@ public sealed class FollowAcornTests : PeopleRig
 
         Assert.Equal("r1", Bodies(Give).Single()["mid"]!.GetValue<string>());
         var dialog = (DialogSendAcorn)DialogManager.Top!;
-        Assert.Equal(StringManager.GetStringFormat("DialogSendAcorn.001", 1, "Nana"), dialog.title!.Text);
+        Assert.Equal("You gave Nana 1 acorn", dialog.title!.Text);
         Assert.Equal(StringManager.GetStringFormat("DialogSendAcorn.002", left), dialog.text!.Text);
         Assert.Equal(left, World.app.giftAcorn);
         Assert.False(row.button!.ActiveSelf);
