@@ -27,5 +27,61 @@ done | sort | awk -F'\t' '{ if ($1 == last) { print lastline; print } last = $1;
 if [ -n "$dups" ]; then
   echo "types declared more than once:"; echo "$dups" | sed 's/`0\t/\t/; s/^/  /'; status=1
 fi
-[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique"
+# Dependencies run one way: engine <- app/kit <- app/shell <- app/service <- the feature folders (avatar, worlds,
+# outfit, social, conversation, economy), and a feature reaches another only through a screen name or an interface
+# in shell. app/demos, app/tools and the files at app/'s top (App, AppBoot, Program ...) wire everything and may
+# reach every layer. A reference is a `using` or a fully qualified name (comments and strings aside); the types at
+# app/'s top are in every namespace's scope without either, so they are not seen here.
+rule="engine <- kit <- shell <- service <- features (avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
+# Files that still reach a layer the rule forbids, one "file layer" a line: each is one to mend and remove.
+known=$(sed -n '/^# known wrong-way references:$/,$ { /^#   /s/^#   //p }' "$0")
+wrong=$(for f in $files; do
+  awk -v f="$f" '
+    BEGIN {
+      n = split(f, a, "/")
+      from = a[1] == "engine" ? "engine" : n == 2 ? "top" : a[2]
+      rank["kit"] = 1; rank["shell"] = 2; rank["service"] = 3; rank["top"] = 5; rank["demos"] = 5; rank["tools"] = 5
+      split("avatar worlds outfit social conversation economy", fs, " ")
+      for (i in fs) rank[fs[i]] = 4
+    }
+    /^[ \t]*namespace / { next }
+    {
+      line = $0
+      sub(/\/\/.*/, "", line)
+      gsub(/"([^"\\]|\\.)*"/, "\"\"", line)
+      while (match(line, /Lumvex\.App\.[A-Za-z]+/)) {
+        name = substr(line, RSTART, RLENGTH)
+        to = tolower(substr(name, 12))
+        line = substr(line, RSTART + RLENGTH)
+        if (!(to in rank)) continue
+        if (from == "engine") why = "engine/ knows nothing of the app"
+        else if (rank[from] < rank[to]) why = from " sits below " to
+        else if (rank[from] == 4 && rank[to] == 4 && from != to) why = "a feature reaches another only through shell"
+        else continue
+        print f ":" FNR "\t" to "\t" name "\t" why
+      }
+    }' "$f"
+done)
+if [ -n "$wrong" ]; then
+  new_wrong=$(echo "$wrong" | awk -F'\t' -v known="$known" '
+    BEGIN { n = split(known, k, "\n"); for (i = 1; i <= n; i++) ok[k[i]] = 1 }
+    { split($1, loc, ":"); if (!((loc[1] " " $2) in ok)) print }')
+  if [ -n "$new_wrong" ]; then
+    echo "references that point the wrong way ($rule):"
+    echo "$new_wrong" | awk -F'\t' '{ print "  " $1 ": " $3 " (" $4 ")" }'
+    status=1
+  fi
+  left=$(echo "$wrong" | awk -F'\t' '{ split($1, loc, ":"); print loc[1] " " $2 }' | sort -u | wc -l)
+  echo "layout: $left known wrong-way file-to-layer references left ($(echo "$wrong" | wc -l) references)"
+fi
+stale=$(for k in $(echo "$known" | tr ' ' '|'); do
+  echo "$wrong" | awk -F'\t' -v k="$k" '{ split($1, loc, ":"); if (loc[1] "|" $2 == k) { found = 1; exit } } END { exit !found }' \
+    || echo "  ${k/|/ }"
+done)
+if [ -n "$stale" ]; then
+  echo "known wrong-way references no longer there (remove their lines from this script):"; echo "$stale"; status=1
+fi
+[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way"
 exit $status
+# known wrong-way references:
+
