@@ -6,6 +6,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

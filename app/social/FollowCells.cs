@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social;
 

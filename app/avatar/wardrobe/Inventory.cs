@@ -1,3 +1,5 @@
+using Lumvex.App.Service.Api.Items;
+
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>What an item list asks its host: which set is selected now.</summary>

@@ -1,7 +1,6 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.Engine.Json;
+using Lumvex.App.Conversation;
 
 namespace Lumvex.App.Service.Api;
 

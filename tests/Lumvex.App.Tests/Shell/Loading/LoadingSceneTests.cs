@@ -16,6 +16,7 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Shell.Loading;
 
@@ -70,7 +71,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         World.Forget();
         BlockList.Reset();
         ReportList.Reset();
-        Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         PostCategoryManager.Reset();
         Lumvex.App.Conversation.EmojiManager.Reset();
         NetworkManager.Http = new HttpService(recorder);
@@ -167,7 +168,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(user.Nickname, App.user.nickname);
         Assert.Equal(user.Nickname, World.app.user.nickname);
         Assert.NotNull(host.Engine.FindComponent<CouponChecker>());
-        Assert.NotNull(Lumvex.App.Avatar.CategoryManager.manager.GetCategoryData(1));
+        Assert.NotNull(Lumvex.App.Service.Api.Items.CategoryManager.manager.GetCategoryData(1));
         Assert.True(PostCategoryManager.manager.maxCategory > 0);
         Assert.NotEmpty(Lumvex.App.Conversation.EmojiManager.manager.list);
         Assert.Equal(LoadingScene.StepCount, Loading!.passed);
