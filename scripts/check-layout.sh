@@ -210,7 +210,6 @@ exit $status
 #   app/shell/notices/DialogNotice.Template.cs service
 #   app/shell/notices/DialogNotice.cs service
 #   app/shell/notices/NoticeActivity.cs service
-#   app/shell/notifications/NotificationManager.cs economy
 #   app/shell/notifications/NotificationManager.cs service
 #   app/shell/screens/AcornMenu.Effect.cs economy
 #   app/shell/screens/AcornMenu.cs economy
