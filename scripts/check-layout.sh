@@ -3,6 +3,7 @@
 # tests/Lumvex.App.Tests/Shell/Dialogs -> Lumvex.App.Tests.Shell.Dialogs), and no two top-level types of app/ and
 # engine/ share a name (partials aside).
 set -euo pipefail
+self=$(realpath "$0")
 cd "$(dirname "$0")/.."
 status=0
 files=$(find app engine -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' | sort)
@@ -35,7 +36,6 @@ fi
 # comments and strings aside. The types at app/'s top are in every namespace's scope without any of these, so they
 # are not seen here.
 rule="engine <- kit <- shell <- service <- features (avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
-self="$(pwd)/scripts/check-layout.sh"
 # Files that still reach a layer the rule forbids, one "file layer" a line at the end of this script: each is one
 # to mend and remove.
 known=$(sed -n '/^# known wrong-way references:$/,$ { s/^#   //p }' "$self")
