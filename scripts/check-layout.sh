@@ -100,7 +100,6 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/avatar/AvatarUI.cs conversation
 #   app/avatar/itempages/CustomizedItemActivity.Template.cs conversation
 #   app/avatar/itempages/CustomizedItemActivity.cs conversation
 #   app/avatar/itempages/CustomizedItemActivity.cs worlds
@@ -182,7 +181,6 @@ exit $status
 #   app/outfit/PhotoActivity.cs avatar
 #   app/outfit/PickerScroller.cs avatar
 #   app/outfit/SnapshotHelper.cs avatar
-#   app/service/api/Post.cs conversation
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
 #   app/shell/accounts/AccountTemplates.cs service

@@ -1,6 +1,5 @@
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
-using Lumvex.App.Conversation;
 
 namespace Lumvex.App.Service.Api;
 

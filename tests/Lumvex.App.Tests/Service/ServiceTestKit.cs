@@ -102,7 +102,7 @@ internal sealed class ServiceRig : IDisposable
         Lumvex.App.Service.Api.Items.BodyManager.Reset();
         Lumvex.App.Service.Api.Items.MyModelManager.Reset();
         Lumvex.App.Service.Api.PostCategoryManager.Reset();
-        Lumvex.App.Conversation.EmojiManager.Reset();
+        Lumvex.App.Service.Api.EmojiManager.Reset();
         Lumvex.App.Conversation.DialogGiftMessage.Forget();
     }
 

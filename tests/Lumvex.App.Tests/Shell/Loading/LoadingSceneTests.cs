@@ -73,7 +73,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         ReportList.Reset();
         Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         PostCategoryManager.Reset();
-        Lumvex.App.Conversation.EmojiManager.Reset();
+        Lumvex.App.Service.Api.EmojiManager.Reset();
         NetworkManager.Http = new HttpService(recorder);
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);
@@ -170,7 +170,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.NotNull(host.Engine.FindComponent<CouponChecker>());
         Assert.NotNull(Lumvex.App.Service.Api.Items.CategoryManager.manager.GetCategoryData(1));
         Assert.True(PostCategoryManager.manager.maxCategory > 0);
-        Assert.NotEmpty(Lumvex.App.Conversation.EmojiManager.manager.list);
+        Assert.NotEmpty(Lumvex.App.Service.Api.EmojiManager.manager.list);
         Assert.Equal(LoadingScene.StepCount, Loading!.passed);
         // The seeded taste snaps, shown two a row.
         var grid = dlg.snapScrollerController!;
