@@ -1,4 +1,3 @@
-
 namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>
