@@ -90,12 +90,11 @@ if [ -n "$wrong" ]; then
   left=$(echo "$wrong" | awk -F'\t' '{ split($1, loc, ":"); print loc[1] " " $2 }' | sort -u | wc -l)
   echo "layout: $left files still reach a layer the rule forbids ($(echo "$wrong" | wc -l) references), each listed at this script's end"
 fi
-stale=$(for k in $(echo "$known" | tr ' ' '|'); do
-  echo "$wrong" | awk -F'\t' -v k="$k" '{ split($1, loc, ":"); if (loc[1] "|" $2 == k) { found = 1; exit } } END { exit !found }' \
-    || echo "  ${k/|/ }"
-done)
+present=$(echo "$wrong" | awk -F'\t' 'NF { split($1, loc, ":"); print loc[1] " " $2 }' | sort -u)
+stale=$(comm -23 <(echo "$known" | sed '/^$/d' | sort -u) <(echo "$present") | sed 's/^/  /')
+# A mended one only asks for its line to go, so merges that mend some never fail here.
 if [ -n "$stale" ]; then
-  echo "known wrong-way references no longer there (remove their lines from this script):"; echo "$stale"; status=1
+  echo "known wrong-way references no longer there (remove their lines from this script):"; echo "$stale"
 fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
@@ -119,7 +118,6 @@ exit $status
 #   app/conversation/DialogGiftMessage.cs economy
 #   app/conversation/DialogGiftMessage.cs worlds
 #   app/conversation/GiftScreens.cs outfit
-#   app/conversation/MessageFeed.cs economy
 #   app/conversation/MessageFeed.cs worlds
 #   app/conversation/PreviewActivity.cs avatar
 #   app/conversation/StampEditor.cs avatar
@@ -134,7 +132,6 @@ exit $status
 #   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/DialogOpenItem.cs avatar
 #   app/economy/DialogOpenItem.cs conversation
-#   app/economy/DialogSellableList.cs avatar
 #   app/economy/DialogSellableList.cs outfit
 #   app/economy/DialogTouchResult.cs worlds
 #   app/economy/GachaLists.cs worlds
@@ -157,9 +154,7 @@ exit $status
 #   app/kit/Look.cs shell
 #   app/kit/ShellHooks.cs shell
 #   app/kit/TabStrip.cs shell
-#   app/kit/widgets/Motions.cs shell
 #   app/kit/widgets/ToggleWidgets.cs shell
-#   app/kit/widgets/Tooltip.cs shell
 #   app/outfit/CachedPicture.cs avatar
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
@@ -167,11 +162,8 @@ exit $status
 #   app/outfit/CodiDownloadActivity.cs avatar
 #   app/outfit/CodiGridScrollerController.cs social
 #   app/outfit/CodiStage.cs avatar
-#   app/outfit/DialogBasicList.cs avatar
 #   app/outfit/DialogCodiMenu.cs conversation
-#   app/outfit/DialogItemPicker.cs avatar
 #   app/outfit/DialogSnapshot.cs avatar
-#   app/outfit/NormalItemScroller.cs avatar
 #   app/outfit/OOTDActivity.Template.cs social
 #   app/outfit/OOTDCellView.cs conversation
 #   app/outfit/OOTDCellView.cs social
@@ -179,7 +171,6 @@ exit $status
 #   app/outfit/OutfitTemplates.cs avatar
 #   app/outfit/PhotoActivity.Template.cs avatar
 #   app/outfit/PhotoActivity.cs avatar
-#   app/outfit/PickerScroller.cs avatar
 #   app/outfit/SnapshotHelper.cs avatar
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
@@ -209,7 +200,6 @@ exit $status
 #   app/shell/notices/DialogNotice.cs service
 #   app/shell/notices/NoticeActivity.cs service
 #   app/shell/notifications/NotificationManager.cs service
-#   app/shell/screens/AcornMenu.Effect.cs economy
 #   app/shell/screens/AcornMenu.cs economy
 #   app/shell/settings/AccountScreens.cs service
 #   app/shell/settings/Help.cs service
@@ -223,7 +213,6 @@ exit $status
 #   app/social/DialogTimelineTooltip.cs worlds
 #   app/social/FollowActivity.cs economy
 #   app/social/FollowActivity.cs worlds
-#   app/social/FollowCells.cs economy
 #   app/social/FollowCells.cs worlds
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
@@ -244,14 +233,12 @@ exit $status
 #   app/worlds/WorldTemplates.cs social
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
-#   app/worlds/rooms/MyRoomActivity.Template.cs economy
 #   app/worlds/rooms/MyRoomActivity.Template.cs social
 #   app/worlds/rooms/MyRoomActivity.cs avatar
 #   app/worlds/rooms/MyRoomActivity.cs conversation
 #   app/worlds/rooms/MyRoomActivity.cs economy
 #   app/worlds/rooms/MyRoomActivity.cs outfit
 #   app/worlds/rooms/MyRoomActivity.cs social
-#   app/worlds/rooms/OtherRoomActivity.Template.cs economy
 #   app/worlds/rooms/OtherRoomActivity.cs economy
 #   app/worlds/rooms/OtherRoomActivity.cs social
 #   app/worlds/rooms/RoomActivity.cs avatar

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;

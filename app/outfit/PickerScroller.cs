@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
