@@ -3,6 +3,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Storage;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Tests.Kit.Widgets;
 
