@@ -4,8 +4,9 @@ using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Storage;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Tests.Kit.Widgets;
 
-namespace Lumvex.App.Tests.Kit.Widgets;
+namespace Lumvex.App.Tests.Shell.Overlay;
 
 public sealed class TooltipTests : TouchRig
 {
