@@ -150,4 +150,8 @@ wait-log gacha/create
 wait-text Sunny Stitch
 wait-still
 shot make-gacha-done.png
+# The new gacha's card: the avatar stands whole before its whole room, as in the preview.
+drag-until-text "5 items" 375 300 375 900 0.4
+wait-still
+shot make-gacha-card.png
 quit
