@@ -150,8 +150,10 @@ wait-log gacha/create
 wait-text Sunny Stitch
 wait-still
 shot make-gacha-done.png
-# The new gacha's card: the avatar stands whole before its whole room, as in the preview.
-drag-until-text "5 items" 375 300 375 900 0.4
+# The panel's chevron opens it up over the studio: the new gacha's card shows its avatar whole before its whole room,
+# as in the preview.
+tap 375 621
 wait-still
+wait-text Spring capsule
 shot make-gacha-card.png
 quit
