@@ -12,7 +12,7 @@ namespace Lumvex.App.Service;
 public sealed class WebPictures
 {
     /// <summary>Bytes of textures no view shows that are kept for the next view.</summary>
-    public long IdleBudget { get; set; } = 48L << 20;
+    public long IdleBudget { get; set; } = 24L << 20;
 
     readonly record struct Key(string Path, float Scale, bool Readable, Vector2 Cover);
 
