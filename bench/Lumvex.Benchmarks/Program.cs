@@ -91,7 +91,7 @@ public static class Program
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
-        if (args.Contains("--diary")) return DiaryBench.Run();
+        if (args.Contains("--diary")) return DiaryBench.Run(args.Contains("--window"));
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--closet")) return PeripheryBench.Run();
         if (args.Contains("--feed")) return FeedBench.Run();
@@ -137,6 +137,7 @@ public static class Program
             return 3;
         }
         Console.WriteLine($"frame step (our code and submission, no swap) and swap, {(window ? "in a window" : "headless")}:");
+        var failed = false;
         foreach (var scene in scenes)
         {
             var figures = scene switch
@@ -150,8 +151,9 @@ public static class Program
             };
             if (figures == null) { Console.Error.WriteLine($"unknown scene '{scene}'"); return 2; }
             Console.WriteLine(figures);
+            failed |= !figures.Met;
         }
-        return 0;
+        return failed ? 1 : 0;
     }
 
     static string[] PortOf(string[] args)
@@ -177,7 +179,9 @@ public static class Program
     {
         using var d = FrameRun.Driver(window);
         Scenes.BuildWidgets();
-        var f = FrameRun.Measure("500 widgets, text shown, idle", d, 600);
+        var load = ScreensBench.LoadAverage();
+        var f = FrameRun.Measure("500 widgets, text shown, idle", d, 600) with { Bound = 2 };
+        f = f with { Load = (load, ScreensBench.LoadAverage()) };
         Shot(d, shots, "widgets");
         return f;
     }
@@ -191,7 +195,9 @@ public static class Program
             var next = list.ScrollPosition + 100;
             list.ScrollPosition = next > list.ScrollSize ? 0 : next;
         }
-        var f = FrameRun.Measure("10,000-row list scrolling", d, 600, Scroll);
+        var load = ScreensBench.LoadAverage();
+        var f = FrameRun.Measure("10,000-row list scrolling", d, 600, Scroll) with { Bound = 1 };
+        f = f with { Load = (load, ScreensBench.LoadAverage()) };
         Shot(d, shots, "list");
         return f;
     }
