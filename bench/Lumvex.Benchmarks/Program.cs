@@ -29,7 +29,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
-          ... -- --diary      a frame of the 300-outfit diary scrolling 100 units a frame
+          ... -- --diary      a frame of the 305-outfit diary scrolling, pictures held back, then arriving (--window: in the window)
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
           ... -- --closet     the closet's 30 played-gacha cards and the points screen's 200 rows scrolling (1 ms a frame)
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
@@ -45,10 +45,10 @@ public static class Program
           ... -- --wardrobe   a dressing tap, a held category switch and the item list scrolling, each with its frame
           ... -- --models     each frame of a model switch on the models screen (slide and build)
           ... -- --drawing    one brush segment of the desktop drawing tool on a 2x layer, with its texture update
-          ... -- --png        PNG encode and decode speeds
+          ... -- --png        PNG encode and decode speeds; a photo-like RGB decode against ImageMagick ($LUMVEX_IMAGEMAGICK)
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
-          ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default)
+          ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default), then the app's writes
           ... -- --point-history                       reading long point histories
           ... -- --market-hot  the service's "hot" market page at 2,000 x 80k and 10,000 x 400k listings x sales (50 ms)
           ... -- --catalogue  drawing the catalogue art from nothing; a service start with the art cached
