@@ -26,6 +26,11 @@ public static class DiaryBench
     /// <param name="window">The arriving pictures in the real window (their uploads timed too), else headless.</param>
     public static int Run(bool window)
     {
+        if (window && !Lumvex.Engine.Hosts.WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("--diary --window needs a display: run it under xvfb-run -a");
+            return 3;
+        }
         var failures = Offline("diary", host => Measure(host.Engine, () => Step(host.Engine), arriving: false));
         failures += Offline("diary-pictures", host =>
         {
