@@ -80,6 +80,8 @@ public sealed class WebPictures
         }
         var tex = sprite.Texture;
         tex.KeepPixels = e.Key.Readable;
+        // A picture arrives where the view showed nothing: a frame later is never seen.
+        tex.UploadMayWait = true;
         Resources.Acquire(tex);
         e.Sprite = sprite;
         e.Bytes = (long)tex.Width * tex.Height * 4 * (e.Key.Readable ? 2 : 1);

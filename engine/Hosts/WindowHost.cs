@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
         if (Options.PhoneShaped) Raylib.SetWindowMinSize(PhoneShape.MinWindowWidth, PhoneShape.MinWindowHeight);
         Raylib.SetTargetFPS(Engine.TargetFrameRate);
         Renderer = new RaylibRenderer();
+        if (Story != null) Story.HostBusy = () => Renderer?.UploadsWaiting > 0 ? "pictures to go up" : null;
         // A hidden window gets no pointer: the story's own input carries its presses then.
         if (Story != null && !Options.HiddenWindow && X11FakeInput.TryOpen() is { } fake)
         {
