@@ -55,9 +55,7 @@ static class ServiceLoad
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
-            var users = Enumerable.Range(0, clients).Select(i => SignUp(http, i).GetAwaiter().GetResult()).ToArray();
-            var others = users.Select((u, i) => users[(i + 1) % users.Length].Mid).ToArray();
-            users = users.Select((u, i) => u with { Other = others[i] }).ToArray();
+            var users = SignUpAll(http, clients);
 
             var reads = new List<double>[clients];
             var writes = new List<double>[clients];
@@ -106,9 +104,7 @@ static class ServiceLoad
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
-            var users = Enumerable.Range(0, clients).Select(i => SignUp(http, i).GetAwaiter().GetResult()).ToArray();
-            var others = users.Select((u, i) => users[(i + 1) % users.Length].Mid).ToArray();
-            users = users.Select((u, i) => u with { Other = others[i] }).ToArray();
+            var users = SignUpAll(http, clients);
             var picture = Picture();
             // Each one's model and what it wears, and a post everyone may see, as the app has them before its taps.
             var setups = users.Select(u => Setup(http, u).GetAwaiter().GetResult()).ToArray();
@@ -240,6 +236,13 @@ static class ServiceLoad
         8 => ("user/set_push_token", new { push_token = "push-" + n }, true),
         _ => ("user/modify_language", new { language_code = n % 2 == 0 ? "en" : "ja" }, true),
     };
+
+    /// <summary>One account per client, each knowing the next one's as the other user it visits.</summary>
+    static Signed[] SignUpAll(HttpClient http, int clients)
+    {
+        var users = Enumerable.Range(0, clients).Select(i => SignUp(http, i).GetAwaiter().GetResult()).ToArray();
+        return users.Select((u, i) => u with { Other = users[(i + 1) % users.Length].Mid }).ToArray();
+    }
 
     internal static async Task<Signed> SignUp(HttpClient http, int i)
     {

@@ -205,11 +205,8 @@ public class UiWindowTests
     public void Textures_upload_on_first_draw_upload_again_after_apply_and_free_on_release()
     {
         if (!WindowHost.HasDisplay()) return;
-        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
-        host.Open();
-        var capture = new ScreenCapture();
-        host.Engine.AddSystem(capture);
-        var root = Ui.Canvas().GameObject;
+        var (host, capture, root) = PhoneWindow();
+        using var _ = host;
         var tex = new Texture(2, 2);
         Array.Fill(tex.RawPixels, new Color32(255, 0, 0));
         tex.Apply();
@@ -236,11 +233,8 @@ public class UiWindowTests
     public void Pictures_arriving_together_go_up_over_frames_and_others_at_once()
     {
         if (!WindowHost.HasDisplay()) return;
-        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
-        host.Open();
-        var capture = new ScreenCapture();
-        host.Engine.AddSystem(capture);
-        var root = Ui.Canvas().GameObject;
+        var (host, capture, root) = PhoneWindow();
+        using var _ = host;
         // Four 300 x 420 pictures (about 0.5 MB each, as a diary's) that may wait, side by side, and one that may not.
         Texture Picture(Color32 c, bool mayWait)
         {
@@ -270,6 +264,16 @@ public class UiWindowTests
         Assert.Equal([true, true, true, true], Enumerable.Range(0, 4).Select(Red));
         host.StepFrame();
         Assert.Equal(0, host.Renderer.UploadsWaiting);
+    }
+
+    /// <summary>A hidden window at the canvas's own size, capturing each frame, with a canvas to put images on.</summary>
+    static (WindowHost Host, ScreenCapture Capture, GameObject Root) PhoneWindow()
+    {
+        var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var capture = new ScreenCapture();
+        host.Engine.AddSystem(capture);
+        return (host, capture, Ui.Canvas().GameObject);
     }
 
     static void Save(Texture shot, string path)
