@@ -50,7 +50,7 @@ public class ResRecvGiftAcorn : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 

@@ -112,7 +112,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         PhotoFolders.DataFolder = () => Device.Folders.DataPath;
         host.Dispose();
         NetworkManager.Http = oldHttp;
-        NetworkManager.SetUrl(null, null);
         GatewaySettings.Url = oldGateway;
         App.ResetState();
         try { Directory.Delete(root, true); } catch (IOException) { }

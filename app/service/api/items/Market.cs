@@ -38,7 +38,7 @@ public class ResBuyItemset : Response
     {
         base.SetResponse(node);
         money = node["money"].AsInt;
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 
@@ -288,8 +288,7 @@ public class ResGetSoldItemList : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var world = World.app;
-        var stored = world.lastSaleId;
+        var stored = World.app.lastSaleId;
         var highest = stored;
         foreach (var n in node["sold_itemset_list"].Items)
         {
@@ -298,7 +297,7 @@ public class ResGetSoldItemList : ResPage
             list.Add(order);
             if (order.saleId > highest) highest = order.saleId;
         }
-        world.lastSaleId = highest;
+        change.seenSaleId = highest;
     }
 }
 
@@ -326,7 +325,7 @@ public class ResRecvCouponBonus : Response
     {
         base.SetResponse(node);
         acorn = node["money"].AsInt;
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 

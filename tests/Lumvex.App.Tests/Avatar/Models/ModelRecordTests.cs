@@ -21,6 +21,7 @@ public class ModelListTests
         var models = string.Join(",", ids.Select(i => $"{{\"model_id\":{i},\"name\":\"m{i}\",\"customize_itemset_count\":1,\"total_itemset_count\":{i % 7}}}"));
         var res = new ResGetMyModelList();
         res.SetResponse(JsonValue.Parse($"{{\"code\":200,\"page\":{page},\"count\":{ids.Length},\"model_list\":[{models}]}}"));
+        Lumvex.App.Service.Replies.Apply(res);
         return res;
     }
 
@@ -95,7 +96,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     public ModelDialogTests()
     {
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         ModelTemplates.Register(Engine);
         StringManager.Parse(Table, "en");
     }
@@ -104,7 +104,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     {
         CultureInfo.CurrentCulture = culture;
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         base.Dispose();
     }
 

@@ -25,6 +25,7 @@ public class ListMessageTests : IDisposable
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 
@@ -205,8 +206,10 @@ public class ListMessageTests : IDisposable
         var began = ThreadCpuSeconds();
         var postPage = new ResGetPostList();
         postPage.SetResponse(posts);
+        Lumvex.App.Service.Replies.Apply(postPage);
         var commentPage = new ResGetCommentList();
         commentPage.SetResponse(comments);
+        Lumvex.App.Service.Replies.Apply(commentPage);
         var cost = ThreadCpuSeconds() - began;
         Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
         Assert.True(cost < 5, $"reading took {cost:0.00} s of processor time");
