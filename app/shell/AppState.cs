@@ -25,12 +25,17 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     IPrefs settings = new MemoryPrefs();
     World? world;
     readonly Dictionary<Type, object> parts = new();
+    readonly Dictionary<Type, Component> held = new();
 
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
     public Account account = null!;
 
     /// <summary>The signed-in user as the service last told.</summary>
     public AppUser user = null!;
+
+    /// <summary>The block and report lists, loaded from the store on first use.</summary>
+    internal BlockList? blockList;
+    internal ReportList? reportList;
 
     /// <summary>The root canvas's size in canvas units, followed by the app object.</summary>
     public Vector2 canvasSize;
@@ -50,6 +55,18 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
 
     /// <summary>Forgets the world so the next use makes a fresh one (a new sign-in).</summary>
     public void ForgetWorld() => world = null;
+
+    /// <summary>The held one instance of a shell object, while it is alive.</summary>
+    internal T? Held<T>() where T : Component =>
+        held.TryGetValue(typeof(T), out var c) && c.IsAlive ? (T)c : null;
+
+    internal T Hold<T>(T component) where T : Component
+    {
+        held[typeof(T)] = component;
+        return component;
+    }
+
+    internal void Forget<T>() where T : Component => held.Remove(typeof(T));
 
     /// <summary>A layer's own state for this run, made on first use.</summary>
     public T Part<T>() where T : class, new()

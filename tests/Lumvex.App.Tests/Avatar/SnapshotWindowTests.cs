@@ -32,7 +32,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         public readonly Snapshot Snap;
         public readonly string Folder = Path.Combine(Path.GetTempPath(), "lumvex-tests", "snapwin-" + Guid.NewGuid().ToString("N"));
         readonly string cache;
-        readonly HttpService oldHttp = NetworkManager.Http;
         int frame;
 
         public Rig(LocalServiceFixture service)
@@ -73,7 +72,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Snapshot.Folder = () => Device.Folders.CachePath;
             Snapshot.CanvasSize = () => App.canvasSize;
             Host.Dispose();
-            NetworkManager.Http = oldHttp;
             foreach (var d in new[] { Folder, cache })
                 try { Directory.Delete(d, true); } catch (IOException) { }
         }
