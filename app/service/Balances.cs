@@ -41,6 +41,7 @@ public static class Replies
     public static void Apply(Response record)
     {
         ServerTime.OnReply(record.serverTime);
+        record.Apply();
         var change = record.change;
         if (change.latestSaleId is { } latest) App.lastSaleId = latest;
         if (change.maxGiftCount is { } max) App.maxGiftCount = max;

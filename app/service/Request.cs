@@ -243,6 +243,12 @@ public class Response
     /// <summary>What the reply said about the app's balances and sales; applied by <see cref="Replies.Apply"/>.</summary>
     public StateChange change;
 
+    /// <summary>
+    /// Puts what the record read into the running app's tables; <see cref="Replies.Apply"/> calls it after the
+    /// reading, before the caller's success callback. Most records have nothing to put.
+    /// </summary>
+    protected internal virtual void Apply() { }
+
     /// <summary>Reads the envelope; subclasses read their own keys after it. Writes nothing but the record.</summary>
     public virtual void SetResponse(JsonValue node)
     {

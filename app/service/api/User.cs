@@ -310,15 +310,18 @@ public class ReqGetGift : RequestAfterLogin
     public override void ToJson(JsonObjectBuilder node) => node.Set("world_id", worldId);
 }
 
-/// <summary>Appends the listed gifts to the gift store; keeps nothing itself.</summary>
+/// <summary>The listed gifts; applying the reply appends them to the gift store.</summary>
 public class ResGetGift : Response
 {
+    readonly List<GiftData> read = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var gifts = GiftManager.manager.gifts;
-        foreach (var item in node["gift_info_list"].Items) gifts.Add(new GiftData(item));
+        foreach (var item in node["gift_info_list"].Items) read.Add(new GiftData(item));
     }
+
+    protected internal override void Apply() => GiftManager.manager.gifts.AddRange(read);
 }
 
 public class ReqDeleteAccount : RequestAfterLogin

@@ -90,13 +90,19 @@ public class ReqGetDeliveredItemset : RequestAfterLogin
     }
 }
 
-/// <summary>Refills the delivered store; the record itself holds nothing.</summary>
+/// <summary>The delivered item sets; applying the reply refills the delivered store with them.</summary>
 public class ResGetDeliveredItemset : Response
 {
+    List<DeliveredItemSetData> read = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n)).ToList();
+        read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n)).ToList();
+    }
+
+    protected internal override void Apply()
+    {
         var store = DeliveredItemManager.manager;
         store.Clear();
         store.items.AddRange(read);

@@ -21,7 +21,6 @@ public class ModelListTests
         var models = string.Join(",", ids.Select(i => $"{{\"model_id\":{i},\"name\":\"m{i}\",\"customize_itemset_count\":1,\"total_itemset_count\":{i % 7}}}"));
         var res = new ResGetMyModelList();
         res.SetResponse(JsonValue.Parse($"{{\"code\":200,\"page\":{page},\"count\":{ids.Length},\"model_list\":[{models}]}}"));
-        Lumvex.App.Service.Replies.Apply(res);
         return res;
     }
 

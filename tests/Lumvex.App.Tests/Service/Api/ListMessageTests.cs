@@ -73,7 +73,12 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void The_category_reply_fills_the_tree_and_drops_orphans_with_an_error()
     {
-        Read<ResGetCategory>(Categories);
+        // Reading alone fills only the record: the tree gets it when the reply is applied.
+        var read = new ResGetCategory();
+        read.SetResponse(JsonValue.Parse(Categories));
+        Assert.Equal([3, 5], read.categories.Select(c => c.id));
+        Assert.Equal([0], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
+        Lumvex.App.Service.Replies.Apply(read);
         var tree = CategoryManager.manager;
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid category id 8");
         Assert.Equal([0, 3, 5], tree.GetCategories("inventory").Select(c => c.id));
