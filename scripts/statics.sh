@@ -72,6 +72,10 @@ out=$(perl -e '
       elsif ($pub && !$prop && !$readonly) { $kind = "public"; }
       else { $kind = "other"; }
       print "$kind\t$f:" . ($i+1) . "\t$type.$name\n";
+      # "static string? a, b;" declares two
+      if (!$prop && $rest =~ /^((?:,\s*\w+\s*)+)[;=]/) {
+        print "$kind\t$f:" . ($i+1) . "\t$type.$_\n" for ($1 =~ /(\w+)/g);
+      }
     }
   }
 ' $files)

@@ -68,12 +68,22 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
 
     internal void Forget<T>() where T : Component => held.Remove(typeof(T));
 
+    /// <summary>Lets go of <paramref name="component"/> when it is the one held (its destroy step); true when it was.</summary>
+    internal bool Release<T>(T component) where T : Component =>
+        held.TryGetValue(typeof(T), out var c) && c == component && held.Remove(typeof(T));
+
     /// <summary>A layer's own state for this run, made on first use.</summary>
-    public T Part<T>() where T : class, new()
+    public T Part<T>() where T : class, new() => Part(static () => new T());
+
+    /// <summary>A layer's own state for this run, made by <paramref name="make"/> on first use.</summary>
+    public T Part<T>(Func<T> make) where T : class
     {
         if (parts.TryGetValue(typeof(T), out var p)) return (T)p;
-        var made = new T();
+        var made = make();
         parts[typeof(T)] = made;
         return made;
     }
+
+    /// <summary>Forgets a part, so the next use makes a fresh one.</summary>
+    public void ForgetPart<T>() where T : class => parts.Remove(typeof(T));
 }
