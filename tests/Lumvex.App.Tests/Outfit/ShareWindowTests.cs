@@ -36,7 +36,6 @@ public class ShareWindowTests
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Http = new HttpService(Server);
-            AppSettings.Store = new MemoryPrefs();
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
             Snapshot.Folder = () => Snaps;
@@ -66,8 +65,6 @@ public class ShareWindowTests
         {
             Snapshot.Folder = folder;
             ShareSheet.Reset();
-            NetworkManager.Http = null!;
-            NetworkManager.SetUrl(null, null);
             Host.Dispose();
             App.ResetState();
             try { Directory.Delete(Snaps, true); } catch (IOException) { }
