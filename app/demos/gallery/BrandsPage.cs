@@ -32,9 +32,9 @@ public static class BrandsPage
     public static void Build(Engine.Engine engine)
     {
         UiSystem.For(engine).ClearColor = Look.Background;
-        var root = Ui.Canvas("Gallery Brands Canvas").GameObject;
-        Ui.Panel(root, "Background", Look.Background).RaycastTarget = false;
-        var page = Ui.StretchedNode(root, "Page");
+        var root = Look.CanvasRoot("Gallery Brands Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        var page = Look.Fill(root, "Page");
         TitleBar(page);
         var top = Look.TitleBarHeight + Look.Gap;
         var brands = BrandCard(page, top);
@@ -50,10 +50,10 @@ public static class BrandsPage
         GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
         bar.AddComponent<Image>().Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
         back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Ui.Label(bar, "Brands · 브랜드 · ブランド", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Ui.Stretch(title.GameObject, 120, 120);
+        var title = Look.RoleLabel(bar, "Brands · 브랜드 · ブランド", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
+        Look.Stretch(title.GameObject, 120, 120);
         title.RaycastTarget = false;
         title.Wrap = false;
     }

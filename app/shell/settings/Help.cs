@@ -269,7 +269,7 @@ public sealed class GuideListActivity : Activity
         var s = root.AddComponent<GuideListActivity>(a => a.name = Look.T("setting.guide"));
         SettingLook.Intro(page, (Icon)0xE865, SettingLook.Lilac, Look.Secondary, "guide.title", "guide.body");
         var list = new GameObject("List", page);
-        Ui.Vertical(list, Look.Gap, expandChildren: true);
+        Look.Column(list, Look.Gap, expandWidths: true);
 
         var card = new GameObject("Item", root);
         card.Rect.SizeDelta = new Vector2(SettingLook.PageWidth, 168);
@@ -362,7 +362,7 @@ public abstract class HelpDetailActivity : Activity
         s.content = Look.Label(body, "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
         var page = card.Parent!;
         var linkArea = new GameObject("LinkArea", page);
-        Ui.Vertical(linkArea, 16, expandChildren: true);
+        Look.Column(linkArea, 16, expandWidths: true);
         SettingLook.SectionTitle(linkArea, "help.links");
         s.links = linkArea;
         var template = Lumvex.Engine.Engine.Current.Templates.Instantiate(Linker.TemplatePath, root);

@@ -30,7 +30,7 @@ internal static class SettingLook
         scroll.GetComponent<Image>()!.RaycastTarget = true;
         var page = scroll.Content!.GameObject;
         page.Name = "Page";
-        Ui.Vertical(page, 16, new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2), expandChildren: true);
+        Look.Column(page, 16, new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2), expandWidths: true);
         page.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         return (root, page);
     }
@@ -52,7 +52,7 @@ internal static class SettingLook
     {
         var card = new GameObject(name, page);
         Look.Card(card);
-        Ui.Vertical(card, 0, new Padding(0, 0, 8, 8), expandChildren: true);
+        Look.Column(card, 0, new Padding(0, 0, 8, 8), expandWidths: true);
         card.AddComponent<GroupDividers>();
         return card;
     }
@@ -108,7 +108,7 @@ internal static class SettingLook
     public static Label Note(GameObject page, string key, string? text = null)
     {
         var go = new GameObject("Note", page);
-        Ui.Vertical(go, 0, new Padding(16, 16, 0, 0), expandChildren: true);
+        Look.Column(go, 0, new Padding(16, 16, 0, 0), expandWidths: true);
         var inner = new GameObject("Text", go);
         var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         if (text == null) inner.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
@@ -135,7 +135,7 @@ internal static class SettingLook
     {
         var card = new GameObject("Intro", page);
         Look.Card(card);
-        Ui.Vertical(card, 12, new Padding(32, 32, 32, 32), expandChildren: true);
+        Look.Column(card, 12, new Padding(32, 32, 32, 32), expandWidths: true);
         var head = new GameObject("Head", card);
         head.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
         var disc = Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(72, 72));
@@ -168,7 +168,7 @@ internal static class SettingLook
     {
         var card = new GameObject(name, page);
         Look.Card(card);
-        Ui.Vertical(card, 16, new Padding(32, 32, 24, 32), expandChildren: true);
+        Look.Column(card, 16, new Padding(32, 32, 24, 32), expandWidths: true);
         return card;
     }
 
