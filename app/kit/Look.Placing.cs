@@ -14,14 +14,44 @@ public static partial class Look
         return go;
     }
 
-    /// <summary>Stretches an existing object over its parent, inset from each edge.</summary>
+    /// <summary>Stretches an existing object over its parent, inset from each edge; its pivot stays.</summary>
     public static GameObject Stretch(GameObject go, float left = 0, float right = 0, float top = 0, float bottom = 0)
     {
+        go.Rect.Stretch();
+        if (left != 0 || right != 0 || top != 0 || bottom != 0)
+        {
+            go.Rect.OffsetMin = new Vector2(left, bottom);
+            go.Rect.OffsetMax = new Vector2(-right, -top);
+        }
+        return go;
+    }
+
+    /// <summary>
+    /// Hangs an existing object by <paramref name="anchor"/> with its edges given as offsets from the anchors: the
+    /// lower left corner's by <paramref name="offsetMin"/>, the upper right's by <paramref name="offsetMax"/>.
+    /// </summary>
+    public static GameObject PlaceEdges(GameObject go, Anchor anchor, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        go.Rect.SetAnchors(anchor.Min, anchor.Max);
+        go.Rect.Pivot = anchor.Pivot;
+        go.Rect.OffsetMin = offsetMin;
+        go.Rect.OffsetMax = offsetMax;
+        return go;
+    }
+
+    /// <summary>A child hung by <paramref name="anchor"/> with its edges at offsets from the anchors.</summary>
+    public static GameObject Edged(GameObject parent, string name, Anchor anchor, Vector2 offsetMin, Vector2 offsetMax) =>
+        PlaceEdges(Node(parent, name, anchor, Vector2.Zero, Vector2.Zero), anchor, offsetMin, offsetMax);
+
+    /// <summary>
+    /// Moves the named edges of an object placed elsewhere, as insets from its anchors (left and bottom from the
+    /// lower anchor, right and top in from the upper one); the other edges stay.
+    /// </summary>
+    public static GameObject MoveEdges(GameObject go, float? left = null, float? right = null, float? top = null, float? bottom = null)
+    {
         var r = go.Rect;
-        r.SetAnchors(Vector2.Zero, Vector2.One);
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.OffsetMin = new Vector2(left, bottom);
-        r.OffsetMax = new Vector2(-right, -top);
+        if (left != null || bottom != null) r.OffsetMin = new Vector2(left ?? r.OffsetMin.X, bottom ?? r.OffsetMin.Y);
+        if (right != null || top != null) r.OffsetMax = new Vector2(right is { } x ? -x : r.OffsetMax.X, top is { } y ? -y : r.OffsetMax.Y);
         return go;
     }
 

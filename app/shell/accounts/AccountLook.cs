@@ -14,8 +14,7 @@ internal static class AccountLook
     /// <summary>The dialog's root over the whole screen (the dialog stack's cover shows through) and its card.</summary>
     public static (GameObject Root, Image Card) Popup(string name, float cardHeight)
     {
-        var root = new GameObject(name);
-        root.Rect.Stretch();
+        var root = Look.Stretch(new GameObject(name));
         var card = Look.Card(Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(CardWidth, cardHeight)));
         return (root, card);
     }

@@ -168,8 +168,7 @@ internal static class SignupWizardTemplates
     static GameObject Screen(string name, string titleKey, out GameObject body)
     {
         var root = new GameObject(name);
-        root.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        root.Rect.Pivot = new Vector2(0, 0.5f);
+        Look.Place(root, Anchor.StretchRight.WithPivot(0, 0.5f), Vector2.Zero, root.Rect.SizeDelta);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
         body = Look.Fill(root, "Body", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Margin, Look.Margin);
         var title = Look.RoleLabel(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
@@ -212,8 +211,7 @@ internal static class SignupWizardTemplates
                 img.CornerRadius = 106;
                 img.Color = ProfileColours[i];
             });
-            var ring = new GameObject("Lit", cell);
-            ring.Rect.Stretch();
+            var ring = Look.Fill(cell, "Lit");
             var lit = ring.AddComponent<Image>(img =>
             {
                 img.Shape = ImageShape.RoundedRect;

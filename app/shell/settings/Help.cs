@@ -271,20 +271,15 @@ public sealed class GuideListActivity : Activity
         var list = new GameObject("List", page);
         Look.Column(list, Look.Gap, expandWidths: true);
 
-        var card = new GameObject("Item", root);
-        card.Rect.SizeDelta = new Vector2(SettingLook.PageWidth, 168);
+        var card = Look.Node(root, "Item", Anchor.Centre, Vector2.Zero, new Vector2(SettingLook.PageWidth, 168));
         card.AddComponent<LayoutElement>(e => e.PreferredHeight = 168);
         Look.Card(card);
         var stripe = Look.Node(card, "Stripe", Anchor.StretchLeft, new Vector2(Look.Inset, 0), new Vector2(8, -64));
         Look.Box(stripe, Look.Secondary, 4);
-        var title = Look.Node(card, "Title", Anchor.StretchTop.WithPivot(0, 1), Vector2.Zero, Vector2.Zero);
-        title.Rect.OffsetMin = new Vector2(Look.Inset + 32, -108);
-        title.Rect.OffsetMax = new Vector2(-72, -24);
+        var title = Look.Edged(card, "Title", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 32, -108), new Vector2(-72, -24));
         var titleText = Look.Label(title, "", Look.BodySize, Look.Text, TextAnchor.UpperLeft, FontWeight.Medium);
         titleText.LineSpacing = 1.15f;
-        var writer = Look.Node(card, "Writer", Anchor.StretchBottom.WithPivot(0, 0), Vector2.Zero, Vector2.Zero);
-        writer.Rect.OffsetMin = new Vector2(Look.Inset + 32, 20);
-        writer.Rect.OffsetMax = new Vector2(-72, 56);
+        var writer = Look.Edged(card, "Writer", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 32, 20), new Vector2(-72, 56));
         var writerText = Look.Label(writer, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var more = Look.Node(card, "Chevron", Anchor.Right, new Vector2(-16, 0), new Vector2(48, 48));
         Look.IconLabel(more, Icon.ChevronRight, 44, Look.TextSecondary);
