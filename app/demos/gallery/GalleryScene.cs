@@ -49,10 +49,7 @@ public static class GalleryScene
     internal static GameObject Card(GameObject page, float top, float height, string caption)
     {
         var card = Look.Card(new GameObject(caption, page)).GameObject;
-        card.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        card.Rect.Pivot = new Vector2(0.5f, 1);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, -top - height);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
+        Look.PlaceEdges(card, Anchor.StretchTop, new Vector2(Look.Margin, -top - height), new Vector2(-Look.Margin, -top));
         var title = Look.RoleLabel(card, caption, TextStyle.Caption, Look.TextSecondary, "Caption");
         TopRow(title.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         title.RaycastTarget = false;
@@ -68,11 +65,7 @@ public static class GalleryScene
     /// <summary>A row stretched across the parent inside side insets.</summary>
     internal static void TopRow(GameObject go, float top, float height, float left, float right)
     {
-        var r = go.Rect;
-        r.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        r.Pivot = new Vector2(0.5f, 1);
-        r.OffsetMin = new Vector2(left, -top - height);
-        r.OffsetMax = new Vector2(-right, -top);
+        Look.PlaceEdges(go, Anchor.StretchTop, new Vector2(left, -top - height), new Vector2(-right, -top));
     }
 
     static void TitleBar(GameObject page)
@@ -196,9 +189,7 @@ public static class GalleryScene
     static void ListCard(GameObject page, float top)
     {
         var card = Look.Card(new GameObject("List · 목록 · リスト", page)).GameObject;
-        card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
+        Look.PlaceEdges(card, Anchor.Stretch, new Vector2(Look.Margin, Look.Margin), new Vector2(-Look.Margin, -top));
         var caption = Look.RoleLabel(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Look.TextSecondary, "Caption");
         TopRow(caption.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         caption.RaycastTarget = false;
@@ -226,13 +217,11 @@ internal sealed class GalleryRow : CellView
 
     public static GalleryRow Make(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(600, 88);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(600, 88));
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         var tile = new GameObject("Tile", go).AddComponent<Image>();
         Look.Place(tile.GameObject, Anchor.Left, new Vector2(16, 0), new Vector2(60, 60));
-        tile.Rect.Pivot = new Vector2(0, 0.5f);
         tile.Shape = ImageShape.RoundedRect;
         tile.CornerRadius = 16;
         tile.RaycastTarget = false;

@@ -55,11 +55,8 @@ public static class TouchPage
     static GameObject HalfCard(GameObject page, float top, float height, string caption, bool right)
     {
         var card = GalleryScene.Card(page, top, height, caption);
-        var r = card.Rect;
-        if (right) r.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1));
-        else r.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1));
-        r.OffsetMin = new Vector2(right ? Look.Gap / 2 : Look.Margin, -top - height);
-        r.OffsetMax = new Vector2(right ? -Look.Margin : -Look.Gap / 2, -top);
+        var half = right ? Anchor.Of(new Vector2(0.5f, 1), Vector2.One, new Vector2(0.5f, 1)) : Anchor.Of(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        Look.PlaceEdges(card, half, new Vector2(right ? Look.Gap / 2 : Look.Margin, -top - height), new Vector2(right ? -Look.Margin : -Look.Gap / 2, -top));
         return card;
     }
 
@@ -111,19 +108,13 @@ public static class TouchPage
         go.AddComponent<LayoutElement>().PreferredHeight = height;
         go.AddComponent<Image>().Color = Color.Clear;
         go.AddComponent<RectMask>();
-        var banners = new GameObject("Banners", go);
-        banners.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        banners.Rect.Pivot = new Vector2(0, 0.5f);
-        banners.Rect.SizeDelta = new Vector2(width * Banners.Length, 0);
+        var banners = Look.Node(go, "Banners", Anchor.StretchLeft, Vector2.Zero, new Vector2(width * Banners.Length, 0));
         pages = Banners.Length;
         for (var i = 0; i < Banners.Length; i++)
         {
             var (title, sub, from, to) = Banners[i];
-            var cell = new GameObject("Banner " + i, banners);
-            cell.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-            cell.Rect.Pivot = new Vector2(0, 0.5f);
-            cell.Rect.OffsetMin = new Vector2(i * width + 12, 6);
-            cell.Rect.OffsetMax = new Vector2(i * width + width - 12, -6);
+            var cell = Look.PlaceEdges(new GameObject("Banner " + i, banners), Anchor.StretchLeft,
+                new Vector2(i * width + 12, 6), new Vector2(i * width + width - 12, -6));
             var art = cell.AddComponent<Image>();
             art.Sprite = GalleryArt.Banner((int)(width - 24), (int)(height - 12), from, to);
             art.RaycastTarget = false;
@@ -155,15 +146,13 @@ public static class TouchPage
     /// <summary>Page dots: a faint dot a page, the current one in the accent.</summary>
     static Page Dots(GameObject row)
     {
-        var go = new GameObject("Page", row);
-        go.Rect.Stretch();
+        var go = Look.Fill(row, "Page");
         var h = go.AddComponent<HorizontalLayoutGroup>();
         h.ChildAlignment = TextAnchor.MiddleCenter;
         h.Spacing = 12;
         h.ChildControlWidth = h.ChildControlHeight = false;
         h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = new GameObject("Dot", go);
-        sample.Rect.SizeDelta = new Vector2(16, 16);
+        var sample = Look.Node(go, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(16, 16));
         var off = new GameObject("Off", sample).AddComponent<Image>();
         Look.Place(off.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(12, 12));
         off.Color = Look.TextSecondary.WithAlpha(0.35f);
@@ -238,8 +227,7 @@ public static class TouchPage
         var layout = ring.AddComponent<RadialLayout>();
         foreach (var (icon, fill, name) in RingItems)
         {
-            var item = new GameObject(name, ring);
-            item.Rect.SizeDelta = new Vector2(76, 76);
+            var item = Look.Node(ring, name, Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
             var bg = item.AddComponent<Image>();
             bg.Color = fill;
             bg.Shape = ImageShape.RoundedRect;
@@ -295,9 +283,7 @@ public static class TouchPage
     {
         var card = GalleryScene.Card(page, top, 240, "Motion · 모션 · モーション");
         // Down to the bottom margin, whatever the screen's shape.
-        card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
+        Look.PlaceEdges(card, Anchor.Stretch.WithPivot(0.5f, 1), new Vector2(Look.Margin, Look.Margin), new Vector2(-Look.Margin, -top));
         var group = card.AddComponent<CanvasGroup>();
         card.AddComponent<AutoFade>(f => f.canvas = group);
         var cells = new (string Caption, Action<GameObject> Build)[]
@@ -315,11 +301,8 @@ public static class TouchPage
         var width = (Look.ContentWidth - 2 * Look.Inset) / cells.Length;
         for (var i = 0; i < cells.Length; i++)
         {
-            var cell = new GameObject(cells[i].Caption, card);
-            cell.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-            cell.Rect.Pivot = new Vector2(0, 0.5f);
-            cell.Rect.OffsetMin = new Vector2(Look.Inset + i * width, 16);
-            cell.Rect.OffsetMax = new Vector2(Look.Inset + (i + 1) * width, -60);
+            var cell = Look.PlaceEdges(new GameObject(cells[i].Caption, card), Anchor.StretchLeft,
+                new Vector2(Look.Inset + i * width, 16), new Vector2(Look.Inset + (i + 1) * width, -60));
             var stage = new GameObject("Stage", cell);
             Look.Stretch(stage, 0, 0, 0, 40);
             cells[i].Build(stage);
