@@ -62,26 +62,12 @@ public static partial class Look
     /// <summary>A column that sizes its children itself and never stretches their heights.</summary>
     public static VerticalLayoutGroup Column(GameObject go, float spacing = 0, Padding padding = default,
         TextAnchor alignment = TextAnchor.UpperLeft, bool expandWidths = false) =>
-        Stack<VerticalLayoutGroup>(go, spacing, padding, alignment, expandWidths);
+        Ui.Vertical(go, spacing, padding, alignment, expandWidths);
 
     /// <summary>A row that sizes its children itself and never stretches them.</summary>
     public static HorizontalLayoutGroup Row(GameObject go, float spacing = 0, Padding padding = default,
         TextAnchor alignment = TextAnchor.MiddleLeft) =>
-        Stack<HorizontalLayoutGroup>(go, spacing, padding, alignment, false);
-
-    static T Stack<T>(GameObject go, float spacing, Padding padding, TextAnchor alignment, bool expandWidths)
-        where T : HorizontalOrVerticalLayoutGroup, new()
-    {
-        var g = go.AddComponent<T>();
-        g.Spacing = spacing;
-        g.Padding = padding;
-        g.ChildAlignment = alignment;
-        g.ChildForceExpandWidth = expandWidths;
-        g.ChildForceExpandHeight = false;
-        g.ChildControlWidth = true;
-        g.ChildControlHeight = true;
-        return g;
-    }
+        Ui.Horizontal(go, spacing, padding, alignment);
 
     /// <summary>A label in a type role of the look: single line spacing, and it takes touches as any graphic does.</summary>
     public static Label RoleLabel(GameObject parent, string text, TextStyle style, Color? color = null, string name = "Label",
