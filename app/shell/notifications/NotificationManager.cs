@@ -77,6 +77,8 @@ public sealed class NotificationManager : Component
 
     public void OnTokenReceived(string token)
     {
+        // The push service is one per device; only the running app's manager answers it.
+        if (manager != this) return;
         Log.Info("OnPushNotificationTokenReceived");
         if (string.IsNullOrEmpty(token) || token == AppSettings.Store.GetString(StoredKey, "")) return;
         if (App.account is { hasToken: true }) App.SetPushToken(token);

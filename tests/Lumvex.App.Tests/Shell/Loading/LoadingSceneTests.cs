@@ -5,6 +5,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Loading;
+using Lumvex.App.Shell.Notifications;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -68,6 +69,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
         AppSdk.Reset();
+        // A push service another test's app left behind would hand this boot a token to send first.
+        NotificationManager.Reset();
         BlockList.Reset();
         ReportList.Reset();
         Lumvex.App.Service.Api.Items.CategoryManager.Reset();
