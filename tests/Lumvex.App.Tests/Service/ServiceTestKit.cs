@@ -103,7 +103,6 @@ internal sealed class ServiceRig : IDisposable
         Lumvex.App.Avatar.MyModelManager.Reset();
         Lumvex.App.Social.PostCategoryManager.Reset();
         Lumvex.App.Conversation.EmojiManager.Reset();
-        Lumvex.App.Conversation.DialogGiftMessage.Forget();
     }
 
     void OnLog(LogEntry e)
