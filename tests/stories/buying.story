@@ -39,6 +39,9 @@ wait 0.6
 tap-name Home
 wait-text What's new
 wait 1.5
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text What's new
 wait-text Got it
 tap-text Got it

@@ -72,6 +72,9 @@ wait-text Dress up
 key back
 wait-text Closet
 # The camera: a snapshot of the look posted with a text, then in the diary and on the profile.
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Camera
 wait-text Snap your look
 tap-text Say something about it

@@ -34,6 +34,9 @@ wait-text Edit profile
 wait-still
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text Board
 wait-log post/get_list
 wait-still

@@ -43,6 +43,9 @@ wait 1
 key back
 wait-text Market
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # The maker has delivered it by the time the home room looks.
 wait-text New items for you: 1
 # The announcement's pop.
