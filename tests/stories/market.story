@@ -110,6 +110,9 @@ tap-text Exit
 wait-text Dress up
 wait 0.8
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 wait-text 3 new orders are waiting
 wait 0.8
 tap-text 3 new orders are waiting

@@ -287,6 +287,15 @@ public class MyRoomTests
         home.Open();
         home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items");
 
+        // Waits for the dialog, then closes it after checking nothing else is up with it.
+        void OnlyThen<T>(string what, double settle = 0) where T : Dialog
+        {
+            home.Until(() => DialogManager.Top is T, what);
+            if (settle > 0) home.Settle(settle);
+            Assert.Equal(1, DialogManager.Count);
+            DialogManager.Top!.SetClose();
+        }
+
         void AnotherScreen()
         {
             // A link's screen comes and goes over the room.
@@ -298,14 +307,10 @@ public class MyRoomTests
         // The delivered items leave under the screen; back home the box opens, and the orders still waiting keep off it.
         AnotherScreen();
         home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box back home");
-        home.Settle(0.6);
-        Assert.Equal(1, DialogManager.Count);
+        OnlyThen<DialogGiftMessage>("the box back home", 0.6);
 
         // Its close refreshes the room anew, one dialog at a time.
-        DialogManager.Top!.SetClose();
-        home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items again");
-        Assert.Equal(1, DialogManager.Count);
-        DialogManager.Top!.SetClose();
+        OnlyThen<DialogDeliveredItems>("the delivered items again");
         home.Until(() => DialogManager.Top is DialogOrders, "the orders");
         Assert.Equal(1, DialogManager.Count);
 
