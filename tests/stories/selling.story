@@ -5,7 +5,7 @@
 #! after first-start.story
 #! service sample-account
 #! window 450x800
-timeout 40
+timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
 tap-text Next
@@ -153,4 +153,10 @@ wait-log gacha/create
 wait-text Sunny Stitch
 wait-still
 shot make-gacha-done.png
+# The panel's chevron opens it up over the studio: the new gacha's card shows its avatar whole before its whole room,
+# as in the preview.
+tap 375 621
+wait-still
+wait-text Spring capsule
+shot make-gacha-card.png
 quit
