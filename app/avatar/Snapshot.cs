@@ -6,6 +6,7 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,6 +1,4 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api;

@@ -1,8 +1,5 @@
 using System.Globalization;
-using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Platform;
 

@@ -1,8 +1,6 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Service.Api;
 

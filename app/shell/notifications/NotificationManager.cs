@@ -1,4 +1,3 @@
-using Lumvex.App.Economy;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
@@ -95,7 +94,8 @@ public sealed class NotificationManager : Component
 
     public void ScheduleLocalNotification()
     {
-        if (!started || !CouponChecker.IsWaiting()) return;
+        // A coupon grant is pending while its charge time is set.
+        if (!started || World.app.couponChargeAt <= 0) return;
         var seconds = World.app.couponChargeAt - DateUtil.GetTimestamp();
         Push.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));

@@ -230,9 +230,9 @@ public sealed class ReportList
     }
 
     /// <summary>Keeps the timeline entries of a known kind that are not reported.</summary>
-    public List<Social.TimelineData> FilterContent(IEnumerable<Social.TimelineData> list)
+    public List<TimelineData> FilterContent(IEnumerable<TimelineData> list)
     {
-        var kept = new List<Social.TimelineData>();
+        var kept = new List<TimelineData>();
         foreach (var t in list)
         {
             if (t == null) continue;

@@ -6,6 +6,7 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

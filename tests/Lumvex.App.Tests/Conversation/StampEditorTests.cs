@@ -7,6 +7,7 @@ using Lumvex.App.Tests.Kit.Widgets;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Conversation;
 

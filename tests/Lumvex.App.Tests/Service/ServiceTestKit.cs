@@ -90,19 +90,19 @@ internal sealed class ServiceRig : IDisposable
         Log.Logged += OnLog;
     }
 
-    static Lumvex.App.Conversation.GiftManager GiftManager() => Lumvex.App.Conversation.GiftManager.manager;
+    static Lumvex.App.Service.Api.GiftManager GiftManager() => Lumvex.App.Service.Api.GiftManager.manager;
 
     /// <summary>The run-long tables the replies fill, and the block and report lists over the store.</summary>
     static void ForgetTables()
     {
         BlockList.Reset();
         ReportList.Reset();
-        Lumvex.App.Avatar.CategoryManager.Reset();
-        Lumvex.App.Avatar.LayerManager.Reset();
-        Lumvex.App.Avatar.BodyManager.Reset();
-        Lumvex.App.Avatar.MyModelManager.Reset();
-        Lumvex.App.Social.PostCategoryManager.Reset();
-        Lumvex.App.Conversation.EmojiManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.LayerManager.Reset();
+        Lumvex.App.Service.Api.Items.BodyManager.Reset();
+        Lumvex.App.Service.Api.Items.MyModelManager.Reset();
+        Lumvex.App.Service.Api.PostCategoryManager.Reset();
+        Lumvex.App.Service.Api.EmojiManager.Reset();
     }
 
     void OnLog(LogEntry e)

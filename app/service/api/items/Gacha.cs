@@ -1,6 +1,3 @@
-using Lumvex.App.Economy;
-using Lumvex.App.Worlds.Studios;
-using Lumvex.App.Worlds;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 

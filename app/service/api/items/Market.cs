@@ -1,5 +1,3 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 

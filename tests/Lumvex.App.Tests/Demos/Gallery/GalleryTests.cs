@@ -74,7 +74,7 @@ public class GalleryTouchPageTests : IDisposable
         Assert.Single(dots.dots, d => d.isOn);
         Assert.All(e.FindComponents<Lumvex.App.Kit.Widgets.ImageAnimator>(), a => Assert.Equal(Lumvex.App.Kit.Widgets.FrameAnimator.Status.Play, a.status));
 
-        var hint = e.FindComponent<Lumvex.App.Kit.Widgets.AutoTooltip>(includeInactive: true)!;
+        var hint = e.FindComponent<Lumvex.App.Shell.Overlay.AutoTooltip>(includeInactive: true)!;
         Assert.True(hint.GameObject.ActiveSelf);
         var body = hint.GameObject.GetChild(0).Rect;
         Assert.Equal(body.Size, hint.Rect.Size);

@@ -329,7 +329,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                     continue;
                 }
                 // The table is read once a run; every damaged copy is such a run.
-                if (type == typeof(ResGetCategory)) Lumvex.App.Avatar.CategoryManager.Reset();
+                if (type == typeof(ResGetCategory)) Lumvex.App.Service.Api.Items.CategoryManager.Reset();
                 try
                 {
                     _ = Redaction.Cut(Redaction.Json(json));
@@ -348,7 +348,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 _ = World.app.acorn + World.app.coupon;
             }
         }
-        Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         Assert.Empty(failures);
         Assert.True(ServerTime.inited);
         Assert.InRange(ServerTime.Now.Year, 2000, 9999);

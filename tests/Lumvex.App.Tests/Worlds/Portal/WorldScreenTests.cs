@@ -9,6 +9,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.UI;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Portal;
 

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Tests.Worlds.Streets;
 using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 

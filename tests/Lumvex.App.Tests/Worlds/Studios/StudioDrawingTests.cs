@@ -3,6 +3,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 

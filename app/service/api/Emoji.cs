@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One emoji stamp of a set; id 0 is the set's "none" entry.</summary>
 public sealed class EmojiData

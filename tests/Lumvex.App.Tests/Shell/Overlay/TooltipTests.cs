@@ -3,8 +3,10 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Storage;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Tests.Kit.Widgets;
 
-namespace Lumvex.App.Tests.Kit.Widgets;
+namespace Lumvex.App.Tests.Shell.Overlay;
 
 public sealed class TooltipTests : TouchRig
 {

@@ -1,6 +1,6 @@
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One gift from the service: a text, acorns or coupons.</summary>
 public class GiftData

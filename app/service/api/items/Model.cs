@@ -1,7 +1,7 @@
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>A model record as the service sends it.</summary>
 public class ModelData

@@ -1,7 +1,7 @@
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>The category and sub-category numbers the code names.</summary>
 public static class Category

@@ -1,8 +1,7 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>An item set on sale as the buyer sees it; its owner is the seller.</summary>
 public class SalesItemData : MstItemSet
