@@ -16,19 +16,17 @@ public sealed class NotificationManager : Component
     /// <summary>The id of the one local notification this app schedules.</summary>
     public const int CouponNotification = 1;
 
-    static NotificationManager? _this;
-
     /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
     public static IPushNotifications Push { get; set; } = new NoPush();
 
-    public static NotificationManager? manager => _this != null && _this.IsAlive ? _this : null;
+    public static NotificationManager? manager => AppState.Existing?.Held<NotificationManager>();
 
     [NonCloned] bool started;
     [NonCloned] Engine.Engine? pausedSource;
 
     public static void Reset()
     {
-        _this = null;
+        AppState.Existing?.Forget<NotificationManager>();
         Push = new NoPush();
         App.CheckPushTokenHandler = null;
         App.SetPushTokenHandler = null;
@@ -41,7 +39,7 @@ public sealed class NotificationManager : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        _this = this;
+        AppState.Current.Hold(this);
         App.CheckPushTokenHandler = CheckPushToken;
         App.SetPushTokenHandler = SetPushToken;
     }
@@ -72,8 +70,7 @@ public sealed class NotificationManager : Component
 
     protected override void OnDestroy()
     {
-        if (_this != this) return;
-        _this = null;
+        if (AppState.Existing?.Release(this) != true) return;
         App.CheckPushTokenHandler = null;
         App.SetPushTokenHandler = null;
     }

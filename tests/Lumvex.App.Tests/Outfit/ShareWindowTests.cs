@@ -59,7 +59,6 @@ public class ShareWindowTests
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
             Images = new PictureServer(Server);
             NetworkManager.Http = new HttpService(Images);
-            AppSettings.Store = new MemoryPrefs();
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
             Snapshot.Folder = () => Snaps;
@@ -92,8 +91,6 @@ public class ShareWindowTests
             Snapshot.Folder = folder;
             WebImageCache.Folder = null!;
             ShareSheet.Reset();
-            NetworkManager.Http = null!;
-            NetworkManager.SetUrl(null, null);
             Host.Dispose();
             App.ResetState();
             try { Directory.Delete(Snaps, true); } catch (IOException) { }

@@ -75,16 +75,11 @@ internal sealed class ServiceRig : IDisposable
         Runner = new GameObject("runner").AddComponent<Runner>();
         NetworkManager.SetUrl(domain, "http://img.test/");
         NetworkManager.Http = http ?? new HttpService(Server);
-        ServerTime.inited = false;
-        ServerTime.now = 0;
-        ServerTime.time = 0;
-        ServerTime.IsNewDay = false;
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
         App.lastSaleId = 0;
         App.maxGiftCount = 0;
-        World.Forget();
         GiftManager().Clear();
         ForgetTables();
         Log.Logged += OnLog;
@@ -137,13 +132,9 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
-        World.Forget();
         ForgetTables();
         Host.Dispose();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
     }
 }
 

@@ -55,7 +55,6 @@ public class GalleryTouchPageTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Lumvex.App.Shell.AppSettings.Store = new Lumvex.App.Shell.MemoryPrefs();
         Directory.Delete(dataDir, true);
         GC.SuppressFinalize(this);
     }

@@ -333,7 +333,9 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 try
                 {
                     _ = Redaction.Cut(Redaction.Json(json));
-                    ((Response)Activator.CreateInstance(type)!).SetResponse(json);
+                    var record = (Response)Activator.CreateInstance(type)!;
+                    record.SetResponse(json);
+                    Replies.Apply(record);
                 }
                 catch (Exception e) when (IsDocumentedRefusal(type, e))
                 {

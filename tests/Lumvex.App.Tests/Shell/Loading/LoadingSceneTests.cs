@@ -68,7 +68,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
         AppSdk.Reset();
-        World.Forget();
         BlockList.Reset();
         ReportList.Reset();
         Lumvex.App.Service.Api.Items.CategoryManager.Reset();
@@ -92,12 +91,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         Log.Logged -= OnLog;
         host.Dispose();
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
         WebImageCache.Folder = null!;
-        World.Forget();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         AppSdk.Reset();
         RecommendSnaps.Show = null;
         try { Directory.Delete(cache, recursive: true); }

@@ -11,16 +11,9 @@ namespace Lumvex.App.Tests.Shell.Overlay;
 public sealed class TooltipTests : TouchRig
 {
     const string Key = "tooltip.touch";
-    readonly IPrefs saved = AppSettings.Store;
     readonly MemoryPrefs store = new();
 
     public TooltipTests() => AppSettings.Store = store;
-
-    public override void Dispose()
-    {
-        AppSettings.Store = saved;
-        base.Dispose();
-    }
 
     /// <summary>A bubble made switched off, as a screen's template holds it until the screen shows it.</summary>
     T Bubble<T>(string key = Key, string name = "Bubble") where T : Tooltip, new()

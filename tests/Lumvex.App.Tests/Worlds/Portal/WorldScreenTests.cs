@@ -30,10 +30,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
 
     public new void Dispose()
     {
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         base.Dispose();
     }
 

@@ -30,7 +30,6 @@ public class StudioStageWindowTests
             StudioTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Http = new HttpService(Server);
-            AppSettings.Store = new MemoryPrefs();
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
         }
@@ -44,8 +43,6 @@ public class StudioStageWindowTests
 
         public void Dispose()
         {
-            NetworkManager.Http = null!;
-            NetworkManager.SetUrl(null, null);
             Host.Dispose();
             App.ResetState();
         }
