@@ -35,13 +35,6 @@ public sealed class DialogGiftMessage : Dialog
     /// <summary>The service's answer to a gift received once already.</summary>
     public const int AlreadyTaken = 1103;
 
-    // The gifts this run has shown: the home room opens the box at every return, and a gift the user left waiting
-    // would otherwise cover the room again each time; a gift not yet shown opens it.
-    static readonly HashSet<int> shownThisRun = new();
-
-    /// <summary>Forgets which gifts this run has shown (a new run, tests).</summary>
-    public static void Forget() => shownThisRun.Clear();
-
     public static DialogGiftMessage Show(Action? callback)
     {
         var dlg = Make.From<DialogGiftMessage>(TemplatePath);
@@ -63,12 +56,11 @@ public sealed class DialogGiftMessage : Dialog
         StartTask(GiftMessageListGetter.Call(gifts =>
         {
             loading = false;
-            if (!gifts.Any(g => !shownThisRun.Contains(g.giftId)))
+            if (gifts.Count == 0)
             {
                 SetClose();
                 return;
             }
-            foreach (var g in gifts) shownThisRun.Add(g.giftId);
             Fill(gifts);
             PopOpen(popper);
         }, () =>

@@ -125,18 +125,7 @@ public sealed partial class MarketActivity : Activity
     void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverUi(s.Finger));
 
     // A finger that started on a control is the control's; the lists and the backdrop let swipes through.
-    bool OverUi(Finger f)
-    {
-        var hit = Engine.FindSystem<UiSystem>()?.Raycast(f.StartScreenPosition);
-        var control = false;
-        for (var go = hit?.GameObject; go != null && go != GameObject; go = go.Parent)
-        {
-            // Inside a list the swipe is the list's, cards included.
-            if (go.GetComponent<ScrollRect>() != null) return false;
-            if (go.GetComponent<Selectable>() != null) control = true;
-        }
-        return control;
-    }
+    bool OverUi(Finger f) => FingerStart.OnControl(f, GameObject);
 }
 
 /// <summary>The market's item set panel: sorts, the category row, the sub-category strip and the two-column list.</summary>

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -33,7 +34,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
     public Button? sendButton;
     public RecommendSnapScrollerController? snapScrollerController;
 
-    [NonCloned] float lastScroll;
+    [NonCloned] Gestures? gestures;
 
     public static void Register(Lumvex.Engine.Engine engine)
     {
@@ -49,19 +50,26 @@ public sealed partial class DialogRecommendSnaps : Dialog
         return dlg;
     }
 
+    // The gesture layer's fingers, wherever they start: the dialog is all grid, so a finger always starts on a snap.
     protected override void OnEnable()
     {
-        SwipeWatcher.OnFingerUpdate += OnSwipe;
-        SwipeWatcher.OnFingerUp += OnSwipeEnd;
-        if (snapScrollerController?.scroller is { } s) s.Scrolled += OnScrolled;
+        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
+        if (gestures == null) return;
+        gestures.Swiped += OnFingerSwipe;
+        gestures.FingerUpdate += OnFingerUpdate;
     }
 
     protected override void OnDisable()
     {
-        SwipeWatcher.OnFingerUpdate -= OnSwipe;
-        SwipeWatcher.OnFingerUp -= OnSwipeEnd;
-        if (snapScrollerController?.scroller is { IsAlive: true } s) s.Scrolled -= OnScrolled;
+        if (gestures == null) return;
+        gestures.Swiped -= OnFingerSwipe;
+        gestures.FingerUpdate -= OnFingerUpdate;
+        gestures = null;
     }
+
+    void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta);
+
+    void OnFingerUpdate(Finger f) => OnSwipe(f.ScreenDelta);
 
     public override void Init()
     {
@@ -147,21 +155,6 @@ public sealed partial class DialogRecommendSnaps : Dialog
     {
         if (move.Y > 10) FadeTitle(0);
         else if (move.Y < 0) FadeTitle(1);
-    }
-
-    void OnSwipeEnd(SwipeWatcher.Mode mode)
-    {
-        if (mode == SwipeWatcher.Mode.Up) FadeTitle(0);
-        else if (mode == SwipeWatcher.Mode.Down) FadeTitle(1);
-    }
-
-    // Drags on the grid are taken by the scroll view, so its movement stands for the finger's.
-    void OnScrolled(RecycledList l, Vector2 value, float position)
-    {
-        var at = l.ScrollPosition;
-        var move = at - lastScroll;
-        lastScroll = at;
-        OnSwipe(new Vector2(0, move));
     }
 
     void FadeTitle(float to)

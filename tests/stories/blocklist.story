@@ -27,6 +27,9 @@ key back
 wait-still
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Handle
 wait-still
 shot blocklist-explore.png

@@ -39,6 +39,9 @@ wait-still
 tap-name Home
 wait-text What's new
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text What's new
 wait-text Got it
 tap-text Got it
@@ -79,6 +82,9 @@ tap-text Rates
 wait-still
 shot gacha-rates.png
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 wait-still
 tap-text My cream sun hat
 wait-log SalesItem View:
@@ -130,6 +136,9 @@ wait-text "My cream s..."
 key back
 wait-text Buy
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 wait-text New items for you: 2
 tap-name Delivered1
 wait-log my models: showing 10001

@@ -17,6 +17,9 @@ wait-text Blocked users
 wait-still
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Handle
 wait-text Got it
 tap-text Got it

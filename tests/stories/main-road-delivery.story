@@ -30,6 +30,9 @@ tap-text Studio
 shot main-road-delivered.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # After the restart the saved look is still worn: the dress (1030) over the rest.
 tap-text Closet
 wait-log my models: showing

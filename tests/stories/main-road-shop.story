@@ -31,6 +31,9 @@ tap-text Acorn shop
 shot main-road-balance.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # Her newest gacha among the followed people's entries of the explore panel, played once at the first play's price.
 tap-text What's new
 tap-text Following
@@ -50,6 +53,9 @@ tap-text Gacha
 shot main-road-gacha-balance.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # The explore panel folds away again.
 tap-name CloseExplore
 # An item of one's own: a top drawn over in the item creator and named, then put on sale in a first studio.
@@ -138,6 +144,9 @@ tap-text Exit
 wait-text Dress up
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # The studio's on-sale panel and the market's newest items list it.
 tap-name Studio
 wait-text Lake Loft
@@ -148,6 +157,9 @@ tap-text Studio
 shot main-road-studio.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text Shop
 tap-text Showcase
 wait-text Picks

@@ -72,6 +72,9 @@ wait-text Dress up
 key back
 wait-text Closet
 # The camera: a snapshot of the look posted with a text, then in the diary and on the profile.
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Camera
 wait-text Snap your look
 tap-text Say something about it
@@ -87,6 +90,9 @@ tap-text Next
 wait-text Your new outfit
 tap-text Close
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Diary
 wait-text My snaps
 wait-text A dress for the lake
@@ -95,6 +101,9 @@ tap-text My snaps
 shot main-road-diary.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # One's own profile: the posted outfit counts among the snaps, the dress on the avatar.
 tap-name ProfileView
 wait-log user/get_other_profile
@@ -105,6 +114,9 @@ tap-text Profile
 shot main-road-profile.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # A comment on another person's outfit from the explore panel; it shows as the list's row.
 tap-name Handle
 wait-text Got it
@@ -126,6 +138,11 @@ wait-text What a lovely look!
 tap-text Outfit
 shot main-road-comment.png
 key back
+# Back home the gift box opens again, since its gifts still wait: closed as a user would, before the back key
+# folds the explore panel away (the box would take it otherwise).
+wait-text Gift box
+tap-text OK
+wait-still
 key back
 wait-text Closet
 # A person found by her nickname, followed from her room, which is touched for acorns.
@@ -153,6 +170,9 @@ wait-text 355
 # Home, and she heads the follow list.
 tap-name Home
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text Friends
 wait-log follower/get_following_list
 wait-text People you might like
@@ -161,4 +181,7 @@ tap-text Following
 shot main-road-following.png
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 quit

@@ -68,6 +68,9 @@ wait-still
 key back
 wait-text Market
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # Home: the hat's announcement (delivered by its maker) and then the new-order notice, one dialog at a time; the
 # back key closes each.
 wait-text New items for you: 1
@@ -107,6 +110,9 @@ tap-text Exit
 wait-text Dress up
 wait-still
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 wait-text 3 new orders are waiting
 wait-still
 tap-text 3 new orders are waiting

@@ -72,6 +72,9 @@ wait-text Emi
 shot following-back.png
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name OOTD
 wait-log coordination/get_list_by_recommendation
 wait-still

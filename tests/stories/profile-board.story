@@ -34,6 +34,9 @@ wait-text Edit profile
 wait-still
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text Board
 wait-log post/get_list
 wait-still
@@ -67,6 +70,9 @@ wait-log post/get_list
 wait-still
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-text Closet
 wait-log my models: showing
 wait-still
@@ -87,6 +93,9 @@ key back
 wait-still
 key back
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # The message panel opened by itself when the room came back: Hana's face in her message visits her, the one
 # sample person a new account does not follow yet.
 tap-name-near Face Hana

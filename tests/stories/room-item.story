@@ -43,6 +43,9 @@ wait-still
 key back
 wait-text Market
 key back
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # The maker has delivered it by the time the home room looks.
 wait-text New items for you: 1
 # The announcement's pop.
@@ -139,6 +142,9 @@ key back
 wait-text Dress up
 key back
 wait-text Closet
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 # The activity messages hold their panel open over the room: the toggle puts it away.
 wait-text dropped by your room.
 tap-name MessageToggle

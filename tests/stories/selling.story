@@ -86,6 +86,9 @@ wait-still
 key back
 wait-text Closet
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Studio
 wait-text Sunny Stitch
 wait-still

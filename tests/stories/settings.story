@@ -96,8 +96,10 @@ shot language.png
 tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
-# The gift box came once this run already: the room opens without it.
 wait-still
+# The room opens with the gift box again (in Japanese now), its gifts still waiting; closed as a user would.
+wait-text ギフトボックス
+tap-text OK
 tap-name SettingsButton
 wait-text 設定
 wait-text ブロックリスト

@@ -78,6 +78,9 @@ wait-text Your new outfit
 wait-still
 tap-text Close
 wait-still
+# Back home the gift box opens again, since its gifts still wait; closed as a user would.
+wait-text Gift box
+tap-text OK
 tap-name Diary
 wait-text My snaps
 wait-still

@@ -23,6 +23,9 @@ tap-text Save
 wait-log user/modify_language
 wait-scene 05 World
 wait-still
+# The room opens with the gift box again (in Japanese now), its gifts still waiting; closed as a user would.
+wait-text ギフトボックス
+tap-text OK
 tap-name AcornMenu
 wait-text 年齢を教えてください
 wait-still

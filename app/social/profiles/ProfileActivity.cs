@@ -3,6 +3,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Board;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
@@ -34,7 +35,7 @@ public sealed partial class ProfileActivity : Activity
     public Label? swiperIcon;
     [NonCloned] public bool expand;
     [NonCloned] public bool transition;
-    [NonCloned] bool listening;
+    [NonCloned] Gestures? gestures;
 
     public override void OnSetBundle()
     {
@@ -93,28 +94,33 @@ public sealed partial class ProfileActivity : Activity
 
     protected override void OnDestroy() => Listen(false);
 
+    // The gesture layer's fingers, wherever they start: the whole screen is UI, so only a control keeps its finger.
     void Listen(bool on)
     {
-        if (on == listening) return;
-        listening = on;
+        if (on == (gestures != null)) return;
         if (on)
         {
-            SwipeWatcher.OnFingerUpdate += OnFingerUpdate;
-            SwipeWatcher.OnFingerUp += OnFingerUp;
+            gestures = Engine.FindSystem<InputSystem>()?.Gestures;
+            if (gestures == null) return;
+            gestures.Swiped += OnFingerSwipe;
+            gestures.FingerUpdate += OnFingerUpdate;
         }
         else
         {
-            SwipeWatcher.OnFingerUpdate -= OnFingerUpdate;
-            SwipeWatcher.OnFingerUp -= OnFingerUp;
+            gestures!.Swiped -= OnFingerSwipe;
+            gestures.FingerUpdate -= OnFingerUpdate;
+            gestures = null;
         }
     }
 
-    void OnFingerUpdate(Vector2 move) => OnSwipe(move);
-
-    void OnFingerUp(SwipeWatcher.Mode mode)
+    void OnFingerUpdate(Finger f)
     {
-        if (mode == SwipeWatcher.Mode.Up) OnSwipe(new Vector2(0, SwipeMin + 1));
-        else if (mode == SwipeWatcher.Mode.Down) OnSwipe(new Vector2(0, -1));
+        if (!f.Down && !FingerStart.OnControl(f, GameObject)) OnSwipe(f.ScreenDelta);
+    }
+
+    void OnFingerSwipe(Swipe s)
+    {
+        if (!FingerStart.OnControl(s.Finger, GameObject)) OnSwipe(s.ScreenDelta);
     }
 
     /// <summary>An upward move past 10 pulls the panel up; a downward one only tells the tab (the handle lets it down).</summary>

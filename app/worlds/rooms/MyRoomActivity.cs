@@ -94,7 +94,7 @@ public sealed partial class MyRoomActivity : RoomActivity
             SetCollapse(true);
         }
         if (isFirst) OnFirst();
-        else DialogGiftMessage.Show(OnRefresh);
+        else OpenGiftBox();
         if (background)
         {
             background = false;
@@ -130,10 +130,24 @@ public sealed partial class MyRoomActivity : RoomActivity
         isFirstDone = true;
         if (!App.isReviewVersion && App.noticeList is { Count: > 0 } notices)
         {
-            DialogNotice.Show(notices, () => DialogGiftMessage.Show(OnRefresh));
+            DialogNotice.Show(notices, OpenGiftBox);
             App.noticeList = new List<NoticeData>();
         }
-        else DialogGiftMessage.Show(OnRefresh);
+        else OpenGiftBox();
+    }
+
+    // ---- the gift box, at every return ----
+
+    [NonCloned] DialogGiftMessage? giftBox;
+    [NonCloned] bool giftBoxWaiting;
+
+    /// <summary>The gift box, once the home dialog still up (a refresh's) has closed; one already open is enough.</summary>
+    void OpenGiftBox()
+    {
+        if (!IsAlive || giftBox is { removed: false }) return;
+        giftBoxWaiting = refreshDialog is { removed: false };
+        if (giftBoxWaiting) return;
+        giftBox = DialogGiftMessage.Show(OnRefresh);
     }
 
     // ---- refresh after the gift box ----
@@ -212,7 +226,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     void ShowNextDialog()
     {
-        if (!IsAlive || refreshDialog is { removed: false } || !ActivityManager.IsBaseActivity() || Fader.IsCovering) return;
+        if (!IsAlive || refreshDialog is { removed: false } || giftBox is { removed: false } || !ActivityManager.IsBaseActivity() || Fader.IsCovering) return;
         refreshDialog = null;
         for (var i = 0; i < dialogsWaiting.Length; i++)
         {
@@ -226,6 +240,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     protected override void Update()
     {
+        if (giftBoxWaiting && refreshDialog is not { removed: false } && ActivityManager.IsBaseActivity()) OpenGiftBox();
         // Waits out a screen on top and the dialog before.
         if (refreshDialog is { removed: true } || (refreshDialog == null && (dialogsWaiting[0] != null || dialogsWaiting[1] != null)))
             ShowNextDialog();

@@ -157,6 +157,7 @@ public sealed class ShareScreenTests : IDisposable
         photo.OnSetBundle();
         photo.room!.Build(kit.Model(kit.Wearing()), null);
         r.Seconds(0.1f);
+        var framed = (photo.frame!.Position, photo.hole!.Position, photo.focus!.Position);
 
         // Dragged until the face is out of the frame, then reset.
         photo.gesture!.AnchoredPosition = new System.Numerics.Vector2(0, -2000);
@@ -166,6 +167,8 @@ public sealed class ShareScreenTests : IDisposable
         Assert.Equal(1f, photo.gesture.LocalScale.X);
 
         photo.FitFace();
+        // Reset and fit face move the room under the frame: the frame, its opening and its marker stay where they were.
+        Assert.Equal(framed, (photo.frame.Position, photo.hole.Position, photo.focus.Position));
         var hole = photo.hole!.WorldBounds;
         var head = photo.room.avatar!.GetHeadPosition(true);
         Assert.Equal(hole.X + hole.Width / 2, head.X, 1);

@@ -17,10 +17,32 @@ namespace Lumvex.App.Tests.Outfit;
 [Collection(SnapshotWindowCollection.Name)]
 public class ShareWindowTests
 {
+    /// <summary>Pictures from <see cref="Pictures"/>, held while <see cref="Held"/> is set; the rest from the scripted server.</summary>
+    sealed class PictureServer(FakeServer api) : DelegatingHandler(api)
+    {
+        public readonly Dictionary<string, byte[]> Pictures = new();
+        public TaskCompletionSource? Held;
+        int asked;
+
+        public int Asked => Volatile.Read(ref asked);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var path = request.RequestUri!.AbsolutePath.TrimStart('/');
+            byte[]? png;
+            lock (Pictures) Pictures.TryGetValue(path, out png);
+            if (png == null) return await base.SendAsync(request, cancel).ConfigureAwait(false);
+            Interlocked.Increment(ref asked);
+            if (Held is { } held) await held.Task.WaitAsync(cancel).ConfigureAwait(false);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(png) };
+        }
+    }
+
     sealed class Rig : IDisposable
     {
         public readonly WindowHost Host;
         public readonly FakeServer Server = new();
+        public readonly PictureServer Images;
         public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-sharewin-" + Guid.NewGuid().ToString("N"));
         readonly Func<string> folder = Snapshot.Folder;
         int frame;
@@ -35,11 +57,14 @@ public class ShareWindowTests
             AvatarTemplates.Register(Host.Engine);
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
-            NetworkManager.Http = new HttpService(Server);
+            Images = new PictureServer(Server);
+            NetworkManager.Http = new HttpService(Images);
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
             Snapshot.Folder = () => Snaps;
             Directory.CreateDirectory(Snaps);
+            // A picture cache of its own, so no earlier run's copy stands in for a download.
+            WebImageCache.Folder = Path.Combine(Snaps, "cache");
             var whole = new Texture(120, 300);
             for (var y = 0; y < 300; y++)
                 for (var x = 0; x < 120; x++) whole.SetPixel(x, y, new Lumvex.Engine.Core.Color32(255, 111, 156, 255));
@@ -64,6 +89,7 @@ public class ShareWindowTests
         public void Dispose()
         {
             Snapshot.Folder = folder;
+            WebImageCache.Folder = null!;
             ShareSheet.Reset();
             Host.Dispose();
             App.ResetState();
@@ -110,6 +136,33 @@ public class ShareWindowTests
         Assert.Equal("""{"itemset_id":6000010}""", System.Text.Encoding.UTF8.GetString(itemParts[0].Data));
         var itemPicture = Texture.FromImage(itemParts[1].Data);
         Assert.Equal((ShareStage.Side, ShareStage.Side), (itemPicture.Width, itemPicture.Height));
+    }
+
+    [Fact]
+    public void The_outfit_picture_is_drawn_only_once_its_background_has_arrived()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig();
+        rig.Host.Engine.Templates.Instantiate(CodiStage.TemplatePath);
+        var green = new Texture(576, 900);
+        for (var y = 0; y < 900; y++)
+            for (var x = 0; x < 576; x++) green.SetPixel(x, y, new Lumvex.Engine.Core.Color32(0, 200, 0, 255));
+        green.Apply();
+        rig.Images.Pictures["bg/1x/77.png"] = green.EncodeToPng();
+        var held = rig.Images.Held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        rig.Server.Reply("""{"code":200}""");
+        CodiStage.SetCodi(125, new MstItem { path_1x = "bg/1x/77.png" });
+        rig.StepUntil(() => rig.Images.Asked == 1, "the background asked");
+        // However long the background takes, nothing is drawn or sent before it comes.
+        rig.Frames(120);
+        Assert.Empty(rig.To("social/coordination/image"));
+
+        held.SetResult();
+        rig.StepUntil(() => rig.To("social/coordination/image").Count == 1, "the upload");
+        var picture = Texture.FromImage(Multipart.Parse(rig.To("social/coordination/image")[0])[1].Data);
+        // Low beside the avatar's feet: the background's green, not the bare backdrop.
+        var low = picture.GetPixel(512 - 200, 120);
+        Assert.True(low.G > 150 && low.R < 80, $"low {low}");
     }
 
     [Theory]

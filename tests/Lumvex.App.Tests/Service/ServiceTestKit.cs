@@ -98,7 +98,6 @@ internal sealed class ServiceRig : IDisposable
         Lumvex.App.Service.Api.Items.MyModelManager.Reset();
         Lumvex.App.Service.Api.PostCategoryManager.Reset();
         Lumvex.App.Service.Api.EmojiManager.Reset();
-        Lumvex.App.Conversation.DialogGiftMessage.Forget();
     }
 
     void OnLog(LogEntry e)

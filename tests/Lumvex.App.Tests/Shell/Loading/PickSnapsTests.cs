@@ -176,6 +176,28 @@ public sealed class PickSnapsTests : IDisposable
         Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController.datas.Count == 3 && Fader.Instance.Alpha < 0.01f, TimeSpan.FromSeconds(60)), "no snaps");
         Assert.Equal(2, h.Server.Seen.Count);
     }
+
+    // The finger starts on a snap, as every finger on this dialog does.
+    [Fact]
+    public void A_finger_pushing_the_grid_up_fades_the_title_away_and_one_pulling_it_down_brings_it_back()
+    {
+        var finger = Lumvex.App.Tests.Kit.FingerDrag.Put(h.Host);
+        var dlg = Open([.. Enumerable.Range(0, 20).Select(i => $"u{i}")]);
+        var cell = Cell(dlg, 2);
+        var at = Lumvex.App.Tests.Kit.FingerDrag.At(cell.GameObject);
+        Assert.True(h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(60)), "the veil stayed");
+        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, cell.GameObject), "the finger starts on a snap");
+        Assert.Equal(1f, dlg.title!.Alpha);
+
+        Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, at, at + new System.Numerics.Vector2(0, 200));
+        h.Host.Step(30);
+        Assert.Equal(0f, dlg.title.Alpha);
+
+        Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, at, at - new System.Numerics.Vector2(0, 200));
+        h.Host.Step(30);
+        Assert.Equal(1f, dlg.title.Alpha);
+        Assert.Empty(dlg.list);
+    }
 }
 
 /// <summary>The coupon refill watch on a manual device clock against canned replies.</summary>

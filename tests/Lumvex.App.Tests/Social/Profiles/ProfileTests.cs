@@ -209,6 +209,40 @@ public class ProfileTests : IDisposable
         Assert.Equal((false, ProfileActivity.DownTop, Lumvex.Engine.Text.Icon.ExpandLess.Text()), (screen.expand, panel.OffsetMax.Y, screen.swiperIcon.Text));
     }
 
+    // A finger through the input, from the card above the panel, from a tab of the panel, its handle, or its list.
+    [Theory]
+    [InlineData("card", true)]
+    [InlineData("list", true)]
+    [InlineData("tab", false)]
+    [InlineData("handle", false)]
+    public void A_finger_pushing_up_pulls_the_panel_up_unless_it_starts_on_a_control_and_pulling_down_leaves_it(string start, bool pulls)
+    {
+        var finger = Lumvex.App.Tests.Kit.FingerDrag.Put(h.Host);
+        var screen = OpenProfile(new User { mid = Me });
+        var panel = screen.panel!;
+        var card = screen.panel!.WorldBounds;
+        var at = start switch
+        {
+            // Halfway between the screen's top and the panel's.
+            "card" => new Vector2(card.X + card.Width / 2, (card.Y + card.Height + h.Host.Engine.ScreenSize.Y) / 2),
+            "list" => Lumvex.App.Tests.Kit.FingerDrag.At(screen.followView!.GameObject),
+            "tab" => Lumvex.App.Tests.Kit.FingerDrag.At(screen.tabWearing!.GameObject),
+            _ => Lumvex.App.Tests.Kit.FingerDrag.At(screen.swiper!.GameObject),
+        };
+        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject), "the finger starts on the screen");
+
+        Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, at, at + new Vector2(0, 200));
+        Settle(0.4);
+        Assert.Equal((pulls, pulls ? -100f : -600f), (screen.expand, panel.OffsetMax.Y));
+        Assert.Same(screen.followView, screen.currentView);
+        if (!pulls) return;
+
+        var list = Lumvex.App.Tests.Kit.FingerDrag.At(screen.followView!.GameObject);
+        Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, list, list - new Vector2(0, 200));
+        Settle(0.4);
+        Assert.Equal((true, -100f), (screen.expand, panel.OffsetMax.Y));
+    }
+
     [Fact]
     public void A_profile_back_at_the_front_asks_its_counts_again_and_shows_the_studio_opened_meanwhile()
     {

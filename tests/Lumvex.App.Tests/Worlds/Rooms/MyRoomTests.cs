@@ -172,32 +172,34 @@ public class MyRoomTests
     }
 
     [Fact]
-    public void The_box_is_asked_at_every_return_and_opens_again_only_for_a_gift_not_shown_this_run()
+    public void The_box_opens_at_every_return_while_gifts_wait_and_stays_shut_once_none_do()
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
-        home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1), (3, "T", 0)));
+        home.Server.Reply(Gifts, GiftPage());
         home.Open();
         home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
         ((DialogGiftMessage)DialogManager.Top!).SetClose();
         home.Settle(0.6);
 
-        // Back from another screen with the same gifts waiting: asked, not shown again, and the room's refresh runs.
+        // Back from another screen with the same gifts waiting: the box opens with them again.
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box at the second foreground");
+        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Settle(0.6);
+
+        // None waiting: asked, shut, and the room's refresh runs.
         var refreshed = home.Count(Messages);
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
-        home.Until(() => home.Count(Gifts) == 2 && home.Count(Messages) > refreshed, "the second foreground");
+        home.Until(() => home.Count(Gifts) == 3 && home.Count(Messages) > refreshed, "the third foreground");
         home.Settle(0.6);
         Assert.Null(DialogManager.Top);
-
-        // A new gift opens the box with every waiting row.
-        ActivityManager.Push("Post View");
-        home.Settle(0.4);
-        ActivityManager.Pop();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 3 }, "the box with the new gift");
     }
 
     [Fact]
@@ -270,6 +272,59 @@ public class MyRoomTests
         DialogManager.Top!.SetClose();
         home.Settle(0.3);
         Assert.Equal(0, DialogManager.Count);
+    }
+
+    [Fact]
+    public void The_gift_box_and_the_refresh_dialogs_never_show_over_one_another()
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        const string delivered = "{\"code\":200,\"delivered_itemset_list\":[{\"sale_id\":5,\"model_id\":10001,\"itemset_id\":9,\"name\":\"Pink tee\",\"studio_name\":\"Petal\"}]}";
+        const string orders = "{\"code\":200,\"count\":2}";
+        home.Server.Reply(Gifts, GiftPage()).Reply(Gifts, GiftPage((1, "M", 50))).Reply(Gifts, GiftPage((1, "M", 50)));
+        home.Server.Reply("market/get_delivered_itemset_list", delivered).Reply("market/get_delivered_itemset_list", delivered);
+        home.Server.Reply("market/get_new_sold_itemset_count", orders).Reply("market/get_new_sold_itemset_count", orders);
+        home.Open();
+        home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items");
+
+        // Waits for the dialog, then closes it after checking nothing else is up with it.
+        void OnlyThen<T>(string what, double settle = 0) where T : Dialog
+        {
+            home.Until(() => DialogManager.Top is T, what);
+            if (settle > 0) home.Settle(settle);
+            Assert.Equal(1, DialogManager.Count);
+            DialogManager.Top!.SetClose();
+        }
+
+        void AnotherScreen()
+        {
+            // A link's screen comes and goes over the room.
+            ActivityManager.Push("Post View");
+            home.Settle(0.4);
+            ActivityManager.Pop();
+        }
+
+        // The delivered items leave under the screen; back home the box opens, and the orders still waiting keep off it.
+        AnotherScreen();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box back home");
+        OnlyThen<DialogGiftMessage>("the box back home", 0.6);
+
+        // Its close refreshes the room anew, one dialog at a time.
+        OnlyThen<DialogDeliveredItems>("the delivered items again");
+        home.Until(() => DialogManager.Top is DialogOrders, "the orders");
+        Assert.Equal(1, DialogManager.Count);
+
+        // The orders stay up through another screen: the box waits for their close.
+        var asked = home.Count(Gifts);
+        AnotherScreen();
+        home.Settle(0.6);
+        Assert.Equal(1, DialogManager.Count);
+        Assert.IsType<DialogOrders>(DialogManager.Top);
+        DialogManager.Top!.SetClose();
+        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box after the orders");
+        home.Settle(0.6);
+        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(asked + 1, home.Count(Gifts));
     }
 
     [Theory]
