@@ -61,12 +61,6 @@ public sealed class AutoRotator : Component
     protected override void Update() => Rect.LocalRotation += speed;
 }
 
-/// <summary>Slides its element open on its first frame.</summary>
-public sealed class AutoSlider : Component
-{
-    protected override void Start() => GetComponent<PopupSlider>()?.SetOpen();
-}
-
 /// <summary>Fades its element's group to 0 with cubic ease-in (the end of a pop-up effect).</summary>
 public sealed class ImageFader : Component
 {
