@@ -20,7 +20,7 @@ public sealed partial class MarketActivity : Activity
     [NonCloned] bool _isGacha;
     public PanelItemset? panelItemset;
     public PanelGacha? panelGacha;
-    [NonCloned] Gestures? gestures;
+    [NonCloned] readonly FingerEvents fingers = new();
 
     protected override void Awake() => name = "Market";
 
@@ -47,27 +47,16 @@ public sealed partial class MarketActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-        if (gestures == null) return;
-        gestures.Swiped += OnFingerSwipe;
-        gestures.FingerUpdate += OnFingerUpdate;
+        fingers.Take(Engine, OnFingerSwipe, OnFingerUpdate);
     }
 
     public override void OnBackground(Activity? next)
     {
         base.OnBackground(next);
-        Unsubscribe();
+        fingers.Release();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (gestures == null) return;
-        gestures.Swiped -= OnFingerSwipe;
-        gestures.FingerUpdate -= OnFingerUpdate;
-        gestures = null;
-    }
+    protected override void OnDestroy() => fingers.Release();
 
     public override void SetShow(Action? callback)
     {

@@ -154,3 +154,24 @@ public abstract class ShareStage : Component
         return a.ToSprite(name);
     }
 }
+
+/// <summary>A stage class with one live instance per engine: a second copy of the template removes itself.</summary>
+public abstract class ShareStage<T> : ShareStage where T : ShareStage<T>
+{
+    static T? instance;
+
+    /// <summary>The stage of the scene, or none when the scene has none.</summary>
+    public static T? manager => instance != null && instance.IsAlive && instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? instance : null;
+
+    protected sealed override bool Claim()
+    {
+        if (manager != null) return false;
+        instance = (T)this;
+        return true;
+    }
+
+    protected sealed override void Release()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -60,7 +60,7 @@ public sealed class StudioActivity : Activity
     public GameObject? settingButton;
 
     [NonCloned] string mode = "";
-    [NonCloned] Gestures? gestures;
+    [NonCloned] readonly FingerEvents fingers = new();
 
     public StudioData? studio
     {
@@ -341,25 +341,14 @@ public sealed class StudioActivity : Activity
     {
         base.OnForeground();
         BGMPlayer.SetAmbientVolume(0.2f);
-        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-        if (gestures == null) return;
-        gestures.Swiped += OnFingerSwipe;
-        gestures.FingerUpdate += OnFingerUpdate;
+        fingers.Take(Engine, OnFingerSwipe, OnFingerUpdate);
     }
 
     public override void OnBackground(Activity? next)
     {
         base.OnBackground(next);
-        Unsubscribe();
+        fingers.Release();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (gestures == null) return;
-        gestures.Swiped -= OnFingerSwipe;
-        gestures.FingerUpdate -= OnFingerUpdate;
-        gestures = null;
-    }
+    protected override void OnDestroy() => fingers.Release();
 }
