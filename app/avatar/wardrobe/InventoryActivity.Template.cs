@@ -29,7 +29,7 @@ public partial class InventoryActivity
     static readonly Color Page = Color.Hex("#FCEFF5");
     static readonly Color Floor = Color.Hex("#F3DDD0");
 
-    [NonCloned] Button? undoButton, redoButton;
+    Button? undoButton, redoButton;
 
     protected override void Update()
     {

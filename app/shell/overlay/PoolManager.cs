@@ -9,7 +9,7 @@ public sealed partial class PoolManager : Component
 
     static PoolManager? _this;
 
-    public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
+    [NonCloned] public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
 
     public static PoolManager Instance => OneOf.Get(ref _this, TemplatePath);
 
