@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Lumvex.App.Kit;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
@@ -10,9 +11,9 @@ using Lumvex.Engine.UI;
 namespace Lumvex.App.Tests;
 
 /// <summary>
-/// Every registered template, built and then cloned as lists clone their cells: the copy owns its own state (no
-/// shared queue, dictionary or helper object left unmarked) and keeps every reference its builder wired into the
-/// tree (no wiring dropped by a wrong mark).
+/// Every registered template, built and then cloned as lists clone their cells: the build sets every field marked
+/// as wired, and the copy owns its own state (no shared queue, dictionary or helper object left unmarked) and keeps
+/// every reference its builder wired into the tree (no wiring dropped by a wrong mark).
 /// </summary>
 [Collection("gallery")]
 public sealed class TemplateCloneTests : IDisposable
@@ -26,7 +27,7 @@ public sealed class TemplateCloneTests : IDisposable
     }
 
     [Fact]
-    public void A_clone_of_every_template_owns_its_state_and_keeps_its_wiring()
+    public void Every_template_sets_its_wired_fields_and_a_clone_owns_its_state_and_keeps_its_wiring()
     {
         // The gallery option registers every template and starts no screen of the app.
         var options = HostOptions.Parse(["--gallery", "--data-dir", dataDir]);
@@ -39,6 +40,7 @@ public sealed class TemplateCloneTests : IDisposable
         foreach (var path in paths)
         {
             var original = host.Engine.Templates.Instantiate(path);
+            faults.AddRange(CloneAudit.Unwired(original).Select(f => $"{path}: {f}"));
             var copy = GameObject.Instantiate(original);
             // A single-instance object's second copy removes itself: nothing of it lives on to share.
             if (!copy.IsDestroying) faults.AddRange(CloneAudit.Faults(original, copy).Select(f => $"{path}: {f}"));
@@ -56,10 +58,12 @@ public sealed class TemplateCloneTests : IDisposable
         [NonCloned] public readonly Dictionary<int, string> seen = new();
         public Sprite? icon;
         public GameObject? elsewhere;
+        [Wired] public Label title = null!;
+        [Wired] public Label subtitle = null!;
     }
 
     [Fact]
-    public void The_audit_names_a_shared_collection_and_a_wired_field_marked_not_to_be_cloned()
+    public void The_audit_names_an_unset_wired_field_a_shared_collection_and_a_wired_field_marked_not_to_be_cloned()
     {
         using var host = new HeadlessHost();
         var outside = new GameObject("Outside");
@@ -71,7 +75,9 @@ public sealed class TemplateCloneTests : IDisposable
             o.wired = label;
             o.icon = Sprite.FromTexture(new Texture(1, 1), name: "icon");
             o.elsewhere = outside;
+            o.title = label;
         });
+        Assert.Equal(["Cell/Owner.subtitle: its builder left it unset"], CloneAudit.Unwired(root));
         var copy = GameObject.Instantiate(root);
         Assert.Equal(
             [
@@ -91,6 +97,21 @@ static class CloneAudit
         Collect(original, inTree);
         var faults = new List<string>();
         Walk(original, copy, original.Name, inTree, faults);
+        return faults;
+    }
+
+    public static List<string> Unwired(GameObject root)
+    {
+        var faults = new List<string>();
+        void Visit(GameObject go, string where)
+        {
+            foreach (var c in go.Components)
+                foreach (var f in Fields(c.GetType()))
+                    if (f.IsDefined(typeof(WiredAttribute)) && f.GetValue(c) == null)
+                        faults.Add($"{where}/{c.GetType().Name}.{Name(f)}: its builder left it unset");
+            foreach (var child in go.Children) Visit(child, $"{where}/{child.Name}");
+        }
+        Visit(root, root.Name);
         return faults;
     }
 
