@@ -58,21 +58,10 @@ public sealed partial class MarketActivity : Activity
 
     protected override void OnDestroy() => fingers.Release();
 
-    public override void SetShow(Action? callback)
-    {
-        // In place at once (no slide); a screen's root hangs off the right edge, so in place is one width left.
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(FadeTime, callback);
-    }
+    // In place at once, no slide.
+    public override void SetShow(Action? callback) => FadeInPlace(FadeTime, callback);
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
-    {
-        OnClose?.Invoke(this);
-        callback?.Invoke();
-        Fader.FadeIn(FadeTime);
-    });
+    public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);
 
     public override void Refresh()
     {

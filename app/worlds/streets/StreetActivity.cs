@@ -72,13 +72,7 @@ public sealed class StreetActivity : Activity
         });
     }
 
-    void Appear(Action? callback)
-    {
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(FadeTime, callback);
-    }
+    void Appear(Action? callback) => FadeInPlace(FadeTime, callback);
 
     void AddBuilding(int page, List<StudioWithUserData> entries)
     {
@@ -187,10 +181,5 @@ public sealed class StreetActivity : Activity
         BGMPlayer.Play(BGMPlayer.StreetTheme);
     }
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
-    {
-        OnClose?.Invoke(this);
-        callback?.Invoke();
-        Fader.FadeIn(FadeTime);
-    });
+    public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);
 }

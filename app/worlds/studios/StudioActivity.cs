@@ -322,20 +322,9 @@ public sealed class StudioActivity : Activity
         Fader.FadeOut(FadeTime, () => ActivityManager.Push(ShareScreen, new() { ["studio"] = s }));
     }
 
-    public override void SetShow(Action? callback)
-    {
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(FadeTime, callback);
-    }
+    public override void SetShow(Action? callback) => FadeInPlace(FadeTime, callback);
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
-    {
-        OnClose?.Invoke(this);
-        callback?.Invoke();
-        Fader.FadeIn(FadeTime);
-    });
+    public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);
 
     public override void OnForeground()
     {
