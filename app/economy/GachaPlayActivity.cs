@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;

@@ -1,6 +1,8 @@
 using System.Collections;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
 

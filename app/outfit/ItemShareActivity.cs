@@ -1,8 +1,8 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,4 +1,5 @@
 using Lumvex.App.Kit;
+using Lumvex.App.Shell;
 using System.Collections;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
@@ -158,20 +159,15 @@ public abstract class ShareStage : Component
 /// <summary>A stage class with one live instance per engine: a second copy of the template removes itself.</summary>
 public abstract class ShareStage<T> : ShareStage where T : ShareStage<T>
 {
-    static T? instance;
-
     /// <summary>The stage of the scene, or none when the scene has none.</summary>
-    public static T? manager => instance != null && instance.IsAlive && instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? instance : null;
+    public static T? manager => AppState.Existing?.Held<T>();
 
     protected sealed override bool Claim()
     {
         if (manager != null) return false;
-        instance = (T)this;
+        AppState.Current.Hold((T)this);
         return true;
     }
 
-    protected sealed override void Release()
-    {
-        if (instance == this) instance = null;
-    }
+    protected sealed override void Release() => AppState.Existing?.Release((T)this);
 }

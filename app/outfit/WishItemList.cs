@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -10,6 +9,7 @@ using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

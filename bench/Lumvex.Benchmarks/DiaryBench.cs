@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Core;
 using static Lumvex.Benchmarks.HeadlessBench;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

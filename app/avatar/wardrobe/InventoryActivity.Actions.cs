@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Kit.Widgets;

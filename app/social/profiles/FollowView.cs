@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social.Profiles;
 

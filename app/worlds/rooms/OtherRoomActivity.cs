@@ -8,7 +8,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.App.Worlds.Studios;
 
 namespace Lumvex.App.Worlds.Rooms;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Outfit;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

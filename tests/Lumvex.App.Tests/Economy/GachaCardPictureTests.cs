@@ -3,6 +3,7 @@ using Lumvex.App.Economy;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

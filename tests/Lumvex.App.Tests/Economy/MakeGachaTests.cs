@@ -8,6 +8,7 @@ using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

@@ -8,6 +8,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Tests.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 

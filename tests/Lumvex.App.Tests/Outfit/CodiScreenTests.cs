@@ -307,7 +307,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     public void A_timeline_entry_opens_pulled_up_and_the_panel_zoom_share_and_comment_count_follow()
     {
         var outfit = OutfitsOf("sample-07")[0];
-        var entry = new Lumvex.App.Social.TimelineData { contentType = "coordination", contentId = outfit.contentId };
+        var entry = new Lumvex.App.Service.Api.TimelineData { contentType = "coordination", contentId = outfit.contentId };
         var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = entry, ["comment"] = true })!;
         Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit");
         Settle();

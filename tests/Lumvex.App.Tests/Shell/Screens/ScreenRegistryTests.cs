@@ -13,7 +13,6 @@ public sealed class ScreenRegistryTests : IDisposable
 
     public void Dispose()
     {
-        Lumvex.App.Shell.AppSettings.Store = new Lumvex.App.Shell.MemoryPrefs();
         App.ResetState();
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }

@@ -3,6 +3,7 @@ using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Social.Board;
 
