@@ -25,7 +25,6 @@ public sealed class TemplateCloneTests : IDisposable
     public void Dispose()
     {
         Lumvex.App.Shell.Text.TextLanguage.Source = language;
-        Lumvex.App.Shell.AppSettings.Store = new Lumvex.App.Shell.MemoryPrefs();
         Directory.Delete(dataDir, true);
     }
 
