@@ -270,21 +270,5 @@ public sealed class PostCommentPanel : CommentPanelBase
         });
     }
 
-    public static PostCommentPanel Build(GameObject parent)
-    {
-        var (scroller, templates, empty) = Frame(parent, "Comment Panel");
-        var cell = CommentCellView.Build(templates);
-        var write = WriteButton(scroller.GameObject.Parent!);
-        var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
-        {
-            c.scroller = scroller;
-            c.cellViewTemplate = cell;
-            c.emptyMessage = empty;
-        });
-        return scroller.GameObject.Parent!.AddComponent<PostCommentPanel>(p =>
-        {
-            p.commentScrollerController = controller;
-            p.writeButton = write;
-        });
-    }
+    public static PostCommentPanel Build(GameObject parent) => BuildPanel<PostCommentPanel>(parent, (p, list) => p.commentScrollerController = list);
 }

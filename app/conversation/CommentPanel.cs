@@ -226,6 +226,25 @@ public abstract class CommentPanelBase : Component
     }
 
     /// <summary>The round write button over the list's lower right corner.</summary>
+    /// <summary>The panel's comment list, its empty message and its write button, on a new panel of its kind.</summary>
+    protected static T BuildPanel<T>(GameObject parent, Action<T, CommentScrollerController> setList) where T : CommentPanelBase, new()
+    {
+        var (scroller, templates, empty) = Frame(parent, "Comment Panel");
+        var cell = CommentCellView.Build(templates);
+        var write = WriteButton(scroller.GameObject.Parent!);
+        var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = cell;
+            c.emptyMessage = empty;
+        });
+        return scroller.GameObject.Parent!.AddComponent<T>(p =>
+        {
+            setList(p, controller);
+            p.writeButton = write;
+        });
+    }
+
     protected static Button WriteButton(GameObject parent)
     {
         var go = Look.Node(parent, "Write", Anchor.BottomRight, new Vector2(-Look.Margin, Look.Margin), new Vector2(104, 104));
@@ -281,21 +300,5 @@ public sealed class CommentPanel : CommentPanelBase
 
     protected override void ReloadComments() => Reload(null);
 
-    public static CommentPanel Build(GameObject parent)
-    {
-        var (scroller, templates, empty) = Frame(parent, "Comment Panel");
-        var cell = CommentCellView.Build(templates);
-        var write = WriteButton(scroller.GameObject.Parent!);
-        var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
-        {
-            c.scroller = scroller;
-            c.cellViewTemplate = cell;
-            c.emptyMessage = empty;
-        });
-        return scroller.GameObject.Parent!.AddComponent<CommentPanel>(p =>
-        {
-            p.commentScrollerController = controller;
-            p.writeButton = write;
-        });
-    }
+    public static CommentPanel Build(GameObject parent) => BuildPanel<CommentPanel>(parent, (p, list) => p.commentScrollerController = list);
 }

@@ -146,23 +146,11 @@ public sealed class DialogGiftMessage : Dialog
     {
         var p = WorldCards.Build("DialogGiftMessage", Icon.Redeem, Look.Accent, "common.ok", 1000);
         p.title.Text = Look.T("DialogGiftMessage.001");
-        // The rows scroll in place of the card's text.
-        var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        viewport.Rect.OffsetMin = p.text.Rect.OffsetMin;
-        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax;
-        p.text.GameObject.SetActive(false);
-        Look.Box(viewport, Color.Clear, touches: true);
-        viewport.AddComponent<RectMask>();
-        var content = Look.Node(viewport, "Rows", Anchor.StretchTop, Vector2.Zero, Vector2.Zero);
-        viewport.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = content.Rect;
-            s.Horizontal = false;
-        });
+        var content = p.ScrollRows();
         p.root.AddComponent<DialogGiftMessage>(d =>
         {
             d.popper = p.popper;
-            d.rows = content.Rect;
+            d.rows = content;
             d.okButton = p.button;
         });
         return p.root;

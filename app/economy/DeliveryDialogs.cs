@@ -81,24 +81,13 @@ public sealed class DialogDeliveredItems : Dialog
     internal static GameObject BuildTemplate()
     {
         var p = WorldCards.Build("DialogDeliveredItems", Icon.LocalShipping, Look.Acorn, "common.close", 760);
-        var viewport = Look.Node(p.root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        viewport.Rect.OffsetMin = p.text.Rect.OffsetMin;
-        viewport.Rect.OffsetMax = p.text.Rect.OffsetMax;
-        p.text.GameObject.SetActive(false);
-        Look.Box(viewport, Color.Clear, touches: true);
-        viewport.AddComponent<RectMask>();
-        var rows = Look.Node(viewport, "Rows", Anchor.StretchTop, Vector2.Zero, Vector2.Zero);
-        viewport.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = rows.Rect;
-            s.Horizontal = false;
-        });
+        var rows = p.ScrollRows();
         p.root.AddComponent<DialogDeliveredItems>(d =>
         {
             d.popper = p.popper;
             d.title = p.title;
             d.okButton = p.button;
-            d.content = rows.Rect;
+            d.content = rows;
         });
         return p.root;
     }

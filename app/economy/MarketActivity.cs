@@ -20,7 +20,7 @@ public sealed partial class MarketActivity : Activity
     [NonCloned] bool _isGacha;
     public PanelItemset? panelItemset;
     public PanelGacha? panelGacha;
-    [NonCloned] Gestures? gestures;
+    [NonCloned] readonly FingerEvents fingers = new();
 
     protected override void Awake() => name = "Market";
 
@@ -47,43 +47,21 @@ public sealed partial class MarketActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-        if (gestures == null) return;
-        gestures.Swiped += OnFingerSwipe;
-        gestures.FingerUpdate += OnFingerUpdate;
+        fingers.Take(Engine, OnFingerSwipe, OnFingerUpdate);
     }
 
     public override void OnBackground(Activity? next)
     {
         base.OnBackground(next);
-        Unsubscribe();
+        fingers.Release();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy() => fingers.Release();
 
-    void Unsubscribe()
-    {
-        if (gestures == null) return;
-        gestures.Swiped -= OnFingerSwipe;
-        gestures.FingerUpdate -= OnFingerUpdate;
-        gestures = null;
-    }
+    // In place at once, no slide.
+    public override void SetShow(Action? callback) => FadeInPlace(FadeTime, callback);
 
-    public override void SetShow(Action? callback)
-    {
-        // In place at once (no slide); a screen's root hangs off the right edge, so in place is one width left.
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(FadeTime, callback);
-    }
-
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
-    {
-        OnClose?.Invoke(this);
-        callback?.Invoke();
-        Fader.FadeIn(FadeTime);
-    });
+    public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);
 
     public override void Refresh()
     {

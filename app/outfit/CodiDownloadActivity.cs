@@ -26,13 +26,8 @@ public sealed class CodiDownloadActivity : ShareActivity
 
     public override void OnSetBundle()
     {
-        codiData = GetBundleObject<CodiData>("codi");
-        if (codiData == null)
-        {
-            Log.Error(ScreenName + ": no outfit in the bundle");
-            return;
-        }
-        ShareLook.LoadBack(back, codiData.backgroundImagePath);
+        codiData = OutfitOfBundle(ScreenName, back);
+        if (codiData == null) return;
         // The picture just taken, not the service's copy, which may not have arrived yet.
         CachedPicture.Show(front, Snapshot.PathOf(Snapshot.WholeBody));
         if (url != null) url.Text = CodiShareActivity.LinkOf(codiData.contentId);

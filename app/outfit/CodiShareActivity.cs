@@ -20,13 +20,8 @@ public sealed class CodiShareActivity : ShareActivity
 
     public override void OnSetBundle()
     {
-        codiData = GetBundleObject<CodiData>("codi");
-        if (codiData == null)
-        {
-            Log.Error(ScreenName + ": no outfit in the bundle");
-            return;
-        }
-        ShareLook.LoadBack(back, codiData.backgroundImagePath);
+        codiData = OutfitOfBundle(ScreenName, back);
+        if (codiData == null) return;
         if (front != null)
         {
             front.path = codiData.avatarImagePath ?? "";

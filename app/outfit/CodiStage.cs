@@ -10,30 +10,14 @@ namespace Lumvex.App.Outfit;
 /// The outfit's share picture: the last snapshot's avatar over the outfit's background, 576 wide, on the
 /// 1024 x 1024 stage, uploaded for the new outfit. Part of the world scene; nothing makes one on demand.
 /// </summary>
-public sealed class CodiStage : ShareStage
+public sealed class CodiStage : ShareStage<CodiStage>
 {
     public const string TemplatePath = "CodiStage";
     public const string BackdropName = "CodiStageBackdrop";
     public const float BackWidth = 576;
 
-
     public WebImage? back;
     public Image? front;
-
-    /// <summary>The stage of the scene, or none when the scene has none.</summary>
-    public static CodiStage? manager => AppState.Existing?.Held<CodiStage>();
-
-    protected override bool Claim()
-    {
-        if (manager != null) return false;
-        AppState.Current.Hold(this);
-        return true;
-    }
-
-    protected override void Release()
-    {
-        AppState.Existing?.Release(this);
-    }
 
     /// <summary>The background's size on the stage: 576 wide, the height keeping the picture's aspect.</summary>
     public static Vector2 BackSize(Vector2 picture) => picture.X <= 0 ? picture : picture * (BackWidth / picture.X);

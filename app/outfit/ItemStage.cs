@@ -9,28 +9,13 @@ namespace Lumvex.App.Outfit;
 /// An item set's share picture: its 2x thumbnail, no higher than 500, on the 1024 x 1024 stage, uploaded for
 /// the set. Part of the world scene; nothing makes one on demand.
 /// </summary>
-public sealed class ItemStage : ShareStage
+public sealed class ItemStage : ShareStage<ItemStage>
 {
     public const string TemplatePath = "ItemStage";
     public const string BackdropName = "ItemStageBackdrop";
     public const float MaxHeight = 500;
 
-
     public WebImage? front;
-
-    public static ItemStage? manager => AppState.Existing?.Held<ItemStage>();
-
-    protected override bool Claim()
-    {
-        if (manager != null) return false;
-        AppState.Current.Hold(this);
-        return true;
-    }
-
-    protected override void Release()
-    {
-        AppState.Existing?.Release(this);
-    }
 
     /// <summary>The thumbnail's size on the stage: a taller picture goes to 500 high, aspect kept; a lower one leaves the image as it is.</summary>
     public static Vector2 FrontSize(Vector2 picture, Vector2 current) =>

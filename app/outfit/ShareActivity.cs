@@ -1,3 +1,5 @@
+using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -107,6 +109,19 @@ public class ShareActivity : Activity
     }
 
     public string link => url?.Text ?? "";
+
+    /// <summary>The outfit the opener handed over, its background already loading into <paramref name="back"/>; none logs.</summary>
+    protected CodiData? OutfitOfBundle(string screenName, WebImage? back)
+    {
+        var codi = GetBundleObject<CodiData>("codi");
+        if (codi == null)
+        {
+            Log.Error(screenName + ": no outfit in the bundle");
+            return null;
+        }
+        ShareLook.LoadBack(back, codi.backgroundImagePath);
+        return codi;
+    }
 
     public void OnClickCopy()
     {

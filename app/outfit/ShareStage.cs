@@ -1,4 +1,5 @@
 using Lumvex.App.Kit;
+using Lumvex.App.Shell;
 using System.Collections;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
@@ -153,4 +154,20 @@ public abstract class ShareStage : Component
             a.Fill(ArtCanvas.Circle(new Vector2(x, y), r), Color.White.WithAlpha(0.7f));
         return a.ToSprite(name);
     }
+}
+
+/// <summary>A stage class with one live instance per engine: a second copy of the template removes itself.</summary>
+public abstract class ShareStage<T> : ShareStage where T : ShareStage<T>
+{
+    /// <summary>The stage of the scene, or none when the scene has none.</summary>
+    public static T? manager => AppState.Existing?.Held<T>();
+
+    protected sealed override bool Claim()
+    {
+        if (manager != null) return false;
+        AppState.Current.Hold((T)this);
+        return true;
+    }
+
+    protected sealed override void Release() => AppState.Existing?.Release((T)this);
 }

@@ -109,7 +109,8 @@ public class WebImage : Component
     public CancellationTokenSource? cts;
     public Sprite? _default;
     public bool ignoreEtag;
-    public readonly Worker worker = new();
+    // Each copy waits on its own loads.
+    [NonCloned] public readonly Worker worker = new();
 
     RectTransform? _rt;
     Image? _image;
@@ -333,7 +334,8 @@ public class WebSprite : Component
     }
 
     public Sprite? _default;
-    public readonly Worker worker = new();
+    // Each copy waits on its own loads.
+    [NonCloned] public readonly Worker worker = new();
 
     SpriteRenderer? _renderer;
     string _path = "";

@@ -17,6 +17,24 @@ public static class WorldCards
         public Label text = null!;
         public Button button = null!;
         public Popper popper = null!;
+
+        /// <summary>A scrolling column of rows in place of the card's text; returns the rows' parent.</summary>
+        public RectTransform ScrollRows()
+        {
+            var viewport = Look.Node(root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+            viewport.Rect.OffsetMin = text.Rect.OffsetMin;
+            viewport.Rect.OffsetMax = text.Rect.OffsetMax;
+            text.GameObject.SetActive(false);
+            Look.Box(viewport, Color.Clear, touches: true);
+            viewport.AddComponent<RectMask>();
+            var rows = Look.Node(viewport, "Rows", Anchor.StretchTop, Vector2.Zero, Vector2.Zero);
+            viewport.AddComponent<ScrollRect>(s =>
+            {
+                s.Content = rows.Rect;
+                s.Horizontal = false;
+            });
+            return rows.Rect;
+        }
     }
 
     public static Parts Build(string name, Icon icon, Color tint, string buttonKey, float height = 560)

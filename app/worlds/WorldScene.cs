@@ -9,24 +9,6 @@ using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Worlds;
 
-/// <summary>The scene names of the app.</summary>
-public static class SceneEnum
-{
-    public const string Logo = SceneNames.Logo;
-    public const string Account = SceneNames.Account;
-    public const string Loading = SceneNames.Loading;
-    public const string Portal = SceneNames.Portal;
-    public const string World = SceneNames.World;
-    public const string Room = "06 Room";
-    public const string Editor = "07 Editor";
-    public const string DrawSkia = "08 Draw Skia";
-}
-
-/// <summary>A scene controller with nothing of its own.</summary>
-public sealed class RoomScene : AppScene
-{
-}
-
 /// <summary>
 /// "05 World": makes the signed-in user's chosen model ready (model, layer table, body, wearing list), learns
 /// whether the user owns the newest model, then opens the home room. One request at a time, each started

@@ -29,7 +29,7 @@ public partial class InventoryActivity
     static readonly Color Page = Look.Blush;
     static readonly Color Floor = Look.Floor;
 
-    [NonCloned] Button? undoButton, redoButton;
+    Button? undoButton, redoButton;
 
     protected override void Update()
     {

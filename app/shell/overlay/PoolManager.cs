@@ -7,7 +7,7 @@ public sealed partial class PoolManager : Component
     public const string PoolTemplatePath = "pool";
     public const string PoolNameFormat = "Pool[{0}]";
 
-    public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
+    [NonCloned] public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
 
     public static PoolManager Instance => OneOf.Get<PoolManager>(TemplatePath);
 

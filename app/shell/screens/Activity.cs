@@ -48,6 +48,24 @@ public partial class Activity : Component
         });
     }
 
+    /// <summary>For screens that fade: stands on the canvas at once and fades the cover away over <paramref name="fade"/> s.</summary>
+    protected void FadeInPlace(float fade, Action? callback)
+    {
+        // A screen's root hangs off the right edge, so in place is one width left.
+        var canvas = ShellHooks.CanvasSize();
+        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
+        rectTransform.SetSizeDelta(canvas);
+        Overlay.Fader.FadeIn(fade, callback);
+    }
+
+    /// <summary>For screens that fade: covers the screen, tells <see cref="OnClose"/>, calls back, then uncovers.</summary>
+    protected void FadeAway(float fade, Action? callback) => Overlay.Fader.FadeOut(fade, () =>
+    {
+        OnClose?.Invoke(this);
+        callback?.Invoke();
+        Overlay.Fader.FadeIn(fade);
+    });
+
     public virtual void OnForeground() => GameObject.SetActive(true);
 
     /// <summary>Another screen (or none) becomes active; the base hides this one.</summary>

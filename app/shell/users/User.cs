@@ -93,8 +93,3 @@ public class User
 public class AppUser : User
 {
 }
-
-/// <summary>Declared beside the other users; nothing makes one yet.</summary>
-public class HostUser : User
-{
-}

@@ -95,10 +95,3 @@ public sealed class ProfileImage : Component
         _ = image.Reload();
     }
 }
-
-/// <summary>A profile picture and a nickname, for templates; no behaviour of its own.</summary>
-public sealed class UserMenu : Component
-{
-    public ProfileImage? profileImage;
-    public Label? nickname;
-}

@@ -56,25 +56,3 @@ public sealed class PortalBannerController : Component, IBannerDelegate
         return copy;
     }
 }
-
-/// <summary>A plain carousel host: 750 x 622 cells, hidden copies of its template; set up on its first frame.</summary>
-public sealed class BannerController : Component, IBannerDelegate
-{
-    public static readonly Vector2 CellSize = new(750, 622);
-
-    public Banner? banner;
-    public BannerCell? cellSample;
-    public List<BannerData> datas = new();
-
-    protected override void Start()
-    {
-        cellSample?.GameObject.SetActive(false);
-        if (banner != null) banner.Delegate = this;
-    }
-
-    public int GetCellCount() => datas.Count;
-
-    public Vector2 GetCellSize() => CellSize;
-
-    public BannerCell GetCell(int index) => GameObject.Instantiate(cellSample!.GameObject).GetComponent<BannerCell>()!;
-}

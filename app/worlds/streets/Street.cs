@@ -86,14 +86,14 @@ public sealed class Street : Component
     public const float Step = 750, MoveTime = 0.5f, FocusTime = 0.3f;
     public static readonly float[] LayerSpeeds = [0.2f, 0.5f, 1f, 1f];
 
-    public ScrollImage? layer_0, layer_1, layer_2, layer_3;
-    public ScrollRect? scroller;
+    [Wired] public ScrollImage layer_0 = null!, layer_1 = null!, layer_2 = null!, layer_3 = null!;
+    [Wired] public ScrollRect scroller = null!;
     public float scrollX;
     public bool showRank;
     /// <summary>The strip: the scroll view's content, holding the buildings.</summary>
-    public RectTransform? buildings;
+    [Wired] public RectTransform buildings = null!;
     public string buildingPref = StreetTemplates.BuildingPath;
-    public RectTransform? center;
+    [Wired] public RectTransform center = null!;
 
     // Where the running move ends, so a step taken during one counts from its end.
     [NonCloned] float targetX, targetStripX;
@@ -103,10 +103,10 @@ public sealed class Street : Component
 
     protected override void Update()
     {
-        layer_0?.SetScrollX(scrollX * LayerSpeeds[0]);
-        layer_1?.SetScrollX(scrollX * LayerSpeeds[1]);
-        layer_2?.SetScrollX(scrollX * LayerSpeeds[2]);
-        layer_3?.SetScrollX(scrollX * LayerSpeeds[3]);
+        layer_0.SetScrollX(scrollX * LayerSpeeds[0]);
+        layer_1.SetScrollX(scrollX * LayerSpeeds[1]);
+        layer_2.SetScrollX(scrollX * LayerSpeeds[2]);
+        layer_3.SetScrollX(scrollX * LayerSpeeds[3]);
     }
 
     public void Clear()
@@ -114,18 +114,15 @@ public sealed class Street : Component
         foreach (var b in built)
             if (b.IsAlive) GameObject.DestroyImmediate(b.GameObject);
         built.Clear();
-        if (buildings != null)
-        {
-            Motion.Kill(buildings);
-            buildings.AnchoredPosition = new Vector2(0, buildings.AnchoredPosition.Y);
-        }
+        Motion.Kill(buildings);
+        buildings.AnchoredPosition = new Vector2(0, buildings.AnchoredPosition.Y);
         Motion.Kill(this);
         scrollX = targetX = targetStripX = 0;
     }
 
     public Building NewBuilding(StreetData data)
     {
-        var go = Engine.Templates.Instantiate(buildingPref, buildings?.GameObject);
+        var go = Engine.Templates.Instantiate(buildingPref, buildings.GameObject);
         go.Rect.AnchoredPosition = new Vector2(built.Count * Step, 0);
         var building = go.GetComponent<Building>()!;
         building.street = this;
@@ -139,7 +136,6 @@ public sealed class Street : Component
     // The strip is as tall as the tallest building, so the scroll view reaches every floor.
     void FitStrip()
     {
-        if (buildings == null) return;
         var height = built.Max(b => b.Height);
         buildings.SizeDelta = new Vector2(buildings.SizeDelta.X, height);
     }
@@ -159,11 +155,6 @@ public sealed class Street : Component
         targetStripX -= by * Step;
         Motion.To(this, "scrollX", () => scrollX, v => scrollX = v, targetX, MoveTime, MotionEase.Default, null);
         var strip = buildings;
-        if (strip == null)
-        {
-            Loader.Off();
-            return;
-        }
         Motion.To(strip, "x", () => strip.AnchoredPosition.X, x => strip.AnchoredPosition = new Vector2(x, strip.AnchoredPosition.Y),
             targetStripX, MoveTime, MotionEase.Default, Loader.Off);
     }
@@ -174,7 +165,6 @@ public sealed class Street : Component
     System.Collections.IEnumerator Top()
     {
         yield return new WaitForEndOfFrame();
-        if (scroller == null) yield break;
         scroller.StopMovement();
         scroller.VerticalNormalizedPosition = 1;
     }
@@ -183,8 +173,7 @@ public sealed class Street : Component
     public void Focus(float dy)
     {
         var strip = buildings;
-        if (strip == null) return;
-        scroller?.StopMovement();
+        scroller.StopMovement();
         var end = strip.AnchoredPosition.Y + dy;
         Motion.To(strip, "y", () => strip.AnchoredPosition.Y, y => strip.AnchoredPosition = new Vector2(strip.AnchoredPosition.X, y),
             end, FocusTime, MotionEase.Default, null);
@@ -302,16 +291,16 @@ public sealed class Floor : Component
 
     [NonCloned] StudioWithUserData? _data;
     [NonCloned] public RectTransform? center;
-    public Studio? studio;
-    public WebImage? avatar;
-    public GameObject? info;
-    public Selector? selector;
-    public Label? studioName;
-    public Label? memberCount;
+    [Wired] public Studio studio = null!;
+    [Wired] public WebImage avatar = null!;
+    [Wired] public GameObject info = null!;
+    [Wired] public Selector selector = null!;
+    [Wired] public Label studioName = null!;
+    [Wired] public Label memberCount = null!;
     public GameObject[] Ladders = [];
-    public Medal? medal;
-    public GameObject? newTag;
-    public GameObject? roof;
+    [Wired] public Medal medal = null!;
+    [Wired] public GameObject newTag = null!;
+    [Wired] public GameObject roof = null!;
     public event Action<Floor>? ClickEvent;
 
     /// <summary>The device clock in Unix seconds; tests fix it.</summary>
@@ -329,48 +318,42 @@ public sealed class Floor : Component
 
     void Show(StudioWithUserData entry)
     {
-        if (studio != null)
-        {
-            studio.SetData(entry.studio);
-            studio.ShowTop(false);
-            studio.SetShadow(false);
-        }
-        if (studioName != null) studioName.Text = entry.studio.name ?? "";
-        if (avatar != null)
-        {
-            avatar.path = (entry.owner.profilePath ?? "") + User.UpperBodyFile;
-            var a = avatar;
-            _ = a.Reload(() => a.preserveAspect = true);
-        }
+        studio.SetData(entry.studio);
+        studio.ShowTop(false);
+        studio.SetShadow(false);
+        studioName.Text = entry.studio.name ?? "";
+        avatar.path = (entry.owner.profilePath ?? "") + User.UpperBodyFile;
+        var a = avatar;
+        _ = a.Reload(() => a.preserveAspect = true);
         ShowMembers();
-        newTag?.SetActive(IsNew(entry.studio.lastUpdated, Now()));
-        medal?.GameObject.SetActive(false);
+        newTag.SetActive(IsNew(entry.studio.lastUpdated, Now()));
+        medal.GameObject.SetActive(false);
     }
 
     public static bool IsNew(long lastUpdated, long now) => now - lastUpdated < NewFor;
 
     public void ShowMembers()
     {
-        if (memberCount != null && _data != null)
+        if (_data != null)
             memberCount.Text = StringManager.GetStringFormat("common.follower_count", _data.owner.followerCount.ToString("#,0", CultureInfo.CurrentCulture));
     }
 
     protected override void Update()
     {
-        if (center == null || selector == null) return;
+        if (center == null) return;
         var scale = CanvasUnits.Scale(this);
         selector.distance = Vector2.Distance(CanvasUnits.Position(center, scale), CanvasUnits.Position(Rect, scale));
     }
 
     public void ShowRank()
     {
-        if (medal == null || _data == null) return;
+        if (_data == null) return;
         var show = _data.rank < NoMedalFrom;
         medal.GameObject.SetActive(show);
         if (show) medal.rank = _data.rank;
     }
 
-    public void ShowTop(bool show) => roof?.SetActive(show);
+    public void ShowTop(bool show) => roof.SetActive(show);
 
     public void SetLadder(int index)
     {
@@ -388,9 +371,9 @@ public sealed class Floor : Component
 /// <summary>A rank medal: gold, silver and bronze for the first three, a numbered one after them.</summary>
 public sealed class Medal : Component
 {
-    public Image? image;
+    [Wired] public Image image = null!;
     public Sprite[] sprites = [];
-    public Label? text;
+    [Wired] public Label text = null!;
     [NonCloned] int _rank;
 
     public int rank
@@ -399,12 +382,9 @@ public sealed class Medal : Component
         set
         {
             _rank = value;
-            if (image != null && sprites.Length > 0) image.Sprite = sprites[SpriteIndex(value, sprites.Length)];
-            if (text != null)
-            {
-                text.GameObject.SetActive(value > 3);
-                text.Text = value.ToString(CultureInfo.InvariantCulture);
-            }
+            if (sprites.Length > 0) image.Sprite = sprites[SpriteIndex(value, sprites.Length)];
+            text.GameObject.SetActive(value > 3);
+            text.Text = value.ToString(CultureInfo.InvariantCulture);
         }
     }
 

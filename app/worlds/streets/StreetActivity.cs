@@ -20,21 +20,21 @@ public sealed class StreetActivity : Activity
     public const float FadeTime = 0.3f;
     public const string Hot = "hot", New = "new";
 
-    public Street? street;
+    [Wired] public Street street = null!;
     public int streetNo = 1;
     public string filter = Hot;
     [NonCloned] public List<StreetData> streetList = new();
-    public GameObject? createStudioButton;
-    public GameObject? myStudioButton;
-    public Tooltip? tooltipNext;
+    [Wired] public GameObject createStudioButton = null!;
+    [Wired] public GameObject myStudioButton = null!;
+    [Wired] public Tooltip tooltipNext = null!;
     /// <summary>Shown in place of the building when the first page could not be loaded.</summary>
-    public GameObject? errorView;
+    [Wired] public GameObject errorView = null!;
 
     [NonCloned] bool loading;
 
     public override void SetShow(Action? callback)
     {
-        tooltipNext?.GameObject.SetActive(false);
+        tooltipNext.GameObject.SetActive(false);
         ShowStudioButtons();
         Restart(callback);
     }
@@ -42,18 +42,18 @@ public sealed class StreetActivity : Activity
     void ShowStudioButtons()
     {
         var has = World.app.user.hasStudio;
-        createStudioButton?.SetActive(!has);
-        myStudioButton?.SetActive(has);
+        createStudioButton.SetActive(!has);
+        myStudioButton.SetActive(has);
     }
 
     void StartAfresh()
     {
         streetNo = 1;
-        street?.Clear();
+        street.Clear();
         streetList.Clear();
-        if (street != null) street.showRank = filter == Hot;
+        street.showRank = filter == Hot;
         StudioManager.manager.Clear();
-        errorView?.SetActive(false);
+        errorView.SetActive(false);
     }
 
     /// <summary>From page 0: the first building, the view at its top, the screen placed and faded in.</summary>
@@ -63,29 +63,23 @@ public sealed class StreetActivity : Activity
         GetStudioList((page, entries) =>
         {
             AddBuilding(page, entries);
-            street?.ShowTop();
+            street.ShowTop();
             Appear(callback);
         }, () =>
         {
             // The error and a retry stand where the building would be, so the screen never stays covered.
-            errorView?.SetActive(true);
+            errorView.SetActive(true);
             Appear(callback);
         });
     }
 
-    void Appear(Action? callback)
-    {
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(FadeTime, callback);
-    }
+    void Appear(Action? callback) => FadeInPlace(FadeTime, callback);
 
     void AddBuilding(int page, List<StudioWithUserData> entries)
     {
         var data = new StreetData(page, entries);
         streetList.Add(data);
-        street?.NewBuilding(data);
+        street.NewBuilding(data);
     }
 
     public void GetStudioList(Action<int, List<StudioWithUserData>> callback, Action? failed = null)
@@ -113,7 +107,7 @@ public sealed class StreetActivity : Activity
 
     public void OnClickRetry()
     {
-        errorView?.SetActive(false);
+        errorView.SetActive(false);
         Fader.FadeOut(FadeTime, () => Restart(null));
     }
 
@@ -135,7 +129,7 @@ public sealed class StreetActivity : Activity
 
     public void OnClickNext()
     {
-        tooltipNext?.SetClose();
+        tooltipNext.SetClose();
         if (loading) return;
         var manager = StudioManager.manager;
         if (streetNo >= streetList.Count && !manager.isLast)
@@ -144,24 +138,23 @@ public sealed class StreetActivity : Activity
             {
                 streetNo++;
                 AddBuilding(page, entries);
-                street?.GoNextStreet();
+                street.GoNextStreet();
             });
             return;
         }
         streetNo++;
-        street?.GoNextStreet();
+        street.GoNextStreet();
     }
 
     public void OnClickPrevious()
     {
         if (streetNo <= 1) return;
         streetNo--;
-        street?.GoPrevStreet();
+        street.GoPrevStreet();
     }
 
     public void OnChangeHeight(Vector2 position)
     {
-        if (tooltipNext == null) return;
         tooltipNext.GameObject.SetActive(position.Y < 0.5f);
     }
 
@@ -170,8 +163,8 @@ public sealed class StreetActivity : Activity
         new StudioMaker().MakeStudio(studio =>
         {
             World.app.user.studio = studio;
-            createStudioButton?.SetActive(false);
-            myStudioButton?.SetActive(true);
+            createStudioButton.SetActive(false);
+            myStudioButton.SetActive(true);
         });
     }
 
@@ -189,10 +182,5 @@ public sealed class StreetActivity : Activity
         BGMPlayer.Play(BGMPlayer.StreetTheme);
     }
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
-    {
-        OnClose?.Invoke(this);
-        callback?.Invoke();
-        Fader.FadeIn(FadeTime);
-    });
+    public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);
 }

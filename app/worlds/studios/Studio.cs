@@ -114,16 +114,6 @@ public class HangerSign : Component
     }
 }
 
-/// <summary>Shows its object only to a user with a studio, tested once when the object is made.</summary>
-public sealed class OnlyStudio : Component
-{
-    protected override void Awake()
-    {
-        GameObject.SetActive(World.app.user.hasStudio);
-        Enabled = false;
-    }
-}
-
 /// <summary>The street's pages loaded so far.</summary>
 public sealed class StudioManager
 {

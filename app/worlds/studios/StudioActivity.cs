@@ -60,7 +60,7 @@ public sealed class StudioActivity : Activity
     public GameObject? settingButton;
 
     [NonCloned] string mode = "";
-    [NonCloned] Gestures? gestures;
+    [NonCloned] readonly FingerEvents fingers = new();
 
     public StudioData? studio
     {
@@ -322,44 +322,22 @@ public sealed class StudioActivity : Activity
         Fader.FadeOut(FadeTime, () => ActivityManager.Push(ShareScreen, new() { ["studio"] = s }));
     }
 
-    public override void SetShow(Action? callback)
-    {
-        var canvas = ShellHooks.CanvasSize();
-        rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(FadeTime, callback);
-    }
+    public override void SetShow(Action? callback) => FadeInPlace(FadeTime, callback);
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
-    {
-        OnClose?.Invoke(this);
-        callback?.Invoke();
-        Fader.FadeIn(FadeTime);
-    });
+    public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);
 
     public override void OnForeground()
     {
         base.OnForeground();
         BGMPlayer.SetAmbientVolume(0.2f);
-        gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-        if (gestures == null) return;
-        gestures.Swiped += OnFingerSwipe;
-        gestures.FingerUpdate += OnFingerUpdate;
+        fingers.Take(Engine, OnFingerSwipe, OnFingerUpdate);
     }
 
     public override void OnBackground(Activity? next)
     {
         base.OnBackground(next);
-        Unsubscribe();
+        fingers.Release();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (gestures == null) return;
-        gestures.Swiped -= OnFingerSwipe;
-        gestures.FingerUpdate -= OnFingerUpdate;
-        gestures = null;
-    }
+    protected override void OnDestroy() => fingers.Release();
 }

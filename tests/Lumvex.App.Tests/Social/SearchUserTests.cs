@@ -46,7 +46,8 @@ public sealed class SearchUserTests : PeopleRig
         Assert.Equal(StringManager.GetString(label), screen.modeText!.Text);
         finger.TypeAndEnter("Hana");
         Until(() => screen.userScrollerController!.datas.Count == 2 && !Loader.IsOn, "the found users");
-        var sent = Assert.Single(server.Seen);
+        // Only the search counts: the found users' pictures may be fetched too, once the device has a picture cache.
+        var sent = Assert.Single(server.Seen, s => s.Path is All or Following or Followers);
         Assert.Equal(path, sent.Path);
         Assert.Contains("\"nickname\":\"Hana\"", sent.Body);
         Assert.Contains("\"page\":0,\"count\":30", sent.Body);
