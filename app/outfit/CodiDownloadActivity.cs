@@ -11,8 +11,7 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public sealed class CodiDownloadActivity : ShareActivity
 {
-    public const string ScreenName = "CodiDownload View";
-    public const string PhotoScreen = "Photo View";
+    public static readonly ScreenKey<CodiShareArgs> Key = new("CodiDownload View");
     public const float FadeTime = 0.3f;
     public static readonly Vector2 ProfileSize = new(600, 600);
     public static readonly Vector2 PhoneSize = new(600, 1067);
@@ -25,10 +24,10 @@ public sealed class CodiDownloadActivity : ShareActivity
 
     public override void OnSetBundle()
     {
-        codiData = GetBundleObject<CodiData>("codi");
+        codiData = Key.Args(this).Codi;
         if (codiData == null)
         {
-            Log.Error(ScreenName + ": no outfit in the bundle");
+            Log.Error(Key.Name + ": no outfit in the bundle");
             return;
         }
         ShareLook.LoadBack(back, codiData.backgroundImagePath);
@@ -39,13 +38,13 @@ public sealed class CodiDownloadActivity : ShareActivity
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
 
-    public void OnClickProfile() => ActivityManager.Push(PhotoScreen, new Dictionary<string, object?> { ["size"] = ProfileSize });
+    public void OnClickProfile() => PhotoActivity.Key.Push(new() { Size = ProfileSize });
 
-    public void OnClickPhone() => ActivityManager.Push(PhotoScreen, new Dictionary<string, object?> { ["size"] = PhoneSize });
+    public void OnClickPhone() => PhotoActivity.Key.Push(new() { Size = PhoneSize });
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "CodiDownloadView.004", "CodiDownloadView.001", 500, true);
+        var s = ShareLook.Build(Key.Name, "CodiDownloadView.004", "CodiDownloadView.001", 500, true);
         var (back, front) = ShareLook.OutfitPicture(s.stage);
         var screen = s.root.AddComponent<CodiDownloadActivity>(a =>
         {

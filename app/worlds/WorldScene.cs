@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Social.Profiles;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Worlds;
@@ -36,7 +37,6 @@ public sealed class RoomScene : AppScene
 /// </summary>
 public sealed class WorldScene : AppScene
 {
-    public const string HomeScreen = "MyRoom View";
 
     public Canvas? canvas;
     public GameObject? roomList;
@@ -135,7 +135,7 @@ public sealed class WorldScene : AppScene
         while (!done) yield return null;
         done = false;
         step = Step.Done;
-        ActivityManager.Push(HomeScreen);
+        MyRoomActivity.Key.Push();
     }
 
     [NonCloned] int choiceModelId;

@@ -224,7 +224,7 @@ public partial class InventoryActivity
 
     public void PostSaleItem() =>
         DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"), () => Fader.FadeOut(ActionFadeTime, () =>
-            ActivityManager.Push("Market View", new Dictionary<string, object?> { ["filter"] = "new" })), null,
+            ScreenKeys.Market.Push(new() { Filter = "new" })), null,
             StringManager.GetString("common.ok"), StringManager.GetString("common.stay"));
 
     // ---- gift ----
@@ -236,7 +236,7 @@ public partial class InventoryActivity
         tooltipGift?.SetClose();
         Fader.FadeOut(ActionFadeTime, () =>
         {
-            var gift = ActivityManager.Push("ItemGift View", new Dictionary<string, object?> { ["itemset"] = data });
+            var gift = ScreenKeys.ItemGift.Push(new() { ItemSet = data });
             if (gift != null) gift.OnClose = _ => itemScrollerController?.Refresh();
         });
     }

@@ -12,7 +12,6 @@ namespace Lumvex.App.Worlds.Rooms;
 /// </summary>
 public static class RoomVisit
 {
-    public const string Screen = "OtherRoom View";
     public const float CoverTime = 0.5f, UncoverTime = 0.3f;
     public const string FailureToast = "error";
 
@@ -41,7 +40,7 @@ public static class RoomVisit
             {
                 if (veil) Loader.Off();
                 if (open != null) open(res.user);
-                else ActivityManager.Push(Screen, new() { ["user"] = res.user });
+                else ScreenKeys.OtherRoom.Push(new() { User = res.user });
             }, _ =>
             {
                 if (veil) Loader.Off();

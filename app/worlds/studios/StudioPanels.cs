@@ -46,7 +46,6 @@ public abstract class PlaceholderPanel : Panel
 /// </summary>
 public sealed class PanelOnSale : PlaceholderPanel
 {
-    public const string SaleScreen = "SalesItem View", ModelsScreen = "My Model View";
 
     [NonCloned] public bool inited;
     [NonCloned] public string filter = "new";
@@ -125,12 +124,12 @@ public sealed class PanelOnSale : PlaceholderPanel
             // A set listed from the wardrobe meanwhile shows when the user comes back.
             DialogSellableList.Show(0, 0, Sell, () =>
             {
-                var models = ActivityManager.Push(ModelsScreen);
+                var models = ScreenKeys.MyModel.Push();
                 if (models != null) models.OnClose = _ => { if (IsAlive) Refresh(); };
             });
             return;
         }
-        var screen = ActivityManager.Push(SaleScreen, new() { ["content"] = data });
+        var screen = ScreenKeys.SalesItem.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => salesItemScrollerController?.Refresh();
     }
 
@@ -155,7 +154,6 @@ public sealed class PanelOnSale : PlaceholderPanel
 /// <summary>The studio's gachas, the start card first in one's own studio.</summary>
 public sealed class PanelStudioGacha : PlaceholderPanel
 {
-    public const string PlayScreen = "GachaPlay View";
 
     public StudioActivity? activity;
     public GachaScrollerController? gachaScrollerController;
@@ -205,7 +203,7 @@ public sealed class PanelStudioGacha : PlaceholderPanel
 
     public void OnClickGacha(GachaData data)
     {
-        var screen = ActivityManager.Push(PlayScreen, new() { ["content"] = data });
+        var screen = ScreenKeys.GachaPlay.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => gachaScrollerController?.Refresh();
     }
 
@@ -331,7 +329,6 @@ public sealed class PanelOrder : Panel
 /// <summary>The outfits made with the studio's items, loaded on the first showing.</summary>
 public sealed class PanelStudioCodi : Panel
 {
-    public const string CodiScreen = "Codi View";
 
     [NonCloned] public bool inited;
     public StudioActivity? activity;
@@ -358,7 +355,7 @@ public sealed class PanelStudioCodi : Panel
 
     public void OnClickCodi(Content content)
     {
-        var screen = ActivityManager.Push(CodiScreen, new() { ["content"] = content });
+        var screen = ScreenKeys.Codi.Push(new() { Content = content });
         if (screen != null) screen.OnClose = _ => codiGridScrollerController?.Refresh();
     }
 
@@ -377,7 +374,6 @@ public sealed class StudioCodiListGetter(Component runner, DataManager<CodiData,
 /// <summary>The owner's points: today's date, the balance, its history and the guide to points.</summary>
 public sealed class PanelReport : Panel
 {
-    public const string PointScreen = "Point View";
 
     [NonCloned] public bool inited;
     public StudioActivity? activity;
@@ -411,7 +407,7 @@ public sealed class PanelReport : Panel
         if (point != null) point.Text = StringManager.GetStringFormat("StudioView.016", value);
     }
 
-    public void OnClickHistory() => ActivityManager.Push(PointScreen, new() { ["points"] = pointValue });
+    public void OnClickHistory() => ScreenKeys.Points.Push(new() { Points = pointValue });
 
     public void OnClickPointis()
     {
