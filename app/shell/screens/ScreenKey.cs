@@ -32,8 +32,11 @@ public sealed class ScreenKey<TArgs> : ScreenKey where TArgs : ScreenArgs, new()
     /// <summary>The push to make later (after a fade, or chosen from a table).</summary>
     public ScreenCall With(TArgs args) => new(this, args.Bundle);
 
-    /// <summary>The arguments of an open screen, read and written through its own bundle (a selector hands its choice back this way).</summary>
-    public TArgs Args(Activity screen) => ScreenArgs.Over<TArgs>(screen.bundle ??= new(), screen.GetType().Name);
+    /// <summary>
+    /// The arguments of a screen, over its own bundle (a selector hands its choice back in a new one); a screen pushed
+    /// without one reads every argument as not given.
+    /// </summary>
+    public TArgs Args(Activity screen) => ScreenArgs.Over<TArgs>(screen.bundle ?? new(), screen.GetType().Name);
 }
 
 /// <summary>
