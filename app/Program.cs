@@ -1,3 +1,4 @@
+using Lumvex.App.Kit;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Sound;
 using Lumvex.Engine.Text;
@@ -22,6 +23,7 @@ public static class Program
         }
         // Every screen is laid out for a phone: a wider window shows it whole between bars.
         options.PhoneShaped = true;
+        options.Backdrop = Look.Background;
         options.WindowTitle = "Lumvex";
         var dataDir = options.DataDir ?? Path.Combine(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x

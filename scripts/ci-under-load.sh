@@ -21,13 +21,17 @@ stop_stress() {
   fi
 }
 trap 'stop_stress; rm -rf "$work"' EXIT
+trap 'exit 130' INT TERM
 head=$(git rev-parse HEAD)
 echo "HEAD is $(git rev-parse --short HEAD)"
 
 # One worker per core at the same priority as CI, the whole time.
-stress-ng --cpu 0 --cpu-method matrixprod --quiet &
-stress=$!
-echo "stress-ng (pid $stress) keeps $(nproc) cores busy"
+start_stress() {
+  stress-ng --cpu 0 --cpu-method matrixprod --quiet &
+  stress=$!
+  echo "stress-ng (pid $stress) keeps $(nproc) cores busy"
+}
+start_stress
 
 status=0
 summary=""
@@ -38,9 +42,16 @@ for i in $(seq "$runs"); do
   git -C "$repo" checkout -q --detach "$head"
   began=$SECONDS
   rc=0
-  timeout --kill-after=30 "$limit" bash "$repo/.ci/run" >"$work/run$i.log" 2>&1 || rc=$?
+  # As CI runs it: CI=true, nothing on standard input.
+  CI=true timeout --kill-after=30 "$limit" bash "$repo/.ci/run" >"$work/run$i.log" 2>&1 </dev/null || rc=$?
   secs=$((SECONDS - began))
   result=passed
+  # A run the load left part of the way is no evidence.
+  if ! kill -0 "$stress" 2>/dev/null; then
+    result="stress-ng had stopped"
+    wait "$stress" 2>/dev/null || true
+    start_stress
+  fi
   if [ "$rc" -eq 124 ] || [ "$rc" -eq 137 ]; then result="stopped after the ${limit} s limit"
   elif [ "$rc" -ne 0 ]; then result="failed (exit $rc)"
   fi

@@ -18,7 +18,8 @@ with_display() {
   : >"$numfile"
   Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$numfile" >/dev/null 2>&1 &
   xpid=$!
-  for _ in $(seq 300); do
+  # Up to two minutes: on a busy machine a server start can take a while.
+  for _ in $(seq 1200); do
     n=$(head -n 1 "$numfile")
     [ -n "$n" ] && break
     sleep 0.1

@@ -17,7 +17,7 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public sealed class CommentCellView : CellView
 {
-    public static readonly Color MentionColor = Color.Hex("#1899dc"), RedrawnMentionColor = Color.Hex("#0000FF");
+    public static readonly Color MentionColor = Look.Mention, RedrawnMentionColor = Look.MentionRedrawn;
 
     public GameObject? normal;
     public GameObject? block;
@@ -242,7 +242,7 @@ public sealed class CommentCellView : CellView
 /// <summary>The outfit's own text above its comments; its owner sees a prompt for an empty text and an edit mark.</summary>
 public sealed class CodiMessageCellView : CellView
 {
-    public const float EmptyHeight = 150, Extra = 100, MaxWidth = 750 - 2 * Look.Margin - 2 * Look.Inset - 64;
+    public const float EmptyHeight = 150, Extra = 100, MaxWidth = Look.ContentWidth - 2 * Look.Inset - 64;
 
     public Label? message;
     public GameObject? emptyMessage;
@@ -324,7 +324,7 @@ public sealed class AddCommentCellView : CellView
         go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
         var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
         b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        b.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        b.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         var cell = go.AddComponent<AddCommentCellView>();
         // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
         b.Clicked += cell.OnClickAdd;

@@ -75,7 +75,7 @@ public abstract class CommentSheet : Dialog
 
     // ---- the look shared by the sheets ----
 
-    internal const float Width = 750 - 2 * Look.Margin, Top = 120, Row = Look.ButtonHeight + 16;
+    internal const float Width = Look.ContentWidth, Top = 120, Row = Look.ButtonHeight + 16;
 
     /// <summary>A card at the bottom with a handle and a title, and a column of rows below the title.</summary>
     internal static (GameObject root, GameObject column, Label title) Frame(string name, string titleKey, float height)

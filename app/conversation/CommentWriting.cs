@@ -161,7 +161,7 @@ internal static class CommentForm
         Look.Box(body, Look.Background);
         var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, InputBoxHeight + 2 * Look.Inset + 140));
         Look.Card(card);
-        var input = Controls.InputField(card, Look.T(hintKey), multiLine: true, width: 750 - 2 * Look.Margin - 2 * Look.Inset, height: InputBoxHeight, name: "Comment");
+        var input = Controls.InputField(card, Look.T(hintKey), multiLine: true, width: Look.ContentWidth - 2 * Look.Inset, height: InputBoxHeight, name: "Comment");
         input.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         input.Rect.Pivot = new Vector2(0.5f, 1);
         input.Rect.AnchoredPosition = new Vector2(0, -Look.Inset);
@@ -180,7 +180,7 @@ internal static class CommentForm
         button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         button.Rect.Pivot = new Vector2(0.5f, 0);
         button.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
-        button.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        button.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         return button;
     }
 }

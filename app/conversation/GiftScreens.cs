@@ -86,7 +86,7 @@ public sealed class GiftActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var root = ScreenRoot(Key.Name);
-        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 980));
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 980));
         Look.Card(card);
         // The title bar names the screen; the card starts with the wrapped set.
         var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -64), new Vector2(480, 480));
@@ -264,7 +264,7 @@ public sealed class ItemGiftActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        const float w = 750 - 2 * Look.Margin;
+        const float w = Look.ContentWidth;
         var root = ScreenRoot(Key.Name);
         // Below the title bar, which names the screen; the card starts with the set.
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, -Look.TitleBarHeight / 2), new Vector2(w, 1100));

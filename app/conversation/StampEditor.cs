@@ -228,7 +228,7 @@ public sealed class StampEditor : Component
         list.GameObject.Rect.Stretch();
         var templates = new GameObject("Templates", gridArea);
         templates.SetActive(false);
-        var row = EmojiScrollerController.BuildRow(templates, 750 - 2 * Look.Margin);
+        var row = EmojiScrollerController.BuildRow(templates, Look.ContentWidth);
         var empty = Look.Label(Look.Node(gridArea, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 120)),
             Look.T("StampEditor.004"), Look.BodySize, Look.TextSecondary);
         empty.GameObject.AddComponent<TextSetter>(t => t.key = "StampEditor.004");

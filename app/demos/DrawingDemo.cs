@@ -46,7 +46,7 @@ public static class DrawingDemo
     {
         var root = Activity.ScreenRoot(Key.Name);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
-        var card = Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, 320));
+        var card = Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, 320));
         Look.Card(card);
         var text = Look.Node(card, "Text", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 120));
         Look.Label(text, "Paint over your new item on top of the avatar.", Look.BodySize, Look.Text);

@@ -118,7 +118,7 @@ internal sealed class CreationsDemoScreen : Activity
         body.Rect.OffsetMin = new Vector2(0, 140);
         var bar = Look.Node(root, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 140));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
-        var row = Look.Node(bar, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
+        var row = Look.Node(bar, "Row", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, "Wardrobe", "Wardrobe", true, () => screen?.OnClickWardrobe());
         Look.PillButton(row, "Name", "Name", false, () => screen?.OnClickName());

@@ -15,7 +15,7 @@ internal sealed partial class ListsDemoDirector
 {
     const float TabHeight = 96;
     const float ColumnGap = 20;
-    static float ColumnWidth => (750 - 2 * Look.Margin - ColumnGap) / 2;
+    static float ColumnWidth => (Look.ContentWidth - ColumnGap) / 2;
 
     [NonCloned] GameObject? boardPage, timelinePage, marketPage;
     [NonCloned] Label? title;

@@ -83,7 +83,7 @@ internal sealed class MakingDemoScreen : Activity
         grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 88));
         grid.AddComponent<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2((750 - 2 * Look.Margin - 2 * Look.Gap) / 3, 300);
+            g.CellSize = new Vector2((Look.ContentWidth - 2 * Look.Gap) / 3, 300);
             g.Spacing = new Vector2(Look.Gap, Look.Gap);
         });
         root.AddComponent<MakingDemoScreen>(s => { s.grid = grid; s.hint = hint; s.baseActivity = true; s.name = "My tops"; s.displayPoint = false; });

@@ -107,7 +107,7 @@ internal sealed class DemoScreen : Activity
         grid.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
         grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(top + Look.Margin));
         var g = grid.AddComponent<GridLayoutGroup>();
-        g.CellSize = new Vector2((750 - 2 * Look.Margin - Look.Gap) / 2, 400);
+        g.CellSize = new Vector2((Look.ContentWidth - Look.Gap) / 2, 400);
         g.Spacing = new Vector2(Look.Gap, Look.Gap);
         foreach (var (name, colour, price) in baseScreen ? Items[..2] : Items)
         {

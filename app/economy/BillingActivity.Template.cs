@@ -16,7 +16,7 @@ public sealed partial class BillingActivity
     {
         var root = ScreenRoot(Key.Name);
         var group = root.AddComponent<CanvasGroup>();
-        var width = 750 - 2 * Look.Margin;
+        var width = Look.ContentWidth;
         var top = Look.TitleBarHeight + 16;
 
         var balance = Look.Node(root, "Balance", Anchor.Top, new Vector2(0, -top), new Vector2(width, 136));

@@ -190,7 +190,7 @@ public sealed class DialogOpenItem : Dialog
     /// <summary>A card: the wrapped box (ribbon and bow), the opening, then the set with its seller's letter.</summary>
     internal static GameObject BuildTemplate()
     {
-        const float width = 750 - 2 * Look.Margin, height = 1000;
+        const float width = Look.ContentWidth, height = 1000;
         var root = Look.Node(null, "DialogOpenItem", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         DialogOpenItem? dlg = null;
@@ -225,7 +225,7 @@ public sealed class DialogOpenItem : Dialog
 
         // The seller's letter: face, nickname and note.
         var mail = Look.Node(root, "Mail", Anchor.StretchTop, new Vector2(0, -630), new Vector2(-96, 180));
-        Look.Box(mail, Color.Hex("#FFF9EC"), 20).RaycastTarget = false;
+        Look.Box(mail, Look.Paper, 20).RaycastTarget = false;
         Look.Box(Look.Node(mail, "Flap", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 10)), Look.Accent.WithAlpha(0.5f), 4).RaycastTarget = false;
         var face = Look.Node(mail, "Face", Anchor.Left.WithPivot(0, 0.5f), new Vector2(20, 0), new Vector2(88, 88));
         Look.Box(face, Look.SurfaceTint, 44).RaycastTarget = false;
@@ -270,8 +270,8 @@ public sealed class DialogOpenItem : Dialog
     static RectTransform WrappedBox(GameObject parent, float s)
     {
         var box = Look.Node(parent, "Box", Anchor.Centre, new Vector2(0, -20), new Vector2(s, s * 0.8f));
-        Look.Box(box, Color.Hex("#FFC7DA"), 24).RaycastTarget = false;
-        Look.Box(Look.Node(box, "Lid", Anchor.StretchTop, new Vector2(0, 10), new Vector2(24, s * 0.22f)), Color.Hex("#FFB0CB"), 18).RaycastTarget = false;
+        Look.Box(box, Look.Ribbon, 24).RaycastTarget = false;
+        Look.Box(Look.Node(box, "Lid", Anchor.StretchTop, new Vector2(0, 10), new Vector2(24, s * 0.22f)), Look.RibbonDeep, 18).RaycastTarget = false;
         Look.Box(Look.Node(box, "RibbonV", Anchor.Centre, Vector2.Zero, new Vector2(s * 0.16f, s * 0.8f + 20)), Look.Accent).RaycastTarget = false;
         Look.Box(Look.Node(box, "RibbonH", Anchor.Centre, new Vector2(0, s * 0.29f), new Vector2(s + 24, s * 0.12f)), Look.Accent).RaycastTarget = false;
         Conversation.GiftArt.Bow(box, new Vector2(0, s * 0.44f), s * 0.24f);

@@ -109,7 +109,7 @@ public partial class GachaPlayActivity
     static GachaItemsetCellView BuildRow(GameObject parent)
     {
         var go = new GameObject("Itemset", parent);
-        go.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, RowHeight);
+        go.Rect.SizeDelta = new Vector2(Look.ContentWidth, RowHeight);
         go.AddComponent<LayoutElement>(l => { l.PreferredHeight = RowHeight; l.MinHeight = RowHeight; });
         Look.Box(go, Look.SurfaceTint.WithAlpha(0.6f), 28);
         var frame = Look.Node(go, "Frame", Anchor.Left, new Vector2(16, 0), new Vector2(116, 116));

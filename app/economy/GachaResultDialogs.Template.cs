@@ -9,9 +9,9 @@ namespace Lumvex.App.Economy;
 /// <summary>The result dialogs' look, drawn in code: a night stage with flares, capsules, lightning, clouds and confetti.</summary>
 internal static class GachaResultLook
 {
-    static readonly Color Night = Color.Hex("#2B2140");
-    static readonly Color Gold = Color.Hex("#FFD27A");
-    static readonly Color Bolt = Color.Hex("#FFF3B0");
+    static readonly Color Night = Look.Night;
+    static readonly Color Gold = Look.Gold;
+    static readonly Color Bolt = Look.Spark;
 
     public static GameObject Build<T>(string name, int rarity) where T : GachaResultDialog, new()
     {
@@ -52,7 +52,7 @@ internal static class GachaResultLook
 
         var confetti = rarity >= 1 ? Particles(root, "Confetti", ParticleShape.Confetti, new Vector2(40, 40), p =>
         {
-            p.colors = [Look.Accent, Look.Secondary, Gold, Look.Success, Color.Hex("#7FC8FF")];
+            p.colors = [Look.Accent, Look.Secondary, Gold, Look.Success, Look.Azure];
             p.maxParticles = 140;
             p.burst = 70;
             p.rate = 30;
@@ -177,7 +177,7 @@ internal static class GachaResultLook
 
     static (GameObject, Label, Label, Label, DiscountImage, GameObject, Button, Button) ResultCard(GameObject root)
     {
-        var card = Look.Node(root, "Open", Anchor.Bottom, new Vector2(0, 48), new Vector2(750 - 2 * Look.Margin, 420));
+        var card = Look.Node(root, "Open", Anchor.Bottom, new Vector2(0, 48), new Vector2(Look.ContentWidth, 420));
         card.Rect.Pivot = new Vector2(0.5f, 0);
         Look.Card(card);
         var complete = Look.Node(card, "CompleteTag", Anchor.Top, new Vector2(0, 22), new Vector2(260, 56));

@@ -124,15 +124,15 @@ public static class GachaArt
 
     static Sprite Draw(string name) => name switch
     {
-        "Capsule1" => Capsule(name, Color.Hex("#FF8FB1"), Color.Hex("#FF6F9C")),
-        "Capsule2" => Capsule(name, Color.Hex("#A99BFF"), Color.Hex("#7C6CF2")),
-        "Capsule3" => Capsule(name, Color.Hex("#7FE0B8"), Color.Hex("#3CC58C")),
-        "Capsule4" => Capsule(name, Color.Hex("#FFD27A"), Color.Hex("#FFB547")),
+        "Capsule1" => Capsule(name, Color.Hex("#FF8FB1"), Look.Accent),
+        "Capsule2" => Capsule(name, Color.Hex("#A99BFF"), Look.Secondary),
+        "Capsule3" => Capsule(name, Color.Hex("#7FE0B8"), Look.Success),
+        "Capsule4" => Capsule(name, Look.Gold, Look.Warning),
         "Discount1" => Tag(name, 3),
         "Discount2" => Tag(name, 2),
         "Discount3" => Tag(name, 1),
-        "RarityRare" => Badge(name, Color.Hex("#7C6CF2"), 1),
-        _ => Badge(name, Color.Hex("#FFB547"), 2),
+        "RarityRare" => Badge(name, Look.Secondary, 1),
+        _ => Badge(name, Look.Warning, 2),
     };
 
     static Sprite?[] Kept(string[] names) => names.Select(n => (Sprite?)Art.SharedSprite(n)).ToArray();
@@ -154,7 +154,7 @@ public static class GachaArt
         var body = ArtCanvas.RoundRect(c, new Vector2(50, 62), 50);
         a.Fill(p => body(p) - 3, deep);
         a.Fill(p => MathF.Max(body(p), c.Y - 2 - p.Y), a.Vertical(deep, light));
-        a.Fill(p => MathF.Max(body(p), p.Y - (c.Y - 2)), a.Vertical(Color.Hex("#F6EEF4"), Color.White));
+        a.Fill(p => MathF.Max(body(p), p.Y - (c.Y - 2)), a.Vertical(Look.SurfaceTint, Color.White));
         a.Fill(ArtCanvas.RoundRect(c, new Vector2(52, 5), 5), deep);
         a.Fill(ArtCanvas.Ellipse(new Vector2(38, 104), new Vector2(10, 16)), Shine);
         a.Fill(ArtCanvas.Circle(new Vector2(38, 80), 4), Shine);
@@ -165,7 +165,7 @@ public static class GachaArt
     {
         const int w = 96, h = 48;
         var a = new ArtCanvas(w, h);
-        a.Fill(ArtCanvas.RoundRect(new Vector2(w / 2f, h / 2f), new Vector2(46, 22), 22), a.Vertical(Color.Hex("#E85583"), Color.Hex("#FF6F9C")));
+        a.Fill(ArtCanvas.RoundRect(new Vector2(w / 2f, h / 2f), new Vector2(46, 22), 22), a.Vertical(Look.AccentPressed, Look.Accent));
         var gap = 22f;
         var x0 = w / 2f - gap * (dots - 1) / 2f;
         for (var i = 0; i < dots; i++)

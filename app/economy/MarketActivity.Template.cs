@@ -89,7 +89,7 @@ public sealed partial class MarketActivity
         var (_, toGacha) = KindSwitch(Row(go, "Kind", KindHeight), false);
 
         var sortRow = Row(go, "Sorts", SortHeight);
-        var sorts = TabStrip.Build(sortRow, "Tabs", Anchor.Centre, Vector2.Zero, 750 - 2 * Look.Margin, TabStripStyle.Filter,
+        var sorts = TabStrip.Build(sortRow, "Tabs", Anchor.Centre, Vector2.Zero, Look.ContentWidth, TabStripStyle.Filter,
             ("Recommend", "MarketView.003"), ("Hot", "MarketView.004"), ("New", "MarketView.005"));
 
         var categoryRow = Row(go, "Categories", CategoryHeight);
@@ -455,7 +455,7 @@ public static class GachaCards
         var time = Text(head, "Time", Anchor.TopRight, new Vector2(-28, -30), new Vector2(200, 36), "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleRight, FontWeight.Medium);
 
         var stage = Look.Node(normal, "Stage", Anchor.Top, new Vector2(0, -100), new Vector2(Width - 40, 420));
-        Look.Box(stage, Color.Hex("#FDEBF3"), 24);
+        Look.Box(stage, Look.StageBlush, 24);
         stage.AddComponent<Mask>();
         var bgGo = Look.Node(stage, "Background", Anchor.Centre, Vector2.Zero, new Vector2(400, 420));
         bgGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.Color = Color.White; });

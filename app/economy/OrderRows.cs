@@ -9,7 +9,7 @@ namespace Lumvex.App.Economy;
 /// <summary>The look of the seller's order rows and of the done mark.</summary>
 public static class OrderRows
 {
-    public const float Width = 750 - 2 * Look.Margin, DoneLife = 1.6f;
+    public const float Width = Look.ContentWidth, DoneLife = 1.6f;
 
     static Label Text(GameObject parent, string name, Anchor anchor, Vector2 at, Vector2 size, string text, float fontSize, Color color,
         TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, string? key = null)

@@ -134,7 +134,7 @@ public sealed class GachaItemSettingScroller : Component, IRecycledListDelegate
 
 public sealed class GachaItemSettingCell : CellView
 {
-    public static readonly Color SuperColour = Color.Hex("#9d5cda"), RareColour = Color.Hex("#f37132"), NormalColour = Color.Hex("#9e815c");
+    public static readonly Color SuperColour = Look.SuperRarity, RareColour = Look.RareRarity, NormalColour = Look.NormalRarity;
 
     [NonCloned] public ItemSetData? data;
     [NonCloned] public GachaItemSettingScroller? owner;

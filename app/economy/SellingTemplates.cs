@@ -95,7 +95,7 @@ public static class SellingTemplates
         // Model
         var (modelGo, modelBack, modelNext) = Panel(c, "Model", "DialogMakeGacha.003", "common.next", true);
         var stage = Look.Node(modelGo, "Stage", Anchor.Top, new Vector2(0, -Top), new Vector2(AccountLook.Inner, Body - 40));
-        Look.Box(stage, Color.Hex("#FCEFF5"), 28).RaycastTarget = false;
+        Look.Box(stage, Look.Blush, 28).RaycastTarget = false;
         var figureGo = Look.Node(stage, "Figure", Anchor.Centre, Vector2.Zero, new Vector2(300, 600));
         var figure = figureGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var modelImage = figureGo.AddComponent<ModelImage>(m =>
@@ -165,7 +165,7 @@ public static class SellingTemplates
         // Type
         var (typeGo, typeBack, typeNext) = Panel(c, "Type", "DialogMakeGacha.006", "common.next", true);
         var typeStage = Look.Node(typeGo, "Stage", Anchor.Top, new Vector2(0, -Top), new Vector2(AccountLook.Inner, Body - 40));
-        Look.Box(typeStage, Color.Hex("#FCEFF5"), 28).RaycastTarget = false;
+        Look.Box(typeStage, Look.Blush, 28).RaycastTarget = false;
         var capsuleGo = Look.Node(typeStage, "Capsule", Anchor.Centre, Vector2.Zero, new Vector2(300, 300));
         var capsule = capsuleGo.AddComponent<Image>(i => i.RaycastTarget = false);
         var gachaImage = capsuleGo.AddComponent<GachaImage>(g => g.image = capsule);
@@ -196,7 +196,7 @@ public static class SellingTemplates
         // Preview
         var (previewGo, previewBack, previewNext) = Panel(c, "Preview", "DialogMakeGacha.008", "common.next", true);
         var window = Look.Node(previewGo, "Stage", Anchor.Top, new Vector2(0, -Top), new Vector2(AccountLook.Inner, Body - 40));
-        Look.Box(window, Color.Hex("#FCEFF5"), 28).RaycastTarget = false;
+        Look.Box(window, Look.Blush, 28).RaycastTarget = false;
         window.AddComponent<RectMask>();
         var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
         RoomCanvas Backdrop(string backdropName, float scale, Vector2 at)

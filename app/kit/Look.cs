@@ -29,7 +29,30 @@ public static class Look
     /// <summary>The tint over a tinted surface while it is pressed.</summary>
     public static readonly Color PressTint = new(0.92f, 0.9f, 0.92f, 1f);
 
+    // The tints screens are built of, named once so a screen never spells a colour of its own.
+    public static readonly Color Blush = Color.Hex("#FCEFF5"), StageBlush = Color.Hex("#FDEBF3"), PaleBlush = Color.Hex("#FFF0F5"),
+        PaleRose = Color.Hex("#FFF1F6"), Floor = Color.Hex("#F3DDD0"), Ground = Color.Hex("#F6E3EC"), Spotlight = Color.Hex("#FFE6EF"),
+        Paper = Color.Hex("#FFF9EC"), Ribbon = Color.Hex("#FFC7DA"), RibbonDeep = Color.Hex("#FFB0CB"), Daylight = Color.Hex("#BFE3FF"),
+        Darkroom = Color.Hex("#2E2430"), Night = Color.Hex("#2B2140"), Gold = Color.Hex("#FFD27A"), Spark = Color.Hex("#FFF3B0"),
+        Azure = Color.Hex("#7FC8FF"), RareBlue = Color.Hex("#5CB8F0");
+    /// <summary>Pastels for tapes, swatches and gradients.</summary>
+    public static readonly Color PastelPink = Color.Hex("#FFD6E5"), PastelLilac = Color.Hex("#E4DCFF"), PastelMint = Color.Hex("#BFEBD9"),
+        TapeLilac = Color.Hex("#CFC6FF"), TapeMint = Color.Hex("#BFEAD8"), PaleMint = Color.Hex("#D8F3E8"), PaleApricot = Color.Hex("#FFE9C7"),
+        PaleSky = Color.Hex("#D9ECFF"), ShareRose = Color.Hex("#FFE9F2"), ShareLilac = Color.Hex("#EDE6FF"), ShareSky = Color.Hex("#E8F4FF");
+    /// <summary>Icon colours of list rows, and the pale discs behind them.</summary>
+    public static readonly Color Leaf = Color.Hex("#2FA878"), Amber = Color.Hex("#E8893A"), Ocean = Color.Hex("#3D8BE0");
+    public static readonly Color DiscPink = Color.Hex("#FFE1EB"), DiscLilac = Color.Hex("#E9E4FF"), DiscMint = Color.Hex("#DDF5EA"),
+        DiscPeach = Color.Hex("#FFE9D6"), DiscSky = Color.Hex("#DDEFFF"), DiscRose = Color.Hex("#FDE0E2");
+    /// <summary>A gacha's rarities: super, rare, normal.</summary>
+    public static readonly Color SuperRarity = Color.Hex("#9D5CDA"), RareRarity = Color.Hex("#F37132"), NormalRarity = Color.Hex("#9E815C");
+    /// <summary>A mention in a comment, and the same mention redrawn after an edit.</summary>
+    public static readonly Color Mention = Color.Hex("#1899DC"), MentionRedrawn = Color.Hex("#0000FF");
+    public static readonly Color[] WallSwatches = [Color.Hex("#FF8FB1"), Color.Hex("#6FCDAA"), Color.Hex("#9C8FF5")];
+    public static readonly Color[] SignSwatches = [Color.Hex("#FFFDF8"), Color.Hex("#FFF3B8"), Color.Hex("#D8EEFF")];
+
     public const float Margin = Theme.OuterMargin, Gap = Theme.CardGap, Inset = Theme.CardPadding, MinTouch = Theme.MinTouch;
+    /// <summary>The canvas's width inside its margins: what a full-width card or field spans.</summary>
+    public const float ContentWidth = 750 - 2 * Margin;
     public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight,
         InputHeight = Theme.InputHeight, DisabledAlpha = Theme.DisabledAlpha;
     public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,

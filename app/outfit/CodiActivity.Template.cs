@@ -152,7 +152,7 @@ public partial class CodiActivity
         // Editing the text: a line over the panel while the owner types.
         var editBox = Look.Node(root, "Edit Text", Anchor.StretchBottom, new Vector2(0, 0), new Vector2(0, Look.InputHeight + 48));
         Look.Box(editBox, Look.Surface, touches: true).Shadow = true;
-        var field = Controls.InputField(editBox, Look.T("CodiMessageCell.001"), false, 750 - 2 * Look.Margin - 160, name: "Outfit Text");
+        var field = Controls.InputField(editBox, Look.T("CodiMessageCell.001"), false, Look.ContentWidth - 160, name: "Outfit Text");
         field.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         field.Rect.Pivot = new Vector2(0, 0.5f);
         field.Rect.AnchoredPosition = new Vector2(Look.Margin, 0);

@@ -82,7 +82,7 @@ public sealed partial class DialogItemShare : Dialog
 
     internal static GameObject BuildTemplate()
     {
-        const float width = 750 - 2 * Look.Margin, height = 120 + 96 + 3 * (Look.ButtonHeight + 16) + 40;
+        const float width = Look.ContentWidth, height = 120 + 96 + 3 * (Look.ButtonHeight + 16) + 40;
         var root = Look.Node(null, "DialogItemShare", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));

@@ -131,7 +131,7 @@ public sealed class DialogSnapshot : Dialog
 
     internal static GameObject BuildTemplate()
     {
-        const float width = 750 - 2 * Look.Margin, height = 1120, inner = width - 64;
+        const float width = Look.ContentWidth, height = 1120, inner = width - 64;
         var root = Look.Node(null, "DialogSnapshot", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         Look.Card(root);
         var step1 = Look.Fill(root, "step1");

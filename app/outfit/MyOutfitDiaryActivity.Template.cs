@@ -26,7 +26,7 @@ public sealed partial class MyOutfitDiaryActivity
         var totals = new Label[3];
         var keys = new[] { "MyOutfitDiaryView.003", "MyOutfitDiaryView.004", "MyOutfitDiaryView.005" };
         var icons = new[] { Icon.Checkroom, Icon.Favorite, Icon.Loyalty };
-        var w = (750 - 2 * Look.Margin - 48) / 3;
+        var w = (Look.ContentWidth - 48) / 3;
         for (var i = 0; i < 3; i++)
         {
             var cell = Look.Node(header, "Total" + i, Anchor.TopLeft, new Vector2(24 + i * w, -96), new Vector2(w - 12, 112));
@@ -70,7 +70,7 @@ public sealed partial class MyOutfitDiaryActivity
         return root;
     }
 
-    static readonly Color[] TapeColors = [Color.Hex("#FFC7DA").WithAlpha(0.9f), Color.Hex("#CFC6FF").WithAlpha(0.9f), Color.Hex("#BFEAD8").WithAlpha(0.9f)];
+    static readonly Color[] TapeColors = [Look.Ribbon.WithAlpha(0.9f), Look.TapeLilac.WithAlpha(0.9f), Look.TapeMint.WithAlpha(0.9f)];
 
     static RowMyOutfitCellView BuildRow(GameObject parent)
     {

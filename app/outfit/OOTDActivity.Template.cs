@@ -79,14 +79,14 @@ public sealed partial class OOTDCellView
 
     static readonly (Color Colour, float X, float Angle)[] Tapes =
     [
-        (Color.Hex("#FFD6E5").WithAlpha(0.9f), -180, -8),
-        (Color.Hex("#E4DCFF").WithAlpha(0.9f), 0, 4),
-        (Color.Hex("#BFEBD9").WithAlpha(0.9f), 170, 9),
+        (Look.PastelPink.WithAlpha(0.9f), -180, -8),
+        (Look.PastelLilac.WithAlpha(0.9f), 0, 4),
+        (Look.PastelMint.WithAlpha(0.9f), 170, 9),
     ];
 
     internal static OOTDCellView BuildTemplate(GameObject parent)
     {
-        const float width = 750 - 2 * Look.Margin;
+        const float width = Look.ContentWidth;
         var go = new GameObject("OOTD", parent);
         go.Rect.SizeDelta = new Vector2(750, WithoutComments);
         var normal = Look.Node(go, "Normal", Anchor.StretchTop, Vector2.Zero, new Vector2(0, WithoutComments));

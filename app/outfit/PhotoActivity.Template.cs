@@ -17,7 +17,7 @@ public sealed partial class PhotoActivity
     internal static GameObject BuildTemplate()
     {
         var canvas = ShellHooks.CanvasSize();
-        var root = Activity.ScreenRoot(PhotoActivity.Key.Name, Color.Hex("#2E2430"));
+        var root = Activity.ScreenRoot(PhotoActivity.Key.Name, Look.Darkroom);
         var touch = Look.Fill(root, "Touch");
         touch.AddComponent<Image>(i => i.Color = Color.Clear);
         var stage = touch.AddComponent<GestureSelectable>();
@@ -70,7 +70,7 @@ public sealed partial class PhotoActivity
             ("Reset", Icon.Refresh, "PhotoView.003", () => screen?.OnClickReset()),
             ("Download", Icon.Share, "PhotoView.004", () => screen?.OnClickDownload()),
         };
-        var step = (750 - 2 * Look.Margin) / tools.Length;
+        var step = (Look.ContentWidth) / tools.Length;
         for (var i = 0; i < tools.Length; i++)
         {
             var t = tools[i];

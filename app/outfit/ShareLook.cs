@@ -9,7 +9,7 @@ namespace Lumvex.App.Outfit;
 /// <summary>The share screens' common card: a title, the picture, the link, copy and share, then close.</summary>
 internal static class ShareLook
 {
-    public const float Width = 750 - 2 * Look.Margin, Inner = Width - 64, BackWidth = 440;
+    public const float Width = Look.ContentWidth, Inner = Width - 64, BackWidth = 440;
 
     public sealed class Parts
     {
@@ -50,7 +50,7 @@ internal static class ShareLook
         y -= 60;
 
         p.stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, y), new Vector2(Inner, stageHeight));
-        Look.Box(p.stage, Color.Hex("#FDEBF3"), 28).RaycastTarget = false;
+        Look.Box(p.stage, Look.StageBlush, 28).RaycastTarget = false;
         p.stage.AddComponent<Mask>();
         y -= stageHeight + 24;
 

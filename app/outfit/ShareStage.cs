@@ -131,8 +131,8 @@ public abstract class ShareStage : Component
     /// <summary>The stages' backdrops by name, with their top and bottom colours.</summary>
     static readonly (string Name, Color Top, Color Bottom)[] Backdrops =
     [
-        (CodiStage.BackdropName, Color.Hex("#FFE9F2"), Color.Hex("#EDE6FF")),
-        (ItemStage.BackdropName, Color.Hex("#FFF1F6"), Color.Hex("#E8F4FF")),
+        (CodiStage.BackdropName, Look.ShareRose, Look.ShareLilac),
+        (ItemStage.BackdropName, Look.PaleRose, Look.ShareSky),
     ];
 
     /// <summary>The backdrops, the same on every run: drawn once and kept, so a stage built finds them ready.</summary>

@@ -66,9 +66,9 @@ public static class ShellScenes
     /// <summary>Blush pink at the top to lavender at the bottom, the look's pastels.</summary>
     internal static Texture PastelGradient()
     {
-        var top = Color.Hex("#FFD6E5");
-        var middle = Color.Hex("#FFF1F6");
-        var bottom = Color.Hex("#E4DCFF");
+        var top = Look.PastelPink;
+        var middle = Look.PaleRose;
+        var bottom = Look.PastelLilac;
         var tex = new Texture(2, GradientHeight) { Name = "Logo Gradient" };
         var pixels = new Color32[2 * GradientHeight];
         for (var y = 0; y < GradientHeight; y++)

@@ -85,7 +85,7 @@ public sealed class DialogPostMenu : SheetDialog
     {
         const float rowHeight = 96;
         var height = 40 + 6 * rowHeight + 32;
-        var root = Look.Node(null, "DialogPostMenu", Anchor.Bottom, Vector2.Zero, new Vector2(750 - 2 * Look.Margin, height));
+        var root = Look.Node(null, "DialogPostMenu", Anchor.Bottom, Vector2.Zero, new Vector2(Look.ContentWidth, height));
         Look.Card(root);
         var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -16), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);

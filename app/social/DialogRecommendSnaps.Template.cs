@@ -13,9 +13,9 @@ public sealed partial class DialogRecommendSnaps
 
     static readonly (Color Colour, float X, float Angle)[] Tapes =
     [
-        (Color.Hex("#FFD6E5").WithAlpha(0.9f), -70, -7),
-        (Color.Hex("#E4DCFF").WithAlpha(0.9f), 0, 3),
-        (Color.Hex("#BFEBD9").WithAlpha(0.9f), 64, 9),
+        (Look.PastelPink.WithAlpha(0.9f), -70, -7),
+        (Look.PastelLilac.WithAlpha(0.9f), 0, 3),
+        (Look.PastelMint.WithAlpha(0.9f), 64, 9),
     ];
 
     /// <summary>The snaps under a fading title, with the send button on a bar at the bottom.</summary>
@@ -79,7 +79,7 @@ public sealed partial class DialogRecommendSnaps
     /// <summary>The send pill: outlined while fewer than five are picked, filled with the accent at five.</summary>
     static (Button, ToggleImage, Label, Label) SendButton(GameObject bar)
     {
-        var size = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        var size = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         var go = Look.Node(bar, "Send", Anchor.Centre, Vector2.Zero, size);
         var off = Look.Box(Look.Fill(go, "Off"), Look.Surface, Look.ButtonHeight / 2, touches: true);
         off.OutlineColor = Look.Accent;

@@ -29,7 +29,7 @@ public sealed partial class PostCellView
     /// </summary>
     public static PostCellView BuildTemplate(GameObject parent)
     {
-        const float width = 750 - 2 * Look.Margin, height = PostScrollerController.CellHeight;
+        const float width = Look.ContentWidth, height = PostScrollerController.CellHeight;
         var go = new GameObject("Post", parent);
         go.Rect.SizeDelta = new Vector2(750, height);
         var normal = Look.Fill(go, "Normal");

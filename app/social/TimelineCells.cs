@@ -248,7 +248,7 @@ public sealed class TimelineGachaCellView : TimelineCellView
 public static class TimelineCells
 {
     /// <summary>A column's width on the 750 canvas: two columns with the look's margins and a gap between.</summary>
-    public const float ColumnWidth = (750 - 2 * Look.Margin - 16) / 2;
+    public const float ColumnWidth = (Look.ContentWidth - 16) / 2;
     public const float PictureWidth = 336;
     const float Pad = 8;
     const float Footer = 112;
@@ -339,7 +339,7 @@ public static class TimelineCells
         }
         if (kind == typeof(TimelineSalesItemCellView))
         {
-            premium = Mark(frame, "PremiumTag", Icon.Star, Color.Hex("#FFB547"), 0);
+            premium = Mark(frame, "PremiumTag", Icon.Star, Look.Warning, 0);
             bonus = Mark(frame, "BonusTag", Icon.Redeem, Look.Accent, 1);
         }
         GachaImage? capsule = null;

@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool HiddenWindow { get; set; }
     /// <summary>Keep the drawn area phone-shaped: a wider window shows it centred between backdrop bars.</summary>
     public bool PhoneShaped { get; set; }
+    /// <summary>The colour of the bars beside a phone-shaped area; the app passes its own look's.</summary>
+    public Color Backdrop { get; set; } = Color.Black;
     /// <summary>The story to play (<c>--input-script FILE</c>); its header's arguments and window size are applied.</summary>
     public Story? Story { get; set; }
     /// <summary>Where a story's relative shot paths go (the current folder when unset).</summary>

@@ -9,9 +9,6 @@ public static class PhoneShape
     public const int Width = 750, Height = 1334;
     /// <summary>The least window size that keeps the canvas legible.</summary>
     public const int MinWindowWidth = 300, MinWindowHeight = 533;
-    /// <summary>The colour of the bars beside the drawn area (the look's backdrop).</summary>
-    public static readonly Color Backdrop = Color.Hex("#FFF6FA");
-
     /// <summary>The drawn area; the whole window when <paramref name="phoneShaped"/> is off.</summary>
     public static PixelRect Fit(int windowWidth, int windowHeight, bool phoneShaped = true)
     {

@@ -109,7 +109,7 @@ public sealed class WindowHost : IDisposable
         Renderer!.HandOverTicks = 0;
         Renderer.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
-        Renderer.EndFrame(PhoneShape.Backdrop);
+        Renderer.EndFrame(Options.Backdrop);
         var stepped = Stopwatch.GetTimestamp();
         // Screenshots show the whole window, bars and all, as the user sees it.
         shotPaths.Clear();

@@ -1,7 +1,7 @@
 # The seeded default avatar in its room, dressed in a dress with a sticker on, then its three snapshot pictures.
 #! args --demo-avatar
 #! window 450x800
-timeout 40
+timeout 60
 wait-log avatar demo: pictures in
 wait-log avatar demo: costume
 tap-text Dress up

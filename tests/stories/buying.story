@@ -14,100 +14,100 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 0.5
+wait-still
 tap-text Friends
 wait-log follower/get_following_list
-wait 1.5
+wait-still
 tap-name SearchUser
 wait-text Search by nickname
-wait 0.8
+wait-still
 type Hana
 key enter
 wait-log follower/search_user_list
-wait 1.5
+wait-still
 tap-text Hana
 wait-log room/visit
 wait-text Hana's feed
-wait 2
+wait-still
 tap-name Follow
 wait-text You're now following them!
-wait 0.6
+wait-still
 tap-text OK
-wait 0.6
+wait-still
 tap-name Home
 wait-text What's new
-wait 1.5
+wait-still
 tap-text What's new
 wait-text Got it
 tap-text Got it
-wait 1
+wait-still
 tap-text Following
-wait 2
+wait-still
 tap-text Garden party
 wait-log GachaPlay View:
-wait 2
+wait-still
 shot gacha-play.png
 tap-text Play
 wait-text Spend acorns to play this gacha?
 tap-text OK
 wait-log market/open_itemset
 wait-text One more
-wait 0.5
+wait-still
 tap-text One more
 wait-log gacha/play
-wait 1
+wait-still
 wait-text One more
-wait 0.5
+wait-still
 tap-text One more
 wait-log gacha/play
-wait 1
+wait-still
 wait-text One more
-wait 0.5
+wait-still
 tap-text One more
 wait-text Not enough acorns
-wait 0.5
+wait-still
 tap-text Go to the acorn shop
 wait-text Acorn shop
-wait 1
+wait-still
 key back
-wait 1
+wait-still
 tap-name Expand
-wait 1
+wait-still
 tap-text Rates
-wait 1
+wait-still
 shot gacha-rates.png
 key back
-wait 1.5
+wait-still
 tap-text My cream sun hat
 wait-log SalesItem View:
-wait 2.5
+wait-still
 tap-name Expand
-wait 2
+wait-still
 shot item-outfits.png
 # One of the outfits wearing it; its worn list leads back to the item.
 tap-text Riku
 wait-log Codi View:
-wait 2
+wait-still
 tap-text "My cream s..."
 wait-log SalesItem View:
-wait 2.5
+wait-still
 shot sales-item.png
 tap-name Tag
 wait-text Made by Riku
-wait 1
+wait-still
 shot order-tag.png
 tap-text Coupon
 wait-text Buy this item?
 tap-text OK
 wait-log market/buy_itemset_by_coupon
 wait-text Order placed
-wait 0.8
+wait-still
 tap-text OK
-wait 1
+wait-still
 key back
-wait 1.5
+wait-still
 tap-text "My cream s..."
 wait-log SalesItem View:
 # What the three plays left, of which the hat now takes 61 acorns (its price rose with the coupon order).
@@ -119,11 +119,11 @@ wait-log market/buy_itemset
 wait-text Order placed
 wait-text 29
 # The busy veil stays a second at the least, over the dialog's first moments.
-wait 1.2
+wait-still
 shot order-complete.png
 tap-text OK
 # The order dialog's closing, before the back key goes to the screen.
-wait 0.8
+wait-still
 # Back home through the outfit and the first sale screen, the maker has delivered both orders.
 key back
 wait-text "My cream s..."
@@ -138,6 +138,6 @@ tap-text Open
 wait-log market/open_itemset
 wait-text Try it on
 # The picture and the seller's face come in.
-wait 1
+wait-still
 shot bought-delivered.png
 quit

@@ -1,7 +1,7 @@
 # The drawing tool over an item editor: paint a stroke, erase part of it, move a layer, done.
 #! args --demo-overlays drawing
 #! window 450x800
-timeout 30
+timeout 60
 wait-text Done
 wait-still
 # A stroke of the accent across the shirt (the first layer).

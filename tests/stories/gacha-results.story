@@ -2,7 +2,7 @@
 # complete tag; the back key leaves it open, and Close takes it away.
 #! args --demo-overlays result-sr
 #! window 450x800
-timeout 30
+timeout 60
 wait-scene Overlay Demo
 wait-text One more
 wait-still

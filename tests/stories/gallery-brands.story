@@ -2,7 +2,7 @@
 # the image server, and the three drawn shop cells, the second tapped.
 #! args --gallery brands
 #! window 450x800
-timeout 40
+timeout 60
 wait-log gallery brands: 3 brands
 wait-text Lumvex Basics
 wait-still

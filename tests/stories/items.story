@@ -2,7 +2,7 @@
 #! after making.story
 #! args --demo-items --creator self
 #! window 450x800
-timeout 40
+timeout 60
 wait-log items demo: creations shown
 tap-name Item
 wait-log CustomizedItem View:

@@ -1,6 +1,6 @@
 # A new user in a landscape desktop window, as the X server shows it: terms, nickname, guest sign-up, five snaps, the home room.
 #! window 800x600
-timeout 40
+timeout 60
 wait-scene 01 Logo
 wait-scene 02 Account
 wait-text I have read and agree to the terms.

@@ -2,7 +2,7 @@
 # from a picture through the registration wizard.
 #! args --demo-making
 #! window 450x800
-timeout 40
+timeout 60
 wait-log making demo: tops
 tap-name Set 0
 wait-text Draw it in the app

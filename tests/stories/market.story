@@ -11,42 +11,42 @@ timeout 120
 wait-log dynamic link: order/itemset/6000004
 wait-scene 05 World
 wait-text See this item
-wait 1.5
+wait-still
 shot order-link.png
 tap-text See this item
 wait-log SalesItem View:
 wait-text My lemon rain boots
-wait 2
+wait-still
 shot order-link-sale.png
 key back
-wait 1.5
+wait-still
 wait-text Welcome to Lumvex
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 wait-text 3 new orders are waiting
-wait 1
+wait-still
 shot new-order.png
 key back
-wait 0.8
+wait-still
 tap-text Shop
-wait 0.6
+wait-still
 tap-text Showcase
 wait-text Picks
-wait 2.5
+wait-still
 shot market.png
 tap-text Hot
-wait 1.5
+wait-still
 tap-text Clothes
-wait 0.5
-wait 1.5
+wait-still
+wait-still
 shot market-category.png
 tap-text Gachas
 wait-text Make a gacha
-wait 2.5
+wait-still
 shot market-gacha.png
 tap-text Items
 wait-text Picks
@@ -64,7 +64,7 @@ wait-text Order placed
 wait-text 280
 tap-text OK
 # The order dialog's closing, before the back key goes to the screen.
-wait 0.8
+wait-still
 key back
 wait-text Market
 key back
@@ -83,47 +83,47 @@ tap-text Open
 wait-log market/open_itemset
 wait-text Try it on
 # The picture and the seller's face come in.
-wait 1
+wait-still
 shot market-delivered.png
 tap-text Try it on
 wait-log inventory: ready
 wait-log Select Sub Category 403
-frames 40
+wait-still
 # The hats' list is dragged on until the hat bought shows in full.
 drag-until-text "Kai's coral beanie" 470 420 470 980 0.4 30
 tap-text "Kai's coral beanie"
-frames 30
+wait-still
 # The item bar's info button is drawn without a label; it is the first of the item actions.
 tap 283 183
 wait-text Bought item
-wait 1.5
+wait-still
 shot bought-item.png
 key back
-wait 1
+wait-still
 key back
 wait-text Exit
-wait 0.5
+wait-still
 tap-text Exit
 wait-text Dress up
-wait 0.8
+wait-still
 key back
 wait-text 3 new orders are waiting
-wait 0.8
+wait-still
 tap-text 3 new orders are waiting
 wait-text Deliver
-wait 1.5
+wait-still
 tap-text Deliver
 wait-text A note to the buyer
-wait 0.6
+wait-still
 tap-text Send
 wait-text Delivered!
-wait 1
+wait-still
 shot studio-orders.png
-wait 1.5
+wait-still
 # The coupon order's bonus.
 tap-text Get bonus
 wait-log market/receive_coupon_bonus
-wait 1.2
+wait-still
 shot studio-bonus.png
-wait 1
+wait-still
 quit

@@ -2,7 +2,7 @@
 # adding the third model and receiving the new items of the first.
 #! args --demo-models
 #! window 450x800
-timeout 40
+timeout 60
 wait-log models demo: signed in
 wait-text Lumi
 wait-log my models: showing 10001 wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000

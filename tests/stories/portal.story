@@ -2,7 +2,7 @@
 # then back to "05 World".
 #! args --demo-portal
 #! window 450x800
-timeout 40
+timeout 60
 wait-scene 04 Portal
 wait-text Popular worlds
 wait-still

@@ -11,7 +11,7 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
 tap-text Shop
 tap-text Showcase
@@ -20,7 +20,7 @@ tap-text Room
 tap-text Backgrounds
 drag-until-text "Hana's cream panel room" 375 250 375 1100 0.3
 # The cards' pictures come in.
-wait 1
+wait-still
 shot room-item-market.png
 # The name runs past the card's edge: the card's picture takes the tap.
 tap-name-near Picture "Hana's cream panel room"
@@ -28,7 +28,7 @@ wait-log SalesItem View:
 # A new account's 300 acorns, of which the wallpaper costs 20.
 wait-text 300
 # The try-on's room and the seller's face come in.
-wait 2
+wait-still
 shot room-item-sale.png
 tap-text Buy
 wait-text Buy this item?
@@ -39,97 +39,97 @@ wait-text 280
 shot room-item-ordered.png
 tap-text OK
 # The order dialog's closing, before the back key goes to the screen.
-wait 1
+wait-still
 key back
 wait-text Market
 key back
 # The maker has delivered it by the time the home room looks.
 wait-text New items for you: 1
 # The announcement's pop.
-wait 1
+wait-still
 shot room-item-delivered.png
 tap-name Delivered0
 wait-log my models: showing
 wait-text Open
 # The dialog's pop.
-wait 1.5
+wait-still
 shot room-item-wrapped.png
 tap-text Open
 wait-log market/open_itemset
 wait-text Try it on
 # The picture and the seller's face come in.
-wait 1
+wait-still
 shot room-item-opened.png
 tap-text Try it on
 wait-log inventory: ready
 wait-log Select Sub Category 501
-frames 40
+wait-still
 # A bought set sits after the user's own and the service's sets: the list's lower arrow (drawn without a label)
 # steps on to the end, past which it does nothing.
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap 550 292
-frames 12
+wait-still
 tap-text "Hana's cre..."
 # The wallpaper takes the place of the one worn.
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,6110030
-frames 40
+wait-still
 shot room-item-inventory.png
 tap-text Save
 wait-text Save your changes?
@@ -143,6 +143,6 @@ wait-text Closet
 wait-text dropped by your room.
 tap-name MessageToggle
 # The panel's slide.
-wait 1.5
+wait-still
 shot room-item-room.png
 quit

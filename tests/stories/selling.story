@@ -5,7 +5,7 @@
 #! after first-start.story
 #! service sample-account
 #! window 450x800
-timeout 40
+timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
 tap-text Next

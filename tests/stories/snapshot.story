@@ -11,17 +11,17 @@ tap-text Next
 wait-text Spring outfit event
 tap-text Close
 wait-text Gift box
-wait 0.6
+wait-still
 tap-text OK
-wait 1
+wait-still
 tap-name Camera
 wait-text Snap your look
-wait 0.6
+wait-still
 tap-text Say something about it
 type Picnic day in the park
 tap-name Timeline Switch
 tap-name Profile Switch
-wait 0.8
+wait-still
 shot snapshot-dialog.png
 tap-text Post
 wait-log coordination/write
@@ -30,67 +30,67 @@ wait-log social/coordination/image
 wait-text Your outfit is posted!
 tap-text Next
 wait-text Your new outfit
-wait 1.5
+wait-still
 shot codi-download.png
 # The profile picture's first framing holds the whole face; fit face and mirror keep it clear of the bars.
 tap-text Profile picture
 wait-text Fit face
-wait 2
+wait-still
 shot photo-start.png
 tap-text Fit face
-wait 0.3
+wait-still
 tap-text Mirror
-wait 0.8
+wait-still
 shot photo.png
 tap-text Share
 wait-log shared picture :
 wait-text Copy path
-wait 0.3
+wait-still
 tap-text Close
 # The offer's fade-out.
-wait 0.5
+wait-still
 # The saved picture is what the frame's opening shows, nothing of the bars.
 same-picture hole
 key back
 wait-text Your new outfit
-wait 0.8
+wait-still
 # The wallpaper's frame, taller than the room between the bars, is shrunk to fit there; fit face puts the head
 # near its top, and the saved picture is that frame; reset brings back the first framing.
 tap-text Phone wallpaper
 wait-text Fit face
-wait 2
+wait-still
 tap-text Fit face
-wait 0.3
+wait-still
 shot photo-wallpaper.png
 tap-text Share
 wait-log shared picture :
 wait-text Copy path
-wait 0.3
+wait-still
 tap-text Close
 # The offer's fade-out.
-wait 0.5
+wait-still
 same-picture hole
 tap-text Reset
-wait 0.3
+wait-still
 shot photo-wallpaper-reset.png
 key back
 wait-text Your new outfit
-wait 0.5
+wait-still
 tap-text Close
-wait 1
+wait-still
 tap-name Diary
 wait-text My snaps
-wait 2
+wait-still
 # One's own outfit's card stands in its whole room, as the seeded ones do.
 shot diary.png
 tap-text Picnic day in the park
 wait-log coordination/get_itemset_list
-wait 1.5
+wait-still
 tap-name Share
 wait-text Show your outfit to your friends!
-wait 1.5
+wait-still
 tap-text Copy link
 wait-text Link copied!
-wait 0.5
+wait-still
 shot codi-share.png
 quit

@@ -35,11 +35,11 @@ shot billing.png
 # The shop's legal page comes from the local service, as the terms do.
 tap-text 資金決済法に基づく表示
 wait-log pages/payment_ja.html shown
-wait 0.6
+wait-still
 shot billing-payment.png
 key back
 wait-text どんぐりショップ
-wait 0.6
+wait-still
 tap-name Pack550
 wait-log payment/get_charge_no
 # The busy veil stays under the store's sheet until the purchase ends: the sheet's text is what is waited for.

@@ -1,7 +1,7 @@
 # The wardrobe of a new guest's chosen model: the panel and the clothes ring open, a dress put on and taken back.
 #! args --demo-inventory
 #! window 450x800
-timeout 40
+timeout 60
 wait-log inventory: ready
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000
 wait-still

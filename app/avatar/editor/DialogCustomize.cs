@@ -191,7 +191,7 @@ public static class ModelTemplate
 
 public sealed partial class DialogCustomize
 {
-    const float Width = 750 - 2 * Look.Margin, RowHeight = 132;
+    const float Width = Look.ContentWidth, RowHeight = 132;
 
     internal static GameObject BuildTemplate()
     {
@@ -249,7 +249,7 @@ public sealed partial class DialogCustomize
 
 public sealed partial class DialogCustomizeInfo
 {
-    const float Width = 750 - 2 * Look.Margin;
+    const float Width = Look.ContentWidth;
 
     internal static GameObject BuildTemplate()
     {

@@ -17,7 +17,7 @@ public sealed partial class DialogRegisterItem
     {
         var panel = Panel(card, "Preview", 0, "register.preview.title", "register.preview.hint");
         var window = Look.Node(panel, "Stage", Anchor.Top, new Vector2(0, -Header), new Vector2(PreviewWidth, PreviewHeight));
-        Look.Box(window, Color.Hex("#FCEFF5"), 28);
+        Look.Box(window, Look.Blush, 28);
         window.AddComponent<RectMask>();
         var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
         var scale = PreviewHeight / canvas.Y;

@@ -47,7 +47,7 @@ public sealed partial class EditorActivity
     {
         var root = Activity.ScreenRoot(Key.Name);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
-        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 720));
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 720));
         Look.Card(card);
         var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -Look.Inset - 16), new Vector2(420, 420));
         Look.Box(frame, Look.SurfaceTint, 28);

@@ -23,7 +23,7 @@ public partial class CustomizedItemActivity
 
         var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, 0));
         Look.Card(card);
-        var inner = 750 - 2 * Look.Margin - 2 * Look.Inset;
+        var inner = Look.ContentWidth - 2 * Look.Inset;
 
         // The picture on a soft tint, with the sale ribbon in its corner.
         var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -Look.Inset), new Vector2(inner, Picture));

@@ -7,7 +7,7 @@ namespace Lumvex.App.Avatar.Models;
 
 public sealed partial class DialogAddModel
 {
-    public const float Width = 750 - 2 * Look.Margin, Height = 1060, Stage = 560;
+    public const float Width = Look.ContentWidth, Height = 1060, Stage = 560;
 
     /// <summary>A card: the title, the model standing on a tinted stage between the two arrows, three facts and the take button.</summary>
     internal static GameObject BuildTemplate()

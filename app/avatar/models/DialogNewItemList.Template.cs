@@ -9,7 +9,7 @@ namespace Lumvex.App.Avatar.Models;
 
 public sealed partial class DialogNewItemList
 {
-    public const float Width = 750 - 2 * Look.Margin, Height = 1080, HeaderTop = 24;
+    public const float Width = Look.ContentWidth, Height = 1080, HeaderTop = 24;
     const float CellWidth = 196;
 
     /// <summary>A card: the model's header band, a title, the grid of sets and the receive button.</summary>

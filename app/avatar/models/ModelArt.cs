@@ -15,6 +15,11 @@ public static class ModelArt
 
     static readonly Dictionary<string, Sprite> Drawn = new(StringComparer.Ordinal);
     static readonly Color Plum = Color.Hex("#3A2E39");
+    /// <summary>The skin colours of the five toggles, as the served bodies draw them.</summary>
+    public static readonly Color[] SkinColors =
+    [
+        Color.Hex("#FFE4D6"), Color.Hex("#F7CFB2"), Color.Hex("#E6B08A"), Color.Hex("#C48A62"), Color.Hex("#8E5E44"),
+    ];
 
     sealed record Look(bool Boy, Color Skin, Color Hair, Color Top, Color Bottom, Color Shoes, Color BandFrom, Color BandTo, float Hips);
 

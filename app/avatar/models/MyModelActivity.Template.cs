@@ -9,11 +9,7 @@ public sealed partial class MyModelActivity
 {
     public const float HeaderHeight = 150, PanelHeight = 404, FigureHeight = 1040;
     public const float Swatch = 76;
-    /// <summary>The skin colours of the five toggles, as the served bodies draw them.</summary>
-    public static readonly Color[] SkinColors =
-    [
-        Color.Hex("#FFE4D6"), Color.Hex("#F7CFB2"), Color.Hex("#E6B08A"), Color.Hex("#C48A62"), Color.Hex("#8E5E44"),
-    ];
+    public static readonly Color[] SkinColors = ModelArt.SkinColors;
 
     /// <summary>
     /// The model on a lit stage between the arrows, its name and counts above, the skin swatches and the actions
@@ -32,7 +28,7 @@ public sealed partial class MyModelActivity
         var stageHeight = canvas.Y - (PanelHeight - 24) - (Look.TitleBarHeight + HeaderHeight);
         var scale = MathF.Min(1f, (stageHeight - 40) / FigureHeight);
         var spot = Look.Node(stage, "Spot", Anchor.Bottom, new Vector2(0, 40), new Vector2(520, 520));
-        Look.Box(spot, Color.Hex("#FFE6EF"), 260);
+        Look.Box(spot, Look.Spotlight, 260);
         var floor = Look.Node(stage, "Floor", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 44), new Vector2(220, 36));
         Look.Box(floor, Look.Text.WithAlpha(0.08f), 18);
 
@@ -98,7 +94,7 @@ public sealed partial class MyModelActivity
         var selector = swatches.AddComponent<SkinSelector>(s => s.skins = toggles);
         selector.Hook();
 
-        var row = Look.Node(avatarMenu, "Actions", Anchor.Bottom, new Vector2(0, 56), new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight));
+        var row = Look.Node(avatarMenu, "Actions", Anchor.Bottom, new Vector2(0, 56), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; h.ChildAlignment = TextAnchor.MiddleCenter; });
         var dress = Look.PillButton(row, "Dress", Look.T("MyModelView.002"), true, () => screen?.OnClickAvatar(), "MyModelView.002");
         var closet = Look.PillButton(row, "Closet", Look.T("MyModelView.003"), false, () => screen?.OnClickCloset(), "MyModelView.003");
@@ -116,7 +112,7 @@ public sealed partial class MyModelActivity
         add.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         add.Rect.Pivot = new Vector2(0.5f, 0);
         add.Rect.AnchoredPosition = new Vector2(0, 56);
-        add.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        add.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         addMenu.SetActive(false);
 
         screen = root.AddComponent<MyModelActivity>(s =>

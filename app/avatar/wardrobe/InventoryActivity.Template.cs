@@ -26,8 +26,8 @@ public partial class InventoryActivity
     public const float RingShift = 24;
     public const float BottomBar = 140;
     public const float ItemBar = 112;
-    static readonly Color Page = Color.Hex("#FCEFF5");
-    static readonly Color Floor = Color.Hex("#F3DDD0");
+    static readonly Color Page = Look.Blush;
+    static readonly Color Floor = Look.Floor;
 
     [NonCloned] Button? undoButton, redoButton;
 

@@ -285,8 +285,8 @@ public static class ItemCellLook
         var customized = Tag(tags, "customized", "wardrobe.tag.mine", Look.Secondary, 76);
         var onSale = Tag(tags, "onSale", "wardrobe.tag.sale", Look.Accent, 88);
         var purchased = Tag(tags, "purchased", "wardrobe.tag.bought", Look.Success, 92);
-        var sr = Tag(tags, "sr", null, Color.Hex("#FFB547"), 34, "S");
-        var r = Tag(tags, "r", null, Color.Hex("#5CB8F0"), 34, "R");
+        var sr = Tag(tags, "sr", null, Look.Warning, 34, "S");
+        var r = Tag(tags, "r", null, Look.RareBlue, 34, "R");
         var n = Tag(tags, "n", null, Look.TextSecondary, 34, "N");
 
         // Gift counter: a pill over the thumbnail's lower edge; lit while gifts remain.

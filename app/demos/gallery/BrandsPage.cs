@@ -80,7 +80,7 @@ public static class BrandsPage
     static BrandCellView BuildBrandCell(GameObject parent)
     {
         var go = new GameObject("Brand", parent);
-        go.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin - 2 * Look.Inset, BrandScrollerController.RowHeight);
+        go.Rect.SizeDelta = new Vector2(Look.ContentWidth - 2 * Look.Inset, BrandScrollerController.RowHeight);
         Look.Box(Look.Node(go, "Ground", Anchor.StretchBottom, new Vector2(0, 24), new Vector2(-40, 10)), Look.Divider, 5);
         // The front is drawn at full size and shown at 0.3, so its parts are laid out three times larger.
         var front = Look.Node(go, "Shop", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 1200));
@@ -122,7 +122,7 @@ public static class BrandsPage
         var templates = new GameObject("Templates", card);
         templates.SetActive(false);
         var go = new GameObject("Shop", templates);
-        go.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin - 2 * Look.Inset, ShopScrollerController.CellHeight);
+        go.Rect.SizeDelta = new Vector2(Look.ContentWidth - 2 * Look.Inset, ShopScrollerController.CellHeight);
         var face = Look.Box(Look.Node(go, "Face", Anchor.StretchTop, Vector2.Zero, new Vector2(0, ShopScrollerController.CellHeight - 14)), Look.SurfaceTint, 28, touches: true);
         var picture = Look.Node(face.GameObject, "Thumbnail", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(240, 180));
         var thumbnail = picture.AddComponent<Image>(i => i.RaycastTarget = false);

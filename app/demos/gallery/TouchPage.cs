@@ -78,7 +78,7 @@ public static class TouchPage
         column.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-        var viewWidth = 750 - 2 * Look.Margin - 24;
+        var viewWidth = Look.ContentWidth - 24;
         var strip = StripRow(content, viewWidth, out var pages);
         var dotsRow = new GameObject("Dots", content);
         dotsRow.AddComponent<LayoutElement>().PreferredHeight = 32;
@@ -313,7 +313,7 @@ public static class TouchPage
             ("Pop", c => c.AddComponent<PopSpawner>()),
             ("Follow ½", Follower),
         };
-        var width = (750 - 2 * Look.Margin - 2 * Look.Inset) / cells.Length;
+        var width = (Look.ContentWidth - 2 * Look.Inset) / cells.Length;
         for (var i = 0; i < cells.Length; i++)
         {
             var cell = new GameObject(cells[i].Caption, card);

@@ -194,7 +194,7 @@ internal static class SignupWizardTemplates
     }
 
     static readonly Color[] ProfileColours =
-        [Color.Hex("#FFD6E5"), Color.Hex("#E4DCFF"), Color.Hex("#D8F3E8"), Color.Hex("#FFE9C7"), Color.Hex("#D9ECFF"), Color.Hex("#F6EEF4")];
+        [Look.PastelPink, Look.PastelLilac, Look.PaleMint, Look.PaleApricot, Look.PaleSky, Look.SurfaceTint];
 
     static GameObject Profile()
     {

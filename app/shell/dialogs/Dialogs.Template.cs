@@ -8,7 +8,7 @@ namespace Lumvex.App.Shell.Dialogs;
 /// <summary>The pieces the standard dialogs share: bottom sheets and centred cards.</summary>
 internal static class DialogLook
 {
-    public const float SheetWidth = 750 - 2 * Look.Margin;
+    public const float SheetWidth = Look.ContentWidth;
     public const float SheetPad = 48;
     public const float TextWidth = SheetWidth - 2 * SheetPad;
     const float TopPad = 64, BottomPad = 32, TextGap = 40;
@@ -159,7 +159,7 @@ public sealed partial class DialogOffScreen
 public sealed partial class DialogWebUrl
 {
     public const string DefaultUrl = "https://lumvex.app/pc";
-    const float Width = 750 - 2 * Look.Margin;
+    const float Width = Look.ContentWidth;
 
     internal static GameObject BuildTemplate()
     {

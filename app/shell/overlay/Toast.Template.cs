@@ -3,7 +3,7 @@ namespace Lumvex.App.Shell.Overlay;
 public sealed partial class Toast
 {
     const float PadX = 40, PadY = 22;
-    const float MaxTextWidth = 750 - 2 * Look.Margin - 2 * PadX;
+    const float MaxTextWidth = Look.ContentWidth - 2 * PadX;
 
     /// <summary>A dark pill with white text; its size follows the message.</summary>
     internal static GameObject BuildTemplate()
@@ -39,7 +39,7 @@ public sealed partial class ToastManager
     internal static GameObject BuildTemplate()
     {
         var root = Look.CanvasRoot(TemplatePath, Look.ToastOrder);
-        var content = Look.Node(root, "Content", Anchor.Bottom, new Vector2(0, ToastBottom), new Vector2(750 - 2 * Look.Margin, 0));
+        var content = Look.Node(root, "Content", Anchor.Bottom, new Vector2(0, ToastBottom), new Vector2(Look.ContentWidth, 0));
         root.AddComponent<ToastManager>(m => m.content = content);
         return root;
     }

@@ -220,10 +220,10 @@ public sealed class FAQListActivity : Activity
     {
         var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<FAQListActivity>(a => a.name = Look.T("setting.faq"));
-        SettingLook.Intro(page, Icon.Help, SettingLook.Sky, Color.Hex("#3D8BE0"), "faq.title", "faq.body");
+        SettingLook.Intro(page, Icon.Help, SettingLook.Sky, Look.Ocean, "faq.title", "faq.body");
         SettingLook.SectionTitle(page, "faq.section");
         var group = SettingLook.Group(page, "List");
-        var (row, caption, _) = SettingLook.Row(group, "Item", (Icon)0xE8FD, SettingLook.Sky, Color.Hex("#3D8BE0"), "", () => { }, fromTable: false);
+        var (row, caption, _) = SettingLook.Row(group, "Item", (Icon)0xE8FD, SettingLook.Sky, Look.Ocean, "", () => { }, fromTable: false);
         caption.Wrap = true;
         caption.LineSpacing = 1.15f;
         var item = row.AddComponent<FAQListItem>(i => i.title = caption);

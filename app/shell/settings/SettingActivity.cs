@@ -80,39 +80,39 @@ public sealed class SettingActivity : Activity
     {
         var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<SettingActivity>(a => a.name = Look.T("setting.title"));
-        const string Pink = "#FF6F9C", Purple = "#7C6CF2", Green = "#2FA878", Orange = "#E8893A", Blue = "#3D8BE0", Red = "#F25560";
+        Color Pink = Look.Accent, Purple = Look.Secondary, Green = Look.Leaf, Orange = Look.Amber, Blue = Look.Ocean, Red = Look.Error;
 
         SettingLook.SectionTitle(page, "setting.section.account");
         var account = SettingLook.Group(page, "Account");
-        SettingLook.Row(account, "AccountEntry", Icon.Mail, SettingLook.Pink, Color.Hex(Pink), "setting.account", s.OnClickAccount);
-        s.changePw = SettingLook.Row(account, "Password", Icon.Lock, SettingLook.Lilac, Color.Hex(Purple), "setting.password", s.OnClickPassword).Row;
-        SettingLook.Row(account, "Mycode", (Icon)0xE8A0, SettingLook.Peach, Color.Hex(Orange), "setting.mycode", s.OnClickMycode);
-        SettingLook.Row(account, "Blocklist", Icon.Block, SettingLook.Rose, Color.Hex(Red), "setting.blocklist", s.OnClickBlocklist);
+        SettingLook.Row(account, "AccountEntry", Icon.Mail, SettingLook.Pink, Pink, "setting.account", s.OnClickAccount);
+        s.changePw = SettingLook.Row(account, "Password", Icon.Lock, SettingLook.Lilac, Purple, "setting.password", s.OnClickPassword).Row;
+        SettingLook.Row(account, "Mycode", (Icon)0xE8A0, SettingLook.Peach, Orange, "setting.mycode", s.OnClickMycode);
+        SettingLook.Row(account, "Blocklist", Icon.Block, SettingLook.Rose, Red, "setting.blocklist", s.OnClickBlocklist);
 
         SettingLook.SectionTitle(page, "setting.section.app");
         var app = SettingLook.Group(page, "App");
-        SettingLook.Row(app, "Sound", Icon.VolumeUp, SettingLook.Pink, Color.Hex(Pink), "setting.sound", s.OnClickSound);
-        var lang = SettingLook.Row(app, "Language", Icon.Language, SettingLook.Sky, Color.Hex(Blue), "setting.language", s.OnClickLanguage);
+        SettingLook.Row(app, "Sound", Icon.VolumeUp, SettingLook.Pink, Pink, "setting.sound", s.OnClickSound);
+        var lang = SettingLook.Row(app, "Language", Icon.Language, SettingLook.Sky, Blue, "setting.language", s.OnClickLanguage);
         SettingLook.Value(lang.Right, Look.T(App.language == "ja" ? "language.ja" : "language.en"));
-        SettingLook.Row(app, "Storage", (Icon)0xE1DB, SettingLook.Mint, Color.Hex(Green), "setting.storage", s.OnClickStorage);
-        SettingLook.Row(app, "Notice", Icon.Notifications, SettingLook.Peach, Color.Hex(Orange), "setting.notice", s.OnClickNotice);
+        SettingLook.Row(app, "Storage", (Icon)0xE1DB, SettingLook.Mint, Green, "setting.storage", s.OnClickStorage);
+        SettingLook.Row(app, "Notice", Icon.Notifications, SettingLook.Peach, Orange, "setting.notice", s.OnClickNotice);
 
         SettingLook.SectionTitle(page, "setting.section.help");
         var help = SettingLook.Group(page, "Help");
-        SettingLook.Row(help, "Guide", (Icon)0xE865, SettingLook.Lilac, Color.Hex(Purple), "setting.guide", s.OnClickGuide);
-        SettingLook.Row(help, "FAQ", Icon.Help, SettingLook.Sky, Color.Hex(Blue), "setting.faq", s.OnClickFAQ);
-        SettingLook.Row(help, "Support", (Icon)0xE0C9, SettingLook.Mint, Color.Hex(Green), "setting.support", s.OnClickSupport);
+        SettingLook.Row(help, "Guide", (Icon)0xE865, SettingLook.Lilac, Purple, "setting.guide", s.OnClickGuide);
+        SettingLook.Row(help, "FAQ", Icon.Help, SettingLook.Sky, Blue, "setting.faq", s.OnClickFAQ);
+        SettingLook.Row(help, "Support", (Icon)0xE0C9, SettingLook.Mint, Green, "setting.support", s.OnClickSupport);
 
         SettingLook.SectionTitle(page, "setting.section.about");
         var about = SettingLook.Group(page, "About");
-        SettingLook.Row(about, "Terms", (Icon)0xE873, SettingLook.Pink, Color.Hex(Pink), "setting.terms", s.OnClickTermsOfUse);
-        SettingLook.Row(about, "Privacy", (Icon)0xE32A, SettingLook.Lilac, Color.Hex(Purple), "setting.privacy", s.OnClickPrivacyPolicy);
-        var ver = SettingLook.Row(about, "Version", Icon.Info, SettingLook.Sky, Color.Hex(Blue), "setting.version", null);
+        SettingLook.Row(about, "Terms", (Icon)0xE873, SettingLook.Pink, Pink, "setting.terms", s.OnClickTermsOfUse);
+        SettingLook.Row(about, "Privacy", (Icon)0xE32A, SettingLook.Lilac, Purple, "setting.privacy", s.OnClickPrivacyPolicy);
+        var ver = SettingLook.Row(about, "Version", Icon.Info, SettingLook.Sky, Blue, "setting.version", null);
         s.version = SettingLook.Value(ver.Right, "");
 
         SettingLook.Space(page, 8);
         var delete = SettingLook.Group(page, "Danger");
-        var del = SettingLook.Row(delete, "DeleteAccount", Icon.Delete, SettingLook.Rose, Color.Hex(Red), "setting.delete", s.OnClickDeleteAccount);
+        var del = SettingLook.Row(delete, "DeleteAccount", Icon.Delete, SettingLook.Rose, Red, "setting.delete", s.OnClickDeleteAccount);
         del.Caption.Color = Look.Error;
         s.deleteAccount = delete;
         return root;

@@ -13,11 +13,11 @@ namespace Lumvex.App.Shell.Settings;
 internal static class SettingLook
 {
     public const float RowHeight = 112;
-    public const float PageWidth = 750 - 2 * Look.Margin;
+    public const float PageWidth = Look.ContentWidth;
 
     /// <summary>Pastel discs behind the row icons, one per kind of entry.</summary>
-    public static readonly Color Pink = Color.Hex("#FFE1EB"), Lilac = Color.Hex("#E9E4FF"), Mint = Color.Hex("#DDF5EA"),
-        Peach = Color.Hex("#FFE9D6"), Sky = Color.Hex("#DDEFFF"), Rose = Color.Hex("#FDE0E2");
+    public static readonly Color Pink = Look.DiscPink, Lilac = Look.DiscLilac, Mint = Look.DiscMint,
+        Peach = Look.DiscPeach, Sky = Look.DiscSky, Rose = Look.DiscRose;
 
     /// <summary>A screen root with a vertical scrolling page below the title bar; children go into the page.</summary>
     public static (GameObject Root, GameObject Page) Screen(string objectName)

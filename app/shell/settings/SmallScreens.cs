@@ -129,7 +129,7 @@ public sealed class StorageActivity : Activity
         head.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
         var disc = Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(64, 64));
         Look.Box(disc, SettingLook.Mint, 20);
-        Look.IconLabel(Look.Fill(disc, "Glyph"), (Icon)0xE3F4, 38, Color.Hex("#2FA878"));
+        Look.IconLabel(Look.Fill(disc, "Glyph"), (Icon)0xE3F4, 38, Look.Leaf);
         var caption = Look.Node(head, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
         caption.Rect.OffsetMin = new Vector2(88, 0);
         Look.Label(caption, Look.T("storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
@@ -154,7 +154,7 @@ public sealed class StorageActivity : Activity
 
         SettingLook.SectionTitle(page, "storage.section.option");
         var group = SettingLook.Group(page, "Options");
-        var row = SettingLook.Row(group, "ClearOption", Icon.Delete, SettingLook.Peach, Color.Hex("#E8893A"), "storage.option", null);
+        var row = SettingLook.Row(group, "ClearOption", Icon.Delete, SettingLook.Peach, Look.Amber, "storage.option", null);
         var sw = Controls.Switch(row.Right, false, "Option");
         sw.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         sw.Rect.Pivot = new Vector2(1, 0.5f);
@@ -241,7 +241,7 @@ public sealed class LanguageActivity : Activity
     /// <summary>A row naming the language in its own words with a radio mark lit in the accent.</summary>
     static Toggle Choice(GameObject group, string name, string caption, string noteKey, ToggleGroup toggles)
     {
-        var row = SettingLook.Row(group, name, Icon.Language, SettingLook.Sky, Color.Hex("#3D8BE0"), caption, null, fromTable: false);
+        var row = SettingLook.Row(group, name, Icon.Language, SettingLook.Sky, Look.Ocean, caption, null, fromTable: false);
         var label = row.Caption;
         label.FontWeight = FontWeight.Medium;
         var r = label.GameObject.Rect;
@@ -300,7 +300,7 @@ public sealed class MycodeActivity : Activity
     {
         var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<MycodeActivity>(a => a.name = Look.T("setting.mycode"));
-        SettingLook.Intro(page, (Icon)0xE8A0, SettingLook.Peach, Color.Hex("#E8893A"), "mycode.title", "mycode.body");
+        SettingLook.Intro(page, (Icon)0xE8A0, SettingLook.Peach, Look.Amber, "mycode.title", "mycode.body");
         var card = SettingLook.Form(page, "Code");
         var box = new GameObject("Box", card);
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 120);
@@ -346,7 +346,7 @@ public sealed class SupportActivity : Activity
     {
         var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<SupportActivity>(a => a.name = Look.T("setting.support"));
-        SettingLook.Intro(page, (Icon)0xE0C9, SettingLook.Mint, Color.Hex("#2FA878"), "support.title", "support.body");
+        SettingLook.Intro(page, (Icon)0xE0C9, SettingLook.Mint, Look.Leaf, "support.title", "support.body");
         var card = SettingLook.Form(page, "Form");
         var box = new GameObject("Address", card);
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 96);

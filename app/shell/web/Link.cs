@@ -64,7 +64,7 @@ public sealed class Linker : Component
     public static GameObject BuildTemplate()
     {
         var root = new GameObject("Linker");
-        root.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin, Look.ButtonHeight);
+        root.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         Look.Box(root, Look.SurfaceTint, 20, touches: true);
         var linker = root.AddComponent<Linker>();
         Look.Tappable(root, linker.OnClick, Look.PressTint);

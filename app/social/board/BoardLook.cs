@@ -61,7 +61,7 @@ public static class BoardLook
         string[] keys = ["PostView.001", "PostView.002", "PostView.003"];
         string[] names = ["All", "MyPost", "Bookmark"];
         var tabs = new Toggle[3];
-        var w = (750 - 2 * Look.Margin - room) / 3f;
+        var w = (Look.ContentWidth - room) / 3f;
         for (var i = 0; i < 3; i++)
         {
             var tab = Controls.Tab(row, Look.T(keys[i]), group, w, "Mode" + names[i]);
@@ -80,7 +80,7 @@ public static class BoardLook
         var block = Look.Node(parent, "Categories", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Margin, 2 * ChipHeight + ChipRowGap));
         var group = block.AddComponent<ToggleGroup>();
         var chips = new Toggle[CategoryCount];
-        var w = (750 - 2 * Look.Margin - 2 * 12) / 3f;
+        var w = (Look.ContentWidth - 2 * 12) / 3f;
         for (var i = 0; i < CategoryCount; i++)
         {
             var key = $"post_category.{i:000}";

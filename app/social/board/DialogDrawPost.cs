@@ -39,7 +39,7 @@ public sealed class DialogDrawPost : Dialog
 
     internal static GameObject BuildTemplate()
     {
-        const float width = 750 - 2 * Look.Margin, height = 560;
+        const float width = Look.ContentWidth, height = 560;
         var root = DialogLook.CenterCard("DialogDrawPost", width, height);
         DialogDrawPost? dlg = null;
         DialogLook.CloseButton(root, () => dlg?.SetClose());

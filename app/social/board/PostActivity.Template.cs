@@ -43,7 +43,7 @@ public sealed partial class PostActivity
             return label;
         }
         var categoryLabel = Picker(CategoryButtonName, Look.Margin, 330, Icon.Menu, () => screen?.OnClickCategory());
-        var scopeLabel = Picker(ScopeButtonName, Look.Margin + 330 + 16, 750 - 2 * Look.Margin - 330 - 16, Icon.Visibility, () => screen?.OnClickPublicSetting());
+        var scopeLabel = Picker(ScopeButtonName, Look.Margin + 330 + 16, Look.ContentWidth - 330 - 16, Icon.Visibility, () => screen?.OnClickPublicSetting());
         top += 64 + 8;
 
         var templates = new GameObject("Templates", root);
@@ -53,7 +53,7 @@ public sealed partial class PostActivity
 
         var panel = Look.Node(root, "SearchPanel", Anchor.StretchTop, Vector2.Zero, new Vector2(0, BoardLook.ModeHeight + Look.TitleBarHeight + 12));
         Look.Box(panel, Look.Background, touches: true);
-        var field = Controls.InputField(panel, Look.T("PostView.004"), false, 750 - 2 * Look.Margin, 0, "SearchField");
+        var field = Controls.InputField(panel, Look.T("PostView.004"), false, Look.ContentWidth, 0, "SearchField");
         field.GameObject.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         field.GameObject.Rect.Pivot = new Vector2(0.5f, 0);
         field.GameObject.Rect.AnchoredPosition = new Vector2(0, 6);

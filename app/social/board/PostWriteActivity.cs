@@ -85,7 +85,7 @@ public abstract class PostTextActivity : Activity
             Look.Tappable(go, onClick, Look.PressTint);
             return (go, label);
         }
-        const float inner = 750 - 2 * Look.Margin;
+        const float inner = Look.ContentWidth;
         var (categoryGo, categoryText) = Picker("CategoryButton", Look.Margin, inner * 0.55f, Icon.Menu, () => screen?.OnClickCategory());
         var (_, scopeText) = Picker("ScopeButton", Look.Margin + inner * 0.55f + 16, inner * 0.45f - 16, Icon.Visibility, () => screen?.OnClickPublicSettings());
         var category = categoryGo.AddComponent<PostCategory>(c => c.text = categoryText);

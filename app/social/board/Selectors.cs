@@ -191,7 +191,7 @@ public sealed class PublicSettingSelector : SelectorSheet
         done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         done.Rect.Pivot = new Vector2(0.5f, 0);
         done.Rect.AnchoredPosition = new Vector2(0, Look.CardRadius + 12);
-        done.Rect.SizeDelta = new Vector2(750 - 2 * Look.Margin - 2 * Look.Inset, Look.ButtonHeight);
+        done.Rect.SizeDelta = new Vector2(Look.ContentWidth - 2 * Look.Inset, Look.ButtonHeight);
         screen = root.AddComponent<PublicSettingSelector>(s => s.toggles = toggles);
         toggles[0]!.ValueChanged += screen.OnChangeAllUser;
         toggles[1]!.ValueChanged += screen.OnChangeFollowing;

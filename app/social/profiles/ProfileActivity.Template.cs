@@ -180,7 +180,7 @@ public static class ProfileLook
         Look.Box(counts, Look.Surface, 28).Shadow = true;
         string[] keys = ["ProfileView.007", "ProfileView.008", "ProfileView.010", "ProfileView.011"];
         var values = new Label[4];
-        var cw = (750 - 2 * Look.Margin) / 4f;
+        var cw = (Look.ContentWidth) / 4f;
         for (var i = 0; i < 4; i++)
         {
             var cell = Look.Node(counts, "Count" + i, Anchor.Of(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f)), new Vector2(i * cw, 0), new Vector2(cw, 0));

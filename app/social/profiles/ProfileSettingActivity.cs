@@ -81,7 +81,7 @@ public sealed class ProfileSettingActivity : Activity
     {
         var root = ScreenRoot(Key.Name);
         ProfileSettingActivity? screen = null;
-        const float inner = 750 - 2 * Look.Margin;
+        const float inner = Look.ContentWidth;
         var top = Look.TitleBarHeight + Look.Gap;
         Label Caption(string key)
         {

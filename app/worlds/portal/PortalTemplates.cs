@@ -172,7 +172,7 @@ public static class PortalTemplates
     {
         var row = new GameObject("World Row", parent);
         row.Rect.SizeDelta = new Vector2(750, PopularWorldScrollerController.RowSize);
-        var width = (750 - 2 * Look.Margin - Look.Gap) / 2;
+        var width = (Look.ContentWidth - Look.Gap) / 2;
         var slots = new WorldCellView[PopularWorldScrollerController.numberOfCellsPerColumn];
         for (var i = 0; i < slots.Length; i++)
         {
@@ -236,7 +236,7 @@ public static class PortalTemplates
     {
         var label = Look.Node(card, caption + " Caption", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Inset, 40));
         Look.Label(label, caption, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var field = Controls.InputField(card, hint, multiLine, 750 - 2 * Look.Margin - 2 * Look.Inset, height, caption + " Input");
+        var field = Controls.InputField(card, hint, multiLine, Look.ContentWidth - 2 * Look.Inset, height, caption + " Input");
         var rt = field.GameObject.Rect;
         rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         rt.Pivot = new Vector2(0.5f, 1);

@@ -24,8 +24,8 @@ public static class RoomLook
     public const float HandleHeight = 96;
     public const float PanelHeader = 200;
 
-    public static readonly Color Wall = Color.Hex("#FCEFF5");
-    public static readonly Color Floor = Color.Hex("#F3DDD0");
+    public static readonly Color Wall = Look.Blush;
+    public static readonly Color Floor = Look.Floor;
 
     /// <summary>The root: the canvas' size, centred, so that the anchored position (0, 0) is on screen.</summary>
     public static GameObject Root(string name)
@@ -62,7 +62,7 @@ public static class RoomLook
         if (stage.avatarRoot?.Parent is { } under)
         {
             var shadow = Look.Node(under, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(240, 44));
-            Look.Box(shadow, Color.Hex("#3A2E39").WithAlpha(0.10f), 22);
+            Look.Box(shadow, Look.Text.WithAlpha(0.10f), 22);
             shadow.SetAsFirstSibling();
         }
         return stage;

@@ -51,7 +51,7 @@ public static class StreetTemplates
     static GameObject BuildScreen()
     {
         var root = Activity.ScreenRoot(StreetActivity.Key.Name);
-        Look.Box(root, Color.Hex("#BFE3FF"), touches: true);
+        Look.Box(root, Look.Daylight, touches: true);
 
         ScrollImage Layer(string name, string path, Vector2 min, Vector2 max, float y, float height)
         {

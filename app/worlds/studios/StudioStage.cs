@@ -209,7 +209,7 @@ public sealed class StudioStage : Component
         a.Fill(ArtCanvas.RoundRect(new Vector2(n / 2f, n / 2f), new Vector2(n / 2f, n / 2f), 0), a.Vertical(Color.Hex("#FFE3EE"), Color.Hex("#CFEAFF")));
         foreach (var (x, y, r) in new[] { (70f, 300f, 26f), (100f, 306f, 34f), (132f, 298f, 24f), (280f, 330f, 20f), (306f, 336f, 28f), (332f, 328f, 18f) })
             a.Fill(ArtCanvas.Circle(new Vector2(x, y), r), Color.Hex("#FFFFFF").WithAlpha(0.85f));
-        a.Fill(ArtCanvas.RoundRect(new Vector2(n / 2f, 30), new Vector2(n / 2f, 30), 0), Color.Hex("#F3DDD0"));
+        a.Fill(ArtCanvas.RoundRect(new Vector2(n / 2f, 30), new Vector2(n / 2f, 30), 0), Look.Floor);
         a.Fill(ArtCanvas.RoundRect(new Vector2(n / 2f, 61), new Vector2(n / 2f, 3), 0), Color.Hex("#FFFFFF").WithAlpha(0.8f));
         for (var k = 0; k < 8; k++)
             a.Fill(ArtCanvas.RoundRect(new Vector2(24 + k * 48, 30), new Vector2(1, 26), 1), Color.Hex("#E6C8B8"));

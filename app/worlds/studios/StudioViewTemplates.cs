@@ -65,7 +65,7 @@ public static class StudioViewTemplates
         stageMask.RaycastTarget = false;
         stage.AddComponent<RectMask>();
         var ground = Look.Node(stage, "Ground", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120));
-        Look.Box(ground, Color.Hex("#F6E3EC")).RaycastTarget = false;
+        Look.Box(ground, Look.Ground).RaycastTarget = false;
         var building = StudioLook.Add<Studio>(stage, Vector2.Zero, 1.05f);
         building.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         building.Rect.AnchoredPosition = new Vector2(40, 60);
@@ -132,7 +132,7 @@ public static class StudioViewTemplates
         });
 
         var myTab = Look.Node(panelGo, "MyTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
-        var myTabs = TabStrip.Build(myTab, "Tabs", Anchor.Top, Vector2.Zero, 750 - 2 * Look.Margin, TabStripStyle.Bar, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
+        var myTabs = TabStrip.Build(myTab, "Tabs", Anchor.Top, Vector2.Zero, Look.ContentWidth, TabStripStyle.Bar, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
         var otherTab = Look.Node(panelGo, "OtherTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
         var otherTabs = TabStrip.Build(otherTab, "Tabs", Anchor.Top, Vector2.Zero, 480, TabStripStyle.Bar, "StudioView.004", "StudioView.005");
 
@@ -414,7 +414,7 @@ public static class StudioViewTemplates
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var history = Look.PillButton(card, "History", Look.T("StudioView.017"), false, () => { }, "StudioView.017");
         var guide = Look.PillButton(card, "Guide", Look.T("StudioView.018"), true, () => { }, "StudioView.018");
-        var width = (750 - 2 * Look.Margin - 3 * Look.Inset) / 2;
+        var width = (Look.ContentWidth - 3 * Look.Inset) / 2;
         history.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         history.Rect.Pivot = new Vector2(0, 0);
         history.Rect.AnchoredPosition = new Vector2(Look.Inset, Look.Inset);
@@ -439,18 +439,18 @@ public static class StudioViewTemplates
         var root = Activity.ScreenRoot(StudioShareActivity.Key.Name);
         Backdrop(root);
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
-        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(750 - 2 * Look.Margin, 900));
+        var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 900));
         Look.Card(card);
         Text(card, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "StudioShareView.001");
-        var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(750 - 2 * Look.Margin - 64, 440));
-        Look.Box(stage, Color.Hex("#FDEBF3"), 28).RaycastTarget = false;
+        var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(Look.ContentWidth - 64, 440));
+        Look.Box(stage, Look.StageBlush, 28).RaycastTarget = false;
         var studio = StudioLook.Add<Studio>(stage, Vector2.Zero, 0.95f);
         studio.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         studio.Rect.AnchoredPosition = new Vector2(0, 16);
         foreach (var g in studio.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
 
-        var linkRow = Look.Node(card, "Link", Anchor.Top, new Vector2(0, -590), new Vector2(750 - 2 * Look.Margin - 64, 80));
+        var linkRow = Look.Node(card, "Link", Anchor.Top, new Vector2(0, -590), new Vector2(Look.ContentWidth - 64, 80));
         Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
         Look.IconLabel(Look.Node(linkRow, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40)),
             Icon.Link, 34, Look.Secondary).RaycastTarget = false;
@@ -458,7 +458,7 @@ public static class StudioViewTemplates
 
         var copy = Look.PillButton(card, "Copy", Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
         var shareButton = Look.PillButton(card, "Share", Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
-        var width = (750 - 2 * Look.Margin - 64 - Look.Gap) / 2;
+        var width = (Look.ContentWidth - 64 - Look.Gap) / 2;
         copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         copy.Rect.Pivot = new Vector2(0, 0);
         copy.Rect.AnchoredPosition = new Vector2(32, 120);

@@ -15,8 +15,8 @@ public static class StudioWizardLook
     public const float Width = 686, Height = 1060;
     const float AreaTop = 150, AreaBottom = 150;
 
-    static readonly Color[] WallSwatches = [Color.Hex("#FF8FB1"), Color.Hex("#6FCDAA"), Color.Hex("#9C8FF5")];
-    static readonly Color[] SignSwatches = [Color.Hex("#FFFDF8"), Color.Hex("#FFF3B8"), Color.Hex("#D8EEFF")];
+    static readonly Color[] WallSwatches = Look.WallSwatches;
+    static readonly Color[] SignSwatches = Look.SignSwatches;
 
     public static void Register(Engine.Engine engine)
     {
@@ -323,7 +323,7 @@ public static class StudioWizardLook
     {
         var p = PanelRoot(area, "PanelResult");
         var stage = Look.Node(p, "Stage", Anchor.Top, new Vector2(0, -8), new Vector2(600, 520));
-        Look.Box(stage, Color.Hex("#FFF0F5"), 32);
+        Look.Box(stage, Look.PaleBlush, 32);
         var s = StudioLook.Add<Studio>(stage, new Vector2(20, -230), 0.98f);
         // A calendar card with the opening day.
         var cal = Look.Node(stage, "Calendar", Anchor.TopLeft, new Vector2(20, -20), new Vector2(104, 136));
@@ -353,7 +353,7 @@ public static class StudioWizardLook
     {
         var a = new ArtCanvas(112, 60);
         a.Fill(ArtCanvas.RoundRect(new Vector2(56, 30), new Vector2(54, 28), 28), on ? Look.Accent : Look.Secondary);
-        a.Fill(ArtCanvas.Circle(new Vector2(on ? 30 : 82, 30), 23), Color.Hex("#FFFFFF"));
+        a.Fill(ArtCanvas.Circle(new Vector2(on ? 30 : 82, 30), 23), Color.White);
         return a.ToSprite(on ? "SignSwitchOn" : "SignSwitchOff");
     }
 }

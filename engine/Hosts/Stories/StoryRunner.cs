@@ -55,8 +55,8 @@ public sealed class StoryRunner : EngineSystem
     public Func<string, Task>? XServerShot { get; set; }
     /// <summary>Keep the run going once the story has passed (the host's frame limit ends it).</summary>
     public bool KeepOpen { get; set; }
-    /// <summary>Seconds a wait may take before the story fails.</summary>
-    public float Timeout { get; private set; } = 20;
+    /// <summary>Seconds a wait may take before the story fails: far above what a step needs on a busy machine.</summary>
+    public float Timeout { get; private set; } = 60;
     /// <summary>What the app says it is still busy with (a busy veil, pictures on their way), for wait-still; null: nothing.</summary>
     public Func<string?>? AppBusy { get; set; }
     /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>

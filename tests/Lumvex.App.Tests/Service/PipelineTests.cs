@@ -227,6 +227,7 @@ public class PipelineTests : IDisposable
         Assert.True(h.Host.StepUntilRealtime(() => called == 1, TimeSpan.FromSeconds(60)));
 
         h.Server.Gate = new TaskCompletionSource();
+        var underWay = HttpService.UnderWay;
         var screen = new GameObject("screen").AddComponent<Runner>();
         var switchedOff = new GameObject("switched off").AddComponent<Runner>();
         screen.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => called++, _ => called++));
@@ -235,6 +236,8 @@ public class PipelineTests : IDisposable
         switchedOff.GameObject.SetActive(false);
         h.Host.Step(1);
         h.Server.Gate.SetResult();
+        // Both replies read, however long that takes here, and frames after for a callback that should not come.
+        Assert.True(h.Host.StepUntilRealtime(() => HttpService.UnderWay <= underWay, TimeSpan.FromSeconds(60)), "the replies never came");
         h.Host.StepUntilRealtime(() => false, TimeSpan.FromMilliseconds(200));
         Assert.Equal(1, called);
     }

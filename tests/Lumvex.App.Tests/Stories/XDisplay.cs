@@ -28,8 +28,10 @@ internal sealed class XDisplay : IDisposable
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
         _ = p.StandardError.ReadToEndAsync();
-        // The number comes once the server takes connections.
-        var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        // The number comes once the server takes connections; on a busy machine a start can take a while.
+        string? line;
+        try { line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120)); }
+        catch (TimeoutException) { line = "no number in 120 s"; }
         if (!int.TryParse(line, out var n))
         {
             try { p.Kill(); } catch (InvalidOperationException) { }

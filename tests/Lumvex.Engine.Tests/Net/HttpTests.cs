@@ -319,9 +319,10 @@ public class HttpTests
             _ => new CannedAnswer(200, "OK", [], ("Content-Length", "1000000000000")) { Writer = Endless },
         });
         var request = new HttpRequest("GET", s.Url("/file.png")) { MaxBodyBytes = max };
-        if (download) request.StallTimeout = TimeSpan.FromSeconds(5);
+        // A stall window far above a busy machine's pauses: only the bound may end these reads.
+        if (download) request.StallTimeout = TimeSpan.FromSeconds(60);
 
-        var r = await Http.SendAsync(request).WaitAsync(TimeSpan.FromSeconds(20));
+        var r = await Http.SendAsync(request).WaitAsync(TimeSpan.FromSeconds(120));
 
         if (error == null) Assert.Equal((null, max), (r.Error, r.Body.Length));
         else

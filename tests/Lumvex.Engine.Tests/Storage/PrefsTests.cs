@@ -325,7 +325,9 @@ public sealed class PrefsSaverTests : IDisposable
         PrefsStore.BeforeCommit = _ =>
         {
             writerThreads.Add(Environment.CurrentManagedThreadId);
-            gate.Wait(TimeSpan.FromSeconds(2));   // on the frame thread (the fault) a hang would hide the failure
+            // A worker's write is held as long as the test holds it; one on the frame thread (the fault) is not, or it
+            // would hang the test, and the held write shows on the disk.
+            if (Environment.CurrentManagedThreadId != frameThread) gate.Wait(TimeSpan.FromSeconds(60));
             if (Volatile.Read(ref failing)) throw new IOException("disk full");
         };
         try

@@ -237,12 +237,12 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
             Assert.True(host.StepUntilRealtime(() => list.datas.Count == 30, TimeSpan.FromSeconds(60)));
             Assert.Equal((0, 30, false), (list.page, list.count, list.isLast));
             // To the end of the first page: the list asks the second, once.
-            for (var i = 0; i < 20 && list.page == 0; i++)
+            for (var i = 0; i < 20 && list.page == 0 && !list._loadingNew; i++)
             {
                 list.scroller!.ScrollPosition = list.scroller.ScrollSize;
-                host.StepUntilRealtime(() => list.page == 1, TimeSpan.FromSeconds(1));
+                Step(2);
             }
-            Assert.Equal(1, list.page);
+            Assert.True(host.StepUntilRealtime(() => list.page == 1 && !list._loadingNew, TimeSpan.FromSeconds(60)), "the second page did not come");
             Assert.True(list.isLast);
             var ids = list.datas.Select(n => n.noticeId).ToList();
             Assert.True(ids.Count >= 35);

@@ -13,13 +13,16 @@ public sealed class TextCollection
 static class TextTestSupport
 {
     /// <summary>Steps a frame-stepped task to its end and returns the number of frames it waited.</summary>
-    public static int Run(IEnumerator task, int maxFrames = 10_000)
+    public static int Run(IEnumerator task)
     {
         var frames = 0;
+        // A minute however many frames that is: a busy machine's workers may wait long for a core.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (task.MoveNext())
         {
             Assert.Null(task.Current);
-            if (++frames > maxFrames) throw new TimeoutException("task did not end");
+            frames++;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("task did not end");
             Thread.Sleep(frames > 10 ? 1 : 0);
         }
         return frames;

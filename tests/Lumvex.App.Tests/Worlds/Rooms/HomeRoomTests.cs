@@ -206,12 +206,14 @@ public class HomeRoomTests
     static void Settle(ServiceRig h, Func<bool> until) =>
         Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "the feed did not settle");
 
-    /// <summary>Waits until the held reply has been answered, then gives its hand-over a few frames of real time.</summary>
+    /// <summary>
+    /// Waits until the held reply has been answered and the task that asked for it has taken it (no task is left),
+    /// however long the hand-over takes, then a few frames more.
+    /// </summary>
     static void LetTheReplyIn(ServiceRig h, Func<bool> answered)
     {
         Settle(h, answered);
-        var until = DateTime.UtcNow.AddSeconds(0.3);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(1));
+        Settle(h, () => h.Host.Engine.Tasks.Count == 0);
         h.Host.Step(5);
     }
 
