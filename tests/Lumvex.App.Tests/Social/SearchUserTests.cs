@@ -46,7 +46,8 @@ public sealed class SearchUserTests : PeopleRig
         Assert.Equal(StringManager.GetString(label), screen.modeText!.Text);
         finger.TypeAndEnter("Hana");
         Until(() => screen.userScrollerController!.datas.Count == 2 && !Loader.IsOn, "the found users");
-        var sent = Assert.Single(server.Seen);
+        // The rows' faces are fetched too unless an earlier test left them in the cache: only the searches count.
+        var sent = Assert.Single(server.Seen, s => s.Path is All or Following or Followers);
         Assert.Equal(path, sent.Path);
         Assert.Contains("\"nickname\":\"Hana\"", sent.Body);
         Assert.Contains("\"page\":0,\"count\":30", sent.Body);
