@@ -7,6 +7,7 @@ using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App;
 
@@ -25,16 +26,20 @@ public sealed class App : Component
     // ---- class-wide state: one copy for the whole run ----
 
     public static App? Instance { get; private set; }
-    public static Vector2 canvasSize;
-    public static Account account = null!;
-    public static AppUser user = null!;
-    public static int termsVer;
-    public static int reviewVersion;
-    public static List<NoticeData>? noticeList;
-    public static long lastSaleId;
-    public static string? pushToken;
-    public static string? path;
-    public static int maxGiftCount;
+
+    // The running app's own (AppState): each engine has its own copy.
+    public static Vector2 canvasSize { get => AppState.Reading.canvasSize; set => AppState.Current.canvasSize = value; }
+    public static Account account { get => AppState.Reading.account; set => AppState.Current.account = value; }
+    public static AppUser user { get => AppState.Reading.user; set => AppState.Current.user = value; }
+    public static int termsVer { get => AppState.Reading.Part<AppFacts>().termsVer; set => Facts.termsVer = value; }
+    public static int reviewVersion { get => AppState.Reading.Part<AppFacts>().reviewVersion; set => Facts.reviewVersion = value; }
+    public static List<NoticeData>? noticeList { get => AppState.Reading.Part<AppFacts>().noticeList; set => Facts.noticeList = value; }
+    public static long lastSaleId { get => AppState.Reading.Part<AppFacts>().lastSaleId; set => Facts.lastSaleId = value; }
+    public static string? pushToken { get => AppState.Reading.Part<AppFacts>().pushToken; set => Facts.pushToken = value; }
+    public static string? path { get => AppState.Reading.Part<AppFacts>().path; set => Facts.path = value; }
+    public static int maxGiftCount { get => AppState.Reading.Part<AppFacts>().maxGiftCount; set => Facts.maxGiftCount = value; }
+
+    static AppFacts Facts => AppState.Current.Part<AppFacts>();
 
     /// <summary>The device's system language code; a seam so tests can pose as a Japanese device.</summary>
     public static Func<string> SystemLanguage { get; set; } = () => Device.LanguageCode;
@@ -57,16 +62,6 @@ public sealed class App : Component
     public static void ResetState()
     {
         Instance = null;
-        canvasSize = Vector2.Zero;
-        account = null!;
-        user = null!;
-        termsVer = 0;
-        reviewVersion = 0;
-        noticeList = null;
-        lastSaleId = 0;
-        pushToken = null;
-        path = null;
-        maxGiftCount = 0;
         SystemLanguage = () => Device.LanguageCode;
         BackKeyPressed = InputBackKey;
         BackKey = null;
@@ -94,12 +89,7 @@ public sealed class App : Component
     /// </summary>
     public static string language
     {
-        get
-        {
-            var stored = AppSettings.Store.GetString(LanguageKey, "");
-            if (!string.IsNullOrEmpty(stored)) return stored;
-            return SystemLanguage() == "ja" ? "ja" : "en";
-        }
+        get => LanguageIn(AppSettings.Store);
         set
         {
             AppSettings.Store.SetString(LanguageKey, value);
@@ -107,6 +97,14 @@ public sealed class App : Component
         }
     }
 
+    static string LanguageIn(IPrefs store)
+    {
+        var stored = store.GetString(LanguageKey, "");
+        if (!string.IsNullOrEmpty(stored)) return stored;
+        return SystemLanguage() == "ja" ? "ja" : "en";
+    }
+
+    // immutable cache: the build's version is fixed for the life of the process.
     static int? buildVersion;
 
     /// <summary>The build's version, a plain integer (the app project's Version).</summary>
@@ -148,7 +146,9 @@ public sealed class App : Component
     void Init()
     {
         Engine.TargetFrameRate = 60;
-        TextLanguage.Source = () => language;
+        // Bound to this app's store, so a lookup reads it wherever it runs.
+        var state = AppState.Current;
+        TextLanguage.Source = () => LanguageIn(state.Settings);
         var strings = StringManager.New();
         var words = ReservedWord.New();
         StartTask(strings.Load(string.Empty));
@@ -213,4 +213,16 @@ public sealed class App : Component
         if (SetPushTokenHandler != null) SetPushTokenHandler(newToken);
         else pushToken = newToken;
     }
+}
+
+/// <summary>What the gateway and the user's info told this run; kept in <see cref="AppState"/>.</summary>
+public sealed class AppFacts
+{
+    public int termsVer;
+    public int reviewVersion;
+    public List<NoticeData>? noticeList;
+    public long lastSaleId;
+    public string? pushToken;
+    public string? path;
+    public int maxGiftCount;
 }

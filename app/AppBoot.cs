@@ -115,6 +115,19 @@ public static class AppBoot
         storesAhead = Task.Run(() => OpenStores(folders));
         // The HTTP stack's first client costs tens of milliseconds of loading and settings.
         Task.Run(() => Engine.Net.HttpService.Shared);
+        Task.Run(LoadTypesAhead);
+    }
+
+    /// <summary>
+    /// What registering first touches, loaded on a worker while the window opens: the address parser and the
+    /// largest screens' types cost the frame thread 30-180 ms before the logo's first frame on a loaded machine.
+    /// Only loading and static fields: nothing here needs the frame thread.
+    /// </summary>
+    static void LoadTypesAhead()
+    {
+        _ = StoreSettings.Url;
+        foreach (var type in new[] { typeof(App), typeof(LogoScene), typeof(InventoryActivity), typeof(ShareStage), typeof(LocalStore), typeof(ActivityManager) })
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 
     // One after the other: both read the install key, and the first start makes it.

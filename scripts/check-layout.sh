@@ -3,6 +3,7 @@
 # tests/Lumvex.App.Tests/Shell/Dialogs -> Lumvex.App.Tests.Shell.Dialogs), and no two top-level types of app/ and
 # engine/ share a name (partials aside).
 set -euo pipefail
+self=$(realpath "$0")
 cd "$(dirname "$0")/.."
 status=0
 files=$(find app engine -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' | sort)
@@ -27,5 +28,228 @@ done | sort | awk -F'\t' '{ if ($1 == last) { print lastline; print } last = $1;
 if [ -n "$dups" ]; then
   echo "types declared more than once:"; echo "$dups" | sed 's/`0\t/\t/; s/^/  /'; status=1
 fi
-[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique"
+# Dependencies run one way: engine <- app/kit <- app/shell <- app/service <- the feature folders (avatar, worlds,
+# outfit, social, conversation, economy), and a feature reaches another only through a screen name or an interface
+# in shell. app/demos, app/tools and the files at app/'s top (App, AppBoot, Program ...) wire everything and may
+# reach every layer. A reference is a `using`, a fully qualified name, or a name qualified from Lumvex.App
+# (`Shell.Text.StringManager`, `Economy.PurchaseManager`: a folder or a type of that layer after the dot);
+# comments and strings aside. The types at app/'s top are in every namespace's scope without any of these, so they
+# are not seen here.
+rule="engine <- kit <- shell <- service <- features (avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
+# Files that still reach a layer the rule forbids, one "file layer" a line at the end of this script: each is one
+# to mend and remove.
+known=$(sed -n '/^# known wrong-way references:$/,$ { s/^#   //p }' "$self")
+# "layer Name" for every folder and top-level type of each layer, to tell `Shell.Text.X` from a member `Service.Log`.
+names=$( (find app -mindepth 2 -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' \
+    | awk -F/ '{ for (i = 3; i < NF; i++) print $2 " " $i }'
+  grep -oE '^(public |internal |file )?((static|sealed|abstract|readonly|ref|unsafe|partial) )*(class|struct|record|interface|enum) (struct |class )?[A-Za-z0-9_]+' \
+      $(find app -mindepth 2 -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*') \
+    | awk '{ split($1, p, "/"); print p[2] " " $NF }') | sort -u)
+wrong=$(echo "$names" | awk '
+    FNR == NR { has[$1 " " tolower($2)] = 1; next }
+    FNR == 1 {
+      f = FILENAME
+      n = split(f, a, "/")
+      from = a[1] == "engine" ? "engine" : n == 2 ? "top" : a[2]
+    }
+    BEGIN {
+      rank["kit"] = 1; rank["shell"] = 2; rank["service"] = 3; rank["top"] = 5; rank["demos"] = 5; rank["tools"] = 5
+      split("avatar worlds outfit social conversation economy", fs, " ")
+      for (i in fs) rank[fs[i]] = 4
+    }
+    /^[ \t]*namespace / { next }
+    {
+      line = " " $0
+      sub(/\/\/.*/, "", line)
+      gsub(/"([^"\\]|\\.)*"/, "\"\"", line)
+      while (match(line, /Lumvex\.App\.[A-Za-z]+|[^.A-Za-z0-9_](Kit|Shell|Service|Avatar|Worlds|Outfit|Social|Conversation|Economy|Demos|Tools)\.[A-Za-z0-9_]+/)) {
+        name = substr(line, RSTART, RLENGTH)
+        line = substr(line, RSTART + RLENGTH)
+        full = name ~ /^Lumvex/
+        if (!full) name = substr(name, 2)
+        else name = substr(name, 12)
+        split(name, part, ".")
+        to = tolower(part[1])
+        if (!(to in rank) || !full && !((to " " tolower(part[2])) in has)) continue
+        if (from == "engine") why = "engine/ knows nothing of the app"
+        else if (rank[from] < rank[to]) why = from " sits below " to
+        else if (rank[from] == 4 && rank[to] == 4 && from != to) why = "a feature reaches another only through shell"
+        else continue
+        print f ":" FNR "\t" to "\t" (full ? "Lumvex.App." : "") name "\t" why
+      }
+    }' - $files)
+if [ -n "$wrong" ]; then
+  new_wrong=$(echo "$wrong" | awk -F'\t' -v known="$known" '
+    BEGIN { n = split(known, k, "\n"); for (i = 1; i <= n; i++) ok[k[i]] = 1 }
+    { split($1, loc, ":"); if (!((loc[1] " " $2) in ok)) print }')
+  if [ -n "$new_wrong" ]; then
+    echo "references that point the wrong way ($rule):"
+    echo "$new_wrong" | awk -F'\t' '{ print "  " $1 ": " $3 " (" $4 ")" }'
+    status=1
+  fi
+  left=$(echo "$wrong" | awk -F'\t' '{ split($1, loc, ":"); print loc[1] " " $2 }' | sort -u | wc -l)
+  echo "layout: $left files still reach a layer the rule forbids ($(echo "$wrong" | wc -l) references), each listed at this script's end"
+fi
+present=$(echo "$wrong" | awk -F'\t' 'NF { split($1, loc, ":"); print loc[1] " " $2 }' | sort -u)
+stale=$(comm -23 <(echo "$known" | sed '/^$/d' | sort -u) <(echo "$present") | sed 's/^/  /')
+# A mended one only asks for its line to go, so merges that mend some never fail here.
+if [ -n "$stale" ]; then
+  echo "known wrong-way references no longer there (remove their lines from this script):"; echo "$stale"
+fi
+[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
+# known wrong-way references:
+#   app/avatar/itempages/CustomizedItemActivity.Template.cs conversation
+#   app/avatar/itempages/CustomizedItemActivity.cs conversation
+#   app/avatar/itempages/CustomizedItemActivity.cs worlds
+#   app/avatar/itempages/ItemScreens.cs conversation
+#   app/avatar/itempages/ItemScreens.cs economy
+#   app/avatar/itempages/ItemScreens.cs outfit
+#   app/avatar/itempages/PanelCustomize.cs social
+#   app/avatar/itempages/TimelineItemScroller.cs social
+#   app/avatar/models/ModelTemplates.cs economy
+#   app/avatar/models/MyModelActivity.cs economy
+#   app/avatar/wardrobe/InventoryActivity.Actions.cs economy
+#   app/avatar/wardrobe/InventoryActivity.Actions.cs worlds
+#   app/avatar/wardrobe/InventoryActivity.cs social
+#   app/conversation/CommentActivity.cs worlds
+#   app/conversation/CommentPreviewActivity.cs avatar
+#   app/conversation/CommentScreens.cs social
+#   app/conversation/DialogGiftMessage.cs economy
+#   app/conversation/DialogGiftMessage.cs worlds
+#   app/conversation/GiftScreens.cs outfit
+#   app/conversation/MessageFeed.cs worlds
+#   app/conversation/PreviewActivity.cs avatar
+#   app/conversation/StampEditor.cs avatar
+#   app/economy/AcornDialogs.cs worlds
+#   app/economy/BuyingLook.cs avatar
+#   app/economy/BuyingLook.cs conversation
+#   app/economy/BuyingLook.cs worlds
+#   app/economy/BuyingScreen.cs avatar
+#   app/economy/BuyingScreen.cs conversation
+#   app/economy/BuyingScreen.cs worlds
+#   app/economy/DeliveryDialogs.cs worlds
+#   app/economy/DialogMakeGacha.cs avatar
+#   app/economy/DialogOpenItem.cs avatar
+#   app/economy/DialogOpenItem.cs conversation
+#   app/economy/DialogSellableList.cs outfit
+#   app/economy/DialogTouchResult.cs worlds
+#   app/economy/GachaLists.cs worlds
+#   app/economy/ItemOrder.cs worlds
+#   app/economy/ItemSeller.cs outfit
+#   app/economy/MarketActivity.cs social
+#   app/economy/MarketFilters.cs avatar
+#   app/economy/OrderList.cs worlds
+#   app/economy/PanelMakeGacha_Rate.cs avatar
+#   app/economy/PanelMakeGacha_Rate.cs outfit
+#   app/economy/SaleItemInfoDialogs.cs avatar
+#   app/economy/SalesItemActivity.Template.cs outfit
+#   app/economy/SalesItemActivity.Template.cs worlds
+#   app/economy/SalesItemActivity.cs avatar
+#   app/economy/SalesItemActivity.cs conversation
+#   app/economy/SalesItemActivity.cs outfit
+#   app/economy/SalesItemActivity.cs worlds
+#   app/economy/SellingTemplates.cs avatar
+#   app/economy/SellingTemplates.cs outfit
+#   app/kit/Look.cs shell
+#   app/kit/ShellHooks.cs shell
+#   app/kit/TabStrip.cs shell
+#   app/kit/widgets/ToggleWidgets.cs shell
+#   app/outfit/CachedPicture.cs avatar
+#   app/outfit/CodiActivity.Template.cs conversation
+#   app/outfit/CodiActivity.cs conversation
+#   app/outfit/CodiActivity.cs worlds
+#   app/outfit/CodiDownloadActivity.cs avatar
+#   app/outfit/CodiGridScrollerController.cs social
+#   app/outfit/CodiStage.cs avatar
+#   app/outfit/DialogCodiMenu.cs conversation
+#   app/outfit/DialogSnapshot.cs avatar
+#   app/outfit/OOTDActivity.Template.cs social
+#   app/outfit/OOTDCellView.cs conversation
+#   app/outfit/OOTDCellView.cs social
+#   app/outfit/OOTDCellView.cs worlds
+#   app/outfit/OutfitTemplates.cs avatar
+#   app/outfit/PhotoActivity.Template.cs avatar
+#   app/outfit/PhotoActivity.cs avatar
+#   app/outfit/SnapshotHelper.cs avatar
+#   app/shell/accounts/AccountScene.cs service
+#   app/shell/accounts/AccountStates.cs service
+#   app/shell/accounts/AccountTemplates.cs service
+#   app/shell/accounts/CredentialsDialog.cs service
+#   app/shell/accounts/DialogAccount.cs service
+#   app/shell/accounts/DialogNickname.cs service
+#   app/shell/accounts/DialogSignin.cs service
+#   app/shell/accounts/GatewayCheck.cs service
+#   app/shell/accounts/ParkedPushToken.cs service
+#   app/shell/accounts/SignupWizard.cs service
+#   app/shell/dialogs/ItemSetPreviewDialog.cs service
+#   app/shell/dialogs/PreviewDialog.cs service
+#   app/shell/links/DeeplinkHandler.cs conversation
+#   app/shell/links/DeeplinkHandler.cs economy
+#   app/shell/links/DeeplinkHandler.cs outfit
+#   app/shell/links/DeeplinkHandler.cs social
+#   app/shell/links/DeeplinkHandler.cs worlds
+#   app/shell/links/LinkTemplates.cs conversation
+#   app/shell/links/LinkTemplates.cs economy
+#   app/shell/links/LinkTemplates.cs outfit
+#   app/shell/links/LinkTemplates.cs social
+#   app/shell/links/LinkTemplates.cs worlds
+#   app/shell/loading/LoadingScene.cs economy
+#   app/shell/loading/LoadingScene.cs service
+#   app/shell/notices/DialogNotice.Template.cs service
+#   app/shell/notices/DialogNotice.cs service
+#   app/shell/notices/NoticeActivity.cs service
+#   app/shell/notifications/NotificationManager.cs service
+#   app/shell/screens/AcornMenu.cs economy
+#   app/shell/settings/AccountScreens.cs service
+#   app/shell/settings/Help.cs service
+#   app/shell/settings/SmallScreens.cs service
+#   app/shell/sound/SoundManager.cs service
+#   app/shell/users/BlockList.cs service
+#   app/shell/users/ReportList.cs service
+#   app/shell/users/User.cs service
+#   app/shell/web/Link.cs service
+#   app/social/DialogOpenUser.cs worlds
+#   app/social/DialogTimelineTooltip.cs worlds
+#   app/social/FollowActivity.cs economy
+#   app/social/FollowActivity.cs worlds
+#   app/social/FollowCells.cs worlds
+#   app/social/PostPreviewActivity.cs avatar
+#   app/social/PostPreviewActivity.cs conversation
+#   app/social/SearchUserActivity.cs conversation
+#   app/social/SearchUserActivity.cs worlds
+#   app/social/TimelineCells.cs economy
+#   app/social/board/PostHandlers.cs conversation
+#   app/social/profiles/FollowView.cs worlds
+#   app/social/profiles/ProfileActivity.Template.cs outfit
+#   app/social/profiles/ProfileSubView.cs outfit
+#   app/social/profiles/ProfileView.cs worlds
+#   app/worlds/WorldScene.cs economy
+#   app/worlds/WorldScene.cs social
+#   app/worlds/WorldTemplates.cs avatar
+#   app/worlds/WorldTemplates.cs conversation
+#   app/worlds/WorldTemplates.cs economy
+#   app/worlds/WorldTemplates.cs outfit
+#   app/worlds/WorldTemplates.cs social
+#   app/worlds/rooms/MyRoomActivity.Template.cs avatar
+#   app/worlds/rooms/MyRoomActivity.Template.cs conversation
+#   app/worlds/rooms/MyRoomActivity.Template.cs social
+#   app/worlds/rooms/MyRoomActivity.cs avatar
+#   app/worlds/rooms/MyRoomActivity.cs conversation
+#   app/worlds/rooms/MyRoomActivity.cs economy
+#   app/worlds/rooms/MyRoomActivity.cs outfit
+#   app/worlds/rooms/MyRoomActivity.cs social
+#   app/worlds/rooms/OtherRoomActivity.cs economy
+#   app/worlds/rooms/OtherRoomActivity.cs social
+#   app/worlds/rooms/RoomActivity.cs avatar
+#   app/worlds/rooms/RoomActivity.cs economy
+#   app/worlds/rooms/RoomActivity.cs outfit
+#   app/worlds/rooms/RoomActivity.cs social
+#   app/worlds/rooms/RoomViewList.cs avatar
+#   app/worlds/studios/StudioActivity.cs avatar
+#   app/worlds/studios/StudioPanels.cs economy
+#   app/worlds/studios/StudioPanels.cs outfit
+#   app/worlds/studios/StudioShareActivity.cs outfit
+#   app/worlds/studios/StudioTemplates.cs economy
+#   app/worlds/studios/StudioViewTemplates.cs economy
+#   app/worlds/studios/StudioViewTemplates.cs outfit

@@ -8,7 +8,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 doc=docs/architecture.md
-catalogue=app/shell/screens/ScreenKeys.cs
+catalogues="app/shell/screens/ScreenKeys.cs app/service/RecordScreens.cs"
 begin='<!-- screen index: written by scripts/screen-index.sh, do not edit by hand -->'
 end='<!-- end of the screen index -->'
 status=0
@@ -17,18 +17,18 @@ files=$(find app -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' | sort)
 # name <TAB> class <TAB> file, from "static readonly ScreenKey... Field = new("Name")" (a line may declare two) and
 # "static readonly ScreenKey... Key = ScreenKeys.Field"; the class is the nearest one declared above the key.
 keys=$(for f in $files; do
-  awk -v f="$f" -v catalogue="$catalogue" '
+  awk -v f="$f" -v catalogues="$catalogues" '
     /^[^\/]*(class|struct|record) [A-Za-z0-9_]+/ {
       match($0, /(class|struct|record) [A-Za-z0-9_]+/); split(substr($0, RSTART, RLENGTH), w, " "); cls = w[2]
     }
     /static readonly ScreenKey/ {
       line = $0
-      if (match(line, /= ScreenKeys\.[A-Za-z0-9_]+/)) { print "bind\t" substr(line, RSTART + 13, RLENGTH - 13) "\t" cls "\t" f; next }
+      if (match(line, /= (ScreenKeys|RecordScreens)\.[A-Za-z0-9_]+/)) { b = substr(line, RSTART, RLENGTH); sub(/^.*\./, "", b); print "bind\t" b "\t" cls "\t" f; next }
       while (match(line, /[A-Za-z0-9_]+ = new\("[^"]+"\)/)) {
         d = substr(line, RSTART, RLENGTH); line = substr(line, RSTART + RLENGTH)
         field = d; sub(/ = .*/, "", field)
         name = d; sub(/^[^"]*"/, "", name); sub(/".*$/, "", name)
-        print (f == catalogue ? "shared\t" field "\t" name : "local\t" name "\t" cls "\t" f)
+        print (index(" " catalogues " ", " " f " ") ? "shared\t" field "\t" name : "local\t" name "\t" cls "\t" f)
       }
     }' "$f"
 done)

@@ -2,6 +2,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

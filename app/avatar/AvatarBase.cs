@@ -1,4 +1,5 @@
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,4 +1,5 @@
 using Lumvex.Engine.Input;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

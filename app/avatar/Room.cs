@@ -1,6 +1,7 @@
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
 using Lumvex.Engine.SceneSpace;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

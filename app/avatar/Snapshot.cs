@@ -6,6 +6,8 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar;
 
@@ -24,7 +26,6 @@ public sealed class Snapshot : Component
     public const float ThumbnailScale = 0.6f;
     public static readonly Vector3 StandingPlace = new(0, -5.5f, 0);
 
-    static Snapshot? _this;
 
     public Camera? camera;
     [NonCloned] public Room? room1x;
@@ -46,16 +47,16 @@ public sealed class Snapshot : Component
         get
         {
             // One made under an engine that has since gone is no renderer of this scene.
-            if (_this != null && _this.IsAlive && ReferenceEquals(_this.Engine, Lumvex.Engine.Engine.CurrentOrNull)) return _this;
+            if (AppState.Current.Held<Snapshot>() is { } held) return held;
             return new GameObject("Snapshot").AddComponent<Snapshot>();
         }
     }
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => AppState.Current.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (_this == this) _this = null;
+        AppState.Existing?.Release(this);
         if (targets != null) foreach (var t in targets.Values) t.Release();
         targets = null;
     }

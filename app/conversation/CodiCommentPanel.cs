@@ -1,4 +1,5 @@
-using Lumvex.App.Outfit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Conversation;
 

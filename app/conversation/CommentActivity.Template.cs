@@ -4,9 +4,9 @@ using System.Globalization;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
-using Lumvex.App.Social;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Conversation;
 

@@ -4,7 +4,6 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Conversation;
@@ -16,7 +15,7 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public sealed partial class CommentActivity : Activity, ICommentHost
 {
-    public static readonly ScreenKey<ContentArgs> Key = ScreenKeys.Comments;
+    public static readonly ScreenKey<ContentArgs> Key = RecordScreens.Comments;
     public const float FoldTime = 0.3f;
     public const float FoldedY = -350, FoldedHeight = 350, FoldedTop = -350;
     public const float OpenY = -750, OpenHeight = 750, OpenTop = -881.1396f;

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Conversation;
 

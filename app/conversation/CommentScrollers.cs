@@ -1,7 +1,8 @@
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Conversation;
 

@@ -2,6 +2,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
@@ -129,7 +128,7 @@ public sealed class GiftActivity : Activity
 /// </summary>
 public sealed class ItemGiftActivity : ShareActivity
 {
-    public static readonly ScreenKey<ItemSetArgs> Key = ScreenKeys.ItemGift;
+    public static readonly ScreenKey<ItemSetArgs> Key = RecordScreens.ItemGift;
     public const float FadeTime = 0.3f, StepFade = 0.2f;
 
     public WebImage? item;

@@ -5,6 +5,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Conversation;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Social;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Demos;
 

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 
@@ -132,13 +133,12 @@ public sealed class IAPManager : Component
     [NonCloned] public bool initialized;
     [NonCloned] IStore? store;
 
-    static IAPManager? _instance;
 
-    public static IAPManager? manager => _instance != null && _instance.IsAlive ? _instance : null;
+    public static IAPManager? manager => AppState.Existing?.Held<IAPManager>();
 
     protected override void Awake()
     {
-        _instance = this;
+        AppState.Current.Hold(this);
         // Buttons of the same template woke before the manager did.
         foreach (var b in GameObject.GetComponentsInChildren<IAPButton>())
             if (b.Enabled && b.GameObject.ActiveInHierarchy) AddButton(b);
@@ -162,7 +162,7 @@ public sealed class IAPManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        AppState.Existing?.Release(this);
     }
 
     protected override void Update()

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 
@@ -26,28 +27,26 @@ public sealed class CouponChecker : Component
     /// <summary>Device time (Unix seconds) of the retry after a failed request; 0 when none waits.</summary>
     public long retryAt;
 
-    static CouponChecker? _instance;
 
     /// <summary>Makes the checker when none exists in this engine.</summary>
     public static CouponChecker Create()
     {
-        var engine = Lumvex.Engine.Engine.Current;
-        if (_instance != null && _instance.IsAlive && _instance.Engine == engine) return _instance;
-        _instance = engine.FindComponent<CouponChecker>(includeInactive: true);
-        if (_instance != null) return _instance;
+        var state = AppState.Current;
+        if (state.Held<CouponChecker>() is { } held) return held;
+        if (state.Engine.FindComponent<CouponChecker>(includeInactive: true) is { } found) return state.Hold(found);
         var go = new GameObject(ObjectName);
         go.DontDestroyOnLoad();
-        return _instance = go.AddComponent<CouponChecker>();
+        return state.Hold(go.AddComponent<CouponChecker>());
     }
 
     /// <summary>True while a coupon grant is pending.</summary>
     public static bool IsWaiting() => World.app.couponChargeAt > 0;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => AppState.Current.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        AppState.Existing?.Release(this);
     }
 
     protected override void FixedUpdate()

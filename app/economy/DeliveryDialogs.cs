@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

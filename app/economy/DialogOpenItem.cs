@@ -1,5 +1,4 @@
 using Lumvex.App.Avatar.Models;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Kit.Widgets;

@@ -1,5 +1,3 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;

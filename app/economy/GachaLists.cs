@@ -66,7 +66,7 @@ public sealed class GachaStartView : CellView
 /// <summary>One gacha card: maker, name, pictures, capsule, counts, price and the new, end and complete tags.</summary>
 public sealed class GachaCellView : CellView
 {
-    public const float AvatarMaxHeight = 552, BackgroundWidth = 400;
+    public const float AvatarMaxHeight = 552, BackgroundWidth = 400, StageMargin = 20;
 
     [NonCloned] public GachaData? data;
     public GameObject? normal, block;
@@ -100,7 +100,10 @@ public sealed class GachaCellView : CellView
             _ = a.Reload(() =>
             {
                 a.SetNativeSize();
-                if (a.rt.SizeDelta.Y > AvatarMaxHeight) a.ResizeHeight(AvatarMaxHeight);
+                // A snapshot's whole body is taller than the card's stage: it comes down to stand whole in it.
+                var stage = a.GameObject.Parent?.Rect.Size.Y ?? 0;
+                var most = stage > StageMargin ? MathF.Min(AvatarMaxHeight, stage - StageMargin) : AvatarMaxHeight;
+                if (a.rt.SizeDelta.Y > most) a.ResizeHeight(most);
             });
         }
         if (bg != null)

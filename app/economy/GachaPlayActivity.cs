@@ -1,7 +1,6 @@
 using Lumvex.App.Shell.Screens;
 using System.Collections;
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
@@ -20,7 +19,7 @@ namespace Lumvex.App.Economy;
 /// </summary>
 public partial class GachaPlayActivity : BuyingScreen
 {
-    public static readonly ScreenKey<ItemPageArgs> Key = ScreenKeys.GachaPlay;
+    public static readonly ScreenKey<ItemPageArgs> Key = RecordScreens.GachaPlay;
 
     [NonCloned] public GachaData? gacha;
     [NonCloned] public GachaDetailData? gachaDetail;

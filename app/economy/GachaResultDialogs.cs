@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
@@ -8,6 +7,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Tweens;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Economy;
 

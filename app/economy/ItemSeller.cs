@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;

@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -8,6 +7,7 @@ using Lumvex.App.Social.Board;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

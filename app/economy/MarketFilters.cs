@@ -1,7 +1,7 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -130,7 +130,7 @@ public sealed class OrderItemCell : CellView
     public void OnClickSnap()
     {
         if (data == null || data.codiId == 0) return;
-        ScreenKeys.Codi.Push(new() { Content = new FakeContent("coordination", data.codiId) });
+        RecordScreens.Codi.Push(new() { Content = new FakeContent("coordination", data.codiId) });
     }
 }
 

@@ -3,6 +3,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Economy;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 
@@ -132,7 +133,7 @@ public sealed class GachaItemSettingScroller : Component, IRecycledListDelegate
     public void OnClickR(ItemSetData set) => onREvent?.Invoke(set);
 }
 
-public sealed class GachaItemSettingCell : CellView
+public sealed class GachaItemSettingCell : CellView, IRectSizeListener
 {
     public static readonly Color SuperColour = Look.SuperRarity, RareColour = Look.RareRarity, NormalColour = Look.NormalRarity;
 
@@ -147,8 +148,17 @@ public sealed class GachaItemSettingCell : CellView
         data = set;
         GameObject.SetActive(set != null);
         if (set == null) return;
-        PickerRow.Fill(thumbnail, itemName, set);
+        PickerRow.Fill(thumbnail, null, set);
+        ShowName();
         RefreshCellView();
+    }
+
+    // A row is filled before the list gives it its width, so the name is cut again once the width is known.
+    void ShowName() => itemName?.SetLineWithEllipsis(data?.name ?? "", "...");
+
+    public void OnRectSizeChanged()
+    {
+        if (data != null) ShowName();
     }
 
     public override void RefreshCellView()

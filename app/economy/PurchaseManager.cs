@@ -48,19 +48,17 @@ public sealed class PurchaseManager : Component
     [NonCloned] IStore? store;
     [NonCloned] readonly HashSet<string> crediting = [];
 
-    static PurchaseManager? _instance;
 
     public static PurchaseManager manager
     {
         get
         {
-            var engine = Lumvex.Engine.Engine.Current;
-            if (_instance != null && _instance.IsAlive && _instance.Engine == engine) return _instance;
-            _instance = engine.FindComponent<PurchaseManager>(includeInactive: true);
-            if (_instance != null) return _instance;
+            var state = AppState.Current;
+            if (state.Held<PurchaseManager>() is { } held) return held;
+            if (state.Engine.FindComponent<PurchaseManager>(includeInactive: true) is { } found) return state.Hold(found);
             var go = new GameObject(ObjectName);
             go.DontDestroyOnLoad();
-            return _instance = go.AddComponent<PurchaseManager>();
+            return state.Hold(go.AddComponent<PurchaseManager>());
         }
     }
 
@@ -73,7 +71,7 @@ public sealed class PurchaseManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        AppState.Current.Hold(this);
         store = Device.Store;
         store.PurchaseCompleted += OnStoreCompleted;
         store.PurchaseFailed += OnStoreFailed;
@@ -86,7 +84,7 @@ public sealed class PurchaseManager : Component
             store.PurchaseCompleted -= OnStoreCompleted;
             store.PurchaseFailed -= OnStoreFailed;
         }
-        if (_instance == this) _instance = null;
+        AppState.Existing?.Release(this);
     }
 
     /// <summary>Asks the service for a charge number under the busy veil, then hands it to <paramref name="next"/>.</summary>

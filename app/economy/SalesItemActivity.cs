@@ -22,7 +22,7 @@ namespace Lumvex.App.Economy;
 /// </summary>
 public partial class SalesItemActivity : BuyingScreen, ICouponManager
 {
-    public static readonly ScreenKey<ItemPageArgs> Key = ScreenKeys.SalesItem;
+    public static readonly ScreenKey<ItemPageArgs> Key = RecordScreens.SalesItem;
     public const float TagFade = 0.1f;
 
     [NonCloned] public SalesItemData? item;
@@ -399,7 +399,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         if (item == null) return;
         var it = item;
-        Fader.FadeOut(FadeTime, () => ScreenKeys.ItemShare.Push(new() { ItemSet = it }));
+        Fader.FadeOut(FadeTime, () => RecordScreens.ItemShare.Push(new() { ItemSet = it }));
     }
 
     public void OnClickGift()
@@ -408,7 +408,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         var it = item;
         Fader.FadeOut(FadeTime, () =>
         {
-            var pushed = ScreenKeys.ItemGift.Push(new() { ItemSet = it });
+            var pushed = RecordScreens.ItemGift.Push(new() { ItemSet = it });
             if (pushed == null) return;
             pushed.OnClose += _ =>
             {

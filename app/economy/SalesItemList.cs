@@ -54,7 +54,7 @@ public sealed class SalesItemScrollerController : CommonScrollController<RowSale
 
     public void OnClickSendGift(SalesItemData data) => Fader.FadeOut(GiftFade, () =>
     {
-        var screen = ScreenKeys.ItemGift.Push(new() { ItemSet = data });
+        var screen = RecordScreens.ItemGift.Push(new() { ItemSet = data });
         if (screen != null) screen.OnClose = _ => Refresh();
     });
 

@@ -23,7 +23,7 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public partial class CodiActivity : Activity, ICommentHost
 {
-    public static readonly ScreenKey<CodiArgs> Key = ScreenKeys.Codi;
+    public static readonly ScreenKey<CodiArgs> Key = RecordScreens.Codi;
     public const float FadeTime = 0.3f, VisitFadeTime = 0.5f, PanelTime = 0.3f;
     public const float CollapsedY = 150, PanelShare = 0.8f, WornOpenX = 0, WornClosedX = -412;
     public const float BackgroundWidth = 480, AvatarShare = 0.9f;

@@ -2,6 +2,7 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

@@ -2,6 +2,8 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Social;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

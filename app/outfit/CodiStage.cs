@@ -1,6 +1,8 @@
 using System.Collections;
 using Lumvex.App.Avatar;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
 
@@ -14,24 +16,23 @@ public sealed class CodiStage : ShareStage
     public const string BackdropName = "CodiStageBackdrop";
     public const float BackWidth = 576;
 
-    static CodiStage? instance;
 
     public WebImage? back;
     public Image? front;
 
     /// <summary>The stage of the scene, or none when the scene has none.</summary>
-    public static CodiStage? manager => instance != null && instance.IsAlive && instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? instance : null;
+    public static CodiStage? manager => AppState.Existing?.Held<CodiStage>();
 
     protected override bool Claim()
     {
         if (manager != null) return false;
-        instance = this;
+        AppState.Current.Hold(this);
         return true;
     }
 
     protected override void Release()
     {
-        if (instance == this) instance = null;
+        AppState.Existing?.Release(this);
     }
 
     /// <summary>The background's size on the stage: 576 wide, the height keeping the picture's aspect.</summary>

@@ -1,12 +1,11 @@
 using System.Collections;
-using Lumvex.App.Avatar;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,10 +1,11 @@
-using Lumvex.App.Avatar;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 
@@ -45,7 +46,7 @@ public sealed partial class DialogItemShare : Dialog
 
     public void OnClickShare() => Open(ItemShareActivity.Key);
 
-    public void OnClickGift() => Open(ScreenKeys.ItemGift);
+    public void OnClickGift() => Open(RecordScreens.ItemGift);
 
     public void OnClickSkip()
     {

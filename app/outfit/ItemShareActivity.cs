@@ -1,16 +1,16 @@
 using Lumvex.App.Shell.Screens;
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 
 /// <summary>An item set's share screen: its 2x thumbnail, its link, copy and share.</summary>
 public sealed class ItemShareActivity : ShareActivity
 {
-    public static readonly ScreenKey<ItemSetArgs> Key = ScreenKeys.ItemShare;
+    public static readonly ScreenKey<ItemSetArgs> Key = RecordScreens.ItemShare;
     public const float FadeTime = 0.3f;
 
     public WebImage? item;

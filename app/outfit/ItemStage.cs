@@ -1,6 +1,7 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
 
@@ -14,22 +15,21 @@ public sealed class ItemStage : ShareStage
     public const string BackdropName = "ItemStageBackdrop";
     public const float MaxHeight = 500;
 
-    static ItemStage? instance;
 
     public WebImage? front;
 
-    public static ItemStage? manager => instance != null && instance.IsAlive && instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? instance : null;
+    public static ItemStage? manager => AppState.Existing?.Held<ItemStage>();
 
     protected override bool Claim()
     {
         if (manager != null) return false;
-        instance = this;
+        AppState.Current.Hold(this);
         return true;
     }
 
     protected override void Release()
     {
-        if (instance == this) instance = null;
+        AppState.Existing?.Release(this);
     }
 
     /// <summary>The thumbnail's size on the stage: a taller picture goes to 500 high, aspect kept; a lower one leaves the image as it is.</summary>

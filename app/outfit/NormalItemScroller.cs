@@ -1,9 +1,8 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

@@ -5,9 +5,10 @@ using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Outfit;
 

@@ -127,12 +127,12 @@ public sealed class OutfitItemCellView : CellView
         if (!record.isOnSale)
         {
             record.contentType = "itemset";
-            return ScreenKeys.CustomizedItem.With(new() { Content = record });
+            return RecordScreens.CustomizedItem.With(new() { Content = record });
         }
         if (record.gachaId != 0)
-            return ScreenKeys.GachaPlay.With(new() { Content = new FakeContent("gacha", record.gachaId), CodiId = codiId });
+            return RecordScreens.GachaPlay.With(new() { Content = new FakeContent("gacha", record.gachaId), CodiId = codiId });
         record.contentType = "market";
-        return ScreenKeys.SalesItem.With(new() { Content = record, CodiId = codiId });
+        return RecordScreens.SalesItem.With(new() { Content = record, CodiId = codiId });
     }
 
     public void OnClick()

@@ -1,5 +1,6 @@
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 
@@ -40,7 +41,7 @@ public sealed class PanelItemsetCodi : Component
     /// <summary>The outfit alone (no list to step through); the rows redraw when it closes.</summary>
     public void OnClickCodi(Content entry)
     {
-        var screen = ScreenKeys.Codi.Push(new() { Content = entry });
+        var screen = RecordScreens.Codi.Push(new() { Content = entry });
         if (screen != null) screen.OnClose += _ => codiGridScrollerController?.Refresh();
     }
 

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

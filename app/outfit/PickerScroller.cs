@@ -1,7 +1,6 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Service;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

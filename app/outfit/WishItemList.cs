@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -10,6 +9,7 @@ using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 
@@ -129,8 +129,8 @@ public sealed class WishItemCellView : CellView
             DialogOk.Show(StringManager.GetString("common.not_onsale"), null, "OK");
             return;
         }
-        if (set.isGacha) ScreenKeys.GachaPlay.Push(new() { Content = new FakeContent("gacha", set.gachaId) });
-        else ScreenKeys.SalesItem.Push(new() { Content = set });
+        if (set.isGacha) RecordScreens.GachaPlay.Push(new() { Content = new FakeContent("gacha", set.gachaId) });
+        else RecordScreens.SalesItem.Push(new() { Content = set });
     }
 
     /// <summary>A tile 160 wide: the picture on a tinted square, the name under it, a badge in the corner.</summary>

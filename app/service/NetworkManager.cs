@@ -4,23 +4,25 @@ namespace Lumvex.App.Service;
 
 /// <summary>
 /// The two server addresses the gateway names: the application server every request goes to and the
-/// image server every picture comes from. Process-wide; nothing is set until the gateway has answered.
+/// image server every picture comes from. One pair per running app (<see cref="Shell.AppState"/>);
+/// nothing is set until the gateway has answered.
 /// </summary>
 public static class NetworkManager
 {
+    static ServiceAddress Address => Shell.AppState.Current.Part<ServiceAddress>();
+    static ServiceAddress Read => Shell.AppState.Reading.Part<ServiceAddress>();
+
     /// <summary>The application server's base address.</summary>
-    public static string? domain;
+    public static string? domain { get => Read.domain; set => Address.domain = value; }
 
     /// <summary>The image server's base address.</summary>
-    public static string? s3;
-
-    static HttpService? http;
+    public static string? s3 { get => Read.s3; set => Address.s3 = value; }
 
     /// <summary>The client every send goes through; tests put one with their own handler here.</summary>
     public static HttpService Http
     {
-        get => http ?? HttpService.Shared;
-        set => http = value;
+        get => Read.http ?? HttpService.Shared;
+        set => Address.http = value;
     }
 
     /// <summary>The API base every request address starts with.</summary>
@@ -55,4 +57,12 @@ public static class NetworkManager
         if (left.EndsWith('/')) return left + right;
         return left + "/" + right;
     }
+}
+
+/// <summary>The service's addresses and client of one running app.</summary>
+public sealed class ServiceAddress
+{
+    public string? domain;
+    public string? s3;
+    public HttpService? http;
 }

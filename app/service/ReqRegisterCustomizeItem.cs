@@ -1,6 +1,6 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Service;
 

@@ -206,8 +206,7 @@ public abstract class Request
             }
             else
             {
-                var record = new T();
-                record.SetResponse(json);
+                var record = Replies.Read<T>(json);
                 onSuccess?.Invoke(record);
             }
         }
@@ -239,13 +238,23 @@ public class Response
 {
     public int code;
     public string? status;
+    /// <summary>The reply's "server_time"; 0 when it had none.</summary>
+    public long serverTime;
+    /// <summary>What the reply said about the app's balances and sales; applied by <see cref="Replies.Apply"/>.</summary>
+    public StateChange change;
 
-    /// <summary>Reads the envelope and sets the server clock; subclasses read their own keys after it.</summary>
+    /// <summary>
+    /// Puts what the record read into the running app's tables; <see cref="Replies.Apply"/> calls it after the
+    /// reading, before the caller's success callback. Most records have nothing to put.
+    /// </summary>
+    protected internal virtual void Apply() { }
+
+    /// <summary>Reads the envelope; subclasses read their own keys after it. Writes nothing but the record.</summary>
     public virtual void SetResponse(JsonValue node)
     {
         code = node["code"].AsInt;
         status = node["status"].AsString;
-        ServerTime.OnReply(node["server_time"].AsLong);
+        serverTime = node["server_time"].AsLong;
     }
 }
 

@@ -7,37 +7,62 @@ namespace Lumvex.App.Service;
 /// </summary>
 public static class ServerTime
 {
+    /// <summary>The running app's clock (one per <see cref="Shell.AppState"/>).</summary>
+    public static ServerClock Clock => Shell.AppState.Current.Part<ServerClock>();
+
+    static ServerClock Read => Shell.AppState.Reading.Part<ServerClock>();
+
     /// <summary>Started by a dated reply; never goes back to false.</summary>
-    public static bool inited;
+    public static bool inited { get => Read.inited; set => Clock.inited = value; }
 
     /// <summary>Server time in Unix seconds.</summary>
-    public static long now;
+    public static long now { get => Read.now; set => Clock.now = value; }
 
     /// <summary>Summed step time not yet counted into <see cref="now"/>.</summary>
-    public static float time;
+    public static float time { get => Read.time; set => Clock.time = value; }
 
     /// <summary>Set when the one-second advance crosses UTC midnight; only its reader clears it.</summary>
-    public static bool IsNewDay { get; set; }
+    public static bool IsNewDay { get => Read.IsNewDay; set => Clock.IsNewDay = value; }
 
     /// <summary>The server's UTC calendar time.</summary>
-    public static DateTime Now => DateTime.UnixEpoch.AddSeconds(now);
+    public static DateTime Now => Read.Now;
 
     /// <summary>2000-01-01 and the last second of 9999 in Unix seconds.</summary>
+    public const long Earliest = ServerClock.Earliest, Latest = ServerClock.Latest;
+
+    public static void Init(long seconds) => Clock.Init(seconds);
+
+    /// <summary>Advances by the engine's fixed step; the app object calls it on every fixed step.</summary>
+    public static void Update() => Clock.Update(Lumvex.Engine.Core.Time.FixedDeltaTime);
+
+    public static void Update(float stepSeconds) => Clock.Update(stepSeconds);
+
+    /// <inheritdoc cref="ServerClock.OnReply"/>
+    public static void OnReply(long serverTime) => Clock.OnReply(serverTime);
+}
+
+/// <summary>The server clock of one running app; <see cref="ServerTime"/> reaches the current one.</summary>
+public sealed class ServerClock
+{
+    public bool inited;
+    public long now;
+    public float time;
+    public bool IsNewDay;
+
+    public DateTime Now => DateTime.UnixEpoch.AddSeconds(now);
+
     public const long Earliest = 946684800, Latest = 253402300799;
 
-    static bool outOfRangeLogged;
+    bool outOfRangeLogged;
 
-    public static void Init(long seconds)
+    public void Init(long seconds)
     {
         inited = true;
         time = 0;
         now = seconds;
     }
 
-    /// <summary>Advances by the engine's fixed step; the app object calls it on every fixed step.</summary>
-    public static void Update() => Update(Lumvex.Engine.Core.Time.FixedDeltaTime);
-
-    public static void Update(float stepSeconds)
+    public void Update(float stepSeconds)
     {
         time += stepSeconds;
         if (!(time > 1f)) return;
@@ -53,7 +78,7 @@ public static class ServerTime
     /// seconds. A reply without a usable time leaves the clock alone, so a bare error reply cannot throw
     /// the calendar back to 1970.
     /// </summary>
-    public static void OnReply(long serverTime)
+    public void OnReply(long serverTime)
     {
         if (serverTime <= 0) return;
         if (serverTime < Earliest || serverTime > Latest)

@@ -155,8 +155,6 @@ public sealed class WebImageManager : Component
     public const string ObjectName = "Web Image Loader";
     public const int MaxRunning = 5;
 
-    static WebImageManager? _this;
-
     readonly List<WebImageLoader> _waitList = new();
     readonly List<WebImageLoader> _workList = new();
     readonly Dictionary<string, WebImageLoader> _loaders = new(StringComparer.Ordinal);
@@ -182,32 +180,21 @@ public sealed class WebImageManager : Component
     {
         get
         {
-            var engine = Lumvex.Engine.Engine.Current;
-            if (_this != null && _this.IsAlive && _this.Engine == engine) return _this;
-            _this = engine.FindComponent<WebImageManager>(includeInactive: true);
-            if (_this != null) return _this;
+            var state = Shell.AppState.Current;
+            if (state.Held<WebImageManager>() is { } held) return held;
+            if (state.Engine.FindComponent<WebImageManager>(includeInactive: true) is { } found) return state.Hold(found);
             var go = new GameObject(ObjectName);
             go.DontDestroyOnLoad();
-            return _this = go.AddComponent<WebImageManager>();
+            return state.Hold(go.AddComponent<WebImageManager>());
         }
     }
 
     /// <summary>This engine's manager when there is one; never makes one (views going away at the end).</summary>
-    public static WebImageManager? Existing
-    {
-        get
-        {
-            var engine = Lumvex.Engine.Engine.CurrentOrNull;
-            return _this != null && _this.IsAlive && _this.Engine == engine ? _this : null;
-        }
-    }
+    public static WebImageManager? Existing => Shell.AppState.Existing?.Held<WebImageManager>();
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => Shell.AppState.Current.Hold(this);
 
-    protected override void OnDestroy()
-    {
-        if (_this == this) _this = null;
-    }
+    protected override void OnDestroy() => Shell.AppState.Existing?.Release(this);
 
     public static WebImageLoader? GetLoader(string url) => Instance._loaders.GetValueOrDefault(url);
 

@@ -12,7 +12,7 @@ namespace Lumvex.App.Service;
 public sealed class WebPictures
 {
     /// <summary>Bytes of textures no view shows that are kept for the next view.</summary>
-    public long IdleBudget { get; set; } = 48L << 20;
+    public long IdleBudget { get; set; } = 24L << 20;
 
     readonly record struct Key(string Path, float Scale, bool Readable, Vector2 Cover);
 
@@ -80,6 +80,8 @@ public sealed class WebPictures
         }
         var tex = sprite.Texture;
         tex.KeepPixels = e.Key.Readable;
+        // A picture arrives where the view showed nothing: a frame later is never seen.
+        tex.UploadMayWait = true;
         Resources.Acquire(tex);
         e.Sprite = sprite;
         e.Bytes = (long)tex.Width * tex.Height * 4 * (e.Key.Readable ? 2 : 1);

@@ -8,12 +8,11 @@ namespace Lumvex.App.Shell;
 /// </summary>
 public static class AppSettings
 {
-    static IPrefs store = new MemoryPrefs();
-
+    /// <summary>The running app's store (<see cref="AppState.Settings"/>).</summary>
     public static IPrefs Store
     {
-        get => store;
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        get => AppState.Reading.Settings;
+        set => AppState.Current.Settings = value;
     }
 }
 

@@ -39,7 +39,7 @@ public sealed class DialogOpenUser : PreviewDialog
         var host = mid;
         Close();
         // The pop-up is gone by the answer: the visit runs on something that stays, and covers after it.
-        RoomVisit.Visit(Runner, host, cover: 0, open: user => FadeAndPush(ScreenKeys.OtherRoom.With(new() { User = user })));
+        RoomVisit.Visit(Runner, host, cover: 0, open: user => FadeAndPush(RecordScreens.OtherRoom.With(new() { User = user })));
     }
 
     internal static GameObject BuildTemplate()

@@ -1,5 +1,4 @@
 using Lumvex.App.Worlds.Rooms;
-using Lumvex.App.Economy;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;
@@ -7,6 +6,8 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Social;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumvex.App.Shell.Lists;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social;
 

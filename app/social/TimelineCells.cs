@@ -6,6 +6,8 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Social;
 

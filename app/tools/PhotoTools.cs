@@ -10,6 +10,8 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.Storage;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tools;
 
@@ -307,15 +309,15 @@ public sealed class FramesWait(int frames) : CustomWait
 }
 
 /// <summary>Studio pictures: the studio drawn from its record with the built-in parts.</summary>
-public class StudioPhotoTool : PhotoTool<Worlds.StudioWithUserData>
+public class StudioPhotoTool : PhotoTool<StudioWithUserData>
 {
     public Studio? studio;
 
     public override string Kind => "studio/a";
-    protected override int IdOf(Worlds.StudioWithUserData entry) => entry.studio.studioId;
-    protected override ListGetter<Worlds.StudioWithUserData> Getter(int page) => new AllStudioListGetter(this, page, PageSize);
+    protected override int IdOf(StudioWithUserData entry) => entry.studio.studioId;
+    protected override ListGetter<StudioWithUserData> Getter(int page) => new AllStudioListGetter(this, page, PageSize);
 
-    public override StageWait? SetSnap(Worlds.StudioWithUserData entry)
+    public override StageWait? SetSnap(StudioWithUserData entry)
     {
         studio?.SetData(entry.studio);
         // No pictures to wait for; the sign's text needs a frame or two.

@@ -18,7 +18,6 @@ namespace Lumvex.App.Tools;
 /// </summary>
 public sealed class Tool : Component
 {
-    static Tool? instance;
 
     public string email = "";
     public string password = "";
@@ -34,17 +33,17 @@ public sealed class Tool : Component
     [NonCloned] public bool finished;
     [NonCloned] public string? stopped;
 
-    public static Tool? Instance => instance;
+    public static Tool? Instance => AppState.Existing?.Held<Tool>();
 
     protected override void Awake()
     {
-        instance = this;
+        AppState.Current.Hold(this);
         GameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        AppState.Existing?.Release(this);
     }
 
     protected override void Start() => StartTask(Run());

@@ -1,11 +1,9 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.App.Social.Profiles;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Tasks;

@@ -4,6 +4,7 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

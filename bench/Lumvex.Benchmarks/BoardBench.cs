@@ -7,6 +7,7 @@ using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 using static Lumvex.Benchmarks.HeadlessBench;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.Benchmarks;
 

@@ -12,6 +12,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 using static Lumvex.Benchmarks.HeadlessBench;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

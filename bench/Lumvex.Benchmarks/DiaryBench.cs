@@ -7,27 +7,69 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Core;
 using static Lumvex.Benchmarks.HeadlessBench;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 
 /// <summary>
-/// The outfit diary at scale, headless, against a fixed bound:
+/// The outfit diary at scale, headless, against fixed bounds:
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --diary
-/// A frame while a diary of 300 outfits (sold, deleted and long-texted ones among them, the own slot first)
-/// scrolls 100 units a frame: at most 1 ms (median and 95th percentile).
+/// A frame while a diary of 305 outfits (sold, deleted and long-texted ones among them, the own slot first)
+/// scrolls 100 units a frame: with every picture held back, at most 1 ms (median and 95th percentile); with the
+/// pictures arriving from a service as the cells bind (each outfit's own avatar and backdrop files), at most 2 ms
+/// at the 95th percentile.
 /// </summary>
 public static class DiaryBench
 {
-    public const int Outfits = 300;
+    public const int Outfits = 305;
+    public const double HeldBound = 1.0, ArrivingBound = 2.0;
 
-    public static int Run() => Offline("diary", Measure);
+    /// <param name="window">The arriving pictures in the real window (their uploads timed too), else headless.</param>
+    public static int Run(bool window)
+    {
+        if (window && !Lumvex.Engine.Hosts.WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("--diary --window needs a display: run it under xvfb-run -a");
+            return 3;
+        }
+        var failures = Offline("diary", host => Measure(host.Engine, () => Step(host.Engine), arriving: false));
+        failures += Offline("diary-pictures", host =>
+        {
+            // The image server answers each picture at once from a few drawings; every path is a file of its own.
+            var drawings = Drawings();
+            NetworkManager.Http = new Lumvex.Engine.Net.HttpService(new Canned((path, _) =>
+            {
+                var bytes = drawings[(int)((uint)path.GetHashCode() % drawings.Length)];
+                return new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new System.Net.Http.ByteArrayContent(bytes) };
+            }));
+            if (!window) return Measure(host.Engine, () => Step(host.Engine), arriving: true);
+            using var d = FrameRun.Driver(true);
+            return Measure(d.Engine, () => d.Frame(1 / 60f).Step, arriving: true);
+        });
+        return failures;
+    }
 
-    static int Measure(Lumvex.Engine.Hosts.HeadlessHost host)
+    static double Step(Lumvex.Engine.Engine engine)
+    {
+        var sw = Stopwatch.StartNew();
+        engine.Step(1 / 60f);
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    static byte[][] Drawings() => Enumerable.Range(0, 12).Select(i =>
+    {
+        var c = new Lumvex.LocalService.Imaging.Canvas(300, 420);
+        var p = Lumvex.LocalService.Seed.SamplePictures.Pastels;
+        Lumvex.LocalService.Seed.SamplePictures.DrawRoom(c, p[i % 8], p[(i + 2) % 8], p[(i + 4) % 8]);
+        Lumvex.LocalService.Seed.SamplePictures.DrawAvatar(c, i % 5, i / 5 % 5, p[(i + 1) % 8], p[(i + 5) % 8], p[(i + 3) % 8], i % 3 != 1);
+        return c.ToPng();
+    }).ToArray();
+
+    static int Measure(Lumvex.Engine.Engine engine, Func<double> frame, bool arriving)
     {
         AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
         ReportList.Reset();
-        var engine = host.Engine;
         Lumvex.App.App.canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(engine);
         OutfitTemplates.Register(engine);
@@ -48,29 +90,36 @@ public static class DiaryBench
                 owner = new UserData { mid = "bench", nickname = "Bench" },
             });
         grid.AddRange(outfits);
-        for (var i = 0; i < 60; i++) engine.Step(1 / 60f);
+        for (var i = 0; i < 60; i++) frame();
 
         var scroller = grid.scroller!;
         var frames = new List<double>();
-        var sw = new Stopwatch();
         var loads = WebImage.Started;
-        for (var i = 0; i < 1200; i++)
+        var shown = WebImage.Shown;
+        var load = ScreensBench.LoadAverage();
+        // Arriving pictures come in on the pool between frames, as they do between a window's frames; the first
+        // walk down fetches them, so the timed frames start with it.
+        for (var i = 0; i < (arriving ? 900 : 1200); i++)
         {
-            var next = scroller.ScrollPosition + 100;
+            var next = scroller.ScrollPosition + (arriving ? 40 : 100);
             scroller.ScrollPosition = next > scroller.ScrollSize ? 0 : next;
-            sw.Restart();
-            engine.Step(1 / 60f);
-            if (i >= 300) frames.Add(sw.Elapsed.TotalMilliseconds);
+            var ms = frame();
+            if (arriving) { frames.Add(ms); Thread.Sleep(2); }
+            else if (i >= 300) frames.Add(ms);
         }
 
-        // Binding a cell starts its pictures: none started would mean the rows were never rebound, and the figure void.
+        // Binding a cell starts its pictures: none started would mean the rows were never rebound, and the figure void;
+        // with pictures arriving, none shown would leave their cost out.
         loads = WebImage.Started - loads;
-        Console.WriteLine($"  diary: {grid.datas.Count} cells in {grid.GetNumberOfCells(scroller)} rows, {scroller.ScrollSize:0} units to scroll; picture loads started while scrolling {loads}{(loads > 0 ? "" : "  (none: OVER)")}");
+        shown = WebImage.Shown - shown;
+        var counted = loads > 0 && (!arriving || shown > 0);
+        Console.WriteLine($"  diary: {grid.datas.Count} cells in {grid.GetNumberOfCells(scroller)} rows, {scroller.ScrollSize:0} units to scroll; picture loads started while scrolling {loads}, pictures shown {shown}{(counted ? "" : "  (none: OVER)")}");
         frames.Sort();
         var median = frames[frames.Count / 2];
         var p95 = frames[(int)(frames.Count * 0.95)];
-        var pass = median <= 1.0 && p95 <= 1.0 && loads > 0;
-        Console.WriteLine($"  frame of the {Outfits}-outfit diary while it scrolls 100 units a frame: median {median:0.000} ms  p95 {p95:0.000} ms  worst {frames[^1]:0.000} ms  bound 1.0 ms  {(pass ? "within" : "OVER")}");
+        var bound = arriving ? ArrivingBound : HeldBound;
+        var pass = p95 <= bound && (arriving || median <= bound) && counted;
+        Console.WriteLine($"  frame of the {Outfits}-outfit diary scrolling {(arriving ? "40 units a frame, its pictures arriving" : "100 units a frame, pictures held back")}: median {median:0.000} ms  p95 {p95:0.000} ms  worst {frames[^1]:0.000} ms  bound {bound:0.0} ms  {(pass ? "met" : "OVER")}  (load {load:0.0}-{ScreensBench.LoadAverage():0.0})");
         return pass ? 0 : 1;
     }
 }

@@ -79,11 +79,16 @@ public sealed record FrameFigures(string Scene, string Where, int Frames, double
 {
     public int Batches { get; init; } = -1;
     public int Vertices { get; init; }
+    /// <summary>The bound on the step's 95th percentile, when the scene has one; and the load average around the run.</summary>
+    public double Bound { get; init; } = -1;
+    public (double Start, double End) Load { get; init; }
+    public bool Met => Bound < 0 || StepP95 <= Bound;
 
     public override string ToString() =>
         $"  {Scene,-34} {Where,-8} step median {StepMedian,7:0.000} ms  p95 {StepP95,7:0.000} ms  max {StepMax,7:0.000} ms" +
         $"  | swap median {SwapMedian,7:0.000} ms  | {BytesPerFrame,8:0.#} B/frame  ({Frames} frames)" +
-        (Batches >= 0 ? $"  | last frame {Batches} batches, {Vertices} vertices" : "");
+        (Batches >= 0 ? $"  | last frame {Batches} batches, {Vertices} vertices" : "") +
+        (Bound >= 0 ? FormattableString.Invariant($"  | bound p95 {Bound} ms {(Met ? "met" : "OVER")}  (load {Load.Start:0.0}-{Load.End:0.0})") : "");
 }
 
 public static class FrameRun

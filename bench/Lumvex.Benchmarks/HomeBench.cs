@@ -8,6 +8,8 @@ using Lumvex.App.Social;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.Benchmarks;
 

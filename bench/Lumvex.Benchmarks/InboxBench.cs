@@ -8,6 +8,8 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Worlds;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

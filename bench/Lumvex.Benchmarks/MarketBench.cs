@@ -119,7 +119,7 @@ public static class MarketBench
         World.app.user.mid = mid;
         BlockList.Reset();
         ReportList.Reset();
-        Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         WebImageCache.Folder = cache;
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         NetworkManager.Http = new HttpService();

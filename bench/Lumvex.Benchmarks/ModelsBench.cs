@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

@@ -10,6 +10,8 @@ using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 using static Lumvex.Benchmarks.HeadlessBench;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

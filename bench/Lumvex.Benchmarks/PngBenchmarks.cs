@@ -7,12 +7,15 @@ namespace Lumvex.Benchmarks;
 
 /// <summary>
 /// PNG encode and decode speed against their bounds: a 2048 x 2048 RGBA picture encodes at 40 MB/s or more and
-/// decodes at 80 MB/s or more, a 750 x 1334 snapshot encodes in under 30 ms, and what is written reads back the same.
+/// decodes at 80 MB/s or more, a 750 x 1334 snapshot encodes in under 30 ms, and what is written reads back the same;
+/// a photo-like 2048 x 2048 RGB picture decodes at 1.2 times ImageMagick's speed or more (one thread each).
 ///   dotnet run -c Release --project bench/Lumvex.Benchmarks -- --png
+/// ImageMagick is the <c>convert</c> that LUMVEX_IMAGEMAGICK names, else the one on the path.
 /// </summary>
 public static class PngBenchmarks
 {
     const double MiB = 1024 * 1024;
+    public const double MagickRatioBound = 1.2;
 
     public static int Run()
     {
@@ -23,7 +26,75 @@ public static class PngBenchmarks
             Console.WriteLine(grain == 8 ? "Illustration (grain on one pixel in eight):" : "Photo-like (grain on every pixel, for comparison):");
             failures += Run(Picture(2048, 2048, 1, grain), Picture(750, 1334, 2, grain), snapshotBound: grain == 8);
         }
+        failures += AgainstMagick();
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Our decode of a photo-like 2048 x 2048 RGB file against ImageMagick's: its time is that of <c>convert FILE
+    /// null:</c> less that of the same for a 1 x 1 file, so its start-up is left out.
+    /// </summary>
+    static int AgainstMagick()
+    {
+        var load = ScreensBench.LoadAverage();
+        var photo = Png.Encode(2048, 2048, Picture(2048, 2048, 3, 1), alpha: false);
+        var ours = Median(() => Png.Decode(photo), 7);
+        Console.WriteLine($"Photo-like 2048x2048 RGB ({photo.Length / MiB:0.0} MiB file) against ImageMagick:");
+        var convert = Magick();
+        if (convert == null)
+        {
+            Console.WriteLine($"  decode ours {ours,7:0.0} ms; ImageMagick not found (set LUMVEX_IMAGEMAGICK to its convert)  bound >= {MagickRatioBound}x OVER  (load {load:0.0})");
+            return 1;
+        }
+        var dir = Directory.CreateTempSubdirectory("lumvex-png-");
+        try
+        {
+            var big = Path.Combine(dir.FullName, "photo.png");
+            var tiny = Path.Combine(dir.FullName, "tiny.png");
+            File.WriteAllBytes(big, photo);
+            File.WriteAllBytes(tiny, Png.Encode(1, 1, [new Color32(9, 9, 9, 255)], alpha: false));
+            var theirs = Median(() => RunMagick(convert, big), 7) - Median(() => RunMagick(convert, tiny), 7);
+            var ratio = theirs / ours;
+            var pass = ratio >= MagickRatioBound;
+            Console.WriteLine($"  decode ours {ours,7:0.0} ms, ImageMagick {theirs,7:0.0} ms (its start-up left out): {ratio:0.00}x its speed  bound >= {MagickRatioBound}x {(pass ? "met" : "OVER")}  (load {load:0.0}-{ScreensBench.LoadAverage():0.0})");
+            return pass ? 0 : 1;
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    static string? Magick()
+    {
+        foreach (var candidate in new[] { Environment.GetEnvironmentVariable("LUMVEX_IMAGEMAGICK"), "convert" })
+        {
+            if (string.IsNullOrEmpty(candidate)) continue;
+            try
+            {
+                var psi = new ProcessStartInfo(candidate, "-version") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                using var p = Process.Start(psi)!;
+                var said = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                // A stand-in that only prints pictures answers something else.
+                if (p.ExitCode == 0 && said.Contains("ImageMagick", StringComparison.Ordinal) && said.StartsWith("Version:", StringComparison.Ordinal)) return candidate;
+            }
+            catch (System.ComponentModel.Win32Exception) { }
+        }
+        return null;
+    }
+
+    static object RunMagick(string convert, string file)
+    {
+        var psi = new ProcessStartInfo(convert) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { file, "null:" }) psi.ArgumentList.Add(a);
+        // Our decode runs on one thread; so does ImageMagick's here, so a loaded machine slows both alike.
+        psi.Environment["MAGICK_THREAD_LIMIT"] = "1";
+        using var p = Process.Start(psi)!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{convert} {file} null: failed (exit {p.ExitCode})");
+        return p.ExitCode;
     }
 
     static int Run(Color32[] big, Color32[] snapshot, bool snapshotBound)

@@ -29,7 +29,7 @@ public static class Program
           ... -- --lists      page appends, scrolling frames and the content filters of the paged list
           ... -- --comments   page appends, scrolling frames and kept heights of a 1,000-row comment list
           ... -- --timeline   a page of 30 dealt into the explore columns, both 600-entry columns scrolling, a like's redraw
-          ... -- --diary      a frame of the 300-outfit diary scrolling 100 units a frame
+          ... -- --diary      a frame of the 305-outfit diary scrolling, pictures held back, then arriving (--window: in the window)
           ... -- --codi       frames of a step between outfits and of the worn-item drawer's slide on the outfit screen
           ... -- --closet     the closet's 30 played-gacha cards and the points screen's 200 rows scrolling (1 ms a frame)
           ... -- --feed       40 cached feed cards scrolling 100 units a frame; each frame of the follow list's take-all walk
@@ -45,10 +45,10 @@ public static class Program
           ... -- --wardrobe   a dressing tap, a held category switch and the item list scrolling, each with its frame
           ... -- --models     each frame of a model switch on the models screen (slide and build)
           ... -- --drawing    one brush segment of the desktop drawing tool on a 2x layer, with its texture update
-          ... -- --png        PNG encode and decode speeds
+          ... -- --png        PNG encode and decode speeds; a photo-like RGB decode against ImageMagick ($LUMVEX_IMAGEMAGICK)
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
-          ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default)
+          ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default), then the app's writes
           ... -- --point-history                       reading long point histories
           ... -- --market-hot  the service's "hot" market page at 2,000 x 80k and 10,000 x 400k listings x sales (50 ms)
           ... -- --catalogue  drawing the catalogue art from nothing; a service start with the art cached
@@ -91,7 +91,7 @@ public static class Program
         if (args.Contains("--comments")) return CommentsBench.Run();
         if (args.Contains("--board")) return BoardBench.Run();
         if (args.Contains("--timeline")) return TimelineBench.Run();
-        if (args.Contains("--diary")) return DiaryBench.Run();
+        if (args.Contains("--diary")) return DiaryBench.Run(args.Contains("--window"));
         if (args.Contains("--codi")) return CodiBench.Run();
         if (args.Contains("--closet")) return PeripheryBench.Run();
         if (args.Contains("--feed")) return FeedBench.Run();
@@ -137,6 +137,7 @@ public static class Program
             return 3;
         }
         Console.WriteLine($"frame step (our code and submission, no swap) and swap, {(window ? "in a window" : "headless")}:");
+        var failed = false;
         foreach (var scene in scenes)
         {
             var figures = scene switch
@@ -150,8 +151,9 @@ public static class Program
             };
             if (figures == null) { Console.Error.WriteLine($"unknown scene '{scene}'"); return 2; }
             Console.WriteLine(figures);
+            failed |= !figures.Met;
         }
-        return 0;
+        return failed ? 1 : 0;
     }
 
     static string[] PortOf(string[] args)
@@ -177,7 +179,9 @@ public static class Program
     {
         using var d = FrameRun.Driver(window);
         Scenes.BuildWidgets();
-        var f = FrameRun.Measure("500 widgets, text shown, idle", d, 600);
+        var load = ScreensBench.LoadAverage();
+        var f = FrameRun.Measure("500 widgets, text shown, idle", d, 600) with { Bound = 2 };
+        f = f with { Load = (load, ScreensBench.LoadAverage()) };
         Shot(d, shots, "widgets");
         return f;
     }
@@ -191,7 +195,9 @@ public static class Program
             var next = list.ScrollPosition + 100;
             list.ScrollPosition = next > list.ScrollSize ? 0 : next;
         }
-        var f = FrameRun.Measure("10,000-row list scrolling", d, 600, Scroll);
+        var load = ScreensBench.LoadAverage();
+        var f = FrameRun.Measure("10,000-row list scrolling", d, 600, Scroll) with { Bound = 1 };
+        f = f with { Load = (load, ScreensBench.LoadAverage()) };
         Shot(d, shots, "list");
         return f;
     }

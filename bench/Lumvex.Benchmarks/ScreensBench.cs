@@ -196,6 +196,8 @@ public static class ScreensBench
             if (line.StartsWith("F ", StringComparison.Ordinal))
             {
                 var f = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                // The last line of a run that was stopped may be cut short.
+                if (f.Length < 8 || !f.All(x => double.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _))) continue;
                 double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
                 // Frame, step, hand-over, swap, bytes, then the app's counters (loading, shown, distinct), then memory.
                 if (f.Length > 8) rss = D(8);

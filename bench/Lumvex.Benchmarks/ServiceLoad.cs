@@ -9,8 +9,9 @@ namespace Lumvex.Benchmarks;
 
 /// <summary>
 /// Clients on loopback, each signed in as its own user, sending a mix of reads and writes to a fresh local
-/// service; prints p50 / p99 / max per kind and the error count against the targets (writes p99 at most
-/// 20 ms, no errors). Bounded: every request has a time-out and the whole run a deadline.
+/// service, then the app's own writes (a comment with a picture, an outfit post with one, likes, follows, a
+/// dressing save); prints p50 / p99 / max per kind and the error count against the targets (writes p99 at
+/// most 20 ms in each, no errors), with the load average. Bounded: every request has a time-out and each run a deadline.
 /// </summary>
 static class ServiceLoad
 {
@@ -41,13 +42,20 @@ static class ServiceLoad
 
     public static int Run(int clients, int requests)
     {
+        var load = ScreensBench.LoadAverage();
+        var mixed = RunMixed(clients, requests);
+        var app = RunAppWrites(clients, Math.Max(1, requests / 4));
+        Console.WriteLine($"  (load {load:0.0}-{ScreensBench.LoadAverage():0.0})");
+        return mixed == 0 && app == 0 ? 0 : 1;
+    }
+
+    static int RunMixed(int clients, int requests)
+    {
         var (host, dir) = Start("load");
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
-            var users = Enumerable.Range(0, clients).Select(i => SignUp(http, i).GetAwaiter().GetResult()).ToArray();
-            var others = users.Select((u, i) => users[(i + 1) % users.Length].Mid).ToArray();
-            users = users.Select((u, i) => u with { Other = others[i] }).ToArray();
+            var users = SignUpAll(http, clients);
 
             var reads = new List<double>[clients];
             var writes = new List<double>[clients];
@@ -80,12 +88,138 @@ static class ServiceLoad
             Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}");
             var p99 = Percentile(allWrites, 0.99);
             var met = errors == 0 && p99 <= WriteP99TargetMs && sent == clients * requests;
-            Console.WriteLine($"  target (writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "NOT met")}");
+            Console.WriteLine($"  target (writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {ScreensBench.LoadAverage():0.0})");
             return met ? 0 : 1;
         }
         finally
         {
             Stop(host, dir);
+        }
+    }
+
+    /// <summary>What a user's taps write, each client on its own account, all at once.</summary>
+    static int RunAppWrites(int clients, int requests)
+    {
+        var (host, dir) = Start("writes");
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+            var users = SignUpAll(http, clients);
+            var picture = Picture();
+            // Each one's model and what it wears, and a post everyone may see, as the app has them before its taps.
+            var setups = users.Select(u => Setup(http, u).GetAwaiter().GetResult()).ToArray();
+            var times = new Dictionary<string, List<double>>[clients];
+            var errors = 0;
+            var failed = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
+            var stop = new CancellationTokenSource(Deadline);
+            var total = Stopwatch.StartNew();
+            var tasks = users.Select((user, c) => Task.Run(async () =>
+            {
+                times[c] = new Dictionary<string, List<double>>();
+                var random = new Random(c);
+                var setup = setups[c];
+                for (var n = 0; n < requests && !stop.IsCancellationRequested; n++)
+                {
+                    var kind = random.Next(10);
+                    var watch = Stopwatch.StartNew();
+                    var (name, reply) = kind switch
+                    {
+                        0 or 1 => ("comment with a picture", await Upload(http, "comment/write", user, new { content_type = "post", content_id = setup.Post, comment = "Lovely look " + n }, picture, stop.Token)),
+                        2 => ("post with a picture", await Upload(http, "post/write", user, new { language_code = "en", content = "My look " + n, category = 1 + n % 3, scope = 0 }, picture, stop.Token)),
+                        3 or 4 => ("like", await Send(http, n % 2 == 0 ? "post/like" : "post/cancel_like", user, new { post_id = setup.Post }, stop.Token)),
+                        5 or 6 => ("follow", await Send(http, n % 2 == 0 ? "follower/follow" : "follower/unfollow", user, new { mid = user.Other }, stop.Token)),
+                        _ => ("dressing save", await Send(http, "inventory/set_wearing", user, new { model_id = setup.Model, itemset_id_list = setup.Wearing }, stop.Token)),
+                    };
+                    var ms = watch.Elapsed.TotalMilliseconds;
+                    if (!times[c].TryGetValue(name, out var list)) times[c][name] = list = new List<double>();
+                    list.Add(ms);
+                    if (reply != null) { Interlocked.Increment(ref errors); failed.TryAdd(name, reply); }
+                }
+            })).ToArray();
+            Task.WaitAll(tasks);
+            total.Stop();
+
+            var all = times.SelectMany(t => t.Values).SelectMany(l => l).Order().ToArray();
+            Console.WriteLine($"the app's writes, {clients} clients x {requests} on loopback: {all.Length} in {total.Elapsed.TotalSeconds:0.0} s ({all.Length / total.Elapsed.TotalSeconds:0} a second)");
+            foreach (var name in times.SelectMany(t => t.Keys).Distinct().Order())
+                Line(name, times.SelectMany(t => t.TryGetValue(name, out var l) ? l : []).Order().ToArray());
+            Line("all", all);
+            Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}{string.Concat(failed.Select(f => $"; {f.Key}: {f.Value}"))}");
+            var p99 = Percentile(all, 0.99);
+            var met = errors == 0 && p99 <= WriteP99TargetMs && all.Length == clients * requests;
+            Console.WriteLine($"  target (the app's writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {ScreensBench.LoadAverage():0.0})");
+            return met ? 0 : 1;
+        }
+        finally
+        {
+            Stop(host, dir);
+        }
+    }
+
+    sealed record AppSetup(int Model, int[] Wearing, long Post);
+
+    static async Task<AppSetup> Setup(HttpClient http, Signed user)
+    {
+        var models = await PostJson(http, "inventory/get_my_model_list", user, new { page = 0, count = 10 });
+        var model = models["model_list"]![0]!["model_id"]!.GetValue<int>();
+        var wearing = await PostJson(http, "inventory/get_wearing", user, new { model_id = model });
+        var worn = (wearing["itemset_list"] as JsonArray ?? []).Select(x => x!["itemset_id"]!.GetValue<int>()).ToArray();
+        var posts = await PostJson(http, "post/get_list", user, new { page = 0, count = 10, language_code = "", category = 0, scope = 0 });
+        var post = posts["post_list"]![0]!["post_id"]!.GetValue<long>();
+        return new AppSetup(model, worn, post);
+    }
+
+    /// <summary>A drawn room and figure at the size the app sends a comment's or a post's picture.</summary>
+    static byte[] Picture()
+    {
+        var c = new Lumvex.LocalService.Imaging.Canvas(750, 900);
+        var p = Lumvex.LocalService.Seed.SamplePictures.Pastels;
+        Lumvex.LocalService.Seed.SamplePictures.DrawRoom(c, p[1], p[3], p[5]);
+        Lumvex.LocalService.Seed.SamplePictures.DrawAvatar(c, 1, 2, p[2], p[4], p[6], true);
+        return c.ToPng();
+    }
+
+    /// <summary>Null when the service answered 200, else what it said.</summary>
+    static async Task<string?> Send(HttpClient http, string path, Signed user, object body, CancellationToken cancel)
+    {
+        try
+        {
+            using var response = await http.PostAsJsonAsync("api/" + path + Query(user), body, cancel);
+            return Refusal(path, await response.Content.ReadAsStringAsync(cancel));
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return path + ": " + e.Message;
+        }
+    }
+
+    static async Task<string?> Upload(HttpClient http, string path, Signed user, object body, byte[] png, CancellationToken cancel)
+    {
+        try
+        {
+            using var form = new MultipartFormDataContent();
+            form.Add(new StringContent(System.Text.Json.JsonSerializer.Serialize(body), System.Text.Encoding.UTF8, "application/json"), "data");
+            var part = new ByteArrayContent(png);
+            part.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            form.Add(part, "image", "file.dat");
+            using var response = await http.PostAsync("api/" + path + Query(user), form, cancel);
+            return Refusal(path, await response.Content.ReadAsStringAsync(cancel));
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return path + ": " + e.Message;
+        }
+    }
+
+    static string? Refusal(string path, string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text)?["code"]?.GetValue<int>() == 200 ? null : path + ": " + text[..Math.Min(text.Length, 160)];
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return path + ": " + text[..Math.Min(text.Length, 160)];
         }
     }
 
@@ -102,6 +236,13 @@ static class ServiceLoad
         8 => ("user/set_push_token", new { push_token = "push-" + n }, true),
         _ => ("user/modify_language", new { language_code = n % 2 == 0 ? "en" : "ja" }, true),
     };
+
+    /// <summary>One account per client, each knowing the next one's as the other user it visits.</summary>
+    static Signed[] SignUpAll(HttpClient http, int clients)
+    {
+        var users = Enumerable.Range(0, clients).Select(i => SignUp(http, i).GetAwaiter().GetResult()).ToArray();
+        return users.Select((u, i) => u with { Other = users[(i + 1) % users.Length].Mid }).ToArray();
+    }
 
     internal static async Task<Signed> SignUp(HttpClient http, int i)
     {
@@ -137,7 +278,7 @@ static class ServiceLoad
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     static void Line(string kind, double[] sorted) =>
-        Console.WriteLine($"  {kind,-7} {sorted.Length,6}  p50 {Percentile(sorted, 0.5),7:0.00} ms  p99 {Percentile(sorted, 0.99),7:0.00} ms  max {(sorted.Length == 0 ? 0 : sorted[^1]),7:0.00} ms");
+        Console.WriteLine($"  {kind,-22} {sorted.Length,6}  p50 {Percentile(sorted, 0.5),7:0.00} ms  p99 {Percentile(sorted, 0.99),7:0.00} ms  max {(sorted.Length == 0 ? 0 : sorted[^1]),7:0.00} ms");
 }
 
 /// <summary>Reading long point histories: the time per row must not grow with the length.</summary>

@@ -9,6 +9,7 @@ using Lumvex.App.Worlds.Streets;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Net;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.Benchmarks;
 

@@ -9,6 +9,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 using static Lumvex.Benchmarks.HeadlessBench;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.Benchmarks;
 

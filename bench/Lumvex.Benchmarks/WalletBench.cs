@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Hosts;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.Benchmarks;
 

@@ -40,6 +40,7 @@ public sealed partial class RaylibRenderer
     /// <summary>Ends the frame: the drawn area is shown at its place, the rest of the window in the backdrop colour.</summary>
     public void EndFrame(Color backdrop)
     {
+        UploadsWaiting = heldUploads;
         if (!warmedUp) WarmUp();
         if (frame == null) return;
         while (targets.Count > 0) EndTarget();

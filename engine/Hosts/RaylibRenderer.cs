@@ -610,10 +610,22 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     int frameNumber;
     readonly List<Texture> uploadAtFrameStart = new();
 
+    /// <summary>
+    /// Bytes of first uploads of textures that may wait (<see cref="Texture.UploadMayWait"/>) one frame takes beyond
+    /// its first such upload; the rest go up in the frames after, not drawn until then. On a software rasteriser an
+    /// upload costs about a millisecond per half megabyte.
+    /// </summary>
+    public const int WaitingUploadBytesPerFrame = 768 * 1024;
+    int waitingUploads, waitingUploadBytes, heldUploads;
+
+    /// <summary>Textures whose first upload the last frame that ended held back for a later one; a story waits for none.</summary>
+    public int UploadsWaiting { get; private set; }
+
     /// <summary>Uploads the rects held back from the frame before (see <see cref="TextureId"/>), before anything draws.</summary>
     void StartFrameUploads()
     {
         frameNumber++;
+        waitingUploads = waitingUploadBytes = heldUploads = 0;
         if (uploadAtFrameStart.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
         foreach (var t in uploadAtFrameStart)
@@ -650,6 +662,17 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 if (!uploadAtFrameStart.Contains(t)) uploadAtFrameStart.Add(t);
                 return ready.Id;
             }
+        }
+        if (t.UploadMayWait && t.GpuHandle == null && t is not RenderTarget && !t.IsReleased)
+        {
+            var bytes = t.Width * t.Height * 4;
+            if (waitingUploads > 0 && waitingUploadBytes + bytes > WaitingUploadBytesPerFrame)
+            {
+                heldUploads++;
+                return 0;
+            }
+            waitingUploads++;
+            waitingUploadBytes += bytes;
         }
         var started = Stopwatch.GetTimestamp();
         try

@@ -52,6 +52,8 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (Options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before the GL allocates anything: textures freed later must give their memory back.
+        NativeHeap.MapLargeBlocks();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
@@ -62,6 +64,7 @@ public sealed class WindowHost : IDisposable
         if (Options.PhoneShaped) Raylib.SetWindowMinSize(PhoneShape.MinWindowWidth, PhoneShape.MinWindowHeight);
         Raylib.SetTargetFPS(Engine.TargetFrameRate);
         Renderer = new RaylibRenderer();
+        if (Story != null) Story.HostBusy = () => Renderer?.UploadsWaiting > 0 ? "pictures to go up" : null;
         // A hidden window gets no pointer: the story's own input carries its presses then.
         if (Story != null && !Options.HiddenWindow && X11FakeInput.TryOpen() is { } fake)
         {

@@ -136,6 +136,13 @@ public partial class Texture
     /// </summary>
     public bool KeepPixels { get; set; } = true;
 
+    /// <summary>
+    /// May first show a frame or two late (a picture arriving in a list, where it was not shown before): the
+    /// renderer spreads the first uploads of such textures over frames, so a screenful arriving at once does not
+    /// take one frame's time. Set before the first draw.
+    /// </summary>
+    public bool UploadMayWait { get; set; }
+
     /// <summary>The CPU pixels were dropped after the upload; size and GPU copy stay.</summary>
     public bool PixelsDropped { get; private set; }
 

@@ -256,8 +256,9 @@ internal static class GachaApi
             if (gachaId > int.MaxValue) throw new ApiError(ApiCodes.InternalError, "No gacha numbers are left");
             foreach (var (setId, rarity) in sets)
                 sql.Execute("UPDATE itemsets SET gacha_id = $g, rarity = $r WHERE itemset_id = $id", ("$g", gachaId), ("$r", rarity), ("$id", setId));
+            // The whole room the avatar stood in (the set's first picture), as the seeded gachas show it.
             var backgroundPath = background == 0 ? ""
-                : sql.Scalar<string>("SELECT thumbnail_path FROM itemsets WHERE itemset_id = $id", ("$id", background)) ?? "";
+                : sql.Scalar<string>("SELECT image_path FROM items WHERE itemset_id = $id ORDER BY pos, item_id LIMIT 1", ("$id", background)) ?? "";
             sql.Execute("UPDATE gachas SET avatar_image_path = $a, background_image_path = $b WHERE gacha_id = $g",
                 ("$a", $"gachas/{gachaId}/avatar.png"), ("$b", backgroundPath), ("$g", gachaId));
             return (int)gachaId;

@@ -98,11 +98,17 @@ internal static class StreetSeed
         }
     }
 
-    /// <summary>A design of <paramref name="maker"/> drawn like the first set <paramref name="like"/> wears; 0 when there is none.</summary>
-    /// <summary>A copy of the first set <paramref name="like"/> wears, named after what it shows and the studio it comes from.</summary>
+    /// <summary>
+    /// A design of <paramref name="maker"/>, a copy of the first set <paramref name="like"/>'s first outfit lists, named after
+    /// what it shows and the studio it comes from (0 when there is none): the outfit post wears it in that set's place, so
+    /// its picture still shows what it lists.
+    /// </summary>
     private static int DesignOf(Storage.Sql sql, string like, string maker, int id, string studio, long at)
     {
-        var from = sql.Scalar<long>("SELECT itemset_id FROM wearing WHERE mid = $like ORDER BY pos LIMIT 1", ("$like", like));
+        var from = sql.Scalar<long>("""
+            SELECT itemset_id FROM coordination_itemsets
+            WHERE coordination_id = (SELECT MIN(coordination_id) FROM coordinations WHERE mid = $like) AND pos = 0
+            """, ("$like", like));
         if (from == 0) return 0;
         sql.Execute("CREATE TEMP TABLE street_set AS SELECT * FROM itemsets WHERE itemset_id = $from", ("$from", from));
         sql.Execute("UPDATE street_set SET itemset_id = $id, customizer_mid = $maker, name = name || ' by ' || $studio, created_at = $at, price = 0, is_on_sale = 0",

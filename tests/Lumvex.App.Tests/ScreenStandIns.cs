@@ -80,7 +80,7 @@ public sealed class PlaceholderScreen : Activity
     {
         null => "-",
         Lumvex.App.Service.Content c => c.contentType + " " + c.contentId,
-        Lumvex.App.Conversation.CommentData c => "comment " + c.commentId,
+        Lumvex.App.Service.Api.CommentData c => "comment " + c.commentId,
         _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 

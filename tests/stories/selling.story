@@ -150,4 +150,10 @@ wait-log gacha/create
 wait-text Sunny Stitch
 wait-still
 shot make-gacha-done.png
+# The panel's chevron opens it up over the studio: the new gacha's card shows its avatar whole before its whole room,
+# as in the preview.
+tap 375 621
+wait-still
+wait-text Spring capsule
+shot make-gacha-card.png
 quit

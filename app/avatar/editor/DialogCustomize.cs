@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,5 +1,6 @@
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -3,6 +3,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,4 +1,5 @@
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

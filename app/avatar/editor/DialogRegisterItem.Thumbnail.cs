@@ -2,6 +2,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

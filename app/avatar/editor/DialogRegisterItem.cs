@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,5 +1,6 @@
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -19,7 +19,7 @@ namespace Lumvex.App.Avatar.ItemPages;
 /// </summary>
 public partial class CustomizedItemActivity : Activity, ICommentHost
 {
-    public static readonly ScreenKey<ContentArgs> Key = ScreenKeys.CustomizedItem;
+    public static readonly ScreenKey<ContentArgs> Key = RecordScreens.CustomizedItem;
     public const float PanelTime = 0.3f;
     public const float FadeTime = 0.3f;
     public const float VisitFadeTime = 0.5f;
@@ -246,5 +246,5 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid, VisitFadeTime);
 
     public void OnClickGoShop() =>
-        ScreenKeys.SalesItem.Push(new() { Content = content });
+        RecordScreens.SalesItem.Push(new() { Content = content });
 }

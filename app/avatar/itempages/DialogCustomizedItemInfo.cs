@@ -1,6 +1,7 @@
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

@@ -1,5 +1,7 @@
 using Lumvex.App.Social;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Models;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Economy;
@@ -9,6 +10,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 
@@ -236,7 +238,7 @@ public partial class InventoryActivity
         tooltipGift?.SetClose();
         Fader.FadeOut(ActionFadeTime, () =>
         {
-            var gift = ScreenKeys.ItemGift.Push(new() { ItemSet = data });
+            var gift = RecordScreens.ItemGift.Push(new() { ItemSet = data });
             if (gift != null) gift.OnClose = _ => itemScrollerController?.Refresh();
         });
     }

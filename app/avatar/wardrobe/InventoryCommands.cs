@@ -1,3 +1,5 @@
+using Lumvex.App.Service.Api.Items;
+
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>One undoable dress-up step of the wardrobe.</summary>

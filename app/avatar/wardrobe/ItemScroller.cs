@@ -1,4 +1,5 @@
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

@@ -6,6 +6,7 @@ using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Demos.Gallery;
 

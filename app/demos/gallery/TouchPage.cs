@@ -5,6 +5,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Demos.Gallery;
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Kit.Widgets;
@@ -59,12 +58,6 @@ public sealed class AutoRotator : Component
     public float speed = 1;
 
     protected override void Update() => Rect.LocalRotation += speed;
-}
-
-/// <summary>Slides its element open on its first frame.</summary>
-public sealed class AutoSlider : Component
-{
-    protected override void Start() => GetComponent<PopupSlider>()?.SetOpen();
 }
 
 /// <summary>Fades its element's group to 0 with cubic ease-in (the end of a pop-up effect).</summary>

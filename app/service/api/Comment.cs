@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 

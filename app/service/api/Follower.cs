@@ -1,6 +1,4 @@
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api;
@@ -126,7 +124,7 @@ public class ResRecvAcorn : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 
@@ -205,7 +203,7 @@ public class ResSendAcorn : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "gift_money", ref World.app.giftAcorn);
+        change.giftAcorn = Balances.Read(node, "gift_money");
     }
 }
 
@@ -230,8 +228,8 @@ public class ResEnterRoom : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "world_point", ref World.app.acorn);
-        Balances.Read(node, "world_gift_point", ref World.app.giftAcorn);
+        change.acorn = Balances.Read(node, "world_point");
+        change.giftAcorn = Balances.Read(node, "world_gift_point");
     }
 }
 
@@ -266,7 +264,7 @@ public class ResRecvTouchAcorn : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 
@@ -286,10 +284,9 @@ public class ResTouchRoom : Response
     {
         base.SetResponse(node);
         rewardAcorn = node["reward_money"].AsInt;
-        var world = World.app;
-        Balances.Read(node, "money", ref world.acorn);
-        Balances.Read(node, "daily_touch_max", ref world.dailyTouchMax);
-        Balances.Read(node, "daily_touch_count", ref world.dailyTouchCount);
+        change.acorn = Balances.Read(node, "money");
+        change.dailyTouchMax = Balances.Read(node, "daily_touch_max");
+        change.dailyTouchCount = Balances.Read(node, "daily_touch_count");
     }
 }
 

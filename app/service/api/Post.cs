@@ -1,6 +1,4 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api;
@@ -56,8 +54,9 @@ public class ResGetPostCategory : Response
     {
         base.SetResponse(node);
         maxCategory = node["category_range"].AsInt;
-        PostCategoryManager.manager.maxCategory = maxCategory;
     }
+
+    protected internal override void Apply() => PostCategoryManager.manager.maxCategory = maxCategory;
 }
 
 public class ReqGetEmoji : RequestAfterLogin
@@ -68,12 +67,19 @@ public class ReqGetEmoji : RequestAfterLogin
 /// <summary>Replaces the emoji catalogue with the reply's sets.</summary>
 public class ResGetEmoji : Response
 {
+    public List<EmojiSet> sets = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
+        foreach (var n in node["emojiset_list"].Items) sets.Add(new EmojiSet(n));
+    }
+
+    protected internal override void Apply()
+    {
         var manager = EmojiManager.manager;
         manager.Clear();
-        foreach (var n in node["emojiset_list"].Items) manager.list.Add(new EmojiSet(n));
+        manager.list.AddRange(sets);
     }
 }
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Social;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api;

@@ -1,8 +1,5 @@
 using System.Globalization;
-using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Platform;
 
@@ -89,9 +86,8 @@ public abstract class ResCouponChange : ResCouponBalance
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var world = World.app;
-        Balances.Read(node, "coupon", ref world.coupon);
-        Balances.Read(node, "coupon_charge_at", ref world.couponChargeAt);
+        change.coupon = Balances.Read(node, "coupon");
+        change.couponChargeAt = Balances.Read(node, "coupon_charge_at");
     }
 }
 
@@ -131,7 +127,7 @@ public class ResGetInfo : Response
     public int coupon;
     public int couponChargeAt;
 
-    /// <summary>Reads the reply; its own side effects are the app's last sale id and gift limit.</summary>
+    /// <summary>Reads the reply, the app's last sale id and gift limit among it.</summary>
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
@@ -150,8 +146,8 @@ public class ResGetInfo : Response
         studio.saleCount = node["sale_count"].AsInt;
         coupon = node["coupon"].AsInt;
         couponChargeAt = node["coupon_charge_at"].AsInt;
-        App.lastSaleId = node["latest_sale_id"].AsLong;
-        App.maxGiftCount = node["max_gift_count"].AsInt;
+        change.latestSaleId = node["latest_sale_id"].AsLong;
+        change.maxGiftCount = node["max_gift_count"].AsInt;
     }
 
     /// <summary>
@@ -311,15 +307,18 @@ public class ReqGetGift : RequestAfterLogin
     public override void ToJson(JsonObjectBuilder node) => node.Set("world_id", worldId);
 }
 
-/// <summary>Appends the listed gifts to the gift store; keeps nothing itself.</summary>
+/// <summary>The listed gifts; applying the reply appends them to the gift store.</summary>
 public class ResGetGift : Response
 {
+    readonly List<GiftData> read = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var gifts = GiftManager.manager.gifts;
-        foreach (var item in node["gift_info_list"].Items) gifts.Add(new GiftData(item));
+        foreach (var item in node["gift_info_list"].Items) read.Add(new GiftData(item));
     }
+
+    protected internal override void Apply() => GiftManager.manager.gifts.AddRange(read);
 }
 
 public class ReqDeleteAccount : RequestAfterLogin
@@ -350,13 +349,13 @@ public class ResSignin : Response
     public string? mid;
     public string? token;
 
-    /// <summary>Also sets the app's last sale id (0 when the reply has none).</summary>
+    /// <summary>Also reads the app's last sale id (0 when the reply has none).</summary>
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
         mid = node["mid"].AsString;
         token = node["token"].AsString;
-        App.lastSaleId = node["latest_sale_id"].AsLong;
+        change.latestSaleId = node["latest_sale_id"].AsLong;
     }
 
     /// <summary>Stores the issued mid and token in the account (the app's own when not given).</summary>
@@ -469,7 +468,7 @@ public class ResRecvSocialMoney : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        World.app.acorn = node["money"].AsInt;
+        change.acorn = node["money"].AsInt;
     }
 }
 
@@ -486,7 +485,7 @@ public class ResRecvGift : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        World.app.acorn = node["world_point"].AsInt;
+        change.acorn = node["world_point"].AsInt;
     }
 }
 
@@ -546,7 +545,7 @@ public class ResSendGift : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        World.app.giftAcorn = node["gift_money"].AsInt;
+        change.giftAcorn = node["gift_money"].AsInt;
     }
 }
 

@@ -1,8 +1,6 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Service.Api;
 
@@ -50,7 +48,7 @@ public class ResRecvGiftAcorn : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 
@@ -144,13 +142,17 @@ public class ReqGetWorldInfo : RequestAfterLogin
 /// <summary>Adds the world's categories, then its sub-categories; a category already held fails the reply before anything is added.</summary>
 public class ResGetWorldInfo : Response
 {
+    List<CategoryData> categories = new();
+    List<SubCategoryData> subCategories = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        CategoryManager.manager.AddAll(
-            node["item_category"].Items.Select(n => new CategoryData(n)).ToList(),
-            node["item_subcategory"].Items.Select(n => new SubCategoryData(n)).ToList());
+        categories = node["item_category"].Items.Select(n => new CategoryData(n)).ToList();
+        subCategories = node["item_subcategory"].Items.Select(n => new SubCategoryData(n)).ToList();
     }
+
+    protected internal override void Apply() => CategoryManager.manager.AddAll(categories, subCategories);
 }
 
 public class ReqJoinWorld : RequestAfterLogin

@@ -8,19 +8,26 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Accounts;
 
-/// <summary>What the five sign-up screens collect, kept for the whole run.</summary>
-public static class SignupData
+/// <summary>
+/// What the sign-up screens collect. Each screen holds its own copy and hands the next one a copy with its
+/// answer, so going back shows what was typed there and nothing outlives the wizard's screens.
+/// </summary>
+public sealed record SignupData
 {
-    public static string email = "";
-    public static string password = "";
-    public static string nickname = "";
-    public static int profileIndex;
+    public const string BundleKey = "signup";
 
-    public static void Reset()
-    {
-        email = password = nickname = "";
-        profileIndex = 0;
-    }
+    public string email { get; init; } = "";
+    /// <summary>Held only by the confirm step; the steps after it get a copy without it.</summary>
+    public string password { get; init; } = "";
+    public string nickname { get; init; } = "";
+
+    /// <summary>The copy the screen was opened with, or a blank one.</summary>
+    public static SignupData Of(Activity screen) =>
+        screen.bundle != null && screen.bundle.TryGetValue(BundleKey, out var d) && d is SignupData data ? data : new SignupData();
+
+    /// <summary>Opens the next step with <paramref name="data"/>.</summary>
+    public static void Push(string screenName, SignupData data) =>
+        ActivityManager.Push(screenName, new Dictionary<string, object?> { [BundleKey] = data });
 }
 
 /// <summary>A wizard screen: one field and a next control that is usable while the field is acceptable.</summary>
@@ -28,6 +35,9 @@ public abstract class SignupStep : Activity
 {
     public InputField? field;
     public Button? next;
+
+    /// <summary>What the earlier steps collected.</summary>
+    protected SignupData Data => SignupData.Of(this);
 
     protected abstract bool Acceptable(string text);
     protected abstract void OnNext(string text);
@@ -37,6 +47,12 @@ public abstract class SignupStep : Activity
         name = "Signup";
         if (field != null) field.ValueChanged += _ => Evaluate();
         if (next != null) next.Clicked += () => OnNext(field?.Text ?? "");
+        Evaluate();
+    }
+
+    public override void OnSetBundle()
+    {
+        base.OnSetBundle();
         Evaluate();
     }
 
@@ -50,31 +66,24 @@ public sealed class SignupEmailSetting : SignupStep
 {
     public static readonly ScreenKey Key = new("Signup Email Setting");
     protected override bool Acceptable(string text) => text.Length > 0;
-    protected override void OnNext(string text)
-    {
-        SignupData.email = text;
-        SignupPasswordSetting.Key.Push();
-    }
+    protected override void OnNext(string text) => SignupData.Push(SignupPasswordSetting.Key.Name, Data with { email = text });
 }
 
 public sealed class SignupPasswordSetting : SignupStep
 {
     public static readonly ScreenKey Key = new("Signup Password Setting");
     protected override bool Acceptable(string text) => text.Length > 5;
-    protected override void OnNext(string text)
-    {
-        SignupData.password = text;
-        SignupPasswordConfirm.Key.Push();
-    }
+    protected override void OnNext(string text) => SignupData.Push(SignupPasswordConfirm.Key.Name, Data with { password = text });
 }
 
 public sealed class SignupPasswordConfirm : SignupStep
 {
     public static readonly ScreenKey Key = new("Signup Password Confirm");
-    protected override bool Acceptable(string text) => text == SignupData.password;
+    protected override bool Acceptable(string text) => text == Data.password;
     protected override void OnNext(string text)
     {
-        if (text.Length > 0 && text == SignupData.password) SignupNicknameSetting.Key.Push();
+        // The password was needed only to confirm it: the steps after this one never see it.
+        if (text.Length > 0 && text == Data.password) SignupData.Push(SignupNicknameSetting.Key.Name, Data with { password = "" });
     }
 }
 
@@ -82,11 +91,7 @@ public sealed class SignupNicknameSetting : SignupStep
 {
     public static readonly ScreenKey Key = new("Signup Nickname Setting");
     protected override bool Acceptable(string text) => text.Length > 0;
-    protected override void OnNext(string text)
-    {
-        SignupData.nickname = text;
-        SignupProfileSetting.Key.Push();
-    }
+    protected override void OnNext(string text) => SignupData.Push(SignupProfileSetting.Key.Name, Data with { nickname = text });
 }
 
 /// <summary>One of the profile pictures to pick; reports its 1-based index.</summary>
@@ -108,6 +113,9 @@ public sealed class SignupProfileSetting : Activity
     public ProfileButton[] buttons = [];
     public Button? signup;
 
+    /// <summary>The picked picture, from 0.</summary>
+    public int profileIndex;
+
     bool sending;
 
     protected override void Awake()
@@ -124,7 +132,7 @@ public sealed class SignupProfileSetting : Activity
 
     public void Select(int index)
     {
-        SignupData.profileIndex = index - 1;
+        profileIndex = index - 1;
         foreach (var b in buttons) if (b.toggle != null) b.toggle.isOn = false;
         foreach (var b in buttons) if (b.index == index && b.toggle != null) b.toggle.isOn = true;
     }
@@ -133,7 +141,7 @@ public sealed class SignupProfileSetting : Activity
     {
         if (sending) return;
         sending = true;
-        StartTask(new ReqRegister { nickname = SignupData.nickname }.Post<ResRegister>(res =>
+        StartTask(new ReqRegister { nickname = SignupData.Of(this).nickname }.Post<ResRegister>(res =>
         {
             sending = false;
             // Keep what the service issued: it knows nothing of the e-mail and password typed in the wizard.

@@ -10,22 +10,21 @@ public sealed partial class DialogManager : Component
 {
     public const string TemplatePath = "DialogManager";
 
-    static DialogManager? _this;
 
     /// <summary>The parent of the dialogs and the cover.</summary>
     public GameObject? content;
     public GameObject? cover;
     public readonly List<Dialog> stack = new();
 
-    public static DialogManager Instance => OneOf.Get(ref _this, TemplatePath);
+    public static DialogManager Instance => OneOf.Get<DialogManager>(TemplatePath);
 
     /// <summary>Open dialogs (removed ones no longer count).</summary>
-    public static int Count => OneOf.Peek(_this)?.stack.Count ?? 0;
+    public static int Count => OneOf.Peek<DialogManager>()?.stack.Count ?? 0;
 
     /// <summary>The top dialog, or none.</summary>
-    public static Dialog? Top => OneOf.Peek(_this) is { stack.Count: > 0 } m ? m.stack[^1] : null;
+    public static Dialog? Top => OneOf.Peek<DialogManager>() is { stack.Count: > 0 } m ? m.stack[^1] : null;
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => OneOf.Hold(this);
 
     GameObject Content => content ?? GameObject;
 

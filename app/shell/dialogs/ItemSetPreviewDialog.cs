@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;

@@ -1,4 +1,3 @@
-using Lumvex.App.Economy;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
@@ -17,19 +16,17 @@ public sealed class NotificationManager : Component
     /// <summary>The id of the one local notification this app schedules.</summary>
     public const int CouponNotification = 1;
 
-    static NotificationManager? _this;
-
     /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
     public static IPushNotifications Push { get; set; } = new NoPush();
 
-    public static NotificationManager? manager => _this != null && _this.IsAlive ? _this : null;
+    public static NotificationManager? manager => AppState.Existing?.Held<NotificationManager>();
 
     [NonCloned] bool started;
     [NonCloned] Engine.Engine? pausedSource;
 
     public static void Reset()
     {
-        _this = null;
+        AppState.Existing?.Forget<NotificationManager>();
         Push = new NoPush();
         App.CheckPushTokenHandler = null;
         App.SetPushTokenHandler = null;
@@ -42,7 +39,7 @@ public sealed class NotificationManager : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        _this = this;
+        AppState.Current.Hold(this);
         App.CheckPushTokenHandler = CheckPushToken;
         App.SetPushTokenHandler = SetPushToken;
     }
@@ -73,8 +70,7 @@ public sealed class NotificationManager : Component
 
     protected override void OnDestroy()
     {
-        if (_this != this) return;
-        _this = null;
+        if (AppState.Existing?.Release(this) != true) return;
         App.CheckPushTokenHandler = null;
         App.SetPushTokenHandler = null;
     }
@@ -95,7 +91,8 @@ public sealed class NotificationManager : Component
 
     public void ScheduleLocalNotification()
     {
-        if (!started || !CouponChecker.IsWaiting()) return;
+        // A coupon grant is pending while its charge time is set.
+        if (!started || World.app.couponChargeAt <= 0) return;
         var seconds = World.app.couponChargeAt - DateUtil.GetTimestamp();
         Push.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));

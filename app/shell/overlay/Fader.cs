@@ -5,11 +5,10 @@ public sealed partial class Fader : Component
 {
     public const string TemplatePath = "Fader";
 
-    static Fader? _this;
 
     float alpha;
 
-    public static Fader Instance => OneOf.Get(ref _this, TemplatePath);
+    public static Fader Instance => OneOf.Get<Fader>(TemplatePath);
 
     /// <summary>The cover's opacity, 0 (clear) to 1 (covered).</summary>
     public float Alpha
@@ -25,9 +24,9 @@ public sealed partial class Fader : Component
     partial void ShowAlpha(float value);
 
     /// <summary>True while the cover is up or on its way.</summary>
-    public static bool IsCovering => OneOf.Peek(_this) is { IsAlive: true } f && f.GameObject.ActiveSelf;
+    public static bool IsCovering => OneOf.Peek<Fader>() is { IsAlive: true } f && f.GameObject.ActiveSelf;
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => OneOf.Hold(this);
 
     /// <summary>Covers the screen over <paramref name="duration"/>, then calls back.</summary>
     public static void FadeOut(float duration, Action? callback = null)

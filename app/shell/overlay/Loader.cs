@@ -8,7 +8,6 @@ public sealed partial class Loader : Component
 {
     public const string TemplatePath = "Loader";
 
-    static Loader? _this;
 
     /// <summary>The spinner inside the veil.</summary>
     public GameObject? image;
@@ -16,12 +15,12 @@ public sealed partial class Loader : Component
     public float time;
     public bool setOff;
 
-    public static Loader Instance => OneOf.Get(ref _this, TemplatePath);
+    public static Loader Instance => OneOf.Get<Loader>(TemplatePath);
 
     /// <summary>True while the veil is shown.</summary>
-    public static bool IsOn => OneOf.Peek(_this) is { } l && l.GameObject.ActiveSelf;
+    public static bool IsOn => OneOf.Peek<Loader>() is { } l && l.GameObject.ActiveSelf;
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => OneOf.Hold(this);
 
     public static void On(bool showLoader = true)
     {

@@ -1,24 +1,28 @@
 namespace Lumvex.App.Shell.Overlay;
 
-/// <summary>The one live instance of a shell object, made from its template when none exists.</summary>
+/// <summary>
+/// The one live instance of a shell object in the running app, held by its <see cref="AppState"/> and made from
+/// its template when none exists.
+/// </summary>
 internal static class OneOf
 {
     /// <summary>
-    /// The stored instance when it is alive and belongs to the calling thread's engine; otherwise one found in
-    /// the loaded scenes, or a fresh one made from <paramref name="templatePath"/> (its creation step stores it).
+    /// The held instance when it is alive; otherwise one found in the loaded scenes, or a fresh one made from
+    /// <paramref name="templatePath"/> (its creation step holds it).
     /// </summary>
-    public static T Get<T>(ref T? stored, string templatePath) where T : Component
+    public static T Get<T>(string templatePath) where T : Component
     {
-        var engine = Engine.Engine.Current;
-        if (stored != null && stored.IsAlive && !stored.GameObject.IsDestroying && stored.Engine == engine) return stored;
-        stored = null;
+        var state = AppState.Current;
+        if (state.Held<T>() is { } held && !held.GameObject.IsDestroying) return held;
+        var engine = state.Engine;
         var found = engine.FindComponent<T>(includeInactive: true);
-        if (found != null && !found.GameObject.IsDestroying) return stored = found;
-        var made = engine.Templates.Instantiate<T>(templatePath);
-        return stored = made;
+        if (found != null && !found.GameObject.IsDestroying) return state.Hold(found);
+        return state.Hold(engine.Templates.Instantiate<T>(templatePath));
     }
 
-    /// <summary>The stored instance when it is usable, without making one.</summary>
-    public static T? Peek<T>(T? stored) where T : Component =>
-        stored != null && stored.IsAlive && stored.Engine == Engine.Engine.CurrentOrNull ? stored : null;
+    /// <summary>The held instance when it is usable, without making one.</summary>
+    public static T? Peek<T>() where T : Component => AppState.Existing?.Held<T>();
+
+    /// <summary>Holds <paramref name="component"/> as the running app's one instance of its type.</summary>
+    public static void Hold<T>(T component) where T : Component => AppState.Current.Hold(component);
 }

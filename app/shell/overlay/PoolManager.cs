@@ -7,13 +7,11 @@ public sealed partial class PoolManager : Component
     public const string PoolTemplatePath = "pool";
     public const string PoolNameFormat = "Pool[{0}]";
 
-    static PoolManager? _this;
-
     public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
 
-    public static PoolManager Instance => OneOf.Get(ref _this, TemplatePath);
+    public static PoolManager Instance => OneOf.Get<PoolManager>(TemplatePath);
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => OneOf.Hold(this);
 
     /// <summary>The pool of <paramref name="name"/>, made from the template "pool" when there is none.</summary>
     public static Pool Get(string name)
@@ -28,6 +26,4 @@ public sealed partial class PoolManager : Component
 
     /// <summary>Forgets the pool of <paramref name="name"/>; its object stays.</summary>
     public static void Release(string name) => Instance.poolList.Remove(name);
-
-    internal static void ResetForTests() => _this = null;
 }

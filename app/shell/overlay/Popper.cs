@@ -22,3 +22,9 @@ public sealed class PopupSlider : Component
 
     public void SetClose(Action? callback = null) => Rect.MoveAnchored(closeValue, Duration, MotionEase.InCubic, callback);
 }
+
+/// <summary>Slides its element open on its first frame.</summary>
+public sealed class AutoSlider : Component
+{
+    protected override void Start() => GetComponent<PopupSlider>()?.SetOpen();
+}

@@ -7,18 +7,17 @@ public sealed partial class ToastManager : Component
     public const string ToastTemplatePath = "toast";
     public const string PoolName = "toast";
 
-    static ToastManager? _this;
 
     /// <summary>The parent of the shown toasts.</summary>
     public GameObject? content;
     public Pool? pool;
     public readonly List<Toast> list = new();
 
-    public static ToastManager Instance => OneOf.Get(ref _this, TemplatePath);
+    public static ToastManager Instance => OneOf.Get<ToastManager>(TemplatePath);
 
     protected override void Awake()
     {
-        _this = this;
+        OneOf.Hold(this);
         var template = Engine.Templates.Instantiate(ToastTemplatePath, GameObject);
         template.SetActive(false);
         template.Name = ToastTemplatePath;
@@ -30,7 +29,7 @@ public sealed partial class ToastManager : Component
     public static Toast MakeToast(string msg) => Instance.Make(msg);
 
     /// <summary>Takes a shown toast off the screen at once; a toast that is not shown is left alone.</summary>
-    public static void Release(Toast toast) => OneOf.Peek(_this)?.ReleaseToast(toast);
+    public static void Release(Toast toast) => OneOf.Peek<ToastManager>()?.ReleaseToast(toast);
 
     Toast Make(string msg)
     {

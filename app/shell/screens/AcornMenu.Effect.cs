@@ -1,4 +1,4 @@
-using Lumvex.App.Economy;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Shell.Screens;
 

@@ -12,7 +12,6 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     public const string TemplatePath = "Activity/Activity Manager";
     public const string ScreenPrefix = "Activity/";
 
-    static ActivityManager? _this;
 
     /// <summary>The screens' canvas (zooming screens read its scale).</summary>
     public Lumvex.Engine.UI.Canvas? canvas;
@@ -31,14 +30,14 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     bool menuShown = true;
     string title = "";
 
-    public static ActivityManager Instance => OneOf.Get(ref _this, TemplatePath);
+    public static ActivityManager Instance => OneOf.Get<ActivityManager>(TemplatePath);
 
     /// <summary>The title shown in the title bar.</summary>
     public string Title => title;
 
     protected override void Awake()
     {
-        _this = this;
+        OneOf.Hold(this);
         UpdateTopMenu();
     }
 

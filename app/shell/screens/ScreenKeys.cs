@@ -1,8 +1,4 @@
-using System.Collections;
-using Lumvex.App.Avatar;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 
 namespace Lumvex.App.Shell.Screens;
 
@@ -12,24 +8,16 @@ namespace Lumvex.App.Shell.Screens;
 /// </summary>
 public static class ScreenKeys
 {
-    public static readonly ScreenKey<CodiArgs> Codi = new("Codi View");
     public static readonly ScreenKey<OutfitFeedArgs> OutfitFeed = new("OOTD View");
     public static readonly ScreenKey<UserArgs> OutfitDiary = new("MyOutfitDiary View");
-    public static readonly ScreenKey<ItemSetArgs> ItemShare = new("ItemShare View");
 
-    public static readonly ScreenKey<ItemPageArgs> SalesItem = new("SalesItem View");
-    public static readonly ScreenKey<ItemPageArgs> GachaPlay = new("GachaPlay View");
     public static readonly ScreenKey<MarketArgs> Market = new("Market View");
     public static readonly ScreenKey<PointArgs> Points = new("Point View");
 
-    public static readonly ScreenKey<ContentArgs> CustomizedItem = new("CustomizedItem View");
     public static readonly ScreenKey<ModelArgs> MyModel = new("My Model View");
 
     public static readonly ScreenKey<StudioArgs> Studio = new("Studio View");
-    public static readonly ScreenKey<OtherRoomArgs> OtherRoom = new("OtherRoom View");
 
-    public static readonly ScreenKey<ContentArgs> Comments = new("Comment View");
-    public static readonly ScreenKey<ItemSetArgs> ItemGift = new("ItemGift View");
     public static readonly ScreenKey Blocklist = new("Blocklist View");
 
     public static readonly ScreenKey<BoardArgs> Board = new("Post View");
@@ -37,25 +25,6 @@ public static class ScreenKeys
     public static readonly ScreenKey<FollowArgs> Follow = new("Follow View");
 
     public static readonly ScreenKey Setting = new("Setting View");
-}
-
-/// <summary>"content": the record the screen shows.</summary>
-public class ContentArgs : ScreenArgs
-{
-    public Content? Content { get => Get<Content>("content"); set => Set("content", value); }
-}
-
-/// <summary>An outfit, the feed it was opened from ("content_list") and whether its comments open at once ("comment").</summary>
-public sealed class CodiArgs : ContentArgs
-{
-    public IList? ContentList { get => Get<IList>("content_list"); set => Set("content_list", value); }
-    public bool Comment { get => Get<bool>("comment"); set => Set("comment", value); }
-}
-
-/// <summary>A set on sale or a gacha, and the outfit it was reached from ("codi_id", 0 for none).</summary>
-public sealed class ItemPageArgs : ContentArgs
-{
-    public int CodiId { get => Get<int>("codi_id"); set => Set("codi_id", value); }
 }
 
 /// <summary>"user": whose screen it is.</summary>
@@ -68,18 +37,6 @@ public class UserArgs : ScreenArgs
 public sealed class StudioArgs : UserArgs
 {
     public string? Mode { get => Get<string>("mode"); set => Set("mode", value); }
-}
-
-/// <summary>The room's owner and the visitors still to be touched back ("visitors").</summary>
-public sealed class OtherRoomArgs : UserArgs
-{
-    public List<VisitorData>? Visitors { get => Get<List<VisitorData>>("visitors"); set => Set("visitors", value); }
-}
-
-/// <summary>"itemset": the set to share or gift.</summary>
-public sealed class ItemSetArgs : ScreenArgs
-{
-    public MstItemSet? ItemSet { get => Get<MstItemSet>("itemset"); set => Set("itemset", value); }
 }
 
 /// <summary>The market's first "filter" and whether it opens on the gachas ("gacha").</summary>

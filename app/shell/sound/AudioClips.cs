@@ -13,8 +13,6 @@ public sealed class AudioClips : Component
     public const string ObjectName = "AudioClips";
     public const string ListResource = "Sound/soundlist";
 
-    static AudioClips? _instance;
-
     public readonly Dictionary<string, AudioClip> bgmList = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AudioClip> efxList = new(StringComparer.Ordinal);
 
@@ -22,22 +20,21 @@ public sealed class AudioClips : Component
     {
         get
         {
-            var engine = Lumvex.Engine.Engine.Current;
-            if (_instance != null && _instance.IsAlive && _instance.Engine == engine) return _instance;
-            _instance = engine.FindComponent<AudioClips>(includeInactive: true);
-            if (_instance != null) return _instance;
+            var state = AppState.Current;
+            if (state.Held<AudioClips>() is { } held) return held;
+            if (state.Engine.FindComponent<AudioClips>(includeInactive: true) is { } found) return state.Hold(found);
             var go = new GameObject(ObjectName);
             go.DontDestroyOnLoad();
-            return _instance = go.AddComponent<AudioClips>();
+            return state.Hold(go.AddComponent<AudioClips>());
         }
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => AppState.Current.Hold(this);
 
     protected override void OnDestroy()
     {
         foreach (var c in bgmList.Values.Concat(efxList.Values)) Resources.ReleaseHold(c);
-        if (_instance == this) _instance = null;
+        AppState.Existing?.Release(this);
     }
 
     public static AudioClip? GetBgm(string? name) => name != null ? Instance.bgmList.GetValueOrDefault(name) : null;

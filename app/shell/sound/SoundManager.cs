@@ -43,8 +43,6 @@ public sealed class SoundManager : Component
     public const float DefaultBgmVolume = 0.6f;
     public const float DefaultSfxVolume = 0.4f;
 
-    static SoundManager? _instance;
-
     public static string url => NetworkManager.Join(SoundSettings.StaticHost, SoundSettings.BgmPath);
 
     public SoundSource? _bgmSource;
@@ -59,27 +57,27 @@ public sealed class SoundManager : Component
     {
         get
         {
-            var engine = Lumvex.Engine.Engine.Current;
-            if (_instance != null && _instance.IsAlive && _instance.Engine == engine) return _instance;
-            _instance = engine.FindComponent<SoundManager>(includeInactive: true);
-            if (_instance == null)
+            var state = AppState.Current;
+            if (state.Held<SoundManager>() is { } held) return held;
+            var found = state.Engine.FindComponent<SoundManager>(includeInactive: true);
+            if (found == null)
             {
                 var go = new GameObject(ObjectName);
-                _instance = go.AddComponent<SoundManager>();
-                if (Camera.Main is { } cam) _instance._listener = cam.GameObject.GetComponent<AudioListener>() ?? cam.GameObject.AddComponent<AudioListener>();
+                found = go.AddComponent<SoundManager>();
+                if (Camera.Main is { } cam) found._listener = cam.GameObject.GetComponent<AudioListener>() ?? cam.GameObject.AddComponent<AudioListener>();
             }
-            _instance.GameObject.DontDestroyOnLoad();
-            return _instance;
+            state.Hold(found);
+            found.GameObject.DontDestroyOnLoad();
+            return found;
         }
     }
 
     /// <summary>The live player when one exists in this engine, without making one.</summary>
-    public static SoundManager? Peek =>
-        _instance != null && _instance.IsAlive && _instance.Engine == Lumvex.Engine.Engine.CurrentOrNull ? _instance : null;
+    public static SoundManager? Peek => AppState.Existing?.Held<SoundManager>();
 
     protected override void Awake()
     {
-        _instance = this;
+        AppState.Current.Hold(this);
         _bgmSource = new SoundSource(GameObject, 1f, 1f);
         _efxSource = new SoundSource(GameObject, 0.5f, 1f);
         _ambientSource = new SoundSource(GameObject, 1f, 0.5f);
@@ -106,7 +104,7 @@ public sealed class SoundManager : Component
     protected override void OnDestroy()
     {
         Engine.ApplicationPaused -= OnApplicationPause;
-        if (_instance == this) _instance = null;
+        AppState.Existing?.Release(this);
     }
 
     public static void SetBGMVolume(float value)

@@ -25,6 +25,31 @@ public static class TextExtension
         textComponent.Text = value;
     }
 
+    /// <summary>
+    /// Sets <paramref name="value"/> on a one-line label, or when it is wider than the label's box, the longest start
+    /// of it that still fits with <paramref name="postfix"/> after it. Lines are not counted here: a label that does
+    /// not wrap shows its one line whole, however long.
+    /// </summary>
+    public static void SetLineWithEllipsis(this Label label, string value, string postfix)
+    {
+        value ??= "";
+        var width = label.Rect.Size.X;
+        if (label.GetPreferredWidth(value) <= width)
+        {
+            label.Text = value;
+            return;
+        }
+        int lo = 0, hi = value.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (label.GetPreferredWidth(string.Concat(value.AsSpan(0, mid), postfix)) <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        if (lo > 0 && char.IsHighSurrogate(value[lo - 1])) lo--;
+        label.Text = string.Concat(value.AsSpan(0, lo).TrimEnd(), postfix);
+    }
+
     /// <summary>The height <paramref name="text"/> needs wrapped at <paramref name="width"/>, upper-left, line spacing 1, at scale 1.</summary>
     public static float GetPreferredHeight(string text, float width, TextFont font, float fontSize)
     {

@@ -63,12 +63,11 @@ public sealed class TranslatorWithAuth : Component
 {
     public const string TemplatePath = "TranslatorWithAuth";
 
-    static TranslatorWithAuth? _this;
 
-    public static TranslatorWithAuth? Instance => OneOf.Peek(_this);
+    public static TranslatorWithAuth? Instance => OneOf.Peek<TranslatorWithAuth>();
 
     /// <summary>The live translator, made from its template (kept across scene loads) when none exists.</summary>
-    public static TranslatorWithAuth Get() => OneOf.Get(ref _this, TemplatePath);
+    public static TranslatorWithAuth Get() => OneOf.Get<TranslatorWithAuth>(TemplatePath);
 
     /// <summary>The HTTP client; tests put one with their own handler.</summary>
     public static HttpService? Http { get; set; }
@@ -81,7 +80,7 @@ public sealed class TranslatorWithAuth : Component
         return go;
     }
 
-    protected override void Awake() => _this = this;
+    protected override void Awake() => OneOf.Hold(this);
 
     public void TranslateText(string sourceLanguage, string targetLanguage, string sourceText, Action<bool, string>? callback) =>
         Send(sourceLanguage, targetLanguage, sourceText, callback);

@@ -35,22 +35,24 @@ public sealed class BlockList
     public const string OLD_KEY = "block.list";
     public const string KEY = "block.list.v2";
 
-    static BlockList? _manager;
-
     readonly Dictionary<string, int> serverList = new();
     // A list beside the map keeps the entries in the order they were blocked.
     readonly Dictionary<string, BlockData> appList = new();
     readonly List<BlockData> order = new();
 
-    public static BlockList manager => _manager ??= Load();
+    /// <summary>The running app's list (<see cref="AppState"/>), loaded from its store on first use.</summary>
+    public static BlockList manager => AppState.Current.blockList ?? Load();
 
     /// <summary>Forgets the list so the next use loads it from the store again (tests).</summary>
-    public static void Reset() => _manager = null;
+    public static void Reset()
+    {
+        if (AppState.Existing is { } state) state.blockList = null;
+    }
 
     static BlockList Load()
     {
         var list = new BlockList();
-        _manager = list;
+        AppState.Current.blockList = list;
         var store = AppSettings.Store;
         list.Read(store.GetString(KEY, ""));
         var old = store.GetString(OLD_KEY, "");

@@ -156,8 +156,6 @@ public sealed class CommentReporter
 /// </summary>
 public sealed class ReportList
 {
-    static ReportList? _manager;
-
     public Reporter post = null!;
     public Reporter codi = null!;
     /// <summary>Both "itemset" and "market".</summary>
@@ -171,9 +169,10 @@ public sealed class ReportList
     {
         get
         {
-            if (_manager != null) return _manager;
+            var state = AppState.Current;
+            if (state.reportList != null) return state.reportList;
             var list = new ReportList();
-            _manager = list;
+            state.reportList = list;
             list.post = new Reporter("report.post");
             list.codi = new Reporter("report.codi");
             list.item = new Reporter("report.item");
@@ -184,7 +183,10 @@ public sealed class ReportList
     }
 
     /// <summary>Forgets the lists so the next use loads them again (tests).</summary>
-    public static void Reset() => _manager = null;
+    public static void Reset()
+    {
+        if (AppState.Existing is { } state) state.reportList = null;
+    }
 
     /// <summary>The reporter of a content kind; none for other kinds.</summary>
     public Reporter? ReporterOf(string? contentType) => contentType switch
@@ -230,9 +232,9 @@ public sealed class ReportList
     }
 
     /// <summary>Keeps the timeline entries of a known kind that are not reported.</summary>
-    public List<Social.TimelineData> FilterContent(IEnumerable<Social.TimelineData> list)
+    public List<TimelineData> FilterContent(IEnumerable<TimelineData> list)
     {
-        var kept = new List<Social.TimelineData>();
+        var kept = new List<TimelineData>();
         foreach (var t in list)
         {
             if (t == null) continue;

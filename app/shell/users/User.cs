@@ -1,5 +1,5 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Shell.Users;
 

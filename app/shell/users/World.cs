@@ -1,16 +1,15 @@
 namespace Lumvex.App.Shell.Users;
 
 /// <summary>
-/// The signed-in user as the world sees him, his balances and the new-model flag; one for the run. Replies
-/// that change a balance write it here while they are read, before their caller's success callback.
+/// The signed-in user as the world sees him, his balances and the new-model flag; one for each running app
+/// (<see cref="AppState"/>). A reply that changes a balance is applied here after it was read, before its
+/// caller's success callback.
 /// </summary>
 public sealed class World
 {
     public const string LastSaleIdKey = "order.last_sale_id";
     /// <summary>The avatar model whose ownership <see cref="doHaveANewModel"/> tells.</summary>
     public const int NewModelId = 10003;
-
-    static World? instance;
 
     public WorldUser user;
     public int acorn;
@@ -23,13 +22,13 @@ public sealed class World
     public int dailyTouchCount;
     public bool doHaveANewModel;
 
-    /// <summary>The one instance, made on first use from the stored account and the app's user.</summary>
-    public static World app => instance ??= new World();
+    /// <summary>The running app's, made on first use from the stored account and the app's user.</summary>
+    public static World app => AppState.Reading.World;
 
     /// <summary>True once something has asked for <see cref="app"/>.</summary>
-    public static bool Exists => instance != null;
+    public static bool Exists => AppState.Existing?.HasWorld == true;
 
-    World()
+    internal World()
     {
         user = new WorldUser { mid = App.account?.mid };
         var from = App.user;
@@ -47,7 +46,7 @@ public sealed class World
     }
 
     /// <summary>Forgets the instance so the next use makes a fresh one (tests, and a new sign-in).</summary>
-    internal static void Forget() => instance = null;
+    internal static void Forget() => AppState.Existing?.ForgetWorld();
 
     public bool CanTouch => dailyTouchCount < dailyTouchMax;
 

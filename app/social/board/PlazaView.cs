@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social.Board;
 

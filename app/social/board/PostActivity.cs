@@ -2,6 +2,7 @@ using Lumvex.App.Kit;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social.Board;
 

@@ -58,7 +58,7 @@ public sealed class PostHandlers
         }, Failed));
     }
 
-    public void OnComment(PostData post) => ScreenKeys.Comments.Push(new() { Content = post });
+    public void OnComment(PostData post) => RecordScreens.Comments.Push(new() { Content = post });
 
     public void OnReport(PostData post)
     {

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social.Profiles;
 
@@ -131,7 +132,7 @@ public sealed class FollowView : ProfileSubView
 
     /// <summary>The room is handed the visitors not yet touched back, so it can offer the next one.</summary>
     public void OnClickVisit(VisitorData data) => RoomVisit.Visit(this, data.mid, open: found =>
-        ScreenKeys.OtherRoom.Push(new()
+        RecordScreens.OtherRoom.Push(new()
         {
             User = found,
             Visitors = FollowRules.Unvisited(visitorScrollerController?.Rows ?? []),

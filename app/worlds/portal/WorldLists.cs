@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Portal;
 

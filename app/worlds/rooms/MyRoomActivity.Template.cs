@@ -1,6 +1,5 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
@@ -9,6 +8,7 @@ using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Worlds.Rooms;
 

@@ -279,11 +279,11 @@ public sealed partial class MyRoomActivity : RoomActivity
         var id = message.contentId;
         ScreenCall? call = message.contentType switch
         {
-            "G" => ScreenKeys.GachaPlay.With(new() { Content = new FakeContent("gacha", id) }),
-            "C" => ScreenKeys.Codi.With(new() { Content = new FakeContent("coordination", id) }),
-            "M" => ScreenKeys.SalesItem.With(new() { Content = new FakeContent("market", id) }),
-            "I" => ScreenKeys.CustomizedItem.With(new() { Content = new FakeContent("itemset", id) }),
-            "P" => ScreenKeys.Comments.With(new() { Content = new FakeContent("post", id) }),
+            "G" => RecordScreens.GachaPlay.With(new() { Content = new FakeContent("gacha", id) }),
+            "C" => RecordScreens.Codi.With(new() { Content = new FakeContent("coordination", id) }),
+            "M" => RecordScreens.SalesItem.With(new() { Content = new FakeContent("market", id) }),
+            "I" => RecordScreens.CustomizedItem.With(new() { Content = new FakeContent("itemset", id) }),
+            "P" => RecordScreens.Comments.With(new() { Content = new FakeContent("post", id) }),
             _ => null,
         };
         if (call is { } open)

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Worlds.Rooms;
 
@@ -56,7 +57,7 @@ public sealed partial class OtherRoomActivity
         var acorn = AcornMenu.Build(root);
         RoomLook.Place(acorn.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -156));
         acorn.GameObject.GetComponent<Image>()!.Color = Look.Surface.WithAlpha(0.94f);
-        acorn.acornEffect = Economy.EffectLook.BuildAddNumber(acorn.GameObject);
+        acorn.acornEffect = EffectLook.BuildAddNumber(acorn.GameObject);
 
         // Left: follow and the outfit diary.
         var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 300));

@@ -8,7 +8,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.App.Worlds.Studios;
 
 namespace Lumvex.App.Worlds.Rooms;
@@ -20,7 +19,7 @@ namespace Lumvex.App.Worlds.Rooms;
 /// </summary>
 public sealed partial class OtherRoomActivity : RoomActivity
 {
-    public static readonly ScreenKey<OtherRoomArgs> Key = ScreenKeys.OtherRoom;
+    public static readonly ScreenKey<OtherRoomArgs> Key = RecordScreens.OtherRoom;
     public static string TemplatePath => Key.TemplatePath;
     public const float FadeTime = 0.3f;
     public const float VisitCoverTime = 0.5f;

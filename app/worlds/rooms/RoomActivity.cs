@@ -362,11 +362,11 @@ public abstract class RoomActivity : Activity
     {
         ScreenCall? call = timeline.contentType switch
         {
-            "post" => ScreenKeys.Comments.With(new() { Content = timeline }),
-            "coordination" => ScreenKeys.Codi.With(new() { Content = timeline }),
-            "itemset" => ScreenKeys.CustomizedItem.With(new() { Content = timeline }),
-            "market" => ScreenKeys.SalesItem.With(new() { Content = timeline }),
-            "gacha" => ScreenKeys.GachaPlay.With(new() { Content = timeline }),
+            "post" => RecordScreens.Comments.With(new() { Content = timeline }),
+            "coordination" => RecordScreens.Codi.With(new() { Content = timeline }),
+            "itemset" => RecordScreens.CustomizedItem.With(new() { Content = timeline }),
+            "market" => RecordScreens.SalesItem.With(new() { Content = timeline }),
+            "gacha" => RecordScreens.GachaPlay.With(new() { Content = timeline }),
             _ => null,
         };
         if (call is not { } open) return;

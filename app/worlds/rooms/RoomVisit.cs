@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -40,7 +41,7 @@ public static class RoomVisit
             {
                 if (veil) Loader.Off();
                 if (open != null) open(res.user);
-                else ScreenKeys.OtherRoom.Push(new() { User = res.user });
+                else RecordScreens.OtherRoom.Push(new() { User = res.user });
             }, _ =>
             {
                 if (veil) Loader.Off();

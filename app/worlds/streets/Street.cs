@@ -10,6 +10,7 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Streets;
 

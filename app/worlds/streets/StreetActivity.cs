@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Streets;
 

@@ -3,6 +3,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,8 +1,8 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Worlds.Studios;
 

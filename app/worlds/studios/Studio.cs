@@ -2,6 +2,8 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -126,13 +128,12 @@ public sealed class OnlyStudio : Component
 public sealed class StudioManager
 {
     public const int CountPerPage = 8;
-    static StudioManager? instance;
 
     public int page = -1;
     public int count;
     public readonly List<StudioWithUserData> list = new();
 
-    public static StudioManager manager => instance ??= new StudioManager();
+    public static StudioManager manager => AppState.Current.Part(static () => new StudioManager());
 
     public bool isLast => count < CountPerPage;
 
@@ -148,7 +149,7 @@ public sealed class StudioManager
     public void AddRange(IEnumerable<StudioWithUserData> entries) => list.AddRange(entries);
 
     /// <summary>Forgets the store (tests).</summary>
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => AppState.Existing?.ForgetPart<StudioManager>();
 }
 
 /// <summary>The studio template: building parts stacked so the roof sits on the body and the interior shows through it.</summary>

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

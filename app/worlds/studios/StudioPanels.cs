@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Outfit;
@@ -129,7 +128,7 @@ public sealed class PanelOnSale : PlaceholderPanel
             });
             return;
         }
-        var screen = ScreenKeys.SalesItem.Push(new() { Content = data });
+        var screen = RecordScreens.SalesItem.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => salesItemScrollerController?.Refresh();
     }
 
@@ -203,7 +202,7 @@ public sealed class PanelStudioGacha : PlaceholderPanel
 
     public void OnClickGacha(GachaData data)
     {
-        var screen = ScreenKeys.GachaPlay.Push(new() { Content = data });
+        var screen = RecordScreens.GachaPlay.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => gachaScrollerController?.Refresh();
     }
 
@@ -355,7 +354,7 @@ public sealed class PanelStudioCodi : Panel
 
     public void OnClickCodi(Content content)
     {
-        var screen = ScreenKeys.Codi.Push(new() { Content = content });
+        var screen = RecordScreens.Codi.Push(new() { Content = content });
         if (screen != null) screen.OnClose = _ => codiGridScrollerController?.Refresh();
     }
 

@@ -3,6 +3,7 @@ using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -6,6 +6,8 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -42,7 +44,6 @@ public sealed class StudioStage : Component
     public const string TemplatePath = "StudioStage";
     public const int Side = 1024;
 
-    static StudioStage? instance;
 
     public Image? back;
     public Studio? studio;
@@ -54,9 +55,8 @@ public sealed class StudioStage : Component
     {
         get
         {
-            if (instance == null || !instance.IsAlive || instance.Engine != Lumvex.Engine.Engine.Current)
-                instance = Make.From<StudioStage>(TemplatePath);
-            return instance;
+            var state = AppState.Current;
+            return state.Held<StudioStage>() ?? state.Hold(Make.From<StudioStage>(TemplatePath));
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class StudioStage : Component
 
     protected override void Awake()
     {
-        instance = this;
+        AppState.Current.Hold(this);
         // Read-back goes through the scene system, which must have seen the renderer before the first read.
         SceneSystem.For(Engine);
         renderTexture ??= new RenderTarget(Side, Side, 0) { Name = "StudioStage" };
@@ -83,7 +83,7 @@ public sealed class StudioStage : Component
     protected override void OnDestroy()
     {
         renderTexture?.Release();
-        if (instance == this) instance = null;
+        AppState.Existing?.Release(this);
     }
 
     /// <summary>Renders and uploads both pictures of a registered studio.</summary>

@@ -6,6 +6,7 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -59,6 +59,8 @@ public sealed class StoryRunner : EngineSystem
     public float Timeout { get; private set; } = 60;
     /// <summary>What the app says it is still busy with (a busy veil, pictures on their way), for wait-still; null: nothing.</summary>
     public Func<string?>? AppBusy { get; set; }
+    /// <summary>What the host says it has still to show (textures held back for a later frame), for wait-still; null: nothing.</summary>
+    public Func<string?>? HostBusy { get; set; }
     /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>
     public Func<int> ExchangesUnderWay { get; set; } = () => HttpService.UnderWay;
     /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
@@ -436,6 +438,7 @@ public sealed class StoryRunner : EngineSystem
                 : tweens?.EndingCount is > 0 and var n ? $"{n} tweens to end: {tweens.DescribeEnding()}"
                 : ExchangesUnderWay() > 0 ? "the service's replies"
                 : AppBusy?.Invoke() is { } app ? app
+                : HostBusy?.Invoke() is { } host ? host
                 : moving ? "the lists to stand still" : null;
             still = busy == null ? still + 1 : 0;
             yield return busy ?? "the screen to stay still";

@@ -5,6 +5,8 @@ using Lumvex.App.Demos;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Avatar;
 

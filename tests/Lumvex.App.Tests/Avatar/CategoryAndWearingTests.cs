@@ -1,6 +1,7 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar;
 

@@ -4,6 +4,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar;
 

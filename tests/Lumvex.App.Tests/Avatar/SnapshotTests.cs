@@ -5,6 +5,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.SceneSpace;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar;
 

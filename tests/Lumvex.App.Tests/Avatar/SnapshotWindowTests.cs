@@ -9,6 +9,7 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar;
 
@@ -32,7 +33,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         public readonly Snapshot Snap;
         public readonly string Folder = Path.Combine(Path.GetTempPath(), "lumvex-tests", "snapwin-" + Guid.NewGuid().ToString("N"));
         readonly string cache;
-        readonly HttpService oldHttp = NetworkManager.Http;
         int frame;
 
         public Rig(LocalServiceFixture service)
@@ -73,7 +73,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Snapshot.Folder = () => Device.Folders.CachePath;
             Snapshot.CanvasSize = () => App.canvasSize;
             Host.Dispose();
-            NetworkManager.Http = oldHttp;
             foreach (var d in new[] { Folder, cache })
                 try { Directory.Delete(d, true); } catch (IOException) { }
         }
@@ -99,8 +98,8 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     public void The_three_pictures_show_the_topmost_layer_and_leave_out_a_covered_part()
     {
         if (!WindowHost.HasDisplay()) return;
-        var kit = new RenderKit();
         using var rig = new Rig(service);
+        var kit = new RenderKit();
         // A dress over the upper body (which it covers) and a tee under the dress.
         var tee = kit.Set(60, "tee", 301, 1, (301, 0, 2, 40, 40));
         var dress = kit.Set(61, "dress", 303, 1, (303, 0, 1, 70, 70));
@@ -138,8 +137,8 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     public void The_gacha_profile_writes_the_whole_body_alone_then_calls_back()
     {
         if (!WindowHost.HasDisplay()) return;
-        var kit = new RenderKit();
         using var rig = new Rig(service);
+        var kit = new RenderKit();
         var dress = kit.Set(62, "dress", 303, 1, (303, 0, 1, 70, 70));
         dress.ignoreUpper = true;
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, dress);
@@ -160,8 +159,8 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     public void A_thumbnail_trims_to_the_drawing_and_writes_the_smaller_copy_first()
     {
         if (!WindowHost.HasDisplay()) return;
-        var kit = new RenderKit();
         using var rig = new Rig(service);
+        var kit = new RenderKit();
         var png = Png.Encode(500, 200, Enumerable.Repeat(new Color32(255, 120, 0, 255), 500 * 200).ToArray());
 
         rig.Run(rig.Snap.MakeThumnail(kit.Model(kit.Wearing()), 6000000, 20009, [new NewItem(301, Vector2.Zero, png)], null));
@@ -176,8 +175,8 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     public void The_room_picture_goes_to_the_gallery_under_the_clock_s_file_time_and_a_second_download_keeps_the_first()
     {
         if (!WindowHost.HasDisplay()) return;
-        var kit = new RenderKit();
         using var rig = new Rig(service);
+        var kit = new RenderKit();
         var gallery = Path.Combine(rig.Folder, "gallery");
         var wall = kit.Set(70, "wall", 501, 1, (501, 0, 0, 120, 120));
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, wall);
@@ -215,10 +214,10 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     public void Bounds_cover_the_loaded_pictures_and_leave_out_one_that_never_loaded()
     {
         if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig(service);
         var kit = new RenderKit();
         var tee = kit.Set(40, "tee", 301, 1, (301, 0, 0, 30, 30));
         var missing = kit.Set(41, "lost", 303, 1, (303, 0, 0, 10, 10));
-        using var rig = new Rig(service);
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, tee);
         var canvas = Lumvex.App.Kit.Look.CanvasRoot("canvas", 100);
         var root = new GameObject("root", canvas);

@@ -11,6 +11,7 @@ using Lumvex.App.Social;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Conversation;
 

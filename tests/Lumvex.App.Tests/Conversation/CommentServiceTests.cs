@@ -10,6 +10,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Conversation;
 

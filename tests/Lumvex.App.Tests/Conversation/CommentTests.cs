@@ -12,6 +12,7 @@ using Lumvex.App.Tests.Avatar;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Conversation;
 

@@ -16,6 +16,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Conversation;
 

@@ -7,6 +7,7 @@ using Lumvex.App.Tests.Kit.Widgets;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Conversation;
 
@@ -14,12 +15,14 @@ namespace Lumvex.App.Tests.Conversation;
 [Collection(Service.ServiceCollection.Name)]
 public sealed class StampEditorTests : TouchRig
 {
-    readonly RenderKit kit = new(pictures: false);
+    // Made in the constructor: its tables are the test engine's, which the base class makes first.
+    readonly RenderKit kit;
     readonly StampEditor editor;
     readonly AvatarUI avatar;
 
     public StampEditorTests()
     {
+        kit = new RenderKit(pictures: false);
         EmojiArt.Register();
         EmojiManager.Reset();
         Catalogue(2);

@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Net;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

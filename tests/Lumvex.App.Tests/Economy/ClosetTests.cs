@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Shell;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

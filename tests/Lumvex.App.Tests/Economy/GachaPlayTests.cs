@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 
@@ -300,8 +301,8 @@ public sealed class GachaPlayTests : IDisposable
     [InlineData("inventory/get_body_itemset")]
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
-        Lumvex.App.Avatar.LayerManager.Reset();
-        Lumvex.App.Avatar.BodyManager.Reset();
+        Lumvex.App.Service.Api.Items.LayerManager.Reset();
+        Lumvex.App.Service.Api.Items.BodyManager.Reset();
         var replies = new Dictionary<string, string>
         {
             ["gacha/get"] = Gacha(),

@@ -1,5 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

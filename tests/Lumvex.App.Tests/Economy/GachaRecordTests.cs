@@ -29,6 +29,7 @@ public class GachaRecordTests : IDisposable
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 

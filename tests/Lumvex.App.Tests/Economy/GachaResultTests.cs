@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

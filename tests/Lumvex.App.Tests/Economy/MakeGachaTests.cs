@@ -8,6 +8,7 @@ using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Tasks;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 
@@ -408,6 +409,44 @@ public sealed class MakeGachaTests : IDisposable
         var sum = sets.Sum(s => d.rule.GetWeight(s.rarity));
         Assert.All(sets, s => Assert.Equal(d.rule.GetWeight(s.rarity) / (float)sum, s.rate, 5));
         Lumvex.Engine.Core.GameObject.Destroy(d.GameObject);
+    }
+
+    [Fact]
+    public void A_long_name_is_cut_with_dots_to_its_box_and_a_short_one_shows_whole()
+    {
+        var d = Make.From<DialogMakeGacha>(DialogMakeGacha.TemplatePath);
+        DialogManager.Add(d);
+        d.rule = new GachaRule { maxSR = 0.2f, maxR = 0.3f, weightN = 70, weightR = 25, weightSR = 5 };
+        string[] names = ["Chestnut blunt fringe", "Pink pleated mini skirt", "Cream sneakers", "Berry beret", "Lilac floor-length gown"];
+        d.requestInfo.itemsetList = [.. names.Select((n, i) => new ItemSetData { contentId = 7200 + i, name = n, rarity = "N" })];
+        var rate = d.panels.OfType<PanelMakeGacha_Rate>().Single();
+        rate.GameObject.SetActive(true);
+        rate.OnForeground();
+        k.Step(5);
+        var cells = rate.GetComponentsInChildren<GachaItemSettingCell>().Where(c => c.data != null && c.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(cells.Count >= 3, $"{cells.Count} rows shown");
+        foreach (var cell in cells)
+        {
+            var full = cell.data!.name!;
+            var shown = cell.itemName!.Text;
+            var box = cell.itemName.Rect.WorldBounds;
+            var s = cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().First(b => b.GameObject.Name == "SR").Rect.WorldBounds;
+            // What is drawn ends inside the name's box, and the box before the S switch.
+            Assert.True(cell.itemName.GetPreferredWidth(shown) <= cell.itemName.Rect.Size.X, $"\"{shown}\" is wider than its box");
+            Assert.True(box.XMax <= s.X, "the name's box runs under the S switch");
+            if (cell.itemName.GetPreferredWidth(full) <= cell.itemName.Rect.Size.X) Assert.Equal(full, shown);
+            else
+            {
+                Assert.EndsWith("...", shown);
+                Assert.StartsWith(shown[..^3], full);
+                // Cut no shorter than it must be: one more letter (past a space the cut dropped) would not fit.
+                var next = shown.Length - 3;
+                while (full[next] == ' ') next++;
+                Assert.True(cell.itemName.GetPreferredWidth(full[..(next + 1)] + "...") > cell.itemName.Rect.Size.X, $"\"{shown}\" is cut too short");
+            }
+        }
+        Assert.Contains(cells, c => c.itemName!.Text.EndsWith("...", StringComparison.Ordinal));
+        Assert.Contains(cells, c => c.itemName!.Text == "Cream sneakers");
     }
 
     [Fact]

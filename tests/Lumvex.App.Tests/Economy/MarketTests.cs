@@ -14,6 +14,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

@@ -25,9 +25,7 @@ public abstract class PeripheryTest : ShellTest, IDisposable
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
-        World.Forget();
         BlockList.Reset();
-        ServerTime.inited = false;
         NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
         NetworkManager.Http = new HttpService(Server);
         App.account.SaveToken("me", "tok");
@@ -59,10 +57,7 @@ public abstract class PeripheryTest : ShellTest, IDisposable
     public new void Dispose()
     {
         Cleanup();
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
         base.Dispose();
     }

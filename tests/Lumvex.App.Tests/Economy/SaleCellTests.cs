@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

@@ -7,6 +7,8 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Economy;
 

@@ -2,6 +2,7 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Avatar;
 using Lumvex.App.Tests.Service;
 using StringManager = Lumvex.App.Shell.Text.StringManager;
 using Lumvex.App.Tests.Avatar.Editor;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Economy;
 

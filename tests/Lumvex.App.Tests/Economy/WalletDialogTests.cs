@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Tests.Economy;
 

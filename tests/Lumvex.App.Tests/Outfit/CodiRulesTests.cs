@@ -8,6 +8,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Tests.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 
@@ -67,7 +68,7 @@ public sealed class CodiRulesTests : IDisposable
         var (key, bundle) = OutfitItemCellView.Target(77, set);
         var name = key.Name;
         Assert.Equal(screen, name);
-        var content = Assert.IsAssignableFrom<Content>(bundle["content"]);
+        var content = Assert.IsAssignableFrom<Content>(bundle!["content"]);
         Assert.Equal((type, id), (content.contentType, content.contentId.ToString()));
         Assert.Equal(codiId, bundle.GetValueOrDefault("codi_id"));
         if (gachaId == 0) Assert.Same(set, content);

@@ -258,7 +258,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle();
         var sale = screen.itemList.datas.First(d => d.isOnSale);
         var (_, bundle) = OutfitItemCellView.Target(screen.itemList.codiId, sale);
-        Assert.Equal(first.contentId, bundle["codi_id"]);
+        Assert.Equal(first.contentId, bundle!["codi_id"]);
     }
 
     [Fact]
@@ -307,7 +307,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     public void A_timeline_entry_opens_pulled_up_and_the_panel_zoom_share_and_comment_count_follow()
     {
         var outfit = OutfitsOf("sample-07")[0];
-        var entry = new Lumvex.App.Social.TimelineData { contentType = "coordination", contentId = outfit.contentId };
+        var entry = new Lumvex.App.Service.Api.TimelineData { contentType = "coordination", contentId = outfit.contentId };
         var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = entry, ["comment"] = true })!;
         Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit");
         Settle();
@@ -368,7 +368,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var (key, bundle) = OutfitItemCellView.Target(screen.codiId, rows[^1].data!);
         var name = key.Name;
         Assert.Equal(name, top.name);
-        Assert.Same(bundle["content"], top.GetBundleObject<Content>("content"));
+        Assert.Same(bundle!["content"], top.GetBundleObject<Content>("content"));
         Assert.Single(h.Logs, l => l.Message.StartsWith("worn item: ", StringComparison.Ordinal));
         ActivityManager.Pop();
         Settle(30);

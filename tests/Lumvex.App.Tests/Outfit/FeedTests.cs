@@ -10,6 +10,7 @@ using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Kit;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Net;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 

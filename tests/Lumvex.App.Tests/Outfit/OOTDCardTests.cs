@@ -7,6 +7,8 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 using Xunit;
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Outfit;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 

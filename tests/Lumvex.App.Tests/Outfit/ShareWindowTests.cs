@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 
@@ -35,7 +36,6 @@ public class ShareWindowTests
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Http = new HttpService(Server);
-            AppSettings.Store = new MemoryPrefs();
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
             Snapshot.Folder = () => Snaps;
@@ -65,8 +65,6 @@ public class ShareWindowTests
         {
             Snapshot.Folder = folder;
             ShareSheet.Reset();
-            NetworkManager.Http = null!;
-            NetworkManager.SetUrl(null, null);
             Host.Dispose();
             App.ResetState();
             try { Directory.Delete(Snaps, true); } catch (IOException) { }

@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 

@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
 

@@ -44,7 +44,10 @@ public sealed class PictureDownloadTests : IDisposable
             Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(body()) });
     }
 
-    public void Dispose() => NetworkManager.Http = null!;
+    // The client is the engine's app's: each test has its own.
+    readonly Lumvex.Engine.Hosts.HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(false, null)]
@@ -57,7 +60,7 @@ public sealed class PictureDownloadTests : IDisposable
         NetworkManager.Http = new HttpService(new Handler(() => new Trickle(12, pause, stall, time))) { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         var loader = new WebImageLoader("http://img.test/u/face.png", null);
         loader.SendWebRequest();
-        Assert.True(SpinWait.SpinUntil(() => loader.isDone, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => loader.isDone, TimeSpan.FromSeconds(60)));
         if (error == null)
         {
             Assert.Null(loader.error);

@@ -109,7 +109,7 @@ public class PipelineTests : IDisposable
         var r = new ReqRegisterCustomizeItem { itemSetId = 7, name = "ribbon", ignoreUpper = true, thumbnail_1x = [9], thumbnail_2x = [9, 9] };
         r.image_1x = Enumerable.Range(0, layers).Select(i => (byte[]?)[(byte)(10 + i)]).ToArray();
         r.image_2x = Enumerable.Range(0, layers).Select(i => (byte[]?)[(byte)(20 + i), 0]).ToArray();
-        for (var i = 0; i < layers; i++) r.list.Add(new Lumvex.App.Avatar.ReformItemData(i + 1, 12.5f, -4));
+        for (var i = 0; i < layers; i++) r.list.Add(new Lumvex.App.Service.Api.Items.ReformItemData(i + 1, 12.5f, -4));
         return r;
     }
 

@@ -15,7 +15,7 @@ public class ServerTimeTests : IDisposable
     static long Utc(int y, int mo, int d, int hh, int mm, int ss) =>
         new DateTimeOffset(y, mo, d, hh, mm, ss, TimeSpan.Zero).ToUnixTimeSeconds();
 
-    static void Reply(string json) => new Response().SetResponse(JsonValue.Parse(json));
+    static void Reply(string json) => Replies.Read<Response>(JsonValue.Parse(json));
 
     [Fact]
     public void Clock_starts_on_the_first_dated_reply_and_each_later_reply_sets_it()
@@ -31,6 +31,17 @@ public class ServerTimeTests : IDisposable
         Reply("{\"code\":200,\"server_time\":1700000100}");
         // A reset leaves the sub-second part counting.
         Assert.Equal((1700000100L, 0.5f), (ServerTime.now, ServerTime.time));
+    }
+
+    [Fact]
+    public void Reading_a_reply_leaves_the_clock_until_it_is_applied()
+    {
+        ServerTime.Init(1700000000);
+        var r = new Response();
+        r.SetResponse(JsonValue.Parse("{\"code\":200,\"server_time\":1700000500}"));
+        Assert.Equal((1700000500L, 1700000000L), (r.serverTime, ServerTime.now));
+        Replies.Apply(r);
+        Assert.Equal(1700000500L, ServerTime.now);
     }
 
     [Theory]

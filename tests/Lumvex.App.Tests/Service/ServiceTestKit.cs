@@ -75,34 +75,29 @@ internal sealed class ServiceRig : IDisposable
         Runner = new GameObject("runner").AddComponent<Runner>();
         NetworkManager.SetUrl(domain, "http://img.test/");
         NetworkManager.Http = http ?? new HttpService(Server);
-        ServerTime.inited = false;
-        ServerTime.now = 0;
-        ServerTime.time = 0;
-        ServerTime.IsNewDay = false;
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
         App.lastSaleId = 0;
         App.maxGiftCount = 0;
-        World.Forget();
         GiftManager().Clear();
         ForgetTables();
         Log.Logged += OnLog;
     }
 
-    static Lumvex.App.Conversation.GiftManager GiftManager() => Lumvex.App.Conversation.GiftManager.manager;
+    static Lumvex.App.Service.Api.GiftManager GiftManager() => Lumvex.App.Service.Api.GiftManager.manager;
 
     /// <summary>The run-long tables the replies fill, and the block and report lists over the store.</summary>
     static void ForgetTables()
     {
         BlockList.Reset();
         ReportList.Reset();
-        Lumvex.App.Avatar.CategoryManager.Reset();
-        Lumvex.App.Avatar.LayerManager.Reset();
-        Lumvex.App.Avatar.BodyManager.Reset();
-        Lumvex.App.Avatar.MyModelManager.Reset();
-        Lumvex.App.Social.PostCategoryManager.Reset();
-        Lumvex.App.Conversation.EmojiManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.LayerManager.Reset();
+        Lumvex.App.Service.Api.Items.BodyManager.Reset();
+        Lumvex.App.Service.Api.Items.MyModelManager.Reset();
+        Lumvex.App.Service.Api.PostCategoryManager.Reset();
+        Lumvex.App.Service.Api.EmojiManager.Reset();
         Lumvex.App.Conversation.DialogGiftMessage.Forget();
     }
 
@@ -138,13 +133,9 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
-        World.Forget();
         ForgetTables();
         Host.Dispose();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
     }
 }
 

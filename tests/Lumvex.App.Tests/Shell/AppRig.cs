@@ -57,7 +57,6 @@ sealed class AppRig : IDisposable
         Log.Logged -= OnLogged;
         Host.Dispose();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         AppSdk.Reset();
         CrashReportingInit.CheckAndFixDependencies = () => Task.FromResult(DependencyStatus.Available);
         CrashReportingInit.AddReceiver = null;

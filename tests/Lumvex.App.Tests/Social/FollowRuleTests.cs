@@ -1,5 +1,6 @@
 using Lumvex.App.Social;
 using Xunit;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Social;
 

@@ -12,6 +12,8 @@ using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Social;
 

@@ -16,6 +16,7 @@ using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Social;
 
@@ -37,6 +38,7 @@ public class PostAndTimelineTests : IDisposable
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 
@@ -236,7 +238,7 @@ public class PostAndTimelineTests : IDisposable
         Assert.NotSame(codi.owner, e.user);
         Assert.Equal(590, e.GetSize());
 
-        var gacha = new TimelineData(new Lumvex.App.Avatar.ItemSetData { contentId = 5, gachaId = 3, customizer = "maker" });
+        var gacha = new TimelineData(new Lumvex.App.Service.Api.Items.ItemSetData { contentId = 5, gachaId = 3, customizer = "maker" });
         Assert.Equal(("gacha", 3, "maker", ""), (gacha.contentType, gacha.contentId, gacha.user.mid, gacha.user.nickname ?? ""));
     }
 

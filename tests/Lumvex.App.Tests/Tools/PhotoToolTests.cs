@@ -87,7 +87,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     readonly LocalServiceFixture service;
     readonly WindowHost host;
     readonly string root = Path.Combine(Path.GetTempPath(), "lumvex-tests", "photo-" + Guid.NewGuid().ToString("N"));
-    readonly HttpService oldHttp = NetworkManager.Http;
     readonly string oldGateway = GatewaySettings.Url;
     int frame;
 
@@ -111,8 +110,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     {
         PhotoFolders.DataFolder = () => Device.Folders.DataPath;
         host.Dispose();
-        NetworkManager.Http = oldHttp;
-        NetworkManager.SetUrl(null, null);
         GatewaySettings.Url = oldGateway;
         App.ResetState();
         try { Directory.Delete(root, true); } catch (IOException) { }

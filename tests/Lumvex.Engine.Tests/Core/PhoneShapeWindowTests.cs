@@ -145,6 +145,7 @@ public class PhoneShapeWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"lumvex-wide-{Guid.NewGuid():N}.png");
         var options = HostOptions.Parse(new[] { "--window-size", "800x600", "--frames", "3", "--screenshot", path, "--hidden" });
         options.PhoneShaped = true;
+        options.Backdrop = Color.Hex("#FFF6FA");
         using (var host = new WindowHost(options))
         {
             var canvas = new GameObject("Canvas");

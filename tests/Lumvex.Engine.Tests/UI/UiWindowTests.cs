@@ -205,11 +205,8 @@ public class UiWindowTests
     public void Textures_upload_on_first_draw_upload_again_after_apply_and_free_on_release()
     {
         if (!WindowHost.HasDisplay()) return;
-        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
-        host.Open();
-        var capture = new ScreenCapture();
-        host.Engine.AddSystem(capture);
-        var root = Ui.Canvas().GameObject;
+        var (host, capture, root) = PhoneWindow();
+        using var _ = host;
         var tex = new Texture(2, 2);
         Array.Fill(tex.RawPixels, new Color32(255, 0, 0));
         tex.Apply();
@@ -230,6 +227,53 @@ public class UiWindowTests
         host.StepFrame();
         Assert.Equal(before, host.Renderer.UploadedTextureCount);
         Assert.Null(tex.GpuHandle);
+    }
+
+    [Fact]
+    public void Pictures_arriving_together_go_up_over_frames_and_others_at_once()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        var (host, capture, root) = PhoneWindow();
+        using var _ = host;
+        // Four 300 x 420 pictures (about 0.5 MB each, as a diary's) that may wait, side by side, and one that may not.
+        Texture Picture(Color32 c, bool mayWait)
+        {
+            var t = new Texture(300, 420) { UploadMayWait = mayWait };
+            Array.Fill(t.RawPixels, c);
+            t.Apply();
+            return t;
+        }
+        var red = new Color32(255, 0, 0);
+        var waiting = Enumerable.Range(0, 4).Select(_ => Picture(red, true)).ToArray();
+        var now = Picture(new Color32(0, 0, 255), false);
+        for (var i = 0; i < 5; i++)
+        {
+            var img = Ui.Image(root, Sprite.FromTexture(i < 4 ? waiting[i] : now));
+            Ui.Place(img.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(10 + i * 140, 10), new Vector2(120, 120));
+        }
+        bool Red(int i) => Near(Px(capture.Shot!, 70 + i * 140, 70), new Color(1, 0, 0));
+
+        host.StepFrame();
+        // 768 KiB a frame beyond the first: one such picture a frame; the one that may not wait is there at once.
+        Assert.Equal([true, false, false, false], Enumerable.Range(0, 4).Select(Red));
+        Assert.True(Near(Px(capture.Shot!, 70 + 4 * 140, 70), new Color(0, 0, 1)));
+        Assert.Equal(3, host.Renderer!.UploadsWaiting);
+        host.StepFrame();
+        host.StepFrame();
+        host.StepFrame();
+        Assert.Equal([true, true, true, true], Enumerable.Range(0, 4).Select(Red));
+        host.StepFrame();
+        Assert.Equal(0, host.Renderer.UploadsWaiting);
+    }
+
+    /// <summary>A hidden window at the canvas's own size, capturing each frame, with a canvas to put images on.</summary>
+    static (WindowHost Host, ScreenCapture Capture, GameObject Root) PhoneWindow()
+    {
+        var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var capture = new ScreenCapture();
+        host.Engine.AddSystem(capture);
+        return (host, capture, Ui.Canvas().GameObject);
     }
 
     static void Save(Texture shot, string path)

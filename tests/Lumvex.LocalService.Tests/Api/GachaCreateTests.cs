@@ -50,6 +50,38 @@ public class GachaCreateTests(LocalServiceFixture service) : IClassFixture<Local
     }
 
     [Fact]
+    public async Task A_gacha_in_a_room_keeps_the_whole_room_picture_as_its_background_never_the_square_thumbnail()
+    {
+        var (user, sets) = await Maker();
+        var db = new Lumvex.LocalService.Storage.Database(service.Host.DataDir);
+        // The maker's room design takes the pictures of the seeded "Pink striped room": its square thumbnail and the room as drawn.
+        var source = db.Write(sql =>
+        {
+            var source = sql.Single("""
+                SELECT s.thumbnail_path, i.image_path FROM itemsets s JOIN items i ON i.itemset_id = s.itemset_id
+                WHERE s.name = 'Pink striped room' ORDER BY s.itemset_id, i.pos LIMIT 1
+                """, r => new { Thumbnail = r.GetString(0), Picture = r.GetString(1) })!;
+            sql.Execute("UPDATE itemsets SET thumbnail_path = $t WHERE itemset_id = $id", ("$t", source.Thumbnail), ("$id", sets[5]));
+            sql.Execute("INSERT INTO items (item_id, itemset_id, pos, image_path, layer) VALUES ($item, $id, 0, $p, 1)",
+                ("$item", sets[5] * 10L), ("$id", sets[5]), ("$p", source.Picture));
+            return source;
+        });
+        var (thumbnail, picture) = (source.Thumbnail, source.Picture);
+
+        var made = await UploadAsync(service, user, "gacha/create", Body(sets[1..], Five, background: sets[5]));
+
+        LocalServiceFixture.Expect200(made);
+        var gacha = (await service.PostAsync("gacha/get", user, new { gacha_id = made["gacha_id"]!.GetValue<int>() }))["gacha"]!;
+        var background = gacha["background_image_path"]!.GetValue<string>();
+        Assert.NotEqual(thumbnail, background);
+        Assert.Equal(picture, background);
+        // Taller than wide, as the seeded gachas' rooms are.
+        var png = await service.Client.GetByteArrayAsync(service.ImageServerUrl + background);
+        int Read(int at) => (png[at] << 24) | (png[at + 1] << 16) | (png[at + 2] << 8) | png[at + 3];
+        Assert.True(Read(20) > Read(16), $"{Read(16)} x {Read(20)}");
+    }
+
+    [Fact]
     public async Task Once_its_gacha_has_ended_a_design_is_sellable_listed_and_put_in_another_gacha_again()
     {
         var (user, sets) = await Maker();

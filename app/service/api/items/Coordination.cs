@@ -1,7 +1,4 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api.Items;

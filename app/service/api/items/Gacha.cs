@@ -1,6 +1,3 @@
-using Lumvex.App.Economy;
-using Lumvex.App.Worlds.Studios;
-using Lumvex.App.Worlds;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
@@ -248,7 +245,7 @@ public class ResCreditCharge : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
         creditedMoney = node["credited_money"].AsInt;
     }
 }

@@ -1,5 +1,3 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
@@ -23,13 +21,17 @@ public class ReqGetCategory : RequestAfterLogin
 /// <summary>Fills the category tree: every category first, then every sub-category.</summary>
 public class ResGetCategory : Response
 {
+    public List<CategoryData> categories = new();
+    public List<SubCategoryData> subCategories = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        CategoryManager.manager.AddAll(
-            node["item_category_list"].Items.Select(n => new CategoryData(n)).ToList(),
-            node["item_subcategory_list"].Items.Select(n => new SubCategoryData(n)).ToList());
+        categories = node["item_category_list"].Items.Select(n => new CategoryData(n)).ToList();
+        subCategories = node["item_subcategory_list"].Items.Select(n => new SubCategoryData(n)).ToList();
     }
+
+    protected internal override void Apply() => CategoryManager.manager.AddAll(categories, subCategories);
 }
 
 public class ReqGetMyCategoryItemset : RequestAfterLogin
@@ -282,8 +284,9 @@ public class ResGetModelBody : Response
         modelId = node["model_id"].AsInt;
         body = new ModelBody();
         foreach (var n in node["body_itemset_list"].Items) body.Add(new ItemSetData(n));
-        BodyManager.manager.Add(modelId, body);
     }
+
+    protected internal override void Apply() => BodyManager.manager.Add(modelId, body);
 }
 
 public class ReqGetChoiceModel : RequestAfterLogin
@@ -345,8 +348,9 @@ public class ResGetItemLayer : Response
         layer = new ModelLayer();
         foreach (var n in node["item_layer_list"].Items) layer.Add(new LayerData(n));
         layer.Sort();
-        LayerManager.manager.Add(modelId, layer);
     }
+
+    protected internal override void Apply() => LayerManager.manager.Add(modelId, layer);
 }
 
 public class ReqGetModel : RequestAfterLogin

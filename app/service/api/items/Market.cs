@@ -1,5 +1,3 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Economy;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
@@ -38,7 +36,7 @@ public class ResBuyItemset : Response
     {
         base.SetResponse(node);
         money = node["money"].AsInt;
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 
@@ -90,13 +88,19 @@ public class ReqGetDeliveredItemset : RequestAfterLogin
     }
 }
 
-/// <summary>Refills the delivered store; the record itself holds nothing.</summary>
+/// <summary>The delivered item sets; applying the reply refills the delivered store with them.</summary>
 public class ResGetDeliveredItemset : Response
 {
+    List<DeliveredItemSetData> read = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n)).ToList();
+        read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n)).ToList();
+    }
+
+    protected internal override void Apply()
+    {
         var store = DeliveredItemManager.manager;
         store.Clear();
         store.items.AddRange(read);
@@ -288,8 +292,7 @@ public class ResGetSoldItemList : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var world = World.app;
-        var stored = world.lastSaleId;
+        var stored = World.app.lastSaleId;
         var highest = stored;
         foreach (var n in node["sold_itemset_list"].Items)
         {
@@ -298,7 +301,7 @@ public class ResGetSoldItemList : ResPage
             list.Add(order);
             if (order.saleId > highest) highest = order.saleId;
         }
-        world.lastSaleId = highest;
+        change.seenSaleId = highest;
     }
 }
 
@@ -326,7 +329,7 @@ public class ResRecvCouponBonus : Response
     {
         base.SetResponse(node);
         acorn = node["money"].AsInt;
-        Balances.Read(node, "money", ref World.app.acorn);
+        change.acorn = Balances.Read(node, "money");
     }
 }
 

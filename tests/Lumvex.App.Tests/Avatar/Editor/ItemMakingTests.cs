@@ -16,6 +16,7 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar.Editor;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI;
 using Lumvex.App.Tests.Avatar.Editor;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar.ItemPages;
 

@@ -14,8 +14,13 @@ using Lumvex.Engine.Json;
 namespace Lumvex.App.Tests.Avatar.Models;
 
 /// <summary>The paged model list, the model record on offer, and the picture components by model id.</summary>
-public class ModelListTests
+public sealed class ModelListTests : IDisposable
 {
+    // The list is the running app's: each test has its own.
+    readonly Lumvex.Engine.Hosts.HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     static ResGetMyModelList Page(int page, params int[] ids)
     {
         var models = string.Join(",", ids.Select(i => $"{{\"model_id\":{i},\"name\":\"m{i}\",\"customize_itemset_count\":1,\"total_itemset_count\":{i % 7}}}"));
@@ -95,7 +100,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     public ModelDialogTests()
     {
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         ModelTemplates.Register(Engine);
         StringManager.Parse(Table, "en");
     }
@@ -104,7 +108,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     {
         CultureInfo.CurrentCulture = culture;
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         base.Dispose();
     }
 

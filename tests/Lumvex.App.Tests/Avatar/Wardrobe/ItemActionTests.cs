@@ -10,6 +10,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using StringManager = Lumvex.App.Shell.Text.StringManager;
 using Lumvex.App.Tests.Avatar.Editor;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar.Wardrobe;
 

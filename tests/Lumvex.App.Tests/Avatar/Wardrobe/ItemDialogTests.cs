@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Tests.Avatar.Editor;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar.Wardrobe;
 

@@ -6,6 +6,7 @@ using Lumvex.App.Tests.Avatar;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar.Wardrobe;
 

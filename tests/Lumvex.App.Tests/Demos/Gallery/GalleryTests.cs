@@ -55,7 +55,6 @@ public class GalleryTouchPageTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Lumvex.App.Shell.AppSettings.Store = new Lumvex.App.Shell.MemoryPrefs();
         Directory.Delete(dataDir, true);
         GC.SuppressFinalize(this);
     }
@@ -74,7 +73,7 @@ public class GalleryTouchPageTests : IDisposable
         Assert.Single(dots.dots, d => d.isOn);
         Assert.All(e.FindComponents<Lumvex.App.Kit.Widgets.ImageAnimator>(), a => Assert.Equal(Lumvex.App.Kit.Widgets.FrameAnimator.Status.Play, a.status));
 
-        var hint = e.FindComponent<Lumvex.App.Kit.Widgets.AutoTooltip>(includeInactive: true)!;
+        var hint = e.FindComponent<Lumvex.App.Shell.Overlay.AutoTooltip>(includeInactive: true)!;
         Assert.True(hint.GameObject.ActiveSelf);
         var body = hint.GameObject.GetChild(0).Rect;
         Assert.Equal(body.Size, hint.Rect.Size);

@@ -25,6 +25,7 @@ public class ListMessageTests : IDisposable
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 
@@ -72,7 +73,12 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void The_category_reply_fills_the_tree_and_drops_orphans_with_an_error()
     {
-        Read<ResGetCategory>(Categories);
+        // Reading alone fills only the record: the tree gets it when the reply is applied.
+        var read = new ResGetCategory();
+        read.SetResponse(JsonValue.Parse(Categories));
+        Assert.Equal([3, 5], read.categories.Select(c => c.id));
+        Assert.Equal([0], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
+        Lumvex.App.Service.Replies.Apply(read);
         var tree = CategoryManager.manager;
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid category id 8");
         Assert.Equal([0, 3, 5], tree.GetCategories("inventory").Select(c => c.id));
@@ -205,8 +211,10 @@ public class ListMessageTests : IDisposable
         var began = ThreadCpuSeconds();
         var postPage = new ResGetPostList();
         postPage.SetResponse(posts);
+        Lumvex.App.Service.Replies.Apply(postPage);
         var commentPage = new ResGetCommentList();
         commentPage.SetResponse(comments);
+        Lumvex.App.Service.Replies.Apply(commentPage);
         var cost = ThreadCpuSeconds() - began;
         Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
         Assert.True(cost < 5, $"reading took {cost:0.00} s of processor time");

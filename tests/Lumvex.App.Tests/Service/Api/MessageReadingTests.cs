@@ -31,6 +31,7 @@ public class MessageReadingTests : IDisposable
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 
@@ -237,7 +238,9 @@ public class MessageReadingTests : IDisposable
     {
         var w = World.app;
         (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount) = (77, 6, 2, 99, 10, 4);
-        make().SetResponse(JsonValue.Parse("{\"code\":200}"));
+        var r = make();
+        r.SetResponse(JsonValue.Parse("{\"code\":200}"));
+        Lumvex.App.Service.Replies.Apply(r);
         Assert.Equal((77, 6, 2, 99, 10, 4), (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
     }
 
@@ -248,10 +251,14 @@ public class MessageReadingTests : IDisposable
     {
         var w = World.app;
         (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount) = (77, 6, 2, 99, 10, 4);
-        make().SetResponse(JsonValue.Parse("""
+        var r = make();
+        r.SetResponse(JsonValue.Parse("""
             {"code":200,"money":501,"gift_money":502,"world_point":503,"world_gift_point":504,"coupon":3,"coupon_charge_at":1234,
              "daily_touch_max":11,"daily_touch_count":5,"reward_money":1}
             """));
+        // Reading alone changes nothing; the balances move when the reply is applied.
+        Assert.Equal((77, 6, 2, 99, 10, 4), (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
+        Lumvex.App.Service.Replies.Apply(r);
         var expected = balance switch
         {
             "acorn" => (501, 6, 2, 99L, 10, 4),

@@ -6,12 +6,17 @@ using Lumvex.Engine.Json;
 namespace Lumvex.App.Tests.Service.Api;
 
 [Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
-public class RecordTests
+public class RecordTests : IDisposable
 {
+    readonly Lumvex.App.Tests.Service.ServiceRig h = new();
+
+    public void Dispose() => h.Dispose();
+
     static T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 

@@ -329,11 +329,13 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                     continue;
                 }
                 // The table is read once a run; every damaged copy is such a run.
-                if (type == typeof(ResGetCategory)) Lumvex.App.Avatar.CategoryManager.Reset();
+                if (type == typeof(ResGetCategory)) Lumvex.App.Service.Api.Items.CategoryManager.Reset();
                 try
                 {
                     _ = Redaction.Cut(Redaction.Json(json));
-                    ((Response)Activator.CreateInstance(type)!).SetResponse(json);
+                    var record = (Response)Activator.CreateInstance(type)!;
+                    record.SetResponse(json);
+                    Replies.Apply(record);
                 }
                 catch (Exception e) when (IsDocumentedRefusal(type, e))
                 {
@@ -348,7 +350,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 _ = World.app.acorn + World.app.coupon;
             }
         }
-        Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         Assert.Empty(failures);
         Assert.True(ServerTime.inited);
         Assert.InRange(ServerTime.Now.Year, 2000, 9999);

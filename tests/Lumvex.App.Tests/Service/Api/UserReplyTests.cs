@@ -17,6 +17,7 @@ public class UserReplyTests : IDisposable
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
+        Lumvex.App.Service.Replies.Apply(r);
         return r;
     }
 

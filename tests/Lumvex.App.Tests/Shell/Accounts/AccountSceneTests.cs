@@ -61,7 +61,6 @@ sealed class AccountRig : IDisposable
         Device.ResetQuit();
         urlOpener = Device.UrlOpener;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
-        NetworkManager.SetUrl(null, null);
         NetworkManager.Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
         Log.Logged += OnLog;
@@ -134,11 +133,7 @@ sealed class AccountRig : IDisposable
         Device.UrlOpener = urlOpener;
         Device.ResetQuit();
         GatewaySettings.Reset();
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
-        World.Forget();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         AppSdk.Reset();
     }
 }

@@ -81,8 +81,8 @@ public class GatewayTests
     [Fact]
     public void Absent_numbers_read_as_zero_and_the_server_clock_is_not_touched()
     {
-        ServerTime.inited = false;
-        var res = Read($"{{\"server_time\":123,\"notice_url_en_list\":[\"a\",\"b\"],{Servers}}}");
+        using var h = new ServiceRig();
+        var res = Replies.Read<GatewayResponse>(JsonValue.Parse($"{{\"server_time\":123,\"notice_url_en_list\":[\"a\",\"b\"],{Servers}}}"));
         Assert.Equal((0, 0, 0), (res.review_version_android, res.terms_ver, res.min_version_android));
         Assert.Equal(["a", "b"], res.notice_url_en);
         Assert.False(ServerTime.inited);

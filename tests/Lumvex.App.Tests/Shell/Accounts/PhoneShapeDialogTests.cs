@@ -16,7 +16,6 @@ public sealed class PhoneShapeDialogTests
     static HeadlessHost Host(int w, int h)
     {
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         var host = new HeadlessHost(new HostOptions { WindowWidth = w, WindowHeight = h, PhoneShaped = true });
         Resources.AddAssembly(typeof(App).Assembly);
         ShellTemplates.Register(host.Engine);

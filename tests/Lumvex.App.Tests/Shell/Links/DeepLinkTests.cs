@@ -28,7 +28,6 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     public DeepLinkTests()
     {
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         LinkTemplates.Register(Engine);
         // The studio pop-up draws the studio.
         Lumvex.App.Worlds.Studios.StudioLook.Register(Engine);
@@ -41,7 +40,6 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         UserEventTracker.trackers.Remove(events);
         DynamicLinks.Reset();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         base.Dispose();
     }
 

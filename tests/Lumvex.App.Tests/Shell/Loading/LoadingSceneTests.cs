@@ -16,6 +16,7 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Shell.Loading;
 
@@ -67,12 +68,11 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
         AppSdk.Reset();
-        World.Forget();
         BlockList.Reset();
         ReportList.Reset();
-        Lumvex.App.Avatar.CategoryManager.Reset();
+        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         PostCategoryManager.Reset();
-        Lumvex.App.Conversation.EmojiManager.Reset();
+        Lumvex.App.Service.Api.EmojiManager.Reset();
         NetworkManager.Http = new HttpService(recorder);
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);
@@ -91,12 +91,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         Log.Logged -= OnLog;
         host.Dispose();
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
         WebImageCache.Folder = null!;
-        World.Forget();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         AppSdk.Reset();
         RecommendSnaps.Show = null;
         try { Directory.Delete(cache, recursive: true); }
@@ -167,9 +163,9 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(user.Nickname, App.user.nickname);
         Assert.Equal(user.Nickname, World.app.user.nickname);
         Assert.NotNull(host.Engine.FindComponent<CouponChecker>());
-        Assert.NotNull(Lumvex.App.Avatar.CategoryManager.manager.GetCategoryData(1));
+        Assert.NotNull(Lumvex.App.Service.Api.Items.CategoryManager.manager.GetCategoryData(1));
         Assert.True(PostCategoryManager.manager.maxCategory > 0);
-        Assert.NotEmpty(Lumvex.App.Conversation.EmojiManager.manager.list);
+        Assert.NotEmpty(Lumvex.App.Service.Api.EmojiManager.manager.list);
         Assert.Equal(LoadingScene.StepCount, Loading!.passed);
         // The seeded taste snaps, shown two a row.
         var grid = dlg.snapScrollerController!;

@@ -41,10 +41,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public new void Dispose()
     {
         WebPageView.Fetch = fetch;
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         base.Dispose();
     }
 

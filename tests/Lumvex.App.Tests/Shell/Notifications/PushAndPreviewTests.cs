@@ -12,6 +12,7 @@ using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Shell.Notifications;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Lumvex.App.Avatar;
+using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Conversation;
@@ -111,7 +112,7 @@ public sealed class ScreenArgsTests
     public void A_later_push_carries_the_key_and_the_bundle_its_arguments_made()
     {
         var args = new ItemPageArgs { Content = Post, CodiId = 77 };
-        var (key, bundle) = ScreenKeys.SalesItem.With(args);
+        var (key, bundle) = RecordScreens.SalesItem.With(args);
         Assert.Equal("SalesItem View", key.Name);
         Assert.Equal("Activity/SalesItem View", key.TemplatePath);
         Assert.Same(args.Bundle, bundle);

@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using System.Reflection;
 using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Screens;
@@ -14,7 +15,6 @@ public sealed class ScreenRegistryTests : IDisposable
 
     public void Dispose()
     {
-        Lumvex.App.Shell.AppSettings.Store = new Lumvex.App.Shell.MemoryPrefs();
         App.ResetState();
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
@@ -76,6 +76,6 @@ public sealed class ScreenRegistryTests : IDisposable
             Assert.True(keys.Any(k => k.Holder == type && k.Key.Name == name), $"{type.Name} holds no key named \"{name}\"");
         foreach (var (holder, key) in keys.Where(k => k.Holder.Namespace != typeof(Lumvex.App.Demos.DemoOptions).Namespace))
             Assert.True(built.ContainsKey(key.Name), $"{holder.Name}'s key \"{key.Name}\" has no screen registered");
-        Assert.Same(ScreenKeys.Codi, Lumvex.App.Outfit.CodiActivity.Key);
+        Assert.Same(RecordScreens.Codi, Lumvex.App.Outfit.CodiActivity.Key);
     }
 }

@@ -14,11 +14,11 @@ namespace Lumvex.App.Tests.Shell.Settings;
 public sealed class HelpTextTests : IDisposable
 {
     readonly List<string> warnings = [];
+    readonly Lumvex.Engine.Hosts.HeadlessHost host = new();
 
     public HelpTextTests()
     {
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         Log.Logged += OnLog;
     }
 
@@ -31,8 +31,8 @@ public sealed class HelpTextTests : IDisposable
     {
         Log.Logged -= OnLog;
         HelpText.Read = BuiltinText.ReadAsync;
+        host.Dispose();
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
     }
 
     static void Run(IEnumerator task)

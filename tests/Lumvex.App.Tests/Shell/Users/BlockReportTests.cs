@@ -44,7 +44,6 @@ public class BlockReportTests : IDisposable
         host.Dispose();
         BlockList.Reset();
         ReportList.Reset();
-        AppSettings.Store = new MemoryPrefs();
         Directory.Delete(dir, true);
     }
 
@@ -53,8 +52,8 @@ public class BlockReportTests : IDisposable
     {
         if (frameFirst) host.Step();
         host.Dispose();
-        AppSettings.Store = Open();
         host = new HeadlessHost();
+        AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
         BlockList.Reset();
         ReportList.Reset();

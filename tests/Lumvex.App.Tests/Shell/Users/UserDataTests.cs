@@ -1,6 +1,7 @@
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Shell.Users;
 

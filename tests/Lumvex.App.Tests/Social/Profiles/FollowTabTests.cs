@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Tests.Worlds.Rooms;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Net;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Social.Profiles;
 

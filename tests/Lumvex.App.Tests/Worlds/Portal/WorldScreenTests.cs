@@ -9,6 +9,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.UI;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Portal;
 
@@ -29,10 +30,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
 
     public new void Dispose()
     {
-        NetworkManager.Http = null!;
-        NetworkManager.SetUrl(null, null);
         App.ResetState();
-        AppSettings.Store = new MemoryPrefs();
         base.Dispose();
     }
 

@@ -3,6 +3,7 @@ using Lumvex.App.Social;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Rooms;
 

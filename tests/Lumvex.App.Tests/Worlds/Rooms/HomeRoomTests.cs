@@ -13,6 +13,7 @@ using Lumvex.Engine.Input;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Rooms;
 

@@ -14,6 +14,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Input;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Rooms;
 

@@ -10,6 +10,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Streets;
 

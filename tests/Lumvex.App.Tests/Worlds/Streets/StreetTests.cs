@@ -6,6 +6,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Worlds.Studios;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Streets;
 

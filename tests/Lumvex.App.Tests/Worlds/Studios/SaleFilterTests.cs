@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Tests.Worlds.Streets;
 using Lumvex.App.Worlds.Studios;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
@@ -90,6 +91,7 @@ public sealed class SaleFilterTests : IDisposable
             "{\"itemset_id\":" + (6100000 + i) + ",\"seller_mid\":\"" + (i < blocked ? "bad" : "s" + i) + "\"}"));
         var res = new ResGetStudioSalesItemsetList();
         res.SetResponse(JsonValue.Parse("{\"code\":200,\"page\":0,\"count\":" + sent + ",\"sale_itemset_list\":[" + list + "]}"));
+        Lumvex.App.Service.Replies.Apply(res);
         var c = p.salesItemScrollerController!;
         c.Init(true, true, null);
         c.AddRange(res.list);

@@ -3,6 +3,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.UI;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
@@ -125,6 +126,8 @@ public class StudioManagerTests
         Assert.Equal((-1, 0, 0), (m.page, m.count, m.list.Count));
         m.count = 7;
         Assert.True(m.isLast);
+        // One for each running app.
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost();
         Assert.Same(StudioManager.manager, StudioManager.manager);
     }
 }

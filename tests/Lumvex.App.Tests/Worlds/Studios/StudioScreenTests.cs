@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Platform;
 using Lumvex.App.Tests.Worlds.Streets;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
@@ -82,7 +83,7 @@ public class StudioScreenTests : IDisposable
         var panel = (PanelOnSale)s.currentPanel!;
         int Asked() => rig.Server.Seen.Count(b => b.Contains("\"host_mid\":\"" + StreetRig.Me + "\"") && b.Contains("\"subcategory\""));
         rig.Until(() => Asked() == 1);
-        panel.OnClickOnSaleItem(new Lumvex.App.Economy.SalesItemData());
+        panel.OnClickOnSaleItem(new Lumvex.App.Service.Api.Items.SalesItemData());
         rig.Until(() => DialogManager.Top is Lumvex.App.Economy.DialogSellableList);
         ((Lumvex.App.Economy.DialogSellableList)DialogManager.Top!).OnClickReform();
         rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View");

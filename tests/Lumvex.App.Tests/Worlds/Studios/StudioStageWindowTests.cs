@@ -7,6 +7,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
@@ -29,7 +30,6 @@ public class StudioStageWindowTests
             StudioTemplates.Register(Host.Engine);
             NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Http = new HttpService(Server);
-            AppSettings.Store = new MemoryPrefs();
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
         }
@@ -43,8 +43,6 @@ public class StudioStageWindowTests
 
         public void Dispose()
         {
-            NetworkManager.Http = null!;
-            NetworkManager.SetUrl(null, null);
             Host.Dispose();
             App.ResetState();
         }

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Core;
+using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 

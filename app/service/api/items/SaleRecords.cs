@@ -1,8 +1,8 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>An item set on sale as the buyer sees it; its owner is the seller.</summary>
 public class SalesItemData : MstItemSet
@@ -143,13 +143,12 @@ public class DeliveredItemSetData : MstItemSet
 /// <summary>The item sets delivered to the user, as the last delivered-list reply brought them.</summary>
 public sealed class DeliveredItemManager
 {
-    static DeliveredItemManager? _this;
     public readonly List<DeliveredItemSetData> items = new();
 
-    public static DeliveredItemManager manager => _this ??= new DeliveredItemManager();
+    public static DeliveredItemManager manager => AppState.Current.Part(static () => new DeliveredItemManager());
 
     /// <summary>Forgets the store (tests).</summary>
-    public static void Reset() => _this = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<DeliveredItemManager>();
 
     public void Clear() => items.Clear();
 

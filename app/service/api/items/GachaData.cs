@@ -1,11 +1,10 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>A gacha on sale: its price, capsule picture, weights and the viewer's plays and discount.</summary>
 public class GachaData : Content

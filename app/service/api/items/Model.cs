@@ -1,7 +1,8 @@
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>A model record as the service sends it.</summary>
 public class ModelData
@@ -117,13 +118,12 @@ public sealed class ModelLayer
 /// <summary>The layer tables by model id, kept for the run.</summary>
 public sealed class LayerManager
 {
-    static LayerManager? _this;
     public readonly Dictionary<int, ModelLayer> layerDic = new();
 
-    public static LayerManager manager => _this ??= new LayerManager();
+    public static LayerManager manager => AppState.Current.Part(static () => new LayerManager());
 
     /// <summary>Forgets every table (tests).</summary>
-    public static void Reset() => _this = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<LayerManager>();
 
     public void Add(int modelId, ModelLayer layer) => layerDic[modelId] = layer;
     public bool Contains(int modelId) => layerDic.ContainsKey(modelId);
@@ -162,13 +162,12 @@ public sealed class ModelBody
 /// <summary>The bodies by model id, kept for the run.</summary>
 public sealed class BodyManager
 {
-    static BodyManager? _this;
     public readonly Dictionary<int, ModelBody> bodyDic = new();
 
-    public static BodyManager manager => _this ??= new BodyManager();
+    public static BodyManager manager => AppState.Current.Part(static () => new BodyManager());
 
     /// <summary>Forgets every body (tests).</summary>
-    public static void Reset() => _this = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<BodyManager>();
 
     public void Add(int modelId, ModelBody body) => bodyDic[modelId] = body;
     public bool Contains(int modelId) => bodyDic.ContainsKey(modelId);
@@ -179,13 +178,12 @@ public sealed class BodyManager
 /// <summary>The signed-in user's models by id, one object per id for the whole run.</summary>
 public sealed class MyModelManager
 {
-    static MyModelManager? _this;
     public readonly Dictionary<int, Model> models = new();
 
-    public static MyModelManager manager => _this ??= new MyModelManager();
+    public static MyModelManager manager => AppState.Current.Part(static () => new MyModelManager());
 
     /// <summary>Forgets every model (tests).</summary>
-    public static void Reset() => _this = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<MyModelManager>();
 
     /// <summary>The cached model, or a new, not yet loaded one of the signed-in user; the caller runs its Init.</summary>
     public Model GetModel(int modelId)
@@ -221,17 +219,16 @@ public sealed class LayerMeta
 public sealed class ModelList
 {
     public const int CountPerPage = 10;
-    static ModelList? _this;
 
     public int page = -1;
     /// <summary>How many models the last page brought.</summary>
     public int pageCount;
     public readonly List<Model> models = new();
 
-    public static ModelList manager => _this ??= new ModelList();
+    public static ModelList manager => AppState.Current.Part(static () => new ModelList());
 
     /// <summary>Forgets the list (tests).</summary>
-    public static void Reset() => _this = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<ModelList>();
 
     public bool isLastPage => pageCount < CountPerPage;
 

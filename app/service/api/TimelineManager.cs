@@ -1,4 +1,4 @@
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One page of timeline entries, dealt into two columns by their cell heights.</summary>
 public sealed class TimelineManager

@@ -2,7 +2,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>
 /// An item set as the service sends it: the service's own catalogue below 6000000, sets made by users from

@@ -1,7 +1,6 @@
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
 
-namespace Lumvex.App.Kit.Widgets;
+namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>The settings keys of the bubbles that screens close when the user uses their feature.</summary>
 public static class TooltipKeys

@@ -1,7 +1,7 @@
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>A row of the following list: a user the list's owner follows.</summary>
 public class FollowData : IData<string?>

@@ -4,7 +4,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 public partial class Model
 {

@@ -1,4 +1,4 @@
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>
 /// What a user's avatar model wears, in wearing order (later sets are drawn over earlier ones on a layer).

@@ -1,7 +1,7 @@
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One record of the user's point history: a gain from a sale or a spending.</summary>
 public class PointData : IData<int>

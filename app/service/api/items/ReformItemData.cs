@@ -1,6 +1,6 @@
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>Where one drawn layer of a user-made item sits: its layer number and offset.</summary>
 public sealed class ReformItemData

@@ -1,7 +1,7 @@
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>
 /// One activity message: what someone did to the signed-in user. The feed never runs through the block

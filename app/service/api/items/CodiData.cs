@@ -2,7 +2,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>An outfit: the dressed avatar over a background, with its owner's text.</summary>
 public class CodiData : Content
@@ -15,7 +15,7 @@ public class CodiData : Content
     public string? content;
     public UserData owner = new();
     /// <summary>The first comments, filled by the outfit feed's cell.</summary>
-    public List<Conversation.CommentData>? commentHeader;
+    public List<CommentData>? commentHeader;
 
     public CodiData() => contentType = "coordination";
 

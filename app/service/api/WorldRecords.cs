@@ -1,8 +1,7 @@
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Worlds;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>A studio of the street list: the studio, its owner and its street rank.</summary>
 public sealed class StudioWithUserData

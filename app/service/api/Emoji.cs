@@ -1,7 +1,8 @@
 using System.Globalization;
 using Lumvex.Engine.Json;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One emoji stamp of a set; id 0 is the set's "none" entry.</summary>
 public sealed class EmojiData
@@ -43,13 +44,12 @@ public sealed class EmojiSet
 /// <summary>The stamp catalogue, refilled by the start-up emoji reply.</summary>
 public sealed class EmojiManager
 {
-    static EmojiManager? _manager;
 
     public readonly List<EmojiSet> list = new();
 
-    public static EmojiManager manager => _manager ??= new EmojiManager();
+    public static EmojiManager manager => AppState.Current.Part(static () => new EmojiManager());
 
-    public static void Reset() => _manager = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<EmojiManager>();
 
     public void Clear() => list.Clear();
 }

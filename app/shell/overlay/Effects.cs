@@ -1,10 +1,9 @@
 using System.Collections;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>
 /// Base of the reward animations. An owner that makes effects keeps them and, when its row is reused,

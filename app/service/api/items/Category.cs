@@ -1,7 +1,8 @@
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Json;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>The category and sub-category numbers the code names.</summary>
 public static class Category
@@ -121,16 +122,15 @@ public sealed class CategoryManager
         public CategoryList(CategoryData data) => this.data = data;
     }
 
-    private static CategoryManager? _this;
 
     // Insertion order is kept by the side list; the dictionary answers lookups.
     private readonly Dictionary<int, CategoryList> categories = new();
     private readonly List<CategoryList> order = new();
 
-    public static CategoryManager manager => _this ??= new CategoryManager();
+    public static CategoryManager manager => AppState.Current.Part(static () => new CategoryManager());
 
     /// <summary>Forgets the tree (tests).</summary>
-    public static void Reset() => _this = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<CategoryManager>();
 
     /// <summary>Adds a category with no sub-categories; an id already held is refused with an error.</summary>
     public void Add(CategoryData data)

@@ -1,10 +1,9 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
+using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One entry of a timeline: a post, outfit, item set, sale or gacha, with its author.</summary>
 public class TimelineData : Content

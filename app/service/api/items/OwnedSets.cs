@@ -1,4 +1,4 @@
-namespace Lumvex.App.Avatar.Wardrobe;
+namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>What an item list asks its host: which set is selected now.</summary>
 public interface IItemSelector

@@ -1,7 +1,7 @@
 using Lumvex.App.Service;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>A snap offered to a new user to pick their taste; its owner is what the picker hands back.</summary>
 public class RecommendSnapData : Content

@@ -1,6 +1,7 @@
 using Lumvex.Engine.Json;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One gift from the service: a text, acorns or coupons.</summary>
 public class GiftData
@@ -33,12 +34,11 @@ public class GiftData
     }
 }
 
-/// <summary>The process-wide gift store that "user/getgiftinfolist" fills.</summary>
+/// <summary>The running app's gift store that "user/getgiftinfolist" fills.</summary>
 public sealed class GiftManager
 {
-    static GiftManager? instance;
 
-    public static GiftManager manager => instance ??= new GiftManager();
+    public static GiftManager manager => AppState.Current.Part(static () => new GiftManager());
 
     public readonly List<GiftData> gifts = new();
 

@@ -3,22 +3,17 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Storage;
+using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Tests.Kit.Widgets;
 
-namespace Lumvex.App.Tests.Kit.Widgets;
+namespace Lumvex.App.Tests.Shell.Overlay;
 
 public sealed class TooltipTests : TouchRig
 {
     const string Key = "tooltip.touch";
-    readonly IPrefs saved = AppSettings.Store;
     readonly MemoryPrefs store = new();
 
     public TooltipTests() => AppSettings.Store = store;
-
-    public override void Dispose()
-    {
-        AppSettings.Store = saved;
-        base.Dispose();
-    }
 
     /// <summary>A bubble made switched off, as a screen's template holds it until the screen shows it.</summary>
     T Bubble<T>(string key = Key, string name = "Bubble") where T : Tooltip, new()

@@ -3,8 +3,9 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>Who may see a post.</summary>
 public enum PostScope
@@ -49,13 +50,12 @@ public class PostData : Content
 /// <summary>The post categories' count, set by the start-up category reply; numbers at or above it have no name.</summary>
 public sealed class PostCategoryManager
 {
-    static PostCategoryManager? _manager;
 
     public int maxCategory;
 
-    public static PostCategoryManager manager => _manager ??= new PostCategoryManager();
+    public static PostCategoryManager manager => AppState.Current.Part(static () => new PostCategoryManager());
 
-    public static void Reset() => _manager = null;
+    public static void Reset() => AppState.Existing?.ForgetPart<PostCategoryManager>();
 
     public string GetCategoryString(int i) =>
         i >= maxCategory

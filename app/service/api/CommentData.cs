@@ -2,7 +2,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Api;
 
 /// <summary>One comment on a piece of content, keyed by its id.</summary>
 public class CommentData : IData<int>

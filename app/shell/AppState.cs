@@ -1,0 +1,89 @@
+using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Storage;
+
+namespace Lumvex.App.Shell;
+
+/// <summary>
+/// What one running app knows: the account and its user, the balances, the settings store, and the parts
+/// the layers above keep per run (the server clock, the service's address). The engine owns it as one of its
+/// systems, so each engine (the app's, or a test's own) has its own and it goes with the engine.
+/// </summary>
+public sealed class AppState : Lumvex.Engine.EngineSystem
+{
+    /// <summary>The state of the app on the calling frame thread, made on first use.</summary>
+    public static AppState Current => Lumvex.Engine.Engine.Current.GetSystem<AppState>();
+
+    /// <summary>
+    /// For reads that may happen where no app runs (a record built before any engine, a worker): the frame
+    /// thread's state, else a blank one that nothing keeps. Writes go through <see cref="Current"/>.
+    /// </summary>
+    public static AppState Reading => Lumvex.Engine.Engine.CurrentOrNull?.GetSystem<AppState>() ?? new AppState();
+
+    /// <summary>The state of the app on the calling frame thread, or null where no engine runs.</summary>
+    public static AppState? Existing => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<AppState>();
+
+    IPrefs settings = new MemoryPrefs();
+    World? world;
+    readonly Dictionary<Type, object> parts = new();
+    readonly Dictionary<Type, Component> held = new();
+
+    /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
+    public Account account = null!;
+
+    /// <summary>The signed-in user as the service last told.</summary>
+    public AppUser user = null!;
+
+    /// <summary>The block and report lists, loaded from the store on first use.</summary>
+    internal BlockList? blockList;
+    internal ReportList? reportList;
+
+    /// <summary>The root canvas's size in canvas units, followed by the app object.</summary>
+    public Vector2 canvasSize;
+
+    /// <summary>The settings store: the data folder's once the boot code bound it, else one in memory.</summary>
+    public IPrefs Settings
+    {
+        get => settings;
+        set => settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The signed-in user's world and balances, made on first use from the account and the user.</summary>
+    public World World => world ??= new World();
+
+    /// <summary>True once something has asked for <see cref="World"/>.</summary>
+    public bool HasWorld => world != null;
+
+    /// <summary>Forgets the world so the next use makes a fresh one (a new sign-in).</summary>
+    public void ForgetWorld() => world = null;
+
+    /// <summary>The held one instance of a shell object, while it is alive.</summary>
+    internal T? Held<T>() where T : Component =>
+        held.TryGetValue(typeof(T), out var c) && c.IsAlive ? (T)c : null;
+
+    internal T Hold<T>(T component) where T : Component
+    {
+        held[typeof(T)] = component;
+        return component;
+    }
+
+    internal void Forget<T>() where T : Component => held.Remove(typeof(T));
+
+    /// <summary>Lets go of <paramref name="component"/> when it is the one held (its destroy step); true when it was.</summary>
+    internal bool Release<T>(T component) where T : Component =>
+        held.TryGetValue(typeof(T), out var c) && c == component && held.Remove(typeof(T));
+
+    /// <summary>A layer's own state for this run, made on first use.</summary>
+    public T Part<T>() where T : class, new() => Part(static () => new T());
+
+    /// <summary>A layer's own state for this run, made by <paramref name="make"/> on first use.</summary>
+    public T Part<T>(Func<T> make) where T : class
+    {
+        if (parts.TryGetValue(typeof(T), out var p)) return (T)p;
+        var made = make();
+        parts[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Forgets a part, so the next use makes a fresh one.</summary>
+    public void ForgetPart<T>() where T : class => parts.Remove(typeof(T));
+}
