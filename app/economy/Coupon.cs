@@ -144,11 +144,11 @@ public sealed class DialogChargeCoupon : Dialog
             i.Color = Look.SurfaceTint;
             i.RaycastTarget = false;
         });
-        var icon = Ui.Label(badge, Icon.Redeem.Text(), TextStyle.Heading, Look.Accent, "Icon", TextAnchor.MiddleCenter);
+        var icon = Look.RoleLabel(badge, Icon.Redeem.Text(), TextStyle.Heading, Look.Accent, "Icon", TextAnchor.MiddleCenter);
         icon.Font = UiFonts.Icons;
         icon.FontSize = 84;
         icon.RaycastTarget = false;
-        Ui.Stretch(icon.GameObject);
+        Look.Stretch(icon.GameObject);
         AccountLook.Text(c, "DialogChargeCoupon.001", TextStyle.Title, 220, 56);
         AccountLook.Text(c, "DialogChargeCoupon.002", TextStyle.Body, 288, 96, Look.TextSecondary);
         var size = new Vector2(AccountLook.Inner, Look.ButtonHeight);

@@ -276,8 +276,8 @@ public sealed partial class MarketActivity
             f.menuSample = sample;
             f.scrollRect = scroll;
         });
-        Anchor.Left.Place(Look.IconButton(row, "Left", Icon.ChevronLeft, Look.TextSecondary, strip.OnClickLeft).Rect, new Vector2(Look.Margin, 0), new Vector2(64, 88));
-        Anchor.Right.Place(Look.IconButton(row, "Right", Icon.ChevronRight, Look.TextSecondary, strip.OnClickRight).Rect, new Vector2(-Look.Margin, 0), new Vector2(64, 88));
+        Look.Place(Look.IconButton(row, "Left", Icon.ChevronLeft, Look.TextSecondary, strip.OnClickLeft).GameObject, Anchor.Left, new Vector2(Look.Margin, 0), new Vector2(64, 88));
+        Look.Place(Look.IconButton(row, "Right", Icon.ChevronRight, Look.TextSecondary, strip.OnClickRight).GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(64, 88));
         return strip;
     }
 
@@ -317,7 +317,7 @@ public sealed partial class MarketActivity
         var priceRow = Look.Node(data, "Price", Anchor.Bottom, new Vector2(0, 20), new Vector2(w - 32, 48));
         Look.Box(priceRow, Look.Acorn.WithAlpha(0.14f), 24);
         var acorn = Look.AcornIcon(priceRow, "Acorn", 34);
-        Anchor.Left.Place(acorn.Rect, new Vector2(12, 0), new Vector2(34, 34));
+        Look.Place(acorn, Anchor.Left, new Vector2(12, 0), new Vector2(34, 34));
         var price = Text(priceRow, "Value", Anchor.Stretch, new Vector2(28, 0), new Vector2(-60, 0), "0", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
 
         var emptyPanel = Look.Fill(normal, "Placeholder");
@@ -483,7 +483,7 @@ public static class GachaCards
         var pricePill = Look.Node(foot, "Price", Anchor.Right, new Vector2(-28, 0), new Vector2(240, 80));
         Look.Box(pricePill, Look.Acorn.WithAlpha(0.16f), 40);
         var acorn = Look.AcornIcon(pricePill, "Acorn", 48);
-        Anchor.Left.Place(acorn.Rect, new Vector2(20, 0), new Vector2(48, 48));
+        Look.Place(acorn, Anchor.Left, new Vector2(20, 0), new Vector2(48, 48));
         var price = Text(pricePill, "Value", Anchor.Stretch, new Vector2(36, 0), new Vector2(-80, 0), "0", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
 
         var block = Look.Fill(frame, "Block");

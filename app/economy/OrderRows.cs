@@ -25,7 +25,7 @@ public static class OrderRows
     {
         var go = Look.Node(parent, name, Anchor.BottomLeft, new Vector2(196, 24), new Vector2(200, 52));
         Look.Box(go, tint.WithAlpha(0.16f), 26);
-        if (acorn) Anchor.Left.Place(Look.AcornIcon(go, "Acorn", 36).Rect, new Vector2(12, 0), new Vector2(36, 36));
+        if (acorn) Look.Place(Look.AcornIcon(go, "Acorn", 36), Anchor.Left, new Vector2(12, 0), new Vector2(36, 36));
         else if (icon is { } i) Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(12, 0), new Vector2(36, 36)), i, 30, tint);
         var value = Text(go, "Value", Anchor.Stretch, new Vector2(26, 0), new Vector2(-64, 0), "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, key);
         go.SetActive(false);
@@ -68,11 +68,11 @@ public static class OrderRows
         snap.SetActive(false);
 
         var send = Look.PillButton(card, "Send", Look.T("OrderItemCell.003"), true, () => { }, "OrderItemCell.003");
-        Anchor.BottomRight.Place(send.Rect, new Vector2(-24, 20), new Vector2(190, 72));
+        Look.Place(send.GameObject, Anchor.BottomRight, new Vector2(-24, 20), new Vector2(190, 72));
         var recv = Look.PillButton(card, "Receive", Look.T("OrderItemCell.004"), false, () => { }, "OrderItemCell.004");
-        Anchor.BottomRight.Place(recv.Rect, new Vector2(-24, 104), new Vector2(190, 64));
+        Look.Place(recv.GameObject, Anchor.BottomRight, new Vector2(-24, 104), new Vector2(190, 64));
         var confirm = Look.PillButton(card, "Confirm", Look.T("common.ok"), false, () => { }, "common.ok");
-        Anchor.BottomRight.Place(confirm.Rect, new Vector2(-24, 20), new Vector2(190, 72));
+        Look.Place(confirm.GameObject, Anchor.BottomRight, new Vector2(-24, 20), new Vector2(190, 72));
         confirm.GameObject.SetActive(false);
         var delivered = Look.Node(card, "Delivered", Anchor.BottomRight, new Vector2(-24, 20), new Vector2(190, 72));
         Look.Box(delivered, Look.SurfaceTint, 36);

@@ -50,12 +50,12 @@ public static class SellingTemplates
         if (back)
         {
             b = AccountLook.PillButton(go, "Back", "common.back", main: false, size);
-            Ui.Place(b.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(both ? -(width + Look.Gap) / 2 : 0, Look.Margin + Look.ButtonHeight / 2), size);
+            Look.Place(b.GameObject, Anchor.Bottom, new Vector2(both ? -(width + Look.Gap) / 2 : 0, Look.Margin + Look.ButtonHeight / 2), size);
         }
         if (nextKey != null)
         {
             n = AccountLook.PillButton(go, "Next", nextKey, main: true, size);
-            Ui.Place(n.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(both ? (width + Look.Gap) / 2 : 0, Look.Margin + Look.ButtonHeight / 2), size);
+            Look.Place(n.GameObject, Anchor.Bottom, new Vector2(both ? (width + Look.Gap) / 2 : 0, Look.Margin + Look.ButtonHeight / 2), size);
         }
         return (go, b, n);
     }

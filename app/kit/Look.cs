@@ -6,7 +6,7 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Kit;
 
 /// <summary>The palette, sizes and small builders of the app's look, shared by the shell's templates.</summary>
-public static class Look
+public static partial class Look
 {
     public static readonly Color Accent = Color.Hex("#FF6F9C");
     public static readonly Color AccentPressed = Color.Hex("#E85583");
@@ -54,7 +54,7 @@ public static class Look
     /// <summary>The canvas's width inside its margins: what a full-width card or field spans.</summary>
     public const float ContentWidth = 750 - 2 * Margin;
     public const float CardRadius = Theme.CardRadius, ButtonHeight = Theme.ButtonHeight, TitleBarHeight = Theme.TitleBarHeight,
-        InputHeight = Theme.InputHeight, DisabledAlpha = Theme.DisabledAlpha;
+        InputHeight = Theme.InputHeight, InputRadius = Theme.InputRadius, DisabledAlpha = Theme.DisabledAlpha;
     public const float TitleSize = Theme.TitleSize, HeadingSize = Theme.HeadingSize, BodySize = Theme.BodySize,
         CaptionSize = Theme.CaptionSize, BadgeSize = Theme.BadgeSize;
 

@@ -31,8 +31,7 @@ internal static class ShareLook
     {
         var p = new Parts { root = Activity.ScreenRoot(screenName) };
         var root = p.root;
-        var gradient = Ui.RawImage(root, Shell.ShellScenes.PastelGradient(), "Backdrop");
-        Ui.Stretch(gradient.GameObject);
+        var gradient = Look.Picture(Look.Fill(root, "Backdrop"), Shell.ShellScenes.PastelGradient());
         gradient.UvRect = new RectF(0, 0.5f / Shell.ShellScenes.GradientHeight, 1, 1 - 1f / Shell.ShellScenes.GradientHeight);
         gradient.RaycastTarget = false;
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);

@@ -37,26 +37,23 @@ public static class ShellScenes
     /// <summary>The maker's logo over a soft gradient, and the backdrop that covers both at the end.</summary>
     static GameObject BuildLogo()
     {
-        var canvas = Ui.Canvas("Canvas");
-        var root = canvas.GameObject;
+        var root = Look.CanvasRoot("Canvas", 0);
         var logo = root.AddComponent<LogoScene>();
 
-        var gradient = Ui.RawImage(root, PastelGradient(), "Gradient");
-        Ui.Stretch(gradient.GameObject);
+        var gradient = Look.Picture(Look.Fill(root, "Gradient"), PastelGradient());
         // Half a texel in from each end so the stretched edges do not sample past the texture.
         gradient.UvRect = new RectF(0, 0.5f / GradientHeight, 1, 1 - 1f / GradientHeight);
         gradient.RaycastTarget = false;
 
-        var vantel = Ui.StretchedNode(root, "Vantel");
-        var title = Ui.Label(vantel, Title, TextStyle.Title, Look.Accent, "Title", TextAnchor.MiddleCenter);
+        var vantel = Look.Fill(root, "Vantel");
+        var title = Look.RoleLabel(vantel, Title, TextStyle.Title, Look.Accent, "Title", TextAnchor.MiddleCenter);
         title.FontSize = 120;
         title.FontWeight = FontWeight.Medium;
-        Ui.Place(title.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 180));
-        var line = Ui.Pill(vantel, "Underline", Look.Secondary, size: new Vector2(120, 10));
-        Ui.Place(line.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(120, 10));
+        Look.Place(title.GameObject, Anchor.Centre, new Vector2(0, 40), new Vector2(700, 180));
+        Look.Pill(Look.Node(vantel, "Underline", Anchor.Centre, new Vector2(0, -70), new Vector2(120, 10)), Look.Secondary);
         logo.vantel = vantel.AddComponent<CanvasGroup>(g => g.Alpha = 0);
 
-        var backdrop = Ui.Panel(root, "Backdrop", Look.Background);
+        var backdrop = Look.Box(Look.Fill(root, "Backdrop"), Look.Background, touches: true);
         logo.bg = backdrop.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0);
         return root;
     }

@@ -35,9 +35,9 @@ public sealed partial class FollowActivity
         var find = Look.PillButton(tools, "SearchUser", Look.T("FollowView.004"), false, () => { }, "FollowView.004");
         Place(find.GameObject, -216, 190);
         var refresh = Look.IconButton(tools, "Refresh", Icon.Refresh, Look.Text, () => { });
-        Anchor.Left.Place(refresh.GameObject.Rect, Vector2.Zero, new Vector2(72, 72));
+        Look.Place(refresh.GameObject, Anchor.Left, Vector2.Zero, new Vector2(72, 72));
         var search = Look.IconButton(tools, "Search", Icon.Search, Look.Text, () => { });
-        Anchor.Left.Place(search.GameObject.Rect, new Vector2(80, 0), new Vector2(72, 72));
+        Look.Place(search.GameObject, Anchor.Left, new Vector2(80, 0), new Vector2(72, 72));
 
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);

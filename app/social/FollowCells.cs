@@ -328,7 +328,7 @@ public static class FollowLook
         if (acornPill)
         {
             var acorn = Look.AcornIcon(btn, "Acorn", 44);
-            Anchor.Left.Place(acorn.Rect, new Vector2(18, 0), acorn.Rect.SizeDelta);
+            Look.Place(acorn, Anchor.Left, new Vector2(18, 0), acorn.Rect.SizeDelta);
         }
         var text = Look.Label(Look.Node(btn, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, acornPill ? Look.AcornCap : Look.Surface,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);

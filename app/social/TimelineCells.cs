@@ -283,7 +283,7 @@ public static class TimelineCells
         var go = new GameObject(name, parent);
         go.AddComponent<Image>().Color = Color.Clear;
         var viewport = new GameObject("Viewport", go);
-        Ui.Stretch(viewport);
+        Look.Stretch(viewport);
         viewport.AddComponent<RectMask>();
         go.AddComponent<TimelineColumnScroll>(r =>
         {

@@ -36,10 +36,8 @@ public static class WorldTemplates
     {
         engine.Templates.Instantiate(Snapshot.TemplatePath);
         Outfit.OutfitTemplates.AddStages(engine);
-        var canvas = Ui.Canvas("Canvas");
-        var root = canvas.GameObject;
-        var gradient = Ui.RawImage(root, ShellScenes.PastelGradient(), "Backdrop");
-        Ui.Stretch(gradient.GameObject);
+        var root = Look.CanvasRoot("Canvas", 0);
+        var gradient = Look.Picture(Look.Fill(root, "Backdrop"), ShellScenes.PastelGradient());
         gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);
         gradient.RaycastTarget = false;
         var title = Look.Label(Look.Node(root, "Title", Anchor.Centre, new Vector2(0, 80), new Vector2(700, 140)),
@@ -48,7 +46,7 @@ public static class WorldTemplates
         Look.Label(Look.Node(root, "Line", Anchor.Centre, new Vector2(0, -20), new Vector2(640, 56)),
             Look.T("MyRoom.loading"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
-        var scene = root.AddComponent<WorldScene>(s => s.canvas = canvas);
+        var scene = root.AddComponent<WorldScene>(s => s.canvas = root.GetComponent<Canvas>()!);
         var back = Look.IconButton(root, BackButtonName, Icon.ArrowBack, Look.Text, scene.OnClickBack);
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -24));
         var retry = Look.PillButton(root, RetryButtonName, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");

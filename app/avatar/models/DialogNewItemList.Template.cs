@@ -35,9 +35,7 @@ public sealed partial class DialogNewItemList
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose(), 16);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Items");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMin = new Vector2(24, 168);
-        scroller.GameObject.Rect.OffsetMax = new Vector2(-24, -(HeaderTop + headerHeight + 16));
+        Look.Stretch(scroller.GameObject, 24, 24, HeaderTop + headerHeight + 16, 168);
         scroller.PaddingStart = 8;
 
         var templates = new GameObject("Templates", root);
@@ -64,8 +62,7 @@ public sealed partial class DialogNewItemList
 
     static RowNewItemCellView BuildRow(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(Width - 48, NewItemScrollerController.RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(Width - 48, NewItemScrollerController.RowHeight));
         var row = go.AddComponent<RowNewItemCellView>();
         var step = CellWidth + 16;
         row.itemCellViews = [BuildCell(go, -step, "Left"), BuildCell(go, 0, "Middle"), BuildCell(go, step, "Right")];

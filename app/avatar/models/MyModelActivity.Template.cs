@@ -22,9 +22,7 @@ public sealed partial class MyModelActivity
         MyModelActivity? screen = null;
 
         // The stage between the header and the panel.
-        var stage = Look.Fill(root, "Stage");
-        stage.Rect.OffsetMin = new Vector2(0, PanelHeight - 24);
-        stage.Rect.OffsetMax = new Vector2(0, -(Look.TitleBarHeight + HeaderHeight));
+        var stage = Look.Fill(root, "Stage", 0, 0, Look.TitleBarHeight + HeaderHeight, PanelHeight - 24);
         var stageHeight = canvas.Y - (PanelHeight - 24) - (Look.TitleBarHeight + HeaderHeight);
         var scale = MathF.Min(1f, (stageHeight - 40) / FigureHeight);
         var spot = Look.Node(stage, "Spot", Anchor.Bottom, new Vector2(0, 40), new Vector2(520, 520));
@@ -68,10 +66,7 @@ public sealed partial class MyModelActivity
         Keyed(Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120)),
             "", Look.BodySize, Look.TextSecondary), "MyModelView.010");
         var retry = Look.PillButton(empty, "Retry", Look.T("common.retry"), true, () => screen?.OnClickRetry(), "common.retry");
-        retry.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        retry.Rect.Pivot = new Vector2(0.5f, 1);
-        retry.Rect.AnchoredPosition = new Vector2(0, -16);
-        retry.Rect.SizeDelta = new Vector2(260, Look.ButtonHeight);
+        Look.Place(retry.GameObject, Anchor.Bottom.WithPivot(0.5f, 1), new Vector2(0, -16), new Vector2(260, Look.ButtonHeight));
         empty.SetActive(false);
 
         // The panel's card; the two control sets lie over it and the header.
@@ -109,10 +104,7 @@ public sealed partial class MyModelActivity
         Keyed(Look.Label(Look.Node(addMenu, "Hint", Anchor.StretchBottom, new Vector2(0, PanelHeight - 150), new Vector2(-2 * Look.Margin, 90)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter), "MyModelView.012");
         var add = Look.PillButton(addMenu, "Add", Look.T("MyModelView.013"), true, () => screen?.OnClickAddModel(), "MyModelView.013");
-        add.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        add.Rect.Pivot = new Vector2(0.5f, 0);
-        add.Rect.AnchoredPosition = new Vector2(0, 56);
-        add.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
+        Look.Place(add.GameObject, Anchor.Bottom, new Vector2(0, 56), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         addMenu.SetActive(false);
 
         screen = root.AddComponent<MyModelActivity>(s =>

@@ -33,9 +33,9 @@ public static class BrandsPage
     public static void Build(Engine.Engine engine)
     {
         UiSystem.For(engine).ClearColor = Look.Background;
-        var root = Ui.Canvas("Gallery Brands Canvas").GameObject;
-        Ui.Panel(root, "Background", Look.Background).RaycastTarget = false;
-        var page = Ui.StretchedNode(root, "Page");
+        var root = Look.CanvasRoot("Gallery Brands Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        var page = Look.Fill(root, "Page");
         TitleBar(page);
         var top = Look.TitleBarHeight + Look.Gap;
         var brands = BrandCard(page, top);
@@ -51,10 +51,10 @@ public static class BrandsPage
         GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
         bar.AddComponent<Image>().Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
         back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Ui.Label(bar, "Brands · 브랜드 · ブランド", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Ui.Stretch(title.GameObject, 120, 120);
+        var title = Look.RoleLabel(bar, "Brands · 브랜드 · ブランド", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
+        Look.Stretch(title.GameObject, 120, 120);
         title.RaycastTarget = false;
         title.Wrap = false;
     }
@@ -63,9 +63,7 @@ public static class BrandsPage
     {
         var card = GalleryScene.Card(page, top, BrandCardHeight, "Brand shops");
         var scroller = Controls.RecycledList(card, ListDirection.Vertical, name: "Brands");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMin = new Vector2(Look.Inset, Look.Inset);
-        scroller.GameObject.Rect.OffsetMax = new Vector2(-Look.Inset, -76);
+        Look.Stretch(scroller.GameObject, Look.Inset, Look.Inset, 76, Look.Inset);
         var templates = new GameObject("Templates", card);
         templates.SetActive(false);
         var cell = BuildBrandCell(templates);
@@ -80,8 +78,7 @@ public static class BrandsPage
 
     static BrandCellView BuildBrandCell(GameObject parent)
     {
-        var go = new GameObject("Brand", parent);
-        go.Rect.SizeDelta = new Vector2(Look.ContentWidth - 2 * Look.Inset, BrandScrollerController.RowHeight);
+        var go = Look.Node(parent, "Brand", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth - 2 * Look.Inset, BrandScrollerController.RowHeight));
         Look.Box(Look.Node(go, "Ground", Anchor.StretchBottom, new Vector2(0, 24), new Vector2(-40, 10)), Look.Divider, 5);
         // The front is drawn at full size and shown at 0.3, so its parts are laid out three times larger.
         var front = Look.Node(go, "Shop", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 1200));
@@ -117,13 +114,10 @@ public static class BrandsPage
     {
         var card = GalleryScene.Card(page, top, ShopCardHeight, "Shop cells");
         var scroller = Controls.RecycledList(card, ListDirection.Vertical, name: "Shops");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMin = new Vector2(Look.Inset, Look.Inset);
-        scroller.GameObject.Rect.OffsetMax = new Vector2(-Look.Inset, -76);
+        Look.Stretch(scroller.GameObject, Look.Inset, Look.Inset, 76, Look.Inset);
         var templates = new GameObject("Templates", card);
         templates.SetActive(false);
-        var go = new GameObject("Shop", templates);
-        go.Rect.SizeDelta = new Vector2(Look.ContentWidth - 2 * Look.Inset, ShopScrollerController.CellHeight);
+        var go = Look.Node(templates, "Shop", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth - 2 * Look.Inset, ShopScrollerController.CellHeight));
         var face = Look.Box(Look.Node(go, "Face", Anchor.StretchTop, Vector2.Zero, new Vector2(0, ShopScrollerController.CellHeight - 14)), Look.SurfaceTint, 28, touches: true);
         var picture = Look.Node(face.GameObject, "Thumbnail", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(240, 180));
         var thumbnail = picture.AddComponent<Image>(i => i.RaycastTarget = false);

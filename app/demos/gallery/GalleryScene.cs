@@ -33,11 +33,10 @@ public static class GalleryScene
     {
         var ui = UiSystem.For(engine);
         ui.ClearColor = Look.Background;
-        var canvas = Ui.Canvas("Gallery Canvas");
-        var root = canvas.GameObject;
-        Ui.Panel(root, "Background", Look.Background).RaycastTarget = false;
+        var root = Look.CanvasRoot("Gallery Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
 
-        var page = Ui.StretchedNode(root, "Page");
+        var page = Look.Fill(root, "Page");
         TitleBar(page);
         var y = Look.TitleBarHeight + Look.Gap;
         y = ButtonsCard(page, y);
@@ -49,12 +48,9 @@ public static class GalleryScene
     /// <summary>A card across the page, its top <paramref name="top"/> below the page's top; returns the card.</summary>
     internal static GameObject Card(GameObject page, float top, float height, string caption)
     {
-        var card = Ui.Card(page, caption).GameObject;
-        card.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        card.Rect.Pivot = new Vector2(0.5f, 1);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, -top - height);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
-        var title = Ui.Label(card, caption, TextStyle.Caption, Look.TextSecondary, "Caption");
+        var card = Look.Card(new GameObject(caption, page)).GameObject;
+        Look.PlaceEdges(card, Anchor.StretchTop, new Vector2(Look.Margin, -top - height), new Vector2(-Look.Margin, -top));
+        var title = Look.RoleLabel(card, caption, TextStyle.Caption, Look.TextSecondary, "Caption");
         TopRow(title.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         title.RaycastTarget = false;
         return card;
@@ -63,17 +59,13 @@ public static class GalleryScene
     /// <summary>Places a child at <paramref name="left"/> from its parent's left edge and <paramref name="top"/> below its top.</summary>
     internal static void At(GameObject go, float left, float top, float width, float height)
     {
-        Ui.Place(go, new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(width, height));
+        Look.Place(go, Anchor.TopLeft, new Vector2(left, -top), new Vector2(width, height));
     }
 
     /// <summary>A row stretched across the parent inside side insets.</summary>
     internal static void TopRow(GameObject go, float top, float height, float left, float right)
     {
-        var r = go.Rect;
-        r.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        r.Pivot = new Vector2(0.5f, 1);
-        r.OffsetMin = new Vector2(left, -top - height);
-        r.OffsetMax = new Vector2(-right, -top);
+        Look.PlaceEdges(go, Anchor.StretchTop, new Vector2(left, -top - height), new Vector2(-right, -top));
     }
 
     static void TitleBar(GameObject page)
@@ -83,20 +75,20 @@ public static class GalleryScene
         var bg = bar.AddComponent<Image>();
         bg.Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
         back.Clicked += () => Log.Info("gallery: back");
-        var title = Ui.Label(bar, "Gallery · 갤러리 · ギャラリー", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Ui.Stretch(title.GameObject, 120, 120);
+        var title = Look.RoleLabel(bar, "Gallery · 갤러리 · ギャラリー", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
+        Look.Stretch(title.GameObject, 120, 120);
         title.RaycastTarget = false;
         title.Wrap = false;
         title.BestFit = true;
         title.MinSize = 24;
         title.MaxSize = 40;
         var heart = Controls.IconButton(bar, Icon.Favorite, "Heart", Look.Accent);
-        Ui.Place(heart.GameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Look.Margin + 12, 0), new Vector2(88, 88));
+        Look.Place(heart.GameObject, Anchor.Right, new Vector2(-Look.Margin + 12, 0), new Vector2(88, 88));
         // A heartbeat: scale up and back for ever.
         heart.Rect.TweenScale(1.2f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        Ui.Divider(bar).GameObject.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        Look.Box(Look.Node(bar, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
     }
 
     static float ButtonsCard(GameObject page, float top)
@@ -114,12 +106,11 @@ public static class GalleryScene
         save.Clicked += () => Log.Info($"gallery: save tapped {++taps}");
 
         // A small badge that slides along the caption.
-        var badge = Ui.Pill(card, "Badge", Look.Secondary, size: new Vector2(96, 36));
-        Ui.Place(badge.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -22), new Vector2(96, 36));
+        var badge = Look.Pill(Look.Node(card, "Badge", Anchor.TopRight, new Vector2(-24, -22), new Vector2(96, 36)), Look.Secondary);
         badge.RaycastTarget = false;
-        var badgeText = Ui.Label(badge.GameObject, "NEW 신상", TextStyle.Badge, Color.White, "Text", TextAnchor.MiddleCenter);
+        var badgeText = Look.RoleLabel(badge.GameObject, "NEW 신상", TextStyle.Badge, Color.White, "Text", TextAnchor.MiddleCenter);
         badgeText.Wrap = false;
-        Ui.Stretch(badgeText.GameObject);
+        Look.Stretch(badgeText.GameObject);
         badge.Rect.TweenAnchorPosX(-140, 1.2f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         return top + h + Look.Gap;
     }
@@ -131,7 +122,7 @@ public static class GalleryScene
 
         var sw = Controls.Switch(card, true, "Notifications Switch");
         At(sw.GameObject, 24, 64 + 16, 96, 56);
-        var swLabel = Ui.Label(card, "알림 Notifications", TextStyle.Body, Look.Text, "Switch Label");
+        var swLabel = Look.RoleLabel(card, "알림 Notifications", TextStyle.Body, Look.Text, "Switch Label");
         At(swLabel.GameObject, 136, 64, 200, 88);
         swLabel.RaycastTarget = false;
         swLabel.Wrap = false;
@@ -148,12 +139,11 @@ public static class GalleryScene
             At(tab.GameObject, i * 200, 0, 200, 88);
             tab.SetIsOnWithoutNotify(i == 0);
         }
-        var tabLine = Ui.Divider(tabsGo);
-        tabLine.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        Look.Box(Look.Node(tabsGo, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
 
         var slider = Controls.Slider(card, 0.3f, 470, "Volume");
         At(slider.GameObject, 12, 64 + 192, 470, 88);
-        var value = Ui.Label(card, "", TextStyle.Body, Look.Text, "Volume Value", TextAnchor.MiddleRight);
+        var value = Look.RoleLabel(card, "", TextStyle.Body, Look.Text, "Volume Value", TextAnchor.MiddleRight);
         At(value.GameObject, 470, 64 + 192, 150, 88);
         value.RaycastTarget = false;
         value.FontWeight = FontWeight.Medium;
@@ -188,27 +178,25 @@ public static class GalleryScene
     /// <summary>A link at the right of the caption row that opens the touch page.</summary>
     static void TouchPageLink(GameObject card)
     {
-        var link = Ui.Label(card, "Touch ›", TextStyle.Caption, Look.Secondary, "Touch Link", TextAnchor.MiddleRight);
+        var link = Look.RoleLabel(card, "Touch ›", TextStyle.Caption, Look.Secondary, "Touch Link", TextAnchor.MiddleRight);
         link.FontWeight = FontWeight.Medium;
         link.Wrap = false;
-        Ui.Place(link.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Look.Inset, -8), new Vector2(160, 64));
+        Look.Place(link.GameObject, Anchor.TopRight, new Vector2(-Look.Inset, -8), new Vector2(160, 64));
         var button = link.GameObject.AddComponent<Button>(b => { b.TargetGraphic = link; b.Transition = SelectionTransition.None; });
         button.Clicked += () => card.Engine.Scenes.Load(TouchPage.Name);
     }
 
     static void ListCard(GameObject page, float top)
     {
-        var card = Ui.Card(page, "List · 목록 · リスト").GameObject;
-        card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
-        var caption = Ui.Label(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Look.TextSecondary, "Caption");
+        var card = Look.Card(new GameObject("List · 목록 · リスト", page)).GameObject;
+        Look.PlaceEdges(card, Anchor.Stretch, new Vector2(Look.Margin, Look.Margin), new Vector2(-Look.Margin, -top));
+        var caption = Look.RoleLabel(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Look.TextSecondary, "Caption");
         TopRow(caption.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         caption.RaycastTarget = false;
         TouchPageLink(card);
 
         var list = Controls.RecycledList(card, ListDirection.Vertical, name: "Rows");
-        Ui.Stretch(list.GameObject, 8, 8, 64, 12);
+        Look.Stretch(list.GameObject, 8, 8, 64, 12);
         var templates = new GameObject("Templates", card);
         templates.SetActive(false);
         var source = new GalleryRows(GalleryRow.Make(templates));
@@ -229,28 +217,24 @@ internal sealed class GalleryRow : CellView
 
     public static GalleryRow Make(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(600, 88);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(600, 88));
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         var tile = new GameObject("Tile", go).AddComponent<Image>();
-        Ui.Place(tile.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(60, 60));
-        tile.Rect.Pivot = new Vector2(0, 0.5f);
+        Look.Place(tile.GameObject, Anchor.Left, new Vector2(16, 0), new Vector2(60, 60));
         tile.Shape = ImageShape.RoundedRect;
         tile.CornerRadius = 16;
         tile.RaycastTarget = false;
-        var title = Ui.Label(go, "", TextStyle.Body, Look.Text, "Title");
-        Ui.Stretch(title.GameObject, 96, 130);
+        var title = Look.RoleLabel(go, "", TextStyle.Body, Look.Text, "Title");
+        Look.Stretch(title.GameObject, 96, 130);
         title.Wrap = false;
         title.RaycastTarget = false;
-        var count = Ui.Label(go, "", TextStyle.Caption, Look.TextSecondary, "Count", TextAnchor.MiddleRight);
-        Ui.Stretch(count.GameObject, 460, 16);
+        var count = Look.RoleLabel(go, "", TextStyle.Caption, Look.TextSecondary, "Count", TextAnchor.MiddleRight);
+        Look.Stretch(count.GameObject, 460, 16);
         count.Wrap = false;
         count.RaycastTarget = false;
-        var line = Ui.Divider(go);
-        line.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
-        line.Rect.OffsetMin = new Vector2(96, 0);
-        line.Rect.OffsetMax = new Vector2(-16, 2);
+        // From the title's left edge to the row's right inset.
+        Look.Box(Look.Node(go, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), new Vector2(40, 1), new Vector2(-112, 2)), Look.Divider);
         return go.AddComponent<GalleryRow>(r => { r.Tile = tile; r.Title = title; r.Count = count; });
     }
 

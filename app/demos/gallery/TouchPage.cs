@@ -24,9 +24,9 @@ public static class TouchPage
     public static void Build(Engine.Engine engine)
     {
         UiSystem.For(engine).ClearColor = Look.Background;
-        var root = Ui.Canvas("Gallery Touch Canvas").GameObject;
-        Ui.Panel(root, "Background", Look.Background).RaycastTarget = false;
-        var page = Ui.StretchedNode(root, "Page");
+        var root = Look.CanvasRoot("Gallery Touch Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        var page = Look.Fill(root, "Page");
         TitleBar(page);
         var top = Look.TitleBarHeight + Look.Gap;
         ScrollCard(page, top);
@@ -43,24 +43,21 @@ public static class TouchPage
         GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
         bar.AddComponent<Image>().Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Ui.Place(back.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
         back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Ui.Label(bar, "Touch · 터치 · タッチ", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Ui.Stretch(title.GameObject, 120, 120);
+        var title = Look.RoleLabel(bar, "Touch · 터치 · タッチ", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
+        Look.Stretch(title.GameObject, 120, 120);
         title.RaycastTarget = false;
         title.Wrap = false;
-        Ui.Divider(bar).GameObject.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        Look.Box(Look.Node(bar, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
     }
 
     /// <summary>A card of half the page's width, on the left or the right.</summary>
     static GameObject HalfCard(GameObject page, float top, float height, string caption, bool right)
     {
         var card = GalleryScene.Card(page, top, height, caption);
-        var r = card.Rect;
-        if (right) r.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1));
-        else r.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1));
-        r.OffsetMin = new Vector2(right ? Look.Gap / 2 : Look.Margin, -top - height);
-        r.OffsetMax = new Vector2(right ? -Look.Margin : -Look.Gap / 2, -top);
+        var half = right ? Anchor.Of(new Vector2(0.5f, 1), Vector2.One, new Vector2(0.5f, 1)) : Anchor.Of(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        Look.PlaceEdges(card, half, new Vector2(right ? Look.Gap / 2 : Look.Margin, -top - height), new Vector2(right ? -Look.Margin : -Look.Gap / 2, -top));
         return card;
     }
 
@@ -70,9 +67,9 @@ public static class TouchPage
     {
         var card = GalleryScene.Card(page, top, ScrollCardHeight, "Scroll · 스크롤 · スクロール");
         var list = Controls.ScrollView(card, vertical: true, name: "List");
-        Ui.Stretch(list.GameObject, 12, 12, 60, 16);
+        Look.Stretch(list.GameObject, 12, 12, 60, 16);
         var content = list.Content!.GameObject;
-        var column = Ui.Vertical(content, 0, new Padding(0, 0, 4, 8));
+        var column = Look.Column(content, 0, new Padding(0, 0, 4, 8));
         column.ChildControlWidth = true;
         column.ChildControlHeight = true;
         column.ChildForceExpandWidth = true;
@@ -112,37 +109,30 @@ public static class TouchPage
         go.AddComponent<LayoutElement>().PreferredHeight = height;
         go.AddComponent<Image>().Color = Color.Clear;
         go.AddComponent<RectMask>();
-        var banners = new GameObject("Banners", go);
-        banners.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        banners.Rect.Pivot = new Vector2(0, 0.5f);
-        banners.Rect.SizeDelta = new Vector2(width * Banners.Length, 0);
+        var banners = Look.Node(go, "Banners", Anchor.StretchLeft, Vector2.Zero, new Vector2(width * Banners.Length, 0));
         pages = Banners.Length;
         for (var i = 0; i < Banners.Length; i++)
         {
             var (title, sub, from, to) = Banners[i];
-            var cell = new GameObject("Banner " + i, banners);
-            cell.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-            cell.Rect.Pivot = new Vector2(0, 0.5f);
-            cell.Rect.OffsetMin = new Vector2(i * width + 12, 6);
-            cell.Rect.OffsetMax = new Vector2(i * width + width - 12, -6);
+            var cell = Look.PlaceEdges(new GameObject("Banner " + i, banners), Anchor.StretchLeft,
+                new Vector2(i * width + 12, 6), new Vector2(i * width + width - 12, -6));
             var art = cell.AddComponent<Image>();
             art.Sprite = GalleryArt.Banner((int)(width - 24), (int)(height - 12), from, to);
             art.RaycastTarget = false;
-            var t = Ui.Label(cell, title, TextStyle.Heading, Color.White, "Title");
-            Ui.Stretch(t.GameObject, 32, 32, 20, 100);
+            var t = Look.RoleLabel(cell, title, TextStyle.Heading, Color.White, "Title");
+            Look.Stretch(t.GameObject, 32, 32, 20, 100);
             t.Wrap = false;
             t.RaycastTarget = false;
-            var s = Ui.Label(cell, sub, TextStyle.Caption, Color.White, "Subtitle");
-            Ui.Stretch(s.GameObject, 32, 32, 70, 66);
+            var s = Look.RoleLabel(cell, sub, TextStyle.Caption, Color.White, "Subtitle");
+            Look.Stretch(s.GameObject, 32, 32, 70, 66);
             s.Wrap = false;
             s.RaycastTarget = false;
-            var more = Ui.Pill(cell, "More", Color.White, size: new Vector2(132, 40));
-            Ui.Place(more.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(32, 18), new Vector2(132, 40));
+            var more = Look.Pill(Look.Node(cell, "More", Anchor.BottomLeft, new Vector2(32, 18), new Vector2(132, 40)), Color.White);
             more.RaycastTarget = false;
-            var moreText = Ui.Label(more.GameObject, "See more", TextStyle.Badge, from, "Text", TextAnchor.MiddleCenter);
+            var moreText = Look.RoleLabel(more.GameObject, "See more", TextStyle.Badge, from, "Text", TextAnchor.MiddleCenter);
             moreText.FontWeight = FontWeight.Medium;
             moreText.Wrap = false;
-            Ui.Stretch(moreText.GameObject);
+            Look.Stretch(moreText.GameObject);
         }
         return go.AddComponent<ScrollRectEx>(r =>
         {
@@ -157,22 +147,20 @@ public static class TouchPage
     /// <summary>Page dots: a faint dot a page, the current one in the accent.</summary>
     static Page Dots(GameObject row)
     {
-        var go = new GameObject("Page", row);
-        go.Rect.Stretch();
+        var go = Look.Fill(row, "Page");
         var h = go.AddComponent<HorizontalLayoutGroup>();
         h.ChildAlignment = TextAnchor.MiddleCenter;
         h.Spacing = 12;
         h.ChildControlWidth = h.ChildControlHeight = false;
         h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = new GameObject("Dot", go);
-        sample.Rect.SizeDelta = new Vector2(16, 16);
+        var sample = Look.Node(go, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(16, 16));
         var off = new GameObject("Off", sample).AddComponent<Image>();
-        Ui.Place(off.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12));
+        Look.Place(off.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(12, 12));
         off.Color = Look.TextSecondary.WithAlpha(0.35f);
         off.Shape = ImageShape.RoundedRect;
         off.CornerRadius = 6;
         var on = new GameObject("On", sample).AddComponent<Image>();
-        Ui.Place(on.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16, 16));
+        Look.Place(on.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(16, 16));
         on.Color = Look.Accent;
         on.Shape = ImageShape.RoundedRect;
         on.CornerRadius = 8;
@@ -186,7 +174,7 @@ public static class TouchPage
     {
         var card = HalfCard(page, top, MiddleCardHeight, "Sticker · 스티커", right: false);
         var frame = new GameObject("Photo", card);
-        Ui.Stretch(frame, 20, 20, 60, 20);
+        Look.Stretch(frame, 20, 20, 60, 20);
         var photo = frame.AddComponent<Image>();
         var stage = frame.AddComponent<GestureSelectable>();
         frame.AddComponent<StickerStage>();
@@ -194,7 +182,7 @@ public static class TouchPage
         photo.Sprite = GalleryArt.Photo((int)size.X, (int)size.Y);
 
         var sticker = new GameObject("Sticker", frame);
-        Ui.Place(sticker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(60, -92), new Vector2(96, 96));
+        Look.Place(sticker, Anchor.Centre, new Vector2(60, -92), new Vector2(96, 96));
         var img = sticker.AddComponent<Image>();
         img.Sprite = GalleryArt.Sticker();
         img.RaycastTarget = false;
@@ -229,31 +217,30 @@ public static class TouchPage
     {
         var card = HalfCard(page, top, MiddleCardHeight, "Ring menu · 메뉴", right: true);
         var host = new GameObject("Menu", card);
-        Ui.Stretch(host, 0, 0, 56, 0);
+        Look.Stretch(host, 0, 0, 56, 0);
         var element = host.AddComponent<LayoutElement>();
         host.AddComponent<Image>().Color = Color.Clear;
         var centre = new Vector2(52, 4);
 
         var ring = new GameObject("Ring", host);
-        Ui.Place(ring, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), centre, new Vector2(10, 10));
+        Look.Place(ring, Anchor.Centre, centre, new Vector2(10, 10));
         var alpha = ring.AddComponent<CanvasGroup>();
         var layout = ring.AddComponent<RadialLayout>();
         foreach (var (icon, fill, name) in RingItems)
         {
-            var item = new GameObject(name, ring);
-            item.Rect.SizeDelta = new Vector2(76, 76);
+            var item = Look.Node(ring, name, Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
             var bg = item.AddComponent<Image>();
             bg.Color = fill;
             bg.Shape = ImageShape.RoundedRect;
             bg.CornerRadius = 38;
             bg.Shadow = true;
-            var glyph = Ui.Label(item, icon.Text(), TextStyle.Body, Color.White, "Icon", TextAnchor.MiddleCenter);
+            var glyph = Look.RoleLabel(item, icon.Text(), TextStyle.Body, Color.White, "Icon", TextAnchor.MiddleCenter);
             glyph.Font = UiFonts.Icons;
             glyph.FontSize = 40;
             glyph.LineSpacing = 1;
             glyph.Wrap = false;
             glyph.RaycastTarget = false;
-            Ui.Stretch(glyph.GameObject);
+            Look.Stretch(glyph.GameObject);
             var b = item.AddComponent<Button>(x => x.TargetGraphic = bg);
             b.Clicked += () => Log.Info($"gallery: ring {name}");
         }
@@ -269,19 +256,19 @@ public static class TouchPage
         });
 
         var button = new GameObject("Centre", host);
-        Ui.Place(button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), centre, new Vector2(96, 96));
+        Look.Place(button, Anchor.Centre, centre, new Vector2(96, 96));
         var fillImage = button.AddComponent<Image>();
         fillImage.Color = Look.Text;
         fillImage.Shape = ImageShape.RoundedRect;
         fillImage.CornerRadius = 48;
         fillImage.Shadow = true;
-        var sign = Ui.Label(button, Icon.Close.Text(), TextStyle.Body, Color.White, "Icon", TextAnchor.MiddleCenter);
+        var sign = Look.RoleLabel(button, Icon.Close.Text(), TextStyle.Body, Color.White, "Icon", TextAnchor.MiddleCenter);
         sign.Font = UiFonts.Icons;
         sign.FontSize = 48;
         sign.LineSpacing = 1;
         sign.Wrap = false;
         sign.RaycastTarget = false;
-        Ui.Stretch(sign.GameObject);
+        Look.Stretch(sign.GameObject);
         var tap = button.AddComponent<Button>(x => x.TargetGraphic = fillImage);
         tap.Clicked += () =>
         {
@@ -297,9 +284,7 @@ public static class TouchPage
     {
         var card = GalleryScene.Card(page, top, 240, "Motion · 모션 · モーション");
         // Down to the bottom margin, whatever the screen's shape.
-        card.Rect.SetAnchors(Vector2.Zero, Vector2.One);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -top);
+        Look.PlaceEdges(card, Anchor.Stretch.WithPivot(0.5f, 1), new Vector2(Look.Margin, Look.Margin), new Vector2(-Look.Margin, -top));
         var group = card.AddComponent<CanvasGroup>();
         card.AddComponent<AutoFade>(f => f.canvas = group);
         var cells = new (string Caption, Action<GameObject> Build)[]
@@ -317,16 +302,13 @@ public static class TouchPage
         var width = (Look.ContentWidth - 2 * Look.Inset) / cells.Length;
         for (var i = 0; i < cells.Length; i++)
         {
-            var cell = new GameObject(cells[i].Caption, card);
-            cell.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-            cell.Rect.Pivot = new Vector2(0, 0.5f);
-            cell.Rect.OffsetMin = new Vector2(Look.Inset + i * width, 16);
-            cell.Rect.OffsetMax = new Vector2(Look.Inset + (i + 1) * width, -60);
+            var cell = Look.PlaceEdges(new GameObject(cells[i].Caption, card), Anchor.StretchLeft,
+                new Vector2(Look.Inset + i * width, 16), new Vector2(Look.Inset + (i + 1) * width, -60));
             var stage = new GameObject("Stage", cell);
-            Ui.Stretch(stage, 0, 0, 0, 40);
+            Look.Stretch(stage, 0, 0, 0, 40);
             cells[i].Build(stage);
-            var label = Ui.Label(cell, cells[i].Caption, TextStyle.Caption, Look.TextSecondary, "Caption", TextAnchor.MiddleCenter);
-            Ui.Place(label.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 36));
+            var label = Look.RoleLabel(cell, cells[i].Caption, TextStyle.Caption, Look.TextSecondary, "Caption", TextAnchor.MiddleCenter);
+            Look.Place(label.GameObject, Anchor.Bottom, Vector2.Zero, new Vector2(width, 36));
             label.Wrap = false;
             label.RaycastTarget = false;
         }
@@ -335,7 +317,7 @@ public static class TouchPage
     static Image Picture(GameObject stage, Sprite sprite)
     {
         var go = new GameObject("Picture", stage);
-        Ui.Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, sprite.Rect.Size);
+        Look.Place(go, Anchor.Centre, Vector2.Zero, sprite.Rect.Size);
         var img = go.AddComponent<Image>();
         img.Sprite = sprite;
         img.RaycastTarget = false;
@@ -377,19 +359,19 @@ public static class TouchPage
         fill.CornerRadius = 24;
         fill.Shadow = true;
         fill.RaycastTarget = false;
-        var row = Ui.Horizontal(body, 8, new Padding(24, 24, 12, 12), TextAnchor.MiddleCenter);
+        var row = Look.Row(body, 8, new Padding(24, 24, 12, 12), TextAnchor.MiddleCenter);
         row.ChildControlWidth = row.ChildControlHeight = true;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         var fit = body.AddComponent<ContentSizeFitter>();
         fit.HorizontalFit = FitMode.PreferredSize;
         fit.VerticalFit = FitMode.PreferredSize;
-        var text = Ui.Label(body, "Drag or pinch me!", TextStyle.Caption, Color.White, "Text", TextAnchor.MiddleCenter);
+        var text = Look.RoleLabel(body, "Drag or pinch me!", TextStyle.Caption, Color.White, "Text", TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.FontWeight = FontWeight.Medium;
         text.RaycastTarget = false;
         body.AddComponent<TooltipItem>();
         var tail = new GameObject("Tail", bubble);
-        Ui.Place(tail, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(24, 24));
+        Look.Place(tail, Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, -2), new Vector2(24, 24));
         tail.Rect.LocalRotation = 45;
         var tailFill = tail.AddComponent<Image>();
         tailFill.Color = Look.Secondary;
@@ -515,17 +497,17 @@ internal sealed class PopSpawner : Component
         if ((wait -= Engine.Time.DeltaTime) > 0) return;
         wait = Every;
         var pop = new GameObject("Pop", GameObject);
-        Ui.Place(pop, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(110, 48));
+        Look.Place(pop, Anchor.Centre, new Vector2(0, -30), new Vector2(110, 48));
         var pill = pop.AddComponent<Image>();
         pill.Color = Look.Accent;
         pill.Shape = ImageShape.RoundedRect;
         pill.CornerRadius = 24;
         pill.RaycastTarget = false;
-        var text = Ui.Label(pop, "♥ +1", TextStyle.Badge, Color.White, "Text", TextAnchor.MiddleCenter);
+        var text = Look.RoleLabel(pop, "♥ +1", TextStyle.Badge, Color.White, "Text", TextAnchor.MiddleCenter);
         text.FontWeight = FontWeight.Medium;
         text.Wrap = false;
         text.RaycastTarget = false;
-        Ui.Stretch(text.GameObject);
+        Look.Stretch(text.GameObject);
         pop.AddComponent<Moveup>(m => m.up = 64).SetOpen();
         pop.AddComponent<ImageFader>(f => f.duration = 0.8f).SetOpen();
         pop.AddComponent<AutoDestroy>(d => d.life = 0.85f);

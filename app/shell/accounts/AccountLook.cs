@@ -14,23 +14,21 @@ internal static class AccountLook
     /// <summary>The dialog's root over the whole screen (the dialog stack's cover shows through) and its card.</summary>
     public static (GameObject Root, Image Card) Popup(string name, float cardHeight)
     {
-        var root = new GameObject(name);
-        root.Rect.Stretch();
-        var card = Ui.Card(root, "Card", new Vector2(CardWidth, cardHeight));
-        Ui.Place(card.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, cardHeight));
+        var root = Look.Stretch(new GameObject(name));
+        var card = Look.Card(Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(CardWidth, cardHeight)));
         return (root, card);
     }
 
     /// <summary>Places a child at <paramref name="top"/> below the card's top edge, centred across.</summary>
     public static void AtTop(GameObject go, float top, Vector2 size, float x = 0)
     {
-        Ui.Place(go, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, -top), size);
+        Look.Place(go, Anchor.Top, new Vector2(x, -top), size);
     }
 
     public static Label Text(GameObject parent, string key, TextStyle style, float top, float height, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Label", float width = Inner)
     {
-        var l = Ui.Label(parent, StringManager.GetString(key), style, color, name, alignment);
+        var l = Look.RoleLabel(parent, StringManager.GetString(key), style, color, name, alignment);
         l.Wrap = true;
         AtTop(l.GameObject, top, new Vector2(width, height));
         l.RaycastTarget = false;
@@ -40,12 +38,12 @@ internal static class AccountLook
     /// <summary>A pill button: filled with the accent for the main action, outlined for the second one.</summary>
     public static Button PillButton(GameObject parent, string name, string key, bool main, Vector2 size)
     {
-        var pill = Ui.Pill(parent, name, Look.Accent, outlined: !main, size: size);
+        var pill = Look.Pill(Look.Node(parent, name, Anchor.Centre, Vector2.Zero, size), Look.Accent, outlined: !main);
         var go = pill.GameObject;
-        var label = Ui.Label(go, StringManager.GetString(key), TextStyle.Body, main ? Color.White : Look.Accent, "Label", TextAnchor.MiddleCenter);
+        var label = Look.RoleLabel(go, StringManager.GetString(key), TextStyle.Body, main ? Color.White : Look.Accent, "Label", TextAnchor.MiddleCenter);
         label.FontWeight = FontWeight.Medium;
         label.RaycastTarget = false;
-        Ui.Stretch(label.GameObject, 16, 16);
+        Look.Stretch(label.GameObject, 16, 16);
         go.AddComponent<CanvasGroup>();
         var button = go.AddComponent<Button>(b =>
         {
@@ -64,9 +62,9 @@ internal static class AccountLook
         var go = new GameObject(name, parent);
         AtTop(go, top, new Vector2(width, Look.MinTouch));
         var hit = go.AddComponent<Image>(i => i.Color = Color.Clear);
-        var label = Ui.Label(go, StringManager.GetString(key), TextStyle.Body, Look.Secondary, "Label", TextAnchor.MiddleCenter);
+        var label = Look.RoleLabel(go, StringManager.GetString(key), TextStyle.Body, Look.Secondary, "Label", TextAnchor.MiddleCenter);
         label.RaycastTarget = false;
-        Ui.Stretch(label.GameObject);
+        Look.Stretch(label.GameObject);
         return go.AddComponent<Button>(b =>
         {
             b.TargetGraphic = label;
@@ -77,14 +75,13 @@ internal static class AccountLook
     /// <summary>The close cross in the card's top right corner.</summary>
     public static Button CloseButton(GameObject card)
     {
-        var go = new GameObject("Close", card);
-        Ui.Place(go, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(Look.MinTouch, Look.MinTouch));
+        var go = Look.Node(card, "Close", Anchor.TopRight, new Vector2(-12, -12), new Vector2(Look.MinTouch, Look.MinTouch));
         go.AddComponent<Image>(i => i.Color = Color.Clear);
-        var icon = Ui.Label(go, Icon.Close.Text(), TextStyle.Heading, Look.TextSecondary, "Icon", TextAnchor.MiddleCenter);
+        var icon = Look.RoleLabel(go, Icon.Close.Text(), TextStyle.Heading, Look.TextSecondary, "Icon", TextAnchor.MiddleCenter);
         icon.Font = UiFonts.Icons;
         icon.FontSize = 44;
         icon.RaycastTarget = false;
-        Ui.Stretch(icon.GameObject);
+        Look.Stretch(icon.GameObject);
         return go.AddComponent<Button>(b => b.TargetGraphic = icon);
     }
 

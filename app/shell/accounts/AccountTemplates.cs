@@ -32,14 +32,12 @@ public sealed partial class AccountScene
     /// <summary>The scene's picture behind the dialogs: the app's background with its name, as the logo left it.</summary>
     internal static GameObject BuildTemplate()
     {
-        var canvas = Ui.Canvas("Account Canvas");
-        var root = canvas.GameObject;
-        Ui.Panel(root, "Background", Look.Background);
-        var title = Ui.Label(root, "Lumvex", TextStyle.Title, Look.Accent, "Title", TextAnchor.MiddleCenter);
+        var root = Look.CanvasRoot("Account Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
+        var title = Look.RoleLabel(root, "Lumvex", TextStyle.Title, Look.Accent, "Title", TextAnchor.MiddleCenter);
         title.FontSize = 120;
         title.RaycastTarget = false;
-        Ui.Place(title.GameObject, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f),
-            new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(700, 180));
+        Look.Place(title.GameObject, Anchor.Centre, new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(700, 180));
         root.AddComponent<AccountScene>();
         return root;
     }

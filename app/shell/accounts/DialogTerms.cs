@@ -113,10 +113,10 @@ public sealed partial class DialogTerms
         AccountLook.Text(c, "DialogTerms.title", TextStyle.Title, 40, 56);
         AccountLook.Text(c, "DialogTerms.body", TextStyle.Caption, 100, 40, Look.TextSecondary);
 
-        var page = Ui.InputBox(c, "Page", AccountLook.Inner);
-        page.RaycastTarget = false;
-        AccountLook.AtTop(page.GameObject, 164, new Vector2(AccountLook.Inner, 600));
-        var content = Ui.StretchedNode(page.GameObject, "Content", 8, 8, 8, 8);
+        var page = new GameObject("Page", c);
+        AccountLook.AtTop(page, 164, new Vector2(AccountLook.Inner, 600));
+        Look.Box(page, Look.SurfaceTint, Look.InputRadius);
+        var content = Look.Fill(page, "Content", 8);
         content.AddComponent<RectMask>();
 
         var check = AccountLook.CheckBox(c, "Check", "DialogTerms.check", 792);
@@ -127,14 +127,12 @@ public sealed partial class DialogTerms
         // Two looks of the agree control: the unlit pill at the unusable opacity, the lit one over it.
         var agreeGo = new GameObject("Agree", c);
         AccountLook.AtTop(agreeGo, 920, size, (size.X + Look.Gap) / 2);
-        var unlit = Ui.Pill(agreeGo, "Off", Look.Accent.WithAlpha(Look.DisabledAlpha), size: size);
-        Ui.Stretch(unlit.GameObject);
-        var lit = Ui.Pill(agreeGo, "On", Look.Accent, size: size);
-        Ui.Stretch(lit.GameObject);
-        var agreeLabel = Ui.Label(agreeGo, StringManager.GetString("DialogTerms.agree"), TextStyle.Body, Color.White, "Label", TextAnchor.MiddleCenter);
+        var unlit = Look.Pill(Look.Fill(agreeGo, "Off"), Look.Accent.WithAlpha(Look.DisabledAlpha));
+        var lit = Look.Pill(Look.Fill(agreeGo, "On"), Look.Accent);
+        var agreeLabel = Look.RoleLabel(agreeGo, StringManager.GetString("DialogTerms.agree"), TextStyle.Body, Color.White, "Label", TextAnchor.MiddleCenter);
         agreeLabel.FontWeight = FontWeight.Medium;
         agreeLabel.RaycastTarget = false;
-        Ui.Stretch(agreeLabel.GameObject, 16, 16);
+        Look.Stretch(agreeLabel.GameObject, 16, 16);
         var agree = agreeGo.AddComponent<Button>(b =>
         {
             b.TargetGraphic = lit;

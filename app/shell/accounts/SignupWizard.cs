@@ -176,13 +176,12 @@ internal static class SignupWizardTemplates
     static GameObject Screen(string name, string titleKey, out GameObject body)
     {
         var root = new GameObject(name);
-        root.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        root.Rect.Pivot = new Vector2(0, 0.5f);
-        Ui.Panel(root, "Background", Look.Background);
-        body = Ui.StretchedNode(root, "Body", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Margin, Look.Margin);
-        var title = Ui.Label(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
+        Look.Place(root, Anchor.StretchRight.WithPivot(0, 0.5f), Vector2.Zero, root.Rect.SizeDelta);
+        Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
+        body = Look.Fill(root, "Body", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Margin, Look.Margin);
+        var title = Look.RoleLabel(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
         title.Wrap = true;
-        Ui.Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(686, 96));
+        Look.Place(title.GameObject, Anchor.Top, Vector2.Zero, new Vector2(686, 96));
         return root;
     }
 
@@ -207,24 +206,20 @@ internal static class SignupWizardTemplates
     static GameObject Profile()
     {
         var root = Screen("SignupProfileSetting", "SignupProfile.title", out var body);
-        var grid = new GameObject("Grid", body);
-        Ui.Place(grid, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(686, 456));
+        var grid = Look.Node(body, "Grid", Anchor.Top, new Vector2(0, -120), new Vector2(686, 456));
         var buttons = new List<ProfileButton>();
         for (var i = 0; i < ProfileColours.Length; i++)
         {
-            var cell = new GameObject($"Profile {i + 1}", grid);
             var x = (i % 3) * 236f;
             var y = (i / 3) * 236f;
-            Ui.Place(cell, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(212, 212));
-            cell.Rect.Pivot = new Vector2(0, 1);
+            var cell = Look.Node(grid, $"Profile {i + 1}", Anchor.TopLeft, new Vector2(x, -y), new Vector2(212, 212));
             var face = cell.AddComponent<Image>(img =>
             {
                 img.Shape = ImageShape.RoundedRect;
                 img.CornerRadius = 106;
                 img.Color = ProfileColours[i];
             });
-            var ring = new GameObject("Lit", cell);
-            ring.Rect.Stretch();
+            var ring = Look.Fill(cell, "Lit");
             var lit = ring.AddComponent<Image>(img =>
             {
                 img.Shape = ImageShape.RoundedRect;

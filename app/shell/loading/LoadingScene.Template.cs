@@ -24,11 +24,9 @@ public sealed partial class LoadingScene
     /// <summary>The logo's pastel backdrop, a hanger badge, the name, a row of step dots and a caption.</summary>
     internal static GameObject BuildTemplate()
     {
-        var canvas = Ui.Canvas("Loading Canvas");
-        var root = canvas.GameObject;
+        var root = Look.CanvasRoot("Loading Canvas", 0);
 
-        var gradient = Ui.RawImage(root, ShellScenes.PastelGradient(), "Backdrop");
-        Ui.Stretch(gradient.GameObject);
+        var gradient = Look.Picture(Look.Fill(root, "Backdrop"), ShellScenes.PastelGradient());
         gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);
         gradient.RaycastTarget = false;
 

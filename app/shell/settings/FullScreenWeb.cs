@@ -25,8 +25,7 @@ public sealed class FullScreenWeb : Component
         var bar = Look.Node(root, "Toolbar", Anchor.StretchTop, new Vector2(0, Look.TitleBarHeight), new Vector2(0, Look.TitleBarHeight));
         var fill = Look.Box(bar, Look.Surface, touches: true);
         fill.Shadow = true;
-        var frame = Look.Fill(root, "Frame");
-        frame.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var frame = Look.Edged(root, "Frame", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Look.TitleBarHeight));
         var title = Look.Node(bar, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-2 * 150, 0));
         var titleText = Look.Label(title, Look.T("webview.loading"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         titleText.Overflow = TextOverflow.Cut;
@@ -36,9 +35,7 @@ public sealed class FullScreenWeb : Component
             w.titleText = titleText;
         });
         var done = Look.IconButton(bar, "Done", Icon.Close, Look.Text, web.Close);
-        done.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        done.Rect.Pivot = new Vector2(0, 0.5f);
-        done.Rect.AnchoredPosition = new Vector2(12, 0);
+        Look.Place(done.GameObject, Anchor.Left, new Vector2(12, 0), done.Rect.SizeDelta);
 
         var view = WebPageView.Create(frame);
         web.webView = view;

@@ -269,22 +269,17 @@ public sealed class GuideListActivity : Activity
         var s = root.AddComponent<GuideListActivity>(a => a.name = Look.T("setting.guide"));
         SettingLook.Intro(page, (Icon)0xE865, SettingLook.Lilac, Look.Secondary, "guide.title", "guide.body");
         var list = new GameObject("List", page);
-        Ui.Vertical(list, Look.Gap, expandChildren: true);
+        Look.Column(list, Look.Gap, expandWidths: true);
 
-        var card = new GameObject("Item", root);
-        card.Rect.SizeDelta = new Vector2(SettingLook.PageWidth, 168);
+        var card = Look.Node(root, "Item", Anchor.Centre, Vector2.Zero, new Vector2(SettingLook.PageWidth, 168));
         card.AddComponent<LayoutElement>(e => e.PreferredHeight = 168);
         Look.Card(card);
         var stripe = Look.Node(card, "Stripe", Anchor.StretchLeft, new Vector2(Look.Inset, 0), new Vector2(8, -64));
         Look.Box(stripe, Look.Secondary, 4);
-        var title = Look.Node(card, "Title", Anchor.StretchTop.WithPivot(0, 1), Vector2.Zero, Vector2.Zero);
-        title.Rect.OffsetMin = new Vector2(Look.Inset + 32, -108);
-        title.Rect.OffsetMax = new Vector2(-72, -24);
+        var title = Look.Edged(card, "Title", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 32, -108), new Vector2(-72, -24));
         var titleText = Look.Label(title, "", Look.BodySize, Look.Text, TextAnchor.UpperLeft, FontWeight.Medium);
         titleText.LineSpacing = 1.15f;
-        var writer = Look.Node(card, "Writer", Anchor.StretchBottom.WithPivot(0, 0), Vector2.Zero, Vector2.Zero);
-        writer.Rect.OffsetMin = new Vector2(Look.Inset + 32, 20);
-        writer.Rect.OffsetMax = new Vector2(-72, 56);
+        var writer = Look.Edged(card, "Writer", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 32, 20), new Vector2(-72, 56));
         var writerText = Look.Label(writer, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var more = Look.Node(card, "Chevron", Anchor.Right, new Vector2(-16, 0), new Vector2(48, 48));
         Look.IconLabel(more, Icon.ChevronRight, 44, Look.TextSecondary);
@@ -362,7 +357,7 @@ public abstract class HelpDetailActivity : Activity
         s.content = Look.Label(body, "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
         var page = card.Parent!;
         var linkArea = new GameObject("LinkArea", page);
-        Ui.Vertical(linkArea, 16, expandChildren: true);
+        Look.Column(linkArea, 16, expandWidths: true);
         SettingLook.SectionTitle(linkArea, "help.links");
         s.links = linkArea;
         var template = Lumvex.Engine.Engine.Current.Templates.Instantiate(Linker.TemplatePath, root);

@@ -23,14 +23,13 @@ internal static class SettingLook
     public static (GameObject Root, GameObject Page) Screen(string objectName)
     {
         var root = Activity.ScreenRoot(objectName);
-        var area = Look.Fill(root, "Body");
-        area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var area = Look.Edged(root, "Body", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Look.TitleBarHeight));
         var scroll = Controls.ScrollView(area, vertical: true, name: "Scroll");
-        scroll.Rect.Stretch();
+        Look.Stretch(scroll.GameObject);
         scroll.GetComponent<Image>()!.RaycastTarget = true;
         var page = scroll.Content!.GameObject;
         page.Name = "Page";
-        Ui.Vertical(page, 16, new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2), expandChildren: true);
+        Look.Column(page, 16, new Padding(Look.Margin, Look.Margin, Look.Margin, Look.Margin * 2), expandWidths: true);
         page.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         return (root, page);
     }
@@ -40,8 +39,7 @@ internal static class SettingLook
     {
         var go = new GameObject("Section", page);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
-        var text = Look.Fill(go, "Text");
-        text.Rect.OffsetMin = new Vector2(16, 6);
+        var text = Look.Edged(go, "Text", Anchor.Stretch, new Vector2(16, 6), Vector2.Zero);
         var label = Look.Label(text, Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
         text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
         return label;
@@ -52,7 +50,7 @@ internal static class SettingLook
     {
         var card = new GameObject(name, page);
         Look.Card(card);
-        Ui.Vertical(card, 0, new Padding(0, 0, 8, 8), expandChildren: true);
+        Look.Column(card, 0, new Padding(0, 0, 8, 8), expandWidths: true);
         card.AddComponent<GroupDividers>();
         return card;
     }
@@ -64,9 +62,8 @@ internal static class SettingLook
     public static (GameObject Row, Label Caption, GameObject Right) Row(GameObject group, string name, Icon icon, Color tint,
         Color iconColor, string key, Action? onClick, bool chevron = true, bool fromTable = true)
     {
-        var row = new GameObject(name, group);
         // Its final size from the start, so texts fitted before the first layout pass measure the real box.
-        row.Rect.SizeDelta = new Vector2(PageWidth, RowHeight);
+        var row = Look.Node(group, name, Anchor.Centre, Vector2.Zero, new Vector2(PageWidth, RowHeight));
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = RowHeight);
         var hit = Look.Box(row, Look.Surface.WithAlpha(0), 0, touches: onClick != null);
         var divider = Look.Node(row, "Divider", Anchor.StretchTop, new Vector2((Look.Inset + 88) / 2, 0), new Vector2(-(Look.Inset + 88), 2));
@@ -75,9 +72,8 @@ internal static class SettingLook
         Look.Box(disc, tint, 20);
         var glyph = Look.Fill(disc, "Glyph");
         Look.IconLabel(glyph, icon, 38, iconColor);
-        var text = Look.Node(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        text.Rect.OffsetMin = new Vector2(Look.Inset + 64 + 24, 0);
-        text.Rect.OffsetMax = new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0);
+        var text = Look.Edged(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset + 64 + 24, 0),
+            new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0));
         var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         caption.Overflow = TextOverflow.Cut;
         if (fromTable) text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
@@ -88,7 +84,7 @@ internal static class SettingLook
             {
                 var more = Look.Node(row, "Chevron", Anchor.Right, new Vector2(-16, 0), new Vector2(48, 48));
                 Look.IconLabel(more, Icon.ChevronRight, 44, Look.TextSecondary);
-                right.Rect.AnchoredPosition = new Vector2(-72, 0);
+                Look.Place(right, Anchor.StretchRight, new Vector2(-72, 0), new Vector2(320, 0));
             }
             Look.Tappable(row, onClick);
         }
@@ -108,7 +104,7 @@ internal static class SettingLook
     public static Label Note(GameObject page, string key, string? text = null)
     {
         var go = new GameObject("Note", page);
-        Ui.Vertical(go, 0, new Padding(16, 16, 0, 0), expandChildren: true);
+        Look.Column(go, 0, new Padding(16, 16, 0, 0), expandWidths: true);
         var inner = new GameObject("Text", go);
         var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         if (text == null) inner.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
@@ -135,14 +131,13 @@ internal static class SettingLook
     {
         var card = new GameObject("Intro", page);
         Look.Card(card);
-        Ui.Vertical(card, 12, new Padding(32, 32, 32, 32), expandChildren: true);
+        Look.Column(card, 12, new Padding(32, 32, 32, 32), expandWidths: true);
         var head = new GameObject("Head", card);
         head.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
         var disc = Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(72, 72));
         Look.Box(disc, tint, 24);
         Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 44, iconColor);
-        var title = Look.Node(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        title.Rect.OffsetMin = new Vector2(96, 0);
+        var title = Look.Edged(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(96, 0), Vector2.Zero);
         Look.Label(title, Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         title.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = titleKey);
         var body = new GameObject("Body", card);
@@ -168,7 +163,7 @@ internal static class SettingLook
     {
         var card = new GameObject(name, page);
         Look.Card(card);
-        Ui.Vertical(card, 16, new Padding(32, 32, 24, 32), expandChildren: true);
+        Look.Column(card, 16, new Padding(32, 32, 24, 32), expandWidths: true);
         return card;
     }
 

@@ -71,19 +71,11 @@ public sealed class SoundActivity : Activity
     {
         var row = SettingLook.Row(group, name, icon, tint, iconColor, key, null);
         row.Row.GetComponent<LayoutElement>()!.PreferredHeight = 176;
-        var caption = row.Caption.GameObject.Rect;
-        caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        caption.Pivot = new Vector2(0.5f, 1);
-        caption.OffsetMin = new Vector2(Look.Inset + 88, -88);
-        caption.OffsetMax = new Vector2(-Look.Inset, -16);
-        var icon0 = row.Row.Find("Icon")!.Rect;
-        icon0.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        icon0.Pivot = new Vector2(0, 0.5f);
-        icon0.AnchoredPosition = new Vector2(Look.Inset, -52);
+        Look.PlaceEdges(row.Caption.GameObject, Anchor.StretchTop, new Vector2(Look.Inset + 88, -88), new Vector2(-Look.Inset, -16));
+        var disc = row.Row.Find("Icon")!;
+        Look.Place(disc, Anchor.TopLeft.WithPivot(0, 0.5f), new Vector2(Look.Inset, -52), disc.Rect.SizeDelta);
         var slider = Controls.Slider(row.Row, 0.5f, SettingLook.PageWidth - 2 * Look.Inset - 88 + 24, "Slider");
-        slider.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-        slider.Rect.Pivot = new Vector2(0, 0);
-        slider.Rect.AnchoredPosition = new Vector2(Look.Inset + 88 - 24, 16);
+        Look.Place(slider.GameObject, Anchor.BottomLeft, new Vector2(Look.Inset + 88 - 24, 16), slider.Rect.SizeDelta);
         return slider;
     }
 }
@@ -130,8 +122,7 @@ public sealed class StorageActivity : Activity
         var disc = Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(64, 64));
         Look.Box(disc, SettingLook.Mint, 20);
         Look.IconLabel(Look.Fill(disc, "Glyph"), (Icon)0xE3F4, 38, Look.Leaf);
-        var caption = Look.Node(head, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        caption.Rect.OffsetMin = new Vector2(88, 0);
+        var caption = Look.Edged(head, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(88, 0), Vector2.Zero);
         Look.Label(caption, Look.T("storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         caption.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "storage.pictures");
         var usedGo = Look.Node(head, "Used", Anchor.StretchRight, Vector2.Zero, new Vector2(300, 0));
@@ -156,11 +147,9 @@ public sealed class StorageActivity : Activity
         var group = SettingLook.Group(page, "Options");
         var row = SettingLook.Row(group, "ClearOption", Icon.Delete, SettingLook.Peach, Look.Amber, "storage.option", null);
         var sw = Controls.Switch(row.Right, false, "Option");
-        sw.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        sw.Rect.Pivot = new Vector2(1, 0.5f);
-        sw.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(sw.GameObject, Anchor.Right, Vector2.Zero, sw.Rect.SizeDelta);
         s.option = sw;
-        row.Caption.GameObject.Rect.OffsetMax = new Vector2(-140, 0);
+        Look.MoveEdges(row.Caption.GameObject, right: 140);
         SettingLook.Note(page, "storage.note");
         SettingLook.Space(page, 16);
         SettingLook.Button(page, "Close", "common.save", true, s.OnClickClose);
@@ -244,14 +233,11 @@ public sealed class LanguageActivity : Activity
         var row = SettingLook.Row(group, name, Icon.Language, SettingLook.Sky, Look.Ocean, caption, null, fromTable: false);
         var label = row.Caption;
         label.FontWeight = FontWeight.Medium;
-        var r = label.GameObject.Rect;
-        r.OffsetMin = new Vector2(r.OffsetMin.X, 44);
-        var sub = Look.Node(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), Vector2.Zero, new Vector2(0, 56));
-        sub.Rect.OffsetMin = new Vector2(Look.Inset + 88, 12);
-        sub.Rect.OffsetMax = new Vector2(-120, 56);
+        Look.MoveEdges(label.GameObject, bottom: 44);
+        var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 88, 12), new Vector2(-120, 56));
         Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         sub.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = noteKey);
-        r.OffsetMax = new Vector2(-120, 0);
+        Look.MoveEdges(label.GameObject, right: 120);
 
         row.Row.GetComponent<Image>()!.RaycastTarget = true;
         var markOff = Look.Node(row.Right, "Unchecked", Anchor.Right, Vector2.Zero, new Vector2(56, 56));
@@ -317,9 +303,7 @@ public sealed class MycodeActivity : Activity
         Look.Box(mark, Look.ToastFill, 48);
         var tick = Look.Node(mark, "Tick", Anchor.Left, new Vector2(32, 0), new Vector2(48, 48));
         Look.IconLabel(tick, Icon.Check, 44, Color.White);
-        var text = Look.Fill(mark, "Text");
-        text.Rect.OffsetMin = new Vector2(88, 0);
-        text.Rect.OffsetMax = new Vector2(-24, 0);
+        var text = Look.Edged(mark, "Text", Anchor.Stretch, new Vector2(88, 0), new Vector2(-24, 0));
         Look.Label(text, Look.T("mycode.copied"), Look.BodySize, Color.White, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "mycode.copied");
         mark.AddComponent<AutoDestroy>(a => a.life = 1.5f);

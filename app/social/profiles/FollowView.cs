@@ -162,9 +162,9 @@ public sealed class FollowView : ProfileSubView
         var count = Look.Label(Look.Node(tools, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(-380, 0)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var refresh = Look.IconButton(tools, "FollowRefresh", Icon.Refresh, Look.Text, () => { });
-        Anchor.Right.Place(refresh.GameObject.Rect, new Vector2(-288, 0), new Vector2(72, 72));
+        Look.Place(refresh.GameObject, Anchor.Right, new Vector2(-288, 0), new Vector2(72, 72));
         var searchButton = Look.IconButton(tools, "FollowSearch", Icon.Search, Look.Text, () => { });
-        Anchor.Right.Place(searchButton.GameObject.Rect, new Vector2(-208, 0), new Vector2(72, 72));
+        Look.Place(searchButton.GameObject, Anchor.Right, new Vector2(-208, 0), new Vector2(72, 72));
         var all = Look.PillButton(tools, "ReceiveAll", Look.T("FollowView.001"), true, () => { }, "FollowView.001");
         var r = all.GameObject.Rect;
         r.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));

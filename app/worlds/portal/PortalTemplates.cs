@@ -51,8 +51,7 @@ public static class PortalTemplates
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
         Look.Label(Look.Fill(bar, "Title"), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
-        back.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        back.GameObject.Rect.AnchoredPosition = new Vector2(64, 0);
+        Look.Place(back.GameObject, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(64, 0), back.Rect.SizeDelta);
 
         // The carousel: a rounded window onto the strip of cells.
         var top = Look.TitleBarHeight + Look.Margin;
@@ -86,11 +85,9 @@ public static class PortalTemplates
         var heading = Top(root, "Heading", headingTop, 56);
         Look.Label(heading, "Popular worlds", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         const float actions = 168;
-        var listArea = Look.Fill(root, "Popular");
-        listArea.Rect.OffsetMin = new Vector2(0, actions);
-        listArea.Rect.OffsetMax = new Vector2(0, -(headingTop + 56 + 8));
+        var listArea = Look.Fill(root, "Popular", 0, 0, headingTop + 56 + 8, actions);
         var scroller = Controls.RecycledList(listArea, ListDirection.Vertical, name: "Popular List");
-        scroller.GameObject.Rect.Stretch();
+        Look.Stretch(scroller.GameObject);
         scroller.PaddingEnd = Look.Gap;
         var empty = EmptyHint(listArea, "No worlds yet.\nBe the first to create one!");
         var column = BuildColumnCell(templates);
@@ -119,8 +116,7 @@ public static class PortalTemplates
         h.Spacing = 12;
         h.ChildControlWidth = h.ChildControlHeight = false;
         h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = new GameObject("Dot", row);
-        sample.Rect.SizeDelta = new Vector2(28, 16);
+        var sample = Look.Node(row, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(28, 16));
         var off = Look.Node(sample, "Off", Anchor.Centre, Vector2.Zero, new Vector2(14, 14));
         var offImage = Look.Box(off, Look.TextSecondary.WithAlpha(0.35f), 7);
         var on = Look.Node(sample, "On", Anchor.Centre, Vector2.Zero, new Vector2(28, 14));
@@ -143,11 +139,8 @@ public static class PortalTemplates
     static WorldCellView BuildWorldCell(GameObject parent, string name, Vector2 size, Vector2 pad, float picture, float titleSize = Look.BodySize)
     {
         // The title wraps inside a box one line high, so what does not fit the line is what the ellipsis cuts.
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = size;
-        var card = Look.Fill(go, "Card");
-        card.Rect.OffsetMin = pad;
-        card.Rect.OffsetMax = -pad;
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, size);
+        var card = Look.Fill(go, "Card", pad.X, pad.X, pad.Y, pad.Y);
         Look.Card(card);
         var holder = Look.Node(card, "Picture", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
         Look.Box(holder, Look.SurfaceTint, picture / 6).GameObject.AddComponent<Mask>();
@@ -170,16 +163,13 @@ public static class PortalTemplates
 
     static ColumnCellView BuildColumnCell(GameObject parent)
     {
-        var row = new GameObject("World Row", parent);
-        row.Rect.SizeDelta = new Vector2(750, PopularWorldScrollerController.RowSize);
+        var row = Look.Node(parent, "World Row", Anchor.Centre, Vector2.Zero, new Vector2(750, PopularWorldScrollerController.RowSize));
         var width = (Look.ContentWidth - Look.Gap) / 2;
         var slots = new WorldCellView[PopularWorldScrollerController.numberOfCellsPerColumn];
         for (var i = 0; i < slots.Length; i++)
         {
             var slot = BuildWorldCell(row, "World " + i, new Vector2(width, PopularWorldScrollerController.RowSize), new Vector2(0, Look.Gap / 2), 104, 26);
-            slot.GameObject.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-            slot.GameObject.Rect.Pivot = new Vector2(0, 1);
-            slot.GameObject.Rect.AnchoredPosition = new Vector2(Look.Margin + i * (width + Look.Gap), 0);
+            Look.Place(slot.GameObject, Anchor.TopLeft, new Vector2(Look.Margin + i * (width + Look.Gap), 0), slot.Rect.SizeDelta);
             slots[i] = slot;
         }
         return row.AddComponent<ColumnCellView>(c => c.worldCellViews = slots);
@@ -193,8 +183,7 @@ public static class PortalTemplates
     static GameObject BuildCreateWorld()
     {
         var root = Activity.ScreenRoot(CreateWorld.Key.Name);
-        var page = Look.Fill(root, "Page");
-        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
 
         var card = Top(page, "Picture Card", Look.Gap, 360);
         Look.Card(card);
@@ -211,7 +200,7 @@ public static class PortalTemplates
         var actions = Look.Node(page, "Actions", Anchor.StretchBottom, new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
         CreateWorld? screen = null;
         var create = Look.PillButton(actions, "Create", "Create", true, () => screen?.OnClickCreate());
-        create.GameObject.Rect.Stretch();
+        Look.Stretch(create.GameObject);
         screen = root.AddComponent<CreateWorld>(s =>
         {
             s.createButton = create;
@@ -223,11 +212,9 @@ public static class PortalTemplates
         });
         // The left arrow steps back through the pictures and the right one forward.
         var left = Look.IconButton(card, "Picture Left", Icon.ChevronLeft, Look.Accent, () => screen.OnClickNextProfile());
-        left.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        left.GameObject.Rect.AnchoredPosition = new Vector2(80, 0);
+        Look.Place(left.GameObject, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(80, 0), left.Rect.SizeDelta);
         var right = Look.IconButton(card, "Picture Right", Icon.ChevronRight, Look.Accent, () => screen.OnClickPrevProfile());
-        right.GameObject.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        right.GameObject.Rect.AnchoredPosition = new Vector2(-80, 0);
+        Look.Place(right.GameObject, Anchor.Right.WithPivot(0.5f, 0.5f), new Vector2(-80, 0), right.Rect.SizeDelta);
         return root;
     }
 
@@ -237,10 +224,7 @@ public static class PortalTemplates
         var label = Look.Node(card, caption + " Caption", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Inset, 40));
         Look.Label(label, caption, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var field = Controls.InputField(card, hint, multiLine, Look.ContentWidth - 2 * Look.Inset, height, caption + " Input");
-        var rt = field.GameObject.Rect;
-        rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.AnchoredPosition = new Vector2(0, -(top + 44));
+        Look.Place(field.GameObject, Anchor.Top, new Vector2(0, -(top + 44)), field.Rect.SizeDelta);
         field.CharacterLimit = limit;
         return field;
     }
@@ -248,10 +232,9 @@ public static class PortalTemplates
     static GameObject BuildTownManagement()
     {
         var root = Activity.ScreenRoot(TownEntrance.Key.Name);
-        var page = Look.Fill(root, "Page");
-        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
         var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "My Worlds");
-        scroller.GameObject.Rect.Stretch();
+        Look.Stretch(scroller.GameObject);
         scroller.PaddingStart = Look.Gap / 2;
         scroller.PaddingEnd = Look.Gap;
         var empty = EmptyHint(page, "You have not made a world yet.");
@@ -273,8 +256,7 @@ public static class PortalTemplates
     static GameObject BuildSetting<T>(string screenName, string caption) where T : Activity, new()
     {
         var root = Activity.ScreenRoot(screenName);
-        var page = Look.Fill(root, "Page");
-        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
         var card = Top(page, "Card", Look.Gap, 200);
         Look.Card(card);
         var input = Field(card, caption, caption, 24, 88, 40);
@@ -283,8 +265,8 @@ public static class PortalTemplates
         {
             t.title = input;
             var next = Top(page, "Currency", Look.Gap + 200 + Look.Gap, Look.ButtonHeight);
-            Look.PillButton(next, "Currency", "Currency", false, () => CurrencySetting.Key.Push(new() { Data = t.data }))
-                .GameObject.Rect.Stretch();
+            Look.Stretch(Look.PillButton(next, "Currency", "Currency", false, () => CurrencySetting.Key.Push(new() { Data = t.data }))
+                .GameObject);
         }
         if (screen is CurrencySetting c) c.currency = input;
         return root;
@@ -293,8 +275,7 @@ public static class PortalTemplates
     static GameObject BuildCreator()
     {
         var root = Activity.ScreenRoot(CreatorActivity.Key.Name);
-        var page = Look.Fill(root, "Page");
-        page.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
         var card = Top(page, "Creator", Look.Gap, 200);
         Look.Card(card);
         var picture = Look.Node(card, "Profile", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(140, 140));

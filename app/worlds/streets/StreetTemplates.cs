@@ -65,21 +65,16 @@ public static class StreetTemplates
             return go.AddComponent<ScrollImage>();
         }
         var sky = Layer("layer_0", "Street/layer_0", Vector2.Zero, new Vector2(1, 1), 0, 0);
-        sky.Rect.Stretch();
+        Look.Stretch(sky.GameObject);
         var town = Layer("layer_1", "Street/layer_1", Vector2.Zero, new Vector2(1, 0), StreetLook.GroundHeight + 60, 420);
         var trees = Layer("layer_2", "Street/layer_2", Vector2.Zero, new Vector2(1, 0), StreetLook.GroundHeight - 20, 200);
         var pavement = Layer("layer_3", "Street/layer_3", Vector2.Zero, new Vector2(1, 0), 0, StreetLook.GroundHeight);
 
         var scroller = Controls.ScrollView(root, true, null, "Buildings");
-        var view = scroller.GameObject.Rect;
-        view.Stretch();
-        view.OffsetMin = new Vector2(0, StreetLook.GroundHeight - 24);
-        view.OffsetMax = new Vector2(0, -(Look.TitleBarHeight + StreetLook.FilterHeight));
+        Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight + StreetLook.FilterHeight, bottom: StreetLook.GroundHeight - 24);
         scroller.Horizontal = false;
         var strip = scroller.Content!;
-        strip.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        strip.Pivot = new Vector2(0, 1);
-        strip.SizeDelta = new Vector2(Street.Step, StreetLook.RoofSpace + 8 * StreetLook.FloorHeight + StreetLook.LobbyHeight);
+        Look.Place(strip.GameObject, Anchor.TopLeft, Vector2.Zero, new Vector2(Street.Step, StreetLook.RoofSpace + 8 * StreetLook.FloorHeight + StreetLook.LobbyHeight));
         var center = Look.Node(scroller.Viewport!.GameObject, "Center", Anchor.Centre, Vector2.Zero, new Vector2(4, 4));
 
         var street = root.AddComponent<Street>(s =>
@@ -135,14 +130,11 @@ public static class StreetTemplates
         Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-48, 70)),
             Look.T("StreetView.007"), Look.BodySize, Look.TextSecondary);
         var retry = Look.PillButton(error, "Retry", Look.T("StreetView.008"), true, () => { }, "StreetView.008");
-        Place(retry.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), 260);
-        retry.Rect.AnchoredPosition = new Vector2(0, 28);
+        Look.Place(retry.GameObject, Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 28), new Vector2(260, Look.ButtonHeight));
         error.SetActive(false);
 
         var close = Look.IconButton(root, "Close", Icon.Close, Look.Text, () => { });
-        close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        close.Rect.Pivot = new Vector2(1, 1);
-        close.Rect.AnchoredPosition = new Vector2(-12, -12);
+        Look.Place(close.GameObject, Anchor.TopRight, new Vector2(-12, -12), close.Rect.SizeDelta);
 
         var screen = root.AddComponent<StreetActivity>(a =>
         {
@@ -170,18 +162,12 @@ public static class StreetTemplates
 
     static void Place(RectTransform r, Vector2 anchor, Vector2 pivot, float width)
     {
-        r.SetAnchors(anchor, anchor);
-        r.Pivot = new Vector2(pivot.X, 0.5f);
-        r.AnchoredPosition = Vector2.Zero;
-        r.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        Look.Place(r.GameObject, Anchor.At(anchor).WithPivot(pivot.X, 0.5f), Vector2.Zero, new Vector2(width, Look.ButtonHeight));
     }
 
     static GameObject BuildBuilding()
     {
-        var root = new GameObject("Building");
-        root.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        root.Rect.Pivot = new Vector2(0, 1);
-        root.Rect.SizeDelta = new Vector2(Street.Step, StreetLook.RoofSpace + StreetLook.LobbyHeight);
+        var root = Look.Node(null, "Building", Anchor.TopLeft, Vector2.Zero, new Vector2(Street.Step, StreetLook.RoofSpace + StreetLook.LobbyHeight));
         root.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.ChildControlWidth = true;
@@ -231,8 +217,7 @@ public static class StreetTemplates
         var front = Look.Node(root, "Front", Anchor.Bottom, new Vector2(-148, 20), new Vector2(280, 260));
         var frontTap = front.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0));
         var studio = StudioLook.Add<Studio>(front, new Vector2(0, -130), 0.58f);
-        studio.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        studio.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(studio.GameObject, Anchor.Bottom, Vector2.Zero, studio.Rect.SizeDelta);
         foreach (var g in studio.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
         var openFront = front.AddComponent<Button>(b =>
         {

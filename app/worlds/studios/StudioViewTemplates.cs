@@ -25,8 +25,7 @@ public static class StudioViewTemplates
 
     static GameObject Backdrop(GameObject root)
     {
-        var gradient = Ui.RawImage(root, ShellScenes.PastelGradient(), "Backdrop");
-        Ui.Stretch(gradient.GameObject);
+        var gradient = Look.Picture(Look.Fill(root, "Backdrop"), ShellScenes.PastelGradient());
         gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);
         gradient.RaycastTarget = false;
         return gradient.GameObject;
