@@ -10,7 +10,7 @@ namespace Lumvex.App.Conversation;
 /// <summary>"Blocklist View": the users blocked on this device, in the order blocked; a row's pill unblocks at once.</summary>
 public sealed class BlocklistActivity : Activity
 {
-    public const string ScreenName = "Blocklist View";
+    public static readonly ScreenKey Key = ScreenKeys.Blocklist;
 
     public BlocklistScrollerController? blocklistScroller;
 
@@ -27,7 +27,7 @@ public sealed class BlocklistActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Blocked");
         scroller.GameObject.Rect.Stretch();
         scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);

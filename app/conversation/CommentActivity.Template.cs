@@ -116,7 +116,7 @@ public sealed partial class CommentActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         CommentActivity? page = null;
         var body = Look.Fill(root, "Body");
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);

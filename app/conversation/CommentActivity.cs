@@ -15,7 +15,7 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public sealed partial class CommentActivity : Activity, ICommentHost
 {
-    public const string ScreenName = "Comment View";
+    public static readonly ScreenKey<ContentArgs> Key = RecordScreens.Comments;
     public const float FoldTime = 0.3f;
     public const float FoldedY = -350, FoldedHeight = 350, FoldedTop = -350;
     public const float OpenY = -750, OpenHeight = 750, OpenTop = -881.1396f;
@@ -37,7 +37,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
 
     public override void OnSetBundle()
     {
-        content = GetBundleObject<Content>("content");
+        content = Key.Args(this).Content;
         if (panel != null)
         {
             panel.activity = this;
@@ -56,7 +56,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         if (content == null)
         {
-            Log.Error($"{ScreenName}: opened without a \"content\"");
+            Log.Error($"{Key.Name}: opened without a \"content\"");
             return;
         }
         if (content is PostData record)
@@ -91,7 +91,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
             _ = writerProfile.Reload();
         }
         if (writerName != null) writerName.Text = shown.writer.nickname ?? "";
-        Log.Info($"{ScreenName}: post {shown.contentId} shown");
+        Log.Info($"{Key.Name}: post {shown.contentId} shown");
         // Fetched by its id: the comments and their counts belong to the post shown, not to the bare reference.
         if (panel != null && panel.content != shown) panel.Init(shown);
         panel?.ReloadAndJump();

@@ -26,7 +26,6 @@ public interface ICommentHost
 /// </summary>
 public abstract class CommentPanelBase : Component
 {
-    public const string WriteView = "Comment Write View", ModifyView = "Comment Modify View";
 
     [NonCloned] public Activity? activity;
     [NonCloned] public Content? content;
@@ -117,7 +116,7 @@ public abstract class CommentPanelBase : Component
     public void OnAddComment()
     {
         if (content == null) return;
-        Push(WriteView, new() { ["content"] = content }, () =>
+        Push(CommentWriteActivity.Key.With(new() { Content = content }), () =>
         {
             host?.SetExpand();
             host?.Refresh();
@@ -128,7 +127,7 @@ public abstract class CommentPanelBase : Component
     public void OnAddMention(string? mentionMid)
     {
         if (content == null) return;
-        Push(WriteView, new() { ["content"] = content, ["mention_mid"] = mentionMid }, () =>
+        Push(CommentWriteActivity.Key.With(new() { Content = content, MentionMid = mentionMid }), () =>
         {
             host?.Refresh();
             ReloadComments();
@@ -139,12 +138,12 @@ public abstract class CommentPanelBase : Component
     {
         var c = list?.Get(commentId);
         if (c == null || content == null) return;
-        Push(ModifyView, new() { ["content_type"] = content.contentType, ["comment"] = c, ["is_private"] = c.isPrivate }, Refresh);
+        Push(CommentModifyActivity.Key.With(new() { ContentType = content.contentType, Comment = c, IsPrivate = c.isPrivate }), Refresh);
     }
 
-    void Push(string screen, Dictionary<string, object?> bundle, Action closed)
+    void Push(ScreenCall open, Action closed)
     {
-        var pushed = ActivityManager.Push(screen, bundle);
+        var pushed = open.Push();
         if (pushed == null) return;
         pushed.OnClose += _ =>
         {

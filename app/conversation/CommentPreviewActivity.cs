@@ -17,7 +17,7 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public sealed class CommentPreviewActivity : PreviewActivity
 {
-    public const string ScreenName = "Comment Preview";
+    public static readonly ScreenKey<CommentPreviewArgs> Key = new("Comment Preview");
 
     [NonCloned] public Content? content;
     [NonCloned] public string? mentionMid;
@@ -30,10 +30,11 @@ public sealed class CommentPreviewActivity : PreviewActivity
 
     public override void OnSetBundle()
     {
-        content = GetBundleObject<Content>("content");
-        mentionMid = GetBundleData<string>("mention_mid");
-        comment = GetBundleData<string>("comment");
-        isPrivate = GetBundleInt("is_private");
+        var args = Key.Args(this);
+        content = args.Content;
+        mentionMid = args.MentionMid;
+        comment = args.Comment;
+        isPrivate = args.IsPrivate;
         var mention = !string.IsNullOrEmpty(mentionMid);
         screen0?.GameObject.SetActive(!mention);
         screen1?.GameObject.SetActive(mention);
@@ -66,7 +67,7 @@ public sealed class CommentPreviewActivity : PreviewActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         CommentPreviewActivity? page = null;
         var body = Body(root);
         var (s0, a0, b0, t0) = Layout(body, "Screen0", false);
@@ -161,4 +162,11 @@ public static class PreviewAvatar
         b.Rect.SizeDelta = new Vector2(StampEditor.ButtonWidth, b.Rect.SizeDelta.Y);
         return b;
     }
+}
+
+/// <summary>The comment's text ("comment") and whether it is private ("is_private", 1 or 0), beside what the writing screen had.</summary>
+public sealed class CommentPreviewArgs : CommentWriteArgs
+{
+    public string? Comment { get => Get<string>("comment"); set => Set("comment", value); }
+    public int IsPrivate { get => Get<int>("is_private"); set => Set("is_private", value); }
 }

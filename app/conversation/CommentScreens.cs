@@ -8,12 +8,12 @@ public static class CommentScreens
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentActivity.ScreenName, CommentActivity.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentWriteActivity.ScreenName, CommentWriteActivity.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentPreviewActivity.ScreenName, CommentPreviewActivity.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + CommentModifyActivity.ScreenName, CommentModifyActivity.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + Social.PostPreviewActivity.ScreenName, Social.PostPreviewActivity.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + BlocklistActivity.ScreenName, BlocklistActivity.BuildTemplate);
+        engine.Templates.Register(CommentActivity.Key.TemplatePath, CommentActivity.BuildTemplate);
+        engine.Templates.Register(CommentWriteActivity.Key.TemplatePath, CommentWriteActivity.BuildTemplate);
+        engine.Templates.Register(CommentPreviewActivity.Key.TemplatePath, CommentPreviewActivity.BuildTemplate);
+        engine.Templates.Register(CommentModifyActivity.Key.TemplatePath, CommentModifyActivity.BuildTemplate);
+        engine.Templates.Register(Social.PostPreviewActivity.Key.TemplatePath, Social.PostPreviewActivity.BuildTemplate);
+        engine.Templates.Register(BlocklistActivity.Key.TemplatePath, BlocklistActivity.BuildTemplate);
     }
 }
 
@@ -23,7 +23,7 @@ public static class GiftScreens
     public static void Register(Engine.Engine engine)
     {
         engine.Templates.Register(DialogGetMessage.TemplatePath, DialogGetMessage.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + GiftActivity.ScreenName, GiftActivity.BuildTemplate);
-        engine.Templates.Register(Shell.Screens.ActivityManager.ScreenPrefix + ItemGiftActivity.ScreenName, ItemGiftActivity.BuildTemplate);
+        engine.Templates.Register(GiftActivity.Key.TemplatePath, GiftActivity.BuildTemplate);
+        engine.Templates.Register(ItemGiftActivity.Key.TemplatePath, ItemGiftActivity.BuildTemplate);
     }
 }

@@ -12,7 +12,7 @@ namespace Lumvex.App.Conversation;
 /// <summary>The first step of a comment: its text and the private toggle, handed to the preview.</summary>
 public sealed class CommentWriteActivity : Activity
 {
-    public const string ScreenName = "Comment Write View";
+    public static readonly ScreenKey<CommentWriteArgs> Key = new("Comment Write View");
     public const int Limit = 300;
 
     [NonCloned] public Content? content;
@@ -23,8 +23,9 @@ public sealed class CommentWriteActivity : Activity
 
     public override void OnSetBundle()
     {
-        content = GetBundleObject<Content>("content");
-        mentionMid = GetBundleData<string>("mention_mid");
+        var args = Key.Args(this);
+        content = args.Content;
+        mentionMid = args.MentionMid;
         isPrivate?.SetIsOnWithoutNotify(false);
         OnChangeContent(comment?.Text ?? "");
     }
@@ -42,12 +43,12 @@ public sealed class CommentWriteActivity : Activity
     {
         var text = comment?.Text ?? "";
         if (text.Length == 0) return;
-        ActivityManager.Push(CommentPreviewActivity.ScreenName, new()
+        CommentPreviewActivity.Key.Push(new()
         {
-            ["content"] = content,
-            ["mention_mid"] = mentionMid,
-            ["comment"] = text,
-            ["is_private"] = isPrivate?.IsOn == true ? 1 : 0,
+            Content = content,
+            MentionMid = mentionMid,
+            Comment = text,
+            IsPrivate = isPrivate?.IsOn == true ? 1 : 0,
         });
     }
 
@@ -55,7 +56,7 @@ public sealed class CommentWriteActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         CommentWriteActivity? screen = null;
         var (card, input, length) = CommentForm.Build(root, "CommentWriteView.001", t => screen?.OnChangeContent(t));
         var row = Look.Node(card, "Private", Anchor.StretchTop, new Vector2(0, -CommentForm.InputBoxHeight - 2 * Look.Inset - 56), new Vector2(-2 * Look.Inset, 72));
@@ -85,7 +86,7 @@ public sealed class CommentWriteActivity : Activity
 /// <summary>Changes the text of one's own comment; "is_private" goes back as it came.</summary>
 public sealed class CommentModifyActivity : Activity
 {
-    public const string ScreenName = "Comment Modify View";
+    public static readonly ScreenKey<CommentModifyArgs> Key = new("Comment Modify View");
 
     [NonCloned] public string? contentType;
     [NonCloned] public CommentData? comment;
@@ -96,9 +97,10 @@ public sealed class CommentModifyActivity : Activity
 
     public override void OnSetBundle()
     {
-        contentType = GetBundleData<string>("content_type");
-        comment = GetBundleObject<CommentData>("comment");
-        isPrivate = GetBundleInt("is_private");
+        var args = Key.Args(this);
+        contentType = args.ContentType;
+        comment = args.Comment;
+        isPrivate = args.IsPrivate;
         content?.SetTextWithoutNotify(comment?.content ?? "");
         OnChangeContent(content?.Text ?? "");
     }
@@ -131,7 +133,7 @@ public sealed class CommentModifyActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         CommentModifyActivity? screen = null;
         var (_, input, length) = CommentForm.Build(root, "CommentWriteView.001", t => screen?.OnChangeContent(t));
         CommentForm.PostButton(root, "CommentModifyView.001", () => screen?.OnClickPost());
@@ -181,4 +183,18 @@ internal static class CommentForm
         button.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         return button;
     }
+}
+
+/// <summary>The record commented on ("content") and the writer answered ("mention_mid", none for a plain comment).</summary>
+public class CommentWriteArgs : ContentArgs
+{
+    public string? MentionMid { get => Get<string>("mention_mid"); set => Set("mention_mid", value); }
+}
+
+/// <summary>The comment to change, its record's "content_type" and whether it is private ("is_private", 1 or 0).</summary>
+public sealed class CommentModifyArgs : ScreenArgs
+{
+    public string? ContentType { get => Get<string>("content_type"); set => Set("content_type", value); }
+    public CommentData? Comment { get => Get<CommentData>("comment"); set => Set("comment", value); }
+    public int IsPrivate { get => Get<int>("is_private"); set => Set("is_private", value); }
 }

@@ -7,7 +7,6 @@ namespace Lumvex.App.Conversation;
 public sealed class DialogOpenGift : ItemSetPreviewDialog
 {
     public const string TemplatePath = "Dialog/DialogOpenGift";
-    public const string Screen = "Gift View";
 
     /// <summary>Nothing opens for the id 0.</summary>
     public static DialogOpenGift? Show(int itemsetId) => Show<DialogOpenGift>(TemplatePath, itemsetId);
@@ -16,7 +15,7 @@ public sealed class DialogOpenGift : ItemSetPreviewDialog
     {
         var data = itemset;
         // "Gift View" uncovers the screen itself once it has taken the gift.
-        Close(() => FadeAndPush(Screen, "itemset", data, fadeIn: false));
+        Close(() => FadeAndPush(GiftActivity.Key.With(new() { ItemSet = data }), fadeIn: false));
     }
 
     internal static GameObject BuildTemplate() =>

@@ -17,7 +17,7 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public sealed class GiftActivity : Activity
 {
-    public const string ScreenName = "Gift View";
+    public static readonly ScreenKey<GiftArgs> Key = new("Gift View");
     public const float FadeTime = 0.3f;
     public static readonly Dictionary<int, string> Refusals = new() { [1101] = "error.1101", [1102] = "error.1102", [1103] = "error.1103" };
 
@@ -29,7 +29,7 @@ public sealed class GiftActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        itemset = GetBundleObject<ItemSetData>("itemset");
+        itemset = Key.Args(this).ItemSet;
         if (itemset == null) return;
         if (item != null && PreviewDialog.To2x(itemset.thumbnail_1x) is { Length: > 0 } path)
         {
@@ -84,7 +84,7 @@ public sealed class GiftActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 980));
         Look.Card(card);
         // The title bar names the screen; the card starts with the wrapped set.
@@ -128,7 +128,7 @@ public sealed class GiftActivity : Activity
 /// </summary>
 public sealed class ItemGiftActivity : ShareActivity
 {
-    public const string ScreenName = "ItemGift View";
+    public static readonly ScreenKey<ItemSetArgs> Key = RecordScreens.ItemGift;
     public const float FadeTime = 0.3f, StepFade = 0.2f;
 
     public WebImage? item;
@@ -149,7 +149,7 @@ public sealed class ItemGiftActivity : ShareActivity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        itemset = GetBundleObject<MstItemSet>("itemset");
+        itemset = Key.Args(this).ItemSet;
         if (item != null && PreviewDialog.To2x(itemset?.thumbnail_1x) is { Length: > 0 } path)
         {
             item.path = path;
@@ -264,7 +264,7 @@ public sealed class ItemGiftActivity : ShareActivity
     internal static GameObject BuildTemplate()
     {
         const float w = Look.ContentWidth;
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         // Below the title bar, which names the screen; the card starts with the set.
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, -Look.TitleBarHeight / 2), new Vector2(w, 1100));
         Look.Card(card);
@@ -365,4 +365,10 @@ public static class GiftArt
         Look.Box(Look.Node(bow, "LoopR", Anchor.Right.WithPivot(1, 0.5f), Vector2.Zero, new Vector2(s * 1.1f, s * 0.9f)), Look.Accent, s * 0.45f).RaycastTarget = false;
         Look.Box(Look.Node(bow, "Knot", Anchor.Centre, Vector2.Zero, new Vector2(s * 0.5f, s * 0.6f)), Look.AccentPressed, s * 0.2f).RaycastTarget = false;
     }
+}
+
+/// <summary>"itemset": the gifted set to take.</summary>
+public sealed class GiftArgs : ScreenArgs
+{
+    public ItemSetData? ItemSet { get => Get<ItemSetData>("itemset"); set => Set("itemset", value); }
 }

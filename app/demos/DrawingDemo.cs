@@ -12,7 +12,7 @@ namespace Lumvex.App.Demos;
 /// </summary>
 public static class DrawingDemo
 {
-    public const string ScreenName = "Demo Editor";
+    public static readonly ScreenKey Key = new("Demo Editor");
     public const int ShirtId = 501, SkirtId = 502;
 
     static readonly Color Skin = Color.Hex("#FFDCC8"), SkinLine = Color.Hex("#E8A98F"), Hair = Color.Hex("#7A4E5C"), HairLine = Color.Hex("#5A3442");
@@ -21,8 +21,8 @@ public static class DrawingDemo
     public static void Open()
     {
         var templates = Engine.Engine.Current.Templates;
-        if (!templates.Has("Activity/" + ScreenName)) templates.Register("Activity/" + ScreenName, BuildEditor);
-        var editor = ActivityManager.Push(ScreenName);
+        if (!templates.Has(Key.TemplatePath)) templates.Register(Key.TemplatePath, BuildEditor);
+        var editor = Key.Push();
         var plugin = editor?.GameObject.GetComponentInChildren<AndroidPlugin>();
         if (plugin == null) return;
         plugin.OnCompleteEdit += finish =>
@@ -44,7 +44,7 @@ public static class DrawingDemo
 
     static GameObject BuildEditor()
     {
-        var root = Activity.ScreenRoot(ScreenName);
+        var root = Activity.ScreenRoot(Key.Name);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
         var card = Look.Node(root, "Card", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, 320));
         Look.Card(card);

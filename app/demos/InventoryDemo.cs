@@ -55,7 +55,7 @@ internal sealed class InventoryDemoDirector : Component
             {
                 model.data = got.model.data;
                 Log.Info("inventory demo: opening " + res.modelId);
-                ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?> { ["model"] = model });
+                InventoryActivity.Key.Push(new() { Model = model });
             }, Fail));
         }, Fail));
     }

@@ -22,7 +22,6 @@ public static class ItemsDemo
 {
     public const string Option = "--demo-items";
     public const string SceneName = "Items Demo";
-    public const string HostScreen = "Creations Demo";
     /// <summary>The seeded creator shown unless --creator names another.</summary>
     public const string DefaultCreator = "sample-05";
 
@@ -39,7 +38,7 @@ public static class ItemsDemo
         if (i >= 0 && i + 1 < args.Count) Creator = args[i + 1];
         var o = args.ToList().IndexOf("--open");
         if (o >= 0 && o + 1 < args.Count && int.TryParse(args[o + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) OpenAtStart = id;
-        engine.Templates.Register(ActivityManager.ScreenPrefix + HostScreen, CreationsDemoScreen.BuildTemplate);
+        engine.Templates.Register(CreationsDemoScreen.Key.TemplatePath, CreationsDemoScreen.BuildTemplate);
         engine.Scenes.Register(SceneName, _ => new GameObject("Items Demo").AddComponent<ItemsDemoDirector>());
     }
 }
@@ -55,7 +54,7 @@ internal sealed class ItemsDemoDirector : Component
             StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(info =>
             {
                 info.ApplyAtStartUp();
-                StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => ActivityManager.Push(ItemsDemo.HostScreen), Fail));
+                StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => CreationsDemoScreen.Key.Push(), Fail));
             }, Fail)), Fail);
     }
 
@@ -69,6 +68,7 @@ internal sealed class ItemsDemoDirector : Component
 /// <summary>The demo's base screen: the creator's item sets, and a way to try the naming dialog.</summary>
 internal sealed class CreationsDemoScreen : Activity
 {
+    public static readonly ScreenKey Key = new("Creations Demo");
     public GameObject? body;
     public PanelCustomize? panel;
 
@@ -86,7 +86,7 @@ internal sealed class CreationsDemoScreen : Activity
     /// <summary>Covers the screen, then opens the set's page, which clears the cover once it has shown.</summary>
     public static void Open(Content content) =>
         Fader.FadeOut(PreviewDialog.FadeTime, () =>
-            ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content }));
+            CustomizedItemActivity.Key.Push(new() { Content = content }));
 
     public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(name));
 
@@ -101,13 +101,13 @@ internal sealed class CreationsDemoScreen : Activity
             {
                 model.data = got.model.data;
                 Fader.FadeOut(PreviewDialog.FadeTime, () =>
-                    ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?> { ["model"] = model }));
+                    InventoryActivity.Key.Push(new() { Model = model }));
             }, e => ToastManager.MakeToast(e ?? "error")));
         }, e => ToastManager.MakeToast(e ?? "error")));
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ItemsDemo.HostScreen);
+        var root = ScreenRoot(Key.Name);
         CreationsDemoScreen? screen = null;
         // A base screen has no title bar of the stack's: its own header says whose items these are.
         var header = Look.Node(root, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));

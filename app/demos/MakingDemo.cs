@@ -23,12 +23,12 @@ public static class MakingDemo
 {
     public const string Option = "--demo-making";
     public const string SceneName = "Making Demo";
-    public const string ScreenName = "Making Demo";
+    public static readonly ScreenKey Key = new("Making Demo");
     public const int Tops = 301;
 
     public static void Register(Engine.Engine engine, string dataDir)
     {
-        engine.Templates.Register("Activity/" + ScreenName, MakingDemoScreen.Build);
+        engine.Templates.Register(Key.TemplatePath, MakingDemoScreen.Build);
         engine.Scenes.Register(SceneName, _ => new GameObject("Making Demo").AddComponent<MakingDemoDirector>());
         var pictures = Path.Combine(dataDir, "pictures");
         DesktopFilePicker.PickFolder = () => pictures;
@@ -71,7 +71,7 @@ internal sealed class MakingDemoScreen : Activity
 
     public static GameObject Build()
     {
-        var root = ScreenRoot(MakingDemo.ScreenName);
+        var root = ScreenRoot(MakingDemo.Key.Name);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
         var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface).Shadow = true;
@@ -137,7 +137,7 @@ internal sealed class MakingDemoDirector : Component
         Directory.CreateDirectory(folder);
         var sample = Path.Combine(folder, "ribbon-top.png");
         if (!File.Exists(sample)) File.WriteAllBytes(sample, MakingDemo.SampleTop());
-        screen = ActivityManager.Push(MakingDemo.ScreenName) as MakingDemoScreen;
+        screen = MakingDemo.Key.Push() as MakingDemoScreen;
         SignIn();
     }
 

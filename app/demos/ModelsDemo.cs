@@ -69,5 +69,5 @@ internal sealed class ModelsDemoDirector : Component
             }, Fail)), Fail));
     }
 
-    void Open() => Fader.FadeOut(0.3f, () => ActivityManager.Push(MyModelActivity.ScreenName));
+    void Open() => Fader.FadeOut(0.3f, () => MyModelActivity.Key.Push());
 }

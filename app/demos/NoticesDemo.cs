@@ -33,8 +33,8 @@ internal static class NoticesDemo
         App.account ??= new Account();
         App.user ??= new AppUser();
         director.GameObject.AddComponent<BackKeyPass>();
-        ActivityManager.Push("Demo Home");
-        DemoSignIn.Run(director, "notices demo", () => ActivityManager.Push(NoticeActivity.ScreenName), Fail);
+        DemoScreen.Home.Push();
+        DemoSignIn.Run(director, "notices demo", () => NoticeActivity.Key.Push(), Fail);
     }
 
     static void Fail(string? error)

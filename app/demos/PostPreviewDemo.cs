@@ -32,7 +32,7 @@ public sealed class PostPreviewDemo : Component
         quiet = calm ? quiet + Time.UnscaledDeltaTime : 0;
         if (quiet < 1f) return;
         opened = true;
-        ActivityManager.Push(PostPreviewActivity.ScreenName, new() { ["content"] = Text, ["category"] = 1, ["scope"] = 0 });
+        PostPreviewActivity.Key.Push(new() { Text = Text, Category = 1, Scope = 0 });
         Log.Info("post preview demo: preview open");
     }
 }

@@ -24,8 +24,8 @@ public static class ShellDemo
     {
         var at = extra.ToList().IndexOf(Option);
         if (at >= 0 && at + 1 < extra.Count && !extra[at + 1].StartsWith("--")) Variant = extra[at + 1];
-        engine.Templates.Register("Activity/Demo Home", () => DemoScreen.Build("Demo Home", "Home", baseScreen: true));
-        engine.Templates.Register("Activity/Demo Market", () => DemoScreen.Build("Demo Market", "Market", baseScreen: false));
+        engine.Templates.Register(DemoScreen.Home.TemplatePath, () => DemoScreen.Build(DemoScreen.Home.Name, "Home", baseScreen: true));
+        engine.Templates.Register(DemoScreen.Market.TemplatePath, () => DemoScreen.Build(DemoScreen.Market.Name, "Market", baseScreen: false));
         engine.Scenes.Register(SceneName, _ => new GameObject("Demo").AddComponent<DemoDirector>());
     }
 
@@ -49,8 +49,8 @@ public static class ShellDemo
             }
             // No app object runs here: the demo passes the back key itself.
             GameObject.AddComponent<BackKeyPass>();
-            ActivityManager.Push("Demo Home");
-            ActivityManager.Push("Demo Market");
+            DemoScreen.Home.Push();
+            DemoScreen.Market.Push();
             Invoke(Open, 0.5f);
         }
 
@@ -90,6 +90,8 @@ public static class ShellDemo
 /// <summary>A plain screen of the demo: a grid of item cards.</summary>
 internal sealed class DemoScreen : Activity
 {
+    public static readonly ScreenKey Home = new("Demo Home"), Market = new("Demo Market");
+
     static readonly (string Name, string Colour, int Price)[] Items =
     [
         ("Strawberry Cardigan", "#FFC6D9", 320), ("Lilac Pleated Skirt", "#D9D2FF", 280),

@@ -41,7 +41,7 @@ public sealed class BillingProcess
         AppSettings.Store.SetInt(MonthKey, Device.UtcNow.Month);
         AppSettings.Store.SetInt(BracketKey, bracket);
         AppSettings.Store.Save();
-        ActivityManager.Push(BillingActivity.ScreenName, new() { ["age"] = bracket });
+        BillingActivity.Key.Push(new() { Age = bracket });
     }
 }
 

@@ -14,7 +14,7 @@ public sealed partial class BillingActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var group = root.AddComponent<CanvasGroup>();
         var width = Look.ContentWidth;
         var top = Look.TitleBarHeight + 16;

@@ -12,7 +12,7 @@ namespace Lumvex.App.Economy;
 /// <summary>"Billing View": the balance, one button per acorn pack and the two legal links.</summary>
 public sealed partial class BillingActivity : Activity
 {
-    public const string ScreenName = "Billing View";
+    public static readonly ScreenKey<BillingArgs> Key = new("Billing View");
     public const float FadeTime = 0.3f;
 
     public Label? acorn;
@@ -211,4 +211,10 @@ public sealed class IAPManager : Component
         }
         ButtonFor(product.Name)!.OnPurchaseFailed(product, reason);
     }
+}
+
+/// <summary>"age": the buyer's age bracket, as stored.</summary>
+public sealed class BillingArgs : ScreenArgs
+{
+    public int Age { get => Get<int>("age"); set => Set("age", value); }
 }

@@ -41,14 +41,18 @@ public abstract class BuyingScreen : Activity, ICommentHost
     /// <summary>The screen's name in the log.</summary>
     protected abstract string LogName { get; }
 
+    /// <summary>The screen's key, whose arguments it reads.</summary>
+    protected abstract ScreenKey<ItemPageArgs> PageKey { get; }
+
     /// <summary>The comments are the panel's page on show (the write button shows with them).</summary>
     protected abstract bool CommentsShown { get; }
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        content = GetBundleObject<Content>("content");
-        fromCodiId = GetBundleInt("codi_id");
+        var args = PageKey.Args(this);
+        content = args.Content;
+        fromCodiId = args.CodiId;
     }
 
     /// <summary>

@@ -8,8 +8,8 @@ public static class BuyingTemplates
     public static void Register(Lumvex.Engine.Engine engine)
     {
         var t = engine.Templates;
-        t.Register(ActivityManager.ScreenPrefix + GachaPlayActivity.ScreenName, GachaPlayActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + SalesItemActivity.ScreenName, SalesItemActivity.BuildTemplate);
+        t.Register(GachaPlayActivity.Key.TemplatePath, GachaPlayActivity.BuildTemplate);
+        t.Register(SalesItemActivity.Key.TemplatePath, SalesItemActivity.BuildTemplate);
         t.Register(DialogItemTag.TemplatePath, DialogItemTag.BuildTemplate);
         t.Register(DialogCompleteOrder.TemplatePath, DialogCompleteOrder.BuildTemplate);
     }

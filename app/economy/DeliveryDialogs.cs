@@ -19,7 +19,6 @@ public sealed class DialogDeliveredItems : Dialog
 {
     public const string TemplatePath = "Dialog/DialogDeliveredItems";
     public const string Sound = "lumvex_sfx_002";
-    public const string ModelScreen = "My Model View";
     public const float RowHeight = 120, RowGap = 8, FadeTime = 0.3f;
 
     public Popper? popper;
@@ -121,7 +120,7 @@ public sealed class Message
         if (record == null) return;
         ClickEvent?.Invoke();
         Fader.FadeOut(DialogDeliveredItems.FadeTime, () =>
-            ActivityManager.Push(DialogDeliveredItems.ModelScreen, new Dictionary<string, object?> { ["model"] = record.modelId }));
+            ScreenKeys.MyModel.Push(new() { Model = record.modelId }));
     }
 
     public static Message Build(GameObject parent, int index)

@@ -16,7 +16,6 @@ namespace Lumvex.App.Economy;
 public sealed class DialogCloset : Dialog
 {
     public const string TemplatePath = "Dialog/DialogCloset";
-    public const string GachaPlayView = "GachaPlay View";
     public const float SheetHeight = 1000, SlideTime = 0.3f;
 
     [NonCloned] public Model? model;
@@ -75,7 +74,7 @@ public sealed class DialogCloset : Dialog
     public void OnClickGacha(MyGachaData data) => SlideAway(() =>
     {
         Log.Info("closet: opening gacha " + data.contentId);
-        ActivityManager.Push(GachaPlayView, new() { ["content"] = new FakeContent("gacha", data.contentId) });
+        GachaPlayActivity.Key.Push(new() { Content = new FakeContent("gacha", data.contentId) });
     });
 
     /// <summary>A bottom sheet below the screen's edge: the title with the model's name and the card list.</summary>

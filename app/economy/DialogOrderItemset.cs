@@ -7,7 +7,6 @@ namespace Lumvex.App.Economy;
 public sealed class DialogOrderItemset : ItemSetPreviewDialog
 {
     public const string TemplatePath = "Dialog/DialogOrderItemset";
-    public const string Screen = "SalesItem View";
 
     /// <summary>Nothing opens for the id 0.</summary>
     public static DialogOrderItemset? Show(int itemsetId) => Show<DialogOrderItemset>(TemplatePath, itemsetId);
@@ -16,7 +15,7 @@ public sealed class DialogOrderItemset : ItemSetPreviewDialog
     {
         var data = itemset;
         Close();
-        FadeAndPush(Screen, "content", data);
+        FadeAndPush(SalesItemActivity.Key.With(new() { Content = data }));
     }
 
     internal static GameObject BuildTemplate() =>

@@ -191,7 +191,6 @@ public sealed class UserGachaListGetter(Component runner, DataManager<GachaData,
 /// <summary>The market's gacha tab: every gacha, "hot" or "new", with the start card first.</summary>
 public sealed class PanelGacha : Component
 {
-    public const string PlayScreen = "GachaPlay View";
     public const float FadeTime = 0.3f, HeaderMove = 0.3f, HeaderShown = 46, HeaderHidden = -400;
 
     public MarketActivity? market;
@@ -265,10 +264,10 @@ public sealed class PanelGacha : Component
 
     public void OnClickGacha(GachaData data)
     {
-        var bundle = new Dictionary<string, object?> { ["content"] = data };
+        var args = new ItemPageArgs { Content = data };
         Fader.FadeOut(FadeTime, () =>
         {
-            var screen = ActivityManager.Push(PlayScreen, bundle);
+            var screen = GachaPlayActivity.Key.Push(args);
             if (screen != null) screen.OnClose = _ => Refresh();
         });
     }

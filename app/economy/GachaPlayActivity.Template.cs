@@ -15,7 +15,7 @@ public partial class GachaPlayActivity
     internal static GameObject BuildTemplate()
     {
         GachaPlayActivity? page = null;
-        var head = BuyingLook.Head(ScreenName, BarHeight + PlayArea, () => page?.OnClickSeller(), () => page?.OnClickLike(), () => page?.OnClickFlag());
+        var head = BuyingLook.Head(Key.Name, BarHeight + PlayArea, () => page?.OnClickSeller(), () => page?.OnClickLike(), () => page?.OnClickFlag());
         var root = head.Root;
 
         // The capsule with the discount badge on its shoulder.

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Screens;
 using System.Collections;
 using System.Globalization;
 using Lumvex.App.Kit.Widgets;
@@ -18,7 +19,7 @@ namespace Lumvex.App.Economy;
 /// </summary>
 public partial class GachaPlayActivity : BuyingScreen
 {
-    public const string ScreenName = "GachaPlay View";
+    public static readonly ScreenKey<ItemPageArgs> Key = RecordScreens.GachaPlay;
 
     [NonCloned] public GachaData? gacha;
     [NonCloned] public GachaDetailData? gachaDetail;
@@ -41,7 +42,8 @@ public partial class GachaPlayActivity : BuyingScreen
 
     public int gachaId => content?.contentId ?? 0;
 
-    protected override string LogName => ScreenName;
+    protected override string LogName => Key.Name;
+    protected override ScreenKey<ItemPageArgs> PageKey => Key;
     protected override bool CommentsShown => commentObject?.ActiveSelf ?? false;
 
     public override void SetShow(Action? callback)
@@ -83,7 +85,7 @@ public partial class GachaPlayActivity : BuyingScreen
         model.wearingList.items.Clear();
         foreach (var s in sets)
         {
-            if (s.subCategory == null) Log.Warning($"{ScreenName}: set {s.setId} has no sub-category in the table; not worn");
+            if (s.subCategory == null) Log.Warning($"{Key.Name}: set {s.setId} has no sub-category in the table; not worn");
             else model.wearingList.Add(s);
         }
         room?.Build(model, null);
@@ -237,7 +239,7 @@ public partial class GachaPlayActivity : BuyingScreen
             var won = detail.itemsetList.Find(s => s.setId == res.itemsetId);
             if (won == null)
             {
-                Log.Warning($"{ScreenName}: the service drew set {res.itemsetId}, which gacha {g.gachaId} does not hold");
+                Log.Warning($"{Key.Name}: the service drew set {res.itemsetId}, which gacha {g.gachaId} does not hold");
                 return;
             }
             Open(g, detail, won, res.saleId);
@@ -254,7 +256,7 @@ public partial class GachaPlayActivity : BuyingScreen
             var complete = detail.itemsetList.TrueForAll(s => s.ownCount > 0);
             if (complete)
                 StartTask(new ReqCompleteGacha { gachaId = g.gachaId }.Post<ResCompleteGacha>(_ => { }, Toast));
-            Log.Info($"{ScreenName}: won {won.setId} ({won.rarity}){(complete ? ", complete" : "")}");
+            Log.Info($"{Key.Name}: won {won.setId} ({won.rarity}){(complete ? ", complete" : "")}");
             switch (won.rarity)
             {
                 case GachaRates.Super: DialogSRGet.Show(g, won, complete, Refresh, NextPlay); break;

@@ -156,7 +156,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         if (closing || seller == null) return;
         SetClose();
         var user = new User(seller, studio?.data ?? studioData);
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Studio View", new() { ["user"] = user }));
+        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
     }
 
     internal static GameObject BuildTemplate()

@@ -14,7 +14,7 @@ public sealed partial class MarketActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         Look.Box(Look.Fill(root, "Backdrop"), Look.Background, touches: true);
         var body = Look.Node(root, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);

@@ -14,7 +14,7 @@ namespace Lumvex.App.Economy;
 /// <summary>The market: the item set panel and the gacha panel, switched by fading the screen.</summary>
 public sealed partial class MarketActivity : Activity
 {
-    public const string ScreenName = "Market View";
+    public static readonly ScreenKey<MarketArgs> Key = ScreenKeys.Market;
     public const float FadeTime = 0.3f, SwitchTime = 0.2f;
 
     [NonCloned] bool _isGacha;
@@ -38,10 +38,11 @@ public sealed partial class MarketActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        var filter = GetBundleData<string>("filter");
+        var args = Key.Args(this);
+        var filter = args.Filter;
         panelGacha?.OnSetBundle(filter);
         panelItemset?.OnSetBundle(filter);
-        isGacha = GetBundleBool("gacha");
+        isGacha = args.Gacha;
     }
 
     public override void OnForeground()
@@ -109,7 +110,6 @@ public sealed partial class MarketActivity : Activity
 /// <summary>The market's item set panel: sorts, the category row, the sub-category strip and the two-column list.</summary>
 public sealed class PanelItemset : Component
 {
-    public const string SaleScreen = "SalesItem View";
     public const float HeaderMove = 0.3f, HeaderShown = 43, HeaderHidden = -400;
 
     public MarketActivity? market;
@@ -196,10 +196,10 @@ public sealed class PanelItemset : Component
         if (data.isEmpty)
         {
             var (c, s) = SellableFilter();
-            DialogSellableList.Show(c, s, Sell, () => ActivityManager.Push("My Model View"));
+            DialogSellableList.Show(c, s, Sell, () => ScreenKeys.MyModel.Push());
             return;
         }
-        var screen = ActivityManager.Push(SaleScreen, new() { ["content"] = data });
+        var screen = SalesItemActivity.Key.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => Refresh();
     }
 

@@ -8,7 +8,7 @@ public static class MarketTemplates
     public static void Register(Engine.Engine engine)
     {
         var t = engine.Templates;
-        t.Register(ActivityManager.ScreenPrefix + MarketActivity.ScreenName, MarketActivity.BuildTemplate);
+        t.Register(MarketActivity.Key.TemplatePath, MarketActivity.BuildTemplate);
         t.Register(DialogSendMessage.TemplatePath, DialogSendMessage.BuildTemplate);
     }
 }

@@ -38,7 +38,6 @@ public sealed class OrderItemScroller : CommonScrollController<OrderItemCell, Or
 /// <summary>One sale: the set, when and for what it sold, the buyer, and the controls of delivery and bonus.</summary>
 public sealed class OrderItemCell : CellView
 {
-    public const string CodiScreen = "Codi View";
 
     [NonCloned] public OrderItemData? data;
     public WebImage? thumbnail, profile;
@@ -131,7 +130,7 @@ public sealed class OrderItemCell : CellView
     public void OnClickSnap()
     {
         if (data == null || data.codiId == 0) return;
-        ActivityManager.Push(CodiScreen, new() { ["content"] = new FakeContent("coordination", data.codiId) });
+        RecordScreens.Codi.Push(new() { Content = new FakeContent("coordination", data.codiId) });
     }
 }
 

@@ -11,7 +11,7 @@ public sealed partial class PointActivity
     /// <summary>A balance card with the month button and totals, the record list under it, and the month picker.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         PointActivity? screen = null;
 
         var header = Look.Node(root, "Balance", Anchor.StretchTop, new Vector2(0, -(Look.TitleBarHeight + Look.Gap)), new Vector2(-2 * Look.Margin, HeaderHeight));

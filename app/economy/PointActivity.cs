@@ -12,7 +12,7 @@ namespace Lumvex.App.Economy;
 /// <summary>"Point View": the balance it was opened with, one month's totals and its records, a month at a time.</summary>
 public sealed partial class PointActivity : Activity
 {
-    public const string ScreenName = "Point View";
+    public static readonly ScreenKey<PointArgs> Key = ScreenKeys.Points;
     public const int MonthButtons = 6;
 
     public Label? month;
@@ -29,7 +29,7 @@ public sealed partial class PointActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        if (points != null) points.Text = GetBundleData<int>("points").ToString("#,0", CultureInfo.CurrentCulture);
+        if (points != null) points.Text = Key.Args(this).Points.ToString("#,0", CultureInfo.CurrentCulture);
         currentMonth = Now().ToString("yyyyMM", CultureInfo.InvariantCulture);
         ShowMonth();
         for (var i = 0; i < monthLabels.Length; i++) monthLabels[i].Text = MonthLabel(MonthOf(i + 1));

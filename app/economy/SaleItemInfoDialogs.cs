@@ -165,7 +165,7 @@ public sealed class DialogSaleItemInfo : Dialog
         if (closing || removed) return;
         closing = true;
         PopClose(popper, () => DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"),
-            () => Fader.FadeOut(FadeTime, () => ActivityManager.Push("Market View", new Dictionary<string, object?> { ["filter"] = "new" })), null,
+            () => Fader.FadeOut(FadeTime, () => ScreenKeys.Market.Push(new() { Filter = "new" })), null,
             StringManager.GetString("common.ok"), StringManager.GetString("common.stay")));
     }
 

@@ -16,7 +16,7 @@ public partial class SalesItemActivity
     internal static GameObject BuildTemplate()
     {
         SalesItemActivity? page = null;
-        var head = BuyingLook.Head(ScreenName, BarHeight + OrderArea, () => page?.OnClickProflie(), () => page?.OnClickLike(), () => page?.OnClickFlag());
+        var head = BuyingLook.Head(Key.Name, BarHeight + OrderArea, () => page?.OnClickProflie(), () => page?.OnClickLike(), () => page?.OnClickFlag());
         var root = head.Root;
 
         // The seller's studio, small, at the room's lower left; a tap opens it.

@@ -22,7 +22,7 @@ namespace Lumvex.App.Economy;
 /// </summary>
 public partial class SalesItemActivity : BuyingScreen, ICouponManager
 {
-    public const string ScreenName = "SalesItem View";
+    public static readonly ScreenKey<ItemPageArgs> Key = RecordScreens.SalesItem;
     public const float TagFade = 0.1f;
 
     [NonCloned] public SalesItemData? item;
@@ -56,7 +56,8 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     public bool enableBonusCoupon => item != null && item.saleOption == SalesItemData.CouponSale;
 
-    protected override string LogName => ScreenName;
+    protected override string LogName => Key.Name;
+    protected override ScreenKey<ItemPageArgs> PageKey => Key;
     protected override bool CommentsShown => toggleComment?.IsOn ?? false;
 
     public override void OnSetBundle()
@@ -215,7 +216,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         if (item == null || model?.wearingList == null) return;
         var list = model.wearingList;
         if (item.subCategory == null)
-            Log.Warning($"{ScreenName}: item {item.setId} has a sub-category missing from the table; shown without the try-on");
+            Log.Warning($"{Key.Name}: item {item.setId} has a sub-category missing from the table; shown without the try-on");
         else
         {
             list.items.RemoveAll(s => s.subCategory?.no == item.subCategory.no);
@@ -391,14 +392,14 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         if (seller == null) return;
         var user = new User(seller, studio?.data ?? studioData);
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Studio View", new() { ["user"] = user }));
+        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
     }
 
     public void OnClickSharing()
     {
         if (item == null) return;
         var it = item;
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push("ItemShare View", new() { ["itemset"] = it }));
+        Fader.FadeOut(FadeTime, () => RecordScreens.ItemShare.Push(new() { ItemSet = it }));
     }
 
     public void OnClickGift()
@@ -407,7 +408,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         var it = item;
         Fader.FadeOut(FadeTime, () =>
         {
-            var pushed = ActivityManager.Push("ItemGift View", new() { ["itemset"] = it });
+            var pushed = RecordScreens.ItemGift.Push(new() { ItemSet = it });
             if (pushed == null) return;
             pushed.OnClose += _ =>
             {

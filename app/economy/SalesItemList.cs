@@ -19,7 +19,6 @@ public sealed class SalesItemScrollerController : CommonScrollController<RowSale
 {
     public const int PerRow = 2;
     public const float RowHeight = 590, OwnStudioRowHeight = 630, CellWidth = 343, CellHeight = 560, GiftFade = 0.3f;
-    public const string GiftScreen = "ItemGift View";
 
     [NonCloned] public bool isMyStudio;
     [NonCloned] public Action<SalesItemData>? OnClickItemEvent;
@@ -55,7 +54,7 @@ public sealed class SalesItemScrollerController : CommonScrollController<RowSale
 
     public void OnClickSendGift(SalesItemData data) => Fader.FadeOut(GiftFade, () =>
     {
-        var screen = ActivityManager.Push(GiftScreen, new() { ["itemset"] = data });
+        var screen = RecordScreens.ItemGift.Push(new() { ItemSet = data });
         if (screen != null) screen.OnClose = _ => Refresh();
     });
 
@@ -98,7 +97,6 @@ public sealed class RowSalesItemCellView : CellView
 /// <summary>One sale card: the picture, studio and item names, counts, price and tags; or the placeholder.</summary>
 public sealed class SalesItemCellView : CellView
 {
-    public const string StudioScreen = "Studio View";
     public const long NewFor = 86400;
 
     public RowSalesItemCellView? row;
@@ -169,7 +167,7 @@ public sealed class SalesItemCellView : CellView
     /// <summary>Gift controls only on the user's own sets while the studio screen is the active one.</summary>
     void ShowGift(SalesItemData record)
     {
-        var mine = ActivityManager.GetActivity()?.name == StudioScreen && record.sellerMid == World.app.user.mid;
+        var mine = ActivityManager.GetActivity()?.name == ScreenKeys.Studio.Name && record.sellerMid == World.app.user.mid;
         giftTag?.SetActive(mine && record.canGiveGift && !record.isCompletedGift);
         giftButton?.SetActive(mine);
         giftOn?.SetActive(mine && record.remainedGiftCount > 0);

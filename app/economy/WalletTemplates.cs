@@ -9,8 +9,8 @@ public static class WalletTemplates
     {
         var t = engine.Templates;
         GachaArt.Prepare();
-        t.Register(ActivityManager.ScreenPrefix + BillingActivity.ScreenName, BillingActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + PointActivity.ScreenName, PointActivity.BuildTemplate);
+        t.Register(BillingActivity.Key.TemplatePath, BillingActivity.BuildTemplate);
+        t.Register(PointActivity.Key.TemplatePath, PointActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
         t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);
         t.Register(DialogInsufficientAcorn.TemplatePath, DialogInsufficientAcorn.BuildTemplate);

@@ -15,7 +15,7 @@ public partial class CodiActivity
     internal static GameObject BuildTemplate()
     {
         var canvas = ShellHooks.CanvasSize();
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         CodiActivity? page = null;
         Look.Box(Look.Fill(root, "Backdrop"), Look.Background);
 

@@ -23,8 +23,7 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public partial class CodiActivity : Activity, ICommentHost
 {
-    public const string ScreenName = "Codi View";
-    public const string ShareScreen = "CodiShare View";
+    public static readonly ScreenKey<CodiArgs> Key = RecordScreens.Codi;
     public const float FadeTime = 0.3f, VisitFadeTime = 0.5f, PanelTime = 0.3f;
     public const float CollapsedY = 150, PanelShare = 0.8f, WornOpenX = 0, WornClosedX = -412;
     public const float BackgroundWidth = 480, AvatarShare = 0.9f;
@@ -75,9 +74,10 @@ public partial class CodiActivity : Activity, ICommentHost
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        content = GetBundleObject<Content>("content");
-        contentList = GetBundleObject<IList>("content_list");
-        comment = GetBundleBool("comment");
+        var args = Key.Args(this);
+        content = args.Content;
+        contentList = args.ContentList;
+        comment = args.Comment;
         currentIndex = IndexIn(contentList, content);
         UpdateArrows();
         foreach (var t in tapes) t.SetActive(false);
@@ -122,7 +122,7 @@ public partial class CodiActivity : Activity, ICommentHost
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         if (content == null)
         {
-            Log.Error($"{ScreenName}: opened without a \"content\"");
+            Log.Error($"{Key.Name}: opened without a \"content\"");
             Fader.FadeIn(FadeTime);
             callback?.Invoke();
             return;
@@ -130,7 +130,7 @@ public partial class CodiActivity : Activity, ICommentHost
         Fetch(content, true, () =>
         {
             shown = true;
-            Log.Info($"{ScreenName}: {codiId} shown");
+            Log.Info($"{Key.Name}: {codiId} shown");
             callback?.Invoke();
         });
         BindWornItems(content.contentId, false);
@@ -441,7 +441,7 @@ public partial class CodiActivity : Activity, ICommentHost
                 record.content = message;
                 if (opened is CodiData c) c.content = message;
                 commentPanel?.Refresh();
-                Log.Info($"{ScreenName}: {record.contentId} text changed");
+                Log.Info($"{Key.Name}: {record.contentId} text changed");
             }, Failed));
         }, null, "OK", "Cancel");
     }
@@ -504,7 +504,7 @@ public partial class CodiActivity : Activity, ICommentHost
     {
         var record = codiData;
         if (record == null) return;
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push(ShareScreen, new() { ["codi"] = record }));
+        Fader.FadeOut(FadeTime, () => CodiShareActivity.Key.Push(new() { Codi = record }));
     }
 
     // ---- next and previous ----

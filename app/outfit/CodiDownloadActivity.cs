@@ -12,8 +12,7 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public sealed class CodiDownloadActivity : ShareActivity
 {
-    public const string ScreenName = "CodiDownload View";
-    public const string PhotoScreen = "Photo View";
+    public static readonly ScreenKey<CodiShareArgs> Key = new("CodiDownload View");
     public const float FadeTime = 0.3f;
     public static readonly Vector2 ProfileSize = new(600, 600);
     public static readonly Vector2 PhoneSize = new(600, 1067);
@@ -26,7 +25,7 @@ public sealed class CodiDownloadActivity : ShareActivity
 
     public override void OnSetBundle()
     {
-        codiData = OutfitOfBundle(ScreenName, back);
+        codiData = OutfitOfBundle(Key.Args(this).Codi, Key.Name, back);
         if (codiData == null) return;
         // The picture just taken, not the service's copy, which may not have arrived yet.
         CachedPicture.Show(front, Snapshot.PathOf(Snapshot.WholeBody));
@@ -35,13 +34,13 @@ public sealed class CodiDownloadActivity : ShareActivity
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
 
-    public void OnClickProfile() => ActivityManager.Push(PhotoScreen, new Dictionary<string, object?> { ["size"] = ProfileSize });
+    public void OnClickProfile() => PhotoActivity.Key.Push(new() { Size = ProfileSize });
 
-    public void OnClickPhone() => ActivityManager.Push(PhotoScreen, new Dictionary<string, object?> { ["size"] = PhoneSize });
+    public void OnClickPhone() => PhotoActivity.Key.Push(new() { Size = PhoneSize });
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "CodiDownloadView.004", "CodiDownloadView.001", 500, true);
+        var s = ShareLook.Build(Key.Name, "CodiDownloadView.004", "CodiDownloadView.001", 500, true);
         var (back, front) = ShareLook.OutfitPicture(s.stage);
         var screen = s.root.AddComponent<CodiDownloadActivity>(a =>
         {

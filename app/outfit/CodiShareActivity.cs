@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Screens;
 using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
@@ -9,7 +10,7 @@ namespace Lumvex.App.Outfit;
 /// <summary>An outfit's share screen: its pictures, its link, copy and share.</summary>
 public sealed class CodiShareActivity : ShareActivity
 {
-    public const string ScreenName = "CodiShare View";
+    public static readonly ScreenKey<CodiShareArgs> Key = new("CodiShare View");
     public const float FadeTime = 0.3f;
 
     public WebImage? back;
@@ -20,7 +21,7 @@ public sealed class CodiShareActivity : ShareActivity
 
     public override void OnSetBundle()
     {
-        codiData = OutfitOfBundle(ScreenName, back);
+        codiData = OutfitOfBundle(Key.Args(this).Codi, Key.Name, back);
         if (codiData == null) return;
         if (front != null)
         {
@@ -37,7 +38,7 @@ public sealed class CodiShareActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "CodiShareView.001", "CodiShareView.002", 560, false);
+        var s = ShareLook.Build(Key.Name, "CodiShareView.001", "CodiShareView.002", 560, false);
         var (back, front) = ShareLook.OutfitPicture(s.stage);
         var frontWeb = front.GameObject.AddComponent<WebImage>();
         var screen = s.root.AddComponent<CodiShareActivity>(a =>
@@ -50,4 +51,10 @@ public sealed class CodiShareActivity : ShareActivity
         s.Wire(screen);
         return s.root;
     }
+}
+
+/// <summary>"codi": the outfit to share.</summary>
+public sealed class CodiShareArgs : ScreenArgs
+{
+    public CodiData? Codi { get => Get<CodiData>("codi"); set => Set("codi", value); }
 }

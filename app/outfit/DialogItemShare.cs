@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -43,9 +44,9 @@ public sealed partial class DialogItemShare : Dialog
 
     public override void SetShow() => PopOpen(popper);
 
-    public void OnClickShare() => Open("ItemShare View");
+    public void OnClickShare() => Open(ItemShareActivity.Key);
 
-    public void OnClickGift() => Open("ItemGift View");
+    public void OnClickGift() => Open(RecordScreens.ItemGift);
 
     public void OnClickSkip()
     {
@@ -53,7 +54,7 @@ public sealed partial class DialogItemShare : Dialog
         callback?.Invoke();
     }
 
-    void Open(string screen)
+    void Open(ScreenKey<ItemSetArgs> screen)
     {
         if (closing || removed) return;
         closing = true;
@@ -61,7 +62,7 @@ public sealed partial class DialogItemShare : Dialog
         var set = item;
         Fader.FadeOut(FadeTime, () =>
         {
-            var pushed = ActivityManager.Push(screen, new Dictionary<string, object?> { ["itemset"] = set });
+            var pushed = screen.Push(new() { ItemSet = set });
             if (pushed == null)
             {
                 Fader.FadeIn(FadeTime);

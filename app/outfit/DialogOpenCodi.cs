@@ -11,7 +11,6 @@ namespace Lumvex.App.Outfit;
 public sealed class DialogOpenCodi : PreviewDialog
 {
     public const string TemplatePath = "Dialog/DialogOpenCodi";
-    public const string Screen = "Codi View";
     public const float BackWidth = 434;
 
     public int codiId;
@@ -47,7 +46,7 @@ public sealed class DialogOpenCodi : PreviewDialog
     {
         var data = codiData;
         Close();
-        FadeAndPush(Screen, "content", data);
+        FadeAndPush(CodiActivity.Key.With(new() { Content = data }));
     }
 
     internal static GameObject BuildTemplate()

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Screens;
 using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
@@ -9,7 +10,7 @@ namespace Lumvex.App.Outfit;
 /// <summary>An item set's share screen: its 2x thumbnail, its link, copy and share.</summary>
 public sealed class ItemShareActivity : ShareActivity
 {
-    public const string ScreenName = "ItemShare View";
+    public static readonly ScreenKey<ItemSetArgs> Key = RecordScreens.ItemShare;
     public const float FadeTime = 0.3f;
 
     public WebImage? item;
@@ -19,10 +20,10 @@ public sealed class ItemShareActivity : ShareActivity
 
     public override void OnSetBundle()
     {
-        itemset = GetBundleObject<MstItemSet>("itemset");
+        itemset = Key.Args(this).ItemSet;
         if (itemset == null)
         {
-            Log.Error(ScreenName + ": no item set in the bundle");
+            Log.Error(Key.Name + ": no item set in the bundle");
             return;
         }
         if (item != null)
@@ -38,7 +39,7 @@ public sealed class ItemShareActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(ScreenName, "ItemShareView.001", "ItemShareView.002", 560, false);
+        var s = ShareLook.Build(Key.Name, "ItemShareView.001", "ItemShareView.002", 560, false);
         var itemGo = Look.Node(s.stage, "item", Anchor.Centre, Vector2.Zero, new Vector2(420, 480));
         itemGo.AddComponent<Image>(i =>
         {

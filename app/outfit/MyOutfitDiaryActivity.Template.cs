@@ -13,7 +13,7 @@ public sealed partial class MyOutfitDiaryActivity
     /// <summary>The header card with the owner's title and the three totals over the grid of outfit cards.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = Activity.ScreenRoot(ScreenName);
+        var root = Activity.ScreenRoot(Key.Name);
         var top = Look.TitleBarHeight + 16;
 
         var header = Look.Node(root, "Header", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Margin, HeaderHeight));

@@ -15,8 +15,7 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public sealed partial class MyOutfitDiaryActivity : Activity
 {
-    public const string ScreenName = "MyOutfitDiary View";
-    public const string CodiScreen = "Codi View";
+    public static readonly ScreenKey<UserArgs> Key = ScreenKeys.OutfitDiary;
     public const float FadeTime = 0.3f;
     /// <summary>The width of a cell's background picture.</summary>
     public const float BackWidth = 289;
@@ -36,8 +35,8 @@ public sealed partial class MyOutfitDiaryActivity : Activity
 
     public override void OnSetBundle()
     {
-        user = GetBundleObject<User>("user");
-        if (user == null) Log.Error(ScreenName + ": no user in the bundle");
+        user = Key.Args(this).User;
+        if (user == null) Log.Error(Key.Name + ": no user in the bundle");
         mySnaps?.SetActive(IsOwn);
         snapBook?.SetActive(!IsOwn);
         if (snapBookName != null) snapBookName.Text = StringManager.GetStringFormat("MyOutfitDiaryView.002", user?.nickname ?? "");
@@ -114,7 +113,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         }
         if (content.deleted) return;
         var list = outfitScrollerController?.datas.Select(d => (Content)d).ToList() ?? [];
-        var screen = ActivityManager.Push(CodiScreen, new Dictionary<string, object?> { ["content"] = content, ["content_list"] = list });
+        var screen = CodiActivity.Key.Push(new() { Content = content, ContentList = list });
         if (screen != null) screen.OnClose += _ => outfitScrollerController?.Refresh();
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class OOTDActivity
     /// <summary>The feed under a fading menu of three tabs and the showcase button.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var canvas = ShellHooks.CanvasSize();
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Feed");
         scroller.GameObject.Rect.Stretch();

@@ -13,8 +13,8 @@ namespace Lumvex.App.Outfit;
 /// <summary>"OOTD View": everyone's outfits as large cards in three tabs; a card opens the outfit screen over the whole feed.</summary>
 public sealed partial class OOTDActivity : Activity
 {
-    public const string ScreenName = "OOTD View";
-    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public static readonly ScreenKey<OutfitFeedArgs> Key = ScreenKeys.OutfitFeed;
+    public static string TemplatePath => Key.TemplatePath;
     public const float FadeTime = 0.3f, MenuFadeTime = 0.2f;
 
     [NonCloned] public string type = "recommend";
@@ -29,7 +29,7 @@ public sealed partial class OOTDActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        type = GetBundleData<string>("type") ?? "recommend";
+        type = Key.Args(this).Type ?? "recommend";
         var toggle = type switch { "new" => toggleNew, "hot" => toggleHot, _ => toggleRecommend };
         toggle?.SetIsOnWithoutNotify(true);
     }
@@ -144,9 +144,9 @@ public sealed partial class OOTDActivity : Activity
 
     void Open(CodiData content, bool comment)
     {
-        var bundle = new Dictionary<string, object?> { ["content"] = content, ["content_list"] = Feed() };
-        if (comment) bundle["comment"] = true;
-        var screen = ActivityManager.Push("Codi View", bundle);
+        var args = new CodiArgs { Content = content, ContentList = Feed() };
+        if (comment) args.Comment = true;
+        var screen = CodiActivity.Key.Push(args);
         if (screen != null) screen.OnClose = _ => { if (IsAlive) ootdScrollerController?.Refresh(); };
     }
 
@@ -154,7 +154,7 @@ public sealed partial class OOTDActivity : Activity
         new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(content, () => ootdScrollerController?.Refresh());
 
     public void OnClickShowcase() =>
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" }));
+        Fader.FadeOut(FadeTime, () => ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));
 
     /// <summary>A finger moving up fades the menu away; a move down brings it back.</summary>
     void OnSwipe(Vector2 swipe, Vector2 frame)

@@ -88,8 +88,6 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
 /// <summary>One worn set: its picture with the rarity badge, name, seller and, when on sale, its price.</summary>
 public sealed class OutfitItemCellView : CellView
 {
-    public const string ItemScreen = "CustomizedItem View", GachaScreen = "GachaPlay View", SaleScreen = "SalesItem View";
-
     public int codiId;
     [NonCloned] public CodiItemData? data;
     public WebImage? icon;
@@ -124,25 +122,25 @@ public sealed class OutfitItemCellView : CellView
     }
 
     /// <summary>The screen and bundle a tap opens, by the set's sale state.</summary>
-    public static (string Screen, Dictionary<string, object?> Bundle) Target(int codiId, CodiItemData record)
+    public static ScreenCall Target(int codiId, CodiItemData record)
     {
         if (!record.isOnSale)
         {
             record.contentType = "itemset";
-            return (ItemScreen, new() { ["content"] = record });
+            return RecordScreens.CustomizedItem.With(new() { Content = record });
         }
         if (record.gachaId != 0)
-            return (GachaScreen, new() { ["content"] = new FakeContent("gacha", record.gachaId), ["codi_id"] = codiId });
+            return RecordScreens.GachaPlay.With(new() { Content = new FakeContent("gacha", record.gachaId), CodiId = codiId });
         record.contentType = "market";
-        return (SaleScreen, new() { ["content"] = record, ["codi_id"] = codiId });
+        return RecordScreens.SalesItem.With(new() { Content = record, CodiId = codiId });
     }
 
     public void OnClick()
     {
         if (data == null) return;
-        var (screen, bundle) = Target(codiId, data);
-        Log.Info($"worn item: {data.itemsetId} of outfit {codiId} opens {screen}");
-        ActivityManager.Push(screen, bundle);
+        var open = Target(codiId, data);
+        Log.Info($"worn item: {data.itemsetId} of outfit {codiId} opens {open.Key}");
+        open.Push();
     }
 
     const float Thumb = 118;

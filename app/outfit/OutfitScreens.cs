@@ -7,7 +7,7 @@ public static class OutfitScreens
 {
     public static void Register(Engine.Engine engine)
     {
-        engine.Templates.Register(ActivityManager.ScreenPrefix + CodiActivity.ScreenName, CodiActivity.BuildTemplate);
+        engine.Templates.Register(CodiActivity.Key.TemplatePath, CodiActivity.BuildTemplate);
         engine.Templates.Register(DialogCodiMenu.TemplatePath, DialogCodiMenu.BuildTemplate);
     }
 }

@@ -13,11 +13,11 @@ public static class OutfitTemplates
         t.Register(DialogSnapshot.TemplatePath, DialogSnapshot.BuildTemplate);
         t.Register(CodiStage.TemplatePath, CodiStage.BuildTemplate);
         t.Register(ItemStage.TemplatePath, ItemStage.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + CodiShareActivity.ScreenName, CodiShareActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + CodiDownloadActivity.ScreenName, CodiDownloadActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + ItemShareActivity.ScreenName, ItemShareActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName, PhotoActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + MyOutfitDiaryActivity.ScreenName, MyOutfitDiaryActivity.BuildTemplate);
+        t.Register(CodiShareActivity.Key.TemplatePath, CodiShareActivity.BuildTemplate);
+        t.Register(CodiDownloadActivity.Key.TemplatePath, CodiDownloadActivity.BuildTemplate);
+        t.Register(ItemShareActivity.Key.TemplatePath, ItemShareActivity.BuildTemplate);
+        t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
+        t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
         InventoryActivity.SnapshotFlow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
     }
 

@@ -7,7 +7,6 @@ namespace Lumvex.App.Outfit;
 /// <summary>The outfits an item set is worn in, on the sale screen: a grid that pages from the service.</summary>
 public sealed class PanelItemsetCodi : Component
 {
-    public const string CodiScreen = "Codi View";
 
     [NonCloned] public Activity? activity;
     [NonCloned] public Content? content;
@@ -42,7 +41,7 @@ public sealed class PanelItemsetCodi : Component
     /// <summary>The outfit alone (no list to step through); the rows redraw when it closes.</summary>
     public void OnClickCodi(Content entry)
     {
-        var screen = ActivityManager.Push(CodiScreen, new() { ["content"] = entry });
+        var screen = RecordScreens.Codi.Push(new() { Content = entry });
         if (screen != null) screen.OnClose += _ => codiGridScrollerController?.Refresh();
     }
 

@@ -17,7 +17,7 @@ public sealed partial class PhotoActivity
     internal static GameObject BuildTemplate()
     {
         var canvas = ShellHooks.CanvasSize();
-        var root = Activity.ScreenRoot(PhotoActivity.ScreenName, Look.Darkroom);
+        var root = Activity.ScreenRoot(PhotoActivity.Key.Name, Look.Darkroom);
         var touch = Look.Fill(root, "Touch");
         touch.AddComponent<Image>(i => i.Color = Color.Clear);
         var stage = touch.AddComponent<GestureSelectable>();

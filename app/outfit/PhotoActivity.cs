@@ -16,7 +16,7 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public sealed partial class PhotoActivity : Activity
 {
-    public const string ScreenName = "Photo View";
+    public static readonly ScreenKey<PhotoArgs> Key = new("Photo View");
     public const float FadeTime = 0.3f;
     public const float FrameMargin = 16;
     /// <summary>The gap kept between the frame and the bars; the tools bar's top above the screen's bottom.</summary>
@@ -31,10 +31,10 @@ public sealed partial class PhotoActivity : Activity
 
     public override void OnSetBundle()
     {
-        size = GetBundleVector2("size");
+        size = Key.Args(this).Size;
         if (size.X <= 0 || size.Y <= 0)
         {
-            Log.Error(ScreenName + ": no picture size in the bundle");
+            Log.Error(Key.Name + ": no picture size in the bundle");
             size = new Vector2(600, 600);
         }
         hole?.SetSizeDelta(size);
@@ -151,7 +151,7 @@ public sealed partial class PhotoActivity : Activity
         var rect = HoleOnScreen();
         if (rect.Width < 1 || rect.Height < 1)
         {
-            Log.Warning(ScreenName + ": the opening is off the screen; nothing shared");
+            Log.Warning(Key.Name + ": the opening is off the screen; nothing shared");
             return;
         }
         StartTask(Share(rect));
@@ -171,7 +171,7 @@ public sealed partial class PhotoActivity : Activity
         while (!job.IsCompleted) yield return null;
         if (job.IsFaulted)
         {
-            Log.Error(ScreenName + ": the picture could not be encoded: " + job.Exception?.GetBaseException().Message);
+            Log.Error(Key.Name + ": the picture could not be encoded: " + job.Exception?.GetBaseException().Message);
             ToastManager.MakeToast(StringManager.GetString("share.failed"));
             yield break;
         }
@@ -181,4 +181,10 @@ public sealed partial class PhotoActivity : Activity
     }
 
     public void OnClickClose() => ActivityManager.Pop();
+}
+
+/// <summary>"size": the picture's size in pixels.</summary>
+public sealed class PhotoArgs : ScreenArgs
+{
+    public Vector2 Size { get => Get<Vector2>("size"); set => Set("size", value); }
 }

@@ -111,9 +111,8 @@ public class ShareActivity : Activity
     public string link => url?.Text ?? "";
 
     /// <summary>The outfit the opener handed over, its background already loading into <paramref name="back"/>; none logs.</summary>
-    protected CodiData? OutfitOfBundle(string screenName, WebImage? back)
+    protected static CodiData? OutfitOfBundle(CodiData? codi, string screenName, WebImage? back)
     {
-        var codi = GetBundleObject<CodiData>("codi");
         if (codi == null)
         {
             Log.Error(screenName + ": no outfit in the bundle");

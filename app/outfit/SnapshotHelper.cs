@@ -17,7 +17,6 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public sealed class SnapshotHelper
 {
-    public const string DownloadScreen = "CodiDownload View";
     public const float FadeTime = 0.3f;
 
     /// <summary>The screen whose tasks run the flow; its end stops them.</summary>
@@ -156,7 +155,7 @@ public sealed class SnapshotHelper
     internal static void ShowPosted(CodiData codi) =>
         DialogOk.Show(StringManager.GetString("message.oncodi"), () => Fader.FadeOut(FadeTime, () =>
         {
-            if (ActivityManager.Push(DownloadScreen, new Dictionary<string, object?> { ["codi"] = codi }) == null) Fader.FadeIn(FadeTime);
+            if (CodiDownloadActivity.Key.Push(new() { Codi = codi }) == null) Fader.FadeIn(FadeTime);
         }), StringManager.GetString("common.next"));
 }
 

@@ -66,8 +66,6 @@ public sealed class WishItemListController : Component
 /// <summary>One worn item set: picture, name and the badge of how the shown user came by it; a tap opens its sale.</summary>
 public sealed class WishItemCellView : CellView
 {
-    public const string GachaScreen = "GachaPlay View";
-    public const string SaleScreen = "SalesItem View";
     public const float TileWidth = 160, TileHeight = 220;
 
     [NonCloned] public User? user;
@@ -131,8 +129,8 @@ public sealed class WishItemCellView : CellView
             DialogOk.Show(StringManager.GetString("common.not_onsale"), null, "OK");
             return;
         }
-        if (set.isGacha) ActivityManager.Push(GachaScreen, new Dictionary<string, object?> { ["content"] = new FakeContent("gacha", set.gachaId) });
-        else ActivityManager.Push(SaleScreen, new Dictionary<string, object?> { ["content"] = set });
+        if (set.isGacha) RecordScreens.GachaPlay.Push(new() { Content = new FakeContent("gacha", set.gachaId) });
+        else RecordScreens.SalesItem.Push(new() { Content = set });
     }
 
     /// <summary>A tile 160 wide: the picture on a tinted square, the name under it, a badge in the corner.</summary>

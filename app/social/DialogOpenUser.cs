@@ -2,6 +2,7 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Rooms;
@@ -13,7 +14,6 @@ namespace Lumvex.App.Social;
 public sealed class DialogOpenUser : PreviewDialog
 {
     public const string TemplatePath = "Dialog/DialogOpenUser";
-    public const string Screen = "OtherRoom View";
 
     public string mid = "";
     public WebImage? profile;
@@ -39,7 +39,7 @@ public sealed class DialogOpenUser : PreviewDialog
         var host = mid;
         Close();
         // The pop-up is gone by the answer: the visit runs on something that stays, and covers after it.
-        RoomVisit.Visit(Runner, host, cover: 0, open: user => FadeAndPush(Screen, "user", user));
+        RoomVisit.Visit(Runner, host, cover: 0, open: user => FadeAndPush(RecordScreens.OtherRoom.With(new() { User = user })));
     }
 
     internal static GameObject BuildTemplate()

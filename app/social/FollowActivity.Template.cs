@@ -12,7 +12,7 @@ public sealed partial class FollowActivity
     /// <summary>Three pill tabs under the title bar, a tool row (tab title, refresh, search, find people, take all), the lists.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var canvas = ShellHooks.CanvasSize();
         var tabs = TabStrip.Build(root, "Tabs", Anchor.Top, new Vector2(0, -TabsTop), canvas.X - 2 * Look.Margin, TabStripStyle.Bar,
             ("Following", "common.following"), ("Followers", "common.follower"), ("Visitors", "FollowView.008"));

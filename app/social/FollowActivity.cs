@@ -19,8 +19,8 @@ namespace Lumvex.App.Social;
 /// </summary>
 public sealed partial class FollowActivity : Activity
 {
-    public const string ScreenName = "Follow View";
-    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public static readonly ScreenKey<FollowArgs> Key = ScreenKeys.Follow;
+    public static string TemplatePath => Key.TemplatePath;
     public const float WalkJumpTime = 0.2f, WalkPause = 0.3f;
 
     [NonCloned] public int mode;
@@ -40,7 +40,7 @@ public sealed partial class FollowActivity : Activity
         followScrollerController?.GameObject.SetActive(false);
         followerScrollerController?.GameObject.SetActive(false);
         visitorScrollerController?.GameObject.SetActive(false);
-        var category = GetBundleData<string>("category");
+        var category = Key.Args(this).Category;
         switch (category)
         {
             case "follower":
@@ -122,9 +122,9 @@ public sealed partial class FollowActivity : Activity
     public void GetVisitorList(Action<List<VisitorData>, int> callback, Action onFailed) =>
         new VisitorListGetter { runner = this, manager = visitorScrollerController }.Call(callback, onFailed);
 
-    public void OnClickSearch() => ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = FollowRules.SearchType(mode) });
+    public void OnClickSearch() => SearchUserActivity.Key.Push(new() { Type = FollowRules.SearchType(mode) });
 
-    public void OnClickSearchUser() => ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = 0 });
+    public void OnClickSearchUser() => SearchUserActivity.Key.Push(new() { Type = 0 });
 
     public void OnClickClose() => ActivityManager.Pop();
 

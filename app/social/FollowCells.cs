@@ -211,7 +211,7 @@ public sealed class FollowerRequestCellView : CellView
 {
     public const int BoardCategory = 4;
 
-    public void OnClick() => ActivityManager.Push("Post View", new() { ["category"] = BoardCategory });
+    public void OnClick() => ScreenKeys.Board.Push(new() { Category = BoardCategory });
 }
 
 public sealed class FollowScrollerController : FollowListController<FollowCellView, FollowData>

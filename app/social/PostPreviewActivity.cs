@@ -16,7 +16,7 @@ namespace Lumvex.App.Social;
 /// </summary>
 public sealed class PostPreviewActivity : PreviewActivity
 {
-    public const string ScreenName = "Post Preview";
+    public static readonly ScreenKey<PostPreviewArgs> Key = new("Post Preview");
 
     [NonCloned] public string? content;
     [NonCloned] public int category, scope;
@@ -25,9 +25,10 @@ public sealed class PostPreviewActivity : PreviewActivity
 
     public override void OnSetBundle()
     {
-        content = GetBundleData<string>("content");
-        category = GetBundleInt("category");
-        scope = GetBundleInt("scope");
+        var args = Key.Args(this);
+        content = args.Text;
+        category = args.Category;
+        scope = args.Scope;
         if (text != null) text.Text = content ?? "";
         var user = World.app.user;
         ShowAvatar(avatarRoot);
@@ -59,7 +60,7 @@ public sealed class PostPreviewActivity : PreviewActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         PostPreviewActivity? page = null;
         var body = Body(root);
         var screen = PreviewAvatar.Screen(body, "Screen", out var avatarRoot, 0);
@@ -84,4 +85,12 @@ public sealed class PostPreviewActivity : PreviewActivity
         });
         return root;
     }
+}
+
+/// <summary>The post's text ("content"), its "category" and its "scope" as a number.</summary>
+public sealed class PostPreviewArgs : ScreenArgs
+{
+    public string? Text { get => Get<string>("content"); set => Set("content", value); }
+    public int Category { get => Get<int>("category"); set => Set("category", value); }
+    public int Scope { get => Get<int>("scope"); set => Set("scope", value); }
 }

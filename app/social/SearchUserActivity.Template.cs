@@ -11,7 +11,7 @@ public sealed partial class SearchUserActivity
     /// <summary>A filter chip with the mode's name beside the search input, the found users below.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var canvas = ShellHooks.CanvasSize();
         var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, 88));
         var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, 88));

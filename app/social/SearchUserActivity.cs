@@ -16,8 +16,8 @@ namespace Lumvex.App.Social;
 /// <summary>"Search User View": users by nickname among everyone, the followed or the followers; a row visits.</summary>
 public sealed partial class SearchUserActivity : Activity
 {
-    public const string ScreenName = "Search User View";
-    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public static readonly ScreenKey<SearchUserArgs> Key = new("Search User View");
+    public static string TemplatePath => Key.TemplatePath;
     public const float VisitCoverTime = 0.5f;
 
     [NonCloned] public int mode;
@@ -34,7 +34,7 @@ public sealed partial class SearchUserActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        mode = bundle != null && bundle.ContainsKey("type") ? GetBundleInt("type") : 0;
+        mode = Key.Args(this).Type;
         ShowMode();
     }
 
@@ -219,4 +219,10 @@ public sealed class DialogSearchFilter : CommentSheet
         cancel.Clicked += d.OnClickCancel;
         return root;
     }
+}
+
+/// <summary>"type": whom to search, 0 everyone (also when not given).</summary>
+public sealed class SearchUserArgs : ScreenArgs
+{
+    public int Type { get => Get<int>("type"); set => Set("type", value); }
 }

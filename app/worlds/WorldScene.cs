@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Profiles;
+using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Worlds;
@@ -16,7 +17,6 @@ namespace Lumvex.App.Worlds;
 /// </summary>
 public sealed class WorldScene : AppScene
 {
-    public const string HomeScreen = "MyRoom View";
 
     public Canvas? canvas;
     public GameObject? roomList;
@@ -115,7 +115,7 @@ public sealed class WorldScene : AppScene
         while (!done) yield return null;
         done = false;
         step = Step.Done;
-        ActivityManager.Push(HomeScreen);
+        MyRoomActivity.Key.Push();
     }
 
     [NonCloned] int choiceModelId;

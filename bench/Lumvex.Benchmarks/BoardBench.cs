@@ -58,7 +58,7 @@ public static class BoardBench
         // The profile screen's panel, pulled up and let down again and again over a card and its tabs.
         var screens = Ui.Canvas();
         ProfileTemplates.Register(host.Engine);
-        var profileRoot = host.Engine.Templates.Instantiate(App.Shell.Screens.ActivityManager.ScreenPrefix + ProfileActivity.ScreenName, screens.GameObject);
+        var profileRoot = host.Engine.Templates.Instantiate(ProfileActivity.Key.TemplatePath, screens.GameObject);
         var profile = profileRoot.GetComponent<ProfileActivity>()!;
         host.Engine.Step(1 / 60f);
         var moves = new List<double>();

@@ -85,7 +85,7 @@ public static class BuyingBench
         BuyingTemplates.Register(engine);
         Tables();
 
-        var gacha = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.ScreenName, new() { ["content"] = new FakeContent("gacha", 5) })!;
+        var gacha = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) })!;
         if (!StepUntil(engine, () => gacha.loaded, 600)) return Fail("the gacha screen never showed");
         Settle(engine);
         var reload = new List<double>();
@@ -120,7 +120,7 @@ public static class BuyingBench
         var opening = new List<double>();
         for (var round = 0; round < 15; round++)
         {
-            var fresh = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.ScreenName, new() { ["content"] = new FakeContent("gacha", 5) })!;
+            var fresh = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) })!;
             for (var i = 0; i < 600 && !fresh.loaded; i++)
             {
                 var sw = Stopwatch.StartNew();
@@ -133,7 +133,7 @@ public static class BuyingBench
             Settle(engine);
         }
 
-        var sale = (SalesItemActivity)ActivityManager.Push(SalesItemActivity.ScreenName, new() { ["content"] = new FakeContent("market", 6000006) })!;
+        var sale = (SalesItemActivity)ActivityManager.Push(SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) })!;
         if (!StepUntil(engine, () => sale.loaded, 600)) return Fail("the sale screen never showed");
         Settle(engine);
         var tryOn = new List<double>();

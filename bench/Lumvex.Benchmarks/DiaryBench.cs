@@ -74,7 +74,7 @@ public static class DiaryBench
         ShellTemplates.Register(engine);
         OutfitTemplates.Register(engine);
 
-        var go = engine.Templates.Instantiate(ActivityManager.ScreenPrefix + MyOutfitDiaryActivity.ScreenName, ActivityManager.Instance.content);
+        var go = engine.Templates.Instantiate(MyOutfitDiaryActivity.Key.TemplatePath, ActivityManager.Instance.content);
         var screen = go.GetComponent<MyOutfitDiaryActivity>()!;
         screen.Rect.SizeDelta = new Vector2(750, 1334);
         screen.user = new User { mid = "bench", nickname = "Bench", modelId = 10001 };

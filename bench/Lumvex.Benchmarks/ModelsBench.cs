@@ -34,7 +34,7 @@ public static class ModelsBench
             return m;
         }).ToArray();
 
-        var root = host.Engine.Templates.Instantiate(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + MyModelActivity.ScreenName, Lumvex.Engine.UI.Ui.Canvas().GameObject);
+        var root = host.Engine.Templates.Instantiate(MyModelActivity.Key.TemplatePath, Lumvex.Engine.UI.Ui.Canvas().GameObject);
         var screen = root.GetComponent<MyModelActivity>()!;
         screen.OnSetBundle();
         screen.currentModel = models[0];

@@ -52,7 +52,7 @@ public static class PeripheryBench
         closet.GameObject.SetActive(false);
 
         // "Point View" with 200 records of gains, spends and a 0.
-        var points = engine.Templates.Instantiate(ActivityManager.ScreenPrefix + PointActivity.ScreenName, canvas.GameObject).GetComponent<PointActivity>()!;
+        var points = engine.Templates.Instantiate(PointActivity.Key.TemplatePath, canvas.GameObject).GetComponent<PointActivity>()!;
         points.Rect.SizeDelta = new System.Numerics.Vector2(750, 1334);
         var rows = points.pointScrollerController!;
         rows.AddRange(Enumerable.Range(1, 200).Select(i => new PointData

@@ -39,7 +39,7 @@ public static class StreetBench
         StudioLook.Register(host.Engine);
         StreetTemplates.Register(host.Engine);
         var canvas = Engine.UI.Ui.Canvas();
-        var screen = host.Engine.Templates.Instantiate(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + StreetActivity.ScreenName, canvas.GameObject);
+        var screen = host.Engine.Templates.Instantiate(StreetActivity.Key.TemplatePath, canvas.GameObject);
         screen.Rect.AnchoredPosition = new Vector2(-750, 0);
         var street = screen.GetComponent<Street>()!;
         street.showRank = true;

@@ -15,7 +15,7 @@ namespace Lumvex.App.Avatar.Editor;
 /// </summary>
 public sealed partial class EditorActivity : Activity
 {
-    public const string ScreenName = "Editor View";
+    public static readonly ScreenKey<EditorArgs> Key = new("Editor View");
     public const float FadeTime = 0.3f;
 
     public Model? model;
@@ -40,10 +40,7 @@ public sealed partial class EditorActivity : Activity
     /// <summary>Opens the editor over the inventory; <paramref name="closed"/> hears the registered set, or none.</summary>
     public static EditorActivity? Open(Model model, MstItemSet face, MstItemSet upper, MstItemSet lower, ItemSetData item, Action<ItemSetData?>? closed)
     {
-        var screen = ActivityManager.Push(ScreenName, new Dictionary<string, object?>
-        {
-            ["model"] = model, ["face"] = face, ["upper"] = upper, ["lower"] = lower, ["item"] = item,
-        }) as EditorActivity;
+        var screen = Key.Push(new() { Model = model, Face = face, Upper = upper, Lower = lower, Item = item }) as EditorActivity;
         if (screen != null && closed != null) screen.OnClose = s => closed(((EditorActivity)s).newItem);
         return screen;
     }
@@ -60,11 +57,12 @@ public sealed partial class EditorActivity : Activity
 
     public override void OnSetBundle()
     {
-        model = GetBundleObject<Model>("model");
-        faceItem = GetBundleObject<MstItemSet>("face");
-        upper_bodyItem = GetBundleObject<MstItemSet>("upper");
-        lower_bodyItem = GetBundleObject<MstItemSet>("lower");
-        target = GetBundleObject<ItemSetData>("item");
+        var args = Key.Args(this);
+        model = args.Model;
+        faceItem = args.Face;
+        upper_bodyItem = args.Upper;
+        lower_bodyItem = args.Lower;
+        target = args.Item;
         if (itemName != null) itemName.Text = target?.name ?? "";
         if (preview != null && target?.thumbnail_2x is { } thumb)
         {
@@ -253,4 +251,14 @@ public sealed partial class EditorActivity : Activity
     public static byte[]? ReadThumbnail_1x(int itemId) => ReadAll(Snapshot.PathOf(Snapshot.ThumbnailName(itemId, 1)));
 
     public static byte[]? ReadThumbnail_2x(int itemId) => ReadAll(Snapshot.PathOf(Snapshot.ThumbnailName(itemId, 2)));
+}
+
+/// <summary>The model, its three body guides ("face", "upper", "lower") and the set being redrawn ("item").</summary>
+public sealed class EditorArgs : ScreenArgs
+{
+    public Model? Model { get => Get<Model>("model"); set => Set("model", value); }
+    public MstItemSet? Face { get => Get<MstItemSet>("face"); set => Set("face", value); }
+    public MstItemSet? Upper { get => Get<MstItemSet>("upper"); set => Set("upper", value); }
+    public MstItemSet? Lower { get => Get<MstItemSet>("lower"); set => Set("lower", value); }
+    public ItemSetData? Item { get => Get<ItemSetData>("item"); set => Set("item", value); }
 }

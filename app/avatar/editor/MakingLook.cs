@@ -45,7 +45,7 @@ public sealed partial class EditorActivity
 {
     internal static GameObject BuildTemplate()
     {
-        var root = Activity.ScreenRoot(ScreenName);
+        var root = Activity.ScreenRoot(Key.Name);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 720));
         Look.Card(card);

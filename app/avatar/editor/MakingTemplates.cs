@@ -11,7 +11,7 @@ public static class MakingTemplates
         t.Register(DialogCustomize.TemplatePath, DialogCustomize.BuildTemplate);
         t.Register(DialogCustomizeInfo.TemplatePath, DialogCustomizeInfo.BuildTemplate);
         t.Register(DialogRegisterItem.TemplatePath, DialogRegisterItem.BuildTemplate);
-        t.Register("Activity/" + EditorActivity.ScreenName, EditorActivity.BuildTemplate);
+        t.Register("Activity/" + EditorActivity.Key.Name, EditorActivity.BuildTemplate);
         DesktopFilePicker.Install();
     }
 }

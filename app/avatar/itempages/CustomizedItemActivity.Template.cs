@@ -15,7 +15,7 @@ public partial class CustomizedItemActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         CustomizedItemActivity? page = null;
         var body = Look.Fill(root, "Body");
         body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);

@@ -19,7 +19,7 @@ namespace Lumvex.App.Avatar.ItemPages;
 /// </summary>
 public partial class CustomizedItemActivity : Activity, ICommentHost
 {
-    public const string ScreenName = "CustomizedItem View";
+    public static readonly ScreenKey<ContentArgs> Key = RecordScreens.CustomizedItem;
     public const float PanelTime = 0.3f;
     public const float FadeTime = 0.3f;
     public const float VisitFadeTime = 0.5f;
@@ -46,7 +46,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        content = GetBundleObject<Content>("content");
+        content = Key.Args(this).Content;
     }
 
     public override void SetShow(Action? callback)
@@ -57,7 +57,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         if (content == null)
         {
-            Log.Error($"{ScreenName}: opened without a \"content\"");
+            Log.Error($"{Key.Name}: opened without a \"content\"");
             return;
         }
         GetItemSet(itemsetId, set =>
@@ -69,7 +69,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
             if (isOnSale != null) isOnSale.isOn = set.isOnSale;
             GetCustomizer(mid, () => Reload(() => Fader.FadeIn(FadeTime, () =>
             {
-                Log.Info($"{ScreenName}: {itemsetId} shown");
+                Log.Info($"{Key.Name}: {itemsetId} shown");
                 callback?.Invoke();
             })));
         });
@@ -246,5 +246,5 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public void OnClickVisit(string? mid) => RoomVisit.Visit(this, mid, VisitFadeTime);
 
     public void OnClickGoShop() =>
-        ActivityManager.Push("SalesItem View", new Dictionary<string, object?> { ["content"] = content });
+        RecordScreens.SalesItem.Push(new() { Content = content });
 }

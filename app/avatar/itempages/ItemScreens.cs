@@ -19,6 +19,6 @@ public static class ItemScreens
         engine.Templates.Register(Economy.DialogCopyright.TemplatePath, Economy.DialogCopyright.BuildTemplate);
         engine.Templates.Register(Economy.DialogSaleItem.TemplatePath, Economy.DialogSaleItem.BuildTemplate);
         engine.Templates.Register(Outfit.DialogItemShare.TemplatePath, Outfit.DialogItemShare.BuildTemplate);
-        engine.Templates.Register(ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName, CustomizedItemActivity.BuildTemplate);
+        engine.Templates.Register(CustomizedItemActivity.Key.TemplatePath, CustomizedItemActivity.BuildTemplate);
     }
 }

@@ -117,7 +117,7 @@ public sealed class PanelCustomize : Component
     public void OnSelectItem(TimelineData content) =>
         Fader.FadeOut(PreviewDialog.FadeTime, () =>
         {
-            var page = ActivityManager.Push(CustomizedItemActivity.ScreenName, new Dictionary<string, object?> { ["content"] = content });
+            var page = CustomizedItemActivity.Key.Push(new() { Content = content });
             // A like given on the page shows on the cells at once.
             if (page != null) page.OnClose = _ => { if (IsAlive) Refresh(); };
         });

@@ -9,7 +9,7 @@ public static class ModelTemplates
 {
     public static void Register(Engine.Engine engine)
     {
-        engine.Templates.Register(ActivityManager.ScreenPrefix + MyModelActivity.ScreenName, MyModelActivity.BuildTemplate);
+        engine.Templates.Register(MyModelActivity.Key.TemplatePath, MyModelActivity.BuildTemplate);
         engine.Templates.Register(DialogAddModel.TemplatePath, DialogAddModel.BuildTemplate);
         engine.Templates.Register(DialogNewItemList.TemplatePath, DialogNewItemList.BuildTemplate);
         engine.Templates.Register(DialogOpenItem.TemplatePath, DialogOpenItem.BuildTemplate);

@@ -18,7 +18,7 @@ public sealed partial class MyModelActivity
     internal static GameObject BuildTemplate()
     {
         var canvas = ShellHooks.CanvasSize();
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         MyModelActivity? screen = null;
 
         // The stage between the header and the panel.

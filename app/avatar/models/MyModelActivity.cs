@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Avatar.Wardrobe;
 
 namespace Lumvex.App.Avatar.Models;
 
@@ -16,8 +17,7 @@ namespace Lumvex.App.Avatar.Models;
 /// </summary>
 public sealed partial class MyModelActivity : Activity
 {
-    public const string ScreenName = "My Model View";
-    public const string InventoryView = "Inventory View";
+    public static readonly ScreenKey<ModelArgs> Key = ScreenKeys.MyModel;
     public const float FadeTime = 0.3f, SlideDistance = 750;
 
     public int current;
@@ -75,7 +75,7 @@ public sealed partial class MyModelActivity : Activity
 
     public override void OnSetBundle()
     {
-        targetModelId = GetBundleInt("model");
+        targetModelId = Key.Args(this).Model;
         current = 0;
         avatarList.Clear();
         foreach (var root in avatarRootList.Take(2)) avatarList.Add(new AvatarUI(root));
@@ -552,19 +552,19 @@ public sealed partial class MyModelActivity : Activity
     public void OnClickAvatar()
     {
         if (currentModel == null || isBusy) return;
-        Dress(new Dictionary<string, object?> { ["model"] = currentModel });
+        Dress(new() { Model = currentModel });
     }
 
     public void GoInventory(SubCategoryData? subCategory)
     {
         if (currentModel == null) return;
-        Dress(new Dictionary<string, object?> { ["sub_category"] = subCategory, ["model"] = currentModel });
+        Dress(new() { SubCategory = subCategory, Model = currentModel });
     }
 
-    void Dress(Dictionary<string, object?> bundle) => Fader.FadeOut(FadeTime, () =>
+    void Dress(InventoryArgs args) => Fader.FadeOut(FadeTime, () =>
     {
         if (!IsAlive) return;
-        var screen = ActivityManager.Push(InventoryView, bundle);
+        var screen = InventoryActivity.Key.Push(args);
         if (screen == null)
         {
             Fader.FadeIn(FadeTime);

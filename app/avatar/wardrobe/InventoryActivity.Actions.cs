@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Economy;
@@ -225,7 +226,7 @@ public partial class InventoryActivity
 
     public void PostSaleItem() =>
         DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"), () => Fader.FadeOut(ActionFadeTime, () =>
-            ActivityManager.Push("Market View", new Dictionary<string, object?> { ["filter"] = "new" })), null,
+            ScreenKeys.Market.Push(new() { Filter = "new" })), null,
             StringManager.GetString("common.ok"), StringManager.GetString("common.stay"));
 
     // ---- gift ----
@@ -237,7 +238,7 @@ public partial class InventoryActivity
         tooltipGift?.SetClose();
         Fader.FadeOut(ActionFadeTime, () =>
         {
-            var gift = ActivityManager.Push("ItemGift View", new Dictionary<string, object?> { ["itemset"] = data });
+            var gift = RecordScreens.ItemGift.Push(new() { ItemSet = data });
             if (gift != null) gift.OnClose = _ => itemScrollerController?.Refresh();
         });
     }

@@ -40,13 +40,13 @@ public partial class InventoryActivity
     public static void Register(Engine.Engine engine)
     {
         CategoryIcons.Register();
-        engine.Templates.Register(ActivityManager.ScreenPrefix + ScreenName, BuildTemplate);
+        engine.Templates.Register(Key.TemplatePath, BuildTemplate);
     }
 
     static GameObject BuildTemplate()
     {
         var canvas = ShellHooks.CanvasSize();
-        var root = ScreenRoot(ScreenName, Page);
+        var root = ScreenRoot(Key.Name, Page);
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
 

@@ -15,7 +15,7 @@ namespace Lumvex.App.Avatar.Wardrobe;
 /// </summary>
 public partial class InventoryActivity : Activity, IItemSelector
 {
-    public const string ScreenName = "Inventory View";
+    public static readonly ScreenKey<InventoryArgs> Key = new("Inventory View");
     public const float AvatarShift = -160;
     public const float ScrollTime = 0.2f;
     public const float ScrollStep = 100;
@@ -81,8 +81,9 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     public override void OnSetBundle()
     {
-        var sub = GetBundleObject<SubCategoryData>("sub_category");
-        model = GetBundleObject<Model>("model");
+        var args = Key.Args(this);
+        var sub = args.SubCategory;
+        model = args.Model;
         if (model == null)
         {
             // Nothing to dress: the screen stays empty and inert, and the back button leaves it.
@@ -483,7 +484,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     }
 
     public void OnClickMarket() => Fader.FadeOut(SlideTime, () =>
-        ActivityManager.Push("Market View", new Dictionary<string, object?> { ["filter"] = "recommendation" }));
+        ScreenKeys.Market.Push(new() { Filter = "recommendation" }));
 
     public void OnClickRequest() => OpenDrawRequest();
 
@@ -505,4 +506,11 @@ public partial class InventoryActivity : Activity, IItemSelector
         callback?.Invoke();
         Fader.FadeIn(SlideTime);
     });
+}
+
+/// <summary>The "model" to dress and the "sub_category" to open on (none: the first).</summary>
+public sealed class InventoryArgs : ScreenArgs
+{
+    public Model? Model { get => Get<Model>("model"); set => Set("model", value); }
+    public SubCategoryData? SubCategory { get => Get<SubCategoryData>("sub_category"); set => Set("sub_category", value); }
 }

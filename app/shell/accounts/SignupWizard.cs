@@ -64,34 +64,34 @@ public abstract class SignupStep : Activity
 
 public sealed class SignupEmailSetting : SignupStep
 {
-    public const string ScreenName = "Signup Email Setting";
+    public static readonly ScreenKey Key = new("Signup Email Setting");
     protected override bool Acceptable(string text) => text.Length > 0;
-    protected override void OnNext(string text) => SignupData.Push(SignupPasswordSetting.ScreenName, Data with { email = text });
+    protected override void OnNext(string text) => SignupData.Push(SignupPasswordSetting.Key.Name, Data with { email = text });
 }
 
 public sealed class SignupPasswordSetting : SignupStep
 {
-    public const string ScreenName = "Signup Password Setting";
+    public static readonly ScreenKey Key = new("Signup Password Setting");
     protected override bool Acceptable(string text) => text.Length > 5;
-    protected override void OnNext(string text) => SignupData.Push(SignupPasswordConfirm.ScreenName, Data with { password = text });
+    protected override void OnNext(string text) => SignupData.Push(SignupPasswordConfirm.Key.Name, Data with { password = text });
 }
 
 public sealed class SignupPasswordConfirm : SignupStep
 {
-    public const string ScreenName = "Signup Password Confirm";
+    public static readonly ScreenKey Key = new("Signup Password Confirm");
     protected override bool Acceptable(string text) => text == Data.password;
     protected override void OnNext(string text)
     {
         // The password was needed only to confirm it: the steps after this one never see it.
-        if (text.Length > 0 && text == Data.password) SignupData.Push(SignupNicknameSetting.ScreenName, Data with { password = "" });
+        if (text.Length > 0 && text == Data.password) SignupData.Push(SignupNicknameSetting.Key.Name, Data with { password = "" });
     }
 }
 
 public sealed class SignupNicknameSetting : SignupStep
 {
-    public const string ScreenName = "Signup Nickname Setting";
+    public static readonly ScreenKey Key = new("Signup Nickname Setting");
     protected override bool Acceptable(string text) => text.Length > 0;
-    protected override void OnNext(string text) => SignupData.Push(SignupProfileSetting.ScreenName, Data with { nickname = text });
+    protected override void OnNext(string text) => SignupData.Push(SignupProfileSetting.Key.Name, Data with { nickname = text });
 }
 
 /// <summary>One of the profile pictures to pick; reports its 1-based index.</summary>
@@ -107,7 +107,7 @@ public sealed class ProfileButton : Component, IPointerClickHandler
 /// <summary>The last step: a profile picture, then the guest registration with the chosen nickname.</summary>
 public sealed class SignupProfileSetting : Activity
 {
-    public const string ScreenName = "Signup Profile Setting";
+    public static readonly ScreenKey Key = new("Signup Profile Setting");
 
     public GameObject? grid;
     public ProfileButton[] buttons = [];
@@ -162,15 +162,15 @@ internal static class SignupWizardTemplates
     public static void Register(Engine.Engine engine)
     {
         var t = engine.Templates;
-        t.Register(ActivityManager.ScreenPrefix + SignupEmailSetting.ScreenName,
+        t.Register(SignupEmailSetting.Key.TemplatePath,
             () => Step<SignupEmailSetting>("SignupEmail.title", "DialogSignin.email", Icon.Mail, false));
-        t.Register(ActivityManager.ScreenPrefix + SignupPasswordSetting.ScreenName,
+        t.Register(SignupPasswordSetting.Key.TemplatePath,
             () => Step<SignupPasswordSetting>("SignupPassword.title", "DialogSignin.password", Icon.Lock, true));
-        t.Register(ActivityManager.ScreenPrefix + SignupPasswordConfirm.ScreenName,
+        t.Register(SignupPasswordConfirm.Key.TemplatePath,
             () => Step<SignupPasswordConfirm>("SignupConfirm.title", "DialogAccount.confirm", Icon.Lock, true));
-        t.Register(ActivityManager.ScreenPrefix + SignupNicknameSetting.ScreenName,
+        t.Register(SignupNicknameSetting.Key.TemplatePath,
             () => Step<SignupNicknameSetting>("SignupNickname.title", "DialogNickname.placeholder", Icon.Person, false));
-        t.Register(ActivityManager.ScreenPrefix + SignupProfileSetting.ScreenName, Profile);
+        t.Register(SignupProfileSetting.Key.TemplatePath, Profile);
     }
 
     static GameObject Screen(string name, string titleKey, out GameObject body)

@@ -88,10 +88,10 @@ public abstract class PreviewDialog : Dialog
     }
 
     /// <summary>Covers the screen, pushes the screen, and uncovers it when <paramref name="fadeIn"/>.</summary>
-    public static void FadeAndPush(string screen, string key, object? value, bool fadeIn = true) =>
+    public static void FadeAndPush(ScreenCall call, bool fadeIn = true) =>
         Fader.FadeOut(FadeTime, () =>
         {
-            ActivityManager.Push(screen, new Dictionary<string, object?> { [key] = value });
+            call.Push();
             if (fadeIn) Fader.FadeIn(FadeTime);
         });
 

@@ -8,7 +8,7 @@ public sealed partial class NoticeActivity
     /// <summary>The list under the title bar, an empty-list hint, and the row template.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Notices");
         scroller.GameObject.Rect.Stretch();
         scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);

@@ -10,8 +10,8 @@ namespace Lumvex.App.Shell.Notices;
 /// <summary>"Notice View": every notice in the service's order, a page at a time; a tap opens its page.</summary>
 public sealed partial class NoticeActivity : Activity
 {
-    public const string ScreenName = "Notice View";
-    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public static readonly ScreenKey Key = new("Notice View");
+    public static string TemplatePath => Key.TemplatePath;
 
     public NoticeScrollerController? noticeScroller;
 

@@ -82,20 +82,26 @@ public partial class Activity : Component
     /// false, 0, the enumeration's 0, (0, 0) or none.
     /// </summary>
     /// <exception cref="InvalidCastException">The stored value is of another type and does not convert exactly.</exception>
-    public T? GetBundleData<T>(string key)
-    {
-        if (bundle == null || !bundle.TryGetValue(key, out var v) || v == null) return default;
-        if (v is T t) return t;
-        if (BundleNumbers.TryConvert(v, typeof(T), out var converted)) return (T)converted;
-        throw new InvalidCastException(
-            $"{GetType().Name}: bundle value \"{key}\" is a {v.GetType().Name} ({v}) and cannot be read as {typeof(T).Name}");
-    }
+    public T? GetBundleData<T>(string key) => BundleValues.Read<T>(bundle, key, GetType().Name);
 
     public bool GetBundleBool(string key) => GetBundleData<bool>(key);
     public int GetBundleInt(string key) => GetBundleData<int>(key);
     public Vector2 GetBundleVector2(string key) => GetBundleData<Vector2>(key);
     public TEnum GetBundleEnum<TEnum>(string key) where TEnum : struct, Enum => GetBundleData<TEnum>(key);
     public T? GetBundleObject<T>(string key) where T : class => GetBundleData<T>(key);
+}
+
+/// <summary>Reads a bundle's values, converting numbers exactly.</summary>
+internal static class BundleValues
+{
+    public static T? Read<T>(Dictionary<string, object?>? bundle, string key, string owner)
+    {
+        if (bundle == null || !bundle.TryGetValue(key, out var v) || v == null) return default;
+        if (v is T t) return t;
+        if (BundleNumbers.TryConvert(v, typeof(T), out var converted)) return (T)converted;
+        throw new InvalidCastException(
+            $"{owner}: bundle value \"{key}\" is a {v.GetType().Name} ({v}) and cannot be read as {typeof(T).Name}");
+    }
 }
 
 /// <summary>Exact conversions between the numeric types and enumerations a bundle may hold.</summary>

@@ -49,7 +49,7 @@ public abstract class AccountFormActivity : Activity
 /// <summary>Turns a guest into a registered account; a registered user only sees the e-mail.</summary>
 public sealed class AccountActivity : AccountFormActivity
 {
-    public const string ScreenName = "Account View";
+    public static readonly ScreenKey Key = new("Account View");
 
     public InputField? id;
     public InputField? pw;
@@ -105,7 +105,7 @@ public sealed class AccountActivity : AccountFormActivity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<AccountActivity>(a => a.name = Look.T("setting.account"));
         SettingLook.Intro(page, Icon.Person, SettingLook.Pink, Look.Accent, "account.upgrade.title", "account.upgrade.body");
         var form = SettingLook.Form(page, "Form");
@@ -126,7 +126,7 @@ public sealed class AccountActivity : AccountFormActivity
 /// <summary>Changes the registered e-mail; the stored password stays.</summary>
 public sealed class ModifyEmailActivity : AccountFormActivity
 {
-    public const string ScreenName = "Modify Email View";
+    public static readonly ScreenKey Key = new("Modify Email View");
 
     public InputField? id;
     public InputField? newId;
@@ -164,7 +164,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<ModifyEmailActivity>(a => a.name = Look.T("setting.account"));
         SettingLook.Intro(page, Icon.Mail, SettingLook.Pink, Look.Accent, "account.email.title", "account.email.body");
         var form = SettingLook.Form(page, "Form");
@@ -182,7 +182,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
 /// <summary>Changes the password; the new one is stored so the next automatic sign-in uses it.</summary>
 public sealed class PasswordActivity : AccountFormActivity
 {
-    public const string ScreenName = "Password View";
+    public static readonly ScreenKey Key = new("Password View");
 
     public InputField? pw;
     public InputField? newPw;
@@ -216,7 +216,7 @@ public sealed class PasswordActivity : AccountFormActivity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<PasswordActivity>(a => a.name = Look.T("setting.password"));
         SettingLook.Intro(page, Icon.Lock, SettingLook.Lilac, Look.Secondary, "password.title", "password.body");
         var form = SettingLook.Form(page, "Form");
@@ -233,7 +233,7 @@ public sealed class PasswordActivity : AccountFormActivity
 /// <summary>Deletes the account once every consent box is ticked; the app then quits.</summary>
 public sealed class DeleteAccountActivity : AccountFormActivity
 {
-    public const string ScreenName = "DeleteAccount View";
+    public static readonly ScreenKey Key = new("DeleteAccount View");
 
     public readonly List<Toggle> options = new();
     public ToggleImage? button;
@@ -259,7 +259,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<DeleteAccountActivity>(a => a.name = Look.T("setting.delete"));
         SettingLook.Intro(page, Icon.Warning, SettingLook.Rose, Look.Error, "delete.title", "delete.body");
         SettingLook.SectionTitle(page, "delete.section");

@@ -192,7 +192,7 @@ internal static class HelpRows
 /// <summary>The questions: rows made from the built-in text before the screen slides in.</summary>
 public sealed class FAQListActivity : Activity
 {
-    public const string ScreenName = "FAQ List View";
+    public static readonly ScreenKey Key = new("FAQ List View");
 
     public FAQManager? faqManager;
     public GameObject? itemTemplate;
@@ -212,13 +212,13 @@ public sealed class FAQListActivity : Activity
         }));
     }
 
-    void OnClickItem(FAQ faq) => ActivityManager.Push(FAQActivity.ScreenName, new() { ["data"] = faq });
+    void OnClickItem(FAQ faq) => FAQActivity.Key.Push(new() { Data = faq });
 
     public void OnClickClose() => ActivityManager.Pop();
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<FAQListActivity>(a => a.name = Look.T("setting.faq"));
         SettingLook.Intro(page, Icon.Help, SettingLook.Sky, Look.Ocean, "faq.title", "faq.body");
         SettingLook.SectionTitle(page, "faq.section");
@@ -239,7 +239,7 @@ public sealed class FAQListActivity : Activity
 /// <summary>The articles of the guide with their writers.</summary>
 public sealed class GuideListActivity : Activity
 {
-    public const string ScreenName = "Guide List View";
+    public static readonly ScreenKey Key = new("Guide List View");
 
     public GuideManager? guideManager;
     public GameObject? itemTemplate;
@@ -259,13 +259,13 @@ public sealed class GuideListActivity : Activity
         }));
     }
 
-    void OnClickItem(Guide guide) => ActivityManager.Push(GuideActivity.ScreenName, new() { ["data"] = guide });
+    void OnClickItem(Guide guide) => GuideActivity.Key.Push(new() { Data = guide });
 
     public void OnClickClose() => ActivityManager.Pop();
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<GuideListActivity>(a => a.name = Look.T("setting.guide"));
         SettingLook.Intro(page, (Icon)0xE865, SettingLook.Lilac, Look.Secondary, "guide.title", "guide.body");
         var list = new GameObject("List", page);
@@ -369,12 +369,12 @@ public abstract class HelpDetailActivity : Activity
 
 public sealed class FAQActivity : HelpDetailActivity
 {
-    public const string ScreenName = "FAQ View";
+    public static readonly ScreenKey<FAQArgs> Key = new("FAQ View");
 
     public FAQ? faq;
     public Label? question;
 
-    public override void OnSetBundle() => faq = GetBundleObject<FAQ>("data");
+    public override void OnSetBundle() => faq = Key.Args(this).Data;
 
     protected override void Build()
     {
@@ -385,7 +385,7 @@ public sealed class FAQActivity : HelpDetailActivity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, card) = BuildDetail<FAQActivity>(ScreenName, "setting.faq", out var s);
+        var (root, card) = BuildDetail<FAQActivity>(Key.Name, "setting.faq", out var s);
         var head = new GameObject("Head", card);
         var h = head.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 20;
@@ -406,11 +406,11 @@ public sealed class FAQActivity : HelpDetailActivity
 
 public sealed class GuideActivity : HelpDetailActivity
 {
-    public const string ScreenName = "Guide View";
+    public static readonly ScreenKey<GuideArgs> Key = new("Guide View");
 
     public Guide? guide;
 
-    public override void OnSetBundle() => guide = GetBundleObject<Guide>("data");
+    public override void OnSetBundle() => guide = Key.Args(this).Data;
 
     protected override void Build()
     {
@@ -420,8 +420,20 @@ public sealed class GuideActivity : HelpDetailActivity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, card) = BuildDetail<GuideActivity>(ScreenName, "setting.guide", out var s);
+        var (root, card) = BuildDetail<GuideActivity>(Key.Name, "setting.guide", out var s);
         BuildBottom(s, root, card);
         return root;
     }
+}
+
+/// <summary>"data": the question to show.</summary>
+public sealed class FAQArgs : ScreenArgs
+{
+    public FAQ? Data { get => Get<FAQ>("data"); set => Set("data", value); }
+}
+
+/// <summary>"data": the guide to show.</summary>
+public sealed class GuideArgs : ScreenArgs
+{
+    public Guide? Data { get => Get<Guide>("data"); set => Set("data", value); }
 }

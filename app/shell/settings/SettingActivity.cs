@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
@@ -10,7 +11,7 @@ namespace Lumvex.App.Shell.Settings;
 /// <summary>The settings screen: every entry opens a screen behind it; it fades in and out instead of sliding.</summary>
 public sealed class SettingActivity : Activity
 {
-    public const string ScreenName = "Setting View";
+    public static readonly ScreenKey Key = ScreenKeys.Setting;
     public const float FadeTime = 0.3f;
 
     public Label? version;
@@ -53,20 +54,20 @@ public sealed class SettingActivity : Activity
         });
     }
 
-    public void OnClickAccount() => ActivityManager.Push(World.app.user.isGuest ? AccountActivity.ScreenName : ModifyEmailActivity.ScreenName);
-    public void OnClickPassword() => ActivityManager.Push(PasswordActivity.ScreenName);
-    public void OnClickMycode() => ActivityManager.Push(MycodeActivity.ScreenName);
-    public void OnClickSound() => ActivityManager.Push(SoundActivity.ScreenName);
-    public void OnClickLanguage() => ActivityManager.Push(LanguageActivity.ScreenName);
-    public void OnClickStorage() => ActivityManager.Push(StorageActivity.ScreenName);
-    public void OnClickNotice() => ActivityManager.Push(SettingScreens.NoticeView);
-    public void OnClickGuide() => ActivityManager.Push(GuideListActivity.ScreenName);
-    public void OnClickFAQ() => ActivityManager.Push(FAQListActivity.ScreenName);
+    public void OnClickAccount() => (World.app.user.isGuest ? AccountActivity.Key : ModifyEmailActivity.Key).Push();
+    public void OnClickPassword() => PasswordActivity.Key.Push();
+    public void OnClickMycode() => MycodeActivity.Key.Push();
+    public void OnClickSound() => SoundActivity.Key.Push();
+    public void OnClickLanguage() => LanguageActivity.Key.Push();
+    public void OnClickStorage() => StorageActivity.Key.Push();
+    public void OnClickNotice() => NoticeActivity.Key.Push();
+    public void OnClickGuide() => GuideListActivity.Key.Push();
+    public void OnClickFAQ() => FAQListActivity.Key.Push();
     public void OnClickTermsOfUse() => OpenPage(TermsPage.Url);
     public void OnClickPrivacyPolicy() => OpenPage(TermsPage.PageUrl("privacy", "privacy.url"));
-    public void OnClickSupport() => ActivityManager.Push(SupportActivity.ScreenName);
-    public void OnClickBlocklist() => ActivityManager.Push(SettingScreens.BlocklistView);
-    public void OnClickDeleteAccount() => ActivityManager.Push(DeleteAccountActivity.ScreenName);
+    public void OnClickSupport() => SupportActivity.Key.Push();
+    public void OnClickBlocklist() => ScreenKeys.Blocklist.Push();
+    public void OnClickDeleteAccount() => DeleteAccountActivity.Key.Push();
     public void OnClickClose() => ActivityManager.Pop();
 
     void OpenPage(string url)
@@ -77,7 +78,7 @@ public sealed class SettingActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen("Setting View");
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<SettingActivity>(a => a.name = Look.T("setting.title"));
         Color Pink = Look.Accent, Purple = Look.Secondary, Green = Look.Leaf, Orange = Look.Amber, Blue = Look.Ocean, Red = Look.Error;
 

@@ -16,7 +16,7 @@ namespace Lumvex.App.Shell.Settings;
 /// <summary>Music and effect volumes, live while the sliders move and stored whenever the screen hides.</summary>
 public sealed class SoundActivity : Activity
 {
-    public const string ScreenName = "Sound View";
+    public static readonly ScreenKey Key = new("Sound View");
 
     public Lumvex.Engine.UI.Widgets.Slider? bgm;
     public Lumvex.Engine.UI.Widgets.Slider? sfx;
@@ -55,7 +55,7 @@ public sealed class SoundActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<SoundActivity>(a => a.name = Look.T("setting.sound"));
         SettingLook.SectionTitle(page, "sound.section");
         var group = SettingLook.Group(page, "Volumes");
@@ -83,7 +83,7 @@ public sealed class SoundActivity : Activity
 /// <summary>How much the picture cache holds, and whether it is cleared at the next start.</summary>
 public sealed class StorageActivity : Activity
 {
-    public const string ScreenName = "Storage View";
+    public static readonly ScreenKey Key = new("Storage View");
     public const string ClearKey = Loading.LoadingScene.CacheClearKey;
     public const double FullBar = 1 << 30;
     public const double Mebibyte = 1 << 20;
@@ -113,7 +113,7 @@ public sealed class StorageActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<StorageActivity>(a => a.name = Look.T("setting.storage"));
         SettingLook.SectionTitle(page, "storage.section");
         var card = SettingLook.Form(page, "Usage");
@@ -160,7 +160,7 @@ public sealed class StorageActivity : Activity
 /// <summary>The app's language: a change is stored at once and sent, with the world reloaded, on close.</summary>
 public sealed class LanguageActivity : Activity
 {
-    public const string ScreenName = "Language View";
+    public static readonly ScreenKey Key = new("Language View");
 
     public string language = "";
     public Toggle? en;
@@ -212,7 +212,7 @@ public sealed class LanguageActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<LanguageActivity>(a => a.name = Look.T("setting.language"));
         SettingLook.SectionTitle(page, "language.section");
         var group = SettingLook.Group(page, "Languages");
@@ -259,7 +259,7 @@ public sealed class LanguageActivity : Activity
 /// <summary>The user's own code (the mid), with a copy action that shows a passing mark.</summary>
 public sealed class MycodeActivity : Activity
 {
-    public const string ScreenName = "Mycode View";
+    public static readonly ScreenKey Key = new("Mycode View");
     public static readonly Vector2 MarkPosition = new(0, 350);
 
     public Label? mycode;
@@ -284,7 +284,7 @@ public sealed class MycodeActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<MycodeActivity>(a => a.name = Look.T("setting.mycode"));
         SettingLook.Intro(page, (Icon)0xE8A0, SettingLook.Peach, Look.Amber, "mycode.title", "mycode.body");
         var card = SettingLook.Form(page, "Code");
@@ -316,7 +316,7 @@ public sealed class MycodeActivity : Activity
 /// <summary>The support contact: the form's address for the app's language goes to the clipboard.</summary>
 public sealed class SupportActivity : Activity
 {
-    public const string ScreenName = "Support View";
+    public static readonly ScreenKey Key = new("Support View");
 
     public void OnClickCopy()
     {
@@ -328,7 +328,7 @@ public sealed class SupportActivity : Activity
 
     internal static GameObject BuildTemplate()
     {
-        var (root, page) = SettingLook.Screen(ScreenName);
+        var (root, page) = SettingLook.Screen(Key.Name);
         var s = root.AddComponent<SupportActivity>(a => a.name = Look.T("setting.support"));
         SettingLook.Intro(page, (Icon)0xE0C9, SettingLook.Mint, Look.Leaf, "support.title", "support.body");
         var card = SettingLook.Form(page, "Form");
@@ -360,10 +360,10 @@ public static class SupportSettings
 /// <summary>A screen showing the privacy policy text of its template; its only action is closing.</summary>
 public sealed class PrivacyActivity : Activity
 {
-    public const string ScreenName = "Privacy View";
+    public static readonly ScreenKey Key = new("Privacy View");
     public void OnClickClose() => ActivityManager.Pop();
 
-    internal static GameObject BuildTemplate() => LegalText<PrivacyActivity>(ScreenName, "setting.privacy",
+    internal static GameObject BuildTemplate() => LegalText<PrivacyActivity>(Key.Name, "setting.privacy",
         "We keep only what Lumvex needs to run your account: your nickname, your outfits and the e-mail address you register. We never sell it.",
         "Lumvex が保存するのは、アカウントの運営に必要な情報（ニックネーム、コーディネート、登録したメールアドレス）だけです。第三者に販売することはありません。");
 
@@ -385,10 +385,10 @@ public sealed class PrivacyActivity : Activity
 /// <summary>A screen showing the terms of use text of its template; its only action is closing.</summary>
 public sealed class TermsActivity : Activity
 {
-    public const string ScreenName = "Terms View";
+    public static readonly ScreenKey Key = new("Terms View");
     public void OnClickClose() => ActivityManager.Pop();
 
-    internal static GameObject BuildTemplate() => PrivacyActivity.LegalText<TermsActivity>(ScreenName, "setting.terms",
+    internal static GameObject BuildTemplate() => PrivacyActivity.LegalText<TermsActivity>(Key.Name, "setting.terms",
         "Be kind to other people, post only what you made yourself, and keep your password to yourself.",
         "ほかの利用者を思いやり、自分で作ったものだけを投稿し、パスワードは誰にも教えないでください。");
 }

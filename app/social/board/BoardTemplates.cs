@@ -8,11 +8,11 @@ public static class BoardTemplates
     public static void Register(Engine.Engine engine)
     {
         var t = engine.Templates;
-        t.Register(ActivityManager.ScreenPrefix + PostActivity.ScreenName, PostActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + CategorySelector.ScreenName, CategorySelector.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + PublicSettingSelector.ScreenName, PublicSettingSelector.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + PostWriteActivity.ScreenName, PostWriteActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + PostModifyActivity.ScreenName, PostModifyActivity.BuildTemplate);
+        t.Register(PostActivity.Key.TemplatePath, PostActivity.BuildTemplate);
+        t.Register(CategorySelector.Key.TemplatePath, CategorySelector.BuildTemplate);
+        t.Register(PublicSettingSelector.Key.TemplatePath, PublicSettingSelector.BuildTemplate);
+        t.Register(PostWriteActivity.Key.TemplatePath, PostWriteActivity.BuildTemplate);
+        t.Register(PostModifyActivity.Key.TemplatePath, PostModifyActivity.BuildTemplate);
         t.Register(DialogDrawPost.TemplatePath, DialogDrawPost.BuildTemplate);
     }
 }

@@ -34,7 +34,7 @@ public sealed class DialogDrawPost : Dialog
     {
         if (removed) return;
         SetClose();
-        ActivityManager.Push(PostActivity.ScreenName, new Dictionary<string, object?> { ["category"] = RequestCategory });
+        PostActivity.Key.Push(new() { Category = RequestCategory });
     }
 
     internal static GameObject BuildTemplate()

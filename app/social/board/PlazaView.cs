@@ -95,8 +95,7 @@ public sealed class PlazaView : ProfileSubView
 
     public void OnClickWrite()
     {
-        var write = ActivityManager.Push(PostActivity.WriteScreen,
-            new Dictionary<string, object?> { ["category"] = currentCategory == 0 ? 1 : currentCategory });
+        var write = PostWriteActivity.Key.Push(new() { Category = currentCategory == 0 ? 1 : currentCategory });
         if (write == null) return;
         write.OnClose = _ =>
         {

@@ -18,7 +18,7 @@ public sealed partial class PostActivity
     /// </summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         PostActivity? screen = null;
         var top = Look.TitleBarHeight;
 

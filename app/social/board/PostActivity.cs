@@ -12,8 +12,7 @@ namespace Lumvex.App.Social.Board;
 /// </summary>
 public sealed partial class PostActivity : Activity
 {
-    public const string ScreenName = "Post View";
-    public const string WriteScreen = "Post Write View";
+    public static readonly ScreenKey<BoardArgs> Key = ScreenKeys.Board;
 
     public enum Mode { All, MyPost, Bookmark }
 
@@ -73,7 +72,7 @@ public sealed partial class PostActivity : Activity
 
     public override void OnSetBundle()
     {
-        currentCategory = Math.Clamp(GetBundleInt("category"), 0, categories.Length - 1);
+        currentCategory = Math.Clamp(Key.Args(this).Category, 0, categories.Length - 1);
         categories[currentCategory]?.SetIsOnWithoutNotify(true);
         modeAll?.SetIsOnWithoutNotify(true);
         ShowLabels();
@@ -134,13 +133,12 @@ public sealed partial class PostActivity : Activity
 
     public void OnClickCategory()
     {
-        var selector = ActivityManager.Push(CategorySelector.ScreenName,
-            new Dictionary<string, object?> { ["include_all"] = true, ["category"] = currentCategory });
+        var selector = CategorySelector.Key.Push(new() { IncludeAll = true, Category = currentCategory });
         if (selector == null) return;
         selector.OnClose = s =>
         {
             if (!IsAlive) return;
-            currentCategory = s.GetBundleInt("category");
+            currentCategory = CategorySelector.Key.Args(s).Category;
             PostLoader();
             ShowLabels();
         };
@@ -148,12 +146,12 @@ public sealed partial class PostActivity : Activity
 
     public void OnClickPublicSetting()
     {
-        var selector = ActivityManager.Push(PublicSettingSelector.ScreenName, new Dictionary<string, object?> { ["scope"] = currentScope });
+        var selector = PublicSettingSelector.Key.Push(new() { Scope = currentScope });
         if (selector == null) return;
         selector.OnClose = s =>
         {
             if (!IsAlive) return;
-            currentScope = s.GetBundleEnum<PostScope>("scope");
+            currentScope = PublicSettingSelector.Key.Args(s).Scope;
             PostLoader();
             ShowLabels();
         };
@@ -196,7 +194,7 @@ public sealed partial class PostActivity : Activity
 
     public void OnClickWrite()
     {
-        var write = ActivityManager.Push(WriteScreen, new Dictionary<string, object?> { ["category"] = currentCategory == 0 ? 1 : currentCategory });
+        var write = PostWriteActivity.Key.Push(new() { Category = currentCategory == 0 ? 1 : currentCategory });
         if (write == null) return;
         write.OnClose = _ =>
         {

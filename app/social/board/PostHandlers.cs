@@ -13,8 +13,6 @@ namespace Lumvex.App.Social.Board;
 /// </summary>
 public sealed class PostHandlers
 {
-    public const string CommentScreen = "Comment View";
-    public const string ModifyScreen = "Post Modify View";
 
     readonly Component runner;
     readonly PostScrollerController list;
@@ -60,7 +58,7 @@ public sealed class PostHandlers
         }, Failed));
     }
 
-    public void OnComment(PostData post) => ActivityManager.Push(CommentScreen, new Dictionary<string, object?> { ["content"] = post });
+    public void OnComment(PostData post) => RecordScreens.Comments.Push(new() { Content = post });
 
     public void OnReport(PostData post)
     {
@@ -82,7 +80,7 @@ public sealed class PostHandlers
         list.Refresh();
     }
 
-    public void OnModify(PostData post) => ActivityManager.Push(ModifyScreen, new Dictionary<string, object?> { ["post"] = post });
+    public void OnModify(PostData post) => PostModifyActivity.Key.Push(new() { Post = post });
 
     /// <summary>Sent at once; the list drops the post and stays where it was.</summary>
     public void OnDelete(PostData post)

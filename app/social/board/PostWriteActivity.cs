@@ -39,22 +39,21 @@ public abstract class PostTextActivity : Activity
 
     public void OnClickCategory()
     {
-        var selector = ActivityManager.Push(CategorySelector.ScreenName,
-            new Dictionary<string, object?> { ["include_all"] = false, ["category"] = currentCategory?.category ?? 1 });
+        var selector = CategorySelector.Key.Push(new() { IncludeAll = false, Category = currentCategory?.category ?? 1 });
         if (selector == null) return;
         selector.OnClose = s =>
         {
-            if (IsAlive && currentCategory != null) currentCategory.category = s.GetBundleInt("category");
+            if (IsAlive && currentCategory != null) currentCategory.category = CategorySelector.Key.Args(s).Category;
         };
     }
 
     public void OnClickPublicSettings()
     {
-        var selector = ActivityManager.Push(PublicSettingSelector.ScreenName, new Dictionary<string, object?> { ["scope"] = currentScope });
+        var selector = PublicSettingSelector.Key.Push(new() { Scope = currentScope });
         if (selector == null) return;
         selector.OnClose = s =>
         {
-            if (IsAlive) SetScope(s.GetBundleEnum<PostScope>("scope"));
+            if (IsAlive) SetScope(PublicSettingSelector.Key.Args(s).Scope);
         };
     }
 
@@ -124,14 +123,13 @@ public abstract class PostTextActivity : Activity
 /// <summary>"Post Write View": the first step of a post; the text, category and scope go on to the preview.</summary>
 public sealed class PostWriteActivity : PostTextActivity
 {
-    public const string ScreenName = "Post Write View";
-    public const string PreviewScreen = "Post Preview";
+    public static readonly ScreenKey<BoardArgs> Key = new("Post Write View");
 
     protected override void Awake() => name = "Write";
 
     public override void OnSetBundle()
     {
-        if (currentCategory != null) currentCategory.category = GetBundleInt("category");
+        if (currentCategory != null) currentCategory.category = Key.Args(this).Category;
         SetScope(PostScope.All);
     }
 
@@ -146,21 +144,21 @@ public sealed class PostWriteActivity : PostTextActivity
     {
         var text = Text;
         if (text.Length == 0) return;
-        ActivityManager.Push(PreviewScreen, new Dictionary<string, object?>
+        PostPreviewActivity.Key.Push(new()
         {
-            ["content"] = text,
-            ["category"] = currentCategory?.category ?? 1,
-            ["scope"] = (int)currentScope,
+            Text = text,
+            Category = currentCategory?.category ?? 1,
+            Scope = (int)currentScope,
         });
     }
 
-    internal static GameObject BuildTemplate() => BuildScreen<PostWriteActivity>(ScreenName, "PostWriteView.001", "PostWriteView.003").GameObject;
+    internal static GameObject BuildTemplate() => BuildScreen<PostWriteActivity>(Key.Name, "PostWriteView.001", "PostWriteView.003").GameObject;
 }
 
 /// <summary>"Post Modify View": changes an own post's text, category and scope at the service.</summary>
 public sealed class PostModifyActivity : PostTextActivity
 {
-    public const string ScreenName = "Post Modify View";
+    public static readonly ScreenKey<PostModifyArgs> Key = new("Post Modify View");
 
     [NonCloned] public PostData? post;
 
@@ -168,7 +166,7 @@ public sealed class PostModifyActivity : PostTextActivity
 
     public override void OnSetBundle()
     {
-        post = GetBundleObject<PostData>("post");
+        post = Key.Args(this).Post;
         if (post == null) return;
         content?.SetTextWithoutNotify(post.content);
         OnChangeContent(post.content);
@@ -196,5 +194,11 @@ public sealed class PostModifyActivity : PostTextActivity
         }, error => ToastManager.MakeToast(error ?? "")));
     }
 
-    internal static GameObject BuildTemplate() => BuildScreen<PostModifyActivity>(ScreenName, "PostModifyView.001", "PostModifyView.002").GameObject;
+    internal static GameObject BuildTemplate() => BuildScreen<PostModifyActivity>(Key.Name, "PostModifyView.001", "PostModifyView.002").GameObject;
+}
+
+/// <summary>"post": the own post to change.</summary>
+public sealed class PostModifyArgs : ScreenArgs
+{
+    public PostData? Post { get => Get<PostData>("post"); set => Set("post", value); }
 }

@@ -74,7 +74,7 @@ public abstract class SelectorSheet : Activity
 /// <summary>"Category Selector": the post categories, row i showing category i; a tap chooses and closes.</summary>
 public sealed class CategorySelector : SelectorSheet
 {
-    public const string ScreenName = "Category Selector";
+    public static readonly ScreenKey<CategorySelectorArgs> Key = new("Category Selector");
     public const int Rows = 6;
 
     public PostCategory?[] categories = new PostCategory?[Rows];
@@ -88,8 +88,9 @@ public sealed class CategorySelector : SelectorSheet
 
     public override void OnSetBundle()
     {
-        var all = GetBundleBool("include_all");
-        var chosen = GetBundleInt("category");
+        var args = Key.Args(this);
+        var all = args.IncludeAll;
+        var chosen = args.Category;
         categories[0]?.GameObject.SetActive(all);
         for (var i = all ? 0 : 1; i < categories.Length; i++)
         {
@@ -113,14 +114,14 @@ public sealed class CategorySelector : SelectorSheet
     /// <summary>Hands back the chosen category; with none chosen the opening bundle stays, so the opener keeps its own.</summary>
     public void OnClickClose()
     {
-        if (selectCategory != null) bundle = new Dictionary<string, object?> { ["category"] = selectCategory.category };
+        if (selectCategory != null) bundle = new CategorySelectorArgs { Category = selectCategory.category }.Bundle;
         ActivityManager.Pop();
     }
 
     internal static GameObject BuildTemplate()
     {
         CategorySelector? screen = null;
-        var (root, sheet) = Build(ScreenName, RowsTop + Rows * RowHeight + 24, "CategorySelector.001", () => () => screen?.OnClickClose());
+        var (root, sheet) = Build(Key.Name, RowsTop + Rows * RowHeight + 24, "CategorySelector.001", () => () => screen?.OnClickClose());
         var rows = new PostCategory?[Rows];
         for (var i = 0; i < Rows; i++)
         {
@@ -138,7 +139,7 @@ public sealed class CategorySelector : SelectorSheet
 /// <summary>"PublicSetting Selector": who may see a post, all users or followers; the close button hands it back.</summary>
 public sealed class PublicSettingSelector : SelectorSheet
 {
-    public const string ScreenName = "PublicSetting Selector";
+    public static readonly ScreenKey<ScopeArgs> Key = new("PublicSetting Selector");
 
     public Toggle?[] toggles = new Toggle?[2];
     [NonCloned] public PostScope selectScope;
@@ -151,7 +152,7 @@ public sealed class PublicSettingSelector : SelectorSheet
 
     public override void OnSetBundle()
     {
-        selectScope = GetBundleEnum<PostScope>("scope");
+        selectScope = Key.Args(this).Scope;
         if (selectScope == PostScope.Following) toggles[1]?.IsOn = true;
         else if (selectScope == PostScope.All) toggles[0]?.IsOn = true;
     }
@@ -168,14 +169,14 @@ public sealed class PublicSettingSelector : SelectorSheet
 
     public void OnClickClose()
     {
-        bundle = new Dictionary<string, object?> { ["scope"] = selectScope };
+        bundle = new ScopeArgs { Scope = selectScope }.Bundle;
         ActivityManager.Pop();
     }
 
     internal static GameObject BuildTemplate()
     {
         PublicSettingSelector? screen = null;
-        var (root, sheet) = Build(ScreenName, RowsTop + 2 * RowHeight + 24 + Look.ButtonHeight + 24, "PublicSettingSelector.001", () => () => screen?.OnClickClose());
+        var (root, sheet) = Build(Key.Name, RowsTop + 2 * RowHeight + 24 + Look.ButtonHeight + 24, "PublicSettingSelector.001", () => () => screen?.OnClickClose());
         var group = sheet.AddComponent<ToggleGroup>();
         var toggles = new Toggle?[2];
         string[] labels = [PostScopeLabels.Write(0)!, PostScopeLabels.Write(1)!];
@@ -197,4 +198,17 @@ public sealed class PublicSettingSelector : SelectorSheet
         toggles[1]!.ValueChanged += screen.OnChangeFollowing;
         return root;
     }
+}
+
+/// <summary>Whether the row "all" shows ("include_all") and the category chosen, on the way in and back.</summary>
+public sealed class CategorySelectorArgs : ScreenArgs
+{
+    public bool IncludeAll { get => Get<bool>("include_all"); set => Set("include_all", value); }
+    public int Category { get => Get<int>("category"); set => Set("category", value); }
+}
+
+/// <summary>"scope": who may see the post, on the way in and back.</summary>
+public sealed class ScopeArgs : ScreenArgs
+{
+    public PostScope Scope { get => Get<PostScope>("scope"); set => Set("scope", value); }
 }

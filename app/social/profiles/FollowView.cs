@@ -121,9 +121,9 @@ public sealed class FollowView : ProfileSubView
     public void GetVisitorList(Action<List<VisitorData>, int> callback, Action onFailed) =>
         new VisitorListGetter { runner = this, manager = visitorScrollerController }.Call(callback, onFailed);
 
-    public void OnClickSearch() => ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = FollowRules.SearchType(mode) });
+    public void OnClickSearch() => SearchUserActivity.Key.Push(new() { Type = FollowRules.SearchType(mode) });
 
-    public void OnClickSearchUser() => ActivityManager.Push(SearchUserActivity.ScreenName, new() { ["type"] = 0 });
+    public void OnClickSearchUser() => SearchUserActivity.Key.Push(new() { Type = 0 });
 
     // ---- rows ----
 
@@ -132,10 +132,10 @@ public sealed class FollowView : ProfileSubView
 
     /// <summary>The room is handed the visitors not yet touched back, so it can offer the next one.</summary>
     public void OnClickVisit(VisitorData data) => RoomVisit.Visit(this, data.mid, open: found =>
-        ActivityManager.Push(RoomVisit.Screen, new()
+        RecordScreens.OtherRoom.Push(new()
         {
-            ["user"] = found,
-            ["visitors"] = FollowRules.Unvisited(visitorScrollerController?.Rows ?? []),
+            User = found,
+            Visitors = FollowRules.Unvisited(visitorScrollerController?.Rows ?? []),
         }));
 
     public void OnClickSendGive(FollowerData data) => FollowAcorns.Give(this, data, () => followerScrollerController?.Refresh());

@@ -20,7 +20,7 @@ public sealed partial class ProfileActivity
     /// </summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         ProfileActivity? screen = null;
         var card = ProfileLook.Card(root, Look.TitleBarHeight);
 

@@ -15,8 +15,7 @@ namespace Lumvex.App.Social.Profiles;
 /// </summary>
 public sealed partial class ProfileActivity : Activity
 {
-    public const string ScreenName = "Profile View";
-    public const string SettingScreen = "ProfileSetting View";
+    public static readonly ScreenKey<UserArgs> Key = ScreenKeys.Profile;
     public const float PanelTime = 0.2f, DownTop = -600, UpTop = -100, SwipeMin = 10;
 
     [NonCloned] public User? user;
@@ -39,7 +38,7 @@ public sealed partial class ProfileActivity : Activity
 
     public override void OnSetBundle()
     {
-        user = GetBundleObject<User>("user");
+        user = Key.Args(this).User;
         view?.SetUser(user);
         followView?.SetUser(user);
         wearingView?.SetUser(user);
@@ -181,7 +180,7 @@ public sealed partial class ProfileActivity : Activity
             () => transition = false);
     }
 
-    public void OnClickSetting() => ActivityManager.Push(SettingScreen);
+    public void OnClickSetting() => ProfileSettingActivity.Key.Push();
 
     public void OnClickClose() => ActivityManager.Pop();
 }

@@ -15,7 +15,7 @@ namespace Lumvex.App.Social.Profiles;
 /// <summary>"ProfileSetting View": the signed-in user's introduction and gender; OK sends what changed, one after the other.</summary>
 public sealed class ProfileSettingActivity : Activity
 {
-    public const string ScreenName = "ProfileSetting View";
+    public static readonly ScreenKey Key = new("ProfileSetting View");
     public const int IntroduceLimit = 200;
     public static readonly string[] Genders = ["W", "M", "O", "N"];
 
@@ -79,7 +79,7 @@ public sealed class ProfileSettingActivity : Activity
     /// <summary>The nickname (shown, not edited), the introduction, four gender chips and the save button.</summary>
     internal static GameObject BuildTemplate()
     {
-        var root = ScreenRoot(ScreenName);
+        var root = ScreenRoot(Key.Name);
         ProfileSettingActivity? screen = null;
         const float inner = Look.ContentWidth;
         var top = Look.TitleBarHeight + Look.Gap;

@@ -8,7 +8,7 @@ public static class ProfileTemplates
     public static void Register(Engine.Engine engine)
     {
         var t = engine.Templates;
-        t.Register(ActivityManager.ScreenPrefix + ProfileActivity.ScreenName, ProfileActivity.BuildTemplate);
-        t.Register(ActivityManager.ScreenPrefix + ProfileSettingActivity.ScreenName, ProfileSettingActivity.BuildTemplate);
+        t.Register(ProfileActivity.Key.TemplatePath, ProfileActivity.BuildTemplate);
+        t.Register(ProfileSettingActivity.Key.TemplatePath, ProfileSettingActivity.BuildTemplate);
     }
 }

@@ -19,7 +19,6 @@ public sealed class ProfileView : Component
 {
     public enum Mode { Follow = 0, Plaza = 1 }
 
-    public const string StudioScreen = "Studio View";
     public const float FadeTime = 0.3f;
 
     [NonCloned] public User? user;
@@ -225,7 +224,7 @@ public sealed class ProfileView : Component
     public void OnClickGoStudio()
     {
         var owner = user;
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push(StudioScreen, new Dictionary<string, object?> { ["user"] = owner }));
+        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = owner }));
     }
 
     /// <summary>The card's own studio offer: a user without one goes to their studio screen, which makes it.</summary>

@@ -25,11 +25,11 @@ public static class PortalTemplates
         PortalArt.Prepare();
         engine.Templates.Register(PortalCanvas, BuildPortal);
         engine.Scenes.Register(SceneNames.Portal, _ => engine.Templates.Instantiate(PortalCanvas));
-        engine.Templates.Register(ActivityManager.ScreenPrefix + CreateWorld.ScreenName, BuildCreateWorld);
-        engine.Templates.Register(ActivityManager.ScreenPrefix + CreateWorld.TownManagement, BuildTownManagement);
-        engine.Templates.Register(ActivityManager.ScreenPrefix + TitleSetting.ScreenName, () => BuildSetting<TitleSetting>(TitleSetting.ScreenName, "Title"));
-        engine.Templates.Register(ActivityManager.ScreenPrefix + CurrencySetting.ScreenName, () => BuildSetting<CurrencySetting>(CurrencySetting.ScreenName, "Currency"));
-        engine.Templates.Register(ActivityManager.ScreenPrefix + CreatorActivity.ScreenName, BuildCreator);
+        engine.Templates.Register(CreateWorld.Key.TemplatePath, BuildCreateWorld);
+        engine.Templates.Register(TownEntrance.Key.TemplatePath, BuildTownManagement);
+        engine.Templates.Register(TitleSetting.Key.TemplatePath, () => BuildSetting<TitleSetting>(TitleSetting.Key.Name, "Title"));
+        engine.Templates.Register(CurrencySetting.Key.TemplatePath, () => BuildSetting<CurrencySetting>(CurrencySetting.Key.Name, "Currency"));
+        engine.Templates.Register(CreatorActivity.Key.TemplatePath, BuildCreator);
         engine.Scenes.Register(WorldCreateScene.SceneName, _ => BuildWorldCreateScene());
     }
 
@@ -103,8 +103,8 @@ public static class PortalTemplates
         Look.Box(bottom, Look.Surface, 36).Shadow = true;
         var row = Look.Node(bottom, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(686, 88));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
-        Look.PillButton(row, MyWorldsButton, MyWorldsButton, false, () => ActivityManager.Push(CreateWorld.TownManagement));
-        Look.PillButton(row, CreateButton, CreateButton, true, () => ActivityManager.Push(CreateWorld.ScreenName));
+        Look.PillButton(row, MyWorldsButton, MyWorldsButton, false, () => TownEntrance.Key.Push());
+        Look.PillButton(row, CreateButton, CreateButton, true, () => CreateWorld.Key.Push());
         return root;
     }
 
@@ -182,7 +182,7 @@ public static class PortalTemplates
 
     static GameObject BuildCreateWorld()
     {
-        var root = Activity.ScreenRoot(CreateWorld.ScreenName);
+        var root = Activity.ScreenRoot(CreateWorld.Key.Name);
         var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
 
         var card = Top(page, "Picture Card", Look.Gap, 360);
@@ -231,7 +231,7 @@ public static class PortalTemplates
 
     static GameObject BuildTownManagement()
     {
-        var root = Activity.ScreenRoot(CreateWorld.TownManagement);
+        var root = Activity.ScreenRoot(TownEntrance.Key.Name);
         var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
         var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "My Worlds");
         Look.Stretch(scroller.GameObject);
@@ -247,9 +247,9 @@ public static class PortalTemplates
             c.cellViewPrefab = cell;
             c.emptyMessage = empty;
         });
-        list.OnClickCellEvent = w => ActivityManager.Push(TitleSetting.ScreenName, new() { ["data"] = w });
+        list.OnClickCellEvent = w => TitleSetting.Key.Push(new() { Data = w });
         root.AddComponent<MyCreatedWorlds>(m => m.list = list);
-        root.AddComponent<TownEntrance>(s => s.name = CreateWorld.TownManagement);
+        root.AddComponent<TownEntrance>(s => s.name = TownEntrance.Key.Name);
         return root;
     }
 
@@ -265,7 +265,7 @@ public static class PortalTemplates
         {
             t.title = input;
             var next = Top(page, "Currency", Look.Gap + 200 + Look.Gap, Look.ButtonHeight);
-            Look.Stretch(Look.PillButton(next, "Currency", "Currency", false, () => ActivityManager.Push(CurrencySetting.ScreenName, new() { ["data"] = t.data }))
+            Look.Stretch(Look.PillButton(next, "Currency", "Currency", false, () => CurrencySetting.Key.Push(new() { Data = t.data }))
                 .GameObject);
         }
         if (screen is CurrencySetting c) c.currency = input;
@@ -274,7 +274,7 @@ public static class PortalTemplates
 
     static GameObject BuildCreator()
     {
-        var root = Activity.ScreenRoot(CreatorActivity.ScreenName);
+        var root = Activity.ScreenRoot(CreatorActivity.Key.Name);
         var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
         var card = Top(page, "Creator", Look.Gap, 200);
         Look.Card(card);

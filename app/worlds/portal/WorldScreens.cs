@@ -10,13 +10,15 @@ namespace Lumvex.App.Worlds.Portal;
 public sealed class PortalScene : AppScene { }
 
 /// <summary>A screen with no behaviour of its own ("Town Management").</summary>
-public sealed class TownEntrance : Activity { }
+public sealed class TownEntrance : Activity
+{
+    public static readonly ScreenKey Key = new("Town Management");
+}
 
 /// <summary>"Create World": a title, a currency name, a description and one of the built-in pictures, sent as a new world.</summary>
 public sealed class CreateWorld : Activity
 {
-    public const string ScreenName = "Create World";
-    public const string TownManagement = "Town Management";
+    public static readonly ScreenKey Key = new("Create World");
 
     public Button? createButton;
     public InputField? title;
@@ -27,7 +29,7 @@ public sealed class CreateWorld : Activity
     public Sprite[] profiles = [];
     [NonCloned] public bool uploading;
 
-    protected override void Awake() => name = ScreenName;
+    protected override void Awake() => name = Key.Name;
 
     protected override void Update()
     {
@@ -74,7 +76,7 @@ public sealed class CreateWorld : Activity
             Log.Debug(res.profile_domain ?? "");
             Log.Debug(res.profile_path ?? "");
             Log.Info($"world created: {res.world_id}");
-            ActivityManager.Pop(() => ActivityManager.Push(TownManagement));
+            ActivityManager.Pop(() => TownEntrance.Key.Push());
         }, error =>
         {
             uploading = false;
@@ -87,14 +89,14 @@ public sealed class CreateWorld : Activity
 /// <summary>Shows the currency name of the world it is given under "data"; nothing is saved.</summary>
 public sealed class CurrencySetting : Activity
 {
-    public const string ScreenName = "Currency Setting";
+    public static readonly ScreenKey<WorldArgs> Key = new("Currency Setting");
     [NonCloned] public WorldData? data;
     public InputField? currency;
 
     protected override void Start()
     {
-        name = ScreenName;
-        data = GetBundleObject<WorldData>("data");
+        name = Key.Name;
+        data = Key.Args(this).Data;
         Reload();
     }
 
@@ -107,14 +109,14 @@ public sealed class CurrencySetting : Activity
 /// <summary>Shows the title of the world it is given under "data"; nothing is saved.</summary>
 public sealed class TitleSetting : Activity
 {
-    public const string ScreenName = "Title Setting";
+    public static readonly ScreenKey<WorldArgs> Key = new("Title Setting");
     [NonCloned] public WorldData? data;
     public InputField? title;
 
     protected override void Start()
     {
-        name = ScreenName;
-        data = GetBundleObject<WorldData>("data");
+        name = Key.Name;
+        data = Key.Args(this).Data;
         Reload();
     }
 
@@ -127,9 +129,9 @@ public sealed class TitleSetting : Activity
 /// <summary>The creator's page: only its title.</summary>
 public sealed class CreatorActivity : Activity
 {
-    public const string ScreenName = "Creator's page";
+    public static readonly ScreenKey Key = new("Creator's page");
 
-    protected override void Awake() => name = ScreenName;
+    protected override void Awake() => name = Key.Name;
 }
 
 /// <summary>The creator's panel; nothing fills it.</summary>
@@ -192,4 +194,10 @@ public sealed class MyCreatedWorlds : Component
         StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list?.Init(res.worlds),
             error => ToastManager.MakeToast(error ?? "")));
     }
+}
+
+/// <summary>"data": the world whose setting shows.</summary>
+public sealed class WorldArgs : ScreenArgs
+{
+    public WorldData? Data { get => Get<WorldData>("data"); set => Set("data", value); }
 }

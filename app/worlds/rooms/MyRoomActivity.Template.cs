@@ -258,7 +258,7 @@ public sealed partial class MyRoomActivity
     internal static GameObject BuildTemplate()
     {
         var size = ShellHooks.CanvasSize();
-        var root = RoomLook.Root(ScreenName);
+        var root = RoomLook.Root(Key.Name);
         const float menuTop = RoomLook.MenuHeight;
         var room = RoomLook.Room(root, menuTop + RoomLook.HandleHeight + 24);
 
@@ -302,7 +302,7 @@ public sealed partial class MyRoomActivity
 
         screen = root.AddComponent<MyRoomActivity>(s =>
         {
-            s.name = ScreenName;
+            s.name = Key.Name;
             s.baseActivity = true;
             s.displayBack = false;
             s.displayName = false;

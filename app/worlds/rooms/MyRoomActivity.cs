@@ -15,6 +15,7 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
+using Lumvex.App.Worlds.Streets;
 using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Worlds.Rooms;
@@ -26,8 +27,8 @@ namespace Lumvex.App.Worlds.Rooms;
 /// </summary>
 public sealed partial class MyRoomActivity : RoomActivity
 {
-    public const string ScreenName = "MyRoom View";
-    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public static readonly ScreenKey Key = new("MyRoom View");
+    public static string TemplatePath => Key.TemplatePath;
     public const string FirstRunKey = "tut.001";
     public const string MessageTimeKey = SocialMessageListGetter.MessageTimeKey;
     public const float MenuTime = 0.3f;
@@ -202,7 +203,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         {
             VeilOff();
             Settle(OrdersSlot, res.count > 0
-                ? () => DialogOrders.Show(res.count, () => Fade("Studio View", new() { ["user"] = World.app.user }))
+                ? () => DialogOrders.Show(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.app.user })))
                 : null);
         }, error =>
         {
@@ -290,18 +291,19 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickMessage(SocialMessageData message)
     {
-        var kind = message.contentType switch
+        var id = message.contentId;
+        ScreenCall? call = message.contentType switch
         {
-            "G" => ("GachaPlay View", "gacha"),
-            "C" => ("Codi View", "coordination"),
-            "M" => ("SalesItem View", "market"),
-            "I" => ("CustomizedItem View", "itemset"),
-            "P" => ("Comment View", "post"),
-            _ => ((string, string)?)null,
+            "G" => RecordScreens.GachaPlay.With(new() { Content = new FakeContent("gacha", id) }),
+            "C" => RecordScreens.Codi.With(new() { Content = new FakeContent("coordination", id) }),
+            "M" => RecordScreens.SalesItem.With(new() { Content = new FakeContent("market", id) }),
+            "I" => RecordScreens.CustomizedItem.With(new() { Content = new FakeContent("itemset", id) }),
+            "P" => RecordScreens.Comments.With(new() { Content = new FakeContent("post", id) }),
+            _ => null,
         };
-        if (kind is var (screen, type))
+        if (call is { } open)
         {
-            ActivityManager.Push(screen, new() { ["content"] = new FakeContent(type, message.contentId) });
+            open.Push();
             return;
         }
         if (message.contentType == "F" || (message.contentType == "R" && message.messageType == "room.touched"))
@@ -401,22 +403,22 @@ public sealed partial class MyRoomActivity : RoomActivity
     // ---- menu ----
 
     /// <summary>Covers the screen, then pushes; the pushed screen clears the cover once shown.</summary>
-    void Fade(string screen, Dictionary<string, object?>? bundle = null, Action? then = null) =>
+    void Fade(ScreenCall call, Action? then = null) =>
         Fader.FadeOut(CoverTime, () =>
         {
-            ActivityManager.Push(screen, bundle);
+            call.Push();
             then?.Invoke();
         });
 
     public void OnClickFriend()
     {
         CloseTooltips(TooltipKeys.Friends);
-        ActivityManager.Push("Follow View");
+        ScreenKeys.Follow.Push();
     }
 
-    public void OnClickBoard() => ActivityManager.Push("Post View");
+    public void OnClickBoard() => ScreenKeys.Board.Push();
 
-    public void OnClickInventory() => Fade("My Model View", null, () => { if (IsAlive) GameObject.SetActive(false); });
+    public void OnClickInventory() => Fade(ScreenKeys.MyModel.Call(), () => { if (IsAlive) GameObject.SetActive(false); });
 
     // The hints stand where the open shop menu shows its entries, so they step aside while it is open.
     public void OnClickShops() => SetShopMenu(!(shopSubMenu?.ActiveSelf ?? true));
@@ -431,36 +433,36 @@ public sealed partial class MyRoomActivity : RoomActivity
     public void OnClickShowcase()
     {
         SetShopMenu(false);
-        Fade("Market View", new() { ["gacha"] = false, ["filter"] = "recommendation" });
+        Fade(ScreenKeys.Market.With(new() { Gacha = false, Filter = "recommendation" }));
     }
 
     public void OnClickGacha()
     {
         SetShopMenu(false);
-        Fade("Market View", new() { ["gacha"] = true, ["filter"] = "hot" });
+        Fade(ScreenKeys.Market.With(new() { Gacha = true, Filter = "hot" }));
     }
 
     public void OnClickStreet()
     {
         CloseTooltips(TooltipKeys.Street);
-        Fade("Street View");
+        Fade(StreetActivity.Key.Call());
     }
 
-    public void OnClickStudio() => Fade("Studio View", new() { ["user"] = World.app.user });
+    public void OnClickStudio() => Fade(ScreenKeys.Studio.With(new() { User = World.app.user }));
 
     public void OnClickGift()
     {
         CloseTooltips(TooltipKeys.Gift);
-        Fade("Studio View", new() { ["user"] = World.app.user, ["mode"] = "showcase" });
+        Fade(ScreenKeys.Studio.With(new() { User = World.app.user, Mode = "showcase" }));
     }
 
-    public void OnClickSetting() => Fade("Setting View");
+    public void OnClickSetting() => Fade(ScreenKeys.Setting.Call());
 
-    public void OnClickOutfitDiary() => Fade("MyOutfitDiary View", new() { ["user"] = World.app.user });
+    public void OnClickOutfitDiary() => Fade(ScreenKeys.OutfitDiary.With(new() { User = World.app.user }));
 
     public void OnClickOOTD() => OnClickOOTD("recommend");
 
-    public void OnClickOOTD(string type) => Fade("OOTD View", new() { ["type"] = type });
+    public void OnClickOOTD(string type) => Fade(ScreenKeys.OutfitFeed.With(new() { Type = type }));
 
     public void OnClickSnap() =>
         new SnapshotHelper { runner = this, model = CurrentModel }.Action(() => OnClickOOTD("new"));

@@ -21,7 +21,7 @@ public sealed partial class OtherRoomActivity
 
     internal static GameObject BuildTemplate()
     {
-        var root = RoomLook.Root(ScreenName);
+        var root = RoomLook.Root(Key.Name);
         const float bottom = 40 + RoomLook.HandleHeight + 24;
         var room = RoomLook.Room(root, bottom);
         OtherRoomActivity? screen = null;
@@ -112,7 +112,7 @@ public sealed partial class OtherRoomActivity
 
         screen = root.AddComponent<OtherRoomActivity>(s =>
         {
-            s.name = ScreenName;
+            s.name = Key.Name;
             s.displayBack = false;
             s.displayName = false;
             s.isMyRoom = false;

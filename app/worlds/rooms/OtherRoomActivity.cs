@@ -19,8 +19,8 @@ namespace Lumvex.App.Worlds.Rooms;
 /// </summary>
 public sealed partial class OtherRoomActivity : RoomActivity
 {
-    public const string ScreenName = "OtherRoom View";
-    public const string TemplatePath = ActivityManager.ScreenPrefix + ScreenName;
+    public static readonly ScreenKey<OtherRoomArgs> Key = RecordScreens.OtherRoom;
+    public static string TemplatePath => Key.TemplatePath;
     public const float FadeTime = 0.3f;
     public const float VisitCoverTime = 0.5f;
 
@@ -46,8 +46,9 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        _user = GetBundleObject<User>("user");
-        visitors = GetBundleObject<List<VisitorData>>("visitors");
+        var args = Key.Args(this);
+        _user = args.User;
+        visitors = args.Visitors;
         var mid = _user?.mid;
         if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
         if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
@@ -237,7 +238,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
         var started = RoomVisit.Visit(this, mid, VisitCoverTime, user =>
         {
             walking = false;
-            ActivityManager.Push(ScreenName, new Dictionary<string, object?> { ["user"] = user, ["visitors"] = list });
+            Key.Push(new() { User = user, Visitors = list });
         }, () => walking = false);
         if (!started) walking = false;
     }
@@ -246,13 +247,13 @@ public sealed partial class OtherRoomActivity : RoomActivity
     {
         if (_user is not { hasStudio: true }) return;
         var owner = _user;
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push("Studio View", new Dictionary<string, object?> { ["user"] = owner }));
+        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = owner }));
     }
 
     public void OnClickOutfitDiary()
     {
         var owner = user;
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push("MyOutfitDiary View", new Dictionary<string, object?> { ["user"] = owner }));
+        Fader.FadeOut(FadeTime, () => ScreenKeys.OutfitDiary.Push(new() { User = owner }));
     }
 
     public void OnClickBack() => ActivityManager.Pop();

@@ -360,17 +360,17 @@ public abstract class RoomActivity : Activity
     /// <summary>Opens the screen of a tapped entry; when it closes, the columns redraw (likes and comments made there).</summary>
     public virtual void OnSelectTimeline(TimelineData timeline)
     {
-        var screen = timeline.contentType switch
+        ScreenCall? call = timeline.contentType switch
         {
-            "post" => "Comment View",
-            "coordination" => "Codi View",
-            "itemset" => "CustomizedItem View",
-            "market" => "SalesItem View",
-            "gacha" => "GachaPlay View",
+            "post" => RecordScreens.Comments.With(new() { Content = timeline }),
+            "coordination" => RecordScreens.Codi.With(new() { Content = timeline }),
+            "itemset" => RecordScreens.CustomizedItem.With(new() { Content = timeline }),
+            "market" => RecordScreens.SalesItem.With(new() { Content = timeline }),
+            "gacha" => RecordScreens.GachaPlay.With(new() { Content = timeline }),
             _ => null,
         };
-        if (screen == null) return;
-        var pushed = ActivityManager.Push(screen, new Dictionary<string, object?> { ["content"] = timeline });
+        if (call is not { } open) return;
+        var pushed = open.Push();
         if (pushed != null) pushed.OnClose = _ => RefreshColumns();
     }
 
@@ -421,7 +421,7 @@ public abstract class RoomActivity : Activity
     public void OnClickProfile()
     {
         CloseTooltips(TooltipKeys.Profile);
-        ActivityManager.Push("Profile View", new Dictionary<string, object?> { ["user"] = user });
+        ScreenKeys.Profile.Push(new() { User = user });
     }
 
     /// <summary>Closes for good every hint of the screen under <paramref name="key"/>.</summary>

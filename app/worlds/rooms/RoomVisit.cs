@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -12,7 +13,6 @@ namespace Lumvex.App.Worlds.Rooms;
 /// </summary>
 public static class RoomVisit
 {
-    public const string Screen = "OtherRoom View";
     public const float CoverTime = 0.5f, UncoverTime = 0.3f;
     public const string FailureToast = "error";
 
@@ -41,7 +41,7 @@ public static class RoomVisit
             {
                 if (veil) Loader.Off();
                 if (open != null) open(res.user);
-                else ActivityManager.Push(Screen, new() { ["user"] = res.user });
+                else RecordScreens.OtherRoom.Push(new() { User = res.user });
             }, _ =>
             {
                 if (veil) Loader.Off();

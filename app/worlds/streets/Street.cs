@@ -263,10 +263,10 @@ public sealed class Building : Component
                 entry.studio = me.studio;
             }
             var user = new User(entry.owner, entry.studio);
-            var bundle = new Dictionary<string, object?> { ["user"] = user };
+            var args = new StudioArgs { User = user };
             Fader.FadeOut(Street.FocusTime, () =>
             {
-                var screen = ActivityManager.Push(StudioActivity.ScreenName, bundle);
+                var screen = StudioActivity.Key.Push(args);
                 if (screen == null) return;
                 screen.OnClose = _ =>
                 {

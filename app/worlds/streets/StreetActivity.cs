@@ -15,8 +15,7 @@ namespace Lumvex.App.Worlds.Streets;
 /// </summary>
 public sealed class StreetActivity : Activity
 {
-    public const string ScreenName = "Street View";
-    public const string MarketScreen = "Market View";
+    public static readonly ScreenKey Key = new("Street View");
     public const float FadeTime = 0.3f;
     public const string Hot = "hot", New = "new";
 
@@ -169,10 +168,10 @@ public sealed class StreetActivity : Activity
     }
 
     public void OnClickMyStudio() => Fader.FadeOut(FadeTime, () =>
-        ActivityManager.Push(StudioActivity.ScreenName, new() { ["user"] = World.app.user }));
+        StudioActivity.Key.Push(new() { User = World.app.user }));
 
     public void OnClickShowcase() => Fader.FadeOut(FadeTime, () =>
-        ActivityManager.Push(MarketScreen, new() { ["gacha"] = false, ["filter"] = "recommendation" }));
+        ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));
 
     public void OnClickClose() => ActivityManager.Pop();
 

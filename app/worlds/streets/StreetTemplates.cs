@@ -37,7 +37,7 @@ public static class StreetTemplates
     public static void Register(Engine.Engine engine)
     {
         StreetArt.Register();
-        engine.Templates.Register(ActivityManager.ScreenPrefix + StreetActivity.ScreenName, BuildScreen);
+        engine.Templates.Register(StreetActivity.Key.TemplatePath, BuildScreen);
         engine.Templates.Register(BuildingPath, BuildBuilding);
         engine.Templates.Register(FloorPath, BuildFloor);
     }
@@ -51,7 +51,7 @@ public static class StreetTemplates
 
     static GameObject BuildScreen()
     {
-        var root = Activity.ScreenRoot(StreetActivity.ScreenName);
+        var root = Activity.ScreenRoot(StreetActivity.Key.Name);
         Look.Box(root, Look.Daylight, touches: true);
 
         ScrollImage Layer(string name, string path, Vector2 min, Vector2 max, float y, float height)

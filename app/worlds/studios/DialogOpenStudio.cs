@@ -11,7 +11,6 @@ namespace Lumvex.App.Worlds.Studios;
 public sealed class DialogOpenStudio : PreviewDialog
 {
     public const string TemplatePath = "Dialog/DialogOpenStudio";
-    public const string Screen = "Studio View";
 
     public int studioId;
     [NonCloned] public StudioWithUserData? studioData;
@@ -40,7 +39,7 @@ public sealed class DialogOpenStudio : PreviewDialog
     {
         var data = studioData!;
         Close();
-        FadeAndPush(Screen, "user", new User(data.owner, data.studio));
+        FadeAndPush(StudioActivity.Key.With(new() { User = new User(data.owner, data.studio) }));
     }
 
     internal static GameObject BuildTemplate()

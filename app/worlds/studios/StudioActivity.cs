@@ -21,9 +21,7 @@ namespace Lumvex.App.Worlds.Studios;
 /// </summary>
 public sealed class StudioActivity : Activity
 {
-    public const string ScreenName = "Studio View";
-    public const string ShareScreen = "StudioShare View";
-    public const string RoomScreen = "OtherRoom View";
+    public static readonly ScreenKey<StudioArgs> Key = ScreenKeys.Studio;
     public const string Showcase = "showcase";
     public const float FadeTime = 0.3f, VisitFade = 0.5f, PanelTime = 0.2f, SwipeThreshold = 10f;
     public static readonly Vector2 ExpandedTop = new(0, 364);
@@ -77,11 +75,12 @@ public sealed class StudioActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        user = GetBundleObject<User>("user");
-        mode = GetBundleData<string>("mode") ?? "";
+        var args = Key.Args(this);
+        user = args.User;
+        mode = args.Mode ?? "";
         if (user == null)
         {
-            Log.Error("Studio View: no user in the bundle");
+            Log.Error($"{Key.Name}: no user in the bundle");
             return;
         }
         if (profile != null)
@@ -319,7 +318,7 @@ public sealed class StudioActivity : Activity
     public void OnClickShare()
     {
         var s = studio;
-        Fader.FadeOut(FadeTime, () => ActivityManager.Push(ShareScreen, new() { ["studio"] = s }));
+        Fader.FadeOut(FadeTime, () => StudioShareActivity.Key.Push(new() { Studio = s }));
     }
 
     public override void SetShow(Action? callback) => FadeInPlace(FadeTime, callback);

@@ -45,7 +45,6 @@ public abstract class PlaceholderPanel : Panel
 /// </summary>
 public sealed class PanelOnSale : PlaceholderPanel
 {
-    public const string SaleScreen = "SalesItem View", ModelsScreen = "My Model View";
 
     [NonCloned] public bool inited;
     [NonCloned] public string filter = "new";
@@ -124,12 +123,12 @@ public sealed class PanelOnSale : PlaceholderPanel
             // A set listed from the wardrobe meanwhile shows when the user comes back.
             DialogSellableList.Show(0, 0, Sell, () =>
             {
-                var models = ActivityManager.Push(ModelsScreen);
+                var models = ScreenKeys.MyModel.Push();
                 if (models != null) models.OnClose = _ => { if (IsAlive) Refresh(); };
             });
             return;
         }
-        var screen = ActivityManager.Push(SaleScreen, new() { ["content"] = data });
+        var screen = RecordScreens.SalesItem.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => salesItemScrollerController?.Refresh();
     }
 
@@ -154,7 +153,6 @@ public sealed class PanelOnSale : PlaceholderPanel
 /// <summary>The studio's gachas, the start card first in one's own studio.</summary>
 public sealed class PanelStudioGacha : PlaceholderPanel
 {
-    public const string PlayScreen = "GachaPlay View";
 
     public StudioActivity? activity;
     public GachaScrollerController? gachaScrollerController;
@@ -204,7 +202,7 @@ public sealed class PanelStudioGacha : PlaceholderPanel
 
     public void OnClickGacha(GachaData data)
     {
-        var screen = ActivityManager.Push(PlayScreen, new() { ["content"] = data });
+        var screen = RecordScreens.GachaPlay.Push(new() { Content = data });
         if (screen != null) screen.OnClose = _ => gachaScrollerController?.Refresh();
     }
 
@@ -330,7 +328,6 @@ public sealed class PanelOrder : Panel
 /// <summary>The outfits made with the studio's items, loaded on the first showing.</summary>
 public sealed class PanelStudioCodi : Panel
 {
-    public const string CodiScreen = "Codi View";
 
     [NonCloned] public bool inited;
     public StudioActivity? activity;
@@ -357,7 +354,7 @@ public sealed class PanelStudioCodi : Panel
 
     public void OnClickCodi(Content content)
     {
-        var screen = ActivityManager.Push(CodiScreen, new() { ["content"] = content });
+        var screen = RecordScreens.Codi.Push(new() { Content = content });
         if (screen != null) screen.OnClose = _ => codiGridScrollerController?.Refresh();
     }
 
@@ -376,7 +373,6 @@ public sealed class StudioCodiListGetter(Component runner, DataManager<CodiData,
 /// <summary>The owner's points: today's date, the balance, its history and the guide to points.</summary>
 public sealed class PanelReport : Panel
 {
-    public const string PointScreen = "Point View";
 
     [NonCloned] public bool inited;
     public StudioActivity? activity;
@@ -410,7 +406,7 @@ public sealed class PanelReport : Panel
         if (point != null) point.Text = StringManager.GetStringFormat("StudioView.016", value);
     }
 
-    public void OnClickHistory() => ActivityManager.Push(PointScreen, new() { ["points"] = pointValue });
+    public void OnClickHistory() => ScreenKeys.Points.Push(new() { Points = pointValue });
 
     public void OnClickPointis()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Service.Api;
 
@@ -9,6 +10,7 @@ namespace Lumvex.App.Worlds.Studios;
 /// <summary>A studio's share screen: the studio drawn, its whole link, copy and share.</summary>
 public sealed class StudioShareActivity : ShareActivity
 {
+    public static readonly ScreenKey<StudioShareArgs> Key = new("StudioShare View");
     public const float FadeTime = 0.3f;
 
     public Studio? studio;
@@ -19,10 +21,10 @@ public sealed class StudioShareActivity : ShareActivity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        studioData = GetBundleObject<StudioData>("studio");
+        studioData = Key.Args(this).Studio;
         if (studioData == null)
         {
-            Log.Error("StudioShare View: no studio in the bundle");
+            Log.Error($"{Key.Name}: no studio in the bundle");
             return;
         }
         studio?.SetData(studioData);
@@ -30,4 +32,10 @@ public sealed class StudioShareActivity : ShareActivity
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+}
+
+/// <summary>"studio": the studio to share.</summary>
+public sealed class StudioShareArgs : ScreenArgs
+{
+    public StudioData? Studio { get => Get<StudioData>("studio"); set => Set("studio", value); }
 }

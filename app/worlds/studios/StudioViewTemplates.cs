@@ -19,8 +19,8 @@ public static class StudioViewTemplates
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Templates.Register(ActivityManager.ScreenPrefix + StudioActivity.ScreenName, BuildStudio);
-        engine.Templates.Register(ActivityManager.ScreenPrefix + StudioActivity.ShareScreen, BuildShare);
+        engine.Templates.Register(StudioActivity.Key.TemplatePath, BuildStudio);
+        engine.Templates.Register(StudioShareActivity.Key.TemplatePath, BuildShare);
     }
 
     static GameObject Backdrop(GameObject root)
@@ -54,7 +54,7 @@ public static class StudioViewTemplates
 
     static GameObject BuildStudio()
     {
-        var root = Activity.ScreenRoot(StudioActivity.ScreenName);
+        var root = Activity.ScreenRoot(StudioActivity.Key.Name);
         Backdrop(root);
 
         // The header: the studio with the owner standing before it.
@@ -435,7 +435,7 @@ public static class StudioViewTemplates
 
     static GameObject BuildShare()
     {
-        var root = Activity.ScreenRoot(StudioActivity.ShareScreen);
+        var root = Activity.ScreenRoot(StudioShareActivity.Key.Name);
         Backdrop(root);
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 900));

@@ -14,7 +14,7 @@ public sealed class BlocklistTests : PeripheryTest
 
     BlocklistActivity Open()
     {
-        var s = (BlocklistActivity)ActivityManager.Push(BlocklistActivity.ScreenName)!;
+        var s = (BlocklistActivity)ActivityManager.Push(BlocklistActivity.Key.Name)!;
         StepSeconds(0.5f);
         return s;
     }

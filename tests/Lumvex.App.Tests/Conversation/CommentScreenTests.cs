@@ -61,7 +61,7 @@ public sealed class CommentScreenTests : IDisposable
     {
         k.Server.On("post/get", "{\"code\":200,\"post\":" + PostJson + "}");
         foreach (var p in pages) k.Server.On("comment/get_list", p);
-        var screen = (CommentActivity)ActivityManager.Push(CommentActivity.ScreenName, new() { ["content"] = content })!;
+        var screen = (CommentActivity)ActivityManager.Push(CommentActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => screen.post != null && k.Server.To("comment/get_list").Count >= 1, "the post and its comments");
         k.Step(20);
         return screen;
@@ -92,7 +92,7 @@ public sealed class CommentScreenTests : IDisposable
     public void A_failed_fetch_toasts_and_leaves_the_screen_without_a_post()
     {
         k.Server.On("post/get", "{\"code\":1003,\"status\":\"This post does not exist\"}");
-        var screen = (CommentActivity)ActivityManager.Push(CommentActivity.ScreenName, new() { ["content"] = new FakeContent("post", 9) })!;
+        var screen = (CommentActivity)ActivityManager.Push(CommentActivity.Key.Name, new() { ["content"] = new FakeContent("post", 9) })!;
         k.Until(() => ToastManager.Instance.list.Count > 0, "the toast");
         Assert.Null(screen.post);
         Assert.False(Loader.IsOn && k.Server.To("comment/get_list").Count > 0);
@@ -153,7 +153,7 @@ public sealed class CommentScreenTests : IDisposable
         var screen = Open(Post(), Page());
         screen.OnFingerMove(new Vector2(0, 10));
         Assert.False(screen.transition);
-        ActivityManager.Push(CommentWriteActivity.ScreenName, new() { ["content"] = screen.content });
+        ActivityManager.Push(CommentWriteActivity.Key.Name, new() { ["content"] = screen.content });
         k.Step(30);
         screen.OnFingerMove(new Vector2(0, 60));
         Assert.False(screen.isFolded);
@@ -271,7 +271,7 @@ public sealed class CommentScreenTests : IDisposable
     {
         k.Server.On("comment/modify", "{\"code\":1009,\"status\":\"Only the writer\"}");
         var comment = new CommentData(JsonValue.Parse("{\"comment_id\":3,\"comment\":\"old\",\"user\":{\"mid\":\"me\"}}"));
-        var modify = (CommentModifyActivity)ActivityManager.Push(CommentModifyActivity.ScreenName,
+        var modify = (CommentModifyActivity)ActivityManager.Push(CommentModifyActivity.Key.Name,
             new() { ["content_type"] = "post", ["comment"] = comment, ["is_private"] = 0 })!;
         k.Step(30);
         modify.content!.Text = "new";
@@ -299,7 +299,7 @@ public sealed class CommentScreenTests : IDisposable
 
     CommentPreviewActivity Preview(string? mention, int isPrivate, string text = "Nice!")
     {
-        var write = (CommentWriteActivity)ActivityManager.Push(CommentWriteActivity.ScreenName, new() { ["content"] = Post(), ["mention_mid"] = mention })!;
+        var write = (CommentWriteActivity)ActivityManager.Push(CommentWriteActivity.Key.Name, new() { ["content"] = Post(), ["mention_mid"] = mention })!;
         k.Step(30);
         Assert.False(write.isPrivate!.IsOn);
         write.comment!.Text = text;
@@ -374,7 +374,7 @@ public sealed class CommentScreenTests : IDisposable
     [Fact]
     public void An_empty_text_never_leaves_the_write_screen()
     {
-        var write = (CommentWriteActivity)ActivityManager.Push(CommentWriteActivity.ScreenName, new() { ["content"] = Post() })!;
+        var write = (CommentWriteActivity)ActivityManager.Push(CommentWriteActivity.Key.Name, new() { ["content"] = Post() })!;
         k.Step(30);
         write.OnClickPost();
         k.Step(30);
@@ -389,7 +389,7 @@ public sealed class CommentScreenTests : IDisposable
     {
         ActivityManager.Push("Post Write View");
         k.Step(30);
-        var preview = (PostPreviewActivity)ActivityManager.Push(PostPreviewActivity.ScreenName,
+        var preview = (PostPreviewActivity)ActivityManager.Push(PostPreviewActivity.Key.Name,
             new() { ["content"] = "My new look", ["category"] = 2, ["scope"] = 1 })!;
         k.Step(30);
         Assert.Equal("My new look", preview.text!.Text);

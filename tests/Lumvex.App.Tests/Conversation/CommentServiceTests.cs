@@ -28,7 +28,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         ShellHooks.Reset();
         ShellTemplates.Register(h.Host.Engine);
         ItemScreens.Register(h.Host.Engine);
-        ScreenStandIns.Register(h.Host.Engine, CommentPanelBase.WriteView, CommentPanelBase.ModifyView, "OtherRoom View", "SalesItem View");
+        ScreenStandIns.Register(h.Host.Engine, "Comment Write View", "Comment Modify View", "OtherRoom View", "SalesItem View");
         ReportList.manager.runner = h.Runner;
     }
 
@@ -53,7 +53,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
 
     CustomizedItemActivity Open(int itemsetId)
     {
-        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.ScreenName,
+        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name,
             new() { ["content"] = new FakeContent("itemset", itemsetId) })!;
         Until(() => page.item != null && page.commentPanel!.isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the page and its comments");
         h.Host.Step(5);

@@ -205,7 +205,7 @@ public sealed class CommentPanelTests : IDisposable
     public CommentPanelTests()
     {
         ReportList.manager.runner = k.H.Runner;
-        ScreenStandIns.Register(k.H.Host.Engine, CommentPanelBase.WriteView, CommentPanelBase.ModifyView);
+        ScreenStandIns.Register(k.H.Host.Engine, "Comment Write View", "Comment Modify View");
     }
 
     public void Dispose() => k.Dispose();
@@ -228,7 +228,7 @@ public sealed class CommentPanelTests : IDisposable
         k.Server.On("inventory/get_timeline_itemset", Item).On("user/get_other_profile", Profile);
         foreach (var p in commentPages) k.Server.On("comment/get_list", p);
         var content = new FakeContent("itemset", 6000003);
-        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.ScreenName, new() { ["content"] = content })!;
+        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => page.item != null && page.customizer != null && k.Server.To("comment/get_list").Count >= 1, "the page and its comments");
         k.Step(30);
         return (page, page.commentPanel!);

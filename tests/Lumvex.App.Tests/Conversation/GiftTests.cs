@@ -180,7 +180,7 @@ public class GiftTests
         rig.Server.Reply("market/receive_gift_itemset", reply);
         var set = new ItemSetData { contentId = 6000002, name = "Sky hoodie", user = new Lumvex.App.Shell.Users.UserData { nickname = "Sora" } };
         {
-            var screen = (GiftActivity)ActivityManager.Push(GiftActivity.ScreenName, new() { ["itemset"] = set })!;
+            var screen = (GiftActivity)ActivityManager.Push(GiftActivity.Key.Name, new() { ["itemset"] = set })!;
             rig.Until(() => rig.Count("market/receive_gift_itemset") == 1 && !Loader.IsOn, "the take");
             rig.H.Host.Step(2);
             var toasts = ToastManager.Instance.list.Select(t => t.text).ToArray();
@@ -206,7 +206,7 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply("market/get_gift_itemset", GiftState(0, 3, 10, ""));
         var set = new MstItemSet { contentId = 6000010, name = "Mine" };
-        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
         rig.Settle(0.3);
         Assert.Equal(StringManager.GetStringFormat("social.008", 7), screen.step1_message1!.Text);
@@ -257,7 +257,7 @@ public class GiftTests
         rig.Server.Reply("market/set_gift_itemset", reply);
         var answer = rig.Server.Hold("market/set_gift_itemset");
         var set = new MstItemSet { contentId = 6000012 };
-        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
         rig.Settle(0.3);
         // What a tap on the switch does.
@@ -279,7 +279,7 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply("market/get_gift_itemset", GiftState(1, 0, 10, "Enjoy"));
         var set = new MstItemSet { contentId = 6000011 };
-        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.ScreenName, new() { ["itemset"] = set })!;
+        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
         rig.Settle(0.3);
         Assert.Equal("Enjoy", screen.step1_input!.Text);

@@ -16,9 +16,9 @@ public sealed class ClosetTests : PeripheryTest
     public ClosetTests()
     {
         Engine.Templates.Register(DialogCloset.TemplatePath, DialogCloset.BuildTemplate);
-        Engine.Templates.Register(ActivityManager.ScreenPrefix + DialogCloset.GachaPlayView, () =>
+        Engine.Templates.Register(ActivityManager.ScreenPrefix + "GachaPlay View", () =>
         {
-            var root = Activity.ScreenRoot(DialogCloset.GachaPlayView);
+            var root = Activity.ScreenRoot("GachaPlay View");
             root.AddComponent<Activity>();
             return root;
         });

@@ -43,7 +43,7 @@ public sealed class GachaPlayTests : IDisposable
     {
         var bundle = new Dictionary<string, object?> { ["content"] = content };
         if (codiId != 0) bundle["codi_id"] = codiId;
-        var page = k.Push<GachaPlayActivity>(GachaPlayActivity.ScreenName, bundle);
+        var page = k.Push<GachaPlayActivity>(GachaPlayActivity.Key.Name, bundle);
         k.Until(() => page.loaded, "the gacha showed");
         k.Step(20);
         return page;
@@ -314,7 +314,7 @@ public sealed class GachaPlayTests : IDisposable
         foreach (var (path, reply) in replies) k.Server.On(path, reply);
         Fader.FadeOut(0f);
         k.Step(5);
-        var page = k.Push<GachaPlayActivity>(GachaPlayActivity.ScreenName, new() { ["content"] = new FakeContent("gacha", 5) });
+        var page = k.Push<GachaPlayActivity>(GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) });
         k.Until(() => !page.IsAlive || ActivityManager.GetActivity() != page, "the screen closed");
         k.Step(40);
         Assert.False(page.loaded);

@@ -166,7 +166,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
 
     MarketActivity Market(bool gacha, string filter)
     {
-        ActivityManager.Push(MarketActivity.ScreenName, new() { ["gacha"] = gacha, ["filter"] = filter });
+        ActivityManager.Push(MarketActivity.Key.Name, new() { ["gacha"] = gacha, ["filter"] = filter });
         k.Until(() => k.H.Host.Engine.FindComponent<MarketActivity>() != null, "the market");
         return k.H.Host.Engine.FindComponent<MarketActivity>()!;
     }

@@ -28,7 +28,7 @@ public sealed class PointScreenTests : PeripheryTest
 
     PointActivity Open(int points = 12345)
     {
-        var screen = (PointActivity)ActivityManager.Push(PointActivity.ScreenName, new() { ["points"] = points })!;
+        var screen = (PointActivity)ActivityManager.Push(PointActivity.Key.Name, new() { ["points"] = points })!;
         return screen;
     }
 

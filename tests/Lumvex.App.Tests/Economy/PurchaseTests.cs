@@ -21,7 +21,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
 
     BillingActivity Billing()
     {
-        ActivityManager.Push(BillingActivity.ScreenName, new() { ["age"] = 3 });
+        ActivityManager.Push(BillingActivity.Key.Name, new() { ["age"] = 3 });
         k.Until(() => k.H.Host.Engine.FindComponent<IAPManager>() is { initialized: true }, "the shop");
         return k.H.Host.Engine.FindComponent<BillingActivity>()!;
     }

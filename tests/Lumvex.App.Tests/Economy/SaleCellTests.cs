@@ -18,7 +18,7 @@ public sealed class SaleCellTests : IDisposable
 
     public SaleCellTests()
     {
-        ScreenStandIns.Register(k.H.Host.Engine, SalesItemCellView.StudioScreen, "Home View");
+        ScreenStandIns.Register(k.H.Host.Engine, "Studio View", "Home View");
         BlockList.Reset();
         ReportList.Reset();
         SalesItemCellView.Now = () => Now;
@@ -99,8 +99,8 @@ public sealed class SaleCellTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SalesItemCellView.StudioScreen, true, true)]
-    [InlineData(SalesItemCellView.StudioScreen, false, false)]
+    [InlineData("Studio View", true, true)]
+    [InlineData("Studio View", false, false)]
     [InlineData("Home View", true, false)]
     [InlineData("Home View", false, false)]
     public void Gift_controls_show_only_on_ones_own_sets_in_the_studio(string screen, bool own, bool shown)

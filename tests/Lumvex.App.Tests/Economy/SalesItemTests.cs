@@ -62,7 +62,7 @@ public sealed class SalesItemTests : IDisposable
     {
         var bundle = new Dictionary<string, object?> { ["content"] = content };
         if (codiId != 0) bundle["codi_id"] = codiId;
-        var page = k.Push<SalesItemActivity>(SalesItemActivity.ScreenName, bundle);
+        var page = k.Push<SalesItemActivity>(SalesItemActivity.Key.Name, bundle);
         k.Until(() => page.loaded && page.seller != null, "the item showed");
         k.Step(20);
         return page;
@@ -192,7 +192,7 @@ public sealed class SalesItemTests : IDisposable
         Answer(failing: failing);
         Fader.FadeOut(0f);
         k.Step(5);
-        var page = k.Push<SalesItemActivity>(SalesItemActivity.ScreenName, new() { ["content"] = new FakeContent("market", 6000006) });
+        var page = k.Push<SalesItemActivity>(SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) });
         k.Until(() => !page.IsAlive || ActivityManager.GetActivity() != page, "the screen closed");
         k.Step(40);
         Assert.False(page.loaded);
@@ -323,7 +323,7 @@ public sealed class ItemsetOutfitTests : IDisposable
     PanelItemsetCodi Panel(int n)
     {
         SalesItemTests.AnswerSale(k, outfits: n);
-        var page = k.Push<SalesItemActivity>(SalesItemActivity.ScreenName, new() { ["content"] = new FakeContent("market", 6000006) });
+        var page = k.Push<SalesItemActivity>(SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) });
         var panel = page.codiPanel!;
         k.Until(() => k.Server.To("coordination/get_list_by_itemset").Count == 1 && panel.codiGridScrollerController!.datas.Count == n, "the outfits arrived");
         page.SetExpand();

@@ -65,9 +65,10 @@ public sealed class CodiRulesTests : IDisposable
     public void A_worn_set_opens_the_screen_of_its_sale_state(int onSale, int gachaId, string screen, string type, string? id, object? codiId)
     {
         var set = new CodiItemData { contentId = 6000003, _isOnSale = onSale, gachaId = gachaId };
-        var (name, bundle) = OutfitItemCellView.Target(77, set);
+        var (key, bundle) = OutfitItemCellView.Target(77, set);
+        var name = key.Name;
         Assert.Equal(screen, name);
-        var content = Assert.IsAssignableFrom<Content>(bundle["content"]);
+        var content = Assert.IsAssignableFrom<Content>(bundle!["content"]);
         Assert.Equal((type, id), (content.contentType, content.contentId.ToString()));
         Assert.Equal(codiId, bundle.GetValueOrDefault("codi_id"));
         if (gachaId == 0) Assert.Same(set, content);

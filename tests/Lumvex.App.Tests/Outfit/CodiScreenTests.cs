@@ -93,7 +93,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         var bundle = new Dictionary<string, object?> { ["content"] = content };
         if (list != null) bundle["content_list"] = list;
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, bundle)!;
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, bundle)!;
         Until(() => screen.shown && screen.owner != null && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit, its owner and its worn sets");
         Settle();
         return screen;
@@ -213,7 +213,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var id = WriteOwnOutfit("Gone soon");
         Call<ResDeleteCodi>((ok, err) => new ReqDeleteCodi { codiId = id }.Post(ok, err));
         var reference = new FakeContent("coordination", id);
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = reference })!;
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = reference })!;
         Until(() => !screen.IsAlive, "the screen closed");
         Settle(30);
 
@@ -258,7 +258,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle();
         var sale = screen.itemList.datas.First(d => d.isOnSale);
         var (_, bundle) = OutfitItemCellView.Target(screen.itemList.codiId, sale);
-        Assert.Equal(first.contentId, bundle["codi_id"]);
+        Assert.Equal(first.contentId, bundle!["codi_id"]);
     }
 
     [Fact]
@@ -308,7 +308,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         var outfit = OutfitsOf("sample-07")[0];
         var entry = new Lumvex.App.Service.Api.TimelineData { contentType = "coordination", contentId = outfit.contentId };
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = entry, ["comment"] = true })!;
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = entry, ["comment"] = true })!;
         Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit");
         Settle();
         var canvas = ShellHooks.CanvasSize();
@@ -342,7 +342,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         screen.OnClickShare();
         Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the share screen");
         var share = ActivityManager.GetActivity()!;
-        Assert.Equal(CodiActivity.ShareScreen, share.name);
+        Assert.Equal("CodiShare View", share.name);
         Assert.Same(screen.codiData, share.GetBundleObject<CodiData>("codi"));
         // Someone comments while the share screen covers the outfit: back on top, both records take the new count.
         var before = screen.codiData!.commentCount;
@@ -365,9 +365,10 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle(10);
         var top = ActivityManager.GetActivity()!;
         Assert.NotSame(screen, top);
-        var (name, bundle) = OutfitItemCellView.Target(screen.codiId, rows[^1].data!);
+        var (key, bundle) = OutfitItemCellView.Target(screen.codiId, rows[^1].data!);
+        var name = key.Name;
         Assert.Equal(name, top.name);
-        Assert.Same(bundle["content"], top.GetBundleObject<Content>("content"));
+        Assert.Same(bundle!["content"], top.GetBundleObject<Content>("content"));
         Assert.Single(h.Logs, l => l.Message.StartsWith("worn item: ", StringComparison.Ordinal));
         ActivityManager.Pop();
         Settle(30);
@@ -395,7 +396,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         lock (traffic.Failing) traffic.Failing.Add("coordination/get");
         Fader.FadeOut(0.05f);
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.ScreenName, new() { ["content"] = new FakeContent("coordination", 1) })!;
+        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = new FakeContent("coordination", 1) })!;
         Until(() => !screen.IsAlive, "the screen closed");
         Settle(30);
         Assert.Contains("down", Toasts);

@@ -54,7 +54,7 @@ public sealed class FeedTests : IDisposable
     OOTDActivity Open(params int[] ids)
     {
         server.On("coordination/get_list_by_recommendation", Outfits(ids));
-        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.ScreenName, new() { ["type"] = "recommend" })!;
+        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name, new() { ["type"] = "recommend" })!;
         Until(() => feed.ootdScrollerController!.datas.Count == ids.Length, "the first page");
         h.Host.Step(60);
         return feed;

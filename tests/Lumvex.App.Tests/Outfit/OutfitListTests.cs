@@ -99,7 +99,7 @@ public sealed class OutfitListTests : IDisposable
     {
         r.Server.Reply(Page(0, ids.Length, ids)).Reply("""{"code":200,"coordination_count":1234,"like_count":0,"sold_count":56}""");
         var user = new User { mid = mid, nickname = "Sora", modelId = 10001 };
-        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.ScreenName, new() { ["user"] = user })!;
+        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.Key.Name, new() { ["user"] = user })!;
         r.Until(() => r.To("coordination/get_statistics").Count == 1 && screen.outfitScrollerController!.datas.Count > 0, "the first page");
         r.Seconds(0.5f);
         return screen;
@@ -180,7 +180,7 @@ public sealed class OutfitListTests : IDisposable
     {
         r.H.Host.Engine.Templates.Replace(OOTDActivity.TemplatePath, OOTDActivity.BuildTemplate);
         r.Server.Reply("""{"code":500,"status":"down"}""").Reply(Page(0, 2, 11, 12));
-        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.ScreenName, new() { ["type"] = "new" })!;
+        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name, new() { ["type"] = "new" })!;
         r.Until(() => feed.errorView!.ActiveSelf, "the failure card");
         Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
         Assert.Empty(feed.ootdScrollerController!.datas);
@@ -196,7 +196,7 @@ public sealed class OutfitListTests : IDisposable
     {
         r.Server.Reply("{\"code\":200,\"page\":0,\"count\":1,\"coordination_list\":[" + Outfit(11, "other", "Ready for the festival with the lanterns and the stalls\\nand more") + "]}")
             .Reply("""{"code":200,"coordination_count":1,"like_count":0,"sold_count":0}""");
-        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.ScreenName,
+        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.Key.Name,
             new() { ["user"] = new User { mid = "other", nickname = "Sora" } })!;
         r.Until(() => screen.outfitScrollerController!.datas.Count == 1, "the page");
         r.Seconds(0.3f);

@@ -17,9 +17,9 @@ public sealed class ShareScreenTests : IDisposable
     public void Dispose() => r.Dispose();
 
     [Theory]
-    [InlineData(CodiShareActivity.ScreenName, "codi", "snap/123", "copy_codi", "share_codi")]
-    [InlineData(CodiDownloadActivity.ScreenName, "codi", "snap/123", "copy_codi", "share_codi")]
-    [InlineData(ItemShareActivity.ScreenName, "itemset", "item/123", "copy_item", "share_item")]
+    [InlineData("CodiShare View", "codi", "snap/123", "copy_codi", "share_codi")]
+    [InlineData("CodiDownload View", "codi", "snap/123", "copy_codi", "share_codi")]
+    [InlineData("ItemShare View", "itemset", "item/123", "copy_item", "share_item")]
     public void Each_share_screen_fades_in_on_the_canvas_shows_its_link_copies_exactly_it_and_shares_it(string name, string key, string path, string copy, string share)
     {
         var clipboard = Device.Clipboard;
@@ -124,7 +124,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData(600, 1067, 616, 1083)]
     public void The_photo_screens_opening_takes_the_size_and_its_frame_and_marker_16_more(float w, float h, float fw, float fh)
     {
-        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();
         Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
@@ -137,7 +137,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("profile", 600, 600)]
     public void The_download_screens_phone_and_profile_buttons_frame_the_photo_at_their_sizes(string which, float w, float h)
     {
-        var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.ScreenName, new() { ["codi"] = new CodiData { contentId = 123 } })!;
+        var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.Key.Name, new() { ["codi"] = new CodiData { contentId = 123 } })!;
         r.Seconds(0.5f);
         if (which == "phone") screen.OnClickPhone();
         else screen.OnClickProfile();
@@ -152,7 +152,7 @@ public sealed class ShareScreenTests : IDisposable
     public void A_reset_framing_holds_the_face_and_fit_face_puts_the_head_in_the_middle_as_high_as_a_square_would(float w, float h)
     {
         var kit = new Lumvex.App.Tests.Avatar.RenderKit(pictures: false);
-        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();
         photo.room!.Build(kit.Model(kit.Wearing()), null);
@@ -184,7 +184,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("mirror drag reset", 1f)]
     public void Mirror_flips_the_avatar_and_reset_puts_the_avatar_and_the_dragged_room_back(string steps, float scaleX)
     {
-        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(ActivityManager.ScreenPrefix + PhotoActivity.ScreenName);
+        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         foreach (var step in steps.Split(' '))
         {
             if (step == "mirror") photo.OnClickReverse();

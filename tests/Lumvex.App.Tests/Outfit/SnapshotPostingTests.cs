@@ -105,7 +105,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
     public void Posting_from_the_own_diarys_slot_reloads_the_diary_with_the_new_outfit_after_the_slot()
     {
         var user = new Lumvex.App.Shell.Users.User { mid = r.User.Mid, nickname = "Me", modelId = 10001 };
-        var diary = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.ScreenName, new() { ["user"] = user })!;
+        var diary = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.Key.Name, new() { ["user"] = user })!;
         var grid = diary.outfitScrollerController!;
         r.Until(() => r.Http.Api("coordination/get_list").Count == 1 && grid.datas.Count >= 1, "the diary");
         r.H.Host.Step(30);

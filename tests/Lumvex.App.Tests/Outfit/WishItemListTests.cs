@@ -22,7 +22,7 @@ public class WishItemListTests : IDisposable
     public WishItemListTests()
     {
         ShellTemplates.Register(h.Host.Engine);
-        ScreenStandIns.Register(h.Host.Engine, WishItemCellView.GachaScreen, WishItemCellView.SaleScreen);
+        ScreenStandIns.Register(h.Host.Engine, "GachaPlay View", "SalesItem View");
     }
 
     public void Dispose() => h.Dispose();
@@ -43,13 +43,13 @@ public class WishItemListTests : IDisposable
 
     [Theory]
     [InlineData(Kind.Basic, "", null)]
-    [InlineData(Kind.MadeOnSale, "onsale", WishItemCellView.SaleScreen)]
+    [InlineData(Kind.MadeOnSale, "onsale", "SalesItem View")]
     [InlineData(Kind.MadeOffSale, "customized", "not on sale")]
-    [InlineData(Kind.Bought, "purchased", WishItemCellView.SaleScreen)]
+    [InlineData(Kind.Bought, "purchased", "SalesItem View")]
     [InlineData(Kind.BoughtOffSale, "purchased", "not on sale")]
-    [InlineData(Kind.DrawnS, "sr", WishItemCellView.GachaScreen)]
-    [InlineData(Kind.DrawnR, "r", WishItemCellView.GachaScreen)]
-    [InlineData(Kind.DrawnN, "n", WishItemCellView.GachaScreen)]
+    [InlineData(Kind.DrawnS, "sr", "GachaPlay View")]
+    [InlineData(Kind.DrawnR, "r", "GachaPlay View")]
+    [InlineData(Kind.DrawnN, "n", "GachaPlay View")]
     public void A_tile_shows_one_badge_by_how_the_user_came_by_the_set_and_its_tap_opens_the_sale(Kind kind, string badge, string? opens)
     {
         var user = new User { mid = Me };
@@ -78,7 +78,7 @@ public class WishItemListTests : IDisposable
                 var screen = Assert.IsType<PlaceholderScreen>(top);
                 Assert.Equal(opens, screen.name);
                 var content = screen.GetBundleObject<Content>("content")!;
-                if (opens == WishItemCellView.GachaScreen)
+                if (opens == "GachaPlay View")
                 {
                     Assert.IsType<FakeContent>(content);
                     Assert.Equal(("gacha", set.gachaId), (content.contentType, content.contentId));

@@ -24,7 +24,7 @@ public sealed class FollowAcornTests : PeopleRig
 
     FollowActivity Open(string? category = null)
     {
-        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.ScreenName, category == null ? null : new() { ["category"] = category })!;
+        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, category == null ? null : new() { ["category"] = category })!;
         Until(() => !Loader.IsOn && server.Seen.Count > 0 && ActivityManager.GetActivity() == screen, "the first page");
         h.Host.Step(30);
         return screen;

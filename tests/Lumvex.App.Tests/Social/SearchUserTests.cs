@@ -27,7 +27,7 @@ public sealed class SearchUserTests : PeopleRig
 
     SearchUserActivity Open(int? type)
     {
-        var screen = (SearchUserActivity)ActivityManager.Push(SearchUserActivity.ScreenName, type is { } t ? new() { ["type"] = t } : null)!;
+        var screen = (SearchUserActivity)ActivityManager.Push(SearchUserActivity.Key.Name, type is { } t ? new() { ["type"] = t } : null)!;
         Until(() => screen.input!.IsFocused, "the focused input");
         return screen;
     }
@@ -59,7 +59,7 @@ public sealed class SearchUserTests : PeopleRig
     [InlineData("visitor", "common.user", All)]
     public void The_follow_screens_search_opens_among_the_users_of_its_tab(string tab, string label, string path)
     {
-        var lists = (FollowActivity)ActivityManager.Push(FollowActivity.ScreenName, new() { ["category"] = tab })!;
+        var lists = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, new() { ["category"] = tab })!;
         Until(() => ActivityManager.GetActivity() == lists && server.Seen.Count > 0 && !Loader.IsOn, "the tab's list");
         h.Host.Step(30);
         finger.Tap(lists.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Search").GameObject);

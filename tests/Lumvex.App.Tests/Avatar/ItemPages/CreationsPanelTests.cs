@@ -140,8 +140,8 @@ public sealed class CreationsPanelTests : IDisposable
     {
         k.Server.On("inventory/get_my_customize_itemset_list", Page(0, 6000001, 2));
         // The page itself is not under test here; a bare screen stands in for it.
-        k.H.Host.Engine.Templates.Replace(Lumvex.App.Shell.Screens.ActivityManager.ScreenPrefix + CustomizedItemActivity.ScreenName,
-            () => Lumvex.App.Tests.PlaceholderScreen.Build(CustomizedItemActivity.ScreenName));
+        k.H.Host.Engine.Templates.Replace(CustomizedItemActivity.Key.TemplatePath,
+            () => Lumvex.App.Tests.PlaceholderScreen.Build(CustomizedItemActivity.Key.Name));
         var panel = Panel();
         panel.Init(new User { mid = "maker-1" });
         k.Until(() => panel.page == 0, "the first page");

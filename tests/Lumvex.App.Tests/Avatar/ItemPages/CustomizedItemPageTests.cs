@@ -31,7 +31,7 @@ public sealed class CustomizedItemPageTests : IDisposable
     CustomizedItemActivity Open(Content content)
     {
         k.Server.On("comment/get_list", NoComments);
-        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.ScreenName, new() { ["content"] = content })!;
+        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => page.item != null && page.customizer != null, "the set and its maker arrived");
         k.Step(30);
         return page;

@@ -133,7 +133,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
     MyModelActivity Open(Dictionary<string, object?>? bundle = null, int expect = 10001)
     {
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, bundle)!;
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, bundle)!;
         Until(() => Shown(expect) > 0, $"model {expect} to be drawn");
         Settle(screen);
         return screen;
@@ -427,7 +427,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(0, Assert.Single(DeliveredItemManager.manager.items).modelId);
 
         // The announcement's row opens the screen with the record's model id.
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, new() { ["model"] = 0 })!;
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, new() { ["model"] = 0 })!;
         Until(() => DialogManager.Top is DialogOpenItem, "the delivered wallpaper");
         var dlg = (DialogOpenItem)DialogManager.Top!;
         Assert.Equal(id, Assert.Single(dlg.array).contentId);
@@ -453,7 +453,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     public void A_failed_first_load_fades_in_an_empty_screen_that_still_leaves(string path, int? model)
     {
         traffic.Failing.Add(path);
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, model is { } m ? new() { ["model"] = m } : null)!;
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, model is { } m ? new() { ["model"] = m } : null)!;
         Until(() => screen.emptyState!.ActiveSelf, "the empty state");
         h.Host.Step(40);
         Assert.Equal(["down"], Toasts);
@@ -474,7 +474,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     public void After_a_failed_first_load_the_retry_asks_again_and_shows_the_model(string path, int? model, int shown)
     {
         lock (traffic.Failing) traffic.Failing.Add(path);
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.ScreenName, model is { } m ? new() { ["model"] = m } : null)!;
+        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, model is { } m ? new() { ["model"] = m } : null)!;
         Until(() => screen.emptyState!.ActiveSelf, "the empty state");
         h.Host.Step(40);
         var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single();

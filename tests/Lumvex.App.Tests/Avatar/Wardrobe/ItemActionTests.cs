@@ -27,7 +27,7 @@ public sealed class ItemActionTests : IDisposable
     {
         WardrobeTemplates.Register(k.H.Host.Engine);
         World.app.user.mid = Me;
-        var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.ScreenName, ActivityManager.Instance.content);
+        var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content);
         screen = go.GetComponent<InventoryActivity>()!;
         screen.ready = true;
         screen.model = kit.Model(kit.Wearing());

@@ -104,7 +104,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var model = MyModelManager.manager.GetModel(10001);
         var bundle = new Dictionary<string, object?> { ["model"] = model };
         if (sub != null) bundle["sub_category"] = sub;
-        screen = (InventoryActivity)ActivityManager.Push(InventoryActivity.ScreenName, bundle)!;
+        screen = (InventoryActivity)ActivityManager.Push(InventoryActivity.Key.Name, bundle)!;
         Settle(() => screen.ready && screen.currentInventory is { page: >= 0 });
         return model;
     }
@@ -410,7 +410,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void Opened_without_a_model_the_screen_stays_inert_and_asks_nothing()
     {
-        var s = (InventoryActivity)ActivityManager.Push(InventoryActivity.ScreenName, new Dictionary<string, object?>())!;
+        var s = (InventoryActivity)ActivityManager.Push(InventoryActivity.Key.Name, new Dictionary<string, object?>())!;
         h.Host.Step(10);
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("without a \"model\""));
         Assert.Empty(Lists);

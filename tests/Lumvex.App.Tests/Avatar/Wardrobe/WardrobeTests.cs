@@ -113,7 +113,7 @@ public class WardrobeTests : IDisposable
         // The command is the one the screen makes for a tap.
         ShellTemplates.Register(p.Host.Engine);
         WardrobeTemplates.Register(p.Host.Engine);
-        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.ScreenName, ActivityManager.Instance.content).GetComponent<InventoryActivity>()!;
+        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content).GetComponent<InventoryActivity>()!;
         (screen.wearingList, screen.avatar) = (worn, avatar);
         var cmd = Assert.IsType<AvatarItemExchange>(screen.CommandFor(on));
 
@@ -280,7 +280,7 @@ public class WardrobeTests : IDisposable
     {
         ShellTemplates.Register(p.Host.Engine);
         WardrobeTemplates.Register(p.Host.Engine);
-        return p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.ScreenName, Lumvex.App.Shell.Screens.ActivityManager.Instance.content);
+        return p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, Lumvex.App.Shell.Screens.ActivityManager.Instance.content);
     }
 
     [Fact]

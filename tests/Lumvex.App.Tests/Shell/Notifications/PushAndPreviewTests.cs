@@ -164,7 +164,7 @@ public sealed class PushAndPreviewTests : IDisposable
         dlg.OnClickOpen();
         Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() != null, TimeSpan.FromSeconds(60)));
         var screen = ActivityManager.GetActivity()!;
-        Assert.Equal(DialogOpenCodi.Screen, screen.name);
+        Assert.Equal("Codi View", screen.name);
         Assert.Same(dlg.codiData, screen.GetBundleObject<CodiData>("content"));
         h.Host.Step(40);
         Assert.Equal(0, DialogManager.Count);

@@ -1,3 +1,5 @@
+using Lumvex.App.Service;
+using System.Reflection;
 using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Social.Profiles;
@@ -18,8 +20,8 @@ public sealed class ScreenRegistryTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
-    public void Every_screen_registered_by_the_app_builds_its_own_screen_type_and_covers_every_screen_the_tests_stand_in_for()
+    /// <summary>Every screen template the app registers at boot, by name, with the type of the screen it builds.</summary>
+    Dictionary<string, Type> BuiltScreens(out List<string> paths)
     {
         var options = HostOptions.Parse(["--data-dir", dataDir]);
         using var host = new HeadlessHost(options);
@@ -28,8 +30,6 @@ public sealed class ScreenRegistryTests : IDisposable
         // The screen stack's own template sits among them.
         var screens = templates.Paths.Where(p => p.StartsWith(ActivityManager.ScreenPrefix, StringComparison.Ordinal) && p != ActivityManager.TemplatePath)
             .Order(StringComparer.Ordinal).ToList();
-        Assert.True(screens.Count >= ScreenStandIns.Built.Length, $"{screens.Count} screens");
-
         var built = new Dictionary<string, Type>();
         foreach (var path in screens)
         {
@@ -41,10 +41,41 @@ public sealed class ScreenRegistryTests : IDisposable
             built[path[ActivityManager.ScreenPrefix.Length..]] = screen.GetType();
             GameObject.DestroyImmediate(root);
         }
+        paths = screens;
+        return built;
+    }
+
+    [Fact]
+    public void Every_screen_registered_by_the_app_builds_its_own_screen_type_and_covers_every_screen_the_tests_stand_in_for()
+    {
+        var built = BuiltScreens(out var screens);
+        Assert.True(screens.Count >= ScreenStandIns.Built.Length, $"{screens.Count} screens");
 
         // What the tests stand in for is a screen the app has, and the rooms tell these two by their types.
         Assert.All(ScreenStandIns.Built, name => Assert.True(built.ContainsKey(name), $"\"{name}\" is not registered by the app"));
         Assert.Equal(typeof(GiftActivity), built["Gift View"]);
         Assert.Equal(typeof(ProfileActivity), built["Profile View"]);
+    }
+
+    [Fact]
+    public void Every_screen_is_named_by_one_key_its_own_class_holds_and_every_key_outside_the_demos_has_its_screen()
+    {
+        var built = BuiltScreens(out _);
+        var keys = typeof(AppBoot).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => typeof(ScreenKey).IsAssignableFrom(f.FieldType))
+                .Select(f => (Holder: t, Key: (ScreenKey)f.GetValue(null)!)))
+            .ToList();
+        Assert.True(keys.Count >= built.Count, $"{keys.Count} keys for {built.Count} screens");
+
+        // One name, one key: a second declaration of "Codi View" would be a second object under the same name.
+        foreach (var same in keys.GroupBy(k => k.Key.Name))
+            Assert.True(same.Select(k => k.Key).Distinct().Count() == 1, $"\"{same.Key}\" is declared more than once");
+
+        foreach (var (name, type) in built)
+            Assert.True(keys.Any(k => k.Holder == type && k.Key.Name == name), $"{type.Name} holds no key named \"{name}\"");
+        foreach (var (holder, key) in keys.Where(k => k.Holder.Namespace != typeof(Lumvex.App.Demos.DemoOptions).Namespace))
+            Assert.True(built.ContainsKey(key.Name), $"{holder.Name}'s key \"{key.Name}\" has no screen registered");
+        Assert.Same(RecordScreens.Codi, Lumvex.App.Outfit.CodiActivity.Key);
     }
 }

@@ -232,7 +232,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(AccountActivity.ScreenName);
+        ActivityManager.Push(AccountActivity.Key.Name);
         var screen = rig.Screen<AccountActivity>();
         Assert.Equal(email, screen.id!.Text);
         Assert.True(screen.id.ReadOnly);
@@ -254,7 +254,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(SoundActivity.ScreenName);
+        ActivityManager.Push(SoundActivity.Key.Name);
         var sound = rig.Screen<SoundActivity>();
         Assert.Equal(SoundManager.GetBGMVolume(), sound.bgm!.Value, 3);
         sound.bgm.Value = 0.2f;
@@ -284,7 +284,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
 
-        ActivityManager.Push(LanguageActivity.ScreenName);
+        ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         Assert.True(lang.en!.IsOn);
         Assert.False(lang.ja!.IsOn);
@@ -292,7 +292,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.Screen<SettingActivity>();
 
         // Away and back again before closing.
-        ActivityManager.Push(LanguageActivity.ScreenName);
+        ActivityManager.Push(LanguageActivity.Key.Name);
         lang = rig.Screen<LanguageActivity>();
         lang.ja!.IsOn = true;
         Assert.Equal("ja", App.language);
@@ -309,7 +309,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(LanguageActivity.ScreenName);
+        ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         lang.ja!.IsOn = true;
         BackKey.Press();
@@ -326,7 +326,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(LanguageActivity.ScreenName);
+        ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         lang.ja!.IsOn = true;
 
@@ -368,7 +368,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(AccountActivity.ScreenName);
+        ActivityManager.Push(AccountActivity.Key.Name);
         var screen = rig.Screen<AccountActivity>();
         // The confirmation first, then the fields it is compared with: the lit state still follows them.
         Type(screen.confirm!, confirm);
@@ -414,7 +414,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(PasswordActivity.ScreenName);
+        ActivityManager.Push(PasswordActivity.Key.Name);
         var screen = rig.Screen<PasswordActivity>();
         Assert.False(screen.change!.isOn);
 
@@ -524,7 +524,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             var guest = rig.GuestInWorld();
             StorageActivity.CacheFolder = () => folder;
             rig.OpenSettings();
-            ActivityManager.Push(StorageActivity.ScreenName);
+            ActivityManager.Push(StorageActivity.Key.Name);
             var storage = rig.Screen<StorageActivity>();
             Assert.Equal(1f, storage.bar!.FillAmount);
             Assert.Equal(StringManager.GetStringFormat("StorageView.003", 1024.0), storage.used!.Text);
@@ -535,7 +535,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             rig.Screen<SettingActivity>();
             Assert.False(H.Store.HasKey(StorageActivity.ClearKey));
 
-            ActivityManager.Push(StorageActivity.ScreenName);
+            ActivityManager.Push(StorageActivity.Key.Name);
             storage = rig.Screen<StorageActivity>();
             Assert.False(storage.option!.IsOn);
             storage.option.IsOn = true;

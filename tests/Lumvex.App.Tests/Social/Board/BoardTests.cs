@@ -38,7 +38,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         ShellTemplates.Register(e);
         Lumvex.App.Conversation.CommentScreens.Register(e);
         BoardTemplates.Register(e);
-        ScreenStandIns.Register(e, PostHandlers.CommentScreen, PostWriteActivity.PreviewScreen);
+        ScreenStandIns.Register(e, "Comment View", "Post Preview");
         var categories = h.Runner.StartTask(new ReqGetPostCategory().Post<ResGetPostCategory>());
         Until(() => !categories.IsRunning, "the categories");
     }
@@ -67,7 +67,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     {
         var before = Bodies(List).Length;
         var bundle = category is { } c ? new Dictionary<string, object?> { ["category"] = c } : null;
-        var board = (PostActivity)ActivityManager.Push(PostActivity.ScreenName, bundle)!;
+        var board = (PostActivity)ActivityManager.Push(PostActivity.Key.Name, bundle)!;
         Until(() => Bodies(List).Length > before && !Loader.IsOn && board.postScrollerController!.datas.Count > 0, "the first page");
         return board;
     }
@@ -205,7 +205,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Write("日本語の投稿", "ja", 2);
         App.language = "en";
         var mine = Newest();
-        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.ScreenName, new() { ["post"] = mine })!;
+        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
         Settle();
         Assert.Equal(("日本語の投稿", 2, "6 / 300"), (screen.content!.Text, screen.currentCategory!.category, screen.contentLength!.Text));
         screen.content.Text = "";
@@ -227,7 +227,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open();
         var theirs = board.postScrollerController!.datas.First(p => p.writer.mid != user.Mid);
         var text = theirs.content;
-        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.ScreenName, new() { ["post"] = theirs })!;
+        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = theirs })!;
         Settle();
         screen.content!.Text = "not mine";
         screen.OnClickPost();
@@ -275,7 +275,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void A_post_written_for_followers_goes_on_to_the_preview_with_scope_1()
     {
-        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.ScreenName, new() { ["category"] = 2 })!;
+        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.Key.Name, new() { ["category"] = 2 })!;
         Settle();
         Assert.Equal("All users", write.scope!.Text);
         Tap(write, "ScopeButton");
@@ -298,7 +298,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Write("scoped post");
         var mine = Newest();
         mine.scope = scope;
-        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.ScreenName, new() { ["post"] = mine })!;
+        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
         Settle();
         Assert.Equal(label, screen.scope!.Text);
         screen.content!.Text = "scoped post, edited";
@@ -391,7 +391,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void The_category_selector_from_the_write_screen_hides_all_and_hands_the_tapped_row_back()
     {
-        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.ScreenName, new() { ["category"] = 2 })!;
+        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.Key.Name, new() { ["category"] = 2 })!;
         Settle();
         write.OnClickCategory();
         Settle();
@@ -442,7 +442,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void A_close_with_no_row_selected_hands_back_the_opening_category()
     {
-        var selector = (CategorySelector)ActivityManager.Push(CategorySelector.ScreenName, new() { ["include_all"] = false, ["category"] = 0 })!;
+        var selector = (CategorySelector)ActivityManager.Push(CategorySelector.Key.Name, new() { ["include_all"] = false, ["category"] = 0 })!;
         int? got = null;
         selector.OnClose = s => got = s.GetBundleInt("category");
         Settle();

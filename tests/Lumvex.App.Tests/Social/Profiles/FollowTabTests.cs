@@ -53,7 +53,7 @@ public class FollowTabTests : IDisposable
 
     FollowView Open(string mid)
     {
-        var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.ScreenName, new() { ["user"] = new User { mid = mid } })!;
+        var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = new User { mid = mid } })!;
         var tab = Assert.IsType<FollowView>(screen.followView);
         Until(() => server.Paths.Contains(Following) && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the first page");
         h.Host.Step(2);
@@ -131,7 +131,7 @@ public class FollowTabTests : IDisposable
         Until(() => tab.visitorScrollerController!.Rows.Count == 3, "the visitors");
         Assert.False(tab.listCount!.ActiveSelf);
         tab.OnClickVisit(tab.visitorScrollerController!.Rows[0]!);
-        Until(() => ActivityManager.Instance.activities[^1].name == RoomVisit.Screen || ActivityManager.Instance.activities.Count > 1
+        Until(() => ActivityManager.Instance.activities[^1].name == "OtherRoom View" || ActivityManager.Instance.activities.Count > 1
             && ActivityManager.Instance.activities[^1] is not ProfileActivity, "the room");
         var room = ActivityManager.Instance.activities[^1];
         Assert.Equal("a", room.GetBundleObject<User>("user")!.mid);

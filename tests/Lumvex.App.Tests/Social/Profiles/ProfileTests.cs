@@ -166,7 +166,7 @@ public class ProfileTests : IDisposable
     ProfileActivity OpenProfile(User user)
     {
         server.Reply(Profile, Counts(0, 0, 0, 0));
-        var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.ScreenName, new() { ["user"] = user })!;
+        var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = user })!;
         Settle(0.5);
         return screen;
     }
@@ -269,7 +269,7 @@ public class ProfileTests : IDisposable
     {
         var screen = OpenProfile(new User { mid = Me });
         Assert.True(MyRoomActivity.StaysBehind(screen));
-        Assert.False(MyRoomActivity.StaysBehind(ActivityManager.Push(ProfileActivity.SettingScreen)));
+        Assert.False(MyRoomActivity.StaysBehind(ActivityManager.Push("ProfileSetting View")));
     }
 
     [Fact]
@@ -316,7 +316,7 @@ public class ProfileTests : IDisposable
         // The gender waits for the introduction's answer, held back until the test lets it go.
         var introduction = server.Hold("user/modify_description");
         if (change != Change.Both) introduction();
-        var screen = (ProfileSettingActivity)ActivityManager.Push(ProfileSettingActivity.ScreenName)!;
+        var screen = (ProfileSettingActivity)ActivityManager.Push(ProfileSettingActivity.Key.Name)!;
         Settle(0.4);
         Assert.Equal(("Lumi", "old", true), (screen.nickname!.Text, screen.introduce!.Text, screen.gender001!.IsOn));
         if (change is Change.Both or Change.DescriptionFails) screen.introduce.Text = "new words";

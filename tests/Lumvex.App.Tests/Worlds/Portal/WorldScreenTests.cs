@@ -46,7 +46,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
 
     CreateWorld OpenCreate()
     {
-        var screen = (CreateWorld)ActivityManager.Push(CreateWorld.ScreenName)!;
+        var screen = (CreateWorld)ActivityManager.Push(CreateWorld.Key.Name)!;
         StepSeconds(0.4f);
         return screen;
     }
@@ -182,7 +182,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     [InlineData(1200, "1200 citizens")]
     public void A_world_cell_shows_its_citizens_without_a_singular_and_passes_taps_on(int members, string text)
     {
-        var go = Engine.Templates.Instantiate(ActivityManager.ScreenPrefix + CreateWorld.TownManagement);
+        var go = Engine.Templates.Instantiate("Activity/Town Management");
         var list = go.GetComponent<MyWorldScrollerController>()!;
         go.GetComponent<MyCreatedWorlds>()!.Enabled = false;
         WorldData? tapped = null;
@@ -201,7 +201,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     [Fact]
     public void A_long_world_title_is_cut_with_an_ellipsis()
     {
-        var go = Engine.Templates.Instantiate(ActivityManager.ScreenPrefix + CreateWorld.TownManagement);
+        var go = Engine.Templates.Instantiate("Activity/Town Management");
         go.GetComponent<MyCreatedWorlds>()!.Enabled = false;
         var list = go.GetComponent<MyWorldScrollerController>()!;
         var name = string.Concat(Enumerable.Repeat("Marshmallow ", 12));
@@ -217,13 +217,13 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     public void The_settings_screens_show_the_world_they_are_given_and_stay_empty_without_one()
     {
         var world = new WorldData { name = "Bay", pointName = "Shells" };
-        var title = (TitleSetting)ActivityManager.Push(TitleSetting.ScreenName, new() { ["data"] = world })!;
+        var title = (TitleSetting)ActivityManager.Push(TitleSetting.Key.Name, new() { ["data"] = world })!;
         Step(2);
         Assert.Equal(("Bay", "Title Setting"), (title.title!.Text, title.name));
-        var currency = (CurrencySetting)ActivityManager.Push(CurrencySetting.ScreenName, new() { ["data"] = world })!;
+        var currency = (CurrencySetting)ActivityManager.Push(CurrencySetting.Key.Name, new() { ["data"] = world })!;
         Step(2);
         Assert.Equal("Shells", currency.currency!.Text);
-        var bare = (CurrencySetting)ActivityManager.Push(CurrencySetting.ScreenName)!;
+        var bare = (CurrencySetting)ActivityManager.Push(CurrencySetting.Key.Name)!;
         Step(2);
         Assert.Equal("", bare.currency!.Text);
     }
@@ -236,7 +236,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var menu = go.GetComponent<WorldTopMenu>()!.content!;
         Step(3);
         Assert.True(menu.ActiveSelf);
-        ActivityManager.Push(CreatorActivity.ScreenName);
+        ActivityManager.Push(CreatorActivity.Key.Name);
         Step(3);
         Assert.False(menu.ActiveSelf);
         ActivityManager.Pop();

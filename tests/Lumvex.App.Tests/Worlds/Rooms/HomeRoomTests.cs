@@ -96,7 +96,7 @@ public class HomeRoomTests
         var server = new PathServer();
         var h = new ServiceRig(http: new HttpService(server));
         ShellTemplates.Register(h.Host.Engine);
-        h.Host.Engine.Templates.Register(ActivityManager.ScreenPrefix + WorldScene.HomeScreen, () =>
+        h.Host.Engine.Templates.Register("Activity/MyRoom View", () =>
         {
             var go = Activity.ScreenRoot("home");
             go.AddComponent<StubHome>(a => a.baseActivity = true);

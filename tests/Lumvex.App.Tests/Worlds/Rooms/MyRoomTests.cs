@@ -64,7 +64,7 @@ public class MyRoomTests
 
         public MyRoomActivity Open()
         {
-            ActivityManager.Push(MyRoomActivity.ScreenName);
+            ActivityManager.Push(MyRoomActivity.Key.Name);
             return Room;
         }
 
@@ -573,7 +573,7 @@ public class MyRoomTests
         room.OnClickMessage(new SocialMessageData { contentType = kind, contentId = 44 });
         var top = ActivityManager.GetActivity()!;
         // Placeholders are titled by their screen name; the outfit screen is built.
-        Assert.Equal(screen, top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.ScreenName : top.name);
+        Assert.Equal(screen, top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.Key.Name : top.name);
         var content = top.GetBundleObject<Content>("content")!;
         Assert.Equal((type, 44), (content.contentType, content.contentId));
     }
@@ -645,7 +645,7 @@ public class MyRoomTests
             if (opens == Visit) visits++;
             Assert.True(visits == home.Count("room/visit"), what + ": visits");
             var top = ActivityManager.Count > 0 ? ActivityManager.GetActivity() : null;
-            var shown = top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.ScreenName : top?.name;
+            var shown = top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.Key.Name : top?.name;
             Assert.True((opens == Visit ? null : opens) == shown, $"{what}: opened {shown}");
             if (top == null) continue;
             Assert.Equal(44, top.GetBundleObject<Content>("content")!.contentId);

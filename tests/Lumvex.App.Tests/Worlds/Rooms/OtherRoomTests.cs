@@ -67,7 +67,7 @@ public class OtherRoomTests : IDisposable
     {
         var bundle = new Dictionary<string, object?> { ["user"] = user };
         if (visitors != null) bundle["visitors"] = visitors;
-        var screen = (OtherRoomActivity)ActivityManager.Push(OtherRoomActivity.ScreenName, bundle)!;
+        var screen = (OtherRoomActivity)ActivityManager.Push(OtherRoomActivity.Key.Name, bundle)!;
         Until(() => screen.room?.avatar != null, "the room drawn");
         Settle(0.2);
         return screen;
@@ -288,7 +288,7 @@ public class OtherRoomTests : IDisposable
         var s = Open(Host());
         var m = ActivityManager.Instance;
         Assert.False(m.topMenu!.ActiveSelf);
-        ActivityManager.Push(Lumvex.App.Social.Profiles.ProfileActivity.ScreenName, new Dictionary<string, object?> { ["user"] = s.user });
+        ActivityManager.Push(Lumvex.App.Social.Profiles.ProfileActivity.Key.Name, new Dictionary<string, object?> { ["user"] = s.user });
         Settle(0.3);
         Assert.True(s.GameObject.ActiveSelf);
         Assert.Equal((true, true), (m.topMenu.ActiveSelf, m.backButton!.ActiveSelf));

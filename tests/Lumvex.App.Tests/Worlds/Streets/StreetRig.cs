@@ -59,7 +59,7 @@ internal sealed class StreetRig : IDisposable
         StudioLook.Register(H.Host.Engine);
         StreetTemplates.Register(H.Host.Engine);
         StudioViewTemplates.Register(H.Host.Engine);
-        foreach (var screen in new[] { StudioActivity.RoomScreen, PanelStudioCodi.CodiScreen, PanelReport.PointScreen, StreetActivity.MarketScreen })
+        foreach (var screen in new[] { "OtherRoom View", "Codi View", "Point View", "Market View" })
             Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(H.Host.Engine, screen);
         H.SignIn(Me, "token");
         StudioManager.manager.Clear();
@@ -115,7 +115,7 @@ internal sealed class StreetRig : IDisposable
     public StreetActivity OpenStreet(string firstReply)
     {
         Server.Reply(firstReply);
-        var s = (StreetActivity)ActivityManager.Push(StreetActivity.ScreenName)!;
+        var s = (StreetActivity)ActivityManager.Push(StreetActivity.Key.Name)!;
         Until(() => s.streetList.Count > 0 || s.errorView!.ActiveSelf);
         Seconds(0.5f);
         return s;

@@ -44,7 +44,7 @@ public class StudioScreenTests : IDisposable
     {
         var bundle = new Dictionary<string, object?> { ["user"] = owner };
         if (mode != null) bundle["mode"] = mode;
-        var s = (StudioActivity)ActivityManager.Push(StudioActivity.ScreenName, bundle)!;
+        var s = (StudioActivity)ActivityManager.Push(StudioActivity.Key.Name, bundle)!;
         rig.Seconds(0.4f);
         return s;
     }
@@ -78,7 +78,7 @@ public class StudioScreenTests : IDisposable
     public void The_showcase_asks_its_sets_again_after_the_wardrobe_its_chooser_opened()
     {
         Lumvex.App.Economy.SellingTemplates.Register(rig.Engine);
-        Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(rig.Engine, PanelOnSale.ModelsScreen);
+        Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(rig.Engine, "My Model View");
         var s = Open(Owner(StreetRig.Me), "showcase");
         var panel = (PanelOnSale)s.currentPanel!;
         int Asked() => rig.Server.Seen.Count(b => b.Contains("\"host_mid\":\"" + StreetRig.Me + "\"") && b.Contains("\"subcategory\""));
@@ -86,7 +86,7 @@ public class StudioScreenTests : IDisposable
         panel.OnClickOnSaleItem(new Lumvex.App.Service.Api.Items.SalesItemData());
         rig.Until(() => DialogManager.Top is Lumvex.App.Economy.DialogSellableList);
         ((Lumvex.App.Economy.DialogSellableList)DialogManager.Top!).OnClickReform();
-        rig.Until(() => ActivityManager.GetActivity()?.name == PanelOnSale.ModelsScreen);
+        rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View");
         ActivityManager.Pop();
         rig.Until(() => Asked() == 2);
     }
@@ -245,7 +245,7 @@ public class StudioScreenTests : IDisposable
         {
             var shared = new List<string>();
             ShareSheet.Share = (link, _) => shared.Add(link);
-            var screen = (StudioShareActivity)ActivityManager.Push(StudioActivity.ShareScreen,
+            var screen = (StudioShareActivity)ActivityManager.Push("StudioShare View",
                 new() { ["studio"] = new StudioData { studioId = 123, name = "Petal Works", signKind = "S" } })!;
             rig.Seconds(0.4f);
             Assert.EndsWith("studio/123", screen.url!.Text);
