@@ -66,6 +66,10 @@ key back
 wait-text Make a studio
 wait 1
 key back
+# Back home with the gifts still waiting, the gift box opens again.
+wait-text Gift box
+wait 0.6
+tap-text OK
 wait-text Closet
 wait 1.5
 #@ open closet
