@@ -21,6 +21,22 @@ public abstract class Effect : Component
         GameObject.Destroy(GameObject);
     }
 
+    /// <summary>Pops <paramref name="popper"/> open from nothing, holds it <paramref name="stay"/> s, closes it and goes.</summary>
+    protected IEnumerator PopAndClose(Popper? popper, float stay)
+    {
+        var opened = false;
+        if (popper != null)
+        {
+            popper.Rect.LocalScale = Vector3.Zero;
+            popper.SetOpen(() => opened = true);
+        }
+        else opened = true;
+        while (!opened) yield return null;
+        yield return new WaitForSeconds(stay);
+        if (popper != null) popper.SetClose(DestroySelf);
+        else DestroySelf();
+    }
+
     /// <summary>Shows the image of count <paramref name="n"/> (1-based); a count outside the images shows none.</summary>
     protected static void ShowCount(GameObject?[] images, int n)
     {
@@ -63,22 +79,7 @@ public sealed class AcornEffect : Effect
 
     public int count { set => ShowCount(images, value); }
 
-    protected override void Start() => StartTask(Run());
-
-    IEnumerator Run()
-    {
-        var opened = false;
-        if (popper != null)
-        {
-            popper.Rect.LocalScale = Vector3.Zero;
-            popper.SetOpen(() => opened = true);
-        }
-        else opened = true;
-        while (!opened) yield return null;
-        yield return new WaitForSeconds(Stay);
-        if (popper != null) popper.SetClose(DestroySelf);
-        else DestroySelf();
-    }
+    protected override void Start() => StartTask(PopAndClose(popper, Stay));
 }
 
 /// <summary>
@@ -105,22 +106,7 @@ public abstract class AmountEffect : Effect
         if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, value);
     }
 
-    protected override void Start() => StartTask(Run());
-
-    IEnumerator Run()
-    {
-        var opened = false;
-        if (popper != null)
-        {
-            popper.Rect.LocalScale = Vector3.Zero;
-            popper.SetOpen(() => opened = true);
-        }
-        else opened = true;
-        while (!opened) yield return null;
-        yield return new WaitForSeconds(Stay);
-        if (popper != null) popper.SetClose(DestroySelf);
-        else DestroySelf();
-    }
+    protected override void Start() => StartTask(PopAndClose(popper, Stay));
 }
 
 /// <summary>A coupon bonus in acorns; the rows skip a bonus of 0.</summary>
