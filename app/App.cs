@@ -68,7 +68,6 @@ public sealed class App : Component
         FixedStepped = null;
         ReleaseUnusedResources = Resources.UnloadUnused;
         TextLanguage.Source = () => null;
-        UserEventTracker.ForgetUser();
     }
 
     // ---- instance fields ----

@@ -57,10 +57,6 @@ sealed class AppRig : IDisposable
         Log.Logged -= OnLogged;
         Host.Dispose();
         App.ResetState();
-        AppSdk.Reset();
-        CrashReportingInit.CheckAndFixDependencies = () => Task.FromResult(DependencyStatus.Available);
-        CrashReportingInit.AddReceiver = null;
-        CrashReportingInit.StartCrashReporting = () => { };
     }
 }
 

@@ -135,7 +135,6 @@ public sealed class ItemMakingTests : IDisposable
         ModelTemplate.CacheFolder = templateFolder;
         NativeBridge.Unregister(AndroidPlugin.ToolClass);
         ModelTemplate.Http = () => HttpService.Shared;
-        SoundSettings.Reset();
         FilePicker.Current = null;
         WebImageCache.Folder = null!;
         h.Dispose();
