@@ -67,8 +67,6 @@ public sealed class App : Component
         BackKey = null;
         FixedStepped = null;
         ReleaseUnusedResources = Resources.UnloadUnused;
-        TextLanguage.Source = () => null;
-        UserEventTracker.ForgetUser();
     }
 
     // ---- instance fields ----

@@ -63,15 +63,20 @@ public sealed class CrashReportingInit : Component
 {
     public const string ReceiverName = "DynamiclinkReceiver";
 
+    static CrashReportingSeams Seams => AppState.Current.Part<CrashReportingSeams>();
+
     /// <summary>The platform's check-and-repair of its dependencies; the desktop has them all.</summary>
-    public static Func<Task<DependencyStatus>> CheckAndFixDependencies { get; set; } =
-        () => Task.FromResult(DependencyStatus.Available);
+    public static Func<Task<DependencyStatus>> CheckAndFixDependencies
+    {
+        get => Seams.CheckAndFixDependencies;
+        set => Seams.CheckAndFixDependencies = value;
+    }
 
     /// <summary>Takes the default app instance, which starts crash reporting.</summary>
-    public static Action StartCrashReporting { get; set; } = StartDefault;
+    public static Action StartCrashReporting { get => Seams.StartCrashReporting; set => Seams.StartCrashReporting = value; }
 
     /// <summary>Puts the receiver component on its object; the deep-link bridge sets it.</summary>
-    public static Action<GameObject>? AddReceiver { get; set; }
+    public static Action<GameObject>? AddReceiver { get => Seams.AddReceiver; set => Seams.AddReceiver = value; }
 
     bool asked;
 
@@ -108,16 +113,28 @@ public sealed class CrashReportingInit : Component
         Log.Info("crash reporting started");
     }
 
-    static void StartDefault()
+    internal static void StartDefault()
     {
         if (AppSdk.CrashReporting is RecordingCrashReporting recording) recording.AttachToLog();
     }
 }
 
+/// <summary>The crash-reporting start-up steps of one running app; tests and hosts swap them on their own engine.</summary>
+public sealed class CrashReportingSeams
+{
+    public Func<Task<DependencyStatus>> CheckAndFixDependencies { get; set; } = () => Task.FromResult(DependencyStatus.Available);
+    public Action StartCrashReporting { get; set; } = CrashReportingInit.StartDefault;
+    public Action<GameObject>? AddReceiver { get; set; }
+}
+
 /// <summary>The device locale's country code ("JP"); empty when the locale cannot be read.</summary>
 public sealed class GetCountryCode
 {
-    public static Func<string?> Source { get; set; } = () => Device.CountryCode;
+    public static Func<string?> Source
+    {
+        get => AppState.Reading.Part<LocaleSources>().Country;
+        set => AppState.Current.Part<LocaleSources>().Country = value;
+    }
 
     public override string ToString() => LocaleCode.Read(Source);
 }
@@ -125,9 +142,20 @@ public sealed class GetCountryCode
 /// <summary>The device locale's language code ("ja"); empty when the locale cannot be read.</summary>
 public sealed class GetLanguageCode
 {
-    public static Func<string?> Source { get; set; } = () => Device.LanguageCode;
+    public static Func<string?> Source
+    {
+        get => AppState.Reading.Part<LocaleSources>().Language;
+        set => AppState.Current.Part<LocaleSources>().Language = value;
+    }
 
     public override string ToString() => LocaleCode.Read(Source);
+}
+
+/// <summary>Where one running app reads the device locale from; the device's by default.</summary>
+public sealed class LocaleSources
+{
+    public Func<string?> Country { get; set; } = () => Device.CountryCode;
+    public Func<string?> Language { get; set; } = () => Device.LanguageCode;
 }
 
 static class LocaleCode

@@ -36,33 +36,28 @@ public interface IEventTracker
 /// <summary>The platform services the trackers and start-up components talk to; the boot code binds the device's.</summary>
 public static class AppSdk
 {
-    public static IAnalytics Analytics { get; set; } = new NoAnalytics();
-    public static IAttribution Attribution { get; set; } = new NoAttribution();
-    public static ICrashReporting CrashReporting { get; set; } = new NoCrashReporting();
+    static SdkServices Current => AppState.Current.Part<SdkServices>();
+    static SdkServices Read => AppState.Reading.Part<SdkServices>();
 
-    public static void Reset()
-    {
-        Analytics = new NoAnalytics();
-        Attribution = new NoAttribution();
-        CrashReporting = new NoCrashReporting();
-        UserEventTracker.ForgetUser();
-    }
+    public static IAnalytics Analytics { get => Read.Analytics; set => Current.Analytics = value; }
+    public static IAttribution Attribution { get => Read.Attribution; set => Current.Attribution = value; }
+    public static ICrashReporting CrashReporting { get => Read.CrashReporting; set => Current.CrashReporting = value; }
 
-    sealed class NoAnalytics : IAnalytics
+    internal sealed class NoAnalytics : IAnalytics
     {
         public void SetUserId(string userId) { }
         public void SetUserProperty(string name, string value) { }
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) { }
     }
 
-    sealed class NoAttribution : IAttribution
+    internal sealed class NoAttribution : IAttribution
     {
         public void Start(string appToken, string environment) { }
         public void TrackEvent(string eventToken) { }
         public void TrackRevenue(string eventToken, double revenue, string currencyCode) { }
     }
 
-    sealed class NoCrashReporting : ICrashReporting
+    internal sealed class NoCrashReporting : ICrashReporting
     {
         public void SetUserId(string userId) { }
         public void SetCustomKey(string key, string value) { }
@@ -71,12 +66,28 @@ public static class AppSdk
     }
 }
 
+/// <summary>The platform services of one running app: silent ones until the boot code binds the device's.</summary>
+public sealed class SdkServices
+{
+    public IAnalytics Analytics { get; set; } = new AppSdk.NoAnalytics();
+    public IAttribution Attribution { get; set; } = new AppSdk.NoAttribution();
+    public ICrashReporting CrashReporting { get; set; } = new AppSdk.NoCrashReporting();
+}
+
+/// <summary>The trackers of one running app and the nickname kept for the sign-in.</summary>
+public sealed class EventTrackers
+{
+    public readonly List<IEventTracker> trackers = [new AttributionEventTracker(), new AnalyticsEventTracker()];
+    public string? knownNickname;
+}
+
 /// <summary>The one entry point for user events: every call goes to every tracker, in list order.</summary>
 public static class UserEventTracker
 {
-    public static readonly List<IEventTracker> trackers = [new AttributionEventTracker(), new AnalyticsEventTracker()];
+    static EventTrackers State => AppState.Current.Part<EventTrackers>();
 
-    static string? knownNickname;
+    /// <summary>The running app's trackers, in the order each call reaches them.</summary>
+    public static List<IEventTracker> trackers => State.trackers;
 
     /// <summary>
     /// Names the user to the trackers once there is a mid: before the sign-in issued one nothing is sent
@@ -84,13 +95,11 @@ public static class UserEventTracker
     /// </summary>
     public static void Init(string mid, string nickname)
     {
-        if (!string.IsNullOrEmpty(nickname)) knownNickname = nickname;
+        var state = State;
+        if (!string.IsNullOrEmpty(nickname)) state.knownNickname = nickname;
         if (string.IsNullOrEmpty(mid)) return;
-        foreach (var t in trackers) t.Init(mid, knownNickname ?? "");
+        foreach (var t in state.trackers) t.Init(mid, state.knownNickname ?? "");
     }
-
-    /// <summary>Forgets the nickname kept for the sign-in (tests, a new run).</summary>
-    public static void ForgetUser() => knownNickname = null;
 
     public static void SetView(string @class, string name)
     {
@@ -161,9 +170,9 @@ public sealed class AnalyticsEventTracker : IEventTracker
 public sealed class AttributionEventTracker : IEventTracker
 {
     /// <summary>The purchase event token the attribution service issued for this app (a build setting).</summary>
-    public static string PurchaseToken { get; set; } = "lvx7rv";
+    public string PurchaseToken { get; set; } = "lvx7rv";
 
-    public static IReadOnlyDictionary<UserEvent, string> EventToToken => new Dictionary<UserEvent, string>
+    public IReadOnlyDictionary<UserEvent, string> EventToToken => new Dictionary<UserEvent, string>
     {
         [UserEvent.Charge] = PurchaseToken,
     };

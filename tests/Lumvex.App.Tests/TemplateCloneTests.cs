@@ -19,12 +19,8 @@ namespace Lumvex.App.Tests;
 public sealed class TemplateCloneTests : IDisposable
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("lumvex-clones-").FullName;
-    // The app object a template makes wires the text table's language to its own; later tests expect none.
-    readonly Func<string?> language = Lumvex.App.Shell.Text.TextLanguage.Source;
-
     public void Dispose()
     {
-        Lumvex.App.Shell.Text.TextLanguage.Source = language;
         Directory.Delete(dataDir, true);
     }
 

@@ -34,35 +34,36 @@ public static class StoredAccountLoss
     public const string SigninKey = "account.store_lost_signin";
     public const string AnewKey = "account.store_lost_anew";
 
-    /// <summary>Whether the store lost its values; the app's store says so itself.</summary>
-    public static Func<bool> Detect { get; set; } = () => AppSettings.Store is PrefsStore { Lost: true };
+    static AccountLossState State => AppState.Current.Part<AccountLossState>();
 
-    static bool told;
+    /// <summary>Whether the store lost its values; the app's store says so itself.</summary>
+    public static Func<bool> Detect { get => State.Detect; set => State.Detect = value; }
 
     /// <summary>The user asked to sign in with an e-mail rather than start anew.</summary>
-    public static bool SigninChosen { get; private set; }
+    public static bool SigninChosen => AppState.Reading.Part<AccountLossState>().SigninChosen;
 
     /// <summary>Shows the dialog once per run when the store lost its values, then continues; else continues at once.</summary>
     public static void TellOnce(Action then)
     {
-        if (told || !Detect())
+        var state = State;
+        if (state.Told || !state.Detect())
         {
             then();
             return;
         }
-        told = true;
+        state.Told = true;
         DialogOkCancel.Show(StringManager.GetString(MessageKey), () =>
         {
-            SigninChosen = true;
+            state.SigninChosen = true;
             then();
         }, then, StringManager.GetString(SigninKey), StringManager.GetString(AnewKey));
     }
+}
 
-    /// <summary>Forgets the run's answer (tests).</summary>
-    public static void Reset()
-    {
-        told = false;
-        SigninChosen = false;
-        Detect = () => AppSettings.Store is PrefsStore { Lost: true };
-    }
+/// <summary>What one running app knows of a lost settings file: whether it told the user, and the answer.</summary>
+public sealed class AccountLossState
+{
+    public Func<bool> Detect { get; set; } = () => AppSettings.Store is PrefsStore { Lost: true };
+    public bool Told { get; set; }
+    public bool SigninChosen { get; set; }
 }

@@ -156,7 +156,12 @@ public static class TermsPage
     public const string EnvironmentVariable = "LUMVEX_TERMS_URL";
     public const string Option = "--terms";
 
-    public static string? Override { get; set; }
+    /// <summary>The address "--terms" gave this run, if any.</summary>
+    public static string? Override
+    {
+        get => AppState.Reading.Part<TermsAddress>().Override;
+        set => AppState.Current.Part<TermsAddress>().Override = value;
+    }
 
     public static string Url
     {
@@ -181,4 +186,10 @@ public static class TermsPage
         for (var i = 0; i + 1 < extraOptions.Count; i++)
             if (extraOptions[i] == Option) Override = extraOptions[i + 1];
     }
+}
+
+/// <summary>The terms address one run was started with.</summary>
+public sealed class TermsAddress
+{
+    public string? Override { get; set; }
 }

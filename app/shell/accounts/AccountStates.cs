@@ -315,5 +315,15 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
 /// </summary>
 public static class RecommendSnaps
 {
-    public static Action<Action<List<string>>>? Show { get; set; }
+    public static Action<Action<List<string>>>? Show
+    {
+        get => AppState.Reading.Part<RecommendSnapsDialog>().Show;
+        set => AppState.Current.Part<RecommendSnapsDialog>().Show = value;
+    }
+}
+
+/// <summary>The pick-five-snaps dialog as one running app's people screens registered it.</summary>
+public sealed class RecommendSnapsDialog
+{
+    public Action<Action<List<string>>>? Show { get; set; }
 }

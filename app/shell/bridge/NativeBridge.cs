@@ -35,21 +35,21 @@ public sealed class NativeClass(string name)
 /// </summary>
 public static class NativeBridge
 {
-    static readonly Dictionary<string, INativeClass> classes = new(StringComparer.Ordinal);
+    static NativeRuntime Runtime => AppState.Current.Part<NativeRuntime>();
 
     /// <summary>The app's current native activity, handed to native code that opens its own screen.</summary>
-    public static object CurrentActivity { get; set; } = new object();
+    public static object CurrentActivity { get => Runtime.CurrentActivity; set => Runtime.CurrentActivity = value; }
 
-    public static void Register(string className, INativeClass implementation) => classes[className] = implementation;
+    public static void Register(string className, INativeClass implementation) => Runtime.Classes[className] = implementation;
 
-    public static void Unregister(string className) => classes.Remove(className);
+    public static void Unregister(string className) => Runtime.Classes.Remove(className);
 
-    public static INativeClass? Find(string className) => classes.GetValueOrDefault(className);
+    public static INativeClass? Find(string className) => Runtime.Classes.GetValueOrDefault(className);
 
     /// <summary>
     /// While a native screen covers the app it takes the device back key; returns true when one did.
     /// </summary>
-    public static Func<bool>? BackKeyTaker { get; set; }
+    public static Func<bool>? BackKeyTaker { get => Runtime.BackKeyTaker; set => Runtime.BackKeyTaker = value; }
 
     public static bool TakeBackKey() => BackKeyTaker?.Invoke() == true;
 
@@ -66,4 +66,12 @@ public static class NativeBridge
         foreach (var r in receivers) r.OnNativeMessage(method, argument);
         return receivers.Count > 0;
     }
+}
+
+/// <summary>The native side as one running app sees it: its registered classes, its activity, the screen holding the back key.</summary>
+public sealed class NativeRuntime
+{
+    public readonly Dictionary<string, INativeClass> Classes = new(StringComparer.Ordinal);
+    public object CurrentActivity { get; set; } = new object();
+    public Func<bool>? BackKeyTaker { get; set; }
 }

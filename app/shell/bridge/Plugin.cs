@@ -40,7 +40,11 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
     public List<int> ids = [];
 
     /// <summary>The cache folder the layers are written to; the device's by default.</summary>
-    public static Func<string> CacheFolder { get; set; } = () => Device.Folders.CachePath;
+    public static Func<string> CacheFolder
+    {
+        get => AppState.Reading.Part<DrawingFolders>().CacheFolder;
+        set => AppState.Current.Part<DrawingFolders>().CacheFolder = value;
+    }
 
     protected override void Awake() => drawActivity = new NativeClass(ToolClass);
 
@@ -136,4 +140,10 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
                 ActivityManager.Pop();
             });
     }
+}
+
+/// <summary>Where one running app's drawing tool writes its layers.</summary>
+public sealed class DrawingFolders
+{
+    public Func<string> CacheFolder { get; set; } = () => Device.Folders.CachePath;
 }

@@ -13,21 +13,14 @@ namespace Lumvex.App.Shell.Links;
 /// </summary>
 public static class DeeplinkHandler
 {
-    /// <summary>The pop-ups; tests put recorders in their place.</summary>
-    public static Action<string> OpenUser { get; set; } = mid => DialogOpenUser.Show(mid);
-    public static Action<int> OpenCodi { get; set; } = id => DialogOpenCodi.Show(id);
-    public static Action<int> OpenStudio { get; set; } = id => DialogOpenStudio.Show(id);
-    public static Action<int> OpenGift { get; set; } = id => DialogOpenGift.Show(id);
-    public static Action<int> OpenOrder { get; set; } = id => DialogOrderItemset.Show(id);
+    static DeeplinkOpeners Openers => AppState.Current.Part<DeeplinkOpeners>();
 
-    public static void Reset()
-    {
-        OpenUser = mid => DialogOpenUser.Show(mid);
-        OpenCodi = id => DialogOpenCodi.Show(id);
-        OpenStudio = id => DialogOpenStudio.Show(id);
-        OpenGift = id => DialogOpenGift.Show(id);
-        OpenOrder = id => DialogOrderItemset.Show(id);
-    }
+    /// <summary>The pop-ups; tests put recorders in their place.</summary>
+    public static Action<string> OpenUser { get => Openers.OpenUser; set => Openers.OpenUser = value; }
+    public static Action<int> OpenCodi { get => Openers.OpenCodi; set => Openers.OpenCodi = value; }
+    public static Action<int> OpenStudio { get => Openers.OpenStudio; set => Openers.OpenStudio = value; }
+    public static Action<int> OpenGift { get => Openers.OpenGift; set => Openers.OpenGift = value; }
+    public static Action<int> OpenOrder { get => Openers.OpenOrder; set => Openers.OpenOrder = value; }
 
     public static void DoWork(string? path)
     {
@@ -67,4 +60,14 @@ public static class DeeplinkHandler
             Log.Warning($"deep link {kind}: nothing opened ({e.Message})");
         }
     }
+}
+
+/// <summary>The pop-ups one running app opens for a shared link's path.</summary>
+public sealed class DeeplinkOpeners
+{
+    public Action<string> OpenUser { get; set; } = mid => DialogOpenUser.Show(mid);
+    public Action<int> OpenCodi { get; set; } = id => DialogOpenCodi.Show(id);
+    public Action<int> OpenStudio { get; set; } = id => DialogOpenStudio.Show(id);
+    public Action<int> OpenGift { get; set; } = id => DialogOpenGift.Show(id);
+    public Action<int> OpenOrder { get; set; } = id => DialogOrderItemset.Show(id);
 }

@@ -4,29 +4,15 @@ namespace Lumvex.App.Shell.Links;
 
 /// <summary>
 /// The desktop's dynamic-links service: a link given with "--link URL" is delivered to the first receiver that
-/// subscribes, as the phone's service delivers the link that opened the app; <see cref="Receive"/> delivers
+/// subscribes on the running app, as the phone's service delivers the link that opened the app; <see cref="Receive"/> delivers
 /// one at any time.
 /// </summary>
 public static class DynamicLinks
 {
     public const string Option = "--link";
 
-    static Action<Uri>? received;
-    static Uri? pending;
-
-    public static event Action<Uri>? LinkReceived
-    {
-        add
-        {
-            received += value;
-            if (pending is { } link && value != null)
-            {
-                pending = null;
-                value(link);
-            }
-        }
-        remove => received -= value;
-    }
+    /// <summary>The running app's links; one that came before any subscriber goes to the first.</summary>
+    public static LinkInbox Inbox => AppState.Current.Part<LinkInbox>();
 
     /// <summary>The scheme of the links the service's pages open the app with ("lumvex://gift/itemset/3").</summary>
     public const string AppScheme = "lumvex";
@@ -48,8 +34,7 @@ public static class DynamicLinks
             Log.Warning("dynamic link: not an address: " + text);
             return;
         }
-        if (received != null) received(uri);
-        else pending = uri;
+        Inbox.Deliver(uri);
     }
 
     /// <summary>Takes "--link URL" from the options the host left to the app.</summary>
@@ -62,11 +47,32 @@ public static class DynamicLinks
             Receive(extraOptions[i + 1]);
         }
     }
+}
 
-    public static void Reset()
+/// <summary>The links one running app was given: handed to its receivers, or kept for the first that comes.</summary>
+public sealed class LinkInbox
+{
+    Action<Uri>? received;
+    Uri? pending;
+
+    public event Action<Uri>? LinkReceived
     {
-        received = null;
-        pending = null;
+        add
+        {
+            received += value;
+            if (pending is { } link && value != null)
+            {
+                pending = null;
+                value(link);
+            }
+        }
+        remove => received -= value;
+    }
+
+    public void Deliver(Uri uri)
+    {
+        if (received != null) received(uri);
+        else pending = uri;
     }
 }
 
@@ -76,10 +82,13 @@ public sealed class DynamiclinkReceiver : Component
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad();
-        DynamicLinks.LinkReceived += OnDynamicLink;
+        Inbox.LinkReceived += OnDynamicLink;
     }
 
-    protected override void OnDestroy() => DynamicLinks.LinkReceived -= OnDynamicLink;
+    // Its own app's links, wherever the engine calls it from.
+    LinkInbox Inbox => Engine.GetSystem<AppState>().Part<LinkInbox>();
+
+    protected override void OnDestroy() => Inbox.LinkReceived -= OnDynamicLink;
 
     public void OnDynamicLink(Uri link)
     {

@@ -17,7 +17,14 @@ public sealed class NotificationManager : Component
     public const int CouponNotification = 1;
 
     /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
-    public static IPushNotifications Push { get; set; } = new NoPush();
+    public static IPushNotifications Push
+    {
+        get => AppState.Reading.Part<PushService>().Push;
+        set => AppState.Current.Part<PushService>().Push = value;
+    }
+
+    // Its own app's push service, wherever the engine calls it from.
+    IPushNotifications OwnPush => Engine.GetSystem<AppState>().Part<PushService>().Push;
 
     public static NotificationManager? manager => AppState.Existing?.Held<NotificationManager>();
 
@@ -27,7 +34,6 @@ public sealed class NotificationManager : Component
     public static void Reset()
     {
         AppState.Existing?.Forget<NotificationManager>();
-        Push = new NoPush();
         App.CheckPushTokenHandler = null;
         App.SetPushTokenHandler = null;
     }
@@ -49,21 +55,21 @@ public sealed class NotificationManager : Component
     {
         if (manager != this) return;
         started = true;
-        Push.RequestToken();
+        OwnPush.RequestToken();
     }
 
     protected override void OnEnable()
     {
         if (manager != this) return;
-        Push.CancelLocal(CouponNotification);
-        Push.TokenReceived += OnTokenReceived;
+        OwnPush.CancelLocal(CouponNotification);
+        OwnPush.TokenReceived += OnTokenReceived;
         pausedSource = Engine;
         pausedSource.ApplicationPaused += OnApplicationPause;
     }
 
     protected override void OnDisable()
     {
-        Push.TokenReceived -= OnTokenReceived;
+        OwnPush.TokenReceived -= OnTokenReceived;
         if (pausedSource != null) pausedSource.ApplicationPaused -= OnApplicationPause;
         pausedSource = null;
     }
@@ -88,7 +94,7 @@ public sealed class NotificationManager : Component
     void OnApplicationPause(bool paused)
     {
         if (paused) ScheduleLocalNotification();
-        else Push.CancelLocal(CouponNotification);
+        else OwnPush.CancelLocal(CouponNotification);
     }
 
     public void ScheduleLocalNotification()
@@ -96,7 +102,7 @@ public sealed class NotificationManager : Component
         // A coupon grant is pending while its charge time is set.
         if (!started || World.app.couponChargeAt <= 0) return;
         var seconds = World.app.couponChargeAt - DateUtil.GetTimestamp();
-        Push.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
+        OwnPush.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));
     }
 
@@ -127,7 +133,7 @@ public sealed class NotificationManager : Component
         }, error => Log.Error(error ?? "push token not sent")));
     }
 
-    sealed class NoPush : IPushNotifications
+    internal sealed class NoPush : IPushNotifications
     {
         public string? Token => null;
         public event Action<string>? TokenReceived { add { } remove { } }
@@ -135,4 +141,10 @@ public sealed class NotificationManager : Component
         public void ScheduleLocal(int id, string title, string body, TimeSpan delay) { }
         public void CancelLocal(int id) { }
     }
+}
+
+/// <summary>The push service of one running app; the boot code binds the device's stand-in.</summary>
+public sealed class PushService
+{
+    public IPushNotifications Push { get; set; } = new NotificationManager.NoPush();
 }

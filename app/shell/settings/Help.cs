@@ -20,11 +20,21 @@ public sealed class Guide
     public string title = "", writer = "", image = "", content = "", link = "";
 }
 
+/// <summary>Where one running app reads its help texts from.</summary>
+public sealed class HelpSource
+{
+    public Func<string, Task<string?>> Read { get; set; } = BuiltinText.ReadAsync;
+}
+
 /// <summary>Reads the built-in help texts: one entry a line, fields split at "|".</summary>
 public static class HelpText
 {
     /// <summary>Where the managers read their text from; tests hand in their own.</summary>
-    public static Func<string, Task<string?>> Read { get; set; } = BuiltinText.ReadAsync;
+    public static Func<string, Task<string?>> Read
+    {
+        get => AppState.Reading.Part<HelpSource>().Read;
+        set => AppState.Current.Part<HelpSource>().Read = value;
+    }
 
     public static string ResourceFor(string kind, string? language) => kind + (language == "ja" ? "_ja" : "_en");
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Shell.Settings;
@@ -15,7 +16,7 @@ public static class HelpPictures
     static readonly Color Cream = Color.Hex("#FFF1F6"), Mint = Color.Hex("#8FDDBE"), Peach = Color.Hex("#FFC9A8"), Sky = Color.Hex("#9FD2FF");
 
     /// <summary>Every picture by its path below the two folders.</summary>
-    static readonly Dictionary<string, Action<ArtCanvas>> Pictures = new(StringComparer.Ordinal)
+    static readonly FrozenDictionary<string, Action<ArtCanvas>> Pictures = new Dictionary<string, Action<ArtCanvas>>(StringComparer.Ordinal)
     {
         ["FAQ/acorn"] = a => { Backdrop(a, Color.Hex("#FFE9D6"), Color.Hex("#FFF6EC")); Acorn(a, new Vector2(320, 160), 120); Sparkles(a, Look.Warning); },
         ["FAQ/account"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Cream); Padlock(a, new Vector2(320, 160), 110); },
@@ -26,8 +27,9 @@ public static class HelpPictures
         ["Guide/friends"] = a => { Backdrop(a, Color.Hex("#FFE1EB"), Cream); Friends(a); },
         ["Guide/shop"] = a => { Backdrop(a, Color.Hex("#FFE9D6"), Color.Hex("#FFE1EB")); Bag(a, new Vector2(320, 150)); Acorn(a, new Vector2(450, 110), 60); },
         ["Guide/snap"] = a => { Backdrop(a, Color.Hex("#DDEFFF"), Color.Hex("#E9E4FF")); Camera(a, new Vector2(320, 160)); Sparkles(a, Pink); },
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
+    // immutable cache: each picture is drawn from constant code alone, so its bytes are the same for every run.
     static readonly Dictionary<string, byte[]> Made = new(StringComparer.Ordinal);
 
     public static IReadOnlyCollection<string> Names => Pictures.Keys;

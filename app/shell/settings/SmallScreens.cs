@@ -93,7 +93,11 @@ public sealed class StorageActivity : Activity
     public Toggle? option;
 
     /// <summary>The folder measured; the device's temporary cache unless a test points elsewhere.</summary>
-    public static Func<string> CacheFolder { get; set; } = () => WebImageCache.Folder;
+    public static Func<string> CacheFolder
+    {
+        get => AppState.Reading.Part<StorageMeasure>().CacheFolder;
+        set => AppState.Current.Part<StorageMeasure>().CacheFolder = value;
+    }
 
     public override void SetShow(Action? callback)
     {
@@ -411,4 +415,10 @@ public sealed class PanelJa : Component
         if (App.language != "ja") GameObject.SetActive(false);
         Enabled = false;
     }
+}
+
+/// <summary>The folder one running app's storage screen measures.</summary>
+public sealed class StorageMeasure
+{
+    public Func<string> CacheFolder { get; set; } = () => WebImageCache.Folder;
 }

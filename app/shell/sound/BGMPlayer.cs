@@ -9,8 +9,12 @@ public static class BGMPlayer
     public const string StreetTheme = "street_theme";
     public const string StreetAmbient = "street_ambient.mp3";
 
-    /// <summary>The theme kind last started; "" at start.</summary>
-    public static string currentTheme = "";
+    /// <summary>The theme kind the running app started last; "" at start.</summary>
+    public static string currentTheme
+    {
+        get => AppState.Reading.Part<MusicState>().CurrentTheme;
+        set => AppState.Current.Part<MusicState>().CurrentTheme = value;
+    }
 
     /// <summary>The Sunday pick list after a first draw of 50 or more; a second draw takes one of them.</summary>
     public static readonly string[] SundayMainThemes =
@@ -79,4 +83,10 @@ public static class BGMPlayer
     {
         if (currentTheme == theme) currentTheme = "";
     }
+}
+
+/// <summary>The music one running app plays.</summary>
+public sealed class MusicState
+{
+    public string CurrentTheme { get; set; } = "";
 }

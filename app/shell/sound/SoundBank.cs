@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Frozen;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Sound;
 
@@ -13,7 +14,7 @@ public static class SoundBank
     public const int Rate = 22050;
     public const string ButtonClick = "button_click";
 
-    static readonly Dictionary<string, Func<float[]>> Clips = new(StringComparer.Ordinal)
+    static readonly FrozenDictionary<string, Func<float[]>> Clips = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
     {
         ["dotori_get"] = () => Chime([88, 95], 0.09f, 0.45f),
         ["explosion"] = () => Burst(0.9f, 0.06f, 1.8f),
@@ -25,7 +26,7 @@ public static class SoundBank
         ["lumvex_sfx_002"] = () => Burst(0.5f, 0.35f, 0.9f, rising: true),
         ["lumvex_sfx_003"] = () => Chime([79, 84], 0.12f, 0.5f),
         [ButtonClick] = Click,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static IReadOnlyCollection<string> Names => Clips.Keys;
 

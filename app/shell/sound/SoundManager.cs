@@ -14,21 +14,23 @@ public static class SoundSettings
     public const string EnvironmentVariable = "LUMVEX_STATIC_URL";
     public const string BgmPath = "app/sound/bgm/";
 
-    static string? staticHost;
-
     public static string StaticHost
     {
-        get => staticHost ?? FromEnvironment() ?? OriginOf(GatewaySettings.Url);
-        set => staticHost = value;
+        get => AppState.Reading.Part<MusicHost>().Given ?? FromEnvironment() ?? OriginOf(GatewaySettings.Url);
+        set => AppState.Current.Part<MusicHost>().Given = value;
     }
-
-    public static void Reset() => staticHost = null;
 
     static string? FromEnvironment() =>
         Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
 
     static string OriginOf(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Authority) + "/" : address;
+}
+
+/// <summary>The static host one running app was given for its music, if any.</summary>
+public sealed class MusicHost
+{
+    public string? Given { get; set; }
 }
 
 /// <summary>

@@ -31,7 +31,12 @@ public static class BuiltinText
 /// </summary>
 public static class TextLanguage
 {
-    public static Func<string?> Source { get; set; } = () => null;
+    /// <summary>The running app's language, kept with its text table.</summary>
+    public static Func<string?> Source
+    {
+        get => AppState.Reading.Part<TextTable>().Language;
+        set => AppState.Current.Part<TextTable>().Language = value;
+    }
 
     public static string? Current => Source();
 

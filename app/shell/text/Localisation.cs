@@ -16,18 +16,36 @@ public static class Font
     public const string RegularPath = "Font/NotoSansCJK-Regular";
     public const string MediumPath = "Font/NotoSansCJK-Medium";
 
+    static AppFonts Fonts => AppState.Current.Part<AppFonts>();
+
     /// <summary>Loads a built-in font by path; the engine's font library serves both by default.</summary>
-    public static Func<string, IFontAsset?> Loader { get; set; } = LibraryFont.Load;
+    public static Func<string, IFontAsset?> Loader { get => Fonts.Loader; set => Fonts.Loader = value; }
 
-    public static IFontAsset? regular { get; private set; }
-    public static IFontAsset? medium { get; private set; }
+    public static IFontAsset? regular => AppState.Reading.Part<AppFonts>().Regular;
+    public static IFontAsset? medium => AppState.Reading.Part<AppFonts>().Medium;
 
-    public static IFontAsset? Regular() => regular = Keep(regular, RegularPath);
+    public static IFontAsset? Regular()
+    {
+        var fonts = Fonts;
+        return fonts.Regular = Keep(fonts, fonts.Regular, RegularPath);
+    }
 
-    public static IFontAsset? Medium() => medium = Keep(medium, MediumPath);
+    public static IFontAsset? Medium()
+    {
+        var fonts = Fonts;
+        return fonts.Medium = Keep(fonts, fonts.Medium, MediumPath);
+    }
 
-    static IFontAsset? Keep(IFontAsset? kept, string path) =>
-        kept != null && !kept.IsDestroyed ? kept : Loader(path);
+    static IFontAsset? Keep(AppFonts fonts, IFontAsset? kept, string path) =>
+        kept != null && !kept.IsDestroyed ? kept : fonts.Loader(path);
+}
+
+/// <summary>The two fonts one running app loaded, and how it loads them.</summary>
+public sealed class AppFonts
+{
+    public Func<string, IFontAsset?> Loader { get; set; } = LibraryFont.Load;
+    public IFontAsset? Regular { get; set; }
+    public IFontAsset? Medium { get; set; }
 }
 
 /// <summary>One of the engine library's two text fonts, as <see cref="Font"/> keeps it.</summary>
@@ -105,9 +123,13 @@ public sealed class LocaleImage : Component
     string? spriteName;
 
     /// <summary>Loads a built-in sprite by path; the engine's resources serve it by default.</summary>
-    public static Func<string, Sprite?> SpriteLoader { get; set; } = LoadSprite;
+    public static Func<string, Sprite?> SpriteLoader
+    {
+        get => AppState.Reading.Part<LocaleSprites>().Loader;
+        set => AppState.Current.Part<LocaleSprites>().Loader = value;
+    }
 
-    static Sprite? LoadSprite(string path)
+    internal static Sprite? LoadSprite(string path)
     {
         var texture = Resources.LoadTexture(path);
         return texture == null ? null : Sprite.FromTexture(texture, 100f, path[(path.LastIndexOf('/') + 1)..]);
@@ -176,4 +198,10 @@ public static class Localisers
         c.Enabled = false;
         c.Enabled = true;
     }
+}
+
+/// <summary>How one running app loads the localised copies of its pictures.</summary>
+public sealed class LocaleSprites
+{
+    public Func<string, Sprite?> Loader { get; set; } = LocaleImage.LoadSprite;
 }

@@ -11,7 +11,8 @@ public sealed class ReservedWord
 {
     public const string ResourceName = "reserved_word";
 
-    static readonly Dictionary<string, int> table = new(StringComparer.Ordinal);
+    // Reads where no app runs see an empty list.
+    static Dictionary<string, int> table => AppState.Reading.Part<ReservedWords>().Words;
 
     /// <summary>The reserved words, used as a set (every value is 1).</summary>
     public static IReadOnlyDictionary<string, int> list => table;
@@ -38,6 +39,7 @@ public sealed class ReservedWord
 
     internal static void Parse(string text)
     {
+        var table = AppState.Current.Part<ReservedWords>().Words;
         // Blank lines are kept as the empty word, so an empty name counts as reserved too.
         foreach (var line in text.Split('\n'))
             table.TryAdd(Composed(line.Trim()).ToLowerInvariant(), 1);
@@ -59,4 +61,10 @@ public sealed class ReservedWord
             return word;
         }
     }
+}
+
+/// <summary>The reserved words one running app loaded, used as a set.</summary>
+public sealed class ReservedWords
+{
+    public readonly Dictionary<string, int> Words = new(StringComparer.Ordinal);
 }

@@ -16,13 +16,14 @@ public sealed class StringManager
 {
     public const string ResourceName = "string";
 
-    static readonly Dictionary<string, string> table = new(StringComparer.Ordinal);
+    // Reads where no app runs see an empty table.
+    static Dictionary<string, string> table => AppState.Reading.Part<TextTable>().Texts;
 
     /// <summary>The whole table: key to text in the language of the last load.</summary>
     public static IReadOnlyDictionary<string, string> list => table;
 
     /// <summary>The manager made last by <see cref="New"/>.</summary>
-    public static StringManager? _this { get; private set; }
+    public static StringManager? _this => AppState.Reading.Part<TextTable>().Manager;
 
     /// <summary>Where a load reads the built-in text from; tests hand in their own text.</summary>
     internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;
@@ -32,7 +33,7 @@ public sealed class StringManager
     public static StringManager New()
     {
         var manager = new StringManager();
-        _this = manager;
+        AppState.Current.Part<TextTable>().Manager = manager;
         return manager;
     }
 
@@ -75,6 +76,7 @@ public sealed class StringManager
     /// <exception cref="FormatException">A non-blank line has too few fields; the lines before it are stored.</exception>
     internal static void Parse(string text, string? language)
     {
+        var table = AppState.Current.Part<TextTable>().Texts;
         var column = TextLanguage.ColumnFor(language);
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -125,4 +127,12 @@ public sealed class StringManager
         var chosen = count == 1 && table.ContainsKey(key + ".one") ? key + ".one" : key;
         return GetStringFormat(chosen, [count, .. rest]);
     }
+}
+
+/// <summary>The text table of one running app: its language, the texts of the last load, the manager made last.</summary>
+public sealed class TextTable
+{
+    public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+    public StringManager? Manager { get; set; }
+    public Func<string?> Language { get; set; } = () => null;
 }

@@ -17,23 +17,21 @@ public static class TranslatorSettings
     public const string KeyVariable = "LUMVEX_TRANSLATE_KEY";
     public const string Path = "language/translate/v2";
 
-    static string? address, key;
+    static TranslatorAccess Given => AppState.Reading.Part<TranslatorAccess>();
 
     public static string Address
     {
-        get => address ?? Env(AddressVariable) ?? DefaultAddress;
-        set => address = value;
+        get => Given.Address ?? Env(AddressVariable) ?? DefaultAddress;
+        set => AppState.Current.Part<TranslatorAccess>().Address = value;
     }
 
     public static string Key
     {
-        get => key ?? Env(KeyVariable) ?? DevelopmentKey;
-        set => key = value;
+        get => Given.Key ?? Env(KeyVariable) ?? DevelopmentKey;
+        set => AppState.Current.Part<TranslatorAccess>().Key = value;
     }
 
     static string? Env(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
-
-    public static void Reset() => address = key = null;
 
     /// <summary>The request address: the service, the path, then the key as the query.</summary>
     internal static string Url => Address.TrimEnd('/') + "/" + Path + "?key=" + Uri.EscapeDataString(Key);
@@ -56,6 +54,19 @@ public static class TranslatorSettings
 }
 
 /// <summary>
+/// The translation service one running app was pointed at, its key and its HTTP client, when given; kept here
+/// and nowhere else, and never written to a log.
+/// </summary>
+public sealed class TranslatorAccess
+{
+    public string? Address { get; set; }
+    public string? Key { get; set; }
+    public HttpService? Http { get; set; }
+
+    public override string ToString() => nameof(TranslatorAccess);
+}
+
+/// <summary>
 /// Asks the cloud translation service (REST, version 2) for a translation: a multipart form of text parts,
 /// the answer at data.translations[0].translatedText. The last one made is <see cref="Instance"/>.
 /// </summary>
@@ -70,7 +81,11 @@ public sealed class TranslatorWithAuth : Component
     public static TranslatorWithAuth Get() => OneOf.Get<TranslatorWithAuth>(TemplatePath);
 
     /// <summary>The HTTP client; tests put one with their own handler.</summary>
-    public static HttpService? Http { get; set; }
+    public static HttpService? Http
+    {
+        get => AppState.Reading.Part<TranslatorAccess>().Http;
+        set => AppState.Current.Part<TranslatorAccess>().Http = value;
+    }
 
     public static GameObject BuildTemplate()
     {

@@ -14,20 +14,17 @@ public static class Link
 {
     public const string EnvironmentVariable = "LUMVEX_WEB_HOST";
 
-    static string? webHost;
-
     public static string WebHost
     {
-        get => webHost ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : GatewayHost());
-        set => webHost = value;
+        get => AppState.Reading.Part<WebHostSetting>().Given
+            ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : GatewayHost());
+        set => AppState.Current.Part<WebHostSetting>().Given = value;
     }
 
     static string GatewayHost() => Origin(GatewaySettings.Url) ?? Origin(GatewaySettings.DefaultUrl)!;
 
     static string? Origin(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? u.GetLeftPart(UriPartial.Authority) + "/" : null;
-
-    public static void Reset() => webHost = null;
 
     static string Host => WebHost.EndsWith('/') ? WebHost : WebHost + "/";
 
@@ -39,6 +36,12 @@ public static class Link
 
     /// <summary>A template with its id filled in.</summary>
     public static string Format(string template, long id) => string.Format(CultureInfo.InvariantCulture, template, id);
+}
+
+/// <summary>The web host one running app was given, if any.</summary>
+public sealed class WebHostSetting
+{
+    public string? Given { get; set; }
 }
 
 /// <summary>A row that shows a web link cut to one line, copies it, or hands it on when tapped.</summary>

@@ -228,7 +228,6 @@ public class GiftTests
 
         // Copy and share report the gift kind.
         var clipboard = Device.Clipboard;
-        var analytics = AppSdk.Analytics;
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         AppSdk.Analytics = events;
@@ -243,7 +242,6 @@ public class GiftTests
         {
             ShareSheet.Reset();
             Device.Clipboard = clipboard;
-            AppSdk.Analytics = analytics;
         }
     }
 

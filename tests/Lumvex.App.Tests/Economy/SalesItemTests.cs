@@ -98,6 +98,7 @@ public sealed class SalesItemTests : IDisposable
     public void The_count_over_the_comments_is_the_count_of_the_list_it_shows(string from)
     {
         // The sale record counts 2 (the set's own comments); the market's list holds 4.
+        Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(k.H);
         Answer();
         k.Server.On("comment/get_count", "{\"code\":200,\"comment_count\":4}");
         Content content = from == "activity message"

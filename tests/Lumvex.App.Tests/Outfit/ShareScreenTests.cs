@@ -23,7 +23,6 @@ public sealed class ShareScreenTests : IDisposable
     public void Each_share_screen_fades_in_on_the_canvas_shows_its_link_copies_exactly_it_and_shares_it(string name, string key, string path, string copy, string share)
     {
         var clipboard = Device.Clipboard;
-        var analytics = Lumvex.App.Shell.AppSdk.Analytics;
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         Lumvex.App.Shell.AppSdk.Analytics = events;
@@ -49,7 +48,6 @@ public sealed class ShareScreenTests : IDisposable
         finally
         {
             Device.Clipboard = clipboard;
-            Lumvex.App.Shell.AppSdk.Analytics = analytics;
         }
     }
 

@@ -5,7 +5,7 @@ using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell;
 
-/// <summary>The app object's state, the settings store and the SDKs are process-wide, so these tests run alone.</summary>
+/// <summary>The app object keeps class-wide seams of its own, so these tests run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AppCollection
 {
@@ -57,10 +57,6 @@ sealed class AppRig : IDisposable
         Log.Logged -= OnLogged;
         Host.Dispose();
         App.ResetState();
-        AppSdk.Reset();
-        CrashReportingInit.CheckAndFixDependencies = () => Task.FromResult(DependencyStatus.Available);
-        CrashReportingInit.AddReceiver = null;
-        CrashReportingInit.StartCrashReporting = () => { };
     }
 }
 

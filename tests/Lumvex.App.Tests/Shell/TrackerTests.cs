@@ -115,19 +115,10 @@ public class TrackerTests
     [InlineData(null, "")]
     public void Locale_codes_are_empty_when_unreadable(string? source, string expected)
     {
-        var country = GetCountryCode.Source;
-        var language = GetLanguageCode.Source;
-        try
-        {
-            GetCountryCode.Source = () => source;
-            GetLanguageCode.Source = () => throw new InvalidOperationException("no locale class");
-            Assert.Equal(expected, new GetCountryCode().ToString());
-            Assert.Equal("", new GetLanguageCode().ToString());
-        }
-        finally
-        {
-            GetCountryCode.Source = country;
-            GetLanguageCode.Source = language;
-        }
+        using var h = new AppRig();
+        GetCountryCode.Source = () => source;
+        GetLanguageCode.Source = () => throw new InvalidOperationException("no locale class");
+        Assert.Equal(expected, new GetCountryCode().ToString());
+        Assert.Equal("", new GetLanguageCode().ToString());
     }
 }

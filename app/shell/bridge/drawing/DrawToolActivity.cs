@@ -18,14 +18,15 @@ public sealed class DrawToolActivity : INativeClass
     readonly Dictionary<int, Result> results = [];
 
     /// <summary>The one stand-in the bridge reaches on this desktop.</summary>
-    public static DrawToolActivity StandIn { get; private set; } = new();
+    public static DrawToolActivity StandIn => AppState.Current.Part<DrawToolStandIn>().Tool;
 
     /// <summary>Puts a fresh stand-in behind the tool's class name.</summary>
     public static DrawToolActivity Install()
     {
-        StandIn = new DrawToolActivity();
-        NativeBridge.Register(AndroidPlugin.ToolClass, StandIn);
-        return StandIn;
+        var tool = new DrawToolActivity();
+        AppState.Current.Part<DrawToolStandIn>().Tool = tool;
+        NativeBridge.Register(AndroidPlugin.ToolClass, tool);
+        return tool;
     }
 
     public int Status { get; private set; }
@@ -97,4 +98,10 @@ public sealed class DrawToolActivity : INativeClass
         Status = Idle;
         NativeBridge.SendMessage(AndroidPlugin.ObjectName, "OnEndEdit", "back");
     }
+}
+
+/// <summary>The drawing tool's stand-in of one running app.</summary>
+public sealed class DrawToolStandIn
+{
+    public DrawToolActivity Tool { get; set; } = new();
 }

@@ -45,7 +45,8 @@ public sealed class DrawingScreen : Component
     public Color BrushColor => brushColor;
     Color brushColor = Palette[0];
 
-    public static DrawingScreen? Current { get; private set; }
+    /// <summary>The running app's open drawing screen.</summary>
+    public static DrawingScreen? Current => AppState.Existing?.Held<DrawingScreen>();
 
     /// <summary>The item layers' ids, in the order the tool was given them.</summary>
     public IReadOnlyList<int> ItemIds => items.Select(i => i.Id).ToList();
@@ -57,12 +58,12 @@ public sealed class DrawingScreen : Component
     /// <summary>Builds the screen over the app from the tool's layers.</summary>
     public static DrawingScreen Open(DrawToolActivity tool)
     {
-        if (Current != null && Current.IsAlive && Current.Engine == Lumvex.Engine.Engine.CurrentOrNull) GameObject.DestroyImmediate(Current.GameObject);
+        if (Current is { } open) GameObject.DestroyImmediate(open.GameObject);
         var root = new GameObject(ObjectName);
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var screen = root.AddComponent<DrawingScreen>();
         screen.Build(tool);
-        Current = screen;
+        AppState.Current.Hold(screen);
         NativeBridge.BackKeyTaker = screen.TakeBack;
         return screen;
     }
@@ -381,7 +382,7 @@ public sealed class DrawingScreen : Component
     void Close()
     {
         if (NativeBridge.BackKeyTaker == TakeBack) NativeBridge.BackKeyTaker = null;
-        if (Current == this) Current = null;
+        AppState.Current.Release(this);
         GameObject.Destroy(GameObject);
     }
 

@@ -20,8 +20,10 @@ public sealed class DesktopFilePicker : IFilePicker
     public const int MaxFiles = 60;
     public const string Granted = "Granted";
 
-    public static Func<string> PickFolder { get; set; } = () => FromEnvironment(PickFolderVariable, "Pictures");
-    public static Func<string> ExportFolder { get; set; } = () => FromEnvironment(ExportFolderVariable, "Downloads");
+    static PickerFolders Folders => AppState.Current.Part<PickerFolders>();
+
+    public static Func<string> PickFolder { get => Folders.PickFolder; set => Folders.PickFolder = value; }
+    public static Func<string> ExportFolder { get => Folders.ExportFolder; set => Folders.ExportFolder = value; }
 
     GameObject? sheet;
 
@@ -30,7 +32,7 @@ public sealed class DesktopFilePicker : IFilePicker
 
     public bool IsBusy => sheet != null && sheet.IsAlive && !sheet.IsDestroying;
 
-    static string FromEnvironment(string variable, string fallback)
+    internal static string FromEnvironment(string variable, string fallback)
     {
         var v = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
@@ -184,4 +186,11 @@ public sealed class DesktopFilePicker : IFilePicker
         go.Rect.Pivot = anchor;
         go.Rect.AnchoredPosition = position;
     }
+}
+
+/// <summary>The folders one running app's desktop picker lists and saves into.</summary>
+public sealed class PickerFolders
+{
+    public Func<string> PickFolder { get; set; } = () => DesktopFilePicker.FromEnvironment(DesktopFilePicker.PickFolderVariable, "Pictures");
+    public Func<string> ExportFolder { get; set; } = () => DesktopFilePicker.FromEnvironment(DesktopFilePicker.ExportFolderVariable, "Downloads");
 }

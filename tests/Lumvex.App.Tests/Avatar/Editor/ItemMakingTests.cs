@@ -98,7 +98,7 @@ public sealed class ItemMakingTests : IDisposable
     readonly ScriptedPicker picker = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-making-" + Guid.NewGuid().ToString("N"));
     readonly List<string> asked = [];
-    readonly Func<string> pluginFolder = AndroidPlugin.CacheFolder, snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
+    readonly Func<string> snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
     Action<string>? answerName;
     Action<string, Action<string>> askName = EditorActivity.AskName;
 
@@ -130,12 +130,9 @@ public sealed class ItemMakingTests : IDisposable
     public void Dispose()
     {
         EditorActivity.AskName = askName;
-        AndroidPlugin.CacheFolder = pluginFolder;
         Snapshot.Folder = snapshotFolder;
         ModelTemplate.CacheFolder = templateFolder;
-        NativeBridge.Unregister(AndroidPlugin.ToolClass);
         ModelTemplate.Http = () => HttpService.Shared;
-        SoundSettings.Reset();
         FilePicker.Current = null;
         WebImageCache.Folder = null!;
         h.Dispose();

@@ -55,7 +55,6 @@ sealed class AccountRig : IDisposable
         App.ResetState();
         App.SystemLanguage = () => "en";
         AppSettings.Store = Store;
-        AppSdk.Reset();
         AppSdk.CrashReporting = Crash;
         AppSdk.Analytics = Analytics;
         Device.ResetQuit();
@@ -134,7 +133,6 @@ sealed class AccountRig : IDisposable
         Device.ResetQuit();
         GatewaySettings.Reset();
         App.ResetState();
-        AppSdk.Reset();
     }
 }
 

@@ -34,13 +34,11 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         AccountRig.OpenGateway(service);
         h = new AccountRig(service);
         ScreenStandIns.Scenes(h.Host.Engine);
-        StoredAccountLoss.Reset();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        StoredAccountLoss.Reset();
         Directory.Delete(dir, true);
     }
 

@@ -32,13 +32,10 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         // The studio pop-up draws the studio.
         Lumvex.App.Worlds.Studios.StudioLook.Register(Engine);
         UserEventTracker.trackers.Add(events);
-        DynamicLinks.Reset();
     }
 
     public new void Dispose()
     {
-        UserEventTracker.trackers.Remove(events);
-        DynamicLinks.Reset();
         App.ResetState();
         base.Dispose();
     }
@@ -93,13 +90,9 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     public void Any_failure_while_opening_ends_the_branch_silently_and_keeps_the_event(Exception failure)
     {
         DeeplinkHandler.OpenStudio = _ => throw failure;
-        try
-        {
-            DeeplinkHandler.DoWork("studio/7");
-            Assert.Equal([UserEvent.Studio], events.Tracked);
-            Assert.Equal("", Opened());
-        }
-        finally { DeeplinkHandler.Reset(); }
+        DeeplinkHandler.DoWork("studio/7");
+        Assert.Equal([UserEvent.Studio], events.Tracked);
+        Assert.Equal("", Opened());
     }
 
     [Fact]

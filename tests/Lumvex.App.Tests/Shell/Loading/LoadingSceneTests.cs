@@ -68,7 +68,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         App.ResetState();
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
-        AppSdk.Reset();
         // A push service another test's app left behind would hand this boot a token to send first.
         NotificationManager.Reset();
         BlockList.Reset();
@@ -96,8 +95,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         host.Dispose();
         WebImageCache.Folder = null!;
         App.ResetState();
-        AppSdk.Reset();
-        RecommendSnaps.Show = null;
         try { Directory.Delete(cache, recursive: true); }
         catch (IOException) { }
     }

@@ -42,7 +42,6 @@ public sealed class PickSnapsTests : IDisposable
 
     public void Dispose()
     {
-        Lumvex.App.Shell.Accounts.RecommendSnaps.Show = null;
         h.Dispose();
     }
 

@@ -30,7 +30,6 @@ public sealed class HelpTextTests : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        HelpText.Read = BuiltinText.ReadAsync;
         host.Dispose();
         App.ResetState();
     }

@@ -545,7 +545,6 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         }
         finally
         {
-            StorageActivity.CacheFolder = () => WebImageCache.Folder;
             Directory.Delete(folder, true);
         }
     }

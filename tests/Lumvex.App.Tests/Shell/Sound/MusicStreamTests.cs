@@ -19,15 +19,12 @@ public class MusicStreamTests(MusicService service) : IClassFixture<MusicService
 
     public void Dispose()
     {
-        SoundSettings.Reset();
-        BGMPlayer.currentTheme = "";
         h.Dispose();
     }
 
     [Fact]
     public void The_main_theme_streams_from_the_static_host_and_plays_looping()
     {
-        BGMPlayer.currentTheme = "";
         SoundSettings.StaticHost = service.BaseUrl;
 
         BGMPlayer.Play(BGMPlayer.MainTheme);

@@ -25,14 +25,11 @@ public class SoundTests : IDisposable
 
     public SoundTests()
     {
-        BGMPlayer.currentTheme = "";
         SoundSettings.StaticHost = "http://static.test/";
     }
 
     public void Dispose()
     {
-        SoundSettings.Reset();
-        BGMPlayer.currentTheme = "";
         h.Dispose();
     }
 

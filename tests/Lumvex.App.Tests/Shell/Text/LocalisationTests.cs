@@ -4,7 +4,7 @@ using Lumvex.Engine.Text;
 namespace Lumvex.App.Tests.Shell.Text;
 
 [Collection(TextCollection.Name)]
-public class LocalisationTests
+public class LocalisationTests : TextTest
 {
     sealed class FakeFont : IFontAsset
     {
@@ -14,25 +14,17 @@ public class LocalisationTests
     [Fact]
     public void Fonts_load_once_and_again_after_being_destroyed()
     {
-        var previous = Font.Loader;
         var loads = new List<string>();
         Font.Loader = path => { loads.Add(path); return new FakeFont(); };
-        try
-        {
-            var regular = Font.Regular();
-            Assert.Same(regular, Font.Regular());
-            var medium = Font.Medium();
-            Assert.NotSame(regular, medium);
+        var regular = Font.Regular();
+        Assert.Same(regular, Font.Regular());
+        var medium = Font.Medium();
+        Assert.NotSame(regular, medium);
 
-            ((FakeFont)regular!).IsDestroyed = true;
-            Assert.NotSame(regular, Font.Regular());
+        ((FakeFont)regular!).IsDestroyed = true;
+        Assert.NotSame(regular, Font.Regular());
 
-            Assert.Equal(["Font/NotoSansCJK-Regular", "Font/NotoSansCJK-Medium", "Font/NotoSansCJK-Regular"], loads);
-        }
-        finally
-        {
-            Font.Loader = previous;
-        }
+        Assert.Equal(["Font/NotoSansCJK-Regular", "Font/NotoSansCJK-Medium", "Font/NotoSansCJK-Regular"], loads);
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public sealed class LocaliserTests : ShellTest
 {
     const string PictureTemplate = "Test/Localised picture";
 
-    readonly Func<string, Sprite?> previousLoader = LocaleImage.SpriteLoader;
     readonly List<string> asked = new();
 
     public LocaliserTests()
@@ -62,28 +61,20 @@ public sealed class LocaliserTests : ShellTest
     [Fact]
     public void Dialog_texts_follow_the_text_table_reload_and_the_screen_refresh()
     {
-        try
-        {
-            LoadTable("en");
-            var dlg = DialogWebUrl.Show();
-            Step();
-            Assert.Equal("Download on your computer", TitleOf(dlg));
-            Assert.All(dlg.GetComponentsInChildren<TextSetter>(includeInactive: true), t => Assert.False(t.Enabled));
+        LoadTable("en");
+        var dlg = DialogWebUrl.Show();
+        Step();
+        Assert.Equal("Download on your computer", TitleOf(dlg));
+        Assert.All(dlg.GetComponentsInChildren<TextSetter>(includeInactive: true), t => Assert.False(t.Enabled));
 
-            // The text-table reload re-sets every setter alive.
-            LoadTable("ja");
-            Assert.Equal("パソコンでダウンロード", TitleOf(dlg));
+        // The text-table reload re-sets every setter alive.
+        LoadTable("ja");
+        Assert.Equal("パソコンでダウンロード", TitleOf(dlg));
 
-            // The screens' refresh (after a parse that alone touches no label).
-            using (new Language("en")) StringManager.Parse("DialogWebUrl.001|x|Get it on a computer|y", "en");
-            ShellHooks.EnableTextSetters(dlg.GameObject);
-            Assert.Equal("Get it on a computer", TitleOf(dlg));
-        }
-        finally
-        {
-            LoadTable("en");
-            LocaleImage.SpriteLoader = previousLoader;
-        }
+        // The screens' refresh (after a parse that alone touches no label).
+        using (new Language("en")) StringManager.Parse("DialogWebUrl.001|x|Get it on a computer|y", "en");
+        ShellHooks.EnableTextSetters(dlg.GameObject);
+        Assert.Equal("Get it on a computer", TitleOf(dlg));
     }
 
     [Theory]
@@ -93,62 +84,47 @@ public sealed class LocaliserTests : ShellTest
     [InlineData(null, "UI/En/btn_start")]
     public void A_locale_image_takes_the_picture_of_the_language_folder_when_made(string? language, string path)
     {
-        try
-        {
-            GameObject root;
-            using (new Language(language)) root = Engine.Templates.Instantiate(PictureTemplate);
-            var picture = root.GetComponent<Image>()!;
-            // Objects inactive in the template are made, and localised, too.
-            Assert.Equal([path, path.Replace("btn_start", "missing"), path.Replace("btn_start", "later")], asked);
-            Assert.Equal("btn_start", picture.Sprite!.Name);
-            Assert.Equal(new System.Numerics.Vector2(4, 2), picture.Rect.SizeDelta);
-            Assert.False(root.GetComponent<LocaleImage>()!.Enabled);
-            // A missing copy leaves no sprite.
-            Assert.Null(root.Find("Gone")!.GetComponent<Image>()!.Sprite);
-        }
-        finally
-        {
-            LocaleImage.SpriteLoader = previousLoader;
-        }
+        GameObject root;
+        using (new Language(language)) root = Engine.Templates.Instantiate(PictureTemplate);
+        var picture = root.GetComponent<Image>()!;
+        // Objects inactive in the template are made, and localised, too.
+        Assert.Equal([path, path.Replace("btn_start", "missing"), path.Replace("btn_start", "later")], asked);
+        Assert.Equal("btn_start", picture.Sprite!.Name);
+        Assert.Equal(new System.Numerics.Vector2(4, 2), picture.Rect.SizeDelta);
+        Assert.False(root.GetComponent<LocaleImage>()!.Enabled);
+        // A missing copy leaves no sprite.
+        Assert.Null(root.Find("Gone")!.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
     public void A_refresh_swaps_pictures_for_the_new_language_and_keeps_the_key_of_labels_and_pictures()
     {
-        try
-        {
-            LoadTable("en");
-            GameObject root;
-            using (new Language("ja")) root = Engine.Templates.Instantiate(PictureTemplate);
-            Step();
-            var label = root.GetComponentInChildren<Label>()!;
-            Assert.Equal("Copy address", label.Text);
-            asked.Clear();
+        LoadTable("en");
+        GameObject root;
+        using (new Language("ja")) root = Engine.Templates.Instantiate(PictureTemplate);
+        Step();
+        var label = root.GetComponentInChildren<Label>()!;
+        Assert.Equal("Copy address", label.Text);
+        asked.Clear();
 
-            using (new Language("en"))
-            {
-                Localisers.Refresh(root);
-                // The name of a picture whose copy was missing survives; the hidden one waits until it shows.
-                Assert.Equal(["UI/En/btn_start", "UI/En/missing"], asked);
-                root.Find("Hidden")!.SetActive(true);
-                Assert.Equal(["UI/En/btn_start", "UI/En/missing", "UI/En/later"], asked);
-            }
-            // The label keeps its key, not the text it showed.
-            StringManager.Parse("DialogWebUrl.003|x|Copy link|y", "en");
+        using (new Language("en"))
+        {
             Localisers.Refresh(root);
-            Assert.Equal("Copy link", label.Text);
+            // The name of a picture whose copy was missing survives; the hidden one waits until it shows.
+            Assert.Equal(["UI/En/btn_start", "UI/En/missing"], asked);
+            root.Find("Hidden")!.SetActive(true);
+            Assert.Equal(["UI/En/btn_start", "UI/En/missing", "UI/En/later"], asked);
+        }
+        // The label keeps its key, not the text it showed.
+        StringManager.Parse("DialogWebUrl.003|x|Copy link|y", "en");
+        Localisers.Refresh(root);
+        Assert.Equal("Copy link", label.Text);
 
-            // A key missing from the table shows as itself; a setter without a label does nothing.
-            var other = new GameObject("Other").AddComponent<Label>(l => l.Text = "no.such.key");
-            other.GameObject.AddComponent<TextSetter>();
-            Assert.Equal("no.such.key", other.Text);
-            var bare = new GameObject("Bare").AddComponent<TextSetter>(t => t.key = "no.such.key");
-            Assert.False(bare.Enabled);
-        }
-        finally
-        {
-            LoadTable("en");
-            LocaleImage.SpriteLoader = previousLoader;
-        }
+        // A key missing from the table shows as itself; a setter without a label does nothing.
+        var other = new GameObject("Other").AddComponent<Label>(l => l.Text = "no.such.key");
+        other.GameObject.AddComponent<TextSetter>();
+        Assert.Equal("no.such.key", other.Text);
+        var bare = new GameObject("Bare").AddComponent<TextSetter>(t => t.key = "no.such.key");
+        Assert.False(bare.Enabled);
     }
 }

@@ -4,7 +4,7 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 namespace Lumvex.App.Tests.Shell.Text;
 
 [Collection(TextCollection.Name)]
-public class ReservedWordTests
+public class ReservedWordTests : TextTest
 {
     [Fact]
     public void Words_are_trimmed_lowered_and_matched_whole()

@@ -5,7 +5,7 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 namespace Lumvex.App.Tests.Shell.Text;
 
 [Collection(TextCollection.Name)]
-public class StringManagerTests
+public class StringManagerTests : TextTest
 {
     // "k." in a row stands for a prefix unique to the run, so rows never see each other's keys.
     public static TheoryData<string, string, string?, string, string, bool> ParserCases => new()

@@ -15,7 +15,6 @@ public sealed class LinkTests : ShellTest, IDisposable
     public new void Dispose()
     {
         Device.Clipboard = clipboard;
-        Link.Reset();
         base.Dispose();
     }
 

@@ -316,7 +316,6 @@ public class OtherRoomTests : IDisposable
         finally
         {
             Device.Clipboard = clipboard;
-            Lumvex.App.Shell.Text.TranslatorWithAuth.Http = null;
         }
     }
 }

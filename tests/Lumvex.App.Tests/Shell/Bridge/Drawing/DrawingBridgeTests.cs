@@ -14,7 +14,6 @@ namespace Lumvex.App.Tests.Shell.Bridge.Drawing;
 public sealed class DrawingBridgeTests : ShellTest, IDisposable
 {
     readonly string cache = Path.Combine(Path.GetTempPath(), "lumvex-draw-" + Guid.NewGuid().ToString("N"));
-    readonly Func<string> folder = AndroidPlugin.CacheFolder;
     readonly AndroidPlugin plugin;
     readonly DrawToolActivity tool;
 
@@ -40,8 +39,6 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
 
     public new void Dispose()
     {
-        AndroidPlugin.CacheFolder = folder;
-        NativeBridge.BackKeyTaker = null;
         if (Directory.Exists(cache)) Directory.Delete(cache, true);
         base.Dispose();
     }

@@ -1,0 +1,110 @@
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Links;
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell.Web;
+using Lumvex.Engine.Hosts;
+
+namespace Lumvex.App.Tests.Shell;
+
+/// <summary>What one app sets on the shell stays with its engine: the next app and an app beside it start clean.</summary>
+public class AppStateTests
+{
+    sealed class NamedClass(string name) : INativeClass
+    {
+        public object? CallStatic(string method, object?[] args) => name + "." + method;
+    }
+
+    /// <summary>Sets one app's shell values the way a host or a test does.</summary>
+    static void Fill(string language, string word, string host, List<string> opened)
+    {
+        TextLanguage.Source = () => language;
+        StringManager.Parse("k.bag|가방|Bag|かばん", language);
+        ReservedWord.Parse(word);
+        Link.WebHost = host;
+        DeeplinkHandler.OpenCodi = id => opened.Add(language + " snap " + id);
+        NativeBridge.Register("jp.vantel.test", new NamedClass(language));
+        BGMPlayer.currentTheme = BGMPlayer.StreetTheme;
+        TranslatorSettings.Key = "key-of-" + language;
+    }
+
+    /// <summary>What the calling thread's app reads back, one line a value.</summary>
+    static string[] Read(List<string> opened)
+    {
+        DeeplinkHandler.DoWork("snap/7");
+        return
+        [
+            "text " + StringManager.GetString("k.bag"),
+            "language " + (TextLanguage.Current ?? "none"),
+            "reserved " + string.Join(",", ReservedWord.list.Keys.Order(StringComparer.Ordinal)),
+            "host " + Link.Format(Link.codi, 3),
+            "opened " + string.Join(",", opened),
+            "native " + (NativeBridge.Find("jp.vantel.test")?.CallStatic("ping", []) ?? "none"),
+            "theme " + BGMPlayer.currentTheme,
+            "key " + TranslatorSettings.Key,
+        ];
+    }
+
+    [Fact]
+    public void A_new_engine_on_the_same_thread_sees_nothing_the_last_app_set()
+    {
+        var opened = new List<string>();
+        var links = new List<string>();
+        using (new HeadlessHost())
+        {
+            Fill("en", "alpha", "https://a.lumvex.test/", opened);
+            // Received before anything listens: parked for this app's first receiver.
+            DynamicLinks.Receive("user/first");
+            Assert.Equal(
+                ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
+                 "native en.ping", "theme street_theme", "key key-of-en"],
+                Read(opened));
+        }
+
+        opened.Clear();
+        using var next = new HeadlessHost();
+        DeeplinkHandler.OpenCodi = id => opened.Add("next snap " + id);
+        DynamicLinks.Inbox.LinkReceived += link => links.Add(link.AbsolutePath);
+        var read = Read(opened);
+        Assert.Equal(
+            ["text k.bag", "language none", "reserved ", "opened next snap 7", "native none", "theme ",
+             "key lumvex-local-translate-key-000000000001"],
+            read.Where(l => !l.StartsWith("host ", StringComparison.Ordinal)));
+        Assert.DoesNotContain("a.lumvex.test", read.Single(l => l.StartsWith("host ", StringComparison.Ordinal)));
+        Assert.Empty(links);
+        DynamicLinks.Receive("user/second");
+        Assert.Equal(["/user/second"], links);
+    }
+
+    [Fact]
+    public void Two_apps_running_at_once_each_read_their_own_values()
+    {
+        // Both fill before either reads, so a value kept class-wide would show the other app's.
+        using var filled = new Barrier(2);
+        string[] RunApp(string language, string word, string host)
+        {
+            var opened = new List<string>();
+            using var app = new HeadlessHost();
+            Fill(language, word, host, opened);
+            filled.SignalAndWait(TimeSpan.FromMinutes(1));
+            var lines = Read(opened);
+            filled.SignalAndWait(TimeSpan.FromMinutes(1));
+            return lines;
+        }
+
+        var ja = Task.Factory.StartNew(() => RunApp("ja", "beta", "https://b.lumvex.test/"), TaskCreationOptions.LongRunning);
+        var en = RunApp("en", "alpha", "https://a.lumvex.test/");
+        Assert.True(ja.Wait(TimeSpan.FromMinutes(2)), "the second app did not finish");
+
+        Assert.Equal(
+            ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
+             "native en.ping", "theme street_theme", "key key-of-en"],
+            en);
+        Assert.Equal(
+            ["text かばん", "language ja", "reserved beta", "host https://b.lumvex.test/snap/3", "opened ja snap 7",
+             "native ja.ping", "theme street_theme", "key key-of-ja"],
+            ja.Result);
+    }
+}
