@@ -16,7 +16,7 @@ public static class CategoryIcons
     /// <summary>Shapes of a glyph in a 96 square (y up), each filled in turn; a shape's colour may be the glyph colour.</summary>
     delegate void Glyph(ArtCanvas a, Color ink);
 
-    static readonly Dictionary<string, Glyph> Categories = new(StringComparer.Ordinal)
+    static readonly IReadOnlyDictionary<string, Glyph> Categories = new Dictionary<string, Glyph>(StringComparer.Ordinal)
     {
         ["icn_CateWearing"] = Hanger,
         ["icn_Cateall"] = Grid,
