@@ -241,7 +241,6 @@ public class GiftTests
         }
         finally
         {
-            ShareSheet.Reset();
             Device.Clipboard = clipboard;
             AppSdk.Analytics = analytics;
         }

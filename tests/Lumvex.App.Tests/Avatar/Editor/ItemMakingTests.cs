@@ -98,9 +98,8 @@ public sealed class ItemMakingTests : IDisposable
     readonly ScriptedPicker picker = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-making-" + Guid.NewGuid().ToString("N"));
     readonly List<string> asked = [];
-    readonly Func<string> pluginFolder = AndroidPlugin.CacheFolder, snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
+    readonly Func<string> pluginFolder = AndroidPlugin.CacheFolder;
     Action<string>? answerName;
-    Action<string, Action<string>> askName = EditorActivity.AskName;
 
     public ItemMakingTests()
     {
@@ -118,7 +117,6 @@ public sealed class ItemMakingTests : IDisposable
         MakingTemplates.Register(h.Host.Engine);
         NativeBridge.Register(AndroidPlugin.ToolClass, tool);
         FilePicker.Current = picker;
-        askName = EditorActivity.AskName;
         EditorActivity.AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);
         ActivityManager.Push("Home");
@@ -129,12 +127,8 @@ public sealed class ItemMakingTests : IDisposable
 
     public void Dispose()
     {
-        EditorActivity.AskName = askName;
         AndroidPlugin.CacheFolder = pluginFolder;
-        Snapshot.Folder = snapshotFolder;
-        ModelTemplate.CacheFolder = templateFolder;
         NativeBridge.Unregister(AndroidPlugin.ToolClass);
-        ModelTemplate.Http = () => HttpService.Shared;
         SoundSettings.Reset();
         FilePicker.Current = null;
         WebImageCache.Folder = null!;

@@ -85,7 +85,6 @@ public class MyRoomTests
         public void Dispose()
         {
             DeeplinkHandler.Reset();
-            MyRoomActivity.ClickHome = false;
             H.Dispose();
         }
     }
