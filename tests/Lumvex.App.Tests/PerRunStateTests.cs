@@ -1,6 +1,7 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Models;
 using Lumvex.App.Demos;
+using Lumvex.App.Demos.Gallery;
 using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Social.Profiles;
@@ -69,10 +70,11 @@ public sealed class PerRunStateTests
     }
 
     static Sprite[] Drawn() =>
-        [GenderIcon.Sprites()[0], GenderIcon.Sprites()[3], ModelArt.Figure(10001)!, ModelArt.Header(10002), PortalArt.Banners()[0], PortalArt.WorldPictures()[2]];
+        [GenderIcon.Sprites()[0], GenderIcon.Sprites()[3], ModelArt.Figure(10001)!, ModelArt.Header(10002), PortalArt.Banners()[0],
+            PortalArt.WorldPictures()[2], GachaArt.Capsules[1]!, GachaArt.Rarities[0]!, ShopArt.Sprites[2]!];
 
     [Fact]
-    public void Each_app_draws_its_own_badges_model_and_portal_pictures_the_same_and_keeps_them_for_its_run()
+    public void Each_app_draws_its_own_badges_models_portal_gacha_and_shop_pictures_the_same_and_keeps_them_for_its_run()
     {
         using var host = new HeadlessHost();
         var mine = Drawn();

@@ -28,7 +28,7 @@ public static class CategoryIcons
         ["icn_CateSpecial"] = (a, c) => a.Fill(ArtCanvas.Star(new Vector2(48, 46), 30, 13), c),
     };
 
-    static readonly Dictionary<string, (Color Disc, Glyph Draw)> Subs = new(StringComparer.Ordinal)
+    static readonly IReadOnlyDictionary<string, (Color Disc, Glyph Draw)> Subs = new Dictionary<string, (Color Disc, Glyph Draw)>(StringComparer.Ordinal)
     {
         ["icn_Mkt_Sub_front_hair"] = (Color.Hex("#FFD9E6"), (a, c) => HairGlyph(a, c, front: true)),
         ["icn_Mkt_Sub_back_hair"] = (Color.Hex("#FFE4CC"), (a, c) => HairGlyph(a, c, front: false)),
