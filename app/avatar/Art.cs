@@ -12,6 +12,7 @@ public static class EmojiArt
 {
     public const int Size = 128;
     public const int Sets = 2, PerSet = 8;
+    // immutable cache: PNG bytes drawn from constants, the same in every run; an entry is added once, never changed, under the lock
     static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
 
     static readonly Color Ink = Color.Hex("#3A2E39");

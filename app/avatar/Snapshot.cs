@@ -35,12 +35,13 @@ public sealed class Snapshot : Component
     public GameObject? easel;
     public SpriteRenderer? bgSample;
 
-    /// <summary>Where the pictures go: the device's temporary cache folder unless a test says otherwise.</summary>
-    public static Func<string> Folder { get; set; } = () => Device.Folders.CachePath;
+    /// <summary>Where the running app's pictures go: the device's temporary cache folder unless a test says otherwise.</summary>
+    public static Func<string> Folder { get => Places.Folder; set => Places.Folder = value; }
 
-    /// <summary>The capture size of the whole-body and room pictures: the canvas.</summary>
-    public static Func<Vector2> CanvasSize { get; set; } = () =>
-        App.canvasSize != Vector2.Zero ? App.canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
+    /// <summary>The running app's capture size of the whole-body and room pictures: the canvas.</summary>
+    public static Func<Vector2> CanvasSize { get => Places.CanvasSize; set => Places.CanvasSize = value; }
+
+    static SnapshotPlaces Places => AppState.Current.Part<SnapshotPlaces>();
 
     public static Snapshot manager
     {
@@ -238,19 +239,18 @@ public sealed class Snapshot : Component
         else result?.Invoke(job.Result);
     }
 
-    static bool Write(Texture? tex, string name)
+    static bool Write(Texture? tex, string path)
     {
         if (tex == null) return false;
         try
         {
-            var path = PathOf(name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, tex.EncodeToPng());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"snapshot: {name} could not be written: {e.Message}");
+            Log.Error($"snapshot: {Path.GetFileName(path)} could not be written: {e.Message}");
             return false;
         }
     }
@@ -276,7 +276,8 @@ public sealed class Snapshot : Component
         var target = Prepare(w, h, CanvasSize().Y);
         avatarRoot!.Rect.LocalPosition = StandingPlace;
         yield return Drawn();
-        yield return Off(BeginRead(target), tex => Write(Trim(tex), WholeBody));
+        var path = PathOf(WholeBody);
+        yield return Off(BeginRead(target), tex => Write(Trim(tex), path));
     }
 
     IEnumerator TakeUpperBody()
@@ -286,7 +287,8 @@ public sealed class Snapshot : Component
         avatarRoot!.Rect.LocalPosition = Vector3.Zero;
         avatar1x?.SetFaceToCenter();
         yield return Drawn();
-        yield return Off(BeginRead(target), tex => Write(Trim(tex), UpperBody));
+        var path = PathOf(UpperBody);
+        yield return Off(BeginRead(target), tex => Write(Trim(tex), path));
     }
 
     IEnumerator TakeFace()
@@ -297,7 +299,8 @@ public sealed class Snapshot : Component
         avatarRoot!.Rect.LocalPosition = Vector3.Zero;
         avatar1x?.SetFaceToCenter();
         yield return Drawn();
-        yield return Off(BeginRead(target), tex => Write(tex, Face));
+        var path = PathOf(Face);
+        yield return Off(BeginRead(target), tex => Write(tex, path));
     }
 
     IEnumerator TakeScreen(Action<string>? callback)
@@ -315,10 +318,11 @@ public sealed class Snapshot : Component
     static Texture? Trim(Texture? tex) => tex == null ? null : TextureUtil.Trimming(tex);
 
     /// <summary>The 1x file (the trimmed picture at 0.6) first, then the 2x file (the trimmed picture).</summary>
-    static bool WriteThumbnails(Texture? trimmed, int setId)
+    // Paths come in made: this runs on a worker, which has no app of its own.
+    static bool WriteThumbnails(Texture? trimmed, string path1x, string path2x)
     {
         if (trimmed == null) return false;
-        return Write(trimmed.ScaleTexture(ThumbnailScale), ThumbnailName(setId, 1)) & Write(trimmed, ThumbnailName(setId, 2));
+        return Write(trimmed.ScaleTexture(ThumbnailScale), path1x) & Write(trimmed, path2x);
     }
 
     // ---- tasks ----
@@ -429,7 +433,8 @@ public sealed class Snapshot : Component
         avatar1x = new Avatar(avatarRoot!) { modelLayer = model.layer, modelBody = model.body };
         yield return avatar1x.BuildForThumnail(mannequinNo, items);
         yield return Drawn();
-        yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), setId));
+        var (one, two) = (PathOf(ThumbnailName(setId, 1)), PathOf(ThumbnailName(setId, 2)));
+        yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), one, two));
     }
 
     IEnumerator _MakeEasel(MstItemSet target, NewItem item, Action? callback)
@@ -468,7 +473,8 @@ public sealed class Snapshot : Component
             }
         }
         yield return Drawn();
-        yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), set.setId));
+        var (one, two) = (PathOf(ThumbnailName(set.setId, 1)), PathOf(ThumbnailName(set.setId, 2)));
+        yield return Off(BeginRead(target), tex => WriteThumbnails(Trim(tex), one, two));
     }
 
     // ---- the rig ----
@@ -508,10 +514,26 @@ public sealed class Snapshot : Component
     }
 }
 
+/// <summary>Where one running app's snapshots and gallery pictures go, and the snapshots' size; tests point them elsewhere.</summary>
+public sealed class SnapshotPlaces
+{
+    public Func<string> Folder = () => Device.Folders.CachePath;
+
+    public Func<Vector2> CanvasSize = () =>
+        App.canvasSize != Vector2.Zero ? App.canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
+
+    public Func<string> Gallery = () => Device.Folders.DataFile("gallery");
+}
+
 /// <summary>The desktop's photo gallery: the data folder's "gallery".</summary>
 public static class PhotoGallery
 {
-    public static Func<string> Folder { get; set; } = () => Device.Folders.DataFile("gallery");
+    /// <summary>The running app's gallery folder.</summary>
+    public static Func<string> Folder
+    {
+        get => AppState.Current.Part<SnapshotPlaces>().Gallery;
+        set => AppState.Current.Part<SnapshotPlaces>().Gallery = value;
+    }
 
     /// <summary>Saves the picture; the empty text on success, else what went wrong.</summary>
     public static string Save(byte[] png, string name)

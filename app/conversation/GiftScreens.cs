@@ -19,7 +19,7 @@ public sealed class GiftActivity : Activity
 {
     public static readonly ScreenKey<GiftArgs> Key = new("Gift View");
     public const float FadeTime = 0.3f;
-    public static readonly Dictionary<int, string> Refusals = new() { [1101] = "error.1101", [1102] = "error.1102", [1103] = "error.1103" };
+    public static readonly IReadOnlyDictionary<int, string> Refusals = new Dictionary<int, string> { [1101] = "error.1101", [1102] = "error.1102", [1103] = "error.1103" };
 
     public WebImage? item;
     public Label? itemName, desc;

@@ -1,6 +1,7 @@
 using Lumvex.Engine.Tasks;
 using System.Collections;
 using Lumvex.Engine.Media;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Conversation;
 
@@ -13,8 +14,12 @@ public static class PreviewPicture
     public const int Width = 750, Height = 900;
     public const float Settle = 0.3f;
 
-    /// <summary>How the previews take their picture; tests hand in a picture of their own.</summary>
-    public static Func<RectTransform, Action<byte[]?>, IEnumerator> Taker = Take;
+    /// <summary>How the running app's previews take their picture; tests hand in a picture of their own.</summary>
+    public static Func<RectTransform, Action<byte[]?>, IEnumerator> Taker
+    {
+        get => AppState.Current.Part<PreviewCamera>().Take;
+        set => AppState.Current.Part<PreviewCamera>().Take = value;
+    }
 
     /// <summary>The read rectangle: the world corners of <paramref name="screen"/>, each cut toward zero first.</summary>
     public static RectF ReadRect(RectTransform screen)
@@ -53,4 +58,10 @@ public static class PreviewPicture
         var scaled = frame.ScaleTexture(Width, Height);
         return Png.Encode(Width, Height, scaled.RawPixels, alpha: false);
     }
+}
+
+/// <summary>How one running app takes its preview pictures.</summary>
+public sealed class PreviewCamera
+{
+    public Func<RectTransform, Action<byte[]?>, IEnumerator> Take = PreviewPicture.Take;
 }

@@ -214,7 +214,9 @@ internal sealed class AvatarDemoDirector : Component
     async Task ShowPictures()
     {
         string[] names = [Snapshot.WholeBody, Snapshot.UpperBody, Snapshot.Face];
-        var read = await Task.Run(() => names.Select(n => (n, Read(n))).ToList());
+        // The paths are made here: a worker has no app of its own.
+        var paths = names.Select(n => (Name: n, Path: Snapshot.PathOf(n))).ToList();
+        var read = await Task.Run(() => paths.Select(p => (p.Name, Read(p.Path, p.Name))).ToList());
         busy = false;
         if (!IsAlive) return;
         pictures.Clear();
@@ -224,9 +226,8 @@ internal sealed class AvatarDemoDirector : Component
         Show(Snapshot.WholeBody);
     }
 
-    static Sprite? Read(string name)
+    static Sprite? Read(string path, string name)
     {
-        var path = Snapshot.PathOf(name);
         if (!File.Exists(path)) return null;
         try
         {

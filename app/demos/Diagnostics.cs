@@ -17,7 +17,7 @@ public sealed class Tester : Component
     public const float MoveTime = 0.3f;
 
     /// <summary>Where the capture goes; tests point it elsewhere.</summary>
-    public static Func<string> DataFolder = () => Device.Folders.DataPath;
+    public Func<string> captureFolder = () => Device.Folders.DataPath;
 
     public float screenWidth;
     public float screenHeight;
@@ -88,7 +88,7 @@ public sealed class Tester : Component
             }
             tex.Apply();
             var trimmed = TextureUtil.Trimming(tex);
-            var path = Path.Combine(DataFolder(), CaptureFile);
+            var path = Path.Combine(captureFolder(), CaptureFile);
             AtomicFile.Write(path, trimmed.EncodeToPng());
             Log.Info("capture: " + path);
         }

@@ -10,6 +10,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Demos;
 
@@ -25,22 +26,31 @@ public static class ItemsDemo
     /// <summary>The seeded creator shown unless --creator names another.</summary>
     public const string DefaultCreator = "sample-05";
 
-    public static string Creator = DefaultCreator;
+    /// <summary>The running demo's creator: "self" or a mid.</summary>
+    public static string Creator => AppState.Current.Part<ItemsDemoChoice>().Creator;
 
     /// <summary>The creator's mid; "self" is the signed-in user.</summary>
     public static string CreatorMid => Creator == "self" ? App.account.mid : Creator;
     /// <summary>A set whose page opens once the creations show (--open ID); 0 for none.</summary>
-    public static int OpenAtStart;
+    public static int OpenAtStart => AppState.Current.Part<ItemsDemoChoice>().OpenAtStart;
 
     public static void Register(Engine.Engine engine, IReadOnlyList<string> args)
     {
+        var choice = engine.GetSystem<AppState>().Part<ItemsDemoChoice>();
         var i = args.ToList().IndexOf("--creator");
-        if (i >= 0 && i + 1 < args.Count) Creator = args[i + 1];
+        if (i >= 0 && i + 1 < args.Count) choice.Creator = args[i + 1];
         var o = args.ToList().IndexOf("--open");
-        if (o >= 0 && o + 1 < args.Count && int.TryParse(args[o + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) OpenAtStart = id;
+        if (o >= 0 && o + 1 < args.Count && int.TryParse(args[o + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) choice.OpenAtStart = id;
         engine.Templates.Register(CreationsDemoScreen.Key.TemplatePath, CreationsDemoScreen.BuildTemplate);
         engine.Scenes.Register(SceneName, _ => new GameObject("Items Demo").AddComponent<ItemsDemoDirector>());
     }
+}
+
+/// <summary>What the options chose for one running demo.</summary>
+internal sealed class ItemsDemoChoice
+{
+    public string Creator = ItemsDemo.DefaultCreator;
+    public int OpenAtStart;
 }
 
 internal sealed class ItemsDemoDirector : Component

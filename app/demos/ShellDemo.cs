@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Demos;
 
@@ -18,12 +19,17 @@ public static class ShellDemo
     public const string SceneName = "Overlay Demo";
 
     /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy", "drawing", "notices", "world", "result-n", "result-r", "result-sr" or "acorns".</summary>
-    public static string Variant = "sheet";
+    public static string Variant => AppState.Current.Part<ShellDemoChoice>().Variant;
+
+    sealed class ShellDemoChoice
+    {
+        public string Variant = "sheet";
+    }
 
     public static void Register(Engine.Engine engine, IReadOnlyList<string> extra)
     {
         var at = extra.ToList().IndexOf(Option);
-        if (at >= 0 && at + 1 < extra.Count && !extra[at + 1].StartsWith("--")) Variant = extra[at + 1];
+        if (at >= 0 && at + 1 < extra.Count && !extra[at + 1].StartsWith("--")) engine.GetSystem<AppState>().Part<ShellDemoChoice>().Variant = extra[at + 1];
         engine.Templates.Register(DemoScreen.Home.TemplatePath, () => DemoScreen.Build(DemoScreen.Home.Name, "Home", baseScreen: true));
         engine.Templates.Register(DemoScreen.Market.TemplatePath, () => DemoScreen.Build(DemoScreen.Market.Name, "Market", baseScreen: false));
         engine.Scenes.Register(SceneName, _ => new GameObject("Demo").AddComponent<DemoDirector>());

@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 
@@ -29,9 +30,12 @@ public sealed class DialogMakeGacha : Dialog
     [NonCloned] public GachaRequestInfo requestInfo = new();
     [NonCloned] bool closing, releasing;
 
-    /// <summary>Reads the rendered picture; tests stand in for the renderer.</summary>
-    public static Func<Model, Action<byte[]?>, TaskHandle?> RenderProfile { get; set; } = (model, done) =>
-        Snapshot.manager.MakeGachaProfile(model, () => done(ReadPicture(Snapshot.PathOf(Snapshot.WholeBody))));
+    /// <summary>How the running app renders and reads the profile picture; tests stand in for the renderer.</summary>
+    public static Func<Model, Action<byte[]?>, TaskHandle?> RenderProfile
+    {
+        get => AppState.Current.Part<GachaProfileRenderer>().Render;
+        set => AppState.Current.Part<GachaProfileRenderer>().Render = value;
+    }
 
     public static DialogMakeGacha Show(Action? callback)
     {
@@ -189,7 +193,7 @@ public sealed class DialogMakeGacha : Dialog
         }));
     }
 
-    static byte[]? ReadPicture(string path)
+    internal static byte[]? ReadPicture(string path)
     {
         try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
         catch (IOException) { return null; }
@@ -563,4 +567,11 @@ public sealed class PanelMakeGacha_Price : PanelMakeGacha
         dialog.requestInfo.price = p;
         dialog.OnRelease();
     }
+}
+
+/// <summary>How one running app renders a gacha's profile picture.</summary>
+public sealed class GachaProfileRenderer
+{
+    public Func<Model, Action<byte[]?>, TaskHandle?> Render = (model, done) =>
+        Snapshot.manager.MakeGachaProfile(model, () => done(DialogMakeGacha.ReadPicture(Snapshot.PathOf(Snapshot.WholeBody))));
 }

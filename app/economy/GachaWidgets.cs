@@ -108,8 +108,6 @@ public sealed class Difference : Component
 /// <summary>The gacha pictures, drawn once in the look's palette.</summary>
 public static class GachaArt
 {
-    static Sprite?[]? capsules, discounts, rarities;
-
     static readonly Color Shine = Color.White.WithAlpha(0.75f);
 
     static readonly string[] CapsuleNames = ["Capsule1", "Capsule2", "Capsule3", "Capsule4"];
@@ -138,13 +136,13 @@ public static class GachaArt
     static Sprite?[] Kept(string[] names) => names.Select(n => (Sprite?)Art.SharedSprite(n)).ToArray();
 
     /// <summary>Capsules of 120 by 140: a coloured dome over a white cup, a band and a shine.</summary>
-    public static Sprite?[] Capsules => capsules ??= Kept(CapsuleNames);
+    public static Sprite?[] Capsules => Kept(CapsuleNames);
 
     /// <summary>Tags of 96 by 48 for the first, second and third play; the dots say how many discounted plays are left.</summary>
-    public static Sprite?[] Discounts => discounts ??= Kept(DiscountNames);
+    public static Sprite?[] Discounts => Kept(DiscountNames);
 
     /// <summary>Round badges of 56: one star on the secondary for rare, two on gold for super rare.</summary>
-    public static Sprite?[] Rarities => rarities ??= Kept(RarityNames);
+    public static Sprite?[] Rarities => Kept(RarityNames);
 
     static Sprite Capsule(string name, Color light, Color deep)
     {

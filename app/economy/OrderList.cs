@@ -10,6 +10,7 @@ using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Storage;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 
@@ -162,8 +163,12 @@ public sealed class DialogSendMessage : Dialog
     public const string TemplatePath = "Dialog/DialogSendMessage";
     public const string StoreKey = "send.message";
 
-    /// <summary>The engine's plain settings store, whose "send.message" starts the note; the app never writes it.</summary>
-    public static IPrefs? PlainStore { get; set; }
+    /// <summary>The running app's plain settings store, whose "send.message" starts the note; the app never writes it.</summary>
+    public static IPrefs? PlainStore
+    {
+        get => AppState.Current.Part<SendMessageNote>().PlainStore;
+        set => AppState.Current.Part<SendMessageNote>().PlainStore = value;
+    }
 
     [NonCloned] public Action<string>? callback;
     public Popper? popper;
@@ -223,4 +228,10 @@ public sealed class DialogSendMessage : Dialog
         DialogLook.BottomButton(root, "Send", "DialogSendMessage.003", w, dlg.OnClickSend);
         return root;
     }
+}
+
+/// <summary>Where one running app's seller's note starts from: none unless a host or test hands in a store.</summary>
+public sealed class SendMessageNote
+{
+    public IPrefs? PlainStore;
 }

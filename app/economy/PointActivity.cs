@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 
@@ -23,8 +24,8 @@ public sealed partial class PointActivity : Activity
     public Label[] monthLabels = [];
     [NonCloned] public string currentMonth = "";
 
-    /// <summary>The device's local time; tests fix it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    /// <summary>The running app's device local time; tests fix it.</summary>
+    public static Func<DateTime> Now { get => AppState.Current.Part<PointClock>().Now; set => AppState.Current.Part<PointClock>().Now = value; }
 
     public override void OnSetBundle()
     {
@@ -196,4 +197,10 @@ public sealed partial class PointCellView : CellView
         DateTime.UnixEpoch.AddSeconds(createdAt).ToString(CultureInfo.CurrentCulture);
 
     public override void RefreshCellView() { }
+}
+
+/// <summary>The clock "Point View" counts its months by in one running app: the device's local time.</summary>
+public sealed class PointClock
+{
+    public Func<DateTime> Now = () => DateTime.Now;
 }

@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 
@@ -107,8 +108,8 @@ public sealed class SalesItemCellView : CellView
     public GameObject? newTag, bonusTag, premiumTag, giftTag;
     public GameObject? giftButton, giftOn;
 
-    /// <summary>The device clock; tests fix it.</summary>
-    public static Func<long> Now { get; set; } = DateUtil.GetTimestamp;
+    /// <summary>The running app's device clock in Unix seconds; tests fix it.</summary>
+    public static Func<long> Now { get => AppState.Current.Part<SaleClock>().Now; set => AppState.Current.Part<SaleClock>().Now = value; }
 
     public void SetData(SalesItemData? record)
     {
@@ -362,4 +363,10 @@ public sealed class StudioSalesItemListGetter(Component host, DataManager<SalesI
             onFailed?.Invoke();
         }));
     }
+}
+
+/// <summary>The clock a sale cell tells a new sale by in one running app: the device's.</summary>
+public sealed class SaleClock
+{
+    public Func<long> Now = DateUtil.GetTimestamp;
 }

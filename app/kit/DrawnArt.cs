@@ -84,10 +84,16 @@ public sealed class DrawnArt
     /// <summary>A sprite over a texture of its own of one of this set's pictures (100 pixels a unit, centred).</summary>
     public Sprite NewSprite(string path) => Sprite.FromTexture(NewTexture(path), 100, path);
 
-    readonly ConcurrentDictionary<string, Sprite> shared = new(StringComparer.Ordinal);
-
-    /// <summary>One sprite of one of this set's pictures, made at the first ask and shared by every caller after.</summary>
-    public Sprite SharedSprite(string path) => shared.TryGetValue(path, out var kept) ? kept : shared.GetOrAdd(path, NewSprite);
+    /// <summary>
+    /// One sprite of one of this set's pictures for the running app, made at its first ask there and shared by
+    /// every caller of that app after; another app (another engine and renderer) gets one of its own.
+    /// </summary>
+    public Sprite SharedSprite(string path)
+    {
+        var kept = Lumvex.Engine.Engine.Current.GetSystem<SharedDrawnSprites>().Kept;
+        if (!kept.TryGetValue((this, path), out var sprite)) kept[(this, path)] = sprite = NewSprite(path);
+        return sprite;
+    }
 
     /// <summary>The picture's decoded pixels, or null when it is not one of this set.</summary>
     public DecodedImage? Image(string path) => made.TryGetValue(path, out var m) ? m.Value.Image : null;
@@ -128,4 +134,10 @@ public sealed class DrawnArt
             Log.Warning($"drawn picture {file} cannot be kept: {e.Message}");
         }
     }
+}
+
+/// <summary>The drawn pictures' shared sprites of one engine: a texture belongs to the renderer that uploaded it.</summary>
+public sealed class SharedDrawnSprites : Lumvex.Engine.EngineSystem
+{
+    internal readonly Dictionary<(DrawnArt Art, string Path), Sprite> Kept = new();
 }

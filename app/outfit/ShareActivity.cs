@@ -15,19 +15,23 @@ namespace Lumvex.App.Outfit;
 /// </summary>
 public static class ShareSheet
 {
-    /// <summary>Shares <c>(link, subject)</c>; tests replace it.</summary>
-    public static Action<string, string> Share { get; set; } = DesktopShare;
+    /// <summary>The running app's way to share <c>(link, subject)</c>; tests replace it.</summary>
+    public static Action<string, string> Share { get => Sheet.Share; set => Sheet.Share = value; }
 
-    /// <summary>Shares a PNG picture <c>(png, name, subject, message)</c>; tests replace it.</summary>
-    public static Action<byte[], string, string, string> ShareImage { get; set; } = DesktopShareImage;
+    /// <summary>The running app's way to share a PNG picture <c>(png, name, subject, message)</c>; tests replace it.</summary>
+    public static Action<byte[], string, string, string> ShareImage { get => Sheet.ShareImage; set => Sheet.ShareImage = value; }
 
-    /// <summary>Where the desktop stand-in keeps shared pictures: the data folder's "shared".</summary>
-    public static Func<string> SharedFolder { get; set; } = () => Device.Folders.DataFile("shared");
+    /// <summary>Where the running app's desktop stand-in keeps shared pictures: the data folder's "shared".</summary>
+    public static Func<string> SharedFolder { get => Sheet.SharedFolder; set => Sheet.SharedFolder = value; }
 
-    public static void Reset()
+    static ShareDevice Sheet => AppState.Current.Part<ShareDevice>();
+
+    /// <summary>The share sheet of one running app: the desktop's stand-ins unless a test hands in its own.</summary>
+    public sealed class ShareDevice
     {
-        Share = DesktopShare;
-        ShareImage = DesktopShareImage;
+        public Action<string, string> Share = DesktopShare;
+        public Action<byte[], string, string, string> ShareImage = DesktopShareImage;
+        public Func<string> SharedFolder = () => Device.Folders.DataFile("shared");
     }
 
     /// <summary>
@@ -36,15 +40,12 @@ public static class ShareSheet
     /// </summary>
     static void DesktopShareImage(byte[] png, string name, string subject, string message)
     {
-        if (Lumvex.Engine.Engine.CurrentOrNull is not { } engine)
-        {
-            OfferCopy(SaveShared(png, name));
-            return;
-        }
+        var engine = Lumvex.Engine.Engine.Current;
+        var folder = SharedFolder();
         var frame = engine.SyncContext;
         _ = Task.Run(() =>
         {
-            var path = SaveShared(png, name);
+            var path = SaveShared(png, name, folder);
             frame.Post(_ =>
             {
                 if (ReferenceEquals(Lumvex.Engine.Engine.CurrentOrNull, engine)) OfferCopy(path);
@@ -64,11 +65,13 @@ public static class ShareSheet
     }
 
     /// <summary>Writes the picture into the shared folder; its path, or none when it could not be written.</summary>
-    public static string? SaveShared(byte[] png, string name)
+    public static string? SaveShared(byte[] png, string name) => SaveShared(png, name, SharedFolder());
+
+    // The folder comes in read: a worker has no app of its own.
+    static string? SaveShared(byte[] png, string name, string folder)
     {
         try
         {
-            var folder = SharedFolder();
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, Path.GetFileName(name));
             File.WriteAllBytes(path, png);

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
 
@@ -23,8 +24,12 @@ public sealed class SnapshotHelper
     public Component? runner;
     public Model? model;
 
-    /// <summary>Renders the model's three pictures into the snapshot folder, then calls back; tests replace it.</summary>
-    public static Action<Model, Action> Render { get; set; } = (m, done) => Snapshot.manager.MakeSnapshot(m, done);
+    /// <summary>How the running app renders the model's three pictures into the snapshot folder, then calls back; tests replace it.</summary>
+    public static Action<Model, Action> Render
+    {
+        get => AppState.Current.Part<OutfitPictures>().Render;
+        set => AppState.Current.Part<OutfitPictures>().Render = value;
+    }
 
     /// <summary>
     /// Runs the flow; <paramref name="callback"/> comes on cancel, after a render that made no pictures, and when
@@ -189,4 +194,10 @@ public sealed class SocialItemImageUploader
         runner.StartTask(new ReqSocialItemImageUpload { itemSetId = id, image = image }.PostByMultiPart<ResSocialItemImageUpload>(
             _ => callback?.Invoke(), e => Log.Warning($"share picture of item set {id} not sent: {e}")));
     }
+}
+
+/// <summary>How one running app's snapshot-and-post flow renders its pictures.</summary>
+public sealed class OutfitPictures
+{
+    public Action<Model, Action> Render = (m, done) => Snapshot.manager.MakeSnapshot(m, done);
 }

@@ -117,20 +117,6 @@ public sealed class RecommendUserGetter
     }
 }
 
-/// <summary>A process-wide holder of visitor pages; no screen uses it.</summary>
-public sealed class VisitorManager
-{
-    public static readonly VisitorManager manager = new();
-    public int page = -1;
-    public readonly List<VisitorData> visitors = new();
-
-    public void Clear()
-    {
-        page = -1;
-        visitors.Clear();
-    }
-}
-
 /// <summary>The paging of a follow list: the extra cell counts as a row and is never a record for the loaders.</summary>
 public abstract class FollowListController<TCell, TData> : CommonScrollController<TCell, TData, string?>
     where TCell : CellView where TData : class, IData<string?>

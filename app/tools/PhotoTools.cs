@@ -12,16 +12,27 @@ using Lumvex.Engine.Storage;
 using Lumvex.Engine.Tasks;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Tools;
+
+/// <summary>The data folder one running app's photo tools write beside.</summary>
+public sealed class PhotoDataFolder
+{
+    public Func<string> Get = () => Device.Folders.DataPath;
+}
 
 /// <summary>Where the tool's pictures go: beside the data folder, by host, kind and bucket of a thousand ids.</summary>
 public static class PhotoFolders
 {
     public const int Size = 1024;
 
-    /// <summary>The app's data folder; tests point it elsewhere.</summary>
-    public static Func<string> DataFolder = () => Device.Folders.DataPath;
+    /// <summary>The running app's data folder; tests point it elsewhere.</summary>
+    public static Func<string> DataFolder
+    {
+        get => AppState.Current.Part<PhotoDataFolder>().Get;
+        set => AppState.Current.Part<PhotoDataFolder>().Get = value;
+    }
 
     /// <summary>(id ÷ 1000) × 1000 + 1000: 999 goes to 1000, 1000 to 2000, 12345 to 13000.</summary>
     public static int Bucket(int id) => id / 1000 * 1000 + 1000;

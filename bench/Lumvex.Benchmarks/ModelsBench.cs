@@ -23,7 +23,6 @@ public static class ModelsBench
         ShellTemplates.Register(host.Engine);
         ModelTemplates.Register(host.Engine);
         ModelList.Reset();
-        NewItemManager.Reset();
         var models = new[] { 10001, 10002 }.Select(id =>
         {
             LayerManager.manager.Add(id, layers);

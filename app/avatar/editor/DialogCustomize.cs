@@ -1,5 +1,6 @@
 using System.Collections;
 using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
@@ -132,11 +133,13 @@ public static class ModelTemplate
     public const string Folder = "app/image/model/";
     public const string SavedName = "model.png";
 
-    /// <summary>The client the download goes through; tests hand in their own.</summary>
-    public static Func<HttpService> Http { get; set; } = () => HttpService.Shared;
+    /// <summary>The client the running app's download goes through; tests hand in their own.</summary>
+    public static Func<HttpService> Http { get => Source.Http; set => Source.Http = value; }
 
-    /// <summary>The cache folder the template is saved in.</summary>
-    public static Func<string> CacheFolder { get; set; } = () => Device.Folders.CachePath;
+    /// <summary>The cache folder the running app saves the template in.</summary>
+    public static Func<string> CacheFolder { get => Source.CacheFolder; set => Source.CacheFolder = value; }
+
+    static ModelTemplateSource Source => AppState.Current.Part<ModelTemplateSource>();
 
     public static string? FileOf(int modelId) => modelId switch
     {
@@ -188,6 +191,13 @@ public static class ModelTemplate
         }
         FilePicker.Current?.ExportFile(SavedPath);
     }
+}
+
+/// <summary>Where one running app fetches the body templates from and keeps them.</summary>
+public sealed class ModelTemplateSource
+{
+    public Func<HttpService> Http = () => HttpService.Shared;
+    public Func<string> CacheFolder = () => Device.Folders.CachePath;
 }
 
 public sealed partial class DialogCustomize

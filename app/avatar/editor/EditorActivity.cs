@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -35,7 +36,11 @@ public sealed partial class EditorActivity : Activity
     /// Asks the new item's name, starting from the given one; the answer goes to the callback. Defaults to the
     /// editor's own prompt until the shared naming dialog takes over.
     /// </summary>
-    public static Action<string, Action<string>> AskName { get; set; } = (name, done) => DialogSetItemName.Show(name, done);
+    public static Action<string, Action<string>> AskName
+    {
+        get => AppState.Current.Part<EditorPrompts>().AskName;
+        set => AppState.Current.Part<EditorPrompts>().AskName = value;
+    }
 
     /// <summary>Opens the editor over the inventory; <paramref name="closed"/> hears the registered set, or none.</summary>
     public static EditorActivity? Open(Model model, MstItemSet face, MstItemSet upper, MstItemSet lower, ItemSetData item, Action<ItemSetData?>? closed)
@@ -261,4 +266,10 @@ public sealed class EditorArgs : ScreenArgs
     public MstItemSet? Upper { get => Get<MstItemSet>("upper"); set => Set("upper", value); }
     public MstItemSet? Lower { get => Get<MstItemSet>("lower"); set => Set("lower", value); }
     public ItemSetData? Item { get => Get<ItemSetData>("item"); set => Set("item", value); }
+}
+
+/// <summary>How one running app's editor asks for a name; tests answer in its place.</summary>
+public sealed class EditorPrompts
+{
+    public Action<string, Action<string>> AskName = (name, done) => DialogSetItemName.Show(name, done);
 }

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Avatar.Models;
@@ -13,7 +14,6 @@ public static class ModelArt
     public const int HeaderWidth = 620, HeaderHeight = 200;
     public static readonly int[] Models = [10001, 10002, 10003];
 
-    static readonly Dictionary<string, Sprite> Drawn = new(StringComparer.Ordinal);
     static readonly Color Plum = Color.Hex("#3A2E39");
     /// <summary>The skin colours of the five toggles, as the served bodies draw them.</summary>
     public static readonly Color[] SkinColors =
@@ -23,7 +23,7 @@ public static class ModelArt
 
     sealed record Look(bool Boy, Color Skin, Color Hair, Color Top, Color Bottom, Color Shoes, Color BandFrom, Color BandTo, float Hips);
 
-    static readonly Dictionary<int, Look> Looks = new()
+    static readonly IReadOnlyDictionary<int, Look> Looks = new Dictionary<int, Look>
     {
         [10001] = new(false, Color.Hex("#FFE4D6"), Color.Hex("#F58FB0"), Color.Hex("#FFB3CB"), Color.Hex("#FFF3D6"), Color.Hex("#FF6F9C"),
             Color.Hex("#FFE1EC"), Color.Hex("#FFF4F8"), 76),
@@ -71,11 +71,18 @@ public static class ModelArt
         });
     }
 
+    // Per engine: a sprite's texture belongs to the renderer that uploaded it.
+    sealed class ModelSprites
+    {
+        public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    }
+
     static Sprite Cached(string name, Func<ArtCanvas> draw)
     {
-        if (Drawn.TryGetValue(name, out var s)) return s;
+        var drawn = AppState.Current.Part<ModelSprites>().Sprites;
+        if (drawn.TryGetValue(name, out var s)) return s;
         s = draw().ToSprite(name);
-        Drawn[name] = s;
+        drawn[name] = s;
         return s;
     }
 

@@ -1,4 +1,5 @@
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Avatar.Models;
@@ -96,15 +97,12 @@ public sealed class NewItemListReceiver
 /// </summary>
 public sealed class NewItemManager
 {
-    static NewItemManager? _this;
     public readonly Dictionary<int, List<ItemSetData>> dicItems = new();
 
-    NewItemManager() => _this = this;
+    NewItemManager() { }
 
-    public static NewItemManager manager => _this ?? new NewItemManager();
-
-    /// <summary>Forgets every entry (tests).</summary>
-    public static void Reset() => _this = null;
+    /// <summary>The running app's one.</summary>
+    public static NewItemManager manager => AppState.Current.Part(static () => new NewItemManager());
 
     public void CheckNewItemList(Component? runner, int modelId, Action<int>? callback)
     {

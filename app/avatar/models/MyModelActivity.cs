@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Models;
 
@@ -43,7 +44,11 @@ public sealed partial class MyModelActivity : Activity
     public GameObject? emptyState;
 
     /// <summary>Makes the three pictures of a model into the snapshot folder, then calls back (tests draw their own).</summary>
-    internal static Action<Model, Action> MakeSnapshot = (model, then) => Snapshot.manager.MakeSnapshot(model, then);
+    internal static Action<Model, Action> MakeSnapshot
+    {
+        get => AppState.Current.Part<ModelPictures>().Make;
+        set => AppState.Current.Part<ModelPictures>().Make = value;
+    }
 
     // A switch (wearing request or slide) or a colour change under way: arrows, add and skin taps wait for it.
     [NonCloned] int busy;
@@ -586,4 +591,10 @@ public sealed partial class MyModelActivity : Activity
     }
 
     public void OnClickClose() => ActivityManager.Pop();
+}
+
+/// <summary>How one running app makes a model's pictures for "My Model View"; tests draw their own.</summary>
+internal sealed class ModelPictures
+{
+    public Action<Model, Action> Make = (model, then) => Snapshot.manager.MakeSnapshot(model, then);
 }

@@ -16,7 +16,7 @@ public static class CategoryIcons
     /// <summary>Shapes of a glyph in a 96 square (y up), each filled in turn; a shape's colour may be the glyph colour.</summary>
     delegate void Glyph(ArtCanvas a, Color ink);
 
-    static readonly Dictionary<string, Glyph> Categories = new(StringComparer.Ordinal)
+    static readonly IReadOnlyDictionary<string, Glyph> Categories = new Dictionary<string, Glyph>(StringComparer.Ordinal)
     {
         ["icn_CateWearing"] = Hanger,
         ["icn_Cateall"] = Grid,
@@ -28,7 +28,7 @@ public static class CategoryIcons
         ["icn_CateSpecial"] = (a, c) => a.Fill(ArtCanvas.Star(new Vector2(48, 46), 30, 13), c),
     };
 
-    static readonly Dictionary<string, (Color Disc, Glyph Draw)> Subs = new(StringComparer.Ordinal)
+    static readonly IReadOnlyDictionary<string, (Color Disc, Glyph Draw)> Subs = new Dictionary<string, (Color Disc, Glyph Draw)>(StringComparer.Ordinal)
     {
         ["icn_Mkt_Sub_front_hair"] = (Color.Hex("#FFD9E6"), (a, c) => HairGlyph(a, c, front: true)),
         ["icn_Mkt_Sub_back_hair"] = (Color.Hex("#FFE4CC"), (a, c) => HairGlyph(a, c, front: false)),

@@ -75,7 +75,7 @@ public class CategoryTabs : Component
         menu.expandHeight = MathF.Max(menu.collapsedHeight, 2 * reach + 24);
     }
 
-    static readonly Dictionary<int, string> Names = typeof(Category)
+    static readonly IReadOnlyDictionary<int, string> Names = typeof(Category)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Where(f => f.IsLiteral && f.FieldType == typeof(int))
         .GroupBy(f => (int)f.GetRawConstantValue()!)

@@ -19,8 +19,8 @@ public partial class InventoryActivity
 {
     public const float ActionFadeTime = 0.3f;
 
-    /// <summary>Makes a studio for a user without one before a first sale; the studio feature's wizard by default.</summary>
-    public static Action<InventoryActivity, Action<StudioData>> MakeStudio = (host, done) => new StudioMaker().Make(host.GameObject, done);
+    /// <summary>Makes a studio for a user without one before a first sale: the studio feature's wizard.</summary>
+    void MakeStudio(Action<StudioData> done) => new StudioMaker().Make(GameObject, done);
 
     // ---- info ----
 
@@ -201,7 +201,7 @@ public partial class InventoryActivity
             Sell(data);
             return;
         }
-        MakeStudio(this, studio =>
+        MakeStudio(studio =>
         {
             user.studio = studio;
             Sell(data);

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Tweens;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 
@@ -26,9 +27,11 @@ public partial class InventoryActivity : Activity, IItemSelector
     public enum Mode { Set = 0, Edit = 1 }
 
     /// <summary>Runs the picture-and-post flow after a snapshot save; the outfit flow takes this seam.</summary>
-    public static Action<InventoryActivity, Model, Action?> SnapshotFlow = (host, model, done) => Snapshot.manager.MakeSnapshot(model, done);
-    /// <summary>Opens the drawing-request dialog.</summary>
-    public static Action OpenDrawRequest = () => Social.Board.DialogDrawPost.Open();
+    public static Action<InventoryActivity, Model, Action?> SnapshotFlow
+    {
+        get => AppState.Current.Part<WardrobePictures>().SnapshotFlow;
+        set => AppState.Current.Part<WardrobePictures>().SnapshotFlow = value;
+    }
 
     [NonCloned] public Mode mode = Mode.Set;
     public GameObject? cover;
@@ -432,7 +435,11 @@ public partial class InventoryActivity : Activity, IItemSelector
     }
 
     /// <summary>Renders the model's profile pictures; tests replace it.</summary>
-    internal static Action<Model, Action> MakeProfilePictures = (m, then) => Snapshot.manager.MakeSnapshot(m, then);
+    internal static Action<Model, Action> MakeProfilePictures
+    {
+        get => AppState.Current.Part<WardrobePictures>().MakeProfilePictures;
+        set => AppState.Current.Part<WardrobePictures>().MakeProfilePictures = value;
+    }
 
     /// <summary>
     /// The displayed model's new dress becomes the face, upper body and whole body pictures others see, and the
@@ -486,7 +493,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     public void OnClickMarket() => Fader.FadeOut(SlideTime, () =>
         ScreenKeys.Market.Push(new() { Filter = "recommendation" }));
 
-    public void OnClickRequest() => OpenDrawRequest();
+    public void OnClickRequest() => Social.Board.DialogDrawPost.Open();
 
     public void Reload() { }
 
@@ -513,4 +520,11 @@ public sealed class InventoryArgs : ScreenArgs
 {
     public Model? Model { get => Get<Model>("model"); set => Set("model", value); }
     public SubCategoryData? SubCategory { get => Get<SubCategoryData>("sub_category"); set => Set("sub_category", value); }
+}
+
+/// <summary>How one running app's wardrobe makes its pictures: the outfit flow takes the snapshot flow, tests both.</summary>
+public sealed class WardrobePictures
+{
+    public Action<InventoryActivity, Model, Action?> SnapshotFlow = (host, model, done) => Snapshot.manager.MakeSnapshot(model, done);
+    internal Action<Model, Action> MakeProfilePictures = (m, then) => Snapshot.manager.MakeSnapshot(m, then);
 }

@@ -7,6 +7,7 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Demos.Gallery;
 
@@ -165,10 +166,15 @@ internal sealed class BrandsDirector : Component
 /// <summary>The three shop sprites: a bakery awning, a boutique and a toy stall, drawn in the look's palette.</summary>
 public static class ShopArt
 {
-    static Sprite?[]? sprites;
+    // Per engine: a sprite's texture belongs to the renderer that uploaded it.
+    sealed class ShopSprites
+    {
+        public readonly Sprite?[] Sprites = [Shop("ShopBakery", Color.Hex("#FFD27A"), Color.Hex("#FF8FB1")),
+            Shop("ShopBoutique", Color.Hex("#A99BFF"), Color.Hex("#FF6F9C")), Shop("ShopToys", Color.Hex("#7FE0B8"), Color.Hex("#7C6CF2"))];
+    }
 
-    public static Sprite?[] Sprites => sprites ??= [Shop("ShopBakery", Color.Hex("#FFD27A"), Color.Hex("#FF8FB1")),
-        Shop("ShopBoutique", Color.Hex("#A99BFF"), Color.Hex("#FF6F9C")), Shop("ShopToys", Color.Hex("#7FE0B8"), Color.Hex("#7C6CF2"))];
+    /// <summary>The running app's three sprites, drawn once a run.</summary>
+    public static Sprite?[] Sprites => AppState.Current.Part<ShopSprites>().Sprites;
 
     static Sprite Shop(string name, Color wall, Color awning)
     {

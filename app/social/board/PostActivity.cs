@@ -3,6 +3,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Social.Board;
 
@@ -29,8 +30,8 @@ public sealed partial class PostActivity : Activity
     [NonCloned] public PostHandlers? handlers;
     [NonCloned] bool shown;
     [NonCloned] bool hideSearch;
-    /// <summary>The keyboard's area in screen pixels; none on the desktop.</summary>
-    public static Func<RectF> KeyboardArea = () => default;
+    /// <summary>The running app's keyboard area in screen pixels; none on the desktop.</summary>
+    public static Func<RectF> KeyboardArea => AppState.Current.Part<PostKeyboard>().Area;
 
     /// <summary>The reload of the current mode; a word search does not replace it.</summary>
     public void PostLoader()
@@ -203,4 +204,10 @@ public sealed partial class PostActivity : Activity
     }
 
     public void OnClickClose() => ActivityManager.Pop();
+}
+
+/// <summary>The device keyboard of one running app as the post list sees it: none on the desktop.</summary>
+public sealed class PostKeyboard
+{
+    public Func<RectF> Area = () => default;
 }

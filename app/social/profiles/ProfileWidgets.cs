@@ -1,5 +1,6 @@
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Social.Profiles;
@@ -36,10 +37,14 @@ public sealed class GenderIcon : Component
         _ => 3,
     };
 
-    static Sprite[]? drawn;
+    // Per engine: a sprite's texture belongs to the renderer that uploaded it.
+    sealed class GenderSprites
+    {
+        public readonly Sprite[] Sprites = [Draw(0), Draw(1), Draw(2), Draw(3)];
+    }
 
-    /// <summary>The four badges drawn once: a round chip in the gender's colour with its mark.</summary>
-    public static Sprite[] Sprites() => drawn ??= [Draw(0), Draw(1), Draw(2), Draw(3)];
+    /// <summary>The four badges drawn once a run: a round chip in the gender's colour with its mark.</summary>
+    public static Sprite[] Sprites() => AppState.Current.Part<GenderSprites>().Sprites;
 
     static Sprite Draw(int kind)
     {

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Worlds.Portal;
@@ -11,9 +12,6 @@ public static class PortalArt
     // Banners are painted at half size and shown at the cell's 850 x 500.
     const int BannerW = 425, BannerH = 250;
     public const int WorldPictureSize = 256;
-
-    static List<Sprite>? banners;
-    static List<Sprite>? worlds;
 
     static Color C(string hex) => Color.Hex(hex);
     static readonly Color White = Color.White;
@@ -40,9 +38,23 @@ public static class PortalArt
     /// <summary>Starts making the pictures on workers, so the portal finds them ready.</summary>
     public static void Prepare() => Art.Prepare();
 
-    public static IReadOnlyList<Sprite> Banners() => banners ??= BannerNames.Select(Art.SharedSprite).ToList();
+    // Per engine: a sprite's texture belongs to the renderer that uploaded it.
+    sealed class PortalSprites
+    {
+        public List<Sprite>? banners, worlds;
+    }
 
-    public static IReadOnlyList<Sprite> WorldPictures() => worlds ??= WorldNames.Select(Art.SharedSprite).ToList();
+    public static IReadOnlyList<Sprite> Banners()
+    {
+        var made = AppState.Current.Part<PortalSprites>();
+        return made.banners ??= BannerNames.Select(Art.NewSprite).ToList();
+    }
+
+    public static IReadOnlyList<Sprite> WorldPictures()
+    {
+        var made = AppState.Current.Part<PortalSprites>();
+        return made.worlds ??= WorldNames.Select(Art.NewSprite).ToList();
+    }
 
     static ArtCanvas Sky(Color bottom, Color top, int w = BannerW, int h = BannerH)
     {

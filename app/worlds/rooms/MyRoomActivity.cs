@@ -39,8 +39,12 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <summary>Every waiting item set in one reply.</summary>
     public const int AllDelivered = int.MaxValue;
 
-    /// <summary>Set by a visited room's home button: the next foreground closes the explore panel.</summary>
-    public static bool ClickHome;
+    /// <summary>Set by a visited room's home button in the running app: the next foreground closes the explore panel.</summary>
+    public static bool ClickHome
+    {
+        get => AppState.Current.Part<HomeReturn>().ClickHome;
+        set => AppState.Current.Part<HomeReturn>().ClickHome = value;
+    }
 
     public AcornMenu? acornMenu;
     public RectTransform? bottomMenu;
@@ -476,4 +480,10 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     /// <summary>Has the snapshot renderer draw the model; nothing calls it.</summary>
     void TakeSnapshot(Model model, Action? callback) => Snapshot.manager.MakeSnapshot(model, callback);
+}
+
+/// <summary>Whether one running app comes home by a visited room's home button.</summary>
+public sealed class HomeReturn
+{
+    public bool ClickHome;
 }

@@ -11,6 +11,7 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Streets;
 
@@ -190,8 +191,8 @@ public sealed class Building : Component
     [NonCloned] public Street? street;
     [NonCloned] public RectTransform? center;
 
-    /// <summary>Draws for the lobby and the ladders; tests seed it.</summary>
-    public static Func<Random> Dice { get; set; } = () => Device.Random;
+    /// <summary>The running app's draws for the lobby and the ladders; tests seed it.</summary>
+    public static Func<Random> Dice { get => AppState.Current.Part<StreetDice>().Dice; set => AppState.Current.Part<StreetDice>().Dice = value; }
 
     public IEnumerable<Floor> Floors
     {
@@ -303,8 +304,8 @@ public sealed class Floor : Component
     [Wired] public GameObject roof = null!;
     public event Action<Floor>? ClickEvent;
 
-    /// <summary>The device clock in Unix seconds; tests fix it.</summary>
-    public static Func<long> Now { get; set; } = DateUtil.GetTimestamp;
+    /// <summary>The running app's device clock in Unix seconds; tests fix it.</summary>
+    public static Func<long> Now { get => AppState.Current.Part<StreetClock>().Now; set => AppState.Current.Part<StreetClock>().Now = value; }
 
     public StudioWithUserData? data
     {
@@ -389,4 +390,16 @@ public sealed class Medal : Component
     }
 
     public static int SpriteIndex(int rank, int count) => Math.Clamp(rank - 1, 0, count - 1);
+}
+
+/// <summary>Where one running app's street draws its lobbies and ladders from: the device's random numbers.</summary>
+public sealed class StreetDice
+{
+    public Func<Random> Dice = () => Device.Random;
+}
+
+/// <summary>The clock one running app's street tells a new studio by: the device's, in Unix seconds.</summary>
+public sealed class StreetClock
+{
+    public Func<long> Now = DateUtil.GetTimestamp;
 }

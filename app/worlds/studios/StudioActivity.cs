@@ -12,6 +12,7 @@ using Lumvex.App.Shell.Web;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -66,9 +67,12 @@ public sealed class StudioActivity : Activity
         set { if (user != null) user.studio = value; }
     }
 
-    /// <summary>Builds the owner's avatar; tests replace it to stay off the service.</summary>
-    public static Func<User, AvatarUI, Action, System.Collections.IEnumerator> BuildAvatar { get; set; } =
-        (owner, view, done) => AvatarBuilder.Build(owner, view, done);
+    /// <summary>How the running app builds the owner's avatar; tests replace it to stay off the service.</summary>
+    public static Func<User, AvatarUI, Action, System.Collections.IEnumerator> BuildAvatar
+    {
+        get => AppState.Current.Part<StudioOwnerAvatar>().Build;
+        set => AppState.Current.Part<StudioOwnerAvatar>().Build = value;
+    }
 
     public static bool IsSignedInUser(User? u) => u?.mid != null && u.mid == World.app.user.mid;
 
@@ -339,4 +343,10 @@ public sealed class StudioActivity : Activity
     }
 
     protected override void OnDestroy() => fingers.Release();
+}
+
+/// <summary>How one running app's studio screen builds its owner's avatar.</summary>
+public sealed class StudioOwnerAvatar
+{
+    public Func<User, AvatarUI, Action, System.Collections.IEnumerator> Build = (owner, view, done) => AvatarBuilder.Build(owner, view, done);
 }

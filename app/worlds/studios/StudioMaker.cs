@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -524,8 +525,8 @@ public sealed class PanelResult : PanelMakeStudio
     public Studio? studio;
     public Label? name;
 
-    /// <summary>The device's local clock; tests replace it.</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>The running app's device local clock; tests replace it.</summary>
+    internal static Func<DateTime> Now { get => AppState.Current.Part<StudioClock>().Now; set => AppState.Current.Part<StudioClock>().Now = value; }
 
     public override void SetData(StudioData record)
     {
@@ -570,4 +571,10 @@ public sealed class ColorSelector : Component
     {
         if (isOn && inited) OnSkinChanged?.Invoke(k);
     }
+}
+
+/// <summary>The clock one running app's studio cards are dated by: the device's local time.</summary>
+public sealed class StudioClock
+{
+    public Func<DateTime> Now = () => DateTime.Now;
 }

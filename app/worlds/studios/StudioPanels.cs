@@ -10,6 +10,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -380,14 +381,11 @@ public sealed class PanelReport : Panel
     [NonCloned] public int pointValue;
     public Label? point;
 
-    /// <summary>Today in the device's local time; tests fix it.</summary>
-    public static Func<DateTime> Today { get; set; } = () => DateTime.Now;
-
     protected override void OnEnable()
     {
         if (inited) return;
         inited = true;
-        if (date != null) date.Text = Today().ToString("d", CultureInfo.CurrentCulture);
+        if (date != null) date.Text = AppState.Current.Part<StudioClock>().Now().ToString("d", CultureInfo.CurrentCulture);
         UpdateReport();
     }
 

@@ -26,7 +26,6 @@ public class SnapshotTests : IDisposable
 
     public void Dispose()
     {
-        Snapshot.Folder = () => Device.Folders.CachePath;
         h.Dispose();
         Directory.Delete(folder, true);
     }
@@ -132,15 +131,8 @@ public class SnapshotTests : IDisposable
         var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
         var kit = new RenderKit();
         Snapshot.CanvasSize = () => new Vector2(75, 133);
-        try
-        {
-            var task = rig.MakeSnapshot(kit.Model(kit.Wearing()), null);
-            Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
-        }
-        finally
-        {
-            Snapshot.CanvasSize = () => App.canvasSize;
-        }
+        var task = rig.MakeSnapshot(kit.Model(kit.Wearing()), null);
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
 
         // Headless nothing can be read back.
         Assert.Null(Graphics.ActiveTarget);

@@ -70,8 +70,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
 
         public void Dispose()
         {
-            Snapshot.Folder = () => Device.Folders.CachePath;
-            Snapshot.CanvasSize = () => App.canvasSize;
             Host.Dispose();
             foreach (var d in new[] { Folder, cache })
                 try { Directory.Delete(d, true); } catch (IOException) { }
@@ -181,7 +179,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         var wall = kit.Set(70, "wall", 501, 1, (501, 0, 0, 120, 120));
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, wall);
         var clock = Device.Clock;
-        var folder = PhotoGallery.Folder;
         string? result = null;
         try
         {
@@ -197,7 +194,6 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         finally
         {
             Device.Clock = clock;
-            PhotoGallery.Folder = folder;
         }
 
         Assert.Equal("", result);

@@ -41,11 +41,7 @@ public sealed class CommentScreenTests : IDisposable
         done([0x89, 0x50, 0x4E, 0x47]);
     }
 
-    public void Dispose()
-    {
-        PreviewPicture.Taker = PreviewPicture.Take;
-        k.Dispose();
-    }
+    public void Dispose() => k.Dispose();
 
     const string PostJson = "{\"post_id\":7,\"user\":{\"mid\":\"w-1\",\"nickname\":\"Yuna\",\"profile_folder_path\":\"users/w-1/\"},\"content\":\"Hello board\"," +
         "\"category\":1,\"like_count\":4,\"comment_count\":2,\"did_like\":1,\"did_bookmark\":0,\"avatar_image_path\":\"posts/7.png\"}";

@@ -240,7 +240,6 @@ public class GiftTests
         }
         finally
         {
-            ShareSheet.Reset();
             Device.Clipboard = clipboard;
         }
     }

@@ -27,7 +27,6 @@ public sealed class MakeGachaTests : IDisposable
 
     readonly ItemRig k = new();
     readonly List<Model> rendered = new();
-    readonly Func<Model, Action<byte[]?>, TaskHandle?> realRender = DialogMakeGacha.RenderProfile;
     byte[]? picture = Encoding.ASCII.GetBytes("\x89PNG-whole-body");
     int released;
 
@@ -51,11 +50,7 @@ public sealed class MakeGachaTests : IDisposable
                 string.Join(",", Sets.Select(s => "{\"itemset_id\":" + s.Id + ",\"model_id\":10001,\"name\":\"Set " + s.Id + "\",\"subcategory\":" + s.Sub + "}")) + "]}");
     }
 
-    public void Dispose()
-    {
-        DialogMakeGacha.RenderProfile = realRender;
-        k.Dispose();
-    }
+    public void Dispose() => k.Dispose();
 
     int Toasts => ToastManager.Instance.list.Count;
     string LastToast => ToastManager.Instance.list[^1].text;

@@ -39,7 +39,6 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
 
     public void Dispose()
     {
-        DialogSendMessage.PlainStore = null;
         CategoryManager.manager.Clear();
         k.Dispose();
     }

@@ -11,15 +11,11 @@ namespace Lumvex.App.Tests.Economy;
 [Collection(ShellCollection.Name)]
 public sealed class PointScreenTests : PeripheryTest
 {
-    readonly Func<DateTime> now = PointActivity.Now;
-
     public PointScreenTests()
     {
         WalletTemplates.Register(Engine);
         PointActivity.Now = () => new DateTime(2026, 4, 10, 9, 0, 0, DateTimeKind.Local);
     }
-
-    protected override void Cleanup() => PointActivity.Now = now;
 
     static string Page(int page, int count, int monthPoint, int sales, params (int Id, int Difference, string Reason, string Set)[] records) =>
         "{\"code\":200,\"status\":\"OK\",\"page\":" + page + ",\"count\":" + count + ",\"month_point\":" + monthPoint + ",\"month_sales\":" + sales +

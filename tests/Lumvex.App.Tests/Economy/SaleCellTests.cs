@@ -28,7 +28,6 @@ public sealed class SaleCellTests : IDisposable
 
     public void Dispose()
     {
-        SalesItemCellView.Now = Lumvex.App.Shell.Text.DateUtil.GetTimestamp;
         BlockList.Reset();
         ReportList.Reset();
         k.Dispose();

@@ -161,18 +161,13 @@ public sealed class OutfitListTests : IDisposable
     [Fact]
     public void After_the_slot_s_snapshot_flow_the_grid_and_the_totals_are_asked_again()
     {
-        var render = SnapshotHelper.Render;
-        try
-        {
-            var screen = OpenDiary("me");
-            SnapshotHelper.Render = (_, done) => done();
-            r.Server.Reply(Page(0, 1, 11)).Reply("""{"code":200,"coordination_count":1,"like_count":0,"sold_count":0}""");
-            screen.OnClickCell(null);
-            r.Until(() => r.To("coordination/get_statistics").Count == 2 && screen.outfitScrollerController!.datas.Count == 2, "the diary asked again");
-            r.Seconds(0.3f);
-            Assert.Equal("1", screen.snapCount!.Text);
-        }
-        finally { SnapshotHelper.Render = render; }
+        var screen = OpenDiary("me");
+        SnapshotHelper.Render = (_, done) => done();
+        r.Server.Reply(Page(0, 1, 11)).Reply("""{"code":200,"coordination_count":1,"like_count":0,"sold_count":0}""");
+        screen.OnClickCell(null);
+        r.Until(() => r.To("coordination/get_statistics").Count == 2 && screen.outfitScrollerController!.datas.Count == 2, "the diary asked again");
+        r.Seconds(0.3f);
+        Assert.Equal("1", screen.snapCount!.Text);
     }
 
     [Fact]

@@ -48,8 +48,6 @@ internal sealed class OutfitRig : IDisposable
     public readonly SignedInUser User;
     public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-outfit-" + Guid.NewGuid().ToString("N"));
     public bool RenderWritesPictures = true;
-    readonly Action<Model, Action> render = SnapshotHelper.Render;
-    readonly Func<string> folder = Snapshot.Folder;
 
     public OutfitRig(LocalServiceFixture service)
     {
@@ -94,8 +92,6 @@ internal sealed class OutfitRig : IDisposable
 
     public void Dispose()
     {
-        SnapshotHelper.Render = render;
-        Snapshot.Folder = folder;
         H.Dispose();
         try { Directory.Delete(Snaps, true); } catch (IOException) { }
     }

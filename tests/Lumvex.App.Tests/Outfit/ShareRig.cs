@@ -13,7 +13,6 @@ internal sealed class ShareRig : IDisposable
 {
     public readonly ServiceRig H = new();
     public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-share-" + Guid.NewGuid().ToString("N"));
-    readonly Func<string> folder = Snapshot.Folder;
 
     public ShareRig()
     {
@@ -42,8 +41,6 @@ internal sealed class ShareRig : IDisposable
 
     public void Dispose()
     {
-        ShareSheet.Reset();
-        Snapshot.Folder = folder;
         H.Dispose();
         try { Directory.Delete(Snaps, true); } catch (IOException) { }
     }

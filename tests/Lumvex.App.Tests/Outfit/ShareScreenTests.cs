@@ -60,20 +60,15 @@ public sealed class ShareScreenTests : IDisposable
         Directory.CreateDirectory(r.Snaps);
         // A file where the folder should be: nothing can be written under it.
         if (!writable) File.WriteAllText(root, "");
-        var folder = ShareSheet.SharedFolder;
         ShareSheet.SharedFolder = () => root;
-        try
-        {
-            var png = new byte[] { 1, 2, 3 };
-            var toasts = Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count;
-            ShareSheet.ShareImage(png, "Lumvex_1.png", "", "");
-            Assert.Null(r.H.Host.Engine.FindComponent<DialogOkCancel>());
-            r.Until(() => r.H.Host.Engine.FindComponent<DialogOkCancel>() != null || Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > toasts,
-                "the offer or the toast");
-            Assert.Equal(writable, r.H.Host.Engine.FindComponent<DialogOkCancel>() != null);
-            if (writable) Assert.Equal(png, File.ReadAllBytes(Path.Combine(root, "Lumvex_1.png")));
-        }
-        finally { ShareSheet.SharedFolder = folder; }
+        var png = new byte[] { 1, 2, 3 };
+        var toasts = Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count;
+        ShareSheet.ShareImage(png, "Lumvex_1.png", "", "");
+        Assert.Null(r.H.Host.Engine.FindComponent<DialogOkCancel>());
+        r.Until(() => r.H.Host.Engine.FindComponent<DialogOkCancel>() != null || Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > toasts,
+            "the offer or the toast");
+        Assert.Equal(writable, r.H.Host.Engine.FindComponent<DialogOkCancel>() != null);
+        if (writable) Assert.Equal(png, File.ReadAllBytes(Path.Combine(root, "Lumvex_1.png")));
     }
 
     [Fact]

@@ -44,7 +44,6 @@ public class ShareWindowTests
         public readonly FakeServer Server = new();
         public readonly PictureServer Images;
         public readonly string Snaps = Path.Combine(Path.GetTempPath(), "lumvex-sharewin-" + Guid.NewGuid().ToString("N"));
-        readonly Func<string> folder = Snapshot.Folder;
         int frame;
 
         public Rig()
@@ -88,9 +87,7 @@ public class ShareWindowTests
 
         public void Dispose()
         {
-            Snapshot.Folder = folder;
             WebImageCache.Folder = null!;
-            ShareSheet.Reset();
             Host.Dispose();
             App.ResetState();
             try { Directory.Delete(Snaps, true); } catch (IOException) { }

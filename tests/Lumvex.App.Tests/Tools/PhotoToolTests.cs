@@ -108,7 +108,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
 
     public void Dispose()
     {
-        PhotoFolders.DataFolder = () => Device.Folders.DataPath;
         host.Dispose();
         GatewaySettings.Url = oldGateway;
         App.ResetState();
@@ -263,12 +262,10 @@ public sealed class CaptureWindowTests : IDisposable
     {
         host.Open();
         Directory.CreateDirectory(dir);
-        Lumvex.App.Demos.Tester.DataFolder = () => dir;
     }
 
     public void Dispose()
     {
-        Lumvex.App.Demos.Tester.DataFolder = () => Device.Folders.DataPath;
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -286,7 +283,7 @@ public sealed class CaptureWindowTests : IDisposable
         var cam = new GameObject("Cam");
         cam.Rect.LocalPosition = new System.Numerics.Vector3(50, 0, -10);
         cam.AddComponent<Camera>(c => { c.OrthographicSize = 0.64f; c.TargetTexture = target; c.BackgroundColor = Color.Clear; });
-        var tester = new GameObject("Tester").AddComponent<Lumvex.App.Demos.Tester>(t => t.captureTexture = target);
+        var tester = new GameObject("Tester").AddComponent<Lumvex.App.Demos.Tester>(t => { t.captureTexture = target; t.captureFolder = () => dir; });
         var frame = 0;
         void Steps(int n) { for (var i = 0; i < n; i++) host.StepFrame(++frame, frameTime: 1f / 60f); }
         Steps(3);

@@ -98,9 +98,7 @@ public sealed class ItemMakingTests : IDisposable
     readonly ScriptedPicker picker = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-making-" + Guid.NewGuid().ToString("N"));
     readonly List<string> asked = [];
-    readonly Func<string> snapshotFolder = Snapshot.Folder, templateFolder = ModelTemplate.CacheFolder;
     Action<string>? answerName;
-    Action<string, Action<string>> askName = EditorActivity.AskName;
 
     public ItemMakingTests()
     {
@@ -118,7 +116,6 @@ public sealed class ItemMakingTests : IDisposable
         MakingTemplates.Register(h.Host.Engine);
         NativeBridge.Register(AndroidPlugin.ToolClass, tool);
         FilePicker.Current = picker;
-        askName = EditorActivity.AskName;
         EditorActivity.AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);
         ActivityManager.Push("Home");
@@ -129,10 +126,6 @@ public sealed class ItemMakingTests : IDisposable
 
     public void Dispose()
     {
-        EditorActivity.AskName = askName;
-        Snapshot.Folder = snapshotFolder;
-        ModelTemplate.CacheFolder = templateFolder;
-        ModelTemplate.Http = () => HttpService.Shared;
         FilePicker.Current = null;
         WebImageCache.Folder = null!;
         h.Dispose();

@@ -257,7 +257,6 @@ public class NewItemManagerTests
     {
         using var h = new ServiceRig();
         ShellTemplates.Register(h.Host.Engine);
-        NewItemManager.Reset();
         h.SignIn("m1", "t1");
         h.Server.Reply(TwoSets).Reply("{\"code\":200,\"itemset_list\":[]}");
 
@@ -286,7 +285,6 @@ public class NewItemManagerTests
     {
         using var h = new ServiceRig();
         ShellTemplates.Register(h.Host.Engine);
-        NewItemManager.Reset();
         h.SignIn("m1", "t1");
         h.Server.Reply("{\"code\":1099,\"status\":\"down\"}").Reply(TwoSets);
 

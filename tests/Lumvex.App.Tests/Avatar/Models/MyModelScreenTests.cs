@@ -65,7 +65,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     readonly ServiceRig h;
     readonly SignedInUser user;
     readonly string folder = Path.Combine(Path.GetTempPath(), "lumvex-models-" + Guid.NewGuid().ToString("N"));
-    readonly Action<Model, Action> snapshot = MyModelActivity.MakeSnapshot;
 
     public MyModelScreenTests(LocalServiceFixture service)
     {
@@ -79,7 +78,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         WebImageCache.Folder = Path.Combine(folder, "cache");
         Snapshot.Folder = () => Path.Combine(folder, "snap");
         ModelList.Reset();
-        NewItemManager.Reset();
         DeliveredItemManager.Reset();
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
@@ -99,11 +97,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
     public void Dispose()
     {
-        MyModelActivity.MakeSnapshot = snapshot;
         WebImageCache.Folder = null!;
-        Snapshot.Folder = () => Device.Folders.CachePath;
         ModelList.Reset();
-        NewItemManager.Reset();
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

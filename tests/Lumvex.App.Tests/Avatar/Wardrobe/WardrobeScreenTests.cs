@@ -80,7 +80,6 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     }
 
     readonly string snaps = Path.Combine(Path.GetTempPath(), "lumvex-wardrobe-" + Guid.NewGuid().ToString("N"));
-    readonly Action<Model, Action> pictures = InventoryActivity.MakeProfilePictures;
 
     static readonly byte[] Png = MakePng();
 
@@ -93,8 +92,6 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
 
     public void Dispose()
     {
-        InventoryActivity.MakeProfilePictures = pictures;
-        Snapshot.Folder = () => Device.Folders.CachePath;
         h.Dispose();
         try { Directory.Delete(snaps, true); } catch (IOException) { }
     }

@@ -23,7 +23,6 @@ public class OverlayWindowTests
         if (!WindowHost.HasDisplay()) return; // runs under xvfb-run in CI
         var path = Path.Combine(Path.GetTempPath(), $"lumvex-overlays-{Guid.NewGuid():N}.png");
         ShellHooks.Reset();
-        ShellDemo.Variant = "sheet";
         var options = HostOptions.Parse(new[] { "--hidden", "--screenshot-at", "60:" + path });
         try
         {

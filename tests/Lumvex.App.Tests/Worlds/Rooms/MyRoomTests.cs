@@ -84,7 +84,6 @@ public class MyRoomTests
 
         public void Dispose()
         {
-            MyRoomActivity.ClickHome = false;
             H.Dispose();
         }
     }

@@ -137,9 +137,6 @@ internal sealed class StreetRig : IDisposable
 
     public void Dispose()
     {
-        StudioActivity.BuildAvatar = (owner, view, done) => Lumvex.App.Avatar.AvatarBuilder.Build(owner, view, done);
-        Building.Dice = () => Device.Random;
-        Floor.Now = Lumvex.App.Shell.Text.DateUtil.GetTimestamp;
         StudioManager.manager.Clear();
         H.Dispose();
         ShellHooks.Reset();

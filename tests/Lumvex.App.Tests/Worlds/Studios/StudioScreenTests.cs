@@ -18,11 +18,7 @@ public class StudioScreenTests : IDisposable
 {
     readonly StreetRig rig = new();
 
-    public void Dispose()
-    {
-        ShareSheet.Reset();
-        rig.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     /// <summary>A panel that counts the swipes it hears.</summary>
     sealed class CountingPanel : Panel

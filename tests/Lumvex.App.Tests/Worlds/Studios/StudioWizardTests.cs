@@ -205,18 +205,13 @@ public class StudioWizardTests : IDisposable
     [Fact]
     public void The_result_panel_dates_the_opening_in_english_on_three_lines()
     {
-        var was = PanelResult.Now;
         PanelResult.Now = () => new DateTime(2026, 3, 5, 23, 59, 0, DateTimeKind.Local);
-        try
-        {
-            var d = Open();
-            ToInterior(d);
-            rig.Server.Reply(StudioRig.StudioJson(3, "Petal Works"));
-            d.OnClickMake();
-            rig.StepUntil(() => d.currentContent == StudioWizard.ResultPanel);
-            Assert.Equal("05\nMar\n26", Panel<PanelResult>(d).date!.Text);
-        }
-        finally { PanelResult.Now = was; }
+        var d = Open();
+        ToInterior(d);
+        rig.Server.Reply(StudioRig.StudioJson(3, "Petal Works"));
+        d.OnClickMake();
+        rig.StepUntil(() => d.currentContent == StudioWizard.ResultPanel);
+        Assert.Equal("05\nMar\n26", Panel<PanelResult>(d).date!.Text);
     }
 
     [Fact]

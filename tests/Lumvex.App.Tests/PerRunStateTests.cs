@@ -1,0 +1,91 @@
+using Lumvex.App.Avatar;
+using Lumvex.App.Avatar.Models;
+using Lumvex.App.Demos;
+using Lumvex.App.Demos.Gallery;
+using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
+using Lumvex.App.Social.Profiles;
+using Lumvex.App.Worlds.Portal;
+using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Worlds.Streets;
+using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Media;
+
+namespace Lumvex.App.Tests;
+
+/// <summary>
+/// Two apps side by side, each on a frame thread of its own, as tests run: what one app sets or is told at start
+/// (a clock, a folder, a flag, a demo's options, a run-long table) and the art it draws stay its own.
+/// </summary>
+public sealed class PerRunStateTests
+{
+    /// <summary>Runs <paramref name="read"/> on a new thread under an app of its own, which then ends.</summary>
+    static T OnAnotherApp<T>(Func<T> read)
+    {
+        T? seen = default;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var host = new HeadlessHost();
+                seen = read();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failed);
+        return seen!;
+    }
+
+    static readonly DateTime April10 = new(2026, 4, 10, 9, 0, 0, DateTimeKind.Local);
+
+    [Fact]
+    public void What_one_app_sets_or_is_told_at_start_another_app_does_not_see()
+    {
+        using var host = new HeadlessHost();
+        ShellDemo.Register(host.Engine, ["--demo-overlays", "ok"]);
+        ItemsDemo.Register(host.Engine, ["--creator", "self", "--open", "42"]);
+        Floor.Now = () => 5;
+        PointActivity.Now = () => April10;
+        Func<string> snaps = () => "/tmp/first/snaps", shared = () => "/tmp/first/shared";
+        Snapshot.Folder = snaps;
+        ShareSheet.SharedFolder = shared;
+        MyRoomActivity.ClickHome = true;
+        NewItemManager.manager.dicItems[10001] = [];
+
+        var other = OnAnotherApp(() => (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now() == 5,
+            PointActivity.Now() == April10, Snapshot.Folder == snaps, ShareSheet.SharedFolder == shared, MyRoomActivity.ClickHome,
+            NewItemManager.manager.dicItems.Count));
+
+        Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0), other);
+        // The first app keeps what it was given.
+        Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1),
+            (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now(), PointActivity.Now(), Snapshot.Folder(),
+                ShareSheet.SharedFolder(), MyRoomActivity.ClickHome, NewItemManager.manager.dicItems.Count));
+    }
+
+    static Sprite[] Drawn() =>
+        [GenderIcon.Sprites()[0], GenderIcon.Sprites()[3], ModelArt.Figure(10001)!, ModelArt.Header(10002), PortalArt.Banners()[0],
+            PortalArt.WorldPictures()[2], GachaArt.Capsules[1]!, GachaArt.Rarities[0]!, ShopArt.Sprites[2]!];
+
+    [Fact]
+    public void Each_app_draws_its_own_badges_models_portal_gacha_and_shop_pictures_the_same_and_keeps_them_for_its_run()
+    {
+        using var host = new HeadlessHost();
+        var mine = Drawn();
+        Assert.All(mine.Zip(Drawn()), p => Assert.Same(p.First, p.Second));
+
+        // A texture belongs to the renderer that uploads it, so another app never shares one.
+        var theirs = OnAnotherApp(Drawn);
+        Assert.All(mine.Zip(theirs), p =>
+        {
+            Assert.NotSame(p.First.Texture, p.Second.Texture);
+            Assert.Equal(p.First.Texture.EncodeToPng(), p.Second.Texture.EncodeToPng());
+        });
+    }
+}
