@@ -115,8 +115,9 @@ public static class AppBoot
 
     /// <summary>
     /// What registering first touches, loaded on a worker while the window opens: the address parser and the
-    /// largest screens' types cost the frame thread 30-180 ms before the logo's first frame on a loaded machine.
-    /// Only loading and static fields: nothing here needs the frame thread.
+    /// largest screens' types cost the frame thread 30-180 ms on a loaded machine (before the logo's first frame,
+    /// or in the logo's frames that register the rest). Only loading and static fields: nothing here needs the
+    /// frame thread.
     /// </summary>
     static void LoadTypesAhead()
     {
