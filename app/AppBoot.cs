@@ -52,24 +52,19 @@ public static class AppBoot
         MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
-        AvatarTemplates.Register(engine);
-        ItemScreens.Register(engine);
-        Conversation.GiftScreens.Register(engine);
-        WardrobeTemplates.Register(engine);
-        ModelTemplates.Register(engine);
-        MakingTemplates.Register(engine);
-        WorldTemplates.Register(engine);
-        PeopleTemplates.Register(engine);
-        Outfit.FeedTemplates.Register(engine);
-        StudioTemplates.Register(engine);
-        PortalTemplates.Register(engine);
-        Social.Profiles.ProfileTemplates.Register(engine);
-        Social.Board.BoardTemplates.Register(engine);
-        StreetTemplates.RegisterScreens(engine, options.Extra);
         // After the options: the store's address follows the gateway's.
         Device.Store = new LocalStore(StoreSettings.Url, stores.Pending, Device.CountryCode);
-        BuyingTemplates.Register(engine);
-        OutfitTemplates.Register(engine);
+        // The logo needs none of the screens of the world: they are registered while it plays (or when first asked
+        // for), so its first frame comes the sooner.
+        Action<Engine.Engine>[] later =
+        [
+            AvatarTemplates.Register, ItemScreens.Register, Conversation.GiftScreens.Register, WardrobeTemplates.Register,
+            ModelTemplates.Register, MakingTemplates.Register, WorldTemplates.Register, PeopleTemplates.Register,
+            Outfit.FeedTemplates.Register, StudioTemplates.Register, PortalTemplates.Register,
+            Social.Profiles.ProfileTemplates.Register, Social.Board.BoardTemplates.Register,
+            e => StreetTemplates.RegisterScreens(e, options.Extra), BuyingTemplates.Register, OutfitTemplates.Register,
+        ];
+        foreach (var register in later) engine.Templates.RegisterLater(() => register(engine));
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
         engine.Scenes.LoadNow(SceneNames.Logo);
     }
@@ -120,8 +115,9 @@ public static class AppBoot
 
     /// <summary>
     /// What registering first touches, loaded on a worker while the window opens: the address parser and the
-    /// largest screens' types cost the frame thread 30-180 ms before the logo's first frame on a loaded machine.
-    /// Only loading and static fields: nothing here needs the frame thread.
+    /// largest screens' types cost the frame thread 30-180 ms on a loaded machine (before the logo's first frame,
+    /// or in the logo's frames that register the rest). Only loading and static fields: nothing here needs the
+    /// frame thread.
     /// </summary>
     static void LoadTypesAhead()
     {

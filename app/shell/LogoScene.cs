@@ -53,6 +53,8 @@ public sealed class LogoScene : AppScene
                 step = Step.Next;
                 break;
             case Step.Next:
+                // What the logo left unregistered, before the account scene may ask for it.
+                Engine.Templates.RegisterWaiting();
                 Engine.Scenes.Load(SceneNames.Account);
                 step = Step.End;
                 break;
@@ -82,8 +84,12 @@ public sealed class LogoScene : AppScene
             // While the logo holds, in the gap and under the plain backdrop's fade, the renderer meets its drawing
             // states, each costly on first use, so no screen's first frame pays for them. Not in the logo's own
             // fades, and a margin before each phase that must start on time, as a state can take a tenth of a second.
+            // Screens still to register go first, within the same budget a frame.
             if ((t >= LogoFadeIn && t < fadeOutAt - WarmMargin) || (t >= fadeOutAt + LogoFadeOut && t < SequenceLength - WarmMargin))
-                Graphics.WarmRenderer(WarmBudgetMs);
+            {
+                if (Engine.Templates.Waiting > 0) Engine.Templates.RegisterWaiting(WarmBudgetMs);
+                else Graphics.WarmRenderer(WarmBudgetMs);
+            }
             yield return null;
             if (shown) t += Time.UnscaledDeltaTime;
             shown = true;

@@ -41,18 +41,39 @@ public sealed class SceneManager
     /// <summary>Registers a scene; a name already taken throws, so a second builder is always a visible <see cref="Replace"/>.</summary>
     public void Register(string name, Action<Scene> builder)
     {
+        engine.Templates.RegisterWaiting();
         if (!builders.TryAdd(name, builder)) throw new InvalidOperationException($"a scene is already registered under \"{name}\"");
     }
 
     /// <summary>Registers a scene over whatever was registered under its name.</summary>
-    public void Replace(string name, Action<Scene> builder) => builders[name] = builder;
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-    public IEnumerable<string> Names => builders.Keys;
+    public void Replace(string name, Action<Scene> builder)
+    {
+        engine.Templates.RegisterWaiting();
+        builders[name] = builder;
+    }
+
+    public bool IsRegistered(string name) => Find(name, out _);
+
+    bool Find(string name, out Action<Scene> build)
+    {
+        if (builders.TryGetValue(name, out build!)) return true;
+        engine.Templates.RegisterWaiting();
+        return builders.TryGetValue(name, out build!);
+    }
+
+    public IEnumerable<string> Names
+    {
+        get
+        {
+            engine.Templates.RegisterWaiting();
+            return builders.Keys;
+        }
+    }
 
     /// <summary>Loads a scene at the end of this frame: every object of the current scene goes, survivors stay.</summary>
     public void Load(string name)
     {
-        if (!builders.ContainsKey(name)) throw new ArgumentException($"no scene registered under \"{name}\"");
+        if (!Find(name, out _)) throw new ArgumentException($"no scene registered under \"{name}\"");
         pendingLoad = name;
     }
 
@@ -60,7 +81,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         pendingLoad = null;
-        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene registered under \"{name}\"");
+        if (!Find(name, out var build)) throw new ArgumentException($"no scene registered under \"{name}\"");
         var old = ActiveScene;
         foreach (var r in old.roots.ToArray()) r.DestroyNow();
         var scene = new Scene(name, false);

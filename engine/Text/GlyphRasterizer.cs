@@ -13,7 +13,7 @@ internal static class GlyphRasterizer
     /// Returns null when Raylib could not read the font data (a collection, a damaged file).
     /// Only pass codepoints the font maps: Raylib leaves unmapped entries unset.
     /// </summary>
-    internal static unsafe RasterGlyph[]? Rasterize(byte[] fontData, int rasterSize, ReadOnlySpan<int> codepoints)
+    internal static unsafe RasterGlyph[]? Rasterize(ReadOnlySpan<byte> fontData, int rasterSize, ReadOnlySpan<int> codepoints)
     {
         if (codepoints.Length == 0) return [];
         GlyphInfo* infos;

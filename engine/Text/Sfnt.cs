@@ -52,6 +52,40 @@ internal static class Sfnt
         return tables;
     }
 
+    /// <summary>The sfnt version a face's directory starts with.</summary>
+    internal static uint Version(ReadOnlySpan<byte> data, int faceOffset) => U32(data, faceOffset);
+
+    /// <summary>
+    /// Writes a table directory at the start of <paramref name="output"/>: the version, then each table (sorted by tag)
+    /// at the offset and length it is given.
+    /// </summary>
+    internal static void WriteDirectory(Span<byte> output, uint version, IReadOnlyList<TableRecord> tables)
+    {
+        var sorted = tables.OrderBy(t => t.Tag).ToArray();
+        int n = sorted.Length;
+        var header = new byte[12 + 16 * n];
+        var o = header.AsSpan();
+        BinaryPrimitives.WriteUInt32BigEndian(o, version);
+        BinaryPrimitives.WriteUInt16BigEndian(o[4..], (ushort)n);
+        int entrySelector = 0;
+        while ((2 << entrySelector) <= n) entrySelector++;
+        int searchRange = (1 << entrySelector) * 16;
+        BinaryPrimitives.WriteUInt16BigEndian(o[6..], (ushort)searchRange);
+        BinaryPrimitives.WriteUInt16BigEndian(o[8..], (ushort)entrySelector);
+        BinaryPrimitives.WriteUInt16BigEndian(o[10..], (ushort)(n * 16 - searchRange));
+        for (int i = 0; i < n; i++)
+        {
+            var t = sorted[i];
+            var rec = o.Slice(12 + i * 16, 16);
+            BinaryPrimitives.WriteUInt32BigEndian(rec, t.Tag);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[4..], t.Checksum);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)t.Offset);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[12..], (uint)t.Length);
+        }
+        // Built apart first: the directory may overwrite the one it was read from.
+        header.CopyTo(output);
+    }
+
     /// <summary>Rebuilds a standalone font from one collection face: same tables, fresh offsets, 4-byte aligned.</summary>
     internal static byte[] ExtractFace(ReadOnlySpan<byte> data, int faceOffset)
     {
@@ -61,27 +95,16 @@ internal static class Sfnt
         foreach (var t in tables) size += (t.Length + 3) & ~3;
         if (size > int.MaxValue) throw new FontException("extracted font face is too large");
         var output = GC.AllocateArray<byte>((int)size, pinned: true);
-        var o = output.AsSpan();
-        BinaryPrimitives.WriteUInt32BigEndian(o, U32(data, faceOffset));
-        BinaryPrimitives.WriteUInt16BigEndian(o[4..], (ushort)n);
-        int entrySelector = 0;
-        while ((2 << entrySelector) <= n) entrySelector++;
-        int searchRange = (1 << entrySelector) * 16;
-        BinaryPrimitives.WriteUInt16BigEndian(o[6..], (ushort)searchRange);
-        BinaryPrimitives.WriteUInt16BigEndian(o[8..], (ushort)entrySelector);
-        BinaryPrimitives.WriteUInt16BigEndian(o[10..], (ushort)(n * 16 - searchRange));
+        var placed = new TableRecord[n];
         int pos = 12 + 16 * n;
         for (int i = 0; i < n; i++)
         {
             var t = tables[i];
-            var rec = o.Slice(12 + i * 16, 16);
-            BinaryPrimitives.WriteUInt32BigEndian(rec, t.Tag);
-            BinaryPrimitives.WriteUInt32BigEndian(rec[4..], t.Checksum);
-            BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)pos);
-            BinaryPrimitives.WriteUInt32BigEndian(rec[12..], (uint)t.Length);
-            data.Slice(t.Offset, t.Length).CopyTo(o[pos..]);
+            data.Slice(t.Offset, t.Length).CopyTo(output.AsSpan(pos));
+            placed[i] = t with { Offset = pos };
             pos += (t.Length + 3) & ~3;
         }
+        WriteDirectory(output, U32(data, faceOffset), placed);
         return output;
     }
 

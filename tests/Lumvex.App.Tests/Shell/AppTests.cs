@@ -186,6 +186,42 @@ public class AppTests
     }
 
     [Fact]
+    public void The_logo_registers_what_was_left_for_later_while_it_holds_and_the_rest_before_the_account_scene()
+    {
+        using var h = new AppRig();
+        var frame = 0;
+        var ranAt = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            var path = "Later/" + i;
+            h.Engine.Templates.RegisterLater(() =>
+            {
+                ranAt.Add(frame);
+                h.Engine.Templates.Register(path, () => new GameObject(path));
+            });
+        }
+        h.Boot();
+        var logo = h.Engine.FindComponent<LogoScene>()!;
+        // None during the fade-in (0.3 s, 18 frames), all while the logo holds (until 1.15 s, 69 frames).
+        for (frame = 1; frame <= 75; frame++) h.Step();
+        Assert.Equal(3, ranAt.Count);
+        Assert.All(ranAt, f => Assert.InRange(f, 18, 69));
+
+        // One left after the last moment the logo registers anything is registered as it ends.
+        for (; frame <= 240 && logo.step != LogoScene.Step.LogoEnd; frame++) h.Step();
+        Assert.Equal(LogoScene.Step.LogoEnd, logo.step);
+        var late = false;
+        h.Engine.Templates.RegisterLater(() => late = true);
+        h.Step();
+        Assert.Equal(LogoScene.Step.Next, logo.step);
+        Assert.False(late);
+        h.Step();
+        Assert.True(late);
+        Assert.Equal(0, h.Engine.Templates.Waiting);
+        Assert.Equal(SceneNames.Account, h.ActiveScene);
+    }
+
+    [Fact]
     public void A_scene_loaded_without_the_app_object_sends_the_app_back_to_the_logo()
     {
         using var h = new AppRig();

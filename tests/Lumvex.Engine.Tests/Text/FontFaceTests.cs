@@ -38,6 +38,65 @@ public class FontFaceTests
     }
 
     [Fact]
+    public void A_collection_face_is_read_where_it_lies_in_the_file_and_draws_as_its_copy_does_leaving_the_file_as_it_was()
+    {
+        // A copy of the collection: the test must not depend on the system's file staying whole.
+        var file = Path.Combine(Path.GetTempPath(), $"lumvex-font-{Guid.NewGuid():N}.ttc");
+        File.Copy(Collection(), file);
+        try
+        {
+            var before = System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file));
+            var mapped = FontFace.Load(file, "Noto Sans CJK KR");
+            var copied = FontFace.FromBytes(File.ReadAllBytes(file), "copy", "Noto Sans CJK KR");
+            Assert.True(mapped.IsMapped);
+            Assert.False(copied.IsMapped);
+            Assert.Equal("Noto Sans CJK KR", mapped.Name);
+            Assert.Equal((copied.UnitsPerEm, copied.Ascent, copied.Descent, copied.CodepointCount), (mapped.UnitsPerEm, mapped.Ascent, mapped.Descent, mapped.CodepointCount));
+            var cache = new GlyphCache();
+            foreach (var cp in new[] { 0xD55C, 0x6F22, 'g' })
+            {
+                var a = cache.Get(mapped, 40, cp);
+                var b = cache.Get(copied, 40, cp);
+                Assert.Equal((b.Width, b.Height, b.Advance), (a.Width, a.Height, a.Advance));
+                Assert.Equal(Coverage(b), Coverage(a));
+            }
+            // The directory written over the collection's header went to a private copy of that page, not the file.
+            Assert.Equal(before, System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
+            Assert.True(Sfnt.IsCollection(File.ReadAllBytes(file)));
+            Assert.True(FontFace.Load(file, "Noto Sans CJK JP").IsMapped);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_collection_whose_tables_start_before_room_for_a_directory_is_copied_out_instead()
+    {
+        // One face whose directory sits after its tables, so its first table starts right after the header.
+        var standalone = Sfnt.ExtractFace(File.ReadAllBytes(Collection()), Sfnt.FaceOffsets(File.ReadAllBytes(Collection()))[0]);
+        var tables = Sfnt.Tables(standalone, 0);
+        var body = 12 + 16 * tables.Length;
+        const int header = 16;
+        var directoryAt = header + standalone.Length - body;
+        var ttc = new byte[directoryAt + body];
+        "ttcf"u8.CopyTo(ttc);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(4), 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), (uint)directoryAt);
+        standalone.AsSpan(body).CopyTo(ttc.AsSpan(header));
+        Sfnt.WriteDirectory(ttc.AsSpan(directoryAt), Sfnt.Version(standalone, 0), tables.Select(t => t with { Offset = t.Offset - body + header }).ToArray());
+        var file = Path.Combine(Path.GetTempPath(), $"lumvex-font-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(file, ttc);
+        try
+        {
+            var face = FontFace.Load(file, "Noto Sans CJK JP");
+            Assert.False(face.IsMapped);
+            Assert.Equal("Noto Sans CJK JP", face.Name);
+            Assert.InRange(new GlyphCache().Get(face, 40, 0x6F22).Height, 28, 48);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void RaylibRefusesAWholeCollectionAndWeTreatItAsAFailure()
     {
         var raw = File.ReadAllBytes(Collection());
