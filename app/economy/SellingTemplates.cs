@@ -203,9 +203,7 @@ public static class SellingTemplates
         {
             var stageGo = Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
             stageGo.Name = backdropName;
-            stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-            stageGo.Rect.SizeDelta = canvas;
-            stageGo.Rect.AnchoredPosition = at;
+            Look.Place(stageGo, Anchor.Centre, at, canvas);
             stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
             return stageGo.GetComponent<RoomCanvas>()!;
         }
