@@ -60,8 +60,7 @@ public sealed class SaleCategoryChips : Component
     void Chip(GameObject? row, object data, string text, bool on, Action tap)
     {
         if (row == null) return;
-        var go = new GameObject("Chip", row);
-        go.Rect.SizeDelta = new Vector2(0, ChipHeight);
+        var go = Look.Node(row, "Chip", Anchor.Centre, Vector2.Zero, new Vector2(0, ChipHeight));
         var box = Look.Box(go, on ? Look.Accent : Look.Surface, ChipHeight / 2, touches: true);
         go.AddComponent<HorizontalLayoutGroup>(h =>
         {
