@@ -137,16 +137,16 @@ public sealed class DialogCompletePurchasing : SheetDialog
     public const string TemplatePath = "Dialog/DialogCompletePurchasing";
 
     [NonCloned] public int chargedAcorn;
-    public Label? acorn;
+    [Wired] public Label acorn = null!;
     /// <summary>The pack's picture, drawn again for the tier of what was bought.</summary>
-    public GameObject? pack;
+    [Wired] public GameObject pack = null!;
     [NonCloned] bool closing;
 
     public static DialogCompletePurchasing Show(int chargedAcorn)
     {
         var d = Make.From<DialogCompletePurchasing>(TemplatePath);
         d.chargedAcorn = chargedAcorn;
-        if (d.acorn != null) d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
+        d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
         d.ShowPack(TierOf(chargedAcorn));
         DialogManager.Add(d);
         SoundManager.PlayOneShot("dotori_get");
@@ -159,7 +159,6 @@ public sealed class DialogCompletePurchasing : SheetDialog
 
     void ShowPack(int tier)
     {
-        if (pack == null) return;
         var parent = pack.Parent!;
         var drawn = WalletArt.Pack(parent, "Pack", tier, PackSize);
         Look.Place(drawn, Anchor.Top, pack.Rect.AnchoredPosition, new Vector2(PackSize, PackSize));
