@@ -12,12 +12,11 @@ public sealed class BlocklistActivity : Activity
 {
     public static readonly ScreenKey Key = ScreenKeys.Blocklist;
 
-    public BlocklistScrollerController? blocklistScroller;
+    [Wired] public BlocklistScrollerController blocklistScroller = null!;
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        if (blocklistScroller == null) return;
         // The whole list is on the device: no loader, no further pages.
         blocklistScroller.Init(null);
         blocklistScroller.AddRange(BlockList.manager.GetList());
@@ -91,7 +90,7 @@ public sealed class BlocklistScrollerController : CommonScrollController<Blockli
 public sealed class BlocklistCellView : CellView
 {
     [NonCloned] public BlockData? data;
-    public Label? text;
+    [Wired] public Label text = null!;
     [NonCloned] public Action<BlockData>? ClickEvent;
 
     public static string RowText(BlockData d) => string.Format("{0}({1})", string.IsNullOrEmpty(d.nickname) ? "-" : d.nickname, d.mid);
@@ -100,7 +99,7 @@ public sealed class BlocklistCellView : CellView
     {
         this.data = data;
         GameObject.SetActive(data != null);
-        if (data == null || text == null) return;
+        if (data == null) return;
         text.SetTextWithEllipsis(RowText(data), "...", 3);
     }
 

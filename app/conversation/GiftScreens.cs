@@ -21,9 +21,9 @@ public sealed class GiftActivity : Activity
     public const float FadeTime = 0.3f;
     public static readonly Dictionary<int, string> Refusals = new() { [1101] = "error.1101", [1102] = "error.1102", [1103] = "error.1103" };
 
-    public WebImage? item;
-    public Label? itemName, desc;
-    public Button? getButton;
+    [Wired] public WebImage item = null!;
+    [Wired] public Label itemName = null!, desc = null!;
+    [Wired] public Button getButton = null!;
     [NonCloned] public ItemSetData? itemset;
 
     public override void OnSetBundle()
@@ -31,14 +31,14 @@ public sealed class GiftActivity : Activity
         base.OnSetBundle();
         itemset = Key.Args(this).ItemSet;
         if (itemset == null) return;
-        if (item != null && PreviewDialog.To2x(itemset.thumbnail_1x) is { Length: > 0 } path)
+        if (PreviewDialog.To2x(itemset.thumbnail_1x) is { Length: > 0 } path)
         {
             item.path = path;
             item.preserveAspect = true;
             _ = item.Reload();
         }
-        itemName?.SetTextWithEllipsis(itemset.name ?? "", "...", 3);
-        if (desc != null) desc.Text = StringManager.GetStringFormat("gift.005", itemset.user?.nickname ?? "");
+        itemName.SetTextWithEllipsis(itemset.name ?? "", "...", 3);
+        desc.Text = StringManager.GetStringFormat("gift.005", itemset.user?.nickname ?? "");
     }
 
     /// <summary>No slide: the gift is taken at once and the screen fades in on the answer.</summary>
@@ -73,7 +73,6 @@ public sealed class GiftActivity : Activity
     // Taken already: the get button says so instead of offering what is done.
     void ShowReceived()
     {
-        if (getButton == null) return;
         getButton.Interactable = false;
         if (getButton.GetComponentInChildren<Label>() is { } caption)
         {
