@@ -516,14 +516,14 @@ public sealed partial class MyRoomActivity
 /// <summary>The message toggle's icon: filled with the accent while the panel is open.</summary>
 public sealed class MessageToggleLook : Component
 {
-    public Label? icon;
-    public ToggleSprite? toggle;
+    [Wired] public Label icon = null!;
+    [Wired] public ToggleSprite toggle = null!;
     [NonCloned] bool? shown;
 
     protected override void LateUpdate()
     {
-        var on = toggle != null && toggle.isOn;
-        if (shown == on || icon == null) return;
+        var on = toggle.isOn;
+        if (shown == on) return;
         shown = on;
         icon.Color = on ? Look.Accent : Look.Text;
     }
