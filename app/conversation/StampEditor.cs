@@ -223,7 +223,7 @@ public sealed class StampEditor : Component
 
         var gridArea = Look.Fill(sheet, "Grid", Look.Margin, Look.Margin, 108, 16);
         var list = Controls.RecycledList(gridArea, ListDirection.Vertical, name: "Emojis");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         var templates = new GameObject("Templates", gridArea);
         templates.SetActive(false);
         var row = EmojiScrollerController.BuildRow(templates, Look.ContentWidth);

@@ -36,7 +36,7 @@ public sealed class DialogCloset : Dialog
     public override void Init()
     {
         base.Init();
-        Rect.Stretch();
+        Look.Stretch(GameObject);
         if (modelName != null) modelName.Text = model?.data.name ?? "";
         var list = myGachaScrollerController;
         if (list == null) return;
@@ -81,7 +81,7 @@ public sealed class DialogCloset : Dialog
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogCloset");
-        root.Rect.Stretch();
+        Look.Stretch(root);
         DialogCloset? dlg = null;
         var sheet = Look.Node(root, "Sheet", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, SheetHeight));
         Look.Card(sheet);

@@ -186,10 +186,10 @@ public sealed class DialogItemTag : Dialog, ICouponManager
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var buttons = Look.Node(root, "Buttons", Anchor.StretchBottom, new Vector2(0, 48), new Vector2(-96, Look.ButtonHeight));
         var orderButton = Look.PillButton(buttons, "Order", Look.T("SalesItemView.006"), true, () => { }, "SalesItemView.006");
-        orderButton.Rect.Stretch();
+        Look.Stretch(orderButton.GameObject);
         var couponGo = Look.Node(root, "CouponOrder", Anchor.StretchBottom, new Vector2(0, 48 + Look.ButtonHeight + 16), new Vector2(-96, Look.ButtonHeight));
         var couponButton = Look.PillButton(couponGo, "CouponButton", Look.T("SalesItemView.007"), false, () => { }, "SalesItemView.007");
-        couponButton.Rect.Stretch();
+        Look.Stretch(couponButton.GameObject);
         couponGo.SetActive(false);
         var holder = root.AddComponent<CouponOrder>(c => c.instance = couponGo);
         var popper = root.AddComponent<Popper>();

@@ -100,7 +100,7 @@ public sealed partial class MarketActivity
         var listRow = Row(go, "List", 0, 1);
         var bricks = Bricks(go, listRow, false);
         var list = Controls.RecycledList<DoubleScrollRect>(listRow, ListDirection.Vertical, name: "SalesItems");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         var linked = (DoubleScrollRect)list.ScrollRect;
         linked.targetScroller = bricks.scroller!.ScrollRect;
         list.PaddingStart = 12;
@@ -150,7 +150,7 @@ public sealed partial class MarketActivity
     static BrickScrollerController Bricks(GameObject panel, GameObject listRow, bool gacha)
     {
         var list = Controls.RecycledList(listRow, ListDirection.Vertical, name: "Bricks");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         list.ScrollRect.MovementType = ScrollMovement.Unrestricted;
         list.ScrollRect.Inertia = false;
@@ -393,7 +393,7 @@ public static class GachaCards
     {
         var list = linked ? Controls.RecycledList<DoubleScrollRect>(listParent, ListDirection.Vertical, name: "Gachas")
             : Controls.RecycledList(listParent, ListDirection.Vertical, name: "Gachas");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 12;
         list.PaddingEnd = Look.Gap;
         var start = StartCard(templates);

@@ -149,7 +149,7 @@ public partial class SalesItemActivity
     {
         var go = Look.Fill(parent, "PanelItemsetCodi");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = BarHeight + Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(600, 200));

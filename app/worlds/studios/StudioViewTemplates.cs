@@ -273,7 +273,7 @@ public static class StudioViewTemplates
             c.below = below;
         });
         var list = Controls.RecycledList(below, ListDirection.Vertical, name: "Sales");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
@@ -308,7 +308,7 @@ public static class StudioViewTemplates
     {
         var go = Look.Fill(body, "PanelStudioCodi");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
@@ -353,7 +353,7 @@ public static class StudioViewTemplates
     {
         var go = Look.Fill(body, "PanelOrder");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Orders");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
