@@ -12,12 +12,11 @@ public sealed class BlocklistActivity : Activity
 {
     public static readonly ScreenKey Key = ScreenKeys.Blocklist;
 
-    public BlocklistScrollerController? blocklistScroller;
+    [Wired] public BlocklistScrollerController blocklistScroller = null!;
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        if (blocklistScroller == null) return;
         // The whole list is on the device: no loader, no further pages.
         blocklistScroller.Init(null);
         blocklistScroller.AddRange(BlockList.manager.GetList());
@@ -29,8 +28,7 @@ public sealed class BlocklistActivity : Activity
     {
         var root = ScreenRoot(Key.Name);
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Blocked");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight);
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
 
@@ -92,7 +90,7 @@ public sealed class BlocklistScrollerController : CommonScrollController<Blockli
 public sealed class BlocklistCellView : CellView
 {
     [NonCloned] public BlockData? data;
-    public Label? text;
+    [Wired] public Label text = null!;
     [NonCloned] public Action<BlockData>? ClickEvent;
 
     public static string RowText(BlockData d) => string.Format("{0}({1})", string.IsNullOrEmpty(d.nickname) ? "-" : d.nickname, d.mid);
@@ -101,7 +99,7 @@ public sealed class BlocklistCellView : CellView
     {
         this.data = data;
         GameObject.SetActive(data != null);
-        if (data == null || text == null) return;
+        if (data == null) return;
         text.SetTextWithEllipsis(RowText(data), "...", 3);
     }
 
@@ -113,18 +111,15 @@ public sealed class BlocklistCellView : CellView
     internal static BlocklistCellView Build(GameObject parent)
     {
         const float height = BlocklistScrollerController.RowHeight;
-        var go = new GameObject("Blocked User", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "Blocked User", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, height - 14));
         Look.Card(card);
         var badge = Look.Node(card, "Badge", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(64, 64));
         Look.Box(badge, Look.Error.WithAlpha(0.12f), 32);
         Look.IconLabel(Look.Fill(badge, "Icon"), Icon.Block, 36, Look.Error);
         const float left = Look.Inset + 64 + 20;
-        var label = Look.Label(Look.Node(card, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero),
+        var label = Look.Label(Look.Fill(card, "Name", left, 200, 0, 0),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        label.GameObject.Rect.OffsetMin = new Vector2(left, 0);
-        label.GameObject.Rect.OffsetMax = new Vector2(-200, 0);
         var pillGo = Look.Node(card, "Unblock", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(168, 64));
         Look.Box(pillGo, Look.Accent, 32, touches: true);
         var caption = Look.Label(Look.Fill(pillGo, "Text"), Look.T("BlocklistView.001"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);

@@ -118,12 +118,9 @@ public sealed partial class CommentActivity
     {
         var root = ScreenRoot(Key.Name);
         CommentActivity? page = null;
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, 0);
 
         var writer = Look.Node(body, "Writer", Anchor.StretchTop, new Vector2(0, OpenY), new Vector2(0, WriterRow));
-        writer.Rect.Pivot = new Vector2(0.5f, 1);
-        writer.Rect.AnchoredPosition = new Vector2(0, OpenY);
         Look.Box(writer, Look.Surface);
         var faceGo = Look.Node(writer, "Face", Anchor.Left, new Vector2(Look.Margin, 0), new Vector2(88, 88));
         Look.Box(faceGo, Look.SurfaceTint, 44, touches: true);
@@ -133,22 +130,17 @@ public sealed partial class CommentActivity
         facePic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = facePic.AddComponent<WebImage>();
         Look.Tappable(faceGo, () => page?.OnClickWriter());
-        var nameGo = Look.Node(writer, "WriterName", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        nameGo.Rect.OffsetMin = new Vector2(Look.Margin + 108, 20);
-        nameGo.Rect.OffsetMax = new Vector2(-120, -20);
+        var nameGo = Look.Edged(writer, "WriterName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Margin + 108, 20), new Vector2(-120, -20));
         Look.Box(nameGo, Color.Clear, touches: true);
         Look.Tappable(nameGo, () => page?.OnClickWriter());
         var name = Look.Label(Look.Fill(nameGo, "Text"), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var flag = Look.IconButton(writer, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
-        flag.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        flag.Rect.Pivot = new Vector2(1, 0.5f);
-        flag.Rect.AnchoredPosition = new Vector2(-Look.Margin / 2, 0);
+        Look.Place(flag.GameObject, Anchor.Right, new Vector2(-Look.Margin / 2, 0), flag.Rect.SizeDelta);
         var line = Look.Node(writer, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
         // The list under the header and the writer's row; its top edge follows the fold.
-        var listArea = Look.Node(body, "Comments", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        listArea.Rect.OffsetMax = new Vector2(0, OpenTop);
+        var listArea = Look.Edged(body, "Comments", Anchor.Stretch, Vector2.Zero, new Vector2(0, OpenTop));
         Look.Box(listArea, Look.Surface);
         var panel = PostCommentPanel.Build(listArea);
 
@@ -172,9 +164,7 @@ public sealed partial class CommentActivity
     /// <summary>The header: anchored at the body's top with its pivot at its bottom, so y = -height shows it whole.</summary>
     static GameObject BuildHeader(GameObject body, out PostTopView view)
     {
-        var go = Look.Node(body, "PostTopView", Anchor.StretchTop, Vector2.Zero, new Vector2(0, OpenHeight));
-        go.Rect.Pivot = new Vector2(0.5f, 0);
-        go.Rect.AnchoredPosition = new Vector2(0, OpenY);
+        var go = Look.Node(body, "PostTopView", Anchor.StretchTop.WithPivot(0.5f, 0), new Vector2(0, OpenY), new Vector2(0, OpenHeight));
         go.AddComponent<Image>(i => { i.Color = Look.Background; i.RaycastTarget = true; });
         go.AddComponent<RectMask>();
         go.AddComponent<HeaderSwipe>();
@@ -183,16 +173,12 @@ public sealed partial class CommentActivity
         var type1 = Look.Fill(go, "Type1");
         PostTopView? top = null;
 
-        var card = Look.Fill(type1, "Card", 0);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
+        var card = Look.Fill(type1, "Card", Look.Margin, Look.Margin, 16, 16);
         var cardBox = Look.Card(card);
         cardBox.RaycastTarget = false;
 
         // The picture fills what the texts leave, so a folded header keeps a strip of it.
-        var frame = Look.Node(card, "Picture", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        frame.Rect.OffsetMin = new Vector2(Look.Inset, InfoHeight);
-        frame.Rect.OffsetMax = new Vector2(-Look.Inset, -Look.Inset);
+        var frame = Look.Fill(card, "Picture", Look.Inset, Look.Inset, Look.Inset, InfoHeight);
         Look.Box(frame, Look.SurfaceTint, 24);
         Look.IconLabel(Look.Node(frame, "Placeholder", Anchor.Centre, Vector2.Zero, new Vector2(120, 120)), Icon.Image, 96, Look.Divider);
         var picGo = Look.Fill(frame, "Image");
@@ -220,13 +206,10 @@ public sealed partial class CommentActivity
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var bookmark = IconToggle(actions, "Bookmark", Icon.BookmarkBorder, Icon.Bookmark, Look.Secondary, -96, () => top?.OnClickBookmark(), right: true);
         var etc = Look.IconButton(actions, "Etc", Icon.MoreVert, Look.TextSecondary, () => top?.OnClickEtc());
-        etc.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        etc.Rect.Pivot = new Vector2(1, 0.5f);
-        etc.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(etc.GameObject, Anchor.Right, Vector2.Zero, etc.Rect.SizeDelta);
 
         // The small menu opens above its button.
         var menu = Look.Node(type1, "Menu", Anchor.BottomRight, new Vector2(-Look.Margin - 24, 120), new Vector2(260, 3 * 72 + 16));
-        menu.Rect.Pivot = new Vector2(1, 0);
         Look.Card(menu);
         var entries = new (string key, Action click)[]
         {

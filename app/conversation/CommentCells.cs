@@ -149,11 +149,8 @@ public sealed class CommentCellView : CellView
 
     internal static CommentCellView Build(GameObject parent)
     {
-        var go = new GameObject("Comment", parent);
-        go.Rect.SizeDelta = new Vector2(CommentData.Width, 300);
-        var normal = Look.Node(go, "Normal", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        normal.Rect.OffsetMin = new Vector2(Look.Margin, 16);
-        normal.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
+        var go = Look.Node(parent, "Comment", Anchor.Centre, Vector2.Zero, new Vector2(CommentData.Width, 300));
+        var normal = Look.Fill(go, "Normal", Look.Margin, Look.Margin, 0, 16);
         Look.Card(normal);
 
         var frame = Look.Node(normal, "Picture", Anchor.TopLeft, new Vector2(Look.Inset, -Look.Inset), new Vector2(Picture, 180));
@@ -171,15 +168,11 @@ public sealed class CommentCellView : CellView
         var menu = Look.IconButton(normal, "Menu", Icon.MoreVert, Look.TextSecondary, () => { });
         // The card's white under the dots: the same look, and a control that counts as shown.
         if (menu.TargetGraphic != null) menu.TargetGraphic.Color = Look.Surface;
-        menu.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        menu.Rect.Pivot = new Vector2(1, 1);
-        menu.Rect.AnchoredPosition = new Vector2(-4, -4);
+        Look.Place(menu.GameObject, Anchor.TopRight, new Vector2(-4, -4), menu.Rect.SizeDelta);
 
         Label TextLayout(string layoutName, out GameObject holder)
         {
-            holder = Look.Node(normal, layoutName, Anchor.StretchLeft.WithPivot(0, 1), new Vector2(TextLeft, -TextTop), new Vector2(CommentData.TextWidth, 0));
-            holder.Rect.OffsetMin = new Vector2(TextLeft, 100);
-            holder.Rect.OffsetMax = new Vector2(TextLeft + CommentData.TextWidth, -TextTop);
+            holder = Look.Edged(normal, layoutName, Anchor.StretchLeft.WithPivot(0, 1), new Vector2(TextLeft, 100), new Vector2(TextLeft + CommentData.TextWidth, -TextTop));
             var l = Look.Label(Look.Fill(holder, "Text"), "", CommentData.TextSize, Look.Text, TextAnchor.UpperLeft);
             l.Overflow = TextOverflow.Overflow;
             return l;
@@ -208,9 +201,7 @@ public sealed class CommentCellView : CellView
         var lockGo = Look.Node(bottom, "Lock", Anchor.Right, new Vector2(-212, 0), new Vector2(40, 40));
         Look.IconLabel(lockGo, Icon.Lock, 32, Look.TextSecondary);
 
-        var hidden = Look.Node(go, "Block", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        hidden.Rect.OffsetMin = new Vector2(Look.Margin, 16);
-        hidden.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
+        var hidden = Look.Fill(go, "Block", Look.Margin, Look.Margin, 0, 16);
         Look.Box(hidden, Look.SurfaceTint, Look.CardRadius);
         Look.Label(Look.Fill(hidden, "Text", Look.Inset), Look.T("CommentCell.001"), Look.CaptionSize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
@@ -284,16 +275,11 @@ public sealed class CodiMessageCellView : CellView
 
     internal static CodiMessageCellView Build(GameObject parent)
     {
-        var go = new GameObject("Outfit Text", parent);
-        go.Rect.SizeDelta = new Vector2(750, EmptyHeight);
-        var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, 16);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -16);
+        var go = Look.Node(parent, "Outfit Text", Anchor.Centre, Vector2.Zero, new Vector2(750, EmptyHeight));
+        var card = Look.Fill(go, "Card", Look.Margin, Look.Margin, 16, 16);
         Look.Card(card);
-        var text = Look.Label(Look.Node(card, "Message", Anchor.StretchLeft.WithPivot(0, 1), new Vector2(Look.Inset, -34), new Vector2(MaxWidth, 0)),
+        var text = Look.Label(Look.Edged(card, "Message", Anchor.StretchLeft.WithPivot(0, 1), new Vector2(Look.Inset, 34), new Vector2(Look.Inset + MaxWidth, -34)),
             "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
-        text.Rect.OffsetMin = new Vector2(Look.Inset, 34);
-        text.Rect.OffsetMax = new Vector2(Look.Inset + MaxWidth, -34);
         var prompt = Look.Label(Look.Fill(card, "Prompt", Look.Inset), Look.T("CodiMessageCell.001"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft);
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
@@ -321,11 +307,9 @@ public sealed class AddCommentCellView : CellView
 
     internal static AddCommentCellView Build(GameObject parent)
     {
-        var go = new GameObject("Add Comment", parent);
-        go.Rect.SizeDelta = new Vector2(750, Look.ButtonHeight + 32);
+        var go = Look.Node(parent, "Add Comment", Anchor.Centre, Vector2.Zero, new Vector2(750, Look.ButtonHeight + 32));
         var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
-        b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        b.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
+        Look.Place(b.GameObject, Anchor.Centre, b.Rect.AnchoredPosition, new Vector2(Look.ContentWidth, Look.ButtonHeight));
         var cell = go.AddComponent<AddCommentCellView>();
         // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).
         b.Clicked += cell.OnClickAdd;

@@ -210,7 +210,7 @@ public abstract class CommentPanelBase : Component
     {
         var go = Look.Fill(parent, name);
         var scroller = Controls.RecycledList(go, ListDirection.Vertical, name: "Comments");
-        scroller.GameObject.Rect.Stretch();
+        Look.Stretch(scroller.GameObject);
         scroller.PaddingStart = 16;
         scroller.PaddingEnd = Look.Gap + 96;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(560, 180));

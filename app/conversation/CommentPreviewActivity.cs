@@ -124,8 +124,6 @@ public static class PreviewAvatar
     public static RectTransform Screen(GameObject body, string name, out GameObject avatarRoot, float x)
     {
         var screen = Look.Node(body, name, Anchor.Top, new Vector2(0, -Top), Frame);
-        screen.Rect.Pivot = new Vector2(0.5f, 1);
-        screen.Rect.AnchoredPosition = new Vector2(0, -Top);
         Look.Box(screen, Look.SurfaceTint);
         var floor = Look.Node(screen, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Frame.Y * 0.3f));
         Look.Box(floor, Look.Divider);
@@ -139,9 +137,7 @@ public static class PreviewAvatar
     /// <summary>A frame and a caption over the picture area, hidden for the picture.</summary>
     public static GameObject Overlay(GameObject body, Vector2 size)
     {
-        var go = Look.Node(body, "Preview", Anchor.Top, new Vector2(0, -Top), size + new Vector2(16, 16));
-        go.Rect.Pivot = new Vector2(0.5f, 1);
-        go.Rect.AnchoredPosition = new Vector2(0, -Top + 8);
+        var go = Look.Node(body, "Preview", Anchor.Top, new Vector2(0, -Top + 8), size + new Vector2(16, 16));
         var frame = Look.Box(go, Color.Clear, 18);
         frame.OutlineWidth = 6;
         frame.OutlineColor = Look.Accent;
@@ -156,10 +152,7 @@ public static class PreviewAvatar
     public static Button PostButton(StampEditor editor, string name, string key, Action onClick)
     {
         var b = Look.PillButton(editor.avatarModePanel!, name, Look.T(key), true, onClick, key);
-        b.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        b.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        b.Rect.AnchoredPosition = Vector2.Zero;
-        b.Rect.SizeDelta = new Vector2(StampEditor.ButtonWidth, b.Rect.SizeDelta.Y);
+        Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(StampEditor.ButtonWidth, b.Rect.SizeDelta.Y));
         return b;
     }
 }

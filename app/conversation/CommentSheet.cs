@@ -87,9 +87,7 @@ public abstract class CommentSheet : Dialog
         var title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-96, 56)),
             Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         title.GameObject.AddComponent<TextSetter>(t => t.key = titleKey);
-        var col = Look.Node(root, "Column", Anchor.Stretch.WithPivot(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        col.Rect.OffsetMin = new Vector2(48, 40);
-        col.Rect.OffsetMax = new Vector2(-48, -Top);
+        var col = Look.Edged(root, "Column", Anchor.Stretch.WithPivot(0.5f, 1), new Vector2(48, 40), new Vector2(-48, -Top));
         col.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.Spacing = 16;

@@ -61,14 +61,11 @@ public sealed class CommentWriteActivity : Activity
         var (card, input, length) = CommentForm.Build(root, "CommentWriteView.001", t => screen?.OnChangeContent(t));
         var row = Look.Node(card, "Private", Anchor.StretchTop, new Vector2(0, -CommentForm.InputBoxHeight - 2 * Look.Inset - 56), new Vector2(-2 * Look.Inset, 72));
         Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(0, 0), new Vector2(56, 56)), Icon.Lock, 40, Look.TextSecondary);
-        var label = Look.Label(Look.Node(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(0, 0), Vector2.Zero),
+        var label = Look.Label(Look.Edged(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), Vector2.Zero),
             Look.T("CommentWriteView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
-        label.Rect.OffsetMin = new Vector2(68, 0);
         label.GameObject.AddComponent<TextSetter>(t => t.key = "CommentWriteView.002");
         var toggle = Controls.Switch(row, false, "PrivateToggle");
-        toggle.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        toggle.Rect.Pivot = new Vector2(1, 0.5f);
-        toggle.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(toggle.GameObject, Anchor.Right, Vector2.Zero, toggle.Rect.SizeDelta);
         CommentForm.PostButton(root, "CommentWriteView.003", () => screen?.OnClickPost());
         root.AddComponent<CommentWriteActivity>(a =>
         {
@@ -156,31 +153,24 @@ internal static class CommentForm
 
     public static (GameObject card, InputField input, Label length) Build(GameObject root, string hintKey, Action<string> changed)
     {
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, 0);
         Look.Box(body, Look.Background);
         var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, InputBoxHeight + 2 * Look.Inset + 140));
         Look.Card(card);
         var input = Controls.InputField(card, Look.T(hintKey), multiLine: true, width: Look.ContentWidth - 2 * Look.Inset, height: InputBoxHeight, name: "Comment");
-        input.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        input.Rect.Pivot = new Vector2(0.5f, 1);
-        input.Rect.AnchoredPosition = new Vector2(0, -Look.Inset);
+        Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -Look.Inset), input.Rect.SizeDelta);
         input.CharacterLimit = CommentWriteActivity.Limit;
         input.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = hintKey);
         input.ValueChanged += changed;
         var length = Look.Label(Look.Node(card, "Length", Anchor.TopRight, new Vector2(-Look.Inset, -Look.Inset - InputBoxHeight - 8), new Vector2(240, 48)),
             CommentWriteActivity.LengthText("", CommentWriteActivity.Limit), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
-        length.Rect.Pivot = new Vector2(1, 1);
         return (card, input, length);
     }
 
     public static Button PostButton(GameObject root, string key, Action onClick)
     {
         var button = Look.PillButton(root, "Post", Look.T(key), true, onClick, key);
-        button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        button.Rect.Pivot = new Vector2(0.5f, 0);
-        button.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
-        button.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
+        Look.Place(button.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         return button;
     }
 }

@@ -204,7 +204,6 @@ public sealed class GiftCellView
         var disc = Look.Node(go, "Kind", Anchor.Left.WithPivot(0, 0.5f), new Vector2(20, 0), new Vector2(88, 88));
         Look.Box(disc, Look.Surface, 44);
         var acorn = Look.AcornIcon(disc, "Acorn", 60);
-        acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var coupon = Look.Node(disc, "Coupon", Anchor.Centre, Vector2.Zero, new Vector2(64, 64));
         Look.IconLabel(coupon, Icon.Loyalty, 52, Look.Secondary);
         var letter = Look.Node(disc, "Text", Anchor.Centre, Vector2.Zero, new Vector2(64, 64));
@@ -220,10 +219,7 @@ public sealed class GiftCellView
         var time = Look.Label(Look.Node(go, "Time", Anchor.StretchBottom, new Vector2((left + right) / 2, 18), new Vector2(right - left, 36)),
             DateUtil.ToAgoString(gift.sentAt), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var receive = Look.PillButton(go, "Receive", Look.T(DialogGiftMessage.ReceiveKey), true, () => { }, DialogGiftMessage.ReceiveKey);
-        receive.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        receive.Rect.Pivot = new Vector2(1, 0.5f);
-        receive.Rect.AnchoredPosition = new Vector2(-16, 0);
-        receive.Rect.SizeDelta = new Vector2(140, 72);
+        Look.Place(receive.GameObject, Anchor.Right, new Vector2(-16, 0), new Vector2(140, 72));
         var received = Look.Label(Look.Node(go, "Received", Anchor.StretchRight, new Vector2(-24, 0), new Vector2(140, 0)),
             Look.T(DialogGiftMessage.ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         return new GiftCellView

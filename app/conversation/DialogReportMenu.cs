@@ -146,7 +146,7 @@ public sealed class ReportMenuItem : Component
         var go = new GameObject("Reason", parent);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = DialogReportMenu.ItemHeight);
         var toggle = Controls.Checkbox(go, "", false, CommentSheet.Width - 96, "Toggle");
-        toggle.GameObject.Rect.Stretch();
+        Look.Stretch(toggle.GameObject);
         // The caption, not the check mark's glyph (also a label, and first in the tree).
         var label = toggle.GameObject.GetComponentsInChildren<Label>(true).First(l => l.GameObject.Name == "Text");
         label.FontSize = Look.BodySize;

@@ -72,8 +72,7 @@ public sealed class EmojiScrollerController : Component, IRecycledListDelegate
     /// <summary>A row template of four stamp cells.</summary>
     public static RowEmojiCellView BuildRow(GameObject parent, float width)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(width, RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(width, RowHeight));
         var cells = new EmojiCellView[PerRow];
         var step = width / PerRow;
         for (var k = 0; k < PerRow; k++)

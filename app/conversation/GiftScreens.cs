@@ -21,9 +21,9 @@ public sealed class GiftActivity : Activity
     public const float FadeTime = 0.3f;
     public static readonly IReadOnlyDictionary<int, string> Refusals = new Dictionary<int, string> { [1101] = "error.1101", [1102] = "error.1102", [1103] = "error.1103" };
 
-    public WebImage? item;
-    public Label? itemName, desc;
-    public Button? getButton;
+    [Wired] public WebImage item = null!;
+    [Wired] public Label itemName = null!, desc = null!;
+    [Wired] public Button getButton = null!;
     [NonCloned] public ItemSetData? itemset;
 
     public override void OnSetBundle()
@@ -31,14 +31,14 @@ public sealed class GiftActivity : Activity
         base.OnSetBundle();
         itemset = Key.Args(this).ItemSet;
         if (itemset == null) return;
-        if (item != null && PreviewDialog.To2x(itemset.thumbnail_1x) is { Length: > 0 } path)
+        if (PreviewDialog.To2x(itemset.thumbnail_1x) is { Length: > 0 } path)
         {
             item.path = path;
             item.preserveAspect = true;
             _ = item.Reload();
         }
-        itemName?.SetTextWithEllipsis(itemset.name ?? "", "...", 3);
-        if (desc != null) desc.Text = StringManager.GetStringFormat("gift.005", itemset.user?.nickname ?? "");
+        itemName.SetTextWithEllipsis(itemset.name ?? "", "...", 3);
+        desc.Text = StringManager.GetStringFormat("gift.005", itemset.user?.nickname ?? "");
     }
 
     /// <summary>No slide: the gift is taken at once and the screen fades in on the answer.</summary>
@@ -73,7 +73,6 @@ public sealed class GiftActivity : Activity
     // Taken already: the get button says so instead of offering what is done.
     void ShowReceived()
     {
-        if (getButton == null) return;
         getButton.Interactable = false;
         if (getButton.GetComponentInChildren<Label>() is { } caption)
         {
@@ -99,15 +98,9 @@ public sealed class GiftActivity : Activity
         var desc = Look.Label(Look.Node(card, "Desc", Anchor.StretchTop, new Vector2(0, -636), new Vector2(-96, 110)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
         var get = Look.PillButton(card, "Get", Look.T("GiftView.002"), true, () => { }, "GiftView.002");
-        get.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        get.Rect.Pivot = new Vector2(0.5f, 0);
-        get.Rect.AnchoredPosition = new Vector2(0, 120);
-        get.Rect.SizeDelta = new Vector2(560, Look.ButtonHeight);
+        Look.Place(get.GameObject, Anchor.Bottom, new Vector2(0, 120), new Vector2(560, Look.ButtonHeight));
         var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        close.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        close.Rect.Pivot = new Vector2(0.5f, 0);
-        close.Rect.AnchoredPosition = new Vector2(0, 24);
-        close.Rect.SizeDelta = new Vector2(560, Look.ButtonHeight);
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(560, Look.ButtonHeight));
         var screen = root.AddComponent<GiftActivity>(a =>
         {
             a.name = Look.T("GiftView.001");
@@ -283,20 +276,13 @@ public sealed class ItemGiftActivity : ShareActivity
         Look.Label(Look.Node(row, "Label", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(28, 0), new Vector2(-200, 0)),
             Look.T("ItemGiftView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var toggle = Controls.Switch(row, false, "GiftSwitch");
-        toggle.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        toggle.Rect.Pivot = new Vector2(1, 0.5f);
-        toggle.Rect.AnchoredPosition = new Vector2(-24, 0);
+        Look.Place(toggle.GameObject, Anchor.Right, new Vector2(-24, 0), toggle.Rect.SizeDelta);
         var left = Look.Label(Look.Node(step1, "Left", Anchor.StretchTop, new Vector2(0, -644), new Vector2(-64, 44)),
             "", Look.BodySize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var input = Controls.InputField(step1, "", true, w - 64, 150, "GiftMessage", limit: 200);
-        input.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        input.Rect.Pivot = new Vector2(0.5f, 1);
-        input.Rect.AnchoredPosition = new Vector2(0, -694);
+        Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -694), input.Rect.SizeDelta);
         var next = Look.PillButton(step1, "Next", Look.T("ItemGiftView.003"), true, () => { }, "ItemGiftView.003");
-        next.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        next.Rect.Pivot = new Vector2(0.5f, 0);
-        next.Rect.AnchoredPosition = new Vector2(0, 40);
-        next.Rect.SizeDelta = new Vector2(w - 64, Look.ButtonHeight);
+        Look.Place(next.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(w - 64, Look.ButtonHeight));
 
         // Step 2: how many may take it, the link in a pill, copy, share and back.
         var step2 = Look.Node(card, "Step2", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
@@ -309,20 +295,11 @@ public sealed class ItemGiftActivity : ShareActivity
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var half = (w - 64 - Look.Gap) / 2;
         var copy = Look.PillButton(step2, "Copy", Look.T("share.copy"), false, () => { }, "share.copy");
-        copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-        copy.Rect.Pivot = new Vector2(0, 0);
-        copy.Rect.AnchoredPosition = new Vector2(32, 40 + Look.ButtonHeight + Look.Gap);
-        copy.Rect.SizeDelta = new Vector2(half, Look.ButtonHeight);
+        Look.Place(copy.GameObject, Anchor.BottomLeft, new Vector2(32, 40 + Look.ButtonHeight + Look.Gap), new Vector2(half, Look.ButtonHeight));
         var share = Look.PillButton(step2, "Share", Look.T("ItemGiftView.005"), true, () => { }, "ItemGiftView.005");
-        share.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        share.Rect.Pivot = new Vector2(1, 0);
-        share.Rect.AnchoredPosition = new Vector2(-32, 40 + Look.ButtonHeight + Look.Gap);
-        share.Rect.SizeDelta = new Vector2(half, Look.ButtonHeight);
+        Look.Place(share.GameObject, Anchor.BottomRight, new Vector2(-32, 40 + Look.ButtonHeight + Look.Gap), new Vector2(half, Look.ButtonHeight));
         var back = Look.PillButton(step2, "Back", Look.T("ItemGiftView.004"), false, () => { }, "ItemGiftView.004");
-        back.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        back.Rect.Pivot = new Vector2(0.5f, 0);
-        back.Rect.AnchoredPosition = new Vector2(0, 40);
-        back.Rect.SizeDelta = new Vector2(w - 64, Look.ButtonHeight);
+        Look.Place(back.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(w - 64, Look.ButtonHeight));
         step2.SetActive(false);
 
         screen = root.AddComponent<ItemGiftActivity>(a =>

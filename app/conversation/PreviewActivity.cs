@@ -85,8 +85,7 @@ public abstract class PreviewActivity : Activity
     /// <summary>The screen's body under the title bar.</summary>
     protected static GameObject Body(GameObject root)
     {
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, 0);
         Look.Box(body, Look.Background);
         return body;
     }

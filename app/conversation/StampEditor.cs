@@ -213,8 +213,7 @@ public sealed class StampEditor : Component
         Side(next.Rect, 1, 88);
         var dots = Look.Node(head, "Page", Anchor.Centre, Vector2.Zero, new Vector2(400, 40));
         dots.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 14; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildForceExpandWidth = false; h.ChildForceExpandHeight = false; });
-        var dot = new GameObject("Dot", dots);
-        dot.Rect.SizeDelta = new Vector2(18, 18);
+        var dot = Look.Node(dots, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(18, 18));
         dot.AddComponent<LayoutElement>(l => { l.PreferredWidth = 18; l.PreferredHeight = 18; });
         var dotOff = Look.Box(dot, Look.Divider, 9);
         var dotOnGo = Look.Fill(dot, "On");
@@ -222,11 +221,9 @@ public sealed class StampEditor : Component
         var dotToggle = dot.AddComponent<ToggleImage>(t => { t.off = dotOff; t.on = dotOn; });
         var pageDots = dots.AddComponent<Page>(p => p.dotSample = dotToggle);
 
-        var gridArea = Look.Node(sheet, "Grid", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        gridArea.Rect.OffsetMax = new Vector2(-Look.Margin, -108);
-        gridArea.Rect.OffsetMin = new Vector2(Look.Margin, 16);
+        var gridArea = Look.Fill(sheet, "Grid", Look.Margin, Look.Margin, 108, 16);
         var list = Controls.RecycledList(gridArea, ListDirection.Vertical, name: "Emojis");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         var templates = new GameObject("Templates", gridArea);
         templates.SetActive(false);
         var row = EmojiScrollerController.BuildRow(templates, Look.ContentWidth);
@@ -256,11 +253,6 @@ public sealed class StampEditor : Component
     }
 
     /// <summary>Puts a control at the left (0) or right (1) end of its parent, centred up and down.</summary>
-    static void Side(RectTransform r, float x, float width)
-    {
-        r.SetAnchors(new Vector2(x, 0.5f), new Vector2(x, 0.5f));
-        r.Pivot = new Vector2(x, 0.5f);
-        r.AnchoredPosition = Vector2.Zero;
-        r.SizeDelta = new Vector2(width, r.SizeDelta.Y);
-    }
+    static void Side(RectTransform r, float x, float width) =>
+        Look.Place(r.GameObject, Anchor.At(x, 0.5f), Vector2.Zero, new Vector2(width, r.SizeDelta.Y));
 }

@@ -45,9 +45,7 @@ public abstract class AcornCardDialog : Dialog
         {
             var disc = p.root.Find("Icon")!;
             disc.Find("Glyph")?.SetActive(false);
-            var acorn = Look.AcornIcon(disc, "Acorn", 76);
-            acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-            acorn.Rect.AnchoredPosition = Vector2.Zero;
+            Look.AcornIcon(disc, "Acorn", 76);
         }
         return p.root.AddComponent<T>(d =>
         {

@@ -125,13 +125,8 @@ public sealed class DialogAgeCheck : SheetDialog
         return root;
     }
 
-    static void Place(Button b, float y)
-    {
-        b.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        b.Rect.Pivot = new Vector2(0.5f, 1);
-        b.Rect.AnchoredPosition = new Vector2(0, y);
-        b.Rect.SizeDelta = new Vector2(DialogLook.TextWidth, Look.ButtonHeight);
-    }
+    static void Place(Button b, float y) =>
+        Look.Place(b.GameObject, Anchor.Top, new Vector2(0, y), new Vector2(DialogLook.TextWidth, Look.ButtonHeight));
 
     internal static void Keyed(Label label, string key) => label.GameObject.AddComponent<TextSetter>(t => t.key = key);
 }
@@ -142,16 +137,16 @@ public sealed class DialogCompletePurchasing : SheetDialog
     public const string TemplatePath = "Dialog/DialogCompletePurchasing";
 
     [NonCloned] public int chargedAcorn;
-    public Label? acorn;
+    [Wired] public Label acorn = null!;
     /// <summary>The pack's picture, drawn again for the tier of what was bought.</summary>
-    public GameObject? pack;
+    [Wired] public GameObject pack = null!;
     [NonCloned] bool closing;
 
     public static DialogCompletePurchasing Show(int chargedAcorn)
     {
         var d = Make.From<DialogCompletePurchasing>(TemplatePath);
         d.chargedAcorn = chargedAcorn;
-        if (d.acorn != null) d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
+        d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
         d.ShowPack(TierOf(chargedAcorn));
         DialogManager.Add(d);
         SoundManager.PlayOneShot("dotori_get");
@@ -164,12 +159,9 @@ public sealed class DialogCompletePurchasing : SheetDialog
 
     void ShowPack(int tier)
     {
-        if (pack == null) return;
         var parent = pack.Parent!;
         var drawn = WalletArt.Pack(parent, "Pack", tier, PackSize);
-        drawn.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        drawn.Rect.Pivot = new Vector2(0.5f, 1);
-        drawn.Rect.AnchoredPosition = pack.Rect.AnchoredPosition;
+        Look.Place(drawn, Anchor.Top, pack.Rect.AnchoredPosition, new Vector2(PackSize, PackSize));
         drawn.SiblingIndex = pack.SiblingIndex;
         GameObject.Destroy(pack);
         pack = drawn;
@@ -199,9 +191,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
         var art = WalletArt.Pack(root, "Pack", 1, PackSize);
-        art.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        art.Rect.Pivot = new Vector2(0.5f, 1);
-        art.Rect.AnchoredPosition = new Vector2(0, -48);
+        Look.Place(art, Anchor.Top, new Vector2(0, -48), new Vector2(PackSize, PackSize));
         DialogAgeCheck.Keyed(Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -220), new Vector2(-96, 56)), "",
             Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium), "DialogCompletePurchasing.001");
         var amount = Look.Label(Look.Node(root, "Acorn", Anchor.StretchTop, new Vector2(0, -290), new Vector2(-96, 72)), "+0",
@@ -223,8 +213,7 @@ public static class WalletArt
     /// <summary>A pack of tier 1 to 5: a soft pouch with more acorns heaped on it at each tier.</summary>
     public static GameObject Pack(GameObject parent, string name, int tier, float size)
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(size, size);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(size, size));
         var glow = Look.Node(go, "Glow", Anchor.Centre, Vector2.Zero, new Vector2(size, size));
         Look.Box(glow, Look.Warning.WithAlpha(0.10f + 0.03f * tier), size / 2);
         var pouch = Look.Node(go, "Pouch", Anchor.Bottom, new Vector2(0, size * 0.08f), new Vector2(size * 0.7f, size * 0.46f));
@@ -244,9 +233,7 @@ public static class WalletArt
         for (var i = 0; i < spots.Length; i++)
         {
             var a = Look.AcornIcon(go, "Acorn" + i, nut);
-            a.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-            a.Rect.Pivot = new Vector2(0.5f, 0);
-            a.Rect.AnchoredPosition = new Vector2(spots[i].X * size, spots[i].Y * size);
+            Look.Place(a, Anchor.Bottom, new Vector2(spots[i].X * size, spots[i].Y * size), new Vector2(nut, nut));
         }
         return go;
     }

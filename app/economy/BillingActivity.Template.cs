@@ -20,12 +20,9 @@ public sealed partial class BillingActivity
         var top = Look.TitleBarHeight + 16;
 
         var balance = Look.Node(root, "Balance", Anchor.Top, new Vector2(0, -top), new Vector2(width, 136));
-        balance.Rect.Pivot = new Vector2(0.5f, 1);
         Look.Box(balance, Look.SurfaceTint, Look.CardRadius);
         var icon = Look.AcornIcon(balance, "Acorn", 72);
-        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.Rect.AnchoredPosition = new Vector2(32, 0);
+        Look.Place(icon, Anchor.Left, new Vector2(32, 0), new Vector2(72, 72));
         var caption = Look.Label(Look.Node(balance, "Caption", Anchor.Left.WithPivot(0, 0.5f), new Vector2(124, 0), new Vector2(300, 56)), "",
             Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         DialogAgeCheck.Keyed(caption, "Billing.balance");
@@ -38,7 +35,6 @@ public sealed partial class BillingActivity
         var foot = list + Packs.Length * (RowHeight + 16) + 8;
         var note = Look.Label(Look.Node(root, "Note", Anchor.Top, new Vector2(0, -foot), new Vector2(width, 44)), "",
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter);
-        note.Rect.Pivot = new Vector2(0.5f, 1);
         DialogAgeCheck.Keyed(note, "Billing.note");
 
         BillingActivity? screen = null;
@@ -46,12 +42,7 @@ public sealed partial class BillingActivity
         var legal2 = Look.PillButton(root, "Legal2", Look.T("Billing.legal2"), false, () => screen?.OnClickLegal2(), "Billing.legal2");
         var half = (width - Look.Gap) / 2;
         foreach (var (b, x) in new[] { (legal1, -(half + Look.Gap) / 2), (legal2, (half + Look.Gap) / 2) })
-        {
-            b.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-            b.Rect.Pivot = new Vector2(0.5f, 1);
-            b.Rect.AnchoredPosition = new Vector2(x, -(foot + 60));
-            b.Rect.SizeDelta = new Vector2(half, 72);
-        }
+            Look.Place(b.GameObject, Anchor.Top, new Vector2(x, -(foot + 60)), new Vector2(half, 72));
 
         root.AddComponent<IAPManager>();
         screen = root.AddComponent<BillingActivity>(s =>
@@ -70,12 +61,9 @@ public sealed partial class BillingActivity
     {
         var (name, acorns) = Packs[index];
         var row = Look.Node(root, "Pack" + acorns, Anchor.Top, new Vector2(0, -y), new Vector2(width, RowHeight));
-        row.Rect.Pivot = new Vector2(0.5f, 1);
         Look.Card(row);
         var art = WalletArt.Pack(row, "Art", index + 1, 112);
-        art.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        art.Rect.Pivot = new Vector2(0, 0.5f);
-        art.Rect.AnchoredPosition = new Vector2(20, 0);
+        Look.Place(art, Anchor.Left, new Vector2(20, 0), new Vector2(112, 112));
         var title = Look.Label(Look.Node(row, "Acorns", Anchor.Left.WithPivot(0, 0.5f), new Vector2(156, 0), new Vector2(300, 60)),
             Look.T("Billing.pack"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         title.GameObject.AddComponent<PackTitle>(t => t.acorns = acorns);

@@ -15,8 +15,8 @@ public sealed partial class BillingActivity : Activity
     public static readonly ScreenKey<BillingArgs> Key = new("Billing View");
     public const float FadeTime = 0.3f;
 
-    public Label? acorn;
-    public CanvasGroup? group;
+    [Wired] public Label acorn = null!;
+    [Wired] public CanvasGroup group = null!;
     /// <summary>Run when the screen hides.</summary>
     [NonCloned] public Action? closeAction;
 
@@ -26,11 +26,6 @@ public sealed partial class BillingActivity : Activity
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         ShowBalance();
-        if (group == null)
-        {
-            callback?.Invoke();
-            return;
-        }
         group.Alpha = 0;
         Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1f, FadeTime, MotionEase.Default, callback);
     }
@@ -44,7 +39,7 @@ public sealed partial class BillingActivity : Activity
 
     void ShowBalance()
     {
-        if (acorn != null) acorn.Text = World.app.acorn.ToString("#,0", CultureInfo.InvariantCulture);
+        acorn.Text = World.app.acorn.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     public void OnClickClose() => ActivityManager.Pop();

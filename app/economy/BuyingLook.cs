@@ -66,8 +66,6 @@ internal static class BuyingLook
     static Label Line(GameObject card, string name, float top, float height, float left, float right, float size, Color color, FontWeight weight)
     {
         var go = Look.Node(card, name, Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, top), new Vector2(-left - right, height));
-        go.Rect.OffsetMin = new Vector2(left, go.Rect.OffsetMin.Y);
-        go.Rect.OffsetMax = new Vector2(-right, go.Rect.OffsetMax.Y);
         return Look.Label(go, "", size, color, TextAnchor.MiddleLeft, weight, wrap: false);
     }
 
@@ -92,9 +90,7 @@ internal static class BuyingLook
     public static Button Flag(GameObject card, Action onClick)
     {
         var flag = Look.IconButton(card, "Flag", Icon.Flag, Look.TextSecondary, onClick);
-        flag.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        flag.Rect.Pivot = new Vector2(1, 1);
-        flag.Rect.AnchoredPosition = new Vector2(-104, -12);
+        Look.Place(flag.GameObject, Anchor.TopRight, new Vector2(-104, -12), flag.Rect.SizeDelta);
         return flag;
     }
 
@@ -131,8 +127,7 @@ internal static class BuyingLook
         Keyed(Look.Label(new GameObject("Text", row), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), key);
         var holder = new GameObject("Acorn", row);
         holder.AddComponent<LayoutElement>(l => { l.PreferredWidth = acorn + 4; l.PreferredHeight = acorn + 4; });
-        var icon = Look.AcornIcon(holder, "Icon", acorn);
-        icon.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        Look.AcornIcon(holder, "Icon", acorn);
         return Look.Label(new GameObject("Price", row), "", Look.HeadingSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
     }
 

@@ -145,10 +145,8 @@ public sealed class Message
             var m = Look.Node(go, key, Anchor.Right.WithPivot(1, 0.5f), new Vector2(-16, 0), new Vector2(marker, 52));
             Look.Box(m, tint.WithAlpha(0.16f), 26).RaycastTarget = false;
             Look.IconLabel(Look.Node(m, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(32, 32)), icon, 28, tint).RaycastTarget = false;
-            var text = Look.Label(Look.Node(m, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero),
+            var text = Look.Label(Look.Fill(m, "Text", 52, 12, 0, 0),
                 Look.T(key), Look.CaptionSize, tint, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-            text.Rect.OffsetMin = new Vector2(52, 0);
-            text.Rect.OffsetMax = new Vector2(-12, 0);
             text.BestFit = true;
             text.MaxSize = (int)Look.CaptionSize;
             text.RaycastTarget = false;

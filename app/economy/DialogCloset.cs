@@ -36,7 +36,7 @@ public sealed class DialogCloset : Dialog
     public override void Init()
     {
         base.Init();
-        Rect.Stretch();
+        Look.Stretch(GameObject);
         if (modelName != null) modelName.Text = model?.data.name ?? "";
         var list = myGachaScrollerController;
         if (list == null) return;
@@ -81,7 +81,7 @@ public sealed class DialogCloset : Dialog
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogCloset");
-        root.Rect.Stretch();
+        Look.Stretch(root);
         DialogCloset? dlg = null;
         var sheet = Look.Node(root, "Sheet", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, SheetHeight));
         Look.Card(sheet);
@@ -93,9 +93,7 @@ public sealed class DialogCloset : Dialog
         DialogLook.CloseButton(sheet, () => dlg?.SetClose());
 
         var scroller = Controls.RecycledList(sheet, ListDirection.Vertical, name: "Gachas");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMin = new Vector2(0, Look.Margin);
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -140);
+        Look.Stretch(scroller.GameObject, top: 140, bottom: Look.Margin);
         var empty = Look.Node(sheet, "Empty", Anchor.Centre, new Vector2(0, -40), new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Casino, 80, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
@@ -198,8 +196,7 @@ public sealed class RowMyGachaCellView : CellView
 
     internal static RowMyGachaCellView Build(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(750, MyGachaScrollerController.RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, MyGachaScrollerController.RowHeight));
         var step = MyGachaCellView.Width + 20;
         return go.AddComponent<RowMyGachaCellView>(r =>
             r.cellViews = [MyGachaCellView.Build(go, -step, "Left"), MyGachaCellView.Build(go, 0, "Middle"), MyGachaCellView.Build(go, step, "Right")]);

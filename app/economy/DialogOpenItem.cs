@@ -215,9 +215,9 @@ public sealed class DialogOpenItem : Dialog
         state3.SetActive(false);
 
         var prev = DialogAddModel.Arrow(frame, "Prev", Icon.ChevronLeft, 0, () => dlg?.OnClickPrev(), 72);
-        prev.Rect.AnchoredPosition = new Vector2(-100, 0);
+        Look.Place(prev, Anchor.Left, new Vector2(-100, 0), new Vector2(72, 72));
         var next = DialogAddModel.Arrow(frame, "Next", Icon.ChevronRight, 1, () => dlg?.OnClickNext(), 72);
-        next.Rect.AnchoredPosition = new Vector2(100, 0);
+        Look.Place(next, Anchor.Right, new Vector2(100, 0), new Vector2(72, 72));
 
         var dots = Look.Node(root, "Page", Anchor.Top, new Vector2(0, -590), new Vector2(400, 24));
         var pageDots = Dots(dots);
@@ -284,8 +284,7 @@ public sealed class DialogOpenItem : Dialog
         h.Spacing = 12;
         h.ChildControlWidth = h.ChildControlHeight = false;
         h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = new GameObject("Dot", row);
-        sample.Rect.SizeDelta = new Vector2(28, 16);
+        var sample = Look.Node(row, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(28, 16));
         var offImage = Look.Box(Look.Node(sample, "Off", Anchor.Centre, Vector2.Zero, new Vector2(14, 14)), Look.TextSecondary.WithAlpha(0.35f), 7);
         var onImage = Look.Box(Look.Node(sample, "On", Anchor.Centre, Vector2.Zero, new Vector2(28, 14)), Look.Accent, 7);
         var dot = sample.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });

@@ -53,9 +53,7 @@ public sealed class DialogTouchResult : Dialog
         // The acorn drawing in place of the icon glyph.
         var disc = p.root.Find("Icon")!;
         disc.Find("Glyph")?.SetActive(false);
-        var acorn = Look.AcornIcon(disc, "Acorn", 76);
-        acorn.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        acorn.Rect.AnchoredPosition = Vector2.Zero;
+        Look.AcornIcon(disc, "Acorn", 76);
         p.root.AddComponent<DialogTouchResult>(d =>
         {
             d.popper = p.popper;

@@ -44,14 +44,9 @@ public partial class GachaPlayActivity
         BuyingLook.Keyed(Look.Label(Look.Node(rateRow, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary,
             TextAnchor.MiddleLeft, wrap: false), "GachaPlayView.004");
         var rateButton = Look.PillButton(rateRow, "RateToggle", Look.T("GachaPlayView.005"), false, () => page?.OnToggleGachaRate(), "GachaPlayView.005");
-        rateButton.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        rateButton.Rect.Pivot = new Vector2(1, 0.5f);
-        rateButton.Rect.AnchoredPosition = Vector2.Zero;
-        rateButton.Rect.SizeDelta = new Vector2(220, 64);
+        Look.Place(rateButton.GameObject, Anchor.Right, Vector2.Zero, new Vector2(220, 64));
         var scroll = Controls.ScrollView(itemPage, true, null, "Itemsets");
-        scroll.GameObject.Rect.Stretch();
-        scroll.GameObject.Rect.OffsetMin = new Vector2(0, 0);
-        scroll.GameObject.Rect.OffsetMax = new Vector2(0, -88);
+        Look.Stretch(scroll.GameObject, top: 88);
         var content = scroll.Content!.GameObject;
         content.AddComponent<VerticalLayoutGroup>(v =>
         {
@@ -108,8 +103,7 @@ public partial class GachaPlayActivity
     /// <summary>One set: its picture on a tint, the name with the rarity tag, the owned count and the rate.</summary>
     static GachaItemsetCellView BuildRow(GameObject parent)
     {
-        var go = new GameObject("Itemset", parent);
-        go.Rect.SizeDelta = new Vector2(Look.ContentWidth, RowHeight);
+        var go = Look.Node(parent, "Itemset", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, RowHeight));
         go.AddComponent<LayoutElement>(l => { l.PreferredHeight = RowHeight; l.MinHeight = RowHeight; });
         Look.Box(go, Look.SurfaceTint.WithAlpha(0.6f), 28);
         var frame = Look.Node(go, "Frame", Anchor.Left, new Vector2(16, 0), new Vector2(116, 116));
@@ -122,10 +116,8 @@ public partial class GachaPlayActivity
         BuyingLook.Keyed(Look.Label(Look.Fill(getTag, "Text"), "", Look.CaptionSize - 6, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "GachaPlayView.007");
         var sTag = RarityTag(go, "STag", "S", Look.Warning);
         var rTag = RarityTag(go, "RTag", "R", Look.Accent);
-        var name = Look.Label(Look.Node(go, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft,
+        var name = Look.Label(Look.Fill(go, "Name", 216, 24, 20, 60), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft,
             FontWeight.Medium, wrap: false);
-        name.Rect.OffsetMin = new Vector2(216, 60);
-        name.Rect.OffsetMax = new Vector2(-24, -20);
         var ownBox = Look.Node(go, "OwnBox", Anchor.BottomLeft, new Vector2(152, 22), new Vector2(120, 40));
         Look.Box(ownBox, Look.Secondary.WithAlpha(0.14f), 20);
         var ownCount = Look.Label(Look.Fill(ownBox, "Count"), "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);

@@ -69,11 +69,7 @@ internal static class GachaResultLook
             p.lifeMax = 3.2f;
             p.seed = 7;
         }) : null;
-        if (confetti != null)
-        {
-            confetti.Rect.SetAnchors(new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f));
-            confetti.Rect.AnchoredPosition = Vector2.Zero;
-        }
+        if (confetti != null) Look.Place(confetti.GameObject, Anchor.At(0.5f, 0.45f).WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
 
         var (open, itemName, gachaName, price, discount, complete, close, more) = ResultCard(root);
 
@@ -164,9 +160,8 @@ internal static class GachaResultLook
     static GameObject OpenCapsule(GameObject stage, Sprite? sprite)
     {
         var go = Look.Node(stage, "OpenBall", Anchor.Centre, Vector2.Zero, new Vector2(520, 520));
-        var dome = Look.Node(go, "Dome", Anchor.Centre, new Vector2(-150, 190), new Vector2(240, 140));
+        var dome = Look.Node(go, "Dome", Anchor.Centre, new Vector2(-150, 190), new Vector2(240, 280));
         dome.AddComponent<Image>(i => { i.Sprite = sprite; i.Type = ImageType.Filled; i.FillMethod = FillMethod.Vertical; i.FillOrigin = FillOrigin.Top; i.FillAmount = 0.5f; i.RaycastTarget = false; });
-        dome.Rect.SizeDelta = new Vector2(240, 280);
         dome.Rect.LocalRotation = 28;
         var cup = Look.Node(go, "Cup", Anchor.Centre, new Vector2(150, -190), new Vector2(240, 280));
         cup.AddComponent<Image>(i => { i.Sprite = sprite; i.Type = ImageType.Filled; i.FillMethod = FillMethod.Vertical; i.FillOrigin = FillOrigin.Bottom; i.FillAmount = 0.5f; i.RaycastTarget = false; });
@@ -178,7 +173,6 @@ internal static class GachaResultLook
     static (GameObject, Label, Label, Label, DiscountImage, GameObject, Button, Button) ResultCard(GameObject root)
     {
         var card = Look.Node(root, "Open", Anchor.Bottom, new Vector2(0, 48), new Vector2(Look.ContentWidth, 420));
-        card.Rect.Pivot = new Vector2(0.5f, 0);
         Look.Card(card);
         var complete = Look.Node(card, "CompleteTag", Anchor.Top, new Vector2(0, 22), new Vector2(260, 56));
         Look.Box(complete, Gold, 28).Shadow = true;
@@ -191,9 +185,7 @@ internal static class GachaResultLook
 
         var row = Look.Node(card, "Price", Anchor.Top, new Vector2(0, -168), new Vector2(360, 60));
         var acorn = Look.AcornIcon(row, "Acorn", 48);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.Pivot = new Vector2(0, 0.5f);
-        acorn.Rect.AnchoredPosition = new Vector2(70, 0);
+        Look.Place(acorn, Anchor.Left, new Vector2(70, 0), new Vector2(48, 48));
         var price = Look.Label(Look.Node(row, "Value", Anchor.Left.WithPivot(0, 0.5f), new Vector2(128, 0), new Vector2(120, 60)), "0",
             Look.HeadingSize, Look.Acorn, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var badge = Look.Node(row, "Discount", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-40, 0), new Vector2(96, 48));

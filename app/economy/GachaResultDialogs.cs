@@ -57,11 +57,8 @@ public abstract class GachaResultDialog : Dialog
 
     public override void Init()
     {
-        var r = rectTransform;
-        r.SetAnchors(Vector2.Zero, Vector2.One);
-        r.OffsetMin = Vector2.Zero;
-        r.OffsetMax = Vector2.Zero;
-        r.SetLocalScale(Vector3.One);
+        Look.Stretch(GameObject);
+        rectTransform.SetLocalScale(Vector3.One);
         SoundManager.SetBGMVolume(0);
         if (itemsetName != null) itemsetName.Text = data?.name ?? "";
         if (gachaName != null) gachaName.Text = "From \"" + (gacha?.name ?? "") + "\"";

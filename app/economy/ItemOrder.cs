@@ -181,16 +181,15 @@ public sealed class DialogItemTag : Dialog, ICouponManager
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         var priceRow = Look.Node(root, "Price", Anchor.Top, new Vector2(0, -730), new Vector2(260, 60));
         var acorn = Look.AcornIcon(priceRow, "Acorn", 48);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.AnchoredPosition = new Vector2(40, 0);
+        Look.Place(acorn, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(40, 0), new Vector2(48, 48));
         var priceText = Look.Label(Look.Node(priceRow, "Text", Anchor.Stretch, new Vector2(30, 0), Vector2.Zero), "", Look.TitleSize, Look.Text,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var buttons = Look.Node(root, "Buttons", Anchor.StretchBottom, new Vector2(0, 48), new Vector2(-96, Look.ButtonHeight));
         var orderButton = Look.PillButton(buttons, "Order", Look.T("SalesItemView.006"), true, () => { }, "SalesItemView.006");
-        orderButton.Rect.Stretch();
+        Look.Stretch(orderButton.GameObject);
         var couponGo = Look.Node(root, "CouponOrder", Anchor.StretchBottom, new Vector2(0, 48 + Look.ButtonHeight + 16), new Vector2(-96, Look.ButtonHeight));
         var couponButton = Look.PillButton(couponGo, "CouponButton", Look.T("SalesItemView.007"), false, () => { }, "SalesItemView.007");
-        couponButton.Rect.Stretch();
+        Look.Stretch(couponButton.GameObject);
         couponGo.SetActive(false);
         var holder = root.AddComponent<CouponOrder>(c => c.instance = couponGo);
         var popper = root.AddComponent<Popper>();

@@ -16,8 +16,7 @@ public sealed partial class MarketActivity
     {
         var root = ScreenRoot(Key.Name);
         Look.Box(Look.Fill(root, "Backdrop"), Look.Background, touches: true);
-        var body = Look.Node(root, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, 0);
         body.AddComponent<RectMask>();
         var items = ItemsetPanel(body);
         var gachas = GachaPanel(body);
@@ -101,7 +100,7 @@ public sealed partial class MarketActivity
         var listRow = Row(go, "List", 0, 1);
         var bricks = Bricks(go, listRow, false);
         var list = Controls.RecycledList<DoubleScrollRect>(listRow, ListDirection.Vertical, name: "SalesItems");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         var linked = (DoubleScrollRect)list.ScrollRect;
         linked.targetScroller = bricks.scroller!.ScrollRect;
         list.PaddingStart = 12;
@@ -151,7 +150,7 @@ public sealed partial class MarketActivity
     static BrickScrollerController Bricks(GameObject panel, GameObject listRow, bool gacha)
     {
         var list = Controls.RecycledList(listRow, ListDirection.Vertical, name: "Bricks");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         list.ScrollRect.MovementType = ScrollMovement.Unrestricted;
         list.ScrollRect.Inertia = false;
@@ -172,8 +171,7 @@ public sealed partial class MarketActivity
     static CellView Brick(GameObject parent, float height)
     {
         const float width = 750, brickWidth = 188, mortar = 10;
-        var go = new GameObject("Brick", parent);
-        go.Rect.SizeDelta = new Vector2(width, height);
+        var go = Look.Node(parent, "Brick", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         var course = height / 4;
         var tint = Look.SurfaceTint.WithAlpha(0.7f);
         for (var row = 0; row < 4; row++)
@@ -193,9 +191,7 @@ public sealed partial class MarketActivity
 
     static MarketCategoryFilter CategoryRow(GameObject row)
     {
-        var content = Look.Node(row, "Tabs", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        content.Rect.OffsetMin = new Vector2(Look.Margin, 0);
-        content.Rect.OffsetMax = new Vector2(-Look.Margin, 0);
+        var content = Look.Fill(row, "Tabs", Look.Margin, Look.Margin, 0, 0);
         content.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.ChildControlWidth = true;
@@ -206,8 +202,7 @@ public sealed partial class MarketActivity
         });
         var samples = new GameObject("Samples", row);
         samples.SetActive(false);
-        var tab = new GameObject("Tab", samples);
-        tab.Rect.SizeDelta = new Vector2(110, CategoryHeight);
+        var tab = Look.Node(samples, "Tab", Anchor.Centre, Vector2.Zero, new Vector2(110, CategoryHeight));
         var lit = Look.Node(tab, "Lit", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var litBox = Look.Box(lit, Look.Accent.WithAlpha(0.12f), 24);
         var hit = Look.Box(tab, Color.Clear, touches: true);
@@ -232,14 +227,10 @@ public sealed partial class MarketActivity
 
     static MarketSubCategoryFilter SubCategoryStrip(GameObject row)
     {
-        var bg = Look.Node(row, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        bg.Rect.OffsetMin = new Vector2(Look.Margin, 6);
-        bg.Rect.OffsetMax = new Vector2(-Look.Margin, -6);
+        var bg = Look.Fill(row, "Backdrop", Look.Margin, Look.Margin, 6, 6);
         Look.Card(bg).RaycastTarget = false;
         var scroll = Controls.ScrollView(row, vertical: false, name: "Strip");
-        scroll.GameObject.Rect.Stretch();
-        scroll.GameObject.Rect.OffsetMin = new Vector2(Look.Margin + 64, 6);
-        scroll.GameObject.Rect.OffsetMax = new Vector2(-Look.Margin - 64, -6);
+        Look.Stretch(scroll.GameObject, Look.Margin + 64, Look.Margin + 64, 6, 6);
         var content = scroll.Content!.GameObject;
         content.AddComponent<HorizontalLayoutGroup>(h =>
         {
@@ -254,8 +245,7 @@ public sealed partial class MarketActivity
         content.AddComponent<ContentSizeFitter>(c => c.HorizontalFit = FitMode.PreferredSize);
         var samples = new GameObject("Samples", row);
         samples.SetActive(false);
-        var entry = new GameObject("Entry", samples);
-        entry.Rect.SizeDelta = new Vector2(96, 108);
+        var entry = Look.Node(samples, "Entry", Anchor.Centre, Vector2.Zero, new Vector2(96, 108));
         var hit = Look.Box(entry, Color.Clear, touches: true);
         var ring = Look.Node(entry, "Ring", Anchor.Top, new Vector2(0, 0), new Vector2(80, 80));
         Look.Box(ring, Look.Accent, 40);
@@ -283,8 +273,7 @@ public sealed partial class MarketActivity
 
     static RowSalesItemCellView SalesRow(GameObject parent)
     {
-        var go = new GameObject("SalesRow", parent);
-        go.Rect.SizeDelta = new Vector2(750, SalesItemScrollerController.RowHeight);
+        var go = Look.Node(parent, "SalesRow", Anchor.Centre, Vector2.Zero, new Vector2(750, SalesItemScrollerController.RowHeight));
         var row = go.AddComponent<RowSalesItemCellView>();
         var step = SalesItemScrollerController.CellWidth / 2 + 10;
         row.cellViews = [SalesCell(go, -step, "Left"), SalesCell(go, step, "Right")];
@@ -404,7 +393,7 @@ public static class GachaCards
     {
         var list = linked ? Controls.RecycledList<DoubleScrollRect>(listParent, ListDirection.Vertical, name: "Gachas")
             : Controls.RecycledList(listParent, ListDirection.Vertical, name: "Gachas");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 12;
         list.PaddingEnd = Look.Gap;
         var start = StartCard(templates);
@@ -427,8 +416,7 @@ public static class GachaCards
 
     static GachaStartView StartCard(GameObject parent)
     {
-        var go = new GameObject("GachaStart", parent);
-        go.Rect.SizeDelta = new Vector2(750, GachaScrollerController.StartHeight);
+        var go = Look.Node(parent, "GachaStart", Anchor.Centre, Vector2.Zero, new Vector2(750, GachaScrollerController.StartHeight));
         var card = Look.Node(go, "Card", Anchor.Centre, Vector2.Zero, new Vector2(Width, GachaScrollerController.StartHeight - 24));
         var box = Look.Box(card, Look.Accent.WithAlpha(0.1f), Look.CardRadius, touches: true);
         var plus = Look.Node(card, "Plus", Anchor.Left, new Vector2(40, 0), new Vector2(120, 120));
@@ -444,8 +432,7 @@ public static class GachaCards
     static GachaCellView Card(GameObject parent)
     {
         var h = GachaScrollerController.CardHeight - 24;
-        var go = new GameObject("GachaCard", parent);
-        go.Rect.SizeDelta = new Vector2(750, GachaScrollerController.CardHeight);
+        var go = Look.Node(parent, "GachaCard", Anchor.Centre, Vector2.Zero, new Vector2(750, GachaScrollerController.CardHeight));
         var frame = Look.Node(go, "Frame", Anchor.Top, new Vector2(0, -12), new Vector2(Width, h));
         var normal = Look.Fill(frame, "Normal");
         var card = Look.Card(normal);

@@ -34,8 +34,7 @@ public static class OrderRows
 
     public static OrderItemCell BuildCell(GameObject parent)
     {
-        var go = new GameObject("OrderRow", parent);
-        go.Rect.SizeDelta = new Vector2(750, OrderItemScroller.RowHeight);
+        var go = Look.Node(parent, "OrderRow", Anchor.Centre, Vector2.Zero, new Vector2(750, OrderItemScroller.RowHeight));
         var card = Look.Node(go, "Card", Anchor.Centre, Vector2.Zero, new Vector2(Width, OrderItemScroller.RowHeight - 20));
         Look.Card(card);
         var picture = Look.Node(card, "Picture", Anchor.Left, new Vector2(20, 0), new Vector2(160, 160));

@@ -192,8 +192,7 @@ public sealed class GachaItemSettingCell : CellView, IRectSizeListener
 
     internal static GachaItemSettingCell Build(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(600, GachaItemSettingScroller.RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(600, GachaItemSettingScroller.RowHeight));
         var card = Look.Fill(go, "Card", 8);
         Look.Box(card, Look.Surface, 24).RaycastTarget = false;
         // The name and the rate end a gap before the two switches: one line each, cut with dots.

@@ -39,8 +39,7 @@ public sealed partial class PointActivity
             "", Look.CaptionSize, Look.Success, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Records");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -(Look.TitleBarHeight + 2 * Look.Gap + HeaderHeight));
+        Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight + 2 * Look.Gap + HeaderHeight);
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
         var empty = Look.Node(root, "Empty", Anchor.Centre, new Vector2(0, -200), new Vector2(560, 200));
@@ -82,9 +81,7 @@ public sealed partial class PointActivity
         Keyed(Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -32), new Vector2(-160, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "PointView.001");
         var shut = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => screen()?.OnCloseMonthPicker());
-        shut.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        shut.Rect.Pivot = new Vector2(1, 1);
-        shut.Rect.AnchoredPosition = new Vector2(-16, -16);
+        Look.Place(shut.GameObject, Anchor.TopRight, new Vector2(-16, -16), shut.Rect.SizeDelta);
         var labels = new Label[MonthButtons];
         for (var i = 0; i < MonthButtons; i++)
         {
@@ -112,8 +109,7 @@ public sealed partial class PointCellView
     internal static PointCellView Build(GameObject parent)
     {
         const float height = PointScrollerController.RowHeight;
-        var go = new GameObject("Point Record", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "Point Record", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, height - 16));
         Look.Card(card);
         var reason = Look.Label(Look.Node(card, "Reason", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset, -28), new Vector2(-2 * Look.Inset - 220, 48)),

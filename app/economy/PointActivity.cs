@@ -16,11 +16,11 @@ public sealed partial class PointActivity : Activity
     public static readonly ScreenKey<PointArgs> Key = ScreenKeys.Points;
     public const int MonthButtons = 6;
 
-    public Label? month;
-    public GameObject? monthPicker;
-    public Label? points;
-    public Label? salesInfo;
-    public PointScrollerController? pointScrollerController;
+    [Wired] public Label month = null!;
+    [Wired] public GameObject monthPicker = null!;
+    [Wired] public Label points = null!;
+    [Wired] public Label salesInfo = null!;
+    [Wired] public PointScrollerController pointScrollerController = null!;
     public Label[] monthLabels = [];
     [NonCloned] public string currentMonth = "";
 
@@ -30,7 +30,7 @@ public sealed partial class PointActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        if (points != null) points.Text = Key.Args(this).Points.ToString("#,0", CultureInfo.CurrentCulture);
+        points.Text = Key.Args(this).Points.ToString("#,0", CultureInfo.CurrentCulture);
         currentMonth = Now().ToString("yyyyMM", CultureInfo.InvariantCulture);
         ShowMonth();
         for (var i = 0; i < monthLabels.Length; i++) monthLabels[i].Text = MonthLabel(MonthOf(i + 1));
@@ -58,7 +58,6 @@ public sealed partial class PointActivity : Activity
     public void Reload(Action? callback)
     {
         var list = pointScrollerController;
-        if (list == null) return;
         var asked = currentMonth;
         list.Init((onPage, onFailed) => GetPointHistory(asked, res => onPage(res.list), onFailed));
         GetPointHistory(asked, res =>
@@ -68,11 +67,8 @@ public sealed partial class PointActivity : Activity
         }, null);
     }
 
-    public void GetPointHistory(string month, Action<ResGetPointHistory> callback, Action? onFailed = null)
-    {
-        if (pointScrollerController == null) return;
+    public void GetPointHistory(string month, Action<ResGetPointHistory> callback, Action? onFailed = null) =>
         new PointHistoryGetter(this, pointScrollerController, month) { salesInfo = salesInfo }.Call(callback, onFailed);
-    }
 
     public void OnClickClose() => ActivityManager.Pop();
 
@@ -84,18 +80,18 @@ public sealed partial class PointActivity : Activity
 
     public void OnClickMonth()
     {
-        if (monthPicker != null && !monthPicker.ActiveSelf) monthPicker.SetActive(true);
+        if (!monthPicker.ActiveSelf) monthPicker.SetActive(true);
     }
 
     public void OnCloseMonthPicker()
     {
-        if (monthPicker != null && monthPicker.ActiveSelf) monthPicker.SetActive(false);
+        if (monthPicker.ActiveSelf) monthPicker.SetActive(false);
     }
 
     /// <summary>Button 6 is this month, button 1 five months before; any other index keeps the month.</summary>
     public void OnSelectMonth(int index)
     {
-        monthPicker?.SetActive(false);
+        monthPicker.SetActive(false);
         if (index >= 1 && index <= MonthButtons) currentMonth = MonthOf(index);
         ShowMonth();
         Reload(null);
@@ -110,7 +106,7 @@ public sealed partial class PointActivity : Activity
 
     void ShowMonth()
     {
-        if (month != null && currentMonth.Length == 6) month.Text = MonthLabel(currentMonth);
+        if (currentMonth.Length == 6) month.Text = MonthLabel(currentMonth);
     }
 }
 
@@ -167,10 +163,10 @@ public sealed class PointScrollerController : CommonScrollController<PointCellVi
 public sealed partial class PointCellView : CellView
 {
     [NonCloned] public PointData? data;
-    public Label? reason;
-    public Label? date;
-    public Difference? plus;
-    public Difference? minus;
+    [Wired] public Label reason = null!;
+    [Wired] public Label date = null!;
+    [Wired] public Difference plus = null!;
+    [Wired] public Difference minus = null!;
 
     public void SetData(PointData? data)
     {
@@ -178,18 +174,13 @@ public sealed partial class PointCellView : CellView
         GameObject.SetActive(data != null);
         if (data == null) return;
         var gain = data.difference > 0;
-        if (reason != null)
-            reason.Text = gain ? StringManager.GetStringFormat(data.reason, data.itemsetName) : StringManager.GetString(data.reason);
-        if (gain)
-        {
-            if (plus != null) plus.text = "+" + data.difference.ToString("#,0", CultureInfo.CurrentCulture);
-        }
+        reason.Text = gain ? StringManager.GetStringFormat(data.reason, data.itemsetName) : StringManager.GetString(data.reason);
+        if (gain) plus.text = "+" + data.difference.ToString("#,0", CultureInfo.CurrentCulture);
         // The size of a spend; a change of nothing has no sign ("-0" would read as a loss).
-        else if (minus != null)
-            minus.text = (data.difference == 0 ? "" : "-") + Math.Abs((long)data.difference).ToString("#,0", CultureInfo.CurrentCulture);
-        plus?.GameObject.SetActive(gain);
-        minus?.GameObject.SetActive(!gain);
-        if (date != null) date.Text = DateText(data.createdAt);
+        else minus.text = (data.difference == 0 ? "" : "-") + Math.Abs((long)data.difference).ToString("#,0", CultureInfo.CurrentCulture);
+        plus.GameObject.SetActive(gain);
+        minus.GameObject.SetActive(!gain);
+        date.Text = DateText(data.createdAt);
     }
 
     /// <summary>Unix seconds as a date and time with no zone shift, in the locale's default text.</summary>

@@ -28,9 +28,7 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
 
     public override void SetShow()
     {
-        rectTransform.Stretch();
-        rectTransform.OffsetMin = Vector2.Zero;
-        rectTransform.OffsetMax = Vector2.Zero;
+        Look.Stretch(GameObject);
         if (canvasGroup != null) canvasGroup.Alpha = 0;
     }
 
@@ -64,17 +62,15 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
         {
             // The price and its acorn join the heart's row; the listing time takes the line under it.
             var row = d.like!.GameObject.Parent!;
-            row.Rect.SizeDelta = new Vector2(520, row.Rect.SizeDelta.Y);
-            new GameObject("Gap", row).Rect.SizeDelta = new Vector2(24, 1);
+            Look.Place(row, Anchor.Top, row.Rect.AnchoredPosition, new Vector2(520, row.Rect.SizeDelta.Y));
+            Look.Node(row, "Gap", Anchor.Centre, Vector2.Zero, new Vector2(24, 1));
             Look.AcornIcon(row, "Acorn", 40);
             d.price = Look.Label(new GameObject("Price", row), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             var line = sub.GameObject;
             d.customizedAt = sub;
             // Kept for the card's look; it leads nowhere yet.
             var link = Look.IconButton(line.Parent!, "Link", Icon.Storefront, Look.TextSecondary, () => { });
-            link.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-            link.Rect.Pivot = new Vector2(0, 1);
-            link.Rect.AnchoredPosition = new Vector2(4, -4);
+            Look.Place(link.GameObject, Anchor.TopLeft, new Vector2(4, -4), link.Rect.SizeDelta);
             d.linkButton = link;
         });
 }
@@ -106,9 +102,7 @@ public sealed class DialogPurchasedItemInfo : ItemInfoDialog
 
     public override void SetShow()
     {
-        rectTransform.Stretch();
-        rectTransform.OffsetMin = Vector2.Zero;
-        rectTransform.OffsetMax = Vector2.Zero;
+        Look.Stretch(GameObject);
         if (canvasGroup != null) canvasGroup.Alpha = 0;
         if (data == null) return;
         Loader.On(true);

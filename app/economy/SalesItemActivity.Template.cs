@@ -51,8 +51,7 @@ public partial class SalesItemActivity
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var priceRow = Look.Node(tagGo, "Price", Anchor.StretchBottom, new Vector2(0, 20), new Vector2(-28, 52));
         var acorn = Look.AcornIcon(priceRow, "Acorn", 40);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.AnchoredPosition = new Vector2(36, 0);
+        Look.Place(acorn, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(36, 0), new Vector2(40, 40));
         var priceText = Look.Label(Look.Node(priceRow, "Text", Anchor.Stretch, new Vector2(24, 0), Vector2.Zero), "", Look.HeadingSize, Look.Text,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
@@ -150,7 +149,7 @@ public partial class SalesItemActivity
     {
         var go = Look.Fill(parent, "PanelItemsetCodi");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = BarHeight + Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(600, 200));
@@ -169,10 +168,6 @@ public partial class SalesItemActivity
         return go.AddComponent<PanelItemsetCodi>(p => p.codiGridScrollerController = grid);
     }
 
-    static void Place(RectTransform r, Vector2 anchor, Vector2 at)
-    {
-        r.SetAnchors(anchor, anchor);
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = at;
-    }
+    static void Place(RectTransform r, Vector2 anchor, Vector2 at) =>
+        Look.Place(r.GameObject, Anchor.At(anchor).WithPivot(0.5f, 0.5f), at, r.SizeDelta);
 }

@@ -61,8 +61,7 @@ public sealed class SalesItemScrollerController : CommonScrollController<RowSale
 
     public static RowSalesItemCellView BuildRow(GameObject parent, bool gift)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(750, gift ? OwnStudioRowHeight : RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, gift ? OwnStudioRowHeight : RowHeight));
         var row = go.AddComponent<RowSalesItemCellView>();
         var step = (CellWidth + 16) / 2;
         row.cellViews = [SalesItemCellView.Build(go, row, -step, "Left", gift), SalesItemCellView.Build(go, row, step, "Right", gift)];
@@ -245,9 +244,7 @@ public sealed class SalesItemCellView : CellView
 
         var priceRow = Look.Node(data, "PriceRow", Anchor.StretchTop, new Vector2(0, -464), new Vector2(-32, 52));
         var acorn = Look.AcornIcon(priceRow, "Acorn", 40);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.Pivot = new Vector2(0, 0.5f);
-        acorn.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(acorn, Anchor.Left, Vector2.Zero, new Vector2(40, 40));
         var price = Look.Label(Look.Node(priceRow, "Price", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(50, 0), new Vector2(-50, 48)), "0",
             Look.HeadingSize, Look.Acorn, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         price.RaycastTarget = false;

@@ -120,7 +120,7 @@ public static class SellingTemplates
         var count = Plain(listGo, "Count", 104, 44, Look.CaptionSize + 2, Look.Accent);
         var listArea = Look.Node(listGo, "Sets", Anchor.Top, new Vector2(0, -Top - 24), new Vector2(AccountLook.Inner, Body - 64));
         var list = Controls.RecycledList(listArea, ListDirection.Vertical, name: "List");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         var listTemplates = new GameObject("Templates", listArea);
         listTemplates.SetActive(false);
         var sellableCell = SellableItemCell.Build(listTemplates);
@@ -145,7 +145,7 @@ public static class SellingTemplates
         var rInfo = Plain(rateGo, "RInfo", 144, 40, Look.CaptionSize + 2, GachaItemSettingCell.RareColour);
         var rateArea = Look.Node(rateGo, "Sets", Anchor.Top, new Vector2(0, -Top - 64), new Vector2(AccountLook.Inner, Body - 104));
         var rateList = Controls.RecycledList(rateArea, ListDirection.Vertical, name: "List");
-        rateList.GameObject.Rect.Stretch();
+        Look.Stretch(rateList.GameObject);
         var rateTemplates = new GameObject("Templates", rateArea);
         rateTemplates.SetActive(false);
         var settingCell = GachaItemSettingCell.Build(rateTemplates);
@@ -203,9 +203,7 @@ public static class SellingTemplates
         {
             var stageGo = Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
             stageGo.Name = backdropName;
-            stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-            stageGo.Rect.SizeDelta = canvas;
-            stageGo.Rect.AnchoredPosition = at;
+            Look.Place(stageGo, Anchor.Centre, at, canvas);
             stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
             return stageGo.GetComponent<RoomCanvas>()!;
         }

@@ -21,9 +21,7 @@ public static class WorldCards
         /// <summary>A scrolling column of rows in place of the card's text; returns the rows' parent.</summary>
         public RectTransform ScrollRows()
         {
-            var viewport = Look.Node(root, "RowsView", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-            viewport.Rect.OffsetMin = text.Rect.OffsetMin;
-            viewport.Rect.OffsetMax = text.Rect.OffsetMax;
+            var viewport = Look.Edged(root, "RowsView", Anchor.Stretch, text.Rect.OffsetMin, text.Rect.OffsetMax);
             text.GameObject.SetActive(false);
             Look.Box(viewport, Color.Clear, touches: true);
             viewport.AddComponent<RectMask>();
@@ -46,15 +44,10 @@ public static class WorldCards
         Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 72, tint);
         p.title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -204), new Vector2(-96, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
-        p.text = Look.Label(Look.Node(root, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero),
+        p.text = Look.Label(Look.Edged(root, "Text", Anchor.Stretch, new Vector2(48, 40 + Look.ButtonHeight + 24), new Vector2(-48, -272)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
-        p.text.Rect.OffsetMin = new Vector2(48, 40 + Look.ButtonHeight + 24);
-        p.text.Rect.OffsetMax = new Vector2(-48, -272);
         p.button = Look.PillButton(root, "OK", Look.T(buttonKey), true, () => { }, buttonKey);
-        p.button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        p.button.Rect.Pivot = new Vector2(0.5f, 0);
-        p.button.Rect.AnchoredPosition = new Vector2(0, 40);
-        p.button.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        Look.Place(p.button.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));
         p.popper = root.AddComponent<Popper>();
         return p;
     }

@@ -50,8 +50,7 @@ public static class WorldTemplates
         var back = Look.IconButton(root, BackButtonName, Icon.ArrowBack, Look.Text, scene.OnClickBack);
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -24));
         var retry = Look.PillButton(root, RetryButtonName, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
-        retry.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        retry.Rect.AnchoredPosition = new Vector2(0, -140);
+        Look.Place(retry.GameObject, Anchor.Centre, new Vector2(0, -140), retry.Rect.SizeDelta);
         scene.retry = retry.GameObject;
         retry.GameObject.SetActive(false);
     }

@@ -43,9 +43,7 @@ public static class RoomLook
     public static RoomCanvas Room(GameObject root, float bottom)
     {
         var size = ShellHooks.CanvasSize();
-        var area = Look.Fill(root, "Room Area");
-        area.Rect.OffsetMin = new Vector2(0, bottom);
-        area.Rect.OffsetMax = new Vector2(0, -TopArea + 24);
+        var area = Look.Fill(root, "Room Area", 0, 0, TopArea - 24, bottom);
         var height = size.Y - TopArea + 24 - bottom;
         var scale = MathF.Min(height / size.Y, 1);
         var floorTop = height / 2 - RoomCanvas.FeetBelowCentre * scale + 60 * scale;
@@ -55,8 +53,7 @@ public static class RoomLook
         var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.White.WithAlpha(0.85f));
         var stageGo = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, area);
-        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        stageGo.Rect.SizeDelta = size;
+        Look.Place(stageGo, Anchor.Centre, Vector2.Zero, size);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         var stage = stageGo.GetComponent<RoomCanvas>()!;
         if (stage.avatarRoot?.Parent is { } under)
@@ -71,8 +68,7 @@ public static class RoomLook
     /// <summary>A white round chip with an icon, the look's touch size.</summary>
     public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = 88)
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(size, size);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(size, size));
         var disc = Look.Box(go, Look.Surface.WithAlpha(0.96f), size / 2, touches: true);
         disc.Shadow = true;
         Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.52f, Look.Text);
@@ -201,8 +197,7 @@ public static class RoomLook
             ("FilterAll", "Explore.005"), ("FilterFollow", "Explore.003"));
         (p.all, p.follow) = (filters[0], filters[1]);
 
-        var timeline = Look.Node(go, "Timeline", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        timeline.Rect.OffsetMax = new Vector2(0, -PanelHeader);
+        var timeline = Look.Fill(go, "Timeline", 0, 0, PanelHeader, 0);
         Look.Box(timeline, Color.Clear, touches: true);
         timeline.AddComponent<RectMask>();
         p.group = timeline.AddComponent<CanvasGroup>(g => g.Alpha = 0);
@@ -231,22 +226,15 @@ public static class RoomLook
     static TimelineScrollerController Column(GameObject timeline, bool even)
     {
         var c = TimelineCells.BuildColumn(timeline, even, even ? "Even" : "Odd");
-        var r = c.Rect;
-        r.SetAnchors(new Vector2(even ? 1 : 0, 0), new Vector2(even ? 1 : 0, 1));
-        r.Pivot = new Vector2(even ? 1 : 0, 0.5f);
-        r.SizeDelta = new Vector2(TimelineCells.ColumnWidth, 0);
-        r.AnchoredPosition = new Vector2(even ? -Look.Margin + 8 : Look.Margin - 8, 0);
+        Look.Place(c.GameObject, even ? Anchor.StretchRight : Anchor.StretchLeft, new Vector2(even ? -Look.Margin + 8 : Look.Margin - 8, 0),
+            new Vector2(TimelineCells.ColumnWidth, 0));
         c.scroller!.PaddingStart = 16;
         c.scroller.PaddingEnd = MenuHeight + 40;
         return c;
     }
 
-    internal static void Place(GameObject go, Vector2 anchor, Vector2 position)
-    {
-        go.Rect.SetAnchors(anchor, anchor);
-        go.Rect.Pivot = anchor;
-        go.Rect.AnchoredPosition = position;
-    }
+    internal static void Place(GameObject go, Vector2 anchor, Vector2 position) =>
+        Look.Place(go, Anchor.At(anchor), position, go.Rect.SizeDelta);
 }
 
 public sealed partial class MyRoomActivity
@@ -374,10 +362,7 @@ public sealed partial class MyRoomActivity
         Look.Box(divider, Look.Divider);
 
         var scroller = Controls.RecycledList(panel, ListDirection.Vertical, name: "Messages");
-        scroller.GameObject.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        scroller.GameObject.Rect.Pivot = new Vector2(0.5f, 1);
-        scroller.GameObject.Rect.AnchoredPosition = new Vector2(0, -88);
-        scroller.GameObject.Rect.SizeDelta = new Vector2(0, MessageOpenSize.Y - 88);
+        Look.Place(scroller.GameObject, Anchor.StretchTop, new Vector2(0, -88), new Vector2(0, MessageOpenSize.Y - 88));
         scroller.PaddingStart = 8;
         scroller.PaddingEnd = 8;
         var empty = Look.Node(panel, "Empty", Anchor.Top, new Vector2(0, -300), new Vector2(460, 160));
@@ -403,8 +388,7 @@ public sealed partial class MyRoomActivity
     static MessageCellView BuildMessageCell(GameObject parent)
     {
         const float h = MessageScrollerController.RowHeight;
-        var go = new GameObject("Message", parent);
-        go.Rect.SizeDelta = new Vector2(MessageOpenSize.X, h);
+        var go = Look.Node(parent, "Message", Anchor.Centre, Vector2.Zero, new Vector2(MessageOpenSize.X, h));
         var group = go.AddComponent<CanvasGroup>();
         var row = Look.Fill(go, "Row");
         Look.Box(row, Color.Clear, touches: true);
@@ -512,7 +496,7 @@ public sealed partial class MyRoomActivity
         Look.Tappable(go, onClick, Look.PressTint);
         var disc = Look.Node(go, "Disc", Anchor.Top, new Vector2(0, -14), new Vector2(RoomLook.MenuIcon + 16, RoomLook.MenuIcon + 16));
         if (lit) Look.Box(disc, Look.Accent, (RoomLook.MenuIcon + 16) / 2);
-        Look.IconLabel(Look.Fill(disc, "Icon"), icon, RoomLook.MenuIcon * 0.82f, lit ? Look.Surface : Look.TextSecondary).Rect.SizeDelta = Vector2.Zero;
+        Look.IconLabel(Look.Fill(disc, "Icon"), icon, RoomLook.MenuIcon * 0.82f, lit ? Look.Surface : Look.TextSecondary);
         Look.Label(Look.Node(go, "Caption", Anchor.StretchBottom, new Vector2(0, 10), new Vector2(0, 34)),
             Look.T(key), Look.BadgeSize + 2, lit ? Look.Accent : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
     }
@@ -532,14 +516,14 @@ public sealed partial class MyRoomActivity
 /// <summary>The message toggle's icon: filled with the accent while the panel is open.</summary>
 public sealed class MessageToggleLook : Component
 {
-    public Label? icon;
-    public ToggleSprite? toggle;
+    [Wired] public Label icon = null!;
+    [Wired] public ToggleSprite toggle = null!;
     [NonCloned] bool? shown;
 
     protected override void LateUpdate()
     {
-        var on = toggle != null && toggle.isOn;
-        if (shown == on || icon == null) return;
+        var on = toggle.isOn;
+        if (shown == on) return;
         shown = on;
         icon.Color = on ? Look.Accent : Look.Text;
     }

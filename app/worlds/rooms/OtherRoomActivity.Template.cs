@@ -49,8 +49,7 @@ public sealed partial class OtherRoomActivity
         var back = RoomLook.Chip(root, BackName, Icon.ArrowBack, () => screen?.OnClickBack());
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin, -48));
         var profileView = RoomLook.Profile(root, () => screen?.OnClickProfile(), out var face, out var nickname);
-        profileView.Rect.AnchoredPosition = new Vector2(Look.Margin + 88 + 16, -40);
-        profileView.Rect.SizeDelta = new Vector2(330, 104);
+        Look.Place(profileView.GameObject, Anchor.TopLeft, new Vector2(Look.Margin + 88 + 16, -40), new Vector2(330, 104));
         var home = RoomLook.Chip(root, HomeName, Icon.Home, () => screen?.OnClickHome());
         RoomLook.Place(home.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -48));
         // The balance under the top right corner, where a touch's acorns arrive.

@@ -25,17 +25,17 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public const float VisitCoverTime = 0.5f;
 
     [NonCloned] public User? _user;
-    public GameObject? backButton;
-    public GameObject? homeButton;
-    public CanvasGroup? studioGroup;
-    public Studio? studio;
-    public Label? studioName;
+    [Wired] public GameObject backButton = null!;
+    [Wired] public GameObject homeButton = null!;
+    [Wired] public CanvasGroup studioGroup = null!;
+    [Wired] public Studio studio = null!;
+    [Wired] public Label studioName = null!;
     [NonCloned] public List<VisitorData>? visitors;
     [NonCloned] public List<VisitorData> currentVisitor = new();
-    public WebImage? nextVisitor;
+    [Wired] public WebImage nextVisitor = null!;
     /// <summary>The button that holds <see cref="nextVisitor"/>, hidden while nobody is left to visit.</summary>
-    public GameObject? nextVisitorButton;
-    public GameObject? followButton;
+    [Wired] public GameObject nextVisitorButton = null!;
+    [Wired] public GameObject followButton = null!;
     [NonCloned] bool touching, following, walking;
 
     public override User user => _user ?? new User();
@@ -53,16 +53,13 @@ public sealed partial class OtherRoomActivity : RoomActivity
         if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
         if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
 
-        if (studioGroup != null) studioGroup.Alpha = 0;
+        studioGroup.Alpha = 0;
         if (_user is { hasStudio: true } && _user.studio is { } record)
         {
-            studio?.SetData(record);
-            studioName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
-            if (studioGroup != null)
-            {
-                var group = studioGroup;
-                Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1f, FadeTime, MotionEase.Default, null);
-            }
+            studio.SetData(record);
+            studioName.SetTextWithEllipsis(record.name ?? "", "...", 3);
+            var group = studioGroup;
+            Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1f, FadeTime, MotionEase.Default, null);
         }
 
         currentVisitor = new List<VisitorData>();
@@ -71,17 +68,16 @@ public sealed partial class OtherRoomActivity : RoomActivity
             currentVisitor = visitors.Where(v => v.mid == mid).ToList();
             visitors.RemoveAll(v => v.mid == mid);
         }
-        var button = nextVisitorButton ?? nextVisitor?.GameObject.Parent;
         if (visitors is not { Count: > 0 })
-            button?.SetActive(false);
-        else if (nextVisitor != null)
+            nextVisitorButton.SetActive(false);
+        else
         {
-            button?.SetActive(true);
+            nextVisitorButton.SetActive(true);
             nextVisitor.path = visitors[0].profilePath + User.FaceFile;
             _ = nextVisitor.Reload(() => nextVisitor.preserveAspect = true);
         }
 
-        followButton?.SetActive(_user is { isFollow: false });
+        followButton.SetActive(_user is { isFollow: false });
         SetTooltipsActive(timelineMode == 0);
     }
 
@@ -140,7 +136,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public override void SetExpand()
     {
         base.SetExpand();
-        studioGroup?.GameObject.SetActive(false);
+        studioGroup.GameObject.SetActive(false);
         room?.SetTouch(false);
         room?.ShowComment(false);
         SetTooltipsActive(false);
@@ -149,7 +145,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public override void SetCollapse(bool refresh)
     {
         base.SetCollapse(refresh);
-        studioGroup?.GameObject.SetActive(true);
+        studioGroup.GameObject.SetActive(true);
         if (room != null)
         {
             room.SetTouch(CanTouchNow);
@@ -169,8 +165,8 @@ public sealed partial class OtherRoomActivity : RoomActivity
     protected override void FixedUpdate()
     {
         var collapsed = timelineMode == 0;
-        if (backButton != null && backButton.ActiveSelf != collapsed) backButton.SetActive(collapsed);
-        if (homeButton != null && homeButton.ActiveSelf != collapsed) homeButton.SetActive(collapsed);
+        if (backButton.ActiveSelf != collapsed) backButton.SetActive(collapsed);
+        if (homeButton.ActiveSelf != collapsed) homeButton.SetActive(collapsed);
     }
 
     // ---- buttons ----
@@ -219,7 +215,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             following = false;
             if (!_user.isFollow) _user.followerCount++;
             _user.isFollow = true;
-            followButton?.SetActive(false);
+            followButton.SetActive(false);
             profileView?.ShowFollowers();
             DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
         }, error =>

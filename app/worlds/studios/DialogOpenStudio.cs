@@ -14,7 +14,7 @@ public sealed class DialogOpenStudio : PreviewDialog
 
     public int studioId;
     [NonCloned] public StudioWithUserData? studioData;
-    public Studio? studio;
+    [Wired] public Studio studio = null!;
 
     public static DialogOpenStudio Show(int studioId) => Add<DialogOpenStudio>(TemplatePath, d => d.studioId = studioId);
 
@@ -25,11 +25,8 @@ public sealed class DialogOpenStudio : PreviewDialog
         {
             studioData = res.studio;
             ShowName(res.studio.studio.name);
-            if (studio != null)
-            {
-                studio.SetData(res.studio.studio);
-                studio.GameObject.SetActive(true);
-            }
+            studio.SetData(res.studio.studio);
+            studio.GameObject.SetActive(true);
             if (subText != null) subText.Text = res.studio.owner.nickname ?? "";
             Loaded();
         }, LoadFailed));

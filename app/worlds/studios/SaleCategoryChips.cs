@@ -16,10 +16,10 @@ public sealed class SaleCategoryChips : Component
     public const float RowHeight = 64, ChipHeight = 52;
 
     public PanelOnSale? panel;
-    public GameObject? mainRow, subRow;
-    public GameObject? subRowRoot;
+    [Wired] public GameObject mainRow = null!, subRow = null!;
+    [Wired] public GameObject subRowRoot = null!;
     /// <summary>What sits under the rows; it moves up while the sub-category row is hidden.</summary>
-    public GameObject? below;
+    [Wired] public GameObject below = null!;
 
     /// <summary>The chips as made, for the tests: the category or sub-category each stands for.</summary>
     [NonCloned] public readonly List<(object Data, Button Chip)> chips = new();
@@ -42,8 +42,8 @@ public sealed class SaleCategoryChips : Component
             Chip(mainRow, data, data.name, chosen == data, () => p.OnChangeMainCategory(data));
         }
         var subs = chosen == null ? [] : CategoryManager.manager.GetSubCategories(chosen.id);
-        subRowRoot?.SetActive(subs.Length > 0);
-        if (below != null) below.Rect.OffsetMax = new Vector2(0, -RowHeight * (subs.Length > 0 ? 2 : 1));
+        subRowRoot.SetActive(subs.Length > 0);
+        Look.MoveEdges(below, top: RowHeight * (subs.Length > 0 ? 2 : 1));
         foreach (var s in subs)
         {
             var data = s;
@@ -51,17 +51,14 @@ public sealed class SaleCategoryChips : Component
         }
     }
 
-    static void Clear(GameObject? row)
+    static void Clear(GameObject row)
     {
-        if (row == null) return;
         foreach (var child in row.Children.ToList()) GameObject.Destroy(child);
     }
 
-    void Chip(GameObject? row, object data, string text, bool on, Action tap)
+    void Chip(GameObject row, object data, string text, bool on, Action tap)
     {
-        if (row == null) return;
-        var go = new GameObject("Chip", row);
-        go.Rect.SizeDelta = new Vector2(0, ChipHeight);
+        var go = Look.Node(row, "Chip", Anchor.Centre, Vector2.Zero, new Vector2(0, ChipHeight));
         var box = Look.Box(go, on ? Look.Accent : Look.Surface, ChipHeight / 2, touches: true);
         go.AddComponent<HorizontalLayoutGroup>(h =>
         {
@@ -83,7 +80,7 @@ public sealed class SaleCategoryChips : Component
     {
         root = Look.Node(parent, name, Anchor.StretchTop, new Vector2(0, -top), new Vector2(0, RowHeight));
         var scroll = Controls.ScrollView(root, vertical: false, name: "Scroll");
-        scroll.GameObject.Rect.Stretch();
+        Look.Stretch(scroll.GameObject);
         var content = scroll.Content!.GameObject;
         content.AddComponent<HorizontalLayoutGroup>(h =>
         {

@@ -161,8 +161,7 @@ public static class StudioLook
     /// <summary>Builds the parts under <paramref name="root"/> and fills the drawing component's fields.</summary>
     static void Parts(GameObject root, StudioBase s, bool signs)
     {
-        root.Rect.Pivot = new Vector2(0.5f, 0);
-        root.Rect.SizeDelta = Size;
+        Look.Place(root, Anchor.Centre.WithPivot(0.5f, 0), Vector2.Zero, Size);
         var shadow = Part(root, "shadow", new Vector2(440, 48), 0);
         shadow.GetComponent<Image>()!.Sprite = StudioArt.Shadow();
         s.interior = Part(root, "interior", StudioArt.InteriorSize, Ground + 10).GetComponent<Image>();
@@ -264,10 +263,8 @@ public static class StudioLook
             ?? (path == BaseTemplatePath ? BuildBaseTemplate() : BuildTemplate());
         if (go.Parent != parent) go.SetParent(parent);
         var s = go.GetComponent<T>() ?? throw new InvalidOperationException($"template \"{path}\" has no {typeof(T).Name}");
-        var r = s.Rect;
-        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        r.AnchoredPosition = position;
-        r.LocalScale = new Vector3(scale, scale, 1);
+        Look.Place(go, Anchor.Centre.WithPivot(0.5f, 0), position, s.Rect.SizeDelta);
+        s.Rect.LocalScale = new Vector3(scale, scale, 1);
         return s;
     }
 

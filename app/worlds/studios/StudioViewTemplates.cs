@@ -66,8 +66,7 @@ public static class StudioViewTemplates
         var ground = Look.Node(stage, "Ground", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120));
         Look.Box(ground, Look.Ground).RaycastTarget = false;
         var building = StudioLook.Add<Studio>(stage, Vector2.Zero, 1.05f);
-        building.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        building.Rect.AnchoredPosition = new Vector2(40, 60);
+        Look.Place(building.GameObject, Anchor.Bottom, new Vector2(40, 60), building.Rect.SizeDelta);
         foreach (var g in building.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
         // The avatar's face is centred on its root, so the root sits at the face's place inside a scaled holder.
         var holder = Look.Node(stage, "AvatarHolder", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(-190, 380), new Vector2(100, 100));
@@ -100,21 +99,14 @@ public static class StudioViewTemplates
 
         var follow = Look.PillButton(ownerCard, "Follow", Look.T("StudioView.001"), true, () => { }, "StudioView.001");
         var unfollow = Look.PillButton(ownerCard, "Unfollow", Look.T("StudioView.002"), false, () => { }, "StudioView.002");
-        foreach (var b in new[] { follow, unfollow })
-        {
-            b.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-            b.Rect.Pivot = new Vector2(1, 0.5f);
-            b.Rect.AnchoredPosition = new Vector2(-20, 0);
-            b.Rect.SizeDelta = new Vector2(196, 72);
-        }
+        foreach (var b in new[] { follow, unfollow }) Look.Place(b.GameObject, Anchor.Right, new Vector2(-20, 0), new Vector2(196, 72));
         var setting = Round(ownerCard, "Setting", Icon.Settings, new Vector2(1, 0.5f), new Vector2(-64, 0), 80);
 
         var share = Round(header, "Share", Icon.Share, new Vector2(1, 0), new Vector2(-Look.Margin - 44, 80));
         share.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
 
         // The panel area: tabs, filter bars and panels on a card that a swipe up raises over the header.
-        var frame = Look.Node(root, "PanelFrame", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        frame.Rect.OffsetMax = new Vector2(0, -(Look.TitleBarHeight + HeaderHeight - 24));
+        var frame = Look.Fill(root, "PanelFrame", 0, 0, Look.TitleBarHeight + HeaderHeight - 24, 0);
         var panelGo = Look.Fill(frame, "Panel");
         var sheet = Look.Box(panelGo, Look.Background, Look.CardRadius);
         sheet.Shadow = true;
@@ -135,8 +127,7 @@ public static class StudioViewTemplates
         var otherTab = Look.Node(panelGo, "OtherTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
         var otherTabs = TabStrip.Build(otherTab, "Tabs", Anchor.Top, Vector2.Zero, 480, TabStripStyle.Bar, "StudioView.004", "StudioView.005");
 
-        var body = Look.Node(panelGo, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        body.Rect.OffsetMax = new Vector2(0, -(56 + TabHeight + FilterHeight));
+        var body = Look.Fill(panelGo, "Body", 0, 0, 56 + TabHeight + FilterHeight, 0);
         GameObject FilterBar(string name)
         {
             var bar = Look.Node(panelGo, name, Anchor.StretchTop, new Vector2(0, -(56 + TabHeight)), new Vector2(-2 * Look.Margin, FilterHeight));
@@ -273,8 +264,7 @@ public static class StudioViewTemplates
         var mainRow = SaleCategoryChips.Row(go, "Categories", 0, out _);
         var subRow = SaleCategoryChips.Row(go, "SubCategories", SaleCategoryChips.RowHeight, out var subRoot);
         subRoot.SetActive(false);
-        var below = Look.Fill(go, "Below");
-        below.Rect.OffsetMax = new Vector2(0, -SaleCategoryChips.RowHeight);
+        var below = Look.Fill(go, "Below", 0, 0, SaleCategoryChips.RowHeight, 0);
         var chips = go.AddComponent<SaleCategoryChips>(c =>
         {
             c.mainRow = mainRow;
@@ -283,7 +273,7 @@ public static class StudioViewTemplates
             c.below = below;
         });
         var list = Controls.RecycledList(below, ListDirection.Vertical, name: "Sales");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
@@ -318,7 +308,7 @@ public static class StudioViewTemplates
     {
         var go = Look.Fill(body, "PanelStudioCodi");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
@@ -363,7 +353,7 @@ public static class StudioViewTemplates
     {
         var go = Look.Fill(body, "PanelOrder");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Orders");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
@@ -414,14 +404,8 @@ public static class StudioViewTemplates
         var history = Look.PillButton(card, "History", Look.T("StudioView.017"), false, () => { }, "StudioView.017");
         var guide = Look.PillButton(card, "Guide", Look.T("StudioView.018"), true, () => { }, "StudioView.018");
         var width = (Look.ContentWidth - 3 * Look.Inset) / 2;
-        history.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-        history.Rect.Pivot = new Vector2(0, 0);
-        history.Rect.AnchoredPosition = new Vector2(Look.Inset, Look.Inset);
-        history.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
-        guide.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        guide.Rect.Pivot = new Vector2(1, 0);
-        guide.Rect.AnchoredPosition = new Vector2(-Look.Inset, Look.Inset);
-        guide.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        Look.Place(history.GameObject, Anchor.BottomLeft, new Vector2(Look.Inset, Look.Inset), new Vector2(width, Look.ButtonHeight));
+        Look.Place(guide.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, Look.Inset), new Vector2(width, Look.ButtonHeight));
         var panel = go.AddComponent<PanelReport>(p =>
         {
             p.date = date;
@@ -445,8 +429,7 @@ public static class StudioViewTemplates
         var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(Look.ContentWidth - 64, 440));
         Look.Box(stage, Look.StageBlush, 28).RaycastTarget = false;
         var studio = StudioLook.Add<Studio>(stage, Vector2.Zero, 0.95f);
-        studio.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        studio.Rect.AnchoredPosition = new Vector2(0, 16);
+        Look.Place(studio.GameObject, Anchor.Bottom, new Vector2(0, 16), studio.Rect.SizeDelta);
         foreach (var g in studio.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
 
         var linkRow = Look.Node(card, "Link", Anchor.Top, new Vector2(0, -590), new Vector2(Look.ContentWidth - 64, 80));
@@ -458,19 +441,10 @@ public static class StudioViewTemplates
         var copy = Look.PillButton(card, "Copy", Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
         var shareButton = Look.PillButton(card, "Share", Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
         var width = (Look.ContentWidth - 64 - Look.Gap) / 2;
-        copy.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-        copy.Rect.Pivot = new Vector2(0, 0);
-        copy.Rect.AnchoredPosition = new Vector2(32, 120);
-        copy.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
-        shareButton.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        shareButton.Rect.Pivot = new Vector2(1, 0);
-        shareButton.Rect.AnchoredPosition = new Vector2(-32, 120);
-        shareButton.Rect.SizeDelta = new Vector2(width, Look.ButtonHeight);
+        Look.Place(copy.GameObject, Anchor.BottomLeft, new Vector2(32, 120), new Vector2(width, Look.ButtonHeight));
+        Look.Place(shareButton.GameObject, Anchor.BottomRight, new Vector2(-32, 120), new Vector2(width, Look.ButtonHeight));
         var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        close.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        close.Rect.Pivot = new Vector2(0.5f, 0);
-        close.Rect.AnchoredPosition = new Vector2(0, 24);
-        close.Rect.SizeDelta = new Vector2(2 * width + Look.Gap, Look.ButtonHeight);
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(2 * width + Look.Gap, Look.ButtonHeight));
 
         var screen = root.AddComponent<StudioShareActivity>(a =>
         {

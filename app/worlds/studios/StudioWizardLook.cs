@@ -37,10 +37,7 @@ public static class StudioWizardLook
     static Button CloseButton(GameObject card)
     {
         var b = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => { });
-        var r = b.GameObject.Rect;
-        r.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        r.Pivot = new Vector2(1, 1);
-        r.AnchoredPosition = new Vector2(-16, -16);
+        Look.Place(b.GameObject, Anchor.TopRight, new Vector2(-16, -16), b.Rect.SizeDelta);
         return b;
     }
 
@@ -95,14 +92,8 @@ public static class StudioWizardLook
         return card;
     }
 
-    static void Place(Button b, Vector2 bottomCentre, float width)
-    {
-        var r = b.GameObject.Rect;
-        r.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        r.Pivot = new Vector2(0.5f, 0);
-        r.AnchoredPosition = bottomCentre;
-        r.SizeDelta = new Vector2(width, Look.ButtonHeight);
-    }
+    static void Place(Button b, Vector2 bottomCentre, float width) =>
+        Look.Place(b.GameObject, Anchor.Bottom, bottomCentre, new Vector2(width, Look.ButtonHeight));
 
     static GameObject BuildWhatStudio()
     {
@@ -144,9 +135,7 @@ public static class StudioWizardLook
             dots[k] = dot;
         }
 
-        var area = Look.Node(card, "Panels", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        area.Rect.OffsetMin = new Vector2(24, AreaBottom);
-        area.Rect.OffsetMax = new Vector2(-24, -AreaTop);
+        var area = Look.Fill(card, "Panels", 24, 24, AreaTop, AreaBottom);
 
         var panels = new List<PanelMakeStudio>
         {
@@ -186,9 +175,7 @@ public static class StudioWizardLook
     {
         var name = icon == Icon.ChevronLeft ? "PrevPart" : "NextPart";
         var b = Look.IconButton(panel, name + " Button", icon, Look.Text, () => { });
-        var r = b.GameObject.Rect;
-        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        r.AnchoredPosition = new Vector2(x, y);
+        Look.Place(b.GameObject, Anchor.Centre, new Vector2(x, y), b.Rect.SizeDelta);
         var disc = Look.Node(b.GameObject, name, Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
         Look.Box(disc, Look.SurfaceTint, 38);
         disc.SetAsFirstSibling();
@@ -212,10 +199,7 @@ public static class StudioWizardLook
         s.attachedObject!.SetActive(false);
         Caption(p, "DialogMakeStudio.name_hint", -404);
         var input = Controls.InputField(p, StringManager.GetString("DialogMakeStudio.placeholder"), false, 560, 0, "input");
-        var r = input.GameObject.Rect;
-        r.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        r.Pivot = new Vector2(0.5f, 1);
-        r.AnchoredPosition = new Vector2(0, -488);
+        Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -488), input.Rect.SizeDelta);
         input.CharacterLimit = PanelName.MaxLength;
         return p.AddComponent<PanelName>(x => x.input = input);
     }
@@ -276,10 +260,8 @@ public static class StudioWizardLook
         var switchRow = Look.Node(p, "Switch", Anchor.Top, new Vector2(0, -12), new Vector2(560, 72));
         var tAttachedLabel = Look.Label(Look.Node(switchRow, "tAttached", Anchor.Of(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0.5f)), new Vector2(-76, 0), new Vector2(-76, 0)),
             "", Look.BodySize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium);
-        tAttachedLabel.Rect.OffsetMax = new Vector2(-76, 0);
         var tHangerLabel = Look.Label(Look.Node(switchRow, "tHanger", Anchor.Of(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f)), new Vector2(76, 0), new Vector2(-76, 0)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
-        tHangerLabel.Rect.OffsetMin = new Vector2(76, 0);
         var knob = Look.Node(switchRow, "toggle", Anchor.Centre, Vector2.Zero, new Vector2(112, 60));
         var (onSprite, offSprite) = SwitchSprites();
         var knobImage = knob.AddComponent<Image>(i => i.Sprite = onSprite);
@@ -287,8 +269,6 @@ public static class StudioWizardLook
         var switchButton = Look.Tappable(knob, () => { });
         var tAttached = tAttachedLabel.GameObject.AddComponent<ToggleText>(t => { t.text = tAttachedLabel; t.on = "DialogMakeStudio.attached"; t.off = "DialogMakeStudio.attached"; });
         var tHanger = tHangerLabel.GameObject.AddComponent<ToggleText>(t => { t.text = tHangerLabel; t.on = "DialogMakeStudio.hanger"; t.off = "DialogMakeStudio.hanger"; });
-        // The touch target of the switch covers the captions too.
-        knob.Rect.SizeDelta = new Vector2(112, 60);
         var colours = Swatches(p, SignSwatches, 24);
         return p.AddComponent<PanelSign>(x =>
         {
