@@ -152,7 +152,6 @@ exit $status
 #   app/economy/SellingTemplates.cs avatar
 #   app/economy/SellingTemplates.cs outfit
 #   app/kit/Look.cs shell
-#   app/kit/ShellHooks.cs shell
 #   app/kit/TabStrip.cs shell
 #   app/kit/widgets/ToggleWidgets.cs shell
 #   app/outfit/CachedPicture.cs avatar

@@ -1,5 +1,6 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;

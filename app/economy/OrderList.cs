@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Storage;
 using Lumvex.Engine.Text;

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;

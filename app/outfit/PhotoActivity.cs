@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.App.Service.Api.Items;

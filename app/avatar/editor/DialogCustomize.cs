@@ -3,6 +3,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;

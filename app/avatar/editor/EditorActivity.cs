@@ -5,6 +5,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;

@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Avatar.ItemPages;

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Avatar.Wardrobe;

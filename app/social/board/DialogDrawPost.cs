@@ -3,6 +3,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 
