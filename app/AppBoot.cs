@@ -52,6 +52,11 @@ public static class AppBoot
         MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
+        Worlds.Studios.DialogOpenStudio.RegisterLink(engine);
+        DialogOpenCodi.RegisterLink(engine);
+        DialogOpenUser.RegisterLink(engine);
+        Conversation.DialogOpenGift.RegisterLink(engine);
+        DialogOrderItemset.RegisterLink(engine);
         AvatarTemplates.Register(engine);
         ItemScreens.Register(engine);
         Conversation.GiftScreens.Register(engine);

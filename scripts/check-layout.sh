@@ -183,16 +183,6 @@ exit $status
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/dialogs/ItemSetPreviewDialog.cs service
 #   app/shell/dialogs/PreviewDialog.cs service
-#   app/shell/links/DeeplinkHandler.cs conversation
-#   app/shell/links/DeeplinkHandler.cs economy
-#   app/shell/links/DeeplinkHandler.cs outfit
-#   app/shell/links/DeeplinkHandler.cs social
-#   app/shell/links/DeeplinkHandler.cs worlds
-#   app/shell/links/LinkTemplates.cs conversation
-#   app/shell/links/LinkTemplates.cs economy
-#   app/shell/links/LinkTemplates.cs outfit
-#   app/shell/links/LinkTemplates.cs social
-#   app/shell/links/LinkTemplates.cs worlds
 #   app/shell/loading/LoadingScene.cs economy
 #   app/shell/loading/LoadingScene.cs service
 #   app/shell/notices/DialogNotice.Template.cs service

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
-using Lumvex.App.Outfit;
-using Lumvex.App.Social;
-using Lumvex.App.Worlds.Studios;
 
 namespace Lumvex.App.Shell.Links;
 
@@ -14,20 +9,26 @@ namespace Lumvex.App.Shell.Links;
 public static class DeeplinkHandler
 {
     /// <summary>The pop-ups; tests put recorders in their place.</summary>
-    public static Action<string> OpenUser { get; set; } = mid => DialogOpenUser.Show(mid);
-    public static Action<int> OpenCodi { get; set; } = id => DialogOpenCodi.Show(id);
-    public static Action<int> OpenStudio { get; set; } = id => DialogOpenStudio.Show(id);
-    public static Action<int> OpenGift { get; set; } = id => DialogOpenGift.Show(id);
-    public static Action<int> OpenOrder { get; set; } = id => DialogOrderItemset.Show(id);
+    public static Action<string> OpenUser { get; set; } = UserDoor;
+    public static Action<int> OpenCodi { get; set; } = CodiDoor;
+    public static Action<int> OpenStudio { get; set; } = StudioDoor;
+    public static Action<int> OpenGift { get; set; } = GiftDoor;
+    public static Action<int> OpenOrder { get; set; } = OrderDoor;
 
     public static void Reset()
     {
-        OpenUser = mid => DialogOpenUser.Show(mid);
-        OpenCodi = id => DialogOpenCodi.Show(id);
-        OpenStudio = id => DialogOpenStudio.Show(id);
-        OpenGift = id => DialogOpenGift.Show(id);
-        OpenOrder = id => DialogOrderItemset.Show(id);
+        OpenUser = UserDoor;
+        OpenCodi = CodiDoor;
+        OpenStudio = StudioDoor;
+        OpenGift = GiftDoor;
+        OpenOrder = OrderDoor;
     }
+
+    static void UserDoor(string mid) => LinkDoors.Open(LinkDoors.Current.User, "user")(mid);
+    static void CodiDoor(int id) => LinkDoors.Open(LinkDoors.Current.Codi, "snap")(id);
+    static void StudioDoor(int id) => LinkDoors.Open(LinkDoors.Current.Studio, "studio")(id);
+    static void GiftDoor(int id) => LinkDoors.Open(LinkDoors.Current.Gift, "gift")(id);
+    static void OrderDoor(int id) => LinkDoors.Open(LinkDoors.Current.Order, "order")(id);
 
     public static void DoWork(string? path)
     {
