@@ -183,13 +183,11 @@ exit $status
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/dialogs/ItemSetPreviewDialog.cs service
 #   app/shell/dialogs/PreviewDialog.cs service
-#   app/shell/loading/LoadingScene.cs economy
 #   app/shell/loading/LoadingScene.cs service
 #   app/shell/notices/DialogNotice.Template.cs service
 #   app/shell/notices/DialogNotice.cs service
 #   app/shell/notices/NoticeActivity.cs service
 #   app/shell/notifications/NotificationManager.cs service
-#   app/shell/screens/AcornMenu.cs economy
 #   app/shell/settings/AccountScreens.cs service
 #   app/shell/settings/Help.cs service
 #   app/shell/settings/SmallScreens.cs service
