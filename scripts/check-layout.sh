@@ -101,7 +101,6 @@ exit $status
 # known wrong-way references:
 #   app/avatar/itempages/CustomizedItemActivity.Template.cs conversation
 #   app/avatar/itempages/CustomizedItemActivity.cs conversation
-#   app/avatar/itempages/CustomizedItemActivity.cs worlds
 #   app/avatar/itempages/ItemScreens.cs conversation
 #   app/avatar/itempages/ItemScreens.cs economy
 #   app/avatar/itempages/ItemScreens.cs outfit
@@ -112,13 +111,11 @@ exit $status
 #   app/avatar/wardrobe/InventoryActivity.Actions.cs economy
 #   app/avatar/wardrobe/InventoryActivity.Actions.cs worlds
 #   app/avatar/wardrobe/InventoryActivity.cs social
-#   app/conversation/CommentActivity.cs worlds
 #   app/conversation/CommentPreviewActivity.cs avatar
 #   app/conversation/CommentScreens.cs social
 #   app/conversation/DialogGiftMessage.cs economy
 #   app/conversation/DialogGiftMessage.cs worlds
 #   app/conversation/GiftScreens.cs outfit
-#   app/conversation/MessageFeed.cs worlds
 #   app/conversation/PreviewActivity.cs avatar
 #   app/conversation/StampEditor.cs avatar
 #   app/economy/AcornDialogs.cs worlds
@@ -127,7 +124,6 @@ exit $status
 #   app/economy/BuyingLook.cs worlds
 #   app/economy/BuyingScreen.cs avatar
 #   app/economy/BuyingScreen.cs conversation
-#   app/economy/BuyingScreen.cs worlds
 #   app/economy/DeliveryDialogs.cs worlds
 #   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/DialogOpenItem.cs avatar
@@ -139,7 +135,6 @@ exit $status
 #   app/economy/ItemSeller.cs outfit
 #   app/economy/MarketActivity.cs social
 #   app/economy/MarketFilters.cs avatar
-#   app/economy/OrderList.cs worlds
 #   app/economy/PanelMakeGacha_Rate.cs avatar
 #   app/economy/PanelMakeGacha_Rate.cs outfit
 #   app/economy/SaleItemInfoDialogs.cs avatar
@@ -157,7 +152,6 @@ exit $status
 #   app/outfit/CachedPicture.cs avatar
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
-#   app/outfit/CodiActivity.cs worlds
 #   app/outfit/CodiDownloadActivity.cs avatar
 #   app/outfit/CodiGridScrollerController.cs social
 #   app/outfit/CodiStage.cs avatar
@@ -166,7 +160,6 @@ exit $status
 #   app/outfit/OOTDActivity.Template.cs social
 #   app/outfit/OOTDCellView.cs conversation
 #   app/outfit/OOTDCellView.cs social
-#   app/outfit/OOTDCellView.cs worlds
 #   app/outfit/OutfitTemplates.cs avatar
 #   app/outfit/PhotoActivity.Template.cs avatar
 #   app/outfit/PhotoActivity.cs avatar
@@ -196,18 +189,13 @@ exit $status
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
 #   app/shell/web/Link.cs service
-#   app/social/DialogOpenUser.cs worlds
 #   app/social/DialogTimelineTooltip.cs worlds
 #   app/social/FollowActivity.cs economy
-#   app/social/FollowActivity.cs worlds
-#   app/social/FollowCells.cs worlds
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
 #   app/social/SearchUserActivity.cs conversation
-#   app/social/SearchUserActivity.cs worlds
 #   app/social/TimelineCells.cs economy
 #   app/social/board/PostHandlers.cs conversation
-#   app/social/profiles/FollowView.cs worlds
 #   app/social/profiles/ProfileActivity.Template.cs outfit
 #   app/social/profiles/ProfileSubView.cs outfit
 #   app/social/profiles/ProfileView.cs worlds

@@ -7,7 +7,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;

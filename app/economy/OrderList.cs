@@ -7,7 +7,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Storage;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;

@@ -1,5 +1,4 @@
 using Lumvex.App.Social.Profiles;
-using Lumvex.App.Worlds.Rooms;
 using System.Globalization;
 using Lumvex.App.Conversation;
 using Lumvex.App.Service;

@@ -6,7 +6,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Social;

@@ -1,4 +1,3 @@
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;

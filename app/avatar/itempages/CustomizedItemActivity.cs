@@ -9,7 +9,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Avatar.ItemPages;
 
