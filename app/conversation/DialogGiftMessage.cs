@@ -6,7 +6,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.App.Economy;
-using Lumvex.App.Worlds;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

@@ -5,7 +5,6 @@ using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;

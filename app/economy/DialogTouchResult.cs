@@ -3,7 +3,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

@@ -255,7 +255,7 @@ public sealed class DialogCompleteOrder : Dialog
 
     internal static GameObject BuildTemplate()
     {
-        var p = Worlds.WorldCards.Build("DialogCompleteOrder", Icon.LocalShipping, Look.Success, "common.ok", 560);
+        var p = WorldCards.Build("DialogCompleteOrder", Icon.LocalShipping, Look.Success, "common.ok", 560);
         p.title.Text = Look.T("CompleteOrder.001");
         p.title.GameObject.AddComponent<TextSetter>(t => t.key = "CompleteOrder.001");
         p.root.AddComponent<DialogCompleteOrder>(d =>
