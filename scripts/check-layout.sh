@@ -151,7 +151,6 @@ exit $status
 #   app/outfit/CodiDownloadActivity.cs avatar
 #   app/outfit/CodiGridScrollerController.cs social
 #   app/outfit/CodiStage.cs avatar
-#   app/outfit/DialogCodiMenu.cs conversation
 #   app/outfit/DialogSnapshot.cs avatar
 #   app/outfit/OOTDActivity.Template.cs social
 #   app/outfit/OOTDCellView.cs conversation
@@ -188,7 +187,6 @@ exit $status
 #   app/social/FollowActivity.cs economy
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
-#   app/social/SearchUserActivity.cs conversation
 #   app/social/TimelineCells.cs economy
 #   app/social/board/PostHandlers.cs conversation
 #   app/social/profiles/ProfileActivity.Template.cs outfit

@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
