@@ -137,7 +137,6 @@ exit $status
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
 #   app/economy/SalesItemActivity.cs avatar
-#   app/economy/SalesItemActivity.cs conversation
 #   app/economy/SalesItemActivity.cs outfit
 #   app/economy/SalesItemActivity.cs worlds
 #   app/economy/SellingTemplates.cs avatar
