@@ -110,7 +110,6 @@ exit $status
 #   app/avatar/models/MyModelActivity.cs economy
 #   app/avatar/wardrobe/InventoryActivity.Actions.cs economy
 #   app/avatar/wardrobe/InventoryActivity.Actions.cs worlds
-#   app/avatar/wardrobe/InventoryActivity.cs social
 #   app/conversation/CommentPreviewActivity.cs avatar
 #   app/conversation/CommentScreens.cs social
 #   app/conversation/DialogGiftMessage.cs economy
@@ -129,7 +128,6 @@ exit $status
 #   app/economy/GachaLists.cs worlds
 #   app/economy/ItemOrder.cs worlds
 #   app/economy/ItemSeller.cs outfit
-#   app/economy/MarketActivity.cs social
 #   app/economy/MarketFilters.cs avatar
 #   app/economy/PanelMakeGacha_Rate.cs avatar
 #   app/economy/PanelMakeGacha_Rate.cs outfit

@@ -29,7 +29,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     /// <summary>Runs the picture-and-post flow after a snapshot save; the outfit flow takes this seam.</summary>
     public static Action<InventoryActivity, Model, Action?> SnapshotFlow = (host, model, done) => Snapshot.manager.MakeSnapshot(model, done);
     /// <summary>Opens the drawing-request dialog.</summary>
-    public static Action OpenDrawRequest = () => Social.Board.DialogDrawPost.Open();
+    public static Action OpenDrawRequest = () => DialogDrawPost.Open();
 
     [NonCloned] public Mode mode = Mode.Set;
     public GameObject? cover;
