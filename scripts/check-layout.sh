@@ -184,7 +184,6 @@ exit $status
 #   app/social/FollowActivity.cs economy
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
-#   app/social/TimelineCells.cs economy
 #   app/social/board/PostHandlers.cs conversation
 #   app/social/profiles/ProfileActivity.Template.cs outfit
 #   app/social/profiles/ProfileSubView.cs outfit

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumvex.Engine.Tasks;
 using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Models;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;

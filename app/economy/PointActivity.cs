@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;

@@ -1,5 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Models;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;

@@ -1,3 +1,4 @@
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Economy;
