@@ -185,8 +185,6 @@ exit $status
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
 #   app/social/board/PostHandlers.cs conversation
-#   app/social/profiles/ProfileActivity.Template.cs outfit
-#   app/social/profiles/ProfileSubView.cs outfit
 #   app/social/profiles/ProfileView.cs worlds
 #   app/worlds/WorldScene.cs economy
 #   app/worlds/WorldScene.cs social
