@@ -128,7 +128,6 @@ exit $status
 #   app/economy/GachaLists.cs worlds
 #   app/economy/ItemOrder.cs worlds
 #   app/economy/ItemSeller.cs outfit
-#   app/economy/MarketFilters.cs avatar
 #   app/economy/PanelMakeGacha_Rate.cs avatar
 #   app/economy/PanelMakeGacha_Rate.cs outfit
 #   app/economy/SaleItemInfoDialogs.cs avatar
