@@ -157,7 +157,6 @@ exit $status
 #   app/outfit/SnapshotHelper.cs avatar
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
-#   app/shell/accounts/AccountTemplates.cs service
 #   app/shell/accounts/CredentialsDialog.cs service
 #   app/shell/accounts/DialogAccount.cs service
 #   app/shell/accounts/DialogNickname.cs service
@@ -179,7 +178,6 @@ exit $status
 #   app/shell/users/BlockList.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/shell/web/Link.cs service
 #   app/social/FollowActivity.cs economy
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
