@@ -113,7 +113,6 @@ exit $status
 #   app/conversation/CommentPreviewActivity.cs avatar
 #   app/conversation/CommentScreens.cs social
 #   app/conversation/DialogGiftMessage.cs economy
-#   app/conversation/GiftScreens.cs outfit
 #   app/conversation/PreviewActivity.cs avatar
 #   app/conversation/StampEditor.cs avatar
 #   app/economy/BuyingLook.cs avatar
@@ -208,7 +207,6 @@ exit $status
 #   app/worlds/studios/StudioActivity.cs avatar
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
-#   app/worlds/studios/StudioShareActivity.cs outfit
 #   app/worlds/studios/StudioTemplates.cs economy
 #   app/worlds/studios/StudioViewTemplates.cs economy
 #   app/worlds/studios/StudioViewTemplates.cs outfit

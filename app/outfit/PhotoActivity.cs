@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;

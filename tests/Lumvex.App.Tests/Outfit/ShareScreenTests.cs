@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
