@@ -122,7 +122,6 @@ exit $status
 #   app/economy/BuyingScreen.cs conversation
 #   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/DialogOpenItem.cs avatar
-#   app/economy/DialogOpenItem.cs conversation
 #   app/economy/DialogSellableList.cs outfit
 #   app/economy/GachaLists.cs worlds
 #   app/economy/ItemOrder.cs worlds
