@@ -147,8 +147,6 @@ exit $status
 #   app/outfit/CodiStage.cs avatar
 #   app/outfit/DialogSnapshot.cs avatar
 #   app/outfit/OOTDActivity.Template.cs social
-#   app/outfit/OOTDCellView.cs conversation
-#   app/outfit/OOTDCellView.cs social
 #   app/outfit/OutfitTemplates.cs avatar
 #   app/outfit/PhotoActivity.Template.cs avatar
 #   app/outfit/PhotoActivity.cs avatar

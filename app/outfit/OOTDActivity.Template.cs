@@ -1,4 +1,3 @@
-using Lumvex.App.Social.Profiles;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;

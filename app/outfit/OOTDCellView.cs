@@ -1,6 +1,4 @@
-using Lumvex.App.Social.Profiles;
 using System.Globalization;
-using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
