@@ -122,12 +122,10 @@ exit $status
 #   app/economy/BuyingScreen.cs conversation
 #   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/DialogOpenItem.cs avatar
-#   app/economy/DialogSellableList.cs outfit
 #   app/economy/GachaLists.cs worlds
 #   app/economy/ItemOrder.cs worlds
 #   app/economy/ItemSeller.cs outfit
 #   app/economy/PanelMakeGacha_Rate.cs avatar
-#   app/economy/PanelMakeGacha_Rate.cs outfit
 #   app/economy/SaleItemInfoDialogs.cs avatar
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
@@ -135,7 +133,6 @@ exit $status
 #   app/economy/SalesItemActivity.cs outfit
 #   app/economy/SalesItemActivity.cs worlds
 #   app/economy/SellingTemplates.cs avatar
-#   app/economy/SellingTemplates.cs outfit
 #   app/kit/Look.cs shell
 #   app/kit/TabStrip.cs shell
 #   app/kit/widgets/ToggleWidgets.cs shell

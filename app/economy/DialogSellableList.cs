@@ -1,4 +1,3 @@
-using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;

@@ -6,7 +6,7 @@ using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// A picker of the user's basic sets of one category or sub-category (ten a page); edit hands the chosen
