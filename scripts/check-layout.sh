@@ -125,7 +125,6 @@ exit $status
 #   app/economy/GachaLists.cs worlds
 #   app/economy/ItemOrder.cs worlds
 #   app/economy/ItemSeller.cs outfit
-#   app/economy/PanelMakeGacha_Rate.cs avatar
 #   app/economy/SaleItemInfoDialogs.cs avatar
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
