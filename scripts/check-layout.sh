@@ -190,7 +190,6 @@ exit $status
 #   app/worlds/rooms/MyRoomActivity.cs economy
 #   app/worlds/rooms/MyRoomActivity.cs outfit
 #   app/worlds/rooms/MyRoomActivity.cs social
-#   app/worlds/rooms/OtherRoomActivity.cs economy
 #   app/worlds/rooms/OtherRoomActivity.cs social
 #   app/worlds/rooms/RoomActivity.cs avatar
 #   app/worlds/rooms/RoomActivity.cs economy
@@ -200,6 +199,5 @@ exit $status
 #   app/worlds/studios/StudioActivity.cs avatar
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
-#   app/worlds/studios/StudioTemplates.cs economy
 #   app/worlds/studios/StudioViewTemplates.cs economy
 #   app/worlds/studios/StudioViewTemplates.cs outfit
