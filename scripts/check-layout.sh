@@ -135,7 +135,6 @@ exit $status
 #   app/kit/Look.cs shell
 #   app/kit/TabStrip.cs shell
 #   app/kit/widgets/ToggleWidgets.cs shell
-#   app/outfit/CachedPicture.cs avatar
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
 #   app/outfit/CodiDownloadActivity.cs avatar
