@@ -163,7 +163,6 @@ exit $status
 #   app/shell/notices/NoticeActivity.cs service
 #   app/shell/notifications/NotificationManager.cs service
 #   app/shell/settings/AccountScreens.cs service
-#   app/shell/settings/Help.cs service
 #   app/shell/settings/SmallScreens.cs service
 #   app/shell/sound/SoundManager.cs service
 #   app/shell/users/BlockList.cs service
