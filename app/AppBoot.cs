@@ -52,6 +52,11 @@ public static class AppBoot
         MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
+        Worlds.Studios.DialogOpenStudio.RegisterLink(engine);
+        DialogOpenCodi.RegisterLink(engine);
+        DialogOpenUser.RegisterLink(engine);
+        Conversation.DialogOpenGift.RegisterLink(engine);
+        DialogOrderItemset.RegisterLink(engine);
         // After the options: the store's address follows the gateway's.
         Device.Store = new LocalStore(StoreSettings.Url, stores.Pending, Device.CountryCode);
         // The logo needs none of the screens of the world: they are registered while it plays (or when first asked

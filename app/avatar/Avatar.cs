@@ -82,11 +82,7 @@ public class Avatar : AvatarBase
     }
 
     /// <summary>The whole decoded picture as a sprite, pivot at the centre, 100 pixels a unit.</summary>
-    public static Sprite MakeSprite(byte[] png)
-    {
-        var tex = Texture.FromImage(png, "new item");
-        return new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "new item");
-    }
+    public static Sprite MakeSprite(byte[] png) => TextureUtil.MakeSprite(png);
 
     public void Reload()
     {

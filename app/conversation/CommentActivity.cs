@@ -4,7 +4,6 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Conversation;
 

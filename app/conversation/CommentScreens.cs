@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 namespace Lumvex.App.Conversation;
 
 /// <summary>Registers the comment menus, the comment screens and the block list screen.</summary>

@@ -1,4 +1,5 @@
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;

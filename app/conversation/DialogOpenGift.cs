@@ -1,4 +1,5 @@
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Links;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Conversation;
@@ -10,6 +11,13 @@ public sealed class DialogOpenGift : ItemSetPreviewDialog
 
     /// <summary>Nothing opens for the id 0.</summary>
     public static DialogOpenGift? Show(int itemsetId) => Show<DialogOpenGift>(TemplatePath, itemsetId);
+
+    /// <summary>Registers the pop-up and opens it for the shared links "gift/itemset/{id}".</summary>
+    public static void RegisterLink(Engine.Engine engine)
+    {
+        engine.Templates.Register(TemplatePath, BuildTemplate);
+        LinkDoors.Of(engine).Gift = id => Show(id);
+    }
 
     protected override void Open()
     {

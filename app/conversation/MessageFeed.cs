@@ -6,7 +6,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Kit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Social;

@@ -3,7 +3,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

@@ -4,6 +4,7 @@ using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;

@@ -6,7 +6,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Shell;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;

@@ -2,6 +2,7 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -108,7 +109,11 @@ public sealed class DialogChargeCoupon : Dialog
 
     public Button? ok;
 
-    public static void Register(Lumvex.Engine.Engine engine) => engine.Templates.Register(TemplatePath, BuildTemplate);
+    public static void Register(Lumvex.Engine.Engine engine)
+    {
+        engine.Templates.Register(TemplatePath, BuildTemplate);
+        InfoWatchers.Of(engine).Start = () => CouponChecker.Create();
+    }
 
     public static DialogChargeCoupon Show()
     {

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
@@ -273,7 +274,7 @@ public sealed class DialogOpenItem : Dialog
         Look.Box(Look.Node(box, "Lid", Anchor.StretchTop, new Vector2(0, 10), new Vector2(24, s * 0.22f)), Look.RibbonDeep, 18).RaycastTarget = false;
         Look.Box(Look.Node(box, "RibbonV", Anchor.Centre, Vector2.Zero, new Vector2(s * 0.16f, s * 0.8f + 20)), Look.Accent).RaycastTarget = false;
         Look.Box(Look.Node(box, "RibbonH", Anchor.Centre, new Vector2(0, s * 0.29f), new Vector2(s + 24, s * 0.12f)), Look.Accent).RaycastTarget = false;
-        Conversation.GiftArt.Bow(box, new Vector2(0, s * 0.44f), s * 0.24f);
+        GiftArt.Bow(box, new Vector2(0, s * 0.44f), s * 0.24f);
         return box.Rect;
     }
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Media;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -253,7 +254,7 @@ public sealed class DialogCompleteOrder : Dialog
 
     internal static GameObject BuildTemplate()
     {
-        var p = Worlds.WorldCards.Build("DialogCompleteOrder", Icon.LocalShipping, Look.Success, "common.ok", 560);
+        var p = WorldCards.Build("DialogCompleteOrder", Icon.LocalShipping, Look.Success, "common.ok", 560);
         p.title.Text = Look.T("CompleteOrder.001");
         p.title.GameObject.AddComponent<TextSetter>(t => t.key = "CompleteOrder.001");
         p.root.AddComponent<DialogCompleteOrder>(d =>

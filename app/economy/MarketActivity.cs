@@ -3,7 +3,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social.Board;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;

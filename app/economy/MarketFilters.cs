@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;

@@ -1,3 +1,4 @@
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;

@@ -1,12 +1,13 @@
 using System.Globalization;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Shell;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;

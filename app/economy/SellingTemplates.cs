@@ -1,5 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Avatar.Models;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -19,7 +20,7 @@ public static class SellingTemplates
         t.Register(DialogSellableList.TemplatePath, DialogSellableList.BuildTemplate);
         t.Register(DialogMakeGacha.TemplatePath, BuildMakeGacha);
         t.Register(DialogSaleItemInfo.TemplatePath, DialogSaleItemInfo.BuildTemplate);
-        t.Register(Outfit.DialogBasicList.TemplatePath, Outfit.DialogBasicList.BuildTemplate);
+        t.Register(DialogBasicList.TemplatePath, DialogBasicList.BuildTemplate);
     }
 
     static Label Caption(GameObject parent, string key, float top, float height, float size, Color colour, FontWeight weight = FontWeight.Regular)

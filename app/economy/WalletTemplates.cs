@@ -1,3 +1,4 @@
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Economy;
@@ -10,6 +11,7 @@ public static class WalletTemplates
         var t = engine.Templates;
         GachaArt.Prepare();
         t.Register(BillingActivity.Key.TemplatePath, BillingActivity.BuildTemplate);
+        AcornMenuDoor.Of(engine).Open = BillingProcess.Start;
         t.Register(PointActivity.Key.TemplatePath, PointActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
         t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);

@@ -86,6 +86,13 @@ public static class TextureExtension
 /// <summary>Cutting textures down to what they show.</summary>
 public static class TextureUtil
 {
+    /// <summary>The whole decoded picture as a sprite, pivot at the centre, 100 pixels a unit.</summary>
+    public static Sprite MakeSprite(byte[] png)
+    {
+        var tex = Texture.FromImage(png, "new item");
+        return new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "new item");
+    }
+
     /// <summary>
     /// A new ARGB texture of the smallest block holding every pixel whose alpha is not 0. A texture with no
     /// such pixel gives a 1 x 1 transparent texture (the block would be empty).

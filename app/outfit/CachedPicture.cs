@@ -15,7 +15,7 @@ public static class CachedPicture
         _ = Task.Run(() =>
         {
             Sprite? sprite;
-            try { sprite = Avatar.Avatar.MakeSprite(File.ReadAllBytes(file)); }
+            try { sprite = TextureUtil.MakeSprite(File.ReadAllBytes(file)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException)
             {
                 Log.Warning($"picture {Path.GetFileName(file)} not shown: {e.Message}");

@@ -10,7 +10,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;

@@ -1,5 +1,5 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;

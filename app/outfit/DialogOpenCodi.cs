@@ -1,6 +1,7 @@
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
@@ -19,6 +20,13 @@ public sealed class DialogOpenCodi : PreviewDialog
     public WebImage? front;
 
     public static DialogOpenCodi Show(int codiId) => Add<DialogOpenCodi>(TemplatePath, d => d.codiId = codiId);
+
+    /// <summary>Registers the pop-up and opens it for the shared links "snap/{id}".</summary>
+    public static void RegisterLink(Engine.Engine engine)
+    {
+        engine.Templates.Register(TemplatePath, BuildTemplate);
+        LinkDoors.Of(engine).Codi = id => Show(id);
+    }
 
     public override void Reload()
     {

@@ -1,7 +1,7 @@
-using Lumvex.App.Social.Profiles;
 using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 

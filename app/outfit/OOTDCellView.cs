@@ -1,7 +1,4 @@
-using Lumvex.App.Social.Profiles;
-using Lumvex.App.Worlds.Rooms;
 using System.Globalization;
-using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;

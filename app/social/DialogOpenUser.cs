@@ -1,11 +1,11 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Social;
@@ -20,6 +20,13 @@ public sealed class DialogOpenUser : PreviewDialog
     public Label? userName => itemName;
 
     public static DialogOpenUser Show(string mid) => Add<DialogOpenUser>(TemplatePath, d => d.mid = mid ?? "");
+
+    /// <summary>Registers the pop-up and opens it for the shared links "user/{mid}".</summary>
+    public static void RegisterLink(Engine.Engine engine)
+    {
+        engine.Templates.Register(TemplatePath, BuildTemplate);
+        LinkDoors.Of(engine).User = mid => Show(mid);
+    }
 
     public override void Reload()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;

@@ -6,6 +6,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;

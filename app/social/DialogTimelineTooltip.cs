@@ -1,7 +1,6 @@
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

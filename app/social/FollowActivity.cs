@@ -1,4 +1,3 @@
-using Lumvex.App.Worlds.Rooms;
 using System.Collections;
 using Lumvex.App.Economy;
 using Lumvex.App.Service;

@@ -1,4 +1,3 @@
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;

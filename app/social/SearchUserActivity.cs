@@ -1,5 +1,3 @@
-using Lumvex.App.Worlds.Rooms;
-using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
@@ -8,6 +6,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 

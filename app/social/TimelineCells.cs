@@ -1,5 +1,4 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Economy;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;

@@ -1,4 +1,6 @@
 using Lumvex.App.Avatar;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Avatar.Models;
 using Lumvex.App.Demos;
 using Lumvex.App.Demos.Gallery;

@@ -5,8 +5,8 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -8,7 +8,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Rooms;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

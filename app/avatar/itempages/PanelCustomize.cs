@@ -8,6 +8,7 @@ using Lumvex.App.Social;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

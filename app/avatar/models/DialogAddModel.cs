@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Models;

@@ -3,6 +3,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 

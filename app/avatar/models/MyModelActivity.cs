@@ -6,8 +6,8 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Shell;
+using Lumvex.App.Avatar.Wardrobe;
 
 namespace Lumvex.App.Avatar.Models;
 

@@ -1,6 +1,7 @@
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;

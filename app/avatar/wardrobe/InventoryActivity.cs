@@ -5,8 +5,8 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Tweens;
 using Lumvex.App.Shell;
+using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 
@@ -493,7 +493,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     public void OnClickMarket() => Fader.FadeOut(SlideTime, () =>
         ScreenKeys.Market.Push(new() { Filter = "recommendation" }));
 
-    public void OnClickRequest() => Social.Board.DialogDrawPost.Open();
+    public void OnClickRequest() => DialogDrawPost.Open();
 
     public void Reload() { }
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Service.Api;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Shell.Accounts;

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
-using Lumvex.App.Outfit;
-using Lumvex.App.Social;
-using Lumvex.App.Worlds.Studios;
 
 namespace Lumvex.App.Shell.Links;
 
@@ -21,6 +16,12 @@ public static class DeeplinkHandler
     public static Action<int> OpenStudio { get => Openers.OpenStudio; set => Openers.OpenStudio = value; }
     public static Action<int> OpenGift { get => Openers.OpenGift; set => Openers.OpenGift = value; }
     public static Action<int> OpenOrder { get => Openers.OpenOrder; set => Openers.OpenOrder = value; }
+
+    internal static void UserDoor(string mid) => LinkDoors.Open(LinkDoors.Current.User, "user")(mid);
+    internal static void CodiDoor(int id) => LinkDoors.Open(LinkDoors.Current.Codi, "snap")(id);
+    internal static void StudioDoor(int id) => LinkDoors.Open(LinkDoors.Current.Studio, "studio")(id);
+    internal static void GiftDoor(int id) => LinkDoors.Open(LinkDoors.Current.Gift, "gift")(id);
+    internal static void OrderDoor(int id) => LinkDoors.Open(LinkDoors.Current.Order, "order")(id);
 
     public static void DoWork(string? path)
     {
@@ -65,9 +66,9 @@ public static class DeeplinkHandler
 /// <summary>The pop-ups one running app opens for a shared link's path.</summary>
 public sealed class DeeplinkOpeners
 {
-    public Action<string> OpenUser { get; set; } = mid => DialogOpenUser.Show(mid);
-    public Action<int> OpenCodi { get; set; } = id => DialogOpenCodi.Show(id);
-    public Action<int> OpenStudio { get; set; } = id => DialogOpenStudio.Show(id);
-    public Action<int> OpenGift { get; set; } = id => DialogOpenGift.Show(id);
-    public Action<int> OpenOrder { get; set; } = id => DialogOrderItemset.Show(id);
+    public Action<string> OpenUser { get; set; } = DeeplinkHandler.UserDoor;
+    public Action<int> OpenCodi { get; set; } = DeeplinkHandler.CodiDoor;
+    public Action<int> OpenStudio { get; set; } = DeeplinkHandler.StudioDoor;
+    public Action<int> OpenGift { get; set; } = DeeplinkHandler.GiftDoor;
+    public Action<int> OpenOrder { get; set; } = DeeplinkHandler.OrderDoor;
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.App.Economy;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -116,7 +115,7 @@ public sealed partial class LoadingScene : AppScene
     void GetInfo() => StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
     {
         res.ApplyAtStartUp();
-        CouponChecker.Create();
+        AppState.Current.Part<InfoWatchers>().Start?.Invoke();
         Done();
     }, error => Fail("loading.failed.user", error, GetInfo)));
 

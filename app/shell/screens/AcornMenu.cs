@@ -26,5 +26,13 @@ public sealed partial class AcornMenu : Component
     partial void ShowPoint(string text);
 
     /// <summary>A tap on the widget, wherever it shows: the acorn purchase.</summary>
-    public void OnClick() => Lumvex.App.Economy.BillingProcess.Start();
+    public void OnClick() => AppState.Current.Part<AcornMenuDoor>().Open?.Invoke();
+}
+
+/// <summary>Where a tap on the balance widget leads (the acorn purchase), given by the economy when it registers.</summary>
+public sealed class AcornMenuDoor
+{
+    public Action? Open;
+
+    public static AcornMenuDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<AcornMenuDoor>();
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;

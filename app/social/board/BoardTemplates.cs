@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Social.Board;

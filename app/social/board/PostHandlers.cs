@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;

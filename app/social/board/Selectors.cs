@@ -2,6 +2,7 @@ using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;

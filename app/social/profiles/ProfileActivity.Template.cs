@@ -1,5 +1,4 @@
 using Lumvex.App.Kit;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Social.Board;

@@ -1,4 +1,3 @@
-using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Social.Profiles;

@@ -9,6 +9,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Rooms;
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;

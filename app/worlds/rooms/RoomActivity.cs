@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Input;

@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Links;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -17,6 +18,13 @@ public sealed class DialogOpenStudio : PreviewDialog
     [Wired] public Studio studio = null!;
 
     public static DialogOpenStudio Show(int studioId) => Add<DialogOpenStudio>(TemplatePath, d => d.studioId = studioId);
+
+    /// <summary>Registers the pop-up and opens it for the shared links "studio/{id}".</summary>
+    public static void RegisterLink(Engine.Engine engine)
+    {
+        engine.Templates.Register(TemplatePath, BuildTemplate);
+        LinkDoors.Of(engine).Studio = id => Show(id);
+    }
 
     public override void Reload()
     {

@@ -4,9 +4,9 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 

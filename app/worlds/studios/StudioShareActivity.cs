@@ -1,8 +1,8 @@
 using System.Globalization;
-using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;

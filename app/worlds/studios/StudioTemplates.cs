@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Worlds.Studios;
@@ -12,7 +13,7 @@ public static class StudioTemplates
         StudioWizardLook.SwitchArt.Prepare();
         engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
         StudioWizardLook.Register(engine);
-        engine.Templates.Register(Economy.DialogTouchResult.TemplatePath, Economy.DialogTouchResult.BuildTemplate);
+        engine.Templates.Register(DialogTouchResult.TemplatePath, DialogTouchResult.BuildTemplate);
         engine.Templates.Register(OtherRoomActivity.TemplatePath, OtherRoomActivity.BuildTemplate);
     }
 }

@@ -1,5 +1,6 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;

@@ -4,6 +4,7 @@ using Lumvex.App.Economy;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Kit;
 using Lumvex.App.Tests.Service;

@@ -7,6 +7,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;
 using Xunit;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 

@@ -2,6 +2,7 @@ using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Outfit;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;

@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Platform;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Outfit;
@@ -117,7 +118,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData(600, 1067, 616, 1083)]
     public void The_photo_screens_opening_takes_the_size_and_its_frame_and_marker_16_more(float w, float h, float fw, float fh)
     {
-        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
+        var photo = Lumvex.App.Shell.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();
         Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
@@ -145,7 +146,7 @@ public sealed class ShareScreenTests : IDisposable
     public void A_reset_framing_holds_the_face_and_fit_face_puts_the_head_in_the_middle_as_high_as_a_square_would(float w, float h)
     {
         var kit = new Lumvex.App.Tests.Avatar.RenderKit(pictures: false);
-        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
+        var photo = Lumvex.App.Shell.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();
         photo.room!.Build(kit.Model(kit.Wearing()), null);
@@ -177,7 +178,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("mirror drag reset", 1f)]
     public void Mirror_flips_the_avatar_and_reset_puts_the_avatar_and_the_dragged_room_back(string steps, float scaleX)
     {
-        var photo = Lumvex.App.Kit.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
+        var photo = Lumvex.App.Shell.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         foreach (var step in steps.Split(' '))
         {
             if (step == "mirror") photo.OnClickReverse();

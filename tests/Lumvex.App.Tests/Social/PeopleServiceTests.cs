@@ -12,6 +12,7 @@ using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Tools;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using System.Text;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
+using Lumvex.App.Kit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;

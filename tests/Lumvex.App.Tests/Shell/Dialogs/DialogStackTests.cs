@@ -3,6 +3,7 @@ using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Platform;
 

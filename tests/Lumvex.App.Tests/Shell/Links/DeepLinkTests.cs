@@ -29,6 +29,11 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     {
         App.ResetState();
         LinkTemplates.Register(Engine);
+        DialogOpenStudio.RegisterLink(Engine);
+        DialogOpenCodi.RegisterLink(Engine);
+        DialogOpenUser.RegisterLink(Engine);
+        DialogOpenGift.RegisterLink(Engine);
+        DialogOrderItemset.RegisterLink(Engine);
         // The studio pop-up draws the studio.
         Lumvex.App.Worlds.Studios.StudioLook.Register(Engine);
         UserEventTracker.trackers.Add(events);
@@ -93,6 +98,21 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         DeeplinkHandler.DoWork("studio/7");
         Assert.Equal([UserEvent.Studio], events.Tracked);
         Assert.Equal("", Opened());
+    }
+
+    [Theory]
+    [InlineData("user/abc", "User")]
+    [InlineData("snap/12", "Codi")]
+    [InlineData("studio/7", "Studio")]
+    [InlineData("gift/itemset/3", "Gift")]
+    [InlineData("order/itemset/5", "Order")]
+    public void A_kind_whose_feature_gave_no_pop_up_keeps_its_event_and_opens_nothing(string path, string tracked)
+    {
+        AppState.Current.ForgetPart<LinkDoors>();
+        DeeplinkHandler.DoWork(path);
+        Assert.Equal(tracked, string.Join(",", events.Tracked));
+        Assert.Equal("", Opened());
+        Assert.Equal(0, DialogManager.Count);
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public sealed class PushAndPreviewTests : IDisposable
         ShellHooks.Reset();
         ShellTemplates.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);
+        DialogOpenCodi.RegisterLink(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
     }
 

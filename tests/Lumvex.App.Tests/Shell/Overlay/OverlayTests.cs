@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumvex.App.Kit;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.SceneSpace;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumvex.App.Kit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell.Screens;

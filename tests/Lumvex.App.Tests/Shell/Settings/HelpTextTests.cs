@@ -164,14 +164,14 @@ public sealed class HelpTextTests : IDisposable
     [MemberData(nameof(LinkCases))]
     public void Help_links_follow_a_local_service_on_another_port_only(string link, string gateway, string expected)
     {
-        Lumvex.App.Service.Api.GatewaySettings.Url = gateway;
+        Lumvex.App.Shell.GatewaySettings.Url = gateway;
         try
         {
             Assert.Equal(expected, HelpText.OnService(link));
         }
         finally
         {
-            Lumvex.App.Service.Api.GatewaySettings.Reset();
+            Lumvex.App.Shell.GatewaySettings.Reset();
         }
     }
 }

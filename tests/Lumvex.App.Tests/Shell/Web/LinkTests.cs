@@ -1,6 +1,7 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Web;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell.Web;

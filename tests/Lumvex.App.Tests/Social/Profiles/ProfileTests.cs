@@ -13,6 +13,7 @@ using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Text;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Social.Profiles;

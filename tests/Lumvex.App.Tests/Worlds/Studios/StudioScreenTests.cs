@@ -9,6 +9,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Platform;
 using Lumvex.App.Tests.Worlds.Streets;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;

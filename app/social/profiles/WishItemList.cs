@@ -11,7 +11,7 @@ using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Social.Profiles;
 
 /// <summary>The item sets a user wears, one tile each in wearing order, with an empty message when there are none.</summary>
 public sealed class WishItemListController : Component

@@ -1,7 +1,6 @@
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Service;
 
 /// <summary>Likes or un-likes an outfit.</summary>
 public sealed class LikeSnapWorker : LikeWorker

@@ -1,13 +1,13 @@
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// The flag menu of a content screen: block its author or report it with one of the service's reasons. On

@@ -3,7 +3,7 @@ using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Tasks;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// Loads a comment list's next page behind the busy veil and stores the reply's page and count in the list.

@@ -1,13 +1,13 @@
 using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>
 /// A menu sheet from the bottom edge: it slides open when shown; cancel and a downward swipe slide it closed,

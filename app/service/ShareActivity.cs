@@ -1,4 +1,3 @@
-using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
@@ -7,7 +6,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Platform;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// The platform share sheet: hands a link to whatever the device offers. The desktop has none, so the stand-in

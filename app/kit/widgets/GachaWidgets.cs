@@ -4,7 +4,7 @@ using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>The capsule picture of a gacha: types 1 to 4 show their capsule at its own size, any other none.</summary>
 public sealed class GachaImage : Component

@@ -1,10 +1,11 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// The report reasons in the service's order, one choice at a time, and a line for the user's own words. OK

@@ -1,6 +1,6 @@
 using Lumvex.Engine.Media;
 
-namespace Lumvex.App.Avatar.Wardrobe;
+namespace Lumvex.App.Kit;
 
 /// <summary>
 /// The wardrobe's built-in tab icons, drawn in code: "Icon/{category icon}_off" and "_on" (a glyph on a soft

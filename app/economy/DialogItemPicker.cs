@@ -7,7 +7,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// What the single-choice item pickers share: a list of the user's sets paged ten at a time from the service,

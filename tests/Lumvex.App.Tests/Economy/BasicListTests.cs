@@ -1,13 +1,12 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
-using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Tests.Service;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Tests.Outfit;
+namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The picker of basic sets: which list it asks, its paging, and edit only with a choice.</summary>
 [Collection(ServiceCollection.Name)]

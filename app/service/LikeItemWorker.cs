@@ -1,7 +1,6 @@
-using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Avatar;
+namespace Lumvex.App.Service;
 
 /// <summary>Likes or un-likes one item set.</summary>
 public sealed class LikeItemWorker : LikeWorker

@@ -1,12 +1,11 @@
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The acorns a room touch won and today's touches against the day's maximum.</summary>
 public sealed class DialogTouchResult : Dialog

@@ -1,12 +1,12 @@
 using Lumvex.App.Kit;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Social.Board;
+namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The drawing-request invitation: it pops open, and its button leads to the board's requests.</summary>
 public sealed class DialogDrawPost : Dialog
@@ -34,7 +34,7 @@ public sealed class DialogDrawPost : Dialog
     {
         if (removed) return;
         SetClose();
-        PostActivity.Key.Push(new() { Category = RequestCategory });
+        ScreenKeys.Board.Push(new() { Category = RequestCategory });
     }
 
     internal static GameObject BuildTemplate()

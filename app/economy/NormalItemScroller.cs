@@ -4,7 +4,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// A single-choice list of the user's item sets, one a row, paged through an <see cref="Inventory"/>. The mark

@@ -1,7 +1,7 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service;
 
 /// <summary>Asks the service how many comments a content has; the callback hears success only.</summary>
 public sealed class CommentCountGetter

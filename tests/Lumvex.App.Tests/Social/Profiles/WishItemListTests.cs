@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Avatar;
-using Lumvex.App.Outfit;
+using Lumvex.App.Social.Profiles;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
@@ -10,7 +10,7 @@ using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Core;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Tests.Outfit;
+namespace Lumvex.App.Tests.Social.Profiles;
 
 /// <summary>The worn-item tiles of a profile: their badges by how the shown user came by each set, and their taps.</summary>
 [Collection(ServiceCollection.Name)]

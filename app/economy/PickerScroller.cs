@@ -2,7 +2,7 @@ using Lumvex.App.Service;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// The paging both item picker lists share: one set a row from an <see cref="Inventory"/>, a pull past the end

@@ -1,7 +1,6 @@
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
 
-namespace Lumvex.App.Economy;
+namespace Lumvex.App.Service;
 
 /// <summary>Likes or un-likes a gacha.</summary>
 public sealed class LikeGachaWorker : LikeWorker

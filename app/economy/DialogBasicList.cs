@@ -2,10 +2,11 @@ using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Outfit;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// A picker of the user's basic sets of one category or sub-category (ten a page); edit hands the chosen

@@ -1,9 +1,8 @@
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Worlds;
+namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The small centred cards of the world's pop-ups: an icon disc, a title, a line of text and one button.</summary>
 public static class WorldCards

@@ -1,8 +1,7 @@
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
 
-namespace Lumvex.App.Kit;
+namespace Lumvex.App.Shell;
 
 /// <summary>
 /// What the overlays, dialogs and screens need from the app object, the signed-in user's state, input and the

@@ -1,9 +1,8 @@
 using Lumvex.App.Kit;
-using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Media;
 
-namespace Lumvex.App.Social.Profiles;
+namespace Lumvex.App.Service;
 
 /// <summary>The gender badge: sprite 1 for "W", 2 for "M", 3 for "O", 4 for anything else.</summary>
 public sealed class GenderIcon : Component

@@ -1,10 +1,9 @@
-using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 
-namespace Lumvex.App.Worlds.Rooms;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// The one road into another user's room from a face, a name, a row or a message: nothing for one's own mid;
