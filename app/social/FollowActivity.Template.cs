@@ -90,10 +90,7 @@ public sealed partial class FollowActivity
     static void Place(GameObject go, float right, float width)
     {
         var r = go.Rect;
-        r.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        r.Pivot = new Vector2(1, 0.5f);
-        r.AnchoredPosition = new Vector2(right, 0);
-        r.SizeDelta = new Vector2(width, r.SizeDelta.Y > 0 ? Math.Min(r.SizeDelta.Y, 72) : 64);
+        Look.Place(r.GameObject, Anchor.Right, new Vector2(right, 0), new Vector2(width, r.SizeDelta.Y > 0 ? Math.Min(r.SizeDelta.Y, 72) : 64));
     }
 
     /// <summary>A list under the tool row, its empty hint and its controller on the list's own object.</summary>

@@ -393,9 +393,7 @@ public static class FollowLook
             .GameObject.AddComponent<TextSetter>(t => t.key = "FollowView.005");
         var cell = go.AddComponent<FollowInfoCellView>();
         var refresh = Look.IconButton(card, "Refresh", Icon.Refresh, Look.TextSecondary, () => { });
-        refresh.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        refresh.Rect.Pivot = new Vector2(1, 1);
-        refresh.Rect.AnchoredPosition = new Vector2(-12, -12);
+        Look.Place(refresh.GameObject, Anchor.TopRight, new Vector2(-12, -12), refresh.Rect.SizeDelta);
         refresh.Clicked += cell.OnClickRefresh;
         var views = new SampleUserView?[3];
         const float w = 200, gap = 18;

@@ -25,9 +25,7 @@ public sealed partial class SearchUserActivity
         var inputWidth = canvas.X - 2 * Look.Margin - 196 - 16;
         var input = Controls.InputField(bar, Look.T("SearchUserView.001"), width: inputWidth, name: "SearchInput", icon: Icon.Search);
         var ir = input.GameObject.Rect;
-        ir.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        ir.Pivot = new Vector2(1, 0.5f);
-        ir.AnchoredPosition = Vector2.Zero;
+        Look.Place(ir.GameObject, Anchor.Right, Vector2.Zero, ir.SizeDelta);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Users");
         scroller.GameObject.Rect.Stretch();

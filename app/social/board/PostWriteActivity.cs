@@ -92,9 +92,7 @@ public abstract class PostTextActivity : Activity
         top += 72 + 24;
 
         var field = Controls.InputField(root, Look.T("PostWriteView.002"), true, inner, 560, "Content");
-        field.GameObject.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        field.GameObject.Rect.Pivot = new Vector2(0.5f, 1);
-        field.GameObject.Rect.AnchoredPosition = new Vector2(0, -top);
+        Look.Place(field.GameObject, Anchor.Top, new Vector2(0, -top), field.GameObject.Rect.SizeDelta);
         field.CharacterLimit = ContentLimit;
         field.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = "PostWriteView.002");
         top += 560 + 12;
@@ -102,10 +100,7 @@ public abstract class PostTextActivity : Activity
             Counter("", ContentLimit), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
 
         var post = Look.PillButton(root, "Post", Look.T(postKey), true, () => screen?.OnClickPost(), postKey);
-        post.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        post.Rect.Pivot = new Vector2(0.5f, 0);
-        post.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
-        post.Rect.SizeDelta = new Vector2(inner, Look.ButtonHeight);
+        Look.Place(post.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(inner, Look.ButtonHeight));
 
         screen = root.AddComponent<T>(s =>
         {

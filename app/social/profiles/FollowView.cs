@@ -167,10 +167,7 @@ public sealed class FollowView : ProfileSubView
         Look.Place(searchButton.GameObject, Anchor.Right, new Vector2(-208, 0), new Vector2(72, 72));
         var all = Look.PillButton(tools, "ReceiveAll", Look.T("FollowView.001"), true, () => { }, "FollowView.001");
         var r = all.GameObject.Rect;
-        r.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        r.Pivot = new Vector2(1, 0.5f);
-        r.AnchoredPosition = Vector2.Zero;
-        r.SizeDelta = new Vector2(200, 64);
+        Look.Place(r.GameObject, Anchor.Right, Vector2.Zero, new Vector2(200, 64));
 
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);

@@ -141,10 +141,7 @@ public static class ProfileLook
         Button Pill(string name, string key, bool filled, Icon icon, Action onClick)
         {
             var b = Look.PillButton(card, name, Look.T(key), filled, onClick, key);
-            b.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-            b.Rect.Pivot = new Vector2(0, 1);
-            b.Rect.AnchoredPosition = new Vector2(left, -200);
-            b.Rect.SizeDelta = new Vector2(width, 72);
+            Look.Place(b.GameObject, Anchor.TopLeft, new Vector2(left, -200), new Vector2(width, 72));
             _ = icon;
             return b;
         }

@@ -94,9 +94,7 @@ public sealed class ProfileSettingActivity : Activity
         InputField Field(string name, bool multi, float height)
         {
             var f = Controls.InputField(root, "", multi, inner, height, name);
-            f.GameObject.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-            f.GameObject.Rect.Pivot = new Vector2(0.5f, 1);
-            f.GameObject.Rect.AnchoredPosition = new Vector2(0, -top);
+            Look.Place(f.GameObject, Anchor.Top, new Vector2(0, -top), f.GameObject.Rect.SizeDelta);
             top += height + 28;
             return f;
         }
@@ -121,10 +119,7 @@ public sealed class ProfileSettingActivity : Activity
         }
 
         var ok = Look.PillButton(root, "OK", Look.T("ProfileSettingView.009"), true, () => screen?.OnClickOK(), "ProfileSettingView.009");
-        ok.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        ok.Rect.Pivot = new Vector2(0.5f, 0);
-        ok.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
-        ok.Rect.SizeDelta = new Vector2(inner, Look.ButtonHeight);
+        Look.Place(ok.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(inner, Look.ButtonHeight));
 
         screen = root.AddComponent<ProfileSettingActivity>(s =>
         {
