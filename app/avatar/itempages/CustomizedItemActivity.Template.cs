@@ -60,10 +60,7 @@ public partial class CustomizedItemActivity
         var likes = Look.Label(Look.Node(actions, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(120, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var shop = Look.PillButton(actions, "Shop", Look.T("CustomizedItemView.003"), true, () => page?.OnClickGoShop(), "CustomizedItemView.003");
-        shop.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        shop.Rect.Pivot = new Vector2(1, 0.5f);
-        shop.Rect.AnchoredPosition = Vector2.Zero;
-        shop.Rect.SizeDelta = new Vector2(240, Look.ButtonHeight);
+        Look.Place(shop.GameObject, Anchor.Right, Vector2.Zero, new Vector2(240, Look.ButtonHeight));
         top += Look.ButtonHeight + 20;
 
         var line = At(card, "Divider", top, 2, inner);
@@ -91,9 +88,7 @@ public partial class CustomizedItemActivity
         Look.IconLabel(Look.Node(link, "Chevron", Anchor.Right, Vector2.Zero, new Vector2(48, 48)),
             Icon.ChevronRight, 44, Look.TextSecondary);
         var flag = Look.IconButton(creator, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
-        flag.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        flag.Rect.Pivot = new Vector2(1, 0.5f);
-        flag.Rect.AnchoredPosition = new Vector2(12, 0);
+        Look.Place(flag.GameObject, Anchor.Right, new Vector2(12, 0), flag.Rect.SizeDelta);
         top += FaceSize + Look.Inset;
         card.Rect.SizeDelta = new Vector2(-2 * Look.Margin, top);
 

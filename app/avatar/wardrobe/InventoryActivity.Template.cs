@@ -247,10 +247,7 @@ public partial class InventoryActivity
         var reload = Tool("Reload", Icon.Refresh);
         var edit = Tool("Edit", Icon.Delete);
         var save = Look.PillButton(bar, "Save", Look.T("common.save"), true, () => { });
-        save.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        save.Rect.Pivot = new Vector2(1, 0.5f);
-        save.Rect.AnchoredPosition = new Vector2(-Look.Margin, 6);
-        save.Rect.SizeDelta = new Vector2(220, Look.ButtonHeight);
+        Look.Place(save.GameObject, Anchor.Right, new Vector2(-Look.Margin, 6), new Vector2(220, Look.ButtonHeight));
         return new BottomParts(undo, redo, reload, edit, save);
     }
 
@@ -264,10 +261,7 @@ public partial class InventoryActivity
         Look.Label(Look.Node(note, "Text", Anchor.Stretch, new Vector2(0, 10), new Vector2(-36, -200)),
             Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
         var done = Look.PillButton(note, "Done", Look.T("wardrobe.done"), true, () => { });
-        done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        done.Rect.Pivot = new Vector2(0.5f, 0);
-        done.Rect.AnchoredPosition = new Vector2(0, 24);
-        done.Rect.SizeDelta = new Vector2(220, 80);
+        Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(220, 80));
         cover.SetActive(false);
         return (cover, done);
     }
@@ -285,10 +279,7 @@ public partial class InventoryActivity
         var title = Look.Label(Look.Node(head, "categoryName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(24, 0), new Vector2(-96, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var close = Look.IconButton(head, "Hide", Icon.ChevronRight, Look.TextSecondary, () => { });
-        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        close.Rect.Pivot = new Vector2(1, 0.5f);
-        close.Rect.AnchoredPosition = new Vector2(-4, 0);
-        close.Rect.SizeDelta = new Vector2(72, 72);
+        Look.Place(close.GameObject, Anchor.Right, new Vector2(-4, 0), new Vector2(72, 72));
 
         var list = Controls.RecycledList(panel, ListDirection.Vertical, name: "Items");
         list.GameObject.Rect.Stretch();

@@ -134,9 +134,7 @@ public abstract class ItemInfoDialog : Dialog
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
         var close = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => { });
-        close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        close.Rect.Pivot = new Vector2(1, 1);
-        close.Rect.AnchoredPosition = new Vector2(-4, -4);
+        Look.Place(close.GameObject, Anchor.TopRight, new Vector2(-4, -4), close.Rect.SizeDelta);
 
         root.AddComponent<T>(d =>
         {
