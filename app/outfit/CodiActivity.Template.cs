@@ -153,9 +153,7 @@ public partial class CodiActivity
         var editBox = Look.Node(root, "Edit Text", Anchor.StretchBottom, new Vector2(0, 0), new Vector2(0, Look.InputHeight + 48));
         Look.Box(editBox, Look.Surface, touches: true).Shadow = true;
         var field = Controls.InputField(editBox, Look.T("CodiMessageCell.001"), false, Look.ContentWidth - 160, name: "Outfit Text");
-        field.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        field.Rect.Pivot = new Vector2(0, 0.5f);
-        field.Rect.AnchoredPosition = new Vector2(Look.Margin, 0);
+        Look.Place(field.GameObject, Anchor.Left, new Vector2(Look.Margin, 0), field.Rect.SizeDelta);
         var save = Look.PillButton(editBox, "Save", Look.T("common.ok"), true, () => page?.input?.DeactivateInputField(), "common.ok");
         Place(save.GameObject, new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0));
         save.Rect.SizeDelta = new Vector2(136, Look.ButtonHeight);

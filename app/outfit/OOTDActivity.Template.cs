@@ -30,9 +30,7 @@ public sealed partial class OOTDActivity
         var tabs = TabStrip.Build(menuNode, "Tabs", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, canvas.X - 2 * Look.Margin - 100, TabStripStyle.Bar,
             ("Recommend", "OOTDView.001"), ("New", "OOTDView.002"), ("Hot", "OOTDView.003"));
         var showcase = Look.IconButton(menuNode, "Showcase", Icon.Storefront, Look.Accent, () => { });
-        showcase.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        showcase.Rect.Pivot = new Vector2(1, 0.5f);
-        showcase.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(showcase.GameObject, Anchor.Right, Vector2.Zero, showcase.Rect.SizeDelta);
 
         var error = Look.Node(root, "Error", Anchor.Centre, new Vector2(0, 40), new Vector2(560, 300));
         Look.Card(error);
@@ -41,10 +39,7 @@ public sealed partial class OOTDActivity
             Look.T("OOTDView.006"), Look.BodySize, Look.TextSecondary);
         errorText.GameObject.AddComponent<TextSetter>(t => t.key = "OOTDView.006");
         var retry = Look.PillButton(error, "Retry", Look.T("common.retry"), true, () => { }, "common.retry");
-        retry.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        retry.Rect.Pivot = new Vector2(0.5f, 0);
-        retry.Rect.SizeDelta = new Vector2(260, Look.ButtonHeight);
-        retry.Rect.AnchoredPosition = new Vector2(0, 28);
+        Look.Place(retry.GameObject, Anchor.Bottom, new Vector2(0, 28), new Vector2(260, Look.ButtonHeight));
         error.SetActive(false);
 
         var list = root.AddComponent<OOTDScrollerController>(c => { c.scroller = scroller; c.cellViewTemplate = card; });

@@ -180,9 +180,7 @@ public sealed class OutfitItemCellView : CellView
         var tag = Look.Node(card, "Price", Anchor.BottomLeft, new Vector2(left, 12), new Vector2(150, 40));
         Look.Box(tag, Look.Accent.WithAlpha(0.14f), 20);
         var acorn = Look.AcornIcon(tag, "Acorn", 28);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.Pivot = new Vector2(0, 0.5f);
-        acorn.Rect.AnchoredPosition = new Vector2(10, 0);
+        Look.Place(acorn, Anchor.Left, new Vector2(10, 0), acorn.Rect.SizeDelta);
         var amount = Look.Label(Look.Node(tag, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(44, 0), new Vector2(-50, 36)),
             "0", Look.CaptionSize, Look.AccentPressed, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         tag.SetActive(false);
