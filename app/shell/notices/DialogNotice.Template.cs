@@ -34,9 +34,7 @@ public sealed partial class DialogNotice
         var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         titleText.Overflow = TextOverflow.Cut;
         var close = Look.IconButton(header, "Close", Icon.Close, Look.Text, () => dlg?.OnClickClose());
-        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        close.Rect.Pivot = new Vector2(1, 0.5f);
-        close.Rect.AnchoredPosition = new Vector2(-12, 0);
+        Look.Place(close.GameObject, Anchor.Right, new Vector2(-12, 0), close.Rect.SizeDelta);
         var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
@@ -48,9 +46,7 @@ public sealed partial class DialogNotice
         var footLine = Look.Node(footer, "Divider", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 2));
         Look.Box(footLine, Look.Divider);
         var toggle = Controls.Checkbox(footer, Look.T("DialogNotice.001"), false, 380, "ToggleShow");
-        toggle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        toggle.Rect.Pivot = new Vector2(0, 0.5f);
-        toggle.Rect.AnchoredPosition = new Vector2(Look.Inset + 8, 0);
+        Look.Place(toggle.GameObject, Anchor.Left, new Vector2(Look.Inset + 8, 0), toggle.Rect.SizeDelta);
         if (toggle.GetComponentInChildren<Label>() is { } caption)
         {
             caption.FontSize = Look.CaptionSize;
@@ -58,10 +54,7 @@ public sealed partial class DialogNotice
             caption.GameObject.AddComponent<TextSetter>(t => t.key = "DialogNotice.001");
         }
         var button = Look.PillButton(footer, "Next", Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
-        button.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        button.Rect.Pivot = new Vector2(1, 0.5f);
-        button.Rect.AnchoredPosition = new Vector2(-(Look.Inset + 8), 0);
-        button.Rect.SizeDelta = new Vector2(220, Look.ButtonHeight);
+        Look.Place(button.GameObject, Anchor.Right, new Vector2(-(Look.Inset + 8), 0), new Vector2(220, Look.ButtonHeight));
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogNotice>(d =>

@@ -76,9 +76,7 @@ public sealed class Linker : Component
         linker.link = Look.Label(text, "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);
         linker.link.LineSpacing = 1f;
         var copy = Look.IconButton(root, "Copy", (Icon)0xE14D, Look.TextSecondary, linker.OnCopy);
-        copy.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        copy.Rect.Pivot = new Vector2(1, 0.5f);
-        copy.Rect.AnchoredPosition = new Vector2(-8, 0);
+        Look.Place(copy.GameObject, Anchor.Right, new Vector2(-8, 0), copy.Rect.SizeDelta);
         return root;
     }
 }
