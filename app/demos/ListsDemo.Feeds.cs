@@ -245,9 +245,7 @@ internal sealed partial class ListsDemoDirector
             sale.studioName.Length > 0 ? sale.studioName : sale.user?.nickname ?? "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var price = Look.Node(cell, "Price", Anchor.StretchBottom, new Vector2(0, 14), new Vector2(-32, 44));
         var acorn = Look.AcornIcon(price, "Acorn", 36);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.Pivot = new Vector2(0, 0.5f);
-        acorn.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(acorn, Anchor.Left, Vector2.Zero, acorn.Rect.SizeDelta);
         Look.Label(Look.Node(price, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(46, 0), new Vector2(-46, 44)),
             sale.price.ToString("#,0", CultureInfo.InvariantCulture), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
     }
