@@ -97,8 +97,7 @@ public sealed partial class FollowActivity
     internal static T List<T>(GameObject root, string name, string emptyKey, CellView row) where T : Component, new()
     {
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: name);
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -ListTop);
+        Look.Stretch(scroller.GameObject, top: ListTop);
         scroller.PaddingEnd = Look.Gap;
         var empty = Look.Node(scroller.GameObject, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.People, 88, Look.Divider);

@@ -310,16 +310,14 @@ public static class FollowLook
     public static T Row<T>(GameObject parent, string name, bool withTime, Color pill, bool acornPill) where T : FollowRowCell, new()
     {
         const float h = FollowListController<FollowCellView, FollowData>.RowHeight;
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(750, h);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(750, h));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
         var face = RoundPicture(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), Face);
         const float left = Look.Inset + Face + 24;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, withTime ? 18 : 0), new Vector2(-left - 220, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var visit = Look.Node(card, "Visit", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        visit.Rect.OffsetMax = new Vector2(-210, 0);
+        var visit = Look.Fill(card, "Visit", 0, 210, 0, 0);
         var visitButton = Look.Tappable(visit, () => { }, Look.PressTint);
         Look.Box(visit, Color.Clear, touches: true);
 
@@ -330,9 +328,8 @@ public static class FollowLook
             var acorn = Look.AcornIcon(btn, "Acorn", 44);
             Look.Place(acorn, Anchor.Left, new Vector2(18, 0), acorn.Rect.SizeDelta);
         }
-        var text = Look.Label(Look.Node(btn, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, acornPill ? Look.AcornCap : Look.Surface,
+        var text = Look.Label(Look.Fill(btn, "Text", acornPill ? 44 : 0, 0, 0, 0), "", Look.BodySize, acornPill ? Look.AcornCap : Look.Surface,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        if (acornPill) text.Rect.OffsetMin = new Vector2(44, 0);
         var press = Look.Tappable(btn, () => { });
         var effect = EffectLook.BuildAcorn(card, new Vector2(-Look.Inset - 90, 70));
 
@@ -384,8 +381,7 @@ public static class FollowLook
     public static FollowInfoCellView InfoCell(GameObject parent)
     {
         var height = FollowScrollerController.ExtraHeight;
-        var go = new GameObject("FollowInfo", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "FollowInfo", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 560));
         Look.Card(card);
         Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -28), new Vector2(-2 * Look.Inset, 52)),
@@ -420,8 +416,7 @@ public static class FollowLook
     public static FollowerRequestCellView RequestCell(GameObject parent)
     {
         var height = FollowerScrollerController.ExtraHeight;
-        var go = new GameObject("FollowerRequest", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "FollowerRequest", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 320));
         Look.Card(card);
         var disc = Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -36), new Vector2(112, 112));

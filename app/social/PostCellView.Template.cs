@@ -30,8 +30,7 @@ public sealed partial class PostCellView
     public static PostCellView BuildTemplate(GameObject parent)
     {
         const float width = Look.ContentWidth, height = PostScrollerController.CellHeight;
-        var go = new GameObject("Post", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "Post", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var normal = Look.Fill(go, "Normal");
         var card = Look.Node(normal, "Card", Anchor.Top, Vector2.Zero, new Vector2(width, height - Look.Gap));
         Look.Card(card);

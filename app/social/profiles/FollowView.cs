@@ -176,7 +176,7 @@ public sealed class FollowView : ProfileSubView
         var follower = FollowActivity.List<FollowerScrollerController>(root, "FollowerList", "FollowView.010", FollowLook.FollowerRow(templates));
         follower.followerRequestCellViewPrefab = FollowLook.RequestCell(templates);
         var visitor = FollowActivity.List<VisitorScrollerController>(root, "VisitorList", "FollowView.011", FollowLook.VisitorRow(templates));
-        foreach (var list in new Component[] { follow, follower, visitor }) list.GameObject.Rect.OffsetMax = new Vector2(0, -ListTop);
+        foreach (var list in new Component[] { follow, follower, visitor }) Look.MoveEdges(list.GameObject, top: ListTop);
 
         var view = root.AddComponent<FollowView>(v =>
         {

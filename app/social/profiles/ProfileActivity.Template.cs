@@ -24,9 +24,7 @@ public sealed partial class ProfileActivity
         ProfileActivity? screen = null;
         var card = ProfileLook.Card(root, Look.TitleBarHeight);
 
-        var panel = Look.Node(root, "Panel", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        panel.Rect.OffsetMin = Vector2.Zero;
-        panel.Rect.OffsetMax = new Vector2(0, DownTop);
+        var panel = Look.Fill(root, "Panel", 0, 0, -DownTop, 0);
         Look.Card(panel);
         var handle = Look.Node(panel, HandleName, Anchor.Top, new Vector2(0, -4), new Vector2(120, 44));
         Look.Box(handle, Look.Surface, 22, touches: true);
@@ -65,9 +63,7 @@ public sealed partial class ProfileActivity
         var line = Look.Node(panel, "Divider", Anchor.StretchTop, new Vector2(0, -92 - Look.MinTouch), new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var body = Look.Node(panel, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        body.Rect.OffsetMin = Vector2.Zero;
-        body.Rect.OffsetMax = new Vector2(0, -92 - Look.MinTouch - 8);
+        var body = Look.Fill(panel, "Body", 0, 0, 92 + Look.MinTouch + 8, 0);
         body.AddComponent<RectMask>();
 
         var followView = FollowView.Build(body);
@@ -76,7 +72,7 @@ public sealed partial class ProfileActivity
 
         var wearingRoot = Look.Fill(body, "Wearing");
         var scroll = Controls.ScrollView(wearingRoot, true, null, "WearingScroll");
-        scroll.GameObject.Rect.Stretch();
+        Look.Stretch(scroll.GameObject);
         var templates = new GameObject("Templates", wearingRoot);
         templates.SetActive(false);
         var wishList = WishItemCellView.BuildList(scroll.Content!.GameObject, templates);

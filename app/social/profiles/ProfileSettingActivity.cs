@@ -113,8 +113,7 @@ public sealed class ProfileSettingActivity : Activity
         for (var i = 0; i < 4; i++)
         {
             var key = $"ProfileSettingView.{5 + i:000}";
-            var chip = BoardLook.Chip(chips, "Gender" + Genders[i], Look.T(key), w, 72, group, key);
-            chip.GameObject.Rect.AnchoredPosition = new Vector2(i * (w + 12), 0);
+            var chip = BoardLook.Chip(chips, "Gender" + Genders[i], Look.T(key), w, 72, group, key, new Vector2(i * (w + 12), 0));
             toggles[i] = chip;
         }
 
