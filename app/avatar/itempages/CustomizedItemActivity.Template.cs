@@ -17,9 +17,7 @@ public partial class CustomizedItemActivity
     {
         var root = ScreenRoot(Key.Name);
         CustomizedItemActivity? page = null;
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        body.Rect.OffsetMin = new Vector2(0, BarHeight);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, BarHeight);
 
         var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, 0));
         Look.Card(card);
@@ -76,15 +74,11 @@ public partial class CustomizedItemActivity
         var facePic = Look.Fill(faceGo, "Picture");
         facePic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = facePic.AddComponent<WebImage>();
-        var link = Look.Node(creator, "Link", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        link.Rect.OffsetMin = new Vector2(0, 0);
-        link.Rect.OffsetMax = new Vector2(-96, 0);
+        var link = Look.Edged(creator, "Link", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(-96, 0));
         Look.Box(link, Color.Clear, touches: true);
         Look.Tappable(link, () => page?.OnClickCustomizerLink());
-        var creatorName = Look.Label(Look.Node(link, "Name", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var creatorName = Look.Label(Look.Edged(link, "Name", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(FaceSize + 20, 0), new Vector2(-48, 0)), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        creatorName.Rect.OffsetMin = new Vector2(FaceSize + 20, 0);
-        creatorName.Rect.OffsetMax = new Vector2(-48, 0);
         Look.IconLabel(Look.Node(link, "Chevron", Anchor.Right, Vector2.Zero, new Vector2(48, 48)),
             Icon.ChevronRight, 44, Look.TextSecondary);
         var flag = Look.IconButton(creator, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
@@ -107,9 +101,8 @@ public partial class CustomizedItemActivity
         var barRow = Look.Node(bar, "Row", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 16, 60));
         Look.IconLabel(Look.Node(barRow, "Icon", Anchor.Left, Vector2.Zero, new Vector2(56, 56)),
             Icon.ChatBubble, 40, Look.Secondary);
-        var count = Look.Label(Look.Node(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var count = Look.Label(Look.Edged(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        count.Rect.OffsetMin = new Vector2(72, 0);
         Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)),
             Icon.ExpandLess, 48, Look.TextSecondary);
         var comments = CommentPanel.Build(post);

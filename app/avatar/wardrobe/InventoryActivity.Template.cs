@@ -51,9 +51,7 @@ public partial class InventoryActivity
         templates.SetActive(false);
 
         // The room and its avatar fill the area between the title and the bars; the panel and tabs float over it.
-        var stageArea = Look.Fill(root, "Stage Area");
-        stageArea.Rect.OffsetMin = new Vector2(0, BottomBar + ItemBar - 40);
-        stageArea.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var stageArea = Look.Fill(root, "Stage Area", 0, 0, Look.TitleBarHeight, BottomBar + ItemBar - 40);
         var stageHeight = canvas.Y - Look.TitleBarHeight - BottomBar - ItemBar + 40;
         var scale = stageHeight / canvas.Y;
         var floorTop = stageHeight / 2 - RoomCanvas.FeetBelowCentre * scale + 40 * scale;
@@ -61,9 +59,7 @@ public partial class InventoryActivity
         Look.Box(floor, Floor);
         var stageGo = RoomCanvas.BuildTemplate();
         stageGo.SetParent(stageArea);
-        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        stageGo.Rect.SizeDelta = canvas;
-        stageGo.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(stageGo, Anchor.Centre, Vector2.Zero, canvas);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         var stage = stageGo.GetComponent<RoomCanvas>()!;
         var shadow = Look.Node(stage.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
@@ -169,8 +165,7 @@ public partial class InventoryActivity
 
         (Button, ToggleImage) Lit(string nodeName, Icon icon)
         {
-            var go = new GameObject(nodeName, row);
-            go.Rect.SizeDelta = new Vector2(58, 72);
+            var go = Look.Node(row, nodeName, Anchor.Centre, Vector2.Zero, new Vector2(58, 72));
             var hit = Look.Box(go, Color.Clear, touches: true);
             var off = Look.Node(go, "Off", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             var offImage = Look.Box(off, Look.SurfaceTint, 27);
@@ -186,8 +181,7 @@ public partial class InventoryActivity
 
         Button Plain(string nodeName, Icon icon)
         {
-            var go = new GameObject(nodeName, row);
-            go.Rect.SizeDelta = new Vector2(58, 72);
+            var go = Look.Node(row, nodeName, Anchor.Centre, Vector2.Zero, new Vector2(58, 72));
             var hit = Look.Box(go, Color.Clear, touches: true);
             var disc = Look.Node(go, "Disc", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             Look.Box(disc, Look.SurfaceTint, 27);
@@ -282,9 +276,7 @@ public partial class InventoryActivity
         Look.Place(close.GameObject, Anchor.Right, new Vector2(-4, 0), new Vector2(72, 72));
 
         var list = Controls.RecycledList(panel, ListDirection.Vertical, name: "Items");
-        list.GameObject.Rect.Stretch();
-        list.GameObject.Rect.OffsetMin = new Vector2(0, 64);
-        list.GameObject.Rect.OffsetMax = new Vector2(0, -76);
+        Look.Stretch(list.GameObject, top: 76, bottom: 64);
         list.PaddingStart = 4;
         list.PaddingEnd = 8;
 
@@ -298,7 +290,7 @@ public partial class InventoryActivity
         Button Arrow(string n, Icon icon)
         {
             var b = Look.IconButton(arrows, n, icon, Look.TextSecondary, () => { });
-            b.Rect.SizeDelta = new Vector2(88, 60);
+            Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(88, 60));
             return b;
         }
         var down = Arrow("ScrollDown", Icon.ExpandLess);
@@ -319,8 +311,7 @@ public partial class InventoryActivity
     {
         var strip = Look.Node(root, "Category Tabs", Anchor.StretchRight, new Vector2(0, (BottomBar - Look.TitleBarHeight) / 2), new Vector2(TabWidth, -(Look.TitleBarHeight + BottomBar)));
         Look.Box(strip, Look.Surface.WithAlpha(0.96f), touches: true);
-        var content = Look.Fill(strip, "content");
-        content.Rect.OffsetMax = new Vector2(0, -12);
+        var content = Look.Fill(strip, "content", 0, 0, 12, 0);
         content.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.Spacing = 0;
@@ -342,8 +333,7 @@ public partial class InventoryActivity
 
     static CategoryTab BuildTabSample(GameObject templates, RadialMenuGroup group)
     {
-        var go = new GameObject("Tab", templates);
-        go.Rect.SizeDelta = new Vector2(TabWidth, TabHeight);
+        var go = Look.Node(templates, "Tab", Anchor.Centre, Vector2.Zero, new Vector2(TabWidth, TabHeight));
         var element = go.AddComponent<LayoutElement>(e => e.PreferredHeight = TabHeight);
 
         // Centred right of the button, so the open ring reaches less far over the item cards beside the strip.
@@ -393,8 +383,7 @@ public partial class InventoryActivity
 
     static SubCategoryMenu BuildMenuSample(GameObject templates)
     {
-        var go = new GameObject("Menu", templates);
-        go.Rect.SizeDelta = new Vector2(80, 80);
+        var go = Look.Node(templates, "Menu", Anchor.Centre, Vector2.Zero, new Vector2(80, 80));
         var image = go.AddComponent<Image>(i => { i.RaycastTarget = true; });
         var shadow = go.AddComponent<Button>(b => { b.TargetGraphic = image; b.Transition = SelectionTransition.None; });
         var menu = go.AddComponent<SubCategoryMenu>(m => m.image = image);

@@ -247,8 +247,7 @@ public static class ItemCellLook
 
     public static GameObject Build(string name = "ItemCell", float width = Width, float height = Height, bool compact = false)
     {
-        var go = new GameObject(name);
-        go.Rect.SizeDelta = new Vector2(width + 28, CellLength);
+        var go = Look.Node(null, name, Anchor.Centre, Vector2.Zero, new Vector2(width + 28, CellLength));
         var card = Look.Node(go, "Card", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         var bg = Look.Box(card, Color.White, compact ? 18 : 28, touches: true);
         bg.Shadow = true;
@@ -336,8 +335,7 @@ public static class ItemCellLook
 
     static GameObject Tag(GameObject parent, string name, string? key, Color color, float width, string letter = "")
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(width, 32);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(width, 32));
         Look.Box(go, color, 16);
         var label = Look.Label(Look.Fill(go, "Text"), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         if (key != null) label.GameObject.AddComponent<TextSetter>(t => t.key = key);
@@ -347,15 +345,14 @@ public static class ItemCellLook
     /// <summary>A row of four small cells, 200 long.</summary>
     public static GameObject BuildRow()
     {
-        var go = new GameObject("RowItemCell");
-        go.Rect.SizeDelta = new Vector2(4 * 180, ItemGridScrollerController.RowLength);
+        var go = Look.Node(null, "RowItemCell", Anchor.Centre, Vector2.Zero, new Vector2(4 * 180, ItemGridScrollerController.RowLength));
         var row = go.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false; });
         var cells = new ItemCell[4];
         for (var i = 0; i < 4; i++)
         {
             var c = Build("Cell" + i, 168, 184, compact: true);
             c.SetParent(go);
-            c.Rect.SizeDelta = new Vector2(172, 190);
+            Look.Place(c, Anchor.Centre, Vector2.Zero, new Vector2(172, 190));
             cells[i] = c.GetComponent<ItemCell>()!;
         }
         go.AddComponent<RowItemCellView>(v => v.itemCellViews = cells);

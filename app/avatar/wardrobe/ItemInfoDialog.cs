@@ -63,9 +63,7 @@ public abstract class ItemInfoDialog : Dialog
 
     public override void SetShow()
     {
-        rectTransform.Stretch();
-        rectTransform.OffsetMin = Vector2.Zero;
-        rectTransform.OffsetMax = Vector2.Zero;
+        Look.Stretch(rectTransform.GameObject);
         if (canvasGroup == null) return;
         canvasGroup.Alpha = 0;
         Fade(1, null);
@@ -98,7 +96,7 @@ public abstract class ItemInfoDialog : Dialog
     {
         const float width = 620, frame = 420, height = 48 + frame + 32 + 44 + 56 + 64 + 48 + 56;
         var root = new GameObject(name);
-        root.Rect.Stretch();
+        Look.Stretch(root);
         var group = root.AddComponent<CanvasGroup>();
         var back = Look.Fill(root, "Backdrop");
         Look.Box(back, Color.Clear, touches: true);
