@@ -65,7 +65,7 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
     {
         var go = Look.Fill(parent, "Worn Items");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Items");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = 24;
         var templates = new GameObject("Templates", go);
@@ -147,11 +147,8 @@ public sealed class OutfitItemCellView : CellView
 
     internal static OutfitItemCellView Build(GameObject parent, float width)
     {
-        var go = new GameObject("Worn Item", parent);
-        go.Rect.SizeDelta = new Vector2(width, RowHeightOf());
-        var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        card.Rect.OffsetMin = new Vector2(16, 8);
-        card.Rect.OffsetMax = new Vector2(-16, -8);
+        var go = Look.Node(parent, "Worn Item", Anchor.Centre, Vector2.Zero, new Vector2(width, RowHeightOf()));
+        var card = Look.Fill(go, "Card", 16, 16, 8, 8);
         Look.Box(card, Look.Surface, 24, touches: true);
         var frame = Look.Node(card, "Frame", Anchor.Left, new Vector2(8, 0), new Vector2(Thumb, Thumb));
         Look.Box(frame, Look.SurfaceTint, 20);

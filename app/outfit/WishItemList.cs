@@ -137,8 +137,7 @@ public sealed class WishItemCellView : CellView
     public static WishItemCellView BuildTemplate(GameObject parent)
     {
         const float w = TileWidth, h = TileHeight;
-        var go = new GameObject("WishItem", parent);
-        go.Rect.SizeDelta = new Vector2(w, h);
+        var go = Look.Node(parent, "WishItem", Anchor.Centre, Vector2.Zero, new Vector2(w, h));
         var square = Look.Node(go, "Square", Anchor.Top, Vector2.Zero, new Vector2(w, w));
         Look.Box(square, Look.Surface, 24, touches: true).Shadow = true;
         var pic = Look.Fill(square, "Thumbnail", 12);
@@ -153,7 +152,6 @@ public sealed class WishItemCellView : CellView
         GameObject Badge(string nodeName, string key, Color color)
         {
             var b = Look.Node(square, nodeName, Anchor.TopRight, new Vector2(-6, -6), new Vector2(80, 30));
-            b.Rect.Pivot = new Vector2(1, 1);
             Look.Box(b, color, 15);
             Look.Label(Look.Fill(b, "Text"), Look.T(key), 18, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
                 .GameObject.AddComponent<TextSetter>(t => t.key = key);
