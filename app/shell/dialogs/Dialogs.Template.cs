@@ -69,8 +69,7 @@ internal static class DialogLook
     public static Button BottomButton(GameObject card, string name, string key, float cardWidth, Action onClick)
     {
         var button = Look.PillButton(card, name, Look.T(key), true, onClick, key);
-        Look.Place(button.GameObject, Anchor.Bottom, new Vector2(0, 48), button.GameObject.Rect.SizeDelta);
-        button.Rect.SizeDelta = new Vector2(cardWidth - 96, Look.ButtonHeight);
+        Look.Place(button.GameObject, Anchor.Bottom, new Vector2(0, 48), new Vector2(cardWidth - 96, Look.ButtonHeight));
         return button;
     }
 }
@@ -213,10 +212,8 @@ public sealed partial class DialogWebview
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogWebview");
-        root.Rect.Stretch();
-        var card = Look.Fill(root, "Card");
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
+        Look.Stretch(root);
+        var card = Look.Fill(root, "Card", Look.Margin, Look.Margin, Look.TitleBarHeight + 16, Look.Margin + 24);
         Look.Card(card);
         DialogWebview? dlg = null;
 
@@ -230,9 +227,7 @@ public sealed partial class DialogWebview
         var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var content = Look.Fill(card, "Content");
-        content.Rect.OffsetMin = new Vector2(0, Look.CardRadius / 2);
-        content.Rect.OffsetMax = new Vector2(0, -Header);
+        var content = Look.Fill(card, "Content", 0, 0, Header, Look.CardRadius / 2);
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogWebview>(d =>

@@ -19,10 +19,8 @@ public sealed partial class DialogNotice
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogNotice");
-        root.Rect.Stretch();
-        var card = Look.Fill(root, "Card");
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
+        Look.Stretch(root);
+        var card = Look.Fill(root, "Card", Look.Margin, Look.Margin, Look.TitleBarHeight + 16, Look.Margin + 24);
         Look.Card(card);
         DialogNotice? dlg = null;
 
@@ -38,9 +36,7 @@ public sealed partial class DialogNotice
         var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var content = Look.Fill(card, "Content");
-        content.Rect.OffsetMin = new Vector2(0, Footer);
-        content.Rect.OffsetMax = new Vector2(0, -Header);
+        var content = Look.Fill(card, "Content", 0, 0, Header, Footer);
 
         var footer = Look.Node(card, "Footer", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Footer));
         var footLine = Look.Node(footer, "Divider", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 2));
