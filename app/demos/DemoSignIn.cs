@@ -105,8 +105,7 @@ internal sealed class DemoPostCell : CellView
     public static DemoPostCell Make(GameObject parent)
     {
         const float width = Look.ContentWidth;
-        var go = new GameObject("Post", parent);
-        go.Rect.SizeDelta = new Vector2(750, ListsDemo.RowHeight);
+        var go = Look.Node(parent, "Post", Anchor.Centre, Vector2.Zero, new Vector2(750, ListsDemo.RowHeight));
         var card = Look.Node(go, "Card", Anchor.Top, Vector2.Zero, new Vector2(width, ListsDemo.RowHeight - Look.Gap));
         Look.Card(card);
 
