@@ -17,32 +17,29 @@ namespace Lumvex.App.Social;
 /// </summary>
 public abstract class FollowRowCell : CellView
 {
-    public WebImage? picture;
-    public Label? nickname;
-    public GameObject? button;
-    public Label? buttonText;
-    public Image? cover;
-    public AcornEffect? acornEffect;
+    [Wired] public WebImage picture = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public GameObject button = null!;
+    [Wired] public Label buttonText = null!;
+    [Wired] public Image cover = null!;
+    [Wired] public AcornEffect acornEffect = null!;
     [NonCloned] public readonly List<Effect> effects = new();
     [NonCloned] public bool isMe;
     [NonCloned] public Action? onVisit, onButton;
 
     protected void Fill(string? path, string? name)
     {
-        if (nickname != null) nickname.Text = name ?? "";
-        if (picture != null)
-        {
-            picture.path = User.Join(path, User.UpperBodyFile);
-            var p = picture;
-            _ = p.Reload(() => p.preserveAspect = true);
-        }
+        nickname.Text = name ?? "";
+        picture.path = User.Join(path, User.UpperBodyFile);
+        var p = picture;
+        _ = p.Reload(() => p.preserveAspect = true);
         KeepCover();
     }
 
     /// <summary>The cover follows the row's size whenever it is filled.</summary>
     protected void KeepCover()
     {
-        if (cover != null) cover.Rect.SizeDelta = Rect.SizeDelta;
+        cover.Rect.SizeDelta = Rect.SizeDelta;
     }
 
     public void SetAcornBonusEffect(int count)
@@ -55,7 +52,7 @@ public abstract class FollowRowCell : CellView
     public virtual void WillRecycle()
     {
         Effect.DestroyAll(effects);
-        picture?.Stop();
+        picture.Stop();
     }
 
     public void OnClickVisit() => onVisit?.Invoke();
@@ -63,20 +60,20 @@ public abstract class FollowRowCell : CellView
 
     protected void ShowButton(bool on, string text)
     {
-        button?.SetActive(on);
-        if (buttonText != null) buttonText.Text = text;
+        button.SetActive(on);
+        buttonText.Text = text;
     }
 }
 
 public sealed class FollowCellView : FollowRowCell
 {
     [NonCloned] public FollowData? data;
-    public GameObject? rankPanel;
+    [Wired] public GameObject rankPanel = null!;
 
     public void SetData(FollowData record, int index)
     {
         data = record;
-        rankPanel?.SetActive(false);
+        rankPanel.SetActive(false);
         Fill(record.profilePath, record.nickname);
         ApplyButton();
     }
@@ -110,21 +107,21 @@ public sealed class FollowerCellView : FollowRowCell
     public override void RefreshCellView() =>
         ShowButton(isMe && data is { canSendAcorn: > 0 }, StringManager.GetString("FollowView.002"));
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 public sealed class VisitorCellView : FollowRowCell
 {
     [NonCloned] public VisitorData? data;
-    public Label? time;
-    public GameObject? visitedMark;
+    [Wired] public Label time = null!;
+    [Wired] public GameObject visitedMark = null!;
 
     public void SetData(VisitorData record, int index)
     {
         data = record;
         Fill(record.profilePath, record.nickname);
-        if (time != null) time.Text = DateUtil.ToAgoString(record.touchedAt);
-        visitedMark?.SetActive(record.visited);
+        time.Text = DateUtil.ToAgoString(record.touchedAt);
+        visitedMark.SetActive(record.visited);
         ApplyButton();
     }
 
@@ -139,7 +136,7 @@ public sealed class VisitorCellView : FollowRowCell
             SetAcornBonusEffect(data.money);
             data.money = 0;
         }
-        visitedMark?.SetActive(data.visited);
+        visitedMark.SetActive(data.visited);
         ApplyButton();
     }
 }
@@ -148,27 +145,24 @@ public sealed class VisitorCellView : FollowRowCell
 public sealed class SampleUserView : Component
 {
     [NonCloned] public UserData? user;
-    public WebImage? profile;
-    public Label? userName;
+    [Wired] public WebImage profile = null!;
+    [Wired] public Label userName = null!;
 
     public void SetUser(UserData? u)
     {
         user = u;
         GameObject.SetActive(u != null);
         if (u == null) return;
-        if (userName != null) userName.Text = u.nickname ?? "";
-        if (profile != null)
+        userName.Text = u.nickname ?? "";
+        // The folder ends in its own "/": plain concatenation.
+        profile.path = (u.profilePath ?? "") + User.UpperBodyFile;
+        var p = profile;
+        _ = p.Reload(() =>
         {
-            // The folder ends in its own "/": plain concatenation.
-            profile.path = (u.profilePath ?? "") + User.UpperBodyFile;
-            var p = profile;
-            _ = p.Reload(() =>
-            {
-                p.preserveAspect = true;
-                var size = p.Rect.SizeDelta;
-                p.Rect.SizeDelta = new Vector2(200, size.Y);
-            });
-        }
+            p.preserveAspect = true;
+            var size = p.Rect.SizeDelta;
+            p.Rect.SizeDelta = new Vector2(200, size.Y);
+        });
     }
 
     public void OnClick()
@@ -218,7 +212,7 @@ public sealed class FollowScrollerController : FollowListController<FollowCellVi
 {
     public const float ExtraHeight = 1000;
     public bool isMe = true;
-    public FollowInfoCellView? followInfoCellViewPrefab;
+    [Wired] public FollowInfoCellView followInfoCellViewPrefab = null!;
     public Action<FollowData>? OnClickReceiveEvent;
 
     public override float GetCellViewSize(RecycledList list, int dataIndex) =>
@@ -229,7 +223,7 @@ public sealed class FollowScrollerController : FollowListController<FollowCellVi
         var record = datas[dataIndex];
         if (record == null)
         {
-            var info = list.GetCellView(followInfoCellViewPrefab!);
+            var info = list.GetCellView(followInfoCellViewPrefab);
             info.Show();
             return info;
         }
@@ -248,7 +242,7 @@ public sealed class FollowerScrollerController : FollowListController<FollowerCe
 {
     public const float ExtraHeight = 500;
     public bool isMe = true;
-    public FollowerRequestCellView? followerRequestCellViewPrefab;
+    [Wired] public FollowerRequestCellView followerRequestCellViewPrefab = null!;
     public Action<FollowerData>? OnClickSendEvent;
 
     public override float GetCellViewSize(RecycledList list, int dataIndex) =>
@@ -257,7 +251,7 @@ public sealed class FollowerScrollerController : FollowListController<FollowerCe
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
         var record = datas[dataIndex];
-        if (record == null) return list.GetCellView(followerRequestCellViewPrefab!);
+        if (record == null) return list.GetCellView(followerRequestCellViewPrefab);
         var cell = list.GetCellView(cellViewTemplate!);
         cell.isMe = isMe;
         cell.SetData(record, dataIndex);
