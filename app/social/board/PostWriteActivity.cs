@@ -15,22 +15,22 @@ public abstract class PostTextActivity : Activity
 {
     public const int ContentLimit = 300;
 
-    public InputField? content;
-    public PostCategory? currentCategory;
+    [Wired] public InputField content = null!;
+    [Wired] public PostCategory currentCategory = null!;
     public PostScope currentScope;
-    public Label? scope;
-    public Label? contentLength;
+    [Wired] public Label scope = null!;
+    [Wired] public Label contentLength = null!;
 
     /// <summary>Stores the scope; an unknown one leaves the label as it was.</summary>
     public void SetScope(PostScope value)
     {
         currentScope = value;
-        if (PostScopeLabels.Write((int)value) is { } text && scope != null) scope.Text = text;
+        if (PostScopeLabels.Write((int)value) is { } text) scope.Text = text;
     }
 
     public void OnChangeContent(string text)
     {
-        if (contentLength != null) contentLength.Text = Counter(text, content?.CharacterLimit ?? ContentLimit);
+        contentLength.Text = Counter(text, content.CharacterLimit);
     }
 
     /// <summary>"{0} / {1}": the length in UTF-16 units (a character outside the basic plane counts two) and the limit.</summary>
@@ -39,11 +39,11 @@ public abstract class PostTextActivity : Activity
 
     public void OnClickCategory()
     {
-        var selector = CategorySelector.Key.Push(new() { IncludeAll = false, Category = currentCategory?.category ?? 1 });
+        var selector = CategorySelector.Key.Push(new() { IncludeAll = false, Category = currentCategory.category });
         if (selector == null) return;
         selector.OnClose = s =>
         {
-            if (IsAlive && currentCategory != null) currentCategory.category = CategorySelector.Key.Args(s).Category;
+            if (IsAlive) currentCategory.category = CategorySelector.Key.Args(s).Category;
         };
     }
 
@@ -61,7 +61,7 @@ public abstract class PostTextActivity : Activity
 
     public void OnClickClose() => ActivityManager.Pop();
 
-    protected string Text => content?.Text ?? "";
+    protected string Text => content.Text ?? "";
 
     /// <summary>A heading, the category and scope buttons, the text field with its counter and the post button.</summary>
     protected static T BuildScreen<T>(string screenName, string headingKey, string postKey) where T : PostTextActivity, new()
@@ -124,7 +124,7 @@ public sealed class PostWriteActivity : PostTextActivity
 
     public override void OnSetBundle()
     {
-        if (currentCategory != null) currentCategory.category = Key.Args(this).Category;
+        currentCategory.category = Key.Args(this).Category;
         SetScope(PostScope.All);
     }
 
@@ -142,7 +142,7 @@ public sealed class PostWriteActivity : PostTextActivity
         PostPreviewActivity.Key.Push(new()
         {
             Text = text,
-            Category = currentCategory?.category ?? 1,
+            Category = currentCategory.category,
             Scope = (int)currentScope,
         });
     }
@@ -163,9 +163,9 @@ public sealed class PostModifyActivity : PostTextActivity
     {
         post = Key.Args(this).Post;
         if (post == null) return;
-        content?.SetTextWithoutNotify(post.content);
+        content.SetTextWithoutNotify(post.content);
         OnChangeContent(post.content);
-        if (currentCategory != null) currentCategory.category = post.category;
+        currentCategory.category = post.category;
         SetScope((PostScope)post.scope);
     }
 
@@ -179,7 +179,7 @@ public sealed class PostModifyActivity : PostTextActivity
             postId = target.contentId,
             languageCode = target.languageCode,
             content = text,
-            category = currentCategory?.category ?? target.category,
+            category = currentCategory.category,
             scope = (int)currentScope,
         }.Post<ResModifyPost>(_ =>
         {

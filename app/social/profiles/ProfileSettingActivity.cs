@@ -19,10 +19,10 @@ public sealed class ProfileSettingActivity : Activity
     public const int IntroduceLimit = 200;
     public static readonly string[] Genders = ["W", "M", "O", "N"];
 
-    public InputField? nickname;
-    public InputField? introduce;
+    [Wired] public InputField nickname = null!;
+    [Wired] public InputField introduce = null!;
     [NonCloned] public string? gender;
-    public Toggle? gender001, gender002, gender003, gender004;
+    [Wired] public Toggle gender001 = null!, gender002 = null!, gender003 = null!, gender004 = null!;
     [NonCloned] public bool applying;
 
     Toggle?[] Toggles => [gender001, gender002, gender003, gender004];
@@ -30,8 +30,8 @@ public sealed class ProfileSettingActivity : Activity
     protected override void OnEnable()
     {
         var me = World.app.user;
-        nickname?.SetTextWithoutNotify(me.nickname ?? "");
-        introduce?.SetTextWithoutNotify(me.description ?? "");
+        nickname.SetTextWithoutNotify(me.nickname ?? "");
+        introduce.SetTextWithoutNotify(me.description ?? "");
         gender = me.gender;
         var i = Array.IndexOf(Genders, me.gender);
         if (i >= 0) Toggles[i]?.SetIsOnWithoutNotify(true);
@@ -61,7 +61,7 @@ public sealed class ProfileSettingActivity : Activity
     {
         Loader.On();
         var me = World.app.user;
-        var text = introduce?.Text ?? "";
+        var text = introduce.Text ?? "";
         if (text != (me.description ?? ""))
             yield return StartTask(new ReqModifyDescription { description = text }.Post<ResModifyDescription>(
                 res => me.description = res.descrption, Toast));
