@@ -24,22 +24,22 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
 
     [NonCloned] public int category;
     [NonCloned] public ItemSetData? data;
-    public Image? bg;
-    public WebImage? thumbnail;
-    public GameObject? wearing;
-    public Label? count;
+    [Wired] public Image bg = null!;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public GameObject wearing = null!;
+    [Wired] public Label count = null!;
     public Label? itemName;
-    public GameObject? selector;
-    public GameObject? customized;
-    public GameObject? onSale;
-    public GameObject? purchased;
-    public GameObject? sr, r, n;
+    [Wired] public GameObject selector = null!;
+    [Wired] public GameObject customized = null!;
+    [Wired] public GameObject onSale = null!;
+    [Wired] public GameObject purchased = null!;
+    [Wired] public GameObject sr = null!, r = null!, n = null!;
     [NonCloned] public WearingList? wearingList;
     [NonCloned] public bool editMode;
-    public GameObject? deleter;
-    public ToggleImage? giftCount;
-    public GameObject? giftFrame;
-    public Label? remainedGift1, remainedGift2;
+    [Wired] public GameObject deleter = null!;
+    [Wired] public ToggleImage giftCount = null!;
+    [Wired] public GameObject giftFrame = null!;
+    [Wired] public Label remainedGift1 = null!, remainedGift2 = null!;
     [NonCloned] public Action<ItemCell, ItemSetData?>? ClickCellEvent;
     [NonCloned] public Action<ItemCell, ItemSetData?>? DeleteCellEvent;
     [NonCloned] public Action<ItemSetData?, bool>? ClickWishEvent;
@@ -52,8 +52,8 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
 
     public bool isSelect
     {
-        get => selector != null && selector.ActiveSelf;
-        set => selector?.SetActive(value);
+        get => selector.ActiveSelf;
+        set => selector.SetActive(value);
     }
 
     public void SetData(int category, ItemSetData? data, WearingList? wearingList)
@@ -61,40 +61,36 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         this.data = data;
         this.category = category;
         this.wearingList = wearingList;
-        selector?.SetActive(false);
+        selector.SetActive(false);
         ignoreClick = false;
         GameObject.SetActive(data != null);
         if (data == null) return;
         var me = Me;
 
-        if (bg != null) bg.Color = data.canCustomizeBy(me) ? OwnGround : OtherGround;
-        if (thumbnail != null)
-        {
-            thumbnail.path = data.thumbnail_1x ?? "";
-            thumbnail.preserveAspect = true;
-            _ = thumbnail.Reload(() => thumbnail.preserveAspect = true);
-        }
-        wearing?.SetActive(wearingList?.Contains(data.setId) == true);
+        bg.Color = data.canCustomizeBy(me) ? OwnGround : OtherGround;
+        thumbnail.path = data.thumbnail_1x ?? "";
+        thumbnail.preserveAspect = true;
+        _ = thumbnail.Reload(() => thumbnail.preserveAspect = true);
+        wearing.SetActive(wearingList?.Contains(data.setId) == true);
         ShowCount(data);
         itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
 
-        onSale?.SetActive(data.isOnSale);
-        customized?.SetActive(false);
-        purchased?.SetActive(false);
-        if (data.isOnSale) purchased?.SetActive(data.isPurchasedBy(me) && !data.isGacha);
-        else customized?.SetActive(data.isCustomizedBy(me));
+        onSale.SetActive(data.isOnSale);
+        customized.SetActive(false);
+        purchased.SetActive(false);
+        if (data.isOnSale) purchased.SetActive(data.isPurchasedBy(me) && !data.isGacha);
+        else customized.SetActive(data.isCustomizedBy(me));
 
         var drawn = data.isPurchasedBy(me) && data.isGacha;
-        sr?.SetActive(drawn && data.rarity == "S");
-        r?.SetActive(drawn && data.rarity == "R");
-        n?.SetActive(drawn && data.rarity == "N");
-        deleter?.SetActive(false);
+        sr.SetActive(drawn && data.rarity == "S");
+        r.SetActive(drawn && data.rarity == "R");
+        n.SetActive(drawn && data.rarity == "N");
+        deleter.SetActive(false);
         ShowGift(data);
     }
 
     void ShowCount(ItemSetData data)
     {
-        if (count == null) return;
         count.GameObject.Parent?.SetActive(data.ownCount > 1);
         count.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.ownCount);
     }
@@ -102,7 +98,7 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
     /// <summary>The counter grows leftwards to hold its text, never past the card's other edge.</summary>
     void FitGiftCount(string text)
     {
-        if (giftCount == null || remainedGift1 == null || giftCount.GameObject.Parent is not { } card) return;
+        if (giftCount.GameObject.Parent is not { } card) return;
         var most = card.Rect.LocalRect.Width - 2 * ItemCellLook.GiftInset;
         var width = MathF.Ceiling(remainedGift1.GetPreferredWidth(text)) + 2 * ItemCellLook.GiftPadding;
         var rt = giftCount.GameObject.Rect;
@@ -114,46 +110,46 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         var me = Me;
         if (data.isPurchasedBy(me) || data.isGacha || !data.isOnSale)
         {
-            giftCount?.GameObject.SetActive(false);
-            giftFrame?.SetActive(false);
+            giftCount.GameObject.SetActive(false);
+            giftFrame.SetActive(false);
             return;
         }
-        giftCount?.GameObject.SetActive(category > 0);
-        if (giftCount != null) giftCount.isOn = !data.isCompletedGift;
-        giftFrame?.SetActive(data.canGiveGift && !data.isCompletedGift);
+        giftCount.GameObject.SetActive(category > 0);
+        giftCount.isOn = !data.isCompletedGift;
+        giftFrame.SetActive(data.canGiveGift && !data.isCompletedGift);
         var text = StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount);
-        if (remainedGift1 != null) remainedGift1.Text = text;
-        if (remainedGift2 != null) remainedGift2.Text = text;
+        remainedGift1.Text = text;
+        remainedGift2.Text = text;
         FitGiftCount(text);
     }
 
     public void SetEditMode(bool isOn)
     {
         editMode = isOn;
-        selector?.SetActive(false);
-        if (deleter != null && customized != null && customized.ActiveSelf) deleter.SetActive(isOn);
+        selector.SetActive(false);
+        if (customized.ActiveSelf) deleter.SetActive(isOn);
     }
 
     public override void RefreshCellView()
     {
         if (data == null)
         {
-            wearing?.SetActive(false);
-            giftCount?.GameObject.SetActive(false);
-            giftFrame?.SetActive(false);
+            wearing.SetActive(false);
+            giftCount.GameObject.SetActive(false);
+            giftFrame.SetActive(false);
             return;
         }
         var me = Me;
         itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
-        onSale?.SetActive(data.isOnSale);
-        customized?.SetActive(!data.isOnSale && data.isCustomizedBy(me));
-        wearing?.SetActive(wearingList?.Contains(data.setId) == true);
+        onSale.SetActive(data.isOnSale);
+        customized.SetActive(!data.isOnSale && data.isCustomizedBy(me));
+        wearing.SetActive(wearingList?.Contains(data.setId) == true);
         ShowGift(data);
         ShowCount(data);
     }
 
     /// <summary>Stops the thumbnail load before the cell shows another set.</summary>
-    public void WillRecycle() => thumbnail?.Stop();
+    public void WillRecycle() => thumbnail.Stop();
 
     public void OnChangeWish(bool isOn)
     {
