@@ -90,15 +90,15 @@ public sealed class OutfitItemCellView : CellView
 {
     public int codiId;
     [NonCloned] public CodiItemData? data;
-    public WebImage? icon;
-    public Label? itemName;
-    public Label? seller;
-    public GameObject? priceTag;
-    public Label? price;
-    public GameObject? sr;
-    public GameObject? r;
-    public GameObject? n;
-    public Button? button;
+    [Wired] public WebImage icon = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public Label seller = null!;
+    [Wired] public GameObject priceTag = null!;
+    [Wired] public Label price = null!;
+    [Wired] public GameObject sr = null!;
+    [Wired] public GameObject r = null!;
+    [Wired] public GameObject n = null!;
+    [Wired] public Button button = null!;
 
     public static string PriceText(int price) => price.ToString("#,0", CultureInfo.InvariantCulture);
 
@@ -106,19 +106,16 @@ public sealed class OutfitItemCellView : CellView
     {
         this.codiId = codiId;
         data = record;
-        if (icon != null)
-        {
-            icon.path = record.thumbnail_1x ?? "";
-            var view = icon;
-            _ = view.Reload(() => view.preserveAspect = true);
-        }
-        sr?.SetActive(record.rarity == "S");
-        r?.SetActive(record.rarity == "R");
-        n?.SetActive(record.rarity == "N");
-        itemName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
-        seller?.SetTextWithEllipsis(record.sellerNickname ?? "", "...", 3);
-        priceTag?.SetActive(record.isOnSale);
-        if (price != null) price.Text = PriceText(record.currentPrice);
+        icon.path = record.thumbnail_1x ?? "";
+        var view = icon;
+        _ = view.Reload(() => view.preserveAspect = true);
+        sr.SetActive(record.rarity == "S");
+        r.SetActive(record.rarity == "R");
+        n.SetActive(record.rarity == "N");
+        itemName.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        seller.SetTextWithEllipsis(record.sellerNickname ?? "", "...", 3);
+        priceTag.SetActive(record.isOnSale);
+        price.Text = PriceText(record.currentPrice);
     }
 
     /// <summary>The screen and bundle a tap opens, by the set's sale state.</summary>

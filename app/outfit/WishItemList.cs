@@ -70,9 +70,9 @@ public sealed class WishItemCellView : CellView
 
     [NonCloned] public User? user;
     [NonCloned] public ItemSetData? data;
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public GameObject? customized, purchased, onsale, sr, r, n;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public GameObject customized = null!, purchased = null!, onsale = null!, sr = null!, r = null!, n = null!;
     public CanvasGroup? canvasGroup;
     public GameObject? wearingList;
 
@@ -82,20 +82,17 @@ public sealed class WishItemCellView : CellView
         this.data = data;
         GameObject.SetActive(data != null);
         if (data == null) return;
-        if (thumbnail != null)
-        {
-            thumbnail.path = data.thumbnail_1x ?? "";
-            var picture = thumbnail;
-            _ = picture.Reload(() => picture.preserveAspect = true);
-        }
-        if (itemName != null) itemName.Text = data.name ?? "";
+        thumbnail.path = data.thumbnail_1x ?? "";
+        var picture = thumbnail;
+        _ = picture.Reload(() => picture.preserveAspect = true);
+        itemName.Text = data.name ?? "";
         var badges = Badges(user?.mid, data);
-        customized?.SetActive(badges.Contains(nameof(customized)));
-        purchased?.SetActive(badges.Contains(nameof(purchased)));
-        onsale?.SetActive(badges.Contains(nameof(onsale)));
-        sr?.SetActive(badges.Contains(nameof(sr)));
-        r?.SetActive(badges.Contains(nameof(r)));
-        n?.SetActive(badges.Contains(nameof(n)));
+        customized.SetActive(badges.Contains(nameof(customized)));
+        purchased.SetActive(badges.Contains(nameof(purchased)));
+        onsale.SetActive(badges.Contains(nameof(onsale)));
+        sr.SetActive(badges.Contains(nameof(sr)));
+        r.SetActive(badges.Contains(nameof(r)));
+        n.SetActive(badges.Contains(nameof(n)));
     }
 
     /// <summary>The badges a set shows on the profile of <paramref name="mid"/>, by their field names.</summary>
