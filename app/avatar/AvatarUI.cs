@@ -59,9 +59,7 @@ public class AvatarUI : AvatarBase, IDressingView
     {
         var go = new GameObject(row.name ?? "", _root);
         var rt = go.Rect;
-        rt.Pivot = new Vector2(0.5f, 0);
-        rt.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        rt.AnchoredPosition = Vector2.Zero;
+        Look.Place(go, Anchor.Bottom, Vector2.Zero, rt.SizeDelta);
         rt.LocalScale = Vector3.One;
         return go;
     }

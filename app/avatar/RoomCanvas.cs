@@ -115,7 +115,7 @@ public class RoomCanvas : CanvasFitter
     public static GameObject BuildTemplate()
     {
         var go = new GameObject("RoomCanvas");
-        go.Rect.Stretch();
+        Look.Stretch(go);
         var bg = Look.Node(go, "bgRoot", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
         var avatarRoot = Look.Node(go, "avatarRoot", Anchor.Centre.WithPivot(0.5f, 0), new Vector2(0, -FeetBelowCentre - 50), new Vector2(100, 100));
 

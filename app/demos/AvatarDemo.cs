@@ -60,9 +60,7 @@ internal sealed class AvatarDemoDirector : Component
         Look.Box(page, Color.Hex("#FCEFF5"));
         if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         // The room between the title and the actions: a wall, a floor the avatar stands on, the backdrop scaled in.
-        var area = Look.Fill(page, "Stage Area");
-        area.Rect.OffsetMin = new Vector2(0, BarHeight - 36);
-        area.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var area = Look.Fill(page, "Stage Area", 0, 0, Look.TitleBarHeight, BarHeight - 36);
         var room = App.canvasSize.Y - Look.TitleBarHeight - BarHeight + 36;
         var scale = room / App.canvasSize.Y;
         var floorTop = (room / 2 - RoomCanvas.FeetBelowCentre * scale) + 40 * scale;
@@ -71,8 +69,7 @@ internal sealed class AvatarDemoDirector : Component
         var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.Hex("#FFFFFF").WithAlpha(0.85f));
         var stageGo = Engine.Templates.Instantiate(RoomCanvas.TemplatePath, area);
-        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        stageGo.Rect.SizeDelta = App.canvasSize;
+        Look.Place(stageGo, Anchor.Centre, Vector2.Zero, App.canvasSize);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         stage = stageGo.GetComponent<RoomCanvas>();
         var shadow = Look.Node(stage!.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
@@ -104,12 +101,9 @@ internal sealed class AvatarDemoDirector : Component
         Look.Box(bar, Look.Surface);
         Look.Label(Look.Fill(bar, "Title"), "Your pictures", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Look.Text, () => viewer!.SetActive(false));
-        back.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        back.GameObject.Rect.AnchoredPosition = new Vector2(64, 0);
+        Look.Place(back.GameObject, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(64, 0), back.Rect.SizeDelta);
 
-        var card = Look.Node(v, "Frame", Anchor.Stretch, new Vector2(0, 40), Vector2.Zero);
-        card.Rect.OffsetMin = new Vector2(Look.Margin, 260);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -Look.TitleBarHeight - Look.Gap);
+        var card = Look.Fill(v, "Frame", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Gap, 260);
         Look.Card(card);
         var checker = Look.Fill(card, "Backdrop", Look.Inset);
         Look.Box(checker, Look.SurfaceTint, 20);

@@ -105,8 +105,7 @@ internal sealed class DemoPostCell : CellView
     public static DemoPostCell Make(GameObject parent)
     {
         const float width = Look.ContentWidth;
-        var go = new GameObject("Post", parent);
-        go.Rect.SizeDelta = new Vector2(750, ListsDemo.RowHeight);
+        var go = Look.Node(parent, "Post", Anchor.Centre, Vector2.Zero, new Vector2(750, ListsDemo.RowHeight));
         var card = Look.Node(go, "Card", Anchor.Top, Vector2.Zero, new Vector2(width, ListsDemo.RowHeight - Look.Gap));
         Look.Card(card);
 
@@ -122,9 +121,7 @@ internal sealed class DemoPostCell : CellView
         Look.Box(chip, Look.SurfaceTint, 22);
         var category = Look.Label(Look.Fill(chip, "Text"), "", Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var more = Look.IconButton(card, "More", Icon.MoreHoriz, Look.TextSecondary, () => { });
-        more.GameObject.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        more.GameObject.Rect.Pivot = new Vector2(1, 1);
-        more.GameObject.Rect.AnchoredPosition = new Vector2(-8, -8);
+        Look.Place(more.GameObject, Anchor.TopRight, new Vector2(-8, -8), more.GameObject.Rect.SizeDelta);
         if (more.GetComponentInChildren<Label>(includeInactive: true) is { } glyph) glyph.GameObject.Name = "More Icon";
 
         const float pictureTop = Look.Inset + 72 + 20;

@@ -52,9 +52,7 @@ public static class DrawingDemo
         Look.Label(text, "Paint over your new item on top of the avatar.", Look.BodySize, Look.Text);
         var plugin = new GameObject(AndroidPlugin.ObjectName, root).AddComponent<AndroidPlugin>();
         var open = Look.PillButton(card, "Draw", StringManager.GetString("drawtool.title"), true, () => ShowTool(plugin));
-        open.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        open.Rect.Pivot = new Vector2(0.5f, 0);
-        open.Rect.AnchoredPosition = new Vector2(0, Look.Inset + 16);
+        Look.Place(open.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset + 16), open.Rect.SizeDelta);
         root.AddComponent<DemoEditor>(s => { s.name = "Item Editor"; s.displayPoint = false; });
         return root;
     }

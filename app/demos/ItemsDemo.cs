@@ -123,9 +123,7 @@ internal sealed class CreationsDemoScreen : Activity
         var header = Look.Node(root, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(header, Look.Surface).Shadow = true;
         Look.Label(Look.Fill(header, "Title"), "Creations", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        body.Rect.OffsetMin = new Vector2(0, 140);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, 140);
         var bar = Look.Node(root, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 140));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
         var row = Look.Node(bar, "Row", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, Look.ButtonHeight));

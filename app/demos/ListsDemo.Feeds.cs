@@ -28,7 +28,7 @@ internal sealed partial class ListsDemoDirector
     /// <summary>A tab strip under the title bar; the board keeps the first tab.</summary>
     void AddFeeds(GameObject page, RecycledList board)
     {
-        board.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight - TabHeight);
+        Look.MoveEdges(board.GameObject, right: 0, top: Look.TitleBarHeight + TabHeight);
         boardPage = board.GameObject;
         var strip = Look.Node(page, "Tabs", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight), new Vector2(0, TabHeight));
         Look.Box(strip, Look.Surface);
@@ -39,9 +39,8 @@ internal sealed partial class ListsDemoDirector
         for (var i = 0; i < names.Length; i++)
         {
             var tab = Controls.Tab(strip, names[i], group, 750f / names.Length, names[i] + " Tab");
-            tab.GameObject.Rect.SetAnchors(new Vector2(i / (float)names.Length, 0), new Vector2((i + 1) / (float)names.Length, 1));
-            tab.GameObject.Rect.OffsetMin = Vector2.Zero;
-            tab.GameObject.Rect.OffsetMax = Vector2.Zero;
+            Look.PlaceEdges(tab.GameObject, Anchor.Of(new Vector2(i / (float)names.Length, 0), new Vector2((i + 1) / (float)names.Length, 1), new Vector2(0.5f, 0.5f)),
+                Vector2.Zero, Vector2.Zero);
             tab.IsOn = i == 0;
             var index = i;
             tab.ValueChanged += on => { if (on) ShowTab(index); };
@@ -57,8 +56,7 @@ internal sealed partial class ListsDemoDirector
     {
         var scroll = Controls.ScrollView(page, name: name);
         go = scroll.GameObject;
-        go.Rect.Stretch();
-        go.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight - TabHeight);
+        Look.Stretch(go, top: Look.TitleBarHeight + TabHeight);
         go.SetActive(false);
         return scroll;
     }
@@ -245,9 +243,7 @@ internal sealed partial class ListsDemoDirector
             sale.studioName.Length > 0 ? sale.studioName : sale.user?.nickname ?? "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var price = Look.Node(cell, "Price", Anchor.StretchBottom, new Vector2(0, 14), new Vector2(-32, 44));
         var acorn = Look.AcornIcon(price, "Acorn", 36);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.Pivot = new Vector2(0, 0.5f);
-        acorn.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(acorn, Anchor.Left, Vector2.Zero, acorn.Rect.SizeDelta);
         Look.Label(Look.Node(price, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(46, 0), new Vector2(-46, 44)),
             sale.price.ToString("#,0", CultureInfo.InvariantCulture), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
     }

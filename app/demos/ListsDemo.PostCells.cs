@@ -21,8 +21,7 @@ internal sealed partial class ListsDemoDirector
     void AddPostCells(GameObject page)
     {
         var list = Controls.RecycledList(page, ListDirection.Vertical, name: "Post Cells");
-        list.GameObject.Rect.Stretch();
-        list.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight - TabHeight);
+        Look.Stretch(list.GameObject, top: Look.TitleBarHeight + TabHeight);
         list.PaddingStart = Look.Gap;
         list.PaddingEnd = Look.Gap;
         var templates = new GameObject("Post Cell Templates", page);

@@ -59,8 +59,7 @@ internal sealed partial class ListsDemoDirector : Component
         Look.Label(Look.Fill(lang, "Code"), App.language.ToUpperInvariant(), Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "Posts");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight);
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
         AddFeeds(page, scroller);

@@ -78,9 +78,7 @@ internal sealed class MakingDemoScreen : Activity
         Look.Label(Look.Fill(bar, "Title"), "My tops", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var hintGo = Look.Node(root, "Hint", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight - 24), new Vector2(-2 * Look.Margin, 44));
         var hint = Look.Label(hintGo, "Loading your wardrobe…", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
-        var grid = Look.Fill(root, "Grid");
-        grid.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 88));
+        var grid = Look.Fill(root, "Grid", Look.Margin, Look.Margin, Look.TitleBarHeight + 88, Look.Margin);
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2((Look.ContentWidth - 2 * Look.Gap) / 3, 300);
@@ -101,9 +99,7 @@ internal sealed class MakingDemoScreen : Activity
             var card = new GameObject("Set " + i.ToString(CultureInfo.InvariantCulture), grid);
             Look.Card(card);
             Look.Tappable(card, () => open(set));
-            var frame = Look.Node(card, "Frame", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-            frame.Rect.OffsetMin = new Vector2(14, 70);
-            frame.Rect.OffsetMax = new Vector2(-14, -14);
+            var frame = Look.Fill(card, "Frame", 14, 14, 14, 70);
             Look.Box(frame, Look.SurfaceTint, 20);
             var pic = Look.Fill(frame, "Picture", 8);
             pic.AddComponent<Image>(im => { im.PreserveAspect = true; im.RaycastTarget = false; });

@@ -33,7 +33,7 @@ internal sealed class ModelsDemoDirector : Component
         var page = Look.Fill(root, "Background");
         Look.Box(page, Look.Background);
         var open = Look.PillButton(page, "Open", "My models", true, Open);
-        open.Rect.SizeDelta = new Vector2(420, Look.ButtonHeight);
+        Look.Place(open.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(420, Look.ButtonHeight));
         Fader.FadeOut(0.01f);
         DemoSignIn.Run(this, Load, Fail);
     }

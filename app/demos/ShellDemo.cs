@@ -109,9 +109,7 @@ internal sealed class DemoScreen : Activity
     {
         var root = ScreenRoot(objectName);
         var top = baseScreen ? 0 : Look.TitleBarHeight;
-        var grid = Look.Fill(root, "Grid");
-        grid.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin);
-        grid.Rect.OffsetMax = new Vector2(-Look.Margin, -(top + Look.Margin));
+        var grid = Look.Fill(root, "Grid", Look.Margin, Look.Margin, top + Look.Margin, Look.Margin);
         var g = grid.AddComponent<GridLayoutGroup>();
         g.CellSize = new Vector2((Look.ContentWidth - Look.Gap) / 2, 400);
         g.Spacing = new Vector2(Look.Gap, Look.Gap);
@@ -119,8 +117,7 @@ internal sealed class DemoScreen : Activity
         {
             var card = new GameObject(name, grid);
             Look.Card(card);
-            var swatch = Look.Fill(card, "Picture", 20);
-            swatch.Rect.OffsetMin = new Vector2(20, 120);
+            var swatch = Look.Fill(card, "Picture", 20, 20, 20, 120);
             Look.Box(swatch, Color.Hex(colour), 24);
             var shirt = Look.Node(swatch, "Shape", Anchor.Centre, Vector2.Zero, new Vector2(120, 140));
             Look.Box(shirt, Look.Surface.WithAlpha(0.65f), 36);
@@ -128,10 +125,8 @@ internal sealed class DemoScreen : Activity
             Look.Label(label, name, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             var cost = Look.Node(card, "Price", Anchor.StretchBottom, new Vector2(0, 20), new Vector2(-40, 40));
             var acorn = Look.AcornIcon(cost, "Acorn", 32);
-            acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-            acorn.Rect.Pivot = new Vector2(0, 0.5f);
-            var p = Look.Fill(cost, "Value");
-            p.Rect.OffsetMin = new Vector2(42, 0);
+            Look.Place(acorn, Anchor.Left, Vector2.Zero, acorn.Rect.SizeDelta);
+            var p = Look.Fill(cost, "Value", 42, 0, 0, 0);
             Look.Label(p, price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), Look.CaptionSize, Look.Acorn, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         }
         root.AddComponent<DemoScreen>(s =>

@@ -119,7 +119,7 @@ public sealed class DialogStudioPictures : Dialog
         }
         var studio = Frame("Studio", -134, Look.SurfaceTint);
         var building = Frame("Building", 134, Color.Hex("#EFE7F7"));
-        p.text.Rect.OffsetMax = new Vector2(-48, -560);
+        Look.MoveEdges(p.text.GameObject, right: 48, top: 560);
         p.root.AddComponent<DialogStudioPictures>(d =>
         {
             d.popper = p.popper;

@@ -118,7 +118,7 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
         var listPanel = new GameObject("ListPanel", c);
         AccountLook.AtTop(listPanel, 150, new Vector2(AccountLook.Inner, 730));
         var list = Controls.RecycledList(listPanel, ListDirection.Vertical, name: "Sets");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         var templates = new GameObject("Templates", listPanel);
         templates.SetActive(false);
         var cell = NormalItemCell.Build(templates);

@@ -79,8 +79,7 @@ public static class PickerRow
 
     public static (GameObject Row, WebImage Thumbnail, Label Name, GameObject Mark, Button Tap) Build(GameObject parent, float height)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(600, height);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(600, height));
         var card = Look.Fill(go, "Card", 8);
         var box = Look.Box(card, Look.Surface, 24, touches: true);
         var picture = Look.Node(card, "Picture", Anchor.Left, new Vector2(12, 0), new Vector2(height - 40, height - 40));

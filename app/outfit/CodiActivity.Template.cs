@@ -22,9 +22,7 @@ public partial class CodiActivity
 
         // The stage: the background in a white frame with one tape strip, the avatar standing over it.
         var stageTop = Look.TitleBarHeight + ChipHeight + 32;
-        var stage = Look.Node(root, "Stage", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        stage.Rect.OffsetMin = new Vector2(0, CollapsedY + 16);
-        stage.Rect.OffsetMax = new Vector2(0, -stageTop);
+        var stage = Look.Fill(root, "Stage", 0, 0, stageTop, CollapsedY + 16);
         var frame = Look.Node(stage, "Frame", Anchor.Centre, new Vector2(-24, 0), new Vector2(BackgroundWidth + 24, BackgroundWidth * 1.5f + 24));
         var frameBox = Look.Box(frame, Look.Surface, 28);
         frameBox.Shadow = true;
@@ -55,8 +53,7 @@ public partial class CodiActivity
         // The owner chip: face, name and age of the outfit; the menu at its end.
         var chip = Look.Node(root, "Owner", Anchor.StretchTop, new Vector2(0, -Look.TitleBarHeight - 16), new Vector2(-2 * Look.Margin, ChipHeight));
         Look.Card(chip);
-        var link = Look.Node(chip, "OwnerLink", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        link.Rect.OffsetMax = new Vector2(-96, 0);
+        var link = Look.Fill(chip, "OwnerLink", 0, 96, 0, 0);
         Look.Box(link, Color.Clear, touches: true);
         Look.Tappable(link, () => page?.OnClickOwnerLink());
         var faceGo = Look.Node(link, "Face", Anchor.Left, new Vector2(16, 0), new Vector2(FaceSize, FaceSize));
@@ -112,9 +109,7 @@ public partial class CodiActivity
         Look.IconLabel(Look.Node(head, "Icon", Anchor.Left, Vector2.Zero, new Vector2(48, 48)), Icon.Checkroom, 40, Look.Accent);
         Keyed(Look.Label(Look.Node(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(60, 0), new Vector2(-60, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false), "CodiView.005");
-        var listArea = Look.Node(drawer, "List", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        listArea.Rect.OffsetMax = new Vector2(0, -72);
-        listArea.Rect.OffsetMin = new Vector2(0, 8);
+        var listArea = Look.Fill(drawer, "List", 0, 0, 72, 8);
         var items = OutfitItemScrollerController.Build(listArea, drawerWidth);
         var tab = Look.Node(drawer, "ItemsToggle", Anchor.TopRight.WithPivot(0, 1), new Vector2(0, -24), new Vector2(TabWidth, 132));
         var tabBox = Look.Box(tab, Look.Accent, 24, touches: true);
@@ -141,25 +136,20 @@ public partial class CodiActivity
         Look.Box(Look.Node(bar, "Handle", Anchor.Top, new Vector2(0, -14), new Vector2(72, 8)), Look.Divider, 4);
         var barRow = Look.Node(bar, "Row", Anchor.StretchMiddle, new Vector2(0, -4), new Vector2(-2 * Look.Margin - 16, 60));
         Look.IconLabel(Look.Node(barRow, "Icon", Anchor.Left, Vector2.Zero, new Vector2(56, 56)), Icon.ChatBubble, 40, Look.Secondary);
-        var count = Look.Label(Look.Node(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var count = Look.Label(Look.Edged(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        count.Rect.OffsetMin = new Vector2(72, 0);
         var chevron = Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)), Icon.ExpandLess, 48, Look.TextSecondary);
         chevron.GameObject.AddComponent<PanelChevron>(c => c.icon = chevron);
-        var commentsArea = Look.Node(post, "Comments Area", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        commentsArea.Rect.OffsetMax = new Vector2(0, -(CollapsedY - 24));
+        var commentsArea = Look.Fill(post, "Comments Area", 0, 0, CollapsedY - 24, 0);
         var comments = CodiCommentPanel.Build(commentsArea);
 
         // Editing the text: a line over the panel while the owner types.
         var editBox = Look.Node(root, "Edit Text", Anchor.StretchBottom, new Vector2(0, 0), new Vector2(0, Look.InputHeight + 48));
         Look.Box(editBox, Look.Surface, touches: true).Shadow = true;
         var field = Controls.InputField(editBox, Look.T("CodiMessageCell.001"), false, Look.ContentWidth - 160, name: "Outfit Text");
-        field.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        field.Rect.Pivot = new Vector2(0, 0.5f);
-        field.Rect.AnchoredPosition = new Vector2(Look.Margin, 0);
+        Look.Place(field.GameObject, Anchor.Left, new Vector2(Look.Margin, 0), field.Rect.SizeDelta);
         var save = Look.PillButton(editBox, "Save", Look.T("common.ok"), true, () => page?.input?.DeactivateInputField(), "common.ok");
-        Place(save.GameObject, new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0));
-        save.Rect.SizeDelta = new Vector2(136, Look.ButtonHeight);
+        Look.Place(save.GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(136, Look.ButtonHeight));
         editBox.SetActive(false);
 
         // Full-picture mode: only the outfit and a way back.
@@ -167,7 +157,7 @@ public partial class CodiActivity
         Look.Box(zoom, Color.Clear, touches: true);
         Look.Tappable(zoom, () => page?.OnClickRestore());
         var restore = Look.IconButton(zoom, "Restore", Icon.Close, Look.Text, () => page?.OnClickRestore());
-        Place(restore.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -Look.Margin));
+        Look.Place(restore.GameObject, Anchor.TopRight, new Vector2(-Look.Margin, -Look.Margin), restore.GameObject.Rect.SizeDelta);
         zoom.SetActive(false);
 
         root.AddComponent<CodiActivity>(a =>
@@ -231,13 +221,6 @@ public partial class CodiActivity
         Look.Tappable(go, onClick);
         go.SetActive(false);
         return go;
-    }
-
-    static void Place(GameObject go, Vector2 anchor, Vector2 at)
-    {
-        go.Rect.SetAnchors(anchor, anchor);
-        go.Rect.Pivot = anchor;
-        go.Rect.AnchoredPosition = at;
     }
 
     static void Keyed(Label label, string key)

@@ -42,28 +42,28 @@ public partial class CodiActivity : Activity, ICommentHost
     [NonCloned] public bool shown;
     [NonCloned] int fetchNo, wornNo;
 
-    public WebImage? avatarLoader;
-    public Image? avatar;
-    public WebImage? backgroundLoader;
-    public Image? backgroundImage;
-    public WebImage? ownerPicture;
-    public Label? ownerName;
-    public Label? nameText;
-    public Label? timeText;
-    public ToggleImage? heart;
-    public Label? likeCount;
-    public Label? commentCount;
-    public RectTransform? postPanel;
-    public CodiCommentPanel? commentPanel;
-    public InputField? input;
-    public GameObject? inputBox;
-    public GameObject? zoomPanel;
-    public GameObject? buttonGroup;
-    public GameObject? nextButton;
-    public GameObject? previousButton;
-    public RectTransform? itemsPanel;
-    public OutfitItemScrollerController? itemList;
-    public ToggleImage? itemsToggle;
+    [Wired] public WebImage avatarLoader = null!;
+    [Wired] public Image avatar = null!;
+    [Wired] public WebImage backgroundLoader = null!;
+    [Wired] public Image backgroundImage = null!;
+    [Wired] public WebImage ownerPicture = null!;
+    [Wired] public Label ownerName = null!;
+    [Wired] public Label nameText = null!;
+    [Wired] public Label timeText = null!;
+    [Wired] public ToggleImage heart = null!;
+    [Wired] public Label likeCount = null!;
+    [Wired] public Label commentCount = null!;
+    [Wired] public RectTransform postPanel = null!;
+    [Wired] public CodiCommentPanel commentPanel = null!;
+    [Wired] public InputField input = null!;
+    [Wired] public GameObject inputBox = null!;
+    [Wired] public GameObject zoomPanel = null!;
+    [Wired] public GameObject buttonGroup = null!;
+    [Wired] public GameObject nextButton = null!;
+    [Wired] public GameObject previousButton = null!;
+    [Wired] public RectTransform itemsPanel = null!;
+    [Wired] public OutfitItemScrollerController itemList = null!;
+    [Wired] public ToggleImage itemsToggle = null!;
     public GameObject[] tapes = [];
 
     public int codiId => content?.contentId ?? 0;
@@ -82,8 +82,8 @@ public partial class CodiActivity : Activity, ICommentHost
         UpdateArrows();
         foreach (var t in tapes) t.SetActive(false);
         if (tapes.Length > 0) tapes[Random.Shared.Next(tapes.Length)].SetActive(true);
-        if (commentPanel?.commentScrollerController is { } list) list.PostModify += OnClickModify;
-        if (input != null) input.EndEdit += OnModifyMessage;
+        if (commentPanel.commentScrollerController is { } list) list.PostModify += OnClickModify;
+        input.EndEdit += OnModifyMessage;
     }
 
     /// <summary>The entry's place in the list: the same record, else the same id; 0 without a list.</summary>
@@ -108,8 +108,8 @@ public partial class CodiActivity : Activity, ICommentHost
     void UpdateArrows()
     {
         var (next, previous) = Arrows(contentList, currentIndex);
-        nextButton?.SetActive(next);
-        previousButton?.SetActive(previous);
+        nextButton.SetActive(next);
+        previousButton.SetActive(previous);
     }
 
     // ---- showing ----
@@ -173,16 +173,13 @@ public partial class CodiActivity : Activity, ICommentHost
     void Show(CodiData data, Action? done)
     {
         codiData = data;
-        if (nameText != null) nameText.Text = data.owner.nickname ?? "";
-        if (timeText != null) timeText.Text = DateUtil.ToAgoString(data.createdAt);
+        nameText.Text = data.owner.nickname ?? "";
+        timeText.Text = DateUtil.ToAgoString(data.createdAt);
         GetOwner(data.owner.mid);
         Reload();
         Fader.FadeIn(FadeTime, done);
-        if (commentPanel != null)
-        {
-            commentPanel.activity = this;
-            commentPanel.Init(data);
-        }
+        commentPanel.activity = this;
+        commentPanel.Init(data);
     }
 
     /// <summary>Pops this screen when it is on top, else takes it out of the stack.</summary>
@@ -204,12 +201,9 @@ public partial class CodiActivity : Activity, ICommentHost
             Loader.Off();
             if (asked != fetchNo) return;
             owner = new User(res.user, res.studio);
-            if (ownerPicture != null)
-            {
-                ownerPicture.path = owner.face;
-                _ = ownerPicture.Reload();
-            }
-            if (ownerName != null) ownerName.Text = owner.nickname ?? "";
+            ownerPicture.path = owner.face;
+            _ = ownerPicture.Reload();
+            ownerName.Text = owner.nickname ?? "";
         }, Failed));
     }
 
@@ -224,24 +218,16 @@ public partial class CodiActivity : Activity, ICommentHost
     {
         if (codiData == null) return;
         var canvas = ShellHooks.CanvasSize();
-        if (avatarLoader != null)
-        {
-            avatarLoader.path = codiData.avatarImagePath ?? "";
-            var source = avatarLoader;
-            _ = source.Reload(() => CopyAvatar(source, canvas.Y));
-        }
-        if (backgroundLoader != null)
-        {
-            backgroundLoader.path = codiData.backgroundImagePath ?? "";
-            var source = backgroundLoader;
-            _ = source.Reload(() => CopyBackground(source));
-        }
+        avatarLoader.path = codiData.avatarImagePath ?? "";
+        _ = avatarLoader.Reload(() => CopyAvatar(avatarLoader, canvas.Y));
+        backgroundLoader.path = codiData.backgroundImagePath ?? "";
+        _ = backgroundLoader.Reload(() => CopyBackground(backgroundLoader));
         Refresh();
     }
 
     void CopyAvatar(WebImage source, float canvasHeight)
     {
-        if (avatar == null || source.image?.Sprite is not { } sprite) return;
+        if (source.image?.Sprite is not { } sprite) return;
         source.preserveAspect = true;
         avatar.PreserveAspect = true;
         avatar.Sprite = sprite;
@@ -257,7 +243,7 @@ public partial class CodiActivity : Activity, ICommentHost
 
     void CopyBackground(WebImage source)
     {
-        if (backgroundImage == null || source.image?.Sprite is not { } sprite) return;
+        if (source.image?.Sprite is not { } sprite) return;
         source.ResizeWidth(BackgroundWidth);
         backgroundImage.PreserveAspect = true;
         backgroundImage.Sprite = sprite;
@@ -272,22 +258,21 @@ public partial class CodiActivity : Activity, ICommentHost
     {
         base.Refresh();
         if (codiData == null) return;
-        if (heart != null) heart.isOn = codiData.didLike == 1;
-        if (likeCount != null) likeCount.Text = codiData.likeCount.ToString(CultureInfo.InvariantCulture);
-        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", codiData.commentCount);
+        heart.isOn = codiData.didLike == 1;
+        likeCount.Text = codiData.likeCount.ToString(CultureInfo.InvariantCulture);
+        commentCount.Text = StringManager.GetStringFormat("common.comment_count", codiData.commentCount);
     }
 
     // ---- the worn items ----
 
     void BindWornItems(int id, bool step)
     {
-        if (itemList == null) return;
         var asked = ++wornNo;
         var getter = new CodiItemListGetter { runner = this, coordinationId = id };
         itemList.Init(id, (onPage, _) => getter.Call(onPage));
         getter.Call(list =>
         {
-            if (asked != wornNo || itemList == null) return;
+            if (asked != wornNo) return;
             itemList.AddRange(list);
             itemList.EnableEmptyMessage(true);
             // After a step the panel comes back only for a list with something in it.
@@ -298,9 +283,8 @@ public partial class CodiActivity : Activity, ICommentHost
 
     public void OnClickItemsToggle()
     {
-        var open = !(itemsToggle?.isOn ?? false);
-        if (itemsToggle != null) itemsToggle.isOn = open;
-        if (itemsPanel == null) return;
+        var open = !itemsToggle.isOn;
+        itemsToggle.isOn = open;
         var p = itemsPanel;
         p.MoveAnchored(new Vector2(open ? WornOpenX : WornClosedX, p.GetAnchoredPosition().Y), PanelTime, MotionEase.Default, null);
     }
@@ -310,7 +294,7 @@ public partial class CodiActivity : Activity, ICommentHost
     public void OnClickLike()
     {
         if (codiData == null || content == null) return;
-        var like = !(heart?.isOn ?? codiData.didLike == 1);
+        var like = !heart.isOn;
         var record = codiData;
         var opened = content;
         new LikeSnapWorker { runner = this, codiId = opened.contentId, like = like }.Call(state =>
@@ -346,7 +330,7 @@ public partial class CodiActivity : Activity, ICommentHost
         {
             target.commentCount = count;
             if (record != null) record.commentCount = count;
-            if (record == codiData && commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
+            if (record == codiData) commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
         });
     }
 
@@ -361,9 +345,8 @@ public partial class CodiActivity : Activity, ICommentHost
     public void SetExpand()
     {
         showPost = true;
-        buttonGroup?.SetActive(false);
-        itemsPanel?.GameObject.SetActive(false);
-        if (postPanel == null) return;
+        buttonGroup.SetActive(false);
+        itemsPanel.GameObject.SetActive(false);
         PanelChevron.SetAll(postPanel.GameObject, true);
         var h = PanelShare * ShellHooks.CanvasSize().Y;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
@@ -373,12 +356,12 @@ public partial class CodiActivity : Activity, ICommentHost
     public void SetCollapse()
     {
         showPost = false;
-        if (postPanel != null) PanelChevron.SetAll(postPanel.GameObject, false);
+        PanelChevron.SetAll(postPanel.GameObject, false);
         MovePanel(CollapsedY, () =>
         {
-            if (showPost || (zoomPanel != null && zoomPanel.ActiveSelf)) return;
-            buttonGroup?.SetActive(true);
-            itemsPanel?.GameObject.SetActive(true);
+            if (showPost || zoomPanel.ActiveSelf) return;
+            buttonGroup.SetActive(true);
+            itemsPanel.GameObject.SetActive(true);
         });
     }
 
@@ -395,23 +378,21 @@ public partial class CodiActivity : Activity, ICommentHost
 
     public void OnClickZoom()
     {
-        if (zoomPanel == null) return;
-        itemsPanel?.GameObject.SetActive(false);
-        buttonGroup?.SetActive(false);
-        postPanel?.GameObject.SetActive(false);
+        itemsPanel.GameObject.SetActive(false);
+        buttonGroup.SetActive(false);
+        postPanel.GameObject.SetActive(false);
         zoomPanel.SetActive(true);
         ActivityManager.SetMenu(false);
     }
 
     public void OnClickRestore()
     {
-        if (zoomPanel == null) return;
         zoomPanel.SetActive(false);
-        postPanel?.GameObject.SetActive(true);
+        postPanel.GameObject.SetActive(true);
         if (!showPost)
         {
-            itemsPanel?.GameObject.SetActive(true);
-            buttonGroup?.SetActive(true);
+            itemsPanel.GameObject.SetActive(true);
+            buttonGroup.SetActive(true);
         }
         ActivityManager.SetMenu(true);
     }
@@ -420,15 +401,15 @@ public partial class CodiActivity : Activity, ICommentHost
 
     public void OnClickModify(Content? _)
     {
-        if (codiData == null || input == null || !mine) return;
-        inputBox?.SetActive(true);
+        if (codiData == null || !mine) return;
+        inputBox.SetActive(true);
         input.SetTextWithoutNotify(codiData.content ?? "");
         input.ActivateInputField();
     }
 
     public void OnModifyMessage(string message)
     {
-        inputBox?.SetActive(false);
+        inputBox.SetActive(false);
         var record = codiData;
         if (record == null || !mine || message == (record.content ?? "")) return;
         var opened = content;
@@ -440,7 +421,7 @@ public partial class CodiActivity : Activity, ICommentHost
                 Loader.Off();
                 record.content = message;
                 if (opened is CodiData c) c.content = message;
-                commentPanel?.Refresh();
+                commentPanel.Refresh();
                 Log.Info($"{Key.Name}: {record.contentId} text changed");
             }, Failed));
         }, null, "OK", "Cancel");
@@ -522,7 +503,7 @@ public partial class CodiActivity : Activity, ICommentHost
         Fader.FadeOut(FadeTime, () =>
         {
             if (!IsAlive) return;
-            if (itemsToggle != null) itemsToggle.isOn = false;
+            itemsToggle.isOn = false;
             var (oldIndex, old) = (currentIndex, content);
             currentIndex = index;
             content = next;

@@ -40,17 +40,12 @@ public sealed class CodiGridScrollerController : CommonScrollController<RowCodiC
 
     internal static RowCodiCellView BuildRow(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(750, RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, RowHeight));
         var left = TimelineCells.Build<TimelineCoordiCellView>(go, "Left", RowHeight - 10, true);
         var right = TimelineCells.Build<TimelineCoordiCellView>(go, "Right", RowHeight - 10, true);
         var step = (TimelineCells.ColumnWidth + 16) / 2;
         foreach (var (cell, x) in new[] { (left, -step), (right, step) })
-        {
-            var r = cell.Rect;
-            r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-            r.AnchoredPosition = new Vector2(x, 0);
-        }
+            Look.Place(cell.GameObject, Anchor.Centre, new Vector2(x, 0), cell.Rect.SizeDelta);
         var row = go.AddComponent<RowCodiCellView>(c => c.itemCellViews = [left, right]);
         return row;
     }

@@ -93,9 +93,7 @@ public sealed partial class DialogItemShare : Dialog
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "DialogItemShare.001");
         Keyed(Look.Label(Look.Node(root, "Body", Anchor.StretchTop, new Vector2(0, -108), new Vector2(-96, 96)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogItemShare.002");
-        var col = Look.Node(root, "Buttons", Anchor.Stretch.WithPivot(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        col.Rect.OffsetMin = new Vector2(48, 40);
-        col.Rect.OffsetMax = new Vector2(-48, -216);
+        var col = Look.Edged(root, "Buttons", Anchor.Stretch.WithPivot(0.5f, 1), new Vector2(48, 40), new Vector2(-48, -216));
         col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlWidth = v.ChildControlHeight = true; v.ChildForceExpandWidth = true; });
         Button Entry(string name, string key, bool main)
         {

@@ -155,7 +155,7 @@ public sealed class DialogSnapshot : Dialog
         _ = bgImage;
 
         var message = Avatar.Editor.MakingLook.Input(step1, "message", Look.T("DialogSnapshot.002"), inner, MessageLimit);
-        Place(message.GameObject, new Vector2(0, -588), new Vector2(inner, Look.InputHeight + 24));
+        Look.Place(message.GameObject, Anchor.Top, new Vector2(0, -588), new Vector2(inner, Look.InputHeight + 24));
         // The first line heads the outfit in lists; Enter starts the next.
         message.LineType = InputLineType.MultiLineNewline;
         if (message.TextComponent != null)
@@ -175,10 +175,10 @@ public sealed class DialogSnapshot : Dialog
         var download = save.AddComponent<Button>(b => { b.TargetGraphic = saveBox; b.PressedColor = Look.PressTint; });
         var side = (inner - Look.ButtonHeight - 2 * 16) / 2;
         var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
-        Place(cancel.GameObject, new Vector2(Look.ButtonHeight + 16, 0), new Vector2(side, Look.ButtonHeight), new Vector2(0, 0.5f));
+        Look.Place(cancel.GameObject, Anchor.Left, new Vector2(Look.ButtonHeight + 16, 0), new Vector2(side, Look.ButtonHeight));
         var (okButton, okLook) = Avatar.Editor.MakingLook.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
         okButton.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "DialogSnapshot.006");
-        Place(okButton.GameObject, Vector2.Zero, new Vector2(side, Look.ButtonHeight), new Vector2(1, 0.5f));
+        Look.Place(okButton.GameObject, Anchor.Right, Vector2.Zero, new Vector2(side, Look.ButtonHeight));
 
         var tip = Look.Node(step1, "Tooltip", Anchor.Bottom.WithPivot(1, 0), new Vector2(inner / 2, 32 + Look.ButtonHeight + 12), new Vector2(400, 60));
         Look.Box(tip, Look.Text.WithAlpha(0.86f), 30);
@@ -214,17 +214,8 @@ public sealed class DialogSnapshot : Dialog
         Keyed(Look.Label(Look.Node(row, "Label", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(80, 0), new Vector2(-200, 56)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false), key);
         var toggle = Controls.Switch(row, false, name + " Switch");
-        Place(toggle.GameObject, new Vector2(-20, 0), new Vector2(96, 56), new Vector2(1, 0.5f));
+        Look.Place(toggle.GameObject, Anchor.Right, new Vector2(-20, 0), new Vector2(96, 56));
         return toggle;
-    }
-
-    static void Place(GameObject go, Vector2 position, Vector2 size, Vector2? anchor = null)
-    {
-        var a = anchor ?? new Vector2(0.5f, 1);
-        go.Rect.SetAnchors(a, a);
-        go.Rect.Pivot = a;
-        go.Rect.AnchoredPosition = position;
-        go.Rect.SizeDelta = size;
     }
 
     static void Keyed(Label label, string key)

@@ -40,11 +40,9 @@ public sealed partial class MyOutfitDiaryActivity
             totals[i].RaycastTarget = false;
         }
 
-        var area = Look.Node(root, "Grid", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        area.Rect.OffsetMin = Vector2.Zero;
-        area.Rect.OffsetMax = new Vector2(0, -(top + HeaderHeight + 8));
+        var area = Look.Fill(root, "Grid", 0, 0, top + HeaderHeight + 8, 0);
         var list = Controls.RecycledList(area, ListDirection.Vertical, name: "Outfits");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = Look.Gap;
         var templates = new GameObject("Templates", area);
@@ -74,8 +72,7 @@ public sealed partial class MyOutfitDiaryActivity
 
     static RowMyOutfitCellView BuildRow(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(750, OutfitGridScrollerController.RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, OutfitGridScrollerController.RowHeight));
         var row = go.AddComponent<RowMyOutfitCellView>();
         var dx = CellWidth / 2 + 12;
         row.itemCellViews = [BuildCell(go, -dx, "Left"), BuildCell(go, dx, "Right")];

@@ -22,25 +22,25 @@ public sealed partial class MyOutfitDiaryActivity : Activity
     public const float BackWidth = 289;
 
     [NonCloned] public User? user;
-    public OutfitGridScrollerController? outfitScrollerController;
-    public Label? snapCount, likeCount, soldCount;
-    public GameObject? mySnaps, snapBook;
-    public Label? snapBookName;
+    [Wired] public OutfitGridScrollerController outfitScrollerController = null!;
+    [Wired] public Label snapCount = null!, likeCount = null!, soldCount = null!;
+    [Wired] public GameObject mySnaps = null!, snapBook = null!;
+    [Wired] public Label snapBookName = null!;
 
     public bool IsOwn => user != null && user.mid == App.account?.mid;
 
     protected override void Awake()
     {
-        if (outfitScrollerController != null) outfitScrollerController.OnClickCellEvent = OnClickCell;
+        outfitScrollerController.OnClickCellEvent = OnClickCell;
     }
 
     public override void OnSetBundle()
     {
         user = Key.Args(this).User;
         if (user == null) Log.Error(Key.Name + ": no user in the bundle");
-        mySnaps?.SetActive(IsOwn);
-        snapBook?.SetActive(!IsOwn);
-        if (snapBookName != null) snapBookName.Text = StringManager.GetStringFormat("MyOutfitDiaryView.002", user?.nickname ?? "");
+        mySnaps.SetActive(IsOwn);
+        snapBook.SetActive(!IsOwn);
+        snapBookName.Text = StringManager.GetStringFormat("MyOutfitDiaryView.002", user?.nickname ?? "");
     }
 
     public override void SetShow(Action? callback)
@@ -90,9 +90,9 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         if (user == null) return;
         StartTask(new ReqGetCodiStat { hostMid = user.mid }.Post<ResGetCodiStat>(res =>
         {
-            if (snapCount != null) snapCount.Text = Grouped(res.codiCount);
-            if (likeCount != null) likeCount.Text = Grouped(res.likeCount);
-            if (soldCount != null) soldCount.Text = Grouped(res.soldCount);
+            snapCount.Text = Grouped(res.codiCount);
+            likeCount.Text = Grouped(res.likeCount);
+            soldCount.Text = Grouped(res.soldCount);
         }, e => ToastManager.MakeToast(e ?? "")));
     }
 
@@ -113,8 +113,8 @@ public sealed partial class MyOutfitDiaryActivity : Activity
             return;
         }
         if (content.deleted) return;
-        var list = outfitScrollerController?.datas.Select(d => (Content)d).ToList() ?? [];
+        var list = outfitScrollerController.datas.Select(d => (Content)d).ToList();
         var screen = CodiActivity.Key.Push(new() { Content = content, ContentList = list });
-        if (screen != null) screen.OnClose += _ => outfitScrollerController?.Refresh();
+        if (screen != null) screen.OnClose += _ => outfitScrollerController.Refresh();
     }
 }

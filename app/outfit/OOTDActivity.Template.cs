@@ -17,8 +17,7 @@ public sealed partial class OOTDActivity
         var root = ScreenRoot(Key.Name);
         var canvas = ShellHooks.CanvasSize();
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Feed");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight);
         scroller.PaddingStart = 112;
         scroller.PaddingEnd = Look.Gap;
         var templates = new GameObject("Templates", root);
@@ -30,9 +29,7 @@ public sealed partial class OOTDActivity
         var tabs = TabStrip.Build(menuNode, "Tabs", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, canvas.X - 2 * Look.Margin - 100, TabStripStyle.Bar,
             ("Recommend", "OOTDView.001"), ("New", "OOTDView.002"), ("Hot", "OOTDView.003"));
         var showcase = Look.IconButton(menuNode, "Showcase", Icon.Storefront, Look.Accent, () => { });
-        showcase.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        showcase.Rect.Pivot = new Vector2(1, 0.5f);
-        showcase.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(showcase.GameObject, Anchor.Right, Vector2.Zero, showcase.Rect.SizeDelta);
 
         var error = Look.Node(root, "Error", Anchor.Centre, new Vector2(0, 40), new Vector2(560, 300));
         Look.Card(error);
@@ -41,10 +38,7 @@ public sealed partial class OOTDActivity
             Look.T("OOTDView.006"), Look.BodySize, Look.TextSecondary);
         errorText.GameObject.AddComponent<TextSetter>(t => t.key = "OOTDView.006");
         var retry = Look.PillButton(error, "Retry", Look.T("common.retry"), true, () => { }, "common.retry");
-        retry.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        retry.Rect.Pivot = new Vector2(0.5f, 0);
-        retry.Rect.SizeDelta = new Vector2(260, Look.ButtonHeight);
-        retry.Rect.AnchoredPosition = new Vector2(0, 28);
+        Look.Place(retry.GameObject, Anchor.Bottom, new Vector2(0, 28), new Vector2(260, Look.ButtonHeight));
         error.SetActive(false);
 
         var list = root.AddComponent<OOTDScrollerController>(c => { c.scroller = scroller; c.cellViewTemplate = card; });
@@ -87,17 +81,14 @@ public sealed partial class OOTDCellView
     internal static OOTDCellView BuildTemplate(GameObject parent)
     {
         const float width = Look.ContentWidth;
-        var go = new GameObject("OOTD", parent);
-        go.Rect.SizeDelta = new Vector2(750, WithoutComments);
+        var go = Look.Node(parent, "OOTD", Anchor.Centre, Vector2.Zero, new Vector2(750, WithoutComments));
         var normal = Look.Node(go, "Normal", Anchor.StretchTop, Vector2.Zero, new Vector2(0, WithoutComments));
         var frameNode = Look.Node(normal, "Frame", Anchor.Top, Vector2.Zero, new Vector2(width, WithoutComments - CardGap));
         Look.Card(frameNode);
 
         // Owner line.
         var face = FollowLook.RoundPicture(frameNode, "Profile", Anchor.TopLeft, new Vector2(Look.Inset, -22), 72);
-        face.GameObject.Parent!.Rect.Pivot = new Vector2(0, 1);
         var ownerTap = Look.Node(frameNode, "Owner", Anchor.TopLeft, new Vector2(Look.Inset, -22), new Vector2(360, 72));
-        ownerTap.Rect.Pivot = new Vector2(0, 1);
         Look.Box(ownerTap, Color.Clear, touches: true);
         var name = Look.Label(Look.Node(frameNode, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 88, -22), new Vector2(-Look.Inset - 260, 40)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
@@ -138,13 +129,11 @@ public sealed partial class OOTDCellView
         var soldTag = Look.Node(counts, "SoldTag", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(150, 44));
         Look.Box(soldTag, Look.Secondary.WithAlpha(0.14f), 22);
         Look.IconLabel(Look.Node(soldTag, "Icon", Anchor.Left.WithPivot(0, 0.5f), new Vector2(10, 0), new Vector2(36, 36)), Icon.Loyalty, 28, Look.Secondary);
-        var sold = Look.Label(Look.Node(soldTag, "Sold", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        sold.Rect.OffsetMin = new Vector2(40, 0);
+        var sold = Look.Label(Look.Fill(soldTag, "Sold", 40, 0, 0, 0), "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var commentButton = Look.Node(counts, "Comments", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-200, 0), new Vector2(140, 60));
         Look.Box(commentButton, Color.Clear, touches: true);
         Look.IconLabel(Look.Node(commentButton, "Icon", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(48, 48)), Icon.ChatBubble, 36, Look.TextSecondary);
-        var commentCount = Look.Label(Look.Node(commentButton, "Count", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        commentCount.Rect.OffsetMin = new Vector2(54, 0);
+        var commentCount = Look.Label(Look.Fill(commentButton, "Count", 54, 0, 0, 0), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var likeButton = Look.Node(counts, "Like", Anchor.Right.WithPivot(1, 0.5f), Vector2.Zero, new Vector2(180, 60));
         Look.Box(likeButton, Color.Clear, touches: true);
         Look.IconLabel(Look.Node(likeButton, "Off", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(52, 52)), Icon.FavoriteBorder, 42, Look.TextSecondary);
@@ -152,17 +141,14 @@ public sealed partial class OOTDCellView
         Look.Box(on, Look.Surface, 26).RaycastTarget = false;
         Look.IconLabel(Look.Fill(on, "Icon"), Icon.Favorite, 42, Look.Accent);
         on.SetActive(false);
-        var likeCount = Look.Label(Look.Node(likeButton, "Count", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        likeCount.Rect.OffsetMin = new Vector2(58, 0);
+        var likeCount = Look.Label(Look.Fill(likeButton, "Count", 58, 0, 0, 0), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
 
         // Comment strip under the counts, only drawn with comments.
         var panel = Look.Node(frameNode, "CommentPanel", Anchor.StretchBottom.WithPivot(0.5f, 0), new Vector2(0, 76), new Vector2(-2 * Look.Inset, 80));
         Look.Box(panel, Look.SurfaceTint, 20, touches: true);
         var profiles = Look.Node(panel, "Profiles", Anchor.Left.WithPivot(0, 0.5f), new Vector2(12, 0), new Vector2(156, 56));
         profiles.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = -14; h.ChildControlWidth = h.ChildControlHeight = false; });
-        var lines = Look.Node(panel, "Comments", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        lines.Rect.OffsetMin = new Vector2(180, 6);
-        lines.Rect.OffsetMax = new Vector2(-12, -6);
+        var lines = Look.Fill(panel, "Comments", 180, 12, 6, 6);
         lines.AddComponent<VerticalLayoutGroup>(v => { v.ChildControlWidth = v.ChildControlHeight = true; v.ChildForceExpandWidth = true; v.ChildForceExpandHeight = false; });
         panel.SetActive(false);
 
@@ -177,8 +163,7 @@ public sealed partial class OOTDCellView
         var linePrefab = Look.Node(templates(go), "CommentSample", Anchor.Left, Vector2.Zero, new Vector2(440, 34));
         linePrefab.AddComponent<LayoutElement>(e => e.PreferredHeight = 34);
         var lnick = Look.Label(Look.Node(linePrefab, "Nickname", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(120, 34)), "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var lmsg = Look.Label(Look.Node(linePrefab, "Message", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        lmsg.Rect.OffsetMin = new Vector2(128, 0);
+        var lmsg = Look.Label(Look.Fill(linePrefab, "Message", 128, 0, 0, 0), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var sample = linePrefab.AddComponent<CommentSample>(c => { c.nickname = lnick; c.message = lmsg; });
 
         var blocked = Look.Node(go, "Block", Anchor.Top, Vector2.Zero, new Vector2(width, WithoutComments - CardGap));

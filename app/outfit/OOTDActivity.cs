@@ -19,11 +19,11 @@ public sealed partial class OOTDActivity : Activity
     public const float FadeTime = 0.3f, MenuFadeTime = 0.2f;
 
     [NonCloned] public string type = "recommend";
-    public OOTDScrollerController? ootdScrollerController;
-    public CanvasGroup? menu;
-    public Toggle? toggleNew, toggleHot, toggleRecommend;
+    [Wired] public OOTDScrollerController ootdScrollerController = null!;
+    [Wired] public CanvasGroup menu = null!;
+    [Wired] public Toggle toggleNew = null!, toggleHot = null!, toggleRecommend = null!;
     /// <summary>The failure card with its retry, where the first page could not be had.</summary>
-    public GameObject? errorView;
+    [Wired] public GameObject errorView = null!;
     [NonCloned] public bool background;
     [NonCloned] Gestures? gestures;
 
@@ -56,7 +56,7 @@ public sealed partial class OOTDActivity : Activity
         Listen(true);
         if (!background) return;
         background = false;
-        var list = ootdScrollerController?.scroller;
+        var list = ootdScrollerController.scroller;
         if (list == null) return;
         var at = list.NormalizedScrollPosition;
         list.ReloadData(at);
@@ -102,7 +102,7 @@ public sealed partial class OOTDActivity : Activity
         PageLoader<CodiData> loader = (onPage, onFailed) => new AllCodiListGetter(this, list, type).Call(onPage, onFailed);
         list.Init(loader);
         list.Reload();
-        errorView?.SetActive(false);
+        errorView.SetActive(false);
         loader(records =>
         {
             if (!list.IsAlive) return;
@@ -111,7 +111,7 @@ public sealed partial class OOTDActivity : Activity
         }, () =>
         {
             // A blank feed after the toast would leave nothing to do but leave.
-            if (list.IsAlive && list.datas.Count == 0) errorView?.SetActive(true);
+            if (list.IsAlive && list.datas.Count == 0) errorView.SetActive(true);
             callback?.Invoke();
         });
     }
@@ -133,7 +133,7 @@ public sealed partial class OOTDActivity : Activity
 
     // ---- cards ----
 
-    List<Content> Feed() => ootdScrollerController?.datas.Cast<Content>().ToList() ?? new();
+    List<Content> Feed() => ootdScrollerController.datas.Cast<Content>().ToList();
 
     public void OnClickCell(CodiData content)
     {
@@ -148,11 +148,11 @@ public sealed partial class OOTDActivity : Activity
         var args = new CodiArgs { Content = content, ContentList = Feed() };
         if (comment) args.Comment = true;
         var screen = CodiActivity.Key.Push(args);
-        if (screen != null) screen.OnClose = _ => { if (IsAlive) ootdScrollerController?.Refresh(); };
+        if (screen != null) screen.OnClose = _ => { if (IsAlive) ootdScrollerController.Refresh(); };
     }
 
     public void OnChangeLikeCodi(CodiData content, bool isOn) =>
-        new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(content, () => ootdScrollerController?.Refresh());
+        new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(content, () => ootdScrollerController.Refresh());
 
     public void OnClickShowcase() =>
         Fader.FadeOut(FadeTime, () => ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));
@@ -160,7 +160,6 @@ public sealed partial class OOTDActivity : Activity
     /// <summary>A finger moving up fades the menu away; a move down brings it back.</summary>
     void OnSwipe(Vector2 swipe, Vector2 frame)
     {
-        if (menu == null) return;
         if (swipe.Y > 10 || frame.Y > 10) FadeMenu(0);
         else if (swipe.Y < 0 || frame.Y < 0) FadeMenu(1);
     }
@@ -168,7 +167,7 @@ public sealed partial class OOTDActivity : Activity
     void FadeMenu(float to)
     {
         var m = menu;
-        if (m == null || !m.IsAlive || MathF.Abs(m.Alpha - to) < 1e-3f && !Motion.IsMoving(m, "alpha")) return;
+        if (!m.IsAlive || MathF.Abs(m.Alpha - to) < 1e-3f && !Motion.IsMoving(m, "alpha")) return;
         Motion.To(m, "alpha", () => m.Alpha, a => m.Alpha = a, to, MenuFadeTime, MotionEase.Default, null);
     }
 

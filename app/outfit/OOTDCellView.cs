@@ -20,18 +20,18 @@ public sealed partial class OOTDCellView : CellView
     public const float AvatarWidth = 620, BackgroundWidth = 670;
     public const int PreviewCount = 3, PreviewLines = 2;
 
-    public GameObject? normal, block, deleted;
-    public RectTransform? frame;
-    public RectTransform? noteBox;
-    public WebImage? bg, avatar, profile;
-    public Label? message, name, time, sold, commentCount, likeCount;
-    public GameObject? soldTag;
-    public GameObject? heartOn;
+    [Wired] public GameObject normal = null!, block = null!, deleted = null!;
+    [Wired] public RectTransform frame = null!;
+    [Wired] public RectTransform noteBox = null!;
+    [Wired] public WebImage bg = null!, avatar = null!, profile = null!;
+    [Wired] public Label message = null!, name = null!, time = null!, sold = null!, commentCount = null!, likeCount = null!;
+    [Wired] public GameObject soldTag = null!;
+    [Wired] public GameObject heartOn = null!;
     public GameObject?[] tapeArray = [];
-    public GameObject? commentPanel;
-    public GameObject? profiles, comments;
-    public ProfileImage? profilePrefabs;
-    public CommentSample? commentPrefabs;
+    [Wired] public GameObject commentPanel = null!;
+    [Wired] public GameObject profiles = null!, comments = null!;
+    [Wired] public ProfileImage profilePrefabs = null!;
+    [Wired] public CommentSample commentPrefabs = null!;
     [NonCloned] public CodiData? data;
     [NonCloned] public TaskHandle? previewLoad;
     [NonCloned] public Action<CodiData>? ClickCellEvent, ClickCommentEvent;
@@ -49,29 +49,26 @@ public sealed partial class OOTDCellView : CellView
     public void SetData(CodiData? record)
     {
         data = record;
-        normal?.SetActive(false);
-        block?.SetActive(false);
-        deleted?.SetActive(false);
+        normal.SetActive(false);
+        block.SetActive(false);
+        deleted.SetActive(false);
         GameObject.SetActive(record != null);
         if (record == null) return;
         if (Hidden(record))
         {
-            block?.SetActive(true);
+            block.SetActive(true);
             return;
         }
         DrawNote(record);
-        normal?.SetActive(true);
+        normal.SetActive(true);
         Load(avatar, record.avatarImagePath, AvatarWidth, PictureHeight - 16);
         Load(bg, record.backgroundImagePath, BackgroundWidth, float.MaxValue);
-        if (profile != null)
-        {
-            profile.path = User.Join(record.owner.profilePath, User.FaceFile);
-            _ = profile.Reload();
-        }
-        if (name != null) name.Text = record.owner.nickname ?? "";
-        if (time != null) time.Text = DateUtil.ToAgoString(record.createdAt);
-        soldTag?.SetActive(record.soldCount > 0);
-        if (sold != null) sold.Text = record.soldCount.ToString(CultureInfo.InvariantCulture);
+        profile.path = User.Join(record.owner.profilePath, User.FaceFile);
+        _ = profile.Reload();
+        name.Text = record.owner.nickname ?? "";
+        time.Text = DateUtil.ToAgoString(record.createdAt);
+        soldTag.SetActive(record.soldCount > 0);
+        sold.Text = record.soldCount.ToString(CultureInfo.InvariantCulture);
         DrawCounts(record);
         SetHeart(record.didLike == 1);
         if (tapeArray.Length > 0)
@@ -80,7 +77,7 @@ public sealed partial class OOTDCellView : CellView
             tapeArray[Random.Shared.Next(tapeArray.Length)]?.SetActive(true);
         }
         UpdateComment();
-        if (record.deleted) deleted?.SetActive(true);
+        if (record.deleted) deleted.SetActive(true);
     }
 
     /// <summary>The shown size of a picture: the given width with its aspect kept, shrunk to fit a height it would pass.</summary>
@@ -105,8 +102,8 @@ public sealed partial class OOTDCellView : CellView
 
     void DrawCounts(CodiData record)
     {
-        if (commentCount != null) commentCount.Text = record.commentCount.ToString("#,0", CultureInfo.InvariantCulture);
-        if (likeCount != null) likeCount.Text = record.likeCount.ToString("#,0", CultureInfo.InvariantCulture);
+        commentCount.Text = record.commentCount.ToString("#,0", CultureInfo.InvariantCulture);
+        likeCount.Text = record.likeCount.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Note height from the text's measure, "common.more" when it overflows, then the card and frame heights.</summary>
@@ -114,22 +111,19 @@ public sealed partial class OOTDCellView : CellView
     {
         var text = record.content ?? "";
         var note = OneLine;
-        if (message != null)
-        {
-            note = NoteHeight(TextExtension.GetPreferredHeight(message, text, message.Rect.Size.X));
-            message.Rect.SizeDelta = new Vector2(message.Rect.SizeDelta.X, note);
-            if (noteBox != null) noteBox.SizeDelta = new Vector2(noteBox.SizeDelta.X, note);
-            message.SetTextWithEllipsis(text, StringManager.GetString("common.more"), 7);
-        }
+        note = NoteHeight(TextExtension.GetPreferredHeight(message, text, message.Rect.Size.X));
+        message.Rect.SizeDelta = new Vector2(message.Rect.SizeDelta.X, note);
+        noteBox.SizeDelta = new Vector2(noteBox.SizeDelta.X, note);
+        message.SetTextWithEllipsis(text, StringManager.GetString("common.more"), 7);
         var card = record.GetSize();
         Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, card);
-        if (frame != null) frame.SizeDelta = new Vector2(frame.SizeDelta.X, FrameHeight(note, card) - CardGap);
+        frame.SizeDelta = new Vector2(frame.SizeDelta.X, FrameHeight(note, card) - CardGap);
     }
 
     void SetHeart(bool on)
     {
         heart = on;
-        heartOn?.SetActive(on);
+        heartOn.SetActive(on);
     }
 
     public override void RefreshCellView()
@@ -137,13 +131,13 @@ public sealed partial class OOTDCellView : CellView
         if (data == null) return;
         if (Hidden(data))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return;
         }
-        normal?.SetActive(true);
-        block?.SetActive(false);
-        deleted?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
+        deleted.SetActive(false);
         SetHeart(data.didLike == 1);
         DrawCounts(data);
         DrawNote(data);
@@ -152,13 +146,13 @@ public sealed partial class OOTDCellView : CellView
             data.commentHeader = new List<CommentData>();
             LoadPreviews(data);
         }
-        if (data.deleted) deleted?.SetActive(true);
+        if (data.deleted) deleted.SetActive(true);
     }
 
     /// <summary>The comment strip from the record's previews, loading them first when it holds none.</summary>
     public void UpdateComment()
     {
-        commentPanel?.SetActive(false);
+        commentPanel.SetActive(false);
         if (data == null || data.commentCount == 0) return;
         if (data.commentHeader != null)
         {
@@ -187,13 +181,12 @@ public sealed partial class OOTDCellView : CellView
     void DrawPreviews(CodiData record)
     {
         if (record.commentCount == 0) return;
-        commentPanel?.SetActive(true);
+        commentPanel.SetActive(true);
         Clear(profiles);
         Clear(comments);
         var previews = record.commentHeader ?? new List<CommentData>();
         foreach (var c in previews)
         {
-            if (profilePrefabs == null || profiles == null) break;
             var p = GameObject.Instantiate(profilePrefabs.GameObject, profiles);
             p.SetActive(true);
             p.SetAsFirstSibling();
@@ -201,7 +194,6 @@ public sealed partial class OOTDCellView : CellView
         }
         foreach (var c in previews.Take(PreviewLines))
         {
-            if (commentPrefabs == null || comments == null) break;
             var line = GameObject.Instantiate(commentPrefabs.GameObject, comments);
             line.SetActive(true);
             line.GetComponent<CommentSample>()?.SetData(c);
@@ -224,8 +216,8 @@ public sealed partial class OOTDCellView : CellView
 
     public void WillRecycle()
     {
-        avatar?.Stop();
-        bg?.Stop();
+        avatar.Stop();
+        bg.Stop();
     }
 
     public void OnClick()

@@ -74,13 +74,13 @@ public sealed class RowMyOutfitCellView : CellView
 /// <summary>One outfit of the diary, the new-snapshot slot, or the notice of a hidden outfit.</summary>
 public sealed class MyOutfitCellView : Component
 {
-    public GameObject? normal, block, empty, deleted;
+    [Wired] public GameObject normal = null!, block = null!, empty = null!, deleted = null!;
     [NonCloned] public CodiData? data;
     [NonCloned] public int index;
     [NonCloned] public RowMyOutfitCellView? row;
-    public WebImage? bg, avatar;
-    public Label? message, time, sold, likeCount, commentCount;
-    public GameObject? soldTag;
+    [Wired] public WebImage bg = null!, avatar = null!;
+    [Wired] public Label message = null!, time = null!, sold = null!, likeCount = null!, commentCount = null!;
+    [Wired] public GameObject soldTag = null!;
     public GameObject[] tapeArray = [];
 
     public static bool IsHidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.manager.IsReported(d);
@@ -89,53 +89,47 @@ public sealed class MyOutfitCellView : Component
     {
         this.index = index;
         this.data = data;
-        normal?.SetActive(false);
-        block?.SetActive(false);
-        empty?.SetActive(false);
-        deleted?.SetActive(false);
+        normal.SetActive(false);
+        block.SetActive(false);
+        empty.SetActive(false);
+        deleted.SetActive(false);
         if (data == null)
         {
             GameObject.SetActive(index == 0);
-            empty?.SetActive(index == 0);
+            empty.SetActive(index == 0);
             return;
         }
         GameObject.SetActive(true);
         if (IsHidden(data))
         {
-            block?.SetActive(true);
+            block.SetActive(true);
             return;
         }
-        normal?.SetActive(true);
-        if (avatar != null)
+        normal.SetActive(true);
+        avatar.path = data.avatarImagePath ?? "";
+        var a = avatar;
+        _ = a.Reload(() => a.preserveAspect = true);
+        bg.path = data.backgroundImagePath ?? "";
+        var b = bg;
+        _ = b.Reload(() =>
         {
-            avatar.path = data.avatarImagePath ?? "";
-            var a = avatar;
-            _ = a.Reload(() => a.preserveAspect = true);
-        }
-        if (bg != null)
-        {
-            bg.path = data.backgroundImagePath ?? "";
-            var b = bg;
-            _ = b.Reload(() =>
-            {
-                b.ResizeWidth(MyOutfitDiaryActivity.BackWidth);
-                b.preserveAspect = true;
-            });
-        }
+            b.ResizeWidth(MyOutfitDiaryActivity.BackWidth);
+            b.preserveAspect = true;
+        });
         ShowMessage();
-        if (time != null) time.Text = DateUtil.ToAgoString(data.createdAt);
-        soldTag?.SetActive(data.soldCount > 0);
-        if (sold != null) sold.Text = data.soldCount.ToString(CultureInfo.InvariantCulture);
-        if (commentCount != null) commentCount.Text = MyOutfitDiaryActivity.Grouped(data.commentCount);
-        if (likeCount != null) likeCount.Text = MyOutfitDiaryActivity.Grouped(data.likeCount);
+        time.Text = DateUtil.ToAgoString(data.createdAt);
+        soldTag.SetActive(data.soldCount > 0);
+        sold.Text = data.soldCount.ToString(CultureInfo.InvariantCulture);
+        commentCount.Text = MyOutfitDiaryActivity.Grouped(data.commentCount);
+        likeCount.Text = MyOutfitDiaryActivity.Grouped(data.likeCount);
         foreach (var t in tapeArray) t.SetActive(false);
         if (tapeArray.Length > 0) tapeArray[Random.Shared.Next(tapeArray.Length)].SetActive(true);
-        deleted?.SetActive(data.deleted);
+        deleted.SetActive(data.deleted);
     }
 
     void ShowMessage()
     {
-        if (message == null || data == null) return;
+        if (data == null) return;
         var text = data.content ?? "";
         var cut = text.IndexOf('\n');
         message.SetTextWithEllipsis(cut >= 0 ? text[..cut] : text, "...", 3);
@@ -146,22 +140,22 @@ public sealed class MyOutfitCellView : Component
         if (data == null) return;
         if (IsHidden(data))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return;
         }
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         ShowMessage();
-        if (likeCount != null) likeCount.Text = MyOutfitDiaryActivity.Grouped(data.likeCount);
-        if (commentCount != null) commentCount.Text = MyOutfitDiaryActivity.Grouped(data.commentCount);
-        deleted?.SetActive(data.deleted);
+        likeCount.Text = MyOutfitDiaryActivity.Grouped(data.likeCount);
+        commentCount.Text = MyOutfitDiaryActivity.Grouped(data.commentCount);
+        deleted.SetActive(data.deleted);
     }
 
     public void WillRecycle()
     {
-        bg?.Stop();
-        avatar?.Stop();
+        bg.Stop();
+        avatar.Stop();
     }
 
     public void OnClick()

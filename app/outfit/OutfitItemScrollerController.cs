@@ -65,7 +65,7 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
     {
         var go = Look.Fill(parent, "Worn Items");
         var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Items");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.PaddingStart = 8;
         list.PaddingEnd = 24;
         var templates = new GameObject("Templates", go);
@@ -90,15 +90,15 @@ public sealed class OutfitItemCellView : CellView
 {
     public int codiId;
     [NonCloned] public CodiItemData? data;
-    public WebImage? icon;
-    public Label? itemName;
-    public Label? seller;
-    public GameObject? priceTag;
-    public Label? price;
-    public GameObject? sr;
-    public GameObject? r;
-    public GameObject? n;
-    public Button? button;
+    [Wired] public WebImage icon = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public Label seller = null!;
+    [Wired] public GameObject priceTag = null!;
+    [Wired] public Label price = null!;
+    [Wired] public GameObject sr = null!;
+    [Wired] public GameObject r = null!;
+    [Wired] public GameObject n = null!;
+    [Wired] public Button button = null!;
 
     public static string PriceText(int price) => price.ToString("#,0", CultureInfo.InvariantCulture);
 
@@ -106,19 +106,16 @@ public sealed class OutfitItemCellView : CellView
     {
         this.codiId = codiId;
         data = record;
-        if (icon != null)
-        {
-            icon.path = record.thumbnail_1x ?? "";
-            var view = icon;
-            _ = view.Reload(() => view.preserveAspect = true);
-        }
-        sr?.SetActive(record.rarity == "S");
-        r?.SetActive(record.rarity == "R");
-        n?.SetActive(record.rarity == "N");
-        itemName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
-        seller?.SetTextWithEllipsis(record.sellerNickname ?? "", "...", 3);
-        priceTag?.SetActive(record.isOnSale);
-        if (price != null) price.Text = PriceText(record.currentPrice);
+        icon.path = record.thumbnail_1x ?? "";
+        var view = icon;
+        _ = view.Reload(() => view.preserveAspect = true);
+        sr.SetActive(record.rarity == "S");
+        r.SetActive(record.rarity == "R");
+        n.SetActive(record.rarity == "N");
+        itemName.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        seller.SetTextWithEllipsis(record.sellerNickname ?? "", "...", 3);
+        priceTag.SetActive(record.isOnSale);
+        price.Text = PriceText(record.currentPrice);
     }
 
     /// <summary>The screen and bundle a tap opens, by the set's sale state.</summary>
@@ -147,11 +144,8 @@ public sealed class OutfitItemCellView : CellView
 
     internal static OutfitItemCellView Build(GameObject parent, float width)
     {
-        var go = new GameObject("Worn Item", parent);
-        go.Rect.SizeDelta = new Vector2(width, RowHeightOf());
-        var card = Look.Node(go, "Card", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        card.Rect.OffsetMin = new Vector2(16, 8);
-        card.Rect.OffsetMax = new Vector2(-16, -8);
+        var go = Look.Node(parent, "Worn Item", Anchor.Centre, Vector2.Zero, new Vector2(width, RowHeightOf()));
+        var card = Look.Fill(go, "Card", 16, 16, 8, 8);
         Look.Box(card, Look.Surface, 24, touches: true);
         var frame = Look.Node(card, "Frame", Anchor.Left, new Vector2(8, 0), new Vector2(Thumb, Thumb));
         Look.Box(frame, Look.SurfaceTint, 20);
@@ -180,9 +174,7 @@ public sealed class OutfitItemCellView : CellView
         var tag = Look.Node(card, "Price", Anchor.BottomLeft, new Vector2(left, 12), new Vector2(150, 40));
         Look.Box(tag, Look.Accent.WithAlpha(0.14f), 20);
         var acorn = Look.AcornIcon(tag, "Acorn", 28);
-        acorn.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        acorn.Rect.Pivot = new Vector2(0, 0.5f);
-        acorn.Rect.AnchoredPosition = new Vector2(10, 0);
+        Look.Place(acorn, Anchor.Left, new Vector2(10, 0), acorn.Rect.SizeDelta);
         var amount = Look.Label(Look.Node(tag, "Amount", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(44, 0), new Vector2(-50, 36)),
             "0", Look.CaptionSize, Look.AccentPressed, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         tag.SetActive(false);

@@ -69,16 +69,16 @@ internal static class ShareLook
             y -= Look.ButtonHeight + 16;
         }
         p.close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        Place(p.close.GameObject, new Vector2(0, y), new Vector2(Inner, Look.ButtonHeight), new Vector2(0.5f, 1));
+        Look.Place(p.close.GameObject, Anchor.Top, new Vector2(0, y), new Vector2(Inner, Look.ButtonHeight));
         return p;
     }
 
     static (Button, Button) Pair(GameObject card, float y, float half, string a, string aKey, bool aFilled, string b, string bKey, bool bFilled)
     {
         var left = Look.PillButton(card, a, Look.T(aKey), aFilled, () => { }, aKey);
-        Place(left.GameObject, new Vector2(-(half + Look.Gap) / 2, y), new Vector2(half, Look.ButtonHeight), new Vector2(0.5f, 1));
+        Look.Place(left.GameObject, Anchor.Top, new Vector2(-(half + Look.Gap) / 2, y), new Vector2(half, Look.ButtonHeight));
         var right = Look.PillButton(card, b, Look.T(bKey), bFilled, () => { }, bKey);
-        Place(right.GameObject, new Vector2((half + Look.Gap) / 2, y), new Vector2(half, Look.ButtonHeight), new Vector2(0.5f, 1));
+        Look.Place(right.GameObject, Anchor.Top, new Vector2((half + Look.Gap) / 2, y), new Vector2(half, Look.ButtonHeight));
         return (left, right);
     }
 
@@ -112,14 +112,6 @@ internal static class ShareLook
             back.ResizeWidth(BackWidth);
             back.preserveAspect = true;
         });
-    }
-
-    static void Place(GameObject go, Vector2 position, Vector2 size, Vector2 pivot)
-    {
-        go.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        go.Rect.Pivot = pivot;
-        go.Rect.AnchoredPosition = position;
-        go.Rect.SizeDelta = size;
     }
 
     static void Keyed(Label label, string key)

@@ -22,12 +22,11 @@ public sealed partial class DialogRecommendSnaps
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogRecommendSnaps");
-        root.Rect.Stretch();
+        Look.Stretch(root);
         Look.Box(root, Look.Background, touches: true);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Snaps");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMin = new Vector2(0, BarHeight);
+        Look.Stretch(scroller.GameObject, bottom: BarHeight);
         scroller.PaddingStart = TitleHeight;
         scroller.PaddingEnd = Look.Gap;
 
@@ -118,8 +117,7 @@ public sealed partial class DialogRecommendSnaps
 
     static RowRecommendSnapCellView BuildRow(GameObject parent)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(750, RecommendSnapScrollerController.RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, RecommendSnapScrollerController.RowHeight));
         var row = go.AddComponent<RowRecommendSnapCellView>();
         var offset = CardWidth / 2 + Look.Gap / 2;
         row.itemCellViews = [BuildCell(go, row, -offset, "Left"), BuildCell(go, row, offset, "Right")];

@@ -91,18 +91,14 @@ public sealed partial class FollowActivity
     static void Place(GameObject go, float right, float width)
     {
         var r = go.Rect;
-        r.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        r.Pivot = new Vector2(1, 0.5f);
-        r.AnchoredPosition = new Vector2(right, 0);
-        r.SizeDelta = new Vector2(width, r.SizeDelta.Y > 0 ? Math.Min(r.SizeDelta.Y, 72) : 64);
+        Look.Place(r.GameObject, Anchor.Right, new Vector2(right, 0), new Vector2(width, r.SizeDelta.Y > 0 ? Math.Min(r.SizeDelta.Y, 72) : 64));
     }
 
     /// <summary>A list under the tool row, its empty hint and its controller on the list's own object.</summary>
     internal static T List<T>(GameObject root, string name, string emptyKey, CellView row) where T : Component, new()
     {
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: name);
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -ListTop);
+        Look.Stretch(scroller.GameObject, top: ListTop);
         scroller.PaddingEnd = Look.Gap;
         var empty = Look.Node(scroller.GameObject, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.People, 88, Look.Divider);

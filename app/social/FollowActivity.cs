@@ -23,12 +23,12 @@ public sealed partial class FollowActivity : Activity
     public const float WalkJumpTime = 0.2f, WalkPause = 0.3f;
 
     [NonCloned] public int mode;
-    public GameObject? titleFollow, titleFollower, titleVisitor;
-    public Toggle? toggleFollow, toggleFollower, toggleVisitor;
-    public FollowScrollerController? followScrollerController;
-    public FollowerScrollerController? followerScrollerController;
-    public VisitorScrollerController? visitorScrollerController;
-    public GameObject? receiveAll;
+    [Wired] public GameObject titleFollow = null!, titleFollower = null!, titleVisitor = null!;
+    [Wired] public Toggle toggleFollow = null!, toggleFollower = null!, toggleVisitor = null!;
+    [Wired] public FollowScrollerController followScrollerController = null!;
+    [Wired] public FollowerScrollerController followerScrollerController = null!;
+    [Wired] public VisitorScrollerController visitorScrollerController = null!;
+    [Wired] public GameObject receiveAll = null!;
     [NonCloned] public bool walking;
     /// <summary><see cref="FollowChanges.Count"/> when the following list was last asked.</summary>
     [NonCloned] int followsAtLoad;
@@ -36,21 +36,21 @@ public sealed partial class FollowActivity : Activity
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        followScrollerController?.GameObject.SetActive(false);
-        followerScrollerController?.GameObject.SetActive(false);
-        visitorScrollerController?.GameObject.SetActive(false);
+        followScrollerController.GameObject.SetActive(false);
+        followerScrollerController.GameObject.SetActive(false);
+        visitorScrollerController.GameObject.SetActive(false);
         var category = Key.Args(this).Category;
         switch (category)
         {
             case "follower":
-                if (toggleFollower != null) toggleFollower.IsOn = true;
+                toggleFollower.IsOn = true;
                 break;
             case "visitor":
-                if (toggleVisitor != null) toggleVisitor.IsOn = true;
+                toggleVisitor.IsOn = true;
                 break;
             default:
                 // Called directly too: the toggle may already be on and then raises nothing.
-                if (toggleFollow != null) toggleFollow.SetIsOnWithoutNotify(true);
+                toggleFollow.SetIsOnWithoutNotify(true);
                 OnChangeFollow(true);
                 break;
         }
@@ -68,8 +68,8 @@ public sealed partial class FollowActivity : Activity
 
     public void OnChangeFollow(bool isOn)
     {
-        titleFollow?.SetActive(isOn);
-        followScrollerController?.GameObject.SetActive(isOn);
+        titleFollow.SetActive(isOn);
+        followScrollerController.GameObject.SetActive(isOn);
         if (!isOn) return;
         mode = 0;
         ReloadFollow();
@@ -77,9 +77,9 @@ public sealed partial class FollowActivity : Activity
 
     public void OnChangeFollower(bool isOn)
     {
-        titleFollower?.SetActive(isOn);
-        followerScrollerController?.GameObject.SetActive(isOn);
-        receiveAll?.SetActive(!isOn);
+        titleFollower.SetActive(isOn);
+        followerScrollerController.GameObject.SetActive(isOn);
+        receiveAll.SetActive(!isOn);
         if (!isOn) return;
         mode = 1;
         ReloadFollower();
@@ -87,8 +87,8 @@ public sealed partial class FollowActivity : Activity
 
     public void OnChangeVistor(bool isOn)
     {
-        titleVisitor?.SetActive(isOn);
-        visitorScrollerController?.GameObject.SetActive(isOn);
+        titleVisitor.SetActive(isOn);
+        visitorScrollerController.GameObject.SetActive(isOn);
         if (!isOn) return;
         mode = 2;
         ReloadVisitor();
@@ -107,10 +107,10 @@ public sealed partial class FollowActivity : Activity
     void ReloadFollow()
     {
         followsAtLoad = FollowChanges.Count;
-        followScrollerController?.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
+        followScrollerController.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
     }
-    void ReloadFollower() => followerScrollerController?.Restart(GetFollowerList, FollowRules.ExtraCellAllowed(FollowListKind.Follower, true, true));
-    void ReloadVisitor() => visitorScrollerController?.Restart(GetVisitorList, false);
+    void ReloadFollower() => followerScrollerController.Restart(GetFollowerList, FollowRules.ExtraCellAllowed(FollowListKind.Follower, true, true));
+    void ReloadVisitor() => visitorScrollerController.Restart(GetVisitorList, false);
 
     public void GetFollowList(Action<List<FollowData>, int> callback, Action onFailed) =>
         new FollowListGetter { runner = this, manager = followScrollerController }.Call(callback, onFailed);
@@ -133,9 +133,9 @@ public sealed partial class FollowActivity : Activity
     public void OnClickVisit(FollowerData data) => RoomVisit.Visit(this, data.mid);
     public void OnClickVisit(VisitorData data) => RoomVisit.Visit(this, data.mid);
 
-    public void OnClickSendGive(FollowerData data) => FollowAcorns.Give(this, data, () => followerScrollerController?.Refresh());
-    public void OnClickReceive(FollowData data) => FollowAcorns.Take(this, data, () => followScrollerController?.Refresh());
-    public void OnClickReceive(VisitorData data) => FollowAcorns.Take(this, data, () => visitorScrollerController?.Refresh());
+    public void OnClickSendGive(FollowerData data) => FollowAcorns.Give(this, data, () => followerScrollerController.Refresh());
+    public void OnClickReceive(FollowData data) => FollowAcorns.Take(this, data, () => followScrollerController.Refresh());
+    public void OnClickReceive(VisitorData data) => FollowAcorns.Take(this, data, () => visitorScrollerController.Refresh());
 
     // ---- take all ----
 

@@ -16,32 +16,29 @@ namespace Lumvex.App.Social;
 /// </summary>
 public abstract class FollowRowCell : CellView
 {
-    public WebImage? picture;
-    public Label? nickname;
-    public GameObject? button;
-    public Label? buttonText;
-    public Image? cover;
-    public AcornEffect? acornEffect;
+    [Wired] public WebImage picture = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public GameObject button = null!;
+    [Wired] public Label buttonText = null!;
+    [Wired] public Image cover = null!;
+    [Wired] public AcornEffect acornEffect = null!;
     [NonCloned] public readonly List<Effect> effects = new();
     [NonCloned] public bool isMe;
     [NonCloned] public Action? onVisit, onButton;
 
     protected void Fill(string? path, string? name)
     {
-        if (nickname != null) nickname.Text = name ?? "";
-        if (picture != null)
-        {
-            picture.path = User.Join(path, User.UpperBodyFile);
-            var p = picture;
-            _ = p.Reload(() => p.preserveAspect = true);
-        }
+        nickname.Text = name ?? "";
+        picture.path = User.Join(path, User.UpperBodyFile);
+        var p = picture;
+        _ = p.Reload(() => p.preserveAspect = true);
         KeepCover();
     }
 
     /// <summary>The cover follows the row's size whenever it is filled.</summary>
     protected void KeepCover()
     {
-        if (cover != null) cover.Rect.SizeDelta = Rect.SizeDelta;
+        cover.Rect.SizeDelta = Rect.SizeDelta;
     }
 
     public void SetAcornBonusEffect(int count)
@@ -54,7 +51,7 @@ public abstract class FollowRowCell : CellView
     public virtual void WillRecycle()
     {
         Effect.DestroyAll(effects);
-        picture?.Stop();
+        picture.Stop();
     }
 
     public void OnClickVisit() => onVisit?.Invoke();
@@ -62,20 +59,20 @@ public abstract class FollowRowCell : CellView
 
     protected void ShowButton(bool on, string text)
     {
-        button?.SetActive(on);
-        if (buttonText != null) buttonText.Text = text;
+        button.SetActive(on);
+        buttonText.Text = text;
     }
 }
 
 public sealed class FollowCellView : FollowRowCell
 {
     [NonCloned] public FollowData? data;
-    public GameObject? rankPanel;
+    [Wired] public GameObject rankPanel = null!;
 
     public void SetData(FollowData record, int index)
     {
         data = record;
-        rankPanel?.SetActive(false);
+        rankPanel.SetActive(false);
         Fill(record.profilePath, record.nickname);
         ApplyButton();
     }
@@ -109,21 +106,21 @@ public sealed class FollowerCellView : FollowRowCell
     public override void RefreshCellView() =>
         ShowButton(isMe && data is { canSendAcorn: > 0 }, StringManager.GetString("FollowView.002"));
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 public sealed class VisitorCellView : FollowRowCell
 {
     [NonCloned] public VisitorData? data;
-    public Label? time;
-    public GameObject? visitedMark;
+    [Wired] public Label time = null!;
+    [Wired] public GameObject visitedMark = null!;
 
     public void SetData(VisitorData record, int index)
     {
         data = record;
         Fill(record.profilePath, record.nickname);
-        if (time != null) time.Text = DateUtil.ToAgoString(record.touchedAt);
-        visitedMark?.SetActive(record.visited);
+        time.Text = DateUtil.ToAgoString(record.touchedAt);
+        visitedMark.SetActive(record.visited);
         ApplyButton();
     }
 
@@ -138,7 +135,7 @@ public sealed class VisitorCellView : FollowRowCell
             SetAcornBonusEffect(data.money);
             data.money = 0;
         }
-        visitedMark?.SetActive(data.visited);
+        visitedMark.SetActive(data.visited);
         ApplyButton();
     }
 }
@@ -147,27 +144,24 @@ public sealed class VisitorCellView : FollowRowCell
 public sealed class SampleUserView : Component
 {
     [NonCloned] public UserData? user;
-    public WebImage? profile;
-    public Label? userName;
+    [Wired] public WebImage profile = null!;
+    [Wired] public Label userName = null!;
 
     public void SetUser(UserData? u)
     {
         user = u;
         GameObject.SetActive(u != null);
         if (u == null) return;
-        if (userName != null) userName.Text = u.nickname ?? "";
-        if (profile != null)
+        userName.Text = u.nickname ?? "";
+        // The folder ends in its own "/": plain concatenation.
+        profile.path = (u.profilePath ?? "") + User.UpperBodyFile;
+        var p = profile;
+        _ = p.Reload(() =>
         {
-            // The folder ends in its own "/": plain concatenation.
-            profile.path = (u.profilePath ?? "") + User.UpperBodyFile;
-            var p = profile;
-            _ = p.Reload(() =>
-            {
-                p.preserveAspect = true;
-                var size = p.Rect.SizeDelta;
-                p.Rect.SizeDelta = new Vector2(200, size.Y);
-            });
-        }
+            p.preserveAspect = true;
+            var size = p.Rect.SizeDelta;
+            p.Rect.SizeDelta = new Vector2(200, size.Y);
+        });
     }
 
     public void OnClick()
@@ -217,7 +211,7 @@ public sealed class FollowScrollerController : FollowListController<FollowCellVi
 {
     public const float ExtraHeight = 1000;
     public bool isMe = true;
-    public FollowInfoCellView? followInfoCellViewPrefab;
+    [Wired] public FollowInfoCellView followInfoCellViewPrefab = null!;
     public Action<FollowData>? OnClickReceiveEvent;
 
     public override float GetCellViewSize(RecycledList list, int dataIndex) =>
@@ -228,7 +222,7 @@ public sealed class FollowScrollerController : FollowListController<FollowCellVi
         var record = datas[dataIndex];
         if (record == null)
         {
-            var info = list.GetCellView(followInfoCellViewPrefab!);
+            var info = list.GetCellView(followInfoCellViewPrefab);
             info.Show();
             return info;
         }
@@ -247,7 +241,7 @@ public sealed class FollowerScrollerController : FollowListController<FollowerCe
 {
     public const float ExtraHeight = 500;
     public bool isMe = true;
-    public FollowerRequestCellView? followerRequestCellViewPrefab;
+    [Wired] public FollowerRequestCellView followerRequestCellViewPrefab = null!;
     public Action<FollowerData>? OnClickSendEvent;
 
     public override float GetCellViewSize(RecycledList list, int dataIndex) =>
@@ -256,7 +250,7 @@ public sealed class FollowerScrollerController : FollowListController<FollowerCe
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
         var record = datas[dataIndex];
-        if (record == null) return list.GetCellView(followerRequestCellViewPrefab!);
+        if (record == null) return list.GetCellView(followerRequestCellViewPrefab);
         var cell = list.GetCellView(cellViewTemplate!);
         cell.isMe = isMe;
         cell.SetData(record, dataIndex);
@@ -309,16 +303,14 @@ public static class FollowLook
     public static T Row<T>(GameObject parent, string name, bool withTime, Color pill, bool acornPill) where T : FollowRowCell, new()
     {
         const float h = FollowListController<FollowCellView, FollowData>.RowHeight;
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(750, h);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(750, h));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
         var face = RoundPicture(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), Face);
         const float left = Look.Inset + Face + 24;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, withTime ? 18 : 0), new Vector2(-left - 220, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var visit = Look.Node(card, "Visit", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        visit.Rect.OffsetMax = new Vector2(-210, 0);
+        var visit = Look.Fill(card, "Visit", 0, 210, 0, 0);
         var visitButton = Look.Tappable(visit, () => { }, Look.PressTint);
         Look.Box(visit, Color.Clear, touches: true);
 
@@ -329,9 +321,8 @@ public static class FollowLook
             var acorn = Look.AcornIcon(btn, "Acorn", 44);
             Look.Place(acorn, Anchor.Left, new Vector2(18, 0), acorn.Rect.SizeDelta);
         }
-        var text = Look.Label(Look.Node(btn, "Text", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, acornPill ? Look.AcornCap : Look.Surface,
+        var text = Look.Label(Look.Fill(btn, "Text", acornPill ? 44 : 0, 0, 0, 0), "", Look.BodySize, acornPill ? Look.AcornCap : Look.Surface,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        if (acornPill) text.Rect.OffsetMin = new Vector2(44, 0);
         var press = Look.Tappable(btn, () => { });
         var effect = EffectLook.BuildAcorn(card, new Vector2(-Look.Inset - 90, 70));
 
@@ -383,8 +374,7 @@ public static class FollowLook
     public static FollowInfoCellView InfoCell(GameObject parent)
     {
         var height = FollowScrollerController.ExtraHeight;
-        var go = new GameObject("FollowInfo", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "FollowInfo", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 560));
         Look.Card(card);
         Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -28), new Vector2(-2 * Look.Inset, 52)),
@@ -392,9 +382,7 @@ public static class FollowLook
             .GameObject.AddComponent<TextSetter>(t => t.key = "FollowView.005");
         var cell = go.AddComponent<FollowInfoCellView>();
         var refresh = Look.IconButton(card, "Refresh", Icon.Refresh, Look.TextSecondary, () => { });
-        refresh.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        refresh.Rect.Pivot = new Vector2(1, 1);
-        refresh.Rect.AnchoredPosition = new Vector2(-12, -12);
+        Look.Place(refresh.GameObject, Anchor.TopRight, new Vector2(-12, -12), refresh.Rect.SizeDelta);
         refresh.Clicked += cell.OnClickRefresh;
         var views = new SampleUserView?[3];
         const float w = 200, gap = 18;
@@ -421,8 +409,7 @@ public static class FollowLook
     public static FollowerRequestCellView RequestCell(GameObject parent)
     {
         var height = FollowerScrollerController.ExtraHeight;
-        var go = new GameObject("FollowerRequest", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "FollowerRequest", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 320));
         Look.Card(card);
         var disc = Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -36), new Vector2(112, 112));

@@ -30,8 +30,7 @@ public sealed partial class PostCellView
     public static PostCellView BuildTemplate(GameObject parent)
     {
         const float width = Look.ContentWidth, height = PostScrollerController.CellHeight;
-        var go = new GameObject("Post", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "Post", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var normal = Look.Fill(go, "Normal");
         var card = Look.Node(normal, "Card", Anchor.Top, Vector2.Zero, new Vector2(width, height - Look.Gap));
         Look.Card(card);
@@ -48,9 +47,7 @@ public sealed partial class PostCellView
         Look.Box(chip, Look.SurfaceTint, 22);
         var category = Look.Label(Look.Fill(chip, "Text"), "", Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var etc = Look.IconButton(layout1, "Etc", Icon.MoreHoriz, Look.TextSecondary, () => { });
-        etc.GameObject.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        etc.GameObject.Rect.Pivot = new Vector2(1, 1);
-        etc.GameObject.Rect.AnchoredPosition = new Vector2(-8, -8);
+        Look.Place(etc.GameObject, Anchor.TopRight, new Vector2(-8, -8), etc.GameObject.Rect.SizeDelta);
 
         const float pictureTop = Look.Inset + 72 + 16, pictureHeight = 440;
         var frame = Look.Node(layout1, "Frame", Anchor.StretchTop, new Vector2(0, -pictureTop), new Vector2(-2 * Look.Inset, pictureHeight));
@@ -84,9 +81,7 @@ public sealed partial class PostCellView
         var comments = Look.Label(Look.Node(commentButton, "Count", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(60, 0), new Vector2(-60, 48)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var bookmark = Look.IconButton(row, "Bookmark", Icon.BookmarkBorder, Look.TextSecondary, () => { });
-        bookmark.GameObject.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        bookmark.GameObject.Rect.Pivot = new Vector2(1, 0.5f);
-        bookmark.GameObject.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(bookmark.GameObject, Anchor.Right, Vector2.Zero, bookmark.GameObject.Rect.SizeDelta);
 
         var blocked = Look.Node(go, "Block", Anchor.Top, Vector2.Zero, new Vector2(width, height - Look.Gap));
         Look.Box(blocked, Look.SurfaceTint, Look.CardRadius);

@@ -37,16 +37,14 @@ public sealed class PostGridScrollerController : CommonScrollController<RowPostC
     /// <summary>A row template of <paramref name="perRow"/> post cells side by side, each a column wide.</summary>
     public static RowPostCellView BuildRow(GameObject parent, int perRow)
     {
-        var go = new GameObject("Row", parent);
-        go.Rect.SizeDelta = new Vector2(750, RowHeight);
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, RowHeight));
         var cells = new TimelinePostCellView[perRow];
         var step = TimelineCells.ColumnWidth + 16;
         var left = -(perRow - 1) * step / 2;
         for (var k = 0; k < perRow; k++)
         {
             var cell = TimelineCells.Build<TimelinePostCellView>(go, $"Cell{k}", RowHeight, false);
-            cell.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-            cell.Rect.AnchoredPosition = new Vector2(left + k * step, 0);
+            Look.Place(cell.GameObject, Anchor.Centre, new Vector2(left + k * step, 0), cell.Rect.SizeDelta);
             cells[k] = cell;
         }
         return go.AddComponent<RowPostCellView>(r => r.itemCellViews = cells);

@@ -152,41 +152,38 @@ public sealed class PostScrollerController : CommonScrollController<PostCellView
 /// <summary>One post of a list: text, picture, like mark and counts, writer, age and category, and a menu.</summary>
 public sealed partial class PostCellView : CellView
 {
-    public GameObject? normal;
-    public GameObject? block;
+    [Wired] public GameObject normal = null!;
+    [Wired] public GameObject block = null!;
     /// <summary>Layout 0 stays hidden; layout 1 is the one drawn.</summary>
     public GameObject?[] types = [];
-    public Label? type1_content;
-    public WebImage? type1_image;
-    public ToggleImage? type1_likeImage;
-    public Label? type1_like;
-    public Label? type1_comment;
-    public Label? type1_writer;
-    public Label? type1_date;
-    public Label? type1_category;
+    [Wired] public Label type1_content = null!;
+    [Wired] public WebImage type1_image = null!;
+    [Wired] public ToggleImage type1_likeImage = null!;
+    [Wired] public Label type1_like = null!;
+    [Wired] public Label type1_comment = null!;
+    [Wired] public Label type1_writer = null!;
+    [Wired] public Label type1_date = null!;
+    [Wired] public Label type1_category = null!;
     [NonCloned] public PostData? data;
     [NonCloned] public Action<PostData>? OnLike, OnComment, OnReport, OnModify, OnDelete, OnBookmark, OnBlock;
 
     public void SetData(PostData post)
     {
         data = post;
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         if (IsHidden(post))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return;
         }
         for (var i = 0; i < types.Length; i++) types[i]?.SetActive(i == 1);
-        if (type1_content != null) type1_content.Text = post.content;
-        if (type1_image != null)
-        {
-            type1_image.path = post.postImagePath;
-            var image = type1_image;
-            // Whole inside its frame, as the post's own screen shows it: a big picture at its own size is only a face.
-            _ = image.Reload(() => image.FitInside(image.GameObject.Parent?.Rect.Size ?? Vector2.Zero));
-        }
+        type1_content.Text = post.content;
+        type1_image.path = post.postImagePath;
+        var image = type1_image;
+        // Whole inside its frame, as the post's own screen shows it: a big picture at its own size is only a face.
+        _ = image.Reload(() => image.FitInside(image.GameObject.Parent?.Rect.Size ?? Vector2.Zero));
         DrawCounts(post);
     }
 
@@ -195,21 +192,21 @@ public sealed partial class PostCellView : CellView
     {
         if (data == null) return;
         var hidden = IsHidden(data);
-        normal?.SetActive(!hidden);
-        block?.SetActive(hidden);
+        normal.SetActive(!hidden);
+        block.SetActive(hidden);
         if (hidden) return;
-        type1_content?.SetTextWithEllipsis(data.content, "...", 3);
+        type1_content.SetTextWithEllipsis(data.content, "...", 3);
         DrawCounts(data);
     }
 
     void DrawCounts(PostData post)
     {
-        if (type1_likeImage != null) type1_likeImage.isOn = post.didLike == 1;
-        if (type1_like != null) type1_like.Text = Count(post.likeCount);
-        if (type1_comment != null) type1_comment.Text = Count(post.commentCount);
-        if (type1_writer != null) type1_writer.Text = post.writer.nickname ?? "";
-        if (type1_date != null) type1_date.Text = DateUtil.ToAgoString(post.createAt);
-        if (type1_category != null) type1_category.Text = PostCategoryManager.manager.GetCategoryString(post.category);
+        type1_likeImage.isOn = post.didLike == 1;
+        type1_like.Text = Count(post.likeCount);
+        type1_comment.Text = Count(post.commentCount);
+        type1_writer.Text = post.writer.nickname ?? "";
+        type1_date.Text = DateUtil.ToAgoString(post.createAt);
+        type1_category.Text = PostCategoryManager.manager.GetCategoryString(post.category);
     }
 
     /// <summary>Thousands separated by the device's number format.</summary>

@@ -17,22 +17,18 @@ public sealed partial class SearchUserActivity
         var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, 88));
         var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, 88));
         Look.Box(chip, Look.Accent.WithAlpha(0.14f), 44, touches: true);
-        var modeText = Look.Label(Look.Node(chip, "Mode", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.BodySize, Look.Accent,
+        var modeText = Look.Label(Look.Fill(chip, "Mode", 0, 36, 0, 0), "", Look.BodySize, Look.Accent,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        modeText.Rect.OffsetMax = new Vector2(-36, 0);
         var arrow = Look.IconLabel(Look.Node(chip, "Arrow", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-14, 0), new Vector2(40, 40)), Icon.ExpandMore, 36, Look.Accent);
         arrow.RaycastTarget = false;
         var filter = Look.Tappable(chip, () => { });
         var inputWidth = canvas.X - 2 * Look.Margin - 196 - 16;
         var input = Controls.InputField(bar, Look.T("SearchUserView.001"), width: inputWidth, name: "SearchInput", icon: Icon.Search);
         var ir = input.GameObject.Rect;
-        ir.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        ir.Pivot = new Vector2(1, 0.5f);
-        ir.AnchoredPosition = Vector2.Zero;
+        Look.Place(ir.GameObject, Anchor.Right, Vector2.Zero, ir.SizeDelta);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Users");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -ListTop);
+        Look.Stretch(scroller.GameObject, top: ListTop);
         scroller.PaddingEnd = Look.Gap;
         var empty = Look.Node(root, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.Search, 88, Look.Divider);
@@ -64,8 +60,7 @@ public sealed partial class SearchUserActivity
     static UserCellView BuildRow(GameObject parent)
     {
         const float h = UserScrollerController.RowHeight;
-        var go = new GameObject("User", parent);
-        go.Rect.SizeDelta = new Vector2(750, h);
+        var go = Look.Node(parent, "User", Anchor.Centre, Vector2.Zero, new Vector2(750, h));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
         var face = FollowLook.RoundPicture(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), 148);

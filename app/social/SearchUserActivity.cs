@@ -150,29 +150,26 @@ public sealed class UserScrollerController : CommonScrollController<UserCellView
         return cell;
     }
 
-    public override void CellViewWillRecycle(UserCellView cell) => cell.picture?.Stop();
+    public override void CellViewWillRecycle(UserCellView cell) => cell.picture.Stop();
 }
 
 /// <summary>A found user: the upper body (folder and file joined as they are) and the nickname.</summary>
 public sealed class UserCellView : CellView
 {
-    public WebImage? picture;
-    public Label? nickname;
-    public Image? cover;
+    [Wired] public WebImage picture = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public Image cover = null!;
     [NonCloned] public UserData? data;
     [NonCloned] public Action? onVisit;
 
     public void SetData(UserData user, int index)
     {
         data = user;
-        if (nickname != null) nickname.Text = user.nickname ?? "";
-        if (picture != null)
-        {
-            picture.path = (user.profilePath ?? "") + User.UpperBodyFile;
-            var p = picture;
-            _ = p.Reload(() => p.preserveAspect = true);
-        }
-        if (cover != null) cover.Rect.SizeDelta = Rect.SizeDelta;
+        nickname.Text = user.nickname ?? "";
+        picture.path = (user.profilePath ?? "") + User.UpperBodyFile;
+        var p = picture;
+        _ = p.Reload(() => p.preserveAspect = true);
+        cover.Rect.SizeDelta = Rect.SizeDelta;
     }
 
     public void OnClick() => onVisit?.Invoke();

@@ -301,8 +301,7 @@ public static class TimelineCells
     /// <summary>A card of the kind's height: picture area, then the name, the kind and age, and the heart.</summary>
     public static T Build<T>(GameObject parent, string name, float height, bool withBackdrop) where T : TimelineCellView, new()
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(ColumnWidth, height);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(ColumnWidth, height));
         var normal = Look.Fill(go, "Normal");
         var card = Look.Fill(normal, "Card", Pad);
         Look.Card(card);
@@ -412,9 +411,7 @@ public static class TimelineCells
     static void Pin(WebImage picture, bool top)
     {
         if (!top) return;
-        picture.rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        picture.rt.Pivot = new Vector2(0.5f, 1);
-        picture.rt.AnchoredPosition = Vector2.Zero;
+        Look.Place(picture.GameObject, Anchor.Top, Vector2.Zero, picture.rt.SizeDelta);
     }
 
     /// <summary>A round mark of 48 at the frame's top-left, the <paramref name="slot"/>-th from the edge.</summary>

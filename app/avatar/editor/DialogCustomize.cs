@@ -276,8 +276,7 @@ public sealed partial class DialogCustomizeInfo
         var body = Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -252), new Vector2(-112, 200));
         Look.Label(body, Look.T("DialogCustomizeInfo.002"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
         var next = Look.PillButton(root, "Next", Look.T("DialogCustomizeInfo.003"), true, () => dlg?.OnClickNext());
-        DialogWebUrl.Place(next.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
-        next.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        Look.Place(next.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogCustomizeInfo>(d => d.popper = popper);
         return root;

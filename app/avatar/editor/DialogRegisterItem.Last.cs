@@ -38,7 +38,7 @@ public sealed partial class DialogRegisterItem
         var message = Look.Label(text, Look.T("register.uploading"), Look.BodySize, Look.TextSecondary);
         PanelRegisterItem_Last? p = null;
         var close = Look.PillButton(panel, "Close", Look.T("register.close"), false, () => p?.OnClickClose());
-        MakingLook.Place(close.GameObject, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(Look.ContentWidth - 96, Look.ButtonHeight));
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 32), new Vector2(Look.ContentWidth - 96, Look.ButtonHeight));
         p = panel.AddComponent<PanelRegisterItem_Last>(x => { x.message = message; x.closeButton = close.GameObject; });
         return p;
     }

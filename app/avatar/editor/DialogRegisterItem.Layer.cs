@@ -55,7 +55,7 @@ public sealed partial class DialogRegisterItem
         var panel = Panel(card, "Layer", 3, "register.layer.title", "register.layer.hint");
         var content = Content(panel);
         var list = Controls.RecycledList(content, ListDirection.Vertical, name: "Layers");
-        list.GameObject.Rect.Stretch();
+        Look.Stretch(list.GameObject);
         list.Spacing = 16;
         var templates = new GameObject("Templates", panel);
         templates.SetActive(false);
@@ -67,11 +67,8 @@ public sealed partial class DialogRegisterItem
 
     static RegisterItemCell Cell(GameObject parent)
     {
-        var go = new GameObject("RegisterItemCell", parent);
-        go.Rect.SizeDelta = new Vector2(0, RegisterItemScroller.CellSize);
-        var box = Look.Fill(go, "Box");
-        box.Rect.OffsetMin = new Vector2(12, 0);
-        box.Rect.OffsetMax = new Vector2(-12, 0);
+        var go = Look.Node(parent, "RegisterItemCell", Anchor.Centre, Vector2.Zero, new Vector2(0, RegisterItemScroller.CellSize));
+        var box = Look.Fill(go, "Box", 12, 12, 0, 0);
         Look.Box(box, Look.SurfaceTint, 28);
         var frame = Look.Node(box, "Frame", Anchor.Left, new Vector2(20, 0), new Vector2(155, 155));
         Look.Box(frame, Look.Surface, 24);
@@ -92,9 +89,9 @@ public sealed partial class DialogRegisterItem
         _ = yCap;
         // A clone keeps the template's closures, so each cell hooks its own buttons when it is made.
         var upload = Look.PillButton(box, "Choose", Look.T("register.layer.choose"), false, () => { });
-        MakingLook.Place(upload.GameObject, new Vector2(0, 0), new Vector2(196, 20), new Vector2(196, 68));
+        Look.Place(upload.GameObject, Anchor.BottomLeft, new Vector2(196, 20), new Vector2(196, 68));
         var (position, toggle) = MakingLook.LitButton(box, "Position", Look.T("register.layer.position"), () => { });
-        MakingLook.Place(position.GameObject, new Vector2(0, 0), new Vector2(408, 20), new Vector2(186, 68));
+        Look.Place(position.GameObject, Anchor.BottomLeft, new Vector2(408, 20), new Vector2(186, 68));
         return go.AddComponent<RegisterItemCell>(x =>
         {
             x.uploadButton = upload;

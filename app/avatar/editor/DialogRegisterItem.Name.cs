@@ -11,7 +11,7 @@ public sealed partial class DialogRegisterItem
         var panel = Panel(card, "Name", 1, "register.name.title", "register.name.hint");
         var content = Content(panel);
         var input = MakingLook.Input(content, "Input", Look.T("editor.name.hint"), Look.ContentWidth - 96, 30);
-        MakingLook.Place(input.GameObject, new Vector2(0.5f, 1), new Vector2(0, -40));
+        Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -40), input.GameObject.Rect.SizeDelta);
         var rule = Look.Node(content, "Rule", Anchor.StretchTop, new Vector2(0, -148), new Vector2(-48, 80));
         Look.Label(rule, Look.T("register.name.rule"), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
         var frame = Look.Node(content, "Sample", Anchor.Top, new Vector2(0, -250), new Vector2(320, 320));

@@ -16,12 +16,10 @@ public sealed partial class DialogRegisterItem
             var disc = Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(72, 72));
             Look.Box(disc, Look.Secondary.WithAlpha(0.14f), 36);
             Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 40, Look.Secondary);
-            var text = Look.Node(row, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-            text.Rect.OffsetMin = new Vector2(112, 0);
-            text.Rect.OffsetMax = new Vector2(-140, 0);
+            var text = Look.Fill(row, "Caption", 112, 140, 0, 0);
             Look.Label(text, Look.T(key), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
             var toggle = Controls.Switch(row, false, "Switch");
-            MakingLook.Place(toggle.GameObject, new Vector2(1, 0.5f), new Vector2(-24, 0));
+            Look.Place(toggle.GameObject, Anchor.Right, new Vector2(-24, 0), toggle.GameObject.Rect.SizeDelta);
             return toggle;
         }
         var face = Row("register.option.face", Icon.Person, -24);

@@ -23,8 +23,7 @@ public sealed partial class DialogRegisterItem
         var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
         var scale = PreviewHeight / canvas.Y;
         var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
-        stage.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        stage.Rect.SizeDelta = canvas;
+        Look.Place(stage, Anchor.Centre, Vector2.Zero, canvas);
         stage.Rect.LocalScale = new Vector3(scale, scale, 1);
         var room = stage.GetComponent<RoomCanvas>();
 
@@ -33,7 +32,7 @@ public sealed partial class DialogRegisterItem
         Button Arrow(string name, Icon icon, float x, float y, Action click)
         {
             var b = Look.IconButton(bar, name, icon, Look.Secondary, click);
-            MakingLook.Place(b.GameObject, new Vector2(0, 0.5f), new Vector2(x, y));
+            Look.Place(b.GameObject, Anchor.Left, new Vector2(x, y), b.GameObject.Rect.SizeDelta);
             return b;
         }
         Arrow("Left", Icon.ChevronLeft, 0, 0, () => p?.OnClickLeft());
@@ -45,9 +44,9 @@ public sealed partial class DialogRegisterItem
         var posY = Look.Label(Look.Node(bar, "Y", Anchor.Centre, new Vector2(60, -22), new Vector2(180, 40)),
             "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var eye = new GameObject("Worn", bar);
-        MakingLook.Place(eye, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(88, 88));
+        Look.Place(eye, Anchor.Right, Vector2.Zero, new Vector2(88, 88));
         var hide = Look.IconButton(eye, "Hide", Icon.Visibility, Look.TextSecondary, () => p?.OnClickHide());
-        hide.GameObject.Rect.Stretch();
+        Look.Stretch(hide.GameObject);
         var shown = Look.Fill(eye, "Show");
         Look.Box(shown, Look.Accent.WithAlpha(0.14f), 44, touches: true);
         Look.IconLabel(Look.Fill(shown, "Glyph"), Icon.VisibilityOff, 44, Look.Accent);
@@ -57,7 +56,7 @@ public sealed partial class DialogRegisterItem
 
         var row = Look.Node(panel, "Buttons", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
         var done = Look.PillButton(row, "Done", Look.T("register.preview.done"), true, () => p?.OnClickPreviewBack());
-        done.GameObject.Rect.Stretch();
+        Look.Stretch(done.GameObject);
         p = panel.AddComponent<PanelRegisterItem_Preview>(x =>
         {
             x.room = room;

@@ -14,10 +14,8 @@ public sealed partial class DialogRegisterItem
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogRegisterItem");
-        root.Rect.Stretch();
-        var card = Look.Fill(root, "Card");
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Bottom);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -Top);
+        Look.Stretch(root);
+        var card = Look.Fill(root, "Card", Look.Margin, Look.Margin, Top, Bottom);
         Look.Card(card);
         Look.Box(Look.Fill(card, "Touch"), Color.White.WithAlpha(0), touches: true);
         DialogRegisterItem? dlg = null;
@@ -61,16 +59,14 @@ public sealed partial class DialogRegisterItem
 
     static GameObject Content(GameObject panel)
     {
-        var content = Look.Fill(panel, "Content");
-        content.Rect.OffsetMin = new Vector2(Look.Inset, Footer);
-        content.Rect.OffsetMax = new Vector2(-Look.Inset, -Header);
+        var content = Look.Fill(panel, "Content", Look.Inset, Look.Inset, Header, Footer);
         return content;
     }
 
     static void CloseButton(GameObject panel, Action click)
     {
         var close = Look.IconButton(panel, "Close", Icon.Close, Look.TextSecondary, click);
-        MakingLook.Place(close.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        Look.Place(close.GameObject, Anchor.TopRight, new Vector2(-12, -12), close.GameObject.Rect.SizeDelta);
     }
 
     /// <summary>A step's buttons: close, back (outlined) when it has one, and next, lit while valid.</summary>
@@ -82,12 +78,8 @@ public sealed partial class DialogRegisterItem
         if (back)
         {
             var b = Look.PillButton(row, "Back", Look.T("register.back"), false, p.OnClickBack);
-            b.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0.38f, 1));
-            b.Rect.OffsetMin = Vector2.Zero;
-            b.Rect.OffsetMax = new Vector2(-8, 0);
-            next.Rect.SetAnchors(new Vector2(0.38f, 0), new Vector2(1, 1));
-            next.Rect.OffsetMin = new Vector2(8, 0);
-            next.Rect.OffsetMax = Vector2.Zero;
+            Look.PlaceEdges(b.GameObject, Anchor.Of(Vector2.Zero, new Vector2(0.38f, 1), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(-8, 0));
+            Look.PlaceEdges(next.GameObject, Anchor.Of(new Vector2(0.38f, 0), Vector2.One, new Vector2(0.5f, 0.5f)), new Vector2(8, 0), Vector2.Zero);
         }
         else next.GameObject.Rect.Stretch();
         p.button = toggle;

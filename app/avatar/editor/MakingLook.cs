@@ -10,14 +10,6 @@ namespace Lumvex.App.Avatar.Editor;
 /// <summary>The item creator's shared pieces of look: text inputs, lit next buttons, placing.</summary>
 internal static class MakingLook
 {
-    public static void Place(GameObject go, Vector2 anchor, Vector2 position, Vector2? size = null)
-    {
-        go.Rect.SetAnchors(anchor, anchor);
-        go.Rect.Pivot = anchor;
-        go.Rect.AnchoredPosition = position;
-        if (size is { } s) go.Rect.SizeDelta = s;
-    }
-
     /// <summary>The kit's single-line input field.</summary>
     public static InputField Input(GameObject parent, string name, string hint, float width, int limit) =>
         Controls.InputField(parent, hint, width: width, name: name, limit: limit);
@@ -25,8 +17,7 @@ internal static class MakingLook
     /// <summary>A filled pill whose lit face shows only while <see cref="ToggleImage.isOn"/>; unlit it reads as unusable.</summary>
     public static (Button Button, ToggleImage Toggle) LitButton(GameObject parent, string name, string caption, Action onClick)
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(300, Look.ButtonHeight);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(300, Look.ButtonHeight));
         var off = Look.Box(go, Look.Accent.WithAlpha(0.4f), Look.ButtonHeight / 2, touches: true);
         var onGo = Look.Fill(go, "On");
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);

@@ -18,9 +18,7 @@ public partial class CustomizedItemActivity
     {
         var root = ScreenRoot(Key.Name);
         CustomizedItemActivity? page = null;
-        var body = Look.Fill(root, "Body");
-        body.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
-        body.Rect.OffsetMin = new Vector2(0, BarHeight);
+        var body = Look.Fill(root, "Body", 0, 0, Look.TitleBarHeight, BarHeight);
 
         var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, 0));
         Look.Card(card);
@@ -61,10 +59,7 @@ public partial class CustomizedItemActivity
         var likes = Look.Label(Look.Node(actions, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(120, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var shop = Look.PillButton(actions, "Shop", Look.T("CustomizedItemView.003"), true, () => page?.OnClickGoShop(), "CustomizedItemView.003");
-        shop.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        shop.Rect.Pivot = new Vector2(1, 0.5f);
-        shop.Rect.AnchoredPosition = Vector2.Zero;
-        shop.Rect.SizeDelta = new Vector2(240, Look.ButtonHeight);
+        Look.Place(shop.GameObject, Anchor.Right, Vector2.Zero, new Vector2(240, Look.ButtonHeight));
         top += Look.ButtonHeight + 20;
 
         var line = At(card, "Divider", top, 2, inner);
@@ -80,21 +75,15 @@ public partial class CustomizedItemActivity
         var facePic = Look.Fill(faceGo, "Picture");
         facePic.AddComponent<Image>(i => i.RaycastTarget = false);
         var face = facePic.AddComponent<WebImage>();
-        var link = Look.Node(creator, "Link", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        link.Rect.OffsetMin = new Vector2(0, 0);
-        link.Rect.OffsetMax = new Vector2(-96, 0);
+        var link = Look.Edged(creator, "Link", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(-96, 0));
         Look.Box(link, Color.Clear, touches: true);
         Look.Tappable(link, () => page?.OnClickCustomizerLink());
-        var creatorName = Look.Label(Look.Node(link, "Name", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var creatorName = Look.Label(Look.Edged(link, "Name", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(FaceSize + 20, 0), new Vector2(-48, 0)), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        creatorName.Rect.OffsetMin = new Vector2(FaceSize + 20, 0);
-        creatorName.Rect.OffsetMax = new Vector2(-48, 0);
         Look.IconLabel(Look.Node(link, "Chevron", Anchor.Right, Vector2.Zero, new Vector2(48, 48)),
             Icon.ChevronRight, 44, Look.TextSecondary);
         var flag = Look.IconButton(creator, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
-        flag.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        flag.Rect.Pivot = new Vector2(1, 0.5f);
-        flag.Rect.AnchoredPosition = new Vector2(12, 0);
+        Look.Place(flag.GameObject, Anchor.Right, new Vector2(12, 0), flag.Rect.SizeDelta);
         top += FaceSize + Look.Inset;
         card.Rect.SizeDelta = new Vector2(-2 * Look.Margin, top);
 
@@ -113,9 +102,8 @@ public partial class CustomizedItemActivity
         var barRow = Look.Node(bar, "Row", Anchor.StretchMiddle, new Vector2(0, -6), new Vector2(-2 * Look.Margin - 16, 60));
         Look.IconLabel(Look.Node(barRow, "Icon", Anchor.Left, Vector2.Zero, new Vector2(56, 56)),
             Icon.ChatBubble, 40, Look.Secondary);
-        var count = Look.Label(Look.Node(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero), "",
+        var count = Look.Label(Look.Edged(barRow, "Count", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), Vector2.Zero), "",
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        count.Rect.OffsetMin = new Vector2(72, 0);
         Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)),
             Icon.ExpandLess, 48, Look.TextSecondary);
         var comments = CommentPanel.Build(post);

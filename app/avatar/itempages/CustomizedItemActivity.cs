@@ -26,19 +26,19 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
 
     [NonCloned] public Content? content;
     [NonCloned] public ItemSetData? item;
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public Label? time;
-    public ToggleImage? isOnSale;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public Label time = null!;
+    [Wired] public ToggleImage isOnSale = null!;
     [NonCloned] public bool showPost;
-    public RectTransform? postPanel;
-    public CommentPanel? commentPanel;
-    public ToggleImage? heart;
-    public Label? likeCount;
-    public Label? commentCount;
+    [Wired] public RectTransform postPanel = null!;
+    [Wired] public CommentPanel commentPanel = null!;
+    [Wired] public ToggleImage heart = null!;
+    [Wired] public Label likeCount = null!;
+    [Wired] public Label commentCount = null!;
     [NonCloned] public User? customizer;
-    public WebImage? customizerProfile;
-    public Label? customizerName;
+    [Wired] public WebImage customizerProfile = null!;
+    [Wired] public Label customizerName = null!;
     [NonCloned] public bool background;
 
     public int itemsetId => content?.contentId ?? 0;
@@ -65,19 +65,16 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
             item = set;
             if (content != null) content.commentCount = set.commentCount;
             var mid = string.IsNullOrEmpty(set.customizer) || set.customizer == "0" ? set.user?.mid : set.customizer;
-            if (time != null) time.Text = DateUtil.ToAgoString(set.createdAt);
-            if (isOnSale != null) isOnSale.isOn = set.isOnSale;
+            time.Text = DateUtil.ToAgoString(set.createdAt);
+            isOnSale.isOn = set.isOnSale;
             GetCustomizer(mid, () => Reload(() => Fader.FadeIn(FadeTime, () =>
             {
                 Log.Info($"{Key.Name}: {itemsetId} shown");
                 callback?.Invoke();
             })));
         });
-        if (commentPanel != null)
-        {
-            commentPanel.activity = this;
-            commentPanel.Init(content);
-        }
+        commentPanel.activity = this;
+        commentPanel.Init(content);
     }
 
     public void GetItemSet(int itemSetId, Action<ItemSetData>? callback)
@@ -108,12 +105,9 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     void ShowCustomizer(User user)
     {
         customizer = user;
-        if (customizerProfile != null)
-        {
-            customizerProfile.path = user.face;
-            _ = customizerProfile.Reload();
-        }
-        if (customizerName != null) customizerName.Text = StringManager.GetStringFormat("CustomizedItemView.002", user.nickname ?? "");
+        customizerProfile.path = user.face;
+        _ = customizerProfile.Reload();
+        customizerName.Text = StringManager.GetStringFormat("CustomizedItemView.002", user.nickname ?? "");
     }
 
     static void Failed(string? error)
@@ -124,13 +118,13 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
 
     public void Reload(Action? callback)
     {
-        if (item != null && thumbnail != null && !string.IsNullOrEmpty(item.thumbnail_2x))
+        if (item != null && !string.IsNullOrEmpty(item.thumbnail_2x))
         {
             thumbnail.path = item.thumbnail_2x!;
             thumbnail.preserveAspect = true;
             _ = thumbnail.Reload();
         }
-        itemName?.SetTextWithEllipsis(item?.name ?? "", "...", 3);
+        itemName.SetTextWithEllipsis(item?.name ?? "", "...", 3);
         Refresh();
         callback?.Invoke();
     }
@@ -139,10 +133,10 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     {
         base.Refresh();
         if (item == null) return;
-        if (heart != null) heart.isOn = item.didLike == 1;
-        if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
+        heart.isOn = item.didLike == 1;
+        likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
         // The panel lowers the opening record's count after a delete.
-        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", content?.commentCount ?? item.commentCount);
+        commentCount.Text = StringManager.GetStringFormat("common.comment_count", content?.commentCount ?? item.commentCount);
     }
 
     /// <summary>Asked after a reload; nothing here.</summary>
@@ -187,7 +181,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     {
         if (content != null) content.commentCount = count;
         if (item != null) item.commentCount = count;
-        if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
+        commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
     }
 
     public void OnClickBar()
@@ -210,7 +204,6 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
 
     void MovePanel(float y)
     {
-        if (postPanel == null) return;
         var p = postPanel;
         p.MoveAnchored(new Vector2(p.GetAnchoredPosition().X, y), PanelTime, MotionEase.Default, null);
     }
@@ -218,7 +211,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public void OnClickLike()
     {
         if (item == null || content == null) return;
-        var like = !(heart?.isOn ?? item.didLike == 1);
+        var like = !heart.isOn;
         new LikeItemWorker { runner = this, itemsetId = itemsetId, like = like }.Call(state =>
         {
             if (item == null) return;

@@ -187,11 +187,8 @@ public sealed class PanelCustomize : Component
         TimelineItemScrollerController Column(bool even)
         {
             var c = TimelineItemScrollerController.Build(timeline, even, even ? "Even" : "Odd");
-            var r = c.Rect;
-            r.SetAnchors(new Vector2(even ? 1 : 0, 0), new Vector2(even ? 1 : 0, 1));
-            r.Pivot = new Vector2(even ? 1 : 0, 0.5f);
-            r.SizeDelta = new Vector2(TimelineCells.ColumnWidth, 0);
-            r.AnchoredPosition = new Vector2(even ? -Look.Margin + 8 : Look.Margin - 8, 0);
+            Look.Place(c.GameObject, even ? Anchor.StretchRight : Anchor.StretchLeft, new Vector2(even ? -Look.Margin + 8 : Look.Margin - 8, 0),
+                new Vector2(TimelineCells.ColumnWidth, 0));
             c.scroller!.PaddingStart = 16;
             c.scroller.PaddingEnd = 40;
             return c;

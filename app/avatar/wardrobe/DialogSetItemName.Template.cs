@@ -24,7 +24,7 @@ public sealed partial class DialogSetItemName
         AccountLook.AtTop(button.GameObject, 372, size);
         var off = button.GetComponent<Image>()!;
         var litGo = new GameObject("Lit", button.GameObject);
-        litGo.Rect.Stretch();
+        Look.Stretch(litGo);
         var lit = litGo.AddComponent<Image>(i =>
         {
             i.Color = Color.Clear;

@@ -52,9 +52,7 @@ public partial class InventoryActivity
         templates.SetActive(false);
 
         // The room and its avatar fill the area between the title and the bars; the panel and tabs float over it.
-        var stageArea = Look.Fill(root, "Stage Area");
-        stageArea.Rect.OffsetMin = new Vector2(0, BottomBar + ItemBar - 40);
-        stageArea.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        var stageArea = Look.Fill(root, "Stage Area", 0, 0, Look.TitleBarHeight, BottomBar + ItemBar - 40);
         var stageHeight = canvas.Y - Look.TitleBarHeight - BottomBar - ItemBar + 40;
         var scale = stageHeight / canvas.Y;
         var floorTop = stageHeight / 2 - RoomCanvas.FeetBelowCentre * scale + 40 * scale;
@@ -62,9 +60,7 @@ public partial class InventoryActivity
         Look.Box(floor, Floor);
         var stageGo = RoomCanvas.BuildTemplate();
         stageGo.SetParent(stageArea);
-        stageGo.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        stageGo.Rect.SizeDelta = canvas;
-        stageGo.Rect.AnchoredPosition = Vector2.Zero;
+        Look.Place(stageGo, Anchor.Centre, Vector2.Zero, canvas);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         var stage = stageGo.GetComponent<RoomCanvas>()!;
         var shadow = Look.Node(stage.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
@@ -170,8 +166,7 @@ public partial class InventoryActivity
 
         (Button, ToggleImage) Lit(string nodeName, Icon icon)
         {
-            var go = new GameObject(nodeName, row);
-            go.Rect.SizeDelta = new Vector2(58, 72);
+            var go = Look.Node(row, nodeName, Anchor.Centre, Vector2.Zero, new Vector2(58, 72));
             var hit = Look.Box(go, Color.Clear, touches: true);
             var off = Look.Node(go, "Off", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             var offImage = Look.Box(off, Look.SurfaceTint, 27);
@@ -187,8 +182,7 @@ public partial class InventoryActivity
 
         Button Plain(string nodeName, Icon icon)
         {
-            var go = new GameObject(nodeName, row);
-            go.Rect.SizeDelta = new Vector2(58, 72);
+            var go = Look.Node(row, nodeName, Anchor.Centre, Vector2.Zero, new Vector2(58, 72));
             var hit = Look.Box(go, Color.Clear, touches: true);
             var disc = Look.Node(go, "Disc", Anchor.Centre, Vector2.Zero, new Vector2(54, 54));
             Look.Box(disc, Look.SurfaceTint, 27);
@@ -248,10 +242,7 @@ public partial class InventoryActivity
         var reload = Tool("Reload", Icon.Refresh);
         var edit = Tool("Edit", Icon.Delete);
         var save = Look.PillButton(bar, "Save", Look.T("common.save"), true, () => { });
-        save.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        save.Rect.Pivot = new Vector2(1, 0.5f);
-        save.Rect.AnchoredPosition = new Vector2(-Look.Margin, 6);
-        save.Rect.SizeDelta = new Vector2(220, Look.ButtonHeight);
+        Look.Place(save.GameObject, Anchor.Right, new Vector2(-Look.Margin, 6), new Vector2(220, Look.ButtonHeight));
         return new BottomParts(undo, redo, reload, edit, save);
     }
 
@@ -265,10 +256,7 @@ public partial class InventoryActivity
         Look.Label(Look.Node(note, "Text", Anchor.Stretch, new Vector2(0, 10), new Vector2(-36, -200)),
             Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
         var done = Look.PillButton(note, "Done", Look.T("wardrobe.done"), true, () => { });
-        done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        done.Rect.Pivot = new Vector2(0.5f, 0);
-        done.Rect.AnchoredPosition = new Vector2(0, 24);
-        done.Rect.SizeDelta = new Vector2(220, 80);
+        Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(220, 80));
         cover.SetActive(false);
         return (cover, done);
     }
@@ -286,15 +274,10 @@ public partial class InventoryActivity
         var title = Look.Label(Look.Node(head, "categoryName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(24, 0), new Vector2(-96, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var close = Look.IconButton(head, "Hide", Icon.ChevronRight, Look.TextSecondary, () => { });
-        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        close.Rect.Pivot = new Vector2(1, 0.5f);
-        close.Rect.AnchoredPosition = new Vector2(-4, 0);
-        close.Rect.SizeDelta = new Vector2(72, 72);
+        Look.Place(close.GameObject, Anchor.Right, new Vector2(-4, 0), new Vector2(72, 72));
 
         var list = Controls.RecycledList(panel, ListDirection.Vertical, name: "Items");
-        list.GameObject.Rect.Stretch();
-        list.GameObject.Rect.OffsetMin = new Vector2(0, 64);
-        list.GameObject.Rect.OffsetMax = new Vector2(0, -76);
+        Look.Stretch(list.GameObject, top: 76, bottom: 64);
         list.PaddingStart = 4;
         list.PaddingEnd = 8;
 
@@ -308,7 +291,7 @@ public partial class InventoryActivity
         Button Arrow(string n, Icon icon)
         {
             var b = Look.IconButton(arrows, n, icon, Look.TextSecondary, () => { });
-            b.Rect.SizeDelta = new Vector2(88, 60);
+            Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(88, 60));
             return b;
         }
         var down = Arrow("ScrollDown", Icon.ExpandLess);
@@ -329,8 +312,7 @@ public partial class InventoryActivity
     {
         var strip = Look.Node(root, "Category Tabs", Anchor.StretchRight, new Vector2(0, (BottomBar - Look.TitleBarHeight) / 2), new Vector2(TabWidth, -(Look.TitleBarHeight + BottomBar)));
         Look.Box(strip, Look.Surface.WithAlpha(0.96f), touches: true);
-        var content = Look.Fill(strip, "content");
-        content.Rect.OffsetMax = new Vector2(0, -12);
+        var content = Look.Fill(strip, "content", 0, 0, 12, 0);
         content.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.Spacing = 0;
@@ -352,8 +334,7 @@ public partial class InventoryActivity
 
     static CategoryTab BuildTabSample(GameObject templates, RadialMenuGroup group)
     {
-        var go = new GameObject("Tab", templates);
-        go.Rect.SizeDelta = new Vector2(TabWidth, TabHeight);
+        var go = Look.Node(templates, "Tab", Anchor.Centre, Vector2.Zero, new Vector2(TabWidth, TabHeight));
         var element = go.AddComponent<LayoutElement>(e => e.PreferredHeight = TabHeight);
 
         // Centred right of the button, so the open ring reaches less far over the item cards beside the strip.
@@ -403,8 +384,7 @@ public partial class InventoryActivity
 
     static SubCategoryMenu BuildMenuSample(GameObject templates)
     {
-        var go = new GameObject("Menu", templates);
-        go.Rect.SizeDelta = new Vector2(80, 80);
+        var go = Look.Node(templates, "Menu", Anchor.Centre, Vector2.Zero, new Vector2(80, 80));
         var image = go.AddComponent<Image>(i => { i.RaycastTarget = true; });
         var shadow = go.AddComponent<Button>(b => { b.TargetGraphic = image; b.Transition = SelectionTransition.None; });
         var menu = go.AddComponent<SubCategoryMenu>(m => m.image = image);

@@ -34,25 +34,25 @@ public partial class InventoryActivity : Activity, IItemSelector
     }
 
     [NonCloned] public Mode mode = Mode.Set;
-    public GameObject? cover;
-    public CategoryTabs? categoryTabs;
+    [Wired] public GameObject cover = null!;
+    [Wired] public CategoryTabs categoryTabs = null!;
     [NonCloned] public Model? model;
     [NonCloned] public Inventory? currentInventory;
     [NonCloned] public Dictionary<int, Inventory> mainInventorySet = new();
     [NonCloned] public Dictionary<int, Inventory> subInventorySet = new();
-    public Label? modelName;
+    [Wired] public Label modelName = null!;
     [NonCloned] ItemSetData? _selectedData;
-    public ItemScroller? itemScrollerController;
-    public PopupSlider? itemSlider;
-    public Label? itemName;
-    public ToggleSprite? toggleItemInfo;
-    public ToggleImage? buttonCustomize, buttonOnSale, buttonGift;
-    public RoomCanvas? roomCanvas;
+    [Wired] public ItemScroller itemScrollerController = null!;
+    [Wired] public PopupSlider itemSlider = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public ToggleSprite toggleItemInfo = null!;
+    [Wired] public ToggleImage buttonCustomize = null!, buttonOnSale = null!, buttonGift = null!;
+    [Wired] public RoomCanvas roomCanvas = null!;
     [NonCloned] public RoomUI? room;
     [NonCloned] public AvatarUI? avatar;
     [NonCloned] public WearingList wearingList = new();
-    public Label? categoryName;
-    public Tooltip? tooltipCustomize, tooltipOnsale, tooltipGift;
+    [Wired] public Label categoryName = null!;
+    [Wired] public Tooltip tooltipCustomize = null!, tooltipOnsale = null!, tooltipGift = null!;
     [NonCloned] public Stack<IInventoryCommand> undos = new();
     [NonCloned] public Stack<IInventoryCommand> redos = new();
     /// <summary>The set each tap's command dressed, so an undo can let go of the set it takes back.</summary>
@@ -66,12 +66,9 @@ public partial class InventoryActivity : Activity, IItemSelector
     protected override void Awake()
     {
         name = "Inventory";
-        if (itemScrollerController != null)
-        {
-            itemScrollerController.OnClickCellEvent += OnSelectItem;
-            itemScrollerController.OnClickDeleteEvent += OnClickDelete;
-        }
-        if (categoryTabs != null) categoryTabs.onChagneCategory += OnChangeMainCategory;
+        itemScrollerController.OnClickCellEvent += OnSelectItem;
+        itemScrollerController.OnClickDeleteEvent += OnClickDelete;
+        categoryTabs.onChagneCategory += OnChangeMainCategory;
     }
 
     public ItemSetData? selectedData
@@ -93,26 +90,23 @@ public partial class InventoryActivity : Activity, IItemSelector
             Log.Error("Inventory View was opened without a \"model\"");
             return;
         }
-        modelName?.SetTextWithEllipsis(model.data.name ?? "", "...", 3);
-        if (itemScrollerController != null) itemScrollerController.selector = this;
+        modelName.SetTextWithEllipsis(model.data.name ?? "", "...", 3);
+        itemScrollerController.selector = this;
         wearingList = model.wearingList?.Clone() ?? new WearingList { modelId = model.modelId };
-        if (roomCanvas != null)
-        {
-            roomCanvas.model = model;
-            roomCanvas.Init(model, OnCanvasReady, true);
-            room = roomCanvas.room;
-            avatar = roomCanvas.avatar;
-        }
-        if (itemScrollerController != null) itemScrollerController.wearingList = wearingList;
+        roomCanvas.model = model;
+        roomCanvas.Init(model, OnCanvasReady, true);
+        room = roomCanvas.room;
+        avatar = roomCanvas.avatar;
+        itemScrollerController.wearingList = wearingList;
         if (sub != null)
         {
-            categoryTabs?.Build(sub.categoryId);
+            categoryTabs.Build(sub.categoryId);
             categoryData = CategoryManager.manager.GetCategoryData(sub.categoryId);
             OnChangeSubCategory(sub);
         }
         else
         {
-            categoryTabs?.Build(Category.Clothes);
+            categoryTabs.Build(Category.Clothes);
             OnChangeMainCategory(CategoryManager.manager.GetCategoryData(Category.Clothes) ?? new CategoryData(Category.Clothes, "category.clothes"));
         }
         // The sub-category menus exist once the tabs are built.
@@ -127,8 +121,8 @@ public partial class InventoryActivity : Activity, IItemSelector
     void OnCanvasReady()
     {
         if (model == null) return;
-        room = roomCanvas?.room;
-        avatar = roomCanvas?.avatar;
+        room = roomCanvas.room;
+        avatar = roomCanvas.avatar;
         if (model.wearingList != null)
         {
             wearingList.Update(model.wearingList.Clone());
@@ -143,7 +137,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         LogWorn();
         foreach (var a in whenReady.ToArray()) a();
         whenReady.Clear();
-        itemScrollerController?.Refresh();
+        itemScrollerController.Refresh();
     }
 
     void WhenReady(Action action)
@@ -159,11 +153,11 @@ public partial class InventoryActivity : Activity, IItemSelector
         categoryData = data;
         Log.Info(string.Format("Select Main Category {0}", data.id));
         OnChangeSlider(false);
-        if (categoryName != null) categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
+        categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
         GetInventory(data.id, main: true, inventory =>
         {
             currentInventory = inventory;
-            itemScrollerController?.Init(inventory, GetModelCategoryItemset);
+            itemScrollerController.Init(inventory, GetModelCategoryItemset);
         });
     }
 
@@ -171,11 +165,11 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         Log.Info(string.Format("Select Sub Category {0}", data.no));
         OnChangeSlider(false);
-        if (categoryName != null) categoryName.Text = data.name;
+        categoryName.Text = data.name;
         GetInventory(data.no, main: false, inventory =>
         {
             currentInventory = inventory;
-            itemScrollerController?.Init(inventory, GetModelSubCategoryItemset);
+            itemScrollerController.Init(inventory, GetModelSubCategoryItemset);
         });
     }
 
@@ -253,8 +247,8 @@ public partial class InventoryActivity : Activity, IItemSelector
             Light(false, false, false);
             return;
         }
-        itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
-        if (toggleItemInfo != null) toggleItemInfo.isOn = false;
+        itemName.SetTextWithEllipsis(data.name ?? "", "...", 3);
+        toggleItemInfo.isOn = false;
         var me = Me;
         var customize = categoryData != null && categoryData.id != 0 && data.canCustomizeBy(me);
         var sale = data.isCustomizedBy(me) && !data.isOnSale;
@@ -268,13 +262,13 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     void Light(bool customize, bool sale, bool gift)
     {
-        if (buttonCustomize != null) buttonCustomize.isOn = customize;
-        if (buttonOnSale != null) buttonOnSale.isOn = sale;
-        if (buttonGift != null) buttonGift.isOn = gift;
-        tooltipOnsale?.GameObject.SetActive(sale);
-        var saleShown = tooltipOnsale != null && tooltipOnsale.GameObject.ActiveSelf;
-        tooltipCustomize?.GameObject.SetActive(!saleShown && customize);
-        tooltipGift?.GameObject.SetActive(gift);
+        buttonCustomize.isOn = customize;
+        buttonOnSale.isOn = sale;
+        buttonGift.isOn = gift;
+        tooltipOnsale.GameObject.SetActive(sale);
+        var saleShown = tooltipOnsale.GameObject.ActiveSelf;
+        tooltipCustomize.GameObject.SetActive(!saleShown && customize);
+        tooltipGift.GameObject.SetActive(gift);
     }
 
     /// <summary>The command of a tap: room or avatar, taking off or exchanging by sub-category.</summary>
@@ -306,7 +300,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         undos.Push(command);
         foreach (var dropped in redos) tapped.Remove(dropped);
         redos.Clear();
-        itemScrollerController?.Refresh();
+        itemScrollerController.Refresh();
         LogWorn();
     }
 
@@ -321,15 +315,15 @@ public partial class InventoryActivity : Activity, IItemSelector
         redos.Push(c);
         // The set whose tap was taken back is no longer chosen: no outline, no name in the bar.
         if (selectedData != null && tapped.TryGetValue(c, out var set) && ReferenceEquals(set, selectedData)) ClearSelection();
-        itemScrollerController?.Refresh();
+        itemScrollerController.Refresh();
         LogWorn();
     }
 
     void ClearSelection()
     {
         OnSelectItem(null);
-        itemScrollerController?.ClearSelection();
-        itemName?.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
+        itemScrollerController.ClearSelection();
+        itemName.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
     }
 
     public void OnRedo()
@@ -338,7 +332,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         var c = redos.Pop();
         c.Redo();
         undos.Push(c);
-        itemScrollerController?.Refresh();
+        itemScrollerController.Refresh();
         LogWorn();
     }
 
@@ -360,16 +354,15 @@ public partial class InventoryActivity : Activity, IItemSelector
             avatar.wearingList = wearingList;
             avatar.Reload();
         }
-        itemScrollerController?.Refresh();
+        itemScrollerController.Refresh();
     }
 
     // ---- panel ----
 
     public void OnChangeSlider(bool isOn)
     {
-        var root = roomCanvas?.avatarRoot;
+        var root = roomCanvas.avatarRoot;
         if (root != null) root.Rect.MoveAnchoredX(isOn ? 0 : AvatarShift, SlideTime, MotionEase.InCubic, null);
-        if (itemSlider == null) return;
         if (isOn) itemSlider.SetClose();
         else itemSlider.SetOpen();
     }
@@ -380,7 +373,7 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     void ScrollBy(float to)
     {
-        var list = itemScrollerController?.scroller;
+        var list = itemScrollerController.scroller;
         if (list == null) return;
         // Each step adds its current value, as the list's buttons always have.
         Tween.Value(0f, to, ScrollTime, v =>
@@ -426,7 +419,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             Log.Info("inventory: saved " + ids.Length);
             if (model != null && World.app.user.modelId == model.modelId) RemakeProfilePictures(model);
             callback?.Invoke();
-            itemScrollerController?.Refresh();
+            itemScrollerController.Refresh();
         }, err =>
         {
             Loader.Off();
@@ -479,8 +472,8 @@ public partial class InventoryActivity : Activity, IItemSelector
         OnSelectItem(null);
         if (!isOn && mode != Mode.Edit) return;
         mode = isOn ? Mode.Edit : Mode.Set;
-        cover?.SetActive(isOn);
-        itemScrollerController?.SetEditMode(isOn);
+        cover.SetActive(isOn);
+        itemScrollerController.SetEditMode(isOn);
     }
 
     public void OnClickSnapshot() => Save(() => CheckAndUpdate(null));
@@ -502,7 +495,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new System.Numerics.Vector2(-canvas.X, 0));
-        var root = roomCanvas?.avatarRoot;
+        var root = roomCanvas.avatarRoot;
         if (root != null) root.Rect.AnchoredPosition = new System.Numerics.Vector2(AvatarShift, root.Rect.AnchoredPosition.Y);
         Fader.FadeIn(SlideTime, callback);
     }

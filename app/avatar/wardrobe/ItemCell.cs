@@ -24,22 +24,22 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
 
     [NonCloned] public int category;
     [NonCloned] public ItemSetData? data;
-    public Image? bg;
-    public WebImage? thumbnail;
-    public GameObject? wearing;
-    public Label? count;
+    [Wired] public Image bg = null!;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public GameObject wearing = null!;
+    [Wired] public Label count = null!;
     public Label? itemName;
-    public GameObject? selector;
-    public GameObject? customized;
-    public GameObject? onSale;
-    public GameObject? purchased;
-    public GameObject? sr, r, n;
+    [Wired] public GameObject selector = null!;
+    [Wired] public GameObject customized = null!;
+    [Wired] public GameObject onSale = null!;
+    [Wired] public GameObject purchased = null!;
+    [Wired] public GameObject sr = null!, r = null!, n = null!;
     [NonCloned] public WearingList? wearingList;
     [NonCloned] public bool editMode;
-    public GameObject? deleter;
-    public ToggleImage? giftCount;
-    public GameObject? giftFrame;
-    public Label? remainedGift1, remainedGift2;
+    [Wired] public GameObject deleter = null!;
+    [Wired] public ToggleImage giftCount = null!;
+    [Wired] public GameObject giftFrame = null!;
+    [Wired] public Label remainedGift1 = null!, remainedGift2 = null!;
     [NonCloned] public Action<ItemCell, ItemSetData?>? ClickCellEvent;
     [NonCloned] public Action<ItemCell, ItemSetData?>? DeleteCellEvent;
     [NonCloned] public Action<ItemSetData?, bool>? ClickWishEvent;
@@ -52,8 +52,8 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
 
     public bool isSelect
     {
-        get => selector != null && selector.ActiveSelf;
-        set => selector?.SetActive(value);
+        get => selector.ActiveSelf;
+        set => selector.SetActive(value);
     }
 
     public void SetData(int category, ItemSetData? data, WearingList? wearingList)
@@ -61,40 +61,36 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         this.data = data;
         this.category = category;
         this.wearingList = wearingList;
-        selector?.SetActive(false);
+        selector.SetActive(false);
         ignoreClick = false;
         GameObject.SetActive(data != null);
         if (data == null) return;
         var me = Me;
 
-        if (bg != null) bg.Color = data.canCustomizeBy(me) ? OwnGround : OtherGround;
-        if (thumbnail != null)
-        {
-            thumbnail.path = data.thumbnail_1x ?? "";
-            thumbnail.preserveAspect = true;
-            _ = thumbnail.Reload(() => thumbnail.preserveAspect = true);
-        }
-        wearing?.SetActive(wearingList?.Contains(data.setId) == true);
+        bg.Color = data.canCustomizeBy(me) ? OwnGround : OtherGround;
+        thumbnail.path = data.thumbnail_1x ?? "";
+        thumbnail.preserveAspect = true;
+        _ = thumbnail.Reload(() => thumbnail.preserveAspect = true);
+        wearing.SetActive(wearingList?.Contains(data.setId) == true);
         ShowCount(data);
         itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
 
-        onSale?.SetActive(data.isOnSale);
-        customized?.SetActive(false);
-        purchased?.SetActive(false);
-        if (data.isOnSale) purchased?.SetActive(data.isPurchasedBy(me) && !data.isGacha);
-        else customized?.SetActive(data.isCustomizedBy(me));
+        onSale.SetActive(data.isOnSale);
+        customized.SetActive(false);
+        purchased.SetActive(false);
+        if (data.isOnSale) purchased.SetActive(data.isPurchasedBy(me) && !data.isGacha);
+        else customized.SetActive(data.isCustomizedBy(me));
 
         var drawn = data.isPurchasedBy(me) && data.isGacha;
-        sr?.SetActive(drawn && data.rarity == "S");
-        r?.SetActive(drawn && data.rarity == "R");
-        n?.SetActive(drawn && data.rarity == "N");
-        deleter?.SetActive(false);
+        sr.SetActive(drawn && data.rarity == "S");
+        r.SetActive(drawn && data.rarity == "R");
+        n.SetActive(drawn && data.rarity == "N");
+        deleter.SetActive(false);
         ShowGift(data);
     }
 
     void ShowCount(ItemSetData data)
     {
-        if (count == null) return;
         count.GameObject.Parent?.SetActive(data.ownCount > 1);
         count.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.ownCount);
     }
@@ -102,7 +98,7 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
     /// <summary>The counter grows leftwards to hold its text, never past the card's other edge.</summary>
     void FitGiftCount(string text)
     {
-        if (giftCount == null || remainedGift1 == null || giftCount.GameObject.Parent is not { } card) return;
+        if (giftCount.GameObject.Parent is not { } card) return;
         var most = card.Rect.LocalRect.Width - 2 * ItemCellLook.GiftInset;
         var width = MathF.Ceiling(remainedGift1.GetPreferredWidth(text)) + 2 * ItemCellLook.GiftPadding;
         var rt = giftCount.GameObject.Rect;
@@ -114,46 +110,46 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         var me = Me;
         if (data.isPurchasedBy(me) || data.isGacha || !data.isOnSale)
         {
-            giftCount?.GameObject.SetActive(false);
-            giftFrame?.SetActive(false);
+            giftCount.GameObject.SetActive(false);
+            giftFrame.SetActive(false);
             return;
         }
-        giftCount?.GameObject.SetActive(category > 0);
-        if (giftCount != null) giftCount.isOn = !data.isCompletedGift;
-        giftFrame?.SetActive(data.canGiveGift && !data.isCompletedGift);
+        giftCount.GameObject.SetActive(category > 0);
+        giftCount.isOn = !data.isCompletedGift;
+        giftFrame.SetActive(data.canGiveGift && !data.isCompletedGift);
         var text = StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount);
-        if (remainedGift1 != null) remainedGift1.Text = text;
-        if (remainedGift2 != null) remainedGift2.Text = text;
+        remainedGift1.Text = text;
+        remainedGift2.Text = text;
         FitGiftCount(text);
     }
 
     public void SetEditMode(bool isOn)
     {
         editMode = isOn;
-        selector?.SetActive(false);
-        if (deleter != null && customized != null && customized.ActiveSelf) deleter.SetActive(isOn);
+        selector.SetActive(false);
+        if (customized.ActiveSelf) deleter.SetActive(isOn);
     }
 
     public override void RefreshCellView()
     {
         if (data == null)
         {
-            wearing?.SetActive(false);
-            giftCount?.GameObject.SetActive(false);
-            giftFrame?.SetActive(false);
+            wearing.SetActive(false);
+            giftCount.GameObject.SetActive(false);
+            giftFrame.SetActive(false);
             return;
         }
         var me = Me;
         itemName?.SetTextWithEllipsis(data.name ?? "", "...", 3);
-        onSale?.SetActive(data.isOnSale);
-        customized?.SetActive(!data.isOnSale && data.isCustomizedBy(me));
-        wearing?.SetActive(wearingList?.Contains(data.setId) == true);
+        onSale.SetActive(data.isOnSale);
+        customized.SetActive(!data.isOnSale && data.isCustomizedBy(me));
+        wearing.SetActive(wearingList?.Contains(data.setId) == true);
         ShowGift(data);
         ShowCount(data);
     }
 
     /// <summary>Stops the thumbnail load before the cell shows another set.</summary>
-    public void WillRecycle() => thumbnail?.Stop();
+    public void WillRecycle() => thumbnail.Stop();
 
     public void OnChangeWish(bool isOn)
     {
@@ -247,8 +243,7 @@ public static class ItemCellLook
 
     public static GameObject Build(string name = "ItemCell", float width = Width, float height = Height, bool compact = false)
     {
-        var go = new GameObject(name);
-        go.Rect.SizeDelta = new Vector2(width + 28, CellLength);
+        var go = Look.Node(null, name, Anchor.Centre, Vector2.Zero, new Vector2(width + 28, CellLength));
         var card = Look.Node(go, "Card", Anchor.Centre, Vector2.Zero, new Vector2(width, height));
         var bg = Look.Box(card, Color.White, compact ? 18 : 28, touches: true);
         bg.Shadow = true;
@@ -336,8 +331,7 @@ public static class ItemCellLook
 
     static GameObject Tag(GameObject parent, string name, string? key, Color color, float width, string letter = "")
     {
-        var go = new GameObject(name, parent);
-        go.Rect.SizeDelta = new Vector2(width, 32);
+        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(width, 32));
         Look.Box(go, color, 16);
         var label = Look.Label(Look.Fill(go, "Text"), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         if (key != null) label.GameObject.AddComponent<TextSetter>(t => t.key = key);
@@ -347,15 +341,14 @@ public static class ItemCellLook
     /// <summary>A row of four small cells, 200 long.</summary>
     public static GameObject BuildRow()
     {
-        var go = new GameObject("RowItemCell");
-        go.Rect.SizeDelta = new Vector2(4 * 180, ItemGridScrollerController.RowLength);
+        var go = Look.Node(null, "RowItemCell", Anchor.Centre, Vector2.Zero, new Vector2(4 * 180, ItemGridScrollerController.RowLength));
         var row = go.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false; });
         var cells = new ItemCell[4];
         for (var i = 0; i < 4; i++)
         {
             var c = Build("Cell" + i, 168, 184, compact: true);
             c.SetParent(go);
-            c.Rect.SizeDelta = new Vector2(172, 190);
+            Look.Place(c, Anchor.Centre, Vector2.Zero, new Vector2(172, 190));
             cells[i] = c.GetComponent<ItemCell>()!;
         }
         go.AddComponent<RowItemCellView>(v => v.itemCellViews = cells);

@@ -64,9 +64,7 @@ public abstract class ItemInfoDialog : Dialog
 
     public override void SetShow()
     {
-        rectTransform.Stretch();
-        rectTransform.OffsetMin = Vector2.Zero;
-        rectTransform.OffsetMax = Vector2.Zero;
+        Look.Stretch(rectTransform.GameObject);
         if (canvasGroup == null) return;
         canvasGroup.Alpha = 0;
         Fade(1, null);
@@ -99,7 +97,7 @@ public abstract class ItemInfoDialog : Dialog
     {
         const float width = 620, frame = 420, height = 48 + frame + 32 + 44 + 56 + 64 + 48 + 56;
         var root = new GameObject(name);
-        root.Rect.Stretch();
+        Look.Stretch(root);
         var group = root.AddComponent<CanvasGroup>();
         var back = Look.Fill(root, "Backdrop");
         Look.Box(back, Color.Clear, touches: true);
@@ -135,9 +133,7 @@ public abstract class ItemInfoDialog : Dialog
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
         var close = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => { });
-        close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        close.Rect.Pivot = new Vector2(1, 1);
-        close.Rect.AnchoredPosition = new Vector2(-4, -4);
+        Look.Place(close.GameObject, Anchor.TopRight, new Vector2(-4, -4), close.Rect.SizeDelta);
 
         root.AddComponent<T>(d =>
         {

@@ -61,7 +61,7 @@ internal static class DialogLook
     public static Button CloseButton(GameObject card, Action onClick, float inset = 12)
     {
         var close = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, onClick);
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-inset, -inset));
+        Look.Place(close.GameObject, Anchor.TopRight, new Vector2(-inset, -inset), close.GameObject.Rect.SizeDelta);
         return close;
     }
 
@@ -69,8 +69,7 @@ internal static class DialogLook
     public static Button BottomButton(GameObject card, string name, string key, float cardWidth, Action onClick)
     {
         var button = Look.PillButton(card, name, Look.T(key), true, onClick, key);
-        DialogWebUrl.Place(button.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
-        button.Rect.SizeDelta = new Vector2(cardWidth - 96, Look.ButtonHeight);
+        Look.Place(button.GameObject, Anchor.Bottom, new Vector2(0, 48), new Vector2(cardWidth - 96, Look.ButtonHeight));
         return button;
     }
 }
@@ -182,8 +181,7 @@ public sealed partial class DialogWebUrl
         var urlText = Look.Label(Look.Fill(box, "Text", 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var copy = Look.PillButton(root, "Copy", Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
-        Place(copy.GameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36));
-        copy.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        Look.Place(copy.GameObject, Anchor.Bottom, new Vector2(0, 36), new Vector2(Width - 96, Look.ButtonHeight));
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogWebUrl>(d =>
@@ -198,13 +196,6 @@ public sealed partial class DialogWebUrl
     public Label? urlText;
 
     partial void Copied() => ToastManager.MakeToast(Look.T("DialogWebUrl.004"));
-
-    internal static void Place(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 position)
-    {
-        go.Rect.SetAnchors(anchor, anchor);
-        go.Rect.Pivot = pivot;
-        go.Rect.AnchoredPosition = position;
-    }
 
     static void Keyed(Label label, string key)
     {
@@ -221,26 +212,22 @@ public sealed partial class DialogWebview
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogWebview");
-        root.Rect.Stretch();
-        var card = Look.Fill(root, "Card");
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
+        Look.Stretch(root);
+        var card = Look.Fill(root, "Card", Look.Margin, Look.Margin, Look.TitleBarHeight + 16, Look.Margin + 24);
         Look.Card(card);
         DialogWebview? dlg = null;
 
         var header = Look.Node(card, "Header", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Header));
         var close = Look.IconButton(header, "Close", Icon.Close, Look.Text, () => dlg?.SetClose());
-        DialogWebUrl.Place(close.GameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0));
+        Look.Place(close.GameObject, Anchor.Right, new Vector2(-12, 0), close.GameObject.Rect.SizeDelta);
         var browser = Look.IconButton(header, "Browser", Icon.Language, Look.TextSecondary, () => dlg?.webView?.OpenInBrowser());
-        DialogWebUrl.Place(browser.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0));
+        Look.Place(browser.GameObject, Anchor.Left, new Vector2(12, 0), browser.GameObject.Rect.SizeDelta);
         var title = Look.Node(header, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-220, 0));
         var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var content = Look.Fill(card, "Content");
-        content.Rect.OffsetMin = new Vector2(0, Look.CardRadius / 2);
-        content.Rect.OffsetMax = new Vector2(0, -Header);
+        var content = Look.Fill(card, "Content", 0, 0, Header, Look.CardRadius / 2);
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogWebview>(d =>

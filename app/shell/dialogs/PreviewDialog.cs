@@ -147,15 +147,10 @@ public static class PreviewLook
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
         p.open = Look.PillButton(root, "Open", Look.T(openKey), true, () => { }, openKey);
-        p.open.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        p.open.Rect.Pivot = new Vector2(0.5f, 0);
-        p.open.Rect.AnchoredPosition = new Vector2(0, 40);
-        p.open.Rect.SizeDelta = new Vector2(Width - 96, Look.ButtonHeight);
+        Look.Place(p.open.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));
 
         p.close = Look.IconButton(root, "Close", Icon.Close, Look.TextSecondary, () => { });
-        p.close.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        p.close.Rect.Pivot = new Vector2(1, 1);
-        p.close.Rect.AnchoredPosition = new Vector2(-4, -4);
+        Look.Place(p.close.GameObject, Anchor.TopRight, new Vector2(-4, -4), p.close.Rect.SizeDelta);
         p.popper = root.AddComponent<Popper>();
         return p;
     }

@@ -19,10 +19,8 @@ public sealed partial class DialogNotice
     internal static GameObject BuildTemplate()
     {
         var root = new GameObject("DialogNotice");
-        root.Rect.Stretch();
-        var card = Look.Fill(root, "Card");
-        card.Rect.OffsetMin = new Vector2(Look.Margin, Look.Margin + 24);
-        card.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + 16));
+        Look.Stretch(root);
+        var card = Look.Fill(root, "Card", Look.Margin, Look.Margin, Look.TitleBarHeight + 16, Look.Margin + 24);
         Look.Card(card);
         DialogNotice? dlg = null;
 
@@ -34,23 +32,17 @@ public sealed partial class DialogNotice
         var titleText = Look.Label(title, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         titleText.Overflow = TextOverflow.Cut;
         var close = Look.IconButton(header, "Close", Icon.Close, Look.Text, () => dlg?.OnClickClose());
-        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        close.Rect.Pivot = new Vector2(1, 0.5f);
-        close.Rect.AnchoredPosition = new Vector2(-12, 0);
+        Look.Place(close.GameObject, Anchor.Right, new Vector2(-12, 0), close.Rect.SizeDelta);
         var line = Look.Node(header, "Divider", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var content = Look.Fill(card, "Content");
-        content.Rect.OffsetMin = new Vector2(0, Footer);
-        content.Rect.OffsetMax = new Vector2(0, -Header);
+        var content = Look.Fill(card, "Content", 0, 0, Header, Footer);
 
         var footer = Look.Node(card, "Footer", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Footer));
         var footLine = Look.Node(footer, "Divider", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 2));
         Look.Box(footLine, Look.Divider);
         var toggle = Controls.Checkbox(footer, Look.T("DialogNotice.001"), false, 380, "ToggleShow");
-        toggle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        toggle.Rect.Pivot = new Vector2(0, 0.5f);
-        toggle.Rect.AnchoredPosition = new Vector2(Look.Inset + 8, 0);
+        Look.Place(toggle.GameObject, Anchor.Left, new Vector2(Look.Inset + 8, 0), toggle.Rect.SizeDelta);
         if (toggle.GetComponentInChildren<Label>() is { } caption)
         {
             caption.FontSize = Look.CaptionSize;
@@ -58,10 +50,7 @@ public sealed partial class DialogNotice
             caption.GameObject.AddComponent<TextSetter>(t => t.key = "DialogNotice.001");
         }
         var button = Look.PillButton(footer, "Next", Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
-        button.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        button.Rect.Pivot = new Vector2(1, 0.5f);
-        button.Rect.AnchoredPosition = new Vector2(-(Look.Inset + 8), 0);
-        button.Rect.SizeDelta = new Vector2(220, Look.ButtonHeight);
+        Look.Place(button.GameObject, Anchor.Right, new Vector2(-(Look.Inset + 8), 0), new Vector2(220, Look.ButtonHeight));
 
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogNotice>(d =>

@@ -10,8 +10,7 @@ public sealed partial class NoticeActivity
     {
         var root = ScreenRoot(Key.Name);
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Notices");
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -Look.TitleBarHeight);
+        Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight);
         scroller.PaddingStart = Look.Gap;
         scroller.PaddingEnd = Look.Gap;
 
@@ -51,8 +50,7 @@ public sealed partial class NoticeCellView
     internal static NoticeCellView Build(GameObject parent)
     {
         const float height = NoticeScrollerController.RowHeight;
-        var go = new GameObject("Notice", parent);
-        go.Rect.SizeDelta = new Vector2(750, height);
+        var go = Look.Node(parent, "Notice", Anchor.Centre, Vector2.Zero, new Vector2(750, height));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, height - 16));
         Look.Card(card);
         var badgeNode = Look.Node(card, "Badge", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(80, 80));

@@ -10,9 +10,7 @@ public sealed partial class Toast
     {
         var root = Look.Node(null, ToastManager.ToastTemplatePath, Anchor.Bottom, Vector2.Zero, new Vector2(200, Look.ButtonHeight));
         Look.Box(root, Look.ToastFill, Look.ButtonHeight / 2);
-        var text = Look.Fill(root, "Text");
-        text.Rect.OffsetMin = new Vector2(PadX, PadY);
-        text.Rect.OffsetMax = new Vector2(-PadX, -PadY);
+        var text = Look.Fill(root, "Text", PadX, PadX, PadY, PadY);
         Look.Label(text, "", Look.BodySize, Look.Surface);
         root.AddComponent<Toast>();
         return root;

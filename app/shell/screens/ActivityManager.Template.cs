@@ -23,9 +23,7 @@ public sealed partial class ActivityManager
 
         ActivityManager? manager = null;
         var back = Look.IconButton(top, "Back", Icon.ArrowBack, Look.Text, () => manager?.OnClickBack());
-        back.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        back.Rect.Pivot = new Vector2(0, 0.5f);
-        back.Rect.AnchoredPosition = new Vector2(12, 0);
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(12, 0), back.Rect.SizeDelta);
 
         var title = Look.Node(top, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-2 * 230, 0));
         var titleText = Look.Label(title, "", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
@@ -79,9 +77,7 @@ public sealed partial class AcornMenu
         var go = Look.Node(parent, "AcornMenu", Anchor.Right, new Vector2(-Look.Margin + 8, 0), new Vector2(196, 64));
         Look.Box(go, Look.SurfaceTint, 32, touches: true);
         var icon = Look.AcornIcon(go, "Acorn", 44);
-        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.Rect.AnchoredPosition = new Vector2(14, 0);
+        Look.Place(icon, Anchor.Left, new Vector2(14, 0), icon.Rect.SizeDelta);
         var text = Look.Node(go, "Point", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(66, 0), new Vector2(-66 - 20, 0));
         var label = Look.Label(text, "0", Look.BodySize, Look.Text, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;

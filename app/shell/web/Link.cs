@@ -65,22 +65,17 @@ public sealed class Linker : Component
     /// <summary>A pill of the surface tint, 88 high: the address on the left, a copy button on the right.</summary>
     public static GameObject BuildTemplate()
     {
-        var root = new GameObject("Linker");
-        root.Rect.SizeDelta = new Vector2(Look.ContentWidth, Look.ButtonHeight);
+        var root = Look.Node(null, "Linker", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, Look.ButtonHeight));
         Look.Box(root, Look.SurfaceTint, 20, touches: true);
         var linker = root.AddComponent<Linker>();
         Look.Tappable(root, linker.OnClick, Look.PressTint);
         var icon = Look.Node(root, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(40, 40));
         Look.IconLabel(icon, (Icon)0xE157, 36, Look.Secondary);
-        var text = Look.Node(root, "Link", Anchor.Stretch.WithPivot(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        text.Rect.OffsetMin = new Vector2(80, 18);
-        text.Rect.OffsetMax = new Vector2(-104, -18);
+        var text = Look.Edged(root, "Link", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(80, 18), new Vector2(-104, -18));
         linker.link = Look.Label(text, "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);
         linker.link.LineSpacing = 1f;
         var copy = Look.IconButton(root, "Copy", (Icon)0xE14D, Look.TextSecondary, linker.OnCopy);
-        copy.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        copy.Rect.Pivot = new Vector2(1, 0.5f);
-        copy.Rect.AnchoredPosition = new Vector2(-8, 0);
+        Look.Place(copy.GameObject, Anchor.Right, new Vector2(-8, 0), copy.Rect.SizeDelta);
         return root;
     }
 }

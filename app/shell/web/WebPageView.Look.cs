@@ -14,9 +14,9 @@ public sealed partial class WebPageView
 
     static partial void BuildLookPart(GameObject go, WebPageView view)
     {
-        go.Rect.Stretch();
+        Look.Stretch(go);
         var scroll = Controls.ScrollView(go, vertical: true, name: "Scroll");
-        scroll.Rect.Stretch();
+        Look.Stretch(scroll.GameObject);
         // The whole view takes drags, not only the text.
         scroll.GetComponent<Image>()!.RaycastTarget = true;
         var content = scroll.Content!.GameObject;
@@ -74,9 +74,7 @@ public sealed partial class WebPageView
                     var row = new GameObject("Link" + i, links);
                     row.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
                     Look.Box(row, Look.SurfaceTint, 20, touches: true);
-                    var text = Look.Fill(row, "Text");
-                    text.Rect.OffsetMin = new Vector2(24, 0);
-                    text.Rect.OffsetMax = new Vector2(-24, 0);
+                    var text = Look.Fill(row, "Text", 24, 24, 0, 0);
                     var label = Look.Label(text, page.Links[i].Caption, Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
                     label.Overflow = TextOverflow.Cut;
                     Look.Tappable(row, () => OpenLink(index), Look.PressTint);

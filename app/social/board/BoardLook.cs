@@ -31,9 +31,10 @@ public static class BoardLook
     public const int CategoryCount = 6;
 
     /// <summary>A pill toggle: tinted with a grey caption while off, filled with the accent and a white caption while on.</summary>
-    public static Toggle Chip(GameObject parent, string name, string caption, float width, float height, ToggleGroup group, string? key = null)
+    public static Toggle Chip(GameObject parent, string name, string caption, float width, float height, ToggleGroup group, string? key = null,
+        Vector2 position = default)
     {
-        var go = Look.Node(parent, name, Anchor.TopLeft, Vector2.Zero, new Vector2(width, height));
+        var go = Look.Node(parent, name, Anchor.TopLeft, position, new Vector2(width, height));
         Look.Box(go, Color.Clear, touches: true);
         var off = Look.Fill(go, "Off");
         Look.Box(off, Look.SurfaceTint, height / 2);
@@ -65,9 +66,7 @@ public static class BoardLook
         for (var i = 0; i < 3; i++)
         {
             var tab = Controls.Tab(row, Look.T(keys[i]), group, w, "Mode" + names[i]);
-            tab.GameObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-            tab.GameObject.Rect.Pivot = new Vector2(0, 0.5f);
-            tab.GameObject.Rect.AnchoredPosition = new Vector2(i * w, 0);
+            Look.Place(tab.GameObject, Anchor.Left, new Vector2(i * w, 0), tab.GameObject.Rect.SizeDelta);
             foreach (var l in tab.GameObject.GetComponentsInChildren<Label>()) l.GameObject.AddComponent<TextSetter>(t => t.key = keys[i]);
             tabs[i] = tab;
         }
@@ -84,8 +83,8 @@ public static class BoardLook
         for (var i = 0; i < CategoryCount; i++)
         {
             var key = $"post_category.{i:000}";
-            var chip = Chip(block, "Category" + i, Look.T(key), w, ChipHeight, group, key);
-            chip.GameObject.Rect.AnchoredPosition = new Vector2(i % 3 * (w + 12), -(i / 3) * (ChipHeight + ChipRowGap));
+            var chip = Chip(block, "Category" + i, Look.T(key), w, ChipHeight, group, key,
+                new Vector2(i % 3 * (w + 12), -(i / 3) * (ChipHeight + ChipRowGap)));
             chips[i] = chip;
         }
         return chips;
@@ -95,8 +94,7 @@ public static class BoardLook
     public static PostScrollerController List(GameObject parent, float top, GameObject templates, string name = "Posts")
     {
         var scroller = Controls.RecycledList(parent, ListDirection.Vertical, name: name);
-        scroller.GameObject.Rect.Stretch();
-        scroller.GameObject.Rect.OffsetMax = new Vector2(0, -top);
+        Look.Stretch(scroller.GameObject, top: top);
         scroller.PaddingStart = Look.Gap / 2;
         scroller.PaddingEnd = 160;
         var empty = Look.Node(parent, "Empty", Anchor.Top, new Vector2(0, -top - 160), new Vector2(560, 220));
@@ -114,10 +112,9 @@ public static class BoardLook
     }
 
     /// <summary>A round tinted button with an icon, the look's touch size.</summary>
-    public static Button RoundButton(GameObject parent, string name, Icon icon, Action onClick)
+    public static Button RoundButton(GameObject parent, string name, Icon icon, Action onClick, Vector2 position = default)
     {
-        var go = Look.Node(parent, name, Anchor.TopRight, Vector2.Zero, new Vector2(Look.MinTouch, Look.MinTouch));
-        go.Rect.Pivot = new Vector2(1, 1);
+        var go = Look.Node(parent, name, Anchor.TopRight, position, new Vector2(Look.MinTouch, Look.MinTouch));
         Look.Box(go, Look.SurfaceTint, Look.MinTouch / 2, touches: true);
         Look.IconLabel(Look.Fill(go, "Icon"), icon, 44, Look.Text);
         return Look.Tappable(go, onClick, Look.PressTint);
@@ -127,7 +124,6 @@ public static class BoardLook
     public static Button WriteButton(GameObject parent, Action onClick)
     {
         var go = Look.Node(parent, "Write", Anchor.BottomRight, new Vector2(-Look.Margin, Look.Margin + 16), new Vector2(112, 112));
-        go.Rect.Pivot = new Vector2(1, 0);
         Look.Box(go, Look.Accent, 56, touches: true).Shadow = true;
         Look.IconLabel(Look.Fill(go, "Icon"), Icon.Edit, 52, Look.Surface);
         return Look.Tappable(go, onClick, Look.AccentPressed);

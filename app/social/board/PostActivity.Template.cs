@@ -23,8 +23,7 @@ public sealed partial class PostActivity
         var top = Look.TitleBarHeight;
 
         var modes = BoardLook.Modes(root, top, Look.MinTouch + 12);
-        var search = BoardLook.RoundButton(root, SearchButtonName, Icon.Search, () => screen?.OnClickSearch());
-        search.Rect.AnchoredPosition = new Vector2(-Look.Margin, -top);
+        BoardLook.RoundButton(root, SearchButtonName, Icon.Search, () => screen?.OnClickSearch(), new Vector2(-Look.Margin, -top));
         top += BoardLook.ModeHeight + 12;
 
         var chips = BoardLook.Categories(root, top);
@@ -54,9 +53,7 @@ public sealed partial class PostActivity
         var panel = Look.Node(root, "SearchPanel", Anchor.StretchTop, Vector2.Zero, new Vector2(0, BoardLook.ModeHeight + Look.TitleBarHeight + 12));
         Look.Box(panel, Look.Background, touches: true);
         var field = Controls.InputField(panel, Look.T("PostView.004"), false, Look.ContentWidth, 0, "SearchField");
-        field.GameObject.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        field.GameObject.Rect.Pivot = new Vector2(0.5f, 0);
-        field.GameObject.Rect.AnchoredPosition = new Vector2(0, 6);
+        Look.Place(field.GameObject, Anchor.Bottom, new Vector2(0, 6), field.GameObject.Rect.SizeDelta);
         field.CharacterLimit = 100;
         field.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = "PostView.004");
         panel.SetActive(false);

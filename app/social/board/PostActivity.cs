@@ -17,15 +17,15 @@ public sealed partial class PostActivity : Activity
 
     public enum Mode { All, MyPost, Bookmark }
 
-    public PostScrollerController? postScrollerController;
+    [Wired] public PostScrollerController postScrollerController = null!;
     public int currentCategory;
     public PostScope currentScope = PostScope.All;
     public Toggle?[] categories = new Toggle?[6];
-    public Toggle? modeAll, modeMyPost, modeBookmark;
-    public Label? category;
-    public Label? scope;
-    public GameObject? searchPanel;
-    public InputField? searchWnd;
+    [Wired] public Toggle modeAll = null!, modeMyPost = null!, modeBookmark = null!;
+    [Wired] public Label category = null!;
+    [Wired] public Label scope = null!;
+    [Wired] public GameObject searchPanel = null!;
+    [Wired] public InputField searchWnd = null!;
     [NonCloned] public Mode mode = Mode.All;
     [NonCloned] public PostHandlers? handlers;
     [NonCloned] bool shown;
@@ -57,7 +57,7 @@ public sealed partial class PostActivity : Activity
     /// <summary>Empties the list under a new loader and asks its first page; a page of an earlier reset is dropped.</summary>
     void Run<T>(PostPageGetter<T> getter) where T : Service.Api.ResPostPage, new()
     {
-        var list = postScrollerController!;
+        var list = postScrollerController;
         var mine = ++resets;
         list.Init((onPage, onFailed) => getter.Call(p => { if (mine == resets) onPage(p); }, onFailed));
         list.Reload();
@@ -68,21 +68,21 @@ public sealed partial class PostActivity : Activity
     {
         name = "Post";
         displayName = false;
-        if (postScrollerController != null) handlers = new PostHandlers(this, postScrollerController);
+        handlers = new PostHandlers(this, postScrollerController);
     }
 
     public override void OnSetBundle()
     {
         currentCategory = Math.Clamp(Key.Args(this).Category, 0, categories.Length - 1);
         categories[currentCategory]?.SetIsOnWithoutNotify(true);
-        modeAll?.SetIsOnWithoutNotify(true);
+        modeAll.SetIsOnWithoutNotify(true);
         ShowLabels();
     }
 
     void ShowLabels()
     {
-        if (category != null) category.Text = PostCategoryManager.manager.GetCategoryString(currentCategory);
-        if (scope != null) scope.Text = PostScopeLabels.Board((int)currentScope);
+        category.Text = PostCategoryManager.manager.GetCategoryString(currentCategory);
+        scope.Text = PostScopeLabels.Board((int)currentScope);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() =>
@@ -96,7 +96,7 @@ public sealed partial class PostActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        if (shown) postScrollerController?.Refresh();
+        if (shown) postScrollerController.Refresh();
     }
 
     /// <summary>Hidden under every screen pushed over it but the category selector, which slides over the board.</summary>
@@ -160,7 +160,6 @@ public sealed partial class PostActivity : Activity
 
     public void OnClickSearch()
     {
-        if (searchPanel == null || searchWnd == null) return;
         searchPanel.SetActive(true);
         // Selecting the field opens it for typing, as a tap on it would.
         searchWnd.ActivateInputField();
@@ -178,7 +177,7 @@ public sealed partial class PostActivity : Activity
 
     protected override void Update()
     {
-        if (searchPanel == null || !searchPanel.ActiveSelf) return;
+        if (!searchPanel.ActiveSelf) return;
         var area = KeyboardArea();
         var scale = ActivityManager.Canvas?.ScaleFactor ?? 1;
         if (scale <= 0) scale = 1;
@@ -189,8 +188,8 @@ public sealed partial class PostActivity : Activity
     {
         if (!hideSearch) return;
         hideSearch = false;
-        searchWnd?.SetTextWithoutNotify("");
-        searchPanel?.SetActive(false);
+        searchWnd.SetTextWithoutNotify("");
+        searchPanel.SetActive(false);
     }
 
     public void OnClickWrite()

@@ -15,22 +15,22 @@ public abstract class PostTextActivity : Activity
 {
     public const int ContentLimit = 300;
 
-    public InputField? content;
-    public PostCategory? currentCategory;
+    [Wired] public InputField content = null!;
+    [Wired] public PostCategory currentCategory = null!;
     public PostScope currentScope;
-    public Label? scope;
-    public Label? contentLength;
+    [Wired] public Label scope = null!;
+    [Wired] public Label contentLength = null!;
 
     /// <summary>Stores the scope; an unknown one leaves the label as it was.</summary>
     public void SetScope(PostScope value)
     {
         currentScope = value;
-        if (PostScopeLabels.Write((int)value) is { } text && scope != null) scope.Text = text;
+        if (PostScopeLabels.Write((int)value) is { } text) scope.Text = text;
     }
 
     public void OnChangeContent(string text)
     {
-        if (contentLength != null) contentLength.Text = Counter(text, content?.CharacterLimit ?? ContentLimit);
+        contentLength.Text = Counter(text, content.CharacterLimit);
     }
 
     /// <summary>"{0} / {1}": the length in UTF-16 units (a character outside the basic plane counts two) and the limit.</summary>
@@ -39,11 +39,11 @@ public abstract class PostTextActivity : Activity
 
     public void OnClickCategory()
     {
-        var selector = CategorySelector.Key.Push(new() { IncludeAll = false, Category = currentCategory?.category ?? 1 });
+        var selector = CategorySelector.Key.Push(new() { IncludeAll = false, Category = currentCategory.category });
         if (selector == null) return;
         selector.OnClose = s =>
         {
-            if (IsAlive && currentCategory != null) currentCategory.category = CategorySelector.Key.Args(s).Category;
+            if (IsAlive) currentCategory.category = CategorySelector.Key.Args(s).Category;
         };
     }
 
@@ -61,7 +61,7 @@ public abstract class PostTextActivity : Activity
 
     public void OnClickClose() => ActivityManager.Pop();
 
-    protected string Text => content?.Text ?? "";
+    protected string Text => content.Text ?? "";
 
     /// <summary>A heading, the category and scope buttons, the text field with its counter and the post button.</summary>
     protected static T BuildScreen<T>(string screenName, string headingKey, string postKey) where T : PostTextActivity, new()
@@ -92,9 +92,7 @@ public abstract class PostTextActivity : Activity
         top += 72 + 24;
 
         var field = Controls.InputField(root, Look.T("PostWriteView.002"), true, inner, 560, "Content");
-        field.GameObject.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        field.GameObject.Rect.Pivot = new Vector2(0.5f, 1);
-        field.GameObject.Rect.AnchoredPosition = new Vector2(0, -top);
+        Look.Place(field.GameObject, Anchor.Top, new Vector2(0, -top), field.GameObject.Rect.SizeDelta);
         field.CharacterLimit = ContentLimit;
         field.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = "PostWriteView.002");
         top += 560 + 12;
@@ -102,10 +100,7 @@ public abstract class PostTextActivity : Activity
             Counter("", ContentLimit), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
 
         var post = Look.PillButton(root, "Post", Look.T(postKey), true, () => screen?.OnClickPost(), postKey);
-        post.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        post.Rect.Pivot = new Vector2(0.5f, 0);
-        post.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
-        post.Rect.SizeDelta = new Vector2(inner, Look.ButtonHeight);
+        Look.Place(post.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(inner, Look.ButtonHeight));
 
         screen = root.AddComponent<T>(s =>
         {
@@ -129,7 +124,7 @@ public sealed class PostWriteActivity : PostTextActivity
 
     public override void OnSetBundle()
     {
-        if (currentCategory != null) currentCategory.category = Key.Args(this).Category;
+        currentCategory.category = Key.Args(this).Category;
         SetScope(PostScope.All);
     }
 
@@ -147,7 +142,7 @@ public sealed class PostWriteActivity : PostTextActivity
         PostPreviewActivity.Key.Push(new()
         {
             Text = text,
-            Category = currentCategory?.category ?? 1,
+            Category = currentCategory.category,
             Scope = (int)currentScope,
         });
     }
@@ -168,9 +163,9 @@ public sealed class PostModifyActivity : PostTextActivity
     {
         post = Key.Args(this).Post;
         if (post == null) return;
-        content?.SetTextWithoutNotify(post.content);
+        content.SetTextWithoutNotify(post.content);
         OnChangeContent(post.content);
-        if (currentCategory != null) currentCategory.category = post.category;
+        currentCategory.category = post.category;
         SetScope((PostScope)post.scope);
     }
 
@@ -184,7 +179,7 @@ public sealed class PostModifyActivity : PostTextActivity
             postId = target.contentId,
             languageCode = target.languageCode,
             content = text,
-            category = currentCategory?.category ?? target.category,
+            category = currentCategory.category,
             scope = (int)currentScope,
         }.Post<ResModifyPost>(_ =>
         {

@@ -48,9 +48,7 @@ public abstract class SelectorSheet : Activity
             Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(t => t.key = titleKey);
         var x = Look.IconButton(sheet, "Close", Icon.Close, Look.TextSecondary, () => close()());
-        x.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        x.Rect.Pivot = new Vector2(1, 1);
-        x.Rect.AnchoredPosition = new Vector2(-16, -20);
+        Look.Place(x.GameObject, Anchor.TopRight, new Vector2(-16, -20), x.Rect.SizeDelta);
         return (root, sheet);
     }
 
@@ -190,10 +188,7 @@ public sealed class PublicSettingSelector : SelectorSheet
             toggles[i] = t;
         }
         var done = Look.PillButton(sheet, "Done", Look.T("PublicSettingSelector.002"), true, () => screen?.OnClickClose(), "PublicSettingSelector.002");
-        done.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        done.Rect.Pivot = new Vector2(0.5f, 0);
-        done.Rect.AnchoredPosition = new Vector2(0, Look.CardRadius + 12);
-        done.Rect.SizeDelta = new Vector2(Look.ContentWidth - 2 * Look.Inset, Look.ButtonHeight);
+        Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, Look.CardRadius + 12), new Vector2(Look.ContentWidth - 2 * Look.Inset, Look.ButtonHeight));
         screen = root.AddComponent<PublicSettingSelector>(s => s.toggles = toggles);
         toggles[0]!.ValueChanged += screen.OnChangeAllUser;
         toggles[1]!.ValueChanged += screen.OnChangeFollowing;

@@ -17,14 +17,14 @@ namespace Lumvex.App.Social.Profiles;
 public sealed class FollowView : ProfileSubView
 {
     [NonCloned] public int mode;
-    public Toggle? toggleFollow, toggleFollower, toggleVisitor;
-    public FollowScrollerController? followScrollerController;
-    public FollowerScrollerController? followerScrollerController;
-    public VisitorScrollerController? visitorScrollerController;
-    public GameObject? search;
-    public GameObject? listCount;
-    public Label? listCountText;
-    public GameObject? receiveAll;
+    [Wired] public Toggle toggleFollow = null!, toggleFollower = null!, toggleVisitor = null!;
+    [Wired] public FollowScrollerController followScrollerController = null!;
+    [Wired] public FollowerScrollerController followerScrollerController = null!;
+    [Wired] public VisitorScrollerController visitorScrollerController = null!;
+    [Wired] public GameObject search = null!;
+    [Wired] public GameObject listCount = null!;
+    [Wired] public Label listCountText = null!;
+    [Wired] public GameObject receiveAll = null!;
     [NonCloned] public bool first = true;
     [NonCloned] public bool walking;
 
@@ -32,10 +32,10 @@ public sealed class FollowView : ProfileSubView
     {
         base.SetUser(user);
         var me = isMe;
-        if (followScrollerController != null) followScrollerController.isMe = me;
-        if (followerScrollerController != null) followerScrollerController.isMe = me;
-        toggleVisitor?.GameObject.SetActive(me);
-        search?.SetActive(me);
+        followScrollerController.isMe = me;
+        followerScrollerController.isMe = me;
+        toggleVisitor.GameObject.SetActive(me);
+        search.SetActive(me);
     }
 
     public override void OnForeground()
@@ -45,22 +45,22 @@ public sealed class FollowView : ProfileSubView
         if (first)
         {
             first = false;
-            followScrollerController?.GameObject.SetActive(false);
-            followerScrollerController?.GameObject.SetActive(false);
-            visitorScrollerController?.GameObject.SetActive(false);
-            toggleFollow?.SetIsOnWithoutNotify(true);
+            followScrollerController.GameObject.SetActive(false);
+            followerScrollerController.GameObject.SetActive(false);
+            visitorScrollerController.GameObject.SetActive(false);
+            toggleFollow.SetIsOnWithoutNotify(true);
             OnChangeFollow(true);
         }
         // Visited marks set in a room show on return.
-        if (mode == 2) visitorScrollerController?.Refresh();
+        if (mode == 2) visitorScrollerController.Refresh();
     }
 
     // ---- tabs ----
 
     public void OnChangeFollow(bool isOn)
     {
-        followScrollerController?.GameObject.SetActive(isOn);
-        receiveAll?.SetActive(isOn && isMe);
+        followScrollerController.GameObject.SetActive(isOn);
+        receiveAll.SetActive(isOn && isMe);
         if (!isOn) return;
         mode = 0;
         ShowCount("common.following_count", 0);
@@ -69,7 +69,7 @@ public sealed class FollowView : ProfileSubView
 
     public void OnChangeFollower(bool isOn)
     {
-        followerScrollerController?.GameObject.SetActive(isOn);
+        followerScrollerController.GameObject.SetActive(isOn);
         if (!isOn) return;
         mode = 1;
         ShowCount("common.follower_count", 0);
@@ -78,17 +78,17 @@ public sealed class FollowView : ProfileSubView
 
     public void OnChangeVistor(bool isOn)
     {
-        visitorScrollerController?.GameObject.SetActive(isOn);
+        visitorScrollerController.GameObject.SetActive(isOn);
         if (!isOn) return;
         mode = 2;
-        listCount?.SetActive(false);
-        visitorScrollerController?.Restart(GetVisitorList, false);
+        listCount.SetActive(false);
+        visitorScrollerController.Restart(GetVisitorList, false);
     }
 
     void ShowCount(string key, int total)
     {
-        listCount?.SetActive(true);
-        if (listCountText != null) listCountText.Text = StringManager.GetStringFormat(key, total);
+        listCount.SetActive(true);
+        listCountText.Text = StringManager.GetStringFormat(key, total);
     }
 
     void OnTotal(string key, int total)
@@ -102,14 +102,14 @@ public sealed class FollowView : ProfileSubView
         {
             case 0: ReloadFollow(); break;
             case 1: ReloadFollower(); break;
-            default: visitorScrollerController?.Restart(GetVisitorList, false); break;
+            default: visitorScrollerController.Restart(GetVisitorList, false); break;
         }
     }
 
-    void ReloadFollow() => followScrollerController?.Restart(GetFollowList,
+    void ReloadFollow() => followScrollerController.Restart(GetFollowList,
         FollowRules.ExtraCellAllowed(FollowListKind.Following, false, isMe), t => OnTotal("common.following_count", t));
 
-    void ReloadFollower() => followerScrollerController?.Restart(GetFollowerList,
+    void ReloadFollower() => followerScrollerController.Restart(GetFollowerList,
         FollowRules.ExtraCellAllowed(FollowListKind.Follower, false, isMe), t => OnTotal("common.follower_count", t));
 
     public void GetFollowList(Action<List<FollowData>, int> callback, Action onFailed) =>
@@ -135,12 +135,12 @@ public sealed class FollowView : ProfileSubView
         RecordScreens.OtherRoom.Push(new()
         {
             User = found,
-            Visitors = FollowRules.Unvisited(visitorScrollerController?.Rows ?? []),
+            Visitors = FollowRules.Unvisited(visitorScrollerController.Rows ?? []),
         }));
 
-    public void OnClickSendGive(FollowerData data) => FollowAcorns.Give(this, data, () => followerScrollerController?.Refresh());
-    public void OnClickReceive(FollowData data) => FollowAcorns.Take(this, data, () => followScrollerController?.Refresh());
-    public void OnClickReceive(VisitorData data) => FollowAcorns.Take(this, data, () => visitorScrollerController?.Refresh());
+    public void OnClickSendGive(FollowerData data) => FollowAcorns.Give(this, data, () => followerScrollerController.Refresh());
+    public void OnClickReceive(FollowData data) => FollowAcorns.Take(this, data, () => followScrollerController.Refresh());
+    public void OnClickReceive(VisitorData data) => FollowAcorns.Take(this, data, () => visitorScrollerController.Refresh());
 
     public void OnClickAuto()
     {
@@ -167,10 +167,7 @@ public sealed class FollowView : ProfileSubView
         Look.Place(searchButton.GameObject, Anchor.Right, new Vector2(-208, 0), new Vector2(72, 72));
         var all = Look.PillButton(tools, "ReceiveAll", Look.T("FollowView.001"), true, () => { }, "FollowView.001");
         var r = all.GameObject.Rect;
-        r.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        r.Pivot = new Vector2(1, 0.5f);
-        r.AnchoredPosition = Vector2.Zero;
-        r.SizeDelta = new Vector2(200, 64);
+        Look.Place(r.GameObject, Anchor.Right, Vector2.Zero, new Vector2(200, 64));
 
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
@@ -179,7 +176,7 @@ public sealed class FollowView : ProfileSubView
         var follower = FollowActivity.List<FollowerScrollerController>(root, "FollowerList", "FollowView.010", FollowLook.FollowerRow(templates));
         follower.followerRequestCellViewPrefab = FollowLook.RequestCell(templates);
         var visitor = FollowActivity.List<VisitorScrollerController>(root, "VisitorList", "FollowView.011", FollowLook.VisitorRow(templates));
-        foreach (var list in new Component[] { follow, follower, visitor }) list.GameObject.Rect.OffsetMax = new Vector2(0, -ListTop);
+        foreach (var list in new Component[] { follow, follower, visitor }) Look.MoveEdges(list.GameObject, top: ListTop);
 
         var view = root.AddComponent<FollowView>(v =>
         {

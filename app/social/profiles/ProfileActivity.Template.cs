@@ -23,9 +23,7 @@ public sealed partial class ProfileActivity
         ProfileActivity? screen = null;
         var card = ProfileLook.Card(root, Look.TitleBarHeight);
 
-        var panel = Look.Node(root, "Panel", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        panel.Rect.OffsetMin = Vector2.Zero;
-        panel.Rect.OffsetMax = new Vector2(0, DownTop);
+        var panel = Look.Fill(root, "Panel", 0, 0, -DownTop, 0);
         Look.Card(panel);
         var handle = Look.Node(panel, HandleName, Anchor.Top, new Vector2(0, -4), new Vector2(120, 44));
         Look.Box(handle, Look.Surface, 22, touches: true);
@@ -64,9 +62,7 @@ public sealed partial class ProfileActivity
         var line = Look.Node(panel, "Divider", Anchor.StretchTop, new Vector2(0, -92 - Look.MinTouch), new Vector2(0, 2));
         Look.Box(line, Look.Divider);
 
-        var body = Look.Node(panel, "Body", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        body.Rect.OffsetMin = Vector2.Zero;
-        body.Rect.OffsetMax = new Vector2(0, -92 - Look.MinTouch - 8);
+        var body = Look.Fill(panel, "Body", 0, 0, 92 + Look.MinTouch + 8, 0);
         body.AddComponent<RectMask>();
 
         var followView = FollowView.Build(body);
@@ -75,7 +71,7 @@ public sealed partial class ProfileActivity
 
         var wearingRoot = Look.Fill(body, "Wearing");
         var scroll = Controls.ScrollView(wearingRoot, true, null, "WearingScroll");
-        scroll.GameObject.Rect.Stretch();
+        Look.Stretch(scroll.GameObject);
         var templates = new GameObject("Templates", wearingRoot);
         templates.SetActive(false);
         var wishList = WishItemCellView.BuildList(scroll.Content!.GameObject, templates);
@@ -140,10 +136,7 @@ public static class ProfileLook
         Button Pill(string name, string key, bool filled, Icon icon, Action onClick)
         {
             var b = Look.PillButton(card, name, Look.T(key), filled, onClick, key);
-            b.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-            b.Rect.Pivot = new Vector2(0, 1);
-            b.Rect.AnchoredPosition = new Vector2(left, -200);
-            b.Rect.SizeDelta = new Vector2(width, 72);
+            Look.Place(b.GameObject, Anchor.TopLeft, new Vector2(left, -200), new Vector2(width, 72));
             _ = icon;
             return b;
         }

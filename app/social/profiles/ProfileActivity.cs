@@ -19,19 +19,19 @@ public sealed partial class ProfileActivity : Activity
     public const float PanelTime = 0.2f, DownTop = -600, UpTop = -100, SwipeMin = 10;
 
     [NonCloned] public User? user;
-    public ProfileView? view;
-    public ProfileSubView? followView;
-    public PlazaView? plazaView;
-    public WearingView? wearingView;
+    [Wired] public ProfileView view = null!;
+    [Wired] public ProfileSubView followView = null!;
+    [Wired] public PlazaView plazaView = null!;
+    [Wired] public WearingView wearingView = null!;
     [NonCloned] public ProfileSubView? currentView;
-    public GameObject? togglePlaza;
-    public Toggle? tabFriend, tabPlaza, tabWearing;
-    public GameObject? titleFriend, titlePlaza, titleWearing;
-    public RectTransform? panel;
-    public RectTransform? swiper;
-    public CanvasGroup? title;
+    [Wired] public GameObject togglePlaza = null!;
+    [Wired] public Toggle tabFriend = null!, tabPlaza = null!, tabWearing = null!;
+    [Wired] public GameObject titleFriend = null!, titlePlaza = null!, titleWearing = null!;
+    [Wired] public RectTransform panel = null!;
+    [Wired] public RectTransform swiper = null!;
+    [Wired] public CanvasGroup title = null!;
     /// <summary>The handle's chevron: up while the panel is down, down while it is up.</summary>
-    public Label? swiperIcon;
+    [Wired] public Label swiperIcon = null!;
     [NonCloned] public bool expand;
     [NonCloned] public bool transition;
     [NonCloned] Gestures? gestures;
@@ -39,14 +39,14 @@ public sealed partial class ProfileActivity : Activity
     public override void OnSetBundle()
     {
         user = Key.Args(this).User;
-        view?.SetUser(user);
-        followView?.SetUser(user);
-        wearingView?.SetUser(user);
+        view.SetUser(user);
+        followView.SetUser(user);
+        wearingView.SetUser(user);
         var me = user != null && user.mid == World.app.user.mid;
-        togglePlaza?.SetActive(me);
-        plazaView?.GameObject.SetActive(false);
-        wearingView?.GameObject.SetActive(false);
-        tabFriend?.SetIsOnWithoutNotify(true);
+        togglePlaza.SetActive(me);
+        plazaView.GameObject.SetActive(false);
+        wearingView.GameObject.SetActive(false);
+        tabFriend.SetIsOnWithoutNotify(true);
         ShowTitle(titleFriend);
         SetCurrent(followView);
     }
@@ -61,9 +61,9 @@ public sealed partial class ProfileActivity : Activity
 
     void ShowTitle(GameObject? shown)
     {
-        titleFriend?.SetActive(shown == titleFriend);
-        titlePlaza?.SetActive(shown == titlePlaza);
-        titleWearing?.SetActive(shown == titleWearing);
+        titleFriend.SetActive(shown == titleFriend);
+        titlePlaza.SetActive(shown == titlePlaza);
+        titleWearing.SetActive(shown == titleWearing);
     }
 
     public void OnChangeFriend(bool isOn) => ChangeTab(isOn, titleFriend, followView);
@@ -80,8 +80,8 @@ public sealed partial class ProfileActivity : Activity
     {
         base.OnForeground();
         Listen(true);
-        view?.UpdateUser();
-        view?.RefreshCounts();
+        view.UpdateUser();
+        view.RefreshCounts();
         currentView?.OnForeground();
     }
 
@@ -140,40 +140,29 @@ public sealed partial class ProfileActivity : Activity
     void PullUp()
     {
         transition = true;
-        if (title != null)
-        {
-            var group = title;
-            group.GameObject.SetActive(true);
-            Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1, PanelTime, MotionEase.Default, null);
-        }
+        var group = title;
+        group.GameObject.SetActive(true);
+        Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 1, PanelTime, MotionEase.Default, null);
         MovePanel(UpTop);
         expand = true;
         // The chevron turns by its glyph: a rect mirrored by a negative scale is not drawn.
-        if (swiperIcon != null) swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandMore.Text();
+        swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandMore.Text();
         currentView?.OnSwipeUp();
     }
 
     void LetDown()
     {
         transition = true;
-        if (title != null)
-        {
-            var group = title;
-            Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 0, PanelTime, MotionEase.Default,
-                () => { if (group.IsAlive) group.GameObject.SetActive(false); });
-        }
+        var group = title;
+        Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, 0, PanelTime, MotionEase.Default,
+            () => { if (group.IsAlive) group.GameObject.SetActive(false); });
         MovePanel(DownTop);
         expand = false;
-        if (swiperIcon != null) swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandLess.Text();
+        swiperIcon.Text = Lumvex.Engine.Text.Icon.ExpandLess.Text();
     }
 
     void MovePanel(float top)
     {
-        if (panel == null)
-        {
-            transition = false;
-            return;
-        }
         var p = panel;
         Motion.To(p, "offsetMin", () => p.OffsetMin, v => p.OffsetMin = v, Vector2.Zero, PanelTime, MotionEase.Default, null);
         Motion.To(p, "offsetMax", () => p.OffsetMax, v => p.OffsetMax = v, new Vector2(0, top), PanelTime, MotionEase.Default,

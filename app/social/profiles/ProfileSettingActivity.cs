@@ -19,10 +19,10 @@ public sealed class ProfileSettingActivity : Activity
     public const int IntroduceLimit = 200;
     public static readonly string[] Genders = ["W", "M", "O", "N"];
 
-    public InputField? nickname;
-    public InputField? introduce;
+    [Wired] public InputField nickname = null!;
+    [Wired] public InputField introduce = null!;
     [NonCloned] public string? gender;
-    public Toggle? gender001, gender002, gender003, gender004;
+    [Wired] public Toggle gender001 = null!, gender002 = null!, gender003 = null!, gender004 = null!;
     [NonCloned] public bool applying;
 
     Toggle?[] Toggles => [gender001, gender002, gender003, gender004];
@@ -30,8 +30,8 @@ public sealed class ProfileSettingActivity : Activity
     protected override void OnEnable()
     {
         var me = World.app.user;
-        nickname?.SetTextWithoutNotify(me.nickname ?? "");
-        introduce?.SetTextWithoutNotify(me.description ?? "");
+        nickname.SetTextWithoutNotify(me.nickname ?? "");
+        introduce.SetTextWithoutNotify(me.description ?? "");
         gender = me.gender;
         var i = Array.IndexOf(Genders, me.gender);
         if (i >= 0) Toggles[i]?.SetIsOnWithoutNotify(true);
@@ -61,7 +61,7 @@ public sealed class ProfileSettingActivity : Activity
     {
         Loader.On();
         var me = World.app.user;
-        var text = introduce?.Text ?? "";
+        var text = introduce.Text ?? "";
         if (text != (me.description ?? ""))
             yield return StartTask(new ReqModifyDescription { description = text }.Post<ResModifyDescription>(
                 res => me.description = res.descrption, Toast));
@@ -94,9 +94,7 @@ public sealed class ProfileSettingActivity : Activity
         InputField Field(string name, bool multi, float height)
         {
             var f = Controls.InputField(root, "", multi, inner, height, name);
-            f.GameObject.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-            f.GameObject.Rect.Pivot = new Vector2(0.5f, 1);
-            f.GameObject.Rect.AnchoredPosition = new Vector2(0, -top);
+            Look.Place(f.GameObject, Anchor.Top, new Vector2(0, -top), f.GameObject.Rect.SizeDelta);
             top += height + 28;
             return f;
         }
@@ -115,16 +113,12 @@ public sealed class ProfileSettingActivity : Activity
         for (var i = 0; i < 4; i++)
         {
             var key = $"ProfileSettingView.{5 + i:000}";
-            var chip = BoardLook.Chip(chips, "Gender" + Genders[i], Look.T(key), w, 72, group, key);
-            chip.GameObject.Rect.AnchoredPosition = new Vector2(i * (w + 12), 0);
+            var chip = BoardLook.Chip(chips, "Gender" + Genders[i], Look.T(key), w, 72, group, key, new Vector2(i * (w + 12), 0));
             toggles[i] = chip;
         }
 
         var ok = Look.PillButton(root, "OK", Look.T("ProfileSettingView.009"), true, () => screen?.OnClickOK(), "ProfileSettingView.009");
-        ok.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        ok.Rect.Pivot = new Vector2(0.5f, 0);
-        ok.Rect.AnchoredPosition = new Vector2(0, Look.Margin + 24);
-        ok.Rect.SizeDelta = new Vector2(inner, Look.ButtonHeight);
+        Look.Place(ok.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(inner, Look.ButtonHeight));
 
         screen = root.AddComponent<ProfileSettingActivity>(s =>
         {

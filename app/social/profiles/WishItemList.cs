@@ -70,9 +70,9 @@ public sealed class WishItemCellView : CellView
 
     [NonCloned] public User? user;
     [NonCloned] public ItemSetData? data;
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public GameObject? customized, purchased, onsale, sr, r, n;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public GameObject customized = null!, purchased = null!, onsale = null!, sr = null!, r = null!, n = null!;
     public CanvasGroup? canvasGroup;
     public GameObject? wearingList;
 
@@ -82,20 +82,17 @@ public sealed class WishItemCellView : CellView
         this.data = data;
         GameObject.SetActive(data != null);
         if (data == null) return;
-        if (thumbnail != null)
-        {
-            thumbnail.path = data.thumbnail_1x ?? "";
-            var picture = thumbnail;
-            _ = picture.Reload(() => picture.preserveAspect = true);
-        }
-        if (itemName != null) itemName.Text = data.name ?? "";
+        thumbnail.path = data.thumbnail_1x ?? "";
+        var picture = thumbnail;
+        _ = picture.Reload(() => picture.preserveAspect = true);
+        itemName.Text = data.name ?? "";
         var badges = Badges(user?.mid, data);
-        customized?.SetActive(badges.Contains(nameof(customized)));
-        purchased?.SetActive(badges.Contains(nameof(purchased)));
-        onsale?.SetActive(badges.Contains(nameof(onsale)));
-        sr?.SetActive(badges.Contains(nameof(sr)));
-        r?.SetActive(badges.Contains(nameof(r)));
-        n?.SetActive(badges.Contains(nameof(n)));
+        customized.SetActive(badges.Contains(nameof(customized)));
+        purchased.SetActive(badges.Contains(nameof(purchased)));
+        onsale.SetActive(badges.Contains(nameof(onsale)));
+        sr.SetActive(badges.Contains(nameof(sr)));
+        r.SetActive(badges.Contains(nameof(r)));
+        n.SetActive(badges.Contains(nameof(n)));
     }
 
     /// <summary>The badges a set shows on the profile of <paramref name="mid"/>, by their field names.</summary>
@@ -137,8 +134,7 @@ public sealed class WishItemCellView : CellView
     public static WishItemCellView BuildTemplate(GameObject parent)
     {
         const float w = TileWidth, h = TileHeight;
-        var go = new GameObject("WishItem", parent);
-        go.Rect.SizeDelta = new Vector2(w, h);
+        var go = Look.Node(parent, "WishItem", Anchor.Centre, Vector2.Zero, new Vector2(w, h));
         var square = Look.Node(go, "Square", Anchor.Top, Vector2.Zero, new Vector2(w, w));
         Look.Box(square, Look.Surface, 24, touches: true).Shadow = true;
         var pic = Look.Fill(square, "Thumbnail", 12);
@@ -153,7 +149,6 @@ public sealed class WishItemCellView : CellView
         GameObject Badge(string nodeName, string key, Color color)
         {
             var b = Look.Node(square, nodeName, Anchor.TopRight, new Vector2(-6, -6), new Vector2(80, 30));
-            b.Rect.Pivot = new Vector2(1, 1);
             Look.Box(b, color, 15);
             Look.Label(Look.Fill(b, "Text"), Look.T(key), 18, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
                 .GameObject.AddComponent<TextSetter>(t => t.key = key);

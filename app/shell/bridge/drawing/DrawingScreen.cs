@@ -83,9 +83,7 @@ public sealed class DrawingScreen : Component
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
 
         // Board first so that the title bar's shadow falls over it.
-        var board = Look.Fill(root, "Board");
-        board.Rect.OffsetMin = new Vector2(Look.Margin, ToolbarHeight + Look.Gap);
-        board.Rect.OffsetMax = new Vector2(-Look.Margin, -(Look.TitleBarHeight + Look.Gap));
+        var board = Look.Fill(root, "Board", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Gap, ToolbarHeight + Look.Gap);
         Look.Card(board);
         paper = Look.Fill(board, "Paper", Look.Inset);
         Look.Box(paper, Look.SurfaceTint, 20, touches: true);
@@ -106,19 +104,11 @@ public sealed class DrawingScreen : Component
         var bar = Look.Node(root, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface, touches: true).Shadow = true;
         var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Look.Text, Back);
-        Place(back.Rect, new Vector2(0, 0.5f), new Vector2(16, 0));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(16, 0), back.Rect.SizeDelta);
         var title = Look.Fill(bar, "Title");
         Look.Label(title, StringManager.GetString("drawtool.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var done = Look.PillButton(bar, "Done", StringManager.GetString("drawtool.done"), true, Done);
-        done.Rect.SizeDelta = new Vector2(168, 80);
-        Place(done.Rect, new Vector2(1, 0.5f), new Vector2(-Look.Margin, 0));
-    }
-
-    static void Place(RectTransform r, Vector2 anchor, Vector2 position)
-    {
-        r.SetAnchors(anchor, anchor);
-        r.Pivot = anchor;
-        r.AnchoredPosition = position;
+        Look.Place(done.GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(168, 80));
     }
 
     void BuildLayers()

@@ -74,28 +74,22 @@ public sealed class DesktopFilePicker : IFilePicker
         else
         {
             var list = Controls.ScrollView(card, true, name: "Files");
-            var rect = list.GameObject.Rect;
-            rect.Stretch();
-            rect.OffsetMin = new Vector2(Look.Inset, 40);
-            rect.OffsetMax = new Vector2(-Look.Inset, -140);
+            Look.Stretch(list.GameObject, Look.Inset, Look.Inset, 140, 40);
             var content = list.Content!.GameObject;
             content.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
             content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
             foreach (var file in files)
             {
-                var row = new GameObject(Path.GetFileName(file), content);
-                row.Rect.SizeDelta = new Vector2(0, 96);
+                var row = Look.Node(content, Path.GetFileName(file), Anchor.Centre, Vector2.Zero, new Vector2(0, 96));
                 Look.Box(row, Look.SurfaceTint, 20, touches: true);
                 Look.Tappable(row, () => Finish(file));
                 Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(56, 56)), Icon.Image, 44, Look.Secondary);
-                var name = Look.Node(row, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-                name.Rect.OffsetMin = new Vector2(96, 0);
-                name.Rect.OffsetMax = new Vector2(-20, 0);
+                var name = Look.Fill(row, "Name", 96, 20, 0, 0);
                 Look.Label(name, Path.GetFileName(file), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
             }
         }
         var cancel = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, () => Finish(null));
-        Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        Look.Place(cancel.GameObject, Anchor.TopRight, new Vector2(-12, -12), cancel.Rect.SizeDelta);
         sheet = root;
         return Granted;
     }
@@ -118,8 +112,7 @@ public sealed class DesktopFilePicker : IFilePicker
         list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
         foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
         {
-            var row = new GameObject("Folder " + i.ToString(CultureInfo.InvariantCulture), list);
-            row.Rect.SizeDelta = new Vector2(0, 96);
+            var row = Look.Node(list, "Folder " + i.ToString(CultureInfo.InvariantCulture), Anchor.Centre, Vector2.Zero, new Vector2(0, 96));
             Look.Box(row, Look.SurfaceTint, 20, touches: true);
             Look.Tappable(row, () =>
             {
@@ -130,13 +123,11 @@ public sealed class DesktopFilePicker : IFilePicker
                     : StringManager.GetString("picker.failed"));
             });
             Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
-            var name = Look.Node(row, "Name", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-            name.Rect.OffsetMin = new Vector2(96, 0);
-            name.Rect.OffsetMax = new Vector2(-20, 0);
+            var name = Look.Fill(row, "Name", 96, 20, 0, 0);
             Look.Label(name, folder, Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         }
         var cancel = Look.IconButton(card, "Close", Icon.Close, Look.TextSecondary, Close);
-        Place(cancel.GameObject, new Vector2(1, 1), new Vector2(-12, -12));
+        Look.Place(cancel.GameObject, Anchor.TopRight, new Vector2(-12, -12), cancel.Rect.SizeDelta);
         sheet = root;
     }
 
@@ -178,13 +169,6 @@ public sealed class DesktopFilePicker : IFilePicker
         var where = Look.Node(card, "Folder", Anchor.StretchTop, new Vector2(0, -90), new Vector2(-96, 36));
         Look.Label(where, subtitle, Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         return (root, card);
-    }
-
-    static void Place(GameObject go, Vector2 anchor, Vector2 position)
-    {
-        go.Rect.SetAnchors(anchor, anchor);
-        go.Rect.Pivot = anchor;
-        go.Rect.AnchoredPosition = position;
     }
 }
 
