@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -300,15 +301,31 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
     private async Task<byte[]> ReadCappedAsync(Stream body, long limit)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await body.ReadAsync(chunk)) > 0)
+        // Read into pooled buffers and copied out once at its size: a growing stream left a picture's worth of large
+        // arrays behind per upload, and the collections of those paused every request.
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        var length = 0;
+        try
         {
-            if (buffer.Length + read > limit)
-                throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
-            buffer.Write(chunk, 0, read);
+            int read;
+            while ((read = await body.ReadAsync(buffer.AsMemory(length))) > 0)
+            {
+                length += read;
+                if (length > limit)
+                    throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+            }
+            return buffer.AsSpan(0, length).ToArray();
         }
-        return buffer.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }
