@@ -14,9 +14,9 @@ public static class PngCheck
     /// <summary>Largest side accepted; profile pictures and item parts are far smaller.</summary>
     public const int MaxSide = 4096;
 
-    public static bool Decodes(byte[] picture)
+    public static bool Decodes(ReadOnlyMemory<byte> picture)
     {
-        ReadOnlySpan<byte> data = picture;
+        var data = picture.Span;
         if (!Png.HasSignature(data)) return false;
         var pos = 8;
         int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
@@ -120,7 +120,7 @@ public static class PngCheck
     /// The bodies of the IDAT chunks one after another, for inflating, handed over a byte at a time near their end,
     /// so inflating never takes more than the compressed stream holds and the position says where the stream ended.
     /// </summary>
-    private sealed class ImageData(byte[] picture) : Stream
+    private sealed class ImageData(ReadOnlyMemory<byte> picture) : Stream
     {
         private const int Tail = 64;
         private readonly List<(int Start, int Length)> _parts = [];
@@ -145,7 +145,7 @@ public static class PngCheck
             {
                 var (start, length) = _parts[_part];
                 var n = Math.Min(take - done, length - _inPart);
-                picture.AsSpan(start + _inPart, n).CopyTo(buffer[done..]);
+                picture.Span.Slice(start + _inPart, n).CopyTo(buffer[done..]);
                 done += n;
                 _inPart += n;
                 if (_inPart == length) (_part, _inPart) = (_part + 1, 0);
