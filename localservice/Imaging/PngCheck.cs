@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -93,26 +94,35 @@ public static class PngCheck
 
     private static bool RowsInflate(ImageData input, List<(int Width, int Rows)> passes, int bitsPerPixel)
     {
+        // Inflated a block at a time, the filter byte found at each row's start: a read per row cost as much again.
+        var block = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
             using var z = new ZLibStream(input, CompressionMode.Decompress, leaveOpen: true);
-            var row = new byte[1];
             foreach (var (width, rows) in passes)
             {
-                row = new byte[((long)width * bitsPerPixel + 7) / 8 + 1];
-                for (var y = 0; y < rows; y++)
+                var stride = ((long)width * bitsPerPixel + 7) / 8 + 1;
+                long total = stride * rows, at = 0;
+                while (at < total)
                 {
-                    z.ReadExactly(row);
-                    if (row[0] > 4) return false;
+                    var n = (int)Math.Min(block.Length, total - at);
+                    z.ReadExactly(block.AsSpan(0, n));
+                    for (var start = (at + stride - 1) / stride * stride; start < at + n; start += stride)
+                        if (block[start - at] > 4) return false;
+                    at += n;
                 }
             }
             // Nothing may follow the last row: inflating stops at its first byte; and nothing may follow the
             // stream's checksum.
-            return z.Read(row, 0, 1) == 0 && input.Position == input.Length;
+            return z.Read(block, 0, 1) == 0 && input.Position == input.Length;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
             return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(block);
         }
     }
 
