@@ -127,9 +127,10 @@ public sealed class Database : IDisposable
             statements?.Dispose();
             connection?.Dispose();
         }
-        catch (SqliteException)
+        catch (Exception)
         {
-            // Closing a broken connection; the next write opens a new one.
+            // A broken connection may fail to close; the next write opens a new one either way, and the writer
+            // must live on for the writes behind.
         }
     }
 
