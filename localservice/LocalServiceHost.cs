@@ -257,6 +257,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
         {
             await _app.DisposeAsync();
             // Let the data folder be deleted or reopened at once.
+            _service.Database.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         }
     }

@@ -57,6 +57,7 @@ static class ServiceLoad
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
             var users = SignUpAll(http, clients);
 
+            var startLoad = ScreensBench.LoadAverage();
             var reads = new List<double>[clients];
             var writes = new List<double>[clients];
             var errors = 0;
@@ -88,7 +89,7 @@ static class ServiceLoad
             Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}");
             var p99 = Percentile(allWrites, 0.99);
             var met = errors == 0 && p99 <= WriteP99TargetMs && sent == clients * requests;
-            Console.WriteLine($"  target (writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {ScreensBench.LoadAverage():0.0})");
+            Console.WriteLine($"  target (writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {startLoad:0.0} at the start, {ScreensBench.LoadAverage():0.0} at the end)");
             return met ? 0 : 1;
         }
         finally
@@ -108,6 +109,7 @@ static class ServiceLoad
             var picture = Picture();
             // Each one's model and what it wears, and a post everyone may see, as the app has them before its taps.
             var setups = users.Select(u => Setup(http, u).GetAwaiter().GetResult()).ToArray();
+            var startLoad = ScreensBench.LoadAverage();
             var times = new Dictionary<string, List<double>>[clients];
             var errors = 0;
             var failed = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
@@ -124,7 +126,7 @@ static class ServiceLoad
                     var watch = Stopwatch.StartNew();
                     var (name, reply) = kind switch
                     {
-                        0 or 1 => ("comment with a picture", await Upload(http, "comment/write", user, new { content_type = "post", content_id = setup.Post, comment = "Lovely look " + n }, picture, stop.Token)),
+                        0 or 1 => ("comment with a picture", await Upload(http, "comment/write", user, new { content_type = "post", content_id = setup.Post, comment = "Lovely look " + n, is_private = 0 }, picture, stop.Token)),
                         2 => ("post with a picture", await Upload(http, "post/write", user, new { language_code = "en", content = "My look " + n, category = 1 + n % 3, scope = 0 }, picture, stop.Token)),
                         3 or 4 => ("like", await Send(http, n % 2 == 0 ? "post/like" : "post/cancel_like", user, new { post_id = setup.Post }, stop.Token)),
                         5 or 6 => ("follow", await Send(http, n % 2 == 0 ? "follower/follow" : "follower/unfollow", user, new { mid = user.Other }, stop.Token)),
@@ -140,14 +142,14 @@ static class ServiceLoad
             total.Stop();
 
             var all = times.SelectMany(t => t.Values).SelectMany(l => l).Order().ToArray();
-            Console.WriteLine($"the app's writes, {clients} clients x {requests} on loopback: {all.Length} in {total.Elapsed.TotalSeconds:0.0} s ({all.Length / total.Elapsed.TotalSeconds:0} a second)");
+            Console.WriteLine($"the app's writes, {clients} clients x {requests} on loopback: {all.Length} in {total.Elapsed.TotalSeconds:0.0} s ({all.Length / total.Elapsed.TotalSeconds:0} a second), pictures of {picture.Length / 1024} KB");
             foreach (var name in times.SelectMany(t => t.Keys).Distinct().Order())
                 Line(name, times.SelectMany(t => t.TryGetValue(name, out var l) ? l : []).Order().ToArray());
             Line("all", all);
             Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}{string.Concat(failed.Select(f => $"; {f.Key}: {f.Value}"))}");
             var p99 = Percentile(all, 0.99);
             var met = errors == 0 && p99 <= WriteP99TargetMs && all.Length == clients * requests;
-            Console.WriteLine($"  target (the app's writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {ScreensBench.LoadAverage():0.0})");
+            Console.WriteLine($"  target (the app's writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {startLoad:0.0} at the start, {ScreensBench.LoadAverage():0.0} at the end)");
             return met ? 0 : 1;
         }
         finally
@@ -169,14 +171,20 @@ static class ServiceLoad
         return new AppSetup(model, worn, post);
     }
 
-    /// <summary>A drawn room and figure at the size the app sends a comment's or a post's picture.</summary>
+    /// <summary>
+    /// A comment's or a post's picture as the app sends it: a drawn room, a figure and its balloon filling the
+    /// preview's area of a window smaller than the canvas (so scaled up, edges soft), scaled to 750 x 900 and
+    /// encoded by the app's own code.
+    /// </summary>
     static byte[] Picture()
     {
-        var c = new Lumvex.LocalService.Imaging.Canvas(750, 900);
+        var c = new Lumvex.LocalService.Imaging.Canvas(240, 360);
         var p = Lumvex.LocalService.Seed.SamplePictures.Pastels;
         Lumvex.LocalService.Seed.SamplePictures.DrawRoom(c, p[1], p[3], p[5]);
         Lumvex.LocalService.Seed.SamplePictures.DrawAvatar(c, 1, 2, p[2], p[4], p[6], true);
-        return c.ToPng();
+        c.Ellipse(190, 40, 44, 24, new Lumvex.LocalService.Imaging.Rgba(255, 255, 255, 230), p[4], 2);
+        var window = Lumvex.App.Kit.TextureExtension.ScaleTexture(Lumvex.Engine.Media.Texture.FromImage(c.ToPng()), 600, 720);
+        return Lumvex.App.Conversation.PreviewPicture.Encode(window);
     }
 
     /// <summary>Null when the service answered 200, else what it said.</summary>
@@ -278,7 +286,7 @@ static class ServiceLoad
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     static void Line(string kind, double[] sorted) =>
-        Console.WriteLine($"  {kind,-22} {sorted.Length,6}  p50 {Percentile(sorted, 0.5),7:0.00} ms  p99 {Percentile(sorted, 0.99),7:0.00} ms  max {(sorted.Length == 0 ? 0 : sorted[^1]),7:0.00} ms");
+        Console.WriteLine($"  {kind,-22} {sorted.Length,6}  p50 {Percentile(sorted, 0.5),7:0.00} ms  p99 {Percentile(sorted, 0.99),7:0.00} ms  max {(sorted.Length == 0 ? 0 : sorted[^1]),7:0.00} ms  (load {ScreensBench.LoadAverage():0.0})");
 }
 
 /// <summary>Reading long point histories: the time per row must not grow with the length.</summary>

@@ -6,7 +6,7 @@ namespace Lumvex.LocalService.Api;
 public sealed class ApiCall
 {
     internal ApiCall(ServiceContext service, string path, string os, int version, JsonBody body,
-        IReadOnlyDictionary<string, byte[]> files, long now)
+        IReadOnlyDictionary<string, ReadOnlyMemory<byte>> files, long now)
     {
         Service = service;
         Path = path;
@@ -24,8 +24,11 @@ public sealed class ApiCall
     /// <summary>The query's "version": the app's version number.</summary>
     public int Version { get; }
     public JsonBody Body { get; }
-    /// <summary>File parts of a multipart upload by part name; every one has been checked to be a PNG.</summary>
-    public IReadOnlyDictionary<string, byte[]> Files { get; }
+    /// <summary>
+    /// File parts of a multipart upload by part name; every one has been checked to be a PNG. Their memory is
+    /// the service's again once the handler returns, so a handler keeps no part beyond it.
+    /// </summary>
+    public IReadOnlyDictionary<string, ReadOnlyMemory<byte>> Files { get; }
     /// <summary>Unix seconds of this call; the same value goes out as "server_time".</summary>
     public long Now { get; }
 
@@ -35,14 +38,14 @@ public sealed class ApiCall
     /// <summary>Hash of the token that signed this call (after-login paths only).</summary>
     internal string TokenHash { get; set; } = "";
 
-    public byte[] File(string name) =>
+    public ReadOnlyMemory<byte> File(string name) =>
         Files.TryGetValue(name, out var bytes) ? bytes : throw new ApiError(ApiCodes.BadRequest, $"the upload part \"{name}\" is missing");
 
     /// <summary>A picture part of at most <paramref name="most"/> pixels (its kind's size in <see cref="Imaging.PictureSizes"/>).</summary>
-    public byte[] File(string name, (int Width, int Height) most)
+    public ReadOnlyMemory<byte> File(string name, (int Width, int Height) most)
     {
         var bytes = File(name);
-        var (width, height) = Imaging.PictureSizes.Of(bytes);
+        var (width, height) = Imaging.PictureSizes.Of(bytes.Span);
         if (width > most.Width || height > most.Height)
             throw new ApiError(ApiCodes.UploadRefused, $"The picture \"{name}\" is {width} × {height} pixels, larger than {most.Width} × {most.Height}");
         return bytes;

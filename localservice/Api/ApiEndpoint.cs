@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -130,7 +131,9 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 throw new ApiError(ApiCodes.NotSignedIn, "The sign-in is no longer valid; please sign in again");
         }
 
-        var (body, files) = await ReadBodyAsync(http.Request);
+        using var uploads = new Uploads();
+        var body = await ReadBodyAsync(http.Request, uploads);
+        var files = uploads.Files;
         var call = new ApiCall(service, path, os, version, body, files, now);
         if (route.AfterLogin)
         {
@@ -176,7 +179,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         return found;
     }
 
-    private async Task<(JsonBody, IReadOnlyDictionary<string, byte[]>)> ReadBodyAsync(HttpRequest request)
+    private async Task<JsonBody> ReadBodyAsync(HttpRequest request, Uploads uploads)
     {
         var limit = service.Options.MaxBodyBytes;
         if (request.ContentLength is long declared && declared > limit)
@@ -184,10 +187,9 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
         var contentType = request.ContentType ?? "";
         if (contentType.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
-            return await ReadMultipartAsync(request, contentType, limit);
+            return await ReadMultipartAsync(request, contentType, limit, uploads);
 
-        var bytes = await ReadCappedAsync(request.Body, limit);
-        return (new JsonBody(ParseObject(bytes)), new Dictionary<string, byte[]>());
+        return new JsonBody(ParseObject(await ReadSmallAsync(request.Body, limit)));
     }
 
     private static JsonObject ParseObject(byte[] bytes)
@@ -248,7 +250,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
     }
 
-    private async Task<(JsonBody, IReadOnlyDictionary<string, byte[]>)> ReadMultipartAsync(HttpRequest request, string contentType, long limit)
+    private async Task<JsonBody> ReadMultipartAsync(HttpRequest request, string contentType, long limit, Uploads uploads)
     {
         if (!MediaTypeHeaderValue.TryParse(contentType, out var media))
             throw new ApiError(ApiCodes.BadRequest, "The multipart content type cannot be read");
@@ -258,7 +260,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
         var reader = new MultipartReader(boundary, request.Body) { BodyLengthLimit = limit, HeadersCountLimit = 16 };
         JsonObject json = [];
-        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var files = uploads.Files;
         var parts = 0;
         long total = 0;
         MultipartSection? section;
@@ -274,13 +276,15 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value ?? "";
                 if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "Every upload part needs a form-data name");
 
-                var bytes = await ReadCappedAsync(section.Body, limit - total);
-                total += bytes.Length;
                 if (name == DataPart)
                 {
-                    json = ParseObject(bytes);
+                    var text = await ReadSmallAsync(section.Body, limit - total);
+                    total += text.Length;
+                    json = ParseObject(text);
                     continue;
                 }
+                var bytes = uploads.Keep(await ReadCappedAsync(section.Body, limit - total));
+                total += bytes.Length;
                 // File parts come as "file.dat" or with no file name; the name given is never used for storage.
                 if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
                 if (!PngCheck.Decodes(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
@@ -295,20 +299,74 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         {
             throw new ApiError(ApiCodes.UploadRefused, "The upload ended early");
         }
-        return (new JsonBody(json), files);
+        return new JsonBody(json);
     }
 
-    private async Task<byte[]> ReadCappedAsync(Stream body, long limit)
+    /// <summary>A JSON body or part, copied out of the pool at its size.</summary>
+    private async Task<byte[]> ReadSmallAsync(Stream body, long limit)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await body.ReadAsync(chunk)) > 0)
+        var (buffer, length) = await ReadCappedAsync(body, limit);
+        try
         {
-            if (buffer.Length + read > limit)
-                throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
-            buffer.Write(chunk, 0, read);
+            return buffer.AsSpan(0, length).ToArray();
         }
-        return buffer.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// The body in a pooled array, which the caller hands back. A growing stream and a copy at the size left a
+    /// picture's worth of large arrays behind per upload, and their collections paused every request.
+    /// </summary>
+    private async Task<(byte[] Buffer, int Length)> ReadCappedAsync(Stream body, long limit)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        var length = 0;
+        try
+        {
+            int read;
+            while ((read = await body.ReadAsync(buffer.AsMemory(length))) > 0)
+            {
+                length += read;
+                if (length > limit)
+                    throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+            }
+            return (buffer, length);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
+    }
+
+    /// <summary>The file parts of a call, in pooled arrays handed back once the call has been answered.</summary>
+    private sealed class Uploads : IDisposable
+    {
+        private readonly List<byte[]> _rented = [];
+
+        public Dictionary<string, ReadOnlyMemory<byte>> Files { get; } = new(StringComparer.Ordinal);
+
+        public ReadOnlyMemory<byte> Keep((byte[] Buffer, int Length) read)
+        {
+            _rented.Add(read.Buffer);
+            return read.Buffer.AsMemory(0, read.Length);
+        }
+
+        public void Dispose()
+        {
+            Files.Clear();
+            foreach (var buffer in _rented) ArrayPool<byte>.Shared.Return(buffer);
+            _rented.Clear();
+        }
     }
 }

@@ -66,7 +66,7 @@ internal static class CommentApi
         var text = call.Body.String("comment", MaxCommentLength).Trim();
         if (text.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The comment must not be empty");
         var isPrivate = call.Body.IntOr("is_private", 0) == 1 ? 1 : 0;
-        call.Service.Images.SaveBefore("comments", "picture_1x.png", png, path => call.Service.Database.Write(sql =>
+        call.Service.Images.SaveBefore("comments", "picture_1x.png", png.Span, path => call.Service.Database.Write(sql =>
         {
             var owner = SeenOwnerOf(sql, call.Mid, type, contentId);
             if (mention.Length > 0 && sql.Scalar<long>("SELECT COUNT(*) FROM users WHERE mid = $mid", ("$mid", mention)) == 0)

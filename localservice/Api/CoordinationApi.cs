@@ -114,7 +114,7 @@ internal static class CoordinationApi
                     ("$id", next), ("$pos", i), ("$set", worn[i]));
             return (int)next;
         });
-        call.Service.Images.Save($"coordinations/{id}/avatar.png", png);
+        call.Service.Images.Save($"coordinations/{id}/avatar.png", png.Span);
         return call.Service.Database.Read(sql => Query(sql, call.Mid, "c.coordination_id = $id", ("$id", id)).Single());
     }
 
@@ -269,7 +269,7 @@ internal static class CoordinationApi
         var id = call.Body.Int("coordination_id");
         var png = call.File("image", Imaging.PictureSizes.Share);
         call.Service.Database.Read(sql => { RequireOwn(sql, call.Mid, id); return 0; });
-        call.Service.Images.Save($"coordinations/{id}/share.png", png);
+        call.Service.Images.Save($"coordinations/{id}/share.png", png.Span);
         call.Service.Database.Write(sql => sql.Execute("UPDATE coordinations SET share_image_path = $p WHERE coordination_id = $id",
             ("$p", $"coordinations/{id}/share.png"), ("$id", id)));
         return ApiCall.Ok();
@@ -282,7 +282,7 @@ internal static class CoordinationApi
         var maker = call.Service.Database.Read(sql => sql.Scalar<string>("SELECT customizer_mid FROM itemsets WHERE itemset_id = $id AND deleted = 0", ("$id", id)))
             ?? throw new ApiError(ApiCodes.NotFound, "This item does not exist");
         if (maker != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the item's maker can share its picture");
-        call.Service.Images.Save($"itemsets/{id}/share.png", png);
+        call.Service.Images.Save($"itemsets/{id}/share.png", png.Span);
         call.Service.Database.Write(sql => sql.Execute("UPDATE itemsets SET share_image_path = $p WHERE itemset_id = $id",
             ("$p", $"itemsets/{id}/share.png"), ("$id", id)));
         return ApiCall.Ok();

@@ -48,7 +48,7 @@ internal static class CreatorApi
                 throw new ApiError(ApiCodes.BadRequest, $"entry {i + 1} of \"customize_item_list\" is on another layer than the item's");
 
         var pairs = Math.Min(PicturePairs, layers.Count);
-        var pictures = new List<(byte[] X1, byte[] X2)>(pairs);
+        var pictures = new List<(ReadOnlyMemory<byte> X1, ReadOnlyMemory<byte> X2)>(pairs);
         for (var i = 1; i <= pairs; i++) pictures.Add((call.File($"image_{i}_1x"), call.File($"image_{i}_2x")));
         if (pairs < PicturePairs && (call.Files.ContainsKey("image_2_1x") || call.Files.ContainsKey("image_2_2x")))
             throw new ApiError(ApiCodes.BadRequest, "The item has one layer; \"image_2_1x\" and \"image_2_2x\" are not expected");
@@ -68,7 +68,7 @@ internal static class CreatorApi
                 ("$category", material.Category), ("$sub", material.SubCategory), ("$thumb", thumb), ("$mid", call.Mid),
                 ("$base", material.Id), ("$face", ignoreFace ? 1 : 0), ("$upper", ignoreUpper ? 1 : 0), ("$lower", ignoreLower ? 1 : 0),
                 ("$now", call.Now));
-            var files = new List<(string Path, byte[] Bytes)> { (thumb, thumb1x), (thumb.Replace("1x", "2x"), thumb2x) };
+            var files = new List<(string Path, ReadOnlyMemory<byte> Bytes)> { (thumb, thumb1x), (thumb.Replace("1x", "2x"), thumb2x) };
             for (var i = 0; i < layers.Count; i++)
             {
                 var itemId = firstItem + i;
@@ -89,7 +89,7 @@ internal static class CreatorApi
                 ("$mid", call.Mid), ("$id", setId), ("$now", call.Now));
             return (setId, files);
         });
-        foreach (var (path, bytes) in created.files) call.Service.Images.Save(path, bytes);
+        foreach (var (path, bytes) in created.files) call.Service.Images.Save(path, bytes.Span);
 
         var set = call.Service.Database.Read(sql =>
             InventoryApi.Query(sql, call.Mid, "FROM itemsets s WHERE s.itemset_id = $id", ("$id", created.setId)).First());

@@ -263,7 +263,7 @@ internal static class GachaApi
                 ("$a", $"gachas/{gachaId}/avatar.png"), ("$b", backgroundPath), ("$g", gachaId));
             return (int)gachaId;
         });
-        call.Service.Images.Save($"gachas/{id}/avatar.png", png);
+        call.Service.Images.Save($"gachas/{id}/avatar.png", png.Span);
         return new JsonObject { ["gacha_id"] = id };
     }
 

@@ -225,7 +225,7 @@ internal static class ModelApi
         var pictures = ProfileParts.Select(part => call.File(part, Imaging.PictureSizes.Snapshot)).ToArray();
         var folder = call.Service.Database.Read(sql =>
             sql.Scalar<string>("SELECT profile_folder_path FROM users WHERE mid = $mid", ("$mid", call.Mid))) ?? $"users/{call.Mid}/";
-        for (var i = 0; i < pictures.Length; i++) call.Service.Images.Save(folder + ProfileFiles[i], pictures[i]);
+        for (var i = 0; i < pictures.Length; i++) call.Service.Images.Save(folder + ProfileFiles[i], pictures[i].Span);
     }
 
     private static JsonObject SetChoiceModel(ApiCall call)

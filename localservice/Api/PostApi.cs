@@ -89,7 +89,7 @@ internal static class PostApi
     {
         var png = call.File("image", Imaging.PictureSizes.Preview);
         // The service picks the path; nothing of the request goes into it.
-        call.Service.Images.SaveBefore("posts", "picture_1x.png", png, path => call.Service.Database.Write(sql =>
+        call.Service.Images.SaveBefore("posts", "picture_1x.png", png.Span, path => call.Service.Database.Write(sql =>
         {
             var (language, content, category, scope) = ReadFields(call, sql);
             sql.Execute("""

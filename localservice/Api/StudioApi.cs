@@ -146,7 +146,7 @@ internal static class StudioApi
             ?? throw new ApiError(ApiCodes.NotFound, "This studio does not exist");
         if (owner != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only the studio's owner can change its pictures");
         var path = $"studios/{id}/{file}";
-        call.Service.Images.Save(path, png);
+        call.Service.Images.Save(path, png.Span);
         // The column name is one of two constants of this file, never input.
         call.Service.Database.Write(sql => sql.Execute($"UPDATE studios SET {column} = $p WHERE studio_id = $id", ("$p", path), ("$id", id)));
         return ApiCall.Ok();

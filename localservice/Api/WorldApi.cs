@@ -117,7 +117,7 @@ internal static class WorldApi
                 ("$id", worldId), ("$mid", call.Mid), ("$now", call.Now));
             return (int)worldId;
         });
-        call.Service.Images.Save($"worlds/{id}/profile.png", png);
+        call.Service.Images.Save($"worlds/{id}/profile.png", png.Span);
         return new JsonObject { ["world_id"] = id, ["profile_domain"] = "", ["profile_url"] = $"worlds/{id}/profile.png" };
     }
 

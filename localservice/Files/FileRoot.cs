@@ -34,7 +34,7 @@ public sealed class FileRoot
     }
 
     /// <summary>Writes a file under the folder (whole file, replaced atomically, so readers never see half of it).</summary>
-    public void Save(string relative, byte[] bytes)
+    public void Save(string relative, ReadOnlySpan<byte> bytes)
     {
         var full = Resolve(relative) ?? throw new ArgumentException($"not a path inside the served folder: {relative}");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -57,7 +57,7 @@ public sealed class FileRoot
     /// the row that names it, so the file is never written while other writers wait for the database; a commit that
     /// fails takes the file away again.
     /// </summary>
-    public void SaveBefore(string folder, string file, byte[] bytes, Action<string> commit)
+    public void SaveBefore(string folder, string file, ReadOnlySpan<byte> bytes, Action<string> commit)
     {
         var relative = $"{folder}/{Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}/{file}";
         Save(relative, bytes);

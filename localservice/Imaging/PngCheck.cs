@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -14,13 +15,15 @@ public static class PngCheck
     /// <summary>Largest side accepted; profile pictures and item parts are far smaller.</summary>
     public const int MaxSide = 4096;
 
-    public static bool Decodes(ReadOnlySpan<byte> data)
+    public static bool Decodes(ReadOnlyMemory<byte> picture)
     {
+        var data = picture.Span;
         if (!Png.HasSignature(data)) return false;
         var pos = 8;
         int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
         bool sawHeader = false, sawPalette = false;
-        var idat = new MemoryStream();
+        // Where the image data lies in the upload: inflated from there, never copied out (uploads run to megabytes).
+        var idat = new ImageData(picture);
         while (true)
         {
             if (pos + 12 > data.Length) return false;
@@ -53,7 +56,7 @@ public static class PngCheck
             else if (type.SequenceEqual("IDAT"u8))
             {
                 if (colorType == 3 && !sawPalette) return false;
-                idat.Write(body);
+                idat.Add(pos - 4 - body.Length, body.Length);
             }
             else if (type.SequenceEqual("IEND"u8)) break;
         }
@@ -89,55 +92,83 @@ public static class PngCheck
         _ => 0,
     };
 
-    private static bool RowsInflate(MemoryStream idat, List<(int Width, int Rows)> passes, int bitsPerPixel)
+    private static bool RowsInflate(ImageData input, List<(int Width, int Rows)> passes, int bitsPerPixel)
     {
-        idat.Position = 0;
+        // Inflated a block at a time, the filter byte found at each row's start: a read per row cost as much again.
+        var block = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            var input = new TailByByte(idat);
             using var z = new ZLibStream(input, CompressionMode.Decompress, leaveOpen: true);
-            var row = new byte[1];
             foreach (var (width, rows) in passes)
             {
-                row = new byte[((long)width * bitsPerPixel + 7) / 8 + 1];
-                for (var y = 0; y < rows; y++)
+                var stride = ((long)width * bitsPerPixel + 7) / 8 + 1;
+                long total = stride * rows, at = 0;
+                while (at < total)
                 {
-                    z.ReadExactly(row);
-                    if (row[0] > 4) return false;
+                    var n = (int)Math.Min(block.Length, total - at);
+                    z.ReadExactly(block.AsSpan(0, n));
+                    for (var start = (at + stride - 1) / stride * stride; start < at + n; start += stride)
+                        if (block[start - at] > 4) return false;
+                    at += n;
                 }
             }
             // Nothing may follow the last row: inflating stops at its first byte; and nothing may follow the
             // stream's checksum.
-            return z.Read(row, 0, 1) == 0 && input.Position == idat.Length;
+            return z.Read(block, 0, 1) == 0 && input.Position == input.Length;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
             return false;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(block);
+        }
     }
 
     /// <summary>
-    /// The image data for inflating, handed over a byte at a time near its end, so inflating never takes more
-    /// than the compressed stream holds and its position says where the stream ended.
+    /// The bodies of the IDAT chunks one after another, for inflating, handed over a byte at a time near their end,
+    /// so inflating never takes more than the compressed stream holds and the position says where the stream ended.
     /// </summary>
-    private sealed class TailByByte(MemoryStream data) : Stream
+    private sealed class ImageData(ReadOnlyMemory<byte> picture) : Stream
     {
         private const int Tail = 64;
+        private readonly List<(int Start, int Length)> _parts = [];
+        private long _length, _position;
+        private int _part, _inPart;
+
+        public void Add(int start, int length)
+        {
+            if (length == 0) return;
+            _parts.Add((start, length));
+            _length += length;
+        }
 
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
         public override int Read(Span<byte> buffer)
         {
-            var left = data.Length - data.Position;
-            var take = left > Tail ? (int)Math.Min(buffer.Length, left - Tail) : Math.Min(buffer.Length, 1);
-            return data.Read(buffer[..take]);
+            var left = _length - _position;
+            var take = left > Tail ? (int)Math.Min(buffer.Length, left - Tail) : (int)Math.Min(buffer.Length, Math.Min(left, 1));
+            var done = 0;
+            while (done < take)
+            {
+                var (start, length) = _parts[_part];
+                var n = Math.Min(take - done, length - _inPart);
+                picture.Span.Slice(start + _inPart, n).CopyTo(buffer[done..]);
+                done += n;
+                _inPart += n;
+                if (_inPart == length) (_part, _inPart) = (_part + 1, 0);
+            }
+            _position += done;
+            return done;
         }
 
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
-        public override long Length => data.Length;
-        public override long Position { get => data.Position; set => throw new NotSupportedException(); }
+        public override long Length => _length;
+        public override long Position { get => _position; set => throw new NotSupportedException(); }
         public override void Flush() { }
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();

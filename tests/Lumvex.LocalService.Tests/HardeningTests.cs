@@ -299,6 +299,10 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
         { "palette with PLTE", true },
         { "palette without PLTE", false },
         { "PLTE after the image data", false },
+        { "large whole", true },
+        { "large with a bad filter far down", false },
+        { "large with a bad filter on the last row", false },
+        { "large a row short", false },
     };
 
     [Theory]
@@ -328,6 +332,11 @@ public class HardeningTests(LogCapturingServiceFixture service) : IClassFixture<
             "palette with PLTE" => Png(2, 2, new byte[6], colour: 3, palette: [255, 0, 0, 0, 0, 255]),
             "palette without PLTE" => Png(2, 2, new byte[6], colour: 3),
             "PLTE after the image data" => Reorder(Png(2, 2, new byte[6], colour: 3, palette: [255, 0, 0])),
+            // 300 rows of 1 + 300 * 4 bytes: the image data inflates in several blocks.
+            "large whole" => Png(300, 300, new byte[1201 * 300]),
+            "large with a bad filter far down" => Png(300, 300, [.. new byte[1201 * 250], 5, .. new byte[1201 * 50 - 1]]),
+            "large with a bad filter on the last row" => Png(300, 300, [.. new byte[1201 * 299], 9, .. new byte[1200]]),
+            "large a row short" => Png(300, 300, new byte[1201 * 299]),
             _ => Png(100_000, 1, two),
         };
         Assert.Equal(accepted, Lumvex.LocalService.Imaging.PngCheck.Decodes(bytes));

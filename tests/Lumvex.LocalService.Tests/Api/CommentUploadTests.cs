@@ -51,6 +51,36 @@ public class CommentUploadTests(LocalServiceFixture service) : IClassFixture<Loc
         Assert.Equal(1, (await service.PostAsync("comment/get_count", reader, new { content_type = "post", content_id = post }))["comment_count"]!.GetValue<int>());
     }
 
+    [Fact]
+    public async Task Pictures_sent_at_once_are_each_kept_as_sent_beside_refused_ones()
+    {
+        // Noise, so most pictures outgrow a first read buffer; each user's of its own size and seed.
+        static byte[] Noise(int side, int seed)
+        {
+            var rgba = new byte[side * side * 4];
+            new Random(seed).NextBytes(rgba);
+            return Lumvex.LocalService.Imaging.Png.Encode(side, side, rgba);
+        }
+        var users = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => service.CreateUserAsync()));
+        var sent = users.Select((_, i) => Noise(8 + i * 16, i)).ToArray();
+        var replies = await Task.WhenAll(users.Select((user, i) => Task.Run(async () =>
+        {
+            var broken = sent[i][..^13];
+            var refused = await UploadAsync(service, user, "post/write", new { language_code = "en", content = "cut", category = 1, scope = 0 }, png: broken);
+            var kept = await UploadAsync(service, user, "post/write", new { language_code = "en", content = "mine " + i, category = 1, scope = 0 }, png: sent[i]);
+            return (refused, kept);
+        })));
+        Assert.All(replies, r => AssertFailure(r.refused, Lumvex.LocalService.Api.ApiCodes.UploadRefused));
+        Assert.All(replies, r => LocalServiceFixture.Expect200(r.kept));
+        Assert.True(sent[^1].Length > 64 * 1024);
+        for (var i = 0; i < users.Length; i++)
+        {
+            var post = (await service.PostAsync("post/get", users[i], new { post_id = await NewestPostAsync(users[i]) }))["post"]!;
+            Assert.Equal("mine " + i, post["content"]!.GetValue<string>());
+            Assert.Equal(sent[i], await PictureAsync(post["avatar_image_path"]!.GetValue<string>()));
+        }
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)]

@@ -1,0 +1,136 @@
+using Lumvex.LocalService.Files;
+using Lumvex.LocalService.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lumvex.LocalService.Tests.Storage;
+
+/// <summary>The one writer: its transactions, what a failed one leaves behind, and the statements it keeps prepared.</summary>
+public sealed class DatabaseTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lumvex-tests", "database-" + Guid.NewGuid().ToString("N"));
+    private readonly Database _database;
+
+    public DatabaseTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _database = new Database(_dir);
+        Schema.Migrate(_database);
+        _database.Write(sql => sql.Execute(
+            "INSERT INTO users (mid, nickname, nickname_key, created_at) VALUES ('writer', 'Writer', 'writer', 1)"));
+    }
+
+    public void Dispose()
+    {
+        _database.Dispose();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void InsertComment(Sql sql, string mid, string path) => sql.Execute("""
+        INSERT INTO comments (content_type, content_id, mid, comment, avatar_image_path, created_at)
+        VALUES ('post', 1, $mid, 'hello', $path, 2)
+        """, ("$mid", mid), ("$path", path));
+
+    private List<string> CommentPictures() =>
+        _database.Read(sql => sql.Query("SELECT avatar_image_path FROM comments ORDER BY comment_id", r => r.GetString(0)));
+
+    [Fact]
+    public void A_picture_saved_before_its_row_is_taken_away_when_the_commit_fails_and_the_next_write_commits()
+    {
+        var images = new FileRoot(Path.Combine(_dir, "images"));
+        var picture = new byte[] { 1, 2, 3, 4 };
+        string? tried = null;
+
+        // The row breaks a foreign key checked only at COMMIT, so the work itself runs to its end.
+        var failure = Assert.Throws<SqliteException>(() => images.SaveBefore("comments", "picture_1x.png", picture, path =>
+            _database.Write(sql =>
+            {
+                tried = path;
+                Assert.True(images.Exists(path));
+                sql.Execute("PRAGMA defer_foreign_keys = ON;");
+                InsertComment(sql, "nobody", path);
+            })));
+        Assert.Equal(19, failure.SqliteErrorCode);
+        Assert.NotNull(tried);
+        Assert.False(images.Exists(tried));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_dir, "images", "comments")));
+        Assert.Empty(CommentPictures());
+
+        string? kept = null;
+        images.SaveBefore("comments", "picture_1x.png", picture, path => _database.Write(sql => InsertComment(sql, "writer", kept = path)));
+        Assert.Equal([kept!], CommentPictures());
+        Assert.Equal(picture, File.ReadAllBytes(images.Resolve(kept!)!));
+        Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_dir, "images", "comments")));
+    }
+
+    [Fact]
+    public void A_refused_write_is_rolled_back_with_its_own_exception_a_write_inside_a_write_is_refused_and_results_come_back()
+    {
+        var refused = Assert.Throws<ArgumentException>(() => _database.Write(sql =>
+        {
+            InsertComment(sql, "writer", "half");
+            throw new ArgumentException("refused by its work");
+        }));
+        Assert.Equal("refused by its work", refused.Message);
+        Assert.Empty(CommentPictures());
+
+        Assert.Throws<InvalidOperationException>(() => _database.Write(sql =>
+        {
+            InsertComment(sql, "writer", "outer");
+            _database.Write(inner => InsertComment(inner, "writer", "inner"));
+        }));
+        Assert.Empty(CommentPictures());
+
+        Assert.Equal(7L, _database.Write(sql => sql.Scalar<long>("SELECT 3 + 4")));
+        _database.Write(sql => InsertComment(sql, "writer", "after"));
+        Assert.Equal(["after"], CommentPictures());
+
+        // Closed, the writer opens again for the next write.
+        _database.Dispose();
+        _database.Write(sql => InsertComment(sql, "writer", "reopened"));
+        Assert.Equal(["after", "reopened"], CommentPictures());
+    }
+
+    [Fact]
+    public void Writes_from_many_threads_run_one_at_a_time_so_no_read_then_write_is_lost()
+    {
+        _database.Write(sql => sql.Execute("INSERT INTO service_values (key, value) VALUES ('counter', '0')"));
+        var threads = Enumerable.Range(0, 16).Select(_ => new Thread(() =>
+        {
+            for (var i = 0; i < 25; i++)
+                _database.Write(sql =>
+                {
+                    var value = long.Parse(sql.Scalar<string>("SELECT value FROM service_values WHERE key = 'counter'")!);
+                    sql.Execute("UPDATE service_values SET value = $v WHERE key = 'counter'", ("$v", (value + 1).ToString()));
+                });
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Equal("400", _database.Read(sql => sql.Scalar<string>("SELECT value FROM service_values WHERE key = 'counter'")));
+    }
+
+    [Fact]
+    public void A_kept_statement_takes_each_use_its_own_values_also_when_run_inside_its_own_reading_and_past_the_most_kept()
+    {
+        _database.Write(sql =>
+        {
+            foreach (var (key, value) in new[] { ("a", "1"), ("b", "2"), ("c", "3") })
+                sql.Execute("INSERT INTO service_values (key, value) VALUES ($k, $v)", ("$k", key), ("$v", value));
+        });
+        const string ValueOf = "SELECT value FROM service_values WHERE key = $k";
+        const string After = "SELECT key FROM service_values WHERE key > $k ORDER BY key";
+        var seen = _database.Write(sql =>
+        {
+            var single = new[] { "a", "b", "c", "none" }.Select(k => sql.Scalar<string>(ValueOf, ("$k", k)) ?? "-").ToList();
+            // The same text run again while its first reading is still open.
+            var nested = sql.Query(After, r => r.GetString(0) + ":" + string.Join("", sql.Query(After, n => n.GetString(0), ("$k", r.GetString(0)))), ("$k", ""));
+            var distinct = Enumerable.Range(0, 450).Sum(i => sql.Scalar<long>($"SELECT {i} + $x", ("$x", 1)));
+            var again = sql.Scalar<string>(ValueOf, ("$k", "c"));
+            return (single, nested, distinct, again);
+        });
+        Assert.Equal(["1", "2", "3", "-"], seen.single);
+        Assert.Equal(["a:bc", "b:c", "c:"], seen.nested);
+        Assert.Equal(101_475, seen.distinct);
+        Assert.Equal("3", seen.again);
+    }
+}
