@@ -65,4 +65,6 @@ public sealed class ServiceAddress
     public string? domain;
     public string? s3;
     public HttpService? http;
+    /// <summary>Where the gateway file is fetched from, when a test or the option named it.</summary>
+    public string? gateway;
 }

@@ -12,12 +12,11 @@ public static class GatewaySettings
     public const string EnvironmentVariable = "LUMVEX_GATEWAY_URL";
     public const string Option = "--gateway";
 
-    static string? url;
-
+    /// <summary>The running app's gateway address; set by a test or the option, else the environment's or the default.</summary>
     public static string Url
     {
-        get => url ?? FromEnvironment() ?? DefaultUrl;
-        set => url = value;
+        get => Shell.AppState.Reading.Part<ServiceAddress>().gateway ?? FromEnvironment() ?? DefaultUrl;
+        set => Shell.AppState.Current.Part<ServiceAddress>().gateway = value;
     }
 
     static string? FromEnvironment() =>
@@ -30,11 +29,10 @@ public static class GatewaySettings
         {
             if (extraOptions[i] != Option) continue;
             if (i + 1 >= extraOptions.Count) throw new ArgumentException($"{Option} needs an address");
-            url = extraOptions[i + 1];
+            Url = extraOptions[i + 1];
         }
     }
 
-    public static void Reset() => url = null;
 }
 
 /// <summary>The gateway file: a plain GET whose query carries only "os" and "version".</summary>

@@ -26,10 +26,13 @@ public sealed class NotificationManager : Component
 
     public static void Reset()
     {
-        AppState.Existing?.Forget<NotificationManager>();
+        var state = AppState.Existing;
+        state?.Forget<NotificationManager>();
         Push = new NoPush();
-        App.CheckPushTokenHandler = null;
-        App.SetPushTokenHandler = null;
+        if (state == null) return;
+        var hooks = state.Part<AppHooks>();
+        hooks.CheckPushTokenHandler = null;
+        hooks.SetPushTokenHandler = null;
     }
 
     protected override void Awake()
@@ -40,8 +43,9 @@ public sealed class NotificationManager : Component
             return;
         }
         AppState.Current.Hold(this);
-        App.CheckPushTokenHandler = CheckPushToken;
-        App.SetPushTokenHandler = SetPushToken;
+        var hooks = App.Hooks;
+        hooks.CheckPushTokenHandler = CheckPushToken;
+        hooks.SetPushTokenHandler = SetPushToken;
     }
 
     // Started on the first frame, once the token handler below is listening.
@@ -70,9 +74,11 @@ public sealed class NotificationManager : Component
 
     protected override void OnDestroy()
     {
-        if (AppState.Existing?.Release(this) != true) return;
-        App.CheckPushTokenHandler = null;
-        App.SetPushTokenHandler = null;
+        var state = AppState.Existing;
+        if (state?.Release(this) != true) return;
+        var hooks = state.Part<AppHooks>();
+        hooks.CheckPushTokenHandler = null;
+        hooks.SetPushTokenHandler = null;
     }
 
     public void OnTokenReceived(string token)

@@ -87,7 +87,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     readonly LocalServiceFixture service;
     readonly WindowHost host;
     readonly string root = Path.Combine(Path.GetTempPath(), "lumvex-tests", "photo-" + Guid.NewGuid().ToString("N"));
-    readonly string oldGateway = GatewaySettings.Url;
     int frame;
 
     public PhotoToolWindowTests(LocalServiceFixture service)
@@ -110,7 +109,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     {
         PhotoFolders.DataFolder = () => Device.Folders.DataPath;
         host.Dispose();
-        GatewaySettings.Url = oldGateway;
         App.ResetState();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }

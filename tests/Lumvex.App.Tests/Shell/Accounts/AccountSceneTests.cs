@@ -132,7 +132,6 @@ sealed class AccountRig : IDisposable
         Host.Dispose();
         Device.UrlOpener = urlOpener;
         Device.ResetQuit();
-        GatewaySettings.Reset();
         App.ResetState();
         AppSdk.Reset();
     }

@@ -22,7 +22,6 @@ public class OverlayWindowTests
     {
         if (!WindowHost.HasDisplay()) return; // runs under xvfb-run in CI
         var path = Path.Combine(Path.GetTempPath(), $"lumvex-overlays-{Guid.NewGuid():N}.png");
-        ShellHooks.Reset();
         ShellDemo.Variant = "sheet";
         var language = Lumvex.App.Shell.Text.TextLanguage.Source;
         var options = HostOptions.Parse(new[] { "--hidden", "--screenshot-at", "60:" + path });
@@ -58,8 +57,6 @@ public class OverlayWindowTests
         {
             // The demo sets the app language for the text table; other tests expect theirs.
             Lumvex.App.Shell.Text.TextLanguage.Source = language;
-            ShellHooks.Reset();
-            App.BackKey -= BackKey.Press;
             if (File.Exists(path)) File.Delete(path);
         }
     }

@@ -165,15 +165,9 @@ public sealed class HelpTextTests : IDisposable
     [MemberData(nameof(LinkCases))]
     public void Help_links_follow_a_local_service_on_another_port_only(string link, string gateway, string expected)
     {
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost();
         Lumvex.App.Service.Api.GatewaySettings.Url = gateway;
-        try
-        {
-            Assert.Equal(expected, HelpText.OnService(link));
-        }
-        finally
-        {
-            Lumvex.App.Service.Api.GatewaySettings.Reset();
-        }
+        Assert.Equal(expected, HelpText.OnService(link));
     }
 }
 

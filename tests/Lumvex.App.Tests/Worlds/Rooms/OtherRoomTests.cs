@@ -54,7 +54,6 @@ public class OtherRoomTests : IDisposable
     public void Dispose()
     {
         MyRoomActivity.ClickHome = false;
-        App.BackKey -= BackKey.Press;
         h.Dispose();
     }
 
