@@ -89,7 +89,6 @@ public class ShareWindowTests
         public void Dispose()
         {
             Snapshot.Folder = folder;
-            WebImageCache.Folder = null!;
             ShareSheet.Reset();
             Host.Dispose();
             App.ResetState();

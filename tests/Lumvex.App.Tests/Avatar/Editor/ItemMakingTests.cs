@@ -137,7 +137,6 @@ public sealed class ItemMakingTests : IDisposable
         ModelTemplate.Http = () => HttpService.Shared;
         SoundSettings.Reset();
         FilePicker.Current = null;
-        WebImageCache.Folder = null!;
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

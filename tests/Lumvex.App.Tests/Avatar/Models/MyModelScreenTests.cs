@@ -100,7 +100,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     public void Dispose()
     {
         MyModelActivity.MakeSnapshot = snapshot;
-        WebImageCache.Folder = null!;
         Snapshot.Folder = () => Device.Folders.CachePath;
         ModelList.Reset();
         NewItemManager.Reset();

@@ -94,7 +94,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         Log.Logged -= OnLog;
         host.Dispose();
-        WebImageCache.Folder = null!;
         App.ResetState();
         AppSdk.Reset();
         RecommendSnaps.Show = null;
