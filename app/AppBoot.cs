@@ -41,7 +41,7 @@ public static class AppBoot
         var stores = BindDevice(options, ahead);
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
-        Device.QuitRequestedEvent += engine.Quit;
+        engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         AccountTemplates.Register(engine, options.Extra);

@@ -227,7 +227,6 @@ public class GiftTests
         Assert.False(screen.step1!.ActiveSelf);
 
         // Copy and share report the gift kind.
-        var clipboard = Device.Clipboard;
         var analytics = AppSdk.Analytics;
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
@@ -242,7 +241,6 @@ public class GiftTests
         finally
         {
             ShareSheet.Reset();
-            Device.Clipboard = clipboard;
             AppSdk.Analytics = analytics;
         }
     }

@@ -100,8 +100,10 @@ internal sealed class ServiceRig : IDisposable
         Lumvex.App.Service.Api.EmojiManager.Reset();
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(Host.Engine)) return;
         lock (logs) logs.Add(e);
     }
 

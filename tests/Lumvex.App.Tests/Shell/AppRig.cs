@@ -35,8 +35,10 @@ sealed class AppRig : IDisposable
         ScreenStandIns.Scenes(Host.Engine);
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLogged(LogEntry e)
     {
+        if (!e.From(Host.Engine)) return;
         lock (Logs) Logs.Add(e);
     }
 

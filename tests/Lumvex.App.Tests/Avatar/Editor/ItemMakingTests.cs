@@ -136,7 +136,6 @@ public sealed class ItemMakingTests : IDisposable
         NativeBridge.Unregister(AndroidPlugin.ToolClass);
         ModelTemplate.Http = () => HttpService.Shared;
         SoundSettings.Reset();
-        FilePicker.Current = null;
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -101,8 +101,10 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         catch (IOException) { }
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(host.Engine)) return;
         lock (logs) logs.Add(e.Message);
     }
 

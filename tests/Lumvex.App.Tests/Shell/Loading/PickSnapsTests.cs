@@ -209,7 +209,6 @@ public sealed class CouponCheckerTests : IDisposable
 
     readonly ServiceRig h = new();
     readonly ManualClock clock = new(Start);
-    readonly IClock oldClock = Device.Clock;
 
     public CouponCheckerTests()
     {
@@ -222,7 +221,6 @@ public sealed class CouponCheckerTests : IDisposable
 
     public void Dispose()
     {
-        Device.Clock = oldClock;
         h.Dispose();
     }
 

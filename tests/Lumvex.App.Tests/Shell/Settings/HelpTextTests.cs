@@ -22,8 +22,10 @@ public sealed class HelpTextTests : IDisposable
         Log.Logged += OnLog;
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(host.Engine)) return;
         lock (warnings) warnings.Add(e.Message);
     }
 

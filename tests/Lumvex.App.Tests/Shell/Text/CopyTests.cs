@@ -16,7 +16,6 @@ public sealed class CopyTests : ShellTest, IDisposable
 {
     const string Original = "Pastel everything.";
     readonly FakeServer server = new();
-    readonly IClipboard clipboard = Device.Clipboard;
     readonly Func<string?> language = GetLanguageCode.Source;
     readonly Label label;
     readonly Copy copy;
@@ -36,7 +35,6 @@ public sealed class CopyTests : ShellTest, IDisposable
 
     public new void Dispose()
     {
-        Device.Clipboard = clipboard;
         GetLanguageCode.Source = language;
         TranslatorSettings.Reset();
         TranslatorWithAuth.Http = null;

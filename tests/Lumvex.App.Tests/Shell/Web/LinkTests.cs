@@ -8,13 +8,11 @@ namespace Lumvex.App.Tests.Shell.Web;
 [Collection(ShellCollection.Name)]
 public sealed class LinkTests : ShellTest, IDisposable
 {
-    readonly IClipboard clipboard = Device.Clipboard;
 
     public LinkTests() => Device.Clipboard = new MemoryClipboard();
 
     public new void Dispose()
     {
-        Device.Clipboard = clipboard;
         Link.Reset();
         base.Dispose();
     }

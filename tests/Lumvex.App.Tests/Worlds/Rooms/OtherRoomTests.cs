@@ -300,7 +300,6 @@ public class OtherRoomTests : IDisposable
     [Fact]
     public void Holding_the_intro_bubble_copies_the_intro()
     {
-        var clipboard = Device.Clipboard;
         Device.Clipboard = new MemoryClipboard();
         Lumvex.App.Shell.Text.TranslatorWithAuth.Http = new HttpService(server);
         try
@@ -314,7 +313,6 @@ public class OtherRoomTests : IDisposable
         }
         finally
         {
-            Device.Clipboard = clipboard;
             Lumvex.App.Shell.Text.TranslatorWithAuth.Http = null;
         }
     }
