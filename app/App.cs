@@ -23,11 +23,11 @@ public sealed class App : Component
     public const string FolderName = "lumvex";
     public const float ReleaseInterval = 10f;
 
-    // ---- class-wide state: one copy for the whole run ----
+    // ---- the running app's own (AppState): each engine has its own copy ----
 
-    public static App? Instance { get; private set; }
+    /// <summary>This engine's app object while it lives.</summary>
+    public static App? Instance => AppState.Existing?.Held<App>();
 
-    // The running app's own (AppState): each engine has its own copy.
     public static Vector2 canvasSize { get => AppState.Reading.canvasSize; set => AppState.Current.canvasSize = value; }
     public static Account account { get => AppState.Reading.account; set => AppState.Current.account = value; }
     public static AppUser user { get => AppState.Reading.user; set => AppState.Current.user = value; }
@@ -41,33 +41,21 @@ public sealed class App : Component
 
     static AppFacts Facts => AppState.Current.Part<AppFacts>();
 
+    /// <summary>The app object's seams and events on the calling frame thread's engine.</summary>
+    public static AppHooks Hooks => AppState.Current.Part<AppHooks>();
+
+    static AppHooks ReadHooks => AppState.Reading.Part<AppHooks>();
+
     /// <summary>The device's system language code; a seam so tests can pose as a Japanese device.</summary>
-    public static Func<string> SystemLanguage { get; set; } = () => Device.LanguageCode;
+    public static Func<string> SystemLanguage { get => ReadHooks.SystemLanguage; set => Hooks.SystemLanguage = value; }
 
     /// <summary>True on a frame when the device back key (Escape on the desktop) went down.</summary>
-    public static Func<bool> BackKeyPressed { get; set; } = InputBackKey;
+    public static Func<bool> BackKeyPressed { get => ReadHooks.BackKeyPressed; set => Hooks.BackKeyPressed = value; }
 
-    static bool InputBackKey() => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed == true;
-
-    /// <summary>Raised on the frame of a back-key press; the screen and dialog stacks apply the back rule.</summary>
-    public static event Action? BackKey;
-
-    /// <summary>Raised on every fixed step with its duration (the server clock advances on it).</summary>
-    public static event Action<float>? FixedStepped;
+    internal static bool InputBackKey() => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed == true;
 
     /// <summary>Frees every loaded resource nothing uses; returns how many went.</summary>
-    internal static Func<int> ReleaseUnusedResources { get; set; } = Resources.UnloadUnused;
-
-    /// <summary>Forgets all class-wide state (tests; a host that starts over).</summary>
-    public static void ResetState()
-    {
-        Instance = null;
-        SystemLanguage = () => Device.LanguageCode;
-        BackKeyPressed = InputBackKey;
-        BackKey = null;
-        FixedStepped = null;
-        ReleaseUnusedResources = Resources.UnloadUnused;
-    }
+    internal static Func<int> ReleaseUnusedResources { get => ReadHooks.ReleaseUnusedResources; set => Hooks.ReleaseUnusedResources = value; }
 
     // ---- instance fields ----
 
@@ -137,7 +125,7 @@ public sealed class App : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        AppState.Current.Hold(this);
         Init();
     }
 
@@ -178,39 +166,59 @@ public sealed class App : Component
             canvasSize = size;
             Log.Debug("canvasSize : " + string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", canvasSize.X, canvasSize.Y));
         }
-        if (BackKeyPressed()) BackKey?.Invoke();
+        var hooks = Hooks;
+        if (hooks.BackKeyPressed()) hooks.RaiseBackKey();
     }
 
     protected override void FixedUpdate()
     {
         var step = Time.FixedDeltaTime;
         time += step;
+        var hooks = Hooks;
         // A small allowance, so 500 float steps of 0.02 s count as 10 s.
         if (time >= ReleaseInterval - 1e-4f)
         {
             time = 0;
-            ReleaseUnusedResources();
+            hooks.ReleaseUnusedResources();
         }
         Lumvex.App.Service.ServerTime.Update(step);
-        FixedStepped?.Invoke(step);
+        hooks.RaiseFixedStepped(step);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppState.Existing?.Release(this);
     }
 
-    /// <summary>The push-token operations belong to the notification bridge, which sets these.</summary>
-    public static Action? CheckPushTokenHandler { get; set; }
-    public static Action<string>? SetPushTokenHandler { get; set; }
-
-    public static void CheckPushToken() => CheckPushTokenHandler?.Invoke();
+    public static void CheckPushToken() => ReadHooks.CheckPushTokenHandler?.Invoke();
 
     public static void SetPushToken(string newToken)
     {
-        if (SetPushTokenHandler != null) SetPushTokenHandler(newToken);
+        if (ReadHooks.SetPushTokenHandler is { } set) set(newToken);
         else pushToken = newToken;
     }
+}
+
+/// <summary>The app object's seams and events for one run; kept in <see cref="AppState"/>.</summary>
+public sealed class AppHooks
+{
+    public Func<string> SystemLanguage = () => Device.LanguageCode;
+    public Func<bool> BackKeyPressed = App.InputBackKey;
+    internal Func<int> ReleaseUnusedResources = Resources.UnloadUnused;
+
+    /// <summary>The push-token operations belong to the notification bridge, which sets these.</summary>
+    public Action? CheckPushTokenHandler;
+    public Action<string>? SetPushTokenHandler;
+
+    /// <summary>Raised on the frame of a back-key press; the screen and dialog stacks apply the back rule.</summary>
+    public event Action? BackKey;
+
+    /// <summary>Raised on every fixed step with its duration (the server clock advances on it).</summary>
+    public event Action<float>? FixedStepped;
+
+    internal void RaiseBackKey() => BackKey?.Invoke();
+
+    internal void RaiseFixedStepped(float step) => FixedStepped?.Invoke(step);
 }
 
 /// <summary>What the gateway and the user's info told this run; kept in <see cref="AppState"/>.</summary>

@@ -28,7 +28,8 @@ namespace Lumvex.App;
 /// <summary>Hands the engine the app's scenes and templates and loads the first scene.</summary>
 public static class AppBoot
 {
-    public static void Register(Engine.Engine engine, HostOptions options, string dataDir)
+    /// <summary><paramref name="ahead"/>: the stores <see cref="OpenStoresAhead"/> began to open, if it was called.</summary>
+    public static void Register(Engine.Engine engine, HostOptions options, string dataDir, StoresAhead? ahead = null)
     {
         Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
@@ -37,10 +38,10 @@ public static class AppBoot
         // A story's wait-still waits for the busy veil and the pictures on their way too.
         if (engine.FindSystem<Engine.Hosts.Stories.StoryRunner>() is { } story)
             story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.Loading > 0 ? "pictures to load" : null;
-        var stores = BindDevice(options);
+        var stores = BindDevice(options, ahead);
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
-        Device.QuitRequestedEvent += engine.Quit;
+        engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
         ShellTemplates.Register(engine);
         AccountTemplates.Register(engine, options.Extra);
@@ -84,13 +85,13 @@ public static class AppBoot
     public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
-    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(HostOptions options)
+    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(HostOptions options, StoresAhead? ahead)
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
         Device.Initialize(folders, App.version);
         Resources.AddAssembly(typeof(AppBoot).Assembly);
         SoundBank.Register();
-        var stores = TakeStores(folders);
+        var stores = TakeStores(folders, ahead);
         AppSettings.Store = stores.Settings;
         var sdk = new SdkStandIns(folders);
         AppSdk.Analytics = sdk.Analytics;
@@ -100,22 +101,19 @@ public static class AppBoot
         return stores;
     }
 
-    static Task<(SecurePrefs Settings, SecurePrefs Pending)>? storesAhead;
-    static string? storesAheadFor;
-
     /// <summary>
     /// Opens the encrypted stores (the install key, made and written on a first start, and each file read and
     /// decrypted) and makes the shared HTTP client on workers while the window opens; <see cref="Register"/> takes
-    /// the stores. Call once, before the window.
+    /// the stores handed to it. Call once, before the window.
     /// </summary>
-    public static void OpenStoresAhead(HostOptions options)
+    public static StoresAhead OpenStoresAhead(HostOptions options)
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
-        storesAheadFor = folders.DataPath;
-        storesAhead = Task.Run(() => OpenStores(folders));
+        var ahead = new StoresAhead(folders.DataPath, Task.Run(() => OpenStores(folders)));
         // The HTTP stack's first client costs tens of milliseconds of loading and settings.
         Task.Run(() => Engine.Net.HttpService.Shared);
         Task.Run(LoadTypesAhead);
+        return ahead;
     }
 
     /// <summary>
@@ -135,10 +133,9 @@ public static class AppBoot
     static (SecurePrefs, SecurePrefs) OpenStores(DeviceFolders folders) =>
         (SecurePrefs.InDataFolder(folders), SecurePrefs.InDataFolder(folders, fileName: LocalStorePendingFile));
 
-    static (SecurePrefs Settings, SecurePrefs Pending) TakeStores(DeviceFolders folders)
-    {
-        var ahead = storesAhead;
-        storesAhead = null;
-        return ahead != null && storesAheadFor == folders.DataPath ? ahead.GetAwaiter().GetResult() : OpenStores(folders);
-    }
+    static (SecurePrefs Settings, SecurePrefs Pending) TakeStores(DeviceFolders folders, StoresAhead? ahead) =>
+        ahead != null && ahead.DataPath == folders.DataPath ? ahead.Opening.GetAwaiter().GetResult() : OpenStores(folders);
 }
+
+/// <summary>The encrypted stores of one data folder, opening on workers while the window opens.</summary>
+public sealed record StoresAhead(string DataPath, Task<(SecurePrefs Settings, SecurePrefs Pending)> Opening);

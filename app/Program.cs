@@ -38,7 +38,7 @@ public static class Program
             return 3;
         }
         // The window takes a few hundred milliseconds to open: the stores open meanwhile.
-        if (!headless) AppBoot.OpenStoresAhead(options);
+        var ahead = headless ? null : AppBoot.OpenStoresAhead(options);
         try
         {
             if (headless)
@@ -53,7 +53,7 @@ public static class Program
                 using var host = new WindowHost(options);
                 host.Open();
                 Audio.Initialize(useDevice: true);
-                AppBoot.Register(host.Engine, options, dataDir);
+                AppBoot.Register(host.Engine, options, dataDir, ahead);
                 host.Run();
                 return host.ExitCode;
             }

@@ -18,7 +18,11 @@ public enum MotionEase
 /// </summary>
 public static class Motion
 {
-    [ThreadStatic] static bool stopping;
+    /// <summary>Set while one engine's motions stop without their completions.</summary>
+    sealed class Stopping : Lumvex.Engine.EngineSystem
+    {
+        public bool on;
+    }
 
     public static void To(object target, string property, Func<float> get, Action<float> set, float end, float duration,
         MotionEase ease, Action? done) =>
@@ -35,10 +39,11 @@ public static class Motion
     /// <summary>Stops every motion of the target without running completions.</summary>
     public static void Kill(object target)
     {
-        if (Engine.Engine.CurrentOrNull == null) return;
-        stopping = true;
+        if (Engine.Engine.CurrentOrNull is not { } engine) return;
+        var stopping = engine.GetSystem<Stopping>();
+        stopping.on = true;
         try { Tween.Kill(target); }
-        finally { stopping = false; }
+        finally { stopping.on = false; }
     }
 
     public static bool IsMoving(object target, string? property = null) =>
@@ -51,10 +56,11 @@ public static class Motion
         t.SetEase(ToEase(ease));
         if (done == null) return;
         t.OnComplete(done);
+        var stopping = Engine.Engine.Current.GetSystem<Stopping>();
         // Killed before its end while the target lives: a newer motion of the property took over.
         t.OnKill(() =>
         {
-            if (!t.IsComplete && !stopping && IsAlive(target)) done();
+            if (!t.IsComplete && !stopping.on && IsAlive(target)) done();
         });
     }
 

@@ -10,11 +10,11 @@ public static class Redaction
 {
     public const string Mask = "***";
 
-    static readonly HashSet<string> Secrets = new(StringComparer.Ordinal)
-    {
+    static readonly System.Collections.Frozen.FrozenSet<string> Secrets = System.Collections.Frozen.FrozenSet.ToFrozenSet(
+    [
         "token", "password", "current_password", "new_password", "guest_password",
         "email", "guest_email", "new_email", "push_token", "device_id", "receipt",
-    };
+    ], StringComparer.Ordinal);
 
     public static bool IsSecret(string key) => Secrets.Contains(key);
 

@@ -20,7 +20,11 @@ public sealed class ImageReader
     public readonly Vector2 cover;
 
     /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; for measurements.</summary>
-    public static Action<string>? DecodeEnded;
+    public static Action<string>? DecodeEnded
+    {
+        get => Shell.AppState.Reading.Part<PictureCounts>().decodeEnded;
+        set => Shell.AppState.Current.Part<PictureCounts>().decodeEnded = value;
+    }
 
     /// <summary>
     /// The picture as a sprite of its whole texture, pivot at the centre, 100 pixels a unit. A missing file
@@ -58,16 +62,18 @@ public sealed class ImageReader
     {
         public int decoding;
         static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Slots> byContext = new();
-        [ThreadStatic] static Slots? withoutContext;
 
+        // Without a frame loop there is no frame to keep smooth: such a read waits for no other.
         public static Slots Of(SynchronizationContext? context) =>
-            context == null ? withoutContext ??= new Slots() : byContext.GetValue(context, _ => new Slots());
+            context == null ? new Slots() : byContext.GetValue(context, _ => new Slots());
     }
 
     static readonly int MaxDecoding = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     async Task<Sprite> Decode(string file, float factor, CancellationToken cancel)
     {
+        // Taken here: the worker below has no app of its own to ask.
+        var decodeEnded = DecodeEnded;
         var work = Task.Run(() =>
         {
             var bytes = File.ReadAllBytes(file);
@@ -79,13 +85,13 @@ public sealed class ImageReader
             }
             catch (ImageDecodeException)
             {
-                WebImageCache.Forget(path);
+                WebImageCache.ForgetFile(file);
                 throw;
             }
             if (cover.X > 0 && cover.Y > 0)
                 factor *= Math.Min(1f, MathF.Max(cover.X / (texture.Width * factor), cover.Y / (texture.Height * factor)));
             var result = factor == 1f ? texture : texture.ScaleTexture(factor);
-            DecodeEnded?.Invoke(path);
+            decodeEnded?.Invoke(path);
             return result;
         }, CancellationToken.None);
         var tex = await work.WaitAsync(cancel);
@@ -121,20 +127,27 @@ public class WebImage : Component
     public RectTransform rt => _rt ??= Rect;
     public Image? image => _image ??= GameObject.GetComponent<Image>();
 
-    /// <summary>Loads started and pictures put in view so far, over every view; for measurements.</summary>
-    public static int Started, Shown;
+    static PictureCounts Counts => Shell.AppState.Current.Part<PictureCounts>();
+
+    static PictureCounts ReadCounts => Shell.AppState.Reading.Part<PictureCounts>();
+
+    /// <summary>Loads started so far in the running app's views; for measurements.</summary>
+    public static int Started => ReadCounts.started;
+
+    /// <summary>Pictures put in view so far in the running app's views; for measurements.</summary>
+    public static int Shown => ReadCounts.shown;
 
     /// <summary>Whether <see cref="Distinct"/> is kept (only while frames are logged: it holds every path shown).</summary>
-    public static bool CountDistinct;
-    static readonly HashSet<string> shownPaths = new(StringComparer.Ordinal);
+    public static bool CountDistinct { get => ReadCounts.countDistinct; set => Counts.countDistinct = value; }
 
     /// <summary>Different pictures put in view so far, while <see cref="CountDistinct"/> is on; read on the frame thread.</summary>
-    public static int Distinct => shownPaths.Count;
+    public static int Distinct => ReadCounts.shownPaths.Count;
 
     void CountShown()
     {
-        Shown++;
-        if (CountDistinct) shownPaths.Add(path);
+        var counts = Counts;
+        counts.shown++;
+        if (counts.countDistinct) counts.shownPaths.Add(path);
     }
 
     /// <summary>Loads running now in this engine's views: a load left by an engine that stopped does not count.</summary>
@@ -197,7 +210,7 @@ public class WebImage : Component
         if (now == null) SetDefault();
         var manager = WebImageManager.Instance;
         manager.loading++;
-        Started++;
+        Counts.started++;
         try
         {
             await Engine.SyncContext.Resume();
@@ -413,4 +426,14 @@ public class WebSprite : Component
         taken = null;
         r.Sprite = _default;
     }
+}
+
+/// <summary>What one run's picture views counted, for measurements and the frame log; kept in the app's state.</summary>
+public sealed class PictureCounts
+{
+    public int started;
+    public int shown;
+    public bool countDistinct;
+    public readonly HashSet<string> shownPaths = new(StringComparer.Ordinal);
+    public Action<string>? decodeEnded;
 }

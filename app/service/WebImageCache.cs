@@ -10,14 +10,17 @@ namespace Lumvex.App.Service;
 /// </summary>
 public static class WebImageCache
 {
-    /// <summary>The cache folder; the device's temporary cache folder unless a test sets another.</summary>
+    /// <summary>The running app's cache folder; the device's temporary cache folder unless a test or a benchmark sets another.</summary>
     public static string Folder
     {
-        get => folder ?? Device.Folders.CachePath;
-        set => folder = value;
+        get => Shell.AppState.Reading.Part<PictureFolder>().folder ?? Device.Folders.CachePath;
+        set => Shell.AppState.Current.Part<PictureFolder>().folder = value;
     }
 
-    static string? folder;
+    sealed class PictureFolder
+    {
+        public string? folder;
+    }
 
     public const string EtagSuffix = ".etag";
 
@@ -72,7 +75,12 @@ public static class WebImageCache
     public static void Forget(string path)
     {
         if (Refusal(path) != null) return;
-        var file = DeviceFiles.Inside(Folder, path);
+        ForgetFile(DeviceFiles.Inside(Folder, path));
+    }
+
+    /// <summary>Deletes a picture file <see cref="FileOf"/> gave and its side file; safe on a worker.</summary>
+    public static void ForgetFile(string file)
+    {
         DeviceFiles.DeleteFile(file);
         DeviceFiles.DeleteFile(file + EtagSuffix);
     }

@@ -10,12 +10,11 @@ public static class GatewaySettings
     public const string EnvironmentVariable = "LUMVEX_GATEWAY_URL";
     public const string Option = "--gateway";
 
-    static string? url;
-
+    /// <summary>The running app's gateway address; set by a test or the option, else the environment's or the default.</summary>
     public static string Url
     {
-        get => url ?? FromEnvironment() ?? DefaultUrl;
-        set => url = value;
+        get => AppState.Reading.Part<GatewayAddress>().url ?? FromEnvironment() ?? DefaultUrl;
+        set => AppState.Current.Part<GatewayAddress>().url = value;
     }
 
     static string? FromEnvironment() =>
@@ -28,9 +27,13 @@ public static class GatewaySettings
         {
             if (extraOptions[i] != Option) continue;
             if (i + 1 >= extraOptions.Count) throw new ArgumentException($"{Option} needs an address");
-            url = extraOptions[i + 1];
+            Url = extraOptions[i + 1];
         }
     }
+}
 
-    public static void Reset() => url = null;
+/// <summary>The gateway address one run was given.</summary>
+public sealed class GatewayAddress
+{
+    public string? url;
 }

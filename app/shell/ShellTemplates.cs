@@ -13,10 +13,12 @@ public static class ShellTemplates
 {
     public static void Register(Engine.Engine engine)
     {
-        App.BackKey -= BackKey.Press;
-        App.BackKey += BackKey.Press;
+        var hooks = engine.GetSystem<AppState>().Part<AppHooks>();
+        hooks.BackKey -= BackKey.Press;
+        hooks.BackKey += BackKey.Press;
         var gestures = engine.GetSystem<InputSystem>().Gestures;
-        gestures.Swiped += s => ShellHooks.RaiseSwipe(s.ScreenDelta);
+        var seams = ShellHooks.Of(engine);
+        gestures.Swiped += s => seams.RaiseSwipe(s.ScreenDelta);
 
         var t = engine.Templates;
         t.Register(PoolManager.TemplatePath, PoolManager.BuildTemplate);

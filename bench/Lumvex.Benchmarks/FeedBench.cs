@@ -63,8 +63,7 @@ public static class FeedBench
         var cache = Path.Combine(Path.GetTempPath(), "lumvex-bench", "feed-" + Guid.NewGuid().ToString("N")[..8]);
         // Console lines would be timed as frame work.
         Log.ToConsole = false;
-        WebImageCache.Folder = cache;
-        try { return Measure(); }
+        try { return Measure(cache); }
         finally
         {
             try { Directory.Delete(cache, recursive: true); }
@@ -72,9 +71,10 @@ public static class FeedBench
         }
     }
 
-    static int Measure()
+    static int Measure(string cache)
     {
         using var host = SignedIn(new Canned(Answer));
+        WebImageCache.Folder = cache;
         World.app.user.mid = "me";
         var engine = host.Engine;
         ShellTemplates.Register(engine);

@@ -49,9 +49,11 @@ public static class PictureBenchmarks
         return Png.Encode(size, size, pixels);
     }
 
-    static (HeadlessHost Host, List<WebImage> Views) Views(int count, IReadOnlyList<string> paths, bool ignoreEtag)
+    /// <summary><paramref name="setUp"/> binds the new host's app (its cache folder, its service) before any view loads.</summary>
+    static (HeadlessHost Host, List<WebImage> Views) Views(int count, IReadOnlyList<string> paths, bool ignoreEtag, Action setUp)
     {
         var host = new HeadlessHost(screenSize: new Vector2(450, 800));
+        setUp();
         var canvas = Ui.Canvas("Canvas");
         var views = new List<WebImage>();
         for (var i = 0; i < count; i++)
@@ -73,7 +75,6 @@ public static class PictureBenchmarks
     static bool CachedPictures(string cache)
     {
         const int count = 200, size = 512;
-        WebImageCache.Folder = cache;
         var patterns = Enumerable.Range(0, 8).Select(s => Picture(size, s)).ToArray();
         var paths = new List<string>();
         for (var i = 0; i < count; i++)
@@ -85,7 +86,7 @@ public static class PictureBenchmarks
             File.WriteAllText(file + ".etag", "\"bench\"");
             paths.Add(path);
         }
-        var (host, views) = Views(count, paths, ignoreEtag: true);
+        var (host, views) = Views(count, paths, ignoreEtag: true, () => WebImageCache.Folder = cache);
         using var running = host;
         // One picture first, so the timed frames are not the ones that compile the code paths.
         var warm = views[0];
@@ -163,10 +164,12 @@ public static class PictureBenchmarks
             File.WriteAllBytes(file, Picture(size, i));
             paths.Add(path);
         }
-        WebImageCache.Folder = Path.Combine(root, "cache-b");
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-        NetworkManager.Http = new HttpService();
-        var (host, views) = Views(count, paths, ignoreEtag: false);
+        var (host, views) = Views(count, paths, ignoreEtag: false, () =>
+        {
+            WebImageCache.Folder = Path.Combine(root, "cache-b");
+            NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
+            NetworkManager.Http = new HttpService();
+        });
         using var running = host;
         var sw = new Stopwatch();
         List<double> Frames(int n, Func<bool>? until = null)

@@ -35,8 +35,8 @@ public static class SellingBench
         // Console lines would be timed as frame work.
         Log.ToConsole = false;
         using var service = new BenchService("selling", passwordIterations: 1000);
-        WebImageCache.Folder = Path.Combine(service.Root, "cache");
         using var d = FrameRun.Driver(window);
+        WebImageCache.Folder = Path.Combine(service.Root, "cache");
         return Measure(d, service);
     }
 

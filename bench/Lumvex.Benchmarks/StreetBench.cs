@@ -80,7 +80,6 @@ public static class StreetBench
         var ok = true;
         ok &= Report($"idle frame, {floors} floors", idle, IdleBound);
         ok &= Report("frame of a 0.5 s step", moving, StepBound);
-        ShellHooks.Reset();
         NetworkManager.Http = null!;
         return ok ? 0 : 1;
     }

@@ -3,7 +3,14 @@ namespace Lumvex.Engine.Core;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>One logged line, as listeners (crash reporting, tests) receive it.</summary>
-public readonly record struct LogEntry(DateTime Utc, LogLevel Level, string Message, Exception? Exception);
+public readonly record struct LogEntry(DateTime Utc, LogLevel Level, string Message, Exception? Exception)
+{
+    /// <summary>The engine whose frame thread logged it; null for a worker or where no engine runs.</summary>
+    public Engine? Source { get; init; }
+
+    /// <summary>True when logged on <paramref name="engine"/>'s frame thread or off every frame thread.</summary>
+    public bool From(Engine engine) => Source == null || Source == engine;
+}
 
 /// <summary>
 /// Process-wide log: console, a log file in the data folder that rotates (<see cref="MaxFileBytes"/> a file,
@@ -99,7 +106,7 @@ public static class Log
     public static void Write(LogLevel level, string message, Exception? exception)
     {
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(DateTime.UtcNow, level, message, exception);
+        var entry = new LogEntry(DateTime.UtcNow, level, message, exception) { Source = Engine.CurrentOrNull };
         var line = $"{entry.Utc:HH:mm:ss.fff} [{level}] {Escape(message)}" + (exception != null ? Environment.NewLine + exception : "");
         lock (Gate)
         {

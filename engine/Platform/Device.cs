@@ -8,8 +8,9 @@ namespace Lumvex.Engine.Platform;
 
 /// <summary>
 /// Device services: app version, device id, locale, clipboard, opening addresses, quitting, vibration,
-/// clocks and randomness. The host calls <see cref="Initialize"/> once at start-up; tests may set the
-/// replaceable parts (clock, clipboard, random, URL opener) directly.
+/// clocks and randomness. The host calls <see cref="Initialize"/> once at start-up. The replaceable parts
+/// (clock, clipboard, random, store, URL opener) and the quit request belong to the calling frame thread's engine
+/// (<see cref="DeviceSeams"/>), so a test sets its own on its own engine; where no engine runs they are the real ones.
 /// </summary>
 public static class Device
 {
@@ -24,15 +25,22 @@ public static class Device
     public static DeviceFolders Folders => folders ?? throw new InvalidOperationException("Device.Initialize has not been called");
     public static bool IsInitialized => folders != null;
 
-    public static IClock Clock { get; set; } = new SystemClock();
-    public static IClipboard Clipboard { get; set; } = new SystemClipboard();
-    public static Random Random { get; set; } = new();
+    static DeviceSeams? Seams => Engine.CurrentOrNull?.GetSystem<DeviceSeams>();
+
+    static DeviceSeams Own => Engine.Current.GetSystem<DeviceSeams>();
+
+    // immutable cache: the system clock keeps no state; for code that runs where no engine does.
+    static readonly IClock systemClock = new SystemClock();
+
+    public static IClock Clock { get => Seams?.Clock ?? systemClock; set => Own.Clock = value; }
+    public static IClipboard Clipboard { get => Seams?.Clipboard ?? new SystemClipboard(); set => Own.Clipboard = value; }
+    public static Random Random { get => Seams?.Random ?? Random.Shared; set => Own.Random = value; }
 
     /// <summary>The platform's in-app store; the host installs one, tests a scripted one.</summary>
-    public static IStore Store { get; set; } = new NoStore();
+    public static IStore Store { get => Seams?.Store ?? new NoStore(); set => Own.Store = value; }
 
     /// <summary>Opens an address; returns false when nothing could open it. Replaced in tests.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = OpenWithSystem;
+    public static Func<string, bool> UrlOpener { get => Seams?.UrlOpener ?? OpenWithSystem; set => Own.UrlOpener = value; }
 
     public static void Initialize(DeviceFolders deviceFolders, int appVersion)
     {
@@ -154,7 +162,7 @@ public static class Device
         return UrlOpener(url.Trim());
     }
 
-    static bool OpenWithSystem(string url)
+    internal static bool OpenWithSystem(string url)
     {
         var opener = FindOnPath("xdg-open");
         if (opener == null)
@@ -191,22 +199,34 @@ public static class Device
 
     // ---------- quitting, vibration ----------
 
+    /// <summary>Set once the app of the calling frame thread asked to quit; the host ends the frame loop.</summary>
+    public static bool QuitRequested => Seams?.QuitRequested ?? false;
+
+    public static void Quit() => Own.Quit();
+
+    /// <summary>Desktops have no vibrator: logged only.</summary>
+    public static void Vibrate(long milliseconds) => Log.Debug($"vibrate {milliseconds} ms (no vibrator on this device)");
+}
+
+/// <summary>The device stand-ins and the quit request of one engine's run; the defaults are the real ones.</summary>
+public sealed class DeviceSeams : EngineSystem
+{
+    public IClock Clock = new SystemClock();
+    public IClipboard Clipboard = new SystemClipboard();
+    public Random Random = new();
+    public IStore Store = new NoStore();
+    public Func<string, bool> UrlOpener = Device.OpenWithSystem;
+
     /// <summary>Set once the app asked to quit; the host ends the frame loop.</summary>
-    public static bool QuitRequested { get; private set; }
+    public bool QuitRequested { get; private set; }
 
-    public static event Action? QuitRequestedEvent;
+    public event Action? QuitRequestedEvent;
 
-    public static void Quit()
+    public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
         Log.Info("quit requested");
         QuitRequestedEvent?.Invoke();
     }
-
-    /// <summary>Forgets a quit request (tests, a host that restarts).</summary>
-    public static void ResetQuit() => QuitRequested = false;
-
-    /// <summary>Desktops have no vibrator: logged only.</summary>
-    public static void Vibrate(long milliseconds) => Log.Debug($"vibrate {milliseconds} ms (no vibrator on this device)");
 }

@@ -45,10 +45,19 @@ public static class FileTypes
     };
 }
 
-/// <summary>Where the device layer reaches the file picker; the app installs the desktop one.</summary>
+/// <summary>Where the device layer reaches the file picker of the calling frame thread's engine; the app installs the desktop one.</summary>
 public static class FilePicker
 {
-    public static IFilePicker? Current { get; set; }
+    public static IFilePicker? Current
+    {
+        get => Engine.CurrentOrNull?.FindSystem<Installed>()?.picker;
+        set => Engine.Current.GetSystem<Installed>().picker = value;
+    }
+
+    sealed class Installed : EngineSystem
+    {
+        public IFilePicker? picker;
+    }
 
     public static bool IsBusy => Current?.IsBusy == true;
 }

@@ -85,7 +85,8 @@ public sealed class Catalogue
             var file = Path.Combine(folder, pair.Key);
             if (File.Exists(file)) return;
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temp = file + ".part" + Environment.CurrentManagedThreadId;
+            // The art cache is shared by every process of the machine: the process keeps two runs' parts apart.
+            var temp = file + ".part" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
             File.WriteAllBytes(temp, pair.Value());
             File.Move(temp, file, overwrite: true);
         });

@@ -67,7 +67,8 @@ public static class CatalogueCache
             Directory.CreateDirectory(dir);
             for (var i = 0; i < files.Length; i++)
             {
-                var temp = Path.Combine(dir, files[i] + ".part" + Environment.CurrentManagedThreadId);
+                // The art cache is shared by every process of the machine: the process keeps two runs' parts apart.
+                var temp = Path.Combine(dir, files[i] + ".part" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId);
                 File.WriteAllBytes(temp, made[i]);
                 File.Move(temp, Path.Combine(dir, files[i]), overwrite: true);
             }

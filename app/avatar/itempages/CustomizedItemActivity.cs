@@ -145,8 +145,8 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public override void OnForeground()
     {
         base.OnForeground();
-        SwipeWatcher.OnFingerUp += OnFingerUp;
-        SwipeWatcher.OnFingerUpdate += OnFingerUpdate;
+        Engine.GetSystem<SwipeEvents>().OnFingerUp += OnFingerUp;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate += OnFingerUpdate;
         if (!background) return;
         background = false;
         UpdateCommentCount();
@@ -155,15 +155,15 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public override void OnBackground(Activity? next)
     {
         background = true;
-        SwipeWatcher.OnFingerUp -= OnFingerUp;
-        SwipeWatcher.OnFingerUpdate -= OnFingerUpdate;
+        Engine.GetSystem<SwipeEvents>().OnFingerUp -= OnFingerUp;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate -= OnFingerUpdate;
         base.OnBackground(next);
     }
 
     protected override void OnDestroy()
     {
-        SwipeWatcher.OnFingerUp -= OnFingerUp;
-        SwipeWatcher.OnFingerUpdate -= OnFingerUpdate;
+        Engine.GetSystem<SwipeEvents>().OnFingerUp -= OnFingerUp;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate -= OnFingerUpdate;
     }
 
     static void OnFingerUp(SwipeWatcher.Mode mode) => Log.Info($"swipe {mode}");

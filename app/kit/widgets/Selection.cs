@@ -22,25 +22,27 @@ public abstract class ISelect : Component
     public virtual void ChangeState() { }
 }
 
-/// <summary>The one selection of the whole app: selecting one turns the previous one off.</summary>
+/// <summary>The one selection of the running app: selecting one turns the previous one off.</summary>
 public static class SelectgGroup
 {
-    static ISelect? _select;
-
     public static ISelect? active
     {
-        get => _select;
+        get => Engine.Engine.Current.GetSystem<Selected>().one;
         set
         {
-            var previous = _select;
+            var selected = Engine.Engine.Current.GetSystem<Selected>();
+            var previous = selected.one;
             // Set first, so turning the previous off cannot come back here for the same change.
-            _select = value;
+            selected.one = value;
             if (previous != null && previous != value && previous.IsAlive) previous.isOn = false;
         }
     }
 
-    /// <summary>Forgets the selection (tests).</summary>
-    public static void Reset() => _select = null;
+    /// <summary>The selection of one engine.</summary>
+    sealed class Selected : Lumvex.Engine.EngineSystem
+    {
+        public ISelect? one;
+    }
 }
 
 /// <summary>A selectable floor marker: selected looks opaque and large, others faded and small, or by distance.</summary>

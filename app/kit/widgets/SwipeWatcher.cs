@@ -3,7 +3,7 @@ using Lumvex.Engine.Input;
 namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>
-/// A one-finger swipe detector reporting through app-wide events. A touch that began over the UI reports only its
+/// A one-finger swipe detector reporting through its engine's <see cref="SwipeEvents"/>. A touch that began over the UI reports only its
 /// down; a swipe is judged on its last stretch in which neither axis changed direction or stopped.
 /// </summary>
 public sealed class SwipeWatcher : Component
@@ -15,9 +15,8 @@ public sealed class SwipeWatcher : Component
 
     public const float MIN_SWIPE_DISTANCE = 0;
 
-    public static event Action? OnFingerDown;
-    public static event Action<Vector2>? OnFingerUpdate;
-    public static event Action<Mode>? OnFingerUp;
+    /// <summary>The swipe events of the calling frame thread's engine.</summary>
+    public static SwipeEvents Events => Lumvex.Engine.Engine.Current.GetSystem<SwipeEvents>();
 
     public Vector2 startPos, lastPos;
     public bool isOverGui;
@@ -35,17 +34,18 @@ public sealed class SwipeWatcher : Component
 
     void Step(InputSystem input, Touch t)
     {
+        var events = Engine.GetSystem<SwipeEvents>();
         if (t.Phase == TouchPhase.Began)
         {
             startPos = lastPos = t.Position;
             isOverGui = input.IsPointerOverUi(t.Position);
-            Raise(OnFingerDown);
+            events.Down();
         }
         if (isOverGui) return;
         if (t.Phase == TouchPhase.Moved)
         {
             var move = t.Position - lastPos;
-            Raise(OnFingerUpdate, move);
+            events.Moved(move);
             var dx = Classify(move.X);
             var dy = Classify(move.Y);
             if (dx != lastDirX || dy != lastDirY)
@@ -56,7 +56,7 @@ public sealed class SwipeWatcher : Component
             }
             lastPos = t.Position;
         }
-        else if (t.Phase == TouchPhase.Ended) Raise(OnFingerUp, Judge(t.Position - startPos));
+        else if (t.Phase == TouchPhase.Ended) events.Up(Judge(t.Position - startPos));
     }
 
     /// <summary>The mode of a stretch: by the longer axis, a tie counting as vertical (y up).</summary>
@@ -68,6 +68,20 @@ public sealed class SwipeWatcher : Component
     }
 
     static TouchDir Classify(float v) => v > 0 ? TouchDir.Plus : v == 0 ? TouchDir.Stop : TouchDir.Minus;
+}
+
+/// <summary>What the swipe watchers of one engine report; every listener subscribes on its own engine's.</summary>
+public sealed class SwipeEvents : Lumvex.Engine.EngineSystem
+{
+    public event Action? OnFingerDown;
+    public event Action<Vector2>? OnFingerUpdate;
+    public event Action<SwipeWatcher.Mode>? OnFingerUp;
+
+    internal void Down() => Raise(OnFingerDown);
+
+    internal void Moved(Vector2 move) => Raise(OnFingerUpdate, move);
+
+    internal void Up(SwipeWatcher.Mode mode) => Raise(OnFingerUp, mode);
 
     // Each listener on its own: one that throws (a screen gone without leaving) must not keep the swipe from the rest.
     static void Raise(Action? ev)

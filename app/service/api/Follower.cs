@@ -41,9 +41,18 @@ public class ResUnfollow : Response
 /// <summary>Counts the follows and unfollows the service accepted, so a following list loaded before one knows it is stale.</summary>
 public static class FollowChanges
 {
-    public static int Count { get; private set; }
+    public static int Count => Shell.AppState.Reading.Part<Counter>().count;
 
-    internal static void Changed() => Count++;
+    // A reply read where no app runs changes no list.
+    internal static void Changed()
+    {
+        if (Shell.AppState.Existing is { } state) state.Part<Counter>().count++;
+    }
+
+    sealed class Counter
+    {
+        public int count;
+    }
 }
 
 /// <summary>A page of a user's following or followers; no host (JSON null) means the signed-in user.</summary>

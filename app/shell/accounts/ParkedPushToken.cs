@@ -13,7 +13,7 @@ public static class ParkedPushToken
 
     public static void Send()
     {
-        if (App.CheckPushTokenHandler != null)
+        if (AppState.Reading.Part<AppHooks>().CheckPushTokenHandler != null)
         {
             App.CheckPushToken();
             return;

@@ -22,7 +22,7 @@ public abstract class CommentSheet : Dialog
     public override void SetShow()
     {
         // The gesture layer's swipes, wherever they start: the sheet and the screen under it are all controls.
-        ShellHooks.Swiped += OnSwipe;
+        ShellHooks.Of(Engine).Swiped += OnSwipe;
         watching = true;
         if (slider == null) return;
         rectTransform.SetAnchoredPosition(slider.closeValue);
@@ -68,7 +68,7 @@ public abstract class CommentSheet : Dialog
     {
         if (!watching) return;
         watching = false;
-        ShellHooks.Swiped -= OnSwipe;
+        ShellHooks.Of(Engine).Swiped -= OnSwipe;
     }
 
     protected override void OnDestroy() => Unwatch();

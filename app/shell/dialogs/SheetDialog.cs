@@ -28,8 +28,8 @@ public abstract class SheetDialog : Dialog
 
     protected abstract void OnSwipeDown();
 
-    protected override void OnEnable() => ShellHooks.Swiped += OnSwipe;
-    protected override void OnDisable() => ShellHooks.Swiped -= OnSwipe;
+    protected override void OnEnable() => ShellHooks.Of(Engine).Swiped += OnSwipe;
+    protected override void OnDisable() => ShellHooks.Of(Engine).Swiped -= OnSwipe;
 
     void OnSwipe(Vector2 delta)
     {

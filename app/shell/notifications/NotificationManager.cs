@@ -33,9 +33,12 @@ public sealed class NotificationManager : Component
 
     public static void Reset()
     {
-        AppState.Existing?.Forget<NotificationManager>();
-        App.CheckPushTokenHandler = null;
-        App.SetPushTokenHandler = null;
+        var state = AppState.Existing;
+        state?.Forget<NotificationManager>();
+        if (state == null) return;
+        var hooks = state.Part<AppHooks>();
+        hooks.CheckPushTokenHandler = null;
+        hooks.SetPushTokenHandler = null;
     }
 
     protected override void Awake()
@@ -46,8 +49,9 @@ public sealed class NotificationManager : Component
             return;
         }
         AppState.Current.Hold(this);
-        App.CheckPushTokenHandler = CheckPushToken;
-        App.SetPushTokenHandler = SetPushToken;
+        var hooks = App.Hooks;
+        hooks.CheckPushTokenHandler = CheckPushToken;
+        hooks.SetPushTokenHandler = SetPushToken;
     }
 
     // Started on the first frame, once the token handler below is listening.
@@ -76,9 +80,11 @@ public sealed class NotificationManager : Component
 
     protected override void OnDestroy()
     {
-        if (AppState.Existing?.Release(this) != true) return;
-        App.CheckPushTokenHandler = null;
-        App.SetPushTokenHandler = null;
+        var state = AppState.Existing;
+        if (state?.Release(this) != true) return;
+        var hooks = state.Part<AppHooks>();
+        hooks.CheckPushTokenHandler = null;
+        hooks.SetPushTokenHandler = null;
     }
 
     public void OnTokenReceived(string token)

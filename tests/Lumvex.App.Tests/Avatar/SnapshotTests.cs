@@ -62,16 +62,8 @@ public class SnapshotTests : IDisposable
     [Fact]
     public void The_gallery_name_is_the_file_time_of_the_clock()
     {
-        var clock = Device.Clock;
-        try
-        {
-            Device.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 0, DateTimeKind.Utc));
-            Assert.Equal("Lumvex_134420616000000000.png", Snapshot.GalleryName(Device.WindowsFileTime));
-        }
-        finally
-        {
-            Device.Clock = clock;
-        }
+        Device.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 0, DateTimeKind.Utc));
+        Assert.Equal("Lumvex_134420616000000000.png", Snapshot.GalleryName(Device.WindowsFileTime));
     }
 
     [Fact]

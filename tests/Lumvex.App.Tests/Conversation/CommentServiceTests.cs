@@ -25,7 +25,6 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     {
         this.service = service;
         h = new ServiceRig(service.BaseUrl, new HttpService(new SocketsHttpHandler()));
-        ShellHooks.Reset();
         ShellTemplates.Register(h.Host.Engine);
         ItemScreens.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine, "Comment Write View", "Comment Modify View", "OtherRoom View", "SalesItem View");
@@ -36,7 +35,6 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     {
         // Picture loads still running would post to a frame loop that no longer runs, and the test host would wait on them.
         h.Host.StepUntilRealtime(() => WebImage.Loading == 0, TimeSpan.FromSeconds(60));
-        ShellHooks.Reset();
         h.Dispose();
     }
 

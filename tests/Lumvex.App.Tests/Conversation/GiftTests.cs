@@ -227,7 +227,6 @@ public class GiftTests
         Assert.False(screen.step1!.ActiveSelf);
 
         // Copy and share report the gift kind.
-        var clipboard = Device.Clipboard;
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         AppSdk.Analytics = events;
@@ -240,7 +239,6 @@ public class GiftTests
         }
         finally
         {
-            Device.Clipboard = clipboard;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class BrandListTests : ShellTest
     public void The_page_lists_three_brands_and_three_shop_cells_a_pull_past_the_end_only_raises_the_flag_and_a_cell_tap_logs_its_index()
     {
         var logs = new List<string>();
-        void OnLog(LogEntry e) => logs.Add(e.Message);
+        void OnLog(LogEntry e) { if (e.From(Engine)) logs.Add(e.Message); }
         Log.Logged += OnLog;
         try
         {

@@ -26,7 +26,6 @@ internal sealed class BuyingRig : IDisposable
     public BuyingRig(int acorn = 300, int coupon = 1)
     {
         H = new ServiceRig(http: new HttpService(Server));
-        ShellHooks.Reset();
         ShellTemplates.Register(H.Host.Engine);
         AvatarTemplates.Register(H.Host.Engine);
         StudioLook.Register(H.Host.Engine);
@@ -72,8 +71,6 @@ internal sealed class BuyingRig : IDisposable
 
     public void Dispose()
     {
-        ShellHooks.Reset();
-        App.BackKey -= BackKey.Press;
         H.Dispose();
     }
 }

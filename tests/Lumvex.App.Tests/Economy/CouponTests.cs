@@ -30,7 +30,6 @@ public sealed class CouponTests : IDisposable
 
     public void Dispose()
     {
-        Device.Clock = new SystemClock();
         h.Dispose();
     }
 

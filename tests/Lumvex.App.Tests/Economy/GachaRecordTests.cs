@@ -18,11 +18,9 @@ namespace Lumvex.App.Tests.Economy;
 public class GachaRecordTests : IDisposable
 {
     readonly ServiceRig h = new();
-    readonly IClock clock = Device.Clock;
 
     public void Dispose()
     {
-        Device.Clock = clock;
         h.Dispose();
     }
 

@@ -21,7 +21,6 @@ public abstract class PeripheryTest : ShellTest, IDisposable
 
     protected PeripheryTest()
     {
-        App.ResetState();
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
@@ -57,7 +56,6 @@ public abstract class PeripheryTest : ShellTest, IDisposable
     public new void Dispose()
     {
         Cleanup();
-        App.ResetState();
         BlockList.Reset();
         base.Dispose();
     }

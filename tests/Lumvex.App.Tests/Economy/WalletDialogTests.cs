@@ -26,14 +26,11 @@ public sealed class WalletDialogTests : IDisposable
         WalletTemplates.Register(h.Host.Engine);
         h.Host.Engine.Templates.Register(DialogTouchResult.TemplatePath, DialogTouchResult.BuildTemplate);
         Device.Clock = clock;
-        // A test that booted the app leaves its store behind.
-        Device.Store = new NoStore();
         App.language = "en";
     }
 
     public void Dispose()
     {
-        Device.Clock = new SystemClock();
         h.Dispose();
     }
 

@@ -75,8 +75,6 @@ internal sealed class WalletRig : IDisposable
 
     public void Dispose()
     {
-        Device.Store = new NoStore();
-        Device.Clock = new SystemClock();
         H.Dispose();
     }
 }

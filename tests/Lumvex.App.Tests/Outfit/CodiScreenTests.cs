@@ -48,7 +48,6 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
 
     public void Dispose()
     {
-        WebImageCache.Folder = null!;
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

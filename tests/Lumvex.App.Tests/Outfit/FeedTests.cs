@@ -26,7 +26,6 @@ public sealed class FeedTests : IDisposable
         h = new ServiceRig(http: new HttpService(server));
         h.Host.FrameTime = 1f / 60f;
         App.canvasSize = new Vector2(750, 1334);
-        ShellHooks.Reset();
         ShellTemplates.Register(h.Host.Engine);
         FeedTemplates.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine, "Codi View", "Market View", "OtherRoom View");

@@ -23,7 +23,6 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("ItemShare View", "itemset", "item/123", "copy_item", "share_item")]
     public void Each_share_screen_fades_in_on_the_canvas_shows_its_link_copies_exactly_it_and_shares_it(string name, string key, string path, string copy, string share)
     {
-        var clipboard = Device.Clipboard;
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         Lumvex.App.Shell.AppSdk.Analytics = events;
@@ -48,7 +47,6 @@ public sealed class ShareScreenTests : IDisposable
         }
         finally
         {
-            Device.Clipboard = clipboard;
         }
     }
 

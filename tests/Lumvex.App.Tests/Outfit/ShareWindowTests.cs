@@ -48,7 +48,6 @@ public class ShareWindowTests
 
         public Rig()
         {
-            App.ResetState();
             Host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
             Host.Open();
             App.canvasSize = new System.Numerics.Vector2(750, 1334);
@@ -87,9 +86,7 @@ public class ShareWindowTests
 
         public void Dispose()
         {
-            WebImageCache.Folder = null!;
             Host.Dispose();
-            App.ResetState();
             try { Directory.Delete(Snaps, true); } catch (IOException) { }
         }
     }

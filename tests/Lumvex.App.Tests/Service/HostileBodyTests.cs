@@ -112,7 +112,6 @@ public class HostileBodyTests
         }
         finally
         {
-            WebImageCache.Folder = null!;
             Directory.Delete(cache, true);
         }
     }

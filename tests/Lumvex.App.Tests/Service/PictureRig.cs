@@ -127,8 +127,6 @@ internal sealed class PictureRig : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        // The cache folder goes; later tests must not look for pictures in it.
-        WebImageCache.Folder = null!;
         try { Directory.Delete(Cache, recursive: true); }
         catch (IOException) { }
     }

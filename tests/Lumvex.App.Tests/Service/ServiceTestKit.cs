@@ -71,7 +71,6 @@ internal sealed class ServiceRig : IDisposable
 
     public ServiceRig(string domain = "http://svc.test/", HttpService? http = null)
     {
-        App.ResetState();
         Runner = new GameObject("runner").AddComponent<Runner>();
         NetworkManager.SetUrl(domain, "http://img.test/");
         NetworkManager.Http = http ?? new HttpService(Server);
@@ -100,8 +99,10 @@ internal sealed class ServiceRig : IDisposable
         Lumvex.App.Service.Api.EmojiManager.Reset();
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(Host.Engine)) return;
         lock (logs) logs.Add(e);
     }
 
@@ -134,7 +135,6 @@ internal sealed class ServiceRig : IDisposable
         Log.Logged -= OnLog;
         ForgetTables();
         Host.Dispose();
-        App.ResetState();
     }
 }
 

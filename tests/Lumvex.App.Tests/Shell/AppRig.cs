@@ -24,7 +24,6 @@ sealed class AppRig : IDisposable
 
     public AppRig(string systemLanguage = "en")
     {
-        App.ResetState();
         App.SystemLanguage = () => systemLanguage;
         App.ReleaseUnusedResources = () => { Releases++; return 0; };
         AppSettings.Store = Store;
@@ -35,8 +34,10 @@ sealed class AppRig : IDisposable
         ScreenStandIns.Scenes(Host.Engine);
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLogged(LogEntry e)
     {
+        if (!e.From(Host.Engine)) return;
         lock (Logs) Logs.Add(e);
     }
 
@@ -56,7 +57,6 @@ sealed class AppRig : IDisposable
     {
         Log.Logged -= OnLogged;
         Host.Dispose();
-        App.ResetState();
     }
 }
 

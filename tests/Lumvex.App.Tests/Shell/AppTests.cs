@@ -92,7 +92,7 @@ public class AppTests
         var steps = 0;
         var releasesAt = new List<int>();
         var timeAfter = new List<float>();
-        App.FixedStepped += _ =>
+        App.Hooks.FixedStepped += _ =>
         {
             steps++;
             if (h.Releases > releasesAt.Count) releasesAt.Add(steps);
@@ -114,7 +114,7 @@ public class AppTests
         h.Boot();
         Lumvex.App.Service.ServerTime.Init(1_000);
         var steps = 0;
-        App.FixedStepped += _ => steps++;
+        App.Hooks.FixedStepped += _ => steps++;
         h.Host.StepUntil(() => steps >= 45, 200);
         Assert.Equal(1_000, Lumvex.App.Service.ServerTime.now);
         h.Host.StepUntil(() => steps >= 60, 100);
@@ -260,7 +260,7 @@ public class AppTests
         var presses = 0;
         var down = false;
         App.BackKeyPressed = () => down;
-        App.BackKey += () => presses++;
+        App.Hooks.BackKey += () => presses++;
         h.Step(3);
         Assert.Equal(0, presses);
         down = true;
@@ -281,30 +281,23 @@ public class AppTests
             go.AddComponent<Lumvex.App.Shell.Screens.Activity>();
             return go;
         });
-        try
-        {
-            h.Boot();
-            h.Step(2);
-            Lumvex.App.Shell.Screens.ActivityManager.Push("Probe");
-            h.Step(30);
-            var closed = 0;
-            var dlg = Lumvex.App.Shell.Dialogs.DialogOk.Show("message", () => closed++, "OK");
-            h.Step(2);
+        h.Boot();
+        h.Step(2);
+        Lumvex.App.Shell.Screens.ActivityManager.Push("Probe");
+        h.Step(30);
+        var closed = 0;
+        var dlg = Lumvex.App.Shell.Dialogs.DialogOk.Show("message", () => closed++, "OK");
+        h.Step(2);
 
-            keys.Tap(Key.Escape);
-            h.Step();
-            Assert.Equal(1, closed);
-            Assert.True(dlg.removed);
-            Assert.Equal(1, Lumvex.App.Shell.Screens.ActivityManager.Count);
+        keys.Tap(Key.Escape);
+        h.Step();
+        Assert.Equal(1, closed);
+        Assert.True(dlg.removed);
+        Assert.Equal(1, Lumvex.App.Shell.Screens.ActivityManager.Count);
 
-            keys.Tap(Key.Escape);
-            h.Step();
-            Assert.Equal(0, Lumvex.App.Shell.Screens.ActivityManager.Count);
-        }
-        finally
-        {
-            App.BackKey -= Lumvex.App.Shell.Screens.BackKey.Press;
-        }
+        keys.Tap(Key.Escape);
+        h.Step();
+        Assert.Equal(0, Lumvex.App.Shell.Screens.ActivityManager.Count);
     }
 
     [Theory]

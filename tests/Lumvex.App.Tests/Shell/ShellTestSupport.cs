@@ -22,7 +22,6 @@ public abstract class ShellTest : IDisposable
 
     protected ShellTest()
     {
-        ShellHooks.Reset();
         host = new HeadlessHost();
         host.FrameTime = Frame;
         ShellTemplates.Register(host.Engine);
@@ -59,8 +58,6 @@ public abstract class ShellTest : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ShellHooks.Reset();
-        App.BackKey -= Lumvex.App.Shell.Screens.BackKey.Press;
         GC.SuppressFinalize(this);
     }
 }

@@ -88,13 +88,11 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     readonly LocalServiceFixture service;
     readonly WindowHost host;
     readonly string root = Path.Combine(Path.GetTempPath(), "lumvex-tests", "photo-" + Guid.NewGuid().ToString("N"));
-    readonly string oldGateway = GatewaySettings.Url;
     int frame;
 
     public PhotoToolWindowTests(LocalServiceFixture service)
     {
         this.service = service;
-        App.ResetState();
         host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
         host.Open();
         Lumvex.App.Shell.ShellTemplates.Register(host.Engine);
@@ -110,8 +108,6 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
     public void Dispose()
     {
         host.Dispose();
-        GatewaySettings.Url = oldGateway;
-        App.ResetState();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 

@@ -67,20 +67,15 @@ public sealed class RenameAndLinkTests : IDisposable
         Assert.EndsWith("&si=" + Uri.EscapeDataString("https://web.test/img/preview.png"), text);
         Assert.DoesNotContain("isi=", DynamicLinkGen.Build("https://web.test", "https://go.test", ""));
 
-        var clipboard = Device.Clipboard;
         var copied = new MemoryClipboard();
         Device.Clipboard = copied;
-        try
-        {
-            var canvas = Ui.Canvas("Canvas");
-            var label = Ui.Label(canvas.GameObject, "");
-            var gen = canvas.GameObject.AddComponent<DynamicLinkGen>(g => g.link = label);
-            host.Step();
-            Assert.StartsWith("https://", label.Text);
-            gen.OnClickCopy();
-            Assert.Equal(label.Text, copied.GetText());
-        }
-        finally { Device.Clipboard = clipboard; }
+        var canvas = Ui.Canvas("Canvas");
+        var label = Ui.Label(canvas.GameObject, "");
+        var gen = canvas.GameObject.AddComponent<DynamicLinkGen>(g => g.link = label);
+        host.Step();
+        Assert.StartsWith("https://", label.Text);
+        gen.OnClickCopy();
+        Assert.Equal(label.Text, copied.GetText());
     }
 
     sealed class MemoryClipboard : IClipboard

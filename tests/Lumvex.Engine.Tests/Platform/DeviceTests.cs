@@ -89,16 +89,11 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(DayOfWeek.Sunday, clock.UtcNow.DayOfWeek);
         // 100 ns ticks since 1601-01-01.
         Assert.Equal(0L, new DateTime(1601, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToFileTimeUtc());
+        // The clock is the engine's: a test sets it on its own.
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost();
         global::Lumvex.Engine.Platform.Device.Clock = clock;
-        try
-        {
-            Assert.Equal(133491438000000000L, global::Lumvex.Engine.Platform.Device.WindowsFileTime);
-            Assert.Equal(clock.Now, global::Lumvex.Engine.Platform.Device.Now);
-        }
-        finally
-        {
-            global::Lumvex.Engine.Platform.Device.Clock = new SystemClock();
-        }
+        Assert.Equal(133491438000000000L, global::Lumvex.Engine.Platform.Device.WindowsFileTime);
+        Assert.Equal(clock.Now, global::Lumvex.Engine.Platform.Device.Now);
     }
 
     [Theory]
@@ -112,17 +107,10 @@ public sealed class DeviceTests : IDisposable
     public void OnlyWebAddressesReachTheOpener(string url, bool opened)
     {
         var seen = new List<string>();
-        var before = global::Lumvex.Engine.Platform.Device.UrlOpener;
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost();
         global::Lumvex.Engine.Platform.Device.UrlOpener = u => { seen.Add(u); return true; };
-        try
-        {
-            Assert.Equal(opened, global::Lumvex.Engine.Platform.Device.OpenUrl(url));
-            Assert.Equal(opened ? new[] { url } : [], seen);
-        }
-        finally
-        {
-            global::Lumvex.Engine.Platform.Device.UrlOpener = before;
-        }
+        Assert.Equal(opened, global::Lumvex.Engine.Platform.Device.OpenUrl(url));
+        Assert.Equal(opened ? new[] { url } : [], seen);
     }
 
     [Fact]
@@ -136,34 +124,28 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void StandInsRecordWhatTheyAreGivenAsJsonLines()
     {
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost();
         global::Lumvex.Engine.Platform.Device.Clock = new ManualClock(new DateTime(2024, 2, 3, 4, 5, 6, DateTimeKind.Utc));
-        try
-        {
-            var sdk = new SdkStandIns(DeviceFolders.FromDataDir(dir, "someapp"));
-            sdk.Analytics.SetUserId("m1");
-            sdk.Analytics.LogEvent("revenue", [new("productId", "acorn_100"), new("currencyCode", "JPY"), new("price", 120.0)]);
-            sdk.Attribution.TrackRevenue("abc123", 120.0, "JPY");
-            sdk.CrashReporting.RecordException(new InvalidOperationException("boom"));
-            sdk.Push.RequestToken();
+        var sdk = new SdkStandIns(DeviceFolders.FromDataDir(dir, "someapp"));
+        sdk.Analytics.SetUserId("m1");
+        sdk.Analytics.LogEvent("revenue", [new("productId", "acorn_100"), new("currencyCode", "JPY"), new("price", 120.0)]);
+        sdk.Attribution.TrackRevenue("abc123", 120.0, "JPY");
+        sdk.CrashReporting.RecordException(new InvalidOperationException("boom"));
+        sdk.Push.RequestToken();
 
-            var analytics = ((RecordingAnalytics)sdk.Analytics).Recorder;
-            Assert.Equal(Path.Combine(dir, "data", "sdk", "analytics.jsonl"), analytics.FilePath);
-            var lines = analytics.ReadAll();
-            Assert.Equal(2, lines.Count);
-            Assert.Equal("2024-02-03T04:05:06.0000000Z", lines[0]["time"].AsString);
-            Assert.Equal("m1", lines[0]["user_id"].AsString);
-            Assert.Equal("revenue", lines[1]["name"].AsString);
-            Assert.Equal(["productId", "currencyCode", "price"], lines[1]["parameters"].Keys);
-            Assert.Equal(120.0, lines[1]["parameters"]["price"].AsDouble);
+        var analytics = ((RecordingAnalytics)sdk.Analytics).Recorder;
+        Assert.Equal(Path.Combine(dir, "data", "sdk", "analytics.jsonl"), analytics.FilePath);
+        var lines = analytics.ReadAll();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("2024-02-03T04:05:06.0000000Z", lines[0]["time"].AsString);
+        Assert.Equal("m1", lines[0]["user_id"].AsString);
+        Assert.Equal("revenue", lines[1]["name"].AsString);
+        Assert.Equal(["productId", "currencyCode", "price"], lines[1]["parameters"].Keys);
+        Assert.Equal(120.0, lines[1]["parameters"]["price"].AsDouble);
 
-            var attribution = ((RecordingAttribution)sdk.Attribution).Recorder.ReadAll().Single();
-            Assert.Equal(("abc123", "JPY"), (attribution["token"].AsString, attribution["currency"].AsString));
-            Assert.Equal("boom", ((RecordingCrashReporting)sdk.CrashReporting).Recorder.ReadAll().Single()["message"].AsString);
-            Assert.Equal(sdk.Push.Token, ((RecordingPushNotifications)sdk.Push).Recorder.ReadAll().Single()["token"].AsString);
-        }
-        finally
-        {
-            global::Lumvex.Engine.Platform.Device.Clock = new SystemClock();
-        }
+        var attribution = ((RecordingAttribution)sdk.Attribution).Recorder.ReadAll().Single();
+        Assert.Equal(("abc123", "JPY"), (attribution["token"].AsString, attribution["currency"].AsString));
+        Assert.Equal("boom", ((RecordingCrashReporting)sdk.CrashReporting).Recorder.ReadAll().Single()["message"].AsString);
+        Assert.Equal(sdk.Push.Token, ((RecordingPushNotifications)sdk.Push).Recorder.ReadAll().Single()["token"].AsString);
     }
 }

@@ -126,8 +126,6 @@ public sealed class ItemMakingTests : IDisposable
 
     public void Dispose()
     {
-        FilePicker.Current = null;
-        WebImageCache.Folder = null!;
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -61,7 +61,6 @@ internal sealed class ItemRig : IDisposable
     public ItemRig()
     {
         H = new ServiceRig(http: new HttpService(Server));
-        ShellHooks.Reset();
         ShellTemplates.Register(H.Host.Engine);
         ItemScreens.Register(H.Host.Engine);
         // The screens the item pages open.
@@ -79,8 +78,6 @@ internal sealed class ItemRig : IDisposable
 
     public void Dispose()
     {
-        ShellHooks.Reset();
-        App.BackKey -= BackKey.Press;
         H.Dispose();
     }
 }

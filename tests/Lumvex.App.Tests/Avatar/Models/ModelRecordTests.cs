@@ -99,7 +99,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
 
     public ModelDialogTests()
     {
-        App.ResetState();
         ModelTemplates.Register(Engine);
         StringManager.Parse(Table, "en");
     }
@@ -107,7 +106,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     public new void Dispose()
     {
         CultureInfo.CurrentCulture = culture;
-        App.ResetState();
         base.Dispose();
     }
 

@@ -97,7 +97,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
     public void Dispose()
     {
-        WebImageCache.Folder = null!;
         ModelList.Reset();
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }

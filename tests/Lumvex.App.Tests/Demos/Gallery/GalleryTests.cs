@@ -18,9 +18,11 @@ public class GalleryTests
     [Fact]
     public void The_gallery_option_opens_a_screen_of_every_widget_whose_list_scrolls_by_itself()
     {
-        var options = HostOptions.Parse(new[] { "--gallery" });
+        // A folder of its own: no user's data, and no other test's.
+        using var data = new TempFolder();
+        var options = HostOptions.Parse(new[] { "--gallery", "--data-dir", data.Path });
         using var host = new HeadlessHost(options);
-        AppBoot.Register(host.Engine, options, Path.GetTempPath());
+        AppBoot.Register(host.Engine, options, data.Path);
         host.Step(2);
         var e = host.Engine;
         Assert.Equal(GalleryScene.Name, e.Scenes.ActiveScene.Name);
@@ -127,9 +129,11 @@ public class GalleryPagesTests
     [Fact]
     public void The_link_on_the_widgets_page_opens_the_touch_page_and_its_back_arrow_returns()
     {
-        var options = HostOptions.Parse(new[] { "--gallery" });
+        // A folder of its own: no user's data, and no other test's.
+        using var data = new TempFolder();
+        var options = HostOptions.Parse(new[] { "--gallery", "--data-dir", data.Path });
         using var host = new HeadlessHost(options);
-        AppBoot.Register(host.Engine, options, Path.GetTempPath());
+        AppBoot.Register(host.Engine, options, data.Path);
         var finger = new ScriptedInputSource();
         host.Engine.GetSystem<InputSystem>().Source = finger;
         host.Step(2);
@@ -143,5 +147,17 @@ public class GalleryPagesTests
         Assert.Equal(TouchPage.Name, host.Engine.Scenes.ActiveScene.Name);
         Tap("Back");
         Assert.Equal(GalleryScene.Name, host.Engine.Scenes.ActiveScene.Name);
+    }
+}
+
+/// <summary>A fresh folder under the temporary folder, deleted with everything in it.</summary>
+sealed class TempFolder : IDisposable
+{
+    public readonly string Path = Directory.CreateTempSubdirectory("lumvex-gallery-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); }
+        catch (IOException) { }
     }
 }

@@ -156,7 +156,8 @@ public sealed class ScrollViewTests : TouchRig
         Assert.Equal(new[] { false, false, true }, Lit(page));
 
         var errors = new List<string>();
-        void Seen(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        var engine = Lumvex.Engine.Engine.Current;
+        void Seen(LogEntry e) { if (e.Level == LogLevel.Error && e.From(engine)) errors.Add(e.Message); }
         Log.Logged += Seen;
         try
         {

@@ -17,17 +17,9 @@ public sealed class TouchTests : TouchRig
 
     public TouchTests()
     {
-        SwipeWatcher.OnFingerDown += Down;
-        SwipeWatcher.OnFingerUpdate += Moved;
-        SwipeWatcher.OnFingerUp += Up;
-    }
-
-    public override void Dispose()
-    {
-        SwipeWatcher.OnFingerDown -= Down;
-        SwipeWatcher.OnFingerUpdate -= Moved;
-        SwipeWatcher.OnFingerUp -= Up;
-        base.Dispose();
+        SwipeWatcher.Events.OnFingerDown += Down;
+        SwipeWatcher.Events.OnFingerUpdate += Moved;
+        SwipeWatcher.Events.OnFingerUp += Up;
     }
 
     /// <summary>Moves as (dx, dy) pairs, one frame each.</summary>
@@ -53,26 +45,18 @@ public sealed class TouchTests : TouchRig
         static void Broken() => throw new InvalidOperationException("a screen gone without leaving");
         static void BrokenMove(Vector2 _) => throw new InvalidOperationException("a screen gone without leaving");
         // The broken ones first: only a raise that goes on past a throw reaches this class's own listeners.
-        SwipeWatcher.OnFingerDown -= Down;
-        SwipeWatcher.OnFingerDown += Broken;
-        SwipeWatcher.OnFingerDown += Down;
-        SwipeWatcher.OnFingerUpdate -= Moved;
-        SwipeWatcher.OnFingerUpdate += BrokenMove;
-        SwipeWatcher.OnFingerUpdate += Moved;
-        try
-        {
-            new GameObject("Swipe").AddComponent<SwipeWatcher>();
-            Press(Start);
-            MoveBy(new Vector2(0, 30));
-            MoveBy(new Vector2(0, 30));
-            Release();
-            Assert.Equal(["down", "update", "update", "Up"], seen);
-        }
-        finally
-        {
-            SwipeWatcher.OnFingerDown -= Broken;
-            SwipeWatcher.OnFingerUpdate -= BrokenMove;
-        }
+        SwipeWatcher.Events.OnFingerDown -= Down;
+        SwipeWatcher.Events.OnFingerDown += Broken;
+        SwipeWatcher.Events.OnFingerDown += Down;
+        SwipeWatcher.Events.OnFingerUpdate -= Moved;
+        SwipeWatcher.Events.OnFingerUpdate += BrokenMove;
+        SwipeWatcher.Events.OnFingerUpdate += Moved;
+        new GameObject("Swipe").AddComponent<SwipeWatcher>();
+        Press(Start);
+        MoveBy(new Vector2(0, 30));
+        MoveBy(new Vector2(0, 30));
+        Release();
+        Assert.Equal(["down", "update", "update", "Up"], seen);
     }
 
     [Fact]

@@ -16,11 +16,7 @@ public sealed class WidgetTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
-    public void Dispose()
-    {
-        SelectgGroup.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     sealed class Counting : ISelect
     {

@@ -85,36 +85,29 @@ public partial class LocalServiceTests
         var engine = h.Host.Engine;
         ShellTemplates.Register(engine);
         GatewaySettings.Url = service.GatewayUrl;
-        try
-        {
-            ListsDemo.Register(engine);
-            engine.Scenes.LoadNow(ListsDemo.SceneName);
-            DemoPostList? list = null;
-            Assert.True(h.Host.StepUntilRealtime(() => (list = engine.FindComponent<DemoPostList>()) is { page: 0 }, TimeSpan.FromSeconds(60)));
-            var view = list!.scroller!;
-            Assert.InRange(list.datas.Count, 1, list.CountPerPage - 1);
+        ListsDemo.Register(engine);
+        engine.Scenes.LoadNow(ListsDemo.SceneName);
+        DemoPostList? list = null;
+        Assert.True(h.Host.StepUntilRealtime(() => (list = engine.FindComponent<DemoPostList>()) is { page: 0 }, TimeSpan.FromSeconds(60)));
+        var view = list!.scroller!;
+        Assert.InRange(list.datas.Count, 1, list.CountPerPage - 1);
 
-            for (var i = 0; i < 20 && list.page < 1; i++)
-            {
-                view.ScrollPosition = view.ScrollSize;
-                h.Host.StepUntilRealtime(() => !list._loadingNew, TimeSpan.FromSeconds(60));
-            }
-            Assert.Equal(1, list.page);
-            Assert.DoesNotContain(list.datas, p => p.userId == "sample-09");
-            Assert.Equal(list.datas.Count, list.datas.Select(p => p.id).Distinct().Count());
-
-            var post = list.datas[0];
-            engine.FindComponent<ListsDemoDirector>()!.Report(post);
-            h.Host.Step(30);
-            engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>()!.OnClickOk();
-            h.Host.Step(60);
-            Assert.DoesNotContain(post, list.datas);
-            Assert.True(ReportList.manager.IsReported(post));
-            Assert.Null(engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>());
-        }
-        finally
+        for (var i = 0; i < 20 && list.page < 1; i++)
         {
-            GatewaySettings.Url = null!;
+            view.ScrollPosition = view.ScrollSize;
+            h.Host.StepUntilRealtime(() => !list._loadingNew, TimeSpan.FromSeconds(60));
         }
+        Assert.Equal(1, list.page);
+        Assert.DoesNotContain(list.datas, p => p.userId == "sample-09");
+        Assert.Equal(list.datas.Count, list.datas.Select(p => p.id).Distinct().Count());
+
+        var post = list.datas[0];
+        engine.FindComponent<ListsDemoDirector>()!.Report(post);
+        h.Host.Step(30);
+        engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>()!.OnClickOk();
+        h.Host.Step(60);
+        Assert.DoesNotContain(post, list.datas);
+        Assert.True(ReportList.manager.IsReported(post));
+        Assert.Null(engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>());
     }
 }

@@ -397,36 +397,29 @@ public partial class LocalServiceTests
         var engine = h.Host.Engine;
         ShellTemplates.Register(engine);
         GatewaySettings.Url = service.GatewayUrl;
-        try
-        {
-            ListsDemo.Register(engine);
-            engine.Scenes.LoadNow(ListsDemo.SceneName);
-            Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, TimeSpan.FromSeconds(60)));
-            Lumvex.Engine.UI.Widgets.Toggle Tab(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.Toggle>().Single(t => t.GameObject.Name == name);
-            Lumvex.Engine.Core.GameObject Content(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.ScrollRect>().Single(s => s.GameObject.Name == name).Content!.GameObject;
+        ListsDemo.Register(engine);
+        engine.Scenes.LoadNow(ListsDemo.SceneName);
+        Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, TimeSpan.FromSeconds(60)));
+        Lumvex.Engine.UI.Widgets.Toggle Tab(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.Toggle>().Single(t => t.GameObject.Name == name);
+        Lumvex.Engine.Core.GameObject Content(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.ScrollRect>().Single(s => s.GameObject.Name == name).Content!.GameObject;
 
-            Tab("Timeline Tab").IsOn = true;
-            var timeline = Content("Timeline");
-            Assert.True(h.Host.StepUntilRealtime(() => timeline.Rect.SizeDelta.Y > 0, TimeSpan.FromSeconds(60)));
-            var cells = timeline.Children.ToList();
-            var left = cells.Where(c => c.Rect.AnchoredPosition.X < 375).ToList();
-            var right = cells.Where(c => c.Rect.AnchoredPosition.X >= 375).ToList();
-            Assert.NotEmpty(left);
-            Assert.NotEmpty(right);
-            // The columns stay within one cell of each other, and the content is as tall as the taller one.
-            float Bottom(List<Lumvex.Engine.Core.GameObject> column) => column.Max(c => -c.Rect.AnchoredPosition.Y + c.Rect.SizeDelta.Y);
-            Assert.InRange(Math.Abs(Bottom(left) - Bottom(right)), 0, 700);
-            Assert.InRange(timeline.Rect.SizeDelta.Y - Math.Max(Bottom(left), Bottom(right)), 0, 60);
+        Tab("Timeline Tab").IsOn = true;
+        var timeline = Content("Timeline");
+        Assert.True(h.Host.StepUntilRealtime(() => timeline.Rect.SizeDelta.Y > 0, TimeSpan.FromSeconds(60)));
+        var cells = timeline.Children.ToList();
+        var left = cells.Where(c => c.Rect.AnchoredPosition.X < 375).ToList();
+        var right = cells.Where(c => c.Rect.AnchoredPosition.X >= 375).ToList();
+        Assert.NotEmpty(left);
+        Assert.NotEmpty(right);
+        // The columns stay within one cell of each other, and the content is as tall as the taller one.
+        float Bottom(List<Lumvex.Engine.Core.GameObject> column) => column.Max(c => -c.Rect.AnchoredPosition.Y + c.Rect.SizeDelta.Y);
+        Assert.InRange(Math.Abs(Bottom(left) - Bottom(right)), 0, 700);
+        Assert.InRange(timeline.Rect.SizeDelta.Y - Math.Max(Bottom(left), Bottom(right)), 0, 60);
 
-            Tab("Market Tab").IsOn = true;
-            var market = Content("Market");
-            Assert.True(h.Host.StepUntilRealtime(() => market.Children.Any(), TimeSpan.FromSeconds(60)));
-            Assert.All(market.Children, c => Assert.Equal("Sale", c.Name));
-        }
-        finally
-        {
-            GatewaySettings.Url = null!;
-        }
+        Tab("Market Tab").IsOn = true;
+        var market = Content("Market");
+        Assert.True(h.Host.StepUntilRealtime(() => market.Children.Any(), TimeSpan.FromSeconds(60)));
+        Assert.All(market.Children, c => Assert.Equal("Sale", c.Name));
     }
 }
 

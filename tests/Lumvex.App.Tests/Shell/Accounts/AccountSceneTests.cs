@@ -47,18 +47,16 @@ sealed class AccountRig : IDisposable
     public readonly RecordingAnalytics Analytics = new();
     public readonly List<string> Opened = [];
     readonly List<string> logs = [];
-    readonly Func<string, bool> urlOpener;
 
     public AccountRig(LocalServiceFixture service, IPrefs? store = null)
     {
         Store = store ?? new MemoryPrefs();
-        App.ResetState();
         App.SystemLanguage = () => "en";
         AppSettings.Store = Store;
         AppSdk.CrashReporting = Crash;
         AppSdk.Analytics = Analytics;
-        Device.ResetQuit();
-        urlOpener = Device.UrlOpener;
+        // A push service another test's app left behind would hand this boot a token to send first.
+        Lumvex.App.Shell.Notifications.NotificationManager.Reset();
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
         NetworkManager.Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
@@ -94,8 +92,10 @@ sealed class AccountRig : IDisposable
     /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
     public void Boot() => Host.Engine.Scenes.LoadNow(SceneNames.Logo);
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(Host.Engine)) return;
         lock (logs) logs.Add(e.Message);
     }
 
@@ -129,10 +129,6 @@ sealed class AccountRig : IDisposable
     {
         Log.Logged -= OnLog;
         Host.Dispose();
-        Device.UrlOpener = urlOpener;
-        Device.ResetQuit();
-        GatewaySettings.Reset();
-        App.ResetState();
     }
 }
 

@@ -63,19 +63,12 @@ public class GatewayTests
     {
         using var h = new ServiceRig();
         ShellTemplates.Register(h.Host.Engine);
-        try
-        {
-            NetworkManager.SetUrl(null, null);
-            var res = Read("{\"maintenance_android\":1,\"terms_version\":4,\"review_version_android\":9}");
-            Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(res));
-            Assert.Equal((4, 9), (App.termsVer, App.reviewVersion));
-            Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top).message);
-            Assert.False(NetworkManager.HasUrl);
-        }
-        finally
-        {
-            App.BackKey -= Lumvex.App.Shell.Screens.BackKey.Press;
-        }
+        NetworkManager.SetUrl(null, null);
+        var res = Read("{\"maintenance_android\":1,\"terms_version\":4,\"review_version_android\":9}");
+        Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(res));
+        Assert.Equal((4, 9), (App.termsVer, App.reviewVersion));
+        Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top).message);
+        Assert.False(NetworkManager.HasUrl);
     }
 
     [Fact]

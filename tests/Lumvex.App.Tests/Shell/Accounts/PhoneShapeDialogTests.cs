@@ -15,7 +15,6 @@ public sealed class PhoneShapeDialogTests
 {
     static HeadlessHost Host(int w, int h)
     {
-        App.ResetState();
         var host = new HeadlessHost(new HostOptions { WindowWidth = w, WindowHeight = h, PhoneShaped = true });
         Resources.AddAssembly(typeof(App).Assembly);
         ShellTemplates.Register(host.Engine);
@@ -30,31 +29,27 @@ public sealed class PhoneShapeDialogTests
     public void Every_account_dialog_lies_wholly_inside_the_drawn_area(int w, int h)
     {
         using var host = Host(w, h);
-        try
+        var screen = host.Engine.ScreenSize;
+        Assert.True(screen.X / screen.Y <= 750f / 1334 + 0.002f, $"drawn area {screen} is wider than a phone");
+        var dialogs = new Func<Dialog>[]
         {
-            var screen = host.Engine.ScreenSize;
-            Assert.True(screen.X / screen.Y <= 750f / 1334 + 0.002f, $"drawn area {screen} is wider than a phone");
-            var dialogs = new Func<Dialog>[]
-            {
-                () => DialogTerms.Show("http://127.0.0.1:9/terms", null, null),
-                () => DialogNickname.Show(null, null),
-                () => DialogSignin.Show(null, null),
-                () => DialogAccount.Show(null, null),
-                () => DialogSignup.Show(null, null),
-            };
-            foreach (var show in dialogs)
-            {
-                var dlg = show();
-                host.Step(60);
-                Assert.True(dlg.Rect.LocalScale.X >= 0.999f, $"{dlg.GetType().Name} is not open");
-                foreach (var (name, r) in Rects(dlg.GameObject))
-                    Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= screen.X + 0.5f && r.YMax <= screen.Y + 0.5f,
-                        $"{dlg.GetType().Name} at {w}x{h}: '{name}' {r} leaves the drawn area {screen}");
-                DialogManager.Remove(dlg);
-                host.Step(60);
-            }
+            () => DialogTerms.Show("http://127.0.0.1:9/terms", null, null),
+            () => DialogNickname.Show(null, null),
+            () => DialogSignin.Show(null, null),
+            () => DialogAccount.Show(null, null),
+            () => DialogSignup.Show(null, null),
+        };
+        foreach (var show in dialogs)
+        {
+            var dlg = show();
+            host.Step(60);
+            Assert.True(dlg.Rect.LocalScale.X >= 0.999f, $"{dlg.GetType().Name} is not open");
+            foreach (var (name, r) in Rects(dlg.GameObject))
+                Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= screen.X + 0.5f && r.YMax <= screen.Y + 0.5f,
+                    $"{dlg.GetType().Name} at {w}x{h}: '{name}' {r} leaves the drawn area {screen}");
+            DialogManager.Remove(dlg);
+            host.Step(60);
         }
-        finally { App.ResetState(); }
     }
 
     /// <summary>The drawn graphics of a dialog, leaving out what masks clip (scrolled content).</summary>
@@ -71,17 +66,13 @@ public sealed class PhoneShapeDialogTests
     public void The_app_canvas_size_follows_a_new_window_shape_in_the_next_frame()
     {
         using var host = Host(450, 800);
-        try
-        {
-            ShellScenes.Register(host.Engine);
-            ScreenStandIns.Scenes(host.Engine);
-            host.Engine.Scenes.LoadNow(SceneNames.Logo);
-            host.Step(3);
-            Assert.Equal(1333.3f, App.canvasSize.Y, 0.1f);
-            host.Engine.ScreenSize = new Vector2(450, 1000);
-            host.Step();
-            Assert.Equal((750f, 1666.67f), (App.canvasSize.X, MathF.Round(App.canvasSize.Y, 2)));
-        }
-        finally { App.ResetState(); }
+        ShellScenes.Register(host.Engine);
+        ScreenStandIns.Scenes(host.Engine);
+        host.Engine.Scenes.LoadNow(SceneNames.Logo);
+        host.Step(3);
+        Assert.Equal(1333.3f, App.canvasSize.Y, 0.1f);
+        host.Engine.ScreenSize = new Vector2(450, 1000);
+        host.Step();
+        Assert.Equal((750f, 1666.67f), (App.canvasSize.X, MathF.Round(App.canvasSize.Y, 2)));
     }
 }

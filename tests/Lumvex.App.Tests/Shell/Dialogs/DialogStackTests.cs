@@ -218,7 +218,7 @@ public class DialogStackTests : ShellTest
         var errors = new List<string>();
         void OnLog(LogEntry e)
         {
-            if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message);
+            if (e.Level == LogLevel.Error && e.From(Engine)) lock (errors) errors.Add(e.Message);
         }
         Log.Logged += OnLog;
         try
@@ -245,23 +245,18 @@ public class DialogStackTests : ShellTest
     [Fact]
     public void DialogWebUrl_copies_its_address_and_stays_open()
     {
-        var before = Device.Clipboard;
         Device.Clipboard = new MemoryClipboard();
-        try
-        {
-            var dlg = DialogWebUrl.Show();
-            StepSeconds(0.35f);
-            Assert.Equal(Vector3.One, dlg.Rect.GetLocalScale());
-            dlg.OnClickCopy();
-            Assert.Equal(dlg.url, Device.GetClipboard());
-            Assert.StartsWith("https://", dlg.url);
-            Assert.Equal(1, DialogManager.Count);
-            PressBack();
-            Assert.Equal(1, DialogManager.Count);
-            StepSeconds(0.35f);
-            Assert.Equal(0, DialogManager.Count);
-        }
-        finally { Device.Clipboard = before; }
+        var dlg = DialogWebUrl.Show();
+        StepSeconds(0.35f);
+        Assert.Equal(Vector3.One, dlg.Rect.GetLocalScale());
+        dlg.OnClickCopy();
+        Assert.Equal(dlg.url, Device.GetClipboard());
+        Assert.StartsWith("https://", dlg.url);
+        Assert.Equal(1, DialogManager.Count);
+        PressBack();
+        Assert.Equal(1, DialogManager.Count);
+        StepSeconds(0.35f);
+        Assert.Equal(0, DialogManager.Count);
     }
 
     [Fact]
@@ -310,7 +305,6 @@ public class DialogStackTests : ShellTest
     {
         var opened = new List<string>();
         var beforeFetch = WebPageView.Fetch;
-        var beforeOpener = Device.UrlOpener;
         Device.UrlOpener = u => { opened.Add(u); return true; };
         try
         {
@@ -333,30 +327,19 @@ public class DialogStackTests : ShellTest
         finally
         {
             WebPageView.Fetch = beforeFetch;
-            Device.UrlOpener = beforeOpener;
         }
     }
 
     [Fact]
     public void Without_a_system_browser_the_user_is_told_and_the_address_is_copied()
     {
-        var beforeOpener = Device.UrlOpener;
-        var clipboard = Device.Clipboard;
         Device.UrlOpener = _ => false;
         Device.Clipboard = new MemoryClipboard();
-        try
-        {
-            var view = WebPageView.Create(new GameObject("frame"));
-            view.url = "https://lumvex.test/pages/terms";
-            Assert.False(view.OpenInBrowser());
-            Assert.Equal([Lumvex.App.Shell.Text.StringManager.GetString("webview.no_browser")], ToastManager.Instance.list.Select(t => t.text));
-            Assert.Equal("https://lumvex.test/pages/terms", Device.GetClipboard());
-        }
-        finally
-        {
-            Device.UrlOpener = beforeOpener;
-            Device.Clipboard = clipboard;
-        }
+        var view = WebPageView.Create(new GameObject("frame"));
+        view.url = "https://lumvex.test/pages/terms";
+        Assert.False(view.OpenInBrowser());
+        Assert.Equal([Lumvex.App.Shell.Text.StringManager.GetString("webview.no_browser")], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal("https://lumvex.test/pages/terms", Device.GetClipboard());
     }
 
     [Fact]

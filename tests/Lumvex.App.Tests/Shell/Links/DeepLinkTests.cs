@@ -27,7 +27,6 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
 
     public DeepLinkTests()
     {
-        App.ResetState();
         LinkTemplates.Register(Engine);
         DialogOpenStudio.RegisterLink(Engine);
         DialogOpenCodi.RegisterLink(Engine);
@@ -41,7 +40,6 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
 
     public new void Dispose()
     {
-        App.ResetState();
         base.Dispose();
     }
 

@@ -65,7 +65,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public LoadingSceneTests(LocalServiceFixture service)
     {
         this.service = service;
-        App.ResetState();
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
         // A push service another test's app left behind would hand this boot a token to send first.
@@ -93,14 +92,14 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         Log.Logged -= OnLog;
         host.Dispose();
-        WebImageCache.Folder = null!;
-        App.ResetState();
         try { Directory.Delete(cache, recursive: true); }
         catch (IOException) { }
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(host.Engine)) return;
         lock (logs) logs.Add(e.Message);
     }
 

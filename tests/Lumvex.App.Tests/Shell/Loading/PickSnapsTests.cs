@@ -208,7 +208,6 @@ public sealed class CouponCheckerTests : IDisposable
 
     readonly ServiceRig h = new();
     readonly ManualClock clock = new(Start);
-    readonly IClock oldClock = Device.Clock;
 
     public CouponCheckerTests()
     {
@@ -221,7 +220,6 @@ public sealed class CouponCheckerTests : IDisposable
 
     public void Dispose()
     {
-        Device.Clock = oldClock;
         h.Dispose();
     }
 

@@ -28,7 +28,6 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public NoticeTests(LocalServiceFixture service)
     {
         this.service = service;
-        App.ResetState();
         AppSettings.Store = store;
         LinkTemplates.Register(Engine);
         WebPageView.Fetch = (url, _) =>
@@ -41,7 +40,6 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public new void Dispose()
     {
         WebPageView.Fetch = fetch;
-        App.ResetState();
         base.Dispose();
     }
 

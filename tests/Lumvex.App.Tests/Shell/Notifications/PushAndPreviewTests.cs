@@ -38,7 +38,6 @@ public sealed class PushAndPreviewTests : IDisposable
     {
         NotificationManager.Reset();
         NotificationManager.Push = push;
-        ShellHooks.Reset();
         ShellTemplates.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);
         DialogOpenCodi.RegisterLink(h.Host.Engine);
@@ -48,8 +47,6 @@ public sealed class PushAndPreviewTests : IDisposable
     public void Dispose()
     {
         NotificationManager.Reset();
-        ShellHooks.Reset();
-        App.BackKey -= BackKey.Press;
         h.Dispose();
     }
 

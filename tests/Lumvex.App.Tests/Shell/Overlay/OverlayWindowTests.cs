@@ -22,7 +22,6 @@ public class OverlayWindowTests
     {
         if (!WindowHost.HasDisplay()) return; // runs under xvfb-run in CI
         var path = Path.Combine(Path.GetTempPath(), $"lumvex-overlays-{Guid.NewGuid():N}.png");
-        ShellHooks.Reset();
         var options = HostOptions.Parse(new[] { "--hidden", "--screenshot-at", "60:" + path });
         try
         {
@@ -54,8 +53,6 @@ public class OverlayWindowTests
         }
         finally
         {
-            ShellHooks.Reset();
-            App.BackKey -= BackKey.Press;
             if (File.Exists(path)) File.Delete(path);
         }
     }

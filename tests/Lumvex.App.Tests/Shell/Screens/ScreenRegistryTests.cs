@@ -15,7 +15,6 @@ public sealed class ScreenRegistryTests : IDisposable
 
     public void Dispose()
     {
-        App.ResetState();
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
     }

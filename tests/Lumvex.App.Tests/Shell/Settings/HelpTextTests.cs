@@ -18,12 +18,13 @@ public sealed class HelpTextTests : IDisposable
 
     public HelpTextTests()
     {
-        App.ResetState();
         Log.Logged += OnLog;
     }
 
+    // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
     {
+        if (!e.From(host.Engine)) return;
         lock (warnings) warnings.Add(e.Message);
     }
 
@@ -31,7 +32,6 @@ public sealed class HelpTextTests : IDisposable
     {
         Log.Logged -= OnLog;
         host.Dispose();
-        App.ResetState();
     }
 
     static void Run(IEnumerator task)
@@ -164,15 +164,9 @@ public sealed class HelpTextTests : IDisposable
     [MemberData(nameof(LinkCases))]
     public void Help_links_follow_a_local_service_on_another_port_only(string link, string gateway, string expected)
     {
+        using var host = new Lumvex.Engine.Hosts.HeadlessHost();
         Lumvex.App.Shell.GatewaySettings.Url = gateway;
-        try
-        {
-            Assert.Equal(expected, HelpText.OnService(link));
-        }
-        finally
-        {
-            Lumvex.App.Shell.GatewaySettings.Reset();
-        }
+        Assert.Equal(expected, HelpText.OnService(link));
     }
 }
 

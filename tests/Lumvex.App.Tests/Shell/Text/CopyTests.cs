@@ -16,7 +16,6 @@ public sealed class CopyTests : ShellTest, IDisposable
 {
     const string Original = "Pastel everything.";
     readonly FakeServer server = new();
-    readonly IClipboard clipboard = Device.Clipboard;
     readonly Label label;
     readonly Copy copy;
 
@@ -35,7 +34,6 @@ public sealed class CopyTests : ShellTest, IDisposable
 
     public new void Dispose()
     {
-        Device.Clipboard = clipboard;
         base.Dispose();
     }
 

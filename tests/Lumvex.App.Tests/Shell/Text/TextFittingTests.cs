@@ -15,7 +15,6 @@ namespace Lumvex.App.Tests.Shell.Text;
 public sealed class TextFittingTests : IDisposable
 {
     static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
-    readonly IClock clock = Device.Clock;
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
     readonly HeadlessHost host = new();
 
@@ -27,7 +26,6 @@ public sealed class TextFittingTests : IDisposable
 
     public void Dispose()
     {
-        Device.Clock = clock;
         CultureInfo.CurrentCulture = culture;
         host.Dispose();
     }

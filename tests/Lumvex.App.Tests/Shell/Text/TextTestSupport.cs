@@ -46,11 +46,15 @@ static class TextTestSupport
     public sealed class LogCapture : IDisposable
     {
         readonly List<LogEntry> entries = [];
+        // Other tests' engines log into the same process-wide log: only the lines of the engine it was made on
+        // (if any) and the workers' count.
+        readonly Lumvex.Engine.Engine? engine = Lumvex.Engine.Engine.CurrentOrNull;
 
         public LogCapture() => Log.Logged += OnLogged;
 
         void OnLogged(LogEntry e)
         {
+            if (engine != null && !e.From(engine)) return;
             lock (entries) entries.Add(e);
         }
 

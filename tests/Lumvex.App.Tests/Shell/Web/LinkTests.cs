@@ -9,13 +9,11 @@ namespace Lumvex.App.Tests.Shell.Web;
 [Collection(ShellCollection.Name)]
 public sealed class LinkTests : ShellTest, IDisposable
 {
-    readonly IClipboard clipboard = Device.Clipboard;
 
     public LinkTests() => Device.Clipboard = new MemoryClipboard();
 
     public new void Dispose()
     {
-        Device.Clipboard = clipboard;
         base.Dispose();
     }
 
@@ -27,19 +25,15 @@ public sealed class LinkTests : ShellTest, IDisposable
     [InlineData("http://127.0.0.1:41234/gateway_config.json", "https://lumvex.example", "https://lumvex.example/")]
     public void Links_are_made_on_the_web_host_the_gateways_unless_one_is_given(string? gateway, string? host, string origin)
     {
-        try
-        {
-            if (gateway != null) GatewaySettings.Url = gateway;
-            if (host != null) Link.WebHost = host;
-            Assert.Equal(origin + "item/12", Link.Format(Link.itemset, 12));
-            Assert.Equal(origin + "snap/12", Link.Format(Link.codi, 12));
-            Assert.Equal(origin + "studio/12", Link.Format(Link.studio, 12));
-            Assert.Equal(origin + "gift/itemset/12", Link.Format(Link.gift, 12));
-            // A bare path or an app link the app is opened with lands on the same host.
-            Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("gift/itemset/12")!.ToString());
-            Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("lumvex://gift/itemset/12")!.ToString());
-        }
-        finally { GatewaySettings.Reset(); }
+        if (gateway != null) GatewaySettings.Url = gateway;
+        if (host != null) Link.WebHost = host;
+        Assert.Equal(origin + "item/12", Link.Format(Link.itemset, 12));
+        Assert.Equal(origin + "snap/12", Link.Format(Link.codi, 12));
+        Assert.Equal(origin + "studio/12", Link.Format(Link.studio, 12));
+        Assert.Equal(origin + "gift/itemset/12", Link.Format(Link.gift, 12));
+        // A bare path or an app link the app is opened with lands on the same host.
+        Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("gift/itemset/12")!.ToString());
+        Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("lumvex://gift/itemset/12")!.ToString());
     }
 
     [Fact]

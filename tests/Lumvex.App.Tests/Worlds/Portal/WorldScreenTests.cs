@@ -23,14 +23,12 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     public WorldScreenTests(LocalServiceFixture service)
     {
         this.service = service;
-        App.ResetState();
         AppSettings.Store = store;
         PortalTemplates.Register(Engine);
     }
 
     public new void Dispose()
     {
-        App.ResetState();
         base.Dispose();
     }
 

@@ -53,7 +53,6 @@ public class OtherRoomTests : IDisposable
 
     public void Dispose()
     {
-        App.BackKey -= BackKey.Press;
         h.Dispose();
     }
 
@@ -300,7 +299,6 @@ public class OtherRoomTests : IDisposable
     [Fact]
     public void Holding_the_intro_bubble_copies_the_intro()
     {
-        var clipboard = Device.Clipboard;
         Device.Clipboard = new MemoryClipboard();
         Lumvex.App.Shell.Text.TranslatorWithAuth.Http = new HttpService(server);
         try
@@ -314,7 +312,6 @@ public class OtherRoomTests : IDisposable
         }
         finally
         {
-            Device.Clipboard = clipboard;
         }
     }
 }

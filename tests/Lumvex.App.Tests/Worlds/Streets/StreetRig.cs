@@ -53,7 +53,6 @@ internal sealed class StreetRig : IDisposable
     public StreetRig()
     {
         H = new ServiceRig(http: new HttpService(Server));
-        ShellHooks.Reset();
         ShellHooks.CanvasSize = () => new Vector2(750, 1334);
         ShellTemplates.Register(H.Host.Engine);
         StudioLook.Register(H.Host.Engine);
@@ -139,7 +138,5 @@ internal sealed class StreetRig : IDisposable
     {
         StudioManager.manager.Clear();
         H.Dispose();
-        ShellHooks.Reset();
-        App.BackKey -= BackKey.Press;
     }
 }

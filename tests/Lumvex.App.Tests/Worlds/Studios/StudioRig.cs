@@ -54,7 +54,6 @@ internal sealed class StudioRig : IDisposable
 
     public void Dispose()
     {
-        App.BackKey -= BackKey.Press;
         H.Dispose();
     }
 }

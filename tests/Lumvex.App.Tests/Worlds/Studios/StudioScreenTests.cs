@@ -233,7 +233,6 @@ public class StudioScreenTests : IDisposable
     [Fact]
     public void The_share_screen_shows_the_whole_link_copies_it_and_hands_it_to_the_share_sheet()
     {
-        var clipboard = Device.Clipboard;
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         Lumvex.App.Shell.AppSdk.Analytics = events;
@@ -256,7 +255,6 @@ public class StudioScreenTests : IDisposable
         }
         finally
         {
-            Device.Clipboard = clipboard;
         }
     }
 }

@@ -23,7 +23,6 @@ public class StudioStageWindowTests
 
         public Rig()
         {
-            App.ResetState();
             Host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
             Host.Open();
             ShellTemplates.Register(Host.Engine);
@@ -44,7 +43,6 @@ public class StudioStageWindowTests
         public void Dispose()
         {
             Host.Dispose();
-            App.ResetState();
         }
     }
 
