@@ -43,11 +43,13 @@ public static class DiaryBench
                 var bytes = drawings[(int)((uint)path.GetHashCode() % drawings.Length)];
                 return new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new System.Net.Http.ByteArrayContent(bytes) };
             });
-            // The addresses belong to the running app, so the window's engine is given them again.
+            // The addresses and the picture cache belong to the running app, so the window's engine is given them again.
+            var cache = WebImageCache.Folder;
             void Serve()
             {
                 NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
                 NetworkManager.Http = new Lumvex.Engine.Net.HttpService(service);
+                WebImageCache.Folder = cache;
             }
             Serve();
             if (!window) return Measure(host.Engine, () => (Step(host.Engine), 0), arriving: true);
