@@ -83,4 +83,21 @@ wait 2
 #@ idle wardrobe
 wait 3
 #@ -
+# The market from the home room's shop menu: back out of the wardrobe and the closet first.
+key back
+wait-still
+key back
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait-text Shop
+tap-text Shop
+wait 1
+#@ open market
+tap-text Showcase
+wait-text Picks
+wait 2
+#@ idle market
+wait 3
+#@ -
 frames 1
