@@ -24,6 +24,7 @@ sealed class PathServer : HttpMessageHandler
     readonly List<(string Path, string Body)> seen = new();
     readonly Dictionary<string, TaskCompletionSource> held = new();
     readonly List<string> answered = new();
+    readonly Dictionary<string, string> otherwise = new();
 
     /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
     public Action Hold(string path)
@@ -52,6 +53,13 @@ sealed class PathServer : HttpMessageHandler
         return this;
     }
 
+    /// <summary>What <paramref name="path"/> answers once its queued replies are used up, in place of a bare success.</summary>
+    public PathServer Otherwise(string path, string json)
+    {
+        lock (replies) otherwise[path] = json;
+        return this;
+    }
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
         var path = request.RequestUri!.AbsolutePath.Replace("/api/", "").TrimStart('/');
@@ -61,7 +69,7 @@ sealed class PathServer : HttpMessageHandler
         lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
         if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
         string json;
-        lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : "{\"code\":200}";
+        lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : otherwise.GetValueOrDefault(path, "{\"code\":200}");
         lock (answered) answered.Add(path);
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
     }

@@ -151,10 +151,15 @@ public class MyRoomTests
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         World.app.user.followerCount = 32;
+        // Whether the first foreground asks too depends on what has come in by then; its answer must not undo the
+        // count the header starts with.
+        const string Profile = "user/get_other_profile";
+        home.Server.Otherwise(Profile, "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{},\"follower_count\":32}");
         var room = home.Open();
         home.Until(() => room.profileView!.followers!.Text == "Followers 32", "the header");
+        home.Settle(0.4);
         // Someone followed meanwhile.
-        home.Server.Reply("user/get_other_profile", "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{},\"follower_count\":33}");
+        home.Server.Otherwise(Profile, "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{},\"follower_count\":33}");
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
