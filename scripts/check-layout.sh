@@ -122,15 +122,12 @@ exit $status
 #   app/economy/BuyingScreen.cs conversation
 #   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/DialogOpenItem.cs avatar
-#   app/economy/GachaLists.cs worlds
-#   app/economy/ItemOrder.cs worlds
 #   app/economy/ItemSeller.cs outfit
 #   app/economy/SaleItemInfoDialogs.cs avatar
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
 #   app/economy/SalesItemActivity.cs avatar
 #   app/economy/SalesItemActivity.cs outfit
-#   app/economy/SalesItemActivity.cs worlds
 #   app/economy/SellingTemplates.cs avatar
 #   app/kit/Look.cs shell
 #   app/kit/TabStrip.cs shell

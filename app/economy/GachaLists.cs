@@ -206,7 +206,7 @@ public sealed class PanelGacha : Component
 
     /// <summary>Runs the studio maker and calls back once the user has a studio.</summary>
     public static void MakeStudio(Action then) =>
-        new Lumvex.App.Worlds.Studios.StudioMaker().Make(null, studio =>
+        StudioDoor.Open(StudioDoor.Current.Make, "maker")(studio =>
         {
             World.app.user.studio = studio;
             then();

@@ -7,7 +7,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
@@ -73,7 +72,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
     [NonCloned] public UserData? seller;
     [NonCloned] public StudioData? studioData;
     public Popper? popper;
-    public Studio? studio;
+    public IStudioPicture? studio;
     public Label? studioName;
     public WebImage? thumbnail;
     public Label? itemName;
@@ -156,7 +155,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
     {
         if (closing || seller == null) return;
         SetClose();
-        var user = new User(seller, studio?.data ?? studioData);
+        var user = new User(seller, studioData);
         Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
     }
 
@@ -168,7 +167,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         var studioArea = Look.Node(root, "StudioArea", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-200, 190));
         Look.Box(studioArea, Color.Clear, touches: true);
         var studioTap = Look.Tappable(studioArea, () => { });
-        var drawn = StudioLook.Add<Studio>(studioArea, new Vector2(0, -90), 0.36f);
+        var drawn = StudioDoor.Open(StudioDoor.Current.Draw, "drawing")(studioArea, new Vector2(0, -90), 0.36f);
         var studioLabel = Look.Label(Look.Node(root, "StudioName", Anchor.StretchTop, new Vector2(0, -220), new Vector2(-96, 44)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var frame = Look.Node(root, "Frame", Anchor.Top, new Vector2(0, -280), new Vector2(320, 320));

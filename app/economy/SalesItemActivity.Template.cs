@@ -1,7 +1,6 @@
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Worlds.Rooms;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -23,7 +22,7 @@ public partial class SalesItemActivity
         var studioArea = Look.Node(root, "Studio", Anchor.BottomLeft, new Vector2(Look.Margin, BarHeight + OrderArea + 12), new Vector2(170, 150));
         Look.Box(studioArea, Color.Clear, touches: true);
         Look.Tappable(studioArea, () => page?.OnClickStudio());
-        var drawn = StudioLook.Add<Studio>(studioArea, new Vector2(0, -60), 0.34f);
+        var drawn = StudioDoor.Open(StudioDoor.Current.Draw, "drawing")(studioArea, new Vector2(0, -60), 0.34f);
 
         // Share and gift on the left under the card.
         var share = RoomLook.Chip(root, "Share", Icon.Share, () => page?.OnClickSharing());

@@ -9,7 +9,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
@@ -33,7 +32,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     public Label? orderPrice;
     public WebImage? thumbnail;
     public Label? itemName;
-    public Studio? studio;
+    public IStudioPicture? studio;
     public Label? studioName;
     public WebImage? customizerProfile;
     public Label? customizerName;
@@ -390,7 +389,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     public void OnClickStudio()
     {
         if (seller == null) return;
-        var user = new User(seller, studio?.data ?? studioData);
+        var user = new User(seller, studioData);
         Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
     }
 

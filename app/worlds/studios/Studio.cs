@@ -49,7 +49,7 @@ public class StudioBase : Component
 }
 
 /// <summary>A studio building with its sign (attached or hanging, none for another kind) and its shadow.</summary>
-public class Studio : StudioBase
+public class Studio : StudioBase, Service.IStudioPicture
 {
     public GameObject? hangerObject;
     public GameObject? attachedObject;
@@ -271,6 +271,7 @@ public static class StudioLook
     public static void Register(Engine.Engine engine)
     {
         StudioArt.Register();
+        StudioHandOver.Register(engine);
         engine.Templates.Register(TemplatePath, BuildTemplate);
         engine.Templates.Register(BaseTemplatePath, BuildBaseTemplate);
     }
