@@ -123,7 +123,6 @@ exit $status
 #   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/DialogOpenItem.cs avatar
 #   app/economy/ItemSeller.cs outfit
-#   app/economy/SaleItemInfoDialogs.cs avatar
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
 #   app/economy/SalesItemActivity.cs avatar

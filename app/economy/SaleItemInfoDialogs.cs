@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;

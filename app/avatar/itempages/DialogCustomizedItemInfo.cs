@@ -1,4 +1,4 @@
-using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.App.Service.Api.Items;

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Avatar;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service;
 using Lumvex.Engine.Core;
 using StringManager = Lumvex.App.Shell.Text.StringManager;
 using Lumvex.App.Tests.Avatar.Editor;

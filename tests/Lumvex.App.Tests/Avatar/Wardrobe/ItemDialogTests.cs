@@ -4,6 +4,7 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Tests.Service;
+using Lumvex.App.Service;
 using Lumvex.App.Tests.Avatar.Editor;
 using Lumvex.App.Service.Api.Items;
 
