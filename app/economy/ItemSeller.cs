@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumvex.App.Outfit;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
@@ -58,9 +58,10 @@ public sealed class ItemSeller
     /// <summary>What follows every listing: the share picture, the jingle, the message and the share offer.</summary>
     public static void OnListed(ItemSetData set, Action? then)
     {
-        ItemStage.SetItem(set);
+        var share = ItemShareDoor.Current;
+        ItemShareDoor.Open(share.Stage, "picture")(set);
         SoundManager.PlayEfx(SaleSound);
-        DialogOk.Show(StringManager.GetString("message.onsale"), () => DialogItemShare.Show(set, then), StringManager.GetString("common.next"));
+        DialogOk.Show(StringManager.GetString("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), StringManager.GetString("common.next"));
     }
 
     /// <summary>The category's minimum price of a set; 0 for a category outside the table.</summary>

@@ -22,6 +22,7 @@ public sealed class SellingTests : IDisposable
     public SellingTests()
     {
         ScreenStandIns.Register(k.H.Host.Engine);
+        ItemShareHandOver.Register(k.H.Host.Engine);
         CategoryManager.manager.Add(new CategoryData(3, "clothes") { minimumPrice = 100 });
         CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 301, categoryId = 3 });
     }

@@ -27,6 +27,7 @@ public sealed class ItemActionTests : IDisposable
     public ItemActionTests()
     {
         WardrobeTemplates.Register(k.H.Host.Engine);
+        Lumvex.App.Outfit.ItemShareHandOver.Register(k.H.Host.Engine);
         World.app.user.mid = Me;
         var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content);
         screen = go.GetComponent<InventoryActivity>()!;
