@@ -121,7 +121,6 @@ exit $status
 #   app/economy/BuyingScreen.cs avatar
 #   app/economy/BuyingScreen.cs conversation
 #   app/economy/DialogMakeGacha.cs avatar
-#   app/economy/DialogOpenItem.cs avatar
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
 #   app/economy/SalesItemActivity.cs avatar

@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar.Models;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Kit.Widgets;
@@ -215,9 +214,9 @@ public sealed class DialogOpenItem : Dialog
         var pic = picGo.AddComponent<WebImage>();
         state3.SetActive(false);
 
-        var prev = DialogAddModel.Arrow(frame, "Prev", Icon.ChevronLeft, 0, () => dlg?.OnClickPrev(), 72);
+        var prev = Look.SideArrow(frame, "Prev", Icon.ChevronLeft, 0, () => dlg?.OnClickPrev(), 72);
         Look.Place(prev, Anchor.Left, new Vector2(-100, 0), new Vector2(72, 72));
-        var next = DialogAddModel.Arrow(frame, "Next", Icon.ChevronRight, 1, () => dlg?.OnClickNext(), 72);
+        var next = Look.SideArrow(frame, "Next", Icon.ChevronRight, 1, () => dlg?.OnClickNext(), 72);
         Look.Place(next, Anchor.Right, new Vector2(100, 0), new Vector2(72, 72));
 
         var dots = Look.Node(root, "Page", Anchor.Top, new Vector2(0, -590), new Vector2(400, 24));

@@ -64,13 +64,6 @@ public sealed partial class DialogAddModel
     }
 
     /// <summary>A round white arrow button at one side of the stage.</summary>
-    internal static GameObject Arrow(GameObject parent, string name, Icon icon, float side, Action onClick, float size = 88)
-    {
-        var go = Look.Node(parent, name, Anchor.At(new Vector2(side, 0.5f)), new Vector2(side == 0 ? 20 : -20, 0), new Vector2(size, size));
-        var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
-        disc.Shadow = true;
-        Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.6f, Look.Accent);
-        Look.Tappable(go, onClick, Look.PressTint);
-        return go;
-    }
+    internal static GameObject Arrow(GameObject parent, string name, Icon icon, float side, Action onClick, float size = 88) =>
+        Look.SideArrow(parent, name, icon, side, onClick, size);
 }
