@@ -120,12 +120,10 @@ exit $status
 #   app/economy/BuyingLook.cs worlds
 #   app/economy/BuyingScreen.cs avatar
 #   app/economy/BuyingScreen.cs conversation
-#   app/economy/DialogMakeGacha.cs avatar
 #   app/economy/SalesItemActivity.Template.cs outfit
 #   app/economy/SalesItemActivity.Template.cs worlds
 #   app/economy/SalesItemActivity.cs avatar
 #   app/economy/SalesItemActivity.cs outfit
-#   app/economy/SellingTemplates.cs avatar
 #   app/kit/Look.cs shell
 #   app/kit/TabStrip.cs shell
 #   app/kit/widgets/ToggleWidgets.cs shell

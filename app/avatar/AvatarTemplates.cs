@@ -6,6 +6,7 @@ public static class AvatarTemplates
     public static void Register(Engine.Engine engine)
     {
         EmojiArt.Register();
+        AvatarHandOver.Register(engine);
         EaselArt.Art.Prepare();
         engine.Templates.Register(RoomCanvas.TemplatePath, RoomCanvas.BuildTemplate);
         engine.Templates.Register(Snapshot.TemplatePath, Snapshot.BuildTemplate);

@@ -10,7 +10,7 @@ namespace Lumvex.App.Avatar;
 /// The backdrop many screens share: a room behind an avatar drawn from one model, with a touch marker and a
 /// speech bubble above the avatar's head.
 /// </summary>
-public class RoomCanvas : CanvasFitter
+public class RoomCanvas : CanvasFitter, Service.IRoomStage
 {
     public const string TemplatePath = "RoomCanvas";
     /// <summary>The avatar's feet below the room's centre: where the off-screen pictures stand it.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Lumvex.Engine.Tasks;
-using Lumvex.App.Avatar;
-using Lumvex.App.Avatar.Models;
+using Lumvex.App.Service;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
@@ -34,7 +33,7 @@ public sealed class DialogMakeGacha : Dialog
     /// <summary>How the running app renders and reads the profile picture; tests stand in for the renderer.</summary>
     public static Func<Model, Action<byte[]?>, TaskHandle?> RenderProfile
     {
-        get => AppState.Current.Part<GachaProfileRenderer>().Render;
+        get => AppState.Current.Part<GachaProfileRenderer>().Render ?? throw new InvalidOperationException("no gacha profile renderer registered");
         set => AppState.Current.Part<GachaProfileRenderer>().Render = value;
     }
 
@@ -193,13 +192,6 @@ public sealed class DialogMakeGacha : Dialog
             ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
-
-    internal static byte[]? ReadPicture(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
 }
 
 /// <summary>A step of the gacha wizard; its next control is lit exactly while its check passes.</summary>
@@ -282,7 +274,7 @@ public sealed class PanelMakeGacha_Model : PanelMakeGacha
 {
     [NonCloned] public int index;
     [NonCloned] public Model? model;
-    public ModelImage? modelImage;
+    public IModelFigure? modelImage;
     public GameObject? prev, next;
 
     public override void OnFirst()
@@ -506,7 +498,7 @@ public sealed class PanelMakeGacha_Name : PanelMakeGacha
 public sealed class PanelMakeGacha_Preview : PanelMakeGacha
 {
     [NonCloned] public Model? model;
-    public RoomCanvas? room, zoom;
+    public IRoomStage? room, zoom;
     public GameObject? restoreButton;
 
     public override void OnForeground()
@@ -568,11 +560,4 @@ public sealed class PanelMakeGacha_Price : PanelMakeGacha
         dialog.requestInfo.price = p;
         dialog.OnRelease();
     }
-}
-
-/// <summary>How one running app renders a gacha's profile picture.</summary>
-public sealed class GachaProfileRenderer
-{
-    public Func<Model, Action<byte[]?>, TaskHandle?> Render = (model, done) =>
-        Snapshot.manager.MakeGachaProfile(model, () => done(DialogMakeGacha.ReadPicture(Snapshot.PathOf(Snapshot.WholeBody))));
 }

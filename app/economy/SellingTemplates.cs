@@ -1,5 +1,5 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Avatar.Models;
+using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Overlay;
@@ -99,11 +99,7 @@ public static class SellingTemplates
         Look.Box(stage, Look.Blush, 28).RaycastTarget = false;
         var figureGo = Look.Node(stage, "Figure", Anchor.Centre, Vector2.Zero, new Vector2(300, 600));
         var figure = figureGo.AddComponent<Image>(i => i.RaycastTarget = false);
-        var modelImage = figureGo.AddComponent<ModelImage>(m =>
-        {
-            m.image = figure;
-            m.sprites = ModelImage.BuiltIn();
-        });
+        var modelImage = ModelFigureDoor.Open(figureGo, figure);
         var modelPrev = Arrow(stage, "Prev", Icon.ChevronLeft, -(AccountLook.Inner / 2 - 70));
         var modelNextArrow = Arrow(stage, "NextModel", Icon.ChevronRight, AccountLook.Inner / 2 - 70);
         var model = modelGo.AddComponent<PanelMakeGacha_Model>(p =>
@@ -200,13 +196,14 @@ public static class SellingTemplates
         Look.Box(window, Look.Blush, 28).RaycastTarget = false;
         window.AddComponent<RectMask>();
         var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
-        RoomCanvas Backdrop(string backdropName, float scale, Vector2 at)
+        IRoomStage Backdrop(string backdropName, float scale, Vector2 at)
         {
-            var stageGo = Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
+            var stage = RoomStageDoor.Open(RoomStageDoor.Current.Add, "backdrop")(window);
+            var stageGo = stage.GameObject;
             stageGo.Name = backdropName;
             Look.Place(stageGo, Anchor.Centre, at, canvas);
             stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
-            return stageGo.GetComponent<RoomCanvas>()!;
+            return stage;
         }
         var room = Backdrop("Room", (Body - 40) / canvas.Y, Vector2.Zero);
         var zoom = Backdrop("Zoom", 1.1f, new Vector2(0, -180));

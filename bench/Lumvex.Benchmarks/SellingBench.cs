@@ -167,7 +167,7 @@ public static class SellingBench
         Settle(d, 2);
         wizard.OnNext();
         var shown = (PanelMakeGacha_Preview)wizard.current!;
-        bool Drawn() => shown.model != null && shown.room!.avatar is { } a && a.items.Count > 0 && a.worker is { isDone: true } && WebImage.Loading == 0;
+        bool Drawn() => shown.model != null && ((RoomCanvas)shown.room!).avatar is { } a && a.items.Count > 0 && a.worker is { isDone: true } && WebImage.Loading == 0;
         if (!StepUntil(d, Drawn, 1200)) { why = "the preview never drew its avatar"; return -1; }
         Settle(d, 60);
 
