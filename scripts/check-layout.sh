@@ -115,15 +115,6 @@ exit $status
 #   app/conversation/DialogGiftMessage.cs economy
 #   app/conversation/PreviewActivity.cs avatar
 #   app/conversation/StampEditor.cs avatar
-#   app/economy/BuyingLook.cs avatar
-#   app/economy/BuyingLook.cs conversation
-#   app/economy/BuyingLook.cs worlds
-#   app/economy/BuyingScreen.cs avatar
-#   app/economy/BuyingScreen.cs conversation
-#   app/economy/SalesItemActivity.Template.cs outfit
-#   app/economy/SalesItemActivity.Template.cs worlds
-#   app/economy/SalesItemActivity.cs avatar
-#   app/economy/SalesItemActivity.cs outfit
 #   app/kit/Look.cs shell
 #   app/kit/TabStrip.cs shell
 #   app/kit/widgets/ToggleWidgets.cs shell

@@ -1,11 +1,8 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -13,7 +10,7 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Economy;
 
 /// <summary>The top of a buying screen: its root, the room and the card over it with the heart.</summary>
-internal sealed record BuyingHead(GameObject Root, RoomCanvas Stage, GameObject Card, WebImage Face, Label Name, Label Maker, Label Left,
+internal sealed record BuyingHead(GameObject Root, IRoomStage Stage, GameObject Card, WebImage Face, Label Name, Label Maker, Label Left,
     Label Right, ToggleImage Heart, Label Likes);
 
 /// <summary>
@@ -30,8 +27,9 @@ internal static class BuyingLook
     /// </summary>
     public static BuyingHead Head(string name, float bottom, Action onFace, Action onLike, Action onFlag)
     {
-        var root = Activity.ScreenRoot(name, RoomLook.Wall);
-        var stage = RoomLook.Room(root, bottom);
+        // The wall and the room of the room screens.
+        var root = Activity.ScreenRoot(name, Look.Blush);
+        var stage = RoomStageDoor.Open(RoomStageDoor.Current.Room, "room")(root, bottom);
         var (card, face, title, maker, left, right) = InfoCard(root, onFace);
         var (heart, likes) = Heart(card, onLike);
         Flag(card, onFlag);
@@ -167,10 +165,10 @@ internal static class BuyingLook
     }
 
     /// <summary>The comments page; its write button stays hidden until the page shows on the open panel.</summary>
-    public static (GameObject page, CommentPanel panel, GameObject? write) CommentPage(GameObject pages)
+    public static (GameObject page, ICommentsPanel panel, GameObject? write) CommentPage(GameObject pages)
     {
         var page = Look.Fill(pages, "Comments");
-        var panel = CommentPanel.Build(page);
+        var panel = CommentPanelDoor.Open(page);
         var write = page.Find("Comment Panel/Write");
         write?.SetActive(false);
         return (page, panel, write);

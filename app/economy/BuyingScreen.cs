@@ -1,6 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
@@ -31,11 +29,11 @@ public abstract class BuyingScreen : Activity, ICommentHost
     /// <summary>The whole opening ran: the screen shows its record.</summary>
     [NonCloned] public bool loaded;
 
-    public RoomCanvas? room;
+    public IRoomStage? room;
     public ToggleImage? heart;
     public Label? likeCount;
     public RectTransform? postPanel;
-    public CommentPanel? commentPanel;
+    public ICommentsPanel? commentPanel;
     public GameObject? writeButton;
 
     /// <summary>The screen's name in the log.</summary>
@@ -71,11 +69,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
             GiveUp();
             return false;
         }
-        if (commentPanel != null)
-        {
-            commentPanel.activity = this;
-            commentPanel.Init(content);
-        }
+        commentPanel?.Open(this, content);
         return true;
     }
 

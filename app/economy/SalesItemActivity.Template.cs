@@ -1,6 +1,4 @@
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
-using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -25,9 +23,9 @@ public partial class SalesItemActivity
         var drawn = StudioDoor.Open(StudioDoor.Current.Draw, "drawing")(studioArea, new Vector2(0, -60), 0.34f);
 
         // Share and gift on the left under the card.
-        var share = RoomLook.Chip(root, "Share", Icon.Share, () => page?.OnClickSharing());
+        var share = Look.Chip(root, "Share", Icon.Share, () => page?.OnClickSharing());
         Place(share.Rect, new Vector2(0, 1), new Vector2(Look.Margin + 44, -Look.TitleBarHeight - 12 - BuyingLook.CardHeight - 72));
-        var gift = RoomLook.Chip(root, "Gift", Icon.Redeem, () => page?.OnClickGift());
+        var gift = Look.Chip(root, "Gift", Icon.Redeem, () => page?.OnClickGift());
         Place(gift.Rect, new Vector2(0, 1), new Vector2(Look.Margin + 44, -Look.TitleBarHeight - 12 - BuyingLook.CardHeight - 180));
         var giftBadge = Look.Node(gift.GameObject, "Count", Anchor.TopRight, new Vector2(10, 10), new Vector2(48, 36));
         Look.Box(giftBadge, Look.Accent, 18);
@@ -102,7 +100,7 @@ public partial class SalesItemActivity
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         commentCountLabel.GameObject.SetActive(false);
 
-        var codiPanel = CodiPanel(pages);
+        var codiPanel = ItemsetOutfitsDoor.Open(pages, BarHeight + Look.Gap, "SalesItemView.012");
         var (_, comments, write) = BuyingLook.CommentPage(pages);
         comments.GameObject.SetActive(false);
 
@@ -142,29 +140,6 @@ public partial class SalesItemActivity
         snapTab.ValueChanged += on => page?.OnChangeCodi(on);
         commentTab.ValueChanged += on => page?.OnChangeComment(on);
         return root;
-    }
-
-    static PanelItemsetCodi CodiPanel(GameObject parent)
-    {
-        var go = Look.Fill(parent, "PanelItemsetCodi");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = BarHeight + Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(600, 200));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Checkroom, 84, Look.Divider);
-        BuyingLook.Keyed(Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), "", Look.BodySize, Look.TextSecondary),
-            "SalesItemView.012");
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var row = CodiGridScrollerController.BuildRow(templates);
-        var grid = go.AddComponent<CodiGridScrollerController>(c =>
-        {
-            c.scroller = list;
-            c.cellViewTemplate = row;
-            c.emptyMessage = empty;
-        });
-        return go.AddComponent<PanelItemsetCodi>(p => p.codiGridScrollerController = grid);
     }
 
     static void Place(RectTransform r, Vector2 anchor, Vector2 at) =>

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Lumvex.App.Avatar;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;
@@ -37,7 +35,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     public WebImage? customizerProfile;
     public Label? customizerName;
     public Toggle? toggleSnap;
-    public PanelItemsetCodi? codiPanel;
+    public IItemsetOutfits? codiPanel;
     public GameObject? codiCountObject;
     public Label? codiCount;
     public Toggle? toggleComment;
@@ -68,11 +66,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     public override void SetShow(Action? callback)
     {
         if (!BeginShow()) return;
-        if (codiPanel != null)
-        {
-            codiPanel.activity = this;
-            codiPanel.Init(content);
-        }
+        codiPanel?.Init(content);
         if (tag != null) tag.Alpha = 0;
         Loader.On(true);
         StartTask(new ReqGetSalesItemset { itemsetId = itemsetId }.Post<ResGetSalesItemset>(res =>

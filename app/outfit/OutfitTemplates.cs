@@ -20,6 +20,7 @@ public static class OutfitTemplates
         t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
         t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
         ItemShareHandOver.Register(engine);
+        ItemsetOutfitsHandOver.Register(engine);
         engine.GetSystem<AppState>().Part<WardrobePictures>().SnapshotFlow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
     }
 

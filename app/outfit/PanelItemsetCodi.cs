@@ -5,7 +5,7 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Outfit;
 
 /// <summary>The outfits an item set is worn in, on the sale screen: a grid that pages from the service.</summary>
-public sealed class PanelItemsetCodi : Component
+public sealed class PanelItemsetCodi : Component, IItemsetOutfits
 {
 
     [NonCloned] public Activity? activity;

@@ -20,6 +20,7 @@ public static class WorldTemplates
 
     public static void Register(Engine.Engine engine)
     {
+        RoomStageHandOver.Register(engine);
         var t = engine.Templates;
         t.Register(MyRoomActivity.TemplatePath, MyRoomActivity.BuildTemplate);
         t.Register(DialogTimelineTooltip.TemplatePath, DialogTimelineTooltip.BuildTemplate);

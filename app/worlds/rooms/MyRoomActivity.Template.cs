@@ -67,14 +67,8 @@ public static class RoomLook
     }
 
     /// <summary>A white round chip with an icon, the look's touch size.</summary>
-    public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = 88)
-    {
-        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(size, size));
-        var disc = Look.Box(go, Look.Surface.WithAlpha(0.96f), size / 2, touches: true);
-        disc.Shadow = true;
-        Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.52f, Look.Text);
-        return Look.Tappable(go, onClick, Look.PressTint);
-    }
+    public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = 88) =>
+        Look.Chip(parent, name, icon, onClick, size);
 
     /// <summary>
     /// The owner's card at the top left: the face in a ring, the nickname and the follower line. Its tap opens

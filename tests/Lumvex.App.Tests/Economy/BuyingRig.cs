@@ -32,6 +32,9 @@ internal sealed class BuyingRig : IDisposable
         WalletTemplates.Register(H.Host.Engine);
         BuyingTemplates.Register(H.Host.Engine);
         Lumvex.App.Conversation.CommentScreens.Register(H.Host.Engine);
+        // The room screens' room and a set's outfits, which the buying screens show.
+        Lumvex.App.Worlds.Rooms.RoomStageHandOver.Register(H.Host.Engine);
+        Lumvex.App.Outfit.ItemsetOutfitsHandOver.Register(H.Host.Engine);
         ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "Codi View", "Studio View", "ItemShare View", "ItemGift View",
             "Comment Write View");
         H.SignIn("me", "t1");

@@ -325,7 +325,7 @@ public sealed class ItemsetOutfitTests : IDisposable
     {
         SalesItemTests.AnswerSale(k, outfits: n);
         var page = k.Push<SalesItemActivity>(SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) });
-        var panel = page.codiPanel!;
+        var panel = (PanelItemsetCodi)page.codiPanel!;
         k.Until(() => k.Server.To("coordination/get_list_by_itemset").Count == 1 && panel.codiGridScrollerController!.datas.Count == n, "the outfits arrived");
         page.SetExpand();
         k.Step(40);
