@@ -29,11 +29,11 @@ public abstract class BuyingScreen : Activity, ICommentHost
     /// <summary>The whole opening ran: the screen shows its record.</summary>
     [NonCloned] public bool loaded;
 
-    public IRoomStage? room;
-    public ToggleImage? heart;
-    public Label? likeCount;
-    public RectTransform? postPanel;
-    public ICommentsPanel? commentPanel;
+    [Wired] public IRoomStage room = null!;
+    [Wired] public ToggleImage heart = null!;
+    [Wired] public Label likeCount = null!;
+    [Wired] public RectTransform postPanel = null!;
+    [Wired] public ICommentsPanel commentPanel = null!;
     public GameObject? writeButton;
 
     /// <summary>The screen's name in the log.</summary>
@@ -69,7 +69,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
             GiveUp();
             return false;
         }
-        commentPanel?.Open(this, content);
+        commentPanel.Open(this, content);
         return true;
     }
 
@@ -127,7 +127,6 @@ public abstract class BuyingScreen : Activity, ICommentHost
     {
         showPost = true;
         OnPanelOpening();
-        if (postPanel == null) return;
         Kit.Widgets.PanelChevron.SetAll(postPanel.GameObject, true);
         var h = ShellHooks.CanvasSize().Y * PanelShare;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
@@ -139,7 +138,6 @@ public abstract class BuyingScreen : Activity, ICommentHost
     {
         showPost = false;
         writeButton?.SetActive(false);
-        if (postPanel == null) return;
         Kit.Widgets.PanelChevron.SetAll(postPanel.GameObject, false);
         postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, 0), PanelTime, MotionEase.Default, () =>
         {

@@ -88,7 +88,7 @@ public partial class GachaPlayActivity : BuyingScreen
             if (s.subCategory == null) Log.Warning($"{Key.Name}: set {s.setId} has no sub-category in the table; not worn");
             else model.wearingList.Add(s);
         }
-        room?.Build(model, null);
+        room.Build(model, null);
         gachaName?.SetTextWithEllipsis(gacha.name ?? "", "...", 3);
         ShowPrice();
         seller = gachaDetail.seller;
@@ -132,8 +132,8 @@ public partial class GachaPlayActivity : BuyingScreen
     {
         base.Refresh();
         if (gacha == null || gachaDetail == null) return;
-        if (heart != null) heart.isOn = gachaDetail.didLike == 1;
-        if (likeCount != null) likeCount.Text = gacha.likeCount.ToString(CultureInfo.InvariantCulture);
+        heart.isOn = gachaDetail.didLike == 1;
+        likeCount.Text = gacha.likeCount.ToString(CultureInfo.InvariantCulture);
         if (discount != null)
         {
             discount.GameObject.SetActive(gacha.IsPlayable);

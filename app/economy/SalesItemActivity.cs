@@ -25,27 +25,27 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     [NonCloned] public StudioData? studioData;
     [NonCloned] public string? customizer;
 
-    public CanvasGroup? tag;
-    public Label? price;
-    public Label? orderPrice;
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public IStudioPicture? studio;
-    public Label? studioName;
-    public WebImage? customizerProfile;
-    public Label? customizerName;
-    public Toggle? toggleSnap;
-    public IItemsetOutfits? codiPanel;
-    public GameObject? codiCountObject;
-    public Label? codiCount;
-    public Toggle? toggleComment;
-    public GameObject? commentCountObject;
-    public Label? commentCount;
-    public CouponOrder? couponButton;
-    public CouponTimer? couponTimer;
-    public GameObject? tooltipTimer;
-    public GameObject? giftButton;
-    public Label? giftCount;
+    [Wired] public CanvasGroup tag = null!;
+    [Wired] public Label price = null!;
+    [Wired] public Label orderPrice = null!;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public IStudioPicture studio = null!;
+    [Wired] public Label studioName = null!;
+    [Wired] public WebImage customizerProfile = null!;
+    [Wired] public Label customizerName = null!;
+    [Wired] public Toggle toggleSnap = null!;
+    [Wired] public IItemsetOutfits codiPanel = null!;
+    [Wired] public GameObject codiCountObject = null!;
+    [Wired] public Label codiCount = null!;
+    [Wired] public Toggle toggleComment = null!;
+    [Wired] public GameObject commentCountObject = null!;
+    [Wired] public Label commentCount = null!;
+    [Wired] public CouponOrder couponButton = null!;
+    [Wired] public CouponTimer couponTimer = null!;
+    [Wired] public GameObject tooltipTimer = null!;
+    [Wired] public GameObject giftButton = null!;
+    [Wired] public Label giftCount = null!;
     [NonCloned] bool commentCountKnown;
 
     public int itemsetId => content?.contentId ?? 0;
@@ -54,20 +54,20 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     protected override string LogName => Key.Name;
     protected override ScreenKey<ItemPageArgs> PageKey => Key;
-    protected override bool CommentsShown => toggleComment?.IsOn ?? false;
+    protected override bool CommentsShown => toggleComment.IsOn;
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        if (couponButton != null) couponButton.activity = this;
-        if (couponTimer != null) couponTimer.activity = this;
+        couponButton.activity = this;
+        couponTimer.activity = this;
     }
 
     public override void SetShow(Action? callback)
     {
         if (!BeginShow()) return;
-        codiPanel?.Init(content);
-        if (tag != null) tag.Alpha = 0;
+        codiPanel.Init(content);
+        tag.Alpha = 0;
         Loader.On(true);
         StartTask(new ReqGetSalesItemset { itemsetId = itemsetId }.Post<ResGetSalesItemset>(res =>
         {
@@ -98,7 +98,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         StartTask(new ReqGetItemsetCodiCount { itemsetId = itemsetId }.Post<ResGetItemsetCodiCount>(res =>
         {
-            codiCountObject?.SetActive(toggleSnap?.IsOn ?? true);
+            codiCountObject.SetActive(toggleSnap.IsOn);
             SetCodiCount(res.count);
         }, error =>
         {
@@ -109,17 +109,17 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     void SetCodiCount(int n)
     {
-        if (codiCount != null) codiCount.Text = StringManager.GetStringFormat("SalesItemView.004", n);
+        codiCount.Text = StringManager.GetStringFormat("SalesItemView.004", n);
     }
 
     void ShowGift()
     {
-        if (item == null || giftButton == null) return;
+        if (item == null) return;
         var mine = item.sellerMid == World.app.user.mid;
         giftButton.SetActive(mine);
         if (!mine) return;
         if (giftButton.GetComponent<Button>() is { } b) b.Interactable = !item.giftsAllGiven;
-        if (giftCount != null) giftCount.Text = item.giftsLeft.ToString(CultureInfo.InvariantCulture);
+        giftCount.Text = item.giftsLeft.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The seller's profile under the veil; the try-on goes on without waiting for it.</summary>
@@ -130,16 +130,13 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         StartTask(new ReqGetProfile { hostMid = item.sellerMid, withMoreInfo = false }.Post<ResGetProfile>(res =>
         {
             Loader.Off();
-            studio?.SetData(res.studio);
+            studio.SetData(res.studio);
             studioData = res.studio;
-            studioName?.SetTextWithEllipsis(res.studio.name ?? "", "...", 3);
+            studioName.SetTextWithEllipsis(res.studio.name ?? "", "...", 3);
             seller = res.user;
-            if (customizerProfile != null)
-            {
-                customizerProfile.path = new User(res.user, null).face;
-                _ = customizerProfile.Reload();
-            }
-            if (customizerName != null) customizerName.Text = res.user.nickname ?? "";
+            customizerProfile.path = new User(res.user, null).face;
+            _ = customizerProfile.Reload();
+            customizerName.Text = res.user.nickname ?? "";
         }, error =>
         {
             Loader.Off();
@@ -214,9 +211,9 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             list.items.RemoveAll(s => s.subCategory?.no == item.subCategory.no);
             list.Add(AsWorn(item));
         }
-        room?.Build(model, null);
+        room.Build(model, null);
         ShowPrice();
-        if (thumbnail != null && !string.IsNullOrEmpty(item.thumbnail_2x))
+        if (!string.IsNullOrEmpty(item.thumbnail_2x))
         {
             thumbnail.path = item.thumbnail_2x!;
             var t = thumbnail;
@@ -227,7 +224,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             });
         }
         else FadeTag(1, FadeTime);
-        itemName?.SetTextWithEllipsis(item.name ?? "", "...", 3);
+        itemName.SetTextWithEllipsis(item.name ?? "", "...", 3);
         loaded = true;
         Refresh();
     }
@@ -235,8 +232,8 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     void ShowPrice()
     {
         var text = item?.price.ToString(CultureInfo.InvariantCulture) ?? "";
-        if (price != null) price.Text = text;
-        if (orderPrice != null) orderPrice.Text = text;
+        price.Text = text;
+        orderPrice.Text = text;
     }
 
     /// <summary>The record the avatar wears: the sale's own set and items, shared, not copied item by item.</summary>
@@ -266,12 +263,11 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         base.Refresh();
         if (item == null) return;
-        if (heart != null) heart.isOn = item.didLike == 1;
-        if (likeCount != null) likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
+        heart.isOn = item.didLike == 1;
+        likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
         // Only the count of the list the panel shows: a bare reference (an activity message) knows none, and the
         // sale record's own may count another list.
-        if (commentCount != null)
-            commentCount.Text = commentCountKnown && content != null ? StringManager.GetStringFormat("SalesItemView.005", content.commentCount) : "";
+        commentCount.Text = commentCountKnown && content != null ? StringManager.GetStringFormat("SalesItemView.005", content.commentCount) : "";
     }
 
     public virtual void OnReloaded() { }
@@ -296,7 +292,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             target.commentCount = n;
             if (item != null) item.commentCount = n;
             commentCountKnown = true;
-            if (commentCount != null) commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", n);
+            commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", n);
         });
     }
 
@@ -311,21 +307,21 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     void FadeTag(float to, float time)
     {
         var g = tag;
-        if (g == null || !g.IsAlive) return;
+        if (!g.IsAlive) return;
         Motion.To(g, "alpha", () => g.Alpha, a => g.Alpha = a, to, time, MotionEase.Default, null);
     }
 
     public void OnChangeCodi(bool isOn)
     {
-        codiPanel?.GameObject.SetActive(isOn);
-        codiCountObject?.SetActive(isOn);
+        codiPanel.GameObject.SetActive(isOn);
+        codiCountObject.SetActive(isOn);
         if (isOn && !showPost) SetExpand();
     }
 
     public void OnChangeComment(bool isOn)
     {
-        commentPanel?.GameObject.SetActive(isOn);
-        commentCountObject?.SetActive(isOn);
+        commentPanel.GameObject.SetActive(isOn);
+        commentCountObject.SetActive(isOn);
         writeButton?.SetActive(isOn && showPost);
         if (isOn && !showPost) SetExpand();
     }
@@ -334,9 +330,9 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     IEnumerator AddComment()
     {
-        if (toggleComment != null) toggleComment.IsOn = true;
-        while (commentPanel != null && !commentPanel.isInited) yield return null;
-        commentPanel?.OnAddComment();
+        toggleComment.IsOn = true;
+        while (!commentPanel.isInited) yield return null;
+        commentPanel.OnAddComment();
     }
 
     // ---- actions ----
@@ -376,7 +372,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         if (item != null) ItemOrder.ByCoupon(this, item, fromCodiId, () => studioData?.name ?? item.studioName);
     }
 
-    public void OnClickTimer() => tooltipTimer?.SetActive(!(tooltipTimer.ActiveSelf));
+    public void OnClickTimer() => tooltipTimer.SetActive(!tooltipTimer.ActiveSelf);
 
     public void OnClickProflie() => OnClickVisit(item?.sellerMid);
 
@@ -411,5 +407,5 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     }
 
     /// <summary>An outfit wearing the item, opened alone from the grid.</summary>
-    public void OnClickCodi(Content entry) => codiPanel?.OnClickCodi(entry);
+    public void OnClickCodi(Content entry) => codiPanel.OnClickCodi(entry);
 }
