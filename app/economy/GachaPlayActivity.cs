@@ -25,26 +25,26 @@ public partial class GachaPlayActivity : BuyingScreen
     [NonCloned] public GachaDetailData? gachaDetail;
     [NonCloned] public bool showGachaRate;
 
-    public Label? price;
-    public Label? gachaName;
-    public Label? ago;
-    public Label? after;
-    public Label? sellerName;
-    public WebImage? sellerProfile;
-    public GachaImage? gachaImage;
-    public DiscountImage? discount;
-    public ToggleImage? playButton;
-    public GachaItemListController? gachaItemsetScroller;
-    public GameObject? itemsetObject;
-    public GameObject? commentObject;
-    public Toggle? itemTab;
-    public Toggle? commentTab;
+    [Wired] public Label price = null!;
+    [Wired] public Label gachaName = null!;
+    [Wired] public Label ago = null!;
+    [Wired] public Label after = null!;
+    [Wired] public Label sellerName = null!;
+    [Wired] public WebImage sellerProfile = null!;
+    [Wired] public GachaImage gachaImage = null!;
+    [Wired] public DiscountImage discount = null!;
+    [Wired] public ToggleImage playButton = null!;
+    [Wired] public GachaItemListController gachaItemsetScroller = null!;
+    [Wired] public GameObject itemsetObject = null!;
+    [Wired] public GameObject commentObject = null!;
+    [Wired] public Toggle itemTab = null!;
+    [Wired] public Toggle commentTab = null!;
 
     public int gachaId => content?.contentId ?? 0;
 
     protected override string LogName => Key.Name;
     protected override ScreenKey<ItemPageArgs> PageKey => Key;
-    protected override bool CommentsShown => commentObject?.ActiveSelf ?? false;
+    protected override bool CommentsShown => commentObject.ActiveSelf;
 
     public override void SetShow(Action? callback)
     {
@@ -89,20 +89,17 @@ public partial class GachaPlayActivity : BuyingScreen
             else model.wearingList.Add(s);
         }
         room.Build(model, null);
-        gachaName?.SetTextWithEllipsis(gacha.name ?? "", "...", 3);
+        gachaName.SetTextWithEllipsis(gacha.name ?? "", "...", 3);
         ShowPrice();
         seller = gachaDetail.seller;
-        if (sellerProfile != null)
-        {
-            sellerProfile.path = PathJoin(seller.profilePath, User.FaceFile);
-            _ = sellerProfile.Reload();
-        }
-        if (sellerName != null) sellerName.Text = seller.nickname ?? "";
-        if (gachaImage != null) gachaImage.gachaType = gacha.imageType;
+        sellerProfile.path = PathJoin(seller.profilePath, User.FaceFile);
+        _ = sellerProfile.Reload();
+        sellerName.Text = seller.nickname ?? "";
+        gachaImage.gachaType = gacha.imageType;
         ShowTimes();
         GachaRates.SetRates(sets, gacha.GetWeight);
-        gachaItemsetScroller?.Init(sets);
-        gachaItemsetScroller?.ShowRates(showGachaRate);
+        gachaItemsetScroller.Init(sets);
+        gachaItemsetScroller.ShowRates(showGachaRate);
         loaded = true;
         Refresh();
     }
@@ -112,20 +109,17 @@ public partial class GachaPlayActivity : BuyingScreen
 
     void ShowPrice()
     {
-        if (price != null && gacha != null) price.Text = gacha.discountPrice.ToString(CultureInfo.InvariantCulture);
+        if (gacha != null) price.Text = gacha.discountPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     void ShowTimes()
     {
         if (gacha == null) return;
-        if (ago != null) ago.Text = DateUtil.ToAgoString(gacha.startedAt);
+        ago.Text = DateUtil.ToAgoString(gacha.startedAt);
         var open = !gacha.IsEnded;
-        if (after != null)
-        {
-            after.GameObject.SetActive(open);
-            if (open) after.Text = DateUtil.ToAfterString(gacha.endedAt);
-        }
-        if (playButton != null) playButton.isOn = open;
+        after.GameObject.SetActive(open);
+        if (open) after.Text = DateUtil.ToAfterString(gacha.endedAt);
+        playButton.isOn = open;
     }
 
     public override void Refresh()
@@ -134,12 +128,9 @@ public partial class GachaPlayActivity : BuyingScreen
         if (gacha == null || gachaDetail == null) return;
         heart.isOn = gachaDetail.didLike == 1;
         likeCount.Text = gacha.likeCount.ToString(CultureInfo.InvariantCulture);
-        if (discount != null)
-        {
-            discount.GameObject.SetActive(gacha.IsPlayable);
-            discount.count = gacha.playCount;
-        }
-        gachaItemsetScroller?.Refresh();
+        discount.GameObject.SetActive(gacha.IsPlayable);
+        discount.count = gacha.playCount;
+        gachaItemsetScroller.Refresh();
     }
 
     public virtual void OnReloaded() { }
@@ -162,14 +153,14 @@ public partial class GachaPlayActivity : BuyingScreen
     public void SetCollapse() => Collapse();
 
     // The capsule stands where the open panel would cover it.
-    protected override void OnPanelOpening() => gachaImage?.GameObject.SetActive(false);
-    protected override void OnPanelClosed() => gachaImage?.GameObject.SetActive(true);
+    protected override void OnPanelOpening() => gachaImage.GameObject.SetActive(false);
+    protected override void OnPanelClosed() => gachaImage.GameObject.SetActive(true);
 
     public void OnToggleItem(bool isOn)
     {
         if (!isOn) return;
-        itemsetObject?.SetActive(true);
-        commentObject?.SetActive(false);
+        itemsetObject.SetActive(true);
+        commentObject.SetActive(false);
         writeButton?.SetActive(false);
         if (!showPost) SetExpand();
     }
@@ -177,8 +168,8 @@ public partial class GachaPlayActivity : BuyingScreen
     public void OnToggleComment(bool isOn)
     {
         if (!isOn) return;
-        commentObject?.SetActive(true);
-        itemsetObject?.SetActive(false);
+        commentObject.SetActive(true);
+        itemsetObject.SetActive(false);
         writeButton?.SetActive(true);
         if (!showPost) SetExpand();
     }
@@ -186,7 +177,7 @@ public partial class GachaPlayActivity : BuyingScreen
     public void OnToggleGachaRate()
     {
         showGachaRate = !showGachaRate;
-        gachaItemsetScroller?.ShowRates(showGachaRate);
+        gachaItemsetScroller.ShowRates(showGachaRate);
     }
 
     // ---- playing ----
