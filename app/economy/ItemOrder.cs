@@ -71,18 +71,18 @@ public sealed class DialogItemTag : Dialog, ICouponManager
     [NonCloned] public SalesItemData? item;
     [NonCloned] public UserData? seller;
     [NonCloned] public StudioData? studioData;
-    public Popper? popper;
-    public IStudioPicture? studio;
-    public Label? studioName;
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public Label? customizer;
-    public Label? price;
-    public CouponOrder? coupontButton;
-    public Button? orderButton;
-    public Button? couponButton;
-    public Button? studioButton;
-    public Button? closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public IStudioPicture studio = null!;
+    [Wired] public Label studioName = null!;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public Label customizer = null!;
+    [Wired] public Label price = null!;
+    [Wired] public CouponOrder coupontButton = null!;
+    [Wired] public Button orderButton = null!;
+    [Wired] public Button couponButton = null!;
+    [Wired] public Button studioButton = null!;
+    [Wired] public Button closeButton = null!;
     [NonCloned] bool closing;
 
     public bool enableBonusCoupon => item != null && item.saleOption == SalesItemData.CouponSale;
@@ -99,10 +99,10 @@ public sealed class DialogItemTag : Dialog, ICouponManager
 
     protected override void Awake()
     {
-        if (orderButton != null) orderButton.Clicked += OnClickOrder;
-        if (couponButton != null) couponButton.Clicked += OnClickCouponOrder;
-        if (studioButton != null) studioButton.Clicked += OnClickStudio;
-        if (closeButton != null) closeButton.Clicked += SetClose;
+        orderButton.Clicked += OnClickOrder;
+        couponButton.Clicked += OnClickCouponOrder;
+        studioButton.Clicked += OnClickStudio;
+        closeButton.Clicked += SetClose;
     }
 
     public void Init(SalesItemData item, StudioData? studioData, UserData? seller)
@@ -110,22 +110,19 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         this.item = item;
         this.studioData = studioData;
         this.seller = seller;
-        if (studioData != null) studio?.SetData(studioData);
-        if (studioName != null) studioName.Text = item.studioName;
-        if (thumbnail != null && !string.IsNullOrEmpty(item.thumbnail_2x))
+        if (studioData != null) studio.SetData(studioData);
+        studioName.Text = item.studioName;
+        if (!string.IsNullOrEmpty(item.thumbnail_2x))
         {
             thumbnail.path = item.thumbnail_2x!;
             var t = thumbnail;
             _ = t.Reload(() => t.SetPreserveAspect());
         }
-        if (itemName != null) itemName.Text = item.name ?? "";
-        if (customizer != null) customizer.Text = StringManager.GetStringFormat("SalesItemView.003", seller?.nickname ?? "");
-        if (price != null) price.Text = item.price.ToString(CultureInfo.InvariantCulture);
-        if (coupontButton != null)
-        {
-            coupontButton.activity = this;
-            coupontButton.instance?.SetActive(enableBonusCoupon && World.app.coupon > 0);
-        }
+        itemName.Text = item.name ?? "";
+        customizer.Text = StringManager.GetStringFormat("SalesItemView.003", seller?.nickname ?? "");
+        price.Text = item.price.ToString(CultureInfo.InvariantCulture);
+        coupontButton.activity = this;
+        coupontButton.instance?.SetActive(enableBonusCoupon && World.app.coupon > 0);
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -217,9 +214,9 @@ public sealed class DialogCompleteOrder : Dialog
 {
     public const string TemplatePath = "Dialog/DialogCompleteOrder";
 
-    public Popper? popper;
-    public Label? message;
-    public Button? okButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label message = null!;
+    [Wired] public Button okButton = null!;
     [NonCloned] public string studioName = "";
     [NonCloned] bool closing;
 
@@ -233,12 +230,12 @@ public sealed class DialogCompleteOrder : Dialog
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += OnClickOk;
+        okButton.Clicked += OnClickOk;
     }
 
     public override void SetShow()
     {
-        if (message != null) message.Text = StringManager.GetStringFormat("CompleteOrder.002", studioName);
+        message.Text = StringManager.GetStringFormat("CompleteOrder.002", studioName);
         PopOpen(popper);
     }
 
