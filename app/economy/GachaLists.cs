@@ -194,12 +194,13 @@ public sealed class PanelGacha : Component
     public const float FadeTime = 0.3f, HeaderMove = 0.3f, HeaderShown = 46, HeaderHidden = -400;
 
     public MarketActivity? market;
-    public GachaScrollerController? gachaScrollerController;
-    public DoubleScrollRect? doubleScrollRect;
+    [Wired] public GachaScrollerController gachaScrollerController = null!;
+    [Wired] public DoubleScrollRect doubleScrollRect = null!;
     // Decorative, carried by the double scroll view; nothing here drives it.
-    public BrickScrollerController? brickScrollerController;
-    public LayoutGroup? topLayoutGroup;
-    public Toggle? filterHot, filterNew;
+    [Wired] public BrickScrollerController brickScrollerController = null!;
+    [Wired] public LayoutGroup topLayoutGroup = null!;
+    [Wired] public Toggle filterHot = null!;
+    [Wired] public Toggle filterNew = null!;
     [NonCloned] public string filter = "new";
     [NonCloned] public bool inited;
     [NonCloned] public bool transition;
@@ -214,7 +215,6 @@ public sealed class PanelGacha : Component
 
     protected override void Awake()
     {
-        if (gachaScrollerController == null) return;
         gachaScrollerController.OnClickGachaEvent = OnClickGacha;
         gachaScrollerController.OnClickAddGachaEvent = OnClickAddGacha;
     }
@@ -227,8 +227,8 @@ public sealed class PanelGacha : Component
     {
         if (inited) return;
         inited = true;
-        if (filter == "hot") filterHot?.SetIsOnWithoutNotify(true);
-        else filterNew?.SetIsOnWithoutNotify(true);
+        if (filter == "hot") filterHot.SetIsOnWithoutNotify(true);
+        else filterNew.SetIsOnWithoutNotify(true);
         Reload(filter);
     }
 
@@ -236,19 +236,18 @@ public sealed class PanelGacha : Component
     {
         filter = with;
         var list = gachaScrollerController;
-        if (list == null) return;
         list.Init(true, false, GetList);
         // Init already put the cards back at the start; that move is not the bricks' either.
-        doubleScrollRect?.Jump();
+        doubleScrollRect.Jump();
         GetList(page =>
         {
             list.AddRange(page);
-            doubleScrollRect?.Jump();
+            doubleScrollRect.Jump();
         }, () => { });
     }
 
     void GetList(Action<List<GachaData>> callback, Action onFailed) =>
-        new GachaListGetter(this, gachaScrollerController!, filter).Call(callback, onFailed);
+        new GachaListGetter(this, gachaScrollerController, filter).Call(callback, onFailed);
 
     public void OnChangeHot(bool on)
     {
@@ -260,7 +259,7 @@ public sealed class PanelGacha : Component
         if (on) Reload("new");
     }
 
-    public void Refresh() => gachaScrollerController?.Refresh();
+    public void Refresh() => gachaScrollerController.Refresh();
 
     public void OnClickGacha(GachaData data)
     {
