@@ -81,6 +81,8 @@ public static class BuyingBench
         AvatarTemplates.Register(engine);
         StudioLook.Register(engine);
         CommentScreens.Register(engine);
+        Lumvex.App.Worlds.Rooms.RoomStageHandOver.Register(engine);
+        Lumvex.App.Outfit.ItemsetOutfitsHandOver.Register(engine);
         WalletTemplates.Register(engine);
         BuyingTemplates.Register(engine);
         Tables();
