@@ -71,7 +71,7 @@ internal static class BuyingLook
     /// <summary>The heart with its count at the card's right end.</summary>
     public static (ToggleImage heart, Label count) Heart(GameObject card, Action onClick)
     {
-        var go = Look.Node(card, "Heart", Anchor.TopRight, new Vector2(-16, -12), new Vector2(88, 88));
+        var go = Look.Node(card, "Heart", Anchor.TopRight, new Vector2(-16, -12), new Vector2(Look.MinTouch, Look.MinTouch));
         var off = go.AddComponent<Image>(i => i.Color = Color.Clear);
         Look.IconLabel(Look.Fill(go, "Outline"), Icon.FavoriteBorder, 56, Look.TextSecondary);
         var onGo = Look.Fill(go, "On");

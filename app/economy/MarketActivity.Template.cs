@@ -266,8 +266,8 @@ public sealed partial class MarketActivity
             f.menuSample = sample;
             f.scrollRect = scroll;
         });
-        Look.Place(Look.IconButton(row, "Left", Icon.ChevronLeft, Look.TextSecondary, strip.OnClickLeft).GameObject, Anchor.Left, new Vector2(Look.Margin, 0), new Vector2(64, 88));
-        Look.Place(Look.IconButton(row, "Right", Icon.ChevronRight, Look.TextSecondary, strip.OnClickRight).GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(64, 88));
+        Look.Place(Look.IconButton(row, "Left", Icon.ChevronLeft, Look.TextSecondary, strip.OnClickLeft).GameObject, Anchor.Left, new Vector2(Look.Margin, 0), new Vector2(64, Look.MinTouch));
+        Look.Place(Look.IconButton(row, "Right", Icon.ChevronRight, Look.TextSecondary, strip.OnClickRight).GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(64, Look.MinTouch));
         return strip;
     }
 

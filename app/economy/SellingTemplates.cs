@@ -208,12 +208,12 @@ public static class SellingTemplates
         var room = Backdrop("Room", (Body - 40) / canvas.Y, Vector2.Zero);
         var zoom = Backdrop("Zoom", 1.1f, new Vector2(0, -180));
         zoom.GameObject.SetActive(false);
-        var zoomButton = Look.Node(window, "ZoomButton", Anchor.BottomRight, new Vector2(-16, 16), new Vector2(88, 88));
-        var zoomDisc = Look.Box(zoomButton, Look.Surface, 44, touches: true);
+        var zoomButton = Look.Node(window, "ZoomButton", Anchor.BottomRight, new Vector2(-16, 16), new Vector2(Look.MinTouch, Look.MinTouch));
+        var zoomDisc = Look.Box(zoomButton, Look.Surface, Look.MinTouch / 2, touches: true);
         Look.IconLabel(Look.Fill(zoomButton, "Icon"), Icon.Search, 52, Look.Accent).RaycastTarget = false;
         var zoomTap = zoomButton.AddComponent<Button>(b => b.TargetGraphic = zoomDisc);
-        var restore = Look.Node(window, "Restore", Anchor.BottomRight, new Vector2(-16, 16), new Vector2(88, 88));
-        var restoreDisc = Look.Box(restore, Look.Surface, 44, touches: true);
+        var restore = Look.Node(window, "Restore", Anchor.BottomRight, new Vector2(-16, 16), new Vector2(Look.MinTouch, Look.MinTouch));
+        var restoreDisc = Look.Box(restore, Look.Surface, Look.MinTouch / 2, touches: true);
         Look.IconLabel(Look.Fill(restore, "Icon"), Icon.Close, 52, Look.Accent).RaycastTarget = false;
         var restoreTap = restore.AddComponent<Button>(b => b.TargetGraphic = restoreDisc);
         restore.SetActive(false);
