@@ -1,0 +1,50 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+using Lumvex.Engine.Hosts;
+
+namespace Lumvex.Engine.Tests.Core;
+
+/// <summary>
+/// Two engines on two threads, kept in step by a barrier: what one sets, the other does not see. Each step runs
+/// on both threads before either goes on to the next.
+/// </summary>
+public class PerEngineStateTests
+{
+    /// <summary>Runs <paramref name="body"/> on two threads, each on an engine of its own; the second argument waits for the other thread.</summary>
+    static void OnTwoEngines(Action<int, Action> body)
+    {
+        using var barrier = new Barrier(2);
+        var failures = new ConcurrentQueue<ExceptionDispatchInfo>();
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            try
+            {
+                using var host = new HeadlessHost();
+                body(i, () => barrier.SignalAndWait());
+            }
+            catch (Exception e)
+            {
+                failures.Enqueue(ExceptionDispatchInfo.Capture(e));
+                // The other thread need not wait at a meeting this one will not come to.
+                barrier.RemoveParticipant();
+            }
+        }) { IsBackground = true }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (failures.TryDequeue(out var first)) first.Throw();
+    }
+
+    [Fact]
+    public void Each_engine_reports_its_own_figures_to_the_frame_log()
+    {
+        var seen = new int[2][];
+        OnTwoEngines((i, meet) =>
+        {
+            FrameLog.Counters = i == 0 ? [() => 7] : [() => 40, () => 41];
+            meet();
+            seen[i] = FrameLog.Counters.Select(c => c()).ToArray();
+        });
+        Assert.Equal([7], seen[0]);
+        Assert.Equal([40, 41], seen[1]);
+    }
+}
