@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Net;
 
 namespace Lumvex.Engine.Tests.Core;
 
@@ -46,5 +47,42 @@ public class PerEngineStateTests
         });
         Assert.Equal([7], seen[0]);
         Assert.Equal([40, 41], seen[1]);
+    }
+
+    sealed class HeldReply : HttpMessageHandler
+    {
+        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            await Release.Task.WaitAsync(cancel).ConfigureAwait(false);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.NoContent);
+        }
+    }
+
+    [Fact]
+    public void An_exchange_under_way_counts_for_the_engine_that_began_it()
+    {
+        var held = new HeldReply();
+        using var http = new HttpService(held);
+        var seen = new int[2];
+        var after = new int[2];
+        OnTwoEngines((i, meet) =>
+        {
+            var exchange = i == 0 ? http.GetAsync("http://127.0.0.1:9/held") : null;
+            meet();
+            seen[i] = HttpService.UnderWay;
+            meet();
+            if (exchange != null)
+            {
+                held.Release.SetResult();
+                Assert.True(exchange.Wait(TimeSpan.FromMinutes(1)), "the held reply never came");
+                Assert.Equal(204, exchange.Result.StatusCode);
+            }
+            meet();
+            after[i] = HttpService.UnderWay;
+        });
+        Assert.Equal([1, 0], seen);
+        Assert.Equal([0, 0], after);
     }
 }
