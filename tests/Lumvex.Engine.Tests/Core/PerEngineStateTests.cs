@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 
 namespace Lumvex.Engine.Tests.Core;
 
@@ -84,5 +85,34 @@ public class PerEngineStateTests
         });
         Assert.Equal([1, 0], seen);
         Assert.Equal([0, 0], after);
+    }
+
+    [Fact]
+    public void Each_engine_keeps_the_folders_version_and_device_id_it_was_given()
+    {
+        var root = Directory.CreateTempSubdirectory("lumvex-engines-").FullName;
+        try
+        {
+            var given = new bool[2];
+            var seen = new (string Data, string Cache, int Version, string Id)[2];
+            OnTwoEngines((i, meet) =>
+            {
+                if (i == 0) Device.Initialize(DeviceFolders.FromDataDir(Path.Combine(root, "first"), "someapp"), 310);
+                meet();
+                given[i] = Device.IsInitialized;
+                meet();
+                if (i == 1) Device.Initialize(DeviceFolders.FromDataDir(Path.Combine(root, "second"), "someapp"), 420);
+                meet();
+                seen[i] = (Device.Folders.DataPath, Device.Folders.CachePath, Device.AppVersion, Device.DeviceId);
+            });
+            Assert.Equal([true, false], given);
+            Assert.Equal((Path.Combine(root, "first", "data"), Path.Combine(root, "first", "cache"), 310), (seen[0].Data, seen[0].Cache, seen[0].Version));
+            Assert.Equal((Path.Combine(root, "second", "data"), Path.Combine(root, "second", "cache"), 420), (seen[1].Data, seen[1].Cache, seen[1].Version));
+            // Each id is the one kept in its own data folder.
+            Assert.Equal(File.ReadAllText(Path.Combine(root, "first", "data", "device_id")), seen[0].Id);
+            Assert.Equal(File.ReadAllText(Path.Combine(root, "second", "data", "device_id")), seen[1].Id);
+            Assert.NotEqual(seen[0].Id, seen[1].Id);
+        }
+        finally { Directory.Delete(root, true); }
     }
 }
