@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
@@ -112,6 +113,36 @@ public class PerEngineStateTests
             Assert.Equal(File.ReadAllText(Path.Combine(root, "first", "data", "device_id")), seen[0].Id);
             Assert.Equal(File.ReadAllText(Path.Combine(root, "second", "data", "device_id")), seen[1].Id);
             Assert.NotEqual(seen[0].Id, seen[1].Id);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void Each_engine_logs_at_its_own_level_into_its_own_file()
+    {
+        var root = Directory.CreateTempSubdirectory("lumvex-engine-logs-").FullName;
+        try
+        {
+            var levels = new LogLevel[2];
+            var consoles = new bool[2];
+            OnTwoEngines((i, meet) =>
+            {
+                Log.ToConsole = false;
+                if (i == 0) Log.MinimumLevel = LogLevel.Warning;
+                Log.OpenFile(Path.Combine(root, $"engine{i}.log"));
+                meet();
+                levels[i] = Log.MinimumLevel;
+                consoles[i] = Log.ToConsole;
+                Log.Info($"info of {i}");
+                Log.Warning($"warning of {i}");
+                meet();
+                Log.CloseFile();
+            });
+            Assert.Equal([LogLevel.Warning, LogLevel.Debug], levels);
+            Assert.Equal([false, false], consoles);
+            string[] Logged(int i) => File.ReadAllLines(Path.Combine(root, $"engine{i}.log")).Select(l => l[13..]).ToArray();
+            Assert.Equal(["[Warning] warning of 0"], Logged(0));
+            Assert.Equal(["[Info] info of 1", "[Warning] warning of 1"], Logged(1));
         }
         finally { Directory.Delete(root, true); }
     }
