@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Hosts.Stories;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 
@@ -14,7 +15,9 @@ namespace Lumvex.Engine.Tests.Core;
 public class PerEngineStateTests
 {
     /// <summary>Runs <paramref name="body"/> on two threads, each on an engine of its own; the second argument waits for the other thread.</summary>
-    static void OnTwoEngines(Action<int, Action> body)
+    static void OnTwoEngines(Action<int, Action> body) => OnTwoEngines((i, meet, _) => body(i, meet));
+
+    static void OnTwoEngines(Action<int, Action, HeadlessHost> body)
     {
         using var barrier = new Barrier(2);
         var failures = new ConcurrentQueue<ExceptionDispatchInfo>();
@@ -23,7 +26,7 @@ public class PerEngineStateTests
             try
             {
                 using var host = new HeadlessHost();
-                body(i, () => barrier.SignalAndWait());
+                body(i, () => barrier.SignalAndWait(), host);
             }
             catch (Exception e)
             {
@@ -145,5 +148,29 @@ public class PerEngineStateTests
             Assert.Equal(["[Info] info of 1", "[Warning] warning of 1"], Logged(1));
         }
         finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_story_waits_for_a_line_of_its_own_engine_not_of_another()
+    {
+        var waiting = new bool[2];
+        var passed = false;
+        OnTwoEngines((i, meet, host) =>
+        {
+            var story = i == 0 ? new StoryRunner(Story.Parse("wait-log the mark was logged\nquit")) : null;
+            if (story != null) host.Engine.AddSystem(story);
+            meet();
+            if (i == 1) Log.Info("the mark was logged on the other engine");
+            meet();
+            host.Step(5);
+            waiting[i] = story is { Finished: false };
+            meet();
+            if (story == null) return;
+            Log.Info("the mark was logged here");
+            host.StepUntil(() => story.Finished, 50);
+            passed = story.Passed;
+        });
+        Assert.Equal([true, false], waiting);
+        Assert.True(passed);
     }
 }
