@@ -189,6 +189,7 @@ public sealed class HttpStreamResponse : IDisposable
 /// </summary>
 public sealed class HttpService : IDisposable
 {
+    // immutable cache: set once (the first use wins) and never changed; its settings are fixed at making.
     static HttpService? shared;
     readonly HttpClient client;
 

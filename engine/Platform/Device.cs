@@ -107,8 +107,9 @@ public static class Device
 
     public static bool IsSystemLanguageJapanese => LanguageCode == "ja";
 
-    static (string Language, string Country)? locale;
-    static (string Language, string Country) Locale => locale ??= ReadLocale(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable);
+    // immutable cache: the process's culture and environment; boxed, so a thread never reads half of one.
+    static Tuple<string, string>? locale;
+    static (string Language, string Country) Locale => (locale ??= ReadLocale(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable).ToTuple()).ToValueTuple();
 
     /// <summary>Forgets the cached locale (tests, a changed environment).</summary>
     public static void ResetLocale() => locale = null;
