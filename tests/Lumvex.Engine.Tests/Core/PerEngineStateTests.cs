@@ -3,6 +3,7 @@ using System.Runtime.ExceptionServices;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 
@@ -172,5 +173,24 @@ public class PerEngineStateTests
         });
         Assert.Equal([true, false], waiting);
         Assert.True(passed);
+    }
+
+    [Fact]
+    public void An_engine_sweeps_only_the_textures_it_registered()
+    {
+        var textures = new Texture[2];
+        var freed = new int[2];
+        var tracked = new int[2];
+        OnTwoEngines((i, meet) =>
+        {
+            textures[i] = Resources.Track(new Texture(4, 4) { Name = $"made by engine {i}" });
+            meet();
+            if (i == 1) freed[i] = Resources.UnloadUnused();
+            meet();
+            tracked[i] = Resources.TrackedCount;
+        });
+        Assert.Equal([0, 1], freed);
+        Assert.Equal([1, 0], tracked);
+        Assert.Equal([false, true], textures.Select(t => t.IsReleased));
     }
 }
