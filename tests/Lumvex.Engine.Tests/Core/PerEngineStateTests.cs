@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
@@ -6,6 +7,8 @@ using Lumvex.Engine.Hosts.Stories;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
+using Lumvex.Engine.Tests.Text;
+using Lumvex.Engine.Text;
 
 namespace Lumvex.Engine.Tests.Core;
 
@@ -16,7 +19,7 @@ namespace Lumvex.Engine.Tests.Core;
 public class PerEngineStateTests
 {
     /// <summary>Runs <paramref name="body"/> on two threads, each on an engine of its own; the second argument waits for the other thread.</summary>
-    static void OnTwoEngines(Action<int, Action> body) => OnTwoEngines((i, meet, _) => body(i, meet));
+    internal static void OnTwoEngines(Action<int, Action> body) => OnTwoEngines((i, meet, _) => body(i, meet));
 
     static void OnTwoEngines(Action<int, Action, HeadlessHost> body)
     {
@@ -192,5 +195,27 @@ public class PerEngineStateTests
         Assert.Equal([0, 1], freed);
         Assert.Equal([1, 0], tracked);
         Assert.Equal([false, true], textures.Select(t => t.IsReleased));
+    }
+}
+
+/// <summary>The same, for the fonts: among the text tests, which use the machine's library from threads of no engine.</summary>
+[Collection(TextTestFonts.Collection)]
+public class PerEngineFontTests
+{
+    [Fact]
+    public void Each_engine_rasterises_a_library_font_into_a_glyph_cache_of_its_own()
+    {
+        var font = TextTestFonts.Library.Regular;
+        var caches = new GlyphCache[2];
+        var has = new bool[2];
+        PerEngineStateTests.OnTwoEngines((i, meet) =>
+        {
+            caches[i] = font.Glyphs;
+            if (i == 1) TextLayout.Layout("ぬ", new TextLayoutSettings { Font = font, Size = 77, Box = new Vector2(400, 400) });
+            meet();
+            has[i] = font.Glyphs.Contains(font.FaceFor('ぬ')!, 77, 'ぬ');
+        });
+        Assert.NotSame(caches[0], caches[1]);
+        Assert.Equal([false, true], has);
     }
 }
