@@ -9,6 +9,7 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tests.Text;
 using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Core;
 
@@ -217,5 +218,20 @@ public class PerEngineFontTests
         });
         Assert.NotSame(caches[0], caches[1]);
         Assert.Equal([false, true], has);
+    }
+
+    [Fact]
+    public void A_font_library_chosen_on_one_engine_is_not_the_other_engines()
+    {
+        var other = FontLibrary.Load();
+        var seen = new FontLibrary?[2];
+        PerEngineStateTests.OnTwoEngines((i, meet) =>
+        {
+            if (i == 0) UiFonts.Library = other;
+            meet();
+            seen[i] = UiFonts.Library;
+        });
+        Assert.Same(other, seen[0]);
+        Assert.Same(TextTestFonts.Library, seen[1]);
     }
 }
