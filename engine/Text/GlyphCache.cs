@@ -54,6 +54,7 @@ public sealed class GlyphCache
     public bool TryGet(FontFace face, int pixelSize, int codepoint, out Glyph glyph) =>
         glyphs.TryGetValue((face.Id, pixelSize, codepoint), out glyph);
 
+    // Per thread, and so per engine's drawing step: a frame thread runs one engine.
     [ThreadStatic] static long budgetTicks, spentTicks;
 
     /// <summary>
