@@ -10,7 +10,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>The snapshot renderer's sizes and names, and what it does when it cannot draw.</summary>
-[Collection(ServiceCollection.Name)]
 public class SnapshotTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -7,7 +7,6 @@ using Lumvex.App.Tests.Shell;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>"Blocklist View": the device's own blocks in stored order, unblocking with no request, the service's blocks untouched.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class BlocklistTests : PeripheryTest
 {
     public BlocklistTests() => CommentScreens.Register(Engine);

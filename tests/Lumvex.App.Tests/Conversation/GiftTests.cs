@@ -21,7 +21,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>The gift box, "Gift View", "ItemGift View" and the delivered dialogs against scripted replies.</summary>
-[Collection(ServiceCollection.Name)]
 public class GiftTests
 {
     sealed class GiftRig : IDisposable
@@ -41,9 +40,8 @@ public class GiftTests
             GiftScreens.Register(e);
             engineModels(e);
             ScreenStandIns.Register(e);
-            new GameObject("App").AddComponent<App>();
-            H.SignIn("me-1", "t1");
             App.language = "en";
+            H.StartApp("me-1", "t1");
             // The delivered announcement lives only over a base screen.
             ActivityManager.Push("Post View");
             ActivityManager.Instance.__activeActivity!.baseActivity = true;

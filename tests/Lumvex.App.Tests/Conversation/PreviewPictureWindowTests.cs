@@ -11,7 +11,6 @@ namespace Lumvex.App.Tests.Conversation;
 /// colour on the face, and no pixel of the balloon or of the preview's frame and tag. They play on the display the
 /// run was given (CI's window run gives each test process one), else on an X server of their own.
 /// </summary>
-[Collection(StoryCollection.Name)]
 public sealed class PreviewPictureWindowTests
 {
     static string StoriesDir()

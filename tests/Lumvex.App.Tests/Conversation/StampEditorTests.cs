@@ -12,7 +12,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>The stamp picker and editor with a drawn avatar: rows, sets, modes, the handle and undo of a placement.</summary>
-[Collection(Service.ServiceCollection.Name)]
 public sealed class StampEditorTests : TouchRig
 {
     // Made in the constructor: its tables are the test engine's, which the base class makes first.

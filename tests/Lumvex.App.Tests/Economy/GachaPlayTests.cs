@@ -13,7 +13,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The gacha play screen over a fake service: the opening chain, plays, results, likes, the flag and visits.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class GachaPlayTests : IDisposable
 {
     readonly BuyingRig k = new();

@@ -9,7 +9,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>What a sale card shows for each kind of record, and where its gift controls appear.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SaleCellTests : IDisposable
 {
     const long Now = 1_800_000_000;

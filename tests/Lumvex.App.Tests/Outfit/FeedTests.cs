@@ -15,7 +15,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit feed over a fake service, driven by a finger where a finger is the point.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class FeedTests : IDisposable
 {
     readonly RoutedServer server = new();

@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit feed's card: its height, comment strip, note and hidden states.</summary>
-[Collection(ServiceCollection.Name)]
 public class OOTDCardTests : IDisposable
 {
     readonly ServiceRig h = new();

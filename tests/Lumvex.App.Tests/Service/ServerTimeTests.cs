@@ -5,7 +5,6 @@ using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service;
 
-[Collection(ServiceCollection.Name)]
 public class ServerTimeTests : IDisposable
 {
     readonly ServiceRig h = new();

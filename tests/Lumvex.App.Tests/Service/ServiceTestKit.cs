@@ -12,13 +12,6 @@ namespace Lumvex.App.Tests.Service;
 
 using Lumvex.App.Shell;
 
-/// <summary>The service client keeps process-wide state (addresses, clock, world, app fields): one test at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ServiceCollection
-{
-    public const string Name = "Service client state";
-}
-
 internal sealed class Runner : Component { }
 
 /// <summary>One request as the fake server saw it.</summary>
@@ -109,6 +102,18 @@ internal sealed class ServiceRig : IDisposable
     public IReadOnlyList<LogEntry> Logs { get { lock (logs) return logs.ToList(); } }
 
     public void SignIn(string mid, string token) => App.account.SaveToken(mid, token);
+
+    /// <summary>
+    /// Adds the app object, signs in, and steps until the app's text table has come in: the table is read on a
+    /// worker, which a busy machine may keep waiting, and a screen shown before then shows its text keys.
+    /// </summary>
+    public void StartApp(string mid, string token)
+    {
+        new GameObject("App").AddComponent<App>();
+        SignIn(mid, token);
+        Assert.True(Host.StepUntilRealtime(() => Lumvex.App.Shell.Text.StringManager.list.Count > 0, TimeSpan.FromSeconds(60)),
+            "the app's text table did not load");
+    }
 
     /// <summary>Starts a send on the runner and steps until it has finished.</summary>
     public TaskHandle Run(IEnumerator send, int maxFrames = 200)

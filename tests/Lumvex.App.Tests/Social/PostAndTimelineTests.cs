@@ -21,7 +21,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>Post categories, loaders, cells and menu; timeline columns, cells and the post grid.</summary>
-[Collection(ServiceCollection.Name)]
 public class PostAndTimelineTests : IDisposable
 {
     readonly ServiceRig h = new();

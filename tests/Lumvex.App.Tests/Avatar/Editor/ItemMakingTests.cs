@@ -89,7 +89,6 @@ internal sealed class ScriptedPicker : IFilePicker
     public void ExportFile(string path) => Exported.Add(path);
 }
 
-[Collection(ServiceCollection.Name)]
 public sealed class ItemMakingTests : IDisposable
 {
     readonly MakingServer server = new();

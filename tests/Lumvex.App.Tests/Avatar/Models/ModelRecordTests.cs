@@ -82,7 +82,6 @@ public sealed class ModelListTests : IDisposable
 }
 
 /// <summary>The add-model dialog, the new-items dialog and the pictures by model id, on a headless engine.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ModelDialogTests : ShellTest, IDisposable
 {
     const string Table = """
@@ -236,7 +235,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
 }
 
 /// <summary>The run-long cache of new sets per model against a canned service.</summary>
-[Collection(ServiceCollection.Name)]
 public class NewItemManagerTests
 {
     const string TwoSets = "{\"code\":200,\"itemset_list\":[{\"itemset_id\":11,\"name\":\"a\"},{\"itemset_id\":12,\"name\":\"b\"}]}";

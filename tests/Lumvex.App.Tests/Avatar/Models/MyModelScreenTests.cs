@@ -57,7 +57,6 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 }
 
 /// <summary>The models screen headless against the local service, from a new account.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

@@ -12,7 +12,6 @@ using Lumvex.Engine.Media;
 namespace Lumvex.App.Tests.Service.Api;
 
 /// <summary>The model, follow, market, gacha, outfit, timeline, gift and world messages: bodies as sent, replies as read.</summary>
-[Collection(ServiceCollection.Name)]
 public class MessageReadingTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -132,7 +132,6 @@ sealed class AccountRig : IDisposable
     }
 }
 
-[Collection(AccountCollection.Name)]
 public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

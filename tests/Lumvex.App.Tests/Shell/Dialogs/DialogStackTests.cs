@@ -9,7 +9,6 @@ using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell.Dialogs;
 
-[Collection(ShellCollection.Name)]
 public class DialogStackTests : ShellTest
 {
     /// <summary>A dialog that closes at once when asked.</summary>

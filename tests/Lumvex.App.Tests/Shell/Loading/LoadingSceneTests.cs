@@ -46,7 +46,6 @@ sealed class Recorder() : DelegatingHandler(new HttpClientHandler())
 }
 
 /// <summary>"03 Loading" headless against the local service, from a signed-in account to "05 World".</summary>
-[Collection(AccountCollection.Name)]
 public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     static readonly string[] StartupPaths =

@@ -17,7 +17,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Shell.Notices;
 
 /// <summary>The start notices dialog, the notice rows and the notice screen against the stand-in service.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

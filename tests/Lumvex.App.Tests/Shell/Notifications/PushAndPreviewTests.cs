@@ -17,7 +17,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Shell.Notifications;
 
 /// <summary>The push bridge and the outfit pop-up against a fake service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class PushAndPreviewTests : IDisposable
 {
     sealed class Push : IPushNotifications

@@ -11,7 +11,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-[Collection(ShellCollection.Name)]
 public sealed class CopyTests : ShellTest, IDisposable
 {
     const string Original = "Pastel everything.";

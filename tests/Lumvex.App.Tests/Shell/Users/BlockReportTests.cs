@@ -14,7 +14,6 @@ namespace Lumvex.App.Tests.Shell.Users;
 /// The block and report stores live in the class-wide settings store: one test at a time. The store is the
 /// device's file, written by the engine as the app's is, and a restart reads it back from that file.
 /// </summary>
-[Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
 public class BlockReportTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("lumvex-lists-").FullName;
