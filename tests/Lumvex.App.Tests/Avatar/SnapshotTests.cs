@@ -101,8 +101,6 @@ public class SnapshotTests : IDisposable
             File.WriteAllBytes(Path.Combine(folder, name), [1]);
         var kit = new RenderKit();
         // No layer table, and the service refuses it.
-        LayerManager.Reset();
-        BodyManager.Reset();
         h.Server.Reply("{\"code\":1003,\"status\":\"not found\"}");
         var model = new Model("1", 10001) { body = kit.Body, wearingList = kit.Wearing() };
         var called = false;

@@ -34,7 +34,6 @@ public sealed class BlocklistTests : PeripheryTest
     {
         Store.SetString(BlockList.KEY, "u1;Sora;u2;Mina;");
         Store.SetString(BlockList.OLD_KEY, "old1;");
-        BlockList.Reset();
         BlockList.manager.AddServerSideBlockList(["srv"]);
         var s = Open();
         Assert.Equal(["Sora(u1)", "Mina(u2)", "-(old1)"], s.blocklistScroller!.datas.Select(BlocklistCellView.RowText));
@@ -61,6 +60,7 @@ public sealed class BlocklistTests : PeripheryTest
         Assert.True(s.blocklistScroller!.emptyMessage!.ActiveSelf);
         Assert.False(BlockList.manager.IsBlocked("u9"));
         Assert.Empty(Server.Seen);
+        // Read again from the store: the unblock was saved there.
         BlockList.Reset();
         Assert.Empty(BlockList.manager.GetList());
     }

@@ -69,12 +69,7 @@ public class GiftTests
 
         public string? LastBody(string path) => Server.Seen.LastOrDefault(s => s.Path == path).Body;
 
-        public void Dispose()
-        {
-            App.language = "en";
-            DeliveredItemManager.Reset();
-            H.Dispose();
-        }
+        public void Dispose() => H.Dispose();
     }
 
     const string GiftList = "gift/get_list";
@@ -228,16 +223,10 @@ public class GiftTests
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         AppSdk.Analytics = events;
-        try
-        {
-            ShareSheet.Share = (_, _) => { };
-            screen.OnClickCopy();
-            screen.OnClickShare();
-            Assert.Equal(["event copy_gift", "event share_gift"], events.Calls.Where(c => c.Contains("gift")));
-        }
-        finally
-        {
-        }
+        ShareSheet.Share = (_, _) => { };
+        screen.OnClickCopy();
+        screen.OnClickShare();
+        Assert.Equal(["event copy_gift", "event share_gift"], events.Calls.Where(c => c.Contains("gift")));
     }
 
     [Theory]

@@ -23,7 +23,6 @@ public sealed class StampEditorTests : TouchRig
     {
         kit = new RenderKit(pictures: false);
         EmojiArt.Register();
-        EmojiManager.Reset();
         Catalogue(2);
         var stage = Box("Stage", root, new Vector2(0, 200), new Vector2(10, 10));
         avatar = new AvatarUI(Box("AvatarRoot", stage, Vector2.Zero, new Vector2(10, 10)))
@@ -40,7 +39,6 @@ public sealed class StampEditorTests : TouchRig
 
     public override void Dispose()
     {
-        EmojiManager.Reset();
         base.Dispose();
     }
 

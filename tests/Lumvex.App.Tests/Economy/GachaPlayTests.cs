@@ -300,6 +300,7 @@ public sealed class GachaPlayTests : IDisposable
     [InlineData("inventory/get_body_itemset")]
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
+        // Without the rig's layer table and body, so the screen asks the service for them.
         Lumvex.App.Service.Api.Items.LayerManager.Reset();
         Lumvex.App.Service.Api.Items.BodyManager.Reset();
         var replies = new Dictionary<string, string>

@@ -18,8 +18,6 @@ public sealed class SaleCellTests : IDisposable
     public SaleCellTests()
     {
         ScreenStandIns.Register(k.H.Host.Engine, "Studio View", "Home View");
-        BlockList.Reset();
-        ReportList.Reset();
         SalesItemCellView.Now = () => Now;
         var templates = new GameObject("Templates");
         row = SalesItemScrollerController.BuildRow(templates, gift: true);
@@ -27,8 +25,6 @@ public sealed class SaleCellTests : IDisposable
 
     public void Dispose()
     {
-        BlockList.Reset();
-        ReportList.Reset();
         k.Dispose();
     }
 

@@ -30,15 +30,11 @@ public sealed class FeedTests : IDisposable
         ScreenStandIns.Register(h.Host.Engine, "Codi View", "Market View", "OtherRoom View");
         h.SignIn("me", "t1");
         World.app.user.mid = "me";
-        BlockList.Reset();
-        ReportList.Reset();
         server.On("comment/get_list", "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}");
     }
 
     public void Dispose()
     {
-        BlockList.Reset();
-        ReportList.Reset();
         h.Dispose();
     }
 

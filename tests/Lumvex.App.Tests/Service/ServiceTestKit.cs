@@ -51,8 +51,8 @@ internal sealed class FakeServer : HttpMessageHandler
 }
 
 /// <summary>
-/// A headless engine with a runner, a fake or real service, an empty settings store, a signed-in account
-/// and a clean clock and world; undone on dispose.
+/// A headless engine of its own, so a clean clock, world and tables, with a runner, a fake or real service, an
+/// empty settings store and an account to sign in.
 /// </summary>
 internal sealed class ServiceRig : IDisposable
 {
@@ -70,26 +70,7 @@ internal sealed class ServiceRig : IDisposable
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
-        App.lastSaleId = 0;
-        App.maxGiftCount = 0;
-        GiftManager().Clear();
-        ForgetTables();
         Log.Logged += OnLog;
-    }
-
-    static Lumvex.App.Service.Api.GiftManager GiftManager() => Lumvex.App.Service.Api.GiftManager.manager;
-
-    /// <summary>The run-long tables the replies fill, and the block and report lists over the store.</summary>
-    static void ForgetTables()
-    {
-        BlockList.Reset();
-        ReportList.Reset();
-        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
-        Lumvex.App.Service.Api.Items.LayerManager.Reset();
-        Lumvex.App.Service.Api.Items.BodyManager.Reset();
-        Lumvex.App.Service.Api.Items.MyModelManager.Reset();
-        Lumvex.App.Service.Api.PostCategoryManager.Reset();
-        Lumvex.App.Service.Api.EmojiManager.Reset();
     }
 
     // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
@@ -138,7 +119,6 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        ForgetTables();
         Host.Dispose();
     }
 }

@@ -25,11 +25,8 @@ public class PostAndTimelineTests : IDisposable
 {
     readonly ServiceRig h = new();
 
-    public PostAndTimelineTests() => PostCategoryManager.Reset();
-
     public void Dispose()
     {
-        PostCategoryManager.Reset();
         h.Dispose();
     }
 

@@ -76,8 +76,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Directory.CreateDirectory(folder);
         WebImageCache.Folder = Path.Combine(folder, "cache");
         Snapshot.Folder = () => Path.Combine(folder, "snap");
-        ModelList.Reset();
-        DeliveredItemManager.Reset();
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
@@ -96,7 +94,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
     public void Dispose()
     {
-        ModelList.Reset();
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -18,10 +18,6 @@ public class MessageReadingTests : IDisposable
 
     public MessageReadingTests()
     {
-        LayerManager.Reset();
-        BodyManager.Reset();
-        ModelList.Reset();
-        DeliveredItemManager.Reset();
     }
 
     public void Dispose() => h.Dispose();

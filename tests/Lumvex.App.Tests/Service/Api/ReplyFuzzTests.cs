@@ -349,7 +349,6 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 _ = World.app.acorn + World.app.coupon;
             }
         }
-        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         Assert.Empty(failures);
         Assert.True(ServerTime.inited);
         Assert.InRange(ServerTime.Now.Year, 2000, 9999);

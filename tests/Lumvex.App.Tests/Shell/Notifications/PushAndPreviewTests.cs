@@ -35,7 +35,6 @@ public sealed class PushAndPreviewTests : IDisposable
 
     public PushAndPreviewTests()
     {
-        NotificationManager.Reset();
         NotificationManager.Push = push;
         ShellTemplates.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);
@@ -45,7 +44,6 @@ public sealed class PushAndPreviewTests : IDisposable
 
     public void Dispose()
     {
-        NotificationManager.Reset();
         h.Dispose();
     }
 

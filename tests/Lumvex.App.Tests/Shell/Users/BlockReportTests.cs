@@ -23,8 +23,6 @@ public class BlockReportTests : IDisposable
     {
         AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
-        BlockList.Reset();
-        ReportList.Reset();
     }
 
     IPrefs store => AppSettings.Store;
@@ -41,8 +39,6 @@ public class BlockReportTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        BlockList.Reset();
-        ReportList.Reset();
         Directory.Delete(dir, true);
     }
 
@@ -54,8 +50,6 @@ public class BlockReportTests : IDisposable
         host = new HeadlessHost();
         AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
-        BlockList.Reset();
-        ReportList.Reset();
     }
 
     [Theory]

@@ -27,7 +27,6 @@ public sealed class SaleFilterTests : IDisposable
 
     public void Dispose()
     {
-        BlockList.Reset();
         rig.Dispose();
     }
 
