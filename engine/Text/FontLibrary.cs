@@ -10,6 +10,7 @@ public sealed class FontLibrary
     const string Noto = "/usr/share/fonts/truetype/noto/", NotoCjk = "/usr/share/fonts/opentype/noto/", DejaVu = "/usr/share/fonts/truetype/dejavu/";
     const string IconFile = "/usr/share/fonts/truetype/material-design-icons-iconfont/MaterialIcons-Regular.ttf";
 
+    // immutable cache: the machine's font files, read once for the process; what is missing stays missing.
     static FontLibrary? defaultLibrary;
     static FontException? defaultFailure;
     static Task<FontLibrary>? ahead;
