@@ -222,7 +222,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         NetworkManager.Http = HttpService.Shared;
         var asked = new List<string>();
-        void OnLog(LogEntry e) { if (e.Message.StartsWith("notice list: page", StringComparison.Ordinal)) lock (asked) asked.Add(e.Message); }
+        // Another test's notice screen logs into the same process-wide log.
+        void OnLog(LogEntry e) { if (e.Message.StartsWith("notice list: page", StringComparison.Ordinal) && e.From(host.Engine)) lock (asked) asked.Add(e.Message); }
         Log.Logged += OnLog;
         try
         {
