@@ -1,10 +1,15 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Hosts.Stories;
+using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
+using Lumvex.Engine.Tests.Text;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI;
 
 namespace Lumvex.Engine.Tests.Core;
 
@@ -15,7 +20,7 @@ namespace Lumvex.Engine.Tests.Core;
 public class PerEngineStateTests
 {
     /// <summary>Runs <paramref name="body"/> on two threads, each on an engine of its own; the second argument waits for the other thread.</summary>
-    static void OnTwoEngines(Action<int, Action> body) => OnTwoEngines((i, meet, _) => body(i, meet));
+    internal static void OnTwoEngines(Action<int, Action> body) => OnTwoEngines((i, meet, _) => body(i, meet));
 
     static void OnTwoEngines(Action<int, Action, HeadlessHost> body)
     {
@@ -172,5 +177,61 @@ public class PerEngineStateTests
         });
         Assert.Equal([true, false], waiting);
         Assert.True(passed);
+    }
+
+    [Fact]
+    public void An_engine_sweeps_only_the_textures_it_registered()
+    {
+        var textures = new Texture[2];
+        var freed = new int[2];
+        var tracked = new int[2];
+        OnTwoEngines((i, meet) =>
+        {
+            textures[i] = Resources.Track(new Texture(4, 4) { Name = $"made by engine {i}" });
+            meet();
+            if (i == 1) freed[i] = Resources.UnloadUnused();
+            meet();
+            tracked[i] = Resources.TrackedCount;
+        });
+        Assert.Equal([0, 1], freed);
+        Assert.Equal([1, 0], tracked);
+        Assert.Equal([false, true], textures.Select(t => t.IsReleased));
+    }
+}
+
+/// <summary>The same, for the fonts: among the text tests, which use the machine's library from threads of no engine.</summary>
+[Collection(TextTestFonts.Collection)]
+public class PerEngineFontTests
+{
+    [Fact]
+    public void Each_engine_rasterises_a_library_font_into_a_glyph_cache_of_its_own()
+    {
+        var font = TextTestFonts.Library.Regular;
+        var caches = new GlyphCache[2];
+        var has = new bool[2];
+        PerEngineStateTests.OnTwoEngines((i, meet) =>
+        {
+            caches[i] = font.Glyphs;
+            if (i == 1) TextLayout.Layout("ぬ", new TextLayoutSettings { Font = font, Size = 77, Box = new Vector2(400, 400) });
+            meet();
+            has[i] = font.Glyphs.Contains(font.FaceFor('ぬ')!, 77, 'ぬ');
+        });
+        Assert.NotSame(caches[0], caches[1]);
+        Assert.Equal([false, true], has);
+    }
+
+    [Fact]
+    public void A_font_library_chosen_on_one_engine_is_not_the_other_engines()
+    {
+        var other = FontLibrary.Load();
+        var seen = new FontLibrary?[2];
+        PerEngineStateTests.OnTwoEngines((i, meet) =>
+        {
+            if (i == 0) UiFonts.Library = other;
+            meet();
+            seen[i] = UiFonts.Library;
+        });
+        Assert.Same(other, seen[0]);
+        Assert.Same(TextTestFonts.Library, seen[1]);
     }
 }
