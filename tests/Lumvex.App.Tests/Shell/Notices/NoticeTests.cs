@@ -22,7 +22,6 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     readonly LocalServiceFixture service;
     readonly MemoryPrefs store = new();
     readonly List<string> fetched = new();
-    readonly Func<string, CancellationToken, Task<(int, string, string?, string?)>> fetch = WebPageView.Fetch;
 
     public NoticeTests(LocalServiceFixture service)
     {
@@ -38,7 +37,6 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
 
     public new void Dispose()
     {
-        WebPageView.Fetch = fetch;
         base.Dispose();
     }
 
