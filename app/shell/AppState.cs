@@ -66,8 +66,6 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
         return component;
     }
 
-    internal void Forget<T>() where T : Component => held.Remove(typeof(T));
-
     /// <summary>Lets go of <paramref name="component"/> when it is the one held (its destroy step); true when it was.</summary>
     internal bool Release<T>(T component) where T : Component =>
         held.TryGetValue(typeof(T), out var c) && c == component && held.Remove(typeof(T));

@@ -31,16 +31,6 @@ public sealed class NotificationManager : Component
     [NonCloned] bool started;
     [NonCloned] Engine.Engine? pausedSource;
 
-    public static void Reset()
-    {
-        var state = AppState.Existing;
-        state?.Forget<NotificationManager>();
-        if (state == null) return;
-        var hooks = state.Part<AppHooks>();
-        hooks.CheckPushTokenHandler = null;
-        hooks.SetPushTokenHandler = null;
-    }
-
     protected override void Awake()
     {
         if (manager != null && manager != this)

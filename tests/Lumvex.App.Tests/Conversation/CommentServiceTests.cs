@@ -15,7 +15,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>The comment panels headless against the local service: who reads a private comment, what a reopen lists.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

@@ -79,7 +79,6 @@ public sealed class CommentRecordTests
 }
 
 /// <summary>The flag, report and comment menus: who may use what, what a choice sends, and how each close behaves.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentMenuTests : IDisposable
 {
     readonly ItemRig k = new();
@@ -197,7 +196,6 @@ public sealed class CommentMenuTests : IDisposable
 }
 
 /// <summary>The comment panel of the made item's page over a fake service: pages, likes, delete, block, report, failures.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentPanelTests : IDisposable
 {
     readonly ItemRig k = new();

@@ -10,7 +10,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit and item share screens, the share-or-gift offer, the stages' sizes and the photo frame.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class ShareScreenTests : IDisposable
 {
     readonly ShareRig r = new();

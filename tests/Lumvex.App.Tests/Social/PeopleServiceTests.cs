@@ -19,7 +19,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>The follow screen, the user search and the outfit feed against the local service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
 {
     /// <summary>Passes every request on and keeps its path and body, so a test sees what the screens asked.</summary>

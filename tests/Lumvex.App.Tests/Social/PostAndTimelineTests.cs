@@ -21,16 +21,12 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>Post categories, loaders, cells and menu; timeline columns, cells and the post grid.</summary>
-[Collection(ServiceCollection.Name)]
 public class PostAndTimelineTests : IDisposable
 {
     readonly ServiceRig h = new();
 
-    public PostAndTimelineTests() => PostCategoryManager.Reset();
-
     public void Dispose()
     {
-        PostCategoryManager.Reset();
         h.Dispose();
     }
 

@@ -5,7 +5,6 @@ using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service.Api;
 
-[Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
 public class RecordTests : IDisposable
 {
     readonly Lumvex.App.Tests.Service.ServiceRig h = new();

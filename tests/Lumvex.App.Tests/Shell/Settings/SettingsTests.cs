@@ -173,7 +173,6 @@ sealed class SettingsRig : IDisposable
     }
 }
 
-[Collection(AccountCollection.Name)]
 public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly SettingsRig rig;

@@ -12,7 +12,6 @@ using Lumvex.Engine.Sound;
 namespace Lumvex.App.Tests.Shell.Sound;
 
 /// <summary>The sound player on the null audio backend: volumes, fades, ducking, lists and theme choice.</summary>
-[Collection(ServiceCollection.Name)]
 public class SoundTests : IDisposable
 {
     static SoundTests()

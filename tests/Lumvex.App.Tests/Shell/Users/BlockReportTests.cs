@@ -14,7 +14,6 @@ namespace Lumvex.App.Tests.Shell.Users;
 /// The block and report stores live in the class-wide settings store: one test at a time. The store is the
 /// device's file, written by the engine as the app's is, and a restart reads it back from that file.
 /// </summary>
-[Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
 public class BlockReportTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("lumvex-lists-").FullName;
@@ -24,8 +23,6 @@ public class BlockReportTests : IDisposable
     {
         AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
-        BlockList.Reset();
-        ReportList.Reset();
     }
 
     IPrefs store => AppSettings.Store;
@@ -42,8 +39,6 @@ public class BlockReportTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        BlockList.Reset();
-        ReportList.Reset();
         Directory.Delete(dir, true);
     }
 
@@ -55,8 +50,6 @@ public class BlockReportTests : IDisposable
         host = new HeadlessHost();
         AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
-        BlockList.Reset();
-        ReportList.Reset();
     }
 
     [Theory]

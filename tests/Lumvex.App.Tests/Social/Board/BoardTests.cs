@@ -17,7 +17,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Social.Board;
 
 /// <summary>The board, its selectors and the write and modify screens, headless against the local service.</summary>
-[Collection(ServiceCollection.Name)]
 public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     const string List = "post/get_list";

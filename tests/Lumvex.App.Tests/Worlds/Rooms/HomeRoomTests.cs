@@ -84,7 +84,6 @@ sealed class FeedRoom : RoomActivity
     public override User user => owner;
 }
 
-[Collection(ServiceCollection.Name)]
 public class HomeRoomTests
 {
     static readonly string[] StartPaths =
@@ -110,8 +109,7 @@ public class HomeRoomTests
             go.AddComponent<StubHome>(a => a.baseActivity = true);
             return go;
         });
-        new GameObject("App").AddComponent<App>();
-        h.SignIn("me-1", "t1");
+        h.StartApp("me-1", "t1");
         return (h, server);
     }
 

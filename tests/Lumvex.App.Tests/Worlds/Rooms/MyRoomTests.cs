@@ -21,7 +21,6 @@ using Lumvex.Engine.Net;
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
 /// <summary>The home room's foreground duties, its message panel, acorn collection and visits, against a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public class MyRoomTests
 {
     const string Messages = "user/get_social_message_list";
@@ -53,8 +52,7 @@ public class MyRoomTests
             Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);
             WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
-            new GameObject("App").AddComponent<App>();
-            H.SignIn("me-1", "t1");
+            H.StartApp("me-1", "t1");
             Lumvex.App.Shell.Users.World.app.user.modelId = 10001;
             DeeplinkHandler.OpenCodi = id => Links.Add("codi " + id);
         }

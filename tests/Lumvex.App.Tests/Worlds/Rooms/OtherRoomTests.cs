@@ -19,7 +19,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
 /// <summary>A visited room against a scripted service: the touch rule, visitor lists, walking on, follow and leaving.</summary>
-[Collection(ServiceCollection.Name)]
 public class OtherRoomTests : IDisposable
 {
     sealed class Base : Activity { }
