@@ -110,11 +110,8 @@ exit $status
 #   app/avatar/models/MyModelActivity.cs economy
 #   app/avatar/wardrobe/InventoryActivity.Actions.cs economy
 #   app/avatar/wardrobe/InventoryActivity.Actions.cs worlds
-#   app/conversation/CommentPreviewActivity.cs avatar
 #   app/conversation/CommentScreens.cs social
 #   app/conversation/DialogGiftMessage.cs economy
-#   app/conversation/PreviewActivity.cs avatar
-#   app/conversation/StampEditor.cs avatar
 #   app/economy/BuyingLook.cs avatar
 #   app/economy/BuyingLook.cs conversation
 #   app/economy/BuyingLook.cs worlds

@@ -1,13 +1,10 @@
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Conversation;
 
@@ -103,22 +100,9 @@ public static class PreviewAvatar
     public const float AvatarScale = 1.25f;
     public const float Top = 24;
 
-    /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>
-    public static AvatarUI Build(GameObject root, Component runner)
-    {
-        var user = World.app.user;
-        var id = user.modelId;
-        var avatar = new AvatarUI(root)
-        {
-            modelLayer = LayerManager.manager.GetModelLayer(id),
-            modelBody = BodyManager.manager.GetModelBody(id),
-            wearingList = user.wearingList,
-        };
-        if (avatar.modelLayer == null) Log.Warning($"preview: no layer table for model {id}");
-        avatar.Build();
-        avatar.SetFaceToCenter();
-        return avatar;
-    }
+    /// <summary>The signed-in user's avatar, face centred, as the avatar feature draws it.</summary>
+    public static IStampAvatar Build(GameObject root, Component runner) =>
+        (StampAvatarDoor.Of(runner.Engine).Make ?? throw new InvalidOperationException("no avatar drawer registered"))(root);
 
     /// <summary>The picture area under the title bar, and the avatar root in it (the face at its centre, lower third).</summary>
     public static RectTransform Screen(GameObject body, string name, out GameObject avatarRoot, float x)

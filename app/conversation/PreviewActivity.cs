@@ -1,7 +1,6 @@
 using System.Collections;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.Text;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
@@ -17,7 +16,7 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public abstract class PreviewActivity : Activity
 {
-    [NonCloned] public AvatarUI? avatar;
+    [NonCloned] public IStampAvatar? avatar;
     /// <summary>The picture area read for the upload, with the balloon and its text in it.</summary>
     public RectTransform? screen;
     public GameObject? ballon;
