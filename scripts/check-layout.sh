@@ -99,8 +99,6 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/avatar/itempages/CustomizedItemActivity.Template.cs conversation
-#   app/avatar/itempages/CustomizedItemActivity.cs conversation
 #   app/avatar/itempages/ItemScreens.cs conversation
 #   app/avatar/itempages/ItemScreens.cs economy
 #   app/avatar/itempages/ItemScreens.cs outfit

@@ -6,6 +6,7 @@ public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
     {
+        CommentPanelDoor.Of(engine).Build = CommentPanel.Build;
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);

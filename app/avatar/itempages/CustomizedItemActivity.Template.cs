@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -106,7 +105,7 @@ public partial class CustomizedItemActivity
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)),
             Icon.ExpandLess, 48, Look.TextSecondary);
-        var comments = CommentPanel.Build(post);
+        var comments = CommentPanelDoor.BuildIn(post);
 
         root.AddComponent<CustomizedItemActivity>(a =>
         {
