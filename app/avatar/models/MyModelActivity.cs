@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
@@ -246,7 +246,7 @@ public sealed partial class MyModelActivity : Activity
         leftArrow?.SetActive(current > 0);
         rightArrow?.SetActive(!addMode && current < list.models.Count);
         if (DeliveredItemManager.manager.GetItemCount(model.modelId) > 0)
-            DialogOpenItem.Show(model.modelId, GoInventory);
+            (DeliveredItemsDoor.Of(Engine).Show ?? throw new InvalidOperationException("no delivered items registered"))(model.modelId, GoInventory);
         var id = model.modelId;
         NewItemManager.manager.CheckNewItemList(this, id, count =>
         {
@@ -587,7 +587,7 @@ public sealed partial class MyModelActivity : Activity
 
     public void OnClickCloset()
     {
-        if (currentModel != null) DialogCloset.Show(currentModel);
+        if (currentModel != null) (ClosetDoor.Of(Engine).Show ?? throw new InvalidOperationException("no closet registered"))(currentModel);
     }
 
     public void OnClickClose() => ActivityManager.Pop();

@@ -26,6 +26,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         this.service = service;
         h = new ServiceRig(service.BaseUrl, new HttpService(new SocketsHttpHandler()));
         ShellTemplates.Register(h.Host.Engine);
+        CommentScreens.Register(h.Host.Engine);
         ItemScreens.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine, "Comment Write View", "Comment Modify View", "OtherRoom View", "SalesItem View");
         ReportList.manager.runner = h.Runner;
