@@ -101,7 +101,6 @@ exit $status
 # known wrong-way references:
 #   app/avatar/itempages/PanelCustomize.cs social
 #   app/avatar/itempages/TimelineItemScroller.cs social
-#   app/conversation/DialogGiftMessage.cs economy
 #   app/economy/BuyingLook.cs avatar
 #   app/economy/BuyingLook.cs conversation
 #   app/economy/BuyingLook.cs worlds
