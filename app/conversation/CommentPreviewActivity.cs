@@ -20,9 +20,9 @@ public sealed class CommentPreviewActivity : PreviewActivity
     [NonCloned] public string? mentionMid;
     [NonCloned] public string? comment;
     [NonCloned] public int isPrivate;
-    public RectTransform? screen0, screen1;
-    public GameObject? avatarRoot0, avatarRoot1, ballon0, ballon1;
-    public Label? text0, text1;
+    [Wired] public RectTransform screen0 = null!, screen1 = null!;
+    [Wired] public GameObject avatarRoot0 = null!, avatarRoot1 = null!, ballon0 = null!, ballon1 = null!;
+    [Wired] public Label text0 = null!, text1 = null!;
     [NonCloned] public GameObject? avatarRoot;
 
     public override void OnSetBundle()
@@ -33,14 +33,15 @@ public sealed class CommentPreviewActivity : PreviewActivity
         comment = args.Comment;
         isPrivate = args.IsPrivate;
         var mention = !string.IsNullOrEmpty(mentionMid);
-        screen0?.GameObject.SetActive(!mention);
-        screen1?.GameObject.SetActive(mention);
+        screen0.GameObject.SetActive(!mention);
+        screen1.GameObject.SetActive(mention);
         screen = mention ? screen1 : screen0;
         avatarRoot = mention ? avatarRoot1 : avatarRoot0;
         ballon = mention ? ballon1 : ballon0;
-        text = mention ? text1 : text0;
+        var label = mention ? text1 : text0;
+        text = label;
         ShowAvatar(avatarRoot);
-        if (text != null) text.Text = comment ?? "";
+        label.Text = comment ?? "";
     }
 
     protected override bool CanPost => !string.IsNullOrEmpty(comment) && content != null;

@@ -21,8 +21,8 @@ public abstract class PreviewActivity : Activity
     public RectTransform? screen;
     public GameObject? ballon;
     public Label? text;
-    public GameObject? preview;
-    public StampEditor? editor;
+    [Wired] public GameObject preview = null!;
+    [Wired] public StampEditor editor = null!;
     /// <summary>A post is being prepared or sent: the button waits.</summary>
     [NonCloned] public bool posting;
 
@@ -43,7 +43,7 @@ public abstract class PreviewActivity : Activity
     {
         if (root == null) return;
         avatar = PreviewAvatar.Build(root, this);
-        editor?.Open(avatar);
+        editor.Open(avatar);
     }
 
     public void OnClickBack() => ActivityManager.Pop();
@@ -58,9 +58,9 @@ public abstract class PreviewActivity : Activity
     IEnumerator Post()
     {
         ballon?.SetActive(false);
-        editor?.OnToggleEmojiPanel(true);
-        preview?.SetActive(false);
-        editor?.SetAvatarMode();
+        editor.OnToggleEmojiPanel(true);
+        preview.SetActive(false);
+        editor.SetAvatarMode();
         byte[]? png = null;
         yield return PreviewPicture.Taker(screen!, p => png = p);
         if (png == null)
