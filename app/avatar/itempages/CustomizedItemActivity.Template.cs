@@ -47,7 +47,7 @@ public partial class CustomizedItemActivity
 
         // Heart and count, comment count, the shop.
         var actions = At(card, "Actions", top, Look.ButtonHeight, inner);
-        var heartGo = Look.Node(actions, "Heart", Anchor.Left, new Vector2(-12, 0), new Vector2(88, 88));
+        var heartGo = Look.Node(actions, "Heart", Anchor.Left, new Vector2(-12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         var heartOff = heartGo.AddComponent<Image>(i => i.Color = Color.Clear);
         Look.IconLabel(Look.Fill(heartGo, "Outline"), Icon.FavoriteBorder, 52, Look.TextSecondary);
         var heartOnGo = Look.Fill(heartGo, "On");
@@ -84,7 +84,7 @@ public partial class CustomizedItemActivity
         var flag = Look.IconButton(creator, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
         Look.Place(flag.GameObject, Anchor.Right, new Vector2(12, 0), flag.Rect.SizeDelta);
         top += FaceSize + Look.Inset;
-        card.Rect.SizeDelta = new Vector2(-2 * Look.Margin, top);
+        Look.Place(card, Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, top));
 
         // The comments slide up from the bottom: the bar stays above the panel's top edge.
         var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
