@@ -44,7 +44,7 @@ public sealed partial class DialogRegisterItem
         var posY = Look.Label(Look.Node(bar, "Y", Anchor.Centre, new Vector2(60, -22), new Vector2(180, 40)),
             "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var eye = new GameObject("Worn", bar);
-        Look.Place(eye, Anchor.Right, Vector2.Zero, new Vector2(88, 88));
+        Look.Place(eye, Anchor.Right, Vector2.Zero, new Vector2(Look.MinTouch, Look.MinTouch));
         var hide = Look.IconButton(eye, "Hide", Icon.Visibility, Look.TextSecondary, () => p?.OnClickHide());
         Look.Stretch(hide.GameObject);
         var shown = Look.Fill(eye, "Show");
