@@ -99,22 +99,8 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/avatar/itempages/CustomizedItemActivity.Template.cs conversation
-#   app/avatar/itempages/CustomizedItemActivity.cs conversation
-#   app/avatar/itempages/ItemScreens.cs conversation
-#   app/avatar/itempages/ItemScreens.cs economy
-#   app/avatar/itempages/ItemScreens.cs outfit
 #   app/avatar/itempages/PanelCustomize.cs social
 #   app/avatar/itempages/TimelineItemScroller.cs social
-#   app/avatar/models/ModelTemplates.cs economy
-#   app/avatar/models/MyModelActivity.cs economy
-#   app/avatar/wardrobe/InventoryActivity.Actions.cs economy
-#   app/avatar/wardrobe/InventoryActivity.Actions.cs worlds
-#   app/conversation/CommentPreviewActivity.cs avatar
-#   app/conversation/CommentScreens.cs social
-#   app/conversation/DialogGiftMessage.cs economy
-#   app/conversation/PreviewActivity.cs avatar
-#   app/conversation/StampEditor.cs avatar
 #   app/economy/BuyingLook.cs avatar
 #   app/economy/BuyingLook.cs conversation
 #   app/economy/BuyingLook.cs worlds

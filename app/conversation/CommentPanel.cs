@@ -9,17 +9,6 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;
 
-/// <summary>What a comment panel may ask of the screen it sits in; a screen without it is asked nothing.</summary>
-public interface ICommentHost
-{
-    /// <summary>Slides the screen's comment panel open.</summary>
-    void SetExpand();
-    /// <summary>Shows the content's numbers again (the panel changed its comment count).</summary>
-    void Refresh();
-    /// <summary>Opens the room of the user.</summary>
-    void OnClickVisit(string? mid);
-}
-
 /// <summary>
 /// The comment actions both panels share: like, write, reply, modify, delete, block and report, each on the
 /// panel's list and content, with the host told where it asks to be.
@@ -259,7 +248,7 @@ public abstract class CommentPanelBase : Component
 /// content yet, only marks the panel ready so the screen's <see cref="Init"/> loads); a failed first load is
 /// tried again at the next activation.
 /// </summary>
-public sealed class CommentPanel : CommentPanelBase
+public sealed class CommentPanel : CommentPanelBase, ICommentPanel
 {
     public CommentScrollerController? commentScrollerController;
     [NonCloned] public bool inited;
@@ -295,6 +284,12 @@ public sealed class CommentPanel : CommentPanelBase
         activity ??= GameObject.GetComponentInParent<Activity>();
         commentScrollerController?.Init(target, Loader());
         if (inited) ReloadComments();
+    }
+
+    void ICommentPanel.Show(Activity host, Content? content)
+    {
+        activity = host;
+        Init(content);
     }
 
     protected override void ReloadComments() => Reload(null);

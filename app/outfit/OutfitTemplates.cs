@@ -17,6 +17,7 @@ public static class OutfitTemplates
         t.Register(CodiShareActivity.Key.TemplatePath, CodiShareActivity.BuildTemplate);
         t.Register(CodiDownloadActivity.Key.TemplatePath, CodiDownloadActivity.BuildTemplate);
         t.Register(ItemShareActivity.Key.TemplatePath, ItemShareActivity.BuildTemplate);
+        t.Register(DialogItemShare.TemplatePath, DialogItemShare.BuildTemplate);
         t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
         t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
         engine.GetSystem<AppState>().Part<WardrobePictures>().SnapshotFlow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);

@@ -27,6 +27,7 @@ public sealed class CommentScreenTests : IDisposable
     public CommentScreenTests()
     {
         ReportList.manager.runner = k.H.Runner;
+        k.H.Host.Engine.Templates.Register(PostPreviewActivity.Key.TemplatePath, PostPreviewActivity.BuildTemplate);
         ScreenStandIns.Register(k.H.Host.Engine, "Post Write View");
         World.app.user.mid = "me";
         // A picture of our own: headless, nothing is drawn to read.

@@ -229,7 +229,7 @@ public sealed class CommentPanelTests : IDisposable
         var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => page.item != null && page.customizer != null && k.Server.To("comment/get_list").Count >= 1, "the page and its comments");
         k.Step(30);
-        return (page, page.commentPanel!);
+        return (page, (CommentPanel)page.commentPanel);
     }
 
     static CommentScrollerController List(CommentPanel p) => p.commentScrollerController!;

@@ -96,6 +96,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     public ModelDialogTests()
     {
         ModelTemplates.Register(Engine);
+        Lumvex.App.Economy.ModelDialogs.Register(Engine);
         StringManager.Parse(Table, "en");
     }
 

@@ -72,6 +72,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         ModelTemplates.Register(h.Host.Engine);
+        Lumvex.App.Economy.ModelDialogs.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
         Directory.CreateDirectory(folder);
         WebImageCache.Folder = Path.Combine(folder, "cache");

@@ -36,6 +36,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var e = h.Host.Engine;
         ShellTemplates.Register(e);
         Lumvex.App.Conversation.CommentScreens.Register(e);
+        Lumvex.App.Avatar.AvatarTemplates.RegisterDoors(e);
         BoardTemplates.Register(e);
         ScreenStandIns.Register(e, "Comment View", "Post Preview");
         var categories = h.Runner.StartTask(new ReqGetPostCategory().Post<ResGetPostCategory>());

@@ -1,0 +1,26 @@
+using Lumvex.App.Shell;
+using Lumvex.App.Shell.Screens;
+
+namespace Lumvex.App.Service;
+
+/// <summary>A content's comment list on a screen, built by the conversation feature.</summary>
+public interface ICommentPanel
+{
+    /// <summary>Lists the comments of <paramref name="content"/>, telling <paramref name="host"/> where it asks to be.</summary>
+    void Show(Activity host, Content? content);
+}
+
+/// <summary>
+/// Builds a comment panel under a node; the conversation feature gives it when it registers. It lives here, not
+/// in shell, for it names the content.
+/// </summary>
+public sealed class CommentPanelDoor
+{
+    public Func<GameObject, ICommentPanel>? Build;
+
+    public static CommentPanelDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<CommentPanelDoor>();
+
+    /// <summary>A panel under <paramref name="parent"/>, in a template of the running app.</summary>
+    public static ICommentPanel BuildIn(GameObject parent) =>
+        (AppState.Current.Part<CommentPanelDoor>().Build ?? throw new InvalidOperationException("no comment panel registered"))(parent);
+}
