@@ -141,7 +141,6 @@ exit $status
 #   app/outfit/CodiGridScrollerController.cs social
 #   app/outfit/CodiStage.cs avatar
 #   app/outfit/DialogSnapshot.cs avatar
-#   app/outfit/OOTDActivity.Template.cs social
 #   app/outfit/OutfitTemplates.cs avatar
 #   app/outfit/PhotoActivity.Template.cs avatar
 #   app/outfit/PhotoActivity.cs avatar

@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
@@ -63,7 +64,7 @@ public sealed partial class SearchUserActivity
         var go = Look.Node(parent, "User", Anchor.Centre, Vector2.Zero, new Vector2(750, h));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
-        var face = FollowLook.RoundPicture(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), 148);
+        var face = FacePictures.Round(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), 148);
         const float left = Look.Inset + 148 + 24;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, 0), new Vector2(-left - 80, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
