@@ -137,14 +137,9 @@ exit $status
 #   app/kit/widgets/ToggleWidgets.cs shell
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
-#   app/outfit/CodiDownloadActivity.cs avatar
 #   app/outfit/CodiGridScrollerController.cs social
-#   app/outfit/CodiStage.cs avatar
-#   app/outfit/DialogSnapshot.cs avatar
-#   app/outfit/OutfitTemplates.cs avatar
 #   app/outfit/PhotoActivity.Template.cs avatar
 #   app/outfit/PhotoActivity.cs avatar
-#   app/outfit/SnapshotHelper.cs avatar
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
 #   app/shell/accounts/CredentialsDialog.cs service

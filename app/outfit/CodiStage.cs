@@ -1,7 +1,7 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
@@ -38,7 +38,7 @@ public sealed class CodiStage : ShareStage<CodiStage>
     IEnumerator Load(MstItem? bg)
     {
         var frontDone = false;
-        CachedPicture.Show(front, Snapshot.PathOf(Snapshot.WholeBody), _ => frontDone = true);
+        CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile), _ => frontDone = true);
         if (back != null)
         {
             back.GameObject.SetActive(bg != null);

@@ -1,9 +1,9 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -73,7 +73,7 @@ public sealed class DialogSnapshot : Dialog
                 b.SetFadeIn();
             });
         }
-        CachedPicture.Show(avatar, Snapshot.PathOf(Snapshot.WholeBody));
+        CachedPicture.Show(avatar, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
         PopOpen(popper);
         step1?.SetActive(true);
     }
@@ -154,7 +154,7 @@ public sealed class DialogSnapshot : Dialog
         });
         _ = bgImage;
 
-        var message = Avatar.Editor.MakingLook.Input(step1, "message", Look.T("DialogSnapshot.002"), inner, MessageLimit);
+        var message = Controls.InputField(step1, Look.T("DialogSnapshot.002"), width: inner, name: "message", limit: MessageLimit);
         Look.Place(message.GameObject, Anchor.Top, new Vector2(0, -588), new Vector2(inner, Look.InputHeight + 24));
         // The first line heads the outfit in lists; Enter starts the next.
         message.LineType = InputLineType.MultiLineNewline;
@@ -176,7 +176,7 @@ public sealed class DialogSnapshot : Dialog
         var side = (inner - Look.ButtonHeight - 2 * 16) / 2;
         var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
         Look.Place(cancel.GameObject, Anchor.Left, new Vector2(Look.ButtonHeight + 16, 0), new Vector2(side, Look.ButtonHeight));
-        var (okButton, okLook) = Avatar.Editor.MakingLook.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
+        var (okButton, okLook) = Look.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
         okButton.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "DialogSnapshot.006");
         Look.Place(okButton.GameObject, Anchor.Right, Vector2.Zero, new Vector2(side, Look.ButtonHeight));
 

@@ -168,7 +168,7 @@ public sealed partial class PhotoActivity : Activity
             ToastManager.MakeToast(StringManager.GetString("share.failed"));
             yield break;
         }
-        var name = Snapshot.GalleryName(Device.WindowsFileTime);
+        var name = SnapshotDoor.Current.GalleryName(Device.WindowsFileTime);
         var job = Task.Run(tex.EncodeToPng);
         while (!job.IsCompleted) yield return null;
         if (job.IsFaulted)
