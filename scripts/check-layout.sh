@@ -162,7 +162,6 @@ exit $status
 #   app/shell/users/BlockList.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/social/FollowActivity.cs economy
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
 #   app/worlds/WorldScene.cs economy
