@@ -22,18 +22,18 @@ public sealed class DialogSnapshot : Dialog
     public const int MessageLimit = 200;
     public const float FadeTime = 0.3f;
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     [NonCloned] public MstItem? bgItem;
     [NonCloned] public Action<DialogSnapshot, string, bool, bool>? callback;
     [NonCloned] public Action? download, cancel;
-    public GameObject? step1;
-    public WebImage? bg;
-    public Image? avatar;
-    public InputField? message;
-    public Toggle? checkTimeline, checkProfile;
-    public ToggleImage? ok;
-    public Tooltip? tooltip;
-    public Button? okButton, cancelButton, downloadButton;
+    [Wired] public GameObject step1 = null!;
+    [Wired] public WebImage bg = null!;
+    [Wired] public Image avatar = null!;
+    [Wired] public InputField message = null!;
+    [Wired] public Toggle checkTimeline = null!, checkProfile = null!;
+    [Wired] public ToggleImage ok = null!;
+    [Wired] public Tooltip tooltip = null!;
+    [Wired] public Button okButton = null!, cancelButton = null!, downloadButton = null!;
     /// <summary>The posted outfit; set when the write has answered and the sending has ended.</summary>
     [NonCloned] public CodiData? codiData;
     /// <summary>True while a sending task runs; OK waits for it.</summary>
@@ -53,15 +53,15 @@ public sealed class DialogSnapshot : Dialog
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += OnClickOk;
-        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
-        if (downloadButton != null) downloadButton.Clicked += OnClickDownload;
+        okButton.Clicked += OnClickOk;
+        cancelButton.Clicked += OnClickCancel;
+        downloadButton.Clicked += OnClickDownload;
     }
 
     public override void SetShow()
     {
         rectTransform.SetLocalScale(Vector3.Zero);
-        if (bgItem != null && bg != null)
+        if (bgItem != null)
         {
             bg.path = bgItem.path_1x ?? "";
             var b = bg;
@@ -75,17 +75,17 @@ public sealed class DialogSnapshot : Dialog
         }
         CachedPicture.Show(avatar, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
         PopOpen(popper);
-        step1?.SetActive(true);
+        step1.SetActive(true);
     }
 
     protected override void FixedUpdate()
     {
-        if (ok != null) ok.isOn = (checkTimeline?.IsOn ?? false) || (checkProfile?.IsOn ?? false);
+        ok.isOn = checkTimeline.IsOn || checkProfile.IsOn;
     }
 
-    public string text => message?.Text ?? "";
-    public bool timeline => checkTimeline?.IsOn ?? false;
-    public bool profile => checkProfile?.IsOn ?? false;
+    public string text => message.Text;
+    public bool timeline => checkTimeline.IsOn;
+    public bool profile => checkProfile.IsOn;
 
     public void OnClickDownload()
     {
@@ -104,7 +104,7 @@ public sealed class DialogSnapshot : Dialog
     public void OnClickOk()
     {
         if (closing || sending) return;
-        tooltip?.SetClose();
+        tooltip.SetClose();
         callback?.Invoke(this, text, timeline, profile);
         if (waiting) return;
         waiting = true;
