@@ -138,8 +138,6 @@ exit $status
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
 #   app/outfit/CodiGridScrollerController.cs social
-#   app/outfit/PhotoActivity.Template.cs avatar
-#   app/outfit/PhotoActivity.cs avatar
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
 #   app/shell/accounts/CredentialsDialog.cs service

@@ -9,6 +9,6 @@ public static class AvatarTemplates
         EaselArt.Art.Prepare();
         engine.Templates.Register(RoomCanvas.TemplatePath, RoomCanvas.BuildTemplate);
         engine.Templates.Register(Snapshot.TemplatePath, Snapshot.BuildTemplate);
-        SnapshotRegistration.Register(engine);
+        AvatarDoors.Register(engine);
     }
 }

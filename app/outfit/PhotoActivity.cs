@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
@@ -25,7 +24,8 @@ public sealed partial class PhotoActivity : Activity
     public const float FrameGap = 12, ToolsTop = 12 + 116;
 
     public RectTransform? frame, hole, focus, gesture;
-    public RoomCanvas? room;
+    /// <summary>The avatar's room, drawn by the avatar feature.</summary>
+    public Component? room;
     [NonCloned] public Vector2 size;
     /// <summary>The last picture shared, for tests.</summary>
     [NonCloned] public byte[]? lastPng;
@@ -75,20 +75,19 @@ public sealed partial class PhotoActivity : Activity
             return;
         }
         var model = MyModelManager.manager.GetModel(World.app.user.modelId);
-        room.model = model;
-        room.Init(model, () => StartTask(FrameWhenDrawn(callback)), true);
+        RoomPortraitDoor.Current.Show(room, model, () => StartTask(FrameWhenDrawn(callback)));
     }
 
     /// <summary>The face's box needs its picture: the first framing waits for the avatar's pictures (in or failed).</summary>
     IEnumerator FrameWhenDrawn(Action? callback)
     {
         yield return null;
-        while (room?.avatar?.worker is { KeepWaiting: true }) yield return null;
+        while (room != null && RoomPortraitDoor.Current.Drawing(room)) yield return null;
         StartFraming();
         Fader.FadeIn(FadeTime, callback);
     }
 
-    GameObject? avatarRoot => room?.avatarRoot;
+    GameObject? avatarRoot => room == null ? null : RoomPortraitDoor.Current.AvatarRoot(room);
 
     /// <summary>
     /// The room moves under the frame until the head sits in the middle of its width, as high as a square frame
@@ -97,8 +96,7 @@ public sealed partial class PhotoActivity : Activity
     /// </summary>
     public void FitFace()
     {
-        if (room?.avatar == null || hole == null || gesture == null) return;
-        var head = room.avatar.GetHeadPosition(true);
+        if (room == null || RoomPortraitDoor.Current.Head(room) is not { } head || hole == null || gesture == null) return;
         var box = hole.WorldBounds;
         var target = new Vector2(box.X + box.Width / 2, MathF.Max(box.Y + box.Height / 2, box.Y + box.Height - box.Width / 2));
         gesture.Position += new Vector3(target.X - head.X, target.Y - head.Y, 0);
@@ -129,7 +127,7 @@ public sealed partial class PhotoActivity : Activity
     /// <summary>The face picture lies wholly inside the opening (true when there is no face to frame).</summary>
     public bool FaceInside()
     {
-        if (hole == null || room?.avatar?.GetHeadBounds() is not { } face) return true;
+        if (hole == null || room == null || RoomPortraitDoor.Current.HeadBounds(room) is not { } face) return true;
         var box = hole.WorldBounds;
         return face.X >= box.X && face.Y >= box.Y && face.X + face.Width <= box.X + box.Width && face.Y + face.Height <= box.Y + box.Height;
     }

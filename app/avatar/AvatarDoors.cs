@@ -4,8 +4,11 @@ using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar;
 
-/// <summary>Hands the snapshot renderer and its folders to the features that post or show the pictures.</summary>
-public static class SnapshotRegistration
+/// <summary>
+/// Hands the snapshot renderer, its folders and the room portrait to the features that post, show or frame the
+/// pictures.
+/// </summary>
+public static class AvatarDoors
 {
     public static void Register(Engine.Engine engine)
     {
@@ -22,5 +25,17 @@ public static class SnapshotRegistration
             if (flow.Flow is { } f) f(host, model, done);
             else Snapshot.manager.MakeSnapshot(model, done);
         };
+        var room = RoomPortraitDoor.Of(engine);
+        room.Add = parent => engine.Templates.Instantiate(RoomCanvas.TemplatePath, parent).GetComponent<RoomCanvas>()!;
+        room.Show = (c, model, drawn) =>
+        {
+            var canvas = (RoomCanvas)c;
+            canvas.model = model;
+            canvas.Init(model, drawn, true);
+        };
+        room.Drawing = c => ((RoomCanvas)c).avatar?.worker is { KeepWaiting: true };
+        room.AvatarRoot = c => ((RoomCanvas)c).avatarRoot;
+        room.Head = c => ((RoomCanvas)c).avatar?.GetHeadPosition(true);
+        room.HeadBounds = c => ((RoomCanvas)c).avatar?.GetHeadBounds();
     }
 }
