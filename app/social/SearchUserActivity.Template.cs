@@ -15,9 +15,9 @@ public sealed partial class SearchUserActivity
     {
         var root = ScreenRoot(Key.Name);
         var canvas = ShellHooks.CanvasSize();
-        var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, 88));
-        var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, 88));
-        Look.Box(chip, Look.Accent.WithAlpha(0.14f), 44, touches: true);
+        var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, Look.InputHeight));
+        var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, Look.InputHeight));
+        Look.Box(chip, Look.Accent.WithAlpha(0.14f), Look.InputHeight / 2, touches: true);
         var modeText = Look.Label(Look.Fill(chip, "Mode", 0, 36, 0, 0), "", Look.BodySize, Look.Accent,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var arrow = Look.IconLabel(Look.Node(chip, "Arrow", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-14, 0), new Vector2(40, 40)), Icon.ExpandMore, 36, Look.Accent);
