@@ -123,15 +123,7 @@ exit $status
 #   app/kit/widgets/ToggleWidgets.cs shell
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
-#   app/outfit/CodiDownloadActivity.cs avatar
 #   app/outfit/CodiGridScrollerController.cs social
-#   app/outfit/CodiStage.cs avatar
-#   app/outfit/DialogSnapshot.cs avatar
-#   app/outfit/OOTDActivity.Template.cs social
-#   app/outfit/OutfitTemplates.cs avatar
-#   app/outfit/PhotoActivity.Template.cs avatar
-#   app/outfit/PhotoActivity.cs avatar
-#   app/outfit/SnapshotHelper.cs avatar
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
 #   app/shell/accounts/CredentialsDialog.cs service
@@ -154,10 +146,8 @@ exit $status
 #   app/shell/users/BlockList.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/social/FollowActivity.cs economy
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
-#   app/social/profiles/ProfileView.cs worlds
 #   app/worlds/WorldScene.cs economy
 #   app/worlds/WorldScene.cs social
 #   app/worlds/WorldTemplates.cs avatar

@@ -20,6 +20,7 @@ public static class AvatarTemplates
     public static void RegisterDoors(Engine.Engine engine)
     {
         StampAvatarDoor.Of(engine).Make = UserAvatar;
+        AvatarDoors.Register(engine);
     }
 
     /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>

@@ -53,7 +53,7 @@ internal sealed class RoomDeckDemoDirector : Component
         position = Look.Label(Look.Fill(counter, "Text"), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var actions = Look.Node(root, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         Look.Box(actions, Look.Surface, 36).Shadow = true;
-        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(686, 88));
+        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, "Previous", "Previous", false, Prev);
         Look.PillButton(row, "Next", "Next", true, Next);

@@ -20,6 +20,7 @@ public static class WalletTemplates
         t.Register(DialogGetAcorn.TemplatePath, DialogGetAcorn.BuildTemplate);
         t.Register(DialogSendAcorn.TemplatePath, DialogSendAcorn.BuildTemplate);
         t.Register(DialogReceiveAcorn.TemplatePath, DialogReceiveAcorn.BuildTemplate);
+        AcornCards.Register(engine);
         t.Register(DialogNGet.TemplatePath, () => GachaResultLook.Build<DialogNGet>("DialogNGet", 0));
         t.Register(DialogRGet.TemplatePath, () => GachaResultLook.Build<DialogRGet>("DialogRGet", 1));
         t.Register(DialogSRGet.TemplatePath, () => GachaResultLook.Build<DialogSRGet>("DialogSRGet", 2));

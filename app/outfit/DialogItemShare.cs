@@ -22,8 +22,8 @@ public sealed partial class DialogItemShare : Dialog
 
     [NonCloned] public ItemSetData? item;
     [NonCloned] public Action? callback;
-    public Popper? popper;
-    public Button? shareButton, giftButton, skipButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button shareButton = null!, giftButton = null!, skipButton = null!;
 
     [NonCloned] bool closing;
 
@@ -38,9 +38,9 @@ public sealed partial class DialogItemShare : Dialog
 
     protected override void Awake()
     {
-        if (shareButton != null) shareButton.Clicked += OnClickShare;
-        if (giftButton != null) giftButton.Clicked += OnClickGift;
-        if (skipButton != null) skipButton.Clicked += OnClickSkip;
+        shareButton.Clicked += OnClickShare;
+        giftButton.Clicked += OnClickGift;
+        skipButton.Clicked += OnClickSkip;
     }
 
     public override void SetShow() => PopOpen(popper);
