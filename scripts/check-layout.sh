@@ -132,9 +132,6 @@ exit $status
 #   app/economy/SalesItemActivity.cs outfit
 #   app/economy/SalesItemActivity.cs worlds
 #   app/economy/SellingTemplates.cs avatar
-#   app/kit/Look.cs shell
-#   app/kit/TabStrip.cs shell
-#   app/kit/widgets/ToggleWidgets.cs shell
 #   app/outfit/CodiActivity.Template.cs conversation
 #   app/outfit/CodiActivity.cs conversation
 #   app/outfit/CodiDownloadActivity.cs avatar

@@ -140,7 +140,7 @@ public sealed partial class DialogOffScreen
         var root = Look.Node(null, "DialogOffScreen", Anchor.Of(new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(420, 112));
         Look.Card(root);
         var text = Look.Fill(root, "Text", Look.Inset);
-        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "DialogOffScreen.001");
+        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogOffScreen.001");
         var popper = root.AddComponent<Popper>();
         root.AddComponent<DialogOffScreen>(d => d.popper = popper);
         return root;
@@ -200,7 +200,7 @@ public sealed partial class DialogWebUrl
     static void Keyed(Label label, string key)
     {
         label.Text = Look.T(key);
-        label.GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }
 
