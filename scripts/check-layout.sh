@@ -149,8 +149,6 @@ exit $status
 #   app/shell/accounts/DialogAccount.cs service
 #   app/shell/accounts/DialogNickname.cs service
 #   app/shell/accounts/DialogSignin.cs service
-#   app/shell/accounts/GatewayCheck.cs service
-#   app/shell/accounts/ParkedPushToken.cs service
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/dialogs/ItemSetPreviewDialog.cs service
 #   app/shell/dialogs/PreviewDialog.cs service
