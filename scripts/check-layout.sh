@@ -160,7 +160,6 @@ exit $status
 #   app/shell/settings/AccountScreens.cs service
 #   app/shell/settings/SmallScreens.cs service
 #   app/shell/sound/SoundManager.cs service
-#   app/shell/users/BlockList.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
 #   app/social/FollowActivity.cs economy
