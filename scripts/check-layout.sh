@@ -152,8 +152,6 @@ exit $status
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/dialogs/PreviewDialog.cs service
 #   app/shell/loading/LoadingScene.cs service
-#   app/shell/notices/DialogNotice.Template.cs service
-#   app/shell/notices/DialogNotice.cs service
 #   app/shell/notices/NoticeActivity.cs service
 #   app/shell/notifications/NotificationManager.cs service
 #   app/shell/settings/AccountScreens.cs service
