@@ -150,7 +150,6 @@ exit $status
 #   app/shell/accounts/DialogNickname.cs service
 #   app/shell/accounts/DialogSignin.cs service
 #   app/shell/accounts/SignupWizard.cs service
-#   app/shell/dialogs/PreviewDialog.cs service
 #   app/shell/loading/LoadingScene.cs service
 #   app/shell/notices/NoticeActivity.cs service
 #   app/shell/notifications/NotificationManager.cs service
