@@ -145,7 +145,6 @@ exit $status
 #   app/outfit/SnapshotHelper.cs avatar
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
-#   app/shell/accounts/CredentialsDialog.cs service
 #   app/shell/accounts/DialogAccount.cs service
 #   app/shell/accounts/DialogNickname.cs service
 #   app/shell/accounts/DialogSignin.cs service

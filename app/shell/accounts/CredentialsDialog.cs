@@ -1,4 +1,4 @@
-using Lumvex.App.Service;
+using System.Collections;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
@@ -37,12 +37,12 @@ public abstract class CredentialsDialog : Dialog
 
     protected string TypedPassword => pw?.Text ?? "";
 
-    /// <summary>Posts behind the busy veil; an error is toasted and the dialog stays open for another try.</summary>
-    protected void Send<T>(Request req, Action<T> done) where T : Response, new()
+    /// <summary>Runs <paramref name="post"/> behind the busy veil; an error is toasted and the dialog stays open for another try.</summary>
+    protected void Send<T>(Func<Action<T>, Action<string?>, IEnumerator> post, Action<T> done)
     {
         sending = true;
         Loader.On();
-        StartTask(req.Post<T>(res =>
+        StartTask(post(res =>
         {
             sending = false;
             Loader.Off();

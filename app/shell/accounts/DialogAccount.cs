@@ -56,7 +56,7 @@ public sealed partial class DialogAccount : CredentialsDialog
             guestEmail = account.email,
             guestPassword = account.password,
         };
-        Send<ResSignup>(req, _ =>
+        Send<ResSignup>(req.Post<ResSignup>, _ =>
         {
             worldUser.isGuest = false;
             App.user.isGuest = false;

@@ -45,7 +45,7 @@ public sealed partial class DialogSignin : CredentialsDialog
         var typedPassword = TypedPassword;
         // An empty field would fail the send before it leaves; the service answers the rest.
         if (typedEmail.Length == 0 || typedPassword.Length == 0) return;
-        Send<ResSignin>(new ReqSignin { email = typedEmail, password = typedPassword }, res =>
+        Send<ResSignin>(new ReqSignin { email = typedEmail, password = typedPassword }.Post<ResSignin>, res =>
         {
             if (string.IsNullOrEmpty(res.mid) || string.IsNullOrEmpty(res.token))
             {
