@@ -151,7 +151,6 @@ exit $status
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/loading/LoadingScene.cs service
 #   app/shell/notices/NoticeActivity.cs service
-#   app/shell/notifications/NotificationManager.cs service
 #   app/shell/settings/AccountScreens.cs service
 #   app/shell/settings/SmallScreens.cs service
 #   app/shell/sound/SoundManager.cs service
