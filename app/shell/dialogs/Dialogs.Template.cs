@@ -176,8 +176,8 @@ public sealed partial class DialogWebUrl
         var desc = Look.Node(root, "Desc", Anchor.StretchTop, new Vector2(0, -226), new Vector2(-96, 80));
         Keyed(Look.Label(desc, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogWebUrl.002");
 
-        var box = Look.Node(root, "Url", Anchor.StretchBottom, new Vector2(0, 148), new Vector2(-96, 88));
-        Look.Box(box, Look.SurfaceTint, 20);
+        var box = Look.Node(root, "Url", Anchor.StretchBottom, new Vector2(0, 148), new Vector2(-96, Look.InputHeight));
+        Look.Box(box, Look.SurfaceTint, Look.InputRadius);
         var urlText = Look.Label(Look.Fill(box, "Text", 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var copy = Look.PillButton(root, "Copy", Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
