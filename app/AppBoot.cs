@@ -43,6 +43,7 @@ public static class AppBoot
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
+        Service.ServiceDoors.Register(engine);
         ShellTemplates.Register(engine);
         AccountTemplates.Register(engine, options.Extra);
         LoadingTemplates.Register(engine);

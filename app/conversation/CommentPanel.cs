@@ -207,7 +207,7 @@ public abstract class CommentPanelBase : Component
             Icon.ChatBubble, 64, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("CommentPanel.002"), Look.BodySize, Look.TextSecondary);
-        text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "CommentPanel.002");
+        text.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPanel.002");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
         return (scroller, templates, empty);

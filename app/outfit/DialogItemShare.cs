@@ -118,6 +118,6 @@ public sealed partial class DialogItemShare : Dialog
     static void Keyed(Label label, string key)
     {
         label.Text = Look.T(key);
-        label.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

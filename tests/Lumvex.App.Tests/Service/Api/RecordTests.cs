@@ -1,5 +1,6 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Json;
 

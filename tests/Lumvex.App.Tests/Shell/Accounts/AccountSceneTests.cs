@@ -61,6 +61,7 @@ sealed class AccountRig : IDisposable
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(App).Assembly);
         ShellScenes.Register(Host.Engine);
+        ServiceDoors.Register(Host.Engine);
         ShellTemplates.Register(Host.Engine);
         AccountTemplates.Register(Host.Engine);
     }

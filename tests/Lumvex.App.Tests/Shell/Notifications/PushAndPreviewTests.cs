@@ -37,6 +37,7 @@ public sealed class PushAndPreviewTests : IDisposable
     {
         NotificationManager.Push = push;
         ShellTemplates.Register(h.Host.Engine);
+        ServiceDoors.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);
         DialogOpenCodi.RegisterLink(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);

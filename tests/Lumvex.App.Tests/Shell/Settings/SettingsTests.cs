@@ -461,7 +461,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.Equal(3, screen.options.Count);
         // Each consent's caption is set again from its key when the language changes.
         Assert.Equal(["delete.consent.items", "delete.consent.acorns", "delete.consent.undo"],
-            screen.options.Select(o => Assert.Single(o.GetComponentsInChildren<Lumvex.App.Shell.Text.TextSetter>(includeInactive: true)).key));
+            screen.options.Select(o => Assert.Single(o.GetComponentsInChildren<Lumvex.App.Kit.TextSetter>(includeInactive: true)).key));
         screen.options[0].IsOn = true;
         screen.options[1].IsOn = true;
         H.Host.Step(2);

@@ -1,4 +1,5 @@
 using System.Net;
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Tests.Service;
