@@ -172,8 +172,6 @@ exit $status
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
 #   app/social/profiles/ProfileView.cs worlds
-#   app/worlds/WorldScene.cs economy
-#   app/worlds/WorldScene.cs social
 #   app/worlds/WorldTemplates.cs avatar
 #   app/worlds/WorldTemplates.cs conversation
 #   app/worlds/WorldTemplates.cs economy

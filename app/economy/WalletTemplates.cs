@@ -12,6 +12,7 @@ public static class WalletTemplates
         GachaArt.Prepare();
         t.Register(BillingActivity.Key.TemplatePath, BillingActivity.BuildTemplate);
         AcornMenuDoor.Of(engine).Open = BillingProcess.Start;
+        Shell.Loading.WorldStarters.Of(engine).Start = PurchaseManager.StartStore;
         t.Register(PointActivity.Key.TemplatePath, PointActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
         t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);

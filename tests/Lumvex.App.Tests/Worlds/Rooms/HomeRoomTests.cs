@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Lumvex.App.Economy;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
@@ -11,6 +12,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 using Lumvex.App.Service.Api;
@@ -140,6 +142,20 @@ public class HomeRoomTests
         Assert.True(Lumvex.App.Shell.Users.World.app.doHaveANewModel);
         Assert.Equal(WorldScene.Step.Done, scene.step);
         Assert.False(retry.ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_the_world_starts_the_store_the_wallet_registered_once()
+    {
+        var (h, _) = Harness();
+        using var _h = h;
+        WalletTemplates.Register(h.Host.Engine);
+        var store = new ScriptedStore();
+        Device.Store = store;
+        StartWorld(h, out _);
+        h.Host.Step();
+        h.Host.Step();
+        Assert.Equal((true, 1), (store.IsInitialized, store.InitializeCalls));
     }
 
     [Theory]
