@@ -190,7 +190,6 @@ exit $status
 #   app/worlds/rooms/RoomActivity.cs economy
 #   app/worlds/rooms/RoomActivity.cs outfit
 #   app/worlds/rooms/RoomActivity.cs social
-#   app/worlds/rooms/RoomViewList.cs avatar
 #   app/worlds/studios/StudioActivity.cs avatar
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
