@@ -185,7 +185,6 @@ exit $status
 #   app/worlds/rooms/MyRoomActivity.cs economy
 #   app/worlds/rooms/MyRoomActivity.cs outfit
 #   app/worlds/rooms/MyRoomActivity.cs social
-#   app/worlds/rooms/OtherRoomActivity.cs social
 #   app/worlds/rooms/RoomActivity.cs avatar
 #   app/worlds/rooms/RoomActivity.cs economy
 #   app/worlds/rooms/RoomActivity.cs outfit

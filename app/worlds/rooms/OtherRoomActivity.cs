@@ -121,7 +121,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
         base.OnBackground(next);
     }
 
-    static bool IsProfile(Activity? next) => next is Social.Profiles.ProfileActivity;
+    static bool IsProfile(Activity? next) => next is IUserProfileScreen;
 
     protected override void OnReloaded()
     {
