@@ -189,7 +189,6 @@ exit $status
 #   app/worlds/rooms/RoomActivity.cs economy
 #   app/worlds/rooms/RoomActivity.cs outfit
 #   app/worlds/rooms/RoomActivity.cs social
-#   app/worlds/studios/StudioActivity.cs avatar
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
 #   app/worlds/studios/StudioViewTemplates.cs economy

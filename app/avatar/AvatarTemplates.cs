@@ -9,5 +9,6 @@ public static class AvatarTemplates
         EaselArt.Art.Prepare();
         engine.Templates.Register(RoomCanvas.TemplatePath, RoomCanvas.BuildTemplate);
         engine.Templates.Register(Snapshot.TemplatePath, Snapshot.BuildTemplate);
+        UserAvatarView.Register(engine);
     }
 }

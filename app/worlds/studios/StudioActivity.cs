@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -35,7 +34,7 @@ public sealed class StudioActivity : Activity
     public Label? studioName;
     public HangerSign? hanger;
     public AttachedSign? attached;
-    [NonCloned] public AvatarUI? avatar;
+    [NonCloned] public IUserAvatar? avatar;
     public RectTransform? avatarRoot;
     /// <summary>The studio building behind the avatar; its sign is the screen's sign.</summary>
     public Studio? building;
@@ -68,7 +67,7 @@ public sealed class StudioActivity : Activity
     }
 
     /// <summary>How the running app builds the owner's avatar; tests replace it to stay off the service.</summary>
-    public static Func<User, AvatarUI, Action, System.Collections.IEnumerator> BuildAvatar
+    public static Func<User, IUserAvatar, Action, System.Collections.IEnumerator> BuildAvatar
     {
         get => AppState.Current.Part<StudioOwnerAvatar>().Build;
         set => AppState.Current.Part<StudioOwnerAvatar>().Build = value;
@@ -98,9 +97,9 @@ public sealed class StudioActivity : Activity
         settingButton?.SetActive(own);
         ShowFollow();
         ReloadStudio();
-        if (avatarRoot != null)
+        if (avatarRoot != null && AppState.Current.Part<UserAvatarDoor>().Make is { } make)
         {
-            var view = new AvatarUI(avatarRoot.GameObject);
+            var view = make(avatarRoot.GameObject);
             avatar = view;
             StartTask(BuildAvatar(user, view, view.SetFaceToCenter));
         }
@@ -348,5 +347,5 @@ public sealed class StudioActivity : Activity
 /// <summary>How one running app's studio screen builds its owner's avatar.</summary>
 public sealed class StudioOwnerAvatar
 {
-    public Func<User, AvatarUI, Action, System.Collections.IEnumerator> Build = (owner, view, done) => AvatarBuilder.Build(owner, view, done);
+    public Func<User, IUserAvatar, Action, System.Collections.IEnumerator> Build = (owner, view, done) => view.Draw(owner, done);
 }
