@@ -66,6 +66,7 @@ public static class AppBoot
         [
             AvatarTemplates.Register, ItemScreens.Register, Conversation.GiftScreens.Register, WardrobeTemplates.Register,
             ModelTemplates.Register, MakingTemplates.Register, WorldTemplates.Register, PeopleTemplates.Register,
+            SocialRoomPopups.Register, Conversation.GiftRoomPopups.Register, DeliveryRoomPopups.Register, OutfitScreens.Register,
             Outfit.FeedTemplates.Register, StudioTemplates.Register, PortalTemplates.Register,
             Social.Profiles.ProfileTemplates.Register, Social.Board.BoardTemplates.Register,
             e => StreetTemplates.RegisterScreens(e, options.Extra), BuyingTemplates.Register, OutfitTemplates.Register,

@@ -172,11 +172,6 @@ exit $status
 #   app/social/PostPreviewActivity.cs avatar
 #   app/social/PostPreviewActivity.cs conversation
 #   app/social/profiles/ProfileView.cs worlds
-#   app/worlds/WorldTemplates.cs avatar
-#   app/worlds/WorldTemplates.cs conversation
-#   app/worlds/WorldTemplates.cs economy
-#   app/worlds/WorldTemplates.cs outfit
-#   app/worlds/WorldTemplates.cs social
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

@@ -10,5 +10,6 @@ public static class AvatarTemplates
         engine.Templates.Register(RoomCanvas.TemplatePath, RoomCanvas.BuildTemplate);
         engine.Templates.Register(Snapshot.TemplatePath, Snapshot.BuildTemplate);
         UserAvatarView.Register(engine);
+        Shell.WorldRigs.Of(engine).Add += e => e.Templates.Instantiate(Snapshot.TemplatePath);
     }
 }

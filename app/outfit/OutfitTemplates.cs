@@ -19,6 +19,7 @@ public static class OutfitTemplates
         t.Register(ItemShareActivity.Key.TemplatePath, ItemShareActivity.BuildTemplate);
         t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
         t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
+        WorldRigs.Of(engine).Add += AddStages;
         engine.GetSystem<AppState>().Part<WardrobePictures>().SnapshotFlow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
     }
 

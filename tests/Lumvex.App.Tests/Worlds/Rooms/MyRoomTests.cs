@@ -47,7 +47,7 @@ public class MyRoomTests
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
-            WorldTemplates.Register(e);
+            Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
             GiftScreens.Register(e);
             // The room tells the screens it stays under by their types.
             Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);
