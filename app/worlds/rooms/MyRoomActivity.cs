@@ -46,15 +46,15 @@ public sealed partial class MyRoomActivity : RoomActivity
         set => AppState.Current.Part<HomeReturn>().ClickHome = value;
     }
 
-    public AcornMenu? acornMenu;
-    public RectTransform? bottomMenu;
-    public GameObject? newTag;
+    [Wired] public AcornMenu acornMenu = null!;
+    [Wired] public RectTransform bottomMenu = null!;
+    [Wired] public GameObject newTag = null!;
     [NonCloned] public int lastMessageTime;
-    public ToggleSprite? toggleMessage;
-    public GameObject? btnMessageRefresh;
-    public RectTransform? messageRt;
-    public MessageScrollerController? messageScrollerController;
-    public GameObject? shopSubMenu;
+    [Wired] public ToggleSprite toggleMessage = null!;
+    [Wired] public GameObject btnMessageRefresh = null!;
+    [Wired] public RectTransform messageRt = null!;
+    [Wired] public MessageScrollerController messageScrollerController = null!;
+    [Wired] public GameObject shopSubMenu = null!;
     [NonCloned] public bool background;
     [NonCloned] public bool transition;
 
@@ -76,8 +76,8 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         base.OnSetBundle();
         var mid = World.app.user.mid;
-        if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
-        if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
+        oddTimelineController.ownerMid = mid;
+        evenTimelineController.ownerMid = mid;
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() =>
@@ -103,12 +103,12 @@ public sealed partial class MyRoomActivity : RoomActivity
         if (background)
         {
             background = false;
-            room?.Reset(MyModelManager.manager.GetModel(user.modelId));
+            room.Reset(MyModelManager.manager.GetModel(user.modelId));
             LoadProfile();
         }
         if (timelineMode == 1) Subscribe();
-        profileView?.RefreshCounts();
-        SetTooltipsActive(timelineMode == 0 && !(shopSubMenu?.ActiveSelf ?? false));
+        profileView.RefreshCounts();
+        SetTooltipsActive(timelineMode == 0 && !shopSubMenu.ActiveSelf);
     }
 
     public override void OnBackground(Activity? next)
@@ -255,7 +255,6 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         lastMessageTime = AppSettings.Store.GetInt(MessageTimeKey);
         var list = messageScrollerController;
-        if (list == null) return;
         list.Init(GetMessageList);
         VeilOn();
         new SocialMessageListGetter { runner = this, manager = list }.Call(messages =>
@@ -264,16 +263,15 @@ public sealed partial class MyRoomActivity : RoomActivity
             if (!IsAlive) return;
             list.AddRange(messages);
             var isNew = lastMessageTime < AppSettings.Store.GetInt(MessageTimeKey);
-            newTag?.SetActive(isNew);
-            var open = toggleMessage != null && toggleMessage.isOn;
+            newTag.SetActive(isNew);
+            var open = toggleMessage.isOn;
             if ((isNew && !open) || (open && messages.Count == 0)) OnClickMessageToggle();
-            list.EnableEmptyMessage(toggleMessage != null && toggleMessage.isOn);
+            list.EnableEmptyMessage(toggleMessage.isOn);
         }, VeilOff);
     }
 
     void GetMessageList(Action<List<SocialMessageData>> callback, Action onFailed)
     {
-        if (messageScrollerController == null) return;
         new SocialMessageListGetter { runner = this, manager = messageScrollerController }.Call(callback, onFailed);
     }
 
@@ -281,14 +279,13 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickMessageToggle()
     {
-        var open = !(toggleMessage?.isOn ?? false);
-        if (toggleMessage != null) toggleMessage.isOn = open;
-        newTag?.SetActive(false);
-        btnMessageRefresh?.SetActive(open);
-        messageScrollerController?.EnableEmptyMessage(open);
-        if (messageRt != null)
-            Motion.To(messageRt, "sizeDelta", () => messageRt.SizeDelta, v => messageRt.SizeDelta = v,
-                open ? MessageOpenSize : MessageClosedSize, MenuTime, MotionEase.Default, null);
+        var open = !toggleMessage.isOn;
+        toggleMessage.isOn = open;
+        newTag.SetActive(false);
+        btnMessageRefresh.SetActive(open);
+        messageScrollerController.EnableEmptyMessage(open);
+        Motion.To(messageRt, "sizeDelta", () => messageRt.SizeDelta, v => messageRt.SizeDelta = v,
+            open ? MessageOpenSize : MessageClosedSize, MenuTime, MotionEase.Default, null);
     }
 
     public void OnClickMessageRefresh() => RefreshSocialMessages();
@@ -323,9 +320,9 @@ public sealed partial class MyRoomActivity : RoomActivity
         {
             Loader.Off();
             SoundManager.PlayEfx("dotori_get");
-            acornMenu?.AddAcornEffect(message.money);
+            acornMenu.AddAcornEffect(message.money);
             message.money = 0;
-            messageScrollerController?.Refresh();
+            messageScrollerController.Refresh();
         }, error =>
         {
             Loader.Off();
@@ -342,7 +339,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         SetTooltipsActive(false);
         DialogTimelineTooltip.Show();
         Subscribe();
-        shopSubMenu?.SetActive(false);
+        shopSubMenu.SetActive(false);
     }
 
     public override void SetCollapse(bool refresh)
@@ -394,7 +391,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <summary>Slides the bottom menu away when the finger goes up the feed, back when it comes down.</summary>
     public void OnSwipe(Finger finger)
     {
-        if (transition || finger.StartedOverGui || bottomMenu == null) return;
+        if (transition || finger.StartedOverGui) return;
         var dy = finger.SwipeScreenDelta.Y;
         float y;
         if (dy > 5) y = MenuHiddenY;
@@ -425,11 +422,10 @@ public sealed partial class MyRoomActivity : RoomActivity
     public void OnClickInventory() => Fade(ScreenKeys.MyModel.Call(), () => { if (IsAlive) GameObject.SetActive(false); });
 
     // The hints stand where the open shop menu shows its entries, so they step aside while it is open.
-    public void OnClickShops() => SetShopMenu(!(shopSubMenu?.ActiveSelf ?? true));
+    public void OnClickShops() => SetShopMenu(!shopSubMenu.ActiveSelf);
 
     void SetShopMenu(bool open)
     {
-        if (shopSubMenu == null) return;
         shopSubMenu.SetActive(open);
         SetTooltipsActive(!open && timelineMode == 0);
     }

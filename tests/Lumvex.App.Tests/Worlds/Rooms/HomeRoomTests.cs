@@ -216,6 +216,11 @@ public class HomeRoomTests
         var odd = Column(false);
         var even = Column(true);
         var empty = new GameObject("Empty", root);
+        // The rest of what a room's builder wires, inert: the room and the card stay hidden, the panel is a bare node.
+        var parts = new GameObject("Parts", root);
+        parts.SetActive(false);
+        Label Caption(string name) => new GameObject(name, parts).AddComponent<Label>();
+        Toggle Filter(string name) => new GameObject(name, parts).AddComponent<Toggle>();
         var room = root.AddComponent<FeedRoom>(r =>
         {
             r.timelineScroller = scroller;
@@ -223,6 +228,18 @@ public class HomeRoomTests
             r.oddTimelineController = odd;
             r.evenTimelineController = even;
             r.empty = empty;
+            r.room = new GameObject("RoomCanvas", parts).AddComponent<Lumvex.App.Avatar.RoomCanvas>();
+            r.profile = new GameObject("Face", parts).AddComponent<Lumvex.App.Service.WebImage>();
+            r.nickname = Caption("Nickname");
+            r.exploreText1 = Caption("Handle title");
+            r.exploreText2 = Caption("Title");
+            r.explorePanel = new GameObject("Panel", parts).Rect;
+            r.filterAll = Filter("All");
+            r.filterFollow = Filter("Follow");
+            r.timelineCanvasGroup = parts.AddComponent<CanvasGroup>();
+            r.closeExplore = new GameObject("Close", parts);
+            r.refreshExplore = new GameObject("Refresh", parts);
+            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Social.Profiles.ProfileView>();
         });
         h.Host.Step(2);
         return room;
