@@ -181,8 +181,6 @@ exit $status
 #   app/worlds/rooms/MyRoomActivity.cs outfit
 #   app/worlds/rooms/MyRoomActivity.cs social
 #   app/worlds/rooms/RoomActivity.cs avatar
-#   app/worlds/rooms/RoomActivity.cs economy
-#   app/worlds/rooms/RoomActivity.cs outfit
 #   app/worlds/rooms/RoomActivity.cs social
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit

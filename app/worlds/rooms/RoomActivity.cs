@@ -1,7 +1,5 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
