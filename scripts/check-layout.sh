@@ -175,11 +175,7 @@ exit $status
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social
-#   app/worlds/rooms/MyRoomActivity.cs avatar
 #   app/worlds/rooms/MyRoomActivity.cs conversation
-#   app/worlds/rooms/MyRoomActivity.cs economy
-#   app/worlds/rooms/MyRoomActivity.cs outfit
-#   app/worlds/rooms/MyRoomActivity.cs social
 #   app/worlds/rooms/RoomActivity.cs avatar
 #   app/worlds/rooms/RoomActivity.cs social
 #   app/worlds/studios/StudioPanels.cs economy

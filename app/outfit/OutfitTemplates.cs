@@ -20,6 +20,7 @@ public static class OutfitTemplates
         t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
         t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
         WorldRigs.Of(engine).Add += AddStages;
+        Service.SnapshotFlowDoor.Of(engine).Take = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
         engine.GetSystem<AppState>().Part<WardrobePictures>().SnapshotFlow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
     }
 

@@ -1,8 +1,5 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -14,7 +11,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
 using Lumvex.App.Worlds.Streets;
 using Lumvex.Engine.Input;
 
@@ -119,7 +115,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     }
 
     /// <summary>The gift and profile screens show over the home room, which stays active.</summary>
-    public static bool StaysBehind(Activity? next) => next is GiftActivity or Social.Profiles.ProfileActivity;
+    public static bool StaysBehind(Activity? next) => next is GiftActivity or IUserProfileScreen;
 
     void OnFirst()
     {
@@ -192,7 +188,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetDeliveredItemset { modelId = 0, page = 0, count = AllDelivered }.Post<ResGetDeliveredItemset>(_ =>
         {
             VeilOff();
-            Settle(DeliveredSlot, DeliveredItemManager.manager.items.Count > 0 ? DialogDeliveredItems.Show : null);
+            Settle(DeliveredSlot, DeliveredItemManager.manager.items.Count > 0 ? Dialogs.DeliveredItems : null);
         }, error =>
         {
             Settle(DeliveredSlot, null);
@@ -206,8 +202,8 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post<ResGetOrders>(res =>
         {
             VeilOff();
-            Settle(OrdersSlot, res.count > 0
-                ? () => DialogOrders.Show(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.app.user })))
+            Settle(OrdersSlot, res.count > 0 && Dialogs.NewOrders is { } orders
+                ? () => orders(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.app.user })))
                 : null);
         }, error =>
         {
@@ -337,7 +333,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         base.SetExpand();
         CloseTooltips(TooltipKeys.Timeline);
         SetTooltipsActive(false);
-        DialogTimelineTooltip.Show();
+        Dialogs.ExploreHint?.Invoke();
         Subscribe();
         shopSubMenu.SetActive(false);
     }
@@ -464,18 +460,16 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickOOTD(string type) => Fade(ScreenKeys.OutfitFeed.With(new() { Type = type }));
 
-    public void OnClickSnap() =>
-        new SnapshotHelper { runner = this, model = CurrentModel }.Action(() => OnClickOOTD("new"));
+    public void OnClickSnap() => AppState.Current.Part<SnapshotFlowDoor>().Take?.Invoke(this, CurrentModel, () => OnClickOOTD("new"));
 
-    public void OnClickSnapshot() => new SnapshotHelper { runner = this, model = CurrentModel }.Action(null);
+    public void OnClickSnapshot() => AppState.Current.Part<SnapshotFlowDoor>().Take?.Invoke(this, CurrentModel, null);
 
     Model CurrentModel => MyModelManager.manager.GetModel(user.modelId);
 
+    static HomeRoomDialogs Dialogs => AppState.Current.Part<HomeRoomDialogs>();
+
     /// <summary>Opens the gift box; nothing calls it.</summary>
     void OnGift(Action? callback) => DialogGiftMessage.Show(callback);
-
-    /// <summary>Has the snapshot renderer draw the model; nothing calls it.</summary>
-    void TakeSnapshot(Model model, Action? callback) => Snapshot.manager.MakeSnapshot(model, callback);
 }
 
 /// <summary>Whether one running app comes home by a visited room's home button.</summary>
