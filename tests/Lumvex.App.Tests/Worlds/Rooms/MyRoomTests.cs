@@ -491,6 +491,23 @@ public class MyRoomTests
         Assert.Equal(0, ActivityManager.Count);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_explore_handle_opens_the_panel_with_its_hint_unless_the_hint_was_closed_for_good(bool closedBefore, bool shown)
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.H.Store.SetBool("tooltip.timeline.in", closedBefore);
+        var room = home.Open();
+        home.Settle(1);
+        var handle = room.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Handle");
+        handle.Press();
+        home.Settle(0.5);
+        Assert.Equal(1, room.timelineMode);
+        Assert.Equal(shown, DialogManager.Top is Lumvex.App.Social.DialogTimelineTooltip);
+    }
+
     [Fact]
     public void The_home_room_places_its_one_time_hints_and_a_used_feature_drops_its_hint_for_good()
     {
