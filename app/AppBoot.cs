@@ -69,6 +69,7 @@ public static class AppBoot
             AvatarTemplates.Register, Conversation.CommentScreens.Register, ItemScreens.Register, ItemSaleDialogs.Register,
             Conversation.GiftScreens.Register, WardrobeTemplates.Register,
             ModelTemplates.Register, ModelDialogs.Register, MakingTemplates.Register, WorldTemplates.Register, PeopleTemplates.Register,
+            SocialRoomPopups.Register, Conversation.GiftRoomPopups.Register, DeliveryRoomPopups.Register, OutfitScreens.Register,
             Outfit.FeedTemplates.Register, StudioTemplates.Register, PortalTemplates.Register,
             Social.Profiles.ProfileTemplates.Register, Social.Board.BoardTemplates.Register,
             e => StreetTemplates.RegisterScreens(e, options.Extra), BuyingTemplates.Register, OutfitTemplates.Register,

@@ -14,6 +14,8 @@ public static class AvatarTemplates
         engine.Templates.Register(RoomCanvas.TemplatePath, RoomCanvas.BuildTemplate);
         engine.Templates.Register(Snapshot.TemplatePath, Snapshot.BuildTemplate);
         RegisterDoors(engine);
+        UserAvatarView.Register(engine);
+        Shell.WorldRigs.Of(engine).Add += e => e.Templates.Instantiate(Snapshot.TemplatePath);
     }
 
     /// <summary>What the avatar hands the features that draw an avatar without knowing it.</summary>

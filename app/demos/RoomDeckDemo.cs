@@ -74,10 +74,11 @@ internal sealed class RoomDeckDemoDirector : Component
             yield return model.Init(r => ok = r, true);
             if (!ok) yield break;
             var view = deck!.Add(user, i == 0);
-            view.room = new Room(view.roomRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
-            view.avatar = new Lumvex.App.Avatar.Avatar(view.avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
-            var room = view.room.Build();
-            var avatar = view.avatar.Build();
+            var drawnRoom = new Room(view.roomRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
+            var drawnAvatar = new Lumvex.App.Avatar.Avatar(view.avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
+            (view.room, view.avatar) = (drawnRoom, drawnAvatar);
+            var room = drawnRoom.Build();
+            var avatar = drawnAvatar.Build();
             yield return room;
             yield return avatar;
         }

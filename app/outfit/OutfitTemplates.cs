@@ -20,6 +20,7 @@ public static class OutfitTemplates
         t.Register(DialogItemShare.TemplatePath, DialogItemShare.BuildTemplate);
         t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
         t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
+        WorldRigs.Of(engine).Add += AddStages;
         SnapshotFlowDoor.Of(engine).Flow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
     }
 

@@ -35,7 +35,7 @@ public class GiftTests
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
-            WorldTemplates.Register(e);
+            Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
             WalletTemplates.Register(e);
             GiftScreens.Register(e);
             engineModels(e);

@@ -56,7 +56,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         if (rooms)
         {
             AvatarTemplates.Register(e);
-            WorldTemplates.Register(e);
+            Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
             StudioTemplates.Register(e);
         }
         ScreenStandIns.Register(e);

@@ -42,7 +42,7 @@ sealed class SettingsRig : IDisposable
         // The world with its home room, whose gear opens the settings.
         Lumvex.App.Avatar.AvatarTemplates.Register(h.Host.Engine);
         Lumvex.App.Shell.Links.LinkTemplates.Register(h.Host.Engine);
-        Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
+        Lumvex.App.Tests.Worlds.WorldRegistrations.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
         ScreenStandIns.Scenes(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>

@@ -33,7 +33,7 @@ public class OtherRoomTests : IDisposable
         h.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(e);
         AvatarTemplates.Register(e);
-        WorldTemplates.Register(e);
+        Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
         StudioTemplates.Register(e);
         // The room tells the profile over it by its type.
         Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);
