@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;

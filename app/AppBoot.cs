@@ -43,6 +43,7 @@ public static class AppBoot
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
         ShellScenes.Register(engine);
+        Service.ServiceDoors.Register(engine);
         ShellTemplates.Register(engine);
         AccountTemplates.Register(engine, options.Extra);
         LoadingTemplates.Register(engine);
@@ -54,6 +55,7 @@ public static class AppBoot
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         Worlds.Studios.DialogOpenStudio.RegisterLink(engine);
+        StudioDoors.Register(engine);
         DialogOpenCodi.RegisterLink(engine);
         DialogOpenUser.RegisterLink(engine);
         Conversation.DialogOpenGift.RegisterLink(engine);
@@ -64,8 +66,10 @@ public static class AppBoot
         // for), so its first frame comes the sooner.
         Action<Engine.Engine>[] later =
         [
-            AvatarTemplates.Register, ItemScreens.Register, Conversation.GiftScreens.Register, WardrobeTemplates.Register,
-            ModelTemplates.Register, MakingTemplates.Register, WorldTemplates.Register, PeopleTemplates.Register,
+            AvatarTemplates.Register, Conversation.CommentScreens.Register, ItemScreens.Register, ItemSaleDialogs.Register,
+            Conversation.GiftScreens.Register, WardrobeTemplates.Register,
+            ModelTemplates.Register, ModelDialogs.Register, MakingTemplates.Register, WorldTemplates.Register, PeopleTemplates.Register,
+            SocialRoomPopups.Register, Conversation.GiftRoomPopups.Register, DeliveryRoomPopups.Register, OutfitScreens.Register,
             Outfit.FeedTemplates.Register, StudioTemplates.Register, PortalTemplates.Register,
             Social.Profiles.ProfileTemplates.Register, Social.Board.BoardTemplates.Register,
             e => StreetTemplates.RegisterScreens(e, options.Extra), BuyingTemplates.Register, OutfitTemplates.Register,

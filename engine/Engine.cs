@@ -49,6 +49,12 @@ public sealed class Engine : IDisposable
     public AssetRegistry Assets { get; }
     public FrameSynchronizationContext SyncContext { get; }
 
+    /// <summary>
+    /// Set by a host that opens no window: the engine then never takes the input or clipboard of a window another
+    /// host of the process has open.
+    /// </summary>
+    public bool Windowless { get; init; }
+
     /// <summary>The drawing surface in pixels (the window's size, or the headless host's chosen size).</summary>
     public Vector2 ScreenSize { get; set; } = new(450, 800);
 

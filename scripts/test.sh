@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Sets up the machine, builds, and runs every test project side by side, each run on an X server of its own.
-# The app's tests keep class-wide state and run one at a time in a process, so they are split over a few processes
-# by namespace (the last takes every namespace not named, so none is left out); the stories run in one more, which
-# plays them side by side. Prints each run's time and the total line "Tests: N passed, N failed, N skipped".
+# The app's tests run side by side in one process (those that open a real window one at a time); the stories run
+# in one more, which plays them side by side. Prints each run's time and the total line
+# "Tests: N passed, N failed, N skipped".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 began=$SECONDS
@@ -33,27 +33,7 @@ with_display() {
 
 app=tests/Lumvex.App.Tests/Lumvex.App.Tests.csproj
 stories=Lumvex.App.Tests.Stories.
-# The app's namespaces with their own process: the slowest, then a few together.
-# A name takes its sub-namespaces too (Worlds. holds Worlds.Rooms, Worlds.Studios ...).
-app_parts=("Lumvex.App.Tests.Worlds." "Lumvex.App.Tests.Tools.|Lumvex.App.Tests.Avatar.Models."
-  "Lumvex.App.Tests.Service.|Lumvex.App.Tests.Shell.Accounts." "Lumvex.App.Tests.Economy.|Lumvex.App.Tests.Outfit."
-  "Lumvex.App.Tests.Social.|Lumvex.App.Tests.Conversation." "Lumvex.App.Tests.Avatar.|Lumvex.App.Tests.Kit.")
-runs=()   # name|project|filter
-rest="FullyQualifiedName!~$stories"
-for part in "${app_parts[@]}"; do
-  IFS='|' read -ra names <<<"$part"
-  # A namespace an earlier run took stays there (Avatar. leaves Avatar.Models. to its own run).
-  taken=$rest
-  filter=""
-  for n in "${names[@]}"; do
-    filter+="${filter:+|}FullyQualifiedName~$n"
-    rest+="&FullyQualifiedName!~$n"
-  done
-  filter="($filter)&$taken"
-  short=$(printf '%s\n' "${names[@]}" | sed 's/^Lumvex\.App\.Tests\.//; s/\.$//' | paste -sd, -)
-  runs+=("Lumvex.App.Tests ($short)|$app|$filter")
-done
-runs+=("Lumvex.App.Tests (the rest)|$app|$rest" "stories|$app|FullyQualifiedName~$stories")
+runs=("Lumvex.App.Tests|$app|FullyQualifiedName!~$stories" "stories|$app|FullyQualifiedName~$stories")   # name|project|filter
 for proj in tests/*.Tests/*.csproj; do
   [ "$proj" = "$app" ] || runs+=("$(basename "$proj" .csproj)|$proj|")
 done

@@ -14,7 +14,7 @@ namespace Lumvex.App.Avatar;
 /// Draws one avatar into a canvas node: a layer node per avatar layer at the root's bottom centre, a picture
 /// node per item, body parts hidden while worn sets cover them, and an optional sticker on the face.
 /// </summary>
-public class AvatarUI : AvatarBase, IDressingView
+public class AvatarUI : AvatarBase, IDressingView, IStampAvatar
 {
     public const float RadToDeg = 57.29578f;
     public const string EmojiName = "emoji";

@@ -20,12 +20,12 @@ public class RoomCanvas : CanvasFitter, Service.IRoomStage
 
     [NonCloned] public Model? model;
     [NonCloned] public RoomUI? room;
-    public GameObject? bgRoot;
+    [Wired] public GameObject bgRoot = null!;
     [NonCloned] public AvatarUI? avatar;
-    public GameObject? avatarRoot;
-    public GameObject? touch;
-    public GameObject? comment;
-    public Label? commentText;
+    [Wired] public GameObject avatarRoot = null!;
+    [Wired] public GameObject touch = null!;
+    [Wired] public GameObject comment = null!;
+    [Wired] public Label commentText = null!;
 
     /// <summary>A done flag to wait on.</summary>
     public sealed class Worker : CustomWait
@@ -37,8 +37,8 @@ public class RoomCanvas : CanvasFitter, Service.IRoomStage
     /// <summary>Loads what the model lacks, then builds both, whether the load succeeded or not.</summary>
     public void Init(Model model, Action? callback, bool update)
     {
-        room = new RoomUI(bgRoot!);
-        avatar = new AvatarUI(avatarRoot!);
+        room = new RoomUI(bgRoot);
+        avatar = new AvatarUI(avatarRoot);
         StartTask(InitTask(model, callback, update));
     }
 
@@ -51,9 +51,9 @@ public class RoomCanvas : CanvasFitter, Service.IRoomStage
     /// <summary>Builds a loaded model at once: the nodes stand when the callback runs, the pictures still load.</summary>
     public void Build(Model model, Action? callback)
     {
-        room = new RoomUI(bgRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
+        room = new RoomUI(bgRoot) { modelLayer = model.layer, wearingList = model.wearingList };
         room.Build();
-        avatar = new AvatarUI(avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
+        avatar = new AvatarUI(avatarRoot) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
         StartTask(BuildAvatar(avatar));
         callback?.Invoke();
     }
@@ -74,35 +74,34 @@ public class RoomCanvas : CanvasFitter, Service.IRoomStage
 
     public void Clear()
     {
-        bgRoot?.Clear();
-        avatarRoot?.Clear();
+        bgRoot.Clear();
+        avatarRoot.Clear();
     }
 
-    public void SetTouch(bool show) => touch?.SetActive(show);
+    public void SetTouch(bool show) => touch.SetActive(show);
 
     public void UpdateTouch()
     {
-        if (touch == null || !touch.ActiveSelf || avatar == null) return;
+        if (!touch.ActiveSelf || avatar == null) return;
         touch.Rect.AnchoredPosition = HeadOnCanvas() + TouchOffset;
     }
 
     public void SetComment(string? text)
     {
-        if (string.IsNullOrEmpty(text) || commentText == null) return;
+        if (string.IsNullOrEmpty(text)) return;
         commentText.SetTextWithEllipsis(text, "...", 3);
-        comment?.SetActive(true);
+        comment.SetActive(true);
     }
 
     public void UpdateComment()
     {
-        if (comment == null || !comment.ActiveSelf || avatar == null) return;
+        if (!comment.ActiveSelf || avatar == null) return;
         comment.Rect.AnchoredPosition = HeadOnCanvas() + CommentOffset;
     }
 
     public void ShowComment(bool show)
     {
-        if (comment == null) return;
-        comment.SetActive(show && !string.IsNullOrEmpty(commentText?.Text));
+        comment.SetActive(show && !string.IsNullOrEmpty(commentText.Text));
     }
 
     /// <summary>The head in this canvas's own units (marker, bubble and avatar root share the centre anchor).</summary>

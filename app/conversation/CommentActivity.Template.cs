@@ -198,7 +198,7 @@ public sealed partial class CommentActivity
         var heart = IconToggle(actions, "Like", Icon.FavoriteBorder, Icon.Favorite, Look.Accent, 0, () => top?.OnClickLike());
         var likes = Look.Label(Look.Node(actions, "LikeCount", Anchor.Left, new Vector2(84, 0), new Vector2(110, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var commentIcon = Look.Node(actions, "Comment", Anchor.Left, new Vector2(200, 0), new Vector2(88, 88));
+        var commentIcon = Look.Node(actions, "Comment", Anchor.Left, new Vector2(200, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         Look.Box(commentIcon, Look.Surface, touches: true);
         Look.IconLabel(Look.Fill(commentIcon, "Icon"), Icon.ChatBubble, 48, Look.Secondary);
         Look.Tappable(commentIcon, () => top?.OnClickComment());
@@ -249,7 +249,7 @@ public sealed partial class CommentActivity
 
     static ToggleImage IconToggle(GameObject parent, string name, Icon off, Icon on, Color color, float x, Action click, bool right = false)
     {
-        var go = Look.Node(parent, name, right ? Anchor.Right : Anchor.Left, new Vector2(x, 0), new Vector2(88, 88));
+        var go = Look.Node(parent, name, right ? Anchor.Right : Anchor.Left, new Vector2(x, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         // The card's own white, so the control counts as shown.
         var offImage = go.AddComponent<Image>(i => i.Color = Look.Surface);
         Look.IconLabel(Look.Fill(go, "Outline"), off, 48, Look.TextSecondary);

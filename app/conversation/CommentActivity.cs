@@ -23,25 +23,22 @@ public sealed partial class CommentActivity : Activity, ICommentHost
 
     [NonCloned] public Content? content;
     [NonCloned] public PostData? post;
-    public PostTopView? postView;
-    public WebImage? writerProfile;
-    public Label? writerName;
-    public RectTransform? scrollerRt;
-    public PostCommentPanel? panel;
+    [Wired] public PostTopView postView = null!;
+    [Wired] public WebImage writerProfile = null!;
+    [Wired] public Label writerName = null!;
+    [Wired] public RectTransform scrollerRt = null!;
+    [Wired] public PostCommentPanel panel = null!;
     [NonCloned] public bool transition;
     [NonCloned] public bool background;
     [NonCloned] public bool listening;
 
-    public CommentScrollerController? commentScrollerController => panel?.commentScrollerController;
+    public CommentScrollerController? commentScrollerController => panel.commentScrollerController;
 
     public override void OnSetBundle()
     {
         content = Key.Args(this).Content;
-        if (panel != null)
-        {
-            panel.activity = this;
-            panel.Init(content);
-        }
+        panel.activity = this;
+        panel.Init(content);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() =>
@@ -78,22 +75,16 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     void ShowPost(PostData shown)
     {
         post = shown;
-        if (postView != null)
-        {
-            postView.SetData(shown);
-            postView.OnLike = OnLikePost;
-            postView.OnBookmark = OnBookmark;
-        }
-        if (writerProfile != null)
-        {
-            writerProfile.path = User.Join(shown.writer.profilePath, User.FaceFile);
-            _ = writerProfile.Reload();
-        }
-        if (writerName != null) writerName.Text = shown.writer.nickname ?? "";
+        postView.SetData(shown);
+        postView.OnLike = OnLikePost;
+        postView.OnBookmark = OnBookmark;
+        writerProfile.path = User.Join(shown.writer.profilePath, User.FaceFile);
+        _ = writerProfile.Reload();
+        writerName.Text = shown.writer.nickname ?? "";
         Log.Info($"{Key.Name}: post {shown.contentId} shown");
         // Fetched by its id: the comments and their counts belong to the post shown, not to the bare reference.
-        if (panel != null && panel.content != shown) panel.Init(shown);
-        panel?.ReloadAndJump();
+        if (panel.content != shown) panel.Init(shown);
+        panel.ReloadAndJump();
     }
 
     // ---- folding ----
@@ -133,13 +124,12 @@ public sealed partial class CommentActivity : Activity, ICommentHost
 
     void Move(float y, float height, float top, Action done)
     {
-        if (postView == null) return;
         transition = true;
         var header = postView.Rect;
         header.MoveAnchored(new Vector2(header.AnchoredPosition.X, y), FoldTime, MotionEase.Default, done);
         Motion.To(header, "sizeDelta.y", () => header.SizeDelta.Y, v => header.SizeDelta = new Vector2(header.SizeDelta.X, v), height, FoldTime, MotionEase.Default, null);
-        if (scrollerRt is { } list)
-            Motion.To(list, "offsetMax.y", () => list.OffsetMax.Y, v => list.OffsetMax = new Vector2(list.OffsetMax.X, v), top, FoldTime, MotionEase.Default, null);
+        var list = scrollerRt;
+        Motion.To(list, "offsetMax.y", () => list.OffsetMax.Y, v => list.OffsetMax = new Vector2(list.OffsetMax.X, v), top, FoldTime, MotionEase.Default, null);
     }
 
     // ---- returning and leaving ----
@@ -148,10 +138,10 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         base.OnForeground();
         listening = true;
-        panel?.Refresh();
+        panel.Refresh();
         if (!background) return;
         background = false;
-        postView?.UpdateCommentCount(this);
+        postView.UpdateCommentCount(this);
     }
 
     public override void OnBackground(Activity? next)
@@ -178,7 +168,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
                 content.didLike = target.didLike;
                 content.likeCount = target.likeCount;
             }
-            postView?.RefreshCellView();
+            postView.RefreshCellView();
         }
         if (target.didLike != 0)
             StartTask(new ReqCancelLikePost { postId = postId }.Post<ResCancelLikePost>(_ => Done(false), Failed));
@@ -196,7 +186,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
             Loader.Off();
             target.didBookmark = state;
             if (content is PostData record && !ReferenceEquals(record, target)) record.didBookmark = state;
-            postView?.RefreshCellView();
+            postView.RefreshCellView();
         }
         if (target.didBookmark != 0)
             StartTask(new ReqDeleteBookmark { postId = postId }.Post<ResDeleteBookmark>(_ => Done(0), Failed));

@@ -207,7 +207,7 @@ public abstract class CommentPanelBase : Component
             Icon.ChatBubble, 64, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("CommentPanel.002"), Look.BodySize, Look.TextSecondary);
-        text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "CommentPanel.002");
+        text.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPanel.002");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
         return (scroller, templates, empty);
@@ -248,7 +248,7 @@ public abstract class CommentPanelBase : Component
 /// content yet, only marks the panel ready so the screen's <see cref="Init"/> loads); a failed first load is
 /// tried again at the next activation.
 /// </summary>
-public sealed class CommentPanel : CommentPanelBase, ICommentsPanel
+public sealed class CommentPanel : CommentPanelBase, ICommentPanel
 {
     public CommentScrollerController? commentScrollerController;
     [NonCloned] public bool inited;
@@ -286,13 +286,13 @@ public sealed class CommentPanel : CommentPanelBase, ICommentsPanel
         if (inited) ReloadComments();
     }
 
-    protected override void ReloadComments() => Reload(null);
-
-    void ICommentsPanel.Open(Activity host, Content? target)
+    void ICommentPanel.Show(Activity host, Content? content)
     {
         activity = host;
-        Init(target);
+        Init(content);
     }
+
+    protected override void ReloadComments() => Reload(null);
 
     public static CommentPanel Build(GameObject parent) => BuildPanel<CommentPanel>(parent, (p, list) => p.commentScrollerController = list);
 }

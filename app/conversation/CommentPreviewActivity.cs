@@ -1,13 +1,10 @@
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Conversation;
 
@@ -23,9 +20,9 @@ public sealed class CommentPreviewActivity : PreviewActivity
     [NonCloned] public string? mentionMid;
     [NonCloned] public string? comment;
     [NonCloned] public int isPrivate;
-    public RectTransform? screen0, screen1;
-    public GameObject? avatarRoot0, avatarRoot1, ballon0, ballon1;
-    public Label? text0, text1;
+    [Wired] public RectTransform screen0 = null!, screen1 = null!;
+    [Wired] public GameObject avatarRoot0 = null!, avatarRoot1 = null!, ballon0 = null!, ballon1 = null!;
+    [Wired] public Label text0 = null!, text1 = null!;
     [NonCloned] public GameObject? avatarRoot;
 
     public override void OnSetBundle()
@@ -36,14 +33,15 @@ public sealed class CommentPreviewActivity : PreviewActivity
         comment = args.Comment;
         isPrivate = args.IsPrivate;
         var mention = !string.IsNullOrEmpty(mentionMid);
-        screen0?.GameObject.SetActive(!mention);
-        screen1?.GameObject.SetActive(mention);
+        screen0.GameObject.SetActive(!mention);
+        screen1.GameObject.SetActive(mention);
         screen = mention ? screen1 : screen0;
         avatarRoot = mention ? avatarRoot1 : avatarRoot0;
         ballon = mention ? ballon1 : ballon0;
-        text = mention ? text1 : text0;
+        var label = mention ? text1 : text0;
+        text = label;
         ShowAvatar(avatarRoot);
-        if (text != null) text.Text = comment ?? "";
+        label.Text = comment ?? "";
     }
 
     protected override bool CanPost => !string.IsNullOrEmpty(comment) && content != null;
@@ -103,22 +101,9 @@ public static class PreviewAvatar
     public const float AvatarScale = 1.25f;
     public const float Top = 24;
 
-    /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>
-    public static AvatarUI Build(GameObject root, Component runner)
-    {
-        var user = World.app.user;
-        var id = user.modelId;
-        var avatar = new AvatarUI(root)
-        {
-            modelLayer = LayerManager.manager.GetModelLayer(id),
-            modelBody = BodyManager.manager.GetModelBody(id),
-            wearingList = user.wearingList,
-        };
-        if (avatar.modelLayer == null) Log.Warning($"preview: no layer table for model {id}");
-        avatar.Build();
-        avatar.SetFaceToCenter();
-        return avatar;
-    }
+    /// <summary>The signed-in user's avatar, face centred, as the avatar feature draws it.</summary>
+    public static IStampAvatar Build(GameObject root, Component runner) =>
+        (StampAvatarDoor.Of(runner.Engine).Make ?? throw new InvalidOperationException("no avatar drawer registered"))(root);
 
     /// <summary>The picture area under the title bar, and the avatar root in it (the face at its centre, lower third).</summary>
     public static RectTransform Screen(GameObject body, string name, out GameObject avatarRoot, float x)

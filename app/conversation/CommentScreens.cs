@@ -6,7 +6,7 @@ public static class CommentScreens
 {
     public static void Register(Engine.Engine engine)
     {
-        CommentPanelHandOver.Register(engine);
+        CommentPanelDoor.Of(engine).Build = CommentPanel.Build;
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);
@@ -14,7 +14,6 @@ public static class CommentScreens
         engine.Templates.Register(CommentWriteActivity.Key.TemplatePath, CommentWriteActivity.BuildTemplate);
         engine.Templates.Register(CommentPreviewActivity.Key.TemplatePath, CommentPreviewActivity.BuildTemplate);
         engine.Templates.Register(CommentModifyActivity.Key.TemplatePath, CommentModifyActivity.BuildTemplate);
-        engine.Templates.Register(Social.PostPreviewActivity.Key.TemplatePath, Social.PostPreviewActivity.BuildTemplate);
         engine.Templates.Register(BlocklistActivity.Key.TemplatePath, BlocklistActivity.BuildTemplate);
     }
 }

@@ -17,22 +17,22 @@ public sealed class CommentWriteActivity : Activity
 
     [NonCloned] public Content? content;
     [NonCloned] public string? mentionMid;
-    public InputField? comment;
-    public Toggle? isPrivate;
-    public Label? contentLength;
+    [Wired] public InputField comment = null!;
+    [Wired] public Toggle isPrivate = null!;
+    [Wired] public Label contentLength = null!;
 
     public override void OnSetBundle()
     {
         var args = Key.Args(this);
         content = args.Content;
         mentionMid = args.MentionMid;
-        isPrivate?.SetIsOnWithoutNotify(false);
-        OnChangeContent(comment?.Text ?? "");
+        isPrivate.SetIsOnWithoutNotify(false);
+        OnChangeContent(comment.Text);
     }
 
     public void OnChangeContent(string text)
     {
-        if (contentLength != null) contentLength.Text = LengthText(text, comment?.CharacterLimit ?? Limit);
+        contentLength.Text = LengthText(text, comment.CharacterLimit);
     }
 
     /// <summary>"{0} / {1}" with the length in 16-bit text units, as the input counts.</summary>
@@ -41,14 +41,14 @@ public sealed class CommentWriteActivity : Activity
 
     public void OnClickPost()
     {
-        var text = comment?.Text ?? "";
+        var text = comment.Text;
         if (text.Length == 0) return;
         CommentPreviewActivity.Key.Push(new()
         {
             Content = content,
             MentionMid = mentionMid,
             Comment = text,
-            IsPrivate = isPrivate?.IsOn == true ? 1 : 0,
+            IsPrivate = isPrivate.IsOn ? 1 : 0,
         });
     }
 
@@ -89,8 +89,8 @@ public sealed class CommentModifyActivity : Activity
     [NonCloned] public CommentData? comment;
     [NonCloned] public int isPrivate;
     [NonCloned] bool sending;
-    public InputField? content;
-    public Label? contentLength;
+    [Wired] public InputField content = null!;
+    [Wired] public Label contentLength = null!;
 
     public override void OnSetBundle()
     {
@@ -98,18 +98,18 @@ public sealed class CommentModifyActivity : Activity
         contentType = args.ContentType;
         comment = args.Comment;
         isPrivate = args.IsPrivate;
-        content?.SetTextWithoutNotify(comment?.content ?? "");
-        OnChangeContent(content?.Text ?? "");
+        content.SetTextWithoutNotify(comment?.content ?? "");
+        OnChangeContent(content.Text);
     }
 
     public void OnChangeContent(string text)
     {
-        if (contentLength != null) contentLength.Text = CommentWriteActivity.LengthText(text, content?.CharacterLimit ?? CommentWriteActivity.Limit);
+        contentLength.Text = CommentWriteActivity.LengthText(text, content.CharacterLimit);
     }
 
     public void OnClickPost()
     {
-        var text = content?.Text ?? "";
+        var text = content.Text;
         if (text.Length == 0 || comment == null || sending) return;
         var target = comment;
         sending = true;

@@ -5,7 +5,6 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.App.Economy;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
@@ -95,7 +94,7 @@ public sealed class DialogGiftMessage : Dialog
         Action shown = gift.giftType switch
         {
             "T" => () => DialogGetMessage.Show(Text(gift.message_en, gift.message_ja)),
-            "M" => () => DialogGetAcorn.Show(gift.giftCount),
+            "M" => () => (ReceivedAcornsDoor.Of(Engine).Show ?? throw new InvalidOperationException("no acorn card registered"))(gift.giftCount),
             _ => () => { },
         };
         var send = Receive(gift, code =>
@@ -231,22 +230,49 @@ public sealed class GiftCellView
 }
 
 /// <summary>A text gift's message on a card; its button, the back key and the cover close it.</summary>
-public sealed class DialogGetMessage : AcornCardDialog
+public sealed class DialogGetMessage : Dialog
 {
     public const string TemplatePath = "Dialog/DialogGetMessage";
+
+    [Wired] public Popper popper = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Label text = null!;
+    [Wired] public Button okButton = null!;
+    [NonCloned] bool closing;
+
+    protected override void Awake() => okButton.Clicked += OnClickOk;
+
+    public override void SetShow() => PopOpen(popper);
+
+    public void OnClickOk() => SetClose();
+
+    /// <summary>Every close (button, back key, cover) pops it away.</summary>
+    public override void SetClose()
+    {
+        if (closing || removed) return;
+        closing = true;
+        PopClose(popper);
+    }
 
     public static DialogGetMessage Show(string message)
     {
         var d = Make.From<DialogGetMessage>(TemplatePath);
-        if (d.text != null) d.text.Text = message;
+        d.text.Text = message;
         DialogManager.Add(d);
         return d;
     }
 
     internal static GameObject BuildTemplate()
     {
-        var d = Build<DialogGetMessage>("DialogGetMessage", Icon.Mail, Look.Accent, "common.ok", acornArt: false);
-        d.title!.Text = Look.T("DialogGetMessage.001");
-        return d.GameObject;
+        var p = WorldCards.Build("DialogGetMessage", Icon.Mail, Look.Accent, "common.ok", 520);
+        p.title.Text = Look.T("DialogGetMessage.001");
+        p.root.AddComponent<DialogGetMessage>(d =>
+        {
+            d.popper = p.popper;
+            d.title = p.title;
+            d.text = p.text;
+            d.okButton = p.button;
+        });
+        return p.root;
     }
 }

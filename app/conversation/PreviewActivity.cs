@@ -1,7 +1,6 @@
 using System.Collections;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.Text;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
@@ -17,13 +16,13 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public abstract class PreviewActivity : Activity
 {
-    [NonCloned] public AvatarUI? avatar;
+    [NonCloned] public IStampAvatar? avatar;
     /// <summary>The picture area read for the upload, with the balloon and its text in it.</summary>
     public RectTransform? screen;
     public GameObject? ballon;
     public Label? text;
-    public GameObject? preview;
-    public StampEditor? editor;
+    [Wired] public GameObject preview = null!;
+    [Wired] public StampEditor editor = null!;
     /// <summary>A post is being prepared or sent: the button waits.</summary>
     [NonCloned] public bool posting;
 
@@ -44,7 +43,7 @@ public abstract class PreviewActivity : Activity
     {
         if (root == null) return;
         avatar = PreviewAvatar.Build(root, this);
-        editor?.Open(avatar);
+        editor.Open(avatar);
     }
 
     public void OnClickBack() => ActivityManager.Pop();
@@ -59,9 +58,9 @@ public abstract class PreviewActivity : Activity
     IEnumerator Post()
     {
         ballon?.SetActive(false);
-        editor?.OnToggleEmojiPanel(true);
-        preview?.SetActive(false);
-        editor?.SetAvatarMode();
+        editor.OnToggleEmojiPanel(true);
+        preview.SetActive(false);
+        editor.SetAvatarMode();
         byte[]? png = null;
         yield return PreviewPicture.Taker(screen!, p => png = p);
         if (png == null)

@@ -1,7 +1,7 @@
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
@@ -17,7 +17,7 @@ public sealed class StampEditor : Component
 {
     public const float PanelOn = -118, PanelOff = 452, PanelTime = 0.3f, ButtonWidth = 212;
 
-    [NonCloned] public AvatarUI? avatar;
+    [NonCloned] public IStampAvatar? avatar;
     public GestureSelectable? emojiController;
     public RectTransform? emojiRect;
     public GameObject? avatarModePanel, emojiModePanel, desc;
@@ -32,10 +32,10 @@ public sealed class StampEditor : Component
 
     List<EmojiSet> sets => EmojiManager.manager.list;
 
-    GameObject? stamp => avatar?.emoji;
+    GameObject? stamp => avatar?.GetEmoji();
 
     /// <summary>Page dots, set 0 in the picker, hint hidden, avatar mode.</summary>
-    public void Open(AvatarUI target)
+    public void Open(IStampAvatar target)
     {
         avatar = target;
         currentEmojiSet = 0;

@@ -83,7 +83,7 @@ internal sealed class AvatarDemoDirector : Component
         var actions = Look.Node(page, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         var panel = Look.Box(actions, Look.Surface, 36);
         panel.Shadow = true;
-        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(690, 88));
+        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(690, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, "Dress", "Dress up", false, ToggleCostume);
         Look.PillButton(row, "Sticker", "Sticker", false, ToggleSticker);
@@ -113,7 +113,7 @@ internal sealed class AvatarDemoDirector : Component
         caption = Look.Label(Look.Node(v, "Size", Anchor.StretchBottom, new Vector2(0, 196), new Vector2(0, 44)),
             "", Look.CaptionSize, Look.TextSecondary);
 
-        var tabs = Look.Node(v, "Tabs", Anchor.StretchBottom, new Vector2(0, 60), new Vector2(-2 * Look.Margin, 88));
+        var tabs = Look.Node(v, "Tabs", Anchor.StretchBottom, new Vector2(0, 60), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
         tabs.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         tabButtons[Snapshot.WholeBody] = Look.PillButton(tabs, "Whole body", "Whole body", true, () => Show(Snapshot.WholeBody));
         tabButtons[Snapshot.UpperBody] = Look.PillButton(tabs, "Upper body", "Upper body", false, () => Show(Snapshot.UpperBody));

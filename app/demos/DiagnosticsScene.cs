@@ -53,7 +53,7 @@ public static class DiagnosticsScene
         var tester = root.AddComponent<Tester>(t => { t.target = target; t.captureTexture = capture; });
 
         // Two points and a stamp whose eyes are fitted onto them.
-        var board = Look.Node(root, "Match", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 420), new Vector2(686, 320));
+        var board = Look.Node(root, "Match", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 420), new Vector2(Look.ContentWidth, 320));
         Look.Card(board);
         RectTransform Dot(string name, Vector2 at)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;

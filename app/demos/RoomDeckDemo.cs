@@ -53,7 +53,7 @@ internal sealed class RoomDeckDemoDirector : Component
         position = Look.Label(Look.Fill(counter, "Text"), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var actions = Look.Node(root, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         Look.Box(actions, Look.Surface, 36).Shadow = true;
-        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(686, 88));
+        var row = Look.Node(actions, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, "Previous", "Previous", false, Prev);
         Look.PillButton(row, "Next", "Next", true, Next);
@@ -74,10 +74,11 @@ internal sealed class RoomDeckDemoDirector : Component
             yield return model.Init(r => ok = r, true);
             if (!ok) yield break;
             var view = deck!.Add(user, i == 0);
-            view.room = new Room(view.roomRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
-            view.avatar = new Lumvex.App.Avatar.Avatar(view.avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
-            var room = view.room.Build();
-            var avatar = view.avatar.Build();
+            var drawnRoom = new Room(view.roomRoot!) { modelLayer = model.layer, wearingList = model.wearingList };
+            var drawnAvatar = new Lumvex.App.Avatar.Avatar(view.avatarRoot!) { modelLayer = model.layer, modelBody = model.body, wearingList = model.wearingList };
+            (view.room, view.avatar) = (drawnRoom, drawnAvatar);
+            var room = drawnRoom.Build();
+            var avatar = drawnAvatar.Build();
             yield return room;
             yield return avatar;
         }

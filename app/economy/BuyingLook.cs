@@ -165,10 +165,10 @@ internal static class BuyingLook
     }
 
     /// <summary>The comments page; its write button stays hidden until the page shows on the open panel.</summary>
-    public static (GameObject page, ICommentsPanel panel, GameObject? write) CommentPage(GameObject pages)
+    public static (GameObject page, ICommentPanel panel, GameObject? write) CommentPage(GameObject pages)
     {
         var page = Look.Fill(pages, "Comments");
-        var panel = CommentPanelDoor.Open(page);
+        var panel = CommentPanelDoor.BuildIn(page);
         var write = page.Find("Comment Panel/Write");
         write?.SetActive(false);
         return (page, panel, write);

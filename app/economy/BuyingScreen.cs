@@ -33,7 +33,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     [Wired] public ToggleImage heart = null!;
     [Wired] public Label likeCount = null!;
     [Wired] public RectTransform postPanel = null!;
-    [Wired] public ICommentsPanel commentPanel = null!;
+    [Wired] public ICommentPanel commentPanel = null!;
     public GameObject? writeButton;
 
     /// <summary>The screen's name in the log.</summary>
@@ -69,7 +69,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
             GiveUp();
             return false;
         }
-        commentPanel.Open(this, content);
+        commentPanel.Show(this, content);
         return true;
     }
 

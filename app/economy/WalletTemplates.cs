@@ -12,6 +12,8 @@ public static class WalletTemplates
         GachaArt.Prepare();
         t.Register(BillingActivity.Key.TemplatePath, BillingActivity.BuildTemplate);
         AcornMenuDoor.Of(engine).Open = BillingProcess.Start;
+        Shell.Dialogs.ReceivedAcornsDoor.Of(engine).Show = acorns => DialogGetAcorn.Show(acorns);
+        Shell.Loading.WorldStarters.Of(engine).Start = PurchaseManager.StartStore;
         t.Register(PointActivity.Key.TemplatePath, PointActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
         t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);
@@ -19,6 +21,7 @@ public static class WalletTemplates
         t.Register(DialogGetAcorn.TemplatePath, DialogGetAcorn.BuildTemplate);
         t.Register(DialogSendAcorn.TemplatePath, DialogSendAcorn.BuildTemplate);
         t.Register(DialogReceiveAcorn.TemplatePath, DialogReceiveAcorn.BuildTemplate);
+        AcornCards.Register(engine);
         t.Register(DialogNGet.TemplatePath, () => GachaResultLook.Build<DialogNGet>("DialogNGet", 0));
         t.Register(DialogRGet.TemplatePath, () => GachaResultLook.Build<DialogRGet>("DialogRGet", 1));
         t.Register(DialogSRGet.TemplatePath, () => GachaResultLook.Build<DialogSRGet>("DialogSRGet", 2));

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
@@ -205,5 +203,6 @@ public static partial class Look
         return go;
     }
 
-    public static string T(string key) => StringManager.GetString(key);
+    /// <summary>The text of <paramref name="key"/> in the app language; the key itself when the table has no such key.</summary>
+    public static string T(string key) => key == null ? string.Empty : KitHooks.Existing is { } hooks ? hooks.Text(key) : key;
 }

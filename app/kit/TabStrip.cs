@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Kit;

@@ -203,8 +203,8 @@ public partial class CodiActivity
     {
         var go = new GameObject(name, rail);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = 116);
-        var disc = Look.Node(go, "Disc", Anchor.Top, Vector2.Zero, new Vector2(88, 88));
-        Look.Box(disc, Look.Surface.WithAlpha(0.94f), 44, touches: true).Shadow = true;
+        var disc = Look.Node(go, "Disc", Anchor.Top, Vector2.Zero, new Vector2(Look.MinTouch, Look.MinTouch));
+        Look.Box(disc, Look.Surface.WithAlpha(0.94f), Look.MinTouch / 2, touches: true).Shadow = true;
         Look.IconLabel(Look.Node(go, "Icon", Anchor.Top, new Vector2(0, -12), new Vector2(64, 64)), icon, 48, Look.Accent);
         var label = Look.Label(Look.Node(go, "Caption", Anchor.StretchBottom, new Vector2(0, -8), new Vector2(24, 34)),
             caption, Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);

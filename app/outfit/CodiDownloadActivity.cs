@@ -1,7 +1,7 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
@@ -28,7 +28,7 @@ public sealed class CodiDownloadActivity : ShareActivity
         codiData = OutfitOfBundle(Key.Args(this).Codi, Key.Name, back);
         if (codiData == null) return;
         // The picture just taken, not the service's copy, which may not have arrived yet.
-        CachedPicture.Show(front, Snapshot.PathOf(Snapshot.WholeBody));
+        CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
         if (url != null) url.Text = CodiShareActivity.LinkOf(codiData.contentId);
     }
 

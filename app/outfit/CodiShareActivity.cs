@@ -13,8 +13,8 @@ public sealed class CodiShareActivity : ShareActivity
     public static readonly ScreenKey<CodiShareArgs> Key = new("CodiShare View");
     public const float FadeTime = 0.3f;
 
-    public WebImage? back;
-    public WebImage? front;
+    [Wired] public WebImage back = null!;
+    [Wired] public WebImage front = null!;
     [NonCloned] public CodiData? codiData;
 
     protected override void Awake() => type = "Codi";
@@ -23,12 +23,9 @@ public sealed class CodiShareActivity : ShareActivity
     {
         codiData = OutfitOfBundle(Key.Args(this).Codi, Key.Name, back);
         if (codiData == null) return;
-        if (front != null)
-        {
-            front.path = codiData.avatarImagePath ?? "";
-            var f = front;
-            _ = f.Reload(() => f.preserveAspect = true);
-        }
+        front.path = codiData.avatarImagePath ?? "";
+        var f = front;
+        _ = f.Reload(() => f.preserveAspect = true);
         if (url != null) url.Text = LinkOf(codiData.contentId);
     }
 

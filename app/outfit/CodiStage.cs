@@ -1,7 +1,7 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
@@ -16,8 +16,8 @@ public sealed class CodiStage : ShareStage<CodiStage>
     public const string BackdropName = "CodiStageBackdrop";
     public const float BackWidth = 576;
 
-    public WebImage? back;
-    public Image? front;
+    [Wired] public WebImage back = null!;
+    [Wired] public Image front = null!;
 
     /// <summary>The background's size on the stage: 576 wide, the height keeping the picture's aspect.</summary>
     public static Vector2 BackSize(Vector2 picture) => picture.X <= 0 ? picture : picture * (BackWidth / picture.X);
@@ -38,18 +38,15 @@ public sealed class CodiStage : ShareStage<CodiStage>
     IEnumerator Load(MstItem? bg)
     {
         var frontDone = false;
-        CachedPicture.Show(front, Snapshot.PathOf(Snapshot.WholeBody), _ => frontDone = true);
-        if (back != null)
+        CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile), _ => frontDone = true);
+        back.GameObject.SetActive(bg != null);
+        if (bg != null)
         {
-            back.GameObject.SetActive(bg != null);
-            if (bg != null)
-            {
-                back.path = bg.path_1x ?? "";
-                _ = back.Reload();
-                while (!back.worker.isDone) yield return null;
-                if (back.image?.Sprite is { } s) back.rt.SizeDelta = BackSize(s.Rect.Size);
-                back.preserveAspect = true;
-            }
+            back.path = bg.path_1x ?? "";
+            _ = back.Reload();
+            while (!back.worker.isDone) yield return null;
+            if (back.image?.Sprite is { } s) back.rt.SizeDelta = BackSize(s.Rect.Size);
+            back.preserveAspect = true;
         }
         while (!frontDone) yield return null;
     }

@@ -14,13 +14,13 @@ public sealed class DialogCodiMenu : CommentSheet
     public const int Delete = 0, Block = 1, Report = 2;
     public const float InertAlpha = 0.5f;
 
-    public Button? deleter;
-    public CanvasGroup? deleterGroup;
-    public Button? blocker;
-    public CanvasGroup? blockerGroup;
-    public Button? reporter;
-    public CanvasGroup? reporterGroup;
-    public Button? cancelButton;
+    [Wired] public Button deleter = null!;
+    [Wired] public CanvasGroup deleterGroup = null!;
+    [Wired] public Button blocker = null!;
+    [Wired] public CanvasGroup blockerGroup = null!;
+    [Wired] public Button reporter = null!;
+    [Wired] public CanvasGroup reporterGroup = null!;
+    [Wired] public Button cancelButton = null!;
     [NonCloned] public bool me;
     [NonCloned] public Action<int>? callback;
 
@@ -38,17 +38,17 @@ public sealed class DialogCodiMenu : CommentSheet
         me = mine;
         foreach (var (button, group, usable) in new[] { (deleter, deleterGroup, mine), (blocker, blockerGroup, !mine), (reporter, reporterGroup, !mine) })
         {
-            if (button != null) button.Interactable = usable;
-            if (group != null) group.Alpha = usable ? 1 : InertAlpha;
+            button.Interactable = usable;
+            group.Alpha = usable ? 1 : InertAlpha;
         }
     }
 
     protected override void Awake()
     {
-        if (deleter != null) deleter.Clicked += () => Choose(Delete);
-        if (blocker != null) blocker.Clicked += () => Choose(Block);
-        if (reporter != null) reporter.Clicked += () => Choose(Report);
-        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
+        deleter.Clicked += () => Choose(Delete);
+        blocker.Clicked += () => Choose(Block);
+        reporter.Clicked += () => Choose(Report);
+        cancelButton.Clicked += OnClickCancel;
     }
 
     /// <summary>Acts once: a dimmed choice, or any after the menu began to close, does nothing.</summary>

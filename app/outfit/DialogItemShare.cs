@@ -22,8 +22,8 @@ public sealed partial class DialogItemShare : Dialog
 
     [NonCloned] public ItemSetData? item;
     [NonCloned] public Action? callback;
-    public Popper? popper;
-    public Button? shareButton, giftButton, skipButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button shareButton = null!, giftButton = null!, skipButton = null!;
 
     [NonCloned] bool closing;
 
@@ -38,9 +38,9 @@ public sealed partial class DialogItemShare : Dialog
 
     protected override void Awake()
     {
-        if (shareButton != null) shareButton.Clicked += OnClickShare;
-        if (giftButton != null) giftButton.Clicked += OnClickGift;
-        if (skipButton != null) skipButton.Clicked += OnClickSkip;
+        shareButton.Clicked += OnClickShare;
+        giftButton.Clicked += OnClickGift;
+        skipButton.Clicked += OnClickSkip;
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -118,6 +118,6 @@ public sealed partial class DialogItemShare : Dialog
     static void Keyed(Label label, string key)
     {
         label.Text = Look.T(key);
-        label.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

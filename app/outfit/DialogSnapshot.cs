@@ -1,9 +1,9 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -22,18 +22,18 @@ public sealed class DialogSnapshot : Dialog
     public const int MessageLimit = 200;
     public const float FadeTime = 0.3f;
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     [NonCloned] public MstItem? bgItem;
     [NonCloned] public Action<DialogSnapshot, string, bool, bool>? callback;
     [NonCloned] public Action? download, cancel;
-    public GameObject? step1;
-    public WebImage? bg;
-    public Image? avatar;
-    public InputField? message;
-    public Toggle? checkTimeline, checkProfile;
-    public ToggleImage? ok;
-    public Tooltip? tooltip;
-    public Button? okButton, cancelButton, downloadButton;
+    [Wired] public GameObject step1 = null!;
+    [Wired] public WebImage bg = null!;
+    [Wired] public Image avatar = null!;
+    [Wired] public InputField message = null!;
+    [Wired] public Toggle checkTimeline = null!, checkProfile = null!;
+    [Wired] public ToggleImage ok = null!;
+    [Wired] public Tooltip tooltip = null!;
+    [Wired] public Button okButton = null!, cancelButton = null!, downloadButton = null!;
     /// <summary>The posted outfit; set when the write has answered and the sending has ended.</summary>
     [NonCloned] public CodiData? codiData;
     /// <summary>True while a sending task runs; OK waits for it.</summary>
@@ -53,15 +53,15 @@ public sealed class DialogSnapshot : Dialog
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += OnClickOk;
-        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
-        if (downloadButton != null) downloadButton.Clicked += OnClickDownload;
+        okButton.Clicked += OnClickOk;
+        cancelButton.Clicked += OnClickCancel;
+        downloadButton.Clicked += OnClickDownload;
     }
 
     public override void SetShow()
     {
         rectTransform.SetLocalScale(Vector3.Zero);
-        if (bgItem != null && bg != null)
+        if (bgItem != null)
         {
             bg.path = bgItem.path_1x ?? "";
             var b = bg;
@@ -73,19 +73,19 @@ public sealed class DialogSnapshot : Dialog
                 b.SetFadeIn();
             });
         }
-        CachedPicture.Show(avatar, Snapshot.PathOf(Snapshot.WholeBody));
+        CachedPicture.Show(avatar, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
         PopOpen(popper);
-        step1?.SetActive(true);
+        step1.SetActive(true);
     }
 
     protected override void FixedUpdate()
     {
-        if (ok != null) ok.isOn = (checkTimeline?.IsOn ?? false) || (checkProfile?.IsOn ?? false);
+        ok.isOn = checkTimeline.IsOn || checkProfile.IsOn;
     }
 
-    public string text => message?.Text ?? "";
-    public bool timeline => checkTimeline?.IsOn ?? false;
-    public bool profile => checkProfile?.IsOn ?? false;
+    public string text => message.Text;
+    public bool timeline => checkTimeline.IsOn;
+    public bool profile => checkProfile.IsOn;
 
     public void OnClickDownload()
     {
@@ -104,7 +104,7 @@ public sealed class DialogSnapshot : Dialog
     public void OnClickOk()
     {
         if (closing || sending) return;
-        tooltip?.SetClose();
+        tooltip.SetClose();
         callback?.Invoke(this, text, timeline, profile);
         if (waiting) return;
         waiting = true;
@@ -154,7 +154,7 @@ public sealed class DialogSnapshot : Dialog
         });
         _ = bgImage;
 
-        var message = Avatar.Editor.MakingLook.Input(step1, "message", Look.T("DialogSnapshot.002"), inner, MessageLimit);
+        var message = Controls.InputField(step1, Look.T("DialogSnapshot.002"), width: inner, name: "message", limit: MessageLimit);
         Look.Place(message.GameObject, Anchor.Top, new Vector2(0, -588), new Vector2(inner, Look.InputHeight + 24));
         // The first line heads the outfit in lists; Enter starts the next.
         message.LineType = InputLineType.MultiLineNewline;
@@ -176,8 +176,8 @@ public sealed class DialogSnapshot : Dialog
         var side = (inner - Look.ButtonHeight - 2 * 16) / 2;
         var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
         Look.Place(cancel.GameObject, Anchor.Left, new Vector2(Look.ButtonHeight + 16, 0), new Vector2(side, Look.ButtonHeight));
-        var (okButton, okLook) = Avatar.Editor.MakingLook.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
-        okButton.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "DialogSnapshot.006");
+        var (okButton, okLook) = Look.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
+        okButton.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSnapshot.006");
         Look.Place(okButton.GameObject, Anchor.Right, Vector2.Zero, new Vector2(side, Look.ButtonHeight));
 
         var tip = Look.Node(step1, "Tooltip", Anchor.Bottom.WithPivot(1, 0), new Vector2(inner / 2, 32 + Look.ButtonHeight + 12), new Vector2(400, 60));
@@ -221,6 +221,6 @@ public sealed class DialogSnapshot : Dialog
     static void Keyed(Label label, string key)
     {
         label.Text = Look.T(key);
-        label.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

@@ -15,7 +15,7 @@ public sealed class ItemStage : ShareStage<ItemStage>
     public const string BackdropName = "ItemStageBackdrop";
     public const float MaxHeight = 500;
 
-    public WebImage? front;
+    [Wired] public WebImage front = null!;
 
     /// <summary>The thumbnail's size on the stage: a taller picture goes to 500 high, aspect kept; a lower one leaves the image as it is.</summary>
     public static Vector2 FrontSize(Vector2 picture, Vector2 current) =>
@@ -39,7 +39,6 @@ public sealed class ItemStage : ShareStage<ItemStage>
 
     IEnumerator Load(string path)
     {
-        if (front == null) yield break;
         front.rt.SizeDelta = new Vector2(MaxHeight, MaxHeight);
         front.path = path;
         _ = front.Reload();

@@ -18,9 +18,9 @@ public sealed partial class MyOutfitDiaryActivity
 
         var header = Look.Node(root, "Header", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Margin, HeaderHeight));
         Look.Card(header).RaycastTarget = false;
-        var mySnaps = Look.Node(header, "mySnaps", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-48, 56));
+        var mySnaps = Look.Node(header, "mySnaps", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 56));
         Keyed(Look.Label(mySnaps, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "MyOutfitDiaryView.001");
-        var snapBook = Look.Node(header, "snapBook", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-48, 56));
+        var snapBook = Look.Node(header, "snapBook", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 56));
         var bookName = Look.Label(snapBook, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         snapBook.SetActive(false);
         var totals = new Label[3];

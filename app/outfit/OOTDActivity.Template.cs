@@ -2,7 +2,6 @@ using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -87,7 +86,7 @@ public sealed partial class OOTDCellView
         Look.Card(frameNode);
 
         // Owner line.
-        var face = FollowLook.RoundPicture(frameNode, "Profile", Anchor.TopLeft, new Vector2(Look.Inset, -22), 72);
+        var face = FacePictures.Round(frameNode, "Profile", Anchor.TopLeft, new Vector2(Look.Inset, -22), 72);
         var ownerTap = Look.Node(frameNode, "Owner", Anchor.TopLeft, new Vector2(Look.Inset, -22), new Vector2(360, 72));
         Look.Box(ownerTap, Color.Clear, touches: true);
         var name = Look.Label(Look.Node(frameNode, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 88, -22), new Vector2(-Look.Inset - 260, 40)),

@@ -75,7 +75,7 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(64, 64)), Icon.Checkroom, 56, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 48)),
             Look.T("CodiView.004"), Look.CaptionSize, Look.TextSecondary);
-        text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "CodiView.004");
+        text.GameObject.AddComponent<TextSetter>(t => t.key = "CodiView.004");
         return go.AddComponent<OutfitItemScrollerController>(c =>
         {
             c.scroller = list;

@@ -1,4 +1,4 @@
-using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell;
 
@@ -17,11 +17,13 @@ public static class OutfitTemplates
         t.Register(CodiShareActivity.Key.TemplatePath, CodiShareActivity.BuildTemplate);
         t.Register(CodiDownloadActivity.Key.TemplatePath, CodiDownloadActivity.BuildTemplate);
         t.Register(ItemShareActivity.Key.TemplatePath, ItemShareActivity.BuildTemplate);
+        t.Register(DialogItemShare.TemplatePath, DialogItemShare.BuildTemplate);
         t.Register(PhotoActivity.Key.TemplatePath, PhotoActivity.BuildTemplate);
         t.Register(MyOutfitDiaryActivity.Key.TemplatePath, MyOutfitDiaryActivity.BuildTemplate);
         ItemShareHandOver.Register(engine);
         ItemsetOutfitsHandOver.Register(engine);
-        engine.GetSystem<AppState>().Part<WardrobePictures>().SnapshotFlow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
+        WorldRigs.Of(engine).Add += AddStages;
+        SnapshotFlowDoor.Of(engine).Flow = (host, model, done) => new SnapshotHelper { runner = host, model = model }.Action(done);
     }
 
     /// <summary>The share stages beside the snapshot rig of a scene; they keep themselves across scene loads.</summary>

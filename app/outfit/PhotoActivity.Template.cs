@@ -1,5 +1,5 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
@@ -35,9 +35,8 @@ public sealed partial class PhotoActivity
         hole.AddComponent<Mask>();
         // The room spans the canvas, centred on the screen whatever the frame's place.
         var gesture = Look.Node(hole, "gesture", Anchor.Centre, Vector2.Zero, canvas);
-        var roomGo = global::Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, gesture);
-        var room = roomGo.GetComponent<RoomCanvas>()!;
-        foreach (var g in roomGo.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
+        var room = RoomPortraitDoor.Current.Add(gesture);
+        foreach (var g in room.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
         gesture.AddComponent<DragTranslate>(d =>
         {
             d.Use.RequiredSelectable = stage;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
@@ -24,8 +23,9 @@ public sealed partial class PhotoActivity : Activity
     /// <summary>The gap kept between the frame and the bars; the tools bar's top above the screen's bottom.</summary>
     public const float FrameGap = 12, ToolsTop = 12 + 116;
 
-    public RectTransform? frame, hole, focus, gesture;
-    public RoomCanvas? room;
+    [Wired] public RectTransform frame = null!, hole = null!, focus = null!, gesture = null!;
+    /// <summary>The avatar's room, drawn by the avatar feature.</summary>
+    [Wired] public Component room = null!;
     [NonCloned] public Vector2 size;
     /// <summary>The last picture shared, for tests.</summary>
     [NonCloned] public byte[]? lastPng;
@@ -39,9 +39,9 @@ public sealed partial class PhotoActivity : Activity
             Log.Error(Key.Name + ": no picture size in the bundle");
             size = new Vector2(600, 600);
         }
-        hole?.SetSizeDelta(size);
-        focus?.SetSizeDelta(size + new Vector2(FrameMargin, FrameMargin));
-        frame?.SetSizeDelta(size + new Vector2(FrameMargin, FrameMargin));
+        hole.SetSizeDelta(size);
+        focus.SetSizeDelta(size + new Vector2(FrameMargin, FrameMargin));
+        frame.SetSizeDelta(size + new Vector2(FrameMargin, FrameMargin));
         PlaceFrame();
     }
 
@@ -58,7 +58,6 @@ public sealed partial class PhotoActivity : Activity
         var at = new Vector2(0, (top + bottom) / 2);
         foreach (var r in new[] { frame, focus })
         {
-            if (r == null) continue;
             r.AnchoredPosition = at;
             r.LocalScale = new Vector3(scale, scale, 1);
         }
@@ -69,26 +68,25 @@ public sealed partial class PhotoActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
-        if (room == null || !World.Exists)
+        if (!World.Exists)
         {
             Fader.FadeIn(FadeTime, callback);
             return;
         }
         var model = MyModelManager.manager.GetModel(World.app.user.modelId);
-        room.model = model;
-        room.Init(model, () => StartTask(FrameWhenDrawn(callback)), true);
+        RoomPortraitDoor.Current.Show(room, model, () => StartTask(FrameWhenDrawn(callback)));
     }
 
     /// <summary>The face's box needs its picture: the first framing waits for the avatar's pictures (in or failed).</summary>
     IEnumerator FrameWhenDrawn(Action? callback)
     {
         yield return null;
-        while (room?.avatar?.worker is { KeepWaiting: true }) yield return null;
+        while (RoomPortraitDoor.Current.Drawing(room)) yield return null;
         StartFraming();
         Fader.FadeIn(FadeTime, callback);
     }
 
-    GameObject? avatarRoot => room?.avatarRoot;
+    GameObject? avatarRoot => RoomPortraitDoor.Current.AvatarRoot(room);
 
     /// <summary>
     /// The room moves under the frame until the head sits in the middle of its width, as high as a square frame
@@ -97,8 +95,7 @@ public sealed partial class PhotoActivity : Activity
     /// </summary>
     public void FitFace()
     {
-        if (room?.avatar == null || hole == null || gesture == null) return;
-        var head = room.avatar.GetHeadPosition(true);
+        if (RoomPortraitDoor.Current.Head(room) is not { } head) return;
         var box = hole.WorldBounds;
         var target = new Vector2(box.X + box.Width / 2, MathF.Max(box.Y + box.Height / 2, box.Y + box.Height - box.Width / 2));
         gesture.Position += new Vector3(target.X - head.X, target.Y - head.Y, 0);
@@ -117,11 +114,8 @@ public sealed partial class PhotoActivity : Activity
     /// <summary>The room centred in the frame at its own size; moved to the face when that would cut the face.</summary>
     void StartFraming()
     {
-        if (gesture != null)
-        {
-            gesture.AnchoredPosition = Vector2.Zero;
-            gesture.LocalScale = Vector3.One;
-        }
+        gesture.AnchoredPosition = Vector2.Zero;
+        gesture.LocalScale = Vector3.One;
         if (avatarRoot is { } a) a.Rect.LocalScale = Vector3.One;
         if (!FaceInside()) FitFace();
     }
@@ -129,7 +123,7 @@ public sealed partial class PhotoActivity : Activity
     /// <summary>The face picture lies wholly inside the opening (true when there is no face to frame).</summary>
     public bool FaceInside()
     {
-        if (hole == null || room?.avatar?.GetHeadBounds() is not { } face) return true;
+        if (RoomPortraitDoor.Current.HeadBounds(room) is not { } face) return true;
         var box = hole.WorldBounds;
         return face.X >= box.X && face.Y >= box.Y && face.X + face.Width <= box.X + box.Width && face.Y + face.Height <= box.Y + box.Height;
     }
@@ -137,7 +131,6 @@ public sealed partial class PhotoActivity : Activity
     /// <summary>The opening's rectangle on screen, clipped to the screen; empty when none of it shows.</summary>
     public RectF HoleOnScreen()
     {
-        if (hole == null) return default;
         var c = hole.GetWorldCorners();
         float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
         var screen = Engine.ScreenSize;
@@ -168,7 +161,7 @@ public sealed partial class PhotoActivity : Activity
             ToastManager.MakeToast(StringManager.GetString("share.failed"));
             yield break;
         }
-        var name = Snapshot.GalleryName(Device.WindowsFileTime);
+        var name = SnapshotDoor.Current.GalleryName(Device.WindowsFileTime);
         var job = Task.Run(tex.EncodeToPng);
         while (!job.IsCompleted) yield return null;
         if (job.IsFaulted)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -52,13 +51,13 @@ public sealed class SnapshotHelper
     {
         foreach (var name in ProfilePictures.Files)
         {
-            try { File.Delete(Snapshot.PathOf(name)); }
+            try { File.Delete(SnapshotDoor.Current.PathOf(name)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"snapshot: {name} stays: {e.Message}"); }
         }
     }
 
     /// <summary>True when the render left all three pictures.</summary>
-    public static bool HasPictures() => ProfilePictures.Files.All(n => File.Exists(Snapshot.PathOf(n)) && new FileInfo(Snapshot.PathOf(n)).Length > 0);
+    public static bool HasPictures() => ProfilePictures.Files.All(n => File.Exists(SnapshotDoor.Current.PathOf(n)) && new FileInfo(SnapshotDoor.Current.PathOf(n)).Length > 0);
 
     void Rendered(Model m, Action? callback)
     {
@@ -76,11 +75,11 @@ public sealed class SnapshotHelper
             () => callback?.Invoke());
     }
 
-    static void Download(Model m) => Snapshot.manager.TakePicture(m, error => DialogOk.Show(SavedText(error), null, "OK"));
+    static void Download(Model m) => SnapshotDoor.Current.SaveToGallery(m, error => DialogOk.Show(SavedText(error), null, "OK"));
 
     /// <summary>What a save into the photos ended in; on the desktop the photos are a folder, named so the picture can be found.</summary>
     internal static string SavedText(string? error) =>
-        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", PhotoGallery.Folder()) : error;
+        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", SnapshotDoor.Current.Gallery()) : error;
 
     void Send(DialogSnapshot dlg, Model m, MstItem? bg, string text, bool timeline, bool profile, Action? callback)
     {
@@ -114,7 +113,7 @@ public sealed class SnapshotHelper
         }
         if (profile)
         {
-            var upload = new ReqSetChoiceProfile { files = ProfilePictures.FromCache(Snapshot.Folder()) };
+            var upload = new ReqSetChoiceProfile { files = ProfilePictures.FromCache(SnapshotDoor.Current.Folder()) };
             failure = null;
             yield return upload.PostWithProfile<ResSetChoiceProfile>(null, e => failure = e ?? "");
             if (failure != null)
@@ -148,7 +147,7 @@ public sealed class SnapshotHelper
 
     static byte[] Read(string name)
     {
-        try { return File.ReadAllBytes(Snapshot.PathOf(name)); }
+        try { return File.ReadAllBytes(SnapshotDoor.Current.PathOf(name)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"snapshot: {name} unreadable: {e.Message}");
@@ -199,5 +198,5 @@ public sealed class SocialItemImageUploader
 /// <summary>How one running app's snapshot-and-post flow renders its pictures.</summary>
 public sealed class OutfitPictures
 {
-    public Action<Model, Action> Render = (m, done) => Snapshot.manager.MakeSnapshot(m, done);
+    public Action<Model, Action> Render = (m, done) => SnapshotDoor.Current.Render(m, done);
 }

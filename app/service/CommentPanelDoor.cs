@@ -1,30 +1,34 @@
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Service;
 
-/// <summary>The comments under a content on a screen, built by the conversation feature, which gives it when it registers.</summary>
-public sealed class CommentPanelDoor
+/// <summary>A content's comment list on a screen, built by the conversation feature.</summary>
+public interface ICommentPanel
 {
-    /// <summary>Builds the panel, its list and write button, under the parent.</summary>
-    public Func<GameObject, ICommentsPanel>? Build;
+    /// <summary>Lists the comments of <paramref name="content"/>, telling <paramref name="host"/> where it asks to be.</summary>
+    void Show(Activity host, Content? content);
 
-    public static CommentPanelDoor Of(Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<CommentPanelDoor>();
-
-    internal static Func<GameObject, ICommentsPanel> Open =>
-        Shell.AppState.Current.Part<CommentPanelDoor>().Build ?? throw new InvalidOperationException("no comment panel registered");
-}
-
-/// <summary>A comment panel as its screen drives it.</summary>
-public interface ICommentsPanel
-{
     GameObject GameObject { get; }
 
     /// <summary>True once its first load has answered (or there was nothing to load yet).</summary>
     bool isInited { get; }
 
-    /// <summary>Shows the comments of the content, the screen asked where the panel asks to be.</summary>
-    void Open(Activity host, Content? target);
-
     /// <summary>Writes a new comment.</summary>
     void OnAddComment();
+}
+
+/// <summary>
+/// Builds a comment panel under a node; the conversation feature gives it when it registers. It lives here, not
+/// in shell, for it names the content.
+/// </summary>
+public sealed class CommentPanelDoor
+{
+    public Func<GameObject, ICommentPanel>? Build;
+
+    public static CommentPanelDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<CommentPanelDoor>();
+
+    /// <summary>A panel under <paramref name="parent"/>, in a template of the running app.</summary>
+    public static ICommentPanel BuildIn(GameObject parent) =>
+        (AppState.Current.Part<CommentPanelDoor>().Build ?? throw new InvalidOperationException("no comment panel registered"))(parent);
 }

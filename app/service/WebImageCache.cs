@@ -140,7 +140,7 @@ public sealed class WebImageLoader : CustomWait
             // An empty If-None-Match matches nothing, so none is sent.
             if (etagSent.Length > 0) request.Header("If-None-Match", etagSent);
             // Even the client's first synchronous steps (connection lookup, headers) stay off the frame.
-            response = await Task.Run(() => http.SendAsync(request));
+            response = await http.SendFromWorkerAsync(request);
             if (!response.IsError) data = response.Body;
         }
         catch (Exception e)

@@ -1,3 +1,5 @@
+using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Storage;
 
@@ -26,6 +28,15 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     World? world;
     readonly Dictionary<Type, object> parts = new();
     readonly Dictionary<Type, Component> held = new();
+
+    // The kit reads the text table and plays the click through these, on the same engine.
+    public override void OnAdded()
+    {
+        var kit = Engine.GetSystem<KitHooks>();
+        kit.Text = StringManager.GetString;
+        kit.Effect = AudioClips.GetEfx;
+        kit.PlayOneShot = SoundManager.PlayOneShot;
+    }
 
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
     public Account account = null!;
@@ -65,8 +76,6 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
         held[typeof(T)] = component;
         return component;
     }
-
-    internal void Forget<T>() where T : Component => held.Remove(typeof(T));
 
     /// <summary>Lets go of <paramref name="component"/> when it is the one held (its destroy step); true when it was.</summary>
     internal bool Release<T>(T component) where T : Component =>

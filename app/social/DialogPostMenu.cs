@@ -20,12 +20,12 @@ public sealed class DialogPostMenu : SheetDialog
     public const int Delete = 0, Modify = 1, Comment = 2, Report = 3, Block = 4;
     public const float DisabledAlpha = 0.5f;
 
-    public Button? deleter;
-    public Button? modifier;
-    public Button? commenter;
-    public Button? blocker;
-    public Button? reporter;
-    public Button? canceler;
+    [Wired] public Button deleter = null!;
+    [Wired] public Button modifier = null!;
+    [Wired] public Button commenter = null!;
+    [Wired] public Button blocker = null!;
+    [Wired] public Button reporter = null!;
+    [Wired] public Button canceler = null!;
     [NonCloned] public Action<int>? callback;
 
     public static DialogPostMenu Show(bool me, Action<int> callback)
@@ -47,9 +47,8 @@ public sealed class DialogPostMenu : SheetDialog
         Set(blocker, !me);
     }
 
-    static void Set(Button? b, bool on)
+    static void Set(Button b, bool on)
     {
-        if (b == null) return;
         b.Interactable = on;
         var group = b.GameObject.GetComponent<CanvasGroup>() ?? b.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = on ? 1 : DisabledAlpha;

@@ -28,12 +28,12 @@ public sealed partial class DialogRecommendSnaps : Dialog
     public Action<List<string>>? callback;
     /// <summary>The picked records, in the order picked.</summary>
     public readonly List<RecommendSnapData> list = new();
-    public ToggleImage? sender;
-    public CanvasGroup? title;
-    public Label? labelOff;
-    public Label? labelOn;
-    public Button? sendButton;
-    public RecommendSnapScrollerController? snapScrollerController;
+    [Wired] public ToggleImage sender = null!;
+    [Wired] public CanvasGroup title = null!;
+    [Wired] public Label labelOff = null!;
+    [Wired] public Label labelOn = null!;
+    [Wired] public Button sendButton = null!;
+    [Wired] public RecommendSnapScrollerController snapScrollerController = null!;
 
     [NonCloned] Gestures? gestures;
 
@@ -84,9 +84,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
         rectTransform.Stretch();
         rectTransform.SetAnchoredPosition(Vector2.Zero);
         rectTransform.SetLocalScale(Vector3.One);
-        var grid = snapScrollerController;
-        if (grid == null) return;
-        grid.Init(SnapLoader());
+        snapScrollerController.Init(SnapLoader());
         LoadFirstPage();
     }
 
@@ -95,7 +93,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
 
     void LoadFirstPage()
     {
-        var grid = snapScrollerController!;
+        var grid = snapScrollerController;
         grid.NextLoader!(records =>
         {
             if (!IsAlive) return;
@@ -122,8 +120,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
         if (isOn && list.Count >= MaxPicks)
         {
             // Its event reports the switch-off, which runs this again with isOn false.
-            if (view.selected != null) view.selected.IsOn = false;
-            else view.OnClickCell(false);
+            view.selected.IsOn = false;
             return;
         }
         if (isOn)
@@ -136,10 +133,10 @@ public sealed partial class DialogRecommendSnaps : Dialog
 
     void ShowCount()
     {
-        if (sender != null) sender.isOn = list.Count == MaxPicks;
+        sender.isOn = list.Count == MaxPicks;
         var text = StringManager.GetStringFormat("DialogRecommendSnaps.001", list.Count, MaxPicks);
-        if (labelOff != null) labelOff.Text = text;
-        if (labelOn != null) labelOn.Text = text;
+        labelOff.Text = text;
+        labelOn.Text = text;
     }
 
     /// <summary>Hands back the owners of the picked snaps, in pick order, with any number picked; then closes.</summary>
@@ -161,7 +158,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
     void FadeTitle(float to)
     {
         var t = title;
-        if (t == null || !t.IsAlive || MathF.Abs(t.Alpha - to) < 1e-3f && !Motion.IsMoving(t, "alpha")) return;
+        if (!t.IsAlive || MathF.Abs(t.Alpha - to) < 1e-3f && !Motion.IsMoving(t, "alpha")) return;
         Motion.To(t, "alpha", () => t.Alpha, a => t.Alpha = a, to, 0.2f, MotionEase.Default, null);
     }
 
@@ -202,7 +199,7 @@ public sealed class RecommendSnapScrollerController : CommonScrollController<Row
 
     public override void CellViewWillRecycle(RowRecommendSnapCellView cell)
     {
-        foreach (var item in cell.itemCellViews) item.selected?.SetIsOnWithoutNotify(false);
+        foreach (var item in cell.itemCellViews) item.selected.SetIsOnWithoutNotify(false);
     }
 }
 
@@ -219,37 +216,31 @@ public sealed class RecommendCellView : Component
     public const float PictureWidth = 289;
 
     [NonCloned] public RecommendSnapData? data;
-    public WebImage? bg;
-    public WebImage? avatar;
-    public Toggle? selected;
+    [Wired] public WebImage bg = null!;
+    [Wired] public WebImage avatar = null!;
+    [Wired] public Toggle selected = null!;
     public GameObject[] tapeArray = [];
-    public RowRecommendSnapCellView? row;
+    [Wired] public RowRecommendSnapCellView row = null!;
     /// <summary>The card, outlined in the accent while picked.</summary>
-    public Image? card;
+    [Wired] public Image card = null!;
     /// <summary>The pick mark: a heart while unpicked, a tick while picked.</summary>
-    public Label? pickMark;
+    [Wired] public Label pickMark = null!;
     /// <summary>The pick chip, named for its state ("Pick" or "Picked") so a scripted walk can find an unpicked one.</summary>
-    public GameObject? pickChip;
+    [Wired] public GameObject pickChip = null!;
 
     public void Show(RecommendSnapData record)
     {
         data = record;
         GameObject.SetActive(true);
-        if (avatar != null)
-        {
-            avatar.path = record.avatarImagePath ?? "";
-            var a = avatar;
-            _ = a.Reload(() => a.preserveAspect = true);
-        }
-        if (bg != null)
-        {
-            bg.path = record.backgroundImagePath ?? "";
-            var b = bg;
-            _ = b.Reload(() => b.ResizeWidth(PictureWidth));
-        }
+        avatar.path = record.avatarImagePath ?? "";
+        var a = avatar;
+        _ = a.Reload(() => a.preserveAspect = true);
+        bg.path = record.backgroundImagePath ?? "";
+        var b = bg;
+        _ = b.Reload(() => b.ResizeWidth(PictureWidth));
         foreach (var t in tapeArray) t.SetActive(false);
         if (tapeArray.Length > 0) tapeArray[Device.Random.Next(tapeArray.Length)].SetActive(true);
-        selected?.SetIsOnWithoutNotify(record.selected);
+        selected.SetIsOnWithoutNotify(record.selected);
         ShowPicked(record.selected);
     }
 
@@ -266,18 +257,15 @@ public sealed class RecommendCellView : Component
         if (data == null) return;
         data.selected = isOn;
         ShowPicked(isOn);
-        row?.ClickCellEvent?.Invoke(this, isOn);
+        row.ClickCellEvent?.Invoke(this, isOn);
     }
 
     void ShowPicked(bool on)
     {
-        if (card != null) card.OutlineWidth = on ? 6 : 0;
-        if (pickChip != null) pickChip.Name = on ? "Picked" : "Pick";
-        if (pickMark != null)
-        {
-            pickMark.Text = (on ? Icon.Check : Icon.FavoriteBorder).Text();
-            pickMark.Color = on ? Color.White : Look.Accent;
-        }
+        card.OutlineWidth = on ? 6 : 0;
+        pickChip.Name = on ? "Picked" : "Pick";
+        pickMark.Text = (on ? Icon.Check : Icon.FavoriteBorder).Text();
+        pickMark.Color = on ? Color.White : Look.Accent;
     }
 }
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Lumvex.App.Economy;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
@@ -163,7 +163,7 @@ public static class FollowAcorns
             Loader.Off();
             data.canSendAcorn = 0;
             refresh();
-            DialogSendAcorn.Show(1, data.nickname ?? "", null);
+            AcornCardDoor.ShowSent(1, data.nickname ?? "");
         }, Failed));
     }
 
@@ -190,7 +190,7 @@ public static class FollowAcorns
         else
         {
             SoundManager.PlayEfx("dotori_get");
-            DialogReceiveAcorn.Show(amount, nickname ?? "", null);
+            AcornCardDoor.ShowReceived(amount, nickname ?? "");
         }
         clear();
         refresh();

@@ -286,19 +286,6 @@ public static class FollowLook
 {
     const float Face = 148;
 
-    /// <summary>A round picture inside a tinted disc.</summary>
-    public static WebImage RoundPicture(GameObject parent, string name, Anchor anchor, Vector2 position, float size)
-    {
-        var disc = Look.Node(parent, name, anchor, position, new Vector2(size, size));
-        Look.Box(disc, Look.SurfaceTint, size / 2);
-        disc.AddComponent<Mask>();
-        var pic = Look.Node(disc, "Picture", Anchor.Top, new Vector2(0, 6), new Vector2(size * 1.25f, size * 1.25f));
-        pic.AddComponent<Image>().RaycastTarget = false;
-        var web = pic.AddComponent<WebImage>();
-        web.SetDefault();
-        return web;
-    }
-
     /// <summary>The shared row: card, face, nickname, a pill on the right, an effect over it.</summary>
     public static T Row<T>(GameObject parent, string name, bool withTime, Color pill, bool acornPill) where T : FollowRowCell, new()
     {
@@ -306,7 +293,7 @@ public static class FollowLook
         var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(750, h));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
-        var face = RoundPicture(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), Face);
+        var face = FacePictures.Round(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), Face);
         const float left = Look.Inset + Face + 24;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, withTime ? 18 : 0), new Vector2(-left - 220, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);

@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
@@ -14,9 +15,9 @@ public sealed partial class SearchUserActivity
     {
         var root = ScreenRoot(Key.Name);
         var canvas = ShellHooks.CanvasSize();
-        var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, 88));
-        var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, 88));
-        Look.Box(chip, Look.Accent.WithAlpha(0.14f), 44, touches: true);
+        var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, Look.InputHeight));
+        var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, Look.InputHeight));
+        Look.Box(chip, Look.Accent.WithAlpha(0.14f), Look.InputHeight / 2, touches: true);
         var modeText = Look.Label(Look.Fill(chip, "Mode", 0, 36, 0, 0), "", Look.BodySize, Look.Accent,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var arrow = Look.IconLabel(Look.Node(chip, "Arrow", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-14, 0), new Vector2(40, 40)), Icon.ExpandMore, 36, Look.Accent);
@@ -63,7 +64,7 @@ public sealed partial class SearchUserActivity
         var go = Look.Node(parent, "User", Anchor.Centre, Vector2.Zero, new Vector2(750, h));
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
-        var face = FollowLook.RoundPicture(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), 148);
+        var face = FacePictures.Round(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), 148);
         const float left = Look.Inset + 148 + 24;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, 0), new Vector2(-left - 80, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);

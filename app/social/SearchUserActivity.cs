@@ -20,9 +20,9 @@ public sealed partial class SearchUserActivity : Activity
     public const float VisitCoverTime = 0.5f;
 
     [NonCloned] public int mode;
-    public Label? modeText;
-    public InputField? input;
-    public UserScrollerController? userScrollerController;
+    [Wired] public Label modeText = null!;
+    [Wired] public InputField input = null!;
+    [Wired] public UserScrollerController userScrollerController = null!;
 
     /// <summary>The label of a mode: all users, following, or followers for any other value.</summary>
     public static string ModeKey(int mode) => mode switch { 0 => "common.user", 1 => "common.following", _ => "common.follower" };
@@ -39,22 +39,22 @@ public sealed partial class SearchUserActivity : Activity
 
     public override void SetShow(Action? callback) => base.SetShow(() =>
     {
-        userScrollerController?.Init(null);
-        userScrollerController?.Reload();
+        userScrollerController.Init(null);
+        userScrollerController.Reload();
         Focus();
         callback?.Invoke();
     });
 
     void ShowMode()
     {
-        if (modeText != null) modeText.Text = StringManager.GetString(ModeKey(mode));
+        modeText.Text = StringManager.GetString(ModeKey(mode));
     }
 
-    void Focus() => input?.ActivateInputField();
+    void Focus() => input.ActivateInputField();
 
     public void OnSearch(string word)
     {
-        if (!Searchable(word) || userScrollerController == null) return;
+        if (!Searchable(word)) return;
         var list = userScrollerController;
         list.Init(null);
         list.Reload();
@@ -78,7 +78,7 @@ public sealed partial class SearchUserActivity : Activity
     {
         mode = chosen;
         ShowMode();
-        OnSearch(input?.Text ?? "");
+        OnSearch(input.Text);
     }
 
     /// <summary>A found user's room, asked under the cover only: the search shows no busy veil for it.</summary>

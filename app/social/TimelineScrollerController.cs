@@ -11,11 +11,11 @@ public sealed class TimelineScrollerController : TimelineColumn<TimelineData>
 {
     /// <summary>The room's owner; post and outfit cells mark the owner's entries.</summary>
     public string? ownerMid;
-    public TimelineCellView? coordiCellViewPrefab;
-    public TimelineCellView? postCellViewPrefab;
-    public TimelineCellView? itemCellViewPrefab;
-    public TimelineCellView? salesItemCellView;
-    public TimelineCellView? gachaCellView;
+    [Wired] public TimelineCellView coordiCellViewPrefab = null!;
+    [Wired] public TimelineCellView postCellViewPrefab = null!;
+    [Wired] public TimelineCellView itemCellViewPrefab = null!;
+    [Wired] public TimelineCellView salesItemCellView = null!;
+    [Wired] public TimelineCellView gachaCellView = null!;
 
     public event Action<TimelineData>? ClickTimelineEvent;
     public event Action<TimelineData, bool>? ChangeLikeCodiEvent;

@@ -217,9 +217,7 @@ public static class PhotoToolScene
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         var gen = share.AddComponent<DynamicLinkGen>(g => g.link = linkText);
         var copy = Look.PillButton(share, "Copy link", "Copy link", false, gen.OnClickCopy);
-        copy.GameObject.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        copy.GameObject.Rect.Pivot = new Vector2(0.5f, 0);
-        copy.GameObject.Rect.AnchoredPosition = new Vector2(0, Look.Inset);
+        Look.Place(copy.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), copy.GameObject.Rect.SizeDelta);
 
         return new GameObject("Tool").AddComponent<Tool>(t =>
         {

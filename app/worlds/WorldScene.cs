@@ -1,10 +1,11 @@
 using System.Collections;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social.Profiles;
+using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Tasks;
 
@@ -20,7 +21,6 @@ public sealed class WorldScene : AppScene
 
     public Canvas? canvas;
     public GameObject? roomList;
-    public ProfileView? profileView;
     /// <summary>The backdrop's retry control, shown after a failed step.</summary>
     public GameObject? retry;
 
@@ -49,7 +49,7 @@ public sealed class WorldScene : AppScene
     {
         retry?.SetActive(false);
         // A purchase an earlier run left uncredited is delivered again and credited now.
-        Economy.PurchaseManager.StartStore();
+        AppState.Current.Part<WorldStarters>().Start?.Invoke();
         sequence = StartTask(Sequence(Step.ChoiceModel));
     }
 

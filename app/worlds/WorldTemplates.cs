@@ -1,18 +1,13 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
-using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Worlds;
 
-/// <summary>Registers the world scene, the home room and its pop-ups.</summary>
+/// <summary>Registers the world scene and the home room.</summary>
 public static class WorldTemplates
 {
     public const string BackButtonName = "WorldBack";
@@ -23,20 +18,15 @@ public static class WorldTemplates
         RoomStageHandOver.Register(engine);
         var t = engine.Templates;
         t.Register(MyRoomActivity.TemplatePath, MyRoomActivity.BuildTemplate);
-        t.Register(DialogTimelineTooltip.TemplatePath, DialogTimelineTooltip.BuildTemplate);
-        t.Register(DialogPostMenu.TemplatePath, DialogPostMenu.BuildTemplate);
-        t.Register(DialogGiftMessage.TemplatePath, DialogGiftMessage.BuildTemplate);
-        t.Register(DialogDeliveredItems.TemplatePath, DialogDeliveredItems.BuildTemplate);
-        t.Register(DialogOrders.TemplatePath, DialogOrders.BuildTemplate);
-        OutfitScreens.Register(engine);
         engine.Scenes.Register(SceneNames.World, _ => BuildScene(engine));
     }
 
     /// <summary>The scene: a soft backdrop with the name and a line while the room gets ready, the back and retry controls, the snapshot rig and the share stages.</summary>
     static void BuildScene(Engine.Engine engine)
     {
-        engine.Templates.Instantiate(Snapshot.TemplatePath);
-        Outfit.OutfitTemplates.AddStages(engine);
+        // Every registration in, so each feature has given what it adds.
+        engine.Templates.RegisterWaiting();
+        WorldRigs.Of(engine).Add?.Invoke(engine);
         var root = Look.CanvasRoot("Canvas", 0);
         var gradient = Look.Picture(Look.Fill(root, "Backdrop"), ShellScenes.PastelGradient());
         gradient.UvRect = new RectF(0, 0.5f / ShellScenes.GradientHeight, 1, 1 - 1f / ShellScenes.GradientHeight);

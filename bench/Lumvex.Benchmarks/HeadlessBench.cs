@@ -50,18 +50,22 @@ public static class HeadlessBench
     /// </summary>
     public static int Offline(string name, Func<HeadlessHost, int> measure)
     {
-        using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        var cache = Path.Combine(Path.GetTempPath(), $"lumvex-{name}-bench-" + Environment.ProcessId);
-        WebImageCache.Folder = cache;
+        // Set and put back where no engine runs, so it is the process's level and the workers' lines keep it too.
         var level = Log.MinimumLevel;
         Log.MinimumLevel = LogLevel.Error + 1;
-        try { return measure(host); }
-        finally
+        try
         {
-            Log.MinimumLevel = level;
-            try { Directory.Delete(cache, true); } catch (IOException) { }
+            using var host = Scenes.Host();
+            NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+            var cache = Path.Combine(Path.GetTempPath(), $"lumvex-{name}-bench-" + Environment.ProcessId);
+            WebImageCache.Folder = cache;
+            try { return measure(host); }
+            finally
+            {
+                try { Directory.Delete(cache, true); } catch (IOException) { }
+            }
         }
+        finally { Log.MinimumLevel = level; }
     }
 
     public static int Fail(string why)

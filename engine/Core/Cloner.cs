@@ -10,6 +10,7 @@ namespace Lumvex.Engine.Core;
 /// </summary>
 internal static class Cloner
 {
+    // immutable cache: a type's fields never change; taken under its lock from any engine's thread.
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static GameObject Clone(GameObject original, GameObject? parent)

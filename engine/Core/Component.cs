@@ -180,6 +180,7 @@ public abstract class Component
 /// <summary>Which per-frame steps a component type overrides, so the loop visits only those.</summary>
 internal readonly struct ComponentHooks
 {
+    // immutable cache: a type's overrides never change; taken under its lock from any engine's thread.
     static readonly Dictionary<Type, ComponentHooks> Cache = new();
     public readonly bool Update, FixedUpdate, LateUpdate, Start;
 

@@ -357,6 +357,7 @@ public sealed partial class RectTransform
         }
     }
 
+    // Per thread, and so per engine: a frame thread runs one engine.
     [ThreadStatic] static int hierarchyEpoch;
     int inCanvasEpoch = -1;
     bool inCanvas;

@@ -12,8 +12,15 @@ namespace Lumvex.Engine.Hosts;
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    /// <summary>Figures the app reports each frame (pictures loading, pictures shown); read on the frame thread.</summary>
-    public static Func<int>[] Counters { get; set; } = [];
+    /// <summary>
+    /// Figures the app of the calling frame thread's engine reports each frame (pictures loading, pictures shown);
+    /// none where no engine runs.
+    /// </summary>
+    public static Func<int>[] Counters
+    {
+        get => Engine.CurrentOrNull?.FindSystem<FrameLogCounters>()?.Counters ?? [];
+        set => Engine.Current.GetSystem<FrameLogCounters>().Counters = value;
+    }
 
     /// <summary>Frames between two readings of the process's resident memory (reading it allocates).</summary>
     public const int MemoryEvery = 15;
@@ -77,4 +84,10 @@ public sealed class FrameLog : IDisposable
         while (lines.TryDequeue(out var l)) writer.Write("L " + l.Replace('\n', ' ') + "\n");
         writer.Dispose();
     }
+}
+
+/// <summary>The figures one engine's app reports to the frame log.</summary>
+public sealed class FrameLogCounters : EngineSystem
+{
+    public Func<int>[] Counters = [];
 }

@@ -10,7 +10,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options ?? new HostOptions();
         var area = PhoneShape.Fit(Options.WindowWidth, Options.WindowHeight, Options.PhoneShaped);
-        Engine = new Engine { ScreenSize = screenSize ?? new Vector2(area.Width, area.Height) };
+        Engine = new Engine { ScreenSize = screenSize ?? new Vector2(area.Width, area.Height), Windowless = true };
         Renderer = new NullRenderer(Engine.ScreenSize);
         if (Options.Story != null)
         {

@@ -28,7 +28,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>0, or 1 when the story failed or did not finish.</summary>
     public int ExitCode => Story?.ExitCode ?? 0;
 
-    /// <summary>Where the frame is drawn in the window (render pixels, y up); the window is one per process.</summary>
+    /// <summary>Where the frame is drawn in the window (render pixels, y up).</summary>
+    // Process-wide on purpose: Raylib opens one window a process, and only its host writes this.
     public static PixelRect DrawnArea { get; private set; }
 
     public Engine Engine { get; }

@@ -134,7 +134,7 @@ public sealed partial class InputSystem : EngineSystem
     void ProbeWindow()
     {
         // Only a window host has a Raylib window; asking Raylib without a display would end the process.
-        if (!WindowHost.HasDisplay()) { probed = true; return; }
+        if (Engine.Windowless || !WindowHost.HasDisplay()) { probed = true; return; }
         if (Raylib.IsWindowReady())
         {
             Source = new RaylibInputSource();

@@ -11,6 +11,7 @@ namespace Lumvex.Engine.Input;
 internal sealed unsafe class X11RawClicks
 {
     const int GenericEvent = 35, XiRawButtonPress = 15, XiRawButtonRelease = 16, XiAllMasterDevices = 1;
+    // Process-wide on purpose: one connection to the X server for the process's one window.
     static X11RawClicks? shared;
     static bool tried;
 

@@ -27,41 +27,57 @@ public interface IResourceUser
 /// <see cref="Acquire"/> (or <see cref="Hold"/>, which returns a handle to dispose) and gives it back with
 /// <see cref="ReleaseHold"/>. <see cref="UnloadUnused"/> releases every registered resource whose count is zero,
 /// drops it from the path cache and forgets it, unless a live component (<see cref="IResourceUser"/>) shows or plays it.
-/// The shared black texture is never registered. Frame thread only.
+/// The shared black texture is never registered. Frame thread only: the registrations are the calling frame
+/// thread's engine's (<see cref="ResourceRegistry"/>), so one engine's sweep never frees what another shows; where no
+/// engine runs they are the process's. The sources are the process's, the same for every engine.
 /// </para>
 /// </summary>
 public static class Resources
 {
-    sealed class Entry
+    internal sealed class Entry
     {
         public required IReleasable Resource;
         public int Holders;
         public string? Path;
     }
 
-    static readonly Dictionary<IReleasable, Entry> Entries = new(ReferenceEqualityComparer.Instance);
-    static readonly Dictionary<string, IReleasable> ByPath = new(StringComparer.Ordinal);
-    static readonly List<Func<string, byte[]?>> Providers = new();
-    static readonly List<Func<string, DecodedImage?>> ImageProviders = new();
+    static readonly ResourceRegistry process = new();
+
+    static ResourceRegistry Registry => Engine.CurrentOrNull?.GetSystem<ResourceRegistry>() ?? process;
+
+    static Dictionary<IReleasable, Entry> Entries => Registry.Entries;
+    static Dictionary<string, IReleasable> ByPath => Registry.ByPath;
+
+    // Process-wide on purpose: built-in bytes read the same for every engine, and sources are only added. Copied on
+    // each addition, so a frame thread or worker reads a whole list without a lock.
+    static readonly object SourcesGate = new();
+    static Func<string, byte[]?>[] Providers = [];
+    static Func<string, DecodedImage?>[] ImageProviders = [];
 
     static readonly string[] TextureExtensions = [".png", ".jpg", ".jpeg"];
     static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
     static readonly string[] TextExtensions = [".txt", ".json", ".csv", ".bytes"];
 
     /// <summary>Adds a source of built-in bytes by path; later sources are asked first.</summary>
-    public static void AddProvider(Func<string, byte[]?> provider) => Providers.Insert(0, provider);
+    public static void AddProvider(Func<string, byte[]?> provider)
+    {
+        lock (SourcesGate) Volatile.Write(ref Providers, [provider, .. Providers]);
+    }
 
-    public static bool HasProvider(Func<string, byte[]?> provider) => Providers.Contains(provider);
+    public static bool HasProvider(Func<string, byte[]?> provider) => Volatile.Read(ref Providers).Contains(provider);
 
     /// <summary>
     /// Adds a source of built-in pictures already decoded, asked before the byte sources when a texture is loaded;
     /// each texture takes a copy of the pixels, so the source may keep handing out the same ones.
     /// </summary>
-    public static void AddImageProvider(Func<string, DecodedImage?> provider) => ImageProviders.Insert(0, provider);
+    public static void AddImageProvider(Func<string, DecodedImage?> provider)
+    {
+        lock (SourcesGate) Volatile.Write(ref ImageProviders, [provider, .. ImageProviders]);
+    }
 
     static Texture? FromImageProvider(string path)
     {
-        foreach (var p in ImageProviders)
+        foreach (var p in Volatile.Read(ref ImageProviders))
         {
             DecodedImage? image;
             try { image = p(path); }
@@ -94,11 +110,14 @@ public static class Resources
         });
     }
 
-    /// <summary>Forgets providers and registrations without releasing anything (tests).</summary>
+    /// <summary>Forgets the providers and the calling engine's registrations without releasing anything (tests).</summary>
     internal static void ResetForTests()
     {
-        Providers.Clear();
-        ImageProviders.Clear();
+        lock (SourcesGate)
+        {
+            Volatile.Write(ref Providers, []);
+            Volatile.Write(ref ImageProviders, []);
+        }
         Entries.Clear();
         ByPath.Clear();
     }
@@ -108,8 +127,9 @@ public static class Resources
 
     static byte[]? Find(string path, string[] extensions, out string? foundPath)
     {
+        var providers = Volatile.Read(ref Providers);
         foreach (var candidate in Candidates(path, extensions))
-            foreach (var p in Providers)
+            foreach (var p in providers)
             {
                 byte[]? b;
                 try { b = p(candidate); }
@@ -170,10 +190,11 @@ public static class Resources
     /// <summary>Decodes a built-in texture on a worker; the registration happens on the caller's thread after the await.</summary>
     public static async Task<Texture?> LoadTextureAsync(string path, CancellationToken cancel = default)
     {
-        if (ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
+        var registry = Registry;
+        if (registry.ByPath.TryGetValue(path, out var cached) && cached is Texture t && !t.IsReleased) return t;
         if (FromImageProvider(path) is { } made)
         {
-            Register(made, path);
+            Register(registry, made, path);
             return made;
         }
         var bytes = Find(path, TextureExtensions, out _);
@@ -188,10 +209,10 @@ public static class Resources
             Log.Warning($"texture \"{path}\" cannot be read: {error}");
             return null;
         }
-        if (ByPath.TryGetValue(path, out cached) && cached is Texture again && !again.IsReleased) return again;
+        if (registry.ByPath.TryGetValue(path, out cached) && cached is Texture again && !again.IsReleased) return again;
         var tex = new Texture(image.Width, image.Height) { Name = path };
         tex.LoadDecoded(image, Png.IsPng(bytes) ? TextureFormat.ARGB32 : TextureFormat.RGB24);
-        Register(tex, path);
+        Register(registry, tex, path);
         return tex;
     }
 
@@ -215,10 +236,12 @@ public static class Resources
         return resource;
     }
 
-    static void Register(IReleasable r, string path)
+    static void Register(IReleasable r, string path) => Register(Registry, r, path);
+
+    static void Register(ResourceRegistry registry, IReleasable r, string path)
     {
-        Entries[r] = new Entry { Resource = r, Path = path };
-        ByPath[path] = r;
+        registry.Entries[r] = new Entry { Resource = r, Path = path };
+        registry.ByPath[path] = r;
     }
 
     /// <summary>Takes a hold on a resource (registering it when needed).</summary>
@@ -239,16 +262,17 @@ public static class Resources
     public static IDisposable Hold(IReleasable resource)
     {
         Acquire(resource);
-        return new HoldHandle(resource);
+        return new HoldHandle(Registry, resource);
     }
 
-    sealed class HoldHandle(IReleasable resource) : IDisposable
+    // Gives the hold back to the registry it was taken from, whichever thread disposes it.
+    sealed class HoldHandle(ResourceRegistry registry, IReleasable resource) : IDisposable
     {
         IReleasable? r = resource;
 
         public void Dispose()
         {
-            if (r != null) ReleaseHold(r);
+            if (r != null && registry.Entries.TryGetValue(r, out var e) && e.Holders > 0) e.Holders--;
             r = null;
         }
     }
@@ -265,16 +289,19 @@ public static class Resources
 
     public static int UnloadUnused(Engine? engine)
     {
+        var registry = engine?.GetSystem<ResourceRegistry>() ?? process;
+        var entries = registry.Entries;
+        var byPath = registry.ByPath;
         // Kept between sweeps: the app sweeps every few seconds, and a sweep that frees nothing allocates nothing.
-        var inUse = InUse(engine);
+        var inUse = InUse(engine, entries.Count);
         var unused = sweepUnused;
         unused.Clear();
-        foreach (var e in Entries.Values)
+        foreach (var e in entries.Values)
             if (e.Resource.IsReleased || (e.Holders == 0 && !inUse.Contains(e.Resource))) unused.Add(e);
         foreach (var e in unused)
         {
-            Entries.Remove(e.Resource);
-            if (e.Path != null && ByPath.TryGetValue(e.Path, out var p) && ReferenceEquals(p, e.Resource)) ByPath.Remove(e.Path);
+            entries.Remove(e.Resource);
+            if (e.Path != null && byPath.TryGetValue(e.Path, out var p) && ReferenceEquals(p, e.Resource)) byPath.Remove(e.Path);
             if (!e.Resource.IsReleased)
             {
                 try { e.Resource.Release(); }
@@ -300,11 +327,11 @@ public static class Resources
     static List<IResourceUser> sweepUsers => usersScratch ??= new(4096);
     static List<IReleasable> sweepScratch => collectScratch ??= new(64);
 
-    static HashSet<IReleasable> InUse(Engine? engine)
+    static HashSet<IReleasable> InUse(Engine? engine, int tracked)
     {
         var set = sweepInUse;
         set.Clear();
-        if (engine == null || Entries.Count == 0) return set;
+        if (engine == null || tracked == 0) return set;
         engine.FindComponents(sweepUsers, includeInactive: true);
         foreach (var user in sweepUsers)
         {
@@ -316,4 +343,11 @@ public static class Resources
         sweepScratch.Clear();
         return set;
     }
+}
+
+/// <summary>One engine's loaded textures and clips: their holds and the path cache (<see cref="Resources"/>).</summary>
+public sealed class ResourceRegistry : EngineSystem
+{
+    internal readonly Dictionary<IReleasable, Resources.Entry> Entries = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<string, IReleasable> ByPath = new(StringComparer.Ordinal);
 }

@@ -13,6 +13,7 @@ public enum TextureFormat
 
 public partial class Texture
 {
+    // immutable cache: the same four black pixels for every engine, never written nor released.
     static Texture? black;
 
     public Texture(int width, int height, TextureFormat format) : this(width, height)
@@ -27,7 +28,7 @@ public partial class Texture
     public bool IsShared { get; private init; }
 
     /// <summary>A shared 4x4 opaque black texture; do not write into it.</summary>
-    public static Texture Black => black ??= MakeBlack();
+    public static Texture Black => LazyInitializer.EnsureInitialized(ref black, MakeBlack);
 
     static Texture MakeBlack()
     {

@@ -177,6 +177,8 @@ public partial class Texture
         Released?.Invoke(this);
     }
 
-    /// <summary>Lets the renderer free its GPU copy.</summary>
+    /// <summary>Lets the renderer free its GPU copy; raised on the releasing thread, whichever engine's.</summary>
+    // Process-wide on purpose: the listener is the window's renderer (one a process), which queues the GPU copy's
+    // freeing for its own thread; a texture no renderer uploaded has no copy to free.
     public static event Action<Texture>? Released;
 }

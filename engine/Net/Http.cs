@@ -189,6 +189,7 @@ public sealed class HttpStreamResponse : IDisposable
 /// </summary>
 public sealed class HttpService : IDisposable
 {
+    // immutable cache: set once (the first use wins) and never changed; its settings are fixed at making.
     static HttpService? shared;
     readonly HttpClient client;
 
@@ -198,10 +199,29 @@ public sealed class HttpService : IDisposable
     /// <summary>The limit of a request that sets none (and a download's stall limit); tests shorten it.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
-    static int underWay;
+    // Exchanges begun where no engine runs (a worker), and every exchange of the process.
+    static readonly ExchangeTally loose = new(), all = new();
 
-    /// <summary>Exchanges of every client in the process still waiting for their reply (a stream: for its headers).</summary>
-    public static int UnderWay => Volatile.Read(ref underWay);
+    /// <summary>
+    /// Exchanges still waiting for their reply (a stream: for its headers) that the calling frame thread's engine
+    /// began; where no engine runs, every client's in the process.
+    /// </summary>
+    public static int UnderWay => Engine.CurrentOrNull is { } e ? e.FindSystem<ExchangeTally>()?.Count ?? 0 : all.Count;
+
+    // On the calling thread, while the engine that asks is still at hand.
+    static ExchangeTally TallyHere() => Engine.CurrentOrNull?.GetSystem<ExchangeTally>() ?? loose;
+
+    static void Begin(ExchangeTally tally)
+    {
+        all.Add(1);
+        tally.Add(1);
+    }
+
+    static void End(ExchangeTally tally)
+    {
+        tally.Add(-1);
+        all.Add(-1);
+    }
 
     /// <summary>The clock the limits and stall windows count on; a test drives its own.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
@@ -266,10 +286,19 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>Sends and reads the whole body. Bad arguments throw before anything is sent.</summary>
-    public async Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancel = default)
+    public Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancel = default) => Send(request, TallyHere(), cancel);
+
+    /// <summary>Like <see cref="SendAsync"/>, with even the client's first synchronous steps on a worker; counted for the calling engine.</summary>
+    public Task<HttpResponse> SendFromWorkerAsync(HttpRequest request, CancellationToken cancel = default)
+    {
+        var tally = TallyHere();
+        return Task.Run(() => Send(request, tally, cancel));
+    }
+
+    async Task<HttpResponse> Send(HttpRequest request, ExchangeTally tally, CancellationToken cancel)
     {
         using var message = BuildMessage(request);
-        Interlocked.Increment(ref underWay);
+        Begin(tally);
         using var limit = Limit(request, cancel);
         var stall = request.StallTimeout;
         var max = request.MaxBodyBytes;
@@ -310,7 +339,7 @@ public sealed class HttpService : IDisposable
         }
         finally
         {
-            Interlocked.Decrement(ref underWay);
+            End(tally);
         }
     }
 
@@ -319,7 +348,8 @@ public sealed class HttpService : IDisposable
     {
         var message = BuildMessage(request);
         using var limit = Limit(request, cancel);
-        Interlocked.Increment(ref underWay);
+        var tally = TallyHere();
+        Begin(tally);
         try
         {
             // Started on a worker: the client's first steps (a new connection's set-up among them) would run on the
@@ -351,7 +381,7 @@ public sealed class HttpService : IDisposable
         finally
         {
             message.Dispose();
-            Interlocked.Decrement(ref underWay);
+            End(tally);
         }
     }
 
@@ -536,4 +566,14 @@ sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) :
         if (disposing) inner.Dispose();
         base.Dispose(disposing);
     }
+}
+
+/// <summary>One engine's HTTP exchanges still waiting for their reply; counted from any thread.</summary>
+public sealed class ExchangeTally : EngineSystem
+{
+    int count;
+
+    public int Count => Volatile.Read(ref count);
+
+    internal void Add(int n) => Interlocked.Add(ref count, n);
 }

@@ -26,6 +26,8 @@ public sealed class SystemClipboard : IClipboard
 
     static bool WindowOpen()
     {
+        // The window may be another host's, on another thread.
+        if (Engine.CurrentOrNull?.Windowless == true) return false;
         try { return Raylib.IsWindowReady(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }

@@ -9,21 +9,24 @@ namespace Lumvex.Engine.Platform;
 /// <summary>
 /// Device services: app version, device id, locale, clipboard, opening addresses, quitting, vibration,
 /// clocks and randomness. The host calls <see cref="Initialize"/> once at start-up. The replaceable parts
-/// (clock, clipboard, random, store, URL opener) and the quit request belong to the calling frame thread's engine
+/// (clock, clipboard, random, store, URL opener), the folders, version and device id and the quit request belong to the calling frame thread's engine
 /// (<see cref="DeviceSeams"/>), so a test sets its own on its own engine; where no engine runs they are the real ones.
 /// </summary>
 public static class Device
 {
     public const string DeviceIdFile = "device_id";
 
-    static DeviceFolders? folders;
-    static string? deviceId;
+    // Off every frame thread no engine is at hand: a worker finds the folders and version the process was last given,
+    // as the app runs one engine a process; a frame thread finds only its own engine's.
+    static DeviceFolders? lastFolders;
+    static int lastVersion;
 
     /// <summary>The app's build version, given by the host.</summary>
-    public static int AppVersion { get; private set; }
+    public static int AppVersion => Seams is { } s ? s.AppVersion : Volatile.Read(ref lastVersion);
 
-    public static DeviceFolders Folders => folders ?? throw new InvalidOperationException("Device.Initialize has not been called");
-    public static bool IsInitialized => folders != null;
+    public static DeviceFolders Folders => (Seams is { } s ? s.Folders : Volatile.Read(ref lastFolders))
+        ?? throw new InvalidOperationException("Device.Initialize has not been called");
+    public static bool IsInitialized => (Seams is { } s ? s.Folders : Volatile.Read(ref lastFolders)) != null;
 
     static DeviceSeams? Seams => Engine.CurrentOrNull?.GetSystem<DeviceSeams>();
 
@@ -42,11 +45,15 @@ public static class Device
     /// <summary>Opens an address; returns false when nothing could open it. Replaced in tests.</summary>
     public static Func<string, bool> UrlOpener { get => Seams?.UrlOpener ?? OpenWithSystem; set => Own.UrlOpener = value; }
 
+    /// <summary>Gives the calling frame thread's engine its folders and version.</summary>
     public static void Initialize(DeviceFolders deviceFolders, int appVersion)
     {
-        folders = deviceFolders;
-        AppVersion = appVersion;
-        deviceId = null;
+        var own = Own;
+        own.Folders = deviceFolders;
+        own.AppVersion = appVersion;
+        own.DeviceId = null;
+        Volatile.Write(ref lastVersion, appVersion);
+        Volatile.Write(ref lastFolders, deviceFolders);
         deviceFolders.Create();
     }
 
@@ -58,8 +65,10 @@ public static class Device
 
     // ---------- identity ----------
 
-    /// <summary>A random id made on first use and kept in the data folder.</summary>
-    public static string DeviceId => deviceId ??= LoadOrMakeDeviceId(Folders.DataFile(DeviceIdFile));
+    /// <summary>A random id made on first use and kept in the data folder (a worker reads the file).</summary>
+    public static string DeviceId => Seams is { } s
+        ? s.DeviceId ??= LoadOrMakeDeviceId(Folders.DataFile(DeviceIdFile))
+        : LoadOrMakeDeviceId(Folders.DataFile(DeviceIdFile));
 
     internal static string LoadOrMakeDeviceId(string path)
     {
@@ -98,8 +107,9 @@ public static class Device
 
     public static bool IsSystemLanguageJapanese => LanguageCode == "ja";
 
-    static (string Language, string Country)? locale;
-    static (string Language, string Country) Locale => locale ??= ReadLocale(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable);
+    // immutable cache: the process's culture and environment; boxed, so a thread never reads half of one.
+    static Tuple<string, string>? locale;
+    static (string Language, string Country) Locale => (locale ??= ReadLocale(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable).ToTuple()).ToValueTuple();
 
     /// <summary>Forgets the cached locale (tests, a changed environment).</summary>
     public static void ResetLocale() => locale = null;
@@ -211,6 +221,11 @@ public static class Device
 /// <summary>The device stand-ins and the quit request of one engine's run; the defaults are the real ones.</summary>
 public sealed class DeviceSeams : EngineSystem
 {
+    /// <summary>The folders and version the host gave (<see cref="Device.Initialize"/>); null folders before.</summary>
+    public DeviceFolders? Folders { get; internal set; }
+    public int AppVersion { get; internal set; }
+    internal string? DeviceId;
+
     public IClock Clock = new SystemClock();
     public IClipboard Clipboard = new SystemClipboard();
     public Random Random = new();

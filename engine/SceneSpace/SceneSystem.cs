@@ -28,6 +28,7 @@ public sealed class SceneSystem : EngineSystem
     // The sort over draw items is generic code over a struct of ours that no ahead-of-time build holds: compiled
     // at its first use, it would cost the first frame drawing a scene several milliseconds, so it is compiled on a
     // worker as the system starts.
+    // Process-wide on purpose: compiled code is the process's, so once is enough for every engine.
     static int sortWarmed;
 
     public override void OnAdded()

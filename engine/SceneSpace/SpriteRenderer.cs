@@ -111,6 +111,7 @@ public sealed class SortingGroup : Component
 
 static class SceneOrder
 {
+    // Process-wide on purpose: only the order of two numbers matters, and a shared increasing one keeps it in every engine.
     static long last;
     /// <summary>One sequence for renderers and groups, so ties between them also break by creation.</summary>
     public static long Next() => Interlocked.Increment(ref last);

@@ -94,6 +94,8 @@ public sealed class NullAudioBackend : IAudioBackend
 /// <summary>The backend the players use; the host picks it at start-up.</summary>
 public static class Audio
 {
+    // Process-wide on purpose: Raylib has one audio device a process, opened by the program before its run and
+    // closed after; a test hands its player a backend of its own instead.
     static IAudioBackend backend = new NullAudioBackend();
 
     public static IAudioBackend Backend

@@ -17,8 +17,8 @@ public abstract class PrefsStore : IPrefs
 
     readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
 
-    /// <summary>Test seam: runs after the temporary file is written, before the rename.</summary>
-    internal static Action<string>? BeforeCommit;
+    /// <summary>Test seam: runs after the temporary file is written, before the rename; the store's own, so a worker's write finds it.</summary>
+    internal Action<string>? BeforeCommit;
 
     protected PrefsStore(string path)
     {

@@ -5,6 +5,7 @@ namespace Lumvex.Engine.Text;
 /// <summary>One font face held in memory as a standalone sfnt, with its metrics and codepoint coverage.</summary>
 public sealed class FontFace
 {
+    // Process-wide on purpose: ids key glyph caches that engines may share, so they are unique in the process.
     static int nextId;
 
     readonly Dictionary<int, int> cmap;

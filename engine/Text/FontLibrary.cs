@@ -10,6 +10,7 @@ public sealed class FontLibrary
     const string Noto = "/usr/share/fonts/truetype/noto/", NotoCjk = "/usr/share/fonts/opentype/noto/", DejaVu = "/usr/share/fonts/truetype/dejavu/";
     const string IconFile = "/usr/share/fonts/truetype/material-design-icons-iconfont/MaterialIcons-Regular.ttf";
 
+    // immutable cache: the machine's font files, read once for the process; what is missing stays missing.
     static FontLibrary? defaultLibrary;
     static FontException? defaultFailure;
     static Task<FontLibrary>? ahead;
@@ -19,8 +20,10 @@ public sealed class FontLibrary
         Regular = regular;
         Medium = medium;
         Icons = icons;
-        Glyphs = glyphs;
+        this.glyphs = glyphs;
     }
+
+    readonly GlyphCache glyphs;
 
     /// <summary>The library found on this machine, loaded on first use; throws <see cref="FontException"/> naming the missing packages.</summary>
     public static FontLibrary Default
@@ -78,7 +81,7 @@ public sealed class FontLibrary
     public TextFont Icons { get; }
 
     /// <summary>The glyph cache and atlas all three fonts share.</summary>
-    public GlyphCache Glyphs { get; }
+    public GlyphCache Glyphs => glyphs.ForCallingEngine();
 
     /// <summary>Finds and loads the fonts; <paramref name="cjkFamily"/> picks the collection face whose Han forms are used.</summary>
     public static FontLibrary Load(string cjkFamily = "Noto Sans CJK JP")
@@ -131,7 +134,7 @@ public sealed class FontLibrary
         if (faces is not [{ } latinRegular, { } latinMedium, { } cjkRegular, { } cjkMedium, { } icons] || problems.Count > 0)
             throw new FontException("fonts missing: " + string.Join("; ", problems));
 
-        var glyphs = new GlyphCache();
+        var glyphs = new GlyphCache { PerEngine = true };
         glyphs.Atlas.MakeFirstPage();
         return new FontLibrary(
             new TextFont("regular", [latinRegular, cjkRegular, icons], 1.3f, glyphs),

@@ -20,6 +20,22 @@ public sealed class GlyphCache
     /// <summary>A cache packing into <paramref name="atlas"/> (a fresh default atlas when null).</summary>
     public GlyphCache(GlyphAtlas? atlas = null) => Atlas = atlas ?? new GlyphAtlas();
 
+    /// <summary>
+    /// A library's cache, which fonts of every engine reach: each engine then rasterises into a cache of its own, the
+    /// first engine to ask taking this one (so a lone app keeps the page made ahead), and no two engines write one atlas.
+    /// </summary>
+    internal bool PerEngine { get; init; }
+
+    Engine? owner;
+
+    /// <summary>This cache, or on a frame thread the calling engine's own in its place when <see cref="PerEngine"/>.</summary>
+    internal GlyphCache ForCallingEngine() =>
+        PerEngine && Engine.CurrentOrNull is { } e ? e.GetSystem<EngineGlyphCaches>().For(this) : this;
+
+    internal bool Claim(Engine engine) => Interlocked.CompareExchange(ref owner, engine, null) == null;
+
+    internal void Unclaim(Engine engine) => Interlocked.CompareExchange(ref owner, null, engine);
+
     /// <summary>The atlas pages the glyphs live in.</summary>
     public GlyphAtlas Atlas { get; }
 
@@ -38,6 +54,7 @@ public sealed class GlyphCache
     public bool TryGet(FontFace face, int pixelSize, int codepoint, out Glyph glyph) =>
         glyphs.TryGetValue((face.Id, pixelSize, codepoint), out glyph);
 
+    // Per thread, and so per engine's drawing step: a frame thread runs one engine.
     [ThreadStatic] static long budgetTicks, spentTicks;
 
     /// <summary>
@@ -108,4 +125,32 @@ public sealed class GlyphCache
     }
 
     static bool IsBlank(int cp) => cp <= 0x20 || cp == 0xA0 || cp == 0x3000 || (cp >= 0x2000 && cp <= 0x200F) || cp == 0xFEFF;
+}
+
+/// <summary>The glyph caches one engine uses in place of the libraries' shared ones.</summary>
+public sealed class EngineGlyphCaches : EngineSystem
+{
+    readonly Dictionary<GlyphCache, GlyphCache> own = new(ReferenceEqualityComparer.Instance);
+    // Every label of a run asks for the same one or two: the last answer is kept at hand.
+    GlyphCache? lastShared, lastOwn;
+
+    internal GlyphCache For(GlyphCache shared)
+    {
+        if (ReferenceEquals(shared, lastShared)) return lastOwn!;
+        if (!own.TryGetValue(shared, out var mine))
+        {
+            mine = shared.Claim(Engine) ? shared : new GlyphCache();
+            own[shared] = mine;
+        }
+        lastShared = shared;
+        lastOwn = mine;
+        return mine;
+    }
+
+    // The shared one goes back for the next engine, glyphs and all.
+    public override void OnRemoved()
+    {
+        foreach (var (shared, mine) in own)
+            if (ReferenceEquals(shared, mine)) shared.Unclaim(Engine);
+    }
 }

@@ -16,8 +16,10 @@ public sealed class TextFont
         if (!(lineHeight > 0)) throw new ArgumentOutOfRangeException(nameof(lineHeight));
         Name = name;
         LineHeight = lineHeight;
-        Glyphs = glyphs ?? new GlyphCache();
+        this.glyphs = glyphs ?? new GlyphCache();
     }
+
+    readonly GlyphCache glyphs;
 
     /// <summary>Name for logs and tests ("regular", "medium", "icons").</summary>
     public string Name { get; }
@@ -28,8 +30,8 @@ public sealed class TextFont
     /// <summary>Line height in ems before line spacing.</summary>
     public float LineHeight { get; }
 
-    /// <summary>The glyph cache and atlas this font rasterises into.</summary>
-    public GlyphCache Glyphs { get; }
+    /// <summary>The glyph cache and atlas this font rasterises into (on a frame thread, for a library's font, that engine's own).</summary>
+    public GlyphCache Glyphs => glyphs.ForCallingEngine();
 
     /// <summary>The first face in the chain that has the codepoint, or null when none has it.</summary>
     public FontFace? FaceFor(int codepoint)

@@ -265,27 +265,47 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
 /// <summary>A span of a label's text, in UTF-16 characters, drawn in its own colour.</summary>
 public readonly record struct ColorRun(int Start, int Length, Color Color);
 
-/// <summary>The fonts labels use when they name only a weight; loaded once, and a missing font is logged once.</summary>
+/// <summary>
+/// The fonts labels use when they name only a weight; loaded once, and a missing font is logged once. Set on a frame
+/// thread the choice is that engine's; an engine that made none follows the process's (set where no engine runs).
+/// </summary>
 public static class UiFonts
 {
-    static FontLibrary? library;
-    static bool failed;
+    static readonly FontChoice process = new();
 
     /// <summary>The library in use; set it to use other fonts (tests), or leave it to load the machine's.</summary>
     public static FontLibrary? Library
     {
-        get
+        get => (Engine.CurrentOrNull?.FindSystem<UiFontChoice>() is { Choice: { } own } ? own : process).Library;
+        set
         {
-            if (library != null || failed) return library;
-            try { library = FontLibrary.Default; }
-            catch (FontException e)
-            {
-                failed = true;
-                Log.Error($"text cannot be drawn: {e.Message}");
-            }
-            return library;
+            if (Engine.CurrentOrNull is { } e) e.GetSystem<UiFontChoice>().Choice = new FontChoice { Set = value };
+            else lock (process) { process.Set = value; process.Failed = false; }
         }
-        set { library = value; failed = false; }
+    }
+
+    internal sealed class FontChoice
+    {
+        public FontLibrary? Set;
+        public bool Failed;
+
+        public FontLibrary? Library
+        {
+            get
+            {
+                lock (this)
+                {
+                    if (Set != null || Failed) return Set;
+                    try { Set = FontLibrary.Default; }
+                    catch (FontException e)
+                    {
+                        Failed = true;
+                        Log.Error($"text cannot be drawn: {e.Message}");
+                    }
+                    return Set;
+                }
+            }
+        }
     }
 
     public static TextFont? For(FontWeight weight)
@@ -295,4 +315,10 @@ public static class UiFonts
     }
 
     public static TextFont? Icons => Library?.Icons;
+}
+
+/// <summary>The fonts one engine's labels use when it chose its own (<see cref="UiFonts.Library"/>).</summary>
+public sealed class UiFontChoice : EngineSystem
+{
+    internal UiFonts.FontChoice? Choice;
 }

@@ -6,6 +6,8 @@ namespace Lumvex.Engine.UI;
 /// </summary>
 public static class Theme
 {
+    // Process-wide on purpose: the one writer is the app's boot (Look.UseInEngine), which writes the same palette
+    // in every run and before it builds anything, so two engines in one process never see different colours.
     public static Color Accent { get; set; } = Color.Hex("#3B6FD8");
     public static Color AccentPressed { get; set; } = Color.Hex("#2F5BB4");
     public static Color Secondary { get; set; } = Color.Hex("#6B7280");

@@ -185,8 +185,8 @@ public sealed class UiSystem : EngineSystem
         finally { GlyphCache.LimitRasterTime(null); }
     }
 
-    /// <summary>Time a drawn frame may spend rasterising new glyphs; labels show the rest in later frames.</summary>
-    public static TimeSpan GlyphRasterTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(3);
+    /// <summary>Time a drawn frame of this engine may spend rasterising new glyphs; labels show the rest in later frames.</summary>
+    public TimeSpan GlyphRasterTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(3);
 
     void DrawNode(GameObject go, UiDrawContext ctx, float alpha, bool batchRoot)
     {

@@ -10,6 +10,7 @@ using Lumvex.App.Social.Profiles;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.App.Worlds.Streets;
+using Lumvex.App.Shell.Web;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 
@@ -59,6 +60,8 @@ public sealed class PerRunStateTests
         ShareSheet.SharedFolder = shared;
         MyRoomActivity.ClickHome = true;
         NewItemManager.manager.dicItems[10001] = [];
+        Func<string, CancellationToken, Task<(int, string, string?, string?)>> pages = (_, _) => Task.FromResult((200, "", (string?)null, (string?)null));
+        WebPageView.Fetch = pages;
 
         var other = OnAnotherApp(() => (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now() == 5,
             PointActivity.Now() == April10, Snapshot.Folder == snaps, ShareSheet.SharedFolder == shared, MyRoomActivity.ClickHome,
@@ -69,6 +72,9 @@ public sealed class PerRunStateTests
         Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1),
             (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now(), PointActivity.Now(), Snapshot.Folder(),
                 ShareSheet.SharedFolder(), MyRoomActivity.ClickHome, NewItemManager.manager.dicItems.Count));
+        // The web view's page fetcher, which a test swaps, likewise.
+        Assert.False(OnAnotherApp(() => WebPageView.Fetch == pages));
+        Assert.Same(pages, WebPageView.Fetch);
     }
 
     static Sprite[] Drawn() =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumvex.App.Kit;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;

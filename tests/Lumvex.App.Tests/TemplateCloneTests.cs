@@ -15,7 +15,6 @@ namespace Lumvex.App.Tests;
 /// as wired, and the copy owns its own state (no shared queue, dictionary or helper object left unmarked) and keeps
 /// every reference its builder wired into the tree (no wiring dropped by a wrong mark).
 /// </summary>
-[Collection("gallery")]
 public sealed class TemplateCloneTests : IDisposable
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("lumvex-clones-").FullName;

@@ -23,7 +23,7 @@ public sealed partial class DialogCustomize : Dialog
     public Action? customize;
     public Action? download;
     public Action? upload;
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
 
     bool closing;
 
@@ -89,7 +89,7 @@ public sealed partial class DialogCustomizeInfo : Dialog
 
     public Action? next;
     public Action? cancel;
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
 
     bool closing;
 

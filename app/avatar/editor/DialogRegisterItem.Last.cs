@@ -46,22 +46,21 @@ public sealed partial class DialogRegisterItem
 
 public sealed class PanelRegisterItem_Last : PanelRegisterItem
 {
-    public Label? message;
-    public GameObject? closeButton;
+    [Wired] public Label message = null!;
+    [Wired] public GameObject closeButton = null!;
 
     public override void OnFirst()
     {
         base.OnFirst();
         var d = dialog;
-        if (d == null) return;
-        closeButton?.SetActive(false);
+        closeButton.SetActive(false);
         var req = DialogRegisterItem.Request(d.newItemInfo);
         if (req.image_1x.Take(DialogRegisterItem.MaxLayers).Any(b => b == null) || req.thumbnail_1x == null || req.thumbnail_2x == null)
         {
             Failed(Look.T("editor.missing"));
             return;
         }
-        if (message != null) message.Text = Look.T("register.uploading");
+        message.Text = Look.T("register.uploading");
         Loader.On();
         StartTask(req.Post<ResRegisterCustomizeItem>(res =>
         {
@@ -77,7 +76,7 @@ public sealed class PanelRegisterItem_Last : PanelRegisterItem
     void Failed(string? error)
     {
         ToastManager.MakeToast(error ?? "");
-        if (message != null) message.Text = Look.T("register.failed");
-        closeButton?.SetActive(true);
+        message.Text = Look.T("register.failed");
+        closeButton.SetActive(true);
     }
 }

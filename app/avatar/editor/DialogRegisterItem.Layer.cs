@@ -107,11 +107,10 @@ public sealed partial class DialogRegisterItem
 
 public sealed class PanelRegisterItem_Layer : PanelRegisterItem
 {
-    public RegisterItemScroller? registerItemScroller;
+    [Wired] public RegisterItemScroller registerItemScroller = null!;
 
     protected override void Awake()
     {
-        if (registerItemScroller == null) return;
         registerItemScroller.ClickUploadEvent += OnClickUpload;
         registerItemScroller.ClickPositionEvent += OnClickPosition;
     }
@@ -119,18 +118,18 @@ public sealed class PanelRegisterItem_Layer : PanelRegisterItem
     public override void OnForeground()
     {
         base.OnForeground();
-        registerItemScroller?.scroller?.RefreshActiveCellViews();
+        registerItemScroller.scroller.RefreshActiveCellViews();
     }
 
     public override void OnFirst()
     {
         base.OnFirst();
-        if (info != null) registerItemScroller?.Init(info);
+        registerItemScroller.Init(info);
     }
 
     public override void Apply() { }
 
-    public override bool CheckValidation() => info == null || info.layers.All(l => l.setted);
+    public override bool CheckValidation() => info.layers.All(l => l.setted);
 
     public void OnClickUpload(RegisterItemCell cell)
     {
@@ -163,10 +162,10 @@ public sealed class PanelRegisterItem_Layer : PanelRegisterItem
 
     public void OnClickPosition(RegisterItemCell cell)
     {
-        if (info == null || cell.data == null) return;
+        if (cell.data == null) return;
         foreach (var l in info.layers) l.target = false;
         cell.data.target = true;
-        dialog?.SetPreview(true);
+        dialog.SetPreview(true);
     }
 }
 
@@ -176,26 +175,25 @@ public sealed class RegisterItemScroller : Component, IRecycledListDelegate
     public const float CellSize = 195;
 
     [NonCloned] public NewItemInfo? newItemInfo;
-    public RecycledList? scroller;
-    public RegisterItemCell? cellViewPrefab;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public RegisterItemCell cellViewPrefab = null!;
     public event Action<RegisterItemCell>? ClickUploadEvent;
     public event Action<RegisterItemCell>? ClickPositionEvent;
 
     protected override void Awake()
     {
-        if (scroller == null) return;
         scroller.Delegate = this;
         scroller.ReloadData();
     }
 
-    protected override void OnEnable() => scroller?.GameObject.SetActive(true);
+    protected override void OnEnable() => scroller.GameObject.SetActive(true);
 
-    protected override void OnDisable() => scroller?.GameObject.SetActive(false);
+    protected override void OnDisable() => scroller.GameObject.SetActive(false);
 
     public void Init(NewItemInfo info)
     {
         newItemInfo = info;
-        scroller?.ReloadData();
+        scroller.ReloadData();
     }
 
     public int GetNumberOfCells(RecycledList list) => newItemInfo?.layers.Count ?? 0;
@@ -204,7 +202,7 @@ public sealed class RegisterItemScroller : Component, IRecycledListDelegate
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(cellViewPrefab!);
+        var cell = list.GetCellView(cellViewPrefab);
         cell.SetData(newItemInfo!.layers[dataIndex]);
         cell.UploadCellEvent = c => ClickUploadEvent?.Invoke(c);
         cell.CellPositionEvent = c => ClickPositionEvent?.Invoke(c);
@@ -215,20 +213,20 @@ public sealed class RegisterItemScroller : Component, IRecycledListDelegate
 public sealed class RegisterItemCell : CellView
 {
     [NonCloned] public NewItemInfo.LayerInfo? data;
-    public WebImage? thumbnail;
-    public Label? layer;
-    public Label? posX;
-    public Label? posY;
-    public ToggleImage? positionButton;
-    public Button? uploadButton;
-    public Button? positionClick;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label layer = null!;
+    [Wired] public Label posX = null!;
+    [Wired] public Label posY = null!;
+    [Wired] public ToggleImage positionButton = null!;
+    [Wired] public Button uploadButton = null!;
+    [Wired] public Button positionClick = null!;
     [NonCloned] public Action<RegisterItemCell>? UploadCellEvent;
     [NonCloned] public Action<RegisterItemCell>? CellPositionEvent;
 
     protected override void Awake()
     {
-        if (uploadButton != null) uploadButton.Clicked += OnClickUpload;
-        if (positionClick != null) positionClick.Clicked += OnClickPosition;
+        uploadButton.Clicked += OnClickUpload;
+        positionClick.Clicked += OnClickPosition;
     }
 
     public void SetData(NewItemInfo.LayerInfo? l)
@@ -236,29 +234,29 @@ public sealed class RegisterItemCell : CellView
         data = l;
         GameObject.SetActive(l != null);
         if (l == null) return;
-        var image = thumbnail?.image;
+        var image = thumbnail.image;
         if (l.source_1x is { } tex && image != null)
         {
-            thumbnail!.Stop();
+            thumbnail.Stop();
             image.Sprite = new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "picked");
             image.PreserveAspect = true;
         }
-        else if (thumbnail != null)
+        else
         {
             thumbnail.path = l.path ?? "";
             thumbnail.preserveAspect = true;
             _ = thumbnail.Reload();
         }
-        if (layer != null) layer.Text = string.Format(CultureInfo.InvariantCulture, "Layer {0}", l.layer);
-        if (positionButton != null) positionButton.isOn = l.setted;
+        layer.Text = string.Format(CultureInfo.InvariantCulture, "Layer {0}", l.layer);
+        positionButton.isOn = l.setted;
         RefreshCellView();
     }
 
     public override void RefreshCellView()
     {
         if (data == null) return;
-        if (posX != null) posX.Text = (data.posX * 100).ToString(CultureInfo.InvariantCulture);
-        if (posY != null) posY.Text = (data.posY * 100).ToString(CultureInfo.InvariantCulture);
+        posX.Text = (data.posX * 100).ToString(CultureInfo.InvariantCulture);
+        posY.Text = (data.posY * 100).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnClickUpload() => UploadCellEvent?.Invoke(this);

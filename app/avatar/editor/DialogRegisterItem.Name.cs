@@ -28,29 +28,28 @@ public sealed partial class DialogRegisterItem
 
 public sealed class PanelRegisterItem_Name : PanelRegisterItem
 {
-    public InputField? inputField;
-    public WebImage? sampleImage;
+    [Wired] public InputField inputField = null!;
+    [Wired] public WebImage sampleImage = null!;
 
     public override void OnFirst()
     {
         base.OnFirst();
-        if (sampleImage != null && dialog?.sample?.thumbnail_2x is { } thumb)
+        if (dialog.sample?.thumbnail_2x is { } thumb)
         {
             sampleImage.path = thumb;
             _ = sampleImage.Reload();
         }
-        if (inputField == null) return;
-        inputField.Text = info?.name ?? "";
+        inputField.Text = info.name ?? "";
         inputField.ActivateInputField();
     }
 
     public static bool IsValid(string? text, string? sampleName) =>
         text != null && !string.Equals(text, sampleName, StringComparison.Ordinal) && text.Length > 2;
 
-    public override bool CheckValidation() => IsValid(inputField?.Text, dialog?.sample?.name);
+    public override bool CheckValidation() => IsValid(inputField.Text, dialog.sample?.name);
 
     public override void Apply()
     {
-        if (info != null) info.name = inputField?.Text;
+        info.name = inputField.Text;
     }
 }

@@ -32,24 +32,22 @@ public sealed partial class DialogRegisterItem
 
 public sealed class PanelRegisterItem_Option : PanelRegisterItem
 {
-    public Toggle? ignoreFace;
-    public Toggle? ignoreUpper;
-    public Toggle? ignoreLower;
+    [Wired] public Toggle ignoreFace = null!;
+    [Wired] public Toggle ignoreUpper = null!;
+    [Wired] public Toggle ignoreLower = null!;
 
     public override void OnForeground()
     {
         base.OnForeground();
-        if (info == null) return;
-        ignoreFace?.SetIsOnWithoutNotify(info.ignoreFace);
-        ignoreUpper?.SetIsOnWithoutNotify(info.ignoreUpper);
-        ignoreLower?.SetIsOnWithoutNotify(info.ignoreLower);
+        ignoreFace.SetIsOnWithoutNotify(info.ignoreFace);
+        ignoreUpper.SetIsOnWithoutNotify(info.ignoreUpper);
+        ignoreLower.SetIsOnWithoutNotify(info.ignoreLower);
     }
 
     public override void Apply()
     {
-        if (info == null) return;
-        info.ignoreFace = ignoreFace?.IsOn ?? false;
-        info.ignoreUpper = ignoreUpper?.IsOn ?? false;
-        info.ignoreLower = ignoreLower?.IsOn ?? false;
+        info.ignoreFace = ignoreFace.IsOn;
+        info.ignoreUpper = ignoreUpper.IsOn;
+        info.ignoreLower = ignoreLower.IsOn;
     }
 }

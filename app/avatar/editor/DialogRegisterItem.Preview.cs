@@ -25,7 +25,7 @@ public sealed partial class DialogRegisterItem
         var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
         Look.Place(stage, Anchor.Centre, Vector2.Zero, canvas);
         stage.Rect.LocalScale = new Vector3(scale, scale, 1);
-        var room = stage.GetComponent<RoomCanvas>();
+        var room = stage.GetComponent<RoomCanvas>() ?? throw new InvalidOperationException("the room canvas template has no canvas");
 
         var bar = Look.Node(panel, "Controls", Anchor.StretchBottom, new Vector2(0, 140), new Vector2(-48, 120));
         PanelRegisterItem_Preview? p = null;
@@ -44,7 +44,7 @@ public sealed partial class DialogRegisterItem
         var posY = Look.Label(Look.Node(bar, "Y", Anchor.Centre, new Vector2(60, -22), new Vector2(180, 40)),
             "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var eye = new GameObject("Worn", bar);
-        Look.Place(eye, Anchor.Right, Vector2.Zero, new Vector2(88, 88));
+        Look.Place(eye, Anchor.Right, Vector2.Zero, new Vector2(Look.MinTouch, Look.MinTouch));
         var hide = Look.IconButton(eye, "Hide", Icon.Visibility, Look.TextSecondary, () => p?.OnClickHide());
         Look.Stretch(hide.GameObject);
         var shown = Look.Fill(eye, "Show");
@@ -72,10 +72,10 @@ public sealed partial class DialogRegisterItem
 public sealed class PanelRegisterItem_Preview : PanelRegisterItem
 {
     [NonCloned] public Model? model;
-    public RoomCanvas? room;
-    public ToggleImage? toggle;
-    public Label? posX;
-    public Label? posY;
+    [Wired] public RoomCanvas room = null!;
+    [Wired] public ToggleImage toggle = null!;
+    [Wired] public Label posX = null!;
+    [Wired] public Label posY = null!;
     [NonCloned] public RectTransform? target;
     public float moveUnit = 1;
 
@@ -84,7 +84,6 @@ public sealed class PanelRegisterItem_Preview : PanelRegisterItem
         base.OnForeground();
         target = null;
         var d = dialog;
-        if (d == null || room == null) return;
         model = new Model(World.app.user.mid, World.app.user.modelId);
         room.Clear();
         var m = model;
@@ -103,8 +102,8 @@ public sealed class PanelRegisterItem_Preview : PanelRegisterItem
     protected override void Update()
     {
         if (target == null) return;
-        posX!.Text = target.AnchoredPosition.X.ToString("0.00", CultureInfo.InvariantCulture);
-        posY!.Text = target.AnchoredPosition.Y.ToString("0.00", CultureInfo.InvariantCulture);
+        posX.Text = target.AnchoredPosition.X.ToString("0.00", CultureInfo.InvariantCulture);
+        posY.Text = target.AnchoredPosition.Y.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
     public void Move(Vector2 direction)
@@ -119,19 +118,19 @@ public sealed class PanelRegisterItem_Preview : PanelRegisterItem
 
     public void OnClickHide()
     {
-        room?.avatar?.ShowWearingList(false);
-        if (toggle != null) toggle.isOn = true;
+        room.avatar?.ShowWearingList(false);
+        toggle.isOn = true;
     }
 
     public void OnClickShow()
     {
-        room?.avatar?.ShowWearingList(true);
-        if (toggle != null) toggle.isOn = false;
+        room.avatar?.ShowWearingList(true);
+        toggle.isOn = false;
     }
 
     public override void Apply()
     {
-        if (target == null || info == null) return;
+        if (target == null) return;
         foreach (var l in info.layers)
         {
             if (!l.target) continue;
@@ -143,6 +142,6 @@ public sealed class PanelRegisterItem_Preview : PanelRegisterItem
     public void OnClickPreviewBack()
     {
         Apply();
-        dialog?.SetPreview(false);
+        dialog.SetPreview(false);
     }
 }

@@ -27,7 +27,7 @@ public sealed class PanelRegisterItem_Start : PanelRegisterItem
     public override void OnFirst()
     {
         base.OnFirst();
-        var d = dialog!;
+        var d = dialog;
         if (d.sample == null) return;
         if (d.sample.items.Count > DialogRegisterItem.MaxLayers)
         {

@@ -37,26 +37,26 @@ public sealed partial class DialogRegisterItem
 
 public sealed class PanelRegisterItem_Thumbnail : PanelRegisterItem
 {
-    public Image? thumbnail;
-    public Label? itemName;
-    public GameObject? spinner;
+    [Wired] public Image thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public GameObject spinner = null!;
 
     public override void OnForeground()
     {
         base.OnForeground();
         var d = dialog;
-        if (d?.sample == null) return;
-        if (itemName != null) itemName.Text = d.newItemInfo.name ?? "";
-        if (thumbnail != null) thumbnail.GameObject.SetActive(false);
-        spinner?.SetActive(true);
+        if (d.sample == null) return;
+        itemName.Text = d.newItemInfo.name ?? "";
+        thumbnail.GameObject.SetActive(false);
+        spinner.SetActive(true);
         var model = new Model(World.app.user.mid, World.app.user.modelId);
         var setId = d.sample.setId;
         Snapshot.manager.MakeThumnail(model, setId, d.sample.subCategory?.mannequin ?? 0,
             [DialogRegisterItem.MakeNewItem(d.newItemInfo, 0), DialogRegisterItem.MakeNewItem(d.newItemInfo, 1)], () =>
             {
-                spinner?.SetActive(false);
+                spinner.SetActive(false);
                 var bytes = EditorActivity.ReadThumbnail_1x(setId);
-                if (bytes == null || thumbnail == null || !IsAlive) return;
+                if (bytes == null || !IsAlive) return;
                 try
                 {
                     var tex = Texture.FromImage(bytes, "thumbnail");
@@ -73,7 +73,7 @@ public sealed class PanelRegisterItem_Thumbnail : PanelRegisterItem
 
     public override void Apply()
     {
-        if (info == null || dialog?.sample == null) return;
+        if (dialog.sample == null) return;
         info.thumbnail_1x = EditorActivity.ReadThumbnail_1x(dialog.sample.setId);
         info.thumbnail_2x = EditorActivity.ReadThumbnail_2x(dialog.sample.setId);
     }

@@ -24,12 +24,12 @@ public sealed partial class DialogRegisterItem : Dialog
 
     [NonCloned] public Action<ItemSetData?>? callback;
     [NonCloned] public ItemSetData? sample;
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     [NonCloned] public NewItemInfo newItemInfo = new();
     public int index;
     PanelRegisterItem? _current;
     public List<PanelRegisterItem> panels = [];
-    public PanelRegisterItem_Preview? panelPreview;
+    [Wired] public PanelRegisterItem_Preview panelPreview = null!;
 
     bool closing;
 
@@ -59,7 +59,7 @@ public sealed partial class DialogRegisterItem : Dialog
     public override void SetShow()
     {
         foreach (var p in panels) p.GameObject.SetActive(false);
-        panelPreview?.GameObject.SetActive(false);
+        panelPreview.GameObject.SetActive(false);
         PopOpen(popper);
         current = panels[index];
     }
@@ -102,7 +102,7 @@ public sealed partial class DialogRegisterItem : Dialog
 public class PanelRegisterItem : Component
 {
     public bool first = true;
-    public DialogRegisterItem? dialog;
+    [Wired] public DialogRegisterItem dialog = null!;
     public ToggleImage? button;
 
     public virtual void OnForeground()
@@ -121,15 +121,15 @@ public class PanelRegisterItem : Component
         if (button != null) button.isOn = CheckValidation();
     }
 
-    public NewItemInfo? info => dialog?.newItemInfo;
+    public NewItemInfo info => dialog.newItemInfo;
 
     public void OnClickNext()
     {
-        if (CheckValidation()) dialog?.OnNext();
+        if (CheckValidation()) dialog.OnNext();
     }
 
-    public void OnClickBack() => dialog?.OnBack();
+    public void OnClickBack() => dialog.OnBack();
 
-    public void OnClickClose() => dialog?.SetClose();
+    public void OnClickClose() => dialog.SetClose();
 }
 

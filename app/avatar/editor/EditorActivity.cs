@@ -24,13 +24,13 @@ public sealed partial class EditorActivity : Activity
     public MstItemSet? upper_bodyItem;
     public MstItemSet? lower_bodyItem;
     public MstItemSet? target;
-    public AndroidPlugin? androidPlugin;
+    [Wired] public AndroidPlugin androidPlugin = null!;
     /// <summary>The registered set; none until registration succeeds.</summary>
     [NonCloned] public ItemSetData? newItem;
 
-    public Label? status;
-    public WebImage? preview;
-    public Label? itemName;
+    [Wired] public Label status = null!;
+    [Wired] public WebImage preview = null!;
+    [Wired] public Label itemName = null!;
 
     /// <summary>
     /// Asks the new item's name, starting from the given one; the answer goes to the callback. Defaults to the
@@ -68,8 +68,8 @@ public sealed partial class EditorActivity : Activity
         upper_bodyItem = args.Upper;
         lower_bodyItem = args.Lower;
         target = args.Item;
-        if (itemName != null) itemName.Text = target?.name ?? "";
-        if (preview != null && target?.thumbnail_2x is { } thumb)
+        itemName.Text = target?.name ?? "";
+        if (target?.thumbnail_2x is { } thumb)
         {
             preview.path = thumb;
             _ = preview.Reload();
@@ -95,7 +95,7 @@ public sealed partial class EditorActivity : Activity
 
     void SetStatus(string key)
     {
-        if (status != null) status.Text = Look.T(key);
+        status.Text = Look.T(key);
     }
 
     public IEnumerator CheckAndDownloadResource(Action? callback)
@@ -121,7 +121,6 @@ public sealed partial class EditorActivity : Activity
 
     public void CallDrawActivity()
     {
-        if (androidPlugin == null) return;
         var layers = EditorLayers.Build([faceItem, upper_bodyItem, lower_bodyItem, target], twoX: true);
         if (layers == null)
         {
@@ -178,7 +177,7 @@ public sealed partial class EditorActivity : Activity
     /// <summary>The drawn picture of the target's item at <paramref name="index"/>, where the tool left it; none past the list or without its file.</summary>
     public NewItem? MakeNewItem(MstItemSet target, int index)
     {
-        if (index < 0 || index >= target.items.Count || androidPlugin == null) return null;
+        if (index < 0 || index >= target.items.Count) return null;
         var item = target.items[index];
         var png = ReadImage_1x(item.id);
         return png == null ? null : new NewItem(item.layer, androidPlugin.GetPos(item.id), png);
@@ -187,7 +186,7 @@ public sealed partial class EditorActivity : Activity
     /// <summary>Sends the drawn set; a missing result or thumbnail file sends nothing.</summary>
     public void RegisterItem(string newName, Action callback)
     {
-        if (target == null || androidPlugin == null) return;
+        if (target == null) return;
         var req = new ReqRegisterCustomizeItem
         {
             itemSetId = target.setId,

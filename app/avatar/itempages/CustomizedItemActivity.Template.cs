@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -48,7 +47,7 @@ public partial class CustomizedItemActivity
 
         // Heart and count, comment count, the shop.
         var actions = At(card, "Actions", top, Look.ButtonHeight, inner);
-        var heartGo = Look.Node(actions, "Heart", Anchor.Left, new Vector2(-12, 0), new Vector2(88, 88));
+        var heartGo = Look.Node(actions, "Heart", Anchor.Left, new Vector2(-12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         var heartOff = heartGo.AddComponent<Image>(i => i.Color = Color.Clear);
         Look.IconLabel(Look.Fill(heartGo, "Outline"), Icon.FavoriteBorder, 52, Look.TextSecondary);
         var heartOnGo = Look.Fill(heartGo, "On");
@@ -85,7 +84,7 @@ public partial class CustomizedItemActivity
         var flag = Look.IconButton(creator, "Flag", Icon.Flag, Look.TextSecondary, () => page?.OnClickFlag());
         Look.Place(flag.GameObject, Anchor.Right, new Vector2(12, 0), flag.Rect.SizeDelta);
         top += FaceSize + Look.Inset;
-        card.Rect.SizeDelta = new Vector2(-2 * Look.Margin, top);
+        Look.Place(card, Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, top));
 
         // The comments slide up from the bottom: the bar stays above the panel's top edge.
         var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
@@ -106,7 +105,7 @@ public partial class CustomizedItemActivity
             Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)),
             Icon.ExpandLess, 48, Look.TextSecondary);
-        var comments = CommentPanel.Build(post);
+        var comments = CommentPanelDoor.BuildIn(post);
 
         root.AddComponent<CustomizedItemActivity>(a =>
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -32,7 +31,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     [Wired] public ToggleImage isOnSale = null!;
     [NonCloned] public bool showPost;
     [Wired] public RectTransform postPanel = null!;
-    [Wired] public CommentPanel commentPanel = null!;
+    [Wired] public ICommentPanel commentPanel = null!;
     [Wired] public ToggleImage heart = null!;
     [Wired] public Label likeCount = null!;
     [Wired] public Label commentCount = null!;
@@ -73,8 +72,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
                 callback?.Invoke();
             })));
         });
-        commentPanel.activity = this;
-        commentPanel.Init(content);
+        commentPanel.Show(this, content);
     }
 
     public void GetItemSet(int itemSetId, Action<ItemSetData>? callback)

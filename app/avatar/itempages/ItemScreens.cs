@@ -1,5 +1,4 @@
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Conversation;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 
@@ -13,12 +12,6 @@ public static class ItemScreens
         engine.Templates.Register(DialogSetItemName.TemplatePath, DialogSetItemName.BuildTemplate);
         engine.Templates.Register(DialogBasicItemInfo.TemplatePath, DialogBasicItemInfo.BuildTemplate);
         engine.Templates.Register(DialogCustomizedItemInfo.TemplatePath, DialogCustomizedItemInfo.BuildTemplate);
-        CommentScreens.Register(engine);
-        engine.Templates.Register(Economy.DialogOnSaleItemInfo.TemplatePath, Economy.DialogOnSaleItemInfo.BuildTemplate);
-        engine.Templates.Register(Economy.DialogPurchasedItemInfo.TemplatePath, Economy.DialogPurchasedItemInfo.BuildTemplate);
-        engine.Templates.Register(Economy.DialogCopyright.TemplatePath, Economy.DialogCopyright.BuildTemplate);
-        engine.Templates.Register(Economy.DialogSaleItem.TemplatePath, Economy.DialogSaleItem.BuildTemplate);
-        engine.Templates.Register(Outfit.DialogItemShare.TemplatePath, Outfit.DialogItemShare.BuildTemplate);
         engine.Templates.Register(CustomizedItemActivity.Key.TemplatePath, CustomizedItemActivity.BuildTemplate);
     }
 }

@@ -200,7 +200,7 @@ public sealed class PanelCustomize : Component
             Icon.Checkroom, 96, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("PanelCustomize.001"), Look.BodySize, Look.TextSecondary);
-        text.GameObject.AddComponent<Shell.Text.TextSetter>(t => t.key = "PanelCustomize.001");
+        text.GameObject.AddComponent<TextSetter>(t => t.key = "PanelCustomize.001");
         return go.AddComponent<PanelCustomize>(p =>
         {
             p.oddTimelineController = odd;

@@ -14,16 +14,16 @@ public sealed partial class DialogAddModel : Dialog
 
     [NonCloned] public Action<int>? callback;
     [NonCloned] public List<NewModelData> list = new();
-    public Popper? popper;
-    public Label? title;
-    public Label? modelName;
-    public Label? sex;
-    public Label? birthday;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Label modelName = null!;
+    [Wired] public Label sex = null!;
+    [Wired] public Label birthday = null!;
     public int index;
-    public GameObject? next;
-    public GameObject? prev;
+    [Wired] public GameObject next = null!;
+    [Wired] public GameObject prev = null!;
     /// <summary>The figure of the shown model.</summary>
-    public ModelImage? figure;
+    [Wired] public ModelImage figure = null!;
 
     bool closing;
 
@@ -47,8 +47,8 @@ public sealed partial class DialogAddModel : Dialog
 
     protected override void Update()
     {
-        next?.SetActive(index < list.Count - 1);
-        prev?.SetActive(index > 0);
+        next.SetActive(index < list.Count - 1);
+        prev.SetActive(index > 0);
     }
 
     public void UpdateInfo()
@@ -56,15 +56,12 @@ public sealed partial class DialogAddModel : Dialog
         if (index < 0 || index >= list.Count) return;
         var e = list[index];
         var male = e.sex == "M";
-        if (title != null) title.Text = StringManager.GetString(male ? "addmodel.001" : "addmodel.002");
-        if (modelName != null)
-            modelName.Text = StringManager.GetStringFormat("addmodel.003", (App.language == "ja" ? e.name_ja : e.name_en) ?? "");
-        if (sex != null)
-            sex.Text = StringManager.GetStringFormat("addmodel.004", StringManager.GetString(male ? "common.male" : "common.female"));
-        if (birthday != null)
-            birthday.Text = StringManager.GetStringFormat("addmodel.005",
-                DateUtil.ToDateTime(e.createdAt).ToString("d", CultureInfo.CurrentCulture));
-        if (figure != null) figure.modelId = e.modelId;
+        title.Text = StringManager.GetString(male ? "addmodel.001" : "addmodel.002");
+        modelName.Text = StringManager.GetStringFormat("addmodel.003", (App.language == "ja" ? e.name_ja : e.name_en) ?? "");
+        sex.Text = StringManager.GetStringFormat("addmodel.004", StringManager.GetString(male ? "common.male" : "common.female"));
+        birthday.Text = StringManager.GetStringFormat("addmodel.005",
+            DateUtil.ToDateTime(e.createdAt).ToString("d", CultureInfo.CurrentCulture));
+        figure.modelId = e.modelId;
     }
 
     public void OnClickNext()

@@ -15,11 +15,11 @@ public sealed partial class DialogNewItemList : Dialog
     public const string TemplatePath = "Dialog/DialogNewItemList";
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
-    public ModelHeaderImage? header;
+    [Wired] public Popper popper = null!;
+    [Wired] public ModelHeaderImage header = null!;
     public int _modelId;
     [NonCloned] public List<ItemSetData> list = new();
-    public NewItemScrollerController? newItemScrollerController;
+    [Wired] public NewItemScrollerController newItemScrollerController = null!;
 
     bool closing;
 
@@ -29,7 +29,7 @@ public sealed partial class DialogNewItemList : Dialog
         set
         {
             _modelId = value;
-            if (header != null) header.modelId = value;
+            header.modelId = value;
         }
     }
 
@@ -45,7 +45,7 @@ public sealed partial class DialogNewItemList : Dialog
 
     public override void SetShow() => PopOpen(popper, () =>
     {
-        if (removed || newItemScrollerController == null) return;
+        if (removed) return;
         newItemScrollerController.Init(null);
         newItemScrollerController.AddRange(list);
     });
@@ -114,24 +114,21 @@ public sealed class RowNewItemCellView : CellView
 public sealed class NewItemCellView : CellView
 {
     [NonCloned] public ItemSetData? data;
-    public WebImage? thumbnail;
-    public Label? itemName;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
 
     public void SetData(ItemSetData? data)
     {
         this.data = data;
         GameObject.SetActive(data != null);
         if (data == null) return;
-        if (thumbnail != null)
+        thumbnail.path = data.thumbnail_1x ?? "";
+        var shown = thumbnail;
+        _ = thumbnail.Reload(() =>
         {
-            thumbnail.path = data.thumbnail_1x ?? "";
-            var shown = thumbnail;
-            _ = thumbnail.Reload(() =>
-            {
-                if (shown.IsAlive) shown.SetPreserveAspect();
-            });
-        }
-        if (itemName != null) itemName.SetTextWithEllipsis(data.name ?? "", "...", 3);
+            if (shown.IsAlive) shown.SetPreserveAspect();
+        });
+        itemName.SetTextWithEllipsis(data.name ?? "", "...", 3);
     }
 
     public override void RefreshCellView() { }

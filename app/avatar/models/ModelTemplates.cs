@@ -1,4 +1,3 @@
-using Lumvex.App.Economy;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
 
@@ -12,7 +11,5 @@ public static class ModelTemplates
         engine.Templates.Register(MyModelActivity.Key.TemplatePath, MyModelActivity.BuildTemplate);
         engine.Templates.Register(DialogAddModel.TemplatePath, DialogAddModel.BuildTemplate);
         engine.Templates.Register(DialogNewItemList.TemplatePath, DialogNewItemList.BuildTemplate);
-        engine.Templates.Register(DialogOpenItem.TemplatePath, DialogOpenItem.BuildTemplate);
-        engine.Templates.Register(DialogCloset.TemplatePath, DialogCloset.BuildTemplate);
     }
 }

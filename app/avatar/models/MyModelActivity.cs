@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
@@ -27,21 +27,21 @@ public sealed partial class MyModelActivity : Activity
     [NonCloned] public AvatarUI? avatar;
     [NonCloned] public List<AvatarUI> avatarList = new();
     public List<GameObject> avatarRootList = new();
-    public GameObject? displayModel;
-    public GameObject? choiceModel;
-    public Label? itemInfo;
-    public SkinSelector? skinSelector;
-    public GameObject? leftArrow, rightArrow;
-    public GameObject? newItem;
-    public GameObject? newModel;
-    public GameObject? avatarMenu, addMenu;
-    public GameObject? adder;
+    [Wired] public GameObject displayModel = null!;
+    [Wired] public GameObject choiceModel = null!;
+    [Wired] public Label itemInfo = null!;
+    [Wired] public SkinSelector skinSelector = null!;
+    [Wired] public GameObject leftArrow = null!, rightArrow = null!;
+    [Wired] public GameObject newItem = null!;
+    [Wired] public GameObject newModel = null!;
+    [Wired] public GameObject avatarMenu = null!, addMenu = null!;
+    [Wired] public GameObject adder = null!;
     public bool _addMode;
-    public GameObject? closet;
+    [Wired] public GameObject closet = null!;
     /// <summary>The shown model's name over the count line.</summary>
-    public Label? modelName;
+    [Wired] public Label modelName = null!;
     /// <summary>Shown instead of the model when the first load failed.</summary>
-    public GameObject? emptyState;
+    [Wired] public GameObject emptyState = null!;
 
     /// <summary>Makes the three pictures of a model into the snapshot folder, then calls back (tests draw their own).</summary>
     internal static Action<Model, Action> MakeSnapshot
@@ -66,9 +66,9 @@ public sealed partial class MyModelActivity : Activity
         set
         {
             _addMode = value;
-            addMenu?.SetActive(value);
-            avatarMenu?.SetActive(!value);
-            rightArrow?.SetActive(!value);
+            addMenu.SetActive(value);
+            avatarMenu.SetActive(!value);
+            rightArrow.SetActive(!value);
         }
     }
 
@@ -85,7 +85,7 @@ public sealed partial class MyModelActivity : Activity
         avatarList.Clear();
         foreach (var root in avatarRootList.Take(2)) avatarList.Add(new AvatarUI(root));
         avatar = avatarList.FirstOrDefault();
-        newModel?.SetActive(!World.app.doHaveANewModel);
+        newModel.SetActive(!World.app.doHaveANewModel);
     }
 
     public override void SetShow(Action? callback)
@@ -99,7 +99,7 @@ public sealed partial class MyModelActivity : Activity
     /// <summary>After a failed first load the empty state's retry asks again, from the start.</summary>
     public void OnClickRetry()
     {
-        if (emptyState == null || !emptyState.ActiveSelf || retrying) return;
+        if (!emptyState.ActiveSelf || retrying) return;
         retrying = true;
         FirstLoad(null);
     }
@@ -137,22 +137,22 @@ public sealed partial class MyModelActivity : Activity
     {
         retrying = false;
         Log.Warning("my models: the first load failed");
-        emptyState?.SetActive(true);
-        avatarMenu?.SetActive(false);
-        addMenu?.SetActive(false);
-        leftArrow?.SetActive(false);
-        rightArrow?.SetActive(false);
-        newItem?.SetActive(false);
+        emptyState.SetActive(true);
+        avatarMenu.SetActive(false);
+        addMenu.SetActive(false);
+        leftArrow.SetActive(false);
+        rightArrow.SetActive(false);
+        newItem.SetActive(false);
         FadeIn(callback);
     }
 
     void Recovered()
     {
         retrying = false;
-        emptyState?.SetActive(false);
+        emptyState.SetActive(false);
         addMode = false;
-        leftArrow?.SetActive(current > 0);
-        rightArrow?.SetActive(current < list.models.Count);
+        leftArrow.SetActive(current > 0);
+        rightArrow.SetActive(current < list.models.Count);
     }
 
     public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
@@ -214,13 +214,12 @@ public sealed partial class MyModelActivity : Activity
     /// <summary>As <see cref="Reload(Action?)"/>; <paramref name="failed"/> runs when the model could not be prepared.</summary>
     void Reload(Action? callback, Action? failed)
     {
-        skinSelector?.Clear();
+        skinSelector.Clear();
         UpdateDisplayBrand();
         var model = currentModel;
         if (model == null) return;
-        if (modelName != null) modelName.Text = model.data.name ?? "";
-        if (itemInfo != null)
-            itemInfo.Text = StringManager.GetStringFormat("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
+        modelName.Text = model.data.name ?? "";
+        itemInfo.Text = StringManager.GetStringFormat("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
         var shownOn = avatar;
         StartTask(model.Init(ok =>
         {
@@ -236,29 +235,29 @@ public sealed partial class MyModelActivity : Activity
             shownOn.modelLayer = model.layer;
             shownOn.modelBody = model.body;
             shownOn.wearingList = model.wearingList;
-            skinSelector?.Init(model.wearingList?.color ?? 0);
+            skinSelector.Init(model.wearingList?.color ?? 0);
             shownOn.Clear();
             shownOn.Build();
             Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: showing {0} wearing {1}", model.modelId,
                 string.Join(",", model.wearingList?.ids ?? [])));
             callback?.Invoke();
         }, false));
-        leftArrow?.SetActive(current > 0);
-        rightArrow?.SetActive(!addMode && current < list.models.Count);
+        leftArrow.SetActive(current > 0);
+        rightArrow.SetActive(!addMode && current < list.models.Count);
         if (DeliveredItemManager.manager.GetItemCount(model.modelId) > 0)
-            DialogOpenItem.Show(model.modelId, GoInventory);
+            (DeliveredItemsDoor.Of(Engine).Show ?? throw new InvalidOperationException("no delivered items registered"))(model.modelId, GoInventory);
         var id = model.modelId;
         NewItemManager.manager.CheckNewItemList(this, id, count =>
         {
-            if (IsAlive && currentModel?.modelId == id) newItem?.SetActive(count > 0);
+            if (IsAlive && currentModel?.modelId == id) newItem.SetActive(count > 0);
         });
     }
 
     public void UpdateDisplayBrand()
     {
         var mine = currentModel != null && user.modelId == currentModel.modelId;
-        displayModel?.SetActive(!mine);
-        choiceModel?.SetActive(mine);
+        displayModel.SetActive(!mine);
+        choiceModel.SetActive(mine);
     }
 
     // ---- switching ----
@@ -368,28 +367,25 @@ public sealed partial class MyModelActivity : Activity
         Log.Info("my models: add panel");
         addMode = true;
         if (avatar != null) avatar.root.Rect.MoveAnchoredX(-SlideDistance, SlideTime, MotionEase.Default, null);
-        if (adder != null)
-        {
-            adder.Rect.SetAnchoredPosition(new Vector2(SlideDistance, adder.Rect.AnchoredPosition.Y));
-            adder.Rect.MoveAnchoredX(0, SlideTime, MotionEase.Default, null);
-        }
-        closet?.SetActive(false);
-        leftArrow?.SetActive(true);
-        newItem?.SetActive(false);
+        adder.Rect.SetAnchoredPosition(new Vector2(SlideDistance, adder.Rect.AnchoredPosition.Y));
+        adder.Rect.MoveAnchoredX(0, SlideTime, MotionEase.Default, null);
+        closet.SetActive(false);
+        leftArrow.SetActive(true);
+        newItem.SetActive(false);
     }
 
     public void HideAddPanel()
     {
         addMode = false;
-        adder?.Rect.MoveAnchoredX(SlideDistance, SlideTime, MotionEase.Default, null);
+        adder.Rect.MoveAnchoredX(SlideDistance, SlideTime, MotionEase.Default, null);
         if (avatar != null)
         {
             avatar.root.Rect.SetAnchoredPosition(new Vector2(-SlideDistance, 0));
             avatar.root.Rect.MoveAnchoredX(0, SlideTime, MotionEase.Default, null);
         }
-        closet?.SetActive(true);
-        leftArrow?.SetActive(current > 0);
-        if (currentModel != null) newItem?.SetActive(NewItemManager.manager.GetNewItems(currentModel.modelId).Count > 0);
+        closet.SetActive(true);
+        leftArrow.SetActive(current > 0);
+        if (currentModel != null) newItem.SetActive(NewItemManager.manager.GetNewItems(currentModel.modelId).Count > 0);
     }
 
     // ---- skin colour ----
@@ -401,7 +397,7 @@ public sealed partial class MyModelActivity : Activity
         if (isBusy)
         {
             // The tap lands while another change runs: the toggles go back to the model's colour.
-            skinSelector?.Show(model.wearingList?.color ?? 0);
+            skinSelector.Show(model.wearingList?.color ?? 0);
             return;
         }
         SetSkinColor(model, color);
@@ -423,7 +419,7 @@ public sealed partial class MyModelActivity : Activity
         {
             busy--;
             Fail(e);
-            if (currentModel == model) skinSelector?.Show(model.wearingList?.color ?? 0);
+            if (currentModel == model) skinSelector.Show(model.wearingList?.color ?? 0);
         }));
     }
 
@@ -509,7 +505,7 @@ public sealed partial class MyModelActivity : Activity
     void Added(Model model)
     {
         World.app.doHaveANewModel = true;
-        newModel?.SetActive(false);
+        newModel.SetActive(false);
         try
         {
             list.AddModel(model);
@@ -546,7 +542,7 @@ public sealed partial class MyModelActivity : Activity
             {
                 NewItemManager.manager.ClearNewItems(id);
                 if (!IsAlive) return;
-                newItem?.SetActive(false);
+                newItem.SetActive(false);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: new items of {0} received", id));
                 DialogOk.Show(StringManager.GetString("message.recv_items"), null, "OK");
             }));
@@ -587,7 +583,7 @@ public sealed partial class MyModelActivity : Activity
 
     public void OnClickCloset()
     {
-        if (currentModel != null) DialogCloset.Show(currentModel);
+        if (currentModel != null) (ClosetDoor.Of(Engine).Show ?? throw new InvalidOperationException("no closet registered"))(currentModel);
     }
 
     public void OnClickClose() => ActivityManager.Pop();

@@ -1,7 +1,6 @@
 using Lumvex.App.Service;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar.ItemPages;
-using Lumvex.App.Economy;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Dialogs;
@@ -9,7 +8,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Avatar.Wardrobe;
@@ -20,7 +18,10 @@ public partial class InventoryActivity
     public const float ActionFadeTime = 0.3f;
 
     /// <summary>Makes a studio for a user without one before a first sale: the studio feature's wizard.</summary>
-    void MakeStudio(Action<StudioData> done) => new StudioMaker().Make(GameObject, done);
+    void MakeStudio(Action<StudioData> done) =>
+        (StudioMakerDoor.Of(Engine).Make ?? throw new InvalidOperationException("no studio maker registered"))(GameObject, done);
+
+    IItemSales Sales => ItemSaleDoor.SalesOf(Engine);
 
     // ---- info ----
 
@@ -42,9 +43,9 @@ public partial class InventoryActivity
         }
         var me = Me;
         dlgItemInfo = data.isBasic ? DialogBasicItemInfo.Show(data, Off)
-            : data.isOnSale ? DialogOnSaleItemInfo.Show(data, Off)
+            : data.isOnSale ? Sales.OnSaleCard(data, Off)
             : data.isCustomizedBy(me) ? DialogCustomizedItemInfo.Show(data, Off)
-            : data.isPurchasedBy(me) ? DialogPurchasedItemInfo.Show(data, Off)
+            : data.isPurchasedBy(me) ? Sales.PurchasedCard(data, Off)
             : null;
     }
 
@@ -208,12 +209,12 @@ public partial class InventoryActivity
         });
     }
 
-    void Sell(ItemSetData data) => new ItemSeller { host = this, item = data }.Call(() =>
+    void Sell(ItemSetData data) => Sales.Sell(this, data, () =>
     {
         // The listing went through: the set shows as on sale, as after a direct listing.
         MarkOnSale(data);
         PostSaleItem();
-    }, null);
+    });
 
     void MarkOnSale(ItemSetData data)
     {
@@ -252,7 +253,7 @@ public partial class InventoryActivity
         {
             Loader.Off();
             MarkOnSale(data);
-            ItemSeller.OnListed(data, PostSaleItem);
+            Sales.OnListed(data, PostSaleItem);
         }, e =>
         {
             Loader.Off();

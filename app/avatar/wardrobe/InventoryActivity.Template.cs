@@ -343,7 +343,7 @@ public partial class InventoryActivity
         var layout = ring.AddComponent<RadialLayout>();
         var menuSample = BuildMenuSample(templates);
 
-        var button = Look.Node(go, "Button", Anchor.Centre, new Vector2(0, 12), new Vector2(88, 88));
+        var button = Look.Node(go, "Button", Anchor.Centre, new Vector2(0, 12), new Vector2(Look.MinTouch, Look.MinTouch));
         var hit = Look.Box(button, Color.Clear, 44, touches: true);
         var offBg = Look.Box(Look.Fill(button, "Off"), Color.Clear, 44);
         var onBgGo = Look.Node(button, "On", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));

@@ -52,7 +52,7 @@ public static class BrandsPage
         GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
         bar.AddComponent<Image>().Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
         var title = Look.RoleLabel(bar, "Brands · 브랜드 · ブランド", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
         Look.Stretch(title.GameObject, 120, 120);

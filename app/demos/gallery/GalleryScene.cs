@@ -75,7 +75,7 @@ public static class GalleryScene
         var bg = bar.AddComponent<Image>();
         bg.Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         back.Clicked += () => Log.Info("gallery: back");
         var title = Look.RoleLabel(bar, "Gallery · 갤러리 · ギャラリー", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
         Look.Stretch(title.GameObject, 120, 120);
@@ -85,7 +85,7 @@ public static class GalleryScene
         title.MinSize = 24;
         title.MaxSize = 40;
         var heart = Controls.IconButton(bar, Icon.Favorite, "Heart", Look.Accent);
-        Look.Place(heart.GameObject, Anchor.Right, new Vector2(-Look.Margin + 12, 0), new Vector2(88, 88));
+        Look.Place(heart.GameObject, Anchor.Right, new Vector2(-Look.Margin + 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         // A heartbeat: scale up and back for ever.
         heart.Rect.TweenScale(1.2f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         Look.Box(Look.Node(bar, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 2)), Look.Divider);

@@ -43,7 +43,7 @@ public static class TouchPage
         GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
         bar.AddComponent<Image>().Color = Look.Surface;
         var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(88, 88));
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
         back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
         var title = Look.RoleLabel(bar, "Touch · 터치 · タッチ", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
         Look.Stretch(title.GameObject, 120, 120);
@@ -314,10 +314,10 @@ public static class TouchPage
         }
     }
 
-    static Image Picture(GameObject stage, Sprite sprite)
+    static Image Picture(GameObject stage, Sprite sprite, Vector2 position = default)
     {
         var go = new GameObject("Picture", stage);
-        Look.Place(go, Anchor.Centre, Vector2.Zero, sprite.Rect.Size);
+        Look.Place(go, Anchor.Centre, position, sprite.Rect.Size);
         var img = go.AddComponent<Image>();
         img.Sprite = sprite;
         img.RaycastTarget = false;
@@ -333,10 +333,8 @@ public static class TouchPage
     /// <summary>A ball that bounces and a smaller one that follows it at half the distance.</summary>
     static void Follower(GameObject stage)
     {
-        var ball = Picture(stage, GalleryArt.Ball());
-        ball.Rect.AnchoredPosition = new Vector2(-20, -30);
-        var echo = Picture(stage, GalleryArt.Ball(36));
-        echo.Rect.AnchoredPosition = new Vector2(26, -30);
+        var ball = Picture(stage, GalleryArt.Ball(), new Vector2(-20, -30));
+        var echo = Picture(stage, GalleryArt.Ball(36), new Vector2(26, -30));
         echo.Color = new Color(1, 1, 1, 0.75f);
         echo.GameObject.AddComponent<Follow>(f => { f.target = ball.Rect; f.ratio = 0.5f; });
         ball.Rect.TweenAnchorPosY(34, 0.6f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
@@ -347,12 +345,10 @@ public static class TouchPage
     /// <summary>A bubble over the photo, pointing down at the sticker, closed for good by the first touch.</summary>
     static void Hint(GameObject page, GameObject frame)
     {
-        var bubble = new GameObject("Hint", page);
+        // Both keep a new node's size: the body's fitter sizes it, and the bubble only carries it.
+        var bubble = Look.Node(page, "Hint", Anchor.TopLeft.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(100, 100));
         bubble.SetActive(false);
-        bubble.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        bubble.Rect.Pivot = new Vector2(0.5f, 0);
-        var body = new GameObject("Body", bubble);
-        body.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var body = Look.Node(bubble, "Body", Anchor.Centre, Vector2.Zero, new Vector2(100, 100));
         var fill = body.AddComponent<Image>();
         fill.Color = Look.Secondary;
         fill.Shape = ImageShape.RoundedRect;

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
@@ -78,7 +77,7 @@ public abstract class TwoStateText : Component
         {
             _isOn = value;
             if (text == null) return;
-            text.Text = StringManager.GetString(value ? on : off);
+            text.Text = Look.T(value ? on : off);
             text.Color = value ? onColor : offColor;
         }
     }

@@ -49,7 +49,5 @@ public sealed class EmojiManager
 
     public static EmojiManager manager => AppState.Current.Part(static () => new EmojiManager());
 
-    public static void Reset() => AppState.Existing?.ForgetPart<EmojiManager>();
-
     public void Clear() => list.Clear();
 }

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Notices;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api;

@@ -55,8 +55,6 @@ public sealed class PostCategoryManager
 
     public static PostCategoryManager manager => AppState.Current.Part(static () => new PostCategoryManager());
 
-    public static void Reset() => AppState.Existing?.ForgetPart<PostCategoryManager>();
-
     public string GetCategoryString(int i) =>
         i >= maxCategory
             ? "Unknown"

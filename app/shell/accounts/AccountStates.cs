@@ -1,4 +1,5 @@
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Platform;
 

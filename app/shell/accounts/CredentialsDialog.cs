@@ -1,4 +1,4 @@
-using Lumvex.App.Service;
+using System.Collections;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
@@ -13,10 +13,10 @@ namespace Lumvex.App.Shell.Accounts;
 public abstract class CredentialsDialog : Dialog
 {
     public Action? next;
-    public Popper? popper;
-    public InputField? email;
-    public InputField? pw;
-    public Button? closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public InputField email = null!;
+    [Wired] public InputField pw = null!;
+    [Wired] public Button closeButton = null!;
 
     bool closing;
     protected bool sending;
@@ -26,23 +26,23 @@ public abstract class CredentialsDialog : Dialog
 
     protected override void Awake()
     {
-        if (closeButton != null) closeButton.Clicked += OnClickClose;
+        closeButton.Clicked += OnClickClose;
     }
 
     public override void SetShow() => PopOpen(popper);
 
     protected bool Busy => closing || sending;
 
-    protected string TypedEmail => email?.Text ?? "";
+    protected string TypedEmail => email.Text;
 
-    protected string TypedPassword => pw?.Text ?? "";
+    protected string TypedPassword => pw.Text;
 
-    /// <summary>Posts behind the busy veil; an error is toasted and the dialog stays open for another try.</summary>
-    protected void Send<T>(Request req, Action<T> done) where T : Response, new()
+    /// <summary>Runs <paramref name="post"/> behind the busy veil; an error is toasted and the dialog stays open for another try.</summary>
+    protected void Send<T>(Func<Action<T>, Action<string?>, IEnumerator> post, Action<T> done)
     {
         sending = true;
         Loader.On();
-        StartTask(req.Post<T>(res =>
+        StartTask(post(res =>
         {
             sending = false;
             Loader.Off();

@@ -12,8 +12,8 @@ public sealed partial class DialogAccount : CredentialsDialog
     public const string TemplatePath = "Dialog/DialogAccount";
 
     public Action? cancel;
-    public InputField? confirm;
-    public Button? nextButton;
+    [Wired] public InputField confirm = null!;
+    [Wired] public Button nextButton = null!;
 
     public static DialogAccount Show(Action? next, Action? cancel)
     {
@@ -29,16 +29,16 @@ public sealed partial class DialogAccount : CredentialsDialog
     protected override void Awake()
     {
         base.Awake();
-        if (nextButton != null) nextButton.Clicked += OnClickNext;
-        if (confirm != null) confirm.ValueChanged += _ => OnConfirmChanged();
+        nextButton.Clicked += OnClickNext;
+        confirm.ValueChanged += _ => OnConfirmChanged();
         // The password may change after the confirmation was typed.
-        if (pw != null) pw.ValueChanged += _ => OnConfirmChanged();
+        pw.ValueChanged += _ => OnConfirmChanged();
         OnConfirmChanged();
     }
 
     public void OnConfirmChanged()
     {
-        if (nextButton != null) nextButton.Interactable = (confirm?.Text ?? "") == TypedPassword;
+        nextButton.Interactable = confirm.Text == TypedPassword;
     }
 
     public void OnClickNext()
@@ -56,7 +56,7 @@ public sealed partial class DialogAccount : CredentialsDialog
             guestEmail = account.email,
             guestPassword = account.password,
         };
-        Send<ResSignup>(req, _ =>
+        Send<ResSignup>(req.Post<ResSignup>, _ =>
         {
             worldUser.isGuest = false;
             App.user.isGuest = false;

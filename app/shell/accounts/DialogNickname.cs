@@ -16,19 +16,19 @@ public sealed partial class DialogNickname : Dialog
 
     public Action<string>? callback;
     public Action? signin;
-    public Popper? popper;
-    public InputField? input;
+    [Wired] public Popper popper = null!;
+    [Wired] public InputField input = null!;
     /// <summary>Decides the name.</summary>
-    public Button? set;
+    [Wired] public Button set = null!;
     /// <summary>Checks the name.</summary>
-    public Button? check;
-    public Button? signinButton;
+    [Wired] public Button check = null!;
+    [Wired] public Button signinButton = null!;
     /// <summary>The decide button's outline.</summary>
-    public Image? setOutline;
-    public GameObject? validNick;
-    public GameObject? invalidNick;
+    [Wired] public Image setOutline = null!;
+    [Wired] public GameObject validNick = null!;
+    [Wired] public GameObject invalidNick = null!;
     /// <summary>The not-available line's text: which rule the name broke.</summary>
-    public Label? invalidLabel;
+    [Wired] public Label invalidLabel = null!;
 
     public const string EmptyKey = "DialogNickname.empty";
     public const string ReservedKey = "DialogNickname.reserved";
@@ -47,17 +47,17 @@ public sealed partial class DialogNickname : Dialog
 
     protected override void Awake()
     {
-        if (check != null) check.Clicked += OnClickCheck;
-        if (set != null) set.Clicked += OnClickModify;
-        if (signinButton != null) signinButton.Clicked += OnClickSignin;
+        check.Clicked += OnClickCheck;
+        set.Clicked += OnClickModify;
+        signinButton.Clicked += OnClickSignin;
         SetUsable(false);
-        validNick?.SetActive(false);
-        invalidNick?.SetActive(false);
+        validNick.SetActive(false);
+        invalidNick.SetActive(false);
     }
 
     public override void SetShow() => PopOpen(popper);
 
-    public string text => input?.Text ?? "";
+    public string text => input.Text;
 
     public void OnClickCheck()
     {
@@ -107,9 +107,9 @@ public sealed partial class DialogNickname : Dialog
     void ShowAnswer(bool available, string refusalKey)
     {
         SetUsable(available);
-        validNick?.SetActive(available);
-        invalidNick?.SetActive(!available);
-        if (!available && invalidLabel != null) invalidLabel.Text = StringManager.GetString(refusalKey);
+        validNick.SetActive(available);
+        invalidNick.SetActive(!available);
+        if (!available) invalidLabel.Text = StringManager.GetString(refusalKey);
     }
 
     /// <summary>
@@ -118,10 +118,10 @@ public sealed partial class DialogNickname : Dialog
     /// </summary>
     public void Keep(string name, bool refused)
     {
-        if (input != null) input.Text = name;
+        input.Text = name;
         if (refused) ShowAnswer(false, RefusalOf(name));
         else ShowAnswer(true, TakenKey);
-        validNick?.SetActive(false);
+        validNick.SetActive(false);
     }
 
     /// <summary>The rule a name broke; one that breaks none of the local rules is taken.</summary>
@@ -134,8 +134,8 @@ public sealed partial class DialogNickname : Dialog
 
     void SetUsable(bool usable)
     {
-        if (set != null) set.Interactable = usable;
-        if (setOutline != null) setOutline.OutlineColor = usable ? UsableOutline : UnusableOutline;
+        set.Interactable = usable;
+        setOutline.OutlineColor = usable ? UsableOutline : UnusableOutline;
     }
 
     /// <summary>Decides the typed name; a name edited after a good check goes too, the service checks it again.</summary>

@@ -12,7 +12,7 @@ public sealed partial class DialogSignin : CredentialsDialog
     public const string TemplatePath = "Dialog/DialogSignin";
 
     public Action? back;
-    public Button? signinButton;
+    [Wired] public Button signinButton = null!;
 
     public static DialogSignin Show(Action? next, Action? back)
     {
@@ -28,13 +28,13 @@ public sealed partial class DialogSignin : CredentialsDialog
     protected override void Awake()
     {
         base.Awake();
-        if (signinButton != null) signinButton.Clicked += OnClickNext;
+        signinButton.Clicked += OnClickNext;
     }
 
     /// <summary>Usable once both fields have text; set here rather than when made, so the press feedback stays on.</summary>
     protected override void Update()
     {
-        if (signinButton != null && !sending)
+        if (!sending)
             signinButton.Interactable = TypedEmail.Length > 0 && TypedPassword.Length > 0;
     }
 
@@ -45,7 +45,7 @@ public sealed partial class DialogSignin : CredentialsDialog
         var typedPassword = TypedPassword;
         // An empty field would fail the send before it leaves; the service answers the rest.
         if (typedEmail.Length == 0 || typedPassword.Length == 0) return;
-        Send<ResSignin>(new ReqSignin { email = typedEmail, password = typedPassword }, res =>
+        Send<ResSignin>(new ReqSignin { email = typedEmail, password = typedPassword }.Post<ResSignin>, res =>
         {
             if (string.IsNullOrEmpty(res.mid) || string.IsNullOrEmpty(res.token))
             {

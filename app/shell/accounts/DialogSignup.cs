@@ -12,13 +12,13 @@ public sealed partial class DialogSignup : Dialog
     public const float PanelTime = 0.5f;
     public const float SigninDelay = 0.3f;
 
-    public GameObject? panel;
-    public InputField? email;
-    public InputField? nickname;
-    public InputField? password;
-    public InputField? confirm;
-    public Button? btnSignup;
-    public Button? btnSignin;
+    [Wired] public GameObject panel = null!;
+    [Wired] public InputField email = null!;
+    [Wired] public InputField nickname = null!;
+    [Wired] public InputField password = null!;
+    [Wired] public InputField confirm = null!;
+    [Wired] public Button btnSignup = null!;
+    [Wired] public Button btnSignin = null!;
 
     Action<DialogSignup>? signupAction;
     Action? signinAction;
@@ -36,21 +36,20 @@ public sealed partial class DialogSignup : Dialog
 
     protected override void Awake()
     {
-        if (btnSignup != null) btnSignup.Clicked += OnClickSignup;
-        if (btnSignin != null) btnSignin.Clicked += OnClickSignin;
+        btnSignup.Clicked += OnClickSignup;
+        btnSignin.Clicked += OnClickSignin;
     }
 
     /// <summary>Places the dialog and clears the form.</summary>
     public override void Init()
     {
         base.Init();
-        foreach (var f in new[] { email, nickname, password, confirm }) f?.SetTextWithoutNotify("");
-        if (btnSignup != null) btnSignup.Interactable = false;
+        foreach (var f in new[] { email, nickname, password, confirm }) f.SetTextWithoutNotify("");
+        btnSignup.Interactable = false;
     }
 
     protected override void Start()
     {
-        if (panel == null) return;
         var r = panel.Rect;
         r.LocalScale = new Vector3(0, 1, 1);
         Tween.To(r, "localScale.x", () => r.LocalScale.X, v => r.LocalScale = new Vector3(v, r.LocalScale.Y, r.LocalScale.Z), 1f, PanelTime);
@@ -58,10 +57,9 @@ public sealed partial class DialogSignup : Dialog
 
     protected override void Update()
     {
-        if (btnSignup == null) return;
-        var pw = password?.Text ?? "";
-        btnSignup.Interactable = (email?.Text ?? "").Length > 0 && (nickname?.Text ?? "").Length > 0
-            && pw.Length > 0 && (confirm?.Text ?? "").Length > 0 && pw == confirm?.Text;
+        var pw = password.Text;
+        btnSignup.Interactable = email.Text.Length > 0 && nickname.Text.Length > 0
+            && pw.Length > 0 && confirm.Text.Length > 0 && pw == confirm.Text;
     }
 
     public void OnClickSignup()
@@ -82,7 +80,6 @@ public sealed partial class DialogSignup : Dialog
                 signinAction?.Invoke();
             });
         }
-        if (panel == null) { Leave(); return; }
         var r = panel.Rect;
         Tween.To(r, "localScale.x", () => r.LocalScale.X, v => r.LocalScale = new Vector3(v, r.LocalScale.Y, r.LocalScale.Z), 0f, PanelTime)
             .OnComplete(Leave);

@@ -13,18 +13,18 @@ public sealed partial class DialogTerms : Dialog
 {
     public const string TemplatePath = "Dialog/DialogTerms";
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     public string url = "";
     public Action? agree;
     public Action? deny;
-    public Toggle? check;
+    [Wired] public Toggle check = null!;
     /// <summary>The agree control's look: lit only while the box is ticked.</summary>
-    public ToggleImage? button;
+    [Wired] public ToggleImage button = null!;
     /// <summary>The agree control itself.</summary>
-    public Button? agreeButton;
-    public Button? denyButton;
+    [Wired] public Button agreeButton = null!;
+    [Wired] public Button denyButton = null!;
     /// <summary>The area the web page covers.</summary>
-    public GameObject? content;
+    [Wired] public GameObject content = null!;
     public WebPageView? webView;
 
     bool closing;
@@ -41,8 +41,8 @@ public sealed partial class DialogTerms : Dialog
 
     protected override void Awake()
     {
-        if (agreeButton != null) agreeButton.Clicked += OnAgree;
-        if (denyButton != null) denyButton.Clicked += OnDeny;
+        agreeButton.Clicked += OnAgree;
+        denyButton.Clicked += OnDeny;
         ShowCheck();
     }
 
@@ -53,7 +53,7 @@ public sealed partial class DialogTerms : Dialog
         if (removed || closing || !IsAlive) return;
         if (webView == null || !webView.IsAlive)
         {
-            webView = WebPageView.Create(content ?? GameObject);
+            webView = WebPageView.Create(content);
             webView.CloseRequested += OnWebViewClose;
         }
         webView.LoadUrl(url);
@@ -65,15 +65,15 @@ public sealed partial class DialogTerms : Dialog
     /// <summary>The agree control is lit, and takes taps, only while the box is ticked.</summary>
     void ShowCheck()
     {
-        var on = check != null && check.IsOn;
-        if (button != null && button.isOn != on) button.isOn = on;
-        if (agreeButton != null && agreeButton.Interactable != on) agreeButton.Interactable = on;
+        var on = check.IsOn;
+        if (button.isOn != on) button.isOn = on;
+        if (agreeButton.Interactable != on) agreeButton.Interactable = on;
     }
 
     public void OnAgree()
     {
         // The control takes no taps while unticked; a call from code must not agree for the user either.
-        if (check == null || !check.IsOn) return;
+        if (!check.IsOn) return;
         Close(agree);
     }
 

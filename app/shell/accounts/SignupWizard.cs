@@ -181,15 +181,15 @@ internal static class SignupWizardTemplates
         body = Look.Fill(root, "Body", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Margin, Look.Margin);
         var title = Look.RoleLabel(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
         title.Wrap = true;
-        Look.Place(title.GameObject, Anchor.Top, Vector2.Zero, new Vector2(686, 96));
+        Look.Place(title.GameObject, Anchor.Top, Vector2.Zero, new Vector2(Look.ContentWidth, 96));
         return root;
     }
 
     static GameObject Step<T>(string titleKey, string placeholderKey, Icon icon, bool password) where T : SignupStep, new()
     {
         var root = Screen(typeof(T).Name, titleKey, out var body);
-        var field = AccountLook.Field(body, "Field", placeholderKey, 120, 686, icon, password);
-        var size = new Vector2(686, Look.ButtonHeight);
+        var field = AccountLook.Field(body, "Field", placeholderKey, 120, Look.ContentWidth, icon, password);
+        var size = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         var next = AccountLook.PillButton(body, "Next", "common.next", main: true, size);
         AccountLook.AtTop(next.GameObject, 248, size);
         root.AddComponent<T>(s =>
@@ -206,7 +206,7 @@ internal static class SignupWizardTemplates
     static GameObject Profile()
     {
         var root = Screen("SignupProfileSetting", "SignupProfile.title", out var body);
-        var grid = Look.Node(body, "Grid", Anchor.Top, new Vector2(0, -120), new Vector2(686, 456));
+        var grid = Look.Node(body, "Grid", Anchor.Top, new Vector2(0, -120), new Vector2(Look.ContentWidth, 456));
         var buttons = new List<ProfileButton>();
         for (var i = 0; i < ProfileColours.Length; i++)
         {
@@ -234,7 +234,7 @@ internal static class SignupWizardTemplates
             var index = i + 1;
             buttons.Add(cell.AddComponent<ProfileButton>(b => { b.index = index; b.toggle = toggle; }));
         }
-        var size = new Vector2(686, Look.ButtonHeight);
+        var size = new Vector2(Look.ContentWidth, Look.ButtonHeight);
         var signup = AccountLook.PillButton(body, "Signup", "DialogSignup.signup", main: true, size);
         AccountLook.AtTop(signup.GameObject, 616, size);
         root.AddComponent<SignupProfileSetting>(s =>

@@ -140,7 +140,7 @@ public sealed partial class DialogOffScreen
         var root = Look.Node(null, "DialogOffScreen", Anchor.Of(new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(420, 112));
         Look.Card(root);
         var text = Look.Fill(root, "Text", Look.Inset);
-        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "DialogOffScreen.001");
+        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogOffScreen.001");
         var popper = root.AddComponent<Popper>();
         root.AddComponent<DialogOffScreen>(d => d.popper = popper);
         return root;
@@ -176,8 +176,8 @@ public sealed partial class DialogWebUrl
         var desc = Look.Node(root, "Desc", Anchor.StretchTop, new Vector2(0, -226), new Vector2(-96, 80));
         Keyed(Look.Label(desc, "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter), "DialogWebUrl.002");
 
-        var box = Look.Node(root, "Url", Anchor.StretchBottom, new Vector2(0, 148), new Vector2(-96, 88));
-        Look.Box(box, Look.SurfaceTint, 20);
+        var box = Look.Node(root, "Url", Anchor.StretchBottom, new Vector2(0, 148), new Vector2(-96, Look.InputHeight));
+        Look.Box(box, Look.SurfaceTint, Look.InputRadius);
         var urlText = Look.Label(Look.Fill(box, "Text", 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var copy = Look.PillButton(root, "Copy", Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
@@ -200,7 +200,7 @@ public sealed partial class DialogWebUrl
     static void Keyed(Label label, string key)
     {
         label.Text = Look.T(key);
-        label.GameObject.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;

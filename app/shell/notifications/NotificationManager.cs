@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
@@ -30,16 +28,6 @@ public sealed class NotificationManager : Component
 
     [NonCloned] bool started;
     [NonCloned] Engine.Engine? pausedSource;
-
-    public static void Reset()
-    {
-        var state = AppState.Existing;
-        state?.Forget<NotificationManager>();
-        if (state == null) return;
-        var hooks = state.Part<AppHooks>();
-        hooks.CheckPushTokenHandler = null;
-        hooks.SetPushTokenHandler = null;
-    }
 
     protected override void Awake()
     {
@@ -125,13 +113,14 @@ public sealed class NotificationManager : Component
     public static void SetPushToken(string newToken)
     {
         var runner = App.IsValid() ? (Component)App.Instance! : manager;
+        var sending = AppState.Reading.Part<PushTokenSending>();
         // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
-        if (runner == null || !NetworkManager.HasUrl)
+        if (runner == null || sending.Send is not { } send || !sending.CanSend())
         {
             App.pushToken = newToken;
             return;
         }
-        runner.StartTask(new ReqSetPushToken { pushToken = newToken }.Post<ResSetPushToken>(_ =>
+        runner.StartTask(send(newToken, () =>
         {
             Log.Info("success update push_token");
             AppSettings.Store.SetString(StoredKey, newToken);

@@ -51,27 +51,24 @@ public sealed class AccountActivity : AccountFormActivity
 {
     public static readonly ScreenKey Key = new("Account View");
 
-    public InputField? id;
-    public InputField? pw;
-    public InputField? confirm;
-    public GameObject? pwObject;
-    public GameObject? confirmObject;
-    public Button? okButton;
-    public ToggleImage? okToggle;
+    [Wired] public InputField id = null!;
+    [Wired] public InputField pw = null!;
+    [Wired] public InputField confirm = null!;
+    [Wired] public GameObject pwObject = null!;
+    [Wired] public GameObject confirmObject = null!;
+    [Wired] public Button okButton = null!;
+    [Wired] public ToggleImage okToggle = null!;
 
     protected override void Start()
     {
         base.Start();
         if (!IsGuest)
         {
-            if (id != null)
-            {
-                id.Text = App.account.email;
-                id.ReadOnly = true;
-            }
-            pwObject?.SetActive(false);
-            confirmObject?.SetActive(false);
-            okButton?.GameObject.SetActive(false);
+            id.Text = App.account.email;
+            id.ReadOnly = true;
+            pwObject.SetActive(false);
+            confirmObject.SetActive(false);
+            okButton.GameObject.SetActive(false);
         }
         Light();
     }
@@ -79,15 +76,15 @@ public sealed class AccountActivity : AccountFormActivity
     // The lit state follows all three fields, so editing the first ones after the confirmation still counts.
     public void OnChangedConfirm(string _) => Light();
 
-    bool Ready => id != null && pw != null && confirm != null && !string.IsNullOrEmpty(id.Text) && Matches(pw.Text, confirm.Text);
+    bool Ready => !string.IsNullOrEmpty(id.Text) && Matches(pw.Text, confirm.Text);
 
     void Light() => LightOk(okToggle, okButton, Ready);
 
     public void OnClickOK()
     {
         if (!IsGuest || !Ready) return;
-        var email = id!.Text;
-        var password = pw!.Text;
+        var email = id.Text;
+        var password = pw.Text;
         Send<ResSignup>(new ReqSignup
         {
             email = email,
@@ -111,9 +108,9 @@ public sealed class AccountActivity : AccountFormActivity
         var form = SettingLook.Form(page, "Form");
         s.id = SettingLook.Field(form, "Email", "account.email", "DialogSignin.email", Icon.Mail, false);
         s.pw = SettingLook.Field(form, "Password", "account.password", "DialogSignin.password", Icon.Lock, true);
-        s.pwObject = s.pw.GameObject.Parent;
+        s.pwObject = s.pw.GameObject.Parent!;
         s.confirm = SettingLook.Field(form, "Confirm", "account.confirm", "DialogAccount.confirm", Icon.Lock, true);
-        s.confirmObject = s.confirm.GameObject.Parent;
+        s.confirmObject = s.confirm.GameObject.Parent!;
         s.id.ValueChanged += s.OnChangedConfirm;
         s.pw.ValueChanged += s.OnChangedConfirm;
         s.confirm.ValueChanged += s.OnChangedConfirm;
@@ -128,16 +125,16 @@ public sealed class ModifyEmailActivity : AccountFormActivity
 {
     public static readonly ScreenKey Key = new("Modify Email View");
 
-    public InputField? id;
-    public InputField? newId;
-    public InputField? confirm;
-    public Button? okButton;
-    public ToggleImage? okToggle;
+    [Wired] public InputField id = null!;
+    [Wired] public InputField newId = null!;
+    [Wired] public InputField confirm = null!;
+    [Wired] public Button okButton = null!;
+    [Wired] public ToggleImage okToggle = null!;
 
     protected override void Start()
     {
         base.Start();
-        if (!IsGuest && id != null)
+        if (!IsGuest)
         {
             id.Text = App.account.email;
             id.ReadOnly = true;
@@ -147,14 +144,14 @@ public sealed class ModifyEmailActivity : AccountFormActivity
 
     public void OnChangedConfirm(string _) => Light();
 
-    bool Ready => newId != null && confirm != null && Matches(newId.Text, confirm.Text);
+    bool Ready => Matches(newId.Text, confirm.Text);
 
     void Light() => LightOk(okToggle, okButton, Ready);
 
     public void OnClickOK()
     {
         if (IsGuest || !Ready) return;
-        var email = newId!.Text;
+        var email = newId.Text;
         Send<ResModifyEmail>(new ReqModifyEmail { newEmail = email }, _ =>
         {
             App.account.Save(email);
@@ -184,30 +181,29 @@ public sealed class PasswordActivity : AccountFormActivity
 {
     public static readonly ScreenKey Key = new("Password View");
 
-    public InputField? pw;
-    public InputField? newPw;
-    public InputField? newConfirm;
-    public ToggleImage? change;
+    [Wired] public InputField pw = null!;
+    [Wired] public InputField newPw = null!;
+    [Wired] public InputField newConfirm = null!;
+    [Wired] public ToggleImage change = null!;
 
     protected override void Start()
     {
         base.Start();
-        if (change != null) change.isOn = false;
+        change.isOn = false;
     }
 
-    bool Ready => pw != null && newPw != null && newConfirm != null
-        && !string.IsNullOrEmpty(pw.Text) && !string.IsNullOrEmpty(newPw.Text) && newPw.Text == newConfirm.Text;
+    bool Ready => !string.IsNullOrEmpty(pw.Text) && !string.IsNullOrEmpty(newPw.Text) && newPw.Text == newConfirm.Text;
 
     protected override void FixedUpdate()
     {
-        if (change != null) change.isOn = Ready;
+        change.isOn = Ready;
     }
 
     public void OnClickChange()
     {
         if (IsGuest || !Ready) return;
-        var next = newPw!.Text;
-        Send<ResChangePassword>(new ReqChangePassword { password = pw!.Text, newPassword = next }, _ =>
+        var next = newPw.Text;
+        Send<ResChangePassword>(new ReqChangePassword { password = pw.Text, newPassword = next }, _ =>
         {
             App.account.Save(App.account.email, next);
             ActivityManager.Pop();
@@ -236,13 +232,12 @@ public sealed class DeleteAccountActivity : AccountFormActivity
     public static readonly ScreenKey Key = new("DeleteAccount View");
 
     public readonly List<Toggle> options = new();
-    public ToggleImage? button;
+    [Wired] public ToggleImage button = null!;
 
     bool Ready => options.All(o => o.IsOn);
 
     protected override void Update()
     {
-        if (button == null) return;
         button.isOn = false;
         if (Ready) button.isOn = true;
     }

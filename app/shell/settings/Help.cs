@@ -137,7 +137,7 @@ public sealed class GuideManager() : HelpTextList<Guide>(Kind)
 public sealed class FAQListItem : Component
 {
     public FAQ? faqData;
-    public Label? title;
+    [Wired] public Label title = null!;
     public event Action<FAQ>? click;
 
     public void SetData(FAQ data)
@@ -148,7 +148,7 @@ public sealed class FAQListItem : Component
 
     void Refresh()
     {
-        if (title != null && faqData != null) TextExtension.SetTextWithEllipsis(title, faqData.title, "...", 3);
+        if (faqData != null) TextExtension.SetTextWithEllipsis(title, faqData.title, "...", 3);
     }
 
     public void OnClick()
@@ -160,8 +160,8 @@ public sealed class FAQListItem : Component
 public sealed class GuideListItem : Component
 {
     public Guide? guideData;
-    public Label? title;
-    public Label? writer;
+    [Wired] public Label title = null!;
+    [Wired] public Label writer = null!;
     public event Action<Guide>? click;
 
     public void SetData(Guide data)
@@ -173,8 +173,8 @@ public sealed class GuideListItem : Component
     void Refresh()
     {
         if (guideData == null) return;
-        if (title != null) TextExtension.SetTextWithEllipsis(title, guideData.title, "...", 3);
-        if (writer != null) writer.Text = guideData.writer;
+        TextExtension.SetTextWithEllipsis(title, guideData.title, "...", 3);
+        writer.Text = guideData.writer;
     }
 
     public void OnClick()
@@ -186,9 +186,8 @@ public sealed class GuideListItem : Component
 /// <summary>The help lists' rows: one copy of the hidden row per entry, filled and shown.</summary>
 internal static class HelpRows
 {
-    public static void Fill<TItem, T>(GameObject? template, GameObject? content, IEnumerable<T> entries, Action<TItem, T> fill) where TItem : Component
+    public static void Fill<TItem, T>(GameObject template, GameObject content, IEnumerable<T> entries, Action<TItem, T> fill) where TItem : Component
     {
-        if (template == null || content == null) return;
         foreach (var entry in entries)
         {
             var row = GameObject.Instantiate(template, content);
@@ -204,8 +203,8 @@ public sealed class FAQListActivity : Activity
     public static readonly ScreenKey Key = new("FAQ List View");
 
     public FAQManager? faqManager;
-    public GameObject? itemTemplate;
-    public GameObject? content;
+    [Wired] public GameObject itemTemplate = null!;
+    [Wired] public GameObject content = null!;
 
     public override void SetShow(Action? callback)
     {
@@ -251,8 +250,8 @@ public sealed class GuideListActivity : Activity
     public static readonly ScreenKey Key = new("Guide List View");
 
     public GuideManager? guideManager;
-    public GameObject? itemTemplate;
-    public GameObject? content;
+    [Wired] public GameObject itemTemplate = null!;
+    [Wired] public GameObject content = null!;
 
     public override void SetShow(Action? callback)
     {

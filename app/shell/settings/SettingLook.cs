@@ -41,7 +41,7 @@ internal static class SettingLook
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
         var text = Look.Edged(go, "Text", Anchor.Stretch, new Vector2(16, 6), Vector2.Zero);
         var label = Look.Label(text, Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
-        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        text.AddComponent<TextSetter>(t => t.key = key);
         return label;
     }
 
@@ -76,7 +76,7 @@ internal static class SettingLook
             new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0));
         var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         caption.Overflow = TextOverflow.Cut;
-        if (fromTable) text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        if (fromTable) text.AddComponent<TextSetter>(t => t.key = key);
         var right = Look.Node(row, "Right", Anchor.StretchRight, new Vector2(-Look.Inset, 0), new Vector2(320, 0));
         if (onClick != null)
         {
@@ -107,7 +107,7 @@ internal static class SettingLook
         Look.Column(go, 0, new Padding(16, 16, 0, 0), expandWidths: true);
         var inner = new GameObject("Text", go);
         var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
-        if (text == null) inner.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        if (text == null) inner.AddComponent<TextSetter>(t => t.key = key);
         return l;
     }
 
@@ -139,10 +139,10 @@ internal static class SettingLook
         Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 44, iconColor);
         var title = Look.Edged(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(96, 0), Vector2.Zero);
         Look.Label(title, Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        title.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = titleKey);
+        title.AddComponent<TextSetter>(t => t.key = titleKey);
         var body = new GameObject("Body", card);
         Look.Label(body, Look.T(bodyKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
-        body.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = bodyKey);
+        body.AddComponent<TextSetter>(t => t.key = bodyKey);
         return card;
     }
 
@@ -153,7 +153,7 @@ internal static class SettingLook
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Look.InputHeight);
         var cap = Look.Node(row, "Caption", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 48));
         Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        cap.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = captionKey);
+        cap.AddComponent<TextSetter>(t => t.key = captionKey);
         var field = Accounts.AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
         return field;
     }
@@ -177,7 +177,7 @@ internal static class SettingLook
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
         var text = Look.Fill(go, "Text");
         Look.Label(text, Look.T(key), Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = key);
+        text.AddComponent<TextSetter>(t => t.key = key);
         var lit = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
         var button = go.AddComponent<Button>(b =>
         {

@@ -128,7 +128,7 @@ public sealed class StorageActivity : Activity
         Look.IconLabel(Look.Fill(disc, "Glyph"), (Icon)0xE3F4, 38, Look.Leaf);
         var caption = Look.Edged(head, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(88, 0), Vector2.Zero);
         Look.Label(caption, Look.T("storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        caption.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "storage.pictures");
+        caption.AddComponent<TextSetter>(t => t.key = "storage.pictures");
         var usedGo = Look.Node(head, "Used", Anchor.StretchRight, Vector2.Zero, new Vector2(300, 0));
         s.used = Look.Label(usedGo, "", Look.BodySize, Look.Secondary, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
 
@@ -240,7 +240,7 @@ public sealed class LanguageActivity : Activity
         Look.MoveEdges(label.GameObject, bottom: 44);
         var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 88, 12), new Vector2(-120, 56));
         Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        sub.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = noteKey);
+        sub.AddComponent<TextSetter>(t => t.key = noteKey);
         Look.MoveEdges(label.GameObject, right: 120);
 
         row.Row.GetComponent<Image>()!.RaycastTarget = true;
@@ -309,7 +309,7 @@ public sealed class MycodeActivity : Activity
         Look.IconLabel(tick, Icon.Check, 44, Color.White);
         var text = Look.Edged(mark, "Text", Anchor.Stretch, new Vector2(88, 0), new Vector2(-24, 0));
         Look.Label(text, Look.T("mycode.copied"), Look.BodySize, Color.White, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        text.AddComponent<Lumvex.App.Shell.Text.TextSetter>(t => t.key = "mycode.copied");
+        text.AddComponent<TextSetter>(t => t.key = "mycode.copied");
         mark.AddComponent<AutoDestroy>(a => a.life = 1.5f);
         mark.SetActive(false);
         s.done = mark;

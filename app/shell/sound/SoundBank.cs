@@ -12,7 +12,7 @@ namespace Lumvex.App.Shell.Sound;
 public static class SoundBank
 {
     public const int Rate = 22050;
-    public const string ButtonClick = "button_click";
+    public const string ButtonClick = ButtonSound.Click;
 
     static readonly FrozenDictionary<string, Func<float[]>> Clips = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
     {

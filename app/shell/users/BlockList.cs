@@ -1,5 +1,4 @@
 using System.Text;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Shell.Users;
 
@@ -127,22 +126,5 @@ public sealed class BlockList
         foreach (var d in list)
             if (d != null && !IsBlocked(d.userId)) kept.Add(d);
         return kept;
-    }
-}
-
-/// <summary>Fetches the service's blocked users once; calls back on success only.</summary>
-public sealed class BlockListGetter
-{
-    public Component? runner;
-
-    /// <summary><paramref name="failed"/> hears a failed call; without it a failure is silent.</summary>
-    public void Call(Action? callback, Action<string?>? failed = null)
-    {
-        if (runner == null || !runner.IsAlive) return;
-        runner.StartTask(new ReqGetBlockList().Post<ResGetBlockList>(res =>
-        {
-            BlockList.manager.AddServerSideBlockList(res.list);
-            callback?.Invoke();
-        }, error => failed?.Invoke(error)));
     }
 }

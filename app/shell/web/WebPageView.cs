@@ -14,8 +14,17 @@ public sealed partial class WebPageView : Component
 {
     public enum State { Empty, Loading, Shown, Failed }
 
-    /// <summary>Fetches a page: address to (status, body, content type); the default asks the HTTP service.</summary>
-    public static Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch { get; set; } = DefaultFetch;
+    /// <summary>Fetches a page: address to (status, body, content type); the default asks the HTTP service. Each app's own.</summary>
+    public static Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch
+    {
+        get => AppState.Reading.Part<PageFetcher>().Fetch;
+        set => AppState.Current.Part<PageFetcher>().Fetch = value;
+    }
+
+    sealed class PageFetcher
+    {
+        public Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch = DefaultFetch;
+    }
 
     public string url = "";
     public State state;
@@ -61,7 +70,7 @@ public sealed partial class WebPageView : Component
         {
             // The rest goes on on the frame thread, never on a caller's context that no frame may serve again.
             await Engine.SyncContext.Resume();
-            reply = await Fetch(url, DestroyCancellationToken);
+            reply = await Engine.GetSystem<AppState>().Part<PageFetcher>().Fetch(url, DestroyCancellationToken);
         }
         catch (OperationCanceledException) { return; }
         catch (Exception e) { reply = (0, "", null, e.Message); }

@@ -50,7 +50,7 @@ public static class BoardLook
         on.SetActive(false);
         var toggle = go.AddComponent<Toggle>(t => { t.Transition = SelectionTransition.None; t.Group = group; });
         go.AddComponent<ChipLook>(c => { c.toggle = toggle; c.lit = on; c.unlit = off; });
-        Shell.Sound.ButtonSound.AddTo(go);
+        ButtonSound.AddTo(go);
         return toggle;
     }
 

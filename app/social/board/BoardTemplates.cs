@@ -3,7 +3,7 @@ using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Social.Board;
 
-/// <summary>Registers the board, its selectors, the write and modify screens and the drawing-request invitation.</summary>
+/// <summary>Registers the board, its selectors, the write, preview and modify screens and the drawing-request invitation.</summary>
 public static class BoardTemplates
 {
     public static void Register(Engine.Engine engine)
@@ -13,6 +13,7 @@ public static class BoardTemplates
         t.Register(CategorySelector.Key.TemplatePath, CategorySelector.BuildTemplate);
         t.Register(PublicSettingSelector.Key.TemplatePath, PublicSettingSelector.BuildTemplate);
         t.Register(PostWriteActivity.Key.TemplatePath, PostWriteActivity.BuildTemplate);
+        t.Register(PostPreviewActivity.Key.TemplatePath, PostPreviewActivity.BuildTemplate);
         t.Register(PostModifyActivity.Key.TemplatePath, PostModifyActivity.BuildTemplate);
         t.Register(DialogDrawPost.TemplatePath, DialogDrawPost.BuildTemplate);
     }

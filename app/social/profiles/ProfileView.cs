@@ -6,7 +6,6 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Social.Profiles;
@@ -39,7 +38,6 @@ public sealed class ProfileView : Component
     public GameObject? panelMakeStudio;
     public GameObject? panelStudio;
     public GameObject? panelNoStudio;
-    public StudioBase? studio;
     /// <summary>The room card's follower line under the name.</summary>
     public Label? followers;
     public Mode mode;
@@ -95,7 +93,6 @@ public sealed class ProfileView : Component
         if (has)
         {
             var s = user.studio!;
-            studio?.SetData(s);
             if (studioName != null) studioName.Text = s.name ?? "";
             if (saleCount != null) saleCount.Text = StringManager.GetStringFormat("ProfileView.009", s.saleCount);
         }

@@ -1,8 +1,5 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -14,7 +11,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
 using Lumvex.App.Worlds.Streets;
 using Lumvex.Engine.Input;
 
@@ -46,15 +42,15 @@ public sealed partial class MyRoomActivity : RoomActivity
         set => AppState.Current.Part<HomeReturn>().ClickHome = value;
     }
 
-    public AcornMenu? acornMenu;
-    public RectTransform? bottomMenu;
-    public GameObject? newTag;
+    [Wired] public AcornMenu acornMenu = null!;
+    [Wired] public RectTransform bottomMenu = null!;
+    [Wired] public GameObject newTag = null!;
     [NonCloned] public int lastMessageTime;
-    public ToggleSprite? toggleMessage;
-    public GameObject? btnMessageRefresh;
-    public RectTransform? messageRt;
-    public MessageScrollerController? messageScrollerController;
-    public GameObject? shopSubMenu;
+    [Wired] public ToggleSprite toggleMessage = null!;
+    [Wired] public GameObject btnMessageRefresh = null!;
+    [Wired] public RectTransform messageRt = null!;
+    [Wired] public MessageScrollerController messageScrollerController = null!;
+    [Wired] public GameObject shopSubMenu = null!;
     [NonCloned] public bool background;
     [NonCloned] public bool transition;
 
@@ -76,8 +72,8 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         base.OnSetBundle();
         var mid = World.app.user.mid;
-        if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
-        if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
+        oddTimelineController.ownerMid = mid;
+        evenTimelineController.ownerMid = mid;
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() =>
@@ -103,12 +99,12 @@ public sealed partial class MyRoomActivity : RoomActivity
         if (background)
         {
             background = false;
-            room?.Reset(MyModelManager.manager.GetModel(user.modelId));
+            room.Reset(MyModelManager.manager.GetModel(user.modelId));
             LoadProfile();
         }
         if (timelineMode == 1) Subscribe();
-        profileView?.RefreshCounts();
-        SetTooltipsActive(timelineMode == 0 && !(shopSubMenu?.ActiveSelf ?? false));
+        profileView.RefreshCounts();
+        SetTooltipsActive(timelineMode == 0 && !shopSubMenu.ActiveSelf);
     }
 
     public override void OnBackground(Activity? next)
@@ -119,7 +115,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     }
 
     /// <summary>The gift and profile screens show over the home room, which stays active.</summary>
-    public static bool StaysBehind(Activity? next) => next is GiftActivity or Social.Profiles.ProfileActivity;
+    public static bool StaysBehind(Activity? next) => next is GiftActivity or IUserProfileScreen;
 
     void OnFirst()
     {
@@ -192,7 +188,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetDeliveredItemset { modelId = 0, page = 0, count = AllDelivered }.Post<ResGetDeliveredItemset>(_ =>
         {
             VeilOff();
-            Settle(DeliveredSlot, DeliveredItemManager.manager.items.Count > 0 ? DialogDeliveredItems.Show : null);
+            Settle(DeliveredSlot, DeliveredItemManager.manager.items.Count > 0 ? Dialogs.DeliveredItems : null);
         }, error =>
         {
             Settle(DeliveredSlot, null);
@@ -206,8 +202,8 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post<ResGetOrders>(res =>
         {
             VeilOff();
-            Settle(OrdersSlot, res.count > 0
-                ? () => DialogOrders.Show(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.app.user })))
+            Settle(OrdersSlot, res.count > 0 && Dialogs.NewOrders is { } orders
+                ? () => orders(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.app.user })))
                 : null);
         }, error =>
         {
@@ -255,7 +251,6 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         lastMessageTime = AppSettings.Store.GetInt(MessageTimeKey);
         var list = messageScrollerController;
-        if (list == null) return;
         list.Init(GetMessageList);
         VeilOn();
         new SocialMessageListGetter { runner = this, manager = list }.Call(messages =>
@@ -264,16 +259,15 @@ public sealed partial class MyRoomActivity : RoomActivity
             if (!IsAlive) return;
             list.AddRange(messages);
             var isNew = lastMessageTime < AppSettings.Store.GetInt(MessageTimeKey);
-            newTag?.SetActive(isNew);
-            var open = toggleMessage != null && toggleMessage.isOn;
+            newTag.SetActive(isNew);
+            var open = toggleMessage.isOn;
             if ((isNew && !open) || (open && messages.Count == 0)) OnClickMessageToggle();
-            list.EnableEmptyMessage(toggleMessage != null && toggleMessage.isOn);
+            list.EnableEmptyMessage(toggleMessage.isOn);
         }, VeilOff);
     }
 
     void GetMessageList(Action<List<SocialMessageData>> callback, Action onFailed)
     {
-        if (messageScrollerController == null) return;
         new SocialMessageListGetter { runner = this, manager = messageScrollerController }.Call(callback, onFailed);
     }
 
@@ -281,14 +275,13 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickMessageToggle()
     {
-        var open = !(toggleMessage?.isOn ?? false);
-        if (toggleMessage != null) toggleMessage.isOn = open;
-        newTag?.SetActive(false);
-        btnMessageRefresh?.SetActive(open);
-        messageScrollerController?.EnableEmptyMessage(open);
-        if (messageRt != null)
-            Motion.To(messageRt, "sizeDelta", () => messageRt.SizeDelta, v => messageRt.SizeDelta = v,
-                open ? MessageOpenSize : MessageClosedSize, MenuTime, MotionEase.Default, null);
+        var open = !toggleMessage.isOn;
+        toggleMessage.isOn = open;
+        newTag.SetActive(false);
+        btnMessageRefresh.SetActive(open);
+        messageScrollerController.EnableEmptyMessage(open);
+        Motion.To(messageRt, "sizeDelta", () => messageRt.SizeDelta, v => messageRt.SizeDelta = v,
+            open ? MessageOpenSize : MessageClosedSize, MenuTime, MotionEase.Default, null);
     }
 
     public void OnClickMessageRefresh() => RefreshSocialMessages();
@@ -323,9 +316,9 @@ public sealed partial class MyRoomActivity : RoomActivity
         {
             Loader.Off();
             SoundManager.PlayEfx("dotori_get");
-            acornMenu?.AddAcornEffect(message.money);
+            acornMenu.AddAcornEffect(message.money);
             message.money = 0;
-            messageScrollerController?.Refresh();
+            messageScrollerController.Refresh();
         }, error =>
         {
             Loader.Off();
@@ -340,9 +333,9 @@ public sealed partial class MyRoomActivity : RoomActivity
         base.SetExpand();
         CloseTooltips(TooltipKeys.Timeline);
         SetTooltipsActive(false);
-        DialogTimelineTooltip.Show();
+        Dialogs.ExploreHint?.Invoke();
         Subscribe();
-        shopSubMenu?.SetActive(false);
+        shopSubMenu.SetActive(false);
     }
 
     public override void SetCollapse(bool refresh)
@@ -394,7 +387,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <summary>Slides the bottom menu away when the finger goes up the feed, back when it comes down.</summary>
     public void OnSwipe(Finger finger)
     {
-        if (transition || finger.StartedOverGui || bottomMenu == null) return;
+        if (transition || finger.StartedOverGui) return;
         var dy = finger.SwipeScreenDelta.Y;
         float y;
         if (dy > 5) y = MenuHiddenY;
@@ -425,11 +418,10 @@ public sealed partial class MyRoomActivity : RoomActivity
     public void OnClickInventory() => Fade(ScreenKeys.MyModel.Call(), () => { if (IsAlive) GameObject.SetActive(false); });
 
     // The hints stand where the open shop menu shows its entries, so they step aside while it is open.
-    public void OnClickShops() => SetShopMenu(!(shopSubMenu?.ActiveSelf ?? true));
+    public void OnClickShops() => SetShopMenu(!shopSubMenu.ActiveSelf);
 
     void SetShopMenu(bool open)
     {
-        if (shopSubMenu == null) return;
         shopSubMenu.SetActive(open);
         SetTooltipsActive(!open && timelineMode == 0);
     }
@@ -468,18 +460,16 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickOOTD(string type) => Fade(ScreenKeys.OutfitFeed.With(new() { Type = type }));
 
-    public void OnClickSnap() =>
-        new SnapshotHelper { runner = this, model = CurrentModel }.Action(() => OnClickOOTD("new"));
+    public void OnClickSnap() => AppState.Current.Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, () => OnClickOOTD("new"));
 
-    public void OnClickSnapshot() => new SnapshotHelper { runner = this, model = CurrentModel }.Action(null);
+    public void OnClickSnapshot() => AppState.Current.Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, null);
 
     Model CurrentModel => MyModelManager.manager.GetModel(user.modelId);
 
+    static HomeRoomDialogs Dialogs => AppState.Current.Part<HomeRoomDialogs>();
+
     /// <summary>Opens the gift box; nothing calls it.</summary>
     void OnGift(Action? callback) => DialogGiftMessage.Show(callback);
-
-    /// <summary>Has the snapshot renderer draw the model; nothing calls it.</summary>
-    void TakeSnapshot(Model model, Action? callback) => Snapshot.manager.MakeSnapshot(model, callback);
 }
 
 /// <summary>Whether one running app comes home by a visited room's home button.</summary>

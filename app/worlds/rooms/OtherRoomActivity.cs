@@ -49,8 +49,8 @@ public sealed partial class OtherRoomActivity : RoomActivity
         _user = args.User;
         visitors = args.Visitors;
         var mid = _user?.mid;
-        if (oddTimelineController != null) oddTimelineController.ownerMid = mid;
-        if (evenTimelineController != null) evenTimelineController.ownerMid = mid;
+        oddTimelineController.ownerMid = mid;
+        evenTimelineController.ownerMid = mid;
 
         studioGroup.Alpha = 0;
         if (_user is { hasStudio: true } && _user.studio is { } record)
@@ -121,11 +121,11 @@ public sealed partial class OtherRoomActivity : RoomActivity
         base.OnBackground(next);
     }
 
-    static bool IsProfile(Activity? next) => next is Social.Profiles.ProfileActivity;
+    static bool IsProfile(Activity? next) => next is IUserProfileScreen;
 
     protected override void OnReloaded()
     {
-        if (room == null || _user == null) return;
+        if (_user == null) return;
         room.SetTouch(CanTouchNow);
         room.UpdateTouch();
         room.SetComment(_user.description);
@@ -136,8 +136,8 @@ public sealed partial class OtherRoomActivity : RoomActivity
     {
         base.SetExpand();
         studioGroup.GameObject.SetActive(false);
-        room?.SetTouch(false);
-        room?.ShowComment(false);
+        room.SetTouch(false);
+        room.ShowComment(false);
         SetTooltipsActive(false);
     }
 
@@ -145,13 +145,10 @@ public sealed partial class OtherRoomActivity : RoomActivity
     {
         base.SetCollapse(refresh);
         studioGroup.GameObject.SetActive(true);
-        if (room != null)
-        {
-            room.SetTouch(CanTouchNow);
-            room.UpdateTouch();
-            room.ShowComment(!string.IsNullOrEmpty(_user?.description));
-            room.UpdateComment();
-        }
+        room.SetTouch(CanTouchNow);
+        room.UpdateTouch();
+        room.ShowComment(!string.IsNullOrEmpty(_user?.description));
+        room.UpdateComment();
         SetTooltipsActive(true);
     }
 
@@ -173,7 +170,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     /// <summary>A tap anywhere on the room touches it while its marker shows.</summary>
     public void OnClickRoom()
     {
-        if (room?.touch is { } marker && marker.ActiveInHierarchy) OnClickTouch();
+        if (room.touch is { } marker && marker.ActiveInHierarchy) OnClickTouch();
     }
 
     /// <summary>Touches the room; a marker left over from a changed rule sends nothing and goes away.</summary>
@@ -182,7 +179,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
         if (touching || _user == null) return;
         if (!CanTouchNow)
         {
-            room?.SetTouch(false);
+            room.SetTouch(false);
             return;
         }
         touching = true;
@@ -195,7 +192,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             SoundManager.PlayEfx("dotori_get");
             DialogTouchResult.Show(res.rewardAcorn, null);
             _user.didTouch = true;
-            room?.SetTouch(false);
+            room.SetTouch(false);
             foreach (var v in currentVisitor) v.visited = true;
         }, error =>
         {
@@ -215,7 +212,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             if (!_user.isFollow) _user.followerCount++;
             _user.isFollow = true;
             followButton.SetActive(false);
-            profileView?.ShowFollowers();
+            profileView.ShowFollowers();
             DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
         }, error =>
         {

@@ -1,7 +1,5 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Economy;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -49,29 +47,29 @@ public abstract class RoomActivity : Activity
     }
 
     public bool isMyRoom;
-    public RoomCanvas? room;
-    public WebImage? profile;
-    public Label? nickname;
-    public Label? exploreText1;
-    public Label? exploreText2;
-    public RectTransform? explorePanel;
+    [Wired] public RoomCanvas room = null!;
+    [Wired] public WebImage profile = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public Label exploreText1 = null!;
+    [Wired] public Label exploreText2 = null!;
+    [Wired] public RectTransform explorePanel = null!;
     [NonCloned] public int timelineMode;
-    public TimelineScrollerController? oddTimelineController;
-    public TimelineScrollerController? evenTimelineController;
+    [Wired] public TimelineScrollerController oddTimelineController = null!;
+    [Wired] public TimelineScrollerController evenTimelineController = null!;
     /// <summary>The shared scroll area's content; its height follows the taller column.</summary>
-    public RectTransform? virtualRect;
+    [Wired] public RectTransform virtualRect = null!;
     [NonCloned] public TimelineFilter timelineFilter;
-    public Toggle? filterAll;
-    public Toggle? filterFollow;
-    public CanvasGroup? timelineCanvasGroup;
-    public ScrollRect? timelineScroller;
+    [Wired] public Toggle filterAll = null!;
+    [Wired] public Toggle filterFollow = null!;
+    [Wired] public CanvasGroup timelineCanvasGroup = null!;
+    [Wired] public ScrollRect timelineScroller = null!;
     [NonCloned] public int page = -1;
     [NonCloned] public int count;
-    public GameObject? closeExplore;
-    public GameObject? refreshExplore;
-    public GameObject? empty;
+    [Wired] public GameObject closeExplore = null!;
+    [Wired] public GameObject refreshExplore = null!;
+    [Wired] public GameObject empty = null!;
     [NonCloned] public TimelineLoader? TimelineLoader;
-    public ProfileView? profileView;
+    [Wired] public ProfileView profileView = null!;
     public List<Tooltip> tooltips = new();
     [NonCloned] public bool _nowLoading;
     [NonCloned] public GestureMode gestureMode;
@@ -84,15 +82,9 @@ public abstract class RoomActivity : Activity
 
     public bool isLast => count < TimelineManager.CountPerPage;
 
-    protected override void Awake()
-    {
-        if (timelineScroller != null) timelineScroller.ValueChanged += OnTimelineScrolled;
-    }
+    protected override void Awake() => timelineScroller.ValueChanged += OnTimelineScrolled;
 
-    protected override void OnDestroy()
-    {
-        if (timelineScroller != null) timelineScroller.ValueChanged -= OnTimelineScrolled;
-    }
+    protected override void OnDestroy() => timelineScroller.ValueChanged -= OnTimelineScrolled;
 
     public override void OnSetBundle() => base.OnSetBundle();
 
@@ -102,7 +94,7 @@ public abstract class RoomActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetAnchoredPosition(Vector2.Zero);
         rectTransform.SetSizeDelta(canvas);
-        explorePanel?.SetSizeDelta(canvas);
+        explorePanel.SetSizeDelta(canvas);
         Reload(() => Fader.FadeIn(CoverTime, callback));
     }
 
@@ -110,11 +102,6 @@ public abstract class RoomActivity : Activity
     {
         var owner = user;
         var model = isMyRoom ? MyModelManager.manager.GetModel(owner.modelId) : new Model(owner.mid, owner.modelId);
-        if (room == null)
-        {
-            Reloaded(owner, model, callback);
-            return;
-        }
         room.Init(model, () =>
         {
             if (IsAlive) Reloaded(owner, model, callback);
@@ -124,10 +111,10 @@ public abstract class RoomActivity : Activity
     void Reloaded(User owner, Model model, Action? callback)
     {
         LoadProfile();
-        nickname?.SetTextWithEllipsis(owner.nickname ?? "", "...", 3);
+        nickname.SetTextWithEllipsis(owner.nickname ?? "", "...", 3);
         // The profile's wearing tab shows what the room's model wears.
         owner.wearingList = model.wearingList;
-        profileView?.SetUser(owner);
+        profileView.SetUser(owner);
         if (isMyRoom) SetExploreTitle(StringManager.GetString("Explore.007"));
         else SetExploreTitle(StringManager.GetStringFormat("Explore.006", owner.nickname ?? ""));
         OnReloaded();
@@ -136,15 +123,14 @@ public abstract class RoomActivity : Activity
 
     protected void LoadProfile()
     {
-        if (profile == null) return;
         profile.path = user.face;
         _ = profile.Reload(() => profile.preserveAspect = true);
     }
 
     void SetExploreTitle(string text)
     {
-        if (exploreText1 != null) exploreText1.Text = text;
-        if (exploreText2 != null) exploreText2.Text = text;
+        exploreText1.Text = text;
+        exploreText2.Text = text;
     }
 
     public override void OnForeground()
@@ -152,8 +138,8 @@ public abstract class RoomActivity : Activity
         base.OnForeground();
         new NewDayChecker { runner = this }.Check();
         RefreshColumns();
-        profileView?.UpdateUser();
-        if (isMyRoom) profileView?.Refresh();
+        profileView.UpdateUser();
+        if (isMyRoom) profileView.Refresh();
     }
 
     public override void OnBackground(Activity? next) => base.OnBackground(next);
@@ -163,8 +149,8 @@ public abstract class RoomActivity : Activity
     /// <summary>Redraws the visible cells of both columns.</summary>
     public void RefreshColumns()
     {
-        oddTimelineController?.Refresh();
-        evenTimelineController?.Refresh();
+        oddTimelineController.Refresh();
+        evenTimelineController.Refresh();
     }
 
     // ---- explore panel ----
@@ -178,12 +164,12 @@ public abstract class RoomActivity : Activity
     public virtual void SetExpand()
     {
         timelineMode = 1;
-        profileView?.GameObject.SetActive(false);
-        closeExplore?.SetActive(true);
-        refreshExplore?.SetActive(true);
-        explorePanel?.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, ShellHooks.CanvasSize().Y), PanelTime, MotionEase.Default, () =>
+        profileView.GameObject.SetActive(false);
+        closeExplore.SetActive(true);
+        refreshExplore.SetActive(true);
+        explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, ShellHooks.CanvasSize().Y), PanelTime, MotionEase.Default, () =>
         {
-            if (timelineScroller != null) timelineScroller.Enabled = true;
+            timelineScroller.Enabled = true;
             FadeTimeline(1);
         });
         // The panel only loads on a filter change, so an opened panel with no filter shows everyone's entries.
@@ -193,18 +179,15 @@ public abstract class RoomActivity : Activity
     public virtual void SetCollapse(bool refresh)
     {
         timelineMode = 0;
-        if (timelineScroller != null)
-        {
-            timelineScroller.StopMovement();
-            timelineScroller.VerticalNormalizedPosition = Math.Clamp(timelineScroller.VerticalNormalizedPosition, 0, 1);
-            timelineScroller.Enabled = false;
-        }
+        timelineScroller.StopMovement();
+        timelineScroller.VerticalNormalizedPosition = Math.Clamp(timelineScroller.VerticalNormalizedPosition, 0, 1);
+        timelineScroller.Enabled = false;
         FadeTimeline(0);
-        closeExplore?.SetActive(false);
-        refreshExplore?.SetActive(false);
-        explorePanel?.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, 0), PanelTime, MotionEase.Default, () =>
+        closeExplore.SetActive(false);
+        refreshExplore.SetActive(false);
+        explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, 0), PanelTime, MotionEase.Default, () =>
         {
-            profileView?.GameObject.SetActive(true);
+            profileView.GameObject.SetActive(true);
             if (refresh) timelineFilter = TimelineFilter.None;
         });
     }
@@ -212,7 +195,6 @@ public abstract class RoomActivity : Activity
     /// <summary>Moves the panel back to where its mode puts it.</summary>
     public void SetRestore()
     {
-        if (explorePanel == null) return;
         var y = timelineMode == 1 ? ShellHooks.CanvasSize().Y : 0;
         explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, y), PanelTime, MotionEase.Default, null);
     }
@@ -220,7 +202,6 @@ public abstract class RoomActivity : Activity
     void FadeTimeline(float alpha)
     {
         var group = timelineCanvasGroup;
-        if (group == null) return;
         Motion.To(group, "alpha", () => group.Alpha, a => group.Alpha = a, alpha, PanelTime, MotionEase.Default, null);
     }
 
@@ -280,7 +261,7 @@ public abstract class RoomActivity : Activity
     /// <summary>Asks the next page once the feed is at its bottom, while the panel is open and pages remain.</summary>
     public void OnTimelineScrolled(Vector2 pos)
     {
-        if (_nowLoading || timelineMode != 1 || isLast || TimelineLoader == null || timelineScroller == null) return;
+        if (_nowLoading || timelineMode != 1 || isLast || TimelineLoader == null) return;
         if (!(timelineScroller.VerticalNormalizedPosition < BottomPosition)) return;
         _nowLoading = true;
         var mine = round;
@@ -299,30 +280,29 @@ public abstract class RoomActivity : Activity
 
     void ShowFirstPage(TimelineManager manager)
     {
-        empty?.SetActive(manager.Count == 0);
-        oddTimelineController?.Init(manager);
-        evenTimelineController?.Init(manager);
+        empty.SetActive(manager.Count == 0);
+        oddTimelineController.Init(manager);
+        evenTimelineController.Init(manager);
         FitContent();
     }
 
     void ScrollToTop()
     {
-        if (timelineScroller == null) return;
         timelineScroller.StopMovement();
         timelineScroller.NormalizedPosition = new Vector2(0, 1);
-        if (virtualRect != null) virtualRect.AnchoredPosition = new Vector2(virtualRect.AnchoredPosition.X, 0);
+        virtualRect.AnchoredPosition = new Vector2(virtualRect.AnchoredPosition.X, 0);
     }
 
     /// <summary>The shared area as tall as the taller column.</summary>
     void FitContent()
     {
-        if (virtualRect != null) TimelineColumns.FitHeight(virtualRect, oddTimelineController, evenTimelineController);
+        TimelineColumns.FitHeight(virtualRect, oddTimelineController, evenTimelineController);
     }
 
     /// <summary>The columns follow the shared scroll area (their own lists never scroll by touch).</summary>
     protected override void LateUpdate()
     {
-        if (virtualRect != null) TimelineColumns.Follow(oddTimelineController, evenTimelineController, virtualRect.AnchoredPosition.Y);
+        TimelineColumns.Follow(oddTimelineController, evenTimelineController, virtualRect.AnchoredPosition.Y);
     }
 
     public void GetRandomTimeline(string? hostMid, int page, int count, Action<TimelineManager> callback, Action? failed) =>
@@ -443,23 +423,21 @@ public abstract class RoomActivity : Activity
         switch (gestureMode)
         {
             case GestureMode.None:
-                if (profileView != null && profileView.GameObject.ActiveSelf) gestureMode = GestureMode.ProfileOut;
+                if (profileView.GameObject.ActiveSelf) gestureMode = GestureMode.ProfileOut;
                 else if (delta.X < 0 && MathF.Abs(delta.X) > MathF.Abs(delta.Y))
                 {
                     gestureMode = GestureMode.ProfileIn;
-                    profileView?.GameObject.SetActive(true);
+                    profileView.GameObject.SetActive(true);
                 }
                 else gestureMode = GestureMode.Explore;
                 return;
             case GestureMode.ProfileIn:
             case GestureMode.ProfileOut:
-                if (profileView == null) return;
                 profileView.SetUser(user);
                 var p = profileView.rt.AnchoredPosition;
                 profileView.rt.AnchoredPosition = new Vector2(Math.Clamp(p.X + delta.X, 0, canvas.X), p.Y);
                 return;
             case GestureMode.Explore:
-                if (explorePanel == null) return;
                 var e = explorePanel.AnchoredPosition;
                 explorePanel.AnchoredPosition = new Vector2(e.X, Math.Clamp(e.Y + delta.Y, 0, canvas.Y));
                 return;
@@ -469,7 +447,7 @@ public abstract class RoomActivity : Activity
     public void OnFingerUp(SwipeDirection direction)
     {
         if (direction is SwipeDirection.Left or SwipeDirection.Right) return;
-        if (gestureMode == GestureMode.Explore && explorePanel != null)
+        if (gestureMode == GestureMode.Explore)
         {
             if (explorePanel.AnchoredPosition.Y > 0.2f * ShellHooks.CanvasSize().Y)
             {

@@ -1,5 +1,5 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tweens;
@@ -19,9 +19,10 @@ public class RoomView : Component
     public const float RestoreTime = 0.3f;
 
     [NonCloned] public User? user;
-    [NonCloned] public Room? room;
+    /// <summary>The drawings of the room and the avatar, made by whoever fills the view.</summary>
+    [NonCloned] public WorkerBase? room;
     public GameObject? roomRoot;
-    [NonCloned] public Lumvex.App.Avatar.Avatar? avatar;
+    [NonCloned] public WorkerBase? avatar;
     public GameObject? avatarRoot;
 
     public bool isMyRoom => user is WorldUser;

@@ -137,9 +137,6 @@ public sealed class StudioManager
     public void Add(StudioWithUserData entry) => list.Add(entry);
 
     public void AddRange(IEnumerable<StudioWithUserData> entries) => list.AddRange(entries);
-
-    /// <summary>Forgets the store (tests).</summary>
-    internal static void ResetForTests() => AppState.Existing?.ForgetPart<StudioManager>();
 }
 
 /// <summary>The studio template: building parts stacked so the roof sits on the body and the interior shows through it.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Avatar;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
@@ -28,35 +27,35 @@ public sealed class StudioActivity : Activity
     public static readonly Vector2 ExpandedTop = new(0, 364);
 
     [NonCloned] public User? user;
-    public GameObject? followButton, unfollowButton;
-    public WebImage? profile;
-    public Label? nickname;
+    [Wired] public GameObject followButton = null!, unfollowButton = null!;
+    [Wired] public WebImage profile = null!;
+    [Wired] public Label nickname = null!;
     /// <summary>The studio's name, heading the owner's card.</summary>
-    public Label? studioName;
-    public HangerSign? hanger;
-    public AttachedSign? attached;
-    [NonCloned] public AvatarUI? avatar;
-    public RectTransform? avatarRoot;
+    [Wired] public Label studioName = null!;
+    [Wired] public HangerSign hanger = null!;
+    [Wired] public AttachedSign attached = null!;
+    [NonCloned] public IUserAvatar? avatar;
+    [Wired] public RectTransform avatarRoot = null!;
     /// <summary>The studio building behind the avatar; its sign is the screen's sign.</summary>
-    public Studio? building;
+    [Wired] public Studio building = null!;
     [NonCloned] public Panel? currentPanel;
-    public PanelOnSale? panelOnSale;
-    public PanelStudioGacha? panelGacha;
-    public PanelStudioCodi? panelCodi;
-    public PanelOrder? panelOrder;
-    public PanelReport? panelReport;
-    public GameObject? filterOnSale, filterCodi, filterOrder, filterReport, filterGacha;
-    public GameObject? myTab, otherTab;
+    [Wired] public PanelOnSale panelOnSale = null!;
+    [Wired] public PanelStudioGacha panelGacha = null!;
+    [Wired] public PanelStudioCodi panelCodi = null!;
+    [Wired] public PanelOrder panelOrder = null!;
+    [Wired] public PanelReport panelReport = null!;
+    [Wired] public GameObject filterOnSale = null!, filterCodi = null!, filterOrder = null!, filterReport = null!, filterGacha = null!;
+    [Wired] public GameObject myTab = null!, otherTab = null!;
     /// <summary>The toggles of the owner's tab row, in order: orders, on sale, outfits, points.</summary>
     public Toggle[] myTabs = [];
     public Toggle[] otherTabs = [];
-    public Label? url;
+    [Wired] public Label url = null!;
     public bool isGacha;
-    public RectTransform? swiper;
+    [Wired] public RectTransform swiper = null!;
     [NonCloned] public bool expand;
     [NonCloned] public bool transition;
-    public RectTransform? panel;
-    public GameObject? settingButton;
+    [Wired] public RectTransform panel = null!;
+    [Wired] public GameObject settingButton = null!;
 
     [NonCloned] string mode = "";
     [NonCloned] readonly FingerEvents fingers = new();
@@ -68,7 +67,7 @@ public sealed class StudioActivity : Activity
     }
 
     /// <summary>How the running app builds the owner's avatar; tests replace it to stay off the service.</summary>
-    public static Func<User, AvatarUI, Action, System.Collections.IEnumerator> BuildAvatar
+    public static Func<User, IUserAvatar, Action, System.Collections.IEnumerator> BuildAvatar
     {
         get => AppState.Current.Part<StudioOwnerAvatar>().Build;
         set => AppState.Current.Part<StudioOwnerAvatar>().Build = value;
@@ -87,28 +86,25 @@ public sealed class StudioActivity : Activity
             Log.Error($"{Key.Name}: no user in the bundle");
             return;
         }
-        if (profile != null)
-        {
-            profile.path = user.face;
-            var p = profile;
-            _ = p.Reload(() => p.preserveAspect = true);
-        }
-        if (nickname != null) nickname.Text = user.nickname ?? "";
+        profile.path = user.face;
+        var p = profile;
+        _ = p.Reload(() => p.preserveAspect = true);
+        nickname.Text = user.nickname ?? "";
         var own = IsSignedInUser(user);
-        settingButton?.SetActive(own);
+        settingButton.SetActive(own);
         ShowFollow();
         ReloadStudio();
-        if (avatarRoot != null)
+        if (AppState.Current.Part<UserAvatarDoor>().Make is { } make)
         {
-            var view = new AvatarUI(avatarRoot.GameObject);
+            var view = make(avatarRoot.GameObject);
             avatar = view;
             StartTask(BuildAvatar(user, view, view.SetFaceToCenter));
         }
 
         if (own)
         {
-            myTab?.SetActive(true);
-            otherTab?.SetActive(false);
+            myTab.SetActive(true);
+            otherTab.SetActive(false);
             if (mode != Showcase)
             {
                 if (myTabs.Length > 0) myTabs[0].SetIsOnWithoutNotify(true);
@@ -119,8 +115,8 @@ public sealed class StudioActivity : Activity
         }
         else
         {
-            myTab?.SetActive(false);
-            otherTab?.SetActive(true);
+            myTab.SetActive(false);
+            otherTab.SetActive(true);
             if (otherTabs.Length > 0) otherTabs[0].SetIsOnWithoutNotify(true);
         }
         OnChangeOnSale(true);
@@ -130,34 +126,30 @@ public sealed class StudioActivity : Activity
     {
         if (user == null) return;
         var own = IsSignedInUser(user);
-        followButton?.SetActive(!own && !user.isFollow);
-        unfollowButton?.SetActive(!own && user.isFollow);
+        followButton.SetActive(!own && !user.isFollow);
+        unfollowButton.SetActive(!own && user.isFollow);
     }
 
     public void ReloadStudio()
     {
         var s = studio;
         if (s == null) return;
-        building?.SetData(s);
-        building?.SetShadow(true);
+        building.SetData(s);
+        building.SetShadow(true);
         var attachedKind = s.signKind == "L";
-        attached?.GameObject.SetActive(attachedKind);
-        hanger?.GameObject.SetActive(!attachedKind);
-        if (building != null)
-        {
-            building.attachedObject?.SetActive(attachedKind);
-            building.hangerObject?.SetActive(!attachedKind);
-        }
-        studioName?.SetTextWithEllipsis(s.name ?? "", "...", 3);
-        if (attachedKind) attached?.SetData(s.signNo, s.name, s.sign);
-        else hanger?.SetData(s.name, s.sign);
-        if (url != null)
-            TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.studio, s.studioId), "...", 3);
+        attached.GameObject.SetActive(attachedKind);
+        hanger.GameObject.SetActive(!attachedKind);
+        building.attachedObject?.SetActive(attachedKind);
+        building.hangerObject?.SetActive(!attachedKind);
+        studioName.SetTextWithEllipsis(s.name ?? "", "...", 3);
+        if (attachedKind) attached.SetData(s.signNo, s.name, s.sign);
+        else hanger.SetData(s.name, s.sign);
+        TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.studio, s.studioId), "...", 3);
     }
 
     // ---- tabs ----
 
-    static void Show(Component? c, bool on) => c?.GameObject.SetActive(on);
+    static void Show(Component c, bool on) => c.GameObject.SetActive(on);
 
     public void OnChangeOnSale(bool on)
     {
@@ -165,8 +157,8 @@ public sealed class StudioActivity : Activity
         {
             Show(panelOnSale, false);
             Show(panelGacha, false);
-            filterOnSale?.SetActive(false);
-            filterGacha?.SetActive(false);
+            filterOnSale.SetActive(false);
+            filterGacha.SetActive(false);
             return;
         }
         if (isGacha) OnClickGacha();
@@ -177,9 +169,9 @@ public sealed class StudioActivity : Activity
     {
         isGacha = true;
         Show(panelGacha, true);
-        filterGacha?.SetActive(true);
+        filterGacha.SetActive(true);
         Show(panelOnSale, false);
-        filterOnSale?.SetActive(false);
+        filterOnSale.SetActive(false);
         currentPanel = panelGacha;
     }
 
@@ -187,9 +179,9 @@ public sealed class StudioActivity : Activity
     {
         isGacha = false;
         Show(panelOnSale, true);
-        filterOnSale?.SetActive(true);
+        filterOnSale.SetActive(true);
         Show(panelGacha, false);
-        filterGacha?.SetActive(false);
+        filterGacha.SetActive(false);
         currentPanel = panelOnSale;
     }
 
@@ -197,10 +189,10 @@ public sealed class StudioActivity : Activity
     public void OnChangeCodi(bool on) => Switch(panelCodi, filterCodi, on);
     public void OnChangeReport(bool on) => Switch(panelReport, filterReport, on);
 
-    void Switch(Panel? p, GameObject? filter, bool on)
+    void Switch(Panel p, GameObject filter, bool on)
     {
         Show(p, on);
-        filter?.SetActive(on);
+        filter.SetActive(on);
         if (on) currentPanel = p;
     }
 
@@ -209,18 +201,13 @@ public sealed class StudioActivity : Activity
     void MovePanel(Vector2 upper, Action done)
     {
         var p = panel;
-        if (p == null)
-        {
-            done();
-            return;
-        }
         Motion.To(p, "offsetMin", () => p.OffsetMin, v => p.OffsetMin = v, Vector2.Zero, PanelTime, MotionEase.Default, null);
         Motion.To(p, "offsetMax", () => p.OffsetMax, v => p.OffsetMax = v, upper, PanelTime, MotionEase.Default, done);
     }
 
     void FlipArrow(float y)
     {
-        if (swiper != null) swiper.LocalScale = new Vector3(1, y, 1);
+        swiper.LocalScale = new Vector3(1, y, 1);
     }
 
     public void OnClickSwipeDown()
@@ -348,5 +335,5 @@ public sealed class StudioActivity : Activity
 /// <summary>How one running app's studio screen builds its owner's avatar.</summary>
 public sealed class StudioOwnerAvatar
 {
-    public Func<User, AvatarUI, Action, System.Collections.IEnumerator> Build = (owner, view, done) => AvatarBuilder.Build(owner, view, done);
+    public Func<User, IUserAvatar, Action, System.Collections.IEnumerator> Build = (owner, view, done) => view.Draw(owner, done);
 }

@@ -74,12 +74,13 @@ public sealed class StoryRunner : EngineSystem
     public override void OnAdded() => Log.Logged += OnLogged;
     public override void OnRemoved() => Log.Logged -= OnLogged;
 
+    // Per thread, and so per engine: a frame thread runs one engine.
     [ThreadStatic] static bool ownLine;
 
-    // The story's own lines quote its steps, so a wait for a text would find itself.
+    // The story's own lines quote its steps, so a wait for a text would find itself; another engine's are not its app's.
     void OnLogged(LogEntry e)
     {
-        if (!ownLine) incoming.Enqueue(e.Message);
+        if (!ownLine && e.From(Engine)) incoming.Enqueue(e.Message);
     }
 
     static void Say(LogLevel level, string message)

@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>The canvas avatar and room: node tree, covering, sticker, centring and bounds.</summary>
-[Collection(ServiceCollection.Name)]
 public class AvatarUITests : IDisposable
 {
     readonly ServiceRig p = new();

@@ -6,7 +6,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>The category tree's answers and the wearing list's operations.</summary>
-[Collection(ServiceCollection.Name)]
 public class CategoryAndWearingTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -11,7 +11,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>Dress-up commands over pictures from the local service: what shows, and when.</summary>
-[Collection(ServiceCollection.Name)]
 public class DressingPictureTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly PictureRig p;

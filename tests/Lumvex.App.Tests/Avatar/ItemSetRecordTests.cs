@@ -10,7 +10,6 @@ using Lumvex.Engine.Json;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>Item sets and their pictures as read from replies, their rights, and liking one.</summary>
-[Collection(ServiceCollection.Name)]
 public class ItemSetRecordTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -24,7 +24,6 @@ sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler())
 }
 
 /// <summary>A model's loading against the local stand-in: what it asks for, what it keeps, and how a step fails.</summary>
-[Collection(ServiceCollection.Name)]
 public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
 {
     const int First = 10001;

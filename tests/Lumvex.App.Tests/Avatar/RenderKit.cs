@@ -69,7 +69,6 @@ internal sealed class RenderKit
 
     static void Categories()
     {
-        CategoryManager.Reset();
         var m = CategoryManager.manager;
         m.Add(new CategoryData(2, "face parts"));
         m.Add(new CategoryData(3, "clothes"));

@@ -9,7 +9,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>The scene-sprite avatar and room: depth, sorting, the left-out special sets and thumbnails.</summary>
-[Collection(ServiceCollection.Name)]
 public class SceneAvatarTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -10,7 +10,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar;
 
 /// <summary>The snapshot renderer's sizes and names, and what it does when it cannot draw.</summary>
-[Collection(ServiceCollection.Name)]
 public class SnapshotTests : IDisposable
 {
     readonly ServiceRig h = new();
@@ -102,8 +101,6 @@ public class SnapshotTests : IDisposable
             File.WriteAllBytes(Path.Combine(folder, name), [1]);
         var kit = new RenderKit();
         // No layer table, and the service refuses it.
-        LayerManager.Reset();
-        BodyManager.Reset();
         h.Server.Reply("{\"code\":1003,\"status\":\"not found\"}");
         var model = new Model("1", 10001) { body = kit.Body, wearingList = kit.Wearing() };
         var called = false;

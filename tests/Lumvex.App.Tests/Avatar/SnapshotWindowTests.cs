@@ -13,14 +13,8 @@ using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Avatar;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SnapshotWindowCollection
-{
-    public const string Name = "Snapshot window";
-}
-
 /// <summary>Real read-backs under a display (xvfb-run in CI) of fixture art served by the local service.</summary>
-[Collection(SnapshotWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
 {
     readonly LocalServiceFixture service;

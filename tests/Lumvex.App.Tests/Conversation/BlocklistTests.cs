@@ -7,7 +7,6 @@ using Lumvex.App.Tests.Shell;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>"Blocklist View": the device's own blocks in stored order, unblocking with no request, the service's blocks untouched.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class BlocklistTests : PeripheryTest
 {
     public BlocklistTests() => CommentScreens.Register(Engine);
@@ -35,7 +34,6 @@ public sealed class BlocklistTests : PeripheryTest
     {
         Store.SetString(BlockList.KEY, "u1;Sora;u2;Mina;");
         Store.SetString(BlockList.OLD_KEY, "old1;");
-        BlockList.Reset();
         BlockList.manager.AddServerSideBlockList(["srv"]);
         var s = Open();
         Assert.Equal(["Sora(u1)", "Mina(u2)", "-(old1)"], s.blocklistScroller!.datas.Select(BlocklistCellView.RowText));
@@ -62,6 +60,7 @@ public sealed class BlocklistTests : PeripheryTest
         Assert.True(s.blocklistScroller!.emptyMessage!.ActiveSelf);
         Assert.False(BlockList.manager.IsBlocked("u9"));
         Assert.Empty(Server.Seen);
+        // Read again from the store: the unblock was saved there.
         BlockList.Reset();
         Assert.Empty(BlockList.manager.GetList());
     }

@@ -19,7 +19,6 @@ namespace Lumvex.App.Tests.Conversation;
 /// The comment screen, the write, preview and modify screens and the post preview over a fake service: what each
 /// opening asks, likes copied into the opening record, the fold's guards, reloads, posting once and failures.
 /// </summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentScreenTests : IDisposable
 {
     readonly ItemRig k = new();
@@ -28,6 +27,7 @@ public sealed class CommentScreenTests : IDisposable
     public CommentScreenTests()
     {
         ReportList.manager.runner = k.H.Runner;
+        k.H.Host.Engine.Templates.Register(PostPreviewActivity.Key.TemplatePath, PostPreviewActivity.BuildTemplate);
         ScreenStandIns.Register(k.H.Host.Engine, "Post Write View");
         World.app.user.mid = "me";
         // A picture of our own: headless, nothing is drawn to read.

@@ -15,7 +15,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>The comment panels headless against the local service: who reads a private comment, what a reopen lists.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;
@@ -26,6 +25,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         this.service = service;
         h = new ServiceRig(service.BaseUrl, new HttpService(new SocketsHttpHandler()));
         ShellTemplates.Register(h.Host.Engine);
+        CommentScreens.Register(h.Host.Engine);
         ItemScreens.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine, "Comment Write View", "Comment Modify View", "OtherRoom View", "SalesItem View");
         ReportList.manager.runner = h.Runner;
@@ -53,12 +53,12 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     {
         var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name,
             new() { ["content"] = new FakeContent("itemset", itemsetId) })!;
-        Until(() => page.item != null && page.commentPanel!.isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the page and its comments");
+        Until(() => page.item != null && ((CommentPanel)page.commentPanel).isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the page and its comments");
         h.Host.Step(5);
         return page;
     }
 
-    static List<string?> Texts(CustomizedItemActivity page) => [.. page.commentPanel!.commentScrollerController!.datas.Select(c => c.content)];
+    static List<string?> Texts(CustomizedItemActivity page) => [.. ((CommentPanel)page.commentPanel).commentScrollerController!.datas.Select(c => c.content)];
 
     [Fact]
     public void A_private_comment_lists_for_its_writer_and_the_owner_only()
@@ -89,7 +89,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         service.AddComment("itemset", design, kind.Mid, "kind");
         As(me);
         var page = Open(design);
-        var panel = page.commentPanel!;
+        var panel = (CommentPanel)page.commentPanel;
         panel.OnBlock(panel.commentScrollerController!.datas.First(c => c.content == "rude 1").commentId);
         ReportList.manager.Add("itemset", design, reported, 1, "");
         // The rows stay until the list is loaded again.

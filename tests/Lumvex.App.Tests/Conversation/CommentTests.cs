@@ -79,7 +79,6 @@ public sealed class CommentRecordTests
 }
 
 /// <summary>The flag, report and comment menus: who may use what, what a choice sends, and how each close behaves.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentMenuTests : IDisposable
 {
     readonly ItemRig k = new();
@@ -197,7 +196,6 @@ public sealed class CommentMenuTests : IDisposable
 }
 
 /// <summary>The comment panel of the made item's page over a fake service: pages, likes, delete, block, report, failures.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CommentPanelTests : IDisposable
 {
     readonly ItemRig k = new();
@@ -231,7 +229,7 @@ public sealed class CommentPanelTests : IDisposable
         var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => page.item != null && page.customizer != null && k.Server.To("comment/get_list").Count >= 1, "the page and its comments");
         k.Step(30);
-        return (page, page.commentPanel!);
+        return (page, (CommentPanel)page.commentPanel);
     }
 
     static CommentScrollerController List(CommentPanel p) => p.commentScrollerController!;

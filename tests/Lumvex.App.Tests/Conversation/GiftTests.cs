@@ -21,7 +21,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>The gift box, "Gift View", "ItemGift View" and the delivered dialogs against scripted replies.</summary>
-[Collection(ServiceCollection.Name)]
 public class GiftTests
 {
     sealed class GiftRig : IDisposable
@@ -36,14 +35,13 @@ public class GiftTests
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
-            WorldTemplates.Register(e);
+            Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
             WalletTemplates.Register(e);
             GiftScreens.Register(e);
             engineModels(e);
             ScreenStandIns.Register(e);
-            new GameObject("App").AddComponent<App>();
-            H.SignIn("me-1", "t1");
             App.language = "en";
+            H.StartApp("me-1", "t1");
             // The delivered announcement lives only over a base screen.
             ActivityManager.Push("Post View");
             ActivityManager.Instance.__activeActivity!.baseActivity = true;
@@ -71,12 +69,7 @@ public class GiftTests
 
         public string? LastBody(string path) => Server.Seen.LastOrDefault(s => s.Path == path).Body;
 
-        public void Dispose()
-        {
-            App.language = "en";
-            DeliveredItemManager.Reset();
-            H.Dispose();
-        }
+        public void Dispose() => H.Dispose();
     }
 
     const string GiftList = "gift/get_list";
@@ -230,16 +223,10 @@ public class GiftTests
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         AppSdk.Analytics = events;
-        try
-        {
-            ShareSheet.Share = (_, _) => { };
-            screen.OnClickCopy();
-            screen.OnClickShare();
-            Assert.Equal(["event copy_gift", "event share_gift"], events.Calls.Where(c => c.Contains("gift")));
-        }
-        finally
-        {
-        }
+        ShareSheet.Share = (_, _) => { };
+        screen.OnClickCopy();
+        screen.OnClickShare();
+        Assert.Equal(["event copy_gift", "event share_gift"], events.Calls.Where(c => c.Contains("gift")));
     }
 
     [Theory]

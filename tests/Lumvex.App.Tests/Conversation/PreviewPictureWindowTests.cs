@@ -8,11 +8,10 @@ namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>
 /// The comment and post pictures as the real window reads them, from two window sizes: 750 × 900 RGB, the stamp's
-/// colour on the face, and no pixel of the balloon or of the preview's frame and tag. They play on the display the
-/// run was given (CI's window run gives each test process one), else on an X server of their own.
+/// colour on the face, and no pixel of the balloon or of the preview's frame and tag. Each run plays on an X server
+/// of its own, else on the display the run was given, one run at a time.
 /// </summary>
-[Collection(StoryCollection.Name)]
-public sealed class PreviewPictureWindowTests
+public abstract class PreviewPictureWindowTests
 {
     static string StoriesDir()
     {
@@ -68,21 +67,28 @@ public sealed class PreviewPictureWindowTests
         quit
         """;
 
-    /// <summary>The X display to play on: the run's own when it has one, else a new Xvfb; none when neither is there.</summary>
-    static async Task<(string Name, IDisposable? Own)?> Display()
+    // Two stories on one display would press through each other's pointer.
+    static readonly SemaphoreSlim sharedDisplay = new(1, 1);
+
+    sealed class SharedDisplayTurn : IDisposable
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given) return (given, null);
-        if (!XDisplay.Available()) return null;
-        var own = await XDisplay.StartAsync();
-        return (own.Name, own);
+        public void Dispose() => sharedDisplay.Release();
     }
 
-    [Theory]
-    [InlineData("comment", "450x800")]
-    [InlineData("comment", "600x1000")]
-    [InlineData("post", "450x800")]
-    [InlineData("post", "600x1000")]
-    public async Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string kind, string window)
+    /// <summary>The X display to play on: a new Xvfb, else the run's own once no other run plays there; none when neither is there.</summary>
+    static async Task<(string Name, IDisposable Own)?> Display()
+    {
+        if (XDisplay.Available())
+        {
+            var own = await XDisplay.StartAsync();
+            return (own.Name, own);
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } given) return null;
+        await sharedDisplay.WaitAsync();
+        return (given, new SharedDisplayTurn());
+    }
+
+    protected static async Task Check(string kind, string window)
     {
         if (await Display() is not { } display) return; // Xvfb comes with scripts/setup.sh
         using var own = display.Own;
@@ -145,4 +151,24 @@ public sealed class PreviewPictureWindowTests
             catch (IOException) { }
         }
     }
+}
+
+/// <summary>The comment's picture; a class of its own, so it plays beside the post's.</summary>
+public sealed class CommentPictureWindowTests : PreviewPictureWindowTests
+{
+    [Theory]
+    [InlineData("450x800")]
+    [InlineData("600x1000")]
+    public Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string window) =>
+        Check("comment", window);
+}
+
+/// <summary>The post's picture; a class of its own, so it plays beside the comment's.</summary>
+public sealed class PostPictureWindowTests : PreviewPictureWindowTests
+{
+    [Theory]
+    [InlineData("450x800")]
+    [InlineData("600x1000")]
+    public Task The_uploaded_picture_is_750_by_900_with_the_stamp_and_without_the_balloon_or_the_frame(string window) =>
+        Check("post", window);
 }

@@ -12,7 +12,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Conversation;
 
 /// <summary>The stamp picker and editor with a drawn avatar: rows, sets, modes, the handle and undo of a placement.</summary>
-[Collection(Service.ServiceCollection.Name)]
 public sealed class StampEditorTests : TouchRig
 {
     // Made in the constructor: its tables are the test engine's, which the base class makes first.
@@ -24,7 +23,6 @@ public sealed class StampEditorTests : TouchRig
     {
         kit = new RenderKit(pictures: false);
         EmojiArt.Register();
-        EmojiManager.Reset();
         Catalogue(2);
         var stage = Box("Stage", root, new Vector2(0, 200), new Vector2(10, 10));
         avatar = new AvatarUI(Box("AvatarRoot", stage, Vector2.Zero, new Vector2(10, 10)))
@@ -41,7 +39,6 @@ public sealed class StampEditorTests : TouchRig
 
     public override void Dispose()
     {
-        EmojiManager.Reset();
         base.Dispose();
     }
 

@@ -80,7 +80,8 @@ public sealed class DiagnosticsTests : IDisposable
         var frames = new List<int>();
         void OnLog(LogEntry e)
         {
-            if (e.Exception?.Message == ExceptionTester.Message) frames.Add(Time.FrameCount);
+            // Only this engine's: another test's tester would log on a thread where this clock cannot be read.
+            if (e.Exception?.Message == ExceptionTester.Message && e.Source == host.Engine) frames.Add(Time.FrameCount);
         }
         host.Engine.Scenes.Register("Trial", _ => new GameObject("Exception Tester").AddComponent<ExceptionTester>());
         host.Engine.Scenes.Register("Other", _ => { });

@@ -9,7 +9,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The picker of basic sets: which list it asks, its paging, and edit only with a choice.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class BasicListTests : IDisposable
 {
     readonly ItemRig k = new();

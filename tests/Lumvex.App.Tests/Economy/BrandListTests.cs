@@ -7,7 +7,6 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The brand and shop lists on the gallery's brand page, headless: the sample, the picture paths, the pull flag and the shop cells.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class BrandListTests : ShellTest
 {
     [Fact]

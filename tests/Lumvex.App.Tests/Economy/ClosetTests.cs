@@ -10,7 +10,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The closet of played gachas against a fake service: the request, the rows of three, the slides and the card's screen.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ClosetTests : PeripheryTest
 {
     public ClosetTests()

@@ -9,7 +9,6 @@ using Lumvex.Engine.Platform;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The coupon watch against a fake service, and the coupon widgets on the fixed step.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CouponTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -8,7 +8,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>A gacha card's avatar and room as they come from the image server, for a seeded gacha and for one a user made.</summary>
-[Collection(ServiceCollection.Name)]
 public class GachaCardPictureTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly PictureRig p;

@@ -13,7 +13,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The gacha play screen over a fake service: the opening chain, plays, results, likes, the flag and visits.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class GachaPlayTests : IDisposable
 {
     readonly BuyingRig k = new();
@@ -301,6 +300,7 @@ public sealed class GachaPlayTests : IDisposable
     [InlineData("inventory/get_body_itemset")]
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
+        // Without the rig's layer table and body, so the screen asks the service for them.
         Lumvex.App.Service.Api.Items.LayerManager.Reset();
         Lumvex.App.Service.Api.Items.BodyManager.Reset();
         var replies = new Dictionary<string, string>

@@ -14,7 +14,6 @@ using Lumvex.Engine.UI;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The gacha records' weights, rates and time tags, the three gacha pictures, and the sale records.</summary>
-[Collection(ServiceCollection.Name)]
 public class GachaRecordTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The result dialogs driven as the gacha play screen drives them, on the null audio backend.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class GachaResultTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The gacha wizard over a fake service, tapped through as a user goes: rule, model, sets, rarity, capsule, name, preview, price, release.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class MakeGachaTests : IDisposable
 {
     const int MinPrice = 100, MaxPrice = 1000;

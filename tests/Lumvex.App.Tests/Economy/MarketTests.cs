@@ -19,7 +19,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The market's lists and filters, the seller's order panel and the new-order notice, against the local service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposable
 {
     const long Now = 1_800_000_000;

@@ -24,7 +24,6 @@ public abstract class PeripheryTest : ShellTest, IDisposable
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
-        BlockList.Reset();
         NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
         NetworkManager.Http = new HttpService(Server);
         App.account.SaveToken("me", "tok");
@@ -56,7 +55,6 @@ public abstract class PeripheryTest : ShellTest, IDisposable
     public new void Dispose()
     {
         Cleanup();
-        BlockList.Reset();
         base.Dispose();
     }
 }

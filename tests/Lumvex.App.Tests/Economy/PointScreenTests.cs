@@ -8,7 +8,6 @@ using Lumvex.Engine.Json;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>"Point View" on a fixed local clock against a fake service: the month, the picker, the paging and the rows.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class PointScreenTests : PeripheryTest
 {
     public PointScreenTests()

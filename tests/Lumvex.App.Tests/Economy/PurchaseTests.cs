@@ -12,7 +12,6 @@ using StringManager = Lumvex.App.Shell.Text.StringManager;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The acorn purchase from the billing screen with a scripted store against the local service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly WalletRig k = new(service);

@@ -9,7 +9,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>What a sale card shows for each kind of record, and where its gift controls appear.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SaleCellTests : IDisposable
 {
     const long Now = 1_800_000_000;
@@ -19,8 +18,6 @@ public sealed class SaleCellTests : IDisposable
     public SaleCellTests()
     {
         ScreenStandIns.Register(k.H.Host.Engine, "Studio View", "Home View");
-        BlockList.Reset();
-        ReportList.Reset();
         SalesItemCellView.Now = () => Now;
         var templates = new GameObject("Templates");
         row = SalesItemScrollerController.BuildRow(templates, gift: true);
@@ -28,8 +25,6 @@ public sealed class SaleCellTests : IDisposable
 
     public void Dispose()
     {
-        BlockList.Reset();
-        ReportList.Reset();
         k.Dispose();
     }
 

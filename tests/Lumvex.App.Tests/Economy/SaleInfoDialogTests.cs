@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The on-sale info overlay of an own set and the pop-up that tells what selling is.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SaleInfoDialogTests : IDisposable
 {
     readonly ItemRig k = new();

@@ -13,7 +13,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The sale screen over a fake service: the opening, the try-on, likes, the gift button and the two orders.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SalesItemTests : IDisposable
 {
     readonly BuyingRig k = new();
@@ -310,7 +309,6 @@ public sealed class SalesItemTests : IDisposable
 }
 
 /// <summary>The outfits an item set is worn in, two a row, each cell with an entry of its own.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class ItemsetOutfitTests : IDisposable
 {
     readonly BuyingRig k = new();

@@ -7,7 +7,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The chooser of sellable sets: its panels after the first page and next only with a choice.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SellableListTests : IDisposable
 {
     const string Path = "market/get_sellable_itemset_list";

@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The sell flow over a fake service: rights, price, listing and the share offer.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SellingTests : IDisposable
 {
     readonly ItemRig k = new();

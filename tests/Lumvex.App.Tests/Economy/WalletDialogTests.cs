@@ -14,7 +14,6 @@ using Lumvex.App.Shell.Overlay;
 namespace Lumvex.App.Tests.Economy;
 
 /// <summary>The age question, the balance widget, the reward effects and the acorn pop-ups, headless with a fake service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class WalletDialogTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -7,7 +7,6 @@ using Lumvex.App.Tests.Shell;
 
 namespace Lumvex.App.Tests.Kit;
 
-[Collection(ShellCollection.Name)]
 public class GeometryTests : ShellTest
 {
     public static TheoryData<RectF, RectF, RectF> Unions => new()

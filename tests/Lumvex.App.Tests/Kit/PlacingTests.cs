@@ -7,7 +7,6 @@ using Lumvex.App.Tests.Shell;
 namespace Lumvex.App.Tests.Kit;
 
 /// <summary>Where the kit's placing builders put an object in a parent the size of the canvas (750 by 1334).</summary>
-[Collection(ShellCollection.Name)]
 public class PlacingTests : ShellTest
 {
     const float W = 750, H = 1334;

@@ -13,7 +13,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit screen's arrows, the worn sets' taps and prices, and the outfit menu.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CodiRulesTests : IDisposable
 {
     readonly ServiceRig h = new();

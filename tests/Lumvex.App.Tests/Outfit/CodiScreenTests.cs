@@ -23,7 +23,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit screen headless against the local service, as a new user who owns one outfit.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly ScreenTraffic traffic = new();

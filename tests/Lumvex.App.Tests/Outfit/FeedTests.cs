@@ -15,7 +15,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit feed over a fake service, driven by a finger where a finger is the point.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class FeedTests : IDisposable
 {
     readonly RoutedServer server = new();
@@ -31,15 +30,11 @@ public sealed class FeedTests : IDisposable
         ScreenStandIns.Register(h.Host.Engine, "Codi View", "Market View", "OtherRoom View");
         h.SignIn("me", "t1");
         World.app.user.mid = "me";
-        BlockList.Reset();
-        ReportList.Reset();
         server.On("comment/get_list", "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}");
     }
 
     public void Dispose()
     {
-        BlockList.Reset();
-        ReportList.Reset();
         h.Dispose();
     }
 

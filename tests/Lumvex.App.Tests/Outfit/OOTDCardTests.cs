@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit feed's card: its height, comment strip, note and hidden states.</summary>
-[Collection(ServiceCollection.Name)]
 public class OOTDCardTests : IDisposable
 {
     readonly ServiceRig h = new();
@@ -89,21 +88,13 @@ public class OOTDCardTests : IDisposable
     {
         if (why == "blocked") BlockList.manager.Add("spam", "Spam");
         else ReportList.manager.codi.Add(7);
-        try
-        {
-            var card = Card();
-            card.SetData(Codi(1, 1, owner: why == "blocked" ? "spam" : "owner"));
-            Assert.True(card.block!.ActiveSelf);
-            Assert.False(card.normal!.ActiveSelf);
-            card.RefreshCellView();
-            Assert.True(card.block.ActiveSelf);
-            Assert.False(card.normal.ActiveSelf);
-        }
-        finally
-        {
-            BlockList.Reset();
-            ReportList.Reset();
-        }
+        var card = Card();
+        card.SetData(Codi(1, 1, owner: why == "blocked" ? "spam" : "owner"));
+        Assert.True(card.block!.ActiveSelf);
+        Assert.False(card.normal!.ActiveSelf);
+        card.RefreshCellView();
+        Assert.True(card.block.ActiveSelf);
+        Assert.False(card.normal.ActiveSelf);
     }
 
     [Fact]

@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit page loaders and the outfit diary over a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class OutfitListTests : IDisposable
 {
     readonly ShareRig r = new();

@@ -58,6 +58,7 @@ internal sealed class OutfitRig : IDisposable
         App.canvasSize = new System.Numerics.Vector2(750, 1334);
         ShellTemplates.Register(H.Host.Engine);
         OutfitTemplates.Register(H.Host.Engine);
+        AvatarDoors.Register(H.Host.Engine);
         World.app.user.mid = User.Mid;
         World.app.user.modelId = 10001;
         Snapshot.Folder = () => Snaps;

@@ -21,7 +21,9 @@ internal sealed class ShareRig : IDisposable
         App.canvasSize = new System.Numerics.Vector2(750, 1334);
         ShellTemplates.Register(H.Host.Engine);
         AvatarTemplates.Register(H.Host.Engine);
+        Lumvex.App.Conversation.CommentScreens.Register(H.Host.Engine);
         ItemScreens.Register(H.Host.Engine);
+        Lumvex.App.Economy.ItemSaleDialogs.Register(H.Host.Engine);
         OutfitTemplates.Register(H.Host.Engine);
         ScreenStandIns.Register(H.Host.Engine);
         Snapshot.Folder = () => Snaps;

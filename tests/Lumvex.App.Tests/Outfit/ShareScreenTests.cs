@@ -10,7 +10,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The outfit and item share screens, the share-or-gift offer, the stages' sizes and the photo frame.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class ShareScreenTests : IDisposable
 {
     readonly ShareRig r = new();
@@ -147,7 +146,8 @@ public sealed class ShareScreenTests : IDisposable
         var photo = Lumvex.App.Shell.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();
-        photo.room!.Build(kit.Model(kit.Wearing()), null);
+        var room = (RoomCanvas)photo.room!;
+        room.Build(kit.Model(kit.Wearing()), null);
         r.Seconds(0.1f);
         var framed = (photo.frame!.Position, photo.hole!.Position, photo.focus!.Position);
 
@@ -162,7 +162,7 @@ public sealed class ShareScreenTests : IDisposable
         // Reset and fit face move the room under the frame: the frame, its opening and its marker stay where they were.
         Assert.Equal(framed, (photo.frame.Position, photo.hole.Position, photo.focus.Position));
         var hole = photo.hole!.WorldBounds;
-        var head = photo.room.avatar!.GetHeadPosition(true);
+        var head = room.avatar!.GetHeadPosition(true);
         Assert.Equal(hole.X + hole.Width / 2, head.X, 1);
         // A square's head in its middle, a tall frame's a half width below its top.
         Assert.Equal(hole.Y + hole.Height - hole.Width / 2, head.Y, 1);
@@ -187,7 +187,7 @@ public sealed class ShareScreenTests : IDisposable
                 photo.gesture.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1);
             }
         }
-        Assert.Equal(scaleX, photo.room!.avatarRoot!.Rect.LocalScale.X);
+        Assert.Equal(scaleX, ((RoomCanvas)photo.room!).avatarRoot!.Rect.LocalScale.X);
         if (steps.EndsWith("reset", StringComparison.Ordinal))
         {
             Assert.Equal(System.Numerics.Vector2.Zero, photo.gesture!.AnchoredPosition);

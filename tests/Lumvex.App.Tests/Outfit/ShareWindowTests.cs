@@ -14,7 +14,7 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The stages' and the photo screen's real read-backs under a display (xvfb-run in CI), against a scripted service.</summary>
-[Collection(SnapshotWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public class ShareWindowTests
 {
     /// <summary>Pictures from <see cref="Pictures"/>, held while <see cref="Held"/> is set; the rest from the scripted server.</summary>

@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Outfit;
 
 /// <summary>The snapshot-and-post flow headless against the local service, with a stand-in renderer.</summary>
-[Collection(ServiceCollection.Name)]
 public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
 {
     const string Write = "coordination/write", Profile = "inventory/set_choice_profile";

@@ -3,7 +3,6 @@ using Lumvex.App.Service;
 
 namespace Lumvex.App.Tests.Service;
 
-[Collection(ServiceCollection.Name)]
 public class AddressTests : IDisposable
 {
     readonly ServiceRig h = new();

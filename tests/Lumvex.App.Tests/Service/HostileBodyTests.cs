@@ -66,7 +66,6 @@ sealed class HostileServer : IDisposable
     }
 }
 
-[Collection(ServiceCollection.Name)]
 public class HostileBodyTests
 {
     const long Bound = 600L << 20;

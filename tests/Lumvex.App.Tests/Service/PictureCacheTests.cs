@@ -6,7 +6,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Service;
 
 /// <summary>The disk cache and download queue against the local service's image server.</summary>
-[Collection(ServiceCollection.Name)]
 public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly PictureRig p;

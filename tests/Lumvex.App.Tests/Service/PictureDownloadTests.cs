@@ -5,7 +5,6 @@ using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Service;
 
-[Collection(ServiceCollection.Name)]
 public sealed class PictureDownloadTests : IDisposable
 {
     /// <summary>

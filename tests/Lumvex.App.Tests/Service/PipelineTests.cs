@@ -32,7 +32,6 @@ internal sealed class ProbeRequest : RequestAfterLogin
     protected override bool IsAcceptedCode(int code) => base.IsAcceptedCode(code) || (acceptDeleted && code == 406);
 }
 
-[Collection(ServiceCollection.Name)]
 public class PipelineTests : IDisposable
 {
     readonly ServiceRig h = new();

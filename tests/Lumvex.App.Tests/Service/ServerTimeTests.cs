@@ -5,7 +5,6 @@ using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service;
 
-[Collection(ServiceCollection.Name)]
 public class ServerTimeTests : IDisposable
 {
     readonly ServiceRig h = new();
@@ -63,7 +62,8 @@ public class ServerTimeTests : IDisposable
     public void Reply_outside_the_years_2000_to_9999_is_ignored_and_logged_once(long seconds)
     {
         var warnings = new List<string>();
-        void Listen(LogEntry e) { if (e.Level == LogLevel.Warning && e.Message.Contains("server_time")) warnings.Add(e.Message); }
+        // Other tests' clocks warn into the same process-wide log.
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Warning && e.Message.Contains("server_time") && e.From(h.Host.Engine)) lock (warnings) warnings.Add(e.Message); }
         Log.Logged += Listen;
         try
         {

@@ -7,7 +7,6 @@ using Lumvex.LocalService;
 namespace Lumvex.App.Tests.Service;
 
 /// <summary>The app's request records and the local service's routes name the same paths, so a renamed path on either side fails here.</summary>
-[Collection(ServiceCollection.Name)]
 public class ServiceContractTests : IDisposable
 {
     const string Base = "http://contract.test/";

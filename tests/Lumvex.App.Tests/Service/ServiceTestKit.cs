@@ -12,13 +12,6 @@ namespace Lumvex.App.Tests.Service;
 
 using Lumvex.App.Shell;
 
-/// <summary>The service client keeps process-wide state (addresses, clock, world, app fields): one test at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ServiceCollection
-{
-    public const string Name = "Service client state";
-}
-
 internal sealed class Runner : Component { }
 
 /// <summary>One request as the fake server saw it.</summary>
@@ -58,8 +51,8 @@ internal sealed class FakeServer : HttpMessageHandler
 }
 
 /// <summary>
-/// A headless engine with a runner, a fake or real service, an empty settings store, a signed-in account
-/// and a clean clock and world; undone on dispose.
+/// A headless engine of its own, so a clean clock, world and tables, with a runner, a fake or real service, an
+/// empty settings store and an account to sign in.
 /// </summary>
 internal sealed class ServiceRig : IDisposable
 {
@@ -77,26 +70,7 @@ internal sealed class ServiceRig : IDisposable
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
-        App.lastSaleId = 0;
-        App.maxGiftCount = 0;
-        GiftManager().Clear();
-        ForgetTables();
         Log.Logged += OnLog;
-    }
-
-    static Lumvex.App.Service.Api.GiftManager GiftManager() => Lumvex.App.Service.Api.GiftManager.manager;
-
-    /// <summary>The run-long tables the replies fill, and the block and report lists over the store.</summary>
-    static void ForgetTables()
-    {
-        BlockList.Reset();
-        ReportList.Reset();
-        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
-        Lumvex.App.Service.Api.Items.LayerManager.Reset();
-        Lumvex.App.Service.Api.Items.BodyManager.Reset();
-        Lumvex.App.Service.Api.Items.MyModelManager.Reset();
-        Lumvex.App.Service.Api.PostCategoryManager.Reset();
-        Lumvex.App.Service.Api.EmojiManager.Reset();
     }
 
     // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
@@ -109,6 +83,18 @@ internal sealed class ServiceRig : IDisposable
     public IReadOnlyList<LogEntry> Logs { get { lock (logs) return logs.ToList(); } }
 
     public void SignIn(string mid, string token) => App.account.SaveToken(mid, token);
+
+    /// <summary>
+    /// Adds the app object, signs in, and steps until the app's text table has come in: the table is read on a
+    /// worker, which a busy machine may keep waiting, and a screen shown before then shows its text keys.
+    /// </summary>
+    public void StartApp(string mid, string token)
+    {
+        new GameObject("App").AddComponent<App>();
+        SignIn(mid, token);
+        Assert.True(Host.StepUntilRealtime(() => Lumvex.App.Shell.Text.StringManager.list.Count > 0, TimeSpan.FromSeconds(60)),
+            "the app's text table did not load");
+    }
 
     /// <summary>Starts a send on the runner and steps until it has finished.</summary>
     public TaskHandle Run(IEnumerator send, int maxFrames = 200)
@@ -133,7 +119,6 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        ForgetTables();
         Host.Dispose();
     }
 }

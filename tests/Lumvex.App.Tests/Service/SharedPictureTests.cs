@@ -7,7 +7,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Service;
 
 /// <summary>Pictures in memory: one texture per file shared by its views, counted, idle ones bounded.</summary>
-[Collection(ServiceCollection.Name)]
 public class SharedPictureTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly PictureRig p;

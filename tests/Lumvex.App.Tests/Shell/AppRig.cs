@@ -5,13 +5,6 @@ using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell;
 
-/// <summary>The app object keeps class-wide seams of its own, so these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppCollection
-{
-    public const string Name = "App statics";
-}
-
 /// <summary>A headless engine with the shell's scenes, a fresh settings store and recording SDKs.</summary>
 sealed class AppRig : IDisposable
 {

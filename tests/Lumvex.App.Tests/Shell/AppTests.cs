@@ -7,7 +7,6 @@ using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Tests.Shell;
 
-[Collection(AppCollection.Name)]
 public class AppTests
 {
     [Theory]

@@ -5,13 +5,6 @@ using Lumvex.Engine.Hosts;
 
 namespace Lumvex.App.Tests.Shell;
 
-/// <summary>The overlays, stacks and hooks are class-wide, so their tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ShellCollection
-{
-    public const string Name = "Shell stacks and overlays";
-}
-
 /// <summary>A headless engine with the shell's templates, stepped at 60 frames a second.</summary>
 public abstract class ShellTest : IDisposable
 {

@@ -3,7 +3,6 @@ using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell;
 
-[Collection(AppCollection.Name)]
 public class TrackerTests
 {
     [Theory]

@@ -11,7 +11,6 @@ using Lumvex.App.Tests.Service;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>Giving and taking acorns on the rows of "Follow View", and the take-all walk, against a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class FollowAcornTests : PeopleRig
 {
     const string Following = "follower/get_following_list", Followers = "follower/get_follower_list", Visitors = "room/get_touched_list";

@@ -19,7 +19,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>The follow screen, the user search and the outfit feed against the local service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>, IDisposable
 {
     /// <summary>Passes every request on and keeps its path and body, so a test sees what the screens asked.</summary>
@@ -57,7 +56,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         if (rooms)
         {
             AvatarTemplates.Register(e);
-            WorldTemplates.Register(e);
+            Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
             StudioTemplates.Register(e);
         }
         ScreenStandIns.Register(e);

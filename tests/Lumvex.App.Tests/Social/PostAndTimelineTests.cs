@@ -21,16 +21,12 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>Post categories, loaders, cells and menu; timeline columns, cells and the post grid.</summary>
-[Collection(ServiceCollection.Name)]
 public class PostAndTimelineTests : IDisposable
 {
     readonly ServiceRig h = new();
 
-    public PostAndTimelineTests() => PostCategoryManager.Reset();
-
     public void Dispose()
     {
-        PostCategoryManager.Reset();
         h.Dispose();
     }
 
@@ -159,7 +155,7 @@ public class PostAndTimelineTests : IDisposable
         posts.OnLike += p => acted.Add(("like", p.contentId));
         posts.OnReport += p => acted.Add(("report", p.contentId));
         ShellTemplates.Register(h.Host.Engine);
-        Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
+        Lumvex.App.Tests.Worlds.WorldRegistrations.Register(h.Host.Engine);
         World.app.user.mid = "me";
         PostData Post(int id) => new() { contentId = id, writer = new UserData { mid = id == 69 ? "me" : "other", nickname = "N" + id } };
         posts.AddRange(Enumerable.Range(0, 8).Select(i => Post(69 - i)));

@@ -12,7 +12,6 @@ using Lumvex.Engine.Core;
 namespace Lumvex.App.Tests.Social;
 
 /// <summary>"Search User View" as a user meets it: the filter's label and searches, and a visit from a row, against a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SearchUserTests : PeopleRig
 {
     const string All = "follower/search_user_list", Following = "follower/search_following_list", Followers = "follower/search_follower_list";

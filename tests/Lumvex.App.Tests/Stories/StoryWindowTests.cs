@@ -6,18 +6,11 @@ using Xunit.Abstractions;
 
 namespace Lumvex.App.Tests.Stories;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoryCollection
-{
-    public const string Name = "stories";
-}
-
 /// <summary>
 /// Every story of tests/stories played by the app in its real window, side by side: each run has its own X server,
 /// data folder and local service; a story that continues another starts from copies of both folders it left (only
 /// the service's on a new device).
 /// </summary>
-[Collection(StoryCollection.Name)]
 public class StoryWindowTests
 {
     readonly ITestOutputHelper output;

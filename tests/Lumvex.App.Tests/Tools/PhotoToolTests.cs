@@ -75,14 +75,8 @@ public sealed class PhotoToolRuleTests
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PhotoToolWindowCollection
-{
-    public const string Name = "Photo tool window";
-}
-
 /// <summary>Whole runs of the photo tools in a real window (xvfb-run in CI) against the stand-in service.</summary>
-[Collection(PhotoToolWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;
@@ -249,7 +243,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
 }
 
 /// <summary>The diagnostic capture read back from a real target.</summary>
-[Collection(PhotoToolWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public sealed class CaptureWindowTests : IDisposable
 {
     readonly WindowHost host = new(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));

@@ -221,37 +221,32 @@ public class GlyphTimeBoundTests
     [Fact]
     public void New_glyphs_over_the_frame_bound_arrive_in_later_frames_and_the_label_catches_up()
     {
-        var bound = UiSystem.GlyphRasterTimePerFrame;
-        UiSystem.GlyphRasterTimePerFrame = TimeSpan.FromTicks(1);
-        try
-        {
-            using var f = new UiRig();
-            UiFonts.Library = TextTestFonts.Library;
-            var font = new TextFont("fresh", TextTestFonts.Library.Regular.Faces, glyphs: new GlyphCache());
-            var label = UiRig.Box("label", f.CanvasObject, 0, 0, 700, 1200).AddComponent<Label>();
-            label.Font = font;
-            // Far more glyphs than one call of the rasteriser takes: one call a frame under a bound this tight.
-            label.Text = string.Concat(Enumerable.Range(0, 120).Select(i => (char)('A' + i % 26) + (i % 3 == 0 ? " " : "")))
-                + string.Concat(Enumerable.Range(0, 60).Select(i => (char)('a' + i % 26)));
-            f.Host.Step();
-            var first = label.KeptLayout!;
-            Assert.False(first.Complete);
+        using var f = new UiRig();
+        f.Ui.GlyphRasterTimePerFrame = TimeSpan.FromTicks(1);
+        UiFonts.Library = TextTestFonts.Library;
+        var font = new TextFont("fresh", TextTestFonts.Library.Regular.Faces, glyphs: new GlyphCache());
+        var label = UiRig.Box("label", f.CanvasObject, 0, 0, 700, 1200).AddComponent<Label>();
+        label.Font = font;
+        // Far more glyphs than one call of the rasteriser takes: one call a frame under a bound this tight.
+        label.Text = string.Concat(Enumerable.Range(0, 120).Select(i => (char)('A' + i % 26) + (i % 3 == 0 ? " " : "")))
+            + string.Concat(Enumerable.Range(0, 60).Select(i => (char)('a' + i % 26)));
+        f.Host.Step();
+        var first = label.KeptLayout!;
+        Assert.False(first.Complete);
 
-            var counts = new List<int> { first.Quads.Count };
-            for (var i = 0; i < 20 && !label.KeptLayout!.Complete; i++)
-            {
-                f.Host.Step();
-                counts.Add(label.KeptLayout!.Quads.Count);
-            }
-            var done = label.KeptLayout!;
-            Assert.True(done.Complete);
-            Assert.True(counts.Count > 1);
-            Assert.Equal(counts.Order(), counts);
-            // Outside drawing nothing is bounded: the same text laid out directly is whole at once.
-            var direct = TextLayout.Layout(label.Text, label.SettingsFor(label.Rect.Size)!);
-            Assert.True(direct.Complete);
-            Assert.Equal(direct.Quads.Count, done.Quads.Count);
+        var counts = new List<int> { first.Quads.Count };
+        for (var i = 0; i < 20 && !label.KeptLayout!.Complete; i++)
+        {
+            f.Host.Step();
+            counts.Add(label.KeptLayout!.Quads.Count);
         }
-        finally { UiSystem.GlyphRasterTimePerFrame = bound; }
+        var done = label.KeptLayout!;
+        Assert.True(done.Complete);
+        Assert.True(counts.Count > 1);
+        Assert.Equal(counts.Order(), counts);
+        // Outside drawing nothing is bounded: the same text laid out directly is whole at once.
+        var direct = TextLayout.Layout(label.Text, label.SettingsFor(label.Rect.Size)!);
+        Assert.True(direct.Complete);
+        Assert.Equal(direct.Quads.Count, done.Quads.Count);
     }
 }

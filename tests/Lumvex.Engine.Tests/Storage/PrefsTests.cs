@@ -14,7 +14,6 @@ public sealed class PrefsTests : IDisposable
 
     public void Dispose()
     {
-        PrefsStore.BeforeCommit = null;
         Directory.Delete(dir, true);
     }
 
@@ -115,9 +114,9 @@ public sealed class PrefsTests : IDisposable
         Assert.True(p.Save());
 
         p.SetString("account.mid", "new");
-        PrefsStore.BeforeCommit = _ => throw new IOException("disk pulled out");
+        ((PrefsStore)p).BeforeCommit = _ => throw new IOException("disk pulled out");
         Assert.False(p.Save());
-        PrefsStore.BeforeCommit = null;
+        ((PrefsStore)p).BeforeCommit = null;
 
         Assert.True(p.IsDirty);
         Assert.Equal("old", Open(kind).GetString("account.mid"));
@@ -322,7 +321,7 @@ public sealed class PrefsSaverTests : IDisposable
         var writerThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
         using var gate = new ManualResetEventSlim(true);
         var failing = false;
-        PrefsStore.BeforeCommit = _ =>
+        store.BeforeCommit = _ =>
         {
             writerThreads.Add(Environment.CurrentManagedThreadId);
             // A worker's write is held as long as the test holds it; one on the frame thread (the fault) is not, or it
@@ -377,7 +376,7 @@ public sealed class PrefsSaverTests : IDisposable
         finally
         {
             gate.Set();
-            PrefsStore.BeforeCommit = null;
+            store.BeforeCommit = null;
         }
     }
 }

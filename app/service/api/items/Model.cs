@@ -182,9 +182,6 @@ public sealed class MyModelManager
 
     public static MyModelManager manager => AppState.Current.Part(static () => new MyModelManager());
 
-    /// <summary>Forgets every model (tests).</summary>
-    public static void Reset() => AppState.Existing?.ForgetPart<MyModelManager>();
-
     /// <summary>The cached model, or a new, not yet loaded one of the signed-in user; the caller runs its Init.</summary>
     public Model GetModel(int modelId)
     {

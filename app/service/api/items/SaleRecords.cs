@@ -147,9 +147,6 @@ public sealed class DeliveredItemManager
 
     public static DeliveredItemManager manager => AppState.Current.Part(static () => new DeliveredItemManager());
 
-    /// <summary>Forgets the store (tests).</summary>
-    public static void Reset() => AppState.Existing?.ForgetPart<DeliveredItemManager>();
-
     public void Clear() => items.Clear();
 
     public DeliveredItemSetData[] GetItems(int modelId) => [.. items.Where(i => Waits(i, modelId))];

@@ -89,7 +89,6 @@ internal sealed class ScriptedPicker : IFilePicker
     public void ExportFile(string path) => Exported.Add(path);
 }
 
-[Collection(ServiceCollection.Name)]
 public sealed class ItemMakingTests : IDisposable
 {
     readonly MakingServer server = new();
@@ -163,7 +162,8 @@ public sealed class ItemMakingTests : IDisposable
         var editor = EditorActivity.Open(model, Set(1, bodyItems), Set(2, 1), Set(3, 1), (ItemSetData)Set(10, targetItems, subCategory), closed)!;
         // The downloads finish on the client's threads: wait in real time for the hand-over or its refusal.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (tool.Calls.Count == 0 && !log.Entries.Any(e => e.Level >= LogLevel.Warning) && clock.Elapsed < TimeSpan.FromSeconds(60))
+        // A warning of this engine's own is the refusal; a worker's may be another test's.
+        while (tool.Calls.Count == 0 && !log.Entries.Any(e => e.Level >= LogLevel.Warning && e.Source != null) && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Step();
             Thread.Sleep(1);

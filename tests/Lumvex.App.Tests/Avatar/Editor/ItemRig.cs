@@ -62,7 +62,11 @@ internal sealed class ItemRig : IDisposable
     {
         H = new ServiceRig(http: new HttpService(Server));
         ShellTemplates.Register(H.Host.Engine);
+        Lumvex.App.Conversation.CommentScreens.Register(H.Host.Engine);
         ItemScreens.Register(H.Host.Engine);
+        Lumvex.App.Economy.ItemSaleDialogs.Register(H.Host.Engine);
+        H.Host.Engine.Templates.Register(Lumvex.App.Outfit.DialogItemShare.TemplatePath, Lumvex.App.Outfit.DialogItemShare.BuildTemplate);
+        Lumvex.App.Avatar.AvatarTemplates.RegisterDoors(H.Host.Engine);
         // The screens the item pages open.
         ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "SalesItem View", "ItemGift View", "ItemShare View", "Market View", "Editor View");
         H.SignIn("me", "t1");

@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar.ItemPages;
 
 /// <summary>The creations panel over a fake service: the deal into columns, paging and likes.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CreationsPanelTests : IDisposable
 {
     readonly ItemRig k = new();

@@ -11,7 +11,6 @@ using Lumvex.App.Tests.Avatar.Editor;
 namespace Lumvex.App.Tests.Avatar.ItemPages;
 
 /// <summary>The made item's page over a fake service: who made it, likes, comment counts, the flag and visits.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CustomizedItemPageTests : IDisposable
 {
     readonly ItemRig k = new();

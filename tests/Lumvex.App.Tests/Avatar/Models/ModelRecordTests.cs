@@ -35,7 +35,6 @@ public sealed class ModelListTests : IDisposable
     [InlineData(0, true)]
     public void A_page_sets_its_count_and_whether_more_can_follow(int size, bool last)
     {
-        ModelList.Reset();
         Page(0, [.. Enumerable.Range(1, size)]);
         var list = ModelList.manager;
         Assert.Equal((0, size, last, size), (list.page, list.pageCount, list.isLastPage, list.models.Count));
@@ -47,7 +46,6 @@ public sealed class ModelListTests : IDisposable
     [Fact]
     public void Pages_append_in_order_and_a_second_model_of_an_id_is_refused()
     {
-        ModelList.Reset();
         Page(0, 10001, 10002);
         Page(1, 10003);
         var list = ModelList.manager;
@@ -68,7 +66,6 @@ public sealed class ModelListTests : IDisposable
     [InlineData(0, 0)]
     public void IndexOf_finds_the_model_or_falls_back_to_the_first(int id, int index)
     {
-        ModelList.Reset();
         Page(0, 10001, 10002, 10003);
         Assert.Equal(index, ModelList.manager.IndexOf(id));
     }
@@ -82,7 +79,6 @@ public sealed class ModelListTests : IDisposable
 }
 
 /// <summary>The add-model dialog, the new-items dialog and the pictures by model id, on a headless engine.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ModelDialogTests : ShellTest, IDisposable
 {
     const string Table = """
@@ -100,6 +96,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     public ModelDialogTests()
     {
         ModelTemplates.Register(Engine);
+        Lumvex.App.Economy.ModelDialogs.Register(Engine);
         StringManager.Parse(Table, "en");
     }
 
@@ -236,7 +233,6 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
 }
 
 /// <summary>The run-long cache of new sets per model against a canned service.</summary>
-[Collection(ServiceCollection.Name)]
 public class NewItemManagerTests
 {
     const string TwoSets = "{\"code\":200,\"itemset_list\":[{\"itemset_id\":11,\"name\":\"a\"},{\"itemset_id\":12,\"name\":\"b\"}]}";

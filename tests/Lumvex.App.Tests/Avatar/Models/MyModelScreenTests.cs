@@ -57,7 +57,6 @@ sealed class ScreenTraffic() : DelegatingHandler(new SocketsHttpHandler())
 }
 
 /// <summary>The models screen headless against the local service, from a new account.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;
@@ -73,12 +72,11 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         ModelTemplates.Register(h.Host.Engine);
+        Lumvex.App.Economy.ModelDialogs.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
         Directory.CreateDirectory(folder);
         WebImageCache.Folder = Path.Combine(folder, "cache");
         Snapshot.Folder = () => Path.Combine(folder, "snap");
-        ModelList.Reset();
-        DeliveredItemManager.Reset();
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
@@ -97,7 +95,6 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
     public void Dispose()
     {
-        ModelList.Reset();
         h.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -16,7 +16,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar.Wardrobe;
 
 /// <summary>The wardrobe's actions on the selected set over a fake service: their refusals, flows and requests.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class ItemActionTests : IDisposable
 {
     const string Me = "me";

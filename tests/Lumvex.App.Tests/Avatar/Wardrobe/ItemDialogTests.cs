@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar.Wardrobe;
 
 /// <summary>The naming dialog, the info overlays and the rename and delete workers.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class ItemDialogTests : IDisposable
 {
     readonly ItemRig k = new();

@@ -47,7 +47,6 @@ sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
 }
 
 /// <summary>The wardrobe screen headless against the local service: start-up, dressing, saving and leaving.</summary>
-[Collection(ServiceCollection.Name)]
 public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     const string CategoryList = "inventory/get_my_category_itemset_list";

@@ -11,7 +11,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Avatar.Wardrobe;
 
 /// <summary>The wardrobe's parts without the service: pages, dress-up commands, cells and the tab strip.</summary>
-[Collection(ServiceCollection.Name)]
 public class WardrobeTests : IDisposable
 {
     const string Me = "me";

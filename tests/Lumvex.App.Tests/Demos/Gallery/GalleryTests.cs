@@ -9,10 +9,6 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Tests.Demos.Gallery;
 
-[CollectionDefinition("gallery", DisableParallelization = true)]
-public sealed class GalleryCollection;
-
-[Collection("gallery")]
 public class GalleryTests
 {
     [Fact]
@@ -41,7 +37,6 @@ public class GalleryTests
     }
 }
 
-[Collection("gallery")]
 public class GalleryTouchPageTests : IDisposable
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("lumvex-gallery-").FullName;
@@ -123,7 +118,6 @@ public class GalleryTouchPageTests : IDisposable
     }
 }
 
-[Collection("gallery")]
 public class GalleryPagesTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Kit.Widgets;
 
 /// <summary>The picture views over the cache, against the local service's image server.</summary>
-[Collection(ServiceCollection.Name)]
 public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly PictureRig p;

@@ -11,7 +11,6 @@ using Lumvex.App.Tests.Shell.Accounts;
 
 namespace Lumvex.App.Tests.Kit.Widgets;
 
-[Collection(AccountCollection.Name)]
 public sealed class WidgetTests : IDisposable
 {
     readonly HeadlessHost host = new();

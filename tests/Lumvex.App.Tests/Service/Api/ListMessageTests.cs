@@ -14,7 +14,6 @@ using Lumvex.Engine.Json;
 namespace Lumvex.App.Tests.Service.Api;
 
 /// <summary>The item set, post and comment messages: bodies as sent, replies as read and filtered.</summary>
-[Collection(ServiceCollection.Name)]
 public class ListMessageTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -2,6 +2,7 @@ using Lumvex.App.Avatar;
 using Lumvex.App.Demos;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.TestSupport;

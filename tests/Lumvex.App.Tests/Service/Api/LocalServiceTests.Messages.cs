@@ -29,9 +29,6 @@ public partial class LocalServiceTests
     public void A_guest_owns_two_models_reads_their_tables_receives_the_third_and_saves_wearing_and_pictures()
     {
         SignUpAsGuest(Nick());
-        LayerManager.Reset();
-        BodyManager.Reset();
-        ModelList.Reset();
         Call<ResGetCategory>((ok, err) => new ReqGetCategory().Post(ok, err));
         Assert.True(Call<ResHaveModel>((ok, err) => new ReqHaveModel { modelId = 10002 }.Post(ok, err)).result);
         Assert.False(Call<ResHaveModel>((ok, err) => new ReqHaveModel { modelId = 10003 }.Post(ok, err)).result);
@@ -166,7 +163,6 @@ public partial class LocalServiceTests
         Assert.Equal(200, Code(As(seller, "market/receive_coupon_bonus", new { sale_id = sales.Max() })));
         Assert.Equal(1103, Code(As(seller, "market/receive_coupon_bonus", new { sale_id = sales.Max() })));
 
-        DeliveredItemManager.Reset();
         Call<ResGetDeliveredItemset>((ok, err) => new ReqGetDeliveredItemset().Post(ok, err));
         var delivered = DeliveredItemManager.manager.items;
         Assert.Equal(2, delivered.Count);

@@ -8,7 +8,6 @@ using Lumvex.TestSupport;
 
 namespace Lumvex.App.Tests.Service.Api;
 /// <summary>The user records over real HTTP against the local stand-in service.</summary>
-[Collection(ServiceCollection.Name)]
 public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

@@ -6,7 +6,6 @@ using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Tests.Service.Api;
 
-[Collection(ServiceCollection.Name)]
 public class LogTests : IDisposable
 {
     readonly ServiceRig h = new();

@@ -12,17 +12,12 @@ using Lumvex.Engine.Media;
 namespace Lumvex.App.Tests.Service.Api;
 
 /// <summary>The model, follow, market, gacha, outfit, timeline, gift and world messages: bodies as sent, replies as read.</summary>
-[Collection(ServiceCollection.Name)]
 public class MessageReadingTests : IDisposable
 {
     readonly ServiceRig h = new();
 
     public MessageReadingTests()
     {
-        LayerManager.Reset();
-        BodyManager.Reset();
-        ModelList.Reset();
-        DeliveredItemManager.Reset();
     }
 
     public void Dispose() => h.Dispose();

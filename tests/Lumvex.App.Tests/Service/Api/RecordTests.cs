@@ -1,11 +1,11 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service.Api;
 
-[Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
 public class RecordTests : IDisposable
 {
     readonly Lumvex.App.Tests.Service.ServiceRig h = new();

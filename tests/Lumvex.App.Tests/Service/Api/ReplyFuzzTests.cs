@@ -15,7 +15,6 @@ namespace Lumvex.App.Tests.Service.Api;
 /// throwing (the gateway file's refusal aside), and the clock and the world stay usable. The seed is fixed,
 /// so a failure names the case that reproduces it.
 /// </summary>
-[Collection(ServiceCollection.Name)]
 public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
     const int Seed = 20261218;
@@ -350,7 +349,6 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 _ = World.app.acorn + World.app.coupon;
             }
         }
-        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         Assert.Empty(failures);
         Assert.True(ServerTime.inited);
         Assert.InRange(ServerTime.Now.Year, 2000, 9999);

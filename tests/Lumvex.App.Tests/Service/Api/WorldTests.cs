@@ -6,7 +6,6 @@ using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Service.Api;
 
-[Collection(ServiceCollection.Name)]
 public class WorldTests : IDisposable
 {
     readonly ServiceRig h = new();

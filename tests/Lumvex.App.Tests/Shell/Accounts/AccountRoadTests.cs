@@ -12,7 +12,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Shell.Accounts;
 
 /// <summary>The account road's answers, refusals and failures, against the local service.</summary>
-[Collection(AccountCollection.Name)]
 public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     /// <summary>Passes calls on to the service, but answers HTTP 500 for paths that contain a chosen text.</summary>

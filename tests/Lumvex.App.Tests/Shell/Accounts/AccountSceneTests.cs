@@ -55,14 +55,13 @@ sealed class AccountRig : IDisposable
         AppSettings.Store = Store;
         AppSdk.CrashReporting = Crash;
         AppSdk.Analytics = Analytics;
-        // A push service another test's app left behind would hand this boot a token to send first.
-        Lumvex.App.Shell.Notifications.NotificationManager.Reset();
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
         NetworkManager.Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(App).Assembly);
         ShellScenes.Register(Host.Engine);
+        ServiceDoors.Register(Host.Engine);
         ShellTemplates.Register(Host.Engine);
         AccountTemplates.Register(Host.Engine);
     }
@@ -132,7 +131,6 @@ sealed class AccountRig : IDisposable
     }
 }
 
-[Collection(AccountCollection.Name)]
 public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

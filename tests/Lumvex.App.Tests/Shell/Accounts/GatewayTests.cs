@@ -8,7 +8,6 @@ using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Tests.Shell.Accounts;
 
-[Collection(ServiceCollection.Name)]
 public class GatewayTests
 {
     const string Servers = "\"ap_server\":\"http://ap.test/\",\"beta_ap_server\":\"http://beta.test/\",\"image_server\":\"http://img.test/\"";

@@ -10,7 +10,6 @@ using Lumvex.Engine.UI;
 namespace Lumvex.App.Tests.Shell.Accounts;
 
 /// <summary>The account dialogs in windows of every shape, laid out on the phone-shaped canvas.</summary>
-[Collection(AccountCollection.Name)]
 public sealed class PhoneShapeDialogTests
 {
     static HeadlessHost Host(int w, int h)

@@ -6,7 +6,6 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Tests.Shell.Accounts;
 
 /// <summary>The sign-up screens hand their answers on screen by screen; the typed password stops at its confirm step.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class SignupWizardTests : ShellTest
 {
     readonly FingerRig finger;

@@ -21,7 +21,6 @@ sealed class FailingPrefs(MemoryPrefs inner, int failures) : PrefsWrapper(inner)
     public override bool Save() => ++Attempts > failures && Inner.Save();
 }
 
-[Collection(AccountCollection.Name)]
 public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

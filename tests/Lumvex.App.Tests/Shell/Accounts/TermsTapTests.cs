@@ -7,7 +7,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Shell.Accounts;
 
 /// <summary>Taps through the pointer routing, as a finger would, on the real terms dialog.</summary>
-[Collection(AccountCollection.Name)]
 public sealed class TermsTapTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
     [Fact]

@@ -9,7 +9,6 @@ using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell.Dialogs;
 
-[Collection(ShellCollection.Name)]
 public class DialogStackTests : ShellTest
 {
     /// <summary>A dialog that closes at once when asked.</summary>
@@ -263,71 +262,58 @@ public class DialogStackTests : ShellTest
     public void DialogWebview_opens_the_page_after_the_pop_and_closes_once_from_any_source()
     {
         var fetched = new List<string>();
-        var before = WebPageView.Fetch;
         WebPageView.Fetch = (url, _) =>
         {
             fetched.Add(url);
             return Task.FromResult((200, "<html><title>Notice</title><body><p>Hello &amp; welcome</p><a href=\"/more\">More</a></body></html>", (string?)"text/html", (string?)null));
         };
-        try
-        {
-            var calls = 0;
-            var dlg = DialogWebview.Show("https://example.test/notice/1", () => calls++);
-            Assert.Null(dlg.webView);
-            Step(3);
-            Assert.Null(dlg.webView);
-            StepSeconds(0.35f);
-            var view = dlg.webView!;
-            Assert.NotNull(view);
-            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
-            Assert.Equal(new[] { "https://example.test/notice/1" }, fetched);
-            Assert.Equal("Notice", view.page!.Title);
-            Assert.Contains("Hello & welcome", view.page.Text);
-            Assert.Equal("https://example.test/more", view.page.Links.Single().Url);
+        var calls = 0;
+        var dlg = DialogWebview.Show("https://example.test/notice/1", () => calls++);
+        Assert.Null(dlg.webView);
+        Step(3);
+        Assert.Null(dlg.webView);
+        StepSeconds(0.35f);
+        var view = dlg.webView!;
+        Assert.NotNull(view);
+        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
+        Assert.Equal(new[] { "https://example.test/notice/1" }, fetched);
+        Assert.Equal("Notice", view.page!.Title);
+        Assert.Contains("Hello & welcome", view.page.Text);
+        Assert.Equal("https://example.test/more", view.page.Links.Single().Url);
 
-            // The view's own close request closes the dialog; later requests change nothing.
-            view.RequestClose();
-            Assert.Equal(1, calls);
-            Assert.False(view.IsAlive);
-            Assert.Null(dlg.webView);
-            PressBack();
-            dlg.SetClose();
-            Assert.Equal(1, calls);
-            Assert.Equal(1, DialogManager.Count);
-            StepSeconds(0.35f);
-            Assert.Equal(0, DialogManager.Count);
-        }
-        finally { WebPageView.Fetch = before; }
+        // The view's own close request closes the dialog; later requests change nothing.
+        view.RequestClose();
+        Assert.Equal(1, calls);
+        Assert.False(view.IsAlive);
+        Assert.Null(dlg.webView);
+        PressBack();
+        dlg.SetClose();
+        Assert.Equal(1, calls);
+        Assert.Equal(1, DialogManager.Count);
+        StepSeconds(0.35f);
+        Assert.Equal(0, DialogManager.Count);
     }
 
     [Fact]
     public void A_page_that_fails_to_load_shows_a_message_and_links_open_in_the_browser()
     {
         var opened = new List<string>();
-        var beforeFetch = WebPageView.Fetch;
         Device.UrlOpener = u => { opened.Add(u); return true; };
-        try
-        {
-            WebPageView.Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
-            var frame = new GameObject("frame");
-            var view = WebPageView.Create(frame);
-            view.LoadUrl("https://example.test/");
-            Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, TimeSpan.FromSeconds(60)));
-            Assert.Equal(WebPageView.State.Failed, view.state);
-            Assert.Equal("HTTP 503 Service Unavailable", view.error);
+        WebPageView.Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
+        var frame = new GameObject("frame");
+        var view = WebPageView.Create(frame);
+        view.LoadUrl("https://example.test/");
+        Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, TimeSpan.FromSeconds(60)));
+        Assert.Equal(WebPageView.State.Failed, view.state);
+        Assert.Equal("HTTP 503 Service Unavailable", view.error);
 
-            WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
-            view.LoadUrl("https://example.test/");
-            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
-            Assert.Single(view.page!.Links);
-            Assert.True(view.OpenLink(0));
-            Assert.False(view.OpenLink(1));
-            Assert.Equal(new[] { "https://lumvex.test/a?b=1" }, opened);
-        }
-        finally
-        {
-            WebPageView.Fetch = beforeFetch;
-        }
+        WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
+        view.LoadUrl("https://example.test/");
+        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
+        Assert.Single(view.page!.Links);
+        Assert.True(view.OpenLink(0));
+        Assert.False(view.OpenLink(1));
+        Assert.Equal(new[] { "https://lumvex.test/a?b=1" }, opened);
     }
 
     [Fact]
@@ -345,21 +331,16 @@ public class DialogStackTests : ShellTest
     [Fact]
     public void A_page_asked_for_outside_a_frame_is_read_on_the_frame_and_never_through_the_callers_context()
     {
-        var before = WebPageView.Fetch;
         WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p>Hello</p>", (string?)"text/html", (string?)null));
-        try
-        {
-            var view = WebPageView.Create(new GameObject("frame"));
-            var caller = new Lumvex.TestSupport.CallerContext();
-            var loadedOn = -1;
-            view.Loaded += _ => loadedOn = Environment.CurrentManagedThreadId;
+        var view = WebPageView.Create(new GameObject("frame"));
+        var caller = new Lumvex.TestSupport.CallerContext();
+        var loadedOn = -1;
+        view.Loaded += _ => loadedOn = Environment.CurrentManagedThreadId;
 
-            caller.Run(() => view.LoadUrl("https://example.test/"));
+        caller.Run(() => view.LoadUrl("https://example.test/"));
 
-            Assert.Equal(WebPageView.State.Loading, view.state);
-            Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
-            Assert.Equal((Environment.CurrentManagedThreadId, 0), (loadedOn, caller.Posts));
-        }
-        finally { WebPageView.Fetch = before; }
+        Assert.Equal(WebPageView.State.Loading, view.state);
+        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
+        Assert.Equal((Environment.CurrentManagedThreadId, 0), (loadedOn, caller.Posts));
     }
 }

@@ -11,7 +11,6 @@ using Lumvex.Engine.Core;
 namespace Lumvex.App.Tests.Shell.Links;
 
 /// <summary>Shared links: which pop-up a path opens and what is tracked, and where a received link goes.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class DeepLinkTests : ShellTest, IDisposable
 {
     sealed class Events : IEventTracker

@@ -46,7 +46,6 @@ sealed class Recorder() : DelegatingHandler(new HttpClientHandler())
 }
 
 /// <summary>"03 Loading" headless against the local service, from a signed-in account to "05 World".</summary>
-[Collection(AccountCollection.Name)]
 public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     static readonly string[] StartupPaths =
@@ -67,13 +66,6 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         this.service = service;
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
-        // A push service another test's app left behind would hand this boot a token to send first.
-        NotificationManager.Reset();
-        BlockList.Reset();
-        ReportList.Reset();
-        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
-        PostCategoryManager.Reset();
-        Lumvex.App.Service.Api.EmojiManager.Reset();
         NetworkManager.Http = new HttpService(recorder);
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);

@@ -26,7 +26,6 @@ static class TextLoading
 }
 
 /// <summary>The pick-five dialog over a canned snap list.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class PickSnapsTests : IDisposable
 {
     readonly ServiceRig h = new();
@@ -200,7 +199,6 @@ public sealed class PickSnapsTests : IDisposable
 }
 
 /// <summary>The coupon refill watch on a manual device clock against canned replies.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class CouponCheckerTests : IDisposable
 {
     static readonly DateTime Start = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -17,13 +17,11 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Shell.Notices;
 
 /// <summary>The start notices dialog, the notice rows and the notice screen against the stand-in service.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;
     readonly MemoryPrefs store = new();
     readonly List<string> fetched = new();
-    readonly Func<string, CancellationToken, Task<(int, string, string?, string?)>> fetch = WebPageView.Fetch;
 
     public NoticeTests(LocalServiceFixture service)
     {
@@ -39,7 +37,6 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
 
     public new void Dispose()
     {
-        WebPageView.Fetch = fetch;
         base.Dispose();
     }
 
@@ -223,7 +220,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
         NetworkManager.Http = HttpService.Shared;
         var asked = new List<string>();
-        void OnLog(LogEntry e) { if (e.Message.StartsWith("notice list: page", StringComparison.Ordinal)) lock (asked) asked.Add(e.Message); }
+        // Another test's notice screen logs into the same process-wide log.
+        void OnLog(LogEntry e) { if (e.Message.StartsWith("notice list: page", StringComparison.Ordinal) && e.From(host.Engine)) lock (asked) asked.Add(e.Message); }
         Log.Logged += OnLog;
         try
         {

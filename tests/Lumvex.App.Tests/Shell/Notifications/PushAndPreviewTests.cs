@@ -17,7 +17,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Shell.Notifications;
 
 /// <summary>The push bridge and the outfit pop-up against a fake service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class PushAndPreviewTests : IDisposable
 {
     sealed class Push : IPushNotifications
@@ -36,9 +35,9 @@ public sealed class PushAndPreviewTests : IDisposable
 
     public PushAndPreviewTests()
     {
-        NotificationManager.Reset();
         NotificationManager.Push = push;
         ShellTemplates.Register(h.Host.Engine);
+        ServiceDoors.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);
         DialogOpenCodi.RegisterLink(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
@@ -46,7 +45,6 @@ public sealed class PushAndPreviewTests : IDisposable
 
     public void Dispose()
     {
-        NotificationManager.Reset();
         h.Dispose();
     }
 

@@ -8,7 +8,6 @@ using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Tests.Shell.Overlay;
 
-[Collection(ShellCollection.Name)]
 public class OverlayTests : ShellTest
 {
     // ---- busy veil ----

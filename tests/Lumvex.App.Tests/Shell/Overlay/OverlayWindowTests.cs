@@ -8,13 +8,7 @@ using Lumvex.Engine.Hosts;
 
 namespace Lumvex.App.Tests.Shell.Overlay;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ShellWindowCollection
-{
-    public const string Name = "Shell window";
-}
-
-[Collection(ShellWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public class OverlayWindowTests
 {
     [Fact]

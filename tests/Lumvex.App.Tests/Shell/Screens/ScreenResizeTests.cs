@@ -4,7 +4,6 @@ using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell.Screens;
 
-[Collection(ShellCollection.Name)]
 public class ScreenResizeTests : ShellTest
 {
     sealed class Plain : Activity { }

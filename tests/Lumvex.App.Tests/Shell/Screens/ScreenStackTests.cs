@@ -7,7 +7,6 @@ using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell.Screens;
 
-[Collection(ShellCollection.Name)]
 public class ScreenStackTests : ShellTest
 {
     /// <summary>A screen that writes down the operations it receives.</summary>

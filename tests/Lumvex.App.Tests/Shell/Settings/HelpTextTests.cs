@@ -10,7 +10,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Shell.Settings;
 
 /// <summary>The help texts' format, the four built-in texts themselves and the pages they link to.</summary>
-[Collection(AccountCollection.Name)]
 public sealed class HelpTextTests : IDisposable
 {
     readonly List<string> warnings = [];

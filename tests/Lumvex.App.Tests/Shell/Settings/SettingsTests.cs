@@ -42,7 +42,7 @@ sealed class SettingsRig : IDisposable
         // The world with its home room, whose gear opens the settings.
         Lumvex.App.Avatar.AvatarTemplates.Register(h.Host.Engine);
         Lumvex.App.Shell.Links.LinkTemplates.Register(h.Host.Engine);
-        Lumvex.App.Worlds.WorldTemplates.Register(h.Host.Engine);
+        Lumvex.App.Tests.Worlds.WorldRegistrations.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
         ScreenStandIns.Scenes(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
@@ -173,7 +173,6 @@ sealed class SettingsRig : IDisposable
     }
 }
 
-[Collection(AccountCollection.Name)]
 public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly SettingsRig rig;
@@ -462,7 +461,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.Equal(3, screen.options.Count);
         // Each consent's caption is set again from its key when the language changes.
         Assert.Equal(["delete.consent.items", "delete.consent.acorns", "delete.consent.undo"],
-            screen.options.Select(o => Assert.Single(o.GetComponentsInChildren<Lumvex.App.Shell.Text.TextSetter>(includeInactive: true)).key));
+            screen.options.Select(o => Assert.Single(o.GetComponentsInChildren<Lumvex.App.Kit.TextSetter>(includeInactive: true)).key));
         screen.options[0].IsOn = true;
         screen.options[1].IsOn = true;
         H.Host.Step(2);

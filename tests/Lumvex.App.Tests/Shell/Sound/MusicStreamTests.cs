@@ -12,7 +12,6 @@ public sealed class MusicService : LocalServiceFixture
     protected override void Configure(LocalServiceOptions options) => options.Music = true;
 }
 
-[Collection(ServiceCollection.Name)]
 public class MusicStreamTests(MusicService service) : IClassFixture<MusicService>, IDisposable
 {
     readonly ServiceRig h = new(service.BaseUrl, new HttpService());

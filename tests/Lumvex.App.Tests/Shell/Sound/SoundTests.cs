@@ -1,4 +1,5 @@
 using System.Net;
+using Lumvex.App.Kit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Tests.Service;
@@ -12,7 +13,6 @@ using Lumvex.Engine.Sound;
 namespace Lumvex.App.Tests.Shell.Sound;
 
 /// <summary>The sound player on the null audio backend: volumes, fades, ducking, lists and theme choice.</summary>
-[Collection(ServiceCollection.Name)]
 public class SoundTests : IDisposable
 {
     static SoundTests()

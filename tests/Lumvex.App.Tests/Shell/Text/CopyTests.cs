@@ -11,7 +11,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-[Collection(ShellCollection.Name)]
 public sealed class CopyTests : ShellTest, IDisposable
 {
     const string Original = "Pastel everything.";
@@ -134,6 +133,9 @@ public sealed class CopyTests : ShellTest, IDisposable
         Assert.Equal(shown, label.Text);
     }
 
+    // The translator's error: a worker's error line may be another test's.
+    static bool Failed(LogEntry e) => e.Level == LogLevel.Error && e.Message.StartsWith("translation failed: ", StringComparison.Ordinal);
+
     [Theory]
     [InlineData(HttpStatusCode.Forbidden, "{\"error\":{\"code\":403}}")]
     [InlineData(HttpStatusCode.OK, "not json")]
@@ -143,7 +145,7 @@ public sealed class CopyTests : ShellTest, IDisposable
         server.Reply(body, status).Reply(Answer("なんでもパステル。"));
         using var log = new LogCapture();
         Hold(0.3f);
-        Settle(() => log.Entries.Any(e => e.Level == LogLevel.Error));
+        Settle(() => log.Entries.Any(Failed));
 
         Assert.Equal(Original, label.Text);
         Assert.False(copy.translated);
@@ -169,9 +171,9 @@ public sealed class CopyTests : ShellTest, IDisposable
         TranslatorWithAuth.Http = new HttpService(new Unreachable());
         using var log = new LogCapture();
         Hold(0.3f);
-        Settle(() => log.Entries.Any(e => e.Level == LogLevel.Error));
+        Settle(() => log.Entries.Any(Failed));
 
-        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        var error = Assert.Single(log.Entries, Failed);
         Assert.Contains("Connection refused", error.Message);
         Assert.DoesNotContain("translate.test", error.Message);
         Assert.DoesNotContain("test-key", error.Message);

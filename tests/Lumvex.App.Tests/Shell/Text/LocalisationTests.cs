@@ -3,7 +3,6 @@ using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-[Collection(TextCollection.Name)]
 public class LocalisationTests : TextTest
 {
     sealed class FakeFont : IFontAsset

@@ -10,7 +10,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 namespace Lumvex.App.Tests.Shell.Text;
 
 /// <summary>Text setters and locale images on templates, through the two language reloads.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class LocaliserTests : ShellTest
 {
     const string PictureTemplate = "Test/Localised picture";

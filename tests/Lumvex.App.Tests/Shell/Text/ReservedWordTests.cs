@@ -3,7 +3,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-[Collection(TextCollection.Name)]
 public class ReservedWordTests : TextTest
 {
     [Fact]

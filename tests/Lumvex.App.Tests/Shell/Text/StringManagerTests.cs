@@ -4,7 +4,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-[Collection(TextCollection.Name)]
 public class StringManagerTests : TextTest
 {
     // "k." in a row stands for a prefix unique to the run, so rows never see each other's keys.

@@ -11,7 +11,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-[Collection(TextCollection.Name)]
 public sealed class TextFittingTests : IDisposable
 {
     static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -3,13 +3,6 @@ using Lumvex.Engine.Core;
 
 namespace Lumvex.App.Tests.Shell.Text;
 
-/// <summary>The text tests read the process-wide log, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TextCollection
-{
-    public const string Name = "Text table";
-}
-
 /// <summary>A test with an engine of its own: the text table, reserved words and fonts it loads are its app's.</summary>
 public abstract class TextTest : IDisposable
 {

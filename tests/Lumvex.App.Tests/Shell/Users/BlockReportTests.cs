@@ -1,6 +1,7 @@
 using Lumvex.App.Conversation;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;
@@ -14,7 +15,6 @@ namespace Lumvex.App.Tests.Shell.Users;
 /// The block and report stores live in the class-wide settings store: one test at a time. The store is the
 /// device's file, written by the engine as the app's is, and a restart reads it back from that file.
 /// </summary>
-[Collection(Lumvex.App.Tests.Service.ServiceCollection.Name)]
 public class BlockReportTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("lumvex-lists-").FullName;
@@ -24,8 +24,6 @@ public class BlockReportTests : IDisposable
     {
         AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
-        BlockList.Reset();
-        ReportList.Reset();
     }
 
     IPrefs store => AppSettings.Store;
@@ -42,8 +40,6 @@ public class BlockReportTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        BlockList.Reset();
-        ReportList.Reset();
         Directory.Delete(dir, true);
     }
 
@@ -55,8 +51,6 @@ public class BlockReportTests : IDisposable
         host = new HeadlessHost();
         AppSettings.Store = Open();
         AppBoot.KeepSettings(host.Engine);
-        BlockList.Reset();
-        ReportList.Reset();
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Tests.Shell.Web;
 
-[Collection(ShellCollection.Name)]
 public sealed class LinkTests : ShellTest, IDisposable
 {
 

@@ -17,7 +17,6 @@ using Lumvex.TestSupport;
 namespace Lumvex.App.Tests.Social.Board;
 
 /// <summary>The board, its selectors and the write and modify screens, headless against the local service.</summary>
-[Collection(ServiceCollection.Name)]
 public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     const string List = "post/get_list";
@@ -37,6 +36,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var e = h.Host.Engine;
         ShellTemplates.Register(e);
         Lumvex.App.Conversation.CommentScreens.Register(e);
+        Lumvex.App.Avatar.AvatarTemplates.RegisterDoors(e);
         BoardTemplates.Register(e);
         ScreenStandIns.Register(e, "Comment View", "Post Preview");
         var categories = h.Runner.StartTask(new ReqGetPostCategory().Post<ResGetPostCategory>());

@@ -8,7 +8,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Social.Board;
 
 /// <summary>A board card's picture as it comes from the image server: whole inside its frame, as the post's screen shows it.</summary>
-[Collection(ServiceCollection.Name)]
 public class PostCardPictureTests : IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly PictureRig p;

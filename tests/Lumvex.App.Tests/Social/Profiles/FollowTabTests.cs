@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Social.Profiles;
 
 /// <summary>The profile's follow tab, opened as the profile screen opens it, against a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public class FollowTabTests : IDisposable
 {
     const string Me = "me-1";

@@ -19,7 +19,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Social.Profiles;
 
 /// <summary>The profile card, screen and settings against a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public class ProfileTests : IDisposable
 {
     const string Me = "me-1";

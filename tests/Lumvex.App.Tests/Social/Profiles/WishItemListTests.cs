@@ -13,7 +13,6 @@ using Lumvex.App.Service.Api.Items;
 namespace Lumvex.App.Tests.Social.Profiles;
 
 /// <summary>The worn-item tiles of a profile: their badges by how the shown user came by each set, and their taps.</summary>
-[Collection(ServiceCollection.Name)]
 public class WishItemListTests : IDisposable
 {
     const string Me = "shown-1";

@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Worlds.Portal;
 
 /// <summary>World creation, the world lists and cells, against the stand-in service where a request goes out.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixture>, IDisposable
 {
     readonly LocalServiceFixture service;

@@ -8,7 +8,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
 /// <summary>The room's explore columns against the local service: the five kinds as cards, and likes that count at the service.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class HomeExploreServiceTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>
 {
     static readonly string[] Kinds = ["coordination", "gacha", "itemset", "market", "post"];

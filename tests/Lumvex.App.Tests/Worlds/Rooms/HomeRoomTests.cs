@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Lumvex.App.Economy;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
@@ -11,6 +12,7 @@ using Lumvex.App.Worlds;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Net;
+using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 using Lumvex.App.Service.Api;
@@ -84,7 +86,6 @@ sealed class FeedRoom : RoomActivity
     public override User user => owner;
 }
 
-[Collection(ServiceCollection.Name)]
 public class HomeRoomTests
 {
     static readonly string[] StartPaths =
@@ -110,8 +111,7 @@ public class HomeRoomTests
             go.AddComponent<StubHome>(a => a.baseActivity = true);
             return go;
         });
-        new GameObject("App").AddComponent<App>();
-        h.SignIn("me-1", "t1");
+        h.StartApp("me-1", "t1");
         return (h, server);
     }
 
@@ -140,6 +140,20 @@ public class HomeRoomTests
         Assert.True(Lumvex.App.Shell.Users.World.app.doHaveANewModel);
         Assert.Equal(WorldScene.Step.Done, scene.step);
         Assert.False(retry.ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_the_world_starts_the_store_the_wallet_registered_once()
+    {
+        var (h, _) = Harness();
+        using var _h = h;
+        WalletTemplates.Register(h.Host.Engine);
+        var store = new ScriptedStore();
+        Device.Store = store;
+        StartWorld(h, out _);
+        h.Host.Step();
+        h.Host.Step();
+        Assert.Equal((true, 1), (store.IsInitialized, store.InitializeCalls));
     }
 
     [Theory]
@@ -200,6 +214,11 @@ public class HomeRoomTests
         var odd = Column(false);
         var even = Column(true);
         var empty = new GameObject("Empty", root);
+        // The rest of what a room's builder wires, inert: the room and the card stay hidden, the panel is a bare node.
+        var parts = new GameObject("Parts", root);
+        parts.SetActive(false);
+        Label Caption(string name) => new GameObject(name, parts).AddComponent<Label>();
+        Toggle Filter(string name) => new GameObject(name, parts).AddComponent<Toggle>();
         var room = root.AddComponent<FeedRoom>(r =>
         {
             r.timelineScroller = scroller;
@@ -207,6 +226,18 @@ public class HomeRoomTests
             r.oddTimelineController = odd;
             r.evenTimelineController = even;
             r.empty = empty;
+            r.room = new GameObject("RoomCanvas", parts).AddComponent<Lumvex.App.Avatar.RoomCanvas>();
+            r.profile = new GameObject("Face", parts).AddComponent<Lumvex.App.Service.WebImage>();
+            r.nickname = Caption("Nickname");
+            r.exploreText1 = Caption("Handle title");
+            r.exploreText2 = Caption("Title");
+            r.explorePanel = new GameObject("Panel", parts).Rect;
+            r.filterAll = Filter("All");
+            r.filterFollow = Filter("Follow");
+            r.timelineCanvasGroup = parts.AddComponent<CanvasGroup>();
+            r.closeExplore = new GameObject("Close", parts);
+            r.refreshExplore = new GameObject("Refresh", parts);
+            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Social.Profiles.ProfileView>();
         });
         h.Host.Step(2);
         return room;

@@ -21,7 +21,6 @@ using Lumvex.Engine.Net;
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
 /// <summary>The home room's foreground duties, its message panel, acorn collection and visits, against a scripted service.</summary>
-[Collection(ServiceCollection.Name)]
 public class MyRoomTests
 {
     const string Messages = "user/get_social_message_list";
@@ -47,14 +46,13 @@ public class MyRoomTests
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);
             LinkTemplates.Register(e);
-            WorldTemplates.Register(e);
+            Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
             GiftScreens.Register(e);
             // The room tells the screens it stays under by their types.
             Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);
             WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
-            new GameObject("App").AddComponent<App>();
-            H.SignIn("me-1", "t1");
+            H.StartApp("me-1", "t1");
             Lumvex.App.Shell.Users.World.app.user.modelId = 10001;
             DeeplinkHandler.OpenCodi = id => Links.Add("codi " + id);
         }
@@ -489,6 +487,23 @@ public class MyRoomTests
         Assert.Contains(home.H.Logs, l => l.Message == "toast: error");
         Assert.True(Fader.Instance.Alpha < 0.01f, "the cover stayed");
         Assert.Equal(0, ActivityManager.Count);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_explore_handle_opens_the_panel_with_its_hint_unless_the_hint_was_closed_for_good(bool closedBefore, bool shown)
+    {
+        using var home = new Home();
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.H.Store.SetBool("tooltip.timeline.in", closedBefore);
+        var room = home.Open();
+        home.Settle(1);
+        var handle = room.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Handle");
+        handle.Press();
+        home.Settle(0.5);
+        Assert.Equal(1, room.timelineMode);
+        Assert.Equal(shown, DialogManager.Top is Lumvex.App.Social.DialogTimelineTooltip);
     }
 
     [Fact]

@@ -19,7 +19,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Worlds.Rooms;
 
 /// <summary>A visited room against a scripted service: the touch rule, visitor lists, walking on, follow and leaving.</summary>
-[Collection(ServiceCollection.Name)]
 public class OtherRoomTests : IDisposable
 {
     sealed class Base : Activity { }
@@ -34,7 +33,7 @@ public class OtherRoomTests : IDisposable
         h.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(e);
         AvatarTemplates.Register(e);
-        WorldTemplates.Register(e);
+        Lumvex.App.Tests.Worlds.WorldRegistrations.Register(e);
         StudioTemplates.Register(e);
         // The room tells the profile over it by its type.
         Lumvex.App.Social.Profiles.ProfileTemplates.Register(e);

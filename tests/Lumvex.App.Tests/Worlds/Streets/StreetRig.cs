@@ -58,6 +58,7 @@ internal sealed class StreetRig : IDisposable
         StudioLook.Register(H.Host.Engine);
         StreetTemplates.Register(H.Host.Engine);
         StudioViewTemplates.Register(H.Host.Engine);
+        Lumvex.App.Avatar.UserAvatarView.Register(H.Host.Engine);
         foreach (var screen in new[] { "OtherRoom View", "Codi View", "Point View", "Market View" })
             Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(H.Host.Engine, screen);
         H.SignIn(Me, "token");

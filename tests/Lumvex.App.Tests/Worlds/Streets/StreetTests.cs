@@ -10,7 +10,6 @@ using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Streets;
 
-[Collection(ServiceCollection.Name)]
 public class StreetTests : IDisposable
 {
     readonly StreetRig rig = new();

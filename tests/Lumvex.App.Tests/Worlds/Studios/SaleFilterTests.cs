@@ -12,7 +12,6 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Worlds.Studios;
 
 /// <summary>The on-sale panel's category chips: what each tap asks the service for, and which rows show.</summary>
-[Collection(ServiceCollection.Name)]
 public sealed class SaleFilterTests : IDisposable
 {
     readonly StreetRig rig = new();
@@ -28,7 +27,6 @@ public sealed class SaleFilterTests : IDisposable
 
     public void Dispose()
     {
-        BlockList.Reset();
         rig.Dispose();
     }
 

@@ -7,7 +7,6 @@ using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
-[Collection(ShellCollection.Name)]
 public class StudioDrawingTests : ShellTest
 {
     public StudioDrawingTests() => StudioLook.Register(Engine);

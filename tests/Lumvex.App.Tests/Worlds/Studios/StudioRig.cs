@@ -23,6 +23,7 @@ internal sealed class StudioRig : IDisposable
         H.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(H.Host.Engine);
         StudioTemplates.Register(H.Host.Engine);
+        Lumvex.App.Avatar.UserAvatarView.Register(H.Host.Engine);
         ReservedWord.Parse("admin\nlumvex");
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");

@@ -14,7 +14,6 @@ using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
-[Collection(ServiceCollection.Name)]
 public class StudioScreenTests : IDisposable
 {
     readonly StreetRig rig = new();

@@ -12,7 +12,7 @@ using Lumvex.App.Service.Api;
 namespace Lumvex.App.Tests.Worlds.Studios;
 
 /// <summary>The stage's real read-backs under a display (xvfb-run in CI), sent to a scripted service.</summary>
-[Collection(SnapshotWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public class StudioStageWindowTests
 {
     sealed class Rig : IDisposable

@@ -9,7 +9,6 @@ using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Tests.Worlds.Studios;
 
-[Collection(ServiceCollection.Name)]
 public class StudioWizardTests : IDisposable
 {
     readonly StudioRig rig = new();
@@ -261,7 +260,6 @@ public class StudioWizardTests : IDisposable
     }
 }
 
-[Collection(ServiceCollection.Name)]
 public class TouchResultTests : IDisposable
 {
     readonly StudioRig rig = new();

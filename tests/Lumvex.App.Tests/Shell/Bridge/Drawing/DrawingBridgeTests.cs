@@ -10,7 +10,6 @@ using static Lumvex.App.Tests.Shell.Text.TextTestSupport;
 
 namespace Lumvex.App.Tests.Shell.Bridge.Drawing;
 
-[Collection(ShellCollection.Name)]
 public sealed class DrawingBridgeTests : ShellTest, IDisposable
 {
     readonly string cache = Path.Combine(Path.GetTempPath(), "lumvex-draw-" + Guid.NewGuid().ToString("N"));

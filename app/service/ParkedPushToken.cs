@@ -1,6 +1,7 @@
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// Sends a push token that arrived before the device had a mid and a token. The notification bridge takes

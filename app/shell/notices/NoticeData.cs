@@ -1,7 +1,7 @@
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service.Api;
+namespace Lumvex.App.Shell.Notices;
 
 /// <summary>One notice of "notice_list": 0 a notice, 1 an event; titles and pages in English and Japanese.</summary>
 public partial class NoticeData : IData<int>

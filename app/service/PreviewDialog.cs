@@ -1,11 +1,12 @@
-using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Dialogs;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// Base of the small pop-ups a shared link opens: it loads its record with the busy veil when added, pops

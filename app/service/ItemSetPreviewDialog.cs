@@ -1,9 +1,9 @@
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Shell.Dialogs;
+namespace Lumvex.App.Service;
 
 /// <summary>A link pop-up for one item set: its picture, its name and its maker's nickname.</summary>
 public abstract class ItemSetPreviewDialog : PreviewDialog

@@ -1,10 +1,10 @@
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Shell;
 using Lumvex.Engine.Platform;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service;
 
 /// <summary>What the gateway file says this build may do; the values are the account flow's result codes.</summary>
 public enum GatewayOutcome

@@ -1,0 +1,15 @@
+using System.Collections;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Users;
+
+namespace Lumvex.App.Avatar;
+
+/// <summary>The avatar feature's answer to <see cref="UserAvatarDoor"/>: a UI avatar drawn from the user's model.</summary>
+public sealed class UserAvatarView(AvatarUI view) : IUserAvatar
+{
+    public IEnumerator Draw(User owner, Action? done) => AvatarBuilder.Build(owner, view, done);
+
+    public void SetFaceToCenter() => view.SetFaceToCenter();
+
+    public static void Register(Engine.Engine engine) => UserAvatarDoor.Of(engine).Make = root => new UserAvatarView(new AvatarUI(root));
+}

@@ -1,0 +1,15 @@
+using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Notifications;
+
+namespace Lumvex.App.Service;
+
+/// <summary>Fills in the doors through which the shell reaches the service, for one app.</summary>
+public static class ServiceDoors
+{
+    public static void Register(Engine.Engine engine)
+    {
+        var push = PushTokenSending.Of(engine);
+        push.CanSend = () => NetworkManager.HasUrl;
+        push.Send = (token, done, failed) => new ReqSetPushToken { pushToken = token }.Post<ResSetPushToken>(_ => done(), failed);
+    }
+}

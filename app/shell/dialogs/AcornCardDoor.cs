@@ -1,0 +1,22 @@
+namespace Lumvex.App.Shell.Dialogs;
+
+/// <summary>
+/// The cards that tell of acorns given to or taken from another user (the amount and the other's nickname), given
+/// by the feature that owns the acorns when it registers, so the people lists show them without knowing it.
+/// </summary>
+public sealed class AcornCardDoor
+{
+    public Action<int, string>? Sent;
+    public Action<int, string>? Received;
+
+    public static AcornCardDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<AcornCardDoor>();
+
+    internal static AcornCardDoor Current => AppState.Current.Part<AcornCardDoor>();
+
+    public static void ShowSent(int count, string nickname) => Given(Current.Sent)(count, nickname);
+
+    public static void ShowReceived(int count, string nickname) => Given(Current.Received)(count, nickname);
+
+    static Action<int, string> Given(Action<int, string>? card) =>
+        card ?? throw new InvalidOperationException("no acorn cards registered");
+}
