@@ -31,8 +31,8 @@ public sealed class Banner : Component, IBeginDragHandler, IDragHandler, IEndDra
     public const float MaxSlideTime = 1f;
 
     [NonCloned] RectTransform? _rect;
-    public RectTransform? content;
-    public Page? page;
+    [Wired] public RectTransform content = null!;
+    [Wired] public Page page = null!;
     [NonCloned] public List<BannerCell> cells = new();
     public int current;
     [NonCloned] public bool isLock;
@@ -46,7 +46,7 @@ public sealed class Banner : Component, IBeginDragHandler, IDragHandler, IEndDra
     protected override void Start()
     {
         if (Delegate == null) return;
-        page?.Init(Delegate.GetCellCount());
+        page.Init(Delegate.GetCellCount());
         ReloadData(current);
     }
 
@@ -58,7 +58,7 @@ public sealed class Banner : Component, IBeginDragHandler, IDragHandler, IEndDra
         AddAtLast(Delegate.GetCell(start));
         AddAtLast(Delegate.GetCell(GetNext(start)));
         Reposition();
-        page?.SetPage(current);
+        page.SetPage(current);
     }
 
     int Count => Delegate?.GetCellCount() ?? 0;
@@ -89,7 +89,7 @@ public sealed class Banner : Component, IBeginDragHandler, IDragHandler, IEndDra
 
     void Place(BannerCell cell)
     {
-        cell.GameObject.SetParent(content?.GameObject ?? GameObject);
+        cell.GameObject.SetParent(content.GameObject);
         cell.rt.AnchoredPosition = Vector2.Zero;
         cell.rt.LocalScale = Vector3.One;
     }
@@ -165,7 +165,7 @@ public sealed class Banner : Component, IBeginDragHandler, IDragHandler, IEndDra
         Slide(cells[2], Math.Min(MaxSlideTime, duration), () =>
         {
             isLock = false;
-            page?.SetPage(current);
+            page.SetPage(current);
             PopFirstCell();
             AddAtLast(Delegate!.GetCell(GetNext(current)));
             Reposition();
@@ -179,7 +179,7 @@ public sealed class Banner : Component, IBeginDragHandler, IDragHandler, IEndDra
         Slide(cells[0], Math.Min(MaxSlideTime, duration), () =>
         {
             isLock = false;
-            page?.SetPage(current);
+            page.SetPage(current);
             PopLastCell();
             AddAtFirst(Delegate!.GetCell(GetPrev(current)));
             Reposition();

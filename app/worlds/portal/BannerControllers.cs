@@ -19,13 +19,13 @@ public sealed class PortalBannerData
 /// <summary>A portal cell: its picture shows the record's sprite.</summary>
 public sealed class PortalBannerCell : BannerCell
 {
-    public Image? image;
+    [Wired] public Image image = null!;
     [NonCloned] public PortalBannerData? data;
 
     public void SetData(PortalBannerData data)
     {
         this.data = data;
-        if (image != null) image.Sprite = data.sprite;
+        image.Sprite = data.sprite;
     }
 }
 
@@ -34,14 +34,14 @@ public sealed class PortalBannerController : Component, IBannerDelegate
 {
     public static readonly Vector2 CellSize = new(850, 500);
 
-    public Banner? banner;
-    public PortalBannerCell? cellSample;
+    [Wired] public Banner banner = null!;
+    [Wired] public PortalBannerCell cellSample = null!;
     public List<PortalBannerData> datas = new();
 
     protected override void Awake()
     {
-        cellSample?.GameObject.SetActive(false);
-        if (banner != null) banner.Delegate = this;
+        cellSample.GameObject.SetActive(false);
+        banner.Delegate = this;
     }
 
     public int GetCellCount() => datas.Count;
@@ -50,7 +50,7 @@ public sealed class PortalBannerController : Component, IBannerDelegate
 
     public BannerCell GetCell(int index)
     {
-        var copy = GameObject.Instantiate(cellSample!.GameObject).GetComponent<PortalBannerCell>()!;
+        var copy = GameObject.Instantiate(cellSample.GameObject).GetComponent<PortalBannerCell>()!;
         copy.SetData(datas[index]);
         copy.GameObject.SetActive(true);
         return copy;

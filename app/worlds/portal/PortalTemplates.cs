@@ -311,11 +311,11 @@ public static class PortalTemplates
 /// <summary>Fills the portal's popular list with the service's worlds.</summary>
 public sealed class PopularWorlds : Component
 {
-    public PopularWorldScrollerController? list;
+    [Wired] public PopularWorldScrollerController list = null!;
 
     protected override void Start()
     {
-        StartTask(new ReqGetAllWorlds { page = 0, count = 30 }.Post<ResGetAllWorlds>(res => list?.Init(res.worlds),
+        StartTask(new ReqGetAllWorlds { page = 0, count = 30 }.Post<ResGetAllWorlds>(res => list.Init(res.worlds),
             error => ToastManager.MakeToast(error ?? "")));
     }
 }

@@ -18,9 +18,9 @@ public static class WorldTexts
 public sealed class WorldCellView : CellView
 {
     [NonCloned] public WorldData? data;
-    public WebImage? thumbnail;
-    public Label? title;
-    public Label? member;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Label member = null!;
     [NonCloned] public Action<WorldData>? ClickCellEvent;
 
     public void SetData(WorldData? world)
@@ -28,13 +28,10 @@ public sealed class WorldCellView : CellView
         data = world;
         GameObject.SetActive(world != null);
         if (world == null) return;
-        if (thumbnail != null)
-        {
-            thumbnail.path = world.profilePath ?? "";
-            _ = thumbnail.Reload();
-        }
-        title?.SetTextWithEllipsis(world.name ?? "", "...", 3);
-        if (member != null) member.Text = WorldTexts.CitizensOf(world);
+        thumbnail.path = world.profilePath ?? "";
+        _ = thumbnail.Reload();
+        title.SetTextWithEllipsis(world.name ?? "", "...", 3);
+        member.Text = WorldTexts.CitizensOf(world);
     }
 
     public void OnClick()
@@ -67,29 +64,26 @@ public sealed class ColumnCellView : CellView
 public abstract class WorldScrollerBase : Component, IRecycledListDelegate
 {
     [NonCloned] public List<WorldData> data = new();
-    public RecycledList? scroller;
-    public GameObject? emptyMessage;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public GameObject emptyMessage = null!;
     [NonCloned] public Action<WorldData>? OnClickCellEvent;
 
     protected override void Awake()
     {
         data = new List<WorldData>();
-        if (scroller != null)
-        {
-            scroller.Delegate = this;
-            scroller.ReloadData();
-        }
+        scroller.Delegate = this;
+        scroller.ReloadData();
         ShowEmpty(true);
     }
 
     public void Init(List<WorldData> list)
     {
         data.AddRange(list);
-        scroller?.ReloadData();
+        scroller.ReloadData();
         ShowEmpty(data.Count == 0);
     }
 
-    protected virtual void ShowEmpty(bool show) => emptyMessage?.SetActive(show);
+    protected virtual void ShowEmpty(bool show) => emptyMessage.SetActive(show);
 
     public void OnClickCell(WorldData world) => OnClickCellEvent?.Invoke(world);
 
@@ -103,7 +97,7 @@ public sealed class PopularWorldScrollerController : WorldScrollerBase
 {
     public const int numberOfCellsPerColumn = 2;
     public const float RowSize = 185;
-    public ColumnCellView? cellViewPrefab;
+    [Wired] public ColumnCellView cellViewPrefab = null!;
 
     public override int GetNumberOfCells(RecycledList list) => (int)Math.Ceiling(data.Count * 0.5);
 
@@ -111,18 +105,18 @@ public sealed class PopularWorldScrollerController : WorldScrollerBase
 
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(cellViewPrefab!);
+        var cell = list.GetCellView(cellViewPrefab);
         cell.ClickCellEvent = OnClickCell;
         cell.SetData(data, dataIndex * numberOfCellsPerColumn);
         return cell;
     }
 }
 
-/// <summary>The user's worlds, one a row, rows of 312; the empty message is optional.</summary>
+/// <summary>The user's worlds, one a row, rows of 312.</summary>
 public sealed class MyWorldScrollerController : WorldScrollerBase
 {
     public const float RowSize = 312;
-    public WorldCellView? cellViewPrefab;
+    [Wired] public WorldCellView cellViewPrefab = null!;
 
     public override int GetNumberOfCells(RecycledList list) => data.Count;
 
@@ -130,7 +124,7 @@ public sealed class MyWorldScrollerController : WorldScrollerBase
 
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(cellViewPrefab!);
+        var cell = list.GetCellView(cellViewPrefab);
         cell.ClickCellEvent = OnClickCell;
         cell.SetData(data[dataIndex]);
         return cell;

@@ -149,11 +149,11 @@ public sealed class CreatorInfoPanel : Component
 /// <summary>Shows its menu only while no screen is stacked.</summary>
 public sealed class WorldTopMenu : Component
 {
-    public GameObject? content;
+    [Wired] public GameObject content = null!;
 
     protected override void FixedUpdate()
     {
-        if (content != null) content.SetActive(ActivityManager.Count == 0);
+        content.SetActive(ActivityManager.Count == 0);
     }
 }
 

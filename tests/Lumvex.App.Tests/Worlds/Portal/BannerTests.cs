@@ -192,7 +192,7 @@ public sealed class BannerTests : IDisposable
         Assert.Equal(expected, Lit);
         Assert.Equal(3, banner.cells.Count);
         Assert.Equal(3 + slides, host.made);
-        Assert.Equal(3, banner.content!.GameObject.Children.Count(c => !c.IsDestroying));
+        Assert.Equal(3, banner.content.GameObject.Children.Count(c => !c.IsDestroying));
         Assert.Equal(new[] { banner.GetPrev(expected), expected, banner.GetNext(expected) }, Shown);
     }
 

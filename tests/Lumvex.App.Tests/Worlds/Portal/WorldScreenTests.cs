@@ -159,14 +159,14 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         go.GetComponent<PopularWorlds>()!.Enabled = false;
         Step();
         var list = go.GetComponent<PopularWorldScrollerController>()!;
-        Assert.True(list.emptyMessage!.ActiveSelf);
+        Assert.True(list.emptyMessage.ActiveSelf);
         list.Init(Enumerable.Range(1, worlds).Select(i => World(i)).ToList());
         Assert.Equal(rows, list.GetNumberOfCells(list.scroller!));
         Assert.Equal(empty, list.emptyMessage.ActiveSelf);
-        Assert.Equal(185, list.GetCellViewSize(list.scroller!, 0));
+        Assert.Equal(185, list.GetCellViewSize(list.scroller, 0));
         if (worlds == 5)
         {
-            var last = (ColumnCellView)list.GetCellView(list.scroller!, 2, 2);
+            var last = (ColumnCellView)list.GetCellView(list.scroller, 2, 2);
             Assert.True(last.worldCellViews[0].GameObject.ActiveSelf);
             Assert.Equal(5, last.worldCellViews[0].data!.worldId);
             Assert.False(last.worldCellViews[1].GameObject.ActiveSelf);
@@ -186,9 +186,9 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         list.OnClickCellEvent = w => tapped = w;
         list.Init([World(7, "Bay", members)]);
         Step();
-        var cell = (WorldCellView)list.GetCellView(list.scroller!, 0, 0);
-        Assert.Equal(text, cell.member!.Text);
-        Assert.Equal(312, list.GetCellViewSize(list.scroller!, 0));
+        var cell = (WorldCellView)list.GetCellView(list.scroller, 0, 0);
+        Assert.Equal(text, cell.member.Text);
+        Assert.Equal(312, list.GetCellViewSize(list.scroller, 0));
         cell.OnClick();
         Assert.Equal(7, tapped!.worldId);
         cell.SetData(null);
@@ -204,7 +204,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var name = string.Concat(Enumerable.Repeat("Marshmallow ", 12));
         list.Init([World(1, name)]);
         Step();
-        var cell = (WorldCellView)list.GetCellView(list.scroller!, 0, 0);
+        var cell = (WorldCellView)list.GetCellView(list.scroller, 0, 0);
         Step();
         Assert.EndsWith("...", cell.title!.Text);
         Assert.True(cell.title.Text.Length < name.Length);
@@ -230,7 +230,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     {
         var go = Engine.Templates.Instantiate(PortalTemplates.PortalCanvas);
         go.GetComponent<PopularWorlds>()!.Enabled = false;
-        var menu = go.GetComponent<WorldTopMenu>()!.content!;
+        var menu = go.GetComponent<WorldTopMenu>()!.content;
         Step(3);
         Assert.True(menu.ActiveSelf);
         ActivityManager.Push(CreatorActivity.Key.Name);
