@@ -20,11 +20,11 @@ public sealed class CreateWorld : Activity
 {
     public static readonly ScreenKey Key = new("Create World");
 
-    public Button? createButton;
-    public InputField? title;
-    public InputField? desc;
-    public InputField? currency;
-    public Image? profile;
+    [Wired] public Button createButton = null!;
+    [Wired] public InputField title = null!;
+    [Wired] public InputField desc = null!;
+    [Wired] public InputField currency = null!;
+    [Wired] public Image profile = null!;
     public int profileIndex;
     public Sprite[] profiles = [];
     [NonCloned] public bool uploading;
@@ -34,11 +34,11 @@ public sealed class CreateWorld : Activity
     protected override void Update()
     {
         // An upload in flight keeps the button off, so one tap makes one world.
-        if (createButton != null) createButton.Interactable = IsValidInfo() && !uploading;
+        createButton.Interactable = IsValidInfo() && !uploading;
     }
 
     public bool IsValidInfo() =>
-        !string.IsNullOrEmpty(title?.Text) && !string.IsNullOrEmpty(currency?.Text) && !string.IsNullOrEmpty(desc?.Text);
+        !string.IsNullOrEmpty(title.Text) && !string.IsNullOrEmpty(currency.Text) && !string.IsNullOrEmpty(desc.Text);
 
     public void OnClickPrevProfile()
     {
@@ -58,14 +58,14 @@ public sealed class CreateWorld : Activity
 
     void ShowProfile()
     {
-        if (profile != null) profile.Sprite = profiles[profileIndex];
+        profile.Sprite = profiles[profileIndex];
     }
 
     public void OnClickCreate()
     {
         if (uploading) return;
-        var png = profile?.Sprite?.Texture.EncodeToPng();
-        var req = new ReqCreateWorld { title = title?.Text, worldPointName = currency?.Text, desc = desc?.Text, file = png };
+        var png = profile.Sprite?.Texture.EncodeToPng();
+        var req = new ReqCreateWorld { title = title.Text, worldPointName = currency.Text, desc = desc.Text, file = png };
         uploading = true;
         Loader.On(true);
         StartTask(req.PostByMultiPart<ResCreateWorld>(res =>
@@ -91,7 +91,7 @@ public sealed class CurrencySetting : Activity
 {
     public static readonly ScreenKey<WorldArgs> Key = new("Currency Setting");
     [NonCloned] public WorldData? data;
-    public InputField? currency;
+    [Wired] public InputField currency = null!;
 
     protected override void Start()
     {
@@ -102,7 +102,7 @@ public sealed class CurrencySetting : Activity
 
     public void Reload()
     {
-        if (currency != null && data != null) currency.Text = data.pointName ?? "";
+        if (data != null) currency.Text = data.pointName ?? "";
     }
 }
 
@@ -111,7 +111,7 @@ public sealed class TitleSetting : Activity
 {
     public static readonly ScreenKey<WorldArgs> Key = new("Title Setting");
     [NonCloned] public WorldData? data;
-    public InputField? title;
+    [Wired] public InputField title = null!;
 
     protected override void Start()
     {
@@ -122,7 +122,7 @@ public sealed class TitleSetting : Activity
 
     public void Reload()
     {
-        if (title != null && data != null) title.Text = data.name ?? "";
+        if (data != null) title.Text = data.name ?? "";
     }
 }
 
@@ -137,10 +137,10 @@ public sealed class CreatorActivity : Activity
 /// <summary>The creator's panel; nothing fills it.</summary>
 public sealed class CreatorInfoPanel : Component
 {
-    public Image? profile;
-    public Label? grade;
-    public Label? nickname;
-    public Label? desc;
+    [Wired] public Image profile = null!;
+    [Wired] public Label grade = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public Label desc = null!;
 
     public void Show() { }
     public void Reload() { }
@@ -187,11 +187,11 @@ public sealed class WorldCreateScene : AppScene
 /// <summary>Fills "Town Management" with the worlds the user made.</summary>
 public sealed class MyCreatedWorlds : Component
 {
-    public MyWorldScrollerController? list;
+    [Wired] public MyWorldScrollerController list = null!;
 
     protected override void Start()
     {
-        StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list?.Init(res.worlds),
+        StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list.Init(res.worlds),
             error => ToastManager.MakeToast(error ?? "")));
     }
 }

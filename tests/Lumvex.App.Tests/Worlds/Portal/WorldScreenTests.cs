@@ -61,9 +61,9 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var screen = OpenCreate();
         Step();
         Assert.False(screen.createButton!.Interactable);
-        screen.title!.Text = title;
-        screen.currency!.Text = currency;
-        screen.desc!.Text = desc;
+        screen.title.Text = title;
+        screen.currency.Text = currency;
+        screen.desc.Text = desc;
         Step();
         Assert.Equal(on, screen.createButton.Interactable);
         Assert.Equal("Create World", screen.name);
@@ -82,7 +82,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         if (raise) screen.OnClickPrevProfile();
         else screen.OnClickNextProfile();
         Assert.Equal(expected, screen.profileIndex);
-        Assert.Same(screen.profiles[expected], screen.profile!.Sprite);
+        Assert.Same(screen.profiles[expected], screen.profile.Sprite);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         screen.profiles = PortalArt.WorldPictures().Take(3).ToArray();
         screen.profileIndex = 2;
         screen.OnClickPrevProfile();
-        Assert.Same(screen.profiles[0], screen.profile!.Sprite);
+        Assert.Same(screen.profiles[0], screen.profile.Sprite);
         screen.OnClickNextProfile();
         Assert.Same(screen.profiles[2], screen.profile.Sprite);
         var shown = screen.profile.Sprite;
@@ -108,9 +108,9 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var user = SignIn();
         var screen = OpenCreate();
         screen.OnClickPrevProfile();
-        screen.title!.Text = "Marshmallow Bay";
-        screen.currency!.Text = "Shells";
-        screen.desc!.Text = "Sea breeze";
+        screen.title.Text = "Marshmallow Bay";
+        screen.currency.Text = "Shells";
+        screen.desc.Text = "Sea breeze";
         Step();
         screen.OnClickCreate();
         Step();
@@ -135,9 +135,9 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     {
         SignIn();
         var screen = OpenCreate();
-        screen.title!.Text = "Bay";
-        screen.currency!.Text = "   ";
-        screen.desc!.Text = "Sandy";
+        screen.title.Text = "Bay";
+        screen.currency.Text = "   ";
+        screen.desc.Text = "Sandy";
         Step();
         screen.OnClickCreate();
         Assert.True(host.StepUntilRealtime(() => !screen.uploading, TimeSpan.FromSeconds(60)));
@@ -206,7 +206,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Step();
         var cell = (WorldCellView)list.GetCellView(list.scroller, 0, 0);
         Step();
-        Assert.EndsWith("...", cell.title!.Text);
+        Assert.EndsWith("...", cell.title.Text);
         Assert.True(cell.title.Text.Length < name.Length);
     }
 
@@ -216,13 +216,13 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var world = new WorldData { name = "Bay", pointName = "Shells" };
         var title = (TitleSetting)ActivityManager.Push(TitleSetting.Key.Name, new() { ["data"] = world })!;
         Step(2);
-        Assert.Equal(("Bay", "Title Setting"), (title.title!.Text, title.name));
+        Assert.Equal(("Bay", "Title Setting"), (title.title.Text, title.name));
         var currency = (CurrencySetting)ActivityManager.Push(CurrencySetting.Key.Name, new() { ["data"] = world })!;
         Step(2);
-        Assert.Equal("Shells", currency.currency!.Text);
+        Assert.Equal("Shells", currency.currency.Text);
         var bare = (CurrencySetting)ActivityManager.Push(CurrencySetting.Key.Name)!;
         Step(2);
-        Assert.Equal("", bare.currency!.Text);
+        Assert.Equal("", bare.currency.Text);
     }
 
     [Fact]
