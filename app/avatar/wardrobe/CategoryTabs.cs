@@ -12,8 +12,8 @@ namespace Lumvex.App.Avatar.Wardrobe;
 /// </summary>
 public class CategoryTabs : Component
 {
-    public GameObject? content;
-    public CategoryTab? tabSample;
+    [Wired] public GameObject content = null!;
+    [Wired] public CategoryTab tabSample = null!;
     [NonCloned] public CategoryTab? _activeTab;
     public event Action<CategoryData>? onChagneCategory;
     [NonCloned] public readonly List<CategoryTab> tabs = new();
@@ -35,7 +35,7 @@ public class CategoryTabs : Component
         foreach (var data in CategoryManager.manager.GetCategories("inventory"))
         {
             if (data.display == 0) continue;
-            var go = GameObject.Instantiate(tabSample!.GameObject, content);
+            var go = GameObject.Instantiate(tabSample.GameObject, content);
             go.Name = NodeName(data.id);
             var tab = go.GetComponent<CategoryTab>()!;
             tab.data = data;
@@ -92,9 +92,9 @@ public class CategoryTab : Component
 
     public RectTransform? _rt;
     [NonCloned] public CategoryData? _data;
-    public ToggleImage? image;
-    public ToggleText? text;
-    public ToggleImage? icon;
+    [Wired] public ToggleImage image = null!;
+    [Wired] public ToggleText text = null!;
+    [Wired] public ToggleImage icon = null!;
     [field: NonCloned] public event Action<CategoryTab>? OnSelect;
 
     public RectTransform rt => _rt ??= Rect;
@@ -107,7 +107,7 @@ public class CategoryTab : Component
         set
         {
             _data = value;
-            if (text != null && value != null)
+            if (value != null)
             {
                 // The worn-sets tab has no name key of its own in the category tree.
                 text.on = text.off = value.id == 0 ? WearingKey : value.key ?? "";
@@ -121,15 +121,15 @@ public class CategoryTab : Component
     {
         set
         {
-            if (image != null) image.isOn = value;
-            if (text != null) text.isOn = value;
-            if (icon != null) icon.isOn = value;
+            image.isOn = value;
+            text.isOn = value;
+            icon.isOn = value;
         }
     }
 
     public void SetIcon()
     {
-        if (icon == null || _data == null) return;
+        if (_data == null) return;
         if (icon.off != null) icon.off.Sprite = CategoryIcons.Load("Icon/" + _data.icon + "_off");
         if (icon.on != null) icon.on.Sprite = CategoryIcons.Load("Icon/" + _data.icon + "_on");
     }
@@ -151,15 +151,15 @@ public class CategoryTab : Component
 /// <summary>The ring of one category's sub-category icons.</summary>
 public class SubCategoryGroup : Component
 {
-    public GameObject? content;
-    public SubCategoryMenu? menuSample;
+    [Wired] public GameObject content = null!;
+    [Wired] public SubCategoryMenu menuSample = null!;
     [field: NonCloned] public event Action<SubCategoryData>? onChagneCategory;
 
     public void Reload(int categoryId)
     {
         foreach (var sub in CategoryManager.manager.GetSubCategories(categoryId))
         {
-            var go = GameObject.Instantiate(menuSample!.GameObject, content);
+            var go = GameObject.Instantiate(menuSample.GameObject, content);
             go.Name = sub.no.ToString(CultureInfo.InvariantCulture);
             var menu = go.GetComponent<SubCategoryMenu>()!;
             menu._data = sub;
@@ -168,7 +168,7 @@ public class SubCategoryGroup : Component
             go.SetActive(true);
             menu.OnSelect += OnSelectMenu;
         }
-        content?.GetComponent<RadialLayout>()?.UpdateItems();
+        content.GetComponent<RadialLayout>()?.UpdateItems();
     }
 
     public void OnSelectMenu(SubCategoryData data) => onChagneCategory?.Invoke(data);
@@ -179,7 +179,7 @@ public class SubCategoryMenu : Component
 {
     public RectTransform? _rt;
     [NonCloned] public SubCategoryData? _data;
-    public Image? image;
+    [Wired] public Image image = null!;
     [NonCloned] public Action<SubCategoryData>? OnSelect;
 
     public SubCategoryData? data
@@ -194,7 +194,7 @@ public class SubCategoryMenu : Component
 
     public void SetIcon()
     {
-        if (image != null && _data != null) image.Sprite = CategoryIcons.Load("Icon/" + _data.icon);
+        if (_data != null) image.Sprite = CategoryIcons.Load("Icon/" + _data.icon);
     }
 
     public void OnClick()

@@ -313,7 +313,7 @@ public class WardrobeTests : IDisposable
 
         var subs = new List<int>();
         face.group!.onChagneCategory += s => subs.Add(s.no);
-        face.group.content!.GetComponentsInChildren<SubCategoryMenu>()[1].OnClick();
+        face.group.content.GetComponentsInChildren<SubCategoryMenu>()[1].OnClick();
         Assert.Equal([203], subs);
         Assert.Same(face, tabs.activeTab);
     }
