@@ -17,11 +17,11 @@ public sealed partial class DialogSetItemName : Dialog
     public const int ShortestRefused = 2;
 
     public Action<string>? callback;
-    public Popper? popper;
-    public InputField? input;
-    public ToggleImage? submit;
-    public Button? submitButton;
-    public Button? closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public InputField input = null!;
+    [Wired] public ToggleImage submit = null!;
+    [Wired] public Button submitButton = null!;
+    [Wired] public Button closeButton = null!;
 
     [NonCloned] bool closing;
 
@@ -30,21 +30,18 @@ public sealed partial class DialogSetItemName : Dialog
         var dlg = Make.From<DialogSetItemName>(TemplatePath);
         DialogManager.Add(dlg);
         dlg.callback = callback;
-        if (dlg.input != null)
-        {
-            dlg.input.Text = name ?? "";
-            // As a tap would: the field takes focus and the keyboard opens on the old name.
-            dlg.input.ActivateInputField();
-        }
-        dlg.OnChangeItemName(dlg.input?.Text ?? "");
+        dlg.input.Text = name ?? "";
+        // As a tap would: the field takes focus and the keyboard opens on the old name.
+        dlg.input.ActivateInputField();
+        dlg.OnChangeItemName(dlg.input.Text);
         return dlg;
     }
 
     protected override void Awake()
     {
-        if (input != null) input.ValueChanged += OnChangeItemName;
-        if (submitButton != null) submitButton.Clicked += OnClickModify;
-        if (closeButton != null) closeButton.Clicked += SetClose;
+        input.ValueChanged += OnChangeItemName;
+        submitButton.Clicked += OnClickModify;
+        closeButton.Clicked += SetClose;
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -52,15 +49,15 @@ public sealed partial class DialogSetItemName : Dialog
     public void OnChangeItemName(string s)
     {
         var lit = s.Length > ShortestRefused;
-        if (submit != null) submit.isOn = lit;
-        if (submitButton != null) submitButton.Interactable = lit;
+        submit.isOn = lit;
+        submitButton.Interactable = lit;
     }
 
     /// <summary>Hands on the text as typed; the caller decides what a name may be.</summary>
     public void OnClickModify()
     {
         if (closing || removed) return;
-        callback?.Invoke(input?.Text ?? "");
+        callback?.Invoke(input.Text);
         SetClose();
     }
 
@@ -69,7 +66,7 @@ public sealed partial class DialogSetItemName : Dialog
     {
         if (closing || removed) return;
         closing = true;
-        input?.DeactivateInputField();
+        input.DeactivateInputField();
         PopClose(popper);
     }
 }

@@ -185,7 +185,7 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = set;
         screen.OnClickRename();
         var dlg = (DialogSetItemName)DialogManager.Top!;
-        Assert.Equal("Star tee", dlg.input!.Text);
+        Assert.Equal("Star tee", dlg.input.Text);
         dlg.input.Text = typed;
         dlg.OnClickModify();
         if (sent) k.Until(() => set.name == typed, "the rename answered");

@@ -28,10 +28,10 @@ public sealed class ItemDialogTests : IDisposable
     public void The_confirm_button_lights_only_above_two_units(string text, bool lit)
     {
         var dlg = DialogSetItemName.Show("old name", null);
-        Assert.True(dlg.submit!.isOn);
-        dlg.input!.Text = text;
+        Assert.True(dlg.submit.isOn);
+        dlg.input.Text = text;
         Assert.Equal(lit, dlg.submit.isOn);
-        Assert.Equal(lit, dlg.submitButton!.Interactable);
+        Assert.Equal(lit, dlg.submitButton.Interactable);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public sealed class ItemDialogTests : IDisposable
     {
         var got = new List<string>();
         var dlg = DialogSetItemName.Show("Pink tee", got.Add);
-        Assert.True(dlg.input!.IsFocused);
+        Assert.True(dlg.input.IsFocused);
         Assert.Equal("Pink tee", dlg.input.Text);
         dlg.input.Text = "  New tee  ";
         dlg.OnClickModify();
