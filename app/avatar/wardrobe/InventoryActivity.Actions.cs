@@ -28,7 +28,7 @@ public partial class InventoryActivity
     public void OnToggleItemInfo()
     {
         var data = selectedData;
-        if (data == null || toggleItemInfo == null) return;
+        if (data == null) return;
         toggleItemInfo.isOn = !toggleItemInfo.isOn;
         if (!toggleItemInfo.isOn)
         {
@@ -38,7 +38,7 @@ public partial class InventoryActivity
         }
         void Off()
         {
-            if (toggleItemInfo != null) toggleItemInfo.isOn = false;
+            toggleItemInfo.isOn = false;
             dlgItemInfo = null;
         }
         var me = Me;
@@ -91,13 +91,13 @@ public partial class InventoryActivity
         DialogOkCancel.Show(StringManager.GetString("Inventory.014"), () =>
             new ItemDeleter { host = this, itemsetId = item.setId }.Call(() =>
             {
-                itemScrollerController?.Delete(item);
+                itemScrollerController.Delete(item);
                 currentInventory?.All().Remove(item);
                 // The same record may sit in other tabs' pages too.
                 foreach (var inv in mainInventorySet.Values.Concat(subInventorySet.Values)) inv.All().RemoveAll(s => s.setId == item.setId);
                 OnSelectItem(null);
                 // The bar no longer names a set that is gone.
-                itemName?.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
+                itemName.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
                 Log.Info("inventory: deleted " + item.setId);
             }), null, "OK", "Cancel");
 
@@ -124,8 +124,8 @@ public partial class InventoryActivity
             {
                 item.name = name;
                 Log.Info("inventory: renamed " + item.setId);
-                if (selectedData == item) itemName?.SetTextWithEllipsis(name, "...", 3);
-                itemScrollerController?.Refresh();
+                if (selectedData == item) itemName.SetTextWithEllipsis(name, "...", 3);
+                itemScrollerController.Refresh();
             });
         });
     }
@@ -158,7 +158,7 @@ public partial class InventoryActivity
         EditorActivity.Open(model, face, upper, lower, sample, made =>
         {
             if (made != null) AddMade(made, sample);
-            tooltipCustomize?.SetClose();
+            tooltipCustomize.SetClose();
         });
     }
 
@@ -186,7 +186,7 @@ public partial class InventoryActivity
     void AddMade(ItemSetData made, ItemSetData sample)
     {
         currentInventory?.AddOrUpdate(made);
-        itemScrollerController?.InsertAt(made, sample);
+        itemScrollerController.InsertAt(made, sample);
     }
 
     // ---- sell ----
@@ -195,7 +195,7 @@ public partial class InventoryActivity
     {
         var data = selectedData;
         if (data == null || !data.isCustomizedBy(Me)) return;
-        tooltipOnsale?.SetClose();
+        tooltipOnsale.SetClose();
         var user = World.app.user;
         if (user.hasStudio)
         {
@@ -220,9 +220,9 @@ public partial class InventoryActivity
     {
         data.isOnSale = true;
         data.maxGiftCount = App.maxGiftCount;
-        itemScrollerController?.Refresh();
+        itemScrollerController.Refresh();
         // The buttons as a new selection would light them, without dressing again.
-        if (selectedData == data) Light(buttonCustomize?.isOn ?? false, false, CanLightGift(data, Me));
+        if (selectedData == data) Light(buttonCustomize.isOn, false, CanLightGift(data, Me));
     }
 
     public void PostSaleItem() =>
@@ -236,11 +236,11 @@ public partial class InventoryActivity
     {
         var data = selectedData;
         if (data == null || !data.isOnSale || (data.canGiveGift && data.remainedGiftCount == 0)) return;
-        tooltipGift?.SetClose();
+        tooltipGift.SetClose();
         Fader.FadeOut(ActionFadeTime, () =>
         {
             var gift = RecordScreens.ItemGift.Push(new() { ItemSet = data });
-            if (gift != null) gift.OnClose = _ => itemScrollerController?.Refresh();
+            if (gift != null) gift.OnClose = _ => itemScrollerController.Refresh();
         });
     }
 
@@ -259,6 +259,6 @@ public partial class InventoryActivity
             Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e);
         }));
-        tooltipOnsale?.SetClose();
+        tooltipOnsale.SetClose();
     }
 }

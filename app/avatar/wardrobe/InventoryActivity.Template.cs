@@ -30,12 +30,12 @@ public partial class InventoryActivity
     static readonly Color Page = Look.Blush;
     static readonly Color Floor = Look.Floor;
 
-    Button? undoButton, redoButton;
+    [Wired] Button undoButton = null!, redoButton = null!;
 
     protected override void Update()
     {
-        if (undoButton != null) undoButton.Interactable = undos.Count > 0;
-        if (redoButton != null) redoButton.Interactable = redos.Count > 0;
+        undoButton.Interactable = undos.Count > 0;
+        redoButton.Interactable = redos.Count > 0;
     }
 
     public static void Register(Engine.Engine engine)
@@ -121,9 +121,9 @@ public partial class InventoryActivity
 
     public void OnClickDone() => SetMode(false);
 
-    public void OnClickClosePanel() => OnChangeSlider(itemSlider != null && IsPanelOpen);
+    public void OnClickClosePanel() => OnChangeSlider(IsPanelOpen);
 
-    bool IsPanelOpen => itemSlider != null && MathF.Abs(itemSlider.Rect.AnchoredPosition.X - itemSlider.openValue.X) < 1;
+    bool IsPanelOpen => MathF.Abs(itemSlider.Rect.AnchoredPosition.X - itemSlider.openValue.X) < 1;
 
     static Label BuildModelBadge(GameObject root)
     {
@@ -302,7 +302,7 @@ public partial class InventoryActivity
         var scroller = panel.AddComponent<ItemScroller>(s =>
         {
             s.scroller = list;
-            s.cellTemplate = cell.GetComponent<ItemCell>();
+            s.cellTemplate = cell.GetComponent<ItemCell>()!;
             s.emptyMessage = empty;
         });
         return new PanelParts(scroller, slider, title, up, down, close);

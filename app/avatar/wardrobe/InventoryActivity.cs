@@ -374,7 +374,6 @@ public partial class InventoryActivity : Activity, IItemSelector
     void ScrollBy(float to)
     {
         var list = itemScrollerController.scroller;
-        if (list == null) return;
         // Each step adds its current value, as the list's buttons always have.
         Tween.Value(0f, to, ScrollTime, v =>
         {

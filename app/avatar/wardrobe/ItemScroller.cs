@@ -17,9 +17,9 @@ public class ItemScroller : Component, IRecycledListDelegate
     [NonCloned] public IItemSelector? selector;
     [NonCloned] public Inventory? inventory;
     [NonCloned] public List<ItemSetData> _data = new();
-    public RecycledList? scroller;
-    public ItemCell? cellTemplate;
-    public GameObject? emptyMessage;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public ItemCell cellTemplate = null!;
+    [Wired] public GameObject emptyMessage = null!;
     [NonCloned] public WearingList? wearingList;
     [NonCloned] public bool _loadingNew;
     [NonCloned] public InventoryPageLoader? NextLoader;
@@ -33,7 +33,7 @@ public class ItemScroller : Component, IRecycledListDelegate
 
     protected override void Awake()
     {
-        if (scroller == null || hooked) return;
+        if (hooked) return;
         hooked = true;
         scroller.Delegate = this;
         scroller.Scrolled += OnScrolled;
@@ -44,22 +44,22 @@ public class ItemScroller : Component, IRecycledListDelegate
 
     protected override void OnDestroy()
     {
-        if (scroller == null || !hooked) return;
+        if (!hooked) return;
         scroller.Scrolled -= OnScrolled;
         scroller.CellViewWillRecycle -= OnWillRecycle;
     }
 
     protected override void OnEnable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(true);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
-    public IReadOnlyList<ItemCell> ShownCells => scroller == null ? [] : [.. scroller.ActiveCellViews.OfType<ItemCell>()];
+    public IReadOnlyList<ItemCell> ShownCells => [.. scroller.ActiveCellViews.OfType<ItemCell>()];
 
     public void Init(Inventory inventory, InventoryPageLoader? loader)
     {
@@ -70,7 +70,7 @@ public class ItemScroller : Component, IRecycledListDelegate
         _loadingNew = false;
         NextLoader = loader;
         lastPosition = 0;
-        scroller?.ReloadData();
+        scroller.ReloadData();
         ShowEmpty();
     }
 
@@ -96,16 +96,15 @@ public class ItemScroller : Component, IRecycledListDelegate
     public void AddRange(IEnumerable<ItemSetData> list)
     {
         _data.AddRange(list);
-        scroller?.ReloadData();
+        scroller.ReloadData();
         ShowEmpty();
     }
 
     /// <summary>Redraws the cells in view (worn marks, tags, gift counters).</summary>
-    public void Refresh() => scroller?.RefreshActiveCellViews();
+    public void Refresh() => scroller.RefreshActiveCellViews();
 
     void KeepStill()
     {
-        if (scroller == null) return;
         var first = Math.Max(0, scroller.StartDataIndex);
         scroller.ReloadData();
         ShowEmpty();
@@ -114,7 +113,7 @@ public class ItemScroller : Component, IRecycledListDelegate
 
     void ShowEmpty()
     {
-        if (emptyMessage != null && emptyMessage.IsAlive) emptyMessage.SetActive(_data.Count == 0);
+        if (emptyMessage.IsAlive) emptyMessage.SetActive(_data.Count == 0);
     }
 
     public int GetNumberOfCells(RecycledList list) => _data.Count;
@@ -123,7 +122,7 @@ public class ItemScroller : Component, IRecycledListDelegate
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(cellTemplate!);
+        var cell = list.GetCellView(cellTemplate);
         var data = _data[dataIndex];
         cell.SetData(inventory?.category ?? 0, data, wearingList);
         cell.SetEditMode(editMode);
@@ -190,9 +189,9 @@ public class ItemScroller : Component, IRecycledListDelegate
             // A set the service sends again (its pages moved along) is shown once.
             var shown = new HashSet<int>(_data.Select(s => s.setId));
             _data.AddRange(received.Where(s => shown.Add(s.setId)));
-            scroller?.ReloadData();
+            scroller.ReloadData();
             ShowEmpty();
-            scroller?.JumpToDataIndex(previous, 1, 1, true);
+            scroller.JumpToDataIndex(previous, 1, 1, true);
         }, () =>
         {
             if (IsAlive && inventory == asked) _loadingNew = false;

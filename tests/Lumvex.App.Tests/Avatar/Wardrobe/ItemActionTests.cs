@@ -102,7 +102,7 @@ public sealed class ItemActionTests : IDisposable
             tab.AddOrUpdate(keep);
         }
         (screen.mainInventorySet[3], screen.subInventorySet[301]) = (mainTab, subTab);
-        screen.itemScrollerController!.Init(screen.currentInventory!, null);
+        screen.itemScrollerController.Init(screen.currentInventory!, null);
         screen.OnSelectItem(set);
         screen.OnClickDelete();
         ((DialogOkCancel)DialogManager.Top!).OnClickOk();
@@ -209,7 +209,7 @@ public sealed class ItemActionTests : IDisposable
     {
         screen.selectedData = Set(kind);
         screen.OnToggleItemInfo();
-        Assert.True(screen.toggleItemInfo!.isOn);
+        Assert.True(screen.toggleItemInfo.isOn);
         Assert.IsType(overlay, DialogManager.Top);
         var shown = (ItemInfoDialog)DialogManager.Top!;
         var told = 0;
@@ -228,7 +228,7 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = Set(Kind.Own);
         screen.OnToggleItemInfo();
         DialogManager.OnBackPressed();
-        Assert.False(screen.toggleItemInfo!.isOn);
+        Assert.False(screen.toggleItemInfo.isOn);
         k.Step(40);
 
         var odd = Set(Kind.Own, 6000011);
@@ -275,7 +275,7 @@ public sealed class ItemActionTests : IDisposable
         screen.GameObject.Rect.AnchoredPosition = new System.Numerics.Vector2(-Lumvex.App.Shell.ShellHooks.CanvasSize().X, 0);
         k.Step(2);
         Assert.True(screen.buttonGift!.isOn);
-        Assert.True(screen.tooltipGift!.GameObject.ActiveSelf);
+        Assert.True(screen.tooltipGift.GameObject.ActiveSelf);
         var at = new System.Numerics.Vector2(455, 186) * Lumvex.Engine.UI.Canvas.ScaleFactorFor(k.H.Host.Engine.ScreenSize);
         var hit = k.H.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>().Raycast(at);
         Assert.Equal(screen.buttonGift.GameObject, hit?.GameObject);

@@ -213,7 +213,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.False(s.buttonCustomize!.isOn);
         Assert.False(s.wearingList.Contains(top.setId));
         // The cell stays; a second tap puts it on again.
-        Assert.Contains(top, s.itemScrollerController!._data);
+        Assert.Contains(top, s.itemScrollerController._data);
         s.OnSelectItem(top);
         Assert.True(s.wearingList.Contains(top.setId));
     }
@@ -294,7 +294,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Settle(() => s.mainInventorySet[4].page == 0);
         Assert.Equal(asked + 1, http.Bodies(CategoryList).Length);
         Assert.Same(s.mainInventorySet[4], s.currentInventory);
-        Assert.NotEmpty(s.itemScrollerController!._data);
+        Assert.NotEmpty(s.itemScrollerController._data);
     }
 
     [Fact]
@@ -328,7 +328,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Equal((InventoryActivity.Mode.Edit, true), (s.mode, s.cover!.ActiveSelf));
         Assert.Null(s.selectedData);
         Assert.False(s.buttonCustomize!.isOn || s.buttonOnSale!.isOn || s.buttonGift!.isOn);
-        Assert.All(s.itemScrollerController!.ShownCells, c => Assert.True(c.editMode));
+        Assert.All(s.itemScrollerController.ShownCells, c => Assert.True(c.editMode));
         s.SetMode(false);
         Assert.Equal((InventoryActivity.Mode.Set, false), (s.mode, s.cover.ActiveSelf));
     }
@@ -338,7 +338,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     {
         Open();
         var s = screen!;
-        var list = s.itemScrollerController!;
+        var list = s.itemScrollerController;
         ItemCell CellOf(ItemSetData x) => list.ShownCells.Single(c => ReferenceEquals(c.data, x));
         var sets = s.currentInventory!.All().Where(x => !s.wearingList.Contains(x.setId)).Take(2).ToArray();
 
@@ -380,7 +380,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
             return new System.Drawing.RectangleF(x0, y0, x1 - x0, y1 - y0);
         }
         var icons = ring.GetComponentsInChildren<SubCategoryMenu>().Select(m => Box(m.Rect)).ToArray();
-        var names = s.itemScrollerController!.ShownCells.Where(c => c.itemName != null).Select(c => Box(c.itemName!.Rect)).ToArray();
+        var names = s.itemScrollerController.ShownCells.Where(c => c.itemName != null).Select(c => Box(c.itemName!.Rect)).ToArray();
         Assert.NotEmpty(icons);
         Assert.NotEmpty(names);
         foreach (var icon in icons)

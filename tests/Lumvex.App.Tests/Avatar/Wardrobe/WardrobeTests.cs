@@ -364,7 +364,7 @@ public class WardrobeTests : IDisposable
             i.AddOrUpdate(page);
             done(page);
         });
-        var scroller = list.scroller!;
+        var scroller = list.scroller;
         Assert.True(scroller.ScrollSize > 0);
         // Reaching the end is what asks: the list hears its own scrolling.
         scroller.ScrollPosition = scroller.ScrollSize;
