@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
 using Lumvex.TestSupport;
@@ -180,6 +181,8 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         var second = Started();
         Assert.Equal([bought], completed);
         second.Finish(bought);
+        // The store hears of the finish in the background; a start before its answer would rightly list it again.
+        Assert.True(host.StepUntilRealtime(() => HttpService.UnderWay == 0, TimeSpan.FromSeconds(60)));
 
         completed.Clear();
         var third = Started();
