@@ -82,8 +82,8 @@ public sealed class DialogCopyright : Dialog
     public static readonly string[] Confirmations = ["DialogCopyright.002", "DialogCopyright.003", "DialogCopyright.004"];
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
-    public Button? next, closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button next = null!, closeButton = null!;
     public Toggle[] list = [];
     [NonCloned] bool closing;
 
@@ -99,13 +99,13 @@ public sealed class DialogCopyright : Dialog
 
     protected override void Awake()
     {
-        if (next != null) next.Clicked += OnClickNext;
-        if (closeButton != null) closeButton.Clicked += SetClose;
+        next.Clicked += OnClickNext;
+        closeButton.Clicked += SetClose;
     }
 
     protected override void Update()
     {
-        if (next != null) next.Interactable = AllOn;
+        next.Interactable = AllOn;
     }
 
     public override void SetShow() => PopOpen(popper);
