@@ -21,11 +21,11 @@ public sealed class DialogDeliveredItems : Dialog
     public const string Sound = "lumvex_sfx_002";
     public const float RowHeight = 120, RowGap = 8, FadeTime = 0.3f;
 
-    public Popper? popper;
-    public Label? title;
-    public Button? okButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Button okButton = null!;
     /// <summary>The scrolled holder of the rows.</summary>
-    public RectTransform? content;
+    [Wired] public RectTransform content = null!;
     [NonCloned] public readonly List<Message> rows = new();
 
     public static DialogDeliveredItems Show()
@@ -37,7 +37,7 @@ public sealed class DialogDeliveredItems : Dialog
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += SetClose;
+        okButton.Clicked += SetClose;
     }
 
     public override void Init()
@@ -45,22 +45,19 @@ public sealed class DialogDeliveredItems : Dialog
         base.Init();
         SoundManager.PlayOneShot(Sound);
         var items = DeliveredItemManager.manager.items;
-        if (content != null)
+        for (var i = 0; i < items.Count; i++)
         {
-            for (var i = 0; i < items.Count; i++)
-            {
-                var row = Message.Build(content.GameObject, i);
-                row.SetData(items[i]);
-                row.ClickEvent = SetClose;
-                rows.Add(row);
-            }
-            content.SizeDelta = new Vector2(content.SizeDelta.X, items.Count * (RowHeight + RowGap));
+            var row = Message.Build(content.GameObject, i);
+            row.SetData(items[i]);
+            row.ClickEvent = SetClose;
+            rows.Add(row);
         }
+        content.SizeDelta = new Vector2(content.SizeDelta.X, items.Count * (RowHeight + RowGap));
     }
 
     public override void SetShow()
     {
-        if (title != null) title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count);
+        title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count);
         PopOpen(popper);
     }
 
