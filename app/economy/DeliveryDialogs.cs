@@ -164,9 +164,9 @@ public sealed class DialogOrders : Dialog
     public const string TemplatePath = "Dialog/DialogOrders";
     public const string Sound = "lumvex_sfx_001";
 
-    public Popper? popper;
-    public Order? order;
-    public GameObject? content;
+    [Wired] public Popper popper = null!;
+    [Wired] public Order order = null!;
+    [Wired] public GameObject content = null!;
     [NonCloned] public int orderCount;
     [NonCloned] public Action? callback;
     [NonCloned] public readonly List<Order> rows = new();
@@ -189,7 +189,6 @@ public sealed class DialogOrders : Dialog
 
     public void AddMessage(int count)
     {
-        if (order == null) return;
         var go = GameObject.Instantiate(order.GameObject, content);
         var row = go.GetComponent<Order>()!;
         row.SetCount(count);
@@ -243,12 +242,12 @@ public sealed class DialogOrders : Dialog
 /// <summary>One row of the new-order notice.</summary>
 public sealed class Order : Component
 {
-    public Label? message;
+    [Wired] public Label message = null!;
     [NonCloned] public Action? ClickEvent;
 
     public void SetCount(int count)
     {
-        if (message != null) message.Text = StringManager.GetCountFormat("Order.001", count);
+        message.Text = StringManager.GetCountFormat("Order.001", count);
     }
 
     public void OnClick() => ClickEvent?.Invoke();

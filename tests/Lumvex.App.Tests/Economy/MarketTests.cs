@@ -529,7 +529,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var opened = 0;
         var dlg = DialogOrders.Show(3, () => opened++);
         Assert.Single(dlg.rows);
-        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Order.001", 3), dlg.rows[0].message!.Text);
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Order.001", 3), dlg.rows[0].message.Text);
         DialogManager.OnBackPressed();
         Assert.True(dlg.removed);
         Assert.Equal(0, opened);
