@@ -222,7 +222,7 @@ public sealed class MakeGachaTests : IDisposable
         Assert.Equal(StringManager.GetString("DialogMakeGacha.017"), ok.message);
         var second = list.sellableItemScroller!.list.Single(s => s.setId == 7008);
         Assert.False(second.isSelect);
-        Assert.False(list.sellableItemScroller.scroller!.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
+        Assert.False(list.sellableItemScroller.scroller.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
         // The count tells how many the rule wants.
         Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 4, 5, 6), list.count.Text);
         ok.OnClickOk();
