@@ -12,16 +12,16 @@ namespace Lumvex.App.Economy;
 /// <summary>The acorn pop-ups on the card the room touch result uses: pop open, shrink away, then leave the stack.</summary>
 public abstract class AcornCardDialog : Dialog
 {
-    public Popper? popper;
-    public Label? title;
-    public Label? text;
-    public Button? okButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Label text = null!;
+    [Wired] public Button okButton = null!;
     [NonCloned] public Action? callback;
     [NonCloned] protected bool closing;
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += OnClickOk;
+        okButton.Clicked += OnClickOk;
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -90,8 +90,8 @@ public sealed class DialogInsufficientAcorn : AcornCardDialog
     internal static GameObject BuildTemplate()
     {
         var d = Build<DialogInsufficientAcorn>("DialogInsufficientAcorn", Icon.Info, Look.Acorn, "DialogInsufficientAcorn.003", acornArt: true);
-        DialogAgeCheck.Keyed(d.title!, "DialogInsufficientAcorn.001");
-        DialogAgeCheck.Keyed(d.text!, "DialogInsufficientAcorn.002");
+        DialogAgeCheck.Keyed(d.title, "DialogInsufficientAcorn.001");
+        DialogAgeCheck.Keyed(d.text, "DialogInsufficientAcorn.002");
         return d.GameObject;
     }
 }
@@ -107,7 +107,7 @@ public sealed class DialogGetAcorn : AcornCardDialog
     {
         var d = Make.From<DialogGetAcorn>(TemplatePath);
         d.acorn = acorn;
-        if (d.text != null) d.text.Text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", acorn);
+        d.text.Text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", acorn);
         DialogManager.Add(d);
         return d;
     }
@@ -115,8 +115,8 @@ public sealed class DialogGetAcorn : AcornCardDialog
     internal static GameObject BuildTemplate()
     {
         var d = Build<DialogGetAcorn>("DialogGetAcorn", Icon.Redeem, Look.Acorn, "common.ok", acornArt: true);
-        DialogAgeCheck.Keyed(d.title!, "DialogGetAcorn.001");
-        d.text!.FontSize = Look.TitleSize;
+        DialogAgeCheck.Keyed(d.title, "DialogGetAcorn.001");
+        d.text.FontSize = Look.TitleSize;
         d.text.Color = Look.Acorn;
         d.text.FontWeight = FontWeight.Medium;
         return d.GameObject;
@@ -132,8 +132,8 @@ public sealed class DialogSendAcorn : AcornCardDialog
     {
         var d = Make.From<DialogSendAcorn>(TemplatePath);
         d.callback = callback;
-        if (d.title != null) d.title.Text = StringManager.GetCountFormat("DialogSendAcorn.001", count, nick);
-        if (d.text != null) d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.app.giftAcorn);
+        d.title.Text = StringManager.GetCountFormat("DialogSendAcorn.001", count, nick);
+        d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.app.giftAcorn);
         DialogManager.Add(d);
         return d;
     }
@@ -151,7 +151,7 @@ public sealed class DialogReceiveAcorn : AcornCardDialog
     {
         var d = Make.From<DialogReceiveAcorn>(TemplatePath);
         d.callback = callback;
-        if (d.title != null) d.title.Text = StringManager.GetCountFormat("DialogRecvAcorn.001", count, nick);
+        d.title.Text = StringManager.GetCountFormat("DialogRecvAcorn.001", count, nick);
         DialogManager.Add(d);
         return d;
     }
@@ -159,7 +159,7 @@ public sealed class DialogReceiveAcorn : AcornCardDialog
     internal static GameObject BuildTemplate()
     {
         var d = Build<DialogReceiveAcorn>("DialogReceiveAcorn", Icon.Redeem, Look.Acorn, "common.ok", acornArt: true);
-        DialogAgeCheck.Keyed(d.text!, "DialogRecvAcorn.002");
+        DialogAgeCheck.Keyed(d.text, "DialogRecvAcorn.002");
         return d.GameObject;
     }
 }

@@ -107,7 +107,7 @@ public sealed class DialogChargeCoupon : Dialog
 {
     public const string TemplatePath = "Dialog/DialogChargeCoupon";
 
-    public Button? ok;
+    [Wired] public Button ok = null!;
 
     public static void Register(Lumvex.Engine.Engine engine)
     {
@@ -124,7 +124,7 @@ public sealed class DialogChargeCoupon : Dialog
 
     protected override void Awake()
     {
-        if (ok != null) ok.Clicked += OnClick;
+        ok.Clicked += OnClick;
     }
 
     public void OnClick() => SetClose();

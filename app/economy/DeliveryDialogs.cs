@@ -21,11 +21,11 @@ public sealed class DialogDeliveredItems : Dialog
     public const string Sound = "lumvex_sfx_002";
     public const float RowHeight = 120, RowGap = 8, FadeTime = 0.3f;
 
-    public Popper? popper;
-    public Label? title;
-    public Button? okButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Button okButton = null!;
     /// <summary>The scrolled holder of the rows.</summary>
-    public RectTransform? content;
+    [Wired] public RectTransform content = null!;
     [NonCloned] public readonly List<Message> rows = new();
 
     public static DialogDeliveredItems Show()
@@ -37,7 +37,7 @@ public sealed class DialogDeliveredItems : Dialog
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += SetClose;
+        okButton.Clicked += SetClose;
     }
 
     public override void Init()
@@ -45,22 +45,19 @@ public sealed class DialogDeliveredItems : Dialog
         base.Init();
         SoundManager.PlayOneShot(Sound);
         var items = DeliveredItemManager.manager.items;
-        if (content != null)
+        for (var i = 0; i < items.Count; i++)
         {
-            for (var i = 0; i < items.Count; i++)
-            {
-                var row = Message.Build(content.GameObject, i);
-                row.SetData(items[i]);
-                row.ClickEvent = SetClose;
-                rows.Add(row);
-            }
-            content.SizeDelta = new Vector2(content.SizeDelta.X, items.Count * (RowHeight + RowGap));
+            var row = Message.Build(content.GameObject, i);
+            row.SetData(items[i]);
+            row.ClickEvent = SetClose;
+            rows.Add(row);
         }
+        content.SizeDelta = new Vector2(content.SizeDelta.X, items.Count * (RowHeight + RowGap));
     }
 
     public override void SetShow()
     {
-        if (title != null) title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count);
+        title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count);
         PopOpen(popper);
     }
 
@@ -167,9 +164,9 @@ public sealed class DialogOrders : Dialog
     public const string TemplatePath = "Dialog/DialogOrders";
     public const string Sound = "lumvex_sfx_001";
 
-    public Popper? popper;
-    public Order? order;
-    public GameObject? content;
+    [Wired] public Popper popper = null!;
+    [Wired] public Order order = null!;
+    [Wired] public GameObject content = null!;
     [NonCloned] public int orderCount;
     [NonCloned] public Action? callback;
     [NonCloned] public readonly List<Order> rows = new();
@@ -192,7 +189,6 @@ public sealed class DialogOrders : Dialog
 
     public void AddMessage(int count)
     {
-        if (order == null) return;
         var go = GameObject.Instantiate(order.GameObject, content);
         var row = go.GetComponent<Order>()!;
         row.SetCount(count);
@@ -246,12 +242,12 @@ public sealed class DialogOrders : Dialog
 /// <summary>One row of the new-order notice.</summary>
 public sealed class Order : Component
 {
-    public Label? message;
+    [Wired] public Label message = null!;
     [NonCloned] public Action? ClickEvent;
 
     public void SetCount(int count)
     {
-        if (message != null) message.Text = StringManager.GetCountFormat("Order.001", count);
+        message.Text = StringManager.GetCountFormat("Order.001", count);
     }
 
     public void OnClick() => ClickEvent?.Invoke();

@@ -18,11 +18,11 @@ public sealed class DialogBasicList : DialogItemPicker
 
     [NonCloned] public Action<ItemSetData>? edit;
     [NonCloned] public int category, subCategory;
-    public NormalItemScroller? basicItemScroller;
-    public Button? editButton;
+    [Wired] public NormalItemScroller basicItemScroller = null!;
+    [Wired] public Button editButton = null!;
 
-    protected override NormalItemScroller? Picker => basicItemScroller;
-    protected override Button? ChoiceButton => editButton;
+    protected override NormalItemScroller Picker => basicItemScroller;
+    protected override Button ChoiceButton => editButton;
 
     public static DialogBasicList Show(int category, int subCategory, Action<ItemSetData>? edit)
     {
@@ -37,7 +37,7 @@ public sealed class DialogBasicList : DialogItemPicker
     protected override void Awake()
     {
         base.Awake();
-        if (editButton != null) editButton.Clicked += OnClickEdit;
+        editButton.Clicked += OnClickEdit;
     }
 
     protected override Inventory NewInventory() => subCategory != 0 ? new Inventory(0, subCategory) : new Inventory(category, 0);

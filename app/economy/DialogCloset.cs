@@ -21,9 +21,9 @@ public sealed class DialogCloset : Dialog
     public const float SheetHeight = 1000, SlideTime = 0.3f;
 
     [NonCloned] public Model? model;
-    public RectTransform? closet;
-    public Label? modelName;
-    public MyGachaScrollerController? myGachaScrollerController;
+    [Wired] public RectTransform closet = null!;
+    [Wired] public Label modelName = null!;
+    [Wired] public MyGachaScrollerController myGachaScrollerController = null!;
 
     bool closing;
 
@@ -39,21 +39,20 @@ public sealed class DialogCloset : Dialog
     {
         base.Init();
         Look.Stretch(GameObject);
-        if (modelName != null) modelName.Text = model?.data.name ?? "";
+        modelName.Text = model?.data.name ?? "";
         var list = myGachaScrollerController;
-        if (list == null) return;
         list.OnClickItemEvent -= OnClickGacha;
         list.OnClickItemEvent += OnClickGacha;
         list.Init((onPage, onFailed) => NewGetter().Call(onPage, onFailed));
         NewGetter().Call(list.AddRange);
     }
 
-    MyGachaListGetter NewGetter() => new(this, myGachaScrollerController!, World.app.user.mid ?? "", model?.modelId ?? 0);
+    MyGachaListGetter NewGetter() => new(this, myGachaScrollerController, World.app.user.mid ?? "", model?.modelId ?? 0);
 
     public override void SetShow()
     {
         Rect.AnchoredPosition = Vector2.Zero;
-        closet?.MoveAnchored(new Vector2(0, closet.SizeDelta.Y), SlideTime, MotionEase.InCubic, null);
+        closet.MoveAnchored(new Vector2(0, closet.SizeDelta.Y), SlideTime, MotionEase.InCubic, null);
     }
 
     /// <summary>The close button, the back key and the cover all slide the sheet down first.</summary>
@@ -68,8 +67,7 @@ public sealed class DialogCloset : Dialog
             RemoveSelf();
             then?.Invoke();
         }
-        if (closet != null) closet.MoveAnchored(Vector2.Zero, SlideTime, MotionEase.InCubic, Done);
-        else Done();
+        closet.MoveAnchored(Vector2.Zero, SlideTime, MotionEase.InCubic, Done);
     }
 
     /// <summary>The play screen opens only once the sheet is gone, and loads the gacha by its id alone.</summary>
@@ -211,12 +209,12 @@ public sealed class MyGachaCellView : CellView
     public const float Width = 214, Height = 430, AvatarHeight = 332;
 
     [NonCloned] public MyGachaData? data;
-    public Label? studioName;
-    public Label? gachaName;
-    public Label? itemCount;
-    public WebImage? avatar;
-    public GachaImage? gacha;
-    public GameObject? completeTag;
+    [Wired] public Label studioName = null!;
+    [Wired] public Label gachaName = null!;
+    [Wired] public Label itemCount = null!;
+    [Wired] public WebImage avatar = null!;
+    [Wired] public GachaImage gacha = null!;
+    [Wired] public GameObject completeTag = null!;
     [NonCloned] public Action<MyGachaData>? ClickEvent;
 
     public void SetData(MyGachaData? data)
@@ -224,30 +222,26 @@ public sealed class MyGachaCellView : CellView
         this.data = data;
         GameObject.SetActive(data != null);
         if (data == null) return;
-        studioName?.SetTextWithEllipsis(data.studioName ?? "", "...", 3);
-        if (gachaName != null) gachaName.Text = data.name ?? "";
+        studioName.SetTextWithEllipsis(data.studioName ?? "", "...", 3);
+        gachaName.Text = data.name ?? "";
         ShowCount(data);
-        if (avatar != null)
+        avatar.path = data.avatarImagePath ?? "";
+        var shown = avatar;
+        _ = avatar.Reload(() =>
         {
-            avatar.path = data.avatarImagePath ?? "";
-            var shown = avatar;
-            _ = avatar.Reload(() =>
-            {
-                if (!shown.IsAlive) return;
-                shown.SetNativeSize();
-                var size = shown.Rect.SizeDelta;
-                if (size.Y > AvatarHeight) shown.Rect.SizeDelta = size * (AvatarHeight / size.Y);
-            });
-        }
-        if (gacha != null) gacha.gachaType = data.imageType;
+            if (!shown.IsAlive) return;
+            shown.SetNativeSize();
+            var size = shown.Rect.SizeDelta;
+            if (size.Y > AvatarHeight) shown.Rect.SizeDelta = size * (AvatarHeight / size.Y);
+        });
+        gacha.gachaType = data.imageType;
     }
 
     void ShowCount(MyGachaData data)
     {
-        if (itemCount != null)
-            itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.032",
-                data.ownCount.ToString(CultureInfo.CurrentCulture), data.itemsetCount.ToString(CultureInfo.CurrentCulture));
-        completeTag?.SetActive(data.completed == 1);
+        itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.032",
+            data.ownCount.ToString(CultureInfo.CurrentCulture), data.itemsetCount.ToString(CultureInfo.CurrentCulture));
+        completeTag.SetActive(data.completed == 1);
     }
 
     public override void RefreshCellView()

@@ -15,17 +15,17 @@ namespace Lumvex.App.Economy;
 /// </summary>
 public abstract class DialogItemPicker : Dialog, IItemSelector
 {
-    public Popper? popper;
-    public Button? closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button closeButton = null!;
     [NonCloned] public Inventory? inventory;
     [NonCloned] ItemSetData? _selected;
     [NonCloned] bool closing;
 
     /// <summary>The list the choice is made in.</summary>
-    protected abstract NormalItemScroller? Picker { get; }
+    protected abstract NormalItemScroller Picker { get; }
 
     /// <summary>The button a choice lights.</summary>
-    protected abstract Button? ChoiceButton { get; }
+    protected abstract Button ChoiceButton { get; }
 
     public ItemSetData? selectedData
     {
@@ -33,18 +33,15 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
         set
         {
             _selected = value;
-            if (ChoiceButton != null) ChoiceButton.Interactable = value != null;
+            ChoiceButton.Interactable = value != null;
         }
     }
 
     protected override void Awake()
     {
-        if (closeButton != null) closeButton.Clicked += SetClose;
-        if (Picker != null)
-        {
-            Picker.selector = this;
-            Picker.OnClickCellEvent = d => selectedData = d;
-        }
+        closeButton.Clicked += SetClose;
+        Picker.selector = this;
+        Picker.OnClickCellEvent = d => selectedData = d;
         selectedData = null;
     }
 
@@ -61,7 +58,7 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
         });
     }
 
-    protected virtual void OnFirstPage(Inventory inv, List<ItemSetData> first) => Picker?.Init(inv, GetPage);
+    protected virtual void OnFirstPage(Inventory inv, List<ItemSetData> first) => Picker.Init(inv, GetPage);
 
     /// <summary>One page of sets into the inventory; the completion gets the page, or null after a failure.</summary>
     public abstract void GetPage(Inventory inv, Action<List<ItemSetData>> done);

@@ -22,7 +22,7 @@ public sealed class DialogMakeGacha : Dialog
     public const string TemplatePath = "Dialog/DialogMakeGacha";
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     [NonCloned] public int index;
     [NonCloned] public PanelMakeGacha? current;
     public PanelMakeGacha[] panels = [];
@@ -274,8 +274,8 @@ public sealed class PanelMakeGacha_Model : PanelMakeGacha
 {
     [NonCloned] public int index;
     [NonCloned] public Model? model;
-    public IModelFigure? modelImage;
-    public GameObject? prev, next;
+    [Wired] public IModelFigure modelImage = null!;
+    [Wired] public GameObject prev = null!, next = null!;
 
     public override void OnFirst()
     {
@@ -292,15 +292,15 @@ public sealed class PanelMakeGacha_Model : PanelMakeGacha
 
     void ShowModel()
     {
-        if (modelImage != null && model != null) modelImage.modelId = model.modelId;
+        if (model != null) modelImage.modelId = model.modelId;
     }
 
     protected override void Update()
     {
         base.Update();
         var count = ModelList.manager.models.Count;
-        prev?.SetActive(index > 0);
-        next?.SetActive(index < count - 1);
+        prev.SetActive(index > 0);
+        next.SetActive(index < count - 1);
     }
 
     public void OnClickPrev() => Step(-1);
@@ -329,13 +329,13 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
     [NonCloned] public GachaRule? rule;
     [NonCloned] public GachaRequestInfo? requestInfo;
     [NonCloned] public Inventory? inventory;
-    public SellableItemScroller? sellableItemScroller;
+    [Wired] public SellableItemScroller sellableItemScroller = null!;
     [NonCloned] public List<ItemSetData> itemsetList = new();
-    public Label? count;
+    [Wired] public Label count = null!;
 
     protected override void Awake()
     {
-        if (sellableItemScroller != null) sellableItemScroller.OnClickCellEvent = OnSelectItem;
+        sellableItemScroller.OnClickCellEvent = OnSelectItem;
     }
 
     public override void OnFirst()
@@ -351,14 +351,13 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
         var inv = inventory = new Inventory(0, 0);
         GetPage(inv, first =>
         {
-            if (first != null && IsAlive && inventory == inv) sellableItemScroller?.Init(inv, GetPage);
+            if (first != null && IsAlive && inventory == inv) sellableItemScroller.Init(inv, GetPage);
         });
         ShowCount();
     }
 
     void ShowCount()
     {
-        if (count == null) return;
         // Next stays off outside the rule's range, so the count says what the range is.
         count.Text = rule == null
             ? StringManager.GetStringFormat("DialogMakeGacha.018", itemsetList.Count)
@@ -401,7 +400,7 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
         if (set.isSelect && itemsetList.Any(c => c.subCategory?.no == set.subCategory?.no))
         {
             set.isSelect = false;
-            sellableItemScroller?.Refresh();
+            sellableItemScroller.Refresh();
             DialogOk.Show(StringManager.GetString("DialogMakeGacha.017"), null, "OK");
         }
         else if (set.isSelect) itemsetList.Add(set);
@@ -421,8 +420,8 @@ public sealed class PanelMakeGacha_Type : PanelMakeGacha
 {
     [NonCloned] public int type;
     [NonCloned] public GachaRule? rule;
-    public GachaImage? gachaImage;
-    public GameObject? prev, next;
+    [Wired] public GachaImage gachaImage = null!;
+    [Wired] public GameObject prev = null!, next = null!;
 
     public override void OnFirst()
     {
@@ -435,28 +434,28 @@ public sealed class PanelMakeGacha_Type : PanelMakeGacha
     public override void OnForeground()
     {
         base.OnForeground();
-        if (gachaImage != null) gachaImage.gachaType = type;
+        gachaImage.gachaType = type;
     }
 
     protected override void Update()
     {
         base.Update();
-        prev?.SetActive(rule != null && rule.minType < type);
-        next?.SetActive(rule != null && type < rule.maxType);
+        prev.SetActive(rule != null && rule.minType < type);
+        next.SetActive(rule != null && type < rule.maxType);
     }
 
     public void OnClickPrev()
     {
         if (rule == null || type <= rule.minType) return;
         type--;
-        if (gachaImage != null) gachaImage.gachaType = type;
+        gachaImage.gachaType = type;
     }
 
     public void OnClickNextType()
     {
         if (rule == null || type >= rule.maxType) return;
         type++;
-        if (gachaImage != null) gachaImage.gachaType = type;
+        gachaImage.gachaType = type;
     }
 
     public override void Apply()
@@ -467,12 +466,12 @@ public sealed class PanelMakeGacha_Type : PanelMakeGacha
 
 public sealed class PanelMakeGacha_Name : PanelMakeGacha
 {
-    public Label? limit;
-    public InputField? input;
+    [Wired] public Label limit = null!;
+    [Wired] public InputField input = null!;
 
     protected override void Awake()
     {
-        if (input != null) input.ValueChanged += _ => ShowLimit();
+        input.ValueChanged += _ => ShowLimit();
     }
 
     public override void OnForeground()
@@ -484,22 +483,22 @@ public sealed class PanelMakeGacha_Name : PanelMakeGacha
     /// <summary>Counted in UTF-16 units, as the field's limit counts.</summary>
     public void ShowLimit()
     {
-        if (limit != null && input != null) limit.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", input.Text.Length, input.CharacterLimit);
+        limit.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", input.Text.Length, input.CharacterLimit);
     }
 
-    public override bool CheckValidation() => !string.IsNullOrEmpty(input?.Text);
+    public override bool CheckValidation() => !string.IsNullOrEmpty(input.Text);
 
     public override void Apply()
     {
-        if (dialog != null) dialog.requestInfo.name = input?.Text;
+        if (dialog != null) dialog.requestInfo.name = input.Text;
     }
 }
 
 public sealed class PanelMakeGacha_Preview : PanelMakeGacha
 {
     [NonCloned] public Model? model;
-    public IRoomStage? room, zoom;
-    public GameObject? restoreButton;
+    [Wired] public IRoomStage room = null!, zoom = null!;
+    [Wired] public GameObject restoreButton = null!;
 
     public override void OnForeground()
     {
@@ -513,43 +512,43 @@ public sealed class PanelMakeGacha_Preview : PanelMakeGacha
         {
             if (!IsAlive || d.current != this) return;
             model = DialogMakeGacha.Dressed(d.requestInfo);
-            room?.Clear();
-            room?.Init(model, null, false);
+            room.Clear();
+            room.Init(model, null, false);
         });
     }
 
     public void OnClickZoom()
     {
         if (model == null) return;
-        restoreButton?.SetActive(true);
-        room?.GameObject.SetActive(false);
-        zoom?.GameObject.SetActive(true);
-        zoom?.Clear();
-        zoom?.Init(model, null, false);
+        restoreButton.SetActive(true);
+        room.GameObject.SetActive(false);
+        zoom.GameObject.SetActive(true);
+        zoom.Clear();
+        zoom.Init(model, null, false);
     }
 
     public void OnClickRestore()
     {
-        restoreButton?.SetActive(false);
-        zoom?.GameObject.SetActive(false);
-        room?.GameObject.SetActive(true);
+        restoreButton.SetActive(false);
+        zoom.GameObject.SetActive(false);
+        room.GameObject.SetActive(true);
     }
 }
 
 public sealed class PanelMakeGacha_Price : PanelMakeGacha
 {
-    public InputField? price;
-    public Label? text;
+    [Wired] public InputField price = null!;
+    [Wired] public Label text = null!;
 
     public override void OnForeground()
     {
         base.OnForeground();
         var min = dialog?.rule?.minPrice ?? 0;
-        if (text != null) text.Text = StringManager.GetStringFormat("DialogMakeGacha.015", min);
-        if (price != null) price.Text = min.ToString(CultureInfo.InvariantCulture);
+        text.Text = StringManager.GetStringFormat("DialogMakeGacha.015", min);
+        price.Text = min.ToString(CultureInfo.InvariantCulture);
     }
 
-    bool TryPrice(out int value) => int.TryParse(price?.Text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    bool TryPrice(out int value) => int.TryParse(price.Text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     public override bool CheckValidation() =>
         dialog?.rule is { } r && TryPrice(out var p) && p >= r.minPrice && p < r.maxPrice;

@@ -26,17 +26,17 @@ public sealed class DialogOpenItem : Dialog
 
     public int modelId;
     [NonCloned] public Action<SubCategoryData?>? tryOn;
-    public Popper? popper;
-    public Page? page;
+    [Wired] public Popper popper = null!;
+    [Wired] public Page page = null!;
     /// <summary>Wrapped, opening, opened.</summary>
-    public GameObject? state1, state2, state3;
-    public GameObject? openButton, tryOnButton, nextButton, prevButton, mail;
+    [Wired] public GameObject state1 = null!, state2 = null!, state3 = null!;
+    [Wired] public GameObject openButton = null!, tryOnButton = null!, nextButton = null!, prevButton = null!, mail = null!;
     public int current;
     [NonCloned] public DeliveredItemSetData[] array = [];
-    public Label? text, from, seller, message;
-    public WebImage? item, profile;
+    [Wired] public Label text = null!, from = null!, seller = null!, message = null!;
+    [Wired] public WebImage item = null!, profile = null!;
     /// <summary>The wrapped box that shakes while it opens.</summary>
-    public RectTransform? box;
+    [Wired] public RectTransform box = null!;
     [NonCloned] public bool unwrapping;
     [NonCloned] public float unwrapStarted;
 
@@ -58,7 +58,7 @@ public sealed class DialogOpenItem : Dialog
         base.Init();
         current = 0;
         array = DeliveredItemManager.manager.GetItems(modelId);
-        page?.Init(array.Length);
+        page.Init(array.Length);
         Reload();
     }
 
@@ -71,17 +71,17 @@ public sealed class DialogOpenItem : Dialog
     void Reload()
     {
         var shown = currentItem;
-        nextButton?.SetActive(current < array.Length - 1);
-        prevButton?.SetActive(current > 0);
+        nextButton.SetActive(current < array.Length - 1);
+        prevButton.SetActive(current > 0);
         if (shown == null) return;
-        state1?.SetActive(!shown.isOpen);
-        state3?.SetActive(shown.isOpen);
-        state2?.SetActive(false);
-        if (text != null) text.Text = StringManager.GetStringFormat("DialogOpenItem.001", shown.name ?? "");
-        if (from != null) from.Text = StringManager.GetStringFormat("DialogOpenItem.002", shown.studioName);
-        if (array.Length > 0) page?.SetPage(current);
-        openButton?.SetActive(!shown.isOpen);
-        tryOnButton?.SetActive(shown.isOpen);
+        state1.SetActive(!shown.isOpen);
+        state3.SetActive(shown.isOpen);
+        state2.SetActive(false);
+        text.Text = StringManager.GetStringFormat("DialogOpenItem.001", shown.name ?? "");
+        from.Text = StringManager.GetStringFormat("DialogOpenItem.002", shown.studioName);
+        if (array.Length > 0) page.SetPage(current);
+        openButton.SetActive(!shown.isOpen);
+        tryOnButton.SetActive(shown.isOpen);
     }
 
     public void OnClickOpen()
@@ -93,7 +93,7 @@ public sealed class DialogOpenItem : Dialog
 
     System.Collections.IEnumerator OpenItem(DeliveredItemSetData shown)
     {
-        openButton?.SetActive(false);
+        openButton.SetActive(false);
         SetArrowsInteractable(false);
         Loader.On(true);
         var done = false;
@@ -108,18 +108,18 @@ public sealed class DialogOpenItem : Dialog
         // A refused open waits with the arrows off until the dialog is closed; the record stays unopened.
         if (!ok) yield break;
         shown.isOpen = true;
-        state1?.SetActive(false);
-        state2?.SetActive(true);
+        state1.SetActive(false);
+        state2.SetActive(true);
         unwrapping = true;
         unwrapStarted = Time.TimeSinceStart;
         yield return new WaitForSeconds(UnwrapTime);
         unwrapping = false;
-        if (box != null) box.LocalRotation = 0;
-        state2?.SetActive(false);
-        state3?.SetActive(true);
-        mail?.SetActive(true);
-        tryOnButton?.SetActive(true);
-        if (item != null && PreviewDialog.To2x(shown.thumbnail_1x) is { Length: > 0 } path)
+        box.LocalRotation = 0;
+        state2.SetActive(false);
+        state3.SetActive(true);
+        mail.SetActive(true);
+        tryOnButton.SetActive(true);
+        if (PreviewDialog.To2x(shown.thumbnail_1x) is { Length: > 0 } path)
         {
             item.path = path;
             item.preserveAspect = true;
@@ -129,20 +129,17 @@ public sealed class DialogOpenItem : Dialog
         StartTask(new ReqGetProfile { hostMid = shown.sellerMid, withMoreInfo = false }.Post<ResGetProfile>(res =>
         {
             var user = new User(res.user, res.studio);
-            if (profile != null)
-            {
-                profile.path = user.face;
-                _ = profile.Reload();
-            }
-            if (seller != null) seller.Text = user.nickname ?? "";
-            if (message != null) message.Text = shown.message;
+            profile.path = user.face;
+            _ = profile.Reload();
+            seller.Text = user.nickname ?? "";
+            message.Text = shown.message;
         }, e => ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e)));
     }
 
     /// <summary>The box rocks while it opens.</summary>
     protected override void Update()
     {
-        if (!unwrapping || box == null) return;
+        if (!unwrapping) return;
         var t = Time.TimeSinceStart - unwrapStarted;
         box.LocalRotation = MathF.Sin(t * 28) * 7f * MathF.Max(0, 1 - t / UnwrapTime);
         var k = 1 + 0.12f * MathF.Min(1, t / UnwrapTime);
@@ -152,7 +149,7 @@ public sealed class DialogOpenItem : Dialog
     void SetArrowsInteractable(bool on)
     {
         foreach (var go in new[] { nextButton, prevButton })
-            if (go?.GetComponentInChildren<Button>() is { } b) b.Interactable = on;
+            if (go.GetComponentInChildren<Button>() is { } b) b.Interactable = on;
     }
 
     public void OnClickTryOn()

@@ -18,13 +18,13 @@ public sealed class DialogSellableList : DialogItemPicker
 
     [NonCloned] public Action<ItemSetData>? sell;
     [NonCloned] public Action? customize;
-    public GameObject? listPanel, emptyPanel;
+    [Wired] public GameObject listPanel = null!, emptyPanel = null!;
     [NonCloned] public int category, subcategory;
-    public NormalItemScroller? customizedItemScroller;
-    public Button? nextButton, reformButton;
+    [Wired] public NormalItemScroller customizedItemScroller = null!;
+    [Wired] public Button nextButton = null!, reformButton = null!;
 
-    protected override NormalItemScroller? Picker => customizedItemScroller;
-    protected override Button? ChoiceButton => nextButton;
+    protected override NormalItemScroller Picker => customizedItemScroller;
+    protected override Button ChoiceButton => nextButton;
 
     public static DialogSellableList Show(int category, int subcategory, Action<ItemSetData>? sell, Action? customize)
     {
@@ -40,8 +40,8 @@ public sealed class DialogSellableList : DialogItemPicker
     protected override void Awake()
     {
         base.Awake();
-        if (nextButton != null) nextButton.Clicked += OnClickNext;
-        if (reformButton != null) reformButton.Clicked += OnClickReform;
+        nextButton.Clicked += OnClickNext;
+        reformButton.Clicked += OnClickReform;
     }
 
     protected override Inventory NewInventory() => new(category, subcategory);
@@ -49,8 +49,8 @@ public sealed class DialogSellableList : DialogItemPicker
     protected override void OnFirstPage(Inventory inv, List<ItemSetData> first)
     {
         var empty = first.Count == 0;
-        listPanel?.SetActive(!empty);
-        emptyPanel?.SetActive(empty);
+        listPanel.SetActive(!empty);
+        emptyPanel.SetActive(empty);
         if (!empty) base.OnFirstPage(inv, first);
     }
 

@@ -82,8 +82,8 @@ public sealed class DialogCopyright : Dialog
     public static readonly string[] Confirmations = ["DialogCopyright.002", "DialogCopyright.003", "DialogCopyright.004"];
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
-    public Button? next, closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button next = null!, closeButton = null!;
     public Toggle[] list = [];
     [NonCloned] bool closing;
 
@@ -99,13 +99,13 @@ public sealed class DialogCopyright : Dialog
 
     protected override void Awake()
     {
-        if (next != null) next.Clicked += OnClickNext;
-        if (closeButton != null) closeButton.Clicked += SetClose;
+        next.Clicked += OnClickNext;
+        closeButton.Clicked += SetClose;
     }
 
     protected override void Update()
     {
-        if (next != null) next.Interactable = AllOn;
+        next.Interactable = AllOn;
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -161,11 +161,11 @@ public sealed class DialogSaleItem : Dialog
     [NonCloned] public ItemSetData? data;
     [NonCloned] public Action<int, int>? callback;
     [NonCloned] public int minimumPrice;
-    public Popper? popper;
-    public InputField? price;
-    public Toggle? saleOption;
-    public GameObject? help;
-    public Button? releaseButton, closeButton, helpButton, bonusButton, helpCover;
+    [Wired] public Popper popper = null!;
+    [Wired] public InputField price = null!;
+    [Wired] public Toggle saleOption = null!;
+    [Wired] public GameObject help = null!;
+    [Wired] public Button releaseButton = null!, closeButton = null!, helpButton = null!, bonusButton = null!, helpCover = null!;
     [NonCloned] bool closing;
 
     public static DialogSaleItem Show(ItemSetData data, Action<int, int>? callback)
@@ -174,28 +174,28 @@ public sealed class DialogSaleItem : Dialog
         dlg.data = data;
         dlg.callback = callback;
         dlg.minimumPrice = ItemSeller.MinimumPrice(data);
-        if (dlg.price != null) dlg.price.Text = dlg.minimumPrice.ToString(CultureInfo.InvariantCulture);
+        dlg.price.Text = dlg.minimumPrice.ToString(CultureInfo.InvariantCulture);
         DialogManager.Add(dlg);
         return dlg;
     }
 
     protected override void Awake()
     {
-        if (releaseButton != null) releaseButton.Clicked += OnClickRelease;
-        if (closeButton != null) closeButton.Clicked += SetClose;
-        if (helpButton != null) helpButton.Clicked += OnClickHelp;
-        if (bonusButton != null) bonusButton.Clicked += OnClickBonus;
-        if (helpCover != null) helpCover.Clicked += OnClickHideHelp;
+        releaseButton.Clicked += OnClickRelease;
+        closeButton.Clicked += SetClose;
+        helpButton.Clicked += OnClickHelp;
+        bonusButton.Clicked += OnClickBonus;
+        helpCover.Clicked += OnClickHideHelp;
     }
 
-    public void OnClickHelp() => help?.SetActive(true);
+    public void OnClickHelp() => help.SetActive(true);
 
     /// <summary>The help covers the card; a press on it hides it.</summary>
-    public void OnClickHideHelp() => help?.SetActive(false);
+    public void OnClickHideHelp() => help.SetActive(false);
 
     public void OnClickBonus()
     {
-        if (saleOption != null) saleOption.IsOn = !saleOption.IsOn;
+        saleOption.IsOn = !saleOption.IsOn;
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -210,12 +210,12 @@ public sealed class DialogSaleItem : Dialog
     public void OnClickRelease()
     {
         if (closing || removed) return;
-        if (!ItemSeller.TryPrice(price?.Text, minimumPrice, out var value))
+        if (!ItemSeller.TryPrice(price.Text, minimumPrice, out var value))
         {
             DialogOk.Show(StringManager.GetStringFormat("error.minprice", minimumPrice), null, "OK");
             return;
         }
-        var option = saleOption?.IsOn == true ? CouponSale : PlainSale;
+        var option = saleOption.IsOn ? CouponSale : PlainSale;
         closing = true;
         var then = callback;
         PopClose(popper, () => then?.Invoke(value, option));

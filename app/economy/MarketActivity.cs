@@ -18,8 +18,8 @@ public sealed partial class MarketActivity : Activity
     public const float FadeTime = 0.3f, SwitchTime = 0.2f;
 
     [NonCloned] bool _isGacha;
-    public PanelItemset? panelItemset;
-    public PanelGacha? panelGacha;
+    [Wired] public PanelItemset panelItemset = null!;
+    [Wired] public PanelGacha panelGacha = null!;
     [NonCloned] readonly FingerEvents fingers = new();
 
     protected override void Awake() => name = "Market";
@@ -30,8 +30,8 @@ public sealed partial class MarketActivity : Activity
         set
         {
             _isGacha = value;
-            panelItemset?.GameObject.SetActive(!value);
-            panelGacha?.GameObject.SetActive(value);
+            panelItemset.GameObject.SetActive(!value);
+            panelGacha.GameObject.SetActive(value);
         }
     }
 
@@ -40,8 +40,8 @@ public sealed partial class MarketActivity : Activity
         base.OnSetBundle();
         var args = Key.Args(this);
         var filter = args.Filter;
-        panelGacha?.OnSetBundle(filter);
-        panelItemset?.OnSetBundle(filter);
+        panelGacha.OnSetBundle(filter);
+        panelItemset.OnSetBundle(filter);
         isGacha = args.Gacha;
     }
 
@@ -66,8 +66,8 @@ public sealed partial class MarketActivity : Activity
 
     public override void Refresh()
     {
-        if (isGacha) panelGacha?.Refresh();
-        else panelItemset?.Refresh();
+        if (isGacha) panelGacha.Refresh();
+        else panelItemset.Refresh();
     }
 
     public void OnClickClose() => ActivityManager.Pop();
@@ -92,8 +92,8 @@ public sealed partial class MarketActivity : Activity
     /// <summary>A finger's swipe and last-frame deltas (y up), to the visible panel.</summary>
     public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi)
     {
-        if (isGacha) panelGacha?.OnSwipe(swipe, frame, overUi);
-        else panelItemset?.OnSwipe(swipe, frame, overUi);
+        if (isGacha) panelGacha.OnSwipe(swipe, frame, overUi);
+        else panelItemset.OnSwipe(swipe, frame, overUi);
     }
 
     void OnFingerUpdate(Finger f)
@@ -112,14 +112,14 @@ public sealed class PanelItemset : Component
 {
     public const float HeaderMove = 0.3f, HeaderShown = 43, HeaderHidden = -400;
 
-    public MarketActivity? market;
-    public SalesItemScrollerController? salesItemScrollerController;
-    public BrickScrollerController? brickScrollerController;
-    public DoubleScrollRect? doubleScrollRect;
-    public LayoutGroup? topLayoutGroup;
-    public Toggle? filterHot, filterNew, filterRecommend;
-    public MarketCategoryFilter? categoryFilter;
-    public MarketSubCategoryFilter? subCategoryFilter;
+    [Wired] public MarketActivity market = null!;
+    [Wired] public SalesItemScrollerController salesItemScrollerController = null!;
+    [Wired] public BrickScrollerController brickScrollerController = null!;
+    [Wired] public DoubleScrollRect doubleScrollRect = null!;
+    [Wired] public LayoutGroup topLayoutGroup = null!;
+    [Wired] public Toggle filterHot = null!, filterNew = null!, filterRecommend = null!;
+    [Wired] public MarketCategoryFilter categoryFilter = null!;
+    [Wired] public MarketSubCategoryFilter subCategoryFilter = null!;
     [NonCloned] public string filter = "recommendation";
     [NonCloned] public CategoryData category = CategoryData.all;
     [NonCloned] public SubCategoryData? subCategory;
@@ -129,9 +129,9 @@ public sealed class PanelItemset : Component
 
     protected override void Awake()
     {
-        if (salesItemScrollerController != null) salesItemScrollerController.OnClickItemEvent = OnClickSalesItem;
-        if (categoryFilter != null) categoryFilter.onChagneCategory += OnChangeMainCategory;
-        if (subCategoryFilter != null) subCategoryFilter.onChagneCategory += OnChangeSubCategory;
+        salesItemScrollerController.OnClickItemEvent = OnClickSalesItem;
+        categoryFilter.onChagneCategory += OnChangeMainCategory;
+        subCategoryFilter.onChagneCategory += OnChangeSubCategory;
     }
 
     // The sort of the gacha panel is not this panel's.
@@ -142,21 +142,19 @@ public sealed class PanelItemset : Component
         if (!first) return;
         first = false;
         filter = "recommendation";
-        filterRecommend?.SetIsOnWithoutNotify(true);
-        if (categoryFilter != null) categoryFilter.Build();
-        else OnChangeMainCategory(CategoryData.all);
+        filterRecommend.SetIsOnWithoutNotify(true);
+        categoryFilter.Build();
     }
 
     public void Reload(string with)
     {
         filter = with;
         var list = salesItemScrollerController;
-        if (list == null) return;
         list.Init(true, false, GetSalesItemList);
         GetSalesItemList(page =>
         {
             list.AddRange(page);
-            doubleScrollRect?.Jump();
+            doubleScrollRect.Jump();
         }, () => { });
     }
 
@@ -167,7 +165,7 @@ public sealed class PanelItemset : Component
     public void GetSalesItemList(Action<List<SalesItemData>> callback, Action onFailed)
     {
         var (c, s) = RequestFilter();
-        new SalesItemListGetter(this, salesItemScrollerController!, filter, c, s).Call(callback, onFailed);
+        new SalesItemListGetter(this, salesItemScrollerController, filter, c, s).Call(callback, onFailed);
     }
 
     public void OnChangeHotFilter(bool on) { if (on) Reload("hot"); }
@@ -212,9 +210,9 @@ public sealed class PanelItemset : Component
 
     public void OnClickDrawRequest() => DialogDrawPost.Open();
 
-    public void OnClickGacha() => market?.OnChangeGacha(true);
+    public void OnClickGacha() => market.OnChangeGacha(true);
 
-    public void Refresh() => salesItemScrollerController?.Refresh();
+    public void Refresh() => salesItemScrollerController.Refresh();
 
     public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi) =>
         MarketHeader.Move(this, topLayoutGroup, ref transition, swipe, frame, overUi, HeaderShown, HeaderHidden, HeaderMove);

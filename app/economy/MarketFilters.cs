@@ -9,10 +9,10 @@ public sealed class MarketCategoryFilter : Component
 {
     public const string Place = "market";
 
-    public GameObject? content;
-    public MarketCategory? tabSample;
+    [Wired] public GameObject content = null!;
+    [Wired] public MarketCategory tabSample = null!;
     [NonCloned] public MarketCategory? _activeTab;
-    public MarketSubCategoryFilter? subCategoryFilter;
+    [Wired] public MarketSubCategoryFilter subCategoryFilter = null!;
     [field: NonCloned] public event Action<CategoryData>? onChagneCategory;
     [NonCloned] public readonly List<MarketCategory> tabs = new();
 
@@ -26,21 +26,20 @@ public sealed class MarketCategoryFilter : Component
             if (t.IsAlive) GameObject.Destroy(t.GameObject);
         tabs.Clear();
         _activeTab = null;
-        if (tabSample != null)
-            foreach (var c in CategoryManager.manager.GetCategories(Place))
-            {
-                if (c.display == 0) continue;
-                var go = GameObject.Instantiate(tabSample.GameObject, content);
-                go.Name = c.id.ToString(CultureInfo.InvariantCulture);
-                var tab = go.GetComponent<MarketCategory>()!;
-                tab.SetData(c);
-                tab.selected = false;
-                tab.OnSelect = OnSelectTab;
-                go.Rect.LocalScale = Vector3.One;
-                go.SetActive(true);
-                tabs.Add(tab);
-            }
-        subCategoryFilter?.Rebuild(CategoryData.all.id);
+        foreach (var c in CategoryManager.manager.GetCategories(Place))
+        {
+            if (c.display == 0) continue;
+            var go = GameObject.Instantiate(tabSample.GameObject, content);
+            go.Name = c.id.ToString(CultureInfo.InvariantCulture);
+            var tab = go.GetComponent<MarketCategory>()!;
+            tab.SetData(c);
+            tab.selected = false;
+            tab.OnSelect = OnSelectTab;
+            go.Rect.LocalScale = Vector3.One;
+            go.SetActive(true);
+            tabs.Add(tab);
+        }
+        subCategoryFilter.Rebuild(CategoryData.all.id);
         onChagneCategory?.Invoke(CategoryData.all);
     }
 
@@ -50,7 +49,7 @@ public sealed class MarketCategoryFilter : Component
         {
             tab.selected = false;
             _activeTab = null;
-            subCategoryFilter?.Rebuild(CategoryData.all.id);
+            subCategoryFilter.Rebuild(CategoryData.all.id);
             onChagneCategory?.Invoke(CategoryData.all);
             return;
         }
@@ -58,7 +57,7 @@ public sealed class MarketCategoryFilter : Component
         _activeTab = tab;
         tab.selected = true;
         var data = tab._data ?? CategoryData.all;
-        subCategoryFilter?.Rebuild(data.id);
+        subCategoryFilter.Rebuild(data.id);
         onChagneCategory?.Invoke(data);
     }
 }
@@ -66,29 +65,29 @@ public sealed class MarketCategoryFilter : Component
 /// <summary>One category tab: its highlight and two-state icon.</summary>
 public sealed class MarketCategory : Component
 {
-    public RectTransform? _rt;
+    [Wired] public RectTransform _rt = null!;
     [NonCloned] public CategoryData? _data;
-    public Image? image;
-    public Image? iconOff, iconOn;
-    public Label? caption;
+    [Wired] public Image image = null!;
+    [Wired] public Image iconOff = null!, iconOn = null!;
+    [Wired] public Label caption = null!;
     [NonCloned] public Action<MarketCategory>? OnSelect;
 
     public void SetData(CategoryData c)
     {
         _data = c;
         var (off, on) = MarketCategoryFilter.IconPaths(c);
-        if (iconOff != null) iconOff.Sprite = CategoryIcons.Load(off);
-        if (iconOn != null) iconOn.Sprite = CategoryIcons.Load(on);
-        if (caption != null) caption.Text = c.name;
+        iconOff.Sprite = CategoryIcons.Load(off);
+        iconOn.Sprite = CategoryIcons.Load(on);
+        caption.Text = c.name;
     }
 
     public bool selected
     {
         set
         {
-            if (image != null) image.Enabled = value;
-            iconOff?.GameObject.SetActive(!value);
-            iconOn?.GameObject.SetActive(value);
+            image.Enabled = value;
+            iconOff.GameObject.SetActive(!value);
+            iconOn.GameObject.SetActive(value);
         }
     }
 
@@ -100,16 +99,16 @@ public sealed class MarketSubCategoryFilter : Component
 {
     public const float ArrowStep = 0.2f, ArrowTime = 0.2f;
 
-    public GameObject? bg;
-    public GameObject? content;
-    public MarketSubCategory? menuSample;
-    public ScrollRect? scrollRect;
+    [Wired] public GameObject bg = null!;
+    [Wired] public GameObject content = null!;
+    [Wired] public MarketSubCategory menuSample = null!;
+    [Wired] public ScrollRect scrollRect = null!;
     [field: NonCloned] public event Action<SubCategoryData>? onChagneCategory;
     [NonCloned] public MarketSubCategory? activeCategory;
     [NonCloned] public readonly List<MarketSubCategory> entries = new();
 
-    protected override void OnEnable() => bg?.SetActive(true);
-    protected override void OnDisable() => bg?.SetActive(false);
+    protected override void OnEnable() => bg.SetActive(true);
+    protected override void OnDisable() => bg.SetActive(false);
 
     public void Rebuild(int categoryId)
     {
@@ -119,7 +118,6 @@ public sealed class MarketSubCategoryFilter : Component
         activeCategory = null;
         var subs = CategoryManager.manager.GetSubCategories(categoryId);
         GameObject.SetActive(subs.Length > 0);
-        if (menuSample == null) return;
         foreach (var sub in subs)
         {
             var go = GameObject.Instantiate(menuSample.GameObject, content);
@@ -132,7 +130,7 @@ public sealed class MarketSubCategoryFilter : Component
             go.SetActive(true);
             entries.Add(entry);
         }
-        if (scrollRect != null) scrollRect.HorizontalNormalizedPosition = 0;
+        scrollRect.HorizontalNormalizedPosition = 0;
     }
 
     public void OnSelectMenu(MarketSubCategory entry)
@@ -154,7 +152,7 @@ public sealed class MarketSubCategoryFilter : Component
     void Arrow(bool left)
     {
         var s = scrollRect;
-        if (s == null || ArrowTarget(s.HorizontalNormalizedPosition, left) is not { } to) return;
+        if (ArrowTarget(s.HorizontalNormalizedPosition, left) is not { } to) return;
         // Past the start it springs back: the move ends at the clamped end.
         Motion.To(s, "strip", () => s.HorizontalNormalizedPosition, v => s.HorizontalNormalizedPosition = v, to, ArrowTime, MotionEase.Default,
             () => { if (s.IsAlive) s.HorizontalNormalizedPosition = Math.Clamp(s.HorizontalNormalizedPosition, 0, 1); });
@@ -164,19 +162,19 @@ public sealed class MarketSubCategoryFilter : Component
 /// <summary>One sub-category entry of the strip: its icon and a ring while on.</summary>
 public sealed class MarketSubCategory : Component
 {
-    public RectTransform? _rt;
+    [Wired] public RectTransform _rt = null!;
     [NonCloned] public SubCategoryData? _data;
-    public GameObject? ring;
-    public Image? image;
-    public Label? caption;
+    [Wired] public GameObject ring = null!;
+    [Wired] public Image image = null!;
+    [Wired] public Label caption = null!;
     [NonCloned] public Action<MarketSubCategory>? OnSelect;
     [NonCloned] bool on;
 
     public void SetData(SubCategoryData sub)
     {
         _data = sub;
-        if (image != null) image.Sprite = CategoryIcons.Load(CategoryIcons.Prefix + sub.icon);
-        if (caption != null) caption.Text = sub.name;
+        image.Sprite = CategoryIcons.Load(CategoryIcons.Prefix + sub.icon);
+        caption.Text = sub.name;
     }
 
     public bool isOn
@@ -185,7 +183,7 @@ public sealed class MarketSubCategory : Component
         set
         {
             on = value;
-            ring?.SetActive(value);
+            ring.SetActive(value);
         }
     }
 

@@ -40,13 +40,14 @@ public sealed class OrderItemCell : CellView
 {
 
     [NonCloned] public OrderItemData? data;
-    public WebImage? thumbnail, profile;
-    public Label? itemName, time, price, gachaPrice, nickname;
-    public Button? sendButton, recvButton, confirmButton;
-    public GameObject? pricePanel, couponPanel, giftPanel, gachaPanel, snapPanel, acorn, deliveredMark;
+    [Wired] public WebImage thumbnail = null!, profile = null!;
+    [Wired] public Label itemName = null!, time = null!, price = null!, gachaPrice = null!, nickname = null!;
+    [Wired] public Button sendButton = null!, recvButton = null!, confirmButton = null!;
+    [Wired] public GameObject pricePanel = null!, couponPanel = null!, giftPanel = null!, gachaPanel = null!, snapPanel = null!, deliveredMark = null!;
+    public GameObject? acorn;
     public AcornEffect? acornEffect;
-    public BonusEffect? bonusEffect;
-    public PointEffect? pointEffect;
+    [Wired] public BonusEffect bonusEffect = null!;
+    [Wired] public PointEffect pointEffect = null!;
     [NonCloned] public readonly List<Effect> effects = new();
     [NonCloned] public Action<OrderItemCell, OrderItemData>? ClickCellEvent, ReceiveEvent, ConfirmEvent;
 
@@ -55,31 +56,25 @@ public sealed class OrderItemCell : CellView
         data = record;
         GameObject.SetActive(record != null);
         if (record == null) return;
-        if (thumbnail != null)
-        {
-            var t = thumbnail;
-            t.path = record.thumbnail_1x;
-            _ = t.Reload(() => t.preserveAspect = true);
-        }
-        if (itemName != null) itemName.Text = record.name;
-        if (time != null) time.Text = DateUtil.ToAgoString(record.soldAt);
+        var t = thumbnail;
+        t.path = record.thumbnail_1x;
+        _ = t.Reload(() => t.preserveAspect = true);
+        itemName.Text = record.name;
+        time.Text = DateUtil.ToAgoString(record.soldAt);
         var sold = record.price.ToString(CultureInfo.InvariantCulture);
-        if (price != null) price.Text = sold;
-        if (gachaPrice != null) gachaPrice.Text = sold;
-        if (profile != null)
-        {
-            var p = profile;
-            p.path = record.buyerFace;
-            _ = p.Reload(() => p.preserveAspect = true);
-        }
-        if (nickname != null) nickname.Text = record.buyerName;
+        price.Text = sold;
+        gachaPrice.Text = sold;
+        var p = profile;
+        p.path = record.buyerFace;
+        _ = p.Reload(() => p.preserveAspect = true);
+        nickname.Text = record.buyerName;
         Buttons();
         var panels = Panels(record);
-        pricePanel?.SetActive(panels.Price);
-        gachaPanel?.SetActive(panels.Gacha);
-        couponPanel?.SetActive(panels.Coupon);
-        giftPanel?.SetActive(panels.Gift);
-        snapPanel?.SetActive(panels.Snap);
+        pricePanel.SetActive(panels.Price);
+        gachaPanel.SetActive(panels.Gacha);
+        couponPanel.SetActive(panels.Coupon);
+        giftPanel.SetActive(panels.Gift);
+        snapPanel.SetActive(panels.Snap);
     }
 
     /// <summary>Which payment panels a sale shows.</summary>
@@ -93,18 +88,18 @@ public sealed class OrderItemCell : CellView
     void Buttons()
     {
         if (data == null) return;
-        recvButton?.GameObject.SetActive(data.couponBonus > 0);
-        confirmButton?.GameObject.SetActive(false);
+        recvButton.GameObject.SetActive(data.couponBonus > 0);
+        confirmButton.GameObject.SetActive(false);
         // A delivered sale has nothing more to send.
-        sendButton?.GameObject.SetActive(data.isDelivered == 0);
-        deliveredMark?.SetActive(data.isDelivered != 0);
+        sendButton.GameObject.SetActive(data.isDelivered == 0);
+        deliveredMark.SetActive(data.isDelivered != 0);
     }
 
     public override void RefreshCellView() => Buttons();
 
     public void WillRecycle()
     {
-        thumbnail?.Stop();
+        thumbnail.Stop();
         Effect.DestroyAll(effects);
     }
 
@@ -170,8 +165,8 @@ public sealed class DialogSendMessage : Dialog
     }
 
     [NonCloned] public Action<string>? callback;
-    public Popper? popper;
-    public InputField? message;
+    [Wired] public Popper popper = null!;
+    [Wired] public InputField message = null!;
 
     public static DialogSendMessage Show(Action<string> callback)
     {
@@ -190,7 +185,7 @@ public sealed class DialogSendMessage : Dialog
     public override void Init()
     {
         base.Init();
-        if (message != null) message.Text = StartText();
+        message.Text = StartText();
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -202,7 +197,7 @@ public sealed class DialogSendMessage : Dialog
     public void OnClickSend()
     {
         if (removed) return;
-        var text = message?.Text ?? "";
+        var text = message.Text;
         var then = callback;
         callback = null;
         PopClose(popper);

@@ -16,15 +16,14 @@ public sealed class PanelMakeGacha_Rate : PanelMakeGacha
 {
     [NonCloned] public GachaRule? rule;
     [NonCloned] public GachaRequestInfo? requestInfo;
-    public GachaItemSettingScroller? gachaItemScroller;
-    public Label? srInfo, rInfo;
+    [Wired] public GachaItemSettingScroller gachaItemScroller = null!;
+    [Wired] public Label srInfo = null!, rInfo = null!;
     [NonCloned] public int minSR = 1, maxSR = 1, minR = 1, maxR = 1, SRCount, RCount;
 
     List<ItemSetData> Sets => requestInfo?.itemsetList ?? [];
 
     protected override void Awake()
     {
-        if (gachaItemScroller == null) return;
         gachaItemScroller.onSREvent = OnClickSR;
         gachaItemScroller.onREvent = OnClickR;
     }
@@ -35,11 +34,11 @@ public sealed class PanelMakeGacha_Rate : PanelMakeGacha
         rule = dialog?.rule;
         requestInfo = dialog?.requestInfo;
         SetRates();
-        gachaItemScroller?.Init(Sets);
+        gachaItemScroller.Init(Sets);
         var (sr, r) = Maxima(rule, Sets.Count);
         (maxSR, maxR) = (sr, r);
-        if (srInfo != null) srInfo.Text = StringManager.GetStringFormat("DialogMakeGacha.019", minSR, maxSR);
-        if (rInfo != null) rInfo.Text = StringManager.GetStringFormat("DialogMakeGacha.020", minR, maxR);
+        srInfo.Text = StringManager.GetStringFormat("DialogMakeGacha.019", minSR, maxSR);
+        rInfo.Text = StringManager.GetStringFormat("DialogMakeGacha.020", minR, maxR);
     }
 
     /// <summary>floor(fraction × n), the product in single precision.</summary>
@@ -81,7 +80,7 @@ public sealed class PanelMakeGacha_Rate : PanelMakeGacha
             else DialogOk.Show(StringManager.GetString(refusal), null, "OK");
         }
         SetRates();
-        gachaItemScroller?.Refresh();
+        gachaItemScroller.Refresh();
     }
 }
 

@@ -14,8 +14,8 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
 
     [NonCloned] public Inventory? inventory;
     [NonCloned] public List<ItemSetData> list = new();
-    public RecycledList? scroller;
-    public TCell? cellViewPrefab;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public TCell cellViewPrefab = null!;
     public GameObject? emptyMessage;
     [NonCloned] public bool loading;
     [NonCloned] public Action<Inventory, Action<List<ItemSetData>>>? NextLoader;
@@ -24,23 +24,20 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
     protected override void Awake()
     {
         list = new List<ItemSetData>();
-        if (scroller != null)
+        scroller.Delegate = this;
+        scroller.Scrolled += OnScrolled;
+        scroller.CellViewWillRecycle += c =>
         {
-            scroller.Delegate = this;
-            scroller.Scrolled += OnScrolled;
-            scroller.CellViewWillRecycle += c =>
-            {
-                if (c is TCell cell) OnRecycle(cell);
-            };
-            scroller.ReloadData();
-        }
+            if (c is TCell cell) OnRecycle(cell);
+        };
+        scroller.ReloadData();
         emptyMessage?.SetActive(true);
     }
 
-    protected override void OnEnable() => scroller?.GameObject.SetActive(true);
+    protected override void OnEnable() => scroller.GameObject.SetActive(true);
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
     public virtual void Init(Inventory inv, Action<Inventory, Action<List<ItemSetData>>>? loader)
@@ -49,14 +46,14 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
         inventory = inv;
         NextLoader = loader;
         loading = false;
-        scroller?.ReloadData();
+        scroller.ReloadData();
         emptyMessage?.SetActive(list.Count == 0);
     }
 
     public void AddRange(List<ItemSetData> more)
     {
         list.AddRange(more);
-        scroller?.ReloadData();
+        scroller.ReloadData();
     }
 
     public int GetNumberOfCells(RecycledList l) => list.Count;
@@ -64,7 +61,7 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
 
     public CellView GetCellView(RecycledList l, int dataIndex, int cellIndex)
     {
-        var cell = l.GetCellView(cellViewPrefab!);
+        var cell = l.GetCellView(cellViewPrefab);
         Bind(cell, dataIndex < list.Count ? list[dataIndex] : null);
         return cell;
     }
@@ -72,7 +69,7 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
     /// <summary>Fills a row taken from the list for <paramref name="record"/> (none past the end).</summary>
     protected abstract void Bind(TCell cell, ItemSetData? record);
 
-    protected virtual void OnRecycle(TCell cell) => cell.thumbnail?.Stop();
+    protected virtual void OnRecycle(TCell cell) => cell.thumbnail.Stop();
 
     public void OnScrolled(RecycledList l, Vector2 value, float position)
     {
@@ -93,7 +90,7 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
             loading = false;
             if (page == null) return;
             AddRange(page);
-            scroller?.JumpToDataIndex(remembered, 1, 1);
+            scroller.JumpToDataIndex(remembered, 1, 1);
         });
     }
 }
@@ -102,14 +99,14 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
 public abstract class PickerCell : CellView
 {
     [NonCloned] public ItemSetData? data;
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public GameObject? selector;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public GameObject selector = null!;
 
     public bool isSelect
     {
-        get => selector?.ActiveSelf ?? false;
-        set => selector?.SetActive(value);
+        get => selector.ActiveSelf;
+        set => selector.SetActive(value);
     }
 
     public void SetData(ItemSetData? record)

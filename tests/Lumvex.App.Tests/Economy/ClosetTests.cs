@@ -31,7 +31,7 @@ public sealed class ClosetTests : PeripheryTest
     {
         Server.Reply(Reply(records));
         var dlg = DialogCloset.Show(new Model("me", 10001));
-        Until(() => dlg.myGachaScrollerController!.datas.Count == records && Server.Seen.Count == 1, "the first page");
+        Until(() => dlg.myGachaScrollerController.datas.Count == records && Server.Seen.Count == 1, "the first page");
         StepSeconds(0.5f);
         return dlg;
     }
@@ -46,7 +46,7 @@ public sealed class ClosetTests : PeripheryTest
         var body = JsonValue.Parse(Sent("inventory/get_play_gacha_list").Single());
         Assert.Equal(("me", 10001, 0, 30), (body["host_id"].AsString, body["model_id"].AsInt, body["page"].AsInt, body["count"].AsInt));
         Assert.True(body["host_mid"].IsAbsent);
-        var list = dlg.myGachaScrollerController!;
+        var list = dlg.myGachaScrollerController;
         Assert.Equal(3, list.GetNumberOfCells(list.scroller!));
         var cards = Cards(dlg);
         Assert.Equal(9, cards.Count);
@@ -55,19 +55,19 @@ public sealed class ClosetTests : PeripheryTest
         Assert.Equal(2, last.Count);
         Assert.All(last, c => Assert.False(c.GameObject.ActiveSelf));
         var third = cards.Single(c => c.data?.contentId == 103);
-        Assert.Equal("3 of 3 owned", third.itemCount!.Text);
-        Assert.True(third.completeTag!.ActiveSelf);
-        Assert.False(cards.Single(c => c.data?.contentId == 101).completeTag!.ActiveSelf);
+        Assert.Equal("3 of 3 owned", third.itemCount.Text);
+        Assert.True(third.completeTag.ActiveSelf);
+        Assert.False(cards.Single(c => c.data?.contentId == 101).completeTag.ActiveSelf);
         // Owned first, then the gacha's sets.
-        Assert.Equal("1 of 3 owned", cards.Single(c => c.data?.contentId == 101).itemCount!.Text);
-        Assert.Equal("0 of 3 owned", cards.Single(c => c.data?.contentId == 104).itemCount!.Text);
+        Assert.Equal("1 of 3 owned", cards.Single(c => c.data?.contentId == 101).itemCount.Text);
+        Assert.Equal("0 of 3 owned", cards.Single(c => c.data?.contentId == 104).itemCount.Text);
     }
 
     [Fact]
     public void The_back_key_slides_the_sheet_down_before_the_closet_goes()
     {
         var dlg = Open(1);
-        var sheet = dlg.closet!;
+        var sheet = dlg.closet;
         Assert.Equal(DialogCloset.SheetHeight, sheet.AnchoredPosition.Y, 1);
         PressBack();
         StepSeconds(0.1f);
@@ -100,14 +100,14 @@ public sealed class ClosetTests : PeripheryTest
     public void A_model_without_plays_shows_the_empty_message_and_a_failed_page_a_toast()
     {
         var dlg = Open(0);
-        Assert.True(dlg.myGachaScrollerController!.emptyMessage!.ActiveSelf);
+        Assert.True(dlg.myGachaScrollerController.emptyMessage!.ActiveSelf);
         dlg.SetClose();
         StepSeconds(0.5f);
         Server.Reply("{\"code\":500,\"status\":\"no plays today\"}");
         var again = DialogCloset.Show(new Model("me", 10001));
         Until(() => Server.Seen.Count == 2, "the failed page");
         StepSeconds(0.3f);
-        Assert.Empty(again.myGachaScrollerController!.datas);
+        Assert.Empty(again.myGachaScrollerController.datas);
         Assert.False(again.removed);
     }
 }

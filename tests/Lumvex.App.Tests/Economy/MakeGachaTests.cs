@@ -126,7 +126,7 @@ public sealed class MakeGachaTests : IDisposable
     {
         ToType(d, ids).OnClickNextType();
         d.OnNext();
-        Reach<PanelMakeGacha_Name>(d).input!.Text = "Spring";
+        Reach<PanelMakeGacha_Name>(d).input.Text = "Spring";
         d.OnNext();
         return Reach<PanelMakeGacha_Preview>(d);
     }
@@ -186,7 +186,7 @@ public sealed class MakeGachaTests : IDisposable
         void Look()
         {
             k.Step();
-            seen.Add((model.modelImage!.modelId, model.prev!.ActiveSelf, model.next!.ActiveSelf));
+            seen.Add((model.modelImage.modelId, model.prev.ActiveSelf, model.next.ActiveSelf));
         }
         Look();
         model.OnClickPrev();
@@ -222,9 +222,9 @@ public sealed class MakeGachaTests : IDisposable
         Assert.Equal(StringManager.GetString("DialogMakeGacha.017"), ok.message);
         var second = list.sellableItemScroller!.list.Single(s => s.setId == 7008);
         Assert.False(second.isSelect);
-        Assert.False(list.sellableItemScroller.scroller!.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
+        Assert.False(list.sellableItemScroller.scroller.ActiveCellViews.OfType<SellableItemCell>().Single(c => c.data == second).isSelect);
         // The count tells how many the rule wants.
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 4, 5, 6), list.count!.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 4, 5, 6), list.count.Text);
         ok.OnClickOk();
         k.Until(() => DialogManager.Top == d, "back on the wizard");
 
@@ -256,7 +256,7 @@ public sealed class MakeGachaTests : IDisposable
         var d = Open();
         var type = ToType(d, Five);
         var seen = new List<(int, bool, bool, int)>();
-        void Look() => seen.Add((type.type, type.prev!.ActiveSelf, type.next!.ActiveSelf, type.gachaImage!.gachaType));
+        void Look() => seen.Add((type.type, type.prev.ActiveSelf, type.next.ActiveSelf, type.gachaImage.gachaType));
         Look();
         // Previous stays hidden at 1 and does nothing: the minimum is 2.
         type.OnClickPrev();
@@ -283,11 +283,11 @@ public sealed class MakeGachaTests : IDisposable
         ToType(d, Five);
         d.OnNext();
         var name = Reach<PanelMakeGacha_Name>(d);
-        Assert.Equal("0/20", name.limit!.Text);
+        Assert.Equal("0/20", name.limit.Text);
         Assert.False(name.button!.Interactable);
         foreach (var (text, shown) in new[] { (" ", "1/20"), ("花🌸", "3/20") })
         {
-            name.input!.Text = text;
+            name.input.Text = text;
             k.Step();
             Assert.Equal(shown, name.limit.Text);
             Assert.True(name.button.Interactable);
@@ -299,7 +299,7 @@ public sealed class MakeGachaTests : IDisposable
     {
         var d = Open();
         var price = ToPrice(d);
-        Assert.Equal(MinPrice.ToString(), price.price!.Text);
+        Assert.Equal(MinPrice.ToString(), price.price.Text);
         Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.015", MinPrice), price.text!.Text);
         foreach (var (text, valid) in new[] { ("100", true), ("99", false), ("999", true), ("1000", false), ("", false), ("abc", false), ("-5", false), ("2147483648", false) })
         {
@@ -330,7 +330,7 @@ public sealed class MakeGachaTests : IDisposable
         // Without a background: a hat (401) in its place.
         var price = ToPrice(d, background ? Five : [7006, 7002, 7003, 7004, 7005]);
         k.Server.On("gacha/create", "{\"code\":200,\"gacha_id\":42}");
-        price.price!.Text = "250";
+        price.price.Text = "250";
         price.OnClickRelease();
         k.Until(() => d.removed, "released and closed");
         Assert.Equal(1, released);
@@ -361,7 +361,7 @@ public sealed class MakeGachaTests : IDisposable
         // The request's model is the list's own, not dressed by the preview.
         Assert.DoesNotContain(7001, d.requestInfo.model!.wearingList!.ids);
         preview.OnClickZoom();
-        Assert.Equal((true, false, true), (preview.restoreButton!.ActiveSelf, preview.room!.GameObject.ActiveSelf, preview.zoom!.GameObject.ActiveSelf));
+        Assert.Equal((true, false, true), (preview.restoreButton.ActiveSelf, preview.room.GameObject.ActiveSelf, preview.zoom.GameObject.ActiveSelf));
         preview.OnClickRestore();
         Assert.Equal((false, true, false), (preview.restoreButton.ActiveSelf, preview.room.GameObject.ActiveSelf, preview.zoom.GameObject.ActiveSelf));
     }
@@ -385,7 +385,7 @@ public sealed class MakeGachaTests : IDisposable
         rate.GameObject.SetActive(true);
         rate.OnForeground();
         var sets = d.requestInfo.itemsetList;
-        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.019", 1, rate.maxSR), rate.srInfo!.Text);
+        Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.019", 1, rate.maxSR), rate.srInfo.Text);
         foreach (var tap in taps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var set = sets[tap[1] - '0'];

@@ -173,14 +173,14 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     public void The_item_panel_sorts_by_recommendation_whatever_the_filter_and_its_tabs_and_strip_send_the_categories()
     {
         var market = Market(false, "hot");
-        var panel = market.panelItemset!;
-        k.Until(() => Sent("market/get_sale_itemset_list").Count == 1 && panel.salesItemScrollerController!.datas.Count > 1, "the first page");
+        var panel = market.panelItemset;
+        k.Until(() => Sent("market/get_sale_itemset_list").Count == 1 && panel.salesItemScrollerController.datas.Count > 1, "the first page");
         Assert.Contains("\"type\":\"recommendation\"", Sent("market/get_sale_itemset_list")[0]);
         Assert.Equal("Market", market.name);
         // The placeholder leads the list.
-        Assert.True(panel.salesItemScrollerController!.datas[0].isEmpty);
+        Assert.True(panel.salesItemScrollerController.datas[0].isEmpty);
 
-        var filter = panel.categoryFilter!;
+        var filter = panel.categoryFilter;
         Assert.Single(filter.tabs);
         var strip = panel.subCategoryFilter!;
         Assert.False(strip.GameObject.ActiveSelf);
@@ -209,8 +209,8 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     [Fact]
     public void The_header_moves_once_per_swipe_and_a_second_swipe_during_the_move_is_ignored()
     {
-        var panel = Market(false, "recommendation").panelItemset!;
-        var group = panel.topLayoutGroup!;
+        var panel = Market(false, "recommendation").panelItemset;
+        var group = panel.topLayoutGroup;
         panel.OnSwipe(new(0, 40), new(0, 5), false);
         Assert.True(panel.transition);
         panel.OnSwipe(new(0, -40), new(0, -5), false);
@@ -226,9 +226,9 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     [Fact]
     public void The_gacha_tab_loads_hot_with_the_start_card_first()
     {
-        var panel = Market(true, "recommendation").panelGacha!;
+        var panel = Market(true, "recommendation").panelGacha;
         k.Until(() => panel.gachaScrollerController!.datas.Count > 1, "the gachas");
-        Assert.True(panel.filterHot!.IsOn);
+        Assert.True(panel.filterHot.IsOn);
         Assert.Contains("\"type\":\"hot\"", Sent("gacha/get_list")[0]);
         Assert.True(GachaScrollerController.IsStart(panel.gachaScrollerController!.datas[0]));
     }
@@ -236,8 +236,8 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     [Fact]
     public void A_tap_on_a_market_card_reaches_the_panel_the_placeholder_and_a_listing_alike()
     {
-        var items = Market(false, "recommendation").panelItemset!;
-        var list = items.salesItemScrollerController!;
+        var items = Market(false, "recommendation").panelItemset;
+        var list = items.salesItemScrollerController;
         k.Until(() => list.datas.Count > 2 && list.scroller!.ActiveCellViews.Count > 0, "the first page");
         k.H.Host.Step(2, 1f / 60);
         var tapped = new List<SalesItemData>();
@@ -252,13 +252,13 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     public void Each_panels_bricks_follow_its_cards_but_stay_put_when_a_reload_puts_the_cards_back_at_the_start()
     {
         var market = Market(false, "recommendation");
-        var items = market.panelItemset!;
-        k.Until(() => items.salesItemScrollerController!.datas.Count > 4, "the first page");
-        var gachas = market.panelGacha!;
+        var items = market.panelItemset;
+        k.Until(() => items.salesItemScrollerController.datas.Count > 4, "the first page");
+        var gachas = market.panelGacha;
         var cases = new (DoubleScrollRect? Linked, BrickScrollerController? Bricks, RecycledList Cards, float Brick, Action Reload, Func<bool> Loaded)[]
         {
-            (items.doubleScrollRect, items.brickScrollerController, items.salesItemScrollerController!.scroller!, BrickScrollerController.ItemHeight,
-                () => items.OnChangeNewFilter(true), () => Sent("market/get_sale_itemset_list").Count == 2 && items.salesItemScrollerController!.datas.Count > 4),
+            (items.doubleScrollRect, items.brickScrollerController, items.salesItemScrollerController.scroller!, BrickScrollerController.ItemHeight,
+                () => items.OnChangeNewFilter(true), () => Sent("market/get_sale_itemset_list").Count == 2 && items.salesItemScrollerController.datas.Count > 4),
             (gachas.doubleScrollRect, gachas.brickScrollerController, gachas.gachaScrollerController!.scroller!, BrickScrollerController.GachaHeight,
                 () => gachas.OnChangeNew(true), () => Sent("gacha/get_list").Count == 2 && gachas.gachaScrollerController!.datas.Count > 2),
         };
@@ -529,7 +529,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var opened = 0;
         var dlg = DialogOrders.Show(3, () => opened++);
         Assert.Single(dlg.rows);
-        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Order.001", 3), dlg.rows[0].message!.Text);
+        Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Order.001", 3), dlg.rows[0].message.Text);
         DialogManager.OnBackPressed();
         Assert.True(dlg.removed);
         Assert.Equal(0, opened);

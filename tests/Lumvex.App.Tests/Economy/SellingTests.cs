@@ -58,12 +58,12 @@ public sealed class SellingTests : IDisposable
         // Next neither lights nor acts until every box is ticked.
         rights.list[0].IsOn = true;
         k.Step();
-        Assert.False(rights.next!.Interactable);
+        Assert.False(rights.next.Interactable);
         rights.OnClickNext();
         Assert.Same(rights, DialogManager.Top);
 
         var price = ToPrice();
-        Assert.Equal("100", price.price!.Text);
+        Assert.Equal("100", price.price.Text);
         price.price.Text = "99";
         price.OnClickRelease();
         Assert.Equal(StringManager.GetStringFormat("error.minprice", 100), Top<DialogOk>().message);
@@ -72,7 +72,7 @@ public sealed class SellingTests : IDisposable
 
         price.price.Text = "250";
         price.OnClickBonus();
-        Assert.True(price.saleOption!.IsOn);
+        Assert.True(price.saleOption.IsOn);
         price.OnClickRelease();
         k.Until(() => k.Server.To("market/register_itemset").Count == 1 && DialogManager.Top is DialogOk, "listed");
         Assert.Equal("{\"itemset_id\":6000010,\"starting_price\":250,\"price_increase\":1,\"sale_option\":2}", k.Server.To("market/register_itemset")[0].Text);
