@@ -101,8 +101,6 @@ exit $status
 # known wrong-way references:
 #   app/avatar/itempages/PanelCustomize.cs social
 #   app/avatar/itempages/TimelineItemScroller.cs social
-#   app/outfit/CodiActivity.Template.cs conversation
-#   app/outfit/CodiActivity.cs conversation
 #   app/outfit/CodiGridScrollerController.cs social
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
