@@ -115,7 +115,6 @@ exit $status
 #   app/shell/sound/SoundManager.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/social/PostPreviewActivity.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

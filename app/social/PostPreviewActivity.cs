@@ -1,4 +1,4 @@
-using Lumvex.App.Conversation;
+using Lumvex.App.Service.Previews;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
