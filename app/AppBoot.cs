@@ -55,7 +55,6 @@ public static class AppBoot
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
         Worlds.Studios.DialogOpenStudio.RegisterLink(engine);
-        StudioDoors.Register(engine);
         DialogOpenCodi.RegisterLink(engine);
         DialogOpenUser.RegisterLink(engine);
         Conversation.DialogOpenGift.RegisterLink(engine);

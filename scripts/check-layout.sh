@@ -101,8 +101,6 @@ exit $status
 # known wrong-way references:
 #   app/avatar/itempages/PanelCustomize.cs social
 #   app/avatar/itempages/TimelineItemScroller.cs social
-#   app/outfit/CodiActivity.Template.cs conversation
-#   app/outfit/CodiActivity.cs conversation
 #   app/outfit/CodiGridScrollerController.cs social
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
@@ -117,8 +115,6 @@ exit $status
 #   app/shell/sound/SoundManager.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/social/PostPreviewActivity.cs avatar
-#   app/social/PostPreviewActivity.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

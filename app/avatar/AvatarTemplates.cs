@@ -22,8 +22,19 @@ public static class AvatarTemplates
     /// <summary>What the avatar hands the features that draw an avatar without knowing it.</summary>
     public static void RegisterDoors(Engine.Engine engine)
     {
-        StampAvatarDoor.Of(engine).Make = UserAvatar;
+        var stamp = StampAvatarDoor.Of(engine);
+        stamp.Make = UserAvatar;
+        stamp.Room = UserRoom;
         AvatarDoors.Register(engine);
+    }
+
+    /// <summary>The signed-in user's room from the cached layer table of the current model.</summary>
+    static RoomUI UserRoom(GameObject root)
+    {
+        var user = World.app.user;
+        var room = new RoomUI(root) { modelLayer = LayerManager.manager.GetModelLayer(user.modelId), wearingList = user.wearingList };
+        room.Build();
+        return room;
     }
 
     /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>

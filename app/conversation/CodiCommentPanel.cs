@@ -1,5 +1,6 @@
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service;
 
 namespace Lumvex.App.Conversation;
 
@@ -7,7 +8,7 @@ namespace Lumvex.App.Conversation;
 /// An outfit's comments under a first row with the outfit's own text; every <see cref="Init"/> loads afresh.
 /// The empty message stands below that row while no comment is listed.
 /// </summary>
-public sealed class CodiCommentPanel : CommentPanelBase
+public sealed class CodiCommentPanel : CommentPanelBase, IOutfitCommentPanel
 {
     public CodiCommentScrollerController? commentScrollerController;
     public GameObject? emptyMessage;
@@ -27,6 +28,18 @@ public sealed class CodiCommentPanel : CommentPanelBase
         activity ??= GameObject.GetComponentInParent<Shell.Screens.Activity>();
         commentScrollerController?.Init(data, Loader());
         ReloadComments();
+    }
+
+    void IOutfitCommentPanel.Show(Shell.Screens.Activity host, CodiData? outfit)
+    {
+        activity = host;
+        Init(outfit);
+    }
+
+    event Action<Content>? IOutfitCommentPanel.TextTapped
+    {
+        add { if (commentScrollerController != null) commentScrollerController.PostModify += value; }
+        remove { if (commentScrollerController != null) commentScrollerController.PostModify -= value; }
     }
 
     protected override void ReloadComments()

@@ -4,9 +4,17 @@ namespace Lumvex.App.Conversation;
 /// <summary>Registers the comment menus, the comment screens and the block list screen.</summary>
 public static class CommentScreens
 {
+    /// <summary>Fills only the comment panel door, for screens that hold a panel without opening the comment screens.</summary>
+    public static void RegisterPanels(Engine.Engine engine)
+    {
+        var door = CommentPanelDoor.Of(engine);
+        door.Build = CommentPanel.Build;
+        door.BuildOutfit = CodiCommentPanel.Build;
+    }
+
     public static void Register(Engine.Engine engine)
     {
-        CommentPanelDoor.Of(engine).Build = CommentPanel.Build;
+        RegisterPanels(engine);
         engine.Templates.Register(DialogFlag.TemplatePath, DialogFlag.BuildTemplate);
         engine.Templates.Register(DialogReportMenu.TemplatePath, DialogReportMenu.BuildTemplate);
         engine.Templates.Register(DialogCommentMenu.TemplatePath, DialogCommentMenu.BuildTemplate);

@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
@@ -141,7 +140,7 @@ public partial class CodiActivity
         var chevron = Look.IconLabel(Look.Node(barRow, "Expand", Anchor.Right, Vector2.Zero, new Vector2(56, 56)), Icon.ExpandLess, 48, Look.TextSecondary);
         chevron.GameObject.AddComponent<PanelChevron>(c => c.icon = chevron);
         var commentsArea = Look.Fill(post, "Comments Area", 0, 0, CollapsedY - 24, 0);
-        var comments = CodiCommentPanel.Build(commentsArea);
+        var comments = CommentPanelDoor.BuildOutfitIn(commentsArea);
 
         // Editing the text: a line over the panel while the owner types.
         var editBox = Look.Node(root, "Edit Text", Anchor.StretchBottom, new Vector2(0, 0), new Vector2(0, Look.InputHeight + 48));

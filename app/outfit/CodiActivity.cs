@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -54,7 +53,7 @@ public partial class CodiActivity : Activity, ICommentHost
     [Wired] public Label likeCount = null!;
     [Wired] public Label commentCount = null!;
     [Wired] public RectTransform postPanel = null!;
-    [Wired] public CodiCommentPanel commentPanel = null!;
+    [Wired] public IOutfitCommentPanel commentPanel = null!;
     [Wired] public InputField input = null!;
     [Wired] public GameObject inputBox = null!;
     [Wired] public GameObject zoomPanel = null!;
@@ -82,7 +81,7 @@ public partial class CodiActivity : Activity, ICommentHost
         UpdateArrows();
         foreach (var t in tapes) t.SetActive(false);
         if (tapes.Length > 0) tapes[Random.Shared.Next(tapes.Length)].SetActive(true);
-        if (commentPanel.commentScrollerController is { } list) list.PostModify += OnClickModify;
+        commentPanel.TextTapped += OnClickModify;
         input.EndEdit += OnModifyMessage;
     }
 
@@ -178,8 +177,7 @@ public partial class CodiActivity : Activity, ICommentHost
         GetOwner(data.owner.mid);
         Reload();
         Fader.FadeIn(FadeTime, done);
-        commentPanel.activity = this;
-        commentPanel.Init(data);
+        commentPanel.Show(this, data);
     }
 
     /// <summary>Pops this screen when it is on top, else takes it out of the stack.</summary>

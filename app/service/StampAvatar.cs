@@ -24,5 +24,8 @@ public sealed class StampAvatarDoor
 {
     public Func<GameObject, IStampAvatar>? Make;
 
+    /// <summary>Draws the signed-in user's room under a node; the drawing is kept while the screen shows it.</summary>
+    public Func<GameObject, object>? Room;
+
     public static StampAvatarDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StampAvatarDoor>();
 }

@@ -1,5 +1,4 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
+using Lumvex.App.Service.Previews;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
@@ -20,7 +19,7 @@ public sealed class PostPreviewActivity : PreviewActivity
 
     [NonCloned] public string? content;
     [NonCloned] public int category, scope;
-    [NonCloned] public RoomUI? room;
+    [NonCloned] public object? room;
     public GameObject? avatarRoot, roomRoot;
 
     public override void OnSetBundle()
@@ -30,13 +29,9 @@ public sealed class PostPreviewActivity : PreviewActivity
         category = args.Category;
         scope = args.Scope;
         if (text != null) text.Text = content ?? "";
-        var user = World.app.user;
         ShowAvatar(avatarRoot);
         if (roomRoot != null)
-        {
-            room = new RoomUI(roomRoot) { modelLayer = LayerManager.manager.GetModelLayer(user.modelId), wearingList = user.wearingList };
-            room.Build();
-        }
+            room = (StampAvatarDoor.Of(Engine).Room ?? throw new InvalidOperationException("no room drawer registered"))(roomRoot);
     }
 
     protected override bool CanPost => !string.IsNullOrEmpty(content);

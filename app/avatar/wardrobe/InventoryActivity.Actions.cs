@@ -18,8 +18,7 @@ public partial class InventoryActivity
     public const float ActionFadeTime = 0.3f;
 
     /// <summary>Makes a studio for a user without one before a first sale: the studio feature's wizard.</summary>
-    void MakeStudio(Action<StudioData> done) =>
-        (StudioMakerDoor.Of(Engine).Make ?? throw new InvalidOperationException("no studio maker registered"))(GameObject, done);
+    void MakeStudio(Action<StudioData> done) => StudioDoor.Open(StudioDoor.Of(Engine).Make, "maker")(done);
 
     IItemSales Sales => ItemSaleDoor.SalesOf(Engine);
 

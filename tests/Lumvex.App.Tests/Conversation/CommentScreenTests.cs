@@ -1,3 +1,4 @@
+using Lumvex.App.Service.Previews;
 using System.Numerics;
 using System.Collections;
 using System.Text;

@@ -163,7 +163,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle(10);
 
         Assert.Equal("Rainy day", screen.codiData!.content);
-        var header = screen.commentPanel!.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
+        var header = screen.commentPanel.GameObject.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
         Assert.Equal("Rainy day", header.message!.Text);
         Assert.Equal("Rainy day", OutfitsOf(World.app.user.mid!).Single(c => c.contentId == id).content);
     }
@@ -243,7 +243,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
 
         Assert.Equal(1, screen.currentIndex);
         Assert.Single(traffic.To("coordination/get").Skip(1));
-        Assert.Same(screen.codiData, screen.commentPanel!.codiData);
+        Assert.Same(screen.codiData, ((CodiCommentPanel)screen.commentPanel).codiData);
         Assert.Equal(list[1].contentId, screen.itemList!.codiId);
         var worn = Call<ResGetCodiItemsetList>((ok, err) => new ReqGetCodiItemsetList { coordinationId = list[1].contentId }.Post(ok, err)).list;
         Assert.Equal(worn.Select(w => w.itemsetId), screen.itemList.datas.Select(w => w.itemsetId));
@@ -371,7 +371,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         ActivityManager.Pop();
         Settle(30);
 
-        var header = screen.commentPanel!.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
+        var header = screen.commentPanel.GameObject.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
         header.button!.Press();
         Assert.True(screen.inputBox!.ActiveSelf);
         Assert.Equal("Tap me", screen.input!.Text);
@@ -382,8 +382,8 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         var commented = OutfitsOf("sample-01").First(c => c.commentCount > 0);
         var screen = Open(commented);
-        Until(() => screen.commentPanel!.GetComponentsInChildren<CommentCellView>().Any(c => c.IsActiveCell && c.data != null), "the comments");
-        var row = screen.commentPanel!.GetComponentsInChildren<CommentCellView>().First(c => c.IsActiveCell && c.data != null && !RoomVisit.IsMe(c.data.writer.mid));
+        Until(() => screen.commentPanel.GameObject.GetComponentsInChildren<CommentCellView>().Any(c => c.IsActiveCell && c.data != null), "the comments");
+        var row = screen.commentPanel.GameObject.GetComponentsInChildren<CommentCellView>().First(c => c.IsActiveCell && c.data != null && !RoomVisit.IsMe(c.data.writer.mid));
         row.writer!.GameObject.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
         Until(() => traffic.To("room/visit").Length == 1, "the visit");
         Assert.Equal("{\"host_mid\":\"" + row.data!.writer.mid + "\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit")[0].Body));

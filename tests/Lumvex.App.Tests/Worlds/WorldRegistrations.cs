@@ -12,6 +12,7 @@ static class WorldRegistrations
     public static void Register(Engine.Engine engine)
     {
         WorldTemplates.Register(engine);
+        CommentScreens.RegisterPanels(engine);
         SocialRoomPopups.Register(engine);
         GiftRoomPopups.Register(engine);
         DeliveryRoomPopups.Register(engine);

@@ -300,6 +300,19 @@ public sealed class ItemActionTests : IDisposable
     }
 
     [Fact]
+    public void A_first_sale_without_a_studio_offers_to_make_one_and_lists_nothing_yet()
+    {
+        Lumvex.App.Worlds.Studios.StudioHandOver.Register(k.H.Host.Engine);
+        Lumvex.App.Worlds.Studios.StudioWizardLook.Register(k.H.Host.Engine);
+        World.app.user.studio = null;
+        screen.selectedData = Set(Kind.Own);
+        screen.OnClickSaleItem();
+        k.Step(2);
+        Assert.IsType<Lumvex.App.Worlds.Studios.DialogNoStudio>(DialogManager.Top);
+        Assert.Empty(k.Server.Seen);
+    }
+
+    [Fact]
     public void Selling_someone_elses_set_does_nothing()
     {
         screen.selectedData = Set(Kind.Bought);

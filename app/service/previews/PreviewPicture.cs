@@ -3,7 +3,7 @@ using System.Collections;
 using Lumvex.Engine.Media;
 using Lumvex.App.Shell;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Previews;
 
 /// <summary>
 /// The picture of a preview: the pixels of a screen rectangle read from the drawn frame, scaled to 750 × 900 and

@@ -7,7 +7,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Previews;
 
 /// <summary>
 /// What the comment and post previews share: the user's avatar in a picture area with a text balloon and a stamp

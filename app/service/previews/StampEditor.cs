@@ -7,7 +7,7 @@ using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.App.Service.Api;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Previews;
 
 /// <summary>
 /// Putting a stamp on the avatar's face and moving, scaling and turning it, with the picker sheet and the two

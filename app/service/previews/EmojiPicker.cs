@@ -4,7 +4,7 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Service.Previews;
 
 /// <summary>The picker's grid of stamps, four to a row; a tap raises <see cref="OnClickEmojiEvent"/>.</summary>
 public sealed class EmojiScrollerController : Component, IRecycledListDelegate
