@@ -14,22 +14,9 @@ internal static class MakingLook
     public static InputField Input(GameObject parent, string name, string hint, float width, int limit) =>
         Controls.InputField(parent, hint, width: width, name: name, limit: limit);
 
-    /// <summary>A filled pill whose lit face shows only while <see cref="ToggleImage.isOn"/>; unlit it reads as unusable.</summary>
-    public static (Button Button, ToggleImage Toggle) LitButton(GameObject parent, string name, string caption, Action onClick)
-    {
-        var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(300, Look.ButtonHeight));
-        var off = Look.Box(go, Look.Accent.WithAlpha(0.4f), Look.ButtonHeight / 2, touches: true);
-        var onGo = Look.Fill(go, "On");
-        var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
-        on.RaycastTarget = false;
-        var label = Look.Label(Look.Fill(go, "Caption"), caption, Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        label.RaycastTarget = false;
-        var toggle = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
-        toggle.isOn = false;
-        var button = go.AddComponent<Button>(b => b.TargetGraphic = off);
-        button.Clicked += onClick;
-        return (button, toggle);
-    }
+    /// <summary>The kit's lit button: unlit, it reads as unusable.</summary>
+    public static (Button Button, ToggleImage Toggle) LitButton(GameObject parent, string name, string caption, Action onClick) =>
+        Look.LitButton(parent, name, caption, onClick);
 }
 
 public sealed partial class EditorActivity
