@@ -555,7 +555,8 @@ sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) :
         {
             return await inner.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        // A cancelled read may also end as a disposed or broken connection; once the timer fired it was the stall.
+        catch (Exception e) when (!cancel.IsCancellationRequested && (e is OperationCanceledException || timer.IsCancellationRequested))
         {
             throw new StallException(stall);
         }
