@@ -262,12 +262,14 @@ public class HttpTests
         var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         var url = s.Url("/file.png");
 
+        // The silent server is timed from the start; the others once the body is read, past the exchange's own limit
+        // (the first timer set). Counted before the call starts: a body that arrives at once is read before this thread
+        // looks again.
+        var seen = server == "silent" ? 0 : 1;
         var call = download ? http.DownloadAsync(url) : http.GetAsync(url);
         // A trickle's step is well inside a stall window and twelve are ten times the exchange's limit; the others
         // step a whole limit at once.
         var step = TimeSpan.FromMilliseconds(server == "trickle" ? 250 : 300);
-        // The silent server is timed from the start; the others once the body is read, past the exchange's own limit.
-        var seen = server == "silent" ? 0 : time.Arms;
         for (var i = 0; i < 40 && !call.IsCompleted; i++)
         {
             // A download waits for each read on a stall window of its own: the clock moves once one is set.
