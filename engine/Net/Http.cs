@@ -528,9 +528,14 @@ sealed class BodyTooLargeException(long max) : IOException($"reply too large: ov
 /// <summary>A body that stopped arriving.</summary>
 sealed class StallException(TimeSpan after) : IOException($"download stalled: no data for {after.TotalSeconds:0.###} s");
 
-/// <summary>A read-only body stream whose every read fails after the stall time without a byte.</summary>
+/// <summary>
+/// A read-only body stream whose every read fails after the stall time without a byte; once one has, every later
+/// read fails the same way.
+/// </summary>
 sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) : Stream
 {
+    bool stalled;
+
     public override bool CanRead => true;
     public override bool CanSeek => false;
     public override bool CanWrite => false;
@@ -549,17 +554,28 @@ sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) :
 
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
     {
+        if (stalled) throw new StallException(stall);
         using var timer = new CancellationTokenSource(stall, time);
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        int read;
         try
         {
-            return await inner.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
+            read = await inner.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
         }
         // A cancelled read may also end as a disposed or broken connection; once the timer fired it was the stall.
         catch (Exception e) when (!cancel.IsCancellationRequested && (e is OperationCanceledException || timer.IsCancellationRequested))
         {
+            stalled = true;
             throw new StallException(stall);
         }
+        // The timer's cancel may close the connection just as the read's bytes come in: the read returns them, and
+        // the next would meet a disposed connection.
+        if (timer.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            stalled = true;
+            throw new StallException(stall);
+        }
+        return read;
     }
 
     protected override void Dispose(bool disposing)

@@ -9,9 +9,11 @@ public sealed partial class DialogRegisterItem
     {
         var panel = Panel(card, "Option", 2, "register.option.title", "register.option.hint");
         var content = Content(panel);
-        Toggle Row(string key, Icon icon, float y)
+        const float rowHeight = 112;
+        Toggle Row(string key, Icon icon, int index)
         {
-            var row = Look.Node(content, key, Anchor.StretchTop, new Vector2(0, y), new Vector2(-24, 112));
+            var y = -Look.Gap - index * (rowHeight + Look.Gap);
+            var row = Look.Node(content, key, Anchor.StretchTop, new Vector2(0, y), new Vector2(-24, rowHeight));
             Look.Box(row, Look.SurfaceTint, 28);
             var disc = Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(72, 72));
             Look.Box(disc, Look.Secondary.WithAlpha(0.14f), 36);
@@ -22,9 +24,9 @@ public sealed partial class DialogRegisterItem
             Look.Place(toggle.GameObject, Anchor.Right, new Vector2(-24, 0), toggle.GameObject.Rect.SizeDelta);
             return toggle;
         }
-        var face = Row("register.option.face", Icon.Person, -24);
-        var upper = Row("register.option.upper", Icon.Checkroom, -160);
-        var lower = Row("register.option.lower", Icon.Checkroom, -296);
+        var face = Row("register.option.face", Icon.Person, 0);
+        var upper = Row("register.option.upper", Icon.Checkroom, 1);
+        var lower = Row("register.option.lower", Icon.Checkroom, 2);
         var p = panel.AddComponent<PanelRegisterItem_Option>(x => { x.ignoreFace = face; x.ignoreUpper = upper; x.ignoreLower = lower; });
         return Buttons(panel, p, true, "register.next");
     }

@@ -27,7 +27,7 @@ public sealed partial class DialogRegisterItem
         stage.Rect.LocalScale = new Vector3(scale, scale, 1);
         var room = stage.GetComponent<RoomCanvas>() ?? throw new InvalidOperationException("the room canvas template has no canvas");
 
-        var bar = Look.Node(panel, "Controls", Anchor.StretchBottom, new Vector2(0, 140), new Vector2(-48, 120));
+        var bar = Look.Node(panel, "Controls", Anchor.StretchBottom, new Vector2(0, 140), new Vector2(-2 * Look.Inset, 120));
         PanelRegisterItem_Preview? p = null;
         Button Arrow(string name, Icon icon, float x, float y, Action click)
         {
@@ -36,9 +36,9 @@ public sealed partial class DialogRegisterItem
             return b;
         }
         Arrow("Left", Icon.ChevronLeft, 0, 0, () => p?.OnClickLeft());
-        Arrow("Up", Icon.ExpandLess, 88, 28, () => p?.OnClickUp());
-        Arrow("Down", Icon.ExpandMore, 88, -28, () => p?.OnClickDown());
-        Arrow("Right", Icon.ChevronRight, 176, 0, () => p?.OnClickRight());
+        Arrow("Up", Icon.ExpandLess, Look.MinTouch, 28, () => p?.OnClickUp());
+        Arrow("Down", Icon.ExpandMore, Look.MinTouch, -28, () => p?.OnClickDown());
+        Arrow("Right", Icon.ChevronRight, 2 * Look.MinTouch, 0, () => p?.OnClickRight());
         var posX = Look.Label(Look.Node(bar, "X", Anchor.Centre, new Vector2(60, 22), new Vector2(180, 40)),
             "0.00", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var posY = Look.Label(Look.Node(bar, "Y", Anchor.Centre, new Vector2(60, -22), new Vector2(180, 40)),

@@ -64,6 +64,6 @@ public sealed partial class DialogAddModel
     }
 
     /// <summary>A round white arrow button at one side of the stage.</summary>
-    internal static GameObject Arrow(GameObject parent, string name, Icon icon, float side, Action onClick, float size = 88) =>
+    internal static GameObject Arrow(GameObject parent, string name, Icon icon, float side, Action onClick, float size = Look.MinTouch) =>
         Look.SideArrow(parent, name, icon, side, onClick, size);
 }

@@ -9,7 +9,7 @@ namespace Lumvex.App.Avatar.Models;
 
 public sealed partial class DialogNewItemList
 {
-    public const float Width = Look.ContentWidth, Height = 1080, HeaderTop = 24;
+    public const float Width = Look.ContentWidth, Height = 1080, HeaderTop = Look.Inset;
     const float CellWidth = 196;
 
     /// <summary>A card: the model's header band, a title, the grid of sets and the receive button.</summary>
@@ -35,7 +35,7 @@ public sealed partial class DialogNewItemList
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose(), 16);
 
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Items");
-        Look.Stretch(scroller.GameObject, 24, 24, HeaderTop + headerHeight + 16, 168);
+        Look.Stretch(scroller.GameObject, Look.Inset, Look.Inset, HeaderTop + headerHeight + 16, 168);
         scroller.PaddingStart = 8;
 
         var templates = new GameObject("Templates", root);
@@ -62,7 +62,7 @@ public sealed partial class DialogNewItemList
 
     static RowNewItemCellView BuildRow(GameObject parent)
     {
-        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(Width - 48, NewItemScrollerController.RowHeight));
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(Width - 2 * Look.Inset, NewItemScrollerController.RowHeight));
         var row = go.AddComponent<RowNewItemCellView>();
         var step = CellWidth + 16;
         row.itemCellViews = [BuildCell(go, -step, "Left"), BuildCell(go, 0, "Middle"), BuildCell(go, step, "Right")];

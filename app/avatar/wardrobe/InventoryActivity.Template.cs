@@ -138,7 +138,7 @@ public partial class InventoryActivity
 
     static (Button, Button, Button) BuildSideButtons(GameObject root)
     {
-        var col = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 100), new Vector2(88, 3 * 88 + 2 * 16));
+        var col = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin - 8, -Look.TitleBarHeight - 100), new Vector2(Look.MinTouch, 3 * Look.MinTouch + 2 * 16));
         col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         Button Round(string name, Icon icon)
         {
@@ -158,7 +158,7 @@ public partial class InventoryActivity
     static ItemParts BuildItemBar(GameObject root)
     {
         var bar = Look.Node(root, "Item Bar", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Margin - 8, BottomBar - 4), new Vector2(-(TabWidth + Look.Margin), ItemBar - 16));
-        Look.Box(bar, Look.Surface, 32, touches: true).Shadow = true;
+        Look.Box(bar, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
         var name = Look.Label(Look.Node(bar, "itemName", Anchor.StretchLeft, new Vector2(28, 0), new Vector2(200, -16)),
             Look.T("wardrobe.hint"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
         var row = Look.Node(bar, "Actions", Anchor.Right, new Vector2(-12, 0), new Vector2(6 * 58, 72));
@@ -250,13 +250,13 @@ public partial class InventoryActivity
     {
         var cover = Look.Fill(root, "cover");
         Look.Box(cover, Look.Text.WithAlpha(0.45f), touches: true);
-        var note = Look.Node(cover, "Note", Anchor.BottomLeft, new Vector2(Look.Margin, BottomBar + 24), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
+        var note = Look.Node(cover, "Note", Anchor.BottomLeft, new Vector2(Look.Margin, BottomBar + Look.Gap), new Vector2(750 - TabWidth - PanelWidth - 2 * Look.Margin + 8, 350));
         Look.Card(note);
-        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -24), new Vector2(64, 64)), Icon.Delete, 52, Look.Error);
+        Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -Look.Inset), new Vector2(64, 64)), Icon.Delete, 52, Look.Error);
         Look.Label(Look.Node(note, "Text", Anchor.Stretch, new Vector2(0, 10), new Vector2(-36, -200)),
             Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
         var done = Look.PillButton(note, "Done", Look.T("wardrobe.done"), true, () => { });
-        Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(220, 80));
+        Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(220, 80));
         cover.SetActive(false);
         return (cover, done);
     }
@@ -267,11 +267,11 @@ public partial class InventoryActivity
     {
         var open = new Vector2(-TabWidth - 4, (BottomBar + ItemBar - Look.TitleBarHeight) / 2 + 4);
         var panel = Look.Node(root, "Item Panel", Anchor.StretchRight, open, new Vector2(PanelWidth, -(Look.TitleBarHeight + BottomBar + ItemBar + 8)));
-        Look.Box(panel, Look.Surface.WithAlpha(0.94f), 32, touches: true).Shadow = true;
+        Look.Box(panel, Look.Surface.WithAlpha(0.94f), Look.CardRadius, touches: true).Shadow = true;
         var slider = panel.AddComponent<PopupSlider>(s => { s.openValue = open; s.closeValue = new Vector2(PanelWidth + TabWidth + 40, open.Y); });
 
         var head = Look.Node(panel, "Head", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 76));
-        var title = Look.Label(Look.Node(head, "categoryName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(24, 0), new Vector2(-96, 0)),
+        var title = Look.Label(Look.Node(head, "categoryName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(-96, 0)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var close = Look.IconButton(head, "Hide", Icon.ChevronRight, Look.TextSecondary, () => { });
         Look.Place(close.GameObject, Anchor.Right, new Vector2(-4, 0), new Vector2(72, 72));
@@ -291,7 +291,7 @@ public partial class InventoryActivity
         Button Arrow(string n, Icon icon)
         {
             var b = Look.IconButton(arrows, n, icon, Look.TextSecondary, () => { });
-            Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(88, 60));
+            Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(Look.MinTouch, 60));
             return b;
         }
         var down = Arrow("ScrollDown", Icon.ExpandLess);

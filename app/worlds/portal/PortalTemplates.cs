@@ -101,7 +101,7 @@ public static class PortalTemplates
 
         var bottom = Look.Node(menu, "Actions", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, actions));
         Look.Box(bottom, Look.Surface, 36).Shadow = true;
-        var row = Look.Node(bottom, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(686, 88));
+        var row = Look.Node(bottom, "Row", Anchor.Centre, new Vector2(0, 8), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, MyWorldsButton, MyWorldsButton, false, () => TownEntrance.Key.Push());
         Look.PillButton(row, CreateButton, CreateButton, true, () => CreateWorld.Key.Push());
@@ -193,9 +193,9 @@ public static class PortalTemplates
 
         var fields = Top(page, "Fields", Look.Gap + 360 + Look.Gap, 600);
         Look.Card(fields);
-        var title = Field(fields, "Title", "World name", 24, 88, 40);
-        var currency = Field(fields, "Currency", "Currency name (e.g. Stars)", 24 + 88 + 64, 88, 20);
-        var desc = Field(fields, "Description", "What is your world about?", 24 + 2 * (88 + 64), 200, 300, multiLine: true);
+        var title = Field(fields, "Title", "World name", Look.Inset, Look.InputHeight, 40);
+        var currency = Field(fields, "Currency", "Currency name (e.g. Stars)", Look.Inset + Look.InputHeight + 64, Look.InputHeight, 20);
+        var desc = Field(fields, "Description", "What is your world about?", Look.Inset + 2 * (Look.InputHeight + 64), 200, 300, multiLine: true);
 
         var actions = Look.Node(page, "Actions", Anchor.StretchBottom, new Vector2(0, Look.Margin), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
         CreateWorld? screen = null;
@@ -259,7 +259,7 @@ public static class PortalTemplates
         var page = Look.Fill(root, "Page", 0, 0, Look.TitleBarHeight, 0);
         var card = Top(page, "Card", Look.Gap, 200);
         Look.Card(card);
-        var input = Field(card, caption, caption, 24, 88, 40);
+        var input = Field(card, caption, caption, Look.Inset, Look.InputHeight, 40);
         var screen = root.AddComponent<T>();
         if (screen is TitleSetting t)
         {
@@ -297,8 +297,8 @@ public static class PortalTemplates
         Look.Box(Look.Fill(root, "Background"), Look.Background);
         var card = Top(root, "Card", Look.Margin, 560);
         Look.Card(card);
-        var title = Field(card, "Title", "World name", 24, 88, 40);
-        var desc = Field(card, "Description", "Description", 24 + 88 + 64, 200, 300, multiLine: true);
+        var title = Field(card, "Title", "World name", Look.Inset, Look.InputHeight, 40);
+        var desc = Field(card, "Description", "Description", Look.Inset + Look.InputHeight + 64, 200, 300, multiLine: true);
         var scene = root.AddComponent<WorldCreateScene>(s => { s.title = title; s.desc = desc; s.sample = PortalArt.WorldPictures()[0]; });
         var row = Top(root, "Row", Look.Margin + 560 + Look.Gap, Look.ButtonHeight);
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });

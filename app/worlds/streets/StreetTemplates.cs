@@ -127,7 +127,7 @@ public static class StreetTemplates
         Look.Card(error);
         Look.IconLabel(Look.Node(error, "Icon", Anchor.Top, new Vector2(0, -28), new Vector2(88, 88)),
             Icon.Storefront, 72, Look.Divider);
-        Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-48, 70)),
+        Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-2 * Look.Inset, 70)),
             Look.T("StreetView.007"), Look.BodySize, Look.TextSecondary);
         var retry = Look.PillButton(error, "Retry", Look.T("StreetView.008"), true, () => { }, "StreetView.008");
         Look.Place(retry.GameObject, Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 28), new Vector2(260, Look.ButtonHeight));

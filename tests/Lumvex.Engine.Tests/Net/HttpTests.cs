@@ -262,12 +262,14 @@ public class HttpTests
         var http = new HttpService { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         var url = s.Url("/file.png");
 
+        // The silent server is timed from the start; the others once the body is read, past the exchange's own limit
+        // (the first timer set). Counted before the call starts: a body that arrives at once is read before this thread
+        // looks again.
+        var seen = server == "silent" ? 0 : 1;
         var call = download ? http.DownloadAsync(url) : http.GetAsync(url);
         // A trickle's step is well inside a stall window and twelve are ten times the exchange's limit; the others
         // step a whole limit at once.
         var step = TimeSpan.FromMilliseconds(server == "trickle" ? 250 : 300);
-        // The silent server is timed from the start; the others once the body is read, past the exchange's own limit.
-        var seen = server == "silent" ? 0 : time.Arms;
         for (var i = 0; i < 40 && !call.IsCompleted; i++)
         {
             // A download waits for each read on a stall window of its own: the clock moves once one is set.
@@ -352,6 +354,80 @@ public class HttpTests
         time.Advance(TimeSpan.FromMilliseconds(300));
         await Assert.ThrowsAnyAsync<IOException>(async () => Assert.Fail($"read {await read} bytes"));
         release.TrySetResult();
+    }
+
+    /// <summary>
+    /// A body like a socket's: cancelling a read closes the connection, yet a read whose bytes came in as it was
+    /// cancelled still returns them; a read after that meets the closed connection.
+    /// </summary>
+    sealed class ClosingOnCancelBody : Stream
+    {
+        bool closed;
+        public readonly TaskCompletionSource Waiting = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Reads;
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
+        {
+            Reads++;
+            ObjectDisposedException.ThrowIf(closed, "System.Net.Sockets.NetworkStream");
+            var arrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            await using (cancel.Register(() => { closed = true; arrived.TrySetResult(); }))
+            {
+                Waiting.TrySetResult();
+                await arrived.Task;
+            }
+            "ab"u8.CopyTo(buffer.Span);
+            return 2;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    sealed class BodyHandler(Stream body) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StreamContent(body), RequestMessage = request });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AStallWindowThatRunsOutAsBytesArriveIsAStallAndStaysOne(bool stream)
+    {
+        var time = new ManualTime();
+        var body = new ClosingOnCancelBody();
+        using var http = new HttpService(new BodyHandler(body)) { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
+        const string url = "http://127.0.0.1:9/file.png";
+
+        if (stream)
+        {
+            using var answer = await http.OpenStreamAsync(new HttpRequest("GET", url));
+            var buffer = new byte[16];
+            var read = answer.Body.ReadAsync(buffer).AsTask();
+            await body.Waiting.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            time.Advance(TimeSpan.FromMilliseconds(300));
+            var first = await Assert.ThrowsAnyAsync<IOException>(() => read);
+            var again = await Assert.ThrowsAnyAsync<IOException>(async () => await answer.Body.ReadAsync(buffer));
+            Assert.Equal(("download stalled: no data for 0.3 s", "download stalled: no data for 0.3 s", 1),
+                (first.Message, again.Message, body.Reads));
+        }
+        else
+        {
+            var call = http.DownloadAsync(url);
+            await body.Waiting.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            time.Advance(TimeSpan.FromMilliseconds(300));
+            var r = await call.WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(("download stalled: no data for 0.3 s", 1), (r.Error, body.Reads));
+        }
     }
 
     sealed record Part(string Name, string Disposition, string? Type, byte[] Body);
