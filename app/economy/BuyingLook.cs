@@ -165,12 +165,12 @@ internal static class BuyingLook
     }
 
     /// <summary>The comments page; its write button stays hidden until the page shows on the open panel.</summary>
-    public static (GameObject page, ICommentPanel panel, GameObject? write) CommentPage(GameObject pages)
+    public static (GameObject page, ICommentPanel panel, GameObject write) CommentPage(GameObject pages)
     {
         var page = Look.Fill(pages, "Comments");
         var panel = CommentPanelDoor.BuildIn(page);
-        var write = page.Find("Comment Panel/Write");
-        write?.SetActive(false);
+        var write = page.Find("Comment Panel/Write") ?? throw new InvalidOperationException("the comment panel has no write button");
+        write.SetActive(false);
         return (page, panel, write);
     }
 
