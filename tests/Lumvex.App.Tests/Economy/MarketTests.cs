@@ -503,7 +503,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.Equal("0", card.like!.Text);
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogPurchasedItemInfo.003",
             detail["current_price"]!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture),
-            Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail!.Text);
+            Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail.Text);
         k.H.Host.Step(40, 1f / 60);
         Assert.Equal(1f, card.canvasGroup!.Alpha);
         DialogManager.OnBackPressed();
