@@ -184,7 +184,7 @@ public sealed class PanelGacha : Component
 {
     public const float FadeTime = 0.3f, HeaderMove = 0.3f, HeaderShown = 46, HeaderHidden = -400;
 
-    public MarketActivity? market;
+    [Wired] public MarketActivity market = null!;
     [Wired] public GachaScrollerController gachaScrollerController = null!;
     [Wired] public DoubleScrollRect doubleScrollRect = null!;
     // Decorative, carried by the double scroll view; nothing here drives it.
@@ -269,7 +269,7 @@ public sealed class PanelGacha : Component
         else MakeStudio(Wizard);
     }
 
-    public void OnClickItemset() => market?.OnChangeItemset(true);
+    public void OnClickItemset() => market.OnChangeItemset(true);
 
     /// <summary>A finger's swipe and last-frame deltas (y up); hides the header going up, shows it going down.</summary>
     public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi) =>
