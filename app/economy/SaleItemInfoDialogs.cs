@@ -64,7 +64,7 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
             // The price and its acorn join the heart's row; the listing time takes the line under it.
             var row = d.like!.GameObject.Parent!;
             Look.Place(row, Anchor.Top, row.Rect.AnchoredPosition, new Vector2(520, row.Rect.SizeDelta.Y));
-            Look.Node(row, "Gap", Anchor.Centre, Vector2.Zero, new Vector2(24, 1));
+            Look.Node(row, "Gap", Anchor.Centre, Vector2.Zero, new Vector2(Look.Gap, 1));
             Look.AcornIcon(row, "Acorn", 40);
             d.price = Look.Label(new GameObject("Price", row), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             var line = sub.GameObject;
