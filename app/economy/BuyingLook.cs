@@ -80,7 +80,7 @@ internal static class BuyingLook
         var heart = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
         heart.isOn = false;
         Look.Tappable(go, onClick);
-        var count = Look.Label(Look.Node(card, "Likes", Anchor.TopRight, new Vector2(-16, -100), new Vector2(88, 36)), "0", Look.CaptionSize,
+        var count = Look.Label(Look.Node(card, "Likes", Anchor.TopRight, new Vector2(-16, -12 - Look.MinTouch), new Vector2(Look.MinTouch, 36)), "0", Look.CaptionSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         return (heart, count);
     }
@@ -89,7 +89,7 @@ internal static class BuyingLook
     public static Button Flag(GameObject card, Action onClick)
     {
         var flag = Look.IconButton(card, "Flag", Icon.Flag, Look.TextSecondary, onClick);
-        Look.Place(flag.GameObject, Anchor.TopRight, new Vector2(-104, -12), flag.Rect.SizeDelta);
+        Look.Place(flag.GameObject, Anchor.TopRight, new Vector2(-16 - Look.MinTouch, -12), flag.Rect.SizeDelta);
         return flag;
     }
 
