@@ -61,8 +61,8 @@ public sealed partial class BillingActivity : Activity
 public sealed class IAPButton : Component
 {
     public string productName = "";
-    public Label? priceText;
-    public Button? button;
+    [Wired] public Label priceText = null!;
+    [Wired] public Button button = null!;
 
     public event Action<StoreProduct>? onPurchaseCompleted;
     public event Action<StoreProduct, PurchaseFailureReason>? onPurchaseFailed;
@@ -72,7 +72,7 @@ public sealed class IAPButton : Component
 
     protected override void Start()
     {
-        if (button != null) button.Clicked += OnClick;
+        button.Clicked += OnClick;
         if (string.IsNullOrEmpty(productName)) Log.Error("IAPButton productId is empty");
         else if (Device.Store.IsInitialized && Device.Store.Product(productName) == null)
             Log.Warning($"The product catalog has no product with the Name \"{productName}\"");
@@ -80,7 +80,7 @@ public sealed class IAPButton : Component
 
     public void UpdatePrice()
     {
-        if (priceText != null && Device.Store.Product(productName) is { } p) priceText.Text = p.PriceText;
+        if (Device.Store.Product(productName) is { } p) priceText.Text = p.PriceText;
     }
 
     public void OnClick()

@@ -15,8 +15,8 @@ public sealed class BrandScrollerController : Component, IRecycledListDelegate
     public const float RowHeight = 400, PullPast = 1.01f;
 
     [NonCloned] public List<BrandData> _data = new();
-    public RecycledList? scroller;
-    public BrandCellView? cellViewPrefab;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public BrandCellView cellViewPrefab = null!;
     [NonCloned] public bool _loadingNew;
     [NonCloned] public PageLoader<BrandData>? NextLoader;
     public event Action<BrandData>? OnClickCellEvent;
@@ -24,7 +24,6 @@ public sealed class BrandScrollerController : Component, IRecycledListDelegate
     protected override void Awake()
     {
         _data = new List<BrandData>();
-        if (scroller == null) return;
         scroller.Delegate = this;
         scroller.Scrolled += ScrollerScrolled;
         scroller.CellViewWillRecycle += _ => { };
@@ -33,25 +32,25 @@ public sealed class BrandScrollerController : Component, IRecycledListDelegate
 
     protected override void OnEnable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(true);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
     public void Init(List<BrandData> list, PageLoader<BrandData>? loader)
     {
         _data = new List<BrandData>(list);
         NextLoader = loader;
-        scroller?.ReloadData();
+        scroller.ReloadData();
     }
 
     public void AddRange(List<BrandData> list)
     {
         _data.AddRange(list);
-        scroller?.ReloadData();
+        scroller.ReloadData();
     }
 
     public int GetNumberOfCells(RecycledList list) => _data.Count;
@@ -60,7 +59,7 @@ public sealed class BrandScrollerController : Component, IRecycledListDelegate
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(cellViewPrefab!);
+        var cell = list.GetCellView(cellViewPrefab);
         cell.ClickCellEvent = OnClickCell;
         cell.SetData(dataIndex < _data.Count ? _data[dataIndex] : null);
         return cell;
@@ -79,14 +78,14 @@ public sealed class BrandScrollerController : Component, IRecycledListDelegate
 public sealed class BrandCellView : CellView
 {
     [NonCloned] public BrandData? data;
-    public BrandShop? brandShop;
+    [Wired] public BrandShop brandShop = null!;
     [NonCloned] public Action<BrandData>? ClickCellEvent;
 
     public void SetData(BrandData? data)
     {
         this.data = data;
         GameObject.SetActive(data != null);
-        if (data != null) brandShop?.SetData(data);
+        if (data != null) brandShop.SetData(data);
     }
 
     public void OnClickCell()
@@ -100,10 +99,10 @@ public sealed class BrandShop : Component
 {
     public const float Scale = 0.3f;
 
-    public WebImage? body;
-    public WebImage? roof;
-    public WebImage? avatar;
-    public Label? brandName;
+    [Wired] public WebImage body = null!;
+    [Wired] public WebImage roof = null!;
+    [Wired] public WebImage avatar = null!;
+    [Wired] public Label brandName = null!;
 
     /// <summary>The picture paths the front asks for: the folder followed directly by each file name.</summary>
     public static (string Body, string Roof, string Avatar) Paths(BrandData data) =>
@@ -115,13 +114,12 @@ public sealed class BrandShop : Component
         Load(body, b);
         Load(roof, r);
         Load(avatar, a);
-        if (brandName != null && data.name != null) brandName.SetTextWithEllipsis(data.name, "...", 3);
+        if (data.name != null) brandName.SetTextWithEllipsis(data.name, "...", 3);
         Rect.LocalScale = new Vector3(Scale, Scale, 1);
     }
 
-    static void Load(WebImage? image, string path)
+    static void Load(WebImage image, string path)
     {
-        if (image == null) return;
         image.path = path;
         _ = image.Reload(() =>
         {
@@ -142,13 +140,12 @@ public sealed class ShopScrollerController : Component, IRecycledListDelegate
     public const float CellHeight = 214.5f;
 
     [NonCloned] public List<ShopScrollerData> _data = new();
-    public RecycledList? scroller;
-    public ShopCellView? cellViewPrefab;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public ShopCellView cellViewPrefab = null!;
 
     protected override void Start()
     {
         _data = [new() { index = 0 }, new() { index = 1 }, new() { index = 2 }];
-        if (scroller == null) return;
         scroller.Delegate = this;
         scroller.ReloadData();
     }
@@ -159,7 +156,7 @@ public sealed class ShopScrollerController : Component, IRecycledListDelegate
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(cellViewPrefab!);
+        var cell = list.GetCellView(cellViewPrefab);
         cell.onClickCell = OnClickCell;
         cell.SetData(dataIndex < _data.Count ? _data[dataIndex] : null);
         return cell;
@@ -172,7 +169,7 @@ public sealed class ShopScrollerController : Component, IRecycledListDelegate
 public sealed class ShopCellView : CellView
 {
     [NonCloned] public ShopScrollerData? data;
-    public Image? thumbnail;
+    [Wired] public Image thumbnail = null!;
     public Sprite?[] sprites = [];
     [NonCloned] public Action<ShopScrollerData>? onClickCell;
 
@@ -180,7 +177,7 @@ public sealed class ShopCellView : CellView
     {
         this.data = data;
         GameObject.SetActive(data != null);
-        if (data == null || thumbnail == null) return;
+        if (data == null) return;
         if (data.index >= 0 && data.index < sprites.Length) thumbnail.Sprite = sprites[data.index];
     }
 

@@ -80,7 +80,7 @@ internal static class BuyingLook
         var heart = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
         heart.isOn = false;
         Look.Tappable(go, onClick);
-        var count = Look.Label(Look.Node(card, "Likes", Anchor.TopRight, new Vector2(-16, -100), new Vector2(88, 36)), "0", Look.CaptionSize,
+        var count = Look.Label(Look.Node(card, "Likes", Anchor.TopRight, new Vector2(-16, -12 - Look.MinTouch), new Vector2(Look.MinTouch, 36)), "0", Look.CaptionSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         return (heart, count);
     }
@@ -89,7 +89,7 @@ internal static class BuyingLook
     public static Button Flag(GameObject card, Action onClick)
     {
         var flag = Look.IconButton(card, "Flag", Icon.Flag, Look.TextSecondary, onClick);
-        Look.Place(flag.GameObject, Anchor.TopRight, new Vector2(-104, -12), flag.Rect.SizeDelta);
+        Look.Place(flag.GameObject, Anchor.TopRight, new Vector2(-16 - Look.MinTouch, -12), flag.Rect.SizeDelta);
         return flag;
     }
 
@@ -165,12 +165,12 @@ internal static class BuyingLook
     }
 
     /// <summary>The comments page; its write button stays hidden until the page shows on the open panel.</summary>
-    public static (GameObject page, ICommentPanel panel, GameObject? write) CommentPage(GameObject pages)
+    public static (GameObject page, ICommentPanel panel, GameObject write) CommentPage(GameObject pages)
     {
         var page = Look.Fill(pages, "Comments");
         var panel = CommentPanelDoor.BuildIn(page);
-        var write = page.Find("Comment Panel/Write");
-        write?.SetActive(false);
+        var write = page.Find("Comment Panel/Write") ?? throw new InvalidOperationException("the comment panel has no write button");
+        write.SetActive(false);
         return (page, panel, write);
     }
 

@@ -34,7 +34,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     [Wired] public Label likeCount = null!;
     [Wired] public RectTransform postPanel = null!;
     [Wired] public ICommentPanel commentPanel = null!;
-    public GameObject? writeButton;
+    [Wired] public GameObject writeButton = null!;
 
     /// <summary>The screen's name in the log.</summary>
     protected abstract string LogName { get; }
@@ -131,13 +131,13 @@ public abstract class BuyingScreen : Activity, ICommentHost
         var h = ShellHooks.CanvasSize().Y * PanelShare;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
         postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, h), PanelTime, MotionEase.Default,
-            () => writeButton?.SetActive(showPost && CommentsShown));
+            () => writeButton.SetActive(showPost && CommentsShown));
     }
 
     protected void Collapse()
     {
         showPost = false;
-        writeButton?.SetActive(false);
+        writeButton.SetActive(false);
         Kit.Widgets.PanelChevron.SetAll(postPanel.GameObject, false);
         postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, 0), PanelTime, MotionEase.Default, () =>
         {

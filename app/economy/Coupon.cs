@@ -192,10 +192,10 @@ public sealed class CouponCount : Component
 public sealed class CouponOrder : Component
 {
     public ICouponManager? activity;
-    public GameObject? instance;
+    [Wired] public GameObject instance = null!;
 
     protected override void FixedUpdate() =>
-        instance?.SetActive(activity != null && activity.enableBonusCoupon && World.app.coupon > 0);
+        instance.SetActive(activity != null && activity.enableBonusCoupon && World.app.coupon > 0);
 }
 
 /// <summary>
@@ -207,18 +207,18 @@ public sealed class CouponTimer : Component
     public const float ShownHeight = 176;
 
     public ICouponManager? activity;
-    public GameObject? instance;
-    public Label? text;
+    [Wired] public GameObject instance = null!;
+    [Wired] public Label text = null!;
     public Lumvex.Engine.UI.Layout.LayoutElement? layout;
     [NonCloned] int shownLeft = int.MinValue;
 
     protected override void FixedUpdate()
     {
         var on = activity != null && activity.enableBonusCoupon && CouponChecker.IsWaiting();
-        instance?.SetActive(on);
+        instance.SetActive(on);
         if (layout != null) layout.PreferredHeight = on ? ShownHeight : 0;
         var left = unchecked((int)(World.app.couponChargeAt - DateUtil.GetTimestamp()));
-        if (left == shownLeft || text == null) return;
+        if (left == shownLeft) return;
         shownLeft = left;
         text.Text = Text(left);
     }

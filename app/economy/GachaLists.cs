@@ -19,7 +19,7 @@ public sealed class GachaScrollerController : CommonScrollController<GachaCellVi
     public const float StartHeight = 230, MyCardHeight = 730, CardHeight = 690;
 
     [NonCloned] public bool isMyStudio;
-    public GachaStartView? startCellViewPrefab;
+    [Wired] public GachaStartView startCellViewPrefab = null!;
     [NonCloned] public Action<GachaData>? OnClickGachaEvent;
     [NonCloned] public Action? OnClickAddGachaEvent;
     // The start card is a record-less entry; a placeholder keeps the list's records non-null.
@@ -43,7 +43,7 @@ public sealed class GachaScrollerController : CommonScrollController<GachaCellVi
         var d = datas[dataIndex];
         if (IsStart(d))
         {
-            var start = (GachaStartView)list.GetCellView(startCellViewPrefab!);
+            var start = (GachaStartView)list.GetCellView(startCellViewPrefab);
             start.ClickEvent = () => OnClickAddGachaEvent?.Invoke();
             return start;
         }
@@ -69,12 +69,12 @@ public sealed class GachaCellView : CellView
     public const float AvatarMaxHeight = 552, BackgroundWidth = 400, StageMargin = 20;
 
     [NonCloned] public GachaData? data;
-    public GameObject? normal, block;
-    public Label? studioName, gachaName, likeCount, commentCount, price, itemCount, time;
-    public WebImage? avatar, bg;
-    public GachaImage? gacha;
-    public DiscountImage? discount;
-    public GameObject? newTag, endTag, completeTag;
+    [Wired] public GameObject normal = null!, block = null!;
+    [Wired] public Label studioName = null!, gachaName = null!, likeCount = null!, commentCount = null!, price = null!, itemCount = null!, time = null!;
+    [Wired] public WebImage avatar = null!, bg = null!;
+    [Wired] public GachaImage gacha = null!;
+    [Wired] public DiscountImage discount = null!;
+    [Wired] public GameObject newTag = null!, endTag = null!, completeTag = null!;
     [NonCloned] public Action<GachaCellView>? ClickCellEvent;
 
     public static bool IsBlocked(GachaData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.manager.IsReported(d);
@@ -82,64 +82,55 @@ public sealed class GachaCellView : CellView
     public void SetData(GachaData? record)
     {
         data = record;
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         if (record == null) return;
         if (IsBlocked(record))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return;
         }
-        if (studioName != null) studioName.Text = record.studioName ?? "";
-        if (gachaName != null) gachaName.Text = record.name ?? "";
-        if (avatar != null)
+        studioName.Text = record.studioName ?? "";
+        gachaName.Text = record.name ?? "";
+        var a = avatar;
+        a.path = record.avatarImagePath ?? "";
+        _ = a.Reload(() =>
         {
-            var a = avatar;
-            a.path = record.avatarImagePath ?? "";
-            _ = a.Reload(() =>
+            a.SetNativeSize();
+            // A snapshot's whole body is taller than the card's stage: it comes down to stand whole in it.
+            var stage = a.GameObject.Parent?.Rect.Size.Y ?? 0;
+            var most = stage > StageMargin ? MathF.Min(AvatarMaxHeight, stage - StageMargin) : AvatarMaxHeight;
+            if (a.rt.SizeDelta.Y > most) a.ResizeHeight(most);
+        });
+        var b = bg;
+        b.path = record.bgImagePath ?? "";
+        if (string.IsNullOrEmpty(b.path)) b.SetNativeSize();
+        else
+            _ = b.Reload(() =>
             {
-                a.SetNativeSize();
-                // A snapshot's whole body is taller than the card's stage: it comes down to stand whole in it.
-                var stage = a.GameObject.Parent?.Rect.Size.Y ?? 0;
-                var most = stage > StageMargin ? MathF.Min(AvatarMaxHeight, stage - StageMargin) : AvatarMaxHeight;
-                if (a.rt.SizeDelta.Y > most) a.ResizeHeight(most);
+                b.SetNativeSize();
+                b.ResizeWidth(BackgroundWidth);
             });
-        }
-        if (bg != null)
-        {
-            var b = bg;
-            b.path = record.bgImagePath ?? "";
-            if (string.IsNullOrEmpty(b.path)) b.SetNativeSize();
-            else
-                _ = b.Reload(() =>
-                {
-                    b.SetNativeSize();
-                    b.ResizeWidth(BackgroundWidth);
-                });
-        }
-        if (gacha != null) gacha.gachaType = record.imageType;
+        gacha.gachaType = record.imageType;
         Fill(record);
-        time?.GameObject.SetActive(!record.IsEnded);
+        time.GameObject.SetActive(!record.IsEnded);
     }
 
     // Steps 5 to 7 without the time text's visibility: a refresh keeps it as the fill left it.
     void Fill(GachaData d)
     {
         var own = d.sellerMid == World.app.user.mid;
-        if (discount != null)
-        {
-            discount.GameObject.SetActive(!own);
-            if (!own) discount.count = d.playCount;
-        }
-        if (likeCount != null) likeCount.Text = d.likeCount.ToString(CultureInfo.InvariantCulture);
-        if (commentCount != null) commentCount.Text = d.commentCount.ToString(CultureInfo.InvariantCulture);
-        if (price != null) price.Text = d.discountPrice.ToString(CultureInfo.InvariantCulture);
-        if (itemCount != null) itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.023", d.itemsetCount);
-        if (time != null) time.Text = DateUtil.ToAfterString(d.endedAt);
-        newTag?.SetActive(d.IsNew);
-        endTag?.SetActive(d.IsEnded);
-        completeTag?.SetActive(d.IsComplete);
+        discount.GameObject.SetActive(!own);
+        if (!own) discount.count = d.playCount;
+        likeCount.Text = d.likeCount.ToString(CultureInfo.InvariantCulture);
+        commentCount.Text = d.commentCount.ToString(CultureInfo.InvariantCulture);
+        price.Text = d.discountPrice.ToString(CultureInfo.InvariantCulture);
+        itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.023", d.itemsetCount);
+        time.Text = DateUtil.ToAfterString(d.endedAt);
+        newTag.SetActive(d.IsNew);
+        endTag.SetActive(d.IsEnded);
+        completeTag.SetActive(d.IsComplete);
     }
 
     public override void RefreshCellView()
@@ -193,7 +184,7 @@ public sealed class PanelGacha : Component
 {
     public const float FadeTime = 0.3f, HeaderMove = 0.3f, HeaderShown = 46, HeaderHidden = -400;
 
-    public MarketActivity? market;
+    [Wired] public MarketActivity market = null!;
     [Wired] public GachaScrollerController gachaScrollerController = null!;
     [Wired] public DoubleScrollRect doubleScrollRect = null!;
     // Decorative, carried by the double scroll view; nothing here drives it.
@@ -278,7 +269,7 @@ public sealed class PanelGacha : Component
         else MakeStudio(Wizard);
     }
 
-    public void OnClickItemset() => market?.OnChangeItemset(true);
+    public void OnClickItemset() => market.OnChangeItemset(true);
 
     /// <summary>A finger's swipe and last-frame deltas (y up); hides the header going up, shows it going down.</summary>
     public void OnSwipe(Vector2 swipe, Vector2 frame, bool overUi) =>

@@ -161,7 +161,7 @@ public partial class GachaPlayActivity : BuyingScreen
         if (!isOn) return;
         itemsetObject.SetActive(true);
         commentObject.SetActive(false);
-        writeButton?.SetActive(false);
+        writeButton.SetActive(false);
         if (!showPost) SetExpand();
     }
 
@@ -170,7 +170,7 @@ public partial class GachaPlayActivity : BuyingScreen
         if (!isOn) return;
         commentObject.SetActive(true);
         itemsetObject.SetActive(false);
-        writeButton?.SetActive(true);
+        writeButton.SetActive(true);
         if (!showPost) SetExpand();
     }
 
@@ -356,8 +356,8 @@ public sealed class GachaPlayer
 /// </summary>
 public sealed class GachaItemListController : Component
 {
-    public GameObject? content;
-    public GachaItemsetCellView? rowTemplate;
+    [Wired] public GameObject content = null!;
+    [Wired] public GachaItemsetCellView rowTemplate = null!;
     [NonCloned] public readonly List<ItemSetData> list = new();
     /// <summary>The rows showing the sets, in list order.</summary>
     [NonCloned] public readonly List<GachaItemsetCellView> rows = new();
@@ -371,20 +371,18 @@ public sealed class GachaItemListController : Component
         list.AddRange(sets.OrderByDescending(s => s.rarity ?? "", StringComparer.Ordinal));
         rows.Clear();
         made.RemoveAll(r => !r.IsAlive);
-        var canMake = content != null && rowTemplate != null;
         foreach (var set in list)
         {
             GachaItemsetCellView row;
             if (rows.Count < made.Count) row = made[rows.Count];
-            else if (canMake)
+            else
             {
-                row = GameObject.Instantiate(rowTemplate!.GameObject, content).GetComponent<GachaItemsetCellView>()!;
+                row = GameObject.Instantiate(rowTemplate.GameObject, content).GetComponent<GachaItemsetCellView>()!;
                 made.Add(row);
             }
-            else break;
             row.GameObject.SetActive(true);
             row.SetData(set);
-            row.rate?.GameObject.SetActive(ratesShown);
+            row.rate.GameObject.SetActive(ratesShown);
             rows.Add(row);
         }
         for (var i = rows.Count; i < made.Count; i++)
@@ -402,39 +400,36 @@ public sealed class GachaItemListController : Component
     public void ShowRates(bool show)
     {
         ratesShown = show;
-        foreach (var r in rows) r.rate?.GameObject.SetActive(show);
+        foreach (var r in rows) r.rate.GameObject.SetActive(show);
     }
 }
 
 /// <summary>A set of the gacha: thumbnail, name, rarity tag, owned count and got tag, draw rate.</summary>
 public sealed class GachaItemsetCellView : Component
 {
-    public WebImage? thumbnail;
-    public Label? itemName;
-    public GameObject? sTag;
-    public GameObject? rTag;
-    public GameObject? ownBox;
-    public Label? ownCount;
-    public GameObject? getTag;
-    public Label? rate;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public GameObject sTag = null!;
+    [Wired] public GameObject rTag = null!;
+    [Wired] public GameObject ownBox = null!;
+    [Wired] public Label ownCount = null!;
+    [Wired] public GameObject getTag = null!;
+    [Wired] public Label rate = null!;
     [NonCloned] public ItemSetData? data;
 
     /// <summary>Binds every part of the row, so nothing of a set shown before stays.</summary>
     public void SetData(ItemSetData set)
     {
         data = set;
-        if (thumbnail != null)
-        {
-            // The aspect is kept only once this set's picture is in; until then the row shows none.
-            thumbnail.preserveAspect = false;
-            thumbnail.path = set.thumbnail_2x ?? "";
-            var t = thumbnail;
-            _ = t.Reload(() => t.SetPreserveAspect());
-        }
-        if (itemName != null) itemName.Text = set.name ?? "";
-        sTag?.SetActive(set.rarity == GachaRates.Super);
-        rTag?.SetActive(set.rarity == GachaRates.Rare);
-        if (rate != null) rate.Text = GachaRates.RateText(set.rate);
+        // The aspect is kept only once this set's picture is in; until then the row shows none.
+        thumbnail.preserveAspect = false;
+        thumbnail.path = set.thumbnail_2x ?? "";
+        var t = thumbnail;
+        _ = t.Reload(() => t.SetPreserveAspect());
+        itemName.Text = set.name ?? "";
+        sTag.SetActive(set.rarity == GachaRates.Super);
+        rTag.SetActive(set.rarity == GachaRates.Rare);
+        rate.Text = GachaRates.RateText(set.rate);
         Refresh();
     }
 
@@ -442,7 +437,6 @@ public sealed class GachaItemsetCellView : Component
     public void Clear()
     {
         data = null;
-        if (thumbnail == null) return;
         thumbnail.path = "";
         _ = thumbnail.Reload();
     }
@@ -451,8 +445,8 @@ public sealed class GachaItemsetCellView : Component
     {
         if (data == null) return;
         var owned = data.ownCount > 0;
-        ownBox?.SetActive(owned);
-        getTag?.SetActive(owned);
-        if (ownCount != null) ownCount.Text = data.ownCount.ToString(CultureInfo.InvariantCulture);
+        ownBox.SetActive(owned);
+        getTag.SetActive(owned);
+        ownCount.Text = data.ownCount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -31,13 +31,15 @@ public abstract class GachaResultDialog : Dialog
     [NonCloned] public readonly List<SoundSource> soundSources = [];
     [NonCloned] bool closing;
 
-    public Popper? popper;
-    public WebImage? thumbnail;
-    public Label? itemsetName, gachaName, price;
-    public DiscountImage? discount;
-    public GameObject? completeTag, open, ball, openBall, lightningEffect;
-    public UiParticles? cloudEffect;
-    public GameObject? flareR, ballN, ballR, flareSR, ballSR;
+    [Wired] public Popper popper = null!;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemsetName = null!, gachaName = null!, price = null!;
+    [Wired] public DiscountImage discount = null!;
+    [Wired] public GameObject completeTag = null!, open = null!, ball = null!, openBall = null!, lightningEffect = null!;
+    [Wired] public UiParticles cloudEffect = null!;
+    [Wired] public GameObject ballN = null!;
+    // Only the rarer results have their flares, capsules and confetti.
+    public GameObject? flareR, ballR, flareSR, ballSR;
     public UiParticles? confettiEffect;
 
     /// <summary>Seconds from the first step to the last.</summary>
@@ -61,22 +63,19 @@ public abstract class GachaResultDialog : Dialog
         Look.Stretch(GameObject);
         rectTransform.SetLocalScale(Vector3.One);
         SoundManager.SetBGMVolume(0);
-        if (itemsetName != null) itemsetName.Text = data?.name ?? "";
-        if (gachaName != null) gachaName.Text = "From \"" + (gacha?.name ?? "") + "\"";
-        if (price != null) price.Text = (gacha?.discountPrice ?? 0).ToString(CultureInfo.InvariantCulture);
-        completeTag?.SetActive(isComplete);
-        if (discount != null) discount.count = gacha?.playCount ?? 0;
-        if (thumbnail != null)
-        {
-            thumbnail.path = data?.thumbnail_2x ?? "";
-            _ = thumbnail.Reload(FitThumbnail);
-        }
+        itemsetName.Text = data?.name ?? "";
+        gachaName.Text = "From \"" + (gacha?.name ?? "") + "\"";
+        price.Text = (gacha?.discountPrice ?? 0).ToString(CultureInfo.InvariantCulture);
+        completeTag.SetActive(isComplete);
+        discount.count = gacha?.playCount ?? 0;
+        thumbnail.path = data?.thumbnail_2x ?? "";
+        _ = thumbnail.Reload(FitThumbnail);
         StartTask(Animate());
     }
 
     void FitThumbnail()
     {
-        if (thumbnail == null || !thumbnail.IsAlive) return;
+        if (!thumbnail.IsAlive) return;
         thumbnail.SetNativeSize();
         var size = thumbnail.Rect.SizeDelta;
         if (size.Y > MaxThumbnailHeight) thumbnail.Rect.SizeDelta = size * (MaxThumbnailHeight / size.Y);
@@ -86,7 +85,7 @@ public abstract class GachaResultDialog : Dialog
     {
         rectTransform.SetLocalScale(Vector3.Zero);
         rectTransform.SetAnchoredPosition(Vector2.Zero);
-        popper?.SetOpen();
+        popper.SetOpen();
     }
 
     /// <summary>The steps of this dialog, each ending with its wait.</summary>
@@ -98,10 +97,10 @@ public abstract class GachaResultDialog : Dialog
         StartSound("standby");
         yield return new WaitForSeconds(1);
         StartSound("spark");
-        lightningEffect?.SetActive(true);
+        lightningEffect.SetActive(true);
         yield return new WaitForSeconds(3);
         yield return StartTask(Steps());
-        open?.SetActive(true);
+        open.SetActive(true);
         refresh?.Invoke();
         playing = false;
     }
@@ -140,18 +139,18 @@ public abstract class GachaResultDialog : Dialog
 
     protected void OpenNormal()
     {
-        ball?.SetActive(false);
-        lightningEffect?.SetActive(false);
-        openBall?.SetActive(true);
-        cloudEffect?.GameObject.SetActive(true);
-        ScaleIn(thumbnail?.GameObject);
+        ball.SetActive(false);
+        lightningEffect.SetActive(false);
+        openBall.SetActive(true);
+        cloudEffect.GameObject.SetActive(true);
+        ScaleIn(thumbnail.GameObject);
     }
 
     protected void Rare()
     {
-        cloudEffect?.GameObject.SetActive(true);
+        cloudEffect.GameObject.SetActive(true);
         flareR?.SetActive(true);
-        ballN?.SetActive(false);
+        ballN.SetActive(false);
         ScaleIn(ballR);
     }
 
@@ -165,12 +164,12 @@ public abstract class GachaResultDialog : Dialog
 
     protected void OpenRare()
     {
-        lightningEffect?.SetActive(false);
+        lightningEffect.SetActive(false);
         Restart(cloudEffect);
-        ball?.SetActive(false);
-        openBall?.SetActive(true);
+        ball.SetActive(false);
+        openBall.SetActive(true);
         confettiEffect?.GameObject.SetActive(true);
-        ScaleIn(thumbnail?.GameObject);
+        ScaleIn(thumbnail.GameObject);
     }
 
     // ---- buttons ----
@@ -199,8 +198,7 @@ public abstract class GachaResultDialog : Dialog
         if (playing || closing || removed) return;
         closing = true;
         StopKept();
-        if (popper != null) popper.SetClose(RemoveSelf);
-        else RemoveSelf();
+        popper.SetClose(RemoveSelf);
     }
 
     protected override void OnDestroy() => StopKept();

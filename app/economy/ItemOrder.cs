@@ -122,7 +122,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         customizer.Text = StringManager.GetStringFormat("SalesItemView.003", seller?.nickname ?? "");
         price.Text = item.price.ToString(CultureInfo.InvariantCulture);
         coupontButton.activity = this;
-        coupontButton.instance?.SetActive(enableBonusCoupon && World.app.coupon > 0);
+        coupontButton.instance.SetActive(enableBonusCoupon && World.app.coupon > 0);
     }
 
     public override void SetShow() => PopOpen(popper);

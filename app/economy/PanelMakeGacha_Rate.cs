@@ -90,37 +90,36 @@ public sealed class GachaItemSettingScroller : Component, IRecycledListDelegate
     public const float RowHeight = 195;
 
     [NonCloned] public List<ItemSetData> _data = new();
-    public RecycledList? scroller;
-    public GachaItemSettingCell? cellViewPrefab;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public GachaItemSettingCell cellViewPrefab = null!;
     [NonCloned] public Action<ItemSetData>? onSREvent, onREvent;
 
     protected override void Awake()
     {
-        if (scroller == null) return;
         scroller.Delegate = this;
-        scroller.CellViewWillRecycle += c => (c as GachaItemSettingCell)?.thumbnail?.Stop();
+        scroller.CellViewWillRecycle += c => (c as GachaItemSettingCell)?.thumbnail.Stop();
     }
 
-    protected override void OnEnable() => scroller?.GameObject.SetActive(true);
+    protected override void OnEnable() => scroller.GameObject.SetActive(true);
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
     public void Init(List<ItemSetData> list)
     {
         _data = [.. list];
-        scroller?.ReloadData();
+        scroller.ReloadData();
     }
 
-    public void Refresh() => scroller?.RefreshActiveCellViews();
+    public void Refresh() => scroller.RefreshActiveCellViews();
 
     public int GetNumberOfCells(RecycledList l) => _data.Count;
     public float GetCellViewSize(RecycledList l, int dataIndex) => RowHeight;
 
     public CellView GetCellView(RecycledList l, int dataIndex, int cellIndex)
     {
-        var cell = l.GetCellView(cellViewPrefab!);
+        var cell = l.GetCellView(cellViewPrefab);
         cell.owner = this;
         cell.SetData(dataIndex < _data.Count ? _data[dataIndex] : null);
         return cell;
@@ -136,9 +135,9 @@ public sealed class GachaItemSettingCell : CellView, IRectSizeListener
 
     [NonCloned] public ItemSetData? data;
     [NonCloned] public GachaItemSettingScroller? owner;
-    public WebImage? thumbnail;
-    public Label? itemName, rate;
-    public GameObject? srOn, rOn;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label itemName = null!, rate = null!;
+    [Wired] public GameObject srOn = null!, rOn = null!;
 
     public void SetData(ItemSetData? set)
     {
@@ -151,7 +150,7 @@ public sealed class GachaItemSettingCell : CellView, IRectSizeListener
     }
 
     // A row is filled before the list gives it its width, so the name is cut again once the width is known.
-    void ShowName() => itemName?.SetLineWithEllipsis(data?.name ?? "", "...");
+    void ShowName() => itemName.SetLineWithEllipsis(data?.name ?? "", "...");
 
     public void OnRectSizeChanged()
     {
@@ -162,8 +161,8 @@ public sealed class GachaItemSettingCell : CellView, IRectSizeListener
     {
         var set = data;
         if (set == null) return;
-        srOn?.SetActive(set.rarity == GachaRates.Super);
-        rOn?.SetActive(set.rarity == GachaRates.Rare);
+        srOn.SetActive(set.rarity == GachaRates.Super);
+        rOn.SetActive(set.rarity == GachaRates.Rare);
         Color? colour = set.rarity switch
         {
             GachaRates.Super => SuperColour,
@@ -171,7 +170,7 @@ public sealed class GachaItemSettingCell : CellView, IRectSizeListener
             GachaRates.Normal => NormalColour,
             _ => null,
         };
-        if (colour == null || rate == null) return;
+        if (colour == null) return;
         // The colour goes to the label; the text's second argument is left unused, so no markup shows.
         rate.Color = colour.Value;
         rate.Text = StringManager.GetStringFormat("DialogMakeGacha.012", set.rate * 100f, "");

@@ -88,9 +88,9 @@ public sealed partial class PointActivity
         {
             var index = i + 1;
             var x = i % 2 == 0 ? -140f : 140f;
-            var y = -140f - i / 2 * 112f;
-            var b = Look.Node(card, "Month" + index, Anchor.Top, new Vector2(x, y), new Vector2(260, 88));
-            Look.Box(b, Look.SurfaceTint, 44, touches: true);
+            var y = -140f - i / 2 * (Look.ButtonHeight + Look.Gap);
+            var b = Look.Node(card, "Month" + index, Anchor.Top, new Vector2(x, y), new Vector2(260, Look.ButtonHeight));
+            Look.Box(b, Look.SurfaceTint, Look.ButtonHeight / 2, touches: true);
             labels[i] = Look.Label(Look.Fill(b, "Text"), "", Look.BodySize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             Look.Tappable(b, () => screen()?.OnSelectMonth(index), Look.PressTint);
         }

@@ -21,8 +21,8 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
 {
     public const string TemplatePath = "Dialog/DialogOnSaleItemInfo";
 
-    public Label? price, customizedAt;
-    public Button? linkButton;
+    [Wired] public Label price = null!, customizedAt = null!;
+    [Wired] public Button linkButton = null!;
     [NonCloned] public ItemSetDetailData? detail;
 
     public static DialogOnSaleItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogOnSaleItemInfo>(TemplatePath, data, callback);
@@ -44,8 +44,8 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
             Loader.Off();
             if (closing || removed) return;
             detail = res.data;
-            if (price != null) price.Text = res.data.price.ToString(CultureInfo.InvariantCulture);
-            if (customizedAt != null) customizedAt.Text = StringManager.GetStringFormat("DialogOnSaleItemInfo.002", DateUtil.ToDataString(res.data.createdAt));
+            price.Text = res.data.price.ToString(CultureInfo.InvariantCulture);
+            customizedAt.Text = StringManager.GetStringFormat("DialogOnSaleItemInfo.002", DateUtil.ToDataString(res.data.createdAt));
             if (canvasGroup != null)
             {
                 var group = canvasGroup;
@@ -64,7 +64,7 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
             // The price and its acorn join the heart's row; the listing time takes the line under it.
             var row = d.like!.GameObject.Parent!;
             Look.Place(row, Anchor.Top, row.Rect.AnchoredPosition, new Vector2(520, row.Rect.SizeDelta.Y));
-            Look.Node(row, "Gap", Anchor.Centre, Vector2.Zero, new Vector2(24, 1));
+            Look.Node(row, "Gap", Anchor.Centre, Vector2.Zero, new Vector2(Look.Gap, 1));
             Look.AcornIcon(row, "Acorn", 40);
             d.price = Look.Label(new GameObject("Price", row), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             var line = sub.GameObject;
@@ -81,7 +81,7 @@ public sealed class DialogPurchasedItemInfo : ItemInfoDialog
 {
     public const string TemplatePath = "Dialog/DialogPurchasedItemInfo";
 
-    public Label? detail;
+    [Wired] public Label detail = null!;
     [NonCloned] public ItemSetDetailData? info;
 
     /// <summary>Filled before it is added, since adding it shows it and the showing asks for the set's detail.</summary>
@@ -111,7 +111,7 @@ public sealed class DialogPurchasedItemInfo : ItemInfoDialog
         {
             Loader.Off();
             info = res.data;
-            if (detail != null) detail.Text = Detail(res.data);
+            detail.Text = Detail(res.data);
             var group = canvasGroup;
             if (group != null && !closing) Motion.To(group, "alpha", () => group.Alpha, v => group.Alpha = v, 1, FadeTime, MotionEase.Default, null);
         }, error =>
@@ -137,8 +137,8 @@ public sealed class DialogSaleItemInfo : Dialog
     public const string TemplatePath = "Dialog/DialogSaleItemInfo";
     public const float FadeTime = 0.3f;
 
-    public Popper? popper;
-    public Button? closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button closeButton = null!;
     [NonCloned] bool closing;
 
     public static DialogSaleItemInfo Show()
@@ -150,7 +150,7 @@ public sealed class DialogSaleItemInfo : Dialog
 
     protected override void Awake()
     {
-        if (closeButton != null) closeButton.Clicked += OnClickClose;
+        closeButton.Clicked += OnClickClose;
     }
 
     public override void SetShow() => PopOpen(popper);

@@ -322,7 +322,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         commentPanel.GameObject.SetActive(isOn);
         commentCountObject.SetActive(isOn);
-        writeButton?.SetActive(isOn && showPost);
+        writeButton.SetActive(isOn && showPost);
         if (isOn && !showPost) SetExpand();
     }
 

@@ -99,13 +99,16 @@ public sealed class SalesItemCellView : CellView
 {
     public const long NewFor = 86400;
 
-    public RowSalesItemCellView? row;
-    public GameObject? normal, block, dataPanel, emptyPanel;
+    [Wired] public RowSalesItemCellView row = null!;
+    [Wired] public GameObject normal = null!, block = null!, dataPanel = null!, emptyPanel = null!;
     [NonCloned] public SalesItemData? data;
-    public Label? studioName, itemName, like, comment, price, giftCount;
-    public WebImage? thumbnail;
-    public GameObject? newTag, bonusTag, premiumTag, giftTag;
+    [Wired] public Label studioName = null!, itemName = null!, like = null!, comment = null!, price = null!;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public GameObject newTag = null!, premiumTag = null!;
+    // The bonus tag and the gift controls are on the studio's cards only.
+    public GameObject? bonusTag, giftTag;
     public GameObject? giftButton, giftOn;
+    public Label? giftCount;
 
     /// <summary>The running app's device clock in Unix seconds; tests fix it.</summary>
     public static Func<long> Now { get => AppState.Current.Part<SaleClock>().Now; set => AppState.Current.Part<SaleClock>().Now = value; }
@@ -113,30 +116,27 @@ public sealed class SalesItemCellView : CellView
     public void SetData(SalesItemData? record)
     {
         data = record;
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         if (record == null)
         {
             GameObject.SetActive(false);
             return;
         }
         GameObject.SetActive(true);
-        dataPanel?.SetActive(!record.isEmpty);
-        emptyPanel?.SetActive(record.isEmpty);
+        dataPanel.SetActive(!record.isEmpty);
+        emptyPanel.SetActive(record.isEmpty);
         if (record.isEmpty) return;
         if (ShowBlock(record)) return;
-        studioName?.SetTextWithEllipsis(record.studioName, "...", 3);
-        itemName?.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        studioName.SetTextWithEllipsis(record.studioName, "...", 3);
+        itemName.SetTextWithEllipsis(record.name ?? "", "...", 3);
         ShowTexts(record);
-        if (thumbnail != null)
-        {
-            thumbnail.path = record.thumbnail_1x ?? "";
-            var t = thumbnail;
-            _ = t.Reload(() => t.SetPreserveAspect());
-        }
-        newTag?.SetActive(Now() - record.saleStartedAt < NewFor);
+        thumbnail.path = record.thumbnail_1x ?? "";
+        var t = thumbnail;
+        _ = t.Reload(() => t.SetPreserveAspect());
+        newTag.SetActive(Now() - record.saleStartedAt < NewFor);
         bonusTag?.SetActive(false);
-        premiumTag?.SetActive(record.saleOption == SalesItemData.PlainSale);
+        premiumTag.SetActive(record.saleOption == SalesItemData.PlainSale);
         ShowGift(record);
     }
 
@@ -152,16 +152,16 @@ public sealed class SalesItemCellView : CellView
     bool ShowBlock(SalesItemData record)
     {
         var hidden = BlockList.manager.IsBlocked(record.sellerMid) || ReportList.manager.item.IsReported(record.setId);
-        normal?.SetActive(!hidden);
-        block?.SetActive(hidden);
+        normal.SetActive(!hidden);
+        block.SetActive(hidden);
         return hidden;
     }
 
     void ShowTexts(SalesItemData record)
     {
-        if (like != null) like.Text = record.likeCount.ToString(CultureInfo.InvariantCulture);
-        if (comment != null) comment.Text = record.commentCount.ToString(CultureInfo.InvariantCulture);
-        if (price != null) price.Text = record.price.ToString(CultureInfo.InvariantCulture);
+        like.Text = record.likeCount.ToString(CultureInfo.InvariantCulture);
+        comment.Text = record.commentCount.ToString(CultureInfo.InvariantCulture);
+        price.Text = record.price.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Gift controls only on the user's own sets while the studio screen is the active one.</summary>
@@ -174,16 +174,16 @@ public sealed class SalesItemCellView : CellView
         if (giftCount != null) giftCount.Text = mine ? StringManager.GetStringFormat("social.023", record.remainedGiftCount) : "";
     }
 
-    public void WillRecycle() => thumbnail?.Stop();
+    public void WillRecycle() => thumbnail.Stop();
 
     public void OnClick()
     {
-        if (data != null) row?.OnClickCell(data);
+        if (data != null) row.OnClickCell(data);
     }
 
     public void OnClickSendGift()
     {
-        if (data != null) row?.OnClickSendGift(data);
+        if (data != null) row.OnClickSendGift(data);
     }
 
     internal static SalesItemCellView Build(GameObject rowGo, RowSalesItemCellView row, float x, string name, bool gift)

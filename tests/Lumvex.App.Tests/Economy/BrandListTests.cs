@@ -29,14 +29,16 @@ public sealed class BrandListTests : ShellTest
             BrandsPage.Register(Engine);
             Engine.Scenes.LoadNow(BrandsPage.Name);
             Step(3);
+            // The page is built by its scene, not a template: its wiring is checked here.
+            Assert.Empty(CloneAudit.Unwired(Engine.FindComponent<BrandsDirector>()!.GameObject));
             var brands = Engine.FindComponent<BrandScrollerController>()!;
             brands.Init(BrandsPage.Sample(), null);
             Step(2);
-            Assert.Equal(3, brands.scroller!.NumberOfCells);
+            Assert.Equal(3, brands.scroller.NumberOfCells);
             Assert.Equal(BrandScrollerController.RowHeight, brands.GetCellViewSize(brands.scroller, 0));
-            var front = brands.scroller.ActiveCellViews.OfType<BrandCellView>().First(c => c.data?.brandId == 1).brandShop!;
-            Assert.Equal(("brands/1/shop_body.png", BrandShop.Scale), (front.body!.path, front.Rect.LocalScale.X));
-            Assert.Equal("Lumvex Basics", front.brandName!.Text);
+            var front = brands.scroller.ActiveCellViews.OfType<BrandCellView>().First(c => c.data?.brandId == 1).brandShop;
+            Assert.Equal(("brands/1/shop_body.png", BrandShop.Scale), (front.body.path, front.Rect.LocalScale.X));
+            Assert.Equal("Lumvex Basics", front.brandName.Text);
 
             var calls = 0;
             brands.NextLoader = (_, _) => calls++;
@@ -51,10 +53,10 @@ public sealed class BrandListTests : ShellTest
 
             var shops = Engine.FindComponent<ShopScrollerController>()!;
             Assert.Equal([0, 1, 2], shops._data.Select(d => d.index));
-            Assert.Equal(ShopScrollerController.CellHeight, shops.GetCellViewSize(shops.scroller!, 0));
-            var cells = shops.scroller!.ActiveCellViews.OfType<ShopCellView>().ToList();
+            Assert.Equal(ShopScrollerController.CellHeight, shops.GetCellViewSize(shops.scroller, 0));
+            var cells = shops.scroller.ActiveCellViews.OfType<ShopCellView>().ToList();
             Assert.Equal(3, cells.Count);
-            Assert.All(cells, c => Assert.Same(ShopArt.Sprites[c.data!.index], c.thumbnail!.Sprite));
+            Assert.All(cells, c => Assert.Same(ShopArt.Sprites[c.data!.index], c.thumbnail.Sprite));
             cells.Single(c => c.data!.index == 1).OnClickCell();
             Assert.Contains("Cell Click 1", logs);
         }

@@ -38,16 +38,16 @@ public class GachaCardPictureTests : IClassFixture<LocalServiceFixture>, IDispos
         var card = GameObject.Instantiate(list.cellViewTemplate!.GameObject, owner).GetComponent<GachaCellView>()!;
 
         card.SetData(new GachaData { contentId = 9, name = "Spring capsule", avatarImagePath = avatarPath, bgImagePath = roomPath, endedAt = int.MaxValue });
-        p.StepUntil(() => card.avatar!.image!.Sprite?.Rect.Height == ah && card.bg!.image!.Sprite?.Rect.Height == bh, "the pictures did not load");
+        p.StepUntil(() => card.avatar.image!.Sprite?.Rect.Height == ah && card.bg.image!.Sprite?.Rect.Height == bh, "the pictures did not load");
         p.Host.Step();
 
-        var stage = card.avatar!.GameObject.Parent!.Rect.WorldBounds;
+        var stage = card.avatar.GameObject.Parent!.Rect.WorldBounds;
         var avatar = card.avatar.rt.WorldBounds;
         Assert.True(avatar.Y + avatar.Height <= stage.Y + stage.Height + 0.01f, $"{why}: the head is cut ({avatar} in {stage})");
         Assert.True(avatar.Y >= stage.Y - 0.01f && avatar.Height > 0.6f * stage.Height, $"{why}: the avatar does not stand on the stage ({avatar} in {stage})");
         Assert.Equal(aw / (float)ah, card.avatar.rt.SizeDelta.X / card.avatar.rt.SizeDelta.Y, 3);
         // The room is as wide as a seeded one, its own shape kept, and fills the stage's height.
-        Assert.Equal(400, card.bg!.rt.SizeDelta.X, 2);
+        Assert.Equal(400, card.bg.rt.SizeDelta.X, 2);
         Assert.Equal(400f * bh / bw, card.bg.rt.SizeDelta.Y, 2);
         Assert.True(card.bg.rt.SizeDelta.Y >= stage.Height, $"{why}: the room leaves the stage's top or bottom empty");
     }

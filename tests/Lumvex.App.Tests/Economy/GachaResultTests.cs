@@ -47,12 +47,12 @@ public sealed class GachaResultTests : IDisposable
         SoundManager.SetBGMVolume(0.8f);
         var d = Open(rarity, complete: rarity == "SR");
         Assert.Equal(0, SoundManager.GetBGMVolume());
-        Assert.Equal(("Ribbon Hat", "From \"Spring Picnic\"", "72"), (d.itemsetName!.Text, d.gachaName!.Text, d.price!.Text));
-        Assert.Equal((rarity == "SR", 2), (d.completeTag!.ActiveSelf, d.discount!.count));
+        Assert.Equal(("Ribbon Hat", "From \"Spring Picnic\"", "72"), (d.itemsetName.Text, d.gachaName.Text, d.price.Text));
+        Assert.Equal((rarity == "SR", 2), (d.completeTag.ActiveSelf, d.discount.count));
 
         Seconds(length - 0.1f);
         Assert.True(d.playing);
-        Assert.False(d.open!.ActiveSelf);
+        Assert.False(d.open.ActiveSelf);
         d.OnClickClose();
         d.OnClick1More();
         DialogManager.OnBackPressed();
@@ -63,8 +63,8 @@ public sealed class GachaResultTests : IDisposable
         Assert.False(d.playing);
         Assert.True(d.open.ActiveSelf);
         Assert.Equal(1, refreshed);
-        Assert.True(d.thumbnail!.GameObject.ActiveSelf);
-        Assert.False(d.ball!.ActiveSelf);
+        Assert.True(d.thumbnail.GameObject.ActiveSelf);
+        Assert.False(d.ball.ActiveSelf);
         Assert.DoesNotContain(d.soundSources, s => s == null);
         // The back key and the cover leave it open.
         DialogManager.OnBackPressed();
@@ -104,16 +104,16 @@ public sealed class GachaResultTests : IDisposable
         var d = (DialogSRGet)Open("SR");
         Seconds(4.1f);
         Assert.True(d.flareR!.ActiveSelf);
-        Assert.False(d.ballN!.ActiveSelf);
+        Assert.False(d.ballN.ActiveSelf);
         Assert.True(d.ballR!.ActiveSelf);
         Seconds(2f);
         Assert.True(d.flareSR!.ActiveSelf);
         Assert.False(d.ballR.ActiveSelf);
         Assert.True(d.ballSR!.ActiveSelf);
-        Assert.True(d.cloudEffect!.IsPlaying);
+        Assert.True(d.cloudEffect.IsPlaying);
         Seconds(3f);
         Assert.True(d.confettiEffect!.GameObject.ActiveSelf);
         Assert.True(d.confettiEffect.ParticleCount > 0);
-        Assert.False(d.lightningEffect!.ActiveSelf);
+        Assert.False(d.lightningEffect.ActiveSelf);
     }
 }

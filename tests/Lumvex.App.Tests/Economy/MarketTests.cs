@@ -66,24 +66,12 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
 
     // ---- gacha cards ----
 
+    // A card cloned from the list's own template, as the list makes its cells.
     static GachaCellView Card()
     {
-        var go = new GameObject("Card");
-        GameObject Child(string n) => new(n, go);
-        Label Text(string n) => Child(n).AddComponent<Label>();
-        return go.AddComponent<GachaCellView>(c =>
-        {
-            c.normal = Child("Normal");
-            c.block = Child("Block");
-            c.price = Text("Price");
-            c.time = Text("Time");
-            c.likeCount = Text("Like");
-            c.commentCount = Text("Comment");
-            c.discount = Child("Discount").AddComponent<DiscountImage>();
-            c.newTag = Child("New");
-            c.endTag = Child("End");
-            c.completeTag = Child("Complete");
-        });
+        var owner = new GameObject("Panel");
+        var list = GachaCards.BuildList(owner, owner, new GameObject("Templates"));
+        return GameObject.Instantiate(list.cellViewTemplate!.GameObject, owner).GetComponent<GachaCellView>()!;
     }
 
     static GachaData Gacha(string seller, long started, long ended) => new()
@@ -108,11 +96,11 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         World.app.user.mid = "me";
         var card = Card();
         card.SetData(Gacha(seller, Now - ago, ended ? Now - 1 : Now + 3600));
-        Assert.Equal(!own, card.discount!.GameObject.ActiveSelf);
-        Assert.Equal(isNew, card.newTag!.ActiveSelf);
-        Assert.Equal(ended, card.endTag!.ActiveSelf);
-        Assert.Equal(!ended, card.time!.GameObject.ActiveSelf);
-        Assert.Equal("45", card.price!.Text);
+        Assert.Equal(!own, card.discount.GameObject.ActiveSelf);
+        Assert.Equal(isNew, card.newTag.ActiveSelf);
+        Assert.Equal(ended, card.endTag.ActiveSelf);
+        Assert.Equal(!ended, card.time.GameObject.ActiveSelf);
+        Assert.Equal("45", card.price.Text);
     }
 
     [Fact]
@@ -124,22 +112,23 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         card.SetData(Gacha("other", Now - 100000, Now + 60));
         clock.UtcNow = clock.UtcNow.AddSeconds(120);
         card.RefreshCellView();
-        Assert.True(card.endTag!.ActiveSelf);
-        Assert.True(card.time!.GameObject.ActiveSelf);
+        Assert.True(card.endTag.ActiveSelf);
+        Assert.True(card.time.GameObject.ActiveSelf);
 
         BlockList.manager.Add("blocker", "B");
         var blocked = Card();
         blocked.SetData(Gacha("blocker", Now, Now + 60));
         blocked.RefreshCellView();
-        Assert.False(blocked.normal!.ActiveSelf);
-        Assert.True(blocked.block!.ActiveSelf);
+        Assert.False(blocked.normal.ActiveSelf);
+        Assert.True(blocked.block.ActiveSelf);
         BlockList.manager.Release("blocker");
     }
 
     [Fact]
     public void The_gacha_list_puts_the_start_card_first_where_one_may_make_one_with_the_cards_heights()
     {
-        var list = new GameObject("List").AddComponent<GachaScrollerController>();
+        var owner = new GameObject("Panel");
+        var list = GachaCards.BuildList(owner, owner, new GameObject("Templates"));
         var cases = new[] { (true, false, true, 690f), (false, true, true, 730f), (false, false, false, 690f) };
         foreach (var (market, mine, start, card) in cases)
         {
@@ -514,7 +503,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.Equal("0", card.like!.Text);
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogPurchasedItemInfo.003",
             detail["current_price"]!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture),
-            Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail!.Text);
+            Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail.Text);
         k.H.Host.Step(40, 1f / 60);
         Assert.Equal(1f, card.canvasGroup!.Alpha);
         DialogManager.OnBackPressed();

@@ -43,7 +43,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
     public void A_bought_pack_is_credited_to_the_services_balance_finished_and_its_charge_closed()
     {
         Billing();
-        Assert.Equal("¥610", Pack().priceText!.Text);
+        Assert.Equal("¥610", Pack().priceText.Text);
         // The service's balance differs from the app's: the reply's balance is the one shown.
         k.Service.SetBalances(k.User.Mid, money: 1000);
         Pack().OnClick();

@@ -47,8 +47,8 @@ public sealed class SaleInfoDialogTests : IDisposable
         if (toast == null)
         {
             // A plain number: no thousands separator.
-            Assert.Equal("12345", dlg.price!.Text);
-            Assert.Equal(StringManager.GetStringFormat("DialogOnSaleItemInfo.002", DateUtil.ToDataString(1780000000)), dlg.customizedAt!.Text);
+            Assert.Equal("12345", dlg.price.Text);
+            Assert.Equal(StringManager.GetStringFormat("DialogOnSaleItemInfo.002", DateUtil.ToDataString(1780000000)), dlg.customizedAt.Text);
             Assert.Equal(1f, dlg.canvasGroup.Alpha);
         }
         else
@@ -57,7 +57,7 @@ public sealed class SaleInfoDialogTests : IDisposable
             if (toast != "") Assert.Equal(toast, shown);
             Assert.False(string.IsNullOrEmpty(shown));
             Assert.Equal(0f, dlg.canvasGroup.Alpha);
-            Assert.Equal("", dlg.price!.Text);
+            Assert.Equal("", dlg.price.Text);
         }
 
         DialogManager.OnBackPressed();
