@@ -99,9 +99,6 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/avatar/itempages/PanelCustomize.cs social
-#   app/avatar/itempages/TimelineItemScroller.cs social
-#   app/outfit/CodiGridScrollerController.cs social
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
 #   app/shell/accounts/DialogAccount.cs service

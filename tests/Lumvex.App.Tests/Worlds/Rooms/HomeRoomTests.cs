@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
