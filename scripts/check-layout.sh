@@ -113,7 +113,6 @@ exit $status
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
-#   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social
 #   app/worlds/rooms/MyRoomActivity.cs conversation
 #   app/worlds/rooms/RoomActivity.cs avatar

@@ -1,5 +1,4 @@
 using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
