@@ -114,7 +114,6 @@ exit $status
 #   app/shell/users/User.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs social
-#   app/worlds/rooms/MyRoomActivity.cs conversation
 #   app/worlds/rooms/RoomActivity.cs avatar
 #   app/worlds/rooms/RoomActivity.cs social
 #   app/worlds/studios/StudioPanels.cs economy
