@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -47,7 +46,7 @@ public abstract class RoomActivity : Activity
     }
 
     public bool isMyRoom;
-    [Wired] public RoomCanvas room = null!;
+    [Wired] public IRoomScreenStage room = null!;
     [Wired] public WebImage profile = null!;
     [Wired] public Label nickname = null!;
     [Wired] public Label exploreText1 = null!;
