@@ -112,8 +112,6 @@ exit $status
 #   app/shell/sound/SoundManager.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/worlds/rooms/MyRoomActivity.Template.cs social
-#   app/worlds/rooms/RoomActivity.cs social
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
 #   app/worlds/studios/StudioViewTemplates.cs economy

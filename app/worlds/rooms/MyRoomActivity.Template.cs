@@ -1,8 +1,6 @@
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Social;
-using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;

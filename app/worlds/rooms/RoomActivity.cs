@@ -7,8 +7,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
-using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 

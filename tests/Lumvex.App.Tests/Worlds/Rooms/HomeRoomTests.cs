@@ -238,7 +238,7 @@ public class HomeRoomTests
             r.timelineCanvasGroup = parts.AddComponent<CanvasGroup>();
             r.closeExplore = new GameObject("Close", parts);
             r.refreshExplore = new GameObject("Refresh", parts);
-            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Social.Profiles.ProfileView>();
+            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Service.ProfileView>();
         });
         h.Host.Step(2);
         return room;
