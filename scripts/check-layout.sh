@@ -99,9 +99,6 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/avatar/itempages/PanelCustomize.cs social
-#   app/avatar/itempages/TimelineItemScroller.cs social
-#   app/outfit/CodiGridScrollerController.cs social
 #   app/shell/accounts/AccountScene.cs service
 #   app/shell/accounts/AccountStates.cs service
 #   app/shell/accounts/DialogAccount.cs service
@@ -115,12 +112,6 @@ exit $status
 #   app/shell/sound/SoundManager.cs service
 #   app/shell/users/ReportList.cs service
 #   app/shell/users/User.cs service
-#   app/worlds/rooms/MyRoomActivity.Template.cs avatar
-#   app/worlds/rooms/MyRoomActivity.Template.cs conversation
-#   app/worlds/rooms/MyRoomActivity.Template.cs social
-#   app/worlds/rooms/MyRoomActivity.cs conversation
-#   app/worlds/rooms/RoomActivity.cs avatar
-#   app/worlds/rooms/RoomActivity.cs social
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
 #   app/worlds/studios/StudioViewTemplates.cs economy

@@ -10,11 +10,11 @@ namespace Lumvex.App.Avatar;
 /// The backdrop many screens share: a room behind an avatar drawn from one model, with a touch marker and a
 /// speech bubble above the avatar's head.
 /// </summary>
-public class RoomCanvas : CanvasFitter, Service.IRoomStage
+public class RoomCanvas : CanvasFitter, Service.IRoomScreenStage
 {
-    public const string TemplatePath = "RoomCanvas";
+    public const string TemplatePath = Service.IRoomScreenStage.TemplatePath;
     /// <summary>The avatar's feet below the room's centre: where the off-screen pictures stand it.</summary>
-    public const float FeetBelowCentre = 550;
+    public const float FeetBelowCentre = Service.IRoomScreenStage.FeetBelowCentre;
     public static readonly Vector2 TouchOffset = new(0, 30);
     public static readonly Vector2 CommentOffset = new(114, -100);
 
@@ -77,6 +77,8 @@ public class RoomCanvas : CanvasFitter, Service.IRoomStage
         bgRoot.Clear();
         avatarRoot.Clear();
     }
+
+    public GameObject Touch => touch;
 
     public void SetTouch(bool show) => touch.SetActive(show);
 

@@ -15,7 +15,7 @@ namespace Lumvex.App.Conversation;
 /// "Gift View": takes a gifted item set as it shows; a refusal (ended, all given, already taken) or a failure
 /// toasts and pops. The home room stays active under it by this class name.
 /// </summary>
-public sealed class GiftActivity : Activity
+public sealed class GiftActivity : Activity, IGiftScreen
 {
     public static readonly ScreenKey<GiftArgs> Key = new("Gift View");
     public const float FadeTime = 0.3f;

@@ -1,6 +1,5 @@
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
-using Lumvex.App.Social;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.UI.Widgets;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lumvex.App.Avatar;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;

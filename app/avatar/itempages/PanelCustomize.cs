@@ -1,10 +1,10 @@
 using Lumvex.App.Avatar.Wardrobe;
+using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Social;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;

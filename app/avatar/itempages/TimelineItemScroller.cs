@@ -1,4 +1,5 @@
-using Lumvex.App.Social;
+using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;

@@ -14,5 +14,8 @@ public sealed class HomeRoomDialogs
     /// <summary>The count of new orders and what the dialog's button opens.</summary>
     public Func<int, Action, Dialog>? NewOrders;
 
+    /// <summary>The gift box, calling back once it closes.</summary>
+    public Func<Action?, Dialog>? GiftBox;
+
     public static HomeRoomDialogs Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<HomeRoomDialogs>();
 }

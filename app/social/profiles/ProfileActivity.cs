@@ -1,5 +1,6 @@
 using Lumvex.App.Kit;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Board;

@@ -1,10 +1,6 @@
-using Lumvex.App.Avatar;
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Social;
-using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
@@ -41,28 +37,26 @@ public static class RoomLook
     /// The room between the top area and <paramref name="bottom"/>: a floor for the avatar to stand on and the
     /// room canvas scaled so the whole figure shows.
     /// </summary>
-    public static RoomCanvas Room(GameObject root, float bottom)
+    public static IRoomScreenStage Room(GameObject root, float bottom)
     {
         var size = ShellHooks.CanvasSize();
         var area = Look.Fill(root, "Room Area", 0, 0, TopArea - 24, bottom);
         var height = size.Y - TopArea + 24 - bottom;
         var scale = MathF.Min(height / size.Y, 1);
-        var floorTop = height / 2 - RoomCanvas.FeetBelowCentre * scale + 60 * scale;
+        var floorTop = height / 2 - IRoomScreenStage.FeetBelowCentre * scale + 60 * scale;
         var floor = Look.Node(root, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, bottom + floorTop));
         Look.Box(floor, Floor);
         floor.SiblingIndex = area.SiblingIndex;
         var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.White.WithAlpha(0.85f));
-        var stageGo = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, area);
+        var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate<IRoomScreenStage>(IRoomScreenStage.TemplatePath, area);
+        var stageGo = stage.GameObject;
         Look.Place(stageGo, Anchor.Centre, Vector2.Zero, size);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
-        var stage = stageGo.GetComponent<RoomCanvas>()!;
-        if (stage.avatarRoot?.Parent is { } under)
-        {
-            var shadow = Look.Node(under, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(240, 44));
-            Look.Box(shadow, Look.Text.WithAlpha(0.10f), 22);
-            shadow.SetAsFirstSibling();
-        }
+        // Under everything the stage holds, at the avatar's feet.
+        var shadow = Look.Node(stageGo, "Shadow", Anchor.Centre, new Vector2(0, -IRoomScreenStage.FeetBelowCentre), new Vector2(240, 44));
+        Look.Box(shadow, Look.Text.WithAlpha(0.10f), 22);
+        shadow.SetAsFirstSibling();
         return stage;
     }
 

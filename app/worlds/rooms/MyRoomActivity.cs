@@ -1,4 +1,3 @@
-using Lumvex.App.Conversation;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -115,7 +114,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     }
 
     /// <summary>The gift and profile screens show over the home room, which stays active.</summary>
-    public static bool StaysBehind(Activity? next) => next is GiftActivity or IUserProfileScreen;
+    public static bool StaysBehind(Activity? next) => next is IGiftScreen or IUserProfileScreen;
 
     void OnFirst()
     {
@@ -139,7 +138,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     // ---- the gift box, at every return ----
 
-    [NonCloned] DialogGiftMessage? giftBox;
+    [NonCloned] Dialog? giftBox;
     [NonCloned] bool giftBoxWaiting;
 
     /// <summary>The gift box, once the home dialog still up (a refresh's) has closed; one already open is enough.</summary>
@@ -148,7 +147,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         if (!IsAlive || giftBox is { removed: false }) return;
         giftBoxWaiting = refreshDialog is { removed: false };
         if (giftBoxWaiting) return;
-        giftBox = DialogGiftMessage.Show(OnRefresh);
+        giftBox = (Dialogs.GiftBox ?? throw new InvalidOperationException("no gift box registered"))(OnRefresh);
     }
 
     // ---- refresh after the gift box ----
@@ -467,9 +466,6 @@ public sealed partial class MyRoomActivity : RoomActivity
     Model CurrentModel => MyModelManager.manager.GetModel(user.modelId);
 
     static HomeRoomDialogs Dialogs => AppState.Current.Part<HomeRoomDialogs>();
-
-    /// <summary>Opens the gift box; nothing calls it.</summary>
-    void OnGift(Action? callback) => DialogGiftMessage.Show(callback);
 }
 
 /// <summary>Whether one running app comes home by a visited room's home button.</summary>

@@ -27,15 +27,15 @@ public sealed partial class OtherRoomActivity
         OtherRoomActivity? screen = null;
 
         // The marker above the avatar's head is the touch target.
-        if (room.touch != null)
+        if (room.Touch != null)
         {
-            room.touch.Name = TouchName;
-            if (room.touch.GetComponent<Image>() is { } disc)
+            room.Touch.Name = TouchName;
+            if (room.Touch.GetComponent<Image>() is { } disc)
             {
                 disc.RaycastTarget = true;
                 disc.Shadow = true;
             }
-            var touchButton = Look.Tappable(room.touch, () => { }, Look.PressTint);
+            var touchButton = Look.Tappable(room.Touch, () => { }, Look.PressTint);
             touchButton.Clicked += () => screen?.OnClickTouch();
         }
         // As the hint says, the whole room takes the touch, under everything else on the screen.

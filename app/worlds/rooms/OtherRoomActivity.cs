@@ -170,7 +170,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     /// <summary>A tap anywhere on the room touches it while its marker shows.</summary>
     public void OnClickRoom()
     {
-        if (room.touch is { } marker && marker.ActiveInHierarchy) OnClickTouch();
+        if (room.Touch is { } marker && marker.ActiveInHierarchy) OnClickTouch();
     }
 
     /// <summary>Touches the room; a marker left over from a changed rule sends nothing and goes away.</summary>

@@ -1,4 +1,3 @@
-using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
@@ -8,8 +7,6 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
-using Lumvex.App.Social.Profiles;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.UI.Widgets;
 
@@ -47,7 +44,7 @@ public abstract class RoomActivity : Activity
     }
 
     public bool isMyRoom;
-    [Wired] public RoomCanvas room = null!;
+    [Wired] public IRoomScreenStage room = null!;
     [Wired] public WebImage profile = null!;
     [Wired] public Label nickname = null!;
     [Wired] public Label exploreText1 = null!;

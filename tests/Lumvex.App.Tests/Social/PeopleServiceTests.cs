@@ -123,7 +123,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         search.OnSearch("Hanabi");
         Settle(() => search.userScrollerController!.datas.Count == 1 && !Loader.IsOn, "the search");
         search.OnClickVisit(search.userScrollerController!.datas[0]);
-        Settle(() => Top is OtherRoomActivity { room.avatar: not null } && !Loader.IsOn, "her room");
+        Settle(() => Top is OtherRoomActivity { room: RoomCanvas { avatar: not null } } && !Loader.IsOn, "her room");
         var room = (OtherRoomActivity)Top;
         room.OnClickFollow();
         Settle(() => DialogManager.Top is DialogOk, "the follow confirmation");

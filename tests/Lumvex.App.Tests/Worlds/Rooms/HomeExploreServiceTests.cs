@@ -1,5 +1,5 @@
 using Lumvex.App.Shell;
-using Lumvex.App.Social;
+using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;

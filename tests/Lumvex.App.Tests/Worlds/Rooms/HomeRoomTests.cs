@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
@@ -237,7 +238,7 @@ public class HomeRoomTests
             r.timelineCanvasGroup = parts.AddComponent<CanvasGroup>();
             r.closeExplore = new GameObject("Close", parts);
             r.refreshExplore = new GameObject("Refresh", parts);
-            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Social.Profiles.ProfileView>();
+            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Service.ProfileView>();
         });
         h.Host.Step(2);
         return room;

@@ -65,7 +65,7 @@ public class OtherRoomTests : IDisposable
         var bundle = new Dictionary<string, object?> { ["user"] = user };
         if (visitors != null) bundle["visitors"] = visitors;
         var screen = (OtherRoomActivity)ActivityManager.Push(OtherRoomActivity.Key.Name, bundle)!;
-        Until(() => screen.room?.avatar != null, "the room drawn");
+        Until(() => (screen.room as RoomCanvas)?.avatar != null, "the room drawn");
         Settle(0.2);
         return screen;
     }
@@ -84,7 +84,9 @@ public class OtherRoomTests : IDisposable
 
     int Sent(string path) => server.Paths.Count(p => p == path);
 
-    static bool Marker(OtherRoomActivity s) => s.room!.touch!.ActiveSelf;
+    static bool Marker(OtherRoomActivity s) => s.room!.Touch!.ActiveSelf;
+
+    static RoomCanvas Stage(OtherRoomActivity s) => (RoomCanvas)s.room;
 
     const string TouchReply = """{"code":200,"reward_money":5,"money":305,"daily_touch_max":10,"daily_touch_count":3}""";
 
@@ -254,10 +256,10 @@ public class OtherRoomTests : IDisposable
     public void An_empty_intro_keeps_the_bubble_away()
     {
         var s = Open(Host(intro: ""));
-        Assert.False(s.room!.comment!.ActiveSelf);
+        Assert.False(Stage(s).comment.ActiveSelf);
         s.SetCollapse(true);
-        Assert.False(s.room.comment.ActiveSelf);
-        Assert.True(Open(Host("h2")).room!.comment!.ActiveSelf);
+        Assert.False(Stage(s).comment.ActiveSelf);
+        Assert.True(Stage(Open(Host("h2"))).comment.ActiveSelf);
     }
 
     [Fact]
@@ -303,9 +305,9 @@ public class OtherRoomTests : IDisposable
         try
         {
             var s = Open(Host());
-            var copy = s.room!.comment!.GetComponent<Lumvex.App.Shell.Text.Copy>()!;
-            Assert.Same(s.room.commentText, copy.target);
-            PointerEvents.Execute<IPointerDownHandler>(s.room.comment, x => x.OnPointerDown(new PointerEventData()));
+            var copy = Stage(s).comment.GetComponent<Lumvex.App.Shell.Text.Copy>()!;
+            Assert.Same(Stage(s).commentText, copy.target);
+            PointerEvents.Execute<IPointerDownHandler>(Stage(s).comment, x => x.OnPointerDown(new PointerEventData()));
             // Waited for, not timed: a loaded machine may take longer than the hold.
             Until(() => Device.GetClipboard() == "Flowers and skirts.", "the intro on the clipboard");
         }

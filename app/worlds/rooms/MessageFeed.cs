@@ -8,7 +8,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Conversation;
+namespace Lumvex.App.Worlds.Rooms;
 
 /// <summary>
 /// Loads the next page of the activity messages behind the busy veil, and keeps the newest creation time

@@ -1,7 +1,8 @@
+using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// One column of the two-column feed: its entries in a recycled list, a cell per kind, and the events of the

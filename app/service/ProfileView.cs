@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
@@ -8,7 +7,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Social.Profiles;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// A user's card: the whole-body picture, nickname, introduction, gender badge, code, follow buttons, the studio

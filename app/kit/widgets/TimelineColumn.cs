@@ -1,6 +1,6 @@
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>
 /// One column of a two-column list of <typeparamref name="T"/>: the entries behind a recycled list, shown from the

@@ -1,5 +1,4 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Input;
@@ -8,7 +7,7 @@ using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Social;
+namespace Lumvex.App.Service;
 
 /// <summary>
 /// A cell of the feed: a card with the entry's picture, the author's name, the entry's age and kind, and the
