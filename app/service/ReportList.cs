@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
 
-namespace Lumvex.App.Shell.Users;
+namespace Lumvex.App.Service;
 
 /// <summary>The reported content ids of one kind: those reported on this device (stored) and, for item sets, the service's.</summary>
 public sealed class Reporter
@@ -167,25 +168,22 @@ public sealed class ReportList
 
     public static ReportList manager
     {
-        get
+        get => AppState.Current.Part(static () =>
         {
-            var state = AppState.Current;
-            if (state.reportList != null) return state.reportList;
             var list = new ReportList();
-            state.reportList = list;
             list.post = new Reporter("report.post");
             list.codi = new Reporter("report.codi");
             list.item = new Reporter("report.item");
             list.gacha = new Reporter("report.gacha");
             list.comment = new CommentReporter("report.comment.2");
             return list;
-        }
+        });
     }
 
     /// <summary>Forgets the lists so the next use loads them again (tests).</summary>
     public static void Reset()
     {
-        if (AppState.Existing is { } state) state.reportList = null;
+        AppState.Existing?.ForgetPart<ReportList>();
     }
 
     /// <summary>The reporter of a content kind; none for other kinds.</summary>
