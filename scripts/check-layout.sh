@@ -112,7 +112,6 @@ exit $status
 #   app/shell/notices/NoticeActivity.cs service
 #   app/shell/settings/AccountScreens.cs service
 #   app/shell/settings/SmallScreens.cs service
-#   app/shell/users/User.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

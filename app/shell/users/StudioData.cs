@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Service.Api;
+namespace Lumvex.App.Shell.Users;
 
 /// <summary>A user's studio: numbered parts in numbered colours. <see cref="studioId"/> 0 means no studio.</summary>
 public class StudioData
