@@ -10,7 +10,7 @@ using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Notifications;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Settings;
+using Lumvex.App.Service.Settings;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell;
 using Lumvex.App.Social;

@@ -110,8 +110,6 @@ exit $status
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/loading/LoadingScene.cs service
 #   app/shell/notices/NoticeActivity.cs service
-#   app/shell/settings/AccountScreens.cs service
-#   app/shell/settings/SmallScreens.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

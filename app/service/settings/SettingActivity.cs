@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using System.Globalization;
 using Lumvex.App.Shell.Accounts;
 using Lumvex.App.Shell.Notices;
@@ -6,7 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 /// <summary>The settings screen: every entry opens a screen behind it; it fades in and out instead of sliding.</summary>
 public sealed class SettingActivity : Activity

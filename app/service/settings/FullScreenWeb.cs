@@ -2,7 +2,7 @@ using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Web;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 /// <summary>
 /// The in-app web view over the whole screen: a toolbar that slides down from the top edge with the page's

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using System.Collections;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Screens;
@@ -7,7 +8,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 public sealed class FAQ
 {

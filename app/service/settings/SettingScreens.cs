@@ -1,6 +1,6 @@
 using Lumvex.App.Shell.Screens;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 /// <summary>Registers the settings screens, the help pictures, and stand-ins for the screens still to come.</summary>
 public static class SettingScreens

@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using Lumvex.Engine.Media;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 /// <summary>
 /// The pictures of the FAQ and the guide, drawn in code in the look's palette on first request and served to

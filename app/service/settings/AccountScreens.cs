@@ -9,7 +9,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 /// <summary>What the account screens share: the request under the veil, the toast on failure.</summary>
 public abstract class AccountFormActivity : Activity
@@ -261,7 +261,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         var form = SettingLook.Form(page, "Consents");
         foreach (var key in new[] { "delete.consent.items", "delete.consent.acorns", "delete.consent.undo" })
         {
-            var box = Accounts.AccountLook.CheckBox(form, "Consent", key, 0);
+            var box = Shell.Accounts.AccountLook.CheckBox(form, "Consent", key, 0);
             box.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 104);
             s.options.Add(box);
         }

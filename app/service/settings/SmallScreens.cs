@@ -1,6 +1,7 @@
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
@@ -11,7 +12,7 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Settings;
+namespace Lumvex.App.Service.Settings;
 
 /// <summary>Music and effect volumes, live while the sliders move and stored whenever the screen hides.</summary>
 public sealed class SoundActivity : Activity
@@ -84,7 +85,7 @@ public sealed class SoundActivity : Activity
 public sealed class StorageActivity : Activity
 {
     public static readonly ScreenKey Key = new("Storage View");
-    public const string ClearKey = Loading.LoadingScene.CacheClearKey;
+    public const string ClearKey = Shell.Loading.LoadingScene.CacheClearKey;
     public const double FullBar = 1 << 30;
     public const double Mebibyte = 1 << 20;
 
@@ -102,7 +103,7 @@ public sealed class StorageActivity : Activity
     public override void SetShow(Action? callback)
     {
         option?.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
-        var size = Loading.LoadingScene.GetSize(CacheFolder());
+        var size = Shell.Loading.LoadingScene.GetSize(CacheFolder());
         if (bar != null) bar.FillAmount = (float)(size / FullBar);
         if (used != null) used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
         base.SetShow(callback);

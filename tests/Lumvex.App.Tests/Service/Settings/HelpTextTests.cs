@@ -1,5 +1,5 @@
 using System.Collections;
-using Lumvex.App.Shell.Settings;
+using Lumvex.App.Service.Settings;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Shell.Accounts;
@@ -7,7 +7,7 @@ using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.TestSupport;
 
-namespace Lumvex.App.Tests.Shell.Settings;
+namespace Lumvex.App.Tests.Service.Settings;
 
 /// <summary>The help texts' format, the four built-in texts themselves and the pages they link to.</summary>
 public sealed class HelpTextTests : IDisposable

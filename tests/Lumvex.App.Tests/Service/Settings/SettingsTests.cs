@@ -3,7 +3,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Settings;
+using Lumvex.App.Service.Settings;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -13,7 +13,7 @@ using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
 using Lumvex.Engine.Storage;
 
-namespace Lumvex.App.Tests.Shell.Settings;
+namespace Lumvex.App.Tests.Service.Settings;
 
 /// <summary>
 /// The app signed in against the in-process service, past the plain loading scene into the world placeholder,
