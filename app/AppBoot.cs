@@ -54,6 +54,7 @@ public static class AppBoot
         MarketTemplates.Register(engine);
         SettingScreens.Register(engine);
         LinkTemplates.Register(engine, options.Extra);
+        Service.Notices.NoticeActivity.Register(engine);
         Worlds.Studios.DialogOpenStudio.RegisterLink(engine);
         DialogOpenCodi.RegisterLink(engine);
         DialogOpenUser.RegisterLink(engine);

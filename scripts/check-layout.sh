@@ -109,7 +109,6 @@ exit $status
 #   app/shell/accounts/DialogSignin.cs service
 #   app/shell/accounts/SignupWizard.cs service
 #   app/shell/loading/LoadingScene.cs service
-#   app/shell/notices/NoticeActivity.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

@@ -1,17 +1,20 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Notices;
+namespace Lumvex.App.Service.Notices;
 
 /// <summary>"Notice View": every notice in the service's order, a page at a time; a tap opens its page.</summary>
 public sealed partial class NoticeActivity : Activity
 {
     public static readonly ScreenKey Key = new("Notice View");
     public static string TemplatePath => Key.TemplatePath;
+
+    public static void Register(Engine.Engine engine) => engine.Templates.Register(TemplatePath, BuildTemplate);
 
     public NoticeScrollerController? noticeScroller;
 

@@ -1,7 +1,7 @@
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Notices;
+namespace Lumvex.App.Service.Notices;
 
 public sealed partial class NoticeActivity
 {
