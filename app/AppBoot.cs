@@ -5,7 +5,7 @@ using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Notifications;

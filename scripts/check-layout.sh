@@ -102,12 +102,6 @@ exit $status
 #   app/avatar/itempages/PanelCustomize.cs social
 #   app/avatar/itempages/TimelineItemScroller.cs social
 #   app/outfit/CodiGridScrollerController.cs social
-#   app/shell/accounts/AccountScene.cs service
-#   app/shell/accounts/AccountStates.cs service
-#   app/shell/accounts/DialogAccount.cs service
-#   app/shell/accounts/DialogNickname.cs service
-#   app/shell/accounts/DialogSignin.cs service
-#   app/shell/accounts/SignupWizard.cs service
 #   app/shell/loading/LoadingScene.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation

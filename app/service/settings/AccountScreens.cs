@@ -261,7 +261,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         var form = SettingLook.Form(page, "Consents");
         foreach (var key in new[] { "delete.consent.items", "delete.consent.acorns", "delete.consent.undo" })
         {
-            var box = Shell.Accounts.AccountLook.CheckBox(form, "Consent", key, 0);
+            var box = Accounts.AccountLook.CheckBox(form, "Consent", key, 0);
             box.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 104);
             s.options.Add(box);
         }

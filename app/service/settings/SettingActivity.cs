@@ -1,7 +1,7 @@
 using Lumvex.App.Service.Notices;
 using Lumvex.App.Shell;
 using System.Globalization;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;

@@ -154,7 +154,7 @@ internal static class SettingLook
         var cap = Look.Node(row, "Caption", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 48));
         Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         cap.AddComponent<TextSetter>(t => t.key = captionKey);
-        var field = Shell.Accounts.AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
+        var field = Accounts.AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
         return field;
     }
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Lumvex.App.Service.Settings;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
-using Lumvex.App.Tests.Shell.Accounts;
+using Lumvex.App.Tests.Service.Accounts;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
 using Lumvex.TestSupport;

@@ -7,7 +7,7 @@ using Lumvex.App.Service.Settings;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
-using Lumvex.App.Tests.Shell.Accounts;
+using Lumvex.App.Tests.Service.Accounts;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
@@ -491,7 +491,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
         // The next start finds no account and asks for a nickname to sign up as a new guest.
         rig.Restart(keepToken: true);
-        H.Dialog<Lumvex.App.Shell.Accounts.DialogNickname>();
+        H.Dialog<Lumvex.App.Service.Accounts.DialogNickname>();
     }
 
     // ---- storage ----

@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Net;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -12,7 +12,7 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
 using Lumvex.TestSupport;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 /// <summary>A store whose first saves fail, as a full or read-only disk would.</summary>
 sealed class FailingPrefs(MemoryPrefs inner, int failures) : PrefsWrapper(inner)

@@ -1,4 +1,5 @@
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -6,7 +7,7 @@ using Lumvex.App.Shell.Web;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>The terms of use in the in-app web view, a box to tick after reading, agree and deny.</summary>
 public sealed partial class DialogTerms : Dialog

@@ -1,4 +1,6 @@
-namespace Lumvex.App.Shell.Accounts;
+using Lumvex.App.Shell;
+
+namespace Lumvex.App.Service.Accounts;
 
 public enum AccountEnum
 {

@@ -4,7 +4,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>
 /// What the sign-in and the guest-upgrade dialogs share: an e-mail and a password field, one send at a time

@@ -1,8 +1,9 @@
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Storage;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>
 /// Writing the account to the device: a failed write is tried once more, then the user is told that this

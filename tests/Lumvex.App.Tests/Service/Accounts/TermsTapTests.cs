@@ -1,10 +1,10 @@
 using System.Numerics;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.TestSupport;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 /// <summary>Taps through the pointer routing, as a finger would, on the real terms dialog.</summary>
 public sealed class TermsTapTests(LocalServiceFixture service) : IClassFixture<LocalServiceFixture>

@@ -1,10 +1,11 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>
 /// "02 Account": takes the app from a running app object to a signed-in user (gateway, terms, guest sign-up

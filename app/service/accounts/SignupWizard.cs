@@ -6,7 +6,7 @@ using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>
 /// What the sign-up screens collect. Each screen holds its own copy and hands the next one a copy with its

@@ -1,9 +1,10 @@
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>A one-page sign-up form; no flow opens it. Its sign-up action decides what to do with the fields.</summary>
 public sealed partial class DialogSignup : Dialog

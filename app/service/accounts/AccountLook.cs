@@ -3,7 +3,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>Builders of the account dialogs' parts in the app's look; places are from the card's top edge.</summary>
 internal static class AccountLook

@@ -1,12 +1,12 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
 using Lumvex.App.Tests.Service;
 using Lumvex.Engine.Json;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 public class GatewayTests
 {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
@@ -7,7 +7,7 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 /// <summary>The account dialogs in windows of every shape, laid out on the phone-shaped canvas.</summary>
 public sealed class PhoneShapeDialogTests

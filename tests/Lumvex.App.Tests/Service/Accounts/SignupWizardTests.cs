@@ -1,9 +1,10 @@
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Tests.Shell;
 using Lumvex.App.Tests.Social;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 /// <summary>The sign-up screens hand their answers on screen by screen; the typed password stops at its confirm step.</summary>
 public sealed class SignupWizardTests : ShellTest

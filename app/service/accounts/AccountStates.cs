@@ -1,9 +1,10 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Platform;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 public sealed class AccountReady(AccountScene scene) : AccountState(scene, AccountEnum.Ready);
 

@@ -1,6 +1,7 @@
+using Lumvex.App.Shell;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>Registers the account scene, its dialogs and the sign-up wizard, and reads the app's account options.</summary>
 public static class AccountTemplates

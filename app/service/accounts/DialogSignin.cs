@@ -1,10 +1,11 @@
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>Signs in with an existing e-mail and password; stays open after a refusal for another try.</summary>
 public sealed partial class DialogSignin : CredentialsDialog

@@ -1,6 +1,6 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -15,7 +15,7 @@ using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
 using Lumvex.Engine.Storage;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 sealed class RecordingCrashReporting : ICrashReporting
 {

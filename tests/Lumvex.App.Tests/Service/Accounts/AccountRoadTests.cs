@@ -1,6 +1,6 @@
 using System.Net;
 using Lumvex.App.Service;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -9,7 +9,7 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
-namespace Lumvex.App.Tests.Shell.Accounts;
+namespace Lumvex.App.Tests.Service.Accounts;
 
 /// <summary>The account road's answers, refusals and failures, against the local service.</summary>
 public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisposable

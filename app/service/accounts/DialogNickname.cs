@@ -1,11 +1,12 @@
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
-namespace Lumvex.App.Shell.Accounts;
+namespace Lumvex.App.Service.Accounts;
 
 /// <summary>Asks a new guest for a nickname: checked locally, against the reserved words, then by the service.</summary>
 public sealed partial class DialogNickname : Dialog
