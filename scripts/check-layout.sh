@@ -102,7 +102,6 @@ exit $status
 #   app/avatar/itempages/PanelCustomize.cs social
 #   app/avatar/itempages/TimelineItemScroller.cs social
 #   app/outfit/CodiGridScrollerController.cs social
-#   app/shell/loading/LoadingScene.cs service
 #   app/worlds/rooms/MyRoomActivity.Template.cs avatar
 #   app/worlds/rooms/MyRoomActivity.Template.cs conversation
 #   app/worlds/rooms/MyRoomActivity.Template.cs social

@@ -85,7 +85,7 @@ public sealed class SoundActivity : Activity
 public sealed class StorageActivity : Activity
 {
     public static readonly ScreenKey Key = new("Storage View");
-    public const string ClearKey = Shell.Loading.LoadingScene.CacheClearKey;
+    public const string ClearKey = Loading.LoadingScene.CacheClearKey;
     public const double FullBar = 1 << 30;
     public const double Mebibyte = 1 << 20;
 
@@ -103,7 +103,7 @@ public sealed class StorageActivity : Activity
     public override void SetShow(Action? callback)
     {
         option?.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
-        var size = Shell.Loading.LoadingScene.GetSize(CacheFolder());
+        var size = Loading.LoadingScene.GetSize(CacheFolder());
         if (bar != null) bar.FillAmount = (float)(size / FullBar);
         if (used != null) used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
         base.SetShow(callback);

@@ -509,8 +509,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             File.WriteAllBytes(Path.Combine(folder, "c.jpg"), new byte[1000]);
             File.WriteAllBytes(Path.Combine(folder, "png"), new byte[1000]);
             File.WriteAllBytes(Path.Combine(folder, "d.png.tmp"), new byte[1000]);
-            Assert.Equal(123, Lumvex.App.Shell.Loading.LoadingScene.GetSize(folder));
-            Assert.Equal(0, Lumvex.App.Shell.Loading.LoadingScene.GetSize(Path.Combine(folder, "missing")));
+            Assert.Equal(123, Lumvex.App.Service.Loading.LoadingScene.GetSize(folder));
+            Assert.Equal(0, Lumvex.App.Service.Loading.LoadingScene.GetSize(Path.Combine(folder, "missing")));
 
             // Exactly one GiB (a sparse file) fills the bar.
             using (var big = File.Create(Path.Combine(folder, "big.png"))) big.SetLength(1L << 30);
@@ -518,7 +518,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             cut.Dispose();
             File.Delete(Path.Combine(folder, "a.png"));
             File.Delete(Path.Combine(folder, "deep", "er", "b.PNG.etag"));
-            Assert.Equal(1L << 30, Lumvex.App.Shell.Loading.LoadingScene.GetSize(folder));
+            Assert.Equal(1L << 30, Lumvex.App.Service.Loading.LoadingScene.GetSize(folder));
 
             var guest = rig.GuestInWorld();
             StorageActivity.CacheFolder = () => folder;

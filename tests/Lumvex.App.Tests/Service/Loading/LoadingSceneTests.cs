@@ -4,7 +4,6 @@ using Lumvex.App.Economy;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Notifications;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -18,8 +17,9 @@ using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.TestSupport;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Loading;
 
-namespace Lumvex.App.Tests.Shell.Loading;
+namespace Lumvex.App.Tests.Service.Loading;
 
 /// <summary>Keeps the API paths and bodies the app sends, in order, and answers HTTP 500 for a chosen path.</summary>
 sealed class Recorder() : DelegatingHandler(new HttpClientHandler())

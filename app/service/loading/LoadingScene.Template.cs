@@ -1,7 +1,8 @@
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
 
-namespace Lumvex.App.Shell.Loading;
+namespace Lumvex.App.Service.Loading;
 
 /// <summary>Registers the loading scene in place of its plain stand-in.</summary>
 public static class LoadingTemplates

@@ -3,7 +3,9 @@ using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Accounts;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
+using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
@@ -11,7 +13,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
 
-namespace Lumvex.App.Shell.Loading;
+namespace Lumvex.App.Service.Loading;
 
 /// <summary>
 /// "03 Loading": purges a large picture cache when asked to, loads the sound list, fetches the start-up data in a
