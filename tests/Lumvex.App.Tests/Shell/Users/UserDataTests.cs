@@ -84,8 +84,9 @@ public class UserDataTests
         var u = new AppUser();
         Assert.Null(u.mid);
         Assert.False(u.hasStudio);
-        Assert.NotNull(u.wearingList);
-        Assert.Equal((0, 1), (u.wearingList!.modelId, u.wearingList.color));
+        var worn = u.wearingList;
+        Assert.NotNull(worn);
+        Assert.Equal((0, 1), (worn.modelId, worn.color));
     }
 
     [Fact]
