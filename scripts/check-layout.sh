@@ -99,19 +99,6 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/shell/accounts/AccountScene.cs service
-#   app/shell/accounts/AccountStates.cs service
-#   app/shell/accounts/DialogAccount.cs service
-#   app/shell/accounts/DialogNickname.cs service
-#   app/shell/accounts/DialogSignin.cs service
-#   app/shell/accounts/SignupWizard.cs service
-#   app/shell/loading/LoadingScene.cs service
-#   app/shell/notices/NoticeActivity.cs service
-#   app/shell/settings/AccountScreens.cs service
-#   app/shell/settings/SmallScreens.cs service
-#   app/shell/sound/SoundManager.cs service
-#   app/shell/users/ReportList.cs service
-#   app/shell/users/User.cs service
 #   app/worlds/studios/StudioPanels.cs economy
 #   app/worlds/studios/StudioPanels.cs outfit
 #   app/worlds/studios/StudioViewTemplates.cs economy

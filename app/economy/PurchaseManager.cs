@@ -2,7 +2,7 @@ using System.Globalization;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell;
 using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Service;
@@ -21,7 +22,7 @@ public static class NetworkManager
     /// <summary>The client every send goes through; tests put one with their own handler here.</summary>
     public static HttpService Http
     {
-        get => Read.http ?? HttpService.Shared;
+        get => Read.Client;
         set => Address.http = value;
     }
 
@@ -49,20 +50,5 @@ public static class NetworkManager
     /// Joins two address parts: either side alone when the other is empty, the right alone when it
     /// starts with "/", and exactly one "/" between them otherwise.
     /// </summary>
-    public static string Join(string? left, string? right)
-    {
-        if (string.IsNullOrEmpty(left)) return right ?? "";
-        if (string.IsNullOrEmpty(right)) return left;
-        if (right.StartsWith('/')) return right;
-        if (left.EndsWith('/')) return left + right;
-        return left + "/" + right;
-    }
-}
-
-/// <summary>The service's addresses and client of one running app.</summary>
-public sealed class ServiceAddress
-{
-    public string? domain;
-    public string? s3;
-    public HttpService? http;
+    public static string Join(string? left, string? right) => ServiceAddress.Join(left, right);
 }

@@ -1,4 +1,5 @@
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Service;
 

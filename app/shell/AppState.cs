@@ -44,9 +44,8 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     /// <summary>The signed-in user as the service last told.</summary>
     public AppUser user = null!;
 
-    /// <summary>The block and report lists, loaded from the store on first use.</summary>
+    /// <summary>The block list, loaded from the store on first use.</summary>
     internal BlockList? blockList;
-    internal ReportList? reportList;
 
     /// <summary>The root canvas's size in canvas units, followed by the app object.</summary>
     public Vector2 canvasSize;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;

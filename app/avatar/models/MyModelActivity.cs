@@ -414,7 +414,7 @@ public sealed partial class MyModelActivity : Activity
             Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: colour {0} of {1}", color, model.modelId));
             if (model.wearingList != null) model.wearingList.color = color;
             if (currentModel == model) avatar?.Reload();
-            if (user.modelId == model.modelId && user.wearingList != null) user.wearingList.color = color;
+            if (user.modelId == model.modelId && user.wearingList is { } worn) worn.color = color;
         }, e =>
         {
             busy--;

@@ -1,5 +1,5 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Accounts;
+using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 

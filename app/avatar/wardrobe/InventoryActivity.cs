@@ -411,8 +411,7 @@ public partial class InventoryActivity : Activity, IItemSelector
                 foreach (User? user in new User?[] { World.app.user, App.user }.Distinct())
                 {
                     if (user == null || user.modelId != model.modelId) continue;
-                    user.wearingList ??= new WearingList();
-                    user.wearingList.Update(wearingList);
+                    (user.wearingList ??= new WearingList()).Update(wearingList);
                 }
             }
             Log.Info("inventory: saved " + ids.Length);

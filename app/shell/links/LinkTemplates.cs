@@ -3,14 +3,13 @@ using Lumvex.App.Shell.Notices;
 
 namespace Lumvex.App.Shell.Links;
 
-/// <summary>Registers the notices and starts the link receiver; each link pop-up registers with its feature.</summary>
+/// <summary>Registers the start notices and starts the link receiver; each link pop-up registers with its feature.</summary>
 public static class LinkTemplates
 {
     public static void Register(Engine.Engine engine, IReadOnlyList<string>? extraOptions = null)
     {
         var t = engine.Templates;
         t.Register(DialogNotice.TemplatePath, DialogNotice.BuildTemplate);
-        t.Register(NoticeActivity.TemplatePath, NoticeActivity.BuildTemplate);
         CrashReportingInit.AddReceiver = go => go.AddComponent<DynamiclinkReceiver>();
         if (extraOptions != null) DynamicLinks.Configure(extraOptions);
     }

@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.SceneSpace;
@@ -45,7 +43,7 @@ public sealed class SoundManager : Component
     public const float DefaultBgmVolume = 0.6f;
     public const float DefaultSfxVolume = 0.4f;
 
-    public static string url => NetworkManager.Join(SoundSettings.StaticHost, SoundSettings.BgmPath);
+    public static string url => ServiceAddress.Join(SoundSettings.StaticHost, SoundSettings.BgmPath);
 
     public SoundSource? _bgmSource;
     public SoundSource? _efxSource;
@@ -232,7 +230,7 @@ public sealed class SoundManager : Component
     System.Collections.IEnumerator StreamBgm(string address, Action? failed)
     {
         StopBGM();
-        var load = AudioDownload.LoadAsync(NetworkManager.Http, address, streamed: true, DestroyCancellationToken);
+        var load = AudioDownload.LoadAsync(AppState.Reading.Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
         yield return load;
         var clip = load.IsCompletedSuccessfully ? load.Result : null;
         if (clip == null)
@@ -246,7 +244,7 @@ public sealed class SoundManager : Component
 
     System.Collections.IEnumerator StreamAmbient(string address)
     {
-        var load = AudioDownload.LoadAsync(NetworkManager.Http, address, streamed: true, DestroyCancellationToken);
+        var load = AudioDownload.LoadAsync(AppState.Reading.Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
         yield return load;
         var clip = load.IsCompletedSuccessfully ? load.Result : null;
         if (clip == null) yield break;

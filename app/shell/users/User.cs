@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Shell.Users;
 
 /// <summary>
@@ -26,12 +23,14 @@ public class User
     /// <summary>The user's picture folder on the image server.</summary>
     public string? folder;
     public int modelId;
-    public WearingList? wearingList;
+    // The wearing list is the service's record, read and set through its `wearingList` extension.
+    internal object? worn;
+    internal bool startsUndressed;
 
     /// <summary>An empty user with an empty wearing list.</summary>
     public User()
     {
-        wearingList = new WearingList();
+        startsUndressed = true;
     }
 
     /// <summary>A user from a service summary and its studio (may be none); no follower count, no wearing list.</summary>

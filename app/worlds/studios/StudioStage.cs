@@ -8,6 +8,7 @@ using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell;
+using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Worlds.Studios;
 

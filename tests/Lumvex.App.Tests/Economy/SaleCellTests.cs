@@ -1,4 +1,5 @@
 using Lumvex.App.Economy;
+using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Avatar.Editor;

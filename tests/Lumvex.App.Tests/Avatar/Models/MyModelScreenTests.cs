@@ -240,7 +240,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.skinSelector.skins[3].IsOn = true;
         Settle(screen);
         Assert.Equal("{\"model_id\":10002,\"model_color\":4}", Body(traffic.To("inventory/set_model_color")[^1]));
-        Assert.Equal((4, 3), (screen.currentModel!.wearingList!.color, World.app.user.wearingList.color));
+        Assert.Equal((4, 3), (screen.currentModel!.wearingList!.color, World.app.user.wearingList!.color));
 
         // The service keeps both colours.
         var worn = Task.Run(() => service.PostAsync("inventory/get_wearing", user, new { host_mid = user.Mid, model_id = 10002 })).GetAwaiter().GetResult();

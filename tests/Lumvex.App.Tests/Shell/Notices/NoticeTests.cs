@@ -1,5 +1,6 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Notices;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
@@ -28,6 +29,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         this.service = service;
         AppSettings.Store = store;
         LinkTemplates.Register(Engine);
+        NoticeActivity.Register(Engine);
         WebPageView.Fetch = (url, _) =>
         {
             fetched.Add(url);

@@ -2,6 +2,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Shell.Users;
 
@@ -83,8 +84,33 @@ public class UserDataTests
         var u = new AppUser();
         Assert.Null(u.mid);
         Assert.False(u.hasStudio);
-        Assert.NotNull(u.wearingList);
-        Assert.Equal((0, 1), (u.wearingList!.modelId, u.wearingList.color));
+        var worn = u.wearingList;
+        Assert.NotNull(worn);
+        Assert.Equal((0, 1), (worn.modelId, worn.color));
+    }
+
+    [Fact]
+    public void Wearing_list_is_the_one_kept_until_replaced_and_a_cleared_one_stays_cleared()
+    {
+        var fresh = new User();
+        var first = fresh.wearingList!;
+        first.modelId = 5;
+        Assert.Same(first, fresh.wearingList);
+        Assert.Equal(5, fresh.wearingList!.modelId);
+
+        var given = new WearingList { modelId = 9 };
+        fresh.wearingList = given;
+        Assert.Same(given, fresh.wearingList);
+
+        var cleared = new User { wearingList = null };
+        Assert.Null(cleared.wearingList);
+        Assert.Null(cleared.wearingList);
+
+        var fromSummary = new User(new UserData(JsonValue.Parse(Full)), null);
+        Assert.Null(fromSummary.wearingList);
+        fromSummary.wearingList = given;
+        Assert.Same(given, fromSummary.wearingList);
+        Assert.NotSame(new User().wearingList, new User().wearingList);
     }
 
     [Theory]

@@ -99,14 +99,15 @@ public class WishItemListTests : IDisposable
         Assert.Empty(list.Tiles);
         Assert.True(list.emptyMessage!.ActiveSelf);
 
-        var worn = new User { mid = Me, wearingList = new WearingList() };
+        var sets = new WearingList();
+        var worn = new User { mid = Me, wearingList = sets };
         Kind[] kinds = [Kind.MadeOnSale, Kind.Basic, Kind.DrawnR];
-        foreach (var k in kinds) worn.wearingList.items.Add(Set(k));
+        foreach (var k in kinds) sets.items.Add(Set(k));
         list.Init(worn);
-        Assert.Equal(worn.wearingList.items.Select(s => s.contentId), list.Tiles.Select(t => t.data!.contentId));
+        Assert.Equal(sets.items.Select(s => s.contentId), list.Tiles.Select(t => t.data!.contentId));
         Assert.False(list.emptyMessage.ActiveSelf);
         // A copy: a later change of the wearing list leaves the shown tiles alone.
-        worn.wearingList.items.Clear();
+        sets.items.Clear();
         Assert.Equal(3, list.list.Count);
     }
 }

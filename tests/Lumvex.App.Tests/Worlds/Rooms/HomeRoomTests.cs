@@ -17,6 +17,7 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Worlds.Rooms;
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Tests.Shell;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
