@@ -121,7 +121,3 @@ exit $status
 #   app/worlds/rooms/MyRoomActivity.cs conversation
 #   app/worlds/rooms/RoomActivity.cs avatar
 #   app/worlds/rooms/RoomActivity.cs social
-#   app/worlds/studios/StudioPanels.cs economy
-#   app/worlds/studios/StudioPanels.cs outfit
-#   app/worlds/studios/StudioViewTemplates.cs economy
-#   app/worlds/studios/StudioViewTemplates.cs outfit

@@ -4,7 +4,7 @@ using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Worlds.Studios;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// The on-sale panel's category filter: a row of category chips ("All" first) and, while a category is
