@@ -140,8 +140,8 @@ public sealed class StudioActivity : Activity
         var attachedKind = s.signKind == "L";
         attached.GameObject.SetActive(attachedKind);
         hanger.GameObject.SetActive(!attachedKind);
-        building.attachedObject?.SetActive(attachedKind);
-        building.hangerObject?.SetActive(!attachedKind);
+        building.attachedObject.SetActive(attachedKind);
+        building.hangerObject.SetActive(!attachedKind);
         studioName.SetTextWithEllipsis(s.name ?? "", "...", 3);
         if (attachedKind) attached.SetData(s.signNo, s.name, s.sign);
         else hanger.SetData(s.name, s.sign);

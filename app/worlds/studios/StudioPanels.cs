@@ -11,15 +11,15 @@ public sealed class PanelReport : Panel
 {
 
     [NonCloned] public bool inited;
-    public Label? date;
+    [Wired] public Label date = null!;
     [NonCloned] public int pointValue;
-    public Label? point;
+    [Wired] public Label point = null!;
 
     protected override void OnEnable()
     {
         if (inited) return;
         inited = true;
-        if (date != null) date.Text = AppState.Current.Part<StudioClock>().Now().ToString("d", CultureInfo.CurrentCulture);
+        date.Text = AppState.Current.Part<StudioClock>().Now().ToString("d", CultureInfo.CurrentCulture);
         UpdateReport();
     }
 
@@ -35,7 +35,7 @@ public sealed class PanelReport : Panel
 
     void ShowPoints(int value)
     {
-        if (point != null) point.Text = StringManager.GetStringFormat("StudioView.016", value);
+        point.Text = StringManager.GetStringFormat("StudioView.016", value);
     }
 
     public void OnClickHistory() => ScreenKeys.Points.Push(new() { Points = pointValue });

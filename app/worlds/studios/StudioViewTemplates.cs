@@ -160,8 +160,8 @@ public static class StudioViewTemplates
             a.nickname = nickname;
             a.studioName = studioName;
             a.building = building;
-            a.hanger = building.hanger!;
-            a.attached = building.attached!;
+            a.hanger = building.hanger;
+            a.attached = building.attached;
             a.avatarRoot = avatarRoot.Rect;
             a.panelOnSale = onSale;
             a.panelGacha = gacha;

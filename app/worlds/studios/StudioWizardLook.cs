@@ -196,7 +196,7 @@ public static class StudioWizardLook
         Look.Box(stage, Look.SurfaceTint, 28);
         var s = StudioLook.Add<Studio>(stage, new Vector2(0, -166), 0.72f);
         s.SetData(new StudioData { name = "", signKind = "L" });
-        s.attachedObject!.SetActive(false);
+        s.attachedObject.SetActive(false);
         Caption(p, "DialogMakeStudio.name_hint", -404);
         var input = Controls.InputField(p, StringManager.GetString("DialogMakeStudio.placeholder"), false, 560, 0, "input");
         Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -488), input.Rect.SizeDelta);
@@ -208,7 +208,7 @@ public static class StudioWizardLook
     {
         var row = Look.Node(panel, "ColorSelector", Anchor.Bottom, new Vector2(0, y), new Vector2(colours.Length * 104, 88));
         var group = row.AddComponent<ToggleGroup>();
-        var toggles = new Toggle?[colours.Length];
+        var toggles = new Toggle[colours.Length];
         for (var k = 0; k < colours.Length; k++)
         {
             var go = Look.Node(row, "Color" + (k + 1), Anchor.Left, new Vector2(k * 104 + 8, 0), new Vector2(88, 88));
