@@ -73,15 +73,15 @@ public class Studio : StudioBase, Service.IStudioPicture
 public class AttachedSign : Component
 {
     [Wired] public Image image = null!;
-    public GameObject?[] symbol = new GameObject?[3];
+    public GameObject[] symbol = [];
     [Wired] public Label text = null!;
     [Wired] public RectTransform layout = null!;
 
     public void SetData(int type, string? name, string path)
     {
-        symbol[0]?.SetActive(type == 1);
-        symbol[1]?.SetActive(false);
-        symbol[2]?.SetActive(type == 3);
+        symbol[0].SetActive(type == 1);
+        symbol[1].SetActive(false);
+        symbol[2].SetActive(type == 3);
         StudioSprites.Set(image, path);
         text.Text = name ?? "";
         LayoutRebuilder.ForceRebuildLayoutImmediate(layout);
@@ -192,11 +192,11 @@ public static class StudioLook
             e.useMaxWidth = true;
             e.PreferredHeight = 40;
         });
-        var symbols = new GameObject?[3];
-        var places = new[] { new Vector2(0, 0.5f), new Vector2(0.5f, 1), new Vector2(1, 0.5f) };
+        var symbols = new GameObject[3];
+        var places = new[] { Anchor.Left, Anchor.Top, Anchor.Right };
         for (var k = 0; k < 3; k++)
         {
-            var sym = Look.Node(plate, "symbol" + (k + 1), Anchor.Of(places[k], places[k], new Vector2(0.5f, 0.5f)), k == 1 ? new Vector2(0, 6) : new Vector2(k == 0 ? 8 : -8, 18), new Vector2(40, 40));
+            var sym = Look.Node(plate, "symbol" + (k + 1), places[k].WithPivot(0.5f, 0.5f), k == 1 ? new Vector2(0, 6) : new Vector2(k == 0 ? 8 : -8, 18), new Vector2(40, 40));
             sym.AddComponent<Image>(i =>
             {
                 i.Sprite = StudioArt.Symbol(k);

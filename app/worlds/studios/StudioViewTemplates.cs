@@ -29,17 +29,18 @@ public static class StudioViewTemplates
         return gradient.GameObject;
     }
 
-    static Label Text(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize,
+    static Label Text(GameObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, string text, float fontSize,
         Color color, TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, bool wrap = false)
     {
-        var l = Look.Label(Look.Node(parent, name, Anchor.Of(min, max, pivot), pos, size), text, fontSize, color, align, weight, wrap: wrap);
+        var l = Look.Label(Look.Node(parent, name, anchor, pos, size), text, fontSize, color, align, weight, wrap: wrap);
         l.RaycastTarget = false;
         return l;
     }
 
-    static Button Round(GameObject parent, string name, Icon icon, Vector2 anchor, Vector2 pos, float size = 88)
+    /// <summary>A round button centred on the anchor's point.</summary>
+    static Button Round(GameObject parent, string name, Icon icon, Anchor anchor, Vector2 pos, float size = Look.MinTouch)
     {
-        var go = Look.Node(parent, name, Anchor.Of(anchor, anchor, new Vector2(0.5f, 0.5f)), pos, new Vector2(size, size));
+        var go = Look.Node(parent, name, anchor.WithPivot(0.5f, 0.5f), pos, new Vector2(size, size));
         var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
         disc.Shadow = true;
         Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.55f, Look.TextSecondary).RaycastTarget = false;
@@ -74,8 +75,8 @@ public static class StudioViewTemplates
         // The owner's row on a card at the top of the header.
         var ownerCard = Look.Node(header, "Owner", Anchor.StretchTop, new Vector2(0, -20), new Vector2(-2 * Look.Margin, 140));
         Look.Card(ownerCard).Color = Look.Surface.WithAlpha(0.94f);
-        var face = Look.Node(ownerCard, "Face", Anchor.Left, new Vector2(16, 0), new Vector2(88, 88));
-        var faceBox = Look.Box(face, Look.SurfaceTint, 44, touches: true);
+        var face = Look.Node(ownerCard, "Face", Anchor.Left, new Vector2(16, 0), new Vector2(Look.MinTouch, Look.MinTouch));
+        var faceBox = Look.Box(face, Look.SurfaceTint, Look.MinTouch / 2, touches: true);
         face.AddComponent<Mask>();
         var faceImage = Look.Fill(face, "Picture");
         faceImage.AddComponent<Image>(i => i.RaycastTarget = false);
@@ -86,11 +87,11 @@ public static class StudioViewTemplates
             b.PressedColor = Look.PressTint;
         });
         // The studio's name heads the card; its owner's nickname stands under it, by the face.
-        var studioName = Text(ownerCard, "StudioName", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, 34), new Vector2(-124 - 220, 44),
+        var studioName = Text(ownerCard, "StudioName", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(124, 34), new Vector2(-124 - 220, 44),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var nickname = Text(ownerCard, "Nickname", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -2), new Vector2(-124 - 220, 30),
+        var nickname = Text(ownerCard, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(124, -2), new Vector2(-124 - 220, 30),
             "", Look.CaptionSize, Look.TextSecondary);
-        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -36), new Vector2(-160 - 236, 32),
+        var urlLabel = Text(ownerCard, "Url", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(160, -36), new Vector2(-160 - 236, 32),
             "", Look.CaptionSize, Look.Secondary, wrap: true);
         Look.IconLabel(Look.Node(ownerCard, "LinkIcon", Anchor.Left, new Vector2(124, -36), new Vector2(32, 32)),
             Icon.Link, 28, Look.Secondary).RaycastTarget = false;
@@ -98,9 +99,9 @@ public static class StudioViewTemplates
         var follow = Look.PillButton(ownerCard, "Follow", Look.T("StudioView.001"), true, () => { }, "StudioView.001");
         var unfollow = Look.PillButton(ownerCard, "Unfollow", Look.T("StudioView.002"), false, () => { }, "StudioView.002");
         foreach (var b in new[] { follow, unfollow }) Look.Place(b.GameObject, Anchor.Right, new Vector2(-20, 0), new Vector2(196, 72));
-        var setting = Round(ownerCard, "Setting", Icon.Settings, new Vector2(1, 0.5f), new Vector2(-64, 0), 80);
+        var setting = Round(ownerCard, "Setting", Icon.Settings, Anchor.Right, new Vector2(-64, 0), 80);
 
-        var share = Round(header, "Share", Icon.Share, new Vector2(1, 0), new Vector2(-Look.Margin - 44, 80));
+        var share = Round(header, "Share", Icon.Share, Anchor.BottomRight, new Vector2(-Look.Margin - Look.MinTouch / 2, 80));
         share.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
 
         // The panel area: tabs, filter bars and panels on a card that a swipe up raises over the header.
@@ -210,7 +211,7 @@ public static class StudioViewTemplates
             var box = Look.Box(go, lit ? Look.Secondary : Look.SurfaceTint, 30, touches: true);
             Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(18, 0), new Vector2(36, 36)),
                 icon, 30, lit ? Color.White : Look.TextSecondary).RaycastTarget = false;
-            var l = Text(go, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
+            var l = Text(go, "Text", Anchor.Stretch, new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
                 lit ? Color.White : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium);
             l.GameObject.AddComponent<TextSetter>(t => t.key = key);
             return go.AddComponent<Button>(b =>
@@ -226,24 +227,9 @@ public static class StudioViewTemplates
     {
         Look.IconLabel(Look.Node(bar, "Icon", Anchor.Left, new Vector2(4, 0), new Vector2(40, 40)),
             icon, 34, Look.Accent).RaycastTarget = false;
-        var l = Text(bar, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
+        var l = Text(bar, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         l.GameObject.AddComponent<TextSetter>(t => t.key = key);
-    }
-
-    /// <summary>A panel card whose list comes later: an icon and a line.</summary>
-    static T Note<T>(GameObject body, string name, Icon icon, string key) where T : Panel, new()
-    {
-        var go = Look.Fill(body, name);
-        var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
-        Look.Card(card).RaycastTarget = false;
-        Look.IconLabel(Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -40), new Vector2(104, 104)),
-            icon, 88, Look.Divider).RaycastTarget = false;
-        var l = Text(card, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-64, 110), Look.T(key), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
-        l.GameObject.AddComponent<TextSetter>(t => t.key = key);
-        go.SetActive(false);
-        return go.AddComponent<T>();
     }
 
     static PanelReport ReportPanel(GameObject body)
@@ -251,9 +237,9 @@ public static class StudioViewTemplates
         var go = Look.Fill(body, "PanelReport");
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
         Look.Card(card).RaycastTarget = false;
-        var date = Text(card, "Date", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 40), "", Look.CaptionSize,
+        var date = Text(card, "Date", Anchor.StretchTop, new Vector2(0, -28), new Vector2(-64, 40), "", Look.CaptionSize,
             Look.TextSecondary);
-        var point = Text(card, "Point", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
+        var point = Text(card, "Point", Anchor.StretchTop, new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var history = Look.PillButton(card, "History", Look.T("StudioView.017"), false, () => { }, "StudioView.017");
         var guide = Look.PillButton(card, "Guide", Look.T("StudioView.018"), true, () => { }, "StudioView.018");
@@ -278,7 +264,7 @@ public static class StudioViewTemplates
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 900));
         Look.Card(card);
-        Text(card, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
+        Text(card, "Title", Anchor.StretchTop, new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "StudioShareView.001");
         var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(Look.ContentWidth - 64, 440));
         Look.Box(stage, Look.StageBlush, 28).RaycastTarget = false;
@@ -290,7 +276,7 @@ public static class StudioViewTemplates
         Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
         Look.IconLabel(Look.Node(linkRow, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40)),
             Icon.Link, 34, Look.Secondary).RaycastTarget = false;
-        var url = Text(linkRow, "Url", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
+        var url = Text(linkRow, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
 
         var copy = Look.PillButton(card, "Copy", Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
         var shareButton = Look.PillButton(card, "Share", Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
@@ -298,7 +284,7 @@ public static class StudioViewTemplates
         Look.Place(copy.GameObject, Anchor.BottomLeft, new Vector2(32, 120), new Vector2(width, Look.ButtonHeight));
         Look.Place(shareButton.GameObject, Anchor.BottomRight, new Vector2(-32, 120), new Vector2(width, Look.ButtonHeight));
         var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(2 * width + Look.Gap, Look.ButtonHeight));
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(2 * width + Look.Gap, Look.ButtonHeight));
 
         var screen = root.AddComponent<StudioShareActivity>(a =>
         {
