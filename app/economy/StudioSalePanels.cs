@@ -9,13 +9,13 @@ using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Economy;
 
-/// <summary>A panel whose own list comes later: a note on a card, and a menu that makes room while swiped up.</summary>
+/// <summary>A panel whose menu row makes room while the panels are swiped up.</summary>
 public abstract class PlaceholderPanel : Panel
 {
     public const float MenuFade = 0.2f;
 
     /// <summary>The panel's menu row; faded out on a swipe up and back on a swipe down.</summary>
-    public CanvasGroup? menu;
+    [Wired] public CanvasGroup menu = null!;
 
     public override void OnSwipeUp() => FadeMenu(0);
     public override void OnSwipeDown() => FadeMenu(1);
@@ -23,7 +23,7 @@ public abstract class PlaceholderPanel : Panel
     void FadeMenu(float to)
     {
         var m = menu;
-        if (m == null || !m.IsAlive) return;
+        if (!m.IsAlive) return;
         Motion.To(m, "alpha", () => m.Alpha, a => m.Alpha = a, to, MenuFade, MotionEase.Default, null);
     }
 }
@@ -37,8 +37,8 @@ public sealed class PanelOnSale : PlaceholderPanel
 
     [NonCloned] public bool inited;
     [NonCloned] public string filter = "new";
-    public SalesItemScrollerController? salesItemScrollerController;
-    public SaleCategoryChips? categoryChips;
+    [Wired] public SalesItemScrollerController salesItemScrollerController = null!;
+    [Wired] public SaleCategoryChips categoryChips = null!;
     [NonCloned] public CategoryData? category;
     [NonCloned] public SubCategoryData? subCategory;
 
@@ -46,21 +46,20 @@ public sealed class PanelOnSale : PlaceholderPanel
 
     protected override void Awake()
     {
-        if (salesItemScrollerController != null) salesItemScrollerController.OnClickItemEvent = OnClickOnSaleItem;
+        salesItemScrollerController.OnClickItemEvent = OnClickOnSaleItem;
     }
 
     protected override void OnEnable()
     {
         if (inited || owner == null) return;
         inited = true;
-        categoryChips?.Redraw();
+        categoryChips.Redraw();
         Refresh();
     }
 
     public void Refresh()
     {
         var list = salesItemScrollerController;
-        if (list == null) return;
         var own = isMyStudio;
         list.Init(own, own, GetPage);
         list.Reload();
@@ -69,10 +68,8 @@ public sealed class PanelOnSale : PlaceholderPanel
 
     void GetPage(Action<List<SalesItemData>> done, Action failed)
     {
-        var list = salesItemScrollerController;
-        if (list == null) return;
         var sub = subCategory?.no ?? 0;
-        new StudioSalesItemListGetter(this, list, owner?.mid ?? "", filter, sub != 0 ? 0 : category?.id ?? 0, sub).Call(done, failed);
+        new StudioSalesItemListGetter(this, salesItemScrollerController, owner?.mid ?? "", filter, sub != 0 ? 0 : category?.id ?? 0, sub).Call(done, failed);
     }
 
     public void OnChangeOnSaleNew(bool isOn)
@@ -93,14 +90,14 @@ public sealed class PanelOnSale : PlaceholderPanel
     {
         category = category == data ? CategoryData.all : data;
         subCategory = null;
-        categoryChips?.Redraw();
+        categoryChips.Redraw();
         Refresh();
     }
 
     public void OnChangeSubCategory(SubCategoryData data)
     {
         subCategory = data;
-        categoryChips?.Redraw();
+        categoryChips.Redraw();
         Refresh();
     }
 
@@ -117,7 +114,7 @@ public sealed class PanelOnSale : PlaceholderPanel
             return;
         }
         var screen = RecordScreens.SalesItem.Push(new() { Content = data });
-        if (screen != null) screen.OnClose = _ => salesItemScrollerController?.Refresh();
+        if (screen != null) screen.OnClose = _ => salesItemScrollerController.Refresh();
     }
 
     /// <summary>A first sale makes the studio first; a successful one reloads the list.</summary>
@@ -142,13 +139,12 @@ public sealed class PanelOnSale : PlaceholderPanel
 public sealed class PanelStudioGacha : PlaceholderPanel
 {
 
-    public GachaScrollerController? gachaScrollerController;
+    [Wired] public GachaScrollerController gachaScrollerController = null!;
     [NonCloned] public string filter = "hot";
     [NonCloned] public bool inited;
 
     protected override void Awake()
     {
-        if (gachaScrollerController == null) return;
         gachaScrollerController.OnClickGachaEvent = OnClickGacha;
         gachaScrollerController.OnClickAddGachaEvent = OnClickAddGacha;
     }
@@ -165,13 +161,12 @@ public sealed class PanelStudioGacha : PlaceholderPanel
     public void Refresh()
     {
         var list = gachaScrollerController;
-        if (list == null) return;
         list.Init(own, own, GetList);
         GetList(list.AddRange, () => { });
     }
 
     void GetList(Action<List<GachaData>> callback, Action onFailed) =>
-        new UserGachaListGetter(this, gachaScrollerController!, owner?.mid ?? "", filter).Call(callback, onFailed);
+        new UserGachaListGetter(this, gachaScrollerController, owner?.mid ?? "", filter).Call(callback, onFailed);
 
     public void OnChangeNew(bool on)
     {
@@ -190,7 +185,7 @@ public sealed class PanelStudioGacha : PlaceholderPanel
     public void OnClickGacha(GachaData data)
     {
         var screen = RecordScreens.GachaPlay.Push(new() { Content = data });
-        if (screen != null) screen.OnClose = _ => gachaScrollerController?.Refresh();
+        if (screen != null) screen.OnClose = _ => gachaScrollerController.Refresh();
     }
 
     public void OnClickAddGacha() => DialogMakeGacha.Show(Refresh);
@@ -204,14 +199,13 @@ public sealed class PanelOrder : Panel
 
     [NonCloned] public bool inited;
     public string filter = "delivered";
-    public OrderItemScroller? orderItemScroller;
-    public GameObject? orderInfo;
-    public Label? orderCount;
+    [Wired] public OrderItemScroller orderItemScroller = null!;
+    [Wired] public GameObject orderInfo = null!;
+    [Wired] public Label orderCount = null!;
     public GameObject? done;
 
     protected override void Awake()
     {
-        if (orderItemScroller == null) return;
         orderItemScroller.OnClickCellEvent = OnClickSend;
         orderItemScroller.OnReceiveEvent = OnClickRecvBonus;
         orderItemScroller.OnConfirmEvent = OnClickConfirm;
@@ -226,9 +220,8 @@ public sealed class PanelOrder : Panel
 
     public void UpdateOrderList()
     {
-        orderInfo?.SetActive(false);
+        orderInfo.SetActive(false);
         var list = orderItemScroller;
-        if (list == null) return;
         list.Init((cb, failed) => GetOrderList(filter, cb, failed));
         list.Reload();
         GetOrderList(filter, page =>
@@ -240,19 +233,19 @@ public sealed class PanelOrder : Panel
 
     public void ShowBanner(int count)
     {
-        orderInfo?.SetActive(count > 0);
-        if (orderCount != null) orderCount.Text = count.ToString(CultureInfo.InvariantCulture);
+        orderInfo.SetActive(count > 0);
+        orderCount.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 
     public void GetOrderList(string with, Action<List<OrderItemData>> callback, Action onFailed) =>
-        new OrderListGetter(this, orderItemScroller!, with).Call(callback, onFailed);
+        new OrderListGetter(this, orderItemScroller, with).Call(callback, onFailed);
 
     public void OnClickSend(OrderItemCell cell, OrderItemData data)
     {
         DialogSendMessage.Show(text => SendItem(data, text, point =>
         {
             data.isDelivered = 1;
-            orderItemScroller?.Refresh();
+            orderItemScroller.Refresh();
             if (cell.IsAlive) cell.SetPointEffect(point);
             SetDone();
         }));
@@ -277,7 +270,7 @@ public sealed class PanelOrder : Panel
         SoundManager.PlayEfx(BonusSound);
         if (cell.IsAlive) cell.SetAcornBonusEffect(data.couponBonus);
         data.couponBonus = 0;
-        orderItemScroller?.Refresh();
+        orderItemScroller.Refresh();
     });
 
     public void RecvBonus(long saleId, Action callback)
@@ -299,7 +292,7 @@ public sealed class PanelOrder : Panel
         SoundManager.PlayEfx(BonusSound);
         if (cell.IsAlive) cell.SetPointEffect(data.gainedPoint);
         data.isNewOrder = false;
-        orderItemScroller?.Refresh();
+        orderItemScroller.Refresh();
     }
 
     public void SetDone()

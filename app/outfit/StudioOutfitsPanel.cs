@@ -13,18 +13,17 @@ public sealed class PanelStudioCodi : Panel
 {
 
     [NonCloned] public bool inited;
-    public CodiGridScrollerController? codiGridScrollerController;
+    [Wired] public CodiGridScrollerController codiGridScrollerController = null!;
 
     protected override void Awake()
     {
-        if (codiGridScrollerController == null) return;
         codiGridScrollerController.OnClickCellEvent = OnClickCodi;
         codiGridScrollerController.OnClickLikeEvent = OnChangeLike;
     }
 
     protected override void OnEnable()
     {
-        if (inited || codiGridScrollerController == null || owner == null) return;
+        if (inited || owner == null) return;
         inited = true;
         var grid = codiGridScrollerController;
         grid.Init(GetCodiList);
@@ -32,16 +31,16 @@ public sealed class PanelStudioCodi : Panel
     }
 
     public void GetCodiList(Action<List<CodiData>> callback, Action onFailed) =>
-        new StudioCodiListGetter(this, codiGridScrollerController!, owner?.mid ?? "").Call(callback, onFailed);
+        new StudioCodiListGetter(this, codiGridScrollerController, owner?.mid ?? "").Call(callback, onFailed);
 
     public void OnClickCodi(Content content)
     {
         var screen = RecordScreens.Codi.Push(new() { Content = content });
-        if (screen != null) screen.OnClose = _ => codiGridScrollerController?.Refresh();
+        if (screen != null) screen.OnClose = _ => codiGridScrollerController.Refresh();
     }
 
     public void OnChangeLike(Content content, bool on) =>
-        new LikeSnapWorker { runner = this, like = on, codiId = content.id }.Call(content, () => codiGridScrollerController?.Refresh());
+        new LikeSnapWorker { runner = this, like = on, codiId = content.id }.Call(content, () => codiGridScrollerController.Refresh());
 }
 
 /// <summary>Asks for the next page of the outfits wearing sets a user made, with the busy veil.</summary>
