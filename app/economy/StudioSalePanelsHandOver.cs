@@ -16,10 +16,10 @@ public static class StudioSalePanelsHandOver
         door.Orders = OrderPanel;
     }
 
-    static Label Text(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize,
+    static Label Text(GameObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, string text, float fontSize,
         Color color, TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, bool wrap = false)
     {
-        var l = Look.Label(Look.Node(parent, name, Anchor.Of(min, max, pivot), pos, size), text, fontSize, color, align, weight, wrap: wrap);
+        var l = Look.Label(Look.Node(parent, name, anchor, pos, size), text, fontSize, color, align, weight, wrap: wrap);
         l.RaycastTarget = false;
         return l;
     }
@@ -46,7 +46,7 @@ public static class StudioSalePanelsHandOver
         var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
             Icon.Storefront, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
+        Text(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
             Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.012");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
@@ -105,14 +105,14 @@ public static class StudioSalePanelsHandOver
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
             Icon.LocalShipping, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.014"), Look.BodySize,
+        Text(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.014"), Look.BodySize,
             Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.014");
 
         var banner = Look.Node(go, "OrderInfo", Anchor.Top, new Vector2(0, 24), new Vector2(420, 56));
         Look.Box(banner, Look.Accent, 28).Shadow = true;
-        var count = Text(banner, "Count", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(70, 0), "0", Look.BodySize,
+        var count = Text(banner, "Count", Anchor.StretchLeft, new Vector2(20, 0), new Vector2(70, 0), "0", Look.BodySize,
             Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
-        Text(banner, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-100, 0), Look.T("PanelOrder.001"), Look.CaptionSize,
+        Text(banner, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(90, 0), new Vector2(-100, 0), Look.T("PanelOrder.001"), Look.CaptionSize,
             Color.White, TextAnchor.MiddleLeft, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "PanelOrder.001");
         banner.SetActive(false);
 
