@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lumvex.App.Economy;
+using Lumvex.App.Outfit;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -72,6 +74,31 @@ public sealed class StudioPanelTests : IDisposable
         rig.Until(() => Asked(path).Count > 0 && !Loader.IsOn);
         var sent = Assert.Single(Asked(path));
         Assert.Contains(asked, sent);
+    }
+
+    [Theory]
+    [InlineData("", "market/get_studio_sale_itemset_list")]
+    [InlineData("gachas", "gacha/get_list_by_studio")]
+    [InlineData("outfits", "coordination/get_list_by_customizer")]
+    public void A_list_the_service_refuses_says_why_in_a_toast_and_shows_no_rows(string tap, string path)
+    {
+        if (tap.Length == 0) rig.Server.Reply("{\"code\":1099,\"status\":\"not now\"}");
+        var s = Open("other-7");
+        if (tap.Length > 0)
+        {
+            rig.Server.Reply("{\"code\":1099,\"status\":\"not now\"}");
+            Tap(tap == "gachas" ? s.filterOnSale.Find("Gachas")! : s.otherTabs[1].GameObject);
+        }
+        rig.Until(() => ToastManager.Instance.list.Count > 0 && !Loader.IsOn);
+        Assert.Single(Asked(path));
+        Assert.Equal("not now", ToastManager.Instance.list.Single().text);
+        var rows = tap switch
+        {
+            "gachas" => ((PanelStudioGacha)s.panelGacha).gachaScrollerController.datas.Count,
+            "outfits" => ((PanelStudioCodi)s.panelCodi).codiGridScrollerController.datas.Count,
+            _ => ((PanelOnSale)s.panelOnSale).salesItemScrollerController.datas.Count,
+        };
+        Assert.Equal(0, rows);
     }
 
     [Fact]
