@@ -99,7 +99,3 @@ fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
 exit $status
 # known wrong-way references:
-#   app/worlds/studios/StudioPanels.cs economy
-#   app/worlds/studios/StudioPanels.cs outfit
-#   app/worlds/studios/StudioViewTemplates.cs economy
-#   app/worlds/studios/StudioViewTemplates.cs outfit

@@ -10,5 +10,6 @@ public static class MarketTemplates
         var t = engine.Templates;
         t.Register(MarketActivity.Key.TemplatePath, MarketActivity.BuildTemplate);
         t.Register(DialogSendMessage.TemplatePath, DialogSendMessage.BuildTemplate);
+        StudioSalePanelsHandOver.Register(engine);
     }
 }

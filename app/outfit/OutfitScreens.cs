@@ -9,5 +9,6 @@ public static class OutfitScreens
     {
         engine.Templates.Register(CodiActivity.Key.TemplatePath, CodiActivity.BuildTemplate);
         engine.Templates.Register(DialogCodiMenu.TemplatePath, DialogCodiMenu.BuildTemplate);
+        StudioOutfitsHandOver.Register(engine);
     }
 }

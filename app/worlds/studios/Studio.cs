@@ -31,9 +31,9 @@ public class StudioBase : Component
 {
     [NonCloned] RectTransform? _rt;
     [NonCloned] public StudioData? data;
-    public Image? body;
-    public Image? roof;
-    public Image? interior;
+    [Wired] public Image body = null!;
+    [Wired] public Image roof = null!;
+    [Wired] public Image interior = null!;
 
     public RectTransform rt => _rt ??= Rect;
 
@@ -45,49 +45,46 @@ public class StudioBase : Component
         StudioSprites.Set(interior, record.interior);
     }
 
-    public void ShowTop(bool show) => roof?.GameObject.SetActive(show);
+    public void ShowTop(bool show) => roof.GameObject.SetActive(show);
 }
 
 /// <summary>A studio building with its sign (attached or hanging, none for another kind) and its shadow.</summary>
 public class Studio : StudioBase, Service.IStudioPicture
 {
-    public GameObject? hangerObject;
-    public GameObject? attachedObject;
-    public HangerSign? hanger;
-    public AttachedSign? attached;
-    public GameObject? shadow;
+    [Wired] public GameObject hangerObject = null!;
+    [Wired] public GameObject attachedObject = null!;
+    [Wired] public HangerSign hanger = null!;
+    [Wired] public AttachedSign attached = null!;
+    [Wired] public GameObject shadow = null!;
 
     public override void SetData(StudioData record)
     {
         base.SetData(record);
-        attachedObject?.SetActive(record.signKind == "L");
-        hangerObject?.SetActive(record.signKind == "S");
-        if (record.signKind == "L") attached?.SetData(record.signNo, record.name, record.sign);
-        else if (record.signKind == "S") hanger?.SetData(record.name, record.sign);
+        attachedObject.SetActive(record.signKind == "L");
+        hangerObject.SetActive(record.signKind == "S");
+        if (record.signKind == "L") attached.SetData(record.signNo, record.name, record.sign);
+        else if (record.signKind == "S") hanger.SetData(record.name, record.sign);
     }
 
-    public void SetShadow(bool show) => shadow?.SetActive(show);
+    public void SetShadow(bool show) => shadow.SetActive(show);
 }
 
 /// <summary>The plate on the studio's front: it grows with the name, with a decoration for some numbers.</summary>
 public class AttachedSign : Component
 {
-    public Image? image;
-    public GameObject?[] symbol = new GameObject?[3];
-    public Label? text;
-    public RectTransform? layout;
+    [Wired] public Image image = null!;
+    public GameObject[] symbol = [];
+    [Wired] public Label text = null!;
+    [Wired] public RectTransform layout = null!;
 
     public void SetData(int type, string? name, string path)
     {
-        symbol[0]?.SetActive(type == 1);
-        symbol[1]?.SetActive(false);
-        symbol[2]?.SetActive(type == 3);
+        symbol[0].SetActive(type == 1);
+        symbol[1].SetActive(false);
+        symbol[2].SetActive(type == 3);
         StudioSprites.Set(image, path);
-        if (text != null)
-        {
-            text.Text = name ?? "";
-            if (layout != null) LayoutRebuilder.ForceRebuildLayoutImmediate(layout);
-        }
+        text.Text = name ?? "";
+        LayoutRebuilder.ForceRebuildLayoutImmediate(layout);
         Follow();
     }
 
@@ -95,7 +92,6 @@ public class AttachedSign : Component
 
     void Follow()
     {
-        if (image == null || layout == null) return;
         var size = layout.Size;
         if (image.Rect.SizeDelta != size) image.Rect.SizeDelta = size;
     }
@@ -104,13 +100,13 @@ public class AttachedSign : Component
 /// <summary>The board that hangs beside the door, with the name on it.</summary>
 public class HangerSign : Component
 {
-    public Image? image;
-    public Label? text;
+    [Wired] public Image image = null!;
+    [Wired] public Label text = null!;
 
     public void SetData(string? name, string path)
     {
         StudioSprites.Set(image, path);
-        if (text != null) text.Text = name ?? "";
+        text.Text = name ?? "";
     }
 }
 
@@ -161,9 +157,9 @@ public static class StudioLook
         Look.Place(root, Anchor.Centre.WithPivot(0.5f, 0), Vector2.Zero, Size);
         var shadow = Part(root, "shadow", new Vector2(440, 48), 0);
         shadow.GetComponent<Image>()!.Sprite = StudioArt.Shadow();
-        s.interior = Part(root, "interior", StudioArt.InteriorSize, Ground + 10).GetComponent<Image>();
-        s.body = Part(root, "body", StudioArt.BodySize, Ground).GetComponent<Image>();
-        s.roof = Part(root, "roof", StudioArt.TopSize, Ground + StudioArt.BodySize.Y - 16).GetComponent<Image>();
+        s.interior = Part(root, "interior", StudioArt.InteriorSize, Ground + 10).GetComponent<Image>()!;
+        s.body = Part(root, "body", StudioArt.BodySize, Ground).GetComponent<Image>()!;
+        s.roof = Part(root, "roof", StudioArt.TopSize, Ground + StudioArt.BodySize.Y - 16).GetComponent<Image>()!;
         if (s is not Studio studio || !signs)
         {
             shadow.SetActive(s is Studio);
@@ -174,7 +170,7 @@ public static class StudioLook
         // Attached plate on the band above the window and door.
         var attached = Look.Node(root, "attachedObject", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, Ground + StudioArt.BodySize.Y - 42), new Vector2(320, 60));
         var plate = Look.Node(attached, "image", Anchor.Centre, Vector2.Zero, new Vector2(200, 60));
-        plate.AddComponent<Image>(i =>
+        var plateImage = plate.AddComponent<Image>(i =>
         {
             i.Type = ImageType.Sliced;
             i.Border = StudioArt.PlateBorder;
@@ -196,11 +192,11 @@ public static class StudioLook
             e.useMaxWidth = true;
             e.PreferredHeight = 40;
         });
-        var symbols = new GameObject?[3];
-        var places = new[] { new Vector2(0, 0.5f), new Vector2(0.5f, 1), new Vector2(1, 0.5f) };
+        var symbols = new GameObject[3];
+        var places = new[] { Anchor.Left, Anchor.Top, Anchor.Right };
         for (var k = 0; k < 3; k++)
         {
-            var sym = Look.Node(plate, "symbol" + (k + 1), Anchor.Of(places[k], places[k], new Vector2(0.5f, 0.5f)), k == 1 ? new Vector2(0, 6) : new Vector2(k == 0 ? 8 : -8, 18), new Vector2(40, 40));
+            var sym = Look.Node(plate, "symbol" + (k + 1), places[k].WithPivot(0.5f, 0.5f), k == 1 ? new Vector2(0, 6) : new Vector2(k == 0 ? 8 : -8, 18), new Vector2(40, 40));
             sym.AddComponent<Image>(i =>
             {
                 i.Sprite = StudioArt.Symbol(k);
@@ -212,7 +208,7 @@ public static class StudioLook
         studio.attachedObject = attached;
         studio.attached = attached.AddComponent<AttachedSign>(a =>
         {
-            a.image = plate.GetComponent<Image>();
+            a.image = plateImage;
             a.symbol = symbols;
             a.text = label;
             a.layout = layout.Rect;
@@ -220,13 +216,13 @@ public static class StudioLook
 
         // Hanging board off the right corner of the body.
         var hanger = Look.Node(root, "hangerObject", Anchor.Bottom.WithPivot(0.5f, 1), new Vector2(StudioArt.BodySize.X / 2 + 8, Ground + StudioArt.BodySize.Y - 20), StudioArt.BoardSize);
-        hanger.AddComponent<Image>(i => i.RaycastTarget = false);
+        var board = hanger.AddComponent<Image>(i => i.RaycastTarget = false);
         var boardText = Look.Label(Look.Node(hanger, "text", Anchor.StretchBottom, new Vector2(0, 22), new Vector2(-34, 78)),
             "", 20, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
         studio.hangerObject = hanger;
         studio.hanger = hanger.AddComponent<HangerSign>(x =>
         {
-            x.image = hanger.GetComponent<Image>();
+            x.image = board;
             x.text = boardText;
         });
         attached.SetActive(false);

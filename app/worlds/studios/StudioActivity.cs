@@ -39,10 +39,10 @@ public sealed class StudioActivity : Activity
     /// <summary>The studio building behind the avatar; its sign is the screen's sign.</summary>
     [Wired] public Studio building = null!;
     [NonCloned] public Panel? currentPanel;
-    [Wired] public PanelOnSale panelOnSale = null!;
-    [Wired] public PanelStudioGacha panelGacha = null!;
-    [Wired] public PanelStudioCodi panelCodi = null!;
-    [Wired] public PanelOrder panelOrder = null!;
+    [Wired] public Panel panelOnSale = null!;
+    [Wired] public Panel panelGacha = null!;
+    [Wired] public Panel panelCodi = null!;
+    [Wired] public Panel panelOrder = null!;
     [Wired] public PanelReport panelReport = null!;
     [Wired] public GameObject filterOnSale = null!, filterCodi = null!, filterOrder = null!, filterReport = null!, filterGacha = null!;
     [Wired] public GameObject myTab = null!, otherTab = null!;
@@ -81,6 +81,7 @@ public sealed class StudioActivity : Activity
         var args = Key.Args(this);
         user = args.User;
         mode = args.Mode ?? "";
+        foreach (var each in new[] { panelOnSale, panelGacha, panelCodi, panelOrder, panelReport }) each.owner = user;
         if (user == null)
         {
             Log.Error($"{Key.Name}: no user in the bundle");
@@ -139,8 +140,8 @@ public sealed class StudioActivity : Activity
         var attachedKind = s.signKind == "L";
         attached.GameObject.SetActive(attachedKind);
         hanger.GameObject.SetActive(!attachedKind);
-        building.attachedObject?.SetActive(attachedKind);
-        building.hangerObject?.SetActive(!attachedKind);
+        building.attachedObject.SetActive(attachedKind);
+        building.hangerObject.SetActive(!attachedKind);
         studioName.SetTextWithEllipsis(s.name ?? "", "...", 3);
         if (attachedKind) attached.SetData(s.signNo, s.name, s.sign);
         else hanger.SetData(s.name, s.sign);

@@ -23,7 +23,7 @@ public sealed class StudioMaker
 /// <summary>A popped card of the studio offer; its buttons close it and open what comes next at once.</summary>
 public abstract class StudioOfferDialog : Dialog
 {
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     [NonCloned] bool closing;
 
     public override void SetShow() => PopOpen(popper);
@@ -47,8 +47,8 @@ public sealed class DialogNoStudio : StudioOfferDialog
 
     [NonCloned] public Action? make;
     [NonCloned] public Action? info;
-    public Label? message;
-    public Button? makeButton, infoButton, closeButton;
+    [Wired] public Label message = null!;
+    [Wired] public Button makeButton = null!, infoButton = null!, closeButton = null!;
 
     public static DialogNoStudio Show(Action make, Action info)
     {
@@ -61,15 +61,15 @@ public sealed class DialogNoStudio : StudioOfferDialog
 
     protected override void Awake()
     {
-        if (makeButton != null) makeButton.Clicked += () => CloseThen(make);
-        if (infoButton != null) infoButton.Clicked += () => CloseThen(info);
-        if (closeButton != null) closeButton.Clicked += () => CloseThen(null);
+        makeButton.Clicked += () => CloseThen(make);
+        infoButton.Clicked += () => CloseThen(info);
+        closeButton.Clicked += () => CloseThen(null);
     }
 
     public override void Init()
     {
         base.Init();
-        if (message != null) message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.app.user.nickname ?? "");
+        message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.app.user.nickname ?? "");
     }
 }
 
@@ -79,7 +79,7 @@ public sealed class DialogWhatStudio : StudioOfferDialog
     public const string TemplatePath = "Dialog/DialogWhatStudio";
 
     [NonCloned] public Action? callback;
-    public Button? makeButton, closeButton;
+    [Wired] public Button makeButton = null!, closeButton = null!;
 
     public static DialogWhatStudio Show(Action callback)
     {
@@ -91,8 +91,8 @@ public sealed class DialogWhatStudio : StudioOfferDialog
 
     protected override void Awake()
     {
-        if (makeButton != null) makeButton.Clicked += () => CloseThen(callback);
-        if (closeButton != null) closeButton.Clicked += () => CloseThen(null);
+        makeButton.Clicked += () => CloseThen(callback);
+        closeButton.Clicked += () => CloseThen(null);
     }
 }
 
@@ -105,13 +105,13 @@ public abstract class StudioWizard : Dialog
     public const int NamePanel = 0, ExteriorPanel = 1, SignPanel = 2, InteriorPanel = 3, ResultPanel = 4;
 
     [NonCloned] public Action<StudioData>? callback;
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     [NonCloned] public StudioData? data;
     [NonCloned] int _currentContent = -1;
     public List<PanelMakeStudio> panels = new();
-    public Label? title;
+    [Wired] public Label title = null!;
     public GameObject?[] steps = [];
-    public Button? nextButton, backButton, makeButton, completeButton, closeButton;
+    [Wired] public Button nextButton = null!, backButton = null!, makeButton = null!, completeButton = null!, closeButton = null!;
     [NonCloned] protected bool closing, busy;
 
     /// <summary>The panel text keys shown in the title, by panel index.</summary>
@@ -136,11 +136,11 @@ public abstract class StudioWizard : Dialog
 
     protected override void Awake()
     {
-        if (nextButton != null) nextButton.Clicked += OnClickNext;
-        if (backButton != null) backButton.Clicked += OnClickBack;
-        if (makeButton != null) makeButton.Clicked += OnClickMake;
-        if (completeButton != null) completeButton.Clicked += OnClickComplete;
-        if (closeButton != null) closeButton.Clicked += OnClickClose;
+        nextButton.Clicked += OnClickNext;
+        backButton.Clicked += OnClickBack;
+        makeButton.Clicked += OnClickMake;
+        completeButton.Clicked += OnClickComplete;
+        closeButton.Clicked += OnClickClose;
         foreach (var p in panels) p.GameObject.SetActive(false);
     }
 
@@ -216,11 +216,11 @@ public abstract class StudioWizard : Dialog
     void UpdateControls()
     {
         var i = _currentContent;
-        backButton?.GameObject.SetActive(i > NamePanel && i < ResultPanel);
-        nextButton?.GameObject.SetActive(i < InteriorPanel);
-        makeButton?.GameObject.SetActive(i == InteriorPanel);
-        completeButton?.GameObject.SetActive(i == ResultPanel);
-        if (title != null && i >= 0 && i < titleKeys.Length) title.Text = StringManager.GetString(titleKeys[i]);
+        backButton.GameObject.SetActive(i > NamePanel && i < ResultPanel);
+        nextButton.GameObject.SetActive(i < InteriorPanel);
+        makeButton.GameObject.SetActive(i == InteriorPanel);
+        completeButton.GameObject.SetActive(i == ResultPanel);
+        if (i >= 0 && i < titleKeys.Length) title.Text = StringManager.GetString(titleKeys[i]);
         for (var k = 0; k < steps.Length; k++)
             if (steps[k]?.GetComponent<Image>() is { } dot) dot.Color = k <= i ? Look.Accent : Look.Divider;
     }
@@ -344,18 +344,18 @@ public class PanelMakeStudio : Component
 public sealed class PanelName : PanelMakeStudio
 {
     public const int MaxLength = 20;
-    public InputField? input;
+    [Wired] public InputField input = null!;
 
     public override void SetData(StudioData record)
     {
         base.SetData(record);
-        if (input != null) input.Text = record.name ?? "";
+        input.Text = record.name ?? "";
     }
 
     /// <summary>The name is trimmed first, so spaces cannot make a reserved word pass.</summary>
     public override bool Apply()
     {
-        var text = (input?.Text ?? "").Trim();
+        var text = input.Text.Trim();
         if (text.Length == 0 || ReservedWord.IsReserved(text) || data == null) return false;
         data.name = text;
         return true;
@@ -366,22 +366,22 @@ public sealed class PanelName : PanelMakeStudio
 public sealed class PanelExterior : PanelMakeStudio
 {
     public const int max_studio_body = 3;
-    public StudioBase? studio;
-    public ColorSelector? colorSelector;
-    public Button? prevButton, nextButton;
+    [Wired] public StudioBase studio = null!;
+    [Wired] public ColorSelector colorSelector = null!;
+    [Wired] public Button prevButton = null!, nextButton = null!;
 
     protected override void Awake()
     {
-        if (colorSelector != null) colorSelector.OnSkinChanged += OnChangeColor;
-        if (prevButton != null) prevButton.Clicked += OnClickPrev;
-        if (nextButton != null) nextButton.Clicked += OnClickNext;
+        colorSelector.OnSkinChanged += OnChangeColor;
+        prevButton.Clicked += OnClickPrev;
+        nextButton.Clicked += OnClickNext;
     }
 
     public override void SetData(StudioData record)
     {
         base.SetData(record);
-        colorSelector?.Init(record.bodyColor);
-        studio?.SetData(record);
+        colorSelector.Init(record.bodyColor);
+        studio.SetData(record);
     }
 
     public void OnClickNext()
@@ -389,7 +389,7 @@ public sealed class PanelExterior : PanelMakeStudio
         if (data == null || data.bodyNo >= max_studio_body) return;
         data.bodyNo++;
         data.topNo = Math.Clamp(data.topNo + 1, 1, max_studio_body);
-        studio?.SetData(data);
+        studio.SetData(data);
     }
 
     public void OnClickPrev()
@@ -397,14 +397,14 @@ public sealed class PanelExterior : PanelMakeStudio
         if (data == null || data.bodyNo <= 1) return;
         data.bodyNo--;
         data.topNo = Math.Clamp(data.topNo - 1, 1, max_studio_body);
-        studio?.SetData(data);
+        studio.SetData(data);
     }
 
     public void OnChangeColor(int index)
     {
         if (data == null) return;
         data.bodyColor = data.topColor = index;
-        studio?.SetData(data);
+        studio.SetData(data);
     }
 }
 
@@ -412,21 +412,21 @@ public sealed class PanelExterior : PanelMakeStudio
 public sealed class PanelSign : PanelMakeStudio
 {
     public const int max_studio_sign = 3;
-    public Studio? preview;
-    public HangerSign? hanger;
-    public AttachedSign? attached;
-    public ToggleSprite? toggle;
-    public ToggleText? tHanger, tAttached;
-    public ColorSelector? colorSelector;
+    [Wired] public Studio preview = null!;
+    [Wired] public HangerSign hanger = null!;
+    [Wired] public AttachedSign attached = null!;
+    [Wired] public ToggleSprite toggle = null!;
+    [Wired] public ToggleText tHanger = null!, tAttached = null!;
+    [Wired] public ColorSelector colorSelector = null!;
     public bool signOn = true;
-    public Button? switchButton, prevButton, nextButton;
+    [Wired] public Button switchButton = null!, prevButton = null!, nextButton = null!;
 
     protected override void Awake()
     {
-        if (colorSelector != null) colorSelector.OnSkinChanged += OnChangeColor;
-        if (switchButton != null) switchButton.Clicked += OnChangeSign;
-        if (prevButton != null) prevButton.Clicked += OnClickPrev;
-        if (nextButton != null) nextButton.Clicked += OnClickNext;
+        colorSelector.OnSkinChanged += OnChangeColor;
+        switchButton.Clicked += OnChangeSign;
+        prevButton.Clicked += OnClickPrev;
+        nextButton.Clicked += OnClickNext;
     }
 
     public override void SetData(StudioData record)
@@ -434,21 +434,21 @@ public sealed class PanelSign : PanelMakeStudio
         base.SetData(record);
         // A changed studio may already hang a board; the switch starts on the record's kind.
         signOn = record.signKind != "S";
-        colorSelector?.Init(record.signColor);
-        preview?.SetData(record);
+        colorSelector.Init(record.signColor);
+        preview.SetData(record);
         Redraw();
-        if (toggle != null) toggle.isOn = signOn;
-        if (tAttached != null) tAttached.isOn = signOn;
-        if (tHanger != null) tHanger.isOn = !signOn;
+        toggle.isOn = signOn;
+        tAttached.isOn = signOn;
+        tHanger.isOn = !signOn;
     }
 
     void Redraw()
     {
         if (data == null) return;
-        hanger?.GameObject.SetActive(data.signKind == "S");
-        attached?.GameObject.SetActive(data.signKind == "L");
-        if (data.signKind == "S") hanger?.SetData(data.name, data.sign);
-        else if (data.signKind == "L") attached?.SetData(data.signNo, data.name, data.sign);
+        hanger.GameObject.SetActive(data.signKind == "S");
+        attached.GameObject.SetActive(data.signKind == "L");
+        if (data.signKind == "S") hanger.SetData(data.name, data.sign);
+        else if (data.signKind == "L") attached.SetData(data.signNo, data.name, data.sign);
     }
 
     public void OnChangeSign()
@@ -485,21 +485,21 @@ public sealed class PanelSign : PanelMakeStudio
 public sealed class PanelInterior : PanelMakeStudio
 {
     public const int max_studio_interior = 3;
-    public Studio? studio;
-    public Button? prevButton, nextButton;
+    [Wired] public Studio studio = null!;
+    [Wired] public Button prevButton = null!, nextButton = null!;
 
     protected override void Awake()
     {
-        if (prevButton != null) prevButton.Clicked += OnClickPrev;
-        if (nextButton != null) nextButton.Clicked += OnClickNext;
+        prevButton.Clicked += OnClickPrev;
+        nextButton.Clicked += OnClickNext;
     }
 
     /// <summary>An attached sign keeps the building centred; a hanging board leaves it where it stands.</summary>
     public override void SetData(StudioData record)
     {
         base.SetData(record);
-        studio?.SetData(record);
-        if (studio != null && record.signKind == "L")
+        studio.SetData(record);
+        if (record.signKind == "L")
             studio.Rect.AnchoredPosition = new System.Numerics.Vector2(0, studio.Rect.AnchoredPosition.Y);
     }
 
@@ -507,23 +507,23 @@ public sealed class PanelInterior : PanelMakeStudio
     {
         if (data == null || data.interiorNo >= max_studio_interior) return;
         data.interiorNo++;
-        studio?.SetData(data);
+        studio.SetData(data);
     }
 
     public void OnClickPrev()
     {
         if (data == null || data.interiorNo <= 1) return;
         data.interiorNo--;
-        studio?.SetData(data);
+        studio.SetData(data);
     }
 }
 
 /// <summary>The registered studio with today's date on its opening card.</summary>
 public sealed class PanelResult : PanelMakeStudio
 {
-    public Label? date;
-    public Studio? studio;
-    public Label? name;
+    [Wired] public Label date = null!;
+    [Wired] public Studio studio = null!;
+    [Wired] public Label name = null!;
 
     /// <summary>The running app's device local clock; tests replace it.</summary>
     internal static Func<DateTime> Now { get => AppState.Current.Part<StudioClock>().Now; set => AppState.Current.Part<StudioClock>().Now = value; }
@@ -531,9 +531,9 @@ public sealed class PanelResult : PanelMakeStudio
     public override void SetData(StudioData record)
     {
         base.SetData(record);
-        if (date != null) date.Text = Now().ToString("dd\nMMM\nyy", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
-        studio?.SetData(record);
-        name?.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        date.Text = Now().ToString("dd\nMMM\nyy", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
+        studio.SetData(record);
+        name.SetTextWithEllipsis(record.name ?? "", "...", 3);
     }
 }
 
@@ -541,7 +541,7 @@ public sealed class PanelResult : PanelMakeStudio
 public sealed class ColorSelector : Component
 {
     [NonCloned] public bool inited;
-    public Toggle?[] skins = [];
+    public Toggle[] skins = [];
     public event Action<int>? OnSkinChanged;
 
     protected override void Awake()
@@ -549,13 +549,13 @@ public sealed class ColorSelector : Component
         for (var k = 0; k < skins.Length; k++)
         {
             var n = k + 1;
-            if (skins[k] != null) skins[k]!.ValueChanged += on => OnChangeSkin(n, on);
+            skins[k].ValueChanged += on => OnChangeSkin(n, on);
         }
     }
 
     public void Init(int n)
     {
-        if (n >= 1 && n <= skins.Length && skins[n - 1] != null) skins[n - 1]!.IsOn = true;
+        if (n >= 1 && n <= skins.Length) skins[n - 1].IsOn = true;
         inited = true;
     }
 

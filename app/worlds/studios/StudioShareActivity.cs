@@ -14,7 +14,7 @@ public sealed class StudioShareActivity : ShareActivity
     public static readonly ScreenKey<StudioShareArgs> Key = new("StudioShare View");
     public const float FadeTime = 0.3f;
 
-    public Studio? studio;
+    [Wired] public Studio studio = null!;
     [NonCloned] public StudioData? studioData;
 
     protected override void Awake() => type = "Studio";
@@ -28,7 +28,7 @@ public sealed class StudioShareActivity : ShareActivity
             Log.Error($"{Key.Name}: no studio in the bundle");
             return;
         }
-        studio?.SetData(studioData);
+        studio.SetData(studioData);
         if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.studio, studioData.studioId);
     }
 

@@ -46,8 +46,8 @@ public sealed class StudioStage : Component
     public const int Side = 1024;
 
 
-    public Image? back;
-    public Studio? studio;
+    [Wired] public Image back = null!;
+    [Wired] public Studio studio = null!;
     [NonCloned] public RenderTarget? renderTexture;
     [NonCloned] TaskHandle? running;
 
@@ -91,7 +91,7 @@ public sealed class StudioStage : Component
     public void SetStudio(StudioData record)
     {
         GameObject.SetActive(true);
-        back?.GameObject.SetActive(true);
+        back.GameObject.SetActive(true);
         if (running is { IsRunning: true } old) StopTask(old);
         lastError = null;
         lastStudioPng = lastBuildingPng = null;
@@ -101,7 +101,7 @@ public sealed class StudioStage : Component
     IEnumerator Render(StudioData record)
     {
         yield return new WaitForEndOfFrame();
-        studio?.SetData(record);
+        studio.SetData(record);
         yield return new WorkerGroup();
         // New glyphs of the name may take a frame or two to rasterise.
         yield return null;
@@ -120,7 +120,7 @@ public sealed class StudioStage : Component
         new SocialStudioImageUploader(this, record.studioId, png).Call(null, e => Log.Warning("studio picture upload failed: " + e));
         Resources.UnloadUnused();
 
-        back?.GameObject.SetActive(false);
+        back.GameObject.SetActive(false);
         yield return new WaitForEndOfFrame();
         var full = Read();
         if (full == null)

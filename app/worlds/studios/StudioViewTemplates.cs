@@ -1,5 +1,3 @@
-using Lumvex.App.Economy;
-using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
@@ -31,17 +29,18 @@ public static class StudioViewTemplates
         return gradient.GameObject;
     }
 
-    static Label Text(GameObject parent, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size, string text, float fontSize,
+    static Label Text(GameObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, string text, float fontSize,
         Color color, TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, bool wrap = false)
     {
-        var l = Look.Label(Look.Node(parent, name, Anchor.Of(min, max, pivot), pos, size), text, fontSize, color, align, weight, wrap: wrap);
+        var l = Look.Label(Look.Node(parent, name, anchor, pos, size), text, fontSize, color, align, weight, wrap: wrap);
         l.RaycastTarget = false;
         return l;
     }
 
-    static Button Round(GameObject parent, string name, Icon icon, Vector2 anchor, Vector2 pos, float size = 88)
+    /// <summary>A round button centred on the anchor's point.</summary>
+    static Button Round(GameObject parent, string name, Icon icon, Anchor anchor, Vector2 pos, float size = Look.MinTouch)
     {
-        var go = Look.Node(parent, name, Anchor.Of(anchor, anchor, new Vector2(0.5f, 0.5f)), pos, new Vector2(size, size));
+        var go = Look.Node(parent, name, anchor.WithPivot(0.5f, 0.5f), pos, new Vector2(size, size));
         var disc = Look.Box(go, Look.Surface, size / 2, touches: true);
         disc.Shadow = true;
         Look.IconLabel(Look.Fill(go, "Icon"), icon, size * 0.55f, Look.TextSecondary).RaycastTarget = false;
@@ -76,8 +75,8 @@ public static class StudioViewTemplates
         // The owner's row on a card at the top of the header.
         var ownerCard = Look.Node(header, "Owner", Anchor.StretchTop, new Vector2(0, -20), new Vector2(-2 * Look.Margin, 140));
         Look.Card(ownerCard).Color = Look.Surface.WithAlpha(0.94f);
-        var face = Look.Node(ownerCard, "Face", Anchor.Left, new Vector2(16, 0), new Vector2(88, 88));
-        var faceBox = Look.Box(face, Look.SurfaceTint, 44, touches: true);
+        var face = Look.Node(ownerCard, "Face", Anchor.Left, new Vector2(16, 0), new Vector2(Look.MinTouch, Look.MinTouch));
+        var faceBox = Look.Box(face, Look.SurfaceTint, Look.MinTouch / 2, touches: true);
         face.AddComponent<Mask>();
         var faceImage = Look.Fill(face, "Picture");
         faceImage.AddComponent<Image>(i => i.RaycastTarget = false);
@@ -88,11 +87,11 @@ public static class StudioViewTemplates
             b.PressedColor = Look.PressTint;
         });
         // The studio's name heads the card; its owner's nickname stands under it, by the face.
-        var studioName = Text(ownerCard, "StudioName", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, 34), new Vector2(-124 - 220, 44),
+        var studioName = Text(ownerCard, "StudioName", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(124, 34), new Vector2(-124 - 220, 44),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var nickname = Text(ownerCard, "Nickname", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(124, -2), new Vector2(-124 - 220, 30),
+        var nickname = Text(ownerCard, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(124, -2), new Vector2(-124 - 220, 30),
             "", Look.CaptionSize, Look.TextSecondary);
-        var urlLabel = Text(ownerCard, "Url", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(160, -36), new Vector2(-160 - 236, 32),
+        var urlLabel = Text(ownerCard, "Url", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(160, -36), new Vector2(-160 - 236, 32),
             "", Look.CaptionSize, Look.Secondary, wrap: true);
         Look.IconLabel(Look.Node(ownerCard, "LinkIcon", Anchor.Left, new Vector2(124, -36), new Vector2(32, 32)),
             Icon.Link, 28, Look.Secondary).RaycastTarget = false;
@@ -100,9 +99,9 @@ public static class StudioViewTemplates
         var follow = Look.PillButton(ownerCard, "Follow", Look.T("StudioView.001"), true, () => { }, "StudioView.001");
         var unfollow = Look.PillButton(ownerCard, "Unfollow", Look.T("StudioView.002"), false, () => { }, "StudioView.002");
         foreach (var b in new[] { follow, unfollow }) Look.Place(b.GameObject, Anchor.Right, new Vector2(-20, 0), new Vector2(196, 72));
-        var setting = Round(ownerCard, "Setting", Icon.Settings, new Vector2(1, 0.5f), new Vector2(-64, 0), 80);
+        var setting = Round(ownerCard, "Setting", Icon.Settings, Anchor.Right, new Vector2(-64, 0), 80);
 
-        var share = Round(header, "Share", Icon.Share, new Vector2(1, 0), new Vector2(-Look.Margin - 44, 80));
+        var share = Round(header, "Share", Icon.Share, Anchor.BottomRight, new Vector2(-Look.Margin - Look.MinTouch / 2, 80));
         share.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;
 
         // The panel area: tabs, filter bars and panels on a card that a swipe up raises over the header.
@@ -146,12 +145,11 @@ public static class StudioViewTemplates
         var filterReport = FilterBar("FilterReport");
         Caption(filterReport, Icon.AccountBalanceWallet, "StudioView.011");
 
-        var onSale = OnSalePanel(body, filterOnSale);
-        var gacha = GachaPanel(body);
-        onSale.menu = filterOnSale.AddComponent<CanvasGroup>();
-        gacha.menu = filterGacha.AddComponent<CanvasGroup>();
-        var order = OrderPanel(body);
-        var codi = CodiPanel(body);
+        var door = StudioPanelDoor.Current;
+        var onSale = StudioPanelDoor.Open(door.OnSale, "sale")(body, filterOnSale);
+        var gacha = StudioPanelDoor.Open(door.Gachas, "gacha")(body, filterGacha);
+        var order = StudioPanelDoor.Open(door.Orders, "order")(body);
+        var codi = StudioPanelDoor.Open(door.Outfits, "outfit")(body);
         var report = ReportPanel(body);
 
         var screen = root.AddComponent<StudioActivity>(a =>
@@ -163,8 +161,8 @@ public static class StudioViewTemplates
             a.nickname = nickname;
             a.studioName = studioName;
             a.building = building;
-            a.hanger = building.hanger!;
-            a.attached = building.attached!;
+            a.hanger = building.hanger;
+            a.attached = building.attached;
             a.avatarRoot = avatarRoot.Rect;
             a.panelOnSale = onSale;
             a.panelGacha = gacha;
@@ -185,11 +183,6 @@ public static class StudioViewTemplates
             a.panel = panelGo.Rect;
             a.settingButton = setting.GameObject;
         });
-        codi.activity = screen;
-        report.activity = screen;
-        onSale.activity = screen;
-        gacha.activity = screen;
-        order.activity = screen;
         faceButton.Clicked += screen.OnClickProfile;
         follow.Clicked += screen.OnClickFollow;
         unfollow.Clicked += screen.OnClickUnfollow;
@@ -206,9 +199,6 @@ public static class StudioViewTemplates
         gachaToItems.Clicked += screen.OnClickItemset;
         _ = saleToItems;
         _ = gachaToGacha;
-        var (hot, @new) = GachaSorts(filterGacha);
-        hot.ValueChanged += gacha.OnChangeHot;
-        @new.ValueChanged += gacha.OnChangeNew;
         return root;
     }
 
@@ -221,7 +211,7 @@ public static class StudioViewTemplates
             var box = Look.Box(go, lit ? Look.Secondary : Look.SurfaceTint, 30, touches: true);
             Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(18, 0), new Vector2(36, 36)),
                 icon, 30, lit ? Color.White : Look.TextSecondary).RaycastTarget = false;
-            var l = Text(go, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
+            var l = Text(go, "Text", Anchor.Stretch, new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
                 lit ? Color.White : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium);
             l.GameObject.AddComponent<TextSetter>(t => t.key = key);
             return go.AddComponent<Button>(b =>
@@ -237,159 +227,9 @@ public static class StudioViewTemplates
     {
         Look.IconLabel(Look.Node(bar, "Icon", Anchor.Left, new Vector2(4, 0), new Vector2(40, 40)),
             icon, 34, Look.Accent).RaycastTarget = false;
-        var l = Text(bar, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
+        var l = Text(bar, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         l.GameObject.AddComponent<TextSetter>(t => t.key = key);
-    }
-
-    /// <summary>A panel card whose list comes later: an icon and a line.</summary>
-    static T Note<T>(GameObject body, string name, Icon icon, string key) where T : Panel, new()
-    {
-        var go = Look.Fill(body, name);
-        var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
-        Look.Card(card).RaycastTarget = false;
-        Look.IconLabel(Look.Node(card, "Icon", Anchor.Top, new Vector2(0, -40), new Vector2(104, 104)),
-            icon, 88, Look.Divider).RaycastTarget = false;
-        var l = Text(card, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-64, 110), Look.T(key), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
-        l.GameObject.AddComponent<TextSetter>(t => t.key = key);
-        go.SetActive(false);
-        return go.AddComponent<T>();
-    }
-
-    /// <summary>The sale list under the item sets / gachas switch, with its newest / best-selling filter on the right.</summary>
-    static PanelOnSale OnSalePanel(GameObject body, GameObject filterBar)
-    {
-        var go = Look.Fill(body, "PanelOnSale");
-        var mainRow = SaleCategoryChips.Row(go, "Categories", 0, out _);
-        var subRow = SaleCategoryChips.Row(go, "SubCategories", SaleCategoryChips.RowHeight, out var subRoot);
-        subRoot.SetActive(false);
-        var below = Look.Fill(go, "Below", 0, 0, SaleCategoryChips.RowHeight, 0);
-        var chips = go.AddComponent<SaleCategoryChips>(c =>
-        {
-            c.mainRow = mainRow;
-            c.subRow = subRow;
-            c.subRowRoot = subRoot;
-            c.below = below;
-        });
-        var list = Controls.RecycledList(below, ListDirection.Vertical, name: "Sales");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
-            Icon.Storefront, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.012");
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var row = SalesItemScrollerController.BuildRow(templates, gift: true);
-        var controller = go.AddComponent<SalesItemScrollerController>(c =>
-        {
-            c.scroller = list;
-            c.cellViewTemplate = row;
-            c.emptyMessage = empty;
-        });
-        var tabs = TabStrip.Build(filterBar, "Sort", Anchor.Right, Vector2.Zero, 220, TabStripStyle.Filter, ("New", "StudioView.019"), ("Hot", "StudioView.020"));
-        var panel = go.AddComponent<PanelOnSale>(p =>
-        {
-            p.salesItemScrollerController = controller;
-            p.categoryChips = chips;
-        });
-        chips.panel = panel;
-        tabs[0].IsOn = true;
-        tabs[0].ValueChanged += panel.OnChangeOnSaleNew;
-        tabs[1].ValueChanged += panel.OnChangeOnSaleHot;
-        go.SetActive(false);
-        return panel;
-    }
-
-    static PanelStudioCodi CodiPanel(GameObject body)
-    {
-        var go = Look.Fill(body, "PanelStudioCodi");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
-            Icon.Checkroom, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.015"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.015");
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var row = CodiGridScrollerController.BuildRow(templates);
-        var grid = go.AddComponent<CodiGridScrollerController>(c =>
-        {
-            c.scroller = list;
-            c.cellViewTemplate = row;
-            c.emptyMessage = empty;
-        });
-        var panel = go.AddComponent<PanelStudioCodi>(p => p.codiGridScrollerController = grid);
-        go.SetActive(false);
-        return panel;
-    }
-
-    static PanelStudioGacha GachaPanel(GameObject body)
-    {
-        var go = Look.Fill(body, "PanelStudioGacha");
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var scroller = GachaCards.BuildList(go, go, templates);
-        var panel = go.AddComponent<PanelStudioGacha>(p => p.gachaScrollerController = scroller);
-        go.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>The hot / new sorts of the studio's gachas, beside the kind switch; hot starts on.</summary>
-    static (Toggle Hot, Toggle New) GachaSorts(GameObject bar)
-    {
-        var tabs = TabStrip.Build(bar, "Sorts", Anchor.Right, Vector2.Zero, 230, TabStripStyle.Filter, ("Hot", "MarketView.004"), ("New", "MarketView.005"));
-        tabs[0].SetIsOnWithoutNotify(true);
-        return (tabs[0], tabs[1]);
-    }
-
-    static PanelOrder OrderPanel(GameObject body)
-    {
-        var go = Look.Fill(body, "PanelOrder");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Orders");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
-            Icon.LocalShipping, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.014"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.014");
-
-        var banner = Look.Node(go, "OrderInfo", Anchor.Top, new Vector2(0, 24), new Vector2(420, 56));
-        Look.Box(banner, Look.Accent, 28).Shadow = true;
-        var count = Text(banner, "Count", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(70, 0), "0", Look.BodySize,
-            Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
-        Text(banner, "Text", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-100, 0), Look.T("PanelOrder.001"), Look.CaptionSize,
-            Color.White, TextAnchor.MiddleLeft, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "PanelOrder.001");
-        banner.SetActive(false);
-
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var cell = OrderRows.BuildCell(templates);
-        var done = OrderRows.BuildDone(templates);
-        var scroller = go.AddComponent<OrderItemScroller>(c =>
-        {
-            c.scroller = list;
-            c.cellViewTemplate = cell;
-            c.emptyMessage = empty;
-        });
-        var panel = go.AddComponent<PanelOrder>(p =>
-        {
-            p.filter = "not_delivered";
-            p.orderItemScroller = scroller;
-            p.orderInfo = banner;
-            p.orderCount = count;
-            p.done = done;
-        });
-        go.SetActive(false);
-        return panel;
     }
 
     static PanelReport ReportPanel(GameObject body)
@@ -397,9 +237,9 @@ public static class StudioViewTemplates
         var go = Look.Fill(body, "PanelReport");
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 300));
         Look.Card(card).RaycastTarget = false;
-        var date = Text(card, "Date", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 40), "", Look.CaptionSize,
+        var date = Text(card, "Date", Anchor.StretchTop, new Vector2(0, -28), new Vector2(-64, 40), "", Look.CaptionSize,
             Look.TextSecondary);
-        var point = Text(card, "Point", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
+        var point = Text(card, "Point", Anchor.StretchTop, new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var history = Look.PillButton(card, "History", Look.T("StudioView.017"), false, () => { }, "StudioView.017");
         var guide = Look.PillButton(card, "Guide", Look.T("StudioView.018"), true, () => { }, "StudioView.018");
@@ -424,7 +264,7 @@ public static class StudioViewTemplates
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 900));
         Look.Card(card);
-        Text(card, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
+        Text(card, "Title", Anchor.StretchTop, new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "StudioShareView.001");
         var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(Look.ContentWidth - 64, 440));
         Look.Box(stage, Look.StageBlush, 28).RaycastTarget = false;
@@ -436,7 +276,7 @@ public static class StudioViewTemplates
         Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
         Look.IconLabel(Look.Node(linkRow, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40)),
             Icon.Link, 34, Look.Secondary).RaycastTarget = false;
-        var url = Text(linkRow, "Url", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
+        var url = Text(linkRow, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
 
         var copy = Look.PillButton(card, "Copy", Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
         var shareButton = Look.PillButton(card, "Share", Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
@@ -444,7 +284,7 @@ public static class StudioViewTemplates
         Look.Place(copy.GameObject, Anchor.BottomLeft, new Vector2(32, 120), new Vector2(width, Look.ButtonHeight));
         Look.Place(shareButton.GameObject, Anchor.BottomRight, new Vector2(-32, 120), new Vector2(width, Look.ButtonHeight));
         var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(2 * width + Look.Gap, Look.ButtonHeight));
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(2 * width + Look.Gap, Look.ButtonHeight));
 
         var screen = root.AddComponent<StudioShareActivity>(a =>
         {

@@ -14,7 +14,7 @@ namespace Lumvex.App.Worlds.Studios;
 /// <summary>The studio pop-ups: centred cards that pop open, the wizard with a step row and its panels.</summary>
 public static class StudioWizardLook
 {
-    public const float Width = 686, Height = 1060;
+    public const float Width = Look.ContentWidth, Height = 1060;
     const float AreaTop = 150, AreaBottom = 150;
 
     static readonly Color[] WallSwatches = Look.WallSwatches;
@@ -136,7 +136,7 @@ public static class StudioWizardLook
             dots[k] = dot;
         }
 
-        var area = Look.Fill(card, "Panels", 24, 24, AreaTop, AreaBottom);
+        var area = Look.Fill(card, "Panels", Look.Inset, Look.Inset, AreaTop, AreaBottom);
 
         var panels = new List<PanelMakeStudio>
         {
@@ -197,7 +197,7 @@ public static class StudioWizardLook
         Look.Box(stage, Look.SurfaceTint, 28);
         var s = StudioLook.Add<Studio>(stage, new Vector2(0, -166), 0.72f);
         s.SetData(new StudioData { name = "", signKind = "L" });
-        s.attachedObject!.SetActive(false);
+        s.attachedObject.SetActive(false);
         Caption(p, "DialogMakeStudio.name_hint", -404);
         var input = Controls.InputField(p, StringManager.GetString("DialogMakeStudio.placeholder"), false, 560, 0, "input");
         Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -488), input.Rect.SizeDelta);
@@ -207,14 +207,14 @@ public static class StudioWizardLook
 
     static ColorSelector Swatches(GameObject panel, Color[] colours, float y)
     {
-        var row = Look.Node(panel, "ColorSelector", Anchor.Bottom, new Vector2(0, y), new Vector2(colours.Length * 104, 88));
+        var row = Look.Node(panel, "ColorSelector", Anchor.Bottom, new Vector2(0, y), new Vector2(colours.Length * 104, Look.MinTouch));
         var group = row.AddComponent<ToggleGroup>();
-        var toggles = new Toggle?[colours.Length];
+        var toggles = new Toggle[colours.Length];
         for (var k = 0; k < colours.Length; k++)
         {
-            var go = Look.Node(row, "Color" + (k + 1), Anchor.Left, new Vector2(k * 104 + 8, 0), new Vector2(88, 88));
+            var go = Look.Node(row, "Color" + (k + 1), Anchor.Left, new Vector2(k * 104 + 8, 0), new Vector2(Look.MinTouch, Look.MinTouch));
             var ring = Look.Node(go, "On", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-            var ringImage = Look.Box(ring, Look.Accent, 44);
+            var ringImage = Look.Box(ring, Look.Accent, Look.MinTouch / 2);
             var gap = Look.Fill(go, "Gap", 6);
             Look.Box(gap, Look.Surface, 38);
             var swatch = Look.Fill(go, "Swatch", 12);
@@ -314,7 +314,7 @@ public static class StudioWizardLook
         var band = Look.Node(cal, "Band", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 20));
         Look.Box(band, Look.Accent, 10);
         var date = Look.Label(Look.Node(cal, "date", Anchor.Stretch, new Vector2(0, -8), new Vector2(0, -24)),
-            "", 24, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
+            "", Look.CaptionSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
         date.LineSpacing = 1.05f;
         var name = Text(p, "name", "", -548, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
         Text(p, "Message", "DialogMakeStudio.result_body", -604, 84, Look.CaptionSize, Look.TextSecondary);

@@ -57,6 +57,8 @@ internal sealed class StreetRig : IDisposable
         ShellTemplates.Register(H.Host.Engine);
         StudioLook.Register(H.Host.Engine);
         StreetTemplates.Register(H.Host.Engine);
+        Lumvex.App.Economy.StudioSalePanelsHandOver.Register(H.Host.Engine);
+        Lumvex.App.Outfit.StudioOutfitsHandOver.Register(H.Host.Engine);
         StudioViewTemplates.Register(H.Host.Engine);
         Lumvex.App.Avatar.UserAvatarView.Register(H.Host.Engine);
         foreach (var screen in new[] { "OtherRoom View", "Codi View", "Point View", "Market View" })

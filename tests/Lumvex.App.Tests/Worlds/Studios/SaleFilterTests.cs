@@ -37,7 +37,7 @@ public sealed class SaleFilterTests : IDisposable
         var owner = new User { mid = mid, nickname = "Hana", studio = new StudioData { studioId = 42, name = "Petal Works", signKind = "L" } };
         var s = (StudioActivity)ActivityManager.Push(StudioActivity.Key.Name, new Dictionary<string, object?> { ["user"] = owner, ["mode"] = "showcase" })!;
         rig.Seconds(0.4f);
-        return s.panelOnSale!;
+        return (PanelOnSale)s.panelOnSale;
     }
 
     static void Tap(PanelOnSale p, string what)

@@ -103,7 +103,7 @@ public class StudioScreenTests : IDisposable
         var s = Open(Owner(own ? StreetRig.Me : "other"));
         s.OnClickGacha();
         rig.Seconds(0.5f);
-        var list = s.panelGacha!.gachaScrollerController!;
+        var list = ((PanelStudioGacha)s.panelGacha).gachaScrollerController!;
         Assert.Equal(own, list.datas.Any(GachaScrollerController.IsStart));
         Assert.Equal(own, s.panelGacha.GetComponentsInChildren<GachaStartView>().Any(c => c.GameObject.ActiveInHierarchy));
     }

@@ -4,7 +4,7 @@ using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
-namespace Lumvex.App.Worlds.Studios;
+namespace Lumvex.App.Economy;
 
 /// <summary>
 /// The on-sale panel's category filter: a row of category chips ("All" first) and, while a category is
@@ -15,7 +15,7 @@ public sealed class SaleCategoryChips : Component
 {
     public const float RowHeight = 64, ChipHeight = 52;
 
-    public PanelOnSale? panel;
+    [Wired] public PanelOnSale panel = null!;
     [Wired] public GameObject mainRow = null!, subRow = null!;
     [Wired] public GameObject subRowRoot = null!;
     /// <summary>What sits under the rows; it moves up while the sub-category row is hidden.</summary>
@@ -33,7 +33,6 @@ public sealed class SaleCategoryChips : Component
         Clear(mainRow);
         Clear(subRow);
         var p = panel;
-        if (p == null) return;
         var chosen = p.category == null || p.category == CategoryData.all ? null : p.category;
         Chip(mainRow, CategoryData.all, StringManager.GetString("StudioView.023"), chosen == null, () => p.OnChangeMainCategory(CategoryData.all));
         foreach (var c in Categories())

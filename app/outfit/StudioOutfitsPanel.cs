@@ -1,0 +1,86 @@
+using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Service;
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell.Text;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
+
+namespace Lumvex.App.Outfit;
+
+/// <summary>The outfits made with the studio's items, loaded on the first showing.</summary>
+public sealed class PanelStudioCodi : Panel
+{
+
+    [NonCloned] public bool inited;
+    [Wired] public CodiGridScrollerController codiGridScrollerController = null!;
+
+    protected override void Awake()
+    {
+        codiGridScrollerController.OnClickCellEvent = OnClickCodi;
+        codiGridScrollerController.OnClickLikeEvent = OnChangeLike;
+    }
+
+    protected override void OnEnable()
+    {
+        if (inited || owner == null) return;
+        inited = true;
+        var grid = codiGridScrollerController;
+        grid.Init(GetCodiList);
+        GetCodiList(grid.AddRange, () => { });
+    }
+
+    public void GetCodiList(Action<List<CodiData>> callback, Action onFailed) =>
+        new StudioCodiListGetter(this, codiGridScrollerController, owner?.mid ?? "").Call(callback, onFailed);
+
+    public void OnClickCodi(Content content)
+    {
+        var screen = RecordScreens.Codi.Push(new() { Content = content });
+        if (screen != null) screen.OnClose = _ => codiGridScrollerController.Refresh();
+    }
+
+    public void OnChangeLike(Content content, bool on) =>
+        new LikeSnapWorker { runner = this, like = on, codiId = content.id }.Call(content, () => codiGridScrollerController.Refresh());
+}
+
+/// <summary>Asks for the next page of the outfits wearing sets a user made, with the busy veil.</summary>
+public sealed class StudioCodiListGetter(Component runner, DataManager<CodiData, int> manager, string mid) : CodiPageGetter(runner, manager)
+{
+    public readonly string mid = mid;
+
+    protected override Lumvex.App.Service.Api.ReqPage Request(int page, int count) => new ReqGetStudioCodiList { page = page, count = count, customizerMid = mid };
+}
+
+/// <summary>Gives the studio's panel door the outfits made with a studio's items, so the studio screen shows them without naming these types.</summary>
+public static class StudioOutfitsHandOver
+{
+    public static void Register(Engine.Engine engine) => StudioPanelDoor.Of(engine).Outfits = CodiPanel;
+
+    static Panel CodiPanel(GameObject body)
+    {
+        var go = Look.Fill(body, "PanelStudioCodi");
+        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
+        Look.Stretch(list.GameObject);
+        list.PaddingStart = 8;
+        list.PaddingEnd = Look.Gap;
+        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
+            Icon.Checkroom, 88, Look.Divider).RaycastTarget = false;
+        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100)), Look.T("StudioView.015"), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
+        text.RaycastTarget = false;
+        text.GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.015");
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var row = CodiGridScrollerController.BuildRow(templates);
+        var grid = go.AddComponent<CodiGridScrollerController>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = row;
+            c.emptyMessage = empty;
+        });
+        var panel = go.AddComponent<PanelStudioCodi>(p => p.codiGridScrollerController = grid);
+        go.SetActive(false);
+        return panel;
+    }
+}
