@@ -227,14 +227,14 @@ public sealed partial class CommentActivity : Activity, ICommentHost
 /// <summary>The comment screen's list: the shared comment actions, with a reload that keeps the list near its row.</summary>
 public sealed class PostCommentPanel : CommentPanelBase
 {
-    public CommentScrollerController? commentScrollerController;
+    [Wired] public CommentScrollerController commentScrollerController = null!;
     [NonCloned] bool connected;
 
-    protected override CommentScrollerController? list => commentScrollerController;
+    protected override CommentScrollerController list => commentScrollerController;
 
     protected override void Awake()
     {
-        if (commentScrollerController == null || connected) return;
+        if (connected) return;
         connected = true;
         Connect(commentScrollerController);
     }
@@ -242,7 +242,7 @@ public sealed class PostCommentPanel : CommentPanelBase
     public void Init(Content? target)
     {
         content = target;
-        commentScrollerController?.Init(target, Loader());
+        commentScrollerController.Init(target, Loader());
     }
 
     protected override void ReloadComments() => ReloadAndJump();
@@ -251,7 +251,6 @@ public sealed class PostCommentPanel : CommentPanelBase
     public void ReloadAndJump()
     {
         var l = list;
-        if (l == null) return;
         var noted = Math.Max(0, l.datas.Count - 1);
         Reload(null, ok =>
         {
