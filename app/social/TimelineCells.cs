@@ -17,14 +17,14 @@ namespace Lumvex.App.Social;
 /// </summary>
 public abstract class TimelineCellView : CellView
 {
-    public GameObject? normal;
-    public GameObject? block;
-    public Label? name;
-    public Label? time;
-    public Label? type;
-    public Toggle? heart;
+    [Wired] public GameObject normal = null!;
+    [Wired] public GameObject block = null!;
+    [Wired] public Label name = null!;
+    [Wired] public Label time = null!;
+    [Wired] public Label type = null!;
+    [Wired] public Toggle heart = null!;
     /// <summary>The entry's main picture: the post picture, the avatar, or the item set.</summary>
-    public WebImage? picture;
+    [Wired] public WebImage picture = null!;
     /// <summary>The backdrop picture of outfits and gachas.</summary>
     public WebImage? bg;
     /// <summary>The text line over the picture: the post text, the item name, the gacha name.</summary>
@@ -51,8 +51,8 @@ public abstract class TimelineCellView : CellView
     public void SetData(TimelineData? entry)
     {
         timeline = entry;
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         if (entry == null)
         {
             if (HidesWhenEmpty) GameObject.SetActive(false);
@@ -60,16 +60,16 @@ public abstract class TimelineCellView : CellView
         }
         if (IsHidden(entry))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return;
         }
         if (HidesWhenEmpty) GameObject.SetActive(true);
-        name?.SetTextWithEllipsis(Author(entry), "...", 3);
-        if (time != null) time.Text = DateUtil.ToAgoString(entry.createdAt);
-        if (type != null) type.Text = StringManager.GetString(TypeKey);
+        name.SetTextWithEllipsis(Author(entry), "...", 3);
+        time.Text = DateUtil.ToAgoString(entry.createdAt);
+        type.Text = StringManager.GetString(TypeKey);
         Fill(entry);
-        heart?.SetIsOnWithoutNotify(entry.didLike == 1);
+        heart.SetIsOnWithoutNotify(entry.didLike == 1);
     }
 
     /// <summary>The name line: the author's nickname.</summary>
@@ -83,9 +83,9 @@ public abstract class TimelineCellView : CellView
     {
         if (timeline == null) return;
         var hidden = IsHidden(timeline);
-        normal?.SetActive(!hidden);
-        block?.SetActive(hidden);
-        if (!hidden) heart?.SetIsOnWithoutNotify(timeline.didLike == 1);
+        normal.SetActive(!hidden);
+        block.SetActive(hidden);
+        if (!hidden) heart.SetIsOnWithoutNotify(timeline.didLike == 1);
     }
 
     /// <summary>Stops the picture loads before the cell shows another entry.</summary>
@@ -138,7 +138,7 @@ public sealed class TimelinePostCellView : TimelineCellView
         Show(hostFollow, false);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An outfit: the avatar over its background; it carries no marks.</summary>
@@ -159,7 +159,7 @@ public sealed class TimelineCoordiCellView : TimelineCellView
     public override void WillRecycle()
     {
         bg?.Stop();
-        picture?.Stop();
+        picture.Stop();
     }
 }
 
@@ -186,7 +186,7 @@ public sealed class TimelineItemCellView : TimelineCellView
         w.ResizeHeight(MaxHeight);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An item set on sale: its thumbnail at native size, its name and studio, the premium tag for option 1.</summary>
@@ -202,7 +202,7 @@ public sealed class TimelineSalesItemCellView : TimelineCellView
         Show(premiumTag, entry.saleOption == SalesItemData.PlainSale);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>A gacha: the avatar over its background, its capsule and its name.</summary>
@@ -239,7 +239,7 @@ public sealed class TimelineGachaCellView : TimelineCellView
         w.ResizeWidth(BackgroundWidth);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>
