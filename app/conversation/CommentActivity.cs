@@ -32,7 +32,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     [NonCloned] public bool background;
     [NonCloned] public bool listening;
 
-    public CommentScrollerController? commentScrollerController => panel.commentScrollerController;
+    public CommentScrollerController commentScrollerController => panel.commentScrollerController;
 
     public override void OnSetBundle()
     {
@@ -94,7 +94,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         if (transition || !listening) return;
         if (move.Y > FoldMove) Fold();
-        else if (move.Y < 0 && (commentScrollerController?.scroller?.ScrollPosition ?? 0) <= 0) Unfold();
+        else if (move.Y < 0 && (commentScrollerController.scroller?.ScrollPosition ?? 0) <= 0) Unfold();
     }
 
     bool folded;
@@ -115,7 +115,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
         Move(OpenY, OpenHeight, OpenTop, () =>
         {
             transition = false;
-            var list = commentScrollerController?.scroller;
+            var list = commentScrollerController.scroller;
             if (list == null) return;
             list.ScrollRect.StopMovement();
             list.JumpToDataIndex(0);
