@@ -71,8 +71,6 @@ public sealed class WishItemCellView : CellView
     [Wired] public WebImage thumbnail = null!;
     [Wired] public Label itemName = null!;
     [Wired] public GameObject customized = null!, purchased = null!, onsale = null!, sr = null!, r = null!, n = null!;
-    public CanvasGroup? canvasGroup;
-    public GameObject? wearingList;
 
     public void SetData(User? user, ItemSetData? data)
     {
