@@ -100,7 +100,7 @@ public sealed class GiftActivity : Activity
         var get = Look.PillButton(card, "Get", Look.T("GiftView.002"), true, () => { }, "GiftView.002");
         Look.Place(get.GameObject, Anchor.Bottom, new Vector2(0, 120), new Vector2(560, Look.ButtonHeight));
         var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(560, Look.ButtonHeight));
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(560, Look.ButtonHeight));
         var screen = root.AddComponent<GiftActivity>(a =>
         {
             a.name = Look.T("GiftView.001");
