@@ -27,16 +27,8 @@ public abstract class TimelineCellView : CellView
     [Wired] public WebImage picture = null!;
     /// <summary>The backdrop picture of outfits and gachas.</summary>
     public WebImage? bg;
-    /// <summary>The text line over the picture: the post text, the item name, the gacha name.</summary>
+    /// <summary>The text line over the picture: the post text, the item name, the gacha name; outfits have none.</summary>
     public Label? caption;
-    /// <summary>The second line: the studio of a sale.</summary>
-    public Label? subCaption;
-    public GameObject? owner;
-    public GameObject? myFollow;
-    public GameObject? hostFollow;
-    public GameObject? bonusTag;
-    public GameObject? premiumTag;
-    public GachaImage? gacha;
     [NonCloned] public TimelineData? timeline;
     [NonCloned] public string? ownerMid;
     [NonCloned] public Action<TimelineData>? OnClickCell;
@@ -112,19 +104,21 @@ public abstract class TimelineCellView : CellView
         _ = view.Reload(fit == null ? null : () => fit(view));
     }
 
-    protected static void Show(GameObject? mark, bool on) => mark?.SetActive(on);
-
-    protected void SetCaption(string? text, string? sub = null)
-    {
-        caption?.SetTextWithEllipsis(text ?? "", "...", 3);
-        if (subCaption != null) subCaption.Text = sub ?? "";
-    }
+    protected void SetCaption(string? text) => caption?.SetTextWithEllipsis(text ?? "", "...", 3);
 
     protected static void Native(WebImage w) => w.SetNativeSize();
 }
 
+/// <summary>A post or an outfit: the kinds that carry the owner and follow marks.</summary>
+public abstract class TimelineMarkedCellView : TimelineCellView
+{
+    [Wired] public GameObject owner = null!;
+    [Wired] public GameObject myFollow = null!;
+    [Wired] public GameObject hostFollow = null!;
+}
+
 /// <summary>A post: its picture at the card's width, its text, and the owner and follow marks.</summary>
-public sealed class TimelinePostCellView : TimelineCellView
+public sealed class TimelinePostCellView : TimelineMarkedCellView
 {
     protected override string TypeKey => "Timeline.004";
     protected override bool HidesWhenEmpty => true;
@@ -133,16 +127,16 @@ public sealed class TimelinePostCellView : TimelineCellView
     {
         Load(picture, entry.avatarImagePath, w => w.ResizeWidth(TimelineCells.PictureWidth));
         SetCaption(entry.content);
-        Show(owner, !string.IsNullOrEmpty(ownerMid) && entry.user.mid == ownerMid);
-        Show(myFollow, entry.isMyFollowing == 1);
-        Show(hostFollow, false);
+        owner.SetActive(!string.IsNullOrEmpty(ownerMid) && entry.user.mid == ownerMid);
+        myFollow.SetActive(entry.isMyFollowing == 1);
+        hostFollow.SetActive(false);
     }
 
     public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An outfit: the avatar over its background; it carries no marks.</summary>
-public sealed class TimelineCoordiCellView : TimelineCellView
+public sealed class TimelineCoordiCellView : TimelineMarkedCellView
 {
     protected override string TypeKey => "Timeline.001";
     protected override bool HidesWhenEmpty => true;
@@ -151,9 +145,9 @@ public sealed class TimelineCoordiCellView : TimelineCellView
     {
         Load(picture, entry.avatarImagePath, w => w.SetPreserveAspect());
         Load(bg, entry.backgroundImagePath, w => w.ResizeWidth(TimelineCells.PictureWidth));
-        Show(owner, false);
-        Show(myFollow, false);
-        Show(hostFollow, false);
+        owner.SetActive(false);
+        myFollow.SetActive(false);
+        hostFollow.SetActive(false);
     }
 
     public override void WillRecycle()
@@ -192,14 +186,20 @@ public sealed class TimelineItemCellView : TimelineCellView
 /// <summary>An item set on sale: its thumbnail at native size, its name and studio, the premium tag for option 1.</summary>
 public sealed class TimelineSalesItemCellView : TimelineCellView
 {
+    /// <summary>The second line: the studio of a sale.</summary>
+    [Wired] public Label subCaption = null!;
+    [Wired] public GameObject bonusTag = null!;
+    [Wired] public GameObject premiumTag = null!;
+
     protected override string TypeKey => "Timeline.002";
 
     protected override void Fill(TimelineData entry)
     {
         Load(picture, entry.thumbnailPath, Native);
-        SetCaption(entry.itemName, entry.studioName);
-        Show(bonusTag, false);
-        Show(premiumTag, entry.saleOption == SalesItemData.PlainSale);
+        SetCaption(entry.itemName);
+        subCaption.Text = entry.studioName;
+        bonusTag.SetActive(false);
+        premiumTag.SetActive(entry.saleOption == SalesItemData.PlainSale);
     }
 
     public override void WillRecycle() => picture.Stop();
@@ -210,6 +210,8 @@ public sealed class TimelineGachaCellView : TimelineCellView
 {
     public const float AvatarHeight = 450;
     public const float BackgroundWidth = 239;
+
+    [Wired] public GachaImage gacha = null!;
 
     protected override string TypeKey => "Timeline.005";
 
@@ -223,7 +225,7 @@ public sealed class TimelineGachaCellView : TimelineCellView
             bg?.SetNativeSize();
         }
         else Load(bg, entry.backgroundImagePath, FitBackground);
-        if (gacha != null) gacha.gachaType = entry.gachaImageType;
+        gacha.gachaType = entry.gachaImageType;
         SetCaption(entry.content);
     }
 
@@ -376,13 +378,22 @@ public static class TimelineCells
             c.picture = picture;
             c.bg = backdrop;
             c.caption = caption;
-            c.subCaption = subCaption;
-            c.owner = owner;
-            c.myFollow = myFollow;
-            c.hostFollow = hostFollow;
-            c.bonusTag = bonus;
-            c.premiumTag = premium;
-            c.gacha = capsule;
+            switch (c)
+            {
+                case TimelineMarkedCellView m:
+                    m.owner = owner!;
+                    m.myFollow = myFollow!;
+                    m.hostFollow = hostFollow!;
+                    break;
+                case TimelineSalesItemCellView s:
+                    s.subCaption = subCaption!;
+                    s.bonusTag = bonus!;
+                    s.premiumTag = premium!;
+                    break;
+                case TimelineGachaCellView g:
+                    g.gacha = capsule!;
+                    break;
+            }
         });
         // Methods of the cell, not closures: the list's copies get them bound to themselves.
         tap.Clicked += view.OnClick;
