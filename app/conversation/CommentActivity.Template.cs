@@ -189,7 +189,7 @@ public sealed partial class CommentActivity
         var date = Look.Label(new GameObject("Date", meta), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var category = Look.Label(new GameObject("Category", meta), "", Look.CaptionSize, Look.Accent, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
 
-        var actions = Look.Node(info, "Actions", Anchor.StretchBottom, new Vector2(0, 12), new Vector2(-2 * Look.Inset + 24, 88));
+        var actions = Look.Node(info, "Actions", Anchor.StretchBottom, new Vector2(0, 12), new Vector2(-2 * Look.Inset + 24, Look.MinTouch));
         var heart = IconToggle(actions, "Like", Icon.FavoriteBorder, Icon.Favorite, Look.Accent, 0, () => top?.OnClickLike());
         var likes = Look.Label(Look.Node(actions, "LikeCount", Anchor.Left, new Vector2(84, 0), new Vector2(110, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
