@@ -179,7 +179,7 @@ public sealed class WishItemCellView : CellView
         var content = Look.Node(parent, "Tiles", Anchor.StretchTop, new Vector2(0, -Look.Gap), new Vector2(-2 * Look.Margin, 720));
         var grid = content.AddComponent<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(160, 220);
+            g.CellSize = new Vector2(TileWidth, TileHeight);
             g.Spacing = new Vector2(12, 16);
         });
         _ = grid;
