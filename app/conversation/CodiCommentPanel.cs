@@ -10,23 +10,20 @@ namespace Lumvex.App.Conversation;
 /// </summary>
 public sealed class CodiCommentPanel : CommentPanelBase, IOutfitCommentPanel
 {
-    public CodiCommentScrollerController? commentScrollerController;
-    public GameObject? emptyMessage;
+    [Wired] public CodiCommentScrollerController commentScrollerController = null!;
+    [Wired] public GameObject emptyMessage = null!;
     [NonCloned] public CodiData? codiData;
 
-    protected override CommentScrollerController? list => commentScrollerController;
+    protected override CommentScrollerController list => commentScrollerController;
 
-    protected override void Awake()
-    {
-        if (commentScrollerController != null) Connect(commentScrollerController);
-    }
+    protected override void Awake() => Connect(commentScrollerController);
 
     public void Init(CodiData? data)
     {
         codiData = data;
         content = data;
         activity ??= GameObject.GetComponentInParent<Shell.Screens.Activity>();
-        commentScrollerController?.Init(data, Loader());
+        commentScrollerController.Init(data, Loader());
         ReloadComments();
     }
 
@@ -38,13 +35,13 @@ public sealed class CodiCommentPanel : CommentPanelBase, IOutfitCommentPanel
 
     event Action<Content>? IOutfitCommentPanel.TextTapped
     {
-        add { if (commentScrollerController != null) commentScrollerController.PostModify += value; }
-        remove { if (commentScrollerController != null) commentScrollerController.PostModify -= value; }
+        add => commentScrollerController.PostModify += value;
+        remove => commentScrollerController.PostModify -= value;
     }
 
     protected override void ReloadComments()
     {
-        emptyMessage?.SetActive(false);
+        emptyMessage.SetActive(false);
         Reload(new CommentData(), _ => ShowEmpty());
     }
 
@@ -53,7 +50,6 @@ public sealed class CodiCommentPanel : CommentPanelBase, IOutfitCommentPanel
     void ShowEmpty()
     {
         var l = commentScrollerController;
-        if (emptyMessage == null || l == null) return;
         var none = l.datas.Count < 2;
         emptyMessage.SetActive(none);
         if (none) emptyMessage.Rect.AnchoredPosition = new Vector2(0, -200 - l.HeaderSize);

@@ -14,11 +14,11 @@ namespace Lumvex.App.Conversation;
 public sealed class PostTopView : Component
 {
     public GameObject[] types = [];
-    public Label? type1_content;
-    public WebImage? type1_image;
-    public ToggleImage? type1_likeImage, type1_bookmarkImage;
-    public Label? type1_like, type1_comment, type1_writer, type1_date, type1_category;
-    public RectTransform? type1_menu;
+    [Wired] public Label type1_content = null!;
+    [Wired] public WebImage type1_image = null!;
+    [Wired] public ToggleImage type1_likeImage = null!, type1_bookmarkImage = null!;
+    [Wired] public Label type1_like = null!, type1_comment = null!, type1_writer = null!, type1_date = null!, type1_category = null!;
+    [Wired] public RectTransform type1_menu = null!;
     [NonCloned] public PostData? data;
     [NonCloned] public Action<int>? OnLike, OnComment, OnReport, OnModify, OnDelete, OnBookmark;
 
@@ -32,12 +32,9 @@ public sealed class PostTopView : Component
             types[0].SetActive(false);
             types[1].SetActive(true);
         }
-        if (type1_image != null)
-        {
-            type1_image.path = post.postImagePath;
-            type1_image.preserveAspect = true;
-            _ = type1_image.Reload();
-        }
+        type1_image.path = post.postImagePath;
+        type1_image.preserveAspect = true;
+        _ = type1_image.Reload();
         RefreshCellView();
     }
 
@@ -45,14 +42,14 @@ public sealed class PostTopView : Component
     public void RefreshCellView()
     {
         if (data is not { } p) return;
-        if (type1_content != null) type1_content.Text = p.content;
-        if (type1_likeImage != null) type1_likeImage.isOn = p.didLike == 1;
-        if (type1_like != null) type1_like.Text = Count(p.likeCount);
-        if (type1_comment != null) type1_comment.Text = Count(p.commentCount);
-        if (type1_bookmarkImage != null) type1_bookmarkImage.isOn = p.didBookmark == 1;
-        if (type1_writer != null) type1_writer.Text = p.writer.nickname ?? "";
-        if (type1_date != null) type1_date.Text = DateUtil.ToAgoString(p.createAt);
-        if (type1_category != null) type1_category.Text = PostCategoryManager.manager.GetCategoryString(p.category);
+        type1_content.Text = p.content;
+        type1_likeImage.isOn = p.didLike == 1;
+        type1_like.Text = Count(p.likeCount);
+        type1_comment.Text = Count(p.commentCount);
+        type1_bookmarkImage.isOn = p.didBookmark == 1;
+        type1_writer.Text = p.writer.nickname ?? "";
+        type1_date.Text = DateUtil.ToAgoString(p.createAt);
+        type1_category.Text = PostCategoryManager.manager.GetCategoryString(p.category);
     }
 
     static string Count(int n) => n.ToString("#,0", CultureInfo.CurrentCulture);
@@ -64,7 +61,7 @@ public sealed class PostTopView : Component
         new CommentCountGetter { runner = runner, contentType = p.contentType, contentId = p.contentId }.Call(count =>
         {
             p.commentCount = count;
-            if (type1_comment != null) type1_comment.Text = Count(count);
+            type1_comment.Text = Count(count);
         });
     }
 
@@ -74,7 +71,6 @@ public sealed class PostTopView : Component
 
     public void OnClickEtc()
     {
-        if (type1_menu == null) return;
         var menu = type1_menu;
         if (menu.GameObject.ActiveSelf)
             menu.ScaleTo(0, 0.3f, MotionEase.Default, () => menu.GameObject.SetActive(false));
@@ -87,7 +83,6 @@ public sealed class PostTopView : Component
 
     void CloseMenu()
     {
-        if (type1_menu == null) return;
         Motion.Kill(type1_menu);
         type1_menu.LocalScale = Vector3.Zero;
         type1_menu.GameObject.SetActive(false);
@@ -194,7 +189,7 @@ public sealed partial class CommentActivity
         var date = Look.Label(new GameObject("Date", meta), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var category = Look.Label(new GameObject("Category", meta), "", Look.CaptionSize, Look.Accent, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
 
-        var actions = Look.Node(info, "Actions", Anchor.StretchBottom, new Vector2(0, 12), new Vector2(-2 * Look.Inset + 24, 88));
+        var actions = Look.Node(info, "Actions", Anchor.StretchBottom, new Vector2(0, 12), new Vector2(-2 * Look.Inset + 24, Look.MinTouch));
         var heart = IconToggle(actions, "Like", Icon.FavoriteBorder, Icon.Favorite, Look.Accent, 0, () => top?.OnClickLike());
         var likes = Look.Label(Look.Node(actions, "LikeCount", Anchor.Left, new Vector2(84, 0), new Vector2(110, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);

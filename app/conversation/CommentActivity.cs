@@ -32,7 +32,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     [NonCloned] public bool background;
     [NonCloned] public bool listening;
 
-    public CommentScrollerController? commentScrollerController => panel.commentScrollerController;
+    public CommentScrollerController commentScrollerController => panel.commentScrollerController;
 
     public override void OnSetBundle()
     {
@@ -94,7 +94,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         if (transition || !listening) return;
         if (move.Y > FoldMove) Fold();
-        else if (move.Y < 0 && (commentScrollerController?.scroller?.ScrollPosition ?? 0) <= 0) Unfold();
+        else if (move.Y < 0 && (commentScrollerController.scroller?.ScrollPosition ?? 0) <= 0) Unfold();
     }
 
     bool folded;
@@ -115,7 +115,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
         Move(OpenY, OpenHeight, OpenTop, () =>
         {
             transition = false;
-            var list = commentScrollerController?.scroller;
+            var list = commentScrollerController.scroller;
             if (list == null) return;
             list.ScrollRect.StopMovement();
             list.JumpToDataIndex(0);
@@ -227,14 +227,14 @@ public sealed partial class CommentActivity : Activity, ICommentHost
 /// <summary>The comment screen's list: the shared comment actions, with a reload that keeps the list near its row.</summary>
 public sealed class PostCommentPanel : CommentPanelBase
 {
-    public CommentScrollerController? commentScrollerController;
+    [Wired] public CommentScrollerController commentScrollerController = null!;
     [NonCloned] bool connected;
 
-    protected override CommentScrollerController? list => commentScrollerController;
+    protected override CommentScrollerController list => commentScrollerController;
 
     protected override void Awake()
     {
-        if (commentScrollerController == null || connected) return;
+        if (connected) return;
         connected = true;
         Connect(commentScrollerController);
     }
@@ -242,7 +242,7 @@ public sealed class PostCommentPanel : CommentPanelBase
     public void Init(Content? target)
     {
         content = target;
-        commentScrollerController?.Init(target, Loader());
+        commentScrollerController.Init(target, Loader());
     }
 
     protected override void ReloadComments() => ReloadAndJump();
@@ -251,7 +251,6 @@ public sealed class PostCommentPanel : CommentPanelBase
     public void ReloadAndJump()
     {
         var l = list;
-        if (l == null) return;
         var noted = Math.Max(0, l.datas.Count - 1);
         Reload(null, ok =>
         {

@@ -20,18 +20,18 @@ public sealed class CommentCellView : CellView
 {
     public static readonly Color MentionColor = Look.Mention, RedrawnMentionColor = Look.MentionRedrawn;
 
-    public GameObject? normal;
-    public GameObject? block;
-    public GameObject? type0;
-    public Label? type0_content;
-    public GameObject? type1;
-    public Label? type1_content;
-    public WebImage? image;
-    public ToggleImage? likeImage;
-    public Label? like;
-    public Label? writer;
-    public Label? date;
-    public GameObject? privateIcon;
+    [Wired] public GameObject normal = null!;
+    [Wired] public GameObject block = null!;
+    [Wired] public GameObject type0 = null!;
+    [Wired] public Label type0_content = null!;
+    [Wired] public GameObject type1 = null!;
+    [Wired] public Label type1_content = null!;
+    [Wired] public WebImage image = null!;
+    [Wired] public ToggleImage likeImage = null!;
+    [Wired] public Label like = null!;
+    [Wired] public Label writer = null!;
+    [Wired] public Label date = null!;
+    [Wired] public GameObject privateIcon = null!;
     [NonCloned] public Content? content;
     [NonCloned] public CommentData? data;
     [NonCloned] public Action<int>? OnLike, OnReport, OnModify, OnDelete, OnBlock;
@@ -42,15 +42,12 @@ public sealed class CommentCellView : CellView
         content = owner;
         data = comment;
         if (!ShowText(MentionColor)) return;
-        if (image != null)
-        {
-            image.Stop();
-            image.path = comment.postImagePath ?? "";
-            var shown = image;
-            _ = image.Reload(() => FitPicture(shown));
-        }
+        image.Stop();
+        image.path = comment.postImagePath ?? "";
+        var shown = image;
+        _ = image.Reload(() => FitPicture(shown));
         ShowCounts();
-        privateIcon?.SetActive(comment.isPrivate == 1);
+        privateIcon.SetActive(comment.isPrivate == 1);
     }
 
     /// <summary>
@@ -78,39 +75,39 @@ public sealed class CommentCellView : CellView
     bool ShowText(Color mention)
     {
         var c = data!;
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         if (BlockList.manager.IsBlocked(c.userId) || ReportList.manager.comment.IsReported(content?.contentType, c.commentId))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return false;
         }
         var text = c.content ?? "";
         var mentioned = !string.IsNullOrEmpty(c.mentionMid);
-        type0?.SetActive(!mentioned);
-        type1?.SetActive(mentioned);
+        type0.SetActive(!mentioned);
+        type1.SetActive(mentioned);
         if (!mentioned)
         {
-            if (type0_content != null) type0_content.SetText(text, null);
+            type0_content.SetText(text, null);
             return true;
         }
         // The line is built from plain text with a coloured span: nothing typed is read as markup.
         var line = "@" + (c.mentionNickname ?? "");
-        type1_content?.SetText(line + "\n" + text, [new ColorRun(0, line.Length, mention)]);
+        type1_content.SetText(line + "\n" + text, [new ColorRun(0, line.Length, mention)]);
         return true;
     }
 
     void ShowCounts()
     {
         var c = data!;
-        if (likeImage != null) likeImage.isOn = c.didLike == 1;
-        if (like != null) like.Text = c.likeCount.ToString("#,0", CultureInfo.InvariantCulture);
-        if (writer != null) writer.Text = c.writer.nickname ?? "";
-        if (date != null) date.Text = DateUtil.ToAgoString(c.createAt);
+        likeImage.isOn = c.didLike == 1;
+        like.Text = c.likeCount.ToString("#,0", CultureInfo.InvariantCulture);
+        writer.Text = c.writer.nickname ?? "";
+        date.Text = DateUtil.ToAgoString(c.createAt);
     }
 
-    public void WillRecycle() => image?.Stop();
+    public void WillRecycle() => image.Stop();
 
     public void OnClickLike()
     {
@@ -236,27 +233,27 @@ public sealed class CodiMessageCellView : CellView
 {
     public const float EmptyHeight = 150, Extra = 100, MaxWidth = Look.ContentWidth - 2 * Look.Inset - 64;
 
-    public Label? message;
-    public GameObject? emptyMessage;
-    public GameObject? icon;
+    [Wired] public Label message = null!;
+    [Wired] public GameObject emptyMessage = null!;
+    [Wired] public GameObject icon = null!;
     [NonCloned] public CodiData? data;
     [NonCloned] public Action<Content>? ClickEvent;
-    public Button? button;
+    [Wired] public Button button = null!;
 
     bool mine => data != null && data.userId == World.app.user.mid;
 
     public void SetData(CodiData outfit)
     {
         data = outfit;
-        icon?.SetActive(mine);
+        icon.SetActive(mine);
         RefreshCellView();
     }
 
     public override void RefreshCellView()
     {
         if (data == null) return;
-        if (message != null) message.Text = data.content ?? "";
-        emptyMessage?.SetActive(mine && string.IsNullOrEmpty(data.content));
+        message.Text = data.content ?? "";
+        emptyMessage.SetActive(mine && string.IsNullOrEmpty(data.content));
     }
 
     /// <summary>Only the owner's tap edits the text.</summary>
@@ -268,7 +265,7 @@ public sealed class CodiMessageCellView : CellView
     /// <summary>150 without text, else the text's height in this row's label plus 100.</summary>
     public float GetSize(CodiData? outfit)
     {
-        if (string.IsNullOrEmpty(outfit?.content) || message == null) return EmptyHeight;
+        if (string.IsNullOrEmpty(outfit?.content)) return EmptyHeight;
         var width = message.Rect.Size.X > 0 ? message.Rect.Size.X : MaxWidth;
         return message.GetPreferredHeight(outfit.content, width) + Extra;
     }

@@ -19,14 +19,14 @@ public abstract class CommentPanelBase : Component
     [NonCloned] public Activity? activity;
     [NonCloned] public Content? content;
     [NonCloned] protected int generation;
-    public Button? writeButton;
+    [Wired] public Button writeButton = null!;
 
-    protected abstract CommentScrollerController? list { get; }
+    protected abstract CommentScrollerController list { get; }
 
     ICommentHost? host => activity as ICommentHost;
 
     /// <summary>Redraws the rows in view.</summary>
-    public void Refresh() => list?.Refresh();
+    public void Refresh() => list.Refresh();
 
     /// <summary>Bound on each copy of a screen's template, so the button acts on this panel.</summary>
     protected void Connect(ICommentListEvents events)
@@ -55,7 +55,7 @@ public abstract class CommentPanelBase : Component
     protected void Reload(CommentData? first, Action<bool>? done = null)
     {
         var l = list;
-        if (l == null || content == null) return;
+        if (content == null) return;
         generation++;
         l.Clear();
         if (first != null) l.Add(first);
@@ -80,7 +80,7 @@ public abstract class CommentPanelBase : Component
 
     public void OnLikeComment(int commentId)
     {
-        var c = list?.Get(commentId);
+        var c = list.Get(commentId);
         if (c == null || content == null) return;
         var type = content.contentType;
         Shell.Overlay.Loader.On(true);
@@ -125,7 +125,7 @@ public abstract class CommentPanelBase : Component
 
     public void OnModifyComment(int commentId)
     {
-        var c = list?.Get(commentId);
+        var c = list.Get(commentId);
         if (c == null || content == null) return;
         Push(CommentModifyActivity.Key.With(new() { ContentType = content.contentType, Comment = c, IsPrivate = c.isPrivate }), Refresh);
     }
@@ -148,15 +148,12 @@ public abstract class CommentPanelBase : Component
         StartTask(new ReqDeleteComment { contentType = target.contentType, commentId = commentId }.Post<ResDeleteComment>(_ =>
         {
             var l = list;
-            if (l != null)
-            {
-                var at = l.scroller?.ScrollPosition ?? 0;
-                l.Remove(commentId);
-                l.Reload();
-                l.EnableEmptyMessage(true);
-                if (l.scroller != null) l.scroller.ScrollPosition = Math.Min(at, l.scroller.ScrollSize);
-                AfterRemove();
-            }
+            var at = l.scroller?.ScrollPosition ?? 0;
+            l.Remove(commentId);
+            l.Reload();
+            l.EnableEmptyMessage(true);
+            if (l.scroller != null) l.scroller.ScrollPosition = Math.Min(at, l.scroller.ScrollSize);
+            AfterRemove();
             target.commentCount = Math.Max(0, target.commentCount - 1);
             host?.Refresh();
         }, error => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error)));
@@ -167,7 +164,7 @@ public abstract class CommentPanelBase : Component
     /// <summary>Local only: every row of the writer turns hidden at once.</summary>
     public void OnBlock(int commentId)
     {
-        var c = list?.Get(commentId);
+        var c = list.Get(commentId);
         if (c == null) return;
         BlockList.manager.Add(c.writer.mid, c.writer.nickname);
         Refresh();
@@ -175,7 +172,7 @@ public abstract class CommentPanelBase : Component
 
     public void OnReport(int commentId)
     {
-        var c = list?.Get(commentId);
+        var c = list.Get(commentId);
         var target = content;
         if (c == null || target == null) return;
         Shell.Overlay.Loader.On(true);
@@ -250,17 +247,17 @@ public abstract class CommentPanelBase : Component
 /// </summary>
 public sealed class CommentPanel : CommentPanelBase, ICommentPanel
 {
-    public CommentScrollerController? commentScrollerController;
+    [Wired] public CommentScrollerController commentScrollerController = null!;
     [NonCloned] public bool inited;
     [NonCloned] bool connected;
 
     public bool isInited => inited;
 
-    protected override CommentScrollerController? list => commentScrollerController;
+    protected override CommentScrollerController list => commentScrollerController;
 
     protected override void Awake()
     {
-        if (commentScrollerController != null && !connected)
+        if (!connected)
         {
             connected = true;
             Connect(commentScrollerController);
@@ -282,7 +279,7 @@ public sealed class CommentPanel : CommentPanelBase, ICommentPanel
     {
         content = target;
         activity ??= GameObject.GetComponentInParent<Activity>();
-        commentScrollerController?.Init(target, Loader());
+        commentScrollerController.Init(target, Loader());
         if (inited) ReloadComments();
     }
 

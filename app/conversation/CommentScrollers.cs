@@ -56,7 +56,7 @@ public class CommentScrollerController : CommonScrollController<CommentCellView,
 public sealed class CodiCommentScrollerController : CommentScrollerController
 {
     [NonCloned] public CodiData? codiData;
-    public CodiMessageCellView? messageCellViewPrefab;
+    [Wired] public CodiMessageCellView messageCellViewPrefab = null!;
 
     public event Action<Content>? PostModify;
 
@@ -66,7 +66,7 @@ public sealed class CodiCommentScrollerController : CommentScrollerController
         Init((Content?)outfit, loader);
     }
 
-    public float HeaderSize => messageCellViewPrefab?.GetSize(codiData) ?? CodiMessageCellView.EmptyHeight;
+    public float HeaderSize => messageCellViewPrefab.GetSize(codiData);
 
     public override float GetCellViewSize(RecycledList list, int dataIndex) =>
         dataIndex == 0 ? HeaderSize : datas[dataIndex].GetSize();
@@ -74,7 +74,7 @@ public sealed class CodiCommentScrollerController : CommentScrollerController
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
         if (dataIndex != 0) return Bind(list, datas[dataIndex]);
-        var header = list.GetCellView(messageCellViewPrefab!);
+        var header = list.GetCellView(messageCellViewPrefab);
         header.ClickEvent = c => PostModify?.Invoke(c);
         if (codiData != null) header.SetData(codiData);
         return header;

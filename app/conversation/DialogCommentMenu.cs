@@ -10,12 +10,12 @@ public sealed class DialogCommentMenu : CommentSheet
     public const string TemplatePath = "Dialog/DialogCommentMenu";
     public const int Delete = 0, Modify = 1, Mention = 2, Report = 3, Block = 4;
 
-    public Button? deleter;
-    public Button? modifier;
-    public Button? mentioner;
-    public Button? reporter;
-    public Button? blocker;
-    public Button? cancelButton;
+    [Wired] public Button deleter = null!;
+    [Wired] public Button modifier = null!;
+    [Wired] public Button mentioner = null!;
+    [Wired] public Button reporter = null!;
+    [Wired] public Button blocker = null!;
+    [Wired] public Button cancelButton = null!;
     [NonCloned] public Action<int>? callback;
 
     public static DialogCommentMenu Show(bool me, Action<int>? callback)
@@ -24,7 +24,6 @@ public sealed class DialogCommentMenu : CommentSheet
         dlg.callback = callback;
         foreach (var b in new[] { dlg.deleter, dlg.modifier })
         {
-            if (b == null) continue;
             b.Interactable = me;
             if (b.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = me ? 1 : Look.DisabledAlpha;
         }
@@ -36,8 +35,8 @@ public sealed class DialogCommentMenu : CommentSheet
     {
         var codes = new[] { (deleter, Delete), (modifier, Modify), (mentioner, Mention), (reporter, Report), (blocker, Block) };
         foreach (var (button, code) in codes)
-            if (button != null) button.Clicked += () => Choose(code);
-        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
+            button.Clicked += () => Choose(code);
+        cancelButton.Clicked += OnClickCancel;
     }
 
     /// <summary>Tells the code and leaves at once.</summary>

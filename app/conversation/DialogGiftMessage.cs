@@ -22,10 +22,10 @@ public sealed class DialogGiftMessage : Dialog
     public const float RowHeight = 183, RowGap = 8;
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     /// <summary>The scrolled holder of the rows.</summary>
-    public RectTransform? rows;
-    public Button? okButton;
+    [Wired] public RectTransform rows = null!;
+    [Wired] public Button okButton = null!;
     [NonCloned] public readonly List<GiftCellView> list = new();
     [NonCloned] bool closing;
     [NonCloned] bool loading;
@@ -42,10 +42,7 @@ public sealed class DialogGiftMessage : Dialog
         return dlg;
     }
 
-    protected override void Awake()
-    {
-        if (okButton != null) okButton.Clicked += SetClose;
-    }
+    protected override void Awake() => okButton.Clicked += SetClose;
 
     public override void Init()
     {
@@ -75,7 +72,6 @@ public sealed class DialogGiftMessage : Dialog
 
     void Fill(List<GiftData> gifts)
     {
-        if (rows == null) return;
         for (var i = 0; i < gifts.Count; i++)
         {
             var row = GiftCellView.Build(rows.GameObject, i, gifts[i]);

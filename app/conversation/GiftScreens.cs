@@ -100,7 +100,7 @@ public sealed class GiftActivity : Activity, IGiftScreen
         var get = Look.PillButton(card, "Get", Look.T("GiftView.002"), true, () => { }, "GiftView.002");
         Look.Place(get.GameObject, Anchor.Bottom, new Vector2(0, 120), new Vector2(560, Look.ButtonHeight));
         var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 24), new Vector2(560, Look.ButtonHeight));
+        Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(560, Look.ButtonHeight));
         var screen = root.AddComponent<GiftActivity>(a =>
         {
             a.name = Look.T("GiftView.001");
@@ -124,33 +124,33 @@ public sealed class ItemGiftActivity : ShareActivity
     public static readonly ScreenKey<ItemSetArgs> Key = RecordScreens.ItemGift;
     public const float FadeTime = 0.3f, StepFade = 0.2f;
 
-    public WebImage? item;
+    [Wired] public WebImage item = null!;
     [NonCloned] public MstItemSet? itemset;
-    public GameObject? step1, step2;
-    public Label? step1_message1, step1_desc2;
-    public InputField? step1_input;
-    public Toggle? step1_switch;
+    [Wired] public GameObject step1 = null!, step2 = null!;
+    [Wired] public Label step1_message1 = null!, step1_desc2 = null!;
+    [Wired] public InputField step1_input = null!;
+    [Wired] public Toggle step1_switch = null!;
     /// <summary>The next button's fill: bright while gifting is on.</summary>
-    public Image? step1_next;
+    [Wired] public Image step1_next = null!;
 
     protected override void Awake()
     {
         type = "Gift";
-        if (step1_switch != null) step1_switch.ValueChanged += OnChangeGiftMode;
+        step1_switch.ValueChanged += OnChangeGiftMode;
     }
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
         itemset = Key.Args(this).ItemSet;
-        if (item != null && PreviewDialog.To2x(itemset?.thumbnail_1x) is { Length: > 0 } path)
+        if (PreviewDialog.To2x(itemset?.thumbnail_1x) is { Length: > 0 } path)
         {
             item.path = path;
             item.preserveAspect = true;
             _ = item.Reload();
         }
-        step1?.SetActive(true);
-        step2?.SetActive(false);
+        step1.SetActive(true);
+        step2.SetActive(false);
     }
 
     public override void SetShow(Action? callback)
@@ -169,10 +169,10 @@ public sealed class ItemGiftActivity : ShareActivity
                 set.maxGiftCount = res.maxCount;
             }
             var left = res.maxCount - res.receivedCount;
-            if (step1_message1 != null) step1_message1.Text = StringManager.GetStringFormat("social.008", left);
-            if (step1_input != null) step1_input.Text = string.IsNullOrEmpty(res.message) ? StringManager.GetString("social.014") : res.message;
-            if (step1_desc2 != null) step1_desc2.Text = StringManager.GetStringFormat("social.009", left);
-            step1_switch?.SetIsOnWithoutNotify(res.canGive == 1);
+            step1_message1.Text = StringManager.GetStringFormat("social.008", left);
+            step1_input.Text = string.IsNullOrEmpty(res.message) ? StringManager.GetString("social.014") : res.message;
+            step1_desc2.Text = StringManager.GetStringFormat("social.009", left);
+            step1_switch.SetIsOnWithoutNotify(res.canGive == 1);
             SetNextLook(res.canGive == 1);
             Fader.FadeIn(FadeTime, callback);
         }, error =>
@@ -187,10 +187,10 @@ public sealed class ItemGiftActivity : ShareActivity
 
     void SetNextLook(bool on)
     {
-        if (step1_next != null) step1_next.Color = on ? Look.Accent : Look.Divider;
+        step1_next.Color = on ? Look.Accent : Look.Divider;
     }
 
-    public string message => step1_input?.Text ?? "";
+    public string message => step1_input.Text;
 
     public void OnChangeGiftMode(bool isOn)
     {
@@ -215,23 +215,23 @@ public sealed class ItemGiftActivity : ShareActivity
         var set = itemset;
         Fader.FadeOut(StepFade, () =>
         {
-            step1?.SetActive(false);
+            step1.SetActive(false);
             Loader.On(true);
             StartTask(new ReqSetGiftItemset { itemsetId = set?.id ?? 0, canGive = 1, message = message }.Post<ResSetGiftItemset>(_ =>
             {
                 Loader.Off();
                 if (set != null) set.canGiveGift = true;
-                step1_switch?.SetIsOnWithoutNotify(true);
+                step1_switch.SetIsOnWithoutNotify(true);
                 SetNextLook(true);
                 if (url != null) url.Text = Link.Format(Link.gift, set?.id ?? 0);
-                step2?.SetActive(true);
+                step2.SetActive(true);
                 Fader.FadeIn(StepFade);
             }, error =>
             {
                 // Back on the first step, so the user can try again or leave.
                 Loader.Off();
                 ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-                step1?.SetActive(true);
+                step1.SetActive(true);
                 Fader.FadeIn(StepFade);
             }));
         });
@@ -239,8 +239,8 @@ public sealed class ItemGiftActivity : ShareActivity
 
     public void OnClickBack() => Fader.FadeOut(StepFade, () =>
     {
-        step2?.SetActive(false);
-        step1?.SetActive(true);
+        step2.SetActive(false);
+        step1.SetActive(true);
         Fader.FadeIn(StepFade);
     });
 
@@ -311,7 +311,7 @@ public sealed class ItemGiftActivity : ShareActivity
             a.step1_message1 = left;
             a.step1_input = input;
             a.step1_switch = toggle;
-            a.step1_next = next.GameObject.GetComponent<Image>();
+            a.step1_next = next.GameObject.GetComponent<Image>()!;
             a.step1_desc2 = desc2;
             a.url = url;
         });

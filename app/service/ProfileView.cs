@@ -10,33 +10,16 @@ using Lumvex.Engine.Text;
 namespace Lumvex.App.Service;
 
 /// <summary>
-/// A user's card: the whole-body picture, nickname, introduction, gender badge, code, follow buttons, the studio
-/// and four counts. The room screens use a small one (face, name, follower line) that fills only what it holds.
+/// A user on a card: the room screens' small one (face, name, follower line) fills only the follower line; the
+/// profile's full card (<see cref="ProfileCardView"/>) fills the rest and asks for its counts.
 /// </summary>
-public sealed class ProfileView : Component
+public class ProfileView : Component
 {
     public enum Mode { Follow = 0, Plaza = 1 }
 
     public const float FadeTime = 0.3f;
 
     [NonCloned] public User? user;
-    public WebImage? profile;
-    public Label? nickname;
-    public Label? description;
-    public Label? mycode;
-    public Label? studioName;
-    public Label? saleCount;
-    public Label? followerCount;
-    public Label? onSaleCount;
-    public Label? customerCount;
-    public Label? snapCount;
-    public GenderIcon? gender;
-    public GameObject? followButton;
-    public GameObject? unfollowButton;
-    public GameObject? profileSetting;
-    public GameObject? panelMakeStudio;
-    public GameObject? panelStudio;
-    public GameObject? panelNoStudio;
     /// <summary>The room card's follower line under the name.</summary>
     public Label? followers;
     public Mode mode;
@@ -63,62 +46,28 @@ public sealed class ProfileView : Component
     {
         this.user = user;
         if (user == null) return;
-        if (profile != null)
-        {
-            profile.path = user.body;
-            var picture = profile;
-            _ = picture.Reload(() => picture.preserveAspect = true);
-        }
-        if (nickname != null) nickname.Text = user.nickname ?? "";
-        ShowDescription();
-        if (gender != null) gender.gender = user.gender;
-        if (mycode != null) mycode.Text = string.Format(CultureInfo.InvariantCulture, "My code : {0}", user.mid);
-        var me = isMe;
-        ShowFollow(me);
-        profileSetting?.SetActive(me);
+        ShowUser(user, isMe);
         ShowStudio();
         ShowFollowers();
         if (started) AskCounts();
     }
 
-    void ShowStudio()
-    {
-        if (user == null) return;
-        var me = isMe;
-        var has = user.hasStudio;
-        panelMakeStudio?.SetActive(me && !has);
-        panelNoStudio?.SetActive(!me && !has);
-        panelStudio?.SetActive(has);
-        if (has)
-        {
-            var s = user.studio!;
-            if (studioName != null) studioName.Text = s.name ?? "";
-            if (saleCount != null) saleCount.Text = StringManager.GetStringFormat("ProfileView.009", s.saleCount);
-        }
-    }
+    /// <summary>What the card shows of the user beyond the follower line and the studio.</summary>
+    protected virtual void ShowUser(User user, bool me) { }
+
+    protected virtual void ShowStudio() { }
+
+    protected virtual void ShowFollow(bool me) { }
 
     /// <summary>The follower line and count from the user's record.</summary>
     public void ShowFollowers()
     {
         if (user == null) return;
         if (followers != null) followers.Text = StringManager.GetStringFormat("common.follower_count", user.followerCount);
-        if (followerCount != null) followerCount.Text = Count(user.followerCount);
+        ShowFollowerCount(user.followerCount);
     }
 
-    void ShowDescription()
-    {
-        if (description == null || user == null) return;
-        var text = user.description ?? "";
-        description.GameObject.SetActive(text.Length > 0);
-        description.Text = text;
-    }
-
-    void ShowFollow(bool me)
-    {
-        var following = user?.isFollow ?? false;
-        followButton?.SetActive(!me && !following);
-        unfollowButton?.SetActive(!me && following);
-    }
+    protected virtual void ShowFollowerCount(int count) { }
 
     /// <summary>The counts, asked once per card: the first time it is active with a user.</summary>
     void AskCounts()
@@ -130,20 +79,15 @@ public sealed class ProfileView : Component
         StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = true }.Post<ResGetProfile>(res =>
         {
             Loader.Off();
+            TakeFresh(res);
             ShowCounts(res);
         }, _ => Loader.Off()));
     }
 
     // The room's small card has no count texts and asks nothing.
-    bool HasCounts => followerCount != null || onSaleCount != null || customerCount != null || snapCount != null;
+    protected virtual bool HasCounts => false;
 
-    void ShowCounts(ResGetProfile res)
-    {
-        TakeFresh(res);
-        if (onSaleCount != null) onSaleCount.Text = Count(res.saleItemsetCount);
-        if (customerCount != null) customerCount.Text = Count(res.boughtCustomerCount);
-        if (snapCount != null) snapCount.Text = Count(res.takenSnapCount);
-    }
+    protected virtual void ShowCounts(ResGetProfile res) { }
 
     // The reply's follower count and studio are newer than what the card was filled with.
     void TakeFresh(ResGetProfile res)
@@ -179,19 +123,9 @@ public sealed class ProfileView : Component
     /// <summary>Thousands separated, no decimals.</summary>
     public static string Count(int n) => n.ToString("#,0", CultureInfo.CurrentCulture);
 
-    public void UpdateUser()
-    {
-        ShowDescription();
-        if (gender != null && user != null) gender.gender = user.gender;
-        ShowStudio();
-    }
+    public virtual void UpdateUser() => ShowStudio();
 
-    public void Refresh()
-    {
-        if (user == null) return;
-        if (nickname != null) nickname.Text = user.nickname ?? "";
-        if (description != null) description.Text = user.description ?? "";
-    }
+    public virtual void Refresh() { }
 
     public void OnClickFollow() => SendFollow(true);
 
@@ -234,5 +168,99 @@ public sealed class ProfileView : Component
     public void OnChangePlaza(bool isOn)
     {
         if (isOn) mode = Mode.Plaza;
+    }
+}
+
+/// <summary>
+/// The profile's full card: the whole-body picture, nickname, introduction, gender badge, code, follow buttons,
+/// the studio and four counts.
+/// </summary>
+public sealed class ProfileCardView : ProfileView
+{
+    [Wired] public WebImage profile = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public Label description = null!;
+    [Wired] public Label mycode = null!;
+    [Wired] public Label studioName = null!;
+    [Wired] public Label saleCount = null!;
+    [Wired] public Label followerCount = null!;
+    [Wired] public Label onSaleCount = null!;
+    [Wired] public Label customerCount = null!;
+    [Wired] public Label snapCount = null!;
+    [Wired] public GenderIcon gender = null!;
+    [Wired] public GameObject followButton = null!;
+    [Wired] public GameObject unfollowButton = null!;
+    [Wired] public GameObject profileSetting = null!;
+    [Wired] public GameObject panelMakeStudio = null!;
+    [Wired] public GameObject panelStudio = null!;
+    [Wired] public GameObject panelNoStudio = null!;
+
+    protected override void ShowUser(User user, bool me)
+    {
+        profile.path = user.body;
+        var picture = profile;
+        _ = picture.Reload(() => picture.preserveAspect = true);
+        nickname.Text = user.nickname ?? "";
+        ShowDescription();
+        gender.gender = user.gender;
+        mycode.Text = string.Format(CultureInfo.InvariantCulture, "My code : {0}", user.mid);
+        ShowFollow(me);
+        profileSetting.SetActive(me);
+    }
+
+    protected override void ShowStudio()
+    {
+        if (user == null) return;
+        var me = isMe;
+        var has = user.hasStudio;
+        panelMakeStudio.SetActive(me && !has);
+        panelNoStudio.SetActive(!me && !has);
+        panelStudio.SetActive(has);
+        if (has)
+        {
+            var s = user.studio!;
+            studioName.Text = s.name ?? "";
+            saleCount.Text = StringManager.GetStringFormat("ProfileView.009", s.saleCount);
+        }
+    }
+
+    protected override void ShowFollowerCount(int count) => followerCount.Text = Count(count);
+
+    void ShowDescription()
+    {
+        if (user == null) return;
+        var text = user.description ?? "";
+        description.GameObject.SetActive(text.Length > 0);
+        description.Text = text;
+    }
+
+    protected override void ShowFollow(bool me)
+    {
+        var following = user?.isFollow ?? false;
+        followButton.SetActive(!me && !following);
+        unfollowButton.SetActive(!me && following);
+    }
+
+    protected override bool HasCounts => true;
+
+    protected override void ShowCounts(ResGetProfile res)
+    {
+        onSaleCount.Text = Count(res.saleItemsetCount);
+        customerCount.Text = Count(res.boughtCustomerCount);
+        snapCount.Text = Count(res.takenSnapCount);
+    }
+
+    public override void UpdateUser()
+    {
+        ShowDescription();
+        if (user != null) gender.gender = user.gender;
+        ShowStudio();
+    }
+
+    public override void Refresh()
+    {
+        if (user == null) return;
+        nickname.Text = user.nickname ?? "";
+        description.Text = user.description ?? "";
     }
 }

@@ -16,26 +16,18 @@ namespace Lumvex.App.Service;
 /// </summary>
 public abstract class TimelineCellView : CellView
 {
-    public GameObject? normal;
-    public GameObject? block;
-    public Label? name;
-    public Label? time;
-    public Label? type;
-    public Toggle? heart;
+    [Wired] public GameObject normal = null!;
+    [Wired] public GameObject block = null!;
+    [Wired] public Label name = null!;
+    [Wired] public Label time = null!;
+    [Wired] public Label type = null!;
+    [Wired] public Toggle heart = null!;
     /// <summary>The entry's main picture: the post picture, the avatar, or the item set.</summary>
-    public WebImage? picture;
+    [Wired] public WebImage picture = null!;
     /// <summary>The backdrop picture of outfits and gachas.</summary>
     public WebImage? bg;
-    /// <summary>The text line over the picture: the post text, the item name, the gacha name.</summary>
+    /// <summary>The text line over the picture: the post text, the item name, the gacha name; outfits have none.</summary>
     public Label? caption;
-    /// <summary>The second line: the studio of a sale.</summary>
-    public Label? subCaption;
-    public GameObject? owner;
-    public GameObject? myFollow;
-    public GameObject? hostFollow;
-    public GameObject? bonusTag;
-    public GameObject? premiumTag;
-    public GachaImage? gacha;
     [NonCloned] public TimelineData? timeline;
     [NonCloned] public string? ownerMid;
     [NonCloned] public Action<TimelineData>? OnClickCell;
@@ -50,8 +42,8 @@ public abstract class TimelineCellView : CellView
     public void SetData(TimelineData? entry)
     {
         timeline = entry;
-        normal?.SetActive(true);
-        block?.SetActive(false);
+        normal.SetActive(true);
+        block.SetActive(false);
         if (entry == null)
         {
             if (HidesWhenEmpty) GameObject.SetActive(false);
@@ -59,16 +51,16 @@ public abstract class TimelineCellView : CellView
         }
         if (IsHidden(entry))
         {
-            normal?.SetActive(false);
-            block?.SetActive(true);
+            normal.SetActive(false);
+            block.SetActive(true);
             return;
         }
         if (HidesWhenEmpty) GameObject.SetActive(true);
-        name?.SetTextWithEllipsis(Author(entry), "...", 3);
-        if (time != null) time.Text = DateUtil.ToAgoString(entry.createdAt);
-        if (type != null) type.Text = StringManager.GetString(TypeKey);
+        name.SetTextWithEllipsis(Author(entry), "...", 3);
+        time.Text = DateUtil.ToAgoString(entry.createdAt);
+        type.Text = StringManager.GetString(TypeKey);
         Fill(entry);
-        heart?.SetIsOnWithoutNotify(entry.didLike == 1);
+        heart.SetIsOnWithoutNotify(entry.didLike == 1);
     }
 
     /// <summary>The name line: the author's nickname.</summary>
@@ -82,9 +74,9 @@ public abstract class TimelineCellView : CellView
     {
         if (timeline == null) return;
         var hidden = IsHidden(timeline);
-        normal?.SetActive(!hidden);
-        block?.SetActive(hidden);
-        if (!hidden) heart?.SetIsOnWithoutNotify(timeline.didLike == 1);
+        normal.SetActive(!hidden);
+        block.SetActive(hidden);
+        if (!hidden) heart.SetIsOnWithoutNotify(timeline.didLike == 1);
     }
 
     /// <summary>Stops the picture loads before the cell shows another entry.</summary>
@@ -111,19 +103,21 @@ public abstract class TimelineCellView : CellView
         _ = view.Reload(fit == null ? null : () => fit(view));
     }
 
-    protected static void Show(GameObject? mark, bool on) => mark?.SetActive(on);
-
-    protected void SetCaption(string? text, string? sub = null)
-    {
-        caption?.SetTextWithEllipsis(text ?? "", "...", 3);
-        if (subCaption != null) subCaption.Text = sub ?? "";
-    }
+    protected void SetCaption(string? text) => caption?.SetTextWithEllipsis(text ?? "", "...", 3);
 
     protected static void Native(WebImage w) => w.SetNativeSize();
 }
 
+/// <summary>A post or an outfit: the kinds that carry the owner and follow marks.</summary>
+public abstract class TimelineMarkedCellView : TimelineCellView
+{
+    [Wired] public GameObject owner = null!;
+    [Wired] public GameObject myFollow = null!;
+    [Wired] public GameObject hostFollow = null!;
+}
+
 /// <summary>A post: its picture at the card's width, its text, and the owner and follow marks.</summary>
-public sealed class TimelinePostCellView : TimelineCellView
+public sealed class TimelinePostCellView : TimelineMarkedCellView
 {
     protected override string TypeKey => "Timeline.004";
     protected override bool HidesWhenEmpty => true;
@@ -132,16 +126,16 @@ public sealed class TimelinePostCellView : TimelineCellView
     {
         Load(picture, entry.avatarImagePath, w => w.ResizeWidth(TimelineCells.PictureWidth));
         SetCaption(entry.content);
-        Show(owner, !string.IsNullOrEmpty(ownerMid) && entry.user.mid == ownerMid);
-        Show(myFollow, entry.isMyFollowing == 1);
-        Show(hostFollow, false);
+        owner.SetActive(!string.IsNullOrEmpty(ownerMid) && entry.user.mid == ownerMid);
+        myFollow.SetActive(entry.isMyFollowing == 1);
+        hostFollow.SetActive(false);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An outfit: the avatar over its background; it carries no marks.</summary>
-public sealed class TimelineCoordiCellView : TimelineCellView
+public sealed class TimelineCoordiCellView : TimelineMarkedCellView
 {
     protected override string TypeKey => "Timeline.001";
     protected override bool HidesWhenEmpty => true;
@@ -150,15 +144,15 @@ public sealed class TimelineCoordiCellView : TimelineCellView
     {
         Load(picture, entry.avatarImagePath, w => w.SetPreserveAspect());
         Load(bg, entry.backgroundImagePath, w => w.ResizeWidth(TimelineCells.PictureWidth));
-        Show(owner, false);
-        Show(myFollow, false);
-        Show(hostFollow, false);
+        owner.SetActive(false);
+        myFollow.SetActive(false);
+        hostFollow.SetActive(false);
     }
 
     public override void WillRecycle()
     {
         bg?.Stop();
-        picture?.Stop();
+        picture.Stop();
     }
 }
 
@@ -185,23 +179,29 @@ public sealed class TimelineItemCellView : TimelineCellView
         w.ResizeHeight(MaxHeight);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An item set on sale: its thumbnail at native size, its name and studio, the premium tag for option 1.</summary>
 public sealed class TimelineSalesItemCellView : TimelineCellView
 {
+    /// <summary>The second line: the studio of a sale.</summary>
+    [Wired] public Label subCaption = null!;
+    [Wired] public GameObject bonusTag = null!;
+    [Wired] public GameObject premiumTag = null!;
+
     protected override string TypeKey => "Timeline.002";
 
     protected override void Fill(TimelineData entry)
     {
         Load(picture, entry.thumbnailPath, Native);
-        SetCaption(entry.itemName, entry.studioName);
-        Show(bonusTag, false);
-        Show(premiumTag, entry.saleOption == SalesItemData.PlainSale);
+        SetCaption(entry.itemName);
+        subCaption.Text = entry.studioName;
+        bonusTag.SetActive(false);
+        premiumTag.SetActive(entry.saleOption == SalesItemData.PlainSale);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>A gacha: the avatar over its background, its capsule and its name.</summary>
@@ -209,6 +209,8 @@ public sealed class TimelineGachaCellView : TimelineCellView
 {
     public const float AvatarHeight = 450;
     public const float BackgroundWidth = 239;
+
+    [Wired] public GachaImage gacha = null!;
 
     protected override string TypeKey => "Timeline.005";
 
@@ -222,7 +224,7 @@ public sealed class TimelineGachaCellView : TimelineCellView
             bg?.SetNativeSize();
         }
         else Load(bg, entry.backgroundImagePath, FitBackground);
-        if (gacha != null) gacha.gachaType = entry.gachaImageType;
+        gacha.gachaType = entry.gachaImageType;
         SetCaption(entry.content);
     }
 
@@ -238,7 +240,7 @@ public sealed class TimelineGachaCellView : TimelineCellView
         w.ResizeWidth(BackgroundWidth);
     }
 
-    public override void WillRecycle() => picture?.Stop();
+    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>
@@ -375,13 +377,22 @@ public static class TimelineCells
             c.picture = picture;
             c.bg = backdrop;
             c.caption = caption;
-            c.subCaption = subCaption;
-            c.owner = owner;
-            c.myFollow = myFollow;
-            c.hostFollow = hostFollow;
-            c.bonusTag = bonus;
-            c.premiumTag = premium;
-            c.gacha = capsule;
+            switch (c)
+            {
+                case TimelineMarkedCellView m:
+                    m.owner = owner!;
+                    m.myFollow = myFollow!;
+                    m.hostFollow = hostFollow!;
+                    break;
+                case TimelineSalesItemCellView s:
+                    s.subCaption = subCaption!;
+                    s.bonusTag = bonus!;
+                    s.premiumTag = premium!;
+                    break;
+                case TimelineGachaCellView g:
+                    g.gacha = capsule!;
+                    break;
+            }
         });
         // Methods of the cell, not closures: the list's copies get them bound to themselves.
         tap.Clicked += view.OnClick;

@@ -28,16 +28,16 @@ public sealed class TimelineScrollerController : TimelineColumn<TimelineData>
 
     protected override void OnEnable()
     {
-        if (ListElsewhere) scroller!.GameObject.SetActive(true);
+        if (ListElsewhere) scroller.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (ListElsewhere) scroller!.GameObject.SetActive(false);
+        if (ListElsewhere) scroller.GameObject.SetActive(false);
     }
 
     // A list on this very object must not be hidden with it: nothing would ever show it again.
-    bool ListElsewhere => scroller != null && scroller.IsAlive && scroller.GameObject != GameObject;
+    bool ListElsewhere => scroller.IsAlive && scroller.GameObject != GameObject;
 
     /// <summary>Shows this column's half of the page alone, from the top.</summary>
     public void Init(TimelineManager manager) => ShowFromTop(manager.oddList, manager.evenList);

@@ -16,7 +16,7 @@ public sealed class DialogOpenUser : PreviewDialog
     public const string TemplatePath = "Dialog/DialogOpenUser";
 
     public string mid = "";
-    public WebImage? profile;
+    [Wired] public WebImage profile = null!;
     public Label? userName => itemName;
 
     public static DialogOpenUser Show(string mid) => Add<DialogOpenUser>(TemplatePath, d => d.mid = mid ?? "");

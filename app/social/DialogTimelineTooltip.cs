@@ -12,8 +12,8 @@ public sealed class DialogTimelineTooltip : Dialog
     public const string TemplatePath = "Dialog/DialogTimelineTooltip";
     public const string Key = "tooltip.timeline.in";
 
-    public Popper? popper;
-    public Button? okButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Button okButton = null!;
 
     /// <summary>The hint, or none when it has been closed before.</summary>
     public static DialogTimelineTooltip? Show()
@@ -24,16 +24,12 @@ public sealed class DialogTimelineTooltip : Dialog
         return dlg;
     }
 
-    protected override void Awake()
-    {
-        if (okButton != null) okButton.Clicked += SetClose;
-    }
+    protected override void Awake() => okButton.Clicked += SetClose;
 
     public override void SetShow()
     {
         // The hint's frame covers its whole parent; its card sits in the middle.
         rectTransform.Stretch();
-        if (popper == null) return;
         popper.Rect.LocalScale = System.Numerics.Vector3.Zero;
         popper.SetOpen();
     }

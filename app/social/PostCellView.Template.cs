@@ -11,7 +11,7 @@ namespace Lumvex.App.Social;
 
 public sealed partial class PostCellView
 {
-    public Button? likeButton, commentButton, bookmarkButton, etcButton;
+    [Wired] public Button likeButton = null!, commentButton = null!, bookmarkButton = null!, etcButton = null!;
 
     // Each copy the list makes binds its own buttons to itself, once.
     protected override void Awake()
@@ -103,11 +103,11 @@ public sealed partial class PostCellView
             c.type1_writer = writer;
             c.type1_date = date;
             c.type1_category = category;
+            c.likeButton = like;
+            c.commentButton = comment;
+            c.bookmarkButton = bookmark;
+            c.etcButton = etc;
         });
-        view.likeButton = like;
-        view.commentButton = comment;
-        view.bookmarkButton = bookmark;
-        view.etcButton = etc;
         return view;
     }
 }

@@ -20,7 +20,7 @@ public sealed class PostPreviewActivity : PreviewActivity
     [NonCloned] public string? content;
     [NonCloned] public int category, scope;
     [NonCloned] public object? room;
-    public GameObject? avatarRoot, roomRoot;
+    [Wired] public GameObject avatarRoot = null!, roomRoot = null!;
 
     public override void OnSetBundle()
     {
@@ -30,8 +30,7 @@ public sealed class PostPreviewActivity : PreviewActivity
         scope = args.Scope;
         if (text != null) text.Text = content ?? "";
         ShowAvatar(avatarRoot);
-        if (roomRoot != null)
-            room = (StampAvatarDoor.Of(Engine).Room ?? throw new InvalidOperationException("no room drawer registered"))(roomRoot);
+        room = (StampAvatarDoor.Of(Engine).Room ?? throw new InvalidOperationException("no room drawer registered"))(roomRoot);
     }
 
     protected override bool CanPost => !string.IsNullOrEmpty(content);

@@ -8,7 +8,7 @@ namespace Lumvex.App.Social;
 
 public sealed partial class SearchUserActivity
 {
-    const float BarTop = Look.TitleBarHeight + 16, ListTop = BarTop + 88 + 20;
+    const float BarTop = Look.TitleBarHeight + 16, ListTop = BarTop + Look.InputHeight + 20;
 
     /// <summary>A filter chip with the mode's name beside the search input, the found users below.</summary>
     internal static GameObject BuildTemplate()

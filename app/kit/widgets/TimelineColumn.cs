@@ -10,17 +10,13 @@ public abstract class TimelineColumn<T> : Component, IRecycledListDelegate
 {
     /// <summary>The right-hand column, which takes a page's even list.</summary>
     public bool even;
-    public RecycledList? scroller;
+    [Wired] public RecycledList scroller = null!;
 
     [NonCloned] public readonly List<T> _data = new();
     [NonCloned] bool hooked;
 
-    protected override void Awake() => Hook();
-
-    /// <summary>Becomes its list's delegate; for columns whose list was set after creation.</summary>
-    public void Hook()
+    protected override void Awake()
     {
-        if (scroller == null || hooked) return;
         hooked = true;
         scroller.Delegate = this;
         scroller.CellViewWillRecycle += OnCellRecycle;
@@ -29,7 +25,7 @@ public abstract class TimelineColumn<T> : Component, IRecycledListDelegate
 
     protected override void OnDestroy()
     {
-        if (scroller != null && hooked) scroller.CellViewWillRecycle -= OnCellRecycle;
+        if (hooked) scroller.CellViewWillRecycle -= OnCellRecycle;
     }
 
     /// <summary>Shows this column's half of a page alone, from the top.</summary>
@@ -37,7 +33,6 @@ public abstract class TimelineColumn<T> : Component, IRecycledListDelegate
     {
         _data.Clear();
         _data.AddRange(even ? evenList : oddList);
-        if (scroller == null) return;
         scroller.ReloadData();
         scroller.ScrollPosition = 0;
     }
@@ -45,7 +40,6 @@ public abstract class TimelineColumn<T> : Component, IRecycledListDelegate
     public void AddData(IEnumerable<T> list)
     {
         _data.AddRange(list);
-        if (scroller == null) return;
         // Appending keeps the place the user scrolled to.
         var at = scroller.ScrollPosition;
         scroller.ReloadData();
@@ -53,10 +47,10 @@ public abstract class TimelineColumn<T> : Component, IRecycledListDelegate
     }
 
     /// <summary>Redraws the cells in view from their entries.</summary>
-    public void Refresh() => scroller?.RefreshActiveCellViews();
+    public void Refresh() => scroller.RefreshActiveCellViews();
 
     /// <summary>The column's whole height: what shows plus how far it scrolls.</summary>
-    public float FullHeight => scroller == null ? 0 : scroller.ViewSize + scroller.ScrollSize;
+    public float FullHeight => scroller.ViewSize + scroller.ScrollSize;
 
     public int GetNumberOfCells(RecycledList list) => _data.Count;
 

@@ -9,18 +9,17 @@ namespace Lumvex.App.Social.Board;
 /// <summary>Shows its lit or unlit child by its toggle's state.</summary>
 public sealed class ChipLook : Component
 {
-    public Toggle? toggle;
-    public GameObject? lit, unlit;
+    [Wired] public Toggle toggle = null!;
+    [Wired] public GameObject lit = null!, unlit = null!;
     [NonCloned] int shown = -1;
 
     protected override void LateUpdate()
     {
-        if (toggle == null) return;
         var on = toggle.IsOn ? 1 : 0;
         if (on == shown) return;
         shown = on;
-        lit?.SetActive(on == 1);
-        unlit?.SetActive(on == 0);
+        lit.SetActive(on == 1);
+        unlit.SetActive(on == 0);
     }
 }
 

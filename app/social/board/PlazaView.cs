@@ -14,9 +14,9 @@ namespace Lumvex.App.Social.Board;
 /// </summary>
 public sealed class PlazaView : ProfileSubView
 {
-    public PostScrollerController? postScrollerController;
+    [Wired] public PostScrollerController postScrollerController = null!;
     public Toggle?[] categories = new Toggle?[BoardLook.CategoryCount];
-    public Toggle? modeAll;
+    [Wired] public Toggle modeAll = null!;
     [NonCloned] public PostActivity.Mode mode = PostActivity.Mode.All;
     [NonCloned] public int currentCategory;
     [NonCloned] public bool first = true;
@@ -25,9 +25,9 @@ public sealed class PlazaView : ProfileSubView
 
     protected override void Awake()
     {
-        if (postScrollerController != null) handlers = new PostHandlers(this, postScrollerController);
+        handlers = new PostHandlers(this, postScrollerController);
         categories[0]?.SetIsOnWithoutNotify(true);
-        modeAll?.SetIsOnWithoutNotify(true);
+        modeAll.SetIsOnWithoutNotify(true);
     }
 
     public override void OnForeground()
@@ -38,13 +38,12 @@ public sealed class PlazaView : ProfileSubView
             first = false;
             PostLoader();
         }
-        else postScrollerController?.Refresh();
+        else postScrollerController.Refresh();
     }
 
     public void PostLoader()
     {
         var list = postScrollerController;
-        if (list == null) return;
         switch (mode)
         {
             case PostActivity.Mode.MyPost:
@@ -61,7 +60,7 @@ public sealed class PlazaView : ProfileSubView
 
     void Run<T>(PostPageGetter<T> getter) where T : Service.Api.ResPostPage, new()
     {
-        var list = postScrollerController!;
+        var list = postScrollerController;
         var mine = ++resets;
         list.Init((onPage, onFailed) => getter.Call(p => { if (mine == resets) onPage(p); }, onFailed));
         list.Reload();

@@ -108,10 +108,10 @@ public static class ProfileLook
 {
     public const float CardHeight = 488;
 
-    public static ProfileView Card(GameObject root, float top)
+    public static ProfileCardView Card(GameObject root, float top)
     {
         var card = Look.Node(root, "ProfileCard", Anchor.StretchTop, new Vector2(0, -top), new Vector2(0, CardHeight));
-        ProfileView? view = null;
+        ProfileCardView? view = null;
 
         var frame = Look.Node(card, "Picture", Anchor.TopLeft, new Vector2(Look.Margin, -16), new Vector2(200, 340));
         Look.Box(frame, Look.SurfaceTint, Look.CardRadius);
@@ -182,7 +182,7 @@ public static class ProfileLook
                 Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false).GameObject.AddComponent<TextSetter>(t => t.key = keys[i]);
         }
 
-        view = card.AddComponent<ProfileView>(v =>
+        view = card.AddComponent<ProfileCardView>(v =>
         {
             v.profile = body;
             v.nickname = nickname;

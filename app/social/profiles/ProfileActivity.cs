@@ -20,7 +20,7 @@ public sealed partial class ProfileActivity : Activity
     public const float PanelTime = 0.2f, DownTop = -600, UpTop = -100, SwipeMin = 10;
 
     [NonCloned] public User? user;
-    [Wired] public ProfileView view = null!;
+    [Wired] public ProfileCardView view = null!;
     [Wired] public ProfileSubView followView = null!;
     [Wired] public PlazaView plazaView = null!;
     [Wired] public WearingView wearingView = null!;

@@ -23,7 +23,7 @@ public class ProfileSubView : Component
 /// <summary>The items the user wears, filled the first time the tab comes to the front.</summary>
 public sealed class WearingView : ProfileSubView
 {
-    public WishItemListController? wearingController;
+    [Wired] public WishItemListController wearingController = null!;
     [NonCloned] public bool first = true;
 
     public override void OnForeground()
@@ -31,16 +31,15 @@ public sealed class WearingView : ProfileSubView
         base.OnForeground();
         if (!first || user == null) return;
         first = false;
-        wearingController?.Init(user);
+        wearingController.Init(user);
         FitContent();
     }
 
     /// <summary>The tiles' holder grows with its rows, so the tab's scroll view reaches the last one.</summary>
     void FitContent()
     {
-        var tiles = wearingController?.content;
-        if (tiles == null) return;
-        var rows = (wearingController!.list.Count + 3) / 4;
+        var tiles = wearingController.content;
+        var rows = (wearingController.list.Count + 3) / 4;
         var height = rows * (WishItemCellView.TileHeight + 16) + 40;
         tiles.SizeDelta = new Vector2(tiles.SizeDelta.X, height);
         var holder = wearingController.Rect;

@@ -18,9 +18,9 @@ public sealed class WishItemListController : Component
 {
     [NonCloned] public User? _user;
     [NonCloned] public List<ItemSetData> list = new();
-    public WishItemCellView? template;
-    public GameObject? emptyMessage;
-    public RectTransform? content;
+    [Wired] public WishItemCellView template = null!;
+    [Wired] public GameObject emptyMessage = null!;
+    [Wired] public RectTransform content = null!;
     public event Action<ItemSetData, bool>? OnClickWishEvent;
 
     public void Init(User user)
@@ -28,14 +28,12 @@ public sealed class WishItemListController : Component
         _user = user;
         list = user.wearingList?.ToItemSets() ?? new List<ItemSetData>();
         Rebuild();
-        emptyMessage?.SetActive(list.Count == 0);
+        emptyMessage.SetActive(list.Count == 0);
     }
 
     void Rebuild()
     {
-        if (content == null) return;
         foreach (var child in content.GameObject.Children.ToList()) GameObject.DestroyImmediate(child);
-        if (template == null) return;
         foreach (var set in list)
         {
             var tile = GameObject.Instantiate(template.GameObject, content.GameObject).GetComponent<WishItemCellView>()!;
@@ -46,7 +44,7 @@ public sealed class WishItemListController : Component
 
     /// <summary>The tiles made, in order.</summary>
     public IEnumerable<WishItemCellView> Tiles =>
-        content == null ? [] : content.GameObject.Children.Select(c => c.GetComponent<WishItemCellView>()).OfType<WishItemCellView>();
+        content.GameObject.Children.Select(c => c.GetComponent<WishItemCellView>()).OfType<WishItemCellView>();
 
     public void Refresh()
     {
@@ -55,11 +53,11 @@ public sealed class WishItemListController : Component
 
     public void OnClickCell(ItemSetData data, bool isOn) => OnClickWishEvent?.Invoke(data, isOn);
 
-    protected override void OnEnable() => content?.GameObject.SetActive(true);
+    protected override void OnEnable() => content.GameObject.SetActive(true);
 
     protected override void OnDisable()
     {
-        if (content != null && content.GameObject.IsAlive) content.GameObject.SetActive(false);
+        if (content.GameObject.IsAlive) content.GameObject.SetActive(false);
     }
 }
 
@@ -73,8 +71,6 @@ public sealed class WishItemCellView : CellView
     [Wired] public WebImage thumbnail = null!;
     [Wired] public Label itemName = null!;
     [Wired] public GameObject customized = null!, purchased = null!, onsale = null!, sr = null!, r = null!, n = null!;
-    public CanvasGroup? canvasGroup;
-    public GameObject? wearingList;
 
     public void SetData(User? user, ItemSetData? data)
     {
@@ -183,7 +179,7 @@ public sealed class WishItemCellView : CellView
         var content = Look.Node(parent, "Tiles", Anchor.StretchTop, new Vector2(0, -Look.Gap), new Vector2(-2 * Look.Margin, 720));
         var grid = content.AddComponent<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(160, 220);
+            g.CellSize = new Vector2(TileWidth, TileHeight);
             g.Spacing = new Vector2(12, 16);
         });
         _ = grid;
