@@ -89,8 +89,10 @@ wait-text Try it on
 wait-still
 shot market-delivered.png
 tap-text Try it on
-wait-log inventory: ready
+# The sub-category is picked as the wardrobe opens, before its model is ready: a wait sees lines from the step
+# before it on, so the pick is waited for first.
 wait-log Select Sub Category 403
+wait-log inventory: ready
 wait-still
 # The hats' list is dragged on until the hat bought shows in full.
 drag-until-text "Kai's coral beanie" 470 420 470 980 0.4 30
