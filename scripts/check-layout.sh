@@ -3,7 +3,6 @@
 # tests/Lumvex.App.Tests/Shell/Dialogs -> Lumvex.App.Tests.Shell.Dialogs), and no two top-level types of app/ and
 # engine/ share a name (partials aside).
 set -euo pipefail
-self=$(realpath "$0")
 cd "$(dirname "$0")/.."
 status=0
 files=$(find app engine -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' | sort)
@@ -36,9 +35,6 @@ fi
 # comments and strings aside. The types at app/'s top are in every namespace's scope without any of these, so they
 # are not seen here.
 rule="engine <- kit <- shell <- service <- features (avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
-# Files that still reach a layer the rule forbids, one "file layer" a line at the end of this script: each is one
-# to mend and remove.
-known=$(sed -n '/^# known wrong-way references:$/,$ { s/^#   //p }' "$self")
 # "layer Name" for every folder and top-level type of each layer, to tell `Shell.Text.X` from a member `Service.Log`.
 names=$( (find app -mindepth 2 -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' \
     | awk -F/ '{ for (i = 3; i < NF; i++) print $2 " " $i }'
@@ -79,23 +75,9 @@ wrong=$(echo "$names" | awk '
       }
     }' - $files)
 if [ -n "$wrong" ]; then
-  new_wrong=$(echo "$wrong" | awk -F'\t' -v known="$known" '
-    BEGIN { n = split(known, k, "\n"); for (i = 1; i <= n; i++) ok[k[i]] = 1 }
-    { split($1, loc, ":"); if (!((loc[1] " " $2) in ok)) print }')
-  if [ -n "$new_wrong" ]; then
-    echo "references that point the wrong way ($rule):"
-    echo "$new_wrong" | awk -F'\t' '{ print "  " $1 ": " $3 " (" $4 ")" }'
-    status=1
-  fi
-  left=$(echo "$wrong" | awk -F'\t' '{ split($1, loc, ":"); print loc[1] " " $2 }' | sort -u | wc -l)
-  echo "layout: $left files still reach a layer the rule forbids ($(echo "$wrong" | wc -l) references), each listed at this script's end"
+  echo "references that point the wrong way ($rule):"
+  echo "$wrong" | awk -F'\t' '{ print "  " $1 ": " $3 " (" $4 ")" }'
+  status=1
 fi
-present=$(echo "$wrong" | awk -F'\t' 'NF { split($1, loc, ":"); print loc[1] " " $2 }' | sort -u)
-stale=$(comm -23 <(echo "$known" | sed '/^$/d' | sort -u) <(echo "$present") | sed 's/^/  /')
-# A mended one only asks for its line to go, so merges that mend some never fail here.
-if [ -n "$stale" ]; then
-  echo "known wrong-way references no longer there (remove their lines from this script):"; echo "$stale"
-fi
-[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way${known:+ (the known exceptions aside)}"
+[ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way"
 exit $status
-# known wrong-way references:
