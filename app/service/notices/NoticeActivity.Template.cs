@@ -43,9 +43,9 @@ public sealed partial class NoticeActivity
 
 public sealed partial class NoticeCellView
 {
-    public Image? badge;
-    public Label? badgeIcon;
-    public Button? button;
+    [Wired] public Image badge = null!;
+    [Wired] public Label badgeIcon = null!;
+    [Wired] public Button button = null!;
 
     internal static NoticeCellView Build(GameObject parent)
     {
@@ -80,11 +80,8 @@ public sealed partial class NoticeCellView
     partial void ShowKind(int type)
     {
         var colour = type == 1 ? Look.Secondary : Look.Accent;
-        if (badge != null) badge.Color = colour.WithAlpha(0.14f);
-        if (badgeIcon != null)
-        {
-            badgeIcon.Text = (type == 1 ? Icon.Star : Icon.Notifications).Text();
-            badgeIcon.Color = colour;
-        }
+        badge.Color = colour.WithAlpha(0.14f);
+        badgeIcon.Text = (type == 1 ? Icon.Star : Icon.Notifications).Text();
+        badgeIcon.Color = colour;
     }
 }
