@@ -562,7 +562,9 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         {
             open();
             var web = settings.webPage!;
-            Assert.Equal(rig.Service.BaseUrl + page, web.webView!.url);
+            // The page is built when it opens, not from a template: its wiring is checked here.
+            Assert.Empty(CloneAudit.Unwired(web.GameObject));
+            Assert.Equal(rig.Service.BaseUrl + page, web.webView.url);
             H.Until(() => web.webView.state == Lumvex.App.Shell.Web.WebPageView.State.Shown, page);
             Assert.Same(settings, ActivityManager.GetActivity());
             // The back key closes the page, not the screen under it.
