@@ -202,11 +202,11 @@ public sealed class StampEditor : Component
         var sheet = Look.Node(parent, "PanelEmoji", Anchor.StretchBottom.WithPivot(0.5f, 1), new Vector2(0, PanelOff), new Vector2(0, PanelOff));
         var sheetBox = Look.Box(sheet, Look.Surface, Look.CardRadius, touches: true);
         sheetBox.Shadow = true;
-        var head = Look.Node(sheet, "Head", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, 88));
+        var head = Look.Node(sheet, "Head", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, Look.MinTouch));
         var prev = Look.IconButton(head, "PrevEmoji", Icon.ChevronLeft, Look.TextSecondary, () => editor?.OnClickPrevEmoji());
-        Side(prev.Rect, 0, 88);
+        Side(prev.Rect, 0, Look.MinTouch);
         var next = Look.IconButton(head, "NextEmoji", Icon.ChevronRight, Look.TextSecondary, () => editor?.OnClickNextEmoji());
-        Side(next.Rect, 1, 88);
+        Side(next.Rect, 1, Look.MinTouch);
         var dots = Look.Node(head, "Page", Anchor.Centre, Vector2.Zero, new Vector2(400, 40));
         dots.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 14; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildForceExpandWidth = false; h.ChildForceExpandHeight = false; });
         var dot = Look.Node(dots, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(18, 18));
