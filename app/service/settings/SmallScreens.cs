@@ -72,7 +72,7 @@ public sealed class SoundActivity : Activity
     {
         var row = SettingLook.Row(group, name, icon, tint, iconColor, key, null);
         row.Row.GetComponent<LayoutElement>()!.PreferredHeight = 176;
-        Look.PlaceEdges(row.Caption.GameObject, Anchor.StretchTop, new Vector2(Look.Inset + 88, -88), new Vector2(-Look.Inset, -16));
+        Look.PlaceEdges(row.Caption.GameObject, Anchor.StretchTop, new Vector2(Look.Inset + 64 + Look.Gap, -88), new Vector2(-Look.Inset, -16));
         var disc = row.Row.Find("Icon")!;
         Look.Place(disc, Anchor.TopLeft.WithPivot(0, 0.5f), new Vector2(Look.Inset, -52), disc.Rect.SizeDelta);
         var slider = Controls.Slider(row.Row, 0.5f, SettingLook.PageWidth - 2 * Look.Inset - 88 + 24, "Slider");
@@ -239,7 +239,7 @@ public sealed class LanguageActivity : Activity
         var label = row.Caption;
         label.FontWeight = FontWeight.Medium;
         Look.MoveEdges(label.GameObject, bottom: 44);
-        var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 88, 12), new Vector2(-120, 56));
+        var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 64 + Look.Gap, 12), new Vector2(-120, 56));
         Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         sub.AddComponent<TextSetter>(t => t.key = noteKey);
         Look.MoveEdges(label.GameObject, right: 120);
