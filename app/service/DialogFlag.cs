@@ -24,12 +24,12 @@ public sealed class DialogFlag : CommentSheet
     /// <summary>Whom a block names: the given author, else the content's own.</summary>
     [NonCloned] public string? authorMid;
     [NonCloned] public Action? flag;
-    public Button? blocker;
-    public CanvasGroup? blockerGroup;
-    public Button? reporter;
-    public CanvasGroup? reporterGroup;
-    public Label? blockLabel;
-    public Button? cancelButton;
+    [Wired] public Button blocker = null!;
+    [Wired] public CanvasGroup blockerGroup = null!;
+    [Wired] public Button reporter = null!;
+    [Wired] public CanvasGroup reporterGroup = null!;
+    [Wired] public Label blockLabel = null!;
+    [Wired] public Button cancelButton = null!;
 
     /// <summary>Opens the menu; <paramref name="author"/> names the owner when the content record is a bare reference.</summary>
     public static DialogFlag Show(Content content, bool me, string? nickname, Action? flag, string? author = null)
@@ -49,17 +49,17 @@ public sealed class DialogFlag : CommentSheet
         me = mine;
         foreach (var (button, group) in new[] { (blocker, blockerGroup), (reporter, reporterGroup) })
         {
-            if (button != null) button.Interactable = !mine;
-            if (group != null) group.Alpha = mine ? InertAlpha : 1;
+            button.Interactable = !mine;
+            group.Alpha = mine ? InertAlpha : 1;
         }
-        if (blockLabel != null) blockLabel.Text = Shell.Text.StringManager.GetStringFormat("DialogFlag.002", nickname ?? "");
+        blockLabel.Text = Shell.Text.StringManager.GetStringFormat("DialogFlag.002", nickname ?? "");
     }
 
     protected override void Awake()
     {
-        if (reporter != null) reporter.Clicked += OnClickReport;
-        if (blocker != null) blocker.Clicked += OnClickBlock;
-        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
+        reporter.Clicked += OnClickReport;
+        blocker.Clicked += OnClickBlock;
+        cancelButton.Clicked += OnClickCancel;
     }
 
     public void OnClickBlock()
@@ -109,7 +109,7 @@ public sealed class DialogFlag : CommentSheet
             d.reporterGroup = report.GameObject.GetComponent<CanvasGroup>() ?? report.GameObject.AddComponent<CanvasGroup>();
             d.blocker = block;
             d.blockerGroup = block.GameObject.GetComponent<CanvasGroup>() ?? block.GameObject.AddComponent<CanvasGroup>();
-            d.blockLabel = block.GetComponentInChildren<Label>();
+            d.blockLabel = block.GetComponentInChildren<Label>()!;
             d.cancelButton = cancel;
         });
         return root;

@@ -16,12 +16,12 @@ public sealed class DialogReportMenu : CommentSheet
     public const string TemplatePath = "Dialog/DialogReportMenu";
     public const int MessageLimit = 200;
 
-    public GameObject? content;
-    public ReportMenuItem? reportItemSample;
-    public InputField? message;
-    public Button? okButton;
-    public Button? cancelButton;
-    public ToggleGroup? group;
+    [Wired] public GameObject content = null!;
+    [Wired] public ReportMenuItem reportItemSample = null!;
+    [Wired] public InputField message = null!;
+    [Wired] public Button okButton = null!;
+    [Wired] public Button cancelButton = null!;
+    [Wired] public ToggleGroup group = null!;
     [NonCloned] public int reportNo;
     [NonCloned] public Action<int, string>? callback;
     [NonCloned] public readonly List<ReportMenuItem> items = new();
@@ -37,20 +37,19 @@ public sealed class DialogReportMenu : CommentSheet
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += OnClickOk;
-        if (cancelButton != null) cancelButton.Clicked += OnClickCancel;
+        okButton.Clicked += OnClickOk;
+        cancelButton.Clicked += OnClickCancel;
     }
 
     void Fill(List<ReportData> list)
     {
-        if (content == null || reportItemSample == null) return;
         for (var i = 0; i < list.Count; i++)
         {
             var item = GameObject.Instantiate(reportItemSample.GameObject, content).GetComponent<ReportMenuItem>()!;
             item.GameObject.SetActive(true);
             item.Init(i, list[i]);
             item.callback = (idx, _) => reportNo = idx;
-            if (item.toggle != null && group != null) item.toggle.Group = group;
+            item.toggle.Group = group;
             items.Add(item);
         }
         var height = Top + list.Count * ItemHeight + 16 + Look.InputHeight + 16 + Row + 40;
@@ -62,7 +61,7 @@ public sealed class DialogReportMenu : CommentSheet
     {
         if (closing || removed) return;
         var no = reportNo;
-        var words = message?.Text ?? "";
+        var words = message.Text;
         var then = callback;
         callback = null;
         then?.Invoke(no, words);
@@ -120,20 +119,20 @@ public sealed class ReportMenuItem : Component
 {
     [NonCloned] public ReportData? data;
     [NonCloned] public int index;
-    public Label? text;
-    public Toggle? toggle;
+    [Wired] public Label text = null!;
+    [Wired] public Toggle toggle = null!;
     [NonCloned] public Action<int, ReportData>? callback;
 
     protected override void Awake()
     {
-        if (toggle != null) toggle.ValueChanged += OnClick;
+        toggle.ValueChanged += OnClick;
     }
 
     public void Init(int idx, ReportData reason)
     {
         index = idx;
         data = reason;
-        if (text != null) text.Text = reason.comment ?? "";
+        text.Text = reason.comment ?? "";
     }
 
     /// <summary>Only turning on chooses; turning off leaves the choice as it was.</summary>

@@ -19,22 +19,22 @@ public abstract class ItemInfoDialog : Dialog
 
     public Action? callback;
     public ItemSetData? data;
-    public Label? itemName;
-    public WebImage? thumnail;
-    public Label? like;
-    public CanvasGroup? canvasGroup;
+    [Wired] public Label itemName = null!;
+    [Wired] public WebImage thumnail = null!;
+    [Wired] public Label like = null!;
+    [Wired] public CanvasGroup canvasGroup = null!;
     /// <summary>The kind line above the name ("Basic item", "On sale", ...).</summary>
-    public Label? kind;
-    public Button? closeButton;
-    public Button? backdrop;
+    [Wired] public Label kind = null!;
+    [Wired] public Button closeButton = null!;
+    [Wired] public Button backdrop = null!;
 
     [NonCloned] protected bool closing;
 
     protected override void Awake()
     {
-        if (closeButton != null) closeButton.Clicked += OnClickClose;
+        closeButton.Clicked += OnClickClose;
         // The overlay covers the dialog stack's cover, so its backdrop stands in for it.
-        if (backdrop != null) backdrop.Clicked += SetClose;
+        backdrop.Clicked += SetClose;
     }
 
     protected static T Add<T>(string templatePath, ItemSetData? data, Action? callback) where T : ItemInfoDialog
@@ -50,10 +50,10 @@ public abstract class ItemInfoDialog : Dialog
     public virtual void Init(ItemSetData? set)
     {
         data = set;
-        itemName?.SetTextWithEllipsis(set?.name ?? "", "...", 3);
-        if (like != null) like.Text = (set?.likeCount ?? 0).ToString(CultureInfo.InvariantCulture);
+        itemName.SetTextWithEllipsis(set?.name ?? "", "...", 3);
+        like.Text = (set?.likeCount ?? 0).ToString(CultureInfo.InvariantCulture);
         var first = set?.items.Count > 0 ? set.items[0] : null;
-        if (thumnail != null && !string.IsNullOrEmpty(first?.path_1x))
+        if (!string.IsNullOrEmpty(first?.path_1x))
         {
             thumnail.path = first.path_1x!;
             thumnail.preserveAspect = true;
@@ -64,7 +64,6 @@ public abstract class ItemInfoDialog : Dialog
     public override void SetShow()
     {
         Look.Stretch(rectTransform.GameObject);
-        if (canvasGroup == null) return;
         canvasGroup.Alpha = 0;
         Fade(1, null);
     }
@@ -81,11 +80,6 @@ public abstract class ItemInfoDialog : Dialog
 
     void Fade(float to, Action? done)
     {
-        if (canvasGroup == null)
-        {
-            done?.Invoke();
-            return;
-        }
         var group = canvasGroup;
         Motion.To(group, "alpha", () => group.Alpha, v => group.Alpha = v, to, FadeTime, MotionEase.Default, done);
     }

@@ -10,7 +10,7 @@ public abstract class ItemSetPreviewDialog : PreviewDialog
 {
     public int itemsetId;
     [NonCloned] public ItemSetData? itemset;
-    public WebImage? item;
+    [Wired] public WebImage item = null!;
 
     /// <summary>Nothing opens for the id 0.</summary>
     protected static T? Show<T>(string templatePath, int itemsetId) where T : ItemSetPreviewDialog =>
@@ -24,7 +24,7 @@ public abstract class ItemSetPreviewDialog : PreviewDialog
             itemset = res.itemset;
             LoadPicture(item, To2x(res.itemset.thumbnail_1x));
             ShowName(res.itemset.name);
-            if (subText != null) subText.Text = res.itemset.user?.nickname ?? "";
+            subText.Text = res.itemset.user?.nickname ?? "";
             Loaded();
         }, LoadFailed));
     }

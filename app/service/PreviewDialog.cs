@@ -17,23 +17,20 @@ public abstract class PreviewDialog : Dialog
 {
     public const float FadeTime = 0.3f;
 
-    public Popper? popper;
-    public Label? itemName;
-    public Label? subText;
-    public Button? openButton;
-    public Button? closeButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label itemName = null!;
+    [Wired] public Label subText = null!;
+    [Wired] public Button openButton = null!;
+    [Wired] public Button closeButton = null!;
 
     [NonCloned] protected bool closing;
     [NonCloned] protected bool loaded;
 
     protected override void Awake()
     {
-        if (openButton != null)
-        {
-            openButton.Clicked += OnClickOpen;
-            openButton.Interactable = false;
-        }
-        if (closeButton != null) closeButton.Clicked += () => Close();
+        openButton.Clicked += OnClickOpen;
+        openButton.Interactable = false;
+        closeButton.Clicked += () => Close();
     }
 
     public override void Init()
@@ -66,7 +63,7 @@ public abstract class PreviewDialog : Dialog
     {
         Loader.Off();
         loaded = true;
-        if (openButton != null) openButton.Interactable = true;
+        openButton.Interactable = true;
     }
 
     public void OnClickOpen()
@@ -77,7 +74,7 @@ public abstract class PreviewDialog : Dialog
 
     protected abstract void Open();
 
-    protected void ShowName(string? name) => itemName?.SetTextWithEllipsis(name ?? "", "...", 3);
+    protected void ShowName(string? name) => itemName.SetTextWithEllipsis(name ?? "", "...", 3);
 
     /// <summary>Makes the pop-up from its template, lets <paramref name="set"/> give it its record's key, and shows it.</summary>
     protected static T Add<T>(string templatePath, Action<T> set) where T : PreviewDialog

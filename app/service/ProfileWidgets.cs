@@ -10,7 +10,7 @@ public sealed class GenderIcon : Component
     public const int Size = 48;
 
     string? _gender = "N";
-    public Image? image;
+    [Wired] public Image image = null!;
     /// <summary>Four sprites in the order W, M, O, other.</summary>
     public List<Sprite?> sprites = new();
 
@@ -21,7 +21,7 @@ public sealed class GenderIcon : Component
         {
             _gender = value;
             var i = Index(value);
-            if (image == null || i >= sprites.Count) return;
+            if (i >= sprites.Count) return;
             image.Sprite = sprites[i];
             image.SetNativeSize();
         }
@@ -90,11 +90,10 @@ public sealed class GenderIcon : Component
 /// <summary>A profile picture loaded from a path on the image server.</summary>
 public sealed class ProfileImage : Component
 {
-    public WebImage? image;
+    [Wired] public WebImage image = null!;
 
     public void Load(string? path)
     {
-        if (image == null) return;
         image.path = path ?? "";
         _ = image.Reload();
     }

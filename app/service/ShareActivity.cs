@@ -100,7 +100,7 @@ public class ShareActivity : Activity
     /// <summary>The event kind, set by each share screen when it is made.</summary>
     public string type = "";
     /// <summary>The link shown; copy and share use its text.</summary>
-    public Label? url;
+    [Wired] public Label url = null!;
 
     /// <summary>At the origin with the whole canvas, without the slide; calls back at once.</summary>
     public override void SetShow(Action? callback)
@@ -110,7 +110,7 @@ public class ShareActivity : Activity
         callback?.Invoke();
     }
 
-    public string link => url?.Text ?? "";
+    public string link => url.Text;
 
     /// <summary>The outfit the opener handed over, its background already loading into <paramref name="back"/>; none logs.</summary>
     protected static CodiData? OutfitOfBundle(CodiData? codi, string screenName, WebImage? back)

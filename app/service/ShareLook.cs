@@ -36,8 +36,8 @@ internal static class ShareLook
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
 
         var rows = 1 + (photoButtons ? 1 : 0) + 1;
-        var height = 32 + 56 + 8 + 40 + 20 + stageHeight + 24 + 80 + 24 + rows * (Look.ButtonHeight + 16) + 16;
-        var card = Look.Node(root, "Card", Anchor.Top, new Vector2(0, -Look.TitleBarHeight - 24), new Vector2(Width, height));
+        var height = 32 + 56 + 8 + 40 + 20 + stageHeight + Look.Gap + 80 + Look.Gap + rows * (Look.ButtonHeight + 16) + 16;
+        var card = Look.Node(root, "Card", Anchor.Top, new Vector2(0, -Look.TitleBarHeight - Look.Gap), new Vector2(Width, height));
         Look.Card(card);
         var y = -32f;
         Keyed(Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, y), new Vector2(-64, 56)), "", Look.TitleSize, Look.Text,
@@ -50,7 +50,7 @@ internal static class ShareLook
         p.stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, y), new Vector2(Inner, stageHeight));
         Look.Box(p.stage, Look.StageBlush, 28).RaycastTarget = false;
         p.stage.AddComponent<Mask>();
-        y -= stageHeight + 24;
+        y -= stageHeight + Look.Gap;
 
         var linkRow = Look.Node(card, "Link", Anchor.Top, new Vector2(0, y), new Vector2(Inner, 80));
         Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
@@ -58,7 +58,7 @@ internal static class ShareLook
         p.url = Look.Label(Look.Node(linkRow, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0)), "", Look.CaptionSize, Look.Text,
             TextAnchor.MiddleLeft, wrap: false);
         p.url.RaycastTarget = false;
-        y -= 80 + 24;
+        y -= 80 + Look.Gap;
 
         var half = (Inner - Look.Gap) / 2;
         (p.copy, p.share) = Pair(card, y, half, "Copy", "ShareView.001", false, "Share", "ShareView.002", true);

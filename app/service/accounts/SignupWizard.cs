@@ -33,8 +33,8 @@ public sealed record SignupData
 /// <summary>A wizard screen: one field and a next control that is usable while the field is acceptable.</summary>
 public abstract class SignupStep : Activity
 {
-    public InputField? field;
-    public Button? next;
+    [Wired] public InputField field = null!;
+    [Wired] public Button next = null!;
 
     /// <summary>What the earlier steps collected.</summary>
     protected SignupData Data => SignupData.Of(this);
@@ -45,8 +45,8 @@ public abstract class SignupStep : Activity
     protected override void Awake()
     {
         name = "Signup";
-        if (field != null) field.ValueChanged += _ => Evaluate();
-        if (next != null) next.Clicked += () => OnNext(field?.Text ?? "");
+        field.ValueChanged += _ => Evaluate();
+        next.Clicked += () => OnNext(field.Text);
         Evaluate();
     }
 
@@ -58,7 +58,7 @@ public abstract class SignupStep : Activity
 
     void Evaluate()
     {
-        if (next != null) next.Interactable = Acceptable(field?.Text ?? "");
+        next.Interactable = Acceptable(field.Text);
     }
 }
 
@@ -98,7 +98,7 @@ public sealed class SignupNicknameSetting : SignupStep
 public sealed class ProfileButton : Component, IPointerClickHandler
 {
     public int index;
-    public ToggleImage? toggle;
+    [Wired] public ToggleImage toggle = null!;
     public Action<int>? onSelect;
 
     public void OnPointerClick(PointerEventData e) => onSelect?.Invoke(index);
@@ -109,9 +109,9 @@ public sealed class SignupProfileSetting : Activity
 {
     public static readonly ScreenKey Key = new("Signup Profile Setting");
 
-    public GameObject? grid;
+    [Wired] public GameObject grid = null!;
     public ProfileButton[] buttons = [];
-    public Button? signup;
+    [Wired] public Button signup = null!;
 
     /// <summary>The picked picture, from 0.</summary>
     public int profileIndex;
@@ -121,7 +121,7 @@ public sealed class SignupProfileSetting : Activity
     protected override void Awake()
     {
         name = "Signup";
-        if (signup != null) signup.Clicked += OnClickSignup;
+        signup.Clicked += OnClickSignup;
     }
 
     protected override void Start()
@@ -133,8 +133,8 @@ public sealed class SignupProfileSetting : Activity
     public void Select(int index)
     {
         profileIndex = index - 1;
-        foreach (var b in buttons) if (b.toggle != null) b.toggle.isOn = false;
-        foreach (var b in buttons) if (b.index == index && b.toggle != null) b.toggle.isOn = true;
+        foreach (var b in buttons) b.toggle.isOn = false;
+        foreach (var b in buttons) if (b.index == index) b.toggle.isOn = true;
     }
 
     public void OnClickSignup()

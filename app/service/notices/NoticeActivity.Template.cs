@@ -43,9 +43,9 @@ public sealed partial class NoticeActivity
 
 public sealed partial class NoticeCellView
 {
-    public Image? badge;
-    public Label? badgeIcon;
-    public Button? button;
+    [Wired] public Image badge = null!;
+    [Wired] public Label badgeIcon = null!;
+    [Wired] public Button button = null!;
 
     internal static NoticeCellView Build(GameObject parent)
     {
@@ -56,7 +56,7 @@ public sealed partial class NoticeCellView
         var badgeNode = Look.Node(card, "Badge", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(80, 80));
         var badge = Look.Box(badgeNode, Look.Accent.WithAlpha(0.14f), 40);
         var icon = Look.IconLabel(Look.Fill(badgeNode, "Icon"), Icon.Notifications, 44, Look.Accent);
-        const float left = Look.Inset + 80 + 24;
+        const float left = Look.Inset + 80 + Look.Gap;
         var title = Look.Label(Look.Node(card, "Title", Anchor.StretchTop.WithPivot(0, 1), new Vector2(left, -24), new Vector2(-left - 72, 44)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         var time = Look.Label(Look.Node(card, "Time", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(left, 24), new Vector2(-left - 72, 36)),
@@ -80,11 +80,8 @@ public sealed partial class NoticeCellView
     partial void ShowKind(int type)
     {
         var colour = type == 1 ? Look.Secondary : Look.Accent;
-        if (badge != null) badge.Color = colour.WithAlpha(0.14f);
-        if (badgeIcon != null)
-        {
-            badgeIcon.Text = (type == 1 ? Icon.Star : Icon.Notifications).Text();
-            badgeIcon.Color = colour;
-        }
+        badge.Color = colour.WithAlpha(0.14f);
+        badgeIcon.Text = (type == 1 ? Icon.Star : Icon.Notifications).Text();
+        badgeIcon.Color = colour;
     }
 }

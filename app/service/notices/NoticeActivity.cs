@@ -16,20 +16,18 @@ public sealed partial class NoticeActivity : Activity
 
     public static void Register(Engine.Engine engine) => engine.Templates.Register(TemplatePath, BuildTemplate);
 
-    public NoticeScrollerController? noticeScroller;
+    [Wired] public NoticeScrollerController noticeScroller = null!;
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
         var list = noticeScroller;
-        if (list == null) return;
         list.Init(GetNoticeList);
         GetNoticeList(list.AddRange, () => { });
     }
 
     public void GetNoticeList(Action<List<NoticeData>> callback, Action onFailed)
     {
-        if (noticeScroller == null) return;
         new AllNoticeListGetter(this, noticeScroller).Call(callback, onFailed);
     }
 
@@ -92,8 +90,8 @@ public sealed class NoticeScrollerController : CommonScrollController<NoticeCell
 public sealed partial class NoticeCellView : CellView
 {
     [NonCloned] public NoticeData? data;
-    public Label? title;
-    public Label? time;
+    [Wired] public Label title = null!;
+    [Wired] public Label time = null!;
     [NonCloned] public Action<NoticeData?>? ClickEvent;
 
     public void SetData(NoticeData? data)
@@ -102,8 +100,8 @@ public sealed partial class NoticeCellView : CellView
         GameObject.SetActive(data != null);
         if (data == null) return;
         var label = DialogNotice.KindLabel(data.type);
-        title?.SetTextWithEllipsis(StringManager.GetStringFormat("format.notice", label, data.title ?? ""), "...", 3);
-        if (time != null) time.Text = DateUtil.ToAgoString(data.createdAt);
+        title.SetTextWithEllipsis(StringManager.GetStringFormat("format.notice", label, data.title ?? ""), "...", 3);
+        time.Text = DateUtil.ToAgoString(data.createdAt);
         ShowKind(data.type);
     }
 

@@ -12,9 +12,9 @@ public sealed class EmojiScrollerController : Component, IRecycledListDelegate
     public const int PerRow = 4;
     public const float RowHeight = 120;
 
-    public RecycledList? scroller;
-    public RowEmojiCellView? cellViewPrefab;
-    public GameObject? emptyMessage;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public RowEmojiCellView cellViewPrefab = null!;
+    [Wired] public GameObject emptyMessage = null!;
     [NonCloned] public List<EmojiData> data = new();
     [NonCloned] bool hooked;
 
@@ -28,7 +28,7 @@ public sealed class EmojiScrollerController : Component, IRecycledListDelegate
 
     void Hook()
     {
-        if (scroller == null || hooked) return;
+        if (hooked) return;
         hooked = true;
         scroller.Delegate = this;
         scroller.ReloadData();
@@ -36,25 +36,25 @@ public sealed class EmojiScrollerController : Component, IRecycledListDelegate
 
     protected override void OnEnable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(true);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
     public void Init(List<EmojiData> list)
     {
         data = new List<EmojiData>(list);
         Hook();
-        scroller?.ReloadData();
+        scroller.ReloadData();
         ShowEmpty();
     }
 
     void ShowEmpty()
     {
-        if (emptyMessage != null && emptyMessage.IsAlive) emptyMessage.SetActive(data.Count == 0);
+        if (emptyMessage.IsAlive) emptyMessage.SetActive(data.Count == 0);
     }
 
     public int GetNumberOfCells(RecycledList list) => (int)Math.Ceiling(data.Count * 0.25);
@@ -63,7 +63,7 @@ public sealed class EmojiScrollerController : Component, IRecycledListDelegate
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var row = list.GetCellView(cellViewPrefab!);
+        var row = list.GetCellView(cellViewPrefab);
         row.ClickEmojiEvent = e => OnClickEmojiEvent?.Invoke(e);
         row.SetData(data, dataIndex);
         return row;
@@ -110,10 +110,10 @@ public sealed class RowEmojiCellView : CellView
 /// <summary>One stamp of the picker, or its "none" picture for an id of 0 or less.</summary>
 public sealed class EmojiCellView : Component
 {
-    public GameObject? none;
-    public Image? emoji;
-    public Image? background;
-    public Button? button;
+    [Wired] public GameObject none = null!;
+    [Wired] public Image emoji = null!;
+    [Wired] public Image background = null!;
+    [Wired] public Button button = null!;
     [NonCloned] public EmojiData? data;
 
     // Bound on each copy, once: a handler made with the template would reach the template's cell.
@@ -129,8 +129,7 @@ public sealed class EmojiCellView : Component
         GameObject.SetActive(entry != null);
         if (entry == null) return;
         var isNone = entry.emojiId <= 0;
-        none?.SetActive(isNone);
-        if (emoji == null) return;
+        none.SetActive(isNone);
         emoji.GameObject.SetActive(!isNone);
         if (isNone) return;
         var tex = Resources.LoadTexture(entry.path);

@@ -47,7 +47,7 @@ public static class PreviewAvatar
     /// <summary>The post button between the avatar mode's two buttons.</summary>
     public static Button PostButton(StampEditor editor, string name, string key, Action onClick)
     {
-        var b = Look.PillButton(editor.avatarModePanel!, name, Look.T(key), true, onClick, key);
+        var b = Look.PillButton(editor.avatarModePanel, name, Look.T(key), true, onClick, key);
         Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(StampEditor.ButtonWidth, b.Rect.SizeDelta.Y));
         return b;
     }

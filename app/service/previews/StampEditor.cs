@@ -18,12 +18,12 @@ public sealed class StampEditor : Component
     public const float PanelOn = -118, PanelOff = 452, PanelTime = 0.3f, ButtonWidth = 212;
 
     [NonCloned] public IStampAvatar? avatar;
-    public GestureSelectable? emojiController;
-    public RectTransform? emojiRect;
-    public GameObject? avatarModePanel, emojiModePanel, desc;
-    public RectTransform? panelEmoji;
-    public Page? page;
-    public EmojiScrollerController? emojiScrollerController;
+    [Wired] public GestureSelectable emojiController = null!;
+    [Wired] public RectTransform emojiRect = null!;
+    [Wired] public GameObject avatarModePanel = null!, emojiModePanel = null!, desc = null!;
+    [Wired] public RectTransform panelEmoji = null!;
+    [Wired] public Page page = null!;
+    [Wired] public EmojiScrollerController emojiScrollerController = null!;
     public bool relativePinch;
     [NonCloned] public int mode;
     [NonCloned] public int currentEmojiSet;
@@ -39,13 +39,10 @@ public sealed class StampEditor : Component
     {
         avatar = target;
         currentEmojiSet = 0;
-        if (page != null && !opened) page.Init(sets.Count);
+        if (!opened) page.Init(sets.Count);
         opened = true;
-        if (emojiScrollerController != null)
-        {
-            emojiScrollerController.OnClickEmojiEvent -= OnClickEmoji;
-            emojiScrollerController.OnClickEmojiEvent += OnClickEmoji;
-        }
+        emojiScrollerController.OnClickEmojiEvent -= OnClickEmoji;
+        emojiScrollerController.OnClickEmojiEvent += OnClickEmoji;
         ShowSet();
         SetAvatarMode();
     }
@@ -54,11 +51,11 @@ public sealed class StampEditor : Component
     {
         if (sets.Count == 0)
         {
-            emojiScrollerController?.Init([]);
+            emojiScrollerController.Init([]);
             return;
         }
-        page?.SetPage(currentEmojiSet);
-        emojiScrollerController?.Init(sets[currentEmojiSet].list);
+        page.SetPage(currentEmojiSet);
+        emojiScrollerController.Init(sets[currentEmojiSet].list);
     }
 
     public void OnClickNextEmoji()
@@ -107,13 +104,13 @@ public sealed class StampEditor : Component
     public void SetEmojiMode()
     {
         mode = 1;
-        emojiController?.GameObject.SetActive(true);
-        emojiRect?.GameObject.SetActive(true);
-        desc?.SetActive(true);
-        avatarModePanel?.SetActive(false);
-        emojiModePanel?.SetActive(true);
+        emojiController.GameObject.SetActive(true);
+        emojiRect.GameObject.SetActive(true);
+        desc.SetActive(true);
+        avatarModePanel.SetActive(false);
+        emojiModePanel.SetActive(true);
         // The handle stays the gesture target for the whole mode, so the desktop's wheel pinch and twist reach it too.
-        emojiController?.Select();
+        emojiController.Select();
         if (stamp != null) emojiCondition = new EmojiCondition(stamp);
         FollowStamp();
     }
@@ -121,12 +118,12 @@ public sealed class StampEditor : Component
     public void SetAvatarMode()
     {
         mode = 0;
-        emojiController?.Deselect();
-        emojiController?.GameObject.SetActive(false);
-        emojiRect?.GameObject.SetActive(false);
-        desc?.SetActive(false);
-        avatarModePanel?.SetActive(true);
-        emojiModePanel?.SetActive(false);
+        emojiController.Deselect();
+        emojiController.GameObject.SetActive(false);
+        emojiRect.GameObject.SetActive(false);
+        desc.SetActive(false);
+        avatarModePanel.SetActive(true);
+        emojiModePanel.SetActive(false);
     }
 
     public void OnClickEmojiOk() => SetAvatarMode();
@@ -146,7 +143,6 @@ public sealed class StampEditor : Component
     public void OnToggleEmojiPanel(bool isOn)
     {
         panelTucked = isOn;
-        if (panelEmoji == null) return;
         var p = panelEmoji;
         p.MoveAnchored(new Vector2(p.AnchoredPosition.X, isOn ? PanelOn : PanelOff), PanelTime, MotionEase.Default, null);
     }
@@ -159,7 +155,7 @@ public sealed class StampEditor : Component
     /// <summary>The handle covers the stamp on screen: its pivot, size, world position and rotation, and its total scale.</summary>
     void FollowStamp()
     {
-        if (emojiRect == null || stamp is not { } go || avatar == null) return;
+        if (stamp is not { } go || avatar == null) return;
         var s = go.Rect;
         emojiRect.Pivot = s.Pivot;
         emojiRect.SizeDelta = s.Size;
@@ -206,11 +202,11 @@ public sealed class StampEditor : Component
         var sheet = Look.Node(parent, "PanelEmoji", Anchor.StretchBottom.WithPivot(0.5f, 1), new Vector2(0, PanelOff), new Vector2(0, PanelOff));
         var sheetBox = Look.Box(sheet, Look.Surface, Look.CardRadius, touches: true);
         sheetBox.Shadow = true;
-        var head = Look.Node(sheet, "Head", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, 88));
+        var head = Look.Node(sheet, "Head", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, Look.MinTouch));
         var prev = Look.IconButton(head, "PrevEmoji", Icon.ChevronLeft, Look.TextSecondary, () => editor?.OnClickPrevEmoji());
-        Side(prev.Rect, 0, 88);
+        Side(prev.Rect, 0, Look.MinTouch);
         var next = Look.IconButton(head, "NextEmoji", Icon.ChevronRight, Look.TextSecondary, () => editor?.OnClickNextEmoji());
-        Side(next.Rect, 1, 88);
+        Side(next.Rect, 1, Look.MinTouch);
         var dots = Look.Node(head, "Page", Anchor.Centre, Vector2.Zero, new Vector2(400, 40));
         dots.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 14; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildForceExpandWidth = false; h.ChildForceExpandHeight = false; });
         var dot = Look.Node(dots, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(18, 18));

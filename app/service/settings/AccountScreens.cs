@@ -36,10 +36,10 @@ public abstract class AccountFormActivity : Activity
     public void OnClickClose() => ActivityManager.Pop();
 
     /// <summary>The OK button lit and tappable only while the form is ready.</summary>
-    protected static void LightOk(ToggleImage? toggle, Button? button, bool ready)
+    protected static void LightOk(ToggleImage toggle, Button button, bool ready)
     {
-        if (toggle != null) toggle.isOn = ready;
-        if (button != null) button.Interactable = ready;
+        toggle.isOn = ready;
+        button.Interactable = ready;
     }
 
     /// <summary>True when both are typed and the same.</summary>

@@ -14,9 +14,9 @@ public sealed class FullScreenWeb : Component
     public const int SortOrder = Look.DialogsOrder + 50;
     public const float ToolbarTime = 0.3f;
 
-    public WebPageView? webView;
-    public RectTransform? toolbar;
-    public Label? titleText;
+    [Wired] public WebPageView webView = null!;
+    [Wired] public RectTransform toolbar = null!;
+    [Wired] public Label titleText = null!;
 
     public static FullScreenWeb Open(string url)
     {
@@ -50,7 +50,6 @@ public sealed class FullScreenWeb : Component
 
     void ShowTitle(WebPageView view)
     {
-        if (titleText == null) return;
         var title = view.page?.Title;
         if (string.IsNullOrWhiteSpace(title)) title = Uri.TryCreate(view.url, UriKind.Absolute, out var u) ? u.Host : view.url;
         titleText.Text = title;

@@ -304,10 +304,10 @@ public sealed class GuideListActivity : Activity
 /// <summary>What the two detail screens share: the picture, the text and the link buttons.</summary>
 public abstract class HelpDetailActivity : Activity
 {
-    public Image? image;
-    public Label? content;
-    public GameObject? links;
-    public GameObject? linkTemplate;
+    [Wired] public Image image = null!;
+    [Wired] public Label content = null!;
+    [Wired] public GameObject links = null!;
+    [Wired] public GameObject linkTemplate = null!;
 
     public override void SetShow(Action? callback)
     {
@@ -319,20 +319,16 @@ public abstract class HelpDetailActivity : Activity
 
     protected void ShowBody(string folder, string imageName, string text, string link)
     {
-        if (image != null)
-        {
-            if (imageName.Length == 0) image.GameObject.SetActive(false);
-            else image.Sprite = HelpPictures.Load(folder + imageName);
-        }
-        if (content != null) content.Text = text;
+        if (imageName.Length == 0) image.GameObject.SetActive(false);
+        else image.Sprite = HelpPictures.Load(folder + imageName);
+        content.Text = text;
         if (link.Length > 0)
             foreach (var url in link.Split(',')) AddLink(url);
-        links?.SetActive(link.Length > 0);
+        links.SetActive(link.Length > 0);
     }
 
     public void AddLink(string url)
     {
-        if (linkTemplate == null || links == null) return;
         var go = GameObject.Instantiate(linkTemplate, links);
         var linker = go.GetComponent<Linker>()!;
         linker.SetUrl(url);
@@ -381,14 +377,14 @@ public sealed class FAQActivity : HelpDetailActivity
     public static readonly ScreenKey<FAQArgs> Key = new("FAQ View");
 
     public FAQ? faq;
-    public Label? question;
+    [Wired] public Label question = null!;
 
     public override void OnSetBundle() => faq = Key.Args(this).Data;
 
     protected override void Build()
     {
         if (faq == null) return;
-        if (question != null) question.Text = faq.title;
+        question.Text = faq.title;
         ShowBody("FAQ/", faq.image, faq.content, faq.link);
     }
 

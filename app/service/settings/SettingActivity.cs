@@ -15,10 +15,10 @@ public sealed class SettingActivity : Activity
     public static readonly ScreenKey Key = ScreenKeys.Setting;
     public const float FadeTime = 0.3f;
 
-    public Label? version;
+    [Wired] public Label version = null!;
     /// <summary>The password and delete-account entries, shown to registered users only.</summary>
-    public GameObject? changePw;
-    public GameObject? deleteAccount;
+    [Wired] public GameObject changePw = null!;
+    [Wired] public GameObject deleteAccount = null!;
 
     /// <summary>The full-screen page open over this screen, if any.</summary>
     public FullScreenWeb? webPage;
@@ -26,15 +26,15 @@ public sealed class SettingActivity : Activity
     protected override void Start()
     {
         base.Start();
-        if (version != null) version.Text = string.Format(CultureInfo.InvariantCulture, "Ver {0}", App.version);
+        version.Text = string.Format(CultureInfo.InvariantCulture, "Ver {0}", App.version);
     }
 
     public override void OnForeground()
     {
         base.OnForeground();
         var registered = !World.app.user.isGuest;
-        changePw?.SetActive(registered);
-        deleteAccount?.SetActive(registered);
+        changePw.SetActive(registered);
+        deleteAccount.SetActive(registered);
     }
 
     public override void SetShow(Action? callback)

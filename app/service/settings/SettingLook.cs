@@ -66,13 +66,13 @@ internal static class SettingLook
         var row = Look.Node(group, name, Anchor.Centre, Vector2.Zero, new Vector2(PageWidth, RowHeight));
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = RowHeight);
         var hit = Look.Box(row, Look.Surface.WithAlpha(0), 0, touches: onClick != null);
-        var divider = Look.Node(row, "Divider", Anchor.StretchTop, new Vector2((Look.Inset + 88) / 2, 0), new Vector2(-(Look.Inset + 88), 2));
+        var divider = Look.Node(row, "Divider", Anchor.StretchTop, new Vector2((Look.Inset + 64 + Look.Gap) / 2, 0), new Vector2(-(Look.Inset + 64 + Look.Gap), 2));
         Look.Box(divider, Look.Divider);
         var disc = Look.Node(row, "Icon", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(64, 64));
         Look.Box(disc, tint, 20);
         var glyph = Look.Fill(disc, "Glyph");
         Look.IconLabel(glyph, icon, 38, iconColor);
-        var text = Look.Edged(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset + 64 + 24, 0),
+        var text = Look.Edged(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset + 64 + Look.Gap, 0),
             new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0));
         var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         caption.Overflow = TextOverflow.Cut;

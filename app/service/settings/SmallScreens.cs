@@ -19,15 +19,15 @@ public sealed class SoundActivity : Activity
 {
     public static readonly ScreenKey Key = new("Sound View");
 
-    public Lumvex.Engine.UI.Widgets.Slider? bgm;
-    public Lumvex.Engine.UI.Widgets.Slider? sfx;
+    [Wired] public Lumvex.Engine.UI.Widgets.Slider bgm = null!;
+    [Wired] public Lumvex.Engine.UI.Widgets.Slider sfx = null!;
 
     bool stored;
 
     public override void SetShow(Action? callback)
     {
-        bgm?.SetValueWithoutNotify(SoundManager.GetBGMVolume());
-        sfx?.SetValueWithoutNotify(SoundManager.GetOneShotVolume());
+        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume());
+        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume());
         base.SetShow(callback);
     }
 
@@ -45,7 +45,7 @@ public sealed class SoundActivity : Activity
 
     void Store()
     {
-        if (stored || bgm == null || sfx == null) return;
+        if (stored) return;
         stored = true;
         AppSettings.Store.SetFloat(SoundManager.BgmKey, bgm.Value);
         AppSettings.Store.SetFloat(SoundManager.SfxKey, sfx.Value);
@@ -72,7 +72,7 @@ public sealed class SoundActivity : Activity
     {
         var row = SettingLook.Row(group, name, icon, tint, iconColor, key, null);
         row.Row.GetComponent<LayoutElement>()!.PreferredHeight = 176;
-        Look.PlaceEdges(row.Caption.GameObject, Anchor.StretchTop, new Vector2(Look.Inset + 88, -88), new Vector2(-Look.Inset, -16));
+        Look.PlaceEdges(row.Caption.GameObject, Anchor.StretchTop, new Vector2(Look.Inset + 64 + Look.Gap, -88), new Vector2(-Look.Inset, -16));
         var disc = row.Row.Find("Icon")!;
         Look.Place(disc, Anchor.TopLeft.WithPivot(0, 0.5f), new Vector2(Look.Inset, -52), disc.Rect.SizeDelta);
         var slider = Controls.Slider(row.Row, 0.5f, SettingLook.PageWidth - 2 * Look.Inset - 88 + 24, "Slider");
@@ -89,9 +89,9 @@ public sealed class StorageActivity : Activity
     public const double FullBar = 1 << 30;
     public const double Mebibyte = 1 << 20;
 
-    public Image? bar;
-    public Label? used;
-    public Toggle? option;
+    [Wired] public Image bar = null!;
+    [Wired] public Label used = null!;
+    [Wired] public Toggle option = null!;
 
     /// <summary>The folder measured; the device's temporary cache unless a test points elsewhere.</summary>
     public static Func<string> CacheFolder
@@ -102,16 +102,16 @@ public sealed class StorageActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        option?.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
+        option.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
         var size = Loading.LoadingScene.GetSize(CacheFolder());
-        if (bar != null) bar.FillAmount = (float)(size / FullBar);
-        if (used != null) used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
+        bar.FillAmount = (float)(size / FullBar);
+        used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
         base.SetShow(callback);
     }
 
     public void OnClickClose()
     {
-        AppSettings.Store.SetBool(ClearKey, option != null && option.IsOn);
+        AppSettings.Store.SetBool(ClearKey, option.IsOn);
         AppSettings.Store.Save();
         ActivityManager.Pop();
     }
@@ -168,14 +168,14 @@ public sealed class LanguageActivity : Activity
     public static readonly ScreenKey Key = new("Language View");
 
     public string language = "";
-    public Toggle? en;
-    public Toggle? ja;
+    [Wired] public Toggle en = null!;
+    [Wired] public Toggle ja = null!;
 
     public override void SetShow(Action? callback)
     {
         language = App.language;
-        en?.SetIsOnWithoutNotify(language == "en");
-        ja?.SetIsOnWithoutNotify(language == "ja");
+        en.SetIsOnWithoutNotify(language == "en");
+        ja.SetIsOnWithoutNotify(language == "ja");
         base.SetShow(callback);
     }
 
@@ -239,7 +239,7 @@ public sealed class LanguageActivity : Activity
         var label = row.Caption;
         label.FontWeight = FontWeight.Medium;
         Look.MoveEdges(label.GameObject, bottom: 44);
-        var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 88, 12), new Vector2(-120, 56));
+        var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 64 + Look.Gap, 12), new Vector2(-120, 56));
         Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         sub.AddComponent<TextSetter>(t => t.key = noteKey);
         Look.MoveEdges(label.GameObject, right: 120);
@@ -267,19 +267,18 @@ public sealed class MycodeActivity : Activity
     public static readonly ScreenKey Key = new("Mycode View");
     public static readonly Vector2 MarkPosition = new(0, 350);
 
-    public Label? mycode;
-    public GameObject? done;
+    [Wired] public Label mycode = null!;
+    [Wired] public GameObject done = null!;
 
     public override void SetShow(Action? callback)
     {
-        if (mycode != null) mycode.Text = World.app.user.mid ?? App.account?.mid ?? "";
+        mycode.Text = World.app.user.mid ?? App.account?.mid ?? "";
         base.SetShow(callback);
     }
 
     public void OnClickCopy()
     {
-        Device.SetClipboard(mycode?.Text ?? "");
-        if (done == null) return;
+        Device.SetClipboard(mycode.Text);
         var mark = GameObject.Instantiate(done, GameObject);
         mark.SetActive(true);
         mark.Rect.SetAnchoredPosition(MarkPosition);

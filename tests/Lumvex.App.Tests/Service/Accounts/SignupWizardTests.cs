@@ -23,13 +23,13 @@ public sealed class SignupWizardTests : ShellTest
     bool Answer(string text)
     {
         var step = Top();
-        finger.Tap(step.field!.GameObject);
+        finger.Tap(step.field.GameObject);
         finger.TypeAndEnter(text);
         Assert.Equal(text, step.field.Text);
-        return step.next!.Interactable;
+        return step.next.Interactable;
     }
 
-    void Next() => finger.Tap(Top().next!.GameObject);
+    void Next() => finger.Tap(Top().next.GameObject);
 
     [Fact]
     public void The_password_reaches_the_confirm_step_only_and_a_wrong_confirmation_is_refused()
@@ -51,10 +51,10 @@ public sealed class SignupWizardTests : ShellTest
         Next();
         Assert.Same(confirm, Top());
         // Back in the field the caret is at the end: the last letter completes it.
-        finger.Tap(confirm.field!.GameObject);
+        finger.Tap(confirm.field.GameObject);
         finger.TypeAndEnter("f");
         Assert.Equal("abcdef", confirm.field.Text);
-        Assert.True(confirm.next!.Interactable);
+        Assert.True(confirm.next.Interactable);
         Next();
         var nickname = Assert.IsType<SignupNicknameSetting>(Top());
         Assert.Equal(new SignupData { email = "mina@example.com" }, SignupData.Of(nickname));

@@ -195,9 +195,9 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         var settings = rig.OpenSettings();
-        Assert.Equal($"Ver {App.version}", settings.version!.Text);
-        Assert.False(settings.changePw!.ActiveSelf);
-        Assert.False(settings.deleteAccount!.ActiveSelf);
+        Assert.Equal($"Ver {App.version}", settings.version.Text);
+        Assert.False(settings.changePw.ActiveSelf);
+        Assert.False(settings.deleteAccount.ActiveSelf);
 
         settings.OnClickAccount();
         var upgrade = rig.Screen<AccountActivity>();
@@ -255,9 +255,9 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.OpenSettings();
         ActivityManager.Push(SoundActivity.Key.Name);
         var sound = rig.Screen<SoundActivity>();
-        Assert.Equal(SoundManager.GetBGMVolume(), sound.bgm!.Value, 3);
+        Assert.Equal(SoundManager.GetBGMVolume(), sound.bgm.Value, 3);
         sound.bgm.Value = 0.2f;
-        sound.sfx!.Value = 0.9f;
+        sound.sfx.Value = 0.9f;
         // Live before anything is stored.
         Assert.Equal(0.2f, SoundManager.GetBGMVolume(), 3);
         Assert.Equal(0.9f, SoundManager.GetOneShotVolume(), 3);
@@ -285,17 +285,17 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
         ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
-        Assert.True(lang.en!.IsOn);
-        Assert.False(lang.ja!.IsOn);
+        Assert.True(lang.en.IsOn);
+        Assert.False(lang.ja.IsOn);
         lang.OnClickClose();
         rig.Screen<SettingActivity>();
 
         // Away and back again before closing.
         ActivityManager.Push(LanguageActivity.Key.Name);
         lang = rig.Screen<LanguageActivity>();
-        lang.ja!.IsOn = true;
+        lang.ja.IsOn = true;
         Assert.Equal("ja", App.language);
-        lang.en!.IsOn = true;
+        lang.en.IsOn = true;
         Assert.Equal("en", App.language);
         lang.OnClickClose();
         rig.Screen<SettingActivity>();
@@ -310,7 +310,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.OpenSettings();
         ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
-        lang.ja!.IsOn = true;
+        lang.ja.IsOn = true;
         BackKey.Press();
         rig.Screen<SettingActivity>();
         rig.Settle(0.5);
@@ -327,7 +327,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.OpenSettings();
         ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
-        lang.ja!.IsOn = true;
+        lang.ja.IsOn = true;
 
         // First with a token the service refuses: a toast, the screen stays, the language stays stored.
         var token = App.account.token;
@@ -455,7 +455,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var (user, email, password) = rig.RegisteredInWorld();
         var settings = rig.OpenSettings();
-        Assert.True(settings.deleteAccount!.ActiveSelf);
+        Assert.True(settings.deleteAccount.ActiveSelf);
         settings.OnClickDeleteAccount();
         var screen = rig.Screen<DeleteAccountActivity>();
         Assert.Equal(3, screen.options.Count);
@@ -525,9 +525,9 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             rig.OpenSettings();
             ActivityManager.Push(StorageActivity.Key.Name);
             var storage = rig.Screen<StorageActivity>();
-            Assert.Equal(1f, storage.bar!.FillAmount);
-            Assert.Equal(StringManager.GetStringFormat("StorageView.003", 1024.0), storage.used!.Text);
-            Assert.False(storage.option!.IsOn);
+            Assert.Equal(1f, storage.bar.FillAmount);
+            Assert.Equal(StringManager.GetStringFormat("StorageView.003", 1024.0), storage.used.Text);
+            Assert.False(storage.option.IsOn);
 
             storage.option.IsOn = true;
             BackKey.Press();
@@ -536,7 +536,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
             ActivityManager.Push(StorageActivity.Key.Name);
             storage = rig.Screen<StorageActivity>();
-            Assert.False(storage.option!.IsOn);
+            Assert.False(storage.option.IsOn);
             storage.option.IsOn = true;
             storage.OnClickClose();
             rig.Screen<SettingActivity>();
@@ -562,7 +562,9 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         {
             open();
             var web = settings.webPage!;
-            Assert.Equal(rig.Service.BaseUrl + page, web.webView!.url);
+            // The page is built when it opens, not from a template: its wiring is checked here.
+            Assert.Empty(CloneAudit.Unwired(web.GameObject));
+            Assert.Equal(rig.Service.BaseUrl + page, web.webView.url);
             H.Until(() => web.webView.state == Lumvex.App.Shell.Web.WebPageView.State.Shown, page);
             Assert.Same(settings, ActivityManager.GetActivity());
             // The back key closes the page, not the screen under it.
@@ -581,16 +583,16 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         var guest = rig.GuestInWorld();
         rig.OpenSettings().OnClickFAQ();
         var list = rig.Screen<FAQListActivity>();
-        var rows = list.content!.GetComponentsInChildren<FAQListItem>();
+        var rows = list.content.GetComponentsInChildren<FAQListItem>();
         Assert.Equal(list.faqManager!.GetList().Count, rows.Count);
         Assert.True(rows.Count >= 12);
 
         rows[0].OnClick();
         var faq = rig.Screen<FAQActivity>();
-        Assert.Equal(rows[0].faqData!.title, faq.question!.Text);
-        Assert.True(faq.image!.GameObject.ActiveSelf);
+        Assert.Equal(rows[0].faqData!.title, faq.question.Text);
+        Assert.True(faq.image.GameObject.ActiveSelf);
         Assert.NotNull(faq.image.Sprite);
-        var link = faq.links!.GetComponentsInChildren<Lumvex.App.Shell.Web.Linker>()[0];
+        var link = faq.links.GetComponentsInChildren<Lumvex.App.Shell.Web.Linker>()[0];
         link.OnClick();
         var dialog = H.Dialog<DialogWebview>();
         H.Until(() => dialog.webView is { state: Lumvex.App.Shell.Web.WebPageView.State.Shown }, "the help page");
