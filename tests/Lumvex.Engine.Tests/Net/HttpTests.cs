@@ -416,7 +416,7 @@ public class HttpTests
             await body.Waiting.Task.WaitAsync(TimeSpan.FromSeconds(60));
             time.Advance(TimeSpan.FromMilliseconds(300));
             var first = await Assert.ThrowsAnyAsync<IOException>(() => read);
-            var again = await Assert.ThrowsAnyAsync<IOException>(async () => await answer.Body.ReadAsync(buffer));
+            var again = await Assert.ThrowsAnyAsync<IOException>(async () => _ = await answer.Body.ReadAsync(buffer));
             Assert.Equal(("download stalled: no data for 0.3 s", "download stalled: no data for 0.3 s", 1),
                 (first.Message, again.Message, body.Reads));
         }
