@@ -39,15 +39,7 @@ public static class StudioSalePanelsHandOver
             c.subRowRoot = subRoot;
             c.below = below;
         });
-        var list = Controls.RecycledList(below, ListDirection.Vertical, name: "Sales");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(below, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
-            Icon.Storefront, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.012"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.012");
+        var (list, empty) = Panel.ListWithEmptyNote(below, "Sales", Icon.Storefront, "StudioView.012");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
         var row = SalesItemScrollerController.BuildRow(templates, gift: true);
@@ -98,15 +90,7 @@ public static class StudioSalePanelsHandOver
     static Panel OrderPanel(GameObject body)
     {
         var go = Look.Fill(body, "PanelOrder");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Orders");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
-            Icon.LocalShipping, 88, Look.Divider).RaycastTarget = false;
-        Text(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100), Look.T("StudioView.014"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true).GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.014");
+        var (list, empty) = Panel.ListWithEmptyNote(go, "Orders", Icon.LocalShipping, "StudioView.014");
 
         var banner = Look.Node(go, "OrderInfo", Anchor.Top, new Vector2(0, 24), new Vector2(420, 56));
         Look.Box(banner, Look.Accent, 28).Shadow = true;

@@ -59,17 +59,7 @@ public static class StudioOutfitsHandOver
     static Panel CodiPanel(GameObject body)
     {
         var go = Look.Fill(body, "PanelStudioCodi");
-        var list = Controls.RecycledList(go, ListDirection.Vertical, name: "Outfits");
-        Look.Stretch(list.GameObject);
-        list.PaddingStart = 8;
-        list.PaddingEnd = Look.Gap;
-        var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
-        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)),
-            Icon.Checkroom, 88, Look.Divider).RaycastTarget = false;
-        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100)), Look.T("StudioView.015"), Look.BodySize,
-            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
-        text.RaycastTarget = false;
-        text.GameObject.AddComponent<TextSetter>(t => t.key = "StudioView.015");
+        var (list, empty) = Panel.ListWithEmptyNote(go, "Outfits", Icon.Checkroom, "StudioView.015");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
         var row = CodiGridScrollerController.BuildRow(templates);

@@ -1,4 +1,7 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Users;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Screens;
 
@@ -13,4 +16,20 @@ public class Panel : Component
 
     public virtual void OnSwipeUp() { }
     public virtual void OnSwipeDown() { }
+
+    /// <summary>A panel's vertical list, with the note shown over it while it is empty: an icon above a line of text.</summary>
+    public static (RecycledList List, GameObject Empty) ListWithEmptyNote(GameObject parent, string listName, Icon icon, string textKey)
+    {
+        var list = Controls.RecycledList(parent, ListDirection.Vertical, name: listName);
+        Look.Stretch(list.GameObject);
+        list.PaddingStart = 8;
+        list.PaddingEnd = Look.Gap;
+        var empty = Look.Node(parent, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
+        Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)), icon, 88, Look.Divider).RaycastTarget = false;
+        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100)), Look.T(textKey), Look.BodySize,
+            Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
+        text.RaycastTarget = false;
+        text.GameObject.AddComponent<TextSetter>(t => t.key = textKey);
+        return (list, empty);
+    }
 }
