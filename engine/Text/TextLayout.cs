@@ -116,7 +116,7 @@ public static class TextLayout
                 chars.Add(new TextCharacter(b.Index[r], li, pen / scale, b.Advance[r] / scale));
                 if (face != null)
                 {
-                    // A glyph left for a later frame by the time bound is simply not drawn yet.
+                    // A glyph left for a later frame by the time bound has no quad yet; the result says it is not complete.
                     if (glyphs.TryGet(face, px, b.Codepoint[r], out var g) && g.Atlas != null)
                     {
                         float gx = MathF.Round(pen) + g.BearingX, gy = baseline + g.BearingY - g.Height;

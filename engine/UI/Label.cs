@@ -30,11 +30,20 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     [NonCloned] Vector2 layoutBox;
     [NonCloned] float layoutScale;
     [NonCloned] TextFont? layoutFont;
+    [NonCloned] TextLayoutResult? shown;
 
     public string Text
     {
         get => text;
-        set { value ??= ""; if (text == value) return; text = value; Changed(); }
+        set
+        {
+            value ??= "";
+            if (text == value) return;
+            text = value;
+            // An emptied label has nothing to stand in for its next text while that text's glyphs are made.
+            if (value.Length == 0) shown = null;
+            Changed();
+        }
     }
 
     /// <summary>
@@ -203,7 +212,16 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         var tint = ctx.Tint(Color);
         if (tint.A <= 0) return;
         var l = CurrentLayout;
-        if (l == null || l.Quads.Count == 0) return;
+        if (l == null) return;
+        // A text with glyphs still to come is not drawn with holes: the last whole text stands in, or nothing.
+        if (!l.Complete)
+        {
+            ctx.TextsWaitingForGlyphs++;
+            l = shown;
+            if (l == null) return;
+        }
+        else shown = l;
+        if (l.Quads.Count == 0) return;
         var r = Rect.LocalRect;
         var m = Matrix4x4.CreateTranslation(r.XMin, r.YMin, 0) * Rect.ScreenMatrix();
         if (!GlyphMeshesFit(l, m, tint)) BuildGlyphMeshes(l, m, tint, ctx);
