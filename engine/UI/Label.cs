@@ -213,8 +213,9 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         if (tint.A <= 0) return;
         var l = CurrentLayout;
         if (l == null) return;
-        // A text with glyphs still to come is not drawn with holes: the last whole text stands in, or nothing.
-        if (!l.Complete)
+        // A text with glyphs still to come, or not yet on the GPU, is not drawn with holes: the last whole text stands
+        // in, or nothing.
+        if (!ShowsWhole(l, ctx.Renderer))
         {
             ctx.TextsWaitingForGlyphs++;
             l = shown;
@@ -226,6 +227,14 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         var m = Matrix4x4.CreateTranslation(r.XMin, r.YMin, 0) * Rect.ScreenMatrix();
         if (!GlyphMeshesFit(l, m, tint)) BuildGlyphMeshes(l, m, tint, ctx);
         foreach (var run in glyphRuns!) ctx.Renderer.DrawMesh(run.Page, run.Mesh);
+    }
+
+    static bool ShowsWhole(TextLayoutResult l, IRenderer renderer)
+    {
+        if (!l.Complete) return false;
+        foreach (var (page, version) in l.PageVersions)
+            if (renderer.ShownVersion(page) < version) return false;
+        return true;
     }
 
     // The glyph quads in target pixels, one mesh per atlas page, kept until the layout, place or tint changes.
