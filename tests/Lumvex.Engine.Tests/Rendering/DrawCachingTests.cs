@@ -18,6 +18,11 @@ internal sealed class CountingRenderer : IRenderer, IBatchSink
 
     public CountingRenderer() { batcher = new DrawBatcher(this); }
 
+    /// <summary>The version of a texture a draw shows now, when it is not the texture's own (rects held back); null: always its own.</summary>
+    public Func<Texture, int>? Shown;
+
+    public int ShownVersion(Texture texture) => Shown?.Invoke(texture) ?? texture.Version;
+
     public const uint White = 1;
     public Vector2 ScreenSize => new(750, 1334);
 
@@ -293,5 +298,40 @@ public class GlyphTimeBoundTests
         Assert.Equal([.. Enumerable.Repeat(waitingVertices, frames - 1), 504], drawn);
         Assert.Equal([.. Enumerable.Repeat(1, frames - 1), 0], waiting);
         Assert.True(frames >= 3, $"{name}: whole after {frames} frames");
+    }
+
+    [Fact]
+    public void A_text_whose_new_glyphs_the_renderer_holds_back_shows_its_last_whole_text_until_they_are_up()
+    {
+        using var f = new UiRig();
+        var r = new CountingRenderer();
+        f.Host.Renderer = r;
+        UiFonts.Library = TextTestFonts.Library;
+        var label = UiRig.Box("label", f.CanvasObject, 0, 0, 700, 200).AddComponent<Label>();
+        label.Font = TextTestFonts.FreshRegular();
+        label.Text = "Hello";
+        f.Host.Step();
+        var page = label.CurrentLayout!.Quads[0].Atlas;
+        // The renderer keeps what the page was before the new glyphs, as the window's does with a page the frame drew.
+        var upNow = page.Version;
+        r.Shown = t => t == page ? upNow : t.Version;
+
+        (int, int) Frame()
+        {
+            r.Batches.Clear();
+            f.Host.Step();
+            r.Flush();
+            return (r.Batches.Sum(b => b.Vertices), f.Ui.TextsWaitingForGlyphsLastFrame);
+        }
+        label.Text = "Hello World";
+        // "Hello": five glyphs, four vertices each; the label waits.
+        Assert.Equal((20, 1), Frame());
+        Assert.Equal((20, 1), Frame());
+        // Glyphs the page showed all along need no wait, though others on it are held back.
+        label.Text = "Hell";
+        Assert.Equal((16, 0), Frame());
+        label.Text = "Hello World";
+        upNow = page.Version;
+        Assert.Equal((40, 0), Frame());
     }
 }
