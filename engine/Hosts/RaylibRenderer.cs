@@ -645,6 +645,13 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return whiteId;
     }
 
+    public int ShownVersion(Texture t) =>
+        t.GpuHandle is GpuTexture ready && ready.Id != 0 && !t.IsReleased && t is not RenderTarget && ready.Version != t.Version
+        && HoldsBack(t, ready) ? ready.Version : t.Version;
+
+    bool HoldsBack(Texture t, GpuTexture ready) =>
+        frameNumber > 0 && ready.DrawnInFrame == frameNumber && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0;
+
     uint TextureId(Texture t)
     {
         if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && !t.IsReleased && t is not RenderTarget)
@@ -657,7 +664,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             // New rects in a texture this frame has drawn with already (glyphs on an atlas page): changing it now
             // makes a software rasteriser finish everything drawn so far first, tens of milliseconds. They go up at
             // the start of the next frame instead; until then they show as they were (transparent, on a page).
-            if (frameNumber > 0 && ready.DrawnInFrame == frameNumber && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0)
+            if (HoldsBack(t, ready))
             {
                 if (!uploadAtFrameStart.Contains(t)) uploadAtFrameStart.Add(t);
                 return ready.Id;

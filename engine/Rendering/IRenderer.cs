@@ -42,6 +42,12 @@ public interface IRenderer
     /// <summary>Hands everything collected so far to the graphics library (the frame's drawing is done).</summary>
     void Flush() { }
 
+    /// <summary>
+    /// The <see cref="Texture.Version"/> of the texture's pixels a draw made now shows: an older one when the renderer
+    /// holds new rects back to a later frame.
+    /// </summary>
+    int ShownVersion(Texture texture) => texture.Version;
+
     /// <summary>Clips further drawing to the rect intersected with the clip already in force.</summary>
     void PushScissor(RectF rect);
     void PopScissor();

@@ -8,7 +8,11 @@ namespace Lumvex.Engine.Text;
 /// BearingX is the bitmap's left edge from the pen, BearingY its top edge above the baseline.
 /// Atlas is null for glyphs without ink (spaces).
 /// </summary>
-public readonly record struct Glyph(int Codepoint, float Advance, int BearingX, int BearingY, int Width, int Height, Texture? Atlas, RectF Source);
+public readonly record struct Glyph(int Codepoint, float Advance, int BearingX, int BearingY, int Width, int Height, Texture? Atlas, RectF Source)
+{
+    /// <summary>The atlas page's <see cref="Texture.Version"/> once the glyph was written into it: a copy of the page at least this new shows it.</summary>
+    public int AtlasVersion { get; init; }
+}
 
 /// <summary>Glyphs keyed by face, pixel size and codepoint, rasterised on first use into a shared <see cref="GlyphAtlas"/>.</summary>
 public sealed class GlyphCache
@@ -120,7 +124,7 @@ public sealed class GlyphCache
             }
             // Raylib measures the bitmap top down from the ascent line; turn it into a height above the baseline.
             glyphs[(face.Id, pixelSize, r.Codepoint)] = new Glyph(r.Codepoint, face.Advance(r.Codepoint, pixelSize),
-                r.OffsetX, ascent - r.OffsetY, page == null ? 0 : r.Width, page == null ? 0 : r.Height, page, rect);
+                r.OffsetX, ascent - r.OffsetY, page == null ? 0 : r.Width, page == null ? 0 : r.Height, page, rect) { AtlasVersion = page?.Version ?? 0 };
         }
     }
 

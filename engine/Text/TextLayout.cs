@@ -1,3 +1,5 @@
+using Lumvex.Engine.Media;
+
 namespace Lumvex.Engine.Text;
 
 /// <summary>
@@ -97,6 +99,7 @@ public static class TextLayout
         float baselineOffset = font.BaselineOffset(px);
 
         var quads = new List<GlyphQuad>(endRun);
+        var pages = new List<(Texture Page, int Version)>(1);
         var lines = new TextLine[a.VisibleLines];
         var chars = new List<TextCharacter>(endRun);
         float widest = 0;
@@ -116,17 +119,29 @@ public static class TextLayout
                 chars.Add(new TextCharacter(b.Index[r], li, pen / scale, b.Advance[r] / scale));
                 if (face != null)
                 {
-                    // A glyph left for a later frame by the time bound is simply not drawn yet.
+                    // A glyph left for a later frame by the time bound has no quad yet; the result says it is not complete.
                     if (glyphs.TryGet(face, px, b.Codepoint[r], out var g) && g.Atlas != null)
                     {
                         float gx = MathF.Round(pen) + g.BearingX, gy = baseline + g.BearingY - g.Height;
                         quads.Add(new GlyphQuad(g.Atlas, g.Source, new RectF(gx / scale, gy / scale, g.Width / scale, g.Height / scale), b.Index[r]));
+                        Need(pages, g.Atlas, g.AtlasVersion);
                     }
                 }
                 pen += b.Advance[r];
             }
         }
         return new TextLayoutResult(quads.ToArray(), lines, chars.ToArray(),
-            new Vector2(widest / scale, blockH / scale), a.Size, VisibleCount(text, a)) { Complete = complete };
+            new Vector2(widest / scale, blockH / scale), a.Size, VisibleCount(text, a)) { Complete = complete, PageVersions = pages.ToArray() };
+    }
+
+    static void Need(List<(Texture Page, int Version)> pages, Texture page, int version)
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].Page != page) continue;
+            if (version > pages[i].Version) pages[i] = (page, version);
+            return;
+        }
+        pages.Add((page, version));
     }
 }

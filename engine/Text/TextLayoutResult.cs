@@ -50,4 +50,7 @@ public sealed class TextLayoutResult
 
     /// <summary>False when some glyphs were left for a later frame (see <see cref="GlyphCache.LimitRasterTime"/>).</summary>
     public bool Complete { get; init; } = true;
+
+    /// <summary>Each atlas page the quads use, with the page version that holds all of their glyphs.</summary>
+    public IReadOnlyList<(Texture Page, int Version)> PageVersions { get; init; } = [];
 }

@@ -81,6 +81,9 @@ public sealed class UiDrawContext
     /// <summary>Screen pixels per canvas unit of the canvas being drawn.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
+    /// <summary>Texts drawn so far this frame whose glyphs are not all made or not yet on the GPU (each drawn as before, or not at all).</summary>
+    internal int TextsWaitingForGlyphs { get; set; }
+
     /// <summary>A reusable vertex list for triangle geometry; cleared on each call.</summary>
     public List<UiVertex> Scratch()
     {

@@ -30,11 +30,20 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     [NonCloned] Vector2 layoutBox;
     [NonCloned] float layoutScale;
     [NonCloned] TextFont? layoutFont;
+    [NonCloned] TextLayoutResult? shown;
 
     public string Text
     {
         get => text;
-        set { value ??= ""; if (text == value) return; text = value; Changed(); }
+        set
+        {
+            value ??= "";
+            if (text == value) return;
+            text = value;
+            // An emptied label has nothing to stand in for its next text while that text's glyphs are made.
+            if (value.Length == 0) shown = null;
+            Changed();
+        }
     }
 
     /// <summary>
@@ -203,11 +212,29 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
         var tint = ctx.Tint(Color);
         if (tint.A <= 0) return;
         var l = CurrentLayout;
-        if (l == null || l.Quads.Count == 0) return;
+        if (l == null) return;
+        // A text with glyphs still to come, or not yet on the GPU, is not drawn with holes: the last whole text stands
+        // in, or nothing.
+        if (!ShowsWhole(l, ctx.Renderer))
+        {
+            ctx.TextsWaitingForGlyphs++;
+            l = shown;
+            if (l == null) return;
+        }
+        else shown = l;
+        if (l.Quads.Count == 0) return;
         var r = Rect.LocalRect;
         var m = Matrix4x4.CreateTranslation(r.XMin, r.YMin, 0) * Rect.ScreenMatrix();
         if (!GlyphMeshesFit(l, m, tint)) BuildGlyphMeshes(l, m, tint, ctx);
         foreach (var run in glyphRuns!) ctx.Renderer.DrawMesh(run.Page, run.Mesh);
+    }
+
+    static bool ShowsWhole(TextLayoutResult l, IRenderer renderer)
+    {
+        if (!l.Complete) return false;
+        foreach (var (page, version) in l.PageVersions)
+            if (renderer.ShownVersion(page) < version) return false;
+        return true;
     }
 
     // The glyph quads in target pixels, one mesh per atlas page, kept until the layout, place or tint changes.

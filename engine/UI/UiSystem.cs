@@ -160,6 +160,7 @@ public sealed class UiSystem : EngineSystem
         var ctx = drawContext;
         ctx.Renderer = renderer;
         GraphicsDrawnLastFrame = 0;
+        ctx.TextsWaitingForGlyphs = 0;
         // A screen of new text is rasterised over several frames rather than stalling one.
         GlyphCache.LimitRasterTime(GlyphRasterTimePerFrame);
         try
@@ -182,10 +183,23 @@ public sealed class UiSystem : EngineSystem
                 else DrawNode(canvas.GameObject, ctx, start, true);
             }
         }
-        finally { GlyphCache.LimitRasterTime(null); }
+        finally
+        {
+            GlyphCache.LimitRasterTime(null);
+            TextsWaitingForGlyphsLastFrame = ctx.TextsWaitingForGlyphs;
+        }
     }
 
-    /// <summary>Time a drawn frame of this engine may spend rasterising new glyphs; labels show the rest in later frames.</summary>
+    /// <summary>
+    /// Labels of the last drawn frame whose text waited for glyphs (drawn with their previous whole text, or not at
+    /// all); 0 when every text drawn was whole.
+    /// </summary>
+    public int TextsWaitingForGlyphsLastFrame { get; private set; }
+
+    /// <summary>
+    /// Time a drawn frame of this engine may spend rasterising new glyphs; a label whose glyphs are not all made shows
+    /// its text once they are, in a later frame.
+    /// </summary>
     public TimeSpan GlyphRasterTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(3);
 
     void DrawNode(GameObject go, UiDrawContext ctx, float alpha, bool batchRoot)

@@ -2,6 +2,7 @@
 wait-scene 01 Logo
 wait-scene 02 Account
 wait-text I have read and agree to the terms.
+wait-still
 shot terms.png
 tap-text I have read and agree to the terms.
 tap-text Agree

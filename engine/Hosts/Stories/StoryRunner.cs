@@ -288,6 +288,9 @@ public sealed class StoryRunner : EngineSystem
                 foreach (var w in ShotFromXServer(step, ShotPath(step))) yield return w;
                 break;
             case StoryStepKind.Shot:
+                // A frame drawn since the step began, and whole, says the next one will be.
+                yield return null;
+                foreach (var w in WholeTexts()) yield return w;
                 shots.Add(ShotPath(step));
                 yield return null;
                 break;
@@ -308,9 +311,11 @@ public sealed class StoryRunner : EngineSystem
             Log.Warning($"{step.Source}: no visible window on an X server; skipped");
             yield break;
         }
-        // Two frames presented since the step began, with no read-back among them (one draws what is pending).
+        // Two frames presented since the step began, with no read-back among them (one draws what is pending), the
+        // last with every text whole.
         yield return null;
         yield return null;
+        foreach (var w in WholeTexts()) yield return w;
         var grab = XServerShot(path);
         while (!grab.IsCompleted) yield return "the X server's picture";
         if (grab.Exception is { } e) throw Error(step, e.InnerException?.Message ?? e.Message);
@@ -423,8 +428,8 @@ public sealed class StoryRunner : EngineSystem
 
     /// <summary>
     /// Waits until the screen has settled, a few frames in a row: no scene load pending, no tween running but the
-    /// endless ones, no exchange with the service waiting for its reply, nothing the app says it is busy with, every
-    /// list at rest.
+    /// endless ones, no exchange with the service waiting for its reply, nothing the app says it is busy with, no text
+    /// waiting for its glyphs, every list at rest.
     /// </summary>
     IEnumerable<string?> Still()
     {
@@ -440,11 +445,23 @@ public sealed class StoryRunner : EngineSystem
                 : ExchangesUnderWay() > 0 ? "the service's replies"
                 : AppBusy?.Invoke() is { } app ? app
                 : HostBusy?.Invoke() is { } host ? host
+                : TextsWaiting() is > 0 and var t ? WholeTextsLeft(t)
                 : moving ? "the lists to stand still" : null;
             still = busy == null ? still + 1 : 0;
             yield return busy ?? "the screen to stay still";
         }
     }
+
+    /// <summary>Labels of the last drawn frame that waited for their glyphs.</summary>
+    int TextsWaiting() => Engine.FindSystem<UiSystem>()?.TextsWaitingForGlyphsLastFrame ?? 0;
+
+    /// <summary>Waits until the last frame drawn had every text whole, so a picture shows no text missing or out of date.</summary>
+    IEnumerable<string?> WholeTexts()
+    {
+        while (TextsWaiting() is > 0 and var n) yield return WholeTextsLeft(n);
+    }
+
+    static string WholeTextsLeft(int n) => n == 1 ? "a text to be drawn whole" : $"{n} texts to be drawn whole";
 
     /// <summary>Waits until every list on screen has stood still a few frames, at most a few seconds.</summary>
     IEnumerable<string?> StillLists()

@@ -18,6 +18,11 @@ internal sealed class CountingRenderer : IRenderer, IBatchSink
 
     public CountingRenderer() { batcher = new DrawBatcher(this); }
 
+    /// <summary>The version of a texture a draw shows now, when it is not the texture's own (rects held back); null: always its own.</summary>
+    public Func<Texture, int>? Shown;
+
+    public int ShownVersion(Texture texture) => Shown?.Invoke(texture) ?? texture.Version;
+
     public const uint White = 1;
     public Vector2 ScreenSize => new(750, 1334);
 
@@ -248,5 +253,85 @@ public class GlyphTimeBoundTests
         var direct = TextLayout.Layout(label.Text, label.SettingsFor(label.Rect.Size)!);
         Assert.True(direct.Complete);
         Assert.Equal(direct.Quads.Count, done.Quads.Count);
+    }
+
+    public static TheoryData<string, string[], int> WaitingCases => new()
+    {
+        // What the label showed before the long text, one frame each; what it draws while the long text's glyphs are made.
+        { "a new label draws nothing", [], 0 },
+        { "a changed label keeps its whole text", ["Hello"], 20 },
+        { "a label emptied in between has no text to keep", ["Hello", ""], 0 },
+        { "a label keeps the last text it drew whole", ["Hi", "Hello"], 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaitingCases))]
+    public void A_text_whose_glyphs_are_not_all_made_is_never_drawn_with_holes(string name, string[] before, int waitingVertices)
+    {
+        using var f = new UiRig();
+        var r = new CountingRenderer();
+        f.Host.Renderer = r;
+        UiFonts.Library = TextTestFonts.Library;
+        var label = UiRig.Box("label", f.CanvasObject, 0, 0, 700, 1200).AddComponent<Label>();
+        label.Font = TextTestFonts.FreshRegular();
+        foreach (var text in before)
+        {
+            label.Text = text;
+            f.Host.Step();
+        }
+        // One call of the rasteriser a frame, however fast the machine.
+        f.Ui.GlyphRasterTimePerFrame = TimeSpan.FromTicks(1);
+        label.Text = TextTestFonts.ManyGlyphs;
+
+        var drawn = new List<int>();
+        var waiting = new List<int>();
+        for (var i = 0; i < 20 && label.KeptLayout?.Complete != true; i++)
+        {
+            r.Batches.Clear();
+            f.Host.Step();
+            r.Flush();
+            drawn.Add(r.Batches.Sum(b => b.Vertices));
+            waiting.Add(f.Ui.TextsWaitingForGlyphsLastFrame);
+        }
+        var frames = drawn.Count;
+        // Four vertices for each of the 126 glyphs with ink once whole; until then only the text it stood for before.
+        Assert.Equal([.. Enumerable.Repeat(waitingVertices, frames - 1), 504], drawn);
+        Assert.Equal([.. Enumerable.Repeat(1, frames - 1), 0], waiting);
+        Assert.True(frames >= 3, $"{name}: whole after {frames} frames");
+    }
+
+    [Fact]
+    public void A_text_whose_new_glyphs_the_renderer_holds_back_shows_its_last_whole_text_until_they_are_up()
+    {
+        using var f = new UiRig();
+        var r = new CountingRenderer();
+        f.Host.Renderer = r;
+        UiFonts.Library = TextTestFonts.Library;
+        var label = UiRig.Box("label", f.CanvasObject, 0, 0, 700, 200).AddComponent<Label>();
+        label.Font = TextTestFonts.FreshRegular();
+        label.Text = "Hello";
+        f.Host.Step();
+        var page = label.CurrentLayout!.Quads[0].Atlas;
+        // The renderer keeps what the page was before the new glyphs, as the window's does with a page the frame drew.
+        var upNow = page.Version;
+        r.Shown = t => t == page ? upNow : t.Version;
+
+        (int, int) Frame()
+        {
+            r.Batches.Clear();
+            f.Host.Step();
+            r.Flush();
+            return (r.Batches.Sum(b => b.Vertices), f.Ui.TextsWaitingForGlyphsLastFrame);
+        }
+        label.Text = "Hello World";
+        // "Hello": five glyphs, four vertices each; the label waits.
+        Assert.Equal((20, 1), Frame());
+        Assert.Equal((20, 1), Frame());
+        // Glyphs the page showed all along need no wait, though others on it are held back.
+        label.Text = "Hell";
+        Assert.Equal((16, 0), Frame());
+        label.Text = "Hello World";
+        upNow = page.Version;
+        Assert.Equal((40, 0), Frame());
     }
 }

@@ -14,6 +14,16 @@ static class TextTestFonts
 
     public static FontLibrary Library => FontLibrary.Default;
 
+    /// <summary>
+    /// 126 glyphs with ink (the Latin letters, digits and Latin-1 letters), all new to a fresh cache: far more than one
+    /// call of the rasteriser makes, so under a tight time bound they take several frames.
+    /// </summary>
+    public const string ManyGlyphs = "ABCDEFGHIJKLMNOPQRSTUVWXYZ abcdefghijklmnopqrstuvwxyz 0123456789 "
+        + "ÀÁÂÃÄÅÆÇÈÉÊËÌÍÎÏÐÑÒÓÔÕÖ×ØÙÚÛÜÝÞß àáâãäåæçèéêëìíîïðñòóôõö÷øùúûüýþÿ";
+
+    /// <summary>The machine's regular text font over a glyph cache of its own, which has made no glyph yet.</summary>
+    public static TextFont FreshRegular() => new("fresh", Library.Regular.Faces, glyphs: new GlyphCache());
+
     public static FontFace Latin => Library.Regular.Faces[0];
     public static FontFace Cjk => Library.Regular.Faces[1];
 

@@ -128,8 +128,15 @@ public class ShapeLookTests
         host.StepFrame(3);
         if (atlas.Pages.Count != pages) return; // a fresh page goes up whole at once: nothing to hold back
         Assert.Equal(0, r.RegionUploads);
+        // Until they are up the second label waits rather than draw two holes.
+        var ui = UiSystem.For(host.Engine);
+        var (waiting, vertices) = (ui.TextsWaitingForGlyphsLastFrame, r.SubmittedVertices);
+        r.ResetCounters();
         host.StepFrame(4);
         Assert.Equal((0, 1), (r.WholeUploads, r.RegionUploads));
+        // Two glyphs of four vertices each join the frame.
+        Assert.Equal((1, 8), (waiting, r.SubmittedVertices - vertices));
+        Assert.Equal(0, ui.TextsWaitingForGlyphsLastFrame);
         r.ResetCounters();
         host.StepFrame(5);
         Assert.Equal(0, r.WholeUploads + r.RegionUploads);

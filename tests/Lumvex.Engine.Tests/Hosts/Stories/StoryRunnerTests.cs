@@ -5,6 +5,7 @@ using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
+using Lumvex.Engine.Tests.Text;
 using Lumvex.Engine.Tests.UI;
 using Lumvex.Engine.Tweens;
 using Lumvex.Engine.UI.Widgets;
@@ -169,12 +170,65 @@ public class StoryRunnerTests : IDisposable
         Assert.True(runner.Passed);
     }
 
-    [Fact]
-    public void Wait_still_fails_after_its_time_out_and_says_what_it_waited_for()
+    [Theory]
+    [InlineData("tween", "timeout 1\nwait-still", "story failed at line 2: wait-still: timed out after 1 s (1 tweens to end: Slow anchorPos.x)")]
+    [InlineData("text", "timeout 0.05\nwait-still", "story failed at line 2: wait-still: timed out after 0.05 s (a text to be drawn whole)")]
+    [InlineData("text", "timeout 0.05\nshot terms.png", "story failed at line 2: shot terms.png: timed out after 0.05 s (a text to be drawn whole)")]
+    public void Wait_still_fails_after_its_time_out_and_says_what_it_waited_for(string busy, string text, string message)
     {
-        new GameObject("Slow").Rect.TweenAnchorPosX(300, 5f);
-        var failing = Play("timeout 1\nwait-still", () => host.Engine.Time.FrameCount / 60.0);
-        Assert.StartsWith("story failed at line 2: wait-still: timed out after 1 s (1 tweens to end: Slow anchorPos.x)", failing.Failure?.Message);
+        if (busy == "tween") new GameObject("Slow").Rect.TweenAnchorPosX(300, 5f);
+        else
+        {
+            // Six frames of glyphs against a time-out of three frames.
+            TextWaitingForGlyphs();
+        }
+        var failing = Play(text, () => host.Engine.Time.FrameCount / 60.0);
+        Assert.StartsWith(message, failing.Failure?.Message);
+    }
+
+    /// <summary>
+    /// A label of 126 glyphs new to its cache, made at one call of the rasteriser a frame however fast the machine, so
+    /// whole six frames on; the scene's own texts are whole before it comes.
+    /// </summary>
+    Label TextWaitingForGlyphs()
+    {
+        var ui = UiSystem.For(host.Engine);
+        host.Step();
+        Assert.True(host.StepUntil(() => ui.TextsWaitingForGlyphsLastFrame == 0, 60));
+        var label = UiRig.Box("Terms", new GameObject("Texts").AddComponent<Canvas>().GameObject, 0, 0, 700, 1200).AddComponent<Label>();
+        label.Font = TextTestFonts.FreshRegular();
+        label.Text = TextTestFonts.ManyGlyphs;
+        ui.GlyphRasterTimePerFrame = TimeSpan.FromTicks(1);
+        return label;
+    }
+
+    [Theory]
+    [InlineData("wait-still\nquit")]
+    [InlineData("shot terms.png\nquit")]
+    [InlineData("shot x-server terms.png\nquit")]
+    public void Wait_still_and_a_shot_wait_for_every_text_to_be_drawn_whole(string text)
+    {
+        var label = TextWaitingForGlyphs();
+        // Whether the text was whole when each shot was taken, of the X server or of the window once its frame is drawn.
+        var shotsWhole = new List<bool>();
+        var runner = new StoryRunner(Story.Parse(text))
+        {
+            XServerShot = _ =>
+            {
+                shotsWhole.Add(label.KeptLayout?.Complete == true);
+                return Task.CompletedTask;
+            },
+        };
+        host.Engine.AddSystem(runner);
+        for (var i = 0; i < 600 && !runner.Finished; i++)
+        {
+            host.Step();
+            if (runner.TakeShots().Count > 0) shotsWhole.Add(label.KeptLayout?.Complete == true);
+        }
+        Assert.True(runner.Passed, runner.Failure?.Message);
+        Assert.True(label.KeptLayout!.Complete);
+        Assert.Equal(0, UiSystem.For(host.Engine).TextsWaitingForGlyphsLastFrame);
+        Assert.Equal(text.StartsWith("shot", StringComparison.Ordinal) ? [true] : [], shotsWhole);
     }
 
     [Fact]
