@@ -50,12 +50,12 @@ public sealed class Linker : Component
 
     public string url = "";
     public event Action<string>? onClick;
-    public Label? link;
+    [Wired] public Label link = null!;
 
     public void SetUrl(string value)
     {
         url = value ?? "";
-        link?.SetTextWithEllipsis(url, "...", 3);
+        link.SetTextWithEllipsis(url, "...", 3);
     }
 
     public void OnClick() => onClick?.Invoke(url);
