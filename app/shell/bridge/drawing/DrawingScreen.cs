@@ -88,7 +88,7 @@ public sealed class DrawingScreen : Component
         paper = Look.Fill(board, "Paper", Look.Inset);
         Look.Box(paper, Look.SurfaceTint, 20, touches: true);
         paper.AddComponent<RectMask>();
-        paper.AddComponent<DrawingInput>().screen = this;
+        paper.AddComponent<DrawingInput>(i => i.screen = this);
         stage = Look.Node(paper, "Stage", Anchor.Centre, Vector2.Zero, Vector2.Zero);
 
         BuildTitleBar(root);
@@ -387,10 +387,10 @@ public sealed class DrawingScreen : Component
 /// <summary>Hands the drawing area's touches to the screen.</summary>
 internal sealed class DrawingInput : Component, IPointerDownHandler, IDragHandler, IBeginDragHandler, IPointerUpHandler
 {
-    public DrawingScreen? screen;
+    [Wired] public DrawingScreen screen = null!;
 
-    public void OnPointerDown(PointerEventData e) => screen?.PointerDown(e.Position);
+    public void OnPointerDown(PointerEventData e) => screen.PointerDown(e.Position);
     public void OnBeginDrag(PointerEventData e) { }
-    public void OnDrag(PointerEventData e) => screen?.PointerDrag(e.Position, e.Delta);
-    public void OnPointerUp(PointerEventData e) => screen?.PointerUp();
+    public void OnDrag(PointerEventData e) => screen.PointerDrag(e.Position, e.Delta);
+    public void OnPointerUp(PointerEventData e) => screen.PointerUp();
 }
