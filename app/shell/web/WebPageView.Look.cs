@@ -72,7 +72,7 @@ public sealed partial class WebPageView
                     var row = new GameObject("Link" + i, links);
                     row.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
                     Look.Box(row, Look.SurfaceTint, 20, touches: true);
-                    var text = Look.Fill(row, "Text", 24, 24, 0, 0);
+                    var text = Look.Fill(row, "Text", Look.Inset, Look.Inset, 0, 0);
                     var label = Look.Label(text, page.Links[i].Caption, Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
                     label.Overflow = TextOverflow.Cut;
                     Look.Tappable(row, () => OpenLink(index), Look.PressTint);
