@@ -22,19 +22,14 @@ public abstract class Effect : Component
     }
 
     /// <summary>Pops <paramref name="popper"/> open from nothing, holds it <paramref name="stay"/> s, closes it and goes.</summary>
-    protected IEnumerator PopAndClose(Popper? popper, float stay)
+    protected IEnumerator PopAndClose(Popper popper, float stay)
     {
         var opened = false;
-        if (popper != null)
-        {
-            popper.Rect.LocalScale = Vector3.Zero;
-            popper.SetOpen(() => opened = true);
-        }
-        else opened = true;
+        popper.Rect.LocalScale = Vector3.Zero;
+        popper.SetOpen(() => opened = true);
         while (!opened) yield return null;
         yield return new WaitForSeconds(stay);
-        if (popper != null) popper.SetClose(DestroySelf);
-        else DestroySelf();
+        popper.SetClose(DestroySelf);
     }
 
     /// <summary>Shows the image of count <paramref name="n"/> (1-based); a count outside the images shows none.</summary>
