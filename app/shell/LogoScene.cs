@@ -28,9 +28,9 @@ public sealed class LogoScene : AppScene
 
     public Step step = Step.Ready;
     /// <summary>The maker's logo; transparent in the template.</summary>
-    public CanvasGroup? vantel;
+    [Wired] public CanvasGroup vantel = null!;
     /// <summary>The backdrop that covers the screen at the end.</summary>
-    public CanvasGroup? bg;
+    [Wired] public CanvasGroup bg = null!;
 
     /// <summary>Fades a group to an opacity with the tweening library's default ease and waits for the end.</summary>
     public static IEnumerator Fade(CanvasGroup group, float to, float duration)
@@ -77,9 +77,8 @@ public sealed class LogoScene : AppScene
         var shown = false;
         while (true)
         {
-            if (vantel != null)
-                vantel.Alpha = t < fadeOutAt ? Eased(t / LogoFadeIn) : 1f - Eased((t - fadeOutAt) / LogoFadeOut);
-            if (bg != null && t >= backdropAt) bg.Alpha = Eased((t - backdropAt) / BackdropFade);
+            vantel.Alpha = t < fadeOutAt ? Eased(t / LogoFadeIn) : 1f - Eased((t - fadeOutAt) / LogoFadeOut);
+            if (t >= backdropAt) bg.Alpha = Eased((t - backdropAt) / BackdropFade);
             if (t >= SequenceLength - 1e-4f) break;
             // While the logo holds, in the gap and under the plain backdrop's fade, the renderer meets its drawing
             // states, each costly on first use, so no screen's first frame pays for them. Not in the logo's own

@@ -4,19 +4,18 @@ namespace Lumvex.App.Kit.Widgets;
 public sealed class Page : Component
 {
     public RectTransform? _rt;
-    public ToggleImage? dotSample;
+    [Wired] public ToggleImage dotSample = null!;
     public int maxPage;
     public List<ToggleImage> dots = new();
 
     RectTransform rt => _rt ??= Rect;
 
-    protected override void Awake() => dotSample?.GameObject.SetActive(false);
+    protected override void Awake() => dotSample.GameObject.SetActive(false);
 
     /// <summary>Adds <paramref name="maxPage"/> dots, all unlit, after any made before.</summary>
     public void Init(int maxPage)
     {
         this.maxPage = maxPage;
-        if (dotSample == null) return;
         for (var i = 0; i < maxPage; i++)
         {
             var copy = GameObject.Instantiate(dotSample.GameObject, rt.GameObject);

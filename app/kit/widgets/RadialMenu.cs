@@ -13,9 +13,9 @@ public sealed class RadialMenu : Component, IDragHandler
     public const float Radius = 120;
     public const float Offset = 45;
 
-    public LayoutElement? layoutElement;
-    public CanvasGroup? canvasGroup;
-    public RadialLayout? radialLayout;
+    [Wired] public LayoutElement layoutElement = null!;
+    [Wired] public CanvasGroup canvasGroup = null!;
+    [Wired] public RadialLayout radialLayout = null!;
     public float collapsedHeight, expandHeight;
     public RadialMenuGroup? radialMenuGroup;
     public float sensitivity = 1;
@@ -25,8 +25,8 @@ public sealed class RadialMenu : Component, IDragHandler
 
     protected override void Start()
     {
-        if (layoutElement != null) layoutElement.PreferredHeight = collapsedHeight;
-        if (canvasGroup != null) canvasGroup.Alpha = 0;
+        layoutElement.PreferredHeight = collapsedHeight;
+        canvasGroup.Alpha = 0;
     }
 
     public void OnClickCenter()
@@ -43,43 +43,35 @@ public sealed class RadialMenu : Component, IDragHandler
     {
         expand = true;
         radialMenuGroup?.Select(this);
-        var items = radialLayout?.ItemCount ?? 0;
+        var items = radialLayout.ItemCount;
         Grow(items > 0 ? expandHeight : collapsedHeight);
-        if (canvasGroup != null)
-        {
-            // A fade-out still running would hide the ring again when it ends.
-            Motion.Kill(canvasGroup);
-            canvasGroup.GameObject.SetActive(true);
-        }
-        if (radialLayout != null)
-        {
-            radialLayout.ScrollPosition = 0;
-            radialLayout.radius = Radius;
-            radialLayout.OffsetAngle = Offset;
-            radialLayout.UpdateLayoutOn();
-        }
-        if (canvasGroup != null) canvasGroup.Alpha = 1;
+        // A fade-out still running would hide the ring again when it ends.
+        Motion.Kill(canvasGroup);
+        canvasGroup.GameObject.SetActive(true);
+        radialLayout.ScrollPosition = 0;
+        radialLayout.radius = Radius;
+        radialLayout.OffsetAngle = Offset;
+        radialLayout.UpdateLayoutOn();
+        canvasGroup.Alpha = 1;
     }
 
     public void Collapse()
     {
         expand = false;
         Grow(collapsedHeight);
-        radialLayout?.UpdateLayoutOff();
+        radialLayout.UpdateLayoutOff();
         var g = canvasGroup;
-        if (g != null) Motion.To(g, "alpha", () => g.Alpha, v => g.Alpha = v, 0f, Duration, MotionEase.Default, () => g.GameObject.SetActive(false));
+        Motion.To(g, "alpha", () => g.Alpha, v => g.Alpha = v, 0f, Duration, MotionEase.Default, () => g.GameObject.SetActive(false));
     }
 
     public void OnDrag(PointerEventData e)
     {
-        if (radialLayout == null) return;
         radialLayout.ScrollPosition = e.Delta.Y > 0 ? radialLayout.fScrollPosition - sensitivity : radialLayout.fScrollPosition + sensitivity;
     }
 
     void Grow(float height)
     {
         var le = layoutElement;
-        if (le == null) return;
         Motion.To(le, "preferredSize", () => new Vector2(le.PreferredWidth, le.PreferredHeight),
             v => { le.PreferredWidth = v.X; le.PreferredHeight = v.Y; }, new Vector2(le.PreferredWidth, height), Duration, MotionEase.Default, null);
     }

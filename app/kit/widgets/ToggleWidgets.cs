@@ -25,11 +25,11 @@ public sealed class ToggleImage : Component
 /// <summary>A pull-up panel's chevron: up while the panel is down, down while it is open, where a tap takes it.</summary>
 public sealed class PanelChevron : Component
 {
-    public Label? icon;
+    [Wired] public Label icon = null!;
 
     public void SetOpen(bool open)
     {
-        if (icon != null) icon.Text = (open ? Icon.ExpandMore : Icon.ExpandLess).Text();
+        icon.Text = (open ? Icon.ExpandMore : Icon.ExpandLess).Text();
     }
 
     /// <summary>Sets every chevron under <paramref name="root"/>.</summary>
@@ -63,7 +63,7 @@ public sealed class ToggleSprite : Component
 /// <summary>A label that shows one of two text keys in one of two colours.</summary>
 public abstract class TwoStateText : Component
 {
-    public Label? text;
+    [Wired] public Label text = null!;
     public string off = "";
     public string on = "";
     public Color offColor = Look.TextSecondary;
@@ -76,7 +76,6 @@ public abstract class TwoStateText : Component
         set
         {
             _isOn = value;
-            if (text == null) return;
             text.Text = Look.T(value ? on : off);
             text.Color = value ? onColor : offColor;
         }

@@ -15,7 +15,7 @@ namespace Lumvex.App.Shell.Dialogs;
 /// </summary>
 public abstract class CommentSheet : Dialog
 {
-    public PopupSlider? slider;
+    [Wired] public PopupSlider slider = null!;
     [NonCloned] protected bool closing;
     [NonCloned] bool watching;
 
@@ -24,7 +24,6 @@ public abstract class CommentSheet : Dialog
         // The gesture layer's swipes, wherever they start: the sheet and the screen under it are all controls.
         ShellHooks.Of(Engine).Swiped += OnSwipe;
         watching = true;
-        if (slider == null) return;
         rectTransform.SetAnchoredPosition(slider.closeValue);
         rectTransform.SetLocalScale(Vector3.One);
         slider.SetOpen();
@@ -50,8 +49,7 @@ public abstract class CommentSheet : Dialog
             RemoveSelf();
             then?.Invoke();
         }
-        if (slider != null) slider.SetClose(Done);
-        else Done();
+        slider.SetClose(Done);
     }
 
     public void OnClickCancel() => SlideClose();

@@ -14,7 +14,7 @@ public sealed class DialogDrawPost : Dialog
     public const string TemplatePath = "Dialog/DialogDrawPost";
     public const int RequestCategory = 3;
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
 
     public static DialogDrawPost Open()
     {

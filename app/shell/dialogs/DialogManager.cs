@@ -12,8 +12,8 @@ public sealed partial class DialogManager : Component
 
 
     /// <summary>The parent of the dialogs and the cover.</summary>
-    public GameObject? content;
-    public GameObject? cover;
+    [Wired] public GameObject content = null!;
+    [Wired] public GameObject cover = null!;
     public readonly List<Dialog> stack = new();
 
     public static DialogManager Instance => OneOf.Get<DialogManager>(TemplatePath);
@@ -26,13 +26,11 @@ public sealed partial class DialogManager : Component
 
     protected override void Awake() => OneOf.Hold(this);
 
-    GameObject Content => content ?? GameObject;
-
     public static void Add(Dialog dlg)
     {
         var m = Instance;
         dlg.removed = false;
-        dlg.GameObject.SetParent(m.Content);
+        dlg.GameObject.SetParent(m.content);
         dlg.GameObject.SetAsLastSibling();
         dlg.Init();
         dlg.SetShow();
@@ -72,9 +70,8 @@ public sealed partial class DialogManager : Component
 
     void UpdateCover()
     {
-        if (cover == null) return;
         var n = 0;
-        foreach (var d in Content.GetComponentsInChildren<Dialog>())
+        foreach (var d in content.GetComponentsInChildren<Dialog>())
             if (!d.removed) n++;
         if (n == 0)
         {

@@ -11,7 +11,7 @@ public sealed partial class DialogOffScreen : Dialog
     public const string TemplatePath = "Dialog/DialogOffScreen";
     public const float ShowTime = 1f;
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     public float timer;
 
     bool closing;

@@ -13,10 +13,10 @@ public sealed class DialogTouchResult : Dialog
     public const string TemplatePath = "Dialog/DialogTouchResult";
 
     [NonCloned] public Action? callback;
-    public Popper? popper;
-    public Label? title;
-    public Label? result;
-    public Button? okButton;
+    [Wired] public Popper popper = null!;
+    [Wired] public Label title = null!;
+    [Wired] public Label result = null!;
+    [Wired] public Button okButton = null!;
     [NonCloned] bool closing;
 
     public static DialogTouchResult Show(int count, Action? callback)
@@ -24,15 +24,14 @@ public sealed class DialogTouchResult : Dialog
         var d = Make.From<DialogTouchResult>(TemplatePath);
         DialogManager.Add(d);
         d.callback = callback;
-        if (d.title != null) d.title.Text = StringManager.GetStringFormat("DialogTouchResult.001", count);
-        if (d.result != null)
-            d.result.Text = StringManager.GetStringFormat("DialogTouchResult.002", World.app.dailyTouchCount, World.app.dailyTouchMax);
+        d.title.Text = StringManager.GetStringFormat("DialogTouchResult.001", count);
+        d.result.Text = StringManager.GetStringFormat("DialogTouchResult.002", World.app.dailyTouchCount, World.app.dailyTouchMax);
         return d;
     }
 
     protected override void Awake()
     {
-        if (okButton != null) okButton.Clicked += SetClose;
+        okButton.Clicked += SetClose;
     }
 
     public override void SetShow() => PopOpen(popper);

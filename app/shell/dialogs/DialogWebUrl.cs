@@ -8,7 +8,7 @@ public sealed partial class DialogWebUrl : Dialog
 {
     public const string TemplatePath = "Dialog/DialogWebUrl";
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     /// <summary>The address shown; set by the template.</summary>
     public string url = "";
 

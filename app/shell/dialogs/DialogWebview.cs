@@ -8,11 +8,11 @@ public sealed partial class DialogWebview : Dialog
 {
     public const string TemplatePath = "Dialog/DialogWebview";
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     public string url = "";
     public Action? callback;
     /// <summary>The area the web page covers.</summary>
-    public GameObject? content;
+    [Wired] public GameObject content = null!;
     public WebPageView? webView;
 
     bool closing;
@@ -33,7 +33,7 @@ public sealed partial class DialogWebview : Dialog
         if (removed || closing || !IsAlive) return;
         if (webView == null || !webView.IsAlive)
         {
-            webView = WebPageView.Create(content ?? GameObject);
+            webView = WebPageView.Create(content);
             webView.CloseRequested += SetClose;
             webView.Loaded += PageShown;
         }

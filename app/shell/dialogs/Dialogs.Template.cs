@@ -76,7 +76,7 @@ internal static class DialogLook
 
 public sealed partial class DialogOk
 {
-    public Label? labelText;
+    [Wired] public Label labelText = null!;
 
     internal static GameObject BuildTemplate()
     {
@@ -88,7 +88,7 @@ public sealed partial class DialogOk
         {
             d.slider = slider;
             d.messageText = message;
-            d.labelText = ok.GetComponentInChildren<Label>();
+            d.labelText = ok.GetComponentInChildren<Label>()!;
         });
         return root;
     }
@@ -96,14 +96,14 @@ public sealed partial class DialogOk
     partial void ShowTexts()
     {
         if (messageText != null) messageText.Text = message;
-        if (labelText != null) labelText.Text = label;
+        labelText.Text = label;
     }
 }
 
 public sealed partial class DialogOkCancel
 {
-    public Label? label1Text;
-    public Label? label2Text;
+    [Wired] public Label label1Text = null!;
+    [Wired] public Label label2Text = null!;
 
     internal static GameObject BuildTemplate()
     {
@@ -117,8 +117,8 @@ public sealed partial class DialogOkCancel
         {
             d.slider = slider;
             d.messageText = message;
-            d.label1Text = ok.GetComponentInChildren<Label>();
-            d.label2Text = cancel.GetComponentInChildren<Label>();
+            d.label1Text = ok.GetComponentInChildren<Label>()!;
+            d.label2Text = cancel.GetComponentInChildren<Label>()!;
         });
         return root;
     }
@@ -126,8 +126,8 @@ public sealed partial class DialogOkCancel
     partial void ShowTexts()
     {
         if (messageText != null) messageText.Text = message;
-        if (label1Text != null) label1Text.Text = label1;
-        if (label2Text != null) label2Text.Text = label2;
+        label1Text.Text = label1;
+        label2Text.Text = label2;
     }
 }
 
@@ -193,7 +193,7 @@ public sealed partial class DialogWebUrl
         return root;
     }
 
-    public Label? urlText;
+    [Wired] public Label urlText = null!;
 
     partial void Copied() => ToastManager.MakeToast(Look.T("DialogWebUrl.004"));
 
@@ -239,11 +239,10 @@ public sealed partial class DialogWebview
         return root;
     }
 
-    public Label? titleText;
+    [Wired] public Label titleText = null!;
 
     partial void PageShown(Web.WebPageView view)
     {
-        if (titleText == null) return;
         var title = view.page?.Title;
         if (string.IsNullOrWhiteSpace(title)) title = Uri.TryCreate(view.url, UriKind.Absolute, out var u) ? u.Host : view.url;
         titleText.Text = title;

@@ -5,26 +5,22 @@ namespace Lumvex.App.Shell.Dialogs;
 /// <summary>A message sheet at the bottom of the screen: slides up to show, away on a downward swipe.</summary>
 public abstract class SheetDialog : Dialog
 {
-    public PopupSlider? slider;
+    [Wired] public PopupSlider slider = null!;
     public string message = "";
     public Label? messageText;
 
     public override void Init()
     {
         // Measured once the sheet is on the dialogs' canvas, whose scale the text layout needs.
-        if (messageText != null && slider != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
-        rectTransform.SetAnchoredPosition(slider?.closeValue ?? Vector2.Zero);
+        if (messageText != null) slider.closeValue = DialogLook.FitSheet(GameObject, messageText, message);
+        rectTransform.SetAnchoredPosition(slider.closeValue);
         rectTransform.SetLocalScale(Vector3.One);
     }
 
-    public override void SetShow() => slider?.SetOpen();
+    public override void SetShow() => slider.SetOpen();
 
-    /// <summary>Slides the sheet away, then runs <paramref name="then"/>; without a slider it runs at once.</summary>
-    protected void SlideAway(Action then)
-    {
-        if (slider != null) slider.SetClose(then);
-        else then();
-    }
+    /// <summary>Slides the sheet away, then runs <paramref name="then"/>.</summary>
+    protected void SlideAway(Action then) => slider.SetClose(then);
 
     protected abstract void OnSwipeDown();
 

@@ -43,7 +43,7 @@ public static class WorldCards
         Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 72, tint);
         p.title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -204), new Vector2(-96, 56)),
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
-        p.text = Look.Label(Look.Edged(root, "Text", Anchor.Stretch, new Vector2(48, 40 + Look.ButtonHeight + 24), new Vector2(-48, -272)),
+        p.text = Look.Label(Look.Edged(root, "Text", Anchor.Stretch, new Vector2(48, 40 + Look.ButtonHeight + Look.Gap), new Vector2(-48, -272)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
         p.button = Look.PillButton(root, "OK", Look.T(buttonKey), true, () => { }, buttonKey);
         Look.Place(p.button.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));

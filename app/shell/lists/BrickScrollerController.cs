@@ -7,31 +7,30 @@ public sealed class BrickScrollerController : Component, IRecycledListDelegate
 {
     public const int Count = 10;
     public const float ItemHeight = 358, GachaHeight = 410;
-    public RecycledList? scroller;
-    public CellView? cellViewTemplate;
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public CellView cellViewTemplate = null!;
     public bool gacha;
 
     protected override void Awake()
     {
-        if (scroller == null) return;
         scroller.Delegate = this;
         scroller.ReloadData();
     }
 
     protected override void OnEnable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(true);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (scroller != null && scroller.IsAlive) scroller.GameObject.SetActive(false);
+        if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
     /// <summary>Puts the bricks back at the start.</summary>
     public void Init()
     {
-        if (scroller != null) scroller.Container.AnchoredPosition = Vector2.Zero;
+        scroller.Container.AnchoredPosition = Vector2.Zero;
     }
 
     public int GetNumberOfCells(RecycledList list) => Count;
@@ -39,7 +38,7 @@ public sealed class BrickScrollerController : Component, IRecycledListDelegate
     public float GetCellViewSize(RecycledList list, int dataIndex) => gacha ? GachaHeight : ItemHeight;
 
     public CellView GetCellView(RecycledList list, int dataIndex, int cellIndex) =>
-        list.GetCellView(cellViewTemplate ?? throw new InvalidOperationException("a brick list needs its cell template"));
+        list.GetCellView(cellViewTemplate);
 }
 
 /// <summary>Shows the "more" arrows of a horizontal scroll view at the sides that have more to show.</summary>

@@ -9,10 +9,10 @@ public sealed partial class DialogNotice
 {
     const float Header = 120, Footer = 136;
 
-    public Label? kindText;
-    public Image? kindChip;
-    public Label? titleText;
-    public Label? buttonText;
+    [Wired] public Label kindText = null!;
+    [Wired] public Image kindChip = null!;
+    [Wired] public Label titleText = null!;
+    [Wired] public Label buttonText = null!;
 
     /// <summary>A large card under the title bar: the notice's kind and title, its page, the switch and the close button.</summary>
     internal static GameObject BuildTemplate()
@@ -60,7 +60,7 @@ public sealed partial class DialogNotice
             d.kindText = kind;
             d.kindChip = chipBox;
             d.titleText = titleText;
-            d.buttonText = button.GetComponentInChildren<Label>();
+            d.buttonText = button.GetComponentInChildren<Label>()!;
         });
         return root;
     }
@@ -76,16 +76,13 @@ public sealed partial class DialogNotice
     partial void ShowNotice(NoticeData notice)
     {
         var kind = KindLabel(notice.type);
-        if (kindText != null) kindText.Text = kind;
-        if (kindChip != null)
-        {
-            kindChip.GameObject.SetActive(kind.Length > 0);
-            kindChip.Color = (notice.type == 1 ? Look.Secondary : Look.Accent).WithAlpha(0.14f);
-            if (kindText != null) kindText.Color = notice.type == 1 ? Look.Secondary : Look.Accent;
-        }
-        if (titleText != null) titleText.SetTextWithEllipsis(notice.title ?? "", "...", 3);
+        kindText.Text = kind;
+        kindChip.GameObject.SetActive(kind.Length > 0);
+        kindChip.Color = (notice.type == 1 ? Look.Secondary : Look.Accent).WithAlpha(0.14f);
+        kindText.Color = notice.type == 1 ? Look.Secondary : Look.Accent;
+        titleText.SetTextWithEllipsis(notice.title ?? "", "...", 3);
         var more = false;
         for (var i = index + 1; i < list.Count && !more; i++) more = list[i] != null && !IsHidden(list[i]);
-        if (buttonText != null) buttonText.Text = StringManager.GetString(more ? "common.next" : "DialogNotice.002");
+        buttonText.Text = StringManager.GetString(more ? "common.next" : "DialogNotice.002");
     }
 }

@@ -15,13 +15,13 @@ public sealed partial class DialogNotice : Dialog
     public const string TemplatePath = "Dialog/DialogNotice";
     public const string FlagKey = "notice.{0}";
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     public int index = -1;
     public List<NoticeData> list = new();
     public Action? callback;
-    public Toggle? toggleShow;
+    [Wired] public Toggle toggleShow = null!;
     /// <summary>The area the web view fills.</summary>
-    public GameObject? content;
+    [Wired] public GameObject content = null!;
     [NonCloned] public WebPageView? webView;
 
     [NonCloned] bool closing;
@@ -69,12 +69,12 @@ public sealed partial class DialogNotice : Dialog
         var notice = list[index];
         if (webView == null || !webView.IsAlive)
         {
-            webView = WebPageView.Create(content ?? GameObject);
+            webView = WebPageView.Create(content);
             webView.CloseRequested += OnWebViewClose;
         }
         webView.LoadUrl(notice.url ?? "");
         webView.Show();
-        if (toggleShow != null) toggleShow.SetIsOnWithoutNotify(IsHidden(notice));
+        toggleShow.SetIsOnWithoutNotify(IsHidden(notice));
         ShowNotice(notice);
     }
 
@@ -84,7 +84,7 @@ public sealed partial class DialogNotice : Dialog
     public void OnClickClose()
     {
         if (closing || removed) return;
-        if (Current is { } notice && toggleShow != null && toggleShow.IsOn)
+        if (Current is { } notice && toggleShow.IsOn)
         {
             AppSettings.Store.SetBool(Key(notice.noticeId), true);
             AppSettings.Store.Save();

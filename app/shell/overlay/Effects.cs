@@ -22,19 +22,14 @@ public abstract class Effect : Component
     }
 
     /// <summary>Pops <paramref name="popper"/> open from nothing, holds it <paramref name="stay"/> s, closes it and goes.</summary>
-    protected IEnumerator PopAndClose(Popper? popper, float stay)
+    protected IEnumerator PopAndClose(Popper popper, float stay)
     {
         var opened = false;
-        if (popper != null)
-        {
-            popper.Rect.LocalScale = Vector3.Zero;
-            popper.SetOpen(() => opened = true);
-        }
-        else opened = true;
+        popper.Rect.LocalScale = Vector3.Zero;
+        popper.SetOpen(() => opened = true);
         while (!opened) yield return null;
         yield return new WaitForSeconds(stay);
-        if (popper != null) popper.SetClose(DestroySelf);
-        else DestroySelf();
+        popper.SetClose(DestroySelf);
     }
 
     /// <summary>Shows the image of count <paramref name="n"/> (1-based); a count outside the images shows none.</summary>
@@ -74,7 +69,7 @@ public sealed class AcornEffect : Effect
 {
     public const float Stay = 1f;
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     public GameObject?[] images = [];
 
     public int count { set => ShowCount(images, value); }
@@ -91,9 +86,9 @@ public abstract class AmountEffect : Effect
     public const float Stay = 3f;
     public const string Format = "+ {0:#,0}";
 
-    public Popper? popper;
+    [Wired] public Popper popper = null!;
     public GameObject?[] images = [];
-    public Label? text;
+    [Wired] public Label text = null!;
 
     protected void SetAmount(int value)
     {
@@ -103,7 +98,7 @@ public abstract class AmountEffect : Effect
             return;
         }
         if (images.Length > 0) images[0]?.SetActive(true);
-        if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, value);
+        text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, value);
     }
 
     protected override void Start() => StartTask(PopAndClose(popper, Stay));
@@ -137,17 +132,16 @@ public sealed class PointEffect : AmountEffect
 /// <summary>A number that floats up from the balance widget and fades away.</summary>
 public sealed class AddNumberEffect : Effect
 {
-    public Moveup? moveup;
-    public ImageFader? fader;
+    [Wired] public Moveup moveup = null!;
+    [Wired] public ImageFader fader = null!;
     public GameObject?[] images = [];
 
     public int count { set => ShowCount(images, value); }
 
     protected override void Start()
     {
-        if (moveup != null) moveup.SetOpen(DestroySelf);
-        fader?.SetOpen();
-        if (moveup == null) DestroySelf();
+        moveup.SetOpen(DestroySelf);
+        fader.SetOpen();
     }
 }
 

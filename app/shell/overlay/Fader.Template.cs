@@ -3,7 +3,7 @@ namespace Lumvex.App.Shell.Overlay;
 public sealed partial class Fader
 {
     /// <summary>The cover whose opacity the fader moves.</summary>
-    public Image? image;
+    [Wired] public Image image = null!;
 
     /// <summary>A full-screen cover in the app's background colour, above everything.</summary>
     internal static GameObject BuildTemplate()
@@ -18,6 +18,6 @@ public sealed partial class Fader
 
     partial void ShowAlpha(float value)
     {
-        if (image != null) image.Color = image.Color.WithAlpha(value);
+        image.Color = image.Color.WithAlpha(value);
     }
 }

@@ -35,10 +35,10 @@ public sealed partial class Loader
     }
 
     /// <summary>The part of the spinner that turns.</summary>
-    public GameObject? ring;
+    [Wired] public GameObject ring = null!;
 
     partial void SpinStep()
     {
-        if (ring != null && ring.ActiveInHierarchy) ring.Rect.LocalRotation -= SpinSpeed * Time.DeltaTime;
+        if (ring.ActiveInHierarchy) ring.Rect.LocalRotation -= SpinSpeed * Time.DeltaTime;
     }
 }

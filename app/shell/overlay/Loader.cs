@@ -10,7 +10,7 @@ public sealed partial class Loader : Component
 
 
     /// <summary>The spinner inside the veil.</summary>
-    public GameObject? image;
+    [Wired] public GameObject image = null!;
     public float MinimalLifeTime = 1f;
     public float time;
     public bool setOff;
@@ -29,7 +29,7 @@ public sealed partial class Loader : Component
         veil.setOff = false;
         veil.GameObject.SetActive(true);
         veil.GameObject.SetAsLastSibling();
-        veil.image?.SetActive(showLoader);
+        veil.image.SetActive(showLoader);
     }
 
     public static void Off() => Instance.setOff = true;

@@ -45,7 +45,6 @@ public sealed partial class ToastManager
     // A bottom sheet that is open would hide the message: the toast then sits just above it.
     partial void PlaceContent()
     {
-        if (content == null) return;
         var y = ToastBottom;
         if (Dialogs.DialogManager.Top is { } top && top.GetComponent<PopupSlider>() is { } sheet)
             y = MathF.Max(y, sheet.openValue.Y + top.Rect.SizeDelta.Y + Look.Gap);

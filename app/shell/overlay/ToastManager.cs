@@ -9,7 +9,7 @@ public sealed partial class ToastManager : Component
 
 
     /// <summary>The parent of the shown toasts.</summary>
-    public GameObject? content;
+    [Wired] public GameObject content = null!;
     public Pool? pool;
     public readonly List<Toast> list = new();
 
@@ -36,7 +36,7 @@ public sealed partial class ToastManager : Component
         PlaceContent();
         var obj = pool!.Get();
         var toast = obj.GetComponent<Toast>() ?? throw new InvalidOperationException("the toast template has no Toast");
-        obj.SetParent(content ?? GameObject);
+        obj.SetParent(content);
         obj.SetAsLastSibling();
         obj.Rect.SetAnchoredPosition(Vector2.Zero);
         obj.Rect.SetLocalScale(Vector3.One);

@@ -4,7 +4,7 @@ namespace Lumvex.App.Shell.Screens;
 
 public sealed partial class ActivityManager
 {
-    public Label? titleText;
+    [Wired] public Label titleText = null!;
 
     /// <summary>
     /// The screens' canvas: the content area for the screens and, above it, the title bar (112 high) with the back
@@ -35,7 +35,7 @@ public sealed partial class ActivityManager
         root.AddComponent<ActivityManager>(m =>
         {
             manager = m;
-            m.canvas = root.GetComponent<Canvas>();
+            m.canvas = root.GetComponent<Canvas>()!;
             m.content = content;
             m.topMenu = top;
             m.backButton = back.GameObject;
@@ -48,7 +48,7 @@ public sealed partial class ActivityManager
 
     partial void ShowTitle(string text)
     {
-        if (titleText != null) titleText.Text = text;
+        titleText.Text = text;
     }
 }
 
@@ -69,7 +69,7 @@ public partial class Activity
 
 public sealed partial class AcornMenu
 {
-    public Label? pointText;
+    [Wired] public Label pointText = null!;
 
     /// <summary>A tinted pill with the acorn and the balance in medium weight.</summary>
     public static AcornMenu Build(GameObject parent)
@@ -88,6 +88,6 @@ public sealed partial class AcornMenu
 
     partial void ShowPoint(string text)
     {
-        if (pointText != null) pointText.Text = text;
+        pointText.Text = text;
     }
 }

@@ -14,14 +14,14 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
 
     /// <summary>The screens' canvas (zooming screens read its scale).</summary>
-    public Lumvex.Engine.UI.Canvas? canvas;
+    [Wired] public Lumvex.Engine.UI.Canvas canvas = null!;
     /// <summary>The parent of all screens.</summary>
-    public GameObject? content;
-    public GameObject? topMenu;
-    public GameObject? backButton;
+    [Wired] public GameObject content = null!;
+    [Wired] public GameObject topMenu = null!;
+    [Wired] public GameObject backButton = null!;
     /// <summary>The title text's object.</summary>
-    public GameObject? current;
-    public AcornMenu? pointMenu;
+    [Wired] public GameObject current = null!;
+    [Wired] public AcornMenu pointMenu = null!;
 
     public Activity? __baseActivity;
     public Activity? __activeActivity;
@@ -41,8 +41,6 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         UpdateTopMenu();
     }
 
-    GameObject Content => content ?? GameObject;
-
     // ---- class-wide operations ----
 
     /// <summary>
@@ -56,7 +54,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         GameObject go;
         try
         {
-            go = m.Engine.Templates.Instantiate(path, m.Content);
+            go = m.Engine.Templates.Instantiate(path, m.content);
         }
         catch (TemplateNotFoundException)
         {
@@ -76,7 +74,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         m.MakeActive(screen);
         if (screen.baseActivity) m.__baseActivity = screen;
         else m.activities.Add(screen);
-        go.SetParent(m.Content);
+        go.SetParent(m.content);
         go.SetAsLastSibling();
         go.Rect.SetLocalScale(System.Numerics.Vector3.One);
         screen.SetShow(() =>
@@ -178,8 +176,8 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         }
         else
         {
-            m.topMenu?.SetActive(false);
-            m.pointMenu?.GameObject.SetActive(false);
+            m.topMenu.SetActive(false);
+            m.pointMenu.GameObject.SetActive(false);
         }
     }
 
@@ -197,7 +195,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
     public static int Count => Instance.activities.Count;
 
-    public static Lumvex.Engine.UI.Canvas? Canvas => Instance.canvas;
+    public static Lumvex.Engine.UI.Canvas Canvas => Instance.canvas;
 
     /// <summary>The title bar's back button: the screen may first ask the user, then it is popped.</summary>
     public void OnClickBack()
@@ -220,27 +218,27 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         if (previous != null && previous.IsAlive) previous.OnBackground(next);
         __activeActivity = next;
         next?.OnForeground();
-        backButton?.SetActive(next != null && next.displayBack);
+        backButton.SetActive(next != null && next.displayBack);
         if (next != null && next.displayName)
         {
-            current?.SetActive(true);
+            current.SetActive(true);
             title = next.name;
             ShowTitle(title);
         }
-        else current?.SetActive(false);
+        else current.SetActive(false);
         UpdatePoint();
     }
 
     void UpdatePoint()
     {
         var a = __activeActivity;
-        pointMenu?.GameObject.SetActive(menuShown && a != null && a.IsAlive && a.displayPoint);
+        pointMenu.GameObject.SetActive(menuShown && a != null && a.IsAlive && a.displayPoint);
     }
 
     void UpdateTopMenu()
     {
         if (!menuShown) return;
-        topMenu?.SetActive(activities.Count > 0);
+        topMenu.SetActive(activities.Count > 0);
     }
 
     partial void ShowTitle(string text);

@@ -12,7 +12,7 @@ public sealed class Copy : Component, IPointerDownHandler, IPointerUpHandler
 {
     public const float HoldTime = 0.2f;
 
-    public Label? target;
+    [Wired] public Label target = null!;
     public float time;
     public bool pressed;
     public bool translated;
@@ -28,7 +28,7 @@ public sealed class Copy : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Update()
     {
-        if (target == null || !pressed) return;
+        if (!pressed) return;
         time += Time.DeltaTime;
         if (time <= HoldTime) return;
 
@@ -45,7 +45,7 @@ public sealed class Copy : Component, IPointerDownHandler, IPointerUpHandler
         var shown = target;
         TranslatorWithAuth.Get().TranslateText(new GetLanguageCode().ToString(), original, (success, text) =>
         {
-            if (!success || !IsAlive || shown == null || !shown.IsAlive) return;
+            if (!success || !IsAlive || !shown.IsAlive) return;
             translated = true;
             shown.Text = Tidy(text);
         });

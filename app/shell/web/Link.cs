@@ -50,12 +50,12 @@ public sealed class Linker : Component
 
     public string url = "";
     public event Action<string>? onClick;
-    public Label? link;
+    [Wired] public Label link = null!;
 
     public void SetUrl(string value)
     {
         url = value ?? "";
-        link?.SetTextWithEllipsis(url, "...", 3);
+        link.SetTextWithEllipsis(url, "...", 3);
     }
 
     public void OnClick() => onClick?.Invoke(url);
@@ -69,7 +69,7 @@ public sealed class Linker : Component
         Look.Box(root, Look.SurfaceTint, 20, touches: true);
         var linker = root.AddComponent<Linker>();
         Look.Tappable(root, linker.OnClick, Look.PressTint);
-        var icon = Look.Node(root, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(40, 40));
+        var icon = Look.Node(root, "Icon", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(40, 40));
         Look.IconLabel(icon, (Icon)0xE157, 36, Look.Secondary);
         var text = Look.Edged(root, "Link", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(80, 18), new Vector2(-104, -18));
         linker.link = Look.Label(text, "", Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);

@@ -6,11 +6,11 @@ namespace Lumvex.App.Shell.Web;
 
 public sealed partial class WebPageView
 {
-    public Label? titleText;
-    public Label? bodyText;
-    public GameObject? links;
-    public GameObject? scrollContent;
-    public GameObject? retry;
+    [Wired] public Label titleText = null!;
+    [Wired] public Label bodyText = null!;
+    [Wired] public GameObject links = null!;
+    [Wired] public GameObject scrollContent = null!;
+    [Wired] public GameObject retry = null!;
 
     static partial void BuildLookPart(GameObject go, WebPageView view)
     {
@@ -47,10 +47,8 @@ public sealed partial class WebPageView
 
     partial void ShowState()
     {
-        if (bodyText == null || titleText == null) return;
-        retry?.SetActive(state == State.Failed);
-        if (links != null)
-            for (var i = links.ChildCount - 1; i >= 0; i--) GameObject.DestroyImmediate(links.GetChild(i));
+        retry.SetActive(state == State.Failed);
+        for (var i = links.ChildCount - 1; i >= 0; i--) GameObject.DestroyImmediate(links.GetChild(i));
         switch (state)
         {
             case State.Loading:
@@ -68,19 +66,19 @@ public sealed partial class WebPageView
                 titleText.GameObject.SetActive(false);
                 bodyText.Color = Look.Text;
                 bodyText.Text = page.Text;
-                for (var i = 0; i < page.Links.Count && links != null; i++)
+                for (var i = 0; i < page.Links.Count; i++)
                 {
                     var index = i;
                     var row = new GameObject("Link" + i, links);
                     row.AddComponent<LayoutElement>(e => e.PreferredHeight = 72);
                     Look.Box(row, Look.SurfaceTint, 20, touches: true);
-                    var text = Look.Fill(row, "Text", 24, 24, 0, 0);
+                    var text = Look.Fill(row, "Text", Look.Inset, Look.Inset, 0, 0);
                     var label = Look.Label(text, page.Links[i].Caption, Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
                     label.Overflow = TextOverflow.Cut;
                     Look.Tappable(row, () => OpenLink(index), Look.PressTint);
                 }
                 break;
         }
-        if (scrollContent != null) scrollContent.Rect.AnchoredPosition = Vector2.Zero;
+        scrollContent.Rect.AnchoredPosition = Vector2.Zero;
     }
 }

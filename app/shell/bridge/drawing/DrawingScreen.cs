@@ -88,7 +88,7 @@ public sealed class DrawingScreen : Component
         paper = Look.Fill(board, "Paper", Look.Inset);
         Look.Box(paper, Look.SurfaceTint, 20, touches: true);
         paper.AddComponent<RectMask>();
-        paper.AddComponent<DrawingInput>().screen = this;
+        paper.AddComponent<DrawingInput>(i => i.screen = this);
         stage = Look.Node(paper, "Stage", Anchor.Centre, Vector2.Zero, Vector2.Zero);
 
         BuildTitleBar(root);
@@ -179,7 +179,7 @@ public sealed class DrawingScreen : Component
                 TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         }
 
-        var swatches = Look.Node(bar, "Palette", Anchor.StretchBottom, new Vector2(0, Look.CardRadius + 24), new Vector2(-2 * Look.Margin, 88));
+        var swatches = Look.Node(bar, "Palette", Anchor.StretchBottom, new Vector2(0, Look.CardRadius + Look.Inset), new Vector2(-2 * Look.Margin, Look.MinTouch));
         var hs = swatches.AddComponent<HorizontalLayoutGroup>();
         hs.ChildAlignment = TextAnchor.MiddleCenter;
         hs.Spacing = 8;
@@ -187,8 +187,8 @@ public sealed class DrawingScreen : Component
         {
             var index = i;
             var target = new GameObject($"Colour {i + 1}", swatches);
-            target.AddComponent<LayoutElement>(e => { e.PreferredWidth = 88; e.PreferredHeight = 88; });
-            Look.Box(target, Color.Clear, 44, touches: true);
+            target.AddComponent<LayoutElement>(e => { e.PreferredWidth = Look.MinTouch; e.PreferredHeight = Look.MinTouch; });
+            Look.Box(target, Color.Clear, Look.MinTouch / 2, touches: true);
             Look.Tappable(target, () => SetColor(index));
             var ring = Look.Node(target, "Ring", Anchor.Centre, Vector2.Zero, new Vector2(76, 76));
             var ringImage = Look.Box(ring, Color.Clear, 38);
@@ -215,7 +215,7 @@ public sealed class DrawingScreen : Component
     void AddToolButton(GameObject parent, Tool which, Func<GameObject, Graphic[]> glyphOf, string key)
     {
         var go = new GameObject(which.ToString(), parent);
-        go.AddComponent<LayoutElement>(e => { e.PreferredWidth = 88; e.PreferredHeight = 112; });
+        go.AddComponent<LayoutElement>(e => { e.PreferredWidth = Look.MinTouch; e.PreferredHeight = 112; });
         Look.Box(go, Color.Clear, touches: true);
         Look.Tappable(go, () => SetTool(which));
         var disc = Look.Node(go, "Disc", Anchor.Top, Vector2.Zero, new Vector2(80, 80));
@@ -387,10 +387,10 @@ public sealed class DrawingScreen : Component
 /// <summary>Hands the drawing area's touches to the screen.</summary>
 internal sealed class DrawingInput : Component, IPointerDownHandler, IDragHandler, IBeginDragHandler, IPointerUpHandler
 {
-    public DrawingScreen? screen;
+    [Wired] public DrawingScreen screen = null!;
 
-    public void OnPointerDown(PointerEventData e) => screen?.PointerDown(e.Position);
+    public void OnPointerDown(PointerEventData e) => screen.PointerDown(e.Position);
     public void OnBeginDrag(PointerEventData e) { }
-    public void OnDrag(PointerEventData e) => screen?.PointerDrag(e.Position, e.Delta);
-    public void OnPointerUp(PointerEventData e) => screen?.PointerUp();
+    public void OnDrag(PointerEventData e) => screen.PointerDrag(e.Position, e.Delta);
+    public void OnPointerUp(PointerEventData e) => screen.PointerUp();
 }

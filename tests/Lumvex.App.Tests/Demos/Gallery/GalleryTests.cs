@@ -62,9 +62,11 @@ public class GalleryTouchPageTests : IDisposable
         host.Step(30);
         var e = host.Engine;
         Assert.Equal(TouchPage.Name, e.Scenes.ActiveScene.Name);
+        // The page is built by its scene, not a template: its wiring is checked here.
+        Assert.Empty(e.Scenes.ActiveScene.RootObjects.SelectMany(CloneAudit.Unwired));
         var menu = e.FindComponent<Lumvex.App.Kit.Widgets.RadialMenu>()!;
         Assert.True(menu.expand);
-        Assert.Equal(5, menu.radialLayout!.ItemCount);
+        Assert.Equal(5, menu.radialLayout.ItemCount);
         var dots = e.FindComponent<Lumvex.App.Kit.Widgets.Page>()!;
         Assert.Equal(4, dots.dots.Count);
         Assert.Single(dots.dots, d => d.isOn);

@@ -302,6 +302,8 @@ public class DialogStackTests : ShellTest
         WebPageView.Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
         var frame = new GameObject("frame");
         var view = WebPageView.Create(frame);
+        // Built at run time, not from a template: its wiring is checked here.
+        Assert.Empty(CloneAudit.Unwired(view.GameObject));
         view.LoadUrl("https://example.test/");
         Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, TimeSpan.FromSeconds(60)));
         Assert.Equal(WebPageView.State.Failed, view.state);

@@ -72,6 +72,8 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Equal([-100f, 100f, 150f], tool.Bodies.Select(b => b.Y));
         Assert.Equal(DrawToolActivity.Editing, plugin.GetEditStatus());
         var screen = DrawingScreen.Current!;
+        // The drawing screen is built at run time, not from a template: its wiring is checked here.
+        Assert.Empty(CloneAudit.Unwired(screen.GameObject));
         Assert.Equal([5], screen.ItemIds);
 
         using var log = new LogCapture();
