@@ -30,12 +30,11 @@ public sealed class FontLibrary
     {
         get
         {
-            if (defaultLibrary != null) return defaultLibrary;
+            var known = Volatile.Read(ref defaultLibrary);
+            if (known != null) return known;
             // Remember a failure so a label drawn every frame does not search the disk every frame.
-            if (defaultFailure != null) throw new FontException(defaultFailure.Message, defaultFailure);
-            var early = ahead;
-            ahead = null;
-            try { return defaultLibrary = early != null ? early.GetAwaiter().GetResult() : Load(); }
+            if (Volatile.Read(ref defaultFailure) is { } failed) throw new FontException(failed.Message, failed);
+            try { return defaultLibrary = Loading(start: false).GetAwaiter().GetResult(); }
             catch (FontException e) { defaultFailure = e; throw; }
         }
     }
@@ -47,8 +46,20 @@ public sealed class FontLibrary
     public static void LoadAhead()
     {
         if (defaultLibrary != null || defaultFailure != null || ahead != null) return;
-        ahead = Task.Run(() => Load());
-        ahead.ContinueWith(static t => WarmUp(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, System.Threading.Tasks.TaskScheduler.Default);
+        Loading(start: true).ContinueWith(static t => WarmUp(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion,
+            System.Threading.Tasks.TaskScheduler.Default);
+    }
+
+    // Engines on several threads may ask for the library first at once: they share one load, so every one of them
+    // ends on the same fonts and glyph cache.
+    static Task<FontLibrary> Loading(bool start)
+    {
+        if (Volatile.Read(ref ahead) is { } under) return under;
+        var mine = new Task<FontLibrary>(() => Load());
+        if (Interlocked.CompareExchange(ref ahead, mine, null) is { } other) return other;
+        if (start) mine.Start(System.Threading.Tasks.TaskScheduler.Default);
+        else mine.RunSynchronously(System.Threading.Tasks.TaskScheduler.Default);
+        return mine;
     }
 
     /// <summary>
