@@ -88,9 +88,9 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
         p.Host.Step(3);
         view.Stop();
         p.Net.Gate.SetResult();
-        p.StepUntil(() => view.worker.isDone, "load did not end");
+        // The stopped view is done at once; the download goes on to the cache in its own time.
+        p.StepUntil(() => view.worker.isDone && File.Exists(p.CacheFile(path)), "the stopped download never reached the cache");
 
-        Assert.True(File.Exists(p.CacheFile(path)));
         Assert.Equal((fallback, 1f, false), (view.image!.Sprite, view.image.Alpha, called));
         Assert.Null(view.cts);
     }
