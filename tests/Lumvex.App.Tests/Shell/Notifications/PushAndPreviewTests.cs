@@ -174,7 +174,8 @@ public sealed class PushAndPreviewTests : IDisposable
         h.SignIn("m1", "t1");
         h.Server.Reply(reply);
         var dlg = DialogOpenCodi.Show(12);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.removed, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.removed && ToastManager.Instance.list.Count > 0, TimeSpan.FromSeconds(60)),
+            $"removed {dlg.removed}, toasts {ToastManager.Instance.list.Count}");
         Assert.Null(dlg.codiData);
         Assert.Equal(fromTable ? StringManager.GetString(toast) : toast, ToastManager.Instance.list.Single().text);
         Assert.Null(ActivityManager.GetActivity());
