@@ -19,13 +19,13 @@ public sealed class SocialMessageListGetter
 {
     public const string MessageTimeKey = "message.time";
 
-    public Component? runner;
-    public MessageScrollerController? manager;
+    public required Component runner;
+    public required MessageScrollerController manager;
 
     public void Call(Action<List<SocialMessageData>>? callback, Action? onFailed = null)
     {
         var list = manager;
-        if (runner == null || !runner.IsAlive || list == null) return;
+        if (!runner.IsAlive) return;
         Loader.On(true);
         runner.StartTask(new ReqGetSocialMessageList { page = list.page + 1, count = list.CountPerPage }.Post<ResGetSocialMessageList>(res =>
         {
@@ -55,7 +55,7 @@ public sealed class MessageScrollerController : CommonScrollController<MessageCe
     public const float RowHeight = 100;
 
     /// <summary>Handed to every row (where its effects may show above the list).</summary>
-    public GameObject? center;
+    [Wired] public GameObject center = null!;
 
     public event Action<SocialMessageData>? onClickMessage;
     public event Action<SocialMessageData>? onClickReceive;
@@ -91,18 +91,18 @@ public sealed class MessageCellView : CellView
 {
     [NonCloned] public SocialMessageData? data;
     [NonCloned] public int lastMessageTime;
-    public CanvasGroup? canvasGroup;
+    [Wired] public CanvasGroup canvasGroup = null!;
     [NonCloned] public GameObject? center;
-    public GameObject? newTag;
-    public WebImage? profile;
-    public Label? nickname;
-    public Label? time;
-    public GameObject? like;
-    public GameObject? heart;
-    public GameObject? hand;
-    public Label? message;
-    public GameObject? getAcornButton;
-    public AcornEffect? acornEffect;
+    [Wired] public GameObject newTag = null!;
+    [Wired] public WebImage profile = null!;
+    [Wired] public Label nickname = null!;
+    [Wired] public Label time = null!;
+    [Wired] public GameObject like = null!;
+    [Wired] public GameObject heart = null!;
+    [Wired] public GameObject hand = null!;
+    [Wired] public Label message = null!;
+    [Wired] public GameObject getAcornButton = null!;
+    [Wired] public AcornEffect acornEffect = null!;
     [NonCloned] public readonly List<Effect> effects = new();
     [NonCloned] public Action<SocialMessageData>? ClickEvent;
     [NonCloned] public Action<SocialMessageData>? ReceiveEvent;
@@ -110,18 +110,15 @@ public sealed class MessageCellView : CellView
     public void SetData(int index, SocialMessageData record)
     {
         data = record;
-        if (profile != null)
-        {
-            profile.path = User.Join(record.profilePath, User.FaceFile);
-            _ = profile.Reload();
-        }
-        newTag?.SetActive(record.createdAt > lastMessageTime);
-        if (nickname != null) nickname.Text = record.fromNickname ?? "";
-        if (time != null) time.Text = DateUtil.ToAgoString(record.createdAt);
-        like?.SetActive(false);
-        heart?.SetActive(false);
-        hand?.SetActive(false);
-        getAcornButton?.SetActive(record.money > 0);
+        profile.path = User.Join(record.profilePath, User.FaceFile);
+        _ = profile.Reload();
+        newTag.SetActive(record.createdAt > lastMessageTime);
+        nickname.Text = record.fromNickname ?? "";
+        time.Text = DateUtil.ToAgoString(record.createdAt);
+        like.SetActive(false);
+        heart.SetActive(false);
+        hand.SetActive(false);
+        getAcornButton.SetActive(record.money > 0);
         ShowText(record);
     }
 
@@ -141,7 +138,6 @@ public sealed class MessageCellView : CellView
             case "coordination.sold.itemset": key = "message.codi.sold"; break;
         }
         icon?.SetActive(true);
-        if (message == null) return;
         if (key != null)
         {
             message.SetTextWithEllipsis(StringManager.GetString(key), "...", 3);
@@ -153,7 +149,7 @@ public sealed class MessageCellView : CellView
         switch (act)
         {
             case "comment.like":
-                like?.SetActive(true);
+                like.SetActive(true);
                 message.SetTextWithEllipsis(StringManager.GetString("message.comment.like"), "...", 3);
                 break;
             case "comment.mention":
@@ -175,13 +171,13 @@ public sealed class MessageCellView : CellView
 
     public override void RefreshCellView()
     {
-        profile?.Stop();
-        getAcornButton?.SetActive(data != null && data.money > 0);
+        profile.Stop();
+        getAcornButton.SetActive(data != null && data.money > 0);
     }
 
     public void WillRecycle()
     {
-        profile?.Stop();
+        profile.Stop();
         Effect.DestroyAll(effects);
     }
 
@@ -194,7 +190,7 @@ public sealed class MessageCellView : CellView
     {
         if (data == null) return;
         ReceiveEvent?.Invoke(data);
-        getAcornButton?.SetActive(false);
+        getAcornButton.SetActive(false);
         SetAcornBonusEffect(data.money);
     }
 
