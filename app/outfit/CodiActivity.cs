@@ -365,11 +365,6 @@ public partial class CodiActivity : Activity, ICommentHost
 
     void MovePanel(float y, Action? done)
     {
-        if (postPanel == null)
-        {
-            done?.Invoke();
-            return;
-        }
         var p = postPanel;
         p.MoveAnchored(new Vector2(p.GetAnchoredPosition().X, y), PanelTime, MotionEase.Default, done);
     }

@@ -17,8 +17,8 @@ public sealed class CodiDownloadActivity : ShareActivity
     public static readonly Vector2 ProfileSize = new(600, 600);
     public static readonly Vector2 PhoneSize = new(600, 1067);
 
-    public WebImage? back;
-    public Image? front;
+    [Wired] public WebImage back = null!;
+    [Wired] public Image front = null!;
     [NonCloned] public CodiData? codiData;
 
     protected override void Awake() => type = "Codi";

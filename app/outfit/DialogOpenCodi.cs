@@ -16,8 +16,8 @@ public sealed class DialogOpenCodi : PreviewDialog
 
     public int codiId;
     [NonCloned] public CodiData? codiData;
-    public WebImage? back;
-    public WebImage? front;
+    [Wired] public WebImage back = null!;
+    [Wired] public WebImage front = null!;
 
     public static DialogOpenCodi Show(int codiId) => Add<DialogOpenCodi>(TemplatePath, d => d.codiId = codiId);
 
@@ -44,8 +44,7 @@ public sealed class DialogOpenCodi : PreviewDialog
             ShowName(codi.owner.nickname);
             if (subText != null) subText.SetTextWithEllipsis(codi.content ?? "", "...", 3);
             LoadPicture(front, codi.avatarImagePath);
-            var b = back;
-            LoadPicture(b, codi.backgroundImagePath, () => b?.ResizeWidth(BackWidth));
+            LoadPicture(back, codi.backgroundImagePath, () => back.ResizeWidth(BackWidth));
             Loaded();
         }, LoadFailed));
     }

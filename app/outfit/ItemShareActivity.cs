@@ -13,7 +13,7 @@ public sealed class ItemShareActivity : ShareActivity
     public static readonly ScreenKey<ItemSetArgs> Key = RecordScreens.ItemShare;
     public const float FadeTime = 0.3f;
 
-    public WebImage? item;
+    [Wired] public WebImage item = null!;
     [NonCloned] public MstItemSet? itemset;
 
     protected override void Awake() => type = "Item";
@@ -26,12 +26,8 @@ public sealed class ItemShareActivity : ShareActivity
             Log.Error(Key.Name + ": no item set in the bundle");
             return;
         }
-        if (item != null)
-        {
-            item.path = itemset.thumbnail_2x ?? "";
-            var i = item;
-            _ = i.Reload(() => i.preserveAspect = true);
-        }
+        item.path = itemset.thumbnail_2x ?? "";
+        _ = item.Reload(() => item.preserveAspect = true);
         if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, itemset.setId);
     }
 

@@ -246,8 +246,8 @@ public sealed partial class OOTDCellView : CellView
 /// <summary>One comment line under a card: the writer's nickname and the text, a mention first.</summary>
 public sealed class CommentSample : Component
 {
-    public Label? nickname;
-    public Label? message;
+    [Wired] public Label nickname = null!;
+    [Wired] public Label message = null!;
 
     /// <summary>The text as the line shows it before fitting: "@nickname " in front when it mentions someone.</summary>
     public static string Text(CommentData comment) =>
@@ -255,7 +255,7 @@ public sealed class CommentSample : Component
 
     public void SetData(CommentData comment)
     {
-        if (nickname != null) nickname.Text = comment.writer.nickname ?? "";
-        message?.SetTextWithEllipsis(Text(comment), "...", 3);
+        nickname.Text = comment.writer.nickname ?? "";
+        message.SetTextWithEllipsis(Text(comment), "...", 3);
     }
 }

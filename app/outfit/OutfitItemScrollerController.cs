@@ -59,7 +59,7 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
         return cell;
     }
 
-    public override void CellViewWillRecycle(OutfitItemCellView cell) => cell.icon?.Stop();
+    public override void CellViewWillRecycle(OutfitItemCellView cell) => cell.icon.Stop();
 
     internal static OutfitItemScrollerController Build(GameObject parent, float width)
     {

@@ -10,11 +10,10 @@ public sealed class PanelItemsetCodi : Component, IItemsetOutfits
 
     [NonCloned] public Activity? activity;
     [NonCloned] public Content? content;
-    public CodiGridScrollerController? codiGridScrollerController;
+    [Wired] public CodiGridScrollerController codiGridScrollerController = null!;
 
     protected override void Awake()
     {
-        if (codiGridScrollerController == null) return;
         codiGridScrollerController.OnClickCellEvent = OnClickCodi;
         codiGridScrollerController.OnClickLikeEvent = OnChangeLike;
     }
@@ -24,7 +23,6 @@ public sealed class PanelItemsetCodi : Component, IItemsetOutfits
     {
         content = target;
         var grid = codiGridScrollerController;
-        if (grid == null) return;
         grid.Clear();
         grid.Init(Loader);
         grid.Reload();
@@ -33,19 +31,18 @@ public sealed class PanelItemsetCodi : Component, IItemsetOutfits
 
     void Loader(Action<List<CodiData>> onPage, Action onFailed)
     {
-        var grid = codiGridScrollerController;
-        if (grid == null || content == null) return;
-        new ItemsetCodiListGetter(this, grid, content.contentId).Call(onPage, onFailed);
+        if (content == null) return;
+        new ItemsetCodiListGetter(this, codiGridScrollerController, content.contentId).Call(onPage, onFailed);
     }
 
     /// <summary>The outfit alone (no list to step through); the rows redraw when it closes.</summary>
     public void OnClickCodi(Content entry)
     {
         var screen = RecordScreens.Codi.Push(new() { Content = entry });
-        if (screen != null) screen.OnClose += _ => codiGridScrollerController?.Refresh();
+        if (screen != null) screen.OnClose += _ => codiGridScrollerController.Refresh();
     }
 
     /// <summary>The new state goes into the entry only; the outfit record stays as loaded.</summary>
     public void OnChangeLike(Content entry, bool isOn) =>
-        new LikeSnapWorker { runner = this, codiId = entry.contentId, like = isOn }.Call(entry, () => codiGridScrollerController?.Refresh());
+        new LikeSnapWorker { runner = this, codiId = entry.contentId, like = isOn }.Call(entry, () => codiGridScrollerController.Refresh());
 }

@@ -18,7 +18,7 @@ public abstract class ShareStage : Component
 {
     public const int Side = 1024;
 
-    public RectTransform? screen;
+    [Wired] public RectTransform screen = null!;
     [NonCloned] public RenderTarget? renderTexture;
     /// <summary>The last picture made, for tests and viewers.</summary>
     [NonCloned] public byte[]? lastPng;

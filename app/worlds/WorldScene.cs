@@ -18,11 +18,8 @@ namespace Lumvex.App.Worlds;
 /// </summary>
 public sealed class WorldScene : AppScene
 {
-
-    public Canvas? canvas;
-    public GameObject? roomList;
     /// <summary>The backdrop's retry control, shown after a failed step.</summary>
-    public GameObject? retry;
+    [Wired] public GameObject retry = null!;
 
     public enum Step
     {
@@ -47,7 +44,7 @@ public sealed class WorldScene : AppScene
 
     protected override void Start()
     {
-        retry?.SetActive(false);
+        retry.SetActive(false);
         // A purchase an earlier run left uncredited is delivered again and credited now.
         AppState.Current.Part<WorldStarters>().Start?.Invoke();
         sequence = StartTask(Sequence(Step.ChoiceModel));
@@ -60,7 +57,7 @@ public sealed class WorldScene : AppScene
     {
         if (!failed) return;
         sequence?.Stop();
-        retry?.SetActive(false);
+        retry.SetActive(false);
         sequence = StartTask(Sequence(step));
     }
 
@@ -140,7 +137,7 @@ public sealed class WorldScene : AppScene
     {
         ToastManager.MakeToast(error ?? "");
         failed = true;
-        retry?.SetActive(true);
+        retry.SetActive(true);
     }
 
     /// <summary>Enters the world's shared room; the reply sets both acorn balances. Nothing sends it yet.</summary>

@@ -37,7 +37,7 @@ public static class WorldTemplates
         Look.Label(Look.Node(root, "Line", Anchor.Centre, new Vector2(0, -20), new Vector2(640, 56)),
             Look.T("MyRoom.loading"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
-        var scene = root.AddComponent<WorldScene>(s => s.canvas = root.GetComponent<Canvas>()!);
+        var scene = root.AddComponent<WorldScene>();
         var back = Look.IconButton(root, BackButtonName, Icon.ArrowBack, Look.Text, scene.OnClickBack);
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -24));
         var retry = Look.PillButton(root, RetryButtonName, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");

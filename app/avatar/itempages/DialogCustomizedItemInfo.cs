@@ -10,14 +10,14 @@ public sealed class DialogCustomizedItemInfo : ItemInfoDialog
 {
     public const string TemplatePath = "Dialog/DialogCustomizedItemInfo";
 
-    public Label? date;
+    [Wired] public Label date = null!;
 
     public static DialogCustomizedItemInfo Show(ItemSetData? data, Action? callback) => Add<DialogCustomizedItemInfo>(TemplatePath, data, callback);
 
     public override void Init(ItemSetData? set)
     {
         base.Init(set);
-        if (date != null) date.Text = StringManager.GetString("DialogCustomizedItemInfo.001");
+        date.Text = StringManager.GetString("DialogCustomizedItemInfo.001");
     }
 
     internal static GameObject BuildTemplate() =>

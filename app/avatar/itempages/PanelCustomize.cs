@@ -22,11 +22,11 @@ public sealed class PanelCustomize : Component
     public const float BottomPosition = 0.00001f;
 
     [NonCloned] public User? user;
-    public TimelineItemScrollerController? oddTimelineController;
-    public TimelineItemScrollerController? evenTimelineController;
-    public ScrollRect? virtualRect;
-    public ScrollRect? timelineScroller;
-    public GameObject? emptyMessage;
+    [Wired] public TimelineItemScrollerController oddTimelineController = null!;
+    [Wired] public TimelineItemScrollerController evenTimelineController = null!;
+    [Wired] public ScrollRect virtualRect = null!;
+    [Wired] public ScrollRect timelineScroller = null!;
+    [Wired] public GameObject emptyMessage = null!;
     [NonCloned] public int page = -1;
     [NonCloned] public int count;
     public int CountPerPage = PageSize;
@@ -38,10 +38,9 @@ public sealed class PanelCustomize : Component
 
     protected override void Awake()
     {
-        emptyMessage?.SetActive(false);
+        emptyMessage.SetActive(false);
         foreach (var c in new[] { oddTimelineController, evenTimelineController })
         {
-            if (c == null) continue;
             c.ClickTimelineItemEvent += OnSelectItem;
             c.ChangeLikeEvent += OnChangeLike;
         }
@@ -54,20 +53,17 @@ public sealed class PanelCustomize : Component
         count = 0;
         _nowLoading = false;
         var mine = ++round;
-        if (timelineScroller != null)
-        {
-            timelineScroller.StopMovement();
-            timelineScroller.NormalizedPosition = new Vector2(0, 1);
-        }
+        timelineScroller.StopMovement();
+        timelineScroller.NormalizedPosition = new Vector2(0, 1);
         GetCustomizedItem(target.mid ?? "", page + 1, PageSize, manager =>
         {
             if (mine != round) return;
-            emptyMessage?.SetActive(manager.Count == 0);
-            oddTimelineController?.Init(manager);
-            evenTimelineController?.Init(manager);
+            emptyMessage.SetActive(manager.Count == 0);
+            oddTimelineController.Init(manager);
+            evenTimelineController.Init(manager);
             FitContent();
             // Once however often the panel starts again.
-            if (!listening && virtualRect != null)
+            if (!listening)
             {
                 listening = true;
                 virtualRect.ValueChanged += OnTimelineScrolled;
@@ -77,7 +73,7 @@ public sealed class PanelCustomize : Component
 
     public void OnTimelineScrolled(Vector2 position)
     {
-        if (_nowLoading || isLastPage || user == null || timelineScroller == null) return;
+        if (_nowLoading || isLastPage || user == null) return;
         if (!(timelineScroller.VerticalNormalizedPosition < BottomPosition)) return;
         _nowLoading = true;
         var mine = round;
@@ -97,21 +93,21 @@ public sealed class PanelCustomize : Component
     /// <summary>The shared area as tall as the taller column, its width kept.</summary>
     void FitContent()
     {
-        var content = virtualRect?.Content;
+        var content = virtualRect.Content;
         if (content != null) TimelineColumns.FitHeight(content, oddTimelineController, evenTimelineController);
     }
 
     protected override void LateUpdate()
     {
-        var content = virtualRect?.Content;
+        var content = virtualRect.Content;
         if (content == null) return;
         TimelineColumns.Follow(oddTimelineController, evenTimelineController, content.AnchoredPosition.Y);
     }
 
     public void Refresh()
     {
-        oddTimelineController?.Refresh();
-        evenTimelineController?.Refresh();
+        oddTimelineController.Refresh();
+        evenTimelineController.Refresh();
     }
 
     /// <summary>Covers the screen and opens the set's page; the page clears the cover once shown.</summary>
@@ -143,7 +139,7 @@ public sealed class PanelCustomize : Component
     }
 
     IEnumerable<ItemSetData> Sets(int id) =>
-        new[] { oddTimelineController, evenTimelineController }.Where(c => c != null).SelectMany(c => c!._data).Where(s => s.setId == id);
+        new[] { oddTimelineController, evenTimelineController }.SelectMany(c => c._data).Where(s => s.setId == id);
 
     public void GetCustomizedItem(string mid, int page, int count, Action<TimelineItemManager>? callback, Action? failed = null)
     {

@@ -50,7 +50,7 @@ public sealed class TimelineItemManager
 /// </summary>
 public sealed class TimelineItemScrollerController : TimelineColumn<ItemSetData>
 {
-    public TimelineItemCellView? itemCellView;
+    [Wired] public TimelineItemCellView itemCellView = null!;
 
     [NonCloned] readonly Dictionary<ItemSetData, TimelineData> entries = new();
 
@@ -74,7 +74,7 @@ public sealed class TimelineItemScrollerController : TimelineColumn<ItemSetData>
 
     public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
     {
-        var cell = list.GetCellView(itemCellView ?? throw new InvalidOperationException("item column: no cell template"));
+        var cell = list.GetCellView(itemCellView);
         cell.OnClickCell = OnSelectTimelineItem;
         cell.ChangeLikeEvent = OnChangeLike;
         cell.SetData(EntryOf(_data[dataIndex]));

@@ -6,7 +6,7 @@ namespace Lumvex.App.Avatar.Models;
 public sealed class ModelImage : Component, Shell.IModelFigure
 {
     public int _modelId;
-    public Image? image;
+    [Wired] public Image image = null!;
     /// <summary>The figures of 10001, 10002 and 10003, in that order.</summary>
     public List<Sprite?> sprites = new();
 
@@ -18,7 +18,6 @@ public sealed class ModelImage : Component, Shell.IModelFigure
             _modelId = value;
             var index = value switch { 10001 => 0, 10002 => 1, 10003 => 2, _ => -1 };
             var sprite = index >= 0 && index < sprites.Count ? sprites[index] : null;
-            if (image == null) return;
             image.Sprite = sprite;
             // An image without a picture would draw a plain box.
             image.Enabled = sprite != null;
@@ -33,7 +32,7 @@ public sealed class ModelImage : Component, Shell.IModelFigure
 /// <summary>Shows the header band of a model: 10003 and 10002 their own, any other id the first.</summary>
 public sealed class ModelHeaderImage : Component
 {
-    public Image? image;
+    [Wired] public Image image = null!;
     /// <summary>The headers of 10001, 10002 and 10003, in that order.</summary>
     public Sprite?[] headers = [];
     public int _modelId;
@@ -45,7 +44,7 @@ public sealed class ModelHeaderImage : Component
         {
             _modelId = value;
             var index = value switch { 10003 => 2, 10002 => 1, _ => 0 };
-            if (image != null && index < headers.Length) image.Sprite = headers[index];
+            if (index < headers.Length) image.Sprite = headers[index];
         }
     }
 

@@ -90,14 +90,12 @@ public class CategoryTab : Component
 {
     public const string WearingKey = "wardrobe.wearing";
 
-    public RectTransform? _rt;
     [NonCloned] public CategoryData? _data;
     [Wired] public ToggleImage image = null!;
     [Wired] public ToggleText text = null!;
     [Wired] public ToggleImage icon = null!;
     [field: NonCloned] public event Action<CategoryTab>? OnSelect;
 
-    public RectTransform rt => _rt ??= Rect;
     public RadialMenu? radialMenu => GetComponent<RadialMenu>();
     public SubCategoryGroup? group => GetComponent<SubCategoryGroup>();
 
@@ -177,7 +175,6 @@ public class SubCategoryGroup : Component
 /// <summary>One icon of a ring; its tap chooses its sub-category.</summary>
 public class SubCategoryMenu : Component
 {
-    public RectTransform? _rt;
     [NonCloned] public SubCategoryData? _data;
     [Wired] public Image image = null!;
     [NonCloned] public Action<SubCategoryData>? OnSelect;

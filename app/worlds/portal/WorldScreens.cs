@@ -164,15 +164,15 @@ public sealed class WorldCreateScene : AppScene
     /// <summary>The scene has no currency input; a new world needs a currency name, so it takes this one.</summary>
     public const string SampleCurrency = "Stars";
 
-    public InputField? title;
-    public InputField? desc;
-    public Sprite? sample;
+    [Wired] public InputField title = null!;
+    [Wired] public InputField desc = null!;
+    [Wired] public Sprite sample = null!;
 
     protected override void Awake() => CheckApp();
 
     public void OnNewWorld()
     {
-        var req = new ReqCreateWorld { title = title?.Text, worldPointName = SampleCurrency, desc = desc?.Text, file = sample?.Texture.EncodeToPng() };
+        var req = new ReqCreateWorld { title = title.Text, worldPointName = SampleCurrency, desc = desc.Text, file = sample.Texture.EncodeToPng() };
         StartTask(req.PostByMultiPart<ResCreateWorld>(res =>
         {
             Log.Debug(res.world_id.ToString(System.Globalization.CultureInfo.InvariantCulture));

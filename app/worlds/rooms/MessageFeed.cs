@@ -19,13 +19,13 @@ public sealed class SocialMessageListGetter
 {
     public const string MessageTimeKey = "message.time";
 
-    public Component? runner;
-    public MessageScrollerController? manager;
+    public required Component runner;
+    public required MessageScrollerController manager;
 
     public void Call(Action<List<SocialMessageData>>? callback, Action? onFailed = null)
     {
         var list = manager;
-        if (runner == null || !runner.IsAlive || list == null) return;
+        if (!runner.IsAlive) return;
         Loader.On(true);
         runner.StartTask(new ReqGetSocialMessageList { page = list.page + 1, count = list.CountPerPage }.Post<ResGetSocialMessageList>(res =>
         {

@@ -61,7 +61,7 @@ public static class RoomLook
     }
 
     /// <summary>A white round chip with an icon, the look's touch size.</summary>
-    public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = 88) =>
+    public static Button Chip(GameObject parent, string name, Icon icon, Action onClick, float size = Look.MinTouch) =>
         Look.Chip(parent, name, icon, onClick, size);
 
     /// <summary>
@@ -251,7 +251,7 @@ public sealed partial class MyRoomActivity
         RoomLook.Place(gear.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -36));
 
         // Left: the feed, studio, gift, diary and the two cameras (the first goes on to the new outfits).
-        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 648));
+        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(Look.MinTouch, 648));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         RoomLook.Chip(side, "OOTD", Icon.Star, () => screen?.OnClickOOTD());
         RoomLook.Chip(side, "Studio", Icon.Storefront, () => screen?.OnClickStudio());
@@ -335,7 +335,7 @@ public sealed partial class MyRoomActivity
         tag.SetActive(false);
         m.newTag = tag;
 
-        var panel = Look.Node(root, "MessagePanel", Anchor.TopRight, new Vector2(-Look.Margin, -RoomLook.TopArea - 12 - 88 - 16), MessageClosedSize);
+        var panel = Look.Node(root, "MessagePanel", Anchor.TopRight, new Vector2(-Look.Margin, -RoomLook.TopArea - 12 - Look.MinTouch - 16), MessageClosedSize);
         Look.Box(panel, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
         panel.AddComponent<RectMask>();
         m.panel = panel.Rect;

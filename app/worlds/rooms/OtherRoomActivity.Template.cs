@@ -49,7 +49,7 @@ public sealed partial class OtherRoomActivity
         var back = RoomLook.Chip(root, BackName, Icon.ArrowBack, () => screen?.OnClickBack());
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin, -48));
         var profileView = RoomLook.Profile(root, () => screen?.OnClickProfile(), out var face, out var nickname);
-        Look.Place(profileView.GameObject, Anchor.TopLeft, new Vector2(Look.Margin + 88 + 16, -40), new Vector2(330, 104));
+        Look.Place(profileView.GameObject, Anchor.TopLeft, new Vector2(Look.Margin + Look.MinTouch + 16, -40), new Vector2(330, 104));
         var home = RoomLook.Chip(root, HomeName, Icon.Home, () => screen?.OnClickHome());
         RoomLook.Place(home.GameObject, new Vector2(1, 1), new Vector2(-Look.Margin, -48));
         // The balance under the top right corner, where a touch's acorns arrive.
@@ -59,7 +59,7 @@ public sealed partial class OtherRoomActivity
         acorn.acornEffect = EffectLook.BuildAddNumber(acorn.GameObject);
 
         // Left: follow and the outfit diary.
-        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(88, 300));
+        var side = Look.Node(root, "Side", Anchor.TopLeft, new Vector2(Look.Margin, -RoomLook.TopArea - 12), new Vector2(Look.MinTouch, 300));
         side.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 20; v.ChildControlHeight = false; v.ChildControlWidth = false; });
         var follow = RoomLook.Chip(side, FollowName, Icon.PersonAdd, () => screen?.OnClickFollow());
         follow.GameObject.GetComponentInChildren<Label>()!.Color = Look.Accent;

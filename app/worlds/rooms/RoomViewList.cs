@@ -21,15 +21,15 @@ public class RoomView : Component
     [NonCloned] public User? user;
     /// <summary>The drawings of the room and the avatar, made by whoever fills the view.</summary>
     [NonCloned] public WorkerBase? room;
-    public GameObject? roomRoot;
+    [Wired] public GameObject roomRoot = null!;
     [NonCloned] public WorkerBase? avatar;
-    public GameObject? avatarRoot;
+    [Wired] public GameObject avatarRoot = null!;
 
     public bool isMyRoom => user is WorldUser;
 
     SpriteGroup? Own => GetComponent<SpriteGroup>();
-    SpriteGroup? RoomGroup => roomRoot?.GetComponent<SpriteGroup>();
-    SpriteGroup? AvatarGroup => avatarRoot?.GetComponent<SpriteGroup>();
+    SpriteGroup? RoomGroup => roomRoot.GetComponent<SpriteGroup>();
+    SpriteGroup? AvatarGroup => avatarRoot.GetComponent<SpriteGroup>();
 
     /// <summary>An empty view under <paramref name="root"/>: its room and avatar nodes, each with a sprite group, prepared.</summary>
     public static RoomView Create(User? user, GameObject root, bool show) => Create<RoomView>(user, root, show);
@@ -57,8 +57,7 @@ public class RoomView : Component
     public void ResetUser()
     {
         foreach (var node in new[] { roomRoot, avatarRoot })
-            if (node != null)
-                foreach (var child in node.Children.ToList()) GameObject.Destroy(child);
+            foreach (var child in node.Children.ToList()) GameObject.Destroy(child);
     }
 
     public void Move(float delta)
@@ -73,7 +72,6 @@ public class RoomView : Component
 
     void Blend(float t, float endY)
     {
-        if (avatarRoot == null || roomRoot == null) return;
         t = Math.Clamp(t, 0, 1);
         SetAlpha(AvatarGroup, 1 - t);
         var from = avatarRoot.Rect.LocalPosition with { Y = AvatarRest };
@@ -83,7 +81,6 @@ public class RoomView : Component
 
     public void SetIn()
     {
-        if (avatarRoot == null || roomRoot == null) return;
         SetAlpha(RoomGroup, 1);
         roomRoot.Rect.LocalPosition = roomRoot.Rect.LocalPosition with { Y = 0 };
         SetAlpha(AvatarGroup, 1);
@@ -96,7 +93,6 @@ public class RoomView : Component
 
     void Leave(float duration, float lift, Action? callback)
     {
-        if (avatarRoot == null || roomRoot == null) return;
         FadeOut(duration, RoomGroup);
         Scale(roomRoot, 1.1f, duration, Easing.Default);
         FadeOut(duration, AvatarGroup);
@@ -105,7 +101,6 @@ public class RoomView : Component
 
     public void DoIn(float duration, Action? callback)
     {
-        if (avatarRoot == null || roomRoot == null) return;
         FadeIn(duration, RoomGroup);
         Scale(roomRoot, 1f, duration, Easing.Default);
         FadeIn(duration, AvatarGroup);
@@ -114,7 +109,6 @@ public class RoomView : Component
 
     public void Restore()
     {
-        if (avatarRoot == null || roomRoot == null) return;
         MoveY(roomRoot, 0, RestoreTime, Easing.Default, null);
         MoveY(avatarRoot, AvatarRest, RestoreTime, Easing.Default, null);
         FadeIn(RestoreTime, AvatarGroup);

@@ -57,6 +57,8 @@ public sealed class CreationsPanelTests : IDisposable
     {
         k.Server.On("inventory/get_my_customize_itemset_list", Page(0, 6000001, 5));
         var panel = Panel();
+        // Only a demo screen's template holds the panel: its wiring is checked here.
+        Assert.Empty(CloneAudit.Unwired(panel.GameObject));
         panel.Init(new User { mid = "maker-1" });
         k.Until(() => panel.page == 0, "the first page");
         k.Step(5);

@@ -6,6 +6,7 @@ using Lumvex.App.Shell;
 using Lumvex.App.Tests.Shell;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.App.Worlds;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.UI;
 using Lumvex.TestSupport;
@@ -146,6 +147,46 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.True(screen.createButton!.Interactable);
         Assert.Contains(ToastManager.Instance.GameObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("currency"));
+    }
+
+    [Fact]
+    public void The_trial_scene_as_built_makes_a_world_of_the_sample_currency_and_a_nameless_one_is_refused()
+    {
+        SignIn();
+        Engine.Scenes.LoadNow(WorldCreateScene.SceneName);
+        Step(2);
+        var scene = Engine.FindComponent<WorldCreateScene>()!;
+        // The scene is built by its registration, not a template: its wiring is checked here.
+        Assert.Empty(CloneAudit.Unwired(scene.GameObject));
+        var finger = new ScriptedInputSource();
+        Engine.GetSystem<InputSystem>().Source = finger;
+        void TapNew()
+        {
+            var b = Engine.FindObject("New World")!.Rect.WorldBounds;
+            finger.Click(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+            Step(3);
+        }
+
+        scene.desc.Text = "Sandy";
+        TapNew();
+        scene.title.Text = "Bay";
+        TapNew();
+        // The scene shows nothing of the answer: the user's worlds are asked until the new one is there.
+        List<WorldData>? mine = null;
+        var asking = false;
+        Assert.True(host.StepUntilRealtime(() =>
+        {
+            if (mine is { Count: > 0 }) return true;
+            if (!asking)
+            {
+                asking = true;
+                scene.StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(r => (mine, asking) = (r.worlds, false), _ => asking = false));
+            }
+            return false;
+        }, TimeSpan.FromSeconds(60)), "no world was made");
+        var world = Assert.Single(mine!);
+        Assert.Equal(("Bay", "Stars", "Sandy"), (world.name, world.pointName, world.desc));
+        Assert.Same(scene, Engine.FindComponent<WorldCreateScene>());
     }
 
     [Theory]

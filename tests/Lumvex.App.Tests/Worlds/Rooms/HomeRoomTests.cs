@@ -185,6 +185,44 @@ public class HomeRoomTests
         Assert.False(retry.ActiveSelf);
     }
 
+    [Fact]
+    public void The_world_scene_as_built_offers_its_retry_after_a_failed_step_and_a_tap_on_it_resumes_into_the_home_room()
+    {
+        var server = new PathServer();
+        using var h = new ServiceRig(http: new HttpService(server));
+        ShellTemplates.Register(h.Host.Engine);
+        WorldTemplates.Register(h.Host.Engine);
+        h.Host.Engine.Templates.Replace("Activity/MyRoom View", () =>
+        {
+            var go = Activity.ScreenRoot("home");
+            go.AddComponent<StubHome>(a => a.baseActivity = true);
+            return go;
+        });
+        h.StartApp("me-1", "t1");
+        var finger = new ScriptedInputSource();
+        h.Host.Engine.GetSystem<InputSystem>().Source = finger;
+        server.Reply(StartPaths[0], StartReplies[0]);
+        server.Reply(StartPaths[1], "{\"code\":1099,\"status\":\"down\"}");
+        h.Host.Engine.Scenes.LoadNow(SceneNames.World);
+        h.Host.Step();
+
+        // The scene is built by its registration, not a template: its wiring is checked here.
+        var scene = h.Host.Engine.FindComponent<WorldScene>()!;
+        Assert.Empty(CloneAudit.Unwired(scene.GameObject));
+        var retry = h.Host.Engine.FindObject(WorldTemplates.RetryButtonName)!;
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
+        Assert.Equal(WorldScene.Step.Layer, scene.step);
+        Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer"], server.Paths);
+
+        for (var i = 1; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
+        var b = retry.Rect.WorldBounds;
+        finger.Click(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
+        Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer", "inventory/get_item_layer", "inventory/get_body_itemset", "inventory/get_wearing", "inventory/do_have_model"],
+            server.Paths);
+        Assert.False(retry.ActiveSelf);
+    }
+
     // ---- the feed ----
 
     static string Page(int count, params (string Type, int Id)[] entries)

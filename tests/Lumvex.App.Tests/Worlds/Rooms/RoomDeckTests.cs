@@ -40,6 +40,8 @@ public sealed class RoomDeckTests : IDisposable
     {
         var shown = RoomView.Create(new WorldUser(), deck.GameObject, true);
         var hidden = RoomView.Create(new User(), deck.GameObject, false);
+        // A view is made at run time, not from a template: its wiring is checked here.
+        Assert.Empty(CloneAudit.Unwired(shown.GameObject));
         Assert.Equal("RoomView", shown.GameObject.Name);
         Assert.Equal(["room", "avatar"], shown.GameObject.Children.Select(c => c.Name));
         Assert.NotNull(shown.GetComponent<SortingGroup>());
