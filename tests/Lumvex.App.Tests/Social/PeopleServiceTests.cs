@@ -98,8 +98,8 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         Assert.Equal(friends.Select(f => f.Mid).Order(StringComparer.Ordinal), rows.Rows.Take(2).Select(r => r!.mid).Order(StringComparer.Ordinal));
 
         screen.OnClickVisit(new FollowData { mid = "nobody-at-all" });
-        Settle(() => Asked("room/visit").Length == 1 && !Loader.IsOn, "the refused visit");
-        Assert.Contains(RoomVisit.FailureToast, ToastManager.Instance.list.Select(t => t.text));
+        // The service may have the request before the app has its answer: the refusal is told by the toast.
+        Settle(() => Asked("room/visit").Length == 1 && !Loader.IsOn && ToastManager.Instance.list.Any(t => t.text == "error"), "the refused visit's toast");
         Pause(RoomVisit.UncoverTime + 0.3);
         Assert.Same(screen, Top);
         Assert.Equal(0, Fader.Instance.Alpha, 3);
