@@ -88,7 +88,7 @@ public sealed class GiftActivity : Activity, IGiftScreen
         Look.Card(card);
         // The title bar names the screen; the card starts with the wrapped set.
         var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -64), new Vector2(480, 480));
-        Look.Box(frame, Look.SurfaceTint, 32).RaycastTarget = false;
+        Look.Box(frame, Look.SurfaceTint, Look.CardRadius).RaycastTarget = false;
         GiftArt.Ribbon(frame, new Vector2(480, 480));
         var picGo = Look.Fill(frame, "Item", 56);
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
@@ -264,7 +264,7 @@ public sealed class ItemGiftActivity : ShareActivity
         ItemGiftActivity? screen = null;
         DialogLook.CloseButton(card, () => screen?.OnClickClose());
         var frame = Look.Node(card, "Frame", Anchor.Top, new Vector2(0, -64), new Vector2(440, 440));
-        Look.Box(frame, Look.SurfaceTint, 32).RaycastTarget = false;
+        Look.Box(frame, Look.SurfaceTint, Look.CardRadius).RaycastTarget = false;
         var picGo = Look.Fill(frame, "Item", 28);
         picGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
         var pic = picGo.AddComponent<WebImage>();

@@ -44,7 +44,7 @@ public static class OrderRows
         var thumb = thumbGo.AddComponent<WebImage>();
 
         var itemName = Text(card, "ItemName", Anchor.TopLeft, new Vector2(196, -22), new Vector2(300, 44), "", Look.BodySize, Look.Text, weight: FontWeight.Medium);
-        var time = Text(card, "Time", Anchor.TopRight, new Vector2(-24, -22), new Vector2(160, 40), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight);
+        var time = Text(card, "Time", Anchor.TopRight, new Vector2(-Look.Inset, -22), new Vector2(160, 40), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight);
 
         // The buyer: face and name, a tap visits their room.
         var buyer = Look.Node(card, "Buyer", Anchor.TopLeft, new Vector2(196, -76), new Vector2(300, 64));
@@ -67,13 +67,13 @@ public static class OrderRows
         snap.SetActive(false);
 
         var send = Look.PillButton(card, "Send", Look.T("OrderItemCell.003"), true, () => { }, "OrderItemCell.003");
-        Look.Place(send.GameObject, Anchor.BottomRight, new Vector2(-24, 20), new Vector2(190, 72));
+        Look.Place(send.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, 20), new Vector2(190, 72));
         var recv = Look.PillButton(card, "Receive", Look.T("OrderItemCell.004"), false, () => { }, "OrderItemCell.004");
-        Look.Place(recv.GameObject, Anchor.BottomRight, new Vector2(-24, 104), new Vector2(190, 64));
+        Look.Place(recv.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, 104), new Vector2(190, 64));
         var confirm = Look.PillButton(card, "Confirm", Look.T("common.ok"), false, () => { }, "common.ok");
-        Look.Place(confirm.GameObject, Anchor.BottomRight, new Vector2(-24, 20), new Vector2(190, 72));
+        Look.Place(confirm.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, 20), new Vector2(190, 72));
         confirm.GameObject.SetActive(false);
-        var delivered = Look.Node(card, "Delivered", Anchor.BottomRight, new Vector2(-24, 20), new Vector2(190, 72));
+        var delivered = Look.Node(card, "Delivered", Anchor.BottomRight, new Vector2(-Look.Inset, 20), new Vector2(190, 72));
         Look.Box(delivered, Look.SurfaceTint, 36);
         Look.IconLabel(Look.Node(delivered, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(36, 36)), Icon.Check, 30, Look.Secondary);
         Text(delivered, "Text", Anchor.Stretch, new Vector2(22, 0), new Vector2(-56, 0), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, "OrderItemCell.005");

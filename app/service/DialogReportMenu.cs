@@ -68,7 +68,7 @@ public sealed class DialogReportMenu : CommentSheet
         SlideClose();
     }
 
-    public const float ItemHeight = 88;
+    public const float ItemHeight = Look.MinTouch;
 
     internal static GameObject BuildTemplate()
     {

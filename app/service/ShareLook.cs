@@ -53,7 +53,7 @@ internal static class ShareLook
         y -= stageHeight + Look.Gap;
 
         var linkRow = Look.Node(card, "Link", Anchor.Top, new Vector2(0, y), new Vector2(Inner, 80));
-        Look.Box(linkRow, Look.SurfaceTint, 20).RaycastTarget = false;
+        Look.Box(linkRow, Look.SurfaceTint, Look.InputRadius).RaycastTarget = false;
         Look.IconLabel(Look.Node(linkRow, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40)), Icon.Link, 34, Look.Secondary).RaycastTarget = false;
         p.url = Look.Label(Look.Node(linkRow, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0)), "", Look.CaptionSize, Look.Text,
             TextAnchor.MiddleLeft, wrap: false);

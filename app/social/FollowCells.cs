@@ -294,7 +294,7 @@ public static class FollowLook
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
         var face = FacePictures.Round(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), Face);
-        const float left = Look.Inset + Face + 24;
+        const float left = Look.Inset + Face + Look.Gap;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, withTime ? 18 : 0), new Vector2(-left - 220, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var visit = Look.Fill(card, "Visit", 0, 210, 0, 0);
@@ -347,7 +347,7 @@ public static class FollowLook
     {
         var cell = Row<VisitorCellView>(parent, "Visitor", true, Look.Acorn, true);
         var card = cell.GameObject.Find("Card")!;
-        const float left = Look.Inset + Face + 24;
+        const float left = Look.Inset + Face + Look.Gap;
         cell.time = Look.Label(Look.Node(card, "Time", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, -30), new Vector2(-left - 220, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var mark = Look.Node(card, "Visited", Anchor.Left, new Vector2(Look.Inset + Face - 44, -50), new Vector2(48, 48));

@@ -65,7 +65,7 @@ public sealed partial class SearchUserActivity
         var card = Look.Node(go, "Card", Anchor.StretchTop, Vector2.Zero, new Vector2(-2 * Look.Margin, h - 16));
         Look.Card(card);
         var face = FacePictures.Round(card, "Face", Anchor.Left, new Vector2(Look.Inset, 0), 148);
-        const float left = Look.Inset + 148 + 24;
+        const float left = Look.Inset + 148 + Look.Gap;
         var nick = Look.Label(Look.Node(card, "Nickname", Anchor.StretchMiddle.WithPivot(0, 0.5f), new Vector2(left, 0), new Vector2(-left - 80, 52)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         Look.IconLabel(Look.Node(card, "Chevron", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48)), Icon.ChevronRight, 44, Look.TextSecondary);

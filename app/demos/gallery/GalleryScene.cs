@@ -217,7 +217,7 @@ internal sealed class GalleryRow : CellView
 
     public static GalleryRow Make(GameObject parent)
     {
-        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(600, 88));
+        var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(600, Look.MinTouch));
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         var tile = new GameObject("Tile", go).AddComponent<Image>();

@@ -88,7 +88,7 @@ public static class TouchPage
         for (var i = 0; i < 6; i++)
         {
             var row = GalleryRow.Make(content);
-            row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 88;
+            row.GameObject.AddComponent<LayoutElement>().PreferredHeight = Look.MinTouch;
             row.Show(i * 7 + 3);
         }
     }

@@ -1,3 +1,4 @@
+using Lumvex.App.Kit;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Text;
@@ -40,7 +41,7 @@ public class CommentData : IData<int>
         mentionNickname = node["mention_nickname"].AsString;
     }
 
-    public const float Width = 750, TextWidth = 400, TextSize = 24, Extra = 84 + 180;
+    public const float Width = 750, TextWidth = 400, TextSize = Look.CaptionSize, Extra = 84 + 180;
 
     float size = -1;
 

@@ -294,7 +294,7 @@ public sealed class MycodeActivity : Activity
         var card = SettingLook.Form(page, "Code");
         var box = new GameObject("Box", card);
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 120);
-        Look.Box(box, Look.SurfaceTint, 20);
+        Look.Box(box, Look.SurfaceTint, Look.InputRadius);
         var code = Look.Fill(box, "Code", 16);
         s.mycode = Look.Label(code, "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         s.mycode.Overflow = TextOverflow.Cut;
@@ -338,7 +338,7 @@ public sealed class SupportActivity : Activity
         var card = SettingLook.Form(page, "Form");
         var box = new GameObject("Address", card);
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 96);
-        Look.Box(box, Look.SurfaceTint, 20);
+        Look.Box(box, Look.SurfaceTint, Look.InputRadius);
         var text = Look.Fill(box, "Text", 16);
         var address = Look.Label(text, SupportSettings.FormFor(App.language), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, wrap: false);
         address.Overflow = TextOverflow.Cut;

@@ -66,7 +66,7 @@ public sealed class Linker : Component
     public static GameObject BuildTemplate()
     {
         var root = Look.Node(null, "Linker", Anchor.Centre, Vector2.Zero, new Vector2(Look.ContentWidth, Look.ButtonHeight));
-        Look.Box(root, Look.SurfaceTint, 20, touches: true);
+        Look.Box(root, Look.SurfaceTint, Look.InputRadius, touches: true);
         var linker = root.AddComponent<Linker>();
         Look.Tappable(root, linker.OnClick, Look.PressTint);
         var icon = Look.Node(root, "Icon", Anchor.Left, new Vector2(Look.Inset, 0), new Vector2(40, 40));

@@ -121,7 +121,7 @@ public static class ProfileLook
         var body = pic.AddComponent<WebImage>();
         body.SetDefault();
 
-        const float left = Look.Margin + 200 + 24, width = 750 - left - Look.Margin;
+        const float left = Look.Margin + 200 + Look.Gap, width = 750 - left - Look.Margin;
         GameObject At(string name, float y, float h, float w = width, float x = left) =>
             Look.Node(card, name, Anchor.TopLeft, new Vector2(x, -y), new Vector2(w, h));
 
