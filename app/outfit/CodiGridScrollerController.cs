@@ -37,6 +37,20 @@ public sealed class CodiGridScrollerController : CommonScrollController<RowCodiC
 
     public override void CellViewWillRecycle(RowCodiCellView cell) => cell.WillRecycle();
 
+    /// <summary>The grid on <paramref name="go"/> over <paramref name="list"/>, its row kept hidden under <paramref name="go"/>.</summary>
+    internal static CodiGridScrollerController Attach(GameObject go, RecycledList list, GameObject empty)
+    {
+        var templates = new GameObject("Templates", go);
+        templates.SetActive(false);
+        var row = BuildRow(templates);
+        return go.AddComponent<CodiGridScrollerController>(c =>
+        {
+            c.scroller = list;
+            c.cellViewTemplate = row;
+            c.emptyMessage = empty;
+        });
+    }
+
     internal static RowCodiCellView BuildRow(GameObject parent)
     {
         var go = Look.Node(parent, "Row", Anchor.Centre, Vector2.Zero, new Vector2(750, RowHeight));

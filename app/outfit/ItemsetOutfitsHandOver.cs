@@ -23,15 +23,7 @@ public static class ItemsetOutfitsHandOver
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), "", Look.BodySize, Look.TextSecondary);
         text.Text = Look.T(emptyKey);
         text.GameObject.AddComponent<TextSetter>(t => t.key = emptyKey);
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var row = CodiGridScrollerController.BuildRow(templates);
-        var grid = go.AddComponent<CodiGridScrollerController>(c =>
-        {
-            c.scroller = list;
-            c.cellViewTemplate = row;
-            c.emptyMessage = empty;
-        });
+        var grid = CodiGridScrollerController.Attach(go, list, empty);
         return go.AddComponent<PanelItemsetCodi>(p => p.codiGridScrollerController = grid);
     }
 }

@@ -60,15 +60,7 @@ public static class StudioOutfitsHandOver
     {
         var go = Look.Fill(body, "PanelStudioCodi");
         var (list, empty) = Panel.ListWithEmptyNote(go, "Outfits", Icon.Checkroom, "StudioView.015");
-        var templates = new GameObject("Templates", go);
-        templates.SetActive(false);
-        var row = CodiGridScrollerController.BuildRow(templates);
-        var grid = go.AddComponent<CodiGridScrollerController>(c =>
-        {
-            c.scroller = list;
-            c.cellViewTemplate = row;
-            c.emptyMessage = empty;
-        });
+        var grid = CodiGridScrollerController.Attach(go, list, empty);
         var panel = go.AddComponent<PanelStudioCodi>(p => p.codiGridScrollerController = grid);
         go.SetActive(false);
         return panel;
