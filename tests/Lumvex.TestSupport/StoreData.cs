@@ -37,18 +37,23 @@ public static class StoreData
 /// <summary>Lets every request through; the answer of the first store purchase never reaches the caller.</summary>
 public sealed class LostPurchaseAnswer : DelegatingHandler
 {
-    int lost;
+    int lost, finishes;
 
     public LostPurchaseAnswer() : base(new SocketsHttpHandler()) { }
+
+    /// <summary>Finishes the store has answered: after one, the store lists that purchase no more.</summary>
+    public int Finishes => Volatile.Read(ref finishes);
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
     {
         var answer = await base.SendAsync(request, cancel);
-        if (request.RequestUri!.AbsolutePath.EndsWith("/purchase", StringComparison.Ordinal) && Interlocked.Increment(ref lost) == 1)
+        var path = request.RequestUri!.AbsolutePath;
+        if (path.EndsWith("/purchase", StringComparison.Ordinal) && Interlocked.Increment(ref lost) == 1)
         {
             answer.Dispose();
             throw new HttpRequestException("connection reset");
         }
+        if (path.EndsWith("/finish", StringComparison.Ordinal) && answer.IsSuccessStatusCode) Interlocked.Increment(ref finishes);
         return answer;
     }
 }

@@ -132,12 +132,13 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
     {
         var pending = Path.Combine(Path.GetTempPath(), "lumvex-tests", "store-" + Guid.NewGuid().ToString("N") + ".bin");
         // A run of the app on the desktop store stand-in, which keeps its unfinished receipts in one file.
+        var network = new LostPurchaseAnswer();
         LocalStore Run()
         {
             var old = k.H.Host.Engine.FindComponent<PurchaseManager>();
             if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
             var store = new LocalStore(service.BaseUrl + "store/", new Lumvex.Engine.Storage.SecurePrefs(pending, "test-key"), "JP",
-                new Lumvex.Engine.Net.HttpService(new LostPurchaseAnswer()));
+                new Lumvex.Engine.Net.HttpService(network));
             Device.Store = store;
             PurchaseManager.StartStore();
             k.Until(() => store.IsInitialized, "the store");
@@ -152,6 +153,8 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         k.Until(() => k.ServiceMoney() == 850, "the purchase found at the store and credited");
         k.Until(() => store.Unfinished.Count == 0 && !PurchaseManager.manager.working, "the purchase finished");
         Assert.Equal(850, World.app.acorn);
+        // The store hears of the finish in its own time; a run before that would rightly find the purchase again.
+        k.Until(() => network.Finishes == 1, "the store told of the finish");
 
         // Finished with the store too: a new run finds nothing to credit.
         var credits = Sent("payment/credit_charge");
