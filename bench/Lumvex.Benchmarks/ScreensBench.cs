@@ -13,17 +13,23 @@ namespace Lumvex.Benchmarks;
 /// </summary>
 public static class ScreensBench
 {
+    /// <summary>An idle screen's own frame: our code and the hand-over to GL, median and 95th percentile.</summary>
+    public const double OwnBound = 2;
     public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1, PostBound = 16.7;
     public const double MemoryBoundMiB = 400, MemoryBound500MiB = 450, FlatShare = 0.05;
     /// <summary>Posts the feed story's service gets beside the seed, each with a picture of its own.</summary>
     public const int FeedPosts = 600;
+    /// <summary>How long a story's process may run before it is stopped (the feed's walk takes minutes on a loaded machine).</summary>
+    static readonly TimeSpan StoryLimit = TimeSpan.FromMinutes(15);
     static int Port = 5171;
     // The app played: by default as scripts/run.sh starts it (a ReadyToRun publish), else the one --app names.
     static string? App;
 
-    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Loading, int Shown, int Distinct, double Rss, double At)
+    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Batches, int Vertices, int Loading, int Shown, int Distinct, double Rss, double At)
     {
         public double Total => Step + Hand + Swap;
+        /// <summary>Our own share: our code and the hand-over to GL, the swap (llvmpipe rasterising) left out.</summary>
+        public double Own => Step + Hand;
     }
 
     /// <summary>A measured stretch of a story: its frames, and each log line with the index of the frame it came in.</summary>
@@ -31,7 +37,10 @@ public static class ScreensBench
 
     public sealed record StoryRun(string Story, List<Segment> Segments, double StartSeconds, double AccountAt, double LogoAt, List<Frame> All)
     {
+        /// <summary>The story ran to its end; a check of one that did not (failed, or stopped at its time limit) measured nothing.</summary>
         public bool Passed { get; init; } = true;
+        /// <summary>Where the story's frames, log and shots are.</summary>
+        public string Dir { get; init; } = "";
         /// <summary>The machine's one-minute load average as the story started and as it ended.</summary>
         public (double Start, double End) Load { get; init; }
         public string LoadText => FormattableString.Invariant($"load {Load.Start:0.0}-{Load.End:0.0}");
@@ -165,11 +174,13 @@ public static class ScreensBench
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(8))) { p.Kill(true); }
+        var killed = false;
+        if (!p.WaitForExit(StoryLimit)) { p.Kill(true); killed = true; }
         p.WaitForExit();
         File.WriteAllText(Path.Combine(dir, "app.out"), output.ToString());
-        if (p.ExitCode != 0) Console.Error.WriteLine($"{name}: the story did not pass (exit {p.ExitCode}); see {dir}/app.out; its figures so far:");
-        return File.Exists(log) ? Parse(story, log, watch.Elapsed.TotalSeconds) with { Passed = p.ExitCode == 0, Load = (loadStart, LoadAverage()) } : null;
+        var passed = !killed && p.ExitCode == 0;
+        if (!passed) Console.Error.WriteLine($"{name}: the story did not finish ({(killed ? "stopped at its time limit" : $"exit {p.ExitCode}")}); see {dir}/app.out; its checks are not measured");
+        return File.Exists(log) ? Parse(story, log, watch.Elapsed.TotalSeconds) with { Passed = passed, Load = (loadStart, LoadAverage()), Dir = dir } : null;
     }
 
     /// <summary>The one-minute load average, or -1 where the system does not tell it.</summary>
@@ -197,14 +208,15 @@ public static class ScreensBench
             {
                 var f = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 // The last line of a run that was stopped may be cut short.
-                if (f.Length < 8 || !f.All(x => double.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _))) continue;
+                if (f.Length < 10 || !f.All(x => double.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _))) continue;
                 double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-                // Frame, step, hand-over, swap, bytes, then the app's counters (loading, shown, distinct), then memory.
-                if (f.Length > 8) rss = D(8);
+                // Frame, step, hand-over, swap, bytes, batches, vertices, then the app's counters (loading, shown,
+                // distinct), then memory.
+                if (f.Length > 10) rss = D(10);
                 // The start line is written as frame 1 ends: that frame's own time is in it already.
                 if (startIncludesFrame) at -= (D(1) + D(2) + D(3)) / 1000;
                 startIncludesFrame = false;
-                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), (int)D(7), rss, at);
+                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), (int)D(7), (int)D(8), (int)D(9), rss, at);
                 at += frame.Total / 1000;
                 all.Add(frame);
                 current?.Frames.Add(frame);
@@ -235,7 +247,15 @@ public static class ScreensBench
     {
         var ok = true;
         Console.WriteLine("Screens in the real window (frame = our code + hand-over to GL + swap, in ms):");
-        foreach (var run in runs)
+        foreach (var run in runs.Where(r => !r.Passed))
+        {
+            // Frames of a story that stopped part way say nothing of the steps it never finished.
+            ok = false;
+            var checks = Marks(Path.Combine(StoriesFolder(), run.Story + ".story")).Values.Where(m => m.Kind != "-").Select(m => $"{m.Kind} {m.Name}").ToList();
+            if (run.Story == "feed") checks.Add("memory");
+            Console.WriteLine($"  {run.Story}: the story did not finish; not measured: {string.Join(", ", checks)}  ({run.LoadText})");
+        }
+        foreach (var run in runs.Where(r => r.Passed))
             foreach (var s in run.Segments)
             {
                 if (s.Frames.Count == 0) continue;
@@ -261,27 +281,20 @@ public static class ScreensBench
                         // The last frame starts the story's next step (its own work, not the screen's).
                         var frames = s.Frames.Skip(s.Frames.Count / 3).SkipLast(1).ToList();
                         var bytes = frames.Sum(f => (double)f.Bytes) / frames.Count;
+                        var (median, p95) = (Median(frames, f => f.Own), Percentile(frames, f => f.Own, 0.95));
                         var pass = bytes == 0;
-                        ok &= pass;
-                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame  our code median {Median(frames, f => f.Step):0.000} ms, hand-over {Median(frames, f => f.Hand):0.000}, swap {Median(frames, f => f.Swap):0.000}  ({frames.Count} frames) {(pass ? "ok" : "OVER")}  ({run.LoadText})");
+                        var fast = median <= OwnBound && p95 <= OwnBound;
+                        ok &= pass && fast;
+                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame {(pass ? "ok" : "OVER")}  our own median {median:0.000} ms, p95 {p95:0.000} (our code {Median(frames, f => f.Step):0.000}, hand-over {Median(frames, f => f.Hand):0.000}; swap {Median(frames, f => f.Swap):0.000})" +
+                            $" bound {OwnBound} ms {(fast ? "ok" : "OVER")}  {Median(frames, f => f.Batches):0} batches, {Median(frames, f => f.Vertices):0} vertices a frame  ({frames.Count} frames, {run.LoadText})");
                         break;
                     }
                     case "tap":
                     {
-                        // From the frame the app took the click in to the frame in which the step is done ("inventory:
-                        // wearing" logged) and none of its pictures is loading: 1 is that same frame, shown when it is.
-                        var frames = s.Frames;
-                        var said = s.Lines.FirstOrDefault(l => l.Text.StartsWith(StoryRunner.ClickSeen, StringComparison.Ordinal)).Text;
-                        var click = said == null ? -1 : frames.FindIndex(f => f.Number == int.Parse(said[StoryRunner.ClickSeen.Length..], CultureInfo.InvariantCulture));
-                        var done = s.Lines.FirstOrDefault(l => l.Text.StartsWith("inventory: wearing", StringComparison.Ordinal));
-                        var busy = frames.FindLastIndex(f => f.Loading > 0);
-                        var pass = click >= 0 && done.Text != null;
-                        var until = pass ? Math.Max(done.Frame, busy + 1) - click + 1 : frames.Count;
-                        pass &= until <= 1;
-                        ok &= pass;
-                        var worst = frames.MaxBy(f => f.Total)!;
-                        Console.WriteLine($"  {s.Name} tap: shown after {until} frame(s){(click < 0 ? " (no click seen)" : done.Text == null ? " (the step was never done)" : "")}, worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) " +
-                            $"{(pass ? "ok" : "OVER")}  ({run.LoadText})");
+                        var tap = Tap(run, s);
+                        ok &= tap.Pass;
+                        var worst = s.Frames.MaxBy(f => f.Total)!;
+                        Console.WriteLine($"  {s.Name} tap: {tap.Said}, worst frame {worst.Total:0.0} ms (our code {worst.Step:0.0}) {(tap.Pass ? "ok" : "OVER")}  ({run.LoadText})");
                         break;
                     }
                     case "post":
@@ -305,7 +318,7 @@ public static class ScreensBench
                     }
                 }
             }
-        foreach (var run in runs)
+        foreach (var run in runs.Where(r => r.Passed))
         {
             if (run.Story == "screens" && run.AccountAt > 0)
             {
@@ -317,6 +330,55 @@ public static class ScreensBench
             if (run.Story == "feed") ok &= Memory(run);
         }
         return ok;
+    }
+
+    /// <summary>
+    /// A tap judged by the screen: the frames from before it on were read back ("watch" in the story), and it is
+    /// shown in the first frame from which the watched rect stays as it ends; counted from the frame that took the
+    /// click (1: that frame itself), and no later than the last of its pictures loading. The rect must change.
+    /// </summary>
+    public static (bool Pass, int Frames, string Said) Tap(StoryRun run, Segment s)
+    {
+        var said = s.Lines.FirstOrDefault(l => l.Text.StartsWith(StoryRunner.ClickSeen, StringComparison.Ordinal)).Text;
+        var watching = s.Lines.FirstOrDefault(l => l.Text.StartsWith(StoryRunner.Watching, StringComparison.Ordinal)).Text;
+        if (said == null) return (false, -1, "no click seen");
+        if (watching == null) return (false, -1, "the story watched nothing");
+        var click = int.Parse(said[StoryRunner.ClickSeen.Length..], CultureInfo.InvariantCulture);
+        // "NAME at X Y W H for N frames from F": the name may have spaces.
+        var rest = watching[StoryRunner.Watching.Length..];
+        var at = rest.LastIndexOf(" at ", StringComparison.Ordinal);
+        var n = rest[(at + 4)..].Split(' ');
+        var (x, y, w, h) = (int.Parse(n[0], CultureInfo.InvariantCulture), int.Parse(n[1], CultureInfo.InvariantCulture),
+            int.Parse(n[2], CultureInfo.InvariantCulture), int.Parse(n[3], CultureInfo.InvariantCulture));
+        var shots = new List<(int Frame, byte[] Pixels)>();
+        foreach (var f in s.Frames)
+        {
+            var file = Directory.EnumerateFiles(Path.Combine(run.Dir, "shots"), $"watch-*-{f.Number}.png").FirstOrDefault();
+            if (file != null) shots.Add((f.Number, Region(file, x, y, w, h)));
+        }
+        if (shots.Count < 2 || shots[0].Frame >= click) return (false, -1, $"{shots.Count} frames read back, none before the click");
+        var last = shots[^1].Pixels;
+        if (shots[0].Pixels.AsSpan().SequenceEqual(last)) return (false, -1, "the watched rect never changed");
+        var settled = shots[^1].Frame;
+        for (var i = shots.Count - 1; i >= 0 && shots[i].Pixels.AsSpan().SequenceEqual(last); i--) settled = shots[i].Frame;
+        var busy = s.Frames.LastOrDefault(f => f.Loading > 0)?.Number ?? 0;
+        var frames = Math.Max(settled, busy + 1) - click + 1;
+        var done = s.Lines.Any(l => l.Text.StartsWith("inventory: wearing", StringComparison.Ordinal));
+        return (frames <= 1, frames, $"shown after {frames} frame(s) by the screen ({shots.Count} frames read back{(done ? "" : ", the step never logged")})");
+    }
+
+    /// <summary>The RGBA bytes of a rect (pixels, y up) of a read-back frame.</summary>
+    static byte[] Region(string png, int x, int y, int w, int h)
+    {
+        var image = Lumvex.Engine.Media.Png.Decode(File.ReadAllBytes(png));
+        x = Math.Clamp(x, 0, image.Width);
+        y = Math.Clamp(y, 0, image.Height);
+        w = Math.Clamp(w, 0, image.Width - x);
+        h = Math.Clamp(h, 0, image.Height - y);
+        var bytes = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(image.Pixels.AsSpan((y + row) * image.Width + x, w)).CopyTo(bytes.AsSpan(row * w * 4));
+        return bytes;
     }
 
     static bool Memory(StoryRun run)
@@ -378,10 +440,12 @@ public static class ScreensBench
         return $"worst frame of our own: {own:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}; its swap {worst.Swap:0.0}, frame {worst.Number})  {(own <= bound ? "within" : "over")} {bound} ms";
     }
 
-    static double Median(List<Frame> frames, Func<Frame, double> pick)
+    static double Median(List<Frame> frames, Func<Frame, double> pick) => Percentile(frames, pick, 0.5);
+
+    static double Percentile(List<Frame> frames, Func<Frame, double> pick, double share)
     {
         if (frames.Count == 0) return 0;
         var v = frames.Select(pick).OrderBy(x => x).ToList();
-        return v[v.Count / 2];
+        return v[Math.Min(v.Count - 1, (int)(v.Count * share))];
     }
 }

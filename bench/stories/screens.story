@@ -1,4 +1,5 @@
-# A new guest from the logo to the room, the street and a studio; each first open, then each screen idle.
+# A new guest from the logo to the room, the street, a studio, the wardrobe, the market, a gacha and the profile;
+# each first open, then each screen idle.
 # Lines "#@ KIND NAME" mark the step after them for the screen benchmark: "open" (worst frame until the next mark),
 # "idle" (bytes and times per frame), "-" (nothing measured).
 #! window 450x800
@@ -98,6 +99,34 @@ tap-text Showcase
 wait-text Picks
 wait 2
 #@ idle market
+wait 3
+#@ -
+# A gacha from the market's gacha tab, its card brought up whole first.
+tap-text Gachas
+wait-text Pastel picnic
+wait 1
+drag-until-name-near Normal "Pastel picnic" 375 300 375 600 0.6 8
+wait 1
+tap-text Pastel picnic
+wait-log GachaPlay View:
+wait 2
+#@ idle gacha
+wait 3
+#@ -
+key back
+wait-text Pastel picnic
+wait 1
+key back
+wait-text Gift box
+wait 0.6
+tap-text OK
+wait-text Closet
+wait 1.5
+tap-name ProfileView
+wait-log user/get_other_profile
+wait-text Edit profile
+wait 2
+#@ idle profile
 wait 3
 #@ -
 frames 1

@@ -6,8 +6,9 @@ using Lumvex.Engine.Core;
 namespace Lumvex.Engine.Hosts;
 
 /// <summary>
-/// One line a frame for benchmarks: "F frame step handOver swap bytes counters... [rssMiB]" in milliseconds and bytes
-/// the frame thread allocated, then each of <see cref="Counters"/>; and "L text" for each log line (from any
+/// One line a frame for benchmarks: "F frame step handOver swap bytes batches vertices counters... [rssMiB]": times in
+/// milliseconds, the bytes the frame thread allocated, the draw batches and vertices handed to the GPU, then each of
+/// <see cref="Counters"/>; and "L text" for each log line (from any
 /// thread), written after the frame it came in.
 /// </summary>
 public sealed class FrameLog : IDisposable
@@ -43,7 +44,7 @@ public sealed class FrameLog : IDisposable
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes one frame; its allocation count was taken before this call, so the log's own is left out.</summary>
-    public void Frame(int frame, double step, double handOver, double swap, long bytes)
+    public void Frame(int frame, double step, double handOver, double swap, long bytes, int batches = 0, int vertices = 0)
     {
         // Once, before the first frame: seconds from the process's start to the end of its first frame.
         if (frames == 0)
@@ -54,6 +55,8 @@ public sealed class FrameLog : IDisposable
         Write(handOver);
         Write(swap);
         Write(bytes);
+        Write(batches);
+        Write(vertices);
         foreach (var c in Counters) Write(c());
         if (frames++ % MemoryEvery == 0) Write(Environment.WorkingSet / (1024.0 * 1024.0));
         writer.Write('\n');

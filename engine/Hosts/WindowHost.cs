@@ -111,6 +111,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         var started = Stopwatch.GetTimestamp();
         Renderer!.HandOverTicks = 0;
+        int batches = Renderer.SubmittedBatches, vertices = Renderer.SubmittedVertices;
         Renderer.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
         Renderer.EndFrame(Options.Backdrop);
@@ -131,7 +132,8 @@ public sealed class WindowHost : IDisposable
             // Everything the frame thread allocated since the last line: the loop around the frame too, the log's own writes aside.
             var bytes = GC.GetAllocatedBytesForCurrentThread() - loopBytes;
             var hand = FrameLog.Ms(Renderer.HandOverTicks);
-            frameLog.Frame(frameNumber, FrameLog.Ms(stepped - started) - hand, hand, FrameLog.Ms(Stopwatch.GetTimestamp() - shotsDone), bytes);
+            frameLog.Frame(frameNumber, FrameLog.Ms(stepped - started) - hand, hand, FrameLog.Ms(Stopwatch.GetTimestamp() - shotsDone), bytes,
+                Renderer.SubmittedBatches - batches, Renderer.SubmittedVertices - vertices);
             loopBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }

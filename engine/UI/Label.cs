@@ -232,8 +232,11 @@ public class Label : Graphic, ILayoutElement, IRectSizeListener
     static bool ShowsWhole(TextLayoutResult l, IRenderer renderer)
     {
         if (!l.Complete) return false;
-        foreach (var (page, version) in l.PageVersions)
-            if (renderer.ShownVersion(page) < version) return false;
+        // By index: a foreach over the list's interface makes an enumerator each frame until the JIT's last tier
+        // (late on a busy machine, never in a short run) learns to keep it off the heap.
+        var pages = l.PageVersions;
+        for (var i = 0; i < pages.Count; i++)
+            if (renderer.ShownVersion(pages[i].Page) < pages[i].Version) return false;
         return true;
     }
 

@@ -8,7 +8,7 @@ public enum StoryStepKind
 {
     WaitScene, WaitLog, WaitText, WaitStill, Wait, Frames, Timeout,
     TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
-    DragUntilText, DragUntilName, DragUntilNameNear, SamePicture,
+    DragUntilText, DragUntilName, DragUntilNameNear, SamePicture, Watch,
 }
 
 /// <summary>One line of a story: what it does, its text argument and its numbers.</summary>
@@ -48,6 +48,7 @@ public sealed class Story
         ["key"] = StoryStepKind.Key, ["shot"] = StoryStepKind.Shot, ["quit"] = StoryStepKind.Quit,
         ["drag-until-text"] = StoryStepKind.DragUntilText, ["drag-until-name"] = StoryStepKind.DragUntilName,
         ["drag-until-name-near"] = StoryStepKind.DragUntilNameNear, ["same-picture"] = StoryStepKind.SamePicture,
+        ["watch"] = StoryStepKind.Watch,
     };
 
     /// <summary>The names a key step takes and the keys they press.</summary>
@@ -172,6 +173,15 @@ public sealed class Story
                         throw new StoryException(n, line, $"{word} wants DRAGS as a whole number of 1 or more, not \"{words[^1]}\"");
                     numbers = [.. numbers, most];
                 }
+                break;
+            }
+            case StoryStepKind.Watch:
+            {
+                var words = Words(n, line, rest);
+                if (words.Count != 2 || words[0].Length == 0 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    throw new StoryException(n, line, "watch wants NAME FRAMES (a whole number of 1 or more; quote a name with spaces)");
+                text = words[0];
+                numbers = [frames];
                 break;
             }
             case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText

@@ -95,9 +95,23 @@ public sealed class StoryRunner : EngineSystem
         finally { ownLine = false; }
     }
 
+    // A watch step's frames still to be shot, and the line that asked.
+    int watchLeft, watchLine;
+
+    /// <summary>Logged by a watch step: the object's name, its screen rect (pixels, y up), the frames and the first.</summary>
+    public const string Watching = "story: watching ";
+
+    /// <summary>Where a watch step's shot of a frame goes.</summary>
+    public static string WatchShotName(int line, int frame) => $"watch-{line}-{frame}.png";
+
     /// <summary>Shot paths asked for this frame; the host writes them once the frame is drawn.</summary>
     public IReadOnlyList<string> TakeShots()
     {
+        if (watchLeft > 0)
+        {
+            watchLeft--;
+            shots.Add(Path.Combine(ShotsDir ?? Directory.GetCurrentDirectory(), WatchShotName(watchLine, Engine.Time.FrameCount)));
+        }
         if (shots.Count == 0) return Array.Empty<string>();
         var list = shots.ToArray();
         shots.Clear();
@@ -294,6 +308,18 @@ public sealed class StoryRunner : EngineSystem
                 shots.Add(ShotPath(step));
                 yield return null;
                 break;
+            case StoryStepKind.Watch:
+            {
+                // Goes on at once: the frames that follow, the next steps' too, are each read back and kept.
+                Core.GameObject? go;
+                while ((go = StoryQueries.Shown(Engine, step.Text)) == null) yield return "no object of that name shows";
+                var b = go.Rect.WorldBounds;
+                var inv = CultureInfo.InvariantCulture;
+                Log.Info(Watching + string.Create(inv, $"{step.Text} at {(int)MathF.Floor(b.XMin)} {(int)MathF.Floor(b.YMin)} {(int)MathF.Ceiling(b.Width)} {(int)MathF.Ceiling(b.Height)} for {(int)n[0]} frames from {Engine.Time.FrameCount}"));
+                watchLeft = (int)n[0];
+                watchLine = step.Line;
+                break;
+            }
             case StoryStepKind.Quit:
                 Passed = true;
                 Say(LogLevel.Info, "story passed");

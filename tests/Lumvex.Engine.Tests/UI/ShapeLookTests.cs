@@ -141,4 +141,59 @@ public class ShapeLookTests
         host.StepFrame(5);
         Assert.Equal(0, r.WholeUploads + r.RegionUploads);
     }
+
+    sealed class Clipper(RectF first, RectF second, bool nested) : EngineSystem
+    {
+        public override int Order => 500;
+        public Texture? Shot;
+        public override void Render(IRenderer r)
+        {
+            var all = new RectF(0, 0, 200, 200);
+            r.Clear(Color.White);
+            if (nested) r.PushScissor(first);
+            else
+            {
+                r.PushScissor(first);
+                r.FillRect(all, new Color(1, 0, 0, 1));
+                r.PopScissor();
+            }
+            r.PushScissor(second);
+            r.FillRect(all, new Color(0, 0, 1, 1));
+            r.PopScissor();
+            if (nested) r.PopScissor();
+            Shot = r.ReadScreen();
+        }
+    }
+
+    public static TheoryData<string, bool, int, string> ClipCases => new()
+    {
+        // Siblings clipped alike, and a clip inside an equal one, cut the same pixels: one batch.
+        { "siblings alike", false, 1, "blue" },
+        { "nested alike", true, 1, "blue" },
+        // A clip elsewhere is a new batch, and each clips its own part.
+        { "siblings apart", false, 2, "red" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipCases))]
+    public void Clips_that_cut_the_same_pixels_keep_one_batch_and_every_clip_still_clips(string what, bool nested, int batches, string left)
+    {
+        if (!WindowHost.HasDisplay()) return;
+        var a = new RectF(10, 10, 40, 40);
+        var b = what == "siblings apart" ? new RectF(100, 10, 40, 40) : a;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "200x200" }));
+        host.Open();
+        var clipper = new Clipper(a, b, nested);
+        host.Engine.AddSystem(clipper);
+        host.StepFrame(1);
+        var r = host.Renderer!;
+        r.ResetCounters();
+        host.StepFrame(2);
+        Assert.Equal(batches, r.SubmittedBatches);
+        var shot = clipper.Shot!;
+        Assert.Equal(left == "red" ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255), shot.GetPixel(30, 30));
+        Assert.Equal(what == "siblings apart" ? new Color32(0, 0, 255, 255) : new Color32(255, 255, 255, 255), shot.GetPixel(120, 30));
+        // Outside every clip nothing was drawn.
+        Assert.Equal(new Color32(255, 255, 255, 255), shot.GetPixel(30, 120));
+    }
 }

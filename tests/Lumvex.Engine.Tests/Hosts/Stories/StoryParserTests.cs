@@ -39,6 +39,10 @@ public class StoryParserTests
     [InlineData("#! device", 1, "device wants \"new\" or a story file")]
     [InlineData("#! device old", 1, "device wants \"new\" or a story file, not \"old\"")]
     [InlineData("same-picture", 1, "same-picture wants a text")]
+    [InlineData("watch Stage", 1, "watch wants NAME FRAMES")]
+    [InlineData("watch Stage 0", 1, "watch wants NAME FRAMES (a whole number of 1 or more")]
+    [InlineData("watch Stage 2.5", 1, "watch wants NAME FRAMES")]
+    [InlineData("watch Stage Area 5", 1, "quote a name with spaces")]
     [InlineData("#! args --x \"open", 1, "missing closing quote")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string why)
     {

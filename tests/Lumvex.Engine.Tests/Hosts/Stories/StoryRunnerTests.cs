@@ -136,6 +136,7 @@ public class StoryRunnerTests : IDisposable
     [InlineData("timeout 0.5\nframes 1\nwait-log never said", "story failed at line 3: wait-log never said: timed out after 0.5 s (no such line was logged)")]
     [InlineData("type abc", "story failed at line 1: type abc: no field has the focus")]
     [InlineData("timeout 1\ntap-name Nobody", "story failed at line 2: tap-name Nobody: timed out after 1 s (no active object of that name is on screen)")]
+    [InlineData("timeout 1\nwatch Nobody 3", "story failed at line 2: watch Nobody 3: timed out after 1 s (no object of that name shows)")]
     public void A_failed_step_ends_the_run_with_its_line(string text, string message)
     {
         var logged = new List<string>();
@@ -351,6 +352,35 @@ public class StoryRunnerTests : IDisposable
         Assert.Equal(new[] { tapped }, seen.Where(s => s.Contains(" click ")).Select(s => s[..s.IndexOf(" click ")]));
         // A target in view from the start is not dragged to.
         if (row == 1) Assert.Equal(0, list.Content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_watch_names_the_objects_rect_and_has_each_of_its_frames_shot_while_the_story_goes_on()
+    {
+        var logged = new List<string>();
+        void Listen(LogEntry e) => logged.Add(e.Message);
+        Log.Logged += Listen;
+        try
+        {
+            var runner = new StoryRunner(Story.Parse("frames 2\nwatch \"Button\" 12\ntap-text Go\nframes 12")) { ShotsDir = "/shots" };
+            host.Engine.AddSystem(runner);
+            var shots = new List<string>();
+            for (var i = 0; i < 600 && !runner.Finished; i++)
+            {
+                host.Step();
+                shots.AddRange(runner.TakeShots());
+            }
+            Assert.True(runner.Passed, runner.Failure?.Message);
+            // The button stands at 375,1100, 300 x 90, one pixel a canvas unit.
+            var watching = Assert.Single(logged, l => l.StartsWith("story: watching ", StringComparison.Ordinal));
+            Assert.StartsWith("story: watching Button at 375 1100 300 90 for 12 frames from ", watching);
+            var first = int.Parse(watching[(watching.LastIndexOf(' ') + 1)..]);
+            Assert.Equal(Enumerable.Range(first, 12).Select(f => $"/shots/watch-2-{f}.png"), shots);
+            // The tap went on meanwhile: the watch held nothing up.
+            var click = logged.First(l => l.StartsWith(StoryRunner.ClickSeen, StringComparison.Ordinal));
+            Assert.InRange(int.Parse(click[StoryRunner.ClickSeen.Length..]), first + 1, first + 11);
+        }
+        finally { Log.Logged -= Listen; }
     }
 
     [Fact]
