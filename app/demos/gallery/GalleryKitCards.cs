@@ -202,8 +202,7 @@ internal static class GalleryKitCards
         GalleryScene.At(track, 24, top, 96, TrackHeight);
         Look.Box(track, Look.PaleBlush, 48, touches: true);
 
-        var knob = Look.Node(track, "Lift Knob", Anchor.Bottom.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(KnobSize, KnobSize));
-        knob.Rect.AnchoredPosition = new Vector2(0, 8);
+        var knob = Look.Node(track, "Lift Knob", Anchor.Bottom.WithPivot(0.5f, 0), new Vector2(0, 8), new Vector2(KnobSize, KnobSize));
         var fill = Look.Box(knob, Look.Accent, KnobSize / 2, touches: true);
         fill.Shadow = true;
         var arrowGo = Look.Fill(knob, "Arrow", 16);
@@ -272,16 +271,17 @@ internal static class GalleryKitCards
         var sheet = Look.Node(stage, "Glide Card", Anchor.Bottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(240, 168));
         var face = Look.Card(sheet);
         face.Shadow = false;
-        var row = Look.Node(sheet, "Saved", Anchor.Top, new Vector2(0, -28), new Vector2(10, 48));
-        var pill = Look.Pill(Look.Node(row, "Pill", Anchor.Centre, Vector2.Zero, new Vector2(10, 48)), Look.Accent);
+        // The pill keeps the width of the row its text sits in, the text and room for the rounded ends.
+        var pill = Look.Pill(Look.Node(sheet, "Pill", Anchor.Top, new Vector2(0, -28), new Vector2(10, 48)), Look.Accent);
         pill.RaycastTarget = false;
+        var row = Look.Node(sheet, "Saved", Anchor.Top, new Vector2(0, -28), new Vector2(10, 48));
+        var flow = Look.Row(row, 0, new Padding(24, 24, 0, 0), TextAnchor.MiddleCenter);
+        flow.ChildControlWidth = flow.ChildControlHeight = true;
+        flow.ChildForceExpandWidth = flow.ChildForceExpandHeight = false;
+        row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         var saved = Text(row, "Saved ♥ 저장", TextStyle.Body, Color.White, "Text");
         saved.FontWeight = FontWeight.Medium;
-        Look.Place(saved.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(10, 48));
-        saved.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        // The pill keeps the text's width and the row its height, plus room for the rounded ends.
-        pill.GameObject.AddComponent<SizeFitter>(f => { f.target = saved.Rect; f.y = false; });
-        pill.Rect.LocalScale = new Vector3(1.25f, 1, 1);
+        pill.GameObject.AddComponent<SizeFitter>(f => { f.target = row.Rect; f.y = false; });
         var note = Text(sheet, "Tap outside to close", TextStyle.Caption, Look.TextSecondary, "Note");
         Look.Place(note.GameObject, Anchor.Bottom, new Vector2(0, 28), new Vector2(220, 32));
 

@@ -320,8 +320,8 @@ public class GalleryKitCardsTests : IDisposable
         host.Step(40);
         Assert.False(card.ActiveSelf);
         Assert.Equal(Vector2.Zero, card.Rect.AnchoredPosition);
-        var pill = Named(card, "Pill").Rect;
-        Assert.Equal(Named(card, "Text").Rect.Size.X, pill.Size.X, 1);
+        // The pill is as wide as its text and the 24 on either side.
+        Assert.Equal(Named(card, "Text").Rect.Size.X + 48, Named(card, "Pill").Rect.Size.X, 1);
     }
 
     [Fact]
