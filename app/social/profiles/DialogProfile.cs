@@ -17,7 +17,7 @@ namespace Lumvex.App.Social.Profiles;
 public sealed class DialogProfile : Dialog
 {
     public const string TemplatePath = "Dialog/DialogProfile";
-    public const float Width = 600, Height = 720;
+    public const float Width = 600, Height = 660;
 
     [NonCloned] public User? user;
     [Wired] public Popper popper = null!;
