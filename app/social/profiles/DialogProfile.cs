@@ -73,6 +73,9 @@ public sealed class DialogProfile : Dialog
         DialogProfile? dlg = null;
         DialogLook.CloseButton(root, () => dlg?.SetClose());
         var face = FacePictures.Round(root, "Profile", Anchor.Top, new Vector2(0, -56), 200);
+        // A silhouette under the picture while it loads, or when the user has none.
+        var placeholder = Look.IconLabel(Look.Fill(face.GameObject.Parent!, "Placeholder"), Icon.Person, 120, Look.Divider);
+        placeholder.GameObject.SetAsFirstSibling();
         var name = Look.Label(Look.Node(root, "Nickname", Anchor.StretchTop, new Vector2(0, -280), new Vector2(-96, 56)), "",
             Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var wearing = Look.PillButton(root, "Wearing", Look.T("DialogProfile.001"), true, () => { }, "DialogProfile.001");
