@@ -15,10 +15,6 @@ public sealed partial class RaylibRenderer
     public void BeginFrame(PixelRect area, int windowWidth, int windowHeight)
     {
         frameArea = area;
-        ForgetState();
-        NextBuffer();
-        appliedScissor = null;
-        scissorChanged = true;
         StartFrameUploads();
         CopyGrabs();
         var keep = grabsToDraw.Count > 0;
@@ -48,7 +44,6 @@ public sealed partial class RaylibRenderer
         if (!warmedUp) WarmUp();
         if (frame == null) return;
         while (targets.Count > 0) EndTarget();
-        SyncScissor();
         Raylib.ClearBackground(ToRl(backdrop));
         var a = frameArea;
         DrawQuad(frame, new RectF(0, 0, a.Width, a.Height), Quad.FromRect(new RectF(a.X, a.Y, a.Width, a.Height)), Color.White);

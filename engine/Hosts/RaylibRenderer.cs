@@ -45,7 +45,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     public void Clear(Color color)
     {
         FreePending();
-        SyncScissor();
         Flush();
         Raylib.ClearBackground(ToRl(color));
     }
@@ -89,7 +88,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         if (tint.A <= 0) return;
         FreePending();
-        SyncScissor();
         var (id, white) = Resolve(texture);
         if (id == 0) return;
         var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 0f, 0f);
@@ -108,7 +106,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         if (vertices.Length < 3) return;
         FreePending();
-        SyncScissor();
         var (id, white) = Resolve(texture);
         if (id == 0) return;
         var premultiplied = texture is RenderTarget;
@@ -132,7 +129,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         if (mesh.Count < 4) return;
         FreePending();
-        SyncScissor();
         var (id, white) = Resolve(texture);
         if (id == 0) return;
         var premultiplied = texture is RenderTarget;
@@ -185,46 +181,24 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
     const int BatchCapacity = 1 << 16;
-    // A frame's batches go one after another into one buffer, so no batch overwrites vertices an earlier one of the
-    // frame handed over; frames take turns over a few buffers.
+    // Batches take turns over a few buffers, so filling one never waits for the GPU to finish reading it.
     const int BufferRing = 4;
     readonly uint[] vaos = new uint[BufferRing], vbos = new uint[BufferRing];
-    int ring, used = BatchCapacity;
+    int ring;
     uint vao, vbo;
 
-    // What the UI program was last given, so a batch sets only what changed. rlgl's own drawing (scene masks)
-    // switches program and vertex array, so it forgets this.
-    uint stateProgram;
-    bool stateArrayBound;
-    int stateMaskOn = -1;
-    Matrix4x4 stateMvp;
-
-    void ForgetState()
+    bool EnsureBuffers()
     {
-        stateProgram = 0;
-        stateArrayBound = false;
-        stateMaskOn = -1;
-    }
-
-    bool EnsureBuffers(int vertices)
-    {
-        if (used + vertices <= BatchCapacity && vao != 0) return true;
         ring = (ring + 1) % BufferRing;
         if (vaos[ring] == 0 && !MakeBuffers(out vaos[ring], out vbos[ring])) return false;
         vao = vaos[ring];
         vbo = vbos[ring];
-        used = 0;
-        stateArrayBound = false;
         return true;
     }
-
-    /// <summary>The next batch starts a buffer of its own: a new frame reuses the oldest.</summary>
-    void NextBuffer() => used = BatchCapacity;
 
     unsafe bool MakeBuffers(out uint vao, out uint vbo)
     {
         vbo = 0;
-        stateArrayBound = false;
         vao = Rlgl.LoadVertexArray();
         if (vao == 0) return false;
         Rlgl.EnableVertexArray(vao);
@@ -262,71 +236,46 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
     }
 
-    bool rlglPending;
-
     unsafe void SubmitBatch(uint texture, ReadOnlySpan<BatchVertex> vertices)
     {
         // Whatever rlgl still holds was drawn first.
-        if (rlglPending)
-        {
-            Rlgl.DrawRenderBatchActive();
-            rlglPending = false;
-        }
+        Rlgl.DrawRenderBatchActive();
+        if (!EnsureBuffers()) return;
         uint program;
         int* locs;
         var ui = EnsureMaskShader();
         if (ui) { program = maskShader.Id; locs = maskShader.Locs; }
         else { program = Rlgl.GetShaderIdDefault(); locs = Rlgl.GetShaderLocsDefault(); }
         Rlgl.EnableShader(program);
+        var maskOn = maskShaderOn ? 1 : 0;
+        if (ui) Rlgl.SetUniform(locMaskOn, &maskOn, UniformInt, 1);
         // Our y-up pixels go to Raylib's y-down ones here, for every vertex of the batch.
         var flip = Raymath.MatrixMultiply(Raymath.MatrixScale(1, -1, 1), Raymath.MatrixTranslate(0, TargetHeight, 0));
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(flip, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        if (stateProgram != program)
-        {
-            stateProgram = program;
-            stateMaskOn = -1;
-            var white = Vector4.One;
-            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
-            var albedo = 0;
-            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &albedo, UniformInt, 1);
-            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-            stateMvp = mvp;
-        }
-        else if (stateMvp != mvp)
-        {
-            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-            stateMvp = mvp;
-        }
-        var maskOn = maskShaderOn ? 1 : 0;
-        if (ui && stateMaskOn != maskOn)
-        {
-            Rlgl.SetUniform(locMaskOn, &maskOn, UniformInt, 1);
-            stateMaskOn = maskOn;
-        }
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
+        var slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, UniformInt, 1);
         if (maskShaderOn && maskTextureId != 0)
         {
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(maskTextureId);
-            var slot = 1;
+            slot = 1;
             Rlgl.SetUniform(locTex, &slot, UniformInt, 1);
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(vao);
         for (var start = 0; start < vertices.Length; start += BatchCapacity)
         {
             var n = Math.Min(BatchCapacity, vertices.Length - start);
-            if (!EnsureBuffers(n)) return;
-            if (!stateArrayBound)
-            {
-                Rlgl.EnableVertexArray(vao);
-                stateArrayBound = true;
-            }
             fixed (BatchVertex* p = vertices.Slice(start, n))
-                Rlgl.UpdateVertexBuffer(vbo, p, n * sizeof(BatchVertex), used * sizeof(BatchVertex));
-            // The index list numbers every quad of the buffer: this batch's start at its first quad.
-            Rlgl.DrawVertexArrayElements(used / 4 * 6, n / 4 * 6, null);
-            used += n;
+                Rlgl.UpdateVertexBuffer(vbo, p, n * sizeof(BatchVertex), 0);
+            Rlgl.DrawVertexArrayElements(0, n / 4 * 6, null);
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
         if (maskShaderOn && maskTextureId != 0)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -339,7 +288,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     void DrawQuadDirect(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         if (tint.A <= 0) return;
-        SyncScissor();
         batch.Flush();
         var (id, _) = Resolve(texture);
         if (id == 0) return;
@@ -359,9 +307,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dest.TopLeft.X, h - dest.TopLeft.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        // rlgl draws this with its own program and vertex array: before the next batch of ours, or as its shader ends.
-        rlglPending = true;
-        ForgetState();
     }
 
     // ---- blending ----
@@ -418,26 +363,13 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         ApplyScissor();
     }
 
-    // The scissor in force on the GPU; null when not known (a target switch resets it).
-    (bool On, int X, int Y, int W, int H)? appliedScissor;
-    bool scissorChanged;
-
-    // A clip takes effect with the next draw: a pop and a push of a clip that cuts the same pixels (sibling cells
-    // under one list's clip, a clip inside an equal one) then keep the batch going.
-    void ApplyScissor() => scissorChanged = true;
-
-    void SyncScissor()
+    void ApplyScissor()
     {
-        if (!scissorChanged) return;
-        scissorChanged = false;
-        var cur = activeScissors.Current;
-        // The GL scissor counts from the bottom-left like we do: no flip.
-        var (x, y, w, hgt) = cur == null ? default : ScissorStack.ToPixels(cur.Value);
-        var want = (cur != null, x, y, w, hgt);
-        if (appliedScissor == want) return;
         Flush();
-        appliedScissor = want;
+        var cur = activeScissors.Current;
         if (cur == null) { Rlgl.DisableScissorTest(); return; }
+        // The GL scissor counts from the bottom-left like we do: no flip.
+        var (x, y, w, hgt) = ScissorStack.ToPixels(cur.Value);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, hgt);
     }
@@ -572,8 +504,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         targets.Push((target, activeScissors));
         activeScissors = new ScissorStack();
         Rlgl.DisableScissorTest();
-        appliedScissor = (false, 0, 0, 0, 0);
-        scissorChanged = false;
         Raylib.BeginTextureMode(rt);
         Rlgl.DisableBackfaceCulling();
     }
@@ -586,7 +516,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var (_, saved) = targets.Pop();
         activeScissors = saved;
         if (targets.Count > 0) Raylib.BeginTextureMode(RenderTextureOf(targets.Peek().target));
-        appliedScissor = null;
         ApplyScissor();
     }
 

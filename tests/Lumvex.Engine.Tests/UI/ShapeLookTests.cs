@@ -142,58 +142,35 @@ public class ShapeLookTests
         Assert.Equal(0, r.WholeUploads + r.RegionUploads);
     }
 
-    sealed class Clipper(RectF first, RectF second, bool nested) : EngineSystem
+    sealed class Reader : EngineSystem
     {
-        public override int Order => 500;
+        public override int Order => 100000;
         public Texture? Shot;
-        public override void Render(IRenderer r)
-        {
-            var all = new RectF(0, 0, 200, 200);
-            r.Clear(Color.White);
-            if (nested) r.PushScissor(first);
-            else
-            {
-                r.PushScissor(first);
-                r.FillRect(all, new Color(1, 0, 0, 1));
-                r.PopScissor();
-            }
-            r.PushScissor(second);
-            r.FillRect(all, new Color(0, 0, 1, 1));
-            r.PopScissor();
-            if (nested) r.PopScissor();
-            Shot = r.ReadScreen();
-        }
+        public override void Render(IRenderer r) => Shot = r.ReadScreen();
     }
 
-    public static TheoryData<string, bool, int, string> ClipCases => new()
-    {
-        // Siblings clipped alike, and a clip inside an equal one, cut the same pixels: one batch.
-        { "siblings alike", false, 1, "blue" },
-        { "nested alike", true, 1, "blue" },
-        // A clip elsewhere is a new batch, and each clips its own part.
-        { "siblings apart", false, 2, "red" },
-    };
-
-    [Theory]
-    [MemberData(nameof(ClipCases))]
-    public void Clips_that_cut_the_same_pixels_keep_one_batch_and_every_clip_still_clips(string what, bool nested, int batches, string left)
+    [Fact]
+    public void What_a_clip_holds_and_what_comes_after_it_are_both_drawn()
     {
         if (!WindowHost.HasDisplay()) return;
-        var a = new RectF(10, 10, 40, 40);
-        var b = what == "siblings apart" ? new RectF(100, 10, 40, 40) : a;
-        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "200x200" }));
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
         host.Open();
-        var clipper = new Clipper(a, b, nested);
-        host.Engine.AddSystem(clipper);
+        var root = Ui.Canvas().GameObject;
+        var page = UiRig.Box("Page", root, 100, 300, 400, 400);
+        page.AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f, 1);
+        page.AddComponent<RectMask>();
+        // Half inside the clip, half beyond it.
+        UiRig.Box("Inner", page, 300, 400, 400, 100).AddComponent<Image>().Color = new Color(1, 0, 0, 1);
+        UiRig.Box("After", root, 100, 100, 200, 100).AddComponent<Image>().Color = new Color(0, 0, 1, 1);
+        var reader = new Reader();
+        host.Engine.AddSystem(reader);
         host.StepFrame(1);
-        var r = host.Renderer!;
-        r.ResetCounters();
         host.StepFrame(2);
-        Assert.Equal(batches, r.SubmittedBatches);
-        var shot = clipper.Shot!;
-        Assert.Equal(left == "red" ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255), shot.GetPixel(30, 30));
-        Assert.Equal(what == "siblings apart" ? new Color32(0, 0, 255, 255) : new Color32(255, 255, 255, 255), shot.GetPixel(120, 30));
-        // Outside every clip nothing was drawn.
-        Assert.Equal(new Color32(255, 255, 255, 255), shot.GetPixel(30, 120));
+        var shot = reader.Shot!;
+        Color32 At(float x, float y) => shot.GetPixel((int)(x * shot.Width / 750f), (int)(y * shot.Height / 1334f));
+        Assert.Equal(new Color32(255, 0, 0, 255), At(350, 450));
+        Assert.Equal(new Color32(128, 128, 128, 255), At(150, 350));
+        Assert.NotEqual(new Color32(255, 0, 0, 255), At(600, 450));
+        Assert.Equal(new Color32(0, 0, 255, 255), At(150, 150));
     }
 }
