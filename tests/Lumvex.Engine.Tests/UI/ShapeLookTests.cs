@@ -159,8 +159,8 @@ public class ShapeLookTests
         var page = UiRig.Box("Page", root, 100, 300, 400, 400);
         page.AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f, 1);
         page.AddComponent<RectMask>();
-        // Half inside the clip, half beyond it.
-        UiRig.Box("Inner", page, 300, 400, 400, 100).AddComponent<Image>().Color = new Color(1, 0, 0, 1);
+        // From 200 to 600 across: the last hundred lie beyond the clip's right edge at 500.
+        UiRig.Box("Inner", page, 100, 100, 400, 100).AddComponent<Image>().Color = new Color(1, 0, 0, 1);
         UiRig.Box("After", root, 100, 100, 200, 100).AddComponent<Image>().Color = new Color(0, 0, 1, 1);
         var reader = new Reader();
         host.Engine.AddSystem(reader);
@@ -170,7 +170,7 @@ public class ShapeLookTests
         Color32 At(float x, float y) => shot.GetPixel((int)(x * shot.Width / 750f), (int)(y * shot.Height / 1334f));
         Assert.Equal(new Color32(255, 0, 0, 255), At(350, 450));
         Assert.Equal(new Color32(128, 128, 128, 255), At(150, 350));
-        Assert.NotEqual(new Color32(255, 0, 0, 255), At(600, 450));
+        Assert.NotEqual(new Color32(255, 0, 0, 255), At(550, 450));
         Assert.Equal(new Color32(0, 0, 255, 255), At(150, 150));
     }
 }
