@@ -69,14 +69,8 @@ public class MyRoomTests
         public void Until(Func<bool> condition, string what) =>
             Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
-        public void Settle(double seconds = 0.8)
-        {
-            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-            // however slowly they go.
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
-        }
+        public void Settle(double seconds = 0.8) =>
+            H.Host.Settle(seconds, () => Server.Parked);
 
         public int Count(string path) => Server.Paths.Count(p => p == path);
 

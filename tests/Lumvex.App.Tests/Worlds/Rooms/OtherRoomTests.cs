@@ -73,14 +73,8 @@ public class OtherRoomTests : IDisposable
     void Until(Func<bool> condition, string what) =>
         Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
 
-    void Settle(double seconds = 0.6)
-    {
-        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-        // however slowly they go.
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
-    }
+    void Settle(double seconds = 0.6) =>
+        h.Host.Settle(seconds, () => server.Parked);
 
     int Sent(string path) => server.Paths.Count(p => p == path);
 
