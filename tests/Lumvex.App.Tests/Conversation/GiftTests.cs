@@ -31,7 +31,7 @@ public class GiftTests
 
         public GiftRig()
         {
-            H = new ServiceRig(http: new HttpService(Server));
+            H = new ServiceRig(http: new HttpService(Server) { Timeout = Settling.HeldLimit });
             var e = H.Host.Engine;
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);

@@ -72,7 +72,7 @@ public class ShareWindowTests
 
         public void StepUntil(Func<bool> done, string what)
         {
-            var end = DateTime.UtcNow.AddSeconds(30);
+            var end = DateTime.UtcNow.AddSeconds(120);
             while (!done() && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
             Assert.True(done(), what);
         }

@@ -6,6 +6,12 @@ namespace Lumvex.App.Tests.Service;
 internal static class Settling
 {
     /// <summary>
+    /// The client's limit for a test whose server holds answers back: long past any wait of the test, so a held
+    /// request on a loaded machine ends when the test lets it go, not when the client's usual limit runs out.
+    /// </summary>
+    public static TimeSpan HeldLimit => TimeSpan.FromMinutes(10);
+
+    /// <summary>
     /// Runs frames for <paramref name="seconds"/> of real time and at least as many frames (for what counts on the
     /// frames' own clock), then on until no exchange with the service waits for its reply, beyond the
     /// <paramref name="parked"/> ones a test holds back on purpose, for a few frames in a row: a loaded machine may

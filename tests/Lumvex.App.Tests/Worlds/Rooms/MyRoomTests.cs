@@ -41,7 +41,7 @@ public class MyRoomTests
 
         public Home()
         {
-            H = new ServiceRig(http: new HttpService(Server));
+            H = new ServiceRig(http: new HttpService(Server) { Timeout = Settling.HeldLimit });
             var e = H.Host.Engine;
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);

@@ -28,7 +28,7 @@ public class OtherRoomTests : IDisposable
 
     public OtherRoomTests()
     {
-        h = new ServiceRig(http: new HttpService(server));
+        h = new ServiceRig(http: new HttpService(server) { Timeout = Settling.HeldLimit });
         var e = h.Host.Engine;
         h.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(e);
