@@ -146,6 +146,9 @@ public sealed class LocalServiceHost : IAsyncDisposable
         }
         var images = new FileRoot(imagesDir);
         var statics = new FileRoot(Path.Combine(options.DataDir, "static"));
+        // What saves a kill cut short left behind; their rows were never written, or still name the file saved before.
+        var unfinished = images.RemoveUnfinishedSaves() + statics.RemoveUnfinishedSaves();
+        if (unfinished > 0) log.LogWarning("Removed {Count} unfinished picture saves from {Dir}", unfinished, options.DataDir);
         var gateway = new GatewayConfigStore(options.DataDir, log);
         try
         {
