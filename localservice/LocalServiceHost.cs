@@ -152,8 +152,13 @@ public sealed class LocalServiceHost : IAsyncDisposable
         var gateway = new GatewayConfigStore(options.DataDir, log);
         try
         {
+            // A first seed that failed rolled back whole; it is run again until one completes.
             var isNew = Schema.Migrate(database);
-            if (isNew) Seeder.Run(database, images, statics, log, options.SeedTime);
+            if (isNew || !Seeder.HasRun(database))
+            {
+                if (!isNew) log.LogWarning("The seed data of {Dir} never completed; seeding again", options.DataDir);
+                Seeder.Run(database, images, statics, log, options.SeedTime);
+            }
             else StoreSeed.EnsurePacks(database);
             if (options.SeedExtrasForExistingAccounts)
                 database.Write(sql => SampleAccountSeed.ForAccountsWithout(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
