@@ -51,6 +51,7 @@ public static class Program
           ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default), then the app's writes
           ... -- --point-history                       reading long point histories
           ... -- --market-hot  the service's "hot" market page at 2,000 x 80k and 10,000 x 400k listings x sales (50 ms)
+          ... -- --paging     the first and the last page of 10,000 followers, 10,000 followed and 50,000 comments (last within 2x)
           ... -- --catalogue  drawing the catalogue art from nothing; a service start with the art cached
 
         Scenes: widgets  500 widgets, 50 rows of 10, every label's text visible, nothing changing (idle)
@@ -113,6 +114,7 @@ public static class Program
             return ServiceLoad.Run(args.Length > 1 ? int.Parse(args[1]) : 16, args.Length > 2 ? int.Parse(args[2]) : 1000);
         if (args.Contains("--point-history")) return ReplyReading.PointHistory();
         if (args.Contains("--market-hot")) return MarketHotBench.Run();
+        if (args.Contains("--paging")) return PagingBench.Run();
         if (args.Contains("--catalogue")) return CatalogueBenchmarks.Run();
         if (args.Contains("--bdn"))
         {
