@@ -85,6 +85,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
         options.DataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(options.DataDir);
 
+        // Handlers run to their end on a pool thread, waiting there for the database's writer: a burst of requests
+        // would hold every thread the pool starts with, and the pool adds threads slowly, so every request behind waited.
+        ThreadPool.GetMinThreads(out var workers, out var ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), ports);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
