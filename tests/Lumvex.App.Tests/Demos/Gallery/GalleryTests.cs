@@ -29,7 +29,7 @@ public class GalleryTests
         Assert.Equal(GalleryScene.Name, e.Scenes.ActiveScene.Name);
         Assert.NotNull(e.FindComponent<Button>());
         Assert.NotNull(e.FindComponent<Toggle>());
-        Assert.NotNull(e.FindComponent<Slider>());
+        Assert.NotNull(e.FindComponent<Lumvex.Engine.UI.Widgets.SliderControl>());
         Assert.Equal(3, e.FindComponents<InputField>().Count);
         var list = e.FindComponent<RecycledList>()!;
         Assert.Equal(GalleryScene.RowCount, list.NumberOfCells);
@@ -347,8 +347,10 @@ public class GalleryKitCardsTests : IDisposable
     [Fact]
     public void The_scene_sprite_waits_for_play_through_a_camera_fitted_to_the_canvas()
     {
+        var camera = host.Engine.FindComponents<Camera>(includeInactive: true).Single(c => c.GameObject.Name == "Gallery Scene Camera");
+        Assert.False(camera.Enabled, "no drawing while its card is out of sight");
         ScrollToEnd();
-        var camera = host.Engine.FindComponents<Camera>().Single(c => c.GameObject.Name == "Gallery Scene Camera");
+        Assert.True(camera.Enabled);
         Assert.Equal(6.67f, camera.OrthographicSize, 3);
         Assert.False(camera.GetComponent<CameraScreenFitter>()!.Enabled);
         var status = Named("Sprite Status").GetComponent<Label>()!;
