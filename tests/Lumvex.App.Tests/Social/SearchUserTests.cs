@@ -19,7 +19,7 @@ public sealed class SearchUserTests : PeopleRig
     void Pause(double seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     static string Found(string key, params string[] nicks) =>

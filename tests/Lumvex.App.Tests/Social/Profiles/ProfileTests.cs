@@ -48,7 +48,7 @@ public class ProfileTests : IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Settle(double seconds)
     {
@@ -56,7 +56,7 @@ public class ProfileTests : IDisposable
         // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     int Count(string path) => server.Paths.Count(p => p == path);
@@ -229,7 +229,8 @@ public class ProfileTests : IDisposable
             "tab" => Lumvex.App.Tests.Kit.FingerDrag.At(screen.tabWearing!.GameObject),
             _ => Lumvex.App.Tests.Kit.FingerDrag.At(screen.swiper!.GameObject),
         };
-        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject), "the finger starts on the screen");
+        var hitObj = h.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>().Raycast(at);
+        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject), $"the finger starts on the screen: at {at}, hit {hitObj?.GameObject.PathName ?? "nothing"}, screen {h.Host.Engine.ScreenSize}, swiper {screen.swiper!.WorldBounds}, panel {screen.panel!.WorldBounds} top {panel.OffsetMax.Y}");
 
         Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, at, at + new Vector2(0, 200));
         Settle(0.4);
