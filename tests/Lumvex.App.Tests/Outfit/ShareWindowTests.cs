@@ -139,11 +139,13 @@ public class ShareWindowTests
         using var rig = new Rig();
         rig.Host.Engine.Templates.Instantiate(CodiStage.TemplatePath);
         var runner = new Lumvex.Engine.Core.GameObject("runner").AddComponent<Runner>();
-        // The render leaves the three pictures; the rig's whole body is the pink figure.
+        // The render leaves the three pictures, the whole body the rig's pink figure (the flow clears the old ones first).
+        var figure = File.ReadAllBytes(Path.Combine(rig.Snaps, Snapshot.WholeBody));
         SnapshotHelper.Render = (_, done) =>
         {
             foreach (var name in new[] { Snapshot.Face, Snapshot.UpperBody })
                 File.WriteAllBytes(Path.Combine(rig.Snaps, name), new Texture(4, 4).EncodeToPng());
+            File.WriteAllBytes(Path.Combine(rig.Snaps, Snapshot.WholeBody), figure);
             done();
         };
         var model = new Model("me", 10001) { wearingList = new WearingList { modelId = 10001, color = 1 } };
