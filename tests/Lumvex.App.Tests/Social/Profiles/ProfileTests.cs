@@ -255,8 +255,8 @@ public class ProfileTests : IDisposable
             "tab" => Lumvex.App.Tests.Kit.FingerDrag.At(screen.tabWearing!.GameObject),
             _ => Lumvex.App.Tests.Kit.FingerDrag.At(screen.swiper!.GameObject),
         };
-        var hitObj = h.Host.Engine.GetSystem<Lumvex.Engine.UI.UiSystem>().Raycast(at);
-        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject), $"the finger starts on the screen: at {at}, hit {hitObj?.GameObject.PathName ?? "nothing"}, screen {h.Host.Engine.ScreenSize}, swiper {screen.swiper!.WorldBounds}, panel {screen.panel!.WorldBounds} top {panel.OffsetMax.Y}");
+        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject),
+            $"the finger starts on the screen: at {at} it meets {Lumvex.App.Tests.Kit.FingerDrag.HitAt(h.Host, at)}; screen {h.Host.Engine.ScreenSize}, panel {panel.WorldBounds}");
 
         Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, at, at + new Vector2(0, 200));
         Settle(0.4);
