@@ -29,7 +29,7 @@ public class GalleryTests
         Assert.Equal(GalleryScene.Name, e.Scenes.ActiveScene.Name);
         Assert.NotNull(e.FindComponent<Button>());
         Assert.NotNull(e.FindComponent<Toggle>());
-        Assert.NotNull(e.FindComponent<Slider>());
+        Assert.NotNull(e.FindComponent<Lumvex.Engine.UI.Widgets.SliderControl>());
         Assert.Equal(3, e.FindComponents<InputField>().Count);
         var list = e.FindComponent<RecycledList>()!;
         Assert.Equal(GalleryScene.RowCount, list.NumberOfCells);
