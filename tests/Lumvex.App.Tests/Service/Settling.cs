@@ -21,12 +21,12 @@ internal static class Settling
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / host.FrameTime);
-        host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
         var quiet = 0;
         host.StepUntilRealtime(() =>
         {
             quiet = HttpService.UnderWay <= (parked?.Invoke() ?? 0) ? quiet + 1 : 0;
             return quiet >= 3;
-        }, TimeSpan.FromSeconds(60));
+        }, Lumvex.TestSupport.Waits.Limit);
     }
 }

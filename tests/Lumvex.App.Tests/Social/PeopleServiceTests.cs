@@ -65,7 +65,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         return rig;
     }
 
-    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Pause(double seconds) =>
         rig!.Host.Settle(seconds);

@@ -255,7 +255,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         // Live before anything is stored.
         Assert.Equal(0.2f, SoundManager.GetBGMVolume(), 3);
         Assert.Equal(0.9f, SoundManager.GetOneShotVolume(), 3);
-        Assert.False(H.Store.HasKey(SoundManager.BgmKey));
+        Assert.False(H.Store.HasKey("setting.sound.bgm") || H.Store.HasKey("setting.sound.sfx"));
 
         switch (way)
         {
@@ -265,8 +265,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             default: ActivityManager.Clear(); break;
         }
         rig.Settle(0.8);
-        Assert.Equal(0.2f, H.Store.GetFloat(SoundManager.BgmKey, -1), 3);
-        Assert.Equal(0.9f, H.Store.GetFloat(SoundManager.SfxKey, -1), 3);
+        Assert.Equal(0.2f, H.Store.GetFloat("setting.sound.bgm", -1), 3);
+        Assert.Equal(0.9f, H.Store.GetFloat("setting.sound.sfx", -1), 3);
     }
 
     // ---- language ----

@@ -50,7 +50,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Settle(double seconds = 0.4) =>
         h.Host.Settle(seconds);

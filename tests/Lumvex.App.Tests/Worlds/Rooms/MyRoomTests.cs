@@ -67,7 +67,7 @@ public class MyRoomTests
         }
 
         public void Until(Func<bool> condition, string what) =>
-            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+            Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
         public void Settle(double seconds = 0.8) =>
             H.Host.Settle(seconds, () => Server.Parked);
