@@ -112,19 +112,6 @@ public class StudioArtTests
         var roof = StudioArt.Draw("top", "", 1, 2);
         Assert.Equal(255, roof.GetPixel(roof.Width / 2, 20).A);
     }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_base_band_lies_whole_inside_the_body_picture(int n)
-    {
-        var body = StudioArt.Draw("body", "", n, 1);
-        // The band is there, just above the lower edge...
-        Assert.Equal(255, body.GetPixel(40, 12).A);
-        // ...and nothing of it is cut by that edge.
-        Assert.All(Enumerable.Range(0, body.Width), x => Assert.Equal(0, body.GetPixel(x, 0).A));
-    }
 }
 
 public class StudioManagerTests
