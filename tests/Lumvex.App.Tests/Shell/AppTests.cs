@@ -229,7 +229,7 @@ public class AppTests
         h.Step();
         Assert.Equal(SceneNames.Logo, h.ActiveScene);
         Assert.True(App.IsValid());
-        Assert.True(AppScene.CheckApp());
+        Assert.True(Scene.CheckApp());
     }
 
     [Fact]
