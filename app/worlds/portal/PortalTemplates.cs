@@ -175,6 +175,45 @@ public static class PortalTemplates
         return row.AddComponent<ColumnCellView>(c => c.worldCellViews = slots);
     }
 
+    /// <summary>A world's name on a tappable row of the given width.</summary>
+    public static WorldMenuCell BuildWorldMenuCell(GameObject parent, float width)
+    {
+        var go = Look.Node(parent, "World Menu Cell", Anchor.TopLeft, Vector2.Zero, new Vector2(width, WorldMenuCell.RowHeight));
+        var face = Look.Box(go, Look.Surface, Look.InputRadius, touches: true);
+        Look.IconLabel(Look.Node(go, "Icon", Anchor.Left.WithPivot(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(40, 40)), Icon.Home, 34, Look.Accent);
+        var text = Look.Label(Look.Fill(go, "Text", Look.Inset + 56, Look.Inset, 0, 0), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var cell = go.AddComponent<WorldMenuCell>(c => c.text = text);
+        // A method of the cell, not a closure: copies of the cell get it bound to themselves.
+        Look.Tappable(face.GameObject, () => { }, Look.PressTint).Clicked += cell.OnClick;
+        return cell;
+    }
+
+    /// <summary>A creator's world on a tappable card: its picture at the left, the name and citizens beside it.</summary>
+    public static CreatorActivityWorldMenuCell BuildCreatorWorldCell(GameObject parent, float width)
+    {
+        const float picture = 120;
+        var go = Look.Node(parent, "Creator World Cell", Anchor.TopLeft, Vector2.Zero, new Vector2(width, CreatorActivityWorldMenuCell.RowHeight));
+        var card = Look.Card(go);
+        card.RaycastTarget = true;
+        // A world without a picture, or one still loading, shows a house.
+        var placeholder = Look.Node(go, "Placeholder", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
+        Look.Box(placeholder, Look.SurfaceTint, picture / 6);
+        Look.IconLabel(Look.Fill(placeholder, "Icon"), Icon.Home, picture / 2, Look.Divider);
+        var holder = Look.Node(go, "Picture", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
+        Look.Box(holder, Look.SurfaceTint, picture / 6).GameObject.AddComponent<Mask>();
+        var thumbGo = Look.Fill(holder, "Thumbnail");
+        thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
+        var thumb = thumbGo.AddComponent<WebImage>();
+        var left = 20 + picture + 20;
+        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var citizens = Look.Label(Look.Node(go, "Citizens", Anchor.StretchMiddle.WithPivot(0, 1), new Vector2(left, -6), new Vector2(-left - 16, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var cell = go.AddComponent<CreatorActivityWorldMenuCell>(c => { c.thumbnail = thumb; c.name = name; c.citizens = citizens; });
+        Look.Tappable(go, () => { }, Look.PressTint).Clicked += cell.OnClick;
+        return cell;
+    }
+
     static WorldCellView BuildWideWorldCell(GameObject parent) =>
         BuildWorldCell(parent, "My World", new Vector2(750, MyWorldScrollerController.RowSize), new Vector2(Look.Margin, Look.Gap / 2), 240);
 
