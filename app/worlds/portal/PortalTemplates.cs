@@ -202,7 +202,8 @@ public static class PortalTemplates
         var holder = Look.Node(go, "Picture", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
         Look.Box(holder, Look.SurfaceTint, picture / 6).GameObject.AddComponent<Mask>();
         var thumbGo = Look.Fill(holder, "Thumbnail");
-        thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
+        // Clear until a picture comes: the picture view lights it as it shows one.
+        thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; i.Color = Color.Clear; });
         var thumb = thumbGo.AddComponent<WebImage>();
         var left = 20 + picture + 20;
         var name = Look.Label(Look.Node(go, "Name", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
