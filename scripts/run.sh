@@ -18,6 +18,7 @@ data="${LUMVEX_DATA:-${XDG_DATA_HOME:-$HOME/.local/share}/lumvex}"
 mkdir -p "$data"
 source scripts/service.sh
 trap 'kill ${svc:-} 2>/dev/null || true' EXIT
+echo "starting the local service on 127.0.0.1:5080 (its log: $data/service.log)"
 # Word-split on purpose: several options may be given.
 # shellcheck disable=SC2086
 start_service 5080 "$data/service" "$data/service.log" ${LUMVEX_SERVICE_ARGS:-}
