@@ -14,7 +14,7 @@ public static class SceneEnum
 }
 
 /// <summary>Base of the scene controllers.</summary>
-public abstract class AppScene : Component
+public abstract class Scene : Component
 {
     /// <summary>True when the app object exists; otherwise sends the app back to "01 Logo" (which makes it again).</summary>
     public static bool CheckApp()

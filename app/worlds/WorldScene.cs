@@ -12,7 +12,7 @@ using Lumvex.Engine.Tasks;
 namespace Lumvex.App.Worlds;
 
 /// <summary>The room scene's controller: nothing of its own, not even the app check.</summary>
-public sealed class RoomScene : AppScene
+public sealed class RoomScene : Scene
 {
 }
 
@@ -21,7 +21,7 @@ public sealed class RoomScene : AppScene
 /// whether the user owns the newest model, then opens the home room. One request at a time, each started
 /// once the one before has succeeded; a failed step shows its toast and offers a retry that resumes there.
 /// </summary>
-public sealed class WorldScene : AppScene
+public sealed class WorldScene : Scene
 {
     /// <summary>The backdrop's retry control, shown after a failed step.</summary>
     [Wired] public GameObject retry = null!;

@@ -14,7 +14,7 @@ tap-text Lantern Hill
 wait-log gallery: world Lantern Hill
 tap-text 1 citizens
 wait-log gallery: creator's world Clover Cove
-drag 470 260 100 260 0.15
+drag 480 260 20 260 0.45
 wait-log gallery: banner 1
 wait-still
 shot gallery-parts-used.png
