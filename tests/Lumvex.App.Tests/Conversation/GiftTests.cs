@@ -348,12 +348,16 @@ public class GiftTests
     public void A_delivered_row_marks_orders_and_gifts_only(int usingCoupon, bool order, bool gift)
     {
         using var rig = new GiftRig();
-        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001 });
+        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001, name = "My lilac camisole with a bow" });
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
         var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top!).rows);
         Assert.Equal((order, gift), (row.order.ActiveSelf, row.gift.ActiveSelf));
         Assert.Equal(StringManager.GetStringFormat("DialogDeliveredItems.002", "Petal"), row.from.Text);
+        // A long name is cut to its box, which ends short of the marker.
+        Assert.StartsWith("My lilac", row.name.Text);
+        Assert.EndsWith("...", row.name.Text);
+        Assert.True(row.name.GetPreferredWidth(row.name.Text) <= row.name.Rect.Size.X, "the name runs past its box");
         // The texts end short of the marker, and the marker's word starts after its icon.
         foreach (var marker in new[] { row.order, row.gift })
         {
