@@ -145,14 +145,8 @@ sealed class SettingsRig : IDisposable
     }
 
     /// <summary>Runs frames for a while of real time (replies in flight have time to come).</summary>
-    public void Settle(double seconds = 1)
-    {
-        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-        // however slowly they go.
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-        H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-    }
+    public void Settle(double seconds = 1) =>
+        H.Host.Settle(seconds);
 
     /// <summary>
     /// Stops this run and starts the app again on the same device: only what the settings file holds carries
