@@ -90,7 +90,7 @@ sealed class AccountRig : IDisposable
     }
 
     /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
-    public void Boot() => Host.Engine.Scenes.LoadNow(SceneNames.Logo);
+    public void Boot() => Host.Engine.Scenes.LoadNow(SceneEnum.Logo);
 
     // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
@@ -184,7 +184,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.False(nickname.invalidNick!.ActiveSelf);
         nickname.set.Press();
 
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         var account = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.True(account.isValidAccount);
         Assert.True(account.hasToken);
@@ -210,7 +210,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         SeedAccount(user.Email, user.Password, user.Mid, user.Token);
         h.Boot();
         App.pushToken = "push-returning";
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
         Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
@@ -226,7 +226,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
         h.Boot();
         App.pushToken = "push-stale";
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
         var stored = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.NotEqual("stale-token", stored.token);
@@ -490,7 +490,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Type(signin.pw!, user.Password);
         h.Host.Step();
         signin.signinButton.Press();
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         var stored = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.Equal((user.Email, user.Password, user.Mid), (stored.email, stored.password, stored.mid));
     }

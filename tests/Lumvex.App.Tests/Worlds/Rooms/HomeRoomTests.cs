@@ -212,7 +212,7 @@ public class HomeRoomTests
         h.Host.Engine.GetSystem<InputSystem>().Source = finger;
         server.Reply(StartPaths[0], StartReplies[0]);
         server.Reply(StartPaths[1], "{\"code\":1099,\"status\":\"down\"}");
-        h.Host.Engine.Scenes.LoadNow(SceneNames.World);
+        h.Host.Engine.Scenes.LoadNow(SceneEnum.World);
         h.Host.Step();
 
         // The scene is built by its registration, not a template: its wiring is checked here.
