@@ -6,6 +6,7 @@ timeout 90
 wait-scene 05 World
 # The start notices come first.
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -21,6 +22,8 @@ tap-text Studio name
 type Sunny Stitch
 tap-text Next
 wait-text Choose the outside
+wait-still
+shot studio-outside.png
 tap-name NextPart
 tap-name Color2
 wait-still

@@ -307,7 +307,7 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
         var mid = App.account.mid;
         if (!string.IsNullOrEmpty(mid)) AppSdk.CrashReporting.SetUserId(mid);
         UserEventTracker.Init(mid, App.user.nickname ?? "");
-        scene.Engine.Scenes.Load(SceneNames.Loading);
+        scene.Engine.Scenes.Load(SceneEnum.Loading);
     }
 }
 
@@ -319,7 +319,7 @@ public static class RecommendSnaps
 {
     public static Action<Action<List<string>>>? Show
     {
-        get => AppState.Reading.Part<RecommendSnapsDialog>().Show;
+        get => AppState.Reading(nameof(RecommendSnaps)).Part<RecommendSnapsDialog>().Show;
         set => AppState.Current.Part<RecommendSnapsDialog>().Show = value;
     }
 }

@@ -21,6 +21,11 @@ public abstract class Plugin : Component
     protected void RaiseCompleteEdit(Action finish) => OnCompleteEdit?.Invoke(finish);
 }
 
+/// <summary>The phone's other platform: a bridge without behaviour.</summary>
+public sealed class iOSPlugin : Plugin
+{
+}
+
 /// <summary>
 /// Hands the native drawing tool three body guides and one or two item layers (PNG, position in hundredths of
 /// a scene unit, drawing order), opens it, and on its end writes each edited layer to the cache folder as
@@ -42,7 +47,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
     /// <summary>The cache folder the layers are written to; the device's by default.</summary>
     public static Func<string> CacheFolder
     {
-        get => AppState.Reading.Part<DrawingFolders>().CacheFolder;
+        get => AppState.Reading(nameof(AndroidPlugin)).Part<DrawingFolders>().CacheFolder;
         set => AppState.Current.Part<DrawingFolders>().CacheFolder = value;
     }
 

@@ -17,7 +17,7 @@ public sealed class NotificationManager : Component
     /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
     public static IPushNotifications Push
     {
-        get => AppState.Reading.Part<PushService>().Push;
+        get => AppState.Reading(nameof(NotificationManager)).Part<PushService>().Push;
         set => AppState.Current.Part<PushService>().Push = value;
     }
 
@@ -94,7 +94,8 @@ public sealed class NotificationManager : Component
     public void ScheduleLocalNotification()
     {
         // A coupon grant is pending while its charge time is set.
-        if (!started || World.app.couponChargeAt <= 0) return;
+        // Before sign-in there is no world to ask, and asking must not make an empty one.
+        if (!started || !World.Exists || World.app.couponChargeAt <= 0) return;
         var seconds = World.app.couponChargeAt - DateUtil.GetTimestamp();
         OwnPush.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));
@@ -113,7 +114,7 @@ public sealed class NotificationManager : Component
     public static void SetPushToken(string newToken)
     {
         var runner = App.IsValid() ? (Component)App.Instance! : manager;
-        var sending = AppState.Reading.Part<PushTokenSending>();
+        var sending = AppState.Reading(nameof(NotificationManager)).Part<PushTokenSending>();
         // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
         if (runner == null || sending.Send is not { } send || !sending.CanSend())
         {

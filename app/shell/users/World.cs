@@ -23,7 +23,7 @@ public sealed class World
     public bool doHaveANewModel;
 
     /// <summary>The running app's, made on first use from the stored account and the app's user.</summary>
-    public static World app => AppState.Reading.World;
+    public static World app => AppState.Reading(nameof(World)).World;
 
     /// <summary>True once something has asked for <see cref="app"/>.</summary>
     public static bool Exists => AppState.Existing?.HasWorld == true;
@@ -47,6 +47,12 @@ public sealed class World
 
     /// <summary>Forgets the instance so the next use makes a fresh one (tests, and a new sign-in).</summary>
     internal static void Forget() => AppState.Existing?.ForgetWorld();
+
+    /// <summary>
+    /// Makes the world from the signed-in account and the app's user once sign-in is done (the start-up info has
+    /// filled the user): a world something read earlier, still empty, is not kept.
+    /// </summary>
+    public static World SignedIn() => AppState.Current.MakeWorld();
 
     public bool CanTouch => dailyTouchCount < dailyTouchMax;
 

@@ -17,7 +17,7 @@ public abstract class PeopleRig : IDisposable
 
     protected PeopleRig()
     {
-        h = new ServiceRig(http: new HttpService(server));
+        h = new ServiceRig(http: new HttpService(server) { Timeout = Settling.HeldLimit });
         var e = h.Host.Engine;
         ShellTemplates.Register(e);
         PeopleTemplates.Register(e);
@@ -35,5 +35,5 @@ public abstract class PeopleRig : IDisposable
     }
 
     protected void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 }

@@ -93,7 +93,7 @@ public class GalleryTouchPageTests : IDisposable
         Assert.True(Lumvex.App.Shell.AppSettings.Store.GetBool(TouchPage.TooltipKey));
         // The settings saver writes on a worker after the frame.
         var saver = e.FindSystem<Lumvex.Engine.Storage.PrefsSaver>()!;
-        Assert.True(host.StepUntilRealtime(() => saver.Idle && !Lumvex.App.Shell.AppSettings.Store.IsDirty, TimeSpan.FromSeconds(60)), "written");
+        Assert.True(host.StepUntilRealtime(() => saver.Idle && !Lumvex.App.Shell.AppSettings.Store.IsDirty, Lumvex.TestSupport.Waits.Limit), "written");
         Assert.True(SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dataDir, App.FolderName)).GetBool(TouchPage.TooltipKey), "kept for the next run");
 
         // The sticker follows a finger on the photo, stays inside it, and pinches bigger.

@@ -29,6 +29,10 @@ sealed class PathServer : HttpMessageHandler
     readonly Dictionary<string, TaskCompletionSource> held = new();
     readonly List<string> answered = new();
     readonly Dictionary<string, string> otherwise = new();
+    int parked;
+
+    /// <summary>Requests waiting on a hold right now.</summary>
+    public int Parked => Volatile.Read(ref parked);
 
     /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
     public Action Hold(string path)
@@ -71,7 +75,12 @@ sealed class PathServer : HttpMessageHandler
         lock (seen) seen.Add((path, body));
         Task? gate;
         lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
-        if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
+        if (gate != null)
+        {
+            Interlocked.Increment(ref parked);
+            try { await gate.WaitAsync(cancel).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref parked); }
+        }
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : otherwise.GetValueOrDefault(path, "{\"code\":200}");
         lock (answered) answered.Add(path);
@@ -131,7 +140,7 @@ public class HomeRoomTests
         using var _ = h;
         for (var i = 0; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the home room did not open");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the home room did not open");
 
         Assert.Equal(StartPaths, server.Paths);
         // The new-model check always asks for the newest model, whatever model was chosen.
@@ -171,7 +180,7 @@ public class HomeRoomTests
         for (var i = 0; i < failing; i++) server.Reply(StartPaths[i], StartReplies[i]);
         server.Reply(StartPaths[failing], "{\"code\":1099,\"status\":\"down\"}");
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, Lumvex.TestSupport.Waits.Limit), "no retry offered");
         h.Host.Step(20);
 
         Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
@@ -180,7 +189,7 @@ public class HomeRoomTests
 
         for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         scene.OnClickRetry();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
         Assert.Equal(StartPaths[failing..], server.Paths[(failing + 1)..]);
         Assert.False(retry.ActiveSelf);
     }
@@ -203,21 +212,21 @@ public class HomeRoomTests
         h.Host.Engine.GetSystem<InputSystem>().Source = finger;
         server.Reply(StartPaths[0], StartReplies[0]);
         server.Reply(StartPaths[1], "{\"code\":1099,\"status\":\"down\"}");
-        h.Host.Engine.Scenes.LoadNow(SceneNames.World);
+        h.Host.Engine.Scenes.LoadNow(SceneEnum.World);
         h.Host.Step();
 
         // The scene is built by its registration, not a template: its wiring is checked here.
         var scene = h.Host.Engine.FindComponent<WorldScene>()!;
         Assert.Empty(CloneAudit.Unwired(scene.GameObject));
         var retry = h.Host.Engine.FindObject(WorldTemplates.RetryButtonName)!;
-        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, Lumvex.TestSupport.Waits.Limit), "no retry offered");
         Assert.Equal(WorldScene.Step.Layer, scene.step);
         Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer"], server.Paths);
 
         for (var i = 1; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var b = retry.Rect.WorldBounds;
         finger.Click(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
         Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer", "inventory/get_item_layer", "inventory/get_body_itemset", "inventory/get_wearing", "inventory/do_have_model"],
             server.Paths);
         Assert.False(retry.ActiveSelf);
@@ -284,7 +293,7 @@ public class HomeRoomTests
     }
 
     static void Settle(ServiceRig h, Func<bool> until) =>
-        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "the feed did not settle");
+        Assert.True(h.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), "the feed did not settle");
 
     /// <summary>
     /// Waits until the held reply has been answered and the task that asked for it has taken it (no task is left),
@@ -350,7 +359,7 @@ public class HomeRoomTests
         room.OnClickExplore();
         Settle(h, () => Shown(room) == 3);
         room.OnClickExplore();
-        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(60)), "the collapsed panel kept its filter");
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, Lumvex.TestSupport.Waits.Limit), "the collapsed panel kept its filter");
 
         // Opening again chooses everyone's entries afresh, from the first page.
         room.OnClickExplore();
