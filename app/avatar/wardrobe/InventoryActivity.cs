@@ -488,6 +488,13 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     public void Reload() { }
 
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        // A screen over the wardrobe (the gift page, the share offer's) may have changed the records the cards show.
+        if (ready) itemScrollerController.Refresh();
+    }
+
     public override void SetShow(Action? callback)
     {
         var canvas = ShellHooks.CanvasSize();
