@@ -67,7 +67,7 @@ public sealed partial class PostActivity : Activity
     protected override void Awake()
     {
         name = "Post";
-        displayName = false;
+        barTitle = Look.T("PostView.007");
         handlers = new PostHandlers(this, postScrollerController);
     }
 
