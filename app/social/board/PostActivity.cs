@@ -61,7 +61,7 @@ public sealed partial class PostActivity : Activity
         var mine = ++resets;
         list.Init((onPage, onFailed) => getter.Call(p => { if (mine == resets) onPage(p); }, onFailed));
         list.Reload();
-        list.NextLoader!(list.AddRange, () => { });
+        list.NextLoader!(list.AddRange, () => { if (mine == resets && IsAlive) list.ShowFailed(() => Run(getter)); });
     }
 
     protected override void Awake()
