@@ -268,7 +268,8 @@ public partial class InventoryActivity : Activity, IItemSelector
         tooltipOnsale.GameObject.SetActive(sale);
         var saleShown = tooltipOnsale.GameObject.ActiveSelf;
         tooltipCustomize.GameObject.SetActive(!saleShown && customize);
-        tooltipGift.GameObject.SetActive(gift);
+        // One hint at a time: the bubbles of neighbouring buttons would lie over one another.
+        tooltipGift.GameObject.SetActive(gift && !saleShown && !tooltipCustomize.GameObject.ActiveSelf);
     }
 
     /// <summary>The command of a tap: room or avatar, taking off or exchanging by sub-category.</summary>
