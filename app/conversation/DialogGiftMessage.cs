@@ -19,14 +19,11 @@ public sealed class DialogGiftMessage : Dialog
     public const string TemplatePath = "Dialog/DialogGiftMessage";
     public const string ReceiveKey = "DialogGiftMessage.receive";
     public const string ReceivedKey = "DialogGiftMessage.received";
-    public const float RowHeight = 183, RowGap = 8;
 
     [NonCloned] public Action? callback;
     [Wired] public Popper popper = null!;
-    /// <summary>The scrolled holder of the rows.</summary>
-    [Wired] public RectTransform rows = null!;
+    [Wired] public GiftScrollerController giftScrollerController = null!;
     [Wired] public Button okButton = null!;
-    [NonCloned] public readonly List<GiftCellView> list = new();
     [NonCloned] bool closing;
     [NonCloned] bool loading;
     [NonCloned] bool receiving;
@@ -42,7 +39,11 @@ public sealed class DialogGiftMessage : Dialog
         return dlg;
     }
 
-    protected override void Awake() => okButton.Clicked += SetClose;
+    protected override void Awake()
+    {
+        okButton.Clicked += SetClose;
+        giftScrollerController.OnReceiveGift += OnReceiveGift;
+    }
 
     public override void Init()
     {
@@ -57,8 +58,10 @@ public sealed class DialogGiftMessage : Dialog
                 SetClose();
                 return;
             }
-            Fill(gifts);
-            PopOpen(popper);
+            PopOpen(popper, () =>
+            {
+                if (!closing && !removed) giftScrollerController.Init(gifts);
+            });
         }, () =>
         {
             loading = false;
@@ -70,22 +73,9 @@ public sealed class DialogGiftMessage : Dialog
     /// <summary>The title or message in the app's language: Japanese for "ja", English otherwise.</summary>
     public static string Text(string? en, string? ja) => (App.language == "ja" ? ja : en) ?? "";
 
-    void Fill(List<GiftData> gifts)
-    {
-        for (var i = 0; i < gifts.Count; i++)
-        {
-            var row = GiftCellView.Build(rows.GameObject, i, gifts[i]);
-            row.receive.Clicked += () => OnReceiveGift(row);
-            list.Add(row);
-            row.Refresh();
-        }
-        rows.SizeDelta = new Vector2(rows.SizeDelta.X, gifts.Count * (RowHeight + RowGap));
-    }
-
     /// <summary>Receives one gift by its kind; the replies set the balances. Other kinds do nothing.</summary>
-    public void OnReceiveGift(GiftCellView row)
+    public void OnReceiveGift(GiftData gift)
     {
-        var gift = row.gift;
         if (gift.done || receiving || closing || removed) return;
         Action shown = gift.giftType switch
         {
@@ -101,7 +91,7 @@ public sealed class DialogGiftMessage : Dialog
             if (code == AlreadyTaken) ToastManager.MakeToast(StringManager.GetString("error.1103"));
             else shown();
             gift.done = true;
-            foreach (var r in list) r.Refresh();
+            giftScrollerController.Refresh();
         }, error =>
         {
             receiving = false;
@@ -141,11 +131,11 @@ public sealed class DialogGiftMessage : Dialog
     {
         var p = WorldCards.Build("DialogGiftMessage", Icon.Redeem, Look.Accent, "common.ok", 1000);
         p.title.Text = Look.T("DialogGiftMessage.001");
-        var content = p.ScrollRows();
+        var list = GiftScrollerController.Build(p);
         p.root.AddComponent<DialogGiftMessage>(d =>
         {
             d.popper = p.popper;
-            d.rows = content;
+            d.giftScrollerController = list;
             d.okButton = p.button;
         });
         return p.root;
@@ -173,28 +163,108 @@ public static class GiftMessageListGetter
     }
 }
 
-/// <summary>One gift's row: its kind's icon, title, message and age, and the receive button while it waits.</summary>
-public sealed class GiftCellView
+/// <summary>The gift box's rows on a recycled list: exactly the gifts it was given, not paged.</summary>
+public sealed class GiftScrollerController : Component, IRecycledListDelegate
 {
-    public GiftData gift = null!;
-    public Label title = null!, message = null!, time = null!;
-    public GameObject acorn = null!, coupon = null!, text = null!;
-    public Button receive = null!;
-    public Label received = null!;
+    public const float RowHeight = 183, RowGap = 8;
 
-    public void Refresh()
+    [NonCloned] public List<GiftData> list = new();
+    [Wired] public RecycledList scroller = null!;
+    [Wired] public GiftCellView cellViewTemplate = null!;
+    /// <summary>Kept for the template; an empty box closes before it would show.</summary>
+    public GameObject? emptyMessage;
+    public event Action<GiftData>? OnReceiveGift;
+
+    protected override void Awake()
     {
-        acorn.SetActive(gift.giftType == "M");
-        coupon.SetActive(gift.giftType == "C");
-        text.SetActive(gift.giftType == "T");
-        receive.GameObject.SetActive(!gift.done);
-        received.GameObject.SetActive(gift.done);
+        scroller.Delegate = this;
+        scroller.ReloadData();
     }
 
-    public static GiftCellView Build(GameObject parent, int index, GiftData gift)
+    public void Init(List<GiftData> gifts)
     {
-        const float h = DialogGiftMessage.RowHeight;
-        var go = Look.Node(parent, "Gift" + index, Anchor.StretchTop, new Vector2(0, -index * (h + DialogGiftMessage.RowGap)), new Vector2(0, h));
+        list = new List<GiftData>(gifts);
+        scroller.ReloadData();
+    }
+
+    /// <summary>Redraws the rows in view.</summary>
+    public void Refresh() => scroller.RefreshActiveCellViews();
+
+    /// <summary>The rows in view, top first.</summary>
+    public IEnumerable<GiftCellView> Rows => scroller.ActiveCellViews.OfType<GiftCellView>().OrderBy(c => c.DataIndex);
+
+    public int GetNumberOfCells(RecycledList view) => list.Count;
+
+    public float GetCellViewSize(RecycledList view, int dataIndex) => RowHeight;
+
+    public CellView GetCellView(RecycledList view, int dataIndex, int cellIndex)
+    {
+        var row = view.GetCellView(cellViewTemplate);
+        row.ClickReceiveEvent = gift => OnReceiveGift?.Invoke(gift);
+        row.SetData(list[dataIndex]);
+        return row;
+    }
+
+    /// <summary>The list in the card's text area, with its row template.</summary>
+    internal static GiftScrollerController Build(WorldCards.Parts p)
+    {
+        var text = p.text.Rect;
+        var scroller = Controls.RecycledList(p.root, ListDirection.Vertical, name: "RowsView");
+        Look.PlaceEdges(scroller.GameObject, Anchor.Stretch, text.OffsetMin, text.OffsetMax);
+        p.text.GameObject.SetActive(false);
+        scroller.Spacing = RowGap;
+        var templates = new GameObject("Templates", p.root);
+        templates.SetActive(false);
+        var row = GiftCellView.BuildTemplate(templates);
+        return p.root.AddComponent<GiftScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = row;
+        });
+    }
+}
+
+/// <summary>One gift's row: its kind's icon, title, message and age, and the receive button while it waits.</summary>
+public sealed class GiftCellView : CellView
+{
+    [NonCloned] public GiftData? data;
+    [Wired] public Label title = null!, message = null!, time = null!;
+    [Wired] public GameObject acorn = null!, coupon = null!, text = null!;
+    [Wired] public Button recvButton = null!;
+    [Wired] public Label received = null!;
+    [NonCloned] public Action<GiftData>? ClickReceiveEvent;
+
+    protected override void Awake() => recvButton.Clicked += OnClickReceive;
+
+    public void OnClickReceive()
+    {
+        if (data != null) ClickReceiveEvent?.Invoke(data);
+    }
+
+    public void SetData(GiftData gift)
+    {
+        data = gift;
+        title.SetTextWithEllipsis(DialogGiftMessage.Text(gift.title_en, gift.title_ja), "...", 3);
+        message.SetTextWithEllipsis(DialogGiftMessage.Text(gift.message_en, gift.message_ja), "...", 3);
+        time.Text = DateUtil.ToAgoString(gift.sentAt);
+        RefreshCellView();
+    }
+
+    public override void RefreshCellView()
+    {
+        var kind = data?.giftType;
+        acorn.SetActive(kind == "M");
+        coupon.SetActive(kind == "C");
+        text.SetActive(kind == "T");
+        var done = data?.done ?? false;
+        recvButton.GameObject.SetActive(!done);
+        received.GameObject.SetActive(done);
+    }
+
+    public static GiftCellView BuildTemplate(GameObject parent)
+    {
+        const float h = GiftScrollerController.RowHeight;
+        var go = Look.Node(parent, "Gift", Anchor.StretchTop, Vector2.Zero, new Vector2(0, h));
         Look.Box(go, Look.SurfaceTint, 24);
         var disc = Look.Node(go, "Kind", Anchor.Left.WithPivot(0, 0.5f), new Vector2(20, 0), new Vector2(88, 88));
         Look.Box(disc, Look.Surface, 44);
@@ -207,21 +277,25 @@ public sealed class GiftCellView
         var right = -20 - 150f;
         var title = Look.Label(Look.Node(go, "Title", Anchor.StretchTop, new Vector2((left + right) / 2, -22), new Vector2(right - left, 44)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        title.SetTextWithEllipsis(DialogGiftMessage.Text(gift.title_en, gift.title_ja), "...", 3);
         var message = Look.Label(Look.Node(go, "Message", Anchor.StretchTop, new Vector2((left + right) / 2, -70), new Vector2(right - left, 68)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
-        message.SetTextWithEllipsis(DialogGiftMessage.Text(gift.message_en, gift.message_ja), "...", 3);
         var time = Look.Label(Look.Node(go, "Time", Anchor.StretchBottom, new Vector2((left + right) / 2, 18), new Vector2(right - left, 36)),
-            DateUtil.ToAgoString(gift.sentAt), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var receive = Look.PillButton(go, "Receive", Look.T(DialogGiftMessage.ReceiveKey), true, () => { }, DialogGiftMessage.ReceiveKey);
         Look.Place(receive.GameObject, Anchor.Right, new Vector2(-16, 0), new Vector2(140, 72));
         var received = Look.Label(Look.Node(go, "Received", Anchor.StretchRight, new Vector2(-24, 0), new Vector2(140, 0)),
             Look.T(DialogGiftMessage.ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
-        return new GiftCellView
+        return go.AddComponent<GiftCellView>(c =>
         {
-            gift = gift, title = title, message = message, time = time, acorn = acorn, coupon = coupon, text = letter,
-            receive = receive, received = received,
-        };
+            c.title = title;
+            c.message = message;
+            c.time = time;
+            c.acorn = acorn;
+            c.coupon = coupon;
+            c.text = letter;
+            c.recvButton = receive;
+            c.received = received;
+        });
     }
 }
 

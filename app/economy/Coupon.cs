@@ -232,3 +232,12 @@ public sealed class CouponTimer : Component
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, minutes, seconds);
     }
 }
+
+/// <summary>A marker on the item sale screen; it does nothing of its own.</summary>
+public sealed class CouponHeart : Component
+{
+    public ICouponManager? activity;
+    [NonCloned] RectTransform? rect;
+
+    public RectTransform rectTransform => rect ??= Rect;
+}

@@ -84,7 +84,9 @@ public partial class SalesItemActivity
         couponGo.AddComponent<LayoutElement>(l => { l.PreferredWidth = 220; l.PreferredHeight = 104; });
         Look.Box(couponGo, Look.Surface, 52, touches: true).Shadow = true;
         Look.Tappable(couponGo, () => page?.OnClickCouponOrder(), Look.PressTint);
-        Look.IconLabel(Look.Node(couponGo, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(48, 48)), Icon.Loyalty, 40, Look.Accent);
+        var heartGo = Look.Node(couponGo, "Icon", Anchor.Left, new Vector2(24, 0), new Vector2(48, 48));
+        Look.IconLabel(heartGo, Icon.Loyalty, 40, Look.Accent);
+        var heart = heartGo.AddComponent<CouponHeart>();
         var couponText = Look.Label(Look.Node(couponGo, "Text", Anchor.Stretch, new Vector2(28, 0), Vector2.Zero), "", Look.BodySize, Look.Accent,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         BuyingLook.Keyed(couponText, "SalesItemView.007");
@@ -132,6 +134,7 @@ public partial class SalesItemActivity
             a.writeButton = write;
             a.couponButton = coupon;
             a.couponTimer = timer;
+            a.couponHeart = heart;
             a.tooltipTimer = hint;
             a.giftButton = gift.GameObject;
             a.giftCount = giftCount;

@@ -43,6 +43,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     [Wired] public Label commentCount = null!;
     [Wired] public CouponOrder couponButton = null!;
     [Wired] public CouponTimer couponTimer = null!;
+    [Wired] public CouponHeart couponHeart = null!;
     [Wired] public GameObject tooltipTimer = null!;
     [Wired] public GameObject giftButton = null!;
     [Wired] public Label giftCount = null!;
@@ -61,6 +62,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         base.OnSetBundle();
         couponButton.activity = this;
         couponTimer.activity = this;
+        couponHeart.activity = this;
     }
 
     public override void SetShow(Action? callback)

@@ -91,6 +91,8 @@ public sealed partial class OOTDCellView
         Look.Box(ownerTap, Color.Clear, touches: true);
         var name = Look.Label(Look.Node(frameNode, "Name", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 88, -22), new Vector2(-Look.Inset - 260, 40)),
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var facePicture = face.GameObject.AddComponent<ProfileImage>(p => p.image = face);
+        ownerTap.AddComponent<UserMenu>(m => { m.profileImage = facePicture; m.nickname = name; });
         var time = Look.Label(Look.Node(frameNode, "Time", Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Inset + 88, -62), new Vector2(-Look.Inset - 260, 32)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
 

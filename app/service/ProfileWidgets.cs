@@ -98,3 +98,10 @@ public sealed class ProfileImage : Component
         _ = image.Reload();
     }
 }
+
+/// <summary>A profile picture and a nickname, for templates; no behaviour of its own.</summary>
+public sealed class UserMenu : Component
+{
+    public ProfileImage? profileImage;
+    public Label? nickname;
+}

@@ -37,7 +37,7 @@ public static class ShellTemplates
 
         t.Register(ActivityManager.TemplatePath, ActivityManager.BuildTemplate);
 
-        t.Register(Text.TranslatorWithAuth.TemplatePath, Text.TranslatorWithAuth.BuildTemplate);
+        t.Register(Text.GoogleTranslatorWithAuth.TemplatePath, Text.GoogleTranslatorWithAuth.BuildTemplate);
         t.Register(Web.Linker.TemplatePath, Web.Linker.BuildTemplate);
         // The desktop has no native drawing tool: the bridge reaches our stand-in.
         Bridge.Drawing.DrawToolActivity.Install();

@@ -5,6 +5,7 @@ using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social;
@@ -114,6 +115,21 @@ public sealed class RecommendUserGetter
             Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
         }));
+    }
+}
+
+/// <summary>A holder of visitor pages for the running app; no screen reads it.</summary>
+public sealed class VisitorManager
+{
+    public static VisitorManager manager => AppState.Current.Part(static () => new VisitorManager());
+
+    public int page = -1;
+    public readonly List<VisitorData> visitors = new();
+
+    public void Clear()
+    {
+        page = -1;
+        visitors.Clear();
     }
 }
 

@@ -41,7 +41,7 @@ public class ReqToolCodiList : ToolRequest
 public class ResToolCodiList : ResCodiPage { }
 
 /// <summary>A page of every item set.</summary>
-public class ReqToolItemsetList : ToolRequest
+public class ReqGetAllItemsetList : ToolRequest
 {
     public int page;
     public int count;
@@ -54,7 +54,7 @@ public class ReqToolItemsetList : ToolRequest
     }
 }
 
-public class ResToolItemsetList : ResPage
+public class ResGetAllItemsetList : ResPage
 {
     public List<ItemSetData> list = new();
 
@@ -119,7 +119,7 @@ public sealed class PhotoCodiListGetter(Component component, int page, int count
 public sealed class AllItemsetListGetter(Component component, int page, int count) : ListGetter<ItemSetData>(component, page, count)
 {
     protected override System.Collections.IEnumerator Send(Action<List<ItemSetData>, int, int> callback, Action<string?> failed) =>
-        new ReqToolItemsetList { page = page, count = count }.Post<ResToolItemsetList>(r => callback(r.list, r.page, r.count), failed);
+        new ReqGetAllItemsetList { page = page, count = count }.Post<ResGetAllItemsetList>(r => callback(r.list, r.page, r.count), failed);
 }
 
 public sealed class AllStudioListGetter(Component component, int page, int count, string type = "old") : ListGetter<StudioWithUserData>(component, page, count)

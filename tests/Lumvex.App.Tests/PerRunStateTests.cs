@@ -1,11 +1,13 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
+using Lumvex.App.Service.Api;
 using Lumvex.App.Avatar.Models;
 using Lumvex.App.Demos;
 using Lumvex.App.Demos.Gallery;
 using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
+using Lumvex.App.Social;
 using Lumvex.App.Social.Profiles;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.App.Worlds.Rooms;
@@ -60,18 +62,24 @@ public sealed class PerRunStateTests
         ShareSheet.SharedFolder = shared;
         MyRoomActivity.ClickHome = true;
         NewItemManager.manager.dicItems[10001] = [];
+        VisitorManager.manager.page = 2;
+        VisitorManager.manager.visitors.Add(new VisitorData { mid = "m-1" });
         Func<string, CancellationToken, Task<(int, string, string?, string?)>> pages = (_, _) => Task.FromResult((200, "", (string?)null, (string?)null));
         WebPageView.Fetch = pages;
 
         var other = OnAnotherApp(() => (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now() == 5,
             PointActivity.Now() == April10, Snapshot.Folder == snaps, ShareSheet.SharedFolder == shared, MyRoomActivity.ClickHome,
-            NewItemManager.manager.dicItems.Count));
+            NewItemManager.manager.dicItems.Count, VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
 
-        Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0), other);
+        Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0, -1, 0), other);
         // The first app keeps what it was given.
-        Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1),
+        Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1, 2, 1),
             (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now(), PointActivity.Now(), Snapshot.Folder(),
-                ShareSheet.SharedFolder(), MyRoomActivity.ClickHome, NewItemManager.manager.dicItems.Count));
+                ShareSheet.SharedFolder(), MyRoomActivity.ClickHome, NewItemManager.manager.dicItems.Count, VisitorManager.manager.page,
+                VisitorManager.manager.visitors.Count));
+        // Clearing starts the holder again before its first page.
+        VisitorManager.manager.Clear();
+        Assert.Equal((-1, 0), (VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
         // The web view's page fetcher, which a test swaps, likewise.
         Assert.False(OnAnotherApp(() => WebPageView.Fetch == pages));
         Assert.Same(pages, WebPageView.Fetch);

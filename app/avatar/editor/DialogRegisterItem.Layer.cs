@@ -169,6 +169,9 @@ public sealed class PanelRegisterItem_Layer : PanelRegisterItem
     }
 }
 
+/// <summary>A layer cell's upload or position button tapped.</summary>
+public delegate void CellEvent(RegisterItemCell cell);
+
 /// <summary>The layer list of the wizard: one cell of 195 per layer of the new item.</summary>
 public sealed class RegisterItemScroller : Component, IRecycledListDelegate
 {
@@ -177,8 +180,8 @@ public sealed class RegisterItemScroller : Component, IRecycledListDelegate
     [NonCloned] public NewItemInfo? newItemInfo;
     [Wired] public RecycledList scroller = null!;
     [Wired] public RegisterItemCell cellViewPrefab = null!;
-    public event Action<RegisterItemCell>? ClickUploadEvent;
-    public event Action<RegisterItemCell>? ClickPositionEvent;
+    public event CellEvent? ClickUploadEvent;
+    public event CellEvent? ClickPositionEvent;
 
     protected override void Awake()
     {

@@ -44,6 +44,12 @@ public sealed class TimelineItemManager
     }
 }
 
+/// <summary>A timeline entry tapped.</summary>
+public delegate void TimelineEvent(TimelineData entry);
+
+/// <summary>A timeline entry's heart turned on or off.</summary>
+public delegate void LikeEvent(TimelineData entry, bool isOn);
+
 /// <summary>
 /// One column of item sets as timeline item cells. Each set keeps one timeline entry for the column's life, so a
 /// like given in a cell or on the set's page stays on it when the cell is recycled.
@@ -54,8 +60,8 @@ public sealed class TimelineItemScrollerController : TimelineColumn<ItemSetData>
 
     [NonCloned] readonly Dictionary<ItemSetData, TimelineData> entries = new();
 
-    public event Action<TimelineData>? ClickTimelineItemEvent;
-    public event Action<TimelineData, bool>? ChangeLikeEvent;
+    public event TimelineEvent? ClickTimelineItemEvent;
+    public event LikeEvent? ChangeLikeEvent;
 
     public void Init(TimelineItemManager manager)
     {

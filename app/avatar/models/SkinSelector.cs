@@ -2,6 +2,9 @@ using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Models;
 
+/// <summary>A skin colour chosen, 1 to 5.</summary>
+public delegate void SkinEvent(int skin);
+
 /// <summary>The five skin-colour toggles; a turn-on raises <see cref="OnSkinChanged"/> only once the model is drawn.</summary>
 public sealed class SkinSelector : Component
 {
@@ -10,7 +13,7 @@ public sealed class SkinSelector : Component
     public bool inited;
     /// <summary>The toggles of colours 1 to 5, in that order.</summary>
     public Toggle[] skins = [];
-    [field: NonCloned] public event Action<int>? OnSkinChanged;
+    [field: NonCloned] public event SkinEvent? OnSkinChanged;
 
     /// <summary>Connects the toggles' changes to the five handlers.</summary>
     public void Hook()

@@ -156,4 +156,52 @@ internal static class GalleryArt
         a.Fill(ArtCanvas.Ellipse(new Vector2(w / 2f, h / 2f), new Vector2(w * 0.46f, h * 0.4f)), Ink.WithAlpha(0.16f));
         return a.ToSprite("Shadow");
     }
+
+    /// <summary>A lit tab's face: rounded at the left end (<paramref name="end"/> −1), the right end (1) or neither (0).</summary>
+    public static Sprite TabFace(int w, int h, int end)
+    {
+        var a = new ArtCanvas(w, h);
+        var r = h / 2f;
+        var pill = ArtCanvas.RoundRect(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f, h / 2f), end == 0 ? 0 : r);
+        // The square half stands on the side that meets the next tab.
+        var square = ArtCanvas.RoundRect(new Vector2(end < 0 ? w * 0.75f : w * 0.25f, h / 2f), new Vector2(w / 4f, h / 2f), 0);
+        a.Fill(p => end == 0 ? pill(p) : MathF.Min(pill(p), square(p)), a.Vertical(Look.AccentPressed, Look.Accent));
+        return a.ToSprite(end < 0 ? "Tab First" : end > 0 ? "Tab Last" : "Tab");
+    }
+
+    /// <summary>A sun with rays: the lamp while it is on.</summary>
+    public static Sprite Sun(int size)
+    {
+        var a = new ArtCanvas(size, size);
+        var c = new Vector2(size / 2f, size / 2f);
+        a.Fill(ArtCanvas.Circle(c, size * 0.44f), Look.Warning.WithAlpha(0.25f));
+        a.Fill(ArtCanvas.Star(c, size * 0.4f, size * 0.26f), Look.Warning);
+        a.Fill(ArtCanvas.Circle(c, size * 0.22f), Color.Hex("#FFD88A"));
+        return a.ToSprite("Sun");
+    }
+
+    /// <summary>A crescent moon: the lamp while it is off.</summary>
+    public static Sprite Moon(int size)
+    {
+        var a = new ArtCanvas(size, size);
+        var c = new Vector2(size / 2f, size / 2f);
+        var disc = ArtCanvas.Circle(c, size * 0.34f);
+        var bite = ArtCanvas.Circle(c + new Vector2(size * 0.16f, size * 0.12f), size * 0.28f);
+        a.Fill(p => MathF.Max(disc(p), -bite(p)), Color.Hex("#9C8FB8"));
+        return a.ToSprite("Moon");
+    }
+
+    /// <summary>A white arrow, up or down, on the lift's knob.</summary>
+    public static Sprite Arrow(int size, bool up)
+    {
+        var a = new ArtCanvas(size, size);
+        float Y(float y) => up ? y : size - y;
+        var head = ArtCanvas.Polygon(new[]
+        {
+            new Vector2(size * 0.5f, Y(size * 0.9f)), new Vector2(size * 0.9f, Y(size * 0.48f)), new Vector2(size * 0.1f, Y(size * 0.48f)),
+        });
+        var stem = ArtCanvas.RoundRect(new Vector2(size * 0.5f, size * 0.3f + (up ? 0 : size * 0.4f)), new Vector2(size * 0.12f, size * 0.22f), 2);
+        a.Fill(p => MathF.Min(head(p), stem(p)), up ? Color.White : Color.White.WithAlpha(0.55f));
+        return a.ToSprite(up ? "Arrow Up" : "Arrow Down");
+    }
 }

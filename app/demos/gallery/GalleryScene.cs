@@ -36,13 +36,22 @@ public static class GalleryScene
         var root = Look.CanvasRoot("Gallery Canvas", 0);
         Look.Box(Look.Fill(root, "Background"), Look.Background);
 
+        root.AddComponent<CanvasMeasure>();
+
         var page = Look.Fill(root, "Page");
+        // The first screen's cards end at its bottom; the kit's cards wait below them, a scroll away.
+        var scroll = Controls.ScrollView(page, vertical: true, name: "Page Scroll");
+        Look.Stretch(scroll.GameObject, 0, 0, Look.TitleBarHeight, 0);
+        var content = scroll.Content!.GameObject;
+        var below = GalleryKitCards.Height;
+        Look.PlaceEdges(content, Anchor.Stretch.WithPivot(0.5f, 1), new Vector2(0, -below), Vector2.Zero);
         TitleBar(page);
-        var y = Look.TitleBarHeight + Look.Gap;
-        y = ButtonsCard(page, y);
-        y = ChoicesCard(page, y);
-        y = InputsCard(page, y);
-        ListCard(page, y);
+        var y = Look.Gap;
+        y = ButtonsCard(content, y);
+        y = ChoicesCard(content, y);
+        y = InputsCard(content, y);
+        ListCard(content, y, below + Look.Margin);
+        GalleryKitCards.Build(content, scroll);
     }
 
     /// <summary>A card across the page, its top <paramref name="top"/> below the page's top; returns the card.</summary>
@@ -186,10 +195,10 @@ public static class GalleryScene
         button.Clicked += () => card.Engine.Scenes.Load(TouchPage.Name);
     }
 
-    static void ListCard(GameObject page, float top)
+    static void ListCard(GameObject page, float top, float bottom)
     {
         var card = Look.Card(new GameObject("List · 목록 · リスト", page)).GameObject;
-        Look.PlaceEdges(card, Anchor.Stretch, new Vector2(Look.Margin, Look.Margin), new Vector2(-Look.Margin, -top));
+        Look.PlaceEdges(card, Anchor.Stretch, new Vector2(Look.Margin, bottom), new Vector2(-Look.Margin, -top));
         var caption = Look.RoleLabel(card, $"List of {RowCount:N0} · 목록 · リスト", TextStyle.Caption, Look.TextSecondary, "Caption");
         TopRow(caption.GameObject, Look.Inset, 32, Look.Inset, Look.Inset);
         caption.RaycastTarget = false;
@@ -206,6 +215,20 @@ public static class GalleryScene
         // The list scrolls through its rows by itself.
         var scroller = list.GameObject.AddComponent<AutoScroll>(a => a.List = list);
         scroller.Enabled = true;
+    }
+}
+
+/// <summary>Keeps the app's canvas size the gallery's canvas's, as the app object does where it runs.</summary>
+internal sealed class CanvasMeasure : Component
+{
+    protected override void Awake() => Measure();
+
+    protected override void Update() => Measure();
+
+    void Measure()
+    {
+        var size = Rect.Size;
+        App.canvasSize = size.X > 0 && size.Y > 0 ? size : Canvas.CanvasSizeFor(Engine.ScreenSize);
     }
 }
 
@@ -277,9 +300,16 @@ internal sealed class AutoScroll : Component
 
     protected override void Update()
     {
-        if (List == null || busy) return;
+        if (List == null) return;
         var input = Engine.FindSystem<InputSystem>();
-        if (input != null && input.PointerHeld) { Enabled = false; return; }
+        if (input != null && input.PointerHeld)
+        {
+            // The glide under way stops too: the page is the user's now.
+            Tween.Kill(List, "scroll");
+            Enabled = false;
+            return;
+        }
+        if (busy) return;
         busy = true;
         var target = downward ? GalleryScene.RowCount - 1 : 0;
         downward = !downward;

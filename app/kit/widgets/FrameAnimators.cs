@@ -112,3 +112,23 @@ public sealed class ImageAnimator : FrameAnimator
         image.SetNativeSize();
     }
 }
+
+/// <summary>Frame animation of a scene sprite; never loops and never starts by itself.</summary>
+public sealed class SpriteAnimator : FrameAnimator
+{
+    public SpriteRenderer? _renderer;
+
+    public SpriteRenderer? renderer => _renderer ??= GetComponent<SpriteRenderer>();
+
+    protected override void Start()
+    {
+        time = 0;
+        status = Status.End;
+        if (sprites.Count > 0 && renderer != null) renderer.Sprite = sprites[0];
+    }
+
+    protected override void ShowSprite(Sprite sprite)
+    {
+        if (renderer != null) renderer.Sprite = sprite;
+    }
+}

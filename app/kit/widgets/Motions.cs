@@ -8,6 +8,12 @@ public sealed class Alpha : Component
     protected override void Awake() => GameObject.SetActive(false);
 }
 
+/// <summary>Hides its object when it is created; it stays hidden until something shows it.</summary>
+public sealed class AutoDeactivate : Component
+{
+    protected override void Awake() => GameObject.SetActive(false);
+}
+
 /// <summary>Destroys its object once it has lived <see cref="life"/> seconds.</summary>
 public sealed class AutoDestroy : Component
 {
@@ -86,6 +92,20 @@ public sealed class Moveup : Component
     }
 }
 
+/// <summary>Glides to <see cref="target"/> each time it is enabled; <see cref="SetHide"/> glides home and hides.</summary>
+public sealed class MoveTarget : Component
+{
+    public const float Duration = 0.5f;
+    public RectTransform? _rt;
+    public Vector2 target;
+
+    public RectTransform rt => _rt ??= Rect;
+
+    protected override void OnEnable() => rt.MoveAnchored(target, Duration, MotionEase.Default, null);
+
+    public void SetHide() => rt.MoveAnchored(Vector2.Zero, Duration, MotionEase.Default, () => GameObject.SetActive(false));
+}
+
 /// <summary>One alpha for every active scene sprite on its object and below.</summary>
 public sealed class SpriteGroup : Component
 {
@@ -130,5 +150,35 @@ public sealed class Follow : Component
         var p = rt.AnchoredPosition;
         rt.AnchoredPosition = p with { Y = p.Y + (y - targetY) * ratio };
         targetY = y;
+    }
+}
+
+/// <summary>Places its element between two positions by where its target sits within a band of the canvas height.</summary>
+public sealed class RelativePosition : Component
+{
+    public RectTransform? _rt;
+    public RectTransform? target;
+    public Vector2 normalizedTargetRange;
+    public Vector2 minPosition, maxPosition;
+
+    public RectTransform rt => _rt ??= Rect;
+
+    public Vector2 targetRange
+    {
+        get
+        {
+            var h = App.canvasSize.Y;
+            return new Vector2(normalizedTargetRange.X * h, normalizedTargetRange.Y * h);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (target == null) return;
+        var y = target.AnchoredPosition.Y;
+        var range = targetRange;
+        if (y <= range.X) rt.AnchoredPosition = minPosition;
+        else if (y >= range.Y) rt.AnchoredPosition = maxPosition;
+        else rt.AnchoredPosition = minPosition + (maxPosition - minPosition) * Math.Clamp((y - range.X) / (range.Y - range.X), 0, 1);
     }
 }

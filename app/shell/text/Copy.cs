@@ -43,7 +43,7 @@ public sealed class Copy : Component, IPointerDownHandler, IPointerUpHandler
         }
         original = target.Text;
         var shown = target;
-        TranslatorWithAuth.Get().TranslateText(new GetLanguageCode().ToString(), original, (success, text) =>
+        GoogleTranslatorWithAuth.Get().TranslateText(new GetLanguageCode().ToString(), original, (success, text) =>
         {
             if (!success || !IsAlive || !shown.IsAlive) return;
             translated = true;

@@ -17,6 +17,8 @@ namespace Lumvex.App.Social.Profiles;
 public sealed partial class ProfileActivity : Activity
 {
     public static readonly ScreenKey<UserArgs> Key = ScreenKeys.Profile;
+    /// <summary>The same screen opened on what the user wears ("start": "wearing" or "wish").</summary>
+    public static readonly ScreenKey<WishArgs> WishKey = new("Wish Activity");
     public const float PanelTime = 0.2f, DownTop = -600, UpTop = -100, SwipeMin = 10;
 
     [NonCloned] public User? user;
@@ -47,6 +49,14 @@ public sealed partial class ProfileActivity : Activity
         togglePlaza.SetActive(me);
         plazaView.GameObject.SetActive(false);
         wearingView.GameObject.SetActive(false);
+        if (WishKey.Args(this).Start is "wearing" or "wish")
+        {
+            followView.GameObject.SetActive(false);
+            tabWearing.SetIsOnWithoutNotify(true);
+            ShowTitle(titleWearing);
+            SetCurrent(wearingView);
+            return;
+        }
         tabFriend.SetIsOnWithoutNotify(true);
         ShowTitle(titleFriend);
         SetCurrent(followView);
@@ -173,4 +183,10 @@ public sealed partial class ProfileActivity : Activity
     public void OnClickSetting() => ProfileSettingActivity.Key.Push();
 
     public void OnClickClose() => ActivityManager.Pop();
+}
+
+/// <summary>"user" and "start": the tab the profile opens on.</summary>
+public sealed class WishArgs : UserArgs
+{
+    public string? Start { get => Get<string>("start"); set => Set("start", value); }
 }

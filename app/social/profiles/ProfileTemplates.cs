@@ -9,6 +9,8 @@ public static class ProfileTemplates
     {
         var t = engine.Templates;
         t.Register(ProfileActivity.Key.TemplatePath, ProfileActivity.BuildTemplate);
+        t.Register(ProfileActivity.WishKey.TemplatePath, ProfileActivity.BuildTemplate);
+        t.Register(DialogProfile.TemplatePath, DialogProfile.BuildTemplate);
         t.Register(ProfileSettingActivity.Key.TemplatePath, ProfileSettingActivity.BuildTemplate);
     }
 }

@@ -197,3 +197,83 @@ public sealed class WishItemCellView : CellView
         });
     }
 }
+
+/// <summary>The recycled four-a-row variant of the worn list; no screen fills it.</summary>
+public sealed class WishItemScrollerController : CommonScrollController<RowWishItemCellView, ItemSetData, int>
+{
+    public const int PerRow = 4;
+    public const float RowHeight = 280;
+
+    public event Action<ItemSetData, bool>? OnClickWishEvent;
+
+    protected override void Awake()
+    {
+        datas = new List<ItemSetData>();
+        base.Awake();
+    }
+
+    public void Init(List<ItemSetData> list)
+    {
+        datas = new List<ItemSetData>(list);
+        Reload();
+        EnableEmptyMessage(true);
+    }
+
+    public override int GetNumberOfCells(RecycledList list) => (datas.Count + PerRow - 1) / PerRow;
+
+    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
+
+    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    {
+        var row = list.GetCellView(cellViewTemplate!);
+        row.ClickWishEvent = (d, on) => OnClickWishEvent?.Invoke(d, on);
+        row.SetData(datas, dataIndex * PerRow);
+        return row;
+    }
+
+    public override void CellViewWillRecycle(RowWishItemCellView cell) { }
+
+    /// <summary>The list on its own scroller, rows of four tiles, with the worn list's empty hint.</summary>
+    public static WishItemScrollerController Build(GameObject parent, GameObject templates)
+    {
+        var scroller = Controls.RecycledList(parent, ListDirection.Vertical, name: "WishRows");
+        Look.Stretch(scroller.GameObject, Look.Margin, Look.Margin, Look.Gap, 0);
+        var empty = Look.Node(parent, "WishEmpty", Anchor.Top, new Vector2(0, -120), new Vector2(560, 200));
+        Look.Label(Look.Fill(empty, "Text"), Look.T("WishItem.007"), Look.BodySize, Look.TextSecondary)
+            .GameObject.AddComponent<TextSetter>(t => t.key = "WishItem.007");
+        empty.SetActive(false);
+        var rowGo = Look.Node(templates, "WishRow", Anchor.Centre, Vector2.Zero, new Vector2(PerRow * (WishItemCellView.TileWidth + 12), RowHeight));
+        var tiles = new WishItemCellView[PerRow];
+        for (var k = 0; k < PerRow; k++)
+        {
+            tiles[k] = WishItemCellView.BuildTemplate(rowGo);
+            Look.Place(tiles[k].GameObject, Anchor.Left.WithPivot(0, 0.5f), new Vector2(k * (WishItemCellView.TileWidth + 12), 0),
+                new Vector2(WishItemCellView.TileWidth, WishItemCellView.TileHeight));
+        }
+        var row = rowGo.AddComponent<RowWishItemCellView>(r => r.itemCellViews = tiles);
+        return parent.AddComponent<WishItemScrollerController>(c =>
+        {
+            c.scroller = scroller;
+            c.cellViewTemplate = row;
+            c.emptyMessage = empty;
+        });
+    }
+}
+
+/// <summary>A row of four worn-item tiles, each filled with its set of the list.</summary>
+public sealed class RowWishItemCellView : CellView
+{
+    public WishItemCellView[] itemCellViews = [];
+    [NonCloned] public Action<ItemSetData, bool>? ClickWishEvent;
+    [NonCloned] public User? user;
+
+    public void SetData(List<ItemSetData> list, int first)
+    {
+        for (var k = 0; k < itemCellViews.Length; k++)
+        {
+            var i = first + k;
+            itemCellViews[k].SetData(user, i < list.Count ? list[i] : null);
+        }
+    }
+}
+

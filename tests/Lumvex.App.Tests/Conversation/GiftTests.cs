@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
 using Lumvex.App.Economy;
@@ -86,13 +87,13 @@ public class GiftTests
             "{\"gift_id\":1,\"gift_type\":\"T\",\"title_en\":\"Hello\",\"title_ja\":\"こんにちは\",\"message_en\":\"Read me\",\"message_ja\":\"読んでね\",\"sent_at\":100}," +
             "{\"gift_id\":2,\"gift_type\":\"X\",\"title_en\":\"Odd\"}]}");
         DialogGiftMessage.Show(null);
-        rig.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box");
-        var rows = ((DialogGiftMessage)DialogManager.Top!).list;
+        rig.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box");
+        var rows = ((DialogGiftMessage)DialogManager.Top!).giftScrollerController.Rows.ToList();
         Assert.Equal((title, message), (rows[0].title.Text, rows[0].message.Text));
         Assert.Equal((false, false, true), (rows[0].acorn.ActiveSelf, rows[0].coupon.ActiveSelf, rows[0].text.ActiveSelf));
         // A kind of its own: no icon, and its button sends nothing.
         Assert.Equal((false, false, false), (rows[1].acorn.ActiveSelf, rows[1].coupon.ActiveSelf, rows[1].text.ActiveSelf));
-        rows[1].receive.Press();
+        rows[1].recvButton.Press();
         rig.Settle(0.3);
         Assert.DoesNotContain(rig.Server.Paths, p => p.StartsWith("gift/receive", StringComparison.Ordinal));
     }
@@ -120,13 +121,13 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":5,\"gift_type\":\"T\",\"title_en\":\"Hi\",\"message_en\":\"Welcome aboard\"}]}");
         DialogGiftMessage.Show(null);
-        rig.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box");
-        var row = ((DialogGiftMessage)DialogManager.Top!).list[0];
-        row.receive.Press();
+        rig.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box");
+        var row = ((DialogGiftMessage)DialogManager.Top!).giftScrollerController.Rows.ToList()[0];
+        row.recvButton.Press();
         rig.Until(() => DialogManager.Top is DialogGetMessage, "the message card");
         Assert.Equal("Welcome aboard", ((DialogGetMessage)DialogManager.Top!).text!.Text);
         Assert.Equal("{\"gift_id\":5}", rig.LastBody("gift/receive_text"));
-        Assert.False(row.receive.GameObject.ActiveSelf);
+        Assert.False(row.recvButton.GameObject.ActiveSelf);
     }
 
     // An acorn gift taken before (1103) credits nothing now: no card of acorns, the service's word instead.
@@ -140,17 +141,74 @@ public class GiftTests
         rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":8,\"gift_type\":\"M\",\"gift_count\":30,\"title_en\":\"Acorns\"}]}");
         rig.Server.Reply("gift/receive_money", reply);
         var box = DialogGiftMessage.Show(null);
-        rig.Until(() => box.list.Count == 1, "the box");
-        var row = box.list[0];
-        row.receive.Press();
+        rig.Until(() => box.giftScrollerController.list.Count == 1, "the box");
+        var row = box.giftScrollerController.Rows.ToList()[0];
+        row.recvButton.Press();
         rig.Until(() => rig.Count("gift/receive_money") == 1 && !Loader.IsOn, "the receive answered");
         rig.H.Host.Step(3);
         var acorns = DialogManager.Instance.stack.OfType<Lumvex.App.Economy.DialogGetAcorn>().ToList();
         Assert.Equal(card ? [30] : Array.Empty<int>(), acorns.Select(d => d.acorn));
         Assert.Equal(card ? [] : [StringManager.GetString("error.1103")], ToastManager.Instance.list.Select(t => t.text));
-        Assert.False(row.receive.GameObject.ActiveSelf);
+        Assert.False(row.recvButton.GameObject.ActiveSelf);
         Assert.Equal(balance, Lumvex.App.Shell.Users.World.app.acorn);
         Assert.Equal("{\"gift_id\":8}", rig.LastBody("gift/receive_money"));
+    }
+
+    // Rows are recycled: a row scrolled away and back shows the state of the gift it now holds, never the one it held.
+    [Fact]
+    public void A_full_box_scrolls_its_rows_of_183_and_a_received_gift_stays_received_when_scrolled_back()
+    {
+        using var rig = new GiftRig();
+        var input = new Lumvex.Engine.Input.ScriptedInputSource();
+        rig.H.Host.Engine.GetSystem<Lumvex.Engine.Input.InputSystem>().Source = input;
+        void Tap(GameObject target)
+        {
+            input.MoveTo(target.Rect.WorldBounds.Center);
+            rig.H.Host.Step();
+            input.Press();
+            rig.H.Host.Step(2);
+            input.Release();
+            rig.H.Host.Step(2);
+        }
+        void Drag(Vector2 from, float dy)
+        {
+            input.Press(from);
+            rig.H.Host.Step();
+            for (var i = 1; i <= 10; i++)
+            {
+                input.MoveTo(from + new Vector2(0, dy * i / 10));
+                rig.H.Host.Step();
+            }
+            input.Release();
+            rig.Settle(1);
+        }
+        var gifts = string.Join(",", Enumerable.Range(1, 10).Select(i => $"{{\"gift_id\":{i},\"gift_type\":\"T\",\"title_en\":\"Gift {i}\",\"message_en\":\"Note {i}\"}}"));
+        rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":10,\"gift_list\":[" + gifts + "]}");
+        rig.Server.Reply("gift/receive_text", "{\"code\":200}");
+        var box = DialogGiftMessage.Show(null);
+        rig.Until(() => box.giftScrollerController.list.Count == 10, "the box");
+        rig.Settle(0.5);
+        var list = box.giftScrollerController;
+        Assert.Equal(10 * 183 + 9 * 8, list.scroller.ContentSize);
+        Assert.True(list.Rows.Count() < 10, "every row made at once");
+
+        var first = list.Rows.First();
+        Assert.Equal("Gift 1", first.title.Text);
+        Tap(first.recvButton.GameObject);
+        rig.Until(() => DialogManager.Top is DialogGetMessage, "the message card");
+        Assert.Equal("{\"gift_id\":1}", rig.LastBody("gift/receive_text"));
+        DialogManager.Top!.SetClose();
+        rig.Settle(0.5);
+
+        var centre = list.scroller.Rect.WorldBounds.Center;
+        // Pulling the rows up (y grows upward) brings the last gift in, waiting.
+        Drag(centre, 1600);
+        var last = list.Rows.Last();
+        Assert.Equal(("Gift 10", true), (last.title.Text, last.recvButton.GameObject.ActiveSelf));
+        Drag(centre, -1600);
+        first = list.Rows.First();
+        Assert.Equal(("Gift 1", false, true), (first.title.Text, first.recvButton.GameObject.ActiveSelf, first.received.GameObject.ActiveSelf));
+        Assert.Equal(1, rig.Count("gift/receive_text"));
     }
 
     [Fact]

@@ -286,6 +286,10 @@ public sealed class SalesItemTests : IDisposable
         var page = Open(new FakeContent("market", 6000006));
         k.Step(5);
         Assert.Equal(shown, page.couponButton!.instance!.ActiveSelf);
+        // The coupon's heart marker stands on the coupon order, told its screen.
+        Assert.Same(page, page.couponHeart.activity);
+        Assert.Equal(shown, page.couponHeart.GameObject.ActiveInHierarchy);
+        Assert.Same(page.couponHeart.Rect, page.couponHeart.rectTransform);
         page.OnClickTag();
         k.Step(5);
         var tag = Assert.IsType<DialogItemTag>(DialogManager.Top);

@@ -70,14 +70,36 @@ public class GeometryTests : ShellTest
         Assert.True(parent.IsAlive);
     }
 
+    [Theory]
+    [InlineData(true, true, 300f, 40f)]
+    [InlineData(false, true, 10f, 40f)]
+    [InlineData(true, false, 300f, 20f)]
+    [InlineData(false, false, 10f, 20f)]
+    public void Size_fitter_copies_the_axes_it_is_set_to(bool x, bool y, float width, float height)
+    {
+        var target = new GameObject("Target");
+        target.Rect.SizeDelta = new Vector2(300, 40);
+        var own = new GameObject("Own");
+        own.Rect.SizeDelta = new Vector2(10, 20);
+        own.AddComponent<SizeFitter>(f => { f.target = target.Rect; f.x = x; f.y = y; });
+
+        Step();
+
+        Assert.Equal(new Vector2(width, height), own.Rect.Size);
+    }
+
     [Fact]
-    public void Canvas_fitter_takes_the_canvas_size()
+    public void Fitters_take_the_canvas_size_once()
     {
         App.canvasSize = new Vector2(750, 1334);
         try
         {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            var fitter = cam.GameObject.AddComponent<CameraScreenFitter>();
             var backdrop = new GameObject("Backdrop").AddComponent<CanvasFitter>();
             Step();
+            Assert.Equal(6.67f, cam.OrthographicSize, 3);
+            Assert.False(fitter.Enabled);
             Assert.Equal(new Vector2(750, 1334), backdrop.Rect.Size);
         }
         finally

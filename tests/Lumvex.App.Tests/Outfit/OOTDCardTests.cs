@@ -64,6 +64,18 @@ public class OOTDCardTests : IDisposable
             Assert.Equal("w2/face.png", card.profiles.Children.First().GetComponent<ProfileImage>()!.image!.path);
     }
 
+    [Fact]
+    public void The_owner_line_holds_the_owners_face_and_nickname()
+    {
+        var card = Card();
+        var codi = Codi(0, 0);
+        codi.owner.profilePath = "o/";
+        card.SetData(codi);
+        h.Host.Step(1);
+        var owner = card.GameObject.GetComponentsInChildren<UserMenu>().Single();
+        Assert.Equal(("o/face.png", "Owner"), (owner.profileImage!.image.path, owner.nickname!.Text));
+    }
+
     [Theory]
     [InlineData(10, 49)]
     [InlineData(49, 49)]

@@ -91,12 +91,43 @@ public sealed class MotionTests : TouchRig
     public void Animators_with_fewer_than_two_sprites_never_read_outside_their_list(int count, bool loop, string op, int shown)
     {
         var a = Animator(count, loop, playOnStart: true);
+        var renderer = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        var s = renderer.GameObject.AddComponent<SpriteAnimator>(x => x.sprites = Frames(count));
         Step();
-        if (op == "play") a.Play(); else a.Rewind();
-        host.Step(3, 0.2f);
-        Assert.Equal(loop && count > 0 ? FrameAnimator.Status.Play : FrameAnimator.Status.End, a.status);
-        Assert.Equal(0, a.current);
+        foreach (var anim in new FrameAnimator[] { a, s })
+        {
+            if (op == "play") anim.Play(); else anim.Rewind();
+            host.Step(3, 0.2f);
+            var expected = loop && count > 0 && anim == a ? FrameAnimator.Status.Play : FrameAnimator.Status.End;
+            Assert.Equal(expected, anim.status);
+            Assert.Equal(0, anim.current);
+        }
         Assert.Equal(shown, Shown(a));
+        Assert.Equal(shown < 0 ? null : "f0", renderer.Sprite?.Name);
+    }
+
+    [Fact]
+    public void A_sprite_animator_waits_for_play_and_never_loops()
+    {
+        var renderer = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        var s = renderer.GameObject.AddComponent<SpriteAnimator>(x => { x.sprites = Frames(3); x.fps = 10; });
+        host.Step(5, 0.1f);
+        Assert.Equal(FrameAnimator.Status.End, s.status);
+        Assert.Equal("f0", renderer.Sprite?.Name);
+        s.Play();
+        var seen = new List<string?>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.Step(1, 0.1f);
+            seen.Add(renderer.Sprite?.Name);
+        }
+        Assert.Equal(["f1", "f2", "f2", "f2"], seen);
+        Assert.Equal(FrameAnimator.Status.End, s.status);
+        s.Rewind();
+        Assert.Equal("f2", renderer.Sprite?.Name);
+        host.Step(2, 0.1f);
+        Assert.Equal("f0", renderer.Sprite?.Name);
+        Assert.Equal(FrameAnimator.Status.End, s.status);
     }
 
     [Fact]
@@ -129,6 +160,30 @@ public sealed class MotionTests : TouchRig
         }
     }
 
+    [Theory]
+    [InlineData(100f, 0f, 0f)]     // exactly at the lower bound
+    [InlineData(50f, 0f, 0f)]
+    [InlineData(300f, 100f, 40f)]  // exactly at the upper bound
+    [InlineData(900f, 100f, 40f)]
+    [InlineData(150f, 25f, 10f)]
+    public void A_relative_position_follows_where_its_target_sits_in_the_band(float y, float x, float expectedY)
+    {
+        App.canvasSize = new Vector2(750, 1000);
+        var target = Box("Target", root, new Vector2(0, y), new Vector2(10, 10));
+        var go = Box("Marker", root, new Vector2(7, 7), new Vector2(10, 10));
+        var rp = go.AddComponent<RelativePosition>(r =>
+        {
+            r.target = target.Rect;
+            r.normalizedTargetRange = new Vector2(0.1f, 0.3f);
+            r.minPosition = Vector2.Zero;
+            r.maxPosition = new Vector2(100, 40);
+        });
+        Assert.Equal(new Vector2(100, 300), rp.targetRange);
+        Step();
+        Assert.Equal(x, go.Rect.AnchoredPosition.X, 3);
+        Assert.Equal(expectedY, go.Rect.AnchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void Move_up_starts_from_where_it_is_so_two_in_a_row_move_twice_as_far()
     {
@@ -146,7 +201,7 @@ public sealed class MotionTests : TouchRig
     }
 
     [Fact]
-    public void Fades_spins_and_self_destruction_keep_their_times()
+    public void Fades_spins_slides_and_self_destruction_keep_their_times()
     {
         var faded = Box("Fader", root, Vector2.Zero, new Vector2(10, 10));
         var fader = faded.AddComponent<ImageFader>();
@@ -176,6 +231,17 @@ public sealed class MotionTests : TouchRig
         StepSeconds(0.55f);
         Assert.Equal(0f, g.Alpha);
 
+        var mover = Box("Mover", root, Vector2.Zero, new Vector2(10, 10));
+        mover.SetActive(false);
+        var mt = mover.AddComponent<MoveTarget>(t => t.target = new Vector2(200, 100));
+        mover.SetActive(true);
+        StepSeconds(0.55f);
+        Assert.Equal(new Vector2(200, 100), mover.Rect.AnchoredPosition);
+        mt.SetHide();
+        StepSeconds(0.55f);
+        Assert.Equal(Vector2.Zero, mover.Rect.AnchoredPosition);
+        Assert.False(mover.ActiveSelf);
+
         var shortLived = Box("Mark", root, Vector2.Zero, new Vector2(10, 10));
         shortLived.AddComponent<AutoDestroy>(d => d.life = 0.5f);
         var instant = Box("Instant", root, Vector2.Zero, new Vector2(10, 10));
@@ -185,6 +251,13 @@ public sealed class MotionTests : TouchRig
         Assert.True(shortLived.IsAlive);
         StepSeconds(0.5f);
         Assert.False(shortLived.IsAlive);
+
+        var hidden = Box("Hidden", root, Vector2.Zero, new Vector2(10, 10));
+        hidden.AddComponent<AutoDeactivate>();
+        Assert.False(hidden.ActiveSelf);
+        hidden.SetActive(true);
+        Step();
+        Assert.True(hidden.ActiveSelf);                           // acts once only
     }
 
     [Fact]

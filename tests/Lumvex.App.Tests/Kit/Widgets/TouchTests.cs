@@ -89,6 +89,90 @@ public sealed class TouchTests : TouchRig
         Assert.Equal(new[] { "down", "None" }, seen);
     }
 
+    [Fact]
+    public void A_release_outside_the_element_is_an_outside_touch()
+    {
+        var box = Box("Panel", root, Vector2.Zero, new Vector2(200, 200));
+        var outside = 0;
+        box.AddComponent<TouchDetection>().onOutsideTouch += () => outside++;
+        Press(Centre(box));
+        Release();
+        Assert.Equal(0, outside);
+        Press(Centre(box));
+        MoveBy(new Vector2(0, 300));
+        Assert.Equal(0, outside);
+        Release();
+        Assert.Equal(1, outside);
+    }
+
+    [Theory]
+    [InlineData(false, false, 1, true)]
+    [InlineData(true, false, 1, true)]    // one finger
+    [InlineData(false, true, 1, false)]   // two fingers
+    [InlineData(false, true, 2, true)]
+    public void A_finger_restriction_switches_its_target_by_the_finger_count(bool mouse, bool twoFingers, int max, bool enabled)
+    {
+        var drag = new GameObject("Sticker").AddComponent<DragTranslate>();
+        new GameObject("Rule").AddComponent<FingerRestriction>(r => { r.target = drag; r.MaxFingers = max; });
+        if (mouse) Press(Start);
+        if (twoFingers) Pinch(Start);
+        Step();
+        Assert.Equal(enabled, drag.Enabled);
+        src.Release();
+        EndPinch();
+        Assert.True(drag.Enabled, "back on once the fingers are lifted");
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 }, 1.1f)]
+    [InlineData(new[] { 2 }, 1.21f)]
+    [InlineData(new[] { -3 }, 1f)]       // never below 1
+    [InlineData(new[] { 2, -4 }, 1f)]
+    [InlineData(new[] { 1, -1, 1 }, 1.1f)]
+    public void A_zoom_panel_scales_by_the_pinch_and_never_below_1(int[] notches, float scale)
+    {
+        var panel = Box("Panel", root, Vector2.Zero, new Vector2(300, 300));
+        panel.AddComponent<ZoomPanel>(z => z.target = panel.Rect);
+        Step();
+        Pinch(Centre(panel) + new Vector2(60, -40), notches);
+        Assert.Equal(scale, panel.Rect.LocalScale.X, 3);
+        Assert.Equal(scale, panel.Rect.LocalScale.Y, 3);
+        Assert.Equal(new Vector2(0.5f, 0.5f), panel.Rect.Pivot);
+    }
+
+    [Fact]
+    public void One_finger_never_zooms_and_a_disabled_panel_stops_listening()
+    {
+        var panel = Box("Panel", root, Vector2.Zero, new Vector2(300, 300));
+        var zoom = panel.AddComponent<ZoomPanel>(z => z.target = panel.Rect);
+        Press(Centre(panel));
+        src.Scroll(3);
+        MoveBy(new Vector2(40, 40), 3);
+        Release();
+        Assert.Equal(Vector3.One, panel.Rect.LocalScale);
+        zoom.Enabled = false;
+        Pinch(Centre(panel), 3);
+        Assert.Equal(Vector3.One, panel.Rect.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(200, 100, 0.5f, 0.5f, 50, 25, 0.75f, 0.75f, 50, 25)]
+    [InlineData(200, 100, 0, 0, 0, 0, 0.5f, 0.5f, 100, 50)]
+    [InlineData(0, 100, 0.5f, 0.5f, 50, 25, 0.5f, 0.5f, 0, 0)]   // no width: nothing changes (no NaN pivot)
+    [InlineData(200, 0, 0.5f, 0.5f, 50, 25, 0.5f, 0.5f, 0, 0)]
+    public void Changing_the_pivot_keeps_the_rect_in_place(float w, float h, float px, float py, float x, float y,
+        float newPx, float newPy, float moveX, float moveY)
+    {
+        var go = Box("Panel", root, Vector2.Zero, new Vector2(w, h));
+        go.Rect.Pivot = new Vector2(px, py);
+        var before = go.Rect.LocalPosition;
+        var corners = go.Rect.GetWorldCorners();
+        ZoomPanel.ChangePivot(go.Rect, new Vector2(x, y));
+        Assert.Equal(new Vector2(newPx, newPy), go.Rect.Pivot);
+        Assert.Equal(before + new Vector3(moveX, moveY, 0), go.Rect.LocalPosition);
+        Assert.Equal(corners, go.Rect.GetWorldCorners());
+    }
+
     [Theory]
     [InlineData(false, false, false, 100, 1, 0.5f, 500, 500, 500, 500)]   // both flags off: left alone
     [InlineData(true, true, false, 100, 1, 0.5f, 500, -500, 150, -125)]   // kept within
@@ -109,6 +193,37 @@ public sealed class TouchTests : TouchRig
         child.AddComponent<ConstrainToParent>(c => { c.Horizontal = horizontal; c.Vertical = vertical; c.Inside = inside; });
         Step();
         Assert.Equal(new Vector2(expectedX, expectedY), child.Rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_constrained_drag_works_only_while_zoomed_in_and_goes_home_at_scale_1()
+    {
+        var sticker = Box("Sticker", root, new Vector2(10, 20), new Vector2(100, 100));
+        var drag = sticker.AddComponent<DragTranslate>();
+        sticker.AddComponent<ConstrainDrag>();
+        sticker.AddComponent<ZoomPanel>(z => z.target = sticker.Rect);
+        Step();
+        var at = Centre(sticker);
+        Press(at);
+        MoveBy(new Vector2(30, 0), 2);
+        Release();
+        Assert.False(drag.Enabled);
+        Assert.Equal(new Vector2(10, 20), sticker.Rect.AnchoredPosition);
+
+        Pinch(at, 2);
+        EndPinch();
+        Assert.True(sticker.Rect.LocalScale.X > 1);
+        Press(at);
+        MoveBy(new Vector2(30, 0), 2);
+        Release();
+        Assert.True(drag.Enabled);
+        Assert.True(sticker.Rect.AnchoredPosition.X > 10, $"dragged while zoomed in, at {sticker.Rect.AnchoredPosition}");
+
+        Pinch(Centre(sticker), -3);
+        EndPinch();
+        Assert.Equal(Vector3.One, sticker.Rect.LocalScale);
+        Assert.Equal(new Vector2(10, 20), sticker.Rect.AnchoredPosition);
+        Assert.False(drag.Enabled);
     }
 
     [Theory]

@@ -17,6 +17,93 @@ public sealed class WidgetTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    static Image Img(GameObject parent, string name) => new GameObject(name, parent).AddComponent<Image>();
+
+    [Theory]
+    [InlineData(0, 3, "on")]      // index 0 is not the first tab
+    [InlineData(1, 3, "onFirst")]
+    [InlineData(1, 2, "onFirst")] // first wins over last
+    [InlineData(2, 3, "onLast")]
+    public void Category_tab_lights_by_its_place(int index, int siblings, string lit)
+    {
+        var row = new GameObject("Row");
+        GameObject? tab = null;
+        for (var i = 0; i < siblings; i++)
+        {
+            var go = new GameObject($"Tab {i}", row);
+            if (i == index) tab = go;
+        }
+        var t = tab!.AddComponent<ToggleImageForCategory>();
+        t.off = Img(tab, "off");
+        t.onFirst = Img(tab, "onFirst");
+        t.on = Img(tab, "on");
+        t.onLast = Img(tab, "onLast");
+        foreach (var i in new[] { t.onFirst, t.on, t.onLast }) i.GameObject.SetActive(false);
+
+        t.isOn = true;
+        Assert.Equal([lit], new[] { t.onFirst, t.on, t.onLast }.Where(i => i.GameObject.ActiveSelf).Select(i => i.GameObject.Name));
+        t.isOn = false;
+        Assert.DoesNotContain(new[] { t.onFirst, t.on, t.onLast }, i => i.GameObject.ActiveSelf);
+        Assert.True(t.off.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 0, new[] { 1, 0, 1 })]
+    [InlineData(true, 0, new[] { 1, 2, 0, 1 })]
+    [InlineData(true, 5, new[] { 0 })]
+    [InlineData(true, -3, new[] { -2, -1 })]
+    [InlineData(false, 2, new[] { 0 })]
+    public void State_buttons_step_on_taps_and_raise_the_new_index(bool three, int start, int[] clicks)
+    {
+        var canvas = Ui.Canvas();
+        var go = new GameObject("Button", canvas.GameObject);
+        go.Rect.SizeDelta = new Vector2(200, 88);
+        var hit = go.AddComponent<Image>();
+        ToggleText Text(string name)
+        {
+            var label = new GameObject(name, go).AddComponent<Label>(l => l.RaycastTarget = false);
+            return label.GameObject.AddComponent<ToggleText>(t => { t.text = label; t.on = name + ".on"; t.off = name + ".off"; });
+        }
+        StateButton b;
+        Image[] states;
+        ToggleText[] texts;
+        if (three)
+        {
+            var t = go.AddComponent<ThreeStateButton>();
+            states = [t.firstState = Img(go, "1"), t.secondState = Img(go, "2"), t.thirdState = Img(go, "3")];
+            texts = [t.firstText = Text("hot"), t.secondText = Text("new"), t.thirdText = Text("pick")];
+            b = t;
+        }
+        else
+        {
+            var t = go.AddComponent<TwoStateButton>();
+            states = [t.firstState = Img(go, "1"), t.secondState = Img(go, "2")];
+            texts = [t.firstText = Text("follow"), t.secondText = Text("following")];
+            b = t;
+        }
+        foreach (var s in states) s.RaycastTarget = false;
+        go.AddComponent<Button>(x => x.TargetGraphic = hit).Clicked += b.OnClick;
+        var finger = Finger();
+        host.Step(); // the first frame shows state 0
+        Assert.Equal(0, b.index);
+        Assert.True(states[0].GameObject.ActiveSelf);
+        Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, states.Length - 1)), texts.Select(t => t.isOn));
+        var raised = new List<int>();
+        b.onSwitchEvent += raised.Add;
+        b.index = start;
+        Assert.Empty(raised);
+        Assert.Equal(start >= 0 && start < states.Length ? 1 : 0, states.Count(s => s.GameObject.ActiveSelf));
+        foreach (var _ in clicks) Tap(finger, go);
+        Assert.Equal(clicks, raised);
+        var last = clicks[^1];
+        for (var i = 0; i < states.Length; i++)
+        {
+            Assert.Equal(i == last, states[i].GameObject.ActiveSelf);
+            Assert.Equal(i == last, texts[i].isOn);
+            Assert.Equal(texts[i].isOn ? texts[i].on : texts[i].off, texts[i].text.Text);
+        }
+    }
+
     sealed class Counting : ISelect
     {
         public int changes;
@@ -100,14 +187,50 @@ public sealed class WidgetTests : IDisposable
         host.Step(3);
     }
 
-    [Fact]
-    public void Toggle_text_follows_a_toggle_the_user_flips()
+    [Theory]
+    [InlineData("ToggleText")]
+    [InlineData("AutoToggleText")]
+    [InlineData("AutoToggle")]
+    [InlineData("SwitchObject")]
+    public void Mirrors_follow_a_toggle_the_user_flips(string kind)
     {
         var canvas = Ui.Canvas();
         var control = Controls.Switch(canvas.GameObject);
-        var label = new GameObject("Label", canvas.GameObject).AddComponent<Label>(l => l.RaycastTarget = false);
-        var t = label.GameObject.AddComponent<ToggleText>(x => { x.text = label; x.on = "k.on"; x.off = "k.off"; x.toggle = control; });
-        bool shown() => label.Text == "k.on" && label.Color == t.onColor;
+        Func<bool> shown;
+        switch (kind)
+        {
+            case "ToggleText":
+            {
+                var label = new GameObject("Label", canvas.GameObject).AddComponent<Label>(l => l.RaycastTarget = false);
+                var t = label.GameObject.AddComponent<ToggleText>(x => { x.text = label; x.on = "k.on"; x.off = "k.off"; x.toggle = control; });
+                shown = () => label.Text == "k.on" && label.Color == t.onColor;
+                break;
+            }
+            case "AutoToggleText":
+            {
+                // The nearest toggle on its element or above it.
+                var label = new GameObject("Label", control.GameObject).AddComponent<Label>(l => l.RaycastTarget = false);
+                var t = label.GameObject.AddComponent<AutoToggleText>(x => { x.text = label; x.on = "k.on"; x.off = "k.off"; });
+                shown = () => label.Text == "k.on" && label.Color == t.onColor;
+                break;
+            }
+            case "AutoToggle":
+            {
+                var other = Controls.Switch(canvas.GameObject, name: "Other");
+                other.Rect.AnchoredPosition = new Vector2(0, -300);
+                control.GameObject.AddComponent<AutoToggle>(x => { x.parent = control; x.toggle = other; });
+                shown = () => other.IsOn;
+                break;
+            }
+            default:
+            {
+                var on = new GameObject("on", canvas.GameObject);
+                var off = new GameObject("off", canvas.GameObject);
+                canvas.GameObject.AddComponent<SwitchObject>(x => { x.on = on; x.off = off; x.toggle = control; });
+                shown = () => on.ActiveSelf && !off.ActiveSelf;
+                break;
+            }
+        }
         var finger = Finger();
         host.Step(3);
         Assert.False(shown());
@@ -116,6 +239,23 @@ public sealed class WidgetTests : IDisposable
         Assert.True(shown());
         Tap(finger, control.GameObject);
         Assert.False(shown());
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(2f, false)] // equal counts as below
+    [InlineData(1f, false)]
+    public void Up_down_button_lights_above_its_height_on_the_fixed_step(float height, bool lit)
+    {
+        var go = new GameObject("Arrow");
+        go.AddComponent<Image>();
+        var sprites = (on: Sprite.FromTexture(new Texture(1, 1), name: "up"), off: Sprite.FromTexture(new Texture(1, 1), name: "down"));
+        var toggle = go.AddComponent<ToggleSprite>(t => { t.on = sprites.on; t.off = sprites.off; });
+        go.AddComponent<UpDownButton>(u => { u.toggle = toggle; u.togglePosition = 2f; });
+        go.Rect.Position = new Vector3(0, height, 0);
+        host.Step(3);
+        Assert.Equal(lit, toggle.isOn);
+        Assert.Same(lit ? sprites.on : sprites.off, go.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]

@@ -127,6 +127,18 @@ public class ListMessageTests : IDisposable
     }
 
     [Fact]
+    public void The_photo_tools_item_set_page_reads_its_counts_and_keeps_every_set()
+    {
+        BlockList.manager.Add("bad", "-");
+        var page = Read<Lumvex.App.Tools.ResGetAllItemsetList>("""
+            {"code":200,"page":4,"count":2,"itemset_list":[{"itemset_id":6000001,"customizer_mid":"bad","wearing_count":3,"own_count":5},{"itemset_id":100020}]}
+            """);
+        Assert.Equal((4, 2), (page.page, page.count));
+        // The tool draws every set, its counts as the entry sends them.
+        Assert.Equal([(6000001, 3, 5), (100020, 0, 0)], page.list.Select(s => (s.setId, s.wearingCount, s.ownCount)));
+    }
+
+    [Fact]
     public void One_item_set_takes_the_top_level_id()
     {
         Assert.Equal(9, Read<ResGetItemSet>("{\"code\":200,\"itemset_id\":9,\"timeline_itemset\":{\"itemset_id\":5,\"name\":\"x\"}}").itemset.setId);

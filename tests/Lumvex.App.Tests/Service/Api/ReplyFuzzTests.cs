@@ -214,7 +214,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         await Take<ResGetCodiItemsetList>("coordination/get_itemset_list", new { coordination_id = codi }, b);
         await Take<ResGetAllCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
         await Take<ResToolCodiList>("coordination/get_all_list", new { page = 0, count = 10, type = "new" }, b);
-        await Take<ResToolItemsetList>("itemset/get_list", new { page = 0, count = 10 }, b);
+        await Take<ResGetAllItemsetList>("itemset/get_list", new { page = 0, count = 10 }, b);
         await Take<ResToolStudioList>("studio/get_list", new { page = 0, count = 10, type = "old" }, b);
         await Take<ResCodiPage>("coordination/get_all_list", new { page = 0, count = 10, type = "hot" }, b);
         await Take<ResGetCodiList>("coordination/get_list", new { page = 0, count = 10, mid = a.Mid }, b);

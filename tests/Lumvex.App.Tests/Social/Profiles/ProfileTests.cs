@@ -15,6 +15,7 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Text;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Tests.Social.Profiles;
 
@@ -169,6 +170,31 @@ public class ProfileTests : IDisposable
         var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = user })!;
         Settle(0.5);
         return screen;
+    }
+
+    // Both buttons of the profile pop-up close it and open the user's profile on what the user wears.
+    [Theory]
+    [InlineData("Wearing", "wearing")]
+    [InlineData("Wish", "wish")]
+    public void The_profile_pop_ups_buttons_close_it_and_open_the_wish_screen_on_the_users_worn_items(string button, string start)
+    {
+        var worn = new WearingList();
+        worn.items.Add(new ItemSetData { contentId = 6000001, customizer = "other", _isOnSale = 1 });
+        var user = new User { mid = "other", nickname = "Mina", folder = "other/", wearingList = worn };
+        server.Reply(Profile, Counts(0, 0, 0, 0));
+        var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
+        var dlg = DialogProfile.Show(user);
+        Settle(0.5);
+        Assert.Equal(("other/face.png", "Mina"), (dlg.profile.path, dlg.nickname.Text));
+
+        finger.Tap(dlg.GameObject.Find(button)!);
+        Settle(0.5);
+        Assert.Null(DialogManager.Top);
+        var screen = Assert.IsType<ProfileActivity>(ActivityManager.GetActivity());
+        Assert.Equal((start, user), (screen.bundle!["start"], screen.bundle["user"]));
+        Assert.Same(screen.wearingView, screen.currentView);
+        Assert.Equal((false, true, true), (screen.followView.GameObject.ActiveSelf, screen.wearingView.GameObject.ActiveSelf, screen.tabWearing.IsOn));
+        Assert.Equal([6000001], screen.wearingView.wearingController.Tiles.Select(t => t.data!.contentId));
     }
 
     [Theory]

@@ -110,4 +110,34 @@ public class WishItemListTests : IDisposable
         sets.items.Clear();
         Assert.Equal(3, list.list.Count);
     }
+
+    [Fact]
+    public void The_four_a_row_variant_fills_rows_of_four_280_high_and_shows_its_empty_message_only_when_empty()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
+        var templates = new GameObject("Templates", canvas);
+        templates.SetActive(false);
+        var rows = WishItemScrollerController.Build(canvas, templates);
+        h.Host.Step(1);
+        Assert.True(rows.emptyMessage!.ActiveSelf);
+
+        Kind[] kinds = [Kind.MadeOnSale, Kind.Basic, Kind.DrawnR, Kind.Bought, Kind.DrawnS, Kind.MadeOffSale];
+        var sets = kinds.Select(Set).ToList();
+        rows.Init(sets);
+        h.Host.Step(2);
+        Assert.Equal(2, rows.scroller!.NumberOfCells);
+        Assert.Equal(2 * 280f, rows.scroller.ContentSize);
+        Assert.False(rows.emptyMessage.ActiveSelf);
+        var shown = rows.scroller.ActiveCellViews.OfType<RowWishItemCellView>().OrderBy(r => r.DataIndex)
+            .Select(r => r.itemCellViews.Select(t => t.GameObject.ActiveSelf ? t.data!.contentId : 0).ToArray()).ToArray();
+        // The last row's two spare tiles stay hidden.
+        Assert.Equal([[6000001, 100020, 6000006, 6000003], [6000005, 6000002, 0, 0]], shown);
+
+        // A new list replaces the old one.
+        rows.Init([]);
+        h.Host.Step(1);
+        Assert.Equal(0, rows.scroller.NumberOfCells);
+        Assert.True(rows.emptyMessage.ActiveSelf);
+    }
 }

@@ -181,7 +181,7 @@ public class MyRoomTests
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
         home.Server.Reply(Gifts, GiftPage());
         home.Open();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the gift box");
+        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the gift box");
         ((DialogGiftMessage)DialogManager.Top!).SetClose();
         home.Settle(0.6);
 
@@ -189,7 +189,7 @@ public class MyRoomTests
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 2 }, "the box at the second foreground");
+        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box at the second foreground");
         ((DialogGiftMessage)DialogManager.Top!).SetClose();
         home.Settle(0.6);
 
@@ -215,35 +215,35 @@ public class MyRoomTests
         home.Server.Reply("gift/receive_coupon", "{\"code\":200,\"coupon\":1,\"coupon_charge_at\":77}");
         home.Server.Reply("gift/receive_text", "{\"code\":1099,\"status\":\"later\"}");
         home.Open();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 4 }, "the gift box");
+        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 4 }, "the gift box");
         var box = (DialogGiftMessage)DialogManager.Top!;
         home.Settle(0.5);
-        var rows = box.list;
+        var rows = box.giftScrollerController.Rows.ToList();
         // Every waiting gift has its button; a kind the box cannot receive sends nothing (GiftTests).
-        Assert.Equal([true, true, true, true], rows.Select(r => r.receive.GameObject.ActiveSelf));
+        Assert.Equal([true, true, true, true], rows.Select(r => r.recvButton.GameObject.ActiveSelf));
 
-        rows[0].receive.Press();
-        home.Until(() => rows[0].gift.done && !Loader.IsOn, "the acorns");
+        rows[0].recvButton.Press();
+        home.Until(() => rows[0].data!.done && !Loader.IsOn, "the acorns");
         // Acorns show their count on a card of their own; coupons show none.
         Assert.Equal(50, Assert.IsType<DialogGetAcorn>(DialogManager.Top).acorn);
         ((DialogGetAcorn)DialogManager.Top!).SetClose();
         home.Settle(0.5);
-        rows[1].receive.Press();
-        home.Until(() => rows[1].gift.done && !Loader.IsOn, "the coupon");
+        rows[1].recvButton.Press();
+        home.Until(() => rows[1].data!.done && !Loader.IsOn, "the coupon");
         Assert.Same(box, DialogManager.Top);
         Assert.Equal((150, 1, 77), (World.app.acorn, World.app.coupon, World.app.couponChargeAt));
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_money" && s.Body == "{\"gift_id\":11}");
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_coupon" && s.Body == "{\"gift_id\":12}");
-        Assert.Equal([false, false], rows.Take(2).Select(r => r.receive.GameObject.ActiveSelf));
+        Assert.Equal([false, false], rows.Take(2).Select(r => r.recvButton.GameObject.ActiveSelf));
         Assert.Equal([true, true], rows.Take(2).Select(r => r.received.GameObject.ActiveSelf));
 
         // A refused receive leaves the gift waiting; a second press of a received row sends nothing.
-        rows[2].receive.Press();
+        rows[2].recvButton.Press();
         home.Until(() => home.Count("gift/receive_text") == 1 && !Loader.IsOn, "the refused message");
         home.Settle(0.2);
-        Assert.False(rows[2].gift.done);
-        Assert.True(rows[2].receive.GameObject.ActiveSelf);
-        box.OnReceiveGift(rows[0]);
+        Assert.False(rows[2].data!.done);
+        Assert.True(rows[2].recvButton.GameObject.ActiveSelf);
+        box.OnReceiveGift(rows[0].data!);
         home.Settle(0.3);
         Assert.Equal(1, home.Count("gift/receive_money"));
     }
@@ -307,7 +307,7 @@ public class MyRoomTests
 
         // The delivered items leave under the screen; back home the box opens, and the orders still waiting keep off it.
         AnotherScreen();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box back home");
+        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box back home");
         OnlyThen<DialogGiftMessage>("the box back home", 0.6);
 
         // Its close refreshes the room anew, one dialog at a time.
@@ -322,7 +322,7 @@ public class MyRoomTests
         Assert.Equal(1, DialogManager.Count);
         Assert.IsType<DialogOrders>(DialogManager.Top);
         DialogManager.Top!.SetClose();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { list.Count: 1 }, "the box after the orders");
+        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box after the orders");
         home.Settle(0.6);
         Assert.Equal(1, DialogManager.Count);
         Assert.Equal(asked + 1, home.Count(Gifts));

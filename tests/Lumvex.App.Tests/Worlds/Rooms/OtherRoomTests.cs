@@ -301,7 +301,7 @@ public class OtherRoomTests : IDisposable
     public void Holding_the_intro_bubble_copies_the_intro()
     {
         Device.Clipboard = new MemoryClipboard();
-        Lumvex.App.Shell.Text.TranslatorWithAuth.Http = new HttpService(server);
+        Lumvex.App.Shell.Text.GoogleTranslatorWithAuth.Http = new HttpService(server);
         try
         {
             var s = Open(Host());

@@ -70,15 +70,15 @@ public sealed class TranslatorAccess
 /// Asks the cloud translation service (REST, version 2) for a translation: a multipart form of text parts,
 /// the answer at data.translations[0].translatedText. The last one made is <see cref="Instance"/>.
 /// </summary>
-public sealed class TranslatorWithAuth : Component
+public sealed class GoogleTranslatorWithAuth : Component
 {
-    public const string TemplatePath = "TranslatorWithAuth";
+    public const string TemplatePath = "GoogleTranslatorWithAuth";
 
 
-    public static TranslatorWithAuth? Instance => OneOf.Peek<TranslatorWithAuth>();
+    public static GoogleTranslatorWithAuth? Instance => OneOf.Peek<GoogleTranslatorWithAuth>();
 
     /// <summary>The live translator, made from its template (kept across scene loads) when none exists.</summary>
-    public static TranslatorWithAuth Get() => OneOf.Get<TranslatorWithAuth>(TemplatePath);
+    public static GoogleTranslatorWithAuth Get() => OneOf.Get<GoogleTranslatorWithAuth>(TemplatePath);
 
     /// <summary>The HTTP client; tests put one with their own handler.</summary>
     public static HttpService? Http
@@ -91,7 +91,7 @@ public sealed class TranslatorWithAuth : Component
     {
         var go = new GameObject(TemplatePath);
         go.DontDestroyOnLoad();
-        go.AddComponent<TranslatorWithAuth>();
+        go.AddComponent<GoogleTranslatorWithAuth>();
         return go;
     }
 
