@@ -11,7 +11,7 @@ public static class SceneNames
 }
 
 /// <summary>Base of the scene controllers.</summary>
-public abstract class AppScene : Component
+public abstract class Scene : Component
 {
     /// <summary>True when the app object exists; otherwise sends the app back to "01 Logo" (which makes it again).</summary>
     public static bool CheckApp()

@@ -47,7 +47,7 @@ public sealed class Tester : Component
         gestures = null;
     }
 
-    public void OnSwipe(Swipe swipe) => OnSwipe(swipe.ScreenDelta);
+    public void OnSwipe(SwipeGesture swipe) => OnSwipe(swipe.ScreenDelta);
 
     /// <summary>A swipe of this screen distance: mostly vertical moves the target up, else across.</summary>
     public void OnSwipe(Vector2 distance)

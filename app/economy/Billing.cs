@@ -120,7 +120,7 @@ public sealed class DialogAgeCheck : SheetDialog
         }
         var cancel = Look.PillButton(root, "Cancel", Look.T("common.cancel"), false, () => dlg?.OnClickCancel(), "common.cancel");
         Place(cancel, -(200 + Brackets.Length * (Look.ButtonHeight + 20)));
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
+        var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
         dlg = root.AddComponent<DialogAgeCheck>(d => d.slider = slider);
         return root;
     }
@@ -201,7 +201,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         DialogCompletePurchasing? dlg = null;
         var ok = Look.PillButton(DialogLook.ButtonRow(root), "OK", Look.T("common.ok"), true, () => dlg?.OnClickCancel(), "common.ok");
         _ = ok;
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
+        var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
         dlg = root.AddComponent<DialogCompletePurchasing>(d => { d.slider = slider; d.acorn = amount; d.pack = art; });
         return root;
     }

@@ -101,7 +101,7 @@ public sealed partial class MarketActivity : Activity
         if (!f.Down) OnSwipe(f.SwipeScreenDelta, f.ScreenDelta, OverUi(f));
     }
 
-    void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverUi(s.Finger));
+    void OnFingerSwipe(SwipeGesture s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverUi(s.Finger));
 
     // A finger that started on a control is the control's; the lists and the backdrop let swipes through.
     bool OverUi(Finger f) => FingerStart.OnControl(f, GameObject);

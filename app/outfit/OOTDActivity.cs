@@ -90,7 +90,7 @@ public sealed partial class OOTDActivity : Activity
         }
     }
 
-    void OnSwiped(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta);
+    void OnSwiped(SwipeGesture s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta);
 
     void OnFingerUpdate(Finger f) => OnSwipe(f.SwipeScreenDelta, f.ScreenDelta);
 

@@ -8,7 +8,7 @@ namespace Lumvex.App.Shell;
 /// The controller of "01 Logo": plays the maker's logo (<see cref="vantel"/> fades in and out), covers the
 /// screen with the backdrop <see cref="bg"/>, then loads "02 Account".
 /// </summary>
-public sealed class LogoScene : AppScene
+public sealed class LogoScene : Scene
 {
     public enum Step
     {

@@ -111,7 +111,7 @@ public sealed class DialogPostMenu : SheetDialog
             var code = r.Code;
             buttons[i] = Look.Tappable(go, code < 0 ? () => dlg?.OnClickCancel() : () => dlg?.OnClickMenu(code));
         }
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
+        var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
         dlg = root.AddComponent<DialogPostMenu>(d =>
         {
             d.slider = slider;

@@ -68,7 +68,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
         gestures = null;
     }
 
-    void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta);
+    void OnFingerSwipe(SwipeGesture s) => OnSwipe(s.ScreenDelta);
 
     void OnFingerUpdate(Finger f) => OnSwipe(f.ScreenDelta);
 

@@ -16,7 +16,7 @@ namespace Lumvex.App.Worlds;
 /// whether the user owns the newest model, then opens the home room. One request at a time, each started
 /// once the one before has succeeded; a failed step shows its toast and offers a retry that resumes there.
 /// </summary>
-public sealed class WorldScene : AppScene
+public sealed class WorldScene : Scene
 {
     /// <summary>The backdrop's retry control, shown after a failed step.</summary>
     [Wired] public GameObject retry = null!;

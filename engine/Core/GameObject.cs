@@ -46,7 +46,7 @@ public sealed class GameObject
     public int Layer { get; set; }
 
     /// <summary>The scene the object belongs to (the persistent scene once it survives scene loads).</summary>
-    public Scene Scene { get; internal set; }
+    public LoadedScene Scene { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
@@ -114,13 +114,13 @@ public sealed class GameObject
         UpdateActiveInHierarchy();
     }
 
-    void SetSceneRecursive(Scene scene)
+    void SetSceneRecursive(LoadedScene scene)
     {
         Scene = scene;
         foreach (var c in children) c.SetSceneRecursive(scene);
     }
 
-    internal void MoveToScene(Scene scene)
+    internal void MoveToScene(LoadedScene scene)
     {
         if (parent != null) throw new InvalidOperationException("only a root object can move to another scene");
         Scene.roots.Remove(this);

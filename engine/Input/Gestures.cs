@@ -44,7 +44,7 @@ public sealed class Finger
 }
 
 /// <summary>A swipe: a finger lifted after moving at least the swipe distance.</summary>
-public readonly record struct Swipe(Finger Finger, SwipeDirection Direction, Vector2 ScreenDelta);
+public readonly record struct SwipeGesture(Finger Finger, SwipeDirection Direction, Vector2 ScreenDelta);
 
 /// <summary>
 /// The touch gesture layer over the engine's pointer: finger events, swipes, pinch and twist. On the desktop the
@@ -63,7 +63,7 @@ public sealed class Gestures
     /// <summary>Every frame while a finger is down (its <see cref="Finger.ScreenDelta"/> is the frame's move).</summary>
     public event Action<Finger>? FingerUpdate;
     public event Action<Finger>? FingerUp;
-    public event Action<Swipe>? Swiped;
+    public event Action<SwipeGesture>? Swiped;
     /// <summary>Every frame while any finger is down, with the fingers that are.</summary>
     public event Action<IReadOnlyList<Finger>>? Gesture;
 
@@ -178,7 +178,7 @@ public sealed class Gestures
                 {
                     var dir = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? SwipeDirection.Right : SwipeDirection.Left)
                         : (d.Y > 0 ? SwipeDirection.Up : SwipeDirection.Down);
-                    try { Swiped(new Swipe(f, dir, d)); }
+                    try { Swiped(new SwipeGesture(f, dir, d)); }
                     catch (Exception e) { Log.Exception(e, "swipe handler"); }
                 }
             }

@@ -1,11 +1,11 @@
 namespace Lumvex.Engine.SceneLoading;
 
 /// <summary>A set of root objects loaded together; the persistent scene holds those that survive scene loads.</summary>
-public sealed class Scene
+public sealed class LoadedScene
 {
     internal readonly List<GameObject> roots = new();
 
-    internal Scene(string name, bool persistent)
+    internal LoadedScene(string name, bool persistent)
     {
         Name = name;
         IsPersistent = persistent;
@@ -14,39 +14,39 @@ public sealed class Scene
     public string Name { get; }
     public bool IsPersistent { get; }
     public IReadOnlyList<GameObject> RootObjects => roots;
-    public override string ToString() => $"Scene({Name})";
+    public override string ToString() => $"LoadedScene({Name})";
 }
 
 /// <summary>Scenes registered by name with a builder; loads happen at the end of the frame that asked.</summary>
 public sealed class SceneManager
 {
     readonly Engine engine;
-    readonly Dictionary<string, Action<Scene>> builders = new();
+    readonly Dictionary<string, Action<LoadedScene>> builders = new();
     string? pendingLoad;
 
     internal SceneManager(Engine engine)
     {
         this.engine = engine;
-        ActiveScene = new Scene("", false);
-        PersistentScene = new Scene("DontDestroyOnLoad", true);
+        ActiveScene = new LoadedScene("", false);
+        PersistentScene = new LoadedScene("DontDestroyOnLoad", true);
     }
 
-    public Scene ActiveScene { get; private set; }
-    public Scene PersistentScene { get; }
+    public LoadedScene ActiveScene { get; private set; }
+    public LoadedScene PersistentScene { get; }
     public string? PendingLoad => pendingLoad;
 
     /// <summary>Raised after a scene has been built.</summary>
-    public event Action<Scene>? SceneLoaded;
+    public event Action<LoadedScene>? SceneLoaded;
 
     /// <summary>Registers a scene; a name already taken throws, so a second builder is always a visible <see cref="Replace"/>.</summary>
-    public void Register(string name, Action<Scene> builder)
+    public void Register(string name, Action<LoadedScene> builder)
     {
         engine.Templates.RegisterWaiting();
         if (!builders.TryAdd(name, builder)) throw new InvalidOperationException($"a scene is already registered under \"{name}\"");
     }
 
     /// <summary>Registers a scene over whatever was registered under its name.</summary>
-    public void Replace(string name, Action<Scene> builder)
+    public void Replace(string name, Action<LoadedScene> builder)
     {
         engine.Templates.RegisterWaiting();
         builders[name] = builder;
@@ -54,7 +54,7 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => Find(name, out _);
 
-    bool Find(string name, out Action<Scene> build)
+    bool Find(string name, out Action<LoadedScene> build)
     {
         if (builders.TryGetValue(name, out build!)) return true;
         engine.Templates.RegisterWaiting();
@@ -84,7 +84,7 @@ public sealed class SceneManager
         if (!Find(name, out var build)) throw new ArgumentException($"no scene registered under \"{name}\"");
         var old = ActiveScene;
         foreach (var r in old.roots.ToArray()) r.DestroyNow();
-        var scene = new Scene(name, false);
+        var scene = new LoadedScene(name, false);
         ActiveScene = scene;
         Log.Debug($"scene \"{name}\" loading");
         using (engine.BeginBuild())

@@ -41,7 +41,7 @@ internal static class ScreenStandIns
 }
 
 /// <summary>A scene with no controller of its own: it only checks for the app object, as every scene does.</summary>
-internal sealed class BareScene : AppScene
+internal sealed class BareScene : Scene
 {
     protected override void Awake() => CheckApp();
 }

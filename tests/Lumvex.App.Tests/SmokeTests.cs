@@ -26,7 +26,7 @@ public class SmokeTests
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(90))) p.Kill(true);
+            if (!p.WaitForExit(Lumvex.TestSupport.Waits.Limit * 1.5)) p.Kill(true);
             p.WaitForExit();
             var log = output.Result + err.Result;
             Assert.True(p.ExitCode == 0 && log.Contains("story passed"), $"exit {p.ExitCode}:\n{(log.Length > 3000 ? log[^3000..] : log)}");

@@ -8,7 +8,7 @@ namespace Lumvex.LocalService.Tests;
 /// </summary>
 public sealed class StartScriptTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Patience = Lumvex.TestSupport.Waits.Limit * 2;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lumvex-tests", "start-" + Guid.NewGuid().ToString("N"));
 
     public StartScriptTests()

@@ -57,7 +57,7 @@ public class LocalServiceFixture : IAsyncLifetime
         Configure(options);
         _host = await LocalServiceHost.StartAsync(options);
         // Only a service that hangs meets this: on a machine busy enough a plain request has taken over 30 s.
-        Client = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = TimeSpan.FromMinutes(5) };
+        Client = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = Waits.Limit * 5 };
         if (!WelcomePeople) this.SetServiceValue("welcome_people", 0);
     }
 

@@ -44,7 +44,7 @@ public sealed class ManualTime : TimeProvider
 
     /// <summary>Waits (real time, generously: this only bounds a failure) until a timer was set more than <paramref name="count"/> times.</summary>
     public bool WaitForArms(int count, Func<bool>? orElse = null) =>
-        SpinWait.SpinUntil(() => Arms > count || orElse?.Invoke() == true, TimeSpan.FromSeconds(60));
+        SpinWait.SpinUntil(() => Arms > count || orElse?.Invoke() == true, Lumvex.TestSupport.Waits.Limit);
 
     sealed class Timer(ManualTime time, TimerCallback callback, object? state) : ITimer
     {

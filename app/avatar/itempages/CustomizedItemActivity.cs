@@ -164,7 +164,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
         Engine.GetSystem<SwipeEvents>().OnFingerUpdate -= OnFingerUpdate;
     }
 
-    static void OnFingerUp(SwipeWatcher.Mode mode) => Log.Info($"swipe {mode}");
+    static void OnFingerUp(Swipe.Mode mode) => Log.Info($"swipe {mode}");
 
     static void OnFingerUpdate(Vector2 move) { }
 

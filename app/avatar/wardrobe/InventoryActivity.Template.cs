@@ -267,14 +267,14 @@ public partial class InventoryActivity
         return (cover, done);
     }
 
-    sealed record PanelParts(ItemScroller Scroller, PopupSlider Slider, Label Title, Button Up, Button Down, Button Close);
+    sealed record PanelParts(ItemScroller Scroller, Slider Slider, Label Title, Button Up, Button Down, Button Close);
 
     static PanelParts BuildPanel(GameObject root, GameObject templates)
     {
         var open = new Vector2(-TabWidth - 4, (BottomBar + ItemBar - Look.TitleBarHeight) / 2 + 4);
         var panel = Look.Node(root, "Item Panel", Anchor.StretchRight, open, new Vector2(PanelWidth, -(Look.TitleBarHeight + BottomBar + ItemBar + 8)));
         Look.Box(panel, Look.Surface.WithAlpha(0.94f), Look.CardRadius, touches: true).Shadow = true;
-        var slider = panel.AddComponent<PopupSlider>(s => { s.openValue = open; s.closeValue = new Vector2(PanelWidth + TabWidth + 40, open.Y); });
+        var slider = panel.AddComponent<Slider>(s => { s.openValue = open; s.closeValue = new Vector2(PanelWidth + TabWidth + 40, open.Y); });
 
         var head = Look.Node(panel, "Head", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 76));
         var title = Look.Label(Look.Node(head, "categoryName", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(-96, 0)),

@@ -43,7 +43,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     [Wired] public Label modelName = null!;
     [NonCloned] ItemSetData? _selectedData;
     [Wired] public ItemScroller itemScrollerController = null!;
-    [Wired] public PopupSlider itemSlider = null!;
+    [Wired] public Slider itemSlider = null!;
     [Wired] public Label itemName = null!;
     [Wired] public ToggleSprite toggleItemInfo = null!;
     [Wired] public ToggleImage buttonCustomize = null!, buttonOnSale = null!, buttonGift = null!;

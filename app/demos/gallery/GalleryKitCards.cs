@@ -326,6 +326,8 @@ internal static class GalleryKitCards
             r.RaycastTarget = false;
         });
 
+        view.AddComponent<DrawWhileShown>(d => d.Camera = rig.GetComponent<Camera>());
+
         var status = Text(card, "", TextStyle.Body, Look.Text, "Sprite Status", TextAnchor.MiddleLeft);
         GalleryScene.At(status.GameObject, 348, 68, Inner - 324, 56);
         status.GameObject.AddComponent<SpriteStatus>(s => s.Animator = animator);
@@ -390,6 +392,20 @@ internal sealed class LiftMiddle : Component
     protected override void LateUpdate()
     {
         if (Arrow != null) Arrow.togglePosition = Rect.WorldBounds.Center.Y - Arrow.Rect.WorldBounds.Height / 2;
+    }
+}
+
+/// <summary>Lets its camera draw only while the view showing the camera's picture is on the screen.</summary>
+internal sealed class DrawWhileShown : Component
+{
+    public Camera? Camera;
+
+    protected override void LateUpdate()
+    {
+        if (Camera == null) return;
+        var b = Rect.WorldBounds;
+        var shown = b.YMax > 0 && b.YMin < Engine.ScreenSize.Y;
+        if (Camera.Enabled != shown) Camera.Enabled = shown;
     }
 }
 

@@ -11,7 +11,7 @@ namespace Lumvex.App.Service.Accounts;
 /// "02 Account": takes the app from a running app object to a signed-in user (gateway, terms, guest sign-up
 /// or sign-in, start notices), driven by <see cref="AccountFSM"/> one step per frame, then loads "03 Loading".
 /// </summary>
-public sealed partial class AccountScene : AppScene
+public sealed partial class AccountScene : Scene
 {
     public AccountFSM? fsm;
 

@@ -20,7 +20,7 @@ namespace Lumvex.App.Service.Loading;
 /// fixed order, lets a new user pick snaps for the taste group, then fades out and loads "05 World". Each step
 /// waits for the one before; a failed step offers a retry of itself and the scene goes no further until it passes.
 /// </summary>
-public sealed partial class LoadingScene : AppScene
+public sealed partial class LoadingScene : Scene
 {
     public const string CacheClearKey = "cache.clear";
     public const string TutorialKey = "tut.001";

@@ -19,8 +19,8 @@ public sealed class SoundActivity : Activity
 {
     public static readonly ScreenKey Key = new("Sound View");
 
-    [Wired] public Lumvex.Engine.UI.Widgets.Slider bgm = null!;
-    [Wired] public Lumvex.Engine.UI.Widgets.Slider sfx = null!;
+    [Wired] public Lumvex.Engine.UI.Widgets.SliderControl bgm = null!;
+    [Wired] public Lumvex.Engine.UI.Widgets.SliderControl sfx = null!;
 
     bool stored;
 
@@ -68,7 +68,7 @@ public sealed class SoundActivity : Activity
         return root;
     }
 
-    static Lumvex.Engine.UI.Widgets.Slider VolumeRow(GameObject group, string name, Icon icon, Color tint, Color iconColor, string key)
+    static Lumvex.Engine.UI.Widgets.SliderControl VolumeRow(GameObject group, string name, Icon icon, Color tint, Color iconColor, string key)
     {
         var row = SettingLook.Row(group, name, icon, tint, iconColor, key, null);
         row.Row.GetComponent<LayoutElement>()!.PreferredHeight = 176;

@@ -15,7 +15,7 @@ namespace Lumvex.App.Shell.Dialogs;
 /// </summary>
 public abstract class CommentSheet : Dialog
 {
-    [Wired] public PopupSlider slider = null!;
+    [Wired] public Slider slider = null!;
     [NonCloned] protected bool closing;
     [NonCloned] bool watching;
 
@@ -103,6 +103,6 @@ public abstract class CommentSheet : Dialog
         return b;
     }
 
-    internal static PopupSlider Slider(GameObject root, float height) =>
-        root.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
+    internal static Slider Slider(GameObject root, float height) =>
+        root.AddComponent<Slider>(s => { s.openValue = new Vector2(0, Look.Margin); s.closeValue = new Vector2(0, -height - 40); });
 }

@@ -83,7 +83,7 @@ public sealed partial class DialogOk
         var root = DialogLook.Sheet("DialogOk", out var message);
         DialogOk? dlg = null;
         var ok = Look.PillButton(DialogLook.ButtonRow(root), "Ok", "", true, () => dlg?.OnClickOk());
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
+        var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
         dlg = root.AddComponent<DialogOk>(d =>
         {
             d.slider = slider;
@@ -112,7 +112,7 @@ public sealed partial class DialogOkCancel
         var row = DialogLook.ButtonRow(root);
         var cancel = Look.PillButton(row, "Cancel", "", false, () => dlg?.OnClickCancel());
         var ok = Look.PillButton(row, "Ok", "", true, () => dlg?.OnClickOk());
-        var slider = root.AddComponent<PopupSlider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
+        var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -600); });
         dlg = root.AddComponent<DialogOkCancel>(d =>
         {
             d.slider = slider;

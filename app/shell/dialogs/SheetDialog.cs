@@ -5,7 +5,7 @@ namespace Lumvex.App.Shell.Dialogs;
 /// <summary>A message sheet at the bottom of the screen: slides up to show, away on a downward swipe.</summary>
 public abstract class SheetDialog : Dialog
 {
-    [Wired] public PopupSlider slider = null!;
+    [Wired] public Slider slider = null!;
     public string message = "";
     public Label? messageText;
 

@@ -11,7 +11,7 @@ public sealed class Popper : Component
 }
 
 /// <summary>Slides a pop-up between its open and closed anchored positions in 0.3 s with cubic ease-in.</summary>
-public sealed class PopupSlider : Component
+public sealed class Slider : Component
 {
     public const float Duration = 0.3f;
 
@@ -26,5 +26,5 @@ public sealed class PopupSlider : Component
 /// <summary>Slides its element open on its first frame.</summary>
 public sealed class AutoSlider : Component
 {
-    protected override void Start() => GetComponent<PopupSlider>()?.SetOpen();
+    protected override void Start() => GetComponent<Slider>()?.SetOpen();
 }

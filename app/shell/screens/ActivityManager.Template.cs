@@ -31,7 +31,7 @@ public sealed partial class ActivityManager
         var point = AcornMenu.Build(top);
 
         // The screens' one finger tracker: its app-wide swipe events are heard by whichever screen is in front.
-        root.AddComponent<Lumvex.App.Kit.Widgets.SwipeWatcher>();
+        root.AddComponent<Lumvex.App.Kit.Widgets.Swipe>();
         root.AddComponent<ActivityManager>(m =>
         {
             manager = m;

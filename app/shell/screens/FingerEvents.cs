@@ -9,10 +9,10 @@ namespace Lumvex.App.Shell.Screens;
 public sealed class FingerEvents
 {
     Gestures? gestures;
-    Action<Swipe>? swiped;
+    Action<SwipeGesture>? swiped;
     Action<Finger>? update;
 
-    public void Take(Engine.Engine engine, Action<Swipe> onSwipe, Action<Finger> onFinger)
+    public void Take(Engine.Engine engine, Action<SwipeGesture> onSwipe, Action<Finger> onFinger)
     {
         Release();
         gestures = engine.FindSystem<InputSystem>()?.Gestures;

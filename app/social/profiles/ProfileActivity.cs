@@ -128,7 +128,7 @@ public sealed partial class ProfileActivity : Activity
         if (!f.Down && !FingerStart.OnControl(f, GameObject)) OnSwipe(f.ScreenDelta);
     }
 
-    void OnFingerSwipe(Swipe s)
+    void OnFingerSwipe(SwipeGesture s)
     {
         if (!FingerStart.OnControl(s.Finger, GameObject)) OnSwipe(s.ScreenDelta);
     }

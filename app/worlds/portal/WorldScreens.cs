@@ -7,7 +7,7 @@ using Lumvex.Engine.UI.Widgets;
 namespace Lumvex.App.Worlds.Portal;
 
 /// <summary>The portal's scene controller: it adds nothing, and unlike the other scenes it does not check for the app object.</summary>
-public sealed class PortalScene : AppScene { }
+public sealed class PortalScene : Scene { }
 
 /// <summary>A screen with no behaviour of its own ("Town Management").</summary>
 public sealed class TownEntrance : Activity
@@ -158,7 +158,7 @@ public sealed class WorldTopMenu : Component
 }
 
 /// <summary>The world-creation trial scene: a title, a description and a sample picture; a failure is ignored.</summary>
-public sealed class WorldCreateScene : AppScene
+public sealed class WorldCreateScene : Scene
 {
     public const string SceneName = "World Create";
     /// <summary>The scene has no currency input; a new world needs a currency name, so it takes this one.</summary>

@@ -406,7 +406,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         gestures = null;
     }
 
-    void OnSwiped(Lumvex.Engine.Input.Swipe swipe) => OnSwipe(swipe.Finger);
+    void OnSwiped(Lumvex.Engine.Input.SwipeGesture swipe) => OnSwipe(swipe.Finger);
 
     protected override void OnDestroy()
     {

@@ -255,7 +255,7 @@ public sealed class StudioActivity : Activity
         if (!f.Down) OnSwipe(f.SwipeScreenDelta, f.ScreenDelta, OverControl(f));
     }
 
-    void OnFingerSwipe(Swipe s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverControl(s.Finger));
+    void OnFingerSwipe(SwipeGesture s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta, OverControl(s.Finger));
 
     // Only a finger that started on something tappable is the UI's; the screen's own backdrop lets swipes through.
     bool OverControl(Finger f)

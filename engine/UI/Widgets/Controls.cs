@@ -174,7 +174,7 @@ public static class Controls
     }
 
     /// <summary>A slider: a divider-coloured bar, the accent fill up to the value and a white round handle.</summary>
-    public static Slider Slider(GameObject parent, float value = 0.5f, float width = 520, string name = "Slider")
+    public static SliderControl Slider(GameObject parent, float value = 0.5f, float width = 520, string name = "Slider")
     {
         var go = new GameObject(name, parent);
         go.Rect.SizeDelta = new Vector2(width, Theme.MinTouch);
@@ -208,7 +208,7 @@ public static class Controls
         handle.ShadowOffset = new Vector2(0, -2);
         handle.RaycastTarget = false;
         go.AddComponent<CanvasGroup>();
-        var s = go.AddComponent<Slider>(x =>
+        var s = go.AddComponent<SliderControl>(x =>
         {
             x.FillRect = fill.Rect;
             x.HandleRect = handle.Rect;

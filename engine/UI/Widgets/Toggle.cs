@@ -122,7 +122,7 @@ public sealed class ToggleGroup : Component
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (0..1 unless set) picked by tapping or dragging along the bar.</summary>
-public class Slider : Selectable, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler
+public class SliderControl : Selectable, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler
 {
     float value;
     float minValue, maxValue = 1;

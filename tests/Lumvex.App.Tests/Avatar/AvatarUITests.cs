@@ -29,7 +29,7 @@ public class AvatarUITests : IDisposable
     public void Dispose()
     {
         // Loads still running when the engine goes would finish on no frame thread.
-        p.Host.StepUntilRealtime(() => made.All(a => a.worker == null || !a.worker.KeepWaiting), TimeSpan.FromSeconds(60));
+        p.Host.StepUntilRealtime(() => made.All(a => a.worker == null || !a.worker.KeepWaiting), Lumvex.TestSupport.Waits.Limit);
         p.Dispose();
     }
 

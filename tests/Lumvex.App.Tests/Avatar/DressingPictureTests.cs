@@ -26,7 +26,7 @@ public class DressingPictureTests : IClassFixture<LocalServiceFixture>, IDisposa
 
     public void Dispose()
     {
-        if (avatar?.worker is { } w) p.Host.StepUntilRealtime(() => !w.KeepWaiting, TimeSpan.FromSeconds(60));
+        if (avatar?.worker is { } w) p.Host.StepUntilRealtime(() => !w.KeepWaiting, Lumvex.TestSupport.Waits.Limit);
         p.Dispose();
     }
 

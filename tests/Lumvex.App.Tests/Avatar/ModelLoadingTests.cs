@@ -42,7 +42,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
 
     static void Finish(ServiceRig h, TaskHandle task, List<bool> results)
     {
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)), "the load did not end");
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit), "the load did not end");
         Assert.Null(task.Error);
         Assert.Equal([true], results);
     }
@@ -56,7 +56,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
         var host = NewUser();
         h.SignIn(user.Mid, user.Token);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
-        Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, Lumvex.TestSupport.Waits.Limit));
         var before0 = counter.Paths.Length;
 
         var mine = MyModelManager.manager.GetModel(First);

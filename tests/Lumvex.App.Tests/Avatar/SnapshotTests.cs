@@ -84,7 +84,7 @@ public class SnapshotTests : IDisposable
     [Fact]
     public void A_rig_wraps_the_kept_easel_without_painting_it()
     {
-        Assert.True(EaselArt.Art.Prepare().Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(EaselArt.Art.Prepare().Wait(Lumvex.TestSupport.Waits.Limit));
         var before = GC.GetAllocatedBytesForCurrentThread();
         var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -106,7 +106,7 @@ public class SnapshotTests : IDisposable
         var called = false;
 
         var task = rig.MakeSnapshot(model, () => called = true);
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit));
 
         Assert.True(called);
         Assert.Equal(["keep.png"], Directory.GetFiles(folder).Select(Path.GetFileName));
@@ -121,7 +121,7 @@ public class SnapshotTests : IDisposable
         var kit = new RenderKit();
         Snapshot.CanvasSize = () => new Vector2(75, 133);
         var task = rig.MakeSnapshot(kit.Model(kit.Wearing()), null);
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit));
 
         // Headless nothing can be read back.
         Assert.Null(Graphics.ActiveTarget);

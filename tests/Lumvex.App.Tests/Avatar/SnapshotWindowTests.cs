@@ -48,14 +48,14 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
 
         public void Run(TaskHandle task)
         {
-            var end = DateTime.UtcNow.AddSeconds(30);
+            var end = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
             while (task.IsRunning && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
             Assert.True(task.Completed, task.Error?.ToString() ?? "the snapshot did not finish");
         }
 
         public void StepUntil(Func<bool> done)
         {
-            var end = DateTime.UtcNow.AddSeconds(30);
+            var end = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
             while (!done() && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
             Assert.True(done(), "pictures did not load");
         }
@@ -123,6 +123,28 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             && Enumerable.Range(0, upper.Height).Any(y => Drawn(0, y)) && Enumerable.Range(0, upper.Height).Any(y => Drawn(upper.Width - 1, y)),
             $"the upper body picture ({upper.Width}x{upper.Height}) has an empty margin");
         Assert.Null(Graphics.ActiveTarget);
+    }
+
+    [Fact]
+    public void The_upper_body_picture_is_centred_on_the_face()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig(service);
+        // A short canvas: the upper body frame is 160 pixels tall (0.4 of 400), 80 either side of its centre.
+        Snapshot.CanvasSize = () => new Vector2(750, 400);
+        var kit = new RenderKit();
+        Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet);
+
+        rig.Run(rig.Snap.MakeSnapshot(kit.Model(kit.Wearing()), null));
+
+        // Centred on the face (200 up, 60 tall) the frame holds 120..280: the whole face and the top 30 pixels of
+        // the upper body (50..150), none of the lower body (-50..50); trimmed, 110 tall and as wide as the upper body.
+        var upper = rig.Picture(Snapshot.UpperBody);
+        Assert.Equal((80, 110), (upper.Width, upper.Height));
+        AssertColour(upper, 40, 80, RenderKit.Colours[RenderKit.Face]);
+        AssertColour(upper, 40, 15, RenderKit.Colours[RenderKit.Upper]);
+        var lower = RenderKit.Colours[RenderKit.Lower];
+        Assert.DoesNotContain(upper.GetPixels32(), p => p.A > 250 && p.R == lower.R && p.G == lower.G && p.B == lower.B);
     }
 
     [Fact]

@@ -34,14 +34,14 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     public void Dispose()
     {
         // Picture loads still running would post to a frame loop that no longer runs, and the test host would wait on them.
-        h.Host.StepUntilRealtime(() => WebImage.Loading == 0, TimeSpan.FromSeconds(60));
+        h.Host.StepUntilRealtime(() => WebImage.Loading == 0, Lumvex.TestSupport.Waits.Limit);
         h.Dispose();
     }
 
     SignedInUser NewUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), what);
 
     void As(SignedInUser user)
     {

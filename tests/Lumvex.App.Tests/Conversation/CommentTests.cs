@@ -265,7 +265,7 @@ public sealed class CommentPanelTests : IDisposable
         for (var i = 0; i < 3 && list.datas.Count < 60; i++)
         {
             ToEnd();
-            k.H.Host.StepUntilRealtime(() => list.datas.Count == 60, TimeSpan.FromSeconds(60));
+            k.H.Host.StepUntilRealtime(() => list.datas.Count == 60, Lumvex.TestSupport.Waits.Limit);
         }
         Assert.Equal(60, list.datas.Count);
         Assert.Equal([0, 1, 1], k.Server.To("comment/get_list").Take(3).Select(s => JsonValue.Parse(s.Text)["page"].AsInt));

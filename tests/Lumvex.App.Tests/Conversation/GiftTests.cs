@@ -55,7 +55,7 @@ public class GiftTests
         }
 
         public void Until(Func<bool> condition, string what) =>
-            Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+            Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
         public void Settle(double seconds = 0.8)
         {
@@ -63,7 +63,7 @@ public class GiftTests
             // however slowly they go.
             var until = DateTime.UtcNow.AddSeconds(seconds);
             var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
         }
 
         public int Count(string path) => Server.Paths.Count(p => p == path);

@@ -60,7 +60,7 @@ internal sealed class BuyingRig : IDisposable
     public void Step(int frames = 1) => H.Host.Step(frames);
 
     public void Until(Func<bool> condition, string what) =>
-        Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
+        Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), what);
 
     public T Push<T>(string screen, Dictionary<string, object?> bundle) where T : Activity
     {

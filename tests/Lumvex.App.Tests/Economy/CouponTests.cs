@@ -101,7 +101,7 @@ public sealed class CouponTests : IDisposable
         var checker = CouponChecker.Create();
         Fixed();
         Assert.Equal(1, Asked);
-        Assert.True(h.Host.StepUntilRealtime(() => !checker.busy, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => !checker.busy, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal((1, (int)(Now + 8 * 3600)), (World.app.coupon, World.app.couponChargeAt));
         Assert.Equal(0, DialogManager.Count);
         Fixed(10);
@@ -111,7 +111,7 @@ public sealed class CouponTests : IDisposable
         clock.UtcNow = clock.UtcNow.AddHours(8);
         h.Server.Reply("{\"code\":200,\"coupon\":3,\"coupon_charge_at\":0}");
         Fixed();
-        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit));
         Assert.False(CouponChecker.IsWaiting());
     }
 
@@ -122,7 +122,7 @@ public sealed class CouponTests : IDisposable
         h.Server.Reply("{\"code\":1099,\"status\":\"The service failed\"}");
         var checker = CouponChecker.Create();
         Fixed();
-        Assert.True(h.Host.StepUntilRealtime(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count == 1, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(1, Asked);
         clock.UtcNow = clock.UtcNow.AddSeconds(CouponChecker.RetrySeconds - 1);
         Fixed(5);
@@ -130,7 +130,7 @@ public sealed class CouponTests : IDisposable
         clock.UtcNow = clock.UtcNow.AddSeconds(1);
         h.Server.Reply($"{{\"code\":200,\"coupon\":2,\"coupon_charge_at\":{Now + 3600}}}");
         Fixed();
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 2, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 2, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(2, Asked);
     }
 }

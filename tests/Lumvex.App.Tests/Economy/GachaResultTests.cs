@@ -78,7 +78,7 @@ public sealed class GachaResultTests : IDisposable
     [InlineData(0.25f, 0.25f)]
     public void Close_brings_the_music_back_to_the_stored_volume(float? stored, float expected)
     {
-        if (stored is { } v) h.Store.SetFloat(SoundManager.BgmKey, v);
+        if (stored is { } v) h.Store.SetFloat("setting.sound.bgm", v);
         var d = Open("N");
         Seconds(5.2f);
         d.OnClickClose();

@@ -33,10 +33,10 @@ public abstract class PeripheryTest : ShellTest, IDisposable
         using (new TextTestSupport.Language("en")) TextTestSupport.Run(StringManager.New().Load());
     }
 
-    /// <summary>Steps until the condition holds, in real time so the fake server's answers arrive (at least the frames given, at most a minute).</summary>
+    /// <summary>Steps until the condition holds, in real time so the fake server's answers arrive (at least the frames given, at most the wait limit).</summary>
     protected void Until(Func<bool> condition, string what, int frames = 600)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < frames || DateTime.UtcNow < deadline) && !condition(); i++)
         {
             Step();

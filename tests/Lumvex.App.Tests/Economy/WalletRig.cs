@@ -58,8 +58,8 @@ internal sealed class WalletRig : IDisposable
         return Task.Run(() => Service.BuyInStoreAsync(productId, token)).GetAwaiter().GetResult();
     }
 
-    public void Until(Func<bool> condition, string what, double seconds = 60) =>
-        Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(seconds)), $"timed out waiting for {what}");
+    public void Until(Func<bool> condition, string what) =>
+        Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), $"timed out waiting for {what}");
 
     /// <summary>Steps until the busy veil has gone (it stays at least 1 s).</summary>
     public void VeilGone() => Until(() => !Loader.IsOn, "the veil to go");

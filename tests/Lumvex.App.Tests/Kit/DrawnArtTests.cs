@@ -59,7 +59,7 @@ public class DrawnArtTests : IDisposable
         }
         var threads = new List<int>();
         var art = new DrawnArt("w", ["a", "b", "c"], p => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); return Plain(1); }, root);
-        Assert.True(art.Prepare().Wait(TimeSpan.FromSeconds(60)), "the pictures were not drawn");
+        Assert.True(art.Prepare().Wait(Lumvex.TestSupport.Waits.Limit), "the pictures were not drawn");
         Assert.Equal(3, threads.Count);
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
         Assert.NotNull(art.Png("c"));

@@ -39,6 +39,10 @@ internal static class FingerDrag
         host.Step();
     }
 
+    /// <summary>What a hit test at the point meets, by its path, for a failure's message.</summary>
+    public static string HitAt(HeadlessHost host, Vector2 at) =>
+        host.Engine.GetSystem<UiSystem>().Raycast(at)?.GameObject.PathName ?? "nothing";
+
     /// <summary>Whether a hit test at the point reaches <paramref name="go"/> or one of its children.</summary>
     public static bool Reaches(HeadlessHost host, Vector2 at, GameObject go)
     {

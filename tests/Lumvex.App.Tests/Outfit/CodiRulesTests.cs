@@ -177,11 +177,26 @@ public sealed class CodiRulesTests : IDisposable
         h.SignIn("m1", "t1");
         h.Server.Reply("{\"code\":200,\"coordination\":{\"coordination_id\":12,\"content\":\"Pastel day\",\"user\":{\"mid\":\"u1\",\"nickname\":\"Mimi\"}}}");
         var dlg = DialogOpenCodi.Show(12);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, Lumvex.TestSupport.Waits.Limit));
         DialogManager.OnBackPressed();
         DialogManager.OnClickCover();
         h.Host.Step(30);
         Assert.Same(dlg, DialogManager.Top);
         Assert.False(dlg.removed);
+    }
+
+    [Fact]
+    public void An_outfit_record_and_the_outfit_totals_read_each_count_from_its_own_key()
+    {
+        var codi = new CodiData(Lumvex.Engine.Json.JsonValue.Parse("""
+            {"coordination_id":41,"like_count":7,"comment_count":2,"sold_count":3,"did_like":1,"is_following":1,
+             "created_at":1700000000,"content":"Picnic","user":{"mid":"u9","nickname":"Rin"}}
+            """));
+        Assert.Equal((41, 7, 2, 3, 1, 1), (codi.contentId, codi.likeCount, codi.commentCount, codi.soldCount, codi.didLike, codi.isFollwing));
+        Assert.Equal(("Picnic", "u9", 1700000000), (codi.content, codi.userId, codi.createdAt));
+
+        var totals = new ResGetCodiStat();
+        totals.SetResponse(Lumvex.Engine.Json.JsonValue.Parse("""{"code":200,"coordination_count":12,"like_count":40,"sold_count":5}"""));
+        Assert.Equal((12, 40, 5), (totals.codiCount, totals.likeCount, totals.soldCount));
     }
 }

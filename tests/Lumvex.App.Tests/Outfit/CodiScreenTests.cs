@@ -52,7 +52,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), what);
 
     void Settle(int frames = 90) => h.Host.Step(frames);
 

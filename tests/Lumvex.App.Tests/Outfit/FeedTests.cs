@@ -43,7 +43,7 @@ public sealed class FeedTests : IDisposable
             "{\"coordination_id\":" + i + ",\"like_count\":" + (10 * i) + ",\"did_like\":0,\"comment_count\":0,\"content\":\"Look " + i
             + "\",\"user\":{\"mid\":\"u" + i + "\",\"nickname\":\"U" + i + "\"}}")) + "]}";
 
-    void Until(Func<bool> done, string what) => Assert.True(h.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(60)), what);
+    void Until(Func<bool> done, string what) => Assert.True(h.Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);
 
     OOTDActivity Open(params int[] ids)
     {

@@ -85,7 +85,7 @@ internal sealed class OutfitRig : IDisposable
     public Model Model => MyModelManager.manager.GetModel(10001);
 
     public void Until(Func<bool> done, string what) =>
-        Assert.True(H.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(60)), what);
+        Assert.True(H.Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);
 
     public T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top);
 

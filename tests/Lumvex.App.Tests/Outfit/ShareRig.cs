@@ -36,7 +36,7 @@ internal sealed class ShareRig : IDisposable
     public FakeServer Server => H.Server;
 
     public void Until(Func<bool> done, string what) =>
-        Assert.True(H.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(60)), what);
+        Assert.True(H.Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);
 
     public void Seconds(float s) => H.Host.Step((int)(s * 60) + 1);
 

@@ -72,7 +72,7 @@ public class ShareWindowTests
 
         public void StepUntil(Func<bool> done, string what)
         {
-            var end = DateTime.UtcNow.AddSeconds(30);
+            var end = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
             while (!done() && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
             Assert.True(done(), what);
         }
@@ -130,6 +130,44 @@ public class ShareWindowTests
         Assert.Equal("""{"itemset_id":6000010}""", System.Text.Encoding.UTF8.GetString(itemParts[0].Data));
         var itemPicture = Texture.FromImage(itemParts[1].Data);
         Assert.Equal((ShareStage.Side, ShareStage.Side), (itemPicture.Width, itemPicture.Height));
+    }
+
+    [Fact]
+    public void Posting_an_outfit_renders_its_share_picture_and_sends_it_under_the_written_outfits_id()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var rig = new Rig();
+        rig.Host.Engine.Templates.Instantiate(CodiStage.TemplatePath);
+        var runner = new Lumvex.Engine.Core.GameObject("runner").AddComponent<Runner>();
+        // The render leaves the three pictures, the whole body the rig's pink figure (the flow clears the old ones first).
+        var figure = File.ReadAllBytes(Path.Combine(rig.Snaps, Snapshot.WholeBody));
+        SnapshotHelper.Render = (_, done) =>
+        {
+            foreach (var name in new[] { Snapshot.Face, Snapshot.UpperBody })
+                File.WriteAllBytes(Path.Combine(rig.Snaps, name), new Texture(4, 4).EncodeToPng());
+            File.WriteAllBytes(Path.Combine(rig.Snaps, Snapshot.WholeBody), figure);
+            done();
+        };
+        var model = new Model("me", 10001) { wearingList = new WearingList { modelId = 10001, color = 1 } };
+        new SnapshotHelper { runner = runner, model = model }.Action(null);
+        rig.StepUntil(() => Lumvex.App.Shell.Dialogs.DialogManager.Top is DialogSnapshot, "the snapshot dialog");
+        var dialog = (DialogSnapshot)Lumvex.App.Shell.Dialogs.DialogManager.Top!;
+        dialog.message!.Text = "Picnic";
+        dialog.checkTimeline.IsOn = true;
+        dialog.checkProfile.IsOn = false;
+        rig.Frames(3);
+
+        rig.Server.Reply("""{"code":200,"coordination_id":321,"content":"Picnic","user":{"mid":"me"}}""");
+        dialog.OnClickOk();
+        rig.StepUntil(() => rig.To("social/coordination/image").Count == 1 && !CodiStage.manager!.IsBusy, "the share picture sent");
+
+        Assert.Single(rig.To("coordination/write"));
+        var parts = Multipart.Parse(rig.To("social/coordination/image").Single());
+        Assert.Equal("""{"coordination_id":321}""", System.Text.Encoding.UTF8.GetString(parts[0].Data));
+        var picture = Texture.FromImage(parts[1].Data);
+        Assert.Equal((1024, 1024), (picture.Width, picture.Height));
+        var middle = picture.GetPixel(512, 512);
+        Assert.True(middle.R > 200 && middle.G < 160, $"the posted figure stands in the middle: {middle}");
     }
 
     [Fact]

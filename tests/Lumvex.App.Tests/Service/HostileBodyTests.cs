@@ -97,7 +97,7 @@ public class HostileBodyTests
                 me.Refresh();
                 most = Math.Max(most, me.WorkingSet64 - before);
                 return most > Bound || (pictures.All(p => p.IsCompleted) && done == 2);
-            }, TimeSpan.FromSeconds(60));
+            }, Lumvex.TestSupport.Waits.Limit);
 
             Assert.True(most <= Bound, $"the app grew by {most >> 20} MiB while refusing the bodies");
             Assert.True(ended, "the downloads and requests did not end");

@@ -112,7 +112,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
             p.Host.Step();
             working.Add(manager.Working);
             // Each request reaches the network before the next frame starts another, so their order shows.
-            if (frame < 5) Assert.True(SpinWait.SpinUntil(() => p.Net.Started.Count > before, TimeSpan.FromSeconds(60)), $"request {frame + 1} never reached the network");
+            if (frame < 5) Assert.True(SpinWait.SpinUntil(() => p.Net.Started.Count > before, Lumvex.TestSupport.Waits.Limit), $"request {frame + 1} never reached the network");
         }
         Assert.Equal([1, 2, 3, 4, 5, 5, 5, 5], working);
         Assert.Equal(5, manager.Waiting);

@@ -59,7 +59,7 @@ public sealed class PictureDownloadTests : IDisposable
         NetworkManager.Http = new HttpService(new Handler(() => new Trickle(12, pause, stall, time))) { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
         var loader = new WebImageLoader("http://img.test/u/face.png", null);
         loader.SendWebRequest();
-        Assert.True(host.StepUntilRealtime(() => loader.isDone, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => loader.isDone, Lumvex.TestSupport.Waits.Limit));
         if (error == null)
         {
             Assert.Null(loader.error);

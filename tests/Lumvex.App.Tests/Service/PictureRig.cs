@@ -103,7 +103,7 @@ internal sealed class PictureRig : IDisposable
     public bool Download(string path)
     {
         var task = new WebImageDownloader(path).Download();
-        Assert.True(Host.StepUntilRealtime(() => task.IsCompleted, TimeSpan.FromSeconds(60)), "download did not end");
+        Assert.True(Host.StepUntilRealtime(() => task.IsCompleted, Lumvex.TestSupport.Waits.Limit), "download did not end");
         return task.Result;
     }
 
@@ -111,7 +111,7 @@ internal sealed class PictureRig : IDisposable
     public void NewRun() => WebImageManager.Instance.ForgetFetched();
 
     public void StepUntil(Func<bool> done, string what) =>
-        Assert.True(Host.StepUntilRealtime(done, TimeSpan.FromSeconds(60)), what);
+        Assert.True(Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);
 
     public WebImage View(string path, Sprite? fallback = null, bool ignoreEtag = false)
     {

@@ -87,7 +87,8 @@ public class PipelineTests : IDisposable
     {
         var d = new TheoryData<string, int, bool>();
         foreach (var op in new[] { "post", "multipart", "profile", "creator", "creator as a request" })
-            foreach (var code in new[] { 200, 1013, 1101, 1102, 1103, 406, 0, 500 })
+            // Beside the accepted codes, their neighbours and 1009 (refused as already done), which are failures.
+            foreach (var code in new[] { 200, 1013, 1101, 1102, 1103, 406, 0, 500, 1009, 1012, 1014, 1100, 1104 })
                 d.Add(op, code, code == 200 || (op == "post" && code is 1013 or 1101 or 1102 or 1103));
         return d;
     }
@@ -177,7 +178,7 @@ public class PipelineTests : IDisposable
         NetworkManager.Http = new HttpService();
         string? error = null;
         var task = h.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => { }, e => error = e));
-        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)), "the send did not end");
+        Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit), "the send did not end");
         Assert.Equal(Plain, error);
         Assert.DoesNotContain("127.0.0.1", error);
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("refused", StringComparison.OrdinalIgnoreCase));
@@ -223,7 +224,7 @@ public class PipelineTests : IDisposable
         var called = 0;
         h.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => called++, _ => called++));
         Assert.Equal(0, called);
-        Assert.True(h.Host.StepUntilRealtime(() => called == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => called == 1, Lumvex.TestSupport.Waits.Limit));
 
         h.Server.Gate = new TaskCompletionSource();
         var underWay = HttpService.UnderWay;
@@ -236,7 +237,7 @@ public class PipelineTests : IDisposable
         h.Host.Step(1);
         h.Server.Gate.SetResult();
         // Both replies read, however long that takes here, and frames after for a callback that should not come.
-        Assert.True(h.Host.StepUntilRealtime(() => HttpService.UnderWay <= underWay, TimeSpan.FromSeconds(60)), "the replies never came");
+        Assert.True(h.Host.StepUntilRealtime(() => HttpService.UnderWay <= underWay, Lumvex.TestSupport.Waits.Limit), "the replies never came");
         h.Host.StepUntilRealtime(() => false, TimeSpan.FromMilliseconds(200));
         Assert.Equal(1, called);
     }

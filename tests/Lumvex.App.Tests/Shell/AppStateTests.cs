@@ -88,15 +88,15 @@ public class AppStateTests
             var opened = new List<string>();
             using var app = new HeadlessHost();
             Fill(language, word, host, opened);
-            filled.SignalAndWait(TimeSpan.FromMinutes(1));
+            filled.SignalAndWait(Lumvex.TestSupport.Waits.Limit);
             var lines = Read(opened);
-            filled.SignalAndWait(TimeSpan.FromMinutes(1));
+            filled.SignalAndWait(Lumvex.TestSupport.Waits.Limit);
             return lines;
         }
 
         var ja = Task.Factory.StartNew(() => RunApp("ja", "beta", "https://b.lumvex.test/"), TaskCreationOptions.LongRunning);
         var en = RunApp("en", "alpha", "https://a.lumvex.test/");
-        Assert.True(ja.Wait(TimeSpan.FromMinutes(2)), "the second app did not finish");
+        Assert.True(ja.Wait(Lumvex.TestSupport.Waits.Limit * 2), "the second app did not finish");
 
         Assert.Equal(
             ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",

@@ -79,7 +79,7 @@ public class AppTests
         Assert.Equal("en", TextLanguage.Current);
 
         // The text table and reserved words load as frame-stepped tasks.
-        Assert.True(h.Host.StepUntilRealtime(() => StringManager.list.ContainsKey("common.cancel"), TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => StringManager.list.ContainsKey("common.cancel"), Lumvex.TestSupport.Waits.Limit));
         Assert.Equal("Cancel", StringManager.GetString("common.cancel"));
     }
 
@@ -229,7 +229,7 @@ public class AppTests
         h.Step();
         Assert.Equal(SceneNames.Logo, h.ActiveScene);
         Assert.True(App.IsValid());
-        Assert.True(AppScene.CheckApp());
+        Assert.True(Scene.CheckApp());
     }
 
     [Fact]

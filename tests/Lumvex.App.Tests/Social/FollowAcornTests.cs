@@ -54,7 +54,7 @@ public sealed class FollowAcornTests : PeopleRig
         Assert.Equal("r1", Bodies(Give).Single()["mid"]!.GetValue<string>());
         var dialog = (DialogSendAcorn)DialogManager.Top!;
         Assert.Equal("You gave Nana 1 acorn", dialog.title!.Text);
-        Assert.Equal(StringManager.GetStringFormat("DialogSendAcorn.002", left), dialog.text!.Text);
+        Assert.Equal($"Acorns you can still give today: {left}", dialog.text!.Text);
         Assert.Equal(left, World.app.giftAcorn);
         Assert.False(row.button!.ActiveSelf);
     }
@@ -62,6 +62,8 @@ public sealed class FollowAcornTests : PeopleRig
     [Fact]
     public void With_no_allowance_the_send_button_shows_but_only_toasts_and_a_refused_gift_keeps_the_button()
     {
+        // The words as the user reads them: the English table.
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         World.app.giftAcorn = 0;
         var screen = Open("follower");
@@ -69,7 +71,7 @@ public sealed class FollowAcornTests : PeopleRig
         Assert.True(row.button!.ActiveSelf);
         finger.Tap(row.button);
         h.Host.Step(10);
-        Assert.Equal([StringManager.GetString("people.001")], Toasts);
+        Assert.Equal(["You have no acorns left to give."], Toasts);
         Assert.Empty(Bodies(Give));
 
         World.app.giftAcorn = 2;
@@ -84,6 +86,8 @@ public sealed class FollowAcornTests : PeopleRig
     [Fact]
     public void Taking_from_a_followed_user_and_from_a_visitor_shows_each_rows_amount_and_the_balance_the_service_sends()
     {
+        // The titles as the user reads them: the English table.
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
         server.Reply(Following, Rows("following_list", "following_count", Followed("f1", "Momo", 3)));
         server.Reply(Take, "{\"code\":200,\"money\":103}");
         server.Reply(Visitors, "{\"code\":200,\"page\":0,\"count\":1,\"touched_list\":[{\"touched_date\":20261219,\"host_mid\":\"v1\",\"nickname\":\"Vivi\",\"money\":2,\"touched_at\":1}]}");
@@ -93,7 +97,7 @@ public sealed class FollowAcornTests : PeopleRig
         Assert.Equal("+3", row.buttonText!.Text);
         finger.Tap(row.button!);
         Until(() => DialogManager.Top is DialogReceiveAcorn && !Loader.IsOn, "the receive dialog");
-        Assert.Equal(StringManager.GetStringFormat("DialogRecvAcorn.001", 3, "Momo"), ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
+        Assert.Equal("Momo gave you 3 acorns", ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
         Assert.Equal("f1", Bodies(Take).Single()["mid"]!.GetValue<string>());
         Assert.Equal(103, World.app.acorn);
         Assert.False(row.button!.ActiveSelf);
@@ -105,7 +109,7 @@ public sealed class FollowAcornTests : PeopleRig
         var visitor = Row<VisitorCellView>(screen.visitorScrollerController!.scroller!, c => c.data?.mid == "v1");
         finger.Tap(visitor.button!);
         Until(() => DialogManager.Top is DialogReceiveAcorn && !Loader.IsOn, "the second receive dialog");
-        Assert.Equal(StringManager.GetStringFormat("DialogRecvAcorn.001", 2, "Vivi"), ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
+        Assert.Equal("Vivi gave you 2 acorns", ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
         var body = Bodies(TakeTouch).Single();
         Assert.Equal((20261219, "v1"), (body["touched_date"]!.GetValue<int>(), body["host_mid"]!.GetValue<string>()));
         Assert.Equal(105, World.app.acorn);

@@ -65,7 +65,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         return rig;
     }
 
-    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+    void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Pause(double seconds)
     {
@@ -73,7 +73,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / rig!.Host.FrameTime);
-        rig!.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        rig!.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     string[] Asked(string path) => recorder.Seen.Where(s => s.Path == path).Select(s => s.Body).ToArray();

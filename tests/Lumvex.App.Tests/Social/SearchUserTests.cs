@@ -16,12 +16,6 @@ public sealed class SearchUserTests : PeopleRig
 {
     const string All = "follower/search_user_list", Following = "follower/search_following_list", Followers = "follower/search_follower_list";
 
-    void Pause(double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until, TimeSpan.FromSeconds(seconds + 5));
-    }
-
     static string Found(string key, params string[] nicks) =>
         $"{{\"code\":200,\"page\":0,\"count\":{nicks.Length},\"{key}\":[{string.Join(",", nicks.Select(n => $"{{\"mid\":\"{n.ToLowerInvariant()}\",\"nickname\":\"{n}\"}}"))}]}}";
 
@@ -131,7 +125,8 @@ public sealed class SearchUserTests : PeopleRig
         ActivityManager.Pop();
         Until(() => ActivityManager.GetActivity() == screen, "back on the search");
         Fader.FadeIn(0.01f);
-        Pause(0.3);
+        // The fade ends on a frame of its own, which a loaded machine may reach later than any pause.
+        Until(() => !Fader.IsCovering, "the fade gone");
         finger.Tap(RowOf("hanabi"));
         Until(() => ToastManager.Instance.list.Any(t => t.text == RoomVisit.FailureToast), "the refusal");
         Assert.False(Loader.IsOn);

@@ -221,7 +221,7 @@ public class StoryWindowTests
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
         // Only a story that hangs meets this: each of its waits has its own time-out, and a busy machine plays slowly.
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(600));
+        using var limit = new CancellationTokenSource(Lumvex.TestSupport.Waits.Limit * 10);
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {

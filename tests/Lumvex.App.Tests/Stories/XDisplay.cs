@@ -30,7 +30,7 @@ internal sealed class XDisplay : IDisposable
         _ = p.StandardError.ReadToEndAsync();
         // The number comes once the server takes connections; on a busy machine a start can take a while.
         string? line;
-        try { line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120)); }
+        try { line = await p.StandardOutput.ReadLineAsync().WaitAsync(Lumvex.TestSupport.Waits.Limit * 2); }
         catch (TimeoutException) { line = "no number in 120 s"; }
         if (!int.TryParse(line, out var n))
         {

@@ -112,7 +112,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         var tool = PhotoToolScene.Build(kind, account);
         before?.Invoke(tool);
         // The outfit tool draws every seeded outfit (a few hundred): slow on a loaded machine, never endless.
-        var end = DateTime.UtcNow.AddSeconds(300);
+        var end = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit * 5);
         while (!tool.finished && DateTime.UtcNow < end) host.StepFrame(++frame, frameTime: 1f / 60f);
         Assert.True(tool.finished, "the photo tool did not finish");
         return tool;

@@ -86,7 +86,7 @@ public class PerEngineStateTests
             if (exchange != null)
             {
                 held.Release.SetResult();
-                Assert.True(exchange.Wait(TimeSpan.FromMinutes(1)), "the held reply never came");
+                Assert.True(exchange.Wait(Lumvex.TestSupport.Waits.Limit), "the held reply never came");
                 Assert.Equal(204, exchange.Result.StatusCode);
             }
             meet();

@@ -71,14 +71,14 @@ public class PhoneShapeWindowTests
         {
             var win = Raylib.GetWindowPosition();
             Pointer.MoveTo((int)win.X + x, (int)win.Y + y);
-            for (var until = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < until && Raylib.GetMousePosition() != new Vector2(x, y);) Host.StepFrame();
+            for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); DateTime.UtcNow < until && Raylib.GetMousePosition() != new Vector2(x, y);) Host.StepFrame();
             Assert.Equal(new Vector2(x, y), Raylib.GetMousePosition());
             Frames(2);
             Pointer.Button(true);
             Pointer.Button(false);
             // Inside, the release is waited for however late it comes; a click on a bar is seen nowhere.
             var inside = Input.Source!.PointerPresent;
-            for (var until = DateTime.UtcNow.AddSeconds(60); inside && DateTime.UtcNow < until;)
+            for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); inside && DateTime.UtcNow < until;)
             {
                 Host.StepFrame();
                 if (Input.PointerWentUp) break;
@@ -123,7 +123,7 @@ public class PhoneShapeWindowTests
         // The X server delivers in its own time: each event is waited for before the next is sent.
         void Until(Func<bool> seen)
         {
-            for (var until = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < until && !seen();) rig.Host.StepFrame();
+            for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); DateTime.UtcNow < until && !seen();) rig.Host.StepFrame();
             Assert.True(seen());
             rig.Frames(2);
         }
@@ -235,7 +235,7 @@ public class PhoneShapeWindowTests
         {
             Raylib.SetWindowSize(w, h);
             // The new size reaches Raylib with the events polled at a frame's end; the very next frame must use it.
-            for (var until = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < until && Raylib.GetRenderWidth() != w;) rig.Host.StepFrame();
+            for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); DateTime.UtcNow < until && Raylib.GetRenderWidth() != w;) rig.Host.StepFrame();
             Assert.Equal((w, h), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             rig.Host.StepFrame();
         }

@@ -146,7 +146,7 @@ public class TaskTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
         }
         var t = Work();
-        Assert.True(host.StepUntilRealtime(() => t.IsCompleted, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => t.IsCompleted, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(frameThread, resumedOn);
     }
 

@@ -283,7 +283,7 @@ public class GestureTests : IDisposable
     [InlineData(100f, 100f, SwipeDirection.Up)] // a tie counts as vertical
     public void Swipes_report_direction_and_delta_since_touch_down(float dx, float dy, SwipeDirection dir)
     {
-        var swipes = new List<Swipe>();
+        var swipes = new List<SwipeGesture>();
         rig.Input.Gestures.Swiped += swipes.Add;
         rig.Drag(new Vector2(300, 300), new Vector2(300 + dx, 300 + dy), 5);
         var s = Assert.Single(swipes);

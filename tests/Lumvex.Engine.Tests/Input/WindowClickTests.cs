@@ -34,7 +34,7 @@ public class WindowClickTests
         void Run(string args, int clicks)
         {
             using var xdo = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false })!;
-            var deadline = DateTime.UtcNow.AddSeconds(60);
+            var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
             while ((!xdo.HasExited || downs < clicks || ups < clicks) && DateTime.UtcNow < deadline) Frame();
             // A few frames more, where a doubled press would show.
             for (var i = 0; i < 10; i++) Frame();

@@ -18,7 +18,7 @@ public class WindowKeyTests
         // Control down, A down and up, Control up: all of it between two frames.
         Assert.True(fake.TapControlLetter('a'));
         var seen = false;
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         while (!seen && DateTime.UtcNow < deadline)
         {
             host.StepFrame();

@@ -156,7 +156,7 @@ public class HttpTests
             int? answeredOn = null;
             var text = "";
             var ok = live.Send(new HttpRequest("GET", server.Url("/fast")), r => { answeredOn = Environment.CurrentManagedThreadId; text = r.Text; }, Http);
-            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, TimeSpan.FromSeconds(60)));
+            Assert.True(host.StepUntilRealtime(() => ok.IsCompleted, Lumvex.TestSupport.Waits.Limit));
             Assert.True(ok.Result);
             Assert.Equal(frameThread, answeredOn);
             Assert.Equal("done", text);
@@ -165,11 +165,11 @@ public class HttpTests
             var doomed = new GameObject("doomed").AddComponent<Caller>();
             var called = false;
             var dropped = doomed.Send(new HttpRequest("GET", server.Url("/slow")), _ => called = true, Http);
-            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
+            Assert.True(host.StepUntilRealtime(() => server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
             GameObject.Destroy(doomed.GameObject);
             host.Step();
             release.SetResult();
-            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, TimeSpan.FromSeconds(60)));
+            Assert.True(host.StepUntilRealtime(() => dropped.IsCompleted, Lumvex.TestSupport.Waits.Limit));
             Assert.False(dropped.Result);
             host.Step(3);
             Assert.False(called);
@@ -278,7 +278,7 @@ public class HttpTests
             time.Advance(step);
             bytes.Release();
         }
-        var r = await call.WaitAsync(TimeSpan.FromSeconds(60));
+        var r = await call.WaitAsync(Lumvex.TestSupport.Waits.Limit);
 
         release.TrySetResult();
         if (error == null)
@@ -322,9 +322,9 @@ public class HttpTests
         });
         var request = new HttpRequest("GET", s.Url("/file.png")) { MaxBodyBytes = max };
         // A stall window far above a busy machine's pauses: only the bound may end these reads.
-        if (download) request.StallTimeout = TimeSpan.FromSeconds(60);
+        if (download) request.StallTimeout = Lumvex.TestSupport.Waits.Limit;
 
-        var r = await Http.SendAsync(request).WaitAsync(TimeSpan.FromSeconds(120));
+        var r = await Http.SendAsync(request).WaitAsync(Lumvex.TestSupport.Waits.Limit * 2);
 
         if (error == null) Assert.Equal((null, max), (r.Error, r.Body.Length));
         else
@@ -413,7 +413,7 @@ public class HttpTests
             using var answer = await http.OpenStreamAsync(new HttpRequest("GET", url));
             var buffer = new byte[16];
             var read = answer.Body.ReadAsync(buffer).AsTask();
-            await body.Waiting.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            await body.Waiting.Task.WaitAsync(Lumvex.TestSupport.Waits.Limit);
             time.Advance(TimeSpan.FromMilliseconds(300));
             var first = await Assert.ThrowsAnyAsync<IOException>(() => read);
             var again = await Assert.ThrowsAnyAsync<IOException>(async () => _ = await answer.Body.ReadAsync(buffer));
@@ -423,9 +423,9 @@ public class HttpTests
         else
         {
             var call = http.DownloadAsync(url);
-            await body.Waiting.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            await body.Waiting.Task.WaitAsync(Lumvex.TestSupport.Waits.Limit);
             time.Advance(TimeSpan.FromMilliseconds(300));
-            var r = await call.WaitAsync(TimeSpan.FromSeconds(60));
+            var r = await call.WaitAsync(Lumvex.TestSupport.Waits.Limit);
             Assert.Equal(("download stalled: no data for 0.3 s", 1), (r.Error, body.Reads));
         }
     }

@@ -33,13 +33,13 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
     {
         var store = Store(baseUrl, network);
         store.Initialize();
-        host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(60));
+        host.StepUntilRealtime(() => store.IsInitialized, Lumvex.TestSupport.Waits.Limit);
         return store;
     }
 
     StoreSheet Sheet()
     {
-        Assert.True(host.StepUntilRealtime(() => host.Engine.FindComponent<StoreSheet>() != null, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => host.Engine.FindComponent<StoreSheet>() != null, Lumvex.TestSupport.Waits.Limit));
         return host.Engine.FindComponent<StoreSheet>()!;
     }
 
@@ -71,7 +71,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.Purchase("pack_100", "4243");
         Assert.Equal([("pack_100", PurchaseFailureReason.ExistingPurchasePending)], failed);
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, Lumvex.TestSupport.Waits.Limit));
         var p = completed[0];
         Assert.Equal(("pack_100", "4242"), (p.Product.Name, p.AccountToken));
         Assert.Contains("4242", service.StoredPurchaseTexts());
@@ -122,10 +122,10 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.PurchaseCompleted += completed.Add;
         store.PurchaseFailed += (p, r) => failed.Add((p.Name, r));
         store.Initialize();
-        Assert.True(host.StepUntilRealtime(() => store.IsInitialized, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => store.IsInitialized, Lumvex.TestSupport.Waits.Limit));
         store.Purchase("pack_100", "5");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => failed.Count == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => failed.Count == 1, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         Assert.Empty(completed);
         Assert.Empty(store.Unfinished);
@@ -138,7 +138,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.True(store.IsInitialized);
         store.Purchase("pack_100", "77");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal([("pack_100", PurchaseFailureReason.PurchasingUnavailable)], failed);
         var found = completed[0];
         Assert.Equal(("pack_100", "77"), (found.Product.Name, found.AccountToken));
@@ -146,7 +146,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         store.Finish(found);
 
         // Finished: the store lists it no more, so a restart delivers nothing.
-        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => !service.StoredPurchaseTexts().Contains(found.Receipt), Lumvex.TestSupport.Waits.Limit));
         completed.Clear();
         Started();
         Assert.Empty(completed);
@@ -174,7 +174,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         var first = Started();
         first.Purchase("pack_2500", "31");
         Sheet().OnBuy();
-        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => completed.Count == 1, Lumvex.TestSupport.Waits.Limit));
         var bought = completed[0];
 
         completed.Clear();
@@ -182,7 +182,7 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         Assert.Equal([bought], completed);
         second.Finish(bought);
         // The store hears of the finish in the background; a start before its answer would rightly list it again.
-        Assert.True(host.StepUntilRealtime(() => HttpService.UnderWay == 0, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => HttpService.UnderWay == 0, Lumvex.TestSupport.Waits.Limit));
 
         completed.Clear();
         var third = Started();

@@ -46,12 +46,12 @@ public class SceneRenderTests
 
     sealed class Driver : Component { }
 
-    /// <summary>Steps frames until the task ends (a read-back's pixels are made on a worker: at most a minute).</summary>
+    /// <summary>Steps frames until the task ends (a read-back's pixels are made on a worker: at most the wait limit).</summary>
     static void RunTask(WindowHost host, IEnumerator routine)
     {
         var driver = new GameObject("driver").AddComponent<Driver>();
         var handle = driver.StartTask(routine);
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; DateTime.UtcNow < deadline && handle.IsRunning; i++) host.StepFrame(i + 1);
         Assert.True(handle.Completed, handle.Error?.ToString() ?? "the task did not finish");
     }
@@ -132,7 +132,7 @@ public class SceneRenderTests
         // The window's frame is grabbed: drawn into a target next frame and copied out after its swap, so the frame
         // thread never waits for the rasteriser; its pixels are made on a worker.
         Assert.False(req.IsDone);
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var f = 3; DateTime.UtcNow < deadline && !req.IsDone; f++)
         {
             host.StepFrame(f);

@@ -161,7 +161,7 @@ public class AudioPlayerTests
         Assert.True(p.IsPlaying);
 
         rest.SetResult();
-        for (var until = DateTime.UtcNow.AddSeconds(60); !clip.Stream.Completed && DateTime.UtcNow < until;) await Task.Delay(10);
+        for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); !clip.Stream.Completed && DateTime.UtcNow < until;) await Task.Delay(10);
         Assert.True(clip.Stream.Completed);
         Assert.False(clip.DownloadFailed);
         Assert.Equal(12000, clip.Stream.Length);
@@ -174,7 +174,7 @@ public class AudioPlayerTests
         for (var i = 0; i < 40; i++) { frames[i * 417] = 0xFF; frames[i * 417 + 1] = 0xFB; frames[i * 417 + 2] = 0x90; frames[i * 417 + 3] = 0xC4; }
         await using var server = new Net.LoopbackServer(r => new Net.CannedAnswer(200, "OK", frames));
         var clip = (await AudioDownload.LoadAsync(new HttpService(), server.Url("/s.mp3")))!;
-        for (var until = DateTime.UtcNow.AddSeconds(60); !clip.Stream!.Completed && DateTime.UtcNow < until;) await Task.Delay(10);
+        for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); !clip.Stream!.Completed && DateTime.UtcNow < until;) await Task.Delay(10);
 
         Assert.InRange(clip.Length, 1.0f, 1.1f);
         var p = new AudioPlayer(Null) { Clip = clip };

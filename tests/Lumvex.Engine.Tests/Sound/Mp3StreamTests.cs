@@ -27,7 +27,7 @@ public class Mp3StreamTests
         buffer.Append(frames.AsSpan(0, 417 * 10));
         using var decoder = new Mp3Decoder(buffer.OpenReader(), "test");
 
-        for (var until = DateTime.UtcNow.AddSeconds(60); decoder.SampleRate == 0 && DateTime.UtcNow < until;) await Task.Delay(10);
+        for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); decoder.SampleRate == 0 && DateTime.UtcNow < until;) await Task.Delay(10);
         Assert.Equal(44100, decoder.SampleRate);
         Assert.Equal(1, decoder.Channels);
         Assert.False(decoder.Finished);
@@ -36,7 +36,7 @@ public class Mp3StreamTests
         buffer.Complete(failed: false);
         var total = 0;
         var chunk = new float[4096];
-        for (var until = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < until;)
+        for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit); DateTime.UtcNow < until;)
         {
             var got = decoder.Take(chunk);
             total += got;

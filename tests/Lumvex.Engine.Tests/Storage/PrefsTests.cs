@@ -326,7 +326,7 @@ public sealed class PrefsSaverTests : IDisposable
             writerThreads.Add(Environment.CurrentManagedThreadId);
             // A worker's write is held as long as the test holds it; one on the frame thread (the fault) is not, or it
             // would hang the test, and the held write shows on the disk.
-            if (Environment.CurrentManagedThreadId != frameThread) gate.Wait(TimeSpan.FromSeconds(60));
+            if (Environment.CurrentManagedThreadId != frameThread) gate.Wait(Lumvex.TestSupport.Waits.Limit);
             if (Volatile.Read(ref failing)) throw new IOException("disk full");
         };
         try
@@ -336,7 +336,7 @@ public sealed class PrefsSaverTests : IDisposable
                 ? Lumvex.Engine.Json.JsonValue.Parse(System.IO.File.ReadAllText(File))["values"][key]["v"].AsInt : 0;
             void StepUntil(Func<bool> done)
             {
-                var deadline = DateTime.UtcNow.AddSeconds(60);
+                var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
                 while (!done() && DateTime.UtcNow < deadline) { host.Step(); Thread.Sleep(5); }
                 Assert.True(done());
             }

@@ -84,6 +84,38 @@ public class OutfitApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         Assert.NotEqual(0, gone);
     }
 
+    [Fact]
+    public async Task A_deleted_outfit_leaves_every_list_that_showed_it()
+    {
+        var (owner, viewer) = (await service.CreateUserAsync(), await service.CreateUserAsync());
+        var set = service.AddDesign(viewer.Mid, "Gone scarf");
+        var kept = service.AddOutfit(owner.Mid, set);
+        var gone = service.AddOutfit(owner.Mid, set);
+        var written = await UploadAsync(service, owner, "coordination/write", new { model_id = 10001, background_itemset_id = 0, content = "Soon gone" });
+        var newest = Int(written, "coordination_id");
+
+        async Task<int[]> Ids(string path, object body) =>
+            [.. (await service.PostAsync(path, viewer, body))["coordination_list"]!.AsArray().Select(n => Int(n, "coordination_id"))];
+        async Task<int[]> Timeline() =>
+            [.. (await service.PostAsync("timeline/get_host_list", viewer, new { host_mid = owner.Mid, page = 0, count = 30 }))["timeline_list"]!.AsArray()
+                .Where(t => t!["content_type"]!.GetValue<string>() == "coordination").Select(t => Int(t, "content_id"))];
+        Assert.Contains(newest, await Ids("coordination/get_all_list", new { page = 0, count = 30, type = "new" }));
+        Assert.Contains(newest, await Ids("coordination/get_list_by_recommendation", new { page = 0, count = 30 }));
+        Assert.Equal([newest, gone, kept], (await Timeline()).Order().Reverse());
+
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/delete", owner, new { coordination_id = gone }));
+        LocalServiceFixture.Expect200(await service.PostAsync("coordination/delete", owner, new { coordination_id = newest }));
+
+        Assert.Equal([kept], await Ids("coordination/get_list", new { mid = owner.Mid, page = 0, count = 30 }));
+        Assert.Equal([kept], await Ids("coordination/get_list_by_itemset", new { itemset_id = set, page = 0, count = 30 }));
+        Assert.Equal([kept], await Ids("coordination/get_list_by_customizer", new { customizer_mid = viewer.Mid, page = 0, count = 30 }));
+        Assert.DoesNotContain(newest, await Ids("coordination/get_all_list", new { page = 0, count = 30, type = "new" }));
+        Assert.DoesNotContain(newest, await Ids("coordination/get_list_by_recommendation", new { page = 0, count = 30 }));
+        Assert.Equal([kept], await Timeline());
+        Assert.Equal(1, Int(await service.PostAsync("coordination/get_statistics", viewer, new { host_mid = owner.Mid }), "coordination_count"));
+        Assert.Equal(1, Int(await service.PostAsync("coordination/get_statistics_by_itemset", viewer, new { itemset_id = set }), "coordination_count"));
+    }
+
     [Theory]
     [InlineData("hot", "like_count")]
     [InlineData("new", "created_at")]
@@ -94,6 +126,36 @@ public class OutfitApiTests(LocalServiceFixture service) : IClassFixture<LocalSe
         var values = list.Select(n => Int(n, key)).ToList();
         Assert.True(values.Distinct().Count() > 1, "the seed gives outfits of different " + key);
         Assert.Equal(values.OrderByDescending(v => v), values);
+    }
+
+    /// <summary>Three outfits whose like counts, times and ids each give another order.</summary>
+    [Fact]
+    public async Task Hot_runs_by_likes_and_new_by_time_whatever_the_ids()
+    {
+        var owner = await service.CreateUserAsync();
+        async Task<List<JsonNode>> All(string type) =>
+            [.. (await service.PostAsync("coordination/get_all_list", owner, new { page = 0, count = 30, type }))["coordination_list"]!.AsArray().Select(n => n!)];
+        var most = (await All("hot")).Select(n => Int(n, "like_count")).DefaultIfEmpty(0).Max();
+        var db = new Lumvex.LocalService.Storage.Database(service.Host.DataDir);
+        while (db.Read(sql => sql.Scalar<long>("SELECT COUNT(*) FROM users")) < most + 3) await service.CreateUserAsync();
+
+        var (x, y, z) = (service.AddOutfit(owner.Mid), service.AddOutfit(owner.Mid), service.AddOutfit(owner.Mid));
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        foreach (var (id, later, likes) in new[] { (x, 100, most + 2), (y, 300, most + 1), (z, 200, most + 3) })
+            db.Write(sql =>
+            {
+                sql.Execute("UPDATE coordinations SET created_at = $t WHERE coordination_id = $id", ("$t", now + later), ("$id", id));
+                sql.Execute("""
+                    INSERT INTO likes (mid, target_type, target_id, created_at)
+                    SELECT mid, 'coordination', $id, 0 FROM users ORDER BY mid LIMIT $n
+                    """, ("$id", id), ("$n", likes));
+            });
+
+        var hot = await All("hot");
+        Assert.Equal([z, x, y], hot.Take(3).Select(n => Int(n, "coordination_id")));
+        Assert.Equal([most + 3, most + 2, most + 1], hot.Take(3).Select(n => Int(n, "like_count")));
+        Assert.All(hot.Skip(3), n => Assert.True(Int(n, "like_count") <= most));
+        Assert.Equal([y, z, x], (await All("new")).Take(3).Select(n => Int(n, "coordination_id")));
     }
 
     [Fact]

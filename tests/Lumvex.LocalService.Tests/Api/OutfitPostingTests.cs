@@ -35,6 +35,25 @@ public class OutfitPostingTests(LocalServiceFixture service) : IClassFixture<Loc
     }
 
     [Fact]
+    public async Task A_written_outfit_records_the_sets_its_own_model_wears_and_none_of_another_models()
+    {
+        var user = await service.CreateUserAsync();
+        async Task<int[]> Worn(int model) =>
+            [.. (await service.PostAsync("inventory/get_wearing", user, new { host_mid = user.Mid, model_id = model }))["itemset_list"]!.AsArray()
+                .Select(s => s!["itemset_id"]!.GetValue<int>())];
+        var first = await Worn(10001);
+        var second = await Worn(10002);
+        Assert.NotEmpty(first);
+        Assert.NotEmpty(second);
+        Assert.Empty(first.Intersect(second));
+
+        var written = await WriteAsync(user, "First model", model: 10001);
+        Assert.Equal(200, Code(written));
+        var sets = await service.PostAsync("coordination/get_itemset_list", user, new { coordination_id = written["coordination_id"]!.GetValue<int>() });
+        Assert.Equal(first, sets["itemset_list"]!.AsArray().Select(s => s!["itemset_id"]!.GetValue<int>()));
+    }
+
+    [Fact]
     public async Task An_outfit_in_a_room_keeps_the_whole_room_picture_as_its_background_as_the_seeded_ones_do()
     {
         var user = await service.CreateUserAsync();

@@ -104,6 +104,12 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
         var user = await service.CreateUserAsync();
         var notices = List(await service.PostAsync("operation/get_notice_list", user), "notice_list");
         Assert.NotEmpty(notices);
+        // Only the notices marked for the start, of all the service holds.
+        var (start, other) = new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Read(sql =>
+            (sql.Query("SELECT notice_id FROM notices WHERE is_start = 1 ORDER BY notice_id", r => r.GetInt32(0)),
+             sql.Scalar<long>("SELECT COUNT(*) FROM notices WHERE is_start = 0")));
+        Assert.True(other > 0, "the seed holds notices that are not start notices");
+        Assert.Equal(start, notices.Select(n => n!["notice_id"]!.GetValue<int>()).Order());
         foreach (var notice in notices)
         {
             foreach (var key in new[] { "notice_id", "notice_type", "title_en", "title_ja", "url_en", "url_ja", "created_at" })
@@ -187,8 +193,13 @@ public class StartupRoadTests(LocalServiceFixture service) : IClassFixture<Local
     public async Task Block_lists_and_report_reasons()
     {
         var user = await service.CreateUserAsync();
-        Assert.All(List(await service.PostAsync("operation/get_blocked_user_list", user), "blocked_user_list"),
-            m => Assert.False(string.IsNullOrEmpty(m!.GetValue<string>())));
+        var blocked = "blocked-" + Guid.NewGuid().ToString("N")[..8];
+        new Lumvex.LocalService.Storage.Database(service.Host.DataDir).Write(sql =>
+            sql.Execute("INSERT INTO server_blocked_users (mid) VALUES ($mid)", ("$mid", blocked)));
+        var mids = List(await service.PostAsync("operation/get_blocked_user_list", user), "blocked_user_list").Select(m => m!.GetValue<string>()).ToList();
+        Assert.Contains(blocked, mids);
+        Assert.DoesNotContain(user.Mid, mids);
+        Assert.All(mids, m => Assert.False(string.IsNullOrEmpty(m)));
         Assert.All(List(await service.PostAsync("operation/get_blocked_itemset_list", user), "blocked_itemset_list"),
             i => Assert.True(i!.GetValue<int>() > 0));
 

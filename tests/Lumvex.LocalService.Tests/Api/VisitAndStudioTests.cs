@@ -31,11 +31,18 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
     {
         var (visitor, host) = (await service.CreateUserAsync(), await service.CreateUserAsync());
         Assert.Equal(0, Int(await Visit(visitor, host.Mid), "did_touch"));
+        var info = new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 };
+        var start = await service.PostAsync("user/get_info", visitor, info);
+        Assert.Equal(0, Int(start, "daily_touch_count"));
 
         var touched = await Touch(visitor, host.Mid);
         LocalServiceFixture.Expect200(touched);
         Assert.True(Int(touched, "reward_money") > 0);
         Assert.Equal((10, 1), (Int(touched, "daily_touch_max"), Int(touched, "daily_touch_count")));
+        // The reward is in the visitor's balance, which the reply and a later read both show, with the touch counted.
+        var after = await service.PostAsync("user/get_info", visitor, info);
+        Assert.Equal(Int(start, "money") + Int(touched, "reward_money"), Int(touched, "money"));
+        Assert.Equal((Int(touched, "money"), 1), (Int(after, "money"), Int(after, "daily_touch_count")));
         Assert.Equal(1, Int(await Visit(visitor, host.Mid), "did_touch"));
         AssertFailure(await Touch(visitor, host.Mid), ApiCodes.NotAllowed);
 
@@ -135,6 +142,16 @@ public class VisitAndStudioTests(LocalServiceFixture service) : IClassFixture<Lo
         // Nothing is left for the second follower today.
         AssertFailure(await service.PostAsync("follower/send_money", giver, new { mid = second.Mid }), ApiCodes.NotAllowed);
         Assert.Equal(0, await GiftMoney(giver));
+
+        // The follower collects the one acorn once; a second collect is told so and credits nothing.
+        var info = new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 };
+        var before = Int(await service.PostAsync("user/get_info", fan, info), "money");
+        var taken = await service.PostAsync("follower/receive_money", fan, new { mid = giver.Mid });
+        LocalServiceFixture.Expect200(taken);
+        Assert.Equal(before + 1, Int(taken, "money"));
+        var again = await service.PostAsync("follower/receive_money", fan, new { mid = giver.Mid });
+        Assert.Equal((1103, before + 1), (Code(again), Int(again, "money")));
+        Assert.Equal(before + 1, Int(await service.PostAsync("user/get_info", fan, info), "money"));
     }
 
     [Theory]

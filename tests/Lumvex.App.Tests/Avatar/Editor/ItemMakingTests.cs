@@ -163,7 +163,7 @@ public sealed class ItemMakingTests : IDisposable
         // The downloads finish on the client's threads: wait in real time for the hand-over or its refusal.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // A warning of this engine's own is the refusal; a worker's may be another test's.
-        while (tool.Calls.Count == 0 && !log.Entries.Any(e => e.Level >= LogLevel.Warning && e.Source != null) && clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (tool.Calls.Count == 0 && !log.Entries.Any(e => e.Level >= LogLevel.Warning && e.Source != null) && clock.Elapsed < Lumvex.TestSupport.Waits.Limit)
         {
             Step();
             Thread.Sleep(1);
@@ -200,7 +200,7 @@ public sealed class ItemMakingTests : IDisposable
         using var log = new LogCapture();
         EditorActivity.Open(model, Set(1, 1), Set(2, 1), Set(3, 1), target, null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (ToastManager.Instance.list.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (ToastManager.Instance.list.Count == 0 && clock.Elapsed < Lumvex.TestSupport.Waits.Limit)
         {
             Step();
             Thread.Sleep(1);
@@ -251,6 +251,8 @@ public sealed class ItemMakingTests : IDisposable
         File.WriteAllBytes(Snapshot.PathOf(Snapshot.ThumbnailName(target.setId, 1)), Png(4, 4));
         File.WriteAllBytes(Snapshot.PathOf(Snapshot.ThumbnailName(target.setId, 2)), Png(8, 8));
         server.Replies.Enqueue("{\"code\":200,\"customize_itemset\":{\"itemset_id\":6000001,\"name\":\"Remix\",\"item_list\":[],\"own_count\":1}}");
+        // A set worn over the upper body stays one once redrawn.
+        target.ignoreUpper = true;
         editor.RegisterItem("Remix", () => ActivityManager.Pop());
         Assert.True(StepUntil(() => made != null, 200));
         Assert.Equal(6000001, made!.setId);
@@ -262,6 +264,7 @@ public sealed class ItemMakingTests : IDisposable
         var expected = items == 2 ? 7 : 5;
         Assert.Equal(expected, parts.Count);
         Assert.Contains("\"material_itemset_id\":10", text);
+        Assert.Contains("\"ignore_face\":0,\"ignore_upper\":1,\"ignore_lower\":0", text);
         // Positions are the tool's, divided by 100, not the set's old offsets.
         Assert.Contains("\"layer_x\":2.5", text);
         Assert.Contains("\"layer_y\":-0.75", text);
@@ -494,5 +497,28 @@ public sealed class ItemMakingTests : IDisposable
         Assert.Equal(items == 2, text.Contains("image_2_1x"));
         Assert.Equal(items == 2, text.Contains("image_2_2x"));
         Assert.Contains("image_1_2x", text);
+    }
+
+    [Theory]
+    [InlineData("face", "\"ignore_face\":1,\"ignore_upper\":0,\"ignore_lower\":0")]
+    [InlineData("upper", "\"ignore_face\":0,\"ignore_upper\":1,\"ignore_lower\":0")]
+    [InlineData("lower", "\"ignore_face\":0,\"ignore_upper\":0,\"ignore_lower\":1")]
+    public void Each_cover_switch_of_the_wizard_reaches_the_upload_as_its_own_flag(string part, string flags)
+    {
+        var dlg = Wizard(Set(10, 1));
+        dlg.OnNext();
+        var option = Assert.IsType<PanelRegisterItem_Option>(dlg.current);
+        Assert.False(option.ignoreFace.IsOn || option.ignoreUpper.IsOn || option.ignoreLower.IsOn);
+        (part switch { "face" => option.ignoreFace, "upper" => option.ignoreUpper, _ => option.ignoreLower }).IsOn = true;
+        dlg.OnNext();
+
+        var info = dlg.newItemInfo;
+        Assert.True(DialogRegisterItem.SetPicture(info.layers[0], Png(12, 10), out _));
+        info.thumbnail_1x = Png(2, 2);
+        info.thumbnail_2x = Png(4, 4);
+        var sent = h.Send<ResRegisterCustomizeItem>((ok, err) => DialogRegisterItem.Request(info).Post(ok, err));
+        Assert.False(sent.Failed);
+        var upload = server.Seen.Single(x => x.Path.EndsWith(ReqRegisterCustomizeItem.Path, StringComparison.Ordinal));
+        Assert.Contains(flags, Encoding.UTF8.GetString(upload.Body));
     }
 }

@@ -77,7 +77,7 @@ internal sealed class ItemRig : IDisposable
 
     public void Until(Func<bool> condition, string what)
     {
-        Assert.True(H.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
+        Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), what);
     }
 
     public void Dispose()

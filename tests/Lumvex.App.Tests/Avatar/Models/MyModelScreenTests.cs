@@ -108,7 +108,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), what);
 
     int Shown(int modelId) => h.Logs.Count(l => l.Message.StartsWith($"my models: showing {modelId} wearing ", StringComparison.Ordinal));
 
@@ -253,8 +253,14 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         var screen = Open();
         Assert.Empty(traffic.To("inventory/set_model_color"));
 
+        var body = screen.currentModel!.body!;
+        int[] Drawn() => [.. screen.avatar!.items.Select(i => i.item!.setId).Distinct()];
+        Assert.Contains(body.GetFace(1)!.setId, Drawn());
         screen.skinSelector!.skins[2].IsOn = true;
         Settle(screen);
+        // The avatar is drawn again in the new colour: the face of colour 3 in place of colour 1's.
+        Assert.Contains(body.GetFace(3)!.setId, Drawn());
+        Assert.DoesNotContain(body.GetFace(1)!.setId, Drawn());
         var sent = Assert.Single(traffic.To("inventory/set_model_color"));
         Assert.Equal("{\"model_id\":10001,\"model_color\":3}", Body(sent));
         Assert.Equal((3, 3), (screen.currentModel!.wearingList!.color, World.app.user.wearingList!.color));
@@ -477,7 +483,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(["down"], Toasts);
         Assert.Equal(0f, Fader.Instance.Alpha);
         Assert.Equal((false, false, false), (screen.avatarMenu!.ActiveSelf, screen.leftArrow!.ActiveSelf, screen.rightArrow!.ActiveSelf));
-        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(60)) == false);
+        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, Lumvex.TestSupport.Waits.Limit) == false);
 
         ActivityManager.Pop();
         h.Host.Step(40);

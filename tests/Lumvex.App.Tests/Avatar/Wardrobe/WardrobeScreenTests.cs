@@ -67,7 +67,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         ShellTemplates.Register(h.Host.Engine);
         WardrobeTemplates.Register(h.Host.Engine);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
-        Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, Lumvex.TestSupport.Waits.Limit));
         World.app.user.modelId = 10001;
         Snapshot.Folder = () => snaps;
         // The displayed model's pictures, written where the snapshot writes them.
@@ -108,7 +108,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
 
     void Settle(Func<bool> until)
     {
-        Assert.True(h.Host.StepUntilRealtime(() => until(), TimeSpan.FromSeconds(60)), "the screen did not settle");
+        Assert.True(h.Host.StepUntilRealtime(() => until(), Lumvex.TestSupport.Waits.Limit), "the screen did not settle");
         h.Host.Step(3);
     }
 
@@ -284,7 +284,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var accessories = CategoryManager.manager.GetCategoryData(4)!;
         http.FailNext = CategoryList;
         s.OnChangeMainCategory(accessories);
-        Assert.True(h.Host.StepUntilRealtime(() => ToastManager.Instance.list.Count > 0, TimeSpan.FromSeconds(60)), "no toast");
+        Assert.True(h.Host.StepUntilRealtime(() => ToastManager.Instance.list.Count > 0, Lumvex.TestSupport.Waits.Limit), "no toast");
         Assert.Equal(-1, s.mainInventorySet[4].page);
         var asked = http.Bodies(CategoryList).Length;
 

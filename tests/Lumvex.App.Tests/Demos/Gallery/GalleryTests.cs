@@ -29,7 +29,7 @@ public class GalleryTests
         Assert.Equal(GalleryScene.Name, e.Scenes.ActiveScene.Name);
         Assert.NotNull(e.FindComponent<Button>());
         Assert.NotNull(e.FindComponent<Toggle>());
-        Assert.NotNull(e.FindComponent<Slider>());
+        Assert.NotNull(e.FindComponent<Lumvex.Engine.UI.Widgets.SliderControl>());
         Assert.Equal(3, e.FindComponents<InputField>().Count);
         var list = e.FindComponent<RecycledList>()!;
         Assert.Equal(GalleryScene.RowCount, list.NumberOfCells);
@@ -93,7 +93,7 @@ public class GalleryTouchPageTests : IDisposable
         Assert.True(Lumvex.App.Shell.AppSettings.Store.GetBool(TouchPage.TooltipKey));
         // The settings saver writes on a worker after the frame.
         var saver = e.FindSystem<Lumvex.Engine.Storage.PrefsSaver>()!;
-        Assert.True(host.StepUntilRealtime(() => saver.Idle && !Lumvex.App.Shell.AppSettings.Store.IsDirty, TimeSpan.FromSeconds(60)), "written");
+        Assert.True(host.StepUntilRealtime(() => saver.Idle && !Lumvex.App.Shell.AppSettings.Store.IsDirty, Lumvex.TestSupport.Waits.Limit), "written");
         Assert.True(SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dataDir, App.FolderName)).GetBool(TouchPage.TooltipKey), "kept for the next run");
 
         // The sticker follows a finger on the photo, stays inside it, and pinches bigger.
@@ -347,8 +347,10 @@ public class GalleryKitCardsTests : IDisposable
     [Fact]
     public void The_scene_sprite_waits_for_play_through_a_camera_fitted_to_the_canvas()
     {
+        var camera = host.Engine.FindComponents<Camera>(includeInactive: true).Single(c => c.GameObject.Name == "Gallery Scene Camera");
+        Assert.False(camera.Enabled, "no drawing while its card is out of sight");
         ScrollToEnd();
-        var camera = host.Engine.FindComponents<Camera>().Single(c => c.GameObject.Name == "Gallery Scene Camera");
+        Assert.True(camera.Enabled);
         Assert.Equal(6.67f, camera.OrthographicSize, 3);
         Assert.False(camera.GetComponent<CameraScreenFitter>()!.Enabled);
         var status = Named("Sprite Status").GetComponent<Label>()!;

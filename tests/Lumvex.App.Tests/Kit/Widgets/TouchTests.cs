@@ -13,13 +13,13 @@ public sealed class TouchTests : TouchRig
     readonly List<string> seen = new();
     void Down() => seen.Add("down");
     void Moved(Vector2 d) => seen.Add("update");
-    void Up(SwipeWatcher.Mode m) => seen.Add(m.ToString());
+    void Up(Swipe.Mode m) => seen.Add(m.ToString());
 
     public TouchTests()
     {
-        SwipeWatcher.Events.OnFingerDown += Down;
-        SwipeWatcher.Events.OnFingerUpdate += Moved;
-        SwipeWatcher.Events.OnFingerUp += Up;
+        Swipe.Events.OnFingerDown += Down;
+        Swipe.Events.OnFingerUpdate += Moved;
+        Swipe.Events.OnFingerUp += Up;
     }
 
     /// <summary>Moves as (dx, dy) pairs, one frame each.</summary>
@@ -32,7 +32,7 @@ public sealed class TouchTests : TouchRig
     [InlineData(new float[] { 0, -40, 0, -40, 60, 0 }, "None")]           // the last stretch is a single move: its start is its end
     public void A_swipe_is_judged_on_its_last_straight_stretch(float[] moves, string mode)
     {
-        new GameObject("Swipe").AddComponent<SwipeWatcher>();
+        new GameObject("Swipe").AddComponent<Swipe>();
         Press(Start);
         for (var i = 0; i < moves.Length; i += 2) MoveBy(new Vector2(moves[i], moves[i + 1]));
         Release();
@@ -45,13 +45,13 @@ public sealed class TouchTests : TouchRig
         static void Broken() => throw new InvalidOperationException("a screen gone without leaving");
         static void BrokenMove(Vector2 _) => throw new InvalidOperationException("a screen gone without leaving");
         // The broken ones first: only a raise that goes on past a throw reaches this class's own listeners.
-        SwipeWatcher.Events.OnFingerDown -= Down;
-        SwipeWatcher.Events.OnFingerDown += Broken;
-        SwipeWatcher.Events.OnFingerDown += Down;
-        SwipeWatcher.Events.OnFingerUpdate -= Moved;
-        SwipeWatcher.Events.OnFingerUpdate += BrokenMove;
-        SwipeWatcher.Events.OnFingerUpdate += Moved;
-        new GameObject("Swipe").AddComponent<SwipeWatcher>();
+        Swipe.Events.OnFingerDown -= Down;
+        Swipe.Events.OnFingerDown += Broken;
+        Swipe.Events.OnFingerDown += Down;
+        Swipe.Events.OnFingerUpdate -= Moved;
+        Swipe.Events.OnFingerUpdate += BrokenMove;
+        Swipe.Events.OnFingerUpdate += Moved;
+        new GameObject("Swipe").AddComponent<Swipe>();
         Press(Start);
         MoveBy(new Vector2(0, 30));
         MoveBy(new Vector2(0, 30));
@@ -64,8 +64,8 @@ public sealed class TouchTests : TouchRig
     {
         Lumvex.App.Shell.ShellTemplates.Register(Engine);
         var stack = Lumvex.App.Shell.Screens.ActivityManager.Instance;
-        Assert.Single(Engine.FindComponents<SwipeWatcher>());
-        Assert.Same(stack.GameObject, Engine.FindComponents<SwipeWatcher>()[0].GameObject);
+        Assert.Single(Engine.FindComponents<Swipe>());
+        Assert.Same(stack.GameObject, Engine.FindComponents<Swipe>()[0].GameObject);
         Press(Start);
         MoveBy(new Vector2(-40, 0));
         MoveBy(new Vector2(-40, 0));
@@ -76,7 +76,7 @@ public sealed class TouchTests : TouchRig
     [Fact]
     public void A_touch_that_began_on_a_button_reports_only_its_down_and_a_fast_tap_is_not_lost()
     {
-        new GameObject("Swipe").AddComponent<SwipeWatcher>();
+        new GameObject("Swipe").AddComponent<Swipe>();
         Box("Button", root, Vector2.Zero, new Vector2(200, 200), touches: true).AddComponent<Button>();
         Press(new Vector2(375, 667));
         MoveBy(new Vector2(50, 0), 3);

@@ -114,8 +114,8 @@ sealed class AccountRig : IDisposable
 
     public T? Top<T>() where T : Dialog => DialogManager.Top as T;
 
-    public void Until(Func<bool> condition, string what, double seconds = 60) =>
-        Assert.True(Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(seconds)), $"timed out waiting for {what}; state {State}, scene {Scene}");
+    public void Until(Func<bool> condition, string what) =>
+        Assert.True(Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), $"timed out waiting for {what}; state {State}, scene {Scene}");
 
     /// <summary>Waits for a dialog of the type to be on top and fully open.</summary>
     public T Dialog<T>() where T : Dialog

@@ -64,7 +64,7 @@ public partial class LocalServiceTests
 
         // The seeded board pages: a full first page, then the rest; the server-blocked user's posts never show.
         new BlockListGetter { runner = h.Runner }.Call(null);
-        Assert.True(h.Host.StepUntilRealtime(() => BlockList.manager.IsBlocked("sample-09"), TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => BlockList.manager.IsBlocked("sample-09"), Lumvex.TestSupport.Waits.Limit));
         var first = Call<ResGetPostList>((ok, err) => new ReqGetPostList { languageCode = "en", count = 30 }.Post(ok, err));
         var second = Call<ResGetPostList>((ok, err) => new ReqGetPostList { languageCode = "en", page = 1, count = 30 }.Post(ok, err));
         Assert.Equal((30, 1), (first.count, second.page));
@@ -89,14 +89,14 @@ public partial class LocalServiceTests
         ListsDemo.Register(engine);
         engine.Scenes.LoadNow(ListsDemo.SceneName);
         DemoPostList? list = null;
-        Assert.True(h.Host.StepUntilRealtime(() => (list = engine.FindComponent<DemoPostList>()) is { page: 0 }, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => (list = engine.FindComponent<DemoPostList>()) is { page: 0 }, Lumvex.TestSupport.Waits.Limit));
         var view = list!.scroller!;
         Assert.InRange(list.datas.Count, 1, list.CountPerPage - 1);
 
         for (var i = 0; i < 20 && list.page < 1; i++)
         {
             view.ScrollPosition = view.ScrollSize;
-            h.Host.StepUntilRealtime(() => !list._loadingNew, TimeSpan.FromSeconds(60));
+            h.Host.StepUntilRealtime(() => !list._loadingNew, Lumvex.TestSupport.Waits.Limit);
         }
         Assert.Equal(1, list.page);
         Assert.DoesNotContain(list.datas, p => p.userId == "sample-09");

@@ -384,7 +384,7 @@ public partial class LocalServiceTests
         ServerTime.IsNewDay = true;
         checker.Check();
         Assert.False(ServerTime.IsNewDay);
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.giftAcorn == 10, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => World.app.giftAcorn == 10, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal((0, 10, coupon), (World.app.dailyTouchCount, World.app.dailyTouchMax, World.app.coupon));
     }
     [Fact]
@@ -395,13 +395,13 @@ public partial class LocalServiceTests
         GatewaySettings.Url = service.GatewayUrl;
         ListsDemo.Register(engine);
         engine.Scenes.LoadNow(ListsDemo.SceneName);
-        Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, Lumvex.TestSupport.Waits.Limit));
         Lumvex.Engine.UI.Widgets.Toggle Tab(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.Toggle>().Single(t => t.GameObject.Name == name);
         Lumvex.Engine.Core.GameObject Content(string name) => engine.FindComponents<Lumvex.Engine.UI.Widgets.ScrollRect>().Single(s => s.GameObject.Name == name).Content!.GameObject;
 
         Tab("Timeline Tab").IsOn = true;
         var timeline = Content("Timeline");
-        Assert.True(h.Host.StepUntilRealtime(() => timeline.Rect.SizeDelta.Y > 0, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => timeline.Rect.SizeDelta.Y > 0, Lumvex.TestSupport.Waits.Limit));
         var cells = timeline.Children.ToList();
         var left = cells.Where(c => c.Rect.AnchoredPosition.X < 375).ToList();
         var right = cells.Where(c => c.Rect.AnchoredPosition.X >= 375).ToList();
@@ -414,7 +414,7 @@ public partial class LocalServiceTests
 
         Tab("Market Tab").IsOn = true;
         var market = Content("Market");
-        Assert.True(h.Host.StepUntilRealtime(() => market.Children.Any(), TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => market.Children.Any(), Lumvex.TestSupport.Waits.Limit));
         Assert.All(market.Children, c => Assert.Equal("Sale", c.Name));
     }
 }

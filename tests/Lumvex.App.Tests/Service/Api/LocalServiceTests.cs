@@ -35,7 +35,7 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         string? error = null;
         var done = false;
         var task = h.Runner.StartTask(start(r => { ok = r; done = true; }, e => { error = e; done = true; }));
-        Assert.True(h.Host.StepUntilRealtime(() => done || !task.IsRunning, TimeSpan.FromSeconds(60)), "no reply in time");
+        Assert.True(h.Host.StepUntilRealtime(() => done || !task.IsRunning, Lumvex.TestSupport.Waits.Limit), "no reply in time");
         Assert.True(done, $"send ended without a callback: {task.Error?.Message}");
         return (ok, error, error != null || ok == null);
     }

@@ -69,7 +69,7 @@ public class LogTests : IDisposable
         real.SignIn("m-1", Token);
         string? error = null;
         var task = real.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => { }, e => error = e));
-        Assert.True(real.Host.StepUntilRealtime(() => !task.IsRunning, TimeSpan.FromSeconds(60)));
+        Assert.True(real.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit));
         Assert.NotNull(error);
         Assert.DoesNotContain(Token, error);
         Assert.DoesNotContain("token=", error);

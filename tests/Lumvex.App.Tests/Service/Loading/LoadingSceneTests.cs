@@ -98,8 +98,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     string Scene => host.Engine.Scenes.ActiveScene.Name;
     LoadingScene? Loading => host.Engine.FindComponent<LoadingScene>();
 
-    void Until(Func<bool> condition, string what, double seconds = 60) =>
-        Assert.True(host.StepUntilRealtime(condition, TimeSpan.FromSeconds(seconds)),
+    void Until(Func<bool> condition, string what) =>
+        Assert.True(host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit),
             $"timed out waiting for {what}; scene {Scene}, sent {string.Join(", ", recorder.Paths)}");
 
     SignedInUser NewUser() => Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();

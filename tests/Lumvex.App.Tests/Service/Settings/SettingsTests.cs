@@ -151,7 +151,7 @@ sealed class SettingsRig : IDisposable
         // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-        H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     /// <summary>
@@ -261,7 +261,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         // Live before anything is stored.
         Assert.Equal(0.2f, SoundManager.GetBGMVolume(), 3);
         Assert.Equal(0.9f, SoundManager.GetOneShotVolume(), 3);
-        Assert.False(H.Store.HasKey(SoundManager.BgmKey));
+        Assert.False(H.Store.HasKey("setting.sound.bgm") || H.Store.HasKey("setting.sound.sfx"));
 
         switch (way)
         {
@@ -271,8 +271,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             default: ActivityManager.Clear(); break;
         }
         rig.Settle(0.8);
-        Assert.Equal(0.2f, H.Store.GetFloat(SoundManager.BgmKey, -1), 3);
-        Assert.Equal(0.9f, H.Store.GetFloat(SoundManager.SfxKey, -1), 3);
+        Assert.Equal(0.2f, H.Store.GetFloat("setting.sound.bgm", -1), 3);
+        Assert.Equal(0.9f, H.Store.GetFloat("setting.sound.sfx", -1), 3);
     }
 
     // ---- language ----

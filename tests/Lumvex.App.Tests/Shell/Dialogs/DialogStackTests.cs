@@ -275,7 +275,7 @@ public class DialogStackTests : ShellTest
         StepSeconds(0.35f);
         var view = dlg.webView!;
         Assert.NotNull(view);
-        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(new[] { "https://example.test/notice/1" }, fetched);
         Assert.Equal("Notice", view.page!.Title);
         Assert.Contains("Hello & welcome", view.page.Text);
@@ -305,13 +305,13 @@ public class DialogStackTests : ShellTest
         // Built at run time, not from a template: its wiring is checked here.
         Assert.Empty(CloneAudit.Unwired(view.GameObject));
         view.LoadUrl("https://example.test/");
-        Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => view.state != WebPageView.State.Loading, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(WebPageView.State.Failed, view.state);
         Assert.Equal("HTTP 503 Service Unavailable", view.error);
 
         WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
         view.LoadUrl("https://example.test/");
-        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, Lumvex.TestSupport.Waits.Limit));
         Assert.Single(view.page!.Links);
         Assert.True(view.OpenLink(0));
         Assert.False(view.OpenLink(1));
@@ -342,7 +342,7 @@ public class DialogStackTests : ShellTest
         caller.Run(() => view.LoadUrl("https://example.test/"));
 
         Assert.Equal(WebPageView.State.Loading, view.state);
-        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal((Environment.CurrentManagedThreadId, 0), (loadedOn, caller.Posts));
     }
 }

@@ -21,7 +21,7 @@ static class TextLoading
     {
         TextLanguage.Source = () => "en";
         var load = h.Runner.StartTask(StringManager.New().Load());
-        Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, TimeSpan.FromSeconds(60)), "the text table did not load");
+        Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, Lumvex.TestSupport.Waits.Limit), "the text table did not load");
     }
 }
 
@@ -63,7 +63,7 @@ public sealed class PickSnapsTests : IDisposable
     {
         h.Server.Reply(SnapList(owners));
         var dlg = DialogRecommendSnaps.Show(handed.Add);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController!.datas.Count == owners.Length && Fader.Instance.Alpha < 0.01f, TimeSpan.FromSeconds(60)),
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController!.datas.Count == owners.Length && Fader.Instance.Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit),
             "the snaps did not arrive");
         return dlg;
     }
@@ -168,10 +168,10 @@ public sealed class PickSnapsTests : IDisposable
     {
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(SnapList("a", "b", "c"));
         var dlg = DialogRecommendSnaps.Show(handed.Add);
-        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogOk && Fader.Instance.Alpha < 0.01f, TimeSpan.FromSeconds(60)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogOk && Fader.Instance.Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit), "no retry offered");
         Assert.Empty(dlg.snapScrollerController!.datas);
         ((DialogOk)DialogManager.Top!).OnClickOk();
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController.datas.Count == 3 && Fader.Instance.Alpha < 0.01f, TimeSpan.FromSeconds(60)), "no snaps");
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController.datas.Count == 3 && Fader.Instance.Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit), "no snaps");
         Assert.Equal(2, h.Server.Seen.Count);
     }
 
@@ -183,7 +183,7 @@ public sealed class PickSnapsTests : IDisposable
         var dlg = Open([.. Enumerable.Range(0, 20).Select(i => $"u{i}")]);
         var cell = Cell(dlg, 2);
         var at = Lumvex.App.Tests.Kit.FingerDrag.At(cell.GameObject);
-        Assert.True(h.Host.StepUntilRealtime(() => !Loader.IsOn, TimeSpan.FromSeconds(60)), "the veil stayed");
+        Assert.True(h.Host.StepUntilRealtime(() => !Loader.IsOn, Lumvex.TestSupport.Waits.Limit), "the veil stayed");
         Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, cell.GameObject), "the finger starts on a snap");
         Assert.Equal(1f, dlg.title!.Alpha);
 
@@ -244,7 +244,7 @@ public sealed class CouponCheckerTests : IDisposable
         h.Server.Reply(Coupon(2, next));
         Checker(Now - 5);
         Assert.True(CouponChecker.IsWaiting());
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 2, TimeSpan.FromSeconds(60)), "no coupon reply");
+        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 2, Lumvex.TestSupport.Waits.Limit), "no coupon reply");
         h.Host.Step(20);
         Assert.Equal(1, Asked);
         Assert.Equal((2, next), (World.app.coupon, World.app.couponChargeAt));
@@ -259,7 +259,7 @@ public sealed class CouponCheckerTests : IDisposable
         // The watch goes on to the next time.
         h.Server.Reply(Coupon(3, 0));
         clock.Advance(TimeSpan.FromSeconds(nextIn));
-        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, TimeSpan.FromSeconds(60)), "no dialog");
+        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit), "no dialog");
         Assert.Equal((2, 3), (Asked, World.app.coupon));
     }
 
@@ -289,7 +289,7 @@ public sealed class CouponCheckerTests : IDisposable
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(Coupon(9, 0));
         var checker = Checker(Now);
         World.app.coupon = 1;
-        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal)), TimeSpan.FromSeconds(60)), "no toast");
+        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal)), Lumvex.TestSupport.Waits.Limit), "no toast");
         var failedAt = Now;
         clock.Advance(TimeSpan.FromSeconds(CouponChecker.RetrySeconds - 1));
         h.Host.Step(60);
@@ -298,7 +298,7 @@ public sealed class CouponCheckerTests : IDisposable
         Assert.Equal((1, failedAt), (World.app.coupon, World.app.couponChargeAt));
         Assert.Equal(0, DialogManager.Count);
         clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 9, TimeSpan.FromSeconds(60)), "no second ask");
+        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 9, Lumvex.TestSupport.Waits.Limit), "no second ask");
         Assert.Equal(2, Asked);
         Assert.False(checker.busy);
     }

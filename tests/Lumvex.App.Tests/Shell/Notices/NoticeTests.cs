@@ -55,7 +55,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         store.SetString(App.LanguageKey, language);
         using var _ = new TextTestSupport.Language(language);
         var load = StringManager.New().Load();
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {
             Step();
@@ -229,7 +229,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         {
             var screen = (NoticeActivity)ActivityManager.Push(NoticeActivity.Key.Name)!;
             var list = screen.noticeScroller!;
-            Assert.True(host.StepUntilRealtime(() => list.datas.Count == 30, TimeSpan.FromSeconds(60)));
+            Assert.True(host.StepUntilRealtime(() => list.datas.Count == 30, Lumvex.TestSupport.Waits.Limit));
             Assert.Equal((0, 30, false), (list.page, list.count, list.isLast));
             // To the end of the first page: the list asks the second, once.
             for (var i = 0; i < 20 && list.page == 0 && !list._loadingNew; i++)
@@ -237,7 +237,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
                 list.scroller!.ScrollPosition = list.scroller.ScrollSize;
                 Step(2);
             }
-            Assert.True(host.StepUntilRealtime(() => list.page == 1 && !list._loadingNew, TimeSpan.FromSeconds(60)), "the second page did not come");
+            Assert.True(host.StepUntilRealtime(() => list.page == 1 && !list._loadingNew, Lumvex.TestSupport.Waits.Limit), "the second page did not come");
             Assert.True(list.isLast);
             var ids = list.datas.Select(n => n.noticeId).ToList();
             Assert.True(ids.Count >= 35);

@@ -79,7 +79,7 @@ public sealed class PushAndPreviewTests : IDisposable
         Assert.Empty(TokenSends());
 
         push.Give("fresh");
-        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "fresh", TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "fresh", Lumvex.TestSupport.Waits.Limit));
         Assert.Equal("{\"push_token\":\"fresh\"}", Assert.Single(TokenSends()).Text);
     }
 
@@ -95,7 +95,7 @@ public sealed class PushAndPreviewTests : IDisposable
         h.SignIn("m1", "t1");
         App.CheckPushToken();
         Assert.Null(App.pushToken);
-        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "early", TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "early", Lumvex.TestSupport.Waits.Limit));
         Assert.Single(TokenSends());
         // Nothing is left to send.
         App.CheckPushToken();
@@ -115,7 +115,7 @@ public sealed class PushAndPreviewTests : IDisposable
         Assert.Empty(h.Server.Seen);
         NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
         App.CheckPushToken();
-        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "first", TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "first", Lumvex.TestSupport.Waits.Limit));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class PushAndPreviewTests : IDisposable
         h.Store.SetString(NotificationManager.StoredKey, "old");
         h.Server.Reply("{\"code\":1000,\"status\":\"bad token\"}");
         push.Give("new");
-        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.Contains("bad token")), TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.Contains("bad token")), Lumvex.TestSupport.Waits.Limit));
         Assert.Equal("old", h.Store.GetString(NotificationManager.StoredKey));
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("bad token"));
     }
@@ -154,11 +154,11 @@ public sealed class PushAndPreviewTests : IDisposable
         h.SignIn("m1", "t1");
         h.Server.Reply(Outfit);
         var dlg = DialogOpenCodi.Show(12);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal("{\"coordination_id\":12}", h.Server.Seen[0].Text);
         Assert.Equal(("Mimi", "Pastel day", "c/12/a.png", "c/12/b.png"), (dlg.itemName!.Text, dlg.subText!.Text, dlg.front!.path, dlg.back!.path));
         dlg.OnClickOpen();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() != null, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() != null, Lumvex.TestSupport.Waits.Limit));
         var screen = ActivityManager.GetActivity()!;
         Assert.Equal("Codi View", screen.name);
         Assert.Same(dlg.codiData, screen.GetBundleObject<CodiData>("content"));
@@ -174,7 +174,7 @@ public sealed class PushAndPreviewTests : IDisposable
         h.SignIn("m1", "t1");
         h.Server.Reply(reply);
         var dlg = DialogOpenCodi.Show(12);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.removed && ToastManager.Instance.list.Count > 0, TimeSpan.FromSeconds(60)),
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.removed && ToastManager.Instance.list.Count > 0, Lumvex.TestSupport.Waits.Limit),
             $"removed {dlg.removed}, toasts {ToastManager.Instance.list.Count}");
         Assert.Null(dlg.codiData);
         Assert.Equal(fromTable ? StringManager.GetString(toast) : toast, ToastManager.Instance.list.Single().text);

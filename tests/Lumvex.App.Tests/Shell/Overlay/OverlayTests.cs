@@ -327,7 +327,7 @@ public class OverlayTests : ShellTest
         Assert.Equal(Vector3.One, go.Rect.GetLocalScale());
 
         var other = new GameObject("sheet");
-        var slider = other.AddComponent<PopupSlider>(s => { s.openValue = new Vector2(0, 100); s.closeValue = new Vector2(0, -700); });
+        var slider = other.AddComponent<Slider>(s => { s.openValue = new Vector2(0, 100); s.closeValue = new Vector2(0, -700); });
         other.Rect.SetAnchoredPosition(slider.closeValue);
         var closed = new List<string>();
         slider.SetOpen();

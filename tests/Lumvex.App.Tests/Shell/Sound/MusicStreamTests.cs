@@ -28,7 +28,7 @@ public class MusicStreamTests(MusicService service) : IClassFixture<MusicService
 
         BGMPlayer.Play(BGMPlayer.MainTheme);
         var bgm = SoundManager.Instance._bgmSource!;
-        Assert.True(h.Host.StepUntilRealtime(() => bgm.isPlaying, TimeSpan.FromSeconds(60)), "the theme did not start");
+        Assert.True(h.Host.StepUntilRealtime(() => bgm.isPlaying, Lumvex.TestSupport.Waits.Limit), "the theme did not start");
         h.Host.Step(70);
 
         var clip = bgm.audioSource.Clip!;

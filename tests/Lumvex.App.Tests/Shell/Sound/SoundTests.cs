@@ -42,11 +42,12 @@ public class SoundTests : IDisposable
     [InlineData(0.25f, 0.9f, 0.25f, 0.9f)]
     public void Stored_volumes_are_read_once_when_the_player_is_made(float? bgm, float? sfx, float expectBgm, float expectSfx)
     {
-        if (bgm is { } b) h.Store.SetFloat(SoundManager.BgmKey, b);
-        if (sfx is { } s) h.Store.SetFloat(SoundManager.SfxKey, s);
+        if (bgm is { } b) h.Store.SetFloat("setting.sound.bgm", b);
+        if (sfx is { } s) h.Store.SetFloat("setting.sound.sfx", s);
 
         var m = M;
-        h.Store.SetFloat(SoundManager.BgmKey, 0.01f);
+        h.Store.SetFloat("setting.sound.bgm", 0.01f);
+        h.Store.SetFloat("setting.sound.sfx", 0.01f);
 
         Assert.Equal((expectBgm, expectSfx), (SoundManager.GetBGMVolume(), SoundManager.GetOneShotVolume()));
         // The ambient factor starts at 1, so the ambient's maximum follows the music volume too.
@@ -163,7 +164,7 @@ public class SoundTests : IDisposable
         NetworkManager.Http = new HttpService(h.Server);
 
         BGMPlayer.Play(BGMPlayer.StreetTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(0.5f, M.ambientVolume);
         SoundManager.SetAmbientVolume(0.2f);
 
@@ -185,9 +186,9 @@ public class SoundTests : IDisposable
         h.Server.Reply("", HttpStatusCode.NotFound);
 
         BGMPlayer.Play(BGMPlayer.MainTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => BGMPlayer.currentTheme == "", TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => BGMPlayer.currentTheme == "", Lumvex.TestSupport.Waits.Limit));
         BGMPlayer.Play(BGMPlayer.MainTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, TimeSpan.FromSeconds(60)));
+        Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
 
         Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.currentTheme);
         BGMPlayer.Play("no_such_theme");

@@ -47,7 +47,7 @@ public sealed class CopyTests : ShellTest, IDisposable
 
     void Settle(Func<bool> until)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < 500 || DateTime.UtcNow < deadline) && !until(); i++)
         {
             Step();

@@ -47,7 +47,7 @@ public sealed class LocaliserTests : ShellTest
     {
         using var _ = new Language(language);
         var load = StringManager.New().Load();
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {
             Step();

@@ -22,7 +22,7 @@ static class TextTestSupport
     {
         var frames = 0;
         // A minute however many frames that is: a busy machine's workers may wait long for a core.
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         while (task.MoveNext())
         {
             Assert.Null(task.Current);

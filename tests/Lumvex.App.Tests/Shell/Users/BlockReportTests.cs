@@ -33,7 +33,7 @@ public class BlockReportTests : IDisposable
     // The saver writes on a worker, and opening a store sweeps temporaries: wait for the renamed file first.
     void WaitForFirstWrite()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         while (!File.Exists(Path.Combine(dir, SecurePrefs.FileName)) && DateTime.UtcNow < deadline) Thread.Sleep(5);
     }
 

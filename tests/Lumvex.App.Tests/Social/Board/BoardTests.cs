@@ -50,7 +50,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Settle(double seconds = 0.4)
     {
@@ -58,7 +58,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     JsonObject[] Bodies(string path) => http.Bodies(path);

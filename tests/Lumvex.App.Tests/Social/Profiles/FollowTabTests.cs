@@ -43,7 +43,7 @@ public class FollowTabTests : IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     static string Page(string listKey, string totalKey, int total, int rows, int blocked = 0) =>
         $"{{\"code\":200,\"page\":1,\"count\":{rows},\"{totalKey}\":{total},\"{listKey}\":[" +

@@ -49,7 +49,7 @@ public class ProfileTests : IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Settle(double seconds)
     {
@@ -57,7 +57,7 @@ public class ProfileTests : IDisposable
         // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     int Count(string path) => server.Paths.Count(p => p == path);
@@ -255,7 +255,8 @@ public class ProfileTests : IDisposable
             "tab" => Lumvex.App.Tests.Kit.FingerDrag.At(screen.tabWearing!.GameObject),
             _ => Lumvex.App.Tests.Kit.FingerDrag.At(screen.swiper!.GameObject),
         };
-        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject), "the finger starts on the screen");
+        Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, screen.GameObject),
+            $"the finger starts on the screen: at {at} it meets {Lumvex.App.Tests.Kit.FingerDrag.HitAt(h.Host, at)}; screen {h.Host.Engine.ScreenSize}, panel {panel.WorldBounds}");
 
         Lumvex.App.Tests.Kit.FingerDrag.Drag(h.Host, finger, at, at + new Vector2(0, 200));
         Settle(0.4);

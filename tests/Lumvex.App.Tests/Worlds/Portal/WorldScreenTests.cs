@@ -119,11 +119,11 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Assert.False(screen.createButton!.Interactable);
         // A second tap while the upload runs makes no second world.
         screen.OnClickCreate();
-        Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity() is TownEntrance, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity() is TownEntrance, Lumvex.TestSupport.Waits.Limit));
         Assert.False(screen.IsAlive);
         Assert.Equal(1, ActivityManager.Count);
         var list = ActivityManager.GetActivity()!.GetComponent<MyWorldScrollerController>()!;
-        Assert.True(host.StepUntilRealtime(() => list.data.Count > 0, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => list.data.Count > 0, Lumvex.TestSupport.Waits.Limit));
         var world = Assert.Single(list.data);
         Assert.Equal(("Marshmallow Bay", "Shells", "Sea breeze", 1), (world.name, world.pointName, world.desc, world.memberCount));
         var stored = File.ReadAllBytes(Path.Combine(service.DataDir, "images", world.profilePath!));
@@ -141,7 +141,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         screen.desc.Text = "Sandy";
         Step();
         screen.OnClickCreate();
-        Assert.True(host.StepUntilRealtime(() => !screen.uploading, TimeSpan.FromSeconds(60)));
+        Assert.True(host.StepUntilRealtime(() => !screen.uploading, Lumvex.TestSupport.Waits.Limit));
         Step();
         Assert.True(screen.IsAlive);
         Assert.Same(screen, ActivityManager.GetActivity());
@@ -183,7 +183,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
                 scene.StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(r => (mine, asking) = (r.worlds, false), _ => asking = false));
             }
             return false;
-        }, TimeSpan.FromSeconds(60)), "no world was made");
+        }, Lumvex.TestSupport.Waits.Limit), "no world was made");
         var world = Assert.Single(mine!);
         Assert.Equal(("Bay", "Stars", "Sandy"), (world.name, world.pointName, world.desc));
         Assert.Same(scene, Engine.FindComponent<WorldCreateScene>());

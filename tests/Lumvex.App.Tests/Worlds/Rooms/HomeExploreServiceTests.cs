@@ -21,7 +21,7 @@ public sealed class HomeExploreServiceTests(LocalServiceFixture service) : IClas
         h.SignIn(user.Mid, user.Token);
         App.user.mid = user.Mid;
         var room = HomeRoomTests.BuildRoom(h);
-        void Settle(Func<bool> until, string what) => Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), what);
+        void Settle(Func<bool> until, string what) => Assert.True(h.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), what);
         List<TimelineData> All() => [.. room.oddTimelineController!.Entries, .. room.evenTimelineController!.Entries];
 
         room.timelineMode = 1;

@@ -131,7 +131,7 @@ public class HomeRoomTests
         using var _ = h;
         for (var i = 0; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the home room did not open");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the home room did not open");
 
         Assert.Equal(StartPaths, server.Paths);
         // The new-model check always asks for the newest model, whatever model was chosen.
@@ -171,7 +171,7 @@ public class HomeRoomTests
         for (var i = 0; i < failing; i++) server.Reply(StartPaths[i], StartReplies[i]);
         server.Reply(StartPaths[failing], "{\"code\":1099,\"status\":\"down\"}");
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, Lumvex.TestSupport.Waits.Limit), "no retry offered");
         h.Host.Step(20);
 
         Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
@@ -180,7 +180,7 @@ public class HomeRoomTests
 
         for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         scene.OnClickRetry();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
         Assert.Equal(StartPaths[failing..], server.Paths[(failing + 1)..]);
         Assert.False(retry.ActiveSelf);
     }
@@ -210,14 +210,14 @@ public class HomeRoomTests
         var scene = h.Host.Engine.FindComponent<WorldScene>()!;
         Assert.Empty(CloneAudit.Unwired(scene.GameObject));
         var retry = h.Host.Engine.FindObject(WorldTemplates.RetryButtonName)!;
-        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, TimeSpan.FromSeconds(60)), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => retry.ActiveSelf, Lumvex.TestSupport.Waits.Limit), "no retry offered");
         Assert.Equal(WorldScene.Step.Layer, scene.step);
         Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer"], server.Paths);
 
         for (var i = 1; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var b = retry.Rect.WorldBounds;
         finger.Click(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, TimeSpan.FromSeconds(60)), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
         Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer", "inventory/get_item_layer", "inventory/get_body_itemset", "inventory/get_wearing", "inventory/do_have_model"],
             server.Paths);
         Assert.False(retry.ActiveSelf);
@@ -284,7 +284,7 @@ public class HomeRoomTests
     }
 
     static void Settle(ServiceRig h, Func<bool> until) =>
-        Assert.True(h.Host.StepUntilRealtime(until, TimeSpan.FromSeconds(60)), "the feed did not settle");
+        Assert.True(h.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), "the feed did not settle");
 
     /// <summary>
     /// Waits until the held reply has been answered and the task that asked for it has taken it (no task is left),
@@ -350,7 +350,7 @@ public class HomeRoomTests
         room.OnClickExplore();
         Settle(h, () => Shown(room) == 3);
         room.OnClickExplore();
-        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, TimeSpan.FromSeconds(60)), "the collapsed panel kept its filter");
+        Assert.True(h.Host.StepUntilRealtime(() => room.timelineFilter == TimelineFilter.None, Lumvex.TestSupport.Waits.Limit), "the collapsed panel kept its filter");
 
         // Opening again chooses everyone's entries afresh, from the first page.
         room.OnClickExplore();

@@ -71,7 +71,7 @@ public class OtherRoomTests : IDisposable
     }
 
     void Until(Func<bool> condition, string what) =>
-        Assert.True(h.Host.StepUntilRealtime(condition, TimeSpan.FromSeconds(60)), "timed out waiting for " + what);
+        Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
     void Settle(double seconds = 0.6)
     {
@@ -79,7 +79,7 @@ public class OtherRoomTests : IDisposable
         // however slowly they go.
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds + 60));
+        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
     }
 
     int Sent(string path) => server.Paths.Count(p => p == path);
@@ -259,7 +259,17 @@ public class OtherRoomTests : IDisposable
         Assert.False(Stage(s).comment.ActiveSelf);
         s.SetCollapse(true);
         Assert.False(Stage(s).comment.ActiveSelf);
-        Assert.True(Stage(Open(Host("h2"))).comment.ActiveSelf);
+        // The backdrop itself keeps a bubble without text hidden, whoever asks to show it.
+        Stage(s).SetComment("");
+        Stage(s).ShowComment(true);
+        Assert.False(Stage(s).comment.ActiveSelf);
+
+        var other = Stage(Open(Host("h2")));
+        Assert.True(other.comment.ActiveSelf);
+        other.ShowComment(false);
+        Assert.False(other.comment.ActiveSelf);
+        other.ShowComment(true);
+        Assert.Equal((true, "Flowers and skirts."), (other.comment.ActiveSelf, other.commentText.Text));
     }
 
     [Fact]

@@ -88,7 +88,7 @@ internal sealed class StreetRig : IDisposable
     {
         var floor = Engine.Templates.Instantiate<Floor>(StreetTemplates.FloorPath);
         floor.data = data;
-        Assert.True(H.Host.StepUntilRealtime(() => floor.avatar == null || floor.avatar.worker.isDone, TimeSpan.FromSeconds(60)),
+        Assert.True(H.Host.StepUntilRealtime(() => floor.avatar == null || floor.avatar.worker.isDone, Lumvex.TestSupport.Waits.Limit),
             "the owner's picture did not settle");
         return floor;
     }
@@ -123,10 +123,10 @@ internal sealed class StreetRig : IDisposable
         return s;
     }
 
-    /// <summary>Frames, a millisecond apart so replies come in, until the condition holds (at least the frames given, at most a minute).</summary>
+    /// <summary>Frames, a millisecond apart so replies come in, until the condition holds (at least the frames given, at most the wait limit).</summary>
     public void Until(Func<bool> condition, int max = 3000)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < max || DateTime.UtcNow < deadline) && !condition(); i++)
         {
             Step();

@@ -35,7 +35,7 @@ internal sealed class StudioRig : IDisposable
 
     public void Step(int frames = 1) => H.Host.Step(frames);
 
-    public void StepUntil(Func<bool> done, int max = 600) => Assert.True(H.Host.StepUntilRealtime(done, TimeSpan.FromSeconds(60)), "the condition did not hold");
+    public void StepUntil(Func<bool> done, int max = 600) => Assert.True(H.Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), "the condition did not hold");
 
     /// <summary>The device back key's rule, as the app runs it when the key goes down.</summary>
     public void PressBack()

@@ -35,7 +35,7 @@ public class StudioStageWindowTests
 
         public void StepUntil(Func<bool> done)
         {
-            var end = DateTime.UtcNow.AddSeconds(30);
+            var end = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
             while (!done() && DateTime.UtcNow < end) Host.StepFrame(++frame, frameTime: 1f / 60f);
             Assert.True(done(), "the stage did not finish");
         }

@@ -31,7 +31,7 @@ public class StoryKeyWindowTests
             finally { XCloseDisplay(dpy); }
             fake.MoveTo(1000, 950);
             // Each key step waits until the input system has seen its key.
-            for (var until = DateTime.UtcNow.AddSeconds(120); DateTime.UtcNow < until && !host.Story!.Finished;) host.StepFrame();
+            for (var until = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit * 2); DateTime.UtcNow < until && !host.Story!.Finished;) host.StepFrame();
             Assert.Null(host.Story!.Failure);
             Assert.True(host.Story.Passed);
         }

@@ -6,7 +6,7 @@ namespace Lumvex.App.Kit.Widgets;
 /// A one-finger swipe detector reporting through its engine's <see cref="SwipeEvents"/>. A touch that began over the UI reports only its
 /// down; a swipe is judged on its last stretch in which neither axis changed direction or stopped.
 /// </summary>
-public sealed class SwipeWatcher : Component
+public sealed class Swipe : Component
 {
     public enum Mode { None = 0, Left = 1, Up = 2, Right = 3, Down = 4 }
 
@@ -75,13 +75,13 @@ public sealed class SwipeEvents : Lumvex.Engine.EngineSystem
 {
     public event Action? OnFingerDown;
     public event Action<Vector2>? OnFingerUpdate;
-    public event Action<SwipeWatcher.Mode>? OnFingerUp;
+    public event Action<Swipe.Mode>? OnFingerUp;
 
     internal void Down() => Raise(OnFingerDown);
 
     internal void Moved(Vector2 move) => Raise(OnFingerUpdate, move);
 
-    internal void Up(SwipeWatcher.Mode mode) => Raise(OnFingerUp, mode);
+    internal void Up(Swipe.Mode mode) => Raise(OnFingerUp, mode);
 
     // Each listener on its own: one that throws (a screen gone without leaving) must not keep the swipe from the rest.
     static void Raise(Action? ev)
