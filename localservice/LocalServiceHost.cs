@@ -85,6 +85,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
         options.DataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(options.DataDir);
 
+        // Handlers run to their end on a pool thread, waiting there for the database's writer: a burst of requests
+        // would hold every thread the pool starts with, and the pool adds threads slowly, so every request behind waited.
+        ThreadPool.GetMinThreads(out var workers, out var ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), ports);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -146,11 +150,19 @@ public sealed class LocalServiceHost : IAsyncDisposable
         }
         var images = new FileRoot(imagesDir);
         var statics = new FileRoot(Path.Combine(options.DataDir, "static"));
+        // What saves a kill cut short left behind; their rows were never written, or still name the file saved before.
+        var unfinished = images.RemoveUnfinishedSaves() + statics.RemoveUnfinishedSaves();
+        if (unfinished > 0) log.LogWarning("Removed {Count} unfinished picture saves from {Dir}", unfinished, options.DataDir);
         var gateway = new GatewayConfigStore(options.DataDir, log);
         try
         {
+            // A first seed that failed rolled back whole; it is run again until one completes.
             var isNew = Schema.Migrate(database);
-            if (isNew) Seeder.Run(database, images, statics, log, options.SeedTime);
+            if (isNew || !Seeder.HasRun(database))
+            {
+                if (!isNew) log.LogWarning("The seed data of {Dir} never completed; seeding again", options.DataDir);
+                Seeder.Run(database, images, statics, log, options.SeedTime);
+            }
             else StoreSeed.EnsurePacks(database);
             if (options.SeedExtrasForExistingAccounts)
                 database.Write(sql => SampleAccountSeed.ForAccountsWithout(sql, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));

@@ -55,6 +55,12 @@ public sealed class LocalServiceOptions
     /// <summary>The throttles' window, in seconds.</summary>
     public long ThrottleWindowSeconds { get; set; } = 600;
 
+    /// <summary>
+    /// A fault the write benchmark plants to prove its bound catches it: every picture upload's check takes this much
+    /// longer. Zero (none) but there.
+    /// </summary>
+    public TimeSpan PlantedSlowPictureCheck { get; set; }
+
     /// <summary>Make the static host's music when it is missing (tests that need no music turn it off to stay fast).</summary>
     public bool Music { get; set; } = true;
 

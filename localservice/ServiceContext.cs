@@ -37,6 +37,8 @@ public sealed class ServiceContext
     /// <summary>The static host's root ("static/" under the data folder, served for "app/sound/bgm/" and "app/image/model/").</summary>
     public FileRoot Statics { get; }
     public PasswordHasher Passwords { get; }
+    /// <summary>Where the pages of each list served last ended, so the next page seeks from there.</summary>
+    public PageMarks Pages { get; } = new();
     public ILogger Log { get; }
 
     /// <summary>"http://127.0.0.1:PORT/", known once the server is bound.</summary>

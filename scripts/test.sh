@@ -21,6 +21,8 @@ dotnet build Lumvex.sln -c Release --no-restore --verbosity quiet -nologo
 echo "build: $((SECONDS - began)) s"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# The drawn art of this run's own, so no other run on the machine can change or drop it under these tests.
+export LUMVEX_ART_CACHE="$work/art"
 
 # Runs a command with DISPLAY on a new Xvfb; the server picks a free number itself, so runs started together never race.
 with_display() {

@@ -20,6 +20,7 @@ public sealed class DrawnArt
     readonly ConcurrentDictionary<string, Lazy<(byte[] Png, DecodedImage Image)>> made = new(StringComparer.Ordinal);
     readonly string[] paths;
     readonly string? root;
+    FileStream? lease;
 
     /// <param name="root">Where to keep the pictures; <see cref="Root"/> when null.</param>
     public DrawnArt(string name, IReadOnlyList<string> paths, Func<string, Texture> draw, string? root = null)
@@ -47,10 +48,35 @@ public sealed class DrawnArt
     public Task Prepare() => Task.Run(() =>
     {
         Parallel.ForEach(paths, p => _ = made[p].Value);
-        DropOtherBuilds(Path.GetDirectoryName(Folder)!);
+        DropOtherBuilds(BuildFolder);
     });
 
-    /// <summary>Other builds' folders: the few newest stay (another checkout may run them), older ones go.</summary>
+    /// <summary>The folder of this build's pictures of every set, held while the app runs so no other run drops it.</summary>
+    string BuildFolder => Path.GetDirectoryName(Folder)!;
+
+    /// <summary>Holds this build's folder (made when missing) while this set lives; false when it cannot be (its pictures are then drawn, not kept).</summary>
+    bool HoldBuild()
+    {
+        if (lease != null) return true;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            try
+            {
+                Directory.CreateDirectory(BuildFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"drawn pictures cannot be kept in {BuildFolder}: {e.Message}");
+                return false;
+            }
+            if (CacheLease.Open(BuildFolder) is not { } opened) continue;
+            if (Interlocked.CompareExchange(ref lease, opened, null) != null) opened.Dispose();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Other builds' folders: the few newest stay, older ones go, and none while another run holds it.</summary>
     static void DropOtherBuilds(string mine)
     {
         try
@@ -60,7 +86,7 @@ public sealed class DrawnArt
                 .Where(d => !string.Equals(Path.GetFullPath(d), Path.GetFullPath(mine), StringComparison.Ordinal))
                 .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(3);
             foreach (var old in others)
-                if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-30)) Directory.Delete(old, recursive: true);
+                if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-30)) CacheLease.TryDrop(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,9 +127,10 @@ public sealed class DrawnArt
     (byte[], DecodedImage) Make(string path)
     {
         var file = Path.Combine(Folder, path + ".png");
+        var held = HoldBuild();
         try
         {
-            if (File.Exists(file))
+            if (held && File.Exists(file))
             {
                 var kept = File.ReadAllBytes(file);
                 if (ImageDecoder.TryDecode(kept, out var image, out _) && image != null) return (kept, image);
@@ -116,7 +143,7 @@ public sealed class DrawnArt
         var tex = draw(path);
         var png = tex.EncodeToPng();
         tex.Release();
-        Keep(file, png);
+        if (held) Keep(file, png);
         return (png, ImageDecoder.Decode(png));
     }
 

@@ -49,8 +49,10 @@ public static class Program
           ... -- --ellipsis   cutting a 200-character label with an ellipsis (BenchmarkDotNet)
           ... -- --banner     the notice banner's frame step with its text unchanged (BenchmarkDotNet)
           ... -- --service-load [clients] [requests]   the local service under load (16 x 1,000 by default), then the app's writes
+                              (--plant-slow-picture: every picture check 30 ms slower, which the writes' bound must catch)
           ... -- --point-history                       reading long point histories
           ... -- --market-hot  the service's "hot" market page at 2,000 x 80k and 10,000 x 400k listings x sales (50 ms)
+          ... -- --paging     the first and the last page of 10,000 followers, 10,000 followed and 50,000 comments (last within 2x)
           ... -- --catalogue  drawing the catalogue art from nothing; a service start with the art cached
 
         Scenes: widgets  500 widgets, 50 rows of 10, every label's text visible, nothing changing (idle)
@@ -110,9 +112,13 @@ public static class Program
         if (args.Contains("--ellipsis")) return EllipsisBenchmark.RunAndReport();
         if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();
         if (args.Length > 0 && args[0] == "--service-load")
-            return ServiceLoad.Run(args.Length > 1 ? int.Parse(args[1]) : 16, args.Length > 2 ? int.Parse(args[2]) : 1000);
+        {
+            var numbers = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
+            return ServiceLoad.Run(numbers.Length > 0 ? numbers[0] : 16, numbers.Length > 1 ? numbers[1] : 1000, args.Contains("--plant-slow-picture"));
+        }
         if (args.Contains("--point-history")) return ReplyReading.PointHistory();
         if (args.Contains("--market-hot")) return MarketHotBench.Run();
+        if (args.Contains("--paging")) return PagingBench.Run();
         if (args.Contains("--catalogue")) return CatalogueBenchmarks.Run();
         if (args.Contains("--bdn"))
         {

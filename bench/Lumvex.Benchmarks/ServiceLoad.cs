@@ -21,7 +21,7 @@ static class ServiceLoad
     internal sealed record Signed(string Mid, string Token, string Other);
 
     /// <summary>A fresh local service in the process, on a port of its own, in a new folder named after the run.</summary>
-    internal static (LocalServiceHost Host, string Dir) Start(string run)
+    internal static (LocalServiceHost Host, string Dir) Start(string run, TimeSpan slowPictureCheck = default)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", run + "-" + Guid.NewGuid().ToString("N"));
         var host = LocalServiceHost.StartAsync(new LocalServiceOptions
@@ -30,6 +30,7 @@ static class ServiceLoad
             DataDir = dir,
             PasswordIterations = 1000,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            PlantedSlowPictureCheck = slowPictureCheck,
         }).GetAwaiter().GetResult();
         return (host, dir);
     }
@@ -40,11 +41,16 @@ static class ServiceLoad
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    public static int Run(int clients, int requests)
+    /// <summary>The fault <c>--plant-slow-picture</c> plants: each picture's check this much slower.</summary>
+    static readonly TimeSpan PlantedSlowPicture = TimeSpan.FromMilliseconds(30);
+
+    public static int Run(int clients, int requests, bool plantSlowPicture = false)
     {
         var load = ScreensBench.LoadAverage();
+        ProfilePictureWrite();
         var mixed = RunMixed(clients, requests);
-        var app = RunAppWrites(clients, Math.Max(1, requests / 4));
+        if (plantSlowPicture) Console.WriteLine($"a slow picture write planted: every picture's check {PlantedSlowPicture.TotalMilliseconds:0} ms slower");
+        var app = RunAppWrites(clients, Math.Max(1, requests / 4), plantSlowPicture ? PlantedSlowPicture : TimeSpan.Zero);
         Console.WriteLine($"  (load {load:0.0}-{ScreensBench.LoadAverage():0.0})");
         return mixed == 0 && app == 0 ? 0 : 1;
     }
@@ -99,9 +105,9 @@ static class ServiceLoad
     }
 
     /// <summary>What a user's taps write, each client on its own account, all at once.</summary>
-    static int RunAppWrites(int clients, int requests)
+    static int RunAppWrites(int clients, int requests, TimeSpan slowPictureCheck)
     {
-        var (host, dir) = Start("writes");
+        var (host, dir) = Start("writes", slowPictureCheck);
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
@@ -151,6 +157,50 @@ static class ServiceLoad
             var met = errors == 0 && p99 <= WriteP99TargetMs && all.Length == clients * requests;
             Console.WriteLine($"  target (the app's writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {startLoad:0.0} at the start, {ScreensBench.LoadAverage():0.0} at the end)");
             return met ? 0 : 1;
+        }
+        finally
+        {
+            Stop(host, dir);
+        }
+    }
+
+    /// <summary>
+    /// Where a picture write's time goes, one request at a time on a quiet service: the whole call, the check of
+    /// the upload, the file's save, and a like (a plain write) for scale; medians of 40 after 10 to warm up.
+    /// </summary>
+    static void ProfilePictureWrite()
+    {
+        var (host, dir) = Start("profile");
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+            var user = SignUpAll(http, 1)[0];
+            var setup = Setup(http, user).GetAwaiter().GetResult();
+            var picture = Picture();
+            var root = new Lumvex.LocalService.Files.FileRoot(Path.Combine(dir, "profile-files"));
+            double Median(Action run)
+            {
+                for (var i = 0; i < 10; i++) run();
+                var times = new double[40];
+                for (var i = 0; i < times.Length; i++)
+                {
+                    var watch = Stopwatch.StartNew();
+                    run();
+                    times[i] = watch.Elapsed.TotalMilliseconds;
+                }
+                Array.Sort(times);
+                return times[times.Length / 2];
+            }
+            var n = 0;
+            var call = Median(() => Upload(http, "comment/write", user, new { content_type = "post", content_id = setup.Post, comment = "Profiled " + n++, is_private = 0 }, picture, default).GetAwaiter().GetResult());
+            var like = Median(() => Send(http, n++ % 2 == 0 ? "post/like" : "post/cancel_like", user, new { post_id = setup.Post }, default).GetAwaiter().GetResult());
+            var carried = Median(() => Upload(http, "user/get_point", user, new { }, picture, default).GetAwaiter().GetResult());
+            var notPng = picture.ToArray();
+            notPng[0] = 0;
+            var refused = Median(() => Upload(http, "user/get_point", user, new { }, notPng, default).GetAwaiter().GetResult());
+            var check = Median(() => Lumvex.LocalService.Imaging.PngCheck.Decodes(picture));
+            var save = Median(() => root.Save($"p/{n++}.png", picture));
+            Console.WriteLine($"a comment with a picture of {picture.Length / 1024} KB, alone: the call {call:0.00} ms (a like {like:0.00} ms); carried to a read that ignores it {carried:0.00} ms, refused at its first byte {refused:0.00} ms; the upload's check {check:0.00} ms, its save {save:0.00} ms  (load {ScreensBench.LoadAverage():0.0})");
         }
         finally
         {

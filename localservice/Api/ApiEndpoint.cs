@@ -287,7 +287,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 total += bytes.Length;
                 // File parts come as "file.dat" or with no file name; the name given is never used for storage.
                 if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
-                if (!PngCheck.Decodes(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
+                if (!await CheckAsync(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
                 files[name] = bytes;
             }
         }
@@ -300,6 +300,27 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
             throw new ApiError(ApiCodes.UploadRefused, "The upload ended early");
         }
         return new JsonBody(json);
+    }
+
+    /// <summary>
+    /// Pictures are proved PNGs (a full decode, a few milliseconds of one core each) on at most half the cores at once:
+    /// a burst of uploads then leaves the database writer and the plain writes cores to run on, and an upload waiting
+    /// its turn holds no thread.
+    /// </summary>
+    private readonly SemaphoreSlim _checks = new(Math.Max(1, Environment.ProcessorCount / 2));
+
+    private async Task<bool> CheckAsync(ReadOnlyMemory<byte> picture)
+    {
+        await _checks.WaitAsync();
+        try
+        {
+            if (service.Options.PlantedSlowPictureCheck > TimeSpan.Zero) Thread.Sleep(service.Options.PlantedSlowPictureCheck);
+            return PngCheck.Decodes(picture);
+        }
+        finally
+        {
+            _checks.Release();
+        }
     }
 
     /// <summary>A JSON body or part, copied out of the pool at its size.</summary>

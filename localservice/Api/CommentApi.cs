@@ -149,6 +149,8 @@ internal static class CommentApi
         var type = ContentType(call);
         var contentId = call.Body.Int("content_id");
         var (page, count, offset) = InventoryApi.Paging(call);
+        var listed = $"comments/{type}/{contentId}/{call.Mid}";
+        var seek = call.Service.Pages.TryAfter(listed, count, page, out var after);
         var list = call.Service.Database.Read(sql =>
         {
             var owner = SeenOwnerOf(sql, call.Mid, type, contentId);
@@ -160,12 +162,14 @@ internal static class CommentApi
                     u.mid, u.nickname, u.description, u.is_guest, u.profile_folder_path, u.choice_model_id, u.gender,
                     {ProfileApi.FollowColumns("u.mid")}
                 FROM comments c JOIN users u ON u.mid = c.mid
-                WHERE c.content_type = $type AND c.content_id = $content AND c.deleted = 0
+                WHERE c.content_type = $type AND c.content_id = $content AND c.deleted = 0 AND c.comment_id > $after
                   AND (c.is_private = 0 OR c.mid = $viewer OR $owner = $viewer)
                 ORDER BY c.comment_id LIMIT $limit OFFSET $offset
                 """, Row, ("$type", type), ("$content", contentId), ("$viewer", call.Mid), ("$owner", owner),
-                ("$limit", count), ("$offset", offset));
+                ("$after", seek ? after.Number : 0), ("$limit", count), ("$offset", seek ? 0 : offset));
         });
+        if (list.Count > 0)
+            call.Service.Pages.Served(listed, count, page, list.Count, new PageKey(list[^1]!["comment_id"]!.GetValue<int>(), ""));
         return new JsonObject
         {
             ["page"] = page,

@@ -84,7 +84,8 @@ internal static class CoordinationApi
         var background = call.Body.IntOr("background_itemset_id", 0);
         var content = call.Body.StringOr("content", "", 500);
         var png = call.File("image", Imaging.PictureSizes.Snapshot);
-        var id = call.Service.Database.Write(sql =>
+        // The picture is stored first, so no outfit row ever lacks it.
+        var id = call.Service.Images.SaveBefore("coordinations", "avatar.png", png.Span, avatar => call.Service.Database.Write(sql =>
         {
             if (!ModelApi.Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
             var worn = sql.Query("SELECT itemset_id FROM wearing WHERE mid = $mid AND model_id = $m ORDER BY pos", r => r.GetInt32(0),
@@ -108,13 +109,12 @@ internal static class CoordinationApi
                     background_image_path, created_at)
                 VALUES ($id, $mid, $m, $bg, $content, $avatar, $bgpath, $now)
                 """, ("$id", next), ("$mid", call.Mid), ("$m", model), ("$bg", background), ("$content", content),
-                ("$avatar", $"coordinations/{next}/avatar.png"), ("$bgpath", backgroundPath), ("$now", call.Now));
+                ("$avatar", avatar), ("$bgpath", backgroundPath), ("$now", call.Now));
             for (var i = 0; i < worn.Count; i++)
                 sql.Execute("INSERT INTO coordination_itemsets (coordination_id, pos, itemset_id) VALUES ($id, $pos, $set)",
                     ("$id", next), ("$pos", i), ("$set", worn[i]));
             return (int)next;
-        });
-        call.Service.Images.Save($"coordinations/{id}/avatar.png", png.Span);
+        }));
         return call.Service.Database.Read(sql => Query(sql, call.Mid, "c.coordination_id = $id", ("$id", id)).Single());
     }
 

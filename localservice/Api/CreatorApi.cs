@@ -55,11 +55,20 @@ internal static class CreatorApi
         var thumb1x = call.File("thumbnail_1x");
         var thumb2x = call.File("thumbnail_2x");
 
-        var created = call.Service.Database.Write(sql =>
+        // Every picture is stored under a name of its own before the rows that name it, so a kill or a refused
+        // write never leaves a design without its pictures; a failed write takes them away again.
+        var stem = "d" + Files.FileRoot.NewName();
+        var thumb = $"itemset/1x/{stem}.png";
+        var files = new List<(string Path, ReadOnlyMemory<byte> Bytes)> { (thumb, thumb1x), ($"itemset/2x/{stem}.png", thumb2x) };
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            files.Add(($"item/1x/{stem}-{i + 1}.png", pictures[i].X1));
+            files.Add(($"item/2x/{stem}-{i + 1}.png", pictures[i].X2));
+        }
+        var setId = call.Service.Images.SaveBefore(files, () => call.Service.Database.Write(sql =>
         {
             var setId = (int)Math.Max(InventoryApi.FirstDesignId, sql.Scalar<long>("SELECT COALESCE(MAX(itemset_id) + 1, 0) FROM itemsets"));
             var firstItem = (int)sql.Scalar<long>("SELECT COALESCE(MAX(item_id), 0) + 1 FROM items");
-            var thumb = $"itemset/1x/{setId}.png";
             sql.Execute("""
                 INSERT INTO itemsets (itemset_id, model_id, name, model_color, category, subcategory, thumbnail_path, customizer_mid,
                     base_itemset_id, ignore_face, ignore_upper, ignore_lower, created_at)
@@ -68,31 +77,22 @@ internal static class CreatorApi
                 ("$category", material.Category), ("$sub", material.SubCategory), ("$thumb", thumb), ("$mid", call.Mid),
                 ("$base", material.Id), ("$face", ignoreFace ? 1 : 0), ("$upper", ignoreUpper ? 1 : 0), ("$lower", ignoreLower ? 1 : 0),
                 ("$now", call.Now));
-            var files = new List<(string Path, ReadOnlyMemory<byte> Bytes)> { (thumb, thumb1x), (thumb.Replace("1x", "2x"), thumb2x) };
             for (var i = 0; i < layers.Count; i++)
             {
-                var itemId = firstItem + i;
-                var path = material.Items[i].Path;
-                if (i < pictures.Count)
-                {
-                    path = $"item/1x/{itemId}.png";
-                    files.Add((path, pictures[i].X1));
-                    files.Add((path.Replace("1x", "2x"), pictures[i].X2));
-                }
+                var path = i < pictures.Count ? $"item/1x/{stem}-{i + 1}.png" : material.Items[i].Path;
                 sql.Execute("""
                     INSERT INTO items (item_id, itemset_id, pos, image_path, layer, layer_x, layer_y)
                     VALUES ($item, $set, $pos, $path, $layer, $x, $y)
-                    """, ("$item", itemId), ("$set", setId), ("$pos", i), ("$path", path), ("$layer", layers[i].Layer),
+                    """, ("$item", firstItem + i), ("$set", setId), ("$pos", i), ("$path", path), ("$layer", layers[i].Layer),
                     ("$x", layers[i].X), ("$y", layers[i].Y));
             }
             sql.Execute("INSERT INTO user_itemsets (mid, itemset_id, own_count, acquired_at) VALUES ($mid, $id, 1, $now)",
                 ("$mid", call.Mid), ("$id", setId), ("$now", call.Now));
-            return (setId, files);
-        });
-        foreach (var (path, bytes) in created.files) call.Service.Images.Save(path, bytes.Span);
+            return setId;
+        }));
 
         var set = call.Service.Database.Read(sql =>
-            InventoryApi.Query(sql, call.Mid, "FROM itemsets s WHERE s.itemset_id = $id", ("$id", created.setId)).First());
+            InventoryApi.Query(sql, call.Mid, "FROM itemsets s WHERE s.itemset_id = $id", ("$id", setId)).First());
         return new JsonObject { ["customize_itemset"] = set };
     }
 

@@ -216,7 +216,8 @@ internal static class GachaApi
         if (TextRules.HasHidden(name)) throw new ApiError(ApiCodes.BadRequest, "A gacha's name may not hold control or invisible characters");
         if (AccountRules.ReservedNicknames.Contains(AccountRules.NicknameKey(name))) throw new ApiError(ApiCodes.NotAllowed, "This gacha name is reserved");
 
-        var id = call.Service.Database.Write(sql =>
+        // The picture is stored first, so no gacha row ever lacks it.
+        var id = call.Service.Images.SaveBefore("gachas", "avatar.png", png.Span, avatar => call.Service.Database.Write(sql =>
         {
             var rule = RuleOf(sql);
             if (sql.Scalar<long>("SELECT COUNT(*) FROM studios WHERE mid = $mid", ("$mid", call.Mid)) == 0)
@@ -260,10 +261,9 @@ internal static class GachaApi
             var backgroundPath = background == 0 ? ""
                 : sql.Scalar<string>("SELECT image_path FROM items WHERE itemset_id = $id ORDER BY pos, item_id LIMIT 1", ("$id", background)) ?? "";
             sql.Execute("UPDATE gachas SET avatar_image_path = $a, background_image_path = $b WHERE gacha_id = $g",
-                ("$a", $"gachas/{gachaId}/avatar.png"), ("$b", backgroundPath), ("$g", gachaId));
+                ("$a", avatar), ("$b", backgroundPath), ("$g", gachaId));
             return (int)gachaId;
-        });
-        call.Service.Images.Save($"gachas/{id}/avatar.png", png.Span);
+        }));
         return new JsonObject { ["gacha_id"] = id };
     }
 

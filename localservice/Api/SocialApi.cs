@@ -141,38 +141,64 @@ internal static class SocialApi
         var (page, count, offset) = InventoryApi.Paging(call);
         return call.Service.Database.Read(sql =>
         {
-            var list = sql.Query("""
-                SELECT u.*, COALESCE((SELECT SUM(s.money) FROM money_sends s
+            var list = FollowPage(call, sql, "following", "mid", "target_mid", host, page, count, offset, """
+                u.*, COALESCE((SELECT SUM(s.money) FROM money_sends s
                     WHERE s.sender_mid = u.mid AND s.receiver_mid = $viewer AND s.received_at = 0 AND $host = $viewer), 0) AS waiting
-                FROM follows f JOIN users u ON u.mid = f.target_mid
-                WHERE f.mid = $host AND u.left_at = 0
-                ORDER BY f.created_at DESC, u.mid LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)With(Row(r), "can_receive_money", r.Int("waiting")),
-                ("$host", host), ("$viewer", call.Mid), ("$limit", count), ("$offset", offset));
+                """, r => (JsonNode)With(Row(r), "can_receive_money", r.Int("waiting")), ("$viewer", call.Mid));
             var total = sql.Scalar<long>("SELECT COUNT(*) FROM follows f JOIN users u ON u.mid = f.target_mid WHERE f.mid = $host AND u.left_at = 0", ("$host", host));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["following_count"] = total, ["following_list"] = new JsonArray([.. list]) };
         });
     }
 
+    /// <summary>A read: the allowance is shown as a refill would leave it, which the next write of the wallet makes.</summary>
     private static JsonObject GetFollowers(ApiCall call)
     {
         var host = ModelApi.Host(call);
         var (page, count, offset) = InventoryApi.Paging(call);
-        return call.Service.Database.Write(sql =>
+        return call.Service.Database.Read(sql =>
         {
-            RefillGiftMoney(sql, call.Mid, call.Now);
-            var canGive = host == call.Mid && Wallet.GiftMoney(sql, call.Mid) >= ServiceValues.Value(sql, "send_money");
-            var list = sql.Query("""
-                SELECT u.*, NOT EXISTS (SELECT 1 FROM money_sends s
+            var (giftMoney, day) = sql.Query("SELECT gift_money, gift_money_day FROM users WHERE mid = $mid",
+                r => (r.GetInt32(0), r.GetInt32(1)), ("$mid", call.Mid)).FirstOrDefault();
+            var today = UserApi.Day(call.Now);
+            var canGive = host == call.Mid && GiftMoneyToday(giftMoney, day, today, ServiceValues.Value(sql, "daily_gift_money"))
+                >= ServiceValues.Value(sql, "send_money");
+            var list = FollowPage(call, sql, "followers", "target_mid", "mid", host, page, count, offset, """
+                u.*, NOT EXISTS (SELECT 1 FROM money_sends s
                     WHERE s.sender_mid = $viewer AND s.receiver_mid = u.mid AND s.day = $today) AS can_send
-                FROM follows f JOIN users u ON u.mid = f.mid
-                WHERE f.target_mid = $host AND u.left_at = 0
-                ORDER BY f.created_at DESC, u.mid LIMIT $limit OFFSET $offset
                 """, r => (JsonNode)With(Row(r), "can_send_money", canGive && r.Int("can_send") == 1 ? 1 : 0),
-                ("$host", host), ("$viewer", call.Mid), ("$today", UserApi.Day(call.Now)), ("$limit", count), ("$offset", offset));
+                ("$viewer", call.Mid), ("$today", today));
             var total = sql.Scalar<long>("SELECT COUNT(*) FROM follows f JOIN users u ON u.mid = f.mid WHERE f.target_mid = $host AND u.left_at = 0", ("$host", host));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["follower_count"] = total, ["follower_list"] = new JsonArray([.. list]) };
         });
+    }
+
+    /// <summary>
+    /// A page of the follows whose <paramref name="side"/> is the host, newest first and then by the other side's mid
+    /// (the order of the follows' index): from where the page before ended when it was served, else counted out.
+    /// The column names are constants of this file, never input.
+    /// </summary>
+    private static List<JsonNode> FollowPage(ApiCall call, Sql sql, string kind, string side, string other, string host, int page, int count,
+        long offset, string columns, Func<SqliteDataReader, JsonNode> map, params (string, object?)[] parameters)
+    {
+        var listed = $"{kind}/{host}/{call.Mid}";
+        List<(JsonNode Row, long At, string Mid)> Rows(string where, long skip, int limit, params (string, object?)[] more) => sql.Query($"""
+            SELECT {columns}, f.created_at AS listed_at, f.{other} AS listed_mid
+            FROM follows f JOIN users u ON u.mid = f.{other}
+            WHERE f.{side} = $host AND u.left_at = 0 {where}
+            ORDER BY f.created_at DESC, f.{other} LIMIT $limit OFFSET $offset
+            """, r => (map(r), r.Long("listed_at"), r.Text("listed_mid")),
+            [.. parameters, ("$host", host), ("$limit", limit), ("$offset", skip), .. more]);
+
+        List<(JsonNode Row, long At, string Mid)> rows;
+        if (call.Service.Pages.TryAfter(listed, count, page, out var after))
+        {
+            // The rest of the second the last row was followed in, then the older follows: two ranges of the index.
+            rows = Rows($"AND f.created_at = $at AND f.{other} > $after", 0, count, ("$at", after.Number), ("$after", after.Text));
+            if (rows.Count < count) rows.AddRange(Rows("AND f.created_at < $at", 0, count - rows.Count, ("$at", after.Number)));
+        }
+        else rows = Rows("", offset, count);
+        if (rows.Count > 0) call.Service.Pages.Served(listed, count, page, rows.Count, new PageKey(rows[^1].At, rows[^1].Mid));
+        return rows.Select(r => r.Row).ToList();
     }
 
     /// <summary>Sends one acorn of the day's allowance to a follower, once a UTC day per follower.</summary>

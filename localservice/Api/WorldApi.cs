@@ -105,20 +105,20 @@ internal static class WorldApi
         if (name.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The world needs a name");
         if (pointName.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The world needs a currency name");
         if (description.Length == 0) throw new ApiError(ApiCodes.BadRequest, "The world needs a description");
-        var id = call.Service.Database.Write(sql =>
+        // The picture is stored first, so no world row ever lacks it.
+        var (id, profile) = call.Service.Images.SaveBefore("worlds", "profile.png", png.Span, path => call.Service.Database.Write(sql =>
         {
             sql.Execute("""
                 INSERT INTO worlds (creator_mid, name, description, point_name, created_at) VALUES ($mid, $n, $d, $p, $now)
                 """, ("$mid", call.Mid), ("$n", name), ("$d", description), ("$p", pointName), ("$now", call.Now));
             var worldId = sql.Scalar<long>("SELECT last_insert_rowid()");
             if (worldId > int.MaxValue - WorldCategoryBase) throw new ApiError(ApiCodes.InternalError, "No world numbers are left");
-            sql.Execute("UPDATE worlds SET profile_path = $p WHERE world_id = $id", ("$p", $"worlds/{worldId}/profile.png"), ("$id", worldId));
+            sql.Execute("UPDATE worlds SET profile_path = $p WHERE world_id = $id", ("$p", path), ("$id", worldId));
             sql.Execute("INSERT INTO world_members (world_id, mid, joined_at) VALUES ($id, $mid, $now)",
                 ("$id", worldId), ("$mid", call.Mid), ("$now", call.Now));
-            return (int)worldId;
-        });
-        call.Service.Images.Save($"worlds/{id}/profile.png", png.Span);
-        return new JsonObject { ["world_id"] = id, ["profile_domain"] = "", ["profile_url"] = $"worlds/{id}/profile.png" };
+            return ((int)worldId, path);
+        }));
+        return new JsonObject { ["world_id"] = id, ["profile_domain"] = "", ["profile_url"] = profile };
     }
 
     private static JsonObject Row(SqliteDataReader r) => new()

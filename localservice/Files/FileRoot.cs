@@ -10,6 +10,8 @@ public sealed class FileRoot
 {
     private readonly ConcurrentDictionary<string, (long Length, DateTime Written, string ETag)> _etags = new();
 
+    private const string TempMark = ".tmp-";
+
     public FileRoot(string folder)
     {
         Folder = Path.GetFullPath(folder);
@@ -39,7 +41,7 @@ public sealed class FileRoot
         var full = Resolve(relative) ?? throw new ArgumentException($"not a path inside the served folder: {relative}");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         // A temporary name of its own per write, so writers of different files never wait for each other.
-        var temp = full + ".tmp-" + Guid.NewGuid().ToString("N");
+        var temp = full + TempMark + Guid.NewGuid().ToString("N");
         try
         {
             File.WriteAllBytes(temp, bytes);
@@ -54,16 +56,16 @@ public sealed class FileRoot
 
     /// <summary>
     /// Saves a new file in a folder of its own under <paramref name="folder"/> before <paramref name="commit"/> writes
-    /// the row that names it, so the file is never written while other writers wait for the database; a commit that
-    /// fails takes the file away again.
+    /// the row that names it, so the file is never written while other writers wait for the database, and a kill
+    /// can leave a file no row names but never a row without its file; a commit that fails takes the file away again.
     /// </summary>
-    public void SaveBefore(string folder, string file, ReadOnlySpan<byte> bytes, Action<string> commit)
+    public T SaveBefore<T>(string folder, string file, ReadOnlySpan<byte> bytes, Func<string, T> commit)
     {
-        var relative = $"{folder}/{Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}/{file}";
+        var relative = $"{folder}/{NewName()}/{file}";
         Save(relative, bytes);
         try
         {
-            commit(relative);
+            return commit(relative);
         }
         catch
         {
@@ -72,6 +74,64 @@ public sealed class FileRoot
             Directory.Delete(Path.GetDirectoryName(full)!);
             throw;
         }
+    }
+
+    public void SaveBefore(string folder, string file, ReadOnlySpan<byte> bytes, Action<string> commit) =>
+        SaveBefore(folder, file, bytes, relative => { commit(relative); return true; });
+
+    /// <summary>
+    /// Saves every file (new names, see <see cref="NewName"/>) before <paramref name="commit"/> writes the rows that
+    /// name them; when a save or the commit fails, the files saved are taken away again and nothing is kept.
+    /// </summary>
+    public T SaveBefore<T>(IReadOnlyList<(string Relative, ReadOnlyMemory<byte> Bytes)> files, Func<T> commit)
+    {
+        var saved = new List<string>(files.Count);
+        try
+        {
+            foreach (var (relative, bytes) in files)
+            {
+                Save(relative, bytes.Span);
+                saved.Add(relative);
+            }
+            return commit();
+        }
+        catch
+        {
+            foreach (var relative in saved)
+            {
+                try { File.Delete(Resolve(relative)!); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            throw;
+        }
+    }
+
+    /// <summary>A name no other file of the folder has: 16 random hex digits.</summary>
+    public static string NewName() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+
+    /// <summary>
+    /// Removes the temporary files of saves a kill cut short ("*.tmp-" and a write's own 32 hex digits); run at start,
+    /// before any save.
+    /// </summary>
+    public int RemoveUnfinishedSaves()
+    {
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(Folder, "*" + TempMark + "*", SearchOption.AllDirectories))
+        {
+            var mark = file.LastIndexOf(TempMark, StringComparison.Ordinal);
+            var tail = file[(mark + TempMark.Length)..];
+            if (tail.Length != 32 || !tail.All(Uri.IsHexDigit)) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start.
+            }
+        }
+        return removed;
     }
 
     public bool Exists(string relative) => Resolve(relative) is { } full && File.Exists(full);

@@ -5,7 +5,8 @@ namespace Lumvex.LocalService.Seed;
 /// <summary>
 /// Keeps the drawn catalogue on disk, once per build of the service: the pictures and the description
 /// ("catalogue.json") in a folder named after the drawing code's version, so later seeds copy files instead of
-/// drawing them. A folder is used only once it is complete (it is renamed into place last).
+/// drawing them. A folder is used only once it is complete (it is renamed into place last) and holds every picture
+/// its description names; a run holds the folder it uses, which no other run then drops.
 /// </summary>
 public static class CatalogueCache
 {
@@ -23,19 +24,51 @@ public static class CatalogueCache
     public static string Version =>
         $"v{Catalogue.ArtVersion}-{typeof(Catalogue).Assembly.ManifestModule.ModuleVersionId:N}";
 
-    /// <summary>The catalogue read from the cache, its pictures drawn first when the cache has none of this version.</summary>
+    /// <summary>
+    /// The catalogue read from the cache, its pictures drawn first when the cache has no whole folder of this version.
+    /// The folder is held for the rest of the process (see <see cref="CacheLease"/>), so no other run drops it meanwhile.
+    /// </summary>
     public static Catalogue Load(string? root = null)
     {
         root ??= DefaultRoot;
         lock (Gate)
         {
             var folder = Path.Combine(root, Version);
-            if (_loaded is { } known && known.Folder == folder && Directory.Exists(folder)) return known;
-            if (!File.Exists(Path.Combine(folder, DescriptionFile))) Fill(root, folder);
-            var sets = JsonSerializer.Deserialize<List<CatalogueSet>>(File.ReadAllBytes(Path.Combine(folder, DescriptionFile)))
-                ?? throw new InvalidDataException("empty catalogue description");
-            _loaded = Catalogue.FromFolder(sets, folder);
-            return _loaded;
+            if (_loaded is { } known && known.Folder == folder) return known;
+            for (var attempt = 1; ; attempt++)
+            {
+                if (Directory.Exists(folder) && CacheLease.Hold(folder))
+                {
+                    if (Whole(folder) is { } whole)
+                    {
+                        _loaded = whole;
+                        DropOthers(root, folder);
+                        return whole;
+                    }
+                    // Something took files from it: set aside (its readers keep what they opened), drawn again below.
+                    CacheLease.Release(folder);
+                    try { Directory.Move(folder, Path.Combine(root, "broken-" + Guid.NewGuid().ToString("N"))); }
+                    catch (IOException) { }
+                }
+                if (attempt == 3) throw new IOException($"The art cache {folder} could not be made whole");
+                Fill(root, folder);
+            }
+        }
+    }
+
+    /// <summary>The catalogue of a folder that holds its description and every picture it names, else null.</summary>
+    private static Catalogue? Whole(string folder)
+    {
+        try
+        {
+            var sets = JsonSerializer.Deserialize<List<CatalogueSet>>(File.ReadAllBytes(Path.Combine(folder, DescriptionFile)));
+            if (sets == null || sets.Count == 0) return null;
+            var catalogue = Catalogue.FromFolder(sets, folder);
+            return catalogue.Paths.All(p => File.Exists(Path.Combine(folder, p))) ? catalogue : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
         }
     }
 
@@ -76,6 +109,7 @@ public static class CatalogueCache
         return files.Select(n => (n, File.ReadAllBytes(Path.Combine(dir, n)))).ToList();
     }
 
+    /// <summary>Draws the whole catalogue into a folder of its own and renames it into place: a folder at its version's name is whole.</summary>
     private static void Fill(string root, string folder)
     {
         Directory.CreateDirectory(root);
@@ -92,7 +126,7 @@ public static class CatalogueCache
             {
                 Directory.Move(temp, folder);
             }
-            catch (IOException) when (File.Exists(Path.Combine(folder, DescriptionFile)))
+            catch (IOException) when (Directory.Exists(folder))
             {
                 // Another process finished the same version first; its files are the same bytes.
             }
@@ -101,18 +135,31 @@ public static class CatalogueCache
         {
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         }
-        // Other builds' versions: keep the few newest (another checkout may be running them), drop the rest.
-        var others = Directory.GetDirectories(root, "v*")
-            .Where(d => Path.GetFileName(d) != Path.GetFileName(folder))
-            .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(3);
-        foreach (var old in others)
-            if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-30)) TryDelete(old);
     }
 
-    private static void TryDelete(string dir)
+    /// <summary>How long a folder of another build stays, and how many of the newest stay regardless.</summary>
+    private static readonly TimeSpan KeptFor = TimeSpan.FromMinutes(30);
+    private const int NewestKept = 3;
+
+    /// <summary>
+    /// Other builds' folders beyond the few newest, and what killed runs left (half-drawn, set aside), go once they are
+    /// old, and only when no process holds them.
+    /// </summary>
+    private static void DropOthers(string root, string mine)
     {
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try
+        {
+            var old = DateTime.UtcNow - KeptFor;
+            var versions = Directory.GetDirectories(root, "v*")
+                .Where(d => Path.GetFileName(d) != Path.GetFileName(mine))
+                .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(NewestKept);
+            var leftovers = new[] { "drawing-*", "broken-*" }.SelectMany(p => Directory.GetDirectories(root, p));
+            foreach (var dir in versions.Concat(leftovers))
+                if (Directory.GetLastWriteTimeUtc(dir) < old) CacheLease.TryDrop(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another process may be dropping the same folders; the next start tries again.
+        }
     }
 }

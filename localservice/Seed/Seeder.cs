@@ -44,6 +44,13 @@ public static class Seeder
         ("a fuller market and two more gachas", MarketSampleSeed.Run),
     ];
 
+    /// <summary>
+    /// Whether a seed completed: it writes its first start with everything else in one transaction, so a seed that
+    /// failed left neither; data seeded before the first start was kept holds its categories.
+    /// </summary>
+    internal static bool HasRun(Database database) => database.Read(sql => sql.Scalar<long>(
+        "SELECT EXISTS (SELECT 1 FROM service_values WHERE key = $k) OR EXISTS (SELECT 1 FROM categories)", ("$k", SeedContext.FirstStartKey)) == 1);
+
     /// <summary>Seeds with times counted from <paramref name="firstStart"/> (now when not given), which it keeps.</summary>
     internal static void Run(Database database, FileRoot images, FileRoot statics, ILogger log, long? firstStart = null)
     {

@@ -526,6 +526,13 @@ public static class Schema
         """
         ALTER TABLE users ADD COLUMN order_walk_sale_id INTEGER NOT NULL DEFAULT 0;
         """,
+        // 11: follower and following lists in the order they are listed (newest follow first), so a page is read from
+        // the index where it starts instead of sorting every follow of the user
+        """
+        DROP INDEX follows_target;
+        CREATE INDEX follows_target_listed ON follows(target_mid, created_at DESC, mid);
+        CREATE INDEX follows_mid_listed ON follows(mid, created_at DESC, target_mid);
+        """,
     ];
 
     public static int Version => Migrations.Length;

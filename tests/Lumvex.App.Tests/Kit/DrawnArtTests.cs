@@ -48,15 +48,16 @@ public class DrawnArtTests : IDisposable
     }
 
     [Fact]
-    public void Prepare_draws_everything_on_workers_and_drops_old_folders_of_other_builds()
+    public void Prepare_draws_everything_on_workers_and_drops_old_folders_of_other_builds_no_other_run_holds()
     {
-        // Five other builds: the three newest stay, of the two older one is recent (kept) and one is old (dropped).
-        var folders = Enumerable.Range(0, 5).Select(i => Path.Combine(root, $"app-v1-other{i}")).ToList();
+        // Six other builds: the three newest stay, of the three older one is recent (kept), one is old (dropped) and one
+        // is as old but another run holds it (kept).
+        var folders = Enumerable.Range(0, 6).Select(i => Path.Combine(root, $"app-v1-other{i}")).ToList();
+        foreach (var f in folders) Directory.CreateDirectory(f);
+        File.WriteAllBytes(Path.Combine(folders[5], "held.png"), [1]);
+        using var otherRun = CacheLease.Open(folders[5]);
         foreach (var (f, i) in folders.Select((f, i) => (f, i)))
-        {
-            Directory.CreateDirectory(f);
-            Directory.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(i == 4 ? -120 : -i));
-        }
+            Directory.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(i >= 4 ? -120 : -i));
         var threads = new List<int>();
         var art = new DrawnArt("w", ["a", "b", "c"], p => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); return Plain(1); }, root);
         Assert.True(art.Prepare().Wait(Lumvex.TestSupport.Waits.Limit), "the pictures were not drawn");
@@ -64,7 +65,8 @@ public class DrawnArtTests : IDisposable
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
         Assert.NotNull(art.Png("c"));
         Assert.Equal(3, threads.Count);
-        Assert.Equal([true, true, true, true, false], folders.Select(Directory.Exists));
+        Assert.Equal([true, true, true, true, false, true], folders.Select(Directory.Exists));
+        Assert.True(File.Exists(Path.Combine(folders[5], "held.png")));
         Assert.True(Directory.Exists(Path.GetDirectoryName(art.Folder)));
     }
 

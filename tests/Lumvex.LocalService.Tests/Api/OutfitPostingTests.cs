@@ -26,7 +26,9 @@ public class OutfitPostingTests(LocalServiceFixture service) : IClassFixture<Loc
         Assert.Equal(200, Code(written));
         var id = written["coordination_id"]!.GetValue<int>();
         Assert.Equal(text, written["content"]!.GetValue<string>());
-        Assert.Equal($"coordinations/{id}/avatar.png", written["avatar_image_path"]!.GetValue<string>());
+        var avatar = written["avatar_image_path"]!.GetValue<string>();
+        Assert.StartsWith("coordinations/", avatar);
+        Assert.Equal(TestHelpers.TinyPng(), File.ReadAllBytes(Path.Combine(service.DataDir, "images", avatar)));
         Assert.Equal(user.Mid, written["user"]!["mid"]!.GetValue<string>());
         var list = await service.PostAsync("coordination/get_list", user, new { page = 0, count = 30, mid = user.Mid });
         Assert.Equal([id], list["coordination_list"]!.AsArray().Select(c => c!["coordination_id"]!.GetValue<int>()));
@@ -113,9 +115,11 @@ public class OutfitPostingTests(LocalServiceFixture service) : IClassFixture<Loc
     {
         var owner = await service.CreateUserAsync();
         var other = await service.CreateUserAsync();
-        var id = (await WriteAsync(owner, "Share me"))["coordination_id"]!.GetValue<int>();
+        var written = await WriteAsync(owner, "Share me");
+        var id = written["coordination_id"]!.GetValue<int>();
+        var avatar = written["avatar_image_path"]!.GetValue<string>();
         using (var before = await service.Client.GetAsync($"snap/{id}"))
-            Assert.Contains($"coordinations/{id}/avatar.png", await before.Content.ReadAsStringAsync());
+            Assert.Contains(avatar, await before.Content.ReadAsStringAsync());
 
         Assert.NotEqual(200, Code(await TestHelpers.UploadAsync(service, other, "social/coordination/image", new { coordination_id = id })));
         Assert.Equal(200, Code(await TestHelpers.UploadAsync(service, owner, "social/coordination/image", new { coordination_id = id })));
@@ -124,7 +128,7 @@ public class OutfitPostingTests(LocalServiceFixture service) : IClassFixture<Loc
         var html = await page.Content.ReadAsStringAsync();
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         Assert.Contains(service.ImageServerUrl + $"coordinations/{id}/share.png", html);
-        Assert.DoesNotContain($"coordinations/{id}/avatar.png", html);
+        Assert.DoesNotContain(avatar, html);
         Assert.Contains("Share me", html);
     }
 

@@ -47,8 +47,9 @@ public class WorldApiTests(LocalServiceFixture service) : IClassFixture<LocalSer
         var made = await CreateAsync(maker, new { name = "Bay", world_point_name = "Shells", description = "Sandy" });
         LocalServiceFixture.Expect200(made);
         var id = Int(made, "world_id");
-        Assert.Equal($"worlds/{id}/profile.png", (string)made["profile_url"]!);
-        Assert.Equal(TinyPng(), File.ReadAllBytes(Path.Combine(service.DataDir, "images", "worlds", id.ToString(), "profile.png")));
+        var profile = (string)made["profile_url"]!;
+        Assert.StartsWith("worlds/", profile);
+        Assert.Equal(TinyPng(), File.ReadAllBytes(Path.Combine(service.DataDir, "images", profile)));
 
         var mine = (await service.PostAsync("world/getmycreatelist", maker, new { page = 0, count = 30 }))["world_list"]!.AsArray();
         var world = (JsonObject)Assert.Single(mine)!;

@@ -355,7 +355,7 @@ public partial class LocalServiceTests
         Assert.Empty(Call<ResGetGiftMessageList>((ok, err) => new ReqGetGiftMessageList().Post(ok, err)).list);
 
         var made = Call<ResCreateWorld>((ok, err) => new ReqCreateWorld { title = "Tiny Town", worldPointName = "Buttons", desc = "Small and sweet", file = Picture() }.PostByMultiPart(ok, err));
-        Assert.Equal($"worlds/{made.world_id}/profile.png", made.profile_path);
+        Assert.Matches("^worlds/.+/profile\\.png$", made.profile_path);
         Assert.Equal("Tiny Town", Call<ResGetMyCreateWorlds>((ok, err) => new ReqGetMyCreateWorlds { count = 30 }.Post(ok, err)).worlds.Single().name);
         var all = Call<ResGetAllWorlds>((ok, err) => new ReqGetAllWorlds { count = 30 }.Post(ok, err)).worlds;
         var town = all.Single(w => w.name == "Pastel Town");
