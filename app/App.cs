@@ -29,23 +29,23 @@ public sealed class App : Component
     /// <summary>This engine's app object while it lives.</summary>
     public static App? Instance => AppState.Existing?.Held<App>();
 
-    public static Vector2 canvasSize { get => AppState.Reading.canvasSize; set => AppState.Current.canvasSize = value; }
-    public static Account account { get => AppState.Reading.account; set => AppState.Current.account = value; }
-    public static AppUser user { get => AppState.Reading.user; set => AppState.Current.user = value; }
-    public static int termsVer { get => AppState.Reading.Part<AppFacts>().termsVer; set => Facts.termsVer = value; }
-    public static int reviewVersion { get => AppState.Reading.Part<AppFacts>().reviewVersion; set => Facts.reviewVersion = value; }
-    public static List<NoticeData>? noticeList { get => AppState.Reading.Part<AppFacts>().noticeList; set => Facts.noticeList = value; }
-    public static long lastSaleId { get => AppState.Reading.Part<AppFacts>().lastSaleId; set => Facts.lastSaleId = value; }
-    public static string? pushToken { get => AppState.Reading.Part<AppFacts>().pushToken; set => Facts.pushToken = value; }
-    public static string? path { get => AppState.Reading.Part<AppFacts>().path; set => Facts.path = value; }
-    public static int maxGiftCount { get => AppState.Reading.Part<AppFacts>().maxGiftCount; set => Facts.maxGiftCount = value; }
+    public static Vector2 canvasSize { get => AppState.Reading(nameof(App)).canvasSize; set => AppState.Current.canvasSize = value; }
+    public static Account account { get => AppState.Reading(nameof(App)).account; set => AppState.Current.account = value; }
+    public static AppUser user { get => AppState.Reading(nameof(App)).user; set => AppState.Current.user = value; }
+    public static int termsVer { get => AppState.Reading(nameof(App)).Part<AppFacts>().termsVer; set => Facts.termsVer = value; }
+    public static int reviewVersion { get => AppState.Reading(nameof(App)).Part<AppFacts>().reviewVersion; set => Facts.reviewVersion = value; }
+    public static List<NoticeData>? noticeList { get => AppState.Reading(nameof(App)).Part<AppFacts>().noticeList; set => Facts.noticeList = value; }
+    public static long lastSaleId { get => AppState.Reading(nameof(App)).Part<AppFacts>().lastSaleId; set => Facts.lastSaleId = value; }
+    public static string? pushToken { get => AppState.Reading(nameof(App)).Part<AppFacts>().pushToken; set => Facts.pushToken = value; }
+    public static string? path { get => AppState.Reading(nameof(App)).Part<AppFacts>().path; set => Facts.path = value; }
+    public static int maxGiftCount { get => AppState.Reading(nameof(App)).Part<AppFacts>().maxGiftCount; set => Facts.maxGiftCount = value; }
 
     static AppFacts Facts => AppState.Current.Part<AppFacts>();
 
     /// <summary>The app object's seams and events on the calling frame thread's engine.</summary>
     public static AppHooks Hooks => AppState.Current.Part<AppHooks>();
 
-    static AppHooks ReadHooks => AppState.Reading.Part<AppHooks>();
+    static AppHooks ReadHooks => AppState.Reading(nameof(App)).Part<AppHooks>();
 
     /// <summary>The device's system language code; a seam so tests can pose as a Japanese device.</summary>
     public static Func<string> SystemLanguage { get => ReadHooks.SystemLanguage; set => Hooks.SystemLanguage = value; }

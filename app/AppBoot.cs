@@ -35,9 +35,12 @@ public static class AppBoot
         engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown, () => Service.WebImage.Distinct];
         Service.WebImage.CountDistinct = options.FrameLog != null;
-        // A story's wait-still waits for the busy veil and the pictures on their way too.
+        // A story's wait-still waits for the busy veil and the pictures on their way too; wait-screen for a screen's line.
         if (engine.FindSystem<Engine.Hosts.Stories.StoryRunner>() is { } story)
+        {
             story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.Loading > 0 ? "pictures to load" : null;
+            story.ScreenLine = Shell.Screens.ActivityManager.ShownLine;
+        }
         var stores = BindDevice(options, ahead);
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Writes the screen index of docs/architecture.md from the screen keys in app/: each screen's name, the class that
 # binds its key and that class's file, the test files that use the class or name the screen, and the stories that
-# reach it: a step waiting for a log line the screen's class writes (or one that starts with the name), or the name
-# in double quotes.
+# reach it: a wait-screen step for it, a step waiting for a log line the screen's class writes (or one that starts
+# with the name), or the name in double quotes.
 # With --check it writes nothing and fails when the checked-in index differs from what it would write, when a name
 # is declared twice, or when a shared key (app/shell/screens/ScreenKeys.cs) is bound by no class or by more than one.
 set -euo pipefail
@@ -71,6 +71,8 @@ logs=$(for f in $files; do
 done | sort -u)
 # story <TAB> the text a wait-log step waits for.
 waits=$(for s in $stories; do sed -n -E "s/^wait-log (.+)$/$(basename "$s" .story)\t\1/p" "$s"; done)
+# story <TAB> the screen a wait-screen step waits for (quotes aside).
+shown=$(for s in $stories; do sed -n -E "s/^wait-screen \"?([^\"]+)\"?[[:space:]]*$/$(basename "$s" .story)\t\1/p" "$s"; done)
 
 index=$(
   echo "$begin"
@@ -82,6 +84,7 @@ index=$(
     t=$(grep -lwF -e "$cls" -e "\"$name\"" $tests 2>/dev/null | sed 's#^tests/Lumvex\.App\.Tests/##; s#^tests/##' | paste -sd, - | sed 's/,/, /g')
     s=$( {
       grep -lF -e "\"$name\"" $stories 2>/dev/null | xargs -r -n1 basename | sed 's/\.story$//'
+      printf '%s\n' "$shown" | awk -F'\t' -v n="$name" '$2 == n { print $1 }'
       { printf '%s\n' "$logs" | awk -F'\t' -v c="$cls" '$1 == c { print $2 }'; echo "$name"; } |
         awk -F'\t' 'NR == FNR { if ($0 != "") p[$0] = 1; next }
           { for (x in p) if (index($2, x) == 1 || index(x, $2) == 1) { print $1; break } }' - <(printf '%s\n' "$waits")

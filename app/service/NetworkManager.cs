@@ -11,7 +11,7 @@ namespace Lumvex.App.Service;
 public static class NetworkManager
 {
     static ServiceAddress Address => Shell.AppState.Current.Part<ServiceAddress>();
-    static ServiceAddress Read => Shell.AppState.Reading.Part<ServiceAddress>();
+    static ServiceAddress Read => Shell.AppState.Reading(nameof(NetworkManager)).Part<ServiceAddress>();
 
     /// <summary>The application server's base address.</summary>
     public static string? domain { get => Read.domain; set => Address.domain = value; }

@@ -14,7 +14,7 @@ public static class ParkedPushToken
 
     public static void Send()
     {
-        if (AppState.Reading.Part<AppHooks>().CheckPushTokenHandler != null)
+        if (AppState.Reading(nameof(ParkedPushToken)).Part<AppHooks>().CheckPushTokenHandler != null)
         {
             App.CheckPushToken();
             return;

@@ -10,7 +10,7 @@ public static class ServerTime
     /// <summary>The running app's clock (one per <see cref="Shell.AppState"/>).</summary>
     public static ServerClock Clock => Shell.AppState.Current.Part<ServerClock>();
 
-    static ServerClock Read => Shell.AppState.Reading.Part<ServerClock>();
+    static ServerClock Read => Shell.AppState.Reading(nameof(ServerTime)).Part<ServerClock>();
 
     /// <summary>Started by a dated reply; never goes back to false.</summary>
     public static bool inited { get => Read.inited; set => Clock.inited = value; }

@@ -22,7 +22,7 @@ public sealed class ImageReader
     /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; for measurements.</summary>
     public static Action<string>? DecodeEnded
     {
-        get => Shell.AppState.Reading.Part<PictureCounts>().decodeEnded;
+        get => Shell.AppState.Reading(nameof(ImageReader)).Part<PictureCounts>().decodeEnded;
         set => Shell.AppState.Current.Part<PictureCounts>().decodeEnded = value;
     }
 
@@ -129,7 +129,7 @@ public class WebImage : Component
 
     static PictureCounts Counts => Shell.AppState.Current.Part<PictureCounts>();
 
-    static PictureCounts ReadCounts => Shell.AppState.Reading.Part<PictureCounts>();
+    static PictureCounts ReadCounts => Shell.AppState.Reading(nameof(Worker)).Part<PictureCounts>();
 
     /// <summary>Loads started so far in the running app's views; for measurements.</summary>
     public static int Started => ReadCounts.started;

@@ -13,7 +13,7 @@ public static class WebImageCache
     /// <summary>The running app's cache folder; the device's temporary cache folder unless a test or a benchmark sets another.</summary>
     public static string Folder
     {
-        get => Shell.AppState.Reading.Part<PictureFolder>().folder ?? Device.Folders.CachePath;
+        get => Shell.AppState.Reading(nameof(WebImageCache)).Part<PictureFolder>().folder ?? Device.Folders.CachePath;
         set => Shell.AppState.Current.Part<PictureFolder>().folder = value;
     }
 

@@ -1,6 +1,7 @@
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
+using System.Runtime.CompilerServices;
 using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Shell;
@@ -16,10 +17,15 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     public static AppState Current => Lumvex.Engine.Engine.Current.GetSystem<AppState>();
 
     /// <summary>
-    /// For reads that may happen where no app runs (a record built before any engine, a worker): the frame
-    /// thread's state, else a blank one that nothing keeps. Writes go through <see cref="Current"/>.
+    /// The state of the app on the calling frame thread, for reads. Where no engine runs (a worker, a record built
+    /// before any engine) there is none: what code off the frame thread needs is handed in, a copy taken on the frame
+    /// thread, so a read here throws, naming what was read: <paramref name="owner"/>'s member that asks.
     /// </summary>
-    public static AppState Reading => Lumvex.Engine.Engine.CurrentOrNull?.GetSystem<AppState>() ?? new AppState();
+    public static AppState Reading(string owner, [CallerMemberName] string what = "") =>
+        Lumvex.Engine.Engine.CurrentOrNull?.GetSystem<AppState>() ?? throw NoEngine(owner + "." + what);
+
+    static InvalidOperationException NoEngine(string what) =>
+        new($"{what} was read where no engine runs (off the frame thread, or before any app): hand it in from the frame thread");
 
     /// <summary>The state of the app on the calling frame thread, or null where no engine runs.</summary>
     public static AppState? Existing => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<AppState>();

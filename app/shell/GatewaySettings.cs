@@ -13,7 +13,7 @@ public static class GatewaySettings
     /// <summary>The running app's gateway address; set by a test or the option, else the environment's or the default.</summary>
     public static string Url
     {
-        get => AppState.Reading.Part<GatewayAddress>().url ?? FromEnvironment() ?? DefaultUrl;
+        get => AppState.Reading(nameof(GatewaySettings)).Part<GatewayAddress>().url ?? FromEnvironment() ?? DefaultUrl;
         set => AppState.Current.Part<GatewayAddress>().url = value;
     }
 

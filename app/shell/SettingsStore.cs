@@ -11,7 +11,7 @@ public static class AppSettings
     /// <summary>The running app's store (<see cref="AppState.Settings"/>).</summary>
     public static IPrefs Store
     {
-        get => AppState.Reading.Settings;
+        get => AppState.Reading(nameof(AppSettings)).Settings;
         set => AppState.Current.Settings = value;
     }
 }

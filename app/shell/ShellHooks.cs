@@ -16,7 +16,7 @@ public static class ShellHooks
 
     static ShellSeams Seams => AppState.Current.Part<ShellSeams>();
 
-    static ShellSeams Read => AppState.Reading.Part<ShellSeams>();
+    static ShellSeams Read => AppState.Reading(nameof(ShellHooks)).Part<ShellSeams>();
 
     /// <summary>The canvas size in canvas units (the app object's measured size).</summary>
     public static Func<Vector2> CanvasSize { get => Read.CanvasSize; set => Seams.CanvasSize = value; }

@@ -132,7 +132,7 @@ public sealed class GetCountryCode
 {
     public static Func<string?> Source
     {
-        get => AppState.Reading.Part<LocaleSources>().Country;
+        get => AppState.Reading(nameof(GetCountryCode)).Part<LocaleSources>().Country;
         set => AppState.Current.Part<LocaleSources>().Country = value;
     }
 
@@ -144,7 +144,7 @@ public sealed class GetLanguageCode
 {
     public static Func<string?> Source
     {
-        get => AppState.Reading.Part<LocaleSources>().Language;
+        get => AppState.Reading(nameof(GetLanguageCode)).Part<LocaleSources>().Language;
         set => AppState.Current.Part<LocaleSources>().Language = value;
     }
 

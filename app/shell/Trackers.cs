@@ -37,7 +37,7 @@ public interface IEventTracker
 public static class AppSdk
 {
     static SdkServices Current => AppState.Current.Part<SdkServices>();
-    static SdkServices Read => AppState.Reading.Part<SdkServices>();
+    static SdkServices Read => AppState.Reading(nameof(AppSdk)).Part<SdkServices>();
 
     public static IAnalytics Analytics { get => Read.Analytics; set => Current.Analytics = value; }
     public static IAttribution Attribution { get => Read.Attribution; set => Current.Attribution = value; }

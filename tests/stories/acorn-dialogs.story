@@ -3,6 +3,8 @@
 #! window 450x800
 wait-scene Overlay Demo
 wait-text Not enough acorns
+wait-screen Demo Home
+wait-screen Demo Market
 wait-still
 shot acorn-dialogs.png
 key back

@@ -10,6 +10,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -18,9 +19,11 @@ wait-still
 tap-text OK
 wait-still
 tap-text Friends
+wait-screen Follow View
 wait-log follower/get_following_list
 wait-still
 tap-name SearchUser
+wait-screen Search User View
 wait-text Search by nickname
 wait-still
 type Hana
@@ -30,6 +33,7 @@ wait-still
 tap-text Hana
 wait-log room/visit
 wait-text Hana's feed
+wait-screen OtherRoom View
 wait-still
 tap-name Follow
 wait-text You're now following them!
@@ -49,6 +53,7 @@ wait-still
 tap-text Following
 wait-still
 tap-text Garden party
+wait-screen GachaPlay View
 wait-log GachaPlay View:
 wait-still
 shot gacha-play.png
@@ -72,6 +77,7 @@ tap-text One more
 wait-text Not enough acorns
 wait-still
 tap-text Go to the acorn shop
+wait-screen Billing View
 wait-text Acorn shop
 wait-still
 key back
@@ -87,6 +93,7 @@ wait-text Gift box
 tap-text OK
 wait-still
 tap-text My cream sun hat
+wait-screen SalesItem View
 wait-log SalesItem View:
 wait-still
 tap-name Expand
@@ -94,6 +101,7 @@ wait-still
 shot item-outfits.png
 # One of the outfits wearing it; its worn list leads back to the item.
 tap-text Riku
+wait-screen Codi View
 wait-log Codi View:
 wait-still
 tap-text "My cream s..."
@@ -142,6 +150,7 @@ tap-text OK
 wait-text New items for you: 2
 tap-name Delivered1
 wait-log my models: showing 10001
+wait-screen My Model View
 wait-text My cream sun hat
 tap-text Open
 wait-log market/open_itemset

@@ -6,6 +6,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -15,10 +16,12 @@ tap-text OK
 wait-still
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-still
 shot closet-my-models.png
 tap-text Dress up
 wait-log inventory: ready
+wait-screen Inventory View
 wait-still
 shot closet-wardrobe.png
 tap-name ItemCell
@@ -30,6 +33,7 @@ wait-text Draw it in the app
 wait-still
 shot closet-customize.png
 tap-text Draw it in the app
+wait-screen Editor View
 wait-text Done
 wait-still
 shot closet-drawing.png

@@ -6,6 +6,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -15,6 +16,7 @@ tap-text OK
 wait-still
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-still
 tap-name Closet
 wait-log inventory/get_play_gacha_list
@@ -28,6 +30,7 @@ wait-text Sky capsule
 wait-still
 tap-text Sky capsule
 wait-log closet: opening gacha 1
+wait-screen GachaPlay View
 wait-still
 shot closet-gacha.png
 quit

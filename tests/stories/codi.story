@@ -7,6 +7,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -22,11 +23,13 @@ wait-still
 drag-until-name Coordi 375 250 375 1100 0.3 150
 wait-still
 tap-name Coordi
+wait-screen Codi View
 wait-log Codi View:
 wait-still
 shot codi-items.png
 # The first worn set opens the screen of its sale state.
 tap 217 934
+wait-screen CustomizedItem View
 wait-log worn item:
 wait-still
 key back

@@ -9,6 +9,7 @@
 timeout 120
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -22,6 +23,7 @@ tap-text Got it
 wait-still
 drag-until-text "Casual day in sneakers." 375 250 375 1100 0.3 150
 tap-text Casual day in sneakers.
+wait-screen Comment View
 wait-log Comment View: post
 wait-still
 shot comment-view.png
@@ -37,11 +39,13 @@ tap-name Bookmark
 wait-log post/add_bookmark
 wait-still
 tap-name Write
+wait-screen Comment Write View
 wait-still
 tap-name Comment
 type Love this look!
 wait-still
 tap-text Preview
+wait-screen Comment Preview
 wait-still
 tap-name Emoji1
 wait-still
@@ -63,6 +67,7 @@ tap-name-near Menu "Love this look!"
 wait-text Edit comment
 wait-still
 tap-text Edit comment
+wait-screen Comment Modify View
 wait-still
 tap-name Comment
 key backspace

@@ -6,9 +6,11 @@ timeout 90
 wait-log dynamic link: snap/3
 wait-scene 05 World
 wait-text See this outfit
+wait-screen MyRoom View
 wait-still
 shot deeplink.png
 tap-text See this outfit
 wait-log Codi View: 3 shown
+wait-screen Codi View
 wait-still
 quit

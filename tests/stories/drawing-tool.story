@@ -3,6 +3,9 @@
 #! window 450x800
 timeout 60
 wait-text Done
+wait-screen Demo Home
+wait-screen Demo Market
+wait-screen Demo Editor
 wait-still
 # A stroke of the accent across the shirt (the first layer).
 drag 300 850 450 800 0.6

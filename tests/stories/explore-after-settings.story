@@ -5,6 +5,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -14,6 +15,7 @@ tap-text OK
 wait-still
 tap-name SettingsButton
 wait-text Blocked users
+wait-screen Setting View
 wait-still
 key back
 wait-still

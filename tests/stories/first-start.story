@@ -42,3 +42,5 @@ wait-log recommendation/make_group_for_newbie
 wait-scene 05 World
 # The first run of the home room opens the outfit feed above it.
 wait-log coordination/get_list_by_recommendation
+wait-screen MyRoom View
+wait-screen OOTD View

@@ -5,6 +5,8 @@
 timeout 60
 wait-scene Overlay Demo
 wait-text One more
+wait-screen Demo Home
+wait-screen Demo Market
 wait-still
 shot gacha-result-sr.png
 key back

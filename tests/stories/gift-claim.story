@@ -37,17 +37,20 @@ wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
 wait-text Get this gift
+wait-screen MyRoom View
 wait-text Pink tee
 wait-still
 shot gift-claim.png
 tap-text Get this gift
 wait-log receive_gift_itemset
+wait-screen Gift View
 wait-text Close
 wait-still
 shot gift-claim-taken.png
 tap-text Close
 # The first run opens the outfit feed over the room; back to the room, the start notices, the welcome gift box.
 wait-text Outfits of the day
+wait-screen OOTD View
 wait-still
 key back
 wait-text Welcome to Lumvex

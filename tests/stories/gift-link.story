@@ -8,10 +8,12 @@ timeout 120
 wait-log dynamic link: gift/itemset/6000000
 wait-scene 05 World
 wait-text Get this gift
+wait-screen MyRoom View
 wait-still
 shot gift-link.png
 tap-text Get this gift
 wait-log receive_gift_itemset
+wait-screen Gift View
 wait-still
 shot gift-view.png
 tap-text Close
@@ -28,6 +30,7 @@ wait-still
 shot delivered.png
 tap-text Gift
 wait-log my models: showing
+wait-screen My Model View
 wait-text Open
 wait-still
 shot open-item-wrapped.png
@@ -41,5 +44,6 @@ wait-still
 shot open-item.png
 tap-text Try it on
 wait-log inventory: ready
+wait-screen Inventory View
 wait-still
 quit

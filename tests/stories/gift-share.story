@@ -7,6 +7,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -16,9 +17,11 @@ tap-text OK
 wait-still
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-still
 tap-text Dress up
 wait-log inventory: ready
+wait-screen Inventory View
 wait-still
 tap-name 301
 wait-log Select Sub Category 301
@@ -63,6 +66,7 @@ wait-text Tell your friends?
 wait-still
 tap-text Give as a gift
 wait-log market/get_gift_itemset
+wait-screen ItemGift View
 # The service's ten gifts, as the wardrobe card counts them.
 wait-text Gifts left to give: 10
 # The veil's least second.

@@ -7,6 +7,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -31,5 +32,6 @@ shot home-messages.png
 tap-text started following you.
 wait-log room/visit
 wait-text Sora's feed
+wait-screen OtherRoom View
 wait-still
 quit

@@ -7,6 +7,7 @@
 timeout 120
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -24,9 +25,11 @@ tap-name MessageToggle
 wait-still
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-still
 tap-text Dress up
 wait-log inventory: ready
+wait-screen Inventory View
 tap-name 4
 wait-log Select Main Category 4
 tap-name 401
@@ -39,6 +42,7 @@ shot inbox-wardrobe.png
 tap-text Make it your own!
 wait-still
 tap-name-near Gift "My first design"
+wait-screen ItemGift View
 wait-log market/get_gift_itemset
 wait-text Gifting
 wait-still

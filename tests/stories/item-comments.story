@@ -7,6 +7,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -21,6 +22,7 @@ wait-still
 drag-until-name-near Item Kiki 375 250 375 1100 0.3 150
 wait-still
 tap-name-near Item Kiki
+wait-screen CustomizedItem View
 wait-log CustomizedItem View:
 wait-still
 tap-text Comments 5

@@ -4,13 +4,16 @@
 #! window 450x800
 timeout 60
 wait-log items demo: creations shown
+wait-screen Creations Demo
 tap-name Item
 wait-log CustomizedItem View:
+wait-screen CustomizedItem View
 wait-still
 shot customized-item.png
 key back
 tap-text Wardrobe
 wait-log inventory: ready
+wait-screen Inventory View
 wait-still
 # The first cell holds the newest own design; the item bar's pencil and bin are drawn without labels.
 tap 463 990

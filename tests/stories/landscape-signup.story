@@ -35,6 +35,8 @@ tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room and its first start notice.
 wait-text Outfits of the day
+wait-screen MyRoom View
+wait-screen OOTD View
 wait-still
 key back
 wait-text Welcome to Lumvex

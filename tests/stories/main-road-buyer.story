@@ -29,6 +29,8 @@ wait-text 5/5 picked
 tap-text Start
 wait-scene 05 World
 wait-text Outfits of the day
+wait-screen MyRoom View
+wait-screen OOTD View
 key back
 wait-text Welcome to Lumvex
 tap-text Next
@@ -40,8 +42,10 @@ wait-text 300
 tap-text Shop
 tap-text Showcase
 wait-text Picks
+wait-screen Market View
 tap-text New
 tap-text Lake top
+wait-screen SalesItem View
 wait-log SalesItem View:
 wait-text Lake Loft
 tap-text Buy

@@ -7,6 +7,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -19,6 +20,7 @@ tap-text You have new orders!
 shot main-road-new-order.png
 tap-text 1 new order is waiting
 wait-text Deliver
+wait-screen Studio View
 wait-text Kaito
 shot main-road-order.png
 tap-text Deliver
@@ -36,8 +38,10 @@ tap-text OK
 # After the restart the saved look is still worn: the dress (1030) over the rest.
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 tap-text Dress up
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000,1030
+wait-screen Inventory View
 tap-text Inventory
 shot main-road-restart-look.png
 quit

@@ -6,6 +6,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -16,6 +17,7 @@ wait-text New items for you: 1
 shot main-road-arrived.png
 tap-text Order
 wait-log my models: showing
+wait-screen My Model View
 wait-text Open
 tap-text Open
 wait-log market/open_itemset
@@ -25,6 +27,7 @@ wait-text Thank you for your order! I hope you like it.
 shot main-road-unwrapped.png
 tap-text Try it on
 wait-log inventory: ready
+wait-screen Inventory View
 # Among the tops, at the end of the list.
 tap-name 301
 wait-log Select Sub Category 301

@@ -7,6 +7,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -15,6 +16,7 @@ tap-text OK
 wait-text 355
 # Acorns bought through the store.
 tap-name AcornMenu
+wait-screen Billing View
 wait-text $4.99
 tap-name Pack550
 wait-log payment/get_charge_no
@@ -38,6 +40,7 @@ tap-text OK
 tap-text What's new
 tap-text Following
 tap-text Garden party
+wait-screen GachaPlay View
 wait-log GachaPlay View:
 tap-text Play
 wait-text Spend acorns to play this gacha?
@@ -61,8 +64,10 @@ tap-name CloseExplore
 # An item of one's own: a top drawn over in the item creator and named, then put on sale in a first studio.
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 tap-text Dress up
 wait-log inventory: ready
+wait-screen Inventory View
 tap-name 301
 wait-log Select Sub Category 301
 tap-name ItemCell
@@ -71,6 +76,7 @@ wait-log inventory: wearing
 tap 342 186
 wait-text Draw it in the app
 tap-text Draw it in the app
+wait-screen Editor View
 wait-text Done
 drag 300 850 450 800 0.6
 tap-text Done
@@ -150,6 +156,7 @@ tap-text OK
 # The studio's on-sale panel and the market's newest items list it.
 tap-name Studio
 wait-text Lake Loft
+wait-screen Studio View
 tap-text On sale
 wait-text Sell an item
 wait-text Lake top
@@ -163,6 +170,7 @@ tap-text OK
 tap-text Shop
 tap-text Showcase
 wait-text Picks
+wait-screen Market View
 tap-text New
 wait-text Lake top
 tap-text Market

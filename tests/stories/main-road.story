@@ -34,6 +34,8 @@ wait-log recommendation/make_group_for_newbie
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room, the start notices and the welcome gift box.
 wait-text Outfits of the day
+wait-screen MyRoom View
+wait-screen OOTD View
 key back
 wait-text Welcome to Lumvex
 tap-text Next
@@ -55,8 +57,10 @@ shot main-road-home.png
 # The wardrobe: a dress put on and saved.
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 tap-text Dress up
 wait-log inventory: ready
+wait-screen Inventory View
 tap-name 303
 wait-log Select Sub Category 303
 tap-name ItemCell
@@ -88,6 +92,7 @@ wait-log social/coordination/image
 wait-text Your outfit is posted!
 tap-text Next
 wait-text Your new outfit
+wait-screen CodiDownload View
 tap-text Close
 wait-text Closet
 # Back home the gift box opens again, since its gifts still wait; closed as a user would.
@@ -95,6 +100,7 @@ wait-text Gift box
 tap-text OK
 tap-name Diary
 wait-text My snaps
+wait-screen MyOutfitDiary View
 wait-text A dress for the lake
 # A tap on a title or a dialog's text waits until nothing covers it (the busy veil, a closing dialog) and does nothing.
 tap-text My snaps
@@ -106,6 +112,7 @@ wait-text Gift box
 tap-text OK
 # One's own profile: the posted outfit counts among the snaps, the dress on the avatar.
 tap-name ProfileView
+wait-screen Profile View
 wait-log user/get_other_profile
 wait-text Edit profile
 wait-text Snaps
@@ -123,13 +130,16 @@ wait-text Got it
 tap-text Got it
 drag-until-name Coordi 375 250 375 1100 0.3 150
 tap-name Coordi
+wait-screen Codi View
 wait-log Codi View:
 tap-name Comments
 tap-name Write
+wait-screen Comment Write View
 wait-text Write your comment
 tap-name Comment
 type What a lovely look!
 tap-text Preview
+wait-screen Comment Preview
 wait-text Edit stamp
 tap-name PostComment
 wait-log comment/write
@@ -147,9 +157,11 @@ key back
 wait-text Closet
 # A person found by her nickname, followed from her room, which is touched for acorns.
 tap-text Friends
+wait-screen Follow View
 wait-log follower/get_following_list
 wait-text People you might like
 tap-name SearchUser
+wait-screen Search User View
 wait-text Search by nickname
 type Hana
 key enter
@@ -157,6 +169,7 @@ wait-log follower/search_user_list
 tap-text Hana
 wait-log room/visit
 wait-text Hana's feed
+wait-screen OtherRoom View
 tap-name Follow
 wait-text You're now following them!
 tap-text OK

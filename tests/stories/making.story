@@ -4,6 +4,7 @@
 #! window 450x800
 timeout 60
 wait-log making demo: tops
+wait-screen Making Demo
 tap-name Set 0
 wait-text Draw it in the app
 wait-still
@@ -15,6 +16,7 @@ tap-name Folder 0
 wait-log exported
 wait-text Draw it in the app
 tap-text Draw it in the app
+wait-screen Editor View
 wait-text Done
 wait-still
 drag 300 850 450 800 0.6

@@ -11,10 +11,12 @@ timeout 120
 wait-log dynamic link: order/itemset/6000004
 wait-scene 05 World
 wait-text See this item
+wait-screen MyRoom View
 wait-still
 shot order-link.png
 tap-text See this item
 wait-log SalesItem View:
+wait-screen SalesItem View
 wait-text My lemon rain boots
 wait-still
 shot order-link-sale.png
@@ -36,6 +38,7 @@ tap-text Shop
 wait-still
 tap-text Showcase
 wait-text Picks
+wait-screen Market View
 wait-still
 shot market.png
 tap-text Hot
@@ -81,6 +84,7 @@ key back
 # set sits after the accessories' own sets.
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-text Open
 tap-text Open
 wait-log market/open_itemset
@@ -92,6 +96,7 @@ tap-text Try it on
 # The sub-category is picked as the wardrobe opens, before its model is ready: a wait sees lines from the step
 # before it on, so the pick is waited for first.
 wait-log Select Sub Category 403
+wait-screen Inventory View
 wait-log inventory: ready
 wait-still
 # The hats' list is dragged on until the hat bought shows in full.
@@ -119,6 +124,7 @@ wait-text 3 new orders are waiting
 wait-still
 tap-text 3 new orders are waiting
 wait-text Deliver
+wait-screen Studio View
 wait-still
 tap-text Deliver
 wait-text A note to the buyer

@@ -5,6 +5,7 @@
 timeout 60
 wait-log models demo: signed in
 wait-text Lumi
+wait-screen My Model View
 wait-log my models: showing 10001 wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000
 # The busy veil stays up a moment after the wearing list comes.
 wait-still

@@ -3,6 +3,8 @@
 #! args --demo-overlays notices
 timeout 90
 wait-log notice list: page 0
+wait-screen Demo Home
+wait-screen Notice View
 wait-text [Notice] Welcome to Lumvex
 wait-still
 shot notices.png

@@ -2,5 +2,7 @@
 #! args --demo-overlays sheet
 wait-scene Overlay Demo
 wait-text 3 new items arrived in the market
+wait-screen Demo Home
+wait-screen Demo Market
 wait-still
 shot overlays.png

@@ -6,6 +6,7 @@
 timeout 120
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -14,6 +15,7 @@ wait-still
 tap-text OK
 wait-still
 tap-text Friends
+wait-screen Follow View
 wait-log follower/get_following_list
 wait-text Mimi
 wait-still
@@ -43,6 +45,7 @@ wait-still
 shot visitors.png
 wait-still
 tap-name SearchUser
+wait-screen Search User View
 wait-text Search by nickname
 wait-still
 type Mi
@@ -54,6 +57,7 @@ shot search-user.png
 tap-text Emi
 wait-log room/visit
 wait-text Emi's feed
+wait-screen OtherRoom View
 wait-still
 tap-name Follow
 wait-text You're now following them!
@@ -77,6 +81,7 @@ wait-text Gift box
 tap-text OK
 tap-name OOTD
 wait-log coordination/get_list_by_recommendation
+wait-screen OOTD View
 wait-still
 tap-text Popular
 wait-log coordination/get_all_list

@@ -6,6 +6,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -15,11 +16,13 @@ tap-text OK
 wait-still
 tap-name Studio
 wait-text Orders
+wait-screen Studio View
 wait-still
 tap-text Points
 wait-log user/get_point
 wait-still
 tap-text Point history
+wait-screen Point View
 wait-log user/get_point_record_list
 wait-text Point correction
 wait-still

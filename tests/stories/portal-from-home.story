@@ -10,6 +10,7 @@ wait-scene 04 Portal
 wait-text Popular worlds
 wait-still
 tap-text Create a world
+wait-screen Create World
 wait-text World name
 # The right arrow beside the picture.
 tap 638 1017
@@ -24,6 +25,7 @@ shot portal-home-create-world.png
 tap-text Create
 wait-log world created
 wait-text Clover Cove
+wait-screen Town Management
 wait-still
 shot portal-home-town-management.png
 quit

@@ -13,6 +13,7 @@ drag 620 990 180 990 0.15
 wait-still
 shot portal.png
 tap-text Create a world
+wait-screen Create World
 wait-text World name
 tap 638 1017
 tap-name Title Input
@@ -25,6 +26,7 @@ wait-still
 shot create-world.png
 tap-text Create
 wait-log world created
+wait-screen Town Management
 wait-text Marshmallow Bay
 wait-still
 shot town-management.png

@@ -6,6 +6,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -13,6 +14,7 @@ wait-text Gift box
 wait-still
 tap-text OK
 wait-log post preview demo: preview open
+wait-screen Post Preview
 wait-still
 tap-name Emoji3
 wait-still

@@ -7,11 +7,14 @@
 timeout 90
 wait-scene 05 World
 wait-text Visit the room
+wait-screen MyRoom View
 tap-text Visit the room
 wait-log room/visit
 wait-text Petal Works
+wait-screen OtherRoom View
 wait-still
 tap-name ProfileView
+wait-screen Profile View
 wait-log user/get_other_profile
 wait-text Follow
 tap-text Wearing

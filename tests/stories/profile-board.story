@@ -8,6 +8,7 @@
 timeout 120
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -16,6 +17,7 @@ wait-still
 tap-text OK
 wait-still
 tap-name ProfileView
+wait-screen Profile View
 wait-log user/get_other_profile
 wait-text Edit profile
 wait-still
@@ -24,6 +26,7 @@ tap-text Wearing
 wait-still
 shot profile-wearing.png
 tap-text Edit profile
+wait-screen ProfileSetting View
 wait-text About me
 tap-name Introduce
 type Pastel days and soft lights.
@@ -38,6 +41,7 @@ wait-still
 wait-text Gift box
 tap-text OK
 tap-text Board
+wait-screen Post View
 wait-log post/get_list
 wait-still
 shot posts-board.png
@@ -45,6 +49,7 @@ tap-text Show my look
 wait-log post/get_list
 wait-still
 tap-name CategoryButton
+wait-screen Category Selector
 wait-text Category
 wait-still
 tap-text Questions
@@ -55,12 +60,14 @@ key enter
 wait-log post/search_list
 wait-still
 tap-name Write
+wait-screen Post Write View
 wait-text New post
 tap-name Content
 type My first board post!
 wait-still
 shot post-write.png
 tap-text Next
+wait-screen Post Preview
 wait-text Edit stamp
 wait-still
 key back
@@ -75,9 +82,11 @@ wait-text Gift box
 tap-text OK
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-still
 tap-name Dress
 wait-log inventory: ready
+wait-screen Inventory View
 wait-still
 tap-name Request
 wait-text Ask for a drawing
@@ -101,6 +110,7 @@ tap-text OK
 tap-name-near Face Hana
 wait-log room/visit
 wait-text Hana's feed
+wait-screen OtherRoom View
 wait-still
 tap-name ProfileView
 wait-text Follow

@@ -31,6 +31,8 @@ tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room, the start notices, the welcome gift box.
 wait-text Outfits of the day
+wait-screen MyRoom View
+wait-screen OOTD View
 wait-still
 key back
 wait-text Welcome to Lumvex
@@ -43,20 +45,24 @@ tap-text OK
 wait-still
 tap-text Street
 wait-text Popular
+wait-screen Street View
 wait-still
 # A floor away from the middle is brought to it first; tapped again, it opens its studio.
 tap-text Candy Thread
 wait-still
 tap-text Candy Thread
 wait-text On sale
+wait-screen Studio View
 wait-still
 # The owner's face leads to their room.
 tap-name Face
 wait-log room/visit
 wait-text Emi
+wait-screen OtherRoom View
 wait-still
 shot visit-room.png
 tap-name ProfileView
+wait-screen Profile View
 wait-log user/get_other_profile
 wait-still
 shot visit-profile.png

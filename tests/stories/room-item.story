@@ -7,6 +7,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -16,6 +17,7 @@ tap-text OK
 tap-text Shop
 tap-text Showcase
 wait-text Picks
+wait-screen Market View
 tap-text Room
 tap-text Backgrounds
 drag-until-text "Hana's cream panel room" 375 250 375 1100 0.3
@@ -24,6 +26,7 @@ wait-still
 shot room-item-market.png
 # The name runs past the card's edge: the card's picture takes the tap.
 tap-name-near Picture "Hana's cream panel room"
+wait-screen SalesItem View
 wait-log SalesItem View:
 # A new account's 300 acorns, of which the wallpaper costs 20.
 wait-text 300
@@ -53,6 +56,7 @@ wait-still
 shot room-item-delivered.png
 tap-name Delivered0
 wait-log my models: showing
+wait-screen My Model View
 wait-text Open
 # The dialog's pop.
 wait-still
@@ -65,6 +69,7 @@ wait-still
 shot room-item-opened.png
 tap-text Try it on
 wait-log inventory: ready
+wait-screen Inventory View
 wait-log Select Sub Category 501
 wait-still
 # A bought set sits after the user's own and the service's sets: the list's lower arrow (drawn without a label)

@@ -8,6 +8,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -17,9 +18,11 @@ tap-text OK
 wait-still
 tap-text Closet
 wait-log my models: showing
+wait-screen My Model View
 wait-still
 tap-text Dress up
 wait-log inventory: ready
+wait-screen Inventory View
 tap-name 301
 wait-log Select Sub Category 301
 # The top marked "Mine" is the user's own; the price tag is the third of the item actions.
@@ -91,6 +94,7 @@ wait-text Gift box
 tap-text OK
 tap-name Studio
 wait-text Sunny Stitch
+wait-screen Studio View
 wait-still
 tap-text On sale
 wait-text Sell an item

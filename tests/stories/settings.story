@@ -7,6 +7,7 @@ timeout 60
 wait-scene 05 World
 # The start notices come first; read them through.
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -17,20 +18,24 @@ tap-text OK
 wait-still
 tap-name SettingsButton
 wait-text Settings
+wait-screen Setting View
 wait-text Blocked users
 wait-still
 shot settings.png
 tap-text Sound
+wait-screen Sound View
 wait-text Sound effects
 wait-still
 key back
 wait-still
 tap-text Storage
+wait-screen Storage View
 wait-text Saved pictures
 wait-still
 tap-text Save
 wait-still
 tap-text Notices
+wait-screen Notice View
 wait-text [Notice] Welcome to Lumvex
 wait-still
 shot settings-notices.png
@@ -45,6 +50,7 @@ wait-text [Notice] Welcome to Lumvex
 key back
 wait-still
 tap-text My code
+wait-screen Mycode View
 wait-text Copy code
 tap-text Copy code
 wait-text Copied
@@ -54,10 +60,12 @@ drag 375 300 375 1200 0.4
 wait-still
 wait-text Version
 tap-text FAQ
+wait-screen FAQ List View
 wait-text How do I keep my account when I change phones?
 wait-still
 shot faq.png
 tap-text How do I keep my account when I change phones?
+wait-screen FAQ View
 wait-text Learn more
 wait-still
 tap-text http://127.0.0.1:5080/pages/help/account_...
@@ -77,6 +85,7 @@ wait-still
 drag 375 1200 375 300 0.4
 wait-still
 tap-text Account
+wait-screen Account View
 wait-text Register your account
 tap-text E-mail
 type mia@example.com
@@ -89,6 +98,7 @@ shot account-upgrade.png
 key back
 wait-still
 tap-text Language
+wait-screen Language View
 wait-text Show the app in Japanese
 tap-text Show the app in Japanese
 wait-still

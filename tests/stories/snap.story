@@ -6,6 +6,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -26,6 +27,7 @@ tap-text OK
 wait-still
 tap-text Cancel
 wait-text Outfits of the day
+wait-screen OOTD View
 wait-still
 shot snap.png
 quit

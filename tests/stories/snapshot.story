@@ -7,6 +7,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -30,10 +31,12 @@ wait-log social/coordination/image
 wait-text Your outfit is posted!
 tap-text Next
 wait-text Your new outfit
+wait-screen CodiDownload View
 wait-still
 shot codi-download.png
 # The profile picture's first framing holds the whole face; fit face and mirror keep it clear of the bars.
 tap-text Profile picture
+wait-screen Photo View
 wait-text Fit face
 wait-still
 shot photo-start.png
@@ -83,14 +86,17 @@ wait-text Gift box
 tap-text OK
 tap-name Diary
 wait-text My snaps
+wait-screen MyOutfitDiary View
 wait-still
 # One's own outfit's card stands in its whole room, as the seeded ones do.
 shot diary.png
 tap-text Picnic day in the park
+wait-screen Codi View
 wait-log coordination/get_itemset_list
 wait-still
 tap-name Share
 wait-text Show your outfit to your friends!
+wait-screen CodiShare View
 wait-still
 tap-text Copy link
 wait-text Link copied!

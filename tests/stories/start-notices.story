@@ -4,6 +4,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 wait-still
 shot start-notices.png
 tap-text Don't show this again

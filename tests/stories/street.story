@@ -32,6 +32,8 @@ tap-text Start
 wait-scene 05 World
 # The first run opens the outfit feed over the room; back to the room, the start notices, the welcome gift box.
 wait-text Outfits of the day
+wait-screen MyRoom View
+wait-screen OOTD View
 wait-still
 key back
 wait-text Welcome to Lumvex
@@ -44,6 +46,7 @@ tap-text OK
 wait-still
 tap-text Street
 wait-text Popular
+wait-screen Street View
 wait-still
 shot street.png
 # The next building holds the second page, with its numbered medals; back again.
@@ -63,11 +66,13 @@ tap-text Candy Thread
 wait-still
 tap-text Candy Thread
 wait-text On sale
+wait-screen Studio View
 wait-still
 shot studio.png
 # The share screen: the studio and its link, copied.
 tap-name Share
 wait-text Copy link
+wait-screen StudioShare View
 wait-still
 shot studio-share.png
 tap-text Copy link

@@ -6,6 +6,7 @@ timeout 90
 wait-scene 05 World
 # The start notices come first.
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close

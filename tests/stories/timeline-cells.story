@@ -9,6 +9,7 @@
 timeout 90
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -30,6 +31,7 @@ wait-log itemset/like
 wait-still
 shot timeline-cells-liked.png
 tap-text Pink tee
+wait-screen CustomizedItem View
 wait-log CustomizedItem View:
 wait-text 1
 wait-still

@@ -5,9 +5,11 @@
 timeout 90
 wait-scene 05 World
 wait-text Visit the room
+wait-screen MyRoom View
 tap-text Visit the room
 wait-log room/visit
 wait-text Petal Works
+wait-screen OtherRoom View
 wait-still
 shot visit.png
 tap-name touch
@@ -24,5 +26,6 @@ tap-text OK
 wait-still
 tap-name StudioBuilding
 wait-text Item sets
+wait-screen Studio View
 wait-still
 quit

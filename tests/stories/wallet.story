@@ -6,6 +6,7 @@
 timeout 60
 wait-scene 05 World
 wait-text Welcome to Lumvex
+wait-screen MyRoom View
 tap-text Next
 wait-text Spring outfit event
 tap-text Close
@@ -15,7 +16,9 @@ tap-text OK
 wait-still
 tap-name SettingsButton
 wait-text Settings
+wait-screen Setting View
 tap-text Language
+wait-screen Language View
 wait-text Show the app in Japanese
 tap-text Show the app in Japanese
 wait-still
@@ -31,6 +34,7 @@ wait-text 年齢を教えてください
 wait-still
 shot age-check.png
 tap-name Bracket2
+wait-screen Billing View
 wait-text どんぐりショップ
 wait-text $4.99
 wait-still

@@ -3,6 +3,7 @@
 #! window 450x800
 timeout 60
 wait-log inventory: ready
+wait-screen Inventory View
 wait-log inventory: wearing 100020,100031,100041,100049,100058,100066,100074,100082,100091,100122,100114,500000
 wait-still
 shot wardrobe.png

@@ -41,7 +41,7 @@ public static class StoredAccountLoss
     public static Func<bool> Detect { get => State.Detect; set => State.Detect = value; }
 
     /// <summary>The user asked to sign in with an e-mail rather than start anew.</summary>
-    public static bool SigninChosen => AppState.Reading.Part<AccountLossState>().SigninChosen;
+    public static bool SigninChosen => AppState.Reading(nameof(StoredAccountLoss)).Part<AccountLossState>().SigninChosen;
 
     /// <summary>Shows the dialog once per run when the store lost its values, then continues; else continues at once.</summary>
     public static void TellOnce(Action then)

@@ -161,7 +161,7 @@ public static class TermsPage
     /// <summary>The address "--terms" gave this run, if any.</summary>
     public static string? Override
     {
-        get => AppState.Reading.Part<TermsAddress>().Override;
+        get => AppState.Reading(nameof(TermsPage)).Part<TermsAddress>().Override;
         set => AppState.Current.Part<TermsAddress>().Override = value;
     }
 

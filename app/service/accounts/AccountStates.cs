@@ -319,7 +319,7 @@ public static class RecommendSnaps
 {
     public static Action<Action<List<string>>>? Show
     {
-        get => AppState.Reading.Part<RecommendSnapsDialog>().Show;
+        get => AppState.Reading(nameof(RecommendSnaps)).Part<RecommendSnapsDialog>().Show;
         set => AppState.Current.Part<RecommendSnapsDialog>().Show = value;
     }
 }

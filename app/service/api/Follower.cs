@@ -41,7 +41,7 @@ public class ResUnfollow : Response
 /// <summary>Counts the follows and unfollows the service accepted, so a following list loaded before one knows it is stale.</summary>
 public static class FollowChanges
 {
-    public static int Count => Shell.AppState.Reading.Part<Counter>().count;
+    public static int Count => Shell.AppState.Reading(nameof(FollowChanges)).Part<Counter>().count;
 
     // A reply read where no app runs changes no list.
     internal static void Changed()

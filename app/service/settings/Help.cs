@@ -32,7 +32,7 @@ public static class HelpText
     /// <summary>Where the managers read their text from; tests hand in their own.</summary>
     public static Func<string, Task<string?>> Read
     {
-        get => AppState.Reading.Part<HelpSource>().Read;
+        get => AppState.Reading(nameof(HelpText)).Part<HelpSource>().Read;
         set => AppState.Current.Part<HelpSource>().Read = value;
     }
 

@@ -96,7 +96,7 @@ public sealed class StorageActivity : Activity
     /// <summary>The folder measured; the device's temporary cache unless a test points elsewhere.</summary>
     public static Func<string> CacheFolder
     {
-        get => AppState.Reading.Part<StorageMeasure>().CacheFolder;
+        get => AppState.Reading(nameof(StorageActivity)).Part<StorageMeasure>().CacheFolder;
         set => AppState.Current.Part<StorageMeasure>().CacheFolder = value;
     }
 

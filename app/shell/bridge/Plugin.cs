@@ -42,7 +42,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
     /// <summary>The cache folder the layers are written to; the device's by default.</summary>
     public static Func<string> CacheFolder
     {
-        get => AppState.Reading.Part<DrawingFolders>().CacheFolder;
+        get => AppState.Reading(nameof(AndroidPlugin)).Part<DrawingFolders>().CacheFolder;
         set => AppState.Current.Part<DrawingFolders>().CacheFolder = value;
     }
 

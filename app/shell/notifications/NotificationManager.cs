@@ -17,7 +17,7 @@ public sealed class NotificationManager : Component
     /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
     public static IPushNotifications Push
     {
-        get => AppState.Reading.Part<PushService>().Push;
+        get => AppState.Reading(nameof(NotificationManager)).Part<PushService>().Push;
         set => AppState.Current.Part<PushService>().Push = value;
     }
 
@@ -113,7 +113,7 @@ public sealed class NotificationManager : Component
     public static void SetPushToken(string newToken)
     {
         var runner = App.IsValid() ? (Component)App.Instance! : manager;
-        var sending = AppState.Reading.Part<PushTokenSending>();
+        var sending = AppState.Reading(nameof(NotificationManager)).Part<PushTokenSending>();
         // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
         if (runner == null || sending.Send is not { } send || !sending.CanSend())
         {

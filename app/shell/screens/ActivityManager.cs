@@ -32,6 +32,9 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
     public static ActivityManager Instance => OneOf.Get<ActivityManager>(TemplatePath);
 
+    /// <summary>The plain line logged as a screen is pushed: a story's wait-screen waits for it.</summary>
+    public static string ShownLine(string name) => "screen shown: " + name;
+
     /// <summary>The title shown in the title bar.</summary>
     public string Title => title;
 
@@ -69,6 +72,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
             return null;
         }
 
+        Log.Info(ShownLine(name));
         screen.bundle = bundle;
         screen.OnSetBundle();
         m.MakeActive(screen);

@@ -12,7 +12,7 @@ public static class BGMPlayer
     /// <summary>The theme kind the running app started last; "" at start.</summary>
     public static string currentTheme
     {
-        get => AppState.Reading.Part<MusicState>().CurrentTheme;
+        get => AppState.Reading(nameof(BGMPlayer)).Part<MusicState>().CurrentTheme;
         set => AppState.Current.Part<MusicState>().CurrentTheme = value;
     }
 

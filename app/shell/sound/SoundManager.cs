@@ -14,7 +14,7 @@ public static class SoundSettings
 
     public static string StaticHost
     {
-        get => AppState.Reading.Part<MusicHost>().Given ?? FromEnvironment() ?? OriginOf(GatewaySettings.Url);
+        get => AppState.Reading(nameof(SoundSettings)).Part<MusicHost>().Given ?? FromEnvironment() ?? OriginOf(GatewaySettings.Url);
         set => AppState.Current.Part<MusicHost>().Given = value;
     }
 
@@ -230,7 +230,7 @@ public sealed class SoundManager : Component
     System.Collections.IEnumerator StreamBgm(string address, Action? failed)
     {
         StopBGM();
-        var load = AudioDownload.LoadAsync(AppState.Reading.Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
+        var load = AudioDownload.LoadAsync(AppState.Reading(nameof(SoundManager)).Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
         yield return load;
         var clip = load.IsCompletedSuccessfully ? load.Result : null;
         if (clip == null)
@@ -244,7 +244,7 @@ public sealed class SoundManager : Component
 
     System.Collections.IEnumerator StreamAmbient(string address)
     {
-        var load = AudioDownload.LoadAsync(AppState.Reading.Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
+        var load = AudioDownload.LoadAsync(AppState.Reading(nameof(SoundManager)).Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
         yield return load;
         var clip = load.IsCompletedSuccessfully ? load.Result : null;
         if (clip == null) yield break;

@@ -34,7 +34,7 @@ public static class TextLanguage
     /// <summary>The running app's language, kept with its text table.</summary>
     public static Func<string?> Source
     {
-        get => AppState.Reading.Part<TextTable>().Language;
+        get => AppState.Reading(nameof(TextLanguage)).Part<TextTable>().Language;
         set => AppState.Current.Part<TextTable>().Language = value;
     }
 

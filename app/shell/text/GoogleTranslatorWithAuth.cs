@@ -17,7 +17,7 @@ public static class TranslatorSettings
     public const string KeyVariable = "LUMVEX_TRANSLATE_KEY";
     public const string Path = "language/translate/v2";
 
-    static TranslatorAccess Given => AppState.Reading.Part<TranslatorAccess>();
+    static TranslatorAccess Given => AppState.Reading(nameof(TranslatorSettings)).Part<TranslatorAccess>();
 
     public static string Address
     {
@@ -83,7 +83,7 @@ public sealed class GoogleTranslatorWithAuth : Component
     /// <summary>The HTTP client; tests put one with their own handler.</summary>
     public static HttpService? Http
     {
-        get => AppState.Reading.Part<TranslatorAccess>().Http;
+        get => AppState.Reading(nameof(GoogleTranslatorWithAuth)).Part<TranslatorAccess>().Http;
         set => AppState.Current.Part<TranslatorAccess>().Http = value;
     }
 

@@ -21,8 +21,8 @@ public static class Font
     /// <summary>Loads a built-in font by path; the engine's font library serves both by default.</summary>
     public static Func<string, IFontAsset?> Loader { get => Fonts.Loader; set => Fonts.Loader = value; }
 
-    public static IFontAsset? regular => AppState.Reading.Part<AppFonts>().Regular;
-    public static IFontAsset? medium => AppState.Reading.Part<AppFonts>().Medium;
+    public static IFontAsset? regular => AppState.Reading(nameof(Font)).Part<AppFonts>().Regular;
+    public static IFontAsset? medium => AppState.Reading(nameof(Font)).Part<AppFonts>().Medium;
 
     public static IFontAsset? Regular()
     {
@@ -91,7 +91,7 @@ public sealed class LocaleImage : Component
     /// <summary>Loads a built-in sprite by path; the engine's resources serve it by default.</summary>
     public static Func<string, Sprite?> SpriteLoader
     {
-        get => AppState.Reading.Part<LocaleSprites>().Loader;
+        get => AppState.Reading(nameof(LocaleImage)).Part<LocaleSprites>().Loader;
         set => AppState.Current.Part<LocaleSprites>().Loader = value;
     }
 

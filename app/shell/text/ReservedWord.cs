@@ -12,7 +12,7 @@ public sealed class ReservedWord
     public const string ResourceName = "reserved_word";
 
     // Reads where no app runs see an empty list.
-    static Dictionary<string, int> table => AppState.Reading.Part<ReservedWords>().Words;
+    static Dictionary<string, int> table => AppState.Reading(nameof(ReservedWord)).Part<ReservedWords>().Words;
 
     /// <summary>The reserved words, used as a set (every value is 1).</summary>
     public static IReadOnlyDictionary<string, int> list => table;

@@ -17,13 +17,13 @@ public sealed class StringManager
     public const string ResourceName = "string";
 
     // Reads where no app runs see an empty table.
-    static Dictionary<string, string> table => AppState.Reading.Part<TextTable>().Texts;
+    static Dictionary<string, string> table => AppState.Reading(nameof(StringManager)).Part<TextTable>().Texts;
 
     /// <summary>The whole table: key to text in the language of the last load.</summary>
     public static IReadOnlyDictionary<string, string> list => table;
 
     /// <summary>The manager made last by <see cref="New"/>.</summary>
-    public static StringManager? _this => AppState.Reading.Part<TextTable>().Manager;
+    public static StringManager? _this => AppState.Reading(nameof(StringManager)).Part<TextTable>().Manager;
 
     /// <summary>Where a load reads the built-in text from; tests hand in their own text.</summary>
     internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;

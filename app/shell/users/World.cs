@@ -23,7 +23,7 @@ public sealed class World
     public bool doHaveANewModel;
 
     /// <summary>The running app's, made on first use from the stored account and the app's user.</summary>
-    public static World app => AppState.Reading.World;
+    public static World app => AppState.Reading(nameof(World)).World;
 
     /// <summary>True once something has asked for <see cref="app"/>.</summary>
     public static bool Exists => AppState.Existing?.HasWorld == true;

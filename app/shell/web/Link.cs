@@ -15,7 +15,7 @@ public static class Link
 
     public static string WebHost
     {
-        get => AppState.Reading.Part<WebHostSetting>().Given
+        get => AppState.Reading(nameof(Link)).Part<WebHostSetting>().Given
             ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : GatewayHost());
         set => AppState.Current.Part<WebHostSetting>().Given = value;
     }

@@ -17,7 +17,7 @@ public sealed partial class WebPageView : Component
     /// <summary>Fetches a page: address to (status, body, content type); the default asks the HTTP service. Each app's own.</summary>
     public static Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch
     {
-        get => AppState.Reading.Part<PageFetcher>().Fetch;
+        get => AppState.Reading(nameof(WebPageView)).Part<PageFetcher>().Fetch;
         set => AppState.Current.Part<PageFetcher>().Fetch = value;
     }
 

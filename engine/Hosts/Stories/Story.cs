@@ -6,7 +6,7 @@ namespace Lumvex.Engine.Hosts.Stories;
 
 public enum StoryStepKind
 {
-    WaitScene, WaitLog, WaitText, WaitStill, Wait, Frames, Timeout,
+    WaitScene, WaitLog, WaitScreen, WaitText, WaitStill, Wait, Frames, Timeout,
     TapText, TapName, TapNameNear, Tap, Drag, LongPress, Type, Key, Shot, Quit,
     DragUntilText, DragUntilName, DragUntilNameNear, SamePicture,
 }
@@ -40,7 +40,7 @@ public sealed class Story
 {
     static readonly Dictionary<string, StoryStepKind> Kinds = new()
     {
-        ["wait-scene"] = StoryStepKind.WaitScene, ["wait-log"] = StoryStepKind.WaitLog, ["wait-text"] = StoryStepKind.WaitText,
+        ["wait-scene"] = StoryStepKind.WaitScene, ["wait-log"] = StoryStepKind.WaitLog, ["wait-screen"] = StoryStepKind.WaitScreen, ["wait-text"] = StoryStepKind.WaitText,
         ["wait-still"] = StoryStepKind.WaitStill,        ["wait"] = StoryStepKind.Wait, ["frames"] = StoryStepKind.Frames, ["timeout"] = StoryStepKind.Timeout,
         ["tap-text"] = StoryStepKind.TapText, ["tap-name"] = StoryStepKind.TapName,
         ["tap-name-near"] = StoryStepKind.TapNameNear, ["tap"] = StoryStepKind.Tap,
@@ -174,7 +174,7 @@ public sealed class Story
                 }
                 break;
             }
-            case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitText
+            case StoryStepKind.WaitScene or StoryStepKind.WaitLog or StoryStepKind.WaitScreen or StoryStepKind.WaitText
                 or StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.Type or StoryStepKind.SamePicture:
                 text = TextArgument(n, line, rest);
                 if (text.Length == 0) throw new StoryException(n, line, $"{word} wants a text");

@@ -35,7 +35,7 @@ public sealed class StoryRunner : EngineSystem
     readonly ConcurrentQueue<string> incoming = new();
     readonly List<(long Seq, string Text)> lines = new();
     readonly List<string> shots = new();
-    long seq, previousStepSeq, stepSeq;
+    long seq, previousStepSeq, stepSeq, actionSeq;
     int index = -1;
     IEnumerator<string?>? current;
     string? waitingFor;
@@ -61,6 +61,11 @@ public sealed class StoryRunner : EngineSystem
     public Func<string?>? AppBusy { get; set; }
     /// <summary>What the host says it has still to show (textures held back for a later frame), for wait-still; null: nothing.</summary>
     public Func<string?>? HostBusy { get; set; }
+    /// <summary>
+    /// The line the app logs when it shows the screen of a name, for wait-screen (the app names its screens, the engine
+    /// knows none); null: wait-screen fails.
+    /// </summary>
+    public Func<string, string>? ScreenLine { get; set; }
     /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>
     public Func<int> ExchangesUnderWay { get; set; } = () => HttpService.UnderWay;
     /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
@@ -155,13 +160,22 @@ public sealed class StoryRunner : EngineSystem
             if (!KeepOpen) Engine.Quit();
             return false;
         }
-        previousStepSeq = stepSeq;
-        stepSeq = seq;
+        // A wait-screen only looks: the step after it sees the lines it would have seen without it.
+        if (story.Steps[index].Kind != StoryStepKind.WaitScreen)
+        {
+            previousStepSeq = stepSeq;
+            stepSeq = seq;
+        }
+        if (IsAction(story.Steps[index].Kind)) actionSeq = seq;
         stepStarted = Clock();
         Say(LogLevel.Debug, $"story line {story.Steps[index].Line}: {story.Steps[index].Source}");
         current = Run(story.Steps[index]).GetEnumerator();
         return true;
     }
+
+    static bool IsAction(StoryStepKind kind) => kind is StoryStepKind.TapText or StoryStepKind.TapName or StoryStepKind.TapNameNear
+        or StoryStepKind.Tap or StoryStepKind.Drag or StoryStepKind.LongPress or StoryStepKind.Type or StoryStepKind.Key
+        or StoryStepKind.DragUntilText or StoryStepKind.DragUntilName or StoryStepKind.DragUntilNameNear;
 
     void Fail(StoryException e)
     {
@@ -176,10 +190,12 @@ public sealed class StoryRunner : EngineSystem
     void DrainLog()
     {
         while (incoming.TryDequeue(out var line)) lines.Add((seq++, line));
-        // Only lines since the step before the current one can still be asked for. A loop, not a predicate: the
-        // runner is part of every frame it plays, and idle frames allocate nothing.
+        // Only lines since the step before the current one, or since the last tap, key, drag or typing (a wait-screen's),
+        // can still be asked for. A loop, not a predicate: the runner is part of every frame it plays, and idle frames
+        // allocate nothing.
+        var from = Math.Min(previousStepSeq, actionSeq);
         var keep = 0;
-        while (keep < lines.Count && lines[keep].Seq < previousStepSeq) keep++;
+        while (keep < lines.Count && lines[keep].Seq < from) keep++;
         if (keep > 0) lines.RemoveRange(0, keep);
     }
 
@@ -224,6 +240,18 @@ public sealed class StoryRunner : EngineSystem
                 var logged = lines.Find(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)).Text;
                 loggedRest = logged[(logged.IndexOf(step.Text, StringComparison.Ordinal) + step.Text.Length)..].Trim();
                 break;
+            case StoryStepKind.WaitScreen:
+            {
+                // Lines since the last gesture or key (the story's start if none): what opened the screen, whichever
+                // wait after it the screen showed in.
+                var shown = ScreenLine?.Invoke(step.Text) ?? throw Error(step, "the app names no screens");
+                while (!lines.Exists(l => l.Seq >= actionSeq && l.Text == shown))
+                {
+                    yield return "the screen has not shown";
+                    DrainLog();
+                }
+                break;
+            }
             case StoryStepKind.SamePicture:
                 foreach (var w in SamePicture(step)) yield return w;
                 break;

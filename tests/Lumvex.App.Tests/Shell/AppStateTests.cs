@@ -107,4 +107,56 @@ public class AppStateTests
              "native ja.ping", "theme street_theme", "key key-of-ja"],
             ja.Result);
     }
+
+    /// <summary>What a read on a thread of its own, which runs no engine, throws; null when it reads.</summary>
+    static string? OffTheFrameThread(Func<object?> read)
+    {
+        string? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { read(); }
+            catch (InvalidOperationException e) { failed = e.Message; }
+        });
+        thread.Start();
+        thread.Join();
+        return failed;
+    }
+
+    // A worker has no app: a read there fails and names what it read, rather than seeing a blank state.
+    [Theory]
+    [InlineData("App.account")]
+    [InlineData("App.user")]
+    [InlineData("World.app")]
+    [InlineData("GatewaySettings.Url")]
+    [InlineData("AppSettings.Store")]
+    public void A_read_where_no_engine_runs_fails_naming_what_it_read(string what)
+    {
+        Func<object?> read = what switch
+        {
+            "App.account" => () => App.account,
+            "App.user" => () => App.user,
+            "World.app" => () => Lumvex.App.Shell.Users.World.app,
+            "GatewaySettings.Url" => () => GatewaySettings.Url,
+            _ => () => AppSettings.Store,
+        };
+        using var host = new HeadlessHost();
+        App.account = new Lumvex.App.Shell.Users.Account();
+        read();
+        Assert.StartsWith(what + " was read where no engine runs", OffTheFrameThread(read));
+    }
+
+    [Fact]
+    public void What_a_worker_needs_is_taken_on_the_frame_thread_and_handed_in()
+    {
+        using var host = new HeadlessHost();
+        App.account = new Lumvex.App.Shell.Users.Account { mid = "m-frame" };
+        // The request takes the account's mid as it is made; the worker only writes what it was handed.
+        var request = new Lumvex.App.Service.Api.Items.ReqHaveModel { modelId = 10003 };
+        string? body = null;
+        var worker = new Thread(() => body = request.MakeJson());
+        worker.Start();
+        worker.Join();
+        Assert.Equal("{\"host_mid\":\"m-frame\",\"model_id\":10003}", body);
+        Assert.StartsWith("App.account was read where no engine runs", OffTheFrameThread(() => new Lumvex.App.Service.Api.Items.ReqHaveModel()));
+    }
 }

@@ -28,29 +28,30 @@ public class ListMessageTests : IDisposable
         return r;
     }
 
-    public static TheoryData<string, Request> Bodies() => new()
+    // Made in the test, on its engine: a request reads the signed-in account as it is made.
+    public static TheoryData<string, Func<Request>> Bodies() => new()
     {
-        { "{\"host_mid\":\"\",\"model_id\":3,\"category\":2,\"page\":1,\"count\":30,\"filter\":\"\"}", new ReqGetMyCategoryItemset { modelId = 3, category = 2, page = 1, count = 30 } },
-        { "{\"model_id\":0,\"subcategory\":301,\"page\":0,\"count\":30,\"filter\":\"normal\"}", new ReqGetMySubCategoryItemset { subcategory = 301, count = 30, filter = "normal" } },
-        { "{\"host_mid\":\"m9\",\"model_id\":0,\"category\":0,\"page\":2,\"count\":30,\"filter\":\"my_customize\"}", new ReqGetCustomizedItemset { mid = "m9", page = 2, count = 30 } },
-        { "{\"page\":0,\"count\":30,\"host_id\":\"m9\",\"model_id\":7}", new ReqGetMyGachaList { hostMid = "m9", count = 30, modelId = 7 } },
-        { "{\"page\":0,\"count\":30,\"host_id\":\"\",\"model_id\":0}", new ReqGetMyGachaList { count = 30 } },
-        { "{\"itemset_id\":6000001,\"name\":\"Mine\"}", new ReqRenameItem { itemsetId = 6000001, newName = "Mine" } },
-        { "{\"itemset_id\":5}", new ReqCancelLikeItem { itemsetId = 5 } },
-        { "{}", new ReqGetCategory() },
-        { "{\"post_id\":4,\"report_contnet_id\":2}", new ReqReportPost { postId = 4, reportId = 2 } },
-        { "{\"page\":1,\"count\":30,\"language_code\":\"ja\",\"category\":3,\"scope\":1}", new ReqGetPostList { page = 1, count = 30, languageCode = "ja", category = 3, scope = 1 } },
-        { "{\"page\":0,\"count\":30,\"word\":\"\"}", new ReqSearchPost { count = 30 } },
-        { "{\"post_id\":8,\"language_code\":\"en\",\"content\":\"hi\",\"category\":2,\"scope\":0}", new ReqModifyPost { postId = 8, languageCode = "en", content = "hi", category = 2 } },
-        { "{\"content_type\":\"post\",\"content_id\":3,\"comment\":\"hi\",\"is_private\":0}", new ReqWriteComment { contentType = "post", contentId = 3, comment = "hi" } },
-        { "{\"content_type\":\"post\",\"content_id\":3,\"mention_mid\":\"m2\",\"comment\":\"hi\",\"is_private\":1}", new ReqWriteComment { contentType = "post", contentId = 3, mentionMid = "m2", comment = "hi", isPrivate = 1 } },
-        { "{\"content_type\":\"gacha\",\"comment_id\":9,\"comment\":\"\",\"is_private\":0}", new ReqModifyComment { contentType = "gacha", commentId = 9 } },
-        { "{\"content_type\":\"market\",\"content_id\":1,\"page\":0,\"count\":30}", new ReqGetCommentList { contentType = "market", contentId = 1, count = 30 } },
+        { "{\"host_mid\":\"\",\"model_id\":3,\"category\":2,\"page\":1,\"count\":30,\"filter\":\"\"}", () => new ReqGetMyCategoryItemset { modelId = 3, category = 2, page = 1, count = 30 } },
+        { "{\"model_id\":0,\"subcategory\":301,\"page\":0,\"count\":30,\"filter\":\"normal\"}", () => new ReqGetMySubCategoryItemset { subcategory = 301, count = 30, filter = "normal" } },
+        { "{\"host_mid\":\"m9\",\"model_id\":0,\"category\":0,\"page\":2,\"count\":30,\"filter\":\"my_customize\"}", () => new ReqGetCustomizedItemset { mid = "m9", page = 2, count = 30 } },
+        { "{\"page\":0,\"count\":30,\"host_id\":\"m9\",\"model_id\":7}", () => new ReqGetMyGachaList { hostMid = "m9", count = 30, modelId = 7 } },
+        { "{\"page\":0,\"count\":30,\"host_id\":\"\",\"model_id\":0}", () => new ReqGetMyGachaList { count = 30 } },
+        { "{\"itemset_id\":6000001,\"name\":\"Mine\"}", () => new ReqRenameItem { itemsetId = 6000001, newName = "Mine" } },
+        { "{\"itemset_id\":5}", () => new ReqCancelLikeItem { itemsetId = 5 } },
+        { "{}", () => new ReqGetCategory() },
+        { "{\"post_id\":4,\"report_contnet_id\":2}", () => new ReqReportPost { postId = 4, reportId = 2 } },
+        { "{\"page\":1,\"count\":30,\"language_code\":\"ja\",\"category\":3,\"scope\":1}", () => new ReqGetPostList { page = 1, count = 30, languageCode = "ja", category = 3, scope = 1 } },
+        { "{\"page\":0,\"count\":30,\"word\":\"\"}", () => new ReqSearchPost { count = 30 } },
+        { "{\"post_id\":8,\"language_code\":\"en\",\"content\":\"hi\",\"category\":2,\"scope\":0}", () => new ReqModifyPost { postId = 8, languageCode = "en", content = "hi", category = 2 } },
+        { "{\"content_type\":\"post\",\"content_id\":3,\"comment\":\"hi\",\"is_private\":0}", () => new ReqWriteComment { contentType = "post", contentId = 3, comment = "hi" } },
+        { "{\"content_type\":\"post\",\"content_id\":3,\"mention_mid\":\"m2\",\"comment\":\"hi\",\"is_private\":1}", () => new ReqWriteComment { contentType = "post", contentId = 3, mentionMid = "m2", comment = "hi", isPrivate = 1 } },
+        { "{\"content_type\":\"gacha\",\"comment_id\":9,\"comment\":\"\",\"is_private\":0}", () => new ReqModifyComment { contentType = "gacha", commentId = 9 } },
+        { "{\"content_type\":\"market\",\"content_id\":1,\"page\":0,\"count\":30}", () => new ReqGetCommentList { contentType = "market", contentId = 1, count = 30 } },
     };
 
     [Theory]
     [MemberData(nameof(Bodies))]
-    public void Bodies_carry_their_keys_in_order(string json, Request request) => Assert.Equal(json, request.MakeJson());
+    public void Bodies_carry_their_keys_in_order(string json, Func<Request> request) => Assert.Equal(json, request().MakeJson());
 
     [Fact]
     public void New_posts_take_the_app_language()

@@ -83,9 +83,9 @@ public class StoryRunnerTests : IDisposable
         }
     }
 
-    StoryRunner Play(string text, Func<double>? clock = null)
+    StoryRunner Play(string text, Func<double>? clock = null, Func<string, string>? screenLine = null)
     {
-        var runner = new StoryRunner(Story.Parse(text));
+        var runner = new StoryRunner(Story.Parse(text)) { ScreenLine = screenLine };
         if (clock != null) runner.Clock = clock;
         host.Engine.AddSystem(runner);
         host.StepUntil(() => runner.Finished, 3000);
@@ -150,6 +150,32 @@ public class StoryRunnerTests : IDisposable
             Assert.Contains(runner.Failure!.Message, logged);
         }
         finally { Log.Logged -= Listen; }
+    }
+
+    // The Go button logs its line as the app logs a screen it shows. A wait-screen looks back to the last gesture, however
+    // many waits came between, and the wait-log after it still finds the line the tap logged, as if it were not there.
+    [Theory]
+    [InlineData("tap-text Go\nwait-screen Step\nwait-log went to the next\nquit", null)]
+    [InlineData("tap-text Go\nwait-screen \"Step\"\nwait-screen Step\nwait-log went to the next\nquit", null)]
+    [InlineData("tap-text Go\nwait-log went to the next\nwait-text Go\nwait-scene Start\nwait-screen Step\nquit", null)]
+    [InlineData("timeout 0.5\ntap-text Go\nwait-screen Ste", "story failed at line 3: wait-screen Ste: timed out after 0.5 s (the screen has not shown)")]
+    [InlineData("timeout 0.5\ntap-text Go\nwait-log went to the next\ntap-name Leave\nwait-screen Step", "story failed at line 5: wait-screen Step: timed out after 0.5 s (the screen has not shown)")]
+    public void Wait_screen_waits_for_the_screen_the_app_names_without_moving_the_log_window(string text, string? failure)
+    {
+        var runner = Play(text, () => host.Engine.Time.FrameCount * 0.05, name => name == "Step" ? "went to the next step" : "never logged " + name);
+        if (failure == null)
+        {
+            Assert.Null(runner.Failure);
+            Assert.True(runner.Passed);
+        }
+        else Assert.StartsWith(failure, runner.Failure?.Message);
+    }
+
+    [Fact]
+    public void Wait_screen_fails_at_once_when_the_app_names_no_screens()
+    {
+        var runner = Play("wait-screen Step", () => host.Engine.Time.FrameCount * 0.05);
+        Assert.Equal("story failed at line 1: wait-screen Step: the app names no screens", runner.Failure?.Message);
     }
 
     [Fact]
