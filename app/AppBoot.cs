@@ -79,7 +79,7 @@ public static class AppBoot
         ];
         foreach (var register in later) engine.Templates.RegisterLater(() => register(engine));
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
-        engine.Scenes.LoadNow(SceneNames.Logo);
+        engine.Scenes.LoadNow(SceneEnum.Logo);
     }
 
     /// <summary>

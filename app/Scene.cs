@@ -1,13 +1,16 @@
 namespace Lumvex.App;
 
-/// <summary>The scene names the app loads.</summary>
-public static class SceneNames
+/// <summary>The scene names of the app; the scene flow loads and registers scenes by these alone.</summary>
+public static class SceneEnum
 {
     public const string Logo = "01 Logo";
     public const string Account = "02 Account";
     public const string Loading = "03 Loading";
     public const string Portal = "04 Portal";
     public const string World = "05 World";
+    public const string Room = "06 Room";
+    public const string Editor = "07 Editor";
+    public const string DrawSkia = "08 Draw Skia";
 }
 
 /// <summary>Base of the scene controllers.</summary>
@@ -17,8 +20,8 @@ public abstract class Scene : Component
     public static bool CheckApp()
     {
         if (App.IsValid()) return true;
-        Log.Warning("the app object is missing; starting again from \"" + SceneNames.Logo + "\"");
-        Lumvex.Engine.Engine.Current.Scenes.Load(SceneNames.Logo);
+        Log.Warning("the app object is missing; starting again from \"" + SceneEnum.Logo + "\"");
+        Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.Logo);
         return false;
     }
 }

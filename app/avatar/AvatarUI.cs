@@ -40,12 +40,6 @@ public class AvatarUI : AvatarBase, IDressingView, IStampAvatar
         worker = null;
     }
 
-    public void Redraw(WearingList list)
-    {
-        wearingList = list;
-        Reload();
-    }
-
     /// <summary>Destroys every node under the root at once; the counters and bounds stay.</summary>
     public void Clear()
     {

@@ -7,6 +7,4 @@ public interface IDressingView
 {
     void Wear(MstItemSet set);
     void TakeOff(MstItemSet set);
-    /// <summary>Draws <paramref name="list"/> afresh, so the stacking within a layer matches its order.</summary>
-    void Redraw(WearingList list);
 }

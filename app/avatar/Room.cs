@@ -99,12 +99,6 @@ public abstract class RoomBase : WorkerBase, IDressingView
         Clear();
         Build();
     }
-
-    public void Redraw(WearingList list)
-    {
-        wearingList = list;
-        Reload();
-    }
 }
 
 /// <summary>Draws a model's room on the canvas.</summary>

@@ -9,7 +9,7 @@ public static class DemoOptions
     [
         new(PortalDemo.PortalOption, "", "signs a guest in and opens \"04 Portal\": the banner strip, popular worlds, \"Create World\" and \"Town Management\"", PortalDemo.StartPortal),
         new(PortalDemo.RoomDeckOption, "", "steps a deck of three sample rooms", PortalDemo.StartRoomDeck),
-        new("--gallery", "[touch|brands]", "the widget gallery, the kit's cards a scroll below its first screen (touch: its page of touch, scroll and motion widgets; brands: the brand and shop lists)", s =>
+        new("--gallery", "[touch|brands|parts]", "the widget gallery, the kit's cards a scroll below its first screen (touch: its page of touch, scroll and motion widgets; brands: the brand and shop lists; parts: the feature parts no screen places)", s =>
         {
             GalleryScene.Register(s.Engine);
             s.Engine.Scenes.LoadNow(GalleryScene.PageFor(s.Args));

@@ -47,11 +47,11 @@ internal sealed class ModelsDemoDirector : Component
 
     void Load()
     {
-        var world = World.app;
         StartTask(new ReqGetCategory().Post<ResGetCategory>(_ =>
             StartTask(new ReqGetInfo().Post<ResGetInfo>(info =>
             {
                 info.ApplyAtStartUp();
+                var world = World.app;
                 StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(choice =>
                 {
                     world.user.modelId = choice.modelId;

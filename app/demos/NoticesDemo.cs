@@ -27,7 +27,7 @@ internal static class NoticesDemo
                 director.StartTask(new ReqGetNoticeList().Post<ResGetNoticeList>(res =>
                 {
                     App.noticeList = res.list;
-                    director.Engine.Scenes.Load(SceneNames.World);
+                    director.Engine.Scenes.Load(SceneEnum.World);
                 }, Fail)), Fail);
             return;
         }

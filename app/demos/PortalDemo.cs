@@ -31,7 +31,7 @@ internal sealed class PortalDemoDirector : Component
     protected override void Start()
     {
         Engine.Templates.Instantiate(ShellScenes.AppTemplate);
-        DemoSignIn.Run(this, "portal demo", () => Engine.Scenes.Load(SceneNames.Portal), error =>
+        DemoSignIn.Run(this, "portal demo", () => Engine.Scenes.Load(SceneEnum.Portal), error =>
         {
             Log.Warning("portal demo: " + error);
             Shell.Overlay.ToastManager.MakeToast(error ?? "The service did not answer.");

@@ -33,7 +33,7 @@ public sealed class StudioDemo : Component
     protected override void Update()
     {
         if (offered) return;
-        var calm = Engine.Scenes.ActiveScene.Name == SceneNames.World && ActivityManager.GetActivity() is { IsAlive: true }
+        var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity() is { IsAlive: true }
             && DialogManager.Count == 0 && !Loader.IsOn && !(ActivityManager.GetActivity() is MyRoomActivity { IsRefreshing: true });
         quiet = calm ? quiet + Time.UnscaledDeltaTime : 0;
         if (Time.FrameCount % 300 == 0)

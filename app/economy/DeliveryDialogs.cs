@@ -105,7 +105,8 @@ public sealed class Message
         order.SetActive(record.isOrder);
         gift.SetActive(record.isGift);
         from.Text = StringManager.GetStringFormat("DialogDeliveredItems.002", record.studioName);
-        name.SetTextWithEllipsis(record.name ?? "", "...", 3);
+        // One line: cut with "..." where the marker begins, not run under it.
+        name.SetLineWithEllipsis(record.name ?? "", "...");
         picture.path = record.thumbnail_1x ?? "";
         picture.preserveAspect = true;
         _ = picture.Reload();

@@ -20,7 +20,8 @@ namespace Lumvex.App.Economy;
 /// </summary>
 public static class ItemOrder
 {
-    public static void ByAcorn(Component runner, SalesItemData item, int codiId, Func<string?> studioName)
+    /// <param name="answered">After the service answered the order, either way: each sale raises the price.</param>
+    public static void ByAcorn(Component runner, SalesItemData item, int codiId, Func<string?> studioName, Action? answered = null)
     {
         if (World.app.acorn < item.price)
         {
@@ -28,14 +29,15 @@ public static class ItemOrder
             return;
         }
         Confirm(() => Send(runner, new ReqBuyItemset { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
-            (r, ok, fail) => r.Post<ResBuyItemset>(_ => ok(), fail)));
+            (r, ok, fail) => r.Post<ResBuyItemset>(_ => ok(), fail), answered));
     }
 
-    public static void ByCoupon(Component runner, SalesItemData item, int codiId, Func<string?> studioName)
+    /// <inheritdoc cref="ByAcorn"/>
+    public static void ByCoupon(Component runner, SalesItemData item, int codiId, Func<string?> studioName, Action? answered = null)
     {
         if (World.app.coupon <= 0) return;
         Confirm(() => Send(runner, new ReqBuyItemsetByCoupon { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
-            (r, ok, fail) => r.Post<ResBuyItemsetByCoupon>(_ => ok(), fail)));
+            (r, ok, fail) => r.Post<ResBuyItemsetByCoupon>(_ => ok(), fail), answered));
     }
 
     static void Confirm(Action ok) =>
@@ -43,7 +45,7 @@ public static class ItemOrder
             StringManager.GetString("common.ok"), StringManager.GetString("common.cancel"));
 
     static void Send<T>(Component runner, T request, Func<string?> studioName,
-        Func<T, Action, Action<string?>, System.Collections.IEnumerator> post) where T : ReqBuy
+        Func<T, Action, Action<string?>, System.Collections.IEnumerator> post, Action? answered) where T : ReqBuy
     {
         if (!runner.IsAlive) return;
         Loader.On(true);
@@ -52,10 +54,13 @@ public static class ItemOrder
             Loader.Off();
             Log.Info($"order of {request.itemsetId} at {request.price} from outfit {request.codiId} done");
             DialogCompleteOrder.Show(studioName() ?? "");
+            answered?.Invoke();
         }, error =>
         {
             Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            // Refused because another buyer came first, the price has moved too.
+            if (request.ReplyCode != 0) answered?.Invoke();
         }));
     }
 }

@@ -231,6 +231,14 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         Refresh();
     }
 
+    /// <summary>The price as the service has it now; an order raises it, and the next order must send the new one.</summary>
+    void ReadPrice() => StartTask(new ReqGetSalesItemsetDetail { itemsetId = itemsetId }.Post<ResGetSalesItemsetDetail>(res =>
+    {
+        if (item == null) return;
+        item.price = res.price;
+        ShowPrice();
+    }, error => Log.Info($"the price after an order was not read: {error}")));
+
     void ShowPrice()
     {
         var text = item?.price.ToString(CultureInfo.InvariantCulture) ?? "";
@@ -366,12 +374,12 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     public void OnClickOrder()
     {
-        if (item != null) ItemOrder.ByAcorn(this, item, fromCodiId, () => studioData?.name ?? item.studioName);
+        if (item != null) ItemOrder.ByAcorn(this, item, fromCodiId, () => studioData?.name ?? item.studioName, ReadPrice);
     }
 
     public void OnClickCouponOrder()
     {
-        if (item != null) ItemOrder.ByCoupon(this, item, fromCodiId, () => studioData?.name ?? item.studioName);
+        if (item != null) ItemOrder.ByCoupon(this, item, fromCodiId, () => studioData?.name ?? item.studioName, ReadPrice);
     }
 
     public void OnClickTimer() => tooltipTimer.SetActive(!tooltipTimer.ActiveSelf);

@@ -68,7 +68,8 @@ public sealed class DialogSnapshot : Dialog
             b.SetDefault();
             _ = b.Reload(() =>
             {
-                b.SetNativeSize();
+                // Whole, floor and all, as the posted picture shows it: at its own size the frame would cut it.
+                b.FitInside(b.GameObject.Parent?.Rect.Size ?? Vector2.Zero);
                 b.preserveAspect = true;
                 b.SetFadeIn();
             });

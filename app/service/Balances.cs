@@ -38,15 +38,20 @@ public struct StateChange
 /// <summary>Applies what a reply read to the running app, before its caller's success callback.</summary>
 public static class Replies
 {
-    public static void Apply(Response record)
+    /// <param name="sent">Where the request stood in the order of sending (<see cref="ReplyOrder.Sent"/>); 0 for a
+    /// reply read outside the pipeline, which counts as sent just now.</param>
+    public static void Apply(Response record, long sent = 0)
     {
-        ServerTime.OnReply(record.serverTime);
+        // A reply that comes in after a newer one was applied says how things stood before: it leaves the
+        // clock and the balances alone.
+        var current = ReplyOrder.Current.Take(record.serverTime, sent);
+        if (current) ServerTime.OnReply(record.serverTime);
         record.Apply();
         var change = record.change;
         if (change.latestSaleId is { } latest) App.lastSaleId = latest;
         if (change.maxGiftCount is { } max) App.maxGiftCount = max;
         // Only a reply that names a balance makes the world, which is built from the signed-in user.
-        if (!change.TouchesWorld) return;
+        if (!current || !change.TouchesWorld) return;
         var world = World.app;
         if (change.acorn is { } a) world.acorn = a;
         if (change.giftAcorn is { } g) world.giftAcorn = g;
@@ -58,11 +63,45 @@ public static class Replies
     }
 
     /// <summary>Reads a reply into a fresh record and applies it, as the send pipeline does.</summary>
-    public static T Read<T>(JsonValue node) where T : Response, new()
+    public static T Read<T>(JsonValue node, long sent = 0) where T : Response, new()
     {
         var record = new T();
         record.SetResponse(node);
-        Apply(record);
+        Apply(record, sent);
         return record;
+    }
+}
+
+/// <summary>
+/// How the running app tells an older reply from a newer one: by the reply's "server_time" first (when the
+/// service answered), then, within one second or for an undated reply, by the order the requests were sent in.
+/// One per <see cref="Shell.AppState"/>.
+/// </summary>
+public sealed class ReplyOrder
+{
+    long sent, appliedSent;
+    long appliedTime;
+
+    public static ReplyOrder Current => Shell.AppState.Current.Part<ReplyOrder>();
+
+    /// <summary>The next number in the order of sending; every request takes one as it goes out.</summary>
+    public long Sent() => ++sent;
+
+    /// <summary>
+    /// Whether a reply is at least as new as every one applied so far; when it is, it becomes the newest.
+    /// </summary>
+    public bool Take(long serverTime, long sentAs)
+    {
+        if (sentAs <= 0) sentAs = Sent();
+        // A time the clock would refuse says nothing of the order either.
+        var dated = serverTime is >= ServerClock.Earliest and <= ServerClock.Latest;
+        if (dated && appliedTime > 0 && serverTime != appliedTime)
+        {
+            if (serverTime < appliedTime) return false;
+        }
+        else if (sentAs < appliedSent) return false;
+        appliedSent = sentAs;
+        if (dated) appliedTime = serverTime;
+        return true;
     }
 }

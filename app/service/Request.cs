@@ -159,11 +159,12 @@ public abstract class Request
         where T : Response, new()
     {
         request.MaxBodyBytes = MaxReplyBytes;
+        var sent = ReplyOrder.Current.Sent();
         var sending = NetworkManager.Http.SendAsync(request);
-        return Finish(request.Url, sending, accept, onSuccess, onError, plain);
+        return Finish(request.Url, sending, sent, accept, onSuccess, onError, plain);
     }
 
-    static IEnumerator Finish<T>(string address, Task<HttpResponse> sending, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain)
+    static IEnumerator Finish<T>(string address, Task<HttpResponse> sending, long sent, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain)
         where T : Response, new()
     {
         // A refused reply's "status" is the service's word to the user; what broke the exchange is not.
@@ -206,7 +207,7 @@ public abstract class Request
             }
             else
             {
-                var record = Replies.Read<T>(json);
+                var record = Replies.Read<T>(json, sent);
                 onSuccess?.Invoke(record);
             }
         }

@@ -72,6 +72,9 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     /// <summary>Forgets the world so the next use makes a fresh one (a new sign-in).</summary>
     public void ForgetWorld() => world = null;
 
+    /// <summary>Makes the world afresh from the account and the user as they are now.</summary>
+    public World MakeWorld() => world = new World();
+
     /// <summary>The held one instance of a shell object, while it is alive.</summary>
     internal T? Held<T>() where T : Component =>
         held.TryGetValue(typeof(T), out var c) && c.IsAlive ? (T)c : null;

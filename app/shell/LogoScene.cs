@@ -55,7 +55,7 @@ public sealed class LogoScene : Scene
             case Step.Next:
                 // What the logo left unregistered, before the account scene may ask for it.
                 Engine.Templates.RegisterWaiting();
-                Engine.Scenes.Load(SceneNames.Account);
+                Engine.Scenes.Load(SceneEnum.Account);
                 step = Step.End;
                 break;
         }

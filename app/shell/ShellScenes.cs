@@ -14,7 +14,7 @@ public static class ShellScenes
     {
         engine.Templates.Register(AppTemplate, BuildApp);
         engine.Templates.Register(LogoTemplate, BuildLogo);
-        engine.Scenes.Register(SceneNames.Logo, _ =>
+        engine.Scenes.Register(SceneEnum.Logo, _ =>
         {
             var app = engine.Templates.Instantiate(AppTemplate);
             var logo = engine.Templates.Instantiate(LogoTemplate);

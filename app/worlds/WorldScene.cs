@@ -11,6 +11,11 @@ using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Worlds;
 
+/// <summary>The room scene's controller: nothing of its own, not even the app check.</summary>
+public sealed class RoomScene : Scene
+{
+}
+
 /// <summary>
 /// "05 World": makes the signed-in user's chosen model ready (model, layer table, body, wearing list), learns
 /// whether the user owns the newest model, then opens the home room. One request at a time, each started
@@ -50,7 +55,7 @@ public sealed class WorldScene : Scene
         sequence = StartTask(Sequence(Step.ChoiceModel));
     }
 
-    public void OnClickBack() => Engine.Scenes.Load(SceneNames.Portal);
+    public void OnClickBack() => Engine.Scenes.Load(SceneEnum.Portal);
 
     /// <summary>Starts again at the step that failed.</summary>
     public void OnClickRetry()

@@ -18,7 +18,17 @@ public static class WorldTemplates
         RoomStageHandOver.Register(engine);
         var t = engine.Templates;
         t.Register(MyRoomActivity.TemplatePath, MyRoomActivity.BuildTemplate);
-        engine.Scenes.Register(SceneNames.World, _ => BuildScene(engine));
+        engine.Scenes.Register(SceneEnum.World, _ => BuildScene(engine));
+        engine.Scenes.Register(SceneEnum.Room, _ => BuildRoomScene());
+    }
+
+    /// <summary>"06 Room": the world's backdrop carrying the room scene's controller, which does nothing.</summary>
+    static void BuildRoomScene()
+    {
+        var root = Look.CanvasRoot("Room Canvas", 0);
+        var gradient = Look.Picture(Look.Fill(root, "Backdrop"), ShellScenes.PastelGradient());
+        gradient.RaycastTarget = false;
+        root.AddComponent<RoomScene>();
     }
 
     /// <summary>The scene: a soft backdrop with the name and a line while the room gets ready, the back and retry controls, the snapshot rig and the share stages.</summary>

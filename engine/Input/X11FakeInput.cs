@@ -63,17 +63,36 @@ internal sealed class X11FakeInput
         return true;
     }
 
-    /// <summary>Control down, a letter's key down and up, Control up, in one flush, as a quick hand or a tool types it.</summary>
-    public bool TapControlLetter(char letter)
+    /// <summary>
+    /// Control down, a letter's key down and up, Control up, then the keys that type <paramref name="thenType"/>
+    /// (ASCII letters and spaces, Shift for capitals), in one flush, as a quick hand or a tool types it.
+    /// </summary>
+    public bool TapControlLetter(char letter, string thenType = "")
     {
         var control = XKeysymToKeycode(display, 0xffe3);
+        var shift = XKeysymToKeycode(display, 0xffe1);
         var code = XKeysymToKeycode(display, char.ToLowerInvariant(letter));
-        if (control == 0 || code == 0) return false;
+        if (control == 0 || shift == 0 || code == 0) return false;
+        var typed = new List<(uint Code, bool Shift)>();
+        foreach (var c in thenType)
+        {
+            if (c != ' ' && !char.IsAsciiLetter(c)) return false;
+            var k = XKeysymToKeycode(display, (nuint)char.ToLowerInvariant(c));
+            if (k == 0) return false;
+            typed.Add((k, char.IsAsciiLetterUpper(c)));
+        }
         FocusOwnWindow();
         XTestFakeKeyEvent(display, control, 1, 0);
         XTestFakeKeyEvent(display, code, 1, 0);
         XTestFakeKeyEvent(display, code, 0, 0);
         XTestFakeKeyEvent(display, control, 0, 0);
+        foreach (var (k, shifted) in typed)
+        {
+            if (shifted) XTestFakeKeyEvent(display, shift, 1, 0);
+            XTestFakeKeyEvent(display, k, 1, 0);
+            XTestFakeKeyEvent(display, k, 0, 0);
+            if (shifted) XTestFakeKeyEvent(display, shift, 0, 0);
+        }
         XFlush(display);
         return true;
     }

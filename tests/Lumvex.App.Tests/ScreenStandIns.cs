@@ -35,7 +35,7 @@ internal static class ScreenStandIns
     /// <summary>Bare stand-ins for the later scenes a fixture does not register.</summary>
     public static void Scenes(Lumvex.Engine.Engine engine)
     {
-        foreach (var name in new[] { SceneNames.Account, SceneNames.Loading, SceneNames.World })
+        foreach (var name in new[] { SceneEnum.Account, SceneEnum.Loading, SceneEnum.World })
             if (!engine.Scenes.IsRegistered(name)) engine.Scenes.Register(name, _ => new GameObject(name).AddComponent<BareScene>());
     }
 }

@@ -22,6 +22,8 @@ tap-text Studio name
 type Sunny Stitch
 tap-text Next
 wait-text Choose the outside
+wait-still
+shot studio-outside.png
 tap-name NextPart
 tap-name Color2
 wait-still

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Reflection;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.Engine.Text;
+using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 
@@ -198,4 +200,119 @@ public class SubCategoryMenu : Component
     {
         if (_data != null) OnSelect?.Invoke(_data);
     }
+}
+
+/// <summary>A plain strip of sub-category text tabs: filled for one category, the first tab chosen at once.</summary>
+public class SubCategoryTabs : Component
+{
+    public const float TabHeight = 64;
+
+    [Wired] public GameObject content = null!;
+    [Wired] public SubCategoryTab tabSample = null!;
+    [NonCloned] public SubCategoryTab? _activeTab;
+    public event Action<SubCategoryData>? onChagneCategory;
+
+    public SubCategoryTab? activeTab
+    {
+        get => _activeTab;
+        set
+        {
+            if (_activeTab != null && _activeTab.IsAlive) _activeTab.selected = false;
+            _activeTab = value;
+            if (value != null) value.selected = true;
+        }
+    }
+
+    public void Reload(int categoryId)
+    {
+        Clear();
+        SubCategoryTab? first = null;
+        foreach (var sub in CategoryManager.manager.GetSubCategories(categoryId))
+        {
+            var go = GameObject.Instantiate(tabSample.GameObject, content);
+            go.Name = sub.no.ToString(CultureInfo.InvariantCulture);
+            var tab = go.GetComponent<SubCategoryTab>()!;
+            tab.data = sub;
+            tab.selected = false;
+            go.Rect.LocalScale = System.Numerics.Vector3.One;
+            go.SetActive(true);
+            tab.OnSelect += OnSelectTab;
+            first ??= tab;
+        }
+        if (first != null) OnSelectTab(first);
+    }
+
+    /// <summary>Destroys every shown tab; the hidden sample stays.</summary>
+    public void Clear()
+    {
+        _activeTab = null;
+        foreach (var child in content.Children.ToArray())
+            if (child.ActiveSelf) GameObject.Destroy(child);
+    }
+
+    public void OnSelectTab(SubCategoryTab tab)
+    {
+        activeTab = tab;
+        if (tab.data != null) onChagneCategory?.Invoke(tab.data);
+    }
+
+    /// <summary>The strip: a row of pill tabs, lit while chosen, made from a hidden sample inside the row.</summary>
+    public static SubCategoryTabs BuildStrip(GameObject parent, string name, float width)
+    {
+        var go = Look.Node(parent, name, Anchor.TopLeft, Vector2.Zero, new Vector2(width, TabHeight));
+        var row = Look.Fill(go, "Content");
+        row.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = Look.Gap / 2;
+            h.ChildAlignment = TextAnchor.MiddleLeft;
+            h.ChildControlWidth = h.ChildControlHeight = false;
+            h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        });
+
+        var sample = Look.Node(row, "Tab", Anchor.Centre, Vector2.Zero, new Vector2(150, TabHeight));
+        var off = Look.Box(sample, Look.SurfaceTint, TabHeight / 2, touches: true);
+        var onGo = Look.Fill(sample, "On");
+        var on = Look.Box(onGo, Look.Accent.WithAlpha(0.18f), TabHeight / 2);
+        onGo.SetActive(false);
+        var label = Look.Label(Look.Fill(sample, "Label"), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var text = sample.AddComponent<ToggleText>(t => { t.text = label; t.offColor = Look.TextSecondary; t.onColor = Look.Accent; });
+        var image = sample.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
+        var tab = sample.AddComponent<SubCategoryTab>(t => { t.image = image; t.text = text; });
+        // A method of the tab, not a closure: each copy's button calls its own tab.
+        Look.Tappable(sample, () => { }).Clicked += tab.OnClick;
+        sample.SetActive(false);
+        return go.AddComponent<SubCategoryTabs>(s => { s.content = row; s.tabSample = tab; });
+    }
+}
+
+/// <summary>One text tab of the strip: its label is the sub-category's name, lit while chosen.</summary>
+public class SubCategoryTab : Component
+{
+    [NonCloned] public SubCategoryData? _data;
+    [Wired] public ToggleImage image = null!;
+    [Wired] public ToggleText text = null!;
+    [field: NonCloned] public event Action<SubCategoryTab>? OnSelect;
+
+    public SubCategoryData? data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            if (value == null) return;
+            text.on = text.off = value.key ?? "";
+            text.isOn = text._isOn;
+        }
+    }
+
+    public bool selected
+    {
+        set
+        {
+            image.isOn = value;
+            text.isOn = value;
+        }
+    }
+
+    public void OnClick() => OnSelect?.Invoke(this);
 }

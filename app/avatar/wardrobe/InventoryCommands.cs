@@ -23,27 +23,6 @@ static class Dressing
         list.Wear(set);
         view.Wear(set);
     }
-
-    /// <summary>Where each set stood in the list, so an undo can put it back there rather than at the end.</summary>
-    public static int[] PositionsOf(WearingList list, IReadOnlyList<ItemSetData> sets)
-    {
-        var at = new int[sets.Count];
-        for (var i = 0; i < sets.Count; i++) at[i] = list.items.FindIndex(s => s.setId == sets[i].setId);
-        return at;
-    }
-
-    /// <summary>Puts sets back at their noted places (ascending, so later places stay right); unknown places append.</summary>
-    public static void PutBack(WearingList list, IReadOnlyList<ItemSetData> sets, int[] at)
-    {
-        var order = Enumerable.Range(0, sets.Count).OrderBy(i => at[i] < 0 ? int.MaxValue : at[i]).ToArray();
-        foreach (var i in order)
-        {
-            if (list.Contains(sets[i].setId)) continue;
-            var place = at[i];
-            if (place < 0 || place > list.items.Count) list.items.Add(sets[i]);
-            else list.items.Insert(place, sets[i]);
-        }
-    }
 }
 
 /// <summary>Takes off the worn sets of the tapped set's sub-category and puts the tapped set on its view.</summary>
@@ -52,7 +31,6 @@ public abstract class ItemExchange : IInventoryCommand
     public readonly WearingList wearingList;
     public readonly List<ItemSetData> items;
     public readonly ItemSetData data;
-    int[]? places;
 
     protected ItemExchange(WearingList wearingList, ItemSetData[] off, ItemSetData on)
     {
@@ -65,16 +43,15 @@ public abstract class ItemExchange : IInventoryCommand
 
     public void Redo()
     {
-        places = Dressing.PositionsOf(wearingList, items);
         foreach (var s in items) Dressing.TakeOff(wearingList, View, s);
         Dressing.Wear(wearingList, View, data);
     }
 
+    /// <summary>Puts the taken-off sets on again, in their earlier order, at the end of the list as every put-on does.</summary>
     public void Undo()
     {
         Dressing.TakeOff(wearingList, View, data);
-        Dressing.PutBack(wearingList, items, places ?? [.. items.Select(_ => -1)]);
-        View.Redraw(wearingList);
+        foreach (var s in items) Dressing.Wear(wearingList, View, s);
     }
 }
 

@@ -19,14 +19,15 @@ public static class GalleryScene
         engine.Scenes.Register(Name, _ => Build(engine));
         TouchPage.Register(engine);
         BrandsPage.Register(engine);
+        PartsPage.Register(engine);
     }
 
-    /// <summary>The page the options ask for: "--gallery touch" opens the touch page, "brands" the brand and shop lists, else the widgets.</summary>
+    /// <summary>The page the options ask for: "--gallery touch" opens the touch page, "brands" the brand and shop lists, "parts" the feature parts no screen places, else the widgets.</summary>
     public static string PageFor(IReadOnlyList<string> args)
     {
         var i = args.ToList().IndexOf("--gallery");
         var page = i >= 0 && i + 1 < args.Count ? args[i + 1] : "";
-        return page switch { "touch" => TouchPage.Name, "brands" => BrandsPage.Name, _ => Name };
+        return page switch { "touch" => TouchPage.Name, "brands" => BrandsPage.Name, "parts" => PartsPage.Name, _ => Name };
     }
 
     public static void Build(Engine.Engine engine)

@@ -307,7 +307,7 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
         var mid = App.account.mid;
         if (!string.IsNullOrEmpty(mid)) AppSdk.CrashReporting.SetUserId(mid);
         UserEventTracker.Init(mid, App.user.nickname ?? "");
-        scene.Engine.Scenes.Load(SceneNames.Loading);
+        scene.Engine.Scenes.Load(SceneEnum.Loading);
     }
 }
 

@@ -21,7 +21,7 @@ public static class AccountTemplates
         t.Register(DialogSignup.TemplatePath, DialogSignup.BuildTemplate);
         SignupWizardTemplates.Register(engine);
         t.Register(AccountScene.TemplatePath, AccountScene.BuildTemplate);
-        engine.Scenes.Register(SceneNames.Account, _ => engine.Templates.Instantiate(AccountScene.TemplatePath));
+        engine.Scenes.Register(SceneEnum.Account, _ => engine.Templates.Instantiate(AccountScene.TemplatePath));
     }
 }
 

@@ -36,6 +36,10 @@ public sealed partial class DialogNickname : Dialog
     public const string TakenKey = "DialogNickname.taken";
 
     bool closing;
+    /// <summary>The name last found available (or kept after a failure on the way); null when none is.</summary>
+    string? usableName;
+    /// <summary>Whether the service said so of <see cref="usableName"/> in this dialog.</summary>
+    bool usableChecked;
 
     public static DialogNickname Show(Action<string>? callback, Action? signin)
     {
@@ -51,6 +55,7 @@ public sealed partial class DialogNickname : Dialog
         check.Clicked += OnClickCheck;
         set.Clicked += OnClickModify;
         signinButton.Clicked += OnClickSignin;
+        input.ValueChanged += OnEdited;
         SetUsable(false);
         validNick.SetActive(false);
         invalidNick.SetActive(false);
@@ -105,8 +110,28 @@ public sealed partial class DialogNickname : Dialog
     public static bool HasInvisibleCharacter(string name) =>
         name.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
 
+    /// <summary>
+    /// An answer is about the name it was given: an edit takes it back (the decide button goes off) until the text
+    /// is that name again.
+    /// </summary>
+    void OnEdited(string name)
+    {
+        if (closing) return;
+        if (usableName != null && name == usableName)
+        {
+            SetUsable(true);
+            validNick.SetActive(usableChecked);
+            return;
+        }
+        SetUsable(false);
+        validNick.SetActive(false);
+        invalidNick.SetActive(false);
+    }
+
     void ShowAnswer(bool available, string refusalKey)
     {
+        usableName = available ? text : null;
+        usableChecked = available;
         SetUsable(available);
         validNick.SetActive(available);
         invalidNick.SetActive(!available);
@@ -123,6 +148,7 @@ public sealed partial class DialogNickname : Dialog
         if (refused) ShowAnswer(false, RefusalOf(name));
         else ShowAnswer(true, TakenKey);
         validNick.SetActive(false);
+        usableChecked = false;
     }
 
     /// <summary>The rule a name broke; one that breaks none of the local rules is taken.</summary>
@@ -139,7 +165,7 @@ public sealed partial class DialogNickname : Dialog
         setOutline.OutlineColor = usable ? UsableOutline : UnusableOutline;
     }
 
-    /// <summary>Decides the typed name; a name edited after a good check goes too, the service checks it again.</summary>
+    /// <summary>Decides the typed name, which its check found available; the service checks it again at registration.</summary>
     public void OnClickModify()
     {
         if (closing) return;

@@ -151,8 +151,8 @@ public class ResGetInfo : Response
     }
 
     /// <summary>
-    /// The start-up copy: the app's user first, then the balances on <see cref="World.app"/>, whose first
-    /// use makes the world user from the values just copied.
+    /// The start-up copy: the app's user first, then the world, made afresh from the values just copied, and its
+    /// balances.
     /// </summary>
     public void ApplyAtStartUp()
     {
@@ -164,7 +164,7 @@ public class ResGetInfo : Response
         user.folder = profilePath;
         user.followerCount = followerCount;
         user.gender = gender;
-        var world = World.app;
+        var world = World.SignedIn();
         world.acorn = money;
         world.giftAcorn = giftMoney;
         world.dailyTouchMax = dailyTouchMax;
@@ -358,9 +358,17 @@ public class ResSignin : Response
         change.latestSaleId = node["latest_sale_id"].AsLong;
     }
 
-    /// <summary>Stores the issued mid and token in the account (the app's own when not given).</summary>
-    /// <summary>False when the device could not write them.</summary>
-    public bool SaveToken(Account? account = null) => (account ?? App.account).SaveToken(mid ?? "", token ?? "");
+    /// <summary>
+    /// Stores the issued mid and token in the account (the app's own when not given); false when the device could
+    /// not write them. A sign-in of the app's own account forgets the world of the one before.
+    /// </summary>
+    public bool SaveToken(Account? account = null)
+    {
+        var own = account == null || account == App.account;
+        var saved = (account ?? App.account).SaveToken(mid ?? "", token ?? "");
+        if (own) World.Forget();
+        return saved;
+    }
 }
 
 /// <summary>Part of the API; no screen sends it.</summary>

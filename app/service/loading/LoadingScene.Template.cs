@@ -10,7 +10,7 @@ public static class LoadingTemplates
     public static void Register(Engine.Engine engine)
     {
         engine.Templates.Register(LoadingScene.TemplatePath, LoadingScene.BuildTemplate);
-        engine.Scenes.Register(SceneNames.Loading, _ => engine.Templates.Instantiate(LoadingScene.TemplatePath));
+        engine.Scenes.Register(SceneEnum.Loading, _ => engine.Templates.Instantiate(LoadingScene.TemplatePath));
     }
 }
 

@@ -47,7 +47,7 @@ public sealed partial class LoadingScene : Scene
         if (running) StartTask(Run());
     }
 
-    public void Next() => Engine.Scenes.Load(SceneNames.World);
+    public void Next() => Engine.Scenes.Load(SceneEnum.World);
 
     IEnumerator Run()
     {

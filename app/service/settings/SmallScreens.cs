@@ -205,7 +205,7 @@ public sealed class LanguageActivity : Activity
                 App.Instance!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear();
-                    Lumvex.Engine.Engine.Current.Scenes.Load(SceneNames.World);
+                    Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
                 }));
             },
             err =>

@@ -21,6 +21,11 @@ public abstract class Plugin : Component
     protected void RaiseCompleteEdit(Action finish) => OnCompleteEdit?.Invoke(finish);
 }
 
+/// <summary>The phone's other platform: a bridge without behaviour.</summary>
+public sealed class iOSPlugin : Plugin
+{
+}
+
 /// <summary>
 /// Hands the native drawing tool three body guides and one or two item layers (PNG, position in hundredths of
 /// a scene unit, drawing order), opens it, and on its end writes each edited layer to the cache folder as

@@ -96,7 +96,7 @@ public sealed class DynamiclinkReceiver : Component
         var path = link.AbsolutePath;
         if (path.StartsWith('/')) path = path[1..];
         Log.Info("dynamic link: " + path);
-        if (Engine.Scenes.ActiveScene.Name == SceneNames.World) DeeplinkHandler.DoWork(path);
+        if (Engine.Scenes.ActiveScene.Name == SceneEnum.World) DeeplinkHandler.DoWork(path);
         // A later link replaces one still waiting.
         else App.path = path;
     }

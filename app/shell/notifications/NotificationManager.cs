@@ -94,7 +94,8 @@ public sealed class NotificationManager : Component
     public void ScheduleLocalNotification()
     {
         // A coupon grant is pending while its charge time is set.
-        if (!started || World.app.couponChargeAt <= 0) return;
+        // Before sign-in there is no world to ask, and asking must not make an empty one.
+        if (!started || !World.Exists || World.app.couponChargeAt <= 0) return;
         var seconds = World.app.couponChargeAt - DateUtil.GetTimestamp();
         OwnPush.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));

@@ -92,3 +92,8 @@ public class User
 public class AppUser : User
 {
 }
+
+/// <summary>Declared beside the other users; nothing makes one.</summary>
+public class HostUser : User
+{
+}

@@ -48,6 +48,12 @@ public sealed class World
     /// <summary>Forgets the instance so the next use makes a fresh one (tests, and a new sign-in).</summary>
     internal static void Forget() => AppState.Existing?.ForgetWorld();
 
+    /// <summary>
+    /// Makes the world from the signed-in account and the app's user once sign-in is done (the start-up info has
+    /// filled the user): a world something read earlier, still empty, is not kept.
+    /// </summary>
+    public static World SignedIn() => AppState.Current.MakeWorld();
+
     public bool CanTouch => dailyTouchCount < dailyTouchMax;
 
     /// <summary>The highest sale id already shown to the user; kept in the settings store, not in memory.</summary>

@@ -56,3 +56,28 @@ public sealed class PortalBannerController : Component, IBannerDelegate
         return copy;
     }
 }
+
+/// <summary>
+/// A plain carousel host: 750 x 622 cells, each a hidden copy of its template with nothing set on it; it becomes
+/// the carousel's delegate on its first frame.
+/// </summary>
+public sealed class BannerController : Component, IBannerDelegate
+{
+    public static readonly Vector2 CellSize = new(750, 622);
+
+    [Wired] public Banner banner = null!;
+    [Wired] public BannerCell cellSample = null!;
+    public List<BannerData> datas = new();
+
+    protected override void Start()
+    {
+        cellSample.GameObject.SetActive(false);
+        banner.Delegate = this;
+    }
+
+    public int GetCellCount() => datas.Count;
+
+    public Vector2 GetCellSize() => CellSize;
+
+    public BannerCell GetCell(int index) => GameObject.Instantiate(cellSample.GameObject).GetComponent<BannerCell>()!;
+}

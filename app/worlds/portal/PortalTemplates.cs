@@ -24,7 +24,7 @@ public static class PortalTemplates
     {
         PortalArt.Prepare();
         engine.Templates.Register(PortalCanvas, BuildPortal);
-        engine.Scenes.Register(SceneNames.Portal, _ => engine.Templates.Instantiate(PortalCanvas));
+        engine.Scenes.Register(SceneEnum.Portal, _ => engine.Templates.Instantiate(PortalCanvas));
         engine.Templates.Register(CreateWorld.Key.TemplatePath, BuildCreateWorld);
         engine.Templates.Register(TownEntrance.Key.TemplatePath, BuildTownManagement);
         engine.Templates.Register(TitleSetting.Key.TemplatePath, () => BuildSetting<TitleSetting>(TitleSetting.Key.Name, "Title"));
@@ -50,7 +50,7 @@ public static class PortalTemplates
         var bar = Look.Node(menu, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
         Look.Label(Look.Fill(bar, "Title"), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneNames.World));
+        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneEnum.World));
         Look.Place(back.GameObject, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(64, 0), back.Rect.SizeDelta);
 
         // The carousel: a rounded window onto the strip of cells.
@@ -173,6 +173,46 @@ public static class PortalTemplates
             slots[i] = slot;
         }
         return row.AddComponent<ColumnCellView>(c => c.worldCellViews = slots);
+    }
+
+    /// <summary>A world's name on a tappable row of the given width.</summary>
+    public static WorldMenuCell BuildWorldMenuCell(GameObject parent, float width)
+    {
+        var go = Look.Node(parent, "World Menu Cell", Anchor.TopLeft, Vector2.Zero, new Vector2(width, WorldMenuCell.RowHeight));
+        var face = Look.Box(go, Look.Surface, Look.InputRadius, touches: true);
+        Look.IconLabel(Look.Node(go, "Icon", Anchor.Left.WithPivot(0, 0.5f), new Vector2(Look.Inset, 0), new Vector2(40, 40)), Icon.Home, 34, Look.Accent);
+        var text = Look.Label(Look.Fill(go, "Text", Look.Inset + 56, Look.Inset, 0, 0), "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var cell = go.AddComponent<WorldMenuCell>(c => c.text = text);
+        // A method of the cell, not a closure: copies of the cell get it bound to themselves.
+        Look.Tappable(face.GameObject, () => { }, Look.PressTint).Clicked += cell.OnClick;
+        return cell;
+    }
+
+    /// <summary>A creator's world on a tappable card: its picture at the left, the name and citizens beside it.</summary>
+    public static CreatorActivityWorldMenuCell BuildCreatorWorldCell(GameObject parent, float width)
+    {
+        const float picture = 120;
+        var go = Look.Node(parent, "Creator World Cell", Anchor.TopLeft, Vector2.Zero, new Vector2(width, CreatorActivityWorldMenuCell.RowHeight));
+        var card = Look.Card(go);
+        card.RaycastTarget = true;
+        // A world without a picture, or one still loading, shows a house.
+        var placeholder = Look.Node(go, "Placeholder", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
+        Look.Box(placeholder, Look.SurfaceTint, picture / 6);
+        Look.IconLabel(Look.Fill(placeholder, "Icon"), Icon.Home, picture / 2, Look.Divider);
+        var holder = Look.Node(go, "Picture", Anchor.Left, new Vector2(20, 0), new Vector2(picture, picture));
+        Look.Box(holder, Look.SurfaceTint, picture / 6).GameObject.AddComponent<Mask>();
+        var thumbGo = Look.Fill(holder, "Thumbnail");
+        // Clear until a picture comes: the picture view lights it as it shows one.
+        thumbGo.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; i.Color = Color.Clear; });
+        var thumb = thumbGo.AddComponent<WebImage>();
+        var left = 20 + picture + 20;
+        var name = Look.Label(Look.Node(go, "Name", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(left, 2), new Vector2(-left - 16, 44)),
+            "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        var citizens = Look.Label(Look.Node(go, "Citizens", Anchor.StretchMiddle.WithPivot(0, 1), new Vector2(left, -6), new Vector2(-left - 16, 36)),
+            "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        var cell = go.AddComponent<CreatorActivityWorldMenuCell>(c => { c.thumbnail = thumb; c.name = name; c.citizens = citizens; });
+        Look.Tappable(go, () => { }, Look.PressTint).Clicked += cell.OnClick;
+        return cell;
     }
 
     static WorldCellView BuildWideWorldCell(GameObject parent) =>

@@ -130,3 +130,70 @@ public sealed class MyWorldScrollerController : WorldScrollerBase
         return cell;
     }
 }
+
+/// <summary>A menu row naming a world; a tap hands the world on.</summary>
+public sealed class WorldMenuCell : Component
+{
+    public const float RowHeight = 88;
+
+    [Wired] public Label text = null!;
+    [NonCloned] WorldData? _data;
+    [NonCloned] public Action<WorldData>? OnClickCell;
+
+    public WorldData? data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            text.Text = value?.name ?? "";
+        }
+    }
+
+    public void OnClick()
+    {
+        if (_data != null) OnClickCell?.Invoke(_data);
+    }
+}
+
+/// <summary>A world of the creator's page: its picture, name and citizens; a tap hands the world on.</summary>
+public sealed class CreatorActivityWorldMenuCell : Component
+{
+    public const float RowHeight = 160;
+
+    [NonCloned] WorldData? _data;
+    [Wired] public WebImage thumbnail = null!;
+    [Wired] public Label name = null!;
+    [Wired] public Label citizens = null!;
+    [NonCloned] public Action<WorldData>? OnClickCell;
+
+    public WorldData? data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            Reload();
+        }
+    }
+
+    public void Reload()
+    {
+        if (_data == null) return;
+        thumbnail.path = _data.profilePath ?? "";
+        _ = thumbnail.Reload();
+        name.Text = _data.name ?? "";
+        citizens.Text = WorldTexts.CitizensOf(_data);
+    }
+
+    public void OnClick()
+    {
+        if (_data != null) OnClickCell?.Invoke(_data);
+    }
+}
+
+/// <summary>A position in a world list; nothing reads it.</summary>
+public sealed class WorldScrollerData
+{
+    public int index;
+}

@@ -181,7 +181,7 @@ public sealed class WorldCreateScene : Scene
         }, _ => { }));
     }
 
-    public void GoFront() => Engine.Scenes.Load(SceneNames.Portal);
+    public void GoFront() => Engine.Scenes.Load(SceneEnum.Portal);
 }
 
 /// <summary>Fills "Town Management" with the worlds the user made.</summary>

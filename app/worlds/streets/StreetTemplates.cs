@@ -121,6 +121,7 @@ public static class StreetTemplates
         var make = Look.PillButton(bar, "MakeStudio", Look.T("StreetView.005"), true, () => { }, "StreetView.005");
         Place(make.Rect, new Vector2(1, 0.5f), new Vector2(1, 0), 350);
         var mine = Look.PillButton(bar, "MyStudio", Look.T("StreetView.006"), true, () => { }, "StreetView.006");
+        mine.GameObject.AddComponent<OnlyStudio>();
         Place(mine.Rect, new Vector2(1, 0.5f), new Vector2(1, 0), 350);
 
         var error = Look.Node(root, "Error", Anchor.Centre, new Vector2(0, 40), new Vector2(560, 300));

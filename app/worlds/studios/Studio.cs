@@ -110,6 +110,19 @@ public class HangerSign : Component
     }
 }
 
+/// <summary>
+/// Marks a part of a screen that makes sense only for a user with a studio: the part shows exactly when the
+/// signed-in user has one as its object is made, then the marker rests, so the test is made once per creation.
+/// </summary>
+public sealed class OnlyStudio : Component
+{
+    protected override void Awake()
+    {
+        GameObject.SetActive(World.app.user.hasStudio);
+        Enabled = false;
+    }
+}
+
 /// <summary>The street's pages loaded so far.</summary>
 public sealed class StudioManager
 {

@@ -207,7 +207,8 @@ public static class StudioArt
             a.Fill(ArtCanvas.RoundRect(new Vector2(112, 122), new Vector2(60, 3), 1), White);
             a.Fill(ArtCanvas.RoundRect(new Vector2(112, 122), new Vector2(3, 60), 1), White);
         }
-        Inked(a, Minus(ArtCanvas.RoundRect(new Vector2(BodySize.X / 2, 10), new Vector2(BodySize.X / 2 - 4, 10), 6), Grow(door, 10)), trim, 2);
+        // The base band stands clear of the picture's lower edge, so its rounded foot and outline are whole.
+        Inked(a, Minus(ArtCanvas.RoundRect(new Vector2(BodySize.X / 2, 13), new Vector2(BodySize.X / 2 - 4, 9), 6), Grow(door, 10)), trim, 2);
         a.Fill(ArtCanvas.Circle(new Vector2(BodySize.X - 98 + 30, 80), 6), Color.Hex("#E7B84A"));
         return a.ToSprite(Name("body", n, c));
     }

@@ -122,6 +122,8 @@ public static class StudioViewTemplates
         });
 
         var myTab = Look.Node(panelGo, "MyTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
+        // The orders and points tabs are a studio owner's.
+        myTab.AddComponent<OnlyStudio>();
         var myTabs = TabStrip.Build(myTab, "Tabs", Anchor.Top, Vector2.Zero, Look.ContentWidth, TabStripStyle.Bar, "StudioView.003", "StudioView.004", "StudioView.005", "StudioView.006");
         var otherTab = Look.Node(panelGo, "OtherTab", Anchor.StretchTop, new Vector2(0, -56), new Vector2(0, TabHeight));
         var otherTabs = TabStrip.Build(otherTab, "Tabs", Anchor.Top, Vector2.Zero, 480, TabStripStyle.Bar, "StudioView.004", "StudioView.005");

@@ -274,7 +274,9 @@ public partial class InputField : Selectable, IPointerClickHandler, ISelectHandl
             var clip = input.GetClipboardText();
             if (!string.IsNullOrEmpty(clip)) Insert(clip);
         }
-        if (!ctrl && input.TypedText.Length > 0) Insert(input.TypedText);
+        // Typed text is what the keyboard produced; a chord makes none. Control may still count as held in the
+        // frame after a quick chord, so it must not throw away the letters typed right after one.
+        if (input.TypedText.Length > 0) Insert(input.TypedText);
 
         if (input.KeyPressedOrRepeated(Key.Backspace))
         {

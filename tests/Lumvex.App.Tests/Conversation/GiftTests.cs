@@ -31,7 +31,7 @@ public class GiftTests
 
         public GiftRig()
         {
-            H = new ServiceRig(http: new HttpService(Server));
+            H = new ServiceRig(http: new HttpService(Server) { Timeout = Settling.HeldLimit });
             var e = H.Host.Engine;
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);
@@ -57,14 +57,8 @@ public class GiftTests
         public void Until(Func<bool> condition, string what) =>
             Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
-        public void Settle(double seconds = 0.8)
-        {
-            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-            // however slowly they go.
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-        }
+        public void Settle(double seconds = 0.8) =>
+            H.Host.Settle(seconds, () => Server.Parked);
 
         public int Count(string path) => Server.Paths.Count(p => p == path);
 
@@ -348,12 +342,16 @@ public class GiftTests
     public void A_delivered_row_marks_orders_and_gifts_only(int usingCoupon, bool order, bool gift)
     {
         using var rig = new GiftRig();
-        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001 });
+        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001, name = "My lilac camisole with a bow" });
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
         var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top!).rows);
         Assert.Equal((order, gift), (row.order.ActiveSelf, row.gift.ActiveSelf));
         Assert.Equal(StringManager.GetStringFormat("DialogDeliveredItems.002", "Petal"), row.from.Text);
+        // A long name is cut to its box, which ends short of the marker.
+        Assert.StartsWith("My lilac", row.name.Text);
+        Assert.EndsWith("...", row.name.Text);
+        Assert.True(row.name.GetPreferredWidth(row.name.Text) <= row.name.Rect.Size.X, "the name runs past its box");
         // The texts end short of the marker, and the marker's word starts after its icon.
         foreach (var marker in new[] { row.order, row.gift })
         {

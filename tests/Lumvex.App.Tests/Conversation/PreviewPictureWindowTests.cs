@@ -33,27 +33,27 @@ public abstract class PreviewPictureWindowTests
         """;
 
     const string Road = Arrival + """
-        wait 0.6
+        wait-still
         tap-text OK
-        wait 1
+        wait-still
         tap-name Handle
         wait-text Got it
         tap-text Got it
-        wait 3
+        wait-still
         tap-text Post
         wait-log Comment View: post
-        wait 1.5
+        wait-still
         tap-name Write
-        wait 1
+        wait-still
         tap-name Comment
         type A picture of me
         tap-text Preview
-        wait 1.5
+        wait-still
         tap-name Emoji1
-        wait 1.5
+        wait-still
         tap-name PostComment
         wait-log comment/write
-        wait 1
+        wait-still
         quit
         """;
 

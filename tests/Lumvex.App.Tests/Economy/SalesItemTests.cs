@@ -263,6 +263,35 @@ public sealed class SalesItemTests : IDisposable
         Assert.Equal(ok ? 0 : 1, k.Toasts);
     }
 
+    [Theory]
+    [InlineData("{\"code\":200,\"money\":200}")]
+    [InlineData("{\"code\":1004,\"status\":\"The price has changed; please look again\"}")]
+    public void After_an_order_the_screen_shows_and_sends_the_price_the_service_has_now(string firstAnswer)
+    {
+        Answer();
+        World.app.acorn = 500;
+        k.Server.On("market/buy_itemset", firstAnswer);
+        // The detail's next answer: a sale raised the price by one.
+        k.Server.On("market/get_itemset_detail", "{\"code\":200,\"current_price\":101,\"customizer_nickname\":\"Riku\"}");
+        var page = Open(new FakeContent("market", 6000006));
+        Assert.Equal("100", page.price!.Text);
+        page.OnClickOrder();
+        k.Step(3);
+        Assert.IsType<DialogOkCancel>(DialogManager.Top).OnClickOk();
+        k.Until(() => page.price.Text == "101", "the price read again");
+        while (DialogManager.Top is { } d) { d.SetClose(); k.Step(40); }
+
+        page.OnClickTag();
+        k.Step(5);
+        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top);
+        Assert.Equal("101", tag.price!.Text);
+        tag.OnClickOrder();
+        k.Step(40);
+        Assert.IsType<DialogOkCancel>(DialogManager.Top).OnClickOk();
+        k.Until(() => k.Server.To("market/buy_itemset").Count == 2, "the second order was sent");
+        Assert.Equal("{\"itemset_id\":6000006,\"current_price\":101,\"coordination_id\":0}", k.Server.To("market/buy_itemset")[1].Text);
+    }
+
     [Fact]
     public void Cancelling_the_question_sends_nothing()
     {

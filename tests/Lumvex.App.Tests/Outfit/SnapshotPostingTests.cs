@@ -5,7 +5,9 @@ using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
+using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;
+using Lumvex.Engine.Core;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Media;
 using Lumvex.TestSupport;
@@ -187,5 +189,27 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         dlg.OnClickOk();
         r.Until(() => r.Http.Api(Write).Count == 1 && !dlg.sending || called == 1, "the write went");
         Assert.Equal(500007, Data(r.Http.Api(Write).Single())["background_itemset_id"].AsInt);
+    }
+
+    [Fact]
+    public void The_preview_shows_the_whole_background_floor_and_all()
+    {
+        // A room picture at 1x: 375 x 667, the floor in its lower part.
+        var path = "test-rooms/" + Guid.NewGuid().ToString("N") + "/1x/0.png";
+        var file = Path.Combine(service.DataDir, "images", path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, Png.Encode(375, 667, Enumerable.Repeat(new Color32(230, 200, 210, 255), 375 * 667).ToArray()));
+        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
+        WebImageCache.Folder = Path.Combine(r.Snaps, "cache");
+
+        var dlg = DialogSnapshot.Show(new MstItem { path_1x = path }, null, null, null);
+        r.Until(() => dlg.bg!.GetComponent<Lumvex.Engine.UI.Image>()!.Sprite != null, "the background loaded");
+        r.H.Host.Step(30);
+        var frame = dlg.bg.GameObject.Parent!.Rect.WorldBounds;
+        var shown = dlg.bg.GameObject.Rect.WorldBounds;
+        Assert.True(shown.Y >= frame.Y - 0.5f && shown.YMax <= frame.YMax + 0.5f && shown.X >= frame.X - 0.5f && shown.XMax <= frame.XMax + 0.5f,
+            $"the frame cuts the background: {shown} in {frame}");
+        Assert.Equal(375f / 667f, shown.Width / shown.Height, 2);
+        Assert.Equal(frame.Height, shown.Height, 1);
     }
 }

@@ -37,7 +37,7 @@ sealed class AppRig : IDisposable
     public Lumvex.Engine.Engine Engine => Host.Engine;
     public string ActiveScene => Engine.Scenes.ActiveScene.Name;
 
-    public void Boot() => Engine.Scenes.LoadNow(SceneNames.Logo);
+    public void Boot() => Engine.Scenes.LoadNow(SceneEnum.Logo);
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -175,9 +175,9 @@ public class AppTests
 
         h.Step();
         Assert.Equal(LogoScene.Step.Next, logo.step);
-        Assert.Equal(SceneNames.Logo, h.ActiveScene);
+        Assert.Equal(SceneEnum.Logo, h.ActiveScene);
         h.Step();
-        Assert.Equal(SceneNames.Account, h.ActiveScene);
+        Assert.Equal(SceneEnum.Account, h.ActiveScene);
         Assert.True(App.IsValid());
         Assert.Same(app, App.Instance);
         Assert.True(App.Instance!.GameObject.Scene.IsPersistent);
@@ -217,17 +217,17 @@ public class AppTests
         h.Step();
         Assert.True(late);
         Assert.Equal(0, h.Engine.Templates.Waiting);
-        Assert.Equal(SceneNames.Account, h.ActiveScene);
+        Assert.Equal(SceneEnum.Account, h.ActiveScene);
     }
 
     [Fact]
     public void A_scene_loaded_without_the_app_object_sends_the_app_back_to_the_logo()
     {
         using var h = new AppRig();
-        h.Engine.Scenes.LoadNow(SceneNames.Loading);
+        h.Engine.Scenes.LoadNow(SceneEnum.Loading);
         Assert.False(App.IsValid());
         h.Step();
-        Assert.Equal(SceneNames.Logo, h.ActiveScene);
+        Assert.Equal(SceneEnum.Logo, h.ActiveScene);
         Assert.True(App.IsValid());
         Assert.True(Scene.CheckApp());
     }
@@ -241,7 +241,7 @@ public class AppTests
         h.Step();
         var receivers = h.Engine.FindComponents<CrashReportingInit>().Count;
         var starts = h.Attribution.Calls.Count;
-        h.Engine.Scenes.LoadNow(SceneNames.Logo);
+        h.Engine.Scenes.LoadNow(SceneEnum.Logo);
         h.Step(2);
         Assert.Same(first, App.Instance);
         Assert.Single(h.Engine.FindComponents<App>());
@@ -326,7 +326,7 @@ public class AppTests
         var setting = new GameObject("setting").AddComponent<ManagerSetting>();
         Assert.Equal("Manager Setting", setting.name);
         Assert.IsAssignableFrom<Lumvex.App.Shell.Screens.Activity>(setting);
-        h.Engine.Scenes.Load(SceneNames.Account);
+        h.Engine.Scenes.Load(SceneEnum.Account);
         h.Step();
         Assert.True(kept.IsAlive);
         Assert.False(gone.IsAlive);

@@ -67,14 +67,8 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
 
     void Settle(Func<bool> until, string what) => Assert.True(rig!.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
-    void Pause(double seconds)
-    {
-        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-        // however slowly they go.
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var frames = (int)Math.Ceiling(seconds / rig!.Host.FrameTime);
-        rig!.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-    }
+    void Pause(double seconds) =>
+        rig!.Host.Settle(seconds);
 
     string[] Asked(string path) => recorder.Seen.Where(s => s.Path == path).Select(s => s.Body).ToArray();
 

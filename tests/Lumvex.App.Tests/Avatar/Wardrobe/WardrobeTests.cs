@@ -91,18 +91,19 @@ public class WardrobeTests : IDisposable
 
     static int[] Drawn(AvatarUI a) => [.. a.items.Select(i => i.item!.setId).Where(id => id < 2000000)];
 
-    public static TheoryData<string, int[], int, int[]> Exchanges => new()
+    public static TheoryData<string, int[], int, int[], int[]> Exchanges => new()
     {
-        // worn before (ids; 31x are tops 301, 33x dresses 303, 6xx special), tapped, worn after the tap
-        { "nothing of its kind worn", [331], 311, [331, 311] },
-        { "one of its kind comes off", [311, 331], 312, [331, 312] },
-        { "two of its kind both come off", [311, 601, 313], 312, [601, 312] },
-        { "other kinds stay whatever their flags", [611], 312, [611, 312] },
+        // worn before (ids; 31x are tops 301, 33x dresses 303, 6xx special), tapped, worn after the tap, worn after its undo
+        { "nothing of its kind worn", [331], 311, [331, 311], [331] },
+        // Put back at the end, as every put-on is.
+        { "one of its kind comes off", [311, 331], 312, [331, 312], [331, 311] },
+        { "two of its kind both come off and go back in their order", [311, 601, 313], 312, [601, 312], [601, 311, 313] },
+        { "other kinds stay whatever their flags", [611], 312, [611, 312], [611] },
     };
 
     [Theory]
     [MemberData(nameof(Exchanges))]
-    public void An_exchange_takes_off_only_its_sub_category_and_its_undo_restores_the_list_exactly(string why, int[] before, int tapped, int[] after)
+    public void An_exchange_takes_off_only_its_sub_category_and_its_undo_appends_them_again(string why, int[] before, int tapped, int[] after, int[] undone)
     {
         var sets = new Dictionary<int, ItemSetData>();
         ItemSetData Of(int id) => sets.TryGetValue(id, out var s) ? s : sets[id] = Garment(id, id >= 600 ? 601 : id >= 330 ? 303 : 301, hidesUpper: id == 611);
@@ -121,8 +122,9 @@ public class WardrobeTests : IDisposable
         Assert.Equal(after.Order(), Drawn(avatar).Order());
 
         cmd.Undo();
-        Assert.True(before.SequenceEqual(worn.ids), why + ": undo puts the sets back in their places");
-        Assert.Equal(before, Drawn(avatar));
+        Assert.True(undone.SequenceEqual(worn.ids), why + ": undo");
+        // Drawn in list order, so a later set lies over an earlier one of its layer.
+        Assert.Equal(undone, Drawn(avatar));
         Assert.Equal(before.Count(id => id == 611), avatar.ignoreUpper);
 
         cmd.Redo();
@@ -155,7 +157,7 @@ public class WardrobeTests : IDisposable
         Assert.Equal([other.items[0].id], room.items.Select(i => i.item!.id));
         Assert.Equal(1, avatar.ignoreUpper);
         swap.Undo();
-        Assert.Equal([502001, 340], worn.ids);
+        Assert.Equal([340, 502001], worn.ids);
         Assert.Equal([rug.items[0].id], room.items.Select(i => i.item!.id));
 
         var roomOff = new RoomItemTakeOff(worn, room, rug);

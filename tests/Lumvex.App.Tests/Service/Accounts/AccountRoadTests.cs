@@ -124,7 +124,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
 
         breaker.failing = null;
         retry.OnClickOk();
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
 
         breaker.failing = null;
         retry.OnClickOk();
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         // The start notices, newest first, with their texts and pages in the app language.
         Assert.Equal([5, 4], App.noticeList!.Select(n => n.noticeId));
         var first = App.noticeList![0];
@@ -176,7 +176,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         var guest = CreateUser();
         Seed(guest.Email, guest.Password, guest.Mid, guest.Token);
         h.Boot();
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         // What the start-up "user/get_info" fills in the loading scene.
         App.user.isGuest = true;
         World.app.user.isGuest = true;

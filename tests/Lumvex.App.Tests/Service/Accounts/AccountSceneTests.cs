@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Hosts;
+using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
@@ -89,7 +90,7 @@ sealed class AccountRig : IDisposable
     }
 
     /// <summary>Starts the app at the logo; the settings store is read as the app object is made.</summary>
-    public void Boot() => Host.Engine.Scenes.LoadNow(SceneNames.Logo);
+    public void Boot() => Host.Engine.Scenes.LoadNow(SceneEnum.Logo);
 
     // Other tests' engines log into the same process-wide log: only this engine's lines and the workers' count.
     void OnLog(LogEntry e)
@@ -183,7 +184,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.False(nickname.invalidNick!.ActiveSelf);
         nickname.set.Press();
 
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         var account = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.True(account.isValidAccount);
         Assert.True(account.hasToken);
@@ -209,7 +210,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         SeedAccount(user.Email, user.Password, user.Mid, user.Token);
         h.Boot();
         App.pushToken = "push-returning";
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
         Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
@@ -225,7 +226,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
         h.Boot();
         App.pushToken = "push-stale";
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
         var stored = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.NotEqual("stale-token", stored.token);
@@ -285,6 +286,71 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         retry.OnClickOk();
         h.Dialog<DialogTerms>();
         Assert.Equal(AccountEnum.Terms, h.State);
+    }
+
+    [Fact]
+    public void Editing_a_checked_nickname_takes_its_answer_back_until_it_is_that_name_again()
+    {
+        var keys = new ScriptedInputSource();
+        h.Host.Engine.GetSystem<InputSystem>().Source = keys;
+        h.Store.SetInt("app.terms", 1);
+        h.Boot();
+        var nickname = h.Dialog<DialogNickname>();
+        void Tap(GameObject go)
+        {
+            keys.MoveTo(go.Rect.WorldBounds.Center);
+            h.Host.Step(2);
+            keys.Press();
+            h.Host.Step(2);
+            keys.Release();
+            h.Host.Step(2);
+        }
+        void Press(Lumvex.Engine.Input.Key k)
+        {
+            keys.Tap(k);
+            h.Host.Step();
+        }
+        var name = Nick();
+        Tap(nickname.input!.GameObject);
+        keys.Type(name);
+        h.Host.Step();
+        Tap(nickname.check!.GameObject);
+        h.Until(() => nickname.validNick!.ActiveSelf && !Loader.IsOn, "the nickname check");
+        Assert.True(nickname.set!.Interactable);
+
+        // One more letter: the name is not the one checked.
+        Tap(nickname.input.GameObject);
+        Press(Lumvex.Engine.Input.Key.End);
+        keys.Type("x");
+        h.Host.Step();
+        Assert.Equal(name + "x", nickname.input.Text);
+        Assert.False(nickname.validNick.ActiveSelf || nickname.invalidNick!.ActiveSelf);
+        Assert.False(nickname.set.Interactable);
+        Assert.Equal(DialogNickname.UnusableOutline, nickname.setOutline!.OutlineColor);
+        Tap(nickname.set.GameObject);
+        h.Host.Step(30);
+        Assert.Same(nickname, h.Top<DialogNickname>());
+
+        // Back to the checked name, its answer stands again.
+        Tap(nickname.input.GameObject);
+        Press(Lumvex.Engine.Input.Key.End);
+        Press(Lumvex.Engine.Input.Key.Backspace);
+        Assert.Equal(name, nickname.input.Text);
+        Assert.True(nickname.validNick.ActiveSelf);
+        Assert.True(nickname.set.Interactable);
+
+        // A refused name's answer goes with an edit too.
+        var taken = CreateUser();
+        nickname.input.SelectAll();
+        keys.Type(taken.Nickname);
+        h.Host.Step();
+        Tap(nickname.check.GameObject);
+        h.Until(() => nickname.invalidNick.ActiveSelf && !Loader.IsOn, "a refused name");
+        Tap(nickname.input.GameObject);
+        Press(Lumvex.Engine.Input.Key.End);
+        Press(Lumvex.Engine.Input.Key.Backspace);
+        Assert.False(nickname.validNick.ActiveSelf || nickname.invalidNick.ActiveSelf);
+        Assert.False(nickname.set.Interactable);
     }
 
     [Fact]
@@ -386,15 +452,16 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(3, new[] { DialogNickname.EmptyKey, DialogNickname.ReservedKey, DialogNickname.TakenKey }
             .Select(StringManager.GetString).Distinct().Count());
 
-        // A good check, then a name edited to a taken one: the service refuses it at registration.
-        Type(nickname.input!, Nick());
+        // A good check, then someone else takes the name first: the service refuses it at registration.
+        var name = Nick();
+        Type(nickname.input!, name);
         nickname.check.Press();
         h.Until(() => nickname.validNick!.ActiveSelf, "an available name");
-        Type(nickname.input!, taken.Nickname);
+        Task.Run(() => service.CreateUserAsync(name)).GetAwaiter().GetResult();
         nickname.set!.Press();
         h.Until(() => h.Top<DialogNickname>() is { } d && d != nickname && !Loader.IsOn, "the dialog again");
         var again = h.Dialog<DialogNickname>();
-        Assert.Equal(taken.Nickname, again.text);
+        Assert.Equal(name, again.text);
         Assert.True(again.invalidNick!.ActiveSelf);
         Assert.Equal(StringManager.GetString(DialogNickname.TakenKey), again.invalidLabel!.Text);
         Assert.False(again.set!.Interactable);
@@ -423,7 +490,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Type(signin.pw!, user.Password);
         h.Host.Step();
         signin.signinButton.Press();
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         var stored = new Lumvex.App.Shell.Users.Account(h.Store);
         Assert.Equal((user.Email, user.Password, user.Mid), (stored.email, stored.password, stored.mid));
     }

@@ -67,7 +67,7 @@ public sealed class PhoneShapeDialogTests
         using var host = Host(450, 800);
         ShellScenes.Register(host.Engine);
         ScreenStandIns.Scenes(host.Engine);
-        host.Engine.Scenes.LoadNow(SceneNames.Logo);
+        host.Engine.Scenes.LoadNow(SceneEnum.Logo);
         host.Step(3);
         Assert.Equal(1333.3f, App.canvasSize.Y, 0.1f);
         host.Engine.ScreenSize = new Vector2(450, 1000);

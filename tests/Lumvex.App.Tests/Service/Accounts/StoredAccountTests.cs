@@ -76,7 +76,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
             Assert.Equal(2, store.Attempts);
             ok.OnClickOk();
         }
-        h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+        h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.Equal(told ? 2 : failures + 1, store.Attempts);
         Assert.Equal(user.Mid, App.account.mid);
         Assert.Equal(!told, new Account(h.Store).hasToken && ((MemoryPrefs)h.Store).SaveCount > 0);
@@ -104,7 +104,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         if (!backupDamaged)
         {
             // The backup's account signs in; nothing is asked.
-            h.Until(() => h.Scene == SceneNames.Loading, "the loading scene");
+            h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
             Assert.Equal(user.Mid, App.account.mid);
             Assert.False(h.Logged("enter : Signup"));
             return;

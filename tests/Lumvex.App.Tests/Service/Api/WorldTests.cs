@@ -1,6 +1,7 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
 
@@ -32,6 +33,37 @@ public class WorldTests : IDisposable
         Assert.All(new[] { w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount }, x => Assert.Equal(0, x));
         Assert.False(w.doHaveANewModel);
         Assert.False(w.CanTouch);
+    }
+
+    [Fact]
+    public void The_start_up_info_makes_the_world_anew_though_something_read_it_before_sign_in()
+    {
+        // Read while the account scene still runs, with no one signed in yet.
+        Assert.True(string.IsNullOrEmpty(World.app.user.mid));
+        h.SignIn("m-7", "t");
+        var info = new ResGetInfo();
+        info.SetResponse(JsonValue.Parse("{\"code\":200,\"nickname\":\"Aoi\",\"is_guest\":1,\"money\":30}"));
+        info.ApplyAtStartUp();
+        var w = World.app;
+        Assert.Equal(("m-7", "Aoi", true, 30), (w.user.mid, w.user.nickname, w.user.isGuest, w.acorn));
+    }
+
+    [Fact]
+    public void A_new_sign_in_forgets_the_world_of_the_account_before()
+    {
+        h.SignIn("m-1", "t");
+        App.user.nickname = "First";
+        World.app.acorn = 500;
+        var signin = new ResSignin();
+        signin.SetResponse(JsonValue.Parse("{\"code\":200,\"mid\":\"m-2\",\"token\":\"t2\"}"));
+        Assert.True(signin.SaveToken());
+        Assert.False(World.Exists);
+        Assert.Equal(("m-2", 0), (World.app.user.mid, World.app.acorn));
+
+        // Tokens stored into another account leave the app's world alone.
+        var world = World.app;
+        signin.SaveToken(new Account(new MemoryPrefs()));
+        Assert.Same(world, World.app);
     }
 
     [Theory]

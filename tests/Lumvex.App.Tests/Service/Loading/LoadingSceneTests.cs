@@ -121,9 +121,9 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         store.SetString(Account.PasswordKey, user.Password);
         store.SetString(Account.MidKey, user.Mid);
         store.SetString(Account.TokenKey, user.Token);
-        host.Engine.Scenes.LoadNow(SceneNames.Logo);
+        host.Engine.Scenes.LoadNow(SceneEnum.Logo);
         host.Step(2);
-        host.Engine.Scenes.LoadNow(SceneNames.Loading);
+        host.Engine.Scenes.LoadNow(SceneEnum.Loading);
     }
 
     DialogRecommendSnaps Picker()
@@ -169,7 +169,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var expected = picks.Select(i => grid.datas[i].mid!).ToArray();
         dlg.sendButton!.Press();
 
-        Until(() => Scene == SceneNames.World, "the world");
+        Until(() => Scene == SceneEnum.World, "the world");
         var group = recorder.Sent.Single(s => s.Path == "recommendation/make_group_for_newbie");
         var sentMids = JsonNode.Parse(group.Body)!["taste_user_list"]!.AsArray().Select(n => n!.GetValue<string>());
         Assert.Equal(expected, sentMids);
@@ -188,9 +188,9 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
 
         // One second's pause, then the one-second fade; the world comes when the screen is covered.
         host.Step(60 + 30);
-        Assert.Equal(SceneNames.Loading, Scene);
+        Assert.Equal(SceneEnum.Loading, Scene);
         Assert.True(Fader.Instance.Alpha is > 0.2f and < 1f, $"fader at {Fader.Instance.Alpha}");
-        Until(() => Scene == SceneNames.World, "the world");
+        Until(() => Scene == SceneEnum.World, "the world");
         // Within the frames the waits take to notice their ends.
         Assert.InRange(Time.TimeSinceStart - last, 2f - 1.5f / 60, 2f + 3.5f / 60);
         Assert.Null(host.Engine.FindComponent<DialogRecommendSnaps>());
@@ -222,11 +222,11 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         host.Step(120);
         var upTo = StartupPaths.TakeWhile(p => p != path).Append(path).ToList();
         Assert.Equal(upTo, recorder.Paths);
-        Assert.Equal(SceneNames.Loading, Scene);
+        Assert.Equal(SceneEnum.Loading, Scene);
 
         recorder.failing = null;
         retry.OnClickOk();
-        Until(() => Scene == SceneNames.World, "the world");
+        Until(() => Scene == SceneEnum.World, "the world");
         Assert.Equal([.. upTo, .. StartupPaths.SkipWhile(p => p != path)], recorder.Paths);
     }
 
@@ -250,11 +250,11 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var retry = (DialogOk)DialogManager.Top!;
         Assert.StartsWith(StringManager.GetString("loading.failed.group"), retry.message, StringComparison.Ordinal);
         host.Step(120);
-        Assert.Equal(SceneNames.Loading, Scene);
+        Assert.Equal(SceneEnum.Loading, Scene);
 
         recorder.failing = null;
         retry.OnClickOk();
-        Until(() => Scene == SceneNames.World, "the world");
+        Until(() => Scene == SceneEnum.World, "the world");
         var sends = recorder.Sent.Where(s => s.Path == "recommendation/make_group_for_newbie").Select(s => s.Body).ToList();
         Assert.Equal(2, sends.Count);
         Assert.Equal(sends[0], sends[1]);

@@ -47,7 +47,7 @@ sealed class SettingsRig : IDisposable
         ScreenStandIns.Scenes(h.Host.Engine);
         h.Host.Engine.Scenes.SceneLoaded += s =>
         {
-            if (s.Name == SceneNames.World) WorldLoads++;
+            if (s.Name == SceneEnum.World) WorldLoads++;
         };
         return h;
     }
@@ -98,7 +98,7 @@ sealed class SettingsRig : IDisposable
     public void BootToWorld()
     {
         H.Boot();
-        H.Until(() => H.Scene == SceneNames.Loading, "the loading scene");
+        H.Until(() => H.Scene == SceneEnum.Loading, "the loading scene");
         EnterWorld();
     }
 
@@ -113,8 +113,8 @@ sealed class SettingsRig : IDisposable
         H.Until(() => got, "the user's data");
         // The start notices are another feature's; the home room's gift box is closed once it shows.
         App.noticeList = null;
-        H.Host.Engine.Scenes.Load(SceneNames.World);
-        H.Until(() => H.Scene == SceneNames.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.Rooms.MyRoomActivity.SettingsButtonName) != null, "the world");
+        H.Host.Engine.Scenes.Load(SceneEnum.World);
+        H.Until(() => H.Scene == SceneEnum.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.Rooms.MyRoomActivity.SettingsButtonName) != null, "the world");
         var room = (Lumvex.App.Worlds.Rooms.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
         H.Until(() => room.IsRefreshing || DialogManager.Top is Lumvex.App.Conversation.DialogGiftMessage, "the gift box");
         var closed = new HashSet<Dialog>();
@@ -145,14 +145,8 @@ sealed class SettingsRig : IDisposable
     }
 
     /// <summary>Runs frames for a while of real time (replies in flight have time to come).</summary>
-    public void Settle(double seconds = 1)
-    {
-        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-        // however slowly they go.
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-        H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-    }
+    public void Settle(double seconds = 1) =>
+        H.Host.Settle(seconds);
 
     /// <summary>
     /// Stops this run and starts the app again on the same device: only what the settings file holds carries
@@ -220,7 +214,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
         // The next start signs in with the new credentials.
         rig.Restart(keepToken: false);
-        H.Until(() => H.Scene == SceneNames.Loading, "the loading scene after signing in again");
+        H.Until(() => H.Scene == SceneEnum.Loading, "the loading scene after signing in again");
         Assert.True(H.Logged("enter : AutoSignin"));
         Assert.Equal(email, App.account.email);
         Assert.True(App.account.hasToken);
@@ -445,7 +439,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.Equal("secret34", new Lumvex.App.Shell.Users.Account(H.Store).password);
 
         rig.Restart(keepToken: false);
-        H.Until(() => H.Scene == SceneNames.Loading, "the loading scene after signing in with the new password");
+        H.Until(() => H.Scene == SceneEnum.Loading, "the loading scene after signing in with the new password");
         Assert.True(H.Logged("enter : AutoSignin"));
         Assert.True(App.account.hasToken);
     }

@@ -124,8 +124,8 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         Assert.Equal("user/a%20b", App.path);
         Assert.Equal("", Opened());
 
-        Engine.Scenes.Register(SceneNames.World, _ => new GameObject("World").AddComponent<ParkedLinkTaker>());
-        Engine.Scenes.Load(SceneNames.World);
+        Engine.Scenes.Register(SceneEnum.World, _ => new GameObject("World").AddComponent<ParkedLinkTaker>());
+        Engine.Scenes.Load(SceneEnum.World);
         Step(2);
         Assert.Null(App.path);
         Assert.Equal("user:a%20b", Opened());

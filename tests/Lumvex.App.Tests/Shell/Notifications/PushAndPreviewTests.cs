@@ -146,6 +146,16 @@ public sealed class PushAndPreviewTests : IDisposable
         Assert.Equal("cancel 1", push.Calls[^1]);
     }
 
+    [Fact]
+    public void Going_to_the_background_before_sign_in_makes_no_world()
+    {
+        Manager();
+        push.Calls.Clear();
+        h.Host.Engine.SetApplicationPaused(true);
+        Assert.False(World.Exists);
+        Assert.DoesNotContain(push.Calls, c => c.StartsWith("schedule", StringComparison.Ordinal));
+    }
+
     const string Outfit = "{\"code\":200,\"coordination\":{\"coordination_id\":12,\"avatar_image_path\":\"c/12/a.png\",\"background_image_path\":\"c/12/b.png\",\"content\":\"Pastel day\",\"user\":{\"mid\":\"u1\",\"nickname\":\"Mimi\"}}}";
 
     [Fact]

@@ -52,14 +52,8 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     void Until(Func<bool> condition, string what) =>
         Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
-    void Settle(double seconds = 0.4)
-    {
-        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-        // however slowly they go.
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-    }
+    void Settle(double seconds = 0.4) =>
+        h.Host.Settle(seconds);
 
     JsonObject[] Bodies(string path) => http.Bodies(path);
 

@@ -29,6 +29,10 @@ sealed class PathServer : HttpMessageHandler
     readonly Dictionary<string, TaskCompletionSource> held = new();
     readonly List<string> answered = new();
     readonly Dictionary<string, string> otherwise = new();
+    int parked;
+
+    /// <summary>Requests waiting on a hold right now.</summary>
+    public int Parked => Volatile.Read(ref parked);
 
     /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
     public Action Hold(string path)
@@ -71,7 +75,12 @@ sealed class PathServer : HttpMessageHandler
         lock (seen) seen.Add((path, body));
         Task? gate;
         lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
-        if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
+        if (gate != null)
+        {
+            Interlocked.Increment(ref parked);
+            try { await gate.WaitAsync(cancel).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref parked); }
+        }
         string json;
         lock (replies) json = replies.TryGetValue(path, out var q) && q.Count > 0 ? q.Dequeue() : otherwise.GetValueOrDefault(path, "{\"code\":200}");
         lock (answered) answered.Add(path);
@@ -203,7 +212,7 @@ public class HomeRoomTests
         h.Host.Engine.GetSystem<InputSystem>().Source = finger;
         server.Reply(StartPaths[0], StartReplies[0]);
         server.Reply(StartPaths[1], "{\"code\":1099,\"status\":\"down\"}");
-        h.Host.Engine.Scenes.LoadNow(SceneNames.World);
+        h.Host.Engine.Scenes.LoadNow(SceneEnum.World);
         h.Host.Step();
 
         // The scene is built by its registration, not a template: its wiring is checked here.

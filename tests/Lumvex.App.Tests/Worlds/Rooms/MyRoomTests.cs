@@ -41,7 +41,7 @@ public class MyRoomTests
 
         public Home()
         {
-            H = new ServiceRig(http: new HttpService(Server));
+            H = new ServiceRig(http: new HttpService(Server) { Timeout = Settling.HeldLimit });
             var e = H.Host.Engine;
             ShellTemplates.Register(e);
             AvatarTemplates.Register(e);
@@ -69,14 +69,8 @@ public class MyRoomTests
         public void Until(Func<bool> condition, string what) =>
             Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
-        public void Settle(double seconds = 0.8)
-        {
-            // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-            // however slowly they go.
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            var frames = (int)Math.Ceiling(seconds / H.Host.FrameTime);
-            H.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-        }
+        public void Settle(double seconds = 0.8) =>
+            H.Host.Settle(seconds, () => Server.Parked);
 
         public int Count(string path) => Server.Paths.Count(p => p == path);
 

@@ -28,7 +28,7 @@ public class OtherRoomTests : IDisposable
 
     public OtherRoomTests()
     {
-        h = new ServiceRig(http: new HttpService(server));
+        h = new ServiceRig(http: new HttpService(server) { Timeout = Settling.HeldLimit });
         var e = h.Host.Engine;
         h.Host.FrameTime = 1f / 60f;
         ShellTemplates.Register(e);
@@ -73,14 +73,8 @@ public class OtherRoomTests : IDisposable
     void Until(Func<bool> condition, string what) =>
         Assert.True(h.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), "timed out waiting for " + what);
 
-    void Settle(double seconds = 0.6)
-    {
-        // The seconds in real time, for replies to come in, and in frames, for what runs on the frames' own clock
-        // however slowly they go.
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var frames = (int)Math.Ceiling(seconds / h.Host.FrameTime);
-        h.Host.StepUntilRealtime(() => DateTime.UtcNow >= until && frames-- <= 0, TimeSpan.FromSeconds(seconds) + Lumvex.TestSupport.Waits.Limit);
-    }
+    void Settle(double seconds = 0.6) =>
+        h.Host.Settle(seconds, () => server.Parked);
 
     int Sent(string path) => server.Paths.Count(p => p == path);
 

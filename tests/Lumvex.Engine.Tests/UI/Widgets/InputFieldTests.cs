@@ -100,6 +100,25 @@ public class InputFieldTests : IDisposable
         Assert.Equal("epa b", field.Text); // a single line turns line breaks into spaces
     }
 
+    [Theory]
+    // Control still counts as held in the frame of a chord's release, where the next letter may already be typed.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Letters_typed_right_after_select_all_replace_the_text_whole(bool controlStillHeld)
+    {
+        field.Text = "Pink tee";
+        field.ActivateInputField();
+        rig.Src.Modifiers = KeyModifiers.Control;
+        rig.Src.Tap(Lumvex.Engine.Input.Key.A);
+        rig.Step();
+        Assert.Equal("Pink tee", field.SelectedText);
+        rig.Src.Modifiers = controlStillHeld ? KeyModifiers.Control | KeyModifiers.Shift : KeyModifiers.Shift;
+        Type("A");
+        rig.Src.Modifiers = KeyModifiers.None;
+        Type("oi Tee");
+        Assert.Equal("Aoi Tee", field.Text);
+    }
+
     [Fact]
     public void Read_only_takes_focus_but_no_edits_and_multi_line_takes_Enter_as_a_line_break()
     {

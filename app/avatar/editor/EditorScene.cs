@@ -1,0 +1,90 @@
+using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
+using Lumvex.App.Service.Api.Items;
+
+namespace Lumvex.App.Avatar.Editor;
+
+/// <summary>
+/// "07 Editor": the editor as a scene of its own. Hides the screen stack while it lives and on its first frame
+/// hands the cached 1x pictures of the four sets to the drawing tool, listening to none of its answers.
+/// </summary>
+public sealed class EditorScene : Component
+{
+    /// <summary>The sets the scene hands over; shared by every editor scene of the app, and nothing fills them.</summary>
+    public static MstItemSet? faceItem { get => Slots.faceItem; set => Slots.faceItem = value; }
+    public static MstItemSet? upper_bodyItem { get => Slots.upper_bodyItem; set => Slots.upper_bodyItem = value; }
+    public static MstItemSet? lower_bodyItem { get => Slots.lower_bodyItem; set => Slots.lower_bodyItem = value; }
+    public static MstItemSet? target { get => Slots.target; set => Slots.target = value; }
+
+    static EditorSceneSlots Slots => AppState.Current.Part<EditorSceneSlots>();
+
+    public AndroidPlugin? androidPlugin;
+    public iOSPlugin? iosPlugin;
+    public EditorPlugin? editorPlugin;
+
+    [NonCloned] bool handed;
+
+    protected override void Awake() => ActivityManager.SetActive(false);
+
+    protected override void OnDestroy() => ActivityManager.SetActive(true);
+
+    protected override void Update()
+    {
+        if (handed) return;
+        handed = true;
+        CallDrawActivity();
+    }
+
+    /// <summary>Builds the layers from the cached 1x pictures and applies the count rule; a missing picture hands nothing over.</summary>
+    public void CallDrawActivity()
+    {
+        if (androidPlugin == null) return;
+        var layers = EditorLayers.Build([faceItem, upper_bodyItem, lower_bodyItem, target], twoX: false);
+        if (layers != null) EditorLayers.HandOver(androidPlugin, layers);
+    }
+
+    /// <summary>The scene: a plain backdrop carrying the scene component, the bridges and the empty drawing parts.</summary>
+    internal static GameObject BuildScene()
+    {
+        var root = Look.CanvasRoot("Editor Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        var android = root.AddComponent<AndroidPlugin>();
+        var ios = root.AddComponent<iOSPlugin>();
+        var editor = root.AddComponent<EditorPlugin>();
+        root.AddComponent<BrushManager>();
+        root.AddComponent<DrawView>();
+        root.AddComponent<EditorLayerManager>();
+        root.AddComponent<EditorScene>(s => { s.androidPlugin = android; s.iosPlugin = ios; s.editorPlugin = editor; });
+        return root;
+    }
+
+    /// <summary>"08 Draw Skia": a plain backdrop carrying the empty drawing scene component.</summary>
+    internal static GameObject BuildDrawSkiaScene()
+    {
+        var root = Look.CanvasRoot("Draw Skia Canvas", 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        root.AddComponent<DrawSkiaScene>();
+        return root;
+    }
+}
+
+/// <summary>The editor scene's class-wide sets, kept per app.</summary>
+public sealed class EditorSceneSlots
+{
+    public MstItemSet? faceItem;
+    public MstItemSet? upper_bodyItem;
+    public MstItemSet? lower_bodyItem;
+    public MstItemSet? target;
+}
+
+public sealed class BrushManager : Component { }
+
+public sealed class DrawSkiaScene : Component { }
+
+public sealed class DrawView : Component { }
+
+/// <summary>The editor's own layer manager, not the avatar's layer table.</summary>
+public sealed class EditorLayerManager : Component { }
+
+public sealed class EditorPlugin : Component { }
