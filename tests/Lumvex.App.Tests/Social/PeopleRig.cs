@@ -17,7 +17,7 @@ public abstract class PeopleRig : IDisposable
 
     protected PeopleRig()
     {
-        h = new ServiceRig(http: new HttpService(server));
+        h = new ServiceRig(http: new HttpService(server) { Timeout = Settling.HeldLimit });
         var e = h.Host.Engine;
         ShellTemplates.Register(e);
         PeopleTemplates.Register(e);
