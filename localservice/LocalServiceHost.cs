@@ -230,7 +230,12 @@ public sealed class LocalServiceHost : IAsyncDisposable
             http.Response.Headers.CacheControl = "no-store";
             return Results.Text(service.Gateway.ToGatewayJson(service.BaseUrl).ToJsonString(), "application/json; charset=utf-8");
         });
-        app.MapPost("/api/{**path}", (HttpContext http, string? path) => api.HandleAsync(http, path ?? ""));
+        app.MapPost("/api/{**path}", (HttpContext http, string? path) =>
+        {
+            if (!service.Options.UnavailablePaths.Contains(path ?? "")) return api.HandleAsync(http, path ?? "");
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return Task.CompletedTask;
+        });
         app.MapPost("/beta/api/{**path}", (HttpContext http, string? path) => api.HandleAsync(http, path ?? ""));
         StoreEndpoints.Map(app, service);
 

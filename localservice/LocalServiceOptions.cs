@@ -67,6 +67,9 @@ public sealed class LocalServiceOptions
     /// <summary>Lowest level written to the console log.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>API paths answered "503 Service Unavailable", as by a service that is down (stories of a failed load).</summary>
+    public IReadOnlyCollection<string> UnavailablePaths { get; set; } = [];
+
     /// <summary>Extra logging set-up run after the defaults (tests add a capturing provider here).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 

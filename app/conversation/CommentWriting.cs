@@ -70,7 +70,7 @@ public sealed class CommentWriteActivity : Activity
         root.AddComponent<CommentWriteActivity>(a =>
         {
             a.name = "Comment";
-            a.displayName = false;
+            a.barTitle = Look.T("CommentWriteView.004");
             a.comment = input;
             a.isPrivate = toggle;
             a.contentLength = length;
@@ -137,7 +137,7 @@ public sealed class CommentModifyActivity : Activity
         root.AddComponent<CommentModifyActivity>(a =>
         {
             a.name = "Modify";
-            a.displayName = false;
+            a.barTitle = Look.T("CommentModifyView.002");
             a.content = input;
             a.contentLength = length;
             screen = a;

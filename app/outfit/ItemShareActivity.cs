@@ -2,6 +2,7 @@ using Lumvex.App.Shell.Screens;
 using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Service.Api.Items;
 
@@ -14,7 +15,11 @@ public sealed class ItemShareActivity : ShareActivity
     public const float FadeTime = 0.3f;
 
     [Wired] public WebImage item = null!;
+    /// <summary>The headline: the user's own set is "your item", another seller's "this item".</summary>
+    [Wired] public Label headline = null!;
     [NonCloned] public MstItemSet? itemset;
+
+    public const string OwnHeadlineKey = "ItemShareView.001", OthersHeadlineKey = "ItemShareView.003";
 
     protected override void Awake() => type = "Item";
 
@@ -26,6 +31,9 @@ public sealed class ItemShareActivity : ShareActivity
             Log.Error(Key.Name + ": no item set in the bundle");
             return;
         }
+        var key = itemset.isCustomizedBy(World.app.user.mid) ? OwnHeadlineKey : OthersHeadlineKey;
+        if (headline.GetComponent<TextSetter>() is { } setter) setter.key = key;
+        headline.Text = Look.T(key);
         item.path = itemset.thumbnail_2x ?? "";
         _ = item.Reload(() => item.preserveAspect = true);
         if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, itemset.setId);
@@ -35,7 +43,7 @@ public sealed class ItemShareActivity : ShareActivity
 
     internal static GameObject BuildTemplate()
     {
-        var s = ShareLook.Build(Key.Name, "ItemShareView.001", "ItemShareView.002", 560, false);
+        var s = ShareLook.Build(Key.Name, OwnHeadlineKey, "ItemShareView.002", 560, false);
         var itemGo = Look.Node(s.stage, "item", Anchor.Centre, Vector2.Zero, new Vector2(420, 480));
         itemGo.AddComponent<Image>(i =>
         {
@@ -48,6 +56,7 @@ public sealed class ItemShareActivity : ShareActivity
             a.name = Look.T("ItemShareView.000");
             a.url = s.url;
             a.item = item;
+            a.headline = s.title;
         });
         s.Wire(screen);
         return s.root;

@@ -15,6 +15,7 @@ internal static class ShareLook
         public GameObject root = null!;
         public GameObject stage = null!;
         public Label url = null!;
+        public Label title = null!;
         public Button copy = null!, share = null!, close = null!;
         public Button? profile, phone;
 
@@ -40,8 +41,9 @@ internal static class ShareLook
         var card = Look.Node(root, "Card", Anchor.Top, new Vector2(0, -Look.TitleBarHeight - Look.Gap), new Vector2(Width, height));
         Look.Card(card);
         var y = -32f;
-        Keyed(Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, y), new Vector2(-64, 56)), "", Look.TitleSize, Look.Text,
-            TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), titleKey);
+        p.title = Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, y), new Vector2(-64, 56)), "", Look.TitleSize, Look.Text,
+            TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Keyed(p.title, titleKey);
         y -= 64;
         Keyed(Look.Label(Look.Node(card, "Caption", Anchor.StretchTop, new Vector2(0, y), new Vector2(-64, 40)), "", Look.CaptionSize, Look.TextSecondary,
             TextAnchor.MiddleCenter, wrap: false), captionKey);

@@ -113,6 +113,22 @@ public sealed class HostLifecycleTests : IDisposable
     }
 
     [Fact]
+    public async Task Paths_set_as_unavailable_answer_503_while_the_others_answer_as_usual()
+    {
+        var options = Options(NewFolder());
+        options.UnavailablePaths = ["post/get_list"];
+        await using var host = await LocalServiceHost.StartAsync(options);
+        using var client = new HttpClient();
+        async Task<int> Status(string path)
+        {
+            using var response = await client.PostAsJsonAsync(host.BaseUrl + "api/" + path + LocalServiceFixture.Query(), new { });
+            return (int)response.StatusCode;
+        }
+        Assert.Equal(503, await Status("post/get_list"));
+        Assert.Equal(200, await Status("post/get_category"));
+    }
+
+    [Fact]
     public async Task Logs_never_show_tokens_passwords_or_emails()
     {
         var lines = new ConcurrentQueue<string>();

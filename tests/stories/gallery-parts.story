@@ -1,5 +1,5 @@
 # The gallery's page of feature parts no screen places: the sub-category text tabs (the first chosen at once,
-# another tapped), the world menu rows and the creator's world cards tapped, and the plain carousel flicked on,
+# another tapped), the world menu rows and the creator's world card tapped, and the plain carousel flicked,
 # whose cells are hidden copies of its template, so only its dots tell.
 #! args --gallery parts
 #! window 450x800
@@ -14,8 +14,9 @@ tap-text Lantern Hill
 wait-log gallery: world Lantern Hill
 tap-text 1 citizens
 wait-log gallery: creator's world Clover Cove
-drag 480 260 20 260 0.45
-wait-log gallery: banner 1
+# A flick as the portal's: its slide hangs on the finger's speed, which a loaded machine's frames can blur, so the
+# shot shows where it ended (the slide itself is tested with a set frame time).
+drag 470 260 100 260 0.15
 wait-still
 shot gallery-parts-used.png
 quit

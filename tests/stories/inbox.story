@@ -38,7 +38,8 @@ tap-text My first design
 wait-log inventory: wearing
 wait-still
 shot inbox-wardrobe.png
-tap-text Send it as a gift!
+# One hint at a time: closing the first leaves the gift button clear.
+tap-text Make it your own!
 wait-still
 tap-name-near Gift "My first design"
 wait-screen ItemGift View

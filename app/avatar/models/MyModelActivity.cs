@@ -88,6 +88,29 @@ public sealed partial class MyModelActivity : Activity
         newModel.SetActive(!World.app.doHaveANewModel);
     }
 
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        // Back from the wardrobe, the item maker or the market: the count line may be out of date.
+        if (shown) RefreshCounts();
+    }
+
+    /// <summary>Asks the shown model's counts again, quietly; a failure keeps the line as it was.</summary>
+    void RefreshCounts()
+    {
+        var model = currentModel;
+        if (model == null || emptyState.ActiveSelf) return;
+        StartTask(new ReqGetModel { hostMid = user.mid, modelId = model.modelId }.Post<ResGetModel>(res =>
+        {
+            model.data.customizeItemCount = res.model.data.customizeItemCount;
+            model.data.totalItemCount = res.model.data.totalItemCount;
+            if (IsAlive && currentModel == model) ShowCounts(model);
+        }, _ => { }));
+    }
+
+    void ShowCounts(Model model) =>
+        itemInfo.Text = StringManager.GetStringFormat("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
+
     public override void SetShow(Action? callback)
     {
         var canvas = ShellHooks.CanvasSize();
@@ -219,7 +242,7 @@ public sealed partial class MyModelActivity : Activity
         var model = currentModel;
         if (model == null) return;
         modelName.Text = model.data.name ?? "";
-        itemInfo.Text = StringManager.GetStringFormat("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
+        ShowCounts(model);
         var shownOn = avatar;
         StartTask(model.Init(ok =>
         {

@@ -27,6 +27,8 @@ public partial class InventoryActivity
     public const float RingShift = 24;
     public const float BottomBar = 140;
     public const float ItemBar = 112;
+    /// <summary>How far the item buttons' hints rise to clear the panel's scroll arrows.</summary>
+    public const float TipLift = 76;
     static readonly Color Page = Look.Blush;
     static readonly Color Floor = Look.Floor;
 
@@ -200,12 +202,16 @@ public partial class InventoryActivity
         var delete = Plain("Delete", Icon.Delete);
 
         var tips = Look.Node(root, "Tips", Anchor.BottomLeft, Vector2.Zero, Vector2.Zero);
+        // The bubbles sit above the item panel's scroll arrows, each on a stem down to its button.
+        const float stem = TipLift + 12;
         Tooltip Tip(string nodeName, string key, string textKey, float x)
         {
-            var tip = Look.Node(tips, nodeName, Anchor.BottomLeft.WithPivot(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4), new Vector2(250, 64));
+            var tip = Look.Node(tips, nodeName, Anchor.BottomLeft.WithPivot(0.5f, 0), new Vector2(x, BottomBar + ItemBar - 4 + TipLift), new Vector2(250, 64));
             Look.Box(tip, Look.Text.WithAlpha(0.92f), 20, touches: true);
-            var arrow = Look.Node(tip, "Arrow", Anchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
-            Look.Box(arrow, Look.Text.WithAlpha(0.92f), 3);
+            var line = Look.Node(tip, "Stem", Anchor.Bottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(4, stem));
+            Look.Box(line, Look.Text.WithAlpha(0.92f)).RaycastTarget = false;
+            var arrow = Look.Node(tip, "Arrow", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, -stem), new Vector2(18, 18));
+            Look.Box(arrow, Look.Text.WithAlpha(0.92f), 3).RaycastTarget = false;
             arrow.Rect.LocalRotation = 45;
             Look.Label(Look.Fill(tip, "Text", 8), Look.T(textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
             var t = tip.AddComponent<Tooltip>(t => t.key = key);

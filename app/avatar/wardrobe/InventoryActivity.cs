@@ -268,7 +268,8 @@ public partial class InventoryActivity : Activity, IItemSelector
         tooltipOnsale.GameObject.SetActive(sale);
         var saleShown = tooltipOnsale.GameObject.ActiveSelf;
         tooltipCustomize.GameObject.SetActive(!saleShown && customize);
-        tooltipGift.GameObject.SetActive(gift);
+        // One hint at a time: the bubbles of neighbouring buttons would lie over one another.
+        tooltipGift.GameObject.SetActive(gift && !saleShown && !tooltipCustomize.GameObject.ActiveSelf);
     }
 
     /// <summary>The command of a tap: room or avatar, taking off or exchanging by sub-category.</summary>
@@ -487,6 +488,13 @@ public partial class InventoryActivity : Activity, IItemSelector
     public void OnClickRequest() => DialogDrawPost.Open();
 
     public void Reload() { }
+
+    public override void OnForeground()
+    {
+        base.OnForeground();
+        // A screen over the wardrobe (the gift page, the share offer's) may have changed the records the cards show.
+        if (ready) itemScrollerController.Refresh();
+    }
 
     public override void SetShow(Action? callback)
     {

@@ -15,6 +15,8 @@ public abstract class CommonScrollController<TCell, TData, TKey> : DataManager<T
     public RecycledList? scroller;
     public TCell? cellViewTemplate;
     public GameObject? emptyMessage;
+    /// <summary>Shown in place of <see cref="emptyMessage"/> once a first page has failed.</summary>
+    public ListFailure? failedMessage;
     [NonCloned] public bool _loadingNew;
     [NonCloned] bool hooked;
 
@@ -67,12 +69,32 @@ public abstract class CommonScrollController<TCell, TData, TKey> : DataManager<T
         base.AddRange(list);
         if (shown) scroller!.AppendData();
         else scroller?.ReloadData();
+        HideFailed();
         EnableEmptyMessage(true);
+    }
+
+    public override void Init(PageLoader<TData>? loader)
+    {
+        base.Init(loader);
+        HideFailed();
     }
 
     public void EnableEmptyMessage(bool en)
     {
-        if (emptyMessage != null && emptyMessage.IsAlive) emptyMessage.SetActive(en && datas.Count == 0);
+        var failed = failedMessage != null && failedMessage.IsAlive && failedMessage.IsShown;
+        if (emptyMessage != null && emptyMessage.IsAlive) emptyMessage.SetActive(en && datas.Count == 0 && !failed);
+    }
+
+    /// <summary>The first page failed: the failure notice with its retry, never the empty hint.</summary>
+    public void ShowFailed(Action retry)
+    {
+        if (emptyMessage != null && emptyMessage.IsAlive) emptyMessage.SetActive(false);
+        if (failedMessage != null && failedMessage.IsAlive) failedMessage.Show(retry);
+    }
+
+    void HideFailed()
+    {
+        if (failedMessage != null && failedMessage.IsAlive && failedMessage.IsShown) failedMessage.Hide();
     }
 
     /// <summary>Redraws the cells in view without rebuilding the rows.</summary>

@@ -8,8 +8,10 @@ public partial class Activity : Component
 {
     public const float SlideTime = 0.3f;
 
-    /// <summary>The title shown in the title bar.</summary>
+    /// <summary>The title shown in the title bar, and the view name analytics gets.</summary>
     public string name = "";
+    /// <summary>The title bar's text where it differs from <see cref="name"/>.</summary>
+    public string? barTitle;
     /// <summary>Replaces the scene's base screen instead of being stacked.</summary>
     public bool baseActivity;
     public bool displayBack = true;

@@ -226,7 +226,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         if (next != null && next.displayName)
         {
             current.SetActive(true);
-            title = next.name;
+            title = next.barTitle ?? next.name;
             ShowTitle(title);
         }
         else current.SetActive(false);

@@ -1,4 +1,5 @@
 using Lumvex.App.Kit;
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Text;
@@ -100,6 +101,7 @@ public static class BoardLook
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)), Icon.ChatBubble, 96, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), Look.T("PostView.006"),
             Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "PostView.006");
+        var failed = ListFailure.Build(parent, new Vector2(0, -top - 160));
         var cell = PostCellView.BuildTemplate(templates);
         var holder = new GameObject(name + " List", parent);
         return holder.AddComponent<PostScrollerController>(c =>
@@ -107,6 +109,7 @@ public static class BoardLook
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
     }
 

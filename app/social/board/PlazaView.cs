@@ -64,7 +64,7 @@ public sealed class PlazaView : ProfileSubView
         var mine = ++resets;
         list.Init((onPage, onFailed) => getter.Call(p => { if (mine == resets) onPage(p); }, onFailed));
         list.Reload();
-        list.NextLoader!(list.AddRange, () => { });
+        list.NextLoader!(list.AddRange, () => { if (mine == resets && IsAlive) list.ShowFailed(() => Run(getter)); });
     }
 
     public void OnChangeAll(bool isOn) => ChangeMode(isOn, PostActivity.Mode.All);

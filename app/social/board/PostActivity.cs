@@ -61,13 +61,13 @@ public sealed partial class PostActivity : Activity
         var mine = ++resets;
         list.Init((onPage, onFailed) => getter.Call(p => { if (mine == resets) onPage(p); }, onFailed));
         list.Reload();
-        list.NextLoader!(list.AddRange, () => { });
+        list.NextLoader!(list.AddRange, () => { if (mine == resets && IsAlive) list.ShowFailed(() => Run(getter)); });
     }
 
     protected override void Awake()
     {
         name = "Post";
-        displayName = false;
+        barTitle = Look.T("PostView.007");
         handlers = new PostHandlers(this, postScrollerController);
     }
 

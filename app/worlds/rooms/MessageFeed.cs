@@ -82,6 +82,14 @@ public sealed class MessageScrollerController : CommonScrollController<MessageCe
 
     public override void CellViewWillRecycle(MessageCellView cell) => cell.WillRecycle();
 
+    /// <summary>The shown rows' elapsed times, told again against the clock.</summary>
+    public void RefreshTimes()
+    {
+        if (scroller == null) return;
+        foreach (var cell in scroller.ActiveCellViews)
+            if (cell is MessageCellView row) row.ShowTime();
+    }
+
     void OnClick(SocialMessageData m) => onClickMessage?.Invoke(m);
     void OnReceive(SocialMessageData m) => onClickReceive?.Invoke(m);
 }
@@ -114,12 +122,17 @@ public sealed class MessageCellView : CellView
         _ = profile.Reload();
         newTag.SetActive(record.createdAt > lastMessageTime);
         nickname.Text = record.fromNickname ?? "";
-        time.Text = DateUtil.ToAgoString(record.createdAt);
+        ShowTime();
         like.SetActive(false);
         heart.SetActive(false);
         hand.SetActive(false);
         getAcornButton.SetActive(record.money > 0);
         ShowText(record);
+    }
+
+    public void ShowTime()
+    {
+        if (data != null) time.Text = DateUtil.ToAgoString(data.createdAt);
     }
 
     void ShowText(SocialMessageData record)

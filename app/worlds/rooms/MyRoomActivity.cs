@@ -8,6 +8,7 @@ using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
+using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Streets;
@@ -103,7 +104,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         }
         if (timelineMode == 1) Subscribe();
         profileView.RefreshCounts();
-        SetTooltipsActive(timelineMode == 0 && !shopSubMenu.ActiveSelf);
+        SetTooltipsActive(timelineMode == 0 && !shopSubMenu.ActiveSelf && !toggleMessage.isOn);
     }
 
     public override void OnBackground(Activity? next)
@@ -238,29 +239,41 @@ public sealed partial class MyRoomActivity : RoomActivity
         }
     }
 
+    [NonCloned] long timesShownAt;
+    [NonCloned] int messageLoads;
+
     protected override void Update()
     {
+        // The rows' "39s ago" keep up with the clock while the panel is open.
+        if (toggleMessage.isOn && DateUtil.GetTimestamp() is var now && now != timesShownAt)
+        {
+            timesShownAt = now;
+            messageScrollerController.RefreshTimes();
+        }
         if (giftBoxWaiting && refreshDialog is not { removed: false } && ActivityManager.IsBaseActivity()) OpenGiftBox();
         // Waits out a screen on top and the dialog before.
         if (refreshDialog is { removed: true } || (refreshDialog == null && (dialogsWaiting[0] != null || dialogsWaiting[1] != null)))
             ShowNextDialog();
     }
 
-    void RefreshSocialMessages()
+    /// <param name="opened">The user has just opened the panel: it shows what the page brings, and switches neither way by itself.</param>
+    void RefreshSocialMessages(bool opened = false)
     {
         lastMessageTime = AppSettings.Store.GetInt(MessageTimeKey);
         var list = messageScrollerController;
         list.Init(GetMessageList);
+        // Only the latest first page fills the list: an earlier one still coming would add its rows twice.
+        var load = ++messageLoads;
         VeilOn();
         new SocialMessageListGetter { runner = this, manager = list }.Call(messages =>
         {
             VeilOff();
-            if (!IsAlive) return;
+            if (!IsAlive || load != messageLoads) return;
             list.AddRange(messages);
             var isNew = lastMessageTime < AppSettings.Store.GetInt(MessageTimeKey);
-            newTag.SetActive(isNew);
             var open = toggleMessage.isOn;
-            if ((isNew && !open) || (open && messages.Count == 0)) OnClickMessageToggle();
+            newTag.SetActive(isNew && !(opened && open));
+            if (!opened && ((isNew && !open) || (open && messages.Count == 0))) SwitchMessagePanel();
             list.EnableEmptyMessage(toggleMessage.isOn);
         }, VeilOff);
     }
@@ -272,7 +285,19 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     // ---- message panel ----
 
+    /// <summary>
+    /// The panel's button. Opening it asks the messages anew, since others may have acted since the last look, and
+    /// the card's follower count with them, so a new follower shows in both at once.
+    /// </summary>
     public void OnClickMessageToggle()
+    {
+        SwitchMessagePanel();
+        if (!toggleMessage.isOn) return;
+        RefreshSocialMessages(opened: true);
+        profileView.RefreshCounts();
+    }
+
+    void SwitchMessagePanel()
     {
         var open = !toggleMessage.isOn;
         toggleMessage.isOn = open;
@@ -281,9 +306,15 @@ public sealed partial class MyRoomActivity : RoomActivity
         messageScrollerController.EnableEmptyMessage(open);
         Motion.To(messageRt, "sizeDelta", () => messageRt.SizeDelta, v => messageRt.SizeDelta = v,
             open ? MessageOpenSize : MessageClosedSize, MenuTime, MotionEase.Default, null);
+        // The hints sit where the open panel is drawn.
+        SetTooltipsActive(!open && timelineMode == 0 && !shopSubMenu.ActiveSelf);
     }
 
-    public void OnClickMessageRefresh() => RefreshSocialMessages();
+    public void OnClickMessageRefresh()
+    {
+        RefreshSocialMessages();
+        profileView.RefreshCounts();
+    }
 
     public void OnClickMessage(SocialMessageData message)
     {
@@ -339,7 +370,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public override void SetCollapse(bool refresh)
     {
-        SetTooltipsActive(true);
+        SetTooltipsActive(!toggleMessage.isOn);
         Unsubscribe();
         base.SetCollapse(refresh);
     }
@@ -422,7 +453,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     void SetShopMenu(bool open)
     {
         shopSubMenu.SetActive(open);
-        SetTooltipsActive(!open && timelineMode == 0);
+        SetTooltipsActive(!open && timelineMode == 0 && !toggleMessage.isOn);
     }
 
     public void OnClickShowcase()

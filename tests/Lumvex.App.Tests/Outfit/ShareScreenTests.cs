@@ -50,6 +50,24 @@ public sealed class ShareScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("me-1", "Tell your friends about your item!")]
+    [InlineData("seller-9", "Tell your friends about this item!")]
+    [InlineData("0", "Tell your friends about this item!")]
+    public void The_item_share_headline_says_your_item_only_for_the_users_own_design(string maker, string headline)
+    {
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        Lumvex.App.Shell.Users.World.app.user.mid = "me-1";
+        var set = new ItemSetData { contentId = 6000123, customizer = maker, thumbnail_1x = "itemset/1x/6000123.png" };
+        var screen = (ItemShareActivity)ActivityManager.Push("ItemShare View", new() { ["itemset"] = set })!;
+        r.Seconds(0.5f);
+        Assert.Equal(headline, screen.headline!.Text);
+        // Shown again (as after a change of language), it keeps the same headline.
+        screen.headline.GetComponent<Lumvex.App.Kit.TextSetter>()!.Enabled = true;
+        r.Seconds(0.1f);
+        Assert.Equal(headline, screen.headline.Text);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_shared_picture_is_written_off_the_frame_then_offered_for_copying_or_a_toast_says_it_failed(bool writable)

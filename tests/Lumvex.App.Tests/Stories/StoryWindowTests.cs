@@ -152,13 +152,13 @@ public class StoryWindowTests
     /// The local service a story's app talks to, on a free port over <paramref name="data"/>: the service's own defaults,
     /// so a new account starts as a user's does, unless the story's "#! service" header asks for sample data, also for an
     /// account the story continues ("sample-account": the account's own designs, messages, history and the sample people's
-    /// follows; "seller-orders": a listing with three orders).
+    /// follows; "seller-orders": a listing with three orders; "board-down": the posts board's list is not answered).
     /// </summary>
     internal static LocalServiceOptions ServiceOptions(string data, IReadOnlyCollection<string>? variations = null)
     {
         variations ??= [];
-        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders")) is { } unknown)
-            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders)");
+        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders" or "board-down")) is { } unknown)
+            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders, board-down)");
         var orders = variations.Contains("seller-orders");
         return new()
         {
@@ -169,6 +169,7 @@ public class StoryWindowTests
             SeedOrdersForExistingAccounts = orders,
             // What a story buys from the sample people arrives by its next look home, however long the steps between took.
             SampleDeliverySeconds = 0,
+            UnavailablePaths = variations.Contains("board-down") ? ["post/get_list"] : [],
         };
     }
 

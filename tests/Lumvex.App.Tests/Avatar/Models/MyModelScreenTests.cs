@@ -154,6 +154,33 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     }
 
     [Fact]
+    public void The_count_line_follows_an_item_made_and_listed_on_the_screens_over_it()
+    {
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        var screen = Open();
+        var line = screen.itemInfo!.Text;
+        Assert.StartsWith("0 made by you · ", line, StringComparison.Ordinal);
+        var items = int.Parse(line.Split(" · ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+        // The wardrobe and the item maker over it: a top made and put on sale there.
+        ActivityManager.Push("Inventory View");
+        h.Host.Step(30);
+        service.AddDesign(user.Mid, "Plum top", onSale: true);
+        ActivityManager.Pop();
+        Until(() => screen.itemInfo.Text != line, "the count line to change");
+        Assert.Equal($"1 made by you · {items + 1} items", screen.itemInfo.Text);
+
+        // A failed ask keeps the line as it was.
+        lock (traffic.Failing) traffic.Failing.Add("inventory/get_model");
+        ActivityManager.Push("Inventory View");
+        h.Host.Step(30);
+        ActivityManager.Pop();
+        Until(() => traffic.To("inventory/get_model").Length == 2, "the second ask");
+        h.Host.Step(30);
+        Assert.Equal($"1 made by you · {items + 1} items", screen.itemInfo.Text);
+    }
+
+    [Fact]
     public void Opening_with_a_model_loads_that_model_only_and_next_opens_the_add_panel()
     {
         var screen = Open(new() { ["model"] = 10002 }, 10002);

@@ -334,6 +334,32 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void A_gift_a_friend_took_shows_on_the_card_once_the_gift_page_over_the_wardrobe_has_read_it()
+    {
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        var design = service.AddDesign(user.Mid, "Plum top", onSale: true);
+        void Post(SignedInUser who, string path, object body) =>
+            LocalServiceFixture.Expect200(Task.Run(() => service.PostAsync(path, who, body)).GetAwaiter().GetResult());
+        Post(user, "market/set_gift_itemset", new { itemset_id = design, can_give = 1, message = "" });
+        Lumvex.App.Conversation.GiftScreens.Register(h.Host.Engine);
+        Open(CategoryManager.manager.GetSubCategory(301));
+        var list = screen!.itemScrollerController;
+        var record = screen.currentInventory!.All().Single(x => x.setId == design);
+        ItemCell Card() => list.ShownCells.Single(c => ReferenceEquals(c.data, record));
+        Assert.Equal("Gifts left: 10", Card().remainedGift1!.Text);
+
+        // A friend takes one while the wardrobe is open; the gift page, opened over it as the share offer opens it,
+        // reads the new count into the record.
+        var friend = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
+        Post(friend, "market/receive_gift_itemset", new { itemset_id = design });
+        Lumvex.App.Service.RecordScreens.ItemGift.Push(new() { ItemSet = record });
+        Settle(() => record.receivedGiftCount == 1 && !Loader.IsOn);
+        ActivityManager.Pop();
+        Settle(() => ActivityManager.GetActivity() == screen);
+        Assert.Equal("Gifts left: 9", Card().remainedGift1!.Text);
+    }
+
+    [Fact]
     public void Undoing_the_tap_on_the_chosen_set_lets_go_of_its_outline_and_name()
     {
         Open();

@@ -167,6 +167,28 @@ public class WardrobeTests : IDisposable
         Assert.Equal([340, 502001], worn.ids);
     }
 
+    [Fact]
+    public void The_item_buttons_hints_leave_the_panels_scroll_arrows_clear()
+    {
+        ShellTemplates.Register(p.Host.Engine);
+        WardrobeTemplates.Register(p.Host.Engine);
+        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content).GetComponent<InventoryActivity>()!;
+        screen.Rect.AnchoredPosition = new System.Numerics.Vector2(-750, 0);
+        Lumvex.App.Shell.Overlay.Tooltip[] tips = [screen.tooltipCustomize!, screen.tooltipOnsale!, screen.tooltipGift!];
+        foreach (var t in tips) t.GameObject.SetActive(true);
+        p.Host.Step(2);
+        var arrows = new[] { "ScrollUp", "ScrollDown" }.Select(n => screen.GameObject.Find(n)!.Rect.WorldBounds).ToArray();
+        foreach (var t in tips)
+        {
+            var bubble = t.GameObject.Rect.WorldBounds;
+            foreach (var a in arrows)
+            {
+                var over = bubble.Intersect(a);
+                Assert.True(over.Width * over.Height == 0, $"{t.key} at {bubble} lies over an arrow at {a}");
+            }
+        }
+    }
+
     // ---- cells ----
 
     public enum Kind { Basic, Own, OwnOnSale, Bought, Drawn, OnSaleByOther, OnSaleGiftsGone }

@@ -100,6 +100,30 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.All(board.postScrollerController!.datas, p => Assert.True(asked == 0 || p.category == asked));
     }
 
+    [Fact]
+    public void A_board_the_service_did_not_send_says_so_with_a_retry_instead_of_an_empty_list()
+    {
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        var finger = new FingerRig(h.Host);
+        http.FailNext = List;
+        var board = (PostActivity)ActivityManager.Push(PostActivity.Key.Name)!;
+        Until(() => Bodies(List).Length == 1 && !Loader.IsOn, "the failed first page");
+        Settle();
+        var list = board.postScrollerController!;
+        var failed = board.GameObject.Find("Failed")!;
+        Assert.Empty(list.datas);
+        Assert.False(list.emptyMessage!.ActiveInHierarchy, "the failed board reads as an empty one");
+        Assert.True(failed.ActiveInHierarchy, "no failure notice");
+        Assert.Equal("We couldn't load this list.", failed.Find("Text")!.GetComponent<Lumvex.Engine.UI.Label>()!.Text);
+
+        // The retry asks the same page again; with the service back the posts show and the notice goes.
+        finger.Tap(failed.Find("Retry")!);
+        Until(() => Bodies(List).Length == 2 && list.datas.Count > 0, "the page asked again");
+        Assert.Equal(Bodies(List)[0].ToJsonString(), Bodies(List)[1].ToJsonString());
+        Assert.False(failed.ActiveInHierarchy);
+        Assert.False(list.emptyMessage.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(4, 4)]

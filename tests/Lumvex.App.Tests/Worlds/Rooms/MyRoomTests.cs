@@ -399,6 +399,105 @@ public class MyRoomTests
         Assert.Equal((1, storedAfter, storedAfter), (list.page, list.lastDataTime, store.GetInt(MyRoomActivity.MessageTimeKey)));
     }
 
+    const string Profile = "user/get_other_profile";
+    static string ProfileReply(int followers) => $"{{\"code\":200,\"user\":{{\"mid\":\"me-1\"}},\"studio\":{{}},\"follower_count\":{followers}}}";
+
+    MyRoomActivity OpenQuietly(Home home, int followers)
+    {
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        World.app.user.followerCount = followers;
+        home.Server.Otherwise(Profile, ProfileReply(followers));
+        home.Server.Reply(Messages, MessagePage());
+        var room = home.Open();
+        home.Until(() => home.Count(Messages) == 1 && !room.IsRefreshing, "the first look at the messages");
+        home.Until(() => room.profileView!.followers!.Text == $"Followers {followers}", "the header");
+        home.Settle(0.5);
+        return room;
+    }
+
+    [Fact]
+    public void Opening_the_panel_by_its_button_asks_the_messages_and_the_follower_count_anew()
+    {
+        using var home = new Home();
+        var finger = new Lumvex.App.Tests.Social.FingerRig(home.H.Host);
+        var room = OpenQuietly(home, 32);
+        Assert.False(room.toggleMessage!.isOn);
+
+        // Someone follows while the room is up.
+        home.Server.Reply(Messages, MessagePage((7, "follower.follow", "F", 0, 1500)));
+        home.Server.Otherwise(Profile, ProfileReply(33));
+        var toggle = room.GameObject.Find("MessageToggle")!;
+        finger.Tap(toggle);
+        home.Until(() => room.messageScrollerController!.datas.Count == 1, "the messages asked on opening");
+        home.Until(() => room.profileView!.followers!.Text == "Followers 33", "the new follower in the header");
+        home.Settle(0.5);
+        var row = room.messageScrollerController!.scroller!.ActiveCellViews.Cast<MessageCellView>().Single();
+        Assert.Equal("started following you.", row.message!.Text);
+        // Opened by hand, the panel stays open with the row.
+        Assert.True(room.toggleMessage.isOn);
+        Assert.Equal(2, home.Count(Messages));
+
+        // Closing asks nothing; an empty first page on opening leaves the panel open on its notice rather than shutting it.
+        finger.Tap(toggle);
+        home.Settle(0.5);
+        Assert.False(room.toggleMessage.isOn);
+        Assert.Equal(2, home.Count(Messages));
+        home.Server.Reply(Messages, MessagePage());
+        finger.Tap(toggle);
+        home.Until(() => home.Count(Messages) == 3 && room.messageScrollerController.datas.Count == 0, "the empty page");
+        home.Settle(0.5);
+        Assert.True(room.toggleMessage.isOn);
+    }
+
+    [Fact]
+    public void The_rows_times_move_with_the_clock_while_the_panel_is_open()
+    {
+        const long Now = 1_800_000_000;
+        var clock = new Lumvex.Engine.Platform.ManualClock(DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime);
+        using var home = new Home();
+        Lumvex.Engine.Platform.Device.Clock = clock;
+        home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
+        home.Server.Reply(Messages, MessagePage((1, "follower.follow", "F", 0, (int)(Now - 39))));
+        var room = home.Open();
+        home.Until(() => room.messageScrollerController!.datas.Count == 1 && room.toggleMessage!.isOn, "the panel opening by itself");
+        home.Settle(0.3);
+        MessageCellView Row() => room.messageScrollerController!.scroller!.ActiveCellViews.Cast<MessageCellView>().Single();
+        Assert.Equal("39s ago", Row().time!.Text);
+
+        clock.UtcNow = clock.UtcNow.AddSeconds(20);
+        home.Settle(0.2);
+        Assert.Equal("59s ago", Row().time!.Text);
+        clock.UtcNow = clock.UtcNow.AddSeconds(61);
+        home.Settle(0.2);
+        Assert.Equal("2m ago", Row().time!.Text);
+    }
+
+    [Fact]
+    public void The_hints_hide_while_the_message_panel_is_open()
+    {
+        using var home = new Home();
+        var room = OpenQuietly(home, 0);
+        Assert.All(room.tooltips, t => Assert.True(t.GameObject.ActiveInHierarchy, t.key + " is not shown"));
+
+        home.Server.Otherwise(Messages, MessagePage((1, "follower.follow", "F", 0, 1500)));
+        room.OnClickMessageToggle();
+        home.Settle(0.5);
+        Assert.All(room.tooltips, t => Assert.False(t.GameObject.ActiveInHierarchy, t.key + " shows over the open panel"));
+        // Nor does the explore panel's collapse or a return from another screen bring them back over it.
+        room.SetExpand();
+        room.SetCollapse(true);
+        ActivityManager.Push("Post View");
+        home.Settle(0.4);
+        ActivityManager.Pop();
+        home.Settle(1);
+        Assert.True(room.toggleMessage!.isOn);
+        Assert.All(room.tooltips, t => Assert.False(t.GameObject.ActiveInHierarchy, t.key + " shows over the open panel"));
+
+        // Closed, the hints come back but the timeline's, which the explore panel's use dropped for good.
+        room.OnClickMessageToggle();
+        Assert.Equal([TooltipKeys.Profile, TooltipKeys.Street], room.tooltips.Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.key));
+    }
+
     [Fact]
     public void A_new_message_while_closed_shows_the_mark_until_the_panel_is_switched()
     {
