@@ -43,6 +43,10 @@ public static class ScreensBench
         public string Dir { get; init; } = "";
         /// <summary>The machine's one-minute load average as the story started and as it ended.</summary>
         public (double Start, double End) Load { get; init; }
+        /// <summary>The parts of the process's start the app recorded: from and to (its age, seconds) and what.</summary>
+        public List<(double From, double To, string Name)> StartParts { get; init; } = [];
+        /// <summary>The process's age as its first frame ended, and where in the frames the logo ended (-1: not seen).</summary>
+        public double FirstFrameEnd { get; init; } = -1;
         public string LoadText => FormattableString.Invariant($"load {Load.Start:0.0}-{Load.End:0.0}");
     }
 
@@ -200,8 +204,9 @@ public static class ScreensBench
         var segments = new List<Segment>();
         var all = new List<Frame>();
         Segment? current = null;
-        double rss = 0, at = 0, accountAt = -1, logoAt = -1;
+        double rss = 0, at = 0, accountAt = -1, logoAt = -1, firstEnd = -1;
         var startIncludesFrame = false;
+        var parts = new List<(double, double, string)>();
         foreach (var line in File.ReadLines(log))
         {
             if (line.StartsWith("F ", StringComparison.Ordinal))
@@ -222,9 +227,17 @@ public static class ScreensBench
                 current?.Frames.Add(frame);
                 continue;
             }
+            if (line.StartsWith("T ", StringComparison.Ordinal))
+            {
+                var t = line[2..].Split(' ', 3);
+                if (t.Length == 3 && double.TryParse(t[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var from)
+                    && double.TryParse(t[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var to))
+                    parts.Add((from, to, t[2]));
+                continue;
+            }
             if (line.StartsWith("S ", StringComparison.Ordinal))
             {
-                at = double.Parse(line[2..], CultureInfo.InvariantCulture);
+                at = firstEnd = double.Parse(line[2..], CultureInfo.InvariantCulture);
                 startIncludesFrame = true;
                 continue;
             }
@@ -240,7 +253,7 @@ public static class ScreensBench
             current = mark.Kind == "-" ? null : new Segment(mark.Kind, mark.Name, new List<Frame>(), new List<(int, string)>());
             if (current != null) segments.Add(current);
         }
-        return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all);
+        return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all) { StartParts = parts, FirstFrameEnd = firstEnd };
     }
 
     static bool Report(List<StoryRun> runs)
@@ -326,10 +339,32 @@ public static class ScreensBench
                 var pass = beyond <= StartBound;
                 ok &= pass;
                 Console.WriteLine($"  start: account screen {run.AccountAt:0.000} s after the process started; beyond the {LogoSeconds} s logo +{beyond:0.000} s  bound +{StartBound} s {(pass ? "ok" : "OVER")}  ({run.LoadText})");
+                StartBreakdown(run);
             }
             if (run.Story == "feed") ok &= Memory(run);
         }
         return ok;
+    }
+
+    /// <summary>
+    /// Where the start went: the parts the app recorded (frame thread and workers, each with its place in the
+    /// process's age), the first frame's own split, the logo's frames and the frames from its end to the account scene.
+    /// </summary>
+    static void StartBreakdown(StoryRun run)
+    {
+        Console.WriteLine("    where the start went (process age in s, from - to, length in ms):");
+        foreach (var (from, to, name) in run.StartParts.OrderBy(p => p.To))
+            Console.WriteLine(to > from
+                ? FormattableString.Invariant($"      {from,6:0.000} - {to,6:0.000} {(to - from) * 1000,6:0} ms  {name}")
+                : FormattableString.Invariant($"      {to,6:0.000}                    {name}"));
+        if (run.All.Count == 0 || run.FirstFrameEnd < 0) return;
+        var first = run.All[0];
+        Console.WriteLine(FormattableString.Invariant(
+            $"      first frame ended at {run.FirstFrameEnd:0.000} s: our code {first.Step:0.0} ms, hand-over {first.Hand:0.0} ms, swap {first.Swap:0.0} ms"));
+        var logo = run.All.Skip(1).TakeWhile(f => f.At < run.AccountAt).ToList();
+        if (logo.Count > 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"      then {logo.Count} frames to the account scene over {run.AccountAt - run.FirstFrameEnd:0.000} s (the logo's {LogoSeconds} s and the two steps after it): our own {logo.Sum(f => f.Own):0} ms in all, worst frame {logo.Max(f => f.Total):0.0} ms"));
     }
 
     /// <summary>

@@ -8,8 +8,9 @@ namespace Lumvex.Engine.Hosts;
 /// <summary>
 /// One line a frame for benchmarks: "F frame step handOver swap bytes batches vertices counters... [rssMiB]": times in
 /// milliseconds, the bytes the frame thread allocated, the draw batches and vertices handed to the GPU, then each of
-/// <see cref="Counters"/>; and "L text" for each log line (from any
-/// thread), written after the frame it came in.
+/// <see cref="Counters"/>; "L text" for each log line (from any thread), written after the frame it came in; "S age",
+/// the process's age in seconds as its first frame ends; and "T from to name" for each part of the start
+/// (<see cref="StartMarks"/>).
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -48,7 +49,11 @@ public sealed class FrameLog : IDisposable
     {
         // Once, before the first frame: seconds from the process's start to the end of its first frame.
         if (frames == 0)
+        {
             writer.Write(FormattableString.Invariant($"S {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000}\n"));
+            StartMarks.NoteJit("as the first frame ends");
+            StartMarks.NoteReadyToRun();
+        }
         writer.Write("F ");
         Write(frame);
         Write(step);
@@ -64,6 +69,12 @@ public sealed class FrameLog : IDisposable
         {
             writer.Write("L ");
             writer.Write(l.Replace('\n', ' '));
+            writer.Write('\n');
+        }
+        while (StartMarks.TryTake(out var span))
+        {
+            writer.Write("T ");
+            writer.Write(span);
             writer.Write('\n');
         }
         if (frames % 120 == 0) writer.Flush();
