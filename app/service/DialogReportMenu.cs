@@ -86,7 +86,7 @@ public sealed class DialogReportMenu : CommentSheet
         templates.SetActive(false);
         var sample = ReportMenuItem.Build(templates);
 
-        var field = Accounts.AccountLook.Field(column, "Message", "DialogReportMenu.002", 0, Width - 96, limit: MessageLimit);
+        var field = AccountLook.Field(column, "Message", "DialogReportMenu.002", 0, Width - 96, limit: MessageLimit);
         field.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.InputHeight);
         var buttons = new GameObject("Buttons", column);
         buttons.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);

@@ -8,7 +8,7 @@ using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Service.Settings;
+using Lumvex.App.Accounts.Settings;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Social.Board;
