@@ -1,6 +1,7 @@
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shared;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Media;
