@@ -7,6 +7,11 @@ namespace Lumvex.Engine.Hosts;
 // Built-in pictures small enough go up onto shared GPU pages, so that draws of different pictures one after another
 // share a batch. Each sits inside a border of copies of its own edge texels, so filtering at its edge gives what
 // clamping its own texture gave; texel (0,0) of a page is white, so untextured shapes join the same batches.
+// The first glyph atlas page goes into the lower-left corner of a page of its own (its uv halved exactly), so text
+// shares the batches of the pictures beside it; a glyph never samples beyond its padding, so the pictures next to
+// the corner never show in it. A page takes no new picture in a frame that has drawn with it (on a software
+// rasteriser that would finish everything drawn so far first): the picture shows from a texture of its own and
+// moves onto a page as the next frame starts.
 public sealed partial class RaylibRenderer
 {
     /// <summary>The side in texels of a GPU page of built-in pictures.</summary>
@@ -19,7 +24,12 @@ public sealed partial class RaylibRenderer
     {
         public uint Id;
         public int X, ShelfY, ShelfHeight, Pictures;
+        // The corner a glyph page holds: shelves below its top start right of it.
+        public int CornerWidth, CornerHeight;
+        public int DrawnInFrame = -1;
     }
+
+    readonly List<Texture> toPages = new();
 
     readonly List<GpuPage> pages = new();
     Color32[] pageBlock = [];
@@ -31,6 +41,10 @@ public sealed partial class RaylibRenderer
         t.MayShareGpuPage && t is not RenderTarget && !t.WhiteAtOrigin
         && (t.Width + 2 * PageBorder) * (t.Height + 2 * PageBorder) <= MostPageTexels
         && t.Width + 2 * PageBorder <= GpuPageSize / 2 && t.Height + 2 * PageBorder <= GpuPageSize / 2;
+
+    bool GlyphsHosted => pages.Exists(p => p.CornerWidth > 0);
+
+    bool HostsGlyphs(Texture t) => t.WhiteAtOrigin && t is not RenderTarget && t.Width <= GpuPageSize / 2 && t.Height <= GpuPageSize / 2 && !GlyphsHosted;
 
     /// <summary>A texture's source rect in uv of what is bound for it: its own texture, or its place on a page.</summary>
     static (float u0, float v0, float u1, float v1) Uv(Texture texture, RectF source)
@@ -68,7 +82,7 @@ public sealed partial class RaylibRenderer
         var white = stackalloc Color32[PageCorner * PageCorner];
         for (var i = 0; i < PageCorner * PageCorner; i++) white[i] = new Color32(255, 255, 255, 255);
         Rlgl.UpdateTexture(id, 0, 0, PageCorner, PageCorner, PixelFormat.UncompressedR8G8B8A8, white);
-        var page = new GpuPage { Id = id, X = PageCorner, ShelfHeight = PageCorner };
+        var page = new GpuPage { Id = id, X = PageCorner, ShelfHeight = PageCorner, DrawnInFrame = -1 };
         pages.Add(page);
         return page;
     }
@@ -83,7 +97,7 @@ public sealed partial class RaylibRenderer
         if (page != null && page.X + w > GpuPageSize)
         {
             page.ShelfY += page.ShelfHeight;
-            page.X = 0;
+            page.X = page.ShelfY < page.CornerHeight ? page.CornerWidth : 0;
             page.ShelfHeight = 0;
         }
         if (page == null || page.ShelfY + h > GpuPageSize) page = NewPage();
@@ -118,9 +132,34 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>Puts a new picture on a page; 0 when it goes up as a texture of its own.</summary>
-    uint UploadedToPage(Texture t)
+    unsafe uint UploadedToPage(Texture t)
     {
-        if (!Pageable(t) || !PlaceOnPage(t.Width, t.Height, out var page, out var x, out var y)) return 0;
+        if (HostsGlyphs(t))
+        {
+            var host = NewPage();
+            if (host == null) return 0;
+            // The page's own white corner is the glyph page's white texel now.
+            host.CornerWidth = t.Width;
+            host.CornerHeight = t.Height;
+            host.X = t.Width;
+            host.ShelfHeight = 0;
+            host.Pictures++;
+            var glyphs = new GpuTexture { Id = host.Id, Page = host, Width = t.Width, Height = t.Height, Version = t.Version, Owner = t };
+            fixed (Color32* p = t.RawPixels)
+                Rlgl.UpdateTexture(host.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            WholeUploads++;
+            t.MarkUploaded();
+            t.GpuHandle = glyphs;
+            live.Add(glyphs);
+            return host.Id;
+        }
+        if (!Pageable(t)) return 0;
+        if (pages.Count > 0 && pages[^1].DrawnInFrame == frameNumber)
+        {
+            if (!toPages.Contains(t)) toPages.Add(t);
+            return 0;
+        }
+        if (!PlaceOnPage(t.Width, t.Height, out var page, out var x, out var y)) return 0;
         var handle = new GpuTexture { Id = page!.Id, Page = page, X = x, Y = y, Width = t.Width, Height = t.Height, Version = t.Version, Owner = t };
         UploadToPage(t, handle);
         WholeUploads++;
@@ -128,6 +167,23 @@ public sealed partial class RaylibRenderer
         t.GpuHandle = handle;
         live.Add(handle);
         return handle.Id;
+    }
+
+    /// <summary>Pictures shown from textures of their own while their page was in use go onto it now.</summary>
+    void MoveToPages()
+    {
+        foreach (var t in toPages)
+        {
+            if (t.IsReleased || t.PixelsDropped || t.GpuHandle is not GpuTexture { Page: null } own || own.Id == 0 || own.Version != t.Version) continue;
+            if (own.Width != t.Width || own.Height != t.Height || !PlaceOnPage(t.Width, t.Height, out var page, out var x, out var y)) continue;
+            Rlgl.UnloadTexture(own.Id);
+            own.Id = page!.Id;
+            own.Page = page;
+            own.X = x;
+            own.Y = y;
+            UploadToPage(t, own);
+        }
+        toPages.Clear();
     }
 
     /// <summary>A picture leaves its page; the page goes when it holds none.</summary>

@@ -665,8 +665,9 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         frameNumber++;
         waitingUploads = waitingUploadBytes = heldUploads = 0;
-        if (uploadAtFrameStart.Count == 0) return;
+        if (uploadAtFrameStart.Count == 0 && toPages.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
+        MoveToPages();
         foreach (var t in uploadAtFrameStart)
             if (!t.IsReleased) UploadedTextureId(t);
         uploadAtFrameStart.Clear();
@@ -689,7 +690,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         && HoldsBack(t, ready) ? ready.Version : t.Version;
 
     bool HoldsBack(Texture t, GpuTexture ready) =>
-        frameNumber > 0 && ready.DrawnInFrame == frameNumber && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0;
+        frameNumber > 0 && (ready.DrawnInFrame == frameNumber || ready.Page?.DrawnInFrame == frameNumber)
+        && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0;
 
     uint TextureId(Texture t)
     {
@@ -698,6 +700,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             if (ready.Version == t.Version)
             {
                 ready.DrawnInFrame = frameNumber;
+                if (ready.Page != null) ready.Page.DrawnInFrame = frameNumber;
                 return ready.Id;
             }
             // New rects in a texture this frame has drawn with already (glyphs on an atlas page): changing it now
@@ -724,7 +727,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         try
         {
             var id = UploadedTextureId(t);
-            if (t.GpuHandle is GpuTexture up) up.DrawnInFrame = frameNumber;
+            if (t.GpuHandle is GpuTexture up)
+            {
+                up.DrawnInFrame = frameNumber;
+                if (up.Page != null) up.Page.DrawnInFrame = frameNumber;
+            }
             return id;
         }
         finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
@@ -739,7 +746,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         if (t.GpuHandle is GpuTexture gt && gt.Id != 0)
         {
             if (gt.Version == t.Version) return gt.Id;
-            if (gt.Page != null && gt.Width == t.Width && gt.Height == t.Height)
+            if (gt.Page != null && !t.WhiteAtOrigin && gt.Width == t.Width && gt.Height == t.Height)
             {
                 UploadToPage(t, gt);
                 WholeUploads++;
@@ -747,7 +754,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 t.MarkUploaded();
                 return gt.Id;
             }
-            if (gt.Page != null)
+            if (gt.Page != null && (gt.Width != t.Width || gt.Height != t.Height))
             {
                 LeavePage(gt);
                 gt.Id = 0;
