@@ -169,13 +169,23 @@ public sealed partial class RaylibRenderer
         return handle.Id;
     }
 
-    /// <summary>Pictures shown from textures of their own while their page was in use go onto it now.</summary>
+    /// <summary>
+    /// Pictures shown from textures of their own while their page was in use go onto it now, as many as
+    /// <see cref="WaitingUploadBytesPerFrame"/> allows (at least one); the rest in the frames after.
+    /// </summary>
     void MoveToPages()
     {
-        foreach (var t in toPages)
+        var bytes = 0;
+        var moved = 0;
+        for (; moved < toPages.Count; moved++)
         {
+            var t = toPages[moved];
             if (t.IsReleased || t.PixelsDropped || t.GpuHandle is not GpuTexture { Page: null } own || own.Id == 0 || own.Version != t.Version) continue;
-            if (own.Width != t.Width || own.Height != t.Height || !PlaceOnPage(t.Width, t.Height, out var page, out var x, out var y)) continue;
+            if (own.Width != t.Width || own.Height != t.Height) continue;
+            var size = (t.Width + 2 * PageBorder) * (t.Height + 2 * PageBorder) * 4;
+            if (bytes > 0 && bytes + size > WaitingUploadBytesPerFrame) break;
+            if (!PlaceOnPage(t.Width, t.Height, out var page, out var x, out var y)) continue;
+            bytes += size;
             Rlgl.UnloadTexture(own.Id);
             own.Id = page!.Id;
             own.Page = page;
@@ -183,7 +193,7 @@ public sealed partial class RaylibRenderer
             own.Y = y;
             UploadToPage(t, own);
         }
-        toPages.Clear();
+        toPages.RemoveRange(0, moved);
     }
 
     /// <summary>A picture leaves its page; the page goes when it holds none.</summary>

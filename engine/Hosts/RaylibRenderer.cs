@@ -709,6 +709,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             if (HoldsBack(t, ready))
             {
                 if (!uploadAtFrameStart.Contains(t)) uploadAtFrameStart.Add(t);
+                if (ready.Page != null) ready.Page.DrawnInFrame = frameNumber;
                 return ready.Id;
             }
         }
