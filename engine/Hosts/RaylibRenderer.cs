@@ -867,8 +867,10 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         get
         {
-            long sum = 0;
-            for (var i = 0; i < live.Count; i++) sum += (long)live[i].Width * live[i].Height * 4;
+            // A picture on a shared page is in its page's bytes.
+            long sum = (long)pages.Count * GpuPageSize * GpuPageSize * 4;
+            for (var i = 0; i < live.Count; i++)
+                if (live[i].Page == null) sum += (long)live[i].Width * live[i].Height * 4;
             return sum;
         }
     }
