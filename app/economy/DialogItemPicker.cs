@@ -1,7 +1,6 @@
 using Lumvex.App.Shell.Lists;
 using System.Collections;
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;

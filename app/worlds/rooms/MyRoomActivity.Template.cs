@@ -1,4 +1,5 @@
 using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shared;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Lumvex.App.Economy;
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Notices;
+using Lumvex.App.Accounts.Notices;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
