@@ -1,4 +1,5 @@
 using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
