@@ -42,6 +42,9 @@ public sealed class Database : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>When set, told the query plan of every paged statement a read runs (tests read it).</summary>
+    public Action<string, IReadOnlyList<string>>? Plans { get; set; }
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -56,7 +59,7 @@ public sealed class Database : IDisposable
     public T Read<T>(Func<Sql, T> work)
     {
         using var connection = Open();
-        return work(new Sql(connection));
+        return work(new Sql(connection) { Plans = Plans });
     }
 
     /// <summary>
@@ -96,7 +99,7 @@ public sealed class Database : IDisposable
                     connection ??= OpenWriter();
                     statements ??= new Statements();
                     using var transaction = connection.BeginTransaction(deferred: false);
-                    pending.Run(new Sql(connection, transaction, statements));
+                    pending.Run(new Sql(connection, transaction, statements) { Plans = Plans });
                     transaction.Commit();
                     if (++_sinceCheckpoint >= CheckpointEvery) Checkpoint();
                 }
