@@ -37,9 +37,9 @@ internal static class CoordinationApi
         routes.AfterLogin("coordination/get_statistics_by_itemset", GetItemsetStatistics);
         routes.AfterLogin("social/coordination/image", ShareOutfit);
         routes.AfterLogin("social/itemset/image", ShareItemset);
-        // Followed people's entries are met walking the time index (the "+" keeps the planner off the makers' index,
-        // which would sort every entry of everyone followed for each page).
-        routes.AfterLogin("timeline/get_list", c => Timeline(c, "following", mid => $"+{mid} IN (SELECT target_mid FROM follows WHERE mid = $host)"));
+        // Followed people's entries are met walking the time index, each looked up in the follows, so a page costs the
+        // same however many people are followed (read by maker, every entry of everyone followed is sorted each page).
+        routes.AfterLogin("timeline/get_list", c => Timeline(c, "following", mid => $"EXISTS (SELECT 1 FROM follows f WHERE f.mid = $host AND f.target_mid = {mid})"));
         routes.AfterLogin("timeline/get_host_list", c => Timeline(c, "host", mid => $"{mid} = $host"));
         routes.AfterLogin("timeline/get_random_list", RandomTimeline);
     }

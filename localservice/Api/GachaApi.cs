@@ -83,8 +83,9 @@ internal static class GachaApi
         var id = r.Int("gacha_id");
         var plays = Plays(sql, viewer, id);
         var percent = DiscountPercent(sql, plays);
-        var count = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets WHERE gacha_id = $g", ("$g", id));
-        var owned = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $v WHERE s.gacha_id = $g",
+        // "<> 0" lets the index of gachas' sets (which holds no other set) count them.
+        var count = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets WHERE gacha_id = $g AND gacha_id <> 0", ("$g", id));
+        var owned = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $v WHERE s.gacha_id = $g AND s.gacha_id <> 0",
             ("$v", viewer), ("$g", id));
         var seller = r.Text("seller_mid");
         return new JsonObject

@@ -534,7 +534,8 @@ public static class Schema
         CREATE INDEX follows_mid_listed ON follows(mid, created_at DESC, target_mid);
         """,
         // 12: every paged list in the order it is listed, so a page seeks through an index from where the page before
-        // ended; each outfit's count of likes, kept by triggers so the "hot" outfits walk an index too
+        // ended; each outfit's count of likes, kept by triggers so the "hot" outfits walk an index too; a gacha's sets
+        // by gacha, which each listed gacha counts
         """
         ALTER TABLE coordinations ADD COLUMN like_total INTEGER NOT NULL DEFAULT 0;
         UPDATE coordinations SET like_total = (SELECT COUNT(*) FROM likes l
@@ -562,6 +563,7 @@ public static class Schema
         CREATE INDEX gachas_listed ON gachas(started_at DESC, gacha_id DESC);
         CREATE INDEX gachas_seller_listed ON gachas(seller_mid, started_at DESC, gacha_id DESC);
         CREATE INDEX gacha_plays_listed ON gacha_plays(mid, last_played_at DESC, gacha_id DESC);
+        CREATE INDEX itemsets_gacha ON itemsets(gacha_id) WHERE gacha_id <> 0;
         """,
     ];
 
