@@ -153,6 +153,54 @@ public class StoryRunnerTests : IDisposable
         finally { Log.Logged -= Listen; }
     }
 
+    /// <summary>Holds every answer until the test lets them go.</summary>
+    sealed class HeldHandler : HttpMessageHandler
+    {
+        public readonly TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            await Gate.Task.WaitAsync(cancel);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{}") };
+        }
+    }
+
+    // After the failure's line, the log names the exchanges still waiting, oldest first and without their query (it
+    // carries the token), or says none were.
+    [Fact]
+    public async Task A_failed_story_logs_which_of_its_engines_exchanges_were_still_waiting_for_a_reply()
+    {
+        var logged = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.From(host.Engine)) logged.Add(e.Message); }
+        Log.Logged += Listen;
+        var held = new HeldHandler();
+        using var http = new Lumvex.Engine.Net.HttpService(held);
+        try
+        {
+            var visit = http.PostJsonAsync("http://svc.test/api/room/visit?mid=m1&token=secret&", "{}");
+            var picture = http.GetAsync("http://img.test/users/m1/face.png");
+            Play("timeout 0.5\nwait-log never said", () => host.Engine.Time.FrameCount * 0.05);
+            Assert.Equal(2, logged.Count);
+            Assert.StartsWith("story failed at line 2: wait-log never said", logged[0]);
+            Assert.Equal("still waiting for replies: POST http://svc.test/api/room/visit, GET http://img.test/users/m1/face.png", logged[1]);
+
+            held.Gate.SetResult();
+            await Task.WhenAll(visit, picture).WaitAsync(Lumvex.TestSupport.Waits.Limit);
+            Assert.Empty(Lumvex.Engine.Net.HttpService.WaitingFor);
+        }
+        finally
+        {
+            held.Gate.TrySetResult();
+            Log.Logged -= Listen;
+        }
+
+        logged.Clear();
+        Log.Logged += Listen;
+        try { Play("type abc"); }
+        finally { Log.Logged -= Listen; }
+        Assert.Equal(["story failed at line 1: type abc: no field has the focus", "no replies were still awaited"], logged);
+    }
+
     // The Go button logs its line as the app logs a screen it shows. A wait-screen looks back to the last gesture, however
     // many waits came between, and the wait-log after it still finds the line the tap logged, as if it were not there.
     [Theory]
